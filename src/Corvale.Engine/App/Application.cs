@@ -1,0 +1,72 @@
+using System.Globalization;
+using System.Reflection;
+using Corvale.Engine.Frame;
+
+namespace Corvale.Engine.App;
+
+public enum RuntimePlatform
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+    Android,
+    IPhonePlayer,
+}
+
+/// <summary>What the game asks of the running application: version, platform, language, quit.</summary>
+public static class Application
+{
+    private static string? _version;
+
+    /// <summary>The app version "a.b.c", from the executable's informational version unless set.</summary>
+    public static string Version
+    {
+        get => _version ??= ReadVersion();
+        set => _version = value;
+    }
+
+    public static RuntimePlatform Platform =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : RuntimePlatform.LinuxPlayer;
+
+    public static bool IsMobilePlatform => false;
+
+    /// <summary>The device's language as an English name ("English", "Chinese"...).</summary>
+    public static string SystemLanguage => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName switch
+    {
+        "zh" => "Chinese",
+        "bn" => "Bengali",
+        "ta" => "Tamil",
+        "hi" => "Hindi",
+        _ => "English",
+    };
+
+    /// <summary>The screen's sleep time-out; desktops ignore it.</summary>
+    public static int SleepTimeout { get; set; }
+
+    public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Asks the backend to close the window at the end of the frame.</summary>
+    public static void Quit()
+    {
+        if (EngineLoop.HasCurrent)
+        {
+            EngineLoop.Current.QuitRequested = true;
+        }
+    }
+
+    private static string ReadVersion()
+    {
+        var assembly = Assembly.GetEntryAssembly();
+        var info = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(info))
+        {
+            var plus = info.IndexOf('+');
+            return plus < 0 ? info : info[..plus];
+        }
+
+        var v = assembly?.GetName().Version;
+        return v is null ? "1.0.0" : $"{v.Major}.{v.Minor}.{v.Build}";
+    }
+}

@@ -1,0 +1,631 @@
+using System.Collections;
+using System.Reflection;
+using Corvale.Engine.Frame;
+
+namespace Corvale.Engine.Objects;
+
+/// <summary>
+/// A node of the scene: a name, an active flag, a layer, a transform, components and children.
+/// A new object is a root of the current scene of <see cref="EngineLoop.Current"/>.
+/// </summary>
+public sealed class SceneObject
+{
+    /// <summary>The suffix the engine gives to instantiated copies.</summary>
+    public const string CloneSuffix = "(Clone)";
+
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
+
+    public SceneObject(string name = "New Object")
+        : this(name, EngineLoop.Current)
+    {
+    }
+
+    internal SceneObject(string name, EngineLoop loop)
+    {
+        Name = name;
+        Loop = loop;
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+        loop.Scenes.AddRoot(this);
+    }
+
+    public string Name { get; set; }
+
+    public int Layer { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public Transform Transform { get; }
+
+    internal EngineLoop Loop { get; }
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Kept across scene loads (set on a root by <see cref="DontDestroyOnLoad"/>).</summary>
+    public bool IsPersistent => Root.PersistentRoot;
+
+    internal bool PersistentRoot { get; set; }
+
+    public SceneObject Root
+    {
+        get
+        {
+            var t = Transform;
+            while (t.Parent is not null)
+            {
+                t = t.Parent;
+            }
+
+            return t.SceneObject;
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed)
+        {
+            return;
+        }
+
+        var was = _activeInHierarchy;
+        _activeSelf = value;
+        NotifyActiveChanged(was);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        AttachComponent(component);
+        return component;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
+        {
+            throw new ArgumentException($"Type '{type.Name}' is not a component that can be added.", nameof(type));
+        }
+
+        var component = (Component)(Activator.CreateInstance(type)
+            ?? throw new InvalidOperationException($"Cannot create component '{type.Name}'."));
+        AttachComponent(component);
+        return component;
+    }
+
+    private void AttachComponent(Component component)
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException("Cannot add a component to a destroyed object.");
+        }
+
+        component.Attach(this);
+        _components.Add(component);
+        if (component is Behaviour behaviour)
+        {
+            Loop.Register(behaviour);
+            if (_activeInHierarchy)
+            {
+                Loop.Activate(behaviour);
+            }
+        }
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                list.Add(t);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>First component of type T on this object or a descendant, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                list.Add(t);
+            }
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.CollectInChildren(list, includeInactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A descendant by a "/"-separated path of child names, or null.</summary>
+    public SceneObject? Find(string path) => Transform.Find(path)?.SceneObject;
+
+    /// <summary>
+    /// An active object by name, or by a path "Root/Child/..." from a root, in every loaded scene;
+    /// inactive objects are not found, as in most engines.
+    /// </summary>
+    public static SceneObject? FindByName(string nameOrPath) => EngineLoop.Current.Scenes.Find(nameOrPath);
+
+    /// <summary>The first active component of type T in the loaded scenes.</summary>
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in EngineLoop.Current.Scenes.Roots)
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in EngineLoop.Current.Scenes.Roots)
+        {
+            root.CollectInChildren(list, includeInactive);
+        }
+
+        return list;
+    }
+
+    public static void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj.Root;
+        root.PersistentRoot = true;
+    }
+
+    /// <summary>Destroys the object at the end of the current frame (at once when no frame is running).</summary>
+    public static void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        obj.Loop.QueueDestroy(obj);
+    }
+
+    public static void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (component is Transform)
+        {
+            throw new InvalidOperationException("A transform cannot be destroyed on its own; destroy its object.");
+        }
+
+        component.SceneObject.Loop.QueueDestroy(component);
+    }
+
+    public static void DestroyImmediate(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        obj.DestroyNow();
+    }
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        // Children first, so a parent's OnDestroy sees its children already gone, as engines do.
+        for (var i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            Transform.GetChild(i).SceneObject.DestroyNow();
+        }
+
+        for (var i = _components.Count - 1; i >= 0; i--)
+        {
+            Loop.DestroyComponent(_components[i]);
+        }
+
+        IsDestroyed = true;
+        _activeInHierarchy = false;
+        var parent = Transform.Parent;
+        Transform.DetachFromParent();
+        if (parent is null)
+        {
+            Loop.Scenes.RemoveRoot(this);
+        }
+    }
+
+    internal void RemoveComponent(Component component)
+    {
+        Loop.DestroyComponent(component);
+        _components.Remove(component);
+    }
+
+    internal void OnParentChanged(SceneObject? newParent)
+    {
+        if (newParent is null)
+        {
+            Loop.Scenes.AddRoot(this);
+        }
+        else
+        {
+            Loop.Scenes.RemoveRoot(this);
+        }
+    }
+
+    internal void NotifyActiveChanged(bool wasActiveInHierarchy)
+    {
+        var parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
+        var now = _activeSelf && parentActive;
+        if (now == wasActiveInHierarchy && now == _activeInHierarchy)
+        {
+            return;
+        }
+
+        _activeInHierarchy = now;
+        if (now)
+        {
+            foreach (var c in _components.ToArray())
+            {
+                if (c is Behaviour b && !b.IsDestroyed)
+                {
+                    Loop.Activate(b);
+                }
+            }
+        }
+        else
+        {
+            foreach (var c in _components.ToArray())
+            {
+                if (c is Behaviour b && !b.IsDestroyed)
+                {
+                    Loop.Deactivate(b);
+                }
+            }
+        }
+
+        foreach (var child in Transform.Children.ToArray())
+        {
+            var childObj = child.SceneObject;
+            childObj.NotifyActiveChanged(childObj._activeInHierarchy);
+        }
+    }
+
+    /// <summary>
+    /// Copies <paramref name="template"/> with its children and components. The copy's name gets the
+    /// "(Clone)" suffix; creation hooks of its active behaviours run inside this call.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject template, Transform? parent = null, bool worldPositionStays = false)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsDestroyed)
+        {
+            throw new InvalidOperationException("Cannot instantiate a destroyed object.");
+        }
+
+        var loop = EngineLoop.Current;
+        var map = new CloneMap();
+        var copy = CopyTree(template, map, loop);
+        copy.Name = template.Name + CloneSuffix;
+        copy.Transform.CopyPoseFrom(template.Transform);
+
+        // Remap references that point into the template tree, then let components fix their own state.
+        foreach (var (original, clone) in EnumeratePairs(template, copy))
+        {
+            for (var i = 1; i < original._components.Count; i++)
+            {
+                RemapFields(clone._components[i], map);
+            }
+        }
+
+        foreach (var (_, clone) in EnumeratePairs(template, copy))
+        {
+            for (var i = 1; i < clone._components.Count; i++)
+            {
+                clone._components[i].OnCloned(map);
+            }
+        }
+
+        if (parent is not null)
+        {
+            var world = template.Transform.Position;
+            var rotation = template.Transform.Rotation;
+            copy.Transform.SetParent(parent, false);
+            if (worldPositionStays)
+            {
+                copy.Transform.Position = world;
+                copy.Transform.Rotation = rotation;
+            }
+        }
+
+        // Run creation hooks now, parents before children, in component order.
+        copy.ActivateTree();
+        return copy;
+    }
+
+    /// <summary>Instantiates the object of <paramref name="component"/> and returns the matching component of the copy.</summary>
+    public static T Instantiate<T>(T component, Transform? parent = null) where T : Component
+    {
+        var source = component.SceneObject;
+        var copy = Instantiate(source, parent);
+        var index = source._components.IndexOf(component);
+        return (T)copy._components[index];
+    }
+
+    private static IEnumerable<(SceneObject Original, SceneObject Clone)> EnumeratePairs(SceneObject a, SceneObject b)
+    {
+        yield return (a, b);
+        for (var i = 0; i < a.Transform.ChildCount; i++)
+        {
+            foreach (var pair in EnumeratePairs(a.Transform.GetChild(i).SceneObject, b.Transform.GetChild(i).SceneObject))
+            {
+                yield return pair;
+            }
+        }
+    }
+
+    private static SceneObject CopyTree(SceneObject source, CloneMap map, EngineLoop loop)
+    {
+        var copy = new SceneObject(source.Name, loop)
+        {
+            Layer = source.Layer,
+            Tag = source.Tag,
+            _activeSelf = source._activeSelf,
+        };
+
+        // Hooks wait until the whole tree exists.
+        copy._activeInHierarchy = false;
+        map.Add(source, copy);
+        map.Add(source.Transform, copy.Transform);
+        copy.Transform.CopyPoseFrom(source.Transform);
+
+        for (var i = 1; i < source._components.Count; i++)
+        {
+            var original = source._components[i];
+            var clone = original.CloneRaw();
+            clone.Attach(copy);
+            if (clone is Behaviour b)
+            {
+                b.ResetLifecycle();
+            }
+
+            copy._components.Add(clone);
+            map.Add(original, clone);
+        }
+
+        foreach (var child in source.Transform.Children)
+        {
+            var childCopy = CopyTree(child.SceneObject, map, loop);
+            loop.Scenes.RemoveRoot(childCopy);
+            copy.Transform.AdoptChild(childCopy.Transform);
+        }
+
+        return copy;
+    }
+
+    private void ActivateTree()
+    {
+        foreach (var c in _components)
+        {
+            if (c is Behaviour b)
+            {
+                Loop.Register(b);
+            }
+        }
+
+        var parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
+        _activeInHierarchy = _activeSelf && parentActive;
+        if (_activeInHierarchy)
+        {
+            foreach (var c in _components.ToArray())
+            {
+                if (c is Behaviour b && !b.IsDestroyed)
+                {
+                    Loop.Activate(b);
+                }
+            }
+        }
+
+        foreach (var child in Transform.Children.ToArray())
+        {
+            child.SceneObject.ActivateTree();
+        }
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
+
+    private static void RemapFields(Component clone, CloneMap map)
+    {
+        FieldInfo[] fields;
+        lock (FieldCache)
+        {
+            if (!FieldCache.TryGetValue(clone.GetType(), out fields!))
+            {
+                fields = CollectFields(clone.GetType());
+                FieldCache[clone.GetType()] = fields;
+            }
+        }
+
+        foreach (var field in fields)
+        {
+            var value = field.GetValue(clone);
+            switch (value)
+            {
+                case null:
+                case string:
+                    break;
+                case SceneObject or Component:
+                    field.SetValue(clone, map.Remap(value));
+                    break;
+                case Array array when !field.FieldType.GetElementType()!.IsValueType || array.Rank == 1:
+                    var copy = (Array)array.Clone();
+                    if (!field.FieldType.GetElementType()!.IsValueType)
+                    {
+                        for (var i = 0; i < copy.Length; i++)
+                        {
+                            var item = copy.GetValue(i);
+                            if (item is not null)
+                            {
+                                copy.SetValue(map.Remap(item), i);
+                            }
+                        }
+                    }
+
+                    field.SetValue(clone, copy);
+                    break;
+                case IList list when value.GetType().IsGenericType
+                                     && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                    // Lists are copied so the copy never shares them with its template.
+                    var newList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var item in list)
+                    {
+                        newList.Add(item is null ? null : map.Remap(item));
+                    }
+
+                    field.SetValue(clone, newList);
+                    break;
+            }
+        }
+    }
+
+    private static FieldInfo[] CollectFields(Type type)
+    {
+        var result = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly && f.FieldType.IsValueType)
+                {
+                    continue;
+                }
+
+                if (t == typeof(Behaviour))
+                {
+                    continue;
+                }
+
+                if (!f.FieldType.IsValueType)
+                {
+                    result.Add(f);
+                }
+            }
+        }
+
+        return [.. result];
+    }
+
+    public override string ToString() => Name;
+
+    public static implicit operator bool(SceneObject? o) => o is not null && !o.IsDestroyed;
+}

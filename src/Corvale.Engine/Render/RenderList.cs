@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Corvale.Engine.Render;
+
+/// <summary>An RGBA colour with components 0..1.</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static readonly Color White = new(1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+
+    public Color WithAlpha(float a) => this with { A = a };
+
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    public static Color operator *(Color x, Color y) => new(x.R * y.R, x.G * y.G, x.B * y.B, x.A * y.A);
+
+    /// <summary>Parses "RRGGBB" or "RRGGBBAA", with or without a leading '#'.</summary>
+    public static bool TryParseHex(ReadOnlySpan<char> text, out Color color)
+    {
+        color = White;
+        if (text.Length > 0 && text[0] == '#')
+        {
+            text = text[1..];
+        }
+
+        if (text.Length != 6 && text.Length != 8)
+        {
+            return false;
+        }
+
+        Span<byte> v = stackalloc byte[4];
+        v[3] = 255;
+        for (var i = 0; i < text.Length / 2; i++)
+        {
+            if (!byte.TryParse(text.Slice(i * 2, 2), System.Globalization.NumberStyles.HexNumber,
+                    System.Globalization.CultureInfo.InvariantCulture, out v[i]))
+            {
+                return false;
+            }
+        }
+
+        color = FromBytes(v[0], v[1], v[2], v[3]);
+        return true;
+    }
+}
+
+/// <summary>A rectangle in screen pixels, origin top left.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+
+    public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < Right && p.Y < Bottom;
+
+    public RectF Intersect(RectF o)
+    {
+        var x = MathF.Max(X, o.X);
+        var y = MathF.Max(Y, o.Y);
+        var r = MathF.Min(Right, o.Right);
+        var b = MathF.Min(Bottom, o.Bottom);
+        return new RectF(x, y, MathF.Max(0, r - x), MathF.Max(0, b - y));
+    }
+}
+
+public enum DrawKind : byte
+{
+    Rect,
+    RectOutline,
+    Texture,
+    Text,
+    Line,
+}
+
+/// <summary>
+/// One 2D draw command. Textures are named by an id the backend resolves; <see cref="Clip"/> is the
+/// scissor rectangle (an empty width means no clipping).
+/// </summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public RectF Rect;
+    public RectF Source;
+    public RectF Clip;
+    public Color Color;
+    public int TextureId;
+    public float Rotation;
+    public float FontSize;
+    public int FontId;
+    public string? Text;
+    public Vector2 From;
+    public Vector2 To;
+    public float Thickness;
+}
+
+/// <summary>What the backend draws this frame: 2D items in order, on top of the clear colour.</summary>
+public sealed class RenderList
+{
+    private DrawItem[] _items = new DrawItem[256];
+
+    public Color ClearColor { get; set; } = Color.FromBytes(24, 24, 32);
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
+
+    public void Clear() => Count = 0;
+
+    public ref DrawItem Add()
+    {
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+
+        ref var item = ref _items[Count++];
+        item = default;
+        return ref item;
+    }
+
+    public void AddRect(RectF rect, Color color, RectF clip = default)
+    {
+        ref var item = ref Add();
+        item.Kind = DrawKind.Rect;
+        item.Rect = rect;
+        item.Color = color;
+        item.Clip = clip;
+    }
+
+    public void AddText(string text, Vector2 position, float size, Color color, int fontId = 0, RectF clip = default)
+    {
+        ref var item = ref Add();
+        item.Kind = DrawKind.Text;
+        item.Text = text;
+        item.Rect = new RectF(position.X, position.Y, 0, 0);
+        item.FontSize = size;
+        item.Color = color;
+        item.FontId = fontId;
+        item.Clip = clip;
+    }
+
+    public void AddTexture(int textureId, RectF source, RectF dest, Color tint, float rotation = 0, RectF clip = default)
+    {
+        ref var item = ref Add();
+        item.Kind = DrawKind.Texture;
+        item.TextureId = textureId;
+        item.Source = source;
+        item.Rect = dest;
+        item.Color = tint;
+        item.Rotation = rotation;
+        item.Clip = clip;
+    }
+
+    public void AddLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        ref var item = ref Add();
+        item.Kind = DrawKind.Line;
+        item.From = from;
+        item.To = to;
+        item.Thickness = thickness;
+        item.Color = color;
+    }
+}

@@ -1,0 +1,43 @@
+namespace Corvale.Engine.Storage;
+
+/// <summary>
+/// Where the client keeps its files: the persistent folder (cache, preferences, records) and the built-in
+/// assets folder that ships beside the executable. Set once at start; tests point them at their own folders.
+/// </summary>
+public static class AppPaths
+{
+    private static string? _persistent;
+    private static string? _builtIn;
+
+    /// <summary>The persistent data folder; created on first use.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            var path = _persistent ??= DefaultPersistent();
+            Directory.CreateDirectory(path);
+            return path;
+        }
+        set => _persistent = Path.GetFullPath(value);
+    }
+
+    /// <summary>The built-in assets folder (read only).</summary>
+    public static string BuiltInAssetsPath
+    {
+        get => _builtIn ??= Path.Combine(AppContext.BaseDirectory, "builtin");
+        set => _builtIn = Path.GetFullPath(value);
+    }
+
+    public static string TemporaryCachePath => Path.Combine(Path.GetTempPath(), "corvale");
+
+    private static string DefaultPersistent()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(home))
+        {
+            home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
+        return Path.Combine(home, "Corvale");
+    }
+}

@@ -1,0 +1,2 @@
+// Game tests share singletons and the current engine loop, so they run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
