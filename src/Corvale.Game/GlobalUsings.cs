@@ -1,0 +1,10 @@
+global using Corvale.Engine.App;
+global using Corvale.Engine.Diagnostics;
+global using Corvale.Engine.Frame;
+global using Corvale.Engine.Input;
+global using Corvale.Engine.Objects;
+global using Corvale.Engine.Render;
+global using Corvale.Engine.Routines;
+global using Corvale.Engine.Storage;
+global using Corvale.Engine.Time;
+global using Corvale.Engine.Ui;
