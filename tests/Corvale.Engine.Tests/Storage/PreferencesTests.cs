@@ -1,0 +1,78 @@
+using Corvale.Engine.Diagnostics;
+using Corvale.Engine.Storage;
+
+namespace Corvale.Engine.Tests.Storage;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "corvale-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public PreferencesTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string PrefPath => Path.Combine(_dir, Preferences.FileName);
+
+    [Fact]
+    public void TypedValuesSurviveSaveAndReloadAndDefaultsApplyToMissingOrOtherTypes()
+    {
+        var prefs = new Preferences(PrefPath);
+        prefs.SetFloat("BGMVolumeValue", 0.25f);
+        prefs.SetBool("DanceIsOpenScene", false);
+        prefs.SetString("Tovani_Language", "中文 English");
+        prefs.SetInt("count", -3);
+        Assert.True(prefs.Save());
+
+        var again = new Preferences(PrefPath);
+        Assert.Equal(0.25f, again.GetFloat("BGMVolumeValue", 0.8f));
+        Assert.False(again.GetBool("DanceIsOpenScene", true));
+        Assert.Equal("中文 English", again.GetString("Tovani_Language"));
+        Assert.Equal(-3, again.GetInt("count"));
+        Assert.Equal(0.5f, again.GetFloat("missing", 0.5f));
+        Assert.Equal(7, again.GetInt("Tovani_Language", 7));
+        Assert.True(again.HasKey("count"));
+    }
+
+    [Fact]
+    public void UnsavedChangesAreNotWritten()
+    {
+        var prefs = new Preferences(PrefPath);
+        prefs.SetInt("a", 1);
+        prefs.Save();
+        prefs.SetInt("a", 2);
+
+        Assert.Equal(1, new Preferences(PrefPath).GetInt("a"));
+    }
+
+    [Fact]
+    public void KillDuringSaveLeavesTheOldFileReadable()
+    {
+        var prefs = new Preferences(PrefPath);
+        prefs.SetString("k", "old");
+        prefs.Save();
+
+        // A process killed mid-save leaves at most a partial temporary file beside the real one.
+        File.WriteAllText(PrefPath + ".tmp", "{\"k\": {\"s\": \"ne");
+
+        Assert.Equal("old", new Preferences(PrefPath).GetString("k"));
+        prefs.SetString("k", "new");
+        Assert.True(prefs.Save());
+        Assert.Equal("new", new Preferences(PrefPath).GetString("k"));
+        Assert.False(File.Exists(PrefPath + ".tmp"));
+    }
+
+    [Fact]
+    public void CorruptFileIsSetAsideNotDeleted()
+    {
+        File.WriteAllText(PrefPath, "not json at all");
+        using var logs = new LogRecorder();
+
+        var prefs = new Preferences(PrefPath);
+
+        Assert.False(prefs.HasKey("anything"));
+        Assert.True(logs.Contains("could not be read", LogLevel.Error));
+        var aside = Directory.GetFiles(_dir, Preferences.FileName + ".bad-*");
+        Assert.Single(aside);
+        Assert.Equal("not json at all", File.ReadAllText(aside[0]));
+    }
+}
