@@ -3,7 +3,7 @@ namespace Corvale.Game;
 // The HUD manager owns this enumeration; the HUD table's menu column takes its values.
 public partial class ClientHUD
 {
-    public enum MenuType : byte
+    public enum MenuType
     {
         None = 0,
         Hud_TopRight = 1,
