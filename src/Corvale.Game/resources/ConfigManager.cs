@@ -144,12 +144,12 @@ public sealed class ConfigManager
             fail => ConfigTable<TTable, TRow>.LoadFromBundle(fail),
             () => ConfigTable<TTable, TRow>.Instance is not null,
             () => ConfigTable<TTable, TRow>.Instance = null,
-            bytes => ConfigTable<TTable, TRow>.FromJson(bytes) is not null);
+            () => ConfigTable<TTable, TRow>.Instance?.Array.Length ?? 0);
 
     internal sealed record TableEntry(
         string Name,
         Action<Action<string>> Start,
         Func<bool> IsLoaded,
         Action Clear,
-        Func<byte[], bool> Parse);
+        Func<int> RowCount);
 }
