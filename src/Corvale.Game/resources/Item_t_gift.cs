@@ -191,11 +191,16 @@ public sealed class Item_t_gift
         openWindows = windows;
     }
 
-    // "a|b,c": every piece's first id, and its second when the piece has exactly two fields. Unreadable ids
-    // (an empty cell, a trailing "|") are logged and left out instead of failing the gift window.
+    // "a|b,c": every piece's first id, and its second when the piece has exactly two fields. An empty cell is
+    // no drop; unreadable ids (a trailing "|", a word) are logged and left out instead of failing the gift window.
     private List<uint> ParseDropIds(string cell, string column)
     {
         var ids = new List<uint>();
+        if (cell.Length == 0)
+        {
+            return ids;
+        }
+
         foreach (var piece in cell.Split('|'))
         {
             var fields = piece.Split(',');

@@ -25,7 +25,7 @@ public sealed class GiftTableTests : IDisposable
     [InlineData("301|302,303", new uint[] { 301, 302, 303 }, false)]
     [InlineData("301,302,303", new uint[] { 301 }, false)]
     [InlineData("301|", new uint[] { 301 }, true)]
-    [InlineData("", new uint[0], true)]
+    [InlineData("", new uint[0], false)]
     [InlineData("7|x|8", new uint[] { 7, 8 }, true)]
     public void Drop_ids_read_first_and_paired_ids_and_skip_what_does_not_read(string cell, uint[] expected, bool logged)
     {
