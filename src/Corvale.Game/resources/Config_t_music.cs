@@ -4,7 +4,7 @@ namespace Corvale.Game;
 public sealed class Config_t_music : KeyedConfigTable<Config_t_music, Item_t_music, uint>
 {
     /// <summary>The stars of a song for a mode (1 to 4) and a difficulty (1 Easy, 2 Normal, 3 Hard); 0 when unknown.</summary>
-    public static byte GetMusicStar(Item_t_music? config, int mode, int diff)
+    public byte GetMusicStar(Item_t_music? config, int mode, int diff)
     {
         if (config is null || mode < 1)
         {

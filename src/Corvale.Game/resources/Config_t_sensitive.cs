@@ -27,7 +27,7 @@ public sealed class Config_t_sensitive : ConfigTable<Config_t_sensitive, Item_t_
         var i = 0;
         while (i < text.Length)
         {
-            var words = lists[char.ToLowerInvariant(text[i])];
+            var words = lists[Lower(text[i])];
             var matched = words is null ? null : FirstMatch(words, text, i);
             if (matched is null)
             {
@@ -56,6 +56,11 @@ public sealed class Config_t_sensitive : ConfigTable<Config_t_sensitive, Item_t_
         base.ResetLookups();
     }
 
+    // Chat is mostly ASCII: skip the culture tables for it.
+    private static char Lower(char c) => c < 128
+        ? c is >= 'A' and <= 'Z' ? (char)(c + 32) : c
+        : char.ToLowerInvariant(c);
+
     private static string? FirstMatch(string[] words, string text, int start)
     {
         foreach (var word in words)
@@ -66,7 +71,7 @@ public sealed class Config_t_sensitive : ConfigTable<Config_t_sensitive, Item_t_
             }
 
             var k = 1;
-            while (k < word.Length && char.ToLowerInvariant(text[start + k]) == word[k])
+            while (k < word.Length && Lower(text[start + k]) == word[k])
             {
                 k++;
             }

@@ -16,7 +16,7 @@ public sealed class DanceTableTests
     {
         var song = new Item_t_music { f_MusicId = 7, f_Star1 = "1|1|1|1", f_Star2 = normal, f_Star3 = "9|9|9|9" };
         var table = Config_t_music.FromRows(song);
-        Assert.Equal(expected, Config_t_music.GetMusicStar(song, mode, diff));
+        Assert.Equal(expected, table.GetMusicStar(song, mode, diff));
         Assert.Equal(expected, table.GetMusicStar(7, mode, diff));
     }
 
