@@ -32,7 +32,11 @@ public sealed class UtilityTextTests : IDisposable
         var saved = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+            // A culture with a decimal comma, as many players' machines have.
+            var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+            comma.NumberFormat.NumberDecimalSeparator = ",";
+            CultureInfo.CurrentCulture = comma;
+            Assert.Equal("2,5", 2.5.ToString(CultureInfo.CurrentCulture));
             Assert.Equal("1.1K", Utility.Text.GetCurrencyStrNumb(1100));
             Assert.Equal("2.5/1000", Utility.Text.Format("{0}/{1:0}", 2.5, 1000.0));
         }
