@@ -126,7 +126,16 @@ public sealed class ConfigManager
             return;
         }
 
-        loader(bundlePath, assetName, onLoaded);
+        try
+        {
+            loader(bundlePath, assetName, onLoaded);
+        }
+        catch (Exception e)
+        {
+            // A throwing loader would otherwise end the loading routine without a word to the player.
+            Log.Error($"Config table {assetName}: loading '{bundlePath}' failed: {e.Message}");
+            onLoaded(null);
+        }
     }
 
     private static void Fail(Action<string>? onFailed, string message)

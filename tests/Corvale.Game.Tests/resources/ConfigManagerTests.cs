@@ -99,6 +99,24 @@ public sealed class ConfigManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_loader_that_throws_counts_as_a_missing_table()
+    {
+        ConfigManager.AssetLoader = (_, asset, done) =>
+        {
+            if (asset == "t_item")
+            {
+                throw new IOException("disk gone");
+            }
+
+            done("[]"u8.ToArray());
+        };
+        string? failure = null;
+        ConfigManager.LoadAllConfig(() => Assert.Fail("must not load"), m => failure = m);
+        _loop.Step(1f / 60);
+        Assert.Contains("t_item", failure);
+    }
+
+    [Fact]
     public void Without_an_asset_loader_start_up_reports_failure_instead_of_waiting()
     {
         string? failure = null;

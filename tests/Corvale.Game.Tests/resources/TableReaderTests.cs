@@ -90,6 +90,24 @@ public sealed class TableReaderTests : IDisposable
     }
 
     [Fact]
+    public void Localised_columns_are_looked_up_anew_in_the_current_language()
+    {
+        TableFixtures.UseTexts("KEY,Chinese,English\n开心,很开心,Happy\n");
+        try
+        {
+            var mood = new Item_t_mood { f_Name_old = "开心" };
+            Assert.Equal("Happy", mood.f_Name);
+            Corvale.Engine.Ui.Localization.Language = "Chinese";
+            Assert.Equal("很开心", mood.f_Name);
+            Assert.Equal("no such key", new Item_t_mood { f_Name_old = "no such key" }.f_Name);
+        }
+        finally
+        {
+            TableFixtures.ClearTexts();
+        }
+    }
+
+    [Fact]
     public void Columns_are_the_f_fields_in_stored_order()
     {
         Assert.Equal(
