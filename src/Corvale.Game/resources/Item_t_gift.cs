@@ -146,7 +146,8 @@ public sealed class Item_t_gift
 
     private void BuildSchedule()
     {
-        if (openWindows is { Count: > 0 })
+        // Rows never change at run time, so one build (and at most one log line per bad piece) is enough.
+        if (openWindows is not null)
         {
             return;
         }
