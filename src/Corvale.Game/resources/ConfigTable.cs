@@ -1,0 +1,127 @@
+namespace Corvale.Game;
+
+/// <summary>
+/// What every configuration table shares: the rows in file order (<see cref="Array"/>), the static
+/// <see cref="Instance"/> set once the table has loaded, and the load from the table's bundle. Lookup
+/// structures of the concrete tables are built from <see cref="Array"/> on first use; replacing the rows
+/// drops them so they are built again.
+/// </summary>
+public abstract class ConfigTable<TSelf, TRow>
+    where TSelf : ConfigTable<TSelf, TRow>, new()
+    where TRow : class, new()
+{
+    private TRow[] _array = [];
+
+    /// <summary>The loaded table, or null until its load completes.</summary>
+    public static TSelf? Instance { get; set; }
+
+    /// <summary>The table's name, "t_" and the table's name proper (the asset name).</summary>
+    public static string TableName { get; } = typeof(TSelf).Name["Config_".Length..];
+
+    /// <summary>The bundle that holds the table's one asset.</summary>
+    public static string BundlePath => "data/" + TableName + ".u";
+
+    /// <summary>The rows in file order.</summary>
+    public TRow[] Array
+    {
+        get => _array;
+        set
+        {
+            _array = value ?? [];
+            ResetLookups();
+        }
+    }
+
+    /// <summary>Starts the load of the table.</summary>
+    public static void Init() => LoadFromBundle();
+
+    /// <summary>Starts the load of the table's bundle; <see cref="Instance"/> is set when it arrives.</summary>
+    public static void LoadFromBundle() => LoadFromBundle(null);
+
+    internal static void LoadFromBundle(Action<string>? onFailed)
+    {
+        ConfigManager.RequestTableBytes(BundlePath, TableName, bytes =>
+        {
+            if (bytes is null)
+            {
+                onFailed?.Invoke($"{TableName}: the asset '{TableName}' in '{BundlePath}' could not be loaded.");
+                return;
+            }
+
+            var table = FromJson(bytes);
+            if (table is null)
+            {
+                onFailed?.Invoke($"{TableName}: the asset '{TableName}' is not a readable table.");
+                return;
+            }
+
+            Instance = table;
+        });
+    }
+
+    /// <summary>
+    /// Reads a table from its stored form (UTF-8 JSON). Returns null when the bytes are not a table at all;
+    /// single bad rows are logged and skipped.
+    /// </summary>
+    public static TSelf? FromJson(ReadOnlySpan<byte> json)
+    {
+        var rows = TableReader.ReadRows<TRow>(TableName, json);
+        return rows is null ? null : new TSelf { Array = rows };
+    }
+
+    public static TSelf? FromJson(string json) => FromJson(System.Text.Encoding.UTF8.GetBytes(json));
+
+    /// <summary>Builds a table from rows already in memory.</summary>
+    public static TSelf FromRows(params TRow[] rows) => new() { Array = rows };
+
+    /// <summary>Drops every lookup built from the rows; overrides call the base.</summary>
+    protected virtual void ResetLookups()
+    {
+    }
+}
+
+/// <summary>A configuration table with one dictionary from a key column to its row (later rows win).</summary>
+public abstract class KeyedConfigTable<TSelf, TRow, TKey> : ConfigTable<TSelf, TRow>
+    where TSelf : KeyedConfigTable<TSelf, TRow, TKey>, new()
+    where TRow : class, new()
+    where TKey : notnull
+{
+    private Dictionary<TKey, TRow>? configDic;
+
+    /// <summary>The dictionary by key, built on first use.</summary>
+    public Dictionary<TKey, TRow> ConfigDic
+    {
+        get
+        {
+            if (configDic is null)
+            {
+                var dic = new Dictionary<TKey, TRow>(Array.Length);
+                foreach (var row in Array)
+                {
+                    dic[KeyOf(row)] = row;
+                }
+
+                configDic = dic;
+                OnDictionaryBuilt(dic);
+            }
+
+            return configDic;
+        }
+    }
+
+    /// <summary>The row with that key, or null.</summary>
+    public virtual TRow? GetConfig(TKey key) => ConfigDic.GetValueOrDefault(key);
+
+    protected abstract TKey KeyOf(TRow row);
+
+    /// <summary>Called once the dictionary is built, for tables that fill row caches at that moment.</summary>
+    protected virtual void OnDictionaryBuilt(Dictionary<TKey, TRow> dic)
+    {
+    }
+
+    protected override void ResetLookups()
+    {
+        configDic = null;
+        base.ResetLookups();
+    }
+}

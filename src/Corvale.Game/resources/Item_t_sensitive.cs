@@ -1,0 +1,7 @@
+namespace Corvale.Game;
+
+/// <summary>One row of the sensitive table; the f_ fields are its columns in stored order.</summary>
+public sealed class Item_t_sensitive
+{
+    public string f_key = "";
+}

@@ -1,0 +1,55 @@
+using Corvale.Engine.Diagnostics;
+using Corvale.Game;
+
+namespace Corvale.Game.Tests.App;
+
+public sealed class ConvertTests : IDisposable
+{
+    public void Dispose() => Utility.ConvertTime.ServerTimeZone = 8;
+
+    [Theory]
+    [InlineData("1|2|3", new[] { 1, 2, 3 }, false)]
+    [InlineData("1||3|", new[] { 1, 3 }, false)]
+    [InlineData("1|x|3", new[] { 1, 0, 3 }, true)]
+    [InlineData("-5|2147483648", new[] { -5, 0 }, true)]
+    [InlineData("", new int[0], false)]
+    [InlineData(null, new int[0], false)]
+    public void Int_arrays_are_lenient_and_log_the_whole_cell_for_a_bad_piece(string? cell, int[] expected, bool logged)
+    {
+        using var log = new LogRecorder();
+        Assert.Equal(expected, Utility.ConvertExcel.ParseIntArray(cell));
+        Assert.Equal(logged, log.Contains($"Parse to int failed, config: {cell}", LogLevel.Error));
+    }
+
+    public static TheoryData<string?, ConfigReward[]> RewardCells => new()
+    {
+        { "10001,2,604800|3,50,0", [new(10001, 2, 604800), new(3, 50, 0)] },
+        { "10001", [new(10001, 0, 0)] },
+        { "x,5,y", [new(0, 5, 0)] },
+        { "|7,1,|", [new(7, 1, 0)] },
+        { "", [] },
+        { null, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RewardCells))]
+    public void Reward_cells_are_lenient_and_never_log(string? cell, ConfigReward[] expected)
+    {
+        using var log = new LogRecorder();
+        Assert.Equal(expected, Utility.ConvertExcel.ParseRewards(cell));
+        Assert.Empty(log.Entries);
+        Assert.Equal(expected.FirstOrDefault(), Utility.ConvertExcel.ParseReward(cell));
+    }
+
+    [Fact]
+    public void Server_seconds_become_the_servers_wall_clock_and_back()
+    {
+        Assert.Equal(new DateTime(1970, 1, 1, 8, 0, 0), Utility.ConvertTime.ConvertIntDateTime(0));
+        Assert.Equal(new DateTime(2026, 12, 18, 20, 0, 0), Utility.ConvertTime.ConvertIntDateTime(1_797_595_200));
+        Assert.Equal(new DateTime(1970, 1, 1, 8, 0, 1, 500), Utility.ConvertTime.ConvertIntDateTime(1.5));
+
+        Utility.ConvertTime.ServerTimeZone = -5;
+        Assert.Equal(new DateTime(2026, 12, 18, 7, 0, 0), Utility.ConvertTime.ConvertIntDateTime(1_797_595_200));
+        Assert.Equal(1_797_595_200, Utility.ConvertTime.ConvertDateTimeInt(new DateTime(2026, 12, 18, 7, 0, 0)));
+    }
+}
