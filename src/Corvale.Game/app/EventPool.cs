@@ -2,15 +2,25 @@ namespace Corvale.Game;
 
 /// <summary>
 /// Handlers per event id and a queue of fired events. <see cref="Fire"/> may be called from any thread; everything
-/// else runs on the main thread. Arguments and queue nodes come from <see cref="ReferencePool"/> and go back after
-/// delivery, so nothing allocates once the pools are warm.
+/// else runs on the main thread. Arguments come from <see cref="ReferencePool"/> and go back after delivery, queue
+/// entries are values and handler-list nodes are recycled, so nothing allocates once the pools are warm.
 /// </summary>
 public sealed class EventPool<T> where T : BaseEventArgs
 {
     private readonly GameFrameworkMultiDictionary<int, EventHandler<T>> m_EventHandlers = new();
-    private readonly Queue<Event> m_Events = new();
-    private readonly Dictionary<T, LinkedListNode<EventHandler<T>>?> m_CachedNodes = [];
-    private readonly Dictionary<T, LinkedListNode<EventHandler<T>>?> m_TempNodes = [];
+
+    // Fired events wait in m_Events (under m_EventsLock); the drain swaps the whole queue out under one lock and
+    // delivers from m_Draining, so a frame's events cost one lock to take, not one each.
+    private readonly Lock m_EventsLock = new();
+    private Queue<Event> m_Events = new();
+    private Queue<Event> m_Draining = new();
+
+    // The cursor of each delivery in progress (the node of the next handler to call, or null), innermost last.
+    // Deliveries nest only through FireNow inside a handler, so a stack indexed by depth serves as the map from
+    // event to cursor without hashing on the delivery path.
+    private Cursor[] m_CachedNodes = new Cursor[4];
+    private int m_Depth;
+
     private readonly EventPoolMode m_EventPoolMode;
     private EventHandler<T>? m_DefaultHandler;
 
@@ -27,9 +37,9 @@ public sealed class EventPool<T> where T : BaseEventArgs
     {
         get
         {
-            lock (m_Events)
+            lock (m_EventsLock)
             {
-                return m_Events.Count;
+                return m_Events.Count + m_Draining.Count;
             }
         }
     }
@@ -79,25 +89,13 @@ public sealed class EventPool<T> where T : BaseEventArgs
             throw new InvalidOperationException("Event handler is invalid.");
         }
 
-        if (m_CachedNodes.Count > 0)
+        // A delivery about to call this handler moves on to the one after it.
+        for (var i = 0; i < m_Depth; i++)
         {
-            // A delivery about to call this handler moves on to the one after it.
-            foreach (var cached in m_CachedNodes)
+            var cursor = m_CachedNodes[i].Node;
+            if (cursor is not null && cursor.Value == handler)
             {
-                if (cached.Value is not null && cached.Value.Value == handler)
-                {
-                    m_TempNodes.Add(cached.Key, cached.Value.Next);
-                }
-            }
-
-            if (m_TempNodes.Count > 0)
-            {
-                foreach (var temp in m_TempNodes)
-                {
-                    m_CachedNodes[temp.Key] = temp.Value;
-                }
-
-                m_TempNodes.Clear();
+                m_CachedNodes[i].Node = cursor.Next;
             }
         }
 
@@ -117,10 +115,9 @@ public sealed class EventPool<T> where T : BaseEventArgs
             throw new InvalidOperationException("Event is invalid.");
         }
 
-        var node = Event.Create(sender, e);
-        lock (m_Events)
+        lock (m_EventsLock)
         {
-            m_Events.Enqueue(node);
+            m_Events.Enqueue(new Event(sender, e));
         }
     }
 
@@ -136,35 +133,39 @@ public sealed class EventPool<T> where T : BaseEventArgs
     }
 
     /// <summary>
-    /// Delivers every queued event, including those queued while this runs. Each event is taken off the queue
-    /// under the lock and delivered after releasing it, so a thread firing meanwhile never waits on a handler.
-    /// A handler that throws ends the drain; the events behind it stay queued.
+    /// Delivers every queued event, including those queued while this runs, after the ones already queued.
+    /// Events are taken off the queue under its lock and delivered after releasing it, so a thread firing
+    /// meanwhile never waits for a handler. A handler that throws ends the drain; the events behind it stay
+    /// queued for the next one.
     /// </summary>
     public void Update()
     {
         while (true)
         {
-            Event node;
-            lock (m_Events)
+            if (m_Draining.Count == 0)
             {
-                if (m_Events.Count == 0)
+                lock (m_EventsLock)
                 {
-                    return;
-                }
+                    if (m_Events.Count == 0)
+                    {
+                        return;
+                    }
 
-                node = m_Events.Dequeue();
+                    (m_Events, m_Draining) = (m_Draining, m_Events);
+                }
             }
 
-            HandleEvent(node.Sender, node.EventArgs);
-            ReferencePool.Release(node);
+            var next = m_Draining.Dequeue();
+            HandleEvent(next.Sender, next.EventArgs);
         }
     }
 
     public void Clear()
     {
-        lock (m_Events)
+        lock (m_EventsLock)
         {
             m_Events.Clear();
+            m_Draining.Clear();
         }
     }
 
@@ -172,8 +173,8 @@ public sealed class EventPool<T> where T : BaseEventArgs
     {
         Clear();
         m_EventHandlers.Clear();
-        m_CachedNodes.Clear();
-        m_TempNodes.Clear();
+        Array.Clear(m_CachedNodes);
+        m_Depth = 0;
         m_DefaultHandler = null;
     }
 
@@ -182,15 +183,28 @@ public sealed class EventPool<T> where T : BaseEventArgs
         var noHandlerException = false;
         if (m_EventHandlers.TryGetValue(e.Id, out var range))
         {
-            var current = range.First;
-            while (current is not null && current != range.Terminal)
+            var depth = m_Depth;
+            if (depth == m_CachedNodes.Length)
             {
-                m_CachedNodes[e] = current.Next != range.Terminal ? current.Next : null;
-                current.Value(sender, e);
-                current = m_CachedNodes[e];
+                Array.Resize(ref m_CachedNodes, depth * 2);
             }
 
-            m_CachedNodes.Remove(e);
+            m_Depth = depth + 1;
+            try
+            {
+                var current = range.First;
+                while (current is not null && current != range.Terminal)
+                {
+                    m_CachedNodes[depth].Node = current.Next != range.Terminal ? current.Next : null;
+                    current.Value(sender, e);
+                    current = m_CachedNodes[depth].Node;
+                }
+            }
+            finally
+            {
+                m_CachedNodes[depth].Node = null;
+                m_Depth = depth;
+            }
         }
         else if (m_DefaultHandler is not null)
         {
@@ -209,28 +223,17 @@ public sealed class EventPool<T> where T : BaseEventArgs
         }
     }
 
-    /// <summary>A queued event: its sender and arguments.</summary>
-    private sealed class Event : IReference
+    /// <summary>The node of the next handler one delivery will call; a struct so that writing it is a plain store.</summary>
+    private struct Cursor
     {
-        private object? m_Sender;
-        private T? m_EventArgs;
+        public LinkedListNode<EventHandler<T>>? Node;
+    }
 
-        public object? Sender => m_Sender;
+    /// <summary>A queued event: its sender and arguments, held by value so queuing allocates nothing.</summary>
+    private readonly struct Event(object? sender, T eventArgs)
+    {
+        public object? Sender { get; } = sender;
 
-        public T EventArgs => m_EventArgs!;
-
-        public static Event Create(object? sender, T e)
-        {
-            var node = ReferencePool.Acquire<Event>();
-            node.m_Sender = sender;
-            node.m_EventArgs = e;
-            return node;
-        }
-
-        public void Clear()
-        {
-            m_Sender = null;
-            m_EventArgs = null;
-        }
+        public T EventArgs { get; } = eventArgs;
     }
 }

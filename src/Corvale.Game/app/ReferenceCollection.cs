@@ -2,10 +2,11 @@ namespace Corvale.Game;
 
 public static partial class ReferencePool
 {
-    /// <summary>The free objects and counters of one type; the queue is its lock.</summary>
+    /// <summary>The free objects and counters of one type, under one lock.</summary>
     private sealed class ReferenceCollection
     {
         private readonly Queue<IReference> m_References;
+        private readonly Lock m_Lock = new();
         private readonly Type m_ReferenceType;
         private int m_UsingReferenceCount;
         private int m_AcquireReferenceCount;
@@ -23,7 +24,7 @@ public static partial class ReferencePool
 
         public ReferencePoolInfo GetInfo()
         {
-            lock (m_References)
+            lock (m_Lock)
             {
                 return new ReferencePoolInfo(m_ReferenceType, m_References.Count, m_UsingReferenceCount,
                     m_AcquireReferenceCount, m_ReleaseReferenceCount, m_AddReferenceCount, m_RemoveReferenceCount);
@@ -37,7 +38,7 @@ public static partial class ReferencePool
                 throw new InvalidOperationException("Type is invalid.");
             }
 
-            lock (m_References)
+            lock (m_Lock)
             {
                 m_UsingReferenceCount++;
                 m_AcquireReferenceCount++;
@@ -54,7 +55,7 @@ public static partial class ReferencePool
 
         public IReference Acquire()
         {
-            lock (m_References)
+            lock (m_Lock)
             {
                 m_UsingReferenceCount++;
                 m_AcquireReferenceCount++;
@@ -72,7 +73,7 @@ public static partial class ReferencePool
         public void Release(IReference reference)
         {
             reference.Clear();
-            lock (m_References)
+            lock (m_Lock)
             {
                 if (m_EnableStrictCheck && m_References.Contains(reference))
                 {
@@ -92,7 +93,7 @@ public static partial class ReferencePool
                 throw new InvalidOperationException("Type is invalid.");
             }
 
-            lock (m_References)
+            lock (m_Lock)
             {
                 m_AddReferenceCount += count;
                 while (count-- > 0)
@@ -104,7 +105,7 @@ public static partial class ReferencePool
 
         public void Add(int count)
         {
-            lock (m_References)
+            lock (m_Lock)
             {
                 m_AddReferenceCount += count;
                 while (count-- > 0)
@@ -116,7 +117,7 @@ public static partial class ReferencePool
 
         public void Remove(int count)
         {
-            lock (m_References)
+            lock (m_Lock)
             {
                 if (count > m_References.Count)
                 {
@@ -133,7 +134,7 @@ public static partial class ReferencePool
 
         public void RemoveAll()
         {
-            lock (m_References)
+            lock (m_Lock)
             {
                 m_RemoveReferenceCount += m_References.Count;
                 m_References.Clear();

@@ -6,7 +6,11 @@ namespace Corvale.Game;
 /// </summary>
 public static partial class ReferencePool
 {
-    private static readonly Dictionary<Type, ReferenceCollection> s_ReferenceCollections = [];
+    // Runtime types are unique objects, so identity is the right and cheapest comparison.
+    private static readonly Dictionary<Type, ReferenceCollection> s_ReferenceCollections = new(ReferenceEqualityComparer.Instance);
+
+    // A copy of the map for lock-free lookups on the hot path; replaced (never changed) under the map's lock.
+    private static volatile Dictionary<Type, ReferenceCollection> s_Snapshot = new(ReferenceEqualityComparer.Instance);
     private static bool m_EnableStrictCheck;
 
     // Bumped by ClearAll so that the per-type shortcut below never hands out a forgotten collection.
@@ -55,6 +59,7 @@ public static partial class ReferencePool
             }
 
             s_ReferenceCollections.Clear();
+            s_Snapshot = new Dictionary<Type, ReferenceCollection>(ReferenceEqualityComparer.Instance);
             Interlocked.Increment(ref s_Generation);
         }
     }
@@ -77,6 +82,24 @@ public static partial class ReferencePool
         var referenceType = reference.GetType();
         InternalCheckReferenceType(referenceType);
         GetReferenceCollection(referenceType).Release(reference);
+    }
+
+    /// <summary>Release of an object whose static type is its exact type: skips the lookup by runtime type.</summary>
+    internal static void Release<T>(T reference) where T : class, IReference
+    {
+        if (reference is null)
+        {
+            throw new InvalidOperationException("Reference is invalid.");
+        }
+
+        if (reference.GetType() != typeof(T))
+        {
+            Release((IReference)reference);
+            return;
+        }
+
+        InternalCheckReferenceType(typeof(T));
+        TypeCache<T>.Get().Release(reference);
     }
 
     public static void Add<T>(int count) where T : class, IReference, new() => TypeCache<T>.Get().Add<T>(count);
@@ -133,12 +156,18 @@ public static partial class ReferencePool
             throw new InvalidOperationException("ReferenceType is invalid.");
         }
 
+        if (s_Snapshot.TryGetValue(referenceType, out var known))
+        {
+            return known;
+        }
+
         lock (s_ReferenceCollections)
         {
             if (!s_ReferenceCollections.TryGetValue(referenceType, out var collection))
             {
                 collection = new ReferenceCollection(referenceType);
                 s_ReferenceCollections.Add(referenceType, collection);
+                s_Snapshot = new Dictionary<Type, ReferenceCollection>(s_ReferenceCollections, ReferenceEqualityComparer.Instance);
             }
 
             return collection;
