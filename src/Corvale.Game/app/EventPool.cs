@@ -9,9 +9,9 @@ public sealed class EventPool<T> where T : BaseEventArgs
 {
     private readonly GameFrameworkMultiDictionary<int, EventHandler<T>> m_EventHandlers = new();
 
-    // Fired events wait in m_Events (under m_EventsLock); the drain swaps the whole queue out under one lock and
-    // delivers from m_Draining, so a frame's events cost one lock to take, not one each.
-    private readonly Lock m_EventsLock = new();
+    // Fired events wait in m_Events (under m_EventsGate); the drain swaps the whole queue out in one go and
+    // delivers from m_Draining, so a frame's events cost one gate to take, not one each.
+    private SpinGate m_EventsGate;
     private Queue<Event> m_Events = new();
     private Queue<Event> m_Draining = new();
 
@@ -37,9 +37,14 @@ public sealed class EventPool<T> where T : BaseEventArgs
     {
         get
         {
-            lock (m_EventsLock)
+            m_EventsGate.Enter();
+            try
             {
                 return m_Events.Count + m_Draining.Count;
+            }
+            finally
+            {
+                m_EventsGate.Exit();
             }
         }
     }
@@ -115,9 +120,14 @@ public sealed class EventPool<T> where T : BaseEventArgs
             throw new InvalidOperationException("Event is invalid.");
         }
 
-        lock (m_EventsLock)
+        m_EventsGate.Enter();
+        try
         {
             m_Events.Enqueue(new Event(sender, e));
+        }
+        finally
+        {
+            m_EventsGate.Exit();
         }
     }
 
@@ -144,7 +154,8 @@ public sealed class EventPool<T> where T : BaseEventArgs
         {
             if (m_Draining.Count == 0)
             {
-                lock (m_EventsLock)
+                m_EventsGate.Enter();
+                try
                 {
                     if (m_Events.Count == 0)
                     {
@@ -152,6 +163,10 @@ public sealed class EventPool<T> where T : BaseEventArgs
                     }
 
                     (m_Events, m_Draining) = (m_Draining, m_Events);
+                }
+                finally
+                {
+                    m_EventsGate.Exit();
                 }
             }
 
@@ -162,10 +177,15 @@ public sealed class EventPool<T> where T : BaseEventArgs
 
     public void Clear()
     {
-        lock (m_EventsLock)
+        m_EventsGate.Enter();
+        try
         {
             m_Events.Clear();
             m_Draining.Clear();
+        }
+        finally
+        {
+            m_EventsGate.Exit();
         }
     }
 
@@ -215,7 +235,7 @@ public sealed class EventPool<T> where T : BaseEventArgs
             noHandlerException = true;
         }
 
-        ReferencePool.Release(e);
+        ReferencePool.Release((IReference)e);
 
         if (noHandlerException)
         {

@@ -2,11 +2,12 @@ namespace Corvale.Game;
 
 public static partial class ReferencePool
 {
-    /// <summary>The free objects and counters of one type, under one lock.</summary>
+    /// <summary>The free objects and counters of one type, under one gate.</summary>
     private sealed class ReferenceCollection
     {
         private readonly Queue<IReference> m_References;
-        private readonly Lock m_Lock = new();
+        // Every critical section below only touches the queue and the counters; nothing calls out while it is held.
+        private SpinGate m_Gate;
         private readonly Type m_ReferenceType;
         private int m_UsingReferenceCount;
         private int m_AcquireReferenceCount;
@@ -24,10 +25,15 @@ public static partial class ReferencePool
 
         public ReferencePoolInfo GetInfo()
         {
-            lock (m_Lock)
+            m_Gate.Enter();
+            try
             {
                 return new ReferencePoolInfo(m_ReferenceType, m_References.Count, m_UsingReferenceCount,
                     m_AcquireReferenceCount, m_ReleaseReferenceCount, m_AddReferenceCount, m_RemoveReferenceCount);
+            }
+            finally
+            {
+                m_Gate.Exit();
             }
         }
 
@@ -38,7 +44,8 @@ public static partial class ReferencePool
                 throw new InvalidOperationException("Type is invalid.");
             }
 
-            lock (m_Lock)
+            m_Gate.Enter();
+            try
             {
                 m_UsingReferenceCount++;
                 m_AcquireReferenceCount++;
@@ -49,13 +56,18 @@ public static partial class ReferencePool
 
                 m_AddReferenceCount++;
             }
+            finally
+            {
+                m_Gate.Exit();
+            }
 
             return new T();
         }
 
         public IReference Acquire()
         {
-            lock (m_Lock)
+            m_Gate.Enter();
+            try
             {
                 m_UsingReferenceCount++;
                 m_AcquireReferenceCount++;
@@ -66,6 +78,10 @@ public static partial class ReferencePool
 
                 m_AddReferenceCount++;
             }
+            finally
+            {
+                m_Gate.Exit();
+            }
 
             return (IReference)Activator.CreateInstance(m_ReferenceType, nonPublic: true)!;
         }
@@ -73,9 +89,10 @@ public static partial class ReferencePool
         public void Release(IReference reference)
         {
             reference.Clear();
-            lock (m_Lock)
+            m_Gate.Enter();
+            try
             {
-                if (m_EnableStrictCheck && m_References.Contains(reference))
+                if (m_EnableStrictCheck && IsQueued(reference))
                 {
                     throw new InvalidOperationException("The reference has been released.");
                 }
@@ -83,6 +100,10 @@ public static partial class ReferencePool
                 m_References.Enqueue(reference);
                 m_ReleaseReferenceCount++;
                 m_UsingReferenceCount--;
+            }
+            finally
+            {
+                m_Gate.Exit();
             }
         }
 
@@ -93,31 +114,62 @@ public static partial class ReferencePool
                 throw new InvalidOperationException("Type is invalid.");
             }
 
-            lock (m_Lock)
+            var made = new IReference[Math.Max(count, 0)];
+            for (var i = 0; i < made.Length; i++)
             {
-                m_AddReferenceCount += count;
-                while (count-- > 0)
-                {
-                    m_References.Enqueue(new T());
-                }
+                made[i] = new T();
             }
+
+            Enqueue(made, count);
         }
 
         public void Add(int count)
         {
-            lock (m_Lock)
+            var made = new IReference[Math.Max(count, 0)];
+            for (var i = 0; i < made.Length; i++)
+            {
+                made[i] = (IReference)Activator.CreateInstance(m_ReferenceType, nonPublic: true)!;
+            }
+
+            Enqueue(made, count);
+        }
+
+        // Constructors run before the gate is taken: they are outside code and may use the pool themselves.
+        private void Enqueue(IReference[] made, int count)
+        {
+            m_Gate.Enter();
+            try
             {
                 m_AddReferenceCount += count;
-                while (count-- > 0)
+                foreach (var reference in made)
                 {
-                    m_References.Enqueue((IReference)Activator.CreateInstance(m_ReferenceType, nonPublic: true)!);
+                    m_References.Enqueue(reference);
                 }
             }
+            finally
+            {
+                m_Gate.Exit();
+            }
+        }
+
+        // Identity, not Equals: the question is whether this very object is already free.
+        private bool IsQueued(IReference reference)
+        {
+            foreach (var queued in m_References)
+            {
+                if (ReferenceEquals(queued, reference))
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
 
         public void Remove(int count)
         {
-            lock (m_Lock)
+            m_Gate.Enter();
+            try
             {
                 if (count > m_References.Count)
                 {
@@ -130,14 +182,23 @@ public static partial class ReferencePool
                     m_References.Dequeue();
                 }
             }
+            finally
+            {
+                m_Gate.Exit();
+            }
         }
 
         public void RemoveAll()
         {
-            lock (m_Lock)
+            m_Gate.Enter();
+            try
             {
                 m_RemoveReferenceCount += m_References.Count;
                 m_References.Clear();
+            }
+            finally
+            {
+                m_Gate.Exit();
             }
         }
     }

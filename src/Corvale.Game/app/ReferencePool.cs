@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvale.Game;
 
 /// <summary>
@@ -64,6 +66,8 @@ public static partial class ReferencePool
         }
     }
 
+    // Inlined into each event class's Create, where T is exact, so the per-type shortcut is a direct static read.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Acquire<T>() where T : class, IReference, new() => TypeCache<T>.Get().Acquire<T>();
 
     public static IReference Acquire(Type referenceType)
@@ -180,6 +184,7 @@ public static partial class ReferencePool
         private static ReferenceCollection? s_Collection;
         private static int s_CollectionGeneration = -1;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static ReferenceCollection Get()
         {
             var generation = Volatile.Read(ref s_Generation);
@@ -189,9 +194,14 @@ public static partial class ReferencePool
                 return collection;
             }
 
+            return Refresh();
+        }
+
+        private static ReferenceCollection Refresh()
+        {
             lock (s_ReferenceCollections)
             {
-                collection = GetReferenceCollection(typeof(T));
+                var collection = GetReferenceCollection(typeof(T));
                 Volatile.Write(ref s_Collection, collection);
                 Volatile.Write(ref s_CollectionGeneration, s_Generation);
                 return collection;

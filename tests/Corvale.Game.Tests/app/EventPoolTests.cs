@@ -134,6 +134,25 @@ public sealed class EventPoolTests : AppTestScope
     }
 
     [Fact]
+    public void EventsFiredFromManyThreadsAreEachDeliveredOnce()
+    {
+        var seen = new HashSet<string>();
+        _pool.Subscribe(1, (_, e) => Assert.True(seen.Add(((Probe)e).Text)));
+        Parallel.For(0, 8, t =>
+        {
+            for (var i = 0; i < 2000; i++)
+            {
+                _pool.Fire(null, Probe.Create(1, $"{t}/{i}"));
+            }
+        });
+
+        Assert.Equal(16000, _pool.EventCount);
+        _pool.Update();
+        Assert.Equal(16000, seen.Count);
+        Assert.Equal(0, _pool.EventCount);
+    }
+
+    [Fact]
     public void HandlerExceptionEndsTheDrainAndKeepsTheUndeliveredEvents()
     {
         _pool.Subscribe(1, (_, e) =>
