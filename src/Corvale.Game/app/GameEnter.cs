@@ -1,0 +1,117 @@
+namespace Corvale.Game;
+
+/// <summary>
+/// The client's entry point in the start scene. Its creation makes the event bus; its start passes the start-up
+/// gate and then makes the game modules; every frame it drives the bus, the modules and the frame hooks in a
+/// fixed order.
+/// </summary>
+public sealed class GameEnter : Behaviour
+{
+    /// <summary>The module host; null until the start-up gate lets the client through.</summary>
+    internal static MonoHandle? handle;
+
+    /// <summary>
+    /// The check that must pass before the modules exist. The version check (package info, patch step and
+    /// configuration tables) plugs in here; until then start-up goes straight through.
+    /// </summary>
+    public static IStartupGate StartupGate { get; set; } = new OpenStartupGate();
+
+    /// <summary>
+    /// Run each frame after the module updates, from the very first frame on, also before the modules exist:
+    /// the bundle loader's and then the bundle downloader's updates are wired in here.
+    /// </summary>
+    public static readonly List<Action> FrameHooks = [];
+
+    /// <summary>
+    /// Run once after the modules have started: filling the server list from the package info and listening
+    /// for server disconnects are wired in here.
+    /// </summary>
+    public static readonly List<Action> ModulesStartedHooks = [];
+
+    private IModule? mEvent;
+
+    public static MonoHandle? Handle => handle;
+
+    protected override void Awake()
+    {
+        var eventModule = new EventModule();
+        mEvent = eventModule;
+        AppInterface.EventModule = eventModule;
+        eventModule.Start();
+    }
+
+    protected override void Start()
+    {
+        SceneObject.DontDestroyOnLoad(SceneObject);
+        StartupGate.GetPackageInfo(StartMonoHandle);
+    }
+
+    private static void StartMonoHandle()
+    {
+        handle ??= new MonoHandle();
+        handle.Start();
+        foreach (var hook in ModulesStartedHooks)
+        {
+            hook();
+        }
+    }
+
+    /// <summary>
+    /// The frame pass: deliver queued events, update the modules, run the frame hooks. Each step is isolated: an
+    /// exception is logged and ends only that step, so a broken handler cannot stop the modules or the hooks.
+    /// </summary>
+    protected override void Update()
+    {
+        if (mEvent is not null)
+        {
+            try
+            {
+                mEvent.Update();
+            }
+            catch (Exception e)
+            {
+                // The events still queued wait for the next frame's drain.
+                Log.Error($"Event delivery failed: {e}");
+            }
+        }
+
+        handle?.Update();
+
+        for (var i = 0; i < FrameHooks.Count; i++)
+        {
+            try
+            {
+                FrameHooks[i]();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Frame hook failed: {e}");
+            }
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (mEvent is not null)
+        {
+            try
+            {
+                mEvent.LateUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Event module late update failed: {e}");
+            }
+        }
+
+        handle?.LateUpdate();
+    }
+
+    internal static void ResetForTests()
+    {
+        handle = null;
+        StartupGate = new OpenStartupGate();
+        FrameHooks.Clear();
+        ModulesStartedHooks.Clear();
+    }
+}

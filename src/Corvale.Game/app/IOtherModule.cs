@@ -1,0 +1,6 @@
+namespace Corvale.Game;
+
+/// <summary>The module of start-time services and the timer tick. The character data service joins it when it exists.</summary>
+public interface IOtherModule
+{
+}

@@ -1,0 +1,27 @@
+namespace Corvale.Game;
+
+/// <summary>Start-time services and the timer tick.</summary>
+public sealed class OtherModule : IModule, IOtherModule
+{
+    /// <summary>
+    /// Start-time services run in order after the sleep time-out is set: the localised texts, the audio manager
+    /// and the character data are wired in here by their owners.
+    /// </summary>
+    public static readonly List<Action> StartHooks = [];
+
+    public void Start()
+    {
+        Application.SleepTimeout = -1;
+        foreach (var hook in StartHooks)
+        {
+            hook();
+        }
+    }
+
+    /// <summary>Ticks the timers, so they advance only while the modules run and before the client module.</summary>
+    public void Update() => TimerManager.Update();
+
+    public void LateUpdate()
+    {
+    }
+}
