@@ -8,6 +8,8 @@ namespace Corvale.Game;
 /// The store is a ring of <see cref="Capacity"/> records: in a long session with nobody draining, the oldest
 /// records give way to new ones instead of the log growing without end (<see cref="DroppedCount"/> counts them).
 /// The level methods are generic so that a call below the current level costs one comparison and no boxing.
+/// The call site fills the trailing file and line parameters; a text argument followed by more arguments is
+/// passed as <c>(object)text</c> so that it cannot be taken for the file.
 /// </summary>
 public sealed class CTrace : Singleton<CTrace>
 {
