@@ -71,6 +71,7 @@ public class MsgMap
 
         var message = factory();
         message.SetSize(size);
+        reader.BeginFrame();
         bool decoded;
         try
         {

@@ -13,6 +13,10 @@ public class ReadBuffer : BufferData
 {
     protected int curReadPos;
 
+    // Only the first read past the storage is logged per frame: a garbage list count of 65,535 would otherwise
+    // log a million lines for one six-byte frame.
+    private bool overrunReported;
+
     public ReadBuffer(int capacity) : base(capacity)
     {
     }
@@ -75,7 +79,11 @@ public class ReadBuffer : BufferData
     {
         base.Clear();
         curReadPos = 0;
+        overrunReported = false;
     }
+
+    /// <summary>Called by the frame decoder before each frame, so that each bad frame is reported once.</summary>
+    internal void BeginFrame() => overrunReported = false;
 
     public byte GetByte()
     {
@@ -206,6 +214,11 @@ public class ReadBuffer : BufferData
 
     private void Fail(string text, int width)
     {
+        if (overrunReported)
+        {
+            return;
+        }
+        overrunReported = true;
         var trace = CTrace.Instance;
         if (trace.IsEnabled(ETracerLevel.ERROR))
         {

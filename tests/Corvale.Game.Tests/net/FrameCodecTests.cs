@@ -165,6 +165,20 @@ public class FrameCodecTests
     }
 
     [Fact]
+    public void A_list_count_far_beyond_the_frame_is_reported_once_and_costs_only_its_frame()
+    {
+        var liar = Frame((ushort)GameMsgType.MSG_S2C_FriendList, [0xFF, 0xFF]);
+        Decode(map, received, [.. liar, .. TestMessages.Marker(6)]);
+
+        Assert.Equal(6, ServerTime(Assert.Single(received)));
+        var errors = Errors(drain);
+        Assert.Equal(2, errors.Count);
+        Assert.StartsWith("ReadBuffer ", errors[0]);
+        Assert.StartsWith("handleZkMsg position error, pos = ", errors[1]);
+        Assert.Equal(0, CTrace.Instance.DroppedCount);
+    }
+
+    [Fact]
     public void Every_received_frame_is_noted_at_debug_level_by_id_and_name()
     {
         Decode(map, received, [.. TestMessages.Marker(1), .. Frame(8, [])]);
