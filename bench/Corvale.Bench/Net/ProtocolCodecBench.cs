@@ -1,0 +1,195 @@
+using System.Buffers.Binary;
+using BenchmarkDotNet.Attributes;
+using Corvale.Game;
+
+namespace Corvale.Bench.Net;
+
+/// <summary>
+/// Frame decode and encode throughput against a loop that only walks the frame headers of the same bytes.
+/// Goal: at least 5 million frames per second each way on one core, allocating nothing beyond the decoded
+/// messages and their strings and lists (encode: nothing). Per-frame figures: each operation is one frame.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 8)]
+public class ProtocolCodecBench
+{
+    private const int StreamFrames = 8192;
+    private const int BatchRequests = 4096;
+    private const int ReceiveSize = 16384;
+
+    private byte[] stream = [];
+    private ReadBuffer reader = null!;
+    private MsgMap map = null!;
+    private int decoded;
+
+    private GameMsgBase[] batch = [];
+    private WriteBuffer writer = null!;
+    private byte[] encodedBatch = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        CTrace.Instance.Level = ETracerLevel.WARN;
+        map = new MsgMap(_ => decoded++);
+        map.AddMsgConstructer(GameMsgType.MSG_ACCOUNT_HeartBeatRequest, GameMsg_HeartBeatRequest.CreateMsg);
+        map.AddMsgConstructer(GameMsgType.MSG_S2C_ChatRes, GameMsg_S2C_ChatRes.CreateMsg);
+        map.AddMsgConstructer(GameMsgType.MSG_S2C_ChangeRoomRoleStateSuc, GameMsg_S2C_ChangeRoomRoleStateSuc.CreateMsg);
+        map.AddMsgConstructer(GameMsgType.MSG_S2C_SyncRoundScore, GameMsg_S2C_SyncRoundScore.CreateMsg);
+        map.AddMsgConstructer(GameMsgType.MSG_S2C_NotifyPlayerMoveTo, GameMsg_S2C_NotifyPlayerMoveTo.CreateMsg);
+        map.AddMsgConstructer(GameMsgType.MSG_S2C_Item_UseRes, GameMsg_S2C_Item_UseRes.CreateMsg);
+        map.AddMsgConstructer(GameMsgType.MSG_S2C_PreparingProgress, GameMsg_S2C_PreparingProgress.CreateMsg);
+        map.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateRoomEquipedItems, GameMsg_S2C_UpdateRoomEquipedItems.CreateMsg);
+        reader = new ReadBuffer(65536);
+        stream = RecordStream();
+
+        batch = RequestBatch();
+        writer = new WriteBuffer(65536);
+        encodedBatch = EncodeBatchOnce();
+    }
+
+    // What a busy room sends a client: heartbeats, chat lines, state changes, scores, moves, replies.
+    private byte[] RecordStream()
+    {
+        var w = new WriteBuffer(1 << 22);
+        for (int i = 0; i < StreamFrames; i++)
+        {
+            switch (i % 8)
+            {
+                case 0: Frame(w, 261, f => f.PutInt(i)); break;
+                case 1:
+                    Frame(w, 770, f =>
+                    {
+                        f.PutByte(3); f.PutBool(false); f.PutByte(0); f.PutByte(2); f.PutByte(1); f.PutByte(4);
+                        f.PutUInt(70000 + (uint)i); f.PutByte(1); f.PutByte(2); f.PutUShort(40); f.PutByte(3); f.PutUInt(7);
+                        f.PutString("Dancer"); f.PutString("see you on the floor");
+                    });
+                    break;
+                case 2: Frame(w, 5157, f => { f.PutShort(2); f.PutByte(2); }); break;
+                case 3: Frame(w, 5176, f => { f.PutUInt(70001); f.PutUShort(3); f.PutByte(5); f.PutUShort(40); f.PutInt(12345); }); break;
+                case 4:
+                    Frame(w, 5166, f =>
+                    {
+                        f.PutUShort(1); f.PutUInt(70002); f.PutFloat(1); f.PutFloat(0); f.PutFloat(2); f.PutFloat(90);
+                    });
+                    break;
+                case 5: Frame(w, 1795, f => f.PutUInt(0)); break;
+                case 6: Frame(w, 5171, f => { f.PutUInt(70003); f.PutByte(60); }); break;
+                case 7: Frame(w, 11011, f => { f.PutUInt(70004); f.PutUShort(3); f.PutUInt(1); f.PutUInt(2); f.PutUInt(3); }); break;
+            }
+        }
+        return w.GetWriteBuffer().AsSpan(0, w.GetDataLen()).ToArray();
+    }
+
+    private static void Frame(WriteBuffer w, ushort id, Action<WriteBuffer> payload)
+    {
+        int start = w.GetDataLen();
+        w.PutUShort(0);
+        w.PutUShort(id);
+        payload(w);
+        int end = w.GetDataLen();
+        BinaryPrimitives.WriteUInt16LittleEndian(w.GetWriteBuffer().AsSpan(start), (ushort)(end - start));
+    }
+
+    private static GameMsgBase[] RequestBatch()
+    {
+        var requests = new GameMsgBase[BatchRequests];
+        for (int i = 0; i < requests.Length; i++)
+        {
+            requests[i] = (i % 8) switch
+            {
+                0 => new GameMsg_HeartBeatResponse(),
+                1 => new GameMsg_C2S_Chat { m_nSenderRoleID = 70000, m_nChannel = 2, m_strText = "see you on the floor" },
+                2 => new GameMsg_C2S_PlayerMoveTo { m_PlayerPosition = { m_fPosX = 1, m_fPosZ = 2, m_fAngle = 90 } },
+                3 => new GameMsg_C2S_ChangeRoomRoleState { m_nNewState = 2 },
+                4 => new GameMsg_C2S_GetRoomList { m_nRoomType = 2, m_bAll = true },
+                5 => new GameMsg_C2S_PreparingProgress { m_nRate = 60 },
+                6 => new GameMsg_C2S_Mail_Delete { m_listIDs = { 1, 2, 3 } },
+                _ => new GameMsg_C2S_ExecuteAction { m_nActionID = 4, m_nTargetRoleID = 70001 },
+            };
+        }
+        return requests;
+    }
+
+    private byte[] EncodeBatchOnce()
+    {
+        var all = new List<byte>();
+        writer.Clear();
+        foreach (var request in batch)
+        {
+            if (request.Encode(writer) == EncodeResult.NoRoom)
+            {
+                all.AddRange(writer.GetWriteBuffer().AsSpan(0, writer.GetDataLen()).ToArray());
+                writer.Clear();
+                request.Encode(writer);
+            }
+        }
+        all.AddRange(writer.GetWriteBuffer().AsSpan(0, writer.GetDataLen()).ToArray());
+        return [.. all];
+    }
+
+    [Benchmark(OperationsPerInvoke = StreamFrames)]
+    public int DecodeStream()
+    {
+        decoded = 0;
+        reader.Clear();
+        var bytes = stream.AsSpan();
+        int pos = 0;
+        while (pos < bytes.Length)
+        {
+            int n = Math.Min(Math.Min(ReceiveSize, bytes.Length - pos), reader.GetCapability());
+            reader.Append(bytes.Slice(pos, n));
+            pos += n;
+            map.HandleMsg(reader);
+            reader.Settle();
+        }
+        return decoded;
+    }
+
+    [Benchmark(OperationsPerInvoke = StreamFrames)]
+    public int DecodeStreamWithDebugTrace()
+    {
+        CTrace.Instance.Level = ETracerLevel.DEBUG;
+        int count = DecodeStream();
+        CTrace.Instance.Level = ETracerLevel.WARN;
+        CTrace.Instance.update((_, _, _, _, _) => { });
+        return count;
+    }
+
+    [Benchmark(OperationsPerInvoke = StreamFrames, Baseline = true)]
+    public int WalkStreamHeaders() => WalkHeaders(stream);
+
+    [Benchmark(OperationsPerInvoke = BatchRequests)]
+    public int EncodeBatch()
+    {
+        int sent = 0;
+        writer.Clear();
+        foreach (var request in batch)
+        {
+            if (request.Encode(writer) == EncodeResult.NoRoom)
+            {
+                sent += writer.GetDataLen();
+                writer.Clear();
+                request.Encode(writer);
+            }
+        }
+        return sent + writer.GetDataLen();
+    }
+
+    [Benchmark(OperationsPerInvoke = BatchRequests)]
+    public int WalkBatchHeaders() => WalkHeaders(encodedBatch);
+
+    private int WalkHeaders(byte[] bytes)
+    {
+        int frames = 0;
+        int ids = 0;
+        int pos = 0;
+        while (pos + 4 <= bytes.Length)
+        {
+            int size = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(pos));
+            ids += BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(pos + 2));
+            pos += size;
+            frames++;
+        }
+        return frames + (ids & 1);
+    }
+}

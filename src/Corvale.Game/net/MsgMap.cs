@@ -1,0 +1,106 @@
+namespace Corvale.Game;
+
+/// <summary>
+/// Knows how to create every registered server-to-client message and decodes the received stream frame by
+/// frame. Runs on the receive thread; the table is filled once before the first receive and only read after.
+/// </summary>
+public class MsgMap
+{
+    public readonly Dictionary<ushort, MsgConstruct> MsgConsDic = new();
+
+    /// <param name="received">Takes every message decoded whole (the network manager's received-message queue).</param>
+    public MsgMap(Action<GameMsgBase>? received = null)
+    {
+        Received = received;
+    }
+
+    public Action<GameMsgBase>? Received { get; set; }
+
+    public void AddMsgConstructer(GameMsgType id, MsgConstruct factory) => MsgConsDic[(ushort)id] = factory;
+
+    /// <summary>Decodes every complete frame in the reader; a partial frame stays for the next receive.</summary>
+    public void HandleMsg(ReadBuffer reader)
+    {
+        int lastPos = reader.GetReadPos();
+        while (deCodeMsg(reader))
+        {
+            int pos = reader.GetReadPos();
+            if (pos == lastPos)
+            {
+                CTrace.Instance.error("DecodeMsg failed. doDecode() can't return true when buffer is not consumed", string.Empty);
+                return;
+            }
+            lastPos = pos;
+        }
+    }
+
+    /// <summary>One decoder step: true to ask for another step, false to wait for more data.</summary>
+    public bool deCodeMsg(ReadBuffer reader)
+    {
+        if (reader.Remaining() < 2)
+        {
+            return false;
+        }
+
+        int start = reader.GetReadPos();
+        int size = reader.GetUShort();
+        if (size < GameMsgBase.HeaderSize)
+        {
+            return true;
+        }
+        if (reader.Remaining() < size - 2)
+        {
+            reader.SetPostion(start);
+            return false;
+        }
+
+        ushort id = reader.GetUShort();
+        var trace = CTrace.Instance;
+        if (trace.IsEnabled(ETracerLevel.DEBUG))
+        {
+            trace.debug("Receive Message. Message Type = {0},{1}, size : {2}", id, (GameMsgType)id, size);
+        }
+
+        int end = start + size;
+        if (!MsgConsDic.TryGetValue(id, out var factory))
+        {
+            reader.SetPostion(end);
+            trace.error("Parse message type failed, Message Type = {0}", id);
+            return true;
+        }
+
+        var message = factory();
+        message.SetSize(size);
+        reader.BeginFrame();
+        bool decoded;
+        try
+        {
+            decoded = message.decodeMessage(reader);
+        }
+        catch (Exception exception)
+        {
+            // Bad bytes from the peer (a repeated map key, say) cost this one frame, not the connection.
+            trace.error("Decode message exception, Message Type = {0}, exception = {1}", id, (object)exception.Message);
+            decoded = false;
+        }
+
+        if (!decoded)
+        {
+            trace.error("Decode message failed, Message Type = {0}, size = {1}", id, size);
+            reader.SetPostion(end);
+            return true;
+        }
+
+        int readPos = reader.GetReadPos();
+        if (readPos == end)
+        {
+            Received?.Invoke(message);
+            return true;
+        }
+
+        trace.error("handleZkMsg position error, pos = {0}, read pos = {1}, size = {2}, id = {3}",
+            new object[] { readPos, start, size, id });
+        reader.SetPostion(end);
+        return true;
+    }
+}

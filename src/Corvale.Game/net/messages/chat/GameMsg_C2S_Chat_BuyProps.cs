@@ -1,0 +1,23 @@
+namespace Corvale.Game;
+
+/// <summary>Buys a chat prop.</summary>
+public sealed class GameMsg_C2S_Chat_BuyProps : GameMsgBase
+{
+    public ChatPropBaseInfo m_props = new();
+
+    public GameMsg_C2S_Chat_BuyProps() : base(GameMsgType.MSG_C2S_Chat_BuyProps)
+    {
+    }
+
+    public GameMsg_C2S_Chat_BuyProps(byte type, byte id) : this()
+    {
+        m_props.m_nType = type;
+        m_props.m_nPropsID = id;
+    }
+
+    public override bool doEncode(WriteBuffer writer)
+    {
+        m_props.doEncode(writer);
+        return true;
+    }
+}

@@ -1,0 +1,195 @@
+using static Corvale.Game.Tests.Net.ProtocolKit;
+
+namespace Corvale.Game.Tests.Net;
+
+public class BufferTests
+{
+    public static IEnumerable<object[]> Primitives() =>
+    [
+        [(Action<WriteBuffer>)(w => w.PutByte(0xAB)), "AB"],
+        [(Action<WriteBuffer>)(w => w.PutBool(true)), "01"],
+        [(Action<WriteBuffer>)(w => w.PutBool(false)), "00"],
+        [(Action<WriteBuffer>)(w => w.PutShort(-2)), "FEFF"],
+        [(Action<WriteBuffer>)(w => w.PutUShort(0x1234)), "3412"],
+        [(Action<WriteBuffer>)(w => w.PutInt(-20)), "ECFFFFFF"],
+        [(Action<WriteBuffer>)(w => w.PutUInt(0xA1B2C3D4)), "D4C3B2A1"],
+        [(Action<WriteBuffer>)(w => w.PutLong(0x0102030405060708)), "0807060504030201"],
+        [(Action<WriteBuffer>)(w => w.PutFloat(1.5f)), "0000C03F"],
+        [(Action<WriteBuffer>)(w => w.PutString("ab")), "02006162"],
+        [(Action<WriteBuffer>)(w => w.PutString("")), "0000"],
+        [(Action<WriteBuffer>)(w => w.PutString(null)), "0000"],
+        [(Action<WriteBuffer>)(w => w.PutString("舞蹈家")), "0900E8889EE8B988E5AEB6"],
+        [(Action<WriteBuffer>)(w => w.PutBytes([1, 2, 3])), "010203"],
+    ];
+
+    [Theory]
+    [MemberData(nameof(Primitives))]
+    public void Writers_put_little_endian_bytes_with_nothing_between(Action<WriteBuffer> write, string hex)
+    {
+        var writer = new WriteBuffer(64);
+        write(writer);
+        Assert.Equal(hex, Convert.ToHexString(writer.GetWriteBuffer(), 0, writer.GetDataLen()));
+    }
+
+    [Fact]
+    public void Readers_take_back_what_the_writers_put()
+    {
+        var writer = new WriteBuffer(128);
+        writer.PutByte(200);
+        writer.PutShort(-300);
+        writer.PutUShort(60000);
+        writer.PutInt(int.MinValue);
+        writer.PutUInt(uint.MaxValue);
+        writer.PutLong(-1234567890123);
+        writer.PutFloat(-0.25f);
+        writer.PutString("héllo");
+        var reader = Over(writer);
+
+        Assert.Equal(200, reader.GetByte());
+        Assert.Equal(-300, reader.GetShort());
+        Assert.Equal(60000, reader.GetUShort());
+        Assert.Equal(int.MinValue, reader.GetInt());
+        Assert.Equal(uint.MaxValue, reader.GetUInt());
+        Assert.Equal(-1234567890123, reader.GetInt64());
+        Assert.Equal(-0.25f, reader.GetFloat());
+        Assert.Equal("héllo", reader.GetUTF8String());
+        Assert.Equal(0, reader.Remaining());
+    }
+
+    [Fact]
+    public void Any_non_zero_byte_reads_as_true()
+    {
+        var reader = Data("020100");
+        Assert.True(reader.GetBool());
+        Assert.True(reader.GetBool());
+        Assert.False(reader.GetBool());
+    }
+
+    [Fact]
+    public void Invalid_utf8_becomes_the_replacement_character()
+    {
+        var reader = Data("0300 61 FF 62");
+        Assert.Equal("a\uFFFDb", reader.GetPerfixString());
+    }
+
+    [Fact]
+    public void A_getter_that_runs_past_the_storage_logs_returns_zero_and_stays_put()
+    {
+        var drain = FreshTrace();
+        var reader = new ReadBuffer(6);
+        reader.Append([1, 2, 3, 4, 5, 6]);
+        reader.SetPostion(4);
+
+        Assert.Equal(0, reader.GetInt());
+
+        Assert.Equal(4, reader.GetReadPos());
+        var error = Assert.Single(Errors(drain));
+        Assert.StartsWith("ReadBuffer GetInt exception = ", error);
+    }
+
+    [Fact]
+    public void A_text_longer_than_the_storage_is_empty_with_its_count_consumed()
+    {
+        var drain = FreshTrace();
+        var reader = new ReadBuffer(5);
+        reader.Append(Hex("0900616263"));
+
+        Assert.Equal(string.Empty, reader.GetPerfixString());
+
+        Assert.Equal(2, reader.GetReadPos());
+        Assert.StartsWith("ReadBuffer GetPerfixString exception = ", Assert.Single(Errors(drain)));
+    }
+
+    [Fact]
+    public void Getters_are_bounded_by_the_storage_not_by_the_received_data()
+    {
+        // A role packet reader is made over its bytes with no data end, and reads them all the same.
+        var packet = new ReadBuffer(Hex("07000000"));
+        Assert.Equal(7, packet.GetInt());
+    }
+
+    [Theory]
+    [InlineData("", null, 0)]
+    [InlineData("05", null, 0)]
+    [InlineData("0000 AA", null, 2)]
+    [InlineData("0300 AABB", null, 2)]
+    [InlineData("0200 AABB CC", "AABB", 4)]
+    public void Counted_blobs_are_checked_against_the_received_data(string data, string? expected, int position)
+    {
+        var reader = Data(data);
+        byte[]? blob = reader.GetFixLenBytes();
+        Assert.Equal(expected, blob is null ? null : Convert.ToHexString(blob));
+        Assert.Equal(position, reader.GetReadPos());
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(2, 2)]
+    [InlineData(99, 4)]
+    public void Read_position_is_clamped_to_the_received_data(int requested, int expected)
+    {
+        var reader = Data("01020304");
+        reader.SetPostion(requested);
+        Assert.Equal(expected, reader.GetReadPos());
+    }
+
+    [Fact]
+    public void Settle_moves_the_unread_bytes_to_the_front()
+    {
+        var reader = Data("0102030405");
+        reader.SetPostion(3);
+
+        reader.Settle();
+
+        Assert.Equal(0, reader.GetReadPos());
+        Assert.Equal(2, reader.GetDataLen());
+        Assert.Equal("0405", Convert.ToHexString(reader.GetRealBuffer(), 0, 2));
+    }
+
+    [Fact]
+    public void Settle_after_everything_was_read_clears_the_reader()
+    {
+        var reader = Data("0102");
+        reader.SetPostion(2);
+
+        reader.Settle();
+
+        Assert.Equal(0, reader.GetDataLen());
+        Assert.Equal(0, reader.GetReadPos());
+        Assert.All(reader.GetRealBuffer(), b => Assert.Equal(0, b));
+    }
+
+    [Fact]
+    public void A_write_that_does_not_fit_is_refused_and_so_is_every_later_one_until_clear()
+    {
+        var writer = new WriteBuffer(5);
+        writer.PutInt(1);
+
+        writer.PutUShort(2);
+        Assert.True(writer.IsOverflow);
+        Assert.Equal(4, writer.GetDataLen());
+
+        writer.PutByte(3);
+        Assert.Equal(4, writer.GetDataLen());
+
+        writer.Clear();
+        Assert.False(writer.IsOverflow);
+        writer.PutByte(3);
+        Assert.Equal(1, writer.GetDataLen());
+        Assert.Equal(5, writer.GetCapability() + writer.GetDataLen());
+    }
+
+    private static ReadBuffer Data(string hex)
+    {
+        var reader = new ReadBuffer(64);
+        reader.Append(Hex(hex));
+        return reader;
+    }
+
+    private static ReadBuffer Over(WriteBuffer writer)
+    {
+        var reader = new ReadBuffer(writer.GetMaxBufferLen());
+        reader.Append(writer.GetWriteBuffer().AsSpan(0, writer.GetDataLen()));
+        return reader;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Corvale.Game.Tests.Net;
+
+public class RecordTests
+{
+    [Fact]
+    public void A_chat_prop_reads_and_writes_type_then_id()
+    {
+        var reader = new ReadBuffer(8);
+        reader.Append([2, 7]);
+        var prop = new ChatPropBaseInfo().doDecode(reader);
+
+        Assert.Equal((byte)EChatPropsType.Bubble, prop.m_nType);
+        Assert.Equal(7, prop.m_nPropsID);
+        var writer = new WriteBuffer(8);
+        Assert.Same(prop, prop.doEncode(writer));
+        Assert.Equal("0207", Convert.ToHexString(writer.GetWriteBuffer(), 0, writer.GetDataLen()));
+    }
+
+    [Fact]
+    public void Unlocking_the_same_decoration_twice_keeps_one_entry()
+    {
+        var info = new BeautifyInfo();
+        info.AddUnlockItem(1, 300);
+        info.AddUnlockItem(1, 300);
+        info.AddUnlockItem(1, 301);
+        info.AddUnlockItem(2, 5);
+
+        Assert.Equal([300, 301], info.m_unlockedDic[1]);
+        Assert.Equal([5], info.m_unlockedDic[2]);
+    }
+
+    [Fact]
+    public void A_room_member_stands_at_its_position_facing_its_angle_about_the_vertical_axis()
+    {
+        var member = new RoomPlayerInfo();
+        member.m_position.m_fPosX = 1;
+        member.m_position.m_fPosY = 2;
+        member.m_position.m_fPosZ = 3;
+        member.m_position.m_fAngle = 90;
+
+        Assert.Equal(new Vector3(1, 2, 3), member.PlayerPosition);
+        var forward = Vector3.Transform(Vector3.UnitZ, member.PlayerRotation);
+        Assert.Equal(1f, forward.X, 4);
+        Assert.Equal(0f, forward.Y, 4);
+        Assert.Equal(0f, forward.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(GameMsgType.MSG_ACCOUNT_HeartBeatRequest, 261)]
+    [InlineData(GameMsgType.MSG_ACCOUNT_HeartBeatResponse, 262)]
+    [InlineData(GameMsgType.MSG_S2C_UpdateFaceRepaintInfo, 11013)]
+    [InlineData(GameMsgType.MSG_S2C_LuckClub_RouletteExchangeRes, 13574)]
+    [InlineData(GameMsgType.MSG_C2S_TrainCamp_GetMyRank, 7170)]
+    [InlineData(GameMsgType.Room_Msg_EndID, 5194)]
+    [InlineData(GameMsgType.MSG_S2C_God_SyncBlessPoint, 7014)]
+    [InlineData(GameMsgType.MSG_S2C_Idol_BuyPointRes, 9554)]
+    public void Ids_have_their_protocol_values(GameMsgType id, int value)
+    {
+        Assert.Equal(value, (int)id);
+    }
+
+    [Fact]
+    public void The_id_catalogue_has_675_ids_and_names_values_outside_it_by_number()
+    {
+        Assert.Equal(675, Enum.GetValues<GameMsgType>().Distinct().Count());
+        Assert.Equal(GameMsgType.MSG_S2C_LuckClub_RouletteExchangeRes, Enum.GetValues<GameMsgType>().Max());
+        Assert.Equal("MSG_SYSTEM_Packet", ((GameMsgType)4).ToString());
+        Assert.Equal("8", ((GameMsgType)8).ToString());
+    }
+
+    [Fact]
+    public void Every_block_of_the_catalogue_has_consecutive_ids_and_its_block_marker()
+    {
+        foreach (var block in Enum.GetValues<GameMsgType>().GroupBy(id => (int)id >> 8))
+        {
+            var values = block.Select(id => (int)id).Order().ToList();
+            Assert.Equal(Enumerable.Range(values[0], values.Count), values);
+            if (block.Key != 0)
+            {
+                Assert.Equal(0, values[0] & 0xFF);
+            }
+        }
+    }
+}
