@@ -1,0 +1,101 @@
+namespace Corvale.Engine.Audio;
+
+/// <summary>
+/// Random access to the frames of one clip for one source. Used only inside the mixer's lock, so it needs
+/// no locking of its own; reads never allocate.
+/// </summary>
+internal abstract class ClipCursor : IDisposable
+{
+    /// <summary>The frame at <paramref name="index"/> as left and right; false when it cannot be read.</summary>
+    public abstract bool Frame(long index, out float left, out float right);
+
+    public virtual void Dispose()
+    {
+    }
+}
+
+internal sealed class MemoryCursor(float[] data, int channels, int frames) : ClipCursor
+{
+    public override bool Frame(long index, out float left, out float right)
+    {
+        if ((ulong)index >= (ulong)frames)
+        {
+            left = right = 0;
+            return false;
+        }
+
+        if (channels == 1)
+        {
+            left = right = data[index];
+        }
+        else
+        {
+            left = data[index * 2];
+            right = data[index * 2 + 1];
+        }
+
+        return true;
+    }
+}
+
+/// <summary>
+/// Keeps a window of decoded frames. Playback reads forwards, so the window refills in order; any other
+/// index (a seek or a loop back to the start) moves the decoder first.
+/// </summary>
+internal sealed class StreamCursor : ClipCursor
+{
+    private const int WindowFrames = 2048;
+
+    private readonly IPcmStream _pcm;
+    private readonly float[] _window;
+    private readonly int _channels;
+    private long _windowStart;
+    private int _windowCount;
+    private long _decoderAt;
+
+    public StreamCursor(IPcmStream pcm)
+    {
+        _pcm = pcm;
+        _channels = pcm.Channels;
+        _window = new float[WindowFrames * _channels];
+    }
+
+    public override bool Frame(long index, out float left, out float right)
+    {
+        if (index < _windowStart || index >= _windowStart + _windowCount)
+        {
+            Fill(index);
+            if (index < _windowStart || index >= _windowStart + _windowCount)
+            {
+                left = right = 0;
+                return false;
+            }
+        }
+
+        var at = (int)(index - _windowStart) * _channels;
+        left = _window[at];
+        right = _channels == 1 ? left : _window[at + 1];
+        return true;
+    }
+
+    private void Fill(long index)
+    {
+        if (index < 0)
+        {
+            _windowCount = 0;
+            return;
+        }
+
+        if (index != _decoderAt)
+        {
+            _pcm.Seek(index);
+            _decoderAt = index;
+        }
+
+        _windowStart = index;
+        _windowCount = _pcm.Read(_window, WindowFrames);
+        _decoderAt += _windowCount;
+    }
+
+    public override void Dispose() => _pcm.Dispose();
+}
