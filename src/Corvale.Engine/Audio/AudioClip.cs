@@ -114,15 +114,14 @@ public sealed class AudioClip
     public static IPcmStream OpenPcm(byte[] bytes)
     {
         var head = bytes.AsSpan(0, Math.Min(bytes.Length, 12));
-        var stream = new MemoryStream(bytes, writable: false);
         if (WavDecoder.LooksLikeWav(head))
         {
-            return new WavPcmStream(stream);
+            return new WavPcmStream(new MemoryStream(bytes, writable: false));
         }
 
         if (OggPcmStream.LooksLikeOgg(head))
         {
-            return new OggPcmStream(stream);
+            return new OggPcmStream(bytes);
         }
 
         throw new InvalidDataException("The sound is neither a WAV nor an Ogg Vorbis file.");

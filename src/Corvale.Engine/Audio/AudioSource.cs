@@ -109,12 +109,10 @@ public sealed class AudioSource : Behaviour
         }
         set
         {
-            lock (Mixer.Gate)
+            var c = clip;
+            if (c is not null)
             {
-                if (Voice.Clip is { } c)
-                {
-                    Voice.SeekFrames((long)Math.Floor(Math.Max(0, value) * (double)c.frequency));
-                }
+                SeekTo((long)Math.Floor(Math.Max(0, value) * (double)c.frequency));
             }
         }
     }
@@ -136,13 +134,44 @@ public sealed class AudioSource : Behaviour
     /// Moves to <paramref name="samples"/> and returns the audio clock time from which the new position counts,
     /// taken in the same step, so a caller can keep its own clock in line with the source to the frame.
     /// </summary>
-    public double SetTimeSamples(int samples)
+    public double SetTimeSamples(int samples) => SeekTo(samples);
+
+    private double SeekTo(long frame)
     {
+        AudioClip? c;
         lock (Mixer.Gate)
         {
-            Voice.SeekFrames(samples);
-            return Mixer.NextFrame / (double)Mixer.SampleRate;
+            c = Voice.Clip;
         }
+
+        // A streamed clip is decoded up to the new position here, on the caller's thread, and handed over
+        // ready, so the device thread never stalls on a long seek.
+        ClipCursor? fresh = null;
+        if (c is { IsStreaming: true })
+        {
+            fresh = c.OpenCursor();
+            fresh?.Prime(Math.Max(0, frame));
+        }
+
+        ClipCursor? old = null;
+        double at;
+        lock (Mixer.Gate)
+        {
+            var v = Voice;
+            if (fresh is not null && ReferenceEquals(v.Clip, c))
+            {
+                old = v.Cursor;
+                v.Cursor = fresh;
+                fresh = null;
+            }
+
+            v.SeekFrames(frame);
+            at = Mixer.NextFrame / (double)Mixer.SampleRate;
+        }
+
+        old?.Dispose();
+        fresh?.Dispose();
+        return at;
     }
 
     /// <summary>Starts on the next frame handed to the device; resumes a paused source, restarts a playing one.</summary>

@@ -9,6 +9,11 @@ internal abstract class ClipCursor : IDisposable
     /// <summary>The frame at <paramref name="index"/> as left and right; false when it cannot be read.</summary>
     public abstract bool Frame(long index, out float left, out float right);
 
+    /// <summary>Gets frame <paramref name="index"/> ready so the mixer can read it without decoding first.</summary>
+    public virtual void Prime(long index)
+    {
+    }
+
     public virtual void Dispose()
     {
     }
@@ -77,6 +82,8 @@ internal sealed class StreamCursor : ClipCursor
         right = _channels == 1 ? left : _window[at + 1];
         return true;
     }
+
+    public override void Prime(long index) => Fill(index);
 
     private void Fill(long index)
     {
