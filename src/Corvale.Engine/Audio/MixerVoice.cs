@@ -128,6 +128,12 @@ internal sealed class MixerVoice
                 Remainder -= outputRate;
                 Index++;
             }
+
+            if (Index >= total && !Loop)
+            {
+                End();
+                return;
+            }
         }
     }
 
