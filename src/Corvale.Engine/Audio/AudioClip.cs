@@ -97,7 +97,7 @@ public sealed class AudioClip
         var chunk = new float[4096 * probe.Channels];
         var at = 0;
         int got;
-        while (at < frames && (got = probe.Read(chunk, Math.Min(4096, frames - at))) > 0)
+        while (at < frames && (got = probe.Read(chunk, 0, Math.Min(4096, frames - at))) > 0)
         {
             Array.Copy(chunk, 0, data, (long)at * probe.Channels, (long)got * probe.Channels);
             at += got;

@@ -269,6 +269,34 @@ public sealed class AudioSource : Behaviour
         old?.Dispose();
     }
 
+    /// <summary>A copy gets a voice of its own with the template's clip, loop flag and volume, stopped.</summary>
+    protected internal override void OnCloned(CloneMap map)
+    {
+        var template = _voice;
+        var mixer = _mixer;
+        _voice = null;
+        _mixer = null;
+        if (template is null || mixer is null)
+        {
+            return;
+        }
+
+        AudioClip? c;
+        bool l;
+        float v;
+        lock (mixer.Gate)
+        {
+            c = template.Clip;
+            l = template.Loop;
+            v = template.Volume;
+        }
+
+        _mixer = mixer;
+        clip = c;
+        loop = l;
+        volume = v;
+    }
+
     protected internal override void OnEnable()
     {
         if (_playOnAwake && clip is not null)

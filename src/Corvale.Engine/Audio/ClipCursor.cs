@@ -93,15 +93,23 @@ internal sealed class StreamCursor : ClipCursor
             return;
         }
 
-        if (index != _decoderAt)
+        // Reading on in order keeps the last frame: the resampler still needs it beside the next one.
+        var keep = 0;
+        if (_windowCount > 0 && index == _windowStart + _windowCount && index == _decoderAt)
+        {
+            Array.Copy(_window, (_windowCount - 1) * _channels, _window, 0, _channels);
+            keep = 1;
+        }
+        else if (index != _decoderAt)
         {
             _pcm.Seek(index);
             _decoderAt = index;
         }
 
-        _windowStart = index;
-        _windowCount = _pcm.Read(_window, WindowFrames);
-        _decoderAt += _windowCount;
+        var read = _pcm.Read(_window, keep, WindowFrames - keep);
+        _decoderAt += read;
+        _windowStart = index - keep;
+        _windowCount = read == 0 ? 0 : read + keep;
     }
 
     public override void Dispose() => _pcm.Dispose();

@@ -10,8 +10,11 @@ public interface IPcmStream : IDisposable
     /// <summary>Frames in the whole stream.</summary>
     long TotalFrames { get; }
 
-    /// <summary>Reads up to <paramref name="frames"/> frames; returns how many were read (0 at the end).</summary>
-    int Read(float[] interleaved, int frames);
+    /// <summary>
+    /// Reads up to <paramref name="frames"/> frames into <paramref name="interleaved"/> from frame
+    /// <paramref name="offsetFrames"/> of the buffer on; returns how many were read (0 at the end).
+    /// </summary>
+    int Read(float[] interleaved, int offsetFrames, int frames);
 
     void Seek(long frame);
 }

@@ -54,11 +54,11 @@ public sealed class OggPcmStream : IPcmStream
         }
     }
 
-    public int Read(float[] interleaved, int frames)
+    public int Read(float[] interleaved, int offsetFrames, int frames)
     {
         try
         {
-            var got = _reader.ReadSamples(interleaved, 0, frames * Channels) / Channels;
+            var got = _reader.ReadSamples(interleaved, offsetFrames * Channels, frames * Channels) / Channels;
             _position += got;
             return got;
         }
@@ -91,7 +91,7 @@ public sealed class OggPcmStream : IPcmStream
 
         while (_position < frame)
         {
-            if (Read(_discard, (int)Math.Min(DiscardFrames, frame - _position)) == 0)
+            if (Read(_discard, 0, (int)Math.Min(DiscardFrames, frame - _position)) == 0)
             {
                 return;
             }

@@ -21,7 +21,7 @@ public sealed class WavPcmStream : IPcmStream
 
     public long TotalFrames => _layout.Frames;
 
-    public int Read(float[] interleaved, int frames)
+    public int Read(float[] interleaved, int offsetFrames, int frames)
     {
         frames = (int)Math.Min(frames, TotalFrames - _frame);
         if (frames <= 0)
@@ -48,7 +48,7 @@ public sealed class WavPcmStream : IPcmStream
         }
 
         frames = got / _layout.BlockAlign;
-        WavDecoder.Convert(_raw.AsSpan(0, frames * _layout.BlockAlign), interleaved.AsSpan(0, frames * Channels), _layout.Encoding);
+        WavDecoder.Convert(_raw.AsSpan(0, frames * _layout.BlockAlign), interleaved.AsSpan(offsetFrames * Channels, frames * Channels), _layout.Encoding);
         _frame += frames;
         return frames;
     }

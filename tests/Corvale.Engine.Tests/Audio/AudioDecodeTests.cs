@@ -106,7 +106,7 @@ public sealed class AudioDecodeTests
         var buffer = new float[64 * 2];
 
         stream.Seek(5000);
-        var got = stream.Read(buffer, 64);
+        var got = stream.Read(buffer, 0, 64);
 
         Assert.Equal(64, got);
         for (var i = 0; i < 128; i++)

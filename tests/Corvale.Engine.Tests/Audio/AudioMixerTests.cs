@@ -322,6 +322,23 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void ACopiedSourcePlaysOnItsOwnVoice()
+    {
+        var template = NewSource(WavBytes.Constant(0.25f, 1000));
+        template.playOnAwake = false;
+        template.volume = 0.5f;
+        template.loop = true;
+
+        var copy = SceneObject.Instantiate(template.SceneObject).GetComponent<AudioSource>()!;
+        copy.Play();
+
+        Assert.Equal(2, _mixer.VoiceCount);
+        Assert.False(template.isPlaying);
+        Assert.True(copy.isPlaying && copy.loop);
+        Assert.Equal(0.125f, PullLeft(1)[0]);
+    }
+
+    [Fact]
     public void PlayOnAwakeStartsASourceWithAClip()
     {
         var obj = new SceneObject("later");
