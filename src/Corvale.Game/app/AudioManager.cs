@@ -105,11 +105,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         dicAudioAssets[audio] = item;
         item.Load(() =>
         {
-            if (item.Clip is null)
-            {
-                return;
-            }
-
+            // A failed load has no clip: Play logs it and plays nothing; the caller still hears the load ended.
             Play(item.Clip, channel, isLoop);
             callback?.Invoke(item);
         });
