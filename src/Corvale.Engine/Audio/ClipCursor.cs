@@ -21,6 +21,10 @@ internal abstract class ClipCursor : IDisposable
 
 internal sealed class MemoryCursor(float[] data, int channels, int frames) : ClipCursor
 {
+    public float[] Data => data;
+
+    public int Channels => channels;
+
     public override bool Frame(long index, out float left, out float right)
     {
         if ((ulong)index >= (ulong)frames)

@@ -80,7 +80,102 @@ internal sealed class MixerVoice
             return;
         }
 
-        var clipRate = Clip.frequency;
+        if (Cursor is MemoryCursor memory)
+        {
+            MixMemory(output, start, frames, outputRate, memory);
+        }
+        else
+        {
+            MixCursor(output, start, frames, outputRate);
+        }
+    }
+
+    /// <summary>The common case, sounds decoded in memory: reads the samples directly, with the position in locals.</summary>
+    private void MixMemory(Span<float> output, int start, int frames, int outputRate, MemoryCursor memory)
+    {
+        var data = memory.Data;
+        var stereo = memory.Channels == 2;
+        var clipRate = Clip!.frequency;
+        var total = ClipFrames;
+        var gainL = Volume * (Pan > 0 ? 1 - Pan : 1);
+        var gainR = Volume * (Pan < 0 ? 1 + Pan : 1);
+        var index = Index;
+        var remainder = Remainder;
+        var scale = 1f / outputRate;
+        for (var i = start; i < frames; i++)
+        {
+            if (index >= total)
+            {
+                if (!Loop || total == 0)
+                {
+                    End();
+                    return;
+                }
+
+                index %= total;
+            }
+
+            float left, right;
+            if (stereo)
+            {
+                left = data[index * 2];
+                right = data[index * 2 + 1];
+            }
+            else
+            {
+                left = right = data[index];
+            }
+
+            if (remainder != 0)
+            {
+                var next = index + 1;
+                if (next >= total)
+                {
+                    next = Loop ? 0 : -1;
+                }
+
+                if (next >= 0)
+                {
+                    var t = remainder * scale;
+                    if (stereo)
+                    {
+                        left += (data[next * 2] - left) * t;
+                        right += (data[next * 2 + 1] - right) * t;
+                    }
+                    else
+                    {
+                        left += (data[next] - left) * t;
+                        right = left;
+                    }
+                }
+            }
+
+            output[i * 2] += left * gainL;
+            output[i * 2 + 1] += right * gainR;
+
+            remainder += clipRate;
+            while (remainder >= outputRate)
+            {
+                remainder -= outputRate;
+                index++;
+            }
+
+            if (index >= total && !Loop)
+            {
+                End();
+                return;
+            }
+        }
+
+        Index = index;
+        Remainder = remainder;
+    }
+
+    /// <summary>Sounds decoded as they play: every frame goes through the cursor's window.</summary>
+    private void MixCursor(Span<float> output, int start, int frames, int outputRate)
+    {
+        var cursor = Cursor!;
+        var clipRate = Clip!.frequency;
         var total = ClipFrames;
         var gainL = Volume * (Pan > 0 ? 1 - Pan : 1);
         var gainR = Volume * (Pan < 0 ? 1 + Pan : 1);
@@ -97,7 +192,7 @@ internal sealed class MixerVoice
                 Index %= total;
             }
 
-            if (!Cursor.Frame(Index, out var left, out var right))
+            if (!cursor.Frame(Index, out var left, out var right))
             {
                 End();
                 return;
@@ -111,7 +206,7 @@ internal sealed class MixerVoice
                     next = Loop ? 0 : -1;
                 }
 
-                if (next >= 0 && Cursor.Frame(next, out var left1, out var right1))
+                if (next >= 0 && cursor.Frame(next, out var left1, out var right1))
                 {
                     var t = Remainder / (float)outputRate;
                     left += (left1 - left) * t;
