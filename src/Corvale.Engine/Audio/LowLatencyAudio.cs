@@ -44,17 +44,15 @@ public sealed class LowLatencyAudio : IDisposable
         IsInitialized = true;
     }
 
-    /// <summary>Decodes <paramref name="clip"/> into memory (a streamed clip is decoded here, once).</summary>
+    /// <summary>
+    /// Decodes <paramref name="clip"/> into memory (a streamed clip is decoded here, once). The buffer holds the
+    /// samples itself, so it keeps playing after whoever loaded the clip has freed it.
+    /// </summary>
     public NativeBuffer Load(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (!clip.IsStreaming)
-        {
-            return new NativeBuffer(clip);
-        }
-
         var data = clip.GetDecodedData();
-        var frames = data.Length / clip.channels;
+        var frames = Math.Min(clip.samples, data.Length / clip.channels);
         return new NativeBuffer(AudioClip.Create(clip.name, frames, clip.channels, clip.frequency, data));
     }
 

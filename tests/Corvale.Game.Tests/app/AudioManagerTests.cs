@@ -325,6 +325,21 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void HitsStillSoundAfterTheDanceEmptiedTheCache()
+    {
+        _bed.WriteSound("Effect", "click", 0.5f, 0.01);
+        var manager = _bed.InitManager();
+        manager.SetAudioVolume(AudioChannel.Hit, 1);
+        manager.OnPlayUIButtonSound(EUISoundType.common);
+        _bed.Device.PullSeconds(0.1);
+
+        manager.Dispose();
+        manager.OnPlayUIButtonSound(EUISoundType.common);
+
+        Assert.Equal(0.5f, PullLeft(1)[0], 3);
+    }
+
+    [Fact]
     public void TheBeginButtonSoundPlaysAsAnEffect()
     {
         _bed.WriteSound("Effect", "btn_begin", 0.5f, 0.1);
