@@ -1,0 +1,116 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Corvale.Engine.Audio;
+using Corvale.Engine.Diagnostics;
+using Corvale.Engine.Time;
+using Raylib_cs;
+
+namespace Corvale.Engine.Raylib;
+
+/// <summary>
+/// The sound card, through one Raylib audio stream of stereo float frames. Raylib's audio thread calls back
+/// for frames and the mixer fills them straight into Raylib's buffer. Use <see cref="Open"/>: without a sound
+/// card it hands back the silent device instead, so the audio clock runs either way.
+/// </summary>
+public sealed unsafe class RaylibAudioDevice : IAudioDevice
+{
+    private static RaylibAudioDevice? _active;
+
+    private readonly AudioStream _stream;
+    private IAudioRenderer? _renderer;
+    private bool _disposed;
+
+    private RaylibAudioDevice(AudioStream stream, int sampleRate, int periodFrames)
+    {
+        _stream = stream;
+        SampleRate = sampleRate;
+        PeriodFrames = periodFrames;
+    }
+
+    public int SampleRate { get; }
+
+    public int PeriodFrames { get; }
+
+    public bool IsAudible => true;
+
+    /// <summary>
+    /// Opens the sound card; if there is none, logs that sound is off and returns a silent device that keeps
+    /// pace with <paramref name="clock"/>.
+    /// </summary>
+    public static IAudioDevice Open(IClock clock, int sampleRate = 48000, int periodFrames = 480)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        if (_active is not null)
+        {
+            throw new InvalidOperationException("The sound card is already open.");
+        }
+
+        Raylib_cs.Raylib.InitAudioDevice();
+        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+        {
+            Log.Warning("Audio: no sound device could be opened; sound is off.");
+            return new SilentAudioDevice(clock, sampleRate, periodFrames);
+        }
+
+        // The stream's buffer size is its period: a new sound is heard from the next period on.
+        Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(periodFrames);
+        var stream = Raylib_cs.Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
+        if (!Raylib_cs.Raylib.IsAudioStreamValid(stream))
+        {
+            Raylib_cs.Raylib.CloseAudioDevice();
+            Log.Warning("Audio: the sound device refused an output stream; sound is off.");
+            return new SilentAudioDevice(clock, sampleRate, periodFrames);
+        }
+
+        Log.Info($"Audio: sound card open, {sampleRate} Hz, period {periodFrames} frames.");
+        return new RaylibAudioDevice(stream, sampleRate, periodFrames);
+    }
+
+    public void Start(IAudioRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _renderer = renderer;
+        _active = this;
+        Raylib_cs.Raylib.SetAudioStreamCallback(_stream, &OnFrames);
+        Raylib_cs.Raylib.PlayAudioStream(_stream);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnFrames(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, checked((int)frames * 2));
+        var renderer = _active?._renderer;
+        if (renderer is null)
+        {
+            output.Clear();
+            return;
+        }
+
+        try
+        {
+            renderer.Render(output, (int)frames);
+        }
+        catch (Exception e)
+        {
+            // An exception must not cross into native code; play silence for this period.
+            output.Clear();
+            Log.Exception(e);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Raylib_cs.Raylib.StopAudioStream(_stream);
+        _active = null;
+        _renderer = null;
+        Raylib_cs.Raylib.UnloadAudioStream(_stream);
+        Raylib_cs.Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,43 @@
+using Corvale.Engine.Time;
+
+namespace Corvale.Engine.Audio;
+
+/// <summary>The process's mixer and its audio clock.</summary>
+public static class AudioSettings
+{
+    private static readonly object Gate = new();
+    private static AudioMixer? _mixer;
+
+    /// <summary>The mixer every source plays on; a silent one on the machine clock until <see cref="Use"/> is called.</summary>
+    public static AudioMixer Mixer
+    {
+        get
+        {
+            var mixer = Volatile.Read(ref _mixer);
+            if (mixer is not null)
+            {
+                return mixer;
+            }
+
+            lock (Gate)
+            {
+                return _mixer ??= new AudioMixer(new SilentAudioDevice(new SteadyClock()));
+            }
+        }
+    }
+
+    /// <summary>The audio clock in seconds (frames handed to the device over the output rate).</summary>
+    public static double dspTime => Mixer.DspTime;
+
+    public static int outputSampleRate => Mixer.SampleRate;
+
+    /// <summary>Makes <paramref name="mixer"/> the process's mixer (the start-up code, or a test). Sources made later play on it.</summary>
+    public static void Use(AudioMixer mixer)
+    {
+        ArgumentNullException.ThrowIfNull(mixer);
+        lock (Gate)
+        {
+            _mixer = mixer;
+        }
+    }
+}

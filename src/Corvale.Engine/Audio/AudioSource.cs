@@ -1,0 +1,316 @@
+using Corvale.Engine.Objects;
+
+namespace Corvale.Engine.Audio;
+
+/// <summary>
+/// Plays one clip on the mixer. All members are for the main thread; each takes the mixer's lock briefly.
+/// The position (<see cref="time"/>, <see cref="timeSamples"/>) is where the mixer is in the clip, so it is
+/// exact and, while playing, never runs backwards.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    private AudioMixer? _mixer;
+    private MixerVoice? _voice;
+    private bool _playOnAwake = true;
+
+    private AudioMixer Mixer => _mixer ??= AudioSettings.Mixer;
+
+    private MixerVoice Voice => _voice ??= Mixer.AddVoice();
+
+    /// <summary>Start playing when the source becomes active (only if it has a clip).</summary>
+    public bool playOnAwake
+    {
+        get => _playOnAwake;
+        set => _playOnAwake = value;
+    }
+
+    public AudioClip? clip
+    {
+        get
+        {
+            lock (Mixer.Gate)
+            {
+                return Voice.Clip;
+            }
+        }
+        set => SetClip(value);
+    }
+
+    public bool loop
+    {
+        get
+        {
+            lock (Mixer.Gate)
+            {
+                return Voice.Loop;
+            }
+        }
+        set
+        {
+            lock (Mixer.Gate)
+            {
+                Voice.Loop = value;
+            }
+        }
+    }
+
+    /// <summary>0 to 1; other values are clamped.</summary>
+    public float volume
+    {
+        get
+        {
+            lock (Mixer.Gate)
+            {
+                return Voice.Volume;
+            }
+        }
+        set
+        {
+            var v = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+            lock (Mixer.Gate)
+            {
+                Voice.Volume = v;
+            }
+        }
+    }
+
+    /// <summary>True while playing or scheduled to play.</summary>
+    public bool isPlaying
+    {
+        get
+        {
+            lock (Mixer.Gate)
+            {
+                return Voice.IsPlaying;
+            }
+        }
+    }
+
+    public bool isPaused
+    {
+        get
+        {
+            lock (Mixer.Gate)
+            {
+                return Voice.State == VoiceState.Paused;
+            }
+        }
+    }
+
+    /// <summary>Playback position in seconds.</summary>
+    public float time
+    {
+        get
+        {
+            lock (Mixer.Gate)
+            {
+                return (float)Voice.PositionSeconds(Mixer.SampleRate);
+            }
+        }
+        set
+        {
+            var c = clip;
+            if (c is not null)
+            {
+                SeekTo((long)Math.Floor(Math.Max(0, value) * (double)c.frequency));
+            }
+        }
+    }
+
+    /// <summary>Playback position in frames of the clip.</summary>
+    public int timeSamples
+    {
+        get
+        {
+            lock (Mixer.Gate)
+            {
+                return (int)Voice.Index;
+            }
+        }
+        set => SetTimeSamples(value);
+    }
+
+    /// <summary>
+    /// Moves to <paramref name="samples"/> and returns the audio clock time from which the new position counts,
+    /// taken in the same step, so a caller can keep its own clock in line with the source to the frame.
+    /// </summary>
+    public double SetTimeSamples(int samples) => SeekTo(samples);
+
+    private double SeekTo(long frame)
+    {
+        AudioClip? c;
+        lock (Mixer.Gate)
+        {
+            c = Voice.Clip;
+        }
+
+        // A streamed clip is decoded up to the new position here, on the caller's thread, and handed over
+        // ready, so the device thread never stalls on a long seek.
+        ClipCursor? fresh = null;
+        if (c is { IsStreaming: true })
+        {
+            fresh = c.OpenCursor();
+            fresh?.Prime(Math.Max(0, frame));
+        }
+
+        ClipCursor? old = null;
+        double at;
+        lock (Mixer.Gate)
+        {
+            var v = Voice;
+            if (fresh is not null && ReferenceEquals(v.Clip, c))
+            {
+                old = v.Cursor;
+                v.Cursor = fresh;
+                fresh = null;
+            }
+
+            v.SeekFrames(frame);
+            at = Mixer.NextFrame / (double)Mixer.SampleRate;
+        }
+
+        old?.Dispose();
+        fresh?.Dispose();
+        return at;
+    }
+
+    /// <summary>Starts on the next frame handed to the device; resumes a paused source, restarts a playing one.</summary>
+    public void Play()
+    {
+        lock (Mixer.Gate)
+        {
+            Start(Mixer.NextFrame);
+        }
+    }
+
+    /// <summary>Starts on the exact frame of the audio clock at <paramref name="dspTime"/> seconds.</summary>
+    public void PlayScheduled(double dspTime)
+    {
+        var frame = (long)Math.Round(dspTime * Mixer.SampleRate);
+        lock (Mixer.Gate)
+        {
+            Start(frame);
+        }
+    }
+
+    private void Start(long frame)
+    {
+        var v = Voice;
+        if (v.Cursor is null)
+        {
+            return;
+        }
+
+        if (v.State == VoiceState.Playing)
+        {
+            v.Rewind();
+        }
+
+        v.StartFrame = frame;
+        v.State = VoiceState.Scheduled;
+    }
+
+    /// <summary>Stops and goes back to the start.</summary>
+    public void Stop()
+    {
+        lock (Mixer.Gate)
+        {
+            Voice.State = VoiceState.Stopped;
+            Voice.Rewind();
+        }
+    }
+
+    /// <summary>Holds the position; <see cref="UnPause"/> or <see cref="Play"/> go on from it.</summary>
+    public void Pause()
+    {
+        lock (Mixer.Gate)
+        {
+            if (Voice.IsPlaying)
+            {
+                Voice.State = VoiceState.Paused;
+            }
+        }
+    }
+
+    public void UnPause()
+    {
+        lock (Mixer.Gate)
+        {
+            if (Voice.State == VoiceState.Paused)
+            {
+                Start(Mixer.NextFrame);
+            }
+        }
+    }
+
+    private void SetClip(AudioClip? value)
+    {
+        ClipCursor? old;
+        lock (Mixer.Gate)
+        {
+            if (ReferenceEquals(Voice.Clip, value))
+            {
+                return;
+            }
+        }
+
+        // Opening a streamed clip's decoder is done outside the lock so the device thread never waits on it.
+        var cursor = value?.OpenCursor();
+        lock (Mixer.Gate)
+        {
+            var v = Voice;
+            old = v.Cursor;
+            v.Clip = value;
+            v.Cursor = cursor;
+            v.State = VoiceState.Stopped;
+            v.Rewind();
+        }
+
+        old?.Dispose();
+    }
+
+    /// <summary>A copy gets a voice of its own with the template's clip, loop flag and volume, stopped.</summary>
+    protected internal override void OnCloned(CloneMap map)
+    {
+        var template = _voice;
+        var mixer = _mixer;
+        _voice = null;
+        _mixer = null;
+        if (template is null || mixer is null)
+        {
+            return;
+        }
+
+        AudioClip? c;
+        bool l;
+        float v;
+        lock (mixer.Gate)
+        {
+            c = template.Clip;
+            l = template.Loop;
+            v = template.Volume;
+        }
+
+        _mixer = mixer;
+        clip = c;
+        loop = l;
+        volume = v;
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (_playOnAwake && clip is not null)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_voice is not null)
+        {
+            Mixer.RemoveVoice(_voice);
+            _voice = null;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Corvale.Engine.Audio;
+
+/// <summary>Chooses which low-latency source plays next.</summary>
+public interface INativeSourceSelector
+{
+    int NextNativeSourceIndex();
+}

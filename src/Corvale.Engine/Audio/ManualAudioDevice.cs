@@ -1,0 +1,62 @@
+namespace Corvale.Engine.Audio;
+
+/// <summary>
+/// A device that pulls only when told to; tests drive the audio clock with it and read back what was mixed.
+/// </summary>
+public sealed class ManualAudioDevice : IAudioDevice
+{
+    private IAudioRenderer? _renderer;
+    private float[] _buffer = [];
+
+    public ManualAudioDevice(int sampleRate = 48000, int periodFrames = 256)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(periodFrames, 1);
+        SampleRate = sampleRate;
+        PeriodFrames = periodFrames;
+    }
+
+    public int SampleRate { get; }
+
+    public int PeriodFrames { get; }
+
+    public bool IsAudible => false;
+
+    /// <summary>Total frames pulled so far.</summary>
+    public long FramesPulled { get; private set; }
+
+    public void Start(IAudioRenderer renderer) => _renderer = renderer;
+
+    /// <summary>
+    /// Pulls <paramref name="frames"/> frames and returns them (interleaved stereo). The returned array is
+    /// reused by the next pull.
+    /// </summary>
+    public float[] Pull(int frames)
+    {
+        var renderer = _renderer ?? throw new InvalidOperationException("The device has not been started.");
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        if (_buffer.Length != frames * 2)
+        {
+            _buffer = new float[frames * 2];
+        }
+
+        Array.Clear(_buffer);
+        renderer.Render(_buffer, frames);
+        FramesPulled += frames;
+        return _buffer;
+    }
+
+    /// <summary>Pulls whole periods covering at least <paramref name="seconds"/> of audio.</summary>
+    public void PullSeconds(double seconds)
+    {
+        var frames = (long)Math.Ceiling(seconds * SampleRate);
+        while (frames > 0)
+        {
+            var n = (int)Math.Min(frames, PeriodFrames);
+            Pull(n);
+            frames -= n;
+        }
+    }
+
+    public void Dispose() => _renderer = null;
+}
