@@ -1,6 +1,6 @@
 namespace Corvale.Game;
 
-/// <summary>An attribute push changed the role's experience. Immediate: delivered when fired.</summary>
+/// <summary>An attribute push changed the role's experience. Nothing handles it yet. Immediate: delivered when fired.</summary>
 public sealed class RefreshExpEventArgs : GameEventArgs
 {
     public static readonly int EventId = EventIdSource.Next();
