@@ -1,0 +1,674 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Corvale.Engine.Diagnostics;
+using Corvale.Engine.Frame;
+using Corvale.Engine.Input;
+using Corvale.Engine.Objects;
+using Corvale.Engine.Render;
+
+namespace Corvale.Engine.Ui;
+
+/// <summary>
+/// The per-frame UI pass of one engine loop. After late updates it applies anchors, hit-tests the pointer
+/// and delivers press, drag, click, hover, focus and scroll notifications; in the render phase it adds draw
+/// items: panels by depth, widgets by depth inside each panel, each with its panel's clip rectangle.
+/// Nothing is allocated per frame once the lists have grown to the screen's size.
+/// </summary>
+public sealed class UiSystem
+{
+    /// <summary>Order of the UI passes in their phases; 3D drawing uses lower orders and comes first.</summary>
+    public const int PassOrder = 100;
+
+    private static readonly ConditionalWeakTable<EngineLoop, UiSystem> Systems = new();
+
+    private readonly EngineLoop _loop;
+    private readonly List<UiRoot> _roots = [];
+    private PanelEntry[] _panels = new PanelEntry[32];
+    private WidgetEntry[] _widgets = new WidgetEntry[256];
+    private ColliderEntry[] _colliders = new ColliderEntry[64];
+    private int[] _panelOrder = new int[32];
+    private int[] _panelRank = new int[32];
+    private int _panelCount;
+    private int _widgetCount;
+    private int _colliderCount;
+    private readonly TouchState[] _touches = new TouchState[10];
+    private SceneObject? _hovered;
+    private SceneObject? _focused;
+
+    private UiSystem(EngineLoop loop)
+    {
+        _loop = loop;
+        loop.AddPass(FramePhase.AfterLateUpdate, PassOrder, RunLayoutAndInput);
+        loop.AddPass(FramePhase.Render, PassOrder, RunDraw);
+        for (var i = 0; i < _touches.Length; i++)
+        {
+            _touches[i].FingerId = -1;
+        }
+    }
+
+    /// <summary>The UI system of <paramref name="loop"/>, created (and its passes added) on first use.</summary>
+    public static UiSystem For(EngineLoop loop) => Systems.GetValue(loop, static l => new UiSystem(l));
+
+    public static UiSystem Current => For(EngineLoop.Current);
+
+    /// <summary>Screen-pixel movement before a press counts as a drag and no longer clicks.</summary>
+    public float DragThreshold { get; set; } = 5f;
+
+    public IReadOnlyList<UiRoot> Roots => _roots;
+
+    public SceneObject? Hovered => _hovered is { IsDestroyed: false } ? _hovered : null;
+
+    /// <summary>The object that holds focus (pressed last); setting it moves focus and notifies both sides.</summary>
+    public SceneObject? Focused
+    {
+        get => _focused is { IsDestroyed: false } ? _focused : null;
+        set
+        {
+            if (_focused == value)
+            {
+                return;
+            }
+
+            var old = _focused;
+            _focused = value;
+            if (old is { IsDestroyed: false })
+            {
+                Send(old, Kind.Focus, false, default);
+            }
+
+            if (value is { IsDestroyed: false })
+            {
+                Send(value, Kind.Focus, true, default);
+            }
+        }
+    }
+
+    /// <summary>The finger id of the touch being handled (the mouse is 0), or -1 outside dispatch.</summary>
+    public int CurrentTouchId { get; private set; } = -1;
+
+    /// <summary>The UI world point of the last hit.</summary>
+    public Vector3 LastHit { get; private set; }
+
+    /// <summary>Raised for every click the UI delivers, with the clicked object.</summary>
+    public event Action<SceneObject>? AnyClick;
+
+    /// <summary>Number of draw items the last draw pass added.</summary>
+    public int LastDrawCount { get; private set; }
+
+    internal void AddRoot(UiRoot root)
+    {
+        if (!_roots.Contains(root))
+        {
+            _roots.Add(root);
+        }
+    }
+
+    internal void RemoveRoot(UiRoot root) => _roots.Remove(root);
+
+    /// <summary>The topmost event target under a screen point, honouring panel clipping; null if none.</summary>
+    public SceneObject? HitTest(Vector2 screen)
+    {
+        Collect();
+        return HitTestCollected(screen, out _);
+    }
+
+    private void RunLayoutAndInput()
+    {
+        Collect();
+        for (var i = 0; i < _widgetCount; i++)
+        {
+            var w = _widgets[i].Widget;
+            if (!w.IsDestroyed)
+            {
+                w.ApplyAnchorsIfDue();
+            }
+        }
+
+        // Anchors may have moved clip regions; refresh them before hit testing.
+        ComputePanelClips();
+        DispatchInput(_loop.Input);
+    }
+
+    private void RunDraw()
+    {
+        Collect();
+        ComputePanelClips();
+        SortForDraw();
+        var list = _loop.RenderList;
+        var start = list.Count;
+        var currentPanel = -1;
+        var ctx = default(UiDrawContext);
+        for (var i = 0; i < _widgetCount; i++)
+        {
+            ref var e = ref _widgets[i];
+            if (e.Widget.IsDestroyed || !e.Widget.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (e.Panel != currentPanel)
+            {
+                currentPanel = e.Panel;
+                ref var p = ref _panels[currentPanel];
+                ctx = new UiDrawContext(list, p.Root, p.ScreenClip, p.Alpha);
+            }
+
+            if (ctx.Alpha <= 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                e.Widget.Fill(ctx);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Drawing {e.Widget.GetType().Name} on '{e.Widget.SceneObject.Name}' failed: {ex}");
+            }
+        }
+
+        LastDrawCount = list.Count - start;
+    }
+
+    // ---- collection -------------------------------------------------------------------------------
+
+    private void Collect()
+    {
+        _panelCount = _widgetCount = _colliderCount = 0;
+        for (var r = 0; r < _roots.Count; r++)
+        {
+            var root = _roots[r];
+            if (!root.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var rootPanel = AddPanel(null, root, -1);
+            Visit(root.Transform, rootPanel, root);
+        }
+    }
+
+    private int AddPanel(UiPanel? panel, UiRoot root, int parent)
+    {
+        if (_panelCount == _panels.Length)
+        {
+            Array.Resize(ref _panels, _panels.Length * 2);
+            Array.Resize(ref _panelOrder, _panels.Length);
+            Array.Resize(ref _panelRank, _panels.Length);
+        }
+
+        _panels[_panelCount] = new PanelEntry
+        {
+            Panel = panel,
+            Root = root,
+            Parent = parent,
+            Depth = panel?.Depth ?? int.MinValue,
+            Order = _panelCount,
+        };
+        return _panelCount++;
+    }
+
+    private void Visit(Transform t, int panel, UiRoot root)
+    {
+        var obj = t.SceneObject;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiPanel p && p.IsActiveAndEnabled)
+            {
+                panel = AddPanel(p, root, panel);
+                break;
+            }
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiWidget w when w.IsActiveAndEnabled:
+                    if (_widgetCount == _widgets.Length)
+                    {
+                        Array.Resize(ref _widgets, _widgets.Length * 2);
+                    }
+
+                    _widgets[_widgetCount] = new WidgetEntry
+                    {
+                        Widget = w, Panel = panel, Depth = w.Depth, Key = w.BatchKey, Order = _widgetCount,
+                    };
+                    _widgetCount++;
+                    break;
+                case UiCollider c when c.Enabled && !c.IsDestroyed:
+                    if (_colliderCount == _colliders.Length)
+                    {
+                        Array.Resize(ref _colliders, _colliders.Length * 2);
+                    }
+
+                    _colliders[_colliderCount] = new ColliderEntry { Collider = c, Panel = panel, Order = _colliderCount };
+                    _colliderCount++;
+                    break;
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.SceneObject.ActiveSelf && !child.SceneObject.IsDestroyed)
+            {
+                Visit(child, panel, root);
+            }
+        }
+    }
+
+    private void ComputePanelClips()
+    {
+        for (var i = 0; i < _panelCount; i++)
+        {
+            ref var e = ref _panels[i];
+            var parentClip = e.Parent >= 0 ? _panels[e.Parent].WorldClip : e.Root.ScreenRect;
+            var parentHas = e.Parent >= 0 && _panels[e.Parent].HasClip;
+            var parentAlpha = e.Parent >= 0 ? _panels[e.Parent].Alpha : 1f;
+            var p = e.Panel;
+            e.Alpha = parentAlpha * (p?.Alpha ?? 1f);
+            if (p is not null && p.HasClipping)
+            {
+                var own = UiRect.Transform(p.LocalClipRect, p.Transform.LocalToWorld);
+                e.WorldClip = parentHas ? own.Intersect(parentClip) : own;
+                e.HasClip = true;
+            }
+            else
+            {
+                e.WorldClip = parentClip;
+                e.HasClip = parentHas;
+            }
+
+            e.ScreenClip = e.HasClip ? ClipToScreen(e.Root, e.WorldClip) : default;
+        }
+    }
+
+    private static RectF ClipToScreen(UiRoot root, UiRect r)
+    {
+        var s = root.ToScreen(r);
+
+        // A clip that is empty must still clip everything, so it keeps a tiny positive width off screen.
+        return s.Width > 0 && s.Height > 0 ? s : new RectF(-10, -10, 0.0001f, 0.0001f);
+    }
+
+    private void SortForDraw()
+    {
+        for (var i = 0; i < _panelCount; i++)
+        {
+            _panelOrder[i] = i;
+        }
+
+        // Insertion sort: stable, and panels are few and mostly in order already.
+        for (var i = 1; i < _panelCount; i++)
+        {
+            var v = _panelOrder[i];
+            var j = i - 1;
+            while (j >= 0 && ComparePanels(_panelOrder[j], v) > 0)
+            {
+                _panelOrder[j + 1] = _panelOrder[j];
+                j--;
+            }
+
+            _panelOrder[j + 1] = v;
+        }
+
+        for (var i = 0; i < _panelCount; i++)
+        {
+            _panelRank[_panelOrder[i]] = i;
+        }
+
+        for (var i = 0; i < _widgetCount; i++)
+        {
+            _widgets[i].PanelRank = _panelRank[_widgets[i].Panel];
+        }
+
+        Array.Sort(_widgets, 0, _widgetCount, WidgetComparer.Instance);
+    }
+
+    private int ComparePanels(int a, int b)
+    {
+        var c = _panels[a].Depth.CompareTo(_panels[b].Depth);
+        return c != 0 ? c : _panels[a].Order.CompareTo(_panels[b].Order);
+    }
+
+    // ---- input ------------------------------------------------------------------------------------
+
+    private SceneObject? HitTestCollected(Vector2 screen, out Vector3 world)
+    {
+        world = default;
+        var best = -1;
+        for (var i = 0; i < _colliderCount; i++)
+        {
+            ref var c = ref _colliders[i];
+            if (c.Collider.IsDestroyed || !c.Collider.Enabled)
+            {
+                continue;
+            }
+
+            ref var p = ref _panels[c.Panel];
+            var point = p.Root.ScreenToWorld(screen);
+            var p2 = new Vector2(point.X, point.Y);
+            if (p.HasClip && !p.WorldClip.Contains(p2))
+            {
+                continue;
+            }
+
+            if (!c.Collider.WorldRect.Contains(p2))
+            {
+                continue;
+            }
+
+            c.Depth = c.Collider.HitDepth;
+            if (best < 0 || IsAbove(ref c, ref _colliders[best]))
+            {
+                best = i;
+                world = point;
+            }
+        }
+
+        return best < 0 ? null : _colliders[best].Collider.SceneObject;
+    }
+
+    private bool IsAbove(ref ColliderEntry a, ref ColliderEntry b)
+    {
+        var pc = ComparePanels(a.Panel, b.Panel);
+        if (pc != 0)
+        {
+            return pc > 0;
+        }
+
+        return a.Depth != b.Depth ? a.Depth > b.Depth : a.Order > b.Order;
+    }
+
+    private void DispatchInput(InputState input)
+    {
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            HandleTouch(touches[i]);
+        }
+
+        CurrentTouchId = -1;
+
+        // Hover follows the mouse while no touch is held.
+        if (!AnyPressed())
+        {
+            var over = HitTestCollected(input.MousePosition, out _);
+            SetHovered(over);
+        }
+
+        if (input.ScrollDelta != 0 && Hovered is { } h)
+        {
+            Send(h, Kind.Scroll, false, new Vector2(0, input.ScrollDelta));
+        }
+    }
+
+    private void HandleTouch(Touch touch)
+    {
+        CurrentTouchId = touch.FingerId;
+        ref var state = ref StateFor(touch.FingerId, touch.Phase == TouchPhase.Began);
+        if (state.FingerId < 0)
+        {
+            return;
+        }
+
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+            {
+                var hit = HitTestCollected(touch.Position, out var world);
+                LastHit = world;
+                state.Pressed = hit;
+                state.Start = touch.Position;
+                state.Last = touch.Position;
+                state.Dragging = false;
+                if (hit is not null)
+                {
+                    SetHovered(hit);
+                    Send(hit, Kind.Press, true, default);
+                }
+
+                Focused = hit;
+                break;
+            }
+
+            case TouchPhase.Moved:
+            case TouchPhase.Stationary:
+            {
+                var target = state.Pressed;
+                var delta = touch.Position - state.Last;
+                state.Last = touch.Position;
+                if (target is null || target.IsDestroyed)
+                {
+                    break;
+                }
+
+                if (!state.Dragging && Vector2.Distance(touch.Position, state.Start) > DragThreshold)
+                {
+                    state.Dragging = true;
+                }
+
+                if (state.Dragging && delta != Vector2.Zero)
+                {
+                    var scale = UiRoot.Of(target.Transform)?.Scale ?? 1f;
+                    Send(target, Kind.Drag, false, new Vector2(delta.X / scale, -delta.Y / scale));
+                }
+
+                break;
+            }
+
+            case TouchPhase.Ended:
+            case TouchPhase.Canceled:
+            {
+                var target = state.Pressed;
+                state.FingerId = -1;
+                state.Pressed = null;
+                if (target is null || target.IsDestroyed)
+                {
+                    break;
+                }
+
+                Send(target, Kind.Press, false, default);
+                if (touch.Phase == TouchPhase.Ended && !state.Dragging
+                    && HitTestCollected(touch.Position, out var world) == target)
+                {
+                    LastHit = world;
+                    Send(target, Kind.Click, false, default);
+                    try
+                    {
+                        AnyClick?.Invoke(target);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Error($"UI click listener threw: {e}");
+                    }
+                }
+
+                break;
+            }
+        }
+    }
+
+    private ref TouchState StateFor(int fingerId, bool create)
+    {
+        var free = -1;
+        for (var i = 0; i < _touches.Length; i++)
+        {
+            if (_touches[i].FingerId == fingerId)
+            {
+                return ref _touches[i];
+            }
+
+            if (free < 0 && _touches[i].FingerId < 0)
+            {
+                free = i;
+            }
+        }
+
+        if (create && free >= 0)
+        {
+            _touches[free] = new TouchState { FingerId = fingerId };
+            return ref _touches[free];
+        }
+
+        return ref NoTouch;
+    }
+
+    private static TouchState NoTouch = new() { FingerId = -1 };
+
+    private bool AnyPressed()
+    {
+        for (var i = 0; i < _touches.Length; i++)
+        {
+            if (_touches[i].FingerId >= 0 && _touches[i].Pressed is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void SetHovered(SceneObject? over)
+    {
+        if (_hovered == over)
+        {
+            return;
+        }
+
+        var old = _hovered;
+        _hovered = over;
+        if (old is { IsDestroyed: false })
+        {
+            Send(old, Kind.Hover, false, default);
+        }
+
+        if (over is not null)
+        {
+            Send(over, Kind.Hover, true, default);
+        }
+    }
+
+    private enum Kind
+    {
+        Click,
+        Press,
+        Drag,
+        Hover,
+        Focus,
+        Scroll,
+    }
+
+    private static void Send(SceneObject target, Kind kind, bool flag, Vector2 v)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || (c is Behaviour b && !b.IsActiveAndEnabled))
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Click when c is IUiClickHandler h:
+                        h.OnClick();
+                        break;
+                    case Kind.Press when c is IUiPressHandler h:
+                        h.OnPress(flag);
+                        break;
+                    case Kind.Drag when c is IUiDragHandler h:
+                        h.OnDrag(v);
+                        break;
+                    case Kind.Hover when c is IUiHoverHandler h:
+                        h.OnHover(flag);
+                        break;
+                    case Kind.Focus when c is IUiFocusHandler h:
+                        h.OnFocus(flag);
+                        break;
+                    case Kind.Scroll when c is IUiScrollHandler h:
+                        h.OnScroll(v.Y);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"UI {kind} handler {c.GetType().Name} on '{target.Name}' threw: {e}");
+            }
+        }
+    }
+
+    // ---- entries ----------------------------------------------------------------------------------
+
+    private struct PanelEntry
+    {
+        public UiPanel? Panel;
+        public UiRoot Root;
+        public int Parent;
+        public int Depth;
+        public int Order;
+        public float Alpha;
+        public bool HasClip;
+        public UiRect WorldClip;
+        public RectF ScreenClip;
+    }
+
+    private struct WidgetEntry
+    {
+        public UiWidget Widget;
+        public int Panel;
+        public int PanelRank;
+        public int Depth;
+        public int Key;
+        public int Order;
+    }
+
+    private struct ColliderEntry
+    {
+        public UiCollider Collider;
+        public int Panel;
+        public int Depth;
+        public int Order;
+    }
+
+    private struct TouchState
+    {
+        public int FingerId;
+        public SceneObject? Pressed;
+        public Vector2 Start;
+        public Vector2 Last;
+        public bool Dragging;
+    }
+
+    private sealed class WidgetComparer : IComparer<WidgetEntry>
+    {
+        public static readonly WidgetComparer Instance = new();
+
+        public int Compare(WidgetEntry a, WidgetEntry b)
+        {
+            if (a.PanelRank != b.PanelRank)
+            {
+                return a.PanelRank.CompareTo(b.PanelRank);
+            }
+
+            if (a.Depth != b.Depth)
+            {
+                return a.Depth.CompareTo(b.Depth);
+            }
+
+            // Same depth: keep one texture's widgets together so the backend can batch them.
+            if (a.Key != b.Key)
+            {
+                return a.Key.CompareTo(b.Key);
+            }
+
+            return a.Order.CompareTo(b.Order);
+        }
+    }
+}
