@@ -84,6 +84,10 @@ public sealed class UiButton : Behaviour, IUiHoverHandler, IUiPressHandler, IUiC
         }
 
         _defaultSet = true;
+        if (!_isEnabled && GetComponent<UiCollider>() is { } c)
+        {
+            c.Enabled = false;
+        }
     }
 
     protected internal override void OnEnable() => UpdateColor(true);
