@@ -109,6 +109,7 @@ public sealed class UiSystem
     public SceneObject? HitTest(Vector2 screen)
     {
         Collect();
+        ComputePanelClips();
         return HitTestCollected(screen, out _);
     }
 
