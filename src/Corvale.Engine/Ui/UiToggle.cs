@@ -52,11 +52,15 @@ public sealed class UiToggle : Behaviour, IUiClickHandler
         return null;
     }
 
-    protected internal override void Awake() => EnsureInitialised();
+    // The start state is read before the first frame, so code may set it right after adding the toggle.
+    protected internal override void Start()
+    {
+        EnsureInitialised();
+        ShowCheck();
+    }
 
     protected internal override void OnEnable()
     {
-        EnsureInitialised();
         if (!Live.Contains(this))
         {
             Live.Add(this);
@@ -108,6 +112,7 @@ public sealed class UiToggle : Behaviour, IUiClickHandler
         {
             foreach (var other in Live.ToArray())
             {
+                other.EnsureInitialised();
                 if (other != this && other.Group == Group && other._value)
                 {
                     other._value = false;
