@@ -33,7 +33,14 @@ public sealed class UiAtlas
 
     public IReadOnlyCollection<UiSpriteData> Sprites => _sprites.Values;
 
-    public void Add(UiSpriteData sprite) => _sprites[sprite.Name] = sprite;
+    /// <summary>Goes up whenever the sprites change, so widgets know to look theirs up again.</summary>
+    public int Version { get; private set; }
+
+    public void Add(UiSpriteData sprite)
+    {
+        _sprites[sprite.Name] = sprite;
+        Version++;
+    }
 
     public UiSpriteData? GetSprite(string? name) =>
         name is not null && _sprites.TryGetValue(name, out var s) ? s : null;

@@ -21,12 +21,13 @@ public sealed class UiCollider : Component
 
     public int HitDepth => SceneObject.GetComponent<UiWidget>()?.Depth ?? Depth;
 
-    public UiRect WorldRect
+    public UiRect WorldRect => RectWith(SceneObject.GetComponent<UiWidget>());
+
+    internal UiRect RectWith(UiWidget? widget)
     {
-        get
         {
             UiRect local;
-            if (Size == Vector2.Zero && SceneObject.GetComponent<UiWidget>() is { } w)
+            if (Size == Vector2.Zero && widget is { IsDestroyed: false } w)
             {
                 local = w.LocalRect;
             }

@@ -26,6 +26,16 @@ public readonly record struct UiRect(float XMin, float YMin, float XMax, float Y
     /// <summary>The bounds of a local rectangle after the transform <paramref name="m"/>.</summary>
     public static UiRect Transform(UiRect local, in Matrix4x4 m)
     {
+        if (m.M12 == 0 && m.M21 == 0)
+        {
+            // No rotation: scale and move the two corners.
+            var x0 = local.XMin * m.M11 + m.M41;
+            var x1 = local.XMax * m.M11 + m.M41;
+            var y0 = local.YMin * m.M22 + m.M42;
+            var y1 = local.YMax * m.M22 + m.M42;
+            return new UiRect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
+        }
+
         var a = Vector2.Transform(new Vector2(local.XMin, local.YMin), m);
         var b = Vector2.Transform(new Vector2(local.XMax, local.YMin), m);
         var c = Vector2.Transform(new Vector2(local.XMin, local.YMax), m);

@@ -42,7 +42,32 @@ public sealed class UiSprite : UiWidget
         set => _fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
     }
 
-    public UiSpriteData? Sprite => Atlas?.GetSprite(SpriteName);
+    public UiSpriteData? Sprite
+    {
+        get
+        {
+            var atlas = Atlas;
+            if (atlas is null)
+            {
+                return null;
+            }
+
+            if (!ReferenceEquals(atlas, _cacheAtlas) || !ReferenceEquals(SpriteName, _cacheName) || atlas.Version != _cacheVersion)
+            {
+                _cacheAtlas = atlas;
+                _cacheName = SpriteName;
+                _cacheVersion = atlas.Version;
+                _cacheSprite = atlas.GetSprite(SpriteName);
+            }
+
+            return _cacheSprite;
+        }
+    }
+
+    private UiAtlas? _cacheAtlas;
+    private string? _cacheName;
+    private int _cacheVersion;
+    private UiSpriteData? _cacheSprite;
 
     protected internal override int BatchKey => Atlas?.TextureId ?? 0;
 
@@ -90,10 +115,10 @@ public sealed class UiSprite : UiWidget
                 return;
         }
 
-        var (rotation, center, size) = Pose();
-        if (MathF.Abs(rotation) > 0.01f)
+        if (!IsAxisAligned(m))
         {
             // Rotated quads are described by their unrotated rectangle around the same centre.
+            var (rotation, center, size) = Pose();
             var half = size * 0.5f;
             ctx.AddTexture(atlas.TextureId, src, new UiRect(center.X - half.X, center.Y - half.Y, center.X + half.X, center.Y + half.Y),
                 color, rotation);

@@ -28,6 +28,11 @@ public sealed class UiSystem
     private ColliderEntry[] _colliders = new ColliderEntry[64];
     private int[] _panelOrder = new int[32];
     private int[] _panelRank = new int[32];
+    private WidgetEntry[] _previous = [];
+    private WidgetEntry[] _sorted = [];
+    private int _previousCount = -1;
+    private int _collectedFrame = -1;
+    private bool _collectionStale = true;
     private int _panelCount;
     private int _widgetCount;
     private int _colliderCount;
@@ -40,6 +45,7 @@ public sealed class UiSystem
         _loop = loop;
         loop.AddPass(FramePhase.AfterLateUpdate, PassOrder, RunLayoutAndInput);
         loop.AddPass(FramePhase.Render, PassOrder, RunDraw);
+        loop.Scenes.SceneLoaded += _ => _collectionStale = true;
         for (var i = 0; i < _touches.Length; i++)
         {
             _touches[i].FingerId = -1;
@@ -116,6 +122,8 @@ public sealed class UiSystem
     private void RunLayoutAndInput()
     {
         Collect();
+        _collectedFrame = _loop.Time.FrameCount;
+        _collectionStale = false;
         for (var i = 0; i < _widgetCount; i++)
         {
             var w = _widgets[i].Widget;
@@ -132,7 +140,14 @@ public sealed class UiSystem
 
     private void RunDraw()
     {
-        Collect();
+        // The layout pass's collection still holds unless something may have changed the tree since:
+        // a delivered event (handlers open and close windows), a scene load, a removed panel.
+        if (_collectionStale || _collectedFrame != _loop.Time.FrameCount || AnyPanelGone())
+        {
+            Collect();
+        }
+
+        _collectionStale = true;
         ComputePanelClips();
         SortForDraw();
         var list = _loop.RenderList;
@@ -173,6 +188,20 @@ public sealed class UiSystem
     }
 
     // ---- collection -------------------------------------------------------------------------------
+
+    private bool AnyPanelGone()
+    {
+        for (var i = 0; i < _panelCount; i++)
+        {
+            var p = _panels[i].Panel;
+            if (p is not null && (p.IsDestroyed || !p.IsActiveAndEnabled))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private void Collect()
     {
@@ -245,7 +274,10 @@ public sealed class UiSystem
                         Array.Resize(ref _colliders, _colliders.Length * 2);
                     }
 
-                    _colliders[_colliderCount] = new ColliderEntry { Collider = c, Panel = panel, Order = _colliderCount };
+                    _colliders[_colliderCount] = new ColliderEntry
+                    {
+                        Collider = c, Widget = obj.GetComponent<UiWidget>(), Panel = panel, Order = _colliderCount,
+                    };
                     _colliderCount++;
                     break;
             }
@@ -284,6 +316,17 @@ public sealed class UiSystem
             }
 
             e.ScreenClip = e.HasClip ? ClipToScreen(e.Root, e.WorldClip) : default;
+            if (e.Parent < 0)
+            {
+                e.Scale = e.Root.Scale;
+                var (w, h) = e.Root.ScreenSize;
+                e.HalfScreen = new Vector2(w * 0.5f, h * 0.5f);
+            }
+            else
+            {
+                e.Scale = _panels[e.Parent].Scale;
+                e.HalfScreen = _panels[e.Parent].HalfScreen;
+            }
         }
     }
 
@@ -326,7 +369,44 @@ public sealed class UiSystem
             _widgets[i].PanelRank = _panelRank[_widgets[i].Panel];
         }
 
-        Array.Sort(_widgets, 0, _widgetCount, WidgetComparer.Instance);
+        // A steady screen collects the same widgets in the same order every frame: reuse last frame's order.
+        if (SameAsLastFrame())
+        {
+            Array.Copy(_sorted, _widgets, _widgetCount);
+            return;
+        }
+
+        if (_previous.Length < _widgets.Length)
+        {
+            _previous = new WidgetEntry[_widgets.Length];
+            _sorted = new WidgetEntry[_widgets.Length];
+        }
+
+        Array.Copy(_widgets, _previous, _widgetCount);
+        _previousCount = _widgetCount;
+        _widgets.AsSpan(0, _widgetCount).Sort(CompareWidgets);
+        Array.Copy(_widgets, _sorted, _widgetCount);
+    }
+
+    private bool SameAsLastFrame()
+    {
+        if (_previousCount != _widgetCount)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _widgetCount; i++)
+        {
+            ref var a = ref _widgets[i];
+            ref var b = ref _previous[i];
+            if (!ReferenceEquals(a.Widget, b.Widget) || a.PanelRank != b.PanelRank || a.Depth != b.Depth || a.Key != b.Key
+                || a.Panel != b.Panel)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private int ComparePanels(int a, int b)
@@ -350,19 +430,19 @@ public sealed class UiSystem
             }
 
             ref var p = ref _panels[c.Panel];
-            var point = p.Root.ScreenToWorld(screen);
-            var p2 = new Vector2(point.X, point.Y);
+            var p2 = new Vector2((screen.X - p.HalfScreen.X) / p.Scale, (p.HalfScreen.Y - screen.Y) / p.Scale);
             if (p.HasClip && !p.WorldClip.Contains(p2))
             {
                 continue;
             }
 
-            if (!c.Collider.WorldRect.Contains(p2))
+            if (!c.Collider.RectWith(c.Widget).Contains(p2))
             {
                 continue;
             }
 
-            c.Depth = c.Collider.HitDepth;
+            c.Depth = c.Widget is { IsDestroyed: false } w ? w.Depth : c.Collider.Depth;
+            var point = new Vector3(p2, 0);
             if (best < 0 || IsAbove(ref c, ref _colliders[best]))
             {
                 best = i;
@@ -563,8 +643,9 @@ public sealed class UiSystem
         Scroll,
     }
 
-    private static void Send(SceneObject target, Kind kind, bool flag, Vector2 v)
+    private void Send(SceneObject target, Kind kind, bool flag, Vector2 v)
     {
+        _collectionStale = true;
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -618,6 +699,8 @@ public sealed class UiSystem
         public bool HasClip;
         public UiRect WorldClip;
         public RectF ScreenClip;
+        public float Scale;
+        public Vector2 HalfScreen;
     }
 
     private struct WidgetEntry
@@ -633,6 +716,7 @@ public sealed class UiSystem
     private struct ColliderEntry
     {
         public UiCollider Collider;
+        public UiWidget? Widget;
         public int Panel;
         public int Depth;
         public int Order;
@@ -647,11 +731,12 @@ public sealed class UiSystem
         public bool Dragging;
     }
 
-    private sealed class WidgetComparer : IComparer<WidgetEntry>
-    {
-        public static readonly WidgetComparer Instance = new();
+    // One cached delegate, so sorting allocates nothing.
+    private static readonly Comparison<WidgetEntry> CompareWidgets = WidgetOrder.Compare;
 
-        public int Compare(WidgetEntry a, WidgetEntry b)
+    private static class WidgetOrder
+    {
+        public static int Compare(WidgetEntry a, WidgetEntry b)
         {
             if (a.PanelRank != b.PanelRank)
             {

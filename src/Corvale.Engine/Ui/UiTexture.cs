@@ -57,9 +57,9 @@ public sealed class UiTexture : UiWidget
 
         var uv = UvRect;
         var source = new RectF(uv.X * _texWidth, (1 - uv.Y - uv.Height) * _texHeight, uv.Width * _texWidth, uv.Height * _texHeight);
-        var (rotation, center, size) = Pose();
-        if (MathF.Abs(rotation) > 0.01f)
+        if (!IsAxisAligned(Transform.LocalToWorld))
         {
+            var (rotation, center, size) = Pose();
             var half = size * 0.5f;
             ctx.AddTexture(_textureId, source, new UiRect(center.X - half.X, center.Y - half.Y, center.X + half.X, center.Y + half.Y),
                 color, rotation);

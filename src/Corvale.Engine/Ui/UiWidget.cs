@@ -267,6 +267,10 @@ public abstract class UiWidget : Behaviour
         _anchorsApplied = false;
     }
 
+    /// <summary>True when the transform neither rotates nor mirrors the widget (the usual case, drawn without rotation).</summary>
+    internal static bool IsAxisAligned(in Matrix4x4 m) =>
+        MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f && m.M11 > 0 && m.M22 > 0;
+
     /// <summary>Screen rotation in degrees (clockwise) and the world axis scales of this widget.</summary>
     internal (float Rotation, Vector2 Center, Vector2 Size) Pose()
     {

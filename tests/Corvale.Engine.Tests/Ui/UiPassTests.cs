@@ -168,4 +168,26 @@ public sealed class UiPassTests
         var item = Assert.Single(ui.Items());
         Assert.Equal(0.25f, item.Color.A, 4);
     }
+
+    [Fact]
+    public void WhatAClickShowsIsDrawnInTheSameFrame()
+    {
+        var ui = new UiScene();
+        var panel = ui.AddPanel("p", 0);
+        var button = ui.AddSprite("button", panel.Transform, 0, 50, 50);
+        var hidden = ui.AddSprite("hidden", panel.Transform, 1, 10, 10, new Vector3(200, 0, 0), collider: false);
+        hidden.SceneObject.SetActive(false);
+        UiEventListener.Get(button.SceneObject).ClickHandler = _ =>
+        {
+            hidden.SceneObject.SetActive(true);
+            ui.AddSprite("created", panel.Transform, 2, 10, 10, new Vector3(-200, 0, 0), collider: false);
+            SceneObject.Destroy(button.SceneObject);
+        };
+
+        ui.Press(UiScene.Screen(0, 0));
+        Assert.Single(ui.Items());
+        ui.Release();
+
+        Assert.Equal([835f, 435f], ui.Items().Select(i => i.Rect.X));
+    }
 }
