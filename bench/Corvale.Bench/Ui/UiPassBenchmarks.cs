@@ -113,4 +113,21 @@ public class UiPassBenchmarks
         Step();
         return _loop.RenderList.Count;
     }
+
+    /// <summary>A frame while the pointer is held and dragged: events every frame, so the draw pass collects again.</summary>
+    [Benchmark]
+    public int FrameWhileDragging()
+    {
+        // Pressed on the collider of panel 0's widget 4 (screen 64, 60) and moved along every frame.
+        _frame++;
+        _loop.Input.MoveMouse(new Vector2(64 + _frame % 40, 60));
+        if (!_loop.Input.GetMouseButton(0))
+        {
+            _loop.Input.PressMouse(0);
+        }
+
+        _clock.Advance(1 / 60.0);
+        _loop.Step(1 / 60f);
+        return _loop.RenderList.Count;
+    }
 }

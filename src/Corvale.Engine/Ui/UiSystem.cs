@@ -169,7 +169,7 @@ public sealed class UiSystem
                 ctx = new UiDrawContext(list, p.Root, p.ScreenClip, p.Alpha);
             }
 
-            if (ctx.Alpha <= 0)
+            if (ctx.Alpha <= 0 || _panels[currentPanel].EmptyClip)
             {
                 continue;
             }
@@ -315,7 +315,8 @@ public sealed class UiSystem
                 e.HasClip = parentHas;
             }
 
-            e.ScreenClip = e.HasClip ? ClipToScreen(e.Root, e.WorldClip) : default;
+            e.ScreenClip = e.HasClip ? e.Root.ToScreen(e.WorldClip) : default;
+            e.EmptyClip = e.HasClip && (e.ScreenClip.Width <= 0 || e.ScreenClip.Height <= 0);
             if (e.Parent < 0)
             {
                 e.Scale = e.Root.Scale;
@@ -328,14 +329,6 @@ public sealed class UiSystem
                 e.HalfScreen = _panels[e.Parent].HalfScreen;
             }
         }
-    }
-
-    private static RectF ClipToScreen(UiRoot root, UiRect r)
-    {
-        var s = root.ToScreen(r);
-
-        // A clip that is empty must still clip everything, so it keeps a tiny positive width off screen.
-        return s.Width > 0 && s.Height > 0 ? s : new RectF(-10, -10, 0.0001f, 0.0001f);
     }
 
     private void SortForDraw()
@@ -697,6 +690,9 @@ public sealed class UiSystem
         public int Order;
         public float Alpha;
         public bool HasClip;
+
+        // A clip region with no area hides everything in it (a zero width on a draw item would mean "no clip").
+        public bool EmptyClip;
         public UiRect WorldClip;
         public RectF ScreenClip;
         public float Scale;

@@ -79,6 +79,9 @@ public abstract class UiWidget : Behaviour
     /// <summary>Width over height, used by <see cref="KeepAspect"/>.</summary>
     public float AspectRatio { get; set; } = 1f;
 
+    /// <summary>The UI root this widget is drawn under, or null.</summary>
+    public UiRoot? Root => UiRoot.Of(Transform);
+
     public bool IsAnchored => _left.IsSet || _right.IsSet || _bottom.IsSet || _top.IsSet;
 
     /// <summary>The rectangle in the widget's own space, placed around the pivot.</summary>

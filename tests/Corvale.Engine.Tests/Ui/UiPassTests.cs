@@ -190,4 +190,47 @@ public sealed class UiPassTests
 
         Assert.Equal([835f, 435f], ui.Items().Select(i => i.Rect.X));
     }
+
+    [Fact]
+    public void AddChildCopiesATemplateUnderTheParentWithItsName()
+    {
+        var ui = new UiScene();
+        var parent = ui.Add("grid");
+        parent.Layer = 5;
+        var template = ui.Add("cell", position: new Vector3(30, 40, 0));
+        template.Layer = 1;
+        template.Transform.LocalScale = new Vector3(2, 2, 2);
+        ui.AddSprite("icon", template.Transform, 0, 10, 10, collider: false);
+
+        var copy = UiTools.AddChild(parent, template);
+        Assert.Equal("cell", copy.Name);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.Equal(5, copy.Layer);
+        Assert.Equal(Vector3.Zero, copy.Transform.LocalPosition);
+        Assert.Equal(Vector3.One, copy.Transform.LocalScale);
+        Assert.NotSame(template.Find("icon")!.GetComponent<UiSprite>(), copy.Find("icon")!.GetComponent<UiSprite>());
+        Assert.Same(ui.Root, copy.Find("icon")!.GetComponent<UiSprite>()!.Root);
+    }
+
+    [Fact]
+    public void NestedPanelsClipToTheOverlapAndAnEmptyOverlapHidesAll()
+    {
+        var ui = new UiScene();
+        var outer = ui.AddPanel("outer", 1);
+        outer.Clipping = UiClipping.Clip;
+        outer.ClipSize = new Vector2(200, 200);
+        var inner = ui.AddPanel("inner", 2, outer.Transform);
+        inner.Transform.LocalPosition = new Vector3(100, 0, 0);
+        inner.Clipping = UiClipping.Clip;
+        inner.ClipSize = new Vector2(100, 100);
+        ui.AddSprite("s", inner.Transform, 0, 10, 10, collider: false);
+        ui.Step();
+
+        var item = Assert.Single(ui.Items());
+        Assert.Equal(new RectF(690, 310, 50, 100), item.Clip);
+
+        inner.Transform.LocalPosition = new Vector3(400, 0, 0);
+        ui.Step();
+        Assert.Empty(ui.Items());
+    }
 }
