@@ -40,6 +40,7 @@ public static class UiLayoutTypes
             .Enum("overflow", c => c.Overflow, (c, v) => c.Overflow = v)
             .Enum("alignment", c => c.Alignment, (c, v) => c.Alignment = v)
             .Enum("verticalAlignment", c => c.VerticalAlignment, (c, v) => c.VerticalAlignment = v)
+            .Int("spacingX", c => c.SpacingX, (c, v) => c.SpacingX = v)
             .Int("spacingY", c => c.SpacingY, (c, v) => c.SpacingY = v)
             .Int("maxLines", c => c.MaxLines, (c, v) => c.MaxLines = v);
         Widget(r.Register<UiSprite>("UiSprite"))

@@ -8,7 +8,7 @@ namespace Corvale.Engine.Ui;
 /// A clickable object that tints its target widget for hover, press and the disabled state. A disabled
 /// button takes no clicks: its collider is switched off, so the pointer reaches what lies below.
 /// </summary>
-public sealed class UiButton : Behaviour, IUiHoverHandler, IUiPressHandler, IUiClickHandler
+public sealed class UiButton : UiWidgetContainer, IUiHoverHandler, IUiPressHandler, IUiClickHandler
 {
     private bool _isEnabled = true;
     private bool _hovered;

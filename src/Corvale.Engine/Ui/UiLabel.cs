@@ -46,6 +46,7 @@ public sealed class UiLabel : UiWidget
     private bool _markup = true;
     private UiOverflow _overflow = UiOverflow.ShrinkContent;
     private int _spacingY;
+    private int _spacingX;
     private int _maxLines;
     private UiTextAlign _align = UiTextAlign.Center;
     private UiTextVAlign _valign = UiTextVAlign.Middle;
@@ -110,6 +111,24 @@ public sealed class UiLabel : UiWidget
     {
         get => _spacingY;
         set => Set(ref _spacingY, value);
+    }
+
+    /// <summary>Extra pixels after every character.</summary>
+    public int SpacingX
+    {
+        get => _spacingX;
+        set => Set(ref _spacingX, value);
+    }
+
+    /// <summary>
+    /// Width of <paramref name="c"/> printed after <paramref name="previous"/> at the final size, spacing
+    /// included; fonts are measured without kerning, so the previous character does not change it.
+    /// </summary>
+    public float GetGlyphAdvance(char c, char previous = '\0')
+    {
+        Layout();
+        Span<char> one = [c];
+        return TextMeasure.Current.Measure(one, _fontId, _finalSize).X + _spacingX;
     }
 
     /// <summary>At most this many lines (0 = no limit).</summary>
@@ -181,6 +200,7 @@ public sealed class UiLabel : UiWidget
         {
             field = value;
             _dirty = true;
+            LayoutIfResizing();
         }
     }
 
@@ -189,6 +209,16 @@ public sealed class UiLabel : UiWidget
         if (!_inLayout)
         {
             _dirty = true;
+            LayoutIfResizing();
+        }
+    }
+
+    // A label that sizes itself does so at once, so code that reads its size right after a change sees the new one.
+    private void LayoutIfResizing()
+    {
+        if (!_inLayout && _overflow is UiOverflow.ResizeFreely or UiOverflow.ResizeHeight)
+        {
+            Layout();
         }
     }
 
@@ -317,7 +347,7 @@ public sealed class UiLabel : UiWidget
         {
             var c = _printed[i];
             Span<char> one = [c];
-            _advances.Add(c == '\n' ? 0 : metrics.Measure(one, _fontId, size).X);
+            _advances.Add(c == '\n' ? 0 : metrics.Measure(one, _fontId, size).X + _spacingX);
         }
     }
 

@@ -46,16 +46,15 @@ public sealed class UiSystem
         loop.AddPass(FramePhase.AfterLateUpdate, PassOrder, RunLayoutAndInput);
         loop.AddPass(FramePhase.Render, PassOrder, RunDraw);
         loop.Scenes.SceneLoaded += _ => _collectionStale = true;
-        for (var i = 0; i < _touches.Length; i++)
-        {
-            _touches[i].FingerId = -1;
-        }
     }
 
     /// <summary>The UI system of <paramref name="loop"/>, created (and its passes added) on first use.</summary>
     public static UiSystem For(EngineLoop loop) => Systems.GetValue(loop, static l => new UiSystem(l));
 
     public static UiSystem Current => For(EngineLoop.Current);
+
+    /// <summary>The touch id of the secondary mouse button.</summary>
+    public const int SecondaryButtonId = -2;
 
     /// <summary>Screen-pixel movement before a press counts as a drag and no longer clicks.</summary>
     public float DragThreshold { get; set; } = 5f;
@@ -89,8 +88,10 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The finger id of the touch being handled (the mouse is 0), or -1 outside dispatch.</summary>
-    public int CurrentTouchId { get; private set; } = -1;
+    /// <summary>The finger id of the touch being handled (the mouse's main button is 0, its secondary button -2).</summary>
+    public int CurrentTouchId { get; private set; } = NoTouchId;
+
+    private const int NoTouchId = -100;
 
     /// <summary>The UI world point of the last hit.</summary>
     public Vector3 LastHit { get; private set; }
@@ -465,7 +466,15 @@ public sealed class UiSystem
             HandleTouch(touches[i]);
         }
 
-        CurrentTouchId = -1;
+        // The secondary mouse button presses and clicks too, as touch id -2, so handlers can tell it apart.
+        if (input.GetMouseButtonDown(1) || input.GetMouseButton(1) || input.GetMouseButtonUp(1))
+        {
+            var phase = input.GetMouseButtonDown(1) ? TouchPhase.Began
+                : input.GetMouseButtonUp(1) ? TouchPhase.Ended : TouchPhase.Moved;
+            HandleTouch(new Touch { FingerId = SecondaryButtonId, Position = input.MousePosition, Phase = phase });
+        }
+
+        CurrentTouchId = NoTouchId;
 
         // Hover follows the mouse while no touch is held.
         if (!AnyPressed())
@@ -484,7 +493,7 @@ public sealed class UiSystem
     {
         CurrentTouchId = touch.FingerId;
         ref var state = ref StateFor(touch.FingerId, touch.Phase == TouchPhase.Began);
-        if (state.FingerId < 0)
+        if (!state.InUse)
         {
             return;
         }
@@ -538,7 +547,7 @@ public sealed class UiSystem
             case TouchPhase.Canceled:
             {
                 var target = state.Pressed;
-                state.FingerId = -1;
+                state.InUse = false;
                 state.Pressed = null;
                 if (target is null || target.IsDestroyed)
                 {
@@ -571,12 +580,12 @@ public sealed class UiSystem
         var free = -1;
         for (var i = 0; i < _touches.Length; i++)
         {
-            if (_touches[i].FingerId == fingerId)
+            if (_touches[i].InUse && _touches[i].FingerId == fingerId)
             {
                 return ref _touches[i];
             }
 
-            if (free < 0 && _touches[i].FingerId < 0)
+            if (free < 0 && !_touches[i].InUse)
             {
                 free = i;
             }
@@ -584,20 +593,20 @@ public sealed class UiSystem
 
         if (create && free >= 0)
         {
-            _touches[free] = new TouchState { FingerId = fingerId };
+            _touches[free] = new TouchState { FingerId = fingerId, InUse = true };
             return ref _touches[free];
         }
 
         return ref NoTouch;
     }
 
-    private static TouchState NoTouch = new() { FingerId = -1 };
+    private static TouchState NoTouch;
 
     private bool AnyPressed()
     {
         for (var i = 0; i < _touches.Length; i++)
         {
-            if (_touches[i].FingerId >= 0 && _touches[i].Pressed is not null)
+            if (_touches[i].InUse && _touches[i].Pressed is not null)
             {
                 return true;
             }
@@ -721,6 +730,7 @@ public sealed class UiSystem
     private struct TouchState
     {
         public int FingerId;
+        public bool InUse;
         public SceneObject? Pressed;
         public Vector2 Start;
         public Vector2 Last;

@@ -6,7 +6,7 @@ namespace Corvale.Engine.Ui;
 /// An on/off switch. Toggles sharing a non-zero <see cref="Group"/> act as radio buttons: turning one on turns
 /// the others off, and without <see cref="OptionCanBeNone"/> the one that is on stays on until another is chosen.
 /// </summary>
-public sealed class UiToggle : Behaviour, IUiClickHandler
+public sealed class UiToggle : UiWidgetContainer, IUiClickHandler
 {
     private static readonly List<UiToggle> Live = [];
     private bool _value;

@@ -138,4 +138,22 @@ public sealed class UiInputDispatchTests
         Assert.Equal(1, ok);
         Assert.True(logs.Contains("bad handler"));
     }
+
+    [Fact]
+    public void TheSecondaryButtonClicksAsTouchMinusTwo()
+    {
+        var ui = new UiScene();
+        var target = ui.AddSprite("t", ui.RootObject.Transform, 0, 50, 50).SceneObject;
+        var ids = new List<int>();
+        UiEventListener.Get(target).ClickHandler = _ => ids.Add(UiSystem.For(ui.Loop).CurrentTouchId);
+
+        ui.Input.MoveMouse(UiScene.Screen(0, 0));
+        ui.Input.PressMouse(1);
+        ui.Step();
+        ui.Input.ReleaseMouse(1);
+        ui.Step();
+        ui.Click(UiScene.Screen(0, 0));
+
+        Assert.Equal([UiSystem.SecondaryButtonId, 0], ids);
+    }
 }

@@ -171,4 +171,32 @@ public sealed class UiLabelTests
 
     private static string Hex(Color c) =>
         $"{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}";
+
+    [Fact]
+    public void CharacterSpacingWidensLinesAndAdvances()
+    {
+        var ui = new UiScene();
+        var label = ui.Add("l").AddComponent<UiLabel>();
+        label.Overflow = UiOverflow.ResizeFreely;
+        label.SpacingX = 2;
+        label.Text = "abcd";
+        Assert.Equal(48, label.Width);
+        Assert.Equal(12f, label.GetGlyphAdvance('b', 'a'));
+    }
+
+    [Theory]
+    [InlineData("#FF8000", true, 1f, 0.50196f, 0f, 1f)]
+    [InlineData("#00000080", true, 0f, 0f, 0f, 0.50196f)]
+    [InlineData("Red", true, 1f, 0f, 0f, 1f)]
+    [InlineData("#GG0000", false, 1f, 1f, 1f, 1f)]
+    [InlineData("purple-ish", false, 1f, 1f, 1f, 1f)]
+    [InlineData("", false, 1f, 1f, 1f, 1f)]
+    public void HtmlColoursParseOrLeaveWhite(string text, bool ok, float r, float g, float b, float a)
+    {
+        Assert.Equal(ok, UiColors.TryParseHtml(text, out var c));
+        Assert.Equal(r, c.R, 4);
+        Assert.Equal(g, c.G, 4);
+        Assert.Equal(b, c.B, 4);
+        Assert.Equal(a, c.A, 4);
+    }
 }
