@@ -60,6 +60,7 @@ public static class LayoutLoader
         var active = new List<(SceneObject Obj, bool Active)>();
         BuildNode(obj, root, context, active);
         context.ResolveAll();
+        RunAfterLoad(obj, context);
         for (var i = active.Count - 1; i >= 1; i--)
         {
             active[i].Obj.SetActive(active[i].Active);
@@ -80,7 +81,7 @@ public static class LayoutLoader
     /// </summary>
     public static SceneObject? LoadTemplate(string json, string documentName = "layout", LayoutRegistry? registry = null)
     {
-        if (_templateHolder is not { IsDestroyed: false })
+        if (_templateHolder is not { IsDestroyed: false } || _templateHolder.Loop != Frame.EngineLoop.Current)
         {
             _templateHolder = new SceneObject("LayoutTemplates");
             _templateHolder.SetActive(false);
@@ -88,6 +89,29 @@ public static class LayoutLoader
         }
 
         return Load(json, _templateHolder.Transform, documentName, registry);
+    }
+
+    private static void RunAfterLoad(SceneObject obj, LayoutReadContext context)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c is ILayoutHooks hooks)
+            {
+                try
+                {
+                    hooks.OnAfterLoad();
+                }
+                catch (Exception e)
+                {
+                    context.Warn($"'{context.NodePath(obj)}': {c.GetType().Name} could not take its saved state ({e.Message}).");
+                }
+            }
+        }
+
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            RunAfterLoad(obj.Transform.GetChild(i).SceneObject, context);
+        }
     }
 
     private static string ReadName(JsonElement node, LayoutReadContext context)
@@ -285,8 +309,7 @@ public static class LayoutLoader
             {
                 field.Read(component, f.Value, context);
             }
-            catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException
-                                          or IndexOutOfRangeException or InvalidCastException)
+            catch (Exception e)
             {
                 context.Warn($"'{where}': {name}.{f.Name} = {f.Value.GetRawText()}: {e.Message}; skipped.");
             }

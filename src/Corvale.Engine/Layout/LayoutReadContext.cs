@@ -35,7 +35,7 @@ public sealed class LayoutReadContext
             {
                 resolve();
             }
-            catch (Exception e) when (e is FormatException or InvalidCastException or InvalidOperationException)
+            catch (Exception e)
             {
                 Warn($"'{NodePath(owner.SceneObject)}': {owner.GetType().Name}.{field}: {e.Message}; the field is skipped.");
             }

@@ -46,6 +46,11 @@ public static class LayoutWriter
                 continue;
             }
 
+            if (c is ILayoutHooks hooks)
+            {
+                hooks.OnBeforeSave();
+            }
+
             var entry = new JsonObject { ["type"] = type.Name };
             if (c is Behaviour { Enabled: false })
             {

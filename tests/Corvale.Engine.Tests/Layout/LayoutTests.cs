@@ -20,6 +20,33 @@ public sealed class LayoutTests
         protected internal override void Awake() => ValueAtAwake = Value;
     }
 
+    /// <summary>Keeps a map as two saved lists, as components with dictionaries do.</summary>
+    private sealed class SavedMap : Behaviour, ILayoutHooks
+    {
+        public List<string> Keys = [];
+        public List<int> Values = [];
+        public Dictionary<string, int> Map = [];
+        public bool MapReadyAtAwake;
+
+        protected internal override void Awake() => MapReadyAtAwake = Map.Count > 0;
+
+        public void OnAfterLoad()
+        {
+            if (Keys.Count != Values.Count)
+            {
+                throw new InvalidOperationException("The count of keys doesn't match that of values");
+            }
+
+            Map = Keys.Zip(Values).ToDictionary(p => p.First, p => p.Second);
+        }
+
+        public void OnBeforeSave()
+        {
+            Keys = [.. Map.Keys];
+            Values = [.. Map.Values];
+        }
+    }
+
     private static LayoutRegistry Registry(List<string> calls)
     {
         var r = new LayoutRegistry();
@@ -27,6 +54,13 @@ public sealed class LayoutTests
         r.Register<Probe>("Probe")
             .Int("value", p => p.Value, (p, v) => p.Value = v)
             .Ref<SceneObject>("link", p => p.Link, (p, v) => p.Link = v);
+        r.Register<SavedMap>("SavedMap")
+            .Field("keys", m => m.Keys, (m, v) => m.Keys = v,
+                static (e, _) => e.EnumerateArray().Select(x => x.GetString()!).ToList(),
+                static (v, _) => new System.Text.Json.Nodes.JsonArray([.. v.Select(x => (System.Text.Json.Nodes.JsonNode?)x)]))
+            .Field("values", m => m.Values, (m, v) => m.Values = v,
+                static (e, _) => e.EnumerateArray().Select(x => x.GetInt32()).ToList(),
+                static (v, _) => new System.Text.Json.Nodes.JsonArray([.. v.Select(x => (System.Text.Json.Nodes.JsonNode?)x)]));
         r.Callbacks.Register("box.ok", o => calls.Add("ok:" + o.Name));
         r.Callbacks.Register("box.closed", o => calls.Add("closed:" + o.Name));
         return r;
@@ -209,5 +243,26 @@ public sealed class LayoutTests
         Assert.True(atlas.GetSprite("ok")!.HasBorder);
         Assert.True(logs.Contains("skipped a bad sprite entry", LogLevel.Warning));
         Assert.Null(UiAtlas.FromJson("b", 3, "{nope"));
+    }
+
+    [Fact]
+    public void SavedStateIsRebuiltAfterLoadAndWrittenBeforeSave()
+    {
+        var ui = new UiScene();
+        var registry = Registry([]);
+        const string doc = """
+        { "name": "runner", "components": [ { "type": "SavedMap", "fields": { "keys": ["a", "b"], "values": [1, 2] } } ],
+          "children": [ { "name": "bad", "components": [ { "type": "SavedMap", "fields": { "keys": ["a"], "values": [] } } ] } ] }
+        """;
+        using var logs = new LogRecorder();
+        var root = LayoutLoader.Load(doc, null, "runner", registry)!;
+        var map = root.GetComponent<SavedMap>()!;
+        Assert.True(map.MapReadyAtAwake);
+        Assert.Equal(2, map.Map["b"]);
+        Assert.True(logs.Contains("The count of keys doesn't match that of values", LogLevel.Warning));
+
+        map.Map["c"] = 3;
+        var saved = LayoutWriter.Save(root, registry);
+        Assert.Equal("[\"a\",\"b\",\"c\"]", saved["components"]![0]!["fields"]!["keys"]!.ToJsonString());
     }
 }
