@@ -17,6 +17,15 @@ public readonly struct UiDrawContext
         HalfScreen = new Vector2(w * 0.5f, h * 0.5f);
     }
 
+    private UiDrawContext(in UiDrawContext other, float alpha)
+    {
+        this = other;
+        Alpha = alpha;
+    }
+
+    /// <summary>The same context with another inherited alpha.</summary>
+    public UiDrawContext WithAlpha(float alpha) => new(this, alpha);
+
     public RenderList List { get; }
 
     public UiRoot Root { get; }
@@ -24,7 +33,7 @@ public readonly struct UiDrawContext
     /// <summary>The scissor rectangle in screen pixels; a zero width means none.</summary>
     public RectF Clip { get; }
 
-    /// <summary>The alpha of the widget's panel chain.</summary>
+    /// <summary>The alpha inherited from the panels and widgets above the widget.</summary>
     public float Alpha { get; }
 
     public float Scale { get; }

@@ -51,6 +51,8 @@ public sealed class UiLabel : UiWidget
     private UiTextAlign _align = UiTextAlign.Center;
     private UiTextVAlign _valign = UiTextVAlign.Middle;
 
+    private static int _fontVersion;
+    private int _fontVersionUsed = -1;
     private bool _dirty = true;
     private bool _inLayout;
     private ITextMetrics? _metricsUsed;
@@ -222,15 +224,19 @@ public sealed class UiLabel : UiWidget
         }
     }
 
+    // A font loaded or replaced later changes every label's measurements.
+    static UiLabel() => FontRegistry.FaceChanged += _ => Interlocked.Increment(ref _fontVersion);
+
     /// <summary>Lays the text out again if anything it depends on changed.</summary>
     public void Layout()
     {
-        if (!_dirty && ReferenceEquals(_metricsUsed, TextMeasure.Current))
+        if (!_dirty && ReferenceEquals(_metricsUsed, TextMeasure.Current) && _fontVersionUsed == Volatile.Read(ref _fontVersion))
         {
             return;
         }
 
         _dirty = false;
+        _fontVersionUsed = Volatile.Read(ref _fontVersion);
         _metricsUsed = TextMeasure.Current;
         _inLayout = true;
         try

@@ -28,6 +28,7 @@ public sealed class UiSystem
     private ColliderEntry[] _colliders = new ColliderEntry[64];
     private int[] _panelOrder = new int[32];
     private int[] _panelRank = new int[32];
+    private float[] _alphas = new float[256];
     private WidgetEntry[] _previous = [];
     private WidgetEntry[] _sorted = [];
     private int _previousCount = -1;
@@ -167,17 +168,18 @@ public sealed class UiSystem
             {
                 currentPanel = e.Panel;
                 ref var p = ref _panels[currentPanel];
-                ctx = new UiDrawContext(list, p.Root, p.ScreenClip, p.Alpha);
+                ctx = new UiDrawContext(list, p.Root, p.ScreenClip, 1f);
             }
 
-            if (ctx.Alpha <= 0 || _panels[currentPanel].EmptyClip)
+            var alpha = _alphas[e.Order];
+            if (alpha <= 0 || _panels[currentPanel].EmptyClip)
             {
                 continue;
             }
 
             try
             {
-                e.Widget.Fill(ctx);
+                e.Widget.Fill(ctx.WithAlpha(alpha));
             }
             catch (Exception ex)
             {
@@ -216,7 +218,7 @@ public sealed class UiSystem
             }
 
             var rootPanel = AddPanel(null, root, -1);
-            Visit(root.Transform, rootPanel, root);
+            Visit(root.Transform, rootPanel, root, 1f);
         }
     }
 
@@ -240,7 +242,11 @@ public sealed class UiSystem
         return _panelCount++;
     }
 
-    private void Visit(Transform t, int panel, UiRoot root)
+    /// <summary>
+    /// Collects the panels, widgets and colliders below <paramref name="t"/>. <paramref name="alpha"/> is the
+    /// product of the alphas of the panels and widgets above: a widget's alpha fades everything under it.
+    /// </summary>
+    private void Visit(Transform t, int panel, UiRoot root, float alpha)
     {
         var obj = t.SceneObject;
         var components = obj.Components;
@@ -249,9 +255,13 @@ public sealed class UiSystem
             if (components[i] is UiPanel p && p.IsActiveAndEnabled)
             {
                 panel = AddPanel(p, root, panel);
+                alpha *= p.Alpha;
                 break;
             }
         }
+
+        var childAlpha = alpha;
+        var sawWidget = false;
 
         for (var i = 0; i < components.Count; i++)
         {
@@ -261,6 +271,14 @@ public sealed class UiSystem
                     if (_widgetCount == _widgets.Length)
                     {
                         Array.Resize(ref _widgets, _widgets.Length * 2);
+                        Array.Resize(ref _alphas, _widgets.Length);
+                    }
+
+                    _alphas[_widgetCount] = alpha;
+                    if (!sawWidget)
+                    {
+                        sawWidget = true;
+                        childAlpha = alpha * w.Color.A;
                     }
 
                     _widgets[_widgetCount] = new WidgetEntry
@@ -289,7 +307,7 @@ public sealed class UiSystem
             var child = t.GetChild(i);
             if (child.SceneObject.ActiveSelf && !child.SceneObject.IsDestroyed)
             {
-                Visit(child, panel, root);
+                Visit(child, panel, root, childAlpha);
             }
         }
     }
@@ -301,9 +319,7 @@ public sealed class UiSystem
             ref var e = ref _panels[i];
             var parentClip = e.Parent >= 0 ? _panels[e.Parent].WorldClip : e.Root.ScreenRect;
             var parentHas = e.Parent >= 0 && _panels[e.Parent].HasClip;
-            var parentAlpha = e.Parent >= 0 ? _panels[e.Parent].Alpha : 1f;
             var p = e.Panel;
-            e.Alpha = parentAlpha * (p?.Alpha ?? 1f);
             if (p is not null && p.HasClipping)
             {
                 var own = UiRect.Transform(p.LocalClipRect, p.Transform.LocalToWorld);
@@ -697,7 +713,6 @@ public sealed class UiSystem
         public int Parent;
         public int Depth;
         public int Order;
-        public float Alpha;
         public bool HasClip;
 
         // A clip region with no area hides everything in it (a zero width on a draw item would mean "no clip").

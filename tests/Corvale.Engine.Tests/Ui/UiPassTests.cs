@@ -163,10 +163,16 @@ public sealed class UiPassTests
         a.Alpha = 0.5f;
         var b = ui.AddSprite("b", panel.Transform, 0, 10, 10, collider: false);
         b.SceneObject.SetActive(false);
+        var child = ui.AddSprite("child", a.Transform, 1, 10, 10, collider: false);
+        child.Alpha = 0.5f;
         ui.Step();
 
-        var item = Assert.Single(ui.Items());
-        Assert.Equal(0.25f, item.Color.A, 4);
+        // A widget's alpha fades the widgets under it too.
+        Assert.Equal([0.25f, 0.125f], ui.Items().Select(i => i.Color.A));
+
+        a.Alpha = 0;
+        ui.Step();
+        Assert.Empty(ui.Items());
     }
 
     [Fact]
