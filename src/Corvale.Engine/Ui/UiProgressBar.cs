@@ -149,6 +149,8 @@ public class UiProgressBar : Behaviour
     /// <summary>Sizes and places <paramref name="w"/> (a child of the bar) over <paramref name="fraction"/> of the track, from <paramref name="start"/>.</summary>
     protected void PlaceAlong(UiWidget w, UiRect track, float fraction, float start)
     {
+        // A widget keeps a minimum size, so an empty share is shown by hiding the widget.
+        w.Enabled = fraction * (IsVertical ? track.Height : track.Width) >= 1f;
         float a, b;
         if (IsVertical)
         {

@@ -99,6 +99,22 @@ public sealed class UiRoot : Behaviour
 
     protected internal override void OnDisable() => UiSystem.For(Loop!).RemoveRoot(this);
 
+    /// <summary>
+    /// A scene root "UIRoot" with its panel "UIRoot/Panel" (the parent of windows) and camera "UIRoot/UICamera".
+    /// </summary>
+    public static UiRoot Create(string name = "UIRoot")
+    {
+        var obj = new SceneObject(name);
+        var root = obj.AddComponent<UiRoot>();
+        var panel = new SceneObject("Panel");
+        panel.Transform.SetParent(obj.Transform, false);
+        panel.AddComponent<UiPanel>();
+        var camera = new SceneObject("UICamera");
+        camera.Transform.SetParent(obj.Transform, false);
+        camera.AddComponent<UiCamera>();
+        return root;
+    }
+
     /// <summary>The nearest root above <paramref name="t"/>, or null.</summary>
     public static UiRoot? Of(Transform t) => t.SceneObject.GetComponentInParent<UiRoot>();
 }

@@ -236,4 +236,38 @@ public sealed class UiControlsTests
         Assert.Equal(new UiRect(115, -65, 155, -5), rects[1]);
         Assert.Equal(new UiRect(5, -105, 85, -75), rects[2]);
     }
+
+    [Theory]
+    [InlineData(UiBarDirection.LeftToRight, 0.25f, -100, -50)]
+    [InlineData(UiBarDirection.RightToLeft, 0.25f, 50, 100)]
+    [InlineData(UiBarDirection.LeftToRight, 1f, -100, 100)]
+    public void ProgressBarStretchesAPlainForegroundAlongItsTrack(UiBarDirection direction, float value, float xMin, float xMax)
+    {
+        var ui = new UiScene();
+        var track = ui.AddSprite("bar", ui.RootObject.Transform, 0, 200, 20, collider: false);
+        var fg = ui.AddSprite("fg", track.Transform, 1, 10, 20, collider: false);
+        var bar = track.SceneObject.AddComponent<UiProgressBar>();
+        bar.Direction = direction;
+        bar.Foreground = fg;
+        bar.Value = value;
+
+        Assert.Equal(new UiRect(xMin, -10, xMax, 10), fg.WorldRect);
+
+        bar.Value = 0;
+        Assert.False(fg.Enabled);
+        ui.Step();
+        Assert.Single(ui.Items());
+    }
+
+    [Fact]
+    public void DefaultRootHasThePanelAndCameraThatWindowsLookUp()
+    {
+        _ = new UiScene();
+        var root = UiRoot.Create();
+        Assert.NotNull(root.SceneObject.Find("Panel")!.GetComponent<UiPanel>());
+        var camera = root.SceneObject.Find("UICamera")!.GetComponent<UiCamera>()!;
+        Assert.Same(root, camera.Root);
+        Assert.Equal(new Vector2(640, 360), camera.WorldToScreenPoint(Vector3.Zero));
+        Assert.Equal(new Vector3(-640, 360, 0), camera.ScreenToWorldPoint(Vector2.Zero));
+    }
 }
