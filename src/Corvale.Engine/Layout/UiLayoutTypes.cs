@@ -124,6 +124,11 @@ public static class UiLayoutTypes
         Tween(r.Register<TweenAlpha>("TweenAlpha"))
             .Float("from", c => c.From, (c, v) => c.From = v)
             .Float("to", c => c.To, (c, v) => c.To = v);
+        Tween(r.Register<TweenHeight>("TweenHeight"))
+            .Int("from", c => c.From, (c, v) => c.From = v)
+            .Int("to", c => c.To, (c, v) => c.To = v);
+        r.Register<UiCenterOnChild>("UiCenterOnChild")
+            .Float("springStrength", c => c.SpringStrength, (c, v) => c.SpringStrength = v);
         Tween(r.Register<TweenColor>("TweenColor"))
             .Color("from", c => c.From, (c, v) => c.From = v)
             .Color("to", c => c.To, (c, v) => c.To = v);

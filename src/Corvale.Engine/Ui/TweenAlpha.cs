@@ -27,7 +27,7 @@ public sealed class TweenAlpha : UiTweener
 
     protected override void OnUpdate(float value, bool isFinished) => Value = From + (To - From) * value;
 
-    protected override void SetStartToCurrentValue() => From = Value;
+    public override void SetStartToCurrentValue() => From = Value;
 
     public static TweenAlpha Begin(SceneObject obj, float duration, float alpha)
     {

@@ -24,7 +24,7 @@ public sealed class TweenColor : UiTweener
 
     protected override void OnUpdate(float value, bool isFinished) => Value = Lerp(From, To, value);
 
-    protected override void SetStartToCurrentValue() => From = Value;
+    public override void SetStartToCurrentValue() => From = Value;
 
     public static Color Lerp(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);

@@ -13,7 +13,7 @@ public sealed class TweenRotation : UiTweener
     protected override void OnUpdate(float value, bool isFinished) =>
         Transform.LocalRotation = Transform.FromEuler(Vector3.Lerp(From, To, value));
 
-    protected override void SetStartToCurrentValue() => From = Transform.LocalEulerAngles;
+    public override void SetStartToCurrentValue() => From = Transform.LocalEulerAngles;
 
     public static TweenRotation Begin(SceneObject obj, float duration, Vector3 euler)
     {

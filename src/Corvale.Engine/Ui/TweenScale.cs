@@ -18,7 +18,7 @@ public sealed class TweenScale : UiTweener
 
     protected override void OnUpdate(float value, bool isFinished) => Value = Vector3.Lerp(From, To, value);
 
-    protected override void SetStartToCurrentValue() => From = Value;
+    public override void SetStartToCurrentValue() => From = Value;
 
     public static TweenScale Begin(SceneObject obj, float duration, Vector3 scale)
     {

@@ -33,6 +33,9 @@ public enum UiAnchorUpdate
 
     /// <summary>Anchors are applied every frame.</summary>
     OnUpdate,
+
+    /// <summary>Anchors are applied each time the widget is enabled.</summary>
+    OnEnable,
 }
 
 public enum UiAspect

@@ -20,6 +20,14 @@ public interface IUiDragHandler
     void OnDrag(Vector2 delta);
 }
 
+/// <summary>A drag begins when the pressed pointer first moves past the drag threshold, and ends at the release.</summary>
+public interface IUiDragEndsHandler
+{
+    void OnDragStart();
+
+    void OnDragEnd();
+}
+
 public interface IUiHoverHandler
 {
     void OnHover(bool over);

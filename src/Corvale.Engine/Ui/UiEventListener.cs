@@ -8,8 +8,21 @@ namespace Corvale.Engine.Ui;
 /// Turns pointer notifications into callbacks. Each kind has one settable handler (setting it replaces the
 /// previous one) and a list of added handlers; the settable one runs first.
 /// </summary>
-public sealed class UiEventListener : Behaviour, IUiClickHandler, IUiPressHandler, IUiDragHandler, IUiFocusHandler, IUiHoverHandler
+public sealed class UiEventListener : Behaviour, IUiClickHandler, IUiPressHandler, IUiDragHandler, IUiDragEndsHandler,
+    IUiFocusHandler, IUiHoverHandler
 {
+    public Action<SceneObject>? DragStartHandler { get; set; }
+
+    public Action<SceneObject>? DragEndHandler { get; set; }
+
+    public event Action<SceneObject>? DragStarted;
+
+    public event Action<SceneObject>? DragEnded;
+
+    public void OnDragStart() => Run(DragStartHandler, DragStarted);
+
+    public void OnDragEnd() => Run(DragEndHandler, DragEnded);
+
     public Action<SceneObject>? ClickHandler { get; set; }
 
     public Action<SceneObject, bool>? PressHandler { get; set; }

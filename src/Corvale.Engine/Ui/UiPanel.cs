@@ -105,6 +105,16 @@ public sealed class UiPanel : Behaviour
         }
     }
 
+    /// <summary>Corners of the clip region in panel space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public Vector3[] LocalCorners
+    {
+        get
+        {
+            var r = HasClipping ? LocalClipRect : LocalViewRect;
+            return [new(r.XMin, r.YMin, 0), new(r.XMin, r.YMax, 0), new(r.XMax, r.YMax, 0), new(r.XMax, r.YMin, 0)];
+        }
+    }
+
     /// <summary>True when any part of the widget lies inside the visible region.</summary>
     public bool IsVisible(UiWidget widget)
     {

@@ -11,7 +11,8 @@ public enum UiBarDirection
 }
 
 /// <summary>
-/// A value 0..1 shown by a foreground widget: a filled sprite shows it as its fill amount, any other widget
+/// A value 0..1 shown by a foreground widget. Listeners hear of every change while the bar is active, and
+/// once when it first becomes active. A filled sprite shows the value as its fill amount; any other widget
 /// is stretched along the bar's track (the widget on the bar's own object, or the foreground's full size).
 /// </summary>
 public class UiProgressBar : Behaviour
@@ -75,18 +76,28 @@ public class UiProgressBar : Behaviour
 
         _value = v;
         Apply();
-        if (notify)
+        if (notify && IsActiveAndEnabled)
         {
-            ChangeHandler?.Invoke(this, v);
-            Changed?.Invoke(this, v);
-            for (var i = 0; i < _changedCallbacks.Count; i++)
-            {
-                _changedCallbacks[i].Invoke(SceneObject);
-            }
+            Notify();
         }
     }
 
-    protected internal override void Start() => Apply();
+    private void Notify()
+    {
+        ChangeHandler?.Invoke(this, _value);
+        Changed?.Invoke(this, _value);
+        for (var i = 0; i < _changedCallbacks.Count; i++)
+        {
+            _changedCallbacks[i].Invoke(SceneObject);
+        }
+    }
+
+    /// <summary>Shows the value and tells the listeners once, when the bar first becomes active.</summary>
+    protected internal override void Start()
+    {
+        Apply();
+        Notify();
+    }
 
     /// <summary>The track in the bar's own space.</summary>
     protected UiRect Track()

@@ -23,13 +23,14 @@ public enum UiDragEffect
 /// </summary>
 public sealed class UiScrollView : Objects.Behaviour, IUiPressHandler, IUiDragHandler, IUiScrollHandler
 {
-    private const float SpringStrength = 13f;
+    private const float DefaultSpringStrength = 13f;
     private const float Damping = 9f;
 
     private Vector2 _momentum;
     private bool _dragging;
     private bool _springing;
     private Vector3 _springTarget;
+    private float _springStrength = DefaultSpringStrength;
     private bool _updatingBars;
     private UiScrollBar? _hBar;
     private UiScrollBar? _vBar;
@@ -66,6 +67,9 @@ public sealed class UiScrollView : Objects.Behaviour, IUiPressHandler, IUiDragHa
     public Action? OnDragStarted { get; set; }
 
     public Action? OnDragFinished { get; set; }
+
+    /// <summary>Raised after every drag release, for helpers that add to what the one handler does.</summary>
+    public event Action? DragFinished;
 
     /// <summary>Velocity in UI units per second; set it to zero to stop a glide.</summary>
     public Vector2 CurrentMomentum
@@ -131,6 +135,7 @@ public sealed class UiScrollView : Objects.Behaviour, IUiPressHandler, IUiDragHa
         }
 
         OnDragFinished?.Invoke();
+        DragFinished?.Invoke();
     }
 
     public void OnDrag(Vector2 delta)
@@ -297,11 +302,19 @@ public sealed class UiScrollView : Objects.Behaviour, IUiPressHandler, IUiDragHa
         }
         else
         {
-            _springing = true;
-            _springTarget = Transform.LocalPosition + new Vector3(off, 0);
+            SpringTo(Transform.LocalPosition + new Vector3(off, 0));
         }
 
         return true;
+    }
+
+    /// <summary>Glides the view to <paramref name="localPosition"/> (its own local position), faster with a higher strength.</summary>
+    public void SpringTo(Vector3 localPosition, float strength = DefaultSpringStrength)
+    {
+        _momentum = Vector2.Zero;
+        _springing = true;
+        _springTarget = localPosition;
+        _springStrength = strength > 0 ? strength : DefaultSpringStrength;
     }
 
     /// <summary>Stops a spring that is bringing the content back.</summary>
@@ -310,7 +323,7 @@ public sealed class UiScrollView : Objects.Behaviour, IUiPressHandler, IUiDragHa
     private void StepSpring(float dt)
     {
         var pos = Transform.LocalPosition;
-        var next = Vector3.Lerp(pos, _springTarget, 1f - MathF.Exp(-SpringStrength * dt));
+        var next = Vector3.Lerp(pos, _springTarget, 1f - MathF.Exp(-_springStrength * dt));
         if (Vector3.Distance(next, _springTarget) < 0.5f)
         {
             next = _springTarget;

@@ -548,6 +548,7 @@ public sealed class UiSystem
                 if (!state.Dragging && Vector2.Distance(touch.Position, state.Start) > DragThreshold)
                 {
                     state.Dragging = true;
+                    Send(target, Kind.DragStart, false, default);
                 }
 
                 if (state.Dragging && delta != Vector2.Zero)
@@ -568,6 +569,11 @@ public sealed class UiSystem
                 if (target is null || target.IsDestroyed)
                 {
                     break;
+                }
+
+                if (state.Dragging)
+                {
+                    Send(target, Kind.DragEnd, false, default);
                 }
 
                 Send(target, Kind.Press, false, default);
@@ -656,6 +662,8 @@ public sealed class UiSystem
         Click,
         Press,
         Drag,
+        DragStart,
+        DragEnd,
         Hover,
         Focus,
         Scroll,
@@ -685,6 +693,12 @@ public sealed class UiSystem
                         break;
                     case Kind.Drag when c is IUiDragHandler h:
                         h.OnDrag(v);
+                        break;
+                    case Kind.DragStart when c is IUiDragEndsHandler h:
+                        h.OnDragStart();
+                        break;
+                    case Kind.DragEnd when c is IUiDragEndsHandler h:
+                        h.OnDragEnd();
                         break;
                     case Kind.Hover when c is IUiHoverHandler h:
                         h.OnHover(flag);

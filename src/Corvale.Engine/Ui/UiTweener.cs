@@ -58,7 +58,16 @@ public abstract class UiTweener : Behaviour
     /// <summary>Tweens of one group on an object play together (see <see cref="PlayGroup"/>).</summary>
     public int TweenGroup { get; set; }
 
-    public float Factor => _factor;
+    /// <summary>Where the tween stands, 0..1; setting it applies that point at once.</summary>
+    public float Factor
+    {
+        get => _factor;
+        set
+        {
+            _factor = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
+            Sample(_factor, false);
+        }
+    }
 
     /// <summary>True while playing towards 1.</summary>
     public bool IsForward => _amountPerDelta >= 0;
@@ -197,8 +206,8 @@ public abstract class UiTweener : Behaviour
         RaiseFinished();
     }
 
-    /// <summary>The current value is the start of a new forward play.</summary>
-    protected abstract void SetStartToCurrentValue();
+    /// <summary>The current value becomes the start of the tween.</summary>
+    public abstract void SetStartToCurrentValue();
 
     /// <summary>Gets or adds a tweener of type <typeparamref name="T"/> and restarts it forward from 0.</summary>
     public static T Begin<T>(SceneObject obj, float duration) where T : UiTweener, new()

@@ -205,6 +205,14 @@ public abstract class UiWidget : Behaviour
         }
     }
 
+    protected internal override void OnEnable()
+    {
+        if (AnchorUpdate == UiAnchorUpdate.OnEnable)
+        {
+            _anchorsApplied = false;
+        }
+    }
+
     /// <summary>Makes the next layout pass apply OnStart anchors again (after a resize, say).</summary>
     public void ResetAnchors() => _anchorsApplied = false;
 

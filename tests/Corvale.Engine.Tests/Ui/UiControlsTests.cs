@@ -180,7 +180,12 @@ public sealed class UiControlsTests
 
         Assert.Equal(1f, slider.Value);
         Assert.Equal(1f, fill.FillAmount);
-        Assert.Equal([0.25f, 0.75f, 1f], changes);
+        // Once when it first became active, then each change.
+        Assert.Equal([1f, 0.25f, 0.75f, 1f], changes);
+
+        slider.SceneObject.SetActive(false);
+        slider.Value = 0.5f;
+        Assert.Equal(4, changes.Count);
     }
 
     [Theory]

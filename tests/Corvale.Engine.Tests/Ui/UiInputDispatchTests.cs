@@ -60,13 +60,15 @@ public sealed class UiInputDispatchTests
         listener.DragHandler = (_, d) => log.Add($"drag {d.X},{d.Y}");
         listener.ClickHandler = _ => log.Add("click");
         listener.FocusHandler = (_, f) => log.Add(f ? "focus" : "blur");
+        listener.DragStartHandler = _ => log.Add("start");
+        listener.DragEndHandler = _ => log.Add("end");
 
         ui.Press(UiScene.Screen(0, 0));
         ui.MoveTo(UiScene.Screen(2, 0));   // under the threshold: no drag yet
         ui.MoveTo(UiScene.Screen(12, -10)); // screen y grows downwards: UI y falls
         ui.Release();
 
-        Assert.Equal(["down", "focus", "drag 10,-10", "up"], log);
+        Assert.Equal(["down", "focus", "start", "drag 10,-10", "end", "up"], log);
         log.Clear();
 
         ui.Click(UiScene.Screen(0, 0));

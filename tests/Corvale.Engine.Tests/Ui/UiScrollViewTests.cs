@@ -149,4 +149,38 @@ public sealed class UiScrollViewTests
         Assert.Equal(0, reported["cell0"]);
         Assert.True(view.RestrictWithinPanel);
     }
+
+    [Fact]
+    public void CenterOnChildGlidesTheNearestChildToTheCentreAfterADrag()
+    {
+        var ui = new UiScene();
+        var panel = ui.AddPanel("view", 1);
+        panel.Clipping = UiClipping.Clip;
+        panel.ClipSize = new Vector2(300, 100);
+        var view = panel.SceneObject.AddComponent<UiScrollView>();
+        view.Movement = UiScrollMovement.Horizontal;
+        view.RestrictWithinPanel = false;
+        var grid = ui.Add("grid", panel.Transform);
+        for (var i = 0; i < 5; i++)
+        {
+            ui.AddSprite("item" + i, grid.Transform, 0, 90, 90, new Vector3(i * 100, 0, 0)).SceneObject
+                .AddComponent<UiDragScrollView>();
+        }
+
+        var center = grid.AddComponent<UiCenterOnChild>();
+        var centred = new List<string>();
+        center.OnCenter = o => centred.Add(o.Name);
+        ui.Step(1f / 60, 60);
+        Assert.Equal(0, view.Transform.LocalPosition.X, 2);
+
+        ui.Press(UiScene.Screen(0, 0));
+        ui.MoveTo(UiScene.Screen(-40, 0));
+        ui.MoveTo(UiScene.Screen(-170, 0));
+        ui.Release();
+        ui.Step(1f / 60, 120);
+
+        Assert.Equal(["item0", "item2"], centred);
+        Assert.Equal(-200, view.Transform.LocalPosition.X, 1);
+        Assert.Equal(200, panel.ClipOffset.X, 1);
+    }
 }

@@ -167,4 +167,22 @@ public sealed class UiTweenTests
         Assert.Equal(40, item.Rect.Width, 3);
         Assert.Equal(20, item.Rect.Height, 3);
     }
+
+    [Fact]
+    public void HeightTweenSetsTheWidgetHeightAndFactorCanBeSetDirectly()
+    {
+        var ui = new UiScene();
+        var sprite = ui.AddSprite("s", ui.RootObject.Transform, 0, 10, 40, collider: false);
+        var grow = TweenHeight.Begin(sprite.SceneObject, 1f, 140);
+        ui.Step(0.25f);
+        Assert.Equal(65, sprite.Height);
+
+        grow.Factor = 0;
+        Assert.Equal(40, sprite.Height);
+        grow.Enabled = false;
+        sprite.Height = 90;
+        grow.SetStartToCurrentValue();
+        grow.Factor = 0.5f;
+        Assert.Equal(115, sprite.Height);
+    }
 }
