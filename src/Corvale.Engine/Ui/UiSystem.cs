@@ -1,0 +1,795 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Corvale.Engine.Diagnostics;
+using Corvale.Engine.Frame;
+using Corvale.Engine.Input;
+using Corvale.Engine.Objects;
+using Corvale.Engine.Render;
+
+namespace Corvale.Engine.Ui;
+
+/// <summary>
+/// The per-frame UI pass of one engine loop. After late updates it applies anchors, hit-tests the pointer
+/// and delivers press, drag, click, hover, focus and scroll notifications; in the render phase it adds draw
+/// items: panels by depth, widgets by depth inside each panel, each with its panel's clip rectangle.
+/// Nothing is allocated per frame once the lists have grown to the screen's size.
+/// </summary>
+public sealed class UiSystem
+{
+    /// <summary>Order of the UI passes in their phases; 3D drawing uses lower orders and comes first.</summary>
+    public const int PassOrder = 100;
+
+    private static readonly ConditionalWeakTable<EngineLoop, UiSystem> Systems = new();
+
+    private readonly EngineLoop _loop;
+    private readonly List<UiRoot> _roots = [];
+    private PanelEntry[] _panels = new PanelEntry[32];
+    private WidgetEntry[] _widgets = new WidgetEntry[256];
+    private ColliderEntry[] _colliders = new ColliderEntry[64];
+    private int[] _panelOrder = new int[32];
+    private int[] _panelRank = new int[32];
+    private float[] _alphas = new float[256];
+    private WidgetEntry[] _previous = [];
+    private WidgetEntry[] _sorted = [];
+    private int _previousCount = -1;
+    private int _collectedFrame = -1;
+    private bool _collectionStale = true;
+    private int _panelCount;
+    private int _widgetCount;
+    private int _colliderCount;
+    private readonly TouchState[] _touches = new TouchState[10];
+    private SceneObject? _hovered;
+    private SceneObject? _focused;
+
+    private UiSystem(EngineLoop loop)
+    {
+        _loop = loop;
+        loop.AddPass(FramePhase.AfterLateUpdate, PassOrder, RunLayoutAndInput);
+        loop.AddPass(FramePhase.Render, PassOrder, RunDraw);
+        loop.Scenes.SceneLoaded += _ => _collectionStale = true;
+    }
+
+    /// <summary>The UI system of <paramref name="loop"/>, created (and its passes added) on first use.</summary>
+    public static UiSystem For(EngineLoop loop) => Systems.GetValue(loop, static l => new UiSystem(l));
+
+    public static UiSystem Current => For(EngineLoop.Current);
+
+    /// <summary>The touch id of the secondary mouse button.</summary>
+    public const int SecondaryButtonId = -2;
+
+    /// <summary>Screen-pixel movement before a press counts as a drag and no longer clicks.</summary>
+    public float DragThreshold { get; set; } = 5f;
+
+    public IReadOnlyList<UiRoot> Roots => _roots;
+
+    public SceneObject? Hovered => _hovered is { IsDestroyed: false } ? _hovered : null;
+
+    /// <summary>The object that holds focus (pressed last); setting it moves focus and notifies both sides.</summary>
+    public SceneObject? Focused
+    {
+        get => _focused is { IsDestroyed: false } ? _focused : null;
+        set
+        {
+            if (_focused == value)
+            {
+                return;
+            }
+
+            var old = _focused;
+            _focused = value;
+            if (old is { IsDestroyed: false })
+            {
+                Send(old, Kind.Focus, false, default);
+            }
+
+            if (value is { IsDestroyed: false })
+            {
+                Send(value, Kind.Focus, true, default);
+            }
+        }
+    }
+
+    /// <summary>The finger id of the touch being handled (the mouse's main button is 0, its secondary button -2).</summary>
+    public int CurrentTouchId { get; private set; } = NoTouchId;
+
+    private const int NoTouchId = -100;
+
+    /// <summary>The UI world point of the last hit.</summary>
+    public Vector3 LastHit { get; private set; }
+
+    /// <summary>Raised for every click the UI delivers, with the clicked object.</summary>
+    public event Action<SceneObject>? AnyClick;
+
+    /// <summary>Number of draw items the last draw pass added.</summary>
+    public int LastDrawCount { get; private set; }
+
+    internal void AddRoot(UiRoot root)
+    {
+        if (!_roots.Contains(root))
+        {
+            _roots.Add(root);
+        }
+    }
+
+    internal void RemoveRoot(UiRoot root) => _roots.Remove(root);
+
+    /// <summary>The topmost event target under a screen point, honouring panel clipping; null if none.</summary>
+    public SceneObject? HitTest(Vector2 screen)
+    {
+        Collect();
+        ComputePanelClips();
+        return HitTestCollected(screen, out _);
+    }
+
+    private void RunLayoutAndInput()
+    {
+        Collect();
+        _collectedFrame = _loop.Time.FrameCount;
+        _collectionStale = false;
+        for (var i = 0; i < _widgetCount; i++)
+        {
+            var w = _widgets[i].Widget;
+            if (!w.IsDestroyed)
+            {
+                w.ApplyAnchorsIfDue();
+            }
+        }
+
+        // Anchors may have moved clip regions; refresh them before hit testing.
+        ComputePanelClips();
+        DispatchInput(_loop.Input);
+    }
+
+    private void RunDraw()
+    {
+        // The layout pass's collection still holds unless something may have changed the tree since:
+        // a delivered event (handlers open and close windows), a scene load, a removed panel.
+        if (_collectionStale || _collectedFrame != _loop.Time.FrameCount || AnyPanelGone())
+        {
+            Collect();
+        }
+
+        _collectionStale = true;
+        ComputePanelClips();
+        SortForDraw();
+        var list = _loop.RenderList;
+        var start = list.Count;
+        var currentPanel = -1;
+        var ctx = default(UiDrawContext);
+        for (var i = 0; i < _widgetCount; i++)
+        {
+            ref var e = ref _widgets[i];
+            if (e.Widget.IsDestroyed || !e.Widget.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (e.Panel != currentPanel)
+            {
+                currentPanel = e.Panel;
+                ref var p = ref _panels[currentPanel];
+                ctx = new UiDrawContext(list, p.Root, p.ScreenClip, 1f);
+            }
+
+            var alpha = _alphas[e.Order];
+            if (alpha <= 0 || _panels[currentPanel].EmptyClip)
+            {
+                continue;
+            }
+
+            try
+            {
+                e.Widget.Fill(ctx.WithAlpha(alpha));
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Drawing {e.Widget.GetType().Name} on '{e.Widget.SceneObject.Name}' failed: {ex}");
+            }
+        }
+
+        LastDrawCount = list.Count - start;
+    }
+
+    // ---- collection -------------------------------------------------------------------------------
+
+    private bool AnyPanelGone()
+    {
+        for (var i = 0; i < _panelCount; i++)
+        {
+            var p = _panels[i].Panel;
+            if (p is not null && (p.IsDestroyed || !p.IsActiveAndEnabled))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Collect()
+    {
+        _panelCount = _widgetCount = _colliderCount = 0;
+        for (var r = 0; r < _roots.Count; r++)
+        {
+            var root = _roots[r];
+            if (!root.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var rootPanel = AddPanel(null, root, -1);
+            Visit(root.Transform, rootPanel, root, 1f);
+        }
+    }
+
+    private int AddPanel(UiPanel? panel, UiRoot root, int parent)
+    {
+        if (_panelCount == _panels.Length)
+        {
+            Array.Resize(ref _panels, _panels.Length * 2);
+            Array.Resize(ref _panelOrder, _panels.Length);
+            Array.Resize(ref _panelRank, _panels.Length);
+        }
+
+        _panels[_panelCount] = new PanelEntry
+        {
+            Panel = panel,
+            Root = root,
+            Parent = parent,
+            Depth = panel?.Depth ?? int.MinValue,
+            Order = _panelCount,
+        };
+        return _panelCount++;
+    }
+
+    /// <summary>
+    /// Collects the panels, widgets and colliders below <paramref name="t"/>. <paramref name="alpha"/> is the
+    /// product of the alphas of the panels and widgets above: a widget's alpha fades everything under it.
+    /// </summary>
+    private void Visit(Transform t, int panel, UiRoot root, float alpha)
+    {
+        var obj = t.SceneObject;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiPanel p && p.IsActiveAndEnabled)
+            {
+                panel = AddPanel(p, root, panel);
+                alpha *= p.Alpha;
+                break;
+            }
+        }
+
+        var childAlpha = alpha;
+        var sawWidget = false;
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiWidget w when w.IsActiveAndEnabled:
+                    if (_widgetCount == _widgets.Length)
+                    {
+                        Array.Resize(ref _widgets, _widgets.Length * 2);
+                        Array.Resize(ref _alphas, _widgets.Length);
+                    }
+
+                    _alphas[_widgetCount] = alpha;
+                    if (!sawWidget)
+                    {
+                        sawWidget = true;
+                        childAlpha = alpha * w.Color.A;
+                    }
+
+                    _widgets[_widgetCount] = new WidgetEntry
+                    {
+                        Widget = w, Panel = panel, Depth = w.Depth, Key = w.BatchKey, Order = _widgetCount,
+                    };
+                    _widgetCount++;
+                    break;
+                case UiCollider c when c.Enabled && !c.IsDestroyed:
+                    if (_colliderCount == _colliders.Length)
+                    {
+                        Array.Resize(ref _colliders, _colliders.Length * 2);
+                    }
+
+                    _colliders[_colliderCount] = new ColliderEntry
+                    {
+                        Collider = c, Widget = obj.GetComponent<UiWidget>(), Panel = panel, Order = _colliderCount,
+                    };
+                    _colliderCount++;
+                    break;
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.SceneObject.ActiveSelf && !child.SceneObject.IsDestroyed)
+            {
+                Visit(child, panel, root, childAlpha);
+            }
+        }
+    }
+
+    private void ComputePanelClips()
+    {
+        for (var i = 0; i < _panelCount; i++)
+        {
+            ref var e = ref _panels[i];
+            var parentClip = e.Parent >= 0 ? _panels[e.Parent].WorldClip : e.Root.ScreenRect;
+            var parentHas = e.Parent >= 0 && _panels[e.Parent].HasClip;
+            var p = e.Panel;
+            if (p is not null && p.HasClipping)
+            {
+                var own = UiRect.Transform(p.LocalClipRect, p.Transform.LocalToWorld);
+                e.WorldClip = parentHas ? own.Intersect(parentClip) : own;
+                e.HasClip = true;
+            }
+            else
+            {
+                e.WorldClip = parentClip;
+                e.HasClip = parentHas;
+            }
+
+            e.ScreenClip = e.HasClip ? e.Root.ToScreen(e.WorldClip) : default;
+            e.EmptyClip = e.HasClip && (e.ScreenClip.Width <= 0 || e.ScreenClip.Height <= 0);
+            if (e.Parent < 0)
+            {
+                e.Scale = e.Root.Scale;
+                var (w, h) = e.Root.ScreenSize;
+                e.HalfScreen = new Vector2(w * 0.5f, h * 0.5f);
+            }
+            else
+            {
+                e.Scale = _panels[e.Parent].Scale;
+                e.HalfScreen = _panels[e.Parent].HalfScreen;
+            }
+        }
+    }
+
+    private void SortForDraw()
+    {
+        for (var i = 0; i < _panelCount; i++)
+        {
+            _panelOrder[i] = i;
+        }
+
+        // Insertion sort: stable, and panels are few and mostly in order already.
+        for (var i = 1; i < _panelCount; i++)
+        {
+            var v = _panelOrder[i];
+            var j = i - 1;
+            while (j >= 0 && ComparePanels(_panelOrder[j], v) > 0)
+            {
+                _panelOrder[j + 1] = _panelOrder[j];
+                j--;
+            }
+
+            _panelOrder[j + 1] = v;
+        }
+
+        for (var i = 0; i < _panelCount; i++)
+        {
+            _panelRank[_panelOrder[i]] = i;
+        }
+
+        for (var i = 0; i < _widgetCount; i++)
+        {
+            _widgets[i].PanelRank = _panelRank[_widgets[i].Panel];
+        }
+
+        // A steady screen collects the same widgets in the same order every frame: reuse last frame's order.
+        if (SameAsLastFrame())
+        {
+            Array.Copy(_sorted, _widgets, _widgetCount);
+            return;
+        }
+
+        if (_previous.Length < _widgets.Length)
+        {
+            _previous = new WidgetEntry[_widgets.Length];
+            _sorted = new WidgetEntry[_widgets.Length];
+        }
+
+        Array.Copy(_widgets, _previous, _widgetCount);
+        _previousCount = _widgetCount;
+        _widgets.AsSpan(0, _widgetCount).Sort(CompareWidgets);
+        Array.Copy(_widgets, _sorted, _widgetCount);
+    }
+
+    private bool SameAsLastFrame()
+    {
+        if (_previousCount != _widgetCount)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _widgetCount; i++)
+        {
+            ref var a = ref _widgets[i];
+            ref var b = ref _previous[i];
+            if (!ReferenceEquals(a.Widget, b.Widget) || a.PanelRank != b.PanelRank || a.Depth != b.Depth || a.Key != b.Key
+                || a.Panel != b.Panel)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private int ComparePanels(int a, int b)
+    {
+        var c = _panels[a].Depth.CompareTo(_panels[b].Depth);
+        return c != 0 ? c : _panels[a].Order.CompareTo(_panels[b].Order);
+    }
+
+    // ---- input ------------------------------------------------------------------------------------
+
+    private SceneObject? HitTestCollected(Vector2 screen, out Vector3 world)
+    {
+        world = default;
+        var best = -1;
+        for (var i = 0; i < _colliderCount; i++)
+        {
+            ref var c = ref _colliders[i];
+            if (c.Collider.IsDestroyed || !c.Collider.Enabled)
+            {
+                continue;
+            }
+
+            ref var p = ref _panels[c.Panel];
+            var p2 = new Vector2((screen.X - p.HalfScreen.X) / p.Scale, (p.HalfScreen.Y - screen.Y) / p.Scale);
+            if (p.HasClip && !p.WorldClip.Contains(p2))
+            {
+                continue;
+            }
+
+            if (!c.Collider.RectWith(c.Widget).Contains(p2))
+            {
+                continue;
+            }
+
+            c.Depth = c.Widget is { IsDestroyed: false } w ? w.Depth : c.Collider.Depth;
+            var point = new Vector3(p2, 0);
+            if (best < 0 || IsAbove(ref c, ref _colliders[best]))
+            {
+                best = i;
+                world = point;
+            }
+        }
+
+        return best < 0 ? null : _colliders[best].Collider.SceneObject;
+    }
+
+    private bool IsAbove(ref ColliderEntry a, ref ColliderEntry b)
+    {
+        var pc = ComparePanels(a.Panel, b.Panel);
+        if (pc != 0)
+        {
+            return pc > 0;
+        }
+
+        return a.Depth != b.Depth ? a.Depth > b.Depth : a.Order > b.Order;
+    }
+
+    private void DispatchInput(InputState input)
+    {
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            HandleTouch(touches[i]);
+        }
+
+        // The secondary mouse button presses and clicks too, as touch id -2, so handlers can tell it apart.
+        if (input.GetMouseButtonDown(1) || input.GetMouseButton(1) || input.GetMouseButtonUp(1))
+        {
+            var phase = input.GetMouseButtonDown(1) ? TouchPhase.Began
+                : input.GetMouseButtonUp(1) ? TouchPhase.Ended : TouchPhase.Moved;
+            HandleTouch(new Touch { FingerId = SecondaryButtonId, Position = input.MousePosition, Phase = phase });
+        }
+
+        CurrentTouchId = NoTouchId;
+
+        // Hover follows the mouse while no touch is held.
+        if (!AnyPressed())
+        {
+            var over = HitTestCollected(input.MousePosition, out _);
+            SetHovered(over);
+        }
+
+        if (input.ScrollDelta != 0 && Hovered is { } h)
+        {
+            Send(h, Kind.Scroll, false, new Vector2(0, input.ScrollDelta));
+        }
+    }
+
+    private void HandleTouch(Touch touch)
+    {
+        CurrentTouchId = touch.FingerId;
+        ref var state = ref StateFor(touch.FingerId, touch.Phase == TouchPhase.Began);
+        if (!state.InUse)
+        {
+            return;
+        }
+
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+            {
+                var hit = HitTestCollected(touch.Position, out var world);
+                LastHit = world;
+                state.Pressed = hit;
+                state.Start = touch.Position;
+                state.Last = touch.Position;
+                state.Dragging = false;
+                if (hit is not null)
+                {
+                    SetHovered(hit);
+                    Send(hit, Kind.Press, true, default);
+                }
+
+                Focused = hit;
+                break;
+            }
+
+            case TouchPhase.Moved:
+            case TouchPhase.Stationary:
+            {
+                var target = state.Pressed;
+                var delta = touch.Position - state.Last;
+                state.Last = touch.Position;
+                if (target is null || target.IsDestroyed)
+                {
+                    break;
+                }
+
+                if (!state.Dragging && Vector2.Distance(touch.Position, state.Start) > DragThreshold)
+                {
+                    state.Dragging = true;
+                    Send(target, Kind.DragStart, false, default);
+                }
+
+                if (state.Dragging && delta != Vector2.Zero)
+                {
+                    var scale = UiRoot.Of(target.Transform)?.Scale ?? 1f;
+                    Send(target, Kind.Drag, false, new Vector2(delta.X / scale, -delta.Y / scale));
+                }
+
+                break;
+            }
+
+            case TouchPhase.Ended:
+            case TouchPhase.Canceled:
+            {
+                var target = state.Pressed;
+                state.InUse = false;
+                state.Pressed = null;
+                if (target is null || target.IsDestroyed)
+                {
+                    break;
+                }
+
+                if (state.Dragging)
+                {
+                    Send(target, Kind.DragEnd, false, default);
+                }
+
+                Send(target, Kind.Press, false, default);
+                if (touch.Phase == TouchPhase.Ended && !state.Dragging
+                    && HitTestCollected(touch.Position, out var world) == target)
+                {
+                    LastHit = world;
+                    Send(target, Kind.Click, false, default);
+                    try
+                    {
+                        AnyClick?.Invoke(target);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Error($"UI click listener threw: {e}");
+                    }
+                }
+
+                break;
+            }
+        }
+    }
+
+    private ref TouchState StateFor(int fingerId, bool create)
+    {
+        var free = -1;
+        for (var i = 0; i < _touches.Length; i++)
+        {
+            if (_touches[i].InUse && _touches[i].FingerId == fingerId)
+            {
+                return ref _touches[i];
+            }
+
+            if (free < 0 && !_touches[i].InUse)
+            {
+                free = i;
+            }
+        }
+
+        if (create && free >= 0)
+        {
+            _touches[free] = new TouchState { FingerId = fingerId, InUse = true };
+            return ref _touches[free];
+        }
+
+        return ref NoTouch;
+    }
+
+    private static TouchState NoTouch;
+
+    private bool AnyPressed()
+    {
+        for (var i = 0; i < _touches.Length; i++)
+        {
+            if (_touches[i].InUse && _touches[i].Pressed is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void SetHovered(SceneObject? over)
+    {
+        if (_hovered == over)
+        {
+            return;
+        }
+
+        var old = _hovered;
+        _hovered = over;
+        if (old is { IsDestroyed: false })
+        {
+            Send(old, Kind.Hover, false, default);
+        }
+
+        if (over is not null)
+        {
+            Send(over, Kind.Hover, true, default);
+        }
+    }
+
+    private enum Kind
+    {
+        Click,
+        Press,
+        Drag,
+        DragStart,
+        DragEnd,
+        Hover,
+        Focus,
+        Scroll,
+    }
+
+    private void Send(SceneObject target, Kind kind, bool flag, Vector2 v)
+    {
+        _collectionStale = true;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || (c is Behaviour b && !b.IsActiveAndEnabled))
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Click when c is IUiClickHandler h:
+                        h.OnClick();
+                        break;
+                    case Kind.Press when c is IUiPressHandler h:
+                        h.OnPress(flag);
+                        break;
+                    case Kind.Drag when c is IUiDragHandler h:
+                        h.OnDrag(v);
+                        break;
+                    case Kind.DragStart when c is IUiDragEndsHandler h:
+                        h.OnDragStart();
+                        break;
+                    case Kind.DragEnd when c is IUiDragEndsHandler h:
+                        h.OnDragEnd();
+                        break;
+                    case Kind.Hover when c is IUiHoverHandler h:
+                        h.OnHover(flag);
+                        break;
+                    case Kind.Focus when c is IUiFocusHandler h:
+                        h.OnFocus(flag);
+                        break;
+                    case Kind.Scroll when c is IUiScrollHandler h:
+                        h.OnScroll(v.Y);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"UI {kind} handler {c.GetType().Name} on '{target.Name}' threw: {e}");
+            }
+        }
+    }
+
+    // ---- entries ----------------------------------------------------------------------------------
+
+    private struct PanelEntry
+    {
+        public UiPanel? Panel;
+        public UiRoot Root;
+        public int Parent;
+        public int Depth;
+        public int Order;
+        public bool HasClip;
+
+        // A clip region with no area hides everything in it (a zero width on a draw item would mean "no clip").
+        public bool EmptyClip;
+        public UiRect WorldClip;
+        public RectF ScreenClip;
+        public float Scale;
+        public Vector2 HalfScreen;
+    }
+
+    private struct WidgetEntry
+    {
+        public UiWidget Widget;
+        public int Panel;
+        public int PanelRank;
+        public int Depth;
+        public int Key;
+        public int Order;
+    }
+
+    private struct ColliderEntry
+    {
+        public UiCollider Collider;
+        public UiWidget? Widget;
+        public int Panel;
+        public int Depth;
+        public int Order;
+    }
+
+    private struct TouchState
+    {
+        public int FingerId;
+        public bool InUse;
+        public SceneObject? Pressed;
+        public Vector2 Start;
+        public Vector2 Last;
+        public bool Dragging;
+    }
+
+    // One cached delegate, so sorting allocates nothing.
+    private static readonly Comparison<WidgetEntry> CompareWidgets = WidgetOrder.Compare;
+
+    private static class WidgetOrder
+    {
+        public static int Compare(WidgetEntry a, WidgetEntry b)
+        {
+            if (a.PanelRank != b.PanelRank)
+            {
+                return a.PanelRank.CompareTo(b.PanelRank);
+            }
+
+            if (a.Depth != b.Depth)
+            {
+                return a.Depth.CompareTo(b.Depth);
+            }
+
+            // Same depth: keep one texture's widgets together so the backend can batch them.
+            if (a.Key != b.Key)
+            {
+                return a.Key.CompareTo(b.Key);
+            }
+
+            return a.Order.CompareTo(b.Order);
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Corvale.Engine.Render;
+
+namespace Corvale.Engine.Ui;
+
+/// <summary>A widget that draws a whole texture (or the part of it given by <see cref="UvRect"/>).</summary>
+public sealed class UiTexture : UiWidget
+{
+    private int _textureId;
+    private int _texWidth;
+    private int _texHeight;
+
+    /// <summary>The texture id of <see cref="TextureRegistry"/>; 0 draws nothing.</summary>
+    public int MainTexture
+    {
+        get => _textureId;
+        set
+        {
+            _textureId = value;
+            if (value != 0 && TextureRegistry.TryGet(value, out var data))
+            {
+                _texWidth = data.Width;
+                _texHeight = data.Height;
+            }
+            else
+            {
+                _texWidth = _texHeight = 0;
+            }
+        }
+    }
+
+    /// <summary>Part of the texture shown, in 0..1 with the origin at the bottom left.</summary>
+    public RectF UvRect { get; set; } = new(0, 0, 1, 1);
+
+    protected internal override int BatchKey => _textureId;
+
+    public void MakePixelPerfect()
+    {
+        if (_texWidth > 0)
+        {
+            Width = (int)MathF.Round(_texWidth * UvRect.Width);
+            Height = (int)MathF.Round(_texHeight * UvRect.Height);
+        }
+    }
+
+    protected internal override void Fill(in UiDrawContext ctx)
+    {
+        if (_textureId == 0)
+        {
+            return;
+        }
+
+        var color = FinalColor(ctx.Alpha);
+        if (color.A <= 0)
+        {
+            return;
+        }
+
+        var uv = UvRect;
+        var source = new RectF(uv.X * _texWidth, (1 - uv.Y - uv.Height) * _texHeight, uv.Width * _texWidth, uv.Height * _texHeight);
+        if (!IsAxisAligned(Transform.LocalToWorld))
+        {
+            var (rotation, center, size) = Pose();
+            var half = size * 0.5f;
+            ctx.AddTexture(_textureId, source, new UiRect(center.X - half.X, center.Y - half.Y, center.X + half.X, center.Y + half.Y),
+                color, rotation);
+            return;
+        }
+
+        ctx.AddTexture(_textureId, source, WorldRect, color);
+    }
+}
