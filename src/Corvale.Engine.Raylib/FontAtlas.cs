@@ -9,7 +9,7 @@ namespace Corvale.Engine.Raylib;
 
 /// <summary>
 /// One font rasterized into one texture: the built-in font, or a TTF/OTF face rebuilt whenever texts ask
-/// for characters it does not have yet. Measuring and drawing walk the same glyph metrics, so a measured
+/// for characters it does not have yet. Measuring and drawing walk the same glyph table, so a measured
 /// width is exactly the drawn one. Glyphs are found through a map, not raylib's linear glyph search.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
@@ -17,16 +17,19 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Pixel size the faces are rasterized at; drawing scales from it.</summary>
     public const int RasterSize = 32;
 
+    // A transparent border around each glyph keeps filtering from picking up its neighbours.
+    private const int Padding = 2;
+
     private readonly byte[]? _data;
     private readonly CodepointSet _wanted = new();
     private readonly Dictionary<int, int> _indexOf = [];
-    private GlyphInfo[] _glyphs = [];
-    private Rectangle[] _recs = [];
-    private Font _font;
-    private bool _owned;
+    private Glyph[] _glyphs = [];
+    private Texture2D _texture;
+    private bool _ownsTexture;
     private bool _built;
     private int _fallback;
     private int _builtWanted;
+    private float _baseSize = RasterSize;
 
     private FontAtlas(int fontId, string name, byte[]? data)
     {
@@ -34,6 +37,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         Name = name;
         _data = data;
     }
+
+    /// <summary>Where a glyph sits on the atlas, where it is drawn relative to the pen, and how far the pen moves.</summary>
+    private readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float Advance);
 
     public int FontId { get; }
 
@@ -46,8 +52,6 @@ internal sealed unsafe class FontAtlas : IDisposable
     public bool NeedsBuild => !_built || (_data is not null && !Failed && _wanted.Count != _builtWanted);
 
     public int GlyphCount => _glyphs.Length;
-
-    public uint TextureId => _font.Texture.Id;
 
     public CodepointSet Wanted => _wanted;
 
@@ -76,52 +80,145 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Rasterizes the wanted characters. Window thread only.</summary>
     public void Build()
     {
-        if (_data is null)
+        if (_data is null || Failed)
         {
-            Adopt(GetFontDefault(), owned: false);
+            AdoptBuiltIn();
             return;
         }
 
         var codepoints = _wanted.ToArray();
         _builtWanted = codepoints.Length;
-        var font = LoadFontFromMemory(".ttf", _data, RasterSize, codepoints, codepoints.Length);
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = _data)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = LoadFontData(bytes, _data.Length, RasterSize, cps, codepoints.Length, FontType.Default);
+        }
 
-        // A face raylib cannot read comes back as the built-in font rather than as an error.
-        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == GetFontDefault().Texture.Id)
+        if (glyphs is null)
         {
             Log.Warning($"Font '{Name}' ({_data.Length} bytes) could not be loaded as TTF/OTF; using the built-in font.");
             Failed = true;
-            Adopt(GetFontDefault(), owned: false);
+            AdoptBuiltIn();
             return;
         }
 
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        Adopt(font, owned: true);
+        try
+        {
+            AdoptFace(glyphs, codepoints);
+        }
+        finally
+        {
+            UnloadFontData(glyphs, codepoints.Length);
+        }
     }
 
-    private void Adopt(Font font, bool owned)
+    private void AdoptFace(GlyphInfo* glyphs, int[] codepoints)
     {
+        var count = codepoints.Length;
+        var sizes = new (int Width, int Height)[count];
+        for (var i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            sizes[i] = image.Data is null || image.Format != PixelFormat.UncompressedGrayscale ? (0, 0) : (image.Width, image.Height);
+        }
+
+        var (width, height, positions) = GlyphPacker.Pack(sizes, Padding);
+
+        // Gray and alpha per pixel: white ink whose alpha is the glyph's coverage.
+        var pixels = new byte[width * height * 2];
+        for (var p = 0; p < pixels.Length; p += 2)
+        {
+            pixels[p] = 255;
+        }
+
+        var table = new Glyph[count];
+        for (var i = 0; i < count; i++)
+        {
+            var (w, h) = sizes[i];
+            var (cellX, cellY) = positions[i];
+            var coverage = (byte*)glyphs[i].Image.Data;
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    pixels[((cellY + Padding + y) * width + cellX + Padding + x) * 2 + 1] = coverage[y * w + x];
+                }
+            }
+
+            var advance = glyphs[i].AdvanceX != 0 ? glyphs[i].AdvanceX : w;
+            table[i] = new Glyph(
+                new Rectangle(cellX, cellY, w + 2 * Padding, h + 2 * Padding),
+                glyphs[i].OffsetX - Padding,
+                glyphs[i].OffsetY - Padding,
+                advance);
+        }
+
+        Texture2D texture;
+        fixed (byte* data = pixels)
+        {
+            var atlas = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = LoadTextureFromImage(atlas);
+        }
+
+        if (texture.Id == 0)
+        {
+            Log.Warning($"Font '{Name}': the glyph atlas ({width}x{height}) could not be uploaded; using the built-in font.");
+            Failed = true;
+            AdoptBuiltIn();
+            return;
+        }
+
+        SetTextureFilter(texture, TextureFilter.Bilinear);
         Release();
-        _font = font;
-        _owned = owned;
-        _built = true;
-        _glyphs = new GlyphInfo[font.GlyphCount];
-        _recs = new Rectangle[font.GlyphCount];
-        _indexOf.Clear();
+        _texture = texture;
+        _ownsTexture = true;
+        _baseSize = RasterSize;
+        Index(table, codepoints);
+    }
+
+    private void AdoptBuiltIn()
+    {
+        var font = GetFontDefault();
+        var pad = (float)font.GlyphPadding;
+        var table = new Glyph[font.GlyphCount];
+        var codepoints = new int[font.GlyphCount];
         for (var i = 0; i < font.GlyphCount; i++)
         {
-            _glyphs[i] = font.Glyphs[i];
-            _recs[i] = font.Recs[i];
-            _indexOf.TryAdd(_glyphs[i].Value, i);
+            var g = font.Glyphs[i];
+            var rec = font.Recs[i];
+            codepoints[i] = g.Value;
+            table[i] = new Glyph(
+                new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
+                g.OffsetX - pad,
+                g.OffsetY - pad,
+                g.AdvanceX != 0 ? g.AdvanceX : rec.Width);
+        }
+
+        Release();
+        _texture = font.Texture;
+        _ownsTexture = false;
+        _baseSize = font.BaseSize > 0 ? font.BaseSize : 10;
+        Index(table, codepoints);
+    }
+
+    private void Index(Glyph[] table, int[] codepoints)
+    {
+        _glyphs = table;
+        _indexOf.Clear();
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            _indexOf.TryAdd(codepoints[i], i);
         }
 
         _fallback = _indexOf.TryGetValue('?', out var q) ? q : 0;
+        _built = true;
     }
 
     /// <summary>Width of the widest line and the height of all lines, at <paramref name="size"/> pixels.</summary>
     public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
-        var scale = size / BaseSize;
+        var scale = size / _baseSize;
         var spacing = Spacing(size);
         float widest = 0, line = 0;
         var lines = 1;
@@ -155,9 +252,8 @@ internal sealed unsafe class FontAtlas : IDisposable
             return;
         }
 
-        var scale = size / BaseSize;
+        var scale = size / _baseSize;
         var spacing = Spacing(size);
-        var pad = (float)_font.GlyphPadding;
         var x = position.X;
         var y = position.Y;
         while (!text.IsEmpty)
@@ -172,61 +268,43 @@ internal sealed unsafe class FontAtlas : IDisposable
                 continue;
             }
 
-            if (cp != ' ' && cp != '\t' && cp >= 32)
+            var g = _glyphs[IndexOf(cp)];
+            if (cp != ' ' && g.Source.Width > 2 * Padding)
             {
-                var i = IndexOf(cp);
-                var rec = _recs[i];
-                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                var dst = new Rectangle(
-                    x + (_glyphs[i].OffsetX - pad) * scale,
-                    y + (_glyphs[i].OffsetY - pad) * scale,
-                    src.Width * scale,
-                    src.Height * scale);
-                DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0, tint);
+                var dst = new Rectangle(x + g.OffsetX * scale, y + g.OffsetY * scale, g.Source.Width * scale, g.Source.Height * scale);
+                DrawTexturePro(_texture, g.Source, dst, Vector2.Zero, 0, tint);
             }
 
-            x += Advance(cp, scale, size) + spacing;
+            x += g.Advance * scale + spacing;
         }
     }
 
-    private float BaseSize => _built && _font.BaseSize > 0 ? _font.BaseSize : RasterSize;
-
     // The built-in bitmap font is drawn with one pixel between glyphs per ten pixels of size, as raylib does.
-    private float Spacing(float size) => _data is null || Failed ? size / BaseSize : 0f;
+    private float Spacing(float size) => _data is null || Failed ? size / _baseSize : 0f;
 
     private static float LineWidth(float sum, int glyphs, float spacing) => glyphs == 0 ? 0 : sum - spacing;
 
     private int IndexOf(int codepoint) => _indexOf.TryGetValue(codepoint, out var i) ? i : _fallback;
 
-    private float Advance(int codepoint, float scale, float size)
-    {
-        if (_glyphs.Length == 0)
-        {
-            // Not rasterized yet (measured off the window thread): a plain estimate until the first build.
-            return size * 0.5f;
-        }
-
-        var i = IndexOf(codepoint);
-        var advance = _glyphs[i].AdvanceX;
-        return (advance == 0 ? _recs[i].Width : advance) * scale;
-    }
+    private float Advance(int codepoint, float scale, float size) =>
+        // Not rasterized yet (measured off the window thread): a plain estimate until the first build.
+        _glyphs.Length == 0 ? size * 0.5f : _glyphs[IndexOf(codepoint)].Advance * scale;
 
     private void Release()
     {
-        if (_owned)
+        if (_ownsTexture)
         {
-            UnloadFont(_font);
+            UnloadTexture(_texture);
         }
 
-        _owned = false;
-        _font = default;
+        _ownsTexture = false;
+        _texture = default;
     }
 
     public void Dispose()
     {
         Release();
         _glyphs = [];
-        _recs = [];
         _built = false;
     }
 }
