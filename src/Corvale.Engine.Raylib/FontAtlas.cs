@@ -39,7 +39,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Where a glyph sits on the atlas, where it is drawn relative to the pen, and how far the pen moves.</summary>
-    private readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float Advance);
+    private readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float Advance, bool Inked);
 
     public int FontId { get; }
 
@@ -151,7 +151,8 @@ internal sealed unsafe class FontAtlas : IDisposable
                 new Rectangle(cellX, cellY, w + 2 * Padding, h + 2 * Padding),
                 glyphs[i].OffsetX - Padding,
                 glyphs[i].OffsetY - Padding,
-                advance);
+                advance,
+                w > 0 && h > 0);
         }
 
         Texture2D texture;
@@ -192,7 +193,8 @@ internal sealed unsafe class FontAtlas : IDisposable
                 new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
                 g.OffsetX - pad,
                 g.OffsetY - pad,
-                g.AdvanceX != 0 ? g.AdvanceX : rec.Width);
+                g.AdvanceX != 0 ? g.AdvanceX : rec.Width,
+                rec.Width > 0 && rec.Height > 0);
         }
 
         Release();
@@ -269,7 +271,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             }
 
             var g = _glyphs[IndexOf(cp)];
-            if (cp != ' ' && g.Source.Width > 2 * Padding)
+            if (cp != ' ' && g.Inked)
             {
                 var dst = new Rectangle(x + g.OffsetX * scale, y + g.OffsetY * scale, g.Source.Width * scale, g.Source.Height * scale);
                 DrawTexturePro(_texture, g.Source, dst, Vector2.Zero, 0, tint);
@@ -294,6 +296,8 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         if (_ownsTexture)
         {
+            // Quads already queued this frame still point at the old texture: draw them before it goes.
+            Rlgl.DrawRenderBatchActive();
             UnloadTexture(_texture);
         }
 

@@ -43,6 +43,33 @@ internal sealed class FontCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Rasterizes, once per font, every character the texts of a frame need, so that drawing does not
+    /// rebuild an atlas in the middle of the frame. Window thread only.
+    /// </summary>
+    public void Prepare(ReadOnlySpan<DrawItem> items)
+    {
+        lock (_gate)
+        {
+            ApplyChanges();
+            foreach (ref readonly var item in items)
+            {
+                if (item.Kind == DrawKind.Text && !string.IsNullOrEmpty(item.Text))
+                {
+                    Find(item.FontId).Want(item.Text);
+                }
+            }
+
+            foreach (var atlas in _atlases.Values)
+            {
+                if (atlas.NeedsBuild)
+                {
+                    atlas.Build();
+                }
+            }
+        }
+    }
+
     /// <summary>The atlas for the id, rasterized for <paramref name="text"/> when on the window thread.</summary>
     internal FontAtlas Ready(ReadOnlySpan<char> text, int fontId)
     {

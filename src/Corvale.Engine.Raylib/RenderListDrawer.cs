@@ -20,6 +20,7 @@ internal sealed class RenderListDrawer(TextureCache textures, FontCache fonts)
     {
         DrawnItems = 0;
         _scissor = null;
+        fonts.Prepare(list.Items);
         foreach (ref readonly var item in list.Items)
         {
             var clip = ScissorFor(item.Clip);

@@ -202,6 +202,34 @@ public sealed class DrawingTests(WindowFixture fixture) : IClassFixture<WindowFi
     }
 
     [Fact]
+    public void TextsDrawnBeforeTheFontGrowsInTheSameFrameKeepTheirGlyphs()
+    {
+        var alone = fixture.Render(l => l.AddText("abc", new Vector2(0, 0), 32, Color.White,
+            FontRegistry.Register("test/dejavu-alone", File.ReadAllBytes(TestFonts.Latin))));
+
+        // A fresh face: the second text brings characters the first did not need.
+        var id = FontRegistry.Register("test/dejavu-midframe", File.ReadAllBytes(TestFonts.Latin));
+        var both = fixture.Render(l =>
+        {
+            l.AddText("abc", new Vector2(0, 0), 32, Color.White, id);
+            l.AddText("xyz XYZ 123", new Vector2(0, 100), 32, Color.White, id);
+        });
+
+        Assert.Equal(Ink(alone, 0, 0, 100, 40), Ink(both, 0, 0, 100, 40));
+    }
+
+    [Theory]
+    [InlineData("i")]
+    [InlineData("l")]
+    [InlineData("!")]
+    [InlineData("W")]
+    public void EveryBuiltInGlyphHasInk(string text)
+    {
+        var screen = fixture.Render(l => l.AddText(text, new Vector2(10, 10), 20, Color.White));
+        Assert.True(Ink(screen, 0, 0, 60, 60) > 0, $"'{text}' drew nothing");
+    }
+
+    [Fact]
     public void FaceThatCannotBeReadFallsBackToTheBuiltInFont()
     {
         using var log = new LogRecorder();
