@@ -86,6 +86,14 @@ internal sealed unsafe class FontAtlas : IDisposable
             return;
         }
 
+        if (!FontFileCheck.IsUsable(_data, out var reason))
+        {
+            Log.Warning($"Font '{Name}' ({_data.Length} bytes) cannot be used: {reason}; using the built-in font.");
+            Failed = true;
+            AdoptBuiltIn();
+            return;
+        }
+
         var codepoints = _wanted.ToArray();
         _builtWanted = codepoints.Length;
         GlyphInfo* glyphs;

@@ -11,7 +11,7 @@ namespace Corvale.Engine.Raylib;
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
-    private static bool _open;
+    private static bool _opened;
 
     private readonly TextureCache _textures;
     private readonly FontCache _fonts;
@@ -55,9 +55,11 @@ public sealed class RaylibWindow : IDisposable
     /// </summary>
     public static RaylibWindow Open(WindowOptions options)
     {
-        if (_open)
+        // After a window closes, the GL driver may be unloaded while raylib keeps its function pointers:
+        // a second window in the same process can crash inside InitWindow.
+        if (_opened)
         {
-            throw new InvalidOperationException("A window is already open.");
+            throw new InvalidOperationException("Only one window can be opened in a process.");
         }
 
         if (!DisplayCheck.TryOpen(out var reason))
@@ -84,7 +86,7 @@ public sealed class RaylibWindow : IDisposable
             throw new InvalidOperationException("The window could not be created.");
         }
 
-        _open = true;
+        _opened = true;
 
         // Escape belongs to the game (back, close a dialog); the window closes from its close button or Quit.
         SetExitKey(KeyboardKey.Null);
@@ -225,6 +227,5 @@ public sealed class RaylibWindow : IDisposable
         }
 
         CloseWindow();
-        _open = false;
     }
 }

@@ -6,7 +6,8 @@ using Corvale.Engine.Render;
 namespace Corvale.Window.Tests;
 
 [Trait("Category", "Display")]
-public sealed class DrawingTests(WindowFixture fixture) : IClassFixture<WindowFixture>
+[Collection(WindowCollection.Name)]
+public sealed class DrawingTests(WindowFixture fixture)
 {
     private static readonly Color Red = new(1, 0, 0);
     private static readonly Color Green = new(0, 1, 0);
@@ -229,11 +230,18 @@ public sealed class DrawingTests(WindowFixture fixture) : IClassFixture<WindowFi
         Assert.True(Ink(screen, 0, 0, 60, 60) > 0, $"'{text}' drew nothing");
     }
 
-    [Fact]
-    public void FaceThatCannotBeReadFallsBackToTheBuiltInFont()
+    public static TheoryData<string, byte[]> UnreadableFaces => new()
+    {
+        { "zeros", new byte[256] },
+        { "cut short", File.ReadAllBytes(TestFonts.Latin)[..5000] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFaces))]
+    public void FaceThatCannotBeReadFallsBackToTheBuiltInFont(string name, byte[] data)
     {
         using var log = new LogRecorder();
-        var id = FontRegistry.Register("test/not-a-font", new byte[256]);
+        var id = FontRegistry.Register($"test/unreadable-{name}", data);
 
         var atlas = fixture.Invoke(() => fixture.Window.Fonts.Ready("Hello", id));
         var box = fixture.Invoke(() => TextMeasure.Current.Measure("Hello", id, 20));
@@ -241,7 +249,7 @@ public sealed class DrawingTests(WindowFixture fixture) : IClassFixture<WindowFi
         var screen = fixture.Render(l => l.AddText("Hello", new Vector2(10, 10), 20, Color.White, id));
 
         Assert.True(atlas.Failed);
-        Assert.True(log.Contains("test/not-a-font", LogLevel.Warning));
+        Assert.True(log.Contains($"test/unreadable-{name}", LogLevel.Warning));
         Assert.Equal(builtIn, box);
         AssertInkFits(screen, new Vector2(10, 10), box, 20);
     }

@@ -4,6 +4,13 @@ using Corvale.Engine.Render;
 
 namespace Corvale.Window.Tests;
 
+/// <summary>The test classes that draw share one window: a process can open only one.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}
+
 /// <summary>
 /// One real window on a thread of its own: raylib only answers the thread that opened the window, and
 /// xunit runs each test wherever it likes, so every call is sent to that thread.
