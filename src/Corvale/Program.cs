@@ -32,7 +32,18 @@ public static class Program
 
         if (options.DataPath is not null)
         {
-            AppPaths.PersistentDataPath = options.DataPath;
+            try
+            {
+                AppPaths.PersistentDataPath = options.DataPath;
+
+                // Created now, so a folder that cannot be made fails at start with a clear message.
+                _ = AppPaths.PersistentDataPath;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"Corvale: cannot use the data folder '{options.DataPath}': {e.Message}");
+                return ExitBadOptions;
+            }
         }
 
         // The window library kills the process when it finds no display, so ask first.

@@ -24,6 +24,7 @@ public sealed class ExecutableTests
         var (code, _, err) = ExeRunner.Run(args);
 
         Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.True(Directory.Exists(Path.Combine(temp.Path, "data")), "the data folder was not created");
         Assert.True(File.Exists(shot), "the screenshot was not written where asked");
         var bytes = File.ReadAllBytes(shot);
         Assert.True(TextureRegistry.TryReadPngSize(bytes, out var w, out var h));
@@ -79,6 +80,19 @@ public sealed class ExecutableTests
     }
 
     [Fact]
+    public void DataFolderThatCannotBeMadeIsRefused()
+    {
+        using var temp = new TempFolder();
+        var file = Path.Combine(temp.Path, "file");
+        File.WriteAllText(file, "");
+
+        var (code, _, err) = ExeRunner.Run(["--data", Path.Combine(file, "data")], env => env.Remove("DISPLAY"));
+
+        Assert.Equal(2, code);
+        Assert.Contains("cannot use the data folder", err);
+    }
+
+    [Fact]
     public void HelpPrintsUsageAndExitsZero()
     {
         var (code, output, _) = ExeRunner.Run(["--help"], env => env.Remove("DISPLAY"));
@@ -114,11 +128,12 @@ public sealed class ExecutableTests
             // Each press is held across frames: a press and release inside one frame is not seen by the window.
             Xdotool("mousemove", "--window", window, "120", "80", "sleep", "0.2",
                 "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.2",
-                "keydown", "a", "sleep", "0.2", "keyup", "a", "sleep", "0.2");
+                "keydown", "a", "sleep", "0.2", "keyup", "a", "sleep", "0.2",
+                "click", "4", "sleep", "0.2");
 
             var deadline = DateTime.UtcNow.AddSeconds(20);
             string[] expected = ["input: mouse-down 0 at 120,80", "input: touch 0 Began at 120,80", "input: mouse-up 0 at 120,80",
-                "input: key-down A", "input: typed \"a\""];
+                "input: key-down A", "input: typed \"a\"", "input: scroll 1"];
             while (DateTime.UtcNow < deadline && !expected.All(Seen))
             {
                 Thread.Sleep(50);
