@@ -1,10 +1,92 @@
+using Corvale.Engine.Diagnostics;
+using Corvale.Engine.Frame;
+using Corvale.Engine.Raylib;
+using Corvale.Engine.Storage;
+using Corvale.Game;
+
 namespace Corvale;
 
 public static class Program
 {
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 1;
+    public const int ExitBadOptions = 2;
+    public const int ExitScreenshotFailed = 3;
+    public const int ExitCrashed = 4;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Corvale");
-        return 0;
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Corvale: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitBadOptions;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        if (options.DataPath is not null)
+        {
+            try
+            {
+                AppPaths.PersistentDataPath = options.DataPath;
+
+                // Created now, so a folder that cannot be made fails at start with a clear message.
+                _ = AppPaths.PersistentDataPath;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"Corvale: cannot use the data folder '{options.DataPath}': {e.Message}");
+                return ExitBadOptions;
+            }
+        }
+
+        // The window library kills the process when it finds no display, so ask first.
+        if (!DisplayCheck.TryOpen(out var reason))
+        {
+            Console.Error.WriteLine($"Corvale: cannot open the game window: {reason}.");
+            return ExitNoDisplay;
+        }
+
+        try
+        {
+            return Run(options);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"Corvale: cannot open the game window: {e.Message}.");
+            return ExitNoDisplay;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Corvale stopped on an unexpected error: {e}");
+            return ExitCrashed;
+        }
+    }
+
+    private static int Run(CommandLine options)
+    {
+        using var window = RaylibWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height });
+        var loop = new EngineLoop();
+        if (options.LogInput)
+        {
+            InputLog.Attach(loop, Console.Out);
+        }
+
+        loop.Scenes.Register(StartScene.Name, StartScene.Build);
+        loop.Scenes.Load(StartScene.Name);
+
+        var saved = RaylibHost.Run(window, loop, new HostOptions
+        {
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotFrame = options.ScreenshotFrame,
+        });
+        return saved ? ExitOk : ExitScreenshotFailed;
     }
 }

@@ -1,0 +1,70 @@
+using Corvale.Engine.App;
+using Corvale.Engine.Diagnostics;
+using Corvale.Engine.Frame;
+
+namespace Corvale.Engine.Raylib;
+
+/// <summary>The frame loop of the executable: steps the engine once per window frame until it should stop.</summary>
+public static class RaylibHost
+{
+    /// <summary>Runs until the window closes, the game quits or the frame limit is reached. Returns false when a screenshot could not be saved.</summary>
+    public static bool Run(RaylibWindow window, EngineLoop loop, HostOptions options)
+    {
+        var pending = options.ScreenshotPath is not null;
+        var saved = true;
+        var frames = 0;
+        var targetFps = Application.TargetFrameRate;
+        while (true)
+        {
+            if (window.CloseRequested || loop.QuitRequested)
+            {
+                break;
+            }
+
+            if (options.MaxFrames is { } max && frames >= max)
+            {
+                break;
+            }
+
+            if (Application.TargetFrameRate != targetFps)
+            {
+                targetFps = Application.TargetFrameRate;
+                Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, targetFps));
+            }
+
+            frames++;
+            if (pending && IsScreenshotFrame(frames, options))
+            {
+                pending = false;
+                window.Frame(loop, w => saved = Save(w, options.ScreenshotPath!));
+            }
+            else
+            {
+                window.Frame(loop);
+            }
+        }
+
+        if (pending)
+        {
+            // Ended before the frame that was to be saved (closed or quit): save the last picture instead.
+            window.Draw(loop.RenderList, w => saved = Save(w, options.ScreenshotPath!));
+        }
+
+        return saved;
+    }
+
+    private static bool IsScreenshotFrame(int frame, HostOptions options) =>
+        options.ScreenshotFrame is { } at ? frame == at : options.MaxFrames is { } max && frame == max;
+
+    private static bool Save(RaylibWindow window, string path)
+    {
+        if (window.SaveScreen(path))
+        {
+            Log.Info($"Screenshot saved to {path}");
+            return true;
+        }
+
+        Log.Error($"Screenshot could not be saved to {path}");
+        return false;
+    }
+}

@@ -1,0 +1,231 @@
+using Corvale.Engine.Frame;
+using Corvale.Engine.Render;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Corvale.Engine.Raylib;
+
+/// <summary>
+/// The native window and its GL context. Every call must come from the thread that opened it: raylib
+/// quietly ignores calls from any other thread.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private static bool _opened;
+
+    private readonly TextureCache _textures;
+    private readonly FontCache _fonts;
+    private readonly RenderListDrawer _drawer;
+    private readonly InputFeeder _input = new();
+    private readonly ITextMetrics _previousMetrics;
+    private readonly int _thread;
+    private bool _inFrame;
+    private bool _disposed;
+
+    private RaylibWindow()
+    {
+        _thread = Environment.CurrentManagedThreadId;
+        _textures = new TextureCache();
+        _fonts = new FontCache();
+        _drawer = new RenderListDrawer(_textures, _fonts);
+        _previousMetrics = TextMeasure.Current;
+        TextMeasure.Current = new RaylibTextMetrics(_fonts);
+    }
+
+    /// <summary>Frames drawn since the window opened.</summary>
+    public int FrameCount { get; private set; }
+
+    public int Width => GetScreenWidth();
+
+    public int Height => GetScreenHeight();
+
+    /// <summary>The user closed the window.</summary>
+    public bool CloseRequested => WindowShouldClose();
+
+    /// <summary>Items of the last render list that were drawn (unknown textures and empty texts are skipped).</summary>
+    public int LastDrawnItems => _drawer.DrawnItems;
+
+    internal int LoadedTextureCount => _textures.LoadedCount;
+
+    internal FontCache Fonts => _fonts;
+
+    /// <summary>
+    /// Opens the window on the calling thread and installs its text metrics. Throws when there is no display,
+    /// which would otherwise abort the process inside the window library.
+    /// </summary>
+    public static RaylibWindow Open(WindowOptions options)
+    {
+        // After a window closes, the GL driver may be unloaded while raylib keeps its function pointers:
+        // a second window in the same process can crash inside InitWindow.
+        if (_opened)
+        {
+            throw new InvalidOperationException("Only one window can be opened in a process.");
+        }
+
+        if (!DisplayCheck.TryOpen(out var reason))
+        {
+            throw new DisplayUnavailableException(reason);
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = 0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, WindowOptions.Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be created.");
+        }
+
+        _opened = true;
+
+        // Escape belongs to the game (back, close a dialog); the window closes from its close button or Quit.
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(options.TargetFps);
+        return new RaylibWindow();
+    }
+
+    /// <summary>
+    /// Runs one frame: input of the last poll into the loop, the loop's step, then its render list drawn.
+    /// <paramref name="beforePresent"/> runs after drawing and before the frame is shown (for screenshots).
+    /// </summary>
+    public void Frame(EngineLoop loop, Action<RaylibWindow>? beforePresent = null)
+    {
+        CheckThread();
+        _textures.ApplyReleases();
+        loop.ScreenWidth = GetScreenWidth();
+        loop.ScreenHeight = GetScreenHeight();
+        _input.Feed(loop.Input);
+        loop.Step(GetFrameTime());
+        Draw(loop.RenderList, beforePresent);
+    }
+
+    /// <summary>Draws a render list as a frame of its own, without stepping a loop.</summary>
+    public void Draw(RenderList list, Action<RaylibWindow>? beforePresent = null)
+    {
+        CheckThread();
+        _textures.ApplyReleases();
+        BeginDrawing();
+        _inFrame = true;
+        try
+        {
+            ClearBackground(list.ClearColor.ToRay());
+            _drawer.Draw(list);
+            beforePresent?.Invoke(this);
+        }
+        finally
+        {
+            _inFrame = false;
+            EndDrawing();
+            FrameCount++;
+        }
+    }
+
+    /// <summary>Saves what has been drawn this frame as a PNG at exactly <paramref name="path"/>. Only inside a frame.</summary>
+    public bool SaveScreen(string path)
+    {
+        var image = CaptureImage();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            return ExportImage(image, path);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <summary>The pixels drawn so far this frame, RGBA rows top first. Only inside a frame.</summary>
+    public ScreenPixels Capture()
+    {
+        var image = CaptureImage();
+        try
+        {
+            var pixels = new byte[image.Width * image.Height * 4];
+            if (image.Format == PixelFormat.UncompressedR8G8B8A8)
+            {
+                unsafe
+                {
+                    new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+                }
+            }
+            else
+            {
+                for (var y = 0; y < image.Height; y++)
+                {
+                    for (var x = 0; x < image.Width; x++)
+                    {
+                        var c = GetImageColor(image, x, y);
+                        var at = (y * image.Width + x) * 4;
+                        pixels[at] = c.R;
+                        pixels[at + 1] = c.G;
+                        pixels[at + 2] = c.B;
+                        pixels[at + 3] = c.A;
+                    }
+                }
+            }
+
+            return new ScreenPixels(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    private Image CaptureImage()
+    {
+        CheckThread();
+        if (!_inFrame)
+        {
+            throw new InvalidOperationException("The screen can only be read while a frame is being drawn.");
+        }
+
+        // Pending batched quads must reach the framebuffer before it is read.
+        Rlgl.DrawRenderBatchActive();
+        return LoadImageFromScreen();
+    }
+
+    private void CheckThread()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Environment.CurrentManagedThreadId != _thread)
+        {
+            throw new InvalidOperationException("The window is used from a thread other than the one that opened it.");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        CheckThread();
+        _disposed = true;
+        _textures.Dispose();
+        _fonts.Dispose();
+        if (TextMeasure.Current is RaylibTextMetrics)
+        {
+            TextMeasure.Current = _previousMetrics;
+        }
+
+        CloseWindow();
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Corvale.Engine.Render;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Corvale.Engine.Raylib;
+
+/// <summary>
+/// Draws a render list in order. The scissor changes only when an item's clip differs from the one before,
+/// so runs of items under one panel stay in one batch. Rotations are degrees clockwise about the centre of
+/// the item's rectangle.
+/// </summary>
+internal sealed class RenderListDrawer(TextureCache textures, FontCache fonts)
+{
+    private (int X, int Y, int W, int H)? _scissor;
+
+    public int DrawnItems { get; private set; }
+
+    public void Draw(RenderList list)
+    {
+        DrawnItems = 0;
+        _scissor = null;
+        fonts.Prepare(list.Items);
+        foreach (ref readonly var item in list.Items)
+        {
+            var clip = ScissorFor(item.Clip);
+            if (clip is { W: <= 0 } or { H: <= 0 })
+            {
+                continue;
+            }
+
+            SetScissor(clip);
+            if (DrawItem(item))
+            {
+                DrawnItems++;
+            }
+        }
+
+        SetScissor(null);
+    }
+
+    /// <summary>The whole pixels a clip rectangle covers; null for no clipping (an empty width).</summary>
+    internal static (int X, int Y, int W, int H)? ScissorFor(RectF clip)
+    {
+        if (clip.Width <= 0)
+        {
+            return null;
+        }
+
+        var x = (int)MathF.Floor(clip.X);
+        var y = (int)MathF.Floor(clip.Y);
+        var w = (int)MathF.Ceiling(clip.Right) - x;
+        var h = (int)MathF.Ceiling(clip.Bottom) - y;
+        return (x, y, Math.Max(0, w), Math.Max(0, h));
+    }
+
+    private void SetScissor((int X, int Y, int W, int H)? clip)
+    {
+        if (clip == _scissor)
+        {
+            return;
+        }
+
+        if (_scissor is not null)
+        {
+            EndScissorMode();
+        }
+
+        if (clip is { } c)
+        {
+            BeginScissorMode(c.X, c.Y, c.W, c.H);
+        }
+
+        _scissor = clip;
+    }
+
+    private bool DrawItem(in DrawItem item)
+    {
+        var color = item.Color.ToRay();
+        switch (item.Kind)
+        {
+            case DrawKind.Rect:
+                if (item.Rotation == 0)
+                {
+                    DrawRectangleRec(ToRect(item.Rect), color);
+                }
+                else
+                {
+                    var (dest, origin) = AboutCentre(item.Rect);
+                    DrawRectanglePro(dest, origin, item.Rotation, color);
+                }
+
+                return true;
+
+            case DrawKind.RectOutline:
+                DrawRectangleLinesEx(ToRect(item.Rect), item.Thickness > 0 ? item.Thickness : 1f, color);
+                return true;
+
+            case DrawKind.Texture:
+                if (!textures.TryGet(item.TextureId, out var texture))
+                {
+                    return false;
+                }
+
+                var source = item.Source.Width == 0 && item.Source.Height == 0
+                    ? new Rectangle(0, 0, texture.Width, texture.Height)
+                    : ToRect(item.Source);
+                var (to, pivot) = AboutCentre(item.Rect);
+                DrawTexturePro(texture, source, to, pivot, item.Rotation, color);
+                return true;
+
+            case DrawKind.Text:
+                if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0)
+                {
+                    return false;
+                }
+
+                fonts.Draw(item.Text, item.FontId, new Vector2(item.Rect.X, item.Rect.Y), item.FontSize, color);
+                return true;
+
+            case DrawKind.Line:
+                DrawLineEx(item.From, item.To, item.Thickness > 0 ? item.Thickness : 1f, color);
+                return true;
+
+            default:
+                return false;
+        }
+    }
+
+    private static Rectangle ToRect(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static (Rectangle Dest, Vector2 Origin) AboutCentre(RectF r)
+    {
+        var origin = new Vector2(r.Width / 2, r.Height / 2);
+        return (new Rectangle(r.X + origin.X, r.Y + origin.Y, r.Width, r.Height), origin);
+    }
+}

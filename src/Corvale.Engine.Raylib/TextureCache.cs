@@ -1,0 +1,84 @@
+using System.Collections.Concurrent;
+using Corvale.Engine.Diagnostics;
+using Corvale.Engine.Render;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Corvale.Engine.Raylib;
+
+/// <summary>
+/// GPU copies of the registry's images: decoded and uploaded the first time an id is drawn, freed when
+/// the id is released. Releases may come from any thread; they are applied on the window thread.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<int, Texture2D> _loaded = [];
+    private readonly HashSet<int> _broken = [];
+    private readonly ConcurrentQueue<int> _released = new();
+
+    public TextureCache() => TextureRegistry.Released += OnReleased;
+
+    public int LoadedCount => _loaded.Count;
+
+    /// <summary>The texture for <paramref name="id"/>, or false when the id is unknown or its bytes do not decode.</summary>
+    public bool TryGet(int id, out Texture2D texture)
+    {
+        if (_loaded.TryGetValue(id, out texture))
+        {
+            return true;
+        }
+
+        if (_broken.Contains(id) || !TextureRegistry.TryGet(id, out var data))
+        {
+            return false;
+        }
+
+        var image = LoadImageFromMemory(".png", data.Encoded);
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            UnloadImage(image);
+            Log.Warning($"Texture '{data.Name}' (id {id}) could not be decoded; it is not drawn.");
+            _broken.Add(id);
+            return false;
+        }
+
+        texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        if (texture.Id == 0)
+        {
+            Log.Warning($"Texture '{data.Name}' (id {id}) could not be uploaded; it is not drawn.");
+            _broken.Add(id);
+            return false;
+        }
+
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        _loaded[id] = texture;
+        return true;
+    }
+
+    /// <summary>Frees the textures of ids released since the last call. Window thread only.</summary>
+    public void ApplyReleases()
+    {
+        while (_released.TryDequeue(out var id))
+        {
+            _broken.Remove(id);
+            if (_loaded.Remove(id, out var texture))
+            {
+                UnloadTexture(texture);
+            }
+        }
+    }
+
+    private void OnReleased(int id) => _released.Enqueue(id);
+
+    public void Dispose()
+    {
+        TextureRegistry.Released -= OnReleased;
+        foreach (var texture in _loaded.Values)
+        {
+            UnloadTexture(texture);
+        }
+
+        _loaded.Clear();
+    }
+}
