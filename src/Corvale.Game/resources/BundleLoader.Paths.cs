@@ -1,7 +1,7 @@
 namespace Corvale.Game;
 
 /// <summary>Locations of bundles and resource files: the cache in the persistent folder and the built-in assets.</summary>
-public static partial class BundleLoader
+public sealed partial class BundleLoader
 {
     /// <summary>The cache's own folder inside the persistent folder, so clearing it never touches other records.</summary>
     public const string CacheFolderName = "bundles";
