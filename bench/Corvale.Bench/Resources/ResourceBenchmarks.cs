@@ -135,15 +135,21 @@ public class BundleDownloadBenchmarks
         }
     }
 
+    /// <summary>Steps frames with their real duration as the frame time, as the window's loop does.</summary>
     private void Pump(EngineLoop loop, Func<bool> done)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = 0.0;
         while (!done())
         {
-            loop.Step(0.016f);
             if (FrameMs > 0)
             {
                 Thread.Sleep(FrameMs);
             }
+
+            var now = clock.Elapsed.TotalSeconds;
+            loop.Step((float)(now - last));
+            last = now;
         }
     }
 }

@@ -1,6 +1,7 @@
 namespace Corvale.Engine.Assets;
 
-/// <summary>The kind names the engine decodes itself; other subsystems register more with <see cref="AssetDecoders"/>.</summary>
+/// <summary>The kind names of bundle assets. The engine decodes the first five itself; the subsystems that own the
+/// others (audio, models, animation, UI templates) register their decoders with <see cref="AssetDecoders"/>.</summary>
 public static class AssetKinds
 {
     public const string Bytes = "bytes";
@@ -10,4 +11,11 @@ public static class AssetKinds
     public const string Font = "font";
     public const string Audio = "audio";
     public const string Model = "model";
+
+    /// <summary>A scene-object template (windows, characters, effects, stages).</summary>
+    public const string Prefab = "prefab";
+
+    public const string Animation = "animation";
+    public const string Material = "material";
+    public const string Timeline = "timeline";
 }

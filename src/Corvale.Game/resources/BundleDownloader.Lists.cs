@@ -270,6 +270,8 @@ public sealed partial class BundleDownloader
     /// <summary>
     /// Writes a file so that a crash at any moment leaves the old content or the new, never a torn file:
     /// the bytes go to a temporary file beside it, which then replaces the target. Never throws.
+    /// No flush to the disk: a killed process loses nothing that was written, and after a power loss a
+    /// damaged bundle fails to load and is fetched again, while a sync per bundle would stall the frame.
     /// </summary>
     public static bool WriteBytes(string path, byte[] bytes, out string error)
     {
@@ -280,7 +282,6 @@ public sealed partial class BundleDownloader
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
             }
 
             File.Move(temp, path, overwrite: true);

@@ -45,6 +45,20 @@ public abstract class LoadingBundle
         }
     }
 
+    /// <summary>The asset when it is of <paramref name="kind"/>, else null (a texture named like the expected model is not the model).</summary>
+    protected static Asset? OfKind(Asset? asset, string kind) => asset is not null && asset.Kind == kind ? asset : null;
+
+    /// <summary>Items without their own failure rule stop here when the load failed: fields stay empty and the owner's callback is not called.</summary>
+    protected void RequireRequest(AssetRequest? request)
+    {
+        if (request is null)
+        {
+            throw new InvalidOperationException("Missing request: " + FullPath);
+        }
+    }
+
+    protected void ReplaceCallback(Action callback) => m_callback = callback;
+
     protected void Load()
     {
         m_references++;
