@@ -216,19 +216,24 @@ public sealed class BundleDownloaderTests : IDisposable
         // A torn temporary file as a kill during a write would leave it.
         File.WriteAllBytes(_f.CacheFile("data/b030.u.99.tmp"), [1, 2]);
 
+        // Each of the ten routines now waits on a stuck bundle; let their requests reach the server before counting.
+        Assert.True(SpinWait.SpinUntil(() => stuck.Sum(_f.Server.RequestsFor) == BundleDownloader.MaxDownloadThreadsCount, TimeSpan.FromSeconds(20)));
+
         // Kill: nothing of this process runs again.
         _f.NewProcess();
         _f.Server.Shaping = null;
         _f.Server.ResetCounts();
+        using var log = new LogRecorder();
         _f.Check();
         Assert.Equal(15, _f.Downloader.QueuedCount);
         _f.Download();
+        var failures = string.Join("\n", log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
 
         Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
         foreach (var (name, bytes, _) in main)
         {
             Assert.Equal(bytes, File.ReadAllBytes(_f.CacheFile(name)));
-            Assert.Equal(stuck.Contains(ResourceFixture.ServerPath(name)) ? 1 : 0, _f.Server.RequestsFor(ResourceFixture.ServerPath(name)));
+            Assert.True((stuck.Contains(ResourceFixture.ServerPath(name)) ? 1 : 0) == _f.Server.RequestsFor(ResourceFixture.ServerPath(name)), name + ": " + failures);
         }
     }
 
