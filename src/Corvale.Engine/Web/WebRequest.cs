@@ -16,6 +16,9 @@ public enum WebRequestResult
 
     /// <summary>The server answered with a status outside 2xx.</summary>
     HttpError = 3,
+
+    /// <summary>The body could not be written to the file it was to be saved in.</summary>
+    WriteError = 4,
 }
 
 /// <summary>
@@ -37,6 +40,7 @@ public sealed class WebRequest : IWait
     private byte[] _data = [];
     private string? _text;
     private Task? _task;
+    private string? _savePath;
 
     private WebRequest(string url, HttpMethod method)
     {
@@ -61,6 +65,9 @@ public sealed class WebRequest : IWait
     public bool IsHttpError => Result == WebRequestResult.HttpError;
 
     public bool IsNetworkError => Result == WebRequestResult.NetworkError;
+
+    /// <summary>The file the body is saved in (see <see cref="SaveTo"/>); null when it is kept in memory.</summary>
+    public string? SavePath => _savePath;
 
     /// <summary>The HTTP status; 200 for a file that was read; 0 when there was no answer.</summary>
     public long ResponseCode { get; private set; }
@@ -96,6 +103,21 @@ public sealed class WebRequest : IWait
         bytes.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         form.Add(bytes, fileField, fileName);
         return new WebRequest(url, HttpMethod.Post) { _content = form };
+    }
+
+    /// <summary>
+    /// Streams the body into <paramref name="path"/> on the transfer's own thread instead of keeping it in memory;
+    /// <see cref="Data"/> stays empty. On any failure the partial file is deleted. Call before <see cref="Send"/>.
+    /// </summary>
+    public WebRequest SaveTo(string path)
+    {
+        if (_task is not null)
+        {
+            throw new InvalidOperationException("The request was already sent.");
+        }
+
+        _savePath = path;
+        return this;
     }
 
     /// <summary>Starts the transfer; returns the request so it can be yielded directly.</summary>
@@ -185,6 +207,10 @@ public sealed class WebRequest : IWait
                 await FetchAsync().ConfigureAwait(false);
             }
         }
+        catch (SaveFailedException e)
+        {
+            Fail(WebRequestResult.WriteError, "Write file failed, path: " + _savePath + ", error: " + e.InnerException?.Message);
+        }
         catch (OperationCanceledException)
         {
             Fail(WebRequestResult.NetworkError, _aborted ? "Request aborted" : "Request timeout");
@@ -196,6 +222,11 @@ public sealed class WebRequest : IWait
         }
         finally
         {
+            if (_savePath is not null && Result != WebRequestResult.Success)
+            {
+                TryDelete(_savePath);
+            }
+
             _content?.Dispose();
             _done = true;
             _cancel.Dispose();
@@ -241,6 +272,12 @@ public sealed class WebRequest : IWait
 
     private async Task ReadBodyAsync(Stream stream, long expected)
     {
+        if (_savePath is not null)
+        {
+            await SaveBodyAsync(stream).ConfigureAwait(false);
+            return;
+        }
+
         using var body = new MemoryStream(expected is > 0 and < int.MaxValue ? (int)expected : 0);
         var buffer = new byte[ChunkSize];
         while (true)
@@ -257,6 +294,67 @@ public sealed class WebRequest : IWait
 
         _data = body.ToArray();
     }
+
+    private async Task SaveBodyAsync(Stream stream)
+    {
+        FileStream file;
+        try
+        {
+            file = new FileStream(_savePath!, FileMode.Create, FileAccess.Write, FileShare.None, ChunkSize, useAsync: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new SaveFailedException(e);
+        }
+
+        await using (file.ConfigureAwait(false))
+        {
+            var buffer = new byte[ChunkSize];
+            while (true)
+            {
+                var n = await stream.ReadAsync(buffer, _cancel.Token).ConfigureAwait(false);
+                if (n == 0)
+                {
+                    break;
+                }
+
+                try
+                {
+                    await file.WriteAsync(buffer.AsMemory(0, n), _cancel.Token).ConfigureAwait(false);
+                }
+                catch (IOException e)
+                {
+                    throw new SaveFailedException(e);
+                }
+
+                Interlocked.Add(ref _received, n);
+            }
+
+            try
+            {
+                await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
+            }
+            catch (IOException e)
+            {
+                throw new SaveFailedException(e);
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            System.Diagnostics.Debug.WriteLine(e);
+        }
+    }
+
+    /// <summary>Marks a failure of the local file, as opposed to the transfer.</summary>
+    private sealed class SaveFailedException(Exception inner) : Exception(inner.Message, inner);
 
     private void Fail(WebRequestResult result, string error)
     {

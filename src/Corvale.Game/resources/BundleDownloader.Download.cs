@@ -157,6 +157,12 @@ public sealed partial class BundleDownloader
             var limit = RequestTimeLimit(b.Length);
             var request = WebRequest.Get(url);
             request.Timeout = limit;
+            if (PrepareDownload(request, b, out var prepareError) is false)
+            {
+                FailRoutine(id, b, 0, Stage.WriteFileFailed, prepareError, url);
+                yield break;
+            }
+
             request.Send();
             var stall = (float)TimeOut;
             var deadline = (float)(limit + TimeOut);
@@ -205,11 +211,12 @@ public sealed partial class BundleDownloader
 
             if (failure is not null)
             {
-                FailRoutine(id, b, counted, Stage.DownloadFailed, failure, url);
+                Discard(request);
+                FailRoutine(id, b, counted, request.Result == WebRequestResult.WriteError ? Stage.WriteFileFailed : Stage.DownloadFailed, failure, url);
                 yield break;
             }
 
-            if (!WriteBytes(BundleLoader.GetAssetBundlePersistPath(b.Name), request.Data, out var writeError))
+            if (!CommitDownload(request, b, out var writeError))
             {
                 FailRoutine(id, b, counted, Stage.WriteFileFailed, writeError, url);
                 yield break;
@@ -254,12 +261,62 @@ public sealed partial class BundleDownloader
         }
 
         // A body of another size than the list gives is a broken transfer, never the bundle.
-        if (b.LengthDeclared && request.Data.Length != b.Length)
+        if (b.LengthDeclared && request.DownloadedBytes != (ulong)b.Length)
         {
-            return string.Format(CultureInfo.InvariantCulture, "Size mismatch, got {0} of {1} bytes", request.Data.Length, b.Length);
+            return string.Format(CultureInfo.InvariantCulture, "Size mismatch, got {0} of {1} bytes", request.DownloadedBytes, b.Length);
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Points the request at a temporary file beside the bundle's cache path, so the body is written by the
+    /// transfer itself and the good cached copy is replaced only once the whole bundle is there.
+    /// </summary>
+    private static bool PrepareDownload(WebRequest request, BundleItem b, out string error)
+    {
+        var path = BundleLoader.GetAssetBundlePersistPath(b.Name);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = string.Format(CultureInfo.InvariantCulture, "Write bytes failed, path: {0}, error: {1}", path, e.Message);
+            Log.Error(error);
+            return false;
+        }
+
+        request.SaveTo($"{path}.{Interlocked.Increment(ref s_tempCounter)}.tmp");
+        error = "";
+        return true;
+    }
+
+    /// <summary>Moves a finished download into place.</summary>
+    private static bool CommitDownload(WebRequest request, BundleItem b, out string error)
+    {
+        var path = BundleLoader.GetAssetBundlePersistPath(b.Name);
+        try
+        {
+            File.Move(request.SavePath!, path, overwrite: true);
+            error = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Discard(request);
+            error = string.Format(CultureInfo.InvariantCulture, "Write bytes failed, path: {0}, error: {1}", path, e.Message);
+            Log.Error(error);
+            return false;
+        }
+    }
+
+    private static void Discard(WebRequest request)
+    {
+        if (request.SavePath is { } temp && File.Exists(temp))
+        {
+            TryDelete(temp);
+        }
     }
 
     private void CountBytes(ulong bytes)
@@ -359,6 +416,12 @@ public sealed partial class BundleDownloader
         var limit = RequestTimeLimit(b.Length);
         var request = WebRequest.Get(d.Url);
         request.Timeout = limit;
+        if (!PrepareDownload(request, b, out var prepareError))
+        {
+            FinishSingle(d, false, prepareError);
+            yield break;
+        }
+
         request.Send();
         var stall = (float)TimeOut;
         var deadline = (float)(limit + TimeOut);
@@ -393,13 +456,14 @@ public sealed partial class BundleDownloader
         }
 
         failure ??= RequestFailure(request, b);
-        if (failure is null && !WriteBytes(BundleLoader.GetAssetBundlePersistPath(b.Name), request.Data, out var writeError))
+        if (failure is null && !CommitDownload(request, b, out var writeError))
         {
             failure = writeError;
         }
 
         if (failure is not null)
         {
+            Discard(request);
             FinishSingle(d, false, failure);
             yield break;
         }

@@ -86,6 +86,29 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void Save_to_streams_the_body_into_a_file_and_removes_it_on_failure()
+    {
+        using var server = new LoopbackHttp((m, p, b, s, t) =>
+            p == "/ok" ? LoopbackHttp.Reply(s, 200, new byte[300_000]) : LoopbackHttp.Reply(s, 500, "err"u8.ToArray(), "Oops"));
+        var target = Path.Combine(_dir, "a.u.tmp");
+        var ok = Finish(WebRequest.Get(server.BaseUrl + "/ok").SaveTo(target).Send());
+        Assert.Equal(WebRequestResult.Success, ok.Result);
+        Assert.Equal(300_000, new FileInfo(target).Length);
+        Assert.Empty(ok.Data);
+        Assert.Equal(300_000ul, ok.DownloadedBytes);
+
+        var failed = Finish(WebRequest.Get(server.BaseUrl + "/bad").SaveTo(Path.Combine(_dir, "b.u.tmp")).Send());
+        Assert.True(failed.IsHttpError);
+        Assert.False(File.Exists(Path.Combine(_dir, "b.u.tmp")));
+
+        // A folder where the file must go: the local write fails, not the transfer.
+        Directory.CreateDirectory(Path.Combine(_dir, "c.u.tmp"));
+        var unwritable = Finish(WebRequest.Get(server.BaseUrl + "/ok").SaveTo(Path.Combine(_dir, "c.u.tmp")).Send());
+        Assert.Equal(WebRequestResult.WriteError, unwritable.Result);
+        Assert.StartsWith("Write file failed", unwritable.Error);
+    }
+
+    [Fact]
     public void Form_post_sends_encoded_fields()
     {
         string? received = null;

@@ -175,7 +175,8 @@ public sealed class BundleDownloaderTests : IDisposable
         Assert.Equal("data/t_x.u,?,0;", _f.ReadCache("main.dat"));
         Assert.Equal("0.0.0", _f.ReadCache("version.dat"));
         Assert.Equal(0ul, _f.Downloader.DownloadedBytes);
-        Assert.Empty(Directory.GetFiles(_f.Cache, "*.tmp", SearchOption.AllDirectories));
+        // An aborted transfer removes its partial file when its thread ends.
+        Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(_f.Cache, "*.tmp", SearchOption.AllDirectories).Length == 0, TimeSpan.FromSeconds(20)));
 
         // Once the server behaves, confirming again finishes the update.
         _f.Server.Shaping = null;
