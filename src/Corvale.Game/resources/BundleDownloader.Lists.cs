@@ -7,6 +7,10 @@ public sealed partial class BundleDownloader
 {
     private static int s_tempCounter;
 
+    // Whether the journal file is known to hold exactly the first m_journalCount entries of m_bundleDownloaded.
+    private bool m_journalDirty = true;
+    private int m_journalCount;
+
     /// <summary>Which lists must be fetched: flag i is true when component i of the server version differs from the local one.</summary>
     public static bool[] CompareVersion(string serverVersion, string localVersion)
     {
@@ -242,6 +246,8 @@ public sealed partial class BundleDownloader
         }
 
         m_bundleDownloaded.Clear();
+        m_journalDirty = File.Exists(BundleLoader.GetAssetBundlePersistPath(DownloadedBundlesFile));
+        m_journalCount = 0;
         error = "";
         return true;
     }
@@ -249,7 +255,13 @@ public sealed partial class BundleDownloader
     public bool WriteVersion(out string error) =>
         WriteBytes(BundleLoader.GetAssetBundlePersistPath(VersionName), Encoding.UTF8.GetBytes(m_versionContent), out error);
 
-    /// <summary>Rewrites the journal with every bundle finished since the last full list write.</summary>
+    /// <summary>
+    /// Brings the journal up to every bundle finished since the last full list write, in the order they finished.
+    /// While the file is known to hold exactly the earlier entries, only the newest is appended: a full rewrite per
+    /// bundle costs a file creation and a rename each time and held up the frame. A torn append (a power loss) can
+    /// only cut the last entry short, and a cut name or hash never matches a list entry's, so that bundle is
+    /// simply fetched again. After any doubt (a failed write, a new check) the file is rewritten whole.
+    /// </summary>
     private bool WriteListFile4DownloadedB(out string error)
     {
         error = "";
@@ -258,13 +270,34 @@ public sealed partial class BundleDownloader
             return true;
         }
 
+        var path = BundleLoader.GetAssetBundlePersistPath(DownloadedBundlesFile);
         m_listBuilder.Clear();
+        if (!m_journalDirty && m_journalCount == m_bundleDownloaded.Count - 1)
+        {
+            var last = m_bundleDownloaded[^1];
+            m_listBuilder.Append(last.Name).Append(',').Append(last.Hash).Append(';');
+            try
+            {
+                File.AppendAllText(path, m_listBuilder.ToString());
+                m_journalCount++;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Append to journal failed, rewriting it: {e.Message}");
+                m_listBuilder.Clear();
+            }
+        }
+
         foreach (var b in m_bundleDownloaded)
         {
             m_listBuilder.Append(b.Name).Append(',').Append(b.Hash).Append(';');
         }
 
-        return WriteBytes(BundleLoader.GetAssetBundlePersistPath(DownloadedBundlesFile), Encoding.UTF8.GetBytes(m_listBuilder.ToString()), out error);
+        var ok = WriteBytes(path, Encoding.UTF8.GetBytes(m_listBuilder.ToString()), out error);
+        m_journalDirty = !ok;
+        m_journalCount = ok ? m_bundleDownloaded.Count : 0;
+        return ok;
     }
 
     /// <summary>

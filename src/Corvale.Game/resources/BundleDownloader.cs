@@ -116,6 +116,7 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
         DownloadingProgress = 0;
         m_downloadingThreads = null;
         m_bundleDownloaded.Clear();
+        m_journalDirty = true;
         var host = UIRoutineHost.uiRoutineHost;
         if (host is null)
         {
