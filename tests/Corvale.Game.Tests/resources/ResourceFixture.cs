@@ -19,6 +19,7 @@ internal sealed class ResourceFixture : IDisposable
     public const string Root = "/res/AssetBundle/Android/";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("corvale-res-").FullName;
+    private readonly string _savedVersion = Application.Version;
 
     public ResourceFixture()
     {
@@ -181,6 +182,7 @@ internal sealed class ResourceFixture : IDisposable
         BundleDownloader.ResetForTestsAndStop();
         BundleDownloader.PreferenceStore = static () => Preferences.Shared;
         PackageConfig.ResetForTests();
+        Application.Version = _savedVersion;
         Server.Dispose();
         try
         {
