@@ -10,6 +10,23 @@ public sealed partial class BundleDownloader
     // Whether the journal file is known to hold exactly the first m_journalCount entries of m_bundleDownloaded.
     private bool m_journalDirty = true;
     private int m_journalCount;
+    private FileStream? m_journalStream;
+
+    /// <summary>Closes the journal file before it is replaced or deleted.</summary>
+    private void CloseJournal()
+    {
+        try
+        {
+            m_journalStream?.Dispose();
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Close journal failed: {e.Message}");
+            m_journalDirty = true;
+        }
+
+        m_journalStream = null;
+    }
 
     /// <summary>Which lists must be fetched: flag i is true when component i of the server version differs from the local one.</summary>
     public static bool[] CompareVersion(string serverVersion, string localVersion)
@@ -236,6 +253,7 @@ public sealed partial class BundleDownloader
             }
         }
 
+        CloseJournal();
         try
         {
             File.Delete(BundleLoader.GetAssetBundlePersistPath(DownloadedBundlesFile));
@@ -278,7 +296,10 @@ public sealed partial class BundleDownloader
             m_listBuilder.Append(last.Name).Append(',').Append(last.Hash).Append(';');
             try
             {
-                File.AppendAllText(path, m_listBuilder.ToString());
+                // Kept open between appends: opening the file for each bundle cost more than the download itself.
+                m_journalStream ??= new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                m_journalStream.Write(Encoding.UTF8.GetBytes(m_listBuilder.ToString()));
+                m_journalStream.Flush();
                 m_journalCount++;
                 return true;
             }
@@ -288,6 +309,8 @@ public sealed partial class BundleDownloader
                 m_listBuilder.Clear();
             }
         }
+
+        CloseJournal();
 
         foreach (var b in m_bundleDownloaded)
         {

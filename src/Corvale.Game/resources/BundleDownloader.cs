@@ -154,6 +154,8 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
     {
         UIRoutineHost.uiRoutineHost?.StopAllRoutines();
         var self = Instance;
+        self.CloseJournal();
+        self.m_journalDirty = true;
         self.m_checkRoutine = null;
         self.m_downloadingThreads = null;
         self.m_downloadRoutines.Clear();
@@ -242,6 +244,7 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
             Instance.StopUpdateWork();
         }
 
+        Instance.CloseJournal();
         ResetForTests();
     }
 }

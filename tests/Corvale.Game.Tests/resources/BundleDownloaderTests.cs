@@ -239,6 +239,33 @@ public sealed class BundleDownloaderTests : IDisposable
     }
 
     [Fact]
+    public void Past_three_hundred_finished_bundles_the_lists_are_written_in_full_and_the_journal_starts_again()
+    {
+        var main = Enumerable.Range(0, 310).Select(i => ($"data/s{i:D3}.u", ResourceFixture.Bundle("small " + i), "1")).ToArray();
+        _f.Publish("1.1.1", main);
+        _f.Check();
+        var stuck = main.Skip(305).Select(m => ResourceFixture.ServerPath(m.Item1)).ToHashSet();
+        _f.Server.Shaping = p => stuck.Contains(p) ? new ResponseShape { StallAfterBytes = 10 } : null;
+        Assert.True(_f.Downloader.DownloadAsync());
+
+        string[] Journal() => File.Exists(_f.CacheFile(BundleDownloader.DownloadedBundlesFile))
+            ? _f.ReadCache(BundleDownloader.DownloadedBundlesFile).Split(';', StringSplitOptions.RemoveEmptyEntries)
+            : [];
+        _f.RunUntil(() => Journal().Length == 4);
+
+        var list = _f.ReadCache("main.dat").Split(';', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(310, list.Length);
+        Assert.Equal(301, list.Count(e => e.EndsWith(",1", StringComparison.Ordinal)));
+        var byName = main.ToDictionary(m => m.Item1, m => ResourceFixture.Md5(m.Item2));
+        foreach (var entry in Journal())
+        {
+            var parts = entry.Split(',');
+            Assert.Equal(byName[parts[0]], parts[1]);
+            Assert.Contains(parts[0] + ",?,0", list);
+        }
+    }
+
+    [Fact]
     public void Hostile_list_names_never_become_paths()
     {
         var good = ResourceFixture.Bundle("good");
