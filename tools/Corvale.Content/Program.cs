@@ -1,10 +1,54 @@
+using Corvale.Engine.Diagnostics;
+
 namespace Corvale.Content;
 
 public static class Program
 {
+    private const string Usage =
+        "usage: Corvale.Content <content dir> <out dir> [--version a.b.c] [--app-version v]... [--folder name] [--server-url url] [--game-port n]";
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Corvale.Content");
+        var positional = new List<string>();
+        var options = new ContentBuildOptions();
+        var appVersions = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            try
+            {
+                switch (args[i])
+                {
+                    case "--version": options = options with { Version = Next() }; break;
+                    case "--app-version": appVersions.Add(Next()); break;
+                    case "--folder": options = options with { Folder = Next() }; break;
+                    case "--server-url": options = options with { ServerUrl = Next() }; break;
+                    case "--game-port": options = options with { GameServerPort = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture) }; break;
+                    default: positional.Add(args[i]); break;
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or FormatException)
+            {
+                Console.Error.WriteLine(e.Message);
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+        }
+
+        if (positional.Count != 2 || !Directory.Exists(positional[0]))
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        if (appVersions.Count > 0)
+        {
+            options = options with { AppVersions = appVersions };
+        }
+
+        var builder = new ContentBuilder(positional[0], positional[1], options);
+        var count = builder.Build();
+        Log.Info($"Built {count} bundles into {builder.ResourceRoot}; built-in assets in {builder.BuiltInDir}");
         return 0;
     }
 }

@@ -1,10 +1,49 @@
+using System.Globalization;
+using Corvale.LocalServer.Http;
+
 namespace Corvale.LocalServer;
 
 public static class Program
 {
+    private const string Usage = "usage: Corvale.LocalServer --resources <dir> [--http-port n]   (port 0 = any free port)";
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Corvale.LocalServer");
+        string? resources = null;
+        var httpPort = 8780;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--resources" when i + 1 < args.Length:
+                    resources = args[++i];
+                    break;
+                case "--http-port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535:
+                    httpPort = p;
+                    i++;
+                    break;
+                default:
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+
+        if (resources is null || !Directory.Exists(resources))
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        using var http = new StaticHttpServer(resources, httpPort).Start();
+        Console.WriteLine($"HTTP on {http.BaseUrl}/ serving {http.Root}");
+        using var quit = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            quit.Set();
+        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => quit.Set();
+        quit.Wait();
         return 0;
     }
 }

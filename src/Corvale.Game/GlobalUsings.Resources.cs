@@ -1,0 +1,2 @@
+global using Corvale.Engine.Assets;
+global using Corvale.Engine.Web;

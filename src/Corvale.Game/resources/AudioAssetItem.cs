@@ -1,0 +1,19 @@
+namespace Corvale.Game;
+
+/// <summary>Asset item of a sound; asks the player before giving up on a failed load.</summary>
+public sealed class AudioAssetItem(string subFolder, string name) : LoadingBundle
+{
+    public Asset? Clip;
+
+    public override string FullPath => AudioAssetHelp.AssetAbsPath + subFolder + name + ".u";
+
+    public override bool AskRetryOnFailed => true;
+
+    public override void OnLoadedComplete(AssetRequest? request)
+    {
+        RequireRequest(request);
+        Clip = request?.Load(name, AssetKinds.Audio);
+    }
+
+    public override void Dispose() => Clip = null;
+}

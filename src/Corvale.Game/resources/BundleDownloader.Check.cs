@@ -1,0 +1,383 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Corvale.Game;
+
+public sealed partial class BundleDownloader
+{
+    private readonly LinkedList<BundleItem> m_decompressQueue = new();
+    private readonly Dictionary<string, int> m_decompressAttempts = new(StringComparer.Ordinal);
+    private readonly List<Routine> m_decompressRoutines = [];
+    private string? m_decompressError;
+
+    private IEnumerator CheckRoutine()
+    {
+        m_threadStages.Clear();
+
+        if (NeedDecompress())
+        {
+            yield return DecompressRoutine();
+            if (CurrentStage != Stage.DecompressFinished)
+            {
+                yield break;
+            }
+        }
+
+        SetStateQuiet(Stage.Checking, "", 0, 0);
+        var versionUrl = RootUrl + VersionName + "?" + CacheBuster();
+        Log.Info("Check version: " + versionUrl);
+        var versionRequest = WebRequest.Get(versionUrl).Send();
+        yield return WebServer.WaitWithStallLimit(versionRequest, TimeOut);
+        Log.Info("Server version: " + versionRequest.Text);
+        if (!string.IsNullOrEmpty(versionRequest.Error))
+        {
+            SetState(Stage.CheckFailed, 0, versionUrl, versionRequest.Error, 0, 0);
+            yield break;
+        }
+
+        var serverVersion = versionRequest.Text.Trim();
+        if (serverVersion.Length == 0)
+        {
+            SetState(Stage.CheckFailed, 0, versionUrl, "Nothing in version", 0, 0);
+            yield break;
+        }
+
+        if (serverVersion.Split('.', StringSplitOptions.RemoveEmptyEntries).Length < 3)
+        {
+            SetState(Stage.CheckFailed, 0, versionUrl, "Bad version: " + serverVersion, 0, 0);
+            yield break;
+        }
+
+        m_versionContent = serverVersion;
+        ResetRetry(0);
+
+        bool[] flags;
+        if (m_downloadStyle == DownloadStyle.ForceCheckAndDownloadAll)
+        {
+            flags = [true, true, true];
+            for (var i = 0; i < 3; i++)
+            {
+                m_bundles[i] = null;
+                m_dicBundles[i] = null;
+            }
+        }
+        else
+        {
+            var local = ReadLocalText(VersionName, out var localError);
+            if (local is null)
+            {
+                Log.Warning("Get local version failed: " + localError);
+            }
+
+            flags = CompareVersion(serverVersion, local ?? "");
+        }
+
+        long totalListBytes = 0;
+        if (flags.Any(f => f))
+        {
+            var infoUrl = RootUrl + ListInfoName;
+            var info = WebRequest.Get(infoUrl).Send();
+            yield return WebServer.WaitWithStallLimit(info, TimeOut);
+            if (!string.IsNullOrEmpty(info.Error))
+            {
+                SetState(Stage.CheckFailed, 0, infoUrl, info.Error, 0, 0);
+                yield break;
+            }
+
+            var sizes = info.Text.Split(';', StringSplitOptions.RemoveEmptyEntries);
+            for (var i = 0; i < 3 && i < sizes.Length; i++)
+            {
+                if (flags[i] && long.TryParse(sizes[i].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var size))
+                {
+                    totalListBytes += size;
+                }
+            }
+
+            ResetRetry(0);
+        }
+
+        var journal = ReadDownloadedBundleFile();
+        ulong finishedListBytes = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            if (m_bundles[i] is not null)
+            {
+                continue;
+            }
+
+            if (!flags[i])
+            {
+                var text = ReadLocalText(ListFileNames[i], out var readError);
+                if (text is not null)
+                {
+                    var map = new Dictionary<string, BundleItem>(StringComparer.Ordinal);
+                    m_bundles[i] = ReadLocalListFile(text, map, journal);
+                    m_dicBundles[i] = map;
+                    continue;
+                }
+
+                // An unchanged list that cannot be read would leave its slot empty for ever; fetch it instead.
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "Get persist list failed: {0}, file: {1}", readError, ListFileNames[i]));
+            }
+
+            var listUrl = RootUrl + ListFileNames[i];
+            var request = WebRequest.Get(listUrl);
+            request.Timeout = 60;
+            request.Send();
+            var stall = (float)TimeOut;
+            ulong seen = 0;
+            while (!request.IsDone)
+            {
+                yield return null;
+                var now = request.DownloadedBytes;
+                if (now != seen)
+                {
+                    seen = now;
+                    stall = TimeOut;
+                    CheckingProgress = totalListBytes > 0 ? (float)(finishedListBytes + now) / totalListBytes : 0;
+                }
+                else
+                {
+                    stall -= FrameSeconds;
+                    if (stall < 0)
+                    {
+                        request.Abort();
+                        stall = float.MaxValue;
+                    }
+                }
+            }
+
+            if (!string.IsNullOrEmpty(request.Error))
+            {
+                SetState(Stage.CheckFailed, 0, listUrl, request.Error, 0, 0);
+                yield break;
+            }
+
+            finishedListBytes += request.DownloadedBytes;
+            CheckingProgress = totalListBytes > 0 ? Math.Min(1f, (float)finishedListBytes / totalListBytes) : 1f;
+            ResetRetry(0);
+
+            var persist = ReadLocalText(ListFileNames[i], out var persistError);
+            if (persist is null)
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "Get persist list failed: {0}, file: {1}", persistError, ListFileNames[i]));
+            }
+
+            // An empty server list means the list has no bundles (any cached ones are removed).
+            m_bundles[i] = MarkBundlesCore(request.Text, persist, out var marked, journal);
+            m_dicBundles[i] = marked;
+        }
+
+        m_bundle2Download.Clear();
+        NeedDownloadBytes = 0;
+        ulong queued = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            foreach (var b in m_bundles[i]!)
+            {
+                if (b.State == BundleState.Removed)
+                {
+                    var path = BundleLoader.GetAssetBundlePersistPath(b.Name);
+                    if (File.Exists(path))
+                    {
+                        TryDelete(path);
+                    }
+                }
+                else if (b.NeedDownloadUnder(m_downloadStyle))
+                {
+                    m_bundle2Download.AddLast(b);
+                    queued += (ulong)b.Length;
+                }
+            }
+        }
+
+        NeedDownloadBytes = queued;
+        if (!WriteAllListFile(out var listError))
+        {
+            SetState(Stage.WriteFileFailed, 0, "", listError, 0, 0);
+            yield break;
+        }
+
+        if (m_bundle2Download.Count > 0)
+        {
+            SetState(Stage.CheckSucceed, 0, "", "Check finished.", queued, 0);
+        }
+        else if (WriteVersion(out var versionError))
+        {
+            SetState(Stage.CheckSucceed, 0, "", "Check finished.", 0, 0);
+        }
+        else if (SetState(Stage.CheckFailed, 0, "", versionError, 0, 0))
+        {
+            yield break;
+        }
+
+        SendClientEvent?.Invoke("e1003");
+    }
+
+    /// <summary>Copies the built-in bundles into the cache and merges the built-in lists into the cached ones.</summary>
+    private IEnumerator DecompressRoutine()
+    {
+        var started = DateTime.Now;
+        RecordStage(0, Stage.Decompressing);
+        m_decompressTotalCount = 0;
+        m_decompressQueue.Clear();
+        m_decompressAttempts.Clear();
+        m_decompressError = null;
+        var builtIn = new List<BundleItem>[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var request = WebRequest.Get(BundleLoader.GetAssetBundleStreamingUrl(ListFileNames[i])).Send();
+            yield return request;
+            if (!string.IsNullOrEmpty(request.Error))
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "Get streaming list failed: {0}, file: {1}", request.Error, ListFileNames[i]));
+            }
+
+            builtIn[i] = string.IsNullOrEmpty(request.Error) ? ReadNetListFile(request.Text, null) : [];
+            m_decompressTotalCount += builtIn[i].Count;
+            foreach (var b in builtIn[i])
+            {
+                b.State = BundleState.NoChange;
+                m_decompressQueue.AddLast(b);
+            }
+        }
+
+        m_decompressedCount = 0;
+        var host = UIRoutineHost.uiRoutineHost!;
+        m_decompressRoutines.Clear();
+        for (var i = 0; i < MaxDecompressThreadsCount; i++)
+        {
+            m_decompressRoutines.Add(host.StartRoutine(CopyRoutine()));
+        }
+
+        while (m_decompressedCount < m_decompressTotalCount && m_decompressError is null)
+        {
+            yield return null;
+        }
+
+        if (m_decompressError is not null)
+        {
+            StopDecompressRoutines();
+            SetState(Stage.WriteFileFailed, 0, "", m_decompressError, 0, 0);
+            yield break;
+        }
+
+        var journal = ReadDownloadedBundleFile();
+        for (var i = 0; i < 3; i++)
+        {
+            var persist = ReadLocalText(ListFileNames[i], out var readError);
+            if (persist is null && File.Exists(BundleLoader.GetAssetBundlePersistPath(ListFileNames[i])))
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "Get persist list failed: {0}, file: {1}", readError, ListFileNames[i]));
+            }
+
+            var merged = new List<BundleItem>(builtIn[i]);
+            var names = new HashSet<string>(merged.Select(b => b.Name), StringComparer.Ordinal);
+            foreach (var b in ReadLocalListFile(persist ?? "", null, journal))
+            {
+                if (names.Add(b.Name))
+                {
+                    merged.Add(b);
+                }
+            }
+
+            if (!WriteListFile(ListFileNames[i], merged, m_listBuilder, out var writeError))
+            {
+                SetState(Stage.WriteFileFailed, 0, "", writeError, 0, 0);
+                yield break;
+            }
+        }
+
+        var version = WebRequest.Get(BundleLoader.GetAssetBundleStreamingUrl(VersionName)).Send();
+        yield return version;
+        string error;
+        if (!string.IsNullOrEmpty(version.Error))
+        {
+            error = "Read built-in version failed: " + version.Error;
+        }
+        else if (WriteBytes(BundleLoader.GetAssetBundlePersistPath(VersionName), version.Data, out error))
+        {
+            var prefs = PreferenceStore();
+            prefs.SetString(AppVersionKey, Application.Version);
+            prefs.Save();
+            RecordStage(0, Stage.DecompressFinished);
+            SendClientEvent?.Invoke("e1002");
+            var ended = DateTime.Now;
+            Log.Info(string.Format(CultureInfo.InvariantCulture,
+                "Decompress, start time: {0}, end time: {1}, total seconds: {2}, total count: {3}",
+                started, ended, (ended - started).TotalSeconds, m_decompressTotalCount));
+            yield break;
+        }
+
+        SetState(Stage.WriteFileFailed, 0, "", error, 0, 0);
+    }
+
+    private IEnumerator CopyRoutine()
+    {
+        while (m_decompressQueue.First is { } node && m_decompressError is null)
+        {
+            var b = node.Value;
+            m_decompressQueue.RemoveFirst();
+            var request = WebRequest.Get(BundleLoader.GetAssetBundleStreamingUrl(b.Name)).Send();
+            yield return request;
+            var error = request.Error;
+            if (string.IsNullOrEmpty(error) && WriteBytes(BundleLoader.GetAssetBundlePersistPath(b.Name), request.Data, out var writeError) is false)
+            {
+                error = writeError;
+            }
+
+            if (string.IsNullOrEmpty(error))
+            {
+                m_decompressedCount++;
+                continue;
+            }
+
+            var message = string.Format(CultureInfo.InvariantCulture, "Decompress failed, name:{0}  error:{1}", b.Name, error);
+            Log.Error(message);
+            var attempts = m_decompressAttempts[b.Name] = (m_decompressAttempts.TryGetValue(b.Name, out var a) ? a : 0) + 1;
+            if (attempts >= MaxDecompressAttempts)
+            {
+                // A built-in bundle that can never be copied would hold the copy stage for ever; report it.
+                m_decompressError = message;
+                yield break;
+            }
+
+            m_decompressQueue.AddLast(b);
+        }
+    }
+
+    private void StopDecompressRoutines()
+    {
+        foreach (var r in m_decompressRoutines)
+        {
+            r.Stop();
+        }
+
+        m_decompressRoutines.Clear();
+    }
+
+    /// <summary>Records a stage that never retries (progress stages).</summary>
+    private void SetStateQuiet(Stage stage, string msg, ulong total, ulong downloaded)
+    {
+        RecordStage(0, stage);
+        Message = msg;
+        NeedDownloadBytes = total;
+        m_downloadedBytes = downloaded;
+    }
+
+    /// <summary>Reads a cache file's text; null with the reason when it does not exist or cannot be read.</summary>
+    private static string? ReadLocalText(string name, out string error)
+    {
+        var path = BundleLoader.GetAssetBundlePersistPath(name);
+        try
+        {
+            error = "";
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+}

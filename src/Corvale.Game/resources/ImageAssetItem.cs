@@ -1,0 +1,45 @@
+namespace Corvale.Game;
+
+/// <summary>Asset item of an image; language-dependent images come from the current language's folder. Loads synchronously.</summary>
+public sealed class ImageAssetItem : LoadingBundle
+{
+    private readonly string _subFolder;
+    private readonly string _name;
+    private readonly bool _needLocalize;
+
+    public ImageAssetItem(string subFolder, string name, bool ispng = true, bool needLocalize = false)
+    {
+        _subFolder = subFolder.TrimEnd('/');
+        _name = name;
+        IsPng = ispng;
+        _needLocalize = needLocalize;
+    }
+
+    /// <summary>The current language's name ("Chinese", "English", ...); the language settings provide it.</summary>
+    public static Func<string> CurrentLanguageName { get; set; } = static () => "Chinese";
+
+    public Asset? TexObject;
+
+    public bool IsPng { get; }
+
+    public override string FullPath
+    {
+        get
+        {
+            var language = CurrentLanguageName();
+            return _needLocalize && language != "Chinese"
+                ? $"Localize/texture/{language}/{_subFolder}/{_name}.u"
+                : $"{ImageAssetHelp.AssetAbsPath}{_subFolder}/{_name}.u";
+        }
+    }
+
+    public override bool AsyncMode => false;
+
+    public override void OnLoadedComplete(AssetRequest? request)
+    {
+        RequireRequest(request);
+        TexObject = OfKind(request!.Load(_name), AssetKinds.Texture);
+    }
+
+    public override void Dispose() => TexObject = null;
+}

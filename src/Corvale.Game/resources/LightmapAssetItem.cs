@@ -1,0 +1,21 @@
+namespace Corvale.Game;
+
+/// <summary>Asset item of a scene's lightmap data.</summary>
+public sealed class LightmapAssetItem(string name) : LoadingBundle
+{
+    public const string DataKind = "LightmapDataAsset";
+
+    public string Name { get; set; } = name;
+
+    public Asset? Data { get; set; }
+
+    public override string FullPath => SOAssetHelp.AssetAbsPath + SOAssetHelp.LightmapAssetPath + Name + ".u";
+
+    public override void OnLoadedComplete(AssetRequest? request)
+    {
+        RequireRequest(request);
+        Data = OfKind(request!.Load(Name), DataKind);
+    }
+
+    public override void Dispose() => Data = null;
+}

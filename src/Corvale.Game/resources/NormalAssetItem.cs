@@ -1,0 +1,17 @@
+namespace Corvale.Game;
+
+/// <summary>Asset item of a bundle whose asset is named like its file ("data/t_music.u" holds "t_music").</summary>
+public sealed class NormalAssetItem(string path) : LoadingBundle
+{
+    public Asset? AssetObj;
+
+    public override string FullPath => path;
+
+    public override void OnLoadedComplete(AssetRequest? request)
+    {
+        RequireRequest(request);
+        AssetObj = request!.Load(Path.GetFileNameWithoutExtension(path));
+    }
+
+    public override void Dispose() => AssetObj = null;
+}

@@ -1,0 +1,401 @@
+using System.Text;
+using Corvale.Engine.Assets;
+using Corvale.Engine.Diagnostics;
+using Corvale.LocalServer.Http;
+using Stage = Corvale.Game.BundleDownloader.Stage;
+
+namespace Corvale.Game.Tests.resources;
+
+public sealed class BundleDownloaderTests : IDisposable
+{
+    private readonly ResourceFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private static (string, byte[], string)[] Bundles(string prefix, int count, string type = "1", string version = "v1") =>
+        [.. Enumerable.Range(0, count).Select(i => ($"{prefix}/b{i:D3}.u", ResourceFixture.Bundle($"{prefix} {i} {version} " + new string('x', i * 97)), type))];
+
+    [Fact]
+    public void First_start_copies_the_built_in_bundles_and_finds_nothing_to_download()
+    {
+        var a = ResourceFixture.Bundle("a");
+        var b = ResourceFixture.Bundle("b");
+        _f.WriteBuiltIn("1.0.0", [("data/t_a.u", a), ("ui/b.u", b)]);
+        _f.Publish("1.0.0", [("data/t_a.u", a, "1"), ("ui/b.u", b, "1")]);
+
+        _f.Check();
+
+        Assert.Equal(Stage.CheckSucceed, _f.Downloader.CurrentStage);
+        Assert.False(_f.Downloader.NeedDownload);
+        Assert.Equal(a, File.ReadAllBytes(_f.CacheFile("data/t_a.u")));
+        Assert.Equal($"data/t_a.u,{ResourceFixture.Md5(a)},1;ui/b.u,{ResourceFixture.Md5(b)},1;", _f.ReadCache("main.dat"));
+        Assert.Equal("1.0.0", _f.ReadCache("version.dat"));
+        Assert.Equal(ResourceFixture.AppVersion, _f.Prefs.GetString(BundleDownloader.AppVersionKey));
+        Assert.Equal(1f, _f.Downloader.DecompressProcessPercent);
+        Assert.Equal(0, _f.Server.RequestsFor(ResourceFixture.ServerPath("data/t_a.u")));
+        // Same version on both sides: no list is fetched.
+        Assert.Equal(0, _f.Server.RequestsFor(ResourceFixture.ServerPath("main.dat")));
+
+        // The next start has nothing to copy and nothing to fetch.
+        _f.NewProcess();
+        _f.Check();
+        Assert.Equal(Stage.CheckSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal(0, _f.Server.RequestsFor(ResourceFixture.ServerPath("main.dat")));
+    }
+
+    [Fact]
+    public void Full_update_downloads_update_bundles_and_leaves_first_use_ones()
+    {
+        var main = Bundles("data", 25);
+        var art = Bundles("image", 5, type: "0");
+        _f.Publish("1.1.1", main, art);
+
+        _f.Check();
+        Assert.Equal(Stage.CheckSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal(25, _f.Downloader.QueuedCount);
+        Assert.Equal((ulong)main.Sum(m => m.Item2.Length), _f.Downloader.NeedDownloadBytes);
+        Assert.All(_f.ReadCache("main.dat").Split(';', StringSplitOptions.RemoveEmptyEntries), e => Assert.EndsWith(",?,0", e));
+
+        _f.Download();
+
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal("Download succeed!", _f.Downloader.Message);
+        Assert.Equal(1f, _f.Downloader.DownloadingProgress);
+        foreach (var (name, bytes, _) in main)
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(_f.CacheFile(name)));
+        }
+
+        Assert.All(art, e => Assert.False(File.Exists(_f.CacheFile(e.Item1))));
+        Assert.Equal("1.1.1", _f.ReadCache("version.dat"));
+        Assert.False(File.Exists(_f.CacheFile(BundleDownloader.DownloadedBundlesFile)));
+        Assert.All(_f.ReadCache("main.dat").Split(';', StringSplitOptions.RemoveEmptyEntries), e => Assert.EndsWith(",1", e));
+        Assert.All(_f.ReadCache("art.dat").Split(';', StringSplitOptions.RemoveEmptyEntries), e => Assert.EndsWith(",0", e));
+        Assert.Empty(Directory.GetFiles(_f.Cache, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void Partial_update_fetches_only_the_changed_list_and_bundle_and_deletes_removed_ones()
+    {
+        var main = Bundles("data", 3);
+        var art = Bundles("image", 3);
+        _f.Publish("1.1.1", main, art);
+        _f.Check();
+        _f.Download();
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+
+        // The art list changes: one bundle modified, one removed, one added.
+        var changed = ResourceFixture.Bundle("image 1 v2");
+        var added = ResourceFixture.Bundle("image new");
+        _f.Publish("1.2.1", main, [art[0], ("image/b001.u", changed, "1"), ("image/new.u", added, "1")]);
+        _f.Server.ResetCounts();
+        _f.NewProcess();
+        _f.Check();
+
+        Assert.Equal(Stage.CheckSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal(0, _f.Server.RequestsFor(ResourceFixture.ServerPath("main.dat")));
+        Assert.Equal(1, _f.Server.RequestsFor(ResourceFixture.ServerPath("art.dat")));
+        Assert.Equal(2, _f.Downloader.QueuedCount);
+        Assert.False(File.Exists(_f.CacheFile("image/b002.u")));
+
+        _f.Download();
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal(changed, File.ReadAllBytes(_f.CacheFile("image/b001.u")));
+        Assert.Equal(added, File.ReadAllBytes(_f.CacheFile("image/new.u")));
+        Assert.Equal(0, _f.Server.RequestsFor(ResourceFixture.ServerPath("image/b000.u")));
+        Assert.Equal(0, _f.Server.RequestsFor(ResourceFixture.ServerPath("data/b000.u")));
+        Assert.Equal("1.2.1", _f.ReadCache("version.dat"));
+        Assert.DoesNotContain("image/b002.u", _f.ReadCache("art.dat"));
+    }
+
+    [Fact]
+    public void On_demand_download_joins_callers_and_records_the_bundle()
+    {
+        var art = Bundles("image", 2, type: "0");
+        _f.Publish("1.1.1", [], art);
+        _f.Check();
+        Assert.False(_f.Downloader.NeedDownload);
+        Assert.True(_f.Downloader.SingleABNeedDownload("image/b001.u"));
+        Assert.False(_f.Downloader.SingleABNeedDownload("image/none.u"));
+
+        var calls = new List<string>();
+        _f.Downloader.DownloadSingleAB("Image/B001.u", (ok, e) => calls.Add("first " + ok));
+        _f.Downloader.DownloadSingleAB("image/b001.u", (ok, e) => calls.Add("second " + ok));
+        _f.Downloader.DownloadSingleAB("image/none.u", (ok, e) => calls.Add("none " + ok + " " + e));
+        _f.RunUntil(() =>
+        {
+            _f.Downloader.Update();
+            return calls.Count == 3;
+        });
+
+        // The unknown path fails at once; both callers of the known one are called, in the order they asked.
+        Assert.Equal(["none False No resource list names image/none.u", "first True", "second True"], calls);
+        Assert.Equal(1, _f.Server.RequestsFor(ResourceFixture.ServerPath("image/b001.u")));
+        Assert.Equal(art[1].Item2, File.ReadAllBytes(_f.CacheFile("image/b001.u")));
+        Assert.Equal(BundleState.NoChange, _f.Downloader.GetBundleObj("image/b001.u")!.State);
+        Assert.Contains("image/b001.u,", _f.ReadCache(BundleDownloader.DownloadedBundlesFile));
+        Assert.False(_f.Downloader.SingleABNeedDownload("image/b001.u"));
+
+        // A restart reads the journal: the bundle is current, not fetched again on use.
+        _f.NewProcess();
+        _f.Check();
+        Assert.False(_f.Downloader.SingleABNeedDownload("image/b001.u"));
+        Assert.True(_f.Downloader.SingleABNeedDownload("image/b000.u"));
+    }
+
+    public static TheoryData<string, ResponseShape, float> BadTransfers() => new()
+    {
+        // No byte for 30 s: aborted by the stall timer.
+        { "stall", new ResponseShape { StallAfterBytes = 10 }, 0.5f },
+        // Bytes trickle in, but the deadline (60 s + 30 s) passes first.
+        { "slow", new ResponseShape { BytesPerSecond = 400 }, 4f },
+        // The connection closes before the announced length.
+        { "short", new ResponseShape { CloseAfterBytes = 20 }, 0.1f },
+        { "error", new ResponseShape { Status = 500 }, 0.1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTransfers))]
+    public void A_failed_transfer_never_replaces_the_cached_bundle_nor_counts_as_current(string kind, ResponseShape shape, float dt)
+    {
+        var old = ResourceFixture.Bundle("old good copy");
+        _f.WriteBuiltIn("0.0.0", [("data/t_x.u", old)]);
+        var fresh = ResourceFixture.Bundle("new copy " + kind + new string('y', 3000));
+        _f.Publish("1.1.1", [("data/t_x.u", fresh, "1")]);
+        _f.Check();
+        Assert.Equal(1, _f.Downloader.QueuedCount);
+
+        _f.Server.Shaping = p => p.EndsWith("t_x.u", StringComparison.Ordinal) ? shape : null;
+        Assert.True(_f.Downloader.DownloadAsync());
+        _f.RunUntil(() => _f.Downloader.CurrentStage == Stage.DownloadFailed, dt);
+
+        Assert.Equal(3, _f.Server.RequestsFor(ResourceFixture.ServerPath("data/t_x.u")));
+        Assert.Equal(old, File.ReadAllBytes(_f.CacheFile("data/t_x.u")));
+        Assert.False(File.Exists(_f.CacheFile(BundleDownloader.DownloadedBundlesFile)));
+        Assert.Equal("data/t_x.u,?,0;", _f.ReadCache("main.dat"));
+        Assert.Equal("0.0.0", _f.ReadCache("version.dat"));
+        Assert.Equal(0ul, _f.Downloader.DownloadedBytes);
+        // An aborted transfer removes its partial file when its thread ends.
+        Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(_f.Cache, "*.tmp", SearchOption.AllDirectories).Length == 0, TimeSpan.FromSeconds(20)));
+
+        // Once the server behaves, confirming again finishes the update.
+        _f.Server.Shaping = null;
+        _f.Download();
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal(fresh, File.ReadAllBytes(_f.CacheFile("data/t_x.u")));
+    }
+
+    [Fact]
+    public void A_body_of_another_size_than_the_list_says_is_refused()
+    {
+        var real = ResourceFixture.Bundle("real");
+        _f.Publish("1.1.1", [("data/t_x.u", real, "1")]);
+        // The list promises more bytes than the server has.
+        _f.PublishListText(0, $"data/t_x.u,{ResourceFixture.Md5(real)},{real.Length + 5},1;");
+        using var log = new LogRecorder();
+        _f.Check();
+        Assert.True(_f.Downloader.DownloadAsync());
+        _f.RunUntil(() => _f.Downloader.CurrentStage == Stage.DownloadFailed);
+
+        Assert.True(log.Contains("Size mismatch"));
+        Assert.False(File.Exists(_f.CacheFile("data/t_x.u")));
+    }
+
+    [Fact]
+    public void A_killed_download_resumes_without_fetching_what_had_finished()
+    {
+        var main = Bundles("data", 40);
+        _f.Publish("1.1.1", main);
+        _f.Check();
+
+        // The last 15 bundles never finish in the first run.
+        var stuck = main.Skip(25).Select(m => ResourceFixture.ServerPath(m.Item1)).ToHashSet();
+        _f.Server.Shaping = p => stuck.Contains(p) ? new ResponseShape { StallAfterBytes = 100 } : null;
+        Assert.True(_f.Downloader.DownloadAsync());
+        _f.RunUntil(() => File.Exists(_f.CacheFile(BundleDownloader.DownloadedBundlesFile))
+            && _f.ReadCache(BundleDownloader.DownloadedBundlesFile).Split(';', StringSplitOptions.RemoveEmptyEntries).Length == 25);
+        // A torn temporary file as a kill during a write would leave it.
+        File.WriteAllBytes(_f.CacheFile("data/b030.u.99.tmp"), [1, 2]);
+
+        // Each of the ten routines now waits on a stuck bundle; let their requests reach the server before counting.
+        Assert.True(SpinWait.SpinUntil(() => stuck.Sum(_f.Server.RequestsFor) == BundleDownloader.MaxDownloadThreadsCount, TimeSpan.FromSeconds(20)));
+
+        // Kill: nothing of this process runs again.
+        _f.NewProcess();
+        _f.Server.Shaping = null;
+        _f.Server.ResetCounts();
+        using var log = new LogRecorder();
+        _f.Check();
+        Assert.Equal(15, _f.Downloader.QueuedCount);
+        _f.Download();
+        var failures = string.Join("\n", log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        foreach (var (name, bytes, _) in main)
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(_f.CacheFile(name)));
+            Assert.True((stuck.Contains(ResourceFixture.ServerPath(name)) ? 1 : 0) == _f.Server.RequestsFor(ResourceFixture.ServerPath(name)), name + ": " + failures);
+        }
+    }
+
+    [Fact]
+    public void Past_three_hundred_finished_bundles_the_lists_are_written_in_full_and_the_journal_starts_again()
+    {
+        var main = Enumerable.Range(0, 310).Select(i => ($"data/s{i:D3}.u", ResourceFixture.Bundle("small " + i), "1")).ToArray();
+        _f.Publish("1.1.1", main);
+        _f.Check();
+        var stuck = main.Skip(305).Select(m => ResourceFixture.ServerPath(m.Item1)).ToHashSet();
+        _f.Server.Shaping = p => stuck.Contains(p) ? new ResponseShape { StallAfterBytes = 10 } : null;
+        Assert.True(_f.Downloader.DownloadAsync());
+
+        string[] Journal() => File.Exists(_f.CacheFile(BundleDownloader.DownloadedBundlesFile))
+            ? _f.ReadCache(BundleDownloader.DownloadedBundlesFile).Split(';', StringSplitOptions.RemoveEmptyEntries)
+            : [];
+        _f.RunUntil(() => Journal().Length == 4);
+
+        var list = _f.ReadCache("main.dat").Split(';', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(310, list.Length);
+        Assert.Equal(301, list.Count(e => e.EndsWith(",1", StringComparison.Ordinal)));
+        var byName = main.ToDictionary(m => m.Item1, m => ResourceFixture.Md5(m.Item2));
+        foreach (var entry in Journal())
+        {
+            var parts = entry.Split(',');
+            Assert.Equal(byName[parts[0]], parts[1]);
+            Assert.Contains(parts[0] + ",?,0", list);
+        }
+    }
+
+    [Fact]
+    public void Hostile_list_names_never_become_paths()
+    {
+        var good = ResourceFixture.Bundle("good");
+        var evil = ResourceFixture.Bundle("evil");
+        File.WriteAllBytes(Path.Combine(_f.WwwRoot, "evil.u"), evil);
+        _f.Publish("1.1.1", [("data/good.u", good, "1")]);
+        string[] hostile = ["../evil.u", "../../evil.u", "/tmp/evil.u", "c:/evil.u", "data\\..\\..\\evil.u", "ok/../../evil.u",
+            "%2e%2e/evil.u", "main.dat", "finishedbundles.dat", "data//x.u", "./x.u", "data/x.u.tmp"];
+        var text = string.Concat(hostile.Select(h => $"{h},{ResourceFixture.Md5(evil)},{evil.Length},1;"))
+            + ResourceFixture.Entry("data/good.u", good);
+        _f.PublishListText(0, text);
+        using var log = new LogRecorder();
+
+        _f.Check();
+        Assert.Equal(1, _f.Downloader.QueuedCount);
+        _f.Download();
+
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        foreach (var h in hostile)
+        {
+            Assert.True(log.Contains("Bundle entry refused, not a plain relative path: " + h, LogLevel.Error), h);
+        }
+
+        Assert.Equal(good, File.ReadAllBytes(_f.CacheFile("data/good.u")));
+        Assert.False(File.Exists(Path.Combine(_f.Persistent, "evil.u")));
+        Assert.Equal(["data/good.u"], Directory.GetFiles(_f.Cache, "*.u", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(_f.Cache, p).Replace('\\', '/')));
+        Assert.Equal(ResourceFixture.Entry("data/good.u", good)[..^1].Split(',')[0] + $",{ResourceFixture.Md5(good)},1;", _f.ReadCache("main.dat"));
+    }
+
+    [Fact]
+    public void A_corrupt_cached_bundle_fails_to_load_and_is_fetched_again()
+    {
+        var bytes = ResourceFixture.Bundle("table data");
+        _f.Publish("1.1.1", [("data/t_y.u", bytes, "1")]);
+        _f.Check();
+        _f.Download();
+        File.WriteAllBytes(_f.CacheFile("data/t_y.u"), Encoding.ASCII.GetBytes("garbage, not a zip"));
+
+        Assert.Null(AssetBundle.LoadFromFile(BundleLoader.GetAssetPathBySyncLoad("data/t_y.u"), out var error));
+        Assert.NotNull(error);
+
+        bool? result = null;
+        _f.Downloader.DownloadSingleAB("data/t_y.u", (ok, _) => result = ok);
+        _f.RunUntil(() =>
+        {
+            _f.Downloader.Update();
+            return result is not null;
+        });
+        Assert.True(result);
+        var bundle = AssetBundle.LoadFromFile(BundleLoader.GetAssetPathBySyncLoad("data/t_y.u"), out error);
+        Assert.Null(error);
+        Assert.Equal("table data", Assert.IsType<TextAsset>(bundle!.Load("content")).Text);
+    }
+
+    [Fact]
+    public void Repair_deletes_the_bundle_cache_only()
+    {
+        _f.Publish("1.1.1", [("data/t_z.u", ResourceFixture.Bundle("z"), "1")]);
+        _f.Check();
+        _f.Download();
+        _f.Prefs.SetString("Tovani_Language", "English");
+        _f.Prefs.Save();
+        Directory.CreateDirectory(Path.Combine(_f.Persistent, "chatrecord"));
+        File.WriteAllText(Path.Combine(_f.Persistent, "chatrecord", "1.txt"), "hi");
+        Directory.CreateDirectory(Path.Combine(_f.Persistent, "analytics"));
+        File.WriteAllText(Path.Combine(_f.Persistent, "analytics", "batch1.json"), "[]");
+
+        BundleDownloader.ClearAssetBundleCache();
+
+        Assert.False(Directory.Exists(_f.Cache));
+        Assert.True(File.Exists(Path.Combine(_f.Persistent, "chatrecord", "1.txt")));
+        Assert.True(File.Exists(Path.Combine(_f.Persistent, "analytics", "batch1.json")));
+        Assert.Equal("English", new Engine.Storage.Preferences(Path.Combine(_f.Persistent, "preferences.json")).GetString("Tovani_Language"));
+
+        // The next check starts over from the built-in bundles.
+        _f.NewProcess();
+        _f.Check();
+        Assert.Equal(Stage.CheckSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal(1, _f.Downloader.QueuedCount);
+    }
+
+    [Fact]
+    public void When_every_routine_fails_to_write_the_overall_stage_says_so()
+    {
+        _f.Publish("1.1.1", [("data/t_w.u", ResourceFixture.Bundle("w"), "1")]);
+        _f.Check();
+        // A folder where the file must go makes every write fail, as a full disk would.
+        Directory.CreateDirectory(_f.CacheFile("data/t_w.u"));
+        Assert.True(_f.Downloader.DownloadAsync());
+        _f.RunUntil(() => _f.Downloader.CurrentStage == Stage.WriteFileFailed);
+
+        Assert.Contains("Write bytes failed", _f.Downloader.Message);
+        Assert.False(File.Exists(_f.CacheFile(BundleDownloader.DownloadedBundlesFile)));
+        Assert.Equal(1, _f.Downloader.QueuedCount);
+    }
+
+    [Fact]
+    public void Server_version_failures_retry_twice_then_wait_for_the_player()
+    {
+        _f.Publish("1.1.1", [("data/t_v.u", ResourceFixture.Bundle("v"), "1")]);
+        _f.Server.Shaping = p => p.EndsWith("version.dat", StringComparison.Ordinal) ? new ResponseShape { Status = 503 } : null;
+        _f.Check();
+        Assert.Equal(Stage.CheckFailed, _f.Downloader.CurrentStage);
+        Assert.Contains("503", _f.Downloader.Message);
+        Assert.Equal(3, _f.Server.RequestsFor(ResourceFixture.ServerPath("version.dat")));
+
+        _f.Server.Shaping = null;
+        _f.Check();
+        Assert.Equal(Stage.CheckSucceed, _f.Downloader.CurrentStage);
+    }
+
+    [Fact]
+    public void An_empty_server_version_is_a_check_failure()
+    {
+        _f.Publish("", []);
+        _f.Check();
+        Assert.Equal(Stage.CheckFailed, _f.Downloader.CurrentStage);
+        Assert.Equal("Nothing in version", _f.Downloader.Message);
+    }
+
+    [Fact]
+    public void Force_style_downloads_first_use_bundles_too()
+    {
+        _f.Publish("1.1.1", Bundles("data", 2), Bundles("image", 2, type: "0"));
+        _f.Check(BundleDownloader.DownloadStyle.ForceCheckAndDownloadAll);
+        Assert.Equal(4, _f.Downloader.QueuedCount);
+        _f.Download();
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        Assert.True(File.Exists(_f.CacheFile("image/b001.u")));
+        Assert.EndsWith(",1;", _f.ReadCache("art.dat"));
+    }
+}

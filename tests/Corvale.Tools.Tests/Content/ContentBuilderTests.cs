@@ -1,0 +1,142 @@
+using System.Text;
+using Corvale.Content;
+using Corvale.Engine.Assets;
+using Corvale.Engine.Diagnostics;
+
+namespace Corvale.Tools.Tests.Content;
+
+public sealed class ContentBuilderTests : IDisposable
+{
+    private static readonly byte[] Png1x1 = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg==");
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("corvale-content-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Content()
+    {
+        var content = Path.Combine(_dir, "content");
+        Write(content, "tables/t_music.json", "{\"rows\":[{\"id\":1}]}");
+        Write(content, "tables/item.json", "[1,2]");
+        Write(content, "tables/broken.json", "{oops");
+        Write(content, "texts/Localization.csv", "key,English\nhello,Hello\n");
+        Directory.CreateDirectory(Path.Combine(content, "images", "Icon"));
+        File.WriteAllBytes(Path.Combine(content, "images", "Icon", "star.png"), Png1x1);
+        Directory.CreateDirectory(Path.Combine(content, "fonts"));
+        File.WriteAllBytes(Path.Combine(content, "fonts", "font_test.ttf"), [0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0]);
+        return content;
+    }
+
+    private static void Write(string root, string relative, string text)
+    {
+        var path = Path.Combine(root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    private static Dictionary<string, byte[]> Snapshot(string dir) =>
+        Directory.GetFiles(dir, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(dir, f), File.ReadAllBytes);
+
+    [Fact]
+    public void Same_sources_give_same_bytes()
+    {
+        var content = Content();
+        new ContentBuilder(content, Path.Combine(_dir, "a"), new ContentBuildOptions()).Build();
+        // Touching the sources' times must not matter either.
+        foreach (var f in Directory.GetFiles(content, "*", SearchOption.AllDirectories))
+        {
+            File.SetLastWriteTimeUtc(f, DateTime.UtcNow.AddDays(-3));
+        }
+
+        new ContentBuilder(content, Path.Combine(_dir, "b"), new ContentBuildOptions()).Build();
+
+        var a = Snapshot(Path.Combine(_dir, "a"));
+        var b = Snapshot(Path.Combine(_dir, "b"));
+        Assert.Equal(a.Keys.Order(), b.Keys.Order());
+        foreach (var (name, bytes) in a)
+        {
+            Assert.True(bytes.AsSpan().SequenceEqual(b[name]), name);
+        }
+    }
+
+    [Fact]
+    public void Builds_named_bundles_lists_and_skips_a_broken_table()
+    {
+        using var log = new LogRecorder();
+        var builder = new ContentBuilder(Content(), Path.Combine(_dir, "out"), new ContentBuildOptions { Version = "3.12.7" });
+        builder.Build();
+
+        Assert.True(log.Contains("broken.json", LogLevel.Error));
+        Assert.Equal(
+            ["data/t_item.u", "data/t_music.u", "image/icon/star.u", "localize/text/localization.u", "ui/font_test.u"],
+            builder.BundleNames);
+
+        var root = builder.ResourceRoot;
+        Assert.Equal("3.12.7", File.ReadAllText(Path.Combine(root, "version.dat")));
+        var main = File.ReadAllText(Path.Combine(root, "main.dat"));
+        var art = File.ReadAllText(Path.Combine(root, "art.dat"));
+        Assert.Equal("", File.ReadAllText(Path.Combine(root, "music.dat")));
+
+        // name,hash,length,type; with the hash the MD5 of the bytes and the length their size.
+        var starBytes = File.ReadAllBytes(Path.Combine(root, "image/icon/star.u"));
+        Assert.Equal($"image/icon/star.u,{ContentBuilder.Md5Hex(starBytes)},{starBytes.Length},0;", art);
+        Assert.Equal(4, main.Split(';', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.All(main.Split(';', StringSplitOptions.RemoveEmptyEntries), e => Assert.EndsWith(",1", e));
+
+        var sizes = File.ReadAllText(Path.Combine(root, "listinfo.dat")).Split(';');
+        Assert.Equal([Encoding.UTF8.GetByteCount(main).ToString(), Encoding.UTF8.GetByteCount(art).ToString(), "0"], sizes);
+
+        // The table asset is "t_<name>" inside "data/t_<name>.u".
+        var table = AssetBundle.LoadFromFile(Path.Combine(root, "data/t_item.u"), out var error);
+        Assert.Null(error);
+        Assert.Equal("[1,2]", Assert.IsType<DataAsset>(table!.Load("t_item", AssetKinds.Data)).Json);
+    }
+
+    [Fact]
+    public void Built_in_lists_name_exactly_the_built_in_bundles()
+    {
+        var builder = new ContentBuilder(Content(), Path.Combine(_dir, "out"), new ContentBuildOptions());
+        builder.Build();
+        var builtIn = builder.BuiltInDir;
+
+        var named = ContentBuilder.ListFileNames
+            .SelectMany(l => File.ReadAllText(Path.Combine(builtIn, l)).Split(';', StringSplitOptions.RemoveEmptyEntries))
+            .Select(e => e.Split(',')[0]).Order(StringComparer.Ordinal).ToArray();
+        var shipped = Directory.GetFiles(builtIn, "*.u", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(builtIn, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(shipped, named);
+        Assert.DoesNotContain("image/icon/star.u", named);
+        Assert.True(File.Exists(Path.Combine(builtIn, "version.dat")));
+        Assert.True(File.Exists(Path.Combine(builtIn, "Config", "PackageConfig.json")));
+
+        using var info = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(builder.ServerDir, ContentBuilder.PackageInfoName)));
+        Assert.Equal("res", info.RootElement.GetProperty("folder").GetString());
+        Assert.Equal("1.0.0", info.RootElement.GetProperty("parallelversion")[0].GetString());
+        Assert.Equal(System.Text.Json.JsonValueKind.Array, info.RootElement.GetProperty("server").ValueKind);
+    }
+
+    [Fact]
+    public void Repository_content_builds()
+    {
+        var repoContent = FindRepoContent();
+        var builder = new ContentBuilder(repoContent, Path.Combine(_dir, "repo"), new ContentBuildOptions());
+        builder.Build();
+        Assert.Contains("ui/font_zhenghei.u", builder.BundleNames);
+        var font = AssetBundle.LoadFromFile(Path.Combine(builder.BuiltInDir, "ui/font_zhenghei.u"), out var error);
+        Assert.Null(error);
+        Assert.IsType<FontAsset>(font!.Load("font_zhenghei"));
+    }
+
+    private static string FindRepoContent()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Corvale.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
+        return Path.Combine(dir!.FullName, "content");
+    }
+}

@@ -1,0 +1,267 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Corvale.Engine.Assets;
+using Corvale.Engine.Diagnostics;
+
+namespace Corvale.Content;
+
+/// <summary>Settings of one content build.</summary>
+public sealed record ContentBuildOptions
+{
+    /// <summary>The content version "main.art.music" written to version.dat.</summary>
+    public string Version { get; init; } = "1.0.0";
+
+    /// <summary>The app versions the package info lets run.</summary>
+    public IReadOnlyList<string> AppVersions { get; init; } = ["1.0.0"];
+
+    /// <summary>The resource folder on the file server (the package info's "folder").</summary>
+    public string Folder { get; init; } = "res";
+
+    /// <summary>The file server's base address written into the built-in package configuration.</summary>
+    public string ServerUrl { get; init; } = "http://127.0.0.1:8780";
+
+    /// <summary>Where the game server listens; used for the default server list.</summary>
+    public int GameServerPort { get; init; } = 8781;
+}
+
+/// <summary>
+/// Builds bundles, resource lists, the version file, the list index, the package info and the built-in
+/// assets from a content folder. Everything is enumerated in ordinal order and bundles are written with
+/// fixed time stamps, so the same sources give the same bytes.
+/// </summary>
+public sealed class ContentBuilder(string contentDir, string outDir, ContentBuildOptions options)
+{
+    public const string PackageInfoName = "packageinfo.json";
+    public const string Platform = "Android";
+    public static readonly string[] ListFileNames = ["main.dat", "art.dat", "music.dat"];
+
+    private readonly SortedDictionary<string, BundleWriter> _bundles = new(StringComparer.Ordinal);
+
+    public string BuiltInDir => Path.Combine(outDir, "builtin");
+
+    public string ServerDir => Path.Combine(outDir, "server");
+
+    public string ResourceRoot => Path.Combine(ServerDir, options.Folder, "AssetBundle", Platform);
+
+    /// <summary>The bundles built, by their list name.</summary>
+    public IReadOnlyCollection<string> BundleNames => _bundles.Keys;
+
+    public int Build()
+    {
+        CollectTables();
+        CollectTexts();
+        CollectImages();
+        CollectFonts();
+
+        RecreateDirectory(ResourceRoot);
+        RecreateDirectory(BuiltInDir);
+
+        var lists = new StringBuilder[3];
+        var builtInLists = new StringBuilder[3];
+        for (var i = 0; i < 3; i++)
+        {
+            lists[i] = new StringBuilder();
+            builtInLists[i] = new StringBuilder();
+        }
+
+        foreach (var (name, writer) in _bundles)
+        {
+            var bytes = writer.ToBytes();
+            var list = ListOf(name);
+            var entry = string.Create(CultureInfo.InvariantCulture,
+                $"{name},{Md5Hex(bytes)},{bytes.Length},{(list == 0 ? "1" : "0")};");
+            lists[list].Append(entry);
+            WriteFile(Path.Combine(ResourceRoot, name), bytes);
+            if (list == 0)
+            {
+                // What the app needs before it can reach the server ships inside it.
+                builtInLists[list].Append(entry);
+                WriteFile(Path.Combine(BuiltInDir, name), bytes);
+            }
+        }
+
+        var sizes = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            var text = Encoding.UTF8.GetBytes(lists[i].ToString());
+            sizes.Add(text.Length.ToString(CultureInfo.InvariantCulture));
+            WriteFile(Path.Combine(ResourceRoot, ListFileNames[i]), text);
+            WriteFile(Path.Combine(BuiltInDir, ListFileNames[i]), Encoding.UTF8.GetBytes(builtInLists[i].ToString()));
+        }
+
+        WriteText(Path.Combine(ResourceRoot, "version.dat"), options.Version);
+        WriteText(Path.Combine(BuiltInDir, "version.dat"), options.Version);
+        WriteText(Path.Combine(ResourceRoot, "listinfo.dat"), string.Join(';', sizes));
+        WriteText(Path.Combine(ServerDir, PackageInfoName), PackageInfoJson());
+        WriteText(Path.Combine(BuiltInDir, "Config", "PackageConfig.json"), PackageConfigJson());
+        return _bundles.Count;
+    }
+
+    /// <summary>Which list a bundle belongs to: 0 main (start-up content), 1 art, 2 music.</summary>
+    public static int ListOf(string bundleName) => bundleName.Split('/')[0] switch
+    {
+        "audio" => 2,
+        "image" or "model" or "effect" or "animation" or "timeline" => 1,
+        "assetdata" when bundleName.StartsWith("assetdata/music/", StringComparison.Ordinal) => 2,
+        "assetdata" => 1,
+        _ => 0,
+    };
+
+    public static string Md5Hex(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+
+    private void CollectTables()
+    {
+        foreach (var file in Files("tables", "*.json"))
+        {
+            var stem = Path.GetFileNameWithoutExtension(file).ToLowerInvariant();
+            var asset = stem.StartsWith("t_", StringComparison.Ordinal) ? stem : "t_" + stem;
+            var bytes = File.ReadAllBytes(file);
+            if (!IsJson(bytes, out var error))
+            {
+                Log.Error($"Table skipped, file: {file}, error: {error}");
+                continue;
+            }
+
+            Bundle($"data/{asset}.u").Add(asset, AssetKinds.Data, asset + ".json", bytes);
+        }
+    }
+
+    private void CollectTexts()
+    {
+        foreach (var file in Files("texts", "*.csv").Concat(Files("texts", "*.txt")))
+        {
+            var stem = Path.GetFileNameWithoutExtension(file).ToLowerInvariant();
+            Bundle($"localize/text/{stem}.u").Add(stem, AssetKinds.Text, Path.GetFileName(file).ToLowerInvariant(), File.ReadAllBytes(file));
+        }
+    }
+
+    private void CollectImages()
+    {
+        var root = Path.Combine(contentDir, "images");
+        foreach (var file in Files("images", "*.png"))
+        {
+            var relative = Path.GetRelativePath(root, file).Replace('\\', '/').ToLowerInvariant();
+            var stem = Path.GetFileNameWithoutExtension(relative);
+            var bytes = File.ReadAllBytes(file);
+            if (!Corvale.Engine.Render.TextureRegistry.TryReadPngSize(bytes, out _, out _))
+            {
+                Log.Error($"Image skipped, not a PNG: {file}");
+                continue;
+            }
+
+            Bundle($"image/{relative[..^4]}.u").Add(stem, AssetKinds.Texture, stem + ".png", bytes);
+        }
+    }
+
+    private void CollectFonts()
+    {
+        foreach (var file in Files("fonts", "*.ttf").Concat(Files("fonts", "*.otf")))
+        {
+            var stem = Path.GetFileNameWithoutExtension(file).ToLowerInvariant();
+            Bundle($"ui/{stem}.u").Add(stem, AssetKinds.Font, Path.GetFileName(file).ToLowerInvariant(), File.ReadAllBytes(file));
+        }
+    }
+
+    private BundleWriter Bundle(string name)
+    {
+        if (!_bundles.TryGetValue(name, out var writer))
+        {
+            _bundles[name] = writer = new BundleWriter();
+        }
+
+        return writer;
+    }
+
+    private IEnumerable<string> Files(string folder, string pattern)
+    {
+        var dir = Path.Combine(contentDir, folder);
+        return Directory.Exists(dir)
+            ? Directory.GetFiles(dir, pattern, SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            : [];
+    }
+
+    private string PackageInfoJson()
+    {
+        var servers = Path.Combine(contentDir, "servers.json");
+        JsonNode serverList = File.Exists(servers)
+            ? JsonNode.Parse(File.ReadAllText(servers)) ?? new JsonArray()
+            : DefaultServerList();
+        var info = new JsonObject
+        {
+            ["folder"] = options.Folder,
+            ["server"] = serverList,
+            ["parallelversion"] = new JsonArray([.. options.AppVersions.Select(v => (JsonNode)v!)]),
+        };
+        return info.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    private JsonArray DefaultServerList() =>
+    [
+        new JsonObject
+        {
+            ["id"] = 1,
+            ["name"] = "Local",
+            ["ip"] = "127.0.0.1",
+            ["port"] = options.GameServerPort,
+            ["status"] = 1,
+            ["label"] = "",
+            ["whitelist"] = new JsonArray(),
+            ["blacklist"] = new JsonArray(),
+        },
+    ];
+
+    private string PackageConfigJson()
+    {
+        var entry = new JsonObject
+        {
+            ["package"] = 0,
+            ["pakageName"] = "corvale.develop",
+            ["assetPath"] = "/" + PackageInfoName,
+            ["txtFtpServer"] = "",
+            ["ftpServer"] = options.ServerUrl,
+            ["photoServer"] = options.ServerUrl,
+            ["facebookPage"] = "",
+            ["facebookShareUrl"] = "",
+            ["facebookShareImage"] = "",
+            ["serverList"] = DefaultServerList().ToJsonString(),
+        };
+        var config = new JsonObject { ["list"] = new JsonArray(entry) };
+        return config.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    private static bool IsJson(byte[] bytes, out string? error)
+    {
+        try
+        {
+            using var _ = JsonDocument.Parse(bytes);
+            error = null;
+            return true;
+        }
+        catch (JsonException e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private static void RecreateDirectory(string dir)
+    {
+        if (Directory.Exists(dir))
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+
+        Directory.CreateDirectory(dir);
+    }
+
+    private static void WriteFile(string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    private static void WriteText(string path, string text) => WriteFile(path, new UTF8Encoding(false).GetBytes(text));
+}
