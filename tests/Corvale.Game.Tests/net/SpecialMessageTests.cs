@@ -90,7 +90,7 @@ public class SpecialMessageTests
     }
 
     // Round reports and their digest.
-    private static string Md5Hex(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes(text)));
+    private static string Md5Hex(string text) => Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.ASCII.GetBytes(text)));
 
     [Fact]
     public void A_round_report_without_notes_digests_the_check_code_and_the_three_round_values()

@@ -77,7 +77,7 @@ public sealed class GameMsg_C2S_SyncRoundScore : GameMsgBase
         }
 
         Span<byte> hash = stackalloc byte[16];
-        MD5.HashData(ascii, hash);
+        System.Security.Cryptography.MD5.HashData(ascii, hash);
         if (rented is not null)
         {
             ArrayPool<byte>.Shared.Return(rented);
