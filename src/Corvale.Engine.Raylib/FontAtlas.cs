@@ -31,17 +31,14 @@ internal sealed unsafe class FontAtlas : IDisposable
     private int _builtWanted;
     private float _baseSize = RasterSize;
 
-    private FontAtlas(int fontId, string name, byte[]? data)
+    private FontAtlas(string name, byte[]? data)
     {
-        FontId = fontId;
         Name = name;
         _data = data;
     }
 
     /// <summary>Where a glyph sits on the atlas, where it is drawn relative to the pen, and how far the pen moves.</summary>
     private readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY, float Advance, bool Inked);
-
-    public int FontId { get; }
 
     public string Name { get; }
 
@@ -55,11 +52,11 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public CodepointSet Wanted => _wanted;
 
-    public static FontAtlas BuiltIn() => new(0, "built-in", null);
+    public static FontAtlas BuiltIn() => new("built-in", null);
 
-    public static FontAtlas FromFace(int fontId, string name, byte[] data, CodepointSet? carry)
+    public static FontAtlas FromFace(string name, byte[] data, CodepointSet? carry)
     {
-        var atlas = new FontAtlas(fontId, name, data);
+        var atlas = new FontAtlas(name, data);
         if (carry is not null)
         {
             atlas._wanted.AddAll(carry);

@@ -105,7 +105,7 @@ internal sealed class FontCache : IDisposable
             return _builtIn;
         }
 
-        atlas = FontAtlas.FromFace(face.Id, face.Name, face.Data, null);
+        atlas = FontAtlas.FromFace(face.Name, face.Data, null);
         _atlases[fontId] = atlas;
         return atlas;
     }
@@ -123,7 +123,7 @@ internal sealed class FontCache : IDisposable
 
             if (FontRegistry.TryGet(id, out var face))
             {
-                _atlases[id] = FontAtlas.FromFace(face.Id, face.Name, face.Data, old.Wanted);
+                _atlases[id] = FontAtlas.FromFace(face.Name, face.Data, old.Wanted);
             }
 
             old.Dispose();

@@ -42,9 +42,6 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The user closed the window.</summary>
     public bool CloseRequested => WindowShouldClose();
 
-    /// <summary>Items of the last render list that were drawn (unknown textures and empty texts are skipped).</summary>
-    public int LastDrawnItems => _drawer.DrawnItems;
-
     internal int LoadedTextureCount => _textures.LoadedCount;
 
     internal FontCache Fonts => _fonts;
@@ -72,11 +69,6 @@ public sealed class RaylibWindow : IDisposable
         if (options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
-        }
-
-        if (options.Hidden)
-        {
-            flags |= ConfigFlags.HiddenWindow;
         }
 
         SetConfigFlags(flags);

@@ -14,11 +14,8 @@ internal sealed class RenderListDrawer(TextureCache textures, FontCache fonts)
 {
     private (int X, int Y, int W, int H)? _scissor;
 
-    public int DrawnItems { get; private set; }
-
     public void Draw(RenderList list)
     {
-        DrawnItems = 0;
         _scissor = null;
         fonts.Prepare(list.Items);
         foreach (ref readonly var item in list.Items)
@@ -30,10 +27,7 @@ internal sealed class RenderListDrawer(TextureCache textures, FontCache fonts)
             }
 
             SetScissor(clip);
-            if (DrawItem(item))
-            {
-                DrawnItems++;
-            }
+            DrawItem(item);
         }
 
         SetScissor(null);
@@ -74,7 +68,7 @@ internal sealed class RenderListDrawer(TextureCache textures, FontCache fonts)
         _scissor = clip;
     }
 
-    private bool DrawItem(in DrawItem item)
+    private void DrawItem(in DrawItem item)
     {
         var color = item.Color.ToRay();
         switch (item.Kind)
@@ -90,16 +84,16 @@ internal sealed class RenderListDrawer(TextureCache textures, FontCache fonts)
                     DrawRectanglePro(dest, origin, item.Rotation, color);
                 }
 
-                return true;
+                break;
 
             case DrawKind.RectOutline:
                 DrawRectangleLinesEx(ToRect(item.Rect), item.Thickness > 0 ? item.Thickness : 1f, color);
-                return true;
+                break;
 
             case DrawKind.Texture:
                 if (!textures.TryGet(item.TextureId, out var texture))
                 {
-                    return false;
+                    return;
                 }
 
                 var source = item.Source.Width == 0 && item.Source.Height == 0
@@ -107,23 +101,23 @@ internal sealed class RenderListDrawer(TextureCache textures, FontCache fonts)
                     : ToRect(item.Source);
                 var (to, pivot) = AboutCentre(item.Rect);
                 DrawTexturePro(texture, source, to, pivot, item.Rotation, color);
-                return true;
+                break;
 
             case DrawKind.Text:
                 if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0)
                 {
-                    return false;
+                    return;
                 }
 
                 fonts.Draw(item.Text, item.FontId, new Vector2(item.Rect.X, item.Rect.Y), item.FontSize, color);
-                return true;
+                break;
 
             case DrawKind.Line:
                 DrawLineEx(item.From, item.To, item.Thickness > 0 ? item.Thickness : 1f, color);
-                return true;
+                break;
 
             default:
-                return false;
+                break;
         }
     }
 

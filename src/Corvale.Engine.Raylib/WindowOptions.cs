@@ -11,9 +11,6 @@ public sealed record WindowOptions
 
     public bool Resizable { get; init; } = true;
 
-    /// <summary>Open without showing the window (drawing still works); for tests.</summary>
-    public bool Hidden { get; init; }
-
     /// <summary>Frames per second to pace to; 0 runs as fast as the machine draws.</summary>
     public int TargetFps { get; init; } = 60;
 }
