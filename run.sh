@@ -1,6 +1,28 @@
 #!/usr/bin/env bash
-# Builds and starts the client against the built-in local default.
+# Builds the client and its sample content, starts the local server on loopback and opens the game against it.
+# Extra arguments go to the client (for example --frames 300 --screenshot shot.png).
 set -euo pipefail
 cd "$(dirname "$0")"
+
 dotnet build Corvale.slnx -c Release -nologo -v quiet
-exec dotnet src/Corvale/bin/Release/net10.0/Corvale.dll "$@"
+out=out/content
+dotnet tools/Corvale.Content/bin/Release/net10.0/Corvale.Content.dll content "$out"
+
+bin=src/Corvale/bin/Release/net10.0
+rm -rf "$bin/builtin"
+cp -r "$out/builtin" "$bin/builtin"
+
+http_port=8780
+dotnet tools/Corvale.LocalServer/bin/Release/net10.0/Corvale.LocalServer.dll \
+  --resources "$out/server" --http-port "$http_port" &
+server=$!
+trap 'kill "$server" 2>/dev/null || true' EXIT
+
+# Wait until the server answers, so the client's first request finds it.
+for _ in $(seq 1 100); do
+  if (exec 3<>"/dev/tcp/127.0.0.1/$http_port") 2>/dev/null; then break; fi
+  kill -0 "$server" 2>/dev/null || { echo "the local server did not start" >&2; exit 1; }
+  sleep 0.1
+done
+
+dotnet "$bin/Corvale.dll" "$@"

@@ -1,7 +1,9 @@
+using Corvale.Engine.Audio;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Raylib;
 using Corvale.Engine.Storage;
+using Corvale.Engine.Time;
 using Corvale.Game;
 
 namespace Corvale;
@@ -72,6 +74,10 @@ public static class Program
     private static int Run(CommandLine options)
     {
         using var window = RaylibWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height });
+
+        // One mixer for the whole run; without a sound card it runs on a silent device so every clock still moves.
+        using var mixer = new AudioMixer(RaylibAudioDevice.Open(new SteadyClock()));
+        AudioSettings.Use(mixer);
         var loop = new EngineLoop();
         if (options.LogInput)
         {

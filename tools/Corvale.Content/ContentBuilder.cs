@@ -55,6 +55,7 @@ public sealed class ContentBuilder(string contentDir, string outDir, ContentBuil
         CollectTexts();
         CollectImages();
         CollectFonts();
+        CollectSounds();
 
         RecreateDirectory(ResourceRoot);
         RecreateDirectory(BuiltInDir);
@@ -163,6 +164,91 @@ public sealed class ContentBuilder(string contentDir, string outDir, ContentBuil
             var stem = Path.GetFileNameWithoutExtension(file).ToLowerInvariant();
             Bundle($"ui/{stem}.u").Add(stem, AssetKinds.Font, Path.GetFileName(file).ToLowerInvariant(), File.ReadAllBytes(file));
         }
+    }
+
+    /// <summary>
+    /// The generated sounds listed in audio/sounds.json: UI and hit effects, and (with "songsFromMusicTable") for
+    /// every song of the music table a click track on its beat grid at its BPM and length, so dance timing can be
+    /// heard and checked.
+    /// </summary>
+    private void CollectSounds()
+    {
+        var listFile = Path.Combine(contentDir, "audio", "sounds.json");
+        if (!File.Exists(listFile))
+        {
+            return;
+        }
+
+        JsonNode? list;
+        try
+        {
+            list = JsonNode.Parse(File.ReadAllText(listFile));
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Sounds skipped, {listFile} is not valid JSON: {e.Message}");
+            return;
+        }
+
+        foreach (var effect in list?["effects"]?.AsArray() ?? [])
+        {
+            var name = effect?["name"]?.GetValue<string>();
+            byte[]? wav = effect?["sound"]?.GetValue<string>() switch
+            {
+                "click" => Audio.SampleSounds.Click(),
+                "begin" => Audio.SampleSounds.BeginButton(),
+                "hit" => Audio.SampleSounds.Hit(effect?["pitch"]?.GetValue<int>() ?? 0),
+                _ => null,
+            };
+            if (string.IsNullOrEmpty(name) || wav is null)
+            {
+                Log.Error($"Sound skipped, unknown entry: {effect?.ToJsonString()}");
+                continue;
+            }
+
+            AddSound("effect", name, wav);
+        }
+
+        if (list?["songsFromMusicTable"]?.GetValue<bool>() == true)
+        {
+            CollectSongs();
+        }
+    }
+
+    private void CollectSongs()
+    {
+        var music = Path.Combine(contentDir, "tables", "t_music.json");
+        if (!File.Exists(music))
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (var row in JsonNode.Parse(File.ReadAllText(music))?.AsArray() ?? [])
+            {
+                var name = row?["f_Resources"]?.GetValue<string>();
+                var bpm = row?["f_BPM"]?.GetValue<double>() ?? 0;
+                var seconds = row?["f_Time"]?.GetValue<double>() ?? 0;
+                if (string.IsNullOrEmpty(name) || bpm <= 0 || seconds <= 0)
+                {
+                    Log.Error($"Song skipped, music row without a sound name, BPM or length: {row?.ToJsonString()}");
+                    continue;
+                }
+
+                AddSound("music", name, Audio.SampleSounds.ClickSong(bpm, seconds));
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            Log.Error($"Songs skipped, the music table could not be read: {e.Message}");
+        }
+    }
+
+    private void AddSound(string folder, string name, byte[] wav)
+    {
+        var stem = name.ToLowerInvariant();
+        Bundle($"audio/{folder}/{stem}.u").Add(stem, AssetKinds.Audio, stem + ".wav", wav);
     }
 
     private BundleWriter Bundle(string name)

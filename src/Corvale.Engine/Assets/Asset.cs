@@ -73,3 +73,9 @@ public sealed class FontAsset(string name, string kind, int fontId) : Asset(name
 {
     public int FontId { get; } = fontId;
 }
+
+/// <summary>A sound; long sounds stream from the bundle bytes as they play, short ones are decoded once.</summary>
+public sealed class AudioClipAsset(string name, string kind, Corvale.Engine.Audio.AudioClip clip) : Asset(name, kind)
+{
+    public Corvale.Engine.Audio.AudioClip Clip { get; } = clip;
+}

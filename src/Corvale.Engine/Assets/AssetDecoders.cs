@@ -50,6 +50,7 @@ public static class AssetDecoders
         ByKind[AssetKinds.Data] = DecodeData;
         ByKind[AssetKinds.Texture] = DecodeTexture;
         ByKind[AssetKinds.Font] = DecodeFont;
+        ByKind[AssetKinds.Audio] = static (n, k, b) => new AudioClipAsset(n, k, Corvale.Engine.Audio.AudioClip.FromBytes(n, b));
     }
 
     private static Asset DecodeData(string name, string kind, byte[] bytes)

@@ -40,7 +40,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     public AudioSource? BgmAudioSource { get; private set; }
 
     /// <summary>Where sounds come from (the bundle-backed asset items at run time).</summary>
-    public IAudioClipSource? ClipSource { get; set; }
+    public IAudioClipSource? ClipSource { get; set; } = new BundleAudioClipSource();
 
     internal IReadOnlyList<AudioSource> EffectSources => listEffectAudio;
 

@@ -18,9 +18,9 @@ public sealed class GameEnter : Behaviour
 
     /// <summary>
     /// Run each frame after the module updates, from the very first frame on, also before the modules exist:
-    /// the bundle loader's and then the bundle downloader's updates are wired in here.
+    /// the bundle loader's and then the bundle downloader's updates.
     /// </summary>
-    public static readonly List<Action> FrameHooks = [];
+    public static readonly List<Action> FrameHooks = [static () => BundleLoader.Instance.Update(), static () => BundleDownloader.Instance.Update()];
 
     /// <summary>
     /// Run once after the modules have started: filling the server list from the package info and listening

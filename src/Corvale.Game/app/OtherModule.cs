@@ -4,10 +4,10 @@ namespace Corvale.Game;
 public sealed class OtherModule : IModule, IOtherModule
 {
     /// <summary>
-    /// Start-time services run in order after the sleep time-out is set: the localised texts, the audio manager
-    /// and the character data are wired in here by their owners.
+    /// Start-time services, run in order after the sleep time-out is set: the localised texts, the audio manager
+    /// and the character data.
     /// </summary>
-    public static readonly List<Action> StartHooks = [];
+    public static readonly List<Action> StartHooks = [static () => AudioManager.Instance.Init()];
 
     public void Start()
     {

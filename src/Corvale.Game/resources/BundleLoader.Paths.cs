@@ -7,7 +7,7 @@ public sealed partial class BundleLoader
     public const string CacheFolderName = "bundles";
 
     /// <summary>The build's hot-patching switch: on, bundles load from the cache; off, from the built-in assets.</summary>
-    public static Func<bool> HotPatching { get; set; } = static () => true;
+    public static Func<bool> HotPatching { get; set; } = static () => GameConfig.HotPatching;
 
     public static string CacheFolder => Path.Combine(AppPaths.PersistentDataPath, CacheFolderName);
 

@@ -15,10 +15,26 @@ public sealed class ConfigManager
     public const string LoadedMessage = "All config loaded complete, count: 39";
 
     /// <summary>
-    /// Where the table bytes come from: asset "t_name" of bundle "data/t_name.u". Start-up points it at the
-    /// bundle loader; tests and tools point it at files or memory.
+    /// Where the table bytes come from: asset "t_name" of bundle "data/t_name.u", through the bundle loader by
+    /// default; tests and tools point it at files or memory.
     /// </summary>
-    public static ConfigAssetLoader? AssetLoader { get; set; }
+    public static ConfigAssetLoader? AssetLoader { get; set; } = LoadThroughBundles;
+
+    /// <summary>
+    /// Loads a table's bundle with a plain asset item, asynchronously and without the retry question. The item
+    /// is never destroyed, so every table bundle stays loaded for the run.
+    /// </summary>
+    private static void LoadThroughBundles(string bundlePath, string assetName, Action<byte[]?> onLoaded)
+    {
+        var item = new NormalAssetItem(bundlePath);
+        item.Load(() => onLoaded(item.AssetObj switch
+        {
+            DataAsset data => System.Text.Encoding.UTF8.GetBytes(data.Json),
+            TextAsset text => text.Bytes,
+            BytesAsset bytes => bytes.Bytes,
+            _ => null,
+        }));
+    }
 
     /// <summary>How long the load may wait for tables before it gives up and reports them.</summary>
     public static double LoadTimeoutSeconds { get; set; } = 60;

@@ -17,8 +17,14 @@ public sealed class PackageConfig
 
     [JsonIgnore] public PackageInfo? currentPackageInfo;
 
-    /// <summary>This build's edition; the start-up configuration sets it.</summary>
-    public static PackageEnum BuildEdition { get; set; } = PackageEnum.Develop;
+    private static PackageEnum? buildEdition;
+
+    /// <summary>This build's edition: the start scene's switch unless set here (tools and tests).</summary>
+    public static PackageEnum BuildEdition
+    {
+        get => buildEdition ?? GameConfig.Instance?.m_packageEnum ?? PackageEnum.Develop;
+        set => buildEdition = value;
+    }
 
     /// <summary>The loaded configuration, loaded on first use; an empty one (with an error logged) when the file is missing or broken.</summary>
     public static PackageConfig Singleton

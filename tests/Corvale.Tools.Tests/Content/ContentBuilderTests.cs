@@ -62,6 +62,28 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
+    public void Listed_sounds_and_a_click_song_per_music_row_land_in_the_music_and_effect_bundles()
+    {
+        var content = Path.Combine(_dir, "sounds");
+        Write(content, "tables/t_music.json",
+            "[{\"f_Resources\":\"bgm_test\",\"f_BPM\":120,\"f_Time\":2},{\"f_Resources\":\"\",\"f_BPM\":90,\"f_Time\":3}]");
+        Write(content, "audio/sounds.json",
+            "{\"effects\":[{\"name\":\"click\",\"sound\":\"click\"},{\"name\":\"odd\",\"sound\":\"nope\"}],\"songsFromMusicTable\":true}");
+        using var log = new LogRecorder();
+
+        var builder = new ContentBuilder(content, Path.Combine(_dir, "out"), new ContentBuildOptions());
+        builder.Build();
+
+        Assert.Equal(["audio/effect/click.u", "audio/music/bgm_test.u", "data/t_music.u"], builder.BundleNames);
+        Assert.True(log.Contains("unknown entry", LogLevel.Error));
+        Assert.True(log.Contains("Song skipped", LogLevel.Error));
+        var song = AssetBundle.LoadFromFile(Path.Combine(builder.ResourceRoot, "audio/music/bgm_test.u"))!;
+        var clip = Assert.IsType<AudioClipAsset>(song.Load("bgm_test", AssetKinds.Audio)).Clip;
+        Assert.Equal(2.0, clip.length, 3);
+        Assert.Contains("audio/music/bgm_test.u", File.ReadAllText(Path.Combine(builder.ResourceRoot, "music.dat")));
+    }
+
+    [Fact]
     public void Builds_named_bundles_lists_and_skips_a_broken_table()
     {
         using var log = new LogRecorder();

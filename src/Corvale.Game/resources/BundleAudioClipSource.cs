@@ -1,0 +1,7 @@
+namespace Corvale.Game;
+
+/// <summary>Sounds come from their bundles through audio asset items.</summary>
+public sealed class BundleAudioClipSource : IAudioClipSource
+{
+    public IAudioAsset Create(string subFolder, string name) => new AudioAssetItem(subFolder, name);
+}
