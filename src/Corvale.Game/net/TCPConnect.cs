@@ -66,6 +66,8 @@ public sealed class TCPConnect
 
     internal int PendingCount => m_WriteMsgQueue.Count;
 
+    internal IEnumerable<GameMsgBase> Pending => m_WriteMsgQueue;
+
     internal int Generation
     {
         get
