@@ -28,6 +28,7 @@ public sealed class TCPConnect
     private IPAddress[] m_addresses = [];
     private AddressFamily addressFamily = AddressFamily.InterNetwork;
     private int m_generation;
+    private int m_staleCompletions;
 
     private int m_bConnecting;
     private int m_bSending;
@@ -67,6 +68,9 @@ public sealed class TCPConnect
     internal int PendingCount => m_WriteMsgQueue.Count;
 
     internal IEnumerable<GameMsgBase> Pending => m_WriteMsgQueue;
+
+    /// <summary>Completions that found their socket already replaced and did nothing.</summary>
+    internal int StaleCompletions => Volatile.Read(ref m_staleCompletions);
 
     internal int Generation
     {
@@ -481,8 +485,13 @@ public sealed class TCPConnect
     {
         lock (m_socketLock)
         {
-            return generation == m_generation;
+            if (generation == m_generation)
+            {
+                return true;
+            }
         }
+        Interlocked.Increment(ref m_staleCompletions);
+        return false;
     }
 
     /// <summary>Closes the current socket and puts a fresh, unconnected one in its place.</summary>
