@@ -319,6 +319,15 @@ public sealed class TCPConnect
         await ConnectAddresses(addresses, port).ConfigureAwait(false);
     }
 
+    /// <summary>Connects to the first of <paramref name="addresses"/> that accepts, as a resolved host name does.</summary>
+    internal void ConnectAny(IPAddress[] addresses, int port)
+    {
+        DropStaleRequests();
+        SetEndpoints(addresses, port);
+        Volatile.Write(ref m_bConnecting, 1);
+        _ = ConnectAddresses(addresses, port);
+    }
+
     private void FailConnect()
     {
         Volatile.Write(ref m_bConnecting, 0);
@@ -340,7 +349,12 @@ public sealed class TCPConnect
             }
             catch (Exception exception)
             {
+                // This machine may lack the address family (no IPv6, say); the next address may still work.
                 trace.error("Connect address failed. exception = {0}", exception.Message);
+                if (i + 1 < addresses.Length)
+                {
+                    continue;
+                }
                 FailConnect();
                 return;
             }

@@ -30,6 +30,20 @@ public sealed class ConnectionTests : IDisposable
     }
 
     [Fact]
+    public void Each_address_of_a_host_is_tried_in_turn_until_one_accepts()
+    {
+        // The server listens on IPv4 only, so the IPv6 loopback refuses (or does not exist here).
+        NetworkManager.Instance.connectProcesser.connectCallback = _net.Connects.Add;
+
+        _net.Net.ConnectAny([IPAddress.IPv6Loopback, IPAddress.Loopback], _net.Server.Port);
+        _net.PumpUntil(() => _net.Connects.Count == 1, "the connect result");
+        _net.Frames(3);
+
+        Assert.True(Assert.Single(_net.Connects).m_bSucceed);
+        Assert.True(_net.Message.IsConnected());
+    }
+
+    [Fact]
     public void A_refused_connect_reports_one_failure()
     {
         var closed = new TcpListener(IPAddress.Loopback, 0);
