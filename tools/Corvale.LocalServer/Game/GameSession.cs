@@ -182,7 +182,8 @@ public sealed class GameSession
     /// <summary>Handles every whole frame in the reader; false when the stream proved to be garbage.</summary>
     private bool ProcessFrames()
     {
-        while (_reader.Remaining() >= GameMsgBase.HeaderSize)
+        // The size comes first, so a size that cannot be a frame is caught before the rest of the header arrives.
+        while (_reader.Remaining() >= 2)
         {
             int start = _reader.GetReadPos();
             int size = _reader.GetUShort();
