@@ -63,7 +63,7 @@ public sealed class TCPConnect
 
     internal bool IsConnecting => Volatile.Read(ref m_bConnecting) != 0;
 
-    internal bool IsSending => Volatile.Read(ref m_bSending) != 0;
+    private bool IsSending => Volatile.Read(ref m_bSending) != 0;
 
     internal int PendingCount => m_WriteMsgQueue.Count;
 
@@ -71,17 +71,6 @@ public sealed class TCPConnect
 
     /// <summary>Completions that found their socket already replaced and did nothing.</summary>
     internal int StaleCompletions => Volatile.Read(ref m_staleCompletions);
-
-    internal int Generation
-    {
-        get
-        {
-            lock (m_socketLock)
-            {
-                return m_generation;
-            }
-        }
-    }
 
     /// <summary>
     /// Connects to a host name or an address literal. A name is resolved off the main thread, and every address
