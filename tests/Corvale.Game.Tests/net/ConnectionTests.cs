@@ -60,6 +60,18 @@ public sealed class ConnectionTests : IDisposable
         Assert.False(_net.Message.IsConnected());
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void A_host_that_names_nothing_reports_a_failed_connect(string host)
+    {
+        _net.Connect(host);
+        _net.PumpUntil(() => _net.Connects.Count == 1, "the connect result");
+
+        Assert.False(Assert.Single(_net.Connects).m_bSucceed);
+        _net.ConnectAndWait();
+    }
+
     [Fact]
     public void Connect_while_connecting_replaces_the_callbacks_but_starts_no_second_connect()
     {
