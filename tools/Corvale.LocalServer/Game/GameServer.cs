@@ -177,7 +177,7 @@ public sealed class GameServer : IDisposable
                 SendHeartbeats();
             }
         }
-        catch (OperationCanceledException)
+        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
         {
         }
     }
