@@ -1,6 +1,7 @@
 namespace Corvale.Game;
 
-/// <summary>The network module. Its message facade joins this interface when the facade exists.</summary>
+/// <summary>The network module, as other modules see it: the message facade.</summary>
 public interface INetworkModule
 {
+    NetworkMessage Message { get; }
 }

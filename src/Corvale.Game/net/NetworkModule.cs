@@ -1,13 +1,20 @@
 namespace Corvale.Game;
 
 /// <summary>
-/// The network module. Its late update will pump the connection (dispatch received messages, then send
-/// queued requests); until the connection exists it has nothing to pump.
+/// The network module: creates the message facade when it starts and pumps the connection in its late update
+/// (dispatch received messages, then send queued requests).
 /// </summary>
 public sealed class NetworkModule : IModule, INetworkModule
 {
+    public NetworkMessage Message { get; private set; } = null!;
+
     public void Start()
     {
+        if (Message is null)
+        {
+            Message = NetworkMessage.Instance ??= new NetworkMessage();
+        }
+        Message.Init();
     }
 
     public void Update()
@@ -16,5 +23,6 @@ public sealed class NetworkModule : IModule, INetworkModule
 
     public void LateUpdate()
     {
+        Message?.Update();
     }
 }

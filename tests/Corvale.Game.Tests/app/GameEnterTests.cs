@@ -19,6 +19,8 @@ public sealed class GameEnterTests : AppTestScope
 
         public int TotalDanceRound { get; set; }
 
+        public NetworkMessage Message => null!;
+
         public void Start()
         {
             log.Add($"start {name}");

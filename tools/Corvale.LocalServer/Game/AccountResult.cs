@@ -1,0 +1,11 @@
+namespace Corvale.LocalServer;
+
+/// <summary>Result codes of the account requests, as they travel in the replies' result code (0 = success).</summary>
+public enum AccountResult : uint
+{
+    Ok = 0,
+    UnknownAccount = 1,
+    WrongPassword = 2,
+    AccountExists = 3,
+    InvalidAccount = 4,
+}

@@ -1,0 +1,11 @@
+using Corvale.Game;
+
+namespace Corvale.LocalServer;
+
+/// <summary>How the server reads one client message id and what it does with it.</summary>
+internal sealed class MessageRoute(Func<GameMsgBase> create, Action<GameSession, GameMsgBase> handle)
+{
+    public Func<GameMsgBase> Create { get; } = create;
+
+    public Action<GameSession, GameMsgBase> Handle { get; } = handle;
+}
