@@ -13,8 +13,9 @@ rm -rf "$bin/builtin"
 cp -r "$out/builtin" "$bin/builtin"
 
 http_port=8780
+game_port=8781
 dotnet tools/Corvale.LocalServer/bin/Release/net10.0/Corvale.LocalServer.dll \
-  --resources "$out/server" --http-port "$http_port" &
+  --resources "$out/server" --http-port "$http_port" --game-port "$game_port" &
 server=$!
 trap 'kill "$server" 2>/dev/null || true' EXIT
 

@@ -5,12 +5,13 @@ namespace Corvale.LocalServer;
 
 public static class Program
 {
-    private const string Usage = "usage: Corvale.LocalServer --resources <dir> [--http-port n]   (port 0 = any free port)";
+    private const string Usage = "usage: Corvale.LocalServer --resources <dir> [--http-port n] [--game-port n]   (port 0 = any free port)";
 
     public static int Main(string[] args)
     {
         string? resources = null;
         var httpPort = 8780;
+        var gamePort = 8781;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -20,6 +21,10 @@ public static class Program
                     break;
                 case "--http-port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535:
                     httpPort = p;
+                    i++;
+                    break;
+                case "--game-port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var g) && g <= 65535:
+                    gamePort = g;
                     i++;
                     break;
                 default:
@@ -36,6 +41,9 @@ public static class Program
 
         using var http = new StaticHttpServer(resources, httpPort).Start();
         Console.WriteLine($"HTTP on {http.BaseUrl}/ serving {http.Root}");
+        using var game = new GameServer();
+        game.Start(gamePort);
+        Console.WriteLine($"Game server on 127.0.0.1:{game.Port}");
         using var quit = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {

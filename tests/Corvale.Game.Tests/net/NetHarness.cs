@@ -102,7 +102,7 @@ public sealed class NetHarness : IDisposable
     public static GameMsg_C2S_Login LoginRequest(string account, string password) =>
         new() { m_strAccountName = account, m_arPwd = Digest(password) };
 
-    public static byte[] Digest(string password) => MD5.HashData(Encoding.UTF8.GetBytes(password));
+    public static byte[] Digest(string password) => System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(password));
 
     public void Dispose()
     {

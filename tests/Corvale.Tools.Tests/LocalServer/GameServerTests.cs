@@ -121,7 +121,7 @@ public sealed class GameServerTests : IDisposable
     public void A_login_never_writes_the_password_digest_to_the_log()
     {
         using var log = new LogRecorder();
-        byte[] digest = MD5.HashData(Encoding.UTF8.GetBytes("hunter2"));
+        byte[] digest = System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes("hunter2"));
         _server.Accounts.Create("dancer", digest);
 
         Send(Frame(GameMsgType.MSG_ACCOUNT_Login, LoginPayload("dancer", digest)));
@@ -198,7 +198,7 @@ public sealed class GameServerTests : IDisposable
     }
 
     private static byte[] CreateAccountPayload(string account, string password) =>
-        [.. Text(account), .. MD5.HashData(Encoding.UTF8.GetBytes(password))];
+        [.. Text(account), .. System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(password))];
 
     private static byte[] LoginPayload(string account, byte[] digest) =>
         [0, 0, 0, 0, 0, 0, .. Text(""), .. Text(""), .. Text(""), .. Text(account), .. Text(""), .. Text(""), .. Text(""), .. digest];
