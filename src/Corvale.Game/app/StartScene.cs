@@ -10,5 +10,8 @@ public static class StartScene
         // The start-up object comes first: its creation makes the event bus that everything after it subscribes to.
         new SceneObject(nameof(GameEnter)).AddComponent<GameEnter>();
         new SceneObject(nameof(GameConfig)).AddComponent<GameConfig>();
+
+        // The sound sources hang under this object for the whole run, across every later scene load.
+        SceneObject.DontDestroyOnLoad(new SceneObject("Audio"));
     }
 }
