@@ -506,6 +506,34 @@ public sealed class UiLabel : UiWidget
         }
     }
 
+    /// <summary>
+    /// The printed characters as corner pairs, in the label's own space with its pivot offset applied:
+    /// <paramref name="corners"/> gets each character's top-left then bottom-right corner, and
+    /// <paramref name="indices"/> the character's index in <see cref="Text"/>, so character i owns corners
+    /// 2i and 2i + 1. Both lists are cleared first; markup characters and lines cut by the overflow mode
+    /// have no entry.
+    /// </summary>
+    public void GetGlyphCorners(List<Vector2> corners, List<int> indices)
+    {
+        corners.Clear();
+        indices.Clear();
+        Layout();
+        for (var li = 0; li < _lines.Count; li++)
+        {
+            var line = _lines[li];
+            var o = LineOrigin(li);
+            var x = o.X;
+            for (var k = line.Start; k < line.Start + line.Length; k++)
+            {
+                var a = _advances[k];
+                corners.Add(new Vector2(x, o.Y));
+                corners.Add(new Vector2(x + a, o.Y - _finalSize));
+                indices.Add(_source[k]);
+                x += a;
+            }
+        }
+    }
+
     protected internal override void Fill(in UiDrawContext ctx)
     {
         Layout();

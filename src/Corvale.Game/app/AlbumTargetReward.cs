@@ -4,9 +4,9 @@ namespace Corvale.Game;
 public sealed class AlbumTargetReward
 {
     public byte targetNumb;
-    public ConfigReward maleRewardItem;
-    public ConfigReward femaleRewardItem;
+    public ItemInfo maleRewardItem = new();
+    public ItemInfo femaleRewardItem = new();
 
     /// <summary>The reward of the role's sex: female for Girl, male otherwise.</summary>
-    public ConfigReward GetReward(SexType sex) => sex == SexType.Girl ? femaleRewardItem : maleRewardItem;
+    public ItemInfo GetReward(SexType sex) => sex == SexType.Girl ? femaleRewardItem : maleRewardItem;
 }

@@ -36,12 +36,12 @@ public static partial class Utility
         }
 
         /// <summary>
-        /// A reward cell "itemId,count,matune|..." read leniently: empty entries and fields are skipped, a
-        /// missing or unreadable field is 0, nothing is logged.
+        /// A reward cell "itemId,count,matune|..." read leniently into new item grants: empty entries and
+        /// fields are skipped, a missing or unreadable field is 0, nothing is logged.
         /// </summary>
-        public static List<ConfigReward> ParseRewards(string? cell)
+        public static List<ItemInfo> ParseRewards(string? cell)
         {
-            var list = new List<ConfigReward>();
+            var list = new List<ItemInfo>();
             if (string.IsNullOrEmpty(cell))
             {
                 return list;
@@ -50,20 +50,25 @@ public static partial class Utility
             foreach (var entry in cell.Split(ItemSeparator, StringSplitOptions.RemoveEmptyEntries))
             {
                 var fields = entry.Split(FieldSeparator, StringSplitOptions.RemoveEmptyEntries);
-                list.Add(new ConfigReward(
-                    fields.Length > 0 ? ParseUInt(fields[0]) : 0,
-                    fields.Length > 1 ? ParseUInt(fields[1]) : 0,
-                    fields.Length > 2 ? ParseInt(fields[2]) : 0));
+                list.Add(new ItemInfo
+                {
+                    m_nItemID = fields.Length > 0 ? ParseUInt(fields[0]) : 0,
+                    m_nCount = fields.Length > 1 ? ParseUInt(fields[1]) : 0,
+                    m_nMatune = fields.Length > 2 ? ParseInt(fields[2]) : 0,
+                });
             }
 
             return list;
         }
 
-        /// <summary>The first entry of a reward cell; an empty reward (all fields 0) when the cell has none.</summary>
-        public static ConfigReward ParseReward(string? cell)
+        /// <summary>
+        /// The first entry of a reward cell. A cell without any entry gives an empty grant (all fields 0) so
+        /// that a badly filled row shows nothing instead of failing its window.
+        /// </summary>
+        public static ItemInfo ParseReward(string? cell)
         {
             var rewards = ParseRewards(cell);
-            return rewards.Count > 0 ? rewards[0] : default;
+            return rewards.Count > 0 ? rewards[0] : new ItemInfo();
         }
 
         internal static uint ParseUInt(string text) =>

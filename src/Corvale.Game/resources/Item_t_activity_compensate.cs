@@ -35,7 +35,7 @@ public sealed class Item_t_activity_compensate
     public bool isOpen(DateTime nowTime) => BeginTime <= nowTime && nowTime <= EndTime;
 
     /// <summary>The reward cell of the role's sex: female for Girl, male otherwise.</summary>
-    public List<ConfigReward> GetReward(SexType sex) =>
+    public List<ItemInfo> GetReward(SexType sex) =>
         Utility.ConvertExcel.ParseRewards(sex == SexType.Girl ? f_RewardFemale : f_RewardMale);
 
     // An unreadable opening or closing date makes the row never open instead of failing every lookup.

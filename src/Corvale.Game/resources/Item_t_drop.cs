@@ -15,5 +15,5 @@ public sealed class Item_t_drop
     public string f_Name => Localization.Get(f_Name_old);
 
     /// <summary>The items this drop can give, filled from f_ItemId when the table's lookup is built.</summary>
-    public List<ConfigReward> m_DropData { get; internal set; } = [];
+    public List<ItemInfo> m_DropData { get; internal set; } = [];
 }

@@ -36,8 +36,8 @@ public sealed class Item_t_gift
 
     private List<uint>? dropMaleIds;
     private List<uint>? dropFemaleIds;
-    private List<ConfigReward>? rewardMaleItemList;
-    private List<ConfigReward>? rewardFemaleItemList;
+    private List<ItemInfo>? rewardMaleItemList;
+    private List<ItemInfo>? rewardFemaleItemList;
     private List<uint>? previewIDMList;
     private List<uint>? previewIDFList;
     private List<uint>? firstDisplayMaleList;
@@ -50,9 +50,9 @@ public sealed class Item_t_gift
 
     public List<uint> DropFemaleId => dropFemaleIds ??= ParseDropIds(f_DropFemaleId, nameof(f_DropFemaleId));
 
-    public List<ConfigReward> RewardMaleItemList => rewardMaleItemList ??= Utility.ConvertExcel.ParseRewards(f_RewardMaleItem);
+    public List<ItemInfo> RewardMaleItemList => rewardMaleItemList ??= Utility.ConvertExcel.ParseRewards(f_RewardMaleItem);
 
-    public List<ConfigReward> RewardFemaleItemList =>
+    public List<ItemInfo> RewardFemaleItemList =>
         rewardFemaleItemList ??= Utility.ConvertExcel.ParseRewards(f_RewardFemaleItem);
 
     /// <summary>Equipment ids to try on a male model; unknown ids and non-equipment are left out.</summary>
@@ -85,7 +85,7 @@ public sealed class Item_t_gift
     public List<uint> DropIds(SexType sex) => sex == SexType.Girl ? DropFemaleId : DropMaleIds;
 
     /// <summary>The fixed rewards of the player's sex: female for Girl, male otherwise.</summary>
-    public List<ConfigReward> RewardItemList(SexType sex) => sex == SexType.Girl ? RewardFemaleItemList : RewardMaleItemList;
+    public List<ItemInfo> RewardItemList(SexType sex) => sex == SexType.Girl ? RewardFemaleItemList : RewardMaleItemList;
 
     /// <summary>The entries of <paramref name="list"/>, in order and with repeats, that the sex's first-display list holds.</summary>
     public List<uint> GetSameFirstDisplayList(byte sex, List<uint> list)

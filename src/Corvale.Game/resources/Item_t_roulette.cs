@@ -18,8 +18,8 @@ public sealed class Item_t_roulette
 
     public string f_Title => Localization.Get(f_Title_old);
 
-    private List<ConfigReward>? itemInfoList;
+    private List<ItemInfo>? itemInfoList;
 
     /// <summary>The rewards of the wheel's slots, parsed from f_Item once.</summary>
-    public List<ConfigReward> GetItemInfoList() => itemInfoList ??= Utility.ConvertExcel.ParseRewards(f_Item);
+    public List<ItemInfo> GetItemInfoList() => itemInfoList ??= Utility.ConvertExcel.ParseRewards(f_Item);
 }

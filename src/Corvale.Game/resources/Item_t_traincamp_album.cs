@@ -43,8 +43,8 @@ public sealed class Item_t_traincamp_album
                 targetRewardArray[i] = new AlbumTargetReward
                 {
                     targetNumb = target,
-                    maleRewardItem = i < male.Count ? male[i] : default,
-                    femaleRewardItem = i < female.Count ? female[i] : default,
+                    maleRewardItem = i < male.Count ? male[i] : new ItemInfo(),
+                    femaleRewardItem = i < female.Count ? female[i] : new ItemInfo(),
                 };
             }
 

@@ -11,12 +11,12 @@ public sealed class Item_t_traincamp_music
     public string f_FirstAward = "";
     public string f_Award = "";
 
-    private List<ConfigReward>? firstAwardArray;
-    private List<ConfigReward>? awardArray;
+    private List<ItemInfo>? firstAwardArray;
+    private List<ItemInfo>? awardArray;
 
-    public List<ConfigReward> FirstAwardArray =>
+    public List<ItemInfo> FirstAwardArray =>
         firstAwardArray is { Count: > 0 } ? firstAwardArray : firstAwardArray = Utility.ConvertExcel.ParseRewards(f_FirstAward);
 
-    public List<ConfigReward> AwardArray =>
+    public List<ItemInfo> AwardArray =>
         awardArray is { Count: > 0 } ? awardArray : awardArray = Utility.ConvertExcel.ParseRewards(f_Award);
 }

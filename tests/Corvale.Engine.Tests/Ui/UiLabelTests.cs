@@ -148,6 +148,37 @@ public sealed class UiLabelTests
     }
 
     [Fact]
+    public void GlyphCornersPairUpPerPrintedCharacterAcrossWrappedLinesAndThePivot()
+    {
+        var ui = new UiScene();
+        var label = ui.Add("l").AddComponent<UiLabel>();
+        label.Alignment = UiTextAlign.Left;
+        label.VerticalAlignment = UiTextVAlign.Top;
+        label.Overflow = UiOverflow.ClampContent;
+        label.Width = 50;
+        label.Height = 40;
+        label.Text = "[ff0000]abc[-] de";
+        var corners = new List<System.Numerics.Vector2> { new(9, 9) };
+        var indices = new List<int> { 99 };
+        label.GetGlyphCorners(corners, indices);
+
+        // The centred pivot puts the rectangle at (-25, -20)..(25, 20); the space at the break has no box.
+        Assert.Equal([8, 9, 10, 15, 16], indices);
+        Assert.Equal(2 * indices.Count, corners.Count);
+        Assert.Equal(new System.Numerics.Vector2(-25, 20), corners[0]);
+        Assert.Equal(new System.Numerics.Vector2(-15, 0), corners[1]);
+        Assert.Equal(new System.Numerics.Vector2(-5, 20), corners[4]);
+        Assert.Equal(new System.Numerics.Vector2(-25, 0), corners[6]);
+        Assert.Equal(new System.Numerics.Vector2(-5, -20), corners[9]);
+
+        // Lines cut by the height have no corners.
+        label.Height = 20;
+        label.GetGlyphCorners(corners, indices);
+        Assert.Equal([8, 9, 10], indices);
+        Assert.Equal(6, corners.Count);
+    }
+
+    [Fact]
     public void LocalizedLabelFollowsTheLanguage()
     {
         var ui = new UiScene();

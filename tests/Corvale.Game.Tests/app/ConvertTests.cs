@@ -21,25 +21,45 @@ public sealed class ConvertTests : IDisposable
         Assert.Equal(logged, log.Contains($"Parse to int failed, config: {cell}", LogLevel.Error));
     }
 
-    public static TheoryData<string?, ConfigReward[]> RewardCells => new()
+    public static TheoryData<string?, (uint, uint, int)[]> RewardCells => new()
     {
-        { "10001,2,604800|3,50,0", [new(10001, 2, 604800), new(3, 50, 0)] },
-        { "10001", [new(10001, 0, 0)] },
-        { "x,5,y", [new(0, 5, 0)] },
-        { "|7,1,|", [new(7, 1, 0)] },
+        { "10001,2,604800|3,50,0", [(10001, 2, 604800), (3, 50, 0)] },
+        { "10001", [(10001, 0, 0)] },
+        { "x,5,y", [(0, 5, 0)] },
+        { "|7,1,|", [(7, 1, 0)] },
+        { "7,,3", [(7, 3, 0)] },
+        { "7,-1,-86400", [(7, 0, -86400)] },
+        { "7,4294967296,2147483648", [(7, 0, 0)] },
+        { " 7 ,2,1,99", [(7, 2, 1)] },
+        { "||", [] },
         { "", [] },
         { null, [] },
     };
 
     [Theory]
     [MemberData(nameof(RewardCells))]
-    public void Reward_cells_are_lenient_and_never_log(string? cell, ConfigReward[] expected)
+    public void Reward_cells_are_lenient_and_never_log(string? cell, (uint, uint, int)[] expected)
     {
         using var log = new LogRecorder();
-        Assert.Equal(expected, Utility.ConvertExcel.ParseRewards(cell));
+        Assert.Equal(expected, Utility.ConvertExcel.ParseRewards(cell).Select(Fields));
         Assert.Empty(log.Entries);
-        Assert.Equal(expected.FirstOrDefault(), Utility.ConvertExcel.ParseReward(cell));
+
+        // The first entry, or an empty grant when there is none.
+        Assert.Equal(expected.FirstOrDefault(), Fields(Utility.ConvertExcel.ParseReward(cell)));
     }
+
+    [Fact]
+    public void Every_parse_gives_new_grants_so_a_caller_cannot_change_another_callers_rewards()
+    {
+        var first = Utility.ConvertExcel.ParseRewards("5,1,0");
+        first[0].m_nCount = 99;
+        Assert.Equal(1u, Utility.ConvertExcel.ParseRewards("5,1,0")[0].m_nCount);
+
+        Utility.ConvertExcel.ParseReward("").m_nItemID = 3;
+        Assert.Equal(0u, Utility.ConvertExcel.ParseReward("").m_nItemID);
+    }
+
+    private static (uint, uint, int) Fields(ItemInfo i) => (i.m_nItemID, i.m_nCount, i.m_nMatune);
 
     [Fact]
     public void Server_seconds_become_the_servers_wall_clock_and_back()

@@ -118,6 +118,6 @@ public sealed class GiftTableTests : IDisposable
     {
         var drops = Config_t_drop.FromRows(new Item_t_drop { f_DropId = 301, f_ItemId = "10001,1,0|2,100,604800" });
         var row = drops.GetConfig(301)!;
-        Assert.Equal([new ConfigReward(10001, 1, 0), new ConfigReward(2, 100, 604800)], row.m_DropData);
+        Assert.Equal([(10001u, 1u, 0), (2u, 100u, 604800)], row.m_DropData.Select(i => (i.m_nItemID, i.m_nCount, i.m_nMatune)));
     }
 }

@@ -120,8 +120,8 @@ public sealed class SampleTablesTests : IDisposable
         Assert.NotNull(system.GetConfig(104));
         Assert.Equal(3u, system.VipLevelAntiKick);
 
-        Assert.Equal("Atlas_01", Assert.Single(Config_t_scene.Instance!.GetSceneListByType(1)).f_Resources);
-        Assert.NotEmpty(Config_t_scene.Instance.GetSceneListByType(2));
+        Assert.Equal("Atlas_01", Assert.Single(Config_t_scene.Instance!.GetSceneListByType(SceneType.Main)).f_Resources);
+        Assert.NotEmpty(Config_t_scene.Instance.GetSceneListByType(SceneType.Wait));
         Assert.NotNull(Config_t_character.Instance!.Boy);
         Assert.NotNull(Config_t_character.Instance.Girl);
         Assert.NotEmpty(Config_t_preinstall_character.Instance!.GetBoyPreinstall());
