@@ -4,14 +4,15 @@ namespace Corvale.Game;
 public sealed class OtherModule : IModule, IOtherModule
 {
     /// <summary>
-    /// Start-time services run in order after the sleep time-out is set: the localised texts, the audio manager
-    /// and the character data are wired in here by their owners.
+    /// Start-time services run in order after the sleep time-out and the localised texts: the audio manager and
+    /// the character data are wired in here by their owners.
     /// </summary>
     public static readonly List<Action> StartHooks = [];
 
     public void Start()
     {
         Application.SleepTimeout = -1;
+        LanguageSetting.InitializeResources(null);
         foreach (var hook in StartHooks)
         {
             hook();
