@@ -34,6 +34,8 @@ public sealed class CommonFontLoader : Behaviour
         });
     }
 
+    internal static void ResetForTests() => s_fontId = 0;
+
     public void TryInitFont()
     {
         if (!m_searched)

@@ -14,6 +14,8 @@ public sealed class CommonTwoAtlasLoader : Behaviour
 
     public static void Initialize() => Shared.Initialize();
 
+    internal static void ResetForTests() => Shared.Forget();
+
     public void Load()
     {
         if (Shared.FillIn(m_sprite))

@@ -156,5 +156,11 @@ public static class LanguageSetting
         return joined.ToString();
     }
 
+    internal static void ResetForTests()
+    {
+        s_current = Language.Chinese;
+        ImageAssetItem.CurrentLanguageName = CurrentLanguageName;
+    }
+
     private static string CurrentLanguageName() => s_current.ToString();
 }

@@ -13,11 +13,7 @@ public sealed class SharedAtlas(string name)
     public void Initialize()
     {
         UIAtlasAsset.RegisterDecoder();
-        if (Atlas is not null)
-        {
-            UiAtlas.Unregister(Atlas.Name);
-            Atlas = null;
-        }
+        Forget();
 
         var item = new UIPrefabAssetItem(Name, Name);
         item.Load(() =>
@@ -33,6 +29,15 @@ public sealed class SharedAtlas(string name)
                 Log.Error($"Shared atlas {Name} not found in {item.FullPath}.");
             }
         });
+    }
+
+    internal void Forget()
+    {
+        if (Atlas is not null)
+        {
+            UiAtlas.Unregister(Atlas.Name);
+            Atlas = null;
+        }
     }
 
     /// <summary>Gives <paramref name="sprite"/> the shared atlas when it has none; true when it did.</summary>
