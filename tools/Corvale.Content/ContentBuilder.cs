@@ -132,10 +132,15 @@ public sealed class ContentBuilder(string contentDir, string outDir, ContentBuil
 
     private void CollectTexts()
     {
-        foreach (var file in Files("texts", "*.csv").Concat(Files("texts", "*.txt")))
+        var sources = Files("texts", "*.csv").Concat(Files("texts", "*.txt"))
+            .GroupBy(f => LocalizationTexts.BundleOf(Path.GetFileNameWithoutExtension(f).ToLowerInvariant()), StringComparer.Ordinal);
+        foreach (var group in sources.OrderBy(g => g.Key, StringComparer.Ordinal))
         {
-            var stem = Path.GetFileNameWithoutExtension(file).ToLowerInvariant();
-            Bundle($"localize/text/{stem}.u").Add(stem, AssetKinds.Text, Path.GetFileName(file).ToLowerInvariant(), File.ReadAllBytes(file));
+            var bytes = LocalizationTexts.Join(group.Order(StringComparer.Ordinal));
+            if (bytes.Length > 0)
+            {
+                Bundle($"localize/text/{group.Key}.u").Add(group.Key, AssetKinds.Text, group.Key + ".csv", bytes);
+            }
         }
     }
 

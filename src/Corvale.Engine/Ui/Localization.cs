@@ -8,6 +8,7 @@ namespace Corvale.Engine.Ui;
 /// a named file (UTF-8). The format is a CSV-like table: the first line is "KEY,Language1,Language2,...",
 /// every other line a key and its texts; fields may be quoted with '"' (a doubled quote inside is a quote),
 /// and a quoted field may span lines. A key with no text in the current language falls back to the key.
+/// The text may be several such files joined end to end: a repeated header line starts the next file.
 /// </summary>
 public static class Localization
 {
@@ -167,7 +168,9 @@ public static class Localization
             return;
         }
 
-        _languages = rows[0].Skip(1).ToArray();
+        var headerKey = rows[0][0];
+        var languages = new List<string>(rows[0].Skip(1));
+        var columns = Enumerable.Range(0, languages.Count).ToArray();
         for (var i = 1; i < rows.Count; i++)
         {
             var row = rows[i];
@@ -176,9 +179,49 @@ public static class Localization
                 continue;
             }
 
+            // Several files may be joined end to end: each one's header line says how its own columns map
+            // onto the languages, so files with different column orders or languages still line up.
+            if (string.Equals(row[0], headerKey, StringComparison.Ordinal))
+            {
+                columns = MapColumns(row, languages);
+                continue;
+            }
+
             // A later row with the same key wins.
-            Entries[row[0]] = row.Skip(1).ToArray();
+            Entries[row[0]] = Align(row, columns, languages.Count);
         }
+
+        _languages = [.. languages];
+    }
+
+    private static int[] MapColumns(List<string> header, List<string> languages)
+    {
+        var columns = new int[header.Count - 1];
+        for (var c = 1; c < header.Count; c++)
+        {
+            var index = languages.IndexOf(header[c]);
+            if (index < 0)
+            {
+                index = languages.Count;
+                languages.Add(header[c]);
+            }
+
+            columns[c - 1] = index;
+        }
+
+        return columns;
+    }
+
+    private static string[] Align(List<string> row, int[] columns, int languageCount)
+    {
+        var texts = new string[languageCount];
+        Array.Fill(texts, "");
+        for (var c = 1; c < row.Count && c - 1 < columns.Length; c++)
+        {
+            texts[columns[c - 1]] = row[c];
+        }
+
+        return texts;
     }
 
     /// <summary>Splits CSV text into rows of fields.</summary>

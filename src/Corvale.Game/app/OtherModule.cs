@@ -4,14 +4,15 @@ namespace Corvale.Game;
 public sealed class OtherModule : IModule, IOtherModule
 {
     /// <summary>
-    /// Start-time services, run in order after the sleep time-out is set: the localised texts, the audio manager
-    /// and the character data.
+    /// Start-time services, run in order after the sleep time-out and the localised texts: the audio manager, and
+    /// the character data once the world subsystem has it.
     /// </summary>
     public static readonly List<Action> StartHooks = [static () => AudioManager.Instance.Init()];
 
     public void Start()
     {
         Application.SleepTimeout = -1;
+        LanguageSetting.InitializeResources(null);
         foreach (var hook in StartHooks)
         {
             hook();

@@ -1,0 +1,80 @@
+using System.Text;
+using Corvale.Content;
+using Corvale.Engine.Assets;
+using Corvale.Engine.Diagnostics;
+using Corvale.Engine.Ui;
+
+namespace Corvale.Tools.Tests.Content;
+
+public sealed class LocalizationTextsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("corvale-texts-").FullName;
+
+    public void Dispose()
+    {
+        Localization.LoadFunction = null;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static string Text(ContentBuilder builder, string bundle)
+    {
+        var b = AssetBundle.LoadFromFile(Path.Combine(builder.ResourceRoot, $"localize/text/{bundle}.u"), out var error);
+        Assert.Null(error);
+        return Assert.IsType<TextAsset>(b!.Load(bundle, AssetKinds.Text)).Text;
+    }
+
+    [Fact]
+    public void The_tables_texts_join_the_configuration_texts_and_a_file_without_a_header_is_left_out()
+    {
+        var texts = Path.Combine(_dir, "content", "texts");
+        Directory.CreateDirectory(texts);
+        File.WriteAllBytes(Path.Combine(texts, "tables.csv"), [0xEF, 0xBB, 0xBF, .. "KEY,Chinese,English\n物品,物品,Item"u8.ToArray()]);
+        File.WriteAllText(Path.Combine(texts, "configlocalization.csv"), "KEY,English,Chinese\nmore,More,更多\n");
+        File.WriteAllText(Path.Combine(texts, "uilabellocalization.csv"), "确定,确定,OK\n");
+        using var log = new LogRecorder();
+
+        var builder = new ContentBuilder(Path.Combine(_dir, "content"), Path.Combine(_dir, "out"), new ContentBuildOptions());
+        builder.Build();
+
+        Assert.Equal(["localize/text/configlocalization.u"], builder.BundleNames);
+        Assert.Equal("KEY,English,Chinese\nmore,More,更多\nKEY,Chinese,English\n物品,物品,Item\n", Text(builder, "configlocalization"));
+        Assert.True(log.Contains("uilabellocalization.csv", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Repository_texts_fill_the_four_text_bundles_with_the_keys_the_client_uses()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Corvale.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
+        var builder = new ContentBuilder(Path.Combine(dir!.FullName, "content"), Path.Combine(_dir, "repo"), new ContentBuildOptions());
+        builder.Build();
+
+        var joined = new StringBuilder();
+        foreach (var name in LocalizationTexts.BundleNames)
+        {
+            Assert.Contains($"localize/text/{name}.u", builder.BundleNames);
+            Assert.True(File.Exists(Path.Combine(builder.BuiltInDir, $"localize/text/{name}.u")), name + " ships with the app");
+            var text = Text(builder, name);
+            Assert.StartsWith("KEY,Chinese,English,Bengali,Tamil,Hindi\n", text);
+            joined.Append(text);
+        }
+
+        Assert.DoesNotContain("localize/text/tables.u", builder.BundleNames);
+        var bytes = Encoding.UTF8.GetBytes(joined.ToString());
+        Localization.LoadFunction = _ => bytes;
+        Assert.Equal(["Chinese", "English", "Bengali", "Tamil", "Hindi"], Localization.KnownLanguages);
+        Localization.Language = "English";
+        Assert.Equal("Loading a resource failed. Load it again? Resource: {0}", Localization.Get("资源加载失败，是否重新加载？资源名：{0}"));
+        Assert.Equal("{0}\nError: unknown", Localization.Get("{0}\n错误:未知"));
+        Assert.Equal("Unknown error", Localization.Get("1"));
+        Assert.Equal("OK", Localization.Get("确定"));
+        Assert.Equal("Men's Hair 1", Localization.Get("男款发型1"));
+        Localization.Language = "Chinese";
+        Assert.Equal("已是最新版本！", Localization.Get("The latest version!"));
+        Assert.Equal("检查完成！", Localization.Get("Check completed!"));
+    }
+}
