@@ -16,39 +16,38 @@ public static partial class Utility
             var width = (int)rect.Width;
             var height = (int)rect.Height;
             var target = new RenderTexture(width, height, 24) { Name = "capture" };
-            foreach (var c in Camera.All)
-            {
-                if (c.TargetTexture is not null)
-                {
-                    continue;
-                }
-
-                var previous = c.TargetTexture;
-                c.TargetTexture = target;
-                try
-                {
-                    c.Render();
-                }
-                finally
-                {
-                    c.TargetTexture = previous;
-                }
-            }
-
-            RenderTexture.Active = target;
-            var shot = new Texture2D(width, height, TextureFormat.RGB24, mipChain: false);
+            target.Create();
             try
             {
+                foreach (var c in Camera.All)
+                {
+                    if (c.TargetTexture is not null)
+                    {
+                        continue;
+                    }
+
+                    c.TargetTexture = target;
+                    try
+                    {
+                        c.Render();
+                    }
+                    finally
+                    {
+                        c.TargetTexture = null;
+                    }
+                }
+
+                RenderTexture.Active = target;
+                var shot = new Texture2D(width, height, TextureFormat.RGB24, mipChain: false);
                 shot.ReadPixels(rect, 0, 0);
                 shot.Apply();
+                return shot;
             }
             finally
             {
                 RenderTexture.Active = null;
                 target.Release();
             }
-
-            return shot;
         }
     }
 }
