@@ -139,4 +139,35 @@ public sealed class Scene3DTests(WindowFixture fixture)
 
         Assert.Equal(Green, texture.GetPixel(3, 3));
     }
+
+    [Fact]
+    public void CaptureCameraReadsBackWhatTheScreenCamerasDraw()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        var back = MakeCamera(new Vector3(0, 0, -5), Blue);
+        back.Depth = -1;
+        // Drawn second, over the first: its background covers everything, its cube is in the upper half.
+        var front = MakeCamera(new Vector3(0, 0, -5), Green);
+        front.Orthographic = true;
+        front.OrthographicSize = 2;
+        MakeCube(new Vector3(0, 1.5f, 0), Red, 1f);
+        var own = new RenderTexture(16, 16);
+        var mirror = MakeCamera(new Vector3(0, 0, -5), Red, own);
+        mirror.Depth = 5;
+
+        var shot = fixture.Invoke(() => Corvale.Game.Utility.CommonFunc.CaptureCamera(null, new RectF(0, 0, 64, 64)));
+
+        Assert.Equal((64, 64), (shot.Width, shot.Height));
+        Assert.Equal(Green, shot.GetPixel(2, 62));
+        Assert.Equal(Red, shot.GetPixel(32, 8));
+        Assert.Null(back.TargetTexture);
+        Assert.Null(front.TargetTexture);
+        Assert.Same(own, mirror.TargetTexture);
+        Assert.Null(RenderTexture.Active);
+        fixture.Invoke(() =>
+        {
+            shot.Destroy();
+            own.Release();
+        });
+    }
 }
