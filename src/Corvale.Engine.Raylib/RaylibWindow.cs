@@ -16,6 +16,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly TextureCache _textures;
     private readonly FontCache _fonts;
     private readonly RenderListDrawer _drawer;
+    private readonly RaylibRenderDevice _device;
     private readonly InputFeeder _input = new();
     private readonly ITextMetrics _previousMetrics;
     private readonly int _thread;
@@ -27,7 +28,9 @@ public sealed class RaylibWindow : IDisposable
         _thread = Environment.CurrentManagedThreadId;
         _textures = new TextureCache();
         _fonts = new FontCache();
-        _drawer = new RenderListDrawer(_textures, _fonts);
+        _device = new RaylibRenderDevice(_textures);
+        _drawer = new RenderListDrawer(_textures, _fonts) { Targets = _device.Targets };
+        RenderDevice.Current = _device;
         _previousMetrics = TextMeasure.Current;
         TextMeasure.Current = new RaylibTextMetrics(_fonts);
     }
@@ -45,6 +48,8 @@ public sealed class RaylibWindow : IDisposable
     internal int LoadedTextureCount => _textures.LoadedCount;
 
     internal FontCache Fonts => _fonts;
+
+    internal RaylibRenderDevice Device => _device;
 
     /// <summary>
     /// Opens the window on the calling thread and installs its text metrics. Throws when there is no display,
@@ -106,11 +111,29 @@ public sealed class RaylibWindow : IDisposable
     {
         CheckThread();
         _textures.ApplyReleases();
+
+        // Targets first, so the screen's cameras and 2D items can show what was drawn into them this frame.
+        foreach (var view in list.Views)
+        {
+            if (view.Target is not null)
+            {
+                _device.Render(view);
+            }
+        }
+
         BeginDrawing();
         _inFrame = true;
         try
         {
             ClearBackground(list.ClearColor.ToRay());
+            foreach (var view in list.Views)
+            {
+                if (view.Target is null)
+                {
+                    _device.Render(view);
+                }
+            }
+
             _drawer.Draw(list);
             beforePresent?.Invoke(this);
         }
@@ -211,6 +234,12 @@ public sealed class RaylibWindow : IDisposable
 
         CheckThread();
         _disposed = true;
+        if (RenderDevice.Current == _device)
+        {
+            RenderDevice.Current = null;
+        }
+
+        _device.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
         if (TextMeasure.Current is RaylibTextMetrics)

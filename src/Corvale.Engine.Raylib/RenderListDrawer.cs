@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvale.Engine.Render;
 using Raylib_cs;
+using Texture2D = Raylib_cs.Texture2D;
 using static Raylib_cs.Raylib;
 
 namespace Corvale.Engine.Raylib;
@@ -13,6 +14,9 @@ namespace Corvale.Engine.Raylib;
 internal sealed class RenderListDrawer(TextureCache textures, FontCache fonts)
 {
     private (int X, int Y, int W, int H)? _scissor;
+
+    /// <summary>Render targets that 2D items may show by their texture id.</summary>
+    public RenderTargetCache? Targets { get; init; }
 
     public void Draw(RenderList list)
     {
@@ -91,14 +95,26 @@ internal sealed class RenderListDrawer(TextureCache textures, FontCache fonts)
                 break;
 
             case DrawKind.Texture:
+                var flipped = false;
                 if (!textures.TryGet(item.TextureId, out var texture))
                 {
-                    return;
+                    if (Targets is null || !Targets.TryGetTexture(item.TextureId, out texture))
+                    {
+                        return;
+                    }
+
+                    flipped = true;
                 }
 
                 var source = item.Source.Width == 0 && item.Source.Height == 0
                     ? new Rectangle(0, 0, texture.Width, texture.Height)
                     : ToRect(item.Source);
+                if (flipped)
+                {
+                    // A render target's rows are bottom first: read it upwards.
+                    source = new Rectangle(source.X, texture.Height - source.Y - source.Height, source.Width, -source.Height);
+                }
+
                 var (to, pivot) = AboutCentre(item.Rect);
                 DrawTexturePro(texture, source, to, pivot, item.Rotation, color);
                 break;

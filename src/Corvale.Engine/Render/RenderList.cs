@@ -93,10 +93,15 @@ public struct DrawItem
     public float Thickness;
 }
 
-/// <summary>What the backend draws this frame: 2D items in order, on top of the clear colour.</summary>
+/// <summary>
+/// What the backend draws this frame: the cameras' 3D views first (by depth), then 2D items in order, on top
+/// of the clear colour.
+/// </summary>
 public sealed class RenderList
 {
     private DrawItem[] _items = new DrawItem[256];
+    private readonly List<CameraView> _views = [];
+    private int _viewCount;
 
     public Color ClearColor { get; set; } = Color.FromBytes(24, 24, 32);
 
@@ -104,7 +109,27 @@ public sealed class RenderList
 
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
 
-    public void Clear() => Count = 0;
+    /// <summary>The 3D views of this frame, in drawing order.</summary>
+    public ReadOnlySpan<CameraView> Views => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_views)[.._viewCount];
+
+    public void Clear()
+    {
+        Count = 0;
+        _viewCount = 0;
+    }
+
+    /// <summary>A cleared view appended after the others; views are reused from frame to frame.</summary>
+    public CameraView AddView()
+    {
+        if (_viewCount == _views.Count)
+        {
+            _views.Add(new CameraView());
+        }
+
+        var view = _views[_viewCount++];
+        view.Reset();
+        return view;
+    }
 
     public ref DrawItem Add()
     {

@@ -34,6 +34,35 @@ public static class TextureRegistry
         }
     }
 
+    /// <summary>An id that no registered image uses, for textures the backend makes itself (render targets).</summary>
+    public static int ReserveId()
+    {
+        lock (Gate)
+        {
+            return _next++;
+        }
+    }
+
+    /// <summary>
+    /// Replaces the bytes of a registered id (or registers them under a reserved one), and tells the backend
+    /// to drop its copy so the next draw uploads the new image. False when the bytes are not a PNG.
+    /// </summary>
+    public static bool Update(int id, string name, byte[] png)
+    {
+        if (!TryReadPngSize(png, out var width, out var height))
+        {
+            return false;
+        }
+
+        lock (Gate)
+        {
+            ById[id] = new TextureData(id, name, png, width, height);
+        }
+
+        Released?.Invoke(id);
+        return true;
+    }
+
     public static bool TryGet(int id, out TextureData data)
     {
         lock (Gate)

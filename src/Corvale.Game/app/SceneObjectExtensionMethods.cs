@@ -50,6 +50,41 @@ public static class SceneObjectExtensionMethods
         }
     }
 
+    /// <summary>
+    /// Renumbers the render queues of the materials under <paramref name="obj"/> from <paramref name="beginQ"/> + 1
+    /// upwards, keeping their order: materials that shared a queue keep sharing one. A material used by several
+    /// renderers is visited once per use, and the second time it is compared with the queue it was just given.
+    /// </summary>
+    public static void SetEffectRenderQ(this SceneObject obj, int beginQ)
+    {
+        var materials = new List<Material>();
+        foreach (var renderer in obj.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            foreach (var material in renderer.SharedMaterials)
+            {
+                if (material is not null)
+                {
+                    materials.Add(material);
+                }
+            }
+        }
+
+        // A stable sort, so equal queues keep the order the renderers were found in.
+        var sorted = materials.OrderBy(m => m.RenderQueue).ToList();
+        var counter = 0;
+        var remembered = -1;
+        foreach (var material in sorted)
+        {
+            if (material.RenderQueue != remembered)
+            {
+                remembered = material.RenderQueue;
+                counter++;
+            }
+
+            material.RenderQueue = beginQ + counter;
+        }
+    }
+
     private static void Place(SceneObject child, SceneObject parent)
     {
         var t = child.Transform;

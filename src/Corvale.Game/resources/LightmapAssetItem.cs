@@ -5,6 +5,8 @@ public sealed class LightmapAssetItem(string name) : LoadingBundle
 {
     public const string DataKind = "LightmapDataAsset";
 
+    static LightmapAssetItem() => LightmapDataAsset.RegisterDecoder();
+
     public string Name { get; set; } = name;
 
     public Asset? Data { get; set; }
@@ -15,6 +17,7 @@ public sealed class LightmapAssetItem(string name) : LoadingBundle
     {
         RequireRequest(request);
         Data = OfKind(request!.Load(Name), DataKind);
+        (Data as LightmapDataAsset)?.Resolve(n => request.Load(n, AssetKinds.Texture) as TextureAsset);
     }
 
     public override void Dispose() => Data = null;

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Corvale.Engine.Objects;
+
+namespace Corvale.Engine.Render;
+
+/// <summary>
+/// Something a camera draws: its shared materials (slots may be empty), per-renderer property overrides and
+/// its baked lightmap (index into <see cref="LightmapSettings.Lightmaps"/>, -1 for none, and the scale and
+/// offset of its uvs in that lightmap).
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    private Material?[] _materials = [];
+    private MaterialPropertyBlock? _block;
+
+    public Material?[] SharedMaterials
+    {
+        get => (Material?[])_materials.Clone();
+        set => _materials = value is null ? [] : (Material?[])value.Clone();
+    }
+
+    /// <summary>The first slot; setting it keeps the other slots.</summary>
+    public Material? SharedMaterial
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set
+        {
+            if (_materials.Length == 0)
+            {
+                _materials = [value];
+            }
+            else
+            {
+                _materials = (Material?[])_materials.Clone();
+                _materials[0] = value;
+            }
+        }
+    }
+
+    /// <summary>The first material as this renderer's own copy: changing it leaves other users of the shared one alone.</summary>
+    public Material? Material
+    {
+        get
+        {
+            var shared = SharedMaterial;
+            if (shared is null || _owned.Contains(shared))
+            {
+                return shared;
+            }
+
+            var own = new Material(shared) { Name = shared.Name + " (Instance)" };
+            _owned.Add(own);
+            SharedMaterial = own;
+            return own;
+        }
+        set => SharedMaterial = value;
+    }
+
+    private readonly HashSet<Material> _owned = new(ReferenceEqualityComparer.Instance);
+
+    public int MaterialCount => _materials.Length;
+
+    public int LightmapIndex { get; set; } = -1;
+
+    /// <summary>(scale x, scale y, offset x, offset y) of the lightmap uvs.</summary>
+    public Vector4 LightmapScaleOffset { get; set; } = new(1, 1, 0, 0);
+
+    /// <summary>The world point distances to cameras are measured from.</summary>
+    public virtual Vector3 Center => Transform.Position;
+
+    public bool HasPropertyBlock => _block is { IsEmpty: false };
+
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        if (block is null)
+        {
+            _block = null;
+            return;
+        }
+
+        _block ??= new MaterialPropertyBlock();
+        block.CopyTo(_block);
+    }
+
+    /// <summary>Fills <paramref name="block"/> with this renderer's overrides (empty when there are none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        if (_block is null)
+        {
+            block.Clear();
+        }
+        else
+        {
+            _block.CopyTo(block);
+        }
+    }
+
+    /// <summary>The mesh to draw, or null when there is nothing to draw.</summary>
+    public abstract Mesh? DrawnMesh { get; }
+
+    internal Material? MaterialAt(int slot) => _materials[slot];
+
+    /// <summary>The colour a material draws with on this renderer, after its overrides.</summary>
+    public Color ColorFor(Material material) =>
+        _block is not null && _block.TryGetColor(Material.ColorProperty, out var c) ? c : material.Color;
+
+    /// <summary>The main texture a material draws with on this renderer, after its overrides.</summary>
+    public int TextureFor(Material material) =>
+        _block is not null && _block.TryGetTexture(Material.MainTexProperty, out var t) ? t : material.MainTextureId;
+}

@@ -1,0 +1,105 @@
+using System.Runtime.CompilerServices;
+using Corvale.Engine.Frame;
+using Corvale.Engine.Objects;
+
+namespace Corvale.Engine.Render;
+
+/// <summary>
+/// The render pass of one loop: for every enabled camera, by depth, a view of the renderers on its layers,
+/// ordered by render queue, then opaque surfaces near to far and transparent ones far to near. It runs
+/// before the UI pass, and the backend draws views before 2D items.
+/// </summary>
+public sealed class SceneRenderer
+{
+    public const int PassOrder = 0;
+
+    private static readonly ConditionalWeakTable<EngineLoop, SceneRenderer> Passes = new();
+
+    private readonly EngineLoop _loop;
+
+    private SceneRenderer(EngineLoop loop)
+    {
+        _loop = loop;
+        loop.AddPass(FramePhase.Render, PassOrder, Run);
+    }
+
+    /// <summary>The pass of <paramref name="loop"/>, added on first use.</summary>
+    public static SceneRenderer For(EngineLoop loop) => Passes.GetValue(loop, static l => new SceneRenderer(l));
+
+    private void Run()
+    {
+        var cameras = Camera.All;
+        if (cameras.Length == 0)
+        {
+            return;
+        }
+
+        var renderers = CollectRenderers();
+        foreach (var camera in cameras)
+        {
+            Fill(camera, _loop.RenderList.AddView(), renderers);
+        }
+    }
+
+    internal static List<Renderer> CollectRenderers() =>
+        SceneObject.FindObjectsOfType<Renderer>().FindAll(r => r.IsActiveAndEnabled);
+
+    /// <summary>Fills <paramref name="view"/> with what <paramref name="camera"/> sees of <paramref name="renderers"/>.</summary>
+    public static void Fill(Camera camera, CameraView view, IReadOnlyList<Renderer> renderers)
+    {
+        view.Camera = camera;
+        view.View = camera.WorldToCameraMatrix;
+        view.Projection = camera.ProjectionMatrix;
+        view.Position = camera.Transform.Position;
+        view.ClearFlags = camera.ClearFlags;
+        view.Background = camera.BackgroundColor;
+        view.Target = camera.TargetTexture;
+        var forward = camera.Transform.Forward;
+
+        foreach (var renderer in renderers)
+        {
+            if (!camera.SeesLayer(renderer.SceneObject.Layer))
+            {
+                continue;
+            }
+
+            var mesh = renderer.DrawnMesh;
+            if (mesh is null || !mesh.IsDrawable)
+            {
+                continue;
+            }
+
+            var distance = System.Numerics.Vector3.Dot(renderer.Center - view.Position, forward);
+            var world = renderer.Transform.LocalToWorld;
+            for (var slot = 0; slot < renderer.MaterialCount; slot++)
+            {
+                var material = renderer.MaterialAt(slot);
+                if (material is null)
+                {
+                    continue;
+                }
+
+                ref var draw = ref view.Add();
+                draw.Mesh = mesh;
+                draw.World = world;
+                draw.Renderer = renderer;
+                draw.RenderQueue = material.RenderQueue;
+                draw.Distance = distance;
+                draw.TextureId = renderer.TextureFor(material);
+                draw.Color = RenderSettings.ApplyFog(renderer.ColorFor(material), distance);
+            }
+        }
+
+        view.DrawsToSort.Sort(static (a, b) =>
+        {
+            if (a.RenderQueue != b.RenderQueue)
+            {
+                return a.RenderQueue.CompareTo(b.RenderQueue);
+            }
+
+            return a.RenderQueue > Material.TransparentQueueStart
+                ? b.Distance.CompareTo(a.Distance)
+                : a.Distance.CompareTo(b.Distance);
+        });
+    }
+}

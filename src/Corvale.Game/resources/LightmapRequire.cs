@@ -1,0 +1,7 @@
+namespace Corvale.Game;
+
+/// <summary>Marks an object whose mesh renderer receives a baked lightmap; <see cref="Index"/> is set with the scene.</summary>
+public sealed class LightmapRequire : Behaviour
+{
+    public int Index;
+}
