@@ -1,6 +1,9 @@
 namespace Corvale.Game;
 
-/// <summary>Loads the current language's version of a texture into the texture widget on its object.</summary>
+/// <summary>
+/// Loads the current language's version of a texture into the texture widget on its object, or else into the
+/// main texture of its renderer's shared material.
+/// </summary>
 public sealed class LocalizedTextureLoader : Behaviour
 {
     /// <summary>The texture's folder and name, set with the object before it becomes active.</summary>
@@ -12,19 +15,34 @@ public sealed class LocalizedTextureLoader : Behaviour
 
     protected override void Awake()
     {
-        // Scene renderers with materials are not part of the engine yet; only texture widgets take one.
-        var target = GetComponent<UiTexture>();
-        if (target is null)
+        Action<int>? apply = null;
+        if (GetComponent<UiTexture>() is { } widget)
+        {
+            apply = id =>
+            {
+                if (widget)
+                {
+                    widget.MainTexture = id;
+                }
+            };
+        }
+        else if (GetComponent<Renderer>()?.SharedMaterial is { } material)
+        {
+            apply = id => material.MainTextureId = id;
+        }
+
+        if (apply is null)
         {
             return;
         }
 
+        // A texture that fails to load leaves the target as it was.
         var asset = m_asset = new ImageAssetItem(m_subFolder, m_name, true, true);
         asset.Load(() =>
         {
-            if (asset.TexObject is TextureAsset texture && target)
+            if (asset.TexObject is TextureAsset texture)
             {
-                target.MainTexture = texture.TextureId;
+                apply(texture.TextureId);
             }
         });
     }

@@ -271,6 +271,34 @@ public sealed class LocalizedResourceTests : IDisposable
     }
 
     [Fact]
+    public void A_localised_texture_without_a_widget_goes_into_the_renderer_material_and_a_failed_load_keeps_it()
+    {
+        Cache("Localize/texture/English/Stage/sign.u", new BundleWriter().Add("sign", AssetKinds.Texture, "sign.png", AssetItemTests.Png1x1));
+        LanguageSetting.CurrentLanguage = Language.English;
+
+        MeshRenderer Place(string name)
+        {
+            var obj = new SceneObject(name);
+            obj.SetActive(false);
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = new Material { MainTextureId = 77 };
+            var loader = obj.AddComponent<LocalizedTextureLoader>();
+            loader.m_subFolder = "Stage/";
+            loader.m_name = name;
+            obj.SetActive(true);
+            return renderer;
+        }
+
+        var found = Place("sign");
+        Assert.NotEqual(77, found.SharedMaterial!.MainTextureId);
+        Assert.True(TextureRegistry.TryGet(found.SharedMaterial.MainTextureId, out _));
+
+        var missing = Place("nothing_here");
+        Frames(2);
+        Assert.Equal(77, missing.SharedMaterial!.MainTextureId);
+    }
+
+    [Fact]
     public void Atlas_entries_round_trip_and_a_broken_one_loads_as_nothing()
     {
         UIAtlasAsset.RegisterDecoder();
