@@ -132,7 +132,7 @@ public sealed class GameEnterTests : AppTestScope
             if (!fired)
             {
                 fired = true;
-                AppInterface.EventModule.Fire(null, ShowMessageBoxEventArgs.Create(0, "", "hello", null, null));
+                AppInterface.EventModule.Fire(null, ShowMessageBoxEventArgs.Create(MsgBoxType.OK, "", "hello", null, null));
             }
         };
 
