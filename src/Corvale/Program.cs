@@ -78,6 +78,8 @@ public static class Program
             InputLog.Attach(loop, Console.Out);
         }
 
+        StartScene.WireStartup();
+        PlatformLinks.SetClipboard = Raylib_cs.Raylib.SetClipboardText;
         loop.Scenes.Register(StartScene.Name, StartScene.Build);
         loop.Scenes.Load(StartScene.Name);
 

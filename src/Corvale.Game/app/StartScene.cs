@@ -11,4 +11,23 @@ public static class StartScene
         new SceneObject(nameof(GameEnter)).AddComponent<GameEnter>();
         new SceneObject(nameof(GameConfig)).AddComponent<GameConfig>();
     }
+
+    /// <summary>
+    /// The real start-up road: the version check is the gate (before-login picture, package info, patch window,
+    /// tables), and the bundle loader and downloader are pumped every frame from the first one on.
+    /// </summary>
+    public static void WireStartup()
+    {
+        GameEnter.StartupGate = new VersionControl(new VersionGateHost());
+        if (!GameEnter.FrameHooks.Contains(PumpBundles))
+        {
+            GameEnter.FrameHooks.Add(PumpBundles);
+        }
+    }
+
+    private static void PumpBundles()
+    {
+        BundleLoader.Instance.Update();
+        BundleDownloader.Instance.Update();
+    }
 }

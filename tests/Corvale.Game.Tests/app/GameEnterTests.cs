@@ -19,6 +19,8 @@ public sealed class GameEnterTests : AppTestScope
 
         public int TotalDanceRound { get; set; }
 
+        public Corvale.Engine.Ui.UiCamera? CurrentUICamera => null;
+
         public void Start()
         {
             log.Add($"start {name}");
