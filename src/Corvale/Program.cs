@@ -46,6 +46,11 @@ public static class Program
             }
         }
 
+        if (options.BuiltInPath is not null)
+        {
+            AppPaths.BuiltInAssetsPath = options.BuiltInPath;
+        }
+
         // The window library kills the process when it finds no display, so ask first.
         if (!DisplayCheck.TryOpen(out var reason))
         {
