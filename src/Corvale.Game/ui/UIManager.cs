@@ -167,8 +167,8 @@ public sealed class UIManager : Singleton<UIManager>
                 Log.Error($"Load of ui/{packageID}.u failed: {e.Message}");
             }
 
-            // The item reports completion even when the bundle failed; then the template is simply missing.
-            while (!loaded && !item.IsLoadComplete && dicAssets.TryGetValue(uiID, out var still) && ReferenceEquals(still, item))
+            // A failed load never calls back, so its end is read from the item; then the template is simply missing.
+            while (!loaded && !item.IsLoadComplete && !item.IsLoadFailed && dicAssets.TryGetValue(uiID, out var still) && ReferenceEquals(still, item))
             {
                 yield return null;
             }
