@@ -281,6 +281,23 @@ public sealed class ActionRunnerTests : AppTestScope
     }
 
     [Fact]
+    public void Initialising_again_does_not_count_done_reports_twice()
+    {
+        var a = Exec("a");
+        var b = Exec("b", 3);
+        C.AddEntry(a);
+        C.AppendEntryTo(b, a);
+        _runner.ReInitialize();
+        _runner.ReInitialize();
+
+        _runner.Run();
+        Frames(1);
+        Assert.Equal(0, _finished);
+        Frames(3);
+        Assert.Equal(1, _finished);
+    }
+
+    [Fact]
     public void Run_fails_on_an_inactive_object()
     {
         C.AddEntry(Exec("a"));

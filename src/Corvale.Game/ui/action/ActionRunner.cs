@@ -80,6 +80,9 @@ public sealed class ActionRunner : Behaviour
             if (entry.entryType == ActionEntryType.Executable && entry.primaryAction is not null)
             {
                 numOfExecutableActionEntry++;
+
+                // Once per action, however often the runner is initialised again: a second handler would count each report twice.
+                entry.primaryAction.OnActionDone -= OnActionDone;
                 entry.primaryAction.OnActionDone += OnActionDone;
             }
         }
