@@ -29,6 +29,10 @@ public static class GameUi
         }
 
         var root = UiRoot.Create(RootPath);
+
+        // Both fits: the design stays whole on screen whatever the window's shape, also after a resize.
+        root.FitWidth = true;
+        root.FitHeight = true;
         SceneObject.DontDestroyOnLoad(root.SceneObject);
         return root;
     }

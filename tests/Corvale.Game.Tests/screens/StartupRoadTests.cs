@@ -37,8 +37,8 @@ public sealed class StartupRoadTests : UiTestScope
 
     [Theory]
     [InlineData(1024, 768, true, false)]
-    [InlineData(1920, 1080, false, true)]
-    [InlineData(1440, 960, false, true)]
+    [InlineData(1920, 1080, true, true)]
+    [InlineData(1440, 960, true, true)]
     public void Narrow_screens_fit_the_ui_to_the_width(int w, int h, bool fitWidth, bool fitHeight)
     {
         Loop.ScreenWidth = w;
