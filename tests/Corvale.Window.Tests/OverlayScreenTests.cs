@@ -38,6 +38,77 @@ public sealed class OverlayScreenTests(WindowFixture fixture)
     private static (int X, int Y) Screen(int ux, int uy) => (W / 2 + ux, H / 2 - uy);
 
     [Fact]
+    public void The_support_window_shows_both_contacts_with_their_buttons()
+    {
+        using var temp = new TempFolder();
+        var shot = Path.Combine(temp.Path, "support.png");
+        var loop = new EngineLoop(new ManualClock()) { ScreenWidth = W, ScreenHeight = H };
+        var events = new EventModule();
+        events.Start();
+        AppInterface.EventModule = events;
+        try
+        {
+            var panel = Prepare();
+            var wnd = LayoutLoader.Load(File.ReadAllText(Content("layouts", "common", "ui_support.json")), panel, "support")!
+                .GetComponent<UI_SupportWnd>()!;
+            wnd.OnShowWnd(new UIWndData(UIFlag.none, false, null));
+            loop.Step(0.05f);
+
+            var pixels = Capture(loop, shot);
+            Assert.False(Uniform(pixels, Screen(-200, 175), Screen(200, 140)), "the title is missing");
+            Assert.False(Uniform(pixels, Screen(-300, 30), Screen(-100, 15)), "the messaging contact is missing");
+            Assert.False(Uniform(pixels, Screen(-300, -100), Screen(-100, -115)), "the e-mail contact is missing");
+            Assert.True(Uniform(pixels, Screen(-355, 60), Screen(-340, -120)), "a contact runs past its card");
+            var open = pixels.At(Screen(90, 40).X, Screen(90, 40).Y);
+            Assert.True(open.G > open.R + 40, $"the open button is not drawn ({open})");
+        }
+        finally
+        {
+            Restore();
+        }
+    }
+
+    private static Transform Prepare()
+    {
+        GameUi.RegisterTypes();
+        var png = File.ReadAllBytes(Content("ui", "atlas_common.png"));
+        var texture = TextureRegistry.Register("atlas_common", png)!;
+        UiAtlas.Register(UiAtlas.FromJson("atlas_common", texture.Id, File.ReadAllText(Content("ui", "atlas_common.json")))!);
+        FontRegistry.Register("font_zhenghei", File.ReadAllBytes(Content("fonts", "font_zhenghei.ttf")));
+        return GameUi.EnsureRoot().SceneObject.Find("Panel")!.Transform;
+    }
+
+    private ScreenPixels Capture(EngineLoop loop, string shot)
+    {
+        var pixels = fixture.Invoke(() =>
+        {
+            SetWindowSize(W, H);
+            fixture.Window.Draw(new RenderList());
+            ScreenPixels? captured = null;
+            fixture.Window.Draw(loop.RenderList, w =>
+            {
+                captured = w.Capture();
+                w.SaveScreen(shot);
+            });
+            return captured!;
+        });
+        StartupScreenTests.Keep(shot);
+        Assert.Equal((W, H), (pixels.Width, pixels.Height));
+        return pixels;
+    }
+
+    private void Restore()
+    {
+        fixture.Invoke(() =>
+        {
+            SetWindowSize(WindowFixture.Width, WindowFixture.Height);
+            fixture.Window.Draw(new RenderList());
+        });
+        AppInterface.EventModule = null!;
+        UIManager.CleanAllWnd();
+    }
+
+    [Fact]
     public void A_message_box_and_a_tip_are_drawn_readable_over_each_other()
     {
         using var temp = new TempFolder();
