@@ -8,6 +8,7 @@ public sealed record CommandLine
     public const string Usage = """
         Usage: Corvale [options]
           --data <folder>           folder for saved data (cache, preferences, records)
+          --builtin <folder>        built-in assets folder (default: "builtin" beside the program)
           --size <W>x<H>            window size in pixels (default 1280x720)
           --frames <n>              exit after n frames
           --screenshot <path>       save a PNG of the screen at the last frame
@@ -16,6 +17,9 @@ public sealed record CommandLine
         """;
 
     public string? DataPath { get; init; }
+
+    /// <summary>The built-in assets folder, when not the one beside the executable.</summary>
+    public string? BuiltInPath { get; init; }
 
     public int Width { get; init; } = 1280;
 
@@ -67,6 +71,16 @@ public sealed record CommandLine
                     }
 
                     result = result with { DataPath = data };
+                    break;
+                case "--builtin":
+                    var builtIn = Value();
+                    if (string.IsNullOrWhiteSpace(builtIn))
+                    {
+                        error = "--builtin needs a folder";
+                        return null;
+                    }
+
+                    result = result with { BuiltInPath = builtIn };
                     break;
                 case "--screenshot":
                     var shot = Value();

@@ -48,6 +48,11 @@ public static class Program
             }
         }
 
+        if (options.BuiltInPath is not null)
+        {
+            AppPaths.BuiltInAssetsPath = options.BuiltInPath;
+        }
+
         // The window library kills the process when it finds no display, so ask first.
         if (!DisplayCheck.TryOpen(out var reason))
         {
@@ -84,6 +89,8 @@ public static class Program
             InputLog.Attach(loop, Console.Out);
         }
 
+        StartScene.WireStartup();
+        PlatformLinks.SetClipboard = Raylib_cs.Raylib.SetClipboardText;
         loop.Scenes.Register(StartScene.Name, StartScene.Build);
         loop.Scenes.Load(StartScene.Name);
 

@@ -165,7 +165,7 @@ public sealed class ExecutableTests
         }
     }
 
-    private static string Xdotool(params string[] args)
+    internal static string Xdotool(params string[] args)
     {
         var info = new ProcessStartInfo("timeout") { RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add("20");

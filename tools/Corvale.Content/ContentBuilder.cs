@@ -32,7 +32,7 @@ public sealed record ContentBuildOptions
 /// assets from a content folder. Everything is enumerated in ordinal order and bundles are written with
 /// fixed time stamps, so the same sources give the same bytes.
 /// </summary>
-public sealed class ContentBuilder(string contentDir, string outDir, ContentBuildOptions options)
+public sealed partial class ContentBuilder(string contentDir, string outDir, ContentBuildOptions options)
 {
     public const string PackageInfoName = "packageinfo.json";
     public const string Platform = "Android";
@@ -56,6 +56,7 @@ public sealed class ContentBuilder(string contentDir, string outDir, ContentBuil
         CollectImages();
         CollectFonts();
         CollectSounds();
+        CollectUi();
 
         RecreateDirectory(ResourceRoot);
         RecreateDirectory(BuiltInDir);
@@ -98,6 +99,7 @@ public sealed class ContentBuilder(string contentDir, string outDir, ContentBuil
         WriteText(Path.Combine(ResourceRoot, "listinfo.dat"), string.Join(';', sizes));
         WriteText(Path.Combine(ServerDir, PackageInfoName), PackageInfoJson());
         WriteText(Path.Combine(BuiltInDir, "Config", "PackageConfig.json"), PackageConfigJson());
+        WriteBuiltInLayouts();
         return _bundles.Count;
     }
 

@@ -32,6 +32,38 @@ public sealed class GameEnter : Behaviour
 
     public static MonoHandle? Handle => handle;
 
+    public const string ReloginKey = "服务器开了个小差，是否重新登录？";
+    public const string UnknownErrorKey = "{0}\n错误:未知";
+    public const string ErrorKey = "{0}\n 错误:{1}";
+
+    /// <summary>
+    /// Starts logging in again once the player accepted the re-login box. The re-login controller plugs in here;
+    /// until it does, accepting only clears the marquee.
+    /// </summary>
+    public static Action? Relogin { get; set; }
+
+    /// <summary>Offers the player to log in again (OK) or to quit (Cancel); the box shows at the next event drain.</summary>
+    public static void BackToLogin(string? error)
+    {
+        var head = Localization.Get(ReloginKey);
+        var content = string.IsNullOrEmpty(error)
+            ? string.Format(Localization.Get(UnknownErrorKey), head)
+            : string.Format(Localization.Get(ErrorKey), head, error);
+        UIMessageMgr.ShowSystemMessageBoxOKCancel(content, OnMsgBoxOKByRestartGame, Application.Quit);
+    }
+
+    public static void OnMsgBoxOKByRestartGame()
+    {
+        AppInterface.EventModule?.FireNow(null, CleanMarqueeEventArgs.Create());
+        if (Relogin is null)
+        {
+            Log.Warning("Re-login requested but no re-login controller is wired");
+            return;
+        }
+
+        Relogin();
+    }
+
     protected override void Awake()
     {
         var eventModule = new EventModule();
@@ -110,6 +142,7 @@ public sealed class GameEnter : Behaviour
     internal static void ResetForTests()
     {
         handle = null;
+        Relogin = null;
         StartupGate = new OpenStartupGate();
         FrameHooks.Clear();
         ModulesStartedHooks.Clear();

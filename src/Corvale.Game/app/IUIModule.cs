@@ -1,6 +1,7 @@
 namespace Corvale.Game;
 
-/// <summary>The UI module. Its camera, player manager, billboards and profile window join this interface with the UI framework.</summary>
+/// <summary>The UI service: the UI camera found at start. The preview-model and billboard managers and the profile opener join it with their screens.</summary>
 public interface IUIModule
 {
+    UiCamera? CurrentUICamera { get; }
 }

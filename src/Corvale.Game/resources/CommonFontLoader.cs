@@ -14,25 +14,11 @@ public sealed class CommonFontLoader : Behaviour
     public static int FontId => s_fontId;
 
     /// <summary>
-    /// Loads the shared font from "ui/font_zhenghei.u". The item is never destroyed, so the font stays for the
-    /// whole run. The backend rasterises glyphs when a text first needs them, so no characters are prepared here.
+    /// Loads the shared font from "ui/font_zhenghei.u" at once (the cache first, then the built-in assets); it stays
+    /// for the whole run. The backend rasterises glyphs when a text first needs them, so no characters are prepared.
     /// </summary>
-    public static void Initialize()
-    {
-        s_fontId = 0;
-        var item = new UIPrefabAssetItem(CommonFontName, CommonFontName);
-        item.Load(() =>
-        {
-            if (item.Prefab is FontAsset font)
-            {
-                s_fontId = font.FontId;
-            }
-            else
-            {
-                Log.Error($"Shared font {CommonFontName} not found in {item.FullPath}.");
-            }
-        });
-    }
+    public static void Initialize() =>
+        s_fontId = SharedUiAssets.LoadFont(CommonFontName) ? FontRegistry.IdOf(CommonFontName) : 0;
 
     internal static void ResetForTests() => s_fontId = 0;
 

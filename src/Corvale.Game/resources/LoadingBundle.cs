@@ -13,6 +13,12 @@ public abstract class LoadingBundle
 
     public bool IsLoadComplete { get; set; }
 
+    /// <summary>True once the load has ended without the bundle (missing, unreadable, cancelled): no completion will come.</summary>
+    public bool IsLoadFailed => !IsLoadComplete && m_request is
+    {
+        State: AssetRequest.eAssetRequestState.Failed or AssetRequest.eAssetRequestState.Cancel or AssetRequest.eAssetRequestState.Dispose,
+    };
+
     public abstract string FullPath { get; }
 
     /// <summary>Takes the assets; <paramref name="request"/> is null when the load failed or was cancelled.</summary>

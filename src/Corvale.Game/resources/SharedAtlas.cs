@@ -1,34 +1,23 @@
 namespace Corvale.Game;
 
-/// <summary>
-/// One atlas shared by every sprite saved without one, from the template of the same name in "ui/{name}.u".
-/// Its item is never destroyed, so the bundle stays loaded for the whole run.
-/// </summary>
+/// <summary>One atlas shared by every sprite saved without one, from the entry of the same name in "ui/{name}.u".</summary>
 public sealed class SharedAtlas(string name)
 {
     public string Name { get; } = name;
 
     public UiAtlas? Atlas { get; private set; }
 
+    /// <summary>
+    /// Loads the atlas from "ui/{name}.u" at once (the cache first, then the built-in assets), so it also serves
+    /// the windows shown before the bundle loader and the downloader have run.
+    /// </summary>
     public void Initialize()
     {
-        UIAtlasAsset.RegisterDecoder();
         Forget();
-
-        var item = new UIPrefabAssetItem(Name, Name);
-        item.Load(() =>
+        if (SharedUiAssets.LoadAtlas(Name))
         {
-            if (item.Prefab is UIAtlasAsset asset)
-            {
-                Atlas = asset.Atlas;
-                // Known by name too, so layouts that name the shared atlas find it.
-                UiAtlas.Register(Atlas);
-            }
-            else
-            {
-                Log.Error($"Shared atlas {Name} not found in {item.FullPath}.");
-            }
-        });
+            Atlas = UiAtlas.Find(Name);
+        }
     }
 
     internal void Forget()

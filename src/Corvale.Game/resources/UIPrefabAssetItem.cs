@@ -33,10 +33,47 @@ public sealed class UIPrefabAssetItem : LoadingBundle
 
     public override bool AsyncMode => false;
 
+    /// <summary>The template tree of the loaded layout, or null when the load failed or the asset is no layout.</summary>
+    public SceneObject? Template => (_prefab as UILayoutAsset)?.Template;
+
+    /// <summary>A new instance under the UI root panel "UIRoot/Panel", named as the template; null when there is no template or panel.</summary>
+    public SceneObject? AddToUIRoot()
+    {
+        var panel = SceneObject.FindByName("UIRoot/Panel");
+        if (panel is null)
+        {
+            Log.Error("No UI root panel for " + TemplateName);
+            return null;
+        }
+
+        var obj = Instantiate(panel.Transform);
+        if (obj is not null)
+        {
+            obj.Name = TemplateName;
+        }
+
+        return obj;
+    }
+
+    /// <summary>A new instance under <paramref name="parent"/> with a reset local transform; null without a template.</summary>
+    public SceneObject? Instantiate(Transform? parent)
+    {
+        var template = Template;
+        if (template is null)
+        {
+            return null;
+        }
+
+        var obj = SceneObject.Instantiate(template, parent, false);
+        obj.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        obj.Transform.LocalScale = System.Numerics.Vector3.One;
+        return obj;
+    }
+
     public override void OnLoadedComplete(AssetRequest? request)
     {
-        RequireRequest(request);
-        _prefab = request!.Load(TemplateName);
+        // A failed load leaves the item empty; the window manager reports it and tries again on the next opening.
+        _prefab = request?.Load(TemplateName);
     }
 
     public override void Dispose() => _prefab = null;

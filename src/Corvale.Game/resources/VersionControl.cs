@@ -7,7 +7,7 @@ namespace Corvale.Game;
 /// when hot patching is on, loads the tables and then continues. Every way it can stop ends in a message the
 /// player sees, with a way to try again.
 /// </summary>
-public sealed class VersionControl(IVersionGateHost host) : IDownloadBundleHandler
+public sealed class VersionControl(IVersionGateHost host) : IDownloadBundleHandler, IStartupGate
 {
     public const string PackageInfoFailedText = "Cannot reach the resource server. Please check the network and try again.";
     public const string PackageInfoBrokenText = "The resource server sent unreadable start-up data. Please try again later.";

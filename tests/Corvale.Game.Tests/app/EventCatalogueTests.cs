@@ -75,8 +75,8 @@ public sealed class EventCatalogueTests : AppTestScope
     public void CreateFillsThePayloadInItsOwnParameterOrder()
     {
         var ok = () => { };
-        var box = ShowSystemMessageBoxEventArgs.Create(1, "title", "body", ok, null);
-        Assert.Equal((1, "title", "body"), (box.BoxType, box.Tips, box.Content));
+        var box = ShowSystemMessageBoxEventArgs.Create(SystemMsgBoxType.OKAndCancel, "title", "body", ok, null);
+        Assert.Equal((SystemMsgBoxType.OKAndCancel, "title", "body"), (box.BoxType, box.Tips, box.Content));
         Assert.Same(ok, box.OK);
         Assert.Null(box.Cancel);
 

@@ -20,6 +20,7 @@ public sealed class GameEnterTests : AppTestScope
         public int TotalDanceRound { get; set; }
 
         public NetworkMessage Message => null!;
+        public Corvale.Engine.Ui.UiCamera? CurrentUICamera => null;
 
         public void Start()
         {
@@ -134,7 +135,7 @@ public sealed class GameEnterTests : AppTestScope
             if (!fired)
             {
                 fired = true;
-                AppInterface.EventModule.Fire(null, ShowMessageBoxEventArgs.Create(0, "", "hello", null, null));
+                AppInterface.EventModule.Fire(null, ShowMessageBoxEventArgs.Create(MsgBoxType.OK, "", "hello", null, null));
             }
         };
 

@@ -7,8 +7,8 @@ public sealed class ShowMessageBoxEventArgs : GameEventArgs
 
     public override int Id => EventId;
 
-    /// <summary>The box kind: OK 0, OKAndCancel 1, None 2, ScrollTip 3.</summary>
-    public int BoxType { get; private set; }
+    /// <summary>The box kind.</summary>
+    public MsgBoxType BoxType { get; private set; }
 
     /// <summary>The title; empty shows the box's default title.</summary>
     public string Tips { get; private set; } = "";
@@ -22,7 +22,7 @@ public sealed class ShowMessageBoxEventArgs : GameEventArgs
     /// <summary>Run when the user cancels, or null.</summary>
     public Action? Cancel { get; private set; }
 
-    public static ShowMessageBoxEventArgs Create(int boxType, string tips, string content, Action? oK, Action? cancel)
+    public static ShowMessageBoxEventArgs Create(MsgBoxType boxType, string tips, string content, Action? oK, Action? cancel)
     {
         var e = ReferencePool.Acquire<ShowMessageBoxEventArgs>();
         e.BoxType = boxType;

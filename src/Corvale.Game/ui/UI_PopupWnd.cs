@@ -1,0 +1,77 @@
+namespace Corvale.Game;
+
+/// <summary>
+/// A window that pops up with a scale animation and up to three standard buttons. Closing plays the animation
+/// backward and hides the window when it ends.
+/// </summary>
+public abstract class UI_PopupWnd : UIPanelBase
+{
+    public const string CloseFinishedMessage = "OnCloseAnimFinished";
+
+    public SceneObject? btnTopClose;
+    public SceneObject? btnCannel;
+    public SceneObject? btnOK;
+    public TweenScale? tsRoot;
+
+    protected override void InitWndOnAwake()
+    {
+        base.InitWndOnAwake();
+        if (btnTopClose is not null)
+        {
+            UiEventListener.Get(btnTopClose).ClickHandler = OnClickBtnTopClose;
+        }
+
+        if (btnCannel is not null)
+        {
+            UiEventListener.Get(btnCannel).ClickHandler = OnClickCannel;
+        }
+
+        if (btnOK is not null)
+        {
+            UiEventListener.Get(btnOK).ClickHandler = OnClickBtnOk;
+        }
+    }
+
+    public override void OnShowWnd(UIWndData wndData) => base.OnShowWnd(wndData);
+
+    public override void OnHideWnd()
+    {
+        base.OnHideWnd();
+        if (tsRoot is not null)
+        {
+            tsRoot.PlayForward();
+            tsRoot.FinishedMessage = "";
+            tsRoot.FinishedHandler = null;
+        }
+    }
+
+    public virtual void CloseWnd()
+    {
+        if (tsRoot is null)
+        {
+            OnCloseAnimFinished();
+            return;
+        }
+
+        tsRoot.PlayReverse();
+        tsRoot.EventReceiver = SceneObject;
+        tsRoot.FinishedMessage = CloseFinishedMessage;
+
+        // The message names this call; it is read at the finish, so clearing it in OnHideWnd cancels it.
+        tsRoot.FinishedHandler = t =>
+        {
+            if (t.FinishedMessage == CloseFinishedMessage && !IsDestroyed)
+            {
+                OnCloseAnimFinished();
+            }
+        };
+    }
+
+    public virtual void OnCloseAnimFinished() => UIManager.HideUIWnd(UIID);
+
+    public virtual void OnClickBtnTopClose(SceneObject go) => CloseWnd();
+
+    public virtual void OnClickCannel(SceneObject go) => CloseWnd();
+
+    public virtual void OnClickBtnOk(SceneObject go) => CloseWnd();
+}

@@ -1,0 +1,34 @@
+using Corvale.Engine.Diagnostics;
+using Corvale.Engine.Layout;
+using Corvale.Engine.Ui;
+
+namespace Corvale.Game.Tests.ui;
+
+public sealed class ContentLayoutTests : UiTestScope
+{
+    public static TheoryData<string, string> Layouts()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentDir, "layouts"), "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            data.Add(Path.GetFileName(Path.GetDirectoryName(file))!, Path.GetFileNameWithoutExtension(file));
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_layout_of_the_game_loads_without_a_warning(string package, string name)
+    {
+        UiAtlas.Register(UiAtlas.FromJson(CommonAtlasLoader.CommonAtlasName, 1, File.ReadAllText(Path.Combine(ContentDir, "ui", "atlas_common.json")))!);
+        Corvale.Engine.Render.FontRegistry.Register(CommonFontLoader.CommonFontName, File.ReadAllBytes(Path.Combine(ContentDir, "fonts", "font_zhenghei.ttf")));
+        using var rec = new LogRecorder();
+
+        var root = LayoutLoader.Load(ContentLayout(package, name), Panel, name);
+
+        Assert.NotNull(root);
+        Assert.Equal(name, root.Name);
+        Assert.Empty(rec.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+    }
+}

@@ -1,0 +1,78 @@
+using Corvale.Engine.Layout;
+
+namespace Corvale.Game.Tests.ui;
+
+/// <summary>Windows for the manager tests; each writes its lifecycle into <see cref="Log"/>.</summary>
+public static class TestWindows
+{
+    public static readonly List<string> Log = [];
+
+    public static void Register()
+    {
+        var r = LayoutRegistry.Default;
+        if (r.Find("TestBagWnd") is not null)
+        {
+            return;
+        }
+
+        r.Register<TestBagWnd>("TestBagWnd");
+        r.Register<TestMallWnd>("TestMallWnd");
+        r.Register<TestLoginWnd>("TestLoginWnd");
+        r.Register<TestCreateRoleWnd>("TestCreateRoleWnd");
+        r.Register<TestDeferredWnd>("TestDeferredWnd");
+    }
+}
+
+public abstract class RecordingWnd : UIPanelBase
+{
+    public object? LastPayload;
+
+    protected override void InitWndOnAwake() => TestWindows.Log.Add($"awake {UIID}");
+
+    public override void OnShowWnd(UIWndData wndData)
+    {
+        base.OnShowWnd(wndData);
+        LastPayload = wndData.ExData;
+        TestWindows.Log.Add($"show {UIID}");
+    }
+
+    public override void OnReadShow() => TestWindows.Log.Add($"ready {UIID}");
+
+    public override void OnHideWnd()
+    {
+        base.OnHideWnd();
+        TestWindows.Log.Add($"hide {UIID}");
+    }
+}
+
+public sealed class TestBagWnd : RecordingWnd
+{
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_bag;
+}
+
+public sealed class TestMallWnd : RecordingWnd
+{
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_mall;
+}
+
+public sealed class TestLoginWnd : RecordingWnd
+{
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_login;
+}
+
+public sealed class TestCreateRoleWnd : RecordingWnd
+{
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_create_role;
+}
+
+/// <summary>Waits for its data: invisible until the test sets <see cref="UIPanelBase.ReadyShow"/>.</summary>
+public sealed class TestDeferredWnd : RecordingWnd
+{
+    public override void OnShowWnd(UIWndData wndData)
+    {
+        base.OnShowWnd(wndData);
+        ReadyShow = false;
+    }
+
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_player_info;
+}
