@@ -6,10 +6,12 @@ public sealed class CommandLineTests
     public void ReadsEveryOption()
     {
         var options = CommandLine.Parse(
-            ["--data", "/tmp/d", "--size", "800x600", "--frames", "12", "--screenshot", "s.png", "--screenshot-frame", "4", "--log-input"],
+            ["--data", "/tmp/d", "--size", "800x600", "--frames", "12", "--screenshot", "s.png", "--screenshot-frame", "4", "--log-input",
+                "--builtin", "/tmp/b"],
             out var error)!;
 
         Assert.Equal("", error);
+        Assert.Equal("/tmp/b", options.BuiltInPath);
         Assert.Equal(("/tmp/d", 800, 600, 12, "s.png", 4, true, false),
             (options.DataPath, options.Width, options.Height, options.Frames, options.ScreenshotPath, options.ScreenshotFrame,
                 options.LogInput, options.Help));
@@ -30,6 +32,8 @@ public sealed class CommandLineTests
     [InlineData("--size", "0x600")]
     [InlineData("--size", "800x99999")]
     [InlineData("--data")]
+    [InlineData("--builtin")]
+    [InlineData("--builtin", " ")]
     [InlineData("--screenshot")]
     [InlineData("--screenshot-frame", "3")]
     [InlineData("--fullscreen")]

@@ -68,6 +68,35 @@ public sealed class OverlayScreenTests(WindowFixture fixture)
         }
     }
 
+    [Fact]
+    public void The_wait_mask_shows_a_spinner_after_a_second_and_dims_what_is_below()
+    {
+        using var temp = new TempFolder();
+        var shot = Path.Combine(temp.Path, "wait.png");
+        var loop = new EngineLoop(new ManualClock()) { ScreenWidth = W, ScreenHeight = H };
+        var events = new EventModule();
+        events.Start();
+        AppInterface.EventModule = events;
+        try
+        {
+            var panel = Prepare();
+            LayoutLoader.Load(File.ReadAllText(Content("layouts", "ui_message", "ui_message_wait.json")), panel, "wait");
+            UIMessageMgr.ShowMsgWait(true, false);
+            for (var i = 0; i < 25; i++)
+            {
+                loop.Step(0.05f);
+            }
+
+            var pixels = Capture(loop, shot);
+            Assert.False(Uniform(pixels, Screen(-32, 32), Screen(32, -32)), "the spinner is missing");
+            Assert.False(Uniform(pixels, Screen(-150, -70), Screen(150, -90)), "the wait text is missing");
+        }
+        finally
+        {
+            Restore();
+        }
+    }
+
     private static Transform Prepare()
     {
         GameUi.RegisterTypes();

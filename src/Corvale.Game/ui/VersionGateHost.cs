@@ -6,8 +6,6 @@ namespace Corvale.Game;
 /// </summary>
 public sealed class VersionGateHost : IVersionGateHost
 {
-    public const string RetryTitle = "Hint";
-
     public bool HotPatching => GameConfig.HotPatching;
 
     public void ShowBeforeLogin() => UI_BeforeLoginWnd.Create();
