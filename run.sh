@@ -8,10 +8,6 @@ dotnet build Corvale.slnx -c Release -nologo -v quiet
 out=out/content
 dotnet tools/Corvale.Content/bin/Release/net10.0/Corvale.Content.dll content "$out"
 
-bin=src/Corvale/bin/Release/net10.0
-rm -rf "$bin/builtin"
-cp -r "$out/builtin" "$bin/builtin"
-
 http_port=8780
 game_port=8781
 dotnet tools/Corvale.LocalServer/bin/Release/net10.0/Corvale.LocalServer.dll \
@@ -26,4 +22,4 @@ for _ in $(seq 1 100); do
   sleep 0.1
 done
 
-dotnet "$bin/Corvale.dll" "$@"
+dotnet src/Corvale/bin/Release/net10.0/Corvale.dll --builtin "$out/builtin" "$@"

@@ -17,42 +17,7 @@ public static class StartScene
 
     /// <summary>
     /// The real start-up road: the version check is the gate (before-login picture, package info, patch window,
-    /// tables), and the bundle loader and downloader are pumped every frame from the first one on.
+    /// tables). The bundle loader and downloader are pumped every frame by GameEnter's default frame hooks.
     /// </summary>
-    public static void WireStartup()
-    {
-        GameEnter.StartupGate = new VersionControl(new VersionGateHost());
-        ConfigManager.AssetLoader ??= LoadTableBytes;
-        if (!GameEnter.FrameHooks.Contains(PumpBundles))
-        {
-            GameEnter.FrameHooks.Add(PumpBundles);
-        }
-    }
-
-    /// <summary>Table bytes from bundle "data/t_name.u" through the bundle loader; the bundle is let go once read.</summary>
-    private static void LoadTableBytes(string bundlePath, string assetName, Action<byte[]?> onLoaded)
-    {
-        BundleLoader.Instance.LoadAssetBundle(bundlePath, request =>
-        {
-            byte[]? bytes = request?.Load(assetName) switch
-            {
-                DataAsset data => System.Text.Encoding.UTF8.GetBytes(data.Json),
-                TextAsset text => text.Bytes,
-                BytesAsset raw => raw.Bytes,
-                _ => null,
-            };
-            if (request is not null)
-            {
-                BundleLoader.Instance.DeleteAssetBundle(request);
-            }
-
-            onLoaded(bytes);
-        }, false, false);
-    }
-
-    private static void PumpBundles()
-    {
-        BundleLoader.Instance.Update();
-        BundleDownloader.Instance.Update();
-    }
+    public static void WireStartup() => GameEnter.StartupGate = new VersionControl(new VersionGateHost());
 }

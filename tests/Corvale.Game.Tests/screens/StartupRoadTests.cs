@@ -6,15 +6,11 @@ namespace Corvale.Game.Tests.screens;
 public sealed class StartupRoadTests : UiTestScope
 {
     [Fact]
-    public void Wiring_makes_the_version_check_the_gate_and_pumps_the_bundles_once_per_frame()
+    public void Wiring_makes_the_version_check_the_gate()
     {
-        StartScene.WireStartup();
         StartScene.WireStartup();
 
         Assert.IsType<VersionControl>(GameEnter.StartupGate);
-        Assert.Single(GameEnter.FrameHooks);
-        Assert.NotNull(ConfigManager.AssetLoader);
-        ConfigManager.AssetLoader = null;
     }
 
     [Fact]
