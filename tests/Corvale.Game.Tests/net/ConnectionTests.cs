@@ -81,6 +81,8 @@ public sealed class ConnectionTests : IDisposable
         _net.Message.Connect("127.0.0.1", _net.Server.Port, first.Add, null);
         _net.Message.Connect("127.0.0.1", _net.Server.Port, second.Add, null);
         _net.PumpUntil(() => second.Count == 1, "the connect result");
+        // The client's connect completes before the server's accept loop has taken the connection in.
+        _net.PumpUntil(() => _net.Server.Sessions.Count >= 1, "the server to accept");
         _net.Frames(3);
 
         Assert.Empty(first);

@@ -251,7 +251,11 @@ public sealed class BundleDownloaderTests : IDisposable
         string[] Journal() => File.Exists(_f.CacheFile(BundleDownloader.DownloadedBundlesFile))
             ? _f.ReadCache(BundleDownloader.DownloadedBundlesFile).Split(';', StringSplitOptions.RemoveEmptyEntries)
             : [];
-        _f.RunUntil(() => Journal().Length == 4);
+        // The journal also holds four entries early on, before the lists are written in full, so wait for the
+        // bundles themselves: each file is in place before its entry is recorded, in the same frame.
+        var finishing = main.Take(305).Select(m => _f.CacheFile(m.Item1)).ToArray();
+        _f.RunUntil(() => finishing.All(File.Exists));
+        Assert.Equal(4, Journal().Length);
 
         var list = _f.ReadCache("main.dat").Split(';', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(310, list.Length);
