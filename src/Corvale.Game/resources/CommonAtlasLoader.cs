@@ -1,35 +1,17 @@
 namespace Corvale.Game;
 
 /// <summary>Gives a sprite saved without an atlas the shared atlas "atlas_common", then its localised version.</summary>
-public sealed class CommonAtlasLoader : Behaviour
+public sealed class CommonAtlasLoader : SharedAtlasLoader
 {
     public const string CommonAtlasName = "atlas_common";
 
-    private static readonly SharedAtlas Shared = new(CommonAtlasName);
+    private static readonly SharedAtlas s_shared = new(CommonAtlasName);
 
-    private UiSprite? m_sprite;
-    private LocalizedAtlasLoader? m_localizer;
+    public static UiAtlas? Atlas => s_shared.Atlas;
 
-    public static UiAtlas? Atlas => Shared.Atlas;
+    private protected override SharedAtlas Shared => s_shared;
 
-    public static void Initialize() => Shared.Initialize();
+    public static void Initialize() => s_shared.Initialize();
 
-    internal static void ResetForTests() => Shared.Forget();
-
-    public void Load()
-    {
-        if (Shared.FillIn(m_sprite))
-        {
-            // Looked up here: the localiser may have been added after this behaviour.
-            (m_localizer ??= GetComponent<LocalizedAtlasLoader>())?.ApplyLanguage();
-        }
-    }
-
-    protected override void Awake()
-    {
-        m_sprite = GetComponent<UiSprite>();
-        Load();
-    }
-
-    protected override void Update() => Load();
+    internal static void ResetForTests() => s_shared.Forget();
 }

@@ -1,35 +1,17 @@
 namespace Corvale.Game;
 
 /// <summary>Gives a sprite saved without an atlas the second shared atlas "atlas_common2", then its localised version.</summary>
-public sealed class CommonTwoAtlasLoader : Behaviour
+public sealed class CommonTwoAtlasLoader : SharedAtlasLoader
 {
     public const string CommonTwoAtlasName = "atlas_common2";
 
-    private static readonly SharedAtlas Shared = new(CommonTwoAtlasName);
+    private static readonly SharedAtlas s_shared = new(CommonTwoAtlasName);
 
-    private UiSprite? m_sprite;
-    private LocalizedAtlasLoader? m_localizer;
+    public static UiAtlas? Atlas => s_shared.Atlas;
 
-    public static UiAtlas? Atlas => Shared.Atlas;
+    private protected override SharedAtlas Shared => s_shared;
 
-    public static void Initialize() => Shared.Initialize();
+    public static void Initialize() => s_shared.Initialize();
 
-    internal static void ResetForTests() => Shared.Forget();
-
-    public void Load()
-    {
-        if (Shared.FillIn(m_sprite))
-        {
-            // Looked up here: the localiser may have been added after this behaviour.
-            (m_localizer ??= GetComponent<LocalizedAtlasLoader>())?.ApplyLanguage();
-        }
-    }
-
-    protected override void Awake()
-    {
-        m_sprite = GetComponent<UiSprite>();
-        Load();
-    }
-
-    protected override void Update() => Load();
+    internal static void ResetForTests() => s_shared.Forget();
 }
