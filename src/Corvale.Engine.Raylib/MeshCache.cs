@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvale.Engine.Diagnostics;
-using RayMesh = Raylib_cs.Mesh;
 using static Raylib_cs.Raylib;
+using RayMesh = Raylib_cs.Mesh;
 
 namespace Corvale.Engine.Raylib;
 

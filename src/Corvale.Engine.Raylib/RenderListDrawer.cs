@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvale.Engine.Render;
 using Raylib_cs;
-using Texture2D = Raylib_cs.Texture2D;
 using static Raylib_cs.Raylib;
 
 namespace Corvale.Engine.Raylib;

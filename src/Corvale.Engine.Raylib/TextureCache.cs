@@ -2,8 +2,8 @@ using System.Collections.Concurrent;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Render;
 using Raylib_cs;
-using Texture2D = Raylib_cs.Texture2D;
 using static Raylib_cs.Raylib;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Corvale.Engine.Raylib;
 

@@ -1,7 +1,6 @@
 global using Corvale.Engine.App;
 global using Corvale.Engine.Diagnostics;
 global using Corvale.Engine.Frame;
-global using Corvale.Engine.Input;
 global using Corvale.Engine.Objects;
 global using Corvale.Engine.Render;
 global using Corvale.Engine.Routines;

@@ -4,7 +4,8 @@ using Corvale.Engine.Frame;
 using Corvale.Engine.Raylib;
 using Corvale.Engine.Storage;
 using Corvale.Engine.Time;
-using Corvale.Game;
+using Corvale.Game.App;
+using Corvale.Game.Screens.Social;
 
 namespace Corvale;
 

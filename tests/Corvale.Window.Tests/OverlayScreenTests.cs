@@ -1,4 +1,3 @@
-using System.Text;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Layout;
 using Corvale.Engine.Objects;
@@ -6,7 +5,9 @@ using Corvale.Engine.Raylib;
 using Corvale.Engine.Render;
 using Corvale.Engine.Time;
 using Corvale.Engine.Ui;
-using Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Screens.Social;
+using Corvale.Game.Ui;
 using static Raylib_cs.Raylib;
 
 namespace Corvale.Window.Tests;

@@ -155,7 +155,7 @@ public sealed class Scene3DTests(WindowFixture fixture)
         var mirror = MakeCamera(new Vector3(0, 0, -5), Red, own);
         mirror.Depth = 5;
 
-        var shot = fixture.Invoke(() => Corvale.Game.Utility.CommonFunc.CaptureCamera(null, new RectF(0, 0, 64, 64)));
+        var shot = fixture.Invoke(() => Corvale.Game.Kernel.Utility.CommonFunc.CaptureCamera(null, new RectF(0, 0, 64, 64)));
 
         Assert.Equal((64, 64), (shot.Width, shot.Height));
         Assert.Equal(Green, shot.GetPixel(2, 62));

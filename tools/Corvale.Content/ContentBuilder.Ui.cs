@@ -1,4 +1,3 @@
-using Corvale.Engine.Assets;
 using Corvale.Engine.Diagnostics;
 
 namespace Corvale.Content;
@@ -69,8 +68,8 @@ public sealed partial class ContentBuilder
                 continue;
             }
 
-            Bundle($"ui/{stem}.u").Add(stem, Corvale.Game.UIAtlasAsset.AtlasKind, stem + ".json",
-                Corvale.Game.UIAtlasAsset.Encode(png, System.Text.Encoding.UTF8.GetString(json)));
+            Bundle($"ui/{stem}.u").Add(stem, Corvale.Game.Resources.UIAtlasAsset.AtlasKind, stem + ".json",
+                Corvale.Game.Resources.UIAtlasAsset.Encode(png, System.Text.Encoding.UTF8.GetString(json)));
         }
     }
 

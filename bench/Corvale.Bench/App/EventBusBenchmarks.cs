@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
 
 namespace Corvale.Bench.App;
 

@@ -5,7 +5,7 @@ using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Storage;
 using Corvale.Engine.Time;
-using Corvale.Game;
+using Corvale.Game.Kernel;
 
 namespace Corvale.Bench.Audio;
 

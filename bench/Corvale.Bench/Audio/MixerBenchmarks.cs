@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using Corvale.Engine.Audio;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Time;
-using Corvale.Engine.Audio;
 
 namespace Corvale.Bench.Audio;
 

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Net.Records;
 
 namespace Corvale.Bench.Events;
 

@@ -5,7 +5,7 @@ using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Time;
 using Corvale.Engine.Ui;
-using Corvale.Game;
+using Corvale.Game.Resources;
 
 namespace Corvale.Bench.Language;
 

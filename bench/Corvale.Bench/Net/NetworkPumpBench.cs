@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Corvale.Game;
+using Corvale.Game.Net;
+using Corvale.Game.Net.Messages;
 using Corvale.LocalServer;
 
 namespace Corvale.Bench.Net;

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using BenchmarkDotNet.Attributes;
-using Corvale.Game;
+using Corvale.Game.Net;
+using Corvale.Game.Net.Messages;
 
 namespace Corvale.Bench.Net;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Corvale.Engine.Diagnostics;
-using Corvale.Game;
+using Corvale.Game.Resources;
 
 namespace Corvale.Bench.Tables;
 

@@ -5,7 +5,9 @@ using Corvale.Engine.Layout;
 using Corvale.Engine.Render;
 using Corvale.Engine.Storage;
 using Corvale.Engine.Time;
-using Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
 
 namespace Corvale.Bench.UiGame;
 

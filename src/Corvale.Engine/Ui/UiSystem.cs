@@ -283,7 +283,11 @@ public sealed class UiSystem
 
                     _widgets[_widgetCount] = new WidgetEntry
                     {
-                        Widget = w, Panel = panel, Depth = w.Depth, Key = w.BatchKey, Order = _widgetCount,
+                        Widget = w,
+                        Panel = panel,
+                        Depth = w.Depth,
+                        Key = w.BatchKey,
+                        Order = _widgetCount,
                     };
                     _widgetCount++;
                     break;
@@ -295,7 +299,10 @@ public sealed class UiSystem
 
                     _colliders[_colliderCount] = new ColliderEntry
                     {
-                        Collider = c, Widget = obj.GetComponent<UiWidget>(), Panel = panel, Order = _colliderCount,
+                        Collider = c,
+                        Widget = obj.GetComponent<UiWidget>(),
+                        Panel = panel,
+                        Order = _colliderCount,
                     };
                     _colliderCount++;
                     break;
@@ -517,83 +524,83 @@ public sealed class UiSystem
         switch (touch.Phase)
         {
             case TouchPhase.Began:
-            {
-                var hit = HitTestCollected(touch.Position, out var world);
-                LastHit = world;
-                state.Pressed = hit;
-                state.Start = touch.Position;
-                state.Last = touch.Position;
-                state.Dragging = false;
-                if (hit is not null)
                 {
-                    SetHovered(hit);
-                    Send(hit, Kind.Press, true, default);
-                }
+                    var hit = HitTestCollected(touch.Position, out var world);
+                    LastHit = world;
+                    state.Pressed = hit;
+                    state.Start = touch.Position;
+                    state.Last = touch.Position;
+                    state.Dragging = false;
+                    if (hit is not null)
+                    {
+                        SetHovered(hit);
+                        Send(hit, Kind.Press, true, default);
+                    }
 
-                Focused = hit;
-                break;
-            }
+                    Focused = hit;
+                    break;
+                }
 
             case TouchPhase.Moved:
             case TouchPhase.Stationary:
-            {
-                var target = state.Pressed;
-                var delta = touch.Position - state.Last;
-                state.Last = touch.Position;
-                if (target is null || target.IsDestroyed)
                 {
+                    var target = state.Pressed;
+                    var delta = touch.Position - state.Last;
+                    state.Last = touch.Position;
+                    if (target is null || target.IsDestroyed)
+                    {
+                        break;
+                    }
+
+                    if (!state.Dragging && Vector2.Distance(touch.Position, state.Start) > DragThreshold)
+                    {
+                        state.Dragging = true;
+                        Send(target, Kind.DragStart, false, default);
+                    }
+
+                    if (state.Dragging && delta != Vector2.Zero)
+                    {
+                        var scale = UiRoot.Of(target.Transform)?.Scale ?? 1f;
+                        Send(target, Kind.Drag, false, new Vector2(delta.X / scale, -delta.Y / scale));
+                    }
+
                     break;
                 }
-
-                if (!state.Dragging && Vector2.Distance(touch.Position, state.Start) > DragThreshold)
-                {
-                    state.Dragging = true;
-                    Send(target, Kind.DragStart, false, default);
-                }
-
-                if (state.Dragging && delta != Vector2.Zero)
-                {
-                    var scale = UiRoot.Of(target.Transform)?.Scale ?? 1f;
-                    Send(target, Kind.Drag, false, new Vector2(delta.X / scale, -delta.Y / scale));
-                }
-
-                break;
-            }
 
             case TouchPhase.Ended:
             case TouchPhase.Canceled:
-            {
-                var target = state.Pressed;
-                state.InUse = false;
-                state.Pressed = null;
-                if (target is null || target.IsDestroyed)
                 {
+                    var target = state.Pressed;
+                    state.InUse = false;
+                    state.Pressed = null;
+                    if (target is null || target.IsDestroyed)
+                    {
+                        break;
+                    }
+
+                    if (state.Dragging)
+                    {
+                        Send(target, Kind.DragEnd, false, default);
+                    }
+
+                    Send(target, Kind.Press, false, default);
+                    if (touch.Phase == TouchPhase.Ended && !state.Dragging
+                        && HitTestCollected(touch.Position, out var world) == target)
+                    {
+                        LastHit = world;
+                        Send(target, Kind.Click, false, default);
+                        try
+                        {
+                            AnyClick?.Invoke(target);
+                        }
+                        catch (Exception e)
+                        {
+                            Log.Error($"UI click listener threw: {e}");
+                        }
+                    }
+
                     break;
                 }
-
-                if (state.Dragging)
-                {
-                    Send(target, Kind.DragEnd, false, default);
-                }
-
-                Send(target, Kind.Press, false, default);
-                if (touch.Phase == TouchPhase.Ended && !state.Dragging
-                    && HitTestCollected(touch.Position, out var world) == target)
-                {
-                    LastHit = world;
-                    Send(target, Kind.Click, false, default);
-                    try
-                    {
-                        AnyClick?.Invoke(target);
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Error($"UI click listener threw: {e}");
-                    }
-                }
-
-                break;
-            }
         }
     }
 

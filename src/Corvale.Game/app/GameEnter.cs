@@ -1,4 +1,8 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.App;
 
 /// <summary>
 /// The client's entry point in the start scene. Its creation makes the event bus; its start passes the start-up
@@ -32,37 +36,20 @@ public sealed class GameEnter : Behaviour
 
     public static MonoHandle? Handle => handle;
 
-    public const string ReloginKey = "服务器开了个小差，是否重新登录？";
-    public const string UnknownErrorKey = "{0}\n错误:未知";
-    public const string ErrorKey = "{0}\n 错误:{1}";
-
     /// <summary>
     /// Starts logging in again once the player accepted the re-login box. The re-login controller plugs in here;
     /// until it does, accepting only clears the marquee.
     /// </summary>
-    public static Action? Relogin { get; set; }
+    public static Action? Relogin
+    {
+        get => ReloginBox.Relogin;
+        set => ReloginBox.Relogin = value;
+    }
 
     /// <summary>Offers the player to log in again (OK) or to quit (Cancel); the box shows at the next event drain.</summary>
-    public static void BackToLogin(string? error)
-    {
-        var head = Localization.Get(ReloginKey);
-        var content = string.IsNullOrEmpty(error)
-            ? string.Format(Localization.Get(UnknownErrorKey), head)
-            : string.Format(Localization.Get(ErrorKey), head, error);
-        UIMessageMgr.ShowSystemMessageBoxOKCancel(content, OnMsgBoxOKByRestartGame, Application.Quit);
-    }
+    public static void BackToLogin(string? error) => ReloginBox.Show(error);
 
-    public static void OnMsgBoxOKByRestartGame()
-    {
-        AppInterface.EventModule?.FireNow(null, CleanMarqueeEventArgs.Create());
-        if (Relogin is null)
-        {
-            Log.Warning("Re-login requested but no re-login controller is wired");
-            return;
-        }
-
-        Relogin();
-    }
+    public static void OnMsgBoxOKByRestartGame() => ReloginBox.OnOK();
 
     protected override void Awake()
     {

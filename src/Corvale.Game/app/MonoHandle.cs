@@ -1,4 +1,11 @@
-namespace Corvale.Game;
+using Corvale.Game.Client;
+using Corvale.Game.Dance;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net;
+using Corvale.Game.Ui;
+using Corvale.Game.World;
+
+namespace Corvale.Game.App;
 
 /// <summary>Owns the six game modules: creates, publishes and starts them, then ticks them in a fixed order.</summary>
 public sealed class MonoHandle

@@ -1,4 +1,7 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
+
+namespace Corvale.Game.App;
 
 /// <summary>Start-time services and the timer tick.</summary>
 public sealed class OtherModule : IModule, IOtherModule
@@ -7,7 +10,12 @@ public sealed class OtherModule : IModule, IOtherModule
     /// Start-time services, run in order after the sleep time-out and the localised texts: the audio manager, and
     /// the character data once the world subsystem has it.
     /// </summary>
-    public static readonly List<Action> StartHooks = [static () => AudioManager.Instance.Init()];
+    public static readonly List<Action> StartHooks = [static () =>
+    {
+        var audio = AudioManager.Instance;
+        audio.ClipSource ??= new BundleAudioClipSource();
+        audio.Init();
+    }];
 
     public void Start()
     {

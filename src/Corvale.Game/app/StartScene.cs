@@ -1,4 +1,7 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
+
+namespace Corvale.Game.App;
 
 /// <summary>The start scene: the start-up object and the build switches.</summary>
 public static class StartScene

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Client;
 
 // The HUD manager owns this enumeration; the HUD table's menu column takes its values.
 public partial class ClientHUD

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Client;
 
 /// <summary>
 /// The client game state module. It will make and tick the client managers' holder; until the managers

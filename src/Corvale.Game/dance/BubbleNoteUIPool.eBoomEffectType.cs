@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Dance;
 
 public partial class BubbleNoteUIPool
 {

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Dance;
 
 /// <summary>
 /// The dance module. Its update will forward to the running dance; until dance sessions exist there is none.

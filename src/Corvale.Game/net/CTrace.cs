@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net.Messages;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Net;
 
 /// <summary>
 /// The network layer's own log. Records are kept in memory until someone drains them with <see cref="update"/>.
@@ -29,6 +31,16 @@ public sealed class CTrace : Singleton<CTrace>
     private readonly Queue<CTracerItem> m_traceQueue = new(Capacity);
     private int m_tracerLevel = (int)ETracerLevel.DEBUG;
     private long m_dropped;
+
+    // Over-reads of the codec land in this log once it exists.
+    static CTrace() => ReadBuffer.OverrunSink = static (text, detail) =>
+    {
+        var trace = Instance;
+        if (trace.IsEnabled(ETracerLevel.ERROR))
+        {
+            trace.error(text, detail);
+        }
+    };
 
     private CTrace()
     {

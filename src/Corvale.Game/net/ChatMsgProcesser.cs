@@ -1,6 +1,7 @@
 using System.Globalization;
+using Corvale.Game.Net.Messages;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Net;
 
 /// <summary>Dispatcher of block 0x03: one callback slot per server-to-client message of the block.</summary>
 public sealed class ChatMsgProcesser : IMsgProcesser

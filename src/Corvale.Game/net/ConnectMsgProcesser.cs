@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net;
 
 /// <summary>Dispatcher of the local connection messages (every id below 256); it registers no factory.</summary>
 public sealed class ConnectMsgProcesser : IMsgProcesser

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net;
 
 /// <summary>Levels of the network trace log; a log set to a level records that level and everything above it.</summary>
 public enum ETracerLevel

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net;
 
 /// <summary>Dispatcher of block 0x09: one callback slot per server-to-client message of the block.</summary>
 public sealed class FriendMsgProcesser : IMsgProcesser

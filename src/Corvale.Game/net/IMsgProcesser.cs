@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net;
 
 /// <summary>A dispatcher of one id block: registers the block's message factories and delivers its messages.</summary>
 public interface IMsgProcesser

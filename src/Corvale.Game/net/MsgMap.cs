@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net;
 
 /// <summary>
 /// Knows how to create every registered server-to-client message and decodes the received stream frame by

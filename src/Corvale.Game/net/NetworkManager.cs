@@ -1,4 +1,7 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net;
 
 /// <summary>
 /// Owns the message map, the thirteen dispatchers, the received-message queue and the connection. Once per frame

@@ -1,4 +1,9 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net.Enums;
+using Corvale.Game.Net.Messages;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net;
 
 /// <summary>
 /// The one entry through which the client managers talk to the game server: one operation per request, which

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Net;
 
 /// <summary>
 /// The network module: creates the message facade when it starts and pumps the connection in its late update

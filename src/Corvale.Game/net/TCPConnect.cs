@@ -1,7 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
+using Corvale.Game.Net.Messages;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Net;
 
 /// <summary>
 /// The one connection to the game server: the socket, the outgoing queue and the two 64 KiB buffers.

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of an animation clip.</summary>
 public sealed class AnimAssetItem(string subFolder, string name) : LoadingBundle

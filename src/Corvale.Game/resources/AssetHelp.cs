@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 // Folder names that callers combine with item names; fixed for the whole run.
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// One bundle path, shared by every owner that holds it: loads the bundle from the cache or the built-in

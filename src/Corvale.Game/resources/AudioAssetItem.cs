@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of a sound; asks the player before giving up on a failed load.</summary>
 public sealed class AudioAssetItem(string subFolder, string name) : LoadingBundle, IAudioAsset

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>Sounds come from their bundles through audio asset items.</summary>
 public sealed class BundleAudioClipSource : IAudioClipSource

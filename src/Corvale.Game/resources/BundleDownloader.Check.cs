@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using Corvale.Game.Kernel;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 public sealed partial class BundleDownloader
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 public sealed partial class BundleDownloader
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Corvale.Game.Kernel;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// Keeps the bundle cache in step with the resource server: copies the built-in bundles on the first start

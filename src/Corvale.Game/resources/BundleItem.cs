@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>One entry of a resource list.</summary>
 public sealed class BundleItem

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>Locations of bundles and resource files: the cache in the persistent folder and the built-in assets.</summary>
 public sealed partial class BundleLoader

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// Loads each bundle once and shares it among its owners by reference count; the last owner's release

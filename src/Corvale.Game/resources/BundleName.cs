@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// The rule for bundle names that come from resource lists: only plain relative paths become file paths.

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>What a resource-list entry needs, from comparing the server's list with the cached one.</summary>
 public enum BundleState

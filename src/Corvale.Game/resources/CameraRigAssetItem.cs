@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of a camera rig template.</summary>
 public sealed class CameraRigAssetItem(string name) : LoadingBundle

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of a costume: its template, its skinning records by name and its cloth settings.</summary>
 public class ClothAssetItem(string subFolder, string name) : LoadingBundle

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>Builds the combo-ratio arrays of the dance-mode tables from their "|" cells.</summary>
 internal static class ComboRanks

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Gives a sprite saved without an atlas the shared atlas "atlas_common", then its localised version.</summary>
 public sealed class CommonAtlasLoader : SharedAtlasLoader

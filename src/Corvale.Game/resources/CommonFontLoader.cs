@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Gives a label saved without a font the shared font "font_zhenghei".</summary>
 public sealed class CommonFontLoader : Behaviour

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Gives a sprite saved without an atlas the second shared atlas "atlas_common2", then its localised version.</summary>
 public sealed class CommonTwoAtlasLoader : SharedAtlasLoader

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// Readers of the list and date cells that the tables parse at run time. A piece that does not read is

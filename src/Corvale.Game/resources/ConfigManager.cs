@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// Fetches the bytes of one asset of one bundle and hands them to <paramref name="onLoaded"/>, at once or in a

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// What every configuration table shares: the rows in file order (<see cref="Array"/>), the static

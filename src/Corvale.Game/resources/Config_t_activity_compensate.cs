@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>Compensation rewards for older roles, keyed by f_ID.</summary>
 public sealed class Config_t_activity_compensate

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>The body model and default items of a new character, one row per gender.</summary>
 public sealed class Config_t_character : ConfigTable<Config_t_character, Item_t_character>

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>The face and body edit options, listed by gender and by whether creation offers them.</summary>
 public sealed class Config_t_character_repaint : ConfigTable<Config_t_character_repaint, Item_t_character_repaint>

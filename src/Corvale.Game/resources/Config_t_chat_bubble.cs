@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The chat_bubble table, keyed by f_Index.</summary>
 public sealed class Config_t_chat_bubble : KeyedConfigTable<Config_t_chat_bubble, Item_t_chat_bubble, uint>

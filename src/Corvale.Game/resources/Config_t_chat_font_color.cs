@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The chat_font_color table, keyed by f_Index.</summary>
 public sealed class Config_t_chat_font_color : KeyedConfigTable<Config_t_chat_font_color, Item_t_chat_font_color, uint>

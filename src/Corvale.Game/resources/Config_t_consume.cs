@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The items that stand for currencies and consumables, keyed by the consumable's kind.</summary>
 public sealed class Config_t_consume : KeyedConfigTable<Config_t_consume, Item_t_consume, uint>

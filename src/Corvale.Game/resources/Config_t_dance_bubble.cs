@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>Scoring of the Bubble mode; readers use the first row.</summary>
 public sealed class Config_t_dance_bubble : ConfigTable<Config_t_dance_bubble, Item_t_dance_bubble>

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Corvale.Game.Kernel;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Scoring of the arrow-key mode; readers use the first row.</summary>
 public sealed class Config_t_dance_qu : ConfigTable<Config_t_dance_qu, Item_t_dance_qu>

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>Scoring of the Track mode; readers use the first row.</summary>
 public sealed class Config_t_dance_tra : ConfigTable<Config_t_dance_tra, Item_t_dance_tra>

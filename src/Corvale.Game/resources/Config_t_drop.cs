@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>The drop lists of random gifts, keyed by f_DropId.</summary>
 public sealed class Config_t_drop : KeyedConfigTable<Config_t_drop, Item_t_drop, uint>

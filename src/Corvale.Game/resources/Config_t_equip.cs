@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The equipment table, keyed by f_ItemID, with the rows of each suit.</summary>
 public sealed class Config_t_equip : KeyedConfigTable<Config_t_equip, Item_t_equip, uint>

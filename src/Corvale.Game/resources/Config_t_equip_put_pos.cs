@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Where attached equipment sits on the body, keyed by the body part.</summary>
 public sealed class Config_t_equip_put_pos : KeyedConfigTable<Config_t_equip_put_pos, Item_t_equip_put_pos, byte>

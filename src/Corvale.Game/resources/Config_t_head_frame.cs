@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The head frames, keyed by f_HeadframeID; an unknown id gives the first row.</summary>
 public sealed class Config_t_head_frame : KeyedConfigTable<Config_t_head_frame, Item_t_head_frame, uint>

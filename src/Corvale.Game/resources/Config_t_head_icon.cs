@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The head icons, keyed by f_ID; an unknown id gives the first row.</summary>
 public sealed class Config_t_head_icon : KeyedConfigTable<Config_t_head_icon, Item_t_head_icon, byte>

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>The help texts, keyed by help type.</summary>
 public sealed class Config_t_help : KeyedConfigTable<Config_t_help, Item_t_help, HelpType>

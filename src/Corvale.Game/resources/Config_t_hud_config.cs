@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The HUD menu functions, keyed by function key and grouped by menu type.</summary>
 public sealed class Config_t_hud_config : ConfigTable<Config_t_hud_config, Item_t_hud_config>

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>The item table, keyed by f_ItemID.</summary>
 public sealed class Config_t_item : KeyedConfigTable<Config_t_item, Item_t_item, uint>

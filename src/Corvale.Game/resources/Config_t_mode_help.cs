@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The dance-mode help pages, keyed by dance mode.</summary>
 public sealed class Config_t_mode_help : KeyedConfigTable<Config_t_mode_help, Item_t_mode_help, uint>

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>The songs, keyed by f_MusicId.</summary>
 public sealed class Config_t_music : KeyedConfigTable<Config_t_music, Item_t_music, uint>

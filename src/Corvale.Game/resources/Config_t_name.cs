@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Parts of random player names.</summary>
 public sealed class Config_t_name : ConfigTable<Config_t_name, Item_t_name>

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>The preset characters of the creation screen, keyed by f_PreinstallID.</summary>
 public sealed class Config_t_preinstall_character

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The roulette table, keyed by f_ID.</summary>
 public sealed class Config_t_roulette : KeyedConfigTable<Config_t_roulette, Item_t_roulette, uint>

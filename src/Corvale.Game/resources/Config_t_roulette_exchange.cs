@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The lucky wheel's exchange shop. Offers are read through the boys' and girls' lists only.</summary>
 public sealed class Config_t_roulette_exchange : ConfigTable<Config_t_roulette_exchange, Item_t_roulette_exchange>

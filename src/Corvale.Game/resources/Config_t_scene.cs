@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>The scenes and stages, keyed by f_SceneID.</summary>
 public sealed class Config_t_scene : KeyedConfigTable<Config_t_scene, Item_t_scene, uint>

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The words masked in chat, room names and signatures.</summary>
 public sealed class Config_t_sensitive : ConfigTable<Config_t_sensitive, Item_t_sensitive>

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The sticker table, keyed by f_ID.</summary>
 public sealed class Config_t_sticker : KeyedConfigTable<Config_t_sticker, Item_t_sticker, uint>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Numbered system values, keyed by f_id; rows 1 to 4 are the judgement boundaries of the modes.</summary>
 public sealed class Config_t_system_config : KeyedConfigTable<Config_t_system_config, Item_t_system_config, uint>

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The songs of the training-camp albums, grouped by album in table order.</summary>
 public sealed class Config_t_traincamp_music : ConfigTable<Config_t_traincamp_music, Item_t_traincamp_music>

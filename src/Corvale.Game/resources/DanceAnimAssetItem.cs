@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of a dance animation beat map.</summary>
 public sealed class DanceAnimAssetItem(string danceAnimName) : LoadingBundle

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of an effect template.</summary>
 public sealed class EffectAssetItem(string subfolder, string name) : LoadingBundle

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of facial modification data.</summary>
 public sealed class FacialAssetItem(string assetName) : LoadingBundle

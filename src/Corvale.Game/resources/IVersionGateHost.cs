@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// What the start-up gate needs from the windows, the table loader and the analytics bridge, which live

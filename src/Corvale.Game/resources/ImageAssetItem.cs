@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of an image; language-dependent images come from the current language's folder. Loads synchronously.</summary>
 public sealed class ImageAssetItem : LoadingBundle

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>One row of the dance_qu table; the f_ fields are its columns in stored order.</summary>
 public sealed class Item_t_dance_qu

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>One row of the drop table; the f_ fields are its columns in stored order.</summary>
 public sealed class Item_t_drop

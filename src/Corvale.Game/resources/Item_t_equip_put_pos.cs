@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>One row of the equip_put_pos table; the f_ fields are its columns in stored order.</summary>
 public sealed class Item_t_equip_put_pos

@@ -1,4 +1,7 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>One row of the traincamp_album table; the f_ fields are its columns in stored order.</summary>
 public sealed class Item_t_traincamp_album

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The judgement of a note, worst to best, with the values the dance code uses.</summary>
 public enum JudgeLevel

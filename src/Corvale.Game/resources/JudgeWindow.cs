@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>A judgement window: times at or after <see cref="Start"/> and before <see cref="End"/>.</summary>
 public readonly record struct JudgeWindow(JudgeLevel Level, float Start, float End)

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The languages of the client. The names are the localisation table's language names; the values are the login screen's list indexes.</summary>
 public enum Language

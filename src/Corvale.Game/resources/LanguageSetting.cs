@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>The current language, the localised texts it reads and the names the login screen shows.</summary>
 public static class LanguageSetting

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// Applies a scene's baked lightmaps and fog, and counts for the whole process how many live applications

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of a scene's lightmap data.</summary>
 public sealed class LightmapAssetItem(string name) : LoadingBundle

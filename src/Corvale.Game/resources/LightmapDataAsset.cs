@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Corvale.Game.Kernel;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// A scene's baked lightmaps and fog. In a bundle it is a JSON entry of kind "LightmapDataAsset" that names

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// The base of every asset item: names a bundle, loads it through the bundle loader, takes its assets when it

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// Asset item of a localisation text bundle ("localize/text/{name}.u" holds the text asset "{name}"). Unlike the

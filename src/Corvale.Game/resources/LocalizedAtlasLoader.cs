@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Shows its sprite with the current language's version of the sprite's atlas.</summary>
 public sealed class LocalizedAtlasLoader : Behaviour

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Keeps the script bundle loaded and its request at hand; nothing runs scripts.</summary>
 public sealed class LuaAssetItem : LoadingBundle

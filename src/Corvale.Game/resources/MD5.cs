@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>MD5 digests (RFC 1321) for request fields and file checks.</summary>
 public static class MD5

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of a material.</summary>
 public sealed class MaterialAssetItem(string subfolder, string name) : LoadingBundle

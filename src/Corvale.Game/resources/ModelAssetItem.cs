@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of a model template.</summary>
 public sealed class ModelAssetItem(string subFolder, string name) : LoadingBundle

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of a song's chart data.</summary>
 public sealed class MusicDataAssetItem(string musicName) : LoadingBundle

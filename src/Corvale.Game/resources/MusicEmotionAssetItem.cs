@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of a song's emotion timeline; a failed load still completes, with no data.</summary>
 public sealed class MusicEmotionAssetItem(string musicName) : LoadingBundle

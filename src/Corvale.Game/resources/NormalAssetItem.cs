@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of a bundle whose asset is named like its file ("data/t_music.u" holds "t_music").</summary>
 public sealed class NormalAssetItem(string path) : LoadingBundle

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Corvale.Game.Kernel;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// The built-in package configuration ("Config/PackageConfig" in the built-in assets, a JSON file): one

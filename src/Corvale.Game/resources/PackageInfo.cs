@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Corvale.Game.Kernel;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>One edition's settings: the configuration asset's fields, then what the package-info document adds at run time.</summary>
 public sealed class PackageInfo

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of a timeline asset.</summary>
 public sealed class PlayableAssetItem(string name) : LoadingBundle

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Holding it keeps the shared shader bundle loaded; it takes nothing out of it.</summary>
 public sealed class ShaderAssetItem : LoadingBundle

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>One atlas shared by every sprite saved without one, from the entry of the same name in "ui/{name}.u".</summary>
 public sealed class SharedAtlas(string name)

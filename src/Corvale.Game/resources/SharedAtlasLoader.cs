@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// Gives the sprite on its object a shared atlas when the sprite was saved without one, then its localised

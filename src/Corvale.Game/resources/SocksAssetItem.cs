@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of socks: a costume with its two textures.</summary>
 public sealed class SocksAssetItem(string subFolder, string name) : ClothAssetItem(subFolder, name)

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of a stage: its template and its settings text.</summary>
 public sealed class StageAssetItem(string subFolder, string name) : LoadingBundle

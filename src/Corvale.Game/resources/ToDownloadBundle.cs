@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>One on-demand bundle download and everyone waiting for it.</summary>
 public sealed class ToDownloadBundle

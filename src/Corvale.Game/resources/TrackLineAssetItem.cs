@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of a song's track paths.</summary>
 public sealed class TrackLineAssetItem(string musicName) : LoadingBundle

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// A UI atlas stored in a bundle as one entry of kind <see cref="AtlasKind"/>: the atlas description of the toolkit

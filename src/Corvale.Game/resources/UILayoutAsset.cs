@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// A window or widget template stored as a layout document. The template tree is built once, on first use, and

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of a window or widget template in its package bundle "ui/{package}.u". Loads synchronously.</summary>
 public sealed class UIPrefabAssetItem : LoadingBundle

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>Asset item of a song's VOS chart.</summary>
 public sealed class VOSMusicAssetItem(string musicName) : LoadingBundle

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Corvale.Game.Kernel;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// The start-up gate: fetches the package info, checks that this app version may run, runs the patch window

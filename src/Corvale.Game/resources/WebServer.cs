@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Resources;
 
 /// <summary>
 /// The HTTP helper behaviour on the scene object "WebServer": each call runs one request as a routine and

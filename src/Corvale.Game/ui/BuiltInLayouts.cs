@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Ui;
 
 /// <summary>
 /// Layouts that ship inside the app ("Resources" in the built-in assets) for what must show before any bundle

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Resources;
+
+namespace Corvale.Game.Ui;
 
 /// <summary>
 /// What the game's windows need before the first layout loads: the UI root with its panel and camera, the game's
@@ -47,6 +49,6 @@ public static class GameUi
 
         _typesRegistered = true;
         UILayoutAsset.RegisterDecoder();
-        GameLayoutTypes.Register(LayoutRegistry.Default);
+        ILayoutBound.RegisterAll(LayoutRegistry.Default);
     }
 }

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Ui;
 
 /// <summary>
 /// What the message box and the system box share: one box of each kind that a show request fills and a click,
@@ -164,4 +166,19 @@ public abstract class MessageBoxOverlay : Behaviour
             UiEventListener.Get(button).ClickHandler = _ => action();
         }
     }
+
+    /// <summary>The fields every message box shares.</summary>
+    protected static void BindBox<T>(LayoutBinder<T> b) where T : MessageBoxOverlay => b
+        .Ref<SceneObject>("m_Root", c => c.m_Root, (c, v) => c.m_Root = v)
+        .Ref<SceneObject>("m_OnlyOKRoot", c => c.m_OnlyOKRoot, (c, v) => c.m_OnlyOKRoot = v)
+        .Ref<SceneObject>("m_OKAndCancelRoot", c => c.m_OKAndCancelRoot, (c, v) => c.m_OKAndCancelRoot = v)
+        .Ref<SceneObject>("m_BtnOnlyOK", c => c.m_BtnOnlyOK, (c, v) => c.m_BtnOnlyOK = v)
+        .Ref<SceneObject>("m_BtnOK", c => c.m_BtnOK, (c, v) => c.m_BtnOK = v)
+        .Ref<SceneObject>("m_BtnCancel", c => c.m_BtnCancel, (c, v) => c.m_BtnCancel = v)
+        .Ref<SceneObject>("m_Close", c => c.m_Close, (c, v) => c.m_Close = v)
+        .Ref<UiLabel>("m_Tip", c => c.m_Tip, (c, v) => c.m_Tip = v)
+        .Ref<UiLabel>("m_Content", c => c.m_Content, (c, v) => c.m_Content = v)
+        .Ref<SceneObject>("ScrollTip", c => c.ScrollTip, (c, v) => c.ScrollTip = v)
+        .Ref<UiLabel>("ScrollTipContent", c => c.ScrollTipContent, (c, v) => c.ScrollTipContent = v)
+        .Ref<SceneObject>("m_Currency", c => c.m_Currency, (c, v) => c.m_Currency = v);
 }

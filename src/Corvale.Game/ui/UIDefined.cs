@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Ui;
 
 /// <summary>Fixed asset names of the UI.</summary>
 public static class UIDefined

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Ui;
 
 /// <summary>
 /// Every window of the game. A value's name is the name of its template and, unless the caller names another

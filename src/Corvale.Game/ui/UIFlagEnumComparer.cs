@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Ui;
 
 /// <summary>Compares window flags as plain integers, so flag-keyed maps never box.</summary>
 public sealed class UIFlagEnumComparer : IEqualityComparer<UIFlag>

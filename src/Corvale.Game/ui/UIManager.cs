@@ -1,6 +1,8 @@
 using System.Collections;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Ui;
 
 /// <summary>
 /// Opens windows by flag, loads each window's template once and holds it until <see cref="CleanAllWnd"/>, drives the

@@ -1,4 +1,7 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+
+namespace Corvale.Game.Ui;
 
 /// <summary>
 /// The one way to ask for tips, boxes, the wait mask and the loading screen. Each call only fires an event, so it

@@ -1,4 +1,7 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
+
+namespace Corvale.Game.Ui;
 
 /// <summary>
 /// The UI module. Its start loads the shared atlases and font, fits the UI root to the screen, loads the message

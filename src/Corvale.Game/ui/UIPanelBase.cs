@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Ui;
 
 /// <summary>
 /// The base of every window: a behaviour on the root of the window's template. The window manager drives it

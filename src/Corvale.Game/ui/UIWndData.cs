@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Ui;
 
 /// <summary>What one opening hands to the window: where it came from, whether it is a return, and a payload.</summary>
 public sealed class UIWndData(UIFlag preUIID, bool bReturn, object? exData)

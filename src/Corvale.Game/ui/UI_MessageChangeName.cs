@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Ui;
 
 /// <summary>Moves a template element out of view before its first frame.</summary>
 public sealed class UI_MessageChangeName : Behaviour

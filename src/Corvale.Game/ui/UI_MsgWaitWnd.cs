@@ -1,11 +1,21 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+
+namespace Corvale.Game.Ui;
 
 /// <summary>
 /// The wait mask. It counts raises and lowers; while the count is above 0 the spinner shows after 1 s, and after
 /// <see cref="AutoBreakTime"/> seconds in all the mask gives up and offers to log in again.
 /// </summary>
-public sealed class UI_MsgWaitWnd : Behaviour
+public sealed class UI_MsgWaitWnd : Behaviour, ILayoutBound
 {
+    /// <summary>The fields a layout may set on this window.</summary>
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_MsgWaitWnd>("UI_MsgWaitWnd")
+            .Ref<SceneObject>("m_ObjRoot", c => c.m_ObjRoot, (c, v) => c.m_ObjRoot = v)
+            .Ref<SceneObject>("m_EmptyMask", c => c.m_EmptyMask, (c, v) => c.m_EmptyMask = v)
+            .Ref<SceneObject>("m_BoxEmpty", c => c.m_BoxEmpty, (c, v) => c.m_BoxEmpty = v);
+
     public const float AutoBreakTime = 20;
     public const float SpinnerDelay = 1;
 
@@ -65,7 +75,7 @@ public sealed class UI_MsgWaitWnd : Behaviour
             m_Count = 0;
             m_timer = AutoBreakTime;
             m_ObjRoot?.SetActive(false);
-            GameEnter.BackToLogin("");
+            ReloginBox.Show("");
         }
     }
 

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Ui;
 
 /// <summary>
 /// A window that pops up with a scale animation and up to three standard buttons. Closing plays the animation

@@ -1,8 +1,14 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+
+namespace Corvale.Game.Ui;
 
 /// <summary>The system box overlay: the same box as the message box on its own events, so both can be up at once.</summary>
-public sealed class UI_SystemMessageBox : MessageBoxOverlay
+public sealed class UI_SystemMessageBox : MessageBoxOverlay, ILayoutBound
 {
+    /// <summary>The fields a layout may set on this window.</summary>
+    public static void BindLayout(LayoutRegistry r) => BindBox(r.Register<UI_SystemMessageBox>("UI_SystemMessageBox"));
+
     public SystemMsgBoxType currentBoxType => (SystemMsgBoxType)CurrentBoxKind;
 
     protected override int ShowEventId => ShowSystemMessageBoxEventArgs.EventId;

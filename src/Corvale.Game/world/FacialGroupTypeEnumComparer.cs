@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.World;
 
 /// <summary>Compares facial group keys by their byte value, without the boxing of the default enum comparer.</summary>
 public sealed class FacialGroupTypeEnumComparer : IEqualityComparer<FacialGroupType>

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.World;
 
 /// <summary>One bone value that a facial group moves between its minimum and maximum.</summary>
 public sealed class FacialModifyData

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.World;
 
 /// <summary>A face-edit or emotion group: its value and the bone values it drives.</summary>
 public sealed class FacialModifyGroup

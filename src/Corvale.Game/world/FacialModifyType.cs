@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.World;
 
 /// <summary>Which bone value a facial modification drives.</summary>
 public enum FacialModifyType

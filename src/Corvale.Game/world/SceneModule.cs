@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.World;
 
 /// <summary>
 /// The world scene module. Its start will build the scene root and its updates will forward to the current

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvale.Engine.Frame;
-using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Time;
 

@@ -1,5 +1,7 @@
 using Corvale.Engine.Frame;
 using Corvale.Engine.Time;
+using Corvale.Game.App;
+using Corvale.Game.Kernel;
 
 namespace Corvale.Game.Tests.App;
 

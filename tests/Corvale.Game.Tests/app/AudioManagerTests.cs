@@ -1,6 +1,6 @@
-using Corvale.Engine.Audio;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Storage;
+using Corvale.Game.Kernel;
 
 namespace Corvale.Game.Tests;
 

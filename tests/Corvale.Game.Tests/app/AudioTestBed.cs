@@ -4,6 +4,7 @@ using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Storage;
 using Corvale.Engine.Time;
+using Corvale.Game.Kernel;
 
 namespace Corvale.Game.Tests;
 

@@ -4,7 +4,7 @@ using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Time;
 using Corvale.Engine.Ui;
-using Corvale.Game;
+using Corvale.Game.Kernel;
 
 namespace Corvale.Game.Tests.App;
 

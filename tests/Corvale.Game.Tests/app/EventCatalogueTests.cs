@@ -1,4 +1,6 @@
 using System.Reflection;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
 
 namespace Corvale.Game.Tests.App;
 

@@ -2,6 +2,10 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using Corvale.Engine.Objects;
+using Corvale.Game.Dance;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Net.Records;
 
 namespace Corvale.Game.Tests.App;
 

@@ -1,6 +1,14 @@
 using Corvale.Engine.App;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Objects;
+using Corvale.Game.App;
+using Corvale.Game.Client;
+using Corvale.Game.Dance;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Net;
+using Corvale.Game.Ui;
+using Corvale.Game.World;
 
 namespace Corvale.Game.Tests.App;
 

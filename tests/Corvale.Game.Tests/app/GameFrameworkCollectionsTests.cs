@@ -1,3 +1,5 @@
+using Corvale.Game.Kernel;
+
 namespace Corvale.Game.Tests.App;
 
 public sealed class GameFrameworkCollectionsTests

@@ -2,6 +2,7 @@ using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Time;
+using Corvale.Game.Kernel;
 
 namespace Corvale.Game.Tests.App;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Time;
-using Corvale.Game;
+using Corvale.Game.Kernel;
 
 namespace Corvale.Game.Tests.App;
 

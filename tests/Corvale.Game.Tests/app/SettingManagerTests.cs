@@ -1,4 +1,5 @@
 using Corvale.Engine.Storage;
+using Corvale.Game.Kernel;
 
 namespace Corvale.Game.Tests;
 

@@ -1,4 +1,5 @@
 using Corvale.Engine.Objects;
+using Corvale.Game.Kernel;
 
 namespace Corvale.Game.Tests.App;
 

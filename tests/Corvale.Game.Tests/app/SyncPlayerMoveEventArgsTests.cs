@@ -1,4 +1,7 @@
 using System.Numerics;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Net.Records;
 
 namespace Corvale.Game.Tests.App;
 

@@ -1,5 +1,7 @@
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Objects;
+using Corvale.Game.Kernel;
+using Timer = Corvale.Game.Kernel.Timer;
 
 namespace Corvale.Game.Tests.App;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Corvale.Game;
+using Corvale.Game.Kernel;
 using Corvale.Game.Tests.Resources;
 
 namespace Corvale.Game.Tests.App;

@@ -1,3 +1,4 @@
+using Corvale.Game.Net.Messages;
 using static Corvale.Game.Tests.Net.ProtocolKit;
 
 namespace Corvale.Game.Tests.Net;

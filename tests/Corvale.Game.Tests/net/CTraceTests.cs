@@ -1,3 +1,5 @@
+using Corvale.Game.Net;
+
 namespace Corvale.Game.Tests.Net;
 
 public class CTraceTests

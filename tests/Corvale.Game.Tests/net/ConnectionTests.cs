@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using Corvale.Engine.Diagnostics;
+using Corvale.Game.Net;
+using Corvale.Game.Net.Messages;
 using Corvale.LocalServer;
 
 namespace Corvale.Game.Tests.Net;

@@ -1,3 +1,5 @@
+using Corvale.Game.Net;
+using Corvale.Game.Net.Messages;
 using static Corvale.Game.Tests.Net.ProtocolKit;
 
 namespace Corvale.Game.Tests.Net;

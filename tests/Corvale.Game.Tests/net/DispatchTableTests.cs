@@ -1,5 +1,7 @@
 using System.Reflection;
 using Corvale.Engine.Diagnostics;
+using Corvale.Game.Net;
+using Corvale.Game.Net.Messages;
 
 namespace Corvale.Game.Tests.Net;
 

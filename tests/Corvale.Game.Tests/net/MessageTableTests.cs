@@ -1,4 +1,6 @@
 using System.Reflection;
+using Corvale.Game.Net.Enums;
+using Corvale.Game.Net.Messages;
 using static Corvale.Game.Tests.Net.ProtocolKit;
 
 namespace Corvale.Game.Tests.Net;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
 using System.Text;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net;
+using Corvale.Game.Net.Messages;
 using Corvale.LocalServer;
 
 namespace Corvale.Game.Tests.Net;

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Reflection;
+using Corvale.Game.Net;
+using Corvale.Game.Net.Messages;
 
 namespace Corvale.Game.Tests.Net;
 
@@ -14,7 +16,7 @@ public static class ProtocolKit
     public static bool IsReply(Type type) => type.GetMethod("CreateMsg", BindingFlags.Public | BindingFlags.Static) is not null;
 
     public static Type MessageType(string name) =>
-        Game.GetType("Corvale.Game." + name) ?? throw new ArgumentException($"No message class {name}");
+        Game.GetType("Corvale.Game.Net.Messages." + name) ?? throw new ArgumentException($"No message class {name}");
 
     public static GameMsgBase Create(string name) => (GameMsgBase)Activator.CreateInstance(MessageType(name))!;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Corvale.Game.Net.Enums;
+using Corvale.Game.Net.Messages;
+using Corvale.Game.Net.Records;
 
 namespace Corvale.Game.Tests.Net;
 

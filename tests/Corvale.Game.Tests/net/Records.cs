@@ -58,7 +58,7 @@ public static class Records
     public static string CreateRoom(string p) =>
         $"str=My~room@{p}.m_strName str=pw1@{p}.m_strPassword i32=9@{p}.m_nScene u8=3@{p}.m_nMusicMode ";
 
-    public static string Dance(string p) =>
+    public static string DanceFields(string p) =>
         $"i32=5@{p}.m_nScene u8=2@{p}.m_nMusicLevel u8=3@{p}.m_nMusicMode u32=1234@{p}.m_nMusicID u8=1@{p}.m_nReverseKey ";
 
     public static string DancingResult(string p) =>

@@ -112,7 +112,7 @@ public static class ReplyCases
         ("GameMsg_S2C_ChangeRoomHostFail", "u32=28@m_nMsgCode"),
         ("GameMsg_S2C_ChangeRoomPosStateSuc", "i16=3@m_nPos bool=0@m_bOpen"),
         ("GameMsg_S2C_ChangeRoomPosStateFail", "u32=29@m_nMsgCode"),
-        ("GameMsg_S2C_ChangeDanceInfoSuc", Dance("m_danceInfo")),
+        ("GameMsg_S2C_ChangeDanceInfoSuc", DanceFields("m_danceInfo")),
         ("GameMsg_S2C_ChangeDanceInfoFail", "u32=30@m_nMsgCode"),
         ("GameMsg_S2C_ChangeRoomRoleTypeSuc", "i16=1@m_nOldPos i16=5@m_nNewPos u8=2@m_nRoomRoleType"),
         ("GameMsg_S2C_ChangeRoomRoleTypeFail", "u32=31@m_nMsgCode"),
@@ -125,7 +125,7 @@ public static class ReplyCases
         ("GameMsg_S2C_NotifyPlayerMoveTo", "u16=2@m_mapPlayerPosition.Count u32=70068 " + Position("m_mapPlayerPosition[70068]") +
             "u32=70069 f32=0 f32=0 f32=0 f32=180@m_mapPlayerPosition[70069].m_fAngle"),
         ("GameMsg_S2C_RequestToStartFail", "u32=35@m_nMsgCode"),
-        ("GameMsg_S2C_Preparing", Dance("m_info") + "str=chk123@m_strCheckCode"),
+        ("GameMsg_S2C_Preparing", DanceFields("m_info") + "str=chk123@m_strCheckCode"),
         ("GameMsg_S2C_PreparingProgress", "u32=70070@m_nRoleID u8=80@m_nRate"),
         ("GameMsg_S2C_EnterDancingScene", ""),
         ("GameMsg_S2C_StartDancing", ""),

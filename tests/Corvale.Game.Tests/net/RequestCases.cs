@@ -84,7 +84,7 @@ public static class RequestCases
         ("GameMsg_C2S_ChangeRoomInfo", "str=Renamed@m_strRoomName str=@m_strRoomPwd"),
         ("GameMsg_C2S_ChangeRoomHost", "i16=3@m_nNewHostPos"),
         ("GameMsg_C2S_ChangeRoomPosState", "i16=2@m_nPos bool=1@m_bOpen"),
-        ("GameMsg_C2S_ChangeDanceInfo", Dance("m_danceInfo")),
+        ("GameMsg_C2S_ChangeDanceInfo", DanceFields("m_danceInfo")),
         ("GameMsg_C2S_ChangeRoomRoleType", "bool=1@m_bDancer"),
         ("GameMsg_C2S_ChangeRoomRoleState", "u8=2@m_nNewState"),
         ("GameMsg_C2S_GetInviteeList", ""),

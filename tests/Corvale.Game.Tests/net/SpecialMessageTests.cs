@@ -1,5 +1,7 @@
-using System.Security.Cryptography;
 using System.Text;
+using Corvale.Game.Net;
+using Corvale.Game.Net.Messages;
+using Corvale.Game.Net.Records;
 using static Corvale.Game.Tests.Net.ProtocolKit;
 
 namespace Corvale.Game.Tests.Net;

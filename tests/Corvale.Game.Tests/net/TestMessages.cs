@@ -1,3 +1,6 @@
+using Corvale.Game.Net;
+using Corvale.Game.Net.Messages;
+
 namespace Corvale.Game.Tests.Net;
 
 /// <summary>Decoders that misbehave on purpose, registered under ids of a block the client does not use.</summary>

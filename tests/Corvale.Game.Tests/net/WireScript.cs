@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
+using Corvale.Game.Net.Messages;
 
 namespace Corvale.Game.Tests.Net;
 

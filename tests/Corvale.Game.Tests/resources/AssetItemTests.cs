@@ -1,6 +1,7 @@
 using Corvale.Engine.Assets;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Frame;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.resources;
 

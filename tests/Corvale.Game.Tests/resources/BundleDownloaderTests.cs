@@ -1,8 +1,9 @@
 using System.Text;
 using Corvale.Engine.Assets;
 using Corvale.Engine.Diagnostics;
+using Corvale.Game.Resources;
 using Corvale.LocalServer.Http;
-using Stage = Corvale.Game.BundleDownloader.Stage;
+using Stage = Corvale.Game.Resources.BundleDownloader.Stage;
 
 namespace Corvale.Game.Tests.resources;
 

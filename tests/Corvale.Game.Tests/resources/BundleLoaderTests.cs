@@ -2,6 +2,7 @@ using System.Text;
 using Corvale.Engine.Assets;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Frame;
+using Corvale.Game.Resources;
 using Corvale.LocalServer.Http;
 
 namespace Corvale.Game.Tests.resources;

@@ -1,4 +1,5 @@
-using Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.Resources;
 

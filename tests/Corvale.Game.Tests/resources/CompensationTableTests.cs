@@ -1,5 +1,6 @@
 using Corvale.Engine.Diagnostics;
-using Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.Resources;
 
@@ -9,10 +10,14 @@ public sealed class CompensationTableTests
 
     private static Item_t_activity_compensate Row(uint id, string minCreation, string start = "2026-12-01 00:00:00",
         string end = "2027-01-31 23:59:59") => new()
-    {
-        f_ID = id, f_MinCreationTime = minCreation, f_StartingTime = start, f_EndTime = end,
-        f_RewardMale = "1,10,0", f_RewardFemale = "2,20,0",
-    };
+        {
+            f_ID = id,
+            f_MinCreationTime = minCreation,
+            f_StartingTime = start,
+            f_EndTime = end,
+            f_RewardMale = "1,10,0",
+            f_RewardFemale = "2,20,0",
+        };
 
     private static double Created(int y, int mo, int d) =>
         Utility.ConvertTime.ConvertDateTimeInt(new DateTime(y, mo, d));

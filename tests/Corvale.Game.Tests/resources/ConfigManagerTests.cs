@@ -1,7 +1,7 @@
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Time;
-using Corvale.Game;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.Resources;
 

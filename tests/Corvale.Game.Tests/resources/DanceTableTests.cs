@@ -1,5 +1,6 @@
 using Corvale.Engine.Diagnostics;
-using Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.Resources;
 

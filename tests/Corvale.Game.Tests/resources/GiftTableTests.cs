@@ -1,5 +1,6 @@
 using Corvale.Engine.Diagnostics;
-using Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.Resources;
 
@@ -45,7 +46,10 @@ public sealed class GiftTableTests : IDisposable
     {
         var gift = new Item_t_gift
         {
-            f_DropMaleId = "301", f_DropFemaleId = "311", f_RewardMaleItem = "1,5,0", f_RewardFemaleItem = "2,6,0",
+            f_DropMaleId = "301",
+            f_DropFemaleId = "311",
+            f_RewardMaleItem = "1,5,0",
+            f_RewardFemaleItem = "2,6,0",
         };
         Assert.Equal([dropId], gift.DropIds(sex));
         Assert.Equal(sex == SexType.Girl ? 2u : 1u, gift.RewardItemList(sex)[0].m_nItemID);

@@ -6,6 +6,8 @@ using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Storage;
 using Corvale.Engine.Ui;
+using Corvale.Game.App;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.resources;
 

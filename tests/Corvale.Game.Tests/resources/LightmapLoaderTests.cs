@@ -4,6 +4,8 @@ using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.resources;
 

@@ -5,6 +5,7 @@ using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.resources;
 

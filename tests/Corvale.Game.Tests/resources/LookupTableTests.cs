@@ -1,4 +1,6 @@
-using Corvale.Game;
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.Resources;
 

@@ -1,4 +1,6 @@
 using System.Text;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.resources;
 

@@ -5,6 +5,8 @@ using Corvale.Engine.Assets;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Storage;
 using Corvale.Engine.Time;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
 using Corvale.LocalServer.Http;
 
 namespace Corvale.Game.Tests.resources;

@@ -1,5 +1,6 @@
 using System.Text;
 using Corvale.Engine.Diagnostics;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.resources;
 

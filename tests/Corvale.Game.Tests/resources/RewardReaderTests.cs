@@ -1,7 +1,9 @@
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Time;
-using Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.Resources;
 

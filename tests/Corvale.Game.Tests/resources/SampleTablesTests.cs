@@ -3,7 +3,8 @@ using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Time;
 using Corvale.Engine.Ui;
-using Corvale.Game;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.Resources;
 

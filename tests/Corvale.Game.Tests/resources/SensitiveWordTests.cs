@@ -1,4 +1,4 @@
-using Corvale.Game;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.Resources;
 

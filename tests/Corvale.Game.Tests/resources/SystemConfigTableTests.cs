@@ -1,5 +1,5 @@
 using Corvale.Engine.Diagnostics;
-using Corvale.Game;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.Resources;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using Corvale.Engine.Ui;
-using Corvale.Game;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.Resources;
 

@@ -1,3 +1,5 @@
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
 using Corvale.LocalServer.Http;
 
 namespace Corvale.Game.Tests.resources;

@@ -1,5 +1,6 @@
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Web;
+using Corvale.Game.Resources;
 using Corvale.LocalServer.Http;
 
 namespace Corvale.Game.Tests.resources;

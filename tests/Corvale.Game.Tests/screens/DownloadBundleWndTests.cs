@@ -1,4 +1,6 @@
 using Corvale.Engine.Objects;
+using Corvale.Game.Resources;
+using Corvale.Game.Screens.Social;
 using Corvale.Game.Tests.ui;
 
 namespace Corvale.Game.Tests.screens;

@@ -1,5 +1,9 @@
 using Corvale.Engine.Ui;
+using Corvale.Game.App;
+using Corvale.Game.Resources;
+using Corvale.Game.Screens.Social;
 using Corvale.Game.Tests.ui;
+using Corvale.Game.Ui;
 
 namespace Corvale.Game.Tests.screens;
 

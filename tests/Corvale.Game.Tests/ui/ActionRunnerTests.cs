@@ -1,5 +1,6 @@
 using Corvale.Engine.Objects;
 using Corvale.Game.Tests.App;
+using Corvale.Game.Ui.Actions;
 
 namespace Corvale.Game.Tests.ui;
 

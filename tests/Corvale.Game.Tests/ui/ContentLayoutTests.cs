@@ -1,6 +1,7 @@
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Layout;
 using Corvale.Engine.Ui;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.ui;
 

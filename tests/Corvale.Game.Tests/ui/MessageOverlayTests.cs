@@ -1,5 +1,7 @@
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
+using Corvale.Game.Kernel;
+using Corvale.Game.Ui;
 
 namespace Corvale.Game.Tests.ui;
 
@@ -205,7 +207,7 @@ public sealed class MessageOverlayTests : UiTestScope
         Assert.False(wait.IsSpinnerShown);
         Assert.True(system.IsShowing);
         Assert.Equal(SystemMsgBoxType.OKAndCancel, system.currentBoxType);
-        Assert.Contains(GameEnter.ReloginKey, system.m_Content!.Text);
+        Assert.Contains(ReloginBox.ReloginKey, system.m_Content!.Text);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Corvale.Engine.Layout;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
+using Corvale.Game.Ui;
 
 namespace Corvale.Game.Tests.ui;
 

@@ -1,4 +1,5 @@
 using Corvale.Engine.Layout;
+using Corvale.Game.Ui;
 
 namespace Corvale.Game.Tests.ui;
 

@@ -1,5 +1,8 @@
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Objects;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
 
 namespace Corvale.Game.Tests.ui;
 

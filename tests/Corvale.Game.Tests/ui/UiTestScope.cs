@@ -4,7 +4,12 @@ using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Storage;
 using Corvale.Engine.Ui;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Resources;
+using Corvale.Game.Screens.Social;
 using Corvale.Game.Tests.App;
+using Corvale.Game.Ui;
 
 namespace Corvale.Game.Tests.ui;
 

@@ -1,4 +1,4 @@
-using Corvale.Game;
+using Corvale.Game.World;
 
 namespace Corvale.Game.Tests.World;
 

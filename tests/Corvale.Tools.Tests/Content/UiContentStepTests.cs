@@ -49,7 +49,7 @@ public sealed class UiContentStepTests : IDisposable
         message.Unload(true);
 
         var atlas = AssetBundle.LoadFromFile(Path.Combine(builder.ResourceRoot, "ui", "atlas_common.u"))!;
-        Assert.Equal([Corvale.Game.UIAtlasAsset.AtlasKind], atlas.Assets.Select(a => a.Kind));
+        Assert.Equal([Corvale.Game.Resources.UIAtlasAsset.AtlasKind], atlas.Assets.Select(a => a.Kind));
         atlas.Unload(true);
 
         var builtInLayout = Path.Combine(builder.BuiltInDir, ContentBuilder.BuiltInResourcesFolder, "ui_before_login.json");

@@ -4,7 +4,7 @@ using Corvale.Engine.Assets;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Storage;
 using Corvale.Engine.Time;
-using Corvale.Game;
+using Corvale.Game.Resources;
 using Corvale.LocalServer.Http;
 
 namespace Corvale.Tools.Tests.Integration;

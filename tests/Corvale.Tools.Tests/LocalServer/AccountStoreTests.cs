@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Corvale.LocalServer;
 
@@ -6,7 +5,7 @@ namespace Corvale.Tools.Tests.LocalServer;
 
 public sealed class AccountStoreTests
 {
-    private static byte[] Digest(string password) => MD5.HashData(Encoding.UTF8.GetBytes(password));
+    private static byte[] Digest(string password) => System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(password));
 
     [Theory]
     [InlineData("dancer", "secret", AccountResult.Ok)]

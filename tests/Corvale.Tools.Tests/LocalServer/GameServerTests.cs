@@ -1,9 +1,8 @@
 using System.Buffers.Binary;
 using System.Net.Sockets;
-using System.Security.Cryptography;
 using System.Text;
 using Corvale.Engine.Diagnostics;
-using Corvale.Game;
+using Corvale.Game.Net.Messages;
 using Corvale.LocalServer;
 
 namespace Corvale.Tools.Tests.LocalServer;

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Corvale.Engine.Diagnostics;
-using Corvale.Game;
+using Corvale.Game.Net.Messages;
 
 namespace Corvale.LocalServer;
 

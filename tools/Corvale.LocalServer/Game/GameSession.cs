@@ -1,6 +1,6 @@
 using System.Net.Sockets;
 using Corvale.Engine.Diagnostics;
-using Corvale.Game;
+using Corvale.Game.Net.Messages;
 
 namespace Corvale.LocalServer;
 

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Enums;
 
 /// <summary>Kinds of profile decoration.</summary>
 public enum EBeautifyType : byte

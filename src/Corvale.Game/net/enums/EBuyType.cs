@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Enums;
 
 /// <summary>How a mall purchase was made.</summary>
 public enum EBuyType : byte

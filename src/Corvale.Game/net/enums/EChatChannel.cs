@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Enums;
 
 /// <summary>Chat channels.</summary>
 public enum EChatChannel : byte

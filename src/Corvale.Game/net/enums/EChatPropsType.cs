@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Enums;
 
 /// <summary>Kinds of chat prop.</summary>
 public enum EChatPropsType : byte

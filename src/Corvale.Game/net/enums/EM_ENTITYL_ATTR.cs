@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Enums;
 
 /// <summary>Role attributes; the value is the bit of the attribute in an attribute-change mask.</summary>
 public enum EM_ENTITYL_ATTR

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Enums;
 
 /// <summary>The player's switches.</summary>
 public enum EPlayerSwitch : byte

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Enums;
 
 /// <summary>Whom a room invitation goes to.</summary>
 public enum ERoomInviteType : byte

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Enums;
 
 /// <summary>Where a player goes after leaving a room.</summary>
 public enum ERoomQuitTo : byte

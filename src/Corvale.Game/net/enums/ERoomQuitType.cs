@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Enums;
 
 /// <summary>Why a player left a room.</summary>
 public enum ERoomQuitType : byte

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Enums;
 
 /// <summary>A room member's state.</summary>
 public enum ERoomRoleState : byte

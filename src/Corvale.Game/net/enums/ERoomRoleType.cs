@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Enums;
 
 /// <summary>What a member does in a room.</summary>
 public enum ERoomRoleType : byte

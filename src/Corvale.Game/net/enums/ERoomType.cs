@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Enums;
 
 /// <summary>Kind of a room.</summary>
 public enum ERoomType : byte

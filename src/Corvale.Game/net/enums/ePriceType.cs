@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Enums;
 
 /// <summary>Which of an article's prices is paid.</summary>
 public enum ePriceType : byte

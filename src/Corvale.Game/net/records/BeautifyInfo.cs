@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>Profile decorations: the id in use per beautify type and the ids unlocked per type.</summary>
 public sealed class BeautifyInfo

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>One purchase line.</summary>
 public sealed class BuyItem

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>One entry of the friend list or of the pending applications.</summary>
 public sealed class CFriendBaseInfo : PlayerBaseInfo

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>A player's longitude and latitude (m_nDimension).</summary>
 public sealed class CRoleGPSPosition

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>A chat prop: its type and its id within the type.</summary>
 public sealed class ChatPropBaseInfo

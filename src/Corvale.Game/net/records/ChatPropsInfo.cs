@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>The player's chat props: the prop in use per type and the props unlocked per type.</summary>
 public sealed class ChatPropsInfo

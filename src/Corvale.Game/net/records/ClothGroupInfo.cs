@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>An outfit group: costume slot to the instance id of the item in it.</summary>
 public sealed class ClothGroupInfo

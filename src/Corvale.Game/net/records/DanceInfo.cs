@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>A room's dance choice: stage, difficulty, mode, song and reversed keys.</summary>
 public sealed class DanceInfo

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>A two-player action: who acts, with whom, which action.</summary>
 public sealed class ExecuteActionInfo

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>An item grant: item id, count and the expiry of what is granted.</summary>
 public sealed class ItemInfo

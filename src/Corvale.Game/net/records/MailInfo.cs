@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>One mail; a sender id of 0 is system mail.</summary>
 public sealed class MailInfo

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>One article of the mall. A price of 0 is not offered; a closing time of 0 means no end.</summary>
 public sealed class MallData

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>Another player's full profile. Mood labels are packed as a * 10000 + b * 100 + c in m_nLabelGroup.</summary>
 public sealed class PlayerInfo : PlayerBaseInfo

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>A point in the scene and a heading in degrees about the vertical axis.</summary>
 public sealed class PlayerPosition

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>One judged note (or one judged round); m_nRank is the judgement plus one.</summary>
 public sealed class RankInfo

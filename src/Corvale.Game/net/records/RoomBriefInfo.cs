@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>One room of the room list. m_nExtend holds the song difficulty in its low 16 bits and the dance mode in its high 16 bits.</summary>
 public sealed class RoomBriefInfo

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>The room the player is in, with its members.</summary>
 public sealed class RoomInfo

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Corvale.Game.Net.Messages;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Records;
 
 /// <summary>A member of a room: the player, their place, role and state, where they stand and how they look.</summary>
 public sealed class RoomPlayerInfo : PlayerBaseInfo

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>The player's progress in one training-camp album.</summary>
 public sealed class TrainCampAlbumInfo

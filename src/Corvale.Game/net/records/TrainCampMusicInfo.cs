@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>The player's best at one song of an album.</summary>
 public sealed class TrainCampMusicInfo

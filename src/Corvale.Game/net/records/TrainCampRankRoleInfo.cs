@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.Game.Net.Records;
 
 /// <summary>A ranked player of the training camp and how they look.</summary>
 public sealed class TrainCampRankRoleInfo

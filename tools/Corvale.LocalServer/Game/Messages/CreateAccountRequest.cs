@@ -1,4 +1,4 @@
-using Corvale.Game;
+using Corvale.Game.Net.Messages;
 
 namespace Corvale.LocalServer;
 

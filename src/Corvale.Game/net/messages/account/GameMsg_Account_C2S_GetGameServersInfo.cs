@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Asks for the lines of the game server.</summary>
 public sealed class GameMsg_Account_C2S_GetGameServersInfo : GameMsgBase

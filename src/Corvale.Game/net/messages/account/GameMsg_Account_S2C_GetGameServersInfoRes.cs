@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The player's line and every line of the game server.</summary>
 public sealed class GameMsg_Account_S2C_GetGameServersInfoRes : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Asks the server to check a charge.</summary>
 public sealed class GameMsg_C2S_CheckCharge : GameMsgBase

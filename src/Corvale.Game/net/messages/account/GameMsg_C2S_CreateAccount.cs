@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Creates an account; the password travels only as its 16-byte digest.</summary>
 public sealed class GameMsg_C2S_CreateAccount : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Login request. The password travels only as its 16-byte digest, raw, ending the payload.</summary>
 public sealed class GameMsg_C2S_Login : GameMsgBase

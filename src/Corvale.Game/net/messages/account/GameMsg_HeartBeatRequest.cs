@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The server's heartbeat; answered with an empty response.</summary>
 public sealed class GameMsg_HeartBeatRequest : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Answer to the server's heartbeat.</summary>
 public sealed class GameMsg_HeartBeatResponse : GameMsgBase

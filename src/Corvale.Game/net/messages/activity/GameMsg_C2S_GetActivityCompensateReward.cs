@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Claims a compensation reward.</summary>
 public sealed class GameMsg_C2S_GetActivityCompensateReward : GameMsgBase

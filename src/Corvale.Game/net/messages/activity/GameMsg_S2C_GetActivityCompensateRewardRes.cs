@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Result of a compensation claim.</summary>
 public sealed class GameMsg_S2C_GetActivityCompensateRewardRes : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A chat line; the receiver is set only for a private line.</summary>
 public sealed class GameMsg_C2S_Chat : GameMsgBase

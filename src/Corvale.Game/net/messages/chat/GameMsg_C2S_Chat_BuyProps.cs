@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Buys a chat prop.</summary>
 public sealed class GameMsg_C2S_Chat_BuyProps : GameMsgBase

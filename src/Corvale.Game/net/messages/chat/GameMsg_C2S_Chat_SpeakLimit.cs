@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Reports that the client muted the player for repeating a line.</summary>
 public sealed class GameMsg_C2S_Chat_SpeakLimit : GameMsgBase

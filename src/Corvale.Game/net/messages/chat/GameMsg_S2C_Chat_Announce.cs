@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>An announcement, in coded server text.</summary>
 public sealed class GameMsg_S2C_Chat_Announce : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A chat prop was unlocked.</summary>
 public sealed class GameMsg_S2C_Chat_NotifyUnlockProps : GameMsgBase

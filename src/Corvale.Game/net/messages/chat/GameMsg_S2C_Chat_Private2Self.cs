@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The server's copy of a private line the player sent.</summary>
 public sealed class GameMsg_S2C_Chat_Private2Self : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The player's chat props.</summary>
 public sealed class GameMsg_S2C_Chat_SyncPropsInfo : GameMsgBase

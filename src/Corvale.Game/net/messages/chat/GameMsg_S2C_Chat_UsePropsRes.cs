@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Result of using a chat prop.</summary>
 public sealed class GameMsg_S2C_Chat_UsePropsRes : GameMsgBase

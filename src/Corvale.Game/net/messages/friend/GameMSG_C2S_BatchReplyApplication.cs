@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Answers all pending applications at once.</summary>
 public sealed class GameMSG_C2S_BatchReplyApplication : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Result of answering all applications, with the players concerned.</summary>
 public sealed class GameMSG_S2C_BatchReplyApplicationRes : GameMsgBase

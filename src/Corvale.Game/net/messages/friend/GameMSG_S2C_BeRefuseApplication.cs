@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Another player refused this player's application.</summary>
 public sealed class GameMSG_S2C_BeRefuseApplication : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Accepts one application.</summary>
 public sealed class GameMsg_C2S_AcceptApplication : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Applies to several players at once.</summary>
 public sealed class GameMsg_C2S_BatchFriendApplication : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Sets the note on a friend.</summary>
 public sealed class GameMsg_C2S_ChangeComment : GameMsgBase

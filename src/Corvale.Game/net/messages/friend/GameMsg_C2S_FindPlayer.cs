@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Searches a player by role id (name empty) or by name (id 0).</summary>
 public sealed class GameMsg_C2S_FindPlayer : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Applies to become a player's friend.</summary>
 public sealed class GameMsg_C2S_FriendApplication : GameMsgBase

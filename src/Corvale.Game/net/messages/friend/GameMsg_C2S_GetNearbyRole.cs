@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Asks for players to meet.</summary>
 public sealed class GameMsg_C2S_GetNearbyRole : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Asks for recommended players; sex 0 boys, 1 girls, 2 both.</summary>
 public sealed class GameMsg_C2S_GetRecommendFriends : GameMsgBase

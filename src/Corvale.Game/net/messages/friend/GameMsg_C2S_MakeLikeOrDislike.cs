@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Likes (1) or dislikes (0) a visited player.</summary>
 public sealed class GameMsg_C2S_MakeLikeOrDislike : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Gives gold to a friend.</summary>
 public sealed class GameMsg_C2S_SendFriendGold : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Reports this player's position.</summary>
 public sealed class GameMsg_C2S_UpdateGPSPosition : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Answer to a batch application.</summary>
 public sealed class GameMsg_S2C_BatchFriendApplicationRes : GameMsgBase

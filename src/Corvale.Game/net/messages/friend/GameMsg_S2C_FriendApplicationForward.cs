@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A new application to this player.</summary>
 public sealed class GameMsg_S2C_FriendApplicationForward : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Players found and, by the same role ids, their positions; a repeated role id keeps its last entry.</summary>
 public sealed class GameMsg_S2C_GetNearbyRoleRes : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Recommended players.</summary>
 public sealed class GameMsg_S2C_GetRecommendFriendsResult : GameMsgBase

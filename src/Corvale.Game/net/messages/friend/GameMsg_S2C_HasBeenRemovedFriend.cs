@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A player removed this player from their friend list.</summary>
 public sealed class GameMsg_S2C_HasBeenRemovedFriend : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Result of a like; the type comes before the result code.</summary>
 public sealed class GameMsg_S2C_MakeLikeOrDislike : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>One friend's changed data.</summary>
 public sealed class GameMsg_S2C_UpdateFriendInfo : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Decomposes items: instance id to count.</summary>
 public sealed class GameMsg_C2S_Item_Decompose : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Asks for the items that expired.</summary>
 public sealed class GameMsg_C2S_Item_GetExpiredList : GameMsgBase

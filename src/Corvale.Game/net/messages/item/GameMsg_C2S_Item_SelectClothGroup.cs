@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Wears an outfit group.</summary>
 public sealed class GameMsg_C2S_Item_SelectClothGroup : GameMsgBase

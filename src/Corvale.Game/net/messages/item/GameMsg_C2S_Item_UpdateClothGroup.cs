@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Sets the items of an outfit group, slot to instance id.</summary>
 public sealed class GameMsg_C2S_Item_UpdateClothGroup : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Uses an owned item.</summary>
 public sealed class GameMsg_C2S_Item_Use : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The items that expired.</summary>
 public sealed class GameMsg_S2C_Item_GetExpiredListRes : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The contents of an opened gift.</summary>
 public sealed class GameMsg_S2C_Item_OpenGiftRes : GameMsgBase

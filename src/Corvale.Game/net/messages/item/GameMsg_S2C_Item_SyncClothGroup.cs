@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The outfit groups and the one worn.</summary>
 public sealed class GameMsg_S2C_Item_SyncClothGroup : GameMsgBase

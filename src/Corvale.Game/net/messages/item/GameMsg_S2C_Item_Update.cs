@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Items removed from and added to or changed in the bag.</summary>
 public sealed class GameMsg_S2C_Item_Update : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Result of an outfit group update.</summary>
 public sealed class GameMsg_S2C_Item_UpdateClothGroupRes : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Result of using an item.</summary>
 public sealed class GameMsg_S2C_Item_UseRes : GameMsgBase

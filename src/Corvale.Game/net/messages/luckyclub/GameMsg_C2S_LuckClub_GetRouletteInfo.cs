@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Asks for the roulette's state.</summary>
 public sealed class GameMsg_C2S_LuckClub_GetRouletteInfo : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Draws: 0 free, 1 one paid draw, 10 ten.</summary>
 public sealed class GameMsg_C2S_LuckClub_RouletteCall : GameMsgBase

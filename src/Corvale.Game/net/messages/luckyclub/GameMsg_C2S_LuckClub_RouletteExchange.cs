@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Exchanges luck for a reward.</summary>
 public sealed class GameMsg_C2S_LuckClub_RouletteExchange : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The roulette's state and ranking.</summary>
 public sealed class GameMsg_S2C_LuckClub_GetRouletteInfo : GameMsgBase

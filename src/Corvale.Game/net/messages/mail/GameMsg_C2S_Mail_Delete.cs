@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Deletes mails.</summary>
 public sealed class GameMsg_C2S_Mail_Delete : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Takes the items of every mail.</summary>
 public sealed class GameMsg_C2S_Mail_GetAllItems : GameMsgBase

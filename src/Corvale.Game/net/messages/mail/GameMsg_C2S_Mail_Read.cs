@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Marks a mail read.</summary>
 public sealed class GameMsg_C2S_Mail_Read : GameMsgBase

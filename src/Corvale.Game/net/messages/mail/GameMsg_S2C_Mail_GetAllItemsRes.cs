@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The mails whose items were taken.</summary>
 public sealed class GameMsg_S2C_Mail_GetAllItemsRes : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A newly arrived mail.</summary>
 public sealed class GameMsg_S2C_Mail_Receive : GameMsgBase

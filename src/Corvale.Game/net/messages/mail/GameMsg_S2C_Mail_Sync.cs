@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A part of the mailbox.</summary>
 public sealed class GameMsg_S2C_Mail_Sync : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Buys a cart (m_nBuyType is an EBuyType).</summary>
 public sealed class GameMsg_C2S_Mall_Buy : GameMsgBase

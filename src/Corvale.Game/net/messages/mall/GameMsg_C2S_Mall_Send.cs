@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Buys articles as a gift for another player.</summary>
 public sealed class GameMsg_C2S_Mall_Send : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Result of a purchase.</summary>
 public sealed class GameMsg_S2C_Mall_BuyRes : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The full set of limited purchases.</summary>
 public sealed class GameMsg_S2C_Mall_SyncLimit : GameMsgBase

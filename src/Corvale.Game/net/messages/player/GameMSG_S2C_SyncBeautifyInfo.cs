@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The player's profile decorations.</summary>
 public sealed class GameMSG_S2C_SyncBeautifyInfo : GameMsgBase

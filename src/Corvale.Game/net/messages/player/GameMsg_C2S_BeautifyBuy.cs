@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Buys a decoration.</summary>
 public sealed class GameMsg_C2S_BeautifyBuy : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Sets the decorations in use.</summary>
 public sealed class GameMsg_C2S_BeautifySetting : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A face change from the face editor.</summary>
 public sealed class GameMsg_C2S_ChangeFaceInfo : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Sets the three mood labels, packed as a * 10000 + b * 100 + c.</summary>
 public sealed class GameMsg_C2S_ChangeLabel : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Sets the own signature.</summary>
 public sealed class GameMsg_C2S_ChangeRoleSignature : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Creates the role: name, sex, clothes per part and face values.</summary>
 public sealed class GameMsg_C2S_CreateRole : GameMsgBase

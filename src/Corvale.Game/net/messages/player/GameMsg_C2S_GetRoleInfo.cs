@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Asks for another player's full information.</summary>
 public sealed class GameMsg_C2S_GetRoleInfo : GameMsgBase

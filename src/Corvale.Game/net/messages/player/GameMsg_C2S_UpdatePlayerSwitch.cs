@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Changed player switches.</summary>
 public sealed class GameMsg_C2S_UpdatePlayerSwitch : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Result of a head frame change.</summary>
 public sealed class GameMsg_S2C_ChangeHeadFrameRes : GameMsgBase

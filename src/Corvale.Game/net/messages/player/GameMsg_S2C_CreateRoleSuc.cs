@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>
 /// The role's data, pushed when the player enters the game with a role: named packets, each kept as a reader of

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Another player's appearance.</summary>
 public sealed class GameMsg_S2C_GetPlayerShowInfoRes : GameMsgBase

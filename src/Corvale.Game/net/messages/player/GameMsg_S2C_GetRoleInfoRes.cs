@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Another player's full information.</summary>
 public sealed class GameMsg_S2C_GetRoleInfoRes : GameMsgBase

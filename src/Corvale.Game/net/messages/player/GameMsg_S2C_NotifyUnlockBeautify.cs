@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A decoration was unlocked.</summary>
 public sealed class GameMsg_S2C_NotifyUnlockBeautify : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Enums;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>
 /// Changed attributes of a role: a mask, then one value for each set bit from 0 to 18 in ascending order. Bit 2

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The players who visited this player's profile.</summary>
 public sealed class GameMsg_S2C_SyncVisitorList : GameMsgBase

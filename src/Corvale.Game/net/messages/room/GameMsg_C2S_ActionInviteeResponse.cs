@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The answer to an action invitation.</summary>
 public sealed class GameMsg_C2S_ActionInviteeResponse : GameMsgBase

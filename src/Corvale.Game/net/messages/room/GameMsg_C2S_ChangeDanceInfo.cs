@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The host's choice of song, stage, mode and difficulty.</summary>
 public sealed class GameMsg_C2S_ChangeDanceInfo : GameMsgBase

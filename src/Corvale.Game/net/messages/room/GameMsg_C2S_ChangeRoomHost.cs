@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Hands the room to the player at a place.</summary>
 public sealed class GameMsg_C2S_ChangeRoomHost : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>New room name and password.</summary>
 public sealed class GameMsg_C2S_ChangeRoomInfo : GameMsgBase

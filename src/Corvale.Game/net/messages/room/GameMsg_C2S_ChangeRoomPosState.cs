@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Opens or closes a place.</summary>
 public sealed class GameMsg_C2S_ChangeRoomPosState : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Dance (true) or watch (false).</summary>
 public sealed class GameMsg_C2S_ChangeRoomRoleType : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Adds (true) or removes (false) a favourite song.</summary>
 public sealed class GameMsg_C2S_CollectMusic_Modify : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Creates a room.</summary>
 public sealed class GameMsg_C2S_CreateRoom : GameMsgBase

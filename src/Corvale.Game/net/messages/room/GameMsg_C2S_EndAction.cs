@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Stops the running action.</summary>
 public sealed class GameMsg_C2S_EndAction : GameMsgBase

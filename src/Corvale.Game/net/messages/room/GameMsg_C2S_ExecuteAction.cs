@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Uses an action with a target player.</summary>
 public sealed class GameMsg_C2S_ExecuteAction : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Asks for the players who can be invited.</summary>
 public sealed class GameMsg_C2S_GetInviteeList : GameMsgBase

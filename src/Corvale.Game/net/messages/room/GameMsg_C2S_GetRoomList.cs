@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Asks for a page of the room list.</summary>
 public sealed class GameMsg_C2S_GetRoomList : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The own character's position and heading.</summary>
 public sealed class GameMsg_C2S_PlayerMoveTo : GameMsgBase

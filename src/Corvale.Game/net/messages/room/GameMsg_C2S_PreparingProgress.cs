@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Own loading progress in percent.</summary>
 public sealed class GameMsg_C2S_PreparingProgress : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Lets the server pick a room.</summary>
 public sealed class GameMsg_C2S_QuickEnterRoom : GameMsgBase

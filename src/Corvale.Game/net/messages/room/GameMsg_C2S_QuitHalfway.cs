@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Leaves the running dance.</summary>
 public sealed class GameMsg_C2S_QuitHalfway : GameMsgBase

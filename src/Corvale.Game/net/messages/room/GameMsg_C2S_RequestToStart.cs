@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The host asks to start the dance.</summary>
 public sealed class GameMsg_C2S_RequestToStart : GameMsgBase

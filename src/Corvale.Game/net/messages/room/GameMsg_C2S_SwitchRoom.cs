@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Switches to another room.</summary>
 public sealed class GameMsg_C2S_SwitchRoom : GameMsgBase

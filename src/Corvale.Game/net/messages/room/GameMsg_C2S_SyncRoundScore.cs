@@ -1,9 +1,9 @@
 using System.Buffers;
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
+using Corvale.Game.Net.Records;
 
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>
 /// One report per finished round, closed by a digest over the check code of the dance and the round's values.

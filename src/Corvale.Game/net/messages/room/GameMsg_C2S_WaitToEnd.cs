@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The dance is over for this dancer.</summary>
 public sealed class GameMsg_C2S_WaitToEnd : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Own loading is complete.</summary>
 public sealed class GameMsg_C2S_WaitToStart : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Result of answering an action invitation.</summary>
 public sealed class GameMsg_S2C_ActionInviteeResponseRes : GameMsgBase

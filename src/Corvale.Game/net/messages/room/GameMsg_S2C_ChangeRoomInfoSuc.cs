@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The room's new name and password.</summary>
 public sealed class GameMsg_S2C_ChangeRoomInfoSuc : GameMsgBase

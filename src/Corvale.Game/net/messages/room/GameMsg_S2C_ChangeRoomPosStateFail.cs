@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Opening or closing a place failed.</summary>
 public sealed class GameMsg_S2C_ChangeRoomPosStateFail : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A place was opened or closed.</summary>
 public sealed class GameMsg_S2C_ChangeRoomPosStateSuc : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Changing the state failed.</summary>
 public sealed class GameMsg_S2C_ChangeRoomRoleStateFail : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The player at a place has a new state.</summary>
 public sealed class GameMsg_S2C_ChangeRoomRoleStateSuc : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A player moved to another place with a new role.</summary>
 public sealed class GameMsg_S2C_ChangeRoomRoleTypeSuc : GameMsgBase

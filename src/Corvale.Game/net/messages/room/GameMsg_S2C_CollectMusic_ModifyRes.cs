@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Result of a favourite change.</summary>
 public sealed class GameMsg_S2C_CollectMusic_ModifyRes : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The player's favourite songs.</summary>
 public sealed class GameMsg_S2C_CollectMusic_Sync : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Room creation failed.</summary>
 public sealed class GameMsg_S2C_CreateRoomFail : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The room the player is now in.</summary>
 public sealed class GameMsg_S2C_CreateRoomSuc : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>This player's rewards and what was gained today.</summary>
 public sealed class GameMsg_S2C_DanceReward : GameMsgBase

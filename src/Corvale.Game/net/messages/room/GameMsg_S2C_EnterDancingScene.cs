@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Every dancer is ready.</summary>
 public sealed class GameMsg_S2C_EnterDancingScene : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Entering failed; m_bNeedPassword asks for the room password.</summary>
 public sealed class GameMsg_S2C_EnterRoomFail : GameMsgBase

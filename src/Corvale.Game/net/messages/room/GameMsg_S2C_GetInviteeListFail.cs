@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Asking for invitees failed.</summary>
 public sealed class GameMsg_S2C_GetInviteeListFail : GameMsgBase

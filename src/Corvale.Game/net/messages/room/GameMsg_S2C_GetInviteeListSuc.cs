@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The players who can be invited.</summary>
 public sealed class GameMsg_S2C_GetInviteeListSuc : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A page of the room list and the total number of rooms.</summary>
 public sealed class GameMsg_S2C_GetRoomListRes : GameMsgBase

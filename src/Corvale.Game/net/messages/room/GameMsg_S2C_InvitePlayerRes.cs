@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Result of an invitation.</summary>
 public sealed class GameMsg_S2C_InvitePlayerRes : GameMsgBase

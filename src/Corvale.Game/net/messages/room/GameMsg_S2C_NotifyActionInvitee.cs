@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Another player invites this player to an action.</summary>
 public sealed class GameMsg_S2C_NotifyActionInvitee : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Players removed from the running dance.</summary>
 public sealed class GameMsg_S2C_NotifyDancingKick : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Another player entered the room.</summary>
 public sealed class GameMsg_S2C_NotifyEnterPlayer : GameMsgBase

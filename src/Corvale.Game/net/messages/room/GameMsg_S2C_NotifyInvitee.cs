@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The player is invited into a room.</summary>
 public sealed class GameMsg_S2C_NotifyInvitee : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>New positions of other players by role id.</summary>
 public sealed class GameMsg_S2C_NotifyPlayerMoveTo : GameMsgBase

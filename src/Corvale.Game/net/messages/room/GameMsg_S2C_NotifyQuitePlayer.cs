@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A player left; the host and password that hold from now.</summary>
 public sealed class GameMsg_S2C_NotifyQuitePlayer : GameMsgBase

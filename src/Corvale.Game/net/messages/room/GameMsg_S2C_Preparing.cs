@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The dance begins; the check code serves this dance's round reports.</summary>
 public sealed class GameMsg_S2C_Preparing : GameMsgBase

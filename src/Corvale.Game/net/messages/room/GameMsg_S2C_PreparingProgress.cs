@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A dancer's loading progress in percent.</summary>
 public sealed class GameMsg_S2C_PreparingProgress : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A dancer left the running dance.</summary>
 public sealed class GameMsg_S2C_QuitHalfway : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The player has left a room, why and where to.</summary>
 public sealed class GameMsg_S2C_QuitRoomSuc : GameMsgBase

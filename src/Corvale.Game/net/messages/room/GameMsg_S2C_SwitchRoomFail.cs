@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Switching rooms failed.</summary>
 public sealed class GameMsg_S2C_SwitchRoomFail : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A dancer's round as the server took it.</summary>
 public sealed class GameMsg_S2C_SyncRoundScore : GameMsgBase

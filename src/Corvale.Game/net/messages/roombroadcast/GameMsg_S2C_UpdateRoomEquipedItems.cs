@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A player's equipped items, the whole list.</summary>
 public sealed class GameMsg_S2C_UpdateRoomEquipedItems : GameMsgBase

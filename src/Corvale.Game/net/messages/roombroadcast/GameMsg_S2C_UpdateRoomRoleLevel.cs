@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A player's new level.</summary>
 public sealed class GameMsg_S2C_UpdateRoomRoleLevel : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>A player in the room changed name.</summary>
 public sealed class GameMsg_S2C_UpdateRoomRoleName : GameMsgBase

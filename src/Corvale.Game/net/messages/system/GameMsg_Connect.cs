@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Local result of a connect attempt; queued by the connection, never on the wire.</summary>
 public sealed class GameMsg_Connect : GameMsgBase

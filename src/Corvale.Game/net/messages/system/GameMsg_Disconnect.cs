@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Local notice that the connection ended; queued by the connection, never on the wire.</summary>
 public sealed class GameMsg_Disconnect : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Claims one reward of an album.</summary>
 public sealed class GameMsg_C2S_TrainCamp_GetAlbumReward : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Asks for the own training-camp score and rank.</summary>
 public sealed class GameMsg_C2S_TrainCamp_GetMyRank : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Plays a song of an album with assist players (role id to 1).</summary>
 public sealed class GameMsg_C2S_TrainCamp_StartMusic : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Result of an album reward claim.</summary>
 public sealed class GameMsg_S2C_TrainCamp_GetAlbumRewardRes : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The players already taken as assist players.</summary>
 public sealed class GameMsg_S2C_TrainCamp_GetAssistedRes : GameMsgBase

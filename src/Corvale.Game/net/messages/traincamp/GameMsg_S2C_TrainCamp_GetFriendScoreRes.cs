@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The friends' scores.</summary>
 public sealed class GameMsg_S2C_TrainCamp_GetFriendScoreRes : GameMsgBase

@@ -1,4 +1,6 @@
-namespace Corvale.Game;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The songs of the album last asked for.</summary>
 public sealed class GameMsg_S2C_TrainCamp_GetMusicInfoRes : GameMsgBase

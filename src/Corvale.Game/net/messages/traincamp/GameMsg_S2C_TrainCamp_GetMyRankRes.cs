@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>The own rank, total score and time of its last change.</summary>
 public sealed class GameMsg_S2C_TrainCamp_GetMyRankRes : GameMsgBase

@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>Result of a start, with the assist players taken.</summary>
 public sealed class GameMsg_S2C_TrainCamp_StartMusicRes : GameMsgBase

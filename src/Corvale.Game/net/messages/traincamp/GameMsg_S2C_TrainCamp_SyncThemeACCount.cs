@@ -1,4 +1,4 @@
-namespace Corvale.Game;
+namespace Corvale.Game.Net.Messages;
 
 /// <summary>All-combo counts per theme; a repeated theme keeps its last count.</summary>
 public sealed class GameMsg_S2C_TrainCamp_SyncThemeACCount : GameMsgBase

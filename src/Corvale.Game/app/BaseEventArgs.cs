@@ -1,9 +1,0 @@
-namespace Corvale.Game;
-
-/// <summary>Pooled arguments of one event kind: an id that names the kind, and <see cref="Clear"/> for the pool.</summary>
-public abstract class BaseEventArgs : IReference
-{
-    public abstract int Id { get; }
-
-    public abstract void Clear();
-}

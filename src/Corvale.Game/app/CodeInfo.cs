@@ -1,8 +1,0 @@
-namespace Corvale.Game;
-
-/// <summary>The body of a coded server text: the localisation key as a number and its arguments.</summary>
-public sealed class CodeInfo
-{
-    public uint code;
-    public string[]? param;
-}

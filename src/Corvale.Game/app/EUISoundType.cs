@@ -1,8 +1,0 @@
-namespace Corvale.Game;
-
-/// <summary>The sound a pressed UI button makes.</summary>
-public enum EUISoundType
-{
-    common = 0,
-    begin = 1,
-}

@@ -1,6 +1,0 @@
-namespace Corvale.Game;
-
-/// <summary>Base of every event of the client's bus; what handlers receive.</summary>
-public abstract class GameEventArgs : BaseEventArgs
-{
-}

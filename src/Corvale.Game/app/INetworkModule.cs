@@ -1,7 +1,0 @@
-namespace Corvale.Game;
-
-/// <summary>The network module, as other modules see it: the message facade.</summary>
-public interface INetworkModule
-{
-    NetworkMessage Message { get; }
-}

@@ -1,7 +1,0 @@
-namespace Corvale.Game;
-
-/// <summary>An object that <see cref="ReferencePool"/> can hand out again; <see cref="Clear"/> runs when it is returned.</summary>
-public interface IReference
-{
-    void Clear();
-}

@@ -1,6 +1,0 @@
-namespace Corvale.Game;
-
-/// <summary>The world scene module. Scene roots, cameras, units and scene changes join this interface with the scenes.</summary>
-public interface ISceneModule
-{
-}

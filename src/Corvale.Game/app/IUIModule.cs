@@ -1,7 +1,0 @@
-namespace Corvale.Game;
-
-/// <summary>The UI service: the UI camera found at start. The preview-model and billboard managers and the profile opener join it with their screens.</summary>
-public interface IUIModule
-{
-    UiCamera? CurrentUICamera { get; }
-}

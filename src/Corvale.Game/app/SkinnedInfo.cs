@@ -1,8 +1,0 @@
-namespace Corvale.Game;
-
-/// <summary>The bones a costume mesh is skinned to.</summary>
-public sealed class SkinnedInfo
-{
-    public string[] BoneNames = [];
-    public string RootBone = "";
-}

@@ -1,8 +1,0 @@
-namespace Corvale.Game;
-
-public enum ActionCardAnimType
-{
-    Once = 1,
-    Stay = 2,
-    Movable = 3,
-}

@@ -1,9 +1,0 @@
-namespace Corvale.Game;
-
-public enum ActionCardType
-{
-    None = 0,
-    Action = 1,
-    Vehicle = 2,
-    Max = 11,
-}

@@ -1,0 +1,20 @@
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Client;
+
+/// <summary>The <see cref="AppInterface"/> slot of the client state module.</summary>
+public static class ClientModuleSlot
+{
+    private static IClientModule module = null!;
+
+    static ClientModuleSlot() => AppInterface.RegisterSlot(() => module = null!);
+
+    extension(AppInterface)
+    {
+        public static IClientModule ClientModule
+        {
+            get => module;
+            set => module = value;
+        }
+    }
+}

@@ -1,9 +1,0 @@
-namespace Corvale.Game;
-
-public enum DanceDifficultyLevel
-{
-    None = 0,
-    Easy = 1,
-    Normal = 2,
-    Hard = 3,
-}

@@ -1,9 +1,0 @@
-namespace Corvale.Game;
-
-public enum ItemGift_Type
-{
-    Gift_Common = 0,
-    Gift_Random = 1,
-    Gift_Selectable = 2,
-    Max = 3,
-}

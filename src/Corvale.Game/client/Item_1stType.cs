@@ -1,8 +1,0 @@
-namespace Corvale.Game;
-
-public enum Item_1stType : byte
-{
-    Equip = 0,
-    Expendable = 1,
-    Max = 2,
-}

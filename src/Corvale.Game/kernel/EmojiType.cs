@@ -1,0 +1,8 @@
+namespace Corvale.Game.Kernel;
+
+public enum EmojiType
+{
+    None = 0,
+    TrackHelp = 1,
+    Max = 2,
+}

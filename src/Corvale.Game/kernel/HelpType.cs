@@ -1,0 +1,7 @@
+namespace Corvale.Game.Kernel;
+
+public enum HelpType
+{
+    None = 0,
+    Roulette = 1,
+}

@@ -1,0 +1,30 @@
+namespace Corvale.Game.Kernel;
+
+/// <summary>
+/// A lock for critical sections of a few instructions that never call out: one atomic operation to enter and a
+/// plain store to leave, about half the cost of a monitor on the event path. Not re-entrant. Waiters spin, then
+/// yield, so a rare contended enter costs a little CPU rather than a context switch.
+/// </summary>
+internal struct SpinGate
+{
+    private int _taken;
+
+    public void Enter()
+    {
+        if (Interlocked.CompareExchange(ref _taken, 1, 0) != 0)
+        {
+            EnterContended();
+        }
+    }
+
+    public void Exit() => Volatile.Write(ref _taken, 0);
+
+    private void EnterContended()
+    {
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _taken) != 0 || Interlocked.CompareExchange(ref _taken, 1, 0) != 0)
+        {
+            spin.SpinOnce();
+        }
+    }
+}

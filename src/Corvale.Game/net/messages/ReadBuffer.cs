@@ -1,0 +1,230 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Corvale.Game.Net.Messages;
+
+/// <summary>
+/// Little-endian reader of the protocol's primitives. The connection receives into the storage and reports the
+/// bytes with <see cref="AddReceived"/>; the frame decoder reads them and <see cref="Settle"/> moves a partial
+/// frame to the front. Getters are bounded by the storage, not by the data end: a read that runs into bytes not
+/// yet received returns what the storage holds, and the decoder's frame-length check drops the message.
+/// </summary>
+public class ReadBuffer : BufferData
+{
+    protected int curReadPos;
+
+    // Only the first read past the storage is logged per frame: a garbage list count of 65,535 would otherwise
+    // log a million lines for one six-byte frame.
+    /// <summary>
+    /// Where an over-read is reported (a format with one argument, and the detail). The codec sits below the
+    /// network layer, which routes this into its trace log; until then it goes to the engine log.
+    /// </summary>
+    public static Action<string, string> OverrunSink { get; set; } = static (text, detail) => Log.Error(string.Format(text, detail));
+
+    private bool overrunReported;
+
+    public ReadBuffer(int capacity) : base(capacity)
+    {
+    }
+
+    public ReadBuffer(byte[] buffer) : base(buffer)
+    {
+    }
+
+    /// <summary>The storage the connection receives into, from <see cref="GetDataLen"/> on.</summary>
+    public byte[] GetRealBuffer() => orgBuffer;
+
+    /// <summary>End of the received data.</summary>
+    public int GetDataLen() => curPos;
+
+    public int GetReadPos() => curReadPos;
+
+    public int Remaining() => curPos - curReadPos;
+
+    /// <summary>Moves the read position, clamped to 0 .. data end.</summary>
+    public void SetPostion(int position) => curReadPos = Math.Clamp(position, 0, curPos);
+
+    /// <summary>Marks <paramref name="count"/> bytes received into the storage at the data end.</summary>
+    public void AddReceived(int count)
+    {
+        if (count < 0 || count > maxBufferLen - curPos)
+        {
+            throw new ArgumentOutOfRangeException(nameof(count), count, "Received more bytes than the reader has room for.");
+        }
+        curPos += count;
+    }
+
+    /// <summary>Copies as many of <paramref name="data"/> as fit to the data end and returns how many that was.</summary>
+    public int Append(ReadOnlySpan<byte> data)
+    {
+        int count = Math.Min(data.Length, maxBufferLen - curPos);
+        data[..count].CopyTo(orgBuffer.AsSpan(curPos));
+        curPos += count;
+        return count;
+    }
+
+    /// <summary>Drops the bytes already read: the unread rest moves to the front of the storage.</summary>
+    public void Settle()
+    {
+        if (curPos <= 0)
+        {
+            return;
+        }
+        if (curReadPos >= curPos)
+        {
+            Clear();
+            return;
+        }
+        int unread = curPos - curReadPos;
+        orgBuffer.AsSpan(curReadPos, unread).CopyTo(orgBuffer);
+        curPos = unread;
+        curReadPos = 0;
+    }
+
+    public override void Clear()
+    {
+        base.Clear();
+        curReadPos = 0;
+        overrunReported = false;
+    }
+
+    /// <summary>Called by the frame decoder before each frame, so that each bad frame is reported once.</summary>
+    internal void BeginFrame() => overrunReported = false;
+
+    public byte GetByte()
+    {
+        if (maxBufferLen - curReadPos < 1)
+        {
+            Fail("ReadBuffer GetByte exception = {0}", 1);
+            return 0;
+        }
+        return orgBuffer[curReadPos++];
+    }
+
+    public bool GetBool() => GetByte() != 0;
+
+    public short GetShort()
+    {
+        if (maxBufferLen - curReadPos < 2)
+        {
+            Fail("ReadBuffer GetShort exception = {0}", 2);
+            return 0;
+        }
+        short value = BinaryPrimitives.ReadInt16LittleEndian(orgBuffer.AsSpan(curReadPos));
+        curReadPos += 2;
+        return value;
+    }
+
+    public ushort GetUShort()
+    {
+        if (maxBufferLen - curReadPos < 2)
+        {
+            Fail("ReadBuffer GetUShort exception = {0}", 2);
+            return 0;
+        }
+        ushort value = BinaryPrimitives.ReadUInt16LittleEndian(orgBuffer.AsSpan(curReadPos));
+        curReadPos += 2;
+        return value;
+    }
+
+    public int GetInt()
+    {
+        if (maxBufferLen - curReadPos < 4)
+        {
+            Fail("ReadBuffer GetInt exception = {0}", 4);
+            return 0;
+        }
+        int value = BinaryPrimitives.ReadInt32LittleEndian(orgBuffer.AsSpan(curReadPos));
+        curReadPos += 4;
+        return value;
+    }
+
+    public uint GetUInt()
+    {
+        if (maxBufferLen - curReadPos < 4)
+        {
+            Fail("ReadBuffer GetUInt exception = {0}", 4);
+            return 0;
+        }
+        uint value = BinaryPrimitives.ReadUInt32LittleEndian(orgBuffer.AsSpan(curReadPos));
+        curReadPos += 4;
+        return value;
+    }
+
+    public long GetInt64()
+    {
+        if (maxBufferLen - curReadPos < 8)
+        {
+            Fail("ReadBuffer GetInt64 exception = {0}", 8);
+            return 0;
+        }
+        long value = BinaryPrimitives.ReadInt64LittleEndian(orgBuffer.AsSpan(curReadPos));
+        curReadPos += 8;
+        return value;
+    }
+
+    public float GetFloat()
+    {
+        if (maxBufferLen - curReadPos < 4)
+        {
+            Fail("ReadBuffer GetFloat exception = {0}", 4);
+            return 0;
+        }
+        float value = BinaryPrimitives.ReadSingleLittleEndian(orgBuffer.AsSpan(curReadPos));
+        curReadPos += 4;
+        return value;
+    }
+
+    /// <summary>A text: uint16 count of UTF-8 bytes, then the bytes.</summary>
+    public string GetPerfixString() => ReadText("ReadBuffer GetPerfixString exception = {0}");
+
+    /// <summary>A text like <see cref="GetPerfixString"/>; a count of 0 gives the empty text at once.</summary>
+    public string GetUTF8String() => ReadText("ReadBuffer GetUTF8String exception = {0}");
+
+    /// <summary>
+    /// A counted blob, checked against the data end: nothing is returned (and nothing consumed) when at most one
+    /// byte remains; nothing is returned, with the count consumed, when the count is 0 or more than remains.
+    /// </summary>
+    public byte[]? GetFixLenBytes()
+    {
+        if (curPos - curReadPos <= 1)
+        {
+            return null;
+        }
+        int count = GetUShort();
+        if (count == 0 || curPos - curReadPos < count)
+        {
+            return null;
+        }
+        byte[] bytes = orgBuffer.AsSpan(curReadPos, count).ToArray();
+        curReadPos += count;
+        return bytes;
+    }
+
+    private string ReadText(string failText)
+    {
+        int count = GetUShort();
+        if (count == 0)
+        {
+            return string.Empty;
+        }
+        if (maxBufferLen - curReadPos < count)
+        {
+            Fail(failText, count);
+            return string.Empty;
+        }
+        string text = Encoding.UTF8.GetString(orgBuffer, curReadPos, count);
+        curReadPos += count;
+        return text;
+    }
+
+    private void Fail(string text, int width)
+    {
+        if (overrunReported)
+        {
+            return;
+        }
+        overrunReported = true;
+        OverrunSink(text, $"{width} bytes needed at {curReadPos}, storage ends at {maxBufferLen}");
+    }
+}

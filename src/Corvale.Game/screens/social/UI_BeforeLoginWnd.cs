@@ -1,0 +1,61 @@
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Social;
+
+/// <summary>The first picture on screen, shown while start-up fetches the package info; the game never removes it.</summary>
+public sealed class UI_BeforeLoginWnd : Behaviour, ILayoutBound
+{
+    /// <summary>The fields a layout may set on this window.</summary>
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_BeforeLoginWnd>("UI_BeforeLoginWnd")
+            .Ref<UiTexture>("m_background", c => c.m_background, (c, v) => c.m_background = v);
+
+    public const string LayoutName = "ui_before_login";
+
+    private static UI_BeforeLoginWnd? s_instance;
+
+    public UiTexture? m_background;
+    public ImageAssetItem? m_ImageAsset;
+
+    public static UI_BeforeLoginWnd? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
+
+    public static void Create()
+    {
+        GameUi.EnsureReady();
+        var panel = SceneObject.FindByName(GameUi.PanelPath);
+        BuiltInLayouts.Instantiate(LayoutName, panel?.Transform);
+    }
+
+    public static void Destroy()
+    {
+        if (Instance is { } wnd)
+        {
+            SceneObject.Destroy(wnd.SceneObject);
+        }
+    }
+
+    protected override void Start()
+    {
+        s_instance = this;
+        if (Transform.ChildCount > 0)
+        {
+            Transform.GetChild(0).SceneObject.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_background is not null)
+        {
+            m_background.MainTexture = 0;
+        }
+
+        m_ImageAsset?.Destroy();
+        m_ImageAsset = null;
+        if (ReferenceEquals(s_instance, this))
+        {
+            s_instance = null;
+        }
+    }
+}

@@ -1,6 +1,0 @@
-namespace Corvale.Game;
-
-/// <summary>The entries of a runner's tree by id.</summary>
-public sealed class ActionEntryDictionary : SerializableDictionary<int, ActionEntry>
-{
-}

@@ -1,7 +1,0 @@
-namespace Corvale.Game;
-
-public enum ActionEntryType
-{
-    Executable = 0,
-    ParallelBlock = 1,
-}
