@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Corvale.ProtocolGen;
@@ -30,10 +29,19 @@ public static class Program
         output ??= NetFolder(root);
 
         var files = Generate(root);
-        int written = files.Sum(f => Write(Path.Combine(output, f.Path), f.Text));
-        int removed = RemoveStale(output, files);
+        var (written, removed) = WriteAll(output, files);
         Console.WriteLine($"{written} files written, {removed} removed, {files.Count} generated.");
         return 0;
+    }
+
+    /// <summary>
+    /// Writes the files below <paramref name="output"/> (unchanged ones are left alone) and deletes every other
+    /// ".g.cs" file there, whose line left the table.
+    /// </summary>
+    public static (int Written, int Removed) WriteAll(string output, IReadOnlyList<GeneratedFile> files)
+    {
+        int written = files.Sum(f => Write(Path.Combine(output, f.Path), f.Text));
+        return (written, RemoveStale(output, files));
     }
 
     /// <summary>The net folder of the game, where the generated files are committed.</summary>
@@ -93,9 +101,12 @@ public static class Program
         return 1;
     }
 
-    /// <summary>Deletes generated files whose line left the table.</summary>
     private static int RemoveStale(string output, IReadOnlyList<GeneratedFile> files)
     {
+        if (!Directory.Exists(output))
+        {
+            return 0;
+        }
         var wanted = files.Select(f => Path.GetFullPath(Path.Combine(output, f.Path))).ToHashSet(StringComparer.Ordinal);
         int removed = 0;
         foreach (string path in Directory.EnumerateFiles(output, "*" + Suffix, SearchOption.AllDirectories))
