@@ -1,17 +1,57 @@
-using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Corvale.ProtocolGen;
 
-/// <summary>Writes one C# class per record and per message of protocol.txt into src/Corvale.Game/net.</summary>
+/// <summary>
+/// Writes one C# class per record and per message of protocol.txt into src/Corvale.Game/net, each file ending in
+/// ".g.cs". "ProtocolGen [root] [--out folder]" writes into another folder in place of the net folder.
+/// </summary>
 public static class Program
 {
+    public const string Suffix = ".g.cs";
+
     public static int Main(string[] args)
     {
-        string root = args.Length > 0 ? args[0] : FindRoot();
+        string? root = null;
+        string? output = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Length)
+            {
+                output = args[++i];
+            }
+            else
+            {
+                root = args[i];
+            }
+        }
+        root ??= FindRoot();
+        output ??= NetFolder(root);
+
+        var files = Generate(root);
+        var (written, removed) = WriteAll(output, files);
+        Console.WriteLine($"{written} files written, {removed} removed, {files.Count} generated.");
+        return 0;
+    }
+
+    /// <summary>
+    /// Writes the files below <paramref name="output"/> (unchanged ones are left alone) and deletes every other
+    /// ".g.cs" file there, whose line left the table.
+    /// </summary>
+    public static (int Written, int Removed) WriteAll(string output, IReadOnlyList<GeneratedFile> files)
+    {
+        int written = files.Sum(f => Write(Path.Combine(output, f.Path), f.Text));
+        return (written, RemoveStale(output, files));
+    }
+
+    /// <summary>The net folder of the game, where the generated files are committed.</summary>
+    public static string NetFolder(string root) => Path.Combine(root, "src", "Corvale.Game", "net");
+
+    /// <summary>Every generated file: its path below the net folder (with '/') and its text.</summary>
+    public static IReadOnlyList<GeneratedFile> Generate(string root)
+    {
         string table = Path.Combine(root, "tools", "Corvale.ProtocolGen", "protocol.txt");
-        string netDir = Path.Combine(root, "src", "Corvale.Game", "net");
-        var ids = ReadIds(Path.Combine(netDir, "GameMsgType.cs"));
+        var ids = ReadIds(Path.Combine(NetFolder(root), "messages", "GameMsgType.cs"));
 
         var records = new Dictionary<string, RecordDef>();
         var messages = new List<MessageDef>();
@@ -34,10 +74,10 @@ public static class Program
         }
 
         var emitter = new Emitter(records);
-        int written = 0;
+        var files = new List<GeneratedFile>();
         foreach (var record in records.Values.Where(r => !r.Custom))
         {
-            written += Write(Path.Combine(netDir, "records", record.Name + ".cs"), emitter.Record(record));
+            files.Add(new GeneratedFile($"records/{record.Name}{Suffix}", emitter.Record(record)));
         }
         foreach (var message in messages.Where(m => !m.Custom))
         {
@@ -45,10 +85,9 @@ public static class Program
             string idName = ids.TryGetValue(message.Id, out var name)
                 ? name
                 : throw new InvalidOperationException($"No id name for {message.Id}.");
-            written += Write(Path.Combine(netDir, "messages", folder, message.Name + ".cs"), emitter.Message(message, idName));
+            files.Add(new GeneratedFile($"messages/{folder}/{message.Name}{Suffix}", emitter.Message(message, idName)));
         }
-        Console.WriteLine($"{written} files written, {records.Count} records, {messages.Count} messages.");
-        return 0;
+        return files;
     }
 
     private static int Write(string path, string text)
@@ -60,6 +99,25 @@ public static class Program
         }
         File.WriteAllText(path, text);
         return 1;
+    }
+
+    private static int RemoveStale(string output, IReadOnlyList<GeneratedFile> files)
+    {
+        if (!Directory.Exists(output))
+        {
+            return 0;
+        }
+        var wanted = files.Select(f => Path.GetFullPath(Path.Combine(output, f.Path))).ToHashSet(StringComparer.Ordinal);
+        int removed = 0;
+        foreach (string path in Directory.EnumerateFiles(output, "*" + Suffix, SearchOption.AllDirectories))
+        {
+            if (!wanted.Contains(Path.GetFullPath(path)))
+            {
+                File.Delete(path);
+                removed++;
+            }
+        }
+        return removed;
     }
 
     private static string FindRoot()
@@ -99,6 +157,9 @@ public static class Program
         _ => throw new InvalidOperationException($"No folder for block of {id}."),
     };
 }
+
+/// <summary>One generated file: its path below the net folder, with '/' between folders, and its text.</summary>
+public sealed record GeneratedFile(string Path, string Text);
 
 public sealed record FieldDef(string Type, string Name, bool Private);
 
@@ -144,12 +205,17 @@ public sealed class RecordDef
     public string DecodeReturn = "void";
     public bool Virtual;
     public bool Override;
-    public bool Encoder;
     public string EncodeReturn = "void";
     public bool ReaderCtor;
     public bool Custom;
     public List<FieldDef> Fields = [];
     public string Doc = "";
+
+    /// <summary>The decoder's name; "doDecode" unless the table names another.</summary>
+    public string DecoderName => Decoder ?? "doDecode";
+
+    /// <summary>The encoder's name mirrors the decoder's: DoDecode pairs with DoEncode, doDecode with doEncode.</summary>
+    public string EncoderName => DecoderName.Replace("Decode", "Encode", StringComparison.Ordinal);
 
     public static RecordDef Parse(string line)
     {
@@ -181,7 +247,6 @@ public sealed class RecordDef
                 {
                     case "virtual": record.Virtual = true; break;
                     case "override": record.Override = true; break;
-                    case "enc": record.Encoder = true; break;
                     case "ctor": record.ReaderCtor = true; record.Decoder = "DoDecode"; break;
                     case "custom": record.Custom = true; break;
                     default: throw new InvalidOperationException($"Unknown record option {w} in {line}");

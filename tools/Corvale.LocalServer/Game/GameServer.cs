@@ -21,9 +21,9 @@ public sealed class GameServer : IDisposable
     public GameServer(AccountStore? accounts = null)
     {
         Accounts = accounts ?? new AccountStore();
-        Register<LoginRequest>(GameMsgType.MSG_ACCOUNT_Login, OnLogin);
-        Register<CreateAccountRequest>(GameMsgType.MSG_ACCOUNT_CreateAccount, OnCreateAccount);
-        Register<HeartBeatAnswer>(GameMsgType.MSG_ACCOUNT_HeartBeatResponse, (session, _) => session.HeartbeatAnswered());
+        Register<GameMsg_C2S_Login>(GameMsgType.MSG_ACCOUNT_Login, OnLogin);
+        Register<GameMsg_C2S_CreateAccount>(GameMsgType.MSG_ACCOUNT_CreateAccount, OnCreateAccount);
+        Register<GameMsg_HeartBeatResponse>(GameMsgType.MSG_ACCOUNT_HeartBeatResponse, (session, _) => session.HeartbeatAnswered());
     }
 
     public AccountStore Accounts { get; }
@@ -182,7 +182,7 @@ public sealed class GameServer : IDisposable
         }
     }
 
-    private void OnLogin(GameSession session, LoginRequest request)
+    private void OnLogin(GameSession session, GameMsg_C2S_Login request)
     {
         string account = request.m_strAccountName;
         var result = AccountStore.IsValidName(account) ? Accounts.Verify(account, request.m_arPwd) : AccountResult.InvalidAccount;
@@ -192,14 +192,14 @@ public sealed class GameServer : IDisposable
         }
         // Only the outcome is logged: the digest stands for the password.
         Log.Info($"Game server: login of {Printable(account)} on session {session.Id}: {result}");
-        session.Send(new LoginResultReply { m_nMsgCode = (uint)result });
+        session.Send(new GameMsg_S2C_LoginResult { m_nMsgCode = (uint)result });
     }
 
-    private void OnCreateAccount(GameSession session, CreateAccountRequest request)
+    private void OnCreateAccount(GameSession session, GameMsg_C2S_CreateAccount request)
     {
         var result = Accounts.Create(request.m_strAccount, request.m_arPwd);
         Log.Info($"Game server: account creation of {Printable(request.m_strAccount)} on session {session.Id}: {result}");
-        session.Send(new CreateAccountResultReply { m_nMsgCode = (uint)result });
+        session.Send(new GameMsg_S2C_CreateAccountResult { m_nMsgCode = (uint)result });
     }
 
     /// <summary>An account name as it may appear in the log: names the store would refuse are not written out.</summary>

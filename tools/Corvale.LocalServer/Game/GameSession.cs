@@ -85,7 +85,7 @@ public sealed class GameSession
 
     public void SendHeartbeat(int serverTime)
     {
-        if (Send(new HeartBeatPush { m_nServerTime = serverTime }))
+        if (Send(new GameMsg_HeartBeatRequest { m_nServerTime = serverTime }))
         {
             Interlocked.Increment(ref _heartbeatsSent);
             Volatile.Write(ref _heartbeatPending, 1);

@@ -1,8 +1,9 @@
 namespace Corvale.Game.Net.Messages;
 
 /// <summary>
-/// Base of every protocol message. Server-to-client classes override <see cref="doDecode"/>, client-to-server
-/// classes <see cref="doEncode"/>. A frame is <c>u16 size (whole frame) | u16 id | payload</c>.
+/// Base of every protocol message. A message class overrides both <see cref="doEncode"/> and <see cref="doDecode"/>
+/// where it can: the client encodes requests and decodes replies, the local server decodes requests and encodes
+/// replies with the same class. A frame is <c>u16 size (whole frame) | u16 id | payload</c>.
 /// </summary>
 public class GameMsgBase
 {

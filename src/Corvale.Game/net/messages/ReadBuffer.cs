@@ -201,6 +201,21 @@ public class ReadBuffer : BufferData
         return bytes;
     }
 
+    /// <summary>
+    /// Fills <paramref name="target"/> with raw bytes that have no count before them (the 16-byte password digest),
+    /// checked against the data end: false, with nothing consumed, when fewer bytes remain.
+    /// </summary>
+    public bool GetBytes(Span<byte> target)
+    {
+        if (curPos - curReadPos < target.Length)
+        {
+            return false;
+        }
+        orgBuffer.AsSpan(curReadPos, target.Length).CopyTo(target);
+        curReadPos += target.Length;
+        return true;
+    }
+
     private string ReadText(string failText)
     {
         int count = GetUShort();

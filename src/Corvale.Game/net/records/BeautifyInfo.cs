@@ -37,6 +37,26 @@ public sealed class BeautifyInfo
         }
     }
 
+    public void DoEncode(WriteBuffer writer)
+    {
+        writer.PutUShort((ushort)m_decoratedDic.Count);
+        foreach (var (type, id) in m_decoratedDic)
+        {
+            writer.PutByte(type);
+            writer.PutUShort(id);
+        }
+        writer.PutUShort((ushort)m_unlockedDic.Count);
+        foreach (var (type, ids) in m_unlockedDic)
+        {
+            writer.PutByte(type);
+            writer.PutUShort((ushort)ids.Count);
+            foreach (ushort id in ids)
+            {
+                writer.PutUShort(id);
+            }
+        }
+    }
+
     public void AddUnlockItem(byte type, ushort id)
     {
         if (!m_unlockedDic.TryGetValue(type, out var ids))

@@ -37,4 +37,24 @@ public sealed class ChatPropsInfo
         }
         return this;
     }
+
+    public void doEncode(WriteBuffer writer)
+    {
+        writer.PutUShort((ushort)m_mapProps.Count);
+        foreach (var (type, id) in m_mapProps)
+        {
+            writer.PutByte(type);
+            writer.PutByte(id);
+        }
+        writer.PutUShort((ushort)m_mapUnlockID.Count);
+        foreach (var (type, ids) in m_mapUnlockID)
+        {
+            writer.PutByte(type);
+            writer.PutUShort((ushort)ids.Count);
+            foreach (byte id in ids)
+            {
+                writer.PutByte(id);
+            }
+        }
+    }
 }

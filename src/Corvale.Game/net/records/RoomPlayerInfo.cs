@@ -50,4 +50,31 @@ public sealed class RoomPlayerInfo : PlayerBaseInfo
             }
         }
     }
+
+    /// <summary>The member as the server sends it; a face value goes out as the nearest byte of value times 100.</summary>
+    public void doEncode(WriteBuffer writer)
+    {
+        DoEncode(writer);
+        writer.PutBool(m_bHost);
+        writer.PutShort(m_nRoomPos);
+        writer.PutByte(m_nRoleType);
+        writer.PutByte(m_nRoleState);
+        m_position.doEncode(writer);
+        writer.PutUShort((ushort)m_listClothes.Count);
+        foreach (uint item in m_listClothes)
+        {
+            writer.PutUInt(item);
+        }
+        writer.PutUShort((ushort)m_listModelItems.Count);
+        foreach (uint item in m_listModelItems)
+        {
+            writer.PutUInt(item);
+        }
+        writer.PutUShort((ushort)m_mapFaceData.Count);
+        foreach (var (key, value) in m_mapFaceData)
+        {
+            writer.PutByte(key);
+            writer.PutByte((byte)Math.Clamp(MathF.Round(value * 100.0f), 0f, 255f));
+        }
+    }
 }

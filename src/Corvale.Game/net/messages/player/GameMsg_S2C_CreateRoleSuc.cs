@@ -41,5 +41,38 @@ public sealed class GameMsg_S2C_CreateRoleSuc : GameMsgBase
         return true;
     }
 
-    private bool AddPacket(string name, byte[] bytes) => packets.TryAdd(name, new ReadBuffer(bytes));
+    /// <summary>
+    /// Adds a named packet for the server to send; false when the name is taken. A packet has at least one byte:
+    /// on the wire an empty one is the entry without a name.
+    /// </summary>
+    public bool AddPacket(string name, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (bytes.Length == 0)
+        {
+            throw new ArgumentException("A packet carries at least one byte.", nameof(bytes));
+        }
+        return packets.TryAdd(name, new ReadBuffer(bytes));
+    }
+
+    /// <summary>The packets in the order they came or were added, then the empty last entry when there is none.</summary>
+    public override bool doEncode(WriteBuffer writer)
+    {
+        // The count is one less than the entries; no packet at all is sent as one empty entry.
+        writer.PutUShort((ushort)Math.Max(packets.Count - 1, 0));
+        foreach (var (name, packet) in packets)
+        {
+            byte[] bytes = packet.GetOrgBuffer();
+            writer.PutUShort((ushort)bytes.Length);
+            writer.PutBytes(bytes);
+            writer.PutString(name);
+        }
+        if (packets.Count == 0)
+        {
+            writer.PutUShort(0);
+        }
+        writer.PutString(strPayment);
+        writer.PutBool(bSwitchLine);
+        return true;
+    }
 }

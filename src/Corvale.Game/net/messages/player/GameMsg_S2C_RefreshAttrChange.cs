@@ -48,6 +48,42 @@ public sealed class GameMsg_S2C_RefreshAttrChange : GameMsgBase
         return bits;
     }
 
+    /// <summary>The mask, then the value of each set bit as <see cref="doDecode"/> reads it.</summary>
+    public override bool doEncode(WriteBuffer writer)
+    {
+        writer.PutUInt(mask);
+        for (int bit = 0; bit < (int)EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_NUMBER; bit++)
+        {
+            if (((mask >> bit) & 1) == 0)
+            {
+                continue;
+            }
+            switch ((EM_ENTITYL_ATTR)bit)
+            {
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_ROLEID: writer.PutUInt(roleID); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_NAME: writer.PutString(roleName); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_HEADIMAGE: break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_GENDER: writer.PutByte(sex); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_LEVEL: writer.PutUShort(level); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_VIP_LEVEL: writer.PutByte(vipLevel); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_EXP: writer.PutUInt(exp); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_VIP_EXP: writer.PutUInt(vipExp); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_GOLD: writer.PutUInt(gold); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_PT: writer.PutUInt(pt); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_GEM: writer.PutUInt(gem); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_TOTALGEM: writer.PutUInt(totalGem); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_ACTIONPOINT: writer.PutUInt(aPt); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_APTREMAINTIME: writer.PutUInt(aPtRemainTime); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_LOCATION: writer.PutUInt(location); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_AGE: writer.PutUInt(age); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_CONSTELLATION: writer.PutUInt(constellation); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_POPULARITY: writer.PutUInt(popularity); break;
+                case EM_ENTITYL_ATTR.EM_ENTITYL_ATTR_WEALTH: writer.PutUInt(wealth); break;
+            }
+        }
+        return true;
+    }
+
     public override bool doDecode(ReadBuffer reader)
     {
         mask = reader.GetUInt();

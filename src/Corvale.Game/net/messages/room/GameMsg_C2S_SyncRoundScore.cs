@@ -24,6 +24,9 @@ public sealed class GameMsg_C2S_SyncRoundScore : GameMsgBase
     /// <summary>The check code of the current dance; it enters the digest but is not sent.</summary>
     public string m_strMD5Code = string.Empty;
 
+    /// <summary>The digest a decoded report carried (32 lower-case hex digits); see <see cref="HasDigestOf"/>.</summary>
+    public string m_strDigest = string.Empty;
+
     public GameMsg_C2S_SyncRoundScore() : base(GameMsgType.MSG_C2S_SyncRoundScore)
     {
     }
@@ -33,17 +36,54 @@ public sealed class GameMsg_C2S_SyncRoundScore : GameMsgBase
         writer.PutUShort(m_nRound);
         writer.PutInt(m_nScore);
         writer.PutBool(m_bEndBurst);
-
-        var text = digestText.Clear();
-        text.Append(m_strMD5Code);
-        AppendNumber(text, m_nRound);
-        AppendNumber(text, m_nScore);
-        text.Append(m_bEndBurst ? '1' : '0');
-
         writer.PutUShort((ushort)m_vectRanks.Count);
         foreach (var rank in m_vectRanks)
         {
             rank.doEncode(writer);
+        }
+
+        Span<byte> hex = stackalloc byte[DigestHexLength];
+        WriteDigest(AppendDigestText(digestText.Clear(), m_strMD5Code), hex);
+        writer.PutUShort(DigestHexLength);
+        writer.PutBytes(hex);
+        return true;
+    }
+
+    /// <summary>The report as the server reads it; the digest is kept for <see cref="HasDigestOf"/>, not checked here.</summary>
+    public override bool doDecode(ReadBuffer reader)
+    {
+        m_nRound = reader.GetUShort();
+        m_nScore = reader.GetInt();
+        m_bEndBurst = reader.GetBool();
+        int rankCount = reader.GetUShort();
+        for (int i = 0; i < rankCount; i++)
+        {
+            var rank = new RankInfo();
+            rank.doDecode(reader);
+            m_vectRanks.Add(rank);
+        }
+        m_strDigest = reader.GetPerfixString();
+        return m_strDigest.Length == DigestHexLength;
+    }
+
+    /// <summary>Whether the digest received is the one the report's values give with the dance's check code.</summary>
+    public bool HasDigestOf(string checkCode)
+    {
+        // Servers decode on several threads, so this text is not the shared builder.
+        Span<byte> hex = stackalloc byte[DigestHexLength];
+        WriteDigest(AppendDigestText(new StringBuilder(64), checkCode), hex);
+        return m_strDigest.Length == DigestHexLength && Encoding.ASCII.GetString(hex) == m_strDigest;
+    }
+
+    /// <summary>The digested text: the check code, the round's three values, then six values of each rank.</summary>
+    private StringBuilder AppendDigestText(StringBuilder text, string checkCode)
+    {
+        text.Append(checkCode);
+        AppendNumber(text, m_nRound);
+        AppendNumber(text, m_nScore);
+        text.Append(m_bEndBurst ? '1' : '0');
+        foreach (var rank in m_vectRanks)
+        {
             AppendNumber(text, rank.m_nNodeType);
             AppendNumber(text, rank.m_nRank);
             text.Append(rank.m_bBurst ? '1' : '0');
@@ -51,12 +91,7 @@ public sealed class GameMsg_C2S_SyncRoundScore : GameMsgBase
             AppendNumber(text, rank.m_nNoteLevel);
             AppendNumber(text, rank.m_nSkillID);
         }
-
-        Span<byte> hex = stackalloc byte[DigestHexLength];
-        WriteDigest(text, hex);
-        writer.PutUShort(DigestHexLength);
-        writer.PutBytes(hex);
-        return true;
+        return text;
     }
 
     /// <summary>Lower-case hex of the MD5 of the text's ASCII bytes (a character outside ASCII counts as "?").</summary>
