@@ -18,15 +18,19 @@ public sealed class GameServer : IDisposable
     private TcpListener? _listener;
     private int _nextSessionId;
 
+    /// <summary>A server on <paramref name="accounts"/> (its database is the server's to close); in memory when none.</summary>
     public GameServer(AccountStore? accounts = null)
     {
         Accounts = accounts ?? new AccountStore();
         Register<LoginRequest>(GameMsgType.MSG_ACCOUNT_Login, OnLogin);
         Register<CreateAccountRequest>(GameMsgType.MSG_ACCOUNT_CreateAccount, OnCreateAccount);
         Register<HeartBeatAnswer>(GameMsgType.MSG_ACCOUNT_HeartBeatResponse, (session, _) => session.HeartbeatAnswered());
+        Roles = new RoleService(this);
     }
 
     public AccountStore Accounts { get; }
+
+    public RoleService Roles { get; }
 
     /// <summary>The port the server listens on; known once <see cref="Start"/> returned.</summary>
     public int Port { get; private set; }
@@ -122,7 +126,9 @@ public sealed class GameServer : IDisposable
             session.Close(null);
         }
         _stop.Dispose();
+        Accounts.Store.Dispose();
     }
+
 
     internal MessageRoute? FindRoute(GameMsgType id)
     {
@@ -193,6 +199,10 @@ public sealed class GameServer : IDisposable
         // Only the outcome is logged: the digest stands for the password.
         Log.Info($"Game server: login of {Printable(account)} on session {session.Id}: {result}");
         session.Send(new LoginResultReply { m_nMsgCode = (uint)result });
+        if (result == AccountResult.Ok)
+        {
+            Roles.SendRoleAnswer(session);
+        }
     }
 
     private void OnCreateAccount(GameSession session, CreateAccountRequest request)
