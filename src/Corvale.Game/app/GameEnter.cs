@@ -1,4 +1,6 @@
+using Corvale.Game.Client;
 using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 
@@ -51,6 +53,24 @@ public sealed class GameEnter : Behaviour
 
     public static void OnMsgBoxOKByRestartGame() => ReloginBox.OnOK();
 
+    /// <summary>A lost connection offers to log in again, unless a re-login is already running.</summary>
+    public static void OnDisconnect(object? sender, GameEventArgs e)
+    {
+        if (!ReStartGame.Instance.IsConnecting)
+        {
+            BackToLogin(ReStartGame.NetworkBad);
+        }
+    }
+
+    public static void RemoveDisConnetListener() => AppInterface.EventModule?.Unsubscribe(ServerDisconnecrResEventArgs.EventId, OnDisconnect);
+
+    private static void AddDisConnetListener()
+    {
+        // Subscribing twice is refused by the bus; a second start of the modules keeps the one subscription.
+        RemoveDisConnetListener();
+        AppInterface.EventModule?.Subscribe(ServerDisconnecrResEventArgs.EventId, OnDisconnect);
+    }
+
     protected override void Awake()
     {
         var eventModule = new EventModule();
@@ -69,6 +89,9 @@ public sealed class GameEnter : Behaviour
     {
         handle ??= new MonoHandle();
         handle.Start();
+        Relogin ??= static () => ReStartGame.Instance.ReLogicGame(ReStartGame.eReLogicType.KickedOff);
+        AddDisConnetListener();
+        AppInterface.ClientHub?.CServer.UpdateData(PackageConfig.Singleton.currentPackageInfo?.serverList);
         foreach (var hook in ModulesStartedHooks)
         {
             hook();
@@ -130,6 +153,7 @@ public sealed class GameEnter : Behaviour
     {
         handle = null;
         Relogin = null;
+        ReStartGame.ResetForTests();
         StartupGate = new OpenStartupGate();
         FrameHooks.Clear();
         ModulesStartedHooks.Clear();

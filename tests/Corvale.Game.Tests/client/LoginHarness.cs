@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using Corvale.Engine.Frame;
 using Corvale.Engine.Storage;
+using Corvale.Engine.Time;
+using Corvale.Game.App;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
@@ -22,6 +25,7 @@ public sealed class LoginHarness : IDisposable
     public LoginHarness()
     {
         Reset();
+        Loop = new EngineLoop(new ManualClock());
         AppPaths.PersistentDataPath = Path.Combine(_dir, "persistent");
         Preferences.Shared = new Preferences(Path.Combine(AppPaths.PersistentDataPath, Preferences.FileName));
         SavedPasswordCipher.ResetForTests(Path.Combine(_dir, "keys", "accounts.key"));
@@ -45,6 +49,9 @@ public sealed class LoginHarness : IDisposable
 
     public string DbPath { get; }
 
+    /// <summary>The frame loop, for routines (the re-login runs as one).</summary>
+    public EngineLoop Loop { get; }
+
     public GameServer Server { get; private set; } = null!;
 
     public EventModule Events { get; }
@@ -58,16 +65,17 @@ public sealed class LoginHarness : IDisposable
     public int WaitBalance { get; private set; }
 
     /// <summary>Starts the server on its database file; the port changes on every start.</summary>
-    public void StartServer()
+    public void StartServer(int port = 0)
     {
         Server = new GameServer(new AccountStore(new GameStore(DbPath))) { HeartbeatInterval = Timeout.InfiniteTimeSpan };
-        Server.Start(0);
+        Server.Start(port);
     }
 
     public void StopServer() => Server.Dispose();
 
     public void Frame()
     {
+        Loop.Step(1f / 60f);
         Events.Update();
         Client.Update();
         Network.Update();
@@ -139,6 +147,8 @@ public sealed class LoginHarness : IDisposable
         NetworkManager.ShutdownForTests();
         NetworkMessage.Instance = null;
         AppInterface.ResetForTests();
+        GameEnter.ResetForTests();
+        AppRoutineHost.ResetForTests();
         ClientLogin.ResetStaticsForTests();
         Preferences.Shared = null!;
     }

@@ -17,6 +17,7 @@ public sealed class GameServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private TcpListener? _listener;
     private int _nextSessionId;
+    private int _disposed;
 
     /// <summary>A server on <paramref name="accounts"/> (its database is the server's to close); in memory when none.</summary>
     public GameServer(AccountStore? accounts = null)
@@ -119,6 +120,10 @@ public sealed class GameServer : IDisposable
 
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
         _stop.Cancel();
         _listener?.Stop();
         foreach (var session in Sessions)
