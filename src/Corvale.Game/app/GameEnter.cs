@@ -34,6 +34,8 @@ public sealed class GameEnter : Behaviour
     /// </summary>
     public static readonly List<Action> ModulesStartedHooks = [];
 
+    private static bool isListenerDisconnect;
+
     private IModule? mEvent;
 
     public static MonoHandle? Handle => handle;
@@ -62,13 +64,24 @@ public sealed class GameEnter : Behaviour
         }
     }
 
-    public static void RemoveDisConnetListener() => AppInterface.EventModule?.Unsubscribe(ServerDisconnecrResEventArgs.EventId, OnDisconnect);
+    public static void RemoveDisConnetListener()
+    {
+        // The bus refuses to remove a handler it does not hold, so the subscription is tracked.
+        if (isListenerDisconnect)
+        {
+            isListenerDisconnect = false;
+            AppInterface.EventModule?.Unsubscribe(ServerDisconnecrResEventArgs.EventId, OnDisconnect);
+        }
+    }
 
     private static void AddDisConnetListener()
     {
-        // Subscribing twice is refused by the bus; a second start of the modules keeps the one subscription.
         RemoveDisConnetListener();
-        AppInterface.EventModule?.Subscribe(ServerDisconnecrResEventArgs.EventId, OnDisconnect);
+        if (AppInterface.EventModule is { } events)
+        {
+            events.Subscribe(ServerDisconnecrResEventArgs.EventId, OnDisconnect);
+            isListenerDisconnect = true;
+        }
     }
 
     protected override void Awake()
@@ -154,6 +167,7 @@ public sealed class GameEnter : Behaviour
         handle = null;
         Relogin = null;
         ReStartGame.ResetForTests();
+        isListenerDisconnect = false;
         StartupGate = new OpenStartupGate();
         FrameHooks.Clear();
         ModulesStartedHooks.Clear();

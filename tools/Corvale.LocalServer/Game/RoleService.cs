@@ -93,18 +93,7 @@ public sealed class RoleService
         attribute.PutUInt(role.HeadFrame);
         attribute.PutUInt(role.Labels);
         attribute.PutString(role.Signature);
-        attribute.PutUShort((ushort)role.Clothes.Count);
-        foreach (var item in role.Clothes)
-        {
-            attribute.PutUInt(item);
-        }
-
-        attribute.PutUShort((ushort)role.Faces.Count);
-        foreach (var (part, value) in role.Faces)
-        {
-            attribute.PutByte(part);
-            attribute.PutByte(value);
-        }
+        PutLook(attribute, role);
 
         attribute.PutUInt(role.CreateTime);
 
@@ -118,6 +107,23 @@ public sealed class RoleService
         w.PutString("");
         w.PutBool(false);
     });
+
+    /// <summary>The default clothes (counted item ids), then the face (counted part and value pairs).</summary>
+    private static void PutLook(WriteBuffer w, RoleRecord role)
+    {
+        w.PutUShort((ushort)role.Clothes.Count);
+        foreach (var item in role.Clothes)
+        {
+            w.PutUInt(item);
+        }
+
+        w.PutUShort((ushort)role.Faces.Count);
+        foreach (var (part, value) in role.Faces)
+        {
+            w.PutByte(part);
+            w.PutByte(value);
+        }
+    }
 
     private static void PutPacket(WriteBuffer w, string name, WriteBuffer packet)
     {
@@ -203,18 +209,7 @@ public sealed class RoleService
             w.PutString(role.Signature);
             w.PutUShort(0);
             w.PutUShort(0);
-            w.PutUShort((ushort)role.Clothes.Count);
-            foreach (var item in role.Clothes)
-            {
-                w.PutUInt(item);
-            }
-
-            w.PutUShort((ushort)role.Faces.Count);
-            foreach (var (part, value) in role.Faces)
-            {
-                w.PutByte(part);
-                w.PutByte(value);
-            }
+            PutLook(w, role);
 
             w.PutUShort(0);
         }));
