@@ -11,7 +11,7 @@ dotnet tools/Corvale.Content/bin/Release/net10.0/Corvale.Content.dll content "$o
 http_port=8780
 game_port=8781
 dotnet tools/Corvale.LocalServer/bin/Release/net10.0/Corvale.LocalServer.dll \
-  --resources "$out/server" --http-port "$http_port" --game-port "$game_port" &
+  --resources "$out/server" --data out/server-data --http-port "$http_port" --game-port "$game_port" &
 server=$!
 trap 'kill "$server" 2>/dev/null || true' EXIT
 

@@ -5,11 +5,12 @@ namespace Corvale.LocalServer;
 
 public static class Program
 {
-    private const string Usage = "usage: Corvale.LocalServer --resources <dir> [--http-port n] [--game-port n]   (port 0 = any free port)";
+    private const string Usage = "usage: Corvale.LocalServer --resources <dir> [--data <dir>] [--http-port n] [--game-port n]   (port 0 = any free port)";
 
     public static int Main(string[] args)
     {
         string? resources = null;
+        string data = "server-data";
         var httpPort = 8780;
         var gamePort = 8781;
         for (var i = 0; i < args.Length; i++)
@@ -18,6 +19,9 @@ public static class Program
             {
                 case "--resources" when i + 1 < args.Length:
                     resources = args[++i];
+                    break;
+                case "--data" when i + 1 < args.Length:
+                    data = args[++i];
                     break;
                 case "--http-port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535:
                     httpPort = p;
@@ -41,7 +45,10 @@ public static class Program
 
         using var http = new StaticHttpServer(resources, httpPort).Start();
         Console.WriteLine($"HTTP on {http.BaseUrl}/ serving {http.Root}");
-        using var game = new GameServer();
+        // Accounts and roles live in the data folder's database, made on first start and kept across restarts.
+        var dbPath = Path.Combine(data, GameStore.FileName);
+        using var game = new GameServer(new AccountStore(new GameStore(dbPath)));
+        Console.WriteLine($"Game data in {Path.GetFullPath(dbPath)}");
         game.Start(gamePort);
         Console.WriteLine($"Game server on 127.0.0.1:{game.Port}");
         using var quit = new ManualResetEventSlim();

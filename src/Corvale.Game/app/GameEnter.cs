@@ -1,4 +1,6 @@
+using Corvale.Game.Client;
 using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 
@@ -32,6 +34,8 @@ public sealed class GameEnter : Behaviour
     /// </summary>
     public static readonly List<Action> ModulesStartedHooks = [];
 
+    private static bool isListenerDisconnect;
+
     private IModule? mEvent;
 
     public static MonoHandle? Handle => handle;
@@ -51,6 +55,35 @@ public sealed class GameEnter : Behaviour
 
     public static void OnMsgBoxOKByRestartGame() => ReloginBox.OnOK();
 
+    /// <summary>A lost connection offers to log in again, unless a re-login is already running.</summary>
+    public static void OnDisconnect(object? sender, GameEventArgs e)
+    {
+        if (!ReStartGame.Instance.IsConnecting)
+        {
+            BackToLogin(ReStartGame.NetworkBad);
+        }
+    }
+
+    public static void RemoveDisConnetListener()
+    {
+        // The bus refuses to remove a handler it does not hold, so the subscription is tracked.
+        if (isListenerDisconnect)
+        {
+            isListenerDisconnect = false;
+            AppInterface.EventModule?.Unsubscribe(ServerDisconnecrResEventArgs.EventId, OnDisconnect);
+        }
+    }
+
+    private static void AddDisConnetListener()
+    {
+        RemoveDisConnetListener();
+        if (AppInterface.EventModule is { } events)
+        {
+            events.Subscribe(ServerDisconnecrResEventArgs.EventId, OnDisconnect);
+            isListenerDisconnect = true;
+        }
+    }
+
     protected override void Awake()
     {
         var eventModule = new EventModule();
@@ -69,6 +102,9 @@ public sealed class GameEnter : Behaviour
     {
         handle ??= new MonoHandle();
         handle.Start();
+        Relogin ??= static () => ReStartGame.Instance.ReLogicGame(ReStartGame.eReLogicType.KickedOff);
+        AddDisConnetListener();
+        AppInterface.ClientHub?.CServer.UpdateData(PackageConfig.Singleton.currentPackageInfo?.serverList);
         foreach (var hook in ModulesStartedHooks)
         {
             hook();
@@ -130,6 +166,8 @@ public sealed class GameEnter : Behaviour
     {
         handle = null;
         Relogin = null;
+        ReStartGame.ResetForTests();
+        isListenerDisconnect = false;
         StartupGate = new OpenStartupGate();
         FrameHooks.Clear();
         ModulesStartedHooks.Clear();

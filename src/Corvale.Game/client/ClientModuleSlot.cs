@@ -16,5 +16,8 @@ public static class ClientModuleSlot
             get => module;
             set => module = value;
         }
+
+        /// <summary>The managers' hub, or null before the client module started.</summary>
+        public static ClientSystemManager? ClientHub => (module as ClientModule)?.Hub;
     }
 }

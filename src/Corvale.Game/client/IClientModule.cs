@@ -1,6 +1,7 @@
 namespace Corvale.Game.Client;
 
-/// <summary>The client game state module. Its manager holder joins this interface when the client managers exist.</summary>
+/// <summary>The client game state module: the hub of the client managers.</summary>
 public interface IClientModule
 {
+    ClientSystemManager ClientManager { get; }
 }

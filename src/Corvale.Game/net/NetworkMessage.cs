@@ -62,6 +62,14 @@ public sealed class NetworkMessage : SingletonBase<NetworkMessage>
         Manager.net.Connect(server, port);
     }
 
+    /// <summary>Connects again to the last address, with new connection callbacks (the re-login's managers are new).</summary>
+    public void ReConnect(MsgCallbackConnect? connectAction, MsgCallbackDisconnect? disconnectAction)
+    {
+        Manager.connectProcesser.connectCallback = connectAction;
+        Manager.connectProcesser.disconnectCallback = disconnectAction;
+        Manager.net.ReConnect();
+    }
+
     public void DisConnect() => Manager.net.Disconnect();
 
     public bool IsConnected() => Manager.net.IsConnected;

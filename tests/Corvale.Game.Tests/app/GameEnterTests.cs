@@ -28,6 +28,7 @@ public sealed class GameEnterTests : AppTestScope
         public int TotalDanceRound { get; set; }
 
         public NetworkMessage Message => null!;
+        public ClientSystemManager ClientManager => null!;
         public Corvale.Engine.Ui.UiCamera? CurrentUICamera => null;
 
         public void Start()

@@ -3,40 +3,27 @@ using System.Security.Cryptography;
 namespace Corvale.LocalServer;
 
 /// <summary>
-/// In-memory accounts of the local game server. The client sends the MD5 digest of the password, which is as good
-/// as the password to anyone holding it, so the store keeps only a salted PBKDF2 hash of that digest and compares
-/// in constant time. Thread-safe.
+/// The accounts of the local game server, kept in its <see cref="GameStore"/>. The client sends the MD5 digest of
+/// the password, which is as good as the password to anyone holding it, so the store keeps only a salted PBKDF2
+/// hash of that digest and compares in constant time. Thread-safe.
 /// </summary>
-public sealed class AccountStore
+public sealed class AccountStore(GameStore store)
 {
     public const int DigestLength = 16;
     private const int SaltLength = 16;
     private const int HashLength = 32;
     private const int Iterations = 10_000;
 
-    private sealed record Entry(byte[] Salt, byte[] Hash, uint RoleId);
-
-    private readonly Dictionary<string, Entry> _accounts = new(StringComparer.Ordinal);
-    private uint _nextRoleId = 10_001;
-
-    public int Count
+    /// <summary>Accounts in a private in-memory database.</summary>
+    public AccountStore() : this(GameStore.InMemory())
     {
-        get
-        {
-            lock (_accounts)
-            {
-                return _accounts.Count;
-            }
-        }
     }
 
-    public bool Exists(string account)
-    {
-        lock (_accounts)
-        {
-            return _accounts.ContainsKey(account);
-        }
-    }
+    public GameStore Store { get; } = store;
+
+    public int Count => Store.AccountCount;
+
+    public bool Exists(string account) => Store.FindAccount(account) is not null;
 
     /// <summary>Creates an account from its name and the password digest the client sent.</summary>
     public AccountResult Create(string account, ReadOnlySpan<byte> passwordDigest)
@@ -48,25 +35,13 @@ public sealed class AccountStore
 
         byte[] salt = RandomNumberGenerator.GetBytes(SaltLength);
         byte[] hash = Hash(passwordDigest, salt);
-        lock (_accounts)
-        {
-            if (_accounts.ContainsKey(account))
-            {
-                return AccountResult.AccountExists;
-            }
-            _accounts[account] = new Entry(salt, hash, _nextRoleId++);
-            return AccountResult.Ok;
-        }
+        return Store.TryAddAccount(account, salt, hash) ? AccountResult.Ok : AccountResult.AccountExists;
     }
 
     /// <summary>Checks a login: the account must exist and the digest must match the one it was created with.</summary>
     public AccountResult Verify(string account, ReadOnlySpan<byte> passwordDigest)
     {
-        Entry? entry;
-        lock (_accounts)
-        {
-            _accounts.TryGetValue(account, out entry);
-        }
+        var entry = Store.FindAccount(account);
         if (entry is null)
         {
             return AccountResult.UnknownAccount;
@@ -76,8 +51,8 @@ public sealed class AccountStore
             return AccountResult.WrongPassword;
         }
 
-        byte[] hash = Hash(passwordDigest, entry.Salt);
-        return CryptographicOperations.FixedTimeEquals(hash, entry.Hash) ? AccountResult.Ok : AccountResult.WrongPassword;
+        byte[] hash = Hash(passwordDigest, entry.Value.Salt);
+        return CryptographicOperations.FixedTimeEquals(hash, entry.Value.Hash) ? AccountResult.Ok : AccountResult.WrongPassword;
     }
 
     /// <summary>Account names: 1 to 32 characters, none of them blank or control characters.</summary>

@@ -17,16 +17,21 @@ public sealed class GameServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private TcpListener? _listener;
     private int _nextSessionId;
+    private int _disposed;
 
+    /// <summary>A server on <paramref name="accounts"/> (its database is the server's to close); in memory when none.</summary>
     public GameServer(AccountStore? accounts = null)
     {
         Accounts = accounts ?? new AccountStore();
         Register<GameMsg_C2S_Login>(GameMsgType.MSG_ACCOUNT_Login, OnLogin);
         Register<GameMsg_C2S_CreateAccount>(GameMsgType.MSG_ACCOUNT_CreateAccount, OnCreateAccount);
         Register<GameMsg_HeartBeatResponse>(GameMsgType.MSG_ACCOUNT_HeartBeatResponse, (session, _) => session.HeartbeatAnswered());
+        Roles = new RoleService(this);
     }
 
     public AccountStore Accounts { get; }
+
+    public RoleService Roles { get; }
 
     /// <summary>The port the server listens on; known once <see cref="Start"/> returned.</summary>
     public int Port { get; private set; }
@@ -115,6 +120,10 @@ public sealed class GameServer : IDisposable
 
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
         _stop.Cancel();
         _listener?.Stop();
         foreach (var session in Sessions)
@@ -122,7 +131,9 @@ public sealed class GameServer : IDisposable
             session.Close(null);
         }
         _stop.Dispose();
+        Accounts.Store.Dispose();
     }
+
 
     internal MessageRoute? FindRoute(GameMsgType id)
     {
@@ -193,6 +204,10 @@ public sealed class GameServer : IDisposable
         // Only the outcome is logged: the digest stands for the password.
         Log.Info($"Game server: login of {Printable(account)} on session {session.Id}: {result}");
         session.Send(new GameMsg_S2C_LoginResult { m_nMsgCode = (uint)result });
+        if (result == AccountResult.Ok)
+        {
+            Roles.SendRoleAnswer(session);
+        }
     }
 
     private void OnCreateAccount(GameSession session, GameMsg_C2S_CreateAccount request)

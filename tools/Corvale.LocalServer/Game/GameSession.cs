@@ -35,6 +35,9 @@ public sealed class GameSession
     /// <summary>The account logged in on this connection, or null.</summary>
     public string? Account { get; internal set; }
 
+    /// <summary>The role playing on this connection, or null before the role answer.</summary>
+    public uint? RoleId { get; internal set; }
+
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
     /// <summary>Why the server closed the connection, or null when the client did or it is still open.</summary>

@@ -1,4 +1,6 @@
-namespace Corvale.Game.Kernel.Events;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Client;
 
 /// <summary>A server was chosen in the server list. Immediate: delivered when fired.</summary>
 public sealed class SelectServerEventArgs : GameEventArgs
@@ -7,13 +9,14 @@ public sealed class SelectServerEventArgs : GameEventArgs
 
     public override int Id => EventId;
 
-    public static SelectServerEventArgs Create()
+    public ClientServerData? ServerData { get; private set; }
+
+    public static SelectServerEventArgs Create(ClientServerData? serverData)
     {
         var e = ReferencePool.Acquire<SelectServerEventArgs>();
+        e.ServerData = serverData;
         return e;
     }
 
-    public override void Clear()
-    {
-    }
+    public override void Clear() => ServerData = null;
 }

@@ -1,20 +1,22 @@
-namespace Corvale.Game.Kernel.Events;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Client;
 
 /// <summary>Another player's profile is known (cached or just received). Immediate: delivered when fired.</summary>
-// The profile (PlayerInfo) joins the payload with the client's player records.
 public sealed class GetPlayerInfoResEventArgs : GameEventArgs
 {
     public static readonly int EventId = EventIdSource.Next();
 
     public override int Id => EventId;
 
-    public static GetPlayerInfoResEventArgs Create()
+    public ClientPlayerData? PlayerData { get; private set; }
+
+    public static GetPlayerInfoResEventArgs Create(ClientPlayerData? playerData)
     {
         var e = ReferencePool.Acquire<GetPlayerInfoResEventArgs>();
+        e.PlayerData = playerData;
         return e;
     }
 
-    public override void Clear()
-    {
-    }
+    public override void Clear() => PlayerData = null;
 }

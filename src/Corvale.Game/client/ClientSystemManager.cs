@@ -1,0 +1,87 @@
+namespace Corvale.Game.Client;
+
+/// <summary>
+/// The hub of the client managers: builds them in a fixed order, ticks them and empties them. A manager of a
+/// feature that is not built yet has no field here; it joins in its place in the creation order when it exists.
+/// </summary>
+public sealed class ClientSystemManager
+{
+    private IClientSystem[] systemArray = [];
+    private bool isInit;
+
+    public ClientPlayer CPlayer { get; private set; } = null!;
+
+    public ClientConnent CConnent { get; private set; } = null!;
+
+    public ClientLogin CLogin { get; private set; } = null!;
+
+    public ClientServer CServer { get; private set; } = null!;
+
+    public bool IsInit => isInit;
+
+    /// <summary>The managers in creation order; empty while the hub is not initialised.</summary>
+    public IReadOnlyList<IClientSystem> Systems => systemArray;
+
+    /// <summary>Makes a new set of managers, initialises them all, then registers them all.</summary>
+    public void Init()
+    {
+        // Creation order: player, (dance, room, item), connection, login, server list, (the later managers).
+        var list = new List<IClientSystem>(17);
+        list.Add(CPlayer = new ClientPlayer());
+        list.Add(CConnent = new ClientConnent());
+        list.Add(CLogin = new ClientLogin());
+        list.Add(CServer = new ClientServer());
+        systemArray = [.. list];
+
+        foreach (var system in systemArray)
+        {
+            system.Init();
+        }
+
+        RegisterAllMessage();
+        isInit = true;
+    }
+
+    public void Update()
+    {
+        if (!isInit)
+        {
+            return;
+        }
+
+        var systems = systemArray;
+        for (int i = 0; i < systems.Length; i++)
+        {
+            systems[i].Update();
+        }
+    }
+
+    /// <summary>Unsubscribes and clears every manager and forgets the list; the getters keep the cleared managers.</summary>
+    public void ClearAllData()
+    {
+        isInit = false;
+        RemoveAllMessage();
+        foreach (var system in systemArray)
+        {
+            system.Clear();
+        }
+
+        systemArray = [];
+    }
+
+    private void RegisterAllMessage()
+    {
+        foreach (var system in systemArray)
+        {
+            system.RegisterMessage();
+        }
+    }
+
+    private void RemoveAllMessage()
+    {
+        foreach (var system in systemArray)
+        {
+            system.RemoveMessage();
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Corvale.Game.Sdk;
+
+/// <summary>The account SDK bridge.</summary>
+public sealed partial class SDKManager
+{
+}

@@ -1,0 +1,110 @@
+using System.Text.Json.Nodes;
+using Corvale.Engine.Storage;
+using Corvale.Game.Client;
+using Corvale.Game.Sdk;
+
+namespace Corvale.Game.Tests.Client;
+
+public sealed class ClientLoginAccountsTests : IDisposable
+{
+    private readonly LoginHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    private ClientLogin Login => _h.Hub.CLogin;
+
+    private static string Stored => Preferences.Shared.GetString(ClientLogin.AccountsKey);
+
+    [Fact]
+    public void Saving_a_known_name_moves_it_to_the_front_with_the_new_digest()
+    {
+        Login.SaveAccount("a", ClientLogin.Digest("1"));
+        Login.SaveAccount("b", ClientLogin.Digest("2"));
+        Login.SaveAccount("a", ClientLogin.Digest("3"));
+
+        var list = Login.GetSaveAccountList();
+        Assert.Equal(["a", "b"], list.Select(a => a.name));
+        Assert.Equal(ClientLogin.Digest("3"), list[0].passwordDigest);
+    }
+
+    [Fact]
+    public void Accounts_saved_before_a_rebuild_of_the_hub_are_kept()
+    {
+        Login.SaveAccount("old", ClientLogin.Digest("1"));
+        _h.Hub.ClearAllData();
+        _h.Hub.Init();
+        Login.SaveAccount("new", ClientLogin.Digest("2"));
+
+        Assert.Equal(["new", "old"], Login.GetSaveAccountList().Select(a => a.name));
+    }
+
+    [Fact]
+    public void A_readable_legacy_entry_is_read_and_written_back_protected()
+    {
+        Preferences.Shared.SetString(ClientLogin.AccountsKey, """[{"name":"legacy","password":"hunter2"}]""");
+
+        var account = Login.GetSaveAccount();
+
+        Assert.Equal("legacy", account!.name);
+        Assert.Equal(ClientLogin.Digest("hunter2"), account.passwordDigest);
+        Assert.DoesNotContain("hunter2", Stored);
+        var saved = (string)JsonNode.Parse(Stored)![0]!["password"]!;
+        Assert.StartsWith(SavedPasswordCipher.Marker, saved);
+        Assert.Equal(ClientLogin.Digest("hunter2"), SavedPasswordCipher.Unprotect(saved));
+    }
+
+    [Fact]
+    public void A_tampered_entry_is_dropped_and_the_others_survive()
+    {
+        Login.SaveAccount("keep", ClientLogin.Digest("1"));
+        Login.SaveAccount("spoil", ClientLogin.Digest("2"));
+        var array = JsonNode.Parse(Stored)!.AsArray();
+        var blob = Convert.FromBase64String(((string)array[0]!["password"]!)[SavedPasswordCipher.Marker.Length..]);
+        blob[^1] ^= 1;
+        array[0]!["password"] = SavedPasswordCipher.Marker + Convert.ToBase64String(blob);
+        Preferences.Shared.SetString(ClientLogin.AccountsKey, array.ToJsonString());
+
+        var account = Login.GetSaveAccount();
+
+        Assert.Equal("keep", account!.name);
+        Assert.DoesNotContain("spoil", Stored);
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("{\"name\":\"x\"}")]
+    [InlineData("not json")]
+    public void Accounts_that_are_no_array_with_entries_mean_no_account(string text)
+    {
+        Preferences.Shared.SetString(ClientLogin.AccountsKey, text);
+        Assert.Null(Login.GetSaveAccount());
+    }
+
+    [Fact]
+    public void The_key_file_is_the_owners_alone_and_outside_the_persistent_folder()
+    {
+        Login.SaveAccount("k", ClientLogin.Digest("1"));
+
+        string key = SavedPasswordCipher.KeyPath;
+        Assert.True(File.Exists(key));
+        Assert.False(key.StartsWith(AppPaths.PersistentDataPath, StringComparison.Ordinal));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+        }
+    }
+
+    [Fact]
+    public void Sdk_login_data_survives_a_rebuild_and_a_bad_platform_id_sends_nothing()
+    {
+        ClientLogin.SetSDKLoginData(new SDKManager.SDKLoginRes { cuid = "u", cuname = "n", pid = "70000", token = "t" });
+        _h.Hub.ClearAllData();
+        _h.Hub.Init();
+
+        Assert.True(ClientLogin.IsSDKLogin);
+        Assert.False(Login.ThirdLogin());
+        Assert.Equal(0, _h.WaitBalance);
+        ClientLogin.ClearLoginData();
+        Assert.False(ClientLogin.IsSDKLogin);
+    }
+}

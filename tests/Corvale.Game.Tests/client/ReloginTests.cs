@@ -1,0 +1,102 @@
+using Corvale.Game.App;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Tests.Client;
+
+/// <summary>Losing the connection to the real local server and logging in again through the re-login box.</summary>
+public sealed class ReloginTests : IDisposable
+{
+    private readonly LoginHarness _h = new();
+    private readonly List<(string Content, Action? Ok)> _boxes;
+    private readonly List<string> _tips;
+
+    public ReloginTests()
+    {
+        _boxes = _h.Record<ShowSystemMessageBoxEventArgs, (string, Action?)>(ShowSystemMessageBoxEventArgs.EventId, e => (e.Content, e.OK));
+        _tips = _h.Record<ShowMessageTipsEventArgs, string>(ShowMessageTipsEventArgs.EventId, e => e.Content);
+        GameEnter.Relogin = static () => ReStartGame.Instance.ReLogicGame(ReStartGame.eReLogicType.KickedOff);
+        _h.Events.Subscribe(ServerDisconnecrResEventArgs.EventId, GameEnter.OnDisconnect);
+    }
+
+    public void Dispose() => _h.Dispose();
+
+    private void LogInWithRole(string name)
+    {
+        _h.Connect();
+        _h.CreateAccount(name, "pw-" + name);
+        var created = _h.Record<CreateRoleResEventArgs, uint>(CreateRoleResEventArgs.EventId, e => e.Code);
+        _h.Hub.CLogin.TovaniLogin(name, "pw-" + name);
+        _h.PumpUntil(() => _h.Hub.CLogin.IsLogined, "the login");
+        _h.Hub.CPlayer.SendCreateRole(name, SexType.Boy, new(), new());
+        _h.PumpUntil(() => created.Count > 0, "the role data");
+    }
+
+    [Fact]
+    public void Server_killed_and_restarted_the_box_OK_logs_in_again_with_the_same_account()
+    {
+        LogInWithRole("phoenix");
+        var firstHub = _h.Hub.CPlayer;
+        uint roleId = firstHub.RoleInfo!.RoleID;
+        int port = _h.Server.Port;
+
+        _h.StopServer();
+        _h.PumpUntil(() => _boxes.Count == 1, "the re-login box");
+        Assert.Contains(ReStartGame.NetworkBad, _boxes[0].Content);
+        _h.StartServer(port);
+
+        _boxes[0].Ok!();
+        _h.PumpUntil(() => _tips.Contains(ReStartGame.ReconnectedKey), "the reconnected tip");
+
+        Assert.NotSame(firstHub, _h.Hub.CPlayer);
+        Assert.True(_h.Hub.CLogin.IsLogined);
+        Assert.Equal("phoenix", _h.Hub.CLogin.StrAccount);
+        _h.PumpUntil(() => _h.Hub.CPlayer.RoleInfo is not null, "the role data after the re-login");
+        Assert.Equal(roleId, _h.Hub.CPlayer.RoleInfo!.RoleID);
+        Assert.False(ReStartGame.Instance.IsConnecting);
+        Assert.Equal(0, _h.WaitBalance);
+        Assert.Single(_boxes);
+    }
+
+    [Fact]
+    public void Two_failed_reconnects_in_a_row_end_with_the_quit_box()
+    {
+        LogInWithRole("lost");
+        _h.StopServer();
+        _h.PumpUntil(() => _boxes.Count == 1, "the re-login box");
+
+        _boxes[0].Ok!();
+        _h.PumpUntil(() => _boxes.Count == 2, "the second re-login box");
+        Assert.Contains(ReStartGame.NetworkBad, _boxes[1].Content);
+        Assert.Equal(1, ReStartGame.Instance.ReconnectCount);
+
+        _boxes[1].Ok!();
+        _h.PumpUntil(() => _boxes.Count == 3, "the quit box");
+        Assert.Equal(ReStartGame.CannotConnectKey, _boxes[2].Content);
+        Assert.False(ReStartGame.Instance.IsConnecting);
+    }
+
+    [Fact]
+    public void A_late_login_reply_after_the_rebuild_does_not_reach_the_new_managers()
+    {
+        _h.Connect();
+        _h.CreateAccount("late", "pw");
+        var logins = _h.Record<LoginResEventArgs, uint>(LoginResEventArgs.EventId, e => e.Code);
+        var old = _h.Hub.CLogin;
+        old.TovaniLogin("late", "pw");
+        _h.Hub.ClearAllData();
+        _h.Hub.Init();
+
+        _h.PumpUntil(() => _h.Server.Sessions.Single().Account == "late", "the server to accept the login");
+        for (int i = 0; i < 30; i++)
+        {
+            _h.Frame();
+            Thread.Sleep(1);
+        }
+
+        Assert.Empty(logins);
+        Assert.Null(_h.Hub.CLogin.GetSaveAccount());
+        Assert.Equal(0, _h.WaitBalance);
+    }
+}

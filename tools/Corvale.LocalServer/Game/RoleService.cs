@@ -1,0 +1,268 @@
+using Corvale.Engine.Diagnostics;
+using Corvale.Game.Net.Messages;
+
+namespace Corvale.LocalServer;
+
+/// <summary>
+/// Roles on the local game server: the role answer after a login (the role data, or the request to create one),
+/// role creation, other players' profiles, profile edits and attribute pushes. Roles live in the server's
+/// <see cref="GameStore"/>.
+/// </summary>
+public sealed class RoleService
+{
+    public const uint NameTaken = 1;
+    public const uint InvalidName = 2;
+    public const uint AlreadyHasRole = 3;
+    public const uint NotLoggedIn = 4;
+    public const uint InvalidValue = 5;
+    public const int TimeZoneHours = 8;
+
+    private readonly GameServer _server;
+
+    public RoleService(GameServer server)
+    {
+        _server = server;
+        server.Register<PayloadRequest>(GameMsgType.MSG_C2S_CreateRole, OnCreateRole);
+        server.Register<PayloadRequest>(GameMsgType.MSG_C2S_GetRoleInfo, OnGetRoleInfo);
+        server.Register<PayloadRequest>(GameMsgType.MSG_C2S_ChangeSignature, OnChangeSignature);
+        server.Register<PayloadRequest>(GameMsgType.MSG_C2S_ChangeHeadPhoto, OnChangeHeadPhoto);
+        server.Register<PayloadRequest>(GameMsgType.MSG_C2S_ChangeHeadFrame, OnChangeHeadFrame);
+        server.Register<PayloadRequest>(GameMsgType.MSG_C2S_ChangeLabel, OnChangeLabel);
+        server.Register<PayloadRequest>(GameMsgType.MSG_C2S_UpdatePlayerSwitch, static (_, _) => { });
+    }
+
+    private GameStore Store => _server.Accounts.Store;
+
+    /// <summary>Sent right after a successful login: the role data, or the request to create a role.</summary>
+    public void SendRoleAnswer(GameSession session)
+    {
+        var role = session.Account is { } account ? Store.FindRoleOfAccount(account) : null;
+        if (role is null)
+        {
+            session.Send(new OutboundMessage(GameMsgType.MSG_S2C_RequireCreateRole, static _ => { }));
+            return;
+        }
+
+        session.RoleId = role.RoleId;
+        session.Send(RoleData(role, ServerTime()));
+    }
+
+    /// <summary>Changes a role's gold and pushes the change to its session, if it is online.</summary>
+    public bool GrantGold(uint roleId, int amount)
+    {
+        var role = Store.FindRole(roleId);
+        if (role is null)
+        {
+            return false;
+        }
+
+        role.Gold += amount;
+        Store.UpdateRole(role);
+        const uint mask = (1u << 0) | (1u << 8);
+        var push = new OutboundMessage(GameMsgType.MSG_S2C_RefreshAttrChange, w =>
+        {
+            w.PutUInt(mask);
+            w.PutUInt(role.RoleId);
+            w.PutUInt((uint)role.Gold);
+        });
+        foreach (var session in _server.Sessions.Where(s => s.RoleId == roleId))
+        {
+            session.Send(push);
+        }
+
+        return true;
+    }
+
+    public static int ServerTime() => (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    /// <summary>The role data push: the "Attribute" and "PlayerInfo" packets, then the payment text and the line flag.</summary>
+    public static OutboundMessage RoleData(RoleRecord role, int serverTime) => new(GameMsgType.MSG_S2C_CreateRoleSuc, w =>
+    {
+        var attribute = new WriteBuffer(4096);
+        attribute.PutInt(serverTime);
+        attribute.PutInt(TimeZoneHours);
+        attribute.PutUInt(role.RoleId);
+        attribute.PutString(role.Name);
+        attribute.PutByte(role.Sex);
+        attribute.PutUShort(role.Level);
+        attribute.PutUInt(role.Exp);
+        attribute.PutInt(role.Gold);
+        attribute.PutUInt(role.Gem);
+        attribute.PutUInt(role.Pt);
+        attribute.PutByte(role.HeadPhoto);
+        attribute.PutUInt(role.HeadFrame);
+        attribute.PutUInt(role.Labels);
+        attribute.PutString(role.Signature);
+        PutLook(attribute, role);
+
+        attribute.PutUInt(role.CreateTime);
+
+        var switches = new WriteBuffer(16);
+        switches.PutUShort(0);
+
+        // The packet count is one less than the packets: each packet is its counted bytes, then its name.
+        w.PutUShort(1);
+        PutPacket(w, "Attribute", attribute);
+        PutPacket(w, "PlayerInfo", switches);
+        w.PutString("");
+        w.PutBool(false);
+    });
+
+    /// <summary>The default clothes (counted item ids), then the face (counted part and value pairs).</summary>
+    private static void PutLook(WriteBuffer w, RoleRecord role)
+    {
+        w.PutUShort((ushort)role.Clothes.Count);
+        foreach (var item in role.Clothes)
+        {
+            w.PutUInt(item);
+        }
+
+        w.PutUShort((ushort)role.Faces.Count);
+        foreach (var (part, value) in role.Faces)
+        {
+            w.PutByte(part);
+            w.PutByte(value);
+        }
+    }
+
+    private static void PutPacket(WriteBuffer w, string name, WriteBuffer packet)
+    {
+        int length = packet.GetDataLen();
+        w.PutUShort((ushort)length);
+        w.PutBytes(packet.GetWriteBuffer().AsSpan(0, length));
+        w.PutString(name);
+    }
+
+    private void OnCreateRole(GameSession session, PayloadRequest request)
+    {
+        var r = request.Reader;
+        string name = r.GetPerfixString();
+        byte sex = r.GetByte();
+        var role = new RoleRecord { Name = name, Sex = sex, CreateTime = (uint)ServerTime(), Gold = 1000 };
+        int items = r.GetUShort();
+        for (int i = 0; i < items; i++)
+        {
+            r.GetByte();
+            role.Clothes.Add(r.GetUInt());
+        }
+
+        int faces = r.GetUShort();
+        for (int i = 0; i < faces; i++)
+        {
+            byte part = r.GetByte();
+            role.Faces[part] = r.GetByte();
+        }
+
+        uint code = 0;
+        if (session.Account is null)
+        {
+            code = NotLoggedIn;
+        }
+        else if (!AccountStore.IsValidName(name) || sex > 1)
+        {
+            code = InvalidName;
+        }
+        else
+        {
+            role.Account = session.Account;
+            if (Store.FindRoleOfAccount(session.Account) is not null)
+            {
+                code = AlreadyHasRole;
+            }
+            else if (!Store.TryAddRole(role))
+            {
+                code = NameTaken;
+            }
+        }
+
+        Log.Info($"Game server: role creation on session {session.Id}: code {code}");
+        if (code != 0)
+        {
+            session.Send(new OutboundMessage(GameMsgType.MSG_S2C_CreateRoleFail, w => w.PutUInt(code)));
+            return;
+        }
+
+        session.RoleId = role.RoleId;
+        session.Send(RoleData(role, ServerTime()));
+    }
+
+    private void OnGetRoleInfo(GameSession session, PayloadRequest request)
+    {
+        var role = Store.FindRole(request.Reader.GetUInt());
+        if (role is null)
+        {
+            return;
+        }
+
+        session.Send(new OutboundMessage(GameMsgType.MSG_S2C_GetRoleInfoRes, w =>
+        {
+            w.PutUInt(role.RoleId);
+            w.PutByte(role.Sex);
+            w.PutByte(0);
+            w.PutUShort(role.Level);
+            w.PutByte(role.HeadPhoto);
+            w.PutUInt(role.HeadFrame);
+            w.PutString(role.Name);
+            w.PutUInt(role.Labels);
+            w.PutUShort(0);
+            w.PutUShort(0);
+            w.PutString(role.Signature);
+            w.PutUShort(0);
+            w.PutUShort(0);
+            PutLook(w, role);
+
+            w.PutUShort(0);
+        }));
+    }
+
+    private void OnChangeSignature(GameSession session, PayloadRequest request)
+    {
+        string text = request.Reader.GetPerfixString();
+        uint code = Edit(session, role => text.Length <= 100 && (role.Signature = text) == text);
+        session.Send(new OutboundMessage(GameMsgType.MSG_S2C_ChangeSignatureRes, w =>
+        {
+            w.PutUInt(code);
+            w.PutString(code == 0 ? text : "");
+        }));
+    }
+
+    private void OnChangeHeadPhoto(GameSession session, PayloadRequest request)
+    {
+        byte id = request.Reader.GetByte();
+        uint code = Edit(session, role => id != 0 && (role.HeadPhoto = id) == id);
+        session.Send(new OutboundMessage(GameMsgType.MSG_S2C_ChangeHeadPhotoRes, w => w.PutUInt(code)));
+    }
+
+    private void OnChangeHeadFrame(GameSession session, PayloadRequest request)
+    {
+        uint id = request.Reader.GetUInt();
+        uint code = Edit(session, role => (role.HeadFrame = id) == id);
+        session.Send(new OutboundMessage(GameMsgType.MSG_S2C_ChangeHeadFrameRes, w => w.PutUInt(code)));
+    }
+
+    private void OnChangeLabel(GameSession session, PayloadRequest request)
+    {
+        uint packed = request.Reader.GetUInt();
+        bool valid = packed / 10000 < 100;
+        uint code = Edit(session, role => valid && (role.Labels = packed) == packed);
+        session.Send(new OutboundMessage(GameMsgType.MSG_S2C_ChangeLabelRes, w => w.PutUInt(code)));
+    }
+
+    /// <summary>Applies an edit to the session's role and stores it; the result code of the reply.</summary>
+    private uint Edit(GameSession session, Func<RoleRecord, bool> apply)
+    {
+        var role = session.RoleId is { } id ? Store.FindRole(id) : null;
+        if (role is null)
+        {
+            return NotLoggedIn;
+        }
+
+        if (!apply(role))
+        {
+            return InvalidValue;
+        }
+
+        Store.UpdateRole(role);
+        return 0;
+    }
+}
