@@ -10,7 +10,7 @@ namespace Corvale.Engine.Raylib;
 /// during the reset is refused or dropped. Closing a check's connection right before InitWindow would start
 /// exactly such a reset under the window library.
 /// </summary>
-public sealed partial class DisplayConnection : IDisposable
+internal sealed partial class DisplayConnection : IDisposable
 {
     // A reset takes some tens of milliseconds; a display that is still refusing after these waits is not there.
     private static readonly int[] RetryWaitsMs = [50, 100, 200, 400];
