@@ -1,25 +1,52 @@
 #!/usr/bin/env bash
 # Builds the client and its sample content, starts the local server on loopback and opens the game against it.
-# Extra arguments go to the client (for example --frames 300 --screenshot shot.png).
+# Extra arguments go to the client (for example --frames 300 --screenshot shot.png); relative paths in them are
+# taken from the folder run.sh is started in.
 set -euo pipefail
-cd "$(dirname "$0")"
+root=$(cd "$(dirname "$0")" && pwd)
 
-dotnet build Corvale.slnx -c Release -nologo -v quiet
-out=out/content
-dotnet tools/Corvale.Content/bin/Release/net10.0/Corvale.Content.dll content "$out"
+dotnet build "$root/Corvale.slnx" -c Release -nologo -v quiet
+out=$root/out/content
+dotnet "$root/tools/Corvale.Content/bin/Release/net10.0/Corvale.Content.dll" "$root/content" "$out"
 
 http_port=8780
 game_port=8781
-dotnet tools/Corvale.LocalServer/bin/Release/net10.0/Corvale.LocalServer.dll \
-  --resources "$out/server" --data out/server-data --http-port "$http_port" --game-port "$game_port" &
+server_log=$(mktemp)
+dotnet "$root/tools/Corvale.LocalServer/bin/Release/net10.0/Corvale.LocalServer.dll" \
+  --resources "$out/server" --data "$root/out/server-data" --http-port "$http_port" --game-port "$game_port" > "$server_log" 2>&1 &
 server=$!
-trap 'kill "$server" 2>/dev/null || true' EXIT
+# Its end is reported below in words; the shell's own job notice ("Aborted ...") would only add noise.
+disown "$server"
+follow=
+stop() {
+  kill "$server" ${follow:+"$follow"} 2>/dev/null || true
+  rm -f "$server_log"
+}
+trap stop EXIT
 
-# Wait until the server answers, so the client's first request finds it.
-for _ in $(seq 1 100); do
-  if (exec 3<>"/dev/tcp/127.0.0.1/$http_port") 2>/dev/null; then break; fi
-  kill -0 "$server" 2>/dev/null || { echo "the local server did not start" >&2; exit 1; }
+# The server prints "Game server on ..." once both its ports listen. Something else answering on a port
+# proves nothing: it may be another program holding it, and then this server fails to start.
+ready=false
+for _ in $(seq 1 300); do
+  if grep -q '^Game server on ' "$server_log"; then
+    ready=true
+    break
+  fi
+  if ! kill -0 "$server" 2>/dev/null; then
+    echo "run.sh: the local server could not start (is port $http_port or $game_port already in use?):" >&2
+    grep -v '^   at ' "$server_log" >&2 || true
+    exit 1
+  fi
   sleep 0.1
 done
+if [ "$ready" != true ]; then
+  echo "run.sh: the local server did not report ready within 30 seconds:" >&2
+  cat "$server_log" >&2
+  exit 1
+fi
 
-dotnet src/Corvale/bin/Release/net10.0/Corvale.dll --builtin "$out/builtin" "$@"
+# The server's own lines keep coming to the terminal while the game runs.
+tail -n +1 -f --pid="$server" "$server_log" &
+follow=$!
+
+dotnet "$root/src/Corvale/bin/Release/net10.0/Corvale.dll" --builtin "$out/builtin" "$@"

@@ -18,27 +18,15 @@ if ! command -v xvfb-run >/dev/null 2>&1; then
   echo "xvfb-run is missing: the window tests need it (apt-get install xvfb xauth)" >&2
   exit 1
 fi
-# The window suite shares one window across its tests. Its test host has crashed now and then inside the
-# native window library (about one run in ten here); such a crash is reported and the suite runs once more.
-# Test failures are never retried.
-window_log=$(mktemp)
-trap 'rm -f "$log" "$window_log"' EXIT
-window_status=0
-for attempt in 1 2; do
-  window_status=0
-  xvfb-run -a -s "-screen 0 1280x720x24" \
-    dotnet test tests/Corvale.Window.Tests -c Release --no-build -nologo > "$window_log" 2>&1 || window_status=1
-  cat "$window_log"
-  if [ "$attempt" = 1 ] && grep -q "Test host process crashed" "$window_log"; then
-    echo "The window test host crashed; running the window suite once more." >&2
-    continue
-  fi
-  break
-done
-cat "$window_log" >> "$log"
-[ "$window_status" -eq 0 ] || status=1
+# -noreset: otherwise the X server resets whenever its last client leaves (each run of the executable
+# in the suite), and a window that connects during the reset cannot open.
+xvfb-run -a -s "-screen 0 1280x720x24 -noreset" \
+  dotnet test tests/Corvale.Window.Tests -c Release --no-build -nologo 2>&1 | tee -a "$log" || status=1
 
 passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 echo "tests: $passed passed, $failed failed"
+if grep -q "Test host process crashed" "$log"; then
+  echo "a test host crashed (see above): the run fails" >&2
+fi
 [ "$failed" -eq 0 ] && [ "$status" -eq 0 ]

@@ -12,7 +12,7 @@ namespace Corvale.Engine.Raylib;
 /// <summary>
 /// Draws cameras' views with raylib: the engine's own view and projection matrices replace the ones
 /// BeginMode3D sets, each mesh is drawn with raylib's default material in the draw's colour and main
-/// texture, and fog arrives already blended into the colour. Window thread only.
+/// texture, and fog arrives already blended into the colour. Window thread only: other threads get an error.
 /// </summary>
 internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
 {
@@ -21,6 +21,7 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     private readonly TextureCache _textures;
     private readonly MeshCache _meshes = new();
     private readonly RenderTargetCache _targets = new();
+    private readonly int _thread = Environment.CurrentManagedThreadId;
     private Material _material;
     private Texture2D _white;
 
@@ -41,6 +42,7 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     /// <summary>Draws a view into its target; a view of the screen draws into the frame being drawn.</summary>
     public void Render(CameraView view)
     {
+        CheckThread();
         if (view.Target is { } target)
         {
             var made = _targets.Get(target);
@@ -64,6 +66,7 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public byte[] ReadPixels(EngineTarget? source, int x, int y, int width, int height)
     {
+        CheckThread();
         Rlgl.DrawRenderBatchActive();
         Image image;
         if (source is null)
@@ -112,7 +115,20 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         }
     }
 
-    public void Release(EngineTarget texture) => _targets.Release(texture);
+    public void Release(EngineTarget texture)
+    {
+        CheckThread();
+        _targets.Release(texture);
+    }
+
+    // GL calls from another thread have no context: they fail quietly or crash later in the driver.
+    private void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != _thread)
+        {
+            throw new InvalidOperationException("The render device is used from a thread other than the window's.");
+        }
+    }
 
     private static void Clear(CameraView view)
     {

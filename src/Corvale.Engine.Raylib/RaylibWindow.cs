@@ -7,7 +7,7 @@ namespace Corvale.Engine.Raylib;
 
 /// <summary>
 /// The native window and its GL context. Every call must come from the thread that opened it: raylib
-/// quietly ignores calls from any other thread.
+/// quietly ignores calls from any other thread, so such a call here throws instead.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
@@ -38,12 +38,33 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Frames drawn since the window opened.</summary>
     public int FrameCount { get; private set; }
 
-    public int Width => GetScreenWidth();
+    public int Width
+    {
+        get
+        {
+            CheckThread();
+            return GetScreenWidth();
+        }
+    }
 
-    public int Height => GetScreenHeight();
+    public int Height
+    {
+        get
+        {
+            CheckThread();
+            return GetScreenHeight();
+        }
+    }
 
     /// <summary>The user closed the window.</summary>
-    public bool CloseRequested => WindowShouldClose();
+    public bool CloseRequested
+    {
+        get
+        {
+            CheckThread();
+            return WindowShouldClose();
+        }
+    }
 
     internal int LoadedTextureCount => _textures.LoadedCount;
 
@@ -64,26 +85,30 @@ public sealed class RaylibWindow : IDisposable
             throw new InvalidOperationException("Only one window can be opened in a process.");
         }
 
-        if (!DisplayCheck.TryOpen(out var reason))
+        // Held until the window library has its own connection, so the display cannot reset in between.
+        using (var display = DisplayConnection.TryOpen(out var reason) ?? throw new DisplayUnavailableException(reason))
         {
-            throw new DisplayUnavailableException(reason);
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            ConfigFlags flags = 0;
+            if (options.Resizable)
+            {
+                flags |= ConfigFlags.ResizableWindow;
+            }
+
+            SetConfigFlags(flags);
+            InitWindow(options.Width, options.Height, WindowOptions.Title);
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = 0;
-        if (options.Resizable)
-        {
-            flags |= ConfigFlags.ResizableWindow;
-        }
-
-        SetConfigFlags(flags);
-        InitWindow(options.Width, options.Height, WindowOptions.Title);
         if (!IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be created.");
         }
 
         _opened = true;
+
+        // Without a sound card the sound library under raylib's audio prints dozens of lines of its own;
+        // the audio device reports the outcome in one.
+        AlsaErrors.Silence();
 
         // Escape belongs to the game (back, close a dialog); the window closes from its close button or Quit.
         SetExitKey(KeyboardKey.Null);

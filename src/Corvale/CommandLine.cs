@@ -7,12 +7,14 @@ public sealed record CommandLine
 {
     public const string Usage = """
         Usage: Corvale [options]
-          --data <folder>           folder for saved data (cache, preferences, records)
+          --data <folder>           folder for saved data (cache, preferences, records;
+                                    default: $XDG_DATA_HOME/Corvale, or ~/.local/share/Corvale)
           --builtin <folder>        built-in assets folder (default: "builtin" beside the program)
           --size <W>x<H>            window size in pixels (default 1280x720)
           --frames <n>              exit after n frames
           --screenshot <path>       save a PNG of the screen at the last frame
           --screenshot-frame <n>    save the screenshot at frame n instead
+          --log-input               print every key, button, touch and typed text the window reports
           --help                    show this text
         """;
 

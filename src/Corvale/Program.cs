@@ -54,13 +54,6 @@ public static class Program
             AppPaths.BuiltInAssetsPath = options.BuiltInPath;
         }
 
-        // The window library kills the process when it finds no display, so ask first.
-        if (!DisplayCheck.TryOpen(out var reason))
-        {
-            Console.Error.WriteLine($"Corvale: cannot open the game window: {reason}.");
-            return ExitNoDisplay;
-        }
-
         try
         {
             return Run(options);
@@ -79,6 +72,7 @@ public static class Program
 
     private static int Run(CommandLine options)
     {
+        // Opening the window checks the display first: without one it throws instead of crashing in the window library.
         using var window = RaylibWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height });
 
         // One mixer for the whole run; without a sound card it runs on a silent device so every clock still moves.

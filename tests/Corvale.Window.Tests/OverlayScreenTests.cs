@@ -53,7 +53,7 @@ public sealed class OverlayScreenTests(WindowFixture fixture)
             var wnd = LayoutLoader.Load(File.ReadAllText(Content("layouts", "common", "ui_support.json")), panel, "support")!
                 .GetComponent<UI_SupportWnd>()!;
             wnd.OnShowWnd(new UIWndData(UIFlag.none, false, null));
-            loop.Step(0.05f);
+            fixture.Step(loop, 0.05f);
 
             var pixels = Capture(loop, shot);
             Assert.False(Uniform(pixels, Screen(-200, 175), Screen(200, 140)), "the title is missing");
@@ -83,10 +83,7 @@ public sealed class OverlayScreenTests(WindowFixture fixture)
             var panel = Prepare();
             LayoutLoader.Load(File.ReadAllText(Content("layouts", "ui_message", "ui_message_wait.json")), panel, "wait");
             UIMessageMgr.ShowMsgWait(true, false);
-            for (var i = 0; i < 25; i++)
-            {
-                loop.Step(0.05f);
-            }
+            fixture.Step(loop, 0.05f, times: 25);
 
             var pixels = Capture(loop, shot);
             Assert.False(Uniform(pixels, Screen(-32, 32), Screen(32, -32)), "the spinner is missing");
@@ -161,10 +158,7 @@ public sealed class OverlayScreenTests(WindowFixture fixture)
             UIMessageMgr.ShowMessageBox(MsgBoxType.OKAndCancel, "Leave the room", "Do you really want to leave the room? Your dance will end.", null, null);
             UIMessageMgr.ShowMessageTips("Friend request sent");
             events.Update();
-            for (var i = 0; i < 10; i++)
-            {
-                loop.Step(0.05f);
-            }
+            fixture.Step(loop, 0.05f, times: 10);
 
             var pixels = fixture.Invoke(() =>
             {

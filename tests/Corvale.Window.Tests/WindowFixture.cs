@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Corvale.Engine.Frame;
 using Corvale.Engine.Raylib;
 using Corvale.Engine.Render;
 
@@ -26,11 +27,6 @@ public sealed class WindowFixture : IDisposable
 
     public WindowFixture()
     {
-        if (!DisplayCheck.TryOpen(out var reason))
-        {
-            throw new InvalidOperationException($"The window tests need a display ({reason}); run them under xvfb-run.");
-        }
-
         _thread = new Thread(() =>
         {
             foreach (var work in _queue.GetConsumingEnumerable())
@@ -39,13 +35,21 @@ public sealed class WindowFixture : IDisposable
             }
         }) { IsBackground = true, Name = "window" };
         _thread.Start();
-        Invoke(() => _window = RaylibWindow.Open(new WindowOptions
+        try
         {
-            Width = Width,
-            Height = Height,
-            Resizable = false,
-            TargetFps = 0,
-        }));
+            Invoke(() => _window = RaylibWindow.Open(new WindowOptions
+            {
+                Width = Width,
+                Height = Height,
+                Resizable = false,
+                TargetFps = 0,
+            }));
+        }
+        catch (DisplayUnavailableException e)
+        {
+            _queue.CompleteAdding();
+            throw new InvalidOperationException($"The window tests need a display ({e.Message}); run them under xvfb-run.", e);
+        }
     }
 
     public RaylibWindow Window => _window ?? throw new InvalidOperationException("The window did not open.");
@@ -71,6 +75,18 @@ public sealed class WindowFixture : IDisposable
     {
         work();
         return 0;
+    });
+
+    /// <summary>
+    /// Steps <paramref name="loop"/> on the window thread, as the game's frame does: text measured while it lays
+    /// out comes from the glyphs it will be drawn with.
+    /// </summary>
+    public void Step(EngineLoop loop, float deltaTime, int times = 1) => Invoke(() =>
+    {
+        for (var i = 0; i < times; i++)
+        {
+            loop.Step(deltaTime);
+        }
     });
 
     /// <summary>Draws a list built by <paramref name="build"/> on a black screen and returns what was drawn.</summary>
