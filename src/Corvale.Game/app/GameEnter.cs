@@ -24,7 +24,7 @@ public sealed class GameEnter : Behaviour
     /// Run each frame after the module updates, from the very first frame on, also before the modules exist:
     /// the bundle loader's and then the bundle downloader's updates.
     /// </summary>
-    public static readonly List<Action> FrameHooks = [static () => BundleLoader.Instance.Update(), static () => BundleDownloader.Instance.Update()];
+    public static readonly List<Action> FrameHooks = [.. DefaultFrameHooks()];
 
     /// <summary>
     /// Run once after the modules have started: filling the server list from the package info and listening
@@ -33,6 +33,8 @@ public sealed class GameEnter : Behaviour
     public static readonly List<Action> ModulesStartedHooks = [];
 
     private IModule? mEvent;
+
+    static GameEnter() => ResettableState.Register(Reset);
 
     public static MonoHandle? Handle => handle;
 
@@ -126,12 +128,14 @@ public sealed class GameEnter : Behaviour
         handle?.LateUpdate();
     }
 
-    internal static void ResetForTests()
+    private static void Reset()
     {
         handle = null;
-        Relogin = null;
         StartupGate = new OpenStartupGate();
         FrameHooks.Clear();
+        FrameHooks.AddRange(DefaultFrameHooks());
         ModulesStartedHooks.Clear();
     }
+
+    private static Action[] DefaultFrameHooks() => [static () => BundleLoader.Instance.Update(), static () => BundleDownloader.Instance.Update()];
 }

@@ -67,7 +67,7 @@ public static class ProtocolKit
     /// <summary>Starts a fresh trace log and returns a function that drains it.</summary>
     public static Func<List<(ETracerLevel Level, string Text)>> FreshTrace()
     {
-        CTrace.ResetForTests();
+        CTrace.Abandon();
         return () =>
         {
             var records = new List<(ETracerLevel, string)>();
