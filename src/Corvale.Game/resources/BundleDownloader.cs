@@ -109,7 +109,7 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
 
     /// <summary>A query text that differs on every call, in invariant digits so it is a valid URL on every locale.</summary>
     public static string CacheBuster() =>
-        DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture);
+        WallClock.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture);
 
     public void CheckAsync(DownloadStyle style)
     {

@@ -68,10 +68,11 @@ public static class ProtocolKit
     public static Func<List<(ETracerLevel Level, string Text)>> FreshTrace()
     {
         CTrace.Abandon();
+        var trace = CTrace.Instance;
         return () =>
         {
             var records = new List<(ETracerLevel, string)>();
-            CTrace.Instance.update((_, level, text, _, _) => records.Add((level, text)));
+            trace.update((_, level, text, _, _) => records.Add((level, text)));
             return records;
         };
     }
