@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Corvale.Game.App;
 using Corvale.Game.Kernel;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 using Mono.Cecil;
 using Mono.Cecil.Cil;
 
@@ -91,7 +92,7 @@ public sealed partial class ArchitectureTests
 
     private static List<Room> ReadRooms()
     {
-        var doc = File.ReadAllLines(Path.Combine(RepositoryRoot(), "docs", "architecture.md"));
+        var doc = File.ReadAllLines(RepositoryRoot.Combine("docs", "architecture.md"));
         var rooms = new List<Room>();
         foreach (var line in doc)
         {
@@ -246,19 +247,6 @@ public sealed partial class ArchitectureTests
         }
 
         return found;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Corvale.slnx")))
-            {
-                return d.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The repository root was not found.");
     }
 
     [GeneratedRegex(@"^\|\s*(\w+)\s*\|\s*([^|]*)\|\s*([^|]*)\|\s*$")]

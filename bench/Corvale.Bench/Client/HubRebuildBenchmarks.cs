@@ -1,3 +1,4 @@
+using Corvale.Engine.App;
 using BenchmarkDotNet.Attributes;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
@@ -46,7 +47,6 @@ public class HubRebuildBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        NetworkManager.ShutdownForTests();
-        AppInterface.ResetForTests();
+        ResettableState.ResetAll();
     }
 }

@@ -6,6 +6,7 @@ using Corvale.Engine.Render;
 using Corvale.Engine.Time;
 using Corvale.Engine.Ui;
 using Corvale.Game.Resources;
+using Corvale.TestSupport;
 
 namespace Corvale.Bench.Language;
 
@@ -41,14 +42,8 @@ public class LanguageBenchmarks
 
         _loop.Step(1 / 60f);
 
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Corvale.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
         var joined = new StringBuilder();
-        foreach (var file in Directory.GetFiles(Path.Combine(dir!.FullName, "content", "texts"), "*.csv").Order(StringComparer.Ordinal))
+        foreach (var file in Directory.GetFiles(RepositoryRoot.Combine("content", "texts"), "*.csv").Order(StringComparer.Ordinal))
         {
             joined.Append(File.ReadAllText(file));
         }

@@ -125,7 +125,7 @@ public class BundleDownloadBenchmarks
     public void ClearCacheAndCheck()
     {
         ClearCache();
-        BundleDownloader.ResetForTests();
+        BundleDownloader.Abandon();
         _loop = new EngineLoop(new ManualClock());
         var downloader = BundleDownloader.Instance;
         downloader.CheckAsync(BundleDownloader.DownloadStyle.DownloadPartial);

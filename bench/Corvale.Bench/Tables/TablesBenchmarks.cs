@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Resources;
+using Corvale.TestSupport;
 
 namespace Corvale.Bench.Tables;
 
@@ -86,14 +87,5 @@ public class SensitiveWordBenchmarks
 
 internal static class SampleContent
 {
-    public static string Root()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Corvale.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new InvalidOperationException("Repository root not found.");
-    }
+    public static string Root() => RepositoryRoot.Path;
 }

@@ -18,6 +18,13 @@ public static class Application
 {
     private static string? _version;
 
+    static Application() => ResettableState.Register(static () =>
+    {
+        _version = null;
+        SleepTimeout = 0;
+        TargetFrameRate = 60;
+    });
+
     /// <summary>The app version "a.b.c", from the executable's informational version unless set.</summary>
     public static string Version
     {

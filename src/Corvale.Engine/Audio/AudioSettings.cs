@@ -1,3 +1,4 @@
+using Corvale.Engine.App;
 using Corvale.Engine.Time;
 
 namespace Corvale.Engine.Audio;
@@ -7,6 +8,22 @@ public static class AudioSettings
 {
     private static readonly object Gate = new();
     private static AudioMixer? _mixer;
+    private static bool _madeHere;
+
+    static AudioSettings() => ResettableState.Register(static () =>
+    {
+        lock (Gate)
+        {
+            // The silent default is ours to stop; a mixer handed to Use belongs to whoever made it.
+            if (_madeHere)
+            {
+                _mixer?.Dispose();
+            }
+
+            _mixer = null;
+            _madeHere = false;
+        }
+    });
 
     /// <summary>The mixer every source plays on; a silent one on the machine clock until <see cref="Use"/> is called.</summary>
     public static AudioMixer Mixer
@@ -21,7 +38,13 @@ public static class AudioSettings
 
             lock (Gate)
             {
-                return _mixer ??= new AudioMixer(new SilentAudioDevice(new SteadyClock()));
+                if (_mixer is null)
+                {
+                    _mixer = new AudioMixer(new SilentAudioDevice(new SteadyClock()));
+                    _madeHere = true;
+                }
+
+                return _mixer;
             }
         }
     }
@@ -38,6 +61,7 @@ public static class AudioSettings
         lock (Gate)
         {
             _mixer = mixer;
+            _madeHere = false;
         }
     }
 }

@@ -1,3 +1,4 @@
+using Corvale.Engine.App;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Input;
 using Corvale.Engine.Objects;
@@ -34,6 +35,8 @@ public sealed class EngineLoop
     private readonly List<object> _destroyQueue = [];
     private readonly List<(FramePhase Phase, int Order, Action Pass)> _passes = [];
     private int _holes;
+
+    static EngineLoop() => ResettableState.Register(static () => _current = null);
 
     public EngineLoop(IClock? clock = null)
     {

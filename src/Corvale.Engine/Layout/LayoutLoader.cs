@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Corvale.Engine.App;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Objects;
 
@@ -20,6 +21,8 @@ namespace Corvale.Engine.Layout;
 public static class LayoutLoader
 {
     private static SceneObject? _templateHolder;
+
+    static LayoutLoader() => ResettableState.Register(static () => _templateHolder = null);
 
     /// <summary>Loads a document from JSON text under <paramref name="parent"/> (a scene root when null).</summary>
     public static SceneObject? Load(string json, Transform? parent = null, string documentName = "layout",

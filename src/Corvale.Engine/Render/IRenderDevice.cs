@@ -1,3 +1,5 @@
+using Corvale.Engine.App;
+
 namespace Corvale.Engine.Render;
 
 /// <summary>
@@ -17,5 +19,7 @@ public interface IRenderDevice
 /// <summary>The backend in use; null when nothing draws (headless runs and tests).</summary>
 public static class RenderDevice
 {
+    static RenderDevice() => ResettableState.Register(static () => Current = null);
+
     public static IRenderDevice? Current { get; set; }
 }

@@ -1,8 +1,12 @@
+using Corvale.Engine.App;
+
 namespace Corvale.Engine.Render;
 
 /// <summary>Scene-wide fog and ambient light.</summary>
 public static class RenderSettings
 {
+    static RenderSettings() => ResettableState.Register(Reset);
+
     public static bool Fog { get; set; }
 
     public static Color FogColor { get; set; } = new(0.5f, 0.5f, 0.5f);

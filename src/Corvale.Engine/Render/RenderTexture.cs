@@ -1,3 +1,5 @@
+using Corvale.Engine.App;
+
 namespace Corvale.Engine.Render;
 
 /// <summary>
@@ -6,6 +8,8 @@ namespace Corvale.Engine.Render;
 /// </summary>
 public sealed class RenderTexture
 {
+    static RenderTexture() => ResettableState.Register(static () => Active = null);
+
     public RenderTexture(int width, int height, int depth = 24)
     {
         if (width <= 0 || height <= 0)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvale.Engine.App;
 
 namespace Corvale.Engine.Render;
 
@@ -24,5 +25,7 @@ public sealed class FixedTextMetrics(float advance = 0.5f) : ITextMetrics
 /// <summary>The metrics in force; the backend replaces the fixed default when its fonts are loaded.</summary>
 public static class TextMeasure
 {
+    static TextMeasure() => ResettableState.Register(static () => Current = new FixedTextMetrics());
+
     public static ITextMetrics Current { get; set; } = new FixedTextMetrics();
 }

@@ -1,3 +1,5 @@
+using Corvale.Engine.App;
+
 namespace Corvale.Engine.Storage;
 
 /// <summary>
@@ -8,6 +10,8 @@ public static class AppPaths
 {
     private static string? _persistent;
     private static string? _builtIn;
+
+    static AppPaths() => ResettableState.Register(static () => (_persistent, _builtIn) = (null, null));
 
     /// <summary>The persistent data folder; created on first use.</summary>
     public static string PersistentDataPath

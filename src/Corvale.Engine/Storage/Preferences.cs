@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Corvale.Engine.App;
 using Corvale.Engine.Diagnostics;
 
 namespace Corvale.Engine.Storage;
@@ -17,6 +18,8 @@ public sealed class Preferences
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private static Preferences? _shared;
+
+    static Preferences() => ResettableState.Register(static () => _shared = null);
 
     public Preferences(string path)
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using Corvale.Engine.App;
 using Corvale.Engine.Diagnostics;
 
 namespace Corvale.Engine.Ui;
@@ -19,6 +20,8 @@ public static class Localization
     private static string _language = "";
     private static int _languageIndex = -1;
     private static bool _loaded;
+
+    static Localization() => ResettableState.Register(static () => LoadFunction = null);
 
     /// <summary>The name of the file the table asks its loader for.</summary>
     public const string FileName = "Localization";

@@ -1,3 +1,4 @@
+using Corvale.Engine.App;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
@@ -19,6 +20,8 @@ public sealed class UiButton : UiWidgetContainer, IUiHoverHandler, IUiPressHandl
 
     /// <summary>The button being clicked while its handlers run.</summary>
     public static UiButton? Current { get; private set; }
+
+    static UiButton() => ResettableState.Register(static () => Current = null);
 
     /// <summary>The object whose widget is tinted; the button's own object when null.</summary>
     public SceneObject? TweenTarget { get; set; }

@@ -1,3 +1,4 @@
+using Corvale.Engine.App;
 using Corvale.Engine.Objects;
 
 namespace Corvale.Engine.Ui;
@@ -9,6 +10,8 @@ namespace Corvale.Engine.Ui;
 public sealed class UiToggle : UiWidgetContainer, IUiClickHandler
 {
     private static readonly List<UiToggle> Live = [];
+
+    static UiToggle() => ResettableState.Register(Live.Clear);
     private bool _value;
     private bool _initialised;
     private List<UiCallback> _changedCallbacks = [];
@@ -151,9 +154,6 @@ public sealed class UiToggle : UiWidgetContainer, IUiClickHandler
             _changedCallbacks[i].Invoke(SceneObject);
         }
     }
-
-    /// <summary>Forgets every live toggle; for tests that build new scenes.</summary>
-    internal static void ResetForTests() => Live.Clear();
 
     protected internal override void OnCloned(CloneMap map)
     {

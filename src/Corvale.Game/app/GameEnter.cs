@@ -26,7 +26,7 @@ public sealed class GameEnter : Behaviour
     /// Run each frame after the module updates, from the very first frame on, also before the modules exist:
     /// the bundle loader's and then the bundle downloader's updates.
     /// </summary>
-    public static readonly List<Action> FrameHooks = [static () => BundleLoader.Instance.Update(), static () => BundleDownloader.Instance.Update()];
+    public static readonly List<Action> FrameHooks = [.. DefaultFrameHooks()];
 
     /// <summary>
     /// Run once after the modules have started: filling the server list from the package info and listening
@@ -37,6 +37,8 @@ public sealed class GameEnter : Behaviour
     private static bool isListenerDisconnect;
 
     private IModule? mEvent;
+
+    static GameEnter() => ResettableState.Register(Reset);
 
     public static MonoHandle? Handle => handle;
 
@@ -162,14 +164,15 @@ public sealed class GameEnter : Behaviour
         handle?.LateUpdate();
     }
 
-    internal static void ResetForTests()
+    private static void Reset()
     {
         handle = null;
-        Relogin = null;
-        ReStartGame.ResetForTests();
         isListenerDisconnect = false;
         StartupGate = new OpenStartupGate();
         FrameHooks.Clear();
+        FrameHooks.AddRange(DefaultFrameHooks());
         ModulesStartedHooks.Clear();
     }
+
+    private static Action[] DefaultFrameHooks() => [static () => BundleLoader.Instance.Update(), static () => BundleDownloader.Instance.Update()];
 }

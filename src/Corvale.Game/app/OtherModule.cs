@@ -10,12 +10,20 @@ public sealed class OtherModule : IModule, IOtherModule
     /// Start-time services, run in order after the sleep time-out and the localised texts: the audio manager, and
     /// the character data once the world subsystem has it.
     /// </summary>
-    public static readonly List<Action> StartHooks = [static () =>
+    public static readonly List<Action> StartHooks = [StartAudio];
+
+    static OtherModule() => ResettableState.Register(static () =>
+    {
+        StartHooks.Clear();
+        StartHooks.Add(StartAudio);
+    });
+
+    private static void StartAudio()
     {
         var audio = AudioManager.Instance;
         audio.ClipSource ??= new BundleAudioClipSource();
         audio.Init();
-    }];
+    }
 
     public void Start()
     {

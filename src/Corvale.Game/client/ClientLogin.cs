@@ -18,6 +18,8 @@ namespace Corvale.Game.Client;
 /// </summary>
 public sealed class ClientLogin : IClientSystem
 {
+    static ClientLogin() => ResettableState.Register(ResetStatics);
+
     public const string AccountsKey = "Accounts";
     public const string DeviceIdKey = "DeviceID";
 
@@ -351,7 +353,7 @@ public sealed class ClientLogin : IClientSystem
         return id;
     }
 
-    internal static void ResetStaticsForTests()
+    private static void ResetStatics()
     {
         IsSDKLogin = false;
         sdkLoginInfo = null;

@@ -16,6 +16,12 @@ namespace Corvale.Game.Client;
 /// </summary>
 public sealed class ClientPlayer : IClientSystem
 {
+    static ClientPlayer() => ResettableState.Register(static () =>
+    {
+        PlayerDataLimitTime = 120;
+        SteadyClock = DefaultClock;
+    });
+
     public const string AttributePacket = "Attribute";
     public const string PlayerInfoPacket = "PlayerInfo";
 

@@ -8,6 +8,8 @@ namespace Corvale.Game.Client;
 /// <summary>The list of game servers and the player's choice among them.</summary>
 public sealed class ClientServer : IClientSystem
 {
+    static ClientServer() => ResettableState.Register(static () => PackageName = DefaultPackageName);
+
     public const string SelectServerNameKey = "SelectServerName";
     public const string RecommendKey = "推荐";
     public const string NewZoneKey = "新区";

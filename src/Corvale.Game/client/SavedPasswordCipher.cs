@@ -9,6 +9,8 @@ namespace Corvale.Game.Client;
 /// </summary>
 public static class SavedPasswordCipher
 {
+    static SavedPasswordCipher() => ResettableState.Register(static () => UseKeyFile(null));
+
     public const string Marker = "enc:v1:";
     private const int KeySize = 32;
     private const int NonceSize = 12;
@@ -133,7 +135,8 @@ public static class SavedPasswordCipher
         return Path.Combine(parent, "corvale-keys", "accounts.key");
     }
 
-    internal static void ResetForTests(string? path)
+    /// <summary>Puts the key file somewhere else (tests keep it in their own folder); null is the default place.</summary>
+    internal static void UseKeyFile(string? path)
     {
         keyPath = path;
         key = null;

@@ -10,6 +10,8 @@ public sealed class AppRoutineHost : Behaviour
 
     private static AppRoutineHost? s_Host;
 
+    static AppRoutineHost() => ResettableState.Register(static () => s_Host = null);
+
     public static AppRoutineHost Host
     {
         get
@@ -38,7 +40,4 @@ public sealed class AppRoutineHost : Behaviour
             s_Host = null;
         }
     }
-
-    /// <summary>Forgets the host of an earlier engine loop.</summary>
-    internal static void ResetForTests() => s_Host = null;
 }

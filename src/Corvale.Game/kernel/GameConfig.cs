@@ -7,6 +7,8 @@ public sealed class GameConfig : Behaviour
 {
     private static GameConfig? s_Instance;
 
+    static GameConfig() => ResettableState.Register(static () => s_Instance = null);
+
     public bool hotPatching = true;
     public bool useSDK;
     public PackageEnum m_packageEnum = PackageEnum.Develop;
@@ -52,6 +54,4 @@ public sealed class GameConfig : Behaviour
             s_Instance = null;
         }
     }
-
-    internal static void ResetForTests() => s_Instance = null;
 }

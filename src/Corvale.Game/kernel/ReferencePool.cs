@@ -15,6 +15,8 @@ public static partial class ReferencePool
     private static volatile Dictionary<Type, ReferenceCollection> s_Snapshot = new(ReferenceEqualityComparer.Instance);
     private static bool m_EnableStrictCheck;
 
+    static ReferencePool() => ResettableState.Register(static () => m_EnableStrictCheck = false);
+
     // Bumped by ClearAll so that the per-type shortcut below never hands out a forgotten collection.
     private static int s_Generation;
 

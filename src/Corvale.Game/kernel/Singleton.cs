@@ -2,12 +2,15 @@ namespace Corvale.Game.Kernel;
 
 /// <summary>
 /// The lazily created single instance of a manager. Creation is guarded by one lock per T; the instance
-/// lives until the process ends.
+/// lives until the process ends, or until the process state is reset (<see cref="ResettableState"/>), when
+/// it lets go of what it holds (<see cref="OnReset"/>) and the next use creates a fresh one.
 /// </summary>
 public abstract class Singleton<T> where T : class
 {
     private static T? instance;
     private static readonly object lockObject = new();
+
+    static Singleton() => ResettableState.Register(static () => Forget(closing: true));
 
     public static T Instance
     {
@@ -28,12 +31,29 @@ public abstract class Singleton<T> where T : class
         }
     }
 
-    /// <summary>Drops the instance so the next use creates a fresh one; for tests only.</summary>
-    internal static void ResetForTests()
+    /// <summary>
+    /// Drops the instance without letting it close anything, as if its process had died; the next use creates a
+    /// fresh one. Tests use it to start a second "process" on the same files.
+    /// </summary>
+    internal static void Abandon() => Forget(closing: false);
+
+    /// <summary>Lets go of threads, files and connections when the process state is reset.</summary>
+    protected virtual void OnReset()
     {
+    }
+
+    private static void Forget(bool closing)
+    {
+        T? dropped;
         lock (lockObject)
         {
+            dropped = instance;
             instance = null;
+        }
+
+        if (closing && dropped is Singleton<T> owned)
+        {
+            owned.OnReset();
         }
     }
 }

@@ -5,6 +5,8 @@ public abstract class SingletonBase<T> where T : class
 {
     private static T? instance;
 
+    static SingletonBase() => ResettableState.Register(static () => instance = null);
+
     public static T? Instance
     {
         get => instance;

@@ -11,6 +11,8 @@ public static class TimerManager
     // Index of the timer being ticked, so removals during the pass keep the walk on the right element.
     private static int s_Cursor = -1;
 
+    static TimerManager() => ResettableState.Register(Clear);
+
     public static int Count => timers.Count;
 
     public static void AddTimer(float duration, Action action) => timers.Add(new Timer(duration, action));

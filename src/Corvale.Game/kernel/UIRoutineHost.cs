@@ -11,6 +11,8 @@ public sealed class UIRoutineHost : Behaviour
     private static UIRoutineHost? _host;
     private static EngineLoop? _hostLoop;
 
+    static UIRoutineHost() => ResettableState.Register(static () => (_host, _hostLoop) = (null, null));
+
     /// <summary>The host, created on first use (and again after it was destroyed); null with an error logged when it cannot be made.</summary>
     public static UIRoutineHost? uiRoutineHost
     {

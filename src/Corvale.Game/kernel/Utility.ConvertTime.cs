@@ -13,6 +13,8 @@ public static partial class Utility
         /// <summary>The server's time zone in hours; the role record overwrites it at login.</summary>
         public static int ServerTimeZone { get; set; } = 8;
 
+        static ConvertTime() => ResettableState.Register(static () => ServerTimeZone = 8);
+
         /// <summary>The server's wall-clock time of a server timestamp, rounded to the millisecond.</summary>
         public static DateTime ConvertIntDateTime(double seconds) =>
             UnixStartTime.AddHours(ServerTimeZone).AddMilliseconds(Math.Round(seconds * 1000.0));

@@ -32,8 +32,8 @@ public sealed class CTrace : Singleton<CTrace>
     private int m_tracerLevel = (int)ETracerLevel.DEBUG;
     private long m_dropped;
 
-    // Over-reads of the codec land in this log once it exists.
-    static CTrace() => ReadBuffer.OverrunSink = static (text, detail) =>
+    // Over-reads of the codec land in this log once it exists (again after a reset of the process state).
+    private CTrace() => ReadBuffer.OverrunSink = static (text, detail) =>
     {
         var trace = Instance;
         if (trace.IsEnabled(ETracerLevel.ERROR))
@@ -41,10 +41,6 @@ public sealed class CTrace : Singleton<CTrace>
             trace.error(text, detail);
         }
     };
-
-    private CTrace()
-    {
-    }
 
     public ETracerLevel Level
     {
@@ -175,7 +171,7 @@ public sealed class CTrace : Singleton<CTrace>
     {
         var item = new CTracerItem
         {
-            m_dataTime = DateTime.Now,
+            m_dataTime = WallClock.Now,
             m_level = level,
             m_context = context,
             m_file = file,

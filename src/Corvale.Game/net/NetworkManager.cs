@@ -133,12 +133,8 @@ public sealed class NetworkManager : Singleton<NetworkManager>
         }
     }
 
-    /// <summary>Closes the connection and forgets the instance; for tests only.</summary>
-    internal static void ShutdownForTests()
-    {
-        Instance.net?.Close();
-        ResetForTests();
-    }
+    /// <summary>Closes the connection, so no socket or receive thread outlives the run.</summary>
+    protected override void OnReset() => net?.Close();
 
     private bool TryTake(out GameMsgBase msg)
     {

@@ -56,7 +56,15 @@ public abstract class AssetRequest
     public static Action<string, Action>? ShowRetryBox { get; set; }
 
     /// <summary>Localises a text key; the UI toolkit's table when set.</summary>
-    public static Func<string, string> Localize { get; set; } = static key => Localization.Get(key);
+    public static Func<string, string> Localize { get; set; } = DefaultLocalize;
+
+    static AssetRequest() => ResettableState.Register(static () =>
+    {
+        ShowRetryBox = null;
+        Localize = DefaultLocalize;
+    });
+
+    private static string DefaultLocalize(string key) => Localization.Get(key);
 
     public abstract void StartLoad();
 

@@ -218,7 +218,7 @@ public sealed partial class BundleDownloader
     /// <summary>Copies the built-in bundles into the cache and merges the built-in lists into the cached ones.</summary>
     private IEnumerator DecompressRoutine()
     {
-        var started = DateTime.Now;
+        var started = WallClock.Now;
         RecordStage(0, Stage.Decompressing);
         m_decompressTotalCount = 0;
         m_decompressQueue.Clear();
@@ -303,7 +303,7 @@ public sealed partial class BundleDownloader
             prefs.Save();
             RecordStage(0, Stage.DecompressFinished);
             SendClientEvent?.Invoke("e1002");
-            var ended = DateTime.Now;
+            var ended = WallClock.Now;
             Log.Info(string.Format(CultureInfo.InvariantCulture,
                 "Decompress, start time: {0}, end time: {1}, total seconds: {2}, total count: {3}",
                 started, ended, (ended - started).TotalSeconds, m_decompressTotalCount));

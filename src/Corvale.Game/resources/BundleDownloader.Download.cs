@@ -31,7 +31,7 @@ public sealed partial class BundleDownloader
         SetStateQuiet(Stage.Downloading, "", NeedDownloadBytes, m_downloadedBytes);
         if (m_downloadingThreads is null)
         {
-            m_startDownloadTime = DateTime.Now;
+            m_startDownloadTime = WallClock.Now;
             m_downloadingThreads = [];
             m_maxThreadID = 1;
         }
@@ -375,7 +375,7 @@ public sealed partial class BundleDownloader
             SetState(Stage.WriteFileFailed, 0, "", error, 0, 0);
         }
 
-        var ended = DateTime.Now;
+        var ended = WallClock.Now;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "All download finished, start time: {0}, end time: {1}, total seconds: {2}, total size: {3} KB",
             m_startDownloadTime, ended, (ended - m_startDownloadTime).TotalSeconds, NeedDownloadBytes / 1024.0));

@@ -63,6 +63,12 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
     private DownloadStyle m_downloadStyle;
     private Routine? m_checkRoutine;
 
+    static BundleDownloader() => ResettableState.Register(static () =>
+    {
+        SendClientEvent = null;
+        PreferenceStore = DefaultPreferenceStore;
+    });
+
     private BundleDownloader()
     {
     }
@@ -71,7 +77,9 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
     public static Action<string>? SendClientEvent { get; set; }
 
     /// <summary>The preferences the copied app version is stored in.</summary>
-    public static Func<Preferences> PreferenceStore { get; set; } = static () => Preferences.Shared;
+    public static Func<Preferences> PreferenceStore { get; set; } = DefaultPreferenceStore;
+
+    private static Preferences DefaultPreferenceStore() => Preferences.Shared;
 
     public DownloadStyle Style => m_downloadStyle;
 
@@ -101,7 +109,7 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
 
     /// <summary>A query text that differs on every call, in invariant digits so it is a valid URL on every locale.</summary>
     public static string CacheBuster() =>
-        DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture);
+        WallClock.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture);
 
     public void CheckAsync(DownloadStyle style)
     {
@@ -237,15 +245,14 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
 
     private static float FrameSeconds => EngineLoop.Current.Time.UnscaledDeltaTime;
 
-    /// <summary>Drops every list and stage; for tests that restart the downloader on the same cache.</summary>
-    internal static void ResetForTestsAndStop()
+    /// <summary>Stops the transfers and closes the journal, so nothing of this run writes into the next.</summary>
+    protected override void OnReset()
     {
         if (EngineLoop.HasCurrent)
         {
-            Instance.StopUpdateWork();
+            StopUpdateWork();
         }
 
-        Instance.CloseJournal();
-        ResetForTests();
+        CloseJournal();
     }
 }

@@ -9,7 +9,11 @@ public sealed partial class BundleLoader
     public const string CacheFolderName = "bundles";
 
     /// <summary>The build's hot-patching switch: on, bundles load from the cache; off, from the built-in assets.</summary>
-    public static Func<bool> HotPatching { get; set; } = static () => GameConfig.HotPatching;
+    public static Func<bool> HotPatching { get; set; } = DefaultHotPatching;
+
+    private static bool DefaultHotPatching() => GameConfig.HotPatching;
+
+    static BundleLoader() => ResettableState.Register(static () => HotPatching = DefaultHotPatching);
 
     public static string CacheFolder => Path.Combine(AppPaths.PersistentDataPath, CacheFolderName);
 

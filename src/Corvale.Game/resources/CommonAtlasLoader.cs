@@ -7,11 +7,11 @@ public sealed class CommonAtlasLoader : SharedAtlasLoader
 
     private static readonly SharedAtlas s_shared = new(CommonAtlasName);
 
+    static CommonAtlasLoader() => ResettableState.Register(s_shared.Forget);
+
     public static UiAtlas? Atlas => s_shared.Atlas;
 
     private protected override SharedAtlas Shared => s_shared;
 
     public static void Initialize() => s_shared.Initialize();
-
-    internal static void ResetForTests() => s_shared.Forget();
 }

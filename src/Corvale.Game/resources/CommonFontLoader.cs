@@ -7,6 +7,8 @@ public sealed class CommonFontLoader : Behaviour
 
     private static int s_fontId;
 
+    static CommonFontLoader() => ResettableState.Register(static () => s_fontId = 0);
+
     private UiLabel? m_label;
     private bool m_searched;
 
@@ -19,8 +21,6 @@ public sealed class CommonFontLoader : Behaviour
     /// </summary>
     public static void Initialize() =>
         s_fontId = SharedUiAssets.LoadFont(CommonFontName) ? FontRegistry.IdOf(CommonFontName) : 0;
-
-    internal static void ResetForTests() => s_fontId = 0;
 
     public void TryInitFont()
     {

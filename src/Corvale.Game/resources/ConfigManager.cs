@@ -20,6 +20,8 @@ public sealed class ConfigManager
     /// </summary>
     public static ConfigAssetLoader? AssetLoader { get; set; } = LoadThroughBundles;
 
+    static ConfigManager() => ResettableState.Register(static () => AssetLoader = LoadThroughBundles);
+
     /// <summary>
     /// Loads a table's bundle with a plain asset item, asynchronously and without the retry question. The item
     /// is never destroyed, so every table bundle stays loaded for the run.

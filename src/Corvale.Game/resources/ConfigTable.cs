@@ -15,6 +15,8 @@ public abstract class ConfigTable<TSelf, TRow>
     /// <summary>The loaded table, or null until its load completes.</summary>
     public static TSelf? Instance { get; set; }
 
+    static ConfigTable() => ResettableState.Register(static () => Instance = null);
+
     /// <summary>The table's name, "t_" and the table's name proper (the asset name).</summary>
     public static string TableName { get; } = typeof(TSelf).Name["Config_".Length..];
 

@@ -16,7 +16,11 @@ public sealed class ImageAssetItem : LoadingBundle
     }
 
     /// <summary>The current language's name ("Chinese", "English", ...); the language settings provide it.</summary>
-    public static Func<string> CurrentLanguageName { get; set; } = static () => "Chinese";
+    public static Func<string> CurrentLanguageName { get; set; } = DefaultLanguageName;
+
+    static ImageAssetItem() => ResettableState.Register(static () => CurrentLanguageName = DefaultLanguageName);
+
+    private static string DefaultLanguageName() => "Chinese";
 
     public Asset? TexObject;
 

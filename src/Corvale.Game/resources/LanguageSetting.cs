@@ -15,6 +15,8 @@ public static class LanguageSetting
 
     private static Language s_current = Language.Chinese;
 
+    static LanguageSetting() => ResettableState.Register(Reset);
+
     public static Language CurrentLanguage
     {
         get => s_current;
@@ -156,7 +158,7 @@ public static class LanguageSetting
         return joined.ToString();
     }
 
-    internal static void ResetForTests()
+    private static void Reset()
     {
         s_current = Language.Chinese;
         ImageAssetItem.CurrentLanguageName = CurrentLanguageName;

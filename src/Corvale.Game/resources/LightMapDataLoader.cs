@@ -11,6 +11,8 @@ public sealed class LightMapDataLoader : Behaviour
 {
     private static readonly Dictionary<CustomLightmapData, int> referenceCount = new(ReferenceEqualityComparer.Instance);
 
+    static LightMapDataLoader() => ResettableState.Register(Clear);
+
     private readonly HashSet<CustomLightmapData> lightmapDatas = new(ReferenceEqualityComparer.Instance);
     private LightmapDataAsset? asset;
 

@@ -14,6 +14,8 @@ public sealed class PackageConfig
 
     private static PackageConfig? _singleton;
 
+    static PackageConfig() => ResettableState.Register(static () => (_singleton, buildEdition) = (null, null));
+
     [JsonInclude] public List<PackageInfo> list = [];
 
     [JsonIgnore] public PackageInfo? currentPackageInfo;
@@ -93,7 +95,4 @@ public sealed class PackageConfig
 
         return joined.Replace('\\', '/');
     }
-
-    /// <summary>Drops the loaded configuration; for tests only.</summary>
-    internal static void ResetForTests() => _singleton = null;
 }

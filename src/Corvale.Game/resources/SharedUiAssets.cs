@@ -9,6 +9,8 @@ public static class SharedUiAssets
 {
     private static readonly HashSet<string> Loaded = new(StringComparer.Ordinal);
 
+    static SharedUiAssets() => ResettableState.Register(Loaded.Clear);
+
     /// <summary>Makes the atlas in "ui/{name}.u" known to layouts; false with a log line when it cannot.</summary>
     public static bool LoadAtlas(string name)
     {

@@ -21,6 +21,8 @@ public static class UtilityTables
     private static StringBuilder? contentSB;
     private static CodeInfo? lastCodeInfo;
 
+    static UtilityTables() => ResettableState.Register(static () => lastCodeInfo = null);
+
     extension(Utility)
     {
         /// <summary>The builder of coded texts.</summary>

@@ -16,6 +16,8 @@ public sealed class WebServer : Behaviour
     private static WebServer? _instance;
     private static EngineLoop? _instanceLoop;
 
+    static WebServer() => ResettableState.Register(static () => (_instance, _instanceLoop) = (null, null));
+
     /// <summary>The helper; made on first use, and made again after a scene change destroyed it.</summary>
     public static WebServer instance
     {

@@ -16,6 +16,8 @@ public static class ReloginBox
     /// <summary>Starts logging in again once the player accepted the box; the re-login controller plugs in here.</summary>
     public static Action? Relogin { get; set; }
 
+    static ReloginBox() => ResettableState.Register(static () => Relogin = null);
+
     /// <summary>Offers the player to log in again (OK) or to quit (Cancel); the box shows at the next event drain.</summary>
     public static void Show(string? error)
     {

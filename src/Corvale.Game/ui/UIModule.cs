@@ -12,6 +12,8 @@ public sealed class UIModule : IModule, IUIModule
     /// <summary>Screens narrower than this width / height ratio fit the UI to the width.</summary>
     public static float MinAsp = 1.5f;
 
+    static UIModule() => ResettableState.Register(static () => MinAsp = 1.5f);
+
     public UiCamera? CurrentUICamera { get; private set; }
 
     public void Start()

@@ -101,7 +101,7 @@ public sealed class LayoutTests
     [Fact]
     public void LoadBuildsTheTreeBindsFieldsAndResolvesReferences()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         RegisterAtlas();
         var calls = new List<string>();
         var root = LayoutLoader.Load(Box, ui.RootObject.Transform, "box", Registry(calls))!;
@@ -139,7 +139,7 @@ public sealed class LayoutTests
     [Fact]
     public void SavedLayoutLoadsBackToTheSameDocument()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         RegisterAtlas();
         var registry = Registry([]);
         var first = LayoutLoader.Load(Box, null, "box", registry)!;
@@ -158,7 +158,7 @@ public sealed class LayoutTests
     [Fact]
     public void TemplatesWaitForInstantiationAndCopiesPointIntoThemselves()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         RegisterAtlas();
         var template = LayoutLoader.LoadTemplate(Box, "box", Registry([]))!;
         Assert.Equal(-1, template.GetComponent<Probe>()!.ValueAtAwake);
@@ -174,7 +174,7 @@ public sealed class LayoutTests
     [Fact]
     public void BadPartsOfADocumentAreLoggedAndSkipped()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         const string doc = """
         {
           "name": "broken",
@@ -223,7 +223,7 @@ public sealed class LayoutTests
     [InlineData("")]
     public void UnreadableDocumentsLoadNothing(string json)
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var before = ui.Loop.Scenes.Roots.Count;
         using var logs = new LogRecorder();
         Assert.Null(LayoutLoader.Load(json, null, "junk"));
@@ -248,7 +248,7 @@ public sealed class LayoutTests
     [Fact]
     public void SavedStateIsRebuiltAfterLoadAndWrittenBeforeSave()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var registry = Registry([]);
         const string doc = """
         { "name": "runner", "components": [ { "type": "SavedMap", "fields": { "keys": ["a", "b"], "values": [1, 2] } } ],

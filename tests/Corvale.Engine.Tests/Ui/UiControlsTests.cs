@@ -35,6 +35,7 @@ public sealed class UiControlsTests
     public void TypingEditsAtTheCaretAndReturnSubmits()
     {
         var (ui, input, label) = BuildInput();
+        using var scope = ui;
         Assert.Equal("type here", label.Text);
         string? submitted = null;
         input.Submitted += (_, v) => submitted = v;
@@ -63,6 +64,7 @@ public sealed class UiControlsTests
     public void PasswordIsMaskedAndMarkupIsShownLiterally()
     {
         var (ui, input, label) = BuildInput();
+        using var scope = ui;
         ui.Click(UiScene.Screen(0, 0));
         Type(ui, "[ff0000]x");
         Assert.Equal("[ff0000]x", label.Text);
@@ -82,6 +84,7 @@ public sealed class UiControlsTests
     public void ValidationAndMaxLengthFilterTyping(UiInputValidation validation, int maxLength, string typed, string expected)
     {
         var (ui, input, _) = BuildInput();
+        using var scope = ui;
         input.Validation = validation;
         input.MaxLength = maxLength;
         ui.Click(UiScene.Screen(0, 0));
@@ -98,6 +101,7 @@ public sealed class UiControlsTests
     public void UnfocusedFieldIgnoresTyping()
     {
         var (ui, input, _) = BuildInput();
+        using var scope = ui;
         Type(ui, "abc");
         Assert.Equal("", input.Value);
     }
@@ -129,6 +133,7 @@ public sealed class UiControlsTests
     public void ChoosingOneToggleOfAGroupTurnsTheOthersOff()
     {
         var (ui, t, log) = BuildGroup(canBeNone: false);
+        using var scope = ui;
         Assert.Same(t[0], UiToggle.GetActiveToggle(4));
 
         ui.Click(UiScene.Screen(200, 0));
@@ -148,6 +153,7 @@ public sealed class UiControlsTests
     public void GroupsThatAllowNoneAndValidatorsAreHonoured()
     {
         var (ui, t, log) = BuildGroup(canBeNone: true);
+        using var scope = ui;
         ui.Click(UiScene.Screen(0, 0));
         Assert.False(t[0].Value);
         Assert.Null(UiToggle.GetActiveToggle(4));
@@ -161,7 +167,7 @@ public sealed class UiControlsTests
     [Fact]
     public void SliderTakesTheValueUnderThePointer()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var track = ui.AddSprite("slider", ui.RootObject.Transform, 0, 200, 20);
         var fill = ui.AddSprite("fill", track.Transform, 1, 200, 20, collider: false);
         fill.Type = UiSpriteType.Filled;
@@ -194,7 +200,7 @@ public sealed class UiControlsTests
     [InlineData(UiGridArrangement.Horizontal, 0, "0,0|100,0|200,0|300,0|400,0")]
     public void GridPlacesActiveChildrenInCells(UiGridArrangement arrangement, int perLine, string expected)
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var gridObj = ui.Add("grid");
         for (var i = 0; i < 6; i++)
         {
@@ -223,7 +229,7 @@ public sealed class UiControlsTests
     [Fact]
     public void TableSizesRowsAndColumnsByContent()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var tableObj = ui.Add("table");
         int[][] sizes = [[100, 20], [40, 60], [80, 30]];
         foreach (var (w, h) in sizes.Select(s => (s[0], s[1])))
@@ -248,7 +254,7 @@ public sealed class UiControlsTests
     [InlineData(UiBarDirection.LeftToRight, 1f, -100, 100)]
     public void ProgressBarStretchesAPlainForegroundAlongItsTrack(UiBarDirection direction, float value, float xMin, float xMax)
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var track = ui.AddSprite("bar", ui.RootObject.Transform, 0, 200, 20, collider: false);
         var fg = ui.AddSprite("fg", track.Transform, 1, 10, 20, collider: false);
         var bar = track.SceneObject.AddComponent<UiProgressBar>();
@@ -267,7 +273,7 @@ public sealed class UiControlsTests
     [Fact]
     public void DefaultRootHasThePanelAndCameraThatWindowsLookUp()
     {
-        _ = new UiScene();
+        using var scene = new UiScene();
         var root = UiRoot.Create();
         Assert.NotNull(root.SceneObject.Find("Panel")!.GetComponent<UiPanel>());
         var camera = root.SceneObject.Find("UICamera")!.GetComponent<UiCamera>()!;

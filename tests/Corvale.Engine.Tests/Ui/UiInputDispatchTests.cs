@@ -9,7 +9,7 @@ public sealed class UiInputDispatchTests
     [Fact]
     public void AClickOutsideTheClipDoesNotReachTheWidget()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var list = ui.AddPanel("list", 1);
         list.Clipping = UiClipping.Clip;
         list.ClipSize = new Vector2(200, 100);
@@ -30,7 +30,7 @@ public sealed class UiInputDispatchTests
     [Fact]
     public void HitsGoTopDownByPanelDepthThenWidgetDepth()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var back = ui.AddPanel("back", 1);
         var front = ui.AddPanel("front", 2);
         var deepInBack = ui.AddSprite("deep", back.Transform, 100, 50, 50);
@@ -52,7 +52,7 @@ public sealed class UiInputDispatchTests
     [Fact]
     public void PressDragReleaseDeliversEventsAndADragIsNoClick()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var target = ui.AddSprite("t", ui.RootObject.Transform, 0, 200, 200).SceneObject;
         var log = new List<string>();
         var listener = UiEventListener.Get(target);
@@ -82,7 +82,7 @@ public sealed class UiInputDispatchTests
     [Fact]
     public void SettingTheClickHandlerReplacesItWhileAddedHandlersAccumulate()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var target = ui.AddSprite("t", ui.RootObject.Transform, 0, 50, 50).SceneObject;
         var log = new List<string>();
         var l = UiEventListener.Get(target);
@@ -102,7 +102,7 @@ public sealed class UiInputDispatchTests
     [Fact]
     public void ButtonTintsOnHoverAndPressAndIgnoresClicksWhenDisabled()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var sprite = ui.AddSprite("b", ui.RootObject.Transform, 0, 100, 40);
         var button = sprite.SceneObject.AddComponent<UiButton>();
         button.Duration = 0.1f;
@@ -129,7 +129,7 @@ public sealed class UiInputDispatchTests
     [Fact]
     public void AHandlerThatThrowsIsLoggedAndOthersStillRun()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var target = ui.AddSprite("t", ui.RootObject.Transform, 0, 50, 50).SceneObject;
         var ok = 0;
         UiEventListener.Get(target).ClickHandler = _ => throw new InvalidOperationException("bad handler");
@@ -144,7 +144,7 @@ public sealed class UiInputDispatchTests
     [Fact]
     public void TheSecondaryButtonClicksAsTouchMinusTwo()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var target = ui.AddSprite("t", ui.RootObject.Transform, 0, 50, 50).SceneObject;
         var ids = new List<int>();
         UiEventListener.Get(target).ClickHandler = _ => ids.Add(UiSystem.For(ui.Loop).CurrentTouchId);

@@ -41,7 +41,7 @@ public sealed class UiLabelTests
     [Fact]
     public void LabelDrawsEachColourRunAndBoldTwice()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var label = ui.Add("l").AddComponent<UiLabel>();
         label.Width = 400;
         label.Height = 40;
@@ -59,7 +59,7 @@ public sealed class UiLabelTests
     [Fact]
     public void MarkupOffPrintsPlayerTextLiterally()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var label = ui.Add("l").AddComponent<UiLabel>();
         label.Width = 400;
         label.SupportMarkup = false;
@@ -81,7 +81,7 @@ public sealed class UiLabelTests
     [InlineData("fits", 100, "fits")]
     public void BreaksLinesAtTheWidth(string text, int width, string expected)
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var label = ui.Add("l").AddComponent<UiLabel>();
         label.Overflow = UiOverflow.ResizeHeight;
         label.Width = width;
@@ -95,7 +95,7 @@ public sealed class UiLabelTests
     [Fact]
     public void ShrinkLowersTheSizeUntilTheTextFits()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var label = ui.Add("l").AddComponent<UiLabel>();
         label.Overflow = UiOverflow.ShrinkContent;
         label.Width = 100;
@@ -110,7 +110,7 @@ public sealed class UiLabelTests
     [Fact]
     public void ClampDropsLinesThatDoNotFitAndResizeFreelyGrows()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var clamp = ui.Add("c").AddComponent<UiLabel>();
         clamp.Overflow = UiOverflow.ClampContent;
         clamp.Width = 50;
@@ -131,7 +131,7 @@ public sealed class UiLabelTests
     [Fact]
     public void GlyphsMapToSourceIndicesPastMarkup()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var label = ui.Add("l").AddComponent<UiLabel>();
         label.Alignment = UiTextAlign.Left;
         label.VerticalAlignment = UiTextVAlign.Top;
@@ -150,7 +150,7 @@ public sealed class UiLabelTests
     [Fact]
     public void GlyphCornersPairUpPerPrintedCharacterAcrossWrappedLinesAndThePivot()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var label = ui.Add("l").AddComponent<UiLabel>();
         label.Alignment = UiTextAlign.Left;
         label.VerticalAlignment = UiTextVAlign.Top;
@@ -181,7 +181,7 @@ public sealed class UiLabelTests
     [Fact]
     public void LocalizedLabelFollowsTheLanguage()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         Localization.LoadFunction = _ => Encoding.UTF8.GetBytes("KEY,Chinese,English\nhello,你好,Hello\n");
         try
         {
@@ -206,7 +206,7 @@ public sealed class UiLabelTests
     [Fact]
     public void CharacterSpacingWidensLinesAndAdvances()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var label = ui.Add("l").AddComponent<UiLabel>();
         label.Overflow = UiOverflow.ResizeFreely;
         label.SpacingX = 2;

@@ -10,7 +10,7 @@ public sealed class UiPassTests
     [Fact]
     public void DrawsPanelsByDepthThenWidgetsByDepthWithTheirClip()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var high = ui.AddPanel("high", 5);
         var low = ui.AddPanel("low", 1);
         low.Clipping = UiClipping.Clip;
@@ -32,7 +32,7 @@ public sealed class UiPassTests
     [Fact]
     public void EqualDepthsKeepOneAtlasTogether()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var panel = ui.AddPanel("p", 0);
         var other = UiScene.MakeAtlas("other", 9);
         for (var i = 0; i < 6; i++)
@@ -49,7 +49,7 @@ public sealed class UiPassTests
     [Fact]
     public void DepthOrderWithinAPanelFollowsDepthNotCreation()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var panel = ui.AddPanel("p", 0);
         ui.AddSprite("top", panel.Transform, 10, 10, 10, new Vector3(100, 0, 0), collider: false);
         ui.AddSprite("bottom", panel.Transform, -1, 10, 10, new Vector3(-100, 0, 0), collider: false);
@@ -62,7 +62,7 @@ public sealed class UiPassTests
     [Fact]
     public void ScreenScalesTheDesignResolution()
     {
-        var ui = new UiScene(1920, 1080);
+        using var ui = new UiScene(1920, 1080);
         var panel = ui.AddPanel("p", 0);
         ui.AddSprite("s", panel.Transform, 0, 100, 50, new Vector3(100, 0, 0), collider: false);
         ui.Step();
@@ -75,7 +75,7 @@ public sealed class UiPassTests
     [Fact]
     public void AnchorsFollowAScreenResize()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var s = ui.AddSprite("corner", ui.RootObject.Transform, 0, 100, 40, collider: false);
         s.AnchorUpdate = UiAnchorUpdate.OnUpdate;
         s.RightAnchor.Set(ui.RootObject.Transform, 1, -10);
@@ -95,7 +95,7 @@ public sealed class UiPassTests
     [Fact]
     public void StretchAnchorsSizeTheWidgetToItsTarget()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var frame = ui.AddSprite("frame", ui.RootObject.Transform, 0, 300, 200, new Vector3(50, 20, 0), collider: false);
         var inner = ui.AddSprite("inner", frame.Transform, 1, 10, 10, collider: false);
         inner.SetAnchor(frame.Transform, 10, 20, -10, -20);
@@ -117,7 +117,7 @@ public sealed class UiPassTests
     [Fact]
     public void SlicedSpriteEmitsNinePlainTextures()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var s = ui.AddSprite("f", ui.RootObject.Transform, 0, 100, 60, collider: false);
         s.SpriteName = "frame";
         s.Type = UiSpriteType.Sliced;
@@ -140,7 +140,7 @@ public sealed class UiPassTests
     public void FilledSpriteShowsItsShare(UiFillDirection dir, bool invert, float fill,
         float x, float y, float w, float h, float sx, float sy, float sw, float sh)
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var s = ui.AddSprite("bar", ui.RootObject.Transform, 0, 100, 60, collider: false);
         s.Type = UiSpriteType.Filled;
         s.FillDirection = dir;
@@ -156,7 +156,7 @@ public sealed class UiPassTests
     [Fact]
     public void PanelAlphaAndHiddenObjectsAreHonoured()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var panel = ui.AddPanel("p", 0);
         panel.Alpha = 0.5f;
         var a = ui.AddSprite("a", panel.Transform, 0, 10, 10, collider: false);
@@ -178,7 +178,7 @@ public sealed class UiPassTests
     [Fact]
     public void WhatAClickShowsIsDrawnInTheSameFrame()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var panel = ui.AddPanel("p", 0);
         var button = ui.AddSprite("button", panel.Transform, 0, 50, 50);
         var hidden = ui.AddSprite("hidden", panel.Transform, 1, 10, 10, new Vector3(200, 0, 0), collider: false);
@@ -200,7 +200,7 @@ public sealed class UiPassTests
     [Fact]
     public void AddChildCopiesATemplateUnderTheParentWithItsName()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var parent = ui.Add("grid");
         parent.Layer = 5;
         var template = ui.Add("cell", position: new Vector3(30, 40, 0));
@@ -221,7 +221,7 @@ public sealed class UiPassTests
     [Fact]
     public void NestedPanelsClipToTheOverlapAndAnEmptyOverlapHidesAll()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var outer = ui.AddPanel("outer", 1);
         outer.Clipping = UiClipping.Clip;
         outer.ClipSize = new Vector2(200, 200);

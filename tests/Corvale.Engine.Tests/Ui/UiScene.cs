@@ -5,25 +5,28 @@ using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Time;
 using Corvale.Engine.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Engine.Tests.Ui;
 
-/// <summary>A headless UI: a fresh loop on a manual clock, a 1280x720 screen, a root and fixed text metrics (10 px per character at size 20).</summary>
-internal sealed class UiScene
+/// <summary>
+/// A headless UI on a headless host: a fresh loop on a manual clock, a 1280x720 screen, a root and fixed text
+/// metrics (10 px per character at size 20). Disposing it puts the process state back.
+/// </summary>
+internal sealed class UiScene : IDisposable
 {
+    private readonly HeadlessHost _host;
+
     public UiScene(int width = 1280, int height = 720)
     {
-        Clock = new ManualClock();
-        Loop = new EngineLoop(Clock) { ScreenWidth = width, ScreenHeight = height };
-        TextMeasure.Current = new FixedTextMetrics(0.5f);
-        UiToggle.ResetForTests();
+        _host = new HeadlessHost(width, height);
         RootObject = new SceneObject("UIRoot");
         Root = RootObject.AddComponent<UiRoot>();
     }
 
-    public ManualClock Clock { get; }
+    public ManualClock Clock => _host.Clock;
 
-    public EngineLoop Loop { get; }
+    public EngineLoop Loop => _host.Loop;
 
     public SceneObject RootObject { get; }
 
@@ -31,14 +34,9 @@ internal sealed class UiScene
 
     public InputState Input => Loop.Input;
 
-    public void Step(float dt = 1f / 60f, int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Clock.Advance(dt);
-            Loop.Step(dt);
-        }
-    }
+    public void Step(float dt = 1f / 60f, int frames = 1) => _host.Step(frames, dt);
+
+    public void Dispose() => _host.Dispose();
 
     public SceneObject Add(string name, Transform? parent = null, Vector3 position = default)
     {

@@ -26,6 +26,7 @@ public sealed class UiScrollViewTests
     public void WithoutSpringTheContentIsClampedToItsRange()
     {
         var (ui, view, panel) = Build(UiDragEffect.Momentum);
+        using var scope = ui;
 
         ui.Press(UiScene.Screen(0, 0));
         ui.MoveTo(UiScene.Screen(0, -30)); // pull down past the top: held at the start
@@ -47,6 +48,7 @@ public sealed class UiScrollViewTests
     public void PastTheEdgeTheContentSpringsBackAfterRelease()
     {
         var (ui, view, _) = Build(UiDragEffect.MomentumAndSpring);
+        using var scope = ui;
 
         ui.Press(UiScene.Screen(0, 0));
         ui.MoveTo(UiScene.Screen(0, -40));
@@ -70,6 +72,7 @@ public sealed class UiScrollViewTests
     public void MomentumCarriesOnAfterReleaseAndStopsInsideTheRange()
     {
         var (ui, view, _) = Build(UiDragEffect.MomentumAndSpring);
+        using var scope = ui;
         ui.Press(UiScene.Screen(0, 0));
         ui.MoveTo(UiScene.Screen(0, 20));
         ui.MoveTo(UiScene.Screen(0, 40));
@@ -87,6 +90,7 @@ public sealed class UiScrollViewTests
     public void ScrollBarShowsThePositionAndMovesTheContent()
     {
         var (ui, view, _) = Build(UiDragEffect.Momentum);
+        using var scope = ui;
         var barObj = ui.Add("bar", ui.RootObject.Transform);
         var track = barObj.AddComponent<UiSprite>();
         track.Width = 10;
@@ -116,7 +120,7 @@ public sealed class UiScrollViewTests
     [Fact]
     public void WrapContentRecyclesCellsAndReportsLineIndices()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var panel = ui.AddPanel("view", 1);
         panel.Clipping = UiClipping.Clip;
         panel.ClipSize = new Vector2(200, 200);
@@ -153,7 +157,7 @@ public sealed class UiScrollViewTests
     [Fact]
     public void CenterOnChildGlidesTheNearestChildToTheCentreAfterADrag()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var panel = ui.AddPanel("view", 1);
         panel.Clipping = UiClipping.Clip;
         panel.ClipSize = new Vector2(300, 100);

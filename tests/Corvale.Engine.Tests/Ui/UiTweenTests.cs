@@ -31,6 +31,7 @@ public sealed class UiTweenTests
     public void OnceTweenReachesItsEndAndFinishesAfterPassingIt()
     {
         var (ui, t, log) = Build();
+        using var scope = ui;
         var xs = new List<float>();
         for (var i = 0; i < 4; i++)
         {
@@ -55,6 +56,7 @@ public sealed class UiTweenTests
     public void ReversePlayRunsBackToTheStart()
     {
         var (ui, t, log) = Build();
+        using var scope = ui;
         ui.Step(0.25f, 5);
         t.PlayReverse();
         ui.Step(0.25f);
@@ -79,6 +81,7 @@ public sealed class UiTweenTests
     public void RepeatingStylesWrapTheFactor(TweenStyle style, float step, float factor, bool forward)
     {
         var (ui, t, log) = Build();
+        using var scope = ui;
         t.Style = style;
         t.Duration = 0.1f;
         ui.Step(step);
@@ -93,6 +96,7 @@ public sealed class UiTweenTests
     public void DelayHoldsTheStartAndCurvesShapeTheFactor()
     {
         var (ui, t, _) = Build();
+        using var scope = ui;
         t.Delay = 0.5f;
         t.Curve = new TweenCurve(new CurveKey(0, 0), new CurveKey(1, 1));
         ui.Step(0.25f, 2);
@@ -118,6 +122,7 @@ public sealed class UiTweenTests
     public void FinishSendsTheMessageUnlessItWasCleared()
     {
         var (ui, t, _) = Build();
+        using var scope = ui;
         var receiver = ui.Add("receiver").AddComponent<Receiver>();
         t.EventReceiver = receiver.SceneObject;
         t.FinishedMessage = "OnCloseAnimFinished";
@@ -134,7 +139,7 @@ public sealed class UiTweenTests
     [Fact]
     public void BeginRestartsFromTheCurrentValueAndZeroDurationJumpsToTheEnd()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var sprite = ui.AddSprite("s", ui.RootObject.Transform, 0, 10, 10, collider: false);
         var fade = TweenAlpha.Begin(sprite.SceneObject, 0.5f, 0f);
         ui.Step(0.25f);
@@ -154,7 +159,7 @@ public sealed class UiTweenTests
     [Fact]
     public void RotatedSpriteIsDrawnWithItsScreenRotation()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var sprite = ui.AddSprite("s", ui.RootObject.Transform, 0, 40, 20, collider: false);
         var turn = TweenRotation.Begin(sprite.SceneObject, 0.2f, new Vector3(0, 0, 90));
         ui.Step(0.25f);
@@ -171,7 +176,7 @@ public sealed class UiTweenTests
     [Fact]
     public void HeightTweenSetsTheWidgetHeightAndFactorCanBeSetDirectly()
     {
-        var ui = new UiScene();
+        using var ui = new UiScene();
         var sprite = ui.AddSprite("s", ui.RootObject.Transform, 0, 10, 40, collider: false);
         var grow = TweenHeight.Begin(sprite.SceneObject, 1f, 140);
         ui.Step(0.25f);

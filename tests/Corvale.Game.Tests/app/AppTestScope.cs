@@ -1,46 +1,35 @@
 using Corvale.Engine.Frame;
 using Corvale.Engine.Time;
 using Corvale.Game.App;
-using Corvale.Game.Kernel;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.App;
 
-/// <summary>Gives each test a fresh engine loop and empty application statics, and empties them again after.</summary>
+/// <summary>
+/// Gives each test a headless host: a fresh engine loop and the application statics of a fresh process, put
+/// back again after. The start-up's built-in hooks are taken out, so each test adds only the hooks it watches.
+/// </summary>
 public abstract class AppTestScope : IDisposable
 {
     protected AppTestScope()
     {
-        Reset();
-        Clock = new ManualClock();
-        Loop = new EngineLoop(Clock);
+        Host = new HeadlessHost();
+        GameEnter.FrameHooks.Clear();
+        OtherModule.StartHooks.Clear();
     }
 
-    protected ManualClock Clock { get; }
+    protected HeadlessHost Host { get; }
 
-    protected EngineLoop Loop { get; }
+    protected ManualClock Clock => Host.Clock;
+
+    protected EngineLoop Loop => Host.Loop;
 
     /// <summary>Runs frames of a quarter second: exact in binary, and under the loop's longest frame.</summary>
-    protected void Frames(int count, float dt = 0.25f)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Loop.Step(dt);
-        }
-    }
+    protected void Frames(int count, float dt = HeadlessHost.DefaultFrameSeconds) => Host.Step(count, dt);
 
     public void Dispose()
     {
-        Reset();
+        Host.Dispose();
         GC.SuppressFinalize(this);
-    }
-
-    private static void Reset()
-    {
-        AppInterface.ResetForTests();
-        GameEnter.ResetForTests();
-        GameConfig.ResetForTests();
-        AppRoutineHost.ResetForTests();
-        TimerManager.Clear();
-        OtherModule.StartHooks.Clear();
     }
 }

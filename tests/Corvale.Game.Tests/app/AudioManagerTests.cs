@@ -74,7 +74,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(expected, manager.GetAudioVolume(channel));
         var reopened = new Preferences(_bed.PrefsPath);
         Assert.Equal(expected, reopened.GetFloat(key, -1));
-        Singleton<AudioManager>.ResetForTests();
+        Singleton<AudioManager>.Abandon();
         Preferences.Shared = reopened;
         Assert.Equal(expected, _bed.InitManager().GetAudioVolume(channel));
     }

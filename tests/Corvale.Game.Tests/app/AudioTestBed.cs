@@ -2,47 +2,39 @@ using System.Buffers.Binary;
 using Corvale.Engine.Audio;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
-using Corvale.Engine.Storage;
-using Corvale.Engine.Time;
 using Corvale.Game.Kernel;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests;
 
 /// <summary>
-/// A fresh engine loop, a manual audio device, empty preferences in a temporary folder, sound files on disk
-/// and reset audio singletons, for one test.
+/// A headless host (fresh engine loop, manual audio device, empty preferences in a temporary folder, audio
+/// singletons of a fresh process) with sound files on disk, for one test.
 /// </summary>
 internal sealed class AudioTestBed : IDisposable
 {
-    public const int Rate = 48000;
+    public const int Rate = HeadlessHost.SampleRate;
+
+    private readonly HeadlessHost _host = new();
 
     public AudioTestBed()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "corvale-audio-" + Guid.NewGuid().ToString("N"));
+        Folder = Path.Combine(_host.Folder, "sounds");
         Directory.CreateDirectory(Path.Combine(Folder, "Music"));
         Directory.CreateDirectory(Path.Combine(Folder, "Effect"));
-        Loop = new EngineLoop(new ManualClock());
-        Device = new ManualAudioDevice(Rate, periodFrames: 256);
-        Mixer = new AudioMixer(Device);
-        AudioSettings.Use(Mixer);
-        PrefsPath = Path.Combine(Folder, "prefs.json");
-        Preferences.Shared = new Preferences(PrefsPath);
-        Singleton<AudioManager>.ResetForTests();
-        Singleton<LowLatencyAudioManager>.ResetForTests();
-        Singleton<SettingManager>.ResetForTests();
         Source = new FileAudioClipSource(Folder);
         AudioRoot = new SceneObject("Audio");
     }
 
     public string Folder { get; }
 
-    public string PrefsPath { get; }
+    public string PrefsPath => _host.PreferencesPath;
 
-    public EngineLoop Loop { get; }
+    public EngineLoop Loop => _host.Loop;
 
-    public ManualAudioDevice Device { get; }
+    public ManualAudioDevice Device => _host.Audio;
 
-    public AudioMixer Mixer { get; }
+    public AudioMixer Mixer => _host.Mixer;
 
     public FileAudioClipSource Source { get; }
 
@@ -85,17 +77,5 @@ internal sealed class AudioTestBed : IDisposable
         File.WriteAllBytes(Path.Combine(Folder, subFolder, name + ".wav"), bytes);
     }
 
-    public void Dispose()
-    {
-        Singleton<AudioManager>.ResetForTests();
-        Singleton<LowLatencyAudioManager>.ResetForTests();
-        Singleton<SettingManager>.ResetForTests();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _host.Dispose();
 }

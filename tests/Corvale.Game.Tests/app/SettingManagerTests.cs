@@ -35,7 +35,7 @@ public sealed class SettingManagerTests : IDisposable
         var reopened = new Preferences(_bed.PrefsPath);
         Assert.False(reopened.GetBool(key, true));
         Preferences.Shared = reopened;
-        Singleton<SettingManager>.ResetForTests();
+        Singleton<SettingManager>.Abandon();
         Assert.False((bool)info.GetValue(SettingManager.Instance)!);
     }
 

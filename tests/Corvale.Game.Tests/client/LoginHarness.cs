@@ -8,6 +8,7 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net;
 using Corvale.LocalServer;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Client;
 
@@ -19,16 +20,12 @@ namespace Corvale.Game.Tests.Client;
 public sealed class LoginHarness : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
-    private readonly string _dir = Directory.CreateTempSubdirectory("corvale-login-").FullName;
-    private readonly string _savedPersistent = AppPaths.PersistentDataPath;
+    private readonly HeadlessHost _host = new();
 
     public LoginHarness()
     {
-        Reset();
-        Loop = new EngineLoop(new ManualClock());
-        AppPaths.PersistentDataPath = Path.Combine(_dir, "persistent");
-        Preferences.Shared = new Preferences(Path.Combine(AppPaths.PersistentDataPath, Preferences.FileName));
-        SavedPasswordCipher.ResetForTests(Path.Combine(_dir, "keys", "accounts.key"));
+        Loop = _host.Loop;
+        SavedPasswordCipher.UseKeyFile(Path.Combine(_dir, "keys", "accounts.key"));
         DbPath = Path.Combine(_dir, "server", GameStore.FileName);
         Events = new EventModule();
         Events.Start();
@@ -127,29 +124,11 @@ public sealed class LoginHarness : IDisposable
         Assert.True(results[0].Ok, results[0].Error);
     }
 
+    private string _dir => _host.Folder;
+
     public void Dispose()
     {
         Server.Dispose();
-        Reset();
-        AppPaths.PersistentDataPath = _savedPersistent;
-        SavedPasswordCipher.ResetForTests(null);
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static void Reset()
-    {
-        NetworkManager.ShutdownForTests();
-        NetworkMessage.Instance = null;
-        AppInterface.ResetForTests();
-        GameEnter.ResetForTests();
-        AppRoutineHost.ResetForTests();
-        ClientLogin.ResetStaticsForTests();
-        Preferences.Shared = null!;
+        _host.Dispose();
     }
 }

@@ -8,7 +8,7 @@ public class CTraceTests
 
     public CTraceTests()
     {
-        CTrace.ResetForTests();
+        CTrace.Abandon();
         trace = CTrace.Instance;
     }
 

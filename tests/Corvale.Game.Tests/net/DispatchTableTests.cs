@@ -2,6 +2,7 @@ using System.Reflection;
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net;
 using Corvale.Game.Net.Messages;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Net;
 
@@ -294,17 +295,17 @@ public sealed class DispatchTableTests : IDisposable
         "SendMsgRouletteExchange 13573 luckyClubProgresser.rouletteExchangeRes",
     ];
 
+    private readonly HeadlessHost _host = new();
     private readonly NetworkManager _manager;
     private readonly List<(string Slot, GameMsgBase Msg)> _hits = [];
 
     public DispatchTableTests()
     {
-        NetworkManager.ShutdownForTests();
         _manager = NetworkManager.Instance;
         _manager.Init();
     }
 
-    public void Dispose() => NetworkManager.ShutdownForTests();
+    public void Dispose() => _host.Dispose();
 
     public static IEnumerable<object[]> Replies() =>
         ReplySlots.Select(r => r.Split(' ')).Select(p => new object[] { ushort.Parse(p[0]), p[1], p[2] });

@@ -4,6 +4,7 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Net;
 using Corvale.Game.Net.Messages;
 using Corvale.LocalServer;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Net;
 
@@ -15,9 +16,10 @@ public sealed class NetHarness : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
 
+    private readonly HeadlessHost _host = new();
+
     public NetHarness()
     {
-        Reset();
         Server = new GameServer { HeartbeatInterval = Timeout.InfiniteTimeSpan };
         Server.Start(0);
         Module = new NetworkModule();
@@ -109,7 +111,7 @@ public sealed class NetHarness : IDisposable
     public void Dispose()
     {
         Server.Dispose();
-        Reset();
+        _host.Dispose();
     }
 
     private void OnConnect(GameMsg_Connect msg)
@@ -122,12 +124,5 @@ public sealed class NetHarness : IDisposable
     {
         CallbackThreads.Add(Environment.CurrentManagedThreadId);
         Disconnects.Add(msg);
-    }
-
-    private static void Reset()
-    {
-        NetworkManager.ShutdownForTests();
-        NetworkMessage.Instance = null;
-        AppInterface.ResetForTests();
     }
 }

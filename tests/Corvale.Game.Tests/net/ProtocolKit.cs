@@ -67,11 +67,12 @@ public static class ProtocolKit
     /// <summary>Starts a fresh trace log and returns a function that drains it.</summary>
     public static Func<List<(ETracerLevel Level, string Text)>> FreshTrace()
     {
-        CTrace.ResetForTests();
+        CTrace.Abandon();
+        var trace = CTrace.Instance;
         return () =>
         {
             var records = new List<(ETracerLevel, string)>();
-            CTrace.Instance.update((_, level, text, _, _) => records.Add((level, text)));
+            trace.update((_, level, text, _, _) => records.Add((level, text)));
             return records;
         };
     }

@@ -14,7 +14,6 @@ public sealed class AssetItemTests : IDisposable
 
     public AssetItemTests()
     {
-        BundleLoader.ResetForTests();
         _f.Loop.AddPass(FramePhase.BeforeUpdate, 0, () =>
         {
             BundleDownloader.Instance.Update();
@@ -25,7 +24,6 @@ public sealed class AssetItemTests : IDisposable
     public void Dispose()
     {
         ImageAssetItem.CurrentLanguageName = static () => "Chinese";
-        BundleLoader.ResetForTests();
         _f.Dispose();
     }
 

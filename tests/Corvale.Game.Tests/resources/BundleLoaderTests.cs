@@ -16,7 +16,6 @@ public sealed class BundleLoaderTests : IDisposable
 
     public BundleLoaderTests()
     {
-        BundleLoader.ResetForTests();
         _f.Publish("1.1.1", [("data/a.u", _a, "1"), ("data/b.u", _b, "1")], [("image/lazy.u", _lazy, "0")]);
         _f.Check();
         _f.Download();
@@ -30,7 +29,6 @@ public sealed class BundleLoaderTests : IDisposable
         AssetRequest.ShowRetryBox = null;
         AssetRequest.Localize = static key => Corvale.Engine.Ui.Localization.Get(key);
         BundleLoader.HotPatching = static () => true;
-        BundleLoader.ResetForTests();
         _f.Dispose();
     }
 

@@ -19,8 +19,6 @@ public sealed class LanguageSettingTests : IDisposable
 
     public LanguageSettingTests()
     {
-        BundleLoader.ResetForTests();
-        LanguageSetting.ResetForTests();
         Preferences.Shared = _f.Prefs;
         _f.Loop.AddPass(FramePhase.BeforeUpdate, 0, () =>
         {
@@ -32,10 +30,8 @@ public sealed class LanguageSettingTests : IDisposable
     public void Dispose()
     {
         Localization.LoadFunction = null;
-        LanguageSetting.ResetForTests();
         OtherModule.StartHooks.Clear();
         Preferences.Shared = null!;
-        BundleLoader.ResetForTests();
         _f.Dispose();
     }
 

@@ -23,7 +23,6 @@ public sealed class LightmapLoaderTests : IDisposable
 
     public LightmapLoaderTests()
     {
-        BundleLoader.ResetForTests();
         LightMapDataLoader.Clear();
         LightmapSettings.Lightmaps = [];
         RenderSettings.Reset();
@@ -39,7 +38,6 @@ public sealed class LightmapLoaderTests : IDisposable
         LightMapDataLoader.Clear();
         LightmapSettings.Lightmaps = [];
         RenderSettings.Reset();
-        BundleLoader.ResetForTests();
         _f.Dispose();
     }
 

@@ -18,8 +18,6 @@ public sealed class LocalizedResourceTests : IDisposable
 
     public LocalizedResourceTests()
     {
-        BundleLoader.ResetForTests();
-        LanguageSetting.ResetForTests();
         _f.Loop.AddPass(FramePhase.BeforeUpdate, 0, () =>
         {
             BundleDownloader.Instance.Update();
@@ -29,11 +27,6 @@ public sealed class LocalizedResourceTests : IDisposable
 
     public void Dispose()
     {
-        CommonAtlasLoader.ResetForTests();
-        CommonTwoAtlasLoader.ResetForTests();
-        CommonFontLoader.ResetForTests();
-        LanguageSetting.ResetForTests();
-        BundleLoader.ResetForTests();
         _f.Dispose();
     }
 

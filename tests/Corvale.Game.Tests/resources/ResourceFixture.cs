@@ -4,35 +4,30 @@ using Corvale.Engine.App;
 using Corvale.Engine.Assets;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Storage;
-using Corvale.Engine.Time;
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 using Corvale.LocalServer.Http;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.resources;
 
 /// <summary>
-/// A built-in assets folder, a persistent folder and a resource server on loopback, with the downloader
-/// pointed at them. Bundles are made here; each list is (name, bytes, type) entries.
+/// A headless host's built-in assets and persistent folders and a resource server on loopback, with the
+/// downloader pointed at them. Bundles are made here; each list is (name, bytes, type) entries.
 /// </summary>
 internal sealed class ResourceFixture : IDisposable
 {
     public const string AppVersion = "1.0.0";
     public const string Root = "/res/AssetBundle/Android/";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("corvale-res-").FullName;
-    private readonly string _savedVersion = Application.Version;
-
     public ResourceFixture()
     {
-        BuiltIn = Path.Combine(_dir, "builtin");
-        Persistent = Path.Combine(_dir, "persistent");
-        WwwRoot = Path.Combine(_dir, "www");
+        Host = new HeadlessHost();
+        BuiltIn = Host.BuiltInPath;
+        Persistent = Host.DataPath;
+        WwwRoot = Path.Combine(Host.Folder, "www");
         ServerRoot = Path.Combine(WwwRoot, "res", "AssetBundle", "Android");
-        Directory.CreateDirectory(BuiltIn);
         Directory.CreateDirectory(ServerRoot);
-        AppPaths.PersistentDataPath = Persistent;
-        AppPaths.BuiltInAssetsPath = BuiltIn;
         Application.Version = AppVersion;
         Prefs = new Preferences(Path.Combine(Persistent, "preferences.json"));
         BundleDownloader.PreferenceStore = () => Prefs;
@@ -41,6 +36,8 @@ internal sealed class ResourceFixture : IDisposable
         NewProcess();
         WriteBuiltIn("0.0.0", [], [], []);
     }
+
+    public HeadlessHost Host { get; }
 
     public string BuiltIn { get; }
 
@@ -56,13 +53,12 @@ internal sealed class ResourceFixture : IDisposable
 
     public StaticHttpServer Server { get; }
 
-    public EngineLoop Loop { get; private set; } = null!;
+    public EngineLoop Loop => Host.Loop;
 
     public BundleDownloader Downloader => BundleDownloader.Instance;
 
     public void UsePackageConfig()
     {
-        PackageConfig.ResetForTests();
         PackageConfig.BuildEdition = PackageEnum.Develop;
         var config = PackageConfig.Parse($$"""
             {"list":[{"package":0,"pakageName":"corvale.test","assetPath":"/packageinfo.json","txtFtpServer":"",
@@ -76,9 +72,9 @@ internal sealed class ResourceFixture : IDisposable
     /// <summary>Simulates a new process on the same folders: a fresh engine loop, downloader and preferences read from disk.</summary>
     public void NewProcess()
     {
-        // Nothing of the old process runs again: its loop is never stepped, its downloader is dropped.
-        BundleDownloader.ResetForTests();
-        Loop = new EngineLoop(new ManualClock());
+        // Nothing of the old process runs again: its loop is never stepped, its downloader is dropped unclosed.
+        BundleDownloader.Abandon();
+        Host.NewLoop();
         Prefs = new Preferences(Path.Combine(Persistent, "preferences.json"));
         BundleDownloader.PreferenceStore = () => Prefs;
     }
@@ -181,17 +177,7 @@ internal sealed class ResourceFixture : IDisposable
 
     public void Dispose()
     {
-        BundleDownloader.ResetForTestsAndStop();
-        BundleDownloader.PreferenceStore = static () => Preferences.Shared;
-        PackageConfig.ResetForTests();
-        Application.Version = _savedVersion;
+        Host.Dispose();
         Server.Dispose();
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using Corvale.Engine.Ui;
 using Corvale.Game.Resources;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Resources;
 
@@ -33,14 +34,5 @@ internal static class TableFixtures
         }
     }
 
-    private static string FindRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Corvale.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        return dir?.FullName ?? throw new InvalidOperationException("Repository root not found.");
-    }
+    private static string FindRoot() => RepositoryRoot.Path;
 }

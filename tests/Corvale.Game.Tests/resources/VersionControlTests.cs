@@ -120,7 +120,8 @@ public sealed class VersionControlTests : IDisposable
     public void A_build_without_its_edition_and_a_table_failure_are_shown()
     {
         PackageConfig.BuildEdition = PackageEnum.Audit;
-        PackageConfig.ResetForTests();
+        // Forget the fixture's configuration, so the built-in one is read again.
+        PackageConfig.Singleton = null!;
         try
         {
             // The built-in folder has no configuration at all.

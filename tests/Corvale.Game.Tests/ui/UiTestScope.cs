@@ -10,29 +10,20 @@ using Corvale.Game.Resources;
 using Corvale.Game.Screens.Social;
 using Corvale.Game.Tests.App;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.ui;
 
 /// <summary>
-/// A UI root with its panel, an event bus, fixed-width text, a built-in folder the tests put window bundles and
-/// layouts in, and timers ticked every frame. Everything global it touches is reset before and after.
+/// A UI root with its panel, an event bus, fixed-width text, the host's built-in folder the tests put window
+/// bundles and layouts in, and timers ticked every frame. The host puts everything global back after.
 /// </summary>
 public abstract class UiTestScope : AppTestScope, IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("corvale-ui-").FullName;
-    private readonly string _savedBuiltIn = AppPaths.BuiltInAssetsPath;
-    private readonly string _savedPersistent = AppPaths.PersistentDataPath;
-    private readonly Func<bool> _savedHotPatching = BundleLoader.HotPatching;
-    private readonly ITextMetrics _savedMetrics = TextMeasure.Current;
-
     protected UiTestScope()
     {
-        ResetUi();
-        AppPaths.BuiltInAssetsPath = Path.Combine(_dir, "builtin");
-        AppPaths.PersistentDataPath = Path.Combine(_dir, "persistent");
-        Directory.CreateDirectory(AppPaths.BuiltInAssetsPath);
+        TestWindows.Log.Clear();
         BundleLoader.HotPatching = static () => false;
-        TextMeasure.Current = new FixedTextMetrics(0.5f);
         Events = new EventModule();
         Events.Start();
         AppInterface.EventModule = Events;
@@ -56,22 +47,8 @@ public abstract class UiTestScope : AppTestScope, IDisposable
 
     protected Transform Panel => SceneObject.FindByName(GameUi.PanelPath)!.Transform;
 
-    /// <summary>The repository's content folder, found above the test binaries.</summary>
-    protected static string ContentDir
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            {
-                if (File.Exists(Path.Combine(d.FullName, "Corvale.slnx")))
-                {
-                    return Path.Combine(d.FullName, "content");
-                }
-            }
-
-            throw new InvalidOperationException("content folder not found");
-        }
-    }
+    /// <summary>The repository's content folder.</summary>
+    protected static string ContentDir => RepositoryRoot.Combine("content");
 
     protected static string ContentLayout(string package, string name) =>
         File.ReadAllText(Path.Combine(ContentDir, "layouts", package, name + ".json"));
@@ -127,29 +104,8 @@ public abstract class UiTestScope : AppTestScope, IDisposable
 
     public new void Dispose()
     {
-        ResetUi();
-        AppPaths.BuiltInAssetsPath = _savedBuiltIn;
-        AppPaths.PersistentDataPath = _savedPersistent;
-        BundleLoader.HotPatching = _savedHotPatching;
-        TextMeasure.Current = _savedMetrics;
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
-
-        base.Dispose();
-    }
-
-    private static void ResetUi()
-    {
-        UIManager.ResetForTests();
-        BundleLoader.ResetForTests();
-        BundleDownloader.ResetForTests();
-        UI_DownloadBundleWnd.SourceFactory = static () => new BundleDownloaderSource();
         TestWindows.Log.Clear();
+        base.Dispose();
     }
 
     private sealed class TimerTicker : Behaviour

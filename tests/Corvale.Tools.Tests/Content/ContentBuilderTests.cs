@@ -2,6 +2,7 @@ using System.Text;
 using Corvale.Content;
 using Corvale.Engine.Assets;
 using Corvale.Engine.Diagnostics;
+using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.Content;
 
@@ -151,14 +152,5 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.IsType<FontAsset>(font!.Load("font_zhenghei"));
     }
 
-    private static string FindRepoContent()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Corvale.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        return Path.Combine(dir!.FullName, "content");
-    }
+    private static string FindRepoContent() => RepositoryRoot.Combine("content");
 }

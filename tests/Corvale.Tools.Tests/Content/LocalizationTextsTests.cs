@@ -3,6 +3,7 @@ using Corvale.Content;
 using Corvale.Engine.Assets;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.Content;
 
@@ -44,13 +45,7 @@ public sealed class LocalizationTextsTests : IDisposable
     [Fact]
     public void Repository_texts_fill_the_four_text_bundles_with_the_keys_the_client_uses()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Corvale.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        var builder = new ContentBuilder(Path.Combine(dir!.FullName, "content"), Path.Combine(_dir, "repo"), new ContentBuildOptions());
+        var builder = new ContentBuilder(RepositoryRoot.Combine("content"), Path.Combine(_dir, "repo"), new ContentBuildOptions());
         builder.Build();
 
         var joined = new StringBuilder();

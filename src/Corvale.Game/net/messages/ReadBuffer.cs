@@ -19,7 +19,11 @@ public class ReadBuffer : BufferData
     /// Where an over-read is reported (a format with one argument, and the detail). The codec sits below the
     /// network layer, which routes this into its trace log; until then it goes to the engine log.
     /// </summary>
-    public static Action<string, string> OverrunSink { get; set; } = static (text, detail) => Log.Error(string.Format(text, detail));
+    public static Action<string, string> OverrunSink { get; set; } = LogOverrun;
+
+    static ReadBuffer() => ResettableState.Register(static () => OverrunSink = LogOverrun);
+
+    private static void LogOverrun(string text, string detail) => Log.Error(string.Format(text, detail));
 
     private bool overrunReported;
 

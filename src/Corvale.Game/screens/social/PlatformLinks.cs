@@ -14,6 +14,8 @@ public static class PlatformLinks
     /// <summary>Starts the platform's opener with the address; replaceable for tests.</summary>
     public static Action<Uri> Opener { get; set; } = DefaultOpener;
 
+    static PlatformLinks() => ResettableState.Register(static () => (SetClipboard, Opener) = (null, DefaultOpener));
+
     public static bool IsAllowed(Uri uri) => uri.IsAbsoluteUri && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto);
 
     public static bool OpenURL(string address)

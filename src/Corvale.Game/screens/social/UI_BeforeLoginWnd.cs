@@ -15,6 +15,8 @@ public sealed class UI_BeforeLoginWnd : Behaviour, ILayoutBound
 
     private static UI_BeforeLoginWnd? s_instance;
 
+    static UI_BeforeLoginWnd() => ResettableState.Register(static () => s_instance = null);
+
     public UiTexture? m_background;
     public ImageAssetItem? m_ImageAsset;
 

@@ -44,7 +44,11 @@ public sealed class UI_DownloadBundleWnd : Behaviour, ILayoutBound
     public const string WriteFailedTip = "Failed to write file...";
 
     /// <summary>Where new windows take their downloader from; tests put a scripted one here.</summary>
-    public static Func<IPatchSource> SourceFactory { get; set; } = static () => new BundleDownloaderSource();
+    public static Func<IPatchSource> SourceFactory { get; set; } = DefaultSource;
+
+    static UI_DownloadBundleWnd() => ResettableState.Register(static () => SourceFactory = DefaultSource);
+
+    private static IPatchSource DefaultSource() => new BundleDownloaderSource();
 
     private static readonly NumberFormatInfo PercentFormat = MakePercentFormat();
 

@@ -28,6 +28,12 @@ public sealed class UI_SupportWnd : UIPanelBase, ILayoutBound
     /// <summary>The product name used as the mail subject.</summary>
     public static string productName = "Corvale";
 
+    static UI_SupportWnd()
+    {
+        var built = (whatsAppID, emailAddress, chatHost, productName);
+        ResettableState.Register(() => (whatsAppID, emailAddress, chatHost, productName) = built);
+    }
+
     public SceneObject? btnClose;
     public SceneObject? btnWhatsApp;
     public SceneObject? btnEmail;
