@@ -20,12 +20,21 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private IAudioRenderer? _renderer;
     private bool _disposed;
 
-    private RaylibAudioDevice(AudioStream stream, int sampleRate, int periodFrames)
+    private RaylibAudioDevice(AudioStream stream, IClock clock, int sampleRate, int periodFrames)
     {
         _stream = stream;
+        Clock = clock;
         SampleRate = sampleRate;
         PeriodFrames = periodFrames;
+        QueuedFrames = QueuedPeriods * periodFrames;
     }
+
+    /// <summary>
+    /// Periods still queued ahead of the speaker when the card asks for frames. Raylib cannot tell us, so this is
+    /// what a PulseAudio card shows: about 19 ms of stream buffer plus under 6 ms in the sink, asked for in
+    /// uneven bursts. The audio clock averages those bursts out; this sets only its fixed offset.
+    /// </summary>
+    public const double QueuedPeriods = 2;
 
     public int SampleRate { get; }
 
@@ -33,9 +42,15 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public bool IsAudible => true;
 
+    public IClock Clock { get; }
+
+    /// <summary>Frames handed earlier that the card still holds when it asks for more: the latency from the mix to the speaker.</summary>
+    public double QueuedFrames { get; }
+
     /// <summary>
     /// Opens the sound card; if there is none, logs that sound is off and returns a silent device that keeps
-    /// pace with <paramref name="clock"/>.
+    /// pace with <paramref name="clock"/>. On the card, <paramref name="clock"/> carries the audio clock between
+    /// the card's pulls.
     /// </summary>
     public static IAudioDevice Open(IClock clock, int sampleRate = 48000, int periodFrames = 480)
     {
@@ -63,7 +78,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
 
         Log.Info($"Audio: sound card open, {sampleRate} Hz, period {periodFrames} frames.");
-        return new RaylibAudioDevice(stream, sampleRate, periodFrames);
+        return new RaylibAudioDevice(stream, clock, sampleRate, periodFrames);
     }
 
     public void Start(IAudioRenderer renderer)
@@ -80,7 +95,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private static void OnFrames(void* buffer, uint frames)
     {
         var output = new Span<float>(buffer, checked((int)frames * 2));
-        var renderer = _active?._renderer;
+        var device = _active;
+        var renderer = device?._renderer;
         if (renderer is null)
         {
             output.Clear();
@@ -89,7 +105,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
         try
         {
-            renderer.Render(output, (int)frames);
+            renderer.Render(output, (int)frames, new DeviceTiming(device!.Clock.Now, device.QueuedFrames));
         }
         catch (Exception e)
         {

@@ -35,7 +35,7 @@ internal static class BenchSounds
         return samples;
     }
 
-    private static byte[] Wav16(float[] samples, int channels, int rate)
+    internal static byte[] Wav16(float[] samples, int channels, int rate)
     {
         var bytes = new byte[44 + samples.Length * 2];
         var s = bytes.AsSpan();

@@ -4,8 +4,8 @@ namespace Corvale.Engine.Audio;
 
 /// <summary>
 /// Plays one clip on the mixer. All members are for the main thread; each takes the mixer's lock briefly.
-/// The position (<see cref="time"/>, <see cref="timeSamples"/>) is where the mixer is in the clip, so it is
-/// exact and, while playing, never runs backwards.
+/// The position (<see cref="time"/>, <see cref="timeSamples"/>) is where the mixer is in the clip (as of the
+/// last buffer mixed), so it is exact and, while playing, never runs backwards.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -169,7 +169,7 @@ public sealed class AudioSource : Behaviour
             at = Mixer.NextFrame / (double)Mixer.SampleRate;
         }
 
-        old?.Dispose();
+        Mixer.Release(old);
         fresh?.Dispose();
         return at;
     }
@@ -266,7 +266,7 @@ public sealed class AudioSource : Behaviour
             v.Rewind();
         }
 
-        old?.Dispose();
+        Mixer.Release(old);
     }
 
     /// <summary>A copy gets a voice of its own with the template's clip, loop flag and volume, stopped.</summary>

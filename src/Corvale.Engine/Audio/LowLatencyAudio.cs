@@ -102,7 +102,7 @@ public sealed class LowLatencyAudio : IDisposable
 
         if (!ReferenceEquals(old, cursor))
         {
-            old?.Dispose();
+            _mixer.Release(old);
         }
     }
 

@@ -1,19 +1,25 @@
+using Corvale.Engine.Time;
+
 namespace Corvale.Engine.Audio;
 
 /// <summary>
 /// A device that pulls only when told to; tests drive the audio clock with it and read back what was mixed.
+/// Without a clock the audio clock is the frames pulled. With one, each pull reports the clock's time and
+/// <see cref="QueuedFrames"/> as where the device is playing, as a sound card with that much buffered would.
 /// </summary>
 public sealed class ManualAudioDevice : IAudioDevice
 {
     private IAudioRenderer? _renderer;
     private float[] _buffer = [];
 
-    public ManualAudioDevice(int sampleRate = 48000, int periodFrames = 256)
+    public ManualAudioDevice(int sampleRate = 48000, int periodFrames = 256, IClock? clock = null, double queuedFrames = 0)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(periodFrames, 1);
         SampleRate = sampleRate;
         PeriodFrames = periodFrames;
+        Clock = clock;
+        QueuedFrames = queuedFrames;
     }
 
     public int SampleRate { get; }
@@ -21,6 +27,14 @@ public sealed class ManualAudioDevice : IAudioDevice
     public int PeriodFrames { get; }
 
     public bool IsAudible => false;
+
+    public IClock? Clock { get; }
+
+    /// <summary>
+    /// The frames handed earlier that a pull reports as still queued (its buffer); never more than were
+    /// handed. Only used with a clock.
+    /// </summary>
+    public double QueuedFrames { get; set; }
 
     /// <summary>Total frames pulled so far.</summary>
     public long FramesPulled { get; private set; }
@@ -41,7 +55,8 @@ public sealed class ManualAudioDevice : IAudioDevice
         }
 
         Array.Clear(_buffer);
-        renderer.Render(_buffer, frames);
+        var timing = Clock is null ? DeviceTiming.Unknown : new DeviceTiming(Clock.Now, Math.Min(QueuedFrames, FramesPulled));
+        renderer.Render(_buffer, frames, timing);
         FramesPulled += frames;
         return _buffer;
     }

@@ -9,27 +9,82 @@ internal enum VoiceState
 }
 
 /// <summary>
-/// The mixer's side of one playing sound. Every field is read and written only under the mixer's lock.
-/// The position is kept as a whole clip frame plus a remainder counted in output frames, so resampling
-/// advances it exactly (no floating-point drift over a long song).
+/// The main thread's side of one playing sound, read and written only under the mixer's lock. The mixer
+/// mixes from a copy (<see cref="VoiceMix"/>) with the lock released; two versions say which of the main
+/// thread and the mixer last moved the position and the state, so that a change made during a mix wins
+/// over that mix's progress, and a mix's progress is kept otherwise.
 /// </summary>
 internal sealed class MixerVoice
 {
-    public AudioClip? Clip;
-    public ClipCursor? Cursor;
-    public VoiceState State;
+    private AudioClip? _clip;
+    private ClipCursor? _cursor;
+    private VoiceState _state;
+    private long _startFrame;
+
+    public MixerVoice()
+    {
+        Mixing = new VoiceMix(this);
+    }
+
     public bool Loop;
     public float Volume = 1;
     public float Pan;
 
+    /// <summary>The device thread's copy.</summary>
+    public VoiceMix Mixing { get; }
+
+    /// <summary>Moves whenever the main thread changes the clip, cursor or position.</summary>
+    public int PositionVersion { get; private set; }
+
+    /// <summary>Moves whenever the main thread changes the state or the scheduled start.</summary>
+    public int StateVersion { get; private set; }
+
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            _clip = value;
+            PositionVersion++;
+        }
+    }
+
+    public ClipCursor? Cursor
+    {
+        get => _cursor;
+        set
+        {
+            _cursor = value;
+            PositionVersion++;
+        }
+    }
+
+    public VoiceState State
+    {
+        get => _state;
+        set
+        {
+            _state = value;
+            StateVersion++;
+        }
+    }
+
     /// <summary>The output frame a scheduled voice starts on.</summary>
-    public long StartFrame;
+    public long StartFrame
+    {
+        get => _startFrame;
+        set
+        {
+            _startFrame = value;
+            StateVersion++;
+        }
+    }
 
     /// <summary>Whole clip frames played.</summary>
-    public long Index;
+    public long Index { get; private set; }
 
     /// <summary>Part of the next clip frame played, in 1/outputRate of a clip frame.</summary>
-    public long Remainder;
+    public long Remainder { get; private set; }
 
     public bool IsPlaying => State is VoiceState.Playing or VoiceState.Scheduled;
 
@@ -42,221 +97,65 @@ internal sealed class MixerVoice
     {
         Index = Math.Clamp(frame, 0, Math.Max(0, ClipFrames - 1));
         Remainder = 0;
+        PositionVersion++;
     }
 
     public void Rewind()
     {
         Index = 0;
         Remainder = 0;
+        PositionVersion++;
     }
 
-    /// <summary>Adds this voice into <paramref name="output"/>, whose first frame is output frame <paramref name="firstFrame"/>.</summary>
-    public void Mix(Span<float> output, int frames, long firstFrame, int outputRate)
+    /// <summary>Brings the mixer's copy up to date before a mix (under the mixer's lock).</summary>
+    public VoiceMix BeginMix()
     {
-        var start = 0;
-        if (State == VoiceState.Scheduled)
+        var m = Mixing;
+        if (m.PositionVersion != PositionVersion)
         {
-            var offset = StartFrame - firstFrame;
-            if (offset >= frames)
-            {
-                return;
-            }
-
-            State = VoiceState.Playing;
-            if (offset > 0)
-            {
-                start = (int)offset;
-            }
-            else if (offset < 0 && !Advance(-offset, outputRate))
-            {
-                // A start asked for in the past begins where it would be by now, so the position
-                // still matches the clock it was scheduled on.
-                return;
-            }
+            m.Clip = _clip;
+            m.Cursor = _cursor;
+            m.Index = Index;
+            m.Remainder = Remainder;
+            m.PositionVersion = PositionVersion;
         }
 
-        if (State != VoiceState.Playing || Cursor is null || Clip is null)
+        if (m.StateVersion != StateVersion)
         {
-            return;
+            m.State = _state;
+            m.StartFrame = _startFrame;
+            m.StateVersion = StateVersion;
         }
 
-        if (Cursor is MemoryCursor memory)
-        {
-            MixMemory(output, start, frames, outputRate, memory);
-        }
-        else
-        {
-            MixCursor(output, start, frames, outputRate);
-        }
+        m.Loop = Loop;
+        m.Volume = Volume;
+        m.Pan = Pan;
+        return m;
     }
 
-    /// <summary>The common case, sounds decoded in memory: reads the samples directly, with the position in locals.</summary>
-    private void MixMemory(Span<float> output, int start, int frames, int outputRate, MemoryCursor memory)
+    /// <summary>
+    /// Takes the mix's progress back (under the mixer's lock): the position unless the main thread moved it
+    /// during the mix, the state unless the main thread changed it. Either way the result is what the
+    /// main thread's change would have given right after the mix.
+    /// </summary>
+    public void EndMix()
     {
-        var data = memory.Data;
-        var stereo = memory.Channels == 2;
-        var clipRate = Clip!.frequency;
-        var total = ClipFrames;
-        var gainL = Volume * (Pan > 0 ? 1 - Pan : 1);
-        var gainR = Volume * (Pan < 0 ? 1 + Pan : 1);
-        var index = Index;
-        var remainder = Remainder;
-        var scale = 1f / outputRate;
-        for (var i = start; i < frames; i++)
+        var m = Mixing;
+        var positionOurs = m.PositionVersion == PositionVersion;
+        if (positionOurs)
         {
-            if (index >= total)
-            {
-                if (!Loop || total == 0)
-                {
-                    End();
-                    return;
-                }
-
-                index %= total;
-            }
-
-            float left, right;
-            if (stereo)
-            {
-                left = data[index * 2];
-                right = data[index * 2 + 1];
-            }
-            else
-            {
-                left = right = data[index];
-            }
-
-            if (remainder != 0)
-            {
-                var next = index + 1;
-                if (next >= total)
-                {
-                    next = Loop ? 0 : -1;
-                }
-
-                if (next >= 0)
-                {
-                    var t = remainder * scale;
-                    if (stereo)
-                    {
-                        left += (data[next * 2] - left) * t;
-                        right += (data[next * 2 + 1] - right) * t;
-                    }
-                    else
-                    {
-                        left += (data[next] - left) * t;
-                        right = left;
-                    }
-                }
-            }
-
-            output[i * 2] += left * gainL;
-            output[i * 2 + 1] += right * gainR;
-
-            remainder += clipRate;
-            while (remainder >= outputRate)
-            {
-                remainder -= outputRate;
-                index++;
-            }
-
-            if (index >= total && !Loop)
-            {
-                End();
-                return;
-            }
+            Index = m.Index;
+            Remainder = m.Remainder;
         }
 
-        Index = index;
-        Remainder = remainder;
-    }
-
-    /// <summary>Sounds decoded as they play: every frame goes through the cursor's window.</summary>
-    private void MixCursor(Span<float> output, int start, int frames, int outputRate)
-    {
-        var cursor = Cursor!;
-        var clipRate = Clip!.frequency;
-        var total = ClipFrames;
-        var gainL = Volume * (Pan > 0 ? 1 - Pan : 1);
-        var gainR = Volume * (Pan < 0 ? 1 + Pan : 1);
-        for (var i = start; i < frames; i++)
+        if (m.StateVersion == StateVersion)
         {
-            if (Index >= total)
-            {
-                if (!Loop || total == 0)
-                {
-                    End();
-                    return;
-                }
-
-                Index %= total;
-            }
-
-            if (!cursor.Frame(Index, out var left, out var right))
-            {
-                End();
-                return;
-            }
-
-            if (Remainder != 0)
-            {
-                var next = Index + 1;
-                if (next >= total)
-                {
-                    next = Loop ? 0 : -1;
-                }
-
-                if (next >= 0 && cursor.Frame(next, out var left1, out var right1))
-                {
-                    var t = Remainder / (float)outputRate;
-                    left += (left1 - left) * t;
-                    right += (right1 - right) * t;
-                }
-            }
-
-            output[i * 2] += left * gainL;
-            output[i * 2 + 1] += right * gainR;
-
-            Remainder += clipRate;
-            while (Remainder >= outputRate)
-            {
-                Remainder -= outputRate;
-                Index++;
-            }
-
-            if (Index >= total && !Loop)
-            {
-                End();
-                return;
-            }
+            _state = m.State;
         }
-    }
-
-    /// <summary>Moves on by <paramref name="outputFrames"/> without sound; false if that ends the clip.</summary>
-    private bool Advance(long outputFrames, int outputRate)
-    {
-        var total = ClipFrames;
-        var remainder = Remainder + outputFrames * Clip!.frequency;
-        Index += remainder / outputRate;
-        Remainder = remainder % outputRate;
-        if (Index < total)
+        else if (positionOurs && m.State == VoiceState.Stopped && _state == VoiceState.Paused)
         {
-            return true;
+            // Paused during the mix that played the clip to its end: after that mix there was nothing to pause.
+            _state = VoiceState.Stopped;
         }
-
-        if (Loop && total > 0)
-        {
-            Index %= total;
-            return true;
-        }
-
-        End();
-        return false;
-    }
-
-    private void End()
-    {
-        State = VoiceState.Stopped;
-        Rewind();
     }
 }

@@ -4,9 +4,11 @@ using Corvale.Engine.Time;
 namespace Corvale.Engine.Audio;
 
 /// <summary>
-/// The device used when no sound can be played: it throws the mixed frames away, but consumes them at the
-/// pace of an <see cref="IClock"/>, so the audio clock, scheduled starts and music time all run as they
-/// would on a sound card. With a background thread it keeps pace by itself; otherwise call <see cref="Pump"/>.
+/// The device used when no sound can be played: it throws the mixed frames away, but plays them at the pace
+/// of an <see cref="IClock"/>: output frame k is played <c>k / SampleRate</c> seconds after <see cref="StartTime"/>.
+/// Like a sound card it keeps a little ahead (two periods buffered beyond the one playing), so the audio
+/// clock, scheduled starts and music time all run as they would on one. With a background thread it keeps
+/// pace by itself; otherwise call <see cref="Pump"/>.
 /// </summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
@@ -17,7 +19,6 @@ public sealed class SilentAudioDevice : IAudioDevice
     private IAudioRenderer? _renderer;
     private Thread? _thread;
     private volatile bool _stopping;
-    private double _startTime;
     private long _consumed;
 
     /// <param name="clock">The clock whose time the device keeps pace with.</param>
@@ -40,7 +41,19 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public bool IsAudible => false;
 
+    public IClock Clock => _clock;
+
+    /// <summary>The clock time at which output frame 0 is played.</summary>
+    public double StartTime { get; private set; }
+
+    /// <summary>Frames handed to the device so far (the play position plus what is buffered).</summary>
     public long FramesConsumed => Interlocked.Read(ref _consumed);
+
+    /// <summary>Frames buffered beyond the play position after a pump: two periods.</summary>
+    public int BufferFrames => PeriodFrames * 2;
+
+    /// <summary>The output frame being played at clock time <paramref name="time"/>.</summary>
+    public double PlayPositionAt(double time) => Math.Max(0, (time - StartTime) * SampleRate);
 
     public void Start(IAudioRenderer renderer)
     {
@@ -50,8 +63,8 @@ public sealed class SilentAudioDevice : IAudioDevice
             throw new InvalidOperationException("The device has already been started.");
         }
 
+        StartTime = _clock.Now;
         _renderer = renderer;
-        _startTime = _clock.Now;
         Log.Info("Audio: sound is off (no sound device); a silent device keeps the audio clock running.");
         if (_ownThread)
         {
@@ -60,7 +73,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         }
     }
 
-    /// <summary>Consumes every frame due by the clock's current time, one period at most per pull.</summary>
+    /// <summary>Tops the buffer up, a period at a time, to two periods beyond the frame playing now.</summary>
     public void Pump()
     {
         var renderer = _renderer;
@@ -71,14 +84,14 @@ public sealed class SilentAudioDevice : IAudioDevice
 
         lock (_pumpGate)
         {
-            var due = (long)Math.Floor((_clock.Now - _startTime) * SampleRate);
-            while (_consumed < due)
+            var now = _clock.Now;
+            var playing = PlayPositionAt(now);
+            while (_consumed - playing < BufferFrames)
             {
-                var n = (int)Math.Min(due - _consumed, PeriodFrames);
-                var span = _buffer.AsSpan(0, n * 2);
+                var span = _buffer.AsSpan();
                 span.Clear();
-                renderer.Render(span, n);
-                Interlocked.Add(ref _consumed, n);
+                renderer.Render(span, PeriodFrames, new DeviceTiming(now, _consumed - playing));
+                Interlocked.Add(ref _consumed, PeriodFrames);
             }
         }
     }

@@ -362,11 +362,15 @@ public sealed class AudioMixerTests
 
         clock.Advance(0.5);
         device.Pump();
-        Assert.Equal(Rate / 2, mixer.FramesRendered);
+        Assert.Equal(0.5, mixer.DspTime, 9);
+
+        // It keeps two periods beyond the one playing, in whole periods.
+        Assert.InRange(mixer.FramesRendered - Rate / 2, 2 * 480, 3 * 480 - 1);
+        Assert.Equal(0, mixer.FramesRendered % 480);
 
         clock.Advance(0.0001);
+        Assert.Equal(0.5001, mixer.DspTime, 9);
         device.Pump();
-        Assert.Equal(Rate / 2 + 4, mixer.FramesRendered);
-        Assert.Equal((Rate / 2 + 4) / (double)Rate, mixer.DspTime);
+        Assert.Equal(0.5001, mixer.DspTime, 9);
     }
 }

@@ -26,7 +26,8 @@ public sealed class RaylibAudioDeviceTests(WindowFixture fixture)
                 Assert.False(device.IsAudible);
                 clock.Advance(0.1);
                 silent.Pump();
-                Assert.Equal(4800, mixer.FramesRendered);
+                Assert.Equal(0.1, mixer.DspTime, 9);
+                Assert.True(mixer.FramesRendered >= 4800 + silent.BufferFrames);
                 return;
             }
 
@@ -39,6 +40,17 @@ public sealed class RaylibAudioDeviceTests(WindowFixture fixture)
             }
 
             Assert.True(mixer.FramesRendered > 0);
+
+            // The card's clock is its play position: behind what it was handed, and never back.
+            var last = mixer.DspTime;
+            for (var i = 0; i < 20; i++)
+            {
+                Thread.Sleep(5);
+                var now = mixer.DspTime;
+                Assert.True(now >= last);
+                Assert.True(mixer.PlayPosition <= mixer.FramesRendered);
+                last = now;
+            }
         }
         finally
         {
