@@ -48,6 +48,21 @@ public sealed class AudioMixer : IAudioRenderer, IDisposable
     /// <summary>The audio clock in seconds: the play position over the sample rate.</summary>
     public double DspTime => PlayPosition / SampleRate;
 
+    /// <summary>
+    /// The earliest instant, on the audio clock, that a sound started now can begin at without losing its head:
+    /// the first frame of the next buffer to be mixed (ahead of <see cref="DspTime"/> by what the device holds).
+    /// </summary>
+    public double NextStartTime
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return (double)_nextFrame / SampleRate;
+            }
+        }
+    }
+
     internal object Gate => _gate;
 
     /// <summary>

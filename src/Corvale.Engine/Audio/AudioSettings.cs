@@ -49,8 +49,11 @@ public static class AudioSettings
         }
     }
 
-    /// <summary>The audio clock in seconds (frames handed to the device over the output rate).</summary>
+    /// <summary>The audio clock in seconds: the output frame being heard now over the output rate.</summary>
     public static double dspTime => Mixer.DspTime;
+
+    /// <summary>The earliest audio-clock instant a sound started now can begin at whole (see <see cref="AudioMixer.NextStartTime"/>).</summary>
+    public static double nextStartTime => Mixer.NextStartTime;
 
     public static int outputSampleRate => Mixer.SampleRate;
 

@@ -124,7 +124,9 @@ public sealed class AudioManager : Singleton<AudioManager>
         switch (channel)
         {
             case AudioChannel.BGM:
-                dspTimeBGM = AudioSettings.dspTime;
+                // The music starts on the next buffer, whole; the clock reads slightly below zero until its first
+                // sample is heard.
+                dspTimeBGM = AudioSettings.nextStartTime;
                 playASource = BgmAudioSource;
                 break;
             case AudioChannel.Hit:
@@ -315,9 +317,9 @@ public sealed class AudioManager : Singleton<AudioManager>
 
         // The clock must not count the paused time: put the music's zero where the held position says,
         // and start on that same clock instant.
-        var now = AudioSettings.dspTime;
-        dspTimeBGM = now - BgmAudioSource.timeSamples / (double)clip.frequency;
-        BgmAudioSource.PlayScheduled(now);
+        var at = AudioSettings.nextStartTime;
+        dspTimeBGM = at - BgmAudioSource.timeSamples / (double)clip.frequency;
+        BgmAudioSource.PlayScheduled(at);
     }
 
     /// <summary>The music clock in seconds: the audio clock since the music's zero while playing, else the position.</summary>

@@ -1,3 +1,5 @@
+using Corvale.Engine.Audio;
+using Corvale.Engine.Time;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Storage;
 using Corvale.Game.Kernel;
@@ -164,6 +166,54 @@ public sealed class AudioManagerTests : IDisposable
 
         manager.Stop(AudioChannel.BGM, false);
         Assert.Equal(0f, manager.GetBGMAudioTime());
+    }
+
+    [Fact]
+    public void OnADeviceThatHoldsABufferTheSongStartsWholeAndItsClockIsZeroWhenItsFirstSampleIsHeard()
+    {
+        // The device holds 960 frames (20 ms) between what was mixed and what is heard.
+        const int queued = 960;
+        var clock = new ManualClock();
+        using var device = new ManualAudioDevice(Rate, 256, clock, queued);
+        AudioSettings.Use(new AudioMixer(device));
+        _bed.WriteSound("Music", "song", 0.5f, 0.1);
+        var manager = _bed.InitManager();
+
+        // A device that pulls one period as each period's worth of time passes.
+        float[] Pull()
+        {
+            clock.Advance(256.0 / Rate);
+            return device.Pull(256);
+        }
+
+        for (var i = 0; i < 100; i++)
+        {
+            Pull();
+        }
+
+        manager.PlayAudio("song", AudioChannel.BGM, null, false);
+        // Below zero by what the device holds plus the buffer just mixed: the song is not heard yet.
+        Assert.Equal(-(queued + 256) / (float)Rate, manager.GetBGMAudioTime(), 4);
+
+        var heard = 0;
+        var first = -1L;
+        for (var pulls = 0; pulls < 40; pulls++)
+        {
+            var at = device.FramesPulled;
+            var buffer = Pull();
+            for (var i = 0; i < 256; i++)
+            {
+                if (buffer[i * 2] != 0)
+                {
+                    first = first < 0 ? at + i : first;
+                    heard++;
+                }
+            }
+        }
+
+        Assert.Equal((int)(0.1 * Rate), heard);
+        // The first sample is mixed right at the start instant the clock was anchored on.
+        Assert.Equal(Math.Round(manager.DspTimeBGM * Rate), first);
     }
 
     [Fact]
