@@ -200,11 +200,12 @@ public sealed class StaticHttpServer : IDisposable
     {
         if (request.Method == "POST" && PostHandler is { } post)
         {
-            _requests.AddOrUpdate(request.Target.Split('?', 2)[0], 1, static (_, n) => n + 1);
+            var postPath = request.Target.Split('?', 2)[0];
+            _requests.AddOrUpdate(postPath, 1, static (_, n) => n + 1);
             int answer;
             try
             {
-                answer = post(request.Target, request.Body);
+                answer = Shaping?.Invoke(postPath)?.Status ?? post(request.Target, request.Body);
             }
             catch (Exception e)
             {
