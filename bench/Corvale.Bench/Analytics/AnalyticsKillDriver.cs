@@ -21,20 +21,20 @@ public static class AnalyticsKillDriver
 
         if (mode == "drain")
         {
+            // The drain's own event leaves with the first partial batch, 10 s after start; the stored batches of
+            // the killed runs are posted by the resend worker, which that first batch starts.
             OSDK.OnEvent("kill.drain", run);
+            Thread.Sleep(12_000);
             var until = DateTime.UtcNow.AddSeconds(60);
             while (DateTime.UtcNow < until)
             {
-                Thread.Sleep(200);
-                if (Directory.GetFiles(config.MessageStoreDir).Length == 0 && ((OsselSDK)OsselSDK.Instance).MessageSender is not null)
+                if (Directory.GetFiles(config.MessageStoreDir).Length == 0)
                 {
-                    Thread.Sleep(1500);
-                    if (Directory.GetFiles(config.MessageStoreDir).Length == 0)
-                    {
-                        OsselSDK.ShutdownInstance();
-                        return 0;
-                    }
+                    OsselSDK.ShutdownInstance();
+                    return 0;
                 }
+
+                Thread.Sleep(200);
             }
 
             return 4;
