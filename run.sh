@@ -11,6 +11,17 @@ dotnet "$root/tools/Corvale.Content/bin/Release/net10.0/Corvale.Content.dll" "$r
 
 http_port=8780
 game_port=8781
+
+# The analytics salt is shared by the client and the local collector; made once per checkout, readable by the owner only.
+mkdir -p "$root/out"
+salt_file=$root/out/analytics.salt
+if [ ! -s "$salt_file" ]; then
+  (umask 077; od -An -tx1 -N16 /dev/urandom | tr -d ' \n' > "$salt_file")
+fi
+CORVALE_ANALYTICS_SALT="$(cat "$salt_file")"
+CORVALE_ANALYTICS_URL="http://127.0.0.1:$http_port"
+export CORVALE_ANALYTICS_SALT CORVALE_ANALYTICS_URL
+
 server_log=$(mktemp)
 dotnet "$root/tools/Corvale.LocalServer/bin/Release/net10.0/Corvale.LocalServer.dll" \
   --resources "$out/server" --data "$root/out/server-data" --http-port "$http_port" --game-port "$game_port" > "$server_log" 2>&1 &

@@ -11,6 +11,16 @@ public static class Program
             return Audio.AudioClockRun.Run(args[1..]);
         }
 
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "analytics-throughput":
+                return Analytics.AnalyticsThroughputRun.Run(args[1..]);
+            case "analytics-kill":
+                return Analytics.AnalyticsKillRun.Run(args[1..]);
+            case "analytics-driver":
+                return Analytics.AnalyticsKillDriver.Run(args[1..]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,18 +1,20 @@
 using System.Globalization;
+using Corvale.LocalServer.Analytics;
 using Corvale.LocalServer.Http;
 
 namespace Corvale.LocalServer;
 
 public static class Program
 {
-    private const string Usage = "usage: Corvale.LocalServer --resources <dir> [--data <dir>] [--http-port n] [--game-port n]   (port 0 = any free port)";
+    private const string Usage = "usage: Corvale.LocalServer --resources <dir> [--http-port n] [--game-port n] [--data dir]   (port 0 = any free port; "
+        + "the analytics collector runs when " + AnalyticsCollector.SaltVariable + " holds the 32-hex-digit salt)";
 
     public static int Main(string[] args)
     {
         string? resources = null;
-        string data = "server-data";
         var httpPort = 8780;
         var gamePort = 8781;
+        var data = "server-data";
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -45,6 +47,7 @@ public static class Program
 
         using var http = new StaticHttpServer(resources, httpPort).Start();
         Console.WriteLine($"HTTP on {http.BaseUrl}/ serving {http.Root}");
+        using var analytics = StartCollector(http, data);
         // Accounts and roles live in the data folder's database, made on first start and kept across restarts.
         var dbPath = Path.Combine(data, GameStore.FileName);
         using var game = new GameServer(new AccountStore(new GameStore(dbPath)));
@@ -60,5 +63,20 @@ public static class Program
         AppDomain.CurrentDomain.ProcessExit += (_, _) => quit.Set();
         quit.Wait();
         return 0;
+    }
+
+    private static AnalyticsStore? StartCollector(StaticHttpServer http, string data)
+    {
+        var salt = Environment.GetEnvironmentVariable(AnalyticsCollector.SaltVariable);
+        if (!AnalyticsCollector.IsValidSalt(salt))
+        {
+            Console.WriteLine($"Analytics collector off ({AnalyticsCollector.SaltVariable} is not a 32-hex-digit salt)");
+            return null;
+        }
+
+        var store = new AnalyticsStore(Path.Combine(data, AnalyticsStore.FileName));
+        http.PostHandler = new AnalyticsCollector(salt!, store).Handle;
+        Console.WriteLine($"Analytics collector on {http.BaseUrl}{AnalyticsCollector.Path} storing in {Path.Combine(data, AnalyticsStore.FileName)}");
+        return store;
     }
 }

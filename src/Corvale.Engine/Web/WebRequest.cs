@@ -32,6 +32,9 @@ public sealed class WebRequest : IWait
 
     private static readonly HttpClient Client = CreateClient();
 
+    /// <summary>The one HTTP client of the process, for callers that post on their own threads.</summary>
+    public static HttpClient SharedClient => Client;
+
     private readonly CancellationTokenSource _cancel = new();
     private HttpContent? _content;
     private long _received;

@@ -1,5 +1,6 @@
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
+using Corvale.Game.Sdk;
 
 namespace Corvale.Game.App;
 
@@ -14,6 +15,9 @@ public static class StartScene
         new SceneObject(nameof(GameEnter)).AddComponent<GameEnter>();
         new SceneObject(nameof(GameConfig)).AddComponent<GameConfig>();
 
+        // The analytics bridge subscribes to the bus made just above and sends the first funnel step.
+        new SceneObject(nameof(OSDKAnalysers)).AddComponent<OSDKAnalysers>();
+
         // The sound sources hang under this object for the whole run, across every later scene load.
         SceneObject.DontDestroyOnLoad(new SceneObject("Audio"));
     }
@@ -22,5 +26,9 @@ public static class StartScene
     /// The real start-up road: the version check is the gate (before-login picture, package info, patch window,
     /// tables). The bundle loader and downloader are pumped every frame by GameEnter's default frame hooks.
     /// </summary>
-    public static void WireStartup() => GameEnter.StartupGate = new VersionControl(new VersionGateHost());
+    public static void WireStartup()
+    {
+        GameEnter.StartupGate = new VersionControl(new VersionGateHost());
+        BundleDownloader.SendClientEvent = static step => OSDKAnalysers.Singleton?.SendClientEvent(step);
+    }
 }

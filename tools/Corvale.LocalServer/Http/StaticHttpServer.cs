@@ -7,11 +7,13 @@ namespace Corvale.LocalServer.Http;
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 for a folder of files (the built resources and the package info).
-/// GET and HEAD only, keep-alive, no directory listings; targets that are not plain paths below the folder are refused.
+/// GET and HEAD, keep-alive, no directory listings; targets that are not plain paths below the folder are refused.
+/// A POST goes to <see cref="PostHandler"/> when one is set (the analytics collector), otherwise it is refused.
 /// </summary>
 public sealed class StaticHttpServer : IDisposable
 {
     private const int MaxHeaderBytes = 16 * 1024;
+    private const int MaxBodyBytes = 8 * 1024 * 1024;
 
     private readonly string _root;
     private readonly TcpListener _listener;
@@ -33,6 +35,9 @@ public sealed class StaticHttpServer : IDisposable
 
     /// <summary>Chooses a misbehaviour per request path (tests); null serves normally.</summary>
     public Func<string, ResponseShape?>? Shaping { get; set; }
+
+    /// <summary>Answers a POST: the request target and the raw body in, the status code out.</summary>
+    public Func<string, byte[], int>? PostHandler { get; set; }
 
     /// <summary>How many requests each path (without query) received.</summary>
     public int RequestsFor(string path) => _requests.TryGetValue(path, out var n) ? n : 0;
@@ -112,7 +117,7 @@ public sealed class StaticHttpServer : IDisposable
         }
     }
 
-    private sealed record Request(string Method, string Target, bool KeepAlive);
+    private sealed record Request(string Method, string Target, bool KeepAlive, byte[] Body);
 
     private async Task<(Request? Request, int Consumed, int Filled)> ReadRequestAsync(NetworkStream stream, byte[] buffer, int filled)
     {
@@ -151,8 +156,29 @@ public sealed class StaticHttpServer : IDisposable
                     }
                 }
 
-                // Bodies are not used; a request that has one is answered and the connection closed.
-                return (new Request(parts[0], parts[1], keepAlive && contentLength == 0), end + 4, filled);
+                if (contentLength < 0 || contentLength > MaxBodyBytes)
+                {
+                    return (null, 0, 0);
+                }
+
+                // The body follows the head: part of it may already be in the buffer, the rest is read on.
+                var body = new byte[contentLength];
+                var start = end + 4;
+                var inBuffer = Math.Min(contentLength, filled - start);
+                Buffer.BlockCopy(buffer, start, body, 0, inBuffer);
+                var got = inBuffer;
+                while (got < contentLength)
+                {
+                    var read = await stream.ReadAsync(body.AsMemory(got), _stop.Token).ConfigureAwait(false);
+                    if (read == 0)
+                    {
+                        return (null, 0, 0);
+                    }
+
+                    got += read;
+                }
+
+                return (new Request(parts[0], parts[1], keepAlive, body), start + inBuffer, filled);
             }
 
             if (filled == buffer.Length)
@@ -172,6 +198,25 @@ public sealed class StaticHttpServer : IDisposable
 
     private async Task<bool> RespondAsync(NetworkStream stream, Request request)
     {
+        if (request.Method == "POST" && PostHandler is { } post)
+        {
+            var postPath = request.Target.Split('?', 2)[0];
+            _requests.AddOrUpdate(postPath, 1, static (_, n) => n + 1);
+            int answer;
+            try
+            {
+                answer = Shaping?.Invoke(postPath)?.Status ?? post(request.Target, request.Body);
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"POST handler failed: {e.GetType().Name}: {e.Message}");
+                answer = 500;
+            }
+
+            await WriteHeadAsync(stream, answer, answer == 200 ? "OK" : "Refused", 0, request.KeepAlive).ConfigureAwait(false);
+            return request.KeepAlive;
+        }
+
         if (request.Method is not ("GET" or "HEAD"))
         {
             await WriteHeadAsync(stream, 405, "Method Not Allowed", 0, false).ConfigureAwait(false);

@@ -1,0 +1,6 @@
+namespace Corvale.Game.Sdk;
+
+public interface IBatchMessageBuilder
+{
+    object BuildBatchMessage(List<OrderedDictionary<string, object?>> msgs);
+}

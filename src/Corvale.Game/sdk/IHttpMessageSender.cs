@@ -1,0 +1,6 @@
+namespace Corvale.Game.Sdk;
+
+public interface IHttpMessageSender
+{
+    void Send(string url, byte[] msg);
+}

@@ -1,0 +1,6 @@
+namespace Corvale.Game.Sdk;
+
+public interface IMessageEncryptor
+{
+    byte[] Encrypt(byte[] data);
+}

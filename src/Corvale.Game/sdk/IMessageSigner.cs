@@ -1,0 +1,6 @@
+namespace Corvale.Game.Sdk;
+
+public interface IMessageSigner
+{
+    string? Sign(byte[]? context);
+}

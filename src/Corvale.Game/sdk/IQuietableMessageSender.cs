@@ -1,0 +1,8 @@
+namespace Corvale.Game.Sdk;
+
+public interface IQuietableMessageSender : IMessageSender
+{
+    void Quiet();
+
+    void EndQuiet();
+}

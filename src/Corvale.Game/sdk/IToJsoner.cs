@@ -1,0 +1,6 @@
+namespace Corvale.Game.Sdk;
+
+public interface IToJsoner
+{
+    string ToJson(object obj);
+}
