@@ -169,29 +169,8 @@ public sealed partial class BundleDownloader
             m_dicBundles[i] = marked;
         }
 
-        m_bundle2Download.Clear();
         NeedDownloadBytes = 0;
-        ulong queued = 0;
-        for (var i = 0; i < 3; i++)
-        {
-            foreach (var b in m_bundles[i]!)
-            {
-                if (b.State == BundleState.Removed)
-                {
-                    var path = BundleLoader.GetAssetBundlePersistPath(b.Name);
-                    if (File.Exists(path))
-                    {
-                        TryDelete(path);
-                    }
-                }
-                else if (b.NeedDownloadUnder(m_downloadStyle))
-                {
-                    m_bundle2Download.AddLast(b);
-                    queued += (ulong)b.Length;
-                }
-            }
-        }
-
+        var queued = QueueWhatNeedsDownload();
         NeedDownloadBytes = queued;
         if (!WriteAllListFile(out var listError))
         {
@@ -199,7 +178,7 @@ public sealed partial class BundleDownloader
             yield break;
         }
 
-        if (m_bundle2Download.Count > 0)
+        if (QueuedCount > 0)
         {
             SetState(Stage.CheckSucceed, 0, "", "Check finished.", queued, 0);
         }
@@ -213,6 +192,37 @@ public sealed partial class BundleDownloader
         }
 
         SendClientEvent?.Invoke("e1003");
+    }
+
+    /// <summary>The final phase of a check: deletes the files of removed entries and queues what needs a download.</summary>
+    private ulong QueueWhatNeedsDownload()
+    {
+        ulong queued = 0;
+        lock (m_sync)
+        {
+            m_bundle2Download.Clear();
+            for (var i = 0; i < 3; i++)
+            {
+                foreach (var b in m_bundles[i]!)
+                {
+                    if (b.State == BundleState.Removed)
+                    {
+                        var path = BundleLoader.GetAssetBundlePersistPath(b.Name);
+                        if (File.Exists(path))
+                        {
+                            TryDelete(path);
+                        }
+                    }
+                    else if (b.NeedDownloadUnder(m_downloadStyle))
+                    {
+                        m_bundle2Download.AddLast(b);
+                        queued += (ulong)b.Length;
+                    }
+                }
+            }
+        }
+
+        return queued;
     }
 
     /// <summary>Copies the built-in bundles into the cache and merges the built-in lists into the cached ones.</summary>
@@ -282,7 +292,14 @@ public sealed partial class BundleDownloader
                 }
             }
 
-            if (!WriteListFile(ListFileNames[i], merged, m_listBuilder, out var writeError))
+            bool written;
+            string writeError;
+            lock (m_sync)
+            {
+                written = WriteListFile(ListFileNames[i], merged, m_listBuilder, out writeError);
+            }
+
+            if (!written)
             {
                 SetState(Stage.WriteFileFailed, 0, "", writeError, 0, 0);
                 yield break;

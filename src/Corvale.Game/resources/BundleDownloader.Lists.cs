@@ -5,8 +5,6 @@ namespace Corvale.Game.Resources;
 
 public sealed partial class BundleDownloader
 {
-    private static int s_tempCounter;
-
     // Whether the journal file is known to hold exactly the first m_journalCount entries of m_bundleDownloaded.
     private bool m_journalDirty = true;
     private int m_journalCount;
@@ -245,6 +243,14 @@ public sealed partial class BundleDownloader
     /// <summary>Writes the three local lists; once all are written the journal is deleted and emptied.</summary>
     public bool WriteAllListFile(out string error)
     {
+        lock (m_sync)
+        {
+            return WriteAllListFileLocked(out error);
+        }
+    }
+
+    private bool WriteAllListFileLocked(out string error)
+    {
         for (var i = 0; i < 3; i++)
         {
             if (!WriteListFile(ListFileNames[i], m_bundles[i] ?? [], m_listBuilder, out error))
@@ -281,6 +287,14 @@ public sealed partial class BundleDownloader
     /// simply fetched again. After any doubt (a failed write, a new check) the file is rewritten whole.
     /// </summary>
     private bool WriteListFile4DownloadedB(out string error)
+    {
+        lock (m_sync)
+        {
+            return WriteJournalLocked(out error);
+        }
+    }
+
+    private bool WriteJournalLocked(out string error)
     {
         error = "";
         if (m_bundleDownloaded.Count == 0)
@@ -331,7 +345,7 @@ public sealed partial class BundleDownloader
     /// </summary>
     public static bool WriteBytes(string path, byte[] bytes, out string error)
     {
-        var temp = $"{path}.{Interlocked.Increment(ref s_tempCounter)}.tmp";
+        var temp = BundleTransfer.NewTempPath(path);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -350,6 +364,10 @@ public sealed partial class BundleDownloader
             error = string.Format(CultureInfo.InvariantCulture, "Write bytes failed, path: {0}, error: {1}", path, e.Message);
             Log.Error(error);
             return false;
+        }
+        finally
+        {
+            BundleTransfer.ReleaseTemp(temp);
         }
     }
 

@@ -253,9 +253,9 @@ public sealed class BundleDownloaderTests : IDisposable
             ? _f.ReadCache(BundleDownloader.DownloadedBundlesFile).Split(';', StringSplitOptions.RemoveEmptyEntries)
             : [];
         // The journal also holds four entries early on, before the lists are written in full, so wait for the
-        // bundles themselves: each file is in place before its entry is recorded, in the same frame.
+        // bundles themselves: each file is in place before its entry is recorded, on the transfer's thread.
         var finishing = main.Take(305).Select(m => _f.CacheFile(m.Item1)).ToArray();
-        _f.RunUntil(() => finishing.All(File.Exists));
+        _f.RunUntil(() => finishing.All(File.Exists) && Journal().Length == 4);
         Assert.Equal(4, Journal().Length);
 
         var list = _f.ReadCache("main.dat").Split(';', StringSplitOptions.RemoveEmptyEntries);
