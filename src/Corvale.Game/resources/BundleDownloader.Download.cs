@@ -23,6 +23,10 @@ public sealed partial class BundleDownloader
     private List<int>? m_downloadingThreads;
     private int m_maxThreadID = 1;
     private DateTime m_startDownloadTime;
+    private long m_activity;
+
+    /// <summary>Grows whenever a download moves (new bytes, a bundle finished); waiting code tells progress from a stall by it.</summary>
+    public long Activity => m_activity;
 
     /// <summary>Ids of the running update download routines; null until a download starts after a check.</summary>
     public IReadOnlyList<int>? DownloadingThreads => m_downloadingThreads;
@@ -122,6 +126,7 @@ public sealed partial class BundleDownloader
     {
         while (m_singleFinished.TryDequeue(out var done))
         {
+            m_activity++;
             FinishSingle(done);
         }
 
@@ -241,6 +246,7 @@ public sealed partial class BundleDownloader
             {
                 CountBytes(t.Received - t.Counted);
                 t.Counted = t.Received;
+                m_activity++;
                 ResetRetry(id);
             }
 
@@ -337,6 +343,7 @@ public sealed partial class BundleDownloader
             CountBytes(now - t.Counted);
         }
 
+        m_activity++;
         t.Counted = now;
         t.Stall = TimeOut;
     }

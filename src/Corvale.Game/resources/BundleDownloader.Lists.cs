@@ -51,7 +51,15 @@ public sealed partial class BundleDownloader
     /// Entries of a server-format list ("name,hash,length,type;"), in order. Names that are not plain relative
     /// paths are refused with a log line. With a map, entries are also stored by name (a later one wins there).
     /// </summary>
-    public static List<BundleItem> ReadNetListFile(string text, Dictionary<string, BundleItem>? map)
+    public static List<BundleItem> ReadNetListFile(string text, Dictionary<string, BundleItem>? map) =>
+        ReadNetListFile(text, map, new BundleName.Claims());
+
+    /// <summary>
+    /// As above; an entry that could not be written to the cache because another entry (of this list or one in
+    /// <paramref name="claims"/>) is a file where it needs a folder, or a folder where it needs a file, is skipped
+    /// with a log line, so one bad entry never stops the downloads.
+    /// </summary>
+    internal static List<BundleItem> ReadNetListFile(string text, Dictionary<string, BundleItem>? map, BundleName.Claims claims)
     {
         var result = new List<BundleItem>();
         foreach (var entry in Split(text, ';'))
@@ -59,6 +67,12 @@ public sealed partial class BundleDownloader
             var f = Split(entry, ',');
             if (f.Length == 0 || AcceptName(f[0]) is not { } name)
             {
+                continue;
+            }
+
+            if (!claims.TryClaim(name, out var clash))
+            {
+                Log.Error($"Bundle entry skipped, it cannot be written: {name} ({clash})");
                 continue;
             }
 
@@ -161,10 +175,10 @@ public sealed partial class BundleDownloader
     }
 
     private static List<BundleItem> MarkBundlesCore(string netListContent, string? localListContent,
-        out Dictionary<string, BundleItem> map, Dictionary<string, BundleItem>? journal)
+        out Dictionary<string, BundleItem> map, Dictionary<string, BundleItem>? journal, BundleName.Claims? claims = null)
     {
         map = new Dictionary<string, BundleItem>(StringComparer.Ordinal);
-        var result = ReadNetListFile(netListContent, map);
+        var result = ReadNetListFile(netListContent, map, claims ?? new BundleName.Claims());
         if (string.IsNullOrEmpty(localListContent))
         {
             foreach (var item in result)
