@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Globalization;
 using DecompressionMethods = System.Net.DecompressionMethods;
@@ -12,7 +13,7 @@ namespace Corvale.Game.Resources;
 /// </summary>
 public sealed class BundleTransfer
 {
-    private const int ChunkSize = 64 * 1024;
+    private const int ChunkSize = 256 * 1024;
 
     private static readonly HttpClient Client = CreateClient();
 
@@ -252,10 +253,12 @@ public sealed class BundleTransfer
     /// <summary>Copies the body into the temporary file; a failure of the file (not of the transfer) is a write failure.</summary>
     private async Task<bool> SaveAsync(Stream body, string temp, CancellationToken token)
     {
+        // Plain writes: this already runs on a transfer thread, and for small bundles an asynchronous file costs
+        // more in thread hops than the write itself.
         FileStream file;
         try
         {
-            file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
+            file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -263,29 +266,36 @@ public sealed class BundleTransfer
             return false;
         }
 
-        await using (file.ConfigureAwait(false))
+        var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        try
         {
-            var buffer = new byte[ChunkSize];
-            while (true)
+            using (file)
             {
-                var n = await body.ReadAsync(buffer, token).ConfigureAwait(false);
-                if (n == 0)
+                while (true)
                 {
-                    break;
-                }
+                    var n = await body.ReadAsync(buffer.AsMemory(0, ChunkSize), token).ConfigureAwait(false);
+                    if (n == 0)
+                    {
+                        break;
+                    }
 
-                try
-                {
-                    await file.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
-                }
-                catch (IOException e)
-                {
-                    FailWrite(temp, e.Message);
-                    return false;
-                }
+                    try
+                    {
+                        file.Write(buffer, 0, n);
+                    }
+                    catch (IOException e)
+                    {
+                        FailWrite(temp, e.Message);
+                        return false;
+                    }
 
-                Interlocked.Add(ref _received, n);
+                    Interlocked.Add(ref _received, n);
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
 
         return true;
@@ -295,7 +305,12 @@ public sealed class BundleTransfer
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            if (!Directory.Exists(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
