@@ -94,12 +94,39 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         }
 
         WriteText(Path.Combine(ResourceRoot, "version.dat"), options.Version);
-        WriteText(Path.Combine(BuiltInDir, "version.dat"), options.Version);
+        WriteText(Path.Combine(BuiltInDir, "version.dat"), BuiltInVersion(options.Version, lists, builtInLists));
         WriteText(Path.Combine(ResourceRoot, "listinfo.dat"), string.Join(';', sizes));
         WriteText(Path.Combine(ServerDir, PackageInfoName), PackageInfoJson());
         WriteText(Path.Combine(BuiltInDir, "Config", "PackageConfig.json"), PackageConfigJson());
         WriteBuiltInLayouts();
         return _bundles.Count;
+    }
+
+    /// <summary>What a built-in list's version component is when it is not the server's list.</summary>
+    public const string BuiltInOnlyComponent = "builtin";
+
+    /// <summary>
+    /// The built-in version file: a list shipped exactly as the server has it carries the server's component;
+    /// any other (the art and music lists, which ship empty) carries <see cref="BuiltInOnlyComponent"/>, which no
+    /// server version has, so a fresh install fetches that list and learns of its first-use bundles.
+    /// </summary>
+    public static string BuiltInVersion(string serverVersion, StringBuilder[] serverLists, StringBuilder[] builtInLists)
+    {
+        var components = serverVersion.Split('.');
+        if (components.Length != 3)
+        {
+            throw new ArgumentException($"A content version has three components (main.art.music): '{serverVersion}'", nameof(serverVersion));
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            if (!serverLists[i].Equals(builtInLists[i]))
+            {
+                components[i] = BuiltInOnlyComponent;
+            }
+        }
+
+        return string.Join('.', components);
     }
 
     /// <summary>Which list a bundle belongs to: 0 main (start-up content), 1 art, 2 music.</summary>

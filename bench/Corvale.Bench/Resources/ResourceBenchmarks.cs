@@ -12,47 +12,54 @@ using Corvale.LocalServer.Http;
 namespace Corvale.Bench.Resources;
 
 /// <summary>
-/// The update download of 200 bundles of mixed sizes from the loopback resource server, against a plain
-/// HttpClient fetch of the same files with the same concurrency (10) that also writes them to disk.
-/// FrameMs 0 steps frames as fast as possible; 16 paces them like a 60 fps window.
+/// The update download from the loopback resource server, side by side with a plain HttpClient fetch of the same
+/// files with the same concurrency (10) that also writes them to disk: 200 bundles of 1 MB and 2,000 of 16 KB.
+/// FrameMs 16.667 paces the frames like a 60 fps window (each frame waits for its slot, as vsync does); 0 steps
+/// them as fast as possible and is kept only beside the paced figure. Every run checks that each cached file
+/// has the listed size, so a benchmark that downloads nothing fails instead of reporting a fine figure.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class BundleDownloadBenchmarks
 {
-    private const int BundleCount = 200;
-    private static readonly int[] Sizes = [2 * 1024, 16 * 1024, 64 * 1024, 256 * 1024];
-
     private string _dir = "";
     private StaticHttpServer? _server;
-    private readonly List<string> _names = [];
+    private readonly List<(string Name, int Length)> _files = [];
     private HttpClient? _plain;
+    private EngineLoop? _loop;
 
-    /// <summary>Time of the check phase and frames stepped in the last run, for reading the figures.</summary>
-    public long CheckMs { get; private set; }
+    [Params("200x1MB", "2000x16KB")]
+    public string Shape { get; set; } = "200x1MB";
 
+    [Params(16.667, 0)]
+    public double FrameMs { get; set; }
+
+    /// <summary>Frames stepped in the last run, for reading the figures.</summary>
     public int Frames { get; private set; }
-
-    [Params(0, 16)]
-    public int FrameMs { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
+        var (count, size) = Shape switch
+        {
+            "200x1MB" => (200, 1024 * 1024),
+            "2000x16KB" => (2000, 16 * 1024),
+            _ => throw new ArgumentException(Shape),
+        };
         _dir = Directory.CreateTempSubdirectory("corvale-bench-").FullName;
         var root = Path.Combine(_dir, "www", "res", "AssetBundle", "Android");
-        Directory.CreateDirectory(root);
+        Directory.CreateDirectory(Path.Combine(root, "data"));
         var list = new StringBuilder();
         var random = new Random(7);
-        for (var i = 0; i < BundleCount; i++)
+        for (var i = 0; i < count; i++)
         {
-            var name = $"data/b{i:D3}.u";
-            var payload = new byte[Sizes[i % Sizes.Length]];
+            var name = $"data/b{i:D4}.u";
+            var payload = new byte[size];
             random.NextBytes(payload);
             var bytes = new BundleWriter().Add("blob", AssetKinds.Bytes, "blob.bin", payload).ToBytes();
-            Directory.CreateDirectory(Path.Combine(root, "data"));
             File.WriteAllBytes(Path.Combine(root, name), bytes);
             list.Append(CultureInfo.InvariantCulture, $"{name},{MD5.GetByteMd5String(bytes)},{bytes.Length},1;");
-            _names.Add(name);
+            _files.Add((name, bytes.Length));
         }
 
         File.WriteAllText(Path.Combine(root, "main.dat"), list.ToString());
@@ -79,12 +86,13 @@ public class BundleDownloadBenchmarks
         PackageConfig.Singleton = config;
         var prefs = new Preferences(Path.Combine(_dir, "prefs.json"));
         BundleDownloader.PreferenceStore = () => prefs;
-        _plain = new HttpClient();
+        _plain = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = BundleDownloader.MaxDownloadThreadsCount });
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        BundleDownloader.Abandon();
         _server?.Dispose();
         _plain?.Dispose();
         Directory.Delete(_dir, recursive: true);
@@ -93,28 +101,28 @@ public class BundleDownloadBenchmarks
     [IterationSetup(Target = nameof(PlainHttpClient))]
     public void ClearCache()
     {
-        var cache = Path.Combine(_dir, "persistent");
-        if (Directory.Exists(cache))
+        foreach (var folder in new[] { "persistent", "plain" })
         {
-            Directory.Delete(cache, recursive: true);
-        }
-
-        var plain = Path.Combine(_dir, "plain");
-        if (Directory.Exists(plain))
-        {
-            Directory.Delete(plain, recursive: true);
+            var path = Path.Combine(_dir, folder);
+            if (Directory.Exists(path))
+            {
+                Directory.Delete(path, recursive: true);
+            }
         }
     }
+
+    [IterationCleanup(Target = nameof(PlainHttpClient))]
+    public void VerifyPlain() => Verify(Path.Combine(_dir, "plain"));
 
     [Benchmark(Baseline = true)]
     public async Task PlainHttpClient()
     {
         var target = Path.Combine(_dir, "plain");
-        await Parallel.ForEachAsync(_names, new ParallelOptions { MaxDegreeOfParallelism = BundleDownloader.MaxDownloadThreadsCount },
-            async (name, token) =>
+        await Parallel.ForEachAsync(_files, new ParallelOptions { MaxDegreeOfParallelism = BundleDownloader.MaxDownloadThreadsCount },
+            async (file, token) =>
             {
-                var bytes = await _plain!.GetByteArrayAsync(_server!.BaseUrl + "/res/AssetBundle/Android/" + name, token);
-                var path = Path.Combine(target, name);
+                var bytes = await _plain!.GetByteArrayAsync(_server!.BaseUrl + "/res/AssetBundle/Android/" + file.Name, token);
+                var path = Path.Combine(target, file.Name);
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 await File.WriteAllBytesAsync(path, bytes, token);
             });
@@ -129,12 +137,15 @@ public class BundleDownloadBenchmarks
         _loop = new EngineLoop(new ManualClock());
         var downloader = BundleDownloader.Instance;
         downloader.CheckAsync(BundleDownloader.DownloadStyle.DownloadPartial);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         Pump(_loop, () => downloader.CurrentStage is BundleDownloader.Stage.CheckSucceed or BundleDownloader.Stage.CheckFailed);
-        CheckMs = watch.ElapsedMilliseconds;
+        if (downloader.CurrentStage != BundleDownloader.Stage.CheckSucceed || downloader.QueuedCount != _files.Count)
+        {
+            throw new InvalidOperationException($"Check did not queue every file: {downloader.CurrentStage} {downloader.Message}");
+        }
     }
 
-    private EngineLoop? _loop;
+    [IterationCleanup(Target = nameof(BundleDownloaderUpdate))]
+    public void VerifyCache() => Verify(BundleLoader.CacheFolder);
 
     [Benchmark]
     public void BundleDownloaderUpdate()
@@ -154,19 +165,48 @@ public class BundleDownloadBenchmarks
         }
     }
 
-    /// <summary>Steps frames with their real duration as the frame time, as the window's loop does.</summary>
+    /// <summary>Every file is there with the size the list gives; anything else fails the run.</summary>
+    private void Verify(string folder)
+    {
+        foreach (var (name, length) in _files)
+        {
+            var info = new FileInfo(Path.Combine(folder, name));
+            if (!info.Exists || info.Length != length)
+            {
+                throw new InvalidOperationException($"{name}: expected {length} bytes in {folder}, found {(info.Exists ? info.Length : -1)}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Steps frames with their real duration as the frame time, as the window's loop does. Paced, each frame
+    /// starts at its own slot of the 60 Hz grid (a frame that runs long takes the next slot, as with vsync).
+    /// </summary>
     private void Pump(EngineLoop loop, Func<bool> done)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var last = 0.0;
+        var frame = FrameMs / 1000.0;
         while (!done())
         {
-            if (FrameMs > 0)
+            var now = clock.Elapsed.TotalSeconds;
+            if (frame > 0)
             {
-                Thread.Sleep(FrameMs);
+                var next = (Math.Floor(now / frame) + 1) * frame;
+                while ((now = clock.Elapsed.TotalSeconds) < next)
+                {
+                    var left = next - now;
+                    if (left > 0.002)
+                    {
+                        Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+                    }
+                    else
+                    {
+                        Thread.SpinWait(64);
+                    }
+                }
             }
 
-            var now = clock.Elapsed.TotalSeconds;
             loop.Step((float)(now - last));
             Frames++;
             last = now;

@@ -8,8 +8,8 @@ namespace Corvale.Engine.Storage;
 
 /// <summary>
 /// Typed key/value preferences kept in one JSON file. Changes live in memory until <see cref="Save"/>,
-/// which writes the whole file atomically. A file that cannot be read is set aside (never deleted) and
-/// the preferences start empty.
+/// which writes the whole file atomically. A file that cannot be read at all is set aside (never deleted)
+/// and the preferences start empty; a key whose value cannot be read is set aside alone.
 /// </summary>
 public sealed class Preferences
 {
@@ -147,39 +147,15 @@ public sealed class Preferences
             return;
         }
 
+        JsonObject node;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                       ?? throw new JsonException("the file is not a JSON object");
-            foreach (var (key, entry) in node)
-            {
-                if (entry is not JsonObject typed || typed.Count != 1)
-                {
-                    Log.Warning($"Preferences: key '{key}' has no valid value and was skipped.");
-                    continue;
-                }
-
-                var (kind, value) = typed.First();
-                object? parsed = kind switch
-                {
-                    "s" => value?.GetValue<string>(),
-                    "i" => value?.GetValue<long>(),
-                    "f" => value?.GetValue<double>(),
-                    "b" => value?.GetValue<bool>(),
-                    _ => null,
-                };
-                if (parsed is null)
-                {
-                    Log.Warning($"Preferences: key '{key}' has an unknown kind '{kind}' and was skipped.");
-                    continue;
-                }
-
-                _values[key] = parsed;
-            }
+            node = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
+                   ?? throw new JsonException("the file is not a JSON object");
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
         {
-            var aside = FilePath + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            var aside = AsidePath();
             Log.Error($"Preferences file '{FilePath}' could not be read ({e.Message}); kept as '{aside}', starting empty.");
             try
             {
@@ -191,6 +167,63 @@ public sealed class Preferences
             }
 
             _values.Clear();
+            return;
+        }
+
+        // One mistyped value costs only its own key: every readable key is kept, the bad ones are set aside.
+        var bad = new JsonObject();
+        foreach (var (key, entry) in node)
+        {
+            if (ParseEntry(entry) is { } parsed)
+            {
+                _values[key] = parsed;
+                continue;
+            }
+
+            Log.Warning($"Preferences: key '{key}' has no readable value ({Excerpt(entry)}) and was set aside.");
+            bad[key] = entry?.DeepClone();
+        }
+
+        if (bad.Count > 0)
+        {
+            var aside = AsidePath();
+            try
+            {
+                AtomicFile.WriteAllText(aside, bad.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+                Log.Warning($"Preferences: {bad.Count} unreadable key(s) kept in '{aside}'.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Preferences: the unreadable keys could not be kept aside: {e.Message}");
+            }
         }
     }
+
+    /// <summary>The value of one stored entry ({"s": text} and so on), or null when it is not of its own kind.</summary>
+    private static object? ParseEntry(JsonNode? entry)
+    {
+        if (entry is not JsonObject { Count: 1 } typed || typed.First().Value is not JsonValue value)
+        {
+            return null;
+        }
+
+        var kind = typed.First().Key;
+        return kind switch
+        {
+            "s" when value.TryGetValue<string>(out var s) => s,
+            "i" when value.TryGetValue<long>(out var l) => l,
+            "f" when value.TryGetValue<double>(out var d) => d,
+            "b" when value.TryGetValue<bool>(out var b) => b,
+            _ => null,
+        };
+    }
+
+    private static string Excerpt(JsonNode? entry)
+    {
+        var text = entry?.ToJsonString() ?? "null";
+        return text.Length <= 80 ? text : text[..80] + "...";
+    }
+
+    private string AsidePath() =>
+        FilePath + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
 }

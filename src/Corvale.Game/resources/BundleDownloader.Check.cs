@@ -29,7 +29,7 @@ public sealed partial class BundleDownloader
         Log.Info("Check version: " + versionUrl);
         var versionRequest = WebRequest.Get(versionUrl).Send();
         yield return WebServer.WaitWithStallLimit(versionRequest, TimeOut);
-        Log.Info("Server version: " + versionRequest.Text);
+        Log.Info("Server version: " + Excerpt(versionRequest.Text));
         if (!string.IsNullOrEmpty(versionRequest.Error))
         {
             SetState(Stage.CheckFailed, 0, versionUrl, versionRequest.Error, 0, 0);
@@ -43,14 +43,14 @@ public sealed partial class BundleDownloader
             yield break;
         }
 
-        if (serverVersion.Split('.', StringSplitOptions.RemoveEmptyEntries).Length < 3)
+        if (serverVersion.Length > MaxVersionLength || serverVersion.Any(c => char.IsControl(c) || char.IsWhiteSpace(c))
+            || serverVersion.Split('.', StringSplitOptions.RemoveEmptyEntries).Length < 3)
         {
-            SetState(Stage.CheckFailed, 0, versionUrl, "Bad version: " + serverVersion, 0, 0);
+            SetState(Stage.CheckFailed, 0, versionUrl, "Bad version: " + Excerpt(serverVersion), 0, 0);
             yield break;
         }
 
         m_versionContent = serverVersion;
-        ResetRetry(0);
 
         bool[] flags;
         if (m_downloadStyle == DownloadStyle.ForceCheckAndDownloadAll)
@@ -93,8 +93,6 @@ public sealed partial class BundleDownloader
                     totalListBytes += size;
                 }
             }
-
-            ResetRetry(0);
         }
 
         var journal = ReadDownloadedBundleFile();
@@ -156,7 +154,6 @@ public sealed partial class BundleDownloader
 
             finishedListBytes += request.DownloadedBytes;
             CheckingProgress = totalListBytes > 0 ? Math.Min(1f, (float)finishedListBytes / totalListBytes) : 1f;
-            ResetRetry(0);
 
             var persist = ReadLocalText(ListFileNames[i], out var persistError);
             if (persist is null)
@@ -164,34 +161,19 @@ public sealed partial class BundleDownloader
                 Log.Warning(string.Format(CultureInfo.InvariantCulture, "Get persist list failed: {0}, file: {1}", persistError, ListFileNames[i]));
             }
 
-            // An empty server list means the list has no bundles (any cached ones are removed).
-            m_bundles[i] = MarkBundlesCore(request.Text, persist, out var marked, journal);
+            // An empty list from the server would remove every cached bundle of it: a broken server, not a release.
+            if (string.IsNullOrWhiteSpace(request.Text) && ReadLocalListFile(persist ?? "", null, null).Count > 0)
+            {
+                SetState(Stage.CheckFailed, 0, listUrl, "Empty resource list: " + ListFileNames[i], 0, 0);
+                yield break;
+            }
+
+            m_bundles[i] = MarkBundlesCore(request.Text, persist, out var marked, journal, ClaimsOfOtherLists(i));
             m_dicBundles[i] = marked;
         }
 
-        m_bundle2Download.Clear();
         NeedDownloadBytes = 0;
-        ulong queued = 0;
-        for (var i = 0; i < 3; i++)
-        {
-            foreach (var b in m_bundles[i]!)
-            {
-                if (b.State == BundleState.Removed)
-                {
-                    var path = BundleLoader.GetAssetBundlePersistPath(b.Name);
-                    if (File.Exists(path))
-                    {
-                        TryDelete(path);
-                    }
-                }
-                else if (b.NeedDownloadUnder(m_downloadStyle))
-                {
-                    m_bundle2Download.AddLast(b);
-                    queued += (ulong)b.Length;
-                }
-            }
-        }
-
+        var queued = QueueWhatNeedsDownload();
         NeedDownloadBytes = queued;
         if (!WriteAllListFile(out var listError))
         {
@@ -199,7 +181,10 @@ public sealed partial class BundleDownloader
             yield break;
         }
 
-        if (m_bundle2Download.Count > 0)
+        // A check starts again from its first request after each failure, so only a whole check that got this far
+        // counts as a success; resetting after each good request would retry a list that always fails for ever.
+        ResetRetry(0);
+        if (QueuedCount > 0)
         {
             SetState(Stage.CheckSucceed, 0, "", "Check finished.", queued, 0);
         }
@@ -213,6 +198,87 @@ public sealed partial class BundleDownloader
         }
 
         SendClientEvent?.Invoke("e1003");
+    }
+
+    /// <summary>The final phase of a check: deletes the files of removed entries and queues what needs a download.</summary>
+    private ulong QueueWhatNeedsDownload()
+    {
+        ulong queued = 0;
+        lock (m_sync)
+        {
+            m_bundle2Download.Clear();
+            for (var i = 0; i < 3; i++)
+            {
+                foreach (var b in m_bundles[i]!)
+                {
+                    if (b.State == BundleState.Removed)
+                    {
+                        var path = BundleLoader.GetAssetBundlePersistPath(b.Name);
+                        if (File.Exists(path))
+                        {
+                            TryDelete(path);
+                        }
+                    }
+                    else if (b.NeedDownloadUnder(m_downloadStyle) && Directory.Exists(BundleLoader.GetAssetBundlePersistPath(b.Name)))
+                    {
+                        Log.Error($"Bundle entry skipped, a folder of the cache has its name: {b.Name}");
+                    }
+                    else if (b.NeedDownloadUnder(m_downloadStyle))
+                    {
+                        m_bundle2Download.AddLast(b);
+                        queued += (ulong)b.Length;
+                    }
+                }
+            }
+        }
+
+        return queued;
+    }
+
+    /// <summary>The longest server version text taken; longer is a broken answer (a page, a file).</summary>
+    public const int MaxVersionLength = 64;
+
+    /// <summary>A short, printable excerpt of a server answer for the log.</summary>
+    public static string Excerpt(string? text, int max = MaxVersionLength)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return "(empty)";
+        }
+
+        var builder = new System.Text.StringBuilder(Math.Min(text.Length, max) + 32);
+        foreach (var c in text.AsSpan(0, Math.Min(text.Length, max)))
+        {
+            builder.Append(char.IsControl(c) || char.IsSurrogate(c) ? '?' : c);
+        }
+
+        if (text.Length > max)
+        {
+            builder.Append(CultureInfo.InvariantCulture, $"... ({text.Length} chars)");
+        }
+
+        return builder.ToString();
+    }
+
+    /// <summary>The names and folders the other filled list slots already take in the cache.</summary>
+    private BundleName.Claims ClaimsOfOtherLists(int list)
+    {
+        var claims = new BundleName.Claims();
+        for (var j = 0; j < 3; j++)
+        {
+            if (j != list && m_bundles[j] is { } entries)
+            {
+                foreach (var b in entries)
+                {
+                    if (b.State != BundleState.Removed)
+                    {
+                        claims.TryClaim(b.Name, out _);
+                    }
+                }
+            }
+        }
+
+        return claims;
     }
 
     /// <summary>Copies the built-in bundles into the cache and merges the built-in lists into the cached ones.</summary>
@@ -282,7 +348,14 @@ public sealed partial class BundleDownloader
                 }
             }
 
-            if (!WriteListFile(ListFileNames[i], merged, m_listBuilder, out var writeError))
+            bool written;
+            string writeError;
+            lock (m_sync)
+            {
+                written = WriteListFile(ListFileNames[i], merged, m_listBuilder, out writeError);
+            }
+
+            if (!written)
             {
                 SetState(Stage.WriteFileFailed, 0, "", writeError, 0, 0);
                 yield break;

@@ -1,27 +1,51 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using Corvale.Game.Kernel;
 
 namespace Corvale.Game.Resources;
 
+/// <summary>
+/// The downloads. Each update routine owns a lane: a loop on the transfer threads that takes the next queued
+/// entry, fetches it, moves it into place and journals it, and goes straight on to the next entry without
+/// waiting for a frame. The routine itself, on the frame thread, counts the bytes into the progress, runs the
+/// stall timer and the deadline by frame time, and takes the lane's results. On-demand downloads chain the same
+/// way: a finished one starts the next waiting one on its own thread; the callbacks run from <see cref="Update"/>.
+/// </summary>
 public sealed partial class BundleDownloader
 {
     private readonly Dictionary<int, Routine> m_downloadRoutines = [];
+    private readonly Dictionary<int, UpdateLane> m_lanes = [];
     private readonly List<ToDownloadBundle> m_toDownloadSingleBundles = [];
     private readonly List<ToDownloadBundle> m_downloadingSingleBundles = [];
+    private readonly ConcurrentQueue<ToDownloadBundle> m_singleFinished = new();
+    private readonly List<ToDownloadBundle> m_singleWatch = [];
     private List<int>? m_downloadingThreads;
     private int m_maxThreadID = 1;
     private DateTime m_startDownloadTime;
+    private long m_activity;
+
+    /// <summary>Grows whenever a download moves (new bytes, a bundle finished); waiting code tells progress from a stall by it.</summary>
+    public long Activity => m_activity;
 
     /// <summary>Ids of the running update download routines; null until a download starts after a check.</summary>
     public IReadOnlyList<int>? DownloadingThreads => m_downloadingThreads;
 
-    public int QueuedCount => m_bundle2Download.Count;
+    public int QueuedCount
+    {
+        get
+        {
+            lock (m_sync)
+            {
+                return m_bundle2Download.Count;
+            }
+        }
+    }
 
     /// <summary>Starts or resumes the update download; false when nothing is queued.</summary>
     public bool DownloadAsync()
     {
-        if (m_bundle2Download.Count == 0)
+        if (QueuedCount == 0)
         {
             return false;
         }
@@ -50,27 +74,33 @@ public sealed partial class BundleDownloader
     {
         Log.Info("Start download: " + path);
         var key = Key(path);
-        var existing = m_toDownloadSingleBundles.FirstOrDefault(d => Key(d.Path) == key)
-            ?? m_downloadingSingleBundles.FirstOrDefault(d => Key(d.Path) == key);
-        if (existing is not null)
+        lock (m_sync)
         {
-            existing.FinishedHandler += callback;
-            return;
-        }
+            var existing = m_toDownloadSingleBundles.FirstOrDefault(d => Key(d.Path) == key)
+                ?? m_downloadingSingleBundles.FirstOrDefault(d => Key(d.Path) == key && !d.Finished);
+            if (existing is not null)
+            {
+                existing.FinishedHandler += callback;
+                return;
+            }
 
-        m_toDownloadSingleBundles.Add(new ToDownloadBundle(path, GetBundleObj(path)) { FinishedHandler = callback });
+            m_toDownloadSingleBundles.Add(new ToDownloadBundle(path, GetBundleObj(path)) { FinishedHandler = callback });
+        }
     }
 
     /// <summary>True when the path waits for an on-demand download or its entry is fetched on first use.</summary>
     public bool SingleABNeedDownload(string path)
     {
         var key = Key(path);
-        if (m_toDownloadSingleBundles.Any(d => Key(d.Path) == key))
+        lock (m_sync)
         {
-            return true;
-        }
+            if (m_toDownloadSingleBundles.Any(d => Key(d.Path) == key))
+            {
+                return true;
+            }
 
-        return GetBundleObj(path)?.State == BundleState.DownloadWhenUse;
+            return GetBundleObj(path)?.State == BundleState.DownloadWhenUse;
+        }
     }
 
     /// <summary>The entry of a path in the first list that names it (lists hold lower-case names).</summary>
@@ -88,30 +118,46 @@ public sealed partial class BundleDownloader
         return null;
     }
 
-    /// <summary>Once per frame: starts at most one waiting on-demand download.</summary>
+    /// <summary>
+    /// Once per frame: reports the on-demand downloads that ended, watches the running ones, and starts waiting
+    /// ones while fewer than <see cref="MaxDownloadThreadsCount"/> run (a finished one also starts the next itself).
+    /// </summary>
     public void Update()
     {
-        if (m_toDownloadSingleBundles.Count == 0 || m_downloadingSingleBundles.Count >= MaxDownloadThreadsCount)
+        while (m_singleFinished.TryDequeue(out var done))
         {
-            return;
+            m_activity++;
+            FinishSingle(done);
         }
 
-        var host = UIRoutineHost.uiRoutineHost;
-        if (host is null)
+        m_singleWatch.Clear();
+        lock (m_sync)
         {
-            return;
+            m_singleWatch.AddRange(m_downloadingSingleBundles);
         }
 
-        var next = m_toDownloadSingleBundles[0];
-        m_toDownloadSingleBundles.RemoveAt(0);
-        m_downloadingSingleBundles.Add(next);
-        host.StartRoutine(SingleDownloadRoutine(next));
+        foreach (var d in m_singleWatch)
+        {
+            if (d.Transfer is { } t)
+            {
+                Watch(t, "", 0, countProgress: false);
+            }
+        }
+
+        while (TakeWaitingSingle() is { } next)
+        {
+            var first = next;
+            _ = Task.Run(() => RunSingleChainAsync(first));
+        }
     }
 
     /// <summary>The request limit for a bundle: 60 s, or its length at the lowest allowed speed when that is longer.</summary>
     public static int RequestTimeLimit(int length) => Math.Max(60, length / AllowMinSpeed);
 
     private static string Key(string path) => path.TrimStart('/').ToLowerInvariant();
+
+    /// <summary>False once this downloader was stopped for good (its process is gone, as far as the cache is concerned).</summary>
+    private bool IsLive => !m_abandoned;
 
     private void StartDownloadRoutine(int id)
     {
@@ -140,183 +186,186 @@ public sealed partial class BundleDownloader
         }
 
         m_downloadRoutines.Clear();
+        CancelLanes();
         m_downloadingThreads?.Clear();
+    }
+
+    private void CancelLanes()
+    {
+        lock (m_sync)
+        {
+            foreach (var lane in m_lanes.Values)
+            {
+                lane.Cancel();
+            }
+
+            m_lanes.Clear();
+        }
+    }
+
+    /// <summary>Stops every transfer of this downloader, waiting a moment for them to let go of their files.</summary>
+    private void StopAllTransfers(TimeSpan wait)
+    {
+        var tasks = new List<Task>();
+        lock (m_sync)
+        {
+            foreach (var lane in m_lanes.Values)
+            {
+                lane.Cancel();
+                tasks.Add(lane.Task);
+            }
+
+            m_lanes.Clear();
+            foreach (var d in m_downloadingSingleBundles)
+            {
+                d.Cancelled = true;
+                d.Transfer?.Abort();
+            }
+
+            m_toDownloadSingleBundles.Clear();
+            m_downloadingSingleBundles.Clear();
+        }
+
+        Task.WaitAll([.. tasks], wait);
     }
 
     private IEnumerator DownloadRoutine(int id)
     {
         RecordStage(id, Stage.Downloading);
+        var lane = new UpdateLane(this, RootUrl);
+        lock (m_sync)
+        {
+            m_lanes[id] = lane;
+        }
+
+        lane.Start();
         while (true)
         {
-            var b = TakeNext();
-            if (b is null)
+            // Every bundle the lane finished since the last frame, however many.
+            while (lane.Finished.TryDequeue(out var t))
+            {
+                CountBytes(t.Received - t.Counted);
+                t.Counted = t.Received;
+                m_activity++;
+                ResetRetry(id);
+            }
+
+            if (lane.Failed is { } failed)
+            {
+                ForgetLane(id, lane);
+                FailRoutine(id, failed.Item, failed.Counted, failed.WriteFailed ? Stage.WriteFileFailed : Stage.DownloadFailed,
+                    FailureText(failed), failed.Url);
+                yield break;
+            }
+
+            if (lane.Ended && lane.Finished.IsEmpty)
             {
                 break;
             }
 
-            var url = RootUrl + BundleLoader.EscapeSegments(b.Name);
-            var limit = RequestTimeLimit(b.Length);
-            var request = WebRequest.Get(url);
-            request.Timeout = limit;
-            if (PrepareDownload(request, b, out var prepareError) is false)
+            if (lane.Current is { } current)
             {
-                FailRoutine(id, b, 0, Stage.WriteFileFailed, prepareError, url);
-                yield break;
+                Watch(current, current.Item.Name, id, countProgress: true);
             }
 
-            request.Send();
-            var stall = (float)TimeOut;
-            var deadline = (float)(limit + TimeOut);
-            ulong counted = 0;
-            string? failure = null;
-            while (!request.IsDone)
-            {
-                yield return null;
-                if (deadline < 0)
-                {
-                    request.Abort();
-                    failure = "Manual timeout";
-                    break;
-                }
-
-                deadline -= FrameSeconds;
-                var now = request.DownloadedBytes;
-                if (now == counted)
-                {
-                    stall -= FrameSeconds;
-                    if (stall < 0)
-                    {
-                        request.Abort();
-                        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Aborted: {0}, thread id: {1}", b.Name, id));
-                        stall = TimeOut;
-                    }
-                }
-                else
-                {
-                    CountBytes(now - counted);
-                    counted = now;
-                    stall = TimeOut;
-                }
-            }
-
-            if (failure is null)
-            {
-                if (request.DownloadedBytes > counted)
-                {
-                    CountBytes(request.DownloadedBytes - counted);
-                    counted = request.DownloadedBytes;
-                }
-
-                failure = RequestFailure(request, b);
-            }
-
-            if (failure is not null)
-            {
-                Discard(request);
-                FailRoutine(id, b, counted, request.Result == WebRequestResult.WriteError ? Stage.WriteFileFailed : Stage.DownloadFailed, failure, url);
-                yield break;
-            }
-
-            if (!CommitDownload(request, b, out var writeError))
-            {
-                FailRoutine(id, b, counted, Stage.WriteFileFailed, writeError, url);
-                yield break;
-            }
-
-            b.State = BundleState.NoChange;
-            ResetRetry(id);
-            RecordFinished(b, m_bundleDownloaded.Count + 1 > CountToWriteAllList);
+            yield return null;
         }
 
+        ForgetLane(id, lane);
+        EndRoutine(id);
         if (AnyNeedDownload())
         {
             // Another routine still fetches the last entries; it finishes the update.
-            EndRoutine(id);
             yield break;
         }
 
-        EndRoutine(id);
         FinishUpdate();
     }
 
-    private BundleItem? TakeNext()
+    private void ForgetLane(int id, UpdateLane lane)
     {
-        while (m_bundle2Download.First is { } node)
+        lock (m_sync)
         {
-            m_bundle2Download.RemoveFirst();
-            if (node.Value.NeedDownloadUnder(m_downloadStyle))
+            if (m_lanes.TryGetValue(id, out var live) && ReferenceEquals(live, lane))
             {
-                return node.Value;
+                m_lanes.Remove(id);
             }
         }
-
-        return null;
-    }
-
-    /// <summary>Why a finished request does not count as the bundle, or null when it does.</summary>
-    private static string? RequestFailure(WebRequest request, BundleItem b)
-    {
-        if (!string.IsNullOrEmpty(request.Error))
-        {
-            return request.Error;
-        }
-
-        // A body of another size than the list gives is a broken transfer, never the bundle.
-        if (b.LengthDeclared && request.DownloadedBytes != (ulong)b.Length)
-        {
-            return string.Format(CultureInfo.InvariantCulture, "Size mismatch, got {0} of {1} bytes", request.DownloadedBytes, b.Length);
-        }
-
-        return null;
     }
 
     /// <summary>
-    /// Points the request at a temporary file beside the bundle's cache path, so the body is written by the
-    /// transfer itself and the good cached copy is replaced only once the whole bundle is there.
+    /// One frame of a running transfer: the deadline and the stall timer count down by the frame time, and new
+    /// bytes go into the progress. A deadline below zero aborts with "Manual timeout"; a stall below zero aborts
+    /// the request, which then ends as an error.
     /// </summary>
-    private static bool PrepareDownload(WebRequest request, BundleItem b, out string error)
+    private void Watch(BundleTransfer t, string name, int id, bool countProgress)
     {
-        var path = BundleLoader.GetAssetBundlePersistPath(b.Name);
-        try
+        if (t.IsDone)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = string.Format(CultureInfo.InvariantCulture, "Write bytes failed, path: {0}, error: {1}", path, e.Message);
-            Log.Error(error);
-            return false;
+            return;
         }
 
-        request.SaveTo($"{path}.{Interlocked.Increment(ref s_tempCounter)}.tmp");
-        error = "";
-        return true;
+        if (!t.Watched)
+        {
+            t.Watched = true;
+            t.Stall = TimeOut;
+            t.Deadline = t.TimeLimit + TimeOut;
+            return;
+        }
+
+        if (t.Deadline < 0)
+        {
+            t.Abort("Manual timeout");
+            return;
+        }
+
+        t.Deadline -= FrameSeconds;
+        var now = t.Received;
+        if (now == t.Counted)
+        {
+            t.Stall -= FrameSeconds;
+            if (t.Stall < 0)
+            {
+                t.Abort();
+                if (countProgress)
+                {
+                    Log.Warning(string.Format(CultureInfo.InvariantCulture, "Aborted: {0}, thread id: {1}", name, id));
+                }
+
+                t.Stall = TimeOut;
+            }
+
+            return;
+        }
+
+        if (countProgress)
+        {
+            CountBytes(now - t.Counted);
+        }
+
+        m_activity++;
+        t.Counted = now;
+        t.Stall = TimeOut;
     }
 
-    /// <summary>Moves a finished download into place.</summary>
-    private static bool CommitDownload(WebRequest request, BundleItem b, out string error)
-    {
-        var path = BundleLoader.GetAssetBundlePersistPath(b.Name);
-        try
-        {
-            File.Move(request.SavePath!, path, overwrite: true);
-            error = "";
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Discard(request);
-            error = string.Format(CultureInfo.InvariantCulture, "Write bytes failed, path: {0}, error: {1}", path, e.Message);
-            Log.Error(error);
-            return false;
-        }
-    }
+    /// <summary>The failure text of a transfer: an error of the request itself reads "Time out, " and the error.</summary>
+    private static string FailureText(BundleTransfer t) =>
+        t.TransferFailed && t.Error != "Manual timeout" ? "Time out, " + t.Error : t.Error ?? "";
 
-    private static void Discard(WebRequest request)
+    private BundleItem? TakeNext()
     {
-        if (request.SavePath is { } temp && File.Exists(temp))
+        lock (m_sync)
         {
-            TryDelete(temp);
+            while (m_bundle2Download.First is { } node)
+            {
+                m_bundle2Download.RemoveFirst();
+                if (node.Value.NeedDownloadUnder(m_downloadStyle))
+                {
+                    return node.Value;
+                }
+            }
+
+            return null;
         }
     }
 
@@ -326,29 +375,48 @@ public sealed partial class BundleDownloader
         DownloadingProgress = NeedDownloadBytes == 0 ? 0 : (float)m_downloadedBytes / NeedDownloadBytes;
     }
 
-    /// <summary>Journals a finished bundle (after its file is in place), or writes the lists in full once the journal is long.</summary>
-    private void RecordFinished(BundleItem b, bool writeAll)
+    /// <summary>
+    /// Marks a bundle whose file is in place as current and journals it, or writes the lists in full once the
+    /// journal is long. Runs on the transfer's thread, after the move; false when the downloader was stopped
+    /// meanwhile (the file is then in place but unrecorded, so it is simply fetched again later).
+    /// </summary>
+    private bool RecordFinished(BundleItem b, Func<bool> stillWanted, bool writeAllByQueue)
     {
-        m_bundleDownloaded.Add(b);
-        string error;
-        var ok = writeAll ? WriteAllListFile(out error) : WriteListFile4DownloadedB(out error);
-        if (!ok)
+        lock (m_sync)
         {
-            Log.Error("Write list file failed, error: " + error);
+            if (!stillWanted())
+            {
+                return false;
+            }
+
+            b.State = BundleState.NoChange;
+            m_bundleDownloaded.Add(b);
+            var writeAll = writeAllByQueue ? m_bundle2Download.Count > CountToWriteAllList : m_bundleDownloaded.Count > CountToWriteAllList;
+            string error;
+            var ok = writeAll ? WriteAllListFile(out error) : WriteListFile4DownloadedB(out error);
+            if (!ok)
+            {
+                Log.Error("Write list file failed, error: " + error);
+            }
+
+            return true;
         }
     }
 
     private bool AnyNeedDownload()
     {
-        foreach (var list in m_bundles)
+        lock (m_sync)
         {
-            if (list is not null && list.Any(b => b.NeedDownloadUnder(m_downloadStyle)))
+            foreach (var list in m_bundles)
             {
-                return true;
+                if (list is not null && list.Any(b => b.NeedDownloadUnder(m_downloadStyle)))
+                {
+                    return true;
+                }
             }
-        }
 
-        return false;
+            return false;
+        }
     }
 
     private void EndRoutine(int id)
@@ -385,7 +453,11 @@ public sealed partial class BundleDownloader
     {
         m_downloadedBytes = m_downloadedBytes >= counted ? m_downloadedBytes - counted : 0;
         DownloadingProgress = NeedDownloadBytes == 0 ? 0 : (float)m_downloadedBytes / NeedDownloadBytes;
-        m_bundle2Download.AddLast(b);
+        lock (m_sync)
+        {
+            m_bundle2Download.AddLast(b);
+        }
+
         EndRoutine(id);
         Log.Warning(string.Format(CultureInfo.InvariantCulture, "Download failed: {0}, thread id: {1}, error: {2}", b.Name, id, message));
         if (stage == Stage.WriteFileFailed)
@@ -404,98 +476,153 @@ public sealed partial class BundleDownloader
         SetState(stage, id, url, message, NeedDownloadBytes, m_downloadedBytes);
     }
 
-    private IEnumerator SingleDownloadRoutine(ToDownloadBundle d)
+    /// <summary>Moves the next waiting on-demand download to the running list, while fewer than ten run.</summary>
+    private ToDownloadBundle? TakeWaitingSingle()
+    {
+        lock (m_sync)
+        {
+            if (!IsLive || m_toDownloadSingleBundles.Count == 0 || m_downloadingSingleBundles.Count >= MaxDownloadThreadsCount)
+            {
+                return null;
+            }
+
+            var next = m_toDownloadSingleBundles[0];
+            m_toDownloadSingleBundles.RemoveAt(0);
+            m_downloadingSingleBundles.Add(next);
+            return next;
+        }
+    }
+
+    /// <summary>Runs on-demand downloads one after another on the transfer threads, taking the next waiting one as each ends.</summary>
+    private async Task RunSingleChainAsync(ToDownloadBundle d)
+    {
+        while (true)
+        {
+            await RunSingleAsync(d).ConfigureAwait(false);
+            lock (m_sync)
+            {
+                m_downloadingSingleBundles.Remove(d);
+                m_singleFinished.Enqueue(d);
+            }
+
+            if (TakeWaitingSingle() is not { } next)
+            {
+                return;
+            }
+
+            d = next;
+        }
+    }
+
+    private async Task RunSingleAsync(ToDownloadBundle d)
     {
         var b = d.BundleObj;
         if (b is null)
         {
             // No list names this path: there is no length or file name to download it by.
-            FinishSingle(d, false, "No resource list names " + d.Path);
-            yield break;
+            d.Error = "No resource list names " + d.Path;
+            d.Finished = true;
+            return;
         }
 
-        var limit = RequestTimeLimit(b.Length);
-        var request = WebRequest.Get(d.Url);
-        request.Timeout = limit;
-        if (!PrepareDownload(request, b, out var prepareError))
+        var t = new BundleTransfer(b, d.Url, RequestTimeLimit(b.Length));
+        d.Transfer = t;
+        bool StillWanted() => IsLive && !d.Cancelled;
+        await t.RunAsync(StillWanted).ConfigureAwait(false);
+        if (t.Error is null)
         {
-            FinishSingle(d, false, prepareError);
-            yield break;
+            d.Succeeded = RecordFinished(b, StillWanted, writeAllByQueue: true);
+            d.Error = d.Succeeded ? null : "Request aborted";
         }
-
-        request.Send();
-        var stall = (float)TimeOut;
-        var deadline = (float)(limit + TimeOut);
-        ulong seen = 0;
-        string? failure = null;
-        while (!request.IsDone)
+        else
         {
-            yield return null;
-            if (deadline < 0)
-            {
-                request.Abort();
-                failure = "Manual timeout";
-                break;
-            }
-
-            deadline -= FrameSeconds;
-            var now = request.DownloadedBytes;
-            if (now == seen)
-            {
-                stall -= FrameSeconds;
-                if (stall < 0)
-                {
-                    request.Abort();
-                    stall = float.MaxValue;
-                }
-            }
-            else
-            {
-                seen = now;
-                stall = TimeOut;
-            }
+            d.Error = FailureText(t);
         }
 
-        failure ??= RequestFailure(request, b);
-        if (failure is null && !CommitDownload(request, b, out var writeError))
-        {
-            failure = writeError;
-        }
-
-        if (failure is not null)
-        {
-            Discard(request);
-            FinishSingle(d, false, failure);
-            yield break;
-        }
-
-        b.State = BundleState.NoChange;
-        RecordFinished(b, m_bundle2Download.Count > CountToWriteAllList);
-        FinishSingle(d, true, null);
+        d.Finished = true;
     }
 
-    private void FinishSingle(ToDownloadBundle d, bool succeeded, string? error)
+    private void FinishSingle(ToDownloadBundle d)
     {
-        if (succeeded)
+        if (d.Succeeded)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Download {0} succeed", d.Url));
         }
         else
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "Download {0} failed, error: {1}", d.Url, error));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Download {0} failed, error: {1}", d.Url, d.Error));
         }
 
-        m_downloadingSingleBundles.Remove(d);
         var handlers = d.FinishedHandler?.GetInvocationList() ?? [];
         foreach (var h in handlers)
         {
             try
             {
-                ((Action<bool, string?>)h)(succeeded, error);
+                ((Action<bool, string?>)h)(d.Succeeded, d.Succeeded ? null : d.Error);
             }
             catch (Exception e)
             {
                 Log.Exception(e);
+            }
+        }
+    }
+
+    /// <summary>One update routine's transfers: takes the next queued entry as soon as the previous one is in place.</summary>
+    private sealed class UpdateLane(BundleDownloader owner, string rootUrl)
+    {
+        private volatile bool _cancelled;
+        private volatile BundleTransfer? _current;
+        private volatile BundleTransfer? _failed;
+        private volatile bool _ended;
+
+        public ConcurrentQueue<BundleTransfer> Finished { get; } = new();
+
+        public BundleTransfer? Current => _current;
+
+        /// <summary>The transfer that failed; the lane stops at its first failure, as the routine does.</summary>
+        public BundleTransfer? Failed => _failed;
+
+        /// <summary>True once the queue had nothing more for this lane (or it was cancelled).</summary>
+        public bool Ended => _ended;
+
+        public Task Task { get; private set; } = Task.CompletedTask;
+
+        public void Start() => Task = Task.Run(RunAsync);
+
+        public void Cancel()
+        {
+            _cancelled = true;
+            _current?.Abort();
+        }
+
+        private bool StillWanted() => !_cancelled && owner.IsLive;
+
+        private async Task RunAsync()
+        {
+            try
+            {
+                while (StillWanted() && owner.TakeNext() is { } b)
+                {
+                    var t = new BundleTransfer(b, rootUrl + BundleLoader.EscapeSegments(b.Name), RequestTimeLimit(b.Length));
+                    _current = t;
+                    await t.RunAsync(StillWanted).ConfigureAwait(false);
+                    if (t.Error is not null)
+                    {
+                        _failed = t;
+                        return;
+                    }
+
+                    if (!owner.RecordFinished(b, StillWanted, writeAllByQueue: false))
+                    {
+                        return;
+                    }
+
+                    Finished.Enqueue(t);
+                }
+            }
+            finally
+            {
+                _ended = true;
             }
         }
     }

@@ -5,8 +5,6 @@ namespace Corvale.Game.Resources;
 
 public sealed partial class BundleDownloader
 {
-    private static int s_tempCounter;
-
     // Whether the journal file is known to hold exactly the first m_journalCount entries of m_bundleDownloaded.
     private bool m_journalDirty = true;
     private int m_journalCount;
@@ -53,7 +51,15 @@ public sealed partial class BundleDownloader
     /// Entries of a server-format list ("name,hash,length,type;"), in order. Names that are not plain relative
     /// paths are refused with a log line. With a map, entries are also stored by name (a later one wins there).
     /// </summary>
-    public static List<BundleItem> ReadNetListFile(string text, Dictionary<string, BundleItem>? map)
+    public static List<BundleItem> ReadNetListFile(string text, Dictionary<string, BundleItem>? map) =>
+        ReadNetListFile(text, map, new BundleName.Claims());
+
+    /// <summary>
+    /// As above; an entry that could not be written to the cache because another entry (of this list or one in
+    /// <paramref name="claims"/>) is a file where it needs a folder, or a folder where it needs a file, is skipped
+    /// with a log line, so one bad entry never stops the downloads.
+    /// </summary>
+    internal static List<BundleItem> ReadNetListFile(string text, Dictionary<string, BundleItem>? map, BundleName.Claims claims)
     {
         var result = new List<BundleItem>();
         foreach (var entry in Split(text, ';'))
@@ -61,6 +67,12 @@ public sealed partial class BundleDownloader
             var f = Split(entry, ',');
             if (f.Length == 0 || AcceptName(f[0]) is not { } name)
             {
+                continue;
+            }
+
+            if (!claims.TryClaim(name, out var clash))
+            {
+                Log.Error($"Bundle entry skipped, it cannot be written: {name} ({clash})");
                 continue;
             }
 
@@ -163,10 +175,10 @@ public sealed partial class BundleDownloader
     }
 
     private static List<BundleItem> MarkBundlesCore(string netListContent, string? localListContent,
-        out Dictionary<string, BundleItem> map, Dictionary<string, BundleItem>? journal)
+        out Dictionary<string, BundleItem> map, Dictionary<string, BundleItem>? journal, BundleName.Claims? claims = null)
     {
         map = new Dictionary<string, BundleItem>(StringComparer.Ordinal);
-        var result = ReadNetListFile(netListContent, map);
+        var result = ReadNetListFile(netListContent, map, claims ?? new BundleName.Claims());
         if (string.IsNullOrEmpty(localListContent))
         {
             foreach (var item in result)
@@ -245,6 +257,14 @@ public sealed partial class BundleDownloader
     /// <summary>Writes the three local lists; once all are written the journal is deleted and emptied.</summary>
     public bool WriteAllListFile(out string error)
     {
+        lock (m_sync)
+        {
+            return WriteAllListFileLocked(out error);
+        }
+    }
+
+    private bool WriteAllListFileLocked(out string error)
+    {
         for (var i = 0; i < 3; i++)
         {
             if (!WriteListFile(ListFileNames[i], m_bundles[i] ?? [], m_listBuilder, out error))
@@ -281,6 +301,14 @@ public sealed partial class BundleDownloader
     /// simply fetched again. After any doubt (a failed write, a new check) the file is rewritten whole.
     /// </summary>
     private bool WriteListFile4DownloadedB(out string error)
+    {
+        lock (m_sync)
+        {
+            return WriteJournalLocked(out error);
+        }
+    }
+
+    private bool WriteJournalLocked(out string error)
     {
         error = "";
         if (m_bundleDownloaded.Count == 0)
@@ -331,7 +359,7 @@ public sealed partial class BundleDownloader
     /// </summary>
     public static bool WriteBytes(string path, byte[] bytes, out string error)
     {
-        var temp = $"{path}.{Interlocked.Increment(ref s_tempCounter)}.tmp";
+        var temp = BundleTransfer.NewTempPath(path);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -350,6 +378,10 @@ public sealed partial class BundleDownloader
             error = string.Format(CultureInfo.InvariantCulture, "Write bytes failed, path: {0}, error: {1}", path, e.Message);
             Log.Error(error);
             return false;
+        }
+        finally
+        {
+            BundleTransfer.ReleaseTemp(temp);
         }
     }
 

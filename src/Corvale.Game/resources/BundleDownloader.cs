@@ -56,6 +56,13 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
     private readonly Dictionary<int, int> m_retryCount = [];
     private readonly StringBuilder m_listBuilder = new();
 
+    // Guards what the transfer threads share with the frame thread: the download queue, the entries' states
+    // once queued, the finished list, the journal and the list files.
+    private readonly object m_sync = new();
+    private static BundleDownloader? s_live;
+    private volatile bool m_abandoned;
+    private bool m_swept;
+
     private string m_versionContent = "";
     private ulong m_downloadedBytes;
     private int m_decompressedCount;
@@ -71,6 +78,7 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
 
     private BundleDownloader()
     {
+        s_live = this;
     }
 
     /// <summary>Sends an analytics funnel step ("e1002", "e1003", "e1004") when the analytics bridge exists.</summary>
@@ -85,7 +93,7 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
 
     public Stage CurrentStage => m_threadStages.TryGetValue(0, out var s) ? s : Stage.Checking;
 
-    public bool NeedDownload => m_bundle2Download.Count > 0;
+    public bool NeedDownload => QueuedCount > 0;
 
     public ulong NeedDownloadBytes { get; private set; }
 
@@ -124,8 +132,19 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
         CheckingProgress = 0;
         DownloadingProgress = 0;
         m_downloadingThreads = null;
-        m_bundleDownloaded.Clear();
-        m_journalDirty = true;
+        lock (m_sync)
+        {
+            m_bundleDownloaded.Clear();
+            m_journalDirty = true;
+        }
+
+        if (!m_swept)
+        {
+            // Before this process's first transfer: whatever temporary file is there, a killed run left behind.
+            m_swept = true;
+            BundleTransfer.SweepTemporaryFiles();
+        }
+
         var host = UIRoutineHost.uiRoutineHost;
         if (host is null)
         {
@@ -163,18 +182,21 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
     {
         UIRoutineHost.uiRoutineHost?.StopAllRoutines();
         var self = Instance;
-        self.CloseJournal();
-        self.m_journalDirty = true;
+        self.StopAllTransfers(TimeSpan.FromSeconds(2));
+        lock (self.m_sync)
+        {
+            self.CloseJournal();
+            self.m_journalDirty = true;
+            for (var i = 0; i < 3; i++)
+            {
+                self.m_bundles[i] = null;
+                self.m_dicBundles[i] = null;
+            }
+        }
+
         self.m_checkRoutine = null;
         self.m_downloadingThreads = null;
         self.m_downloadRoutines.Clear();
-        self.m_toDownloadSingleBundles.Clear();
-        self.m_downloadingSingleBundles.Clear();
-        for (var i = 0; i < 3; i++)
-        {
-            self.m_bundles[i] = null;
-            self.m_dicBundles[i] = null;
-        }
 
         try
         {
@@ -253,6 +275,31 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
             StopUpdateWork();
         }
 
-        CloseJournal();
+        Silence();
+    }
+
+    /// <summary>
+    /// Drops the downloader as a killed process would: none of its transfers records anything any more, and a
+    /// fresh one is made on next use. For tests and benchmarks that simulate a new process on the same cache.
+    /// </summary>
+    internal static new void Abandon()
+    {
+        s_live?.Silence();
+        Singleton<BundleDownloader>.Abandon();
+    }
+
+    private void Silence()
+    {
+        m_abandoned = true;
+        StopAllTransfers(TimeSpan.Zero);
+        lock (m_sync)
+        {
+            CloseJournal();
+        }
+
+        if (s_live == this)
+        {
+            s_live = null;
+        }
     }
 }

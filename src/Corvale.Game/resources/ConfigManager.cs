@@ -18,17 +18,56 @@ public sealed class ConfigManager
     /// Where the table bytes come from: asset "t_name" of bundle "data/t_name.u", through the bundle loader by
     /// default; tests and tools point it at files or memory.
     /// </summary>
-    public static ConfigAssetLoader? AssetLoader { get; set; } = LoadThroughBundles;
+    public static ConfigAssetLoader? AssetLoader { get; set; } = ThroughBundles;
 
-    static ConfigManager() => ResettableState.Register(static () => AssetLoader = LoadThroughBundles);
+    /// <summary>The loader of the game: asset items through the bundle loader.</summary>
+    public static ConfigAssetLoader ThroughBundles => LoadThroughBundles;
+
+    /// <summary>The table bundles whose last load failed; the next load fetches them again first.</summary>
+    private static readonly HashSet<string> s_failedBundles = new(StringComparer.Ordinal);
+
+    /// <summary>The item each table bundle was last loaded through, so a failed one can be let go.</summary>
+    private static readonly Dictionary<string, NormalAssetItem> s_items = new(StringComparer.Ordinal);
+
+    static ConfigManager() => ResettableState.Register(static () =>
+    {
+        AssetLoader = LoadThroughBundles;
+        LoadTimeoutSeconds = 60;
+        ResetRepairState();
+    });
 
     /// <summary>
     /// Loads a table's bundle with a plain asset item, asynchronously and without the retry question. The item
-    /// is never destroyed, so every table bundle stays loaded for the run.
+    /// is never destroyed while its table is good, so every table bundle stays loaded for the run. A bundle
+    /// that failed last time is downloaded again first (with hot patching, when a list names it): a file that
+    /// opens but holds a broken table would otherwise be read again as it is.
     /// </summary>
     private static void LoadThroughBundles(string bundlePath, string assetName, Action<byte[]?> onLoaded)
     {
+        if (s_failedBundles.Remove(bundlePath) && BundleLoader.HotPatching() && BundleDownloader.Instance.GetBundleObj(bundlePath) is not null)
+        {
+            Log.Info($"Config table {assetName}: downloading '{bundlePath}' again");
+            BundleDownloader.Instance.DownloadSingleAB(bundlePath, (ok, error) =>
+            {
+                if (!ok)
+                {
+                    Log.Error($"Config table {assetName}: downloading '{bundlePath}' failed: {error}");
+                    onLoaded(null);
+                    return;
+                }
+
+                LoadItem(bundlePath, onLoaded);
+            });
+            return;
+        }
+
+        LoadItem(bundlePath, onLoaded);
+    }
+
+    private static void LoadItem(string bundlePath, Action<byte[]?> onLoaded)
+    {
         var item = new NormalAssetItem(bundlePath);
+        s_items[bundlePath] = item;
         item.Load(() => onLoaded(item.AssetObj switch
         {
             DataAsset data => System.Text.Encoding.UTF8.GetBytes(data.Json),
@@ -38,7 +77,24 @@ public sealed class ConfigManager
         }));
     }
 
-    /// <summary>How long the load may wait for tables before it gives up and reports them.</summary>
+    /// <summary>Lets go of a table bundle that did not give a table, and marks it to be fetched again next time.</summary>
+    private static void Forget(string bundlePath)
+    {
+        s_failedBundles.Add(bundlePath);
+        if (s_items.Remove(bundlePath, out var item))
+        {
+            item.Destroy();
+        }
+    }
+
+    /// <summary>Forgets which table bundles failed and the items they were loaded through; for tests.</summary>
+    internal static void ResetRepairState()
+    {
+        s_failedBundles.Clear();
+        s_items.Clear();
+    }
+
+    /// <summary>Seconds the load may go without any progress (no table arriving, no byte downloaded) before it gives up.</summary>
     public static double LoadTimeoutSeconds { get; set; } = 60;
 
     /// <summary>Every table in load order, with the operations the loading routine needs.</summary>
@@ -90,9 +146,10 @@ public sealed class ConfigManager
 
     /// <summary>
     /// Starts loading every table on the engine loop and returns the routine. <paramref name="onLoaded"/> runs
-    /// once, when all 39 are loaded. When a table cannot be loaded (missing, unreadable, or not there within
-    /// <see cref="LoadTimeoutSeconds"/>), <paramref name="onFailed"/> gets a message for the player instead
-    /// and start-up goes no further.
+    /// once, when all 39 are loaded. When a table cannot be loaded (missing, unreadable), <paramref name="onFailed"/>
+    /// gets the names at once; so it does when nothing has moved for <see cref="LoadTimeoutSeconds"/> (no table
+    /// arrived, no byte was downloaded), while a load that still progresses is never cut off. The tables that
+    /// failed are fetched again by the next load.
     /// </summary>
     public static Routine LoadAllConfig(Action? onLoaded, Action<string>? onFailed = null) =>
         EngineLoop.Current.Routines.Start(null, EtorLoad(onLoaded, onFailed));
@@ -100,34 +157,56 @@ public sealed class ConfigManager
     /// <summary>The loading routine, not started.</summary>
     public static IEnumerator EtorLoad(Action? onLoaded, Action<string>? onFailed = null)
     {
-        var failures = new List<string>();
+        var failed = new List<(TableEntry Table, string Reason)>();
         foreach (var table in Tables)
         {
-            table.Start(failures.Add);
+            var entry = table;
+            table.Start(reason => failed.Add((entry, reason)));
         }
 
-        var started = Now();
-        foreach (var table in Tables)
+        var lastMove = Now();
+        var loaded = -1;
+        var activity = BundleDownloader.Instance.Activity;
+        while (true)
         {
-            while (!table.IsLoaded())
+            if (failed.Count > 0)
             {
-                if (failures.Count > 0)
+                foreach (var (table, reason) in failed)
                 {
-                    Fail(onFailed, "The game data could not be loaded: " + string.Join(" ", failures)
-                        + " Please repair or reinstall the game.");
-                    yield break;
+                    Log.Error("Config table failed: " + reason);
+                    Forget(table.BundlePath);
                 }
 
-                if (Now() - started > LoadTimeoutSeconds)
-                {
-                    var missing = Tables.Where(t => !t.IsLoaded()).Select(t => t.Name);
-                    Fail(onFailed, "The game data did not load in time (missing: " + string.Join(", ", missing)
-                        + "). Please check your connection and restart the game.");
-                    yield break;
-                }
-
-                yield return null;
+                Fail(onFailed, "Could not load: " + string.Join(", ", failed.Select(f => f.Table.Name)));
+                yield break;
             }
+
+            var count = Tables.Count(t => t.IsLoaded());
+            if (count == Tables.Length)
+            {
+                break;
+            }
+
+            var nowActivity = BundleDownloader.Instance.Activity;
+            if (count != loaded || nowActivity != activity)
+            {
+                loaded = count;
+                activity = nowActivity;
+                lastMove = Now();
+            }
+            else if (Now() - lastMove > LoadTimeoutSeconds)
+            {
+                var missing = Tables.Where(t => !t.IsLoaded()).ToList();
+                foreach (var table in missing)
+                {
+                    Forget(table.BundlePath);
+                }
+
+                Fail(onFailed, "Did not arrive: " + string.Join(", ", missing.Select(t => t.Name)));
+                yield break;
+            }
+
+            yield return null;
         }
 
         Log.Info(LoadedMessage);
@@ -168,6 +247,7 @@ public sealed class ConfigManager
         where TTable : ConfigTable<TTable, TRow>, new()
         where TRow : class, new() =>
         new(ConfigTable<TTable, TRow>.TableName,
+            ConfigTable<TTable, TRow>.BundlePath,
             fail => ConfigTable<TTable, TRow>.LoadFromBundle(fail),
             () => ConfigTable<TTable, TRow>.Instance is not null,
             () => ConfigTable<TTable, TRow>.Instance = null,
@@ -175,6 +255,7 @@ public sealed class ConfigManager
 
     internal sealed record TableEntry(
         string Name,
+        string BundlePath,
         Action<Action<string>> Start,
         Func<bool> IsLoaded,
         Action Clear,

@@ -14,7 +14,8 @@ public sealed class VersionControl(IVersionGateHost host) : IDownloadBundleHandl
     public const string PackageInfoBrokenText = "The resource server sent unreadable start-up data. Please try again later.";
     public const string VersionNotAllowedText = "This version of the game can no longer be used. Please install the latest version.";
     public const string NoEditionText = "This build has no server configuration and cannot start.";
-    public const string ConfigFailedText = "Game data could not be loaded. Please repair the resources and try again.";
+    public const string ConfigFailedText = "Some game data could not be loaded. Press Retry to download it again.";
+    public const string ConfigFailedBuiltInText = "Some game data of this installation is damaged. Please reinstall the game.";
 
     private Action? checkComplete;
     private bool _done;
@@ -54,8 +55,9 @@ public sealed class VersionControl(IVersionGateHost host) : IDownloadBundleHandl
             },
             error =>
             {
+                // One message with a way out: Retry loads again, and a table that failed is downloaded again first.
                 Log.Error("Load config failed: " + error);
-                host.ShowGateMessage(ConfigFailedText + "\n" + error, OnFinished);
+                host.ShowGateMessage((host.HotPatching ? ConfigFailedText : ConfigFailedBuiltInText) + "\n" + error, OnFinished);
             });
     }
 

@@ -75,4 +75,39 @@ public sealed class PreferencesTests : IDisposable
         Assert.Single(aside);
         Assert.Equal("not json at all", File.ReadAllText(aside[0]));
     }
+
+    [Theory]
+    [InlineData("""{"i": "seven"}""")]
+    [InlineData("""{"i": 1.5}""")]
+    [InlineData("""{"b": "yes"}""")]
+    [InlineData("""{"s": 3}""")]
+    [InlineData("""{"f": [1]}""")]
+    [InlineData("""{"x": 1}""")]
+    [InlineData("""{"s": "a", "i": 1}""")]
+    [InlineData("\"bare\"")]
+    public void A_mistyped_value_is_set_aside_alone_and_every_readable_key_is_kept(string badEntry)
+    {
+        File.WriteAllText(PrefPath,
+            """{"Music": {"f": 0.5}, "Bad": """ + badEntry + """, "Name": {"s": "Ann"}, "Hints": {"b": true}, "Count": {"i": 3}}""");
+        using var logs = new LogRecorder();
+
+        var prefs = new Preferences(PrefPath);
+
+        Assert.Equal(0.5f, prefs.GetFloat("Music"));
+        Assert.Equal("Ann", prefs.GetString("Name"));
+        Assert.True(prefs.GetBool("Hints"));
+        Assert.Equal(3, prefs.GetInt("Count"));
+        Assert.False(prefs.HasKey("Bad"));
+        Assert.True(logs.Contains("key 'Bad'", LogLevel.Warning));
+        var aside = Assert.Single(Directory.GetFiles(_dir, Preferences.FileName + ".bad-*"));
+        var kept = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(aside))!.AsObject();
+        Assert.Equal(["Bad"], kept.Select(p => p.Key));
+        Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(badEntry), kept["Bad"]));
+
+        // The next save writes the good keys only; they read back the same.
+        Assert.True(prefs.Save());
+        var again = new Preferences(PrefPath);
+        Assert.Equal("Ann", again.GetString("Name"));
+        Assert.False(again.HasKey("Bad"));
+    }
 }

@@ -253,9 +253,9 @@ public sealed class BundleDownloaderTests : IDisposable
             ? _f.ReadCache(BundleDownloader.DownloadedBundlesFile).Split(';', StringSplitOptions.RemoveEmptyEntries)
             : [];
         // The journal also holds four entries early on, before the lists are written in full, so wait for the
-        // bundles themselves: each file is in place before its entry is recorded, in the same frame.
+        // bundles themselves: each file is in place before its entry is recorded, on the transfer's thread.
         var finishing = main.Take(305).Select(m => _f.CacheFile(m.Item1)).ToArray();
-        _f.RunUntil(() => finishing.All(File.Exists));
+        _f.RunUntil(() => finishing.All(File.Exists) && Journal().Length == 4);
         Assert.Equal(4, Journal().Length);
 
         var list = _f.ReadCache("main.dat").Split(';', StringSplitOptions.RemoveEmptyEntries);
@@ -402,5 +402,123 @@ public sealed class BundleDownloaderTests : IDisposable
         Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
         Assert.True(File.Exists(_f.CacheFile("image/b001.u")));
         Assert.EndsWith(",1;", _f.ReadCache("art.dat"));
+    }
+
+    [Fact]
+    public void An_empty_server_list_is_a_failed_check_and_touches_nothing()
+    {
+        var a = ResourceFixture.Bundle("a");
+        var b = ResourceFixture.Bundle("b");
+        _f.Publish("1.1.1", [("data/a.u", a, "1"), ("data/b.u", b, "1")]);
+        _f.Check();
+        _f.Download();
+        var listBefore = _f.ReadCache("main.dat");
+
+        // A broken server: a new version and an empty main list, seen by the next start.
+        _f.Publish("2.1.1", [("data/a.u", a, "1")]);
+        _f.PublishListText(0, "");
+        _f.NewProcess();
+        _f.Check();
+
+        Assert.Equal(Stage.CheckFailed, _f.Downloader.CurrentStage);
+        Assert.Contains("Empty resource list: main.dat", _f.Downloader.Message);
+        Assert.Equal(a, File.ReadAllBytes(_f.CacheFile("data/a.u")));
+        Assert.Equal(b, File.ReadAllBytes(_f.CacheFile("data/b.u")));
+        Assert.Equal(listBefore, _f.ReadCache("main.dat"));
+        Assert.Equal("1.1.1", _f.ReadCache("version.dat"));
+    }
+
+    [Fact]
+    public void Entries_that_cannot_be_written_are_skipped_by_name_and_the_rest_downloads()
+    {
+        var good = ResourceFixture.Bundle("good");
+        var file = ResourceFixture.Bundle("file");
+        var longName = "data/" + new string('\u00e9', 130) + ".u"; // 260 bytes in UTF-8, 135 characters
+        _f.Publish("1.1.1", [("data/good.u", good, "1"), ("data/file.u", file, "1")], [("art/x.u", good, "1")]);
+        var text = ResourceFixture.Entry("data/good.u", good) + ResourceFixture.Entry("data/file.u", file)
+            + ResourceFixture.Entry("data/file.u/under.u", good) // under an existing bundle file
+            + ResourceFixture.Entry("data", good)                // a name that is a folder
+            + ResourceFixture.Entry(longName, good);             // a segment over 255 bytes
+        _f.PublishListText(0, text);
+        // Across lists too: the art list names a file where the main list has a folder.
+        _f.PublishListText(1, ResourceFixture.Entry("art/x.u", good) + ResourceFixture.Entry("data/good.u/y.u", good));
+        using var log = new LogRecorder();
+
+        _f.Check();
+        Assert.Equal(Stage.CheckSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal(3, _f.Downloader.QueuedCount);
+        _f.Download();
+
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        Assert.True(log.Contains("Bundle entry skipped, it cannot be written: data/file.u/under.u", LogLevel.Error));
+        Assert.True(log.Contains("Bundle entry skipped, it cannot be written: data (", LogLevel.Error));
+        Assert.True(log.Contains("Bundle entry skipped, it cannot be written: data/good.u/y.u", LogLevel.Error));
+        Assert.True(log.Contains("Bundle entry refused, not a plain relative path: " + longName, LogLevel.Error));
+        Assert.Equal(good, File.ReadAllBytes(_f.CacheFile("data/good.u")));
+        Assert.Equal(file, File.ReadAllBytes(_f.CacheFile("data/file.u")));
+        Assert.Equal(good, File.ReadAllBytes(_f.CacheFile("art/x.u")));
+    }
+
+    [Fact]
+    public void Stale_temporary_files_of_a_killed_run_are_swept_at_the_first_check()
+    {
+        var bytes = ResourceFixture.Bundle("x");
+        _f.Publish("1.1.1", [("data/x.u", bytes, "1")]);
+        Directory.CreateDirectory(_f.CacheFile("data"));
+        string[] stale = [_f.CacheFile("data/x.u.17.tmp"), _f.CacheFile("main.dat.3.tmp"), _f.CacheFile("data/gone.u.5.tmp")];
+        foreach (var path in stale)
+        {
+            File.WriteAllBytes(path, [1, 2, 3]);
+        }
+
+        _f.Check();
+
+        Assert.All(stale, p => Assert.False(File.Exists(p), p));
+        _f.Download();
+        Assert.Equal(bytes, File.ReadAllBytes(_f.CacheFile("data/x.u")));
+        Assert.Empty(Directory.GetFiles(_f.Cache, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void The_server_version_is_logged_as_a_short_printable_excerpt_and_a_page_is_refused()
+    {
+        _f.Publish("1.1.1", [("data/x.u", ResourceFixture.Bundle("x"), "1")]);
+        var page = "<html>\0\u0007" + new string('a', 1 << 20) + ".b.c</html>";
+        File.WriteAllText(Path.Combine(_f.ServerRoot, "version.dat"), page);
+        using var log = new LogRecorder();
+
+        _f.Check();
+
+        Assert.Equal(Stage.CheckFailed, _f.Downloader.CurrentStage);
+        var lines = log.Entries.Where(e => e.Message.StartsWith("Server version: ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, e =>
+        {
+            Assert.True(e.Message.Length < 200, e.Message.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.DoesNotContain(e.Message, char.IsControl);
+        });
+        Assert.StartsWith("Bad version: <html>??", _f.Downloader.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Failure_texts_of_a_transfer_error_read_time_out()
+    {
+        var bytes = ResourceFixture.Bundle("x");
+        _f.Publish("1.1.1", [("data/x.u", bytes, "1")]);
+        _f.Check();
+        _f.Server.Shaping = p => p.EndsWith("x.u", StringComparison.Ordinal) ? new ResponseShape { Status = 404 } : null;
+
+        Assert.True(_f.Downloader.DownloadAsync());
+        _f.RunUntil(() => _f.Downloader.CurrentStage == Stage.DownloadFailed);
+        Assert.StartsWith("Time out, HTTP/1.1 404", _f.Downloader.Message, StringComparison.Ordinal);
+
+        string? single = null;
+        _f.Downloader.DownloadSingleAB("data/x.u", (_, e) => single = e);
+        _f.RunUntil(() =>
+        {
+            _f.Downloader.Update();
+            return single is not null;
+        });
+        Assert.StartsWith("Time out, HTTP/1.1 404", single, StringComparison.Ordinal);
     }
 }

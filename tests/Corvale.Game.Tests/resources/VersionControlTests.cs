@@ -137,6 +137,12 @@ public sealed class VersionControlTests : IDisposable
         _host.Calls.Clear();
         _host.FailConfig = "t_music missing";
         new VersionControl(_host).OnFinished();
+        Assert.Equal(["load-config", "message " + VersionControl.ConfigFailedBuiltInText], _host.Calls);
+
+        // With hot patching the way out is Retry, which downloads the failed table again.
+        _host.Calls.Clear();
+        _host.HotPatching = true;
+        new VersionControl(_host).OnFinished();
         Assert.Equal(["load-config", "message " + VersionControl.ConfigFailedText], _host.Calls);
     }
 }

@@ -118,6 +118,20 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
+    public void The_built_in_version_keeps_the_server_component_only_for_lists_shipped_as_the_server_has_them()
+    {
+        var builder = new ContentBuilder(Content(), Path.Combine(_dir, "out"), new ContentBuildOptions { Version = "3.12.7" });
+        builder.Build();
+
+        // main ships whole; art (the icon, fetched on first use) and music (empty on both sides) differ or not.
+        Assert.Equal("3.builtin.7", File.ReadAllText(Path.Combine(builder.BuiltInDir, "version.dat")));
+        var flags = Corvale.Game.Resources.BundleDownloader.CompareVersion(
+            File.ReadAllText(Path.Combine(builder.ResourceRoot, "version.dat")),
+            File.ReadAllText(Path.Combine(builder.BuiltInDir, "version.dat")));
+        Assert.Equal([false, true, false], flags);
+    }
+
+    [Fact]
     public void Built_in_lists_name_exactly_the_built_in_bundles()
     {
         var builder = new ContentBuilder(Content(), Path.Combine(_dir, "out"), new ContentBuildOptions());

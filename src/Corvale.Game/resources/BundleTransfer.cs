@@ -1,0 +1,364 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Globalization;
+using DecompressionMethods = System.Net.DecompressionMethods;
+
+namespace Corvale.Game.Resources;
+
+/// <summary>
+/// One bundle's way into the cache, run on the transfer's own thread: the body goes into a temporary file
+/// beside the bundle's cache path, and only a complete body of the listed size is moved into place, so a
+/// kill at any moment leaves the old copy or the new one. The frame thread only watches it (bytes so far,
+/// the stall timer and the deadline, counted in frame time) and may abort it.
+/// </summary>
+public sealed class BundleTransfer
+{
+    private const int ChunkSize = 256 * 1024;
+
+    private static readonly HttpClient Client = CreateClient();
+
+    /// <summary>Temporary files that a running transfer or write owns; the start-up sweep leaves them alone.</summary>
+    private static readonly ConcurrentDictionary<string, byte> ActiveTemps = new(StringComparer.Ordinal);
+
+    private static int s_tempCounter;
+
+    private readonly CancellationTokenSource _cancel = new();
+    private long _received;
+    private volatile bool _done;
+    private volatile string? _abortReason;
+
+    public BundleTransfer(BundleItem item, string url, int timeLimitSeconds)
+    {
+        Item = item;
+        Url = url;
+        TimeLimit = timeLimitSeconds;
+    }
+
+    public BundleItem Item { get; }
+
+    public string Url { get; }
+
+    /// <summary>Seconds the whole request may take.</summary>
+    public int TimeLimit { get; }
+
+    public bool IsDone => _done;
+
+    /// <summary>Body bytes received so far.</summary>
+    public ulong Received => (ulong)Interlocked.Read(ref _received);
+
+    /// <summary>The failure as text; null on success and while running.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>True when the request failed in the transfer (no answer, an HTTP error, an abort), not at the bundle's checks.</summary>
+    public bool TransferFailed { get; private set; }
+
+    /// <summary>True when the failure was the cache refusing the file.</summary>
+    public bool WriteFailed { get; private set; }
+
+    /// <summary>Frame-thread bookkeeping: bytes already counted into the progress, the stall timer and the deadline.</summary>
+    internal ulong Counted { get; set; }
+
+    internal float Stall { get; set; }
+
+    internal float Deadline { get; set; }
+
+    internal bool Watched { get; set; }
+
+    /// <summary>Stops the transfer; it then ends with <paramref name="reason"/> as its error, or as an aborted request.</summary>
+    public void Abort(string? reason = null)
+    {
+        if (_done)
+        {
+            return;
+        }
+
+        _abortReason = reason ?? "Request aborted";
+        try
+        {
+            _cancel.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    /// <summary>
+    /// Fetches the bundle and moves it into place. <paramref name="stillWanted"/> is asked once more before the
+    /// move, so a downloader that was stopped meanwhile never replaces a cached file. Never throws.
+    /// </summary>
+    public async Task RunAsync(Func<bool> stillWanted)
+    {
+        var path = BundleLoader.GetAssetBundlePersistPath(Item.Name);
+        var temp = NewTempPath(path);
+        var moved = false;
+        try
+        {
+            if (TimeLimit > 0)
+            {
+                _cancel.CancelAfter(TimeSpan.FromSeconds(TimeLimit));
+            }
+
+            if (!CreateFolder(path))
+            {
+                return;
+            }
+
+            if (!await FetchAsync(temp).ConfigureAwait(false))
+            {
+                return;
+            }
+
+            // A body of another size than the list gives is a broken transfer, never the bundle.
+            var received = Received;
+            if (Item.LengthDeclared && received != (ulong)Item.Length)
+            {
+                Error = string.Format(CultureInfo.InvariantCulture, "Size mismatch, got {0} of {1} bytes", received, Item.Length);
+                return;
+            }
+
+            if (_abortReason is { } reason || !stillWanted())
+            {
+                Fail(_abortReason ?? "Request aborted", transfer: true);
+                return;
+            }
+
+            try
+            {
+                File.Move(temp, path, overwrite: true);
+                moved = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                FailWrite(path, e.Message);
+            }
+        }
+        catch (Exception e)
+        {
+            // Nothing may escape the transfer's thread; the frame thread reads the failure.
+            Fail(e.GetBaseException().Message, transfer: true);
+        }
+        finally
+        {
+            if (!moved)
+            {
+                TryDelete(temp);
+            }
+
+            ActiveTemps.TryRemove(temp, out _);
+            _done = true;
+            _cancel.Dispose();
+        }
+    }
+
+    /// <summary>A temporary file name beside <paramref name="path"/>, owned by the caller until <see cref="ReleaseTemp"/>.</summary>
+    internal static string NewTempPath(string path)
+    {
+        var temp = $"{path}.{Interlocked.Increment(ref s_tempCounter)}.tmp";
+        ActiveTemps[temp] = 0;
+        return temp;
+    }
+
+    internal static void ReleaseTemp(string temp) => ActiveTemps.TryRemove(temp, out _);
+
+    /// <summary>
+    /// Deletes the temporary files that earlier runs left behind (a kill or a power loss during a transfer or a
+    /// write). List names never end in ".tmp", so every such file in the cache is one of ours.
+    /// </summary>
+    public static int SweepTemporaryFiles()
+    {
+        var folder = BundleLoader.CacheFolder;
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        var swept = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.tmp", SearchOption.AllDirectories))
+            {
+                var own = file.Replace('\\', '/');
+                if (ActiveTemps.ContainsKey(own) || ActiveTemps.ContainsKey(file))
+                {
+                    continue;
+                }
+
+                if (TryDelete(file))
+                {
+                    swept++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Sweeping temporary files failed: {e.Message}");
+        }
+
+        if (swept > 0)
+        {
+            Log.Info($"Removed {swept} temporary file(s) of interrupted downloads");
+        }
+
+        return swept;
+    }
+
+    private async Task<bool> FetchAsync(string temp)
+    {
+        var token = _cancel.Token;
+        var local = WebRequest.LocalPathOf(Url);
+        try
+        {
+            if (local is not null)
+            {
+                if (!File.Exists(local))
+                {
+                    Fail("Cannot read file: " + local, transfer: true);
+                    return false;
+                }
+
+                var source = new FileStream(local, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
+                await using (source.ConfigureAwait(false))
+                {
+                    return await SaveAsync(source, temp, token).ConfigureAwait(false);
+                }
+            }
+
+            using var message = new HttpRequestMessage(HttpMethod.Get, Url);
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                Fail($"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}", transfer: true);
+                return false;
+            }
+
+            var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            await using (body.ConfigureAwait(false))
+            {
+                return await SaveAsync(body, temp, token).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            Fail(_abortReason ?? "Request timeout", transfer: true);
+            return false;
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException
+            or UriFormatException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Fail(_abortReason ?? e.GetBaseException().Message, transfer: true);
+            return false;
+        }
+    }
+
+    /// <summary>Copies the body into the temporary file; a failure of the file (not of the transfer) is a write failure.</summary>
+    private async Task<bool> SaveAsync(Stream body, string temp, CancellationToken token)
+    {
+        // Plain writes: this already runs on a transfer thread, and for small bundles an asynchronous file costs
+        // more in thread hops than the write itself.
+        FileStream file;
+        try
+        {
+            file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            FailWrite(temp, e.Message);
+            return false;
+        }
+
+        var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        try
+        {
+            using (file)
+            {
+                while (true)
+                {
+                    var n = await body.ReadAsync(buffer.AsMemory(0, ChunkSize), token).ConfigureAwait(false);
+                    if (n == 0)
+                    {
+                        break;
+                    }
+
+                    try
+                    {
+                        file.Write(buffer, 0, n);
+                    }
+                    catch (IOException e)
+                    {
+                        FailWrite(temp, e.Message);
+                        return false;
+                    }
+
+                    Interlocked.Add(ref _received, n);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+
+        return true;
+    }
+
+    private bool CreateFolder(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            if (!Directory.Exists(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            FailWrite(path, e.Message);
+            return false;
+        }
+    }
+
+    private void Fail(string error, bool transfer)
+    {
+        Error = error;
+        TransferFailed = transfer;
+    }
+
+    private void FailWrite(string path, string message)
+    {
+        Error = string.Format(CultureInfo.InvariantCulture, "Write bytes failed, path: {0}, error: {1}", path, message);
+        WriteFailed = true;
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Delete failed: {path}, error: {e.Message}");
+            return false;
+        }
+    }
+
+    private static HttpClient CreateClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+
+            // Ten update transfers and ten on-demand ones may run at once.
+            MaxConnectionsPerServer = 2 * BundleDownloader.MaxDownloadThreadsCount + 4,
+            ConnectTimeout = TimeSpan.FromSeconds(30),
+        };
+
+        // Time limits are per transfer (its own limit, the frame thread's stall timer and deadline).
+        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+}
