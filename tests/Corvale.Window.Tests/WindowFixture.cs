@@ -33,7 +33,8 @@ public sealed class WindowFixture : IDisposable
             {
                 work();
             }
-        }) { IsBackground = true, Name = "window" };
+        })
+        { IsBackground = true, Name = "window" };
         _thread.Start();
         try
         {

@@ -1,5 +1,5 @@
-using Corvale.Engine.App;
 using BenchmarkDotNet.Attributes;
+using Corvale.Engine.App;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net;

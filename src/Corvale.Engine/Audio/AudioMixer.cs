@@ -1,5 +1,3 @@
-using Corvale.Engine.Time;
-
 namespace Corvale.Engine.Audio;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Corvale.Engine.Time;
 namespace Corvale.Game.Sdk;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Corvale.Engine.App;
 namespace Corvale.Game.Sdk;
 
 /// <summary>Turns a batch or a value into the library's JSON text.</summary>

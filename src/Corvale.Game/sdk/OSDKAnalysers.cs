@@ -1,4 +1,3 @@
-using Corvale.Engine.App;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 

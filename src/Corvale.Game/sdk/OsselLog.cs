@@ -1,4 +1,3 @@
-using Corvale.Engine.App;
 namespace Corvale.Game.Sdk;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Corvale.Engine.App;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;

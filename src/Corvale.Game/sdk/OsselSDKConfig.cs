@@ -1,4 +1,3 @@
-using Corvale.Engine.Time;
 using System.Globalization;
 using System.Net.NetworkInformation;
 using System.Runtime.InteropServices;

@@ -1,7 +1,7 @@
 using Corvale.Engine.Audio;
-using Corvale.Engine.Time;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Storage;
+using Corvale.Engine.Time;
 using Corvale.Game.Kernel;
 
 namespace Corvale.Game.Tests;

@@ -3,7 +3,6 @@ using Corvale.Engine.Audio;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Render;
 using Corvale.Engine.Storage;
-using Corvale.Engine.Ui;
 using Corvale.Game.App;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net;

@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using Corvale.Engine.Frame;
-using Corvale.Engine.Storage;
-using Corvale.Engine.Time;
-using Corvale.Game.App;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;

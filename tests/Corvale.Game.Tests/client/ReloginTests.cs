@@ -1,7 +1,6 @@
 using Corvale.Game.App;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
-using Corvale.Game.Ui;
 
 namespace Corvale.Game.Tests.Client;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Corvale.Game.Kernel;
 using Corvale.Game.Net;
 using Corvale.Game.Net.Messages;
 using Corvale.LocalServer;

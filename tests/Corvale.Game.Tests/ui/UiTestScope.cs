@@ -1,13 +1,11 @@
 using Corvale.Engine.Assets;
 using Corvale.Engine.Layout;
 using Corvale.Engine.Objects;
-using Corvale.Engine.Render;
 using Corvale.Engine.Storage;
 using Corvale.Engine.Ui;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
-using Corvale.Game.Screens.Social;
 using Corvale.Game.Tests.App;
 using Corvale.Game.Ui;
 using Corvale.TestSupport;
