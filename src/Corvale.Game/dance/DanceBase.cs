@@ -243,11 +243,7 @@ public abstract class DanceBase
         Module.FinishDance();
     }
 
-    protected void StartRoutine(IEnumerator routine)
-    {
-        routines.Add(routine);
-        Step(routine);
-    }
+    protected void StartRoutine(IEnumerator routine) => Step(routine);
 
     /// <summary>Waits until <paramref name="done"/> holds, at most the step time-out; false on time-out.</summary>
     protected IEnumerator WaitLoaded(Func<bool> done, string what, Action<bool> result)
