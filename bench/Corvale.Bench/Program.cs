@@ -11,6 +11,11 @@ public static class Program
             return Audio.AudioClockRun.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "press-timing")
+        {
+            return Dance.PressTimingRun.Run(args[1..]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

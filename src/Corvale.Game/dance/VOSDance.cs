@@ -25,12 +25,19 @@ public sealed class VOSDance : DanceBase
             return;
         }
 
-        // The clock is read once per frame, before input; presses are judged at their own moment.
+        // The clock is read once per frame, before input, together with the press clock, and never goes back
+        // while the music plays; each press is judged at its own moment on it.
+        var ticks = Services.Presses?.NowTicks ?? 0;
         var audio = Services.Music.Time;
+        if (audio > 0 && audio < frameMusicTime)
+        {
+            audio = frameMusicTime;
+        }
+
+        frameMusicTime = audio;
         if (Services.Presses is { } presses && ctrl.danceState == DanceModelState.Dancing)
         {
-            frameMusicTime = audio;
-            presses.Drain(presses.NowTicks, onPress);
+            presses.Drain(ticks, onPress);
         }
 
         ctrl.Update(audio);

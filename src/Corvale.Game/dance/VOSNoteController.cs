@@ -567,7 +567,7 @@ public sealed class VOSNoteController
                 continue;
             }
 
-            foreach (var _ in Enumerable.Range(0, JudgementsOf(note)))
+            for (var j = JudgementsOf(note); j > 0; j--)
             {
                 calcNoteScore(note, note.Channel, eNoteJudgeLevel.Miss);
             }
