@@ -269,13 +269,72 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
                     continue;
                 }
 
-                AddSound("music", name, Audio.SampleSounds.ClickSong(bpm, seconds));
+                AddSong(name, Audio.SampleSounds.ClickSong(bpm, seconds));
+                var nodeFile = row?["f_NodeFile"]?.GetValue<string>() ?? "";
+                var modes = row?["f_ModeLimit"]?.GetValue<string>() ?? "";
+                if (modes.Split('|').Contains("1") && nodeFile.Length > 4)
+                {
+                    AddSongData(nodeFile[..^4], name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds);
+                }
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             Log.Error($"Songs skipped, the music table could not be read: {e.Message}");
         }
+    }
+
+    /// <summary>A song as Ogg Vorbis (the decoder path the game plays songs with); WAV when no encoder is installed.</summary>
+    private void AddSong(string name, byte[] wav)
+    {
+        var stem = name.ToLowerInvariant();
+        var ogg = Audio.OggEncoder.Encode(wav);
+        Bundle($"audio/music/{stem}.u").Add(stem, AssetKinds.Audio, stem + (ogg is null ? ".wav" : ".ogg"), ogg ?? wav);
+    }
+
+    /// <summary>
+    /// The song's data and VOS chart, checked as the dance checks them: a song whose chart is refused is left out
+    /// with the reasons logged.
+    /// </summary>
+    private void AddSongData(string asset, string audioName, string artist, float bpm, double seconds)
+    {
+        var music = SampleCharts.Music(audioName, artist, bpm, seconds);
+        var chart = SampleCharts.Chart(music);
+        var errors = Corvale.Game.Dance.ChartValidator.ValidateVos(music, chart, JudgeRow());
+        if (errors.Count > 0)
+        {
+            foreach (var error in errors)
+            {
+                Log.Error("Song data skipped: " + error);
+            }
+
+            return;
+        }
+
+        var stem = asset.ToLowerInvariant();
+        Bundle($"assetdata/music/{stem}_asset.u").Add(asset, "MusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music)));
+        Bundle($"assetdata/vosdata/{stem}_vos_asset.u").Add(asset, "VOSMusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(chart)));
+    }
+
+    /// <summary>Judge row 1 of the content's system table.</summary>
+    private float[] JudgeRow()
+    {
+        var file = Path.Combine(contentDir, "tables", "t_system_config.json");
+        var cell = File.Exists(file)
+            ? JsonNode.Parse(File.ReadAllText(file))?.AsArray().FirstOrDefault(r => r?["f_id"]?.GetValue<int>() == 1)?["f_value"]?.GetValue<string>()
+            : null;
+        var values = new List<float>();
+        foreach (var piece in (cell ?? "").Split('|', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!float.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+            {
+                break;
+            }
+
+            values.Add(v);
+        }
+
+        return [.. values];
     }
 
     private void AddSound(string folder, string name, byte[] wav)

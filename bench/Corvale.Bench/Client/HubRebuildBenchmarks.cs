@@ -36,7 +36,7 @@ public class HubRebuildBenchmarks
         var before = _hub.CPlayer;
         _hub.ClearAllData();
         _hub.Init();
-        if (!_hub.IsInit || ReferenceEquals(before, _hub.CPlayer) || _hub.Systems.Count != 4)
+        if (!_hub.IsInit || ReferenceEquals(before, _hub.CPlayer) || _hub.Systems.Count != 5)
         {
             throw new InvalidOperationException("The rebuild did not make a new, initialised set of managers.");
         }

@@ -11,6 +11,8 @@ public sealed class ClientSystemManager
 
     public ClientPlayer CPlayer { get; private set; } = null!;
 
+    public ClientDance CDance { get; private set; } = null!;
+
     public ClientConnent CConnent { get; private set; } = null!;
 
     public ClientLogin CLogin { get; private set; } = null!;
@@ -25,9 +27,10 @@ public sealed class ClientSystemManager
     /// <summary>Makes a new set of managers, initialises them all, then registers them all.</summary>
     public void Init()
     {
-        // Creation order: player, (dance, room, item), connection, login, server list, (the later managers).
+        // Creation order: player, dance, (room, item), connection, login, server list, (the later managers).
         var list = new List<IClientSystem>(17);
         list.Add(CPlayer = new ClientPlayer());
+        list.Add(CDance = new ClientDance());
         list.Add(CConnent = new ClientConnent());
         list.Add(CLogin = new ClientLogin());
         list.Add(CServer = new ClientServer());

@@ -27,6 +27,26 @@ public sealed class GameEnterTests : AppTestScope
 
         public int TotalDanceRound { get; set; }
 
+        public Corvale.Game.Dance.DanceBase? Dance => null;
+
+        public Corvale.Game.Dance.DanceResultType MinResultType { get; set; }
+
+        public Corvale.Game.Client.ClientDanceResult? LastResult => null;
+
+        public void CheckDanceResult(Corvale.Game.Kernel.eNoteJudgeLevel level)
+        {
+        }
+
+        public bool StartDance(Corvale.Game.Dance.DanceParameter param) => false;
+
+        public void FinishDance()
+        {
+        }
+
+        public void DisposeFinish()
+        {
+        }
+
         public NetworkMessage Message => null!;
         public ClientSystemManager ClientManager => null!;
         public Corvale.Engine.Ui.UiCamera? CurrentUICamera => null;

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+
+namespace Corvale.Engine.Input;
+
+/// <summary>
+/// Samples a few keys between frames (1 kHz by default) on a thread of its own and queues every change with the
+/// moment it was seen, so a press is timed when it happens, not when the next frame reads it. The frame drains
+/// the queue; the source only has to answer "is this key down" from any thread.
+/// </summary>
+public sealed class PressSampler : IDisposable
+{
+    private readonly IKeySampler source;
+    private readonly KeyCode[] keys;
+    private readonly bool[] state;
+    private readonly TimedPress[] ring = new TimedPress[1024];
+    private readonly object gate = new();
+    private readonly double periodTicks;
+    private Thread? thread;
+    private volatile bool running;
+    private int head;
+    private int count;
+
+    public PressSampler(IKeySampler source, IReadOnlyList<KeyCode> keys, double rateHz = 1000)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(rateHz, 1);
+        this.source = source;
+        this.keys = [.. keys];
+        state = new bool[this.keys.Length];
+        periodTicks = Stopwatch.Frequency / rateHz;
+    }
+
+    public static long Now => Stopwatch.GetTimestamp();
+
+    public bool IsRunning => running;
+
+    /// <summary>Changes lost because nobody drained the queue for a long time.</summary>
+    public int Dropped { get; private set; }
+
+    public void Start()
+    {
+        if (running)
+        {
+            return;
+        }
+
+        for (var i = 0; i < keys.Length; i++)
+        {
+            state[i] = source.IsKeyDown(keys[i]);
+        }
+
+        running = true;
+        thread = new Thread(Run) { IsBackground = true, Name = "Press sampler", Priority = ThreadPriority.AboveNormal };
+        thread.Start();
+    }
+
+    public void Stop()
+    {
+        running = false;
+        thread?.Join();
+        thread = null;
+    }
+
+    /// <summary>One sampling pass now: the thread's step, callable directly by a caller that paces itself.</summary>
+    public void SampleOnce()
+    {
+        var now = Stopwatch.GetTimestamp();
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var down = source.IsKeyDown(keys[i]);
+            if (down != state[i])
+            {
+                state[i] = down;
+                Push(new TimedPress(keys[i], down, now));
+            }
+        }
+    }
+
+    /// <summary>Moves every queued change into <paramref name="into"/>, oldest first; returns how many.</summary>
+    public int Drain(Span<TimedPress> into)
+    {
+        lock (gate)
+        {
+            var n = Math.Min(count, into.Length);
+            for (var i = 0; i < n; i++)
+            {
+                into[i] = ring[(head + i) % ring.Length];
+            }
+
+            head = (head + n) % ring.Length;
+            count -= n;
+            return n;
+        }
+    }
+
+    public void Dispose() => Stop();
+
+    private void Push(TimedPress press)
+    {
+        lock (gate)
+        {
+            if (count == ring.Length)
+            {
+                head = (head + 1) % ring.Length;
+                count--;
+                Dropped++;
+            }
+
+            ring[(head + count) % ring.Length] = press;
+            count++;
+        }
+    }
+
+    // Sleep most of the period, spin the last part: Thread.Sleep alone is too coarse for 1 ms.
+    private void Run()
+    {
+        var next = Stopwatch.GetTimestamp();
+        while (running)
+        {
+            SampleOnce();
+            next += (long)periodTicks;
+            var wait = next - Stopwatch.GetTimestamp();
+            if (wait > Stopwatch.Frequency / 500)
+            {
+                Thread.Sleep(1);
+            }
+
+            while (running && Stopwatch.GetTimestamp() < next)
+            {
+                Thread.SpinWait(20);
+            }
+
+            if (Stopwatch.GetTimestamp() - next > Stopwatch.Frequency / 20)
+            {
+                // After a long stall start the pace again instead of sampling in a burst.
+                next = Stopwatch.GetTimestamp();
+            }
+        }
+    }
+}

@@ -1,0 +1,181 @@
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Net;
+using Corvale.Game.Net.Messages;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Client;
+
+/// <summary>
+/// Carries one room dance from the song choice to the results: sends the dance requests, takes the dance pushes,
+/// keeps the room's dance setting and the dance's check code, stamps that code on every round report and turns
+/// the end push into a <see cref="ClientDanceResult"/>.
+/// </summary>
+public sealed class ClientDance : IClientSystem, IDanceServer
+{
+    private GameMsg_S2C_DanceReward? tempRewardMsg;
+
+    public ClientDanceData danceData { get; private set; } = new();
+
+    public int SelfTotalScore { get; set; }
+
+    public bool isSelfSendChange { get; private set; }
+
+    public bool isSendStartDance { get; private set; }
+
+    /// <summary>The result of the last end push.</summary>
+    public ClientDanceResult? LastResult { get; private set; }
+
+    /// <summary>The room member of a role; null for a role not in the room. Without a room every role is kept.</summary>
+    public Func<uint, PlayerBaseInfo?>? RoomMember { get; set; }
+
+    /// <summary>The facade the requests go through; the network's by default.</summary>
+    public NetworkMessage? Network { get; set; }
+
+    public uint CurrentMusicID { get => danceData.SongID; set => danceData.SongID = value; }
+
+    public DanceModeType CurrentDanceMode { get => danceData.DanceMode; set => danceData.DanceMode = value; }
+
+    public DanceDifficultyLevel CurrentDanceDiff { get => danceData.SongLevel; set => danceData.SongLevel = value; }
+
+    public int CurrentSceneID { get => danceData.SceneID; set => danceData.SceneID = value; }
+
+    private NetworkMessage Net => Network ?? NetworkMessage.Instance ?? throw new InvalidOperationException("No network facade.");
+
+    public void Init() => danceData = new ClientDanceData();
+
+    public void RegisterMessage()
+    {
+        var net = Net;
+        net.RegPushMsgSyncDanceInfo(OnSyncDanceInfo);
+        net.RegPushMsgDancePreparing(OnDancePreparing);
+        net.RegPushMsgDancePreparingProgress(m => Now(DancePreparingProgressEventArgs.Create(m.m_nRoleID, m.m_nRate)));
+        net.RegPushMsgEnterDancingScene(_ => Now(DanceEnterDancingSceneEventArgs.Create()));
+        net.RegPushMsgStartDancing(_ => Now(DanceStartDancingEventArgs.Create()));
+        net.RegPushMsgSyncEndDancing(OnEndDancing);
+        net.RegPushMsgSyncQuitHalfway(m => Now(DanceQuitHalfwayEventArgs.Create(m.m_nRoleID)));
+        net.RegPushMsgSyncNotifyDancingKick(m => Now(NotifyDancingKickEventArgs.Create([.. m.m_listPlayers])));
+        net.RegPushMsgSyncDancingScore(m => AppInterface.EventModule?.Fire(this, SyncDanceScoreEventArgs.Create(m.m_nRoleID, m.m_nScore, m.m_nRound)));
+        net.RegPushMsgSyncDanceReward(m => tempRewardMsg = m);
+    }
+
+    public void RemoveMessage()
+    {
+    }
+
+    public void Clear()
+    {
+    }
+
+    public void Update()
+    {
+    }
+
+    public void SendMsgChangeDanceInfo(DanceInfo info)
+    {
+        isSelfSendChange = true;
+        UIMessageMgr.ShowMsgWait(true, false);
+        Net.SendChangeDanceInfo(info, fail =>
+        {
+            isSelfSendChange = false;
+            UIMessageMgr.ShowMsgWait(false, true);
+            UIMessageMgr.ShowMessageTips(CodeText(fail.m_nMsgCode));
+            Now(ChangeDanceInfoResEventArgs.Create(false));
+        });
+    }
+
+    public void SendMsgStartDance()
+    {
+        isSendStartDance = true;
+        UIMessageMgr.ShowMsgWait(true, false);
+        Net.SendMsgRequestStartDance(fail =>
+        {
+            isSendStartDance = false;
+            UIMessageMgr.ShowMsgWait(false, true);
+            if (fail.m_nMsgCode != 0)
+            {
+                UIMessageMgr.ShowMessageBoxOnlyOK(CodeText(fail.m_nMsgCode), null);
+            }
+        });
+    }
+
+    public void SendMsgPreparingProgress(byte rate) => Net.SendMsgDancePreparingProgress(rate);
+
+    public void SendMsgWaitToStart() => Net.SendMsgDanceWaitToStart();
+
+    /// <summary>Stamps the dance's check code and hands the report over; the report is not touched again.</summary>
+    public void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg)
+    {
+        msg.m_strMD5Code = danceData.CheckKey;
+        Net.SendMsgDancingScore(msg);
+    }
+
+    public void SendMsgWaitToEnd()
+    {
+        Now(SendEndDanceEventArgs.Create());
+        Net.SendMsgDanceWaitToEnd();
+    }
+
+    public void SendMsgQuitHalfway() => Net.SendMsgDanceQuitHalfway();
+
+    private void OnSyncDanceInfo(GameMsg_S2C_ChangeDanceInfoSuc msg)
+    {
+        if (isSelfSendChange)
+        {
+            UIMessageMgr.ShowMsgWait(false, true);
+            Now(ChangeDanceInfoResEventArgs.Create(true));
+        }
+
+        isSelfSendChange = false;
+        danceData.ChangeDanceInfo(msg.m_danceInfo);
+        Now(SyncDanceInfoEventArgs.Create());
+    }
+
+    private void OnDancePreparing(GameMsg_S2C_Preparing msg)
+    {
+        if (isSendStartDance)
+        {
+            UIMessageMgr.ShowMsgWait(false, true);
+            isSendStartDance = false;
+        }
+
+        danceData.CheckKey = msg.m_strCheckCode ?? "";
+        Log.Info("DanceID:" + msg.m_info.m_nMusicID);
+        Now(DancePreparingEventArgs.Create(msg.m_info));
+    }
+
+    private void OnEndDancing(GameMsg_S2C_EndDancing msg)
+    {
+        var result = new ClientDanceResult();
+        foreach (var row in msg.m_listResult)
+        {
+            var member = RoomMember is null ? new PlayerBaseInfo { m_nRoleID = row.m_nRoleID } : RoomMember(row.m_nRoleID);
+            if (member is not null)
+            {
+                result.playerList.Add(new ClientDanceResultPlayer(member, row));
+            }
+        }
+
+        if (tempRewardMsg is { } reward)
+        {
+            result.dailyExp = reward.m_nDailyExp;
+            result.dailyGold = reward.m_nDailyGold;
+            result.rewardList = [.. reward.m_listDanceReward];
+        }
+
+        LastResult = result;
+        Now(DanceEndDancingEventArgs.Create());
+        tempRewardMsg = null;
+    }
+
+    // The server's result codes are localised under their number.
+    private static string CodeText(uint code)
+    {
+        var key = code.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Corvale.Engine.Ui.Localization.Exists(key) ? Corvale.Engine.Ui.Localization.Get(key) : key;
+    }
+
+    private void Now(GameEventArgs e) => AppInterface.EventModule?.FireNow(this, e);
+}

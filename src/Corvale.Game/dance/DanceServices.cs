@@ -1,0 +1,45 @@
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
+
+namespace Corvale.Game.Dance;
+
+/// <summary>
+/// Everything a dance reaches outside itself, handed in by the start-up (or a test): the server, music, content,
+/// dancers, windows, sounds, the engine clock, the tables it reads and the local player's role.
+/// </summary>
+public sealed class DanceServices
+{
+    public required IDanceServer Server { get; init; }
+
+    public required IDanceMusic Music { get; init; }
+
+    public required IDanceContent Content { get; init; }
+
+    public required IDancerFactory Dancers { get; init; }
+
+    public required IDanceUi Ui { get; init; }
+
+    public IDanceSounds? Sounds { get; init; }
+
+    /// <summary>Engine seconds for the loader's waits and time-outs.</summary>
+    public required Func<float> EngineTime { get; init; }
+
+    public uint SelfRoleID { get; init; }
+
+    /// <summary>The song row of a music id; null when the table has none.</summary>
+    public Func<uint, Item_t_music?> MusicRow { get; init; } = id => Config_t_music.Instance?.GetConfig(id);
+
+    /// <summary>Judge row 1 (milliseconds), read by the VOS mode.</summary>
+    public Func<float[]> VosJudgeRow { get; init; } = () => Config_t_system_config.Instance?.BubbleJudgeRange ?? [];
+
+    public Func<Item_t_dance_vos?> VosConfig { get; init; } = () => Config_t_dance_vos.Instance is { Array.Length: > 0 } t ? t.Array[0] : null;
+
+    public Func<ComboRatio[]> VosCombos { get; init; } = () => Config_t_dance_vos.Instance?.ComboRank ?? [];
+
+    /// <summary>Longest wait of one loader step before the dance gives up.</summary>
+    public float LoadStepTimeout { get; init; } = 30f;
+
+    /// <summary>Timed presses of the lanes, drained each frame before the notes move; null judges at frame time.</summary>
+    public IDancePressSource? Presses { get; init; }
+}

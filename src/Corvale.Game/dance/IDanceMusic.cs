@@ -1,0 +1,17 @@
+namespace Corvale.Game.Dance;
+
+/// <summary>
+/// The music channel as the dance uses it. <see cref="Time"/> is the play position in seconds while the music
+/// plays and 0 before it starts and once it has stopped.
+/// </summary>
+public interface IDanceMusic
+{
+    void Preload(string name, Action done);
+
+    void Play(string name);
+
+    float Time { get; }
+
+    /// <summary>Stops every channel and drops the cached sounds.</summary>
+    void Dispose();
+}

@@ -1,0 +1,137 @@
+using System.Collections;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+
+namespace Corvale.Game.Dance;
+
+/// <summary>The VOS mode's session: loads its play field and chart, runs the note controller on the music clock.</summary>
+public sealed class VOSDance : DanceBase
+{
+    private readonly Action<int, bool, double> onPress;
+    private IVOSWindow? window;
+    private VOSMusicData? vosMusicData;
+    private bool chartLoaded;
+    private bool windowShown;
+
+    public VOSDance(IDanceModule module, DanceServices services) : base(DanceModeType.VOS, module, services) => onPress = OnTimedPress;
+
+    public VOSNoteController? noteCtrl { get; private set; }
+
+    public override void Update()
+    {
+        base.Update();
+        if (IsDisposed || noteCtrl is not { } ctrl)
+        {
+            return;
+        }
+
+        // The clock is read once per frame, before input, together with the press clock, and never goes back
+        // while the music plays; each press is judged at its own moment on it.
+        var ticks = Services.Presses?.NowTicks ?? 0;
+        var audio = Services.Music.Time;
+        if (audio > 0 && audio < frameMusicTime)
+        {
+            audio = frameMusicTime;
+        }
+
+        frameMusicTime = audio;
+        if (Services.Presses is { } presses && ctrl.danceState == DanceModelState.Dancing)
+        {
+            presses.Drain(ticks, onPress);
+        }
+
+        ctrl.Update(audio);
+    }
+
+    public override void Dispose()
+    {
+        if (ReferenceEquals(VOSNoteController.Current, noteCtrl))
+        {
+            VOSNoteController.Destroy();
+        }
+
+        noteCtrl = null;
+        base.Dispose();
+    }
+
+    protected override void LoadOther() => StartRoutine(LoadVos());
+
+    protected override void BeginDance()
+    {
+        base.BeginDance();
+        if (!IsDisposed && noteCtrl is not null)
+        {
+            noteCtrl.danceState = DanceModelState.Dancing;
+        }
+    }
+
+    protected override void OnEndDance()
+    {
+        base.OnEndDance();
+        Services.Ui.CloseVosWindow();
+    }
+
+    private float frameMusicTime;
+
+    private void OnTimedPress(int lane, bool pressed, double secondsAgo)
+    {
+        var time = frameMusicTime - (float)secondsAgo;
+        noteCtrl?.CheckPress((eVOSChannel)lane, pressed, Math.Max(0f, time));
+    }
+
+    private IEnumerator LoadVos()
+    {
+        var ok = true;
+        void Result(bool r) => ok = r;
+
+        Services.Ui.OpenVosWindow(w =>
+        {
+            window = w;
+            windowShown = true;
+        });
+        Services.Content.LoadVosChart(SongAssetName, chart =>
+        {
+            vosMusicData = chart;
+            chartLoaded = true;
+        });
+        yield return WaitLoaded(() => (windowShown && chartLoaded) || IsDisposed, "the VOS play field and chart", Result);
+        if (!ok || IsDisposed)
+        {
+            yield break;
+        }
+
+        if (vosMusicData is null)
+        {
+            Fail($"the VOS chart of song {MusicID} ('{SongAssetName}') did not load");
+            yield break;
+        }
+
+        var row = Services.VosJudgeRow();
+        var errors = ChartValidator.ValidateJudgeRow(musicData.Name, row);
+        var prepared = VOSChart.Prepare(musicData, vosMusicData, DanceDiffLevel, row);
+        errors.AddRange(prepared.Errors);
+        if (Services.VosConfig() is not { } config)
+        {
+            errors.Add("the VOS score table has no row");
+            config = new();
+        }
+
+        if (errors.Count > 0)
+        {
+            Fail(string.Join(" ", errors));
+            yield break;
+        }
+
+        noteCtrl = VOSNoteController.Instance;
+        noteCtrl.Init(musicData, prepared, config, Services.VosCombos(), Module, Services.Server, OnEndDance, window, Services.Sounds);
+        foreach (var marker in prepared.Markers)
+        {
+            if (marker.Type == eVOSNoteType.ShowTime)
+            {
+                AddShowTimePoint(marker.DisplayTime, marker.DisplayTime + marker.Duration * 15f / musicData.BPM - VOSChart.NoteLeadTime);
+            }
+        }
+
+        isLoadOther = true;
+    }
+}

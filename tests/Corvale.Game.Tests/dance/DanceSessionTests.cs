@@ -1,0 +1,306 @@
+using Corvale.Game.Client;
+using Corvale.Game.Dance;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
+
+namespace Corvale.Game.Tests.Dance;
+
+/// <summary>Content whose loads complete inside the call, or one <see cref="Tick"/> later.</summary>
+internal sealed class FakeContent(bool deferred, MusicData? music, VOSMusicData? chart) : IDanceContent
+{
+    private readonly List<Action> pending = [];
+
+    public bool Released { get; private set; }
+
+    public bool Hang { get; set; }
+
+    public void LoadMusicData(string songName, Action<MusicData?> done) => Complete(() => done(music));
+
+    public void LoadVosChart(string songName, Action<VOSMusicData?> done) => Complete(() => done(chart));
+
+    public void LoadStage(string stageName, Action<bool> done) => Complete(() => done(true));
+
+    public void Release() => Released = true;
+
+    public void Tick()
+    {
+        var items = pending.ToArray();
+        pending.Clear();
+        foreach (var a in items)
+        {
+            a();
+        }
+    }
+
+    private void Complete(Action a)
+    {
+        if (Hang)
+        {
+            return;
+        }
+
+        if (deferred)
+        {
+            pending.Add(a);
+        }
+        else
+        {
+            a();
+        }
+    }
+}
+
+internal sealed class FakeMusic : IDanceMusic
+{
+    public float Time { get; set; }
+
+    public string? Playing { get; private set; }
+
+    public void Preload(string name, Action done) => done();
+
+    public void Play(string name) => Playing = name;
+
+    public void Dispose() => Playing = null;
+}
+
+internal sealed class RecordingUi : IDanceUi
+{
+    public List<string> Log { get; } = [];
+
+    public Action? InfoPanelDone { get; private set; }
+
+    public void ShowLoading(int rate, bool autoClose) => Log.Add($"loading {rate}{(autoClose ? " close" : "")}");
+
+    public void ShowLoadingText(int rate, string text) => Log.Add($"loading {rate} '{text}'");
+
+    public void CloseLoading() => Log.Add("close loading");
+
+    public void ShowTip(string text) => Log.Add("tip " + text);
+
+    public void CloseAllWindows() => Log.Add("close all");
+
+    public void OpenInfoPanel(MusicData music, Action onDone)
+    {
+        Log.Add("info");
+        InfoPanelDone = onDone;
+    }
+
+    public void OpenHud(DanceBase dance) => Log.Add("hud");
+
+    public void CloseHud() => Log.Add("close hud");
+
+    public void OpenVosWindow(Action<IVOSWindow?> ready)
+    {
+        Log.Add("vos");
+        ready(null);
+    }
+
+    public void CloseVosWindow() => Log.Add("close vos");
+
+    public void OpenResults(ClientDanceResult? result, bool trainCamp) => Log.Add("results");
+
+    public void Leave(bool trainCamp) => Log.Add(trainCamp ? "leave capital" : "leave room");
+}
+
+public sealed class DanceSessionTests : IDisposable
+{
+    private readonly RecordingEventBus bus = new();
+    private readonly RecordingDanceServer server = new();
+    private readonly RecordingUi ui = new();
+    private readonly FakeMusic music = new();
+    private readonly StandInDancerFactory dancers;
+    private readonly FakeContent content;
+    private readonly DanceModule module = new();
+    private float engineTime;
+
+    public DanceSessionTests() : this(false)
+    {
+    }
+
+    private DanceSessionTests(bool deferred)
+    {
+        AppInterface.EventModule = bus;
+        dancers = new StandInDancerFactory(deferred);
+        content = new FakeContent(deferred, VosCharts.Music(lastBeat: 6000), VosCharts.Chart([VosCharts.Single(2, 0, eVOSChannel.A), VosCharts.Single(3, 0, eVOSChannel.B)]));
+        module.Services = new DanceServices
+        {
+            Server = server,
+            Music = music,
+            Content = content,
+            Dancers = dancers,
+            Ui = ui,
+            EngineTime = () => engineTime,
+            SelfRoleID = 7,
+            MusicRow = id => id == 1001 ? new Item_t_music { f_MusicId = 1001, f_NodeFile = "test_song.xml" } : null,
+            VosJudgeRow = () => VosCharts.JudgeRow,
+            VosConfig = VosCharts.Config,
+            VosCombos = VosCharts.Combos,
+        };
+    }
+
+    public void Dispose()
+    {
+        AppInterface.EventModule = null!;
+        VOSNoteController.Destroy();
+    }
+
+    private static RoomPlayerInfo Player(uint id, byte sex = 0) => new() { m_nRoleID = id, m_strRoleName = "p" + id, m_nSex = sex };
+
+    private DanceParameter Param(params RoomPlayerInfo[] players) => new()
+    {
+        stageAssetName = "DanceStage_1",
+        musicID = 1001,
+        danceMode = DanceModeType.VOS,
+        diffLevel = DanceDifficultyLevel.Easy,
+        dancerList = [.. players],
+    };
+
+    private void Frames(int n, float dt = 0.1f)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            engineTime += dt;
+            content.Tick();
+            module.Update();
+        }
+    }
+
+    [Fact]
+    public void One_dancer_gets_three_fillers_of_the_other_sex_and_the_loader_reports_in_order()
+    {
+        Assert.True(module.StartDance(Param(Player(7))));
+        Frames(60);
+
+        Assert.Equal([20, 40, 60, 80, 100], server.Progress);
+        Assert.Equal(1, server.WaitToStart);
+        Assert.Contains("loading 90", ui.Log);
+        Assert.Equal("loading 100 close", ui.Log.Last(l => l.StartsWith("loading", StringComparison.Ordinal)));
+        var dance = module.Dance!;
+        Assert.Equal(4, dance.Dancers.Count);
+        Assert.All(dance.Dancers.Skip(1), d => Assert.Equal((0u, (byte)1, "0"), (d.RoleID, d.PlayerSex, d.ObjectName)));
+        Assert.Equal(DanceBase.SetDancerPosition(3), dance.Dancers[3].LocalPosition);
+        Assert.Equal(DanceResultType.AP, module.MinResultType);
+    }
+
+    [Fact]
+    public void Deferred_loads_reach_the_same_end_state()
+    {
+        using var deferred = new DanceSessionTests(true);
+        Assert.True(deferred.module.StartDance(deferred.Param(Player(7), Player(8, 1))));
+        deferred.Frames(80);
+        Assert.Equal([20, 40, 60, 80, 100], deferred.server.Progress);
+        Assert.Equal("loading 100 'Waiting for other players.'", deferred.ui.Log.Last(l => l.StartsWith("loading", StringComparison.Ordinal)));
+        Assert.Equal(4, deferred.module.Dance!.Dancers.Count);
+    }
+
+    [Fact]
+    public void A_whole_dance_starts_plays_ends_and_returns_to_the_room()
+    {
+        module.StartDance(Param(Player(7)));
+        Frames(60);
+        bus.FireNow(null, DanceStartDancingEventArgs.Create());
+        ui.InfoPanelDone!();
+        Assert.Equal("test_song", music.Playing);
+        var ctrl = ((VOSDance)module.Dance!).noteCtrl!;
+        Assert.Equal(2, module.TotalDanceRound);
+        var autoplay = new VOSAutoplay(ctrl.Chart);
+        for (var t = 0.05f; module.Dance is { } && ctrl.danceState == DanceModelState.Dancing; t += 1 / 60f)
+        {
+            music.Time = t;
+            autoplay.Drive(ctrl, t);
+            module.Update();
+        }
+
+        Assert.Equal(1, server.WaitToEnd);
+        Assert.Equal(2, server.Rounds[^1].m_nRound);
+        Assert.Contains("close vos", ui.Log);
+
+        bus.FireNow(null, DanceEndDancingEventArgs.Create());
+        Frames(40);
+        Assert.Contains("results", ui.Log);
+        Assert.Equal(1, bus.Count(ShowDanceFontEventArgs.EventId));
+        module.FinishDance();
+        Assert.Equal("leave room", ui.Log[^1]);
+        Assert.Null(module.Dance);
+        Assert.True(content.Released);
+    }
+
+    [Fact]
+    public void Dancers_who_leave_while_loading_go_at_the_end_of_loading_and_are_named()
+    {
+        module.StartDance(Param(Player(7), Player(8), Player(9)));
+        bus.FireNow(null, DanceQuitHalfwayEventArgs.Create(8));
+        bus.FireNow(null, DanceQuitHalfwayEventArgs.Create(7));
+        bus.FireNow(null, NotifyDancingKickEventArgs.Create([9, 7]));
+
+        Frames(60);
+
+        Assert.Contains("tip 玩家 p8,p9,p7,退出房间！", ui.Log);
+        Assert.Null(module.Dance);
+        Assert.Equal("leave room", ui.Log[^1]);
+        Assert.Equal(0, server.WaitToStart);
+    }
+
+    [Theory]
+    [InlineData(DanceModeType.Track, DanceDifficultyLevel.Easy, 1001u, "DanceStage_1", 1)]
+    [InlineData((DanceModeType)9, DanceDifficultyLevel.Easy, 1001u, "DanceStage_1", 1)]
+    [InlineData(DanceModeType.VOS, DanceDifficultyLevel.None, 1001u, "DanceStage_1", 1)]
+    [InlineData(DanceModeType.VOS, DanceDifficultyLevel.Easy, 0u, "DanceStage_1", 1)]
+    [InlineData(DanceModeType.VOS, DanceDifficultyLevel.Easy, 4242u, "DanceStage_1", 1)]
+    [InlineData(DanceModeType.VOS, DanceDifficultyLevel.Easy, 1001u, "", 1)]
+    [InlineData(DanceModeType.VOS, DanceDifficultyLevel.Easy, 1001u, "DanceStage_1", 0)]
+    public void A_dance_that_cannot_play_is_refused_before_anything_loads(DanceModeType mode, DanceDifficultyLevel level, uint song, string stage, int players)
+    {
+        var param = Param([.. Enumerable.Range(7, players).Select(i => Player((uint)i))]);
+        param.danceMode = mode;
+        param.diffLevel = level;
+        param.musicID = song;
+        param.stageAssetName = stage;
+
+        Assert.False(module.StartDance(param));
+        Assert.Null(module.Dance);
+        Assert.Empty(server.Progress);
+        Assert.Equal("close loading", ui.Log[0]);
+        Assert.StartsWith("tip ", ui.Log[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Five_dancers_are_cut_to_four_and_a_held_dance_is_disposed_first()
+    {
+        module.StartDance(Param(Player(7)));
+        var first = module.Dance!;
+        module.StartDance(Param([.. Enumerable.Range(1, 5).Select(i => Player((uint)i))]));
+        Assert.True(first.IsDisposed);
+        Frames(60);
+        Assert.Equal([1u, 2u, 3u, 4u], module.Dance!.Dancers.Select(d => d.RoleID));
+    }
+
+    [Fact]
+    public void A_load_that_never_completes_times_out_back_to_the_room()
+    {
+        content.Hang = true;
+        module.StartDance(Param(Player(7)));
+        Frames(400);
+        Assert.Null(module.Dance);
+        Assert.Contains(ui.Log, l => l.StartsWith("tip loading the song data", StringComparison.Ordinal));
+        Assert.Equal("leave room", ui.Log[^1]);
+    }
+
+    [Fact]
+    public void A_rank_move_reaches_the_slot_on_the_sixteenth_frame()
+    {
+        module.StartDance(Param(Player(7), Player(8)));
+        Frames(60);
+        var dancer = module.Dance!.Dancers[1];
+        Assert.Equal(DanceBase.SetDancerPosition(1), dancer.LocalPosition);
+        bus.FireNow(null, UpdateDancerPosEventArgs.Create([8, 7, 0, 0]));
+        Assert.NotEqual(DanceBase.SetDancerPosition(0), dancer.LocalPosition);
+        Frames(14);
+        Assert.NotEqual(DanceBase.SetDancerPosition(0), dancer.LocalPosition);
+        Frames(1);
+        Assert.Equal(DanceBase.SetDancerPosition(0), dancer.LocalPosition);
+        Assert.Equal(0, dancer.Pos);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Corvale.Engine.Diagnostics;
+
+namespace Corvale.Content.Audio;
+
+/// <summary>
+/// Encodes WAV to Ogg Vorbis with the system's oggenc (Debian's vorbis-tools), so songs ship in the format the
+/// game's decoder plays. A fixed stream serial keeps the bytes the same from build to build.
+/// </summary>
+public static class OggEncoder
+{
+    private static bool? s_Available;
+
+    public static string Tool { get; set; } = "oggenc";
+
+    public static bool IsAvailable => s_Available ??= Probe();
+
+    /// <summary>The Ogg Vorbis form of <paramref name="wav"/>, or null when no encoder is installed or it failed.</summary>
+    public static byte[]? Encode(byte[] wav, int quality = 3)
+    {
+        if (!IsAvailable)
+        {
+            return null;
+        }
+
+        var start = new ProcessStartInfo(Tool)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "-Q", "-q", quality.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "1", "-o", "-", "-" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        using var output = new MemoryStream();
+        var copy = process.StandardOutput.BaseStream.CopyToAsync(output);
+        var errors = process.StandardError.ReadToEndAsync();
+        process.StandardInput.BaseStream.Write(wav);
+        process.StandardInput.Close();
+        copy.Wait();
+        process.WaitForExit();
+        if (process.ExitCode != 0 || output.Length == 0)
+        {
+            Log.Error($"oggenc failed ({process.ExitCode}): {errors.Result}");
+            return null;
+        }
+
+        return output.ToArray();
+    }
+
+    private static bool Probe()
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(Tool, "--version") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
+            p?.WaitForExit();
+            return p is { ExitCode: 0 };
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Log.Warning($"{Tool} is not installed: songs are stored as WAV.");
+            return false;
+        }
+    }
+}
