@@ -60,14 +60,14 @@ public sealed class LayoutBinder<T>(LayoutComponentType type) where T : Componen
         return this;
     }
 
-    /// <summary>A list of designer callback names, resolved through the registry's callbacks.</summary>
+    /// <summary>A list of designer callback names, resolved through the registry's callbacks for <typeparamref name="T"/>.</summary>
     public LayoutBinder<T> Callbacks(string name, Func<T, List<UiCallback>> list) =>
         Field(name, c => list(c), (c, v) =>
         {
             var l = list(c);
             l.Clear();
             l.AddRange(v);
-        }, static (e, ctx) => ctx.ReadCallbacks(e), static (v, _) =>
+        }, static (e, ctx) => ctx.ReadCallbacks(e, typeof(T)), static (v, _) =>
         {
             var a = new JsonArray();
             foreach (var cb in v)
