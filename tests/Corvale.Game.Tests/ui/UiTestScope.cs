@@ -150,6 +150,9 @@ public abstract class UiTestScope : AppTestScope, IDisposable
         BundleDownloader.ResetForTests();
         UI_DownloadBundleWnd.SourceFactory = static () => new BundleDownloaderSource();
         TestWindows.Log.Clear();
+        LittleRedPointManager.ResetForTests();
+        LittleRedPointWidget.ResetForTests();
+        UICheckBox.ResetForTests();
     }
 
     private sealed class TimerTicker : Behaviour
