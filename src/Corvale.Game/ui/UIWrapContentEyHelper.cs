@@ -6,7 +6,7 @@ namespace Corvale.Game.Ui;
 /// A long horizontal list of columns through a fixed pool of <c>maxCount</c> cells, each cell one column of
 /// <c>maxRows</c> entries; with <c>openScale</c> every cell is scaled by its distance from the centre.
 /// </summary>
-public sealed class UIWrapContentEyHelper : Behaviour, ILayoutBound
+public sealed class UIWrapContentEyHelper : UIWrapContentHelperBase, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UIWrapContentEyHelper>("UIWrapContentEyHelper")
@@ -24,38 +24,21 @@ public sealed class UIWrapContentEyHelper : Behaviour, ILayoutBound
     public int maxRows = 1;
     public bool openScale;
     public TweenCurve? scaleCurve;
-    public UiProgressBar? verticalScrollBar;
     public OnInitItem? onInitItem;
 
-    private bool mIgnoreCallbacks;
     private float maxCellWidth;
     private float panelClipWidth;
     private UIWrapContentEy? mWrapContent;
-    private bool wasInitPrefab;
-    private List<SceneObject> list = [];
     private Action<SceneObject, int, int>? _report;
-    private Action<UiProgressBar, float>? _onBar;
-
-    public bool WasInitPrefab => wasInitPrefab;
 
     public UIWrapContentEy? WrapContent => mWrapContent;
 
-    public Transform cachedTransform => Transform;
-
-    public IReadOnlyList<SceneObject> Cells => list;
+    protected override UIWrapContentEx? Wrap => mWrapContent;
 
     protected override void Awake()
     {
         SetUp();
-        if (verticalScrollBar is not null)
-        {
-            verticalScrollBar.SetValue(0, false);
-            verticalScrollBar.Changed += _onBar ??= OnScrollBar;
-            if (mWrapContent?.CachedView is { } view)
-            {
-                view.OnMomentumMove = OnPanelMove;
-            }
-        }
+        HookScrollBar();
     }
 
     protected override void Update()
@@ -81,19 +64,8 @@ public sealed class UIWrapContentEyHelper : Behaviour, ILayoutBound
 
     public List<SceneObject> PrepareCell(SceneObject template)
     {
-        list = [];
         SetUp();
-        for (var i = 0; i < maxCount; i++)
-        {
-            var cell = SceneObject.Instantiate(template, Transform);
-            cell.SetActive(true);
-            cell.Transform.LocalPosition = new Vector3(i * cellwidth, 0, 0);
-            list.Add(cell);
-        }
-
-        mWrapContent?.SortBasedOnScrollMovement();
-        wasInitPrefab = true;
-        return list;
+        return BuildPool(template, maxCount, i => new Vector3(i * cellwidth, 0, 0));
     }
 
     /// <summary>Sizes the list for <paramref name="count"/> entries; wraps only when the pool cannot hold them all.</summary>
@@ -112,18 +84,11 @@ public sealed class UIWrapContentEyHelper : Behaviour, ILayoutBound
         {
             mWrapContent.Enabled = true;
             (mWrapContent.MinIndex, mWrapContent.MaxIndex) = (0, lines - 1);
-            foreach (var cell in list)
-            {
-                cell.SetActive(true);
-            }
-
+            ActivateCells(int.MaxValue);
             return;
         }
 
-        for (var j = 0; j < list.Count; j++)
-        {
-            list[j].SetActive(j < lines);
-        }
+        ActivateCells(lines);
     }
 
     private void OnInitializeItem(SceneObject cell, int wrapIndex, int lineIndex)
@@ -137,60 +102,8 @@ public sealed class UIWrapContentEyHelper : Behaviour, ILayoutBound
         onInitItem(cell, wrapIndex, r * maxRows, r * maxRows + maxRows - 1);
     }
 
-    public void ResetPanelAndClildPos() => mWrapContent?.ResetPanelAndChildPos();
-
-    public void ResetChildPositions()
-    {
-        mWrapContent?.ResetChildPos();
-        UpdateAllItem();
-    }
-
-    public void UpdateAllItem() => mWrapContent?.UpdateAllItems();
-
-    public void SetScrollBarValue(float value)
-    {
-        if (verticalScrollBar is not null)
-        {
-            verticalScrollBar.Value = value;
-        }
-    }
-
-    public float ScrollBarValue() => verticalScrollBar?.Value ?? 0;
-
-    public void SetScrollBarIsShow(bool show)
-    {
-        if (verticalScrollBar is not null)
-        {
-            verticalScrollBar.Alpha = show ? 1 : 0;
-        }
-    }
-
-    private void OnScrollBar(UiProgressBar bar, float value)
-    {
-        if (mIgnoreCallbacks)
-        {
-            return;
-        }
-
-        mIgnoreCallbacks = true;
-        MovePanel(value);
-        mIgnoreCallbacks = false;
-    }
-
-    private void OnPanelMove()
-    {
-        if (mIgnoreCallbacks || verticalScrollBar is null)
-        {
-            return;
-        }
-
-        mIgnoreCallbacks = true;
-        verticalScrollBar.Value = GetCurrentScrollValue();
-        mIgnoreCallbacks = false;
-    }
-
     /// <summary>Puts the list at fraction <paramref name="v"/>: by whole columns with <c>openScale</c>, by the pool's width otherwise.</summary>
-    public void MovePanel(float v)
+    public override void MovePanel(float v)
     {
         if (maxCellWidth <= panelClipWidth || mWrapContent?.CachedPanel is not { } panel)
         {
@@ -212,7 +125,7 @@ public sealed class UIWrapContentEyHelper : Behaviour, ILayoutBound
         }
     }
 
-    public float GetCurrentScrollValue()
+    public override float GetCurrentScrollValue()
     {
         if (mWrapContent?.CachedPanel is not { } panel || maxCellWidth <= panelClipWidth)
         {

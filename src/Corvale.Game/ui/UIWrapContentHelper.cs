@@ -7,7 +7,7 @@ namespace Corvale.Game.Ui;
 /// line of <c>maxColumns</c> entries. The screen gives the cell template once, sets the data count whenever its
 /// data change and fills a cell with a range of entries when asked. An optional scroll bar follows the list.
 /// </summary>
-public sealed class UIWrapContentHelper : Behaviour, ILayoutBound
+public sealed class UIWrapContentHelper : UIWrapContentHelperBase, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UIWrapContentHelper>("UIWrapContentHelper")
@@ -22,44 +22,22 @@ public sealed class UIWrapContentHelper : Behaviour, ILayoutBound
     public int cellHeight = 200;
     public int maxColumns = 1;
     public int maxRows = 1;
-    public UiProgressBar? verticalScrollBar;
     public OnInitItem? onInitItem;
 
-    private bool mIgnoreCallbacks;
     private float maxCellHeight;
     private float panelClipHeight;
     private UIWrapContentEx? mWrapContent;
-    private bool wasInitPrefab;
-    private List<SceneObject> list = [];
     private Action<SceneObject, int, int>? _report;
-    private Action<UiProgressBar, float>? _onBar;
-
-    public bool WasInitPrefab => wasInitPrefab;
 
     public UIWrapContentEx? WrapContent => mWrapContent;
 
-    public Transform cachedTransform => Transform;
-
     public float MaxCellHeight => maxCellHeight;
 
-    public IReadOnlyList<SceneObject> Cells => list;
+    protected override UIWrapContentEx? Wrap => mWrapContent;
 
     protected override void Awake() => SetUp();
 
-    protected override void Start()
-    {
-        if (verticalScrollBar is null)
-        {
-            return;
-        }
-
-        verticalScrollBar.SetValue(0, false);
-        verticalScrollBar.Changed += _onBar ??= OnScrollBar;
-        if (mWrapContent?.CachedView is { } view)
-        {
-            view.OnMomentumMove = OnPanelMove;
-        }
-    }
+    protected override void Start() => HookScrollBar();
 
     private void SetUp()
     {
@@ -77,19 +55,8 @@ public sealed class UIWrapContentHelper : Behaviour, ILayoutBound
     /// <summary>Builds the pool from <paramref name="template"/>; call once.</summary>
     public List<SceneObject> PrepareCell(SceneObject template)
     {
-        list = [];
         SetUp();
-        for (var i = 0; i < maxRows; i++)
-        {
-            var cell = SceneObject.Instantiate(template, Transform);
-            cell.SetActive(true);
-            cell.Transform.LocalPosition = new Vector3(0, -i * cellHeight, 0);
-            list.Add(cell);
-        }
-
-        mWrapContent?.SortBasedOnScrollMovement();
-        wasInitPrefab = true;
-        return list;
+        return BuildPool(template, maxRows, i => new Vector3(0, -i * cellHeight, 0));
     }
 
     /// <summary>Sizes the list for <paramref name="count"/> entries; a downward list passes <paramref name="isTurnleft"/> true.</summary>
@@ -106,20 +73,13 @@ public sealed class UIWrapContentHelper : Behaviour, ILayoutBound
         panelClipHeight = mWrapContent.CachedPanel?.ClipHeight ?? 0;
         if (count < maxColumns * maxRows)
         {
-            for (var j = 0; j < list.Count; j++)
-            {
-                list[j].SetActive(j < lines);
-            }
-
+            ActivateCells(lines);
             return;
         }
 
         mWrapContent.Enabled = true;
         (mWrapContent.MinIndex, mWrapContent.MaxIndex) = isTurnleft ? (1 - lines, 0) : (0, lines - 1);
-        foreach (var cell in list)
-        {
-            cell.SetActive(true);
-        }
+        ActivateCells(int.MaxValue);
     }
 
     private void OnInitializeItem(SceneObject cell, int wrapIndex, int lineIndex)
@@ -133,61 +93,7 @@ public sealed class UIWrapContentHelper : Behaviour, ILayoutBound
         onInitItem(cell, wrapIndex, r * maxColumns, r * maxColumns + maxColumns - 1);
     }
 
-    public void ResetPanelAndClildPos() => mWrapContent?.ResetPanelAndChildPos();
-
-    public void ResetChildPositions()
-    {
-        mWrapContent?.ResetChildPos();
-        UpdateAllItem();
-    }
-
-    /// <summary>Re-fills every cell where it is, so a refresh keeps the scroll position.</summary>
-    public void UpdateAllItem() => mWrapContent?.UpdateAllItems();
-
-    public void SetScrollBarValue(float value)
-    {
-        if (verticalScrollBar is not null)
-        {
-            verticalScrollBar.Value = value;
-        }
-    }
-
-    public float ScrollBarValue() => verticalScrollBar?.Value ?? 0;
-
-    public void SetScrollBarIsShow(bool show)
-    {
-        if (verticalScrollBar is not null)
-        {
-            verticalScrollBar.Alpha = show ? 1 : 0;
-        }
-    }
-
-    private void OnScrollBar(UiProgressBar bar, float value)
-    {
-        if (mIgnoreCallbacks)
-        {
-            return;
-        }
-
-        mIgnoreCallbacks = true;
-        MovePanel(value);
-        mIgnoreCallbacks = false;
-    }
-
-    private void OnPanelMove()
-    {
-        if (mIgnoreCallbacks || verticalScrollBar is null)
-        {
-            return;
-        }
-
-        mIgnoreCallbacks = true;
-        verticalScrollBar.Value = GetCurrentScrollValue();
-        mIgnoreCallbacks = false;
-    }
-
-    /// <summary>Puts the list at fraction <paramref name="v"/> of its scroll range.</summary>
-    public void MovePanel(float v)
+    public override void MovePanel(float v)
     {
         if (maxCellHeight <= panelClipHeight || mWrapContent?.CachedPanel is not { } panel)
         {
@@ -200,7 +106,7 @@ public sealed class UIWrapContentHelper : Behaviour, ILayoutBound
         panel.ClipOffset = new Vector2(x, -a);
     }
 
-    public float GetCurrentScrollValue()
+    public override float GetCurrentScrollValue()
     {
         if (mWrapContent?.CachedPanel is not { } panel || maxCellHeight <= panelClipHeight)
         {
