@@ -10,6 +10,10 @@ public static partial class Mathematics
 
     public static Vector3 LerpVec3(Vector3 from, Vector3 to, float t) => from + (to - from) * t;
 
+    /// <summary>The rotation made from Euler angles interpolated axis by axis (so turns past 180° keep their way round).</summary>
+    internal static Quaternion LerpEulerRotation(Vector3 from, Vector3 to, float t) =>
+        Transform.FromEuler(new Vector3(LerpFloat(from.X, to.X, t), LerpFloat(from.Y, to.Y, t), LerpFloat(from.Z, to.Z, t)));
+
     public static Vector2 QuadraticBezier2(Vector2 start, Vector2 end, Vector2 control, float t)
     {
         var u = 1 - t;

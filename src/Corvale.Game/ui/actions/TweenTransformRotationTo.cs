@@ -36,10 +36,7 @@ public sealed class TweenTransformRotationTo : TweenActionBase, ILayoutBound
 
     public override void Lerp(float normalizedTime)
     {
-        value = Transform.FromEuler(new Vector3(
-            Mathematics.LerpFloat(fromRotation.X, toRotation.X, normalizedTime),
-            Mathematics.LerpFloat(fromRotation.Y, toRotation.Y, normalizedTime),
-            Mathematics.LerpFloat(fromRotation.Z, toRotation.Z, normalizedTime)));
+        value = Mathematics.LerpEulerRotation(fromRotation, toRotation, normalizedTime);
         Transform.LocalRotation = value;
     }
 
