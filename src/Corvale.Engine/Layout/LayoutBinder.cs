@@ -60,14 +60,21 @@ public sealed class LayoutBinder<T>(LayoutComponentType type) where T : Componen
         return this;
     }
 
-    /// <summary>A list of designer callback names, resolved through the registry's callbacks.</summary>
+    /// <summary>A list of references to nodes or components of the same layout; empty places stay null.</summary>
+    public LayoutBinder<T> RefList<TRef>(string name, Func<T, List<TRef?>> list) where TRef : class
+    {
+        Type.Add(new LayoutRefListField<T, TRef>(name, list));
+        return this;
+    }
+
+    /// <summary>A list of designer callback names, resolved through the registry's callbacks for <typeparamref name="T"/>.</summary>
     public LayoutBinder<T> Callbacks(string name, Func<T, List<UiCallback>> list) =>
         Field(name, c => list(c), (c, v) =>
         {
             var l = list(c);
             l.Clear();
             l.AddRange(v);
-        }, static (e, ctx) => ctx.ReadCallbacks(e), static (v, _) =>
+        }, static (e, ctx) => ctx.ReadCallbacks(e, typeof(T)), static (v, _) =>
         {
             var a = new JsonArray();
             foreach (var cb in v)

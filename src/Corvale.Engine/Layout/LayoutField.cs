@@ -68,3 +68,57 @@ public sealed class LayoutRefField<T, TRef>(string name, Func<T, TRef?> get, Act
     public override JsonNode? Write(Component component, LayoutWriteContext context) =>
         context.WriteRef(get((T)component));
 }
+
+/// <summary>
+/// A list of references, <c>[{"ref": "path"}, null, ...]</c>, resolved after the whole tree exists. A null
+/// entry keeps its place (a null in the list), so parallel lists stay aligned.
+/// </summary>
+public sealed class LayoutRefListField<T, TRef>(string name, Func<T, List<TRef?>> list) : LayoutField(name)
+    where T : Component
+    where TRef : class
+{
+    public override void Read(Component component, JsonElement value, LayoutReadContext context)
+    {
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            throw new FormatException("a reference list is an array of {\"ref\": \"path\"} or null");
+        }
+
+        var target = list((T)component);
+        target.Clear();
+        var index = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            target.Add(null);
+            var at = index++;
+            if (item.ValueKind == JsonValueKind.Null)
+            {
+                continue;
+            }
+
+            if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("ref", out var path)
+                || path.ValueKind != JsonValueKind.String)
+            {
+                context.Warn($"{typeof(T).Name}.{Name}[{at}] is not a reference; left empty.");
+                continue;
+            }
+
+            string? componentName = item.TryGetProperty("component", out var cn) && cn.ValueKind == JsonValueKind.String
+                ? cn.GetString()
+                : null;
+            var pathText = path.GetString()!;
+            context.Defer(component, $"{Name}[{at}]", () => target[at] = context.Resolve<TRef>(pathText, componentName));
+        }
+    }
+
+    public override JsonNode? Write(Component component, LayoutWriteContext context)
+    {
+        var a = new JsonArray();
+        foreach (var r in list((T)component))
+        {
+            a.Add(context.WriteRef(r));
+        }
+
+        return a;
+    }
+}

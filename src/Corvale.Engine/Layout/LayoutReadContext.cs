@@ -83,7 +83,7 @@ public sealed class LayoutReadContext
         return found as TRef ?? throw new FormatException($"no {componentName ?? typeof(TRef).Name} at '{path}'");
     }
 
-    internal List<UiCallback> ReadCallbacks(JsonElement e)
+    internal List<UiCallback> ReadCallbacks(JsonElement e, Type owner)
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
@@ -100,9 +100,9 @@ public sealed class LayoutReadContext
                 continue;
             }
 
-            if (!Registry.Callbacks.TryGet(name, out var action))
+            if (!Registry.Callbacks.TryGet(owner, name, out var action))
             {
-                Warn($"unknown callback '{name}'; skipped.");
+                Warn($"unknown callback '{name}' for {owner.Name}; skipped.");
                 continue;
             }
 

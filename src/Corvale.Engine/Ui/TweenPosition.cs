@@ -4,7 +4,7 @@ using Corvale.Engine.Objects;
 namespace Corvale.Engine.Ui;
 
 /// <summary>Tweens the local position.</summary>
-public sealed class TweenPosition : UiTweener
+public class TweenPosition : UiTweener
 {
     public Vector3 From { get; set; }
 

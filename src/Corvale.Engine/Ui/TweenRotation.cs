@@ -4,7 +4,7 @@ using Corvale.Engine.Objects;
 namespace Corvale.Engine.Ui;
 
 /// <summary>Tweens the local rotation between two sets of Euler angles (degrees), so turns past 180° keep their way round.</summary>
-public sealed class TweenRotation : UiTweener
+public class TweenRotation : UiTweener
 {
     public Vector3 From { get; set; }
 

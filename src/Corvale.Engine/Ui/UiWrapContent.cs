@@ -8,14 +8,16 @@ namespace Corvale.Engine.Ui;
 /// around the view centre jumps by the whole span to the other end and is reported with its new line index.
 /// Lines run along the scroll view's axis: line i sits at x = i·size (horizontal) or y = −i·size (vertical).
 /// A cell that would leave [<see cref="MinIndex"/>, <see cref="MaxIndex"/>] stays put, and the scroll view's
-/// restriction is switched on so the list stops at its ends (equal bounds mean no limit).
+/// restriction is switched on so the list stops at its ends (equal bounds mean no limit). Subclasses may
+/// replace the start-up, the sorting and the answer to a moved clip.
 /// </summary>
-public sealed class UiWrapContent : Behaviour
+public class UiWrapContent : Behaviour
 {
     private List<Transform> _children = [];
     private UiScrollView? _scroll;
     private UiPanel? _panel;
     private bool _firstTime = true;
+    private Action<UiPanel>? _onMove;
 
     public int ItemSize { get; set; } = 100;
 
@@ -30,6 +32,22 @@ public sealed class UiWrapContent : Behaviour
 
     public bool IsHorizontal => _scroll?.Movement == UiScrollMovement.Horizontal;
 
+    /// <summary>The cells in their recycling order, for subclasses that sort them their own way.</summary>
+    protected List<Transform> ChildList => _children;
+
+    /// <summary>The nearest panel above, once found.</summary>
+    protected UiPanel? BoundPanel => _panel;
+
+    /// <summary>The scroll view on that panel, once found.</summary>
+    protected UiScrollView? BoundScrollView => _scroll;
+
+    /// <summary>While set, a pass reports every cell, moved or not.</summary>
+    protected bool FirstTime
+    {
+        get => _firstTime;
+        set => _firstTime = value;
+    }
+
     protected internal override void Start()
     {
         Bind();
@@ -38,18 +56,31 @@ public sealed class UiWrapContent : Behaviour
         _firstTime = false;
     }
 
-    private void Bind()
+    /// <summary>Finds the panel and its scroll view and answers the panel's clip moves (replacing any handler).</summary>
+    protected void Bind()
     {
         _panel = SceneObject.GetComponentInParent<UiPanel>();
         _scroll = _panel?.GetComponent<UiScrollView>();
         if (_panel is not null)
         {
-            _panel.OnClipMove = _ => WrapContent();
+            _panel.OnClipMove = _onMove ??= OnMove;
+        }
+    }
+
+    /// <summary>The panel's clip moved.</summary>
+    protected virtual void OnMove(UiPanel panel) => WrapContent();
+
+    /// <summary>Reports every cell at its current place, in list order: re-binds the lines without moving anything.</summary>
+    public void UpdateAllItems()
+    {
+        for (var i = 0; i < _children.Count; i++)
+        {
+            UpdateItem(_children[i], i);
         }
     }
 
     /// <summary>Takes the active children, orders them by position along the axis and lines them up from 0.</summary>
-    public void SortBasedOnScrollMovement()
+    public virtual void SortBasedOnScrollMovement()
     {
         if (_panel is null)
         {
@@ -152,10 +183,11 @@ public sealed class UiWrapContent : Behaviour
         }
     }
 
-    private int LineIndex(Vector3 p, bool horizontal) =>
+    /// <summary>A cell's line: its position along the axis over the item size, rounded (vertical lines count downward).</summary>
+    public virtual int LineIndex(Vector3 p, bool horizontal) =>
         horizontal ? (int)MathF.Round(p.X / ItemSize) : (int)MathF.Round(-p.Y / ItemSize);
 
-    private void UpdateItem(Transform t, int index)
+    protected void UpdateItem(Transform t, int index)
     {
         OnInitializeItem?.Invoke(t.SceneObject, index, LineIndex(t.LocalPosition, IsHorizontal));
     }
@@ -166,5 +198,6 @@ public sealed class UiWrapContent : Behaviour
         _firstTime = true;
         _panel = null;
         _scroll = null;
+        _onMove = null;
     }
 }

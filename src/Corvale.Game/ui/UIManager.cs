@@ -223,6 +223,7 @@ public sealed class UIManager : Singleton<UIManager>
             {
                 wnd.SetActiveByRoot(true);
                 wnd.OnReadShow();
+                LittleRedPointManager.Singleton.Register(wnd as ILittleRedPointable);
                 yield break;
             }
 
@@ -298,6 +299,8 @@ public sealed class UIManager : Singleton<UIManager>
         {
             LoadUIMsgObj(flag);
         }
+
+        LittleRedPointWidget.LoadPrefab();
     }
 
     private void LoadUIMsgObj(UIFlag flag)

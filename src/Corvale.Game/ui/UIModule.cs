@@ -42,9 +42,7 @@ public sealed class UIModule : IModule, IUIModule
         }
     }
 
-    public void Update()
-    {
-    }
+    public void Update() => LittleRedPointManager.Singleton.Update();
 
     public void LateUpdate()
     {

@@ -21,6 +21,7 @@ public static class TestWindows
         r.Register<TestLoginWnd>("TestLoginWnd");
         r.Register<TestCreateRoleWnd>("TestCreateRoleWnd");
         r.Register<TestDeferredWnd>("TestDeferredWnd");
+        r.Register<TestRedDotWnd>("TestRedDotWnd");
     }
 }
 
@@ -76,4 +77,14 @@ public sealed class TestDeferredWnd : RecordingWnd
     }
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_player_info;
+}
+
+/// <summary>Carries one red dot on its root, shown while <see cref="Condition"/> holds.</summary>
+public sealed class TestRedDotWnd : RecordingWnd, ILittleRedPointable
+{
+    public static bool Condition;
+
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_shopping_cart;
+
+    public IEnumerable<LittleRedPoint?>? GetLittleRedPoint() => [new LittleRedPoint(SceneObject, new System.Numerics.Vector3(-5, -10, 0), static () => Condition), null];
 }

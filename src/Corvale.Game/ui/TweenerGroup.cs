@@ -1,0 +1,24 @@
+namespace Corvale.Game.Ui;
+
+/// <summary>Replays every toolkit tweener on its object and below it from the start.</summary>
+public sealed class TweenerGroup : Behaviour, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) => r.Register<TweenerGroup>("TweenerGroup");
+
+    private UiTweener[]? group;
+
+    public void PlayTweener()
+    {
+        if (!SceneObject.ActiveSelf)
+        {
+            SceneObject.SetActive(true);
+        }
+
+        group ??= [.. SceneObject.GetComponentsInChildren<UiTweener>(true)];
+        foreach (var t in group)
+        {
+            t.ResetToBeginning();
+            t.PlayForward();
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+
+namespace Corvale.Game.Ui;
+
+/// <summary>
+/// A drop-down list of texts keyed by number. The entries are built on the first show and kept; choosing one
+/// fires <see cref="UIDropDwonSelectEventArgs"/> at once with the key and the opening window's flag.
+/// </summary>
+public sealed class UI_CommonLabelDropDwon : Behaviour, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_CommonLabelDropDwon>("UI_CommonLabelDropDwon")
+            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
+            .Ref<SceneObject>("root", c => c.root, (c, v) => c.root = v)
+            .Ref<UiGrid>("cellGrid", c => c.cellGrid, (c, v) => c.cellGrid = v)
+            .Ref<Transform>("chooseSp", c => c.chooseSp, (c, v) => c.chooseSp = v)
+            .Ref<Transform>("tweenRoot", c => c.tweenRoot, (c, v) => c.tweenRoot = v)
+            .Ref<UiLabel>("labCellDropDwon", c => c.labCellDropDwon, (c, v) => c.labCellDropDwon = v);
+
+    public SceneObject? btnClose;
+    public SceneObject? root;
+    public UiGrid? cellGrid;
+    public Transform? chooseSp;
+    public Transform? tweenRoot;
+    public UiLabel? labCellDropDwon;
+    private UiTweener[] tweens = [];
+    private readonly Dictionary<int, SceneObject> dicCellObj = [];
+    private UIFlag _CurrFlag;
+
+    public IReadOnlyDictionary<int, SceneObject> Cells => dicCellObj;
+
+    protected override void Awake()
+    {
+        if (btnClose is not null)
+        {
+            UiEventListener.Get(btnClose).ClickHandler = _ => root?.SetActive(false);
+        }
+    }
+
+    public void Show(IReadOnlyDictionary<int, string> map, int key, UIFlag flag)
+    {
+        _CurrFlag = flag;
+        if (cellGrid is not null && labCellDropDwon is not null && cellGrid.SceneObject.GetComponentInChildren<UiLabel>() is null)
+        {
+            foreach (var (k, text) in map)
+            {
+                var cell = SceneObject.Instantiate(labCellDropDwon.SceneObject, cellGrid.Transform);
+                cell.Name = k.ToString(CultureInfo.InvariantCulture);
+                cell.GetComponent<UiLabel>()!.Text = text;
+                cell.SetActive(true);
+                dicCellObj[k] = cell;
+                UiEventListener.Get(cell).ClickHandler = OnChoose;
+            }
+
+            cellGrid.Reposition();
+        }
+
+        if (dicCellObj.TryGetValue(key, out var current) && chooseSp is not null)
+        {
+            chooseSp.Position = current.Transform.Position;
+        }
+
+        if (tweenRoot is not null)
+        {
+            tweens = [.. tweenRoot.SceneObject.GetComponents<UiTweener>()];
+            foreach (var t in tweens)
+            {
+                t.Enabled = false;
+            }
+        }
+
+        root?.SetActive(true);
+    }
+
+    private void OnChoose(SceneObject entry)
+    {
+        if (!int.TryParse(entry.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k))
+        {
+            return;
+        }
+
+        if (chooseSp is not null)
+        {
+            chooseSp.Position = entry.Transform.Position;
+        }
+
+        AppInterface.EventModule?.FireNow(UIDropDwonSelectEventArgs.EventId, UIDropDwonSelectEventArgs.Create(k, (byte)_CurrFlag));
+        root?.SetActive(false);
+    }
+}
