@@ -127,6 +127,7 @@ public sealed class RaylibWindow : IDisposable
         loop.ScreenWidth = GetScreenWidth();
         loop.ScreenHeight = GetScreenHeight();
         _input.Feed(loop.Input);
+        PauseWatcher.Poll();
         loop.Step(GetFrameTime());
         Draw(loop.RenderList, beforePresent);
     }

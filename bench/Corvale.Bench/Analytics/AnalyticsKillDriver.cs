@@ -1,4 +1,5 @@
 using Corvale.Game.Sdk;
+using Corvale.TestSupport;
 
 namespace Corvale.Bench.Analytics;
 
@@ -11,7 +12,7 @@ public static class AnalyticsKillDriver
     public static int Run(string[] args)
     {
         var (mode, workDir, url, run) = (args[0], args[1], args[2], args[3]);
-        var config = AnalyticsRig.Config(workDir, url);
+        var config = LoopbackCollector.GameConfig(workDir, url);
         config.Salt = Environment.GetEnvironmentVariable("CORVALE_ANALYTICS_SALT");
         OSDK.InitOsselSDK(config);
         if (!OSDK.IsInited)

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Corvale.Game.Sdk;
+using Corvale.TestSupport;
 
 namespace Corvale.Bench.Analytics;
 
@@ -12,7 +13,7 @@ public class AnalyticsSendBench
 {
     private const int Pool = 1 << 17;
 
-    private AnalyticsRig rig = null!;
+    private LoopbackCollector rig = null!;
     private OsselSDK core = null!;
     private OrderedDictionary<string, object?>[] maps = null!;
     private int next;
@@ -20,12 +21,12 @@ public class AnalyticsSendBench
     [GlobalSetup]
     public void Setup()
     {
-        rig = new AnalyticsRig();
-        core = OsselSDK.Create(AnalyticsRig.Config(rig.WorkDir, rig.Server.BaseUrl));
+        rig = new LoopbackCollector("corvale-analytics-bench-");
+        core = OsselSDK.Create(rig.GameConfig());
         maps = new OrderedDictionary<string, object?>[Pool];
         for (var i = 0; i < Pool; i++)
         {
-            maps[i] = AnalyticsRig.Message(i);
+            maps[i] = AnalyticsMessages.Message(i);
         }
     }
 

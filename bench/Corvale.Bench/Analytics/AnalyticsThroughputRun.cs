@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Corvale.Game.Sdk;
+using Corvale.TestSupport;
 
 namespace Corvale.Bench.Analytics;
 
@@ -16,14 +17,14 @@ public static class AnalyticsThroughputRun
     {
         var perFrame = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 100;
         var seconds = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10;
-        using var rig = new AnalyticsRig();
-        var core = OsselSDK.Create(AnalyticsRig.Config(rig.WorkDir, rig.Server.BaseUrl));
+        using var rig = new LoopbackCollector("corvale-analytics-bench-");
+        var core = OsselSDK.Create(rig.GameConfig());
         var frames = seconds * 60;
         var total = perFrame * frames;
         var maps = new OrderedDictionary<string, object?>[total];
         for (var i = 0; i < total; i++)
         {
-            maps[i] = AnalyticsRig.Message(i);
+            maps[i] = AnalyticsMessages.Message(i);
         }
 
         var sender = core.MessageSender;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Frame;
 
 namespace Corvale.Engine.App;
@@ -17,13 +18,22 @@ public enum RuntimePlatform
 public static class Application
 {
     private static string? _version;
+    private static bool _paused;
 
     static Application() => ResettableState.Register(static () =>
     {
         _version = null;
         SleepTimeout = 0;
         TargetFrameRate = 60;
+        _paused = false;
+        PauseChanged = null;
     });
+
+    /// <summary>
+    /// Raised on the main thread when the application is paused (true: its window lost the focus or was
+    /// minimised) and when it is resumed (false).
+    /// </summary>
+    public static event Action<bool>? PauseChanged;
 
     /// <summary>The app version "a.b.c", from the executable's informational version unless set.</summary>
     public static string Version
@@ -53,6 +63,39 @@ public static class Application
     public static int SleepTimeout { get; set; }
 
     public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Whether the application is paused (its window is in the background or minimised).</summary>
+    public static bool IsPaused => _paused;
+
+    /// <summary>
+    /// The backend's report of the window's state, once a frame; a change raises <see cref="PauseChanged"/>. A
+    /// handler that throws is logged and the others still run.
+    /// </summary>
+    public static void ReportPause(bool paused)
+    {
+        if (paused == _paused)
+        {
+            return;
+        }
+
+        _paused = paused;
+        if (PauseChanged is not { } handlers)
+        {
+            return;
+        }
+
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<bool>)handler)(paused);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A pause handler failed: {e}");
+            }
+        }
+    }
 
     /// <summary>Asks the backend to close the window at the end of the frame.</summary>
     public static void Quit()

@@ -201,10 +201,13 @@ public sealed class Heartbeat
             return;
         }
 
+        // The beat's time is read before it is sent: the next one is due five minutes after this moment, however
+        // long the send took.
+        var at = now();
         sdk.Send(new HeartbeatEvent());
         lock (gate)
         {
-            lastHeartbeatTime = now();
+            lastHeartbeatTime = at;
         }
     }
 

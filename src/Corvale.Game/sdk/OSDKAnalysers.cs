@@ -7,14 +7,16 @@ namespace Corvale.Game.Sdk;
 /// The one place where the game talks to the analytics client: it initialises it once, turns the six analytics
 /// events into its standard records and sends the game's own events (the start-up funnel, currency, items, dance
 /// summaries, frame-rate samples, guide steps). Every operation does nothing until the client is initialised.
+/// Rooms that cannot see this one reach it through <see cref="AnalyticsReporter"/>, which it fills when created.
 /// </summary>
-public sealed class OSDKAnalysers : Behaviour
+public sealed class OSDKAnalysers : Behaviour, IAnalyticsReporter
 {
     static OSDKAnalysers() => ResettableState.Register(static () =>
     {
         singleton = null;
         Settings = null;
         RoleSource = null;
+        ConfigureClient = null;
         GameTimeSource = static () => (float)GameTime.Time;
     });
 
@@ -50,6 +52,9 @@ public sealed class OSDKAnalysers : Behaviour
     /// </summary>
     public static Func<RoleInfo?>? RoleSource { get; set; }
 
+    /// <summary>Adjusts the client's configuration before it starts (tests put a recording sender in place of the upload).</summary>
+    internal static Action<OsselSDKConfig>? ConfigureClient { get; set; }
+
     /// <summary>Game time in seconds; the frame clock unless replaced (tests).</summary>
     public static Func<float> GameTimeSource { get; set; } = static () => (float)GameTime.Time;
 
@@ -62,6 +67,7 @@ public sealed class OSDKAnalysers : Behaviour
     protected override void Awake()
     {
         singleton = this;
+        AnalyticsReporter.Current = this;
         SceneObject.Name = nameof(OSDKAnalysers);
         SceneObject.DontDestroyOnLoad(SceneObject);
         dicClientEvent.Clear();
@@ -81,6 +87,8 @@ public sealed class OSDKAnalysers : Behaviour
     protected override void OnEnable()
     {
         Subscribe(true);
+        Application.PauseChanged -= OnApplicationPause;
+        Application.PauseChanged += OnApplicationPause;
         Init();
         if (isInit)
         {
@@ -90,13 +98,22 @@ public sealed class OSDKAnalysers : Behaviour
         SendClientEvent(ClientEventType.e1001);
     }
 
-    protected override void OnDisable() => Subscribe(false);
+    protected override void OnDisable()
+    {
+        Subscribe(false);
+        Application.PauseChanged -= OnApplicationPause;
+    }
 
     protected override void OnDestroy()
     {
         if (singleton == this)
         {
             singleton = null;
+        }
+
+        if (AnalyticsReporter.Current == this)
+        {
+            AnalyticsReporter.Current = null;
         }
     }
 
@@ -112,7 +129,7 @@ public sealed class OSDKAnalysers : Behaviour
         }
     }
 
-    /// <summary>The application was paused (true) or resumed (false).</summary>
+    /// <summary>The application was paused (true) or resumed (false): the engine's <see cref="Application.PauseChanged"/>.</summary>
     public void OnApplicationPause(bool paused)
     {
         if (!isInit)
@@ -130,10 +147,13 @@ public sealed class OSDKAnalysers : Behaviour
         }
     }
 
-    /// <summary>Sends a funnel step by its name ("e1002"); the bundle downloader's hook.</summary>
+    /// <summary>
+    /// Sends a funnel step by its name ("e1002"): the hook of the bundle downloader and of the rooms below. Only a
+    /// step's exact name counts; a number ("10") would otherwise be read as the step with that value.
+    /// </summary>
     public void SendClientEvent(string type)
     {
-        if (Enum.TryParse<ClientEventType>(type, false, out var t) && Enum.IsDefined(t))
+        if (Enum.TryParse<ClientEventType>(type, false, out var t) && Enum.IsDefined(t) && t.ToString() == type)
         {
             SendClientEvent(t);
         }
@@ -305,6 +325,7 @@ public sealed class OSDKAnalysers : Behaviour
             DataUrl = settings.DataUrl,
             Salt = settings.Salt,
         };
+        ConfigureClient?.Invoke(config);
         OSDK.InitOsselSDK(config);
         isInit = OSDK.IsInited;
         if (isInit)

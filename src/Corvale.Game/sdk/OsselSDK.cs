@@ -92,6 +92,12 @@ public sealed class OsselSDK : IOsselSDK
 
     public static void InitMessageSender(OsselSDK sdk, OsselSDKConfig config)
     {
+        if (config.MessageSender is { } replacement)
+        {
+            sdk.messageSender = replacement;
+            return;
+        }
+
         var url = config.DataUrl!.TrimEnd('/') + "/bisdk/batchpush?appId=" + config.AppId;
         var httpSender = config.HttpSender ?? new SimpleHttpMessageSender(config.HttpTimeoutSeconds);
         var key = BuildKey(config.AppId!, config.Salt!);

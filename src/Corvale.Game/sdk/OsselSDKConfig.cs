@@ -73,6 +73,12 @@ public sealed class OsselSDKConfig
     /// <summary>The plain HTTP step at the end of the chain; null posts with the shared HTTP client.</summary>
     public IHttpMessageSender? HttpSender { get; set; }
 
+    /// <summary>
+    /// In place of the whole sender chain (tests): the core hands every record's attribute map to it, and quiet
+    /// mode; nothing is batched, stored or posted. Null builds the chain.
+    /// </summary>
+    public IQuietableMessageSender? MessageSender { get; set; }
+
     /// <summary>The local clock of the library.</summary>
     public Func<DateTime> Clock { get; set; } = static () => WallClock.Now;
 

@@ -3,12 +3,13 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Corvale.Game.Sdk;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Sdk;
 
 public sealed class ChainTests : IDisposable
 {
-    private readonly CollectorHarness h = new();
+    private readonly LoopbackCollector h = new();
     private readonly List<OsselSDK> cores = [];
 
     public void Dispose()
@@ -23,7 +24,7 @@ public sealed class ChainTests : IDisposable
 
     private OsselSDK Core(IHttpMessageSender? http = null)
     {
-        var core = OsselSDK.Create(h.Config(http));
+        var core = OsselSDK.Create(h.QuickConfig(http));
         cores.Add(core);
         return core;
     }
@@ -34,11 +35,11 @@ public sealed class ChainTests : IDisposable
         var core = Core();
         core.OnAccountLogin("acc-1");
         core.OnRoleLogin(new RoleInfo { RoleId = "42", RoleName = "Ana", RoleLevel = 3 });
-        CollectorHarness.WaitFor(() => h.Store.MessagesOfType("role.login").Count == 1);
+        SdkAssert.WaitFor(() => h.Store.MessagesOfType("role.login").Count == 1);
 
         var body = h.Store.MessagesOfType("role.login")[0].Body;
         Assert.Equal(["msgType", "loginFlag", "RoleId", "RoleName", "RoleLevel", "msgId", "timestamp", "accountId", "onlineSessionId"],
-            CollectorHarness.Keys(body));
+            SdkAssert.Keys(body));
         Assert.Single(h.Store.MessagesOfType("account.login"));
     }
 
@@ -49,9 +50,9 @@ public sealed class ChainTests : IDisposable
         var core = Core(http);
         core.OnRoleLogin(new RoleInfo { RoleId = "1" });
         core.OnEvent(new CustomEvent { EventId = "client.event", EventDesc = "打开游戏" });
-        CollectorHarness.WaitFor(() => http.Posts.Count > 0);
+        SdkAssert.WaitFor(() => http.Posts.Count > 0);
 
-        var key = OsselSDK.BuildKey("999123", CollectorHarness.Salt);
+        var key = OsselSDK.BuildKey("999123", LoopbackCollector.Salt);
         var json = Encoding.UTF8.GetString(EncryptUtil.Decrypt(http.Posts[0].Body, key));
         using var doc = JsonDocument.Parse(json);
         var head = doc.RootElement.GetProperty("head");
@@ -75,15 +76,15 @@ public sealed class ChainTests : IDisposable
         }
 
         // Three batches (50, 50, 20): tried, stored, retried once by the resend worker, left on disk.
-        CollectorHarness.WaitFor(() => h.StoredFiles().Length == 3 && first.Heartbeat is not null);
+        SdkAssert.WaitFor(() => h.StoredFiles().Length == 3 && first.Heartbeat is not null);
         Thread.Sleep(200);
         first.Shutdown();
         Assert.Equal(3, h.StoredFiles().Length);
         Assert.Equal(0, h.Store.MessageCount);
 
         Core().OnEvent("after", "d");
-        CollectorHarness.WaitFor(() => h.Store.MessageCount == 121);
-        CollectorHarness.WaitFor(() => h.StoredFiles().Length == 0);
+        SdkAssert.WaitFor(() => h.Store.MessageCount == 121);
+        SdkAssert.WaitFor(() => h.StoredFiles().Length == 0);
         Assert.Equal(0, h.Store.DuplicateMessageIds);
     }
 
@@ -97,11 +98,11 @@ public sealed class ChainTests : IDisposable
             core.OnEvent("q" + i, "d");
         }
 
-        CollectorHarness.WaitFor(() => h.StoredFiles().Length == 2);
+        SdkAssert.WaitFor(() => h.StoredFiles().Length == 2);
         Thread.Sleep(100);
         Assert.Equal(0, h.Store.MessageCount);
         core.EndQuiet();
-        CollectorHarness.WaitFor(() => h.Store.MessageCount == 60 && h.StoredFiles().Length == 0);
+        SdkAssert.WaitFor(() => h.Store.MessageCount == 60 && h.StoredFiles().Length == 0);
     }
 
     [Fact]
@@ -121,8 +122,8 @@ public sealed class ChainTests : IDisposable
         Directory.CreateDirectory(Path.Combine(h.StoreDir, "sub"));
 
         Core().OnEvent("new", "d");
-        CollectorHarness.WaitFor(() => h.Store.MessageCount == 2);
-        CollectorHarness.WaitFor(() => h.StoredFiles().Length == 0);
+        SdkAssert.WaitFor(() => h.Store.MessageCount == 2);
+        SdkAssert.WaitFor(() => h.StoredFiles().Length == 0);
         var bad = Directory.GetFiles(h.StoreDir + ".bad").Select(Path.GetFileName).ToList();
         Assert.Equal(4, bad.Count);
         Assert.All(new[] { empty, half, binary, "notes.txt" }, n => Assert.Contains(bad, b => b!.StartsWith(n, StringComparison.Ordinal)));
@@ -142,7 +143,7 @@ public sealed class ChainTests : IDisposable
     [MemberData(nameof(RefusedPosts))]
     public async Task The_collector_refuses_a_bad_post_and_stores_nothing(string fault, HttpStatusCode expected)
     {
-        var key = OsselSDK.BuildKey("999123", CollectorHarness.Salt);
+        var key = OsselSDK.BuildKey("999123", LoopbackCollector.Salt);
         var plain = fault == "json" ? "{\"head\":" : "{\"head\":{\"batchDataId\":\"b\"},\"content\":[{\"msgId\":\"m\"}]}";
         var body = EncryptUtil.Encrypt(Encoding.UTF8.GetBytes(plain), key);
         if (fault == "padding")
@@ -170,7 +171,7 @@ public sealed class ChainTests : IDisposable
     [Fact]
     public async Task A_batch_posted_twice_is_stored_once_and_its_repeat_counted()
     {
-        var key = OsselSDK.BuildKey("999123", CollectorHarness.Salt);
+        var key = OsselSDK.BuildKey("999123", LoopbackCollector.Salt);
         var body = EncryptUtil.Encrypt(Encoding.UTF8.GetBytes("{\"head\":{\"batchDataId\":\"b\"},\"content\":[{\"msgId\":\"m\"}]}"), key);
         var url = $"{h.Server.BaseUrl}/bisdk/batchpush?appId=999123&crypto=1&sign={new HmacSha1Signer(key).Sign(body)}";
         using var client = new HttpClient();
@@ -186,7 +187,7 @@ public sealed class ChainTests : IDisposable
         h.Server.Shaping = _ => new Corvale.LocalServer.Http.ResponseShape { Status = 204 };
         var core = Core();
         core.OnEvent("x", "d");
-        CollectorHarness.WaitFor(() => h.StoredFiles().Length == 1);
+        SdkAssert.WaitFor(() => h.StoredFiles().Length == 1);
         Thread.Sleep(200);
         Assert.Single(h.StoredFiles());
     }

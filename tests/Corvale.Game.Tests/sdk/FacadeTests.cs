@@ -25,24 +25,24 @@ public sealed class FacadeTests : IDisposable
     [Fact]
     public void A_second_init_logs_the_one_time_error_and_a_config_without_salt_is_refused()
     {
-        using var h = new CollectorHarness();
-        var noSalt = h.Config();
+        using var h = new LoopbackCollector();
+        var noSalt = h.QuickConfig();
         noSalt.Salt = "";
         OSDK.InitOsselSDK(noSalt);
         Assert.False(OSDK.IsInited);
 
-        OSDK.InitOsselSDK(h.Config());
-        OSDK.InitOsselSDK(h.Config());
+        OSDK.InitOsselSDK(h.QuickConfig());
+        OSDK.InitOsselSDK(h.QuickConfig());
         Assert.True(OSDK.IsInited);
         Assert.Equal(OsselSDK.OneTimeError, log.Errors.Last().Obj);
-        Assert.All(log.Errors, e => Assert.DoesNotContain(CollectorHarness.Salt, e.Obj?.ToString() ?? "", StringComparison.Ordinal));
+        Assert.All(log.Errors, e => Assert.DoesNotContain(LoopbackCollector.Salt, e.Obj?.ToString() ?? "", StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_refused_ext_keeps_the_state_change_and_sends_nothing()
     {
-        using var h = new CollectorHarness();
-        OSDK.InitOsselSDK(h.Config());
+        using var h = new LoopbackCollector();
+        OSDK.InitOsselSDK(h.QuickConfig());
         OSDK.OnAccountLogin("a", new OrderedDictionary<string, object?> { ["appId"] = "x" });
         Assert.Equal("OSDK.OnAccountLogin()", log.Errors.Single().Log);
         Assert.Equal("a", ((OsselSDK)OsselSDK.Instance).AccountId);
@@ -70,9 +70,9 @@ public sealed class FacadeTests : IDisposable
     [Fact]
     public void Mission_durations_are_whole_seconds_and_a_second_begin_is_ignored()
     {
-        using var h = new CollectorHarness();
+        using var h = new LoopbackCollector();
         var now = new DateTime(2024, 1, 1, 12, 0, 0);
-        var config = h.Config(new JsonAndUploadTests.RecordingHttp());
+        var config = h.QuickConfig(new JsonAndUploadTests.RecordingHttp());
         config.Clock = () => now;
         var core = OsselSDK.Create(config);
         try
