@@ -3,7 +3,6 @@ using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
-using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Client;

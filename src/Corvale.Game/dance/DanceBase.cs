@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 

@@ -1,4 +1,3 @@
-using Corvale.Engine.Ui;
 using Corvale.Game.Kernel;
 
 namespace Corvale.Game.Dance;

@@ -42,22 +42,22 @@ public sealed class VOSAutoplay
                     Add(t + 0.05f, eAction.Release, note.Channel);
                     break;
                 case eVOSNoteType.Long when note.longNoteType == eVOSLongType.Start && note.endIndex >= 0:
-                {
-                    Add(t, eAction.Press, note.Channel);
-                    var lane = note.Channel;
-                    foreach (var segment in note.longNoteList)
                     {
-                        if (segment.Channel != lane)
+                        Add(t, eAction.Press, note.Channel);
+                        var lane = note.Channel;
+                        foreach (var segment in note.longNoteList)
                         {
-                            Add(segment.PrefectTime, eAction.DragOver, segment.Channel);
-                            Add(segment.PrefectTime, eAction.DragOut, lane);
-                            lane = segment.Channel;
+                            if (segment.Channel != lane)
+                            {
+                                Add(segment.PrefectTime, eAction.DragOver, segment.Channel);
+                                Add(segment.PrefectTime, eAction.DragOut, lane);
+                                lane = segment.Channel;
+                            }
                         }
-                    }
 
-                    Add(notes[note.endIndex].PrefectTime + 0.02f, eAction.Release, note.Channel);
-                    break;
-                }
+                        Add(notes[note.endIndex].PrefectTime + 0.02f, eAction.Release, note.Channel);
+                        break;
+                    }
             }
         }
 

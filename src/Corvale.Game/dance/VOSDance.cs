@@ -1,6 +1,5 @@
 using System.Collections;
 using Corvale.Game.Kernel;
-using Corvale.Game.Kernel.Events;
 
 namespace Corvale.Game.Dance;
 

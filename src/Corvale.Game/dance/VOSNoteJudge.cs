@@ -127,48 +127,48 @@ public sealed class VOSNoteJudge
         switch (Kind)
         {
             case eKind.Single:
-            {
-                if (!press || IsCheck || lane != vosNote.Channel || !(pressBeginTime < now && now < pressEndTime))
                 {
-                    return false;
-                }
+                    if (!press || IsCheck || lane != vosNote.Channel || !(pressBeginTime < now && now < pressEndTime))
+                    {
+                        return false;
+                    }
 
-                var range = Find(now);
-                if (range is null)
-                {
-                    return false;
-                }
+                    var range = Find(now);
+                    if (range is null)
+                    {
+                        return false;
+                    }
 
-                IsCheck = true;
-                judgeLevel = range.RangeRank;
-                return true;
-            }
-
-            case eKind.Double:
-            {
-                if (!press || IsCheck || (lane != vosNote.Channel && lane != vosNote.doubleOtherChannel)
-                    || !(pressBeginTime < now && now < pressEndTime))
-                {
-                    return false;
-                }
-
-                var range = Find(now);
-                if (range is null)
-                {
-                    return false;
-                }
-
-                if (lane != firstPressChannel && firstPressChannel != eVOSChannel.None && now - firstPressTime < DoubleInterval)
-                {
                     IsCheck = true;
                     judgeLevel = range.RangeRank;
                     return true;
                 }
 
-                firstPressChannel = lane;
-                firstPressTime = now;
-                return false;
-            }
+            case eKind.Double:
+                {
+                    if (!press || IsCheck || (lane != vosNote.Channel && lane != vosNote.doubleOtherChannel)
+                        || !(pressBeginTime < now && now < pressEndTime))
+                    {
+                        return false;
+                    }
+
+                    var range = Find(now);
+                    if (range is null)
+                    {
+                        return false;
+                    }
+
+                    if (lane != firstPressChannel && firstPressChannel != eVOSChannel.None && now - firstPressTime < DoubleInterval)
+                    {
+                        IsCheck = true;
+                        judgeLevel = range.RangeRank;
+                        return true;
+                    }
+
+                    firstPressChannel = lane;
+                    firstPressTime = now;
+                    return false;
+                }
 
             case eKind.Slider:
                 if (press && !IsCheck && lane == vosNote.Channel && pressBeginTime < now && now < pressEndTime && Find(now) is not null)

@@ -3,7 +3,7 @@ using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Frame;
 using Corvale.Game.Resources;
 
-namespace Corvale.Game.Tests.resources;
+namespace Corvale.Game.Tests.Resources;
 
 public sealed class AssetItemTests : IDisposable
 {

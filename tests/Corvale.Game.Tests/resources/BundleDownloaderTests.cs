@@ -5,7 +5,7 @@ using Corvale.Game.Resources;
 using Corvale.LocalServer.Http;
 using Stage = Corvale.Game.Resources.BundleDownloader.Stage;
 
-namespace Corvale.Game.Tests.resources;
+namespace Corvale.Game.Tests.Resources;
 
 public sealed class BundleDownloaderTests : IDisposable
 {

@@ -5,7 +5,7 @@ using Corvale.Engine.Frame;
 using Corvale.Game.Resources;
 using Corvale.LocalServer.Http;
 
-namespace Corvale.Game.Tests.resources;
+namespace Corvale.Game.Tests.Resources;
 
 public sealed class BundleLoaderTests : IDisposable
 {

@@ -3,9 +3,7 @@ using Corvale.Engine.Assets;
 using Corvale.Engine.Frame;
 using Corvale.Game.Resources;
 
-using Corvale.Game.Tests.Resources;
-
-namespace Corvale.Game.Tests.resources;
+namespace Corvale.Game.Tests.Resources;
 
 /// <summary>The tables loaded through real bundles: a broken table bundle is reported at once and Retry fetches it again.</summary>
 public sealed class ConfigRepairTests : IDisposable

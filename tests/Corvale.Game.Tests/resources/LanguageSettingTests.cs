@@ -9,7 +9,7 @@ using Corvale.Engine.Ui;
 using Corvale.Game.App;
 using Corvale.Game.Resources;
 
-namespace Corvale.Game.Tests.resources;
+namespace Corvale.Game.Tests.Resources;
 
 public sealed class LanguageSettingTests : IDisposable
 {

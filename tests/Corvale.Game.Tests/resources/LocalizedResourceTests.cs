@@ -7,7 +7,7 @@ using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
 using Corvale.Game.Resources;
 
-namespace Corvale.Game.Tests.resources;
+namespace Corvale.Game.Tests.Resources;
 
 public sealed class LocalizedResourceTests : IDisposable
 {

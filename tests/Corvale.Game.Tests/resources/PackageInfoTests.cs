@@ -2,7 +2,7 @@ using System.Text;
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 
-namespace Corvale.Game.Tests.resources;
+namespace Corvale.Game.Tests.Resources;
 
 public sealed class PackageInfoTests
 {

@@ -9,7 +9,7 @@ using Corvale.Game.Resources;
 using Corvale.LocalServer.Http;
 using Corvale.TestSupport;
 
-namespace Corvale.Game.Tests.resources;
+namespace Corvale.Game.Tests.Resources;
 
 /// <summary>
 /// A headless host's built-in assets and persistent folders and a resource server on loopback, with the

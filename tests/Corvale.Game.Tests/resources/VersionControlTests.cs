@@ -2,7 +2,7 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 using Corvale.LocalServer.Http;
 
-namespace Corvale.Game.Tests.resources;
+namespace Corvale.Game.Tests.Resources;
 
 public sealed class VersionControlTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Corvale.Engine.Web;
 using Corvale.Game.Resources;
 using Corvale.LocalServer.Http;
 
-namespace Corvale.Game.Tests.resources;
+namespace Corvale.Game.Tests.Resources;
 
 public sealed class WebServerTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Corvale.Engine.Layout;
 using Corvale.Engine.Ui;
 using Corvale.Game.Resources;
 
-namespace Corvale.Game.Tests.ui;
+namespace Corvale.Game.Tests.Ui;
 
 public sealed class ContentLayoutTests : UiTestScope
 {

@@ -3,7 +3,7 @@ using Corvale.Engine.Ui;
 using Corvale.Game.Kernel;
 using Corvale.Game.Ui;
 
-namespace Corvale.Game.Tests.ui;
+namespace Corvale.Game.Tests.Ui;
 
 public sealed class MessageOverlayTests : UiTestScope
 {

@@ -3,7 +3,7 @@ using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
 
-namespace Corvale.Game.Tests.ui;
+namespace Corvale.Game.Tests.Ui;
 
 /// <summary>A gift-like popup: OK does its own work, the other buttons close with the animation.</summary>
 public sealed class TestGiftPopup : UI_PopupWnd

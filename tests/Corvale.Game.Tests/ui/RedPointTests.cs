@@ -1,10 +1,11 @@
 using System.Numerics;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
+using Corvale.Game.Tests.Ui.Actions;
 using Corvale.Game.Ui;
 using Corvale.Game.Ui.Actions;
 
-namespace Corvale.Game.Tests.ui;
+namespace Corvale.Game.Tests.Ui;
 
 public sealed class RedPointTests : UiTestScope
 {

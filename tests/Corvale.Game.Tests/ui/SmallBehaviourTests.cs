@@ -4,10 +4,9 @@ using Corvale.Engine.Render;
 using Corvale.Engine.Time;
 using Corvale.Engine.Ui;
 using Corvale.Game.Kernel;
-using Corvale.Game.Tests.App;
 using Corvale.Game.Ui;
 
-namespace Corvale.Game.Tests.ui;
+namespace Corvale.Game.Tests.Ui;
 
 public sealed class SmallBehaviourTests : AppTestScope
 {

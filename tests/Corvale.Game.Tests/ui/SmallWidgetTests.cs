@@ -4,10 +4,9 @@ using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
-using Corvale.Game.Tests.App;
 using Corvale.Game.Ui;
 
-namespace Corvale.Game.Tests.ui;
+namespace Corvale.Game.Tests.Ui;
 
 public sealed class SmallWidgetTests : AppTestScope
 {

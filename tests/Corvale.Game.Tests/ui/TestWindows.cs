@@ -1,7 +1,7 @@
 using Corvale.Engine.Layout;
 using Corvale.Game.Ui;
 
-namespace Corvale.Game.Tests.ui;
+namespace Corvale.Game.Tests.Ui;
 
 /// <summary>Windows for the manager tests; each writes its lifecycle into <see cref="Log"/>.</summary>
 public static class TestWindows

@@ -2,10 +2,9 @@ using System.Numerics;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
-using Corvale.Game.Tests.App;
 using Corvale.Game.Ui.Actions;
 
-namespace Corvale.Game.Tests.ui;
+namespace Corvale.Game.Tests.Ui;
 
 /// <summary>Records every value handed to <see cref="Lerp"/>.</summary>
 public sealed class RecordingTween : TweenActionBase

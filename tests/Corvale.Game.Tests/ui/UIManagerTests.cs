@@ -4,7 +4,7 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 
-namespace Corvale.Game.Tests.ui;
+namespace Corvale.Game.Tests.Ui;
 
 public sealed class UIManagerTests : UiTestScope
 {

@@ -6,11 +6,10 @@ using Corvale.Engine.Ui;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
-using Corvale.Game.Tests.App;
 using Corvale.Game.Ui;
 using Corvale.TestSupport;
 
-namespace Corvale.Game.Tests.ui;
+namespace Corvale.Game.Tests.Ui;
 
 /// <summary>
 /// A UI root with its panel, an event bus, fixed-width text, the host's built-in folder the tests put window

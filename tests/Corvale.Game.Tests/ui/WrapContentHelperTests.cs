@@ -1,10 +1,9 @@
 using System.Numerics;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
-using Corvale.Game.Tests.App;
 using Corvale.Game.Ui;
 
-namespace Corvale.Game.Tests.ui;
+namespace Corvale.Game.Tests.Ui;
 
 public sealed class WrapContentHelperTests : AppTestScope
 {

@@ -1,0 +1,269 @@
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Tests.Kernel;
+
+public sealed class EventPoolTests : AppTestScope
+{
+    /// <summary>A pooled test event whose id is chosen per instance, so one class serves many ids.</summary>
+    private sealed class Probe : GameEventArgs
+    {
+        public int EventNumber;
+        public string Text = "";
+
+        public override int Id => EventNumber;
+
+        public static Probe Create(int id, string text)
+        {
+            var e = ReferencePool.Acquire<Probe>();
+            e.EventNumber = id;
+            e.Text = text;
+            return e;
+        }
+
+        public override void Clear() => Text = "";
+    }
+
+    private readonly EventPool<GameEventArgs> _pool = new(EventPoolMode.AllowNoHandler | EventPoolMode.AllowMultiHandler);
+    private readonly List<string> _calls = [];
+
+    public EventPoolTests() => ReferencePool.ClearAll();
+
+    private EventHandler<GameEventArgs> Recorder(string name) => (_, e) => _calls.Add($"{name}:{((Probe)e).Text}");
+
+    private sealed class Owner(List<string> calls)
+    {
+        public void Handle(object? sender, GameEventArgs e) => calls.Add("owner:" + ((Probe)e).Text);
+    }
+
+    [Fact]
+    public void SameHandlerTwiceForOneIdFailsAndADifferentOneRunsAfter()
+    {
+        var owner = new Owner(_calls);
+        _pool.Subscribe(7, owner.Handle);
+
+        // A new delegate of the same target and method is the same handler.
+        var error = Assert.Throws<InvalidOperationException>(() => _pool.Subscribe(7, owner.Handle));
+        Assert.Equal("Event '7' not allow duplicate handler.", error.Message);
+
+        _pool.Subscribe(7, Recorder("other"));
+        _pool.Subscribe(8, owner.Handle);
+        _pool.FireNow(null, Probe.Create(7, "x"));
+        Assert.Equal(["owner:x", "other:x"], _calls);
+    }
+
+    [Fact]
+    public void ModesWithoutMultiOrWithoutNoHandlerFailWithTheirTexts()
+    {
+        var single = new EventPool<GameEventArgs>(EventPoolMode.Default);
+        single.Subscribe(3, Recorder("a"));
+        var multi = Assert.Throws<InvalidOperationException>(() => single.Subscribe(3, Recorder("b")));
+        Assert.Equal("Event '3' not allow multi handler.", multi.Message);
+
+        var none = Assert.Throws<InvalidOperationException>(() => single.FireNow(null, Probe.Create(4, "x")));
+        Assert.Equal("Event '4' not allow no handler.", none.Message);
+    }
+
+    [Fact]
+    public void QueuedEventsArriveInTheNextDrainInFiringOrderAndImmediateOnesAtOnce()
+    {
+        _pool.Subscribe(1, Recorder("h"));
+        _pool.Fire(null, Probe.Create(1, "q1"));
+        _pool.Fire(null, Probe.Create(1, "q2"));
+        _pool.FireNow(null, Probe.Create(1, "now"));
+        Assert.Equal(["h:now"], _calls);
+        Assert.Equal(2, _pool.EventCount);
+
+        _pool.Update();
+        Assert.Equal(["h:now", "h:q1", "h:q2"], _calls);
+        Assert.Equal(0, _pool.EventCount);
+    }
+
+    [Fact]
+    public void EventWithoutSubscribersIsDroppedAndItsArgumentsGoBackToThePool()
+    {
+        var first = Probe.Create(99, "lost");
+        var queued = Probe.Create(99, "lost too");
+        _pool.FireNow(null, first);
+        _pool.Fire(null, queued);
+        _pool.Update();
+
+        Assert.Empty(_calls);
+        Assert.Equal("", first.Text);
+
+        // Free objects come back oldest first.
+        Assert.Same(first, Probe.Create(1, ""));
+        Assert.Same(queued, Probe.Create(1, ""));
+    }
+
+    [Fact]
+    public void EventsQueuedDuringTheDrainAreDeliveredInTheSameDrainAfterTheOthers()
+    {
+        var fired = false;
+        _pool.Subscribe(1, (_, e) =>
+        {
+            _calls.Add(((Probe)e).Text);
+            if (!fired)
+            {
+                fired = true;
+                _pool.Fire(null, Probe.Create(1, "from handler"));
+            }
+        });
+        _pool.Fire(null, Probe.Create(1, "a"));
+        _pool.Fire(null, Probe.Create(1, "b"));
+
+        _pool.Update();
+        Assert.Equal(["a", "b", "from handler"], _calls);
+    }
+
+    [Fact]
+    public void WorkerThreadFiringWhileAHandlerWaitsForItDoesNotBlock()
+    {
+        _pool.Subscribe(1, (_, e) =>
+        {
+            _calls.Add(((Probe)e).Text);
+            if (((Probe)e).Text == "main")
+            {
+                // The queue's lock is not held during delivery, so the worker's Fire goes through.
+                var worker = new Thread(() => _pool.Fire(null, Probe.Create(1, "worker")));
+                worker.Start();
+                Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
+            }
+        });
+        _pool.Fire(null, Probe.Create(1, "main"));
+
+        _pool.Update();
+        Assert.Equal(["main", "worker"], _calls);
+    }
+
+    [Fact]
+    public void EventsFiredFromManyThreadsAreEachDeliveredOnce()
+    {
+        var seen = new HashSet<string>();
+        _pool.Subscribe(1, (_, e) => Assert.True(seen.Add(((Probe)e).Text)));
+        Parallel.For(0, 8, t =>
+        {
+            for (var i = 0; i < 2000; i++)
+            {
+                _pool.Fire(null, Probe.Create(1, $"{t}/{i}"));
+            }
+        });
+
+        Assert.Equal(16000, _pool.EventCount);
+        _pool.Update();
+        Assert.Equal(16000, seen.Count);
+        Assert.Equal(0, _pool.EventCount);
+    }
+
+    [Fact]
+    public void HandlerExceptionEndsTheDrainAndKeepsTheUndeliveredEvents()
+    {
+        _pool.Subscribe(1, (_, e) =>
+        {
+            var text = ((Probe)e).Text;
+            _calls.Add(text);
+            if (text == "bad")
+            {
+                throw new InvalidOperationException("handler broke");
+            }
+        });
+        _pool.Fire(null, Probe.Create(1, "a"));
+        _pool.Fire(null, Probe.Create(1, "bad"));
+        _pool.Fire(null, Probe.Create(1, "c"));
+        _pool.Fire(null, Probe.Create(1, "d"));
+
+        Assert.Throws<InvalidOperationException>(_pool.Update);
+        Assert.Equal(["a", "bad"], _calls);
+        Assert.Equal(2, _pool.EventCount);
+
+        _pool.Update();
+        Assert.Equal(["a", "bad", "c", "d"], _calls);
+    }
+
+    public static TheoryData<string, string[]> UnsubscribeDuringDelivery => new()
+    {
+        { "A removes B", ["A", "C"] },
+        { "A removes itself", ["A", "B", "C"] },
+        { "A removes C", ["A", "B"] },
+        { "B removes A", ["A", "B", "C"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsubscribeDuringDelivery))]
+    public void UnsubscribingDuringADeliveryKeepsItsCursorRight(string plan, string[] expected)
+    {
+        var handlers = new Dictionary<string, EventHandler<GameEventArgs>>();
+        foreach (var name in new[] { "A", "B", "C" })
+        {
+            handlers[name] = (_, _) =>
+            {
+                _calls.Add(name);
+                var parts = plan.Split(' ');
+                if (parts[0] == name)
+                {
+                    var victim = parts[2] == "itself" ? name : parts[2];
+                    _pool.Unsubscribe(5, handlers[victim]);
+                }
+            };
+            _pool.Subscribe(5, handlers[name]);
+        }
+
+        _pool.FireNow(null, Probe.Create(5, ""));
+        Assert.Equal(expected, _calls);
+        Assert.Equal(2, _pool.Count(5));
+    }
+
+    [Fact]
+    public void FireNowInsideAHandlerCompletesBeforeTheOuterDeliveryGoesOn()
+    {
+        _pool.Subscribe(1, (_, _) =>
+        {
+            _calls.Add("outer A");
+            _pool.FireNow(null, Probe.Create(2, "inner"));
+        });
+        _pool.Subscribe(1, (_, _) => _calls.Add("outer B"));
+        _pool.Subscribe(2, Recorder("X"));
+        _pool.Subscribe(2, Recorder("Y"));
+
+        _pool.FireNow(null, Probe.Create(1, ""));
+        Assert.Equal(["outer A", "X:inner", "Y:inner", "outer B"], _calls);
+    }
+
+    [Fact]
+    public void RemovingTheOnlyHandlerForgetsTheIdAndUnknownHandlersFail()
+    {
+        var handler = Recorder("h");
+        _pool.Subscribe(3, handler);
+        _pool.Subscribe(4, Recorder("other"));
+        Assert.Equal(2, _pool.EventHandlerCount);
+
+        _pool.Unsubscribe(3, handler);
+        Assert.Equal(1, _pool.EventHandlerCount);
+        Assert.Equal(0, _pool.Count(3));
+
+        var error = Assert.Throws<InvalidOperationException>(() => _pool.Unsubscribe(3, handler));
+        Assert.Equal("Event '3' not exists specified handler.", error.Message);
+    }
+
+    [Fact]
+    public void InvalidArgumentsFailWithTheirTexts()
+    {
+        Assert.Equal("Event handler is invalid.",
+            Assert.Throws<InvalidOperationException>(() => _pool.Subscribe(1, null!)).Message);
+        Assert.Equal("Event handler is invalid.",
+            Assert.Throws<InvalidOperationException>(() => _pool.Unsubscribe(1, null!)).Message);
+        Assert.Equal("Event is invalid.",
+            Assert.Throws<InvalidOperationException>(() => _pool.Fire(null, null!)).Message);
+        Assert.Equal("Event is invalid.",
+            Assert.Throws<InvalidOperationException>(() => _pool.FireNow(null, null!)).Message);
+    }
+
+    [Fact]
+    public void DefaultHandlerTakesEventsWithoutHandlers()
+    {
+        _pool.SetDefaultHandler(Recorder("default"));
+        _pool.Subscribe(1, Recorder("h"));
+        _pool.FireNow(null, Probe.Create(1, "a"));
+        _pool.FireNow(null, Probe.Create(2, "b"));
+        Assert.Equal(["h:a", "default:b"], _calls);
+    }
+}
