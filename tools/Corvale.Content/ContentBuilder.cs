@@ -242,6 +242,21 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
             AddSound("effect", name, wav);
         }
 
+        // Background music that is not a song of the music table (the lobby music): a click track.
+        foreach (var music in list?["music"]?.AsArray() ?? [])
+        {
+            var name = music?["name"]?.GetValue<string>();
+            var bpm = music?["bpm"]?.GetValue<int>() ?? 0;
+            var seconds = music?["seconds"]?.GetValue<int>() ?? 0;
+            if (string.IsNullOrEmpty(name) || bpm is < 30 or > 300 || seconds is < 1 or > 600)
+            {
+                Log.Error($"Music skipped, unknown entry: {music?.ToJsonString()}");
+                continue;
+            }
+
+            AddSound("music", name, Audio.SampleSounds.ClickSong(bpm, seconds));
+        }
+
         if (list?["songsFromMusicTable"]?.GetValue<bool>() == true)
         {
             CollectSongs();
