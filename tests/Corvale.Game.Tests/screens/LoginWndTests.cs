@@ -1,5 +1,4 @@
 using Corvale.Engine.Layout;
-using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;

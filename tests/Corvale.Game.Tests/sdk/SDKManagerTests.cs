@@ -1,5 +1,4 @@
 using Corvale.Engine.Diagnostics;
-using Corvale.Engine.Objects;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
