@@ -242,6 +242,21 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
             AddSound("effect", name, wav);
         }
 
+        // Background music that is not a song of the music table (the lobby music): a click track.
+        foreach (var music in list?["music"]?.AsArray() ?? [])
+        {
+            var name = music?["name"]?.GetValue<string>();
+            var bpm = music?["bpm"]?.GetValue<int>() ?? 0;
+            var seconds = music?["seconds"]?.GetValue<int>() ?? 0;
+            if (string.IsNullOrEmpty(name) || bpm is < 30 or > 300 || seconds is < 1 or > 600)
+            {
+                Log.Error($"Music skipped, unknown entry: {music?.ToJsonString()}");
+                continue;
+            }
+
+            AddSound("music", name, Audio.SampleSounds.ClickSong(bpm, seconds));
+        }
+
         if (list?["songsFromMusicTable"]?.GetValue<bool>() == true)
         {
             CollectSongs();
@@ -376,20 +391,41 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         return info.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
+    /// <summary>
+    /// The sample servers, all on the one local game server: recommended, crowded, busy and new ones, one in
+    /// maintenance that opens after the first fetch of the package info (the local server applies
+    /// "opensAfterFetches"), and labels outside the three tag texts.
+    /// </summary>
     private JsonArray DefaultServerList() =>
     [
-        new JsonObject
+        Server(1, "Corvale Local", 0, "推荐"),
+        Server(2, "Crowded Hall", 1, "火爆"),
+        Server(3, "Night Stage", 10, "新服", opensAfterFetches: 1),
+        Server(4, "Busy Bay", 2, ""),
+        Server(5, "Old Town", 0, "老服"),
+        Server(6, "Quiet Garden", 0, "limited"),
+    ];
+
+    private JsonObject Server(int id, string name, int status, string label, int? opensAfterFetches = null)
+    {
+        var entry = new JsonObject
         {
-            ["id"] = 1,
-            ["name"] = "Local",
+            ["id"] = id,
+            ["name"] = name,
             ["ip"] = "127.0.0.1",
             ["port"] = options.GameServerPort,
-            ["status"] = 1,
-            ["label"] = "",
+            ["status"] = status,
+            ["label"] = label,
             ["whitelist"] = new JsonArray(),
             ["blacklist"] = new JsonArray(),
-        },
-    ];
+        };
+        if (opensAfterFetches is { } n)
+        {
+            entry["opensAfterFetches"] = n;
+        }
+
+        return entry;
+    }
 
     private string PackageConfigJson()
     {

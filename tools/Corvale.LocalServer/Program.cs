@@ -9,6 +9,9 @@ public static class Program
     private const string Usage = "usage: Corvale.LocalServer --resources <dir> [--http-port n] [--game-port n] [--data dir]   (port 0 = any free port; "
         + "the analytics collector runs when " + AnalyticsCollector.SaltVariable + " holds the 32-hex-digit salt)";
 
+    /// <summary>The package info's file name in the resources folder (the content tool writes it).</summary>
+    public const string PackageInfoFile = "packageinfo.json";
+
     public static int Main(string[] args)
     {
         string? resources = null;
@@ -45,7 +48,9 @@ public static class Program
             return 2;
         }
 
-        using var http = new StaticHttpServer(resources, httpPort).Start();
+        using var http = new StaticHttpServer(resources, httpPort);
+        http.Rewrite = new PackageInfoWindows("/" + PackageInfoFile).Serve;
+        http.Start();
         Console.WriteLine($"HTTP on {http.BaseUrl}/ serving {http.Root}");
         using var analytics = StartCollector(http, data);
         // Accounts and roles live in the data folder's database, made on first start and kept across restarts.

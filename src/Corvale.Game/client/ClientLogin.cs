@@ -65,10 +65,17 @@ public sealed class ClientLogin : IClientSystem
     {
     }
 
-    public void RegisterMessage() => Net.RegPushMsgLoginHeartBeatRequest(PushMsgHeartBeatHandle);
+    public void RegisterMessage()
+    {
+        Net.RegPushMsgLoginHeartBeatRequest(PushMsgHeartBeatHandle);
+        SDKManager.LoginDataSink = SetSDKLoginData;
+        SDKManager.LogoutSink = ClearLoginData;
+    }
 
     public void RemoveMessage()
     {
+        SDKManager.LoginDataSink = null;
+        SDKManager.LogoutSink = null;
     }
 
     public void Clear()

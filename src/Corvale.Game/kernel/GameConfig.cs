@@ -34,7 +34,8 @@ public sealed class GameConfig : Behaviour
     /// <summary>Whether the patch step runs and bundles come from the cache; true when the scene has no switches.</summary>
     public static bool HotPatching => Instance?.hotPatching ?? true;
 
-    public static bool UseSDK => Required.useSDK;
+    /// <summary>Whether logins go through the account SDK; false when the scene has no switches (the desktop has no SDK).</summary>
+    public static bool UseSDK => Instance?.useSDK ?? false;
 
     public static PackageEnum PackageEnum => Required.m_packageEnum;
 

@@ -52,7 +52,7 @@ public sealed class PackageInfo
 
         if (root.TryGetProperty("server", out var server))
         {
-            serverList = server.GetRawText();
+            serverList = ServerListText(server);
         }
 
         parallelVersions ??= [];
@@ -67,6 +67,33 @@ public sealed class PackageInfo
             }
         }
     }
+
+    /// <summary>
+    /// The server list of a package-info document: the "server" field, an array or a text holding one. Null when
+    /// the document is not a JSON object or has no such field.
+    /// </summary>
+    public static string? ServerListText(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("server", out var server)
+                ? ServerListText(server)
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static string ServerListText(JsonElement server) =>
+        server.ValueKind == JsonValueKind.String ? server.GetString() ?? "" : server.GetRawText();
 
     /// <summary>True when the running app's version is listed exactly (ordinal, case-sensitive).</summary>
     public bool SameVersion() => SameVersion(Application.Version);

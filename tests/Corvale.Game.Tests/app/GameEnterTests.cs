@@ -304,7 +304,7 @@ public sealed class GameEnterTests : AppTestScope
     public void SwitchesReadTheSceneObjectAndHotPatchingHoldsWithoutOne()
     {
         Assert.True(GameConfig.HotPatching);
-        Assert.Throws<InvalidOperationException>(() => GameConfig.UseSDK);
+        Assert.False(GameConfig.UseSDK);
 
         var config = new SceneObject("GameConfig").AddComponent<GameConfig>();
         config.hotPatching = false;

@@ -36,6 +36,12 @@ public sealed class StaticHttpServer : IDisposable
     /// <summary>Chooses a misbehaviour per request path (tests); null serves normally.</summary>
     public Func<string, ResponseShape?>? Shaping { get; set; }
 
+    /// <summary>
+    /// Serves a file's body made fresh for each GET: the request path and the file's full path in, the body out,
+    /// or null to send the file as it is (the package info's maintenance windows).
+    /// </summary>
+    public Func<string, string, byte[]?>? Rewrite { get; set; }
+
     /// <summary>Answers a POST: the request target and the raw body in, the status code out.</summary>
     public Func<string, byte[], int>? PostHandler { get; set; }
 
@@ -242,6 +248,17 @@ public sealed class StaticHttpServer : IDisposable
         if (!File.Exists(path))
         {
             await WriteHeadAsync(stream, 404, "Not Found", 0, request.KeepAlive).ConfigureAwait(false);
+            return request.KeepAlive;
+        }
+
+        if (shape is null && Rewrite?.Invoke(counted, path) is { } made)
+        {
+            await WriteHeadAsync(stream, 200, "OK", made.Length, request.KeepAlive).ConfigureAwait(false);
+            if (request.Method != "HEAD")
+            {
+                await stream.WriteAsync(made, _stop.Token).ConfigureAwait(false);
+            }
+
             return request.KeepAlive;
         }
 

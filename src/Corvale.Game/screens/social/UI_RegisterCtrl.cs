@@ -1,0 +1,102 @@
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Social;
+
+/// <summary>The registration panel: an account and a password, sent as typed once the agreement is ticked; the server judges them.</summary>
+public sealed class UI_RegisterCtrl : Behaviour, ILayoutBound
+{
+    /// <summary>The fields a layout may set on this panel.</summary>
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_RegisterCtrl>("UI_RegisterCtrl")
+            .Ref<UiInput>("inputRegisterAccount", c => c.inputRegisterAccount, (c, v) => c.inputRegisterAccount = v)
+            .Ref<UiInput>("inputRegisterPassword", c => c.inputRegisterPassword, (c, v) => c.inputRegisterPassword = v)
+            .Ref<UiToggle>("toggleUserAgreement", c => c.toggleUserAgreement, (c, v) => c.toggleUserAgreement = v)
+            .Ref<SceneObject>("btnConfirmRegister", c => c.btnConfirmRegister, (c, v) => c.btnConfirmRegister = v)
+            .Ref<SceneObject>("btnCancelRegister", c => c.btnCancelRegister, (c, v) => c.btnCancelRegister = v);
+
+    public UiInput? inputRegisterAccount;
+    public UiInput? inputRegisterPassword;
+    public UiToggle? toggleUserAgreement;
+    public SceneObject? btnConfirmRegister;
+    public SceneObject? btnCancelRegister;
+
+    private EventHandler<GameEventArgs>? onConnect;
+
+    public ClientLogin? CLogin => AppInterface.ClientHub?.CLogin;
+
+    public ClientServer? CServer => AppInterface.ClientHub?.CServer;
+
+    public ClientConnent? CConnent => AppInterface.ClientHub?.CConnent;
+
+    public string RegisterAccount => inputRegisterAccount?.Value ?? "";
+
+    public string RegisterPassword => inputRegisterPassword?.Value ?? "";
+
+    /// <summary>Whether a connection attempt of this panel is still out.</summary>
+    public bool IsConnecting => onConnect is not null;
+
+    protected override void Awake()
+    {
+        UI_ServerCtrl.Bind(btnConfirmRegister, OnConfirmRegisterClick);
+        UI_ServerCtrl.Bind(btnCancelRegister, OnCancelRegisterClick);
+    }
+
+    protected override void OnDestroy() => DropConnectHandler();
+
+    public void SetState(bool state) => SceneObject.SetActive(state);
+
+    public void OnConfirmRegisterClick()
+    {
+        if (toggleUserAgreement is { Value: false })
+        {
+            UIMessageMgr.ShowMessageTips(Localization.Get(LoginTexts.AgreeFirst));
+            return;
+        }
+
+        BeginRegister(CServer?.GetSelectServer());
+    }
+
+    public void OnCancelRegisterClick() => UI_LoginWnd.ChangeState(LoginWndState.ChangeCount);
+
+    /// <summary>Connects, then asks for the account; while one attempt is out a further one starts nothing.</summary>
+    public void BeginRegister(ClientServerData? server)
+    {
+        if (IsConnecting || CConnent is not { } connent || AppInterface.EventModule is not { } bus)
+        {
+            return;
+        }
+
+        if (server is null)
+        {
+            UIMessageMgr.ShowMessageBoxOnlyOK(Localization.Get(LoginTexts.Maintenance), null);
+            return;
+        }
+
+        bus.Subscribe(ConnectServerResEventArgs.EventId, onConnect = OnConnentCallBack);
+        connent.ConnectServer(server.ip, server.port);
+    }
+
+    public void OnConnentCallBack(object? sender, GameEventArgs e)
+    {
+        DropConnectHandler();
+        if (e is not ConnectServerResEventArgs { IsConnect: true })
+        {
+            Log.Info("server Connect fail");
+            return;
+        }
+
+        CLogin?.TovaniCreateAccount(RegisterAccount, RegisterPassword);
+    }
+
+    private void DropConnectHandler()
+    {
+        if (onConnect is not null)
+        {
+            AppInterface.EventModule?.Unsubscribe(ConnectServerResEventArgs.EventId, onConnect);
+            onConnect = null;
+        }
+    }
+}

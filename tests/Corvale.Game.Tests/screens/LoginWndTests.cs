@@ -1,0 +1,166 @@
+using Corvale.Engine.Layout;
+using Corvale.Engine.Ui;
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Net;
+using Corvale.Game.Screens.Social;
+using Corvale.Game.Tests.ui;
+
+namespace Corvale.Game.Tests.screens;
+
+/// <summary>The login window built from its own layout, with the client managers and no game server.</summary>
+public sealed class LoginWndTests : UiTestScope
+{
+    private const string FourServers = """
+        [{"id":1,"name":"One","ip":"127.0.0.1","port":1,"status":0,"label":"推荐"},
+         {"id":2,"name":"Two","ip":"127.0.0.1","port":1,"status":1,"label":"火爆"},
+         {"id":3,"name":"Three","ip":"127.0.0.1","port":1,"status":10,"label":"新服"},
+         {"id":4,"name":"Four","ip":"127.0.0.1","port":1,"status":7,"label":"老服"}]
+        """;
+
+    private readonly List<string> _tips = [];
+    private readonly ClientModule _client = new();
+    private readonly UI_LoginWnd _wnd;
+
+    public LoginWndTests()
+    {
+        Events.Subscribe(ShowMessageTipsEventArgs.EventId, (_, e) => _tips.Add(((ShowMessageTipsEventArgs)e).Content));
+        var network = new NetworkModule();
+        AppInterface.NetworkModule = network;
+        network.Start();
+        AppInterface.ClientModule = _client;
+        _client.Start();
+        WriteUiBundle("ui_login", (UI_SelectServerCtrl.RowTemplate, ContentLayout("ui_login", UI_SelectServerCtrl.RowTemplate)));
+        var root = LayoutLoader.Load(ContentLayout("ui_login", "ui_login"), Panel, "ui_login")!;
+        _wnd = root.GetComponent<UI_LoginWnd>()!;
+        _wnd.OnShowWnd(new Corvale.Game.Ui.UIWndData(Corvale.Game.Ui.UIFlag.none, false, null));
+        Frames(3);
+    }
+
+    private ClientServer Servers => _client.Hub!.CServer;
+
+    private bool[] Shown() =>
+    [
+        _wnd.serverCtrl!.SceneObject.ActiveSelf, _wnd.loginCtrl!.SceneObject.ActiveSelf,
+        _wnd.registerCtrl!.SceneObject.ActiveSelf, _wnd.selectServerCtrl!.SceneObject.ActiveSelf,
+    ];
+
+    [Theory]
+    [InlineData(0, true, false, false, false)]
+    [InlineData(1, true, true, false, false)]
+    [InlineData(2, false, false, false, true)]
+    [InlineData(3, false, false, true, false)]
+    [InlineData(4, false, true, false, false)]
+    public void Each_state_shows_its_panels_and_any_other_value_changes_nothing(byte state, bool main, bool login, bool register, bool list)
+    {
+        Assert.Equal([true, false, false, false], Shown());
+        UI_LoginWnd.ChangeState((LoginWndState)state);
+        Assert.Equal([main, login, register, list], Shown());
+
+        Events.FireNow(null, ChangeLoginStateEventArgs.Create(9));
+        Assert.Equal([main, login, register, list], Shown());
+    }
+
+    [Theory]
+    [InlineData("", "", LoginTexts.AccountEmpty)]
+    [InlineData("abcde", "", LoginTexts.AccountShort)]
+    [InlineData("abcdef", "", LoginTexts.PasswordEmpty)]
+    [InlineData("abcdef", "12345", LoginTexts.PasswordShort)]
+    [InlineData("abcdef", "123456", null)]
+    [InlineData("ab\U0001F600de", "123456", null)]
+    public void The_account_is_checked_before_the_password_by_text_units(string account, string password, string? tip)
+    {
+        var ok = UI_LoginCtrl.CheckAccount(account) && UI_LoginCtrl.CheckPassword(password);
+        Assert.Equal(tip is null, ok);
+        Assert.Equal(tip is null ? [] : new[] { Localization.Get(tip) }, _tips);
+    }
+
+    [Fact]
+    public void Play_without_a_saved_account_opens_the_login_form_and_sends_nothing()
+    {
+        _wnd.serverCtrl!.OnPlayClick();
+        Assert.Equal(LoginWndState.NoCount, _wnd.State);
+        Assert.False(_wnd.loginCtrl!.IsConnecting);
+    }
+
+    [Fact]
+    public void Play_with_the_agreement_off_only_tips()
+    {
+        _wnd.serverCtrl!.toggleUserAgreement!.Set(false);
+        _wnd.serverCtrl.OnPlayClick();
+        Assert.Equal(LoginWndState.Main, _wnd.State);
+        Assert.Equal([Localization.Get(LoginTexts.AgreeFirst)], _tips);
+    }
+
+    [Fact]
+    public void A_second_login_press_while_connecting_starts_no_second_attempt()
+    {
+        Servers.UpdateData(FourServers);
+        UI_LoginWnd.ChangeState(LoginWndState.ChangeCount);
+        _wnd.loginCtrl!.OnTovaniLoginClick();
+        Assert.True(_wnd.loginCtrl.IsConnecting);
+        _wnd.loginCtrl.OnTovaniLoginClick();
+
+        // The answer arrives once; the handler is gone after it.
+        Events.FireNow(null, ConnectServerResEventArgs.Create(false));
+        Assert.False(_wnd.loginCtrl.IsConnecting);
+    }
+
+    [Fact]
+    public void The_list_shows_each_status_and_label_and_a_shrunken_list_hides_the_cells_past_its_end()
+    {
+        Servers.UpdateData(FourServers);
+        UI_LoginWnd.ChangeState(LoginWndState.ChangeServer);
+        Frames(4);
+        var rows = _wnd.selectServerCtrl!.serverRowList;
+        Assert.Equal(2, rows.Count(r => r.SceneObject.ActiveSelf));
+        var cells = rows.SelectMany(r => r.arrayItems).ToList();
+        Assert.Equal(["One", "Two", "Three", "Four"], cells.Take(4).Select(c => c.labServerName!.Text));
+        Assert.Equal(["state_normal", "state_crowded", "state_maintain"], cells.Take(3).Select(c => c.spriteServerState!.SpriteName));
+        Assert.Equal("server_bottom_grey", cells[2].spriteBG!.SpriteName);
+        Assert.Equal(["tag_hot", "tag_new"], cells.Skip(1).Take(2).Select(c => c.spriteTag!.SpriteName));
+        Assert.False(cells[3].spriteTag!.SceneObject.ActiveSelf);
+        Assert.All(cells.Skip(4), c => Assert.False(c.SceneObject.ActiveSelf));
+
+        UI_LoginWnd.ChangeState(LoginWndState.Main);
+        Servers.UpdateData(FourServers.Replace("""{"id":3""", """{"id":9""").Split(",\n")[0] + "]");
+        UI_LoginWnd.ChangeState(LoginWndState.ChangeServer);
+        Frames(1);
+        Assert.Single(rows, r => r.SceneObject.ActiveSelf);
+        Assert.True(cells[0].SceneObject.ActiveSelf);
+        Assert.All(cells.Skip(1), c => Assert.Null(c.serverData));
+    }
+
+    [Fact]
+    public void Touching_a_cell_chooses_its_server_and_returns_to_the_main_panel()
+    {
+        Servers.UpdateData(FourServers);
+        UI_LoginWnd.ChangeState(LoginWndState.ChangeServer);
+        Frames(4);
+        var cell = _wnd.selectServerCtrl!.serverRowList[0].arrayItems[1];
+
+        cell.OnClick();
+
+        Assert.Equal("Two", Servers.GetSelectServer()!.name);
+        Assert.Equal(LoginWndState.Main, _wnd.State);
+        Assert.Equal("Two", _wnd.serverCtrl!.labServerName!.Text);
+        Assert.Equal("state_crowded", _wnd.serverCtrl.spriteServerState!.SpriteName);
+    }
+
+    [Fact]
+    public void Choosing_the_current_language_writes_nothing_and_another_one_is_stored_for_the_next_start()
+    {
+        var current = UI_LoginWnd.LastLanguageIndex;
+        Assert.InRange(current, 0, 4);
+        UI_LoginWnd.SelectLanguage(current);
+        Assert.Empty(_tips);
+
+        var other = current == 4 ? 3 : 4;
+        Events.FireNow(null, UIDropDwonSelectEventArgs.Create(other, (byte)Corvale.Game.Ui.UIFlag.ui_login));
+
+        Assert.Equal(other, UI_LoginWnd.LastLanguageIndex);
+        Assert.Equal(((Corvale.Game.Resources.Language)other).ToString(), Corvale.Engine.Storage.Preferences.Shared.GetString(UI_LoginWnd.LanguagePreferenceKey));
+        Assert.Single(_tips);
+    }
+}
