@@ -5,9 +5,9 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net;
 using Corvale.Game.Screens.Social;
-using Corvale.Game.Tests.ui;
+using Corvale.Game.Tests.Ui;
 
-namespace Corvale.Game.Tests.screens;
+namespace Corvale.Game.Tests.Screens.Social;
 
 /// <summary>The login window built from its own layout, with the client managers and no game server.</summary>
 public sealed class LoginWndTests : UiTestScope
