@@ -1,5 +1,3 @@
-using Corvale.Engine.Ui;
-
 namespace Corvale.Game.Client;
 
 /// <summary>Localised texts the managers show: keys as they stand, and server result codes under their number.</summary>
