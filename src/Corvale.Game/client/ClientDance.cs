@@ -45,8 +45,70 @@ public sealed class ClientDance : IClientSystem, IDanceServer
 
     public void Init() => danceData = new ClientDanceData();
 
+    /// <summary>The songs the room host picks from: every song of the table that is not hidden.</summary>
+    public List<SongItemData> allSongDataList { get; } = [];
+
+    public void InitAllSongData()
+    {
+        allSongDataList.Clear();
+        allSongDataList.AddRange(SongItemData.BuildAll());
+    }
+
+    /// <summary>
+    /// The room's song list for a mode, by language or favourites; for all languages a random entry leads. A
+    /// mode piece that is not a number is logged and skipped.
+    /// </summary>
+    public List<SongItemData> GetSetRoomSongListByLanguage(MusicLanguage ml, DanceModeType mode, DanceDifficultyLevel diff)
+    {
+        _ = diff;
+        var list = new List<SongItemData>();
+        var bgm = AppInterface.ClientHub?.CBGM;
+        foreach (var song in allSongDataList)
+        {
+            if (song.musicConfig is not { } row || !AllowsMode(row, (int)mode))
+            {
+                continue;
+            }
+
+            var take = ml == MusicLanguage.Collection
+                ? bgm?.IsInCollect(song.musicId) == true
+                : ml == MusicLanguage.All || (int)ml == row.f_Languages;
+            if (take)
+            {
+                list.Add(song);
+            }
+        }
+
+        if (ml == MusicLanguage.All)
+        {
+            list.Insert(0, new SongItemData { index = -1, isRandom = true });
+        }
+
+        return list;
+    }
+
+    private static bool AllowsMode(Corvale.Game.Resources.Item_t_music row, int mode)
+    {
+        foreach (var piece in row.f_ModeLimit.Split('|', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!int.TryParse(piece, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value))
+            {
+                Log.Warning($"t_music {row.f_MusicId}: mode \"{piece}\" is not a number; skipped.");
+                continue;
+            }
+
+            if (value == mode)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void RegisterMessage()
     {
+        InitAllSongData();
         var net = Net;
         net.RegPushMsgSyncDanceInfo(OnSyncDanceInfo);
         net.RegPushMsgDancePreparing(OnDancePreparing);
@@ -140,6 +202,8 @@ public sealed class ClientDance : IClientSystem, IDanceServer
             isSendStartDance = false;
         }
 
+        // A reward that came after the last dance's end belongs to that dance, not to this one.
+        tempRewardMsg = null;
         danceData.CheckKey = msg.m_strCheckCode ?? "";
         Log.Info("DanceID:" + msg.m_info.m_nMusicID);
         Now(DancePreparingEventArgs.Create(msg.m_info));

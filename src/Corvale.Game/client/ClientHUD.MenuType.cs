@@ -1,7 +1,7 @@
 namespace Corvale.Game.Client;
 
 // The HUD manager owns this enumeration; the HUD table's menu column takes its values.
-public partial class ClientHUD
+public sealed partial class ClientHUD
 {
     public enum MenuType
     {

@@ -13,11 +13,21 @@ public sealed class ClientSystemManager
 
     public ClientDance CDance { get; private set; } = null!;
 
+    public ClientRoom CRoom { get; private set; } = null!;
+
     public ClientConnent CConnent { get; private set; } = null!;
 
     public ClientLogin CLogin { get; private set; } = null!;
 
     public ClientServer CServer { get; private set; } = null!;
+
+    public ClientHUD CHUD { get; private set; } = null!;
+
+    public ClientBGM CBGM { get; private set; } = null!;
+
+    public ClientTrainCamp CTrainCamp { get; private set; } = null!;
+
+    public ClientActivity CActivity { get; private set; } = null!;
 
     public bool IsInit => isInit;
 
@@ -27,13 +37,19 @@ public sealed class ClientSystemManager
     /// <summary>Makes a new set of managers, initialises them all, then registers them all.</summary>
     public void Init()
     {
-        // Creation order: player, dance, (room, item), connection, login, server list, (the later managers).
+        // Creation order: player, dance, room, (item), connection, login, server list, (outfit groups, mall,
+        // friends, mail, chat), HUD, lobby music, (lucky club), training camp, activity.
         var list = new List<IClientSystem>(17);
         list.Add(CPlayer = new ClientPlayer());
         list.Add(CDance = new ClientDance());
+        list.Add(CRoom = new ClientRoom());
         list.Add(CConnent = new ClientConnent());
         list.Add(CLogin = new ClientLogin());
         list.Add(CServer = new ClientServer());
+        list.Add(CHUD = new ClientHUD());
+        list.Add(CBGM = new ClientBGM());
+        list.Add(CTrainCamp = new ClientTrainCamp());
+        list.Add(CActivity = new ClientActivity());
         systemArray = [.. list];
 
         foreach (var system in systemArray)

@@ -158,6 +158,9 @@ public sealed class TCPConnect
     /// <summary>Queues a request; it is encoded and sent by a later <see cref="TrySendMsg"/>.</summary>
     public void SendMessage(GameMsgBase msg) => m_WriteMsgQueue.Enqueue(msg);
 
+    /// <summary>The requests waiting to be sent, oldest first.</summary>
+    internal GameMsgBase[] QueuedRequests => [.. m_WriteMsgQueue];
+
     /// <summary>
     /// Packs as many queued requests as fit and starts one send. A request whose frame can never fit is logged,
     /// dropped and reported, so it cannot hold up the requests behind it; one that fits only an empty writer

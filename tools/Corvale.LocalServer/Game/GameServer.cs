@@ -27,11 +27,17 @@ public sealed class GameServer : IDisposable
         Register<GameMsg_C2S_CreateAccount>(GameMsgType.MSG_ACCOUNT_CreateAccount, OnCreateAccount);
         Register<GameMsg_HeartBeatResponse>(GameMsgType.MSG_ACCOUNT_HeartBeatResponse, (session, _) => session.HeartbeatAnswered());
         Roles = new RoleService(this);
+        Rooms = new RoomService(this);
+        Bots = new BotPlayers(Rooms);
     }
 
     public AccountStore Accounts { get; }
 
     public RoleService Roles { get; }
+
+    public RoomService Rooms { get; }
+
+    public BotPlayers Bots { get; }
 
     /// <summary>The port the server listens on; known once <see cref="Start"/> returned.</summary>
     public int Port { get; private set; }

@@ -1,0 +1,83 @@
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Net.Enums;
+using Corvale.Game.Net.Records;
+using Corvale.LocalServer;
+
+namespace Corvale.Game.Tests.Client;
+
+/// <summary>A room's whole road against the real local server: create with a password, bots join, ready, start.</summary>
+public sealed class RoomRoadTests : IDisposable
+{
+    private readonly LoginHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    private void LoginWithRole(string name)
+    {
+        var logins = _h.Record<LoginResEventArgs, uint>(LoginResEventArgs.EventId, e => e.Code);
+        var require = _h.Record<RequireCreateRoleResEventArgs>(RequireCreateRoleResEventArgs.EventId);
+        var created = _h.Record<CreateRoleResEventArgs, uint>(CreateRoleResEventArgs.EventId, e => e.Code);
+        _h.Connect();
+        _h.CreateAccount(name, "secret-1");
+        _h.Hub.CLogin.TovaniLogin(name, "secret-1");
+        _h.PumpUntil(() => logins.Count > 0 && require.Count > 0, "the role request");
+        _h.Hub.CPlayer.SendCreateRole("Host", SexType.Girl, new(), new());
+        _h.PumpUntil(() => created.Count > 0 && _h.Hub.CPlayer.RoleInfo is not null, "the role data");
+    }
+
+    [Fact]
+    public void A_room_with_a_password_fills_with_three_bots_gets_ready_and_starts()
+    {
+        LoginWithRole("host");
+        var room = _h.Hub.CRoom;
+        var entered = _h.Record<CreateRoomSucEventArgs>(CreateRoomSucEventArgs.EventId);
+        room.SendMsgCreateRoom(ERoomType.ERoomType_Common, new CreateRoomInfo { m_strName = "Four", m_strPassword = "pw", m_nScene = 1, m_nMusicMode = 1 });
+        _h.PumpUntil(() => entered.Count > 0, "the new room");
+        Assert.True(room.CurrRoomData.HasPwd);
+        Assert.True(room.SelfInfo!.m_bHost);
+
+        var self = _h.Hub.CPlayer.RoleInfo!.RoleID;
+        Assert.Equal(3, _h.Server.Bots.Fill(self, 3));
+        _h.PumpUntil(() => room.CurrRoomData.AllPlayer.Count == 4 && room.CurrRoomData.IsAllReady(), "three ready bots");
+        Assert.Equal([0, 1, 2, 3], room.CurrRoomData.AllPlayer.Select(p => (int)p.m_nRoomPos));
+        Assert.Equal(0, _h.Server.Bots.Fill(self, 1));
+
+        var lists = _h.Record<GetRoomListResEventArgs, uint>(GetRoomListResEventArgs.EventId, e => e.TotalCount);
+        room.SendMsgGetRoomList(ERoomType.ERoomType_Common, true, 0, 0);
+        _h.PumpUntil(() => lists.Count > 0, "the room list");
+        var brief = Assert.Single(room.m_RoomBriefInfoList);
+        Assert.Equal((true, (ushort)4, "Four"), (brief.m_bHasPwd, brief.m_nCurCount, brief.m_strName));
+
+        var preparing = _h.Record<DancePreparingEventArgs>(DancePreparingEventArgs.EventId);
+        _h.Hub.CDance.SendMsgStartDance();
+        _h.PumpUntil(() => preparing.Count > 0, "the dance preparation");
+        Assert.Equal(32, _h.Hub.CDance.danceData.CheckKey.Length);
+        Assert.Equal(0, _h.WaitBalance);
+    }
+
+    [Fact]
+    public void The_wrong_password_asks_for_it_and_a_kicked_bot_leaves()
+    {
+        LoginWithRole("host2");
+        var room = _h.Hub.CRoom;
+        var entered = _h.Record<CreateRoomSucEventArgs>(CreateRoomSucEventArgs.EventId);
+        room.SendMsgCreateRoom(ERoomType.ERoomType_Common, new CreateRoomInfo { m_strName = "Locked", m_strPassword = "pw" });
+        _h.PumpUntil(() => entered.Count > 0, "the new room");
+        var self = _h.Hub.CPlayer.RoleInfo!.RoleID;
+        _h.Server.Bots.Fill(self, 2);
+        _h.PumpUntil(() => room.CurrRoomData.AllPlayer.Count == 3, "two bots");
+
+        var fails = _h.Record<EnterRoomFailEventArgs, (uint, bool)>(EnterRoomFailEventArgs.EventId, e => (e.MsgCode, e.IsNeedPassword));
+        room.SendMsgEnterRoom(ERoomType.ERoomType_Common, room.CurrRoomData.RoomNumb, "nope");
+        _h.PumpUntil(() => fails.Count > 0, "the refusal");
+        Assert.Equal((RoomService.WrongPassword, true), fails[0]);
+
+        var bot = room.CurrRoomData.AllPlayer[1];
+        var left = _h.Record<ScenePlayerChangeEventArgs, uint>(ScenePlayerChangeEventArgs.EventID, e => e.IsEnter ? 0 : e.RoleID);
+        _h.Events.Subscribe(ShowMessageBoxEventArgs.EventId, (_, e) => ((ShowMessageBoxEventArgs)e).OK?.Invoke());
+        room.SendMsgKickPlayer(bot.m_nRoleID);
+        _h.PumpUntil(() => left.Contains(bot.m_nRoleID), "the kicked bot leaving");
+        Assert.Equal([0, 2], room.CurrRoomData.AllPlayer.Select(p => (int)p.m_nRoomPos));
+    }
+}
