@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvale.Engine.Audio;
 using Corvale.Engine.Diagnostics;
+using Corvale.Engine.Layout;
 using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
 using Corvale.Game.Ui.Actions;
