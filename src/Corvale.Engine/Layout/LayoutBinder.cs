@@ -102,6 +102,51 @@ public sealed class LayoutBinder<T>(LayoutComponentType type) where T : Componen
             return new JsonObject { ["keys"] = keys };
         });
 
+    /// <summary>
+    /// An animation clip written out in the layout:
+    /// <c>{"name", "length", "wrapMode", "curves": [{"path", "property", "keys"}]}</c>; null for none.
+    /// </summary>
+    public LayoutBinder<T> Clip(string name, Func<T, AnimationClip?> get, Action<T, AnimationClip?> set) =>
+        Field(name, get, set, static (e, _) => e.ValueKind == JsonValueKind.Null ? null : ReadClip(e),
+            static (v, _) => v is null ? null : WriteClip(v));
+
+    /// <summary>A list of clips in the form of <see cref="Clip"/>; entries that do not fit are logged and skipped.</summary>
+    public LayoutBinder<T> Clips(string name, Func<T, IEnumerable<AnimationClip>> get, Action<T, List<AnimationClip>> set) =>
+        Field(name, c => get(c).ToList(), set, (e, ctx) =>
+        {
+            if (e.ValueKind != JsonValueKind.Array)
+            {
+                throw new FormatException("a clip list is an array of clips");
+            }
+
+            var list = new List<AnimationClip>();
+            var at = 0;
+            foreach (var item in e.EnumerateArray())
+            {
+                try
+                {
+                    list.Add(ReadClip(item));
+                }
+                catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException)
+                {
+                    ctx.Warn($"{typeof(T).Name}.{name}[{at}]: {ex.Message}; the clip is skipped.");
+                }
+
+                at++;
+            }
+
+            return list;
+        }, static (v, _) =>
+        {
+            var a = new JsonArray();
+            foreach (var clip in v)
+            {
+                a.Add(WriteClip(clip));
+            }
+
+            return a;
+        });
+
     // ---- value forms ------------------------------------------------------------------------------
 
     private static float Finite(float v) => float.IsFinite(v) ? v : throw new FormatException("not a finite number");
@@ -194,5 +239,64 @@ public sealed class LayoutBinder<T>(LayoutComponentType type) where T : Componen
         }
 
         return new TweenCurve([.. list]);
+    }
+
+    internal static AnimationClip ReadClip(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String
+            || string.IsNullOrEmpty(n.GetString()))
+        {
+            throw new FormatException("a clip is {\"name\": text, \"length\": seconds, \"wrapMode\": ..., \"curves\": [...]}");
+        }
+
+        var length = e.TryGetProperty("length", out var l) ? Finite(l.GetSingle()) : 0;
+        var wrap = e.TryGetProperty("wrapMode", out var w) ? ParseEnum<ClipWrapMode>(w) : ClipWrapMode.Once;
+        var clip = new AnimationClip(n.GetString()!, length, wrap);
+        if (e.TryGetProperty("curves", out var curves))
+        {
+            if (curves.ValueKind != JsonValueKind.Array)
+            {
+                throw new FormatException("a clip's curves are an array");
+            }
+
+            foreach (var c in curves.EnumerateArray())
+            {
+                var path = c.ValueKind == JsonValueKind.Object && c.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String
+                    ? p.GetString()!
+                    : "";
+                if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("property", out var prop))
+                {
+                    throw new FormatException("a clip curve is {\"path\": text, \"property\": name, \"keys\": [...]}");
+                }
+
+                var curve = ReadCurve(c) ?? throw new FormatException("a clip curve needs keys");
+                clip.Curves.Add(new ClipCurve(path, ParseEnum<ClipProperty>(prop), curve));
+            }
+        }
+
+        return clip;
+    }
+
+    internal static JsonObject WriteClip(AnimationClip clip)
+    {
+        var curves = new JsonArray();
+        foreach (var c in clip.Curves)
+        {
+            var keys = new JsonArray();
+            foreach (var k in c.Curve.Keys)
+            {
+                keys.Add(new JsonArray(k.Time, k.Value, k.InTangent, k.OutTangent));
+            }
+
+            curves.Add(new JsonObject { ["path"] = c.Path, ["property"] = c.Property.ToString(), ["keys"] = keys });
+        }
+
+        return new JsonObject
+        {
+            ["name"] = clip.Name,
+            ["length"] = clip.Length,
+            ["wrapMode"] = clip.WrapMode.ToString(),
+            ["curves"] = curves,
+        };
     }
 }

@@ -1,12 +1,13 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Corvale.Engine.Audio;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
 
 namespace Corvale.Engine.Layout;
 
-/// <summary>The toolkit's component types and their layout fields.</summary>
+/// <summary>The toolkit's component types, and the clip player and audio source, with their layout fields.</summary>
 public static class UiLayoutTypes
 {
     public static void RegisterAll(LayoutRegistry r)
@@ -127,6 +128,12 @@ public static class UiLayoutTypes
         Tween(r.Register<TweenHeight>("TweenHeight"))
             .Int("from", c => c.From, (c, v) => c.From = v)
             .Int("to", c => c.To, (c, v) => c.To = v);
+        r.Register<LegacyAnimation>("LegacyAnimation")
+            .Clips("clips", c => c.States.Select(s => s.Clip), (c, v) => v.ForEach(clip => c.AddClip(clip, clip.Name)));
+        r.Register<AudioSource>("AudioSource")
+            .Bool("playOnAwake", c => c.playOnAwake, (c, v) => c.playOnAwake = v)
+            .Bool("loop", c => c.loop, (c, v) => c.loop = v)
+            .Float("volume", c => c.volume, (c, v) => c.volume = v);
         r.Register<UiCenterOnChild>("UiCenterOnChild")
             .Float("springStrength", c => c.SpringStrength, (c, v) => c.SpringStrength = v);
         Tween(r.Register<TweenColor>("TweenColor"))

@@ -37,7 +37,8 @@ public abstract class Behaviour : Component
 
             if (value)
             {
-                Loop?.EnableBehaviour(this);
+                // Wakes it first when its object has just been switched on and its turn has not come yet.
+                Loop?.Activate(this);
             }
             else
             {

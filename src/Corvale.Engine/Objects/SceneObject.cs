@@ -365,39 +365,65 @@ public sealed class SceneObject
 
     internal void NotifyActiveChanged(bool wasActiveInHierarchy)
     {
+        // The whole subtree takes its new state first, so a parent's hooks already see its children
+        // active (or inactive) in the hierarchy; then the hooks run, parents before children.
+        var changed = new List<SceneObject>();
+        UpdateHierarchyFlag(changed);
+        foreach (var obj in changed)
+        {
+            obj.RunActivationHooks();
+        }
+    }
+
+    private void UpdateHierarchyFlag(List<SceneObject> changed)
+    {
         var parentActive = Transform.Parent?.SceneObject.ActiveInHierarchy ?? true;
-        var now = _activeSelf && parentActive;
-        if (now == wasActiveInHierarchy && now == _activeInHierarchy)
+        var now = _activeSelf && parentActive && !IsDestroyed;
+        if (now == _activeInHierarchy)
         {
             return;
         }
 
         _activeInHierarchy = now;
-        if (now)
+        changed.Add(this);
+        foreach (var child in Transform.Children)
         {
-            foreach (var c in _components.ToArray())
-            {
-                if (c is Behaviour b && !b.IsDestroyed)
-                {
-                    Loop.Activate(b);
-                }
-            }
+            child.SceneObject.UpdateHierarchyFlag(changed);
         }
-        else
+    }
+
+    /// <summary>
+    /// Runs the hooks for the state the object has now: an earlier hook of the same pass may have switched
+    /// it again, and the hooks of that switch have then already run (running them twice does nothing).
+    /// </summary>
+    private void RunActivationHooks()
+    {
+        if (IsDestroyed)
         {
-            foreach (var c in _components.ToArray())
-            {
-                if (c is Behaviour b && !b.IsDestroyed)
-                {
-                    Loop.Deactivate(b);
-                }
-            }
+            return;
         }
 
-        foreach (var child in Transform.Children.ToArray())
+        var active = _activeInHierarchy;
+        foreach (var c in _components.ToArray())
         {
-            var childObj = child.SceneObject;
-            childObj.NotifyActiveChanged(childObj._activeInHierarchy);
+            if (c is not Behaviour b || b.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (active)
+            {
+                Loop.Activate(b);
+            }
+            else
+            {
+                Loop.Deactivate(b);
+            }
+
+            if (_activeInHierarchy != active)
+            {
+                return;
+            }
         }
     }
 
@@ -515,6 +541,16 @@ public sealed class SceneObject
 
     private void ActivateTree()
     {
+        var active = new List<SceneObject>();
+        PrepareTree(active);
+        foreach (var obj in active)
+        {
+            obj.RunActivationHooks();
+        }
+    }
+
+    private void PrepareTree(List<SceneObject> active)
+    {
         foreach (var c in _components)
         {
             if (c is Behaviour b)
@@ -527,18 +563,12 @@ public sealed class SceneObject
         _activeInHierarchy = _activeSelf && parentActive;
         if (_activeInHierarchy)
         {
-            foreach (var c in _components.ToArray())
-            {
-                if (c is Behaviour b && !b.IsDestroyed)
-                {
-                    Loop.Activate(b);
-                }
-            }
+            active.Add(this);
         }
 
-        foreach (var child in Transform.Children.ToArray())
+        foreach (var child in Transform.Children)
         {
-            child.SceneObject.ActivateTree();
+            child.SceneObject.PrepareTree(active);
         }
     }
 

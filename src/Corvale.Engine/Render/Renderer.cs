@@ -60,6 +60,12 @@ public abstract class Renderer : Behaviour
 
     public int MaterialCount => _materials.Length;
 
+    /// <summary>
+    /// The order among draws of one render queue: lower first, so a higher order is drawn over a lower one
+    /// whatever the distances.
+    /// </summary>
+    public int SortingOrder { get; set; }
+
     public int LightmapIndex { get; set; } = -1;
 
     /// <summary>(scale x, scale y, offset x, offset y) of the lightmap uvs.</summary>

@@ -6,8 +6,8 @@ namespace Corvale.Engine.Render;
 
 /// <summary>
 /// The render pass of one loop: for every enabled camera, by depth, a view of the renderers on its layers,
-/// ordered by render queue, then opaque surfaces near to far and transparent ones far to near. It runs
-/// before the UI pass, and the backend draws views before 2D items.
+/// ordered by render queue, then by the renderers' sorting order, then opaque surfaces near to far and
+/// transparent ones far to near. It runs before the UI pass, and the backend draws views before 2D items.
 /// </summary>
 public sealed class SceneRenderer
 {
@@ -95,6 +95,11 @@ public sealed class SceneRenderer
             if (a.RenderQueue != b.RenderQueue)
             {
                 return a.RenderQueue.CompareTo(b.RenderQueue);
+            }
+
+            if (a.Renderer.SortingOrder != b.Renderer.SortingOrder)
+            {
+                return a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
             }
 
             return a.RenderQueue > Material.TransparentQueueStart

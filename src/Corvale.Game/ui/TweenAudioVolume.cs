@@ -1,8 +1,14 @@
 namespace Corvale.Game.Ui;
 
 /// <summary>Fades an audio source's volume; switches itself off when it has no source.</summary>
-public sealed class TweenAudioVolume : UiTweener
+public sealed class TweenAudioVolume : UiTweener, ILayoutBound
 {
+    public static void BindLayout(LayoutRegistry r) =>
+        UiLayoutTypes.Tween(r.Register<TweenAudioVolume>("TweenAudioVolume"))
+            .Float("from", c => c.from, (c, v) => c.from = v)
+            .Float("to", c => c.to, (c, v) => c.to = v)
+            .Ref<AudioSource>("audioSource", c => c.audioSource, (c, v) => c.audioSource = v);
+
     public float from = 1;
     public float to = 1;
     public AudioSource? audioSource;

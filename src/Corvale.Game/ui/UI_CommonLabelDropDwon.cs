@@ -42,7 +42,7 @@ public sealed class UI_CommonLabelDropDwon : Behaviour, ILayoutBound
     public void Show(IReadOnlyDictionary<int, string> map, int key, UIFlag flag)
     {
         _CurrFlag = flag;
-        if (cellGrid is not null && labCellDropDwon is not null && cellGrid.SceneObject.GetComponentInChildren<UiLabel>() is null)
+        if (cellGrid is not null && labCellDropDwon is not null && !HasEntries(cellGrid))
         {
             foreach (var (k, text) in map)
             {
@@ -72,6 +72,21 @@ public sealed class UI_CommonLabelDropDwon : Behaviour, ILayoutBound
         }
 
         root?.SetActive(true);
+    }
+
+    // The list is opened while it is hidden, so an entry counts when it is switched on itself, whether or not
+    // the list around it is showing; otherwise every opening would add the entries again.
+    private static bool HasEntries(UiGrid grid)
+    {
+        foreach (var label in grid.SceneObject.GetComponentsInChildren<UiLabel>(includeInactive: true))
+        {
+            if (label.SceneObject.ActiveSelf && label.SceneObject != grid.SceneObject)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void OnChoose(SceneObject entry)

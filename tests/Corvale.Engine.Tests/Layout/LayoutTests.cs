@@ -217,6 +217,55 @@ public sealed class LayoutTests
         }
     }
 
+    private const string Clips = """
+    {
+      "name": "fx",
+      "components": [
+        { "type": "LegacyAnimation", "fields": { "clips": [
+          { "name": "open", "length": 0.5, "wrapMode": "ClampForever",
+            "curves": [ { "path": "m_Icon", "property": "Alpha", "keys": [[0, 0], [0.5, 1]] },
+                        { "property": "ScaleX", "keys": [[0, 1, 0, 0], [0.5, 2, 0, 0]] } ] },
+          { "length": 1 },
+          { "name": "bad curve", "curves": [ { "path": "m_Icon", "property": "Colour", "keys": [[0, 0]] } ] },
+          { "name": "idle", "length": 2, "wrapMode": "Loop" }
+        ] } },
+        { "type": "AudioSource", "fields": { "playOnAwake": false, "loop": true, "volume": 0.25 } }
+      ],
+      "children": [ { "name": "m_Icon", "components": [ { "type": "UiSprite", "fields": { "width": 10, "height": 10 } } ] } ]
+    }
+    """;
+
+    [Fact]
+    public void ClipsAreWrittenOutInTheLayoutAndAudioSourcesTakeTheirSettings()
+    {
+        using var ui = new UiScene();
+        using var logs = new LogRecorder();
+        var registry = Registry([]);
+        var root = LayoutLoader.Load(Clips, ui.RootObject.Transform, "fx", registry)!;
+
+        var player = root.GetComponent<LegacyAnimation>()!;
+        Assert.Equal(["open", "idle"], player.States.Select(s => s.Name));
+        var open = player.GetClip("open")!;
+        Assert.Equal((0.5f, ClipWrapMode.ClampForever), (open.Length, open.WrapMode));
+        Assert.Equal([("m_Icon", ClipProperty.Alpha), ("", ClipProperty.ScaleX)], open.Curves.Select(c => (c.Path, c.Property)));
+        Assert.Equal(ClipWrapMode.Loop, player.GetClip("idle")!.WrapMode);
+        Assert.True(logs.Contains("LegacyAnimation.clips[1]", LogLevel.Warning));
+        Assert.True(logs.Contains("LegacyAnimation.clips[2]", LogLevel.Warning));
+
+        var source = root.GetComponent<Corvale.Engine.Audio.AudioSource>()!;
+        Assert.Equal((false, true, 0.25f), (source.playOnAwake, source.loop, source.volume));
+
+        player.Play("open");
+        player.Advance(0.5f);
+        Assert.Equal(1f, root.Find("m_Icon")!.GetComponent<UiSprite>()!.Alpha, 3);
+        Assert.Equal(2f, root.Transform.LocalScale.X, 3);
+
+        var saved = LayoutWriter.SaveJson(root, registry);
+        var again = LayoutLoader.Load(saved, null, "fx again", registry)!;
+        Assert.Equal(saved, LayoutWriter.SaveJson(again, registry));
+        Assert.Equal(["open", "idle"], again.GetComponent<LegacyAnimation>()!.States.Select(s => s.Name));
+    }
+
     [Theory]
     [InlineData("{ \"name\": \"x\", ")]
     [InlineData("[1, 2]")]

@@ -131,4 +131,117 @@ public sealed class SceneObjectTests
         Assert.Equal(1, child.Transform.LocalPosition.X, 4);
         Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(child.Transform));
     }
+
+    /// <summary>Notes, in its own hooks, what it sees of the objects below it.</summary>
+    private sealed class ChildWatcher : Behaviour
+    {
+        public readonly List<string> Seen = [];
+
+        protected internal override void Awake() => Note("awake");
+
+        protected internal override void OnEnable() => Note("enable");
+
+        protected internal override void OnDisable() => Note("disable");
+
+        private void Note(string hook)
+        {
+            var child = SceneObject.Transform.GetChild(0).SceneObject;
+            Seen.Add($"{hook}:{child.ActiveInHierarchy}:{SceneObject.GetComponentsInChildren<Marker>().Count}");
+        }
+    }
+
+    private sealed class Marker : Behaviour
+    {
+        public readonly List<string> Hooks = [];
+
+        protected internal override void Awake() => Hooks.Add("awake");
+
+        protected internal override void OnEnable() => Hooks.Add("enable");
+
+        protected internal override void OnDisable() => Hooks.Add("disable");
+    }
+
+    public enum SwitchOn
+    {
+        SetActive,
+        Instantiate,
+        ParentUnderActive,
+    }
+
+    [Theory]
+    [InlineData(SwitchOn.SetActive)]
+    [InlineData(SwitchOn.Instantiate)]
+    [InlineData(SwitchOn.ParentUnderActive)]
+    public void ChildrenCountAsActiveWhenTheParentsHooksRun(SwitchOn how)
+    {
+        _ = new EngineLoop(new ManualClock());
+        var holder = new SceneObject("holder");
+        holder.SetActive(false);
+        var parent = new SceneObject("parent");
+        parent.Transform.SetParent(holder.Transform, false);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform, false);
+        child.AddComponent<Marker>();
+        parent.AddComponent<ChildWatcher>();
+
+        var target = how switch
+        {
+            SwitchOn.SetActive => Switch(() => holder.SetActive(true), parent),
+            SwitchOn.Instantiate => SceneObject.Instantiate(parent),
+            _ => Switch(() => parent.Transform.SetParent(null, false), parent),
+        };
+
+        Assert.Equal(["awake:True:1", "enable:True:1"], target.GetComponent<ChildWatcher>()!.Seen);
+        Assert.Equal(["awake", "enable"], target.GetComponentInChildren<Marker>()!.Hooks);
+
+        target.SetActive(false);
+        Assert.Equal("disable:False:0", target.GetComponent<ChildWatcher>()!.Seen[^1]);
+        Assert.Equal("disable", target.GetComponentInChildren<Marker>(includeInactive: true)!.Hooks[^1]);
+    }
+
+    private static SceneObject Switch(Action action, SceneObject result)
+    {
+        action();
+        return result;
+    }
+
+    private sealed class SwitchChildOff : Behaviour
+    {
+        protected internal override void OnEnable() => SceneObject.Transform.GetChild(0).SceneObject.SetActive(false);
+    }
+
+    private sealed class EnableChildMarker : Behaviour
+    {
+        protected internal override void Awake() =>
+            SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Marker>()!.Enabled = true;
+    }
+
+    [Fact]
+    public void AParentsHookThatSwitchesAChildOffOrEnablesItsBehaviourKeepsTheChildsHooksInOrder()
+    {
+        _ = new EngineLoop(new ManualClock());
+        var parent = new SceneObject("parent");
+        parent.SetActive(false);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform, false);
+        var marker = child.AddComponent<Marker>();
+        parent.AddComponent<SwitchChildOff>();
+
+        parent.SetActive(true);
+
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Empty(marker.Hooks);
+
+        var other = new SceneObject("other");
+        other.SetActive(false);
+        var otherChild = new SceneObject("child");
+        otherChild.Transform.SetParent(other.Transform, false);
+        var disabled = otherChild.AddComponent<Marker>();
+        disabled.Enabled = false;
+        other.AddComponent<EnableChildMarker>();
+
+        other.SetActive(true);
+
+        Assert.Equal(["awake", "enable"], disabled.Hooks);
+    }
 }

@@ -51,6 +51,25 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [Fact]
+    public void SortingOrderOrdersDrawsWithinAQueueBeforeTheDistance()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        RenderScene.Camera("c", position: new Vector3(0, 0, -10));
+        Material Queue(int q) => new() { RenderQueue = q };
+        RenderScene.Cube("far glass", new Vector3(0, 0, 30), 0, Queue(3000));
+        RenderScene.Cube("near glass lifted", new Vector3(0, 0, 1), 0, Queue(3000)).SortingOrder = 5;
+        RenderScene.Cube("far glass lifted less", new Vector3(0, 0, 40), 0, Queue(3000)).SortingOrder = 2;
+        RenderScene.Cube("near opaque", new Vector3(0, 0, 0), 0, Queue(2000)).SortingOrder = 1;
+        RenderScene.Cube("far opaque lowered", new Vector3(0, 0, 20), 0, Queue(2000)).SortingOrder = -1;
+        RenderScene.Cube("overlay", new Vector3(0, 0, 2), 0, Queue(4000)).SortingOrder = -10;
+
+        loop.Step(0.016f);
+
+        Assert.Equal(["far opaque lowered", "near opaque", "far glass", "far glass lifted less", "near glass lifted", "overlay"],
+            Names(loop.RenderList.Views[0]));
+    }
+
+    [Fact]
     public void EmptyMaterialSlotsAreSkippedAndEachOtherSlotDraws()
     {
         var loop = new EngineLoop(new ManualClock());

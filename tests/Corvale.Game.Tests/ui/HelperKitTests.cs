@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvale.Engine.Objects;
+using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
 
@@ -89,5 +90,27 @@ public sealed class HelperKitTests : AppTestScope
         SceneObject.DestroyImmediate(KitScene.Instance.SceneObject);
         SceneObject.DestroyImmediate(p.SceneObject);
         Assert.False(KitPermanent.HasInstance);
+    }
+
+    [Fact]
+    public void A_sorting_order_setter_sets_its_targets_renderer_when_created()
+    {
+        var cube = new SceneObject("cube");
+        var renderer = cube.AddComponent<MeshRenderer>();
+        var bare = new SceneObject("bare");
+        var holder = new SceneObject("fx");
+        holder.SetActive(false);
+        var setter = holder.AddComponent<SortingOrderSetter>();
+        setter.target = cube;
+        setter.sortOrder = 7;
+        var other = holder.AddComponent<SortingOrderSetter>();
+        other.target = bare;
+        other.sortOrder = 3;
+        holder.AddComponent<SortingOrderSetter>();
+        Assert.Equal(0, renderer.SortingOrder);
+
+        holder.SetActive(true);
+
+        Assert.Equal(7, renderer.SortingOrder);
     }
 }

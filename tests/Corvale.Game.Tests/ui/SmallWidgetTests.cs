@@ -296,6 +296,35 @@ public sealed class SmallWidgetTests : AppTestScope
         Assert.False(dd.root.ActiveSelf);
     }
 
+    [Fact]
+    public void A_drop_down_opened_again_from_hidden_keeps_the_entries_of_its_first_show()
+    {
+        var o = new SceneObject("dd");
+        o.SetActive(false);
+        var dd = o.AddComponent<UI_CommonLabelDropDwon>();
+        dd.root = new SceneObject("root");
+        dd.root.Transform.SetParent(o.Transform, false);
+        dd.btnClose = new SceneObject("close");
+        dd.btnClose.Transform.SetParent(dd.root.Transform, false);
+        dd.cellGrid = new SceneObject("grid").AddComponent<UiGrid>();
+        dd.cellGrid.Transform.SetParent(dd.root.Transform, false);
+        var template = new SceneObject("lab");
+        template.Transform.SetParent(dd.root.Transform, false);
+        dd.labCellDropDwon = template.AddComponent<UiLabel>();
+        template.SetActive(false);
+        dd.root.SetActive(false);
+        o.SetActive(true);
+
+        var map = new Dictionary<int, string> { [0] = "none", [1] = "name", [2] = "level" };
+        dd.Show(map, 0, UIFlag.ui_mall);
+        dd.btnClose.GetComponent<UiEventListener>()!.OnClick();
+        Assert.False(dd.root.ActiveSelf);
+        dd.Show(map, 2, UIFlag.ui_mall);
+
+        Assert.Equal(3, dd.cellGrid.Transform.ChildCount);
+        Assert.True(dd.root.ActiveSelf);
+    }
+
     // ---- grids -----------------------------------------------------------------------------------
 
     private static SceneObject Parent(string name, int children, string prefix = "c")

@@ -200,6 +200,31 @@ public sealed class TweenActionTests : AppTestScope
     }
 
     [Fact]
+    public void Alpha_to_on_an_object_switched_on_takes_the_widgets_below_it()
+    {
+        var root = new SceneObject("root");
+        root.SetActive(false);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform, false);
+        var cw = child.AddComponent<UiSprite>();
+        var hidden = new SceneObject("hidden");
+        hidden.Transform.SetParent(root.Transform, false);
+        hidden.SetActive(false);
+        var hw = hidden.AddComponent<UiSprite>();
+        var t = root.AddComponent<TweenAlphaTo>();
+        t.durationSeconds = 1;
+
+        root.SetActive(true);
+        t.Prepare();
+        t.OnStep(0.5f, false);
+        t.OnStep(0.6f, false);
+
+        Assert.True(t.IsDone());
+        Assert.Equal(0f, cw.Alpha);
+        Assert.Equal(1f, hw.Alpha);
+    }
+
+    [Fact]
     public void Alpha_to_skips_a_widget_destroyed_since_creation()
     {
         var root = new SceneObject("root");

@@ -29,6 +29,8 @@ internal sealed class WindowScene : IDisposable
     private readonly ITextMetrics _metrics;
     private readonly List<int> _textures = [];
     private readonly string _shots;
+    private InputFeeder? _live;
+    private System.Numerics.Vector2 _windowPosition;
 
     public WindowScene(WindowFixture fixture)
     {
@@ -102,6 +104,42 @@ internal sealed class WindowScene : IDisposable
     });
 
     /// <summary>
+    /// From now on the frames take the display's input, as the game's frames do: the window is put at the design
+    /// size in the screen's corner (so the pointer reaches every point of the design) and its X window id is
+    /// returned, for xdotool. Send each press or release, then <see cref="Pump"/>: one poll sees only the last
+    /// state of a button.
+    /// </summary>
+    public string GoLive()
+    {
+        _fixture.Invoke(() =>
+        {
+            _windowPosition = GetWindowPosition();
+            SetWindowSize(Width, Height);
+            SetWindowPosition(0, 0);
+            _live = new InputFeeder();
+        });
+        Pump(3);
+        var id = Executable.ExecutableTests.Xdotool("search", "--sync", "--name", $"^{WindowOptions.Title}$").Split('\n')[0].Trim();
+        Assert.NotEqual("", id);
+        return id;
+    }
+
+    /// <summary>
+    /// Runs live frames on the window thread: the input of the last poll into the loop, the queued events, the
+    /// engine step, then the frame drawn (drawing polls the display again).
+    /// </summary>
+    public void Pump(int frames = 2, float seconds = 0.05f) => _fixture.Invoke(() =>
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _live?.Feed(Loop.Input);
+            Events.Update();
+            Host.Step(1, seconds);
+            _fixture.Window.Draw(Loop.RenderList);
+        }
+    });
+
+    /// <summary>
     /// Draws the last frame at the design size and reads it back; the picture is also saved as
     /// {name}.png, and kept when CORVALE_SHOTS names a folder.
     /// </summary>
@@ -131,6 +169,11 @@ internal sealed class WindowScene : IDisposable
         {
             _fixture.Invoke(() =>
             {
+                if (_live is not null)
+                {
+                    SetWindowPosition((int)_windowPosition.X, (int)_windowPosition.Y);
+                }
+
                 SetWindowSize(WindowFixture.Width, WindowFixture.Height);
                 _fixture.Window.Draw(new RenderList());
                 foreach (var id in _textures)

@@ -4,8 +4,12 @@ namespace Corvale.Game.Ui.Actions;
 /// Scrubs one clip of the object's clip player: the clip is held at speed 0 and its normalised time follows
 /// the tween (clamped to the clip). Writing the time of an inactive object is an error.
 /// </summary>
-public sealed class TweenLegacyAnimation : TweenActionBase
+public sealed class TweenLegacyAnimation : TweenActionBase, ILayoutBound
 {
+    public static void BindLayout(LayoutRegistry r) =>
+        BindBase(r.Register<TweenLegacyAnimation>("TweenLegacyAnimation"))
+            .Clip("clip", c => c.clip, (c, v) => c.clip = v);
+
     public AnimationClip? clip;
     private float fromNormalizedTime;
     private float toNormalizedTime = 1;

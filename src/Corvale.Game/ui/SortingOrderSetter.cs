@@ -1,0 +1,22 @@
+namespace Corvale.Game.Ui;
+
+/// <summary>Gives the renderer on <c>target</c> the sorting order <c>sortOrder</c> when its object is created.</summary>
+public sealed class SortingOrderSetter : Behaviour, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<SortingOrderSetter>("SortingOrderSetter")
+            .Ref<SceneObject>("target", c => c.target, (c, v) => c.target = v)
+            .Int("sortOrder", c => c.sortOrder, (c, v) => c.sortOrder = v);
+
+    public SceneObject? target;
+    public int sortOrder;
+
+    protected override void Awake()
+    {
+        var renderer = target?.GetComponent<Renderer>();
+        if (renderer is not null)
+        {
+            renderer.SortingOrder = sortOrder;
+        }
+    }
+}
