@@ -4,8 +4,10 @@ using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net;
+using Corvale.Game.Resources;
 using Corvale.Game.Screens.Social;
 using Corvale.Game.Tests.Ui;
+using Corvale.LocalServer.Http;
 
 namespace Corvale.Game.Tests.Screens.Social;
 
@@ -162,5 +164,97 @@ public sealed class LoginWndTests : UiTestScope
         Assert.Equal(other, UI_LoginWnd.LastLanguageIndex);
         Assert.Equal(((Corvale.Game.Resources.Language)other).ToString(), Corvale.Engine.Storage.Preferences.Shared.GetString(UI_LoginWnd.LanguagePreferenceKey));
         Assert.Single(_tips);
+    }
+
+    [Theory]
+    [InlineData(0u, null)]
+    [InlineData(3u, "3")]
+    [InlineData(4294967295u, "4294967295")]
+    public void A_login_reply_shows_the_loading_picture_or_the_tip_of_its_code(uint code, string? tipKey)
+    {
+        var loading = new List<float>();
+        Events.Subscribe(ShowLoadingEventArgs.EventId, (_, e) => loading.Add(((ShowLoadingEventArgs)e).Rate));
+
+        Events.FireNow(null, LoginResEventArgs.Create(code));
+
+        Assert.Equal(tipKey is null ? [] : new[] { Localization.Get(tipKey) }, _tips);
+        Assert.Equal(tipKey is null ? [0f] : [], loading);
+    }
+
+    [Fact]
+    public void A_created_account_opens_the_login_panel_filled_and_a_refusal_tips_and_stays()
+    {
+        UI_LoginWnd.ChangeState(LoginWndState.Regist);
+        var register = _wnd.registerCtrl!;
+        register.inputRegisterAccount!.Value = "newdancer";
+        register.inputRegisterPassword!.Value = "secret99";
+
+        Events.FireNow(null, CreateAccountResEventArgs.Create(false, "3"));
+        Assert.Equal(LoginWndState.Regist, _wnd.State);
+        Assert.Equal([Localization.Get("3")], _tips);
+
+        Events.FireNow(null, CreateAccountResEventArgs.Create(true, ""));
+        Assert.Equal(LoginWndState.ChangeCount, _wnd.State);
+        Assert.Equal(("newdancer", "secret99"), (_wnd.loginCtrl!.inputLoginAccount!.Value, _wnd.loginCtrl.inputLoginPassword!.Value));
+    }
+
+    [Fact]
+    public void Registering_with_the_agreement_off_only_tips()
+    {
+        Servers.UpdateData(FourServers);
+        UI_LoginWnd.ChangeState(LoginWndState.Regist);
+        _wnd.registerCtrl!.toggleUserAgreement!.Set(false);
+
+        _wnd.registerCtrl.OnConfirmRegisterClick();
+
+        Assert.False(_wnd.registerCtrl.IsConnecting);
+        Assert.Equal([Localization.Get(LoginTexts.AgreeFirst)], _tips);
+    }
+
+    /// <summary>The package info served again: the third server open, still in maintenance, or no server list at all.</summary>
+    [Theory]
+    [InlineData("""{"server":[{"id":3,"name":"Three","ip":"127.0.0.1","port":1,"status":0}]}""", true)]
+    [InlineData("""{"server":[{"id":3,"name":"Three","ip":"127.0.0.1","port":1,"status":10}]}""", false)]
+    [InlineData("""{"folder":"res"}""", false)]
+    [InlineData(null, false)]
+    public void Play_on_a_server_in_maintenance_fetches_the_package_info_once_and_logs_in_only_once_it_opened(string? served, bool opens)
+    {
+        var boxes = new List<string>();
+        Events.Subscribe(ShowMessageBoxEventArgs.EventId, (_, e) => boxes.Add(((ShowMessageBoxEventArgs)e).Content));
+        using var files = new TempDir();
+        if (served is not null)
+        {
+            File.WriteAllText(Path.Combine(files.Path, "packageinfo.json"), served);
+        }
+
+        using var http = new StaticHttpServer(files.Path).Start();
+        var config = PackageConfig.Parse($$"""{"list":[{"package":0,"assetPath":"/packageinfo.json","ftpServer":"{{http.BaseUrl}}"}]}""");
+        PackageConfig.BuildEdition = PackageEnum.Develop;
+        config.Init();
+        PackageConfig.Singleton = config;
+        _client.Hub!.CLogin.SaveAccount("saveddancer", ClientLogin.Digest("secret99"));
+        Servers.UpdateData(FourServers);
+        Events.FireNow(null, SelectServerEventArgs.Create(Servers.ServerDataList[2]));
+
+        _wnd.serverCtrl!.OnPlayClick();
+        _wnd.serverCtrl.OnPlayClick();
+        for (var i = 0; i < 2000 && _wnd.serverCtrl.IsRefetching; i++)
+        {
+            Frames(1);
+            Thread.Sleep(1);
+        }
+
+        Drain();
+        Assert.False(_wnd.serverCtrl.IsRefetching);
+        Assert.Equal(1, http.RequestsFor("/packageinfo.json"));
+        Assert.Equal(opens, _wnd.loginCtrl!.IsConnecting);
+        Assert.Equal(opens ? [] : new[] { Localization.Get(LoginTexts.Maintenance) }, boxes);
+    }
+
+    private sealed class TempDir : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("corvale-login-").FullName;
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
     }
 }

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Corvale.Engine.Raylib;
+using Corvale.Window.Tests.Screens;
+
+namespace Corvale.Window.Tests.Executable;
+
+/// <summary>
+/// The game executable started as ./run.sh starts it (its built-in folder and its own data folder), at the 1280x720
+/// design size on the test's display. A player's hand is xdotool on its window: every press is held across
+/// frames, since a press and release inside one frame is not seen. The pictures are read from the display
+/// itself, in UI space (origin at the centre, y up) as <see cref="WindowPicture"/> reads them.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    private const int Seconds = 15;
+    private readonly Process _game;
+    private readonly string _window;
+    private readonly string _shots;
+
+    public GameWindow(LocalRoad road, string data)
+    {
+        _shots = Path.Combine(road.Folder, "shots");
+        Directory.CreateDirectory(_shots);
+        _game = Process.Start(ExeRunner.StartInfo(["--builtin", road.BuiltIn, "--data", data, "--size", "1280x720"], env =>
+        {
+            env.Remove("CORVALE_ANALYTICS_URL");
+            env.Remove("CORVALE_ANALYTICS_SALT");
+        }))!;
+        Lines = new ConsoleLines(_game, road.Clock);
+        try
+        {
+            _window = ExecutableTests.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Corvale$").Split('\n')[0].Trim();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public ConsoleLines Lines { get; }
+
+    /// <summary>Presses and releases the left button on a UI point, each held for some frames.</summary>
+    public void Click((int X, int Y) at)
+    {
+        Press(at);
+        Release();
+    }
+
+    /// <summary>Moves to a UI point and holds the left button down (the click itself fires on the release).</summary>
+    public void Press((int X, int Y) at)
+    {
+        var (x, y) = WindowPicture.Screen(at.X, at.Y);
+        ExecutableTests.Xdotool("mousemove", "--window", _window, Num(x), Num(y), "sleep", "0.1", "mousedown", "1", "sleep", "0.1");
+    }
+
+    public void Release() => ExecutableTests.Xdotool("mouseup", "1", "sleep", "0.1");
+
+    /// <summary>Clicks a text field and types into it as a keyboard would.</summary>
+    public void TypeInto((int X, int Y) field, string text)
+    {
+        Click(field);
+        ExecutableTests.Xdotool("type", "--delay", "60", text);
+        Thread.Sleep(150);
+    }
+
+    /// <summary>Reads the window until <paramref name="shows"/> holds; fails naming <paramref name="what"/> after a while.</summary>
+    public WindowPicture WaitFor(string what, Func<WindowPicture, bool> shows)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var picture = Read();
+            if (shows(picture))
+            {
+                return picture;
+            }
+
+            if (clock.Elapsed > TimeSpan.FromSeconds(Seconds) || _game.HasExited)
+            {
+                var shot = Save("timeout", picture);
+                Assert.Fail($"{what} did not show within {Seconds} s (last picture: {shot}); the game printed:\n{string.Join('\n', Lines.Snapshot())}");
+            }
+
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Saves a picture as {name}.png beside the road (kept when CORVALE_SHOTS names a folder).</summary>
+    public string Save(string name, WindowPicture picture)
+    {
+        var path = Path.Combine(_shots, name + ".png");
+        File.WriteAllBytes(path, TestPng.Encode(picture.Pixels.Width, picture.Pixels.Height, picture.Pixels.Rgba));
+        StartupScreenTests.Keep(path);
+        return path;
+    }
+
+    public WindowPicture Read() => new(X11.Grab(ulong.Parse(_window, CultureInfo.InvariantCulture), WindowScene.Width, WindowScene.Height));
+
+    public void Dispose()
+    {
+        if (!_game.HasExited)
+        {
+            _game.Kill();
+        }
+
+        _game.WaitForExit();
+        _game.Dispose();
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Reads a window's pixels from the X server, as a screen grabber does.</summary>
+    private static class X11
+    {
+        private const int ZPixmap = 2;
+
+        public static ScreenPixels Grab(ulong window, int width, int height)
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            Assert.True(display != IntPtr.Zero, "the display cannot be opened for a screen grab");
+            try
+            {
+                var image = XGetImage(display, (nuint)window, 0, 0, (uint)width, (uint)height, nuint.MaxValue, ZPixmap);
+                Assert.True(image != IntPtr.Zero, "the window's pixels could not be read");
+                try
+                {
+                    return Convert(image, width, height);
+                }
+                finally
+                {
+                    _ = XDestroyImage(image);
+                }
+            }
+            finally
+            {
+                _ = XCloseDisplay(display);
+            }
+        }
+
+        // The XImage fields read here, at their 64-bit offsets: data (16), bytes_per_line (44), bits_per_pixel (48),
+        // red_mask (56), blue_mask (72).
+        private static ScreenPixels Convert(IntPtr image, int width, int height)
+        {
+            var data = Marshal.ReadIntPtr(image, 16);
+            var stride = Marshal.ReadInt32(image, 44);
+            Assert.Equal(32, Marshal.ReadInt32(image, 48));
+            Assert.Equal((0xFF0000L, 0xFFL), (Marshal.ReadInt64(image, 56), Marshal.ReadInt64(image, 72)));
+            var raw = new byte[stride * height];
+            Marshal.Copy(data, raw, 0, raw.Length);
+            var rgba = new byte[width * height * 4];
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    int from = (y * stride) + (x * 4), to = ((y * width) + x) * 4;
+                    (rgba[to], rgba[to + 1], rgba[to + 2], rgba[to + 3]) = (raw[from + 2], raw[from + 1], raw[from], 255);
+                }
+            }
+
+            return new ScreenPixels(width, height, rgba);
+        }
+
+        [DllImport("libX11.so.6")]
+        private static extern IntPtr XOpenDisplay(IntPtr name);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XCloseDisplay(IntPtr display);
+
+        [DllImport("libX11.so.6")]
+        private static extern IntPtr XGetImage(IntPtr display, nuint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XDestroyImage(IntPtr image);
+    }
+}

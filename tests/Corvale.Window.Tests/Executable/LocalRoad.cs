@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Corvale.Content;
+using Corvale.TestSupport;
+
+namespace Corvale.Window.Tests.Executable;
+
+/// <summary>
+/// What ./run.sh sets up, in a temporary folder: the local server (its own program, on free ports, with its own
+/// data folder) and the sample content built for those ports, for the game executable to start against. The
+/// content is the repository's, with two changes for the test: only the login music is made (the song of every
+/// music row takes seconds to synthesise and the login road plays none of them), and "Night Stage" stays in
+/// maintenance however often the package info is fetched.
+/// </summary>
+internal sealed class LocalRoad : IDisposable
+{
+    public const string MaintainedServer = "Night Stage";
+
+    private readonly TempFolder _temp = new();
+    private Process? _server;
+
+    public LocalRoad()
+    {
+        Directory.CreateDirectory(ServerRoot);
+        StartServer(0, 0);
+        BuildContent();
+    }
+
+    public Stopwatch Clock { get; } = Stopwatch.StartNew();
+
+    public string Folder => _temp.Path;
+
+    public string ServerRoot => Path.Combine(Folder, "out", "server");
+
+    public string BuiltIn => Path.Combine(Folder, "out", "builtin");
+
+    public int HttpPort { get; private set; }
+
+    public int GamePort { get; private set; }
+
+    /// <summary>The running server's output.</summary>
+    public ConsoleLines ServerLines { get; private set; } = null!;
+
+    /// <summary>Starts the server; port 0 takes a free one.</summary>
+    public void StartServer(int httpPort, int gamePort)
+    {
+        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Corvale.LocalServer"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Folder,
+        };
+        foreach (var a in new[] { "--resources", ServerRoot, "--data", Path.Combine(Folder, "server-data"),
+            "--http-port", Num(httpPort), "--game-port", Num(gamePort) })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.Environment.Remove("CORVALE_ANALYTICS_SALT");
+        _server = Process.Start(info)!;
+        ServerLines = new ConsoleLines(_server, Clock);
+        ServerLines.WaitFor("Game server on ");
+        var lines = ServerLines.Snapshot();
+        HttpPort = PortAfter(lines, "HTTP on http://127.0.0.1:");
+        GamePort = PortAfter(lines, "Game server on 127.0.0.1:");
+    }
+
+    /// <summary>Ends the server at once, as a crash would.</summary>
+    public void KillServer()
+    {
+        if (_server is { HasExited: false })
+        {
+            _server.Kill();
+        }
+
+        _server?.WaitForExit();
+        _server?.Dispose();
+        _server = null;
+    }
+
+    public void Dispose()
+    {
+        KillServer();
+        _temp.Dispose();
+    }
+
+    private void BuildContent()
+    {
+        var content = Path.Combine(Folder, "content");
+        CopyDirectory(RepositoryRoot.Combine("content"), content);
+        var sounds = Path.Combine(content, "audio", "sounds.json");
+        var soundList = JsonNode.Parse(File.ReadAllText(sounds))!.AsObject();
+        soundList["songsFromMusicTable"] = false;
+        File.WriteAllText(sounds, soundList.ToJsonString());
+
+        new ContentBuilder(content, Path.Combine(Folder, "out"), new ContentBuildOptions
+        {
+            ServerUrl = $"http://127.0.0.1:{Num(HttpPort)}",
+            GameServerPort = GamePort,
+        }).Build();
+
+        var packageInfo = Path.Combine(ServerRoot, ContentBuilder.PackageInfoName);
+        var info = JsonNode.Parse(File.ReadAllText(packageInfo))!.AsObject();
+        var maintained = info["server"]!.AsArray().Single(s => (string?)s!["name"] == MaintainedServer)!.AsObject();
+        maintained["opensAfterFetches"] = 1_000_000;
+        File.WriteAllText(packageInfo, info.ToJsonString());
+    }
+
+    private static int PortAfter(string[] lines, string prefix)
+    {
+        var line = lines.First(l => l.StartsWith(prefix, StringComparison.Ordinal))[prefix.Length..];
+        var end = 0;
+        while (end < line.Length && char.IsAsciiDigit(line[end]))
+        {
+            end++;
+        }
+
+        return int.Parse(line[..end], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}

@@ -1,0 +1,175 @@
+using Corvale.Window.Tests.Screens;
+using Xunit.Abstractions;
+
+namespace Corvale.Window.Tests.Executable;
+
+/// <summary>
+/// The login road walked by a player: the game executable against the local server, both as ./run.sh starts
+/// them, driven through the display. Points are in UI space (origin at the centre, y up), as the layout
+/// content/layouts/ui_login/ui_login.json places them.
+/// </summary>
+[Trait("Category", "Display")]
+public sealed class LoginRoadTests(ITestOutputHelper output)
+{
+    private const string Account = "dancer01";
+    private const string Password = "secret99";
+
+    // The login window's main panel.
+    private static readonly (int, int) Change = (190, -85);
+    private static readonly (int, int) Play = (0, -185);
+    private static readonly (int, int) PlayFace = (-120, -185);
+    private static readonly (int, int) ServerState = (-225, -85);
+
+    // The server list: three cells a row, rows 96 apart, the first row at the top of the list's view.
+    private static readonly (int, int) CorvaleLocal = (-300, 85);
+    private static readonly (int, int) CrowdedHall = (0, 85);
+    private static readonly (int, int) NightStage = (300, 85);
+
+    // The login and registration panels.
+    private static readonly (int, int) LogInFace = (-185, 5);
+    private static readonly (int, int) LogIn = (-110, 5);
+    private static readonly (int, int) Register = (110, 5);
+    private static readonly (int, int) NewAccount = (0, 135);
+    private static readonly (int, int) NewPassword = (0, 55);
+    private static readonly (int, int) Create = (-110, -80);
+    private static readonly (int, int) CreateFace = (-185, -80);
+
+    // The message boxes.
+    private static readonly (int, int) BoxOk = (-130, -145);
+    private static readonly (int, int) BoxOkFace = (-215, -145);
+    private static readonly (int, int) BoxCancelFace = (215, -145);
+    private static readonly (int, int) OnlyOk = (0, -145);
+    private static readonly (int, int) OnlyOkFace = (-95, -145);
+
+    [Fact]
+    public void A_player_creates_an_account_picks_servers_logs_in_and_again_after_the_server_restarts()
+    {
+        using var road = new LocalRoad();
+        var data = Path.Combine(road.Folder, "client", "data");
+        using (var game = new GameWindow(road, data))
+        {
+            var login = Settled(game, "the login window", p => Teal(p, PlayFace));
+            game.Save("login", login);
+            login.Drawn("the title", (-150, 320), (150, 265));
+            login.Drawn("the server name", (-200, -72), (100, -98));
+            login.Drawn("the Play label", (-40, -172), (40, -198));
+            login.Drawn("the agreement text", (-130, -250), (150, -270));
+            login.Drawn("the version", (-620, -312), (-420, -328));
+            login.Plain("the server bar runs past the panel behind it", (-250, -122), (250, -127));
+            login.Plain("the side buttons run into the panel", (436, 320), (444, 110));
+            Assert.True(Green(login.At(ServerState.Item1, ServerState.Item2)), "the first server is not shown as open");
+
+            game.Click(Change);
+            var list = Settled(game, "the server list", p => Purple(p.At(-410, 50)) && !Teal(p, PlayFace));
+            game.Save("server-list", list);
+            list.Drawn("the window's title above the list", (-150, 320), (150, 265));
+            list.Plain("the list covers the window's title", (-300, 226), (300, 250));
+            list.Drawn("the list's title", (-120, 185), (120, 165));
+            foreach (var (x, y) in new[] { (-300, 85), (0, 85), (300, 85), (-300, -11), (0, -11), (300, -11) })
+            {
+                list.Drawn($"the server name at ({x}, {y})", (x - 90, y + 10), (x + 40, y - 10));
+            }
+
+            list.Plain("two cells run into each other", (-155, 120), (-145, -45));
+            list.Plain("a cell shows past the six servers", (-440, -90), (440, -260));
+            Assert.True(Grey(list.At(180, 50)), $"the server in maintenance is not grey ({list.At(180, 50)})");
+
+            game.Click(CrowdedHall);
+            game.WaitFor("the crowded server chosen", p => Teal(p, PlayFace) && Yellow(p.At(ServerState.Item1, ServerState.Item2)));
+
+            game.Click(Play);
+            var panel = Settled(game, "the login panel", p => Teal(p, LogInFace) && Teal(p, PlayFace));
+            game.Save("login-panel", panel);
+            panel.Plain("the login panel runs into the server bar", (-250, -38), (250, -47));
+
+            game.Click(Register);
+            game.WaitFor("the registration panel", p => Teal(p, CreateFace) && !Teal(p, LogInFace));
+            game.TypeInto(NewAccount, Account);
+            game.TypeInto(NewPassword, Password);
+            var typed = game.Read();
+            game.Save("register", typed);
+            typed.Drawn("the typed account", (-200, 145), (-100, 125));
+            game.Click(Create);
+            road.ServerLines.WaitFor($"account creation of '{Account}' on session 1: Ok");
+            game.WaitFor("the login panel with the new account", p => Teal(p, LogInFace) && !Teal(p, PlayFace));
+
+            game.Click(LogIn);
+            road.ServerLines.WaitFor($"login of '{Account}' on session 1: Ok");
+
+            // No role yet: the road ends at the character creation window, which is not built yet.
+            game.Lines.WaitFor("prepare ui failed: ui_create_role");
+
+            var (httpPort, gamePort) = (road.HttpPort, road.GamePort);
+            road.KillServer();
+            var box = game.WaitFor("the re-login box", p => Teal(p, BoxOkFace) && Red(p.At(BoxCancelFace.Item1, BoxCancelFace.Item2)));
+            game.Save("relogin", box);
+            road.StartServer(httpPort, gamePort);
+
+            game.Press(BoxOk);
+            var okAt = road.Clock.Elapsed;
+            game.Release();
+            var loggedIn = road.ServerLines.WaitFor($"login of '{Account}'");
+            Assert.Equal(1, road.ServerLines.Count($"login of '{Account}' on session 1: Ok"));
+            game.WaitFor("the reconnected tip", p => Tip(p.At(-340, 300)));
+            var tipAt = road.Clock.Elapsed;
+            output.WriteLine($"re-login: OK released -> login accepted by the restarted server {(loggedIn - okAt).TotalMilliseconds:0} ms, "
+                + $"-> the reconnected tip seen {(tipAt - okAt).TotalMilliseconds:0} ms (window read every 50 ms)");
+        }
+
+        // A new start keeps the account: a server in maintenance refuses Play with a box, another lets it in at once.
+        using (var game = new GameWindow(road, data))
+        {
+            Settled(game, "the login window again", p => Teal(p, PlayFace));
+            game.Click(Change);
+            Settled(game, "the server list again", p => Purple(p.At(-410, 50)) && !Teal(p, PlayFace));
+            game.Click(NightStage);
+            game.WaitFor("the server in maintenance chosen", p => Teal(p, PlayFace) && Grey(p.At(ServerState.Item1, ServerState.Item2)));
+
+            var logins = road.ServerLines.Count("login of ");
+            game.Click(Play);
+            var maintenance = Settled(game, "the maintenance box",
+                p => Teal(p, OnlyOkFace) && !Red(p.At(BoxCancelFace.Item1, BoxCancelFace.Item2)) && !Teal(p, BoxOkFace));
+            game.Save("maintenance", maintenance);
+            maintenance.Drawn("the maintenance text", (-250, 60), (250, -20));
+            maintenance.Drawn("the OK label", (-40, -135), (40, -155));
+            Assert.Equal(logins, road.ServerLines.Count("login of "));
+
+            game.Click(OnlyOk);
+            // The box dims the window while it shows.
+            game.WaitFor("the login window after the box", p => Teal(p, PlayFace) && Grey(p.At(ServerState.Item1, ServerState.Item2)));
+            game.Click(Change);
+            Settled(game, "the server list a third time", p => Purple(p.At(-410, 50)) && !Teal(p, PlayFace));
+            game.Click(CorvaleLocal);
+            game.WaitFor("the open server chosen", p => Teal(p, PlayFace) && Green(p.At(ServerState.Item1, ServerState.Item2)));
+            game.Click(Play);
+            road.ServerLines.WaitFor($"login of '{Account}' on session 2: Ok");
+        }
+    }
+
+    /// <summary>Waits for <paramref name="shows"/>, then reads again a few frames later, so labels filled a frame late are in.</summary>
+    private static WindowPicture Settled(GameWindow game, string what, Func<WindowPicture, bool> shows)
+    {
+        game.WaitFor(what, shows);
+        Thread.Sleep(250);
+        return game.WaitFor(what, shows);
+    }
+
+    private static bool Teal(WindowPicture p, (int X, int Y) at)
+    {
+        var c = p.At(at.X, at.Y);
+        return c.G > c.R + 60 && c.G > c.B;
+    }
+
+    private static bool Green((byte R, byte G, byte B, byte A) c) => c.G > 180 && c.R < 130 && c.B < 150;
+
+    private static bool Yellow((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G > 150 && c.B < 110;
+
+    private static bool Grey((byte R, byte G, byte B, byte A) c) =>
+        Math.Abs(c.R - c.G) < 16 && Math.Abs(c.G - c.B) < 16 && c.R > 60;
+
+    private static bool Red((byte R, byte G, byte B, byte A) c) => c.R > c.G + 80 && c.R > c.B + 50;
+
+    private static bool Purple((byte R, byte G, byte B, byte A) c) => c.B > c.R + 40 && c.B > 120;
+
+    private static bool Tip((byte R, byte G, byte B, byte A) c) => c.B > 100 && c.R is > 55 and < 100;
+}
