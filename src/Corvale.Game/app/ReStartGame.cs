@@ -38,6 +38,7 @@ public sealed class ReStartGame : Singleton<ReStartGame>
     private byte[] mReLoginPasswordDigest = [];
     private eReconnentSite mCurrentSite = eReconnentSite.None;
     private bool isConnentFail;
+    private bool isReconnectedWithoutLogin;
     private int reconnectCount;
     private bool isListenerConnect;
     private bool isListenerLogin;
@@ -96,6 +97,14 @@ public sealed class ReStartGame : Singleton<ReStartGame>
                     yield break;
                 }
 
+                // Nobody had logged in yet: the connection is back and the player logs in from the login window.
+                if (isReconnectedWithoutLogin)
+                {
+                    UIMessageMgr.ShowMsgWait(false, false);
+                    UIMessageMgr.ShowMessageTips(Localization.Get(ReconnectedKey));
+                    yield break;
+                }
+
                 yield return null;
             }
         }
@@ -104,6 +113,7 @@ public sealed class ReStartGame : Singleton<ReStartGame>
     public void ReconnentAndLogin()
     {
         isConnentFail = false;
+        isReconnectedWithoutLogin = false;
         isMultipleReconnent = false;
         reconnectCount++;
         ListenerConnectMessenger();
@@ -149,8 +159,16 @@ public sealed class ReStartGame : Singleton<ReStartGame>
         {
             reconnectCount = 0;
             isMultipleReconnent = false;
+            bool useSdk = GameConfig.Instance?.useSDK == true;
+            if (!useSdk && mReLoginAccount.Length == 0)
+            {
+                // An empty account would only be refused by the server and raise the box again.
+                isReconnectedWithoutLogin = true;
+                return;
+            }
+
             ListenerLoginMessenger();
-            if (GameConfig.Instance?.useSDK == true)
+            if (useSdk)
             {
                 Hub?.CLogin.ThirdLogin();
             }

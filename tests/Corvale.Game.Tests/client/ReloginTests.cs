@@ -59,6 +59,27 @@ public sealed class ReloginTests : IDisposable
     }
 
     [Fact]
+    public void A_connection_lost_before_any_login_comes_back_without_a_login_and_without_a_second_box()
+    {
+        _h.Connect();
+        var logins = _h.Record<LoginResEventArgs, uint>(LoginResEventArgs.EventId, e => e.Code);
+        int port = _h.Server.Port;
+
+        _h.StopServer();
+        _h.PumpUntil(() => _boxes.Count == 1, "the re-login box");
+        _h.StartServer(port);
+        _boxes[0].Ok!();
+        _h.PumpUntil(() => _tips.Contains(ReStartGame.ReconnectedKey), "the reconnected tip");
+
+        Assert.True(_h.Hub.CConnent.IsConnented);
+        Assert.False(_h.Hub.CLogin.IsLogined);
+        Assert.Empty(logins);
+        Assert.Single(_boxes);
+        Assert.False(ReStartGame.Instance.IsConnecting);
+        Assert.Equal(0, _h.WaitBalance);
+    }
+
+    [Fact]
     public void Two_failed_reconnects_in_a_row_end_with_the_quit_box()
     {
         LogInWithRole("lost");
