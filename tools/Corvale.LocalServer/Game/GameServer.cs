@@ -27,11 +27,14 @@ public sealed class GameServer : IDisposable
         Register<GameMsg_C2S_CreateAccount>(GameMsgType.MSG_ACCOUNT_CreateAccount, OnCreateAccount);
         Register<GameMsg_HeartBeatResponse>(GameMsgType.MSG_ACCOUNT_HeartBeatResponse, (session, _) => session.HeartbeatAnswered());
         Roles = new RoleService(this);
+        Dance = new DanceService(this);
     }
 
     public AccountStore Accounts { get; }
 
     public RoleService Roles { get; }
+
+    public DanceService Dance { get; }
 
     /// <summary>The port the server listens on; known once <see cref="Start"/> returned.</summary>
     public int Port { get; private set; }
