@@ -29,6 +29,11 @@ public sealed class MonoHandle
         scene ??= new SceneModule();
         other ??= new OtherModule();
         dance ??= new DanceModule();
+        if (dance is DanceModule danceModule)
+        {
+            danceModule.ServicesSource ??= DanceWiring.Services;
+            danceModule.Results = () => AppInterface.ClientHub?.CDance.LastResult;
+        }
 
         // Every module is published before the first start, so a start may reach any other module.
         AppInterface.ClientModule = (IClientModule)client;

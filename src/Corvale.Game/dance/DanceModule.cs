@@ -11,6 +11,9 @@ public sealed class DanceModule : IModule, IDanceModule
 {
     public DanceServices? Services { get; set; }
 
+    /// <summary>When set, makes the services afresh for every dance (the local role changes with each login).</summary>
+    public Func<DanceServices?>? ServicesSource { get; set; }
+
     public DanceBase? Dance { get; private set; }
 
     public int TotalDanceRound { get; set; }
@@ -46,7 +49,7 @@ public sealed class DanceModule : IModule, IDanceModule
             held.Dispose();
         }
 
-        var services = Services;
+        var services = Services = ServicesSource?.Invoke() ?? Services;
         var refusal = services is null ? "the dance has no services" : Refusal(param, services);
         if (refusal is not null)
         {

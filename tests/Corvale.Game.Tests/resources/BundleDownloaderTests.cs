@@ -216,7 +216,7 @@ public sealed class BundleDownloaderTests : IDisposable
         _f.RunUntil(() => File.Exists(_f.CacheFile(BundleDownloader.DownloadedBundlesFile))
             && _f.ReadCache(BundleDownloader.DownloadedBundlesFile).Split(';', StringSplitOptions.RemoveEmptyEntries).Length == 25);
         // A torn temporary file as a kill during a write would leave it.
-        File.WriteAllBytes(_f.CacheFile("data/b030.u.99.tmp"), [1, 2]);
+        File.WriteAllBytes(_f.CacheFile("data/b030.u.torn.tmp"), [1, 2]);
 
         // Each of the ten routines now waits on a stuck bundle; let their requests reach the server before counting.
         Assert.True(SpinWait.SpinUntil(() => stuck.Sum(_f.Server.RequestsFor) == BundleDownloader.MaxDownloadThreadsCount, TimeSpan.FromSeconds(20)));

@@ -29,6 +29,21 @@ public sealed class GameServer : IDisposable
         Roles = new RoleService(this);
         Rooms = new RoomService(this);
         Bots = new BotPlayers(Rooms);
+        Dance = new DanceService(this);
+
+        // A start request belongs to the player's room when there is one (host and ready rules, the room's start
+        // push); a player in no room dances alone.
+        Register<GameMsg_C2S_RequestToStart>(GameMsgType.MSG_C2S_RequestToStart, (session, msg) =>
+        {
+            if (session.RoleId is { } id && Rooms.RoomOf(id) is not null)
+            {
+                Rooms.OnRequestStart(session, msg);
+            }
+            else
+            {
+                Dance.OnRequestToStart(session, msg);
+            }
+        });
     }
 
     public AccountStore Accounts { get; }
@@ -38,6 +53,8 @@ public sealed class GameServer : IDisposable
     public RoomService Rooms { get; }
 
     public BotPlayers Bots { get; }
+
+    public DanceService Dance { get; }
 
     /// <summary>The port the server listens on; known once <see cref="Start"/> returned.</summary>
     public int Port { get; private set; }

@@ -128,6 +128,15 @@ public sealed class GameStore : IDisposable
             """, p);
     }
 
+    /// <summary>Runs <paramref name="work"/> on the database under the store's lock; for the feature stores beside this one.</summary>
+    internal T Locked<T>(Func<SqliteConnection, T> work)
+    {
+        lock (_gate)
+        {
+            return work(_db);
+        }
+    }
+
     public void Dispose()
     {
         lock (_gate)

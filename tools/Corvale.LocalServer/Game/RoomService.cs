@@ -313,7 +313,7 @@ public sealed class RoomService
         }
     }
 
-    private void OnRequestStart(GameSession session, GameMsg_C2S_RequestToStart msg)
+    internal void OnRequestStart(GameSession session, GameMsg_C2S_RequestToStart msg)
     {
         var room = RoomOf(session.RoleId ?? 0);
         DanceInfo dance;

@@ -1,0 +1,47 @@
+using Corvale.Game.Client;
+using Corvale.Game.Dance;
+using Corvale.Game.Kernel;
+using Corvale.Game.Screens.RoomDance;
+
+namespace Corvale.Game.App;
+
+/// <summary>
+/// The dance's services in the game: the dance client manager as its server, the audio manager's music and hit
+/// sounds, the bundle content, stand-in dancers until the world's characters exist, and the dance windows. Made for
+/// each dance, with the role logged in then. Lane presses are judged at frame time until the backend feeds a
+/// timed key sampler.
+/// </summary>
+public static class DanceWiring
+{
+    private static readonly DanceWindows windows = new();
+
+    static DanceWiring() => ResettableState.Register(() => windows.LeaveTo = null);
+
+    /// <summary>Where a finished dance goes; the room and capital scenes plug in here.</summary>
+    public static Action<bool>? LeaveTo
+    {
+        get => windows.LeaveTo;
+        set => windows.LeaveTo = value;
+    }
+
+    public static DanceServices? Services()
+    {
+        if (AppInterface.ClientHub is not { } hub)
+        {
+            return null;
+        }
+
+        var music = new AudioDanceMusic();
+        return new DanceServices
+        {
+            Server = hub.CDance,
+            Music = music,
+            Sounds = music,
+            Content = new BundleDanceContent(),
+            Dancers = new StandInDancerFactory(false),
+            Ui = windows,
+            EngineTime = static () => (float)GameTime.Time,
+            SelfRoleID = hub.CPlayer.RoleInfo?.RoleID ?? 0,
+        };
+    }
+}

@@ -1,0 +1,45 @@
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Dance;
+
+/// <summary>The dance's music and hit sounds on the game's <see cref="AudioManager"/>.</summary>
+public sealed class AudioDanceMusic : IDanceMusic, IDanceSounds
+{
+    private readonly HashSet<string> loaded = [];
+    private bool playing;
+
+    private static AudioManager Audio => AudioManager.Instance;
+
+    public float Time => playing ? Audio.GetBGMAudioTime() : 0;
+
+    public void Preload(string name, Action done)
+    {
+        loaded.Add(name);
+        Audio.PreLoadAudio(AudioManager.MusicSubFolder, name, done, null);
+    }
+
+    public void Play(string name)
+    {
+        loaded.Add(name);
+        Audio.PlayAudio(name, AudioChannel.BGM, null, false);
+        playing = true;
+    }
+
+    public void Dispose()
+    {
+        playing = false;
+        Audio.StopAll();
+        foreach (var name in loaded)
+        {
+            Audio.DeleteAudio(name);
+        }
+
+        loaded.Clear();
+    }
+
+    public void PlayHit(string name) => Audio.PlayAudio(name, AudioChannel.Hit, null, false);
+
+    public void PlayHitLoop(string name) => Audio.PlayAudio(name, AudioChannel.Hit, null, true);
+
+    public void StopHitLoop() => Audio.Stop(AudioChannel.Hit, true);
+}

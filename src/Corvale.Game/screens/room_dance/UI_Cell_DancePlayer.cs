@@ -1,0 +1,74 @@
+using System.Globalization;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.RoomDance;
+
+/// <summary>One dancer's row of the live ranking: rank, name, progress and score.</summary>
+public sealed class UI_Cell_DancePlayer : Behaviour, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_Cell_DancePlayer>("UI_Cell_DancePlayer")
+            .Ref<UiLabel>("lblRank", c => c.lblRank, (c, v) => c.lblRank = v)
+            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
+            .Ref<UiLabel>("lblRatio", c => c.lblRatio, (c, v) => c.lblRatio = v)
+            .Ref<UiLabel>("lblScore", c => c.lblScore, (c, v) => c.lblScore = v);
+
+    public UiLabel? lblRank;
+    public UiLabel? lblName;
+    public UiLabel? lblRatio;
+    public UiLabel? lblScore;
+
+    public uint RoleID;
+    public int CurrentScore;
+    public int RoomPos;
+    public float currMaxRatio;
+
+    public bool IsShown => SceneObject.ActiveSelf;
+
+    public void Show(RoomPlayerInfo player, int index)
+    {
+        SceneObject.SetActive(true);
+        (RoleID, RoomPos, CurrentScore, currMaxRatio) = (player.m_nRoleID, index, 0, 0);
+        UIPanelBase.SetPlayerText(lblName, player.m_strRoleName);
+        SetScore(0);
+        ShowRatio(0);
+    }
+
+    public void SetScore(int score)
+    {
+        CurrentScore = score;
+        if (lblScore is not null)
+        {
+            lblScore.Text = score.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The progress never goes back: a ratio below the best shown is ignored.</summary>
+    public void RefreshProgressRatio(float ratio)
+    {
+        if (!IsShown || ratio < currMaxRatio)
+        {
+            return;
+        }
+
+        currMaxRatio = Math.Clamp(ratio, 0, 1);
+        ShowRatio(currMaxRatio);
+    }
+
+    public void RefreshRankLabel(int rank)
+    {
+        if (lblRank is not null)
+        {
+            lblRank.Text = (rank + 1).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void ShowRatio(float ratio)
+    {
+        if (lblRatio is not null)
+        {
+            lblRatio.Text = string.Format(CultureInfo.InvariantCulture, "{0:D}%", (int)(ratio * 100));
+        }
+    }
+}

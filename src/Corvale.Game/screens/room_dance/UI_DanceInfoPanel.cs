@@ -1,0 +1,109 @@
+using System.Globalization;
+using Corvale.Game.Dance;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.RoomDance;
+
+/// <summary>What the song-info panel is opened with: the song, and what runs once the panel is over.</summary>
+public sealed class UIDanceInfoParam(MusicData music, uint musicId, DanceModeType mode, DanceDifficultyLevel level, Action? callback)
+{
+    public MusicData Music { get; } = music;
+
+    public uint MusicId { get; } = musicId;
+
+    public DanceModeType Mode { get; } = mode;
+
+    public DanceDifficultyLevel Level { get; } = level;
+
+    public Action? callback { get; } = callback;
+}
+
+/// <summary>
+/// The song-info panel before a dance: counts down 3, 2, 1 with the song's title, singer, mode and difficulty, then
+/// closes and starts the dance.
+/// </summary>
+public sealed class UI_DanceInfoPanel : UIPanelBase, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_DanceInfoPanel>("UI_DanceInfoPanel")
+            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
+            .Ref<UiLabel>("lblSinger", c => c.lblSinger, (c, v) => c.lblSinger = v)
+            .Ref<UiLabel>("lblMode", c => c.lblMode, (c, v) => c.lblMode = v)
+            .Ref<UiLabel>("lblDiff", c => c.lblDiff, (c, v) => c.lblDiff = v)
+            .Ref<UiLabel>("lblCount", c => c.lblCount, (c, v) => c.lblCount = v)
+            .Float("step", c => c.step, (c, v) => c.step = v);
+
+    public UiLabel? lblName;
+    public UiLabel? lblSinger;
+    public UiLabel? lblMode;
+    public UiLabel? lblDiff;
+    public UiLabel? lblCount;
+
+    /// <summary>Seconds per number of the count-down; the info then stays one more step.</summary>
+    public float step = 0.8f;
+
+    private Action? callback;
+    private float elapsed = -1;
+
+    public static void Create(UIDanceInfoParam param) =>
+        UIManager.ShowUISync(UIFlag.ui_dance, UIFlag.ui_dance_info, UIFlag.none, false, param, UIFlag.none);
+
+    /// <summary>The number shown after <paramref name="elapsed"/> seconds (3, 2, 1), 0 once the count-down is over.</summary>
+    public static int CountAt(float elapsed, float step) => step <= 0 || elapsed >= 3 * step ? 0 : 3 - (int)(elapsed / step);
+
+    public override void OnShowWnd(UIWndData wndData)
+    {
+        base.OnShowWnd(wndData);
+        var param = wndData.exData as UIDanceInfoParam;
+        callback = param?.callback;
+        var row = param is null ? null : Config_t_music.Instance?.GetConfig(param.MusicId);
+        SetText(lblName, row?.f_Title ?? param?.Music.Name ?? "");
+        SetText(lblSinger, row?.f_Artist ?? "");
+        SetText(lblMode, param is null ? "" : DanceCommonDefine.GetNameByMode(param.Mode));
+        SetText(lblDiff, param is null ? "" : DanceCommonDefine.GetNameByDanceDiff(param.Level));
+        elapsed = 0;
+        ShowCount(3);
+    }
+
+    protected override void Update()
+    {
+        if (elapsed < 0)
+        {
+            return;
+        }
+
+        int before = CountAt(elapsed, step);
+        elapsed += GameTime.DeltaTime;
+        int now = CountAt(elapsed, step);
+        if (now != before)
+        {
+            ShowCount(now);
+        }
+
+        if (elapsed >= 4 * step)
+        {
+            elapsed = -1;
+            var done = callback;
+            callback = null;
+            Close();
+            done?.Invoke();
+        }
+    }
+
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_dance_info;
+
+    private void ShowCount(int n)
+    {
+        SetText(lblCount, n > 0 ? n.ToString(CultureInfo.InvariantCulture) : "");
+    }
+
+    private static void SetText(UiLabel? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+}

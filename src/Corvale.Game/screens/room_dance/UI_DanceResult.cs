@@ -1,0 +1,175 @@
+using System.Globalization;
+using Corvale.Game.Client;
+using Corvale.Game.Dance;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.RoomDance;
+
+/// <summary>
+/// The results of a room dance: one row per dancer by place, the local player's grade, a victory mark when the
+/// local player placed first, today's gold and experience against their caps, and the merged rewards. Closing
+/// it finishes the dance.
+/// </summary>
+public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_DanceResult>("UI_DanceResult")
+            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
+            .Ref<SceneObject>("btnDetails", c => c.btnDetails, (c, v) => c.btnDetails = v)
+            .Ref<SceneObject>("winRoot", c => c.winRoot, (c, v) => c.winRoot = v)
+            .Ref<UiLabel>("lblGrade", c => c.lblGrade, (c, v) => c.lblGrade = v)
+            .Ref<UiLabel>("lblGoldLimit", c => c.lblGoldLimit, (c, v) => c.lblGoldLimit = v)
+            .Ref<UiLabel>("lblExpLimit", c => c.lblExpLimit, (c, v) => c.lblExpLimit = v)
+            .Ref<UiLabel>("lblRewards", c => c.lblRewards, (c, v) => c.lblRewards = v)
+            .RefList<UI_Cell_DanceResultInfo>("cellResult", c => c.cellResult);
+
+    public const uint GoldCapRow = 103;
+    public const uint ExpCapRow = 104;
+    public static readonly Color CapReached = new(1, 0.2f, 0.2f);
+
+    public SceneObject? btnClose;
+    public SceneObject? btnDetails;
+    public SceneObject? winRoot;
+    public UiLabel? lblGrade;
+    public UiLabel? lblGoldLimit;
+    public UiLabel? lblExpLimit;
+    public UiLabel? lblRewards;
+    public List<UI_Cell_DanceResultInfo?> cellResult = [];
+
+    public int selfIndex = -1;
+    public int firstIndex = -1;
+    public bool isWin;
+    public bool isShowDetails;
+    public ClientDanceResult? resultInfo;
+
+    /// <summary>Who the local player is; the player manager's by default.</summary>
+    public static Func<uint, bool> IsSelf { get; set; } = DefaultIsSelf;
+
+    static UI_DanceResult() => ResettableState.Register(() => IsSelf = DefaultIsSelf);
+
+    public static void Create(ClientDanceResult? result) =>
+        UIManager.ShowUISync(UIFlag.ui_dance_result, UIFlag.ui_dance_result, UIFlag.none, false, result, UIFlag.none);
+
+    /// <summary>
+    /// The rows by place, the local player's and the winner's index (-1 when absent), and whether the local player
+    /// won: only a local player who has a row and holds place 1 wins.
+    /// </summary>
+    public static (List<ClientDanceResultPlayer> Rows, int Self, int First, bool Win) Arrange(ClientDanceResult result, Func<uint, bool> isSelf)
+    {
+        var rows = result.playerList.OrderBy(p => p.Result.m_nPlace).ToList();
+        int self = rows.FindIndex(p => isSelf(p.Result.m_nRoleID));
+        int first = rows.FindIndex(p => p.Result.m_nPlace == 1);
+        return (rows, self, first, self >= 0 && self == first);
+    }
+
+    /// <summary>Entries of the same item become one, in order of first appearance, their counts summed.</summary>
+    public static List<ItemInfo> MergeRewards(IEnumerable<ItemInfo> rewards)
+    {
+        var merged = new List<ItemInfo>();
+        foreach (var item in rewards)
+        {
+            var found = merged.Find(m => m.m_nItemID == item.m_nItemID);
+            if (found is null)
+            {
+                merged.Add(new ItemInfo { m_nItemID = item.m_nItemID, m_nCount = item.m_nCount, m_nMatune = item.m_nMatune });
+            }
+            else
+            {
+                found.m_nCount += item.m_nCount;
+            }
+        }
+
+        return merged;
+    }
+
+    /// <summary>"{total}/{cap}", red once the cap is reached.</summary>
+    public static (string Text, Color Color) CapText(uint total, uint cap) =>
+        (string.Format(CultureInfo.InvariantCulture, "{0}/{1}", total, cap), total >= cap ? CapReached : Color.White);
+
+    /// <summary>The letter of a grade (1 S .. 5 D); empty for any other value.</summary>
+    public static string GradeName(byte grade) => grade switch
+    {
+        1 => "S",
+        2 => "A",
+        3 => "B",
+        4 => "C",
+        5 => "D",
+        _ => "",
+    };
+
+    public override void OnShowWnd(UIWndData wndData)
+    {
+        base.OnShowWnd(wndData);
+        resultInfo = wndData.exData as ClientDanceResult ?? new ClientDanceResult();
+        var (rows, self, first, win) = Arrange(resultInfo, IsSelf);
+        (selfIndex, firstIndex, isWin) = (self, first, win);
+        for (int i = 0; i < cellResult.Count; i++)
+        {
+            if (cellResult[i] is not { } cell)
+            {
+                continue;
+            }
+
+            if (i < rows.Count)
+            {
+                cell.Show(rows[i], IsSelf(rows[i].Result.m_nRoleID));
+            }
+            else
+            {
+                cell.SceneObject.SetActive(false);
+            }
+        }
+
+        if (rows.Count > cellResult.Count)
+        {
+            Log.Warning($"Dance results: {rows.Count} dancers, {cellResult.Count} rows; the last ones are not shown.");
+        }
+
+        SetCap(lblGoldLimit, resultInfo.dailyGold, GoldCapRow);
+        SetCap(lblExpLimit, resultInfo.dailyExp, ExpCapRow);
+        if (lblGrade is not null)
+        {
+            lblGrade.Text = self >= 0 ? GradeName(rows[self].Result.m_nGrade) : "";
+        }
+
+        winRoot?.SetActive(isWin);
+        if (lblRewards is not null)
+        {
+            lblRewards.Text = string.Join("  ", MergeRewards(resultInfo.rewardList).Select(r =>
+                (Config_t_item.Instance?.GetConfig(r.m_nItemID)?.f_Name_old ?? r.m_nItemID.ToString(CultureInfo.InvariantCulture)) + " x" + r.m_nCount));
+        }
+    }
+
+    protected override void InitWndOnAwake()
+    {
+        MessageBoxOverlay.Bind(btnClose, () => AppInterface.DanceModule?.FinishDance());
+        MessageBoxOverlay.Bind(btnDetails, () =>
+        {
+            isShowDetails = !isShowDetails;
+            foreach (var cell in cellResult)
+            {
+                cell?.ChangeState(isShowDetails);
+            }
+        });
+    }
+
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_dance_result;
+
+    private static void SetCap(UiLabel? label, uint total, uint row)
+    {
+        if (label is null)
+        {
+            return;
+        }
+
+        var capText = Config_t_system_config.Instance?.GetConfig(row)?.f_value;
+        uint cap = uint.TryParse(capText, NumberStyles.None, CultureInfo.InvariantCulture, out var c) ? c : 0;
+        (label.Text, label.Color) = CapText(total, cap);
+    }
+
+    private static bool DefaultIsSelf(uint roleId) =>
+        AppInterface.ClientHub?.CPlayer.IsSelf(roleId) ?? false;
+}

@@ -1,0 +1,162 @@
+using Corvale.Game.Dance;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Net.Messages;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
+using Corvale.Game.Tests.Dance;
+
+namespace Corvale.Game.Tests.Client;
+
+/// <summary>The real dance client and dance module against the local server: a dance from the start request to its results.</summary>
+public sealed class ClientDanceRoadTests : IDisposable
+{
+    private readonly LoginHarness _h = new();
+    private readonly RecordingUi _ui = new();
+    private readonly FakeMusic _music = new();
+    private readonly DanceModule _module = new();
+    private float _engine;
+
+    public ClientDanceRoadTests()
+    {
+        var content = new FakeContent(false, VosCharts.Music(lastBeat: 9000), VosCharts.Chart(
+            [VosCharts.Single(2, 0, eVOSChannel.A), VosCharts.Single(3, 0, eVOSChannel.B), VosCharts.Single(4, 0, eVOSChannel.C)],
+            VosCharts.Double(5, 0, eVOSChannel.A, eVOSChannel.D)));
+        _module.Results = () => _h.Hub.CDance.LastResult;
+        _module.Services = new DanceServices
+        {
+            Server = _h.Hub.CDance,
+            Music = _music,
+            Content = content,
+            Dancers = new StandInDancerFactory(false),
+            Ui = _ui,
+            EngineTime = () => _engine,
+            SelfRoleID = 0,
+            MusicRow = id => id == 1001 ? new Item_t_music { f_MusicId = 1001, f_NodeFile = "test_song.xml" } : null,
+            VosJudgeRow = () => VosCharts.JudgeRow,
+            VosConfig = VosCharts.Config,
+            VosCombos = VosCharts.Combos,
+        };
+    }
+
+    public void Dispose()
+    {
+        VOSNoteController.Destroy();
+        _h.Dispose();
+    }
+
+    private uint LoginWithRole(string name)
+    {
+        var login = _h.Record<LoginResEventArgs, uint>(LoginResEventArgs.EventId, e => e.Code);
+        var created = _h.Record<CreateRoleResEventArgs, uint>(CreateRoleResEventArgs.EventId, e => e.Code);
+        _h.Connect();
+        _h.CreateAccount(name, "pw");
+        _h.Hub.CLogin.TovaniLogin(name, "pw");
+        _h.PumpUntil(() => login.Count > 0, "the login result");
+        _h.Hub.CPlayer.SendCreateRole(name, SexType.Girl, new(), new());
+        _h.PumpUntil(() => created.Count > 0, "the role data");
+        return _h.Hub.CPlayer.RoleInfo!.RoleID;
+    }
+
+    private void Frame(float dt = 1 / 60f)
+    {
+        _engine += dt;
+        _h.Frame();
+        _module.Update();
+    }
+
+    private void FramesUntil(Func<bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"Timed out waiting for {what}.");
+            Frame();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void An_autoplayed_dance_runs_through_the_server_to_its_results_and_rewards()
+    {
+        uint role = LoginWithRole("dancer");
+        _h.Events.Subscribe(DancePreparingEventArgs.EventId, (_, e) =>
+        {
+            var info = ((DancePreparingEventArgs)e).Info!;
+            _module.StartDance(new DanceParameter
+            {
+                stageAssetName = "DanceStage_1",
+                musicID = info.m_nMusicID,
+                danceMode = (DanceModeType)info.m_nMusicMode,
+                diffLevel = (DanceDifficultyLevel)info.m_nMusicLevel,
+                dancerList = [new RoomPlayerInfo { m_nRoleID = role, m_strRoleName = "dancer", m_nSex = 1 }],
+            });
+        });
+        var scores = _h.Record<SyncDanceScoreEventArgs, int>(SyncDanceScoreEventArgs.EventId, e => e.Score);
+
+        _h.Hub.CDance.SendMsgStartDance();
+        FramesUntil(() => _h.Hub.CDance.danceData.CheckKey.Length == 32, "the dance's check code");
+        FramesUntil(() => _ui.InfoPanelDone is not null, "the start of the dance");
+        _ui.InfoPanelDone!();
+
+        var ctrl = ((VOSDance)_module.Dance!).noteCtrl!;
+        var autoplay = new VOSAutoplay(ctrl.Chart);
+        var t = 0.05f;
+        FramesUntil(() =>
+        {
+            if (ctrl.danceState == DanceModelState.Dancing)
+            {
+                _music.Time = t += 1 / 60f;
+                autoplay.Drive(ctrl, t);
+            }
+
+            return _ui.Log.Contains("results");
+        }, "the results");
+
+        var result = _h.Hub.CDance.LastResult!;
+        var row = Assert.Single(result.playerList).Result;
+        Assert.Equal((role, (byte)1, (byte)1), (row.m_nRoleID, row.m_nPlace, row.m_nGrade));
+        Assert.Equal(ctrl.totalScore, row.m_nScore);
+        Assert.Equal(ctrl.totalScore, scores[^1]);
+        Assert.Equal((ushort)0, row.m_nMiss);
+        Assert.Equal(row.m_nPerfect, row.m_nMaxCombo);
+        Assert.True(row.m_nPerfect >= 4);
+        Assert.Equal((100u, 120u), (result.dailyGold, result.dailyExp));
+
+        // What the dance left survives in the server's database.
+        var stored = Assert.Single(_h.Server.Dance.Store.Results(role));
+        Assert.Equal((1001u, row.m_nScore), (stored.MusicId, stored.Score));
+        Assert.Equal(1100, _h.Server.Accounts.Store.FindRole(role)!.Gold);
+        Assert.False(_h.Server.Dance.IsDancing(role));
+
+        _module.FinishDance();
+        Assert.Equal("leave room", _ui.Log[^1]);
+    }
+
+    [Fact]
+    public void A_round_report_with_a_wrong_check_code_is_not_counted()
+    {
+        uint role = LoginWithRole("forger");
+        var scores = _h.Record<SyncDanceScoreEventArgs, (int Round, int Score)>(SyncDanceScoreEventArgs.EventId, e => (e.Round, e.Score));
+        var started = _h.Record<DanceStartDancingEventArgs>(DanceStartDancingEventArgs.EventId);
+        _h.Hub.CDance.SendMsgStartDance();
+        FramesUntil(() => _h.Hub.CDance.danceData.CheckKey.Length == 32, "the dance's check code");
+        _h.Hub.CDance.SendMsgWaitToStart();
+        FramesUntil(() => started.Count > 0, "the start push");
+
+        var net = Corvale.Game.Net.NetworkMessage.Instance!;
+        RankInfo Perfect() => new() { m_nNodeType = 1, m_nRank = 5 };
+        net.SendMsgDancingScore(new GameMsg_C2S_SyncRoundScore { m_nRound = 1, m_nScore = 999_999, m_vectRanks = [Perfect()], m_strMD5Code = "forged" });
+        _h.Hub.CDance.SendMsgSyncDanceScore(new GameMsg_C2S_SyncRoundScore { m_nRound = 1, m_nScore = 100, m_vectRanks = [Perfect()] });
+        _h.Hub.CDance.SendMsgSyncDanceScore(new GameMsg_C2S_SyncRoundScore { m_nRound = 1, m_nScore = 100, m_vectRanks = [Perfect()] });
+        _h.Hub.CDance.SendMsgSyncDanceScore(new GameMsg_C2S_SyncRoundScore { m_nRound = 2, m_nScore = 50, m_vectRanks = [new() { m_nNodeType = 1, m_nRank = 3 }] });
+        _h.Hub.CDance.SendMsgWaitToEnd();
+        var ended = _h.Record<DanceEndDancingEventArgs>(DanceEndDancingEventArgs.EventId);
+        FramesUntil(() => ended.Count > 0, "the end push");
+
+        Assert.Equal([(1, 100), (2, 150)], scores);
+        var row = Assert.Single(_h.Hub.CDance.LastResult!.playerList).Result;
+        Assert.Equal((150, (ushort)1, (ushort)1, (ushort)2), (row.m_nScore, row.m_nPerfect, row.m_nCool, row.m_nMaxCombo));
+        Assert.Equal(role, row.m_nRoleID);
+    }
+}

@@ -1,0 +1,87 @@
+using Corvale.Game.Client;
+using Corvale.Game.Dance;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Screens.RoomDance;
+
+namespace Corvale.Game.Tests.Screens.RoomDance;
+
+/// <summary>The rules of the dance windows that need no window: result order and win, caps, rewards, captions, clocks.</summary>
+public sealed class DanceWindowRulesTests
+{
+    private static ClientDanceResultPlayer Row(uint role, byte place) =>
+        new(new PlayerBaseInfo { m_nRoleID = role }, new DancingResult { m_nRoleID = role, m_nPlace = place, m_nGrade = 2 });
+
+    [Theory]
+    [InlineData(new uint[] { 7 }, new byte[] { 1 }, 7u, 0, true)]
+    [InlineData(new uint[] { 7, 8 }, new byte[] { 2, 1 }, 7u, 1, false)]
+    [InlineData(new uint[] { 8, 7 }, new byte[] { 2, 1 }, 7u, 0, true)]
+    // The local player has no row (watching, or kicked): nobody wins on its behalf.
+    [InlineData(new uint[] { 8, 9 }, new byte[] { 2, 3 }, 7u, -1, false)]
+    public void Rows_go_by_place_and_only_the_local_player_in_first_place_wins(uint[] roles, byte[] places, uint self, int selfIndex, bool win)
+    {
+        var result = new ClientDanceResult();
+        for (int i = 0; i < roles.Length; i++)
+        {
+            result.playerList.Add(Row(roles[i], places[i]));
+        }
+
+        var (rows, selfAt, _, isWin) = UI_DanceResult.Arrange(result, id => id == self);
+
+        Assert.Equal(places.Order(), rows.Select(r => r.Result.m_nPlace));
+        Assert.Equal((selfIndex, win), (selfAt, isWin));
+    }
+
+    [Theory]
+    [InlineData(4999u, false)]
+    [InlineData(5000u, true)]
+    public void A_daily_total_at_its_cap_shows_red(uint total, bool red)
+    {
+        var (text, color) = UI_DanceResult.CapText(total, 5000);
+        Assert.Equal($"{total}/5000", text);
+        Assert.Equal(red, color == UI_DanceResult.CapReached);
+    }
+
+    [Fact]
+    public void Rewards_of_one_item_merge_in_order_of_first_appearance_and_the_input_stays()
+    {
+        var list = new List<ItemInfo> { new() { m_nItemID = 5, m_nCount = 1 }, new() { m_nItemID = 3, m_nCount = 2 }, new() { m_nItemID = 5, m_nCount = 4 } };
+        var merged = UI_DanceResult.MergeRewards(list);
+        Assert.Equal([(5u, 5u), (3u, 2u)], merged.Select(m => (m.m_nItemID, m.m_nCount)));
+        Assert.Equal(1u, list[0].m_nCount);
+    }
+
+    [Theory]
+    [InlineData(eNoteJudgeLevel.Perfect, "S_PERFECT")]
+    [InlineData(eNoteJudgeLevel.Great, "PERFECT")]
+    [InlineData(eNoteJudgeLevel.Cool, "GREAT")]
+    [InlineData(eNoteJudgeLevel.Bad, "COOL")]
+    [InlineData(eNoteJudgeLevel.Miss, "MISS")]
+    public void Each_judgement_shows_the_caption_one_step_above(eNoteJudgeLevel level, string caption) =>
+        Assert.Equal(caption, UI_Dance.RankCaption(level));
+
+    [Theory]
+    [InlineData(125.9f, "02:05")]
+    [InlineData(0f, "00:00")]
+    [InlineData(-3f, "00:00")]
+    public void The_remaining_time_shows_whole_minutes_and_seconds(float remaining, string text) =>
+        Assert.Equal(text, UI_Dance.TimeText(remaining));
+
+    [Theory]
+    [InlineData(0f, 3)]
+    [InlineData(0.79f, 3)]
+    [InlineData(0.8f, 2)]
+    [InlineData(2.39f, 1)]
+    [InlineData(2.4f, 0)]
+    public void The_count_down_shows_three_two_one(float elapsed, int shown) =>
+        Assert.Equal(shown, UI_DanceInfoPanel.CountAt(elapsed, 0.8f));
+
+    [Fact]
+    public void Notes_reach_the_hit_line_at_their_perfect_time()
+    {
+        var vos = new UI_DanceVOS();
+        Assert.Equal(vos.hitY, vos.NoteY(2f, 2f, 1.5f));
+        Assert.Equal(vos.spawnY, vos.NoteY(3.5f, 2f, 1.5f), 3);
+        Assert.Equal([-270f, -90f, 90f, 270f], new[] { eVOSChannel.A, eVOSChannel.B, eVOSChannel.C, eVOSChannel.D }.Select(vos.LaneX));
+    }
+}

@@ -1,0 +1,205 @@
+using System.Net.Sockets;
+using Corvale.Game.Net.Messages;
+using Corvale.Game.Net.Records;
+using Corvale.LocalServer;
+
+namespace Corvale.Tools.Tests.LocalServer;
+
+/// <summary>Dances of several dancers on the local server, each dancer a raw connection speaking the wire classes.</summary>
+public sealed class DanceServiceTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
+    private readonly GameServer _server = new() { HeartbeatInterval = Timeout.InfiniteTimeSpan };
+    private readonly List<WireClient> _clients = [];
+    private static readonly DanceInfo Song = new() { m_nMusicID = 1002, m_nMusicMode = 1, m_nMusicLevel = 2, m_nScene = 1 };
+
+    public DanceServiceTests() => _server.Start(0);
+
+    public void Dispose()
+    {
+        foreach (var c in _clients)
+        {
+            c.Dispose();
+        }
+
+        _server.Dispose();
+    }
+
+    /// <summary>Connects <paramref name="count"/> dancers with stored roles; their sessions in connection order.</summary>
+    private List<GameSession> Dancers(int count)
+    {
+        var sessions = new List<GameSession>();
+        for (int i = 0; i < count; i++)
+        {
+            var client = new WireClient(_server.Port);
+            _clients.Add(client);
+            WaitFor(() => _server.Sessions.Count == i + 1, "the session");
+            var session = _server.Sessions.Single(s => sessions.All(o => o != s));
+            Assert.Equal(AccountResult.Ok, _server.Accounts.Create("a" + i, new byte[16]));
+            var role = new RoleRecord { Account = "a" + i, Name = "d" + i, Gold = 1000 };
+            Assert.True(_server.Accounts.Store.TryAddRole(role));
+            session.RoleId = role.RoleId;
+            sessions.Add(session);
+        }
+
+        return sessions;
+    }
+
+    private static GameMsg_C2S_SyncRoundScore Round(string code, ushort round, int score, params byte[] ranks)
+    {
+        var msg = new GameMsg_C2S_SyncRoundScore
+        {
+            m_nRound = round,
+            m_nScore = score,
+            m_vectRanks = [.. ranks.Select(r => new RankInfo { m_nNodeType = 1, m_nRank = r })],
+            m_strMD5Code = code,
+        };
+        return msg;
+    }
+
+    private string Begin(List<GameSession> sessions)
+    {
+        Assert.Equal(0u, _server.Dance.Start(sessions, Song));
+        var codes = _clients.Take(sessions.Count).Select(c => c.Read<GameMsg_S2C_Preparing>()).ToList();
+        Assert.All(codes, p => Assert.Equal(Song.m_nMusicID, p.m_info.m_nMusicID));
+        Assert.Single(codes.Select(p => p.m_strCheckCode).Distinct());
+        return codes[0].m_strCheckCode;
+    }
+
+    [Fact]
+    public void Three_dancers_one_leaving_are_placed_by_score_rewarded_and_stored()
+    {
+        var sessions = Dancers(3);
+        string code = Begin(sessions);
+        Assert.Matches("^[0-9a-f]{32}$", code);
+
+        _clients[0].Send(new GameMsg_C2S_PreparingProgress { m_nRate = 50 });
+        Assert.All(_clients, c => Assert.Equal((sessions[0].RoleId!.Value, (byte)50), c.Read<GameMsg_S2C_PreparingProgress>() is var p ? (p.m_nRoleID, p.m_nRate) : default));
+
+        _clients[0].Send(new GameMsg_C2S_WaitToStart());
+        _clients[1].Send(new GameMsg_C2S_WaitToStart());
+        // The third dancer's connection drops while the others wait: the dance starts without it.
+        _clients[2].Dispose();
+        foreach (var c in _clients.Take(2))
+        {
+            Assert.Equal(sessions[2].RoleId, c.Read<GameMsg_S2C_QuitHalfway>().m_nRoleID);
+            c.Read<GameMsg_S2C_EnterDancingScene>();
+            c.Read<GameMsg_S2C_StartDancing>();
+        }
+
+        _clients[0].Send(Round(code, 1, 300, 5, 5, 4));
+        _clients[1].Send(Round(code, 1, 500, 5, 5, 5));
+        _clients[0].Send(new GameMsg_C2S_WaitToEnd());
+        _clients[1].Send(new GameMsg_C2S_WaitToEnd());
+
+        var rewards = _clients.Take(2).Select(c => c.Read<GameMsg_S2C_DanceReward>()).ToList();
+        var ends = _clients.Take(2).Select(c => c.Read<GameMsg_S2C_EndDancing>()).ToList();
+        Assert.Equal((80u, 100u), (rewards[0].m_nDailyGold, rewards[1].m_nDailyGold));
+        var rows = ends[0].m_listResult;
+        Assert.Equal([(sessions[1].RoleId!.Value, (byte)1, 500), (sessions[0].RoleId!.Value, (byte)2, 300)],
+            rows.Select(r => (r.m_nRoleID, r.m_nPlace, r.m_nScore)));
+        Assert.Equal(((byte)1, (byte)2), (rows[0].m_nGrade, rows[1].m_nGrade));
+        Assert.Equal(1080, _server.Accounts.Store.FindRole(sessions[0].RoleId!.Value)!.Gold);
+        Assert.Equal(1100, _server.Accounts.Store.FindRole(sessions[1].RoleId!.Value)!.Gold);
+        Assert.Empty(_server.Dance.Store.Results(sessions[2].RoleId!.Value));
+        Assert.Equal(2, Assert.Single(_server.Dance.Store.Results(sessions[0].RoleId!.Value)).Place);
+    }
+
+    [Fact]
+    public void Daily_gains_stop_at_the_cap_and_count_from_the_stored_totals()
+    {
+        _server.Dance.DailyGoldCap = 150;
+        var sessions = Dancers(1);
+        _server.Dance.Store.Finish(new DanceResultRecord { RoleId = sessions[0].RoleId!.Value, Place = 1 }, _server.Dance.Today(), 0, 120);
+
+        string code = Begin(sessions);
+        _clients[0].Send(new GameMsg_C2S_WaitToStart());
+        _clients[0].Read<GameMsg_S2C_StartDancing>();
+        _clients[0].Send(Round(code, 1, 100, 5));
+        _clients[0].Send(new GameMsg_C2S_WaitToEnd());
+        var reward = _clients[0].Read<GameMsg_S2C_DanceReward>();
+        Assert.Equal((150u, 120u), (reward.m_nDailyGold, reward.m_nDailyExp));
+        Assert.Equal((120u, 150u), _server.Dance.Store.Daily(sessions[0].RoleId!.Value, _server.Dance.Today()));
+        Assert.Equal(1000 + 120 + 30, _server.Accounts.Store.FindRole(sessions[0].RoleId!.Value)!.Gold);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void A_dance_of_no_or_more_than_four_dancers_is_refused(int count)
+    {
+        var sessions = Dancers(count);
+        Assert.NotEqual(0u, _server.Dance.Start(sessions, Song));
+        Assert.All(sessions, s => Assert.False(_server.Dance.IsDancing(s.RoleId!.Value)));
+    }
+
+    [Fact]
+    public void A_dancer_already_dancing_cannot_start_another_dance()
+    {
+        var sessions = Dancers(2);
+        Assert.Equal(0u, _server.Dance.Start([sessions[0]], Song));
+        Assert.Equal(DanceService.AlreadyDancing, _server.Dance.Start(sessions, Song));
+        Assert.False(_server.Dance.IsDancing(sessions[1].RoleId!.Value));
+    }
+
+    private static void WaitFor(Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow + Limit;
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"Timed out waiting for {what}.");
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>A connection that sends encoded messages and reads the server's frames into their wire classes.</summary>
+    private sealed class WireClient : IDisposable
+    {
+        private readonly TcpClient _tcp = new();
+        private readonly ReadBuffer _reader = new(GameSession.BufferSize);
+
+        public WireClient(int port)
+        {
+            _tcp.Connect("127.0.0.1", port);
+            _tcp.ReceiveTimeout = (int)Limit.TotalMilliseconds;
+        }
+
+        public void Send(GameMsgBase msg)
+        {
+            var w = new WriteBuffer(GameSession.BufferSize);
+            Assert.Equal(EncodeResult.Ok, msg.Encode(w));
+            _tcp.GetStream().Write(w.GetWriteBuffer(), 0, w.GetDataLen());
+        }
+
+        /// <summary>The next message of <typeparamref name="T"/>'s id; frames of other ids before it are skipped.</summary>
+        public T Read<T>() where T : GameMsgBase, new()
+        {
+            var msg = new T();
+            var stream = _tcp.GetStream();
+            while (true)
+            {
+                var header = new byte[4];
+                stream.ReadExactly(header);
+                int size = header[0] | (header[1] << 8);
+                var id = (GameMsgType)(header[2] | (header[3] << 8));
+                var frame = new byte[size];
+                header.CopyTo(frame, 0);
+                stream.ReadExactly(frame.AsSpan(4));
+                if (id != msg.m_nMsgType)
+                {
+                    continue;
+                }
+
+                _reader.Clear();
+                frame.CopyTo(_reader.GetRealBuffer(), 0);
+                _reader.AddReceived(size);
+                _reader.SetPostion(4);
+                msg.SetSize(size);
+                Assert.True(msg.decodeMessage(_reader));
+                return msg;
+            }
+        }
+
+        public void Dispose() => _tcp.Dispose();
+    }
+}

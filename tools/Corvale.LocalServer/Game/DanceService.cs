@@ -1,0 +1,427 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Corvale.Engine.Diagnostics;
+using Corvale.Game.Net.Messages;
+using Corvale.Game.Net.Records;
+
+namespace Corvale.LocalServer;
+
+/// <summary>
+/// Dances on the local game server, for one to four dancers: the start with a fresh check code, loading progress,
+/// the wait until every dancer has loaded, the round reports (kept only when their digest matches the dance's
+/// check code and their round follows the last one), the wait until every dancer has ended, then places, grades
+/// and rewards. Results and the day's gains go to the <see cref="DanceStore"/>. A dancer whose connection closes
+/// leaves the dance as if it had quit.
+/// </summary>
+public sealed class DanceService
+{
+    public const uint NotLoggedIn = 1;
+    public const uint AlreadyDancing = 2;
+    public const uint NoDancer = 3;
+    public const uint TooManyDancers = 4;
+    public const int MaxDancers = 4;
+
+    /// <summary>Highest score one judged note may add to a round report; a report above it is refused.</summary>
+    public const int MaxScorePerNote = 20000;
+
+    private static readonly uint[] PlaceGold = [100, 80, 60, 40];
+    private static readonly uint[] PlaceExp = [120, 100, 80, 60];
+
+    private readonly GameServer _server;
+    private readonly object _gate = new();
+    private readonly Dictionary<uint, DanceRun> _byRole = new();
+
+    public DanceService(GameServer server)
+    {
+        _server = server;
+        Store = new DanceStore(server.Accounts.Store);
+        server.Register<GameMsg_C2S_RequestToStart>(GameMsgType.MSG_C2S_RequestToStart, OnRequestToStart);
+        server.Register<GameMsg_C2S_PreparingProgress>(GameMsgType.MSG_C2S_PreparingProgress, OnProgress);
+        server.Register<GameMsg_C2S_WaitToStart>(GameMsgType.MSG_C2S_WaitToStart, OnWaitToStart);
+        server.Register<GameMsg_C2S_SyncRoundScore>(GameMsgType.MSG_C2S_SyncRoundScore, OnRoundScore);
+        server.Register<GameMsg_C2S_WaitToEnd>(GameMsgType.MSG_C2S_WaitToEnd, OnWaitToEnd);
+        server.Register<GameMsg_C2S_QuitHalfway>(GameMsgType.MSG_C2S_QuitHalfway, (session, _) => Leave(session, true));
+        server.SessionClosed += session => Leave(session, false);
+    }
+
+    public DanceStore Store { get; }
+
+    /// <summary>Daily caps of gold and experience (the client shows the same values from its system table).</summary>
+    public uint DailyGoldCap { get; set; } = 5000;
+
+    public uint DailyExpCap { get; set; } = 20000;
+
+    /// <summary>The dance a player starts alone when no room answers the start request.</summary>
+    public DanceInfo SoloDance { get; set; } = new() { m_nMusicID = 1001, m_nMusicMode = 1, m_nMusicLevel = 1, m_nScene = 1 };
+
+    /// <summary>
+    /// Who dances when a session asks to start, and what: the rooms plug in here. Null, or a null answer, starts
+    /// <see cref="SoloDance"/> for the asking session alone.
+    /// </summary>
+    public Func<GameSession, (IReadOnlyList<GameSession> Dancers, DanceInfo Info)?>? StartOf { get; set; }
+
+    /// <summary>The server's day for the daily caps (its time zone's date).</summary>
+    public Func<string> Today { get; set; } = () =>
+        DateTimeOffset.UtcNow.ToOffset(TimeSpan.FromHours(RoleService.TimeZoneHours)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>Called when a dance has sent its results (tests wait on it).</summary>
+    public event Action<IReadOnlyList<DancingResult>>? DanceEnded;
+
+    /// <summary>Whether the role is in a running dance.</summary>
+    public bool IsDancing(uint roleId)
+    {
+        lock (_gate)
+        {
+            return _byRole.ContainsKey(roleId);
+        }
+    }
+
+    /// <summary>Starts a dance of <paramref name="dancers"/> (logged-in sessions with roles, in room order); 0 or a failure code.</summary>
+    public uint Start(IReadOnlyList<GameSession> dancers, DanceInfo info)
+    {
+        if (dancers.Count == 0)
+        {
+            return NoDancer;
+        }
+
+        if (dancers.Count > MaxDancers)
+        {
+            return TooManyDancers;
+        }
+
+        DanceRun run;
+        lock (_gate)
+        {
+            if (dancers.Any(d => d.RoleId is null || d.IsClosed))
+            {
+                return NotLoggedIn;
+            }
+
+            if (dancers.Any(d => _byRole.ContainsKey(d.RoleId!.Value)) || dancers.Select(d => d.RoleId).Distinct().Count() != dancers.Count)
+            {
+                return AlreadyDancing;
+            }
+
+            run = new DanceRun(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), info,
+                [.. dancers.Select(d => new Dancer(d, d.RoleId!.Value))]);
+            foreach (var d in run.Dancers)
+            {
+                _byRole[d.RoleId] = run;
+            }
+        }
+
+        Log.Info($"Game server: dance of song {info.m_nMusicID} for {dancers.Count} dancer(s) starts.");
+        Broadcast(run, new GameMsg_S2C_Preparing { m_info = info, m_strCheckCode = run.CheckCode });
+        return 0;
+    }
+
+    internal void OnRequestToStart(GameSession session, GameMsg_C2S_RequestToStart msg)
+    {
+        var start = StartOf?.Invoke(session);
+        uint code = start is { } s ? Start(s.Dancers, s.Info) : Start([session], SoloDance);
+        if (code != 0)
+        {
+            session.Send(new GameMsg_S2C_RequestToStartFail { m_nMsgCode = code });
+        }
+    }
+
+    private void OnProgress(GameSession session, GameMsg_C2S_PreparingProgress msg)
+    {
+        if (Find(session) is not (var run, var dancer))
+        {
+            return;
+        }
+
+        Broadcast(run, new GameMsg_S2C_PreparingProgress { m_nRoleID = dancer.RoleId, m_nRate = Math.Min(msg.m_nRate, (byte)100) });
+    }
+
+    private void OnWaitToStart(GameSession session, GameMsg_C2S_WaitToStart _)
+    {
+        if (Find(session) is not (var run, var dancer))
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            dancer.Ready = true;
+        }
+
+        CheckAllReady(run);
+    }
+
+    private void OnRoundScore(GameSession session, GameMsg_C2S_SyncRoundScore msg)
+    {
+        if (Find(session) is not (var run, var dancer))
+        {
+            return;
+        }
+
+        string? refusal = null;
+        GameMsg_S2C_SyncRoundScore? push = null;
+        lock (_gate)
+        {
+            if (!run.Started || dancer.Ended)
+            {
+                refusal = "the dance is not being danced";
+            }
+            else if (!msg.HasDigestOf(run.CheckCode))
+            {
+                refusal = "its digest does not match the dance's check code";
+            }
+            else if (msg.m_nRound <= dancer.LastRound)
+            {
+                refusal = $"round {msg.m_nRound} does not follow round {dancer.LastRound}";
+            }
+            else if (msg.m_nScore < 0 || msg.m_nScore > (long)(msg.m_vectRanks.Count + 1) * MaxScorePerNote)
+            {
+                refusal = $"its score {msg.m_nScore} is out of reach for {msg.m_vectRanks.Count} notes";
+            }
+            else if (msg.m_vectRanks.Any(r => r.m_nRank is < 1 or > 5))
+            {
+                refusal = "it holds a judgement out of range";
+            }
+            else
+            {
+                dancer.Take(msg);
+                push = new GameMsg_S2C_SyncRoundScore
+                {
+                    m_nRoleID = dancer.RoleId,
+                    m_nRound = msg.m_nRound,
+                    m_nRank = msg.m_vectRanks.Count > 0 ? msg.m_vectRanks[^1].m_nRank : (byte)0,
+                    m_nCurCombo = (ushort)Math.Min(dancer.Combo, ushort.MaxValue),
+                    m_nScore = dancer.Score,
+                };
+            }
+        }
+
+        if (refusal is not null)
+        {
+            Log.Warning($"Game server: round report of role {dancer.RoleId} refused: {refusal}.");
+            return;
+        }
+
+        Broadcast(run, push!);
+    }
+
+    private void OnWaitToEnd(GameSession session, GameMsg_C2S_WaitToEnd _)
+    {
+        if (Find(session) is not (var run, var dancer))
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            dancer.Ended = true;
+        }
+
+        CheckAllEnded(run);
+    }
+
+    /// <summary>A dancer leaves: the others are told, and the waits go on without it.</summary>
+    private void Leave(GameSession session, bool told)
+    {
+        if (Find(session) is not (var run, var dancer))
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (dancer.Quit)
+            {
+                return;
+            }
+
+            dancer.Quit = true;
+            _byRole.Remove(dancer.RoleId);
+        }
+
+        Log.Info($"Game server: role {dancer.RoleId} left the dance{(told ? "" : " (connection closed)")}.");
+        Broadcast(run, new GameMsg_S2C_QuitHalfway { m_nRoleID = dancer.RoleId });
+        CheckAllReady(run);
+        CheckAllEnded(run);
+    }
+
+    private void CheckAllReady(DanceRun run)
+    {
+        lock (_gate)
+        {
+            if (run.Started || run.Active.Count == 0 || !run.Active.All(d => d.Ready))
+            {
+                return;
+            }
+
+            run.Started = true;
+        }
+
+        Broadcast(run, new GameMsg_S2C_EnterDancingScene());
+        Broadcast(run, new GameMsg_S2C_StartDancing());
+    }
+
+    private void CheckAllEnded(DanceRun run)
+    {
+        List<Dancer> finishers;
+        lock (_gate)
+        {
+            if (!run.Started || run.Finished || run.Active.Count == 0 || !run.Active.All(d => d.Ended))
+            {
+                return;
+            }
+
+            run.Finished = true;
+            finishers = run.Active;
+            foreach (var d in run.Dancers)
+            {
+                _byRole.Remove(d.RoleId);
+            }
+        }
+
+        // Places by score, equal scores by room order.
+        var ordered = finishers.Select((d, i) => (d, i)).OrderByDescending(x => x.d.Score).ThenBy(x => x.i).Select(x => x.d).ToList();
+        var results = ordered.Select((d, place) => d.Result((byte)(place + 1))).ToList();
+        string day = Today();
+        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        for (int place = 0; place < ordered.Count; place++)
+        {
+            var dancer = ordered[place];
+            var result = results[place];
+            var (todayExp, todayGold) = Store.Daily(dancer.RoleId, day);
+            uint exp = Math.Min(PlaceExp[place], DailyExpCap - Math.Min(todayExp, DailyExpCap));
+            uint gold = Math.Min(PlaceGold[place], DailyGoldCap - Math.Min(todayGold, DailyGoldCap));
+            Store.Finish(new DanceResultRecord
+            {
+                RoleId = dancer.RoleId,
+                MusicId = run.Info.m_nMusicID,
+                Mode = run.Info.m_nMusicMode,
+                Level = run.Info.m_nMusicLevel,
+                Place = result.m_nPlace,
+                Grade = result.m_nGrade,
+                Score = result.m_nScore,
+                Perfect = result.m_nPerfect,
+                Great = result.m_nGreat,
+                Cool = result.m_nCool,
+                Bad = result.m_nBad,
+                Miss = result.m_nMiss,
+                MaxCombo = result.m_nMaxCombo,
+                Time = now,
+            }, day, exp, gold);
+
+            // The reward comes first: the client folds it into the results when the end arrives.
+            dancer.Session.Send(new GameMsg_S2C_DanceReward { m_nDailyExp = todayExp + exp, m_nDailyGold = todayGold + gold });
+        }
+
+        Log.Info($"Game server: dance of song {run.Info.m_nMusicID} ended; first: role {results[0].m_nRoleID} with {results[0].m_nScore}.");
+        Broadcast(run, new GameMsg_S2C_EndDancing { m_listResult = results });
+        DanceEnded?.Invoke(results);
+    }
+
+    private (DanceRun Run, Dancer Dancer)? Find(GameSession session)
+    {
+        lock (_gate)
+        {
+            if (session.RoleId is not { } role || !_byRole.TryGetValue(role, out var run))
+            {
+                return null;
+            }
+
+            var dancer = run.Dancers.FirstOrDefault(d => d.Session == session && !d.Quit);
+            return dancer is null ? null : (run, dancer);
+        }
+    }
+
+    private void Broadcast(DanceRun run, GameMsgBase msg)
+    {
+        List<Dancer> to;
+        lock (_gate)
+        {
+            to = run.Active;
+        }
+
+        foreach (var d in to)
+        {
+            d.Session.Send(msg);
+        }
+    }
+
+    private sealed class DanceRun(string checkCode, DanceInfo info, List<Dancer> dancers)
+    {
+        public string CheckCode { get; } = checkCode;
+
+        public DanceInfo Info { get; } = info;
+
+        public List<Dancer> Dancers { get; } = dancers;
+
+        public bool Started;
+        public bool Finished;
+
+        public List<Dancer> Active => Dancers.Where(d => !d.Quit).ToList();
+    }
+
+    private sealed class Dancer(GameSession session, uint roleId)
+    {
+        private readonly int[] _counts = new int[5];
+
+        public GameSession Session { get; } = session;
+
+        public uint RoleId { get; } = roleId;
+
+        public bool Ready;
+        public bool Ended;
+        public bool Quit;
+        public int LastRound;
+        public int Score;
+        public int Combo;
+        public int MaxCombo;
+
+        public void Take(GameMsg_C2S_SyncRoundScore msg)
+        {
+            LastRound = msg.m_nRound;
+            Score = (int)Math.Min(int.MaxValue, (long)Score + msg.m_nScore);
+            foreach (var rank in msg.m_vectRanks)
+            {
+                int level = rank.m_nRank - 1;
+                _counts[level]++;
+                Combo = level == 0 ? 0 : Combo + 1;
+                MaxCombo = Math.Max(MaxCombo, Combo);
+            }
+        }
+
+        public DancingResult Result(byte place) => new()
+        {
+            m_nRoleID = RoleId,
+            m_nPlace = place,
+            m_nGrade = Grade(),
+            m_nScore = Score,
+            m_nMiss = Count(0),
+            m_nBad = Count(1),
+            m_nCool = Count(2),
+            m_nGreat = Count(3),
+            m_nPerfect = Count(4),
+            m_nMaxCombo = (ushort)Math.Min(MaxCombo, ushort.MaxValue),
+        };
+
+        /// <summary>S to D by the weighted share of the judgements; None when nothing was judged.</summary>
+        private byte Grade()
+        {
+            int total = _counts.Sum();
+            if (total == 0)
+            {
+                return 0;
+            }
+
+            double share = (_counts[4] + 0.8 * _counts[3] + 0.5 * _counts[2] + 0.2 * _counts[1]) / total;
+            return share switch
+            {
+                >= 0.95 => 1,
+                >= 0.85 => 2,
+                >= 0.7 => 3,
+                >= 0.5 => 4,
+                _ => 5,
+            };
+        }
+
+        private ushort Count(int level) => (ushort)Math.Min(_counts[level], ushort.MaxValue);
+    }
+}
