@@ -273,9 +273,10 @@ public sealed partial class BundleDownloader
 
         ForgetLane(id, lane);
         EndRoutine(id);
-        if (AnyNeedDownload())
+        if (AnyNeedDownload() || m_downloadingThreads is { Count: > 0 })
         {
-            // Another routine still fetches the last entries; it finishes the update.
+            // Another routine still fetches the last entries, or has bundles of its own still to count: the last
+            // one to end finishes the update.
             yield break;
         }
 
