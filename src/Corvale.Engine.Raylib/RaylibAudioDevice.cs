@@ -48,7 +48,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public double QueuedFrames { get; }
 
     /// <summary>
-    /// Opens the sound card; if there is none, logs that sound is off and returns a silent device that keeps
+    /// Opens the sound card; if there is none, returns a silent device (which logs that sound is off) that keeps
     /// pace with <paramref name="clock"/>. On the card, <paramref name="clock"/> carries the audio clock between
     /// the card's pulls.
     /// </summary>
@@ -60,11 +60,21 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             throw new InvalidOperationException("The sound card is already open.");
         }
 
-        Raylib_cs.Raylib.InitAudioDevice();
+        // Raylib's own warning about a missing card would say it a second time, in its words: it is held back for
+        // this one call only, and the silent device says it once.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            Raylib_cs.Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(RaylibWindow.TraceLevel);
+        }
+
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
-            Log.Warning("Audio: no sound device could be opened; sound is off.");
-            return new SilentAudioDevice(clock, sampleRate, periodFrames);
+            return new SilentAudioDevice(clock, sampleRate, periodFrames, failure: "no sound device could be opened");
         }
 
         // The stream's buffer size is its period: a new sound is heard from the next period on.
@@ -73,8 +83,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (!Raylib_cs.Raylib.IsAudioStreamValid(stream))
         {
             Raylib_cs.Raylib.CloseAudioDevice();
-            Log.Warning("Audio: the sound device refused an output stream; sound is off.");
-            return new SilentAudioDevice(clock, sampleRate, periodFrames);
+            return new SilentAudioDevice(clock, sampleRate, periodFrames, failure: "the sound device refused an output stream");
         }
 
         Log.Info($"Audio: sound card open, {sampleRate} Hz, period {periodFrames} frames.");

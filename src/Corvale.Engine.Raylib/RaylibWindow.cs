@@ -11,6 +11,9 @@ namespace Corvale.Engine.Raylib;
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
+    /// <summary>What raylib prints of its own: warnings and errors.</summary>
+    internal const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
+
     private static bool _opened;
 
     private readonly TextureCache _textures;
@@ -88,7 +91,7 @@ public sealed class RaylibWindow : IDisposable
         // Held until the window library has its own connection, so the display cannot reset in between.
         using (var display = DisplayConnection.TryOpen(out var reason) ?? throw new DisplayUnavailableException(reason))
         {
-            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetTraceLogLevel(TraceLevel);
             ConfigFlags flags = 0;
             if (options.Resizable)
             {

@@ -230,16 +230,12 @@ public sealed class DrawingTests(WindowFixture fixture)
         Assert.True(Ink(screen, 0, 0, 60, 60) > 0, $"'{text}' drew nothing");
     }
 
-    public static TheoryData<string, byte[]> UnreadableFaces => new()
-    {
-        { "zeros", new byte[256] },
-        { "cut short", File.ReadAllBytes(TestFonts.Latin)[..5000] },
-    };
-
     [Theory]
-    [MemberData(nameof(UnreadableFaces))]
-    public void FaceThatCannotBeReadFallsBackToTheBuiltInFont(string name, byte[] data)
+    [InlineData("zeros")]
+    [InlineData("cut short")]
+    public void FaceThatCannotBeReadFallsBackToTheBuiltInFont(string name)
     {
+        var data = name == "zeros" ? new byte[256] : File.ReadAllBytes(TestFonts.Latin)[..5000];
         using var log = new LogRecorder();
         var id = FontRegistry.Register($"test/unreadable-{name}", data);
 

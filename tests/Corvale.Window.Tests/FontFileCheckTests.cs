@@ -10,28 +10,42 @@ public sealed class FontFileCheckTests
     [Fact]
     public void AcceptsARealFace() => Assert.True(FontFileCheck.IsUsable(Face, out _));
 
-    public static TheoryData<string, byte[], string> Broken()
+    // Cases by name: the bytes are built inside the test, so discovery does not serialize whole font files.
+    private static byte[] BrokenFile(string name)
     {
-        var collection = (byte[])Face.Clone();
-        "ttcf"u8.CopyTo(collection);
-        var badTable = (byte[])Face.Clone();
-        BinaryPrimitives.WriteUInt32BigEndian(badTable.AsSpan(12 + 8), (uint)Face.Length); // first table starts at the end
-        return new()
+        switch (name)
         {
-            { "empty", [], "bytes" },
-            { "cut in half", Face[..(Face.Length / 2)], "past the end" },
-            { "cut inside the directory", Face[..40], "does not fit" },
-            { "collection", collection, ".ttc" },
-            { "png", TestPng.Quadrants(), "not a TTF/OTF" },
-            { "table past the end", badTable, "past the end" },
-        };
+            case "empty":
+                return [];
+            case "cut in half":
+                return Face[..(Face.Length / 2)];
+            case "cut inside the directory":
+                return Face[..40];
+            case "collection":
+                var collection = (byte[])Face.Clone();
+                "ttcf"u8.CopyTo(collection);
+                return collection;
+            case "png":
+                return TestPng.Quadrants();
+            case "table past the end":
+                var badTable = (byte[])Face.Clone();
+                BinaryPrimitives.WriteUInt32BigEndian(badTable.AsSpan(12 + 8), (uint)Face.Length); // first table starts at the end
+                return badTable;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(name), name, null);
+        }
     }
 
     [Theory]
-    [MemberData(nameof(Broken))]
-    public void RefusesBrokenFilesWithAReason(string name, byte[] data, string fragment)
+    [InlineData("empty", "bytes")]
+    [InlineData("cut in half", "past the end")]
+    [InlineData("cut inside the directory", "does not fit")]
+    [InlineData("collection", ".ttc")]
+    [InlineData("png", "not a TTF/OTF")]
+    [InlineData("table past the end", "past the end")]
+    public void RefusesBrokenFilesWithAReason(string name, string fragment)
     {
-        Assert.False(FontFileCheck.IsUsable(data, out var reason), name);
+        Assert.False(FontFileCheck.IsUsable(BrokenFile(name), out var reason), name);
         Assert.Contains(fragment, reason);
     }
 }

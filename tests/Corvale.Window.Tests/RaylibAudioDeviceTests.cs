@@ -22,7 +22,7 @@ public sealed class RaylibAudioDeviceTests(WindowFixture fixture)
         {
             if (device is SilentAudioDevice silent)
             {
-                Assert.True(log.Contains("sound is off"));
+                Assert.Single(log.Entries, e => e.Message.Contains("sound is off", StringComparison.Ordinal));
                 Assert.False(device.IsAudible);
                 clock.Advance(0.1);
                 silent.Pump();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net.Sockets;
 using Corvale.LocalServer.Analytics;
 using Corvale.LocalServer.Http;
 
@@ -50,14 +51,22 @@ public static class Program
 
         using var http = new StaticHttpServer(resources, httpPort);
         http.Rewrite = new PackageInfoWindows("/" + PackageInfoFile).Serve;
-        http.Start();
+        if (!TryListen(() => http.Start(), httpPort))
+        {
+            return 1;
+        }
+
         Console.WriteLine($"HTTP on {http.BaseUrl}/ serving {http.Root}");
         using var analytics = StartCollector(http, data);
         // Accounts and roles live in the data folder's database, made on first start and kept across restarts.
         var dbPath = Path.Combine(data, GameStore.FileName);
         using var game = new GameServer(new AccountStore(new GameStore(dbPath)));
         Console.WriteLine($"Game data in {Path.GetFullPath(dbPath)}");
-        game.Start(gamePort);
+        if (!TryListen(() => game.Start(gamePort), gamePort))
+        {
+            return 1;
+        }
+
         Console.WriteLine($"Game server on 127.0.0.1:{game.Port}");
         using var quit = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
@@ -68,6 +77,23 @@ public static class Program
         AppDomain.CurrentDomain.ProcessExit += (_, _) => quit.Set();
         quit.Wait();
         return 0;
+    }
+
+    /// <summary>Starts a listener; a port that cannot be taken is one line on the error output, not a crash.</summary>
+    private static bool TryListen(Action start, int port)
+    {
+        try
+        {
+            start();
+            return true;
+        }
+        catch (SocketException e)
+        {
+            Console.Error.WriteLine(e.SocketErrorCode == SocketError.AddressAlreadyInUse
+                ? string.Create(CultureInfo.InvariantCulture, $"port {port} is in use")
+                : string.Create(CultureInfo.InvariantCulture, $"port {port}: {e.Message}"));
+            return false;
+        }
     }
 
     private static AnalyticsStore? StartCollector(StaticHttpServer http, string data)

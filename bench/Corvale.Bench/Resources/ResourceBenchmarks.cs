@@ -15,8 +15,9 @@ namespace Corvale.Bench.Resources;
 /// The update download from the loopback resource server, side by side with a plain HttpClient fetch of the same
 /// files with the same concurrency (10) that also writes them to disk: 200 bundles of 1 MB and 2,000 of 16 KB.
 /// FrameMs 16.667 paces the frames like a 60 fps window (each frame waits for its slot, as vsync does); 0 steps
-/// them as fast as possible and is kept only beside the paced figure. Every run checks that each cached file
-/// has the listed size, so a benchmark that downloads nothing fails instead of reporting a fine figure.
+/// them as fast as possible and is kept only beside the paced figure. Every run checks that each file of both
+/// has the listed size and hash, so a benchmark that downloads nothing (or the wrong bytes) fails instead of
+/// reporting a fine figure, and the program then exits non-zero.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
@@ -24,7 +25,7 @@ public class BundleDownloadBenchmarks
 {
     private string _dir = "";
     private StaticHttpServer? _server;
-    private readonly List<(string Name, int Length)> _files = [];
+    private readonly List<(string Name, int Length, string Md5)> _files = [];
     private HttpClient? _plain;
     private EngineLoop? _loop;
 
@@ -58,8 +59,9 @@ public class BundleDownloadBenchmarks
             random.NextBytes(payload);
             var bytes = new BundleWriter().Add("blob", AssetKinds.Bytes, "blob.bin", payload).ToBytes();
             File.WriteAllBytes(Path.Combine(root, name), bytes);
-            list.Append(CultureInfo.InvariantCulture, $"{name},{MD5.GetByteMd5String(bytes)},{bytes.Length},1;");
-            _files.Add((name, bytes.Length));
+            var md5 = MD5.GetByteMd5String(bytes);
+            list.Append(CultureInfo.InvariantCulture, $"{name},{md5},{bytes.Length},1;");
+            _files.Add((name, bytes.Length, md5));
         }
 
         File.WriteAllText(Path.Combine(root, "main.dat"), list.ToString());
@@ -165,15 +167,20 @@ public class BundleDownloadBenchmarks
         }
     }
 
-    /// <summary>Every file is there with the size the list gives; anything else fails the run.</summary>
+    /// <summary>Every file is there with the size and the hash the list gives; anything else fails the run.</summary>
     private void Verify(string folder)
     {
-        foreach (var (name, length) in _files)
+        foreach (var (name, length, md5) in _files)
         {
             var info = new FileInfo(Path.Combine(folder, name));
             if (!info.Exists || info.Length != length)
             {
                 throw new InvalidOperationException($"{name}: expected {length} bytes in {folder}, found {(info.Exists ? info.Length : -1)}");
+            }
+
+            if (MD5.GetByteMd5String(File.ReadAllBytes(info.FullName)) != md5)
+            {
+                throw new InvalidOperationException($"{name}: the bytes in {folder} are not the listed ones");
             }
         }
     }

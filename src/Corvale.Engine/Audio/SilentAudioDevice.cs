@@ -14,6 +14,7 @@ public sealed class SilentAudioDevice : IAudioDevice
 {
     private readonly IClock _clock;
     private readonly bool _ownThread;
+    private readonly string? _failure;
     private readonly float[] _buffer;
     private readonly object _pumpGate = new();
     private IAudioRenderer? _renderer;
@@ -23,13 +24,15 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     /// <param name="clock">The clock whose time the device keeps pace with.</param>
     /// <param name="ownThread">Start a thread that pumps every period (false: the caller pumps).</param>
-    public SilentAudioDevice(IClock clock, int sampleRate = 48000, int periodFrames = 240, bool ownThread = true)
+    /// <param name="failure">Why a sound card could not be used, when it stands in for one; it is the one line that says sound is off.</param>
+    public SilentAudioDevice(IClock clock, int sampleRate = 48000, int periodFrames = 240, bool ownThread = true, string? failure = null)
     {
         ArgumentNullException.ThrowIfNull(clock);
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(periodFrames, 1);
         _clock = clock;
         _ownThread = ownThread;
+        _failure = failure;
         SampleRate = sampleRate;
         PeriodFrames = periodFrames;
         _buffer = new float[periodFrames * 2];
@@ -65,7 +68,15 @@ public sealed class SilentAudioDevice : IAudioDevice
 
         StartTime = _clock.Now;
         _renderer = renderer;
-        Log.Info("Audio: sound is off (no sound device); a silent device keeps the audio clock running.");
+        if (_failure is null)
+        {
+            Log.Info("Audio: sound is off (no sound device); a silent device keeps the audio clock running.");
+        }
+        else
+        {
+            Log.Warning($"Audio: {_failure}; sound is off, a silent device keeps the audio clock running.");
+        }
+
         if (_ownThread)
         {
             _thread = new Thread(Run) { IsBackground = true, Name = "Silent audio device", Priority = ThreadPriority.AboveNormal };

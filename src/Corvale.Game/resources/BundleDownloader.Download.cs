@@ -273,9 +273,12 @@ public sealed partial class BundleDownloader
 
         ForgetLane(id, lane);
         EndRoutine(id);
-        if (AnyNeedDownload())
+        if (AnyNeedDownload() || m_downloadingThreads is { Count: > 0 })
         {
-            // Another routine still fetches the last entries; it finishes the update.
+            // Another routine still fetches the last entries, or has bundles of its own still to count: the last
+            // one to end finishes the update. When this was the last and the entries left are those a routine
+            // could not write, the update ends on that write failure.
+            ReportWriteFailureIfLast();
             yield break;
         }
 
@@ -419,6 +422,19 @@ public sealed partial class BundleDownloader
         }
     }
 
+    /// <summary>
+    /// Once no routine runs any more and one of them ended on a write failure (a full disk), the update says so
+    /// instead of waiting for ever, whichever routine happened to end last.
+    /// </summary>
+    private void ReportWriteFailureIfLast()
+    {
+        if (m_downloadingThreads is { Count: 0 } && CurrentStage == Stage.Downloading
+            && m_threadStages.Any(kv => kv.Key != 0 && kv.Value == Stage.WriteFileFailed))
+        {
+            SetState(Stage.WriteFileFailed, 0, m_writeFailureUrl, m_writeFailureMessage, 0, 0);
+        }
+    }
+
     private void EndRoutine(int id)
     {
         m_downloadingThreads?.Remove(id);
@@ -464,12 +480,9 @@ public sealed partial class BundleDownloader
         {
             RecordStage(id, Stage.WriteFileFailed);
             Message = message;
-            if (m_downloadingThreads is { Count: 0 } && CurrentStage == Stage.Downloading)
-            {
-                // Every routine ended on a write failure (a full disk): say so instead of waiting for ever.
-                SetState(Stage.WriteFileFailed, 0, url, message, 0, 0);
-            }
-
+            m_writeFailureUrl = url;
+            m_writeFailureMessage = message;
+            ReportWriteFailureIfLast();
             return;
         }
 

@@ -353,7 +353,7 @@ public sealed partial class BundleDownloader
 
     /// <summary>
     /// Writes a file so that a crash at any moment leaves the old content or the new, never a torn file:
-    /// the bytes go to a temporary file beside it, which then replaces the target. Never throws.
+    /// the bytes go to a temporary file (in the cache's staging folder), which then replaces the target. Never throws.
     /// No flush to the disk: a killed process loses nothing that was written, and after a power loss a
     /// damaged bundle fails to load and is fetched again, while a sync per bundle would stall the frame.
     /// </summary>
@@ -363,6 +363,7 @@ public sealed partial class BundleDownloader
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(temp))!);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);

@@ -53,6 +53,8 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
     private readonly LinkedList<BundleItem> m_bundle2Download = new();
     private readonly List<BundleItem> m_bundleDownloaded = [];
     private readonly Dictionary<int, Stage> m_threadStages = [];
+    private string m_writeFailureUrl = "";
+    private string m_writeFailureMessage = "";
     private readonly Dictionary<int, int> m_retryCount = [];
     private readonly StringBuilder m_listBuilder = new();
 

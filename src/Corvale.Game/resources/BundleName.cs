@@ -30,7 +30,7 @@ public static class BundleName
         }
 
         var lower = name.ToLowerInvariant();
-        if (lower[0] == '/' || lower.EndsWith(".tmp", StringComparison.Ordinal) || Reserved.Contains(lower))
+        if (lower[0] == '/' || Reserved.Contains(lower))
         {
             return null;
         }
@@ -47,7 +47,9 @@ public static class BundleName
         for (var i = 0; i < segments.Length; i++)
         {
             var segment = segments[i];
-            if (segment.Length == 0 || segment == "." || segment == ".." || segment.Trim().Length != segment.Length)
+            // No segment ends in ".tmp": every such file or folder in the cache is a download's own (the sweep, the staging folder).
+            if (segment.Length == 0 || segment == "." || segment == ".." || segment.Trim().Length != segment.Length
+                || segment.EndsWith(".tmp", StringComparison.Ordinal))
             {
                 return null;
             }

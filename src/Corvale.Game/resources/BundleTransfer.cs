@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Globalization;
 using DecompressionMethods = System.Net.DecompressionMethods;
@@ -7,13 +6,23 @@ namespace Corvale.Game.Resources;
 
 /// <summary>
 /// One bundle's way into the cache, run on the transfer's own thread: the body goes into a temporary file
-/// beside the bundle's cache path, and only a complete body of the listed size is moved into place, so a
+/// in the cache's staging folder, and only a complete body of the listed size is moved into place, so a
 /// kill at any moment leaves the old copy or the new one. The frame thread only watches it (bytes so far,
 /// the stall timer and the deadline, counted in frame time) and may abort it.
 /// </summary>
 public sealed class BundleTransfer
 {
     private const int ChunkSize = 256 * 1024;
+
+    /// <summary>
+    /// The folder below the cache that temporary files are written in, itself split into a few sub-folders. A file
+    /// system orders the creations and renames within one folder one after another: a temporary file beside its
+    /// bundle doubled that work in the bundle's folder and held ten small transfers to half the speed of plain
+    /// writes. List names never have a segment ending in ".tmp", so no bundle ever needs these folders.
+    /// </summary>
+    public const string StagingFolderName = ".staging.tmp";
+
+    private const int StagingFolderCount = 16;
 
     private static readonly HttpClient Client = CreateClient();
 
@@ -98,7 +107,7 @@ public sealed class BundleTransfer
                 _cancel.CancelAfter(TimeSpan.FromSeconds(TimeLimit));
             }
 
-            if (!CreateFolder(path))
+            if (!CreateFolder(path) || !CreateFolder(temp))
             {
                 return;
             }
@@ -150,10 +159,18 @@ public sealed class BundleTransfer
         }
     }
 
-    /// <summary>A temporary file name beside <paramref name="path"/>, owned by the caller until <see cref="ReleaseTemp"/>.</summary>
+    /// <summary>
+    /// A temporary file name for writing <paramref name="path"/>, owned by the caller until <see cref="ReleaseTemp"/>:
+    /// in one of the staging folders for a path in the cache (same file system, so the move is a rename), beside the
+    /// path otherwise. The caller creates its folder.
+    /// </summary>
     internal static string NewTempPath(string path)
     {
-        var temp = $"{path}.{Interlocked.Increment(ref s_tempCounter)}.tmp";
+        var n = Interlocked.Increment(ref s_tempCounter);
+        var cache = BundleLoader.CacheFolder + "/";
+        var temp = path.StartsWith(cache, StringComparison.Ordinal)
+            ? string.Create(CultureInfo.InvariantCulture, $"{cache}{StagingFolderName}/{n % StagingFolderCount}/{n}.tmp")
+            : string.Create(CultureInfo.InvariantCulture, $"{path}.{n}.tmp");
         ActiveTemps[temp] = 0;
         return temp;
     }
@@ -253,8 +270,8 @@ public sealed class BundleTransfer
     /// <summary>Copies the body into the temporary file; a failure of the file (not of the transfer) is a write failure.</summary>
     private async Task<bool> SaveAsync(Stream body, string temp, CancellationToken token)
     {
-        // Plain writes: this already runs on a transfer thread, and for small bundles an asynchronous file costs
-        // more in thread hops than the write itself.
+        // Plain unbuffered writes: this already runs on a transfer thread, and for small bundles an asynchronous
+        // file (or a buffer of its own per file) costs more than the write itself.
         FileStream file;
         try
         {
@@ -266,39 +283,28 @@ public sealed class BundleTransfer
             return false;
         }
 
-        var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        var sink = new Sink(this, file);
         try
         {
-            using (file)
-            {
-                while (true)
-                {
-                    var n = await body.ReadAsync(buffer.AsMemory(0, ChunkSize), token).ConfigureAwait(false);
-                    if (n == 0)
-                    {
-                        break;
-                    }
-
-                    try
-                    {
-                        file.Write(buffer, 0, n);
-                    }
-                    catch (IOException e)
-                    {
-                        FailWrite(temp, e.Message);
-                        return false;
-                    }
-
-                    Interlocked.Add(ref _received, n);
-                }
-            }
+            // The body's own copy: the HTTP stream hands over straight from its connection buffer, where reads
+            // into a buffer of ours cost another round of waits per bundle.
+            await body.CopyToAsync(sink, token).ConfigureAwait(false);
+            return true;
+        }
+        catch (IOException e) when (sink.WriteError is not null)
+        {
+            FailWrite(temp, e.Message);
+            return false;
+        }
+        catch (InvalidDataException)
+        {
+            Error = string.Format(CultureInfo.InvariantCulture, "Size mismatch, got more than {0} bytes", Item.Length);
+            return false;
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            sink.Dispose();
         }
-
-        return true;
     }
 
     private bool CreateFolder(string path)
@@ -344,6 +350,84 @@ public sealed class BundleTransfer
             Log.Warning($"Delete failed: {path}, error: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// The temporary file as the copy's target: counts the bytes for the frame thread, stops a body longer than the
+    /// list gives before it fills the disk, and tells a failing file from a failing transfer.
+    /// </summary>
+    private sealed class Sink(BundleTransfer owner, FileStream file) : Stream
+    {
+        public IOException? WriteError { get; private set; }
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            // Only the copy adds to the count (one write at a time); the frame thread only reads it.
+            if (owner.Item.LengthDeclared && (long)owner.Received + buffer.Length > owner.Item.Length)
+            {
+                throw new InvalidDataException("The body is longer than the list gives.");
+            }
+
+            try
+            {
+                file.Write(buffer);
+            }
+            catch (IOException e)
+            {
+                WriteError = e;
+                throw;
+            }
+
+            Interlocked.Add(ref owner._received, buffer.Length);
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
+        {
+            Write(buffer.Span);
+            return ValueTask.CompletedTask;
+        }
+
+        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
+        {
+            Write(buffer.AsSpan(offset, count));
+            return Task.CompletedTask;
+        }
+
+        public override void Flush()
+        {
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                file.Dispose();
+            }
+
+            base.Dispose(disposing);
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 
     private static HttpClient CreateClient()

@@ -186,19 +186,20 @@ public sealed class BundleDownloaderTests : IDisposable
         Assert.Equal(fresh, File.ReadAllBytes(_f.CacheFile("data/t_x.u")));
     }
 
-    [Fact]
-    public void A_body_of_another_size_than_the_list_says_is_refused()
+    [Theory]
+    [InlineData(5, "Size mismatch, got")] // the list promises more bytes than the server has
+    [InlineData(-5, "Size mismatch, got more than")] // the server sends more than the list gives: the copy stops there
+    public void A_body_of_another_size_than_the_list_says_is_refused(int listedMore, string error)
     {
         var real = ResourceFixture.Bundle("real");
         _f.Publish("1.1.1", [("data/t_x.u", real, "1")]);
-        // The list promises more bytes than the server has.
-        _f.PublishListText(0, $"data/t_x.u,{ResourceFixture.Md5(real)},{real.Length + 5},1;");
+        _f.PublishListText(0, $"data/t_x.u,{ResourceFixture.Md5(real)},{real.Length + listedMore},1;");
         using var log = new LogRecorder();
         _f.Check();
         Assert.True(_f.Downloader.DownloadAsync());
         _f.RunUntil(() => _f.Downloader.CurrentStage == Stage.DownloadFailed);
 
-        Assert.True(log.Contains("Size mismatch"));
+        Assert.True(log.Contains(error));
         Assert.False(File.Exists(_f.CacheFile("data/t_x.u")));
     }
 
@@ -465,9 +466,11 @@ public sealed class BundleDownloaderTests : IDisposable
         var bytes = ResourceFixture.Bundle("x");
         _f.Publish("1.1.1", [("data/x.u", bytes, "1")]);
         Directory.CreateDirectory(_f.CacheFile("data"));
-        string[] stale = [_f.CacheFile("data/x.u.17.tmp"), _f.CacheFile("main.dat.3.tmp"), _f.CacheFile("data/gone.u.5.tmp")];
+        string[] stale = [_f.CacheFile("data/x.u.17.tmp"), _f.CacheFile("main.dat.3.tmp"), _f.CacheFile("data/gone.u.5.tmp"),
+            _f.CacheFile($"{BundleTransfer.StagingFolderName}/3/19.tmp")];
         foreach (var path in stale)
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, [1, 2, 3]);
         }
 

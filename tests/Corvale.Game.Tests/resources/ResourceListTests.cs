@@ -98,6 +98,8 @@ public sealed class ResourceListTests : IDisposable
     [InlineData("a/./b.u", null)]
     [InlineData("%2e%2e/x.u", null)]
     [InlineData("a/b.u.tmp", null)]
+    [InlineData("A.TMP/b.u", null)]
+    [InlineData(".staging.tmp/0/1.u", null)]
     [InlineData("Main.dat", null)]
     [InlineData("finishedbundles.dat", null)]
     [InlineData("a/ b.u", null)]

@@ -21,9 +21,13 @@ public sealed class ExecutableTests
             args.AddRange(["--screenshot-frame", shotFrame]);
         }
 
-        var (code, _, err) = ExeRunner.Run(args);
+        var (code, output, err) = ExeRunner.Run(args);
 
         Assert.True(code == 0, $"exit {code}: {err}");
+        // Without a sound card the run says so once, in its own words (raylib's warning is held back).
+        var printed = output + err;
+        Assert.DoesNotContain("Failed to initialize playback device", printed);
+        Assert.True(printed.Split("sound is off").Length <= 2, printed);
         Assert.True(Directory.Exists(Path.Combine(temp.Path, "data")), "the data folder was not created");
         Assert.True(File.Exists(shot), "the screenshot was not written where asked");
         var bytes = File.ReadAllBytes(shot);

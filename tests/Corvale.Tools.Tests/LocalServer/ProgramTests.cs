@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Corvale.Tools.Tests.LocalServer;
+
+/// <summary>The server executable itself (copied beside the tests by the project reference).</summary>
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("corvale-server-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("--http-port")]
+    [InlineData("--game-port")]
+    public void A_taken_port_is_one_line_and_a_failing_exit(string option)
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+        var other = option == "--http-port" ? "--game-port" : "--http-port";
+
+        var (code, _, err) = Run("--resources", _dir, "--data", Path.Combine(_dir, "data"), option, port.ToString(), other, "0");
+
+        Assert.NotEqual(0, code);
+        Assert.Equal($"port {port} is in use", err.Trim());
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Corvale.LocalServer.exe" : "Corvale.LocalServer");
+        Assert.True(File.Exists(exe), $"the server executable is missing at {exe}");
+        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the server did not exit within 30 s");
+        }
+
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
