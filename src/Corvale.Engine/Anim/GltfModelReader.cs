@@ -165,8 +165,14 @@ public static class GltfModelReader
 
             weights[i] = new BoneWeight4
             {
-                Bone0 = (int)j.X, Bone1 = (int)j.Y, Bone2 = (int)j.Z, Bone3 = (int)j.W,
-                Weight0 = w.X / sum, Weight1 = w.Y / sum, Weight2 = w.Z / sum, Weight3 = w.W / sum,
+                Bone0 = (int)j.X,
+                Bone1 = (int)j.Y,
+                Bone2 = (int)j.Z,
+                Bone3 = (int)j.W,
+                Weight0 = w.X / sum,
+                Weight1 = w.Y / sum,
+                Weight2 = w.Z / sum,
+                Weight3 = w.W / sum,
             };
         }
 

@@ -35,11 +35,15 @@ public sealed class SkinningTests
         template.SkinnedMeshes.Add(new SkinnedMesh(mesh, weights, ["Bip001", "Bip001 Forearm"], poses, "Bip001"));
         template.Nodes.Add(new TemplateNode
         {
-            Name = "sleeve", Parent = 0, SkinnedMesh = 0, Materials = [new Material { Name = "coat", Color = new Color(0.2f, 0.3f, 0.8f) }],
+            Name = "sleeve",
+            Parent = 0,
+            SkinnedMesh = 0,
+            Materials = [new Material { Name = "coat", Color = new Color(0.2f, 0.3f, 0.8f) }],
         });
         template.Nodes.Add(new TemplateNode
         {
-            Name = "Ground", Parent = 0,
+            Name = "Ground",
+            Parent = 0,
             Extras = """{"layer":10,"collider":{"type":"box","center":[0,-0.05,0],"size":[4,0.1,4]}}""",
         });
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
