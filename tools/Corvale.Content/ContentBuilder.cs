@@ -56,6 +56,7 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         CollectFonts();
         CollectSounds();
         CollectUi();
+        CollectModels();
 
         RecreateDirectory(ResourceRoot);
         RecreateDirectory(BuiltInDir);

@@ -7,8 +7,8 @@ namespace Corvale.Engine.Physics;
 
 /// <summary>
 /// Colliders written on model nodes: <c>"collider": {"type": "box"|"sphere"|"capsule", "center": [x,y,z],
-/// "size": [x,y,z], "radius": r, "height": h, "direction": 0|1|2}</c>, in the file's space (x is mirrored like the
-/// node it sits on).
+/// "size": [x,y,z], "radius": r, "height": h, "direction": 0|1|2}</c>, in the node's own space as the engine has it
+/// (extras are settings, written and read as they stand).
 /// </summary>
 public static class ColliderExtras
 {
@@ -21,7 +21,7 @@ public static class ColliderExtras
 
         try
         {
-            var centre = Anim.GltfSpace.Point(Vec(c["center"], Vector3.Zero));
+            var centre = Vec(c["center"], Vector3.Zero);
             Collider collider = c["type"]?.GetValue<string>() switch
             {
                 "box" => Box(target, Vec(c["size"], Vector3.One)),

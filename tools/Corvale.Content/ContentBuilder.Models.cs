@@ -1,0 +1,209 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Corvale.Content.Models;
+using Corvale.Engine.Anim;
+using Corvale.Engine.Assets;
+using Corvale.Engine.Diagnostics;
+
+namespace Corvale.Content;
+
+// The generated 3D content: bodies, cloth parts, clips and their beat maps, stages. All of it is made from code and
+// the tables, written as binary glTF, so the same sources give the same bundles.
+public sealed partial class ContentBuilder
+{
+    public const string SkinnedInfoKind = "SkinnedInfo";
+    public const string ClothConfigKind = "ClothConfigData";
+    public const string DanceAnimDataKind = "DanceAnimData";
+
+    /// <summary>What models/models.json asks for: bodies and cloth from the tables, the clips, the stages it lists.</summary>
+    private void CollectModels()
+    {
+        var listFile = Path.Combine(contentDir, "models", "models.json");
+        if (!File.Exists(listFile))
+        {
+            return;
+        }
+
+        JsonNode? list;
+        try
+        {
+            list = JsonNode.Parse(File.ReadAllText(listFile));
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Models skipped, {listFile} is not valid JSON: {e.Message}");
+            return;
+        }
+
+        if (list?["charactersFromTables"]?.GetValue<bool>() == true)
+        {
+            CollectCharacters();
+        }
+
+        if (list?["clips"]?.GetValue<bool>() == true)
+        {
+            CollectClips();
+        }
+
+        foreach (var stage in list?["stages"]?.AsArray() ?? [])
+        {
+            switch (stage?.GetValue<string>())
+            {
+                case StageModels.Capital:
+                    AddModel("model/social", StageModels.Atlas());
+                    AddModel("model/social", StageModels.AtlasUtility());
+                    break;
+                case StageModels.DanceStage:
+                    AddModel("model/stage", StageModels.DanceStageModel());
+                    break;
+                default:
+                    Log.Error($"Stage skipped, no generator for '{stage?.ToJsonString()}'");
+                    break;
+            }
+        }
+    }
+
+    private void CollectCharacters()
+    {
+        foreach (var (model, girl) in CharacterRows())
+        {
+            AddModel("model/character", CharacterModels.Body(model, girl));
+        }
+
+        foreach (var (_, model) in EquipRows())
+        {
+            if (ClothOf(model) is not { } cloth)
+            {
+                continue;
+            }
+
+            var template = CharacterModels.Cloth(model, cloth.Kind, cloth.Girl, cloth.Variant);
+            var bundle = AddModel("model/cloth", template);
+            foreach (var node in template.Nodes)
+            {
+                if (node.SkinnedMesh >= 0)
+                {
+                    var skinned = template.SkinnedMeshes[node.SkinnedMesh];
+                    var info = new JsonObject
+                    {
+                        ["BoneNames"] = new JsonArray([.. skinned.BoneNames.Select(b => (JsonNode)b)]),
+                        ["RootBone"] = skinned.RootBone,
+                    };
+                    bundle.Add(node.Name + "_bone", SkinnedInfoKind, node.Name + "_bone.json", Encoding.UTF8.GetBytes(info.ToJsonString()));
+                }
+            }
+
+            bundle.Add(model + "_config", ClothConfigKind, model + "_config.json", """{"Effects":[],"SpringBones":[]}"""u8.ToArray());
+        }
+    }
+
+    private void CollectClips()
+    {
+
+        foreach (var girl in (ReadOnlySpan<bool>)[false, true])
+        {
+            var folder = girl ? "girl" : "boy";
+            AddClip($"animation/{folder}", CharacterClips.Idle(girl));
+            AddClip($"animation/{folder}", CharacterClips.Walk(girl));
+            AddClip($"animation/{folder}", CharacterClips.Run(girl));
+            foreach (var (id, _) in RestItems())
+            {
+                AddClip($"animation/{folder}", CharacterClips.Rest(girl, $"fs_{id}_xiuxian"));
+            }
+
+            foreach (var dance in CharacterClips.DanceNames)
+            {
+                AddClip($"animation/dance/{folder}", CharacterClips.Dance(girl, dance));
+            }
+        }
+
+        foreach (var dance in CharacterClips.DanceNames)
+        {
+            Bundle($"assetdata/danceanim/{dance.ToLowerInvariant()}_asset.u")
+                .Add(dance, DanceAnimDataKind, dance + ".json", Encoding.UTF8.GetBytes(CharacterClips.DanceAnimDataJson(dance)));
+        }
+    }
+
+    private BundleWriter AddModel(string folder, ModelTemplate template)
+    {
+        var bundle = Bundle($"{folder}/{template.Name.ToLowerInvariant()}.u");
+        bundle.Add(template.Name, AssetKinds.Prefab, template.Name + ".glb", GltfModelWriter.Write(template));
+        return bundle;
+    }
+
+    private void AddClip(string folder, AnimationClip clip)
+    {
+        var holder = new ModelTemplate(clip.Name);
+        var skeleton = new Skeleton(false);
+        skeleton.AddNodes(holder, -1);
+        holder.Clips.Add(clip);
+        Bundle($"{folder}/{clip.Name.ToLowerInvariant()}.u").Add(clip.Name, AssetKinds.Animation, clip.Name + ".glb", GltfModelWriter.Write(holder));
+    }
+
+    /// <summary>"m_{kind}_{sex}_{n}" of a cloth kind, or the sex-free "m_{kind}_both".</summary>
+    internal static (string Kind, bool Girl, int Variant)? ClothOf(string model)
+    {
+        var parts = model.Split('_');
+        if (parts.Length < 3 || parts[0] != "m" || !CharacterModels.ClothKinds.Contains(parts[1]))
+        {
+            return null;
+        }
+
+        if (parts.Length == 3 && parts[2] == "both")
+        {
+            return (parts[1], true, 1);
+        }
+
+        return parts.Length == 4 && int.TryParse(parts[2], out var sex) && int.TryParse(parts[3], out var n)
+            ? (parts[1], sex != 0, n)
+            : null;
+    }
+
+    private IEnumerable<(string Model, bool Girl)> CharacterRows()
+    {
+        foreach (var row in TableRows("t_character"))
+        {
+            var model = row["f_Model"]?.GetValue<string>();
+            if (!string.IsNullOrEmpty(model))
+            {
+                yield return (model, (row["f_Gender"]?.GetValue<int>() ?? 0) != 0);
+            }
+        }
+    }
+
+    private IEnumerable<(uint Id, string Model)> EquipRows()
+    {
+        foreach (var row in TableRows("t_equip"))
+        {
+            var model = row["f_Model"]?.GetValue<string>();
+            if (!string.IsNullOrEmpty(model))
+            {
+                yield return (row["f_ItemID"]?.GetValue<uint>() ?? 0, model);
+            }
+        }
+    }
+
+    private IEnumerable<(uint Id, string Model)> RestItems() =>
+        TableRows("t_equip").Where(r => r["f_RestAction"]?.GetValue<bool>() == true)
+            .Select(r => (r["f_ItemID"]?.GetValue<uint>() ?? 0, r["f_Model"]?.GetValue<string>() ?? ""));
+
+    private List<JsonObject> TableRows(string table)
+    {
+        var file = Path.Combine(contentDir, "tables", table + ".json");
+        if (!File.Exists(file))
+        {
+            return [];
+        }
+
+        try
+        {
+            return [.. (JsonNode.Parse(File.ReadAllText(file))?.AsArray() ?? []).OfType<JsonObject>()];
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Models from {table} skipped, the table is not valid JSON: {e.Message}");
+            return [];
+        }
+    }
+}
