@@ -96,7 +96,32 @@ public sealed partial class ContentBuilder
 
             bundle.Add(model + "_config", ClothConfigKind, model + "_config.json", """{"Effects":[],"SpringBones":[]}"""u8.ToArray());
         }
+
+        // Face parts are textures: a small plain image per face, eye, eyebrow and lip item.
+        foreach (var (_, model) in EquipRows())
+        {
+            if (FaceColour(model) is { } colour)
+            {
+                var rgba = new byte[4 * 4 * 4];
+                for (var i = 0; i < rgba.Length; i += 4)
+                {
+                    (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = colour;
+                }
+
+                Bundle($"image/model/{model.ToLowerInvariant()}.u").Add(model, AssetKinds.Texture, model + ".png", Corvale.Engine.Render.PngWriter.Encode(4, 4, rgba));
+            }
+        }
     }
+
+    private static (byte, byte, byte, byte)? FaceColour(string model) => model.Split('_') switch
+    {
+        ["m", "face", _, _] => (242, 200, 170, 255),
+        ["m", "eye", _, "2"] => (40, 70, 140, 255),
+        ["m", "eye", _, _] => (40, 26, 20, 255),
+        ["m", "eyebrow", _, _] => (60, 40, 25, 255),
+        ["m", "lip", _, _] => (200, 85, 92, 255),
+        _ => null,
+    };
 
     private void CollectClips()
     {

@@ -9,21 +9,33 @@ using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.Content;
 
-/// <summary>The generated characters, clips and stages, built from the repository's own tables.</summary>
-public sealed class ContentModelsTests : IDisposable
+/// <summary>The repository's content, built once for the tests of the generated models.</summary>
+public sealed class BuiltContent : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("corvale-models-").FullName;
-    private readonly string _root;
 
-    public ContentModelsTests()
+    public BuiltContent()
     {
         var builder = new ContentBuilder(Path.Combine(RepositoryRoot.Path, "content"), _dir, new ContentBuildOptions());
         builder.Build();
-        _root = builder.ResourceRoot;
-        _ = new EngineLoop(new ManualClock());
+        ResourceRoot = builder.ResourceRoot;
     }
 
+    public string ResourceRoot { get; }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
+}
+
+/// <summary>The generated characters, clips and stages, built from the repository's own tables.</summary>
+public sealed class ContentModelsTests : IClassFixture<BuiltContent>
+{
+    private readonly string _root;
+
+    public ContentModelsTests(BuiltContent content)
+    {
+        _root = content.ResourceRoot;
+        _ = new EngineLoop(new ManualClock());
+    }
 
     private byte[] Entry(string bundle, string entry)
     {
@@ -92,7 +104,7 @@ public sealed class ContentModelsTests : IDisposable
     [InlineData("animation/boy/idle.u", "idle", true)]
     [InlineData("animation/girl/zou.u", "zou", true)]
     [InlineData("animation/boy/paobu.u", "paobu", true)]
-    [InlineData("animation/girl/fs_10111_xiuxian.u", "fs_10111_xiuxian", false)]
+    [InlineData("animation/girl/fs_10112_xiuxian.u", "fs_10112_xiuxian", false)]
     [InlineData("animation/dance/boy/dance_01.u", "dance_01", false)]
     [InlineData("animation/dance/girl/dance_02.u", "dance_02", false)]
     public void Clips_are_built_per_sex_with_their_wrap(string bundle, string name, bool loops)
@@ -122,7 +134,7 @@ public sealed class ContentModelsTests : IDisposable
         Assert.NotNull(ground.GetComponent<Corvale.Engine.Physics.BoxCollider>());
         Assert.Contains("walkArea", ground.GetComponent<NodeExtras>()!.Json);
 
-        var utility = Model("model/social/atlas_01_utility.u", "Atlas_01_Utility").Instantiate();
+        var utility = Model("model/social/atlas_01_utility.u", "Atlas_01_utility").Instantiate();
         Assert.NotNull(utility.Find("UnitAction/Bench_01"));
         Assert.NotNull(utility.Find("UnitAction/Door_01"));
         Assert.NotNull(Model("model/stage/dancestage_1.u", "DanceStage_1").Instantiate().Find("Floor"));

@@ -55,7 +55,7 @@ internal static class CharacterModels
             face.Box(skeleton.World($"Face_Brow_{side}"), new Vector3(0.04f, 0.008f, 0.01f) * s, skeleton.Rigid($"Face_Brow_{side}"));
         }
 
-        AddSkinned(t, face.Build(skeleton), "face_1", Features);
+        AddSkinned(t, face.Build(skeleton), "eye_1", Features);
         var mouth = new MeshBuilder((girl ? "g" : "b") + "_lip_000");
         mouth.Box(skeleton.World("Face_Mouth"), new Vector3(0.04f, 0.012f, 0.012f) * s, skeleton.Chain("Face_Mouth"));
         AddSkinned(t, mouth.Build(skeleton), "lip_1", Lips);

@@ -6,14 +6,14 @@ namespace Corvale.Content.Models;
 
 /// <summary>
 /// The sample stages: the capital "Atlas_01" (a plaza with ground colliders and a walkable area, buildings round it),
-/// its utility model "Atlas_01_Utility" (the unit container "UnitAction" with a bench and a door), and the dance
+/// its utility model "Atlas_01_utility" (the unit container "UnitAction" with a bench and a door), and the dance
 /// stage "DanceStage_1". Game settings ride on node extras: "sceneFlag" (10 ground, 11 scene unit), "walkArea"
 /// (polygons of [x, z] corners), "unit" (the unit's settings).
 /// </summary>
 internal static class StageModels
 {
     public const string Capital = "Atlas_01";
-    public const string UtilitySuffix = "_Utility";
+    public const string UtilitySuffix = "_utility";
     public const string DanceStage = "DanceStage_1";
 
     public static ModelTemplate Atlas()
@@ -23,10 +23,10 @@ internal static class StageModels
         var cube = AddMesh(t, Mesh.Cube(1));
         var plane = AddMesh(t, Mesh.Plane(1, 4));
         Node(t, "Ground", 0, Vector3.Zero, new Vector3(40, 1, 40), plane, new Color(0.62f, 0.6f, 0.55f),
-            """{"sceneFlag":10,"collider":{"type":"box","center":[0,-0.05,0],"size":[1,0.1,1]},"walkArea":[[[-15,-15],[15,-15],[15,15],[-15,15]]]}""");
+            """{"layer":16,"sceneFlag":10,"collider":{"type":"box","center":[0,-0.05,0],"size":[1,0.1,1]},"walkArea":[[[-15,-15],[15,-15],[15,15],[-15,15]]]}""");
         Node(t, "Lawn", 0, new Vector3(0, 0.01f, 6), new Vector3(8, 1, 5), plane, new Color(0.35f, 0.6f, 0.3f), null);
         Node(t, "Fountain", 0, new Vector3(0, 0.3f, 0), new Vector3(2.4f, 0.6f, 2.4f), cube, new Color(0.7f, 0.75f, 0.8f),
-            """{"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
+            """{"layer":15,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
         var buildings = new (Vector3 Position, Vector3 Size, Color Colour)[]
         {
             (new(-12, 3, 16), new(8, 6, 4), new(0.85f, 0.7f, 0.55f)),
@@ -38,7 +38,7 @@ internal static class StageModels
         for (var i = 0; i < buildings.Length; i++)
         {
             var (p, size, colour) = buildings[i];
-            Node(t, $"Building_{i + 1:00}", 0, p, size, cube, colour, """{"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
+            Node(t, $"Building_{i + 1:00}", 0, p, size, cube, colour, """{"layer":15,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
         }
 
         return t;
@@ -51,9 +51,9 @@ internal static class StageModels
         t.Nodes.Add(new TemplateNode { Name = "UnitAction", Parent = 0 });
         var cube = AddMesh(t, Mesh.Cube(1));
         Node(t, "Bench_01", 1, new Vector3(-5, 0.25f, 4), new Vector3(2, 0.5f, 0.6f), cube, new Color(0.55f, 0.35f, 0.2f),
-            """{"sceneFlag":11,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]},"unit":{"unitType":1,"breakPoint":[-5,0,3.2],"sitPoint":[-5,0.45,4],"clips":["idle"]}}""");
+            """{"layer":10,"sceneFlag":11,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]},"unit":{"unitType":1,"breakPoint":[-5,0,3.2],"sitPoint":[-5,0.45,4],"clips":["idle"]}}""");
         Node(t, "Door_01", 1, new Vector3(0, 1.2f, 15.9f), new Vector3(1.6f, 2.4f, 0.2f), cube, new Color(0.35f, 0.22f, 0.12f),
-            """{"sceneFlag":11,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]},"unit":{"unitType":2,"breakPoint":[0,0,14.5]}}""");
+            """{"layer":10,"sceneFlag":11,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]},"unit":{"unitType":2,"breakPoint":[0,0,14.5]}}""");
         return t;
     }
 
