@@ -57,6 +57,8 @@ public sealed class CharacterFixture : IDisposable
         Config_t_equip.Instance = Config_t_equip.FromRows([.. equips]);
         Config_t_character.Instance = Config_t_character.FromRows(new Item_t_character { f_Model = "boy_base", f_Gender = 0 });
 
+        Cache("Model/Social/Atlas_01.u", new BundleWriter().Add("Atlas_01", AssetKinds.Prefab, "s.glb", GltfModelWriter.Write(Stage())));
+        Cache("Model/Social/Atlas_01_utility.u", new BundleWriter().Add("Atlas_01_utility", AssetKinds.Prefab, "u.glb", GltfModelWriter.Write(Utility())));
         Cache("Model/Character/boy_base.u", new BundleWriter().Add("boy_base", AssetKinds.Prefab, "b.glb", GltfModelWriter.Write(Body())));
         foreach (var (name, length) in (ReadOnlySpan<(string, float)>)[("idle", 1), ("zou", 1), ("paobu", 1), ("wave", 2), ("fs_12_xiuxian", 3), ("fs_80_daiji", 1)])
         {
@@ -109,6 +111,34 @@ public sealed class CharacterFixture : IDisposable
         t.Nodes.Add(new TemplateNode { Name = name });
         t.Nodes.Add(new TemplateNode { Name = "Bip001", Parent = 0, Position = new Vector3(0, 1, 0) });
         t.Nodes.Add(new TemplateNode { Name = "Bip001 Head", Parent = 1, Position = new Vector3(0, 0.5f, 0) });
+        return t;
+    }
+
+    private static ModelTemplate Stage()
+    {
+        var t = new ModelTemplate("Atlas_01");
+        t.Nodes.Add(new TemplateNode { Name = "Atlas_01" });
+        t.Nodes.Add(new TemplateNode
+        {
+            Name = "Ground",
+            Parent = 0,
+            Extras = """{"layer":16,"sceneFlag":10,"collider":{"type":"box","center":[0,-0.05,0],"size":[40,0.1,40]},"walkArea":[[[-15,-15],[15,-15],[15,15],[-15,15]]]}""",
+        });
+        return t;
+    }
+
+    private static ModelTemplate Utility()
+    {
+        var t = new ModelTemplate("Atlas_01_utility");
+        t.Nodes.Add(new TemplateNode { Name = "Atlas_01_utility" });
+        t.Nodes.Add(new TemplateNode { Name = "unitaction", Parent = 0 });
+        t.Nodes.Add(new TemplateNode
+        {
+            Name = "Bench_01",
+            Parent = 1,
+            Position = new Vector3(-5, 0.25f, 4),
+            Extras = """{"layer":10,"sceneFlag":11,"collider":{"type":"box","center":[0,0,0],"size":[2,0.5,0.6]},"unit":{"unitType":1,"breakPoint":[-5,0,3.2]}}""",
+        });
         return t;
     }
 
