@@ -19,20 +19,8 @@ public sealed partial class ContentBuilder
     /// <summary>What models/models.json asks for: bodies and cloth from the tables, the clips, the stages it lists.</summary>
     private void CollectModels()
     {
-        var listFile = Path.Combine(contentDir, "models", "models.json");
-        if (!File.Exists(listFile))
+        if (!TryReadList(Path.Combine(contentDir, "models", "models.json"), "Models", out var list))
         {
-            return;
-        }
-
-        JsonNode? list;
-        try
-        {
-            list = JsonNode.Parse(File.ReadAllText(listFile));
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"Models skipped, {listFile} is not valid JSON: {e.Message}");
             return;
         }
 
@@ -147,6 +135,27 @@ public sealed partial class ContentBuilder
         {
             Bundle($"assetdata/danceanim/{dance.ToLowerInvariant()}_asset.u")
                 .Add(dance, DanceAnimDataKind, dance + ".json", Encoding.UTF8.GetBytes(CharacterClips.DanceAnimDataJson(dance)));
+        }
+    }
+
+    /// <summary>A content list file: false when it is absent, or (logged) when it is not valid JSON.</summary>
+    private static bool TryReadList(string listFile, string what, out JsonNode? list)
+    {
+        list = null;
+        if (!File.Exists(listFile))
+        {
+            return false;
+        }
+
+        try
+        {
+            list = JsonNode.Parse(File.ReadAllText(listFile));
+            return true;
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"{what} skipped, {listFile} is not valid JSON: {e.Message}");
+            return false;
         }
     }
 

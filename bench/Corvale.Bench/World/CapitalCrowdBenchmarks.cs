@@ -51,6 +51,7 @@ public class CapitalCrowdBenchmarks
         _loop = new EngineLoop(new ManualClock());
         _loop.AddPass(FramePhase.BeforeUpdate, 0, () => BundleLoader.Instance.Update());
         _module = new SceneModule();
+        AppInterface.SceneModule = _module;
         _module.Start();
         for (var i = 0; i < Walkers; i++)
         {
@@ -77,6 +78,9 @@ public class CapitalCrowdBenchmarks
             throw new InvalidOperationException($"{scene.Players.Count} of {Walkers} players placed.");
         }
 
+        // Game logic only: the camera's render pass (views, sorting, and the skinning it would ask for) is drawing,
+        // measured by the scene pass benchmarks; here every mesh is skinned once, explicitly.
+        _module.SceneCamera!.Enabled = false;
         foreach (var p in scene.Players)
         {
             _crowdMeshes.AddRange(p.Player.EntityObject!.GetComponentsInChildren<SkinnedMeshRenderer>());
@@ -87,14 +91,21 @@ public class CapitalCrowdBenchmarks
         // Warm up: every walker under way, pools and buffers filled; then check that the work is real.
         var start = scene.Players[0].Player.EntityTransform!.Position;
         var vertex = _crowdMeshes[0].DrawnMesh?.Vertices[0] ?? Vector3.Zero;
-        for (var i = 0; i < 240; i++)
+        for (var i = 0; i < 60; i++)
         {
             CrowdFrame();
         }
 
-        if (Vector3.Distance(start, scene.Players[0].Player.EntityTransform!.Position) < 1f)
+        // A second at the capital's run of 4 m/s, minus the start: well over a metre.
+        if (Vector3.Distance(start, scene.Players[0].Player.EntityTransform!.Position) < 2f)
         {
-            throw new InvalidOperationException("The crowd does not walk.");
+            var p0 = scene.Players[0].Player;
+            throw new InvalidOperationException($"The crowd does not walk: {p0.StateCtrl?.CurrState?.State}, agent {p0.Agent?.Enabled} {p0.Agent?.HasPath} {p0.Agent?.Destination}, at {p0.EntityTransform!.Position} from {start}.");
+        }
+
+        for (var i = 0; i < 180; i++)
+        {
+            CrowdFrame();
         }
 
         _crowdMeshes[0].Skin();
@@ -157,17 +168,19 @@ public class CapitalCrowdBenchmarks
         Directory.Delete(_dir, recursive: true);
     }
 
-    /// <summary>One frame of 50 walkers: new far targets every two seconds keep them walking, then every mesh is skinned.</summary>
+    /// <summary>One frame of 50 walkers kept under way by targets renewed every tenth frame, then every mesh skinned.</summary>
     [Benchmark]
     public int CrowdFrame()
     {
         var players = _module.CurrentScene!.Players;
-        if (_frame++ % 120 == 0)
+        if (_frame++ % 10 == 0)
         {
+            // Like a held stick: a point three metres ahead on a slow circle, renewed before it is reached.
             for (var i = 0; i < players.Count; i++)
             {
-                var side = (_frame / 120 + i) % 2 == 0 ? 12f : -12f;
-                players[i].Player.Move(new Vector3(side, 0, (i % 10) - 5));
+                var body = players[i].Player.EntityTransform!;
+                var angle = _frame * 0.01f + i;
+                players[i].Player.Move(body.Position + new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle)) * 3);
             }
         }
 

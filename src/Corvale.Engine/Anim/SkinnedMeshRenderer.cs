@@ -153,14 +153,23 @@ public sealed class SkinnedMeshRenderer : Renderer
         for (var i = 0; i < source.Length; i++)
         {
             ref readonly var w = ref weights[i];
-            Matrix4x4 blended;
             if (w.Weight0 >= 0.999f)
             {
-                blended = m[w.Bone0];
+                // One bone: a rigid move, which keeps the normal's length.
+                ref readonly var rigid = ref m[w.Bone0];
+                _vertices[i] = Vector3.Transform(source[i], rigid);
+                if (hasNormals)
+                {
+                    _normals[i] = Vector3.TransformNormal(sourceNormals[i], rigid);
+                }
+
+                continue;
             }
-            else
+
+            var blended = m[w.Bone0] * w.Weight0 + m[w.Bone1] * w.Weight1;
+            if (w.Weight2 > 0)
             {
-                blended = m[w.Bone0] * w.Weight0 + m[w.Bone1] * w.Weight1 + m[w.Bone2] * w.Weight2 + m[w.Bone3] * w.Weight3;
+                blended += m[w.Bone2] * w.Weight2 + m[w.Bone3] * w.Weight3;
             }
 
             _vertices[i] = Vector3.Transform(source[i], blended);

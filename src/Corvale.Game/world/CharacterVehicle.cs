@@ -30,18 +30,7 @@ public sealed class CharacterVehicle : CostumeBase
         return part;
     }
 
-    protected override void Load()
-    {
-        if (itemAsset is null)
-        {
-            itemAsset = new ModelAssetItem(ModelAssetHelp.SubFolder_Equip, equipConfig?.f_Model ?? "");
-            itemAsset.Load(LoadFinished);
-        }
-        else if (itemAsset.IsLoadComplete)
-        {
-            LoadFinished();
-        }
-    }
+    protected override void Load() => LoadEquipModel(ref itemAsset);
 
     public override void PutOn(ICharacterCostume character)
     {

@@ -125,6 +125,20 @@ public abstract class CostumeBase : IReference
         }
     }
 
+    /// <summary>Starts (once) or reports the load of the item's model from the equipment folder.</summary>
+    protected void LoadEquipModel(ref ModelAssetItem? item)
+    {
+        if (item is null)
+        {
+            item = new ModelAssetItem(ModelAssetHelp.SubFolder_Equip, equipConfig?.f_Model ?? "");
+            item.Load(LoadFinished);
+        }
+        else if (item.IsLoadComplete)
+        {
+            LoadFinished();
+        }
+    }
+
     /// <summary>The instance of a loaded template with the engine's copy suffix cut, under <paramref name="parent"/>.</summary>
     protected static SceneObject? Instantiate(Engine.Assets.Asset? prefab, Transform parent, int layer)
     {

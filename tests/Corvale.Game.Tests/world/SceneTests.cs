@@ -102,6 +102,14 @@ public sealed class SceneTests : IDisposable
 
         Assert.Equal([new Vector3(2, 0, 1)], _reports);
         Assert.IsType<PlayerMoveState>(scene.SelfPlayer!.Player.StateCtrl!.CurrState);
+        for (var i = 0; i < 80; i++)
+        {
+            Frame(scene);
+        }
+
+        // The capital's run (4 m/s) has covered the 2.2 m and the walk ended in the idle state.
+        Assert.True(Vector3.Distance(new Vector3(2, 0, 1), scene.SelfPlayer.Player.EntityTransform!.Position) < 0.1f, $"at {scene.SelfPlayer.Player.EntityTransform!.Position}");
+        Assert.IsType<PlayerIdleState>(scene.SelfPlayer.Player.StateCtrl.CurrState);
 
         var bench = scene.Units["Bench_01"];
         scene.OnClickScene(new RaycastHit(bench.SceneObject.GetComponent<Collider>()!, new Vector3(-5, 0.5f, 4), Vector3.UnitY, 5));
