@@ -11,18 +11,30 @@ namespace Corvale.Engine.Raylib;
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
-    private readonly Dictionary<Render.Mesh, (int Version, RayMesh Mesh)> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Render.Mesh, (int Version, RayMesh Mesh, int[] Triangles)> _uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Render.Mesh> _refused = new(ReferenceEqualityComparer.Instance);
 
     public int Count => _uploaded.Count;
 
     public int Uploads { get; private set; }
 
+    /// <summary>Vertex buffers rewritten in place for meshes whose triangles stayed the same.</summary>
+    public int Updates { get; private set; }
+
     public bool TryGet(Render.Mesh mesh, out RayMesh uploaded)
     {
         if (_uploaded.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
         {
             uploaded = entry.Mesh;
+            return true;
+        }
+
+        if (_uploaded.TryGetValue(mesh, out var changed) && DynamicMeshUpdate.TryUpdate(mesh, changed.Mesh, changed.Triangles))
+        {
+            // A deformed mesh (skinning) keeps its triangles: only its vertex buffers are rewritten.
+            _uploaded[mesh] = (mesh.Version, changed.Mesh, changed.Triangles);
+            uploaded = changed.Mesh;
+            Updates++;
             return true;
         }
 
@@ -43,7 +55,7 @@ internal sealed class MeshCache : IDisposable
         }
 
         uploaded = Upload(mesh);
-        _uploaded[mesh] = (mesh.Version, uploaded);
+        _uploaded[mesh] = (mesh.Version, uploaded, mesh.Triangles);
         Uploads++;
         return true;
     }

@@ -56,6 +56,7 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         CollectFonts();
         CollectSounds();
         CollectUi();
+        CollectModels();
 
         RecreateDirectory(ResourceRoot);
         RecreateDirectory(BuiltInDir);
@@ -206,20 +207,8 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
     /// </summary>
     private void CollectSounds()
     {
-        var listFile = Path.Combine(contentDir, "audio", "sounds.json");
-        if (!File.Exists(listFile))
+        if (!TryReadList(Path.Combine(contentDir, "audio", "sounds.json"), "Sounds", out var list))
         {
-            return;
-        }
-
-        JsonNode? list;
-        try
-        {
-            list = JsonNode.Parse(File.ReadAllText(listFile));
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"Sounds skipped, {listFile} is not valid JSON: {e.Message}");
             return;
         }
 

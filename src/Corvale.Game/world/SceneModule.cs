@@ -2,21 +2,21 @@ using Corvale.Game.Kernel;
 
 namespace Corvale.Game.World;
 
-/// <summary>
-/// The world scene module. Its start will build the scene root and its updates will forward to the current
-/// scene; until scenes exist there is nothing to forward to.
-/// </summary>
-public sealed class SceneModule : IModule, ISceneModule
+/// <summary>The world scene module: the single current scene, entered and left on request, ticked every frame.</summary>
+public sealed partial class SceneModule : IModule, ISceneModule
 {
-    public void Start()
-    {
-    }
+    private SceneBase? scene;
 
-    public void Update()
-    {
-    }
+    public SceneBase? CurrentScene => scene;
 
-    public void LateUpdate()
-    {
-    }
+    /// <summary>The current scene's type; None when there is no scene.</summary>
+    public SceneType CurrentSceneType => scene?.SceneParam.type ?? SceneType.None;
+
+    public SceneType GetCurrentSceneType => CurrentSceneType;
+
+    public void Start() => InitSceneRoot();
+
+    public void Update() => scene?.Update();
+
+    public void LateUpdate() => scene?.LateUpdate();
 }

@@ -1,0 +1,352 @@
+using System.Numerics;
+using Corvale.Engine.Objects;
+
+namespace Corvale.Engine.Anim;
+
+/// <summary>
+/// Plays named clips on the bones below its object, found by name. Several states can play at once during a
+/// cross-fade; their poses are blended by weight. Every frame it advances the playing states by the frame's
+/// time and writes the blended pose into the bones. Sampling allocates nothing once the clips are bound.
+/// </summary>
+public sealed class ClipPlayer : Behaviour
+{
+    /// <summary>The fade a cross-fade of 0 seconds is given.</summary>
+    public const float DefaultFade = 0.3f;
+
+    private readonly List<AnimationState> _states = [];
+    private readonly Dictionary<string, AnimationState> _byName = new(StringComparer.Ordinal);
+    private Dictionary<string, Transform>? _bones;
+    private readonly List<Transform> _slotTargets = [];
+    private readonly Dictionary<Transform, int> _slotOf = new(ReferenceEqualityComparer.Instance);
+    private Vector3[] _pos = [];
+    private Vector4[] _rot = [];
+    private Vector3[] _scale = [];
+    private float[] _wPos = [];
+    private float[] _wRot = [];
+    private float[] _wScale = [];
+
+    /// <summary>Animate even when no camera sees the character (the only mode this player has; kept for callers).</summary>
+    public bool AlwaysAnimate { get; set; } = true;
+
+    public int ClipCount => _states.Count;
+
+    public IReadOnlyList<AnimationState> States => _states;
+
+    /// <summary>The state of <paramref name="name"/>, or null.</summary>
+    public AnimationState? this[string name] => _byName.GetValueOrDefault(name);
+
+    public bool HasClip(string name) => _byName.ContainsKey(name);
+
+    /// <summary>Adds <paramref name="clip"/> under <paramref name="name"/>; a name already present keeps its clip.</summary>
+    public AnimationState AddClip(AnimationClip clip, string name)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (_byName.TryGetValue(name, out var existing))
+        {
+            return existing;
+        }
+
+        var state = new AnimationState(name, clip);
+        _states.Add(state);
+        _byName.Add(name, state);
+        Bind(state);
+        return state;
+    }
+
+    public void RemoveClip(string name)
+    {
+        if (_byName.Remove(name, out var state))
+        {
+            _states.Remove(state);
+        }
+    }
+
+    public bool IsPlaying(string name) => _byName.TryGetValue(name, out var s) && s.Enabled;
+
+    public bool IsAnyPlaying
+    {
+        get
+        {
+            foreach (var s in _states)
+            {
+                if (s.Enabled)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Plays <paramref name="name"/> alone at full weight from its start, stopping every other state.</summary>
+    public AnimationState? Play(string name)
+    {
+        if (!_byName.TryGetValue(name, out var target))
+        {
+            return null;
+        }
+
+        foreach (var s in _states)
+        {
+            if (s != target)
+            {
+                StopState(s);
+            }
+        }
+
+        target.Enabled = true;
+        target.Time = 0;
+        target.Weight = 1;
+        target.TargetWeight = 1;
+        target.FadeRate = 0;
+        return target;
+    }
+
+    /// <summary>
+    /// Fades <paramref name="name"/> in over <paramref name="fade"/> seconds (0 gives <see cref="DefaultFade"/>) and
+    /// every other playing state out. A state that was not playing starts from its beginning; one still playing
+    /// keeps its time.
+    /// </summary>
+    public AnimationState? CrossFade(string name, float fade = DefaultFade)
+    {
+        if (!_byName.TryGetValue(name, out var target))
+        {
+            return null;
+        }
+
+        if (fade <= 0)
+        {
+            fade = DefaultFade;
+        }
+
+        var rate = 1f / fade;
+        foreach (var s in _states)
+        {
+            if (s == target || !s.Enabled)
+            {
+                continue;
+            }
+
+            s.TargetWeight = 0;
+            s.FadeRate = rate;
+        }
+
+        if (!target.Enabled)
+        {
+            target.Enabled = true;
+            target.Time = 0;
+            target.Weight = 0;
+        }
+
+        target.TargetWeight = 1;
+        target.FadeRate = rate;
+        return target;
+    }
+
+    public void Stop(string name)
+    {
+        if (_byName.TryGetValue(name, out var s))
+        {
+            StopState(s);
+        }
+    }
+
+    public void Stop()
+    {
+        foreach (var s in _states)
+        {
+            StopState(s);
+        }
+    }
+
+    private static void StopState(AnimationState s)
+    {
+        s.Enabled = false;
+        s.Weight = 0;
+        s.TargetWeight = 0;
+        s.Time = 0;
+    }
+
+    /// <summary>Looks the bones up again (after bones were added or removed below the object).</summary>
+    public void Rebind()
+    {
+        _bones = null;
+        foreach (var s in _states)
+        {
+            Bind(s);
+        }
+    }
+
+    protected internal override void Update() => Tick(Loop?.Time.DeltaTime ?? 0);
+
+    /// <summary>Advances every playing state by <paramref name="deltaSeconds"/> and writes the blended pose.</summary>
+    public void Tick(float deltaSeconds)
+    {
+        foreach (var s in _states)
+        {
+            if (!s.Enabled)
+            {
+                continue;
+            }
+
+            s.Time += deltaSeconds * s.Speed;
+            if (s.FadeRate > 0)
+            {
+                var step = s.FadeRate * deltaSeconds;
+                s.Weight = s.Weight < s.TargetWeight
+                    ? MathF.Min(s.TargetWeight, s.Weight + step)
+                    : MathF.Max(s.TargetWeight, s.Weight - step);
+                if (s.Weight == s.TargetWeight)
+                {
+                    s.FadeRate = 0;
+                    if (s.TargetWeight <= 0)
+                    {
+                        StopState(s);
+                    }
+                }
+            }
+        }
+
+        Sample();
+    }
+
+    /// <summary>Writes the blended pose of the playing states at their current times, without advancing them.</summary>
+    public void Sample()
+    {
+        var slots = _slotTargets.Count;
+        Array.Clear(_wPos, 0, slots);
+        Array.Clear(_wRot, 0, slots);
+        Array.Clear(_wScale, 0, slots);
+        Array.Clear(_pos, 0, slots);
+        Array.Clear(_rot, 0, slots);
+        Array.Clear(_scale, 0, slots);
+
+        foreach (var s in _states)
+        {
+            if (!s.Enabled || s.Weight <= 0)
+            {
+                continue;
+            }
+
+            var time = s.SampleTime;
+            var w = s.Weight;
+            var tracks = s.Clip.Tracks;
+            for (var i = 0; i < s.Slots.Length; i++)
+            {
+                var slot = s.Slots[i];
+                if (slot < 0)
+                {
+                    continue;
+                }
+
+                var track = tracks[i];
+                if (track.HasPosition)
+                {
+                    _pos[slot] += track.SamplePosition(time) * w;
+                    _wPos[slot] += w;
+                }
+
+                if (track.HasRotation)
+                {
+                    var q = track.SampleRotation(time);
+                    var v = new Vector4(q.X, q.Y, q.Z, q.W);
+                    // Keep every rotation on the same side of the sphere as the first, so the sum does not cancel.
+                    if (_wRot[slot] > 0 && Vector4.Dot(_rot[slot], v) < 0)
+                    {
+                        v = -v;
+                    }
+
+                    _rot[slot] += v * w;
+                    _wRot[slot] += w;
+                }
+
+                if (track.HasScale)
+                {
+                    _scale[slot] += track.SampleScale(time) * w;
+                    _wScale[slot] += w;
+                }
+            }
+        }
+
+        for (var slot = 0; slot < slots; slot++)
+        {
+            var bone = _slotTargets[slot];
+            if (bone.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (_wPos[slot] > 0)
+            {
+                bone.LocalPosition = _pos[slot] / _wPos[slot];
+            }
+
+            if (_wRot[slot] > 0)
+            {
+                var r = Vector4.Normalize(_rot[slot]);
+                bone.LocalRotation = new Quaternion(r.X, r.Y, r.Z, r.W);
+            }
+
+            if (_wScale[slot] > 0)
+            {
+                bone.LocalScale = _scale[slot] / _wScale[slot];
+            }
+        }
+    }
+
+    private void Bind(AnimationState state)
+    {
+        _bones ??= CollectBones();
+        var tracks = state.Clip.Tracks;
+        state.Slots = new int[tracks.Count];
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            state.Slots[i] = _bones.TryGetValue(tracks[i].BoneName, out var bone) ? SlotOf(bone) : -1;
+        }
+    }
+
+    private int SlotOf(Transform bone)
+    {
+        if (_slotOf.TryGetValue(bone, out var slot))
+        {
+            return slot;
+        }
+
+        slot = _slotTargets.Count;
+        _slotTargets.Add(bone);
+        _slotOf.Add(bone, slot);
+        if (slot >= _pos.Length)
+        {
+            var size = Math.Max(16, _pos.Length * 2);
+            Array.Resize(ref _pos, size);
+            Array.Resize(ref _rot, size);
+            Array.Resize(ref _scale, size);
+            Array.Resize(ref _wPos, size);
+            Array.Resize(ref _wRot, size);
+            Array.Resize(ref _wScale, size);
+        }
+
+        return slot;
+    }
+
+    private Dictionary<string, Transform> CollectBones()
+    {
+        _slotTargets.Clear();
+        _slotOf.Clear();
+        var bones = new Dictionary<string, Transform>(StringComparer.Ordinal);
+        var stack = new Stack<Transform>();
+        stack.Push(Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            bones.TryAdd(t.SceneObject.Name, t);
+            for (var i = t.ChildCount - 1; i >= 0; i--)
+            {
+                stack.Push(t.GetChild(i));
+            }
+        }
+
+        return bones;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Corvale.Engine.Anim;
+
+/// <summary>What a clip does past its end: start again, or hold its last pose.</summary>
+public enum WrapMode
+{
+    Loop,
+    ClampForever,
+}

@@ -1,0 +1,40 @@
+namespace Corvale.Game.World;
+
+/// <summary>The base of a character's states. Clip loads report back only while the state is still entered.</summary>
+public abstract class PlayerState
+{
+    public Player PlayerCtrl { get; internal set; } = null!;
+
+    public abstract PlayerStateType State { get; }
+
+    public bool IsEnter { get; private set; }
+
+    public virtual void Enter() => IsEnter = true;
+
+    public virtual void Update()
+    {
+    }
+
+    public virtual void LateUpdate()
+    {
+    }
+
+    public virtual void Exit() => IsEnter = false;
+
+    public virtual void Dispose() => PlayerStateFactory.DisposeState(State, this);
+
+    /// <summary>Engine time in seconds (scaled).</summary>
+    protected static float Now => EngineLoop.HasCurrent ? (float)EngineLoop.Current.Time.Time : 0;
+
+    protected static float UnscaledDelta => EngineLoop.HasCurrent ? EngineLoop.Current.Time.UnscaledDeltaTime : 0;
+
+    /// <summary>Loads a clip and cross-fades to it (fade 0, the default) while this state is still entered.</summary>
+    protected void PrepareAndPlay(string name, Action<Engine.Anim.AnimationState?>? then = null) =>
+        PlayerCtrl.PrepareAnim(name, () =>
+        {
+            if (IsEnter)
+            {
+                then?.Invoke(PlayerCtrl.CharacterCrossAnim(name, 0));
+            }
+        });
+}

@@ -1,0 +1,463 @@
+using System.Collections;
+using System.Numerics;
+using Corvale.Engine.Anim;
+using Corvale.Engine.Nav;
+using Corvale.Engine.Physics;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
+
+namespace Corvale.Game.World;
+
+/// <summary>
+/// A world scene: its stage and utility models, one character per room member, the orbit camera and the local
+/// player's movement reports. Loading runs as a routine; a scene that is destroyed stops it, and loads that finish
+/// afterwards find a dead scene and do nothing.
+/// </summary>
+public abstract class SceneBase
+{
+    /// <summary>How many accepted moves make one position report.</summary>
+    public const int MoveReportInterval = 20;
+
+    private readonly SceneModule module;
+    private readonly Dictionary<uint, ScenePlayer> remotePlayers = [];
+    private readonly List<ScenePlayer> listRemotePlayers = [];
+    private readonly Dictionary<uint, ScenePlayer> loadingPlayers = [];
+    private readonly Queue<RoomPlayerInfo> loadPlayerQueue = new();
+    private Action? loadCompleteHandler;
+    private ModelAssetItem? sceneAssetMain;
+    private ModelAssetItem? sceneAssetUtility;
+    private int needLoadStageCount;
+    private int nowLoadStageCount;
+    private bool isLoadSceneComplete;
+    private bool isloadEnterPlayer;
+    private Engine.Routines.Routine? loading;
+    private int moveCount = MoveReportInterval;
+
+    protected bool isLoadOtherComplete;
+    protected bool isLoadCharacterFinish;
+
+    protected SceneBase(SceneParam param, SceneModule module)
+    {
+        SceneParam = param;
+        this.module = module;
+        SceneRoot = module.SceneRoot;
+        SceneCamera = module.SceneCamera;
+    }
+
+    public SceneParam SceneParam { get; }
+
+    public Transform? SceneRoot { get; }
+
+    public Camera? SceneCamera { get; }
+
+    public SceneObject? StageRoot { get; private set; }
+
+    public SceneObject? StageUtilityRoot { get; private set; }
+
+    public WalkArea WalkArea { get; } = new();
+
+    public ScenePlayer? SelfPlayer { get; private set; }
+
+    public SceneCameraController? CameraCtrl { get; private set; }
+
+    public bool IsLoadComplete { get; private set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    public IReadOnlyList<ScenePlayer> Players => listRemotePlayers;
+
+    /// <summary>Where the local player's position reports go (the room manager's move request by default).</summary>
+    public Action<Vector3, float>? ReportPosition { get; set; }
+
+    /// <summary>The scene's clickable units by name (the bench, the door...).</summary>
+    public Dictionary<string, SceneFlagBase> Units { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    public ScenePlayer? GetPlayer(uint roleID) => remotePlayers.GetValueOrDefault(roleID);
+
+    public void Load(Action? completeCallback)
+    {
+        if (SceneCamera is { } camera)
+        {
+            camera.CullingMask = (1 << 0) | (1 << 10) | (1 << 11);
+            camera.FarClipPlane = 1500;
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = new Color(0.55f, 0.72f, 0.9f);
+        }
+
+        loadCompleteHandler = completeCallback;
+        loading = AppRoutineHost.Host.StartRoutine(BeginLoad());
+    }
+
+    private IEnumerator BeginLoad()
+    {
+        LoadStageAsset();
+        while (!isLoadSceneComplete)
+        {
+            yield return null;
+        }
+
+        LoadOther();
+        LoadCharacter();
+        while (!isLoadOtherComplete || !isLoadCharacterFinish)
+        {
+            yield return null;
+        }
+
+        LoadComplete();
+        loadCompleteHandler?.Invoke();
+    }
+
+    private void LoadStageAsset()
+    {
+        needLoadStageCount = 2;
+        nowLoadStageCount = 0;
+        sceneAssetMain = new ModelAssetItem(ModelAssetHelp.SubFolder_Social, SceneParam.name);
+        sceneAssetUtility = new ModelAssetItem(ModelAssetHelp.SubFolder_Social, SceneParam.utility_name);
+        sceneAssetMain.Load(LoadModelComplete);
+        sceneAssetUtility.Load(LoadModelComplete);
+    }
+
+    private void LoadModelComplete()
+    {
+        if (IsDestroyed || ++nowLoadStageCount != needLoadStageCount || SceneRoot is null)
+        {
+            return;
+        }
+
+        StageRoot = Place(sceneAssetMain?.Prefab);
+        StageUtilityRoot = Place(sceneAssetUtility?.Prefab);
+        ReadStage();
+        isLoadSceneComplete = true;
+    }
+
+    private SceneObject? Place(Engine.Assets.Asset? prefab)
+    {
+        if (prefab is not ModelAsset model)
+        {
+            Log.Error($"Stage model of scene '{SceneParam.name}' is missing.");
+            return null;
+        }
+
+        var obj = model.Template.Instantiate(SceneRoot);
+        obj.Transform.LocalPosition = Vector3.Zero;
+        obj.Transform.LocalRotation = Quaternion.Identity;
+        return obj;
+    }
+
+    /// <summary>The walkable area and the flags written on the stage nodes, and the units of the utility model.</summary>
+    private void ReadStage()
+    {
+        foreach (var root in (ReadOnlySpan<SceneObject?>)[StageRoot, StageUtilityRoot])
+        {
+            if (root is null)
+            {
+                continue;
+            }
+
+            foreach (var extras in root.GetComponentsInChildren<NodeExtras>(true))
+            {
+                var flag = SceneFlagBase.FromExtras(extras.SceneObject);
+                if (extras.Parse()["walkArea"] is System.Text.Json.Nodes.JsonArray polygons)
+                {
+                    foreach (var polygon in polygons.OfType<System.Text.Json.Nodes.JsonArray>())
+                    {
+                        WalkArea.AddPolygon([.. polygon.OfType<System.Text.Json.Nodes.JsonArray>().Select(p => new Vector2(p[0]!.GetValue<float>(), p[1]!.GetValue<float>()))]);
+                    }
+                }
+
+                _ = flag;
+            }
+        }
+
+        // The unit container, found whatever the case of its name, so a model spelled either way has its units.
+        var container = StageUtilityRoot?.Transform.Children.FirstOrDefault(c => string.Equals(c.SceneObject.Name, "UnitAction", StringComparison.OrdinalIgnoreCase));
+        if (container is null)
+        {
+            Log.Warning($"Scene '{SceneParam.name}' has no unit container \"UnitAction\"; no unit is clickable.");
+            return;
+        }
+
+        foreach (var flag in container.SceneObject.GetComponentsInChildren<SceneFlagBase>())
+        {
+            Units[flag.SceneObject.Name] = flag;
+        }
+    }
+
+    protected virtual void LoadOther() => isLoadOtherComplete = true;
+
+    private void LoadCharacter() => AppRoutineHost.Host.StartRoutine(LoadEnterPlayer([.. module.RoomMembers], () => isLoadCharacterFinish = true));
+
+    /// <summary>One load run: members queued meanwhile wait for the next run; characters are placed in order.</summary>
+    private IEnumerator LoadEnterPlayer(List<RoomPlayerInfo> list, Action? finish)
+    {
+        if (list.Count == 0)
+        {
+            finish?.Invoke();
+            yield break;
+        }
+
+        while (isloadEnterPlayer)
+        {
+            if (IsDestroyed)
+            {
+                yield break;
+            }
+
+            yield return null;
+        }
+
+        isloadEnterPlayer = true;
+        var run = new List<ScenePlayer>();
+        foreach (var member in list)
+        {
+            loadPlayerQueue.Enqueue(member);
+        }
+
+        while (loadPlayerQueue.TryDequeue(out var member))
+        {
+            if (loadingPlayers.ContainsKey(member.m_nRoleID))
+            {
+                continue;
+            }
+
+            var data = ScenePlayer.GetCharacterPlayerData(member);
+            var scenePlayer = new ScenePlayer(new Player(data), member);
+            if (member.m_nRoleID == module.SelfRoleID)
+            {
+                SelfPlayer = scenePlayer;
+            }
+
+            loadingPlayers[member.m_nRoleID] = scenePlayer;
+            scenePlayer.Player.LoadAsset(null);
+            run.Add(scenePlayer);
+        }
+
+        foreach (var scenePlayer in run)
+        {
+            while (!scenePlayer.Player.IsLoadComplete)
+            {
+                if (IsDestroyed)
+                {
+                    isloadEnterPlayer = false;
+                    yield break;
+                }
+
+                yield return null;
+            }
+
+            if (remotePlayers.Remove(scenePlayer.RoleID, out var old))
+            {
+                listRemotePlayers.Remove(old);
+                old.Destroy();
+            }
+
+            remotePlayers[scenePlayer.RoleID] = scenePlayer;
+            listRemotePlayers.Add(scenePlayer);
+            loadingPlayers.Remove(scenePlayer.RoleID);
+            scenePlayer.OnLoadComplete(SceneRoot!, WalkArea);
+        }
+
+        isloadEnterPlayer = false;
+        finish?.Invoke();
+    }
+
+    /// <summary>A member joins: replaces a character of the same role, queued while a run is active.</summary>
+    public void OnPlayerEnterScene(RoomPlayerInfo member)
+    {
+        OnPlayerQuitScene(member.m_nRoleID);
+        if (isloadEnterPlayer)
+        {
+            loadPlayerQueue.Enqueue(member);
+        }
+        else
+        {
+            AppRoutineHost.Host.StartRoutine(LoadEnterPlayer([member], null));
+        }
+    }
+
+    public void OnPlayerQuitScene(uint roleID)
+    {
+        if (remotePlayers.Remove(roleID, out var player))
+        {
+            listRemotePlayers.Remove(player);
+            player.Destroy();
+        }
+    }
+
+    protected virtual void LoadComplete()
+    {
+        if (SceneCamera is { } camera)
+        {
+            CameraCtrl = new SceneCameraController(camera, () => SelfPlayer?.Player.IsLoadComplete == true ? SelfPlayer.Player.TopTrans : null, OnClickScene);
+        }
+
+        IsLoadComplete = true;
+    }
+
+    /// <summary>A click: the ground walks the local character there, a unit walks it to the unit's stop point.</summary>
+    public virtual void OnClickScene(RaycastHit hit)
+    {
+        switch (SceneCameraController.FlagOf(hit)?.FlagType)
+        {
+            case SceneFlagType.Ground:
+                ClickMoveTo(hit.Point);
+                break;
+            case SceneFlagType.Scene when SceneCameraController.FlagOf(hit) is { } unit && SelfPlayer?.Player.EntityTransform is { } body:
+                var stop = unit.breakPoint ?? hit.Point;
+                var away = Vector3.Distance(new Vector3(body.Position.X, 0, body.Position.Z), new Vector3(stop.X, 0, stop.Z));
+                if (away > 0.4f)
+                {
+                    ClickMoveTo(stop);
+                }
+
+                break;
+        }
+    }
+
+    public void ClickMoveTo(Vector3 point)
+    {
+        if (SelfPlayer?.MoveTo(point) == true)
+        {
+            SelfPlayerSyncPosition(point);
+        }
+    }
+
+    /// <summary>The joystick: a negative ratio is a release (stop and report), above 0.1 a step of one metre.</summary>
+    public void ControlModel(float angle, float runRatio)
+    {
+        if (runRatio <= 0)
+        {
+            IsUsingJoyStick = false;
+            ControlModelMove(angle, true);
+            return;
+        }
+
+        IsUsingJoyStick = true;
+        if (runRatio > 0.1f)
+        {
+            ControlModelMove(angle, false);
+        }
+    }
+
+    /// <summary>While the stick is held the camera does not zoom.</summary>
+    public bool IsUsingJoyStick { get; private set; }
+
+    private void ControlModelMove(float angle, bool isStop)
+    {
+        if (SelfPlayer?.Player.EntityTransform is not { } body)
+        {
+            return;
+        }
+
+        if (isStop)
+        {
+            SelfPlayer.StopMove();
+            SelfPlayerSyncPosition(body.Position);
+            return;
+        }
+
+        var forward = SceneCamera?.Transform.Forward ?? Vector3.UnitZ;
+        forward.Y = 0;
+        forward = forward.LengthSquared() > 0 ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var direction = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180));
+        if (!SelfPlayer.MoveTo(body.Position + Vector3.Normalize(direction)))
+        {
+            return;
+        }
+
+        if (++moveCount >= MoveReportInterval)
+        {
+            moveCount = 0;
+            SelfPlayerSyncPosition(body.Position);
+        }
+    }
+
+    private void SelfPlayerSyncPosition(Vector3 position)
+    {
+        var yaw = SelfPlayer?.Player.EntityTransform?.EulerAngles.Y ?? 0;
+        if (ReportPosition is { } report)
+        {
+            report(position, yaw);
+        }
+        else
+        {
+            AppInterface.NetworkModule?.Message.SendPlayerMoveTo(new PlayerPosition
+            {
+                m_fPosX = position.X,
+                m_fPosY = position.Y,
+                m_fPosZ = position.Z,
+                m_fAngle = yaw,
+            });
+        }
+    }
+
+    /// <summary>Other members' positions: each placed one that is not the local player walks there.</summary>
+    public void SyncPlayerPosition(IReadOnlyDictionary<uint, Vector3> positions)
+    {
+        foreach (var (roleID, position) in positions)
+        {
+            if (roleID != module.SelfRoleID && remotePlayers.TryGetValue(roleID, out var player))
+            {
+                player.Player.Move(position);
+            }
+        }
+    }
+
+    public virtual void Update()
+    {
+        foreach (var player in listRemotePlayers)
+        {
+            player.Player.Update();
+        }
+
+        CameraCtrl?.Update();
+    }
+
+    public virtual void LateUpdate()
+    {
+        foreach (var player in listRemotePlayers)
+        {
+            player.Player.LateUpdate();
+        }
+
+        CameraCtrl?.LateUpdate();
+    }
+
+    public virtual void Destroy()
+    {
+        IsDestroyed = true;
+        loading?.Stop();
+        loading = null;
+        foreach (var player in listRemotePlayers)
+        {
+            player.Destroy();
+        }
+
+        listRemotePlayers.Clear();
+        remotePlayers.Clear();
+        foreach (var (_, player) in loadingPlayers)
+        {
+            player.Destroy();
+        }
+
+        loadingPlayers.Clear();
+        if (StageRoot is { IsDestroyed: false } stage)
+        {
+            SceneObject.Destroy(stage);
+        }
+
+        if (StageUtilityRoot is { IsDestroyed: false } utility)
+        {
+            SceneObject.Destroy(utility);
+        }
+
+        sceneAssetMain?.Destroy();
+        sceneAssetUtility?.Destroy();
+        sceneAssetMain = null;
+        sceneAssetUtility = null;
+        CameraCtrl = null;
+        SelfPlayer = null;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Corvale.Engine.Physics;
+
+namespace Corvale.Game.World;
+
+/// <summary>
+/// The orbit camera of a scene: it circles the local character's top anchor (yaw, pitch, distance), turns with
+/// drags, zooms with the wheel, eases towards its wanted pose, and comes in front of walls between it and the
+/// character. A click that is not a drag casts a ray and hands the hit to the scene (ground, unit or player).
+/// </summary>
+public sealed class SceneCameraController
+{
+    public const float MinDistance = 1f;
+    public const float MaxDistance = 16f;
+    public const float MinPitch = -30f;
+    public const float MaxPitch = 60f;
+    public const float DegreesPerPixel = 0.3f;
+    public const float ZoomPerSecond = 10f;
+    public const float Smoothing = 0.062f;
+    public const float ClickRayLength = 500f;
+
+    /// <summary>Layers that block the view: default, scene, obstacles, ground.</summary>
+    public const int ObstructionMask = (1 << 0) | (1 << 10) | (1 << 15) | (1 << 16);
+
+    private readonly Camera camera;
+    private readonly Func<Transform?> pivot;
+    private readonly Action<RaycastHit> onClick;
+    private Vector2 pressAt;
+    private Vector2 lastMouse;
+    private bool dragging;
+    private float currentDistance;
+
+    public SceneCameraController(Camera camera, Func<Transform?> pivot, Action<RaycastHit> onClick)
+    {
+        this.camera = camera;
+        this.pivot = pivot;
+        this.onClick = onClick;
+        currentDistance = Distance;
+    }
+
+    public float Yaw { get; set; } = 180f;
+
+    public float Pitch { get; set; } = 10f;
+
+    public float Distance { get; set; } = 6f;
+
+    public Camera Camera => camera;
+
+    /// <summary>Drag turns, wheel zooms; a press released where it started is a click.</summary>
+    public void Update()
+    {
+        if (!EngineLoop.HasCurrent)
+        {
+            return;
+        }
+
+        var input = EngineLoop.Current.Input;
+        var dt = EngineLoop.Current.Time.DeltaTime;
+        if (input.GetMouseButtonDown(0))
+        {
+            pressAt = lastMouse = input.MousePosition;
+            dragging = false;
+        }
+        else if (input.GetMouseButton(0))
+        {
+            var delta = input.MousePosition - lastMouse;
+            lastMouse = input.MousePosition;
+            if (Vector2.Distance(input.MousePosition, pressAt) > 4)
+            {
+                dragging = true;
+            }
+
+            if (dragging)
+            {
+                Turn(delta);
+            }
+        }
+        else if (input.GetMouseButtonUp(0) && !dragging)
+        {
+            Click(input.MousePosition);
+        }
+
+        if (input.ScrollDelta != 0)
+        {
+            Zoom(-input.ScrollDelta * ZoomPerSecond * MathF.Max(dt, 1 / 60f));
+        }
+    }
+
+    public void Turn(Vector2 pixels)
+    {
+        Yaw += pixels.X * DegreesPerPixel;
+        Pitch = Math.Clamp(Pitch + pixels.Y * DegreesPerPixel, MinPitch, MaxPitch);
+    }
+
+    public void Zoom(float change) => Distance = Math.Clamp(Distance + change, MinDistance, MaxDistance);
+
+    /// <summary>Places the camera: eased distance, pulled in front of anything between the character and the camera.</summary>
+    public void LateUpdate()
+    {
+        if (pivot() is not { } target)
+        {
+            return;
+        }
+
+        currentDistance += (Distance - currentDistance) * Smoothing;
+        var centre = target.Position;
+        var rotation = Transform.FromEuler(new Vector3(Pitch, Yaw, 0));
+        var back = Vector3.Transform(-Vector3.UnitZ, rotation);
+        var distance = currentDistance;
+        if (PhysicsWorld.Current.Raycast(new Ray(centre, back), out var hit, distance, ObstructionMask))
+        {
+            distance = hit.Distance * 0.95f;
+        }
+
+        camera.Transform.Position = centre + back * distance;
+        camera.Transform.Rotation = rotation;
+    }
+
+    public void Click(Vector2 screen)
+    {
+        var ray = camera.ScreenPointToRay(screen);
+        if (PhysicsWorld.Current.Raycast(ray, out var hit, ClickRayLength))
+        {
+            onClick(hit);
+        }
+    }
+
+    /// <summary>The flag of what a click hit: its own, or the nearest one above it.</summary>
+    public static SceneFlagBase? FlagOf(RaycastHit hit) => hit.Collider.SceneObject.GetComponentInParent<SceneFlagBase>();
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Corvale.Engine.Anim;
+using Corvale.Engine.Frame;
+using Corvale.Engine.Objects;
+using Corvale.Engine.Time;
+
+namespace Corvale.Engine.Tests.Anim;
+
+public sealed class ClipPlayerTests
+{
+    private static AnimationClip Slide(string name, float from, float to, float length = 1f) => new(name,
+    [
+        new BoneTrack("Bip001") { PositionTimes = [0, length], Positions = [new(from, 0, 0), new(to, 0, 0)] },
+    ]);
+
+    private static (ClipPlayer Player, Transform Bone) Rig()
+    {
+        _ = new EngineLoop(new ManualClock());
+        var root = new SceneObject("body");
+        var bone = new SceneObject("Bip001");
+        bone.Transform.SetParent(root.Transform, false);
+        return (root.AddComponent<ClipPlayer>(), bone.Transform);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 2.5f)]
+    [InlineData(0.5f, 5f)]
+    [InlineData(1.25f, 2.5f)] // a loop starts again
+    public void A_clip_is_sampled_between_keys_at_fractional_times(float time, float expectedX)
+    {
+        var (player, bone) = Rig();
+        player.AddClip(Slide("zou", 0, 10), "zou");
+        player.Play("zou")!.Time = time;
+
+        player.Sample();
+
+        Assert.Equal(expectedX, bone.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void A_clamped_clip_holds_its_last_pose_and_speed_scales_time()
+    {
+        var (player, bone) = Rig();
+        var clip = Slide("once", 0, 10);
+        clip.WrapMode = WrapMode.ClampForever;
+        player.AddClip(clip, "once");
+        var state = player.Play("once")!;
+        state.Speed = 0.5f;
+
+        player.Tick(1f);
+        Assert.Equal(0.5f, state.Time, 4);
+        Assert.Equal(5f, bone.LocalPosition.X, 4);
+
+        player.Tick(10f);
+        Assert.Equal(10f, bone.LocalPosition.X, 4);
+        Assert.True(state.Enabled);
+    }
+
+    [Fact]
+    public void A_cross_fade_blends_by_weight_and_stops_the_old_state_when_it_has_faded_out()
+    {
+        var (player, bone) = Rig();
+        player.AddClip(Slide("a", 0, 0), "a");
+        player.AddClip(Slide("b", 10, 10), "b");
+        player.Play("a");
+
+        var b = player.CrossFade("b", 0.4f)!;
+        player.Tick(0.1f);
+        Assert.Equal(0.25f, b.Weight, 4);
+        Assert.Equal(2.5f, bone.LocalPosition.X, 3);
+
+        player.Tick(0.3f);
+        Assert.False(player.IsPlaying("a"));
+        Assert.Equal(10f, bone.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void A_fade_of_zero_takes_the_default_and_a_playing_target_keeps_its_time()
+    {
+        var (player, _) = Rig();
+        player.AddClip(Slide("idle", 0, 1, 4), "idle");
+        var idle = player.Play("idle")!;
+        player.Tick(1f);
+
+        var again = player.CrossFade("idle", 0);
+
+        Assert.Same(idle, again);
+        Assert.Equal(1f, idle.Time, 4);
+        player.AddClip(Slide("zou", 0, 1), "zou");
+        var zou = player.CrossFade("zou", 0)!;
+        player.Tick(ClipPlayer.DefaultFade / 2);
+        Assert.Equal(0.5f, zou.Weight, 3);
+    }
+
+    [Fact]
+    public void Adding_a_name_twice_keeps_the_first_clip_and_unknown_names_give_nothing()
+    {
+        var (player, _) = Rig();
+        var first = Slide("idle", 0, 1);
+        player.AddClip(first, "idle");
+        player.AddClip(Slide("other", 5, 6), "idle");
+
+        Assert.Same(first, player["idle"]!.Clip);
+        Assert.Null(player.CrossFade("missing"));
+        Assert.Null(player["missing"]);
+    }
+
+    [Fact]
+    public void Rotations_blend_along_the_short_way()
+    {
+        var (player, bone) = Rig();
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        player.AddClip(new AnimationClip("a", [new BoneTrack("Bip001") { RotationTimes = [0], Rotations = [Quaternion.Identity] }], 1), "a");
+        // The same turn written with the opposite sign must not cancel the blend.
+        player.AddClip(new AnimationClip("b", [new BoneTrack("Bip001") { RotationTimes = [0], Rotations = [new Quaternion(-q.X, -q.Y, -q.Z, -q.W)] }], 1), "b");
+        player.Play("a");
+        player.CrossFade("b", 1f);
+
+        player.Tick(0.5f);
+
+        var angle = 2 * MathF.Acos(Math.Clamp(MathF.Abs(bone.LocalRotation.W), 0, 1));
+        Assert.Equal(MathF.PI / 4, angle, 3);
+    }
+
+    [Fact]
+    public void Sampling_in_steady_state_allocates_nothing()
+    {
+        var (player, _) = Rig();
+        player.AddClip(Slide("a", 0, 1), "a");
+        player.AddClip(Slide("b", 1, 2), "b");
+        player.Play("a");
+        player.CrossFade("b", 10f);
+        player.Tick(0.01f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            player.Tick(0.016f);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+}

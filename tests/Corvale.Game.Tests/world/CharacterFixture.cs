@@ -1,0 +1,170 @@
+using System.Numerics;
+using Corvale.Engine.Anim;
+using Corvale.Engine.Assets;
+using Corvale.Engine.Frame;
+using Corvale.Engine.Render;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
+using Corvale.Game.Tests.Resources;
+using Corvale.Game.World;
+
+namespace Corvale.Game.Tests.World;
+
+/// <summary>
+/// Characters over a cached set of tiny models: a body "boy_base" with a two-bone skeleton, cloth parts that are one
+/// skinned quad each, the clips "idle", "zou", "paobu" and "wave" (2 s), and the tables that name them.
+/// </summary>
+public sealed class CharacterFixture : IDisposable
+{
+    public const uint Hair = 1, Coat = 2, Pants = 3, Shoes = 4, Skin = 5, CoatA = 12, CoatB = 13, PantsP = 23, All = 40, UpBody = 50, AllBody = 60, Vehicle = 70, DanceCoat = 80;
+
+    private readonly ResourceFixture _f = new();
+
+    public CharacterFixture()
+    {
+        _f.Loop.AddPass(FramePhase.BeforeUpdate, 0, () =>
+        {
+            BundleDownloader.Instance.Update();
+            BundleLoader.Instance.Update();
+        });
+        var items = new List<Item_t_item>();
+        var equips = new List<Item_t_equip>();
+        void Item(uint id, ItemCoustum_2rdType slot, string model, bool cloth = true, bool rest = false, bool standby = false)
+        {
+            items.Add(new Item_t_item { f_ItemID = id, f_Type2 = (byte)slot });
+            equips.Add(new Item_t_equip { f_ItemID = id, f_Model = model, f_RestAction = rest, f_StandbyAction = standby, f_SkinValue = slot == ItemCoustum_2rdType.Skin ? "230,200,180,255" : "" });
+            if (cloth)
+            {
+                Cache($"Model/Cloth/{model}.u", new BundleWriter().Add(model, AssetKinds.Prefab, model + ".glb", GltfModelWriter.Write(Cloth(model)))
+                    .Add(model + "_mesh_bone", ClothAssetItem.SkinnedInfoKind, "i.json", """{"BoneNames":["Bip001","Bip001 Head"],"RootBone":"Bip001"}"""u8.ToArray()));
+            }
+        }
+
+        Item(Hair, ItemCoustum_2rdType.Hair, "m_hair");
+        Item(Coat, ItemCoustum_2rdType.Coat, "m_coat");
+        Item(Pants, ItemCoustum_2rdType.Pants, "m_pants");
+        Item(Shoes, ItemCoustum_2rdType.Shoes, "m_shoes");
+        Item(Skin, ItemCoustum_2rdType.Skin, "m_skin", cloth: false);
+        Item(CoatA, ItemCoustum_2rdType.Coat, "m_coat_a", rest: true);
+        Item(CoatB, ItemCoustum_2rdType.Coat, "m_coat_b");
+        Item(PantsP, ItemCoustum_2rdType.Pants, "m_pants_p");
+        Item(All, ItemCoustum_2rdType.All, "m_all");
+        Item(UpBody, ItemCoustum_2rdType.UpBody, "m_upbody");
+        Item(AllBody, ItemCoustum_2rdType.AllBody, "m_allbody");
+        Item(Vehicle, ItemCoustum_2rdType.Vehicle, "m_vehicle", cloth: false);
+        Item(DanceCoat, ItemCoustum_2rdType.Coat, "m_coat_dance", standby: true);
+        Config_t_item.Instance = Config_t_item.FromRows([.. items]);
+        Config_t_equip.Instance = Config_t_equip.FromRows([.. equips]);
+        Config_t_character.Instance = Config_t_character.FromRows(new Item_t_character { f_Model = "boy_base", f_Gender = 0 });
+
+        Cache("Model/Social/Atlas_01.u", new BundleWriter().Add("Atlas_01", AssetKinds.Prefab, "s.glb", GltfModelWriter.Write(Stage())));
+        Cache("Model/Social/Atlas_01_utility.u", new BundleWriter().Add("Atlas_01_utility", AssetKinds.Prefab, "u.glb", GltfModelWriter.Write(Utility())));
+        Cache("Model/Character/boy_base.u", new BundleWriter().Add("boy_base", AssetKinds.Prefab, "b.glb", GltfModelWriter.Write(Body())));
+        foreach (var (name, length) in (ReadOnlySpan<(string, float)>)[("idle", 1), ("zou", 1), ("paobu", 1), ("wave", 2), ("fs_12_xiuxian", 3), ("fs_80_daiji", 1)])
+        {
+            var clip = new ModelTemplate(name);
+            clip.Nodes.Add(new TemplateNode { Name = "Bip001" });
+            clip.Clips.Add(new AnimationClip(name, [new BoneTrack("Bip001") { PositionTimes = [0, length], Positions = [Vector3.Zero, Vector3.UnitY] }], length));
+            Cache($"Animation/Boy/{name}.u", new BundleWriter().Add(name, AssetKinds.Animation, name + ".glb", GltfModelWriter.Write(clip)));
+        }
+    }
+
+    public EngineLoop Loop => _f.Loop;
+
+    public void RunUntil(Func<bool> done) => _f.RunUntil(done);
+
+    public void Step(int frames = 1, float dt = 0.02f)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _f.Host.Step(1, dt);
+        }
+    }
+
+    public static PlayerData Data(params uint[] worn) => new()
+    {
+        defaultCloths = [Hair, Coat, Pants, Shoes, Skin],
+        putonCloths = [.. worn],
+    };
+
+    public Player Loaded(PlayerData data)
+    {
+        var player = new Player(data);
+        var done = false;
+        player.LoadAsset(() => done = true);
+        RunUntil(() => done);
+        return player;
+    }
+
+    public void Settle(Player player) => RunUntil(() => !player.IsLoadingCostumes);
+
+    private void Cache(string path, BundleWriter writer)
+    {
+        var file = _f.CacheFile(path.ToLowerInvariant());
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, writer.ToBytes());
+    }
+
+    private static ModelTemplate Skeleton(string name)
+    {
+        var t = new ModelTemplate(name);
+        t.Nodes.Add(new TemplateNode { Name = name });
+        t.Nodes.Add(new TemplateNode { Name = "Bip001", Parent = 0, Position = new Vector3(0, 1, 0) });
+        t.Nodes.Add(new TemplateNode { Name = "Bip001 Head", Parent = 1, Position = new Vector3(0, 0.5f, 0) });
+        return t;
+    }
+
+    private static ModelTemplate Stage()
+    {
+        var t = new ModelTemplate("Atlas_01");
+        t.Nodes.Add(new TemplateNode { Name = "Atlas_01" });
+        t.Nodes.Add(new TemplateNode
+        {
+            Name = "Ground",
+            Parent = 0,
+            Extras = """{"layer":16,"sceneFlag":10,"collider":{"type":"box","center":[0,-0.05,0],"size":[40,0.1,40]},"walkArea":[[[-15,-15],[15,-15],[15,15],[-15,15]]]}""",
+        });
+        return t;
+    }
+
+    private static ModelTemplate Utility()
+    {
+        var t = new ModelTemplate("Atlas_01_utility");
+        t.Nodes.Add(new TemplateNode { Name = "Atlas_01_utility" });
+        t.Nodes.Add(new TemplateNode { Name = "unitaction", Parent = 0 });
+        t.Nodes.Add(new TemplateNode
+        {
+            Name = "Bench_01",
+            Parent = 1,
+            Position = new Vector3(-5, 0.25f, 4),
+            Extras = """{"layer":10,"sceneFlag":11,"collider":{"type":"box","center":[0,0,0],"size":[2,0.5,0.6]},"unit":{"unitType":1,"breakPoint":[-5,0,3.2]}}""",
+        });
+        return t;
+    }
+
+    private static ModelTemplate Body()
+    {
+        var t = Skeleton("boy_base");
+        AddQuad(t, "b_body_000", "skin");
+        t.Nodes.Add(new TemplateNode { Name = "Shadow", Parent = 0 });
+        return t;
+    }
+
+    private static ModelTemplate Cloth(string model)
+    {
+        var t = Skeleton(model);
+        AddQuad(t, model + "_mesh", model);
+        return t;
+    }
+
+    private static void AddQuad(ModelTemplate t, string name, string material)
+    {
+        var mesh = new Mesh { Name = name, Vertices = [new(0, 1, 0), new(1, 1, 0), new(0, 1.5f, 0)] };
+        mesh.Triangles = [0, 1, 2];
+        t.SkinnedMeshes.Add(new SkinnedMesh(mesh, [BoneWeight4.Single(0), BoneWeight4.Single(0), BoneWeight4.Single(1)], ["Bip001", "Bip001 Head"],
+            [Matrix4x4.CreateTranslation(0, -1, 0), Matrix4x4.CreateTranslation(0, -1.5f, 0)], "Bip001"));
+        t.Nodes.Add(new TemplateNode { Name = name, Parent = 0, SkinnedMesh = t.SkinnedMeshes.Count - 1, Materials = [new Material { Name = material }] });
+    }
+
+    public void Dispose() => _f.Dispose();
+}

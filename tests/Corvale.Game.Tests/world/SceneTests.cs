@@ -1,0 +1,187 @@
+using System.Numerics;
+using Corvale.Engine.Objects;
+using Corvale.Engine.Physics;
+using Corvale.Game.Net.Records;
+using Corvale.Game.World;
+using static Corvale.Game.Tests.World.CharacterFixture;
+
+namespace Corvale.Game.Tests.World;
+
+public sealed class SceneTests : IDisposable
+{
+    private readonly CharacterFixture _f = new();
+    private readonly SceneModule _module = new();
+    private readonly List<Vector3> _reports = [];
+
+    public SceneTests()
+    {
+        _module.Start();
+        _module.RoomMembers.Add(Member(1, new Vector3(0, 0, 0)));
+        _module.RoomMembers.Add(Member(2, new Vector3(3, 0, 3)));
+        _module.SelfRoleID = 1;
+    }
+
+    public void Dispose()
+    {
+        _module.QuitScene();
+        _f.Dispose();
+    }
+
+    private static RoomPlayerInfo Member(uint id, Vector3 at) => new()
+    {
+        m_nRoleID = id,
+        m_listModelItems = [Hair, Coat, Pants, Shoes, Skin],
+        m_position = new PlayerPosition { m_fPosX = at.X, m_fPosY = at.Y, m_fPosZ = at.Z },
+    };
+
+    private SceneBase Capital()
+    {
+        _module.EnterCapital();
+        var scene = _module.CurrentScene!;
+        scene.ReportPosition = (p, _) => _reports.Add(p);
+        _f.RunUntil(() => scene.IsLoadComplete);
+        return scene;
+    }
+
+    private void Frame(SceneBase scene)
+    {
+        scene.Update();
+        _f.Step();
+        scene.LateUpdate();
+    }
+
+    [Fact]
+    public void The_capital_places_every_member_on_the_player_layer_with_a_capsule_agent_and_name()
+    {
+        var scene = Capital();
+
+        Assert.Equal(2, scene.Players.Count);
+        var other = scene.GetPlayer(2)!.Player.EntityObject!;
+        Assert.Equal("2", other.Name);
+        Assert.Equal(11, other.Layer);
+        Assert.Equal(new Vector3(3, 0, 3), other.Transform.Position);
+        var capsule = other.GetComponent<CapsuleCollider>()!;
+        Assert.Equal((0.41f, 1.64f), (capsule.Radius, capsule.Height));
+        Assert.NotNull(scene.SelfPlayer);
+        Assert.NotNull(scene.CameraCtrl);
+        Assert.Equal((1 << 0) | (1 << 10) | (1 << 11), scene.SceneCamera!.CullingMask);
+        // The utility's unit container is found whatever the case of its name.
+        Assert.True(scene.Units.ContainsKey("Bench_01"));
+    }
+
+    [Theory]
+    [InlineData(45, 0.8f, 3)] // moves 1, 21 and 41 report
+    [InlineData(20, 0.8f, 1)]
+    [InlineData(21, 0.8f, 2)]
+    [InlineData(45, 0.05f, 0)] // too little push: "in use", no move
+    public void Holding_the_stick_reports_every_twentieth_accepted_move_and_the_release_reports_once(int frames, float ratio, int reports)
+    {
+        var scene = Capital();
+
+        for (var i = 0; i < frames; i++)
+        {
+            scene.ControlModel(90, ratio);
+            Assert.True(scene.IsUsingJoyStick);
+            Frame(scene);
+        }
+
+        Assert.Equal(reports, _reports.Count);
+        scene.ControlModel(90, -1);
+        Assert.False(scene.IsUsingJoyStick);
+        Assert.Equal(reports + 1, _reports.Count);
+    }
+
+    [Fact]
+    public void A_ground_click_walks_there_and_reports_the_point_a_unit_click_walks_to_its_stop_point()
+    {
+        var scene = Capital();
+        var ground = scene.StageRoot!.Find("Ground")!;
+        var hit = new RaycastHit(ground.GetComponent<Collider>()!, new Vector3(2, 0, 1), Vector3.UnitY, 5);
+
+        scene.OnClickScene(hit);
+
+        Assert.Equal([new Vector3(2, 0, 1)], _reports);
+        Assert.IsType<PlayerMoveState>(scene.SelfPlayer!.Player.StateCtrl!.CurrState);
+        for (var i = 0; i < 80; i++)
+        {
+            Frame(scene);
+        }
+
+        // The capital's run (4 m/s) has covered the 2.2 m and the walk ended in the idle state.
+        Assert.True(Vector3.Distance(new Vector3(2, 0, 1), scene.SelfPlayer.Player.EntityTransform!.Position) < 0.1f, $"at {scene.SelfPlayer.Player.EntityTransform!.Position}");
+        Assert.IsType<PlayerIdleState>(scene.SelfPlayer.Player.StateCtrl.CurrState);
+
+        var bench = scene.Units["Bench_01"];
+        scene.OnClickScene(new RaycastHit(bench.SceneObject.GetComponent<Collider>()!, new Vector3(-5, 0.5f, 4), Vector3.UnitY, 5));
+        Assert.Equal(new Vector3(-5, 0, 3.2f), _reports[^1]);
+    }
+
+    [Fact]
+    public void A_click_through_the_camera_hits_the_ground_under_the_pointer()
+    {
+        var scene = Capital();
+        for (var i = 0; i < 5; i++)
+        {
+            Frame(scene);
+        }
+
+        var camera = scene.SceneCamera!;
+        var target = new Vector3(1, 0, -2);
+        var screen = camera.WorldToScreenPoint(target);
+        scene.CameraCtrl!.Click(new Vector2(screen.X, screen.Y));
+
+        Assert.Single(_reports);
+        Assert.True(Vector3.Distance(target, _reports[0]) < 0.05f, $"clicked {_reports[0]}");
+    }
+
+    [Theory]
+    [InlineData(100f, 0f, 210f, 10f)] // 100 px right turns 30°
+    [InlineData(0f, -300f, 180f, -30f)] // 300 px up from 10 is clamped at -30
+    [InlineData(0f, 500f, 180f, 60f)]
+    public void Drags_turn_the_orbit_camera_within_its_limits(float dx, float dy, float yaw, float pitch)
+    {
+        var scene = Capital();
+        var camera = scene.CameraCtrl!;
+        Assert.Equal((180f, 10f, 6f), (camera.Yaw, camera.Pitch, camera.Distance));
+
+        camera.Turn(new Vector2(dx, dy));
+
+        Assert.Equal((yaw, pitch), (camera.Yaw, camera.Pitch));
+        camera.Zoom(-10);
+        Assert.Equal(1f, camera.Distance);
+    }
+
+    [Fact]
+    public void The_camera_comes_in_front_of_a_wall_between_it_and_the_character()
+    {
+        var scene = Capital();
+        var wall = new SceneObject("wall") { Layer = 15 };
+        var top = scene.SelfPlayer!.Player.TopTrans.Position;
+        wall.Transform.Position = top + new Vector3(0, 0.5f, 3);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6, 6, 0.2f);
+        for (var i = 0; i < 200; i++)
+        {
+            Frame(scene);
+        }
+
+        var distance = Vector3.Distance(scene.SceneCamera!.Transform.Position, top);
+        Assert.InRange(distance, 2.6f, 2.9f);
+    }
+
+    [Fact]
+    public void Leaving_a_scene_while_it_loads_stops_its_loading_and_nothing_completes_later()
+    {
+        var changed = 0;
+        _module.EnterCapital();
+        var first = _module.CurrentScene!;
+        first.ReportPosition = (_, _) => changed++;
+        _module.QuitScene();
+        _f.Step(60);
+
+        Assert.True(first.IsDestroyed);
+        Assert.False(first.IsLoadComplete);
+        Assert.Null(first.CameraCtrl);
+        Assert.Empty(first.Players);
+        Assert.Null(_module.CurrentScene);
+    }
+}

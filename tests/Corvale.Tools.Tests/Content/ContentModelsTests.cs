@@ -1,0 +1,160 @@
+using System.IO.Compression;
+using Corvale.Content;
+using Corvale.Engine.Anim;
+using Corvale.Engine.Assets;
+using Corvale.Engine.Frame;
+using Corvale.Engine.Objects;
+using Corvale.Engine.Time;
+using Corvale.TestSupport;
+
+namespace Corvale.Tools.Tests.Content;
+
+/// <summary>The repository's content, built once for the tests of the generated models.</summary>
+public sealed class BuiltContent : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("corvale-models-").FullName;
+
+    public BuiltContent()
+    {
+        var builder = new ContentBuilder(Path.Combine(RepositoryRoot.Path, "content"), _dir, new ContentBuildOptions());
+        builder.Build();
+        ResourceRoot = builder.ResourceRoot;
+    }
+
+    public string ResourceRoot { get; }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}
+
+/// <summary>The generated characters, clips and stages, built from the repository's own tables.</summary>
+public sealed class ContentModelsTests : IClassFixture<BuiltContent>
+{
+    private readonly string _root;
+
+    public ContentModelsTests(BuiltContent content)
+    {
+        _root = content.ResourceRoot;
+        _ = new EngineLoop(new ManualClock());
+    }
+
+    private byte[] Entry(string bundle, string entry)
+    {
+        using var zip = ZipFile.OpenRead(Path.Combine(_root, bundle));
+        using var stream = (zip.GetEntry(entry) ?? throw new FileNotFoundException(entry)).Open();
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
+
+    private ModelTemplate Model(string bundle, string name) =>
+        Assert.IsType<ModelAsset>(AssetDecoders.Decode(name, AssetKinds.Prefab, Entry(bundle, name + ".glb"))).Template;
+
+    [Theory]
+    [InlineData("boy_base", "b_face_000")]
+    [InlineData("girl_base", "g_face_000")]
+    public void A_body_has_the_biped_skeleton_face_bones_a_shadow_and_its_face_renderer(string name, string face)
+    {
+        var body = Model($"model/character/{name}.u", name).Instantiate();
+
+        foreach (var bone in (string[])["Bip001 Spine1", "Bip001 Head", "Bip001 L Thigh", "Bip001 R Thigh", "Bip001 L Clavicle", "Bip001 Spine2", "Bip001 Pelvis", "Bip001 L Forearm", "Bip001 R Hand"])
+        {
+            Assert.NotNull(FindDeep(body.Transform, bone));
+        }
+
+        Assert.Equal("Bip001", body.Transform.GetChild(0).SceneObject.Name);
+        Assert.NotNull(FindDeep(body.Transform, "Face_Eye_L"));
+        Assert.NotNull(body.Find("Shadow"));
+        Assert.NotNull(body.Find(face)?.GetComponent<SkinnedMeshRenderer>());
+        var head = FindDeep(body.Transform, "Bip001 Head")!;
+        Assert.InRange(head.Position.Y, 1.3f, 1.7f);
+    }
+
+    [Fact]
+    public void Cloth_parts_are_separate_skinned_meshes_that_follow_a_wearer_rebound_by_bone_name()
+    {
+        var body = Model("model/character/boy_base.u", "boy_base").Instantiate();
+        var coat = Model("model/cloth/m_coat_0_1.u", "m_coat_0_1").Instantiate(body.Transform);
+        var smr = coat.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        smr.Skin();
+        var before = smr.DrawnMesh!.Vertices.Select(v => v).ToArray();
+
+        Assert.Equal(0, smr.BindBones(n => FindDeep(body.Transform, n)));
+        FindDeep(body.Transform, "Bip001")!.LocalPosition += new System.Numerics.Vector3(0, 0, 1);
+        smr.Skin();
+
+        // Every vertex moved with the wearer's hips, a metre forward.
+        var after = smr.DrawnMesh!.Vertices;
+        Assert.All(Enumerable.Range(0, after.Length), i => Assert.Equal(before[i].Z + 1, after[i].Z, 3));
+        Assert.NotEmpty(Entry("model/cloth/m_coat_0_1.u", "m_coat_0_1_config.json"));
+    }
+
+    [Theory]
+    [InlineData("m_hair_0_1")]
+    [InlineData("m_coat_1_2")]
+    [InlineData("m_pants_1_1")]
+    [InlineData("m_shoes_0_2")]
+    [InlineData("m_allbody_0_1")]
+    [InlineData("m_all_1_1")]
+    [InlineData("m_upbody_0_2")]
+    [InlineData("m_coat_both")]
+    public void Every_cloth_model_of_the_equip_table_is_built(string model) =>
+        Assert.NotEmpty(Model($"model/cloth/{model}.u", model).SkinnedMeshes);
+
+    [Theory]
+    [InlineData("animation/boy/idle.u", "idle", true)]
+    [InlineData("animation/girl/zou.u", "zou", true)]
+    [InlineData("animation/boy/paobu.u", "paobu", true)]
+    [InlineData("animation/girl/fs_10112_xiuxian.u", "fs_10112_xiuxian", false)]
+    [InlineData("animation/dance/boy/dance_01.u", "dance_01", false)]
+    [InlineData("animation/dance/girl/dance_02.u", "dance_02", false)]
+    public void Clips_are_built_per_sex_with_their_wrap(string bundle, string name, bool loops)
+    {
+        var clip = Assert.IsType<AnimationClipAsset>(AssetDecoders.Decode(name, AssetKinds.Animation, Entry(bundle, name + ".glb"))).Clip;
+
+        Assert.True(clip.Length > 0.5f);
+        Assert.Equal(loops ? WrapMode.Loop : WrapMode.ClampForever, clip.WrapMode);
+        Assert.NotNull(clip.FindTrack("Bip001 L Thigh") ?? clip.FindTrack("Bip001 L UpperArm"));
+    }
+
+    [Fact]
+    public void Dance_clips_come_with_their_beat_maps()
+    {
+        var json = System.Text.Encoding.UTF8.GetString(Entry("assetdata/danceanim/dance_01_asset.u", "dance_01.json"));
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        Assert.Equal(8, doc.RootElement.GetProperty("BeatCount").GetInt32());
+        Assert.Equal(120, doc.RootElement.GetProperty("FrameCount").GetInt32());
+        Assert.Equal(8, doc.RootElement.GetProperty("KeyBeatFrames").GetArrayLength());
+    }
+
+    [Fact]
+    public void The_capital_has_ground_with_a_collider_and_a_walkable_area_and_its_utility_holds_a_bench_and_a_door()
+    {
+        var capital = Model("model/social/atlas_01.u", "Atlas_01").Instantiate();
+        var ground = capital.Find("Ground")!;
+        Assert.NotNull(ground.GetComponent<Corvale.Engine.Physics.BoxCollider>());
+        Assert.Contains("walkArea", ground.GetComponent<NodeExtras>()!.Json);
+
+        var utility = Model("model/social/atlas_01_utility.u", "Atlas_01_utility").Instantiate();
+        Assert.NotNull(utility.Find("UnitAction/Bench_01"));
+        Assert.NotNull(utility.Find("UnitAction/Door_01"));
+        Assert.NotNull(Model("model/stage/dancestage_1.u", "DanceStage_1").Instantiate().Find("Floor"));
+    }
+
+    private static Transform? FindDeep(Transform root, string name)
+    {
+        if (root.SceneObject.Name == name)
+        {
+            return root;
+        }
+
+        foreach (var child in root.Children)
+        {
+            if (FindDeep(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}

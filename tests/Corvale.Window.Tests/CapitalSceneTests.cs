@@ -1,0 +1,136 @@
+using Corvale.Content;
+using Corvale.Engine.Frame;
+using Corvale.Engine.Objects;
+using Corvale.Engine.Render;
+using Corvale.Engine.Storage;
+using Corvale.Engine.Time;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
+using Corvale.Game.World;
+
+namespace Corvale.Window.Tests;
+
+/// <summary>The capital built from the game's own content, with the local player's dressed character, drawn by the backend.</summary>
+[Trait("Category", "Display")]
+[Collection(WindowCollection.Name)]
+public sealed class CapitalSceneTests(WindowFixture fixture) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("corvale-capital-").FullName;
+    private readonly string _builtInBefore = AppPaths.BuiltInAssetsPath;
+
+    public void Dispose()
+    {
+        AppPaths.BuiltInAssetsPath = _builtInBefore;
+        BundleLoader.HotPatching = () => GameConfig.HotPatching;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    /// <summary>Ticks the scene module the way the game's frame does.</summary>
+    private sealed class ModuleTicker : Behaviour
+    {
+        public SceneModule? Module { get; set; }
+
+        protected override void Update()
+        {
+            BundleLoader.Instance.Update();
+            Module?.Update();
+        }
+
+        protected override void LateUpdate() => Module?.LateUpdate();
+    }
+
+    private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 30) =>
+        Math.Abs(p.R - c.R) < tolerance && Math.Abs(p.G - c.G) < tolerance && Math.Abs(p.B - c.B) < tolerance;
+
+    [Fact]
+    public void A_dressed_character_stands_in_the_capital_in_front_of_the_orbit_camera()
+    {
+        var content = Path.Combine(RepoRoot(), "content");
+        var builder = new ContentBuilder(content, Path.Combine(_dir, "out"), new ContentBuildOptions());
+        builder.Build();
+        AppPaths.BuiltInAssetsPath = builder.ResourceRoot;
+        BundleLoader.HotPatching = () => false;
+        Config_t_item.Instance = Config_t_item.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_item.json")));
+        Config_t_equip.Instance = Config_t_equip.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_equip.json")));
+        Config_t_character.Instance = Config_t_character.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_character.json")));
+
+        var loop = new EngineLoop(new ManualClock());
+        var module = new SceneModule();
+        new SceneObject("ticker").AddComponent<ModuleTicker>().Module = module;
+        module.Start();
+        var boy = Config_t_character.Instance!.Boy!;
+        module.RoomMembers.Add(new RoomPlayerInfo
+        {
+            m_nRoleID = 7,
+            m_nSex = 0,
+            m_listModelItems = [.. boy.GetClothList()],
+            m_position = new PlayerPosition { m_fPosX = 0, m_fPosZ = 5, m_fAngle = 0 },
+        });
+        module.SelfRoleID = 7;
+        module.EnterCapital();
+
+        for (var i = 0; i < 600 && module.CurrentScene?.IsLoadComplete != true; i++)
+        {
+            fixture.Invoke(() => fixture.Window.Frame(loop));
+        }
+
+        Assert.True(module.CurrentScene!.IsLoadComplete);
+        var self = module.CurrentScene.SelfPlayer!;
+        Assert.Equal(11, self.Player.EntityObject!.Layer);
+        Assert.Contains(module.CurrentScene.Units.Keys, k => k == "Bench_01");
+
+        // Let the camera settle on the character.
+        for (var i = 0; i < 120; i++)
+        {
+            fixture.Invoke(() => fixture.Window.Frame(loop));
+        }
+
+        Engine.Raylib.ScreenPixels? pixels = null;
+        fixture.Invoke(() => fixture.Window.Frame(loop, w => pixels = w.Capture()));
+        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "corvale-capital.png"), PngWriter.Encode(pixels!.Width, pixels.Height, pixels.Rgba));
+
+        var camera = module.SceneCamera!;
+        var chest = camera.WorldToScreenPoint(self.Player.GetBone("Bip001 Spine1")!.Position);
+        var head = camera.WorldToScreenPoint(self.Player.GetBone("Bip001 Head")!.Position + new System.Numerics.Vector3(0, 0.1f, 0));
+        var shin = camera.WorldToScreenPoint(self.Player.GetBone("Bip001 L Calf")!.Position - new System.Numerics.Vector3(0, 0.15f, 0));
+        var coat = (51, 102, 204);
+        var pants = (56, 61, 82);
+        Assert.True(Region(pixels, chest, p => Near(p, coat)) > 10, $"coat at {chest}");
+        Assert.True(Region(pixels, shin, p => Near(p, pants)) > 3, $"trousers at {shin}");
+        Assert.True(Region(pixels, head, p => p.R > 150 && p.G > 110 && p.B < 190 && p.R > p.B) > 3, $"face at {head}");
+        // Around the figure: the plaza and the sky, not the character.
+        Assert.False(Near(pixels.At(4, pixels.Height - 4), coat));
+        Assert.True(Near(pixels.At(pixels.Width / 2, 2), (140, 184, 230), 40), $"sky {pixels.At(pixels.Width / 2, 2)}");
+    }
+
+    private static int Region(Engine.Raylib.ScreenPixels pixels, System.Numerics.Vector3 at, Func<(byte R, byte G, byte B, byte A), bool> match)
+    {
+        var count = 0;
+        for (var y = (int)at.Y - 3; y <= (int)at.Y + 3; y++)
+        {
+            for (var x = (int)at.X - 3; x <= (int)at.X + 3; x++)
+            {
+                if (x >= 0 && y >= 0 && x < pixels.Width && y < pixels.Height && match(pixels.At(x, y)))
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Corvale.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("Corvale.slnx not found above the test folder.");
+    }
+}

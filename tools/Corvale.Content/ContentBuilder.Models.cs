@@ -1,0 +1,243 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Corvale.Content.Models;
+using Corvale.Engine.Anim;
+using Corvale.Engine.Assets;
+using Corvale.Engine.Diagnostics;
+
+namespace Corvale.Content;
+
+// The generated 3D content: bodies, cloth parts, clips and their beat maps, stages. All of it is made from code and
+// the tables, written as binary glTF, so the same sources give the same bundles.
+public sealed partial class ContentBuilder
+{
+    public const string SkinnedInfoKind = "SkinnedInfo";
+    public const string ClothConfigKind = "ClothConfigData";
+    public const string DanceAnimDataKind = "DanceAnimData";
+
+    /// <summary>What models/models.json asks for: bodies and cloth from the tables, the clips, the stages it lists.</summary>
+    private void CollectModels()
+    {
+        if (!TryReadList(Path.Combine(contentDir, "models", "models.json"), "Models", out var list))
+        {
+            return;
+        }
+
+        if (list?["charactersFromTables"]?.GetValue<bool>() == true)
+        {
+            CollectCharacters();
+        }
+
+        if (list?["clips"]?.GetValue<bool>() == true)
+        {
+            CollectClips();
+        }
+
+        foreach (var stage in list?["stages"]?.AsArray() ?? [])
+        {
+            switch (stage?.GetValue<string>())
+            {
+                case StageModels.Capital:
+                    AddModel("model/social", StageModels.Atlas());
+                    AddModel("model/social", StageModels.AtlasUtility());
+                    break;
+                case StageModels.DanceStage:
+                    AddModel("model/stage", StageModels.DanceStageModel());
+                    break;
+                default:
+                    Log.Error($"Stage skipped, no generator for '{stage?.ToJsonString()}'");
+                    break;
+            }
+        }
+    }
+
+    private void CollectCharacters()
+    {
+        foreach (var (model, girl) in CharacterRows())
+        {
+            AddModel("model/character", CharacterModels.Body(model, girl));
+        }
+
+        foreach (var (_, model) in EquipRows())
+        {
+            if (ClothOf(model) is not { } cloth)
+            {
+                continue;
+            }
+
+            var template = CharacterModels.Cloth(model, cloth.Kind, cloth.Girl, cloth.Variant);
+            var bundle = AddModel("model/cloth", template);
+            foreach (var node in template.Nodes)
+            {
+                if (node.SkinnedMesh >= 0)
+                {
+                    var skinned = template.SkinnedMeshes[node.SkinnedMesh];
+                    var info = new JsonObject
+                    {
+                        ["BoneNames"] = new JsonArray([.. skinned.BoneNames.Select(b => (JsonNode)b)]),
+                        ["RootBone"] = skinned.RootBone,
+                    };
+                    bundle.Add(node.Name + "_bone", SkinnedInfoKind, node.Name + "_bone.json", Encoding.UTF8.GetBytes(info.ToJsonString()));
+                }
+            }
+
+            bundle.Add(model + "_config", ClothConfigKind, model + "_config.json", """{"Effects":[],"SpringBones":[]}"""u8.ToArray());
+        }
+
+        // Face parts are textures: a small plain image per face, eye, eyebrow and lip item.
+        foreach (var (_, model) in EquipRows())
+        {
+            if (FaceColour(model) is { } colour)
+            {
+                var rgba = new byte[4 * 4 * 4];
+                for (var i = 0; i < rgba.Length; i += 4)
+                {
+                    (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = colour;
+                }
+
+                Bundle($"image/model/{model.ToLowerInvariant()}.u").Add(model, AssetKinds.Texture, model + ".png", Corvale.Engine.Render.PngWriter.Encode(4, 4, rgba));
+            }
+        }
+    }
+
+    private static (byte, byte, byte, byte)? FaceColour(string model) => model.Split('_') switch
+    {
+        ["m", "face", _, _] => (242, 200, 170, 255),
+        ["m", "eye", _, "2"] => (40, 70, 140, 255),
+        ["m", "eye", _, _] => (40, 26, 20, 255),
+        ["m", "eyebrow", _, _] => (60, 40, 25, 255),
+        ["m", "lip", _, _] => (200, 85, 92, 255),
+        _ => null,
+    };
+
+    private void CollectClips()
+    {
+
+        foreach (var girl in (ReadOnlySpan<bool>)[false, true])
+        {
+            var folder = girl ? "girl" : "boy";
+            AddClip($"animation/{folder}", CharacterClips.Idle(girl));
+            AddClip($"animation/{folder}", CharacterClips.Walk(girl));
+            AddClip($"animation/{folder}", CharacterClips.Run(girl));
+            foreach (var (id, _) in RestItems())
+            {
+                AddClip($"animation/{folder}", CharacterClips.Rest(girl, $"fs_{id}_xiuxian"));
+            }
+
+            foreach (var dance in CharacterClips.DanceNames)
+            {
+                AddClip($"animation/dance/{folder}", CharacterClips.Dance(girl, dance));
+            }
+        }
+
+        foreach (var dance in CharacterClips.DanceNames)
+        {
+            Bundle($"assetdata/danceanim/{dance.ToLowerInvariant()}_asset.u")
+                .Add(dance, DanceAnimDataKind, dance + ".json", Encoding.UTF8.GetBytes(CharacterClips.DanceAnimDataJson(dance)));
+        }
+    }
+
+    /// <summary>A content list file: false when it is absent, or (logged) when it is not valid JSON.</summary>
+    private static bool TryReadList(string listFile, string what, out JsonNode? list)
+    {
+        list = null;
+        if (!File.Exists(listFile))
+        {
+            return false;
+        }
+
+        try
+        {
+            list = JsonNode.Parse(File.ReadAllText(listFile));
+            return true;
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"{what} skipped, {listFile} is not valid JSON: {e.Message}");
+            return false;
+        }
+    }
+
+    private BundleWriter AddModel(string folder, ModelTemplate template)
+    {
+        var bundle = Bundle($"{folder}/{template.Name.ToLowerInvariant()}.u");
+        bundle.Add(template.Name, AssetKinds.Prefab, template.Name + ".glb", GltfModelWriter.Write(template));
+        return bundle;
+    }
+
+    private void AddClip(string folder, AnimationClip clip)
+    {
+        var holder = new ModelTemplate(clip.Name);
+        var skeleton = new Skeleton(false);
+        skeleton.AddNodes(holder, -1);
+        holder.Clips.Add(clip);
+        Bundle($"{folder}/{clip.Name.ToLowerInvariant()}.u").Add(clip.Name, AssetKinds.Animation, clip.Name + ".glb", GltfModelWriter.Write(holder));
+    }
+
+    /// <summary>"m_{kind}_{sex}_{n}" of a cloth kind, or the sex-free "m_{kind}_both".</summary>
+    internal static (string Kind, bool Girl, int Variant)? ClothOf(string model)
+    {
+        var parts = model.Split('_');
+        if (parts.Length < 3 || parts[0] != "m" || !CharacterModels.ClothKinds.Contains(parts[1]))
+        {
+            return null;
+        }
+
+        if (parts.Length == 3 && parts[2] == "both")
+        {
+            return (parts[1], true, 1);
+        }
+
+        return parts.Length == 4 && int.TryParse(parts[2], out var sex) && int.TryParse(parts[3], out var n)
+            ? (parts[1], sex != 0, n)
+            : null;
+    }
+
+    private IEnumerable<(string Model, bool Girl)> CharacterRows()
+    {
+        foreach (var row in TableRows("t_character"))
+        {
+            var model = row["f_Model"]?.GetValue<string>();
+            if (!string.IsNullOrEmpty(model))
+            {
+                yield return (model, (row["f_Gender"]?.GetValue<int>() ?? 0) != 0);
+            }
+        }
+    }
+
+    private IEnumerable<(uint Id, string Model)> EquipRows()
+    {
+        foreach (var row in TableRows("t_equip"))
+        {
+            var model = row["f_Model"]?.GetValue<string>();
+            if (!string.IsNullOrEmpty(model))
+            {
+                yield return (row["f_ItemID"]?.GetValue<uint>() ?? 0, model);
+            }
+        }
+    }
+
+    private IEnumerable<(uint Id, string Model)> RestItems() =>
+        TableRows("t_equip").Where(r => r["f_RestAction"]?.GetValue<bool>() == true)
+            .Select(r => (r["f_ItemID"]?.GetValue<uint>() ?? 0, r["f_Model"]?.GetValue<string>() ?? ""));
+
+    private List<JsonObject> TableRows(string table)
+    {
+        var file = Path.Combine(contentDir, "tables", table + ".json");
+        if (!File.Exists(file))
+        {
+            return [];
+        }
+
+        try
+        {
+            return [.. (JsonNode.Parse(File.ReadAllText(file))?.AsArray() ?? []).OfType<JsonObject>()];
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Models from {table} skipped, the table is not valid JSON: {e.Message}");
+            return [];
+        }
+    }
+}

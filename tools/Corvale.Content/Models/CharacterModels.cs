@@ -1,0 +1,266 @@
+using System.Numerics;
+using Corvale.Engine.Anim;
+using Corvale.Engine.Render;
+
+namespace Corvale.Content.Models;
+
+/// <summary>
+/// The sample character models: per sex a body (skeleton, skin, face features, shadow) and the cloth parts as
+/// separate skinned meshes over a copy of the same skeleton, so a wearer can re-bind them by bone name.
+/// </summary>
+internal static class CharacterModels
+{
+    public static readonly Color Skin = new(0.95f, 0.78f, 0.66f);
+    private static readonly Color Features = new(0.16f, 0.1f, 0.08f);
+    private static readonly Color Lips = new(0.78f, 0.33f, 0.36f);
+
+    /// <summary>The cloth kinds the tables name, by the slot word in "m_{kind}_{sex}_{n}".</summary>
+    public static readonly string[] ClothKinds = ["hair", "coat", "pants", "shoes", "all", "upbody", "allbody"];
+
+    public static ModelTemplate Body(string name, bool girl)
+    {
+        var skeleton = new Skeleton(girl);
+        var t = new ModelTemplate(name);
+        t.Nodes.Add(new TemplateNode { Name = name });
+        skeleton.AddNodes(t, 0);
+        var s = skeleton.Scale;
+        var head = skeleton.World("Bip001 Head");
+
+        var body = new MeshBuilder((girl ? "g" : "b") + "_body_000");
+        body.Ellipsoid(head + new Vector3(0, 0.1f * s, 0), new Vector3(0.1f, 0.12f, 0.11f) * s, skeleton.Rigid("Bip001 Head"));
+        body.Tube(head + new Vector3(0, 0.02f * s, 0), skeleton.World("Bip001 Neck") - new Vector3(0, 0.04f * s, 0), new Vector2(0.045f) * s, new Vector2(0.05f) * s, skeleton.Chain("Bip001 Head", "Bip001 Neck"));
+        body.Tube(skeleton.World("Bip001 Neck"), skeleton.World("Bip001 Pelvis") - new Vector3(0, 0.08f * s, 0), new Vector2(0.13f, 0.09f) * s, new Vector2(0.13f, 0.09f) * s,
+            skeleton.Chain("Bip001 Neck", "Bip001 Spine2", "Bip001 Spine1", "Bip001 Spine", "Bip001 Pelvis"));
+        foreach (var side in (ReadOnlySpan<string>)["L", "R"])
+        {
+            var shoulder = skeleton.World($"Bip001 {side} UpperArm");
+            var hand = skeleton.World($"Bip001 {side} Hand");
+            body.Tube(shoulder + new Vector3(0, 0.03f * s, 0), hand, new Vector2(0.04f) * s, new Vector2(0.03f) * s,
+                skeleton.Chain($"Bip001 {side} UpperArm", $"Bip001 {side} Forearm", $"Bip001 {side} Hand"));
+            body.Ellipsoid(hand - new Vector3(0, 0.06f * s, 0), new Vector3(0.035f, 0.07f, 0.045f) * s, skeleton.Rigid($"Bip001 {side} Hand"));
+            var hip = skeleton.World($"Bip001 {side} Thigh");
+            var foot = skeleton.World($"Bip001 {side} Foot");
+            body.Tube(hip, foot, new Vector2(0.065f) * s, new Vector2(0.04f) * s, skeleton.Chain($"Bip001 {side} Thigh", $"Bip001 {side} Calf", $"Bip001 {side} Foot"));
+            body.Box(foot + new Vector3(0, -0.03f, 0.04f) * s, new Vector3(0.08f, 0.06f, 0.2f) * s, skeleton.Rigid($"Bip001 {side} Foot"));
+        }
+
+        AddSkinned(t, body.Build(skeleton), "skin", Skin);
+
+        // The face features: eyes and brows on their bones, so the facial groups move them.
+        var face = new MeshBuilder((girl ? "g" : "b") + "_face_000");
+        foreach (var side in (ReadOnlySpan<string>)["L", "R"])
+        {
+            var eye = skeleton.World($"Face_Eye_{side}");
+            face.Ellipsoid(eye, new Vector3(girl ? 0.017f : 0.014f, girl ? 0.02f : 0.016f, 0.012f) * s, skeleton.Rigid($"Face_Eye_{side}"), 6, 8);
+            face.Box(skeleton.World($"Face_Brow_{side}"), new Vector3(0.04f, 0.008f, 0.01f) * s, skeleton.Rigid($"Face_Brow_{side}"));
+        }
+
+        AddSkinned(t, face.Build(skeleton), "eye_1", Features);
+        var mouth = new MeshBuilder((girl ? "g" : "b") + "_lip_000");
+        mouth.Box(skeleton.World("Face_Mouth"), new Vector3(0.04f, 0.012f, 0.012f) * s, skeleton.Chain("Face_Mouth"));
+        AddSkinned(t, mouth.Build(skeleton), "lip_1", Lips);
+
+        // The shadow: a dark flat disc on the ground, moved under the hips by the foot anchor.
+        t.Meshes.Add(Disc("Shadow", 0.3f));
+        t.Nodes.Add(new TemplateNode
+        {
+            Name = "Shadow",
+            Parent = 0,
+            Position = new Vector3(0, 0.005f, 0),
+            Mesh = t.Meshes.Count - 1,
+            Materials = [new Material { Name = "shadow", Color = new Color(0.05f, 0.05f, 0.07f, 0.6f), RenderQueue = 3000 }],
+        });
+        return t;
+    }
+
+    /// <summary>A cloth part "m_{kind}_{sex}_{variant}" (or a special one such as "m_coat_both").</summary>
+    public static ModelTemplate Cloth(string name, string kind, bool girl, int variant)
+    {
+        var skeleton = new Skeleton(girl);
+        var t = new ModelTemplate(name);
+        t.Nodes.Add(new TemplateNode { Name = name });
+        skeleton.AddNodes(t, 0);
+        var s = skeleton.Scale;
+        var colour = Palette(kind, girl, variant);
+        var mesh = new MeshBuilder(name + "_mesh");
+        switch (kind)
+        {
+            case "hair":
+                Hair(mesh, skeleton, girl, variant);
+                break;
+            case "coat":
+                Coat(mesh, skeleton, girl, long_: false);
+                break;
+            case "pants":
+                if (girl)
+                {
+                    Skirt(mesh, skeleton, 0.6f);
+                }
+                else
+                {
+                    Pants(mesh, skeleton);
+                }
+
+                break;
+            case "shoes":
+                Shoes(mesh, skeleton, 0.06f);
+                break;
+            case "all":
+                // Overalls: coat and trousers in one.
+                Coat(mesh, skeleton, girl, long_: false);
+                Pants(mesh, skeleton);
+                break;
+            case "upbody":
+                // A hooded top: the hood takes the hair's place.
+                Coat(mesh, skeleton, girl, long_: true);
+                mesh.Ellipsoid(skeleton.World("Bip001 Head") + new Vector3(0, 0.11f, -0.015f) * s, new Vector3(0.125f, 0.135f, 0.13f) * s, skeleton.Rigid("Bip001 Head"), 8, 14, 105);
+                break;
+            case "allbody":
+                // A robe to the ankles with a tall hat and boots: hair, coat, trousers and shoes at once.
+                Coat(mesh, skeleton, girl, long_: true);
+                Skirt(mesh, skeleton, 0.1f);
+                Shoes(mesh, skeleton, 0.14f);
+                var head = skeleton.World("Bip001 Head");
+                mesh.Tube(head + new Vector3(0, 0.34f, 0) * s, head + new Vector3(0, 0.16f, 0) * s, new Vector2(0.09f) * s, new Vector2(0.11f) * s, skeleton.Rigid("Bip001 Head"));
+                mesh.Tube(head + new Vector3(0, 0.17f, 0) * s, head + new Vector3(0, 0.15f, 0) * s, new Vector2(0.19f) * s, new Vector2(0.19f) * s, skeleton.Rigid("Bip001 Head"));
+                break;
+            default:
+                throw new ArgumentException($"Unknown cloth kind '{kind}'.", nameof(kind));
+        }
+
+        AddSkinned(t, mesh.Build(skeleton), name, colour);
+        return t;
+    }
+
+    private static void Hair(MeshBuilder mesh, Skeleton k, bool girl, int variant)
+    {
+        var s = k.Scale;
+        var head = k.World("Bip001 Head");
+        var centre = head + new Vector3(0, 0.115f, -0.012f) * s;
+        mesh.Ellipsoid(centre, new Vector3(0.112f, 0.12f, 0.122f) * s, k.Rigid("Bip001 Head"), 8, 14, variant == 2 ? 80 : 95);
+        if (girl)
+        {
+            // Long hair down the back, to the shoulders or (second style) below them.
+            var length = variant == 2 ? 0.38f : 0.26f;
+            mesh.Tube(centre + new Vector3(0, 0.02f, -0.05f) * s, centre + new Vector3(0, -length, -0.07f) * s, new Vector2(0.11f, 0.07f) * s, new Vector2(0.1f, 0.04f) * s,
+                k.Chain("Bip001 Head", "Bip001 Neck", "Bip001 Spine2"));
+        }
+        else
+        {
+            mesh.Box(centre + new Vector3(0, -0.04f, -0.07f) * s, new Vector3(0.2f, 0.12f, 0.08f) * s, k.Rigid("Bip001 Head"));
+        }
+    }
+
+    private static void Coat(MeshBuilder mesh, Skeleton k, bool girl, bool long_)
+    {
+        var s = k.Scale;
+        var top = k.World("Bip001 Neck") + new Vector3(0, 0.02f, 0) * s;
+        var bottom = k.World("Bip001 Pelvis") - new Vector3(0, long_ ? 0.14f : 0.06f, 0) * s;
+        var waist = girl ? 0.14f : 0.16f;
+        mesh.Tube(top, bottom, new Vector2(girl ? 0.15f : 0.18f, 0.11f) * s, new Vector2(waist + 0.01f, 0.115f) * s,
+            k.Chain("Bip001 Neck", "Bip001 Spine2", "Bip001 Spine1", "Bip001 Spine", "Bip001 Pelvis"), 8, 16);
+        foreach (var side in (ReadOnlySpan<string>)["L", "R"])
+        {
+            var shoulder = k.World($"Bip001 {side} UpperArm");
+            var wrist = k.World($"Bip001 {side} Hand") + new Vector3(0, 0.02f, 0) * s;
+            mesh.Tube(shoulder + new Vector3(0, 0.05f, 0) * s, wrist, new Vector2(0.055f) * s, new Vector2(0.045f) * s,
+                k.Chain($"Bip001 {side} UpperArm", $"Bip001 {side} Forearm", $"Bip001 {side} Hand"), 8, 10);
+        }
+    }
+
+    private static void Pants(MeshBuilder mesh, Skeleton k)
+    {
+        var s = k.Scale;
+        var pelvis = k.World("Bip001 Pelvis");
+        mesh.Tube(pelvis + new Vector3(0, 0.06f, 0) * s, pelvis - new Vector3(0, 0.1f, 0) * s, new Vector2(0.16f, 0.11f) * s, new Vector2(0.16f, 0.1f) * s,
+            k.Chain("Bip001 Spine", "Bip001 Pelvis"));
+        foreach (var side in (ReadOnlySpan<string>)["L", "R"])
+        {
+            var hip = k.World($"Bip001 {side} Thigh");
+            var ankle = k.World($"Bip001 {side} Foot") + new Vector3(0, 0.03f, 0) * s;
+            mesh.Tube(hip + new Vector3(0, 0.02f, 0) * s, ankle, new Vector2(0.08f) * s, new Vector2(0.055f) * s,
+                k.Chain($"Bip001 {side} Thigh", $"Bip001 {side} Calf", $"Bip001 {side} Foot"), 10, 12);
+        }
+    }
+
+    private static void Skirt(MeshBuilder mesh, Skeleton k, float hemHeight)
+    {
+        var s = k.Scale;
+        var pelvis = k.World("Bip001 Pelvis");
+        var hem = new Vector3(0, hemHeight * s, 0);
+        var flare = 0.16f + (pelvis.Y - hem.Y) * 0.28f;
+        mesh.Tube(pelvis + new Vector3(0, 0.07f, 0) * s, hem, new Vector2(0.15f, 0.11f) * s, new Vector2(flare, flare * 0.8f) * s,
+            k.Chain("Bip001 Spine", "Bip001 Pelvis"), 6, 18);
+    }
+
+    private static void Shoes(MeshBuilder mesh, Skeleton k, float height)
+    {
+        var s = k.Scale;
+        foreach (var side in (ReadOnlySpan<string>)["L", "R"])
+        {
+            var foot = k.World($"Bip001 {side} Foot");
+            mesh.Box(new Vector3(foot.X, (height / 2 + 0.005f) * s, foot.Z + 0.04f * s), new Vector3(0.1f, height + 0.01f, 0.25f) * s,
+                k.Chain($"Bip001 {side} Calf", $"Bip001 {side} Foot"));
+        }
+    }
+
+    private static Color Palette(string kind, bool girl, int variant) => (kind, girl, variant) switch
+    {
+        ("hair", false, 1) => new(0.2f, 0.13f, 0.08f),
+        ("hair", false, _) => new(0.75f, 0.55f, 0.2f),
+        ("hair", true, 1) => new(0.08f, 0.06f, 0.07f),
+        ("hair", true, _) => new(0.55f, 0.2f, 0.12f),
+        ("coat", false, 1) => new(0.2f, 0.4f, 0.8f),
+        ("coat", false, _) => new(0.2f, 0.6f, 0.35f),
+        ("coat", true, 1) => new(0.95f, 0.5f, 0.65f),
+        ("coat", true, _) => new(0.95f, 0.95f, 0.92f),
+        ("pants", false, 1) => new(0.22f, 0.24f, 0.32f),
+        ("pants", false, _) => new(0.55f, 0.45f, 0.3f),
+        ("pants", true, 1) => new(0.45f, 0.25f, 0.6f),
+        ("pants", true, _) => new(0.15f, 0.2f, 0.45f),
+        ("shoes", _, 1) => new(0.12f, 0.1f, 0.1f),
+        ("shoes", _, _) => new(0.92f, 0.92f, 0.92f),
+        ("all", _, 1) => new(0.85f, 0.55f, 0.15f),
+        ("all", _, _) => new(0.3f, 0.3f, 0.3f),
+        ("upbody", _, 1) => new(0.6f, 0.15f, 0.2f),
+        ("upbody", _, _) => new(0.4f, 0.42f, 0.45f),
+        ("allbody", _, 1) => new(0.75f, 0.1f, 0.12f),
+        _ => new(0.1f, 0.3f, 0.55f),
+    };
+
+    private static void AddSkinned(ModelTemplate t, SkinnedMesh mesh, string material, Color colour)
+    {
+        t.SkinnedMeshes.Add(mesh);
+        t.Nodes.Add(new TemplateNode
+        {
+            Name = mesh.Name,
+            Parent = 0,
+            SkinnedMesh = t.SkinnedMeshes.Count - 1,
+            Materials = [new Material { Name = material, Color = colour }],
+        });
+    }
+
+    public static Mesh Disc(string name, float radius, int slices = 20)
+    {
+        var vertices = new List<Vector3> { Vector3.Zero };
+        var triangles = new List<int>();
+        for (var s = 0; s <= slices; s++)
+        {
+            var a = 2 * MathF.PI * s / slices;
+            vertices.Add(new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius));
+        }
+
+        for (var s = 0; s < slices; s++)
+        {
+            triangles.AddRange([0, s + 2, s + 1]);
+        }
+
+        return new Mesh
+        {
+            Name = name,
+            Vertices = [.. vertices],
+            Normals = [.. vertices.Select(_ => Vector3.UnitY)],
+            Uv = [.. vertices.Select(v => new Vector2(0.5f + v.X / (2 * radius), 0.5f + v.Z / (2 * radius)))],
+        }.WithTriangles(triangles);
+    }
+}
