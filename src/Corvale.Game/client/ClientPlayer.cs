@@ -6,6 +6,7 @@ using Corvale.Game.Net;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Client;
@@ -117,6 +118,87 @@ public sealed class ClientPlayer : IClientSystem
             m_nHeadPhoto = role.HeadIcon,
             m_nHeadFrame = role.HeadFrame,
         };
+    }
+
+    /// <summary>The own character's creation record: the own sex and the role's default items (a copy of them).</summary>
+    public PlayerData GetSelfPlayerData()
+    {
+        if (m_RoleInfo is not { } role)
+        {
+            Log.Warning("The own character's look was asked for before the role data came; an empty boy is used.");
+            return new PlayerData();
+        }
+
+        return new PlayerData { sex = role.RoleSex, defaultCloths = [.. role.RoleClothData] };
+    }
+
+    /// <summary>
+    /// The default look of <paramref name="sex"/>: the last character row of that gender, its default items and the
+    /// default value of each face shape group. Without such a row the record has the sex and no items.
+    /// </summary>
+    public PlayerData GetDefaultPlayerData(SexType sex)
+    {
+        var data = new PlayerData { sex = sex };
+        if (LastCharacterRow(row => row.f_Gender == (byte)sex) is { } found)
+        {
+            data.sex = (SexType)found.f_Gender;
+            data.defaultCloths = [.. found.GetClothList()];
+        }
+        else
+        {
+            Log.Error($"{CharacterTableState()} no row of gender {(byte)sex}; the default look of {sex} has no items.");
+        }
+
+        var faces = AppInterface.CharacterData;
+        if (faces is null)
+        {
+            Log.Warning($"No character data yet; the default face values of {sex} are 0.");
+        }
+
+        for (var group = FacialGroupType.EyebrowUpDown; group <= FacialGroupType.Mouth2SidesUpDown; group++)
+        {
+            data.defaultFacialValues[(byte)group] = faces?.GetDefaultFacialValue(group, data.sex) ?? 0f;
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// The look of a partner for <paramref name="sex"/>: the last character row of another gender, with its default
+    /// items and no face values. Without such a row the record is of the opposite sex and has no items.
+    /// </summary>
+    public PlayerData GetNpcPlayerData(SexType sex)
+    {
+        if (LastCharacterRow(row => row.f_Gender != (byte)sex) is { } found)
+        {
+            return new PlayerData { sex = (SexType)found.f_Gender, defaultCloths = [.. found.GetClothList()] };
+        }
+
+        var other = sex == SexType.Boy ? SexType.Girl : SexType.Boy;
+        Log.Error($"{CharacterTableState()} no row of a gender other than {(byte)sex}; the partner of {sex} is a {other} without items.");
+        return new PlayerData { sex = other };
+    }
+
+    private static string CharacterTableState() =>
+        Config_t_character.Instance is null ? "t_character is not loaded:" : "t_character has";
+
+    private static Item_t_character? LastCharacterRow(Func<Item_t_character, bool> match)
+    {
+        if (Config_t_character.Instance is not { } table)
+        {
+            return null;
+        }
+
+        Item_t_character? last = null;
+        foreach (var row in table.Array)
+        {
+            if (match(row))
+            {
+                last = row;
+            }
+        }
+
+        return last;
     }
 
     public bool HasPlayerSwitchType(EPlayerSwitch type) => dicPlayerSwitch.ContainsKey(type);

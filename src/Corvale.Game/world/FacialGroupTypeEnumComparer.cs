@@ -1,3 +1,5 @@
+using Corvale.Game.Kernel;
+
 namespace Corvale.Game.World;
 
 /// <summary>Compares facial group keys by their byte value, without the boxing of the default enum comparer.</summary>

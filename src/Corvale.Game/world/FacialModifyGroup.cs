@@ -1,3 +1,5 @@
+using Corvale.Game.Kernel;
+
 namespace Corvale.Game.World;
 
 /// <summary>A face-edit or emotion group: its value and the bone values it drives.</summary>

@@ -1,3 +1,4 @@
+using Corvale.Engine.Diagnostics;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
@@ -38,9 +39,9 @@ public sealed class ClientPlayerTests : IDisposable
         return msg;
     }
 
-    private void RoleData(uint roleId = 42, int gold = 10, uint labels = 10203)
+    private void RoleData(uint roleId = 42, int gold = 10, uint labels = 10203, byte sex = 0)
     {
-        var role = new RoleRecord { RoleId = roleId, Name = "Self", Gold = gold, Gem = 5, Labels = labels, Clothes = [7], Faces = { [1] = 2 } };
+        var role = new RoleRecord { RoleId = roleId, Sex = sex, Name = "Self", Gold = gold, Gem = 5, Labels = labels, Clothes = [7], Faces = { [1] = 2 } };
         Player.OnRoleData(Decode<GameMsg_S2C_CreateRoleSuc>(RoleService.RoleData(role, T)));
     }
 
@@ -65,6 +66,28 @@ public sealed class ClientPlayerTests : IDisposable
         RoleData();
         _now += later;
         Assert.Equal(T + added, Player.SavedServerTime);
+    }
+
+    [Fact]
+    public void The_own_look_has_the_role_sex_and_a_copy_of_its_default_items()
+    {
+        using (var log = new LogRecorder())
+        {
+            var before = Player.GetSelfPlayerData();
+            Assert.Equal(SexType.Boy, before.sex);
+            Assert.Empty(before.defaultCloths);
+            Assert.True(log.Contains("before the role data came", LogLevel.Warning));
+        }
+
+        RoleData(sex: 1);
+        var look = Player.GetSelfPlayerData();
+        look.defaultCloths.Add(99);
+
+        Assert.Equal(SexType.Girl, look.sex);
+        Assert.Equal([7u, 99u], look.defaultCloths);
+        Assert.Empty(look.putonCloths);
+        Assert.Empty(look.defaultFacialValues);
+        Assert.Equal([7u], Player.RoleInfo!.RoleClothData);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-namespace Corvale.Game.World;
+namespace Corvale.Game.Kernel;
 
 /// <summary>
 /// The face-edit groups (between ModifyBegin and ModifyEnd) and the emotion groups (between EmotionBegin and

@@ -1,6 +1,4 @@
-using Corvale.Game.Kernel;
-
-namespace Corvale.Game.World;
+namespace Corvale.Game.Kernel;
 
 /// <summary>What a character is built from: its sex, its own parts, the items worn over them and its facial shape.</summary>
 public sealed class PlayerData
