@@ -155,7 +155,7 @@ public sealed class RaylibWindow : IDisposable
         _textures.ApplyReleases();
         loop.ScreenWidth = GetScreenWidth();
         loop.ScreenHeight = GetScreenHeight();
-        _input.Feed(loop.Input);
+        FeedInput(loop.Input);
         PauseWatcher.Poll();
         loop.Step(GetFrameTime());
         Draw(loop.RenderList, beforePresent);
@@ -209,6 +209,16 @@ public sealed class RaylibWindow : IDisposable
         PollInputEvents();
         AfterPoll();
     }
+
+    /// <summary>The input collected since the last frame into <paramref name="input"/>, as a frame takes it.</summary>
+    internal void FeedInput(InputState input)
+    {
+        CheckThread();
+        _input.Feed(input);
+    }
+
+    /// <summary>A feed of <paramref name="keys"/> stamped by this window's polls; what <see cref="PressFeed.Open"/> makes.</summary>
+    internal IPressFeed OpenPressFeed(IReadOnlyList<KeyCode> keys) => _keys.Open(keys);
 
     private void AfterPoll()
     {
