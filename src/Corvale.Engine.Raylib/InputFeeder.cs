@@ -7,16 +7,24 @@ using static Raylib_cs.Raylib;
 namespace Corvale.Engine.Raylib;
 
 /// <summary>
-/// Copies the device's input of the last poll into the engine's input state. Key presses come from the
-/// device's key queue, so a key pressed and released between two frames still arrives as a press.
+/// Copies the device's input since the last frame into the engine's input state. Key presses come from the
+/// device's key queue, so a key pressed and released between two frames still arrives as a press. The window polls
+/// the device several times between frames, and each poll empties raylib's key and character queues and its
+/// per-poll button and wheel state, so <see cref="Collect"/> keeps them after every poll until the frame feeds them.
 /// </summary>
 internal sealed class InputFeeder
 {
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private readonly TouchTracker _touches = new();
     private readonly (int, Vector2)[] _points = new (int, Vector2)[10];
+    private readonly List<KeyCode> _keys = [];
+    private readonly StringBuilder _text = new();
+    private readonly bool[] _pressed = new bool[Buttons.Length];
+    private readonly bool[] _released = new bool[Buttons.Length];
+    private float _wheel;
 
-    public void Feed(InputState input)
+    /// <summary>Keeps what the last poll brought that the next poll would clear. Once after every poll, no more (the wheel adds up).</summary>
+    public void Collect()
     {
         int raw;
         while ((raw = GetKeyPressed()) != 0)
@@ -24,9 +32,37 @@ internal sealed class InputFeeder
             var key = KeyMap.Map((KeyboardKey)raw);
             if (key != KeyCode.None)
             {
-                input.PressKey(key);
+                _keys.Add(key);
             }
         }
+
+        int cp;
+        while ((cp = GetCharPressed()) != 0)
+        {
+            if (Rune.IsValid(cp))
+            {
+                _text.Append(char.ConvertFromUtf32(cp));
+            }
+        }
+
+        for (var b = 0; b < Buttons.Length; b++)
+        {
+            _pressed[b] |= IsMouseButtonPressed(Buttons[b]);
+            _released[b] |= IsMouseButtonReleased(Buttons[b]);
+        }
+
+        _wheel += GetMouseWheelMove();
+    }
+
+    /// <summary>Hands the frame what was collected since the last frame and the device's state now.</summary>
+    public void Feed(InputState input)
+    {
+        foreach (var key in _keys)
+        {
+            input.PressKey(key);
+        }
+
+        _keys.Clear();
 
         foreach (var device in KeyMap.DeviceKeys)
         {
@@ -41,33 +77,33 @@ internal sealed class InputFeeder
             }
         }
 
-        int cp;
-        while ((cp = GetCharPressed()) != 0)
+        if (_text.Length > 0)
         {
-            if (Rune.IsValid(cp))
-            {
-                input.TypeText(char.ConvertFromUtf32(cp));
-            }
+            input.TypeText(_text.ToString());
+            _text.Clear();
         }
 
         input.MoveMouse(GetMousePosition());
         for (var b = 0; b < Buttons.Length; b++)
         {
-            if (IsMouseButtonPressed(Buttons[b]) || IsMouseButtonDown(Buttons[b]))
+            if (_pressed[b] || IsMouseButtonDown(Buttons[b]))
             {
                 input.PressMouse(b);
             }
 
-            if (IsMouseButtonReleased(Buttons[b]) || !IsMouseButtonDown(Buttons[b]))
+            if (_released[b] || !IsMouseButtonDown(Buttons[b]))
             {
                 input.ReleaseMouse(b);
             }
+
+            _pressed[b] = false;
+            _released[b] = false;
         }
 
-        var wheel = GetMouseWheelMove();
-        if (wheel != 0)
+        if (_wheel != 0)
         {
-            input.Scroll(wheel);
+            input.Scroll(_wheel);
+            _wheel = 0;
         }
 
         // The desktop window reports the held mouse as one touch point; only several points are a real touch screen.

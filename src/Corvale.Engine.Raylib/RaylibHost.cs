@@ -29,7 +29,7 @@ public static class RaylibHost
             if (Application.TargetFrameRate != targetFps)
             {
                 targetFps = Application.TargetFrameRate;
-                Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, targetFps));
+                window.TargetFps = targetFps;
             }
 
             frames++;

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Corvale.Engine.Frame;
+using Corvale.Engine.Input;
 using Corvale.Engine.Render;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -21,9 +23,13 @@ public sealed class RaylibWindow : IDisposable
     private readonly RenderListDrawer _drawer;
     private readonly RaylibRenderDevice _device;
     private readonly InputFeeder _input = new();
+    private readonly WindowPressFeed _keys = new();
+    private readonly Func<IReadOnlyList<KeyCode>, IPressFeed> _openFeed;
     private readonly ITextMetrics _previousMetrics;
     private readonly int _thread;
     private bool _inFrame;
+    private int _targetFps;
+    private long _deadline;
     private bool _disposed;
 
     private RaylibWindow()
@@ -36,6 +42,8 @@ public sealed class RaylibWindow : IDisposable
         RenderDevice.Current = _device;
         _previousMetrics = TextMeasure.Current;
         TextMeasure.Current = new RaylibTextMetrics(_fonts);
+        _openFeed = _keys.Open;
+        PressFeed.Open = _openFeed;
     }
 
     /// <summary>Frames drawn since the window opened.</summary>
@@ -66,6 +74,22 @@ public sealed class RaylibWindow : IDisposable
         {
             CheckThread();
             return WindowShouldClose();
+        }
+    }
+
+    /// <summary>
+    /// Frames per second to pace to; 0 runs as fast as the machine draws. The window paces itself rather than
+    /// leave it to raylib, whose wait sees no input: it polls the device about every millisecond while it waits, so
+    /// the timed key feeds see a key within a millisecond of it reaching the window.
+    /// </summary>
+    public int TargetFps
+    {
+        get => _targetFps;
+        set
+        {
+            CheckThread();
+            _targetFps = Math.Max(0, value);
+            _deadline = 0;
         }
     }
 
@@ -115,8 +139,10 @@ public sealed class RaylibWindow : IDisposable
 
         // Escape belongs to the game (back, close a dialog); the window closes from its close button or Quit.
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(options.TargetFps);
-        return new RaylibWindow();
+        SetTargetFPS(0);
+        var window = new RaylibWindow();
+        window.TargetFps = options.TargetFps;
+        return window;
     }
 
     /// <summary>
@@ -129,7 +155,7 @@ public sealed class RaylibWindow : IDisposable
         _textures.ApplyReleases();
         loop.ScreenWidth = GetScreenWidth();
         loop.ScreenHeight = GetScreenHeight();
-        _input.Feed(loop.Input);
+        FeedInput(loop.Input);
         PauseWatcher.Poll();
         loop.Step(GetFrameTime());
         Draw(loop.RenderList, beforePresent);
@@ -171,7 +197,59 @@ public sealed class RaylibWindow : IDisposable
             _inFrame = false;
             EndDrawing();
             FrameCount++;
+            AfterPoll();
+            WaitForNextFrame();
         }
+    }
+
+    /// <summary>Polls the device's events now: what the next frame reads, and the key feeds' changes stamped now.</summary>
+    public void PollInput()
+    {
+        CheckThread();
+        PollInputEvents();
+        AfterPoll();
+    }
+
+    /// <summary>The input collected since the last frame into <paramref name="input"/>, as a frame takes it.</summary>
+    internal void FeedInput(InputState input)
+    {
+        CheckThread();
+        _input.Feed(input);
+    }
+
+    /// <summary>A feed of <paramref name="keys"/> stamped by this window's polls; what <see cref="PressFeed.Open"/> makes.</summary>
+    internal IPressFeed OpenPressFeed(IReadOnlyList<KeyCode> keys) => _keys.Open(keys);
+
+    private void AfterPoll()
+    {
+        _input.Collect();
+        _keys.Poll();
+    }
+
+    // Sleeps in slices of a millisecond, polling after each, and spins the last part: a sleep is too coarse to end
+    // a frame on time. Deadlines follow each other by one period, so a late frame shortens the next wait.
+    private void WaitForNextFrame()
+    {
+        if (_targetFps <= 0)
+        {
+            return;
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        _deadline = Math.Max(_deadline + Stopwatch.Frequency / _targetFps, now);
+        var slice = Stopwatch.Frequency * 6 / 5000;
+        while (_deadline - Stopwatch.GetTimestamp() > slice)
+        {
+            Thread.Sleep(1);
+            PollInput();
+        }
+
+        while (Stopwatch.GetTimestamp() < _deadline)
+        {
+            Thread.SpinWait(20);
+        }
+
+        PollInput();
     }
 
     /// <summary>Saves what has been drawn this frame as a PNG at exactly <paramref name="path"/>. Only inside a frame.</summary>
@@ -271,6 +349,11 @@ public sealed class RaylibWindow : IDisposable
         _device.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
+        if (PressFeed.Open == _openFeed)
+        {
+            PressFeed.Open = null;
+        }
+
         if (TextMeasure.Current is RaylibTextMetrics)
         {
             TextMeasure.Current = _previousMetrics;

@@ -7,7 +7,7 @@ namespace Corvale.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class WindowThreadTests(WindowFixture fixture)
 {
-    public static TheoryData<string> Calls => ["Width", "Height", "CloseRequested", "Render", "ReadPixels", "Release"];
+    public static TheoryData<string> Calls => ["Width", "Height", "CloseRequested", "Render", "ReadPixels", "Release", "PollInput", "TargetFps"];
 
     [Theory]
     [MemberData(nameof(Calls))]
@@ -24,6 +24,8 @@ public sealed class WindowThreadTests(WindowFixture fixture)
             "Render" => () => device.Render(new CameraView()),
             "ReadPixels" => () => device.ReadPixels(null, 0, 0, 1, 1),
             "Release" => () => device.Release(target),
+            "PollInput" => window.PollInput,
+            "TargetFps" => () => window.TargetFps = 60,
             _ => throw new ArgumentOutOfRangeException(nameof(call)),
         };
 

@@ -7,7 +7,7 @@ namespace Corvale.Engine.Input;
 /// moment it was seen, so a press is timed when it happens, not when the next frame reads it. The frame drains
 /// the queue; the source only has to answer "is this key down" from any thread.
 /// </summary>
-public sealed class PressSampler : IDisposable
+public sealed class PressSampler : IPressFeed
 {
     private readonly IKeySampler source;
     private readonly KeyCode[] keys;

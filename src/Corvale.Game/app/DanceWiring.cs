@@ -1,3 +1,4 @@
+using Corvale.Engine.Input;
 using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
@@ -8,8 +9,8 @@ namespace Corvale.Game.App;
 /// <summary>
 /// The dance's services in the game: the dance client manager as its server, the audio manager's music and hit
 /// sounds, the bundle content, stand-in dancers until the world's characters exist, and the dance windows. Made for
-/// each dance, with the role logged in then. Lane presses are judged at frame time until the backend feeds a
-/// timed key sampler.
+/// each dance, with the role logged in then. Lane presses come from the window's timed key feed, stamped as the
+/// window polls the keys between frames; without a window (headless) they are judged at frame time.
 /// </summary>
 public static class DanceWiring
 {
@@ -42,6 +43,7 @@ public static class DanceWiring
             Ui = windows,
             EngineTime = static () => (float)GameTime.Time,
             SelfRoleID = hub.CPlayer.RoleInfo?.RoleID ?? 0,
+            Presses = PressFeed.Open is { } open ? new LanePressSource(open) : null,
         };
     }
 }

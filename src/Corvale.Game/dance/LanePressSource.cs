@@ -1,46 +1,59 @@
+using System.Diagnostics;
 using Corvale.Engine.Input;
 
 namespace Corvale.Game.Dance;
 
 /// <summary>
-/// The four lanes on four keys, sampled between frames by a <see cref="PressSampler"/>: each press reaches the
-/// dance with the moment it was seen.
+/// The four lanes on four keys, each change queued with the moment it was seen: by a <see cref="PressSampler"/>
+/// reading the keys between frames, or by a feed the backend stamps as it polls the device.
 /// </summary>
-public sealed class LanePressSource(IKeySampler keys, KeyCode[]? lanes = null, double rateHz = 1000) : IDancePressSource, IDisposable
+public sealed class LanePressSource : IDancePressSource, IDisposable
 {
     public static readonly KeyCode[] DefaultLanes = [KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K];
 
-    private readonly KeyCode[] laneKeys = lanes ?? DefaultLanes;
+    private readonly Func<IReadOnlyList<KeyCode>, IPressFeed> open;
+    private readonly KeyCode[] laneKeys;
     private readonly TimedPress[] buffer = new TimedPress[256];
-    private PressSampler? sampler;
+    private IPressFeed? feed;
+
+    public LanePressSource(IKeySampler keys, KeyCode[]? lanes = null, double rateHz = 1000)
+        : this(watched => new PressSampler(keys, watched, rateHz), lanes)
+    {
+    }
+
+    public LanePressSource(Func<IReadOnlyList<KeyCode>, IPressFeed> open, KeyCode[]? lanes = null)
+    {
+        this.open = open;
+        laneKeys = lanes ?? DefaultLanes;
+    }
 
     public long NowTicks => PressSampler.Now;
 
     public void Begin()
     {
-        sampler ??= new PressSampler(keys, laneKeys, rateHz);
-        sampler.Start();
+        feed ??= open(laneKeys);
+        feed.Start();
     }
 
-    public void End() => sampler?.Stop();
+    public void End() => feed?.Stop();
 
     public int Drain(long nowTicks, Action<int, bool, double> sink)
     {
-        if (sampler is null)
+        if (feed is null)
         {
             return 0;
         }
 
-        var n = sampler.Drain(buffer);
+        var n = feed.Drain(buffer);
         for (var i = 0; i < n; i++)
         {
             var lane = Array.IndexOf(laneKeys, buffer[i].Key) + 1;
-            var ago = (nowTicks - buffer[i].Timestamp) / (double)System.Diagnostics.Stopwatch.Frequency;
+            var ago = (nowTicks - buffer[i].Timestamp) / (double)Stopwatch.Frequency;
             sink(lane, buffer[i].Down, ago);
         }
 
         return n;
     }
 
-    public void Dispose() => sampler?.Dispose();
+    public void Dispose() => feed?.Dispose();
 }

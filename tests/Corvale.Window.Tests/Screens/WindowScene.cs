@@ -1,4 +1,5 @@
 using Corvale.Engine.Frame;
+using Corvale.Engine.Input;
 using Corvale.Engine.Layout;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Raylib;
@@ -29,7 +30,7 @@ internal sealed class WindowScene : IDisposable
     private readonly ITextMetrics _metrics;
     private readonly List<int> _textures = [];
     private readonly string _shots;
-    private InputFeeder? _live;
+    private bool _live;
     private System.Numerics.Vector2 _windowPosition;
 
     public WindowScene(WindowFixture fixture)
@@ -116,7 +117,10 @@ internal sealed class WindowScene : IDisposable
             _windowPosition = GetWindowPosition();
             SetWindowSize(Width, Height);
             SetWindowPosition(0, 0);
-            _live = new InputFeeder();
+            _live = true;
+
+            // What the window collected before going live is not this scene's input.
+            _fixture.Window.FeedInput(new InputState());
         });
         Pump(3);
         var id = Executable.ExecutableTests.Xdotool("search", "--sync", "--name", $"^{WindowOptions.Title}$").Split('\n')[0].Trim();
@@ -132,7 +136,11 @@ internal sealed class WindowScene : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            _live?.Feed(Loop.Input);
+            if (_live)
+            {
+                _fixture.Window.FeedInput(Loop.Input);
+            }
+
             Events.Update();
             Host.Step(1, seconds);
             _fixture.Window.Draw(Loop.RenderList);
@@ -169,7 +177,7 @@ internal sealed class WindowScene : IDisposable
         {
             _fixture.Invoke(() =>
             {
-                if (_live is not null)
+                if (_live)
                 {
                     SetWindowPosition((int)_windowPosition.X, (int)_windowPosition.Y);
                 }

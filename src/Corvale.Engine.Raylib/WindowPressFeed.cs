@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Corvale.Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Corvale.Engine.Raylib;
+
+/// <summary>
+/// Stamps key changes when the window thread polls the device. raylib learns of a key only in its event poll on
+/// the window's thread, so a reader on another thread would still see changes at frame rate; the window polls
+/// between frames in short slices and calls <see cref="Poll"/> after each one. Feeds made by <see cref="Open"/> are
+/// drained from any thread.
+/// </summary>
+internal sealed class WindowPressFeed
+{
+    private readonly object _gate = new();
+    private readonly List<Feed> _started = [];
+    private readonly List<(KeyCode Key, KeyboardKey Device)> _watched = [];
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly bool[] _down = new bool[(int)KeyCode.Count];
+
+    /// <summary>A feed of <paramref name="keys"/>, stopped until it is started. Any thread.</summary>
+    public IPressFeed Open(IReadOnlyList<KeyCode> keys)
+    {
+        lock (_gate)
+        {
+            foreach (var key in keys)
+            {
+                if (key is > KeyCode.None and < KeyCode.Count && !_watched.Exists(w => w.Key == key))
+                {
+                    var device = KeyMap.DeviceKeys.FirstOrDefault(d => KeyMap.Map(d) == key, KeyboardKey.Null);
+                    if (device != KeyboardKey.Null)
+                    {
+                        _watched.Add((key, device));
+                    }
+                }
+            }
+        }
+
+        return new Feed(this, [.. keys]);
+    }
+
+    /// <summary>Reads the watched keys and queues each change since the last poll, stamped now, in the started feeds.</summary>
+    public void Poll()
+    {
+        if (Environment.CurrentManagedThreadId != _thread)
+        {
+            throw new InvalidOperationException("The keys are polled from a thread other than the one that opened the window.");
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        lock (_gate)
+        {
+            foreach (var (key, device) in _watched)
+            {
+                var down = IsKeyDown(device);
+                if (down == _down[(int)key])
+                {
+                    continue;
+                }
+
+                // Every poll reads every watched key, so a feed started later begins from the state of the last poll.
+                _down[(int)key] = down;
+                foreach (var feed in _started)
+                {
+                    if (Array.IndexOf(feed.Keys, key) >= 0)
+                    {
+                        feed.Push(new TimedPress(key, down, now));
+                    }
+                }
+            }
+        }
+    }
+
+    private sealed class Feed(WindowPressFeed owner, KeyCode[] keys) : IPressFeed
+    {
+        private readonly TimedPress[] _ring = new TimedPress[1024];
+        private int _head;
+        private int _count;
+
+        public KeyCode[] Keys { get; } = keys;
+
+        public void Start()
+        {
+            lock (owner._gate)
+            {
+                if (!owner._started.Contains(this))
+                {
+                    // What was queued before an earlier stop belongs to that run.
+                    _head = 0;
+                    _count = 0;
+                    owner._started.Add(this);
+                }
+            }
+        }
+
+        public void Stop()
+        {
+            lock (owner._gate)
+            {
+                owner._started.Remove(this);
+            }
+        }
+
+        public int Drain(Span<TimedPress> into)
+        {
+            lock (owner._gate)
+            {
+                var n = Math.Min(_count, into.Length);
+                for (var i = 0; i < n; i++)
+                {
+                    into[i] = _ring[(_head + i) % _ring.Length];
+                }
+
+                _head = (_head + n) % _ring.Length;
+                _count -= n;
+                return n;
+            }
+        }
+
+        public void Dispose() => Stop();
+
+        // Under the owner's lock. When nobody drains for a long time the oldest change goes.
+        public void Push(TimedPress press)
+        {
+            if (_count == _ring.Length)
+            {
+                _head = (_head + 1) % _ring.Length;
+                _count--;
+            }
+
+            _ring[(_head + _count) % _ring.Length] = press;
+            _count++;
+        }
+    }
+}
