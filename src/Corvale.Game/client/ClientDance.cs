@@ -142,7 +142,7 @@ public sealed class ClientDance : IClientSystem, IDanceServer
         {
             isSelfSendChange = false;
             UIMessageMgr.ShowMsgWait(false, true);
-            UIMessageMgr.ShowMessageTips(CodeText(fail.m_nMsgCode));
+            UIMessageMgr.ShowMessageTips(ClientText.Code(fail.m_nMsgCode));
             Now(ChangeDanceInfoResEventArgs.Create(false));
         });
     }
@@ -157,7 +157,7 @@ public sealed class ClientDance : IClientSystem, IDanceServer
             UIMessageMgr.ShowMsgWait(false, true);
             if (fail.m_nMsgCode != 0)
             {
-                UIMessageMgr.ShowMessageBoxOnlyOK(CodeText(fail.m_nMsgCode), null);
+                UIMessageMgr.ShowMessageBoxOnlyOK(ClientText.Code(fail.m_nMsgCode), null);
             }
         });
     }
@@ -231,13 +231,6 @@ public sealed class ClientDance : IClientSystem, IDanceServer
         LastResult = result;
         Now(DanceEndDancingEventArgs.Create());
         tempRewardMsg = null;
-    }
-
-    // The server's result codes are localised under their number.
-    private static string CodeText(uint code)
-    {
-        var key = code.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return Corvale.Engine.Ui.Localization.Exists(key) ? Corvale.Engine.Ui.Localization.Get(key) : key;
     }
 
     private void Now(GameEventArgs e) => AppInterface.EventModule?.FireNow(this, e);

@@ -35,7 +35,7 @@ public sealed class UI_LoginCtrl : Behaviour, ILayoutBound
     public SceneObject? nodeAccount;
     public SceneObject? accountList;
 
-    private EventHandler<GameEventArgs>? onConnect;
+    private ServerConnectAttempt? connectAttempt;
 
     public ClientLogin? CLogin => AppInterface.ClientHub?.CLogin;
 
@@ -44,7 +44,9 @@ public sealed class UI_LoginCtrl : Behaviour, ILayoutBound
     public ClientConnent? CConnent => AppInterface.ClientHub?.CConnent;
 
     /// <summary>Whether a connection attempt of this panel is still out.</summary>
-    public bool IsConnecting => onConnect is not null;
+    public bool IsConnecting => Attempt.IsConnecting;
+
+    private ServerConnectAttempt Attempt => connectAttempt ??= new ServerConnectAttempt(OnConnentCallBack);
 
     protected override void Awake()
     {
@@ -90,19 +92,7 @@ public sealed class UI_LoginCtrl : Behaviour, ILayoutBound
     /// <summary>Connects, then logs in; while one attempt is out a further one starts nothing.</summary>
     public void ServerConnect(ClientServerData? server)
     {
-        if (IsConnecting || CConnent is not { } connent || AppInterface.EventModule is not { } bus)
-        {
-            return;
-        }
-
-        if (server is null)
-        {
-            UIMessageMgr.ShowMessageBoxOnlyOK(Localization.Get(LoginTexts.Maintenance), null);
-            return;
-        }
-
-        bus.Subscribe(ConnectServerResEventArgs.EventId, onConnect = OnConnentCallBack);
-        connent.ConnectServer(server.ip, server.port);
+        Attempt.Begin(CConnent, server);
     }
 
     public void OnConnentCallBack(object? sender, GameEventArgs e)
@@ -201,12 +191,5 @@ public sealed class UI_LoginCtrl : Behaviour, ILayoutBound
         return true;
     }
 
-    private void DropConnectHandler()
-    {
-        if (onConnect is not null)
-        {
-            AppInterface.EventModule?.Unsubscribe(ConnectServerResEventArgs.EventId, onConnect);
-            onConnect = null;
-        }
-    }
+    private void DropConnectHandler() => connectAttempt?.Drop();
 }

@@ -23,7 +23,7 @@ public sealed class UI_RegisterCtrl : Behaviour, ILayoutBound
     public SceneObject? btnConfirmRegister;
     public SceneObject? btnCancelRegister;
 
-    private EventHandler<GameEventArgs>? onConnect;
+    private ServerConnectAttempt? connectAttempt;
 
     public ClientLogin? CLogin => AppInterface.ClientHub?.CLogin;
 
@@ -36,7 +36,9 @@ public sealed class UI_RegisterCtrl : Behaviour, ILayoutBound
     public string RegisterPassword => inputRegisterPassword?.Value ?? "";
 
     /// <summary>Whether a connection attempt of this panel is still out.</summary>
-    public bool IsConnecting => onConnect is not null;
+    public bool IsConnecting => Attempt.IsConnecting;
+
+    private ServerConnectAttempt Attempt => connectAttempt ??= new ServerConnectAttempt(OnConnentCallBack);
 
     protected override void Awake()
     {
@@ -64,19 +66,7 @@ public sealed class UI_RegisterCtrl : Behaviour, ILayoutBound
     /// <summary>Connects, then asks for the account; while one attempt is out a further one starts nothing.</summary>
     public void BeginRegister(ClientServerData? server)
     {
-        if (IsConnecting || CConnent is not { } connent || AppInterface.EventModule is not { } bus)
-        {
-            return;
-        }
-
-        if (server is null)
-        {
-            UIMessageMgr.ShowMessageBoxOnlyOK(Localization.Get(LoginTexts.Maintenance), null);
-            return;
-        }
-
-        bus.Subscribe(ConnectServerResEventArgs.EventId, onConnect = OnConnentCallBack);
-        connent.ConnectServer(server.ip, server.port);
+        Attempt.Begin(CConnent, server);
     }
 
     public void OnConnentCallBack(object? sender, GameEventArgs e)
@@ -91,12 +81,5 @@ public sealed class UI_RegisterCtrl : Behaviour, ILayoutBound
         CLogin?.TovaniCreateAccount(RegisterAccount, RegisterPassword);
     }
 
-    private void DropConnectHandler()
-    {
-        if (onConnect is not null)
-        {
-            AppInterface.EventModule?.Unsubscribe(ConnectServerResEventArgs.EventId, onConnect);
-            onConnect = null;
-        }
-    }
+    private void DropConnectHandler() => connectAttempt?.Drop();
 }
