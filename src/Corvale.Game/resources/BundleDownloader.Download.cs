@@ -84,7 +84,17 @@ public sealed partial class BundleDownloader
                 return;
             }
 
-            m_toDownloadSingleBundles.Add(new ToDownloadBundle(path, GetBundleObj(path)) { FinishedHandler = callback });
+            var d = new ToDownloadBundle(path, GetBundleObj(path)) { FinishedHandler = callback };
+            if (d.BundleObj is null)
+            {
+                // Nothing to fetch: the caller hears it on the next frame, ahead of any transfer.
+                d.Error = "No resource list names " + d.Path;
+                d.Finished = true;
+                m_singleFinished.Enqueue(d);
+                return;
+            }
+
+            m_toDownloadSingleBundles.Add(d);
         }
     }
 
