@@ -161,25 +161,26 @@ public class HUDMenuBase : Behaviour
             }
         }
 
-        if (hMoved)
-        {
-            HGrid!.Reposition();
-        }
-
+        // The backgrounds are sized before the grids lay out, so a menu's own reposition handler has the last word.
         if (HBg?.GetComponent<UiSprite>() is { } hbg && HGrid is not null)
         {
             hbg.Width = (int)(HGrid.CellWidth * HUnitCount);
-        }
-
-        if (vMoved)
-        {
-            VGrid!.Reposition();
         }
 
         // The vertical background is laid on its side: its width runs along the column.
         if (VBg?.GetComponent<UiSprite>() is { } vbg && VGrid is not null)
         {
             vbg.Width = (int)(VGrid.CellHeight * VUnitCount);
+        }
+
+        if (hMoved)
+        {
+            HGrid!.Reposition();
+        }
+
+        if (vMoved)
+        {
+            VGrid!.Reposition();
         }
     }
 

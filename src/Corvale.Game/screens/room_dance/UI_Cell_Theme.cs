@@ -25,6 +25,7 @@ public sealed class UI_Cell_Theme : Behaviour, ILayoutBound
     public void Show(Item_t_traincamp_theme row, IHandler handler)
     {
         themeID = row.f_ThemeID;
+        SceneObject.SetActive(true);
         if (lblThemeName is not null)
         {
             lblThemeName.Text = row.f_ThemeName;
