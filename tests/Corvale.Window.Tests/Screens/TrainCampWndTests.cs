@@ -1,4 +1,6 @@
+using Corvale.Game.Dance;
 using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
 using Corvale.Game.Screens.RoomDance;
 
 namespace Corvale.Window.Tests.Screens;
@@ -39,6 +41,42 @@ public sealed class TrainCampWndTests(WindowFixture fixture)
         albums.Drawn("the first album", (-300, 180), (60, 100));
         albums.Plain("a third album is shown for a theme of two", (-300, -110), (60, -170));
         albums.Plain("the theme cards are still shown", (-300, -150), (-180, -250));
+    }
+
+    private sealed class SongData : IDanceContent
+    {
+        public void LoadMusicData(string songName, Action<MusicData?> done) => done(new MusicData { TotalScoreVos = [1000, 2000, 3000] });
+
+        public void LoadVosChart(string songName, Action<VOSMusicData?> done) => done(null);
+
+        public void LoadStage(string stageName, Action<bool> done) => done(false);
+
+        public void Release()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_song_shows_its_targets_rewards_and_assistant_slots()
+    {
+        using var scene = new WindowScene(fixture);
+        var hub = HudScreens.Start(scene);
+        Config_t_dance_vos.Instance = Config_t_dance_vos.FromJson(File.ReadAllText(WindowScene.ContentPath("tables", "t_dance_vos.json")));
+        UI_TrainCamp_MusicInfoView.ContentSource = static () => new SongData();
+        (hub.CTrainCamp.ChooseThemeID, hub.CTrainCamp.ChooseAlbumID, hub.CTrainCamp.ChooseMusicIndex) = (1, 101, 1);
+        var wnd = scene.Open<UI_TrainCampWnd>("ui_traincamp", "ui_traincamp");
+        wnd.OnReadShow();
+        wnd.ChooseAlbumMusic(1);
+        scene.Step(times: 2);
+
+        var view = wnd.musicInfoView!;
+        Assert.Equal(2, view.rewardItemList.Count);
+        var picture = scene.Capture("traincamp_song");
+        picture.Drawn("the song's targets", (-20, 70), (200, 10));
+        picture.Drawn("the first-time rewards", (-100, -30), (110, -110));
+        picture.Drawn("the assistant slots", (-230, -140), (20, -230));
+        var start = picture.At(270, -250);
+        Assert.True(start.G > start.R + 40, $"the start button is not drawn ({start})");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Corvale.Engine.Layout;
 using Corvale.Game.Client;
+using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net;
@@ -112,6 +113,68 @@ public sealed class TrainCampWndTests : HudTestScope
         Assert.DoesNotContain(Sent(), m => m is GameMsg_C2S_TrainCamp_StartMusic);
         Assert.Single(tips);
         Assert.Equal(before, WaitBalance);
+    }
+
+    private sealed class SongData(MusicData? data) : IDanceContent
+    {
+        public void LoadMusicData(string songName, Action<MusicData?> done) => done(data);
+
+        public void LoadVosChart(string songName, Action<VOSMusicData?> done) => done(null);
+
+        public void LoadStage(string stageName, Action<bool> done) => done(false);
+
+        public void Release()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_song_never_passed_offers_its_first_rewards_and_a_passed_one_its_ordinary_ones()
+    {
+        Config_t_dance_bubble.Instance = Config_t_dance_bubble.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_dance_bubble.json")));
+        UI_TrainCamp_MusicInfoView.ContentSource = () => new SongData(new MusicData { TotalScoreBubble = [999, 2000, 3000] });
+        (Camp.ChooseThemeID, Camp.ChooseAlbumID, Camp.ChooseMusicIndex) = (1, 101, 1);
+        var wnd = Open();
+        wnd.ChooseAlbumMusic(2);
+        var view = wnd.musicInfoView!;
+
+        // Song 2 of album 101 is a one-star Bubble song: C is 50 % and S 90 % of 999, truncated.
+        Assert.Equal((499, 899), (view.Target(eDanceGradeLevel.C), view.Target(eDanceGradeLevel.S)));
+        Assert.Equal(("达到499分以上", "达到899分以上"), (view.lblPassTarget!.Text, view.lblSTarget!.Text));
+        Assert.Equal(("暂无", "首次奖励："), (view.lblHighScore!.Text, view.lblReward!.Text));
+        Assert.Equal(2, view.rewardItemList.Count(c => c.SceneObject.ActiveSelf));
+
+        Camp.dicMusicInfo[101] = new() { [2] = new TrainCampMusicInfo { m_nOrderID = 2, m_nMaxScore = 499 } };
+        wnd.OnClickClose();
+        wnd.ChooseAlbumMusic(2);
+
+        Assert.Equal(("499", "普通奖励："), (view.lblHighScore.Text, view.lblReward.Text));
+        Assert.Equal(1, view.rewardItemList.Count(c => c.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_slots_take_friends_who_have_not_assisted_and_show_the_bonus()
+    {
+        Config_t_traincamp_assist.Instance = Config_t_traincamp_assist.FromRows(new Item_t_traincamp_assist { f_ScoreAddition = 100 }, new Item_t_traincamp_assist { f_ScoreAddition = 200 });
+        UI_TrainCamp_MusicInfoView.Friends = () => [new(5, "a", 1, 0, 1), new(6, "b", 1, 0, 0), new(7, "c", 1, 0, 1)];
+        UI_TrainCamp_MusicInfoView.ContentSource = () => new SongData(null);
+        (Camp.ChooseThemeID, Camp.ChooseAlbumID, Camp.ChooseMusicIndex) = (1, 101, 1);
+        var wnd = Open();
+        wnd.ChooseAlbumMusic(1);
+        var view = wnd.musicInfoView!;
+        Assert.Equal("暂无", view.lblHelpBuff!.Text);
+
+        view.OnChooseAssistedCallback(7, 2);
+        view.OnClickAutoInvite();
+
+        Assert.Equal([5u, 6u, 7u], view.selectedAssistID);
+        Assert.Equal("+6%", view.lblHelpBuff.Text);
+        Assert.Equal([5u, 6u, 7u], view.assistedArray.Select(c => c!.nowRoleID));
+        Assert.False(view.assistedArray[0]!.addObj!.ActiveSelf);
+        var tips = new List<string>();
+        Events.Subscribe(ShowMessageTipsEventArgs.EventId, (_, e) => tips.Add(((ShowMessageTipsEventArgs)e).Content));
+        view.OnChooseAssistedRole(5, 0);
+        Assert.Equal(["无助战玩家，请添加更多的好友。"], tips);
     }
 
     [Fact]
