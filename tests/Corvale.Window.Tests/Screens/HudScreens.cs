@@ -26,7 +26,7 @@ internal static class HudScreens
         network.Start();
         var client = new ClientModule();
         AppInterface.ClientModule = client;
-        foreach (var table in new[] { "t_traincamp_theme", "t_traincamp_album", "t_traincamp_music", "t_traincamp_assist", "t_music", "t_item" })
+        foreach (var table in new[] { "t_traincamp_theme", "t_traincamp_album", "t_traincamp_music", "t_traincamp_assist", "t_music", "t_item", "t_head_icon" })
         {
             Load(table);
         }
@@ -89,6 +89,7 @@ internal static class HudScreens
             case "t_traincamp_assist": Config_t_traincamp_assist.Instance = Config_t_traincamp_assist.FromJson(Table(table)); break;
             case "t_music": Config_t_music.Instance = Config_t_music.FromJson(Table(table)); break;
             case "t_item": Config_t_item.Instance = Config_t_item.FromJson(Table(table)); break;
+            case "t_head_icon": Config_t_head_icon.Instance = Config_t_head_icon.FromJson(Table(table)); break;
         }
     }
 

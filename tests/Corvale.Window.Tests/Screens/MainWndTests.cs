@@ -1,6 +1,7 @@
 using System.Globalization;
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Client;
+using Corvale.Game.Kernel.Events;
 using Corvale.Game.Screens.Main;
 using Corvale.Game.Screens.RoomDance;
 using Corvale.Game.Ui;
@@ -51,6 +52,35 @@ public sealed class MainWndTests(WindowFixture fixture)
         picture.Plain("something is drawn where the capital would be", (-300, 150), (300, -150));
         var button = picture.At(BottomRightButton(0).X + 40, BottomRightButton(0).Y + 40);
         Assert.True(button.B > button.G, $"a bottom-right button is not drawn ({button})");
+    }
+
+    [Fact]
+    public void The_card_follows_the_head_picture_and_level_of_the_role_and_lets_go_of_its_pictures()
+    {
+        using var scene = new WindowScene(fixture);
+        var wnd = Open(scene, out var hub);
+        var card = wnd.PlayerInfoPanel!;
+        var (frame, head) = (card.HeadFrameAsset, card.HeadIconAsset);
+        Assert.NotNull(frame);
+        Assert.NotNull(head);
+
+        hub.CPlayer.RoleInfo!.HeadIcon = 0;
+        hub.CPlayer.RoleInfo.RoleLevel = 9;
+        scene.Events.FireNow(null, ChangeHeadPhotoResEventArgs.Create());
+        scene.Events.FireNow(null, RefreshLevelEventArgs.Create());
+        Assert.Null(card.HeadIconAsset);
+        Assert.Equal("Lv.9", card.Level!.Text);
+
+        hub.CPlayer.RoleInfo.HeadIcon = 2;
+        scene.Events.FireNow(null, ChangeHeadPhotoResEventArgs.Create());
+        scene.Events.FireNow(null, ChangeHeadFrameResEventArgs.Create());
+        Assert.NotNull(card.HeadIconAsset);
+        Assert.NotSame(frame, card.HeadFrameAsset);
+
+        Engine.Objects.SceneObject.Destroy(wnd.SceneObject);
+        scene.Step();
+        Assert.Null(card.HeadIconAsset);
+        Assert.Null(card.HeadFrameAsset);
     }
 
     [Fact]

@@ -34,6 +34,7 @@ public sealed class GoodsItemCtrl : Behaviour, ILayoutBound
     public int goodsCount;
     public int goodsTime;
     public ImageAssetItem? iconAssets;
+    private uint iconItemID;
     private UiDragScrollView? m_dragScrollView;
 
     public static SceneObject? Prefab => m_prefab;
@@ -74,16 +75,22 @@ public sealed class GoodsItemCtrl : Behaviour, ILayoutBound
 
     /// <summary>
     /// A reward line: its expiry value is a duration in seconds (0 or less: permanent). A cell already holding
-    /// an icon keeps it; the count and days are the new item's.
+    /// the same item's icon keeps it; another item's icon is loaded in its place.
     /// </summary>
     public void Show(ItemInfo reward)
     {
         itemData = reward;
         goodsCount = (int)Math.Min(reward.m_nCount, int.MaxValue);
         goodsTime = reward.m_nMatune;
+        if (iconAssets is not null && iconItemID != reward.m_nItemID)
+        {
+            ClearIcon();
+        }
+
         if (iconAssets is null)
         {
             iconAssets = UIImages.Load(txIcon, IconFolder, Config_t_item.Instance?.GetConfig(reward.m_nItemID)?.f_IconName ?? "");
+            iconItemID = reward.m_nItemID;
         }
 
         if (labCount is not null)

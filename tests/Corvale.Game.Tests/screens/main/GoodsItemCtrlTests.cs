@@ -34,15 +34,18 @@ public sealed class GoodsItemCtrlTests : HudTestScope
     }
 
     [Fact]
-    public void A_cell_shown_twice_keeps_its_icon_item_and_shows_the_second_count()
+    public void A_cell_shown_again_keeps_the_icon_of_the_same_item_and_loads_another_item_s()
     {
         var cell = GoodsItemCtrl.Create(Panel.SceneObject)!;
         cell.Show(new ItemInfo { m_nItemID = 3, m_nCount = 1 });
         var icon = cell.iconAssets;
 
+        cell.Show(new ItemInfo { m_nItemID = 3, m_nCount = 4 });
+        Assert.Same(icon, cell.iconAssets);
         cell.Show(new ItemInfo { m_nItemID = 10002, m_nCount = 2 });
 
-        Assert.Same(icon, cell.iconAssets);
+        Assert.NotNull(cell.iconAssets);
+        Assert.NotSame(icon, cell.iconAssets);
         Assert.Equal("x2", cell.labCount!.Text);
         cell.Hide();
         Assert.Null(cell.iconAssets);

@@ -169,6 +169,61 @@ public sealed class HUDMenuTests : HudTestScope
     }
 
     [Fact]
+    public void A_circle_button_runs_its_action_once_per_click()
+    {
+        UseRows(Row(ClientHUD.Gift, 5, 1, group: 0));
+        var runs = 0;
+        Hub.CHUD.OnUnitClick[ClientHUD.Gift] = () => runs++;
+        var menu = new SceneObject("circle").AddComponent<HUDCircleMenu>();
+        menu.TemplateUnit = Unit;
+
+        menu.Init([.. Hub.CHUD.GetInterActiveList()], Hub.CHUD);
+        var icon = menu.MenuList.Single()!.GetComponent<HUDUnit>()!.icon!.SceneObject;
+        UiEventListener.Get(icon).OnClick();
+
+        Assert.Equal(1, runs);
+    }
+
+    [Fact]
+    public void The_hud_templates_load_in_order_a_missing_one_is_left_out_and_clear_lets_them_go()
+    {
+        var asked = new List<string>();
+        UITemplates.Source = (package, template, done) =>
+        {
+            asked.Add(package + "/" + template);
+            done(template == "ui_main_chat" ? null : Template(package, template));
+            return null;
+        };
+        var load = Hub.CHUD.LoadAsset();
+        while (load.MoveNext())
+        {
+        }
+
+        Assert.Equal(ClientHUD.TemplateNames.Select(n => "ui_main/" + n), asked);
+        Assert.Equal(["ui_main_bottom_right", "ui_main_player_info", "ui_main_top_right", "ui_menu_unit", "ui_menu_wait"],
+            Hub.CHUD.Prefabs.Keys.Order(StringComparer.Ordinal));
+        Hub.CHUD.Clear();
+        Assert.Empty(Hub.CHUD.Prefabs);
+    }
+
+    [Theory]
+    [InlineData(UIFlag.ui_traincamp, UIFlag.ui_traincamp)]
+    [InlineData(UIFlag.ui_choose_room, UIFlag.ui_choose_room)]
+    [InlineData(UIFlag.ui_bag, UIFlag.none)]
+    public void A_pending_window_reopens_once_after_the_next_scene_change(UIFlag pending, UIFlag opened)
+    {
+        var seen = new List<UIFlag>();
+        Hub.CHUD.OpenWindow = seen.Add;
+        Hub.CHUD.NeedOpenUI = pending;
+
+        Events.FireNow(null, Corvale.Game.Kernel.Events.OnSceneChangedEventArgs.Create());
+        Events.FireNow(null, Corvale.Game.Kernel.Events.OnSceneChangedEventArgs.Create());
+
+        Assert.Equal(opened == UIFlag.none ? [] : [opened], seen);
+        Assert.Equal(UIFlag.none, Hub.CHUD.NeedOpenUI);
+    }
+
+    [Fact]
     public void A_circle_without_entries_logs_and_builds_nothing()
     {
         var menu = new SceneObject("circle").AddComponent<HUDCircleMenu>();
