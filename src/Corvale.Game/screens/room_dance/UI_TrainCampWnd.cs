@@ -325,7 +325,10 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
         AppInterface.DanceModule?.StartDance(param);
     }
 
-    /// <summary>The camp dance: the player first, then the assistants in slot order.</summary>
+    /// <summary>The most dancers a stage holds.</summary>
+    public const int MaxDancers = 4;
+
+    /// <summary>The camp dance: the player first, then the assistants in slot order, four at the most.</summary>
     public static DanceParameter BuildDance(Item_t_traincamp_music row, RoomPlayerInfo? self, List<RoomPlayerInfo> assistants)
     {
         var dancers = new List<RoomPlayerInfo>();
@@ -334,7 +337,13 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
             dancers.Add(self);
         }
 
-        dancers.AddRange(assistants);
+        dancers.AddRange(assistants.Where(a => self is null || a.m_nRoleID != self.m_nRoleID));
+        if (dancers.Count > MaxDancers)
+        {
+            Log.Warning($"Train camp: {dancers.Count} dancers for a stage of {MaxDancers}; the last ones stay out.");
+            dancers.RemoveRange(MaxDancers, dancers.Count - MaxDancers);
+        }
+
         return new DanceParameter
         {
             stageAssetName = StageName,

@@ -65,4 +65,15 @@ public sealed class TrainCampAssistantsTests
             (dance.stageAssetName, dance.musicID, dance.danceMode, dance.diffLevel, dance.isTrainCampDance));
         Assert.Equal([1u, 7u], dance.dancerList.Select(d => d.m_nRoleID));
     }
+
+    [Fact]
+    public void A_camp_dance_never_has_the_player_twice_nor_more_than_four_dancers()
+    {
+        var row = new Item_t_traincamp_music { f_MusicID = 1, f_MusicMode = 1, f_MusicStar = 1 };
+        var others = new uint[] { 1, 5, 6, 7, 8 }.Select(id => new RoomPlayerInfo { m_nRoleID = id }).ToList();
+
+        var dance = UI_TrainCampWnd.BuildDance(row, new RoomPlayerInfo { m_nRoleID = 1 }, others);
+
+        Assert.Equal([1u, 5u, 6u, 7u], dance.dancerList.Select(d => d.m_nRoleID));
+    }
 }
