@@ -1,3 +1,4 @@
+using System.Collections;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
@@ -32,6 +33,12 @@ public sealed partial class ClientHUD : IClientSystem
     public const string Gift = "interactive_gift";
     public const string NotOpenKey = "功能暂未开放";
 
+    /// <summary>The HUD templates of the main window's package, in loading order.</summary>
+    public static readonly string[] TemplateNames =
+    [
+        "ui_menu_unit", "ui_main_bottom_right", "ui_main_top_right", "ui_main_player_info", "ui_main_chat", "ui_main_chat_unit", "ui_menu_wait",
+    ];
+
     public enum CircleMenuType
     {
         None = -1,
@@ -49,6 +56,12 @@ public sealed partial class ClientHUD : IClientSystem
     public UIFlag NeedOpenUI { get; set; } = UIFlag.none;
 
     public uint CurrentInteractiveRoleID { get; set; }
+
+    /// <summary>The loaded HUD templates by name, filled by <see cref="LoadAsset"/>.</summary>
+    public Dictionary<string, SceneObject> Prefabs { get; private set; } = [];
+
+    /// <summary>The items holding the templates; destroyed by <see cref="Clear"/> and by the next load.</summary>
+    public List<LoadingBundle> AssetItems { get; private set; } = [];
 
     /// <summary>The own role's level; the player manager's by default.</summary>
     public Func<int>? RoleLevel { get; set; }
@@ -68,6 +81,48 @@ public sealed partial class ClientHUD : IClientSystem
 
     public void Clear()
     {
+        foreach (var item in AssetItems)
+        {
+            item.Destroy();
+        }
+
+        AssetItems = [];
+        Prefabs = [];
+    }
+
+    /// <summary>
+    /// Loads the seven HUD templates one after the other, a step at a time. A template that cannot be had is
+    /// logged and left out, so the main screen still opens (its missing parts are skipped).
+    /// </summary>
+    public IEnumerator LoadAsset()
+    {
+        Clear();
+        AssetItems = new List<LoadingBundle>(TemplateNames.Length);
+        Prefabs = new Dictionary<string, SceneObject>(TemplateNames.Length);
+        foreach (var name in TemplateNames)
+        {
+            SceneObject? template = null;
+            var done = false;
+            var item = UITemplates.Load(UIFlag.ui_main.ToString(), name, t =>
+            {
+                template = t;
+                done = true;
+            });
+            if (item is not null)
+            {
+                AssetItems.Add(item);
+            }
+
+            while (!done)
+            {
+                yield return null;
+            }
+
+            if (template is not null)
+            {
+                Prefabs[name] = template;
+            }
+        }
     }
 
     public void Update()
@@ -135,27 +190,43 @@ public sealed partial class ClientHUD : IClientSystem
 
     private int Level => RoleLevel?.Invoke() ?? AppInterface.ClientHub?.CPlayer.RoleInfo?.RoleLevel ?? 0;
 
-    private void Open(UIFlag flag)
+    /// <summary>The click of an entry whose window is still to come: one log line, nothing opens.</summary>
+    public static Action NotBuilt(string key) => () => Log.Info($"HUD: \"{key}\" has no window yet; nothing opens.");
+
+    private void Open(UIFlag flag) => Open(flag, flag, UIFlag.none);
+
+    // Only windows the game holds are opened; an entry whose window comes later logs its click and stays put.
+    private void Open(UIFlag package, UIFlag flag, UIFlag pre)
     {
         if (OpenWindow is { } open)
         {
             open(flag);
         }
+        else if (UIWindowCatalog.Has(flag))
+        {
+            UIManager.ShowUISync(package, flag, pre, false, null, UIFlag.none);
+        }
         else
         {
-            UIManager.ShowUISync(flag, null);
+            Log.Info($"HUD: the window {flag} is not built yet; nothing opens.");
         }
     }
 
     private void BindUnitLogic()
     {
-        OnUnitClick[STORE] = () => Open(UIFlag.ui_mall);
+        OnUnitClick[STORE] = () => Open(UIFlag.ui_bag, UIFlag.ui_mall, UIFlag.ui_bag);
         OnUnitClick[BAG] = () => Open(UIFlag.ui_bag);
         OnUnitClick[Room] = () => Open(UIFlag.ui_choose_room);
         OnUnitClick[Social] = () => Open(UIFlag.ui_social);
         OnUnitClick[Wish] = () => Open(UIFlag.ui_lucky_surpise_club);
         OnUnitClick[TrainCamp] = () => Open(UIFlag.ui_traincamp);
-        OnUnitClick[Welfare] = () => Open(UIFlag.ui_activity_compensate);
+        OnUnitClick[Welfare] = () => Open(UIFlag.ui_activity, UIFlag.ui_activity_compensate, UIFlag.none);
+
+        // The main window puts its own actions here (support, browser pages); these stay until it does.
+        foreach (var key in new[] { Facebook, Support, Survey, Bgm, ActionCard, MakeFriend, PersonalInfo, PrivateChat })
+        {
+            OnUnitClick[key] = NotBuilt(key);
+        }
         OnUnitClick[GetOut] = () => Interactive(id => AppInterface.ClientHub?.CRoom.SendMsgKickPlayer(id));
         OnUnitClick[Demise] = () => Interactive(id => AppInterface.ClientHub?.CRoom.SendMsgChangeRoomHost(id));
         OnUnitClick[Gift] = () => Interactive(_ => UIMessageMgr.ShowMessageTips(ClientText.Get(NotOpenKey)));

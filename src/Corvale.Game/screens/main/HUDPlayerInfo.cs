@@ -1,0 +1,146 @@
+using System.Collections;
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Main;
+
+/// <summary>
+/// The player card of the main screen: name, level, head frame and head picture of the own role, following
+/// the head and level changes. It owns its two picture items and destroys each exactly once.
+/// </summary>
+public sealed class HUDPlayerInfo : Behaviour, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<HUDPlayerInfo>("HUDPlayerInfo")
+            .Ref<UiLabel>("Name", c => c.Name, (c, v) => c.Name = v)
+            .Ref<UiLabel>("Level", c => c.Level, (c, v) => c.Level = v)
+            .Ref<UiTexture>("AvatarFrame", c => c.AvatarFrame, (c, v) => c.AvatarFrame = v)
+            .Ref<UiTexture>("Avatar", c => c.Avatar, (c, v) => c.Avatar = v)
+            .Ref<SceneObject>("MonthCard", c => c.MonthCard, (c, v) => c.MonthCard = v)
+            .Ref<UiSprite>("VipBG", c => c.VipBG, (c, v) => c.VipBG = v)
+            .Ref<UiSprite>("VipLevel", c => c.VipLevel, (c, v) => c.VipLevel = v);
+
+    public const string HeadFrameFolder = "ItemIcon/";
+    public const string HeadIconFolder = "HeadIcon/";
+
+    public new UiLabel? Name;
+    public UiLabel? Level;
+    public UiTexture? AvatarFrame;
+    public UiTexture? Avatar;
+    public SceneObject? MonthCard;
+    public UiSprite? VipBG;
+    public UiSprite? VipLevel;
+    public RoleInfoData? PlayerData;
+    public ImageAssetItem? HeadFrameAsset;
+    public ImageAssetItem? HeadIconAsset;
+
+    public void Init()
+    {
+        UiEventListener.Get(SceneObject).ClickHandler = _ => OnSelfClick();
+        if (MonthCard is not null)
+        {
+            UiEventListener.Get(MonthCard).ClickHandler = _ => OnMonthCardBtnClick();
+        }
+
+        if (VipBG is not null)
+        {
+            UiEventListener.Get(VipBG.SceneObject).ClickHandler = _ => OnVipBtnClick();
+        }
+    }
+
+    /// <summary>Waits for the own role's data, then shows it.</summary>
+    public IEnumerator SetPlayerInfo()
+    {
+        RoleInfoData? role;
+        while ((role = AppInterface.ClientHub?.CPlayer.RoleInfo) is null)
+        {
+            yield return null;
+        }
+
+        PlayerData = role;
+        if (Name is not null)
+        {
+            UIPanelBase.SetPlayerText(Name, role.RoleName);
+        }
+
+        ShowLevel();
+        LoadHeadFrame();
+        LoadHeadIcon();
+    }
+
+    protected override void Awake()
+    {
+        var events = AppInterface.EventModule;
+        events?.Subscribe(ChangeHeadPhotoResEventArgs.EventId, OnChangePhotoRes);
+        events?.Subscribe(ChangeHeadFrameResEventArgs.EventId, OnChangeHeadFrameRes);
+        events?.Subscribe(RefreshLevelEventArgs.EventId, OnRefreshLevel);
+    }
+
+    protected override void Start() => StartRoutine(SetPlayerInfo());
+
+    protected override void OnDestroy()
+    {
+        var events = AppInterface.EventModule;
+        events?.Unsubscribe(ChangeHeadPhotoResEventArgs.EventId, OnChangePhotoRes);
+        events?.Unsubscribe(ChangeHeadFrameResEventArgs.EventId, OnChangeHeadFrameRes);
+        events?.Unsubscribe(RefreshLevelEventArgs.EventId, OnRefreshLevel);
+        HeadFrameAsset?.Destroy();
+        HeadFrameAsset = null;
+        HeadIconAsset?.Destroy();
+        HeadIconAsset = null;
+    }
+
+    // The own profile window comes with the profile screens.
+    private static void OnSelfClick() => Log.Info("HUD: the own profile window is not built yet; nothing opens.");
+
+    private static void OnMonthCardBtnClick()
+    {
+    }
+
+    private static void OnVipBtnClick()
+    {
+    }
+
+    private void OnChangePhotoRes(object? sender, GameEventArgs e)
+    {
+        HeadIconAsset?.Destroy();
+        HeadIconAsset = null;
+        LoadHeadIcon();
+    }
+
+    private void OnChangeHeadFrameRes(object? sender, GameEventArgs e)
+    {
+        HeadFrameAsset?.Destroy();
+        HeadFrameAsset = null;
+        LoadHeadFrame();
+    }
+
+    private void OnRefreshLevel(object? sender, GameEventArgs e) => ShowLevel();
+
+    private void ShowLevel()
+    {
+        if (Level is not null && PlayerData is not null)
+        {
+            Level.Text = Utility.Text.FormatLv(PlayerData.RoleLevel);
+        }
+    }
+
+    private void LoadHeadFrame()
+    {
+        if (PlayerData is not null)
+        {
+            HeadFrameAsset = UIImages.Load(AvatarFrame, HeadFrameFolder, Utility.GetHeadFrameName(PlayerData.HeadFrame));
+        }
+    }
+
+    private void LoadHeadIcon()
+    {
+        if (PlayerData is { HeadIcon: not 0 } role)
+        {
+            HeadIconAsset = UIImages.Load(Avatar, HeadIconFolder, Config_t_head_icon.Instance?.GetIconName(role.HeadIcon) ?? "");
+        }
+    }
+}

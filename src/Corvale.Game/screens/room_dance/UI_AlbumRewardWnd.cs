@@ -1,0 +1,120 @@
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.RoomDance;
+
+/// <summary>The reward tiers of an album; one claim per click, always the first reached tier not yet claimed.</summary>
+[UIWindow(UIFlag.ui_album_reward)]
+public sealed class UI_AlbumRewardWnd : UIPanelBase, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_AlbumRewardWnd>("UI_AlbumRewardWnd")
+            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
+            .Ref<SceneObject>("btnReceived", c => c.btnReceived, (c, v) => c.btnReceived = v)
+            .Ref<SceneObject>("btnReceived_Grey", c => c.btnReceived_Grey, (c, v) => c.btnReceived_Grey = v)
+            .Ref<SceneObject>("cellPrefab", c => c.cellPrefab, (c, v) => c.cellPrefab = v)
+            .Ref<UICenterGrid>("centerGrid", c => c.centerGrid, (c, v) => c.centerGrid = v);
+
+    public const string SuccessKey = "领取成功！";
+
+    public SceneObject? btnClose;
+    public SceneObject? btnReceived;
+    public SceneObject? btnReceived_Grey;
+    public SceneObject? cellPrefab;
+    public UICenterGrid? centerGrid;
+    public ClientTrainCamp? CTrainCamp;
+    public uint albumID;
+    public int canReceivedIndex = -1;
+    public List<UI_Cell_AlbumReward> rewardList = [];
+
+    public static void Create(uint albumID) =>
+        UIManager.ShowUISync(UIFlag.ui_traincamp, UIFlag.ui_album_reward, UIFlag.none, false, albumID, UIFlag.none);
+
+    public override void OnShowWnd(UIWndData wndData)
+    {
+        base.OnShowWnd(wndData);
+        CTrainCamp = AppInterface.ClientHub?.CTrainCamp;
+        albumID = wndData.exData is uint id ? id : 0;
+        var tiers = Config_t_traincamp_album.Instance?.GetConfig(albumID)?.TargetRewardArray ?? [];
+        var record = CTrainCamp?.GetAlbumInfo((short)albumID);
+        var sex = AppInterface.ClientHub?.CPlayer.RoleInfo?.RoleSex ?? SexType.Boy;
+        for (var i = 0; i < tiers.Length; i++)
+        {
+            if (cellPrefab is null || centerGrid is null)
+            {
+                break;
+            }
+
+            var obj = UiTools.AddChild(centerGrid.SceneObject, cellPrefab);
+            obj.Name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (obj.GetComponent<UI_Cell_AlbumReward>() is { } cell)
+            {
+                cell.Show(tiers[i], record is not null && record.m_gotReward.Contains((byte)i), record?.m_nSCount ?? 0, sex);
+                rewardList.Add(cell);
+            }
+        }
+
+        Pick(tiers);
+        centerGrid?.Reposition();
+    }
+
+    public override void OnHideWnd()
+    {
+        base.OnHideWnd();
+        foreach (var cell in rewardList)
+        {
+            cell.Hide();
+        }
+    }
+
+    public void OnClickReceived()
+    {
+        if (canReceivedIndex >= 0 && CTrainCamp is not null)
+        {
+            CTrainCamp.SendMsgGetAlbumReward((short)albumID, (byte)canReceivedIndex);
+        }
+    }
+
+    protected override void InitWndOnAwake()
+    {
+        MessageBoxOverlay.Bind(btnClose, Close);
+        MessageBoxOverlay.Bind(btnReceived, OnClickReceived);
+    }
+
+    protected override void RegisterMessage()
+    {
+        base.RegisterMessage();
+        AppInterface.EventModule?.Subscribe(GetAlbumRewardSuccEventArgs.EventId, OnGetRewardSucc);
+    }
+
+    protected override void RemoveMessage()
+    {
+        base.RemoveMessage();
+        AppInterface.EventModule?.Unsubscribe(GetAlbumRewardSuccEventArgs.EventId, OnGetRewardSucc);
+    }
+
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_album_reward;
+
+    private void Pick(AlbumTargetReward[] tiers)
+    {
+        canReceivedIndex = TrainCampRules.PickTier(tiers, CTrainCamp?.GetAlbumInfo((short)albumID));
+        btnReceived?.SetActive(canReceivedIndex >= 0);
+        btnReceived_Grey?.SetActive(canReceivedIndex < 0);
+    }
+
+    private void OnGetRewardSucc(object? sender, GameEventArgs e)
+    {
+        UIMessageMgr.ShowMessageTips(Localization.Get(SuccessKey));
+        var tiers = Config_t_traincamp_album.Instance?.GetConfig(albumID)?.TargetRewardArray ?? [];
+        var record = CTrainCamp?.GetAlbumInfo((short)albumID);
+        for (var i = 0; i < rewardList.Count; i++)
+        {
+            rewardList[i].RefreshReceived(record is not null && record.m_gotReward.Contains((byte)i));
+        }
+
+        Pick(tiers);
+    }
+}
