@@ -111,7 +111,7 @@ public sealed class DanceStore
         return list;
     });
 
-    private static SqliteCommand Command(SqliteConnection db, string sql, params (string Name, object Value)[] parameters)
+    internal static SqliteCommand Command(SqliteConnection db, string sql, params (string Name, object Value)[] parameters)
     {
         var cmd = db.CreateCommand();
         cmd.CommandText = sql;
