@@ -37,7 +37,7 @@ public sealed class MusicService
     /// <summary>A role's favourite songs in the order they were added.</summary>
     public List<uint> Favourites(uint roleId) => Store.Locked(db =>
     {
-        using var cmd = DanceStore.Command(db, "SELECT music_id FROM music_favourites WHERE role_id = $r ORDER BY added, music_id", ("$r", (long)roleId));
+        using var cmd = DanceStore.Command(db, "SELECT music_id FROM music_favourites WHERE role_id = $r ORDER BY added", ("$r", (long)roleId));
         using var r = cmd.ExecuteReader();
         var list = new List<uint>();
         while (r.Read())
@@ -59,8 +59,10 @@ public sealed class MusicService
             Store.Locked(db =>
             {
                 using var cmd = msg.m_bCollect
-                    ? DanceStore.Command(db, "INSERT OR IGNORE INTO music_favourites (role_id, music_id, added) VALUES ($r, $m, $t)",
-                        ("$r", (long)session.RoleId!.Value), ("$m", (long)msg.m_nMusicID), ("$t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()))
+                    ? DanceStore.Command(db, """
+                        INSERT OR IGNORE INTO music_favourites (role_id, music_id, added)
+                        SELECT $r, $m, COALESCE((SELECT MAX(added) FROM music_favourites WHERE role_id = $r), 0) + 1
+                        """, ("$r", (long)session.RoleId!.Value), ("$m", (long)msg.m_nMusicID))
                     : DanceStore.Command(db, "DELETE FROM music_favourites WHERE role_id = $r AND music_id = $m",
                         ("$r", (long)session.RoleId!.Value), ("$m", (long)msg.m_nMusicID));
                 return cmd.ExecuteNonQuery();
