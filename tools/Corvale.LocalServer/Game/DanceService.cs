@@ -173,13 +173,15 @@ public sealed class DanceService : IRoomDanceStarter
 
         string? refusal = null;
         GameMsg_S2C_SyncRoundScore? push = null;
+        // The digest is worked out before the lock: the check code never changes, and every dance shares the lock.
+        bool digestMatches = msg.HasDigestOf(run.CheckCode);
         lock (_gate)
         {
             if (!run.Started || dancer.Ended)
             {
                 refusal = "the dance is not being danced";
             }
-            else if (!msg.HasDigestOf(run.CheckCode))
+            else if (!digestMatches)
             {
                 refusal = "its digest does not match the dance's check code";
             }
