@@ -225,6 +225,7 @@ public sealed class RoomServiceTests : IDisposable
         Assert.Equal(RoomService.NotAllReady, host.Read<GameMsg_S2C_RequestToStartFail>().m_nMsgCode);
 
         Ready(guest);
+        host.Read<GameMsg_S2C_ChangeRoomRoleStateSuc>();
         host.Send(new GameMsg_C2S_RequestToStart());
         var toHost = host.Read<GameMsg_S2C_Preparing>();
         var toGuest = guest.Read<GameMsg_S2C_Preparing>();
@@ -311,6 +312,20 @@ public sealed class RoomServiceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 3)]
+    [InlineData(3, 4)]
+    public void The_server_seats_its_setting_of_ready_bots_in_every_new_room(int bots, int members)
+    {
+        Server.Rooms.BotsPerNewRoom = bots;
+        var (host, roomId) = Room();
+        // The bots come in after the host, as anybody would, and are ready at once.
+        Assert.All(Enumerable.Range(0, bots), _ => Assert.True(BotPlayers.IsBot(host.Read<GameMsg_S2C_NotifyEnterPlayer>().m_playerInfo.m_nRoleID)));
+        Assert.All(Enumerable.Range(0, bots), _ => Assert.Equal((byte)ERoomRoleState.ERoomRoleState_Ready, host.Read<GameMsg_S2C_ChangeRoomRoleStateSuc>().m_nNewState));
+        Assert.Equal(members, Server.Rooms.Find(roomId)!.Info.m_listPlayers.Count);
+    }
+
+    [Theory]
     [InlineData(1002u, 2, 2, 202, 0u)]
     [InlineData(0u, 3, 3, 203, 0u)]
     [InlineData(4242u, 1, 1, 201, RoomService.BadSong)]
@@ -335,6 +350,7 @@ public sealed class RoomServiceTests : IDisposable
         var seen = guest.Read<GameMsg_S2C_ChangeDanceInfoSuc>().m_danceInfo;
         Assert.Equal((song, mode, level, stage), (seen.m_nMusicID, seen.m_nMusicMode, seen.m_nMusicLevel, seen.m_nScene));
         Ready(guest);
+        host.Read<GameMsg_S2C_ChangeRoomRoleStateSuc>();
         host.Send(new GameMsg_C2S_RequestToStart());
         var dance = host.Read<GameMsg_S2C_Preparing>().m_info;
         // A random choice is a real song of the mode by the time the dance begins; the room keeps "random".

@@ -123,6 +123,12 @@ public sealed class DanceService : IRoomDanceStarter
 
         Log.Info($"Game server: dance of song {info.m_nMusicID} for {dancers.Count} dancer(s) starts.");
         Broadcast(run, new GameMsg_S2C_Preparing { m_info = info, m_strCheckCode = run.CheckCode });
+        foreach (var bot in run.Dancers.Where(d => d.IsBot))
+        {
+            // A bot has nothing to load.
+            Broadcast(run, new GameMsg_S2C_PreparingProgress { m_nRoleID = bot.RoleId, m_nRate = 100 });
+        }
+
         return 0;
     }
 
@@ -218,9 +224,14 @@ public sealed class DanceService : IRoomDanceStarter
         }
 
         Broadcast(run, push!);
-        foreach (var botPush in BotsFollow(run, msg))
+
+        // One person's thread at a time plays the bots and sends their rounds, so they go out in round order.
+        lock (run.BotGate)
         {
-            Broadcast(run, botPush);
+            foreach (var botPush in BotsFollow(run, msg))
+            {
+                Broadcast(run, botPush);
+            }
         }
     }
 
@@ -416,6 +427,8 @@ public sealed class DanceService : IRoomDanceStarter
         public Action<IReadOnlyList<DancingResult>>? Ended { get; } = ended;
 
         public Func<uint, DancingResult, List<ItemInfo>>? Rewards { get; } = rewards;
+
+        public object BotGate { get; } = new();
 
         public string CheckCode { get; } = checkCode;
 
