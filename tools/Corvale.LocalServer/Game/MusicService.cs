@@ -35,18 +35,8 @@ public sealed class MusicService
     private GameStore Store => _server.Accounts.Store;
 
     /// <summary>A role's favourite songs in the order they were added.</summary>
-    public List<uint> Favourites(uint roleId) => Store.Locked(db =>
-    {
-        using var cmd = DanceStore.Command(db, "SELECT music_id FROM music_favourites WHERE role_id = $r ORDER BY added", ("$r", (long)roleId));
-        using var r = cmd.ExecuteReader();
-        var list = new List<uint>();
-        while (r.Read())
-        {
-            list.Add((uint)r.GetInt64(0));
-        }
-
-        return list;
-    });
+    public List<uint> Favourites(uint roleId) =>
+        Store.Locked(db => DanceStore.Ids(db, "SELECT music_id FROM music_favourites WHERE role_id = $r ORDER BY added", ("$r", (long)roleId)));
 
     private void OnModify(GameSession session, GameMsg_C2S_CollectMusic_Modify msg)
     {

@@ -83,19 +83,9 @@ public sealed class TrainCampStore
         return (int)(long)cmd.ExecuteScalar()!;
     });
 
-    public List<byte> Claimed(uint roleId, uint albumId) => _store.Locked(db =>
-    {
-        using var cmd = DanceStore.Command(db, "SELECT reward_index FROM camp_rewards WHERE role_id = $r AND album_id = $a ORDER BY reward_index",
-            ("$r", (long)roleId), ("$a", (long)albumId));
-        using var r = cmd.ExecuteReader();
-        var list = new List<byte>();
-        while (r.Read())
-        {
-            list.Add((byte)r.GetInt64(0));
-        }
-
-        return list;
-    });
+    public List<byte> Claimed(uint roleId, uint albumId) => [.. _store.Locked(db => DanceStore.Ids(db,
+        "SELECT reward_index FROM camp_rewards WHERE role_id = $r AND album_id = $a ORDER BY reward_index", ("$r", (long)roleId), ("$a", (long)albumId)))
+        .Select(i => (byte)i)];
 
     /// <summary>Marks a reward claimed and grants its item, in one transaction; false when it was claimed already.</summary>
     public bool Claim(uint roleId, uint albumId, byte index, uint itemId, uint count, long time) => _store.Locked(db =>
@@ -129,18 +119,8 @@ public sealed class TrainCampStore
         return 0;
     });
 
-    public List<uint> Assisted(uint roleId) => _store.Locked(db =>
-    {
-        using var cmd = DanceStore.Command(db, "SELECT assistant_id FROM camp_assisted WHERE role_id = $r ORDER BY assistant_id", ("$r", (long)roleId));
-        using var r = cmd.ExecuteReader();
-        var list = new List<uint>();
-        while (r.Read())
-        {
-            list.Add((uint)r.GetInt64(0));
-        }
-
-        return list;
-    });
+    public List<uint> Assisted(uint roleId) =>
+        _store.Locked(db => DanceStore.Ids(db, "SELECT assistant_id FROM camp_assisted WHERE role_id = $r ORDER BY assistant_id", ("$r", (long)roleId)));
 
     public void AddAssisted(uint roleId, IEnumerable<uint> assistants) => _store.Locked(db =>
     {
