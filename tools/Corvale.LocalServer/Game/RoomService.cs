@@ -90,6 +90,8 @@ public sealed class RoomService
 
     private ServerContent Content => _server.Content;
 
+    private int FirstWaitStage => Content.WaitStages.Count > 0 ? (int)Content.WaitStages[0] : 0;
+
     public ServerRoom? RoomOf(uint roleId)
     {
         lock (_gate)
@@ -246,7 +248,7 @@ public sealed class RoomService
         {
             // The wait stage is only the room's look: an unknown one becomes the first there is.
             Log.Warning($"Game server: room of role {roleId} asked for wait stage {scene}, which is none; the first one is taken.");
-            scene = (int)Content.WaitStages[0];
+            scene = FirstWaitStage;
         }
 
         Leave(roleId, ERoomQuitType.ERoomQuitType_SwitchRoom);
@@ -356,14 +358,14 @@ public sealed class RoomService
         uint code = 0;
         if (room is null || _server.Dance.IsDancing(roleId))
         {
-            code = Create(session, msg.m_nRoomType, DefaultName, "", 0, 1);
+            code = Create(session, msg.m_nRoomType, DefaultName, "", FirstWaitStage, 1);
         }
         else
         {
             Leave(roleId, ERoomQuitType.ERoomQuitType_SwitchRoom);
             if (!Seat(room, Player(roleId), session))
             {
-                code = Create(session, msg.m_nRoomType, DefaultName, "", 0, 1);
+                code = Create(session, msg.m_nRoomType, DefaultName, "", FirstWaitStage, 1);
             }
         }
 
