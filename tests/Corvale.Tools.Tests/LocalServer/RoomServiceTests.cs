@@ -182,6 +182,26 @@ public sealed class RoomServiceTests : IDisposable
         Assert.Null(Server.Rooms.RoomOf(host.RoleId));
     }
 
+    [Theory]
+    [InlineData((short)0)]    // the host's own seat
+    [InlineData((short)2)]    // an empty seat
+    [InlineData((short)-1)]
+    [InlineData((short)4)]
+    public void A_kick_must_name_a_seat_of_another_member_of_the_hosts_room(short pos)
+    {
+        var (host, roomId) = Room();
+        var guest = Player("guest");
+        Enter(guest, roomId);
+        // A member of another room sits at seat 1 there: a seat number names a seat of the host's own room.
+        var (other, otherId) = Room("other");
+        Enter(Player("third"), otherId);
+
+        host.Send(new GameMsg_C2S_KickPlayer { m_nPos = pos });
+        Assert.Equal(RoomService.NotInRoom, host.Read<GameMsg_S2C_KickPlayerFail>().m_nMsgCode);
+        Assert.Equal(2, Server.Rooms.Find(roomId)!.Info.m_listPlayers.Count);
+        Assert.NotNull(Server.Rooms.RoomOf(other.RoleId));
+    }
+
     [Fact]
     public void The_host_hands_the_room_to_a_person_in_it_but_not_to_a_bot_or_an_empty_seat()
     {
@@ -277,8 +297,13 @@ public sealed class RoomServiceTests : IDisposable
         Assert.Equal(3, first.m_RoomInfoList[1].m_nCapacity);
         var beyond = Page(7, true);
         Assert.Equal(((ushort)2, 3), (beyond.m_nCurPage, beyond.m_RoomInfoList.Count));
-        // Only rooms one could join: the full one is left out.
+        // Only rooms one could join: the full one is left out. A mode in the extend keeps the rooms of that mode.
         Assert.Equal(22u, Page(0, false).m_nTotalCount);
+        hosts[2].Host.Send(new GameMsg_C2S_ChangeDanceInfo { m_danceInfo = new DanceInfo { m_nMusicID = 1006, m_nMusicMode = 3, m_nMusicLevel = 1, m_nScene = 201 } });
+        hosts[2].Host.Read<GameMsg_S2C_ChangeDanceInfoSuc>();
+        asker.Send(new GameMsg_C2S_GetRoomList { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_bAll = true, m_nExtend = 3 });
+        var quellan = Assert.Single(asker.Read<GameMsg_S2C_GetRoomListRes>().m_RoomInfoList);
+        Assert.Equal((hosts[2].RoomId, 3u << 16 | 1u), (quellan.m_nID, quellan.m_nExtend));
     }
 
     [Fact]
