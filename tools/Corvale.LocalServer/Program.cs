@@ -7,7 +7,7 @@ namespace Corvale.LocalServer;
 
 public static class Program
 {
-    private const string Usage = "usage: Corvale.LocalServer --resources <dir> [--http-port n] [--game-port n] [--data dir]   (port 0 = any free port; "
+    private const string Usage = "usage: Corvale.LocalServer --resources <dir> [--http-port n] [--game-port n] [--data dir] [--tables dir] [--room-bots n]   (port 0 = any free port; "
         + "the analytics collector runs when " + AnalyticsCollector.SaltVariable + " holds the 32-hex-digit salt)";
 
     /// <summary>The package info's file name in the resources folder (the content tool writes it).</summary>
@@ -19,6 +19,8 @@ public static class Program
         var httpPort = 8780;
         var gamePort = 8781;
         var data = "server-data";
+        string? tables = null;
+        var roomBots = 0;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -28,6 +30,13 @@ public static class Program
                     break;
                 case "--data" when i + 1 < args.Length:
                     data = args[++i];
+                    break;
+                case "--tables" when i + 1 < args.Length:
+                    tables = args[++i];
+                    break;
+                case "--room-bots" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var b) && b <= 3:
+                    roomBots = b;
+                    i++;
                     break;
                 case "--http-port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535:
                     httpPort = p;
@@ -60,7 +69,10 @@ public static class Program
         using var analytics = StartCollector(http, data);
         // Accounts and roles live in the data folder's database, made on first start and kept across restarts.
         var dbPath = Path.Combine(data, GameStore.FileName);
-        using var game = new GameServer(new AccountStore(new GameStore(dbPath)));
+        // Songs, stages and the camp are checked against the tables the client gets: the built bundles, or a table folder.
+        var content = tables is not null ? ServerContent.FromFolder(tables) : ServerContent.FromResources(resources);
+        using var game = new GameServer(new AccountStore(new GameStore(dbPath)), content);
+        game.Rooms.BotsPerNewRoom = roomBots;
         Console.WriteLine($"Game data in {Path.GetFullPath(dbPath)}");
         if (!TryListen(() => game.Start(gamePort), gamePort))
         {

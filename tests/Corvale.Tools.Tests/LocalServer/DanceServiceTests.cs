@@ -1,7 +1,7 @@
-using System.Net.Sockets;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.LocalServer;
+using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.LocalServer;
 
@@ -10,7 +10,7 @@ public sealed class DanceServiceTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
     private readonly GameServer _server = new() { HeartbeatInterval = Timeout.InfiniteTimeSpan };
-    private readonly List<WireClient> _clients = [];
+    private readonly List<GameWireClient> _clients = [];
     private static readonly DanceInfo Song = new() { m_nMusicID = 1002, m_nMusicMode = 1, m_nMusicLevel = 2, m_nScene = 1 };
 
     public DanceServiceTests() => _server.Start(0);
@@ -31,7 +31,7 @@ public sealed class DanceServiceTests : IDisposable
         var sessions = new List<GameSession>();
         for (int i = 0; i < count; i++)
         {
-            var client = new WireClient(_server.Port);
+            var client = new GameWireClient(_server.Port, Limit);
             _clients.Add(client);
             WaitFor(() => _server.Sessions.Count == i + 1, "the session");
             var session = _server.Sessions.Single(s => sessions.All(o => o != s));
@@ -150,56 +150,5 @@ public sealed class DanceServiceTests : IDisposable
             Assert.True(DateTime.UtcNow < deadline, $"Timed out waiting for {what}.");
             Thread.Sleep(1);
         }
-    }
-
-    /// <summary>A connection that sends encoded messages and reads the server's frames into their wire classes.</summary>
-    private sealed class WireClient : IDisposable
-    {
-        private readonly TcpClient _tcp = new();
-        private readonly ReadBuffer _reader = new(GameSession.BufferSize);
-
-        public WireClient(int port)
-        {
-            _tcp.Connect("127.0.0.1", port);
-            _tcp.ReceiveTimeout = (int)Limit.TotalMilliseconds;
-        }
-
-        public void Send(GameMsgBase msg)
-        {
-            var w = new WriteBuffer(GameSession.BufferSize);
-            Assert.Equal(EncodeResult.Ok, msg.Encode(w));
-            _tcp.GetStream().Write(w.GetWriteBuffer(), 0, w.GetDataLen());
-        }
-
-        /// <summary>The next message of <typeparamref name="T"/>'s id; frames of other ids before it are skipped.</summary>
-        public T Read<T>() where T : GameMsgBase, new()
-        {
-            var msg = new T();
-            var stream = _tcp.GetStream();
-            while (true)
-            {
-                var header = new byte[4];
-                stream.ReadExactly(header);
-                int size = header[0] | (header[1] << 8);
-                var id = (GameMsgType)(header[2] | (header[3] << 8));
-                var frame = new byte[size];
-                header.CopyTo(frame, 0);
-                stream.ReadExactly(frame.AsSpan(4));
-                if (id != msg.m_nMsgType)
-                {
-                    continue;
-                }
-
-                _reader.Clear();
-                frame.CopyTo(_reader.GetRealBuffer(), 0);
-                _reader.AddReceived(size);
-                _reader.SetPostion(4);
-                msg.SetSize(size);
-                Assert.True(msg.decodeMessage(_reader));
-                return msg;
-            }
-        }
-
-        public void Dispose() => _tcp.Dispose();
     }
 }

@@ -27,6 +27,21 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal($"port {port} is in use", err.Trim());
     }
 
+    [Theory]
+    [InlineData("--room-bots", "4")]
+    [InlineData("--room-bots", "-1")]
+    [InlineData("--room-bots", "x")]
+    [InlineData("--tables", null)]
+    public void A_bad_server_setting_shows_the_usage(string option, string? value)
+    {
+        string[] args = value is null ? ["--resources", _dir, option] : ["--resources", _dir, option, value];
+
+        var (code, _, err) = Run(args);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("usage:", err.Trim());
+    }
+
     private static (int Code, string Out, string Err) Run(params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Corvale.LocalServer.exe" : "Corvale.LocalServer");

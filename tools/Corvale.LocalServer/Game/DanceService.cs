@@ -11,9 +11,10 @@ namespace Corvale.LocalServer;
 /// the wait until every dancer has loaded, the round reports (kept only when their digest matches the dance's
 /// check code and their round follows the last one), the wait until every dancer has ended, then places, grades
 /// and rewards. Results and the day's gains go to the <see cref="DanceStore"/>. A dancer whose connection closes
-/// leaves the dance as if it had quit.
+/// leaves the dance as if it had quit. A dance may hold scripted bots beside its people: a bot is ready at once,
+/// plays each round as soon as the first person reports it, and is done when every person is.
 /// </summary>
-public sealed class DanceService
+public sealed class DanceService : IRoomDanceStarter
 {
     public const uint NotLoggedIn = 1;
     public const uint AlreadyDancing = 2;
@@ -77,9 +78,19 @@ public sealed class DanceService
     }
 
     /// <summary>Starts a dance of <paramref name="dancers"/> (logged-in sessions with roles, in room order); 0 or a failure code.</summary>
-    public uint Start(IReadOnlyList<GameSession> dancers, DanceInfo info)
+    public uint Start(IReadOnlyList<GameSession> dancers, DanceInfo info) =>
+        Start([.. dancers.Select(d => new DanceSeat(d, d.RoleId ?? 0))], info, null);
+
+    /// <summary>
+    /// Starts a dance of people and bots (a seat without a session is a bot), in room order; 0 or a failure
+    /// code. <paramref name="ended"/> hears the results once the dance is over (an empty list when every person
+    /// left before the end); <paramref name="rewards"/> names the items a person gets for a result, besides gold
+    /// and experience, and is called before the reward push.
+    /// </summary>
+    public uint Start(IReadOnlyList<DanceSeat> dancers, DanceInfo info, Action<IReadOnlyList<DancingResult>>? ended,
+        Func<uint, DancingResult, List<ItemInfo>>? rewards = null)
     {
-        if (dancers.Count == 0)
+        if (dancers.Count == 0 || dancers.All(d => d.Session is null))
         {
             return NoDancer;
         }
@@ -92,18 +103,18 @@ public sealed class DanceService
         DanceRun run;
         lock (_gate)
         {
-            if (dancers.Any(d => d.RoleId is null || d.IsClosed))
+            if (dancers.Any(d => d.Session is { } s && (s.RoleId != d.RoleId || s.IsClosed)))
             {
                 return NotLoggedIn;
             }
 
-            if (dancers.Any(d => _byRole.ContainsKey(d.RoleId!.Value)) || dancers.Select(d => d.RoleId).Distinct().Count() != dancers.Count)
+            if (dancers.Any(d => _byRole.ContainsKey(d.RoleId)) || dancers.Select(d => d.RoleId).Distinct().Count() != dancers.Count)
             {
                 return AlreadyDancing;
             }
 
             run = new DanceRun(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), info,
-                [.. dancers.Select(d => new Dancer(d, d.RoleId!.Value))]);
+                [.. dancers.Select(d => new Dancer(d.Session, d.RoleId) { Ready = d.Session is null })], ended, rewards);
             foreach (var d in run.Dancers)
             {
                 _byRole[d.RoleId] = run;
@@ -112,8 +123,17 @@ public sealed class DanceService
 
         Log.Info($"Game server: dance of song {info.m_nMusicID} for {dancers.Count} dancer(s) starts.");
         Broadcast(run, new GameMsg_S2C_Preparing { m_info = info, m_strCheckCode = run.CheckCode });
+        foreach (var bot in run.Dancers.Where(d => d.IsBot))
+        {
+            // A bot has nothing to load.
+            Broadcast(run, new GameMsg_S2C_PreparingProgress { m_nRoleID = bot.RoleId, m_nRate = 100 });
+        }
+
         return 0;
     }
+
+    uint IRoomDanceStarter.StartDance(IReadOnlyList<DanceSeat> dancers, DanceInfo dance, Action<IReadOnlyList<DancingResult>> ended) =>
+        Start(dancers, dance, ended);
 
     internal void OnRequestToStart(GameSession session, GameMsg_C2S_RequestToStart msg)
     {
@@ -159,13 +179,15 @@ public sealed class DanceService
 
         string? refusal = null;
         GameMsg_S2C_SyncRoundScore? push = null;
+        // The digest is worked out before the lock: the check code never changes, and every dance shares the lock.
+        bool digestMatches = msg.HasDigestOf(run.CheckCode);
         lock (_gate)
         {
             if (!run.Started || dancer.Ended)
             {
                 refusal = "the dance is not being danced";
             }
-            else if (!msg.HasDigestOf(run.CheckCode))
+            else if (!digestMatches)
             {
                 refusal = "its digest does not match the dance's check code";
             }
@@ -202,6 +224,39 @@ public sealed class DanceService
         }
 
         Broadcast(run, push!);
+
+        // One person's thread at a time plays the bots and sends their rounds, so they go out in round order.
+        lock (run.BotGate)
+        {
+            foreach (var botPush in BotsFollow(run, msg))
+            {
+                Broadcast(run, botPush);
+            }
+        }
+    }
+
+    /// <summary>The bots of the run that have not played this round yet play it now, with as many notes.</summary>
+    private List<GameMsg_S2C_SyncRoundScore> BotsFollow(DanceRun run, GameMsg_C2S_SyncRoundScore human)
+    {
+        var pushes = new List<GameMsg_S2C_SyncRoundScore>();
+        lock (_gate)
+        {
+            foreach (var bot in run.Active.Where(d => d.IsBot && d.LastRound < human.m_nRound))
+            {
+                var round = BotPlayers.Round(bot.RoleId, human.m_nRound, human.m_vectRanks.Count, human.m_nScore);
+                bot.Take(round);
+                pushes.Add(new GameMsg_S2C_SyncRoundScore
+                {
+                    m_nRoleID = bot.RoleId,
+                    m_nRound = round.m_nRound,
+                    m_nRank = round.m_vectRanks.Count > 0 ? round.m_vectRanks[^1].m_nRank : (byte)0,
+                    m_nCurCombo = (ushort)Math.Min(bot.Combo, ushort.MaxValue),
+                    m_nScore = bot.Score,
+                });
+            }
+        }
+
+        return pushes;
     }
 
     private void OnWaitToEnd(GameSession session, GameMsg_C2S_WaitToEnd _)
@@ -248,7 +303,8 @@ public sealed class DanceService
     {
         lock (_gate)
         {
-            if (run.Started || run.Active.Count == 0 || !run.Active.All(d => d.Ready))
+            var people = run.Active.Where(d => !d.IsBot).ToList();
+            if (run.Started || people.Count == 0 || !people.All(d => d.Ready))
             {
                 return;
             }
@@ -265,17 +321,31 @@ public sealed class DanceService
         List<Dancer> finishers;
         lock (_gate)
         {
-            if (!run.Started || run.Finished || run.Active.Count == 0 || !run.Active.All(d => d.Ended))
+            if (run.Finished)
+            {
+                return;
+            }
+
+            var people = run.Active.Where(d => !d.IsBot).ToList();
+            if (people.Count > 0 && (!run.Started || !people.All(d => d.Ended)))
             {
                 return;
             }
 
             run.Finished = true;
-            finishers = run.Active;
+            finishers = people.Count == 0 ? [] : run.Active;
             foreach (var d in run.Dancers)
             {
                 _byRole.Remove(d.RoleId);
             }
+        }
+
+        if (finishers.Count == 0)
+        {
+            // Everybody left: nothing to place, and nobody to tell.
+            Log.Info($"Game server: dance of song {run.Info.m_nMusicID} ended without dancers.");
+            run.Ended?.Invoke([]);
+            return;
         }
 
         // Places by score, equal scores by room order.
@@ -286,6 +356,11 @@ public sealed class DanceService
         for (int place = 0; place < ordered.Count; place++)
         {
             var dancer = ordered[place];
+            if (dancer.Session is not { } session)
+            {
+                continue;
+            }
+
             var result = results[place];
             var (todayExp, todayGold) = Store.Daily(dancer.RoleId, day);
             uint exp = Math.Min(PlaceExp[place], DailyExpCap - Math.Min(todayExp, DailyExpCap));
@@ -309,11 +384,12 @@ public sealed class DanceService
             }, day, exp, gold);
 
             // The reward comes first: the client folds it into the results when the end arrives.
-            dancer.Session.Send(new GameMsg_S2C_DanceReward { m_nDailyExp = todayExp + exp, m_nDailyGold = todayGold + gold });
+            session.Send(new GameMsg_S2C_DanceReward { m_listDanceReward = run.Rewards?.Invoke(dancer.RoleId, result) ?? [], m_nDailyExp = todayExp + exp, m_nDailyGold = todayGold + gold });
         }
 
         Log.Info($"Game server: dance of song {run.Info.m_nMusicID} ended; first: role {results[0].m_nRoleID} with {results[0].m_nScore}.");
         Broadcast(run, new GameMsg_S2C_EndDancing { m_listResult = results });
+        run.Ended?.Invoke(results);
         DanceEnded?.Invoke(results);
     }
 
@@ -341,12 +417,19 @@ public sealed class DanceService
 
         foreach (var d in to)
         {
-            d.Session.Send(msg);
+            d.Session?.Send(msg);
         }
     }
 
-    private sealed class DanceRun(string checkCode, DanceInfo info, List<Dancer> dancers)
+    private sealed class DanceRun(string checkCode, DanceInfo info, List<Dancer> dancers, Action<IReadOnlyList<DancingResult>>? ended,
+        Func<uint, DancingResult, List<ItemInfo>>? rewards)
     {
+        public Action<IReadOnlyList<DancingResult>>? Ended { get; } = ended;
+
+        public Func<uint, DancingResult, List<ItemInfo>>? Rewards { get; } = rewards;
+
+        public object BotGate { get; } = new();
+
         public string CheckCode { get; } = checkCode;
 
         public DanceInfo Info { get; } = info;
@@ -359,11 +442,14 @@ public sealed class DanceService
         public List<Dancer> Active => Dancers.Where(d => !d.Quit).ToList();
     }
 
-    private sealed class Dancer(GameSession session, uint roleId)
+    private sealed class Dancer(GameSession? session, uint roleId)
     {
         private readonly int[] _counts = new int[5];
 
-        public GameSession Session { get; } = session;
+        /// <summary>The person's connection; null for a bot.</summary>
+        public GameSession? Session { get; } = session;
+
+        public bool IsBot => Session is null;
 
         public uint RoleId { get; } = roleId;
 

@@ -111,7 +111,21 @@ public sealed class DanceStore
         return list;
     });
 
-    private static SqliteCommand Command(SqliteConnection db, string sql, params (string Name, object Value)[] parameters)
+    /// <summary>The first column of every row a query gives, as role, song or item ids.</summary>
+    internal static List<uint> Ids(SqliteConnection db, string sql, params (string Name, object Value)[] parameters)
+    {
+        using var cmd = Command(db, sql, parameters);
+        using var r = cmd.ExecuteReader();
+        var list = new List<uint>();
+        while (r.Read())
+        {
+            list.Add((uint)r.GetInt64(0));
+        }
+
+        return list;
+    }
+
+    internal static SqliteCommand Command(SqliteConnection db, string sql, params (string Name, object Value)[] parameters)
     {
         var cmd = db.CreateCommand();
         cmd.CommandText = sql;

@@ -20,9 +20,10 @@ public sealed class GameServer : IDisposable
     private int _disposed;
 
     /// <summary>A server on <paramref name="accounts"/> (its database is the server's to close); in memory when none.</summary>
-    public GameServer(AccountStore? accounts = null)
+    public GameServer(AccountStore? accounts = null, ServerContent? content = null)
     {
         Accounts = accounts ?? new AccountStore();
+        Content = content ?? ServerContent.Empty;
         Register<GameMsg_C2S_Login>(GameMsgType.MSG_ACCOUNT_Login, OnLogin);
         Register<GameMsg_C2S_CreateAccount>(GameMsgType.MSG_ACCOUNT_CreateAccount, OnCreateAccount);
         Register<GameMsg_HeartBeatResponse>(GameMsgType.MSG_ACCOUNT_HeartBeatResponse, (session, _) => session.HeartbeatAnswered());
@@ -30,6 +31,9 @@ public sealed class GameServer : IDisposable
         Rooms = new RoomService(this);
         Bots = new BotPlayers(Rooms);
         Dance = new DanceService(this);
+        Rooms.DanceStarter = Dance;
+        Music = new MusicService(this);
+        Camp = new TrainCampService(this);
 
         // A start request belongs to the player's room when there is one (host and ready rules, the room's start
         // push); a player in no room dances alone.
@@ -47,6 +51,13 @@ public sealed class GameServer : IDisposable
     }
 
     public AccountStore Accounts { get; }
+
+    /// <summary>The content tables requests are checked against (songs, stages, the camp).</summary>
+    public ServerContent Content { get; }
+
+    public MusicService Music { get; }
+
+    public TrainCampService Camp { get; }
 
     public RoleService Roles { get; }
 

@@ -3,10 +3,14 @@ using Corvale.Game.Net.Records;
 namespace Corvale.LocalServer;
 
 /// <summary>
-/// Where a room hands a dance over once every member is ready and the preparation push has gone out: the
-/// dance itself (loading progress, rounds, the end) is the dance service's. Null keeps the room at the push.
+/// Where a room hands its dance over once the host has started it: the dance itself (the preparation push,
+/// loading progress, rounds, the end) is the dance service's. The room hears the results to go back to waiting.
 /// </summary>
 public interface IRoomDanceStarter
 {
-    void StartDance(ServerRoom room, DanceInfo dance, string checkCode);
+    /// <summary>Starts the dance of the seats in room order; 0, or the failure code the host is told.</summary>
+    uint StartDance(IReadOnlyList<DanceSeat> dancers, DanceInfo dance, Action<IReadOnlyList<DancingResult>> ended);
 }
+
+/// <summary>One dancer of a dance: a person's connection with its role, or a bot (no session) with its id.</summary>
+public readonly record struct DanceSeat(GameSession? Session, uint RoleId);

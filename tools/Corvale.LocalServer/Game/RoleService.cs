@@ -33,6 +33,9 @@ public sealed class RoleService
 
     private GameStore Store => _server.Accounts.Store;
 
+    /// <summary>Called once the role data has gone out to a session: the role plays on it from now on.</summary>
+    public event Action<GameSession>? RoleEntered;
+
     /// <summary>Sent right after a successful login: the role data, or the request to create a role.</summary>
     public void SendRoleAnswer(GameSession session)
     {
@@ -45,6 +48,7 @@ public sealed class RoleService
 
         session.RoleId = role.RoleId;
         session.Send(RoleData(role, ServerTime()));
+        RoleEntered?.Invoke(session);
     }
 
     /// <summary>Changes a role's gold and pushes the change to its session, if it is online.</summary>
@@ -184,6 +188,7 @@ public sealed class RoleService
 
         session.RoleId = role.RoleId;
         session.Send(RoleData(role, ServerTime()));
+        RoleEntered?.Invoke(session);
     }
 
     private void OnGetRoleInfo(GameSession session, PayloadRequest request)

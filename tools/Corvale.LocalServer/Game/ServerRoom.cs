@@ -2,17 +2,35 @@ using Corvale.Game.Net.Records;
 
 namespace Corvale.LocalServer;
 
-/// <summary>One room on the local server: its record as the client sees it, and who sits in it.</summary>
+/// <summary>
+/// One room on the local server: its record as the client sees it, who sits in it, its password and the
+/// invitations that let a player in without it. The record's own password field stays empty: the password goes
+/// only to the host, in the copy each member is sent.
+/// </summary>
 public sealed class ServerRoom
 {
     public required RoomInfo Info { get; init; }
 
-    public DanceInfo Dance { get; } = new() { m_nMusicMode = 1, m_nMusicLevel = 1, m_nMusicID = 1, m_nScene = 1 };
+    /// <summary>The room's dance choice; a song id of 0 is a random song, drawn at each start.</summary>
+    public DanceInfo Dance { get; } = new() { m_nMusicMode = 1, m_nMusicLevel = 1, m_nMusicID = 0, m_nScene = 0 };
 
     /// <summary>The session of each human member by role id; bots have none.</summary>
     public Dictionary<uint, GameSession> Sessions { get; } = [];
 
+    /// <summary>The room's password; empty for none. Never logged, never in a list.</summary>
+    public string Password { get; set; } = "";
+
+    /// <summary>Role ids invited in, with the time the invitation runs out.</summary>
+    public Dictionary<uint, DateTimeOffset> Invited { get; } = [];
+
     public bool Started { get; set; }
 
     public RoomPlayerInfo? Member(uint roleId) => Info.m_listPlayers.Find(p => p.m_nRoleID == roleId);
+
+    public RoomPlayerInfo? At(short pos) => Info.m_listPlayers.Find(p => p.m_nRoomPos == pos);
+
+    public RoomPlayerInfo? Host => Info.m_listPlayers.Find(p => p.m_bHost);
+
+    /// <summary>Seats open and free.</summary>
+    public int FreeSeats => Info.m_listPosOpened.Count(open => open) - Info.m_listPlayers.Count;
 }

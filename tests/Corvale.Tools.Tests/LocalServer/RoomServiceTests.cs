@@ -1,0 +1,448 @@
+using Corvale.Game.Net.Enums;
+using Corvale.Game.Net.Messages;
+using Corvale.Game.Net.Records;
+using Corvale.LocalServer;
+using Corvale.TestSupport;
+
+namespace Corvale.Tools.Tests.LocalServer;
+
+/// <summary>Rooms of the local server driven over loopback TCP by players speaking the wire classes, with the sample content's tables.</summary>
+public sealed class RoomServiceTests : IDisposable
+{
+    private static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(300);
+    private readonly RoomServerScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    private GameServer Server => _scope.Server;
+
+    private GameWireClient Player(string name, byte sex = 0) => _scope.Player(name, sex);
+
+    /// <summary>A host in a new room (with a password when given) and the room's id.</summary>
+    private (GameWireClient Host, uint RoomId) Room(string host = "host", string password = "")
+    {
+        var client = Player(host);
+        client.Send(new GameMsg_C2S_CreateRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_info = new CreateRoomInfo { m_strName = "Room of " + host, m_strPassword = password, m_nScene = 101, m_nMusicMode = 1 } });
+        var info = client.Read<GameMsg_S2C_CreateRoomSuc>().m_info;
+        return (client, info.m_nID);
+    }
+
+    private static RoomInfo Enter(GameWireClient client, uint roomId, string password = "")
+    {
+        client.Send(new GameMsg_C2S_EnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nRoomID = roomId, m_strPassword = password });
+        return client.Read<GameMsg_S2C_CreateRoomSuc>().m_info;
+    }
+
+    private static void Ready(GameWireClient client, ERoomRoleState state = ERoomRoleState.ERoomRoleState_Ready) =>
+        client.Send(new GameMsg_C2S_ChangeRoomRoleState { m_nNewState = (byte)state });
+
+    public static TheoryData<string> HostOnlyRequests() => ["kick", "host", "dance", "start", "info", "seat"];
+
+    /// <summary>What a request sends and how its refusal reads, by name.</summary>
+    private static (GameMsgBase Request, Func<GameWireClient, uint> Refusal) HostOnly(string name) => name switch
+    {
+        "kick" => (new GameMsg_C2S_KickPlayer { m_nPos = 0 }, c => c.Read<GameMsg_S2C_KickPlayerFail>().m_nMsgCode),
+        "host" => (new GameMsg_C2S_ChangeRoomHost { m_nNewHostPos = 1 }, c => c.Read<GameMsg_S2C_ChangeRoomHostFail>().m_nMsgCode),
+        "dance" => (new GameMsg_C2S_ChangeDanceInfo { m_danceInfo = new DanceInfo { m_nMusicID = 1001, m_nMusicMode = 1, m_nMusicLevel = 1, m_nScene = 201 } },
+            c => c.Read<GameMsg_S2C_ChangeDanceInfoFail>().m_nMsgCode),
+        "start" => (new GameMsg_C2S_RequestToStart(), c => c.Read<GameMsg_S2C_RequestToStartFail>().m_nMsgCode),
+        "info" => (new GameMsg_C2S_ChangeRoomInfo { m_strRoomName = "Mine now", m_strRoomPwd = "" }, c => c.Read<GameMsg_S2C_ChangeRoomInfoFail>().m_nMsgCode),
+        _ => (new GameMsg_C2S_ChangeRoomPosState { m_nPos = 3, m_bOpen = false }, c => c.Read<GameMsg_S2C_ChangeRoomPosStateFail>().m_nMsgCode),
+    };
+
+    [Theory]
+    [MemberData(nameof(HostOnlyRequests))]
+    public void A_guest_cannot_do_what_only_the_host_may_and_a_player_in_no_room_is_told_so(string request)
+    {
+        var (host, roomId) = Room();
+        var guest = Player("guest");
+        Enter(guest, roomId);
+        Ready(guest);
+
+        var (msg, refusal) = HostOnly(request);
+        guest.Send(msg);
+        Assert.Equal(RoomService.NotHost, refusal(guest));
+
+        var outsider = Player("outsider");
+        outsider.Send(msg);
+        if (request == "start")
+        {
+            // Somebody in no room who asks to start dances alone.
+            Assert.Equal(Server.Dance.SoloDance.m_nMusicID, outsider.Read<GameMsg_S2C_Preparing>().m_info.m_nMusicID);
+        }
+        else
+        {
+            Assert.Equal(RoomService.NotInRoom, refusal(outsider));
+        }
+
+        // Nothing changed: the host is host, both still sit, the dance did not start.
+        Assert.Null(host.TryRead<GameMsg_S2C_Preparing>(Quiet));
+        var room = Server.Rooms.Find(roomId)!;
+        Assert.Equal(2, room.Info.m_listPlayers.Count);
+        Assert.True(room.Member(host.RoleId)!.m_bHost);
+        Assert.Equal("Room of host", room.Info.m_strName);
+    }
+
+    [Theory]
+    [InlineData("pw", "pw", true)]
+    [InlineData("pw", "PW", false)]
+    [InlineData("pw", "", false)]
+    [InlineData("pw", "pw ", false)]
+    [InlineData("", "anything", true)]
+    public void The_password_is_checked_on_the_server_and_never_shown_to_guests_or_lists(string password, string given, bool enters)
+    {
+        var (host, roomId) = Room(password: password);
+        var guest = Player("guest");
+        guest.Send(new GameMsg_C2S_EnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nRoomID = roomId, m_strPassword = given });
+        if (enters)
+        {
+            var info = guest.Read<GameMsg_S2C_CreateRoomSuc>().m_info;
+            Assert.Equal("", info.m_strPwd);
+            Assert.Equal(password.Length > 0, info.m_bHasPwd);
+        }
+        else
+        {
+            var fail = guest.Read<GameMsg_S2C_EnterRoomFail>();
+            Assert.Equal((RoomService.WrongPassword, true), (fail.m_nMsgCode, fail.m_bNeedPassword));
+        }
+
+        guest.Send(new GameMsg_C2S_GetRoomList { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_bAll = true });
+        var brief = Assert.Single(guest.Read<GameMsg_S2C_GetRoomListRes>().m_RoomInfoList);
+        Assert.Equal(password.Length > 0, brief.m_bHasPwd);
+        Assert.Equal(enters ? 2 : 1, brief.m_nCurCount);
+    }
+
+    [Fact]
+    public void The_host_alone_is_told_the_password_and_a_change_reaches_every_member_without_it()
+    {
+        var (host, roomId) = Room(password: "secret");
+        var guest = Player("guest");
+        Enter(guest, roomId, "secret");
+
+        host.Send(new GameMsg_C2S_ChangeRoomInfo { m_strRoomName = "Renamed", m_strRoomPwd = "other" });
+        var toHost = host.Read<GameMsg_S2C_ChangeRoomInfoSuc>();
+        var toGuest = guest.Read<GameMsg_S2C_ChangeRoomInfoSuc>();
+        Assert.Equal(("Renamed", "other", true), (toHost.m_strRoomName, toHost.m_strRoomPwd, toHost.m_bHasPwd));
+        Assert.Equal(("Renamed", "", true), (toGuest.m_strRoomName, toGuest.m_strRoomPwd, toGuest.m_bHasPwd));
+
+        var late = Player("late");
+        late.Send(new GameMsg_C2S_EnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nRoomID = roomId, m_strPassword = "secret" });
+        Assert.Equal(RoomService.WrongPassword, late.Read<GameMsg_S2C_EnterRoomFail>().m_nMsgCode);
+        Enter(late, roomId, "other");
+    }
+
+    [Fact]
+    public void A_full_room_and_a_room_that_dances_refuse_newcomers()
+    {
+        var (host, roomId) = Room();
+        Assert.Equal(3, Server.Bots.Fill(host.RoleId, 5));
+        var late = Player("late");
+        late.Send(new GameMsg_C2S_EnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nRoomID = roomId });
+        Assert.Equal(RoomService.RoomFull, late.Read<GameMsg_S2C_EnterRoomFail>().m_nMsgCode);
+
+        // A bot leaves, a seat is free again, but the dance has begun.
+        var bot = Server.Rooms.Find(roomId)!.At(1)!;
+        host.Send(new GameMsg_C2S_KickPlayer { m_nPos = 1 });
+        Assert.Equal(bot.m_nRoomPos, host.Read<GameMsg_S2C_NotifyQuitePlayer>().m_nPlayerPos);
+        host.Send(new GameMsg_C2S_RequestToStart());
+        host.Read<GameMsg_S2C_Preparing>();
+        late.Send(new GameMsg_C2S_EnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nRoomID = roomId });
+        Assert.Equal(RoomService.DanceRunning, late.Read<GameMsg_S2C_EnterRoomFail>().m_nMsgCode);
+
+        late.Send(new GameMsg_C2S_EnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nRoomID = 99999 });
+        Assert.Equal(RoomService.NoSuchRoom, late.Read<GameMsg_S2C_EnterRoomFail>().m_nMsgCode);
+    }
+
+    [Fact]
+    public void When_the_host_leaves_the_first_person_by_seat_takes_over_and_a_room_of_bots_closes()
+    {
+        var (host, roomId) = Room(password: "pw");
+        var second = Player("second");
+        Enter(second, roomId, "pw");
+        Server.Bots.Fill(host.RoleId, 1);
+        var third = Player("third");
+        Enter(third, roomId, "pw");
+        Assert.Equal([0, 1, 2, 3], Server.Rooms.Find(roomId)!.Info.m_listPlayers.Select(p => (int)p.m_nRoomPos));
+
+        host.Send(new GameMsg_C2S_QuitRoom());
+        Assert.Equal((byte)ERoomQuitType.ERoomQuitType_Active, host.Read<GameMsg_S2C_QuitRoomSuc>().m_nQuitType);
+        var toSecond = second.Read<GameMsg_S2C_NotifyQuitePlayer>();
+        var toThird = third.Read<GameMsg_S2C_NotifyQuitePlayer>();
+        Assert.Equal(((short)0, (short)1, (byte)ERoomRoleState.ERoomRoleState_Ready, "pw"),
+            (toSecond.m_nPlayerPos, toSecond.m_nHostPos, toSecond.m_nHostState, toSecond.m_strPassword));
+        Assert.Equal(((short)1, ""), (toThird.m_nHostPos, toThird.m_strPassword));
+
+        // The new host has the host's rights, the old one none.
+        second.Send(new GameMsg_C2S_KickPlayer { m_nPos = 3 });
+        Assert.Equal((byte)ERoomQuitType.ERoomQuitType_HostKick, third.Read<GameMsg_S2C_QuitRoomSuc>().m_nQuitType);
+
+        // The last person's connection ends: the bot is not left hosting an empty room.
+        second.Dispose();
+        WaitFor(() => Server.Rooms.Find(roomId) is null, "the room to close");
+        Assert.Null(Server.Rooms.RoomOf(host.RoleId));
+    }
+
+    [Theory]
+    [InlineData((short)0)]    // the host's own seat
+    [InlineData((short)2)]    // an empty seat
+    [InlineData((short)-1)]
+    [InlineData((short)4)]
+    public void A_kick_must_name_a_seat_of_another_member_of_the_hosts_room(short pos)
+    {
+        var (host, roomId) = Room();
+        var guest = Player("guest");
+        Enter(guest, roomId);
+        // A member of another room sits at seat 1 there: a seat number names a seat of the host's own room.
+        var (other, otherId) = Room("other");
+        Enter(Player("third"), otherId);
+
+        host.Send(new GameMsg_C2S_KickPlayer { m_nPos = pos });
+        Assert.Equal(RoomService.NotInRoom, host.Read<GameMsg_S2C_KickPlayerFail>().m_nMsgCode);
+        Assert.Equal(2, Server.Rooms.Find(roomId)!.Info.m_listPlayers.Count);
+        Assert.NotNull(Server.Rooms.RoomOf(other.RoleId));
+    }
+
+    [Fact]
+    public void The_host_hands_the_room_to_a_person_in_it_but_not_to_a_bot_or_an_empty_seat()
+    {
+        var (host, roomId) = Room();
+        var guest = Player("guest");
+        Enter(guest, roomId);
+        Server.Bots.Fill(host.RoleId, 1);
+
+        host.Send(new GameMsg_C2S_ChangeRoomHost { m_nNewHostPos = 2 });
+        Assert.Equal(RoomService.NotInRoom, host.Read<GameMsg_S2C_ChangeRoomHostFail>().m_nMsgCode);
+        host.Send(new GameMsg_C2S_ChangeRoomHost { m_nNewHostPos = 3 });
+        Assert.Equal(RoomService.NotInRoom, host.Read<GameMsg_S2C_ChangeRoomHostFail>().m_nMsgCode);
+
+        host.Send(new GameMsg_C2S_ChangeRoomHost { m_nNewHostPos = 1 });
+        var push = guest.Read<GameMsg_S2C_ChangeRoomHostSuc>();
+        Assert.Equal(((short)0, (byte)ERoomRoleState.ERoomRoleState_Wait, (short)1, (byte)ERoomRoleState.ERoomRoleState_Ready),
+            (push.m_nOldHostPos, push.m_nOldHostState, push.m_nNewHostPos, push.m_nNewHostState));
+        host.Send(new GameMsg_C2S_RequestToStart());
+        Assert.Equal(RoomService.NotHost, host.Read<GameMsg_S2C_RequestToStartFail>().m_nMsgCode);
+    }
+
+    [Fact]
+    public void The_start_waits_for_every_guest_to_be_ready_and_the_host_cannot_stop_being_ready()
+    {
+        var (host, roomId) = Room();
+        var guest = Player("guest");
+        Enter(guest, roomId);
+
+        host.Send(new GameMsg_C2S_RequestToStart());
+        Assert.Equal(RoomService.NotAllReady, host.Read<GameMsg_S2C_RequestToStartFail>().m_nMsgCode);
+        Ready(host, ERoomRoleState.ERoomRoleState_Wait);
+        Assert.Equal(RoomService.NotHost, host.Read<GameMsg_S2C_ChangeRoomRoleStateFail>().m_nMsgCode);
+        Ready(guest, ERoomRoleState.ERoomRoleState_Playing);
+        Assert.Equal(RoomService.BadRequest, guest.Read<GameMsg_S2C_ChangeRoomRoleStateFail>().m_nMsgCode);
+
+        Ready(guest);
+        Assert.Equal(((short)1, (byte)ERoomRoleState.ERoomRoleState_Ready), host.Read<GameMsg_S2C_ChangeRoomRoleStateSuc>() is var s ? (s.m_nRolePos, s.m_nNewState) : default);
+        Ready(guest, ERoomRoleState.ERoomRoleState_Wait);
+        host.Read<GameMsg_S2C_ChangeRoomRoleStateSuc>();
+        host.Send(new GameMsg_C2S_RequestToStart());
+        Assert.Equal(RoomService.NotAllReady, host.Read<GameMsg_S2C_RequestToStartFail>().m_nMsgCode);
+
+        Ready(guest);
+        host.Read<GameMsg_S2C_ChangeRoomRoleStateSuc>();
+        host.Send(new GameMsg_C2S_RequestToStart());
+        var toHost = host.Read<GameMsg_S2C_Preparing>();
+        var toGuest = guest.Read<GameMsg_S2C_Preparing>();
+        Assert.Equal(toHost.m_strCheckCode, toGuest.m_strCheckCode);
+        Ready(guest);
+        Assert.Equal(RoomService.DanceRunning, guest.Read<GameMsg_S2C_ChangeRoomRoleStateFail>().m_nMsgCode);
+    }
+
+    [Fact]
+    public void Quick_enter_joins_the_oldest_open_room_without_a_password_and_makes_one_when_none_is()
+    {
+        var (locked, lockedId) = Room("locked", "pw");
+        var (full, fullId) = Room("full");
+        Server.Bots.Fill(full.RoleId, 3);
+        var (open, openId) = Room("open");
+
+        var a = Player("a");
+        a.Send(new GameMsg_C2S_QuickEnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common });
+        Assert.Equal(openId, a.Read<GameMsg_S2C_CreateRoomSuc>().m_info.m_nID);
+        Server.Bots.Fill(open.RoleId, 2);
+
+        var b = Player("b");
+        b.Send(new GameMsg_C2S_QuickEnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common });
+        var made = b.Read<GameMsg_S2C_CreateRoomSuc>().m_info;
+        Assert.DoesNotContain(made.m_nID, new[] { lockedId, fullId, openId });
+        Assert.True(Assert.Single(made.m_listPlayers).m_bHost);
+        Assert.Equal(4, Server.Rooms.RoomCount);
+    }
+
+    [Fact]
+    public void The_list_pages_by_ten_filters_open_rooms_and_shows_each_seat()
+    {
+        var hosts = Enumerable.Range(0, 23).Select(i => Room("h" + i)).ToList();
+        Server.Bots.Fill(hosts[0].Host.RoleId, 3);
+        hosts[1].Host.Send(new GameMsg_C2S_ChangeRoomPosState { m_nPos = 3, m_bOpen = false });
+        hosts[1].Host.Read<GameMsg_S2C_ChangeRoomPosStateSuc>();
+        var asker = Player("asker", 1);
+
+        GameMsg_S2C_GetRoomListRes Page(ushort page, bool all)
+        {
+            asker.Send(new GameMsg_C2S_GetRoomList { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nPage = page, m_bAll = all });
+            return asker.Read<GameMsg_S2C_GetRoomListRes>();
+        }
+
+        var first = Page(0, true);
+        Assert.Equal((23u, 10), (first.m_nTotalCount, first.m_RoomInfoList.Count));
+        Assert.Equal([0, 1, 0, 1], first.m_RoomInfoList[0].m_listPlayerSex.Select(b => (int)b));
+        Assert.Equal([0, RoomService.FreeSeat, RoomService.FreeSeat, RoomService.ClosedSeat], first.m_RoomInfoList[1].m_listPlayerSex);
+        Assert.Equal(3, first.m_RoomInfoList[1].m_nCapacity);
+        var beyond = Page(7, true);
+        Assert.Equal(((ushort)2, 3), (beyond.m_nCurPage, beyond.m_RoomInfoList.Count));
+        // Only rooms one could join: the full one is left out. A mode in the extend keeps the rooms of that mode.
+        Assert.Equal(22u, Page(0, false).m_nTotalCount);
+        hosts[2].Host.Send(new GameMsg_C2S_ChangeDanceInfo { m_danceInfo = new DanceInfo { m_nMusicID = 1006, m_nMusicMode = 3, m_nMusicLevel = 1, m_nScene = 201 } });
+        hosts[2].Host.Read<GameMsg_S2C_ChangeDanceInfoSuc>();
+        asker.Send(new GameMsg_C2S_GetRoomList { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_bAll = true, m_nExtend = 3 });
+        var quellan = Assert.Single(asker.Read<GameMsg_S2C_GetRoomListRes>().m_RoomInfoList);
+        Assert.Equal((hosts[2].RoomId, 3u << 16 | 1u), (quellan.m_nID, quellan.m_nExtend));
+    }
+
+    [Fact]
+    public void An_invitation_lets_a_player_online_in_without_the_password_and_a_bot_entry_seats_a_bot()
+    {
+        var (host, roomId) = Room(password: "pw");
+        var friend = Player("friend");
+        var stranger = Player("stranger");
+        var (_, otherRoom) = Room("busy");
+
+        host.Send(new GameMsg_C2S_GetInviteeList());
+        var list = host.Read<GameMsg_S2C_GetInviteeListSuc>().m_listPlayers;
+        Assert.Equal([friend.RoleId, stranger.RoleId, BotPlayers.InviteId, BotPlayers.InviteId, BotPlayers.InviteId], list.Select(p => p.m_nRoleID));
+
+        host.Send(new GameMsg_C2S_InvitePlayer { mInviteType = (byte)ERoomInviteType.ERoomInviteType_OnLine, mInviteList = [friend.RoleId, BotPlayers.InviteId] });
+        Assert.Equal(0u, host.Read<GameMsg_S2C_InvitePlayerRes>().m_nMsgCode);
+        var invite = friend.Read<GameMsg_S2C_NotifyInvitee>().m_info;
+        Assert.Equal((roomId, "", host.RoleId), (invite.m_nRoomID, invite.m_strPassword, invite.m_aInviterInfo.m_nRoleID));
+        Assert.Equal(2, Server.Rooms.Find(roomId)!.Info.m_listPlayers.Count);
+
+        Enter(friend, roomId);
+        stranger.Send(new GameMsg_C2S_EnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nRoomID = roomId });
+        Assert.Equal(RoomService.WrongPassword, stranger.Read<GameMsg_S2C_EnterRoomFail>().m_nMsgCode);
+
+        // Somebody in a room, or nobody at all, cannot be invited.
+        host.Send(new GameMsg_C2S_InvitePlayer { mInviteType = (byte)ERoomInviteType.ERoomInviteType_OnLine, mInviteList = [Server.Rooms.Find(otherRoom)!.Host!.m_nRoleID, 123] });
+        Assert.Equal(RoomService.NotInvitable, host.Read<GameMsg_S2C_InvitePlayerRes>().m_nMsgCode);
+        host.Send(new GameMsg_C2S_InvitePlayer { mInviteType = (byte)ERoomInviteType.ERoomInviteType_Friend, mInviteList = [stranger.RoleId] });
+        Assert.Equal(RoomService.NotOffered, host.Read<GameMsg_S2C_InvitePlayerRes>().m_nMsgCode);
+        Assert.Null(stranger.TryRead<GameMsg_S2C_NotifyInvitee>(Quiet));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 3)]
+    [InlineData(3, 4)]
+    public void The_server_seats_its_setting_of_ready_bots_in_every_new_room(int bots, int members)
+    {
+        Server.Rooms.BotsPerNewRoom = bots;
+        var (host, roomId) = Room();
+        // The bots come in after the host, as anybody would, and are ready at once.
+        Assert.All(Enumerable.Range(0, bots), _ => Assert.True(BotPlayers.IsBot(host.Read<GameMsg_S2C_NotifyEnterPlayer>().m_playerInfo.m_nRoleID)));
+        Assert.All(Enumerable.Range(0, bots), _ => Assert.Equal((byte)ERoomRoleState.ERoomRoleState_Ready, host.Read<GameMsg_S2C_ChangeRoomRoleStateSuc>().m_nNewState));
+        Assert.Equal(members, Server.Rooms.Find(roomId)!.Info.m_listPlayers.Count);
+    }
+
+    [Theory]
+    [InlineData(1002u, 2, 2, 202, 0u)]
+    [InlineData(0u, 3, 3, 203, 0u)]
+    [InlineData(4242u, 1, 1, 201, RoomService.BadSong)]
+    [InlineData(1007u, 1, 1, 201, RoomService.BadSong)]    // hidden
+    [InlineData(1006u, 1, 1, 201, RoomService.BadSong)]    // not for this mode
+    [InlineData(1001u, 1, 1, 101, RoomService.BadStage)]   // a wait stage
+    [InlineData(1001u, 5, 1, 201, RoomService.BadMode)]
+    [InlineData(1001u, 1, 4, 201, RoomService.BadMode)]
+    public void The_dance_choice_is_checked_against_the_song_and_stage_tables(uint song, byte mode, byte level, int stage, uint refusal)
+    {
+        var (host, roomId) = Room();
+        var guest = Player("guest");
+        Enter(guest, roomId);
+        host.Send(new GameMsg_C2S_ChangeDanceInfo { m_danceInfo = new DanceInfo { m_nMusicID = song, m_nMusicMode = mode, m_nMusicLevel = level, m_nScene = stage } });
+        if (refusal != 0)
+        {
+            Assert.Equal(refusal, host.Read<GameMsg_S2C_ChangeDanceInfoFail>().m_nMsgCode);
+            Assert.Equal(0u, Server.Rooms.Find(roomId)!.Dance.m_nMusicID);
+            return;
+        }
+
+        var seen = guest.Read<GameMsg_S2C_ChangeDanceInfoSuc>().m_danceInfo;
+        Assert.Equal((song, mode, level, stage), (seen.m_nMusicID, seen.m_nMusicMode, seen.m_nMusicLevel, seen.m_nScene));
+        Ready(guest);
+        host.Read<GameMsg_S2C_ChangeRoomRoleStateSuc>();
+        host.Send(new GameMsg_C2S_RequestToStart());
+        var dance = host.Read<GameMsg_S2C_Preparing>().m_info;
+        // A random choice is a real song of the mode by the time the dance begins; the room keeps "random".
+        Assert.Contains(dance.m_nMusicID, song == 0 ? Server.Content.SongsOf(mode) : [song]);
+        Assert.Equal(song, Server.Rooms.Find(roomId)!.Dance.m_nMusicID);
+    }
+
+    private static void WaitFor(Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"Timed out waiting for {what}.");
+            Thread.Sleep(1);
+        }
+    }
+}
+
+/// <summary>A local game server on a temporary database with the sample content's tables, and its players.</summary>
+public sealed class RoomServerScope : IDisposable
+{
+    private readonly List<GameWireClient> _clients = [];
+    private readonly string _dir = Directory.CreateTempSubdirectory("corvale-rooms-").FullName;
+
+    public RoomServerScope() => Server = Open();
+
+    public GameServer Server { get; private set; }
+
+    public string DbPath => Path.Combine(_dir, GameStore.FileName);
+
+    public static ServerContent SampleContent { get; } = ServerContent.FromFolder(RepositoryRoot.Combine("content", "tables"));
+
+    public GameWireClient Player(string name, byte sex = 0)
+    {
+        var client = GameWireClient.LoggedIn(Server, name, sex);
+        _clients.Add(client);
+        return client;
+    }
+
+    /// <summary>Closes the server and opens a new one on the same database, as a restart does.</summary>
+    public void Restart()
+    {
+        Close();
+        Server = Open();
+    }
+
+    public void Dispose()
+    {
+        Close();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private GameServer Open()
+    {
+        var server = new GameServer(new AccountStore(new GameStore(DbPath)), SampleContent) { HeartbeatInterval = Timeout.InfiniteTimeSpan };
+        server.Start(0);
+        return server;
+    }
+
+    private void Close()
+    {
+        foreach (var c in _clients)
+        {
+            c.Dispose();
+        }
+
+        _clients.Clear();
+        Server.Dispose();
+    }
+}
