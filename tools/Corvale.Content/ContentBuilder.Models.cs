@@ -85,6 +85,14 @@ public sealed partial class ContentBuilder
             bundle.Add(model + "_config", ClothConfigKind, model + "_config.json", """{"Effects":[],"SpringBones":[]}"""u8.ToArray());
         }
 
+        // The facial data per sex: face shape groups and emotion groups over the skeleton's face bones.
+        foreach (var girl in (ReadOnlySpan<bool>)[false, true])
+        {
+            var sex = girl ? 1 : 0;
+            AddFacial($"facial_{sex}", FacialConfigs.Shapes(girl));
+            AddFacial($"emotion_{sex}", FacialConfigs.Emotions(girl));
+        }
+
         // Face parts are textures: a small plain image per face, eye, eyebrow and lip item.
         foreach (var (_, model) in EquipRows())
         {
@@ -158,6 +166,9 @@ public sealed partial class ContentBuilder
             return false;
         }
     }
+
+    private void AddFacial(string name, Corvale.Game.World.FacialModifyAsset asset) =>
+        Bundle($"assetdata/facialconfig/{name}.u").Add(name, Corvale.Game.World.FacialModifyAsset.Kind, name + ".json", Encoding.UTF8.GetBytes(asset.ToJson()));
 
     private BundleWriter AddModel(string folder, ModelTemplate template)
     {

@@ -170,10 +170,8 @@ public sealed partial class Player : CharacterBase, ICharacterCostume
             shadow.SetParent(FootTrans, true);
         }
 
-        foreach (var (key, value) in CreateData.defaultFacialValues)
-        {
-            defaultFacileDic[(FacialGroupType)key] = value;
-        }
+        SetDefaultFacialValue();
+        ResetAllFacialValue();
 
         MoveAnimName = "zou";
         MoveSpeed = DefaultMoveSpeed;
@@ -263,8 +261,6 @@ public sealed partial class Player : CharacterBase, ICharacterCostume
     public void CheckCombine()
     {
     }
-
-    public float GetDefaultFacialValue(FacialGroupType type) => defaultFacileDic.GetValueOrDefault(type);
 
     public override void Update() => StateCtrl?.Update();
 
