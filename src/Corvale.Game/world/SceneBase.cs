@@ -106,7 +106,12 @@ public abstract class SceneBase
         }
 
         LoadComplete();
+        Ui.UIMessageMgr.ShowLoadingWnd(100, true);
         loadCompleteHandler?.Invoke();
+        if (SceneParam.type == SceneType.Main)
+        {
+            AnalyticsReporter.Current?.SendClientEvent("e1011");
+        }
     }
 
     private void LoadStageAsset()
