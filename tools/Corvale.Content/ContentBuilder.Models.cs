@@ -85,6 +85,18 @@ public sealed partial class ContentBuilder
             bundle.Add(model + "_config", ClothConfigKind, model + "_config.json", """{"Effects":[],"SpringBones":[]}"""u8.ToArray());
         }
 
+        // The shared body textures and the lighting ramp the character data holds loaded for the run.
+        foreach (var (name, colour) in (ReadOnlySpan<(string, (byte, byte, byte, byte))>)[("b_body_000", (232, 190, 160, 255)), ("g_body_000", (242, 200, 170, 255)), ("model_ramp", (200, 200, 200, 255))])
+        {
+            var rgba = new byte[4 * 4 * 4];
+            for (var i = 0; i < rgba.Length; i += 4)
+            {
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = colour;
+            }
+
+            Bundle($"image/model/{name}.u").Add(name, AssetKinds.Texture, name + ".png", Corvale.Engine.Render.PngWriter.Encode(4, 4, rgba));
+        }
+
         // The facial data per sex: face shape groups and emotion groups over the skeleton's face bones.
         foreach (var girl in (ReadOnlySpan<bool>)[false, true])
         {

@@ -106,6 +106,7 @@ public abstract class SceneBase
         }
 
         LoadComplete();
+        Log.Info($"Scene {SceneParam.name} loaded.");
         Ui.UIMessageMgr.ShowLoadingWnd(100, true);
         loadCompleteHandler?.Invoke();
         if (SceneParam.type == SceneType.Main)

@@ -43,6 +43,7 @@ public sealed partial class SceneModule
             return;
         }
 
+        Log.Info($"Entering the scene of room {RoomData.RoomNumb}: {param.name} with {RoomMembers.Count} member(s).");
         EnterScene(param);
     }
 }

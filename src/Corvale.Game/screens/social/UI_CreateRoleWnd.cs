@@ -71,7 +71,7 @@ public sealed class UI_CreateRoleWnd : UIPanelBase, ILayoutBound
     public uint currSelectPreinstall;
     public EditType currEditType = EditType.Role;
     private ImageAssetItem? bgAsset;
-    private ClientPlayer? CpPlayer;
+    internal ClientPlayer? CpPlayer { get; set; }
     private bool isInitFace;
     private bool isInitBody;
     private EventHandler<GameEventArgs>? onCreateRole;
