@@ -156,4 +156,17 @@ public sealed class GeneralCharacterDataTests : IDisposable
         Assert.Equal(("eye", FacialModifyType.ScaleY, 0.1f, 1f), (back.group[0].modifys[0].boneName, back.group[0].modifys[0].type, back.group[0].modifys[0].minValue, back.group[0].modifys[0].maxValue));
         Assert.Null(FacialModifyAsset.FromJson("t", "{\"group\": [ {"u8));
     }
+
+    [Fact]
+    public void The_start_hook_fills_the_character_data_slot_once()
+    {
+        AppInterface.CharacterData = null;
+        GeneralCharacterData.StartHook();
+        var first = AppInterface.CharacterData;
+        GeneralCharacterData.StartHook();
+
+        Assert.IsType<GeneralCharacterData>(first);
+        Assert.Same(first, AppInterface.CharacterData);
+        AppInterface.CharacterData = null;
+    }
 }
