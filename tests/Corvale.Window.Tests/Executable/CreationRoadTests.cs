@@ -62,7 +62,8 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         road.ServerLines.WaitFor($"login of '{Account}' on session 1: Ok");
 
         // The Role step: the girl is chosen first, and her preview stands beside the choices.
-        var role = Settled(game, "the creation window", p => Pink(p.At(GirlFace.Item1, GirlFace.Item2)) && Pink(p.At(NextFace.Item1, NextFace.Item2)));
+        var role = Settled(game, "the creation window with the girl preview",
+            p => Pink(p.At(GirlFace.Item1, GirlFace.Item2)) && Pink(p.At(NextFace.Item1, NextFace.Item2)) && !p.Uniform(PreviewTopLeft, PreviewBottomRight));
         game.Save("creation-role", role);
         role.Drawn("the girl preview", PreviewTopLeft, PreviewBottomRight);
         Assert.False(Pink(role.At(BoyFace.Item1, BoyFace.Item2)), "the boy tab shows as chosen");
@@ -70,7 +71,8 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         var girlFigure = Figure(role);
 
         game.Click(Boy);
-        var boy = Settled(game, "the boy chosen", p => Pink(p.At(BoyFace.Item1, BoyFace.Item2)) && !Pink(p.At(GirlFace.Item1, GirlFace.Item2)));
+        var boy = Settled(game, "the boy chosen with his preview",
+            p => Pink(p.At(BoyFace.Item1, BoyFace.Item2)) && !Pink(p.At(GirlFace.Item1, GirlFace.Item2)) && Figure(p) != girlFigure);
         game.Save("creation-boy", boy);
         boy.Drawn("the boy preview", PreviewTopLeft, PreviewBottomRight);
         Assert.NotEqual(girlFigure, Figure(boy));

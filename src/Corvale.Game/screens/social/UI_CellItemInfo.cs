@@ -32,7 +32,7 @@ public sealed class UI_CellItemInfo : Behaviour, ILayoutBound
 
     private bool isSelect;
     private bool _IsNone = true;
-    private ImageAssetItem? iconAssets;
+    private CellIcon? iconAssets;
     private uint itemId;
     private IHandler? _handler;
     private bool clickBound;
@@ -114,22 +114,12 @@ public sealed class UI_CellItemInfo : Behaviour, ILayoutBound
 
     public void LoadIcon()
     {
+        iconAssets ??= new CellIcon(icon, labName);
         CleanData();
-        if (itemId == 0 || Config_t_item.Instance?.GetConfig(itemId) is not { } row || string.IsNullOrEmpty(row.f_IconName))
+        if (itemId != 0 && Config_t_item.Instance?.GetConfig(itemId) is { } row)
         {
-            return;
+            iconAssets.Load(row.f_IconName);
         }
-
-        var asset = new ImageAssetItem("ItemIcon/", row.f_IconName);
-        iconAssets = asset;
-        asset.Load(() =>
-        {
-            if (iconAssets == asset && icon is not null && asset.TexObject is TextureAsset texture)
-            {
-                icon.MainTexture = texture.TextureId;
-                labName?.SceneObject.SetActive(false);
-            }
-        });
     }
 
     public void HideUI()
@@ -139,17 +129,7 @@ public sealed class UI_CellItemInfo : Behaviour, ILayoutBound
         CleanData();
     }
 
-    public void CleanData()
-    {
-        iconAssets?.Destroy();
-        iconAssets = null;
-        if (icon is not null)
-        {
-            icon.MainTexture = 0;
-        }
-
-        labName?.SceneObject.SetActive(true);
-    }
+    public void CleanData() => iconAssets?.Clean();
 
     /// <summary>The editors ignore a cell without an item; the click reaches them through the handler.</summary>
     public void OnSelfClick() => _handler?.OnClick(this);

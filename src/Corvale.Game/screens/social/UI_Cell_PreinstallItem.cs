@@ -28,7 +28,7 @@ public sealed class UI_Cell_PreinstallItem : Behaviour, ILayoutBound
 
     private Item_t_preinstall_character? preinstallConfig;
     private IHandler? _handler;
-    private ImageAssetItem? iconAssets;
+    private CellIcon? iconAssets;
     private bool isSelect;
     private bool clickBound;
 
@@ -47,19 +47,8 @@ public sealed class UI_Cell_PreinstallItem : Behaviour, ILayoutBound
             MessageBoxOverlay.Bind(SceneObject, OnSelfClick);
         }
 
-        if (!string.IsNullOrEmpty(config.f_Icon))
-        {
-            var asset = new ImageAssetItem("ItemIcon/", config.f_Icon);
-            iconAssets = asset;
-            asset.Load(() =>
-            {
-                if (iconAssets == asset && icon is not null && asset.TexObject is TextureAsset texture)
-                {
-                    icon.MainTexture = texture.TextureId;
-                    labName?.SceneObject.SetActive(false);
-                }
-            });
-        }
+        iconAssets ??= new CellIcon(icon, labName);
+        iconAssets.Load(config.f_Icon);
 
         isSelect = currSelectPreinstallID == config.f_PreinstallID;
         spSelect?.SetActive(isSelect);
@@ -88,17 +77,7 @@ public sealed class UI_Cell_PreinstallItem : Behaviour, ILayoutBound
         CleanData();
     }
 
-    public void CleanData()
-    {
-        iconAssets?.Destroy();
-        iconAssets = null;
-        if (icon is not null)
-        {
-            icon.MainTexture = 0;
-        }
-
-        labName?.SceneObject.SetActive(true);
-    }
+    public void CleanData() => iconAssets?.Clean();
 
     public void OnSelfClick() => _handler?.OnCellPreinstallClick(this);
 

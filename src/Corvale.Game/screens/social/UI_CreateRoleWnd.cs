@@ -390,6 +390,26 @@ public sealed class UI_CreateRoleWnd : UIPanelBase, ILayoutBound
         UIMessageMgr.ShowMessageTips(Localization.Get(ResetDoneKey));
     }
 
+    /// <summary>
+    /// An editor's item cell was clicked: a cell that is gone, empty or already chosen changes nothing; otherwise its
+    /// item becomes its part's choice. True when the editor must refresh its cells and dress the preview.
+    /// </summary>
+    public bool ChooseItem(UI_CellItemInfo? w)
+    {
+        if (w is null || w.IsDestroyed || w.ItemData == 0 || w.IsSelect)
+        {
+            return false;
+        }
+
+        w.IsSelect = true;
+        if (CreateRoleParts.GetClothPart(w.ItemData) is { } part)
+        {
+            body[part] = w.ItemData;
+        }
+
+        return true;
+    }
+
     public void OnDiceClick() => NameText = Config_t_name.Instance?.GetRandomName() ?? NameText;
 
     public void OnNameChange() => NameText = NameText;

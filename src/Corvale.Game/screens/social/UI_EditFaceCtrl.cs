@@ -185,15 +185,9 @@ public sealed class UI_EditFaceCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.I
 
     public void OnClick(UI_CellItemInfo w)
     {
-        if (w is null || w.IsDestroyed || w.ItemData == 0 || w.IsSelect || _wnd is null)
+        if (_wnd?.ChooseItem(w) != true)
         {
             return;
-        }
-
-        w.IsSelect = true;
-        if (CreateRoleParts.GetClothPart(w.ItemData) is { } part)
-        {
-            _wnd.body[part] = w.ItemData;
         }
 
         foreach (var row in listItemInfoRow)

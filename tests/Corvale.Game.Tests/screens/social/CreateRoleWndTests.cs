@@ -4,6 +4,7 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.Social;
+using Corvale.Game.Sdk;
 using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Screens.Social;
@@ -184,5 +185,54 @@ public sealed class CreateRoleWndTests : IDisposable
         Assert.Equal(["1"], _tips);
         Assert.Equal(BoyHair2, wnd.body[(byte)ItemCoustum_2rdType.Hair]);
         Assert.False(wnd.IsDestroyed);
+    }
+
+    private sealed class NoHandler : UI_CellItemInfo.IHandler
+    {
+        public void OnClick(UI_CellItemInfo w)
+        {
+        }
+    }
+
+    [Fact]
+    public void An_empty_cell_or_the_chosen_one_changes_nothing_and_another_item_becomes_its_parts_choice()
+    {
+        var wnd = Window();
+        var empty = new SceneObject("none").AddComponent<UI_CellItemInfo>();
+        empty.ShowItemUI(new NoHandler(), null, wnd.body);
+        var hair = new SceneObject("hair").AddComponent<UI_CellItemInfo>();
+        hair.ShowItemUI(new NoHandler(), new Item_t_character_repaint { f_ItemID = BoyHair2, f_part = 0 }, wnd.body);
+        var unknown = new SceneObject("unknown").AddComponent<UI_CellItemInfo>();
+        unknown.ShowItemUI(new NoHandler(), new Item_t_character_repaint { f_ItemID = 55555, f_part = 0 }, wnd.body);
+
+        Assert.False(wnd.ChooseItem(empty));
+        Assert.False(wnd.ChooseItem(unknown));
+        Assert.Equal("none", empty.SceneObject.Name);
+        Assert.False(hair.IsSelect);
+
+        Assert.True(wnd.ChooseItem(hair));
+        Assert.Equal(BoyHair2, wnd.body[(byte)ItemCoustum_2rdType.Hair]);
+        Assert.False(wnd.ChooseItem(hair));
+    }
+
+    [Fact]
+    public void Showing_and_Next_from_Role_and_Face_use_up_funnel_steps_1007_to_1009_and_Back_none()
+    {
+        OSDKAnalysers.Settings = new AnalyticsSettings(null, null, "999123", "GooglePlay");
+        var bridge = new SceneObject("bridge").AddComponent<OSDKAnalysers>();
+        bool Sent(ClientEventType step) => bridge.ClientEvents[step].isSend;
+
+        var wnd = Window();
+        Assert.True(Sent(ClientEventType.e1007));
+        Assert.False(Sent(ClientEventType.e1008));
+
+        wnd.OnCreateClick();
+        Assert.True(Sent(ClientEventType.e1008));
+        Assert.False(Sent(ClientEventType.e1009));
+        wnd.OnLastStepClick();
+        wnd.OnCreateClick();
+        wnd.OnCreateClick();
+        Assert.True(Sent(ClientEventType.e1009));
+        Assert.False(Sent(ClientEventType.e1010));
     }
 }
