@@ -38,6 +38,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly (int, int) SecondPreset = (330, 140);
     private static readonly (int, int) EyeSizeAdd = (480, -60);
     private static readonly (int, int) EyeSizeBar = (350, -60);
+    private static readonly (int, int) BlueCoat = (360, -55);
     private static readonly (int X, int Y) PreviewTopLeft = (-560, 200);
     private static readonly (int X, int Y) PreviewBottomRight = (60, -200);
 
@@ -105,6 +106,9 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         var body = Settled(game, "the body step", p => !Pink(p.At(PresetTabFace.Item1, PresetTabFace.Item2)) && Gold(p.At(270 - 40, 230)));
         game.Save("creation-body", body);
         body.Drawn("the body cells", (220, 260), (500, -190));
+        game.Click(BlueCoat);
+        var coat = Settled(game, "the blue coat chosen", p => Gold(p.At(BlueCoat.Item1 - 40, BlueCoat.Item2)) && Any(p, PreviewTopLeft, PreviewBottomRight, Blue));
+        game.Save("creation-coat", coat);
         game.Click(Next);
         road.ServerLines.WaitFor("role creation on session 1: code 0");
 
@@ -112,6 +116,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         var capital = Settled(game, "the capital", p => Sky(p.At(-600, 330)) && Sky(p.At(600, 330)));
         game.Save("capital", capital);
         capital.Drawn("the character in the capital", (-80, 120), (80, -150));
+        Assert.True(Any(capital, (-80, 120), (80, -150), Blue), "the character does not wear the blue coat chosen");
         Assert.False(Pink(capital.At(NextFace.Item1, NextFace.Item2)), "the creation window is still there");
         output.WriteLine($"created '{RoleName}' and entered the capital at {road.Clock.Elapsed.TotalSeconds:0.0} s");
     }
@@ -154,6 +159,24 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
 
         return last;
     }
+
+    private static bool Any(WindowPicture p, (int X, int Y) topLeft, (int X, int Y) bottomRight, Func<(byte R, byte G, byte B, byte A), bool> match)
+    {
+        for (var y = topLeft.Y; y > bottomRight.Y; y -= 3)
+        {
+            for (var x = topLeft.X; x < bottomRight.X; x += 3)
+            {
+                if (match(p.At(x, y)))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Blue((byte R, byte G, byte B, byte A) c) => c.B > 150 && c.B > c.R + 90 && c.B > c.G + 40;
 
     private static bool Teal(WindowPicture p, (int X, int Y) at)
     {

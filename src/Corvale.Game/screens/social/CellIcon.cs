@@ -3,8 +3,8 @@ using Corvale.Game.Resources;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>
-/// The icon picture of a creation cell, from "ItemIcon/": its number label shows until the picture is there, and
-/// again once the picture is let go. A picture arriving for an icon since replaced is dropped.
+/// The icon picture of a creation cell, from "ItemIcon/", under the cell's number label. A picture arriving for an
+/// icon since replaced is dropped.
 /// </summary>
 public sealed class CellIcon(UiTexture? icon, UiLabel? label)
 {
@@ -25,7 +25,6 @@ public sealed class CellIcon(UiTexture? icon, UiLabel? label)
             if (asset == item && icon is not null && item.TexObject is TextureAsset texture)
             {
                 icon.MainTexture = texture.TextureId;
-                label?.SceneObject.SetActive(false);
             }
         });
     }
