@@ -110,6 +110,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         var coat = Settled(game, "the blue coat chosen", p => Gold(p.At(BlueCoat.Item1 - 40, BlueCoat.Item2)) && Any(p, PreviewTopLeft, PreviewBottomRight, Blue));
         game.Save("creation-coat", coat);
         game.Click(Next);
+        game.Save("creation-sent", game.Read());
         road.ServerLines.WaitFor("role creation on session 1: code 0");
 
         // The capital: the sky behind the square, the window gone, the player's character in the middle.
