@@ -23,6 +23,8 @@ public static class Program
                 return Dance.PressTimingRun.Run(args[1..]);
             case "room-load":
                 return Server.RoomLoadRun.Run(args[1..]);
+            case "costume-combine":
+                return World.CostumeCombineRun.Run(args[1..]);
         }
 
         // A benchmark whose run or checks failed fails the program, so a broken figure never passes as a result.

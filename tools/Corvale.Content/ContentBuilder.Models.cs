@@ -85,6 +85,28 @@ public sealed partial class ContentBuilder
             bundle.Add(model + "_config", ClothConfigKind, model + "_config.json", """{"Effects":[],"SpringBones":[]}"""u8.ToArray());
         }
 
+        // The shared body textures and the lighting ramp the character data holds loaded for the run.
+        foreach (var (name, colour) in (ReadOnlySpan<(string, (byte, byte, byte, byte))>)[("b_body_000", (232, 190, 160, 255)), ("g_body_000", (242, 200, 170, 255)), ("model_ramp", (200, 200, 200, 255))])
+        {
+            var rgba = new byte[4 * 4 * 4];
+            for (var i = 0; i < rgba.Length; i += 4)
+            {
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = colour;
+            }
+
+            Bundle($"image/model/{name}.u").Add(name, AssetKinds.Texture, name + ".png", Corvale.Engine.Render.PngWriter.Encode(4, 4, rgba));
+        }
+
+        CollectItemIcons();
+
+        // The facial data per sex: face shape groups and emotion groups over the skeleton's face bones.
+        foreach (var girl in (ReadOnlySpan<bool>)[false, true])
+        {
+            var sex = girl ? 1 : 0;
+            AddFacial($"facial_{sex}", FacialConfigs.Shapes(girl));
+            AddFacial($"emotion_{sex}", FacialConfigs.Emotions(girl));
+        }
+
         // Face parts are textures: a small plain image per face, eye, eyebrow and lip item.
         foreach (var (_, model) in EquipRows())
         {
@@ -99,6 +121,70 @@ public sealed partial class ContentBuilder
                 Bundle($"image/model/{model.ToLowerInvariant()}.u").Add(model, AssetKinds.Texture, model + ".png", Corvale.Engine.Render.PngWriter.Encode(4, 4, rgba));
             }
         }
+    }
+
+    /// <summary>
+    /// The item icons of the item table ("ItemIcon/{f_IconName}") and the preset characters' icons: a square in the
+    /// item's own colour (its cloth part's, its face part's, its skin's), so the creation cells and the bag show it.
+    /// </summary>
+    private void CollectItemIcons()
+    {
+        var models = EquipRows().ToDictionary(e => e.Id, e => e.Model);
+        var skins = TableRows("t_equip").ToDictionary(r => r["f_ItemID"]?.GetValue<uint>() ?? 0, r => r["f_SkinValue"]?.GetValue<string>() ?? "");
+        var icons = new SortedDictionary<string, (byte, byte, byte, byte)>(StringComparer.Ordinal);
+        foreach (var row in TableRows("t_item"))
+        {
+            var icon = row["f_IconName"]?.GetValue<string>();
+            var id = row["f_ItemID"]?.GetValue<uint>() ?? 0;
+            if (string.IsNullOrEmpty(icon) || icons.ContainsKey(icon))
+            {
+                continue;
+            }
+
+            var model = models.GetValueOrDefault(id, "");
+            icons[icon] = ClothOf(model) is { } cloth ? Bytes(CharacterModels.Palette(cloth.Kind, cloth.Girl, cloth.Variant))
+                : FaceColour(model) is { } face ? face
+                : SkinColour(skins.GetValueOrDefault(id, "")) ?? ((byte)120, (byte)110, (byte)150, (byte)255);
+        }
+
+        foreach (var row in TableRows("t_preinstall_character"))
+        {
+            if (row["f_Icon"]?.GetValue<string>() is { Length: > 0 } icon)
+            {
+                icons[icon] = (row["f_Gender"]?.GetValue<int>() ?? 0) == 0 ? ((byte)70, (byte)110, (byte)190, (byte)255) : ((byte)210, (byte)90, (byte)150, (byte)255);
+            }
+        }
+
+        foreach (var (icon, colour) in icons)
+        {
+            Bundle($"image/itemicon/{icon.ToLowerInvariant()}.u").Add(icon, AssetKinds.Texture, icon + ".png", IconPng(colour));
+        }
+    }
+
+    private static (byte, byte, byte, byte) Bytes(Corvale.Engine.Render.Color c) =>
+        ((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), 255);
+
+    private static (byte, byte, byte, byte)? SkinColour(string cell) =>
+        cell.Split(',') is [var r, var g, var b, ..] && byte.TryParse(r, out var R) && byte.TryParse(g, out var G) && byte.TryParse(b, out var B)
+            ? (R, G, B, 255)
+            : null;
+
+    /// <summary>A 32-pixel square of the colour inside a darker rim.</summary>
+    private static byte[] IconPng((byte R, byte G, byte B, byte A) c)
+    {
+        const int size = 32;
+        var rgba = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var rim = x < 2 || y < 2 || x >= size - 2 || y >= size - 2;
+                var p = (y * size + x) * 4;
+                (rgba[p], rgba[p + 1], rgba[p + 2], rgba[p + 3]) = rim ? ((byte)(c.R / 2), (byte)(c.G / 2), (byte)(c.B / 2), (byte)255) : (c.R, c.G, c.B, (byte)255);
+            }
+        }
+
+        return Corvale.Engine.Render.PngWriter.Encode(size, size, rgba);
     }
 
     private static (byte, byte, byte, byte)? FaceColour(string model) => model.Split('_') switch
@@ -158,6 +244,9 @@ public sealed partial class ContentBuilder
             return false;
         }
     }
+
+    private void AddFacial(string name, Corvale.Game.World.FacialModifyAsset asset) =>
+        Bundle($"assetdata/facialconfig/{name}.u").Add(name, Corvale.Game.World.FacialModifyAsset.Kind, name + ".json", Encoding.UTF8.GetBytes(asset.ToJson()));
 
     private BundleWriter AddModel(string folder, ModelTemplate template)
     {

@@ -8,6 +8,7 @@ public sealed class UiTexture : UiWidget
     private int _textureId;
     private int _texWidth;
     private int _texHeight;
+    private RenderTexture? _target;
 
     /// <summary>The texture id of <see cref="TextureRegistry"/>; 0 draws nothing.</summary>
     public int MainTexture
@@ -15,6 +16,7 @@ public sealed class UiTexture : UiWidget
         get => _textureId;
         set
         {
+            _target = null;
             _textureId = value;
             if (value != 0 && TextureRegistry.TryGet(value, out var data))
             {
@@ -25,6 +27,28 @@ public sealed class UiTexture : UiWidget
             {
                 _texWidth = _texHeight = 0;
             }
+        }
+    }
+
+    /// <summary>
+    /// A render texture to show, such as a camera's picture of a character; the widget then draws what the camera
+    /// drew last. Setting an image id through <see cref="MainTexture"/> (or null here) lets go of it.
+    /// </summary>
+    public RenderTexture? RenderTarget
+    {
+        get => _target;
+        set
+        {
+            _target = value;
+            if (value is null)
+            {
+                MainTexture = 0;
+                return;
+            }
+
+            _textureId = value.TextureId;
+            _texWidth = value.Width;
+            _texHeight = value.Height;
         }
     }
 

@@ -31,5 +31,6 @@ public static class StartScene
         GameEnter.StartupGate = new VersionControl(new VersionGateHost());
         BundleDownloader.SendClientEvent = static step => OSDKAnalysers.Singleton?.SendClientEvent(step);
         OSDKAnalysers.RoleSource = AnalyticsRoleSource.Current;
+        OtherModule.StartHooks.Add(World.GeneralCharacterData.StartHook);
     }
 }

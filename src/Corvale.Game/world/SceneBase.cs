@@ -106,7 +106,13 @@ public abstract class SceneBase
         }
 
         LoadComplete();
+        Log.Info($"Scene {SceneParam.name} loaded.");
+        Ui.UIMessageMgr.ShowLoadingWnd(100, true);
         loadCompleteHandler?.Invoke();
+        if (SceneParam.type == SceneType.Main)
+        {
+            AnalyticsReporter.Current?.SendClientEvent("e1011");
+        }
     }
 
     private void LoadStageAsset()

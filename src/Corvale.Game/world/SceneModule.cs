@@ -14,7 +14,11 @@ public sealed partial class SceneModule : IModule, ISceneModule
 
     public SceneType GetCurrentSceneType => CurrentSceneType;
 
-    public void Start() => InitSceneRoot();
+    public void Start()
+    {
+        InitSceneRoot();
+        SubscribeRooms();
+    }
 
     public void Update() => scene?.Update();
 

@@ -96,8 +96,8 @@ public sealed class LoginRoadTests(ITestOutputHelper output)
             game.Click(LogIn);
             road.ServerLines.WaitFor($"login of '{Account}' on session 1: Ok");
 
-            // No role yet: the road ends at the character creation window, which is not built yet.
-            game.Lines.WaitFor("prepare ui failed: ui_create_role");
+            // No role yet: the road goes on to the character creation (walked in CreationRoadTests).
+            game.WaitFor("the character creation", p => p.At(430, -300) is { R: > 190, G: < 110 });
 
             var (httpPort, gamePort) = (road.HttpPort, road.GamePort);
             road.KillServer();

@@ -204,7 +204,8 @@ internal static class CharacterModels
         }
     }
 
-    private static Color Palette(string kind, bool girl, int variant) => (kind, girl, variant) switch
+    /// <summary>The colour of a cloth part of a kind, sex and variant.</summary>
+    public static Color Palette(string kind, bool girl, int variant) => (kind, girl, variant) switch
     {
         ("hair", false, 1) => new(0.2f, 0.13f, 0.08f),
         ("hair", false, _) => new(0.75f, 0.55f, 0.2f),

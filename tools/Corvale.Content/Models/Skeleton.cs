@@ -65,6 +65,9 @@ internal sealed class Skeleton
 
     public Vector3 World(string name) => World(Index(name));
 
+    /// <summary>The bone's bind position relative to its parent.</summary>
+    public Vector3 Local(string name) => _bones[Index(name)].Local;
+
     public Vector3 World(int index)
     {
         var p = Vector3.Zero;

@@ -1,5 +1,7 @@
 using Corvale.Engine.Diagnostics;
+using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
+using Corvale.Game.Net.Records;
 
 namespace Corvale.LocalServer;
 
@@ -16,6 +18,7 @@ public sealed class RoleService
     public const uint NotLoggedIn = 4;
     public const uint InvalidValue = 5;
     public const int TimeZoneHours = 8;
+    public const int CapitalSceneId = 1;
 
     private readonly GameServer _server;
 
@@ -48,7 +51,40 @@ public sealed class RoleService
 
         session.RoleId = role.RoleId;
         session.Send(RoleData(role, ServerTime()));
+        SendCapitalEntry(session, role);
         RoleEntered?.Invoke(session);
+    }
+
+    /// <summary>
+    /// After the role data the role is in the capital: the room push of the capital ("Atlas_01", scene 1) with the
+    /// role in it, at the square's centre, so the client enters its scene.
+    /// </summary>
+    public static void SendCapitalEntry(GameSession session, RoleRecord role)
+    {
+        var self = new RoomPlayerInfo
+        {
+            m_nRoleID = role.RoleId,
+            m_nSex = role.Sex,
+            m_nLevel = role.Level,
+            m_nHeadPhoto = role.HeadPhoto,
+            m_nHeadFrame = role.HeadFrame,
+            m_strRoleName = role.Name,
+            m_listModelItems = [.. role.Clothes],
+        };
+        foreach (var (part, value) in role.Faces)
+        {
+            self.m_mapFaceData[part] = value / 100f;
+        }
+
+        var capital = new RoomInfo
+        {
+            m_nType = (byte)ERoomType.ERoomType_MainScene,
+            m_strName = "Atlas_01",
+            m_nScene = CapitalSceneId,
+            m_nCapacity = 1,
+            m_listPlayers = [self],
+        };
+        session.Send(new GameMsg_S2C_CreateRoomSuc { m_info = capital });
     }
 
     /// <summary>Changes a role's gold and pushes the change to its session, if it is online.</summary>
@@ -166,6 +202,10 @@ public sealed class RoleService
         {
             code = InvalidName;
         }
+        else if (role.Faces.Values.Any(v => v > 100) || role.Clothes.Contains(0u))
+        {
+            code = InvalidValue;
+        }
         else
         {
             role.Account = session.Account;
@@ -188,6 +228,7 @@ public sealed class RoleService
 
         session.RoleId = role.RoleId;
         session.Send(RoleData(role, ServerTime()));
+        SendCapitalEntry(session, role);
         RoleEntered?.Invoke(session);
     }
 

@@ -1,3 +1,4 @@
+using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 
@@ -44,10 +45,22 @@ public sealed class UI_BeforeLoginWnd : Behaviour, ILayoutBound
         {
             Transform.GetChild(0).SceneObject.SetActive(false);
         }
+
+        // The picture stays for the whole run, but a loaded world scene is drawn below the windows: the picture
+        // would cover it, so it is hidden (not removed) once a scene has loaded.
+        AppInterface.EventModule?.Subscribe(Corvale.Game.Kernel.Events.OnSceneChangedEventArgs.EventID, onSceneChanged = (_, _) => SceneObject.SetActive(false));
     }
+
+    private EventHandler<GameEventArgs>? onSceneChanged;
 
     protected override void OnDestroy()
     {
+        if (onSceneChanged is not null)
+        {
+            AppInterface.EventModule?.Unsubscribe(Corvale.Game.Kernel.Events.OnSceneChangedEventArgs.EventID, onSceneChanged);
+            onSceneChanged = null;
+        }
+
         if (m_background is not null)
         {
             m_background.MainTexture = 0;

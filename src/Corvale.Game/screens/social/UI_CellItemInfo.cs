@@ -1,0 +1,147 @@
+using System.Globalization;
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Social;
+
+/// <summary>One item cell of the face and body editors: an offered item with its icon and selected mark, or an empty cell.</summary>
+public sealed class UI_CellItemInfo : Behaviour, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_CellItemInfo>("UI_CellItemInfo")
+            .Ref<UiTexture>("icon", c => c.icon, (c, v) => c.icon = v)
+            .Ref<SceneObject>("spSelect", c => c.spSelect, (c, v) => c.spSelect = v)
+            .Ref<SceneObject>("spNone", c => c.spNone, (c, v) => c.spNone = v)
+            .Ref<UiLabel>("labPrice", c => c.labPrice, (c, v) => c.labPrice = v)
+            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v);
+
+    public interface IHandler
+    {
+        void OnClick(UI_CellItemInfo w);
+    }
+
+    public UiTexture? icon;
+    public SceneObject? spSelect;
+    public SceneObject? spNone;
+    public UiLabel? labPrice;
+
+    /// <summary>The item's number, shown while its icon picture is not there.</summary>
+    public UiLabel? labName;
+
+    private bool isSelect;
+    private bool _IsNone = true;
+    private CellIcon? iconAssets;
+    private uint itemId;
+    private IHandler? _handler;
+    private bool clickBound;
+
+    /// <summary>The item the cell holds, 0 for none (an empty cell, or an id the item table does not know).</summary>
+    public uint ItemData => itemId;
+
+    public bool IsNone => _IsNone;
+
+    public bool IsSelect
+    {
+        get => isSelect;
+        set => isSelect = value;
+    }
+
+    public void ShowItemUI(IHandler handler, Item_t_character_repaint? config, Dictionary<byte, uint> bodyDic)
+    {
+        isSelect = false;
+        _handler = handler;
+        _IsNone = config is null;
+        itemId = 0;
+        if (config is not null)
+        {
+            itemId = CreateRoleParts.GetClothPart(config.f_ItemID) is null ? 0 : config.f_ItemID;
+            BindClick();
+            LoadIcon();
+        }
+
+        SceneObject.Name = _IsNone ? "none" : config!.f_ItemID.ToString(CultureInfo.InvariantCulture);
+        labPrice?.SceneObject.Transform.Parent?.SceneObject.SetActive(false);
+        spNone?.SetActive(_IsNone);
+        icon?.SceneObject.SetActive(!_IsNone);
+        if (labName is not null)
+        {
+            labName.Text = _IsNone ? "" : (config!.f_ItemID % 1000).ToString(CultureInfo.InvariantCulture);
+        }
+
+        SceneObject.SetActive(true);
+        UpdateItem(bodyDic, false);
+    }
+
+    public void ShowPinchFaceUI(IHandler handler, PinchFaceItemData entry, Dictionary<byte, uint> bodyDic)
+    {
+        isSelect = false;
+        _IsNone = false;
+        var id = entry.repaintConfig?.f_ItemID ?? 0;
+        itemId = CreateRoleParts.GetClothPart(id) is null ? 0 : id;
+        _handler = handler;
+        SceneObject.Name = id.ToString(CultureInfo.InvariantCulture);
+        BindClick();
+        spNone?.SetActive(false);
+        LoadIcon();
+        if (labPrice is not null)
+        {
+            labPrice.Text = (entry.repaintConfig?.f_Price ?? 0).ToString(CultureInfo.InvariantCulture);
+        }
+
+        SceneObject.SetActive(true);
+        UpdateItem(bodyDic, true);
+    }
+
+    public void UpdateItem(Dictionary<byte, uint> dic, bool isRepaint)
+    {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var part = itemId == 0 ? null : CreateRoleParts.GetClothPart(itemId);
+        isSelect = part is { } p && dic.TryGetValue(p, out var chosen) && chosen == itemId;
+        spSelect?.SetActive(isSelect);
+        if (isRepaint && itemId != 0 && labPrice is not null)
+        {
+            var player = AppInterface.ClientHub?.CPlayer;
+            var owned = player?.RoleInfo?.RoleClothData.Contains(itemId) ?? false;
+            labPrice.SceneObject.Transform.Parent?.SceneObject.SetActive(!owned);
+        }
+    }
+
+    public void LoadIcon()
+    {
+        iconAssets ??= new CellIcon(icon, labName);
+        CleanData();
+        if (itemId != 0 && Config_t_item.Instance?.GetConfig(itemId) is { } row)
+        {
+            iconAssets.Load(row.f_IconName);
+        }
+    }
+
+    public void HideUI()
+    {
+        SceneObject.SetActive(false);
+        itemId = 0;
+        CleanData();
+    }
+
+    public void CleanData() => iconAssets?.Clean();
+
+    /// <summary>The editors ignore a cell without an item; the click reaches them through the handler.</summary>
+    public void OnSelfClick() => _handler?.OnClick(this);
+
+    private void BindClick()
+    {
+        if (!clickBound)
+        {
+            clickBound = true;
+            MessageBoxOverlay.Bind(SceneObject, OnSelfClick);
+        }
+    }
+
+    protected override void OnDestroy() => CleanData();
+}

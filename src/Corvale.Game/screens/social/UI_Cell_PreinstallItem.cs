@@ -1,0 +1,85 @@
+using System.Globalization;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Social;
+
+/// <summary>One preset character cell: its icon and a selected mark.</summary>
+public sealed class UI_Cell_PreinstallItem : Behaviour, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_Cell_PreinstallItem>("UI_Cell_PreinstallItem")
+            .Ref<UiTexture>("icon", c => c.icon, (c, v) => c.icon = v)
+            .Ref<SceneObject>("spSelect", c => c.spSelect, (c, v) => c.spSelect = v)
+            .Ref<SceneObject>("spNone", c => c.spNone, (c, v) => c.spNone = v)
+            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v);
+
+    public interface IHandler
+    {
+        void OnCellPreinstallClick(UI_Cell_PreinstallItem w);
+    }
+
+    public UiTexture? icon;
+    public SceneObject? spSelect;
+    public SceneObject? spNone;
+
+    /// <summary>The preset's number, shown while its icon picture is not there.</summary>
+    public UiLabel? labName;
+
+    private Item_t_preinstall_character? preinstallConfig;
+    private IHandler? _handler;
+    private CellIcon? iconAssets;
+    private bool isSelect;
+    private bool clickBound;
+
+    public Item_t_preinstall_character? PreinstallConfig => preinstallConfig;
+
+    public bool IsSelect => isSelect;
+
+    public void ShowUI(IHandler handler, Item_t_preinstall_character config, uint currSelectPreinstallID)
+    {
+        _handler = handler;
+        preinstallConfig = config;
+        CleanData();
+        if (!clickBound)
+        {
+            clickBound = true;
+            MessageBoxOverlay.Bind(SceneObject, OnSelfClick);
+        }
+
+        iconAssets ??= new CellIcon(icon, labName);
+        iconAssets.Load(config.f_Icon);
+
+        isSelect = currSelectPreinstallID == config.f_PreinstallID;
+        spSelect?.SetActive(isSelect);
+        if (labName is not null)
+        {
+            labName.Text = config.f_PreinstallID.ToString(CultureInfo.InvariantCulture);
+        }
+
+        SceneObject.Name = config.f_PreinstallID.ToString(CultureInfo.InvariantCulture);
+        spNone?.SetActive(false);
+        SceneObject.SetActive(true);
+    }
+
+    public void UpdateItem(uint preinstallID)
+    {
+        if (preinstallConfig is not null)
+        {
+            isSelect = preinstallID == preinstallConfig.f_PreinstallID;
+            spSelect?.SetActive(isSelect);
+        }
+    }
+
+    public void HideUI()
+    {
+        SceneObject.SetActive(false);
+        CleanData();
+    }
+
+    public void CleanData() => iconAssets?.Clean();
+
+    public void OnSelfClick() => _handler?.OnCellPreinstallClick(this);
+
+    protected override void OnDestroy() => CleanData();
+}

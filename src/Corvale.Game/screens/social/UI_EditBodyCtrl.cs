@@ -1,0 +1,94 @@
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Social;
+
+/// <summary>The body step of the character creation: fixed cell lists of skin, hair, shoes, coats and trousers.</summary>
+public sealed class UI_EditBodyCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.IHandler
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_EditBodyCtrl>("UI_EditBodyCtrl")
+            .RefList<UI_CellItemInfo>("cellSkinList", c => c.cellSkinList)
+            .RefList<UI_CellItemInfo>("cellHairList", c => c.cellHairList)
+            .RefList<UI_CellItemInfo>("cellShoseList", c => c.cellShoseList)
+            .RefList<UI_CellItemInfo>("cellSuitList", c => c.cellSuitList)
+            .RefList<UI_CellItemInfo>("cellCoatList", c => c.cellCoatList)
+            .RefList<UI_CellItemInfo>("cellPantsList", c => c.cellPantsList);
+
+    public readonly List<UI_CellItemInfo?> cellSkinList = [];
+    public readonly List<UI_CellItemInfo?> cellHairList = [];
+    public readonly List<UI_CellItemInfo?> cellShoseList = [];
+    public readonly List<UI_CellItemInfo?> cellSuitList = [];
+    public readonly List<UI_CellItemInfo?> cellCoatList = [];
+    public readonly List<UI_CellItemInfo?> cellPantsList = [];
+    private readonly List<UI_CellItemInfo> cellItemInfoList = [];
+    private UI_CreateRoleWnd? _wnd;
+
+    public void Show(SexType sexType, UI_CreateRoleWnd wnd)
+    {
+        _wnd = wnd;
+        cellItemInfoList.Clear();
+        var table = Config_t_character_repaint.Instance;
+        List<Item_t_character_repaint> Rows(ItemCoustum_2rdType part) => table?.GetConfigBySexAndPart(sexType, (uint)part) ?? [];
+        // The cells are shown while the editor is active, so their marks can follow the body map.
+        SceneObject.SetActive(true);
+        UpdateBodyItem(cellSkinList, Rows(ItemCoustum_2rdType.Skin));
+        UpdateBodyItem(cellHairList, Rows(ItemCoustum_2rdType.Hair));
+        UpdateBodyItem(cellShoseList, Rows(ItemCoustum_2rdType.Shoes));
+        UpdateBodyItem(cellCoatList, Rows(ItemCoustum_2rdType.Coat));
+        UpdateBodyItem(cellPantsList, Rows(ItemCoustum_2rdType.Pants));
+    }
+
+    public void UpdateBodyItem(List<UI_CellItemInfo?> cellList, List<Item_t_character_repaint> config)
+    {
+        for (var i = 0; i < cellList.Count; i++)
+        {
+            if (cellList[i] is not { } cell || _wnd is null)
+            {
+                continue;
+            }
+
+            cell.ShowItemUI(this, i < config.Count ? config[i] : null, _wnd.body);
+            cellItemInfoList.Add(cell);
+        }
+    }
+
+    public void Hide() => SceneObject.SetActive(false);
+
+    public void OnRestCallback()
+    {
+        if (_wnd is null)
+        {
+            return;
+        }
+
+        foreach (var cell in cellItemInfoList)
+        {
+            cell.UpdateItem(_wnd.body, false);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var cell in cellItemInfoList)
+        {
+            cell.HideUI();
+        }
+    }
+
+    public void OnClick(UI_CellItemInfo w)
+    {
+        if (_wnd?.ChooseItem(w) != true)
+        {
+            return;
+        }
+
+        foreach (var cell in cellItemInfoList)
+        {
+            cell.UpdateItem(_wnd.body, false);
+        }
+
+        _wnd.CurCharacter?.PutOnOneCostumes(w.ItemData);
+    }
+}

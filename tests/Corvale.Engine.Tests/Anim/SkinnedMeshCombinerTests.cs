@@ -1,0 +1,83 @@
+using System.Numerics;
+using Corvale.Engine.Anim;
+using Corvale.Engine.Frame;
+using Corvale.Engine.Objects;
+using Corvale.Engine.Render;
+using Corvale.Engine.Time;
+
+namespace Corvale.Engine.Tests.Anim;
+
+public sealed class SkinnedMeshCombinerTests
+{
+    private readonly Transform _root;
+    private readonly Transform _head;
+
+    public SkinnedMeshCombinerTests()
+    {
+        _ = new EngineLoop(new ManualClock());
+        _root = new SceneObject("Bip001").Transform;
+        _head = new SceneObject("Bip001 Head").Transform;
+        _head.SetParent(_root, false);
+        _head.LocalPosition = new Vector3(0, 1, 0);
+    }
+
+    /// <summary>A one-triangle part weighed to <paramref name="bones"/>, its mesh space moved up by <paramref name="offset"/>.</summary>
+    private SkinnedMeshRenderer Part(string name, Color colour, float offset, params string[] bones)
+    {
+        var mesh = new Mesh
+        {
+            Name = name,
+            Vertices = [new(0, offset, 0), new(1, offset, 0), new(0, 1 + offset, 0)],
+            Normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+        };
+        mesh.Triangles = [0, 1, 2];
+        var poses = bones.Select(b => Matrix4x4.CreateTranslation(0, -(b == "Bip001 Head" ? 1 : 0) - offset, 0)).ToArray();
+        var skin = new SkinnedMesh(mesh, [BoneWeight4.Single(0), BoneWeight4.Single(0), BoneWeight4.Single(bones.Length - 1)], bones, poses);
+        var renderer = new SceneObject(name).AddComponent<SkinnedMeshRenderer>();
+        renderer.SharedMesh = skin;
+        renderer.BindBones(n => n == "Bip001" ? _root : n == "Bip001 Head" ? _head : null);
+        renderer.SharedMaterial = new Material { Color = colour };
+        return renderer;
+    }
+
+    [Fact]
+    public void Parts_merge_into_one_mesh_with_the_union_of_their_bones_and_one_atlas_block_each()
+    {
+        var coat = Part("coat", new Color(1, 0, 0), 0, "Bip001", "Bip001 Head");
+        var hair = Part("hair", new Color(0, 0, 1), 0, "Bip001 Head");
+
+        var result = SkinnedMeshCombiner.Combine([coat, hair], "skinSmr");
+
+        Assert.Equal(6, result.Mesh.BindMesh.Vertices.Length);
+        Assert.Equal([0, 1, 2, 3, 4, 5], result.Mesh.BindMesh.Triangles);
+        Assert.Equal(["Bip001", "Bip001 Head"], result.Mesh.BoneNames);
+        Assert.Same(_head, result.Bones[1]);
+        // The hair's only bone is the combined mesh's second.
+        Assert.Equal(1, result.Mesh.Weights[3].Bone0);
+        Assert.True(TextureRegistry.TryGet(result.AtlasTextureId, out var atlas));
+        Assert.Equal((8, 4), (atlas.Width, atlas.Height));
+        Assert.Equal(new Vector2(2f / 8, 0.5f), result.Mesh.BindMesh.Uv[0]);
+        Assert.Equal(new Vector2(6f / 8, 0.5f), result.Mesh.BindMesh.Uv[5]);
+    }
+
+    [Fact]
+    public void A_part_in_another_mesh_space_is_moved_so_the_merged_mesh_skins_to_the_same_place()
+    {
+        var coat = Part("coat", Color.White, 0, "Bip001", "Bip001 Head");
+        var raised = Part("raised", Color.White, 2, "Bip001 Head");
+        _head.LocalPosition = new Vector3(0.5f, 1.5f, 0);
+        var before = raised.DrawnMesh!.Vertices.Select(v => Vector3.Transform(v, raised.Transform.LocalToWorld)).ToArray();
+
+        var merged = SkinnedMeshCombiner.Apply(new SceneObject("character"), [coat, raised], "skinSmr");
+        merged.Skin();
+        var after = merged.DrawnMesh!.Vertices.Skip(3).Select(v => Vector3.Transform(v, merged.Transform.LocalToWorld)).ToArray();
+
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(Vector3.Distance(before[i], after[i]) < 1e-4f, $"vertex {i}: {before[i]} became {after[i]}");
+        }
+
+        Assert.False(raised.SceneObject.ActiveSelf);
+        Assert.False(coat.SceneObject.ActiveSelf);
+    }
+}

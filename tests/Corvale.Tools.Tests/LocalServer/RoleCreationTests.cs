@@ -1,0 +1,121 @@
+using System.Buffers.Binary;
+using System.Net.Sockets;
+using System.Text;
+using Corvale.Game.Net.Enums;
+using Corvale.Game.Net.Messages;
+using Corvale.LocalServer;
+
+namespace Corvale.Tools.Tests.LocalServer;
+
+/// <summary>Role creation on the local game server, spoken to with raw frames: the look is stored and the role enters the capital.</summary>
+public sealed class RoleCreationTests : IDisposable
+{
+    private readonly GameServer _server = new() { HeartbeatInterval = Timeout.InfiniteTimeSpan };
+    private readonly TcpClient _client = new();
+
+    public RoleCreationTests()
+    {
+        _server.Start(0);
+        _client.Connect("127.0.0.1", _server.Port);
+        _client.ReceiveTimeout = 10_000;
+        var digest = System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes("secret99"));
+        _server.Accounts.Create("newcomer", digest);
+        Send(GameMsgType.MSG_ACCOUNT_Login, [0, 0, 0, 0, 0, 0, .. Text(""), .. Text(""), .. Text(""), .. Text("newcomer"), .. Text(""), .. Text(""), .. Text(""), .. digest]);
+        ReadUntil(GameMsgType.MSG_S2C_RequireCreateRole);
+    }
+
+    public void Dispose()
+    {
+        _client.Dispose();
+        _server.Dispose();
+    }
+
+    [Fact]
+    public void A_created_role_keeps_its_clothes_and_face_and_is_put_into_the_capital()
+    {
+        Send(GameMsgType.MSG_C2S_CreateRole, CreateRole("Mira", 1, [(0, 10012), (1, 10111), (23, 12311)], [(5, 85), (1, 60)]));
+
+        ReadUntil(GameMsgType.MSG_S2C_CreateRoleSuc);
+        var room = new GameMsg_S2C_CreateRoomSuc();
+        room.doDecode(new ReadBuffer(ReadUntil(GameMsgType.MSG_S2C_CreateRoomSuc)));
+
+        var role = _server.Accounts.Store.FindRoleOfAccount("newcomer")!;
+        Assert.Equal(("Mira", (byte)1), (role.Name, role.Sex));
+        Assert.Equal([10012u, 10111u, 12311u], role.Clothes);
+        Assert.Equal(85, role.Faces[5]);
+        Assert.Equal(60, role.Faces[1]);
+        Assert.Equal((ERoomType.ERoomType_MainScene, RoleService.CapitalSceneId), ((ERoomType)room.m_info.m_nType, room.m_info.m_nScene));
+        var self = Assert.Single(room.m_info.m_listPlayers);
+        Assert.Equal(role.RoleId, self.m_nRoleID);
+        Assert.Equal([10012u, 10111u, 12311u], self.m_listModelItems);
+        Assert.Equal(0.85f, self.m_mapFaceData[5], 4);
+    }
+
+    [Theory]
+    [InlineData("Mira", 1, 101, RoleService.InvalidValue)]
+    [InlineData("   ", 1, 50, RoleService.InvalidName)]
+    [InlineData("", 0, 50, RoleService.InvalidName)]
+    [InlineData("Mira", 2, 50, RoleService.InvalidName)]
+    public void A_refused_creation_answers_its_code_and_stores_nothing(string name, byte sex, byte face, uint code)
+    {
+        Send(GameMsgType.MSG_C2S_CreateRole, CreateRole(name, sex, [(0, 10012)], [(5, face)]));
+
+        var payload = ReadUntil(GameMsgType.MSG_S2C_CreateRoleFail);
+
+        Assert.Equal(code, BinaryPrimitives.ReadUInt32LittleEndian(payload));
+        Assert.Null(_server.Accounts.Store.FindRoleOfAccount("newcomer"));
+    }
+
+    private static byte[] CreateRole(string name, byte sex, (byte Part, uint Item)[] items, (byte Group, byte Value)[] faces)
+    {
+        var w = new WriteBuffer(256);
+        w.PutString(name);
+        w.PutByte(sex);
+        w.PutUShort((ushort)items.Length);
+        foreach (var (part, item) in items)
+        {
+            w.PutByte(part);
+            w.PutUInt(item);
+        }
+
+        w.PutUShort((ushort)faces.Length);
+        foreach (var (group, value) in faces)
+        {
+            w.PutByte(group);
+            w.PutByte(value);
+        }
+
+        return w.GetWriteBuffer().AsSpan(0, w.GetDataLen()).ToArray();
+    }
+
+    private void Send(GameMsgType id, byte[] payload)
+    {
+        var frame = new byte[4 + payload.Length];
+        BinaryPrimitives.WriteUInt16LittleEndian(frame, (ushort)frame.Length);
+        BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(2), (ushort)id);
+        payload.CopyTo(frame, 4);
+        _client.GetStream().Write(frame);
+    }
+
+    private byte[] ReadUntil(GameMsgType wanted)
+    {
+        var stream = _client.GetStream();
+        while (true)
+        {
+            var header = new byte[4];
+            stream.ReadExactly(header);
+            var payload = new byte[BinaryPrimitives.ReadUInt16LittleEndian(header) - 4];
+            stream.ReadExactly(payload);
+            if ((GameMsgType)BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(2)) == wanted)
+            {
+                return payload;
+            }
+        }
+    }
+
+    private static byte[] Text(string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        return [(byte)bytes.Length, (byte)(bytes.Length >> 8), .. bytes];
+    }
+}

@@ -1,0 +1,195 @@
+using Corvale.Window.Tests.Screens;
+using Xunit.Abstractions;
+
+namespace Corvale.Window.Tests.Executable;
+
+/// <summary>
+/// A new account's road from the login to the capital, walked by a player through the display: the character
+/// creation (a sex, a preset, a facial slider, a name), the request, then the capital. Points are in UI space as
+/// content/layouts/ui_create_role/ui_create_role.json places them.
+/// </summary>
+[Trait("Category", "Display")]
+public sealed class CreationRoadTests(ITestOutputHelper output)
+{
+    private const string Account = "newcomer7";
+    private const string Password = "secret77";
+    private const string RoleName = "Mira";
+
+    // The login window.
+    private static readonly (int, int) Play = (0, -185);
+    private static readonly (int, int) PlayFace = (-120, -185);
+    private static readonly (int, int) LogIn = (-110, 5);
+    private static readonly (int, int) Register = (110, 5);
+    private static readonly (int, int) NewAccount = (0, 135);
+    private static readonly (int, int) NewPassword = (0, 55);
+    private static readonly (int, int) Create = (-110, -80);
+    private static readonly (int, int) LogInFace = (-185, 5);
+    private static readonly (int, int) CreateFace = (-185, -80);
+
+    // The creation window.
+    private static readonly (int, int) Boy = (240, 150);
+    private static readonly (int, int) BoyFace = (185, 150);
+    private static readonly (int, int) GirlFace = (365, 150);
+    private static readonly (int, int) NextFace = (430, -300);
+    private static readonly (int, int) BackFace = (125, -300);
+    private static readonly (int, int) PresetTabFace = (75, 250);
+    private static readonly (int, int) NameField = (300, 30);
+    private static readonly (int, int) Next = (490, -300);
+    private static readonly (int, int) SecondPreset = (330, 140);
+    private static readonly (int, int) EyeSizeAdd = (480, -60);
+    private static readonly (int, int) EyeSizeBar = (350, -60);
+    private static readonly (int, int) BlueCoat = (360, -55);
+    private static readonly (int X, int Y) PreviewTopLeft = (-560, 200);
+    private static readonly (int X, int Y) PreviewBottomRight = (60, -200);
+
+    [Fact]
+    public void A_new_player_creates_a_character_and_enters_the_capital()
+    {
+        using var road = new LocalRoad();
+        var data = Path.Combine(road.Folder, "client", "data");
+        using var game = new GameWindow(road, data);
+
+        game.WaitFor("the login window", p => Teal(p, PlayFace));
+        game.Click(Play);
+        game.WaitFor("the login panel", p => Teal(p, LogInFace));
+        game.Click(Register);
+        game.WaitFor("the registration panel", p => Teal(p, CreateFace) && !Teal(p, LogInFace));
+        game.TypeInto(NewAccount, Account);
+        game.TypeInto(NewPassword, Password);
+        game.Click(Create);
+        road.ServerLines.WaitFor($"account creation of '{Account}' on session 1: Ok");
+        game.WaitFor("the login panel with the new account", p => Teal(p, LogInFace) && !Teal(p, PlayFace));
+        game.Click(LogIn);
+        road.ServerLines.WaitFor($"login of '{Account}' on session 1: Ok");
+
+        // The Role step: the girl is chosen first, and her preview stands beside the choices.
+        var role = Settled(game, "the creation window with the girl preview",
+            p => Pink(p.At(GirlFace.Item1, GirlFace.Item2)) && Pink(p.At(NextFace.Item1, NextFace.Item2)) && !p.Uniform(PreviewTopLeft, PreviewBottomRight));
+        game.Save("creation-role", role);
+        role.Drawn("the girl preview", PreviewTopLeft, PreviewBottomRight);
+        Assert.False(Pink(role.At(BoyFace.Item1, BoyFace.Item2)), "the boy tab shows as chosen");
+        Assert.False(Grey(role.At(BackFace.Item1, BackFace.Item2)), "the back button shows at the Role step");
+        var girlFigure = Figure(role);
+
+        game.Click(Boy);
+        var boy = Settled(game, "the boy chosen with his preview",
+            p => Pink(p.At(BoyFace.Item1, BoyFace.Item2)) && !Pink(p.At(GirlFace.Item1, GirlFace.Item2)) && Figure(p) != girlFigure);
+        game.Save("creation-boy", boy);
+        boy.Drawn("the boy preview", PreviewTopLeft, PreviewBottomRight);
+        Assert.NotEqual(girlFigure, Figure(boy));
+
+        game.TypeInto(NameField, RoleName);
+        var named = game.Read();
+        game.Save("creation-name", named);
+        named.Drawn("the typed name", (160, 45), (260, 15));
+
+        // The Face step: a preset, then the eye-size slider one step up.
+        game.Click(Next);
+        var faceStep = Settled(game, "the face step", p => Pink(p.At(PresetTabFace.Item1, PresetTabFace.Item2)) && Grey(p.At(BackFace.Item1, BackFace.Item2)));
+        game.Save("creation-face", faceStep);
+        faceStep.Drawn("the preset cells", (160, 190), (500, 90));
+        faceStep.Drawn("the face close-up", PreviewTopLeft, PreviewBottomRight);
+        var beforePreset = game.Read();
+        game.Click(SecondPreset);
+        var preset = Settled(game, "the preset chosen", p => Gold(p.At(SecondPreset.Item1 - 52, SecondPreset.Item2)));
+        game.Save("creation-preset", preset);
+        var sliderBefore = FilledTo(preset, EyeSizeBar.Item2);
+        game.Click(EyeSizeAdd);
+        game.Click(EyeSizeAdd);
+        game.Click(EyeSizeAdd);
+        var slid = Settled(game, "the slider moved", p => FilledTo(p, EyeSizeBar.Item2) > sliderBefore);
+        game.Save("creation-slider", slid);
+        Assert.NotEqual(Figure(beforePreset), Figure(slid));
+
+        // The Body step creates.
+        game.Click(Next);
+        var body = Settled(game, "the body step", p => !Pink(p.At(PresetTabFace.Item1, PresetTabFace.Item2)) && Gold(p.At(270 - 40, 230)));
+        game.Save("creation-body", body);
+        body.Drawn("the body cells", (220, 260), (500, -190));
+        game.Click(BlueCoat);
+        var coat = Settled(game, "the blue coat chosen", p => Gold(p.At(BlueCoat.Item1 - 40, BlueCoat.Item2)) && Any(p, PreviewTopLeft, PreviewBottomRight, Blue));
+        game.Save("creation-coat", coat);
+        game.Click(Next);
+        game.Save("creation-sent", game.Read());
+        road.ServerLines.WaitFor("role creation on session 1: code 0");
+
+        // The capital: the sky behind the square, the window gone, the player's character in the middle.
+        var capital = Settled(game, "the capital", p => Sky(p.At(-600, 330)) && Sky(p.At(600, 330)));
+        game.Save("capital", capital);
+        capital.Drawn("the character in the capital", (-80, 120), (80, -150));
+        Assert.True(Any(capital, (-80, 120), (80, -150), Blue), "the character does not wear the blue coat chosen");
+        Assert.False(Pink(capital.At(NextFace.Item1, NextFace.Item2)), "the creation window is still there");
+        output.WriteLine($"created '{RoleName}' and entered the capital at {road.Clock.Elapsed.TotalSeconds:0.0} s");
+    }
+
+    /// <summary>Waits for <paramref name="shows"/>, then reads again a little later, so labels filled a frame late are in.</summary>
+    private static WindowPicture Settled(GameWindow game, string what, Func<WindowPicture, bool> shows)
+    {
+        game.WaitFor(what, shows);
+        Thread.Sleep(400);
+        return game.WaitFor(what, shows);
+    }
+
+    /// <summary>A coarse print of the preview: which cells of a grid over it differ from the frame's colour.</summary>
+    private static string Figure(WindowPicture p)
+    {
+        var bits = new System.Text.StringBuilder();
+        for (var y = PreviewTopLeft.Y; y > PreviewBottomRight.Y; y -= 8)
+        {
+            for (var x = PreviewTopLeft.X; x < PreviewBottomRight.X; x += 8)
+            {
+                var c = p.At(x, y);
+                bits.Append(Math.Abs(c.R - 0x2E) + Math.Abs(c.G - 0x27) + Math.Abs(c.B - 0x48) > 30 ? '#' : '.');
+            }
+        }
+
+        return bits.ToString();
+    }
+
+    /// <summary>How far the slider's pink fill reaches along its bar at height <paramref name="y"/>.</summary>
+    private static int FilledTo(WindowPicture p, int y)
+    {
+        var last = 250;
+        for (var x = 252; x < 450; x++)
+        {
+            if (Pink(p.At(x, y)))
+            {
+                last = x;
+            }
+        }
+
+        return last;
+    }
+
+    private static bool Any(WindowPicture p, (int X, int Y) topLeft, (int X, int Y) bottomRight, Func<(byte R, byte G, byte B, byte A), bool> match)
+    {
+        for (var y = topLeft.Y; y > bottomRight.Y; y -= 3)
+        {
+            for (var x = topLeft.X; x < bottomRight.X; x += 3)
+            {
+                if (match(p.At(x, y)))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Blue((byte R, byte G, byte B, byte A) c) => c.B > 150 && c.B > c.R + 90 && c.B > c.G + 40;
+
+    private static bool Teal(WindowPicture p, (int X, int Y) at)
+    {
+        var c = p.At(at.X, at.Y);
+        return c.G > c.R + 60 && c.G > c.B;
+    }
+
+    private static bool Pink((byte R, byte G, byte B, byte A) c) => c.R > 190 && c.G < 110 && c.B is > 100 and < 180;
+
+    private static bool Gold((byte R, byte G, byte B, byte A) c) => c.R > 220 && c.G > 180 && c.B < 120;
+
+    private static bool Grey((byte R, byte G, byte B, byte A) c) => Math.Abs(c.R - 0x4A) < 25 && Math.Abs(c.G - 0x42) < 25 && Math.Abs(c.B - 0x70) < 25;
+
+    private static bool Sky((byte R, byte G, byte B, byte A) c) => c.B > 180 && c.B > c.R + 40 && c.G > c.R;
+}
