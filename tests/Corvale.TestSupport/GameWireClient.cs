@@ -45,7 +45,7 @@ public sealed class GameWireClient : IDisposable
 
     /// <summary>
     /// Makes an account and a role for it straight in the server's store (unless the account is there already),
-    /// then logs in over the wire and waits for the role data: the connection then plays that role.
+    /// then logs in over the wire and waits for the role data and the capital: the connection then plays that role.
     /// </summary>
     public static GameWireClient LoggedIn(GameServer server, string name, byte sex = 0, TimeSpan? limit = null)
     {
@@ -68,6 +68,9 @@ public sealed class GameWireClient : IDisposable
         var client = new GameWireClient(server.Port, limit);
         client.Send(new GameMsg_C2S_Login { m_strAccountName = name, m_arPwd = digest });
         client.ReadFrame(GameMsgType.MSG_S2C_CreateRoleSuc);
+
+        // After its role data a role stands in the capital: the server pushes that room before anything else.
+        client.ReadFrame(GameMsgType.MSG_S2C_CreateRoomSuc);
         client.RoleId = role.RoleId;
         return client;
     }
