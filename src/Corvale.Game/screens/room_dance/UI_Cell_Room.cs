@@ -2,7 +2,6 @@ using System.Globalization;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
-using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.RoomDance;

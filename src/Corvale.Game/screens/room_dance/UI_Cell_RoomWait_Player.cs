@@ -1,8 +1,8 @@
 using System.Globalization;
 using Corvale.Game.Client;
+using Corvale.Game.Kernel;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Records;
-using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 

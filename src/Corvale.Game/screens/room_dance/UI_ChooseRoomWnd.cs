@@ -2,6 +2,7 @@ using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Enums;
+using Corvale.Game.Net.Records;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.RoomDance;
@@ -163,9 +164,12 @@ public sealed class UI_ChooseRoomWnd : UIPanelBase, ILayoutBound
         Room?.SendMsgGetRoomList(ERoomType.ERoomType_Common, true, 0, page.PageToAsk());
     }
 
-    public void RequestRoomListRes(GetRoomListResEventArgs e)
+    public void RequestRoomListRes(GetRoomListResEventArgs e) => ShowRooms(e.CurPage, e.TotalCount, Room?.m_RoomBriefInfoList ?? []);
+
+    /// <summary>Shows a page of the room list as the server sent it, filtered when the free-place box is on.</summary>
+    public void ShowRooms(ushort curPage, uint totalCount, List<RoomBriefInfo> rooms)
     {
-        page.Apply(e.CurPage, e.TotalCount, Room?.m_RoomBriefInfoList ?? [], isFindEmptyRoom);
+        page.Apply(curPage, totalCount, rooms, isFindEmptyRoom);
         if (wrapHelper is null)
         {
             return;
