@@ -115,7 +115,6 @@ public sealed class UI_SelectRoomWnd : UIPanelBase, ILayoutBound
                     if (cells[i].GetComponent<UI_CellSelectSongItem>() is { } cell)
                     {
                         cell.OnClickItemSong = OnClickItem;
-                        cell.CBGM = CBGM;
                         cellSelectSongList.Add(cell);
                     }
                 }
@@ -135,6 +134,11 @@ public sealed class UI_SelectRoomWnd : UIPanelBase, ILayoutBound
         if (stageCtrl is not null && CDance is not null)
         {
             stageCtrl.CDance = CDance;
+        }
+
+        foreach (var cell in cellSelectSongList)
+        {
+            cell.CBGM = CBGM;
         }
     }
 
