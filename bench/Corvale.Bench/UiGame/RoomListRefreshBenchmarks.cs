@@ -40,8 +40,13 @@ public class RoomListRefreshBenchmarks
 
             _rooms.Add(new RoomBriefInfo
             {
-                m_nID = (uint)(1000 + i), m_strName = "Room " + i, m_nCapacity = capacity, m_nCurCount = (ushort)count,
-                m_bStart = random.Next(4) == 0, m_nExtend = (uint)((random.Next(1, 5) << 16) | random.Next(1, 4)), m_listPlayerSex = seats,
+                m_nID = (uint)(1000 + i),
+                m_strName = "Room " + i,
+                m_nCapacity = capacity,
+                m_nCurCount = (ushort)count,
+                m_bStart = random.Next(4) == 0,
+                m_nExtend = (uint)((random.Next(1, 5) << 16) | random.Next(1, 4)),
+                m_listPlayerSex = seats,
             });
         }
 
