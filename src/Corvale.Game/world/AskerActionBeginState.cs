@@ -1,55 +1,15 @@
-using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.World;
 
-/// <summary>The asker's start of a card: its prop shown; a Once card then ends, the others hold in the idle phase.</summary>
-public sealed class AskerActionBeginState : PlayerActionCardState
+/// <summary>The asker's start of a card, with the asker's prop.</summary>
+public sealed class AskerActionBeginState : ActionCardBeginState
 {
-    public const float fadeLength = 0.1f;
-
-    public float endTime { get; private set; } = float.PositiveInfinity;
-
     public override PlayerStateType State => PlayerStateType.AskerActionBegin;
-
-    protected override ActionCardPhase Phase => ActionCardPhase.Begin;
 
     protected override ActionCardRole Role => ActionCardRole.Asker;
 
-    public override void Enter()
-    {
-        base.Enter();
-        endTime = Now + (AnimState?.Length ?? 0) - fadeLength;
-        if (Card is { CardConfig.f_load_item.Length: > 0 } card)
-        {
-            PlayerCtrl.LoadCardAnimationItem(card.CardItemAsset1, card.CardConfig.f_load_item);
-        }
-    }
+    protected override (ModelAssetItem? Item, string Name) Prop(PlayerActionCard card) => (card.CardItemAsset1, card.CardConfig.f_load_item);
 
-    public override void Update()
-    {
-        if (Now < endTime)
-        {
-            return;
-        }
-
-        endTime = float.PositiveInfinity;
-        if (Card?.AnimType == ActionCardAnimType.Once)
-        {
-            PlayerCtrl.PlayIdleAnim(false);
-        }
-        else
-        {
-            PlayerCtrl.StateCtrl?.ChangeState(PlayerStateFactory.GetAskerIdleState(Card));
-        }
-    }
-
-    public override void Exit()
-    {
-        base.Exit();
-        if (Card?.AnimType == ActionCardAnimType.Once)
-        {
-            PlayerCtrl.ClearActionCard();
-        }
-        endTime = float.PositiveInfinity;
-    }
+    protected override PlayerState IdlePhase(PlayerActionCard? card) => PlayerStateFactory.GetAskerIdleState(card);
 }
