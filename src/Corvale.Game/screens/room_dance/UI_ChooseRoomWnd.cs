@@ -137,15 +137,8 @@ public sealed class UI_ChooseRoomWnd : UIPanelBase, ILayoutBound
             return;
         }
 
-        if (onList is not null)
-        {
-            bus.Unsubscribe(GetRoomListResEventArgs.EventId, onList);
-        }
-
-        if (onEnterFail is not null)
-        {
-            bus.Unsubscribe(EnterRoomFailEventArgs.EventId, onEnterFail);
-        }
+        bus.Off(GetRoomListResEventArgs.EventId, onList);
+        bus.Off(EnterRoomFailEventArgs.EventId, onEnterFail);
     }
 
     protected override void Update()

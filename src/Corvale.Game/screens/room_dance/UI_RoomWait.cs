@@ -177,11 +177,11 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
             return;
         }
 
-        bus.Unsubscribe(SyncDanceInfoEventArgs.EventId, onDanceInfo!);
-        bus.Unsubscribe(DancePreparingEventArgs.EventId, onPreparing!);
-        bus.Unsubscribe(ChangeRoomInfoResEventArgs.EventId, onRoomInfo!);
-        bus.Unsubscribe(ChangeRoomHostResEventArgs.EventId, onHost!);
-        bus.Unsubscribe(ChangeRoomRoleStateResEventArgs.EventId, onRoleState!);
+        bus.Off(SyncDanceInfoEventArgs.EventId, onDanceInfo);
+        bus.Off(DancePreparingEventArgs.EventId, onPreparing);
+        bus.Off(ChangeRoomInfoResEventArgs.EventId, onRoomInfo);
+        bus.Off(ChangeRoomHostResEventArgs.EventId, onHost);
+        bus.Off(ChangeRoomRoleStateResEventArgs.EventId, onRoleState);
     }
 
     public void ResetDanceInfo()

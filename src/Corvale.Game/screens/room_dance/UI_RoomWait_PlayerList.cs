@@ -46,10 +46,10 @@ public sealed class UI_RoomWait_PlayerList : Behaviour, ILayoutBound
             return;
         }
 
-        Off(bus, SyncRoomRoleInfoEventArgs.EventId, onInfo);
-        Off(bus, ChangeRoomRoleStateResEventArgs.EventId, onState);
-        Off(bus, ChangeRoomHostResEventArgs.EventId, onHost);
-        Off(bus, ScenePlayerChangeEventArgs.EventID, onPlayer);
+        bus.Off(SyncRoomRoleInfoEventArgs.EventId, onInfo);
+        bus.Off(ChangeRoomRoleStateResEventArgs.EventId, onState);
+        bus.Off(ChangeRoomHostResEventArgs.EventId, onHost);
+        bus.Off(ScenePlayerChangeEventArgs.EventID, onPlayer);
     }
 
     public void Show()
@@ -70,14 +70,6 @@ public sealed class UI_RoomWait_PlayerList : Behaviour, ILayoutBound
             {
                 act(cell);
             }
-        }
-    }
-
-    private static void Off(IEventModule bus, int id, EventHandler<GameEventArgs>? handler)
-    {
-        if (handler is not null)
-        {
-            bus.Unsubscribe(id, handler);
         }
     }
 }
