@@ -70,12 +70,17 @@ internal sealed class RoomWindowKit
 
     public void Click(int ux, int uy)
     {
-        var (x, y) = WindowPicture.Screen(ux, uy);
-        Xdotool("mousemove", "--window", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        _scene.Pump();
+        Move(ux, uy);
         Xdotool("mousedown", "--window", Window, "1");
         _scene.Pump();
         Xdotool("mouseup", "--window", Window, "1");
+        _scene.Pump();
+    }
+
+    private void Move(int ux, int uy)
+    {
+        var (x, y) = WindowPicture.Screen(ux, uy);
+        Xdotool("mousemove", "--window", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         _scene.Pump();
     }
 

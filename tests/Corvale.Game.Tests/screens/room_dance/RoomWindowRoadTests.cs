@@ -135,6 +135,21 @@ public sealed class RoomWindowRoadTests : IDisposable
         Assert.True(lobby.isFindEmptyRoom && lobby.isRestPanel);
     }
 
+    [Fact]
+    public void The_lobby_asks_for_its_page_on_its_first_frame_and_then_every_fifteen_seconds()
+    {
+        var lobby = Load<UI_ChooseRoomWnd>("ui_choose_room", "ui_choose_room");
+        lobby.CRoom = _s.Hub.CRoom;
+        _s.Sent();
+
+        _s.Step(1, 0.1f);
+        Assert.IsType<GameMsg_C2S_GetRoomList>(Assert.Single(_s.Sent()));
+        _s.Step(148, 0.1f);
+        Assert.Empty(_s.Sent());
+        _s.Step(3, 0.1f);
+        Assert.IsType<GameMsg_C2S_GetRoomList>(Assert.Single(_s.Sent()));
+    }
+
     private sealed class FakeDanceModule : IDanceModule
     {
         public List<DanceParameter> Started { get; } = [];
