@@ -423,6 +423,11 @@ public sealed partial class Player
 
     public void Move(Vector3 pos)
     {
+        if (MoveWithCard(pos))
+        {
+            return;
+        }
+
         if (StateCtrl?.CurrState is PlayerMoveState move)
         {
             move.ResetTargetPos(pos);
@@ -447,5 +452,11 @@ public sealed partial class Player
         }
     }
 
-    public void Stop() => PlayIdleAnim(false);
+    public void Stop()
+    {
+        if (!StopWithCard())
+        {
+            PlayIdleAnim(false);
+        }
+    }
 }

@@ -45,6 +45,33 @@ public static class PlayerStateFactory
         return state;
     }
 
+    public static AskerActionBeginState GetAskerBeginState(PlayerActionCard? card) => Card(Take<AskerActionBeginState>(PlayerStateType.AskerActionBegin), card);
+
+    public static AskerActionIdleState GetAskerIdleState(PlayerActionCard? card) => Card(Take<AskerActionIdleState>(PlayerStateType.AskerActionIdle), card);
+
+    public static AskerActionMoveState GetAskerMoveState(PlayerActionCard? card, Vector3 dest)
+    {
+        var state = Card(Take<AskerActionMoveState>(PlayerStateType.AskerActionMove), card);
+        state.DestPosition = dest;
+        return state;
+    }
+
+    public static AskerActionEndState GetAskerEndState(PlayerActionCard? card) => Card(Take<AskerActionEndState>(PlayerStateType.AskerActionEnd), card);
+
+    public static ReceiveActionBeginState GetReceiveBeginState(PlayerActionCard? card) => Card(Take<ReceiveActionBeginState>(PlayerStateType.ReceiveActionBegin), card);
+
+    public static ReceiveActionIdleState GetReceiveIdleState(PlayerActionCard? card) => Card(Take<ReceiveActionIdleState>(PlayerStateType.ReceiveActionIdle), card);
+
+    public static ReceiveActionMoveState GetReceiveMoveState(PlayerActionCard? card) => Card(Take<ReceiveActionMoveState>(PlayerStateType.ReceiveActionMove), card);
+
+    public static ReceiveActionEndState GetReceiveEndState(PlayerActionCard? card) => Card(Take<ReceiveActionEndState>(PlayerStateType.ReceiveActionEnd), card);
+
+    private static T Card<T>(T state, PlayerActionCard? card) where T : PlayerActionCardState
+    {
+        state.Card = card;
+        return state;
+    }
+
     public static void DisposeState(PlayerStateType type, PlayerState state)
     {
         switch (type)

@@ -81,6 +81,9 @@ public sealed class ClientScope : IDisposable
 
     private int _seen;
 
+    /// <summary>Runs engine frames of <paramref name="seconds"/> each on the host's clock.</summary>
+    public void Step(int frames, float seconds) => _host.Step(frames, seconds);
+
     /// <summary>Delivers the queued events, as the next frame would.</summary>
     public void Drain() => Events.Update();
 

@@ -98,6 +98,15 @@ public sealed class CharacterFixture : IDisposable
 
     public void Settle(Player player) => RunUntil(() => !player.IsLoadingCostumes);
 
+    /// <summary>Puts a clip of <paramref name="length"/> seconds into the cache as "Animation/{folder}{name}.u".</summary>
+    public void CacheClip(string folder, string name, float length)
+    {
+        var clip = new ModelTemplate(name);
+        clip.Nodes.Add(new TemplateNode { Name = "Bip001" });
+        clip.Clips.Add(new AnimationClip(name, [new BoneTrack("Bip001") { PositionTimes = [0, length], Positions = [Vector3.Zero, Vector3.UnitY] }], length));
+        Cache($"Animation/{folder}{name}.u", new BundleWriter().Add(name, AssetKinds.Animation, name + ".glb", GltfModelWriter.Write(clip)));
+    }
+
     private void Cache(string path, BundleWriter writer)
     {
         var file = _f.CacheFile(path.ToLowerInvariant());

@@ -1,0 +1,163 @@
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net.Enums;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.RoomDance;
+
+/// <summary>
+/// Creating a room: its wait scene (stepped through the wait stages of the scene table), its dance mode, its
+/// name and an optional password. The window stays open; entering the new room is the room manager's event.
+/// </summary>
+public sealed class UI_CreateRoomWnd : UIPanelBase, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_CreateRoomWnd>("UI_CreateRoomWnd")
+            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
+            .Ref<SceneObject>("btnCancel", c => c.btnCancel, (c, v) => c.btnCancel = v)
+            .Ref<SceneObject>("btnCreate", c => c.btnCreate, (c, v) => c.btnCreate = v)
+            .Ref<SceneObject>("btnSceneLeft", c => c.btnSceneLeft, (c, v) => c.btnSceneLeft = v)
+            .Ref<SceneObject>("btnSceneRight", c => c.btnSceneRight, (c, v) => c.btnSceneRight = v)
+            .Ref<SceneObject>("btnModeLeft", c => c.btnModeLeft, (c, v) => c.btnModeLeft = v)
+            .Ref<SceneObject>("btnModeRight", c => c.btnModeRight, (c, v) => c.btnModeRight = v)
+            .Ref<UiLabel>("lblStageName", c => c.lblStageName, (c, v) => c.lblStageName = v)
+            .Ref<UiLabel>("lblMode", c => c.lblMode, (c, v) => c.lblMode = v)
+            .Ref<UiTexture>("txStageIcon", c => c.txStageIcon, (c, v) => c.txStageIcon = v)
+            .Ref<UiInput>("inputName", c => c.inputName, (c, v) => c.inputName = v)
+            .Ref<UiInput>("inputPassword", c => c.inputPassword, (c, v) => c.inputPassword = v);
+
+    public const string StageIconFolder = "StageIcon";
+    public const int FirstMode = 1;
+    public const int LastMode = 4;
+
+    public SceneObject? btnClose;
+    public SceneObject? btnCancel;
+    public SceneObject? btnCreate;
+    public SceneObject? btnSceneLeft;
+    public SceneObject? btnSceneRight;
+    public SceneObject? btnModeLeft;
+    public SceneObject? btnModeRight;
+    public UiLabel? lblStageName;
+    public UiLabel? lblMode;
+    public UiTexture? txStageIcon;
+    public UiInput? inputName;
+    public UiInput? inputPassword;
+
+    public List<Item_t_scene> allSceneList = [];
+    public int currSceneIndex;
+    public uint currSceneId;
+    public int currMode = FirstMode;
+
+    private readonly WindowImage stageIcon = new();
+
+    /// <summary>The room manager the window sends through; the hub's by default.</summary>
+    public ClientRoom? CRoom { get; set; }
+
+    private ClientRoom? Room => CRoom ?? AppInterface.ClientHub?.CRoom;
+
+    public DanceModeType DanceMode => (DanceModeType)currMode;
+
+    /// <summary>Opens the window from the lobby's package, the lobby as the window to return to.</summary>
+    public static void Open() =>
+        UIManager.ShowUISync(UIFlag.ui_choose_room, UIFlag.ui_create_room, UIFlag.ui_choose_room, false, null, UIFlag.none);
+
+    /// <summary>Which of the two arrows show for a stage index among <paramref name="count"/> stages.</summary>
+    public static (bool Left, bool Right) SceneArrows(int index, int count) =>
+        count <= 1 ? (false, false) : index <= 0 ? (false, true) : (true, index < count - 1);
+
+    /// <summary>Which of the two arrows show for a mode.</summary>
+    public static (bool Left, bool Right) ModeArrows(int mode) => mode <= FirstMode ? (false, true) : (true, mode < LastMode);
+
+    /// <summary>What the create button sends: the mode, the stage, the name masked (or the default), the password as typed.</summary>
+    public static CreateRoomInfo BuildInfo(int mode, uint sceneId, string? name, string? password) => new()
+    {
+        m_nMusicMode = (byte)mode,
+        m_nScene = (int)sceneId,
+        m_strName = RoomNameRules.ToSend(name),
+        m_strPassword = password ?? "",
+    };
+
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_create_room;
+
+    protected override void InitWndOnAwake()
+    {
+        MessageBoxOverlay.Bind(btnClose, Close);
+        MessageBoxOverlay.Bind(btnCancel, Close);
+        MessageBoxOverlay.Bind(btnCreate, OnCreateClick);
+        MessageBoxOverlay.Bind(btnSceneLeft, () => MoveScene(-1));
+        MessageBoxOverlay.Bind(btnSceneRight, () => MoveScene(1));
+        MessageBoxOverlay.Bind(btnModeLeft, () => MoveMode(-1));
+        MessageBoxOverlay.Bind(btnModeRight, () => MoveMode(1));
+    }
+
+    public override void OnShowWnd(UIWndData wndData)
+    {
+        base.OnShowWnd(wndData);
+        allSceneList = Config_t_scene.Instance?.GetSceneListByType(SceneType.Wait) ?? [];
+        currSceneIndex = allSceneList.Count == 0 ? 0 : Math.Clamp(currSceneIndex, 0, allSceneList.Count - 1);
+        currSceneId = allSceneList.Count > 0 ? allSceneList[currSceneIndex].f_SceneID : 0;
+        RefreshSceneArrows();
+        LoadStageIcon();
+        RefreshMode();
+    }
+
+    public override void OnHideWnd()
+    {
+        base.OnHideWnd();
+        stageIcon.Release(txStageIcon);
+    }
+
+    public void MoveScene(int step)
+    {
+        var next = currSceneIndex + step;
+        if (next < 0 || next >= allSceneList.Count)
+        {
+            return;
+        }
+
+        currSceneIndex = next;
+        currSceneId = allSceneList[next].f_SceneID;
+        RefreshSceneArrows();
+        LoadStageIcon();
+    }
+
+    public void MoveMode(int step)
+    {
+        currMode = Math.Clamp(currMode + step, FirstMode, LastMode);
+        RefreshMode();
+    }
+
+    public void OnCreateClick() =>
+        Room?.SendMsgCreateRoom(ERoomType.ERoomType_Common, BuildInfo(currMode, currSceneId, inputName?.Value, inputPassword?.Value));
+
+    private void RefreshSceneArrows()
+    {
+        var (left, right) = SceneArrows(currSceneIndex, allSceneList.Count);
+        btnSceneLeft?.SetActive(left);
+        btnSceneRight?.SetActive(right);
+    }
+
+    private void RefreshMode()
+    {
+        var (left, right) = ModeArrows(currMode);
+        btnModeLeft?.SetActive(left);
+        btnModeRight?.SetActive(right);
+        if (lblMode is not null)
+        {
+            lblMode.Text = Utility.LocalizationText.GetDanceModeText(DanceMode);
+        }
+    }
+
+    private void LoadStageIcon()
+    {
+        var row = currSceneIndex < allSceneList.Count ? allSceneList[currSceneIndex] : null;
+        if (lblStageName is not null)
+        {
+            lblStageName.Text = row?.f_SceneName ?? "";
+        }
+
+        stageIcon.Load(StageIconFolder, row?.f_Icon ?? "", txStageIcon);
+    }
+}

@@ -1,0 +1,31 @@
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.RoomDance;
+
+/// <summary>The room invitation window: it only remembers which list it would show; invitations go through the room manager.</summary>
+public sealed class UI_InvitationWnd : UIPanelBase, ILayoutBound
+{
+    public enum ShowType
+    {
+        Friend = 0,
+        Online = 1,
+    }
+
+    public static void BindLayout(LayoutRegistry r) => r.Register<UI_InvitationWnd>("UI_InvitationWnd");
+
+    public ShowType CurrentType { get; private set; }
+
+    public void OnShowTypeChange(ShowType type)
+    {
+        if (type != CurrentType)
+        {
+            CurrentType = type;
+        }
+    }
+
+    public void RefreshInviteList()
+    {
+    }
+
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_invitation;
+}

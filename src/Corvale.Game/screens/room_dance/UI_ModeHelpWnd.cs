@@ -1,0 +1,40 @@
+using Corvale.Game.Kernel;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.RoomDance;
+
+/// <summary>The mode help: one button per note mode, each opening that mode's help page.</summary>
+public sealed class UI_ModeHelpWnd : UIPanelBase, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_ModeHelpWnd>("UI_ModeHelpWnd")
+            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
+            .Ref<SceneObject>("btnVOSHelp", c => c.btnVOSHelp, (c, v) => c.btnVOSHelp = v)
+            .Ref<SceneObject>("btnBubbleHelp", c => c.btnBubbleHelp, (c, v) => c.btnBubbleHelp = v)
+            .Ref<SceneObject>("btnQuellanHelp", c => c.btnQuellanHelp, (c, v) => c.btnQuellanHelp = v)
+            .Ref<SceneObject>("btnTrackHelp", c => c.btnTrackHelp, (c, v) => c.btnTrackHelp = v);
+
+    public SceneObject? btnClose;
+    public SceneObject? btnVOSHelp;
+    public SceneObject? btnBubbleHelp;
+    public SceneObject? btnQuellanHelp;
+    public SceneObject? btnTrackHelp;
+
+    /// <summary>Opens the window, from the wait room's or the training camp's help button.</summary>
+    public static void Open() => UIManager.ShowUISync(UIFlag.ui_mode_help, UIFlag.ui_mode_help, UIFlag.none, false, null, UIFlag.none);
+
+    /// <summary>What a mode button hands to the page: only the Track page carries the title sprite.</summary>
+    public static HelpExData PageFor(DanceModeType mode) =>
+        new() { helpMode = mode, type = mode == DanceModeType.Track ? EmojiType.TrackHelp : EmojiType.None };
+
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_mode_help;
+
+    protected override void InitWndOnAwake()
+    {
+        MessageBoxOverlay.Bind(btnClose, Close);
+        MessageBoxOverlay.Bind(btnVOSHelp, () => UI_ModeHelpCellWnd.CreateWnd(PageFor(DanceModeType.VOS)));
+        MessageBoxOverlay.Bind(btnBubbleHelp, () => UI_ModeHelpCellWnd.CreateWnd(PageFor(DanceModeType.Bubble)));
+        MessageBoxOverlay.Bind(btnQuellanHelp, () => UI_ModeHelpCellWnd.CreateWnd(PageFor(DanceModeType.Quellan)));
+        MessageBoxOverlay.Bind(btnTrackHelp, () => UI_ModeHelpCellWnd.CreateWnd(PageFor(DanceModeType.Track)));
+    }
+}

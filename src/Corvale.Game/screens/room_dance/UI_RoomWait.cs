@@ -1,0 +1,300 @@
+using System.Globalization;
+using Corvale.Game.Client;
+using Corvale.Game.Dance;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Net.Enums;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+using Corvale.Game.World;
+
+namespace Corvale.Game.Screens.RoomDance;
+
+/// <summary>
+/// The window of a dance room between dances: the room's number, name and lock, its dance setting, the seats,
+/// and the room's controls (ready and cancel for guests; start, room information and song choice for the
+/// host; mode help; leaving). The server's dance-preparing notice becomes the dance: checked first, then the
+/// loading window, the scene left and the dance started.
+/// </summary>
+public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_RoomWait>("UI_RoomWait")
+            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
+            .Ref<SceneObject>("btnStart", c => c.btnStart, (c, v) => c.btnStart = v)
+            .Ref<SceneObject>("changeInfoBtn", c => c.changeInfoBtn, (c, v) => c.changeInfoBtn = v)
+            .Ref<SceneObject>("btnReady", c => c.btnReady, (c, v) => c.btnReady = v)
+            .Ref<SceneObject>("btnCancel", c => c.btnCancel, (c, v) => c.btnCancel = v)
+            .Ref<SceneObject>("btnModeHelp", c => c.btnModeHelp, (c, v) => c.btnModeHelp = v)
+            .Ref<SceneObject>("btnMusic", c => c.btnMusic, (c, v) => c.btnMusic = v)
+            .Ref<SceneObject>("lockObj", c => c.lockObj, (c, v) => c.lockObj = v)
+            .Ref<UiLabel>("lblRoomNumb", c => c.lblRoomNumb, (c, v) => c.lblRoomNumb = v)
+            .Ref<UiLabel>("lblRoomName", c => c.lblRoomName, (c, v) => c.lblRoomName = v)
+            .Ref<UiLabel>("lblDanceModel", c => c.lblDanceModel, (c, v) => c.lblDanceModel = v)
+            .Ref<UiLabel>("lblMusicName", c => c.lblMusicName, (c, v) => c.lblMusicName = v)
+            .Ref<UiSprite>("spriteDanceDiff", c => c.spriteDanceDiff, (c, v) => c.spriteDanceDiff = v)
+            .Ref<UI_RoomWait_PlayerList>("playerList", c => c.playerList, (c, v) => c.playerList = v);
+
+    public const float ReadyInterval = 0.5f;
+    public const string NotReadyKey = "有玩家未准备";
+    public const string QuitKey = "是否退出房间?";
+    public const string RandomSongKey = "随机";
+
+    public SceneObject? btnClose;
+    public SceneObject? btnStart;
+    public SceneObject? changeInfoBtn;
+    public SceneObject? btnReady;
+    public SceneObject? btnCancel;
+    public SceneObject? btnModeHelp;
+    public SceneObject? btnMusic;
+    public SceneObject? lockObj;
+    public UiLabel? lblRoomNumb;
+    public UiLabel? lblRoomName;
+    public UiLabel? lblDanceModel;
+    public UiLabel? lblMusicName;
+    public UiSprite? spriteDanceDiff;
+    public UI_RoomWait_PlayerList? playerList;
+
+    public RoomPlayerInfo? selfInfo;
+    public bool isHost;
+
+    // No click yet: the first one is taken whenever it comes.
+    public double changeReadyTime = double.NegativeInfinity;
+
+    private EventHandler<GameEventArgs>? onDanceInfo;
+    private EventHandler<GameEventArgs>? onPreparing;
+    private EventHandler<GameEventArgs>? onRoomInfo;
+    private EventHandler<GameEventArgs>? onHost;
+    private EventHandler<GameEventArgs>? onRoleState;
+
+    public ClientRoom? CRoom { get; set; }
+
+    public ClientDance? CDance { get; set; }
+
+    /// <summary>Leaves the scene for the dance; the scene module's by default.</summary>
+    public static Action LeaveScene { get; set; } = DefaultLeaveScene;
+
+    static UI_RoomWait() => ResettableState.Register(() => LeaveScene = DefaultLeaveScene);
+
+    private ClientRoom? Room => CRoom ?? AppInterface.ClientHub?.CRoom;
+
+    private ClientDance? DanceManager => CDance ?? AppInterface.ClientHub?.CDance;
+
+    public static void Open() => UIManager.ShowUISync(UIFlag.ui_room_wait, UIFlag.ui_room_wait, UIFlag.none, false, null, UIFlag.none);
+
+    /// <summary>The room number with at least three digits: 7 shows 007.</summary>
+    public static string RoomNumberText(uint number) => number.ToString("D3", CultureInfo.InvariantCulture);
+
+    /// <summary>The colour of the mode's name; null leaves it as it is.</summary>
+    public static Color? ModeColor(DanceModeType mode) => mode switch
+    {
+        DanceModeType.VOS => Color.FromBytes(118, 255, 195),
+        DanceModeType.Bubble => Color.FromBytes(255, 239, 166),
+        DanceModeType.Quellan => Color.FromBytes(255, 49, 49),
+        DanceModeType.Track => Color.FromBytes(255, 239, 166),
+        DanceModeType.All => Color.White,
+        _ => null,
+    };
+
+    public static string DiffSprite(DanceDifficultyLevel diff) => diff switch
+    {
+        DanceDifficultyLevel.Easy => "diff_easy",
+        DanceDifficultyLevel.Normal => "diff_normal",
+        DanceDifficultyLevel.Hard => "diff_hard",
+        _ => "diff_random",
+    };
+
+    /// <summary>The song's title; "随机" for the random song; the number for a song the table does not hold.</summary>
+    public static string MusicName(uint musicId) => musicId == 0
+        ? ClientText.Get(RandomSongKey)
+        : Config_t_music.Instance?.GetConfig(musicId)?.f_Title ?? musicId.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Ready and cancel for the local player: (shown, shown), or null where nothing changes.</summary>
+    public static (bool Ready, bool Cancel)? ReadyButtons(bool host, RoomPlayerInfo? self) =>
+        host || self is null ? (false, false)
+        : self.m_nRoleState == (byte)ERoomRoleState.ERoomRoleState_Wait ? (true, false)
+        : self.m_nRoleState == (byte)ERoomRoleState.ERoomRoleState_Ready ? (false, true)
+        : null;
+
+    /// <summary>A ready or cancel click at <paramref name="now"/>: taken at least half a second after the last taken one.</summary>
+    public static bool TakeReadyClick(ref double last, double now)
+    {
+        if (now - last < ReadyInterval)
+        {
+            return false;
+        }
+
+        last = now;
+        return true;
+    }
+
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_room_wait;
+
+    protected override void InitWndOnAwake()
+    {
+        MessageBoxOverlay.Bind(btnClose, OnClickClose);
+        MessageBoxOverlay.Bind(btnStart, OnClickStart);
+        MessageBoxOverlay.Bind(changeInfoBtn, UI_ChangeRoomInfoWnd.Create);
+        MessageBoxOverlay.Bind(btnReady, OnClickReady);
+        MessageBoxOverlay.Bind(btnCancel, OnClickReady);
+        MessageBoxOverlay.Bind(btnModeHelp, UI_ModeHelpWnd.Open);
+        MessageBoxOverlay.Bind(btnMusic, UI_SelectRoomWnd.Open);
+    }
+
+    public override void OnShowWnd(UIWndData wndData)
+    {
+        base.OnShowWnd(wndData);
+        selfInfo = Room?.SelfInfo;
+        if (playerList is not null && CRoom is not null)
+        {
+            playerList.CRoom = CRoom;
+        }
+
+        ResetDanceInfo();
+        playerList?.Show();
+        RefreshRoomInfo();
+    }
+
+    protected override void RegisterMessage()
+    {
+        if (AppInterface.EventModule is not { } bus)
+        {
+            return;
+        }
+
+        bus.Subscribe(SyncDanceInfoEventArgs.EventId, onDanceInfo ??= (_, _) => ResetDanceInfo());
+        bus.Subscribe(DancePreparingEventArgs.EventId, onPreparing ??= (_, e) => OnSyncBeginDancing(((DancePreparingEventArgs)e).Info));
+        bus.Subscribe(ChangeRoomInfoResEventArgs.EventId, onRoomInfo ??= (_, _) => RefreshRoomInfo());
+        bus.Subscribe(ChangeRoomHostResEventArgs.EventId, onHost ??= (_, _) => RefreshRoomInfo());
+        bus.Subscribe(ChangeRoomRoleStateResEventArgs.EventId, onRoleState ??= (_, e) => OnChangeRoleStateRes(((ChangeRoomRoleStateResEventArgs)e).RoleID));
+    }
+
+    protected override void RemoveMessage()
+    {
+        if (AppInterface.EventModule is not { } bus)
+        {
+            return;
+        }
+
+        bus.Off(SyncDanceInfoEventArgs.EventId, onDanceInfo);
+        bus.Off(DancePreparingEventArgs.EventId, onPreparing);
+        bus.Off(ChangeRoomInfoResEventArgs.EventId, onRoomInfo);
+        bus.Off(ChangeRoomHostResEventArgs.EventId, onHost);
+        bus.Off(ChangeRoomRoleStateResEventArgs.EventId, onRoleState);
+    }
+
+    public void ResetDanceInfo()
+    {
+        var room = Room?.CurrRoomData;
+        var dance = DanceManager;
+        if (lblRoomNumb is not null)
+        {
+            lblRoomNumb.Text = RoomNumberText(room?.RoomNumb ?? 0);
+        }
+
+        var mode = dance?.CurrentDanceMode ?? DanceModeType.All;
+        if (lblDanceModel is not null)
+        {
+            lblDanceModel.Text = Utility.LocalizationText.GetDanceModeText(mode);
+            if (ModeColor(mode) is { } colour)
+            {
+                lblDanceModel.Color = colour;
+            }
+        }
+
+        if (spriteDanceDiff is not null)
+        {
+            spriteDanceDiff.SpriteName = DiffSprite(dance?.CurrentDanceDiff ?? DanceDifficultyLevel.None);
+        }
+
+        if (lblMusicName is not null)
+        {
+            lblMusicName.Text = MusicName(dance?.CurrentMusicID ?? 0);
+        }
+    }
+
+    public void RefreshRoomInfo()
+    {
+        var room = Room;
+        UIPanelBase.SetPlayerText(lblRoomName, room?.CurrRoomData.RoomName);
+        lockObj?.SetActive(room?.CurrRoomData.HasPwd ?? false);
+        selfInfo = room?.SelfInfo ?? selfInfo;
+        isHost = selfInfo?.m_bHost ?? false;
+        changeInfoBtn?.SetActive(isHost);
+        btnStart?.SetActive(isHost);
+        btnMusic?.SetActive(isHost);
+        RefreshReadyBtn();
+    }
+
+    public void RefreshReadyBtn()
+    {
+        if (ReadyButtons(isHost, selfInfo) is { } shown)
+        {
+            btnReady?.SetActive(shown.Ready);
+            btnCancel?.SetActive(shown.Cancel);
+        }
+    }
+
+    private void OnChangeRoleStateRes(uint roleId)
+    {
+        if (selfInfo is not null && selfInfo.m_nRoleID == roleId)
+        {
+            RefreshReadyBtn();
+        }
+    }
+
+    public void OnClickReady()
+    {
+        if (!TakeReadyClick(ref changeReadyTime, GameTime.Time))
+        {
+            return;
+        }
+
+        if (Room is { } room && selfInfo is { } self)
+        {
+            room.SendMsgChangeRoomRoleState(self.m_nRoleState == (byte)ERoomRoleState.ERoomRoleState_Ready
+                ? ERoomRoleState.ERoomRoleState_Wait
+                : ERoomRoleState.ERoomRoleState_Ready);
+        }
+    }
+
+    public void OnClickStart()
+    {
+        if (Room?.CurrRoomData.IsAllReady() == true)
+        {
+            DanceManager?.SendMsgStartDance();
+            return;
+        }
+
+        UIMessageMgr.ShowMessageTips(ClientText.Get(NotReadyKey));
+    }
+
+    public void OnClickClose() => UIMessageMgr.ShowMessageBoxOKCancel(ClientText.Get(QuitKey), OkQuitRoom, null);
+
+    public void OkQuitRoom() => Room?.SendMsgQuitRoom();
+
+    /// <summary>The server prepares the dance: checked before anything is left, so a refused dance keeps the room.</summary>
+    public void OnSyncBeginDancing(DanceInfo? info)
+    {
+        if (info is null || Room is not { } room)
+        {
+            return;
+        }
+
+        var data = room.CurrRoomData;
+        data.ResetAllDancersWaiteState();
+        var param = WaitRoomDanceStart.Build(info, data, DanceManager?.danceData.CheckKey ?? "", out var refusal);
+        if (param is null)
+        {
+            UIMessageMgr.ShowMessageTips(refusal ?? "");
+            return;
+        }
+
+        UIMessageMgr.ShowLoadingWnd(0, false);
+        LeaveScene();
+        AppInterface.DanceModule?.StartDance(param);
+    }
+
+    private static void DefaultLeaveScene() => (AppInterface.SceneModule as SceneModule)?.QuitScene();
+}
