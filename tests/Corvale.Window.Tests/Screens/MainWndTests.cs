@@ -84,21 +84,30 @@ public sealed class MainWndTests(WindowFixture fixture)
     }
 
     [Fact]
-    public void A_click_on_the_camp_entry_opens_the_camp_and_one_on_the_room_entry_only_logs()
+    public void A_click_on_the_room_entry_opens_the_lobby_one_on_the_camp_entry_the_camp_and_one_on_the_bag_only_logs()
     {
         using var scene = new WindowScene(fixture);
         HudScreens.InstallPackage("ui_traincamp");
+        HudScreens.InstallPackage("ui_choose_room");
         var wnd = Open(scene, out _);
         var units = wnd.BottomRightPanel!.UnitPrefs.Select(u => u.SceneObject.Name).ToList();
         var camp = BottomRightButton(units.IndexOf(ClientHUD.TrainCamp));
         var room = BottomRightButton(units.IndexOf(ClientHUD.Room));
+        var bag = BottomRightButton(units.IndexOf(ClientHUD.BAG));
         var window = scene.GoLive();
         using var log = new LogRecorder();
 
-        Click(scene, window, room.X, room.Y);
+        Click(scene, window, bag.X, bag.Y);
         scene.Pump(4);
-        Assert.Equal(1, log.Entries.Count(e => e.Message.Contains("ui_choose_room is not built yet", StringComparison.Ordinal)));
+        Assert.Equal(1, log.Entries.Count(e => e.Message.Contains("is not built yet", StringComparison.Ordinal)));
         Assert.Empty(UIManager.Instance.CurShowUIIDs);
+
+        Click(scene, window, room.X, room.Y);
+        scene.Pump(6);
+        Assert.Contains(UIFlag.ui_choose_room, UIManager.Instance.CurShowUIIDs);
+        Assert.IsType<UI_ChooseRoomWnd>(UIManager.GetUIWnd(UIFlag.ui_choose_room));
+        UIManager.HideUIWnd(UIFlag.ui_choose_room);
+        scene.Pump(2);
 
         Click(scene, window, camp.X, camp.Y);
         scene.Pump(6);

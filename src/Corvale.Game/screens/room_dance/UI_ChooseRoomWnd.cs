@@ -12,6 +12,7 @@ namespace Corvale.Game.Screens.RoomDance;
 /// entry by a click on a room, by its number or at random; the password panel for a locked room; the
 /// free-place filter; and the way to the room creation. Open it with <see cref="Open"/>.
 /// </summary>
+[UIWindow(UIFlag.ui_choose_room)]
 public sealed class UI_ChooseRoomWnd : UIPanelBase, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
