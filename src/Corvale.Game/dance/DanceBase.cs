@@ -85,6 +85,7 @@ public abstract class DanceBase
     protected bool isLoadOther { get; set; }
 
     private readonly List<IDancer> dancers = [];
+    private bool isStartNoticed;
     private bool isLoadMusicData;
     private bool isLoadAudio;
     private bool isLoadStage;
@@ -358,6 +359,19 @@ public abstract class DanceBase
         {
             Services.Ui.ShowLoading(100, true);
         }
+
+        // The server starts the dance or says who left; a start that never comes must not hold the player here.
+        var until = Services.EngineTime() + Services.StartWaitTimeout;
+        while (!isStartNoticed && !IsDisposed)
+        {
+            if (Services.EngineTime() > until)
+            {
+                Fail($"the server did not start the dance of song {MusicID} within {Services.StartWaitTimeout} s");
+                yield break;
+            }
+
+            yield return null;
+        }
     }
 
     private void Report(byte rate)
@@ -446,6 +460,7 @@ public abstract class DanceBase
 
     private void OnStartDancing()
     {
+        isStartNoticed = true;
         DeleteQuitHalfwayPlayer();
         if (IsDisposed)
         {
