@@ -40,6 +40,18 @@ internal sealed class WindowPressFeed
         return new Feed(this, [.. keys]);
     }
 
+    /// <summary>True while any feed is started: the window then polls more often.</summary>
+    public bool IsWatching
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _started.Count > 0;
+            }
+        }
+    }
+
     /// <summary>Reads the watched keys and queues each change since the last poll, stamped now, in the started feeds.</summary>
     public void Poll()
     {
