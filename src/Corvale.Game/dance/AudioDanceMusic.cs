@@ -42,4 +42,6 @@ public sealed class AudioDanceMusic : IDanceMusic, IDanceSounds
     public void PlayHitLoop(string name) => Audio.PlayAudio(name, AudioChannel.Hit, null, true);
 
     public void StopHitLoop() => Audio.Stop(AudioChannel.Hit, true);
+
+    public void PlayEffect(string name) => Audio.PlayAudio(name, AudioChannel.Effect, null, false);
 }

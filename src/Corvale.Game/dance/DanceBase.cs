@@ -78,6 +78,18 @@ public abstract class DanceBase
 
     public List<(float Begin, float End)> ShowTimePoints { get; } = [];
 
+    /// <summary>The hit and effect sounds of this dance; null when it plays none.</summary>
+    public IDanceSounds? Sounds => Services.Sounds;
+
+    /// <summary>Whether the stage is shown (the HUD's scene toggle); the stage presentation reads it.</summary>
+    public bool IsStageShown { get; private set; } = true;
+
+    /// <summary>Whether the dance camera moves (the HUD's camera toggle).</summary>
+    public bool IsCameraMoving { get; private set; } = true;
+
+    /// <summary>Whether the filler dancers are shown (the HUD's extra-dancer toggle).</summary>
+    public bool IsNpcShown { get; private set; } = true;
+
     protected IDanceModule Module { get; }
 
     protected DanceServices Services { get; }
@@ -109,6 +121,12 @@ public abstract class DanceBase
     /// <summary>The entries of the dancer list with a role other than <paramref name="selfRoleID"/>.</summary>
     public List<Net.Records.RoomPlayerInfo> GetOtherRealDancer(uint selfRoleID) =>
         DanceParam.dancerList.Where(d => d.m_nRoleID != 0 && d.m_nRoleID != selfRoleID).ToList();
+
+    public virtual void ChangeStageActive(bool on) => IsStageShown = on;
+
+    public virtual void ChangeVirtualCameraState(bool on) => IsCameraMoving = on;
+
+    public virtual void OnChangeNPCState(bool on) => IsNpcShown = on;
 
     public void AddShowTimePoint(float begin, float end)
     {

@@ -6,12 +6,14 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
+using Corvale.Game.World;
 
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>
-/// The dance HUD: song title and remaining time, the combo box, the judgement pop-ups, the live ranking of the
-/// dancers and the quit button. The note modes feed it through events.
+/// The dance HUD: song title and remaining time, the combo box with its sounds, the judgement pop-ups (one look per
+/// level), the live ranking of the dancers, the fold-away settings toggles and the quit button. The note modes
+/// feed it through events.
 /// </summary>
 public sealed class UI_Dance : UIPanelBase, ILayoutBound
 {
@@ -25,7 +27,29 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
             .Ref<UiLabel>("rateLbl", c => c.rateLbl, (c, v) => c.rateLbl = v)
             .Ref<SceneObject>("rankRoot", c => c.rankRoot, (c, v) => c.rankRoot = v)
             .Ref<SceneObject>("rankTemplate", c => c.rankTemplate, (c, v) => c.rankTemplate = v)
-            .RefList<UI_Cell_DancePlayer>("cellPlayers", c => c.cellPlayers);
+            .RefList<UI_Cell_DancePlayer>("cellPlayers", c => c.cellPlayers)
+            .Ref<SceneObject>("btnHideList", c => c.btnHideList, (c, v) => c.btnHideList = v)
+            .Ref<SceneObject>("hideBtnRoot", c => c.hideBtnRoot, (c, v) => c.hideBtnRoot = v)
+            .Ref<SceneObject>("showBtnRoot", c => c.showBtnRoot, (c, v) => c.showBtnRoot = v)
+            .Ref<UiToggle>("toggleScene", c => c.toggleScene, (c, v) => c.toggleScene = v)
+            .Ref<UiToggle>("toggleCam", c => c.toggleCam, (c, v) => c.toggleCam = v)
+            .Ref<UiToggle>("toggleMusic", c => c.toggleMusic, (c, v) => c.toggleMusic = v)
+            .Ref<UiToggle>("toggleNpc", c => c.toggleNpc, (c, v) => c.toggleNpc = v)
+            .Ref<UiToggle>("toggleOptimize", c => c.toggleOptimize, (c, v) => c.toggleOptimize = v)
+            .Ref<UiToggle>("toggleBubbleNumb", c => c.toggleBubbleNumb, (c, v) => c.toggleBubbleNumb = v);
+
+    /// <summary>What the quit button does once confirmed.</summary>
+    public enum QuitRoad
+    {
+        /// <summary>The own end is already reported: nothing.</summary>
+        None,
+
+        /// <summary>Tell the server the player quits and leave the dance at once.</summary>
+        QuitHalfway,
+
+        /// <summary>Ask to leave the room; the dance ends when the room is left.</summary>
+        QuitRoom,
+    }
 
     public const float PopupLife = 0.4f;
     public const float RankInterval = 5f;
@@ -41,6 +65,16 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     public SceneObject? rankRoot;
     public SceneObject? rankTemplate;
     public List<UI_Cell_DancePlayer?> cellPlayers = [];
+    public SceneObject? btnHideList;
+    public SceneObject? hideBtnRoot;
+    public SceneObject? showBtnRoot;
+    public UiToggle? toggleScene;
+    public UiToggle? toggleCam;
+    public UiToggle? toggleMusic;
+    public UiToggle? toggleNpc;
+    public UiToggle? toggleOptimize;
+    public UiToggle? toggleBubbleNumb;
+    public bool isInShowTime;
 
     public bool comboVisable;
     public uint currentCombo;
@@ -54,6 +88,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     private float clock;
     private float nextSecond;
     private float nextRank;
+    private Vector2 dragSum;
 
     public UI_Dance()
     {
@@ -65,6 +100,8 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
             (SyncDanceScoreEventArgs.EventId, (_, e) => OnSyncDancerScore((SyncDanceScoreEventArgs)e)),
             (DanceQuitHalfwayEventArgs.EventId, (_, e) => OnRoleQuitHalfway(((DanceQuitHalfwayEventArgs)e).RoleID)),
             (SendEndDanceEventArgs.EventId, (_, _) => OnSendEndDance()),
+            (ChangeShowtimeStateEventArgs.EventId, (_, e) => OnChangeShowTimeState(((ChangeShowtimeStateEventArgs)e).IsOpen)),
+            (QuitRoomSucEventArgs.EventId, (_, _) => OnSyncQuitRoom()),
         ];
     }
 
@@ -83,6 +120,32 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         eNoteJudgeLevel.Bad => "COOL",
         _ => "MISS",
     };
+
+    /// <summary>The name of the look a level's pop-up shows: each level shows the look one step above it; Bad has none.</summary>
+    public static string LookName(eNoteJudgeLevel level) => level switch
+    {
+        eNoteJudgeLevel.Perfect => "S_PERFECT",
+        eNoteJudgeLevel.Great => "PERFECT",
+        eNoteJudgeLevel.Cool => "Great",
+        eNoteJudgeLevel.Bad => "Cool",
+        _ => "Miss",
+    };
+
+    /// <summary>The sound of a combo count: only exactly 20, 50 and 100 have one.</summary>
+    public static string? ComboSound(uint combo) => combo switch
+    {
+        20 => "20combo",
+        50 => "50combo",
+        100 => "100combo",
+        _ => null,
+    };
+
+    /// <summary>
+    /// What quitting does: a training-camp dance, or a dancer (not a spectator) in a room of fewer than two dancers,
+    /// quits at once; anyone else leaves the room first.
+    /// </summary>
+    public static QuitRoad QuitChoice(bool isEnding, bool trainCamp, bool spectator, int roomDancers) =>
+        isEnding ? QuitRoad.None : trainCamp || (!spectator && roomDancers < 2) ? QuitRoad.QuitHalfway : QuitRoad.QuitRoom;
 
     /// <summary>"mm:ss" of the whole seconds left; never below zero.</summary>
     public static string TimeText(float remaining)
@@ -113,6 +176,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         }
 
         ParkCombo();
+        isInShowTime = false;
         var dancers = dance?.DanceParam.dancerList ?? [];
         if (dance?.DanceParam.isTrainCampDance == true)
         {
@@ -132,6 +196,9 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         }
 
         nextSecond = nextRank = clock;
+        dance?.ChangeStageActive(SettingManager.Instance.IsOpenScene);
+        toggleBubbleNumb?.SceneObject.SetActive(dance?.ModeType == DanceModeType.Bubble);
+        SetListFolded(false);
     }
 
     public override void OnHideWnd()
@@ -174,6 +241,11 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         {
             rateLbl.Text = "x" + currentComboRate.ToString("0.0#", CultureInfo.InvariantCulture);
         }
+
+        if (ComboSound(currentCombo) is { } sound)
+        {
+            dance?.Sounds?.PlayEffect(sound);
+        }
     }
 
     public void OnComboStop()
@@ -193,8 +265,19 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
 
         var parent = e.Parent?.Transform ?? rankRoot?.Transform ?? Transform;
         var view = popupPool.TryGetValue(e.Level, out var free) && free.Count > 0 ? free.Pop() : SceneObject.Instantiate(rankTemplate, parent);
-        if (view.GetComponentInChildren<UiLabel>(true) is { } label)
+        var look = LookName(e.Level);
+        var found = false;
+        foreach (var child in view.Transform.Children)
         {
+            var isLook = child.SceneObject.Name == look;
+            child.SceneObject.SetActive(isLook);
+            found |= isLook;
+        }
+
+        // A template without looks shows the caption on its one label.
+        if (!found && view.GetComponentInChildren<UiLabel>(true) is { } label)
+        {
+            label.SceneObject.SetActive(true);
             label.Text = RankCaption(e.Level);
         }
 
@@ -256,7 +339,127 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         AppInterface.EventModule?.FireNow(this, UpdateDancerPosEventArgs.Create(byRank));
     }
 
-    protected override void InitWndOnAwake() => MessageBoxOverlay.Bind(btnBack, OnClickBack);
+    /// <summary>Shows the settings list unfolded (true) or folded to its handle.</summary>
+    public void SetListFolded(bool folded)
+    {
+        hideBtnRoot?.SetActive(!folded);
+        showBtnRoot?.SetActive(folded);
+    }
+
+    /// <summary>
+    /// A drag on the folded handle unfolds the list when it went at least 50 pixels, between 45 and 135 degrees from
+    /// straight up, to the right.
+    /// </summary>
+    public static bool IsUnfoldDrag(Vector2 from, Vector2 to)
+    {
+        var move = to - from;
+        if (move.Length() < 50)
+        {
+            return false;
+        }
+
+        var angle = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(move), Vector2.UnitY), -1, 1)) * 180 / MathF.PI;
+        return angle is >= 45 and <= 135 && move.X >= 0;
+    }
+
+    public void OnClickSceneToggle(bool value)
+    {
+        var settings = SettingManager.Instance;
+        if (isInShowTime)
+        {
+            // The stage stays as it is during show time; the click is undone.
+            toggleScene?.Set(settings.IsOpenScene, false);
+            return;
+        }
+
+        settings.IsOpenScene = value;
+        dance?.ChangeStageActive(value);
+    }
+
+    public void OnClickCamToggle(bool value)
+    {
+        SettingManager.Instance.IsOpenCameraMove = value;
+        dance?.ChangeVirtualCameraState(value);
+    }
+
+    public void OnClickMusicToggle(bool value)
+    {
+        SettingManager.Instance.IsOpenAudioEffect = value;
+        AudioManager.Instance.SetAudioVolume(AudioChannel.Hit, value ? AudioManager.DefaultHitVolume : 0);
+    }
+
+    public void OnClickNpcToggle(bool value)
+    {
+        SettingManager.Instance.IsOpenNpc = value;
+        dance?.OnChangeNPCState(value);
+    }
+
+    public void OnClickBubbleNumbToggle(bool value)
+    {
+        SettingManager.Instance.IsOpenBubbleNumb = value;
+        AppInterface.EventModule?.FireNow(this, BubbleChangeNumbActiveEventArgs.Create(value));
+    }
+
+    public void OnCliceOptimizeToggle(bool value) => SettingManager.Instance.IsOpenOptimize = value;
+
+    /// <summary>The quit button, confirmed: the road <see cref="QuitChoice"/> gives.</summary>
+    public void ConfirmQuit()
+    {
+        var hub = AppInterface.ClientHub;
+        var self = hub?.CRoom.SelfInfo;
+        var road = QuitChoice(isEnding, dance?.DanceParam.isTrainCampDance == true,
+            self?.m_nRoleType == (byte)Net.Enums.ERoomRoleType.ERoomRoleType_Audience, hub?.CRoom.CurrRoomData.DancerCount ?? 0);
+        switch (road)
+        {
+            case QuitRoad.QuitHalfway:
+                hub?.CDance.SendMsgQuitHalfway();
+                AppInterface.DanceModule?.FinishDance();
+                break;
+            case QuitRoad.QuitRoom:
+                hub?.CRoom.SendMsgQuitRoom();
+                break;
+            default:
+                break;
+        }
+    }
+
+    protected override void InitWndOnAwake()
+    {
+        MessageBoxOverlay.Bind(btnBack, OnClickBack);
+        MessageBoxOverlay.Bind(btnHideList, () => SetListFolded(true));
+        if (showBtnRoot is not null)
+        {
+            var listener = UiEventListener.Get(showBtnRoot);
+            listener.PressHandler = (_, down) => dragSum = Vector2.Zero;
+            listener.DragHandler = (_, delta) =>
+            {
+                dragSum += delta;
+                if (IsUnfoldDrag(Vector2.Zero, dragSum))
+                {
+                    SetListFolded(false);
+                }
+            };
+        }
+
+        var settings = SettingManager.Instance;
+        Bind(toggleScene, settings.IsOpenScene, OnClickSceneToggle);
+        Bind(toggleCam, settings.IsOpenCameraMove, OnClickCamToggle);
+        Bind(toggleMusic, settings.IsOpenAudioEffect, OnClickMusicToggle);
+        Bind(toggleNpc, settings.IsOpenNpc, OnClickNpcToggle);
+        Bind(toggleOptimize, settings.IsOpenOptimize, OnCliceOptimizeToggle);
+        Bind(toggleBubbleNumb, settings.IsOpenBubbleNumb, OnClickBubbleNumbToggle);
+    }
+
+    private static void Bind(UiToggle? toggle, bool value, Action<bool> handler)
+    {
+        if (toggle is null)
+        {
+            return;
+        }
+
+        toggle.Set(value, false);
+        toggle.Changed += (_, on) => handler(on);
+    }
 
     protected override void RegisterMessage()
     {
@@ -310,17 +513,17 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_dance;
 
     private void OnClickBack() =>
-        UIMessageMgr.ShowMessageBox(MsgBoxType.OKAndCancel, Localize("Are you sure to end the game?"), () =>
-        {
-            if (isEnding)
-            {
-                return;
-            }
+        UIMessageMgr.ShowMessageBox(MsgBoxType.OKAndCancel, Localize("Are you sure to end the game?"), ConfirmQuit, null);
 
-            // Without a room manager yet, every dance is left the way a dance of one is left.
-            AppInterface.ClientHub?.CDance.SendMsgQuitHalfway();
-            AppInterface.DanceModule?.FinishDance();
-        }, null);
+    private void OnChangeShowTimeState(bool open) => isInShowTime = open;
+
+    /// <summary>The room was left: the dance ends and the capital replaces the wait scene it would return to.</summary>
+    private void OnSyncQuitRoom()
+    {
+        UIMessageMgr.ShowLoadingWnd(100, true);
+        AppInterface.DanceModule?.FinishDance();
+        (AppInterface.SceneModule as SceneModule)?.EnterCapital();
+    }
 
     private void OnSendEndDance()
     {

@@ -65,7 +65,18 @@ public sealed class UI_DanceInfoPanel : UIPanelBase, ILayoutBound
         SetText(lblDiff, param is null ? "" : DanceCommonDefine.GetNameByDanceDiff(param.Level));
         elapsed = 0;
         ShowCount(3);
+        PlayCountDownAudio(3);
     }
+
+    /// <summary>The sound of a count-down number: "countdown_2" for the last one, "countdown_1" before; the panel's own sound after it.</summary>
+    public static string CountDownSound(int number) => number switch
+    {
+        0 => "show_dance_panel",
+        1 => "countdown_2",
+        _ => "countdown_1",
+    };
+
+    private static void PlayCountDownAudio(int number) => AppInterface.DanceModule?.Dance?.Sounds?.PlayEffect(CountDownSound(number));
 
     protected override void Update()
     {
@@ -80,6 +91,7 @@ public sealed class UI_DanceInfoPanel : UIPanelBase, ILayoutBound
         if (now != before)
         {
             ShowCount(now);
+            PlayCountDownAudio(now);
         }
 
         if (elapsed >= 4 * step)

@@ -84,4 +84,50 @@ public sealed class DanceWindowRulesTests
         Assert.Equal(vos.spawnY, vos.NoteY(3.5f, 2f, 1.5f), 3);
         Assert.Equal([-270f, -90f, 90f, 270f], new[] { eVOSChannel.A, eVOSChannel.B, eVOSChannel.C, eVOSChannel.D }.Select(vos.LaneX));
     }
+
+    [Theory]
+    [InlineData(eNoteJudgeLevel.Perfect, "S_PERFECT")]
+    [InlineData(eNoteJudgeLevel.Great, "PERFECT")]
+    [InlineData(eNoteJudgeLevel.Cool, "Great")]
+    [InlineData(eNoteJudgeLevel.Bad, "Cool")]
+    [InlineData(eNoteJudgeLevel.Miss, "Miss")]
+    public void Each_judgement_pops_up_the_look_one_step_above(eNoteJudgeLevel level, string look) =>
+        Assert.Equal(look, UI_Dance.LookName(level));
+
+    [Theory]
+    [InlineData(19u, null)]
+    [InlineData(20u, "20combo")]
+    [InlineData(50u, "50combo")]
+    [InlineData(100u, "100combo")]
+    [InlineData(150u, null)]
+    [InlineData(200u, null)]
+    public void Only_combos_of_twenty_fifty_and_a_hundred_sound(uint combo, string? sound) =>
+        Assert.Equal(sound, UI_Dance.ComboSound(combo));
+
+    [Theory]
+    [InlineData(3, "countdown_1")]
+    [InlineData(2, "countdown_1")]
+    [InlineData(1, "countdown_2")]
+    [InlineData(0, "show_dance_panel")]
+    public void The_last_count_down_number_has_its_own_sound(int number, string sound) =>
+        Assert.Equal(sound, UI_DanceInfoPanel.CountDownSound(number));
+
+    [Theory]
+    [InlineData(false, false, false, 1, UI_Dance.QuitRoad.QuitHalfway)]
+    [InlineData(false, false, false, 2, UI_Dance.QuitRoad.QuitRoom)]
+    [InlineData(false, false, true, 1, UI_Dance.QuitRoad.QuitRoom)]
+    [InlineData(false, true, false, 3, UI_Dance.QuitRoad.QuitHalfway)]
+    [InlineData(true, false, false, 1, UI_Dance.QuitRoad.None)]
+    public void Quitting_alone_ends_at_once_and_otherwise_leaves_the_room_first(bool ending, bool camp, bool spectator, int dancers, UI_Dance.QuitRoad road) =>
+        Assert.Equal(road, UI_Dance.QuitChoice(ending, camp, spectator, dancers));
+
+    [Theory]
+    [InlineData(60f, 0f, true)]
+    [InlineData(40f, 0f, false)]
+    [InlineData(60f, 50f, true)]
+    [InlineData(30f, 80f, false)]
+    [InlineData(-60f, 0f, false)]
+    [InlineData(0f, -60f, false)]
+    public void A_drag_to_the_right_unfolds_the_settings(float dx, float dy, bool unfolds) =>
+        Assert.Equal(unfolds, UI_Dance.IsUnfoldDrag(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(dx, dy)));
 }
