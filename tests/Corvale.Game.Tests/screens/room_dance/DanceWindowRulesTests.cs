@@ -2,6 +2,7 @@ using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
 using Corvale.Game.Screens.RoomDance;
 
 namespace Corvale.Game.Tests.Screens.RoomDance;
@@ -130,4 +131,67 @@ public sealed class DanceWindowRulesTests
     [InlineData(0f, -60f, false)]
     public void A_drag_to_the_right_unfolds_the_settings(float dx, float dy, bool unfolds) =>
         Assert.Equal(unfolds, UI_Dance.IsUnfoldDrag(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(dx, dy)));
+
+    [Theory]
+    [InlineData(1000, 598f)]
+    [InlineData(800, 478.4f)]
+    [InlineData(600, 358.8f)]
+    [InlineData(400, 239.2f)]
+    [InlineData(1200, 598f)]
+    public void Camp_markers_stand_at_their_share_of_the_S_threshold(int threshold, float x) =>
+        Assert.Equal(x, UI_Dance_TrainCamp.MarkerX(threshold, 1000, 598), 3);
+
+    [Theory]
+    [InlineData(700, eDanceGradeLevel.B, 0.7f)]
+    [InlineData(399, eDanceGradeLevel.D, 0.399f)]
+    [InlineData(400, eDanceGradeLevel.C, 0.4f)]
+    [InlineData(1000, eDanceGradeLevel.S, 1f)]
+    [InlineData(1500, eDanceGradeLevel.S, 1f)]
+    public void A_camp_score_reaches_the_highest_grade_below_it(int score, eDanceGradeLevel level, float fill)
+    {
+        Assert.Equal(level, UI_Dance_TrainCamp.LevelOf(score, 1000, 800, 600, 400));
+        Assert.Equal(fill, UI_Dance_TrainCamp.Fill(score, 1000), 3);
+    }
+
+    [Fact]
+    public void A_camp_song_without_thresholds_fills_nothing_and_places_markers_at_the_start()
+    {
+        Assert.Equal(0f, UI_Dance_TrainCamp.Fill(500, 0));
+        Assert.Equal(0f, UI_Dance_TrainCamp.MarkerX(400, 0, 598));
+    }
+
+    [Theory]
+    [InlineData(false, (byte)1, null)]
+    [InlineData(true, null, "first")]
+    [InlineData(true, (byte)0, "first")]
+    [InlineData(true, (byte)5, "first")]
+    [InlineData(true, (byte)1, "award")]
+    [InlineData(true, (byte)4, "award")]
+    public void A_won_camp_song_gives_its_first_clear_award_until_a_grade_is_stored(bool win, byte? storedGrade, string? award)
+    {
+        var row = new Item_t_traincamp_music { f_FirstAward = "101,1", f_Award = "202,3" };
+        var record = storedGrade is { } g ? new TrainCampMusicInfo { m_nGrade = g } : null;
+        var items = UI_DanceResult_TranCamp.RewardFor(win, row, record);
+        Assert.Equal(award switch { "first" => 101u, "award" => 202u, _ => (uint?)null }, items?.Single().m_nItemID);
+    }
+
+    [Theory]
+    [InlineData((byte)0, true)]
+    [InlineData((byte)1, true)]
+    [InlineData((byte)4, true)]
+    [InlineData((byte)5, false)]
+    public void A_camp_dance_is_won_with_a_grade_from_S_to_C(byte grade, bool win) =>
+        Assert.Equal(win, UI_DanceResult_TranCamp.IsWinGrade(grade));
+
+    [Fact]
+    public void The_camp_results_add_a_row_without_judgements_for_each_assisting_dancer()
+    {
+        var result = new ClientDanceResult();
+        result.playerList.Add(Row(7, 1));
+        var rows = UI_DanceResult_TranCamp.Rows(result, [new RoomPlayerInfo { m_nRoleID = 8, m_strRoleName = "friend", m_nSex = 1 }]);
+        Assert.Equal([(7u, false), (8u, true)], rows.Select(r => (r.Player.PlayerInfo.m_nRoleID, r.Assisted)));
+        Assert.Equal("friend", rows[1].Player.PlayerInfo.m_strRoleName);
+        Assert.Equal(0, rows[1].Player.Result.m_nPerfect);
+        Assert.Equal("分数 +2%", UI_Cell_DanceResult_TrainCamp.BuffText());
+    }
 }
