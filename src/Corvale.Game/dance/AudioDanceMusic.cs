@@ -25,6 +25,18 @@ public sealed class AudioDanceMusic : IDanceMusic, IDanceSounds
         playing = true;
     }
 
+    public void GetSpectrum(float[] bins)
+    {
+        if (playing)
+        {
+            Audio.GetBGMSpectrum(bins);
+        }
+        else
+        {
+            Array.Clear(bins);
+        }
+    }
+
     public void Dispose()
     {
         playing = false;

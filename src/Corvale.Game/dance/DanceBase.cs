@@ -122,6 +122,9 @@ public abstract class DanceBase
     public List<Net.Records.RoomPlayerInfo> GetOtherRealDancer(uint selfRoleID) =>
         DanceParam.dancerList.Where(d => d.m_nRoleID != 0 && d.m_nRoleID != selfRoleID).ToList();
 
+    /// <summary>The spectrum of the dance's music now (the HUD's bars).</summary>
+    public void GetMusicSpectrum(float[] bins) => Services.Music.GetSpectrum(bins);
+
     public virtual void ChangeStageActive(bool on) => IsStageShown = on;
 
     public virtual void ChangeVirtualCameraState(bool on) => IsCameraMoving = on;

@@ -103,6 +103,10 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         Assert.True(Count(third, ComboBox, ComboValue) > 30, "the combo is not shown after three hits");
         Assert.Equal(0, Count(third, Popup(eVOSChannel.A), MissLook));
 
+        // The spectrum bars follow the music: tall at the low end, short at the high end, none before the music.
+        Assert.True(BarHeight(third, -620) > BarHeight(third, 600) + 20, "the spectrum bars do not follow the music's spectrum");
+        Assert.True(BarHeight(third, -620) > 30, "the spectrum bars are missing");
+
         // The fifth note let go: a Miss pop-up above lane A, and the combo box is gone.
         var missed = pictures["miss"];
         Assert.True(Count(missed, Popup(eVOSChannel.A), MissLook) > 40, "the missed note's MISS pop-up is missing above lane A");
@@ -124,6 +128,10 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         module.FinishDance();
         Assert.Equal("leave room", ui.Log[^1]);
     }
+
+    /// <summary>How many pixels of a spectrum bar's column are lit, from the bottom of its 60 pixels.</summary>
+    private static int BarHeight(WindowPicture picture, int x) =>
+        Enumerable.Range(-354, 60).Count(y => picture.At(x, y) is var c && c.B > c.R + 60);
 
     private static ((int X, int Y) A, (int X, int Y) B) ComboBox => ((-150, 110), (150, 190));
 
@@ -276,6 +284,15 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         public void Preload(string name, Action done) => done();
 
         public void Play(string name) => Volatile.Write(ref _start, Stopwatch.GetTimestamp());
+
+        // A spectrum falling from the low bins to the high ones.
+        public void GetSpectrum(float[] bins)
+        {
+            for (var i = 0; i < bins.Length; i++)
+            {
+                bins[i] = Time > 0 ? 0.08f * (1 - (i / (float)bins.Length)) : 0;
+            }
+        }
 
         public void Dispose()
         {

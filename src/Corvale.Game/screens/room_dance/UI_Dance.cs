@@ -36,7 +36,13 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
             .Ref<UiToggle>("toggleMusic", c => c.toggleMusic, (c, v) => c.toggleMusic = v)
             .Ref<UiToggle>("toggleNpc", c => c.toggleNpc, (c, v) => c.toggleNpc = v)
             .Ref<UiToggle>("toggleOptimize", c => c.toggleOptimize, (c, v) => c.toggleOptimize = v)
-            .Ref<UiToggle>("toggleBubbleNumb", c => c.toggleBubbleNumb, (c, v) => c.toggleBubbleNumb = v);
+            .Ref<UiToggle>("toggleBubbleNumb", c => c.toggleBubbleNumb, (c, v) => c.toggleBubbleNumb = v)
+            .Ref<SceneObject>("lineRoot", c => c.lineRoot, (c, v) => c.lineRoot = v)
+            .Float("lineSpeed", c => c.lineSpeed, (c, v) => c.lineSpeed = v)
+            .Float("timeSpeed", c => c.timeSpeed, (c, v) => c.timeSpeed = v);
+
+    /// <summary>Samples of the music's spectrum the bars are drawn from.</summary>
+    public const int SpectrumSamples = 64;
 
     /// <summary>What the quit button does once confirmed.</summary>
     public enum QuitRoad
@@ -75,6 +81,18 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     public UiToggle? toggleOptimize;
     public UiToggle? toggleBubbleNumb;
     public bool isInShowTime;
+
+    /// <summary>The spectrum bars: the children of this object, filled by the music.</summary>
+    public SceneObject? lineRoot;
+
+    /// <summary>Gain from a spectrum sample to a bar's fill.</summary>
+    public float lineSpeed = 12;
+
+    /// <summary>How fast a bar follows its sample, per second.</summary>
+    public float timeSpeed = 18;
+
+    public readonly float[] spectrumData = new float[SpectrumSamples];
+    private UiSprite[]? linesArray;
 
     public bool comboVisable;
     public uint currentCombo;
@@ -339,6 +357,39 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         AppInterface.EventModule?.FireNow(this, UpdateDancerPosEventArgs.Create(byRank));
     }
 
+    /// <summary>A bar's next fill: eased towards the sample times the gain, within 0 and 1.</summary>
+    public static float BarFill(float fill, float sample, float gain, float dt, float speed) =>
+        Math.Clamp(fill + (((sample * gain) - fill) * Math.Clamp(dt * speed, 0, 1)), 0, 1);
+
+    /// <summary>Moves the spectrum bars while the music plays.</summary>
+    public void UpdateSpectrum(float dt)
+    {
+        if (lineRoot is null || dance is not { isDancing: true } playing)
+        {
+            return;
+        }
+
+        if (linesArray is null)
+        {
+            linesArray = [.. lineRoot.Transform.Children.Select(c => c.SceneObject.GetComponent<UiSprite>()).OfType<UiSprite>()];
+            foreach (var line in linesArray)
+            {
+                line.FillAmount = 0;
+            }
+        }
+
+        if (linesArray.Length == 0)
+        {
+            return;
+        }
+
+        playing.GetMusicSpectrum(spectrumData);
+        for (int i = 0; i < linesArray.Length && i < spectrumData.Length; i++)
+        {
+            linesArray[i].FillAmount = BarFill(linesArray[i].FillAmount, spectrumData[i], lineSpeed, dt, timeSpeed);
+        }
+    }
+
     /// <summary>Shows the settings list unfolded (true) or folded to its handle.</summary>
     public void SetListFolded(bool folded)
     {
@@ -494,6 +545,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
             return;
         }
 
+        UpdateSpectrum(GameTime.DeltaTime);
         if (clock >= nextSecond)
         {
             nextSecond = clock + 1;

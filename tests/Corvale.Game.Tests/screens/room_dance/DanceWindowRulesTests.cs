@@ -194,4 +194,12 @@ public sealed class DanceWindowRulesTests
         Assert.Equal(0, rows[1].Player.Result.m_nPerfect);
         Assert.Equal("分数 +2%", UI_Cell_DanceResult_TrainCamp.BuffText());
     }
+
+    [Theory]
+    [InlineData(0f, 0.05f, 0.3f)]
+    [InlineData(0.5f, 0f, 0.25f)]
+    [InlineData(0.9f, 1f, 1f)]
+    [InlineData(0.2f, -1f, 0f)]
+    public void A_spectrum_bar_eases_towards_its_sample_within_its_height(float fill, float sample, float next) =>
+        Assert.Equal(next, UI_Dance.BarFill(fill, sample, 12, 0.01f, 50), 3);
 }
