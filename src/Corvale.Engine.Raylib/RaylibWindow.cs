@@ -168,6 +168,21 @@ public sealed class RaylibWindow : IDisposable
         _textures.ApplyReleases();
 
         // Targets first, so the screen's cameras and 2D items can show what was drawn into them this frame.
+        foreach (var (target, items) in list.Targets)
+        {
+            var made = _device.Targets.Get(target);
+            BeginTextureMode(made);
+            try
+            {
+                ClearBackground(items.ClearColor.ToRay());
+                _drawer.Draw(items);
+            }
+            finally
+            {
+                EndTextureMode();
+            }
+        }
+
         foreach (var view in list.Views)
         {
             if (view.Target is not null)

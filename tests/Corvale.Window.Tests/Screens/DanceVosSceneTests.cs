@@ -103,6 +103,11 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         Assert.True(Count(third, ComboBox, ComboValue) > 30, "the combo is not shown after three hits");
         Assert.Equal(0, Count(third, Popup(eVOSChannel.A), MissLook));
 
+        // The notes come through the note camera's texture: the fourth note falls on lane D, well above the hit line.
+        Assert.True(ui.FilmedFrames > 100, $"the note camera filmed notes in {ui.FilmedFrames} frames only");
+        Assert.True(Count(third, ((230, -120), (310, 20)), Color.White) > 200, "the falling note on lane D is not shown");
+        Assert.Null(ui.Vos!.rtt);
+
         // The spectrum bars follow the music: tall at the low end, short at the high end, none before the music.
         Assert.True(BarHeight(third, -620) > BarHeight(third, 600) + 20, "the spectrum bars do not follow the music's spectrum");
         Assert.True(BarHeight(third, -620) > 30, "the spectrum bars are missing");
@@ -217,6 +222,10 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
                 scene.Events.Update();
                 module.Update();
                 scene.Host.Step(1, dt);
+                if (ui.Vos?.rtt is { } notes && scene.Loop.RenderList.Targets.ToArray().Any(t => t.Target == notes && t.Items.Count > 0))
+                {
+                    ui.FilmedFrames++;
+                }
 
                 // Two frames after the moment, so the picture shows what the moment changed.
                 var hud = ui.Hud;
@@ -382,11 +391,16 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
     private sealed class SceneUi(WindowScene scene) : IDanceUi
     {
         private UI_DanceInfoPanel? _info;
-        private UI_DanceVOS? _vos;
+
 
         public List<string> Log { get; } = [];
 
         public UI_Dance? Hud { get; private set; }
+
+        public UI_DanceVOS? Vos { get; private set; }
+
+        /// <summary>Frames in which the note camera filmed notes into its texture.</summary>
+        public int FilmedFrames { get; set; }
 
         public UI_DanceResult? Results { get; private set; }
 
@@ -414,9 +428,9 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
 
         public void CloseHud() => Hide(Hud);
 
-        public void OpenVosWindow(Action<IVOSWindow?> ready) => _vos = scene.Open<UI_DanceVOS>("ui_dance_vos", "ui_dance_vos", ready);
+        public void OpenVosWindow(Action<IVOSWindow?> ready) => Vos = scene.Open<UI_DanceVOS>("ui_dance_vos", "ui_dance_vos", ready);
 
-        public void CloseVosWindow() => Hide(_vos);
+        public void CloseVosWindow() => Hide(Vos);
 
         public void OpenResults(ClientDanceResult? result, bool trainCamp) =>
             Results = scene.Open<UI_DanceResult>("ui_dance_result", "ui_dance_result", result);

@@ -8,14 +8,18 @@ namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>
 /// The VOS play field: four lanes with their press and hit effects, and the live notes falling onto the hit line.
-/// The notes are drawn flat in UI space (no note camera); each kind of note has a template in the layout, copied
-/// for a note when it becomes live and parked for reuse when it leaves. The judging stays with the controller.
+/// The note layer is filmed by its own note camera (a panel drawing into a render texture, taken at the size of the
+/// note texture widget when the window shows and given back when it hides) and shown through that widget. Each kind
+/// of note has a template in the layout, copied for a note when it becomes live and parked for reuse when it
+/// leaves. The judging stays with the controller.
 /// </summary>
 public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_DanceVOS>("UI_DanceVOS")
             .Ref<SceneObject>("noteRoot", c => c.noteRoot, (c, v) => c.noteRoot = v)
+            .Ref<UiPanel>("noteCamera", c => c.noteCamera, (c, v) => c.noteCamera = v)
+            .Ref<UiTexture>("noteTexture", c => c.noteTexture, (c, v) => c.noteTexture = v)
             .RefList<SceneObject>("btnsArr", c => c.btnsArr)
             .RefList<SceneObject>("noteTemplates", c => c.noteTemplates)
             .Float("hitY", c => c.hitY, (c, v) => c.hitY = v)
@@ -26,6 +30,15 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     public const float FxLife = 0.15f;
 
     public SceneObject? noteRoot;
+
+    /// <summary>Films the note layer into <see cref="rtt"/>; without it the notes draw on the screen directly.</summary>
+    public UiPanel? noteCamera;
+
+    /// <summary>Shows the note camera's picture.</summary>
+    public UiTexture? noteTexture;
+
+    /// <summary>The note camera's picture while the window is shown.</summary>
+    public RenderTexture? rtt;
 
     /// <summary>The four lane buttons; each may hold children "Press", "Hit" and "Crit" (effects).</summary>
     public List<SceneObject?> btnsArr = [];
@@ -65,12 +78,27 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
             SetFx(lane, "Crit", false);
         }
 
+        if (noteCamera is not null && noteTexture is { Width: > 0, Height: > 0 })
+        {
+            rtt ??= new RenderTexture(noteTexture.Width, noteTexture.Height, 24) { Name = "vos notes" };
+            noteCamera.TargetTexture = rtt;
+            noteTexture.MainTexture = rtt.TextureId;
+        }
+
         (wndData.exData as Action<IVOSWindow?>)?.Invoke(this);
     }
 
     public override void OnHideWnd()
     {
         base.OnHideWnd();
+        if (rtt is not null)
+        {
+            noteCamera?.TargetTexture = null;
+            noteTexture?.MainTexture = 0;
+            rtt.Release();
+            rtt = null;
+        }
+
         if (noteRoot is null)
         {
             return;
