@@ -37,6 +37,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
             .Ref<UiToggle>("toggleNpc", c => c.toggleNpc, (c, v) => c.toggleNpc = v)
             .Ref<UiToggle>("toggleOptimize", c => c.toggleOptimize, (c, v) => c.toggleOptimize = v)
             .Ref<UiToggle>("toggleBubbleNumb", c => c.toggleBubbleNumb, (c, v) => c.toggleBubbleNumb = v)
+            .RefList<SceneObject>("combolvlObjs", c => c.combolvlObjs)
             .Ref<SceneObject>("lineRoot", c => c.lineRoot, (c, v) => c.lineRoot = v)
             .Float("lineSpeed", c => c.lineSpeed, (c, v) => c.lineSpeed = v)
             .Float("timeSpeed", c => c.timeSpeed, (c, v) => c.timeSpeed = v);
@@ -82,6 +83,9 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     public UiToggle? toggleBubbleNumb;
     public bool isInShowTime;
 
+    /// <summary>One look of the combo box per combo level, each with its own "Value" and "Rate" labels.</summary>
+    public List<SceneObject?> combolvlObjs = [];
+
     /// <summary>The spectrum bars: the children of this object, filled by the music.</summary>
     public SceneObject? lineRoot;
 
@@ -120,6 +124,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
             (SendEndDanceEventArgs.EventId, (_, _) => OnSendEndDance()),
             (ChangeShowtimeStateEventArgs.EventId, (_, e) => OnChangeShowTimeState(((ChangeShowtimeStateEventArgs)e).IsOpen)),
             (QuitRoomSucEventArgs.EventId, (_, _) => OnSyncQuitRoom()),
+            (DanceComboLevelChangeEventArgs.EventId, (_, e) => OnChangeComboLvl(((DanceComboLevelChangeEventArgs)e).ComboLevel)),
         ];
     }
 
@@ -194,6 +199,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         }
 
         ParkCombo();
+        OnChangeComboLvl(0);
         isInShowTime = false;
         var dancers = dance?.DanceParam.dancerList ?? [];
         if (dance?.DanceParam.isTrainCampDance == true)
@@ -264,6 +270,33 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         {
             dance?.Sounds?.PlayEffect(sound);
         }
+    }
+
+    /// <summary>The look shown for a combo level: the level within the looks there are.</summary>
+    public static int ComboLook(int level, int looks) => looks <= 0 ? -1 : Math.Clamp(level, 0, looks - 1);
+
+    /// <summary>Shows the look of the combo level; its labels become the combo box's, showing the current combo and ratio.</summary>
+    public void OnChangeComboLvl(int level)
+    {
+        var look = ComboLook(level, combolvlObjs.Count);
+        if (look < 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < combolvlObjs.Count; i++)
+        {
+            combolvlObjs[i]?.SetActive(i == look);
+        }
+
+        if (combolvlObjs[look] is { } shown)
+        {
+            comboValueLbl = shown.Transform.Find("Value")?.SceneObject.GetComponent<UiLabel>() ?? comboValueLbl;
+            rateLbl = shown.Transform.Find("Rate")?.SceneObject.GetComponent<UiLabel>() ?? rateLbl;
+        }
+
+        comboValueLbl?.Text = currentCombo.ToString(CultureInfo.InvariantCulture);
+        rateLbl?.Text = "x" + currentComboRate.ToString("0.0#", CultureInfo.InvariantCulture);
     }
 
     public void OnComboStop()

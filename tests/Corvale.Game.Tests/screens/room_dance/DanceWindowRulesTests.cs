@@ -202,4 +202,13 @@ public sealed class DanceWindowRulesTests
     [InlineData(0.2f, -1f, 0f)]
     public void A_spectrum_bar_eases_towards_its_sample_within_its_height(float fill, float sample, float next) =>
         Assert.Equal(next, UI_Dance.BarFill(fill, sample, 12, 0.01f, 50), 3);
+
+    [Theory]
+    [InlineData(0, 3, 0)]
+    [InlineData(2, 3, 2)]
+    [InlineData(7, 3, 2)]
+    [InlineData(-1, 3, 0)]
+    [InlineData(1, 0, -1)]
+    public void A_combo_level_shows_its_look_within_the_looks_there_are(int level, int looks, int shown) =>
+        Assert.Equal(shown, UI_Dance.ComboLook(level, looks));
 }
