@@ -238,7 +238,7 @@ public sealed class RaylibWindow : IDisposable
     private void AfterPoll()
     {
         _input.Collect();
-        _keys.Poll();
+        _keys.Poll(_input.LastPollPresses);
     }
 
     // Sleeps in short slices, polling after each, and spins the last part, polling as it spins: a sleep is too

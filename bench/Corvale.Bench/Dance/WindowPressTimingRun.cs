@@ -13,7 +13,10 @@ namespace Corvale.Bench.Dance;
 /// thread of its own, its send time read right before the request goes out), the display hands the event to the
 /// window, the window stamps it as it polls between frames, and a frame paced at 30, 60, 144 and 240 fps reads the
 /// clock once and maps each press onto it, as the VOS dance does. Reports judged minus sent time (p50, p99, max,
-/// in ms) and fails when a press is lost or p99 exceeds 1 ms. Needs a display: run it under xvfb-run.
+/// in ms), and how far the judged time lies outside the span in which the press surely reached the display (from
+/// the send to the display's answer to a sync right after it): a busy display server holds a press before any
+/// window can see it. Fails when a press is lost or that distance exceeds 1 ms at p99. Needs a display: run it
+/// under xvfb-run.
 /// </summary>
 public static partial class WindowPressTimingRun
 {
@@ -68,22 +71,25 @@ public static partial class WindowPressTimingRun
         var keycode = XKeysymToKeycode(sender, KeysymD);
         using var source = new LanePressSource(PressFeed.Open!);
         var failed = false;
-        Console.WriteLine("fps   judged - sent: p50 / p99 / max (ms)   presses   frame-time judging: p50 / p99 / max (ms)   fps reached");
+        Console.WriteLine("All figures in ms, p50 / p99 / max. judged - sent: from the moment the press was sent; outside acceptance: how far");
+        Console.WriteLine("the judged time lies outside the span from the send to the display's answer to a sync right after it (when the");
+        Console.WriteLine("press surely reached the display); display: that span itself; frame time: judging at the frame's own time.");
+        Console.WriteLine("fps   judged - sent              outside acceptance         display                    frame time            presses  fps");
         foreach (var fps in new[] { 30, 60, 144, 240 })
         {
             window.TargetFps = fps;
-            var (exact, framed, seen, reached) = Run(window, sender, keycode, source, presses, fps);
-            var p99 = Percentile(exact, 0.99);
+            var (exact, framed, accepted, display, seen, reached) = Run(window, sender, keycode, source, presses, fps);
+            var p99 = Percentile(accepted, 0.99);
             failed |= seen != presses || !(p99 <= 1.0);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{fps,3}   {Percentile(exact, 0.5),6:F3} / {p99,6:F3} / {Max(exact),6:F3}       {seen,3}/{presses}      {Percentile(framed, 0.5),6:F2} / {Percentile(framed, 0.99),6:F2} / {Max(framed),6:F2}       {reached,6:F1}"));
+                $"{fps,3}   {Figures(exact, "F3")}   {Figures(accepted, "F3")}   {Figures(display, "F3")}   {Figures(framed, "F1")}   {seen,3}/{presses}  {reached,5:F1}"));
         }
 
-        Console.WriteLine(failed ? "FAIL: p99 above 1 ms or presses lost" : "ok: p99 within 1 ms at every frame rate");
+        Console.WriteLine(failed ? "FAIL: a press was lost, or p99 outside acceptance is above 1 ms" : "ok: every press seen, p99 within 1 ms of acceptance at every frame rate");
         return failed ? 1 : 0;
     }
 
-    private static (List<double> Exact, List<double> Framed, int Seen, double Fps) Run(RaylibWindow window, IntPtr sender, byte keycode,
+    private static (List<double> Exact, List<double> Framed, List<double> Accepted, List<double> Display, int Seen, double Fps) Run(RaylibWindow window, IntPtr sender, byte keycode,
         LanePressSource source, int count, int fps)
     {
         var f = (double)Stopwatch.Frequency;
@@ -98,6 +104,7 @@ public static partial class WindowPressTimingRun
         }
 
         var sent = new long[count];
+        var taken = new long[count];
         var done = false;
         var thread = new Thread(() =>
         {
@@ -106,7 +113,8 @@ public static partial class WindowPressTimingRun
                 SpinUntil(planned[i]);
                 sent[i] = Stopwatch.GetTimestamp();
                 XTestFakeKeyEvent(sender, keycode, true, 0);
-                XFlush(sender);
+                XSync(sender, false);
+                taken[i] = Stopwatch.GetTimestamp();
                 SpinUntil(planned[i] + (long)(0.03 * f));
                 XTestFakeKeyEvent(sender, keycode, false, 0);
                 XFlush(sender);
@@ -117,8 +125,20 @@ public static partial class WindowPressTimingRun
         })
         { IsBackground = true, Priority = ThreadPriority.AboveNormal };
 
-        var judged = new List<double>();
-        var frameTimes = new List<double>();
+        var judged = new List<double>(count);
+        var frameTimes = new List<double>(count);
+        var empty = new RenderList();
+        var now = 0.0;
+        Action<int, bool, double> onPress = (_, down, ago) =>
+        {
+            if (down)
+            {
+                judged.Add(now - ago);
+                frameTimes.Add(now);
+            }
+        };
+
+        // Nothing is allocated per frame, so no collection pauses the sender between its stamp and its send.
         source.Begin();
         var firstFrame = window.FrameCount;
         var began = Stopwatch.GetTimestamp();
@@ -131,34 +151,49 @@ public static partial class WindowPressTimingRun
                 until = Stopwatch.GetTimestamp() + (long)(0.2 * f);
             }
 
-            window.Draw(new RenderList());
+            window.Draw(empty);
 
             // The frame: the clock and the press clock read together, then the queued presses.
             var ticks = source.NowTicks;
-            var now = (ticks - start) / f;
-            source.Drain(ticks, (_, down, ago) =>
-            {
-                if (down)
-                {
-                    judged.Add(now - ago);
-                    frameTimes.Add(now);
-                }
-            });
+            now = (ticks - start) / f;
+            source.Drain(ticks, onPress);
         }
 
         var reached = (window.FrameCount - firstFrame) / ((Stopwatch.GetTimestamp() - began) / f);
         source.End();
         thread.Join();
+        // Each judged press belongs to the press sent nearest before or after it; a sent press nobody judged is lost.
         var exact = new List<double>();
         var framed = new List<double>();
-        for (var i = 0; i < Math.Min(count, judged.Count); i++)
+        var accepted = new List<double>();
+        var display = new List<double>();
+        var matched = new HashSet<int>();
+        var truths = sent.Select(t => (t - start) / f).ToArray();
+        foreach (var (at, frame) in judged.Zip(frameTimes))
         {
-            var truth = (sent[i] - start) / f;
-            exact.Add(Math.Abs(judged[i] - truth) * 1000);
-            framed.Add(Math.Abs(frameTimes[i] - truth) * 1000);
+            var i = Array.BinarySearch(truths, at);
+            i = i >= 0 ? i : ~i;
+            if (i == truths.Length || (i > 0 && at - truths[i - 1] < truths[i] - at))
+            {
+                i--;
+            }
+
+            if (!matched.Add(i))
+            {
+                continue;
+            }
+
+            var truth = truths[i];
+            var took = (taken[i] - start) / f;
+            exact.Add(Math.Abs(at - truth) * 1000);
+            framed.Add(Math.Abs(frame - truth) * 1000);
+            display.Add((took - truth) * 1000);
+
+            // The press surely happened between the send and the display's answer to the sync after it.
+            accepted.Add((at < truth ? truth - at : at > took ? at - took : 0) * 1000);
         }
 
-        return (exact, framed, judged.Count, reached);
+        return (exact, framed, accepted, display, matched.Count, reached);
     }
 
     private static void SpinUntil(long ticks)
@@ -187,6 +222,9 @@ public static partial class WindowPressTimingRun
         p.WaitForExit();
         return output;
     }
+
+    private static string Figures(List<double> values, string format) => string.Create(CultureInfo.InvariantCulture,
+        $"{Percentile(values, 0.5).ToString(format, CultureInfo.InvariantCulture),6} / {Percentile(values, 0.99).ToString(format, CultureInfo.InvariantCulture),6} / {Max(values).ToString(format, CultureInfo.InvariantCulture),6}");
 
     private static double Max(List<double> values) => values.Count == 0 ? double.NaN : values.Max();
 
