@@ -59,6 +59,8 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     }
 
     public const float PopupLife = 0.4f;
+    public const float PulseScale = 1.3f;
+    public const float PulseTime = 0.15f;
     public const float RankInterval = 5f;
     public const int CellHeight = 70;
     public static readonly Vector3 ComboParked = new(1000, 0, 0);
@@ -111,6 +113,8 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     private float nextSecond;
     private float nextRank;
     private Vector2 dragSum;
+    private readonly int[] curRank = [0, 1, 2, 3];
+    private bool isQuitPlayer;
 
     public UI_Dance()
     {
@@ -220,6 +224,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         }
 
         nextSecond = nextRank = clock;
+        (curRank[0], curRank[1], curRank[2], curRank[3], isQuitPlayer) = (0, 1, 2, 3, false);
         dance?.ChangeStageActive(SettingManager.Instance.IsOpenScene);
         toggleBubbleNumb?.SceneObject.SetActive(dance?.ModeType == DanceModeType.Bubble);
         SetListFolded(false);
@@ -264,6 +269,13 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         if (rateLbl is not null)
         {
             rateLbl.Text = "x" + currentComboRate.ToString("0.0#", CultureInfo.InvariantCulture);
+        }
+
+        // The pulse restarts with every change.
+        if (comboValueLbl is not null)
+        {
+            comboValueLbl.Transform.LocalScale = new Vector3(PulseScale, PulseScale, 1);
+            TweenScale.Begin(comboValueLbl.SceneObject, PulseTime, Vector3.One);
         }
 
         if (ComboSound(currentCombo) is { } sound)
@@ -361,6 +373,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         }
 
         cellPlayers[at]!.SceneObject.SetActive(false);
+        isQuitPlayer = true;
         for (int i = at; i < cellPlayers.Count; i++)
         {
             if (cellPlayers[i] is { } cell)
@@ -379,7 +392,16 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         var byRank = new uint[4];
         for (int r = 0; r < order.Count; r++)
         {
-            order[r].Transform.LocalPosition = new Vector3(0, -CellHeight * r, 0);
+            // A row moves only when another dancer now holds its rank, or someone left since the last sort.
+            if (r >= curRank.Length || curRank[r] != order[r].RoomPos || isQuitPlayer)
+            {
+                order[r].PlayMoveAnimation(new Vector3(0, -CellHeight * r, 0));
+                if (r < curRank.Length)
+                {
+                    curRank[r] = order[r].RoomPos;
+                }
+            }
+
             order[r].RefreshRankLabel(r);
             if (r < byRank.Length)
             {
@@ -387,6 +409,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
             }
         }
 
+        isQuitPlayer = false;
         AppInterface.EventModule?.FireNow(this, UpdateDancerPosEventArgs.Create(byRank));
     }
 
