@@ -138,6 +138,25 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
     private static int BarHeight(WindowPicture picture, int x) =>
         Enumerable.Range(-354, 60).Count(y => picture.At(x, y) is var c && c.B > c.R + 60);
 
+    [Fact]
+    public void Show_time_hides_the_lanes_and_brings_them_back_with_their_effects_off()
+    {
+        using var scene = new WindowScene(fixture);
+        var vos = scene.Open<UI_DanceVOS>("ui_dance_vos", "ui_dance_vos");
+        vos.SetHitFxShow(eVOSChannel.B, false);
+        scene.Step();
+        scene.Capture("vos_lanes").Drawn("the lanes", (-350, -245), (350, -215));
+
+        scene.Events.FireNow(null, ChangeShowtimeStateEventArgs.Create(true, 5));
+        scene.Step();
+        scene.Capture("vos_showtime").Plain("the lanes are drawn during show time", (-350, -245), (350, -215));
+
+        scene.Events.FireNow(null, ChangeShowtimeStateEventArgs.Create(false, 0));
+        scene.Step();
+        scene.Capture("vos_after_showtime").Drawn("the lanes after show time", (-350, -245), (350, -215));
+        Assert.False(vos.btnsArr[1]!.Transform.Find("Hit")!.SceneObject.ActiveSelf, "a hit effect is still lit after show time");
+    }
+
     private static ((int X, int Y) A, (int X, int Y) B) ComboBox => ((-150, 110), (150, 190));
 
     /// <summary>The left part of the pop-up above a lane: its look's colour, clear of the caption's text.</summary>

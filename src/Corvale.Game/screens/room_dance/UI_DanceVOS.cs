@@ -58,6 +58,13 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     /// <summary>Notes shown now (for tests and the window scene).</summary>
     public int LiveNotes { get; private set; }
 
+    private readonly EventHandler<GameEventArgs> onShowTime;
+
+    public UI_DanceVOS() => onShowTime = (_, e) => OnChangeShowTimeState(((ChangeShowtimeStateEventArgs)e).IsOpen);
+
+    /// <summary>The lane area: the parent of the lane buttons.</summary>
+    public SceneObject? LaneArea => btnsArr.Count > 0 && btnsArr[0]?.Transform.Parent is { } parent ? parent.SceneObject : null;
+
     public static void Create(Action<IVOSWindow?> ready) =>
         UIManager.ShowUISync(UIFlag.ui_dance_vos, UIFlag.ui_dance_vos, UIFlag.none, false, ready, UIFlag.none);
 
@@ -71,6 +78,7 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     public override void OnShowWnd(UIWndData wndData)
     {
         base.OnShowWnd(wndData);
+        LaneArea?.SetActive(true);
         foreach (var lane in btnsArr)
         {
             SetFx(lane, "Press", false);
@@ -232,6 +240,32 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
             }
         }
     }
+
+    /// <summary>Show time hides the lanes and their effects; when it ends the lanes come back with every effect off.</summary>
+    public void OnChangeShowTimeState(bool open)
+    {
+        LaneArea?.SetActive(!open);
+        if (open)
+        {
+            return;
+        }
+
+        for (int i = 0; i < btnsArr.Count; i++)
+        {
+            SetFx(btnsArr[i], "Press", false);
+            SetFx(btnsArr[i], "Hit", false);
+            SetFx(btnsArr[i], "Crit", false);
+            if (i < hitUntil.Length)
+            {
+                hitUntil[i] = 0;
+                pressHeld[i] = false;
+            }
+        }
+    }
+
+    protected override void RegisterMessage() => AppInterface.EventModule?.Subscribe(ChangeShowtimeStateEventArgs.EventId, onShowTime);
+
+    protected override void RemoveMessage() => AppInterface.EventModule?.Unsubscribe(ChangeShowtimeStateEventArgs.EventId, onShowTime);
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_dance_vos;
 
