@@ -25,6 +25,8 @@ public static class Program
                 return Server.RoomLoadRun.Run(args[1..]);
             case "costume-combine":
                 return World.CostumeCombineRun.Run(args[1..]);
+            case "press-timing-window":
+                return Dance.WindowPressTimingRun.Run(args[1..]);
         }
 
         // A benchmark whose run or checks failed fails the program, so a broken figure never passes as a result.

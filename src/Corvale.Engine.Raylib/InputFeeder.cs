@@ -22,10 +22,15 @@ internal sealed class InputFeeder
     private readonly bool[] _pressed = new bool[Buttons.Length];
     private readonly bool[] _released = new bool[Buttons.Length];
     private float _wheel;
+    private int _pollStart;
+
+    /// <summary>The keys the device queued as pressed in the last poll (a tap shorter than a poll is among them though no longer down).</summary>
+    public ReadOnlySpan<KeyCode> LastPollPresses => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keys)[Math.Min(_pollStart, _keys.Count)..];
 
     /// <summary>Keeps what the last poll brought that the next poll would clear. Once after every poll, no more (the wheel adds up).</summary>
     public void Collect()
     {
+        _pollStart = _keys.Count;
         int raw;
         while ((raw = GetKeyPressed()) != 0)
         {

@@ -168,6 +168,21 @@ public sealed class RaylibWindow : IDisposable
         _textures.ApplyReleases();
 
         // Targets first, so the screen's cameras and 2D items can show what was drawn into them this frame.
+        foreach (var (target, items) in list.Targets)
+        {
+            var made = _device.Targets.Get(target);
+            BeginTextureMode(made);
+            try
+            {
+                ClearBackground(items.ClearColor.ToRay());
+                _drawer.Draw(items);
+            }
+            finally
+            {
+                EndTextureMode();
+            }
+        }
+
         foreach (var view in list.Views)
         {
             if (view.Target is not null)
@@ -223,11 +238,13 @@ public sealed class RaylibWindow : IDisposable
     private void AfterPoll()
     {
         _input.Collect();
-        _keys.Poll();
+        _keys.Poll(_input.LastPollPresses);
     }
 
-    // Sleeps in slices of a millisecond, polling after each, and spins the last part: a sleep is too coarse to end
-    // a frame on time. Deadlines follow each other by one period, so a late frame shortens the next wait.
+    // Sleeps in short slices, polling after each, and spins the last part, polling as it spins: a sleep is too
+    // coarse to end a frame on time. While a key feed runs (a dance), the slices are a fifth of a millisecond, so a
+    // key is stamped well within a millisecond of reaching the window; otherwise a millisecond. Deadlines follow
+    // each other by one period, so a late frame shortens the next wait.
     private void WaitForNextFrame()
     {
         if (_targetFps <= 0)
@@ -237,15 +254,32 @@ public sealed class RaylibWindow : IDisposable
 
         var now = Stopwatch.GetTimestamp();
         _deadline = Math.Max(_deadline + Stopwatch.Frequency / _targetFps, now);
-        var slice = Stopwatch.Frequency * 6 / 5000;
+        var fine = _keys.IsWatching;
+        var slice = fine ? Stopwatch.Frequency / 2000 : Stopwatch.Frequency * 6 / 5000;
         while (_deadline - Stopwatch.GetTimestamp() > slice)
         {
-            Thread.Sleep(1);
+            if (fine)
+            {
+                NativeSleep.Microseconds(200);
+            }
+            else
+            {
+                Thread.Sleep(1);
+            }
+
             PollInput();
         }
 
-        while (Stopwatch.GetTimestamp() < _deadline)
+        var spinPoll = Stopwatch.Frequency / 10000;
+        var polled = Stopwatch.GetTimestamp();
+        while ((now = Stopwatch.GetTimestamp()) < _deadline)
         {
+            if (fine && now - polled > spinPoll)
+            {
+                PollInput();
+                polled = now;
+            }
+
             Thread.SpinWait(20);
         }
 

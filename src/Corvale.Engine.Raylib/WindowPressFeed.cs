@@ -40,8 +40,24 @@ internal sealed class WindowPressFeed
         return new Feed(this, [.. keys]);
     }
 
-    /// <summary>Reads the watched keys and queues each change since the last poll, stamped now, in the started feeds.</summary>
-    public void Poll()
+    /// <summary>True while any feed is started: the window then polls more often.</summary>
+    public bool IsWatching
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _started.Count > 0;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads the watched keys and queues each change since the last poll, stamped now, in the started feeds. A key in
+    /// <paramref name="pressed"/> (the device's press queue of this poll) whose state looks unchanged went through a
+    /// whole press and release in the poll (or a release and a press): both changes are queued, so the tap is not lost.
+    /// </summary>
+    public void Poll(ReadOnlySpan<KeyCode> pressed = default)
     {
         if (Environment.CurrentManagedThreadId != _thread)
         {
@@ -56,18 +72,30 @@ internal sealed class WindowPressFeed
                 var down = IsKeyDown(device);
                 if (down == _down[(int)key])
                 {
+                    if (pressed.IndexOf(key) >= 0)
+                    {
+                        Push(key, !down, now);
+                        Push(key, down, now);
+                    }
+
                     continue;
                 }
 
                 // Every poll reads every watched key, so a feed started later begins from the state of the last poll.
                 _down[(int)key] = down;
-                foreach (var feed in _started)
-                {
-                    if (Array.IndexOf(feed.Keys, key) >= 0)
-                    {
-                        feed.Push(new TimedPress(key, down, now));
-                    }
-                }
+                Push(key, down, now);
+            }
+        }
+    }
+
+    // Under the lock.
+    private void Push(KeyCode key, bool down, long now)
+    {
+        foreach (var feed in _started)
+        {
+            if (Array.IndexOf(feed.Keys, key) >= 0)
+            {
+                feed.Push(new TimedPress(key, down, now));
             }
         }
     }

@@ -344,4 +344,33 @@ public sealed class DrawingTests(WindowFixture fixture)
         var ok = Math.Abs(expected.R - actual.R) <= 16 && Math.Abs(expected.G - actual.G) <= 16 && Math.Abs(expected.B - actual.B) <= 16;
         Assert.True(ok, $"{why ?? "pixel"}: expected {expected}, got {actual}");
     }
+
+    [Fact]
+    public void Items_drawn_into_a_render_texture_show_upright_where_the_texture_is_drawn()
+    {
+        var target = new RenderTexture(80, 40);
+        try
+        {
+            var screen = fixture.Render(l =>
+            {
+                // Into the texture: a red top-left quarter and a green bottom-right one, on a clear of blue.
+                var into = l.ForTarget(target);
+                into.ClearColor = new Color(0, 0, 1);
+                into.AddRect(new RectF(0, 0, 40, 20), Red);
+                into.AddRect(new RectF(40, 20, 40, 20), Green);
+                l.AddTexture(target.TextureId, default, new RectF(100, 50, 80, 40), Color.White);
+            });
+
+            Assert.Equal((255, 0, 0), Rgb(screen.At(110, 55)));
+            Assert.Equal((0, 255, 0), Rgb(screen.At(170, 85)));
+            Assert.Equal((0, 0, 255), Rgb(screen.At(170, 55)));
+            Assert.Equal((0, 0, 0), Rgb(screen.At(90, 55)));
+        }
+        finally
+        {
+            fixture.Invoke(target.Release);
+        }
+    }
+
+    private static (int, int, int) Rgb((byte R, byte G, byte B, byte A) c) => (c.R, c.G, c.B);
 }

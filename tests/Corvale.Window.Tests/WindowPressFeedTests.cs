@@ -89,4 +89,29 @@ public sealed class WindowPressFeedTests(WindowFixture fixture, ITestOutputHelpe
         Assert.All(afterEnd, ms => Assert.True(ms <= 4, $"stamped {ms:F2} ms after xdotool had sent it"));
         Assert.InRange(fps, 1, 65);
     }
+
+    [Fact]
+    public void A_tap_that_begins_and_ends_between_two_polls_still_arrives_as_a_press_and_a_release()
+    {
+        var window = fixture.Window;
+        using var feed = window.OpenPressFeed([KeyCode.J]);
+        var id = Executable.ExecutableTests.Xdotool("search", "--sync", "--name", $"^{WindowOptions.Title}$").Split('\n')[0].Trim();
+        Executable.ExecutableTests.Xdotool("mousemove", "--window", id, "20", "20");
+        fixture.Invoke(() =>
+        {
+            window.Draw(new RenderList());
+            feed.Start();
+        });
+
+        // Nothing polls while the key goes down and up: the next poll finds it up, as it was.
+        Executable.ExecutableTests.Xdotool("keydown", "j", "keyup", "j");
+        Thread.Sleep(50);
+        fixture.Invoke(window.PollInput);
+        fixture.Invoke(feed.Stop);
+
+        var into = new TimedPress[8];
+        var n = feed.Drain(into);
+        Assert.Equal([(KeyCode.J, true), (KeyCode.J, false)], into[..n].Select(p => (p.Key, p.Down)));
+        Assert.Equal(into[0].Timestamp, into[1].Timestamp);
+    }
 }

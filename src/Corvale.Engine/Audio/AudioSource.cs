@@ -11,6 +11,10 @@ public sealed class AudioSource : Behaviour
 {
     private AudioMixer? _mixer;
     private MixerVoice? _voice;
+    private SampleTap? _tap;
+    private Spectrum? _spectrum;
+    private FFTWindow _spectrumWindow;
+    private float[] _spectrumBlock = [];
     private bool _playOnAwake = true;
 
     private AudioMixer Mixer => _mixer ??= AudioSettings.Mixer;
@@ -115,6 +119,44 @@ public sealed class AudioSource : Behaviour
                 SeekTo((long)Math.Floor(Math.Max(0, value) * (double)c.frequency));
             }
         }
+    }
+
+    /// <summary>
+    /// The amplitude spectrum of what this source added to the mix last: one value per element of
+    /// <paramref name="samples"/>, bin k at k / (2 × bins) of the output rate, taken from the newest 2 × bins frames of
+    /// <paramref name="channel"/> (0 left, 1 right) through <paramref name="window"/>. The first call starts keeping
+    /// the source's output, so it reads silence until the next mix.
+    /// </summary>
+    public void GetSpectrumData(float[] samples, int channel, FFTWindow window)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (samples.Length == 0)
+        {
+            return;
+        }
+
+        if (samples.Length * 2 > SampleTap.Frames)
+        {
+            throw new ArgumentException($"At most {SampleTap.Frames / 2} bins can be taken, not {samples.Length}.", nameof(samples));
+        }
+
+        if (_tap is null)
+        {
+            lock (Mixer.Gate)
+            {
+                _tap = Voice.Tap ??= new SampleTap();
+            }
+        }
+
+        if (_spectrum is null || _spectrum.Bins != samples.Length || _spectrumWindow != window)
+        {
+            _spectrum = new Spectrum(samples.Length, window);
+            _spectrumWindow = window;
+            _spectrumBlock = new float[_spectrum.BlockLength];
+        }
+
+        _tap.Read(_spectrumBlock, Math.Clamp(channel, 0, 1));
+        _spectrum.Compute(_spectrumBlock, samples);
     }
 
     /// <summary>Playback position in frames of the clip.</summary>

@@ -30,6 +30,9 @@ internal sealed class MixerVoice
     public float Volume = 1;
     public float Pan;
 
+    /// <summary>Keeps what this voice adds to the mix, once someone asks for its spectrum (set under the mixer's lock).</summary>
+    public SampleTap? Tap;
+
     /// <summary>The device thread's copy.</summary>
     public VoiceMix Mixing { get; }
 
@@ -130,6 +133,7 @@ internal sealed class MixerVoice
         m.Loop = Loop;
         m.Volume = Volume;
         m.Pan = Pan;
+        m.Tap = Tap;
         return m;
     }
 

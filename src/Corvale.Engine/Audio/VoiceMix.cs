@@ -15,6 +15,7 @@ internal sealed class VoiceMix(MixerVoice owner)
     public bool Loop;
     public float Volume = 1;
     public float Pan;
+    public SampleTap? Tap;
     public long StartFrame;
     public long Index;
     public long Remainder;
@@ -25,8 +26,35 @@ internal sealed class VoiceMix(MixerVoice owner)
 
     public long ClipFrames => Clip?.samples ?? 0;
 
+    private float[] _tapped = [];
+
     /// <summary>Adds this voice into <paramref name="output"/>, whose first frame is output frame <paramref name="firstFrame"/>.</summary>
     public void Mix(Span<float> output, int frames, long firstFrame, int outputRate)
+    {
+        if (Tap is not { } tap)
+        {
+            MixInto(output, frames, firstFrame, outputRate);
+            return;
+        }
+
+        // A tapped voice mixes on its own first, so the tap holds only what it adds.
+        if (_tapped.Length < frames * 2)
+        {
+            _tapped = new float[frames * 2];
+        }
+
+        var own = _tapped.AsSpan(0, frames * 2);
+        own.Clear();
+        MixInto(own, frames, firstFrame, outputRate);
+        for (var i = 0; i < own.Length; i++)
+        {
+            output[i] += own[i];
+        }
+
+        tap.Write(own, frames);
+    }
+
+    private void MixInto(Span<float> output, int frames, long firstFrame, int outputRate)
     {
         var start = 0;
         if (State == VoiceState.Scheduled)

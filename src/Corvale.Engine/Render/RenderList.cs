@@ -94,14 +94,17 @@ public struct DrawItem
 }
 
 /// <summary>
-/// What the backend draws this frame: the cameras' 3D views first (by depth), then 2D items in order, on top
-/// of the clear colour.
+/// What the backend draws this frame: first the 2D items of each render texture (<see cref="ForTarget"/>) into
+/// it, then the cameras' 3D views (by depth), then 2D items in order, on top of the clear colour. A texture drawn
+/// into this frame can be shown by a 2D item of the screen through its <see cref="RenderTexture.TextureId"/>.
 /// </summary>
 public sealed class RenderList
 {
     private DrawItem[] _items = new DrawItem[256];
     private readonly List<CameraView> _views = [];
+    private readonly List<(RenderTexture Target, RenderList Items)> _targets = [];
     private int _viewCount;
+    private int _targetCount;
 
     public Color ClearColor { get; set; } = Color.FromBytes(24, 24, 32);
 
@@ -112,10 +115,47 @@ public sealed class RenderList
     /// <summary>The 3D views of this frame, in drawing order.</summary>
     public ReadOnlySpan<CameraView> Views => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_views)[.._viewCount];
 
+    /// <summary>The render textures drawn into this frame with their 2D items, in the order first asked for.</summary>
+    public ReadOnlySpan<(RenderTexture Target, RenderList Items)> Targets =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_targets)[.._targetCount];
+
     public void Clear()
     {
         Count = 0;
         _viewCount = 0;
+        for (var i = 0; i < _targetCount; i++)
+        {
+            _targets[i].Items.Clear();
+        }
+
+        _targetCount = 0;
+    }
+
+    /// <summary>
+    /// The 2D items drawn into <paramref name="target"/> this frame, in its own pixels (origin top left), on a clear
+    /// of <see cref="ClearColor"/> (transparent unless set). The lists are reused from frame to frame.
+    /// </summary>
+    public RenderList ForTarget(RenderTexture target)
+    {
+        for (var i = 0; i < _targetCount; i++)
+        {
+            if (ReferenceEquals(_targets[i].Target, target))
+            {
+                return _targets[i].Items;
+            }
+        }
+
+        if (_targetCount == _targets.Count)
+        {
+            _targets.Add((target, new RenderList { ClearColor = Color.Clear }));
+        }
+        else
+        {
+            _targets[_targetCount] = (target, _targets[_targetCount].Items);
+            _targets[_targetCount].Items.ClearColor = Color.Clear;
+        }
+
+        return _targets[_targetCount++].Items;
     }
 
     /// <summary>A cleared view appended after the others; views are reused from frame to frame.</summary>

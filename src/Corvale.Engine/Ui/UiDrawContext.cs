@@ -17,6 +17,18 @@ public readonly struct UiDrawContext
         HalfScreen = new Vector2(w * 0.5f, h * 0.5f);
     }
 
+    /// <summary>A context that draws into a render texture of <paramref name="width"/> x <paramref name="height"/> pixels, centred on <paramref name="origin"/>.</summary>
+    public UiDrawContext(RenderList list, UiRoot root, Vector2 origin, int width, int height, float alpha)
+    {
+        List = list;
+        Root = root;
+        Clip = default;
+        Alpha = alpha;
+        Scale = 1;
+        Origin = origin;
+        HalfScreen = new Vector2(width * 0.5f, height * 0.5f);
+    }
+
     private UiDrawContext(in UiDrawContext other, float alpha)
     {
         this = other;
@@ -40,10 +52,13 @@ public readonly struct UiDrawContext
 
     public Vector2 HalfScreen { get; }
 
-    public Vector2 ToScreen(Vector2 world) => new(HalfScreen.X + world.X * Scale, HalfScreen.Y - world.Y * Scale);
+    /// <summary>The UI point drawn at the centre: the screen's centre, or the filming panel's position.</summary>
+    public Vector2 Origin { get; }
+
+    public Vector2 ToScreen(Vector2 world) => new(HalfScreen.X + (world.X - Origin.X) * Scale, HalfScreen.Y - (world.Y - Origin.Y) * Scale);
 
     public RectF ToScreen(UiRect r) =>
-        new(HalfScreen.X + r.XMin * Scale, HalfScreen.Y - r.YMax * Scale, r.Width * Scale, r.Height * Scale);
+        new(HalfScreen.X + (r.XMin - Origin.X) * Scale, HalfScreen.Y - (r.YMax - Origin.Y) * Scale, r.Width * Scale, r.Height * Scale);
 
     public void AddTexture(int textureId, RectF source, UiRect world, Color color, float rotation = 0)
     {

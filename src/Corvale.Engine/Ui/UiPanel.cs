@@ -27,6 +27,13 @@ public sealed class UiPanel : Behaviour
 
     public float Alpha { get; set; } = 1f;
 
+    /// <summary>
+    /// When set, the panel and everything below it draw into this texture instead of the screen, as a camera of
+    /// their own would film them: the panel's position is the texture's centre, one UI unit one pixel. Such widgets
+    /// take no touches; show the texture with a <see cref="UiTexture"/>.
+    /// </summary>
+    public Render.RenderTexture? TargetTexture { get; set; }
+
     public UiClipping Clipping { get; set; }
 
     /// <summary>Centre of the clip region in panel space (before the clip offset).</summary>

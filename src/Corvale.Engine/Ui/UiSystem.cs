@@ -168,7 +168,9 @@ public sealed class UiSystem
             {
                 currentPanel = e.Panel;
                 ref var p = ref _panels[currentPanel];
-                ctx = new UiDrawContext(list, p.Root, p.ScreenClip, 1f);
+                ctx = p.Target is { } target
+                    ? new UiDrawContext(list.ForTarget(target), p.Root, p.TargetOrigin, target.Width, target.Height, 1f)
+                    : new UiDrawContext(list, p.Root, p.ScreenClip, 1f);
             }
 
             var alpha = _alphas[e.Order];
@@ -231,6 +233,10 @@ public sealed class UiSystem
             Array.Resize(ref _panelRank, _panels.Length);
         }
 
+        // A filming panel starts a texture of its own; the panels below it draw into the same one.
+        var target = panel?.TargetTexture ?? (parent >= 0 ? _panels[parent].Target : null);
+        var origin = panel?.TargetTexture is not null ? new Vector2(panel.Transform.Position.X, panel.Transform.Position.Y)
+            : parent >= 0 ? _panels[parent].TargetOrigin : default;
         _panels[_panelCount] = new PanelEntry
         {
             Panel = panel,
@@ -238,6 +244,8 @@ public sealed class UiSystem
             Parent = parent,
             Depth = panel?.Depth ?? int.MinValue,
             Order = _panelCount,
+            Target = target,
+            TargetOrigin = origin,
         };
         return _panelCount++;
     }
@@ -324,6 +332,15 @@ public sealed class UiSystem
         for (var i = 0; i < _panelCount; i++)
         {
             ref var e = ref _panels[i];
+            if (e.Target is not null)
+            {
+                // Inside a texture nothing is cut to the screen's clip regions.
+                (e.HasClip, e.EmptyClip, e.ScreenClip) = (false, false, default);
+                e.WorldClip = e.Root.ScreenRect;
+                e.Scale = e.Root.Scale;
+                continue;
+            }
+
             var parentClip = e.Parent >= 0 ? _panels[e.Parent].WorldClip : e.Root.ScreenRect;
             var parentHas = e.Parent >= 0 && _panels[e.Parent].HasClip;
             var p = e.Panel;
@@ -447,6 +464,11 @@ public sealed class UiSystem
             }
 
             ref var p = ref _panels[c.Panel];
+            if (p.Target is not null)
+            {
+                continue;
+            }
+
             var p2 = new Vector2((screen.X - p.HalfScreen.X) / p.Scale, (p.HalfScreen.Y - screen.Y) / p.Scale);
             if (p.HasClip && !p.WorldClip.Contains(p2))
             {
@@ -742,6 +764,8 @@ public sealed class UiSystem
         public RectF ScreenClip;
         public float Scale;
         public Vector2 HalfScreen;
+        public RenderTexture? Target;
+        public Vector2 TargetOrigin;
     }
 
     private struct WidgetEntry

@@ -25,6 +25,18 @@ public sealed class AudioDanceMusic : IDanceMusic, IDanceSounds
         playing = true;
     }
 
+    public void GetSpectrum(float[] bins)
+    {
+        if (playing)
+        {
+            Audio.GetBGMSpectrum(bins);
+        }
+        else
+        {
+            Array.Clear(bins);
+        }
+    }
+
     public void Dispose()
     {
         playing = false;
@@ -42,4 +54,6 @@ public sealed class AudioDanceMusic : IDanceMusic, IDanceSounds
     public void PlayHitLoop(string name) => Audio.PlayAudio(name, AudioChannel.Hit, null, true);
 
     public void StopHitLoop() => Audio.Stop(AudioChannel.Hit, true);
+
+    public void PlayEffect(string name) => Audio.PlayAudio(name, AudioChannel.Effect, null, false);
 }

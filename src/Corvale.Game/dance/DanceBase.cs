@@ -78,6 +78,18 @@ public abstract class DanceBase
 
     public List<(float Begin, float End)> ShowTimePoints { get; } = [];
 
+    /// <summary>The hit and effect sounds of this dance; null when it plays none.</summary>
+    public IDanceSounds? Sounds => Services.Sounds;
+
+    /// <summary>Whether the stage is shown (the HUD's scene toggle); the stage presentation reads it.</summary>
+    public bool IsStageShown { get; private set; } = true;
+
+    /// <summary>Whether the dance camera moves (the HUD's camera toggle).</summary>
+    public bool IsCameraMoving { get; private set; } = true;
+
+    /// <summary>Whether the filler dancers are shown (the HUD's extra-dancer toggle).</summary>
+    public bool IsNpcShown { get; private set; } = true;
+
     protected IDanceModule Module { get; }
 
     protected DanceServices Services { get; }
@@ -85,6 +97,7 @@ public abstract class DanceBase
     protected bool isLoadOther { get; set; }
 
     private readonly List<IDancer> dancers = [];
+    private bool isStartNoticed;
     private bool isLoadMusicData;
     private bool isLoadAudio;
     private bool isLoadStage;
@@ -108,6 +121,15 @@ public abstract class DanceBase
     /// <summary>The entries of the dancer list with a role other than <paramref name="selfRoleID"/>.</summary>
     public List<Net.Records.RoomPlayerInfo> GetOtherRealDancer(uint selfRoleID) =>
         DanceParam.dancerList.Where(d => d.m_nRoleID != 0 && d.m_nRoleID != selfRoleID).ToList();
+
+    /// <summary>The spectrum of the dance's music now (the HUD's bars).</summary>
+    public void GetMusicSpectrum(float[] bins) => Services.Music.GetSpectrum(bins);
+
+    public virtual void ChangeStageActive(bool on) => IsStageShown = on;
+
+    public virtual void ChangeVirtualCameraState(bool on) => IsCameraMoving = on;
+
+    public virtual void OnChangeNPCState(bool on) => IsNpcShown = on;
 
     public void AddShowTimePoint(float begin, float end)
     {
@@ -358,6 +380,19 @@ public abstract class DanceBase
         {
             Services.Ui.ShowLoading(100, true);
         }
+
+        // The server starts the dance or says who left; a start that never comes must not hold the player here.
+        var until = Services.EngineTime() + Services.StartWaitTimeout;
+        while (!isStartNoticed && !IsDisposed)
+        {
+            if (Services.EngineTime() > until)
+            {
+                Fail($"the server did not start the dance of song {MusicID} within {Services.StartWaitTimeout} s");
+                yield break;
+            }
+
+            yield return null;
+        }
     }
 
     private void Report(byte rate)
@@ -446,6 +481,7 @@ public abstract class DanceBase
 
     private void OnStartDancing()
     {
+        isStartNoticed = true;
         DeleteQuitHalfwayPlayer();
         if (IsDisposed)
         {

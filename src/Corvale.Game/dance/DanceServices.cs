@@ -40,6 +40,9 @@ public sealed class DanceServices
     /// <summary>Longest wait of one loader step before the dance gives up.</summary>
     public float LoadStepTimeout { get; init; } = 30f;
 
+    /// <summary>Longest wait for the server's start once the dance has loaded (the server gives up on late dancers first).</summary>
+    public float StartWaitTimeout { get; init; } = 90f;
+
     /// <summary>Timed presses of the lanes, drained each frame before the notes move; null judges at frame time.</summary>
     public IDancePressSource? Presses { get; init; }
 }

@@ -12,6 +12,9 @@ public interface IDanceMusic
 
     float Time { get; }
 
+    /// <summary>The amplitude spectrum of the music playing now, one value per bin (silence where there is none).</summary>
+    void GetSpectrum(float[] bins) => Array.Clear(bins);
+
     /// <summary>Stops every channel and drops the cached sounds.</summary>
     void Dispose();
 }

@@ -1,6 +1,6 @@
 namespace Corvale.Game.Dance;
 
-/// <summary>The hit channel as the chart modes use it: one-shot hit sounds and one looping hold sound.</summary>
+/// <summary>The dance's sounds: one-shot hit sounds and one looping hold sound on the hit channel, and effect one-shots.</summary>
 public interface IDanceSounds
 {
     void PlayHit(string name);
@@ -8,4 +8,7 @@ public interface IDanceSounds
     void PlayHitLoop(string name);
 
     void StopHitLoop();
+
+    /// <summary>A one-shot on the effect channel (count-down, combo and result sounds).</summary>
+    void PlayEffect(string name);
 }

@@ -323,6 +323,19 @@ public sealed class AudioManager : Singleton<AudioManager>
     }
 
     /// <summary>The music clock in seconds: the audio clock since the music's zero while playing, else the position.</summary>
+    /// <summary>The spectrum of the music channel's left side through a Blackman window, one value per bin.</summary>
+    public void GetBGMSpectrum(float[] bins)
+    {
+        if (BgmAudioSource is { } source)
+        {
+            source.GetSpectrumData(bins, 0, FFTWindow.Blackman);
+        }
+        else
+        {
+            Array.Clear(bins);
+        }
+    }
+
     public float GetBGMAudioTime()
     {
         if (BgmAudioSource is null)

@@ -289,6 +289,20 @@ public sealed class DanceSessionTests : IDisposable
     }
 
     [Fact]
+    public void A_start_the_server_never_sends_times_out_back_to_the_room()
+    {
+        module.StartDance(Param(Player(7)));
+        Frames(60);
+        Assert.Equal(1, server.WaitToStart);
+        Frames(800);
+        Assert.NotNull(module.Dance);
+        Frames(120);
+        Assert.Null(module.Dance);
+        Assert.Contains(ui.Log, l => l.StartsWith("tip the server did not start the dance", StringComparison.Ordinal));
+        Assert.Equal("leave room", ui.Log[^1]);
+    }
+
+    [Fact]
     public void A_rank_move_reaches_the_slot_on_the_sixteenth_frame()
     {
         module.StartDance(Param(Player(7), Player(8)));

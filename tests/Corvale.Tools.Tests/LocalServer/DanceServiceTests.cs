@@ -142,6 +142,41 @@ public sealed class DanceServiceTests : IDisposable
         Assert.False(_server.Dance.IsDancing(sessions[1].RoleId!.Value));
     }
 
+    [Fact]
+    public void A_dancer_not_ready_in_time_leaves_and_the_others_start()
+    {
+        _server.Dance.WaitToStartTimeout = TimeSpan.FromMilliseconds(300);
+        var sessions = Dancers(2);
+        Begin(sessions);
+        _clients[0].Send(new GameMsg_C2S_WaitToStart());
+
+        Assert.Equal(sessions[1].RoleId, _clients[0].Read<GameMsg_S2C_QuitHalfway>().m_nRoleID);
+        _clients[0].Read<GameMsg_S2C_StartDancing>();
+        Assert.False(_server.Dance.IsDancing(sessions[1].RoleId!.Value));
+        Assert.True(_server.Dance.IsDancing(sessions[0].RoleId!.Value));
+    }
+
+    [Fact]
+    public void A_dancer_not_ended_in_time_is_placed_with_the_rounds_it_reported()
+    {
+        _server.Dance.WaitToEndTimeout = TimeSpan.FromMilliseconds(300);
+        var sessions = Dancers(2);
+        string code = Begin(sessions);
+        _clients.ForEach(c => c.Send(new GameMsg_C2S_WaitToStart()));
+        _clients.ForEach(c => c.Read<GameMsg_S2C_StartDancing>());
+        _clients[1].Send(Round(code, 1, 400, 5, 5));
+        _clients[1].Read<GameMsg_S2C_SyncRoundScore>();
+        _clients[0].Send(Round(code, 1, 100, 5));
+        _clients[0].Send(new GameMsg_C2S_WaitToEnd());
+
+        // The second dancer never ends; the results go out once the wait runs out.
+        var rows = _clients[0].Read<GameMsg_S2C_EndDancing>().m_listResult;
+        Assert.Equal([(sessions[1].RoleId!.Value, (byte)1, 400), (sessions[0].RoleId!.Value, (byte)2, 100)],
+            rows.Select(r => (r.m_nRoleID, r.m_nPlace, r.m_nScore)));
+        Assert.Equal(rows.Count, _clients[1].Read<GameMsg_S2C_EndDancing>().m_listResult.Count);
+        Assert.All(sessions, s => Assert.False(_server.Dance.IsDancing(s.RoleId!.Value)));
+    }
+
     private static void WaitFor(Func<bool> done, string what)
     {
         var deadline = DateTime.UtcNow + Limit;

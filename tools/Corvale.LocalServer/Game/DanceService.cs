@@ -52,6 +52,18 @@ public sealed class DanceService : IRoomDanceStarter
 
     public uint DailyExpCap { get; set; } = 20000;
 
+    /// <summary>
+    /// How long the dance waits, from its start, for every dancer to have loaded; dancers not ready by then leave
+    /// the dance and it starts for the others.
+    /// </summary>
+    public TimeSpan WaitToStartTimeout { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// How long the dance waits, from the first dancer's end, for the others to end; dancers not ended by then are
+    /// placed with the rounds they reported.
+    /// </summary>
+    public TimeSpan WaitToEndTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>The dance a player starts alone when no room answers the start request.</summary>
     public DanceInfo SoloDance { get; set; } = new() { m_nMusicID = 1001, m_nMusicMode = 1, m_nMusicLevel = 1, m_nScene = 1 };
 
@@ -129,6 +141,7 @@ public sealed class DanceService : IRoomDanceStarter
             Broadcast(run, new GameMsg_S2C_PreparingProgress { m_nRoleID = bot.RoleId, m_nRate = 100 });
         }
 
+        run.StartTimer = Later(WaitToStartTimeout, () => OnWaitToStartTimeout(run));
         return 0;
     }
 
@@ -269,10 +282,55 @@ public sealed class DanceService : IRoomDanceStarter
         lock (_gate)
         {
             dancer.Ended = true;
+            run.EndTimer ??= Later(WaitToEndTimeout, () => OnWaitToEndTimeout(run));
         }
 
         CheckAllEnded(run);
     }
+
+    /// <summary>Dancers still loading when the wait to start runs out leave; the others begin.</summary>
+    private void OnWaitToStartTimeout(DanceRun run)
+    {
+        List<Dancer> late;
+        lock (_gate)
+        {
+            if (run.Started || run.Finished)
+            {
+                return;
+            }
+
+            late = run.Active.Where(d => !d.Ready).ToList();
+        }
+
+        foreach (var dancer in late)
+        {
+            Log.Warning($"Game server: role {dancer.RoleId} was not ready within {WaitToStartTimeout.TotalSeconds:0.#} s; it leaves the dance.");
+            Leave(dancer.Session, false);
+        }
+    }
+
+    /// <summary>Dancers who have not ended when the wait to end runs out end as they stand.</summary>
+    private void OnWaitToEndTimeout(DanceRun run)
+    {
+        lock (_gate)
+        {
+            if (run.Finished)
+            {
+                return;
+            }
+
+            foreach (var dancer in run.Active.Where(d => !d.Ended))
+            {
+                Log.Warning($"Game server: role {dancer.RoleId} did not end within {WaitToEndTimeout.TotalSeconds:0.#} s; it is placed as it stands.");
+                dancer.Ended = true;
+            }
+        }
+
+        CheckAllEnded(run);
+    }
+
+    private static Timer? Later(TimeSpan delay, Action action) =>
+        delay == Timeout.InfiniteTimeSpan ? null : new Timer(_ => action(), null, delay, Timeout.InfiniteTimeSpan);
 
     /// <summary>A dancer leaves: the others are told, and the waits go on without it.</summary>
     private void Leave(GameSession session, bool told)
@@ -310,6 +368,7 @@ public sealed class DanceService : IRoomDanceStarter
             }
 
             run.Started = true;
+            run.StartTimer?.Dispose();
         }
 
         Broadcast(run, new GameMsg_S2C_EnterDancingScene());
@@ -333,6 +392,8 @@ public sealed class DanceService : IRoomDanceStarter
             }
 
             run.Finished = true;
+            run.StartTimer?.Dispose();
+            run.EndTimer?.Dispose();
             finishers = people.Count == 0 ? [] : run.Active;
             foreach (var d in run.Dancers)
             {
@@ -438,6 +499,8 @@ public sealed class DanceService : IRoomDanceStarter
 
         public bool Started;
         public bool Finished;
+        public Timer? StartTimer;
+        public Timer? EndTimer;
 
         public List<Dancer> Active => Dancers.Where(d => !d.Quit).ToList();
     }

@@ -7,8 +7,8 @@ namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>
 /// The dance's windows in the game: the loading overlay, the song-info panel, the HUD, the VOS play field and the
-/// results. Training-camp dances share the room dance's windows until their own panels exist; leaving goes back
-/// through <see cref="LeaveTo"/> (the room and capital scenes plug in there).
+/// results; a training-camp dance adds its grade bar and has its own results. Leaving goes back through
+/// <see cref="LeaveTo"/> (the room and capital scenes plug in there).
 /// </summary>
 public sealed class DanceWindows : IDanceUi
 {
@@ -33,7 +33,14 @@ public sealed class DanceWindows : IDanceUi
             dance?.DanceDiffLevel ?? Kernel.DanceDifficultyLevel.Easy, onDone));
     }
 
-    public void OpenHud(DanceBase dance) => UI_Dance.Create(dance);
+    public void OpenHud(DanceBase dance)
+    {
+        UI_Dance.Create(dance);
+        if (dance.DanceParam.isTrainCampDance)
+        {
+            UI_Dance_TrainCamp.Create(dance.musicData);
+        }
+    }
 
     public void CloseHud() => UIManager.HideUIWnd(UIFlag.ui_dance);
 
@@ -41,11 +48,23 @@ public sealed class DanceWindows : IDanceUi
 
     public void CloseVosWindow() => UIManager.HideUIWnd(UIFlag.ui_dance_vos);
 
-    public void OpenResults(ClientDanceResult? result, bool trainCamp) => UI_DanceResult.Create(result);
+    public void OpenResults(ClientDanceResult? result, bool trainCamp)
+    {
+        if (!trainCamp)
+        {
+            UI_DanceResult.Create(result);
+            return;
+        }
+
+        UI_DanceResult_TranCamp.Create(result);
+        UIManager.HideUIWnd(UIFlag.ui_dance_traincamp);
+    }
 
     public void Leave(bool trainCamp)
     {
         UIManager.HideUIWnd(UIFlag.ui_dance_result);
+        UIManager.HideUIWnd(UIFlag.ui_dance_result_traincamp);
+        UIManager.HideUIWnd(UIFlag.ui_dance_traincamp);
         LeaveTo?.Invoke(trainCamp);
     }
 }

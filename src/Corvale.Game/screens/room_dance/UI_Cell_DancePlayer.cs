@@ -56,6 +56,18 @@ public sealed class UI_Cell_DancePlayer : Behaviour, ILayoutBound
         ShowRatio(currMaxRatio);
     }
 
+    /// <summary>Seconds a row takes to move to its new rank.</summary>
+    public const float MoveTime = 0.4f;
+
+    /// <summary>Moves the row to <paramref name="position"/> over <see cref="MoveTime"/>, while it is shown.</summary>
+    public void PlayMoveAnimation(System.Numerics.Vector3 position)
+    {
+        if (IsShown)
+        {
+            TweenPosition.Begin(SceneObject, MoveTime, position);
+        }
+    }
+
     public void RefreshRankLabel(int rank)
     {
         if (lblRank is not null)

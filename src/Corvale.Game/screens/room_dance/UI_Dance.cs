@@ -6,12 +6,14 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
+using Corvale.Game.World;
 
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>
-/// The dance HUD: song title and remaining time, the combo box, the judgement pop-ups, the live ranking of the
-/// dancers and the quit button. The note modes feed it through events.
+/// The dance HUD: song title and remaining time, the combo box with its sounds, the judgement pop-ups (one look per
+/// level), the live ranking of the dancers, the fold-away settings toggles and the quit button. The note modes
+/// feed it through events.
 /// </summary>
 public sealed class UI_Dance : UIPanelBase, ILayoutBound
 {
@@ -25,9 +27,40 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
             .Ref<UiLabel>("rateLbl", c => c.rateLbl, (c, v) => c.rateLbl = v)
             .Ref<SceneObject>("rankRoot", c => c.rankRoot, (c, v) => c.rankRoot = v)
             .Ref<SceneObject>("rankTemplate", c => c.rankTemplate, (c, v) => c.rankTemplate = v)
-            .RefList<UI_Cell_DancePlayer>("cellPlayers", c => c.cellPlayers);
+            .RefList<UI_Cell_DancePlayer>("cellPlayers", c => c.cellPlayers)
+            .Ref<SceneObject>("btnHideList", c => c.btnHideList, (c, v) => c.btnHideList = v)
+            .Ref<SceneObject>("hideBtnRoot", c => c.hideBtnRoot, (c, v) => c.hideBtnRoot = v)
+            .Ref<SceneObject>("showBtnRoot", c => c.showBtnRoot, (c, v) => c.showBtnRoot = v)
+            .Ref<UiToggle>("toggleScene", c => c.toggleScene, (c, v) => c.toggleScene = v)
+            .Ref<UiToggle>("toggleCam", c => c.toggleCam, (c, v) => c.toggleCam = v)
+            .Ref<UiToggle>("toggleMusic", c => c.toggleMusic, (c, v) => c.toggleMusic = v)
+            .Ref<UiToggle>("toggleNpc", c => c.toggleNpc, (c, v) => c.toggleNpc = v)
+            .Ref<UiToggle>("toggleOptimize", c => c.toggleOptimize, (c, v) => c.toggleOptimize = v)
+            .Ref<UiToggle>("toggleBubbleNumb", c => c.toggleBubbleNumb, (c, v) => c.toggleBubbleNumb = v)
+            .RefList<SceneObject>("combolvlObjs", c => c.combolvlObjs)
+            .Ref<SceneObject>("lineRoot", c => c.lineRoot, (c, v) => c.lineRoot = v)
+            .Float("lineSpeed", c => c.lineSpeed, (c, v) => c.lineSpeed = v)
+            .Float("timeSpeed", c => c.timeSpeed, (c, v) => c.timeSpeed = v);
+
+    /// <summary>Samples of the music's spectrum the bars are drawn from.</summary>
+    public const int SpectrumSamples = 64;
+
+    /// <summary>What the quit button does once confirmed.</summary>
+    public enum QuitRoad
+    {
+        /// <summary>The own end is already reported: nothing.</summary>
+        None,
+
+        /// <summary>Tell the server the player quits and leave the dance at once.</summary>
+        QuitHalfway,
+
+        /// <summary>Ask to leave the room; the dance ends when the room is left.</summary>
+        QuitRoom,
+    }
 
     public const float PopupLife = 0.4f;
+    public const float PulseScale = 1.3f;
+    public const float PulseTime = 0.15f;
     public const float RankInterval = 5f;
     public const int CellHeight = 70;
     public static readonly Vector3 ComboParked = new(1000, 0, 0);
@@ -41,6 +74,31 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     public SceneObject? rankRoot;
     public SceneObject? rankTemplate;
     public List<UI_Cell_DancePlayer?> cellPlayers = [];
+    public SceneObject? btnHideList;
+    public SceneObject? hideBtnRoot;
+    public SceneObject? showBtnRoot;
+    public UiToggle? toggleScene;
+    public UiToggle? toggleCam;
+    public UiToggle? toggleMusic;
+    public UiToggle? toggleNpc;
+    public UiToggle? toggleOptimize;
+    public UiToggle? toggleBubbleNumb;
+    public bool isInShowTime;
+
+    /// <summary>One look of the combo box per combo level, each with its own "Value" and "Rate" labels.</summary>
+    public List<SceneObject?> combolvlObjs = [];
+
+    /// <summary>The spectrum bars: the children of this object, filled by the music.</summary>
+    public SceneObject? lineRoot;
+
+    /// <summary>Gain from a spectrum sample to a bar's fill.</summary>
+    public float lineSpeed = 12;
+
+    /// <summary>How fast a bar follows its sample, per second.</summary>
+    public float timeSpeed = 18;
+
+    public readonly float[] spectrumData = new float[SpectrumSamples];
+    private UiSprite[]? linesArray;
 
     public bool comboVisable;
     public uint currentCombo;
@@ -54,6 +112,9 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     private float clock;
     private float nextSecond;
     private float nextRank;
+    private Vector2 dragSum;
+    private readonly int[] curRank = [0, 1, 2, 3];
+    private bool isQuitPlayer;
 
     public UI_Dance()
     {
@@ -65,6 +126,9 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
             (SyncDanceScoreEventArgs.EventId, (_, e) => OnSyncDancerScore((SyncDanceScoreEventArgs)e)),
             (DanceQuitHalfwayEventArgs.EventId, (_, e) => OnRoleQuitHalfway(((DanceQuitHalfwayEventArgs)e).RoleID)),
             (SendEndDanceEventArgs.EventId, (_, _) => OnSendEndDance()),
+            (ChangeShowtimeStateEventArgs.EventId, (_, e) => OnChangeShowTimeState(((ChangeShowtimeStateEventArgs)e).IsOpen)),
+            (QuitRoomSucEventArgs.EventId, (_, _) => OnSyncQuitRoom()),
+            (DanceComboLevelChangeEventArgs.EventId, (_, e) => OnChangeComboLvl(((DanceComboLevelChangeEventArgs)e).ComboLevel)),
         ];
     }
 
@@ -83,6 +147,32 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         eNoteJudgeLevel.Bad => "COOL",
         _ => "MISS",
     };
+
+    /// <summary>The name of the look a level's pop-up shows: each level shows the look one step above it; Bad has none.</summary>
+    public static string LookName(eNoteJudgeLevel level) => level switch
+    {
+        eNoteJudgeLevel.Perfect => "S_PERFECT",
+        eNoteJudgeLevel.Great => "PERFECT",
+        eNoteJudgeLevel.Cool => "Great",
+        eNoteJudgeLevel.Bad => "Cool",
+        _ => "Miss",
+    };
+
+    /// <summary>The sound of a combo count: only exactly 20, 50 and 100 have one.</summary>
+    public static string? ComboSound(uint combo) => combo switch
+    {
+        20 => "20combo",
+        50 => "50combo",
+        100 => "100combo",
+        _ => null,
+    };
+
+    /// <summary>
+    /// What quitting does: a training-camp dance, or a dancer (not a spectator) in a room of fewer than two dancers,
+    /// quits at once; anyone else leaves the room first.
+    /// </summary>
+    public static QuitRoad QuitChoice(bool isEnding, bool trainCamp, bool spectator, int roomDancers) =>
+        isEnding ? QuitRoad.None : trainCamp || (!spectator && roomDancers < 2) ? QuitRoad.QuitHalfway : QuitRoad.QuitRoom;
 
     /// <summary>"mm:ss" of the whole seconds left; never below zero.</summary>
     public static string TimeText(float remaining)
@@ -113,6 +203,8 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         }
 
         ParkCombo();
+        OnChangeComboLvl(0);
+        isInShowTime = false;
         var dancers = dance?.DanceParam.dancerList ?? [];
         if (dance?.DanceParam.isTrainCampDance == true)
         {
@@ -132,6 +224,10 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         }
 
         nextSecond = nextRank = clock;
+        (curRank[0], curRank[1], curRank[2], curRank[3], isQuitPlayer) = (0, 1, 2, 3, false);
+        dance?.ChangeStageActive(SettingManager.Instance.IsOpenScene);
+        toggleBubbleNumb?.SceneObject.SetActive(dance?.ModeType == DanceModeType.Bubble);
+        SetListFolded(false);
     }
 
     public override void OnHideWnd()
@@ -174,6 +270,45 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         {
             rateLbl.Text = "x" + currentComboRate.ToString("0.0#", CultureInfo.InvariantCulture);
         }
+
+        // The pulse restarts with every change.
+        if (comboValueLbl is not null)
+        {
+            comboValueLbl.Transform.LocalScale = new Vector3(PulseScale, PulseScale, 1);
+            TweenScale.Begin(comboValueLbl.SceneObject, PulseTime, Vector3.One);
+        }
+
+        if (ComboSound(currentCombo) is { } sound)
+        {
+            dance?.Sounds?.PlayEffect(sound);
+        }
+    }
+
+    /// <summary>The look shown for a combo level: the level within the looks there are.</summary>
+    public static int ComboLook(int level, int looks) => looks <= 0 ? -1 : Math.Clamp(level, 0, looks - 1);
+
+    /// <summary>Shows the look of the combo level; its labels become the combo box's, showing the current combo and ratio.</summary>
+    public void OnChangeComboLvl(int level)
+    {
+        var look = ComboLook(level, combolvlObjs.Count);
+        if (look < 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < combolvlObjs.Count; i++)
+        {
+            combolvlObjs[i]?.SetActive(i == look);
+        }
+
+        if (combolvlObjs[look] is { } shown)
+        {
+            comboValueLbl = shown.Transform.Find("Value")?.SceneObject.GetComponent<UiLabel>() ?? comboValueLbl;
+            rateLbl = shown.Transform.Find("Rate")?.SceneObject.GetComponent<UiLabel>() ?? rateLbl;
+        }
+
+        comboValueLbl?.Text = currentCombo.ToString(CultureInfo.InvariantCulture);
+        rateLbl?.Text = "x" + currentComboRate.ToString("0.0#", CultureInfo.InvariantCulture);
     }
 
     public void OnComboStop()
@@ -193,8 +328,19 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
 
         var parent = e.Parent?.Transform ?? rankRoot?.Transform ?? Transform;
         var view = popupPool.TryGetValue(e.Level, out var free) && free.Count > 0 ? free.Pop() : SceneObject.Instantiate(rankTemplate, parent);
-        if (view.GetComponentInChildren<UiLabel>(true) is { } label)
+        var look = LookName(e.Level);
+        var found = false;
+        foreach (var child in view.Transform.Children)
         {
+            var isLook = child.SceneObject.Name == look;
+            child.SceneObject.SetActive(isLook);
+            found |= isLook;
+        }
+
+        // A template without looks shows the caption on its one label.
+        if (!found && view.GetComponentInChildren<UiLabel>(true) is { } label)
+        {
+            label.SceneObject.SetActive(true);
             label.Text = RankCaption(e.Level);
         }
 
@@ -227,6 +373,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         }
 
         cellPlayers[at]!.SceneObject.SetActive(false);
+        isQuitPlayer = true;
         for (int i = at; i < cellPlayers.Count; i++)
         {
             if (cellPlayers[i] is { } cell)
@@ -245,7 +392,16 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         var byRank = new uint[4];
         for (int r = 0; r < order.Count; r++)
         {
-            order[r].Transform.LocalPosition = new Vector3(0, -CellHeight * r, 0);
+            // A row moves only when another dancer now holds its rank, or someone left since the last sort.
+            if (r >= curRank.Length || curRank[r] != order[r].RoomPos || isQuitPlayer)
+            {
+                order[r].PlayMoveAnimation(new Vector3(0, -CellHeight * r, 0));
+                if (r < curRank.Length)
+                {
+                    curRank[r] = order[r].RoomPos;
+                }
+            }
+
             order[r].RefreshRankLabel(r);
             if (r < byRank.Length)
             {
@@ -253,10 +409,164 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
             }
         }
 
+        isQuitPlayer = false;
         AppInterface.EventModule?.FireNow(this, UpdateDancerPosEventArgs.Create(byRank));
     }
 
-    protected override void InitWndOnAwake() => MessageBoxOverlay.Bind(btnBack, OnClickBack);
+    /// <summary>A bar's next fill: eased towards the sample times the gain, within 0 and 1.</summary>
+    public static float BarFill(float fill, float sample, float gain, float dt, float speed) =>
+        Math.Clamp(fill + (((sample * gain) - fill) * Math.Clamp(dt * speed, 0, 1)), 0, 1);
+
+    /// <summary>Moves the spectrum bars while the music plays.</summary>
+    public void UpdateSpectrum(float dt)
+    {
+        if (lineRoot is null || dance is not { isDancing: true } playing)
+        {
+            return;
+        }
+
+        if (linesArray is null)
+        {
+            linesArray = [.. lineRoot.Transform.Children.Select(c => c.SceneObject.GetComponent<UiSprite>()).OfType<UiSprite>()];
+            foreach (var line in linesArray)
+            {
+                line.FillAmount = 0;
+            }
+        }
+
+        if (linesArray.Length == 0)
+        {
+            return;
+        }
+
+        playing.GetMusicSpectrum(spectrumData);
+        for (int i = 0; i < linesArray.Length && i < spectrumData.Length; i++)
+        {
+            linesArray[i].FillAmount = BarFill(linesArray[i].FillAmount, spectrumData[i], lineSpeed, dt, timeSpeed);
+        }
+    }
+
+    /// <summary>Shows the settings list unfolded (true) or folded to its handle.</summary>
+    public void SetListFolded(bool folded)
+    {
+        hideBtnRoot?.SetActive(!folded);
+        showBtnRoot?.SetActive(folded);
+    }
+
+    /// <summary>
+    /// A drag on the folded handle unfolds the list when it went at least 50 pixels, between 45 and 135 degrees from
+    /// straight up, to the right.
+    /// </summary>
+    public static bool IsUnfoldDrag(Vector2 from, Vector2 to)
+    {
+        var move = to - from;
+        if (move.Length() < 50)
+        {
+            return false;
+        }
+
+        var angle = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(move), Vector2.UnitY), -1, 1)) * 180 / MathF.PI;
+        return angle is >= 45 and <= 135 && move.X >= 0;
+    }
+
+    public void OnClickSceneToggle(bool value)
+    {
+        var settings = SettingManager.Instance;
+        if (isInShowTime)
+        {
+            // The stage stays as it is during show time; the click is undone.
+            toggleScene?.Set(settings.IsOpenScene, false);
+            return;
+        }
+
+        settings.IsOpenScene = value;
+        dance?.ChangeStageActive(value);
+    }
+
+    public void OnClickCamToggle(bool value)
+    {
+        SettingManager.Instance.IsOpenCameraMove = value;
+        dance?.ChangeVirtualCameraState(value);
+    }
+
+    public void OnClickMusicToggle(bool value)
+    {
+        SettingManager.Instance.IsOpenAudioEffect = value;
+        AudioManager.Instance.SetAudioVolume(AudioChannel.Hit, value ? AudioManager.DefaultHitVolume : 0);
+    }
+
+    public void OnClickNpcToggle(bool value)
+    {
+        SettingManager.Instance.IsOpenNpc = value;
+        dance?.OnChangeNPCState(value);
+    }
+
+    public void OnClickBubbleNumbToggle(bool value)
+    {
+        SettingManager.Instance.IsOpenBubbleNumb = value;
+        AppInterface.EventModule?.FireNow(this, BubbleChangeNumbActiveEventArgs.Create(value));
+    }
+
+    public void OnCliceOptimizeToggle(bool value) => SettingManager.Instance.IsOpenOptimize = value;
+
+    /// <summary>The quit button, confirmed: the road <see cref="QuitChoice"/> gives.</summary>
+    public void ConfirmQuit()
+    {
+        var hub = AppInterface.ClientHub;
+        var self = hub?.CRoom.SelfInfo;
+        var road = QuitChoice(isEnding, dance?.DanceParam.isTrainCampDance == true,
+            self?.m_nRoleType == (byte)Net.Enums.ERoomRoleType.ERoomRoleType_Audience, hub?.CRoom.CurrRoomData.DancerCount ?? 0);
+        switch (road)
+        {
+            case QuitRoad.QuitHalfway:
+                hub?.CDance.SendMsgQuitHalfway();
+                AppInterface.DanceModule?.FinishDance();
+                break;
+            case QuitRoad.QuitRoom:
+                hub?.CRoom.SendMsgQuitRoom();
+                break;
+            default:
+                break;
+        }
+    }
+
+    protected override void InitWndOnAwake()
+    {
+        MessageBoxOverlay.Bind(btnBack, OnClickBack);
+        MessageBoxOverlay.Bind(btnHideList, () => SetListFolded(true));
+        if (showBtnRoot is not null)
+        {
+            var listener = UiEventListener.Get(showBtnRoot);
+            listener.PressHandler = (_, down) => dragSum = Vector2.Zero;
+            listener.DragHandler = (_, delta) =>
+            {
+                dragSum += delta;
+                if (IsUnfoldDrag(Vector2.Zero, dragSum))
+                {
+                    SetListFolded(false);
+                }
+            };
+        }
+
+        var settings = SettingManager.Instance;
+        Bind(toggleScene, settings.IsOpenScene, OnClickSceneToggle);
+        Bind(toggleCam, settings.IsOpenCameraMove, OnClickCamToggle);
+        Bind(toggleMusic, settings.IsOpenAudioEffect, OnClickMusicToggle);
+        Bind(toggleNpc, settings.IsOpenNpc, OnClickNpcToggle);
+        Bind(toggleOptimize, settings.IsOpenOptimize, OnCliceOptimizeToggle);
+        Bind(toggleBubbleNumb, settings.IsOpenBubbleNumb, OnClickBubbleNumbToggle);
+    }
+
+    private static void Bind(UiToggle? toggle, bool value, Action<bool> handler)
+    {
+        if (toggle is null)
+        {
+            return;
+        }
+
+        toggle.Set(value, false);
+        toggle.Changed += (_, on) => handler(on);
+    }
 
     protected override void RegisterMessage()
     {
@@ -291,6 +601,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
             return;
         }
 
+        UpdateSpectrum(GameTime.DeltaTime);
         if (clock >= nextSecond)
         {
             nextSecond = clock + 1;
@@ -310,17 +621,17 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_dance;
 
     private void OnClickBack() =>
-        UIMessageMgr.ShowMessageBox(MsgBoxType.OKAndCancel, Localize("Are you sure to end the game?"), () =>
-        {
-            if (isEnding)
-            {
-                return;
-            }
+        UIMessageMgr.ShowMessageBox(MsgBoxType.OKAndCancel, Localize("Are you sure to end the game?"), ConfirmQuit, null);
 
-            // Without a room manager yet, every dance is left the way a dance of one is left.
-            AppInterface.ClientHub?.CDance.SendMsgQuitHalfway();
-            AppInterface.DanceModule?.FinishDance();
-        }, null);
+    private void OnChangeShowTimeState(bool open) => isInShowTime = open;
+
+    /// <summary>The room was left: the dance ends and the capital replaces the wait scene it would return to.</summary>
+    private void OnSyncQuitRoom()
+    {
+        UIMessageMgr.ShowLoadingWnd(100, true);
+        AppInterface.DanceModule?.FinishDance();
+        (AppInterface.SceneModule as SceneModule)?.EnterCapital();
+    }
 
     private void OnSendEndDance()
     {

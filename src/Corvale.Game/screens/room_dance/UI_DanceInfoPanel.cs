@@ -33,6 +33,7 @@ public sealed class UI_DanceInfoPanel : UIPanelBase, ILayoutBound
             .Ref<UiLabel>("lblMode", c => c.lblMode, (c, v) => c.lblMode = v)
             .Ref<UiLabel>("lblDiff", c => c.lblDiff, (c, v) => c.lblDiff = v)
             .Ref<UiLabel>("lblCount", c => c.lblCount, (c, v) => c.lblCount = v)
+            .Ref<UiSprite>("spStar", c => c.spStar, (c, v) => c.spStar = v)
             .Float("step", c => c.step, (c, v) => c.step = v);
 
     public UiLabel? lblName;
@@ -40,6 +41,11 @@ public sealed class UI_DanceInfoPanel : UIPanelBase, ILayoutBound
     public UiLabel? lblMode;
     public UiLabel? lblDiff;
     public UiLabel? lblCount;
+
+    /// <summary>The stars of the song at this mode and difficulty: its width is 28 per star.</summary>
+    public UiSprite? spStar;
+
+    public const int StarWidth = 28;
 
     /// <summary>Seconds per number of the count-down; the info then stays one more step.</summary>
     public float step = 0.8f;
@@ -63,9 +69,23 @@ public sealed class UI_DanceInfoPanel : UIPanelBase, ILayoutBound
         SetText(lblSinger, row?.f_Artist ?? "");
         SetText(lblMode, param is null ? "" : DanceCommonDefine.GetNameByMode(param.Mode));
         SetText(lblDiff, param is null ? "" : DanceCommonDefine.GetNameByDanceDiff(param.Level));
+        var stars = param is null ? 0 : Config_t_music.Instance?.GetMusicStar(row, (int)param.Mode, (int)param.Level) ?? 0;
+        spStar?.SceneObject.SetActive(stars > 0);
+        spStar?.Width = StarWidth * Math.Max(1, (int)stars);
         elapsed = 0;
         ShowCount(3);
+        PlayCountDownAudio(3);
     }
+
+    /// <summary>The sound of a count-down number: "countdown_2" for the last one, "countdown_1" before; the panel's own sound after it.</summary>
+    public static string CountDownSound(int number) => number switch
+    {
+        0 => "show_dance_panel",
+        1 => "countdown_2",
+        _ => "countdown_1",
+    };
+
+    private static void PlayCountDownAudio(int number) => AppInterface.DanceModule?.Dance?.Sounds?.PlayEffect(CountDownSound(number));
 
     protected override void Update()
     {
@@ -80,6 +100,7 @@ public sealed class UI_DanceInfoPanel : UIPanelBase, ILayoutBound
         if (now != before)
         {
             ShowCount(now);
+            PlayCountDownAudio(now);
         }
 
         if (elapsed >= 4 * step)

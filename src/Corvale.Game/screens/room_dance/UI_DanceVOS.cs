@@ -8,14 +8,18 @@ namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>
 /// The VOS play field: four lanes with their press and hit effects, and the live notes falling onto the hit line.
-/// The notes are drawn flat in UI space (no note camera); each kind of note has a template in the layout, copied
-/// for a note when it becomes live and parked for reuse when it leaves. The judging stays with the controller.
+/// The note layer is filmed by its own note camera (a panel drawing into a render texture, taken at the size of the
+/// note texture widget when the window shows and given back when it hides) and shown through that widget. Each kind
+/// of note has a template in the layout, copied for a note when it becomes live and parked for reuse when it
+/// leaves. The judging stays with the controller.
 /// </summary>
 public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_DanceVOS>("UI_DanceVOS")
             .Ref<SceneObject>("noteRoot", c => c.noteRoot, (c, v) => c.noteRoot = v)
+            .Ref<UiPanel>("noteCamera", c => c.noteCamera, (c, v) => c.noteCamera = v)
+            .Ref<UiTexture>("noteTexture", c => c.noteTexture, (c, v) => c.noteTexture = v)
             .RefList<SceneObject>("btnsArr", c => c.btnsArr)
             .RefList<SceneObject>("noteTemplates", c => c.noteTemplates)
             .Float("hitY", c => c.hitY, (c, v) => c.hitY = v)
@@ -26,6 +30,15 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     public const float FxLife = 0.15f;
 
     public SceneObject? noteRoot;
+
+    /// <summary>Films the note layer into <see cref="rtt"/>; without it the notes draw on the screen directly.</summary>
+    public UiPanel? noteCamera;
+
+    /// <summary>Shows the note camera's picture.</summary>
+    public UiTexture? noteTexture;
+
+    /// <summary>The note camera's picture while the window is shown.</summary>
+    public RenderTexture? rtt;
 
     /// <summary>The four lane buttons; each may hold children "Press", "Hit" and "Crit" (effects).</summary>
     public List<SceneObject?> btnsArr = [];
@@ -45,6 +58,13 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     /// <summary>Notes shown now (for tests and the window scene).</summary>
     public int LiveNotes { get; private set; }
 
+    private readonly EventHandler<GameEventArgs> onShowTime;
+
+    public UI_DanceVOS() => onShowTime = (_, e) => OnChangeShowTimeState(((ChangeShowtimeStateEventArgs)e).IsOpen);
+
+    /// <summary>The lane area: the parent of the lane buttons.</summary>
+    public SceneObject? LaneArea => btnsArr.Count > 0 && btnsArr[0]?.Transform.Parent is { } parent ? parent.SceneObject : null;
+
     public static void Create(Action<IVOSWindow?> ready) =>
         UIManager.ShowUISync(UIFlag.ui_dance_vos, UIFlag.ui_dance_vos, UIFlag.none, false, ready, UIFlag.none);
 
@@ -58,11 +78,19 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     public override void OnShowWnd(UIWndData wndData)
     {
         base.OnShowWnd(wndData);
+        LaneArea?.SetActive(true);
         foreach (var lane in btnsArr)
         {
             SetFx(lane, "Press", false);
             SetFx(lane, "Hit", false);
             SetFx(lane, "Crit", false);
+        }
+
+        if (noteCamera is not null && noteTexture is { Width: > 0, Height: > 0 })
+        {
+            rtt ??= new RenderTexture(noteTexture.Width, noteTexture.Height, 24) { Name = "vos notes" };
+            noteCamera.TargetTexture = rtt;
+            noteTexture.MainTexture = rtt.TextureId;
         }
 
         (wndData.exData as Action<IVOSWindow?>)?.Invoke(this);
@@ -71,6 +99,14 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     public override void OnHideWnd()
     {
         base.OnHideWnd();
+        if (rtt is not null)
+        {
+            noteCamera?.TargetTexture = null;
+            noteTexture?.MainTexture = 0;
+            rtt.Release();
+            rtt = null;
+        }
+
         if (noteRoot is null)
         {
             return;
@@ -204,6 +240,32 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
             }
         }
     }
+
+    /// <summary>Show time hides the lanes and their effects; when it ends the lanes come back with every effect off.</summary>
+    public void OnChangeShowTimeState(bool open)
+    {
+        LaneArea?.SetActive(!open);
+        if (open)
+        {
+            return;
+        }
+
+        for (int i = 0; i < btnsArr.Count; i++)
+        {
+            SetFx(btnsArr[i], "Press", false);
+            SetFx(btnsArr[i], "Hit", false);
+            SetFx(btnsArr[i], "Crit", false);
+            if (i < hitUntil.Length)
+            {
+                hitUntil[i] = 0;
+                pressHeld[i] = false;
+            }
+        }
+    }
+
+    protected override void RegisterMessage() => AppInterface.EventModule?.Subscribe(ChangeShowtimeStateEventArgs.EventId, onShowTime);
+
+    protected override void RemoveMessage() => AppInterface.EventModule?.Unsubscribe(ChangeShowtimeStateEventArgs.EventId, onShowTime);
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_dance_vos;
 

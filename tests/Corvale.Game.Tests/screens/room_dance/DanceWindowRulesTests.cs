@@ -2,6 +2,7 @@ using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
 using Corvale.Game.Screens.RoomDance;
 
 namespace Corvale.Game.Tests.Screens.RoomDance;
@@ -84,4 +85,130 @@ public sealed class DanceWindowRulesTests
         Assert.Equal(vos.spawnY, vos.NoteY(3.5f, 2f, 1.5f), 3);
         Assert.Equal([-270f, -90f, 90f, 270f], new[] { eVOSChannel.A, eVOSChannel.B, eVOSChannel.C, eVOSChannel.D }.Select(vos.LaneX));
     }
+
+    [Theory]
+    [InlineData(eNoteJudgeLevel.Perfect, "S_PERFECT")]
+    [InlineData(eNoteJudgeLevel.Great, "PERFECT")]
+    [InlineData(eNoteJudgeLevel.Cool, "Great")]
+    [InlineData(eNoteJudgeLevel.Bad, "Cool")]
+    [InlineData(eNoteJudgeLevel.Miss, "Miss")]
+    public void Each_judgement_pops_up_the_look_one_step_above(eNoteJudgeLevel level, string look) =>
+        Assert.Equal(look, UI_Dance.LookName(level));
+
+    [Theory]
+    [InlineData(19u, null)]
+    [InlineData(20u, "20combo")]
+    [InlineData(50u, "50combo")]
+    [InlineData(100u, "100combo")]
+    [InlineData(150u, null)]
+    [InlineData(200u, null)]
+    public void Only_combos_of_twenty_fifty_and_a_hundred_sound(uint combo, string? sound) =>
+        Assert.Equal(sound, UI_Dance.ComboSound(combo));
+
+    [Theory]
+    [InlineData(3, "countdown_1")]
+    [InlineData(2, "countdown_1")]
+    [InlineData(1, "countdown_2")]
+    [InlineData(0, "show_dance_panel")]
+    public void The_last_count_down_number_has_its_own_sound(int number, string sound) =>
+        Assert.Equal(sound, UI_DanceInfoPanel.CountDownSound(number));
+
+    [Theory]
+    [InlineData(false, false, false, 1, UI_Dance.QuitRoad.QuitHalfway)]
+    [InlineData(false, false, false, 2, UI_Dance.QuitRoad.QuitRoom)]
+    [InlineData(false, false, true, 1, UI_Dance.QuitRoad.QuitRoom)]
+    [InlineData(false, true, false, 3, UI_Dance.QuitRoad.QuitHalfway)]
+    [InlineData(true, false, false, 1, UI_Dance.QuitRoad.None)]
+    public void Quitting_alone_ends_at_once_and_otherwise_leaves_the_room_first(bool ending, bool camp, bool spectator, int dancers, UI_Dance.QuitRoad road) =>
+        Assert.Equal(road, UI_Dance.QuitChoice(ending, camp, spectator, dancers));
+
+    [Theory]
+    [InlineData(60f, 0f, true)]
+    [InlineData(40f, 0f, false)]
+    [InlineData(60f, 50f, true)]
+    [InlineData(30f, 80f, false)]
+    [InlineData(-60f, 0f, false)]
+    [InlineData(0f, -60f, false)]
+    public void A_drag_to_the_right_unfolds_the_settings(float dx, float dy, bool unfolds) =>
+        Assert.Equal(unfolds, UI_Dance.IsUnfoldDrag(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(dx, dy)));
+
+    [Theory]
+    [InlineData(1000, 598f)]
+    [InlineData(800, 478.4f)]
+    [InlineData(600, 358.8f)]
+    [InlineData(400, 239.2f)]
+    [InlineData(1200, 598f)]
+    public void Camp_markers_stand_at_their_share_of_the_S_threshold(int threshold, float x) =>
+        Assert.Equal(x, UI_Dance_TrainCamp.MarkerX(threshold, 1000, 598), 3);
+
+    [Theory]
+    [InlineData(700, eDanceGradeLevel.B, 0.7f)]
+    [InlineData(399, eDanceGradeLevel.D, 0.399f)]
+    [InlineData(400, eDanceGradeLevel.C, 0.4f)]
+    [InlineData(1000, eDanceGradeLevel.S, 1f)]
+    [InlineData(1500, eDanceGradeLevel.S, 1f)]
+    public void A_camp_score_reaches_the_highest_grade_below_it(int score, eDanceGradeLevel level, float fill)
+    {
+        Assert.Equal(level, UI_Dance_TrainCamp.LevelOf(score, 1000, 800, 600, 400));
+        Assert.Equal(fill, UI_Dance_TrainCamp.Fill(score, 1000), 3);
+    }
+
+    [Fact]
+    public void A_camp_song_without_thresholds_fills_nothing_and_places_markers_at_the_start()
+    {
+        Assert.Equal(0f, UI_Dance_TrainCamp.Fill(500, 0));
+        Assert.Equal(0f, UI_Dance_TrainCamp.MarkerX(400, 0, 598));
+    }
+
+    [Theory]
+    [InlineData(false, (byte)1, null)]
+    [InlineData(true, null, "first")]
+    [InlineData(true, (byte)0, "first")]
+    [InlineData(true, (byte)5, "first")]
+    [InlineData(true, (byte)1, "award")]
+    [InlineData(true, (byte)4, "award")]
+    public void A_won_camp_song_gives_its_first_clear_award_until_a_grade_is_stored(bool win, byte? storedGrade, string? award)
+    {
+        var row = new Item_t_traincamp_music { f_FirstAward = "101,1", f_Award = "202,3" };
+        var record = storedGrade is { } g ? new TrainCampMusicInfo { m_nGrade = g } : null;
+        var items = UI_DanceResult_TranCamp.RewardFor(win, row, record);
+        Assert.Equal(award switch { "first" => 101u, "award" => 202u, _ => (uint?)null }, items?.Single().m_nItemID);
+    }
+
+    [Theory]
+    [InlineData((byte)0, true)]
+    [InlineData((byte)1, true)]
+    [InlineData((byte)4, true)]
+    [InlineData((byte)5, false)]
+    public void A_camp_dance_is_won_with_a_grade_from_S_to_C(byte grade, bool win) =>
+        Assert.Equal(win, UI_DanceResult_TranCamp.IsWinGrade(grade));
+
+    [Fact]
+    public void The_camp_results_add_a_row_without_judgements_for_each_assisting_dancer()
+    {
+        var result = new ClientDanceResult();
+        result.playerList.Add(Row(7, 1));
+        var rows = UI_DanceResult_TranCamp.Rows(result, [new RoomPlayerInfo { m_nRoleID = 8, m_strRoleName = "friend", m_nSex = 1 }]);
+        Assert.Equal([(7u, false), (8u, true)], rows.Select(r => (r.Player.PlayerInfo.m_nRoleID, r.Assisted)));
+        Assert.Equal("friend", rows[1].Player.PlayerInfo.m_strRoleName);
+        Assert.Equal(0, rows[1].Player.Result.m_nPerfect);
+        Assert.Equal("分数 +2%", UI_Cell_DanceResult_TrainCamp.BuffText());
+    }
+
+    [Theory]
+    [InlineData(0f, 0.05f, 0.3f)]
+    [InlineData(0.5f, 0f, 0.25f)]
+    [InlineData(0.9f, 1f, 1f)]
+    [InlineData(0.2f, -1f, 0f)]
+    public void A_spectrum_bar_eases_towards_its_sample_within_its_height(float fill, float sample, float next) =>
+        Assert.Equal(next, UI_Dance.BarFill(fill, sample, 12, 0.01f, 50), 3);
+
+    [Theory]
+    [InlineData(0, 3, 0)]
+    [InlineData(2, 3, 2)]
+    [InlineData(7, 3, 2)]
+    [InlineData(-1, 3, 0)]
+    [InlineData(1, 0, -1)]
+    public void A_combo_level_shows_its_look_within_the_looks_there_are(int level, int looks, int shown) =>
+        Assert.Equal(shown, UI_Dance.ComboLook(level, looks));
 }

@@ -1,0 +1,65 @@
+using System.Globalization;
+using Corvale.Game.Client;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.RoomDance;
+
+/// <summary>
+/// One row of the training-camp results: the local player's judgement counts, or an assisting dancer's name, sex
+/// and score bonus with the add-friend button.
+/// </summary>
+public sealed class UI_Cell_DanceResult_TrainCamp : Behaviour, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_Cell_DanceResult_TrainCamp>("UI_Cell_DanceResult_TrainCamp")
+            .Ref<SceneObject>("btnAddFriend", c => c.btnAddFriend, (c, v) => c.btnAddFriend = v)
+            .Ref<SceneObject>("detailsRoot", c => c.detailsRoot, (c, v) => c.detailsRoot = v)
+            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
+            .Ref<UiLabel>("lblSex", c => c.lblSex, (c, v) => c.lblSex = v)
+            .Ref<UiLabel>("lblBuff", c => c.lblBuff, (c, v) => c.lblBuff = v)
+            .Ref<UiLabel>("lblDetails", c => c.lblDetails, (c, v) => c.lblDetails = v);
+
+    /// <summary>The score bonus each assisting dancer brings, in percent.</summary>
+    public const int AssistBonus = 2;
+
+    public SceneObject? btnAddFriend;
+    public SceneObject? detailsRoot;
+    public UiLabel? lblName;
+    public UiLabel? lblSex;
+    public UiLabel? lblBuff;
+    public UiLabel? lblDetails;
+
+    public ClientDanceResultPlayer? resultPlayerData;
+
+    /// <summary>The bonus text of an assisting row.</summary>
+    public static string BuffText()
+    {
+        const string key = "分数 +{0}%";
+        var format = Corvale.Engine.Ui.Localization.Exists(key) ? Corvale.Engine.Ui.Localization.Get(key) : key;
+        return string.Format(CultureInfo.InvariantCulture, format, AssistBonus);
+    }
+
+    /// <summary>The local player's row (<paramref name="isAssisted"/> false) or an assisting dancer's.</summary>
+    public void Show(ClientDanceResultPlayer player, bool isAssisted, bool isSelf)
+    {
+        resultPlayerData = player;
+        SceneObject.SetActive(true);
+        detailsRoot?.SetActive(!isAssisted);
+        lblName?.SceneObject.SetActive(isAssisted);
+        lblSex?.SceneObject.SetActive(isAssisted);
+        lblBuff?.SceneObject.SetActive(isAssisted);
+
+        // Friends are not known yet: only the local player's own row hides the button.
+        btnAddFriend?.SetActive(isAssisted && !isSelf);
+        if (isAssisted)
+        {
+            UIPanelBase.SetPlayerText(lblName, player.PlayerInfo.m_strRoleName);
+            lblSex?.Text = player.PlayerInfo.m_nSex != 0 ? "♀" : "♂";
+            lblBuff?.Text = BuffText();
+        }
+        else
+        {
+            lblDetails?.Text = UI_Cell_DanceResultInfo.Details(player.Result);
+        }
+    }
+}

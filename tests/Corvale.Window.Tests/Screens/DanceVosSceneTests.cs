@@ -1,0 +1,468 @@
+using System.Diagnostics;
+using Corvale.Engine.Render;
+using Corvale.Game.Client;
+using Corvale.Game.Dance;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Net.Messages;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
+using Corvale.Game.Screens.RoomDance;
+using Corvale.Game.Ui;
+using static Corvale.Window.Tests.Executable.ExecutableTests;
+
+namespace Corvale.Window.Tests.Screens;
+
+/// <summary>
+/// A short VOS dance played on the window from the keyboard: xdotool presses the lane keys at the chart's note times
+/// (one note is let go), the window stamps the keys as it polls between frames, and the dance's own windows (the
+/// song-info count-down, the play field, the HUD and the results) are built from their layouts and drawn. The
+/// judgement pop-ups and the combo are checked in the pictures, and the dance ends on the results window.
+/// </summary>
+[Collection(WindowCollection.Name)]
+[Trait("Category", "Display")]
+public sealed class DanceVosSceneTests(WindowFixture fixture)
+{
+    private const uint SongId = 1001;
+    private const uint Self = 7;
+    private static readonly float[] JudgeRow = [-150, -100, -60, -30, 30, 60, 100, 150];
+    private static readonly string[] LaneKeys = ["d", "f", "j", "k"];
+    private static readonly Color PerfectLook = Color.FromBytes(0xFF, 0xC8, 0x3D);
+    private static readonly Color MissLook = Color.FromBytes(0x8A, 0x8A, 0x8A);
+    private static readonly Color ComboValue = Color.FromBytes(0xFF, 0xD1, 0x66);
+    private static readonly Color ResultRow = Color.FromBytes(0x3B, 0x33, 0x60);
+
+    // Six singles half a second apart on lanes A, B, C, D, A, B; the fifth is not pressed.
+    private static readonly (int Beat, eVOSChannel Lane, bool Pressed)[] Notes =
+    [
+        (2, eVOSChannel.A, true), (3, eVOSChannel.B, true), (4, eVOSChannel.C, true),
+        (5, eVOSChannel.D, true), (6, eVOSChannel.A, false), (7, eVOSChannel.B, true),
+    ];
+
+    [Fact]
+    public void A_chart_played_from_the_keyboard_shows_judgements_and_combo_and_ends_on_the_results()
+    {
+        using var scene = new WindowScene(fixture);
+        var music = new MusicData { Name = "scene_song", BPM = 120, FirstBeatTime = 2000, LastBeatTime = 6500 };
+        var chart = new VOSMusicData { Name = "scene_song", EasyVOSNotes = [.. Notes.Select(n => Single(n.Beat, n.Lane))] };
+        var times = VOSChart.Prepare(music, chart, DanceDifficultyLevel.Easy, JudgeRow).TotalNote.Select(n => n.PrefectTime).ToArray();
+        var song = new ClockMusic(7.5);
+        var server = new SceneServer(scene.Events);
+        var ui = new SceneUi(scene);
+        var module = new DanceModule { Results = () => server.Result };
+        module.Services = new DanceServices
+        {
+            Server = server,
+            Music = song,
+            Sounds = song,
+            Content = new SceneContent(music, chart),
+            Dancers = new StandInDancerFactory(false),
+            Ui = ui,
+            EngineTime = () => (float)Engine.Time.GameTime.Time,
+            SelfRoleID = Self,
+            MusicRow = id => id == SongId ? new Item_t_music { f_MusicId = SongId, f_NodeFile = "scene_song.xml", f_Title = "Scene Song" } : null,
+            VosJudgeRow = () => JudgeRow,
+            VosConfig = () => new Item_t_dance_vos
+            {
+                f_VOSPerfectCoefficient = 100,
+                f_VOSGreateCoefficient = 80,
+                f_VOSCoolCoefficient = 50,
+                f_VOSBadCoefficient = 20,
+                f_VOSBurstCoefficient = 120,
+                f_SingleBaseScore = 100,
+                f_DoubleBondBasisScore = 150,
+                f_LongBondBasisScore = 120,
+                f_SlipBondBasisScore = 110,
+                f_VOSRewardCoefficient = 100,
+                f_VOSBurstScore = 50,
+            },
+            VosCombos = () => [new(10, 110), new(30, 120)],
+            Presses = new LanePressSource(keys => fixture.Window.OpenPressFeed(keys)),
+        };
+        AppInterface.DanceModule = module;
+
+        var window = scene.GoLive();
+        Xdotool("mousemove", "--sync", "--window", window, "640", "600");
+        Assert.True(module.StartDance(new DanceParameter
+        {
+            stageAssetName = "DanceStage_1",
+            musicID = SongId,
+            danceMode = DanceModeType.VOS,
+            diffLevel = DanceDifficultyLevel.Easy,
+            dancerList = [new RoomPlayerInfo { m_nRoleID = Self, m_strRoleName = "dancer", m_nRoleType = 1 }],
+        }));
+
+        var keys = new Thread(() => PressOnTime(song, times)) { IsBackground = true };
+        keys.Start();
+        var pictures = Play(scene, module, ui, song);
+        keys.Join();
+
+        // Three hits in a row: the third one's pop-up shows the top look above lane C, and the combo box shows 3.
+        var third = pictures["combo 3"];
+        Assert.True(Count(third, Popup(eVOSChannel.C), PerfectLook) > 40, "the third hit's S_PERFECT pop-up is missing above lane C");
+        Assert.True(Count(third, ComboBox, ComboValue) > 30, "the combo is not shown after three hits");
+        Assert.Equal(0, Count(third, Popup(eVOSChannel.A), MissLook));
+
+        // The notes come through the note camera's texture: the fourth note falls on lane D, well above the hit line.
+        Assert.True(ui.FilmedFrames > 100, $"the note camera filmed notes in {ui.FilmedFrames} frames only");
+        Assert.True(Count(third, ((230, -120), (310, 20)), Color.White) > 200, "the falling note on lane D is not shown");
+        Assert.Null(ui.Vos!.rtt);
+
+        // The spectrum bars follow the music: tall at the low end, short at the high end, none before the music.
+        Assert.True(BarHeight(third, -620) > BarHeight(third, 600) + 20, "the spectrum bars do not follow the music's spectrum");
+        Assert.True(BarHeight(third, -620) > 30, "the spectrum bars are missing");
+
+        // The fifth note let go: a Miss pop-up above lane A, and the combo box is gone.
+        var missed = pictures["miss"];
+        Assert.True(Count(missed, Popup(eVOSChannel.A), MissLook) > 40, "the missed note's MISS pop-up is missing above lane A");
+        Assert.Equal(0, Count(missed, ComboBox, ComboValue));
+
+        // The results window closes the dance: one row, the dance's own score.
+        var results = pictures["results"];
+        Assert.True(Count(results, ((-300, 75), (300, 105)), ResultRow) > 2000, "the results row is not drawn");
+        Assert.NotNull(ui.Results);
+        Assert.False(ui.Hud!.SceneObject.ActiveSelf, "the HUD is still shown over the results");
+        var result = server.Result!.playerList[0].Result;
+        Assert.Equal((5, 1), (result.m_nPerfect + result.m_nGreat + result.m_nCool + result.m_nBad, (int)result.m_nMiss));
+        Assert.True(server.Result.playerList[0].Result.m_nScore > 0);
+        Assert.Equal(1, server.WaitToEnd);
+
+        // The count-down and every hit were heard on the game's sound channels.
+        Assert.Equal(["countdown_1", "countdown_1", "countdown_2", "show_dance_panel"], song.Effects);
+        Assert.Equal(5, song.Hits.Count(h => h == "vos_single"));
+        module.FinishDance();
+        Assert.Equal("leave room", ui.Log[^1]);
+    }
+
+    /// <summary>How many pixels of a spectrum bar's column are lit, from the bottom of its 60 pixels.</summary>
+    private static int BarHeight(WindowPicture picture, int x) =>
+        Enumerable.Range(-354, 60).Count(y => picture.At(x, y) is var c && c.B > c.R + 60);
+
+    [Fact]
+    public void Show_time_hides_the_lanes_and_brings_them_back_with_their_effects_off()
+    {
+        using var scene = new WindowScene(fixture);
+        var vos = scene.Open<UI_DanceVOS>("ui_dance_vos", "ui_dance_vos");
+        vos.SetHitFxShow(eVOSChannel.B, false);
+        scene.Step();
+        scene.Capture("vos_lanes").Drawn("the lanes", (-350, -245), (350, -215));
+
+        scene.Events.FireNow(null, ChangeShowtimeStateEventArgs.Create(true, 5));
+        scene.Step();
+        scene.Capture("vos_showtime").Plain("the lanes are drawn during show time", (-350, -245), (350, -215));
+
+        scene.Events.FireNow(null, ChangeShowtimeStateEventArgs.Create(false, 0));
+        scene.Step();
+        scene.Capture("vos_after_showtime").Drawn("the lanes after show time", (-350, -245), (350, -215));
+        Assert.False(vos.btnsArr[1]!.Transform.Find("Hit")!.SceneObject.ActiveSelf, "a hit effect is still lit after show time");
+    }
+
+    private static ((int X, int Y) A, (int X, int Y) B) ComboBox => ((-150, 110), (150, 190));
+
+    /// <summary>The left part of the pop-up above a lane: its look's colour, clear of the caption's text.</summary>
+    private static ((int X, int Y) A, (int X, int Y) B) Popup(eVOSChannel lane)
+    {
+        var x = (int)(((int)lane - 2.5f) * 180);
+        return ((x - 105, -175), (x - 80, -145));
+    }
+
+    private static int Count(WindowPicture picture, ((int X, int Y) A, (int X, int Y) B) region, Color color)
+    {
+        var (r, g, b) = ((int)(color.R * 255), (int)(color.G * 255), (int)(color.B * 255));
+        var n = 0;
+        for (var y = Math.Min(region.A.Y, region.B.Y); y <= Math.Max(region.A.Y, region.B.Y); y++)
+        {
+            for (var x = Math.Min(region.A.X, region.B.X); x <= Math.Max(region.A.X, region.B.X); x++)
+            {
+                var c = picture.At(x, y);
+                if (Math.Abs(c.R - r) + Math.Abs(c.G - g) + Math.Abs(c.B - b) < 30)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    private static VOSNote Single(int beat, eVOSChannel lane) =>
+        new() { Beat = beat, Note = 0, Channel = lane, Type = eVOSNoteType.Single, StartPos = (eVOSStartPos)lane, NoteType = eNoteType.Normal };
+
+    /// <summary>Presses the lane of every pressed note at its judge time on the music clock, through the display.</summary>
+    private static void PressOnTime(ClockMusic song, float[] times)
+    {
+        var limit = Stopwatch.StartNew();
+        while (song.StartTicks == 0)
+        {
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "the music never started");
+            Thread.Sleep(1);
+        }
+
+        for (var i = 0; i < Notes.Length; i++)
+        {
+            if (!Notes[i].Pressed)
+            {
+                continue;
+            }
+
+            // xdotool takes a few milliseconds to start; the Perfect window is 30 ms either side.
+            var at = song.StartTicks + (long)((times[i] - 0.004) * Stopwatch.Frequency);
+            while (Stopwatch.GetTimestamp() < at)
+            {
+                Thread.Sleep(Math.Clamp((int)((at - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency) - 2, 0, 50));
+            }
+
+            var key = LaneKeys[(int)Notes[i].Lane - 1];
+            Xdotool("keydown", key, "sleep", "0.06", "keyup", key);
+        }
+    }
+
+    /// <summary>
+    /// Live frames at 60 fps, each stepped by the time it really took, until the results have been shown for a while;
+    /// the pictures are taken in the frame their moment comes.
+    /// </summary>
+    private Dictionary<string, WindowPicture> Play(WindowScene scene, DanceModule module, SceneUi ui, ClockMusic song) => fixture.Invoke(() =>
+    {
+        var pictures = new Dictionary<string, WindowPicture>();
+        var w = fixture.Window;
+        var due = new Dictionary<string, int>();
+        var limit = Stopwatch.StartNew();
+        w.TargetFps = 60;
+        try
+        {
+            var last = Stopwatch.GetTimestamp();
+            while (!pictures.ContainsKey("results"))
+            {
+                Assert.True(limit.Elapsed < TimeSpan.FromSeconds(60), $"the dance did not reach its results (music at {song.Time:F2} s)");
+                var now = Stopwatch.GetTimestamp();
+                var dt = (float)((now - last) / (double)Stopwatch.Frequency);
+                last = now;
+                w.FeedInput(scene.Loop.Input);
+                scene.Events.Update();
+                module.Update();
+                scene.Host.Step(1, dt);
+                if (ui.Vos?.rtt is { } notes && scene.Loop.RenderList.Targets.ToArray().Any(t => t.Target == notes && t.Items.Count > 0))
+                {
+                    ui.FilmedFrames++;
+                }
+
+                // Two frames after the moment, so the picture shows what the moment changed.
+                var hud = ui.Hud;
+                Mark(due, "combo 3", hud is { currentCombo: 3 } && hud.LivePopups.Contains(eNoteJudgeLevel.Perfect));
+                Mark(due, "miss", hud is not null && hud.LivePopups.Contains(eNoteJudgeLevel.Miss));
+                Mark(due, "results", ui.Results is not null);
+                var take = due.FirstOrDefault(d => d.Value == 0 && !pictures.ContainsKey(d.Key)).Key;
+                foreach (var k in due.Keys.ToArray())
+                {
+                    due[k]--;
+                }
+
+                w.Draw(scene.Loop.RenderList, take is null ? null : f =>
+                {
+                    pictures[take] = new WindowPicture(f.Capture());
+                    var shot = Path.Combine(scene.Host.Folder, "dance_" + take.Replace(' ', '_') + ".png");
+                    f.SaveScreen(shot);
+                    StartupScreenTests.Keep(shot);
+                });
+            }
+        }
+        finally
+        {
+            w.TargetFps = 0;
+        }
+
+        Assert.Contains("combo 3", pictures.Keys);
+        Assert.Contains("miss", pictures.Keys);
+        return pictures;
+    });
+
+    private static void Mark(Dictionary<string, int> due, string name, bool now)
+    {
+        if (now && !due.ContainsKey(name))
+        {
+            due[name] = 2;
+        }
+    }
+
+    /// <summary>The music clock: seconds since the music started on the press clock; 0 before and after the song.</summary>
+    private sealed class ClockMusic(double length) : IDanceMusic, IDanceSounds
+    {
+        private long _start;
+
+        public long StartTicks => Volatile.Read(ref _start);
+
+        public List<string> Effects { get; } = [];
+
+        public List<string> Hits { get; } = [];
+
+        public float Time
+        {
+            get
+            {
+                if (StartTicks == 0)
+                {
+                    return 0;
+                }
+
+                var t = (Stopwatch.GetTimestamp() - StartTicks) / (double)Stopwatch.Frequency;
+                return t < length ? (float)t : 0;
+            }
+        }
+
+        public void Preload(string name, Action done) => done();
+
+        public void Play(string name) => Volatile.Write(ref _start, Stopwatch.GetTimestamp());
+
+        // A spectrum falling from the low bins to the high ones.
+        public void GetSpectrum(float[] bins)
+        {
+            for (var i = 0; i < bins.Length; i++)
+            {
+                bins[i] = Time > 0 ? 0.08f * (1 - (i / (float)bins.Length)) : 0;
+            }
+        }
+
+        public void Dispose()
+        {
+        }
+
+        public void PlayHit(string name) => Hits.Add(name);
+
+        public void PlayHitLoop(string name) => Hits.Add(name);
+
+        public void StopHitLoop()
+        {
+        }
+
+        public void PlayEffect(string name) => Effects.Add(name);
+    }
+
+    private sealed class SceneContent(MusicData music, VOSMusicData chart) : IDanceContent
+    {
+        public void LoadMusicData(string songName, Action<MusicData?> done) => done(music);
+
+        public void LoadVosChart(string songName, Action<VOSMusicData?> done) => done(chart);
+
+        public void LoadStage(string stageName, Action<bool> done) => done(true);
+
+        public void Release()
+        {
+        }
+    }
+
+    /// <summary>The server's side, as the local server answers one dancer: start when ready, results at the end.</summary>
+    private sealed class SceneServer(EventModule events) : IDanceServer
+    {
+        private readonly List<GameMsg_C2S_SyncRoundScore> _rounds = [];
+
+        public ClientDanceResult? Result { get; private set; }
+
+        public int WaitToEnd { get; private set; }
+
+        public void SendMsgPreparingProgress(byte rate)
+        {
+        }
+
+        public void SendMsgWaitToStart()
+        {
+            events.Fire(this, DanceEnterDancingSceneEventArgs.Create());
+            events.Fire(this, DanceStartDancingEventArgs.Create());
+        }
+
+        public void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg)
+        {
+            _rounds.Add(msg);
+            events.Fire(this, SyncDanceScoreEventArgs.Create(Self, _rounds.Sum(r => r.m_nScore), msg.m_nRound));
+        }
+
+        public void SendMsgWaitToEnd()
+        {
+            WaitToEnd++;
+            var ranks = _rounds.SelectMany(r => r.m_vectRanks).Select(r => r.m_nRank - 1).ToList();
+            ushort Count(eNoteJudgeLevel level) => (ushort)ranks.Count(r => r == (int)level);
+            Result = new ClientDanceResult
+            {
+                playerList =
+                [
+                    new ClientDanceResultPlayer(new PlayerBaseInfo { m_nRoleID = Self, m_strRoleName = "dancer" }, new DancingResult
+                    {
+                        m_nRoleID = Self,
+                        m_nPlace = 1,
+                        m_nGrade = 2,
+                        m_nScore = _rounds.Sum(r => r.m_nScore),
+                        m_nPerfect = Count(eNoteJudgeLevel.Perfect),
+                        m_nGreat = Count(eNoteJudgeLevel.Great),
+                        m_nCool = Count(eNoteJudgeLevel.Cool),
+                        m_nBad = Count(eNoteJudgeLevel.Bad),
+                        m_nMiss = Count(eNoteJudgeLevel.Miss),
+                    }),
+                ],
+            };
+            events.Fire(this, DanceEndDancingEventArgs.Create());
+        }
+
+        public void SendMsgQuitHalfway()
+        {
+        }
+    }
+
+    /// <summary>The dance's windows built from their layouts on the scene, as the window manager would show them.</summary>
+    private sealed class SceneUi(WindowScene scene) : IDanceUi
+    {
+        private UI_DanceInfoPanel? _info;
+
+
+        public List<string> Log { get; } = [];
+
+        public UI_Dance? Hud { get; private set; }
+
+        public UI_DanceVOS? Vos { get; private set; }
+
+        /// <summary>Frames in which the note camera filmed notes into its texture.</summary>
+        public int FilmedFrames { get; set; }
+
+        public UI_DanceResult? Results { get; private set; }
+
+        public void ShowLoading(int rate, bool autoClose) => Log.Add($"loading {rate}");
+
+        public void ShowLoadingText(int rate, string text) => Log.Add($"loading {rate} {text}");
+
+        public void CloseLoading() => Log.Add("close loading");
+
+        public void ShowTip(string text) => Log.Add("tip " + text);
+
+        public void CloseAllWindows()
+        {
+        }
+
+        public void OpenInfoPanel(MusicData music, Action onDone) =>
+            _info = scene.Open<UI_DanceInfoPanel>("ui_dance", "ui_dance_info",
+                new UIDanceInfoParam(music, SongId, DanceModeType.VOS, DanceDifficultyLevel.Easy, onDone));
+
+        public void OpenHud(DanceBase dance)
+        {
+            Hide(_info);
+            Hud = scene.Open<UI_Dance>("ui_dance", "ui_dance", dance);
+        }
+
+        public void CloseHud() => Hide(Hud);
+
+        public void OpenVosWindow(Action<IVOSWindow?> ready) => Vos = scene.Open<UI_DanceVOS>("ui_dance_vos", "ui_dance_vos", ready);
+
+        public void CloseVosWindow() => Hide(Vos);
+
+        public void OpenResults(ClientDanceResult? result, bool trainCamp) =>
+            Results = scene.Open<UI_DanceResult>("ui_dance_result", "ui_dance_result", result);
+
+        public void Leave(bool trainCamp) => Log.Add(trainCamp ? "leave capital" : "leave room");
+
+        private static void Hide(UIPanelBase? window)
+        {
+            if (window is { SceneObject.ActiveSelf: true })
+            {
+                window.OnHideWnd();
+                window.SceneObject.SetActive(false);
+            }
+        }
+    }
+}
