@@ -23,7 +23,9 @@ public sealed class RoomRoadTests : IDisposable
         _h.Hub.CLogin.TovaniLogin(name, "secret-1");
         _h.PumpUntil(() => logins.Count > 0 && require.Count > 0, "the role request");
         _h.Hub.CPlayer.SendCreateRole("Host", SexType.Girl, new(), new());
+        var capital = _h.Record<CreateRoomSucEventArgs>(CreateRoomSucEventArgs.EventId);
         _h.PumpUntil(() => created.Count > 0 && _h.Hub.CPlayer.RoleInfo is not null, "the role data");
+        _h.PumpUntil(() => capital.Count > 0, "the capital");
     }
 
     [Fact]

@@ -299,13 +299,13 @@ public sealed class DanceService : IRoomDanceStarter
                 return;
             }
 
-            late = run.Active.Where(d => !d.Ready).ToList();
+            late = run.Active.Where(d => !d.Ready && !d.IsBot).ToList();
         }
 
         foreach (var dancer in late)
         {
             Log.Warning($"Game server: role {dancer.RoleId} was not ready within {WaitToStartTimeout.TotalSeconds:0.#} s; it leaves the dance.");
-            Leave(dancer.Session, false);
+            Leave(dancer.Session!, false);
         }
     }
 

@@ -238,7 +238,6 @@ public sealed class HUDMenuTests : HudTestScope
 
     [Theory]
     [InlineData(ClientHUD.STORE, "ui_mall is not built yet")]
-    [InlineData(ClientHUD.Room, "ui_choose_room is not built yet")]
     [InlineData(ClientHUD.Bgm, "\"hud_menu_bgm\" has no window yet")]
     public void An_entry_whose_window_comes_later_logs_one_line_per_click_and_opens_nothing(string key, string line)
     {
@@ -266,7 +265,8 @@ public sealed class HUDMenuTests : HudTestScope
 
         Assert.Null(UiEventListener.Get(menu.UnitPrefs[1].SceneObject).ClickHandler);
         Assert.True(UIWindowCatalog.Has(UIFlag.ui_traincamp));
-        Assert.False(UIWindowCatalog.Has(UIFlag.ui_choose_room));
+        Assert.True(UIWindowCatalog.Has(UIFlag.ui_choose_room));
+        Assert.False(UIWindowCatalog.Has(UIFlag.ui_mall));
         using var log = new LogRecorder();
         UiEventListener.Get(menu.UnitPrefs[0].SceneObject).ClickHandler!(menu.UnitPrefs[0].SceneObject);
         Assert.False(log.Contains("not built yet", LogLevel.Info));
