@@ -33,6 +33,9 @@ public sealed class RoleService
 
     private GameStore Store => _server.Accounts.Store;
 
+    /// <summary>A role is logged in (its data sent): the capital takes it in.</summary>
+    public event Action<GameSession, RoleRecord>? RoleEntered;
+
     /// <summary>Sent right after a successful login: the role data, or the request to create a role.</summary>
     public void SendRoleAnswer(GameSession session)
     {
@@ -45,6 +48,7 @@ public sealed class RoleService
 
         session.RoleId = role.RoleId;
         session.Send(RoleData(role, ServerTime()));
+        RoleEntered?.Invoke(session, role);
     }
 
     /// <summary>Changes a role's gold and pushes the change to its session, if it is online.</summary>
@@ -184,6 +188,7 @@ public sealed class RoleService
 
         session.RoleId = role.RoleId;
         session.Send(RoleData(role, ServerTime()));
+        RoleEntered?.Invoke(session, role);
     }
 
     private void OnGetRoleInfo(GameSession session, PayloadRequest request)

@@ -1,0 +1,35 @@
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net.Enums;
+
+namespace Corvale.Game.World;
+
+/// <summary>
+/// A dance room's wait scene: its stage with the room's dancers standing on it. Once loaded it tells the server the
+/// local player is ready (the room manager sends nothing when the record shows Ready already).
+/// </summary>
+public sealed class SceneWaitScene(SceneParam param, SceneModule module) : SceneBase(param, module)
+{
+    /// <summary>Where the ready request goes; the room manager's by default.</summary>
+    public static Action? SendReady { get; set; }
+
+    static SceneWaitScene() => ResettableState.Register(static () => SendReady = null);
+
+    protected override void LoadComplete()
+    {
+        base.LoadComplete();
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        if (SendReady is { } ready)
+        {
+            ready();
+        }
+        else
+        {
+            AppInterface.ClientHub?.CRoom.SendMsgChangeRoomRoleState(ERoomRoleState.ERoomRoleState_Ready);
+        }
+    }
+}
