@@ -53,7 +53,7 @@ public sealed class CapitalServiceTests : IDisposable
         var (first, s1) = Connect("first");
         var room = Read<GameMsg_S2C_CreateRoomSuc>(first).m_info;
         Assert.Equal(CapitalService.CapitalSceneId, room.m_nScene);
-        Assert.Equal([walker.m_nRoleID, s1.RoleId!.Value], room.m_listPlayers.Select(p => p.m_nRoleID).Order().ToList());
+        Assert.Equal([s1.RoleId!.Value, walker.m_nRoleID], room.m_listPlayers.Select(p => p.m_nRoleID).Order().ToList());
         // Without clothes of its own a member wears the sample looks of its sex.
         Assert.NotEmpty(room.m_listPlayers.Single(p => p.m_nRoleID == s1.RoleId).m_listModelItems);
 

@@ -29,7 +29,13 @@ public sealed class CapitalService : IDisposable
     {
         _server = server;
         server.Register<GameMsg_C2S_PlayerMoveTo>(GameMsgType.MSG_C2S_PlayerMoveTo, OnMove);
-        server.Roles.RoleEntered += Enter;
+        server.Roles.RoleEntered += (session, role) =>
+        {
+            if (EnterOnLogin)
+            {
+                Enter(session, role);
+            }
+        };
         server.SessionClosed += s =>
         {
             if (s.RoleId is { } id)
@@ -43,6 +49,9 @@ public sealed class CapitalService : IDisposable
     public Func<byte, List<uint>> DefaultLooks { get; set; } = static sex => sex == 0
         ? [10001, 10101, 10201, 10301, 12101, 12301, 12401, 12501, 12601]
         : [10011, 10111, 10211, 10311, 12111, 12311, 12411, 12511, 12611];
+
+    /// <summary>Whether a role that logs in is put in the capital; the server program turns it on.</summary>
+    public bool EnterOnLogin { get; set; }
 
     /// <summary>How many accepted position reports the capital has relayed.</summary>
     public int RelayedMoves { get; private set; }
