@@ -45,7 +45,7 @@ public sealed class WaitSceneTests(WindowFixture fixture) : IDisposable
     [Fact]
     public void Four_dressed_dancers_stand_in_the_wait_scene_and_the_local_one_asks_for_ready_once()
     {
-        var content = Path.Combine(RepoRoot(), "content");
+        var content = Path.Combine(Corvale.TestSupport.RepositoryRoot.Path, "content");
         var builder = new ContentBuilder(content, Path.Combine(_dir, "out"), new ContentBuildOptions());
         builder.Build();
         AppPaths.BuiltInAssetsPath = builder.ResourceRoot;
@@ -115,18 +115,5 @@ public sealed class WaitSceneTests(WindowFixture fixture) : IDisposable
 
         module.QuitScene();
         Assert.Equal(1, ready);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Corvale.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("Corvale.slnx not found above the test folder.");
     }
 }
