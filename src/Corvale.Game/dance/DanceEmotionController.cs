@@ -1,3 +1,4 @@
+using Corvale.Game.Kernel;
 using Corvale.Game.World;
 
 namespace Corvale.Game.Dance;

@@ -1,9 +1,7 @@
-using Corvale.Game.Kernel;
-
-namespace Corvale.Game.Dance;
+namespace Corvale.Game.Kernel;
 
 /// <summary>
-/// What the dance's face track needs of the facial bones: set one emotion's weight (0..1) on a dancer, through its
+/// What the dance's face track needs of the facial bones (kept here so the world's character data can offer it): set one emotion's weight (0..1) on a dancer, through its
 /// bone lookup. The world's character data fills <see cref="Current"/> when it exists; until then the faces keep
 /// their default and the weights are only recorded by whoever listens.
 /// </summary>
