@@ -92,6 +92,7 @@ public abstract class SceneBase
 
     private IEnumerator BeginLoad()
     {
+        Ui.UIManager.CleanAllWnd();
         LoadStageAsset();
         while (!isLoadSceneComplete)
         {
@@ -106,7 +107,18 @@ public abstract class SceneBase
         }
 
         LoadComplete();
+        Ui.UIMessageMgr.ShowLoadingWnd(100, true);
         loadCompleteHandler?.Invoke();
+        switch (SceneParam.type)
+        {
+            case SceneType.Main:
+                AnalyticsReporter.Current?.SendClientEvent("e1011");
+                AnalyticsReporter.Current?.CheckPingValue("Main");
+                break;
+            case SceneType.Wait:
+                AnalyticsReporter.Current?.CheckPingValue("Wait");
+                break;
+        }
     }
 
     private void LoadStageAsset()

@@ -23,11 +23,13 @@ internal static class StageModels
         t.Nodes.Add(new TemplateNode { Name = Capital });
         var cube = AddMesh(t, Mesh.Cube(1));
         var plane = AddMesh(t, Mesh.Plane(1, 4));
+        // The scene camera draws layers 0, 10 and 11: the plaza is drawn on 0, its tap collider lies on the ground layer.
+        Node(t, "Plaza", 0, new Vector3(0, 0.002f, 0), new Vector3(40, 1, 40), plane, new Color(0.62f, 0.6f, 0.55f), null);
         Node(t, "Ground", 0, Vector3.Zero, new Vector3(40, 1, 40), plane, new Color(0.62f, 0.6f, 0.55f),
             """{"layer":16,"sceneFlag":10,"collider":{"type":"box","center":[0,-0.05,0],"size":[1,0.1,1]},"walkArea":[[[-15,-15],[15,-15],[15,15],[-15,15]]]}""");
         Node(t, "Lawn", 0, new Vector3(0, 0.01f, 6), new Vector3(8, 1, 5), plane, new Color(0.35f, 0.6f, 0.3f), null);
         Node(t, "Fountain", 0, new Vector3(0, 0.3f, 0), new Vector3(2.4f, 0.6f, 2.4f), cube, new Color(0.7f, 0.75f, 0.8f),
-            """{"layer":15,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
+            """{"layer":0,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
         var buildings = new (Vector3 Position, Vector3 Size, Color Colour)[]
         {
             (new(-12, 3, 16), new(8, 6, 4), new(0.85f, 0.7f, 0.55f)),
@@ -39,7 +41,7 @@ internal static class StageModels
         for (var i = 0; i < buildings.Length; i++)
         {
             var (p, size, colour) = buildings[i];
-            Node(t, $"Building_{i + 1:00}", 0, p, size, cube, colour, """{"layer":15,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
+            Node(t, $"Building_{i + 1:00}", 0, p, size, cube, colour, """{"layer":0,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
         }
 
         return t;

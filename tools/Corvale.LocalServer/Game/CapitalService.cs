@@ -148,6 +148,11 @@ public sealed class CapitalService : IDisposable
             RelayedMoves++;
         }
 
+        if (roleId != WalkerRoleId)
+        {
+            Log.Info(FormattableString.Invariant($"Game server: role {roleId} in the capital at ({p.m_fPosX:0.00}, {p.m_fPosZ:0.00})"));
+        }
+
         var push = new GameMsg_S2C_NotifyPlayerMoveTo();
         push.m_mapPlayerPosition[roleId] = p;
         Broadcast(push, except: roleId);
