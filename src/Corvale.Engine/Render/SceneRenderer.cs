@@ -59,8 +59,9 @@ public sealed class SceneRenderer
         view.Target = camera.TargetTexture;
         var forward = camera.Transform.Forward;
 
-        foreach (var renderer in renderers)
+        for (var r = 0; r < renderers.Count; r++)
         {
+            var renderer = renderers[r];
             if (!camera.SeesLayer(renderer.SceneObject.Layer))
             {
                 continue;

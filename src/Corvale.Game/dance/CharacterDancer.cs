@@ -104,7 +104,7 @@ public sealed class CharacterDancer : IDancer
             animItems.Add(item);
             item.Load(() =>
             {
-                if (item.AssetData is TextAsset { Bytes: var bytes } && DanceAnimData.FromJson(bytes) is { } map)
+                if (BytesOf(item.AssetData) is { } bytes && DanceAnimData.FromJson(bytes) is { } map)
                 {
                     AnimController.DataDics.TryAdd(map.AnimName, map);
                 }
@@ -116,12 +116,21 @@ public sealed class CharacterDancer : IDancer
         emotionItem = new MusicEmotionAssetItem(music.Name);
         emotionItem.Load(() =>
         {
-            if (!IsDestroyed && emotionItem?.AssetData is TextAsset { Bytes: var bytes } && DanceEmotionConfig.FromJson(bytes) is { } config)
+            if (!IsDestroyed && BytesOf(emotionItem?.AssetData) is { } bytes && DanceEmotionConfig.FromJson(bytes) is { } config)
             {
                 AnimController.emotionCtrl.BeginEmotion(config.ListDataClone());
             }
         });
     }
+
+    /// <summary>The JSON of a data entry, whichever way the bundle stored it.</summary>
+    private static byte[]? BytesOf(Asset? asset) => asset switch
+    {
+        BytesAsset b => b.Bytes,
+        TextAsset t => t.Bytes,
+        DataAsset d => System.Text.Encoding.UTF8.GetBytes(d.Json),
+        _ => null,
+    };
 
     public void Update()
     {

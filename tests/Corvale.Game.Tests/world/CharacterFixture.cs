@@ -69,6 +69,17 @@ public sealed class CharacterFixture : IDisposable
         }
     }
 
+    /// <summary>A dance clip of the boy and its beat map, as the content ships them.</summary>
+    public void AddDanceClip(string name, float length, int beats)
+    {
+        var clip = new ModelTemplate(name);
+        clip.Nodes.Add(new TemplateNode { Name = "Bip001" });
+        clip.Clips.Add(new AnimationClip(name, [new BoneTrack("Bip001") { PositionTimes = [0, length], Positions = [Vector3.Zero, Vector3.UnitX] }], length));
+        Cache($"Animation/Dance/Boy/{name}.u", new BundleWriter().Add(name, AssetKinds.Animation, name + ".glb", GltfModelWriter.Write(clip)));
+        var map = $$"""{"AnimName":"{{name}}","BeatCount":{{beats}},"FrameCount":{{(int)(length * 30)}},"KeyBeatFrames":[]}""";
+        Cache($"AssetData/DanceAnim/{name}_asset.u", new BundleWriter().Add(name, "DanceAnimData", name + ".json", System.Text.Encoding.UTF8.GetBytes(map)));
+    }
+
     public EngineLoop Loop => _f.Loop;
 
     public void RunUntil(Func<bool> done) => _f.RunUntil(done);
