@@ -231,6 +231,26 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_wait_scene_asks_for_ready_once_loaded_and_one_left_while_loading_never_does()
+    {
+        var ready = 0;
+        SceneWaitScene.SendReady = () => ready++;
+        _module.EnterWaitScene("WaitRoom_01");
+        var left = _module.CurrentScene!;
+        _module.QuitScene();
+        _f.Step(60);
+        Assert.Equal(0, ready);
+        Assert.False(left.IsLoadComplete);
+
+        _module.EnterWaitScene("WaitRoom_01");
+        var scene = _module.CurrentScene!;
+        _f.RunUntil(() => scene.IsLoadComplete);
+        Assert.IsType<SceneWaitScene>(scene);
+        Assert.Equal(2, scene.Players.Count);
+        Assert.Equal(1, ready);
+    }
+
+    [Fact]
     public void Leaving_a_scene_while_it_loads_stops_its_loading_and_nothing_completes_later()
     {
         var changed = 0;
