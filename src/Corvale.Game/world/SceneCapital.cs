@@ -6,5 +6,10 @@ namespace Corvale.Game.World;
 public sealed class SceneCapital(SceneParam param, SceneModule module) : SceneBase(param, module)
 {
     // The capital's windows (joystick, HUD, main) open from the screens when they exist; the scene does not wait for them.
-    protected override void LoadOther() => isLoadOtherComplete = true;
+    // The scene action window opens here (its window flag, so the world names no screen).
+    protected override void LoadOther()
+    {
+        Ui.UIManager.ShowUISync(Ui.UIFlag.ui_scene_common, null);
+        isLoadOtherComplete = true;
+    }
 }

@@ -15,6 +15,12 @@ public sealed class SceneWaitScene(SceneParam param, SceneModule module) : Scene
 
     static SceneWaitScene() => ResettableState.Register(static () => SendReady = null);
 
+    protected override void LoadOther()
+    {
+        Ui.UIManager.ShowUISync(Ui.UIFlag.ui_scene_common, null);
+        isLoadOtherComplete = true;
+    }
+
     protected override void LoadComplete()
     {
         base.LoadComplete();
