@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
+using Corvale.Game.Ui;
 using Corvale.Game.World;
 
 namespace Corvale.Game.Dance;
@@ -90,6 +91,10 @@ public sealed class CharacterDancer : IDancer
         ObjectName = RoleID.ToString(System.Globalization.CultureInfo.InvariantCulture);
         body.Name = ObjectName;
         Player.PlayOnlyIdleAnim();
+        if (PlayerInfo is { } info)
+        {
+            AppInterface.UIModule?.BillboardManager?.ShowPlayerBillboard(info, Player.GetBone("Bip001"));
+        }
     }
 
     /// <summary>Takes the song's clips and beat maps (the clips onto the clip player) and its emotion track, then dances.</summary>
@@ -165,5 +170,9 @@ public sealed class CharacterDancer : IDancer
         emotionItem?.Destroy();
         emotionItem = null;
         Player.Destroy();
+        if (PlayerInfo is not null)
+        {
+            AppInterface.UIModule?.BillboardManager?.RecyclePlayerBillboard(RoleID);
+        }
     }
 }
