@@ -1,4 +1,3 @@
-using Corvale.Content;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
@@ -8,6 +7,7 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.World;
+using Corvale.TestSupport;
 
 namespace Corvale.Window.Tests;
 
@@ -29,36 +29,16 @@ public sealed class WaitSceneTests(WindowFixture fixture) : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    private sealed class ModuleTicker : Behaviour
-    {
-        public SceneModule? Module { get; set; }
-
-        protected override void Update()
-        {
-            BundleLoader.Instance.Update();
-            Module?.Update();
-        }
-
-        protected override void LateUpdate() => Module?.LateUpdate();
-    }
-
     [Fact]
     public void Four_dressed_dancers_stand_in_the_wait_scene_and_the_local_one_asks_for_ready_once()
     {
-        var content = Path.Combine(Corvale.TestSupport.RepositoryRoot.Path, "content");
-        var builder = new ContentBuilder(content, Path.Combine(_dir, "out"), new ContentBuildOptions());
-        builder.Build();
-        AppPaths.BuiltInAssetsPath = builder.ResourceRoot;
-        BundleLoader.HotPatching = () => false;
-        Config_t_item.Instance = Config_t_item.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_item.json")));
-        Config_t_equip.Instance = Config_t_equip.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_equip.json")));
-        Config_t_character.Instance = Config_t_character.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_character.json")));
+        SampleWorld.Build(_dir);
         var ready = 0;
         SceneWaitScene.SendReady = () => ready++;
 
         var loop = new EngineLoop(new ManualClock());
         var module = new SceneModule();
-        new SceneObject("ticker").AddComponent<ModuleTicker>().Module = module;
+        new SceneObject("ticker").AddComponent<SceneModuleTicker>().Module = module;
         module.Start();
         for (var i = 0; i < 4; i++)
         {

@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Corvale.Content;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Raylib;
-using Corvale.Engine.Storage;
 using Corvale.Engine.Time;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
@@ -23,19 +21,6 @@ public static class CapitalFrameTimeRun
     private const int Walkers = 50;
     private const int Frames = 600;
 
-    private sealed class ModuleTicker : Behaviour
-    {
-        public SceneModule? Module { get; set; }
-
-        protected internal override void Update()
-        {
-            BundleLoader.Instance.Update();
-            Module?.Update();
-        }
-
-        protected internal override void LateUpdate() => Module?.LateUpdate();
-    }
-
     public static int Run(string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("corvale-frames-").FullName;
@@ -51,19 +36,12 @@ public static class CapitalFrameTimeRun
 
     private static int Measure(string dir)
     {
-        var content = Path.Combine(Corvale.TestSupport.RepositoryRoot.Path, "content");
-        var builder = new ContentBuilder(content, Path.Combine(dir, "out"), new ContentBuildOptions());
-        builder.Build();
-        AppPaths.BuiltInAssetsPath = builder.ResourceRoot;
-        BundleLoader.HotPatching = () => false;
-        Config_t_item.Instance = Config_t_item.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_item.json")));
-        Config_t_equip.Instance = Config_t_equip.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_equip.json")));
-        Config_t_character.Instance = Config_t_character.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_character.json")));
+        Corvale.TestSupport.SampleWorld.Build(dir);
 
         using var window = RaylibWindow.Open(new WindowOptions { Width = 1280, Height = 720, Resizable = false, TargetFps = 60 });
         var loop = new EngineLoop(new ManualClock());
         var module = new SceneModule();
-        new SceneObject("ticker").AddComponent<ModuleTicker>().Module = module;
+        new SceneObject("ticker").AddComponent<Corvale.TestSupport.SceneModuleTicker>().Module = module;
         module.Start();
         for (var i = 0; i < Walkers; i++)
         {
