@@ -1,4 +1,5 @@
 using Corvale.Game.Kernel;
+using Corvale.Game.Ui;
 
 namespace Corvale.Game.World;
 
@@ -9,7 +10,11 @@ public sealed class SceneCapital(SceneParam param, SceneModule module) : SceneBa
     // The scene action window opens here (its window flag, so the world names no screen).
     protected override void LoadOther()
     {
-        Ui.UIManager.ShowUISync(Ui.UIFlag.ui_scene_common, null);
+        // Only where the UI runs (a scene shown by a test or a bench has no windows).
+        if (AppInterface.UIModule is not null)
+        {
+            Ui.UIManager.ShowUISync(Ui.UIFlag.ui_scene_common, null);
+        }
         isLoadOtherComplete = true;
     }
 }

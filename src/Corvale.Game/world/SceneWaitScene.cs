@@ -1,6 +1,7 @@
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Enums;
+using Corvale.Game.Ui;
 
 namespace Corvale.Game.World;
 
@@ -17,7 +18,11 @@ public sealed class SceneWaitScene(SceneParam param, SceneModule module) : Scene
 
     protected override void LoadOther()
     {
-        Ui.UIManager.ShowUISync(Ui.UIFlag.ui_scene_common, null);
+        // Only where the UI runs (a scene shown by a test or a bench has no windows).
+        if (AppInterface.UIModule is not null)
+        {
+            Ui.UIManager.ShowUISync(Ui.UIFlag.ui_scene_common, null);
+        }
         isLoadOtherComplete = true;
     }
 
