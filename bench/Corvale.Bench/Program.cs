@@ -19,6 +19,8 @@ public static class Program
                 return Analytics.AnalyticsKillRun.Run(args[1..]);
             case "analytics-driver":
                 return Analytics.AnalyticsKillDriver.Run(args[1..]);
+            case "capital-frames":
+                return World.CapitalFrameTimeRun.Run(args[1..]);
             case "press-timing":
                 return Dance.PressTimingRun.Run(args[1..]);
             case "room-load":

@@ -1,4 +1,3 @@
-using Corvale.Content;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
@@ -8,6 +7,7 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.World;
+using Corvale.TestSupport;
 
 namespace Corvale.Window.Tests;
 
@@ -26,38 +26,17 @@ public sealed class CapitalSceneTests(WindowFixture fixture) : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    /// <summary>Ticks the scene module the way the game's frame does.</summary>
-    private sealed class ModuleTicker : Behaviour
-    {
-        public SceneModule? Module { get; set; }
-
-        protected override void Update()
-        {
-            BundleLoader.Instance.Update();
-            Module?.Update();
-        }
-
-        protected override void LateUpdate() => Module?.LateUpdate();
-    }
-
     private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 30) =>
         Math.Abs(p.R - c.R) < tolerance && Math.Abs(p.G - c.G) < tolerance && Math.Abs(p.B - c.B) < tolerance;
 
     [Fact]
     public void A_dressed_character_stands_in_the_capital_in_front_of_the_orbit_camera()
     {
-        var content = Path.Combine(RepoRoot(), "content");
-        var builder = new ContentBuilder(content, Path.Combine(_dir, "out"), new ContentBuildOptions());
-        builder.Build();
-        AppPaths.BuiltInAssetsPath = builder.ResourceRoot;
-        BundleLoader.HotPatching = () => false;
-        Config_t_item.Instance = Config_t_item.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_item.json")));
-        Config_t_equip.Instance = Config_t_equip.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_equip.json")));
-        Config_t_character.Instance = Config_t_character.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_character.json")));
+        SampleWorld.Build(_dir);
 
         var loop = new EngineLoop(new ManualClock());
         var module = new SceneModule();
-        new SceneObject("ticker").AddComponent<ModuleTicker>().Module = module;
+        new SceneObject("ticker").AddComponent<SceneModuleTicker>().Module = module;
         module.Start();
         var boy = Config_t_character.Instance!.Boy!;
         module.RoomMembers.Add(new RoomPlayerInfo
@@ -119,18 +98,5 @@ public sealed class CapitalSceneTests(WindowFixture fixture) : IDisposable
         }
 
         return count;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Corvale.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("Corvale.slnx not found above the test folder.");
     }
 }

@@ -45,6 +45,10 @@ public sealed partial class ContentBuilder
                 case StageModels.DanceStage:
                     AddModel("model/stage", StageModels.DanceStageModel());
                     break;
+                case StageModels.WaitRoom:
+                    AddModel("model/social", StageModels.WaitRoomModel());
+                    AddModel("model/social", StageModels.WaitRoomUtility());
+                    break;
                 default:
                     Log.Error($"Stage skipped, no generator for '{stage?.ToJsonString()}'");
                     break;

@@ -29,7 +29,7 @@ public static class SampleCharts
             NoteLeadBeat1 = 2,
             NoteLeadBeat2 = 1.75f,
             NoteLeadBeat3 = 1.5f,
-            DanceAnimList = [new() { DanceBeat = 1, DanceAnim = "dance_a" }, new() { DanceBeat = 33, DanceAnim = "dance_b" }],
+            DanceAnimList = [new() { DanceBeat = 1, DanceAnim = Models.CharacterClips.DanceNames[0] }, new() { DanceBeat = 33, DanceAnim = Models.CharacterClips.DanceNames[1] }],
             TotalScoreVos = [0, 0, 0],
         };
     }

@@ -80,6 +80,9 @@ public static class Program
         }
 
         Console.WriteLine($"Game server on 127.0.0.1:{game.Port}");
+        // A scripted player walks the capital, so one person sees someone else walk.
+        game.Capital.EnterOnLogin = true;
+        game.Capital.StartWalker(TimeSpan.FromSeconds(1));
         using var quit = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {

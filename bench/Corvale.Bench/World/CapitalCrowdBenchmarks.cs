@@ -1,11 +1,9 @@
 using System.IO.Compression;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Corvale.Content;
 using Corvale.Engine.Anim;
 using Corvale.Engine.Assets;
 using Corvale.Engine.Frame;
-using Corvale.Engine.Storage;
 using Corvale.Engine.Time;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
@@ -39,14 +37,7 @@ public class CapitalCrowdBenchmarks
     public void Setup()
     {
         _dir = Directory.CreateTempSubdirectory("corvale-crowd-").FullName;
-        var content = Path.Combine(Corvale.TestSupport.RepositoryRoot.Path, "content");
-        var builder = new ContentBuilder(content, Path.Combine(_dir, "out"), new ContentBuildOptions());
-        builder.Build();
-        AppPaths.BuiltInAssetsPath = builder.ResourceRoot;
-        BundleLoader.HotPatching = () => false;
-        Config_t_item.Instance = Config_t_item.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_item.json")));
-        Config_t_equip.Instance = Config_t_equip.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_equip.json")));
-        Config_t_character.Instance = Config_t_character.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_character.json")));
+        var resourceRoot = Corvale.TestSupport.SampleWorld.Build(_dir);
 
         _loop = new EngineLoop(new ManualClock());
         _loop.AddPass(FramePhase.BeforeUpdate, 0, () => BundleLoader.Instance.Update());
@@ -86,7 +77,7 @@ public class CapitalCrowdBenchmarks
             _crowdMeshes.AddRange(p.Player.EntityObject!.GetComponentsInChildren<SkinnedMeshRenderer>());
         }
 
-        SetUpDancers(builder.ResourceRoot);
+        SetUpDancers(resourceRoot);
 
         // Warm up: every walker under way, pools and buffers filled; then check that the work is real.
         var start = scene.Players[0].Player.EntityTransform!.Position;

@@ -220,9 +220,10 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.SceneObject.CollectInChildren(list, includeInactive);
+            children[i].SceneObject.CollectInChildren(list, includeInactive);
         }
     }
 
@@ -273,6 +274,17 @@ public sealed class SceneObject
         }
 
         return list;
+    }
+
+    /// <summary>Like <see cref="FindObjectsOfType{T}(bool)"/>, into a list the caller keeps (emptied first).</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        var roots = EngineLoop.Current.Scenes.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].CollectInChildren(results, includeInactive);
+        }
     }
 
     public static void DontDestroyOnLoad(SceneObject obj)

@@ -43,9 +43,56 @@ public sealed class Camera : Behaviour
 
     public float Aspect => PixelHeight == 0 ? 1f : (float)PixelWidth / PixelHeight;
 
-    /// <summary>The enabled cameras of the loaded scenes in drawing order: by depth, then in scene order.</summary>
-    public static Camera[] All =>
-        [.. SceneObject.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth)];
+    private static readonly List<Camera> s_found = [];
+    private static Camera[] s_all = [];
+
+    static Camera() => App.ResettableState.Register(static () =>
+    {
+        s_found.Clear();
+        s_all = [];
+    });
+
+    /// <summary>
+    /// The enabled cameras of the loaded scenes in drawing order: by depth, then in scene order. The array is shared
+    /// and made anew only when the set or its order changes, so asking every frame allocates nothing; callers read it.
+    /// </summary>
+    public static Camera[] All
+    {
+        get
+        {
+            s_found.Clear();
+            SceneObject.FindObjectsOfType(s_found);
+            s_found.RemoveAll(static c => !c.IsActiveAndEnabled);
+
+            // Insertion sort: stable, so equal depths keep the scene order, and allocation-free.
+            for (var i = 1; i < s_found.Count; i++)
+            {
+                var c = s_found[i];
+                var j = i - 1;
+                while (j >= 0 && s_found[j].Depth > c.Depth)
+                {
+                    s_found[j + 1] = s_found[j];
+                    j--;
+                }
+
+                s_found[j + 1] = c;
+            }
+
+            var same = s_all.Length == s_found.Count;
+            for (var i = 0; same && i < s_found.Count; i++)
+            {
+                same = ReferenceEquals(s_all[i], s_found[i]);
+            }
+
+            if (!same)
+            {
+                s_all = [.. s_found];
+            }
+
+            s_found.Clear();
+            return s_all;
+        }
+    }
 
     public static int AllCount => All.Length;
 

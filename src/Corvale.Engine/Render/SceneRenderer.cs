@@ -16,6 +16,7 @@ public sealed class SceneRenderer
     private static readonly ConditionalWeakTable<EngineLoop, SceneRenderer> Passes = new();
 
     private readonly EngineLoop _loop;
+    private readonly List<Renderer> _renderers = new(256);
 
     private SceneRenderer(EngineLoop loop)
     {
@@ -34,10 +35,12 @@ public sealed class SceneRenderer
             return;
         }
 
-        var renderers = CollectRenderers();
+        // The list is kept between frames, so a steady scene collects its renderers without allocating.
+        SceneObject.FindObjectsOfType(_renderers);
+        _renderers.RemoveAll(static r => !r.IsActiveAndEnabled);
         foreach (var camera in cameras)
         {
-            Fill(camera, _loop.RenderList.AddView(), renderers);
+            Fill(camera, _loop.RenderList.AddView(), _renderers);
         }
     }
 
@@ -56,8 +59,9 @@ public sealed class SceneRenderer
         view.Target = camera.TargetTexture;
         var forward = camera.Transform.Forward;
 
-        foreach (var renderer in renderers)
+        for (var r = 0; r < renderers.Count; r++)
         {
+            var renderer = renderers[r];
             if (!camera.SeesLayer(renderer.SceneObject.Layer))
             {
                 continue;

@@ -8,7 +8,7 @@ namespace Corvale.Game.App;
 
 /// <summary>
 /// The dance's services in the game: the dance client manager as its server, the audio manager's music and hit
-/// sounds, the bundle content, stand-in dancers until the world's characters exist, and the dance windows. Made for
+/// sounds, the bundle content, the dancers as dressed characters, and the dance windows. Made for
 /// each dance, with the role logged in then. Lane presses come from the window's timed key feed, stamped as the
 /// window polls the keys between frames; without a window (headless) they are judged at frame time.
 /// </summary>
@@ -39,7 +39,7 @@ public static class DanceWiring
             Music = music,
             Sounds = music,
             Content = new BundleDanceContent(),
-            Dancers = new StandInDancerFactory(false),
+            Dancers = new CharacterDancerFactory(),
             Ui = windows,
             EngineTime = static () => (float)GameTime.Time,
             SelfRoleID = hub.CPlayer.RoleInfo?.RoleID ?? 0,

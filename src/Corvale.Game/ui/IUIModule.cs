@@ -4,4 +4,7 @@ namespace Corvale.Game.Ui;
 public interface IUIModule
 {
     UiCamera? CurrentUICamera { get; }
+
+    /// <summary>The name plates of the scene players and dancers; none where the module keeps no plates.</summary>
+    UIBillboardManager? BillboardManager => null;
 }

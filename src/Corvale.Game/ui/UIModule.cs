@@ -16,6 +16,8 @@ public sealed class UIModule : IModule, IUIModule
 
     public UiCamera? CurrentUICamera { get; private set; }
 
+    public UIBillboardManager BillboardManager { get; } = new();
+
     public void Start()
     {
         GameUi.RegisterTypes();
@@ -26,6 +28,7 @@ public sealed class UIModule : IModule, IUIModule
 
         CurrentUICamera = SceneObject.FindByName(GameUi.CameraPath)?.GetComponent<UiCamera>();
         FitScreen(root);
+        BillboardManager.Init();
 
         UIManager.LoadMsgUI();
         UIManager.ShowUISync(UIFlag.ui_login, null);

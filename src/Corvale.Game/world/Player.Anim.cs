@@ -225,12 +225,22 @@ public sealed partial class Player
         return Utility.Text.Format("fs_{0}_xiuxian", rest.CostumeID);
     }
 
+    /// <summary>Whether the clip is loaded and on the clip player, so it can be played without waiting.</summary>
+    public bool IsAnimReady(string animName) =>
+        animationAssets.TryGetValue(animName, out var item) && item.IsLoadComplete && CharacterAim?.HasClip(animName) == true;
+
     /// <summary>Makes a clip available to the clip player, then calls back (at once when it is loaded already).</summary>
-    public void PrepareAnim(string animName, Action? callback)
+    public void PrepareAnim(string animName, Action? callback) => PrepareAnimIn(animFolder, animName, callback);
+
+    /// <summary>A dance clip of the character's sex ("Animation/Dance/Boy|Girl/"), as <see cref="PrepareAnim"/>.</summary>
+    public void PrepareDanceAnim(string animName, Action? callback) =>
+        PrepareAnimIn(PlayerSex != SexType.Boy ? AnimAssetHelp.SubFolder_DanceGirl : AnimAssetHelp.SubFolder_DanceBoy, animName, callback);
+
+    private void PrepareAnimIn(string folder, string animName, Action? callback)
     {
         if (!animationAssets.TryGetValue(animName, out var item))
         {
-            item = new AnimAssetItem(animFolder, animName);
+            item = new AnimAssetItem(folder, animName);
             animationAssets[animName] = item;
             var loading = item;
             item.Load(() => AddLoadedClip(animName, loading, callback));

@@ -13,7 +13,16 @@ public sealed class PlayerIdleState : PlayerState
     private bool isPlayIdleShow;
     private AnimationState? idleShowAnimState;
 
+    private readonly Action<AnimationState?> onIdlePlaying;
+    private readonly Action<AnimationState?> onRestPlaying;
+
     static PlayerIdleState() => ResettableState.Register(() => Random = new Random());
+
+    public PlayerIdleState()
+    {
+        onIdlePlaying = OnIdlePlaying;
+        onRestPlaying = OnRestPlaying;
+    }
 
     /// <summary>Where the rest waits are drawn from.</summary>
     public static Random Random { get; set; } = new();
@@ -32,7 +41,9 @@ public sealed class PlayerIdleState : PlayerState
         ResetRest();
     }
 
-    private void PlayIdle() => PrepareAndPlay(idleAnim, _ =>
+    private void PlayIdle() => PrepareAndPlay(idleAnim, onIdlePlaying);
+
+    private void OnIdlePlaying(AnimationState? _)
     {
         if (PlayerCtrl.CurrentVehicle is { } vehicle)
         {
@@ -43,7 +54,13 @@ public sealed class PlayerIdleState : PlayerState
         {
             canPlayIdleShow = true;
         }
-    });
+    }
+
+    private void OnRestPlaying(AnimationState? state)
+    {
+        idleShowAnimState = state;
+        endTime = Now + (state?.Length ?? 0);
+    }
 
     private void ResetRest()
     {
@@ -76,11 +93,7 @@ public sealed class PlayerIdleState : PlayerState
                 {
                     isPlayIdleShow = true;
                     endTime = float.PositiveInfinity;
-                    PrepareAndPlay(rest, state =>
-                    {
-                        idleShowAnimState = state;
-                        endTime = Now + (state?.Length ?? 0);
-                    });
+                    PrepareAndPlay(rest, onRestPlaying);
                 }
             }
         }

@@ -12,6 +12,10 @@ public sealed class PlayerMoveState : PlayerState
     private string moveAnimName = "";
     private WalkAgent? agent;
 
+    private readonly Action<Engine.Anim.AnimationState?> onMovePlaying;
+
+    public PlayerMoveState() => onMovePlaying = _ => PlayerCtrl.CurrentVehicle?.PlayMoveAnim();
+
     public Vector3 TargetPos { get; set; }
 
     public float LookAt { get; set; }
@@ -41,7 +45,7 @@ public sealed class PlayerMoveState : PlayerState
             agent.Speed = PlayerCtrl.MoveSpeed;
         }
 
-        PrepareAndPlay(moveAnimName, _ => PlayerCtrl.CurrentVehicle?.PlayMoveAnim());
+        PrepareAndPlay(moveAnimName, onMovePlaying);
     }
 
     /// <summary>A new destination for the same walk (the state is not left).</summary>

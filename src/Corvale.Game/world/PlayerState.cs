@@ -28,8 +28,20 @@ public abstract class PlayerState
 
     protected static float UnscaledDelta => EngineLoop.HasCurrent ? EngineLoop.Current.Time.UnscaledDeltaTime : 0;
 
-    /// <summary>Loads a clip and cross-fades to it (fade 0, the default) while this state is still entered.</summary>
-    protected void PrepareAndPlay(string name, Action<Engine.Anim.AnimationState?>? then = null) =>
+    /// <summary>
+    /// Loads a clip and cross-fades to it (fade 0, the default) while this state is still entered. A clip already on
+    /// the clip player plays at once without a callback object, so state changes in a steady scene allocate nothing;
+    /// <paramref name="then"/> should be a delegate the state keeps, not a new lambda per call.
+    /// </summary>
+    protected void PrepareAndPlay(string name, Action<Engine.Anim.AnimationState?>? then = null)
+    {
+        if (PlayerCtrl.IsAnimReady(name))
+        {
+            var state = PlayerCtrl.CharacterCrossAnim(name, 0);
+            then?.Invoke(state);
+            return;
+        }
+
         PlayerCtrl.PrepareAnim(name, () =>
         {
             if (IsEnter)
@@ -37,4 +49,5 @@ public abstract class PlayerState
                 then?.Invoke(PlayerCtrl.CharacterCrossAnim(name, 0));
             }
         });
+    }
 }

@@ -92,6 +92,7 @@ public abstract class SceneBase
 
     private IEnumerator BeginLoad()
     {
+        Ui.UIManager.CleanAllWnd();
         LoadStageAsset();
         while (!isLoadSceneComplete)
         {
@@ -109,9 +110,15 @@ public abstract class SceneBase
         Log.Info($"Scene {SceneParam.name} loaded.");
         Ui.UIMessageMgr.ShowLoadingWnd(100, true);
         loadCompleteHandler?.Invoke();
-        if (SceneParam.type == SceneType.Main)
+        switch (SceneParam.type)
         {
-            AnalyticsReporter.Current?.SendClientEvent("e1011");
+            case SceneType.Main:
+                AnalyticsReporter.Current?.SendClientEvent("e1011");
+                AnalyticsReporter.Current?.CheckPingValue("Main");
+                break;
+            case SceneType.Wait:
+                AnalyticsReporter.Current?.CheckPingValue("Wait");
+                break;
         }
     }
 
@@ -302,24 +309,70 @@ public abstract class SceneBase
         IsLoadComplete = true;
     }
 
-    /// <summary>A click: the ground walks the local character there, a unit walks it to the unit's stop point.</summary>
-    public virtual void OnClickScene(RaycastHit hit)
+    /// <summary>Where a tap on a unit stops short of its stop point, and within what distance it does not walk.</summary>
+    public const float UnitStopShort = 1.5f;
+    public const float UnitNearEnough = 2f;
+
+    /// <summary>
+    /// Opens the player-interaction window with the tapped player's role id text; the window manager's by default.
+    /// </summary>
+    public static Action<string> ShowPlayerInteraction { get; set; } = DefaultShowPlayerInteraction;
+
+    static SceneBase() => ResettableState.Register(static () => ShowPlayerInteraction = DefaultShowPlayerInteraction);
+
+    private static void DefaultShowPlayerInteraction(string roleText) => Ui.UIManager.ShowUISync(Ui.UIFlag.ui_interactive, roleText);
+
+    /// <summary>A tap in the scene: the ground walks there, a unit walks next to it, a player opens the interaction window.</summary>
+    public virtual void OnClickScene(RaycastHit hit) => DoClickUnit(hit);
+
+    /// <summary>What a tap did, by the flag of the object it hit.</summary>
+    public SceneClickResult DoClickUnit(RaycastHit hit)
     {
-        switch (SceneCameraController.FlagOf(hit)?.FlagType)
+        if (SceneCameraController.FlagOf(hit) is not { } flag)
+        {
+            return SceneClickResult.Nothing;
+        }
+
+        switch (flag.FlagType)
         {
             case SceneFlagType.Ground:
                 ClickMoveTo(hit.Point);
-                break;
-            case SceneFlagType.Scene when SceneCameraController.FlagOf(hit) is { } unit && SelfPlayer?.Player.EntityTransform is { } body:
-                var stop = unit.breakPoint ?? hit.Point;
-                var away = Vector3.Distance(new Vector3(body.Position.X, 0, body.Position.Z), new Vector3(stop.X, 0, stop.Z));
-                if (away > 0.4f)
-                {
-                    ClickMoveTo(stop);
-                }
-
-                break;
+                return SceneClickResult.Walk;
+            case SceneFlagType.Scene:
+                return OnUnitClicked(flag) ? SceneClickResult.WalkToUnit : SceneClickResult.Nothing;
+            case SceneFlagType.Player:
+                ShowInvitation(flag.SceneObject.Name);
+                return SceneClickResult.Interaction;
+            default:
+                Log.Warning("No type for [" + (flag.SceneObject.Transform.Parent?.SceneObject.Name ?? "") + "/" + flag.SceneObject.Name + "], check it! ");
+                return SceneClickResult.Nothing;
         }
+    }
+
+    /// <summary>The player-interaction window for a role id text (one's own character opens it too).</summary>
+    public void ShowInvitation(string roleText) => ShowPlayerInteraction(roleText);
+
+    /// <summary>
+    /// Walks the local character to 1.5 short of the unit's stop point, on its own side, unless it is within 2 of it
+    /// already; true when it walks. No position report is sent for this walk.
+    /// </summary>
+    public bool OnUnitClicked(SceneFlagBase? flag)
+    {
+        if (flag is null || SelfPlayer?.Player.EntityTransform is not { } body)
+        {
+            return false;
+        }
+
+        var p = body.Position;
+        var b = flag.breakPoint ?? flag.Transform.Position;
+        if (Vector3.Distance(p, b) <= UnitNearEnough)
+        {
+            return false;
+        }
+
+        var target = b + Vector3.Normalize(p - b) * UnitStopShort;
+        target.Y = p.Y;
+        return SelfPlayer.MoveTo(target);
     }
 
     public void ClickMoveTo(Vector3 point)
@@ -336,11 +389,13 @@ public abstract class SceneBase
         if (runRatio <= 0)
         {
             IsUsingJoyStick = false;
+            Ui.JoyStick.isUsingJoyStick = false;
             ControlModelMove(angle, true);
             return;
         }
 
         IsUsingJoyStick = true;
+        Ui.JoyStick.isUsingJoyStick = true;
         if (runRatio > 0.1f)
         {
             ControlModelMove(angle, false);

@@ -1,6 +1,5 @@
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
-using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 
@@ -9,18 +8,8 @@ namespace Corvale.Game.World;
 // The room the server puts the player in decides the scene: after login that is the capital.
 public sealed partial class SceneModule
 {
-    private EventHandler<GameEventArgs>? onRoomCreate;
-
     /// <summary>The room record whose scene was last entered through the room.</summary>
     public ClientRoomData? RoomData { get; private set; }
-
-    private void SubscribeRooms()
-    {
-        if (onRoomCreate is null && AppInterface.EventModule is { } bus)
-        {
-            bus.Subscribe(CreateRoomSucEventArgs.EventId, onRoomCreate = (_, _) => OnRoomCreate());
-        }
-    }
 
     /// <summary>The player is now in a room: its members and scene become the next scene, behind the loading window.</summary>
     public void OnRoomCreate()

@@ -49,6 +49,7 @@ public sealed partial class SceneModule
         scene = param.type switch
         {
             SceneType.Main => new SceneCapital(param, this),
+            SceneType.Wait => new SceneWaitScene(param, this),
             _ => null,
         };
         if (scene is null)
@@ -68,6 +69,9 @@ public sealed partial class SceneModule
     }
 
     public void EnterCapital() => EnterScene(new SceneParam(SceneType.Main, CapitalName, null));
+
+    /// <summary>The wait scene of a room, by its stage name ("WaitRoom_01").</summary>
+    public void EnterWaitScene(string name) => EnterScene(new SceneParam(SceneType.Wait, name, null));
 
     public void QuitScene()
     {

@@ -1,4 +1,6 @@
 using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Ui;
 
 namespace Corvale.Game.World;
 
@@ -14,13 +16,64 @@ public sealed partial class SceneModule : IModule, ISceneModule
 
     public SceneType GetCurrentSceneType => CurrentSceneType;
 
+    private bool subscribed;
+
     public void Start()
     {
         InitSceneRoot();
-        SubscribeRooms();
+        JoyStick.Ev_JsCont += OnJoyStickCtrl;
+        if (AppInterface.EventModule is { } events && !subscribed)
+        {
+            subscribed = true;
+            events.Subscribe(CreateRoomSucEventArgs.EventId, (_, _) => OnRoomCreate());
+            events.Subscribe(ScenePlayerChangeEventArgs.EventID, OnScenePlayerChange);
+            events.Subscribe(SyncPlayerMoveEventArgs.EventID, OnSyncPlayerMove);
+        }
     }
 
-    public void Update() => scene?.Update();
+    public void Update()
+    {
+        if (scene is null)
+        {
+            return;
+        }
+
+        // The keyboard stands in for the on-screen stick on the desktop.
+        if (scene.IsLoadComplete && EngineLoop.HasCurrent)
+        {
+            JoyStick.PollKeys(EngineLoop.Current.Input);
+        }
+
+        scene.Update();
+    }
+
+    /// <summary>The stick's output, forwarded to the current scene.</summary>
+    public void OnJoyStickCtrl(float angle, float runRatio) => scene?.ControlModel(angle, runRatio);
+
+    private void OnScenePlayerChange(object? sender, GameEventArgs e)
+    {
+        if (e is not ScenePlayerChangeEventArgs change || scene is null)
+        {
+            return;
+        }
+
+        if (!change.IsEnter)
+        {
+            scene.OnPlayerQuitScene(change.RoleID);
+        }
+        else if (RoomData?.GetPlayerByID(change.RoleID) is { } member)
+        {
+            scene.OnPlayerEnterScene(member);
+        }
+    }
+
+    private void OnSyncPlayerMove(object? sender, GameEventArgs e)
+    {
+        if (e is SyncPlayerMoveEventArgs move && move.PlayersPos.Count > 0)
+        {
+            scene?.SyncPlayerPosition(new Dictionary<uint, System.Numerics.Vector3>(move.PlayersPos));
+        }
+    }
 
     public void LateUpdate() => scene?.LateUpdate();
 }

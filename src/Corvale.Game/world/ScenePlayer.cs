@@ -3,6 +3,7 @@ using Corvale.Engine.Nav;
 using Corvale.Engine.Physics;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
+using Corvale.Game.Ui;
 
 namespace Corvale.Game.World;
 
@@ -52,6 +53,7 @@ public sealed class ScenePlayer(Player player, RoomPlayerInfo member)
         Agent.Area = area;
         Agent.Enabled = false;
         Agent.Warp(Member.PlayerPosition);
+        AppInterface.UIModule?.BillboardManager?.ShowPlayerBillboard(Member, Player.GetBone("Bip001"));
     }
 
     /// <summary>Walks to <paramref name="target"/>; false when the character cannot walk now.</summary>
@@ -74,5 +76,9 @@ public sealed class ScenePlayer(Player player, RoomPlayerInfo member)
         }
     }
 
-    public void Destroy() => Player.Destroy();
+    public void Destroy()
+    {
+        Player.Destroy();
+        AppInterface.UIModule?.BillboardManager?.RecyclePlayerBillboard(RoleID);
+    }
 }

@@ -16,7 +16,7 @@ namespace Corvale.Game.Tests.World;
 /// </summary>
 public sealed class CharacterFixture : IDisposable
 {
-    public const uint Hair = 1, Coat = 2, Pants = 3, Shoes = 4, Skin = 5, CoatA = 12, CoatB = 13, PantsP = 23, All = 40, UpBody = 50, AllBody = 60, Vehicle = 70, DanceCoat = 80;
+    public const uint Hair = 1, Coat = 2, Pants = 3, Shoes = 4, Skin = 5, CoatA = 12, CoatB = 13, PantsP = 23, All = 40, UpBody = 50, AllBody = 60, Vehicle = 70, DanceCoat = 80, EnterCoat = 90;
 
     private readonly ResourceFixture _f = new();
 
@@ -29,10 +29,10 @@ public sealed class CharacterFixture : IDisposable
         });
         var items = new List<Item_t_item>();
         var equips = new List<Item_t_equip>();
-        void Item(uint id, ItemCoustum_2rdType slot, string model, bool cloth = true, bool rest = false, bool standby = false)
+        void Item(uint id, ItemCoustum_2rdType slot, string model, bool cloth = true, bool rest = false, bool standby = false, bool enter = false)
         {
             items.Add(new Item_t_item { f_ItemID = id, f_Type2 = (byte)slot });
-            equips.Add(new Item_t_equip { f_ItemID = id, f_Model = model, f_RestAction = rest, f_StandbyAction = standby, f_SkinValue = slot == ItemCoustum_2rdType.Skin ? "230,200,180,255" : "" });
+            equips.Add(new Item_t_equip { f_ItemID = id, f_Model = model, f_RestAction = rest, f_StandbyAction = standby, f_EnterAction = enter, f_SkinValue = slot == ItemCoustum_2rdType.Skin ? "230,200,180,255" : "" });
             if (cloth)
             {
                 Cache($"Model/Cloth/{model}.u", new BundleWriter().Add(model, AssetKinds.Prefab, model + ".glb", GltfModelWriter.Write(Cloth(model)))
@@ -53,20 +53,34 @@ public sealed class CharacterFixture : IDisposable
         Item(AllBody, ItemCoustum_2rdType.AllBody, "m_allbody");
         Item(Vehicle, ItemCoustum_2rdType.Vehicle, "m_vehicle", cloth: false);
         Item(DanceCoat, ItemCoustum_2rdType.Coat, "m_coat_dance", standby: true);
+        Item(EnterCoat, ItemCoustum_2rdType.Coat, "m_coat_enter", enter: true);
         Config_t_item.Instance = Config_t_item.FromRows([.. items]);
         Config_t_equip.Instance = Config_t_equip.FromRows([.. equips]);
         Config_t_character.Instance = Config_t_character.FromRows(new Item_t_character { f_Model = "boy_base", f_Gender = 0 });
 
         Cache("Model/Social/Atlas_01.u", new BundleWriter().Add("Atlas_01", AssetKinds.Prefab, "s.glb", GltfModelWriter.Write(Stage())));
         Cache("Model/Social/Atlas_01_utility.u", new BundleWriter().Add("Atlas_01_utility", AssetKinds.Prefab, "u.glb", GltfModelWriter.Write(Utility())));
+        Cache("Model/Social/WaitRoom_01.u", new BundleWriter().Add("WaitRoom_01", AssetKinds.Prefab, "s.glb", GltfModelWriter.Write(Stage())));
+        Cache("Model/Social/WaitRoom_01_utility.u", new BundleWriter().Add("WaitRoom_01_utility", AssetKinds.Prefab, "u.glb", GltfModelWriter.Write(Utility())));
         Cache("Model/Character/boy_base.u", new BundleWriter().Add("boy_base", AssetKinds.Prefab, "b.glb", GltfModelWriter.Write(Body())));
-        foreach (var (name, length) in (ReadOnlySpan<(string, float)>)[("idle", 1), ("zou", 1), ("paobu", 1), ("wave", 2), ("fs_12_xiuxian", 3), ("fs_80_daiji", 1)])
+        foreach (var (name, length) in (ReadOnlySpan<(string, float)>)[("idle", 1), ("zou", 1), ("paobu", 1), ("wave", 2), ("fs_12_xiuxian", 3), ("fs_80_daiji", 1), ("fs_90_sc", 0.5f)])
         {
             var clip = new ModelTemplate(name);
             clip.Nodes.Add(new TemplateNode { Name = "Bip001" });
             clip.Clips.Add(new AnimationClip(name, [new BoneTrack("Bip001") { PositionTimes = [0, length], Positions = [Vector3.Zero, Vector3.UnitY] }], length));
             Cache($"Animation/Boy/{name}.u", new BundleWriter().Add(name, AssetKinds.Animation, name + ".glb", GltfModelWriter.Write(clip)));
         }
+    }
+
+    /// <summary>A dance clip of the boy and its beat map, as the content ships them.</summary>
+    public void AddDanceClip(string name, float length, int beats)
+    {
+        var clip = new ModelTemplate(name);
+        clip.Nodes.Add(new TemplateNode { Name = "Bip001" });
+        clip.Clips.Add(new AnimationClip(name, [new BoneTrack("Bip001") { PositionTimes = [0, length], Positions = [Vector3.Zero, Vector3.UnitX] }], length));
+        Cache($"Animation/Dance/Boy/{name}.u", new BundleWriter().Add(name, AssetKinds.Animation, name + ".glb", GltfModelWriter.Write(clip)));
+        var map = $$"""{"AnimName":"{{name}}","BeatCount":{{beats}},"FrameCount":{{(int)(length * 30)}},"KeyBeatFrames":[]}""";
+        Cache($"AssetData/DanceAnim/{name}_asset.u", new BundleWriter().Add(name, "DanceAnimData", name + ".json", System.Text.Encoding.UTF8.GetBytes(map)));
     }
 
     public EngineLoop Loop => _f.Loop;

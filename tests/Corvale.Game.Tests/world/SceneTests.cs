@@ -92,7 +92,7 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
-    public void A_ground_click_walks_there_and_reports_the_point_a_unit_click_walks_to_its_stop_point()
+    public void A_ground_click_walks_there_and_reports_the_point_a_unit_click_walks_next_to_its_stop_point_unreported()
     {
         var scene = Capital();
         var ground = scene.StageRoot!.Find("Ground")!;
@@ -112,8 +112,70 @@ public sealed class SceneTests : IDisposable
         Assert.IsType<PlayerIdleState>(scene.SelfPlayer.Player.StateCtrl.CurrState);
 
         var bench = scene.Units["Bench_01"];
-        scene.OnClickScene(new RaycastHit(bench.SceneObject.GetComponent<Collider>()!, new Vector3(-5, 0.5f, 4), Vector3.UnitY, 5));
-        Assert.Equal(new Vector3(-5, 0, 3.2f), _reports[^1]);
+        var from = scene.SelfPlayer.Player.EntityTransform!.Position;
+        var stop = new Vector3(-5, 0, 3.2f);
+        Assert.Equal(SceneClickResult.WalkToUnit, scene.DoClickUnit(new RaycastHit(bench.SceneObject.GetComponent<Collider>()!, new Vector3(-5, 0.5f, 4), Vector3.UnitY, 5)));
+        Assert.Single(_reports);
+        var walk = Assert.IsType<PlayerMoveState>(scene.SelfPlayer.Player.StateCtrl.CurrState);
+        var expected = stop + Vector3.Normalize(from - stop) * 1.5f;
+        Assert.True(Vector3.Distance(new Vector3(expected.X, from.Y, expected.Z), walk.TargetPos) < 0.01f, $"to {walk.TargetPos}");
+    }
+
+    [Theory]
+    [InlineData(1.9f, false)]
+    [InlineData(10f, true)]
+    public void A_unit_within_two_metres_does_not_walk_the_character_farther_away_it_does(float away, bool walks)
+    {
+        var scene = Capital();
+        var at = scene.SelfPlayer!.Player.EntityTransform!.Position;
+        var unit = new SceneObject("unit").AddComponent<SceneFlagBase>();
+        unit.FlagType = SceneFlagType.Scene;
+        unit.breakPoint = at + new Vector3(away, 0, 0);
+        unit.SceneObject.AddComponent<BoxCollider>();
+
+        var result = scene.DoClickUnit(new RaycastHit(unit.SceneObject.GetComponent<Collider>()!, at, Vector3.UnitY, 1));
+
+        Assert.Equal(walks ? SceneClickResult.WalkToUnit : SceneClickResult.Nothing, result);
+        Assert.Equal(walks, scene.SelfPlayer.Player.StateCtrl!.CurrState is PlayerMoveState);
+        Assert.Empty(_reports);
+    }
+
+    [Theory]
+    [InlineData(2u, "2")]
+    [InlineData(1u, "1")] // one's own character opens the window too
+    public void Tapping_a_character_opens_the_interaction_window_with_its_role_id(uint roleID, string text)
+    {
+        var scene = Capital();
+        var shown = new List<string>();
+        SceneBase.ShowPlayerInteraction = shown.Add;
+        var body = scene.GetPlayer(roleID)!.Player.EntityObject!;
+
+        var result = scene.DoClickUnit(new RaycastHit(body.GetComponent<Collider>()!, body.Transform.Position, Vector3.UnitY, 3));
+
+        Assert.Equal(SceneClickResult.Interaction, result);
+        Assert.Equal([text], shown);
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
+    public void A_hit_without_a_flag_does_nothing()
+    {
+        var scene = Capital();
+        var plain = new SceneObject("plain").AddComponent<BoxCollider>();
+        Assert.Equal(SceneClickResult.Nothing, scene.DoClickUnit(new RaycastHit(plain, Vector3.Zero, Vector3.UnitY, 1)));
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
+    public void The_stick_event_reaches_the_scene_through_the_module()
+    {
+        var scene = Capital();
+        Corvale.Game.Ui.JoyStick.Raise(0, 1);
+        Assert.Single(_reports); // the first accepted move of a scene reports at once
+        Assert.True(Corvale.Game.Ui.JoyStick.isUsingJoyStick);
+        Corvale.Game.Ui.JoyStick.Raise(0, -1);
+        Assert.Equal(2, _reports.Count);
+        Assert.False(Corvale.Game.Ui.JoyStick.isUsingJoyStick);
     }
 
     [Fact]
@@ -166,6 +228,26 @@ public sealed class SceneTests : IDisposable
 
         var distance = Vector3.Distance(scene.SceneCamera!.Transform.Position, top);
         Assert.InRange(distance, 2.6f, 2.9f);
+    }
+
+    [Fact]
+    public void A_wait_scene_asks_for_ready_once_loaded_and_one_left_while_loading_never_does()
+    {
+        var ready = 0;
+        SceneWaitScene.SendReady = () => ready++;
+        _module.EnterWaitScene("WaitRoom_01");
+        var left = _module.CurrentScene!;
+        _module.QuitScene();
+        _f.Step(60);
+        Assert.Equal(0, ready);
+        Assert.False(left.IsLoadComplete);
+
+        _module.EnterWaitScene("WaitRoom_01");
+        var scene = _module.CurrentScene!;
+        _f.RunUntil(() => scene.IsLoadComplete);
+        Assert.IsType<SceneWaitScene>(scene);
+        Assert.Equal(2, scene.Players.Count);
+        Assert.Equal(1, ready);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public sealed class RoleCreationTests : IDisposable
         Assert.Equal([10012u, 10111u, 12311u], role.Clothes);
         Assert.Equal(85, role.Faces[5]);
         Assert.Equal(60, role.Faces[1]);
-        Assert.Equal((ERoomType.ERoomType_MainScene, RoleService.CapitalSceneId), ((ERoomType)room.m_info.m_nType, room.m_info.m_nScene));
+        Assert.Equal((ERoomType.ERoomType_MainScene, CapitalService.CapitalSceneId), ((ERoomType)room.m_info.m_nType, room.m_info.m_nScene));
         var self = Assert.Single(room.m_info.m_listPlayers);
         Assert.Equal(role.RoleId, self.m_nRoleID);
         Assert.Equal([10012u, 10111u, 12311u], self.m_listModelItems);

@@ -15,6 +15,7 @@ internal static class StageModels
     public const string Capital = "Atlas_01";
     public const string UtilitySuffix = "_utility";
     public const string DanceStage = "DanceStage_1";
+    public const string WaitRoom = "WaitRoom_01";
 
     public static ModelTemplate Atlas()
     {
@@ -22,11 +23,13 @@ internal static class StageModels
         t.Nodes.Add(new TemplateNode { Name = Capital });
         var cube = AddMesh(t, Mesh.Cube(1));
         var plane = AddMesh(t, Mesh.Plane(1, 4));
+        // The scene camera draws layers 0, 10 and 11: the plaza is drawn on 0, its tap collider lies on the ground layer.
+        Node(t, "Plaza", 0, new Vector3(0, 0.002f, 0), new Vector3(40, 1, 40), plane, new Color(0.62f, 0.6f, 0.55f), null);
         Node(t, "Ground", 0, Vector3.Zero, new Vector3(40, 1, 40), plane, new Color(0.62f, 0.6f, 0.55f),
             """{"layer":16,"sceneFlag":10,"collider":{"type":"box","center":[0,-0.05,0],"size":[1,0.1,1]},"walkArea":[[[-15,-15],[15,-15],[15,15],[-15,15]]]}""");
         Node(t, "Lawn", 0, new Vector3(0, 0.01f, 6), new Vector3(8, 1, 5), plane, new Color(0.35f, 0.6f, 0.3f), null);
         Node(t, "Fountain", 0, new Vector3(0, 0.3f, 0), new Vector3(2.4f, 0.6f, 2.4f), cube, new Color(0.7f, 0.75f, 0.8f),
-            """{"layer":15,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
+            """{"layer":0,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
         var buildings = new (Vector3 Position, Vector3 Size, Color Colour)[]
         {
             (new(-12, 3, 16), new(8, 6, 4), new(0.85f, 0.7f, 0.55f)),
@@ -38,7 +41,7 @@ internal static class StageModels
         for (var i = 0; i < buildings.Length; i++)
         {
             var (p, size, colour) = buildings[i];
-            Node(t, $"Building_{i + 1:00}", 0, p, size, cube, colour, """{"layer":15,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
+            Node(t, $"Building_{i + 1:00}", 0, p, size, cube, colour, """{"layer":0,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
         }
 
         return t;
@@ -54,6 +57,31 @@ internal static class StageModels
             """{"layer":10,"sceneFlag":11,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]},"unit":{"unitType":1,"breakPoint":[-5,0,3.2],"sitPoint":[-5,0.45,4],"clips":["idle"]}}""");
         Node(t, "Door_01", 1, new Vector3(0, 1.2f, 15.9f), new Vector3(1.6f, 2.4f, 0.2f), cube, new Color(0.35f, 0.22f, 0.12f),
             """{"layer":10,"sceneFlag":11,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]},"unit":{"unitType":2,"breakPoint":[0,0,14.5]}}""");
+        return t;
+    }
+
+    /// <summary>The wait scene of a dance room: a raised floor with a backdrop, where the room's dancers stand.</summary>
+    public static ModelTemplate WaitRoomModel()
+    {
+        var t = new ModelTemplate(WaitRoom);
+        t.Nodes.Add(new TemplateNode { Name = WaitRoom });
+        var cube = AddMesh(t, Mesh.Cube(1));
+        var plane = AddMesh(t, Mesh.Plane(1, 4));
+        // The floor is drawn on the default layer; its collider on the ground layer takes the taps.
+        Node(t, "Floor", 0, new Vector3(0, 0.005f, 0), new Vector3(16, 1, 12), plane, new Color(0.3f, 0.25f, 0.4f), null);
+        Node(t, "Ground", 0, Vector3.Zero, new Vector3(16, 1, 12), plane, new Color(0.3f, 0.25f, 0.4f),
+            """{"layer":16,"sceneFlag":10,"collider":{"type":"box","center":[0,-0.05,0],"size":[1,0.1,1]},"walkArea":[[[-7,-5],[7,-5],[7,5],[-7,5]]]}""");
+        Node(t, "Backdrop", 0, new Vector3(0, 3, -6), new Vector3(16, 6, 0.3f), cube, new Color(0.2f, 0.15f, 0.35f),
+            """{"layer":0,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
+        return t;
+    }
+
+    /// <summary>The wait scene's utility model: an empty unit container (the room has no units).</summary>
+    public static ModelTemplate WaitRoomUtility()
+    {
+        var t = new ModelTemplate(WaitRoom + UtilitySuffix);
+        t.Nodes.Add(new TemplateNode { Name = WaitRoom + UtilitySuffix });
+        t.Nodes.Add(new TemplateNode { Name = "UnitAction", Parent = 0 });
         return t;
     }
 

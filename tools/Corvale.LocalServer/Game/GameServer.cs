@@ -34,6 +34,7 @@ public sealed class GameServer : IDisposable
         Rooms.DanceStarter = Dance;
         Music = new MusicService(this);
         Camp = new TrainCampService(this);
+        Capital = new CapitalService(this);
 
         // A start request belongs to the player's room when there is one (host and ready rules, the room's start
         // push); a player in no room dances alone.
@@ -66,6 +67,8 @@ public sealed class GameServer : IDisposable
     public BotPlayers Bots { get; }
 
     public DanceService Dance { get; }
+
+    public CapitalService Capital { get; }
 
     /// <summary>The port the server listens on; known once <see cref="Start"/> returned.</summary>
     public int Port { get; private set; }
@@ -165,6 +168,7 @@ public sealed class GameServer : IDisposable
             session.Close(null);
         }
         _stop.Dispose();
+        Capital.Dispose();
         Accounts.Store.Dispose();
     }
 

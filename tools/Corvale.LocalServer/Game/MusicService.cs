@@ -29,7 +29,7 @@ public sealed class MusicService
             return cmd.ExecuteNonQuery();
         });
         server.Register<GameMsg_C2S_CollectMusic_Modify>(GameMsgType.MSG_C2S_CollectMusic_Modify, OnModify);
-        server.Roles.RoleEntered += s => s.Send(new GameMsg_S2C_CollectMusic_Sync { m_setMusic = Favourites(s.RoleId!.Value) });
+        server.Roles.RoleEntered += (s, _) => s.Send(new GameMsg_S2C_CollectMusic_Sync { m_setMusic = Favourites(s.RoleId!.Value) });
     }
 
     private GameStore Store => _server.Accounts.Store;

@@ -1,7 +1,5 @@
 using Corvale.Engine.Diagnostics;
-using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
-using Corvale.Game.Net.Records;
 
 namespace Corvale.LocalServer;
 
@@ -18,7 +16,6 @@ public sealed class RoleService
     public const uint NotLoggedIn = 4;
     public const uint InvalidValue = 5;
     public const int TimeZoneHours = 8;
-    public const int CapitalSceneId = 1;
 
     private readonly GameServer _server;
 
@@ -36,8 +33,8 @@ public sealed class RoleService
 
     private GameStore Store => _server.Accounts.Store;
 
-    /// <summary>Called once the role data has gone out to a session: the role plays on it from now on.</summary>
-    public event Action<GameSession>? RoleEntered;
+    /// <summary>A role is logged in (its data sent): the capital takes it in.</summary>
+    public event Action<GameSession, RoleRecord>? RoleEntered;
 
     /// <summary>Sent right after a successful login: the role data, or the request to create a role.</summary>
     public void SendRoleAnswer(GameSession session)
@@ -51,40 +48,7 @@ public sealed class RoleService
 
         session.RoleId = role.RoleId;
         session.Send(RoleData(role, ServerTime()));
-        SendCapitalEntry(session, role);
-        RoleEntered?.Invoke(session);
-    }
-
-    /// <summary>
-    /// After the role data the role is in the capital: the room push of the capital ("Atlas_01", scene 1) with the
-    /// role in it, at the square's centre, so the client enters its scene.
-    /// </summary>
-    public static void SendCapitalEntry(GameSession session, RoleRecord role)
-    {
-        var self = new RoomPlayerInfo
-        {
-            m_nRoleID = role.RoleId,
-            m_nSex = role.Sex,
-            m_nLevel = role.Level,
-            m_nHeadPhoto = role.HeadPhoto,
-            m_nHeadFrame = role.HeadFrame,
-            m_strRoleName = role.Name,
-            m_listModelItems = [.. role.Clothes],
-        };
-        foreach (var (part, value) in role.Faces)
-        {
-            self.m_mapFaceData[part] = value / 100f;
-        }
-
-        var capital = new RoomInfo
-        {
-            m_nType = (byte)ERoomType.ERoomType_MainScene,
-            m_strName = "Atlas_01",
-            m_nScene = CapitalSceneId,
-            m_nCapacity = 1,
-            m_listPlayers = [self],
-        };
-        session.Send(new GameMsg_S2C_CreateRoomSuc { m_info = capital });
+        RoleEntered?.Invoke(session, role);
     }
 
     /// <summary>Changes a role's gold and pushes the change to its session, if it is online.</summary>
@@ -228,8 +192,7 @@ public sealed class RoleService
 
         session.RoleId = role.RoleId;
         session.Send(RoleData(role, ServerTime()));
-        SendCapitalEntry(session, role);
-        RoleEntered?.Invoke(session);
+        RoleEntered?.Invoke(session, role);
     }
 
     private void OnGetRoleInfo(GameSession session, PayloadRequest request)

@@ -234,6 +234,8 @@ public sealed class UI_LoginWnd : UIPanelBase, ILayoutBound
     private void CanEnterHandle(object? sender, GameEventArgs e)
     {
         Close();
+        // The start-up picture has stood behind the login window; the scene comes in its place.
+        UI_BeforeLoginWnd.Destroy();
         UIMessageMgr.ShowLoadingWnd(100, false);
     }
 

@@ -1,0 +1,46 @@
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net.Enums;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.World;
+
+/// <summary>
+/// A dance room's wait scene: its stage with the room's dancers standing on it. Once loaded it tells the server the
+/// local player is ready (the room manager sends nothing when the record shows Ready already).
+/// </summary>
+public sealed class SceneWaitScene(SceneParam param, SceneModule module) : SceneBase(param, module)
+{
+    /// <summary>Where the ready request goes; the room manager's by default.</summary>
+    public static Action? SendReady { get; set; }
+
+    static SceneWaitScene() => ResettableState.Register(static () => SendReady = null);
+
+    protected override void LoadOther()
+    {
+        // Only where the UI runs (a scene shown by a test or a bench has no windows).
+        if (AppInterface.UIModule is not null)
+        {
+            Ui.UIManager.ShowUISync(Ui.UIFlag.ui_scene_common, null);
+        }
+        isLoadOtherComplete = true;
+    }
+
+    protected override void LoadComplete()
+    {
+        base.LoadComplete();
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        if (SendReady is { } ready)
+        {
+            ready();
+        }
+        else
+        {
+            AppInterface.ClientHub?.CRoom.SendMsgChangeRoomRoleState(ERoomRoleState.ERoomRoleState_Ready);
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using System.Globalization;
+using Corvale.LocalServer;
+using Corvale.Window.Tests.Screens;
+using Xunit.Abstractions;
+
+namespace Corvale.Window.Tests.Executable;
+
+/// <summary>
+/// The capital reached by a player: the game executable against the local server, driven through the display.
+/// The role is stored on the server beforehand (character creation is another window's); after login the player
+/// stands in the capital, walks with the keys, and taps the server's walker, which opens the interaction window.
+/// </summary>
+[Trait("Category", "Display")]
+public sealed class CapitalRoadTests(ITestOutputHelper output)
+{
+    private const string Account = "walker01";
+    private const string Password = "secret77";
+
+    private static readonly (int, int) Play = (0, -185);
+    private static readonly (int, int) PlayFace = (-120, -185);
+    private static readonly (int, int) LogInFace = (-185, 5);
+    private static readonly (int, int) LogIn = (-110, 5);
+    private static readonly (int, int) Register = (110, 5);
+    private static readonly (int, int) NewAccount = (0, 135);
+    private static readonly (int, int) NewPassword = (0, 55);
+    private static readonly (int, int) Create = (-110, -80);
+    private static readonly (int, int) CreateFace = (-185, -80);
+
+    [Fact]
+    public void A_player_logs_in_to_the_capital_walks_with_the_keys_and_taps_the_walker()
+    {
+        using var road = new LocalRoad();
+        var data = Path.Combine(road.Folder, "client", "data");
+        using var game = new GameWindow(road, data);
+        game.WaitFor("the login window", p => Teal(p, PlayFace));
+        game.Click(Play);
+        game.WaitFor("the login panel", p => Teal(p, LogInFace));
+        game.Click(Register);
+        game.WaitFor("the registration panel", p => Teal(p, CreateFace) && !Teal(p, LogInFace));
+        game.TypeInto(NewAccount, Account);
+        game.TypeInto(NewPassword, Password);
+        game.Click(Create);
+        road.ServerLines.WaitFor($"account creation of '{Account}' on session 1: Ok");
+        game.WaitFor("the login panel with the new account", p => Teal(p, LogInFace) && !Teal(p, PlayFace));
+
+        // A boy in the sample clothes (blue coat), so the pink coat on screen is the walker's.
+        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
+        {
+            Assert.True(store.TryAddRole(new RoleRecord
+            {
+                Account = Account,
+                Name = "Rider",
+                Sex = 0,
+                Clothes = [10001, 10101, 10201, 10301, 12101, 12301, 12401, 12501, 12601],
+            }));
+        }
+
+        game.Click(LogIn);
+        road.ServerLines.WaitFor("enters the capital");
+        var capital = game.WaitFor("the capital", p => Sky(p.At(0, 340)) && Pinks(p).Count > 20);
+        File.Copy(game.Save("capital", capital), Path.Combine(Path.GetTempPath(), "corvale-capital-road.png"), true);
+        Assert.True(Sky(capital.At(-600, 340)), $"sky {capital.At(-600, 340)}");
+        Assert.True(Blues(capital).Count > 50, "the player's own character (blue coat) is not in the picture");
+
+        // Walk: W held for a second and a half, then let go; the stop reports where the character stands.
+        var reports = road.ServerLines.Count("in the capital at (");
+        ExecutableTests.Xdotool("keydown", "w", "sleep", "1.5", "keyup", "w", "sleep", "0.5");
+        road.ServerLines.WaitFor("in the capital at (", reports + 1);
+        var last = road.ServerLines.Snapshot().Last(l => l.Contains("in the capital at (", StringComparison.Ordinal));
+        var (x, z) = Point(last);
+        output.WriteLine($"after the walk: {last}");
+        Assert.True(MathF.Sqrt(x * x + (z - 5) * (z - 5)) > 1.5f, $"the character did not walk away from (0, 5): {last}");
+        File.Copy(game.Save("walked", game.Read()), Path.Combine(Path.GetTempPath(), "corvale-capital-walked.png"), true);
+
+        // Tap the walker where its pink coat is seen, once it stands between two of its steps (it walks a step a second).
+        (int X, int Y) at = default;
+        var deadline = road.Clock.Elapsed + TimeSpan.FromSeconds(15);
+        while (true)
+        {
+            Assert.True(road.Clock.Elapsed < deadline, "the walker never stood still in view");
+            var first = Pinks(game.Read());
+            Thread.Sleep(80);
+            var second = Pinks(game.Read());
+            if (first.Count > 20 && second.Count > 20)
+            {
+                var a = (X: first.Average(p => p.X), Y: first.Average(p => p.Y));
+                var b = (X: second.Average(p => p.X), Y: second.Average(p => p.Y));
+                if (Math.Abs(a.X - b.X) < 2 && Math.Abs(a.Y - b.Y) < 2)
+                {
+                    at = ((int)b.X, (int)b.Y);
+                    break;
+                }
+            }
+        }
+
+        game.Click(at);
+        game.Lines.WaitFor("prepare ui failed: ui_interactive");
+    }
+
+    private static (float X, float Z) Point(string line)
+    {
+        var open = line.LastIndexOf('(');
+        var parts = line[(open + 1)..line.LastIndexOf(')')].Split(", ");
+        return (float.Parse(parts[0], CultureInfo.InvariantCulture), float.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>UI points (every fourth pixel) where a colour matches.</summary>
+    private static List<(int X, int Y)> Where(WindowPicture p, Func<(byte R, byte G, byte B, byte A), bool> match)
+    {
+        var found = new List<(int, int)>();
+        for (var y = -340; y <= 340; y += 4)
+        {
+            for (var x = -620; x <= 620; x += 4)
+            {
+                if (match(p.At(x, y)))
+                {
+                    found.Add((x, y));
+                }
+            }
+        }
+
+        return found;
+    }
+
+    private static List<(int X, int Y)> Pinks(WindowPicture p) => Where(p, c => c.R > 160 && c.G is > 60 and < 150 && c.B is > 90 and < 190 && c.R > c.B + 30);
+
+    private static List<(int X, int Y)> Blues(WindowPicture p) => Where(p, c => c.B > 150 && c.R < 90 && c.G is > 70 and < 130);
+
+    private static bool Sky((byte R, byte G, byte B, byte A) c) => Math.Abs(c.R - 140) < 40 && Math.Abs(c.G - 184) < 40 && Math.Abs(c.B - 230) < 40;
+
+    private static bool Teal(WindowPicture p, (int X, int Y) at)
+    {
+        var c = p.At(at.X, at.Y);
+        return c.G > c.R + 60 && c.G > c.B;
+    }
+}
