@@ -9,7 +9,7 @@ namespace Corvale.Game.World;
 /// bones between a minimum and a maximum, and the shared body and ramp textures, held loaded. Created once and
 /// reached as <see cref="AppInterface.CharacterData"/>.
 /// </summary>
-public sealed class GeneralCharacterData : IGeneralCharacterData
+public sealed class GeneralCharacterData : IGeneralCharacterData, IEmotionBones
 {
     public const string FacialBoy = "facial_0";
     public const string FacialGirl = "facial_1";
@@ -154,6 +154,15 @@ public sealed class GeneralCharacterData : IGeneralCharacterData
         if (Map(sex, true)?.GetValueOrDefault(type) is { } group)
         {
             Apply(getBone, group, value, true);
+        }
+    }
+
+    // The dance's face track names its emotion group by the group's number.
+    void IEmotionBones.ChangeEmotionBone(Func<string, Transform?> getBone, SexType sex, int emotionIndex, float weight)
+    {
+        if (emotionIndex is > (int)FacialGroupType.EmotionBegin and < (int)FacialGroupType.EmotionEnd)
+        {
+            ChangeEmotionBone(getBone, sex, (FacialGroupType)emotionIndex, weight);
         }
     }
 

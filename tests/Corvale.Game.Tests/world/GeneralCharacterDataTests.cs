@@ -60,6 +60,23 @@ public sealed class GeneralCharacterDataTests : IDisposable
         Assert.Equal((1f, 3f), (bone.LocalPosition.X, bone.LocalPosition.Z));
     }
 
+    [Theory]
+    [InlineData((int)FacialGroupType.WeiXiao, 0.10f)]
+    [InlineData((int)FacialGroupType.EmotionEnd, 2f)]
+    [InlineData((int)FacialGroupType.NoseUpDown, 2f)]
+    public void The_dance_face_track_reaches_an_emotion_group_by_its_number_and_nothing_else(int index, float expected)
+    {
+        var mouth = Add("mouth");
+        var data = With(SexType.Boy, true, FacialGroupType.WeiXiao, 0f, M("mouth", FacialModifyType.PosY, 0.1f, 0.3f));
+        var shape = new FacialModifyAsset { group = [new FacialModifyGroup { groupType = FacialGroupType.NoseUpDown, modifys = [M("mouth", FacialModifyType.PosY, 0.5f, 0.7f)] }] };
+        data.SetGroups(SexType.Boy, false, shape);
+        AppInterface.CharacterData = data;
+
+        IEmotionBones.Current!.ChangeEmotionBone(Bone, SexType.Boy, index, 1f);
+
+        Assert.Equal(expected, mouth.LocalPosition.Y, 5);
+    }
+
     [Fact]
     public void Position_and_scale_records_of_one_bone_apply_one_after_the_other()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvale.Engine.Diagnostics;
+using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 
@@ -230,7 +231,7 @@ public sealed class CapitalService : IDisposable
 
     private RoomInfo Room() => new()
     {
-        m_nType = 0,
+        m_nType = (byte)ERoomType.ERoomType_MainScene,
         m_nID = CapitalRoomId,
         m_strName = "Capital",
         m_nScene = CapitalSceneId,
