@@ -21,6 +21,8 @@ public static class Program
                 return Analytics.AnalyticsKillDriver.Run(args[1..]);
             case "press-timing":
                 return Dance.PressTimingRun.Run(args[1..]);
+            case "bundle-download":
+                return Resources.BundleDownloadRatioRun.Run(args[1..]);
         }
 
         // A benchmark whose run or checks failed fails the program, so a broken figure never passes as a result.
