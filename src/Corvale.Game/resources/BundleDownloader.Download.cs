@@ -251,16 +251,12 @@ public sealed partial class BundleDownloader
         lane.Start();
         while (true)
         {
-            // Every bundle the lane finished since the last frame, however many.
-            while (lane.Finished.TryDequeue(out var t))
-            {
-                CountBytes(t.Received - t.Counted);
-                t.Counted = t.Received;
-                m_activity++;
-                ResetRetry(id);
-            }
-
-            if (lane.Failed is { } failed)
+            // Read before taking the finished bundles: the lane queues every bundle it finished before it ends, and
+            // says whether it failed just before that, so none is left behind.
+            var ended = lane.Ended;
+            var failed = lane.Failed;
+            TakeFinished(id, lane);
+            if (ended && failed is not null)
             {
                 ForgetLane(id, lane);
                 FailRoutine(id, failed.Item, failed.Counted, failed.WriteFailed ? Stage.WriteFileFailed : Stage.DownloadFailed,
@@ -268,7 +264,7 @@ public sealed partial class BundleDownloader
                 yield break;
             }
 
-            if (lane.Ended && lane.Finished.IsEmpty)
+            if (ended)
             {
                 break;
             }
@@ -389,11 +385,44 @@ public sealed partial class BundleDownloader
     }
 
     /// <summary>
-    /// Marks a bundle whose file is in place as current and journals it, or writes the lists in full once the
-    /// journal is long. Runs on the transfer's thread, after the move; false when the downloader was stopped
-    /// meanwhile (the file is then in place but unrecorded, so it is simply fetched again later).
+    /// One frame of an update routine: the bundles its lane put in place since the last frame go into the progress
+    /// and are marked current, each in turn (past 300 finished ones the lists are written in full), and the journal
+    /// takes the rest in one append. A kill before that append loses only these records; their files are whole and
+    /// in place, and the next run simply fetches them again.
     /// </summary>
-    private bool RecordFinished(BundleItem b, Func<bool> stillWanted, bool writeAllByQueue)
+    private void TakeFinished(int id, UpdateLane lane)
+    {
+        if (lane.Finished.IsEmpty)
+        {
+            return;
+        }
+
+        lock (m_sync)
+        {
+            while (lane.Finished.TryDequeue(out var t))
+            {
+                CountBytes(t.Received - t.Counted);
+                t.Counted = t.Received;
+                m_activity++;
+                ResetRetry(id);
+                t.Item.State = BundleState.NoChange;
+                m_bundleDownloaded.Add(t.Item);
+                if (m_bundleDownloaded.Count > CountToWriteAllList)
+                {
+                    WriteListsLocked(all: true);
+                }
+            }
+
+            WriteListsLocked(all: false);
+        }
+    }
+
+    /// <summary>
+    /// Marks an on-demand bundle whose file is in place as current and journals it, or writes the lists in full
+    /// while the update queue is long. Runs on the transfer's thread, after the move; false when the downloader was
+    /// stopped meanwhile (the file is then in place but unrecorded, so it is simply fetched again later).
+    /// </summary>
+    private bool RecordFinished(BundleItem b, Func<bool> stillWanted)
     {
         lock (m_sync)
         {
@@ -404,15 +433,27 @@ public sealed partial class BundleDownloader
 
             b.State = BundleState.NoChange;
             m_bundleDownloaded.Add(b);
-            var writeAll = writeAllByQueue ? m_bundle2Download.Count > CountToWriteAllList : m_bundleDownloaded.Count > CountToWriteAllList;
-            string error;
-            var ok = writeAll ? WriteAllListFile(out error) : WriteListFile4DownloadedB(out error);
-            if (!ok)
-            {
-                Log.Error("Write list file failed, error: " + error);
-            }
-
+            WriteListsLocked(all: m_bundle2Download.Count > CountToWriteAllList);
             return true;
+        }
+    }
+
+    /// <summary>The lists in full, or the journal brought up to date; a failure is logged and the download counts as done.</summary>
+    private void WriteListsLocked(bool all)
+    {
+        var ok = all ? WriteAllListFileLocked(out var error) : WriteListFile4DownloadedB(out error);
+        if (!ok)
+        {
+            Log.Error("Write list file failed, error: " + error);
+        }
+    }
+
+    /// <summary>Returns an entry a lane took but did not fetch to the front of the queue.</summary>
+    private void PutBack(BundleItem b)
+    {
+        lock (m_sync)
+        {
+            m_bundle2Download.AddFirst(b);
         }
     }
 
@@ -554,7 +595,7 @@ public sealed partial class BundleDownloader
         await t.RunAsync(StillWanted).ConfigureAwait(false);
         if (t.Error is null)
         {
-            d.Succeeded = RecordFinished(b, StillWanted, writeAllByQueue: true);
+            d.Succeeded = RecordFinished(b, StillWanted);
             d.Error = d.Succeeded ? null : "Request aborted";
         }
         else
@@ -590,22 +631,32 @@ public sealed partial class BundleDownloader
         }
     }
 
-    /// <summary>One update routine's transfers: takes the next queued entry as soon as the previous one is in place.</summary>
+    /// <summary>
+    /// One update routine's transfers: takes the next queued entry as soon as the previous one is fetched. The disk
+    /// work of a bundle (its file written and moved into place) runs beside the fetch of the next, so the
+    /// connection never waits for the disk; a bundle counts as finished once its file is in place. The lane stops
+    /// at its first failure, as the routine does, and says so only once it has ended, so the routine sees every
+    /// bundle it finished and every entry it took but did not fetch is back in the queue.
+    /// </summary>
     private sealed class UpdateLane(BundleDownloader owner, string rootUrl)
     {
+        // Orders a failed write against the start of the next fetch: either the fetch is not started, or the
+        // failing write aborts it.
+        private readonly Lock _gate = new();
         private volatile bool _cancelled;
         private volatile BundleTransfer? _current;
         private volatile BundleTransfer? _failed;
+        private volatile BundleTransfer? _writeFailed;
         private volatile bool _ended;
 
         public ConcurrentQueue<BundleTransfer> Finished { get; } = new();
 
         public BundleTransfer? Current => _current;
 
-        /// <summary>The transfer that failed; the lane stops at its first failure, as the routine does.</summary>
+        /// <summary>The transfer that failed; set just before <see cref="Ended"/>.</summary>
         public BundleTransfer? Failed => _failed;
 
-        /// <summary>True once the queue had nothing more for this lane (or it was cancelled).</summary>
+        /// <summary>True once the lane stopped: the queue had nothing more for it, it failed, or it was cancelled.</summary>
         public bool Ended => _ended;
 
         public Task Task { get; private set; } = Task.CompletedTask;
@@ -622,30 +673,77 @@ public sealed partial class BundleDownloader
 
         private async Task RunAsync()
         {
+            BundleTransfer? failed = null;
+            var commit = Task.CompletedTask;
             try
             {
-                while (StillWanted() && owner.TakeNext() is { } b)
+                while (StillWanted() && _writeFailed is null && owner.TakeNext() is { } b)
                 {
                     var t = new BundleTransfer(b, rootUrl + BundleLoader.EscapeSegments(b.Name), RequestTimeLimit(b.Length));
-                    _current = t;
-                    await t.RunAsync(StillWanted).ConfigureAwait(false);
+                    if (!Begin(t))
+                    {
+                        owner.PutBack(b);
+                        break;
+                    }
+
+                    await t.FetchAsync().ConfigureAwait(false);
+                    await commit.ConfigureAwait(false);
+                    if (_writeFailed is not null)
+                    {
+                        // The lane stops at the earlier bundle's failure; this one was not the routine's failure.
+                        t.Discard();
+                        owner.PutBack(b);
+                        break;
+                    }
+
                     if (t.Error is not null)
                     {
-                        _failed = t;
-                        return;
+                        failed = t;
+                        break;
                     }
 
-                    if (!owner.RecordFinished(b, StillWanted, writeAllByQueue: false))
-                    {
-                        return;
-                    }
-
-                    Finished.Enqueue(t);
+                    commit = Task.Run(() => CommitAndSettle(t));
                 }
             }
             finally
             {
+                await commit.ConfigureAwait(false);
+                _failed = _writeFailed ?? failed;
                 _ended = true;
+            }
+        }
+
+        private bool Begin(BundleTransfer t)
+        {
+            lock (_gate)
+            {
+                if (_writeFailed is not null)
+                {
+                    return false;
+                }
+
+                _current = t;
+                return true;
+            }
+        }
+
+        /// <summary>The disk work of a fetched bundle; in place, it is handed to the routine, otherwise the lane stops.</summary>
+        private void CommitAndSettle(BundleTransfer t)
+        {
+            t.Commit(StillWanted);
+            if (t.Error is null)
+            {
+                Finished.Enqueue(t);
+                return;
+            }
+
+            lock (_gate)
+            {
+                _writeFailed = t;
+                if (_current is { } next && next != t)
+                {
+                    next.Abort();
+                }
             }
         }
     }
