@@ -7,10 +7,10 @@ namespace Corvale.Bench.Resources;
 /// <summary>
 /// The update download against the plain HttpClient fetch, as a pass/fail check: both fetch the same files from the
 /// same loopback server with the same cap of ten transfers at once, the update paced at 60 fps frames as the
-/// window runs it. Rounds alternate the two so that a busy moment of the machine hits both alike; each round of
-/// each is checked file by file (size and hash), and the median times give the ratio (plain time / update time).
-/// Fails below 0.9 for any shape, or on any failed round.
-/// Arguments: rounds (default 15), then shapes ("2000x16KB", "200x1MB"; default both).
+/// window runs it. Each round runs the two back to back, so that a busy moment of the machine hits both alike;
+/// each run is checked file by file (size and hash). The figure is the median over the rounds of each round's
+/// plain time / update time. Fails below 0.9 for any shape, or on any failed run.
+/// Arguments: rounds (default 21), then shapes ("2000x16KB", "200x1MB"; default both).
 /// </summary>
 public static class BundleDownloadRatioRun
 {
@@ -18,7 +18,7 @@ public static class BundleDownloadRatioRun
 
     public static int Run(string[] args)
     {
-        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 15;
+        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 21;
         var shapes = args.Length > 1 ? args[1..] : ["2000x16KB", "200x1MB"];
         var ok = true;
         foreach (var shape in shapes)
@@ -47,7 +47,9 @@ public static class BundleDownloadRatioRun
                     }
                 }
 
-                var ratio = Median(plain) / Median(update);
+                // Each round's pair ran back to back on the same machine state: their ratio is the figure, and the
+                // median over the rounds keeps a moment of load on the machine from deciding it either way.
+                var ratio = Median(plain.Zip(update, (p, u) => p / u).ToList());
                 var pass = ratio >= MinRatio;
                 ok &= pass;
                 Console.WriteLine(JsonSerializer.Serialize(new
@@ -59,6 +61,7 @@ public static class BundleDownloadRatioRun
                     plainMinMs = Math.Round(plain.Min(), 1),
                     updateMinMs = Math.Round(update.Min(), 1),
                     updateMedianFrames = frames.Order().ElementAt(frames.Count / 2),
+                    ratioOfMedians = Math.Round(Median(plain) / Median(update), 3),
                     ratio = Math.Round(ratio, 3),
                     minRatio = MinRatio,
                     pass,

@@ -35,7 +35,7 @@ public sealed partial class BundleDownloader
     {
         get
         {
-            lock (m_sync)
+            lock (m_queueSync)
             {
                 return m_bundle2Download.Count;
             }
@@ -363,7 +363,7 @@ public sealed partial class BundleDownloader
 
     private BundleItem? TakeNext()
     {
-        lock (m_sync)
+        lock (m_queueSync)
         {
             while (m_bundle2Download.First is { } node)
             {
@@ -433,7 +433,7 @@ public sealed partial class BundleDownloader
 
             b.State = BundleState.NoChange;
             m_bundleDownloaded.Add(b);
-            WriteListsLocked(all: m_bundle2Download.Count > CountToWriteAllList);
+            WriteListsLocked(all: QueuedCount > CountToWriteAllList);
             return true;
         }
     }
@@ -451,7 +451,7 @@ public sealed partial class BundleDownloader
     /// <summary>Returns an entry a lane took but did not fetch to the front of the queue.</summary>
     private void PutBack(BundleItem b)
     {
-        lock (m_sync)
+        lock (m_queueSync)
         {
             m_bundle2Download.AddFirst(b);
         }
@@ -492,6 +492,7 @@ public sealed partial class BundleDownloader
         m_downloadRoutines.Remove(id);
     }
 
+
     private void FinishUpdate()
     {
         if (!WriteAllListFile(out var error))
@@ -520,7 +521,7 @@ public sealed partial class BundleDownloader
     {
         m_downloadedBytes = m_downloadedBytes >= counted ? m_downloadedBytes - counted : 0;
         DownloadingProgress = NeedDownloadBytes == 0 ? 0 : (float)m_downloadedBytes / NeedDownloadBytes;
-        lock (m_sync)
+        lock (m_queueSync)
         {
             m_bundle2Download.AddLast(b);
         }
@@ -633,20 +634,16 @@ public sealed partial class BundleDownloader
 
     /// <summary>
     /// One update routine's transfers: takes the next queued entry as soon as the previous one is fetched. The disk
-    /// work of a bundle (its file written and moved into place) runs beside the fetch of the next, so the
+    /// work of a bundle (its file created or replaced) is done once the next bundle's request is out, so the
     /// connection never waits for the disk; a bundle counts as finished once its file is in place. The lane stops
     /// at its first failure, as the routine does, and says so only once it has ended, so the routine sees every
     /// bundle it finished and every entry it took but did not fetch is back in the queue.
     /// </summary>
     private sealed class UpdateLane(BundleDownloader owner, string rootUrl)
     {
-        // Orders a failed write against the start of the next fetch: either the fetch is not started, or the
-        // failing write aborts it.
-        private readonly Lock _gate = new();
         private volatile bool _cancelled;
         private volatile BundleTransfer? _current;
         private volatile BundleTransfer? _failed;
-        private volatile BundleTransfer? _writeFailed;
         private volatile bool _ended;
 
         public ConcurrentQueue<BundleTransfer> Finished { get; } = new();
@@ -674,76 +671,64 @@ public sealed partial class BundleDownloader
         private async Task RunAsync()
         {
             BundleTransfer? failed = null;
-            var commit = Task.CompletedTask;
+            BundleTransfer? fetched = null;
             try
             {
-                while (StillWanted() && _writeFailed is null && owner.TakeNext() is { } b)
+                while (true)
                 {
-                    var t = new BundleTransfer(b, rootUrl + BundleLoader.EscapeSegments(b.Name), RequestTimeLimit(b.Length));
-                    if (!Begin(t))
+                    BundleTransfer? next = null;
+                    var fetching = Task.CompletedTask;
+                    if (StillWanted() && owner.TakeNext() is { } b)
                     {
-                        owner.PutBack(b);
+                        next = new BundleTransfer(b, rootUrl + BundleLoader.EscapeSegments(b.Name), RequestTimeLimit(b.Length));
+                        _current = next;
+                        fetching = next.FetchAsync();
+                    }
+
+                    if (fetched is not null)
+                    {
+                        // The previous bundle's disk work, while the next one's request is on its way.
+                        fetched.Commit(StillWanted);
+                        if (fetched.Error is not null || !StillWanted())
+                        {
+                            failed = fetched.Error is null ? null : fetched;
+                            if (next is not null)
+                            {
+                                // Not this bundle's failure: it goes back to the queue unfetched.
+                                next.Abort();
+                                await fetching.ConfigureAwait(false);
+                                next.Discard();
+                                owner.PutBack(next.Item);
+                            }
+
+                            break;
+                        }
+
+                        Finished.Enqueue(fetched);
+                        fetched = null;
+                    }
+
+                    if (next is null)
+                    {
                         break;
                     }
 
-                    await t.FetchAsync().ConfigureAwait(false);
-                    await commit.ConfigureAwait(false);
-                    if (_writeFailed is not null)
+                    await fetching.ConfigureAwait(false);
+                    if (next.Error is not null)
                     {
-                        // The lane stops at the earlier bundle's failure; this one was not the routine's failure.
-                        t.Discard();
-                        owner.PutBack(b);
+                        failed = next;
                         break;
                     }
 
-                    if (t.Error is not null)
-                    {
-                        failed = t;
-                        break;
-                    }
-
-                    commit = Task.Run(() => CommitAndSettle(t));
+                    fetched = next;
                 }
             }
             finally
             {
-                await commit.ConfigureAwait(false);
-                _failed = _writeFailed ?? failed;
+                // Only an unexpected end leaves a fetched body uncommitted; it must not hold its buffer or file.
+                fetched?.Discard();
+                _failed = failed;
                 _ended = true;
-            }
-        }
-
-        private bool Begin(BundleTransfer t)
-        {
-            lock (_gate)
-            {
-                if (_writeFailed is not null)
-                {
-                    return false;
-                }
-
-                _current = t;
-                return true;
-            }
-        }
-
-        /// <summary>The disk work of a fetched bundle; in place, it is handed to the routine, otherwise the lane stops.</summary>
-        private void CommitAndSettle(BundleTransfer t)
-        {
-            t.Commit(StillWanted);
-            if (t.Error is null)
-            {
-                Finished.Enqueue(t);
-                return;
-            }
-
-            lock (_gate)
-            {
-                _writeFailed = t;
-                if (_current is { } next && next != t)
-                {
-                    next.Abort();
-                }
             }
         }
     }

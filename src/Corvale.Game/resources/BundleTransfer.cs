@@ -188,8 +188,19 @@ public sealed class BundleTransfer
 
             if (_body is { } body)
             {
+                var bytes = body.AsSpan(0, (int)Received);
+                switch (WriteNew(path, bytes))
+                {
+                    case NewFile.Result.Written:
+                        moved = true;
+                        return;
+                    case null:
+                        return;
+                }
+
+                // A cached copy to replace, or no way to create the file whole: through the staging folder.
                 _temp = NewTempPath(path);
-                if (!WriteTemp(_temp, body.AsSpan(0, (int)Received)))
+                if (!WriteTemp(_temp, bytes))
                 {
                     return;
                 }
@@ -221,6 +232,36 @@ public sealed class BundleTransfer
         }
 
         Release(moved: false);
+    }
+
+    /// <summary>
+    /// A bundle that is not in the cache yet is created whole in one step, with no temporary file to create and
+    /// move; null when that failed (a write failure, recorded).
+    /// </summary>
+    private NewFile.Result? WriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (!NewFile.MaybeSupported)
+        {
+            return NewFile.Result.Unsupported;
+        }
+
+        try
+        {
+            try
+            {
+                return NewFile.TryWrite(path, bytes);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                return NewFile.TryWrite(path, bytes);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            FailWrite(path, e.Message);
+            return null;
+        }
     }
 
     /// <summary>Writes a whole body to its temporary file.</summary>
