@@ -370,6 +370,36 @@ public sealed class BundleDownloaderTests : IDisposable
     }
 
     [Fact]
+    public void A_bundle_that_cannot_be_written_stops_its_routine_and_the_next_one_it_had_asked_for_is_fetched_by_another()
+    {
+        // Each routine asks for its next bundle before the previous one is written; when that write fails, the
+        // next one must go back to the queue, or it would never be fetched and the update never end.
+        var main = Bundles("data", 60);
+        _f.Publish("1.1.1", main);
+        _f.Check();
+        var bad = main[20].Item1;
+        Directory.CreateDirectory(_f.CacheFile(bad));
+        Assert.True(_f.Downloader.DownloadAsync());
+        _f.RunUntil(() => _f.Downloader.CurrentStage == Stage.WriteFileFailed);
+
+        Assert.Contains("Write bytes failed", _f.Downloader.Message);
+        Assert.Equal(1, _f.Downloader.QueuedCount);
+        foreach (var (name, bytes, _) in main.Where(m => m.Item1 != bad))
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(_f.CacheFile(name)));
+        }
+
+        // What finished is recorded: once the cache can take it, a new process queues only that bundle.
+        Directory.Delete(_f.CacheFile(bad));
+        _f.NewProcess();
+        _f.Check();
+        Assert.Equal(1, _f.Downloader.QueuedCount);
+        _f.Download();
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal(main[20].Item2, File.ReadAllBytes(_f.CacheFile(bad)));
+    }
+
+    [Fact]
     public void Server_version_failures_retry_twice_then_wait_for_the_player()
     {
         _f.Publish("1.1.1", [("data/t_v.u", ResourceFixture.Bundle("v"), "1")]);
