@@ -39,7 +39,11 @@ public static partial class NewFile
         _ => 0,
     };
 
-    private static volatile bool s_unsupported = !OperatingSystem.IsLinux() || s_tmpFileFlag == 0;
+    private static volatile bool s_unsupported = UnsupportedHere();
+
+    static NewFile() => Corvale.Engine.App.ResettableState.Register(static () => s_unsupported = UnsupportedHere());
+
+    private static bool UnsupportedHere() => !OperatingSystem.IsLinux() || s_tmpFileFlag == 0;
 
     /// <summary>True until a try showed that this platform or file system cannot create unnamed files.</summary>
     public static bool MaybeSupported => !s_unsupported;

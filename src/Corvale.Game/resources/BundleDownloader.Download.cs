@@ -634,10 +634,10 @@ public sealed partial class BundleDownloader
 
     /// <summary>
     /// One update routine's transfers: takes the next queued entry as soon as the previous one is fetched. The disk
-    /// work of a bundle (its file created or replaced) is done once the next bundle's request is out, so the
-    /// connection never waits for the disk; a bundle counts as finished once its file is in place. The lane stops
-    /// at its first failure, as the routine does, and says so only once it has ended, so the routine sees every
-    /// bundle it finished and every entry it took but did not fetch is back in the queue.
+    /// work of a bundle (its file created or replaced, on a writer thread) is done once the next bundle's request
+    /// is out, so the connection never waits for the disk; a bundle counts as finished once its file is in place.
+    /// The lane stops at its first failure, as the routine does, and says so only once it has ended, so the routine
+    /// sees every bundle it finished and every entry it took but did not fetch is back in the queue.
     /// </summary>
     private sealed class UpdateLane(BundleDownloader owner, string rootUrl)
     {
@@ -668,6 +668,32 @@ public sealed partial class BundleDownloader
 
         private bool StillWanted() => !_cancelled && owner.IsLive;
 
+        /// <summary>
+        /// The bundle already asked for when the lane stops at the previous one's failure: it is still finished if it
+        /// can be, since other routines may have ended meanwhile, finding the queue empty; otherwise it goes back.
+        /// </summary>
+        private async Task SettleLastAsync(BundleTransfer next, Task fetching)
+        {
+            if (!StillWanted())
+            {
+                next.Abort();
+            }
+
+            await fetching.ConfigureAwait(false);
+            if (next.Error is null && StillWanted())
+            {
+                await BundleWriters.Commit(next, StillWanted).ConfigureAwait(false);
+                if (next.Error is null)
+                {
+                    Finished.Enqueue(next);
+                    return;
+                }
+            }
+
+            next.Discard();
+            owner.PutBack(next.Item);
+        }
+
         private async Task RunAsync()
         {
             BundleTransfer? failed = null;
@@ -688,17 +714,13 @@ public sealed partial class BundleDownloader
                     if (fetched is not null)
                     {
                         // The previous bundle's disk work, while the next one's request is on its way.
-                        fetched.Commit(StillWanted);
+                        await BundleWriters.Commit(fetched, StillWanted).ConfigureAwait(false);
                         if (fetched.Error is not null || !StillWanted())
                         {
                             failed = fetched.Error is null ? null : fetched;
                             if (next is not null)
                             {
-                                // Not this bundle's failure: it goes back to the queue unfetched.
-                                next.Abort();
-                                await fetching.ConfigureAwait(false);
-                                next.Discard();
-                                owner.PutBack(next.Item);
+                                await SettleLastAsync(next, fetching).ConfigureAwait(false);
                             }
 
                             break;

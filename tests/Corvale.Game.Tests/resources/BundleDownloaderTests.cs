@@ -370,10 +370,10 @@ public sealed class BundleDownloaderTests : IDisposable
     }
 
     [Fact]
-    public void A_bundle_that_cannot_be_written_stops_its_routine_and_the_next_one_it_had_asked_for_is_fetched_by_another()
+    public void A_bundle_that_cannot_be_written_stops_its_routine_and_every_other_bundle_is_still_fetched()
     {
         // Each routine asks for its next bundle before the previous one is written; when that write fails, the
-        // next one must go back to the queue, or it would never be fetched and the update never end.
+        // next one must still be finished or go back to the queue, or it would be lost to this update.
         var main = Bundles("data", 60);
         _f.Publish("1.1.1", main);
         _f.Check();
