@@ -27,6 +27,7 @@ public static class Program
 
         // A benchmark whose run or checks failed fails the program, so a broken figure never passes as a result.
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-        return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
+        var failed = summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success));
+        return failed | !Resources.BundleDownloadRatioRun.PacedRatiosHold(summaries) ? 1 : 0;
     }
 }

@@ -82,6 +82,31 @@ public static class BundleDownloadRatioRun
         return ok ? 0 : 1;
     }
 
+    /// <summary>
+    /// The same check on a BenchmarkDotNet run of <see cref="BundleDownloadBenchmarks"/>: for each shape at 60 fps
+    /// pacing, the plain mean / the update mean must reach <see cref="MinRatio"/>. Prints each ratio; true when
+    /// every one holds (or the run had none of these benchmarks).
+    /// </summary>
+    public static bool PacedRatiosHold(IEnumerable<BenchmarkDotNet.Reports.Summary> summaries)
+    {
+        var ok = true;
+        var reports = summaries.SelectMany(s => s.Reports)
+            .Where(r => r.BenchmarkCase.Descriptor.Type == typeof(BundleDownloadBenchmarks) && r.ResultStatistics is not null)
+            .Where(r => Convert.ToDouble(r.BenchmarkCase.Parameters["FrameMs"], CultureInfo.InvariantCulture) > 0);
+        foreach (var shape in reports.GroupBy(r => (string)r.BenchmarkCase.Parameters["Shape"]))
+        {
+            double Mean(string method) =>
+                shape.FirstOrDefault(r => r.BenchmarkCase.Descriptor.WorkloadMethod.Name == method)?.ResultStatistics!.Mean ?? double.NaN;
+            var ratio = Mean(nameof(BundleDownloadBenchmarks.PlainHttpClient)) / Mean(nameof(BundleDownloadBenchmarks.BundleDownloaderUpdate));
+            var pass = ratio >= MinRatio;
+            ok &= pass;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Update download {shape.Key} at 60 fps: {ratio:F3} of the plain HttpClient (at least {MinRatio}) {(pass ? "PASS" : "FAIL")}"));
+        }
+
+        return ok;
+    }
+
     private static double Time(Action action)
     {
         var clock = Stopwatch.StartNew();

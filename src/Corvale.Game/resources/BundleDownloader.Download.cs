@@ -492,7 +492,6 @@ public sealed partial class BundleDownloader
         m_downloadRoutines.Remove(id);
     }
 
-
     private void FinishUpdate()
     {
         if (!WriteAllListFile(out var error))

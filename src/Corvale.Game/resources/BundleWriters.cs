@@ -39,6 +39,11 @@ internal static class BundleWriters
             {
                 transfer.Commit(stillWanted);
             }
+            catch (Exception e)
+            {
+                // A commit never throws; should one, the writer thread must live on for the next.
+                Log.Exception(e);
+            }
             finally
             {
                 done.SetResult();
