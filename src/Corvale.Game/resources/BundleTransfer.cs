@@ -16,10 +16,11 @@ public sealed class BundleTransfer
     private const int ChunkSize = 256 * 1024;
 
     /// <summary>
-    /// Bodies up to this declared size are held in memory until the commit writes them in one go, so a lane can
-    /// hand the disk work off and fetch its next bundle meanwhile; larger ones stream into a temporary file.
+    /// Bodies up to this declared size are held in memory (pooled) until the commit writes them in one go, so a lane
+    /// can hand the disk work off and fetch its next bundle meanwhile; larger ones stream into a temporary file. A
+    /// lane holds two bodies at the most (one fetched, one being written): 40 MB for ten lanes at the worst.
     /// </summary>
-    public const int MemoryBodyLimit = 512 * 1024;
+    public const int MemoryBodyLimit = 2 * 1024 * 1024;
 
     /// <summary>
     /// The folder below the cache that temporary files are written in, itself split into a few sub-folders. A file
