@@ -203,6 +203,32 @@ public sealed class BundleDownloaderTests : IDisposable
         Assert.False(File.Exists(_f.CacheFile("data/t_x.u")));
     }
 
+    [Theory]
+    [InlineData(false, false)] // new, held in memory and created whole
+    [InlineData(false, true)] // replacing a cached copy, through the staging folder
+    [InlineData(true, false)] // no size in the list: streamed into the staging folder
+    public void Every_way_into_the_cache_leaves_the_whole_bundle_and_no_temporary_file(bool sizeUnknown, bool cached)
+    {
+        var fresh = ResourceFixture.Bundle("fresh " + new string('z', 5000));
+        if (cached)
+        {
+            _f.WriteBuiltIn("0.0.0", [("data/t_x.u", ResourceFixture.Bundle("old copy"))]);
+        }
+
+        _f.Publish("1.1.1", [("data/t_x.u", fresh, "1")]);
+        if (sizeUnknown)
+        {
+            _f.PublishListText(0, $"data/t_x.u,{ResourceFixture.Md5(fresh)},0,1;");
+        }
+
+        _f.Check();
+        _f.Download();
+
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal(fresh, File.ReadAllBytes(_f.CacheFile("data/t_x.u")));
+        Assert.Empty(Directory.GetFiles(_f.Cache, "*.tmp", SearchOption.AllDirectories));
+    }
+
     [Fact]
     public void A_killed_download_resumes_without_fetching_what_had_finished()
     {
