@@ -49,6 +49,8 @@ public sealed class ResettableStateTests
         ["Corvale.Engine.Ui.UiLabel._fontVersion"] = "a counter labels compare against; only grows",
         ["Corvale.Game.Kernel.EventIdSource.s_Last"] = "ids only grow",
         ["Corvale.Game.Resources.BundleTransfer.s_tempCounter"] = "temporary names only grow; a reset could reuse one an abandoned transfer still holds",
+        // Threads that live for the process and take work as it comes.
+        ["Corvale.Game.Resources.BundleWriters.s_started"] = "the writer threads, started once for the process; between downloads they hold no work",
         // The loaded fonts and textures are the backend's; the window tests own their lifetime.
         ["Corvale.Engine.Render.FontRegistry.ById"] = "the backend's loaded fonts",
         ["Corvale.Engine.Render.FontRegistry.ByName"] = "the backend's loaded fonts",

@@ -206,27 +206,30 @@ public sealed partial class BundleDownloader
         ulong queued = 0;
         lock (m_sync)
         {
-            m_bundle2Download.Clear();
-            for (var i = 0; i < 3; i++)
+            lock (m_queueSync)
             {
-                foreach (var b in m_bundles[i]!)
+                m_bundle2Download.Clear();
+                for (var i = 0; i < 3; i++)
                 {
-                    if (b.State == BundleState.Removed)
+                    foreach (var b in m_bundles[i]!)
                     {
-                        var path = BundleLoader.GetAssetBundlePersistPath(b.Name);
-                        if (File.Exists(path))
+                        if (b.State == BundleState.Removed)
                         {
-                            TryDelete(path);
+                            var path = BundleLoader.GetAssetBundlePersistPath(b.Name);
+                            if (File.Exists(path))
+                            {
+                                TryDelete(path);
+                            }
                         }
-                    }
-                    else if (b.NeedDownloadUnder(m_downloadStyle) && Directory.Exists(BundleLoader.GetAssetBundlePersistPath(b.Name)))
-                    {
-                        Log.Error($"Bundle entry skipped, a folder of the cache has its name: {b.Name}");
-                    }
-                    else if (b.NeedDownloadUnder(m_downloadStyle))
-                    {
-                        m_bundle2Download.AddLast(b);
-                        queued += (ulong)b.Length;
+                        else if (b.NeedDownloadUnder(m_downloadStyle) && Directory.Exists(BundleLoader.GetAssetBundlePersistPath(b.Name)))
+                        {
+                            Log.Error($"Bundle entry skipped, a folder of the cache has its name: {b.Name}");
+                        }
+                        else if (b.NeedDownloadUnder(m_downloadStyle))
+                        {
+                            m_bundle2Download.AddLast(b);
+                            queued += (ulong)b.Length;
+                        }
                     }
                 }
             }

@@ -35,7 +35,7 @@ public sealed partial class BundleDownloader
     {
         get
         {
-            lock (m_sync)
+            lock (m_queueSync)
             {
                 return m_bundle2Download.Count;
             }
@@ -251,16 +251,12 @@ public sealed partial class BundleDownloader
         lane.Start();
         while (true)
         {
-            // Every bundle the lane finished since the last frame, however many.
-            while (lane.Finished.TryDequeue(out var t))
-            {
-                CountBytes(t.Received - t.Counted);
-                t.Counted = t.Received;
-                m_activity++;
-                ResetRetry(id);
-            }
-
-            if (lane.Failed is { } failed)
+            // Read before taking the finished bundles: the lane queues every bundle it finished before it ends, and
+            // says whether it failed just before that, so none is left behind.
+            var ended = lane.Ended;
+            var failed = lane.Failed;
+            TakeFinished(id, lane);
+            if (ended && failed is not null)
             {
                 ForgetLane(id, lane);
                 FailRoutine(id, failed.Item, failed.Counted, failed.WriteFailed ? Stage.WriteFileFailed : Stage.DownloadFailed,
@@ -268,7 +264,7 @@ public sealed partial class BundleDownloader
                 yield break;
             }
 
-            if (lane.Ended && lane.Finished.IsEmpty)
+            if (ended)
             {
                 break;
             }
@@ -367,7 +363,7 @@ public sealed partial class BundleDownloader
 
     private BundleItem? TakeNext()
     {
-        lock (m_sync)
+        lock (m_queueSync)
         {
             while (m_bundle2Download.First is { } node)
             {
@@ -389,11 +385,44 @@ public sealed partial class BundleDownloader
     }
 
     /// <summary>
-    /// Marks a bundle whose file is in place as current and journals it, or writes the lists in full once the
-    /// journal is long. Runs on the transfer's thread, after the move; false when the downloader was stopped
-    /// meanwhile (the file is then in place but unrecorded, so it is simply fetched again later).
+    /// One frame of an update routine: the bundles its lane put in place since the last frame go into the progress
+    /// and are marked current, each in turn (past 300 finished ones the lists are written in full), and the journal
+    /// takes the rest in one append. A kill before that append loses only these records; their files are whole and
+    /// in place, and the next run simply fetches them again.
     /// </summary>
-    private bool RecordFinished(BundleItem b, Func<bool> stillWanted, bool writeAllByQueue)
+    private void TakeFinished(int id, UpdateLane lane)
+    {
+        if (lane.Finished.IsEmpty)
+        {
+            return;
+        }
+
+        lock (m_sync)
+        {
+            while (lane.Finished.TryDequeue(out var t))
+            {
+                CountBytes(t.Received - t.Counted);
+                t.Counted = t.Received;
+                m_activity++;
+                ResetRetry(id);
+                t.Item.State = BundleState.NoChange;
+                m_bundleDownloaded.Add(t.Item);
+                if (m_bundleDownloaded.Count > CountToWriteAllList)
+                {
+                    WriteListsLocked(all: true);
+                }
+            }
+
+            WriteListsLocked(all: false);
+        }
+    }
+
+    /// <summary>
+    /// Marks an on-demand bundle whose file is in place as current and journals it, or writes the lists in full
+    /// while the update queue is long. Runs on the transfer's thread, after the move; false when the downloader was
+    /// stopped meanwhile (the file is then in place but unrecorded, so it is simply fetched again later).
+    /// </summary>
+    private bool RecordFinished(BundleItem b, Func<bool> stillWanted)
     {
         lock (m_sync)
         {
@@ -404,15 +433,27 @@ public sealed partial class BundleDownloader
 
             b.State = BundleState.NoChange;
             m_bundleDownloaded.Add(b);
-            var writeAll = writeAllByQueue ? m_bundle2Download.Count > CountToWriteAllList : m_bundleDownloaded.Count > CountToWriteAllList;
-            string error;
-            var ok = writeAll ? WriteAllListFile(out error) : WriteListFile4DownloadedB(out error);
-            if (!ok)
-            {
-                Log.Error("Write list file failed, error: " + error);
-            }
-
+            WriteListsLocked(all: QueuedCount > CountToWriteAllList);
             return true;
+        }
+    }
+
+    /// <summary>The lists in full, or the journal brought up to date; a failure is logged and the download counts as done.</summary>
+    private void WriteListsLocked(bool all)
+    {
+        var ok = all ? WriteAllListFileLocked(out var error) : WriteListFile4DownloadedB(out error);
+        if (!ok)
+        {
+            Log.Error("Write list file failed, error: " + error);
+        }
+    }
+
+    /// <summary>Returns an entry a lane took but did not fetch to the front of the queue.</summary>
+    private void PutBack(BundleItem b)
+    {
+        lock (m_queueSync)
+        {
+            m_bundle2Download.AddFirst(b);
         }
     }
 
@@ -479,7 +520,7 @@ public sealed partial class BundleDownloader
     {
         m_downloadedBytes = m_downloadedBytes >= counted ? m_downloadedBytes - counted : 0;
         DownloadingProgress = NeedDownloadBytes == 0 ? 0 : (float)m_downloadedBytes / NeedDownloadBytes;
-        lock (m_sync)
+        lock (m_queueSync)
         {
             m_bundle2Download.AddLast(b);
         }
@@ -554,7 +595,7 @@ public sealed partial class BundleDownloader
         await t.RunAsync(StillWanted).ConfigureAwait(false);
         if (t.Error is null)
         {
-            d.Succeeded = RecordFinished(b, StillWanted, writeAllByQueue: true);
+            d.Succeeded = RecordFinished(b, StillWanted);
             d.Error = d.Succeeded ? null : "Request aborted";
         }
         else
@@ -590,7 +631,13 @@ public sealed partial class BundleDownloader
         }
     }
 
-    /// <summary>One update routine's transfers: takes the next queued entry as soon as the previous one is in place.</summary>
+    /// <summary>
+    /// One update routine's transfers: takes the next queued entry as soon as the previous one is fetched. The disk
+    /// work of a bundle (its file created or replaced, on a writer thread) is done once the next bundle's request
+    /// is out, so the connection never waits for the disk; a bundle counts as finished once its file is in place.
+    /// The lane stops at its first failure, as the routine does, and says so only once it has ended, so the routine
+    /// sees every bundle it finished and every entry it took but did not fetch is back in the queue.
+    /// </summary>
     private sealed class UpdateLane(BundleDownloader owner, string rootUrl)
     {
         private volatile bool _cancelled;
@@ -602,10 +649,10 @@ public sealed partial class BundleDownloader
 
         public BundleTransfer? Current => _current;
 
-        /// <summary>The transfer that failed; the lane stops at its first failure, as the routine does.</summary>
+        /// <summary>The transfer that failed; set just before <see cref="Ended"/>.</summary>
         public BundleTransfer? Failed => _failed;
 
-        /// <summary>True once the queue had nothing more for this lane (or it was cancelled).</summary>
+        /// <summary>True once the lane stopped: the queue had nothing more for it, it failed, or it was cancelled.</summary>
         public bool Ended => _ended;
 
         public Task Task { get; private set; } = Task.CompletedTask;
@@ -620,31 +667,88 @@ public sealed partial class BundleDownloader
 
         private bool StillWanted() => !_cancelled && owner.IsLive;
 
+        /// <summary>
+        /// The bundle already asked for when the lane stops at the previous one's failure: it is still finished if it
+        /// can be, since other routines may have ended meanwhile, finding the queue empty; otherwise it goes back.
+        /// </summary>
+        private async Task SettleLastAsync(BundleTransfer next, Task fetching)
+        {
+            if (!StillWanted())
+            {
+                next.Abort();
+            }
+
+            await fetching.ConfigureAwait(false);
+            if (next.Error is null && StillWanted())
+            {
+                await BundleWriters.Commit(next, StillWanted).ConfigureAwait(false);
+                if (next.Error is null)
+                {
+                    Finished.Enqueue(next);
+                    return;
+                }
+            }
+
+            next.Discard();
+            owner.PutBack(next.Item);
+        }
+
         private async Task RunAsync()
         {
+            BundleTransfer? failed = null;
+            BundleTransfer? fetched = null;
             try
             {
-                while (StillWanted() && owner.TakeNext() is { } b)
+                while (true)
                 {
-                    var t = new BundleTransfer(b, rootUrl + BundleLoader.EscapeSegments(b.Name), RequestTimeLimit(b.Length));
-                    _current = t;
-                    await t.RunAsync(StillWanted).ConfigureAwait(false);
-                    if (t.Error is not null)
+                    BundleTransfer? next = null;
+                    var fetching = Task.CompletedTask;
+                    if (StillWanted() && owner.TakeNext() is { } b)
                     {
-                        _failed = t;
-                        return;
+                        next = new BundleTransfer(b, rootUrl + BundleLoader.EscapeSegments(b.Name), RequestTimeLimit(b.Length));
+                        _current = next;
+                        fetching = next.FetchAsync();
                     }
 
-                    if (!owner.RecordFinished(b, StillWanted, writeAllByQueue: false))
+                    if (fetched is not null)
                     {
-                        return;
+                        // The previous bundle's disk work, while the next one's request is on its way.
+                        await BundleWriters.Commit(fetched, StillWanted).ConfigureAwait(false);
+                        if (fetched.Error is not null || !StillWanted())
+                        {
+                            failed = fetched.Error is null ? null : fetched;
+                            if (next is not null)
+                            {
+                                await SettleLastAsync(next, fetching).ConfigureAwait(false);
+                            }
+
+                            break;
+                        }
+
+                        Finished.Enqueue(fetched);
+                        fetched = null;
                     }
 
-                    Finished.Enqueue(t);
+                    if (next is null)
+                    {
+                        break;
+                    }
+
+                    await fetching.ConfigureAwait(false);
+                    if (next.Error is not null)
+                    {
+                        failed = next;
+                        break;
+                    }
+
+                    fetched = next;
                 }
             }
             finally
             {
+                // Only an unexpected end leaves a fetched body uncommitted; it must not hold its buffer or file.
+                fetched?.Discard();
+                _failed = failed;
                 _ended = true;
             }
         }

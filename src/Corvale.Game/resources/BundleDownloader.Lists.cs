@@ -295,10 +295,11 @@ public sealed partial class BundleDownloader
 
     /// <summary>
     /// Brings the journal up to every bundle finished since the last full list write, in the order they finished.
-    /// While the file is known to hold exactly the earlier entries, only the newest is appended: a full rewrite per
-    /// bundle costs a file creation and a rename each time and held up the frame. A torn append (a power loss) can
-    /// only cut the last entry short, and a cut name or hash never matches a list entry's, so that bundle is
-    /// simply fetched again. After any doubt (a failed write, a new check) the file is rewritten whole.
+    /// While the file is known to hold exactly the earlier entries, only the newer ones are appended, in one write:
+    /// a full rewrite per bundle costs a file creation and a rename each time and held up the frame. A torn append
+    /// (a power loss) can only cut the appended entries short, and a cut name or hash never matches a list entry's,
+    /// so those bundles are simply fetched again. After any doubt (a failed write, a new check) the file is
+    /// rewritten whole.
     /// </summary>
     private bool WriteListFile4DownloadedB(out string error)
     {
@@ -318,17 +319,26 @@ public sealed partial class BundleDownloader
 
         var path = BundleLoader.GetAssetBundlePersistPath(DownloadedBundlesFile);
         m_listBuilder.Clear();
-        if (!m_journalDirty && m_journalCount == m_bundleDownloaded.Count - 1)
+        if (!m_journalDirty && m_journalCount <= m_bundleDownloaded.Count)
         {
-            var last = m_bundleDownloaded[^1];
-            m_listBuilder.Append(last.Name).Append(',').Append(last.Hash).Append(';');
+            if (m_journalCount == m_bundleDownloaded.Count)
+            {
+                return true;
+            }
+
+            for (var i = m_journalCount; i < m_bundleDownloaded.Count; i++)
+            {
+                var b = m_bundleDownloaded[i];
+                m_listBuilder.Append(b.Name).Append(',').Append(b.Hash).Append(';');
+            }
+
             try
             {
                 // Kept open between appends: opening the file for each bundle cost more than the download itself.
                 m_journalStream ??= new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                 m_journalStream.Write(Encoding.UTF8.GetBytes(m_listBuilder.ToString()));
                 m_journalStream.Flush();
-                m_journalCount++;
+                m_journalCount = m_bundleDownloaded.Count;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

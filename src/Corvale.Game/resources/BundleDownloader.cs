@@ -58,9 +58,13 @@ public sealed partial class BundleDownloader : Singleton<BundleDownloader>
     private readonly Dictionary<int, int> m_retryCount = [];
     private readonly StringBuilder m_listBuilder = new();
 
-    // Guards what the transfer threads share with the frame thread: the download queue, the entries' states
-    // once queued, the finished list, the journal and the list files.
+    // Guards what the transfer threads share with the frame thread: the entries' states once queued, the finished
+    // list, the journal and the list files.
     private readonly object m_sync = new();
+
+    // Guards the download queue alone, so that a lane taking its next entry never waits for a list or journal
+    // write. Taken inside m_sync where both are needed, never the other way round.
+    private readonly Lock m_queueSync = new();
     private static BundleDownloader? s_live;
     private volatile bool m_abandoned;
     private bool m_swept;

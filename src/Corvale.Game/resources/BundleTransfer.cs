@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Globalization;
 using DecompressionMethods = System.Net.DecompressionMethods;
@@ -13,6 +14,13 @@ namespace Corvale.Game.Resources;
 public sealed class BundleTransfer
 {
     private const int ChunkSize = 256 * 1024;
+
+    /// <summary>
+    /// Bodies up to this declared size are held in memory (pooled) until the commit writes them in one go, so a lane
+    /// can hand the disk work off and fetch its next bundle meanwhile; larger ones stream into a temporary file. A
+    /// lane holds two bodies at the most (one fetched, one being written): 40 MB for ten lanes at the worst.
+    /// </summary>
+    public const int MemoryBodyLimit = 2 * 1024 * 1024;
 
     /// <summary>
     /// The folder below the cache that temporary files are written in, itself split into a few sub-folders. A file
@@ -32,6 +40,8 @@ public sealed class BundleTransfer
     private static int s_tempCounter;
 
     private readonly CancellationTokenSource _cancel = new();
+    private byte[]? _body;
+    private string? _temp;
     private long _received;
     private volatile bool _done;
     private volatile string? _abortReason;
@@ -97,9 +107,18 @@ public sealed class BundleTransfer
     /// </summary>
     public async Task RunAsync(Func<bool> stillWanted)
     {
-        var path = BundleLoader.GetAssetBundlePersistPath(Item.Name);
-        var temp = NewTempPath(path);
-        var moved = false;
+        await FetchAsync().ConfigureAwait(false);
+        Commit(stillWanted);
+    }
+
+    /// <summary>
+    /// The network part: the body of a small bundle into memory, that of a large one into a temporary file. On a
+    /// failure <see cref="Error"/> is set and the transfer is done; otherwise <see cref="Commit"/> or
+    /// <see cref="Discard"/> must follow. Never throws.
+    /// </summary>
+    public async Task FetchAsync()
+    {
+        var ok = false;
         try
         {
             if (TimeLimit > 0)
@@ -107,12 +126,16 @@ public sealed class BundleTransfer
                 _cancel.CancelAfter(TimeSpan.FromSeconds(TimeLimit));
             }
 
-            if (!CreateFolder(path) || !CreateFolder(temp))
+            if (Item.LengthDeclared && Item.Length <= MemoryBodyLimit)
             {
-                return;
+                _body = ArrayPool<byte>.Shared.Rent(Item.Length);
+            }
+            else
+            {
+                _temp = NewTempPath(BundleLoader.GetAssetBundlePersistPath(Item.Name));
             }
 
-            if (!await FetchAsync(temp).ConfigureAwait(false))
+            if (!await FetchBodyAsync().ConfigureAwait(false))
             {
                 return;
             }
@@ -125,21 +148,7 @@ public sealed class BundleTransfer
                 return;
             }
 
-            if (_abortReason is { } reason || !stillWanted())
-            {
-                Fail(_abortReason ?? "Request aborted", transfer: true);
-                return;
-            }
-
-            try
-            {
-                File.Move(temp, path, overwrite: true);
-                moved = true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                FailWrite(path, e.Message);
-            }
+            ok = true;
         }
         catch (Exception e)
         {
@@ -148,15 +157,192 @@ public sealed class BundleTransfer
         }
         finally
         {
+            if (!ok)
+            {
+                Release(moved: false);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The disk part, after a good <see cref="FetchAsync"/>: a body held in memory goes to a temporary file in the
+    /// staging folder, and the temporary file then replaces the bundle's file, so a kill at any moment leaves the
+    /// old copy or the new one. <paramref name="stillWanted"/> is asked before the move. Never throws; a transfer
+    /// that already ended is left as it is.
+    /// </summary>
+    public void Commit(Func<bool> stillWanted)
+    {
+        if (_done)
+        {
+            return;
+        }
+
+        var moved = false;
+        var path = BundleLoader.GetAssetBundlePersistPath(Item.Name);
+        try
+        {
+            if (_abortReason is not null || !stillWanted())
+            {
+                Fail(_abortReason ?? "Request aborted", transfer: true);
+                return;
+            }
+
+            if (_body is { } body)
+            {
+                var bytes = body.AsSpan(0, (int)Received);
+                switch (WriteNew(path, bytes))
+                {
+                    case NewFile.Result.Written:
+                        moved = true;
+                        return;
+                    case null:
+                        return;
+                }
+
+                // A cached copy to replace, or no way to create the file whole: through the staging folder.
+                _temp = NewTempPath(path);
+                if (!WriteTemp(_temp, bytes))
+                {
+                    return;
+                }
+            }
+
+            moved = MoveIntoPlace(_temp!, path);
+        }
+        catch (Exception e)
+        {
+            Fail(e.GetBaseException().Message, transfer: true);
+        }
+        finally
+        {
+            Release(moved);
+        }
+    }
+
+    /// <summary>Drops a fetched body that is not to be committed; the cached file stays as it was.</summary>
+    public void Discard()
+    {
+        if (_done)
+        {
+            return;
+        }
+
+        if (Error is null)
+        {
+            Fail("Request aborted", transfer: true);
+        }
+
+        Release(moved: false);
+    }
+
+    /// <summary>
+    /// A bundle that is not in the cache yet is created whole in one step, with no temporary file to create and
+    /// move; null when that failed (a write failure, recorded).
+    /// </summary>
+    private NewFile.Result? WriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (!NewFile.MaybeSupported)
+        {
+            return NewFile.Result.Unsupported;
+        }
+
+        try
+        {
+            try
+            {
+                return NewFile.TryWrite(path, bytes);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                return NewFile.TryWrite(path, bytes);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            FailWrite(path, e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Writes a whole body to its temporary file.</summary>
+    private bool WriteTemp(string temp, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            using var file = OpenTemp(temp);
+            file.Write(bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            FailWrite(temp, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Creates a temporary file, unbuffered. Its folder is made only when the first try finds it missing: looking
+    /// for the folder before every bundle costs more than the rare second try.
+    /// </summary>
+    private static FileStream OpenTemp(string temp)
+    {
+        try
+        {
+            return new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(temp))!);
+            return new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+        }
+    }
+
+    /// <summary>Replaces the bundle's file by the temporary one, making the bundle's folder when the first try finds it missing.</summary>
+    private bool MoveIntoPlace(string temp, string path)
+    {
+        try
+        {
+            try
+            {
+                File.Move(temp, path, overwrite: true);
+            }
+            catch (DirectoryNotFoundException) when (File.Exists(temp))
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                File.Move(temp, path, overwrite: true);
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            FailWrite(path, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Ends the transfer: the temporary file goes unless it was moved into place, and the body buffer goes back.</summary>
+    private void Release(bool moved)
+    {
+        if (_temp is { } temp)
+        {
             if (!moved)
             {
                 TryDelete(temp);
             }
 
             ActiveTemps.TryRemove(temp, out _);
-            _done = true;
-            _cancel.Dispose();
         }
+
+        if (_body is { } body)
+        {
+            _body = null;
+            ArrayPool<byte>.Shared.Return(body);
+        }
+
+        _done = true;
+        _cancel.Dispose();
     }
 
     /// <summary>
@@ -219,7 +405,7 @@ public sealed class BundleTransfer
         return swept;
     }
 
-    private async Task<bool> FetchAsync(string temp)
+    private async Task<bool> FetchBodyAsync()
     {
         var token = _cancel.Token;
         var local = WebRequest.LocalPathOf(Url);
@@ -236,7 +422,7 @@ public sealed class BundleTransfer
                 var source = new FileStream(local, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
                 await using (source.ConfigureAwait(false))
                 {
-                    return await SaveAsync(source, temp, token).ConfigureAwait(false);
+                    return await SaveAsync(source, token).ConfigureAwait(false);
                 }
             }
 
@@ -251,7 +437,7 @@ public sealed class BundleTransfer
             var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             await using (body.ConfigureAwait(false))
             {
-                return await SaveAsync(body, temp, token).ConfigureAwait(false);
+                return await SaveAsync(body, token).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException)
@@ -267,20 +453,23 @@ public sealed class BundleTransfer
         }
     }
 
-    /// <summary>Copies the body into the temporary file; a failure of the file (not of the transfer) is a write failure.</summary>
-    private async Task<bool> SaveAsync(Stream body, string temp, CancellationToken token)
+    /// <summary>Copies the body into memory or into the temporary file; a failure of the file (not of the transfer) is a write failure.</summary>
+    private async Task<bool> SaveAsync(Stream body, CancellationToken token)
     {
         // Plain unbuffered writes: this already runs on a transfer thread, and for small bundles an asynchronous
         // file (or a buffer of its own per file) costs more than the write itself.
-        FileStream file;
-        try
+        FileStream? file = null;
+        if (_body is null)
         {
-            file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            FailWrite(temp, e.Message);
-            return false;
+            try
+            {
+                file = OpenTemp(_temp!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                FailWrite(_temp!, e.Message);
+                return false;
+            }
         }
 
         var sink = new Sink(this, file);
@@ -293,7 +482,7 @@ public sealed class BundleTransfer
         }
         catch (IOException e) when (sink.WriteError is not null)
         {
-            FailWrite(temp, e.Message);
+            FailWrite(_temp!, e.Message);
             return false;
         }
         catch (InvalidDataException)
@@ -304,25 +493,6 @@ public sealed class BundleTransfer
         finally
         {
             sink.Dispose();
-        }
-    }
-
-    private bool CreateFolder(string path)
-    {
-        try
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-            if (!Directory.Exists(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            FailWrite(path, e.Message);
-            return false;
         }
     }
 
@@ -353,10 +523,10 @@ public sealed class BundleTransfer
     }
 
     /// <summary>
-    /// The temporary file as the copy's target: counts the bytes for the frame thread, stops a body longer than the
-    /// list gives before it fills the disk, and tells a failing file from a failing transfer.
+    /// The copy's target, the body buffer or the temporary file: counts the bytes for the frame thread, stops a body
+    /// longer than the list gives before it fills the disk, and tells a failing file from a failing transfer.
     /// </summary>
-    private sealed class Sink(BundleTransfer owner, FileStream file) : Stream
+    private sealed class Sink(BundleTransfer owner, FileStream? file) : Stream
     {
         public IOException? WriteError { get; private set; }
 
@@ -382,14 +552,21 @@ public sealed class BundleTransfer
                 throw new InvalidDataException("The body is longer than the list gives.");
             }
 
-            try
+            if (file is null)
             {
-                file.Write(buffer);
+                buffer.CopyTo(owner._body.AsSpan((int)owner.Received));
             }
-            catch (IOException e)
+            else
             {
-                WriteError = e;
-                throw;
+                try
+                {
+                    file.Write(buffer);
+                }
+                catch (IOException e)
+                {
+                    WriteError = e;
+                    throw;
+                }
             }
 
             Interlocked.Add(ref owner._received, buffer.Length);
@@ -417,7 +594,7 @@ public sealed class BundleTransfer
         {
             if (disposing)
             {
-                file.Dispose();
+                file?.Dispose();
             }
 
             base.Dispose(disposing);

@@ -203,6 +203,32 @@ public sealed class BundleDownloaderTests : IDisposable
         Assert.False(File.Exists(_f.CacheFile("data/t_x.u")));
     }
 
+    [Theory]
+    [InlineData(false, false)] // new, held in memory and created whole
+    [InlineData(false, true)] // replacing a cached copy, through the staging folder
+    [InlineData(true, false)] // no size in the list: streamed into the staging folder
+    public void Every_way_into_the_cache_leaves_the_whole_bundle_and_no_temporary_file(bool sizeUnknown, bool cached)
+    {
+        var fresh = ResourceFixture.Bundle("fresh " + new string('z', 5000));
+        if (cached)
+        {
+            _f.WriteBuiltIn("0.0.0", [("data/t_x.u", ResourceFixture.Bundle("old copy"))]);
+        }
+
+        _f.Publish("1.1.1", [("data/t_x.u", fresh, "1")]);
+        if (sizeUnknown)
+        {
+            _f.PublishListText(0, $"data/t_x.u,{ResourceFixture.Md5(fresh)},0,1;");
+        }
+
+        _f.Check();
+        _f.Download();
+
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal(fresh, File.ReadAllBytes(_f.CacheFile("data/t_x.u")));
+        Assert.Empty(Directory.GetFiles(_f.Cache, "*.tmp", SearchOption.AllDirectories));
+    }
+
     [Fact]
     public void A_killed_download_resumes_without_fetching_what_had_finished()
     {
@@ -367,6 +393,36 @@ public sealed class BundleDownloaderTests : IDisposable
         Assert.Contains("Write bytes failed", _f.Downloader.Message);
         Assert.False(File.Exists(_f.CacheFile(BundleDownloader.DownloadedBundlesFile)));
         Assert.Equal(1, _f.Downloader.QueuedCount);
+    }
+
+    [Fact]
+    public void A_bundle_that_cannot_be_written_stops_its_routine_and_every_other_bundle_is_still_fetched()
+    {
+        // Each routine asks for its next bundle before the previous one is written; when that write fails, the
+        // next one must still be finished or go back to the queue, or it would be lost to this update.
+        var main = Bundles("data", 60);
+        _f.Publish("1.1.1", main);
+        _f.Check();
+        var bad = main[20].Item1;
+        Directory.CreateDirectory(_f.CacheFile(bad));
+        Assert.True(_f.Downloader.DownloadAsync());
+        _f.RunUntil(() => _f.Downloader.CurrentStage == Stage.WriteFileFailed);
+
+        Assert.Contains("Write bytes failed", _f.Downloader.Message);
+        Assert.Equal(1, _f.Downloader.QueuedCount);
+        foreach (var (name, bytes, _) in main.Where(m => m.Item1 != bad))
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(_f.CacheFile(name)));
+        }
+
+        // What finished is recorded: once the cache can take it, a new process queues only that bundle.
+        Directory.Delete(_f.CacheFile(bad));
+        _f.NewProcess();
+        _f.Check();
+        Assert.Equal(1, _f.Downloader.QueuedCount);
+        _f.Download();
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal(main[20].Item2, File.ReadAllBytes(_f.CacheFile(bad)));
     }
 
     [Fact]
