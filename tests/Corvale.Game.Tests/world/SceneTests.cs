@@ -1,6 +1,8 @@
 using System.Numerics;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Physics;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Records;
 using Corvale.Game.World;
 using static Corvale.Game.Tests.World.CharacterFixture;
@@ -265,5 +267,49 @@ public sealed class SceneTests : IDisposable
         Assert.Null(first.CameraCtrl);
         Assert.Empty(first.Players);
         Assert.Null(_module.CurrentScene);
+    }
+
+    [Fact]
+    public void A_placed_members_new_outfit_re_dresses_his_character_and_a_member_not_placed_is_ignored()
+    {
+        var scene = Capital();
+        var other = scene.GetPlayer(2)!;
+        other.Member.m_listClothes = [CoatA];
+
+        _module.OnSyncRoomRoleEquiped(null, SyncRoomRoleEquipedEventArgs.Create(2));
+        _module.OnSyncRoomRoleEquiped(null, SyncRoomRoleEquipedEventArgs.Create(99));
+        _f.Settle(other.Player);
+
+        Assert.Equal(CoatA, other.Player.WornCostumes[ItemCoustum_2rdType.Coat]);
+        Assert.Equal(Coat, scene.GetPlayer(1)!.Player.WornCostumes[ItemCoustum_2rdType.Coat]);
+    }
+
+    [Fact]
+    public void A_placed_members_new_face_shows_each_value_as_a_whole_percent_on_his_own_character()
+    {
+        var faces = new RecordingFaces();
+        AppInterface.CharacterData = faces;
+        var scene = Capital();
+        var other = scene.GetPlayer(2)!;
+        other.Member.m_mapFaceData[(byte)FacialGroupType.EyebrowUpDown] = 0.456f;
+        faces.Shown.Clear();
+
+        _module.OnSyncRoomRoleFaceInfo(null, SyncRoomFaceInfoEventArgs.Create(2, null, null));
+        _module.OnSyncRoomRoleFaceInfo(null, SyncRoomFaceInfoEventArgs.Create(99, null, null));
+
+        var shown = Assert.Single(faces.Shown);
+        Assert.Equal((FacialGroupType.EyebrowUpDown, 0.45f), (shown.Type, shown.Value));
+        Assert.NotNull(shown.Bone);
+        Assert.Same(other.Player.GetBone("Bip001"), shown.Bone);
+    }
+
+    private sealed class RecordingFaces : IGeneralCharacterData
+    {
+        public List<(FacialGroupType Type, float Value, Transform? Bone)> Shown { get; } = [];
+
+        public float GetDefaultFacialValue(FacialGroupType type, SexType sex) => 0.5f;
+
+        public void ChangeFacialBone(Func<string, Transform?> getBone, SexType sex, FacialGroupType type, float value) =>
+            Shown.Add((type, value, getBone("Bip001")));
     }
 }
