@@ -26,8 +26,6 @@ public sealed class UI_JoyStick : UIPanelBase, ILayoutBound
 
     public static void Create() => UIManager.ShowUISync(UIFlag.ui_joystick, null);
 
-    public JoyStick? Stick => joystickObj?.GetComponent<JoyStick>();
-
     protected override void InitWndOnAwake()
     {
         if (cameraCtrlObj is not { } panel)
