@@ -318,6 +318,9 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         var stem = asset.ToLowerInvariant();
         Bundle($"assetdata/music/{stem}_asset.u").Add(asset, "MusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music)));
         Bundle($"assetdata/vosdata/{stem}_vos_asset.u").Add(asset, "VOSMusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(chart)));
+        var emotion = music.Name + "_emotion";
+        Bundle($"assetdata/danceemotion/{emotion.ToLowerInvariant()}_asset.u").Add(emotion, Corvale.Game.Resources.MusicEmotionAssetItem.DataKind, emotion.ToLowerInvariant() + ".json",
+            JsonSerializer.SerializeToUtf8Bytes(SampleEmotions.Track(music)));
     }
 
     /// <summary>Judge row 1 of the content's system table.</summary>

@@ -9,7 +9,7 @@ namespace Corvale.Game.Ui;
 /// broadcasts (0, -1). On the desktop the arrow keys and W, A, S, D drive the same event at full strength.
 /// Offsets are measured with y up, so "below the centre" is a negative y.
 /// </summary>
-public sealed class JoyStick : Behaviour
+public sealed class JoyStick : Behaviour, IUiPressHandler, ILayoutBound
 {
     public delegate void JsControlModel(float angleDeg, float strength);
 
@@ -43,6 +43,11 @@ public sealed class JoyStick : Behaviour
 
     /// <summary>Where the stick's centre is measured from: its own position through the UI camera, unless set.</summary>
     public Func<Vector2>? MeasureCenter { get; set; }
+
+    /// <summary>The fields a layout may set on the stick.</summary>
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<JoyStick>("JoyStick")
+            .Vector2("boxCol_js", c => c.boxCol_js, (c, v) => c.boxCol_js = v);
 
     public static void Raise(float angleDeg, float strength) => Ev_JsCont?.Invoke(angleDeg, strength);
 

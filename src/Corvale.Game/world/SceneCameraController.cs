@@ -19,6 +19,9 @@ public sealed class SceneCameraController
     public const float Smoothing = 0.062f;
     public const float ClickRayLength = 500f;
 
+    /// <summary>Degrees of turn per UI unit of a camera-panel drag.</summary>
+    public const float DragSpeed = 0.3f;
+
     /// <summary>Layers that block the view: default, scene, obstacles, ground.</summary>
     public const int ObstructionMask = (1 << 0) | (1 << 10) | (1 << 15) | (1 << 16);
 
@@ -46,7 +49,60 @@ public sealed class SceneCameraController
 
     public Camera Camera => camera;
 
-    /// <summary>Drag turns, wheel zooms; a press released where it started is a click.</summary>
+    /// <summary>
+    /// Whether the controller reads the pointer's buttons itself. The joystick window's camera panel takes over
+    /// (its drags, presses and clicks come through <see cref="OnDrag"/>, <see cref="OnPress"/> and <see cref="OnClick"/>),
+    /// so a press on a window above the scene never reaches the scene; without windows the pointer drives the camera.
+    /// </summary>
+    public bool ReadsPointer { get; set; } = true;
+
+    /// <summary>Whether touch 0 (or the mouse) and touch 1 are pressed on the camera panel.</summary>
+    public bool[] touchPressList { get; } = [false, false];
+
+    /// <summary>Where the last press on the camera panel was, in screen pixels: the point a click casts its ray from.</summary>
+    public Vector2 PressPoint { get; private set; }
+
+    /// <summary>A camera-panel drag in UI units (y up): right turns right, up lowers the pitch.</summary>
+    public void OnDrag(Vector2 delta)
+    {
+        ReadsPointer = false;
+        Yaw += delta.X * DragSpeed;
+        Pitch = Math.Clamp(Pitch + delta.Y * DragSpeed * (-2f / 3f), MinPitch, MaxPitch);
+    }
+
+    /// <summary>A camera-panel tap: the scene click at the point of the press.</summary>
+    public void OnClick()
+    {
+        ReadsPointer = false;
+        Click(PressPoint);
+    }
+
+    /// <summary>
+    /// A camera-panel press of touch <paramref name="touchId"/> at <paramref name="screen"/> (the mouse, below 0, counts as
+    /// touch 0; touches above 1 are not followed); a release with at most one touch left clears both.
+    /// </summary>
+    public void OnPress(bool isPressed, int touchId, Vector2 screen, int activeTouches)
+    {
+        ReadsPointer = false;
+        if (isPressed)
+        {
+            if (touchId > 1)
+            {
+                return;
+            }
+
+            touchPressList[Math.Max(touchId, 0)] = true;
+            PressPoint = screen;
+            return;
+        }
+
+        if (activeTouches <= 1)
+        {
+            touchPressList[0] = touchPressList[1] = false;
+        }
+    }
+
+    /// <summary>Drag turns, wheel zooms; a press released where it started is a click (while the controller reads the pointer).</summary>
     public void Update()
     {
         if (!EngineLoop.HasCurrent)
@@ -56,6 +112,20 @@ public sealed class SceneCameraController
 
         var input = EngineLoop.Current.Input;
         var dt = EngineLoop.Current.Time.DeltaTime;
+        if (ReadsPointer)
+        {
+            ReadPointer(input);
+        }
+
+        // The wheel zooms in either case: the desktop's stand-in for the pinch.
+        if (input.ScrollDelta != 0)
+        {
+            Zoom(-input.ScrollDelta * ZoomPerSecond * MathF.Max(dt, 1 / 60f));
+        }
+    }
+
+    private void ReadPointer(Engine.Input.InputState input)
+    {
         if (input.GetMouseButtonDown(0))
         {
             pressAt = lastMouse = input.MousePosition;
@@ -78,11 +148,6 @@ public sealed class SceneCameraController
         else if (input.GetMouseButtonUp(0) && !dragging)
         {
             Click(input.MousePosition);
-        }
-
-        if (input.ScrollDelta != 0)
-        {
-            Zoom(-input.ScrollDelta * ZoomPerSecond * MathF.Max(dt, 1 / 60f));
         }
     }
 

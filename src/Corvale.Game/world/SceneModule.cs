@@ -28,6 +28,8 @@ public sealed partial class SceneModule : IModule, ISceneModule
             events.Subscribe(CreateRoomSucEventArgs.EventId, (_, _) => OnRoomCreate());
             events.Subscribe(ScenePlayerChangeEventArgs.EventID, OnScenePlayerChange);
             events.Subscribe(SyncPlayerMoveEventArgs.EventID, OnSyncPlayerMove);
+            events.Subscribe(SyncRoomRoleEquipedEventArgs.EventId, OnSyncRoomRoleEquiped);
+            events.Subscribe(SyncRoomFaceInfoEventArgs.EventId, OnSyncRoomRoleFaceInfo);
         }
     }
 
@@ -72,6 +74,24 @@ public sealed partial class SceneModule : IModule, ISceneModule
         if (e is SyncPlayerMoveEventArgs move && move.PlayersPos.Count > 0)
         {
             scene?.SyncPlayerPosition(new Dictionary<uint, System.Numerics.Vector3>(move.PlayersPos));
+        }
+    }
+
+    /// <summary>A placed member's worn items changed: his character re-dresses; others are ignored.</summary>
+    public void OnSyncRoomRoleEquiped(object? sender, GameEventArgs e)
+    {
+        if (e is SyncRoomRoleEquipedEventArgs change)
+        {
+            scene?.GetPlayer(change.RoleID)?.RefreshEquipedCloth();
+        }
+    }
+
+    /// <summary>A placed member's face values or face parts changed: his character shows them.</summary>
+    public void OnSyncRoomRoleFaceInfo(object? sender, GameEventArgs e)
+    {
+        if (e is SyncRoomFaceInfoEventArgs change)
+        {
+            scene?.GetPlayer(change.RoleID)?.RefreshFaceData();
         }
     }
 

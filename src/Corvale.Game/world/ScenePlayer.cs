@@ -76,6 +76,42 @@ public sealed class ScenePlayer(Player player, RoomPlayerInfo member)
         }
     }
 
+    /// <summary>Puts on the member's worn items as his record holds them now.</summary>
+    public void RefreshEquipedCloth()
+    {
+        if (Player.EntityObject is not null)
+        {
+            Player.ChangeAllCostume(Member.m_listClothes);
+        }
+    }
+
+    /// <summary>Shows the member's face values and puts on his skin and face parts, as his record holds them now.</summary>
+    public void RefreshFaceData()
+    {
+        if (Player.EntityObject is null)
+        {
+            return;
+        }
+
+        foreach (var (part, value) in Member.m_mapFaceData)
+        {
+            Player.SetFacialValue((FacialGroupType)part, (byte)Math.Clamp((int)(value * 100), 0, 255));
+        }
+
+        var faceParts = new List<uint>();
+        foreach (var id in Member.m_listModelItems)
+        {
+            if (Resources.Config_t_item.Instance?.GetConfig(id) is { } item && IsFacePart((ItemCoustum_2rdType)item.f_Type2))
+            {
+                faceParts.Add(id);
+            }
+        }
+
+        Player.LoadAndPutOnCostume(faceParts);
+    }
+
+    private static bool IsFacePart(ItemCoustum_2rdType type) => type is ItemCoustum_2rdType.Skin or (>= ItemCoustum_2rdType.Face and <= ItemCoustum_2rdType.Lip);
+
     public void Destroy()
     {
         Player.Destroy();

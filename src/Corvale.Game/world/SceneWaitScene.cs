@@ -22,6 +22,7 @@ public sealed class SceneWaitScene(SceneParam param, SceneModule module) : Scene
         if (AppInterface.UIModule is not null)
         {
             Ui.UIManager.ShowUISync(Ui.UIFlag.ui_scene_common, null);
+            Ui.UIManager.ShowUISync(Ui.UIFlag.ui_joystick, null);
         }
         isLoadOtherComplete = true;
     }

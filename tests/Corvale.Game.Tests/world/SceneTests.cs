@@ -1,6 +1,8 @@
 using System.Numerics;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Physics;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Records;
 using Corvale.Game.World;
 using static Corvale.Game.Tests.World.CharacterFixture;
@@ -213,6 +215,60 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(1f, camera.Distance);
     }
 
+    [Theory]
+    [InlineData(100f, 0f, 210f, 10f)] // 100 units right turns 30°
+    [InlineData(0f, 30f, 180f, 4f)] // 30 units up lowers the pitch by two thirds of 9°
+    [InlineData(0f, 200f, 180f, -30f)] // far up is clamped at -30
+    [InlineData(-50f, -400f, 165f, 60f)] // down raises it, up to 60
+    public void A_camera_panel_drag_turns_the_orbit_camera_and_up_lowers_the_pitch(float dx, float dy, float yaw, float pitch)
+    {
+        var camera = Capital().CameraCtrl!;
+        Assert.True(camera.ReadsPointer);
+
+        camera.OnDrag(new Vector2(dx, dy));
+
+        Assert.Equal(yaw, camera.Yaw, 3);
+        Assert.Equal(pitch, camera.Pitch, 3);
+        Assert.False(camera.ReadsPointer); // the panel has the pointer now
+    }
+
+    [Theory]
+    [InlineData(-1, true, false)] // the mouse counts as touch 0
+    [InlineData(0, true, false)]
+    [InlineData(1, false, true)]
+    [InlineData(2, false, false)] // a third finger is not followed
+    public void A_camera_panel_press_marks_its_touch_and_the_last_release_clears_both(int touchId, bool first, bool second)
+    {
+        var camera = Capital().CameraCtrl!;
+
+        camera.OnPress(true, touchId, new Vector2(10, 20), 1);
+        Assert.Equal([first, second], camera.touchPressList);
+        camera.OnPress(true, 1 - Math.Clamp(touchId, 0, 1), new Vector2(30, 40), 2);
+        camera.OnPress(false, 0, default, 2);
+        Assert.Contains(true, camera.touchPressList); // one finger still down
+        camera.OnPress(false, 0, default, 1);
+        Assert.Equal([false, false], camera.touchPressList);
+    }
+
+    [Fact]
+    public void A_camera_panel_tap_casts_the_scene_click_from_the_point_of_its_press()
+    {
+        var scene = Capital();
+        var target = new Vector3(2, 0, 1);
+        for (var i = 0; i < 5; i++)
+        {
+            Frame(scene);
+        }
+
+        var screen = scene.SceneCamera!.WorldToScreenPoint(target);
+        scene.CameraCtrl!.OnPress(true, -1, new Vector2(screen.X, screen.Y), 1);
+        scene.CameraCtrl.OnPress(false, -1, default, 0);
+        scene.CameraCtrl.OnClick();
+
+        Assert.Single(_reports);
+        Assert.True(Vector3.Distance(target, _reports[0]) < 0.05f, $"tapped {_reports[0]}");
+    }
+
     [Fact]
     public void The_camera_comes_in_front_of_a_wall_between_it_and_the_character()
     {
@@ -265,5 +321,49 @@ public sealed class SceneTests : IDisposable
         Assert.Null(first.CameraCtrl);
         Assert.Empty(first.Players);
         Assert.Null(_module.CurrentScene);
+    }
+
+    [Fact]
+    public void A_placed_members_new_outfit_re_dresses_his_character_and_a_member_not_placed_is_ignored()
+    {
+        var scene = Capital();
+        var other = scene.GetPlayer(2)!;
+        other.Member.m_listClothes = [CoatA];
+
+        _module.OnSyncRoomRoleEquiped(null, SyncRoomRoleEquipedEventArgs.Create(2));
+        _module.OnSyncRoomRoleEquiped(null, SyncRoomRoleEquipedEventArgs.Create(99));
+        _f.Settle(other.Player);
+
+        Assert.Equal(CoatA, other.Player.WornCostumes[ItemCoustum_2rdType.Coat]);
+        Assert.Equal(Coat, scene.GetPlayer(1)!.Player.WornCostumes[ItemCoustum_2rdType.Coat]);
+    }
+
+    [Fact]
+    public void A_placed_members_new_face_shows_each_value_as_a_whole_percent_on_his_own_character()
+    {
+        var faces = new RecordingFaces();
+        AppInterface.CharacterData = faces;
+        var scene = Capital();
+        var other = scene.GetPlayer(2)!;
+        other.Member.m_mapFaceData[(byte)FacialGroupType.EyebrowUpDown] = 0.456f;
+        faces.Shown.Clear();
+
+        _module.OnSyncRoomRoleFaceInfo(null, SyncRoomFaceInfoEventArgs.Create(2, null, null));
+        _module.OnSyncRoomRoleFaceInfo(null, SyncRoomFaceInfoEventArgs.Create(99, null, null));
+
+        var shown = Assert.Single(faces.Shown);
+        Assert.Equal((FacialGroupType.EyebrowUpDown, 0.45f), (shown.Type, shown.Value));
+        Assert.NotNull(shown.Bone);
+        Assert.Same(other.Player.GetBone("Bip001"), shown.Bone);
+    }
+
+    private sealed class RecordingFaces : IGeneralCharacterData
+    {
+        public List<(FacialGroupType Type, float Value, Transform? Bone)> Shown { get; } = [];
+
+        public float GetDefaultFacialValue(FacialGroupType type, SexType sex) => 0.5f;
+
+        public void ChangeFacialBone(Func<string, Transform?> getBone, SexType sex, FacialGroupType type, float value) =>
+            Shown.Add((type, value, getBone("Bip001")));
     }
 }

@@ -54,6 +54,12 @@ public sealed class CapitalService : IDisposable
     /// <summary>Whether a role that logs in is put in the capital (the game's own road); tests of other services may turn it off.</summary>
     public bool EnterOnLogin { get; set; } = true;
 
+    /// <summary>
+    /// Whether a player seated in a dance room leaves the capital, and stands in it again when he quits the room or is
+    /// kicked out (the game's own road); tests that read a room's pushes alone may turn it off.
+    /// </summary>
+    public bool RoomsTakeFromCapital { get; set; } = true;
+
     /// <summary>How many accepted position reports the capital has relayed.</summary>
     public int RelayedMoves { get; private set; }
 

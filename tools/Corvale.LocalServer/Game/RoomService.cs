@@ -135,6 +135,12 @@ public sealed class RoomService
                 pos++;
             }
 
+            if (session is not null && _server.Capital.RoomsTakeFromCapital)
+            {
+                // A player in a room no longer stands in the capital: the capital's members see him go.
+                _server.Capital.Leave(member.m_nRoleID);
+            }
+
             member.m_nRoomPos = pos;
             member.m_nRoleType = (byte)ERoomRoleType.ERoomRoleType_Dancer;
             member.m_nRoleState = (byte)(member.m_bHost ? ERoomRoleState.ERoomRoleState_Ready : ERoomRoleState.ERoomRoleState_Wait);
@@ -389,11 +395,29 @@ public sealed class RoomService
     /// <summary>Takes a member out; the host role passes to the first person left in seat order; a room without people goes.</summary>
     public void Leave(uint roleId, ERoomQuitType why, uint kicker = 0)
     {
+        if (LeaveRoom(roleId, why, kicker) is { } session && why is ERoomQuitType.ERoomQuitType_Active or ERoomQuitType.ERoomQuitType_HostKick)
+        {
+            BackToCapital(session, roleId);
+        }
+    }
+
+    /// <summary>A player who leaves a room for the lobby stands in the capital again (after his quit confirmation).</summary>
+    private void BackToCapital(GameSession session, uint roleId)
+    {
+        if (_server.Capital.RoomsTakeFromCapital && _server.Capital.EnterOnLogin && _server.Accounts.Store.FindRole(roleId) is { } role)
+        {
+            _server.Capital.Enter(session, role);
+        }
+    }
+
+    /// <summary>Takes the member out of his room; the session that was told of it, or null when he was in none.</summary>
+    private GameSession? LeaveRoom(uint roleId, ERoomQuitType why, uint kicker)
+    {
         lock (_gate)
         {
             if (!_roomOfRole.Remove(roleId, out var room) || room.Member(roleId) is not { } leaver)
             {
-                return;
+                return null;
             }
 
             room.Info.m_listPlayers.Remove(leaver);
@@ -417,7 +441,7 @@ public sealed class RoomService
 
                 _rooms.Remove(room.Info.m_nID);
                 Log.Info($"Game server: room {room.Info.m_nID} closed.");
-                return;
+                return own;
             }
 
             RoomPlayerInfo? next = null;
@@ -438,6 +462,7 @@ public sealed class RoomService
                 m_nHostState = host?.m_nRoleState ?? 0,
                 m_strPassword = PasswordFor(room, to),
             });
+            return own;
         }
     }
 

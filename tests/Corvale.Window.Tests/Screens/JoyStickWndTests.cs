@@ -1,0 +1,83 @@
+using System.Numerics;
+using Corvale.Engine.Objects;
+using Corvale.Engine.Render;
+using Corvale.Game.Screens.Main;
+using Corvale.Game.Ui;
+using Corvale.Game.World;
+
+namespace Corvale.Window.Tests.Screens;
+
+/// <summary>
+/// The joystick window drawn over an empty scene: the stick in the lower left, its knob following a drag and the
+/// stick's event with it, and a drag on the rest of the screen turning the orbit camera it drives.
+/// </summary>
+[Collection(WindowCollection.Name)]
+[Trait("Category", "Display")]
+public sealed class JoyStickWndTests(WindowFixture fixture)
+{
+    // Where the layout puts the stick's centre, in UI units from the screen's centre (y up).
+    private const int StickX = -500, StickY = -200;
+
+    private static Vector2 ScreenPoint(int ux, int uy) => new(WindowScene.Width / 2f + ux, WindowScene.Height / 2f - uy);
+
+    private static void Drag(WindowScene scene, Vector2 from, Vector2 to, int steps = 4)
+    {
+        var input = scene.Loop.Input;
+        input.MoveMouse(from);
+        input.PressMouse(0);
+        scene.Step();
+        for (var i = 1; i <= steps; i++)
+        {
+            input.MoveMouse(Vector2.Lerp(from, to, i / (float)steps));
+            scene.Step();
+        }
+    }
+
+    private static void Release(WindowScene scene)
+    {
+        scene.Loop.Input.ReleaseMouse(0);
+        scene.Step();
+    }
+
+    [Fact]
+    public void The_stick_shows_in_the_lower_left_its_knob_follows_a_drag_and_the_camera_panel_turns_the_camera()
+    {
+        using var scene = new WindowScene(fixture);
+        var events = new List<(float Angle, float Strength)>();
+        JoyStick.Ev_JsCont += (a, s) => events.Add((a, s));
+        var camera = new SceneCameraController(new SceneObject("SceneCamera").AddComponent<Camera>(), () => null, _ => { });
+        var wnd = scene.Open<UI_JoyStick>("ui_joystick", "ui_joystick");
+        wnd.CameraCtrl = () => camera;
+        scene.Step(times: 3);
+        Assert.False(camera.ReadsPointer); // the window has the pointer
+
+        var idle = scene.Capture("joystick");
+        idle.Drawn("the stick", (StickX - 90, StickY + 10), (StickX + 90, StickY - 10));
+        idle.Plain("something is drawn over the middle of the scene", (-300, 200), (300, -100));
+
+        // 50 px right of the centre: right, at half strength, the knob under the finger.
+        Drag(scene, ScreenPoint(StickX, StickY), ScreenPoint(StickX + 50, StickY));
+        Assert.Equal(90f, events[^1].Angle, 1);
+        Assert.Equal(0.5f, events[^1].Strength, 2);
+        var knob = wnd.joystickObj!.Transform.Find("Spr_Pre")!;
+        Assert.Equal(50f, knob.LocalPosition.X, 0);
+        var held = scene.Capture("joystick_held");
+        // Where the knob now stands the picture changed, and at the centre it left too.
+        Assert.NotEqual(idle.At(StickX + 50, StickY), held.At(StickX + 50, StickY));
+        Assert.NotEqual(idle.At(StickX, StickY), held.At(StickX, StickY));
+
+        Release(scene);
+        Assert.Equal((0f, -1f), events[^1]);
+        Assert.Equal(Vector3.Zero, knob.LocalPosition);
+        Assert.Equal(180f, camera.Yaw);
+
+        // A drag of 100 px to the right over the scene turns the camera 30° and leaves the stick alone.
+        var before = events.Count;
+        Drag(scene, ScreenPoint(0, 100), ScreenPoint(100, 100));
+        Release(scene);
+        Assert.Equal(210f, camera.Yaw, 1);
+        Assert.Equal(10f, camera.Pitch, 1);
+        Assert.Equal(before, events.Count);
+        Assert.Equal([false, false], camera.touchPressList);
+    }
+}
