@@ -59,6 +59,8 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     }
 
     public const float PopupLife = 0.4f;
+    public const float PopupScale = 1.4f;
+    public const float PopupLandTime = 0.1f;
     public const float PulseScale = 1.3f;
     public const float PulseTime = 0.15f;
     public const float RankInterval = 5f;
@@ -364,6 +366,10 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
 
         view.Transform.Position = e.Position;
         view.SetActive(true);
+
+        // The pop-up's animation starts again from its beginning: it lands from a little larger.
+        view.Transform.LocalScale = new Vector3(PopupScale, PopupScale, 1);
+        TweenScale.Begin(view, PopupLandTime, Vector3.One);
         livePopups.Add((view, e.Level, clock + PopupLife));
     }
 
