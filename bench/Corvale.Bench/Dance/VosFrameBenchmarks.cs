@@ -149,15 +149,28 @@ public class VosFrameBenchmarks
         Console.WriteLine("// live notes: " + LiveNotes);
     }
 
+    /// <summary>The goal of one frame's logic.</summary>
+    public const double GoalMs = 0.5;
+
     [Benchmark(OperationsPerInvoke = Frames)]
     public int Frame()
     {
+        var collections = GC.CollectionCount(0);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < Frames; i++)
         {
             now += 1 / 60f;
             autoplay.Drive(ctrl, now);
             ctrl.Update(now);
             host?.Loop.Step(1 / 60f);
+        }
+
+        // A run that misses the goal fails rather than reporting a figure that reads like a pass.
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds / Frames;
+        if (ms > GoalMs || GC.CollectionCount(0) != collections)
+        {
+            throw new InvalidOperationException(
+                $"{ms:F3} ms a frame (goal {GoalMs} ms), {GC.CollectionCount(0) - collections} gen-0 collections in {Frames} frames");
         }
 
         return ctrl.LiveNotes.Count;
