@@ -39,6 +39,8 @@ public sealed class ResettableStateTests
         ["Corvale.Game.Ui.GameUi._typesRegistered"] = "guards the layout type table, which is kept for the run",
         ["Corvale.Engine.App.ResettableState.Resets"] = "the registry itself",
         // Scratch buffers, cleared before each use.
+        ["Corvale.Engine.Objects.SceneObject.s_changedLists"] = "scratch lists, emptied after each use",
+        ["Corvale.Engine.Objects.SceneObject.s_componentLists"] = "scratch lists, emptied after each use",
         ["Corvale.Game.Kernel.CommonEmojiLabel.Corners"] = "scratch buffer",
         ["Corvale.Game.Kernel.CommonEmojiLabel.Indices"] = "scratch buffer",
         ["Corvale.Game.Kernel.Utility/Text._builder"] = "scratch buffer",

@@ -60,7 +60,7 @@ public static class PressTimingRun
             downAt[i] = t;
         }
 
-        using var source = new LanePressSource(new ScriptedKeys(downAt, (long)(0.03 * f)), rateHz: 1000);
+        using var source = new LanePressSource(new ScriptedKeys(downAt, (long)(0.03 * f)));
         var exact = new List<double>();
         var framed = new List<double>();
         var frame = (long)(f / fps);

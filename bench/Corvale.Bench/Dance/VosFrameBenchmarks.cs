@@ -1,9 +1,13 @@
 using BenchmarkDotNet.Attributes;
+using Corvale.Engine.Objects;
+using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Resources;
+using Corvale.Game.Screens.RoomDance;
+using Corvale.TestSupport;
 
 namespace Corvale.Bench.Dance;
 
@@ -11,6 +15,9 @@ namespace Corvale.Bench.Dance;
 /// One VOS dance frame of game logic (scheduling, judging, long-note ticks, scoring, reports) at 60 fps with a
 /// dense chart: a 16th note on every lane and long holds, about 200 live notes. The autoplay presses everything,
 /// so every frame judges. Goal: under 0.5 ms and no allocation beyond the round reports the server keeps.
+/// With <see cref="WithWindow"/> the play field takes part: every live note places its view, held heads stretch
+/// their tails and each judgement lights its lane's burst and pops up its caption, as on the screen (the note
+/// camera's drawing into its texture is the render pass's, not the frame's logic).
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -71,6 +78,11 @@ public class VosFrameBenchmarks
     private VOSNoteController ctrl = null!;
     private VOSAutoplay autoplay = null!;
     private float now;
+    private HeadlessHost? host;
+
+    /// <summary>Whether the VOS play field (lanes, note views, lane effects) is driven too.</summary>
+    [Params(false, true)]
+    public bool WithWindow { get; set; }
 
     /// <summary>Live notes at the start of the measured frames.</summary>
     public int LiveNotes { get; private set; }
@@ -101,13 +113,27 @@ public class VosFrameBenchmarks
         data = new VOSMusicData { Name = "bench", EasyVOSNotes = notes };
     }
 
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host?.Dispose();
+        host = null;
+    }
+
     [IterationSetup]
     public void Restart()
     {
+        if (WithWindow)
+        {
+            // A fresh engine for each iteration's play field; its frame runs the window's own update.
+            host?.Dispose();
+            host = new HeadlessHost();
+        }
+
         var chart = VOSChart.Prepare(music, data, DanceDifficultyLevel.Easy, [-150, -100, -60, -30, 30, 60, 100, 150]);
         ctrl = new VOSNoteController();
         ctrl.Init(music, chart, new Item_t_dance_vos { f_VOSPerfectCoefficient = 100, f_SingleBaseScore = 100, f_LongBondBasisScore = 120 },
-            [new(10, 110), new(50, 130)], new Module(), new Sink(), null);
+            [new(10, 110), new(50, 130)], new Module(), new Sink(), null, WithWindow ? PlayField() : null);
         ctrl.danceState = DanceModelState.Dancing;
         autoplay = new VOSAutoplay(chart);
 
@@ -116,22 +142,79 @@ public class VosFrameBenchmarks
         {
             autoplay.Drive(ctrl, now);
             ctrl.Update(now);
+            host?.Loop.Step(1 / 60f);
         }
 
         LiveNotes = ctrl.LiveNotes.Count;
         Console.WriteLine("// live notes: " + LiveNotes);
     }
 
+    /// <summary>The goal of one frame's logic.</summary>
+    public const double GoalMs = 0.5;
+
     [Benchmark(OperationsPerInvoke = Frames)]
     public int Frame()
     {
+        var collections = GC.CollectionCount(0);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < Frames; i++)
         {
             now += 1 / 60f;
             autoplay.Drive(ctrl, now);
             ctrl.Update(now);
+            host?.Loop.Step(1 / 60f);
+        }
+
+        // A run that misses the goal fails rather than reporting a figure that reads like a pass.
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds / Frames;
+        if (ms > GoalMs || GC.CollectionCount(0) != collections)
+        {
+            throw new InvalidOperationException(
+                $"{ms:F3} ms a frame (goal {GoalMs} ms), {GC.CollectionCount(0) - collections} gen-0 collections in {Frames} frames");
         }
 
         return ctrl.LiveNotes.Count;
+    }
+
+    /// <summary>A play field as the layout makes it: four lanes with their effects, one template per note kind.</summary>
+    private static UI_DanceVOS PlayField()
+    {
+        var root = new SceneObject("UI_DanceVOS");
+        var vos = root.AddComponent<UI_DanceVOS>();
+        vos.noteRoot = Child(root, "noteRoot");
+        var lanes = Child(root, "lanes");
+        for (var i = 1; i <= 4; i++)
+        {
+            var lane = Child(lanes, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            foreach (var fx in UI_DanceVOS.LaneEffects)
+            {
+                Child(lane, fx).SetActive(false);
+            }
+
+            vos.btnsArr.Add(lane);
+        }
+
+        foreach (var kind in Enum.GetNames<VOSNoteJudge.eKind>())
+        {
+            var template = Child(root, kind);
+            template.AddComponent<UiSprite>();
+            if (kind == nameof(VOSNoteJudge.eKind.LongHead))
+            {
+                Child(template, "Tail").AddComponent<UiSprite>();
+            }
+
+            template.SetActive(false);
+            vos.noteTemplates.Add(template);
+        }
+
+        vos.InitFx();
+        return vos;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = new SceneObject(name);
+        child.Transform.SetParent(parent.Transform, false);
+        return child;
     }
 }

@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace Corvale.Engine.Input;
 
 /// <summary>
-/// Samples a few keys between frames (1 kHz by default) on a thread of its own and queues every change with the
+/// Samples a few keys between frames (4 kHz by default) on a thread of its own and queues every change with the
 /// moment it was seen, so a press is timed when it happens, not when the next frame reads it. The frame drains
-/// the queue; the source only has to answer "is this key down" from any thread.
+/// the queue; the source only has to answer "is this key down" from any thread. The thread lives only between
+/// <see cref="Start"/> and <see cref="Stop"/>, while a dance runs.
 /// </summary>
 public sealed class PressSampler : IPressFeed
 {
@@ -20,7 +21,10 @@ public sealed class PressSampler : IPressFeed
     private int head;
     private int count;
 
-    public PressSampler(IKeySampler source, IReadOnlyList<KeyCode> keys, double rateHz = 1000)
+    /// <summary>The default sampling rate: a press is seen within a quarter of a millisecond.</summary>
+    public const double DefaultRateHz = 4000;
+
+    public PressSampler(IKeySampler source, IReadOnlyList<KeyCode> keys, double rateHz = DefaultRateHz)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(rateHz, 1);
         this.source = source;
@@ -110,10 +114,13 @@ public sealed class PressSampler : IPressFeed
         }
     }
 
-    // Sleep most of the period, spin the last part: Thread.Sleep alone is too coarse for 1 ms.
+    // Between samples the thread spins, giving up its slice now and then: a sleep wakes up too late on a busy
+    // machine (milliseconds), which is the whole error being avoided. The thread exists only while a dance runs,
+    // so nothing spins outside one; a rate below 1 kHz sleeps the whole milliseconds of its period.
     private void Run()
     {
         var next = Stopwatch.GetTimestamp();
+        var spins = 0;
         while (running)
         {
             SampleOnce();
@@ -121,12 +128,19 @@ public sealed class PressSampler : IPressFeed
             var wait = next - Stopwatch.GetTimestamp();
             if (wait > Stopwatch.Frequency / 500)
             {
-                Thread.Sleep(1);
+                Thread.Sleep((int)(wait * 1000 / Stopwatch.Frequency) - 1);
             }
 
             while (running && Stopwatch.GetTimestamp() < next)
             {
-                Thread.SpinWait(20);
+                if (++spins % 64 == 0)
+                {
+                    Thread.Yield();
+                }
+                else
+                {
+                    Thread.SpinWait(20);
+                }
             }
 
             if (Stopwatch.GetTimestamp() - next > Stopwatch.Frequency / 20)

@@ -378,14 +378,24 @@ public sealed class SceneObject
     internal void NotifyActiveChanged(bool wasActiveInHierarchy)
     {
         // The whole subtree takes its new state first, so a parent's hooks already see its children
-        // active (or inactive) in the hierarchy; then the hooks run, parents before children.
-        var changed = new List<SceneObject>();
+        // active (or inactive) in the hierarchy; then the hooks run, parents before children. Windows switch
+        // effects every frame, so the lists are scratch lists kept per thread (a hook may switch again, nested).
+        var changed = s_changedLists is { Count: > 0 } free ? free.Pop() : [];
         UpdateHierarchyFlag(changed);
-        foreach (var obj in changed)
+        for (var i = 0; i < changed.Count; i++)
         {
-            obj.RunActivationHooks();
+            changed[i].RunActivationHooks();
         }
+
+        changed.Clear();
+        (s_changedLists ??= new Stack<List<SceneObject>>()).Push(changed);
     }
+
+    [ThreadStatic]
+    private static Stack<List<SceneObject>>? s_changedLists;
+
+    [ThreadStatic]
+    private static Stack<List<Component>>? s_componentLists;
 
     private void UpdateHierarchyFlag(List<SceneObject> changed)
     {
@@ -398,9 +408,9 @@ public sealed class SceneObject
 
         _activeInHierarchy = now;
         changed.Add(this);
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            child.SceneObject.UpdateHierarchyFlag(changed);
+            Transform.GetChild(i).SceneObject.UpdateHierarchyFlag(changed);
         }
     }
 
@@ -415,8 +425,18 @@ public sealed class SceneObject
             return;
         }
 
+        // The hooks may add or remove components: they run over a copy.
+        var components = s_componentLists is { Count: > 0 } free ? free.Pop() : [];
+        components.AddRange(_components);
+        RunActivationHooks(components);
+        components.Clear();
+        (s_componentLists ??= new Stack<List<Component>>()).Push(components);
+    }
+
+    private void RunActivationHooks(List<Component> components)
+    {
         var active = _activeInHierarchy;
-        foreach (var c in _components.ToArray())
+        foreach (var c in components)
         {
             if (c is not Behaviour b || b.IsDestroyed)
             {

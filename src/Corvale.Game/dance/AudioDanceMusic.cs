@@ -12,6 +12,8 @@ public sealed class AudioDanceMusic : IDanceMusic, IDanceSounds
 
     public float Time => playing ? Audio.GetBGMAudioTime() : 0;
 
+    public float Length => playing ? Audio.BgmAudioSource?.clip?.length ?? 0 : 0;
+
     public void Preload(string name, Action done)
     {
         loaded.Add(name);

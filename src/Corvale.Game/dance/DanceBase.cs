@@ -125,6 +125,9 @@ public abstract class DanceBase
     /// <summary>The spectrum of the dance's music now (the HUD's bars).</summary>
     public void GetMusicSpectrum(float[] bins) => Services.Music.GetSpectrum(bins);
 
+    /// <summary>The length of the music's clip in seconds, 0 until the music plays.</summary>
+    public float MusicLength => Services.Music.Length;
+
     public virtual void ChangeStageActive(bool on) => IsStageShown = on;
 
     public virtual void ChangeVirtualCameraState(bool on) => IsCameraMoving = on;

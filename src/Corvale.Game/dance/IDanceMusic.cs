@@ -12,6 +12,9 @@ public interface IDanceMusic
 
     float Time { get; }
 
+    /// <summary>The length of the music's clip in seconds; 0 while no clip is known.</summary>
+    float Length => 0;
+
     /// <summary>The amplitude spectrum of the music playing now, one value per bin (silence where there is none).</summary>
     void GetSpectrum(float[] bins) => Array.Clear(bins);
 

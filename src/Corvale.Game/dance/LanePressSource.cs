@@ -16,7 +16,7 @@ public sealed class LanePressSource : IDancePressSource, IDisposable
     private readonly TimedPress[] buffer = new TimedPress[256];
     private IPressFeed? feed;
 
-    public LanePressSource(IKeySampler keys, KeyCode[]? lanes = null, double rateHz = 1000)
+    public LanePressSource(IKeySampler keys, KeyCode[]? lanes = null, double rateHz = PressSampler.DefaultRateHz)
         : this(watched => new PressSampler(keys, watched, rateHz), lanes)
     {
     }

@@ -244,4 +244,29 @@ public sealed class SceneObjectTests
 
         Assert.Equal(["awake", "enable"], disabled.Hooks);
     }
+
+    [Fact]
+    public void Switching_an_object_with_children_and_behaviours_allocates_nothing_once_warm()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        var effect = new SceneObject("Single_Boom");
+        effect.AddComponent<Linker>();
+        var child = new SceneObject("spark");
+        child.AddComponent<Linker>();
+        child.Transform.SetParent(effect.Transform, false);
+        effect.SetActive(false);
+        effect.SetActive(true);
+        loop.Step(1 / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            effect.SetActive(false);
+            effect.SetActive(true);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(child.ActiveInHierarchy);
+    }
 }
+

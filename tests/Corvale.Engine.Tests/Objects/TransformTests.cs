@@ -1,5 +1,7 @@
 using System.Numerics;
+using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
+using Corvale.Engine.Time;
 
 namespace Corvale.Engine.Tests.Objects;
 
@@ -25,5 +27,25 @@ public sealed class TransformTests
         var f = Vector3.Transform(Vector3.UnitZ, Transform.FromEuler(new Vector3(0, 90, 0)));
         Assert.Equal(1, f.X, 4);
         Assert.Equal(0, f.Z, 4);
+    }
+
+    [Theory]
+    [InlineData("Press", "Press")]
+    [InlineData("Lane/Boom", "Boom")]
+    [InlineData("/Lane//Boom/", "Boom")]
+    [InlineData("Lane/Missing", null)]
+    [InlineData("Boom", null)]
+    [InlineData("", "root")]
+    public void Find_walks_a_path_of_child_names(string path, string? found)
+    {
+        _ = new EngineLoop(new ManualClock());
+        var root = new SceneObject("root");
+        var press = new SceneObject("Press");
+        press.Transform.SetParent(root.Transform, false);
+        var lane = new SceneObject("Lane");
+        lane.Transform.SetParent(root.Transform, false);
+        var boom = new SceneObject("Boom");
+        boom.Transform.SetParent(lane.Transform, false);
+        Assert.Equal(found, root.Transform.Find(path)?.SceneObject.Name);
     }
 }

@@ -154,7 +154,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         scene.Events.FireNow(null, ChangeShowtimeStateEventArgs.Create(false, 0));
         scene.Step();
         scene.Capture("vos_after_showtime").Drawn("the lanes after show time", (-350, -245), (350, -215));
-        Assert.False(vos.btnsArr[1]!.Transform.Find("Hit")!.SceneObject.ActiveSelf, "a hit effect is still lit after show time");
+        Assert.False(vos.IsFxShown(eVOSChannel.B, "Single_Boom"), "a hit effect is still lit after show time");
     }
 
     private static ((int X, int Y) A, (int X, int Y) B) ComboBox => ((-150, 110), (150, 190));

@@ -59,10 +59,17 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     }
 
     public const float PopupLife = 0.4f;
+    public const float PopupScale = 1.4f;
+    public const float PopupLandTime = 0.1f;
     public const float PulseScale = 1.3f;
     public const float PulseTime = 0.15f;
     public const float RankInterval = 5f;
     public const int CellHeight = 70;
+
+    /// <summary>The title slides in from this far left of its place, over <see cref="TitleSlideTime"/> seconds.</summary>
+    public const float TitleSlide = -400;
+
+    public const float TitleSlideTime = 0.5f;
     public static readonly Vector3 ComboParked = new(1000, 0, 0);
 
     public SceneObject? btnBack;
@@ -105,6 +112,9 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     public float currentComboRate = 1;
     public bool isEnding;
 
+    /// <summary>The music clip's length, read once the music plays; 0 before.</summary>
+    public float bgmLength;
+
     private readonly List<(SceneObject View, eNoteJudgeLevel Level, float Until)> livePopups = [];
     private readonly Dictionary<eNoteJudgeLevel, Stack<SceneObject>> popupPool = [];
     private readonly (int Id, EventHandler<GameEventArgs> Handler)[] handlers;
@@ -115,6 +125,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     private Vector2 dragSum;
     private readonly int[] curRank = [0, 1, 2, 3];
     private bool isQuitPlayer;
+    private Vector3? titleHome;
 
     public UI_Dance()
     {
@@ -181,6 +192,13 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", seconds / 60, seconds % 60);
     }
 
+    /// <summary>
+    /// Seconds left of the song: the clip's length less the music time; the song's last beat stands in for the
+    /// length while the clip's is unknown.
+    /// </summary>
+    public static float RemainingTime(float bgmLength, float lastBeatEnd, float musicTime) =>
+        Math.Max(0, (bgmLength > 0 ? bgmLength : lastBeatEnd) - musicTime);
+
     /// <summary>Rows by score, highest first; equal scores by room position.</summary>
     public static List<UI_Cell_DancePlayer> RankOrder(IEnumerable<UI_Cell_DancePlayer> rows) =>
         [.. rows.OrderByDescending(r => r.CurrentScore).ThenBy(r => r.RoomPos)];
@@ -190,11 +208,13 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         base.OnShowWnd(wndData);
         dance = wndData.exData as DanceBase;
         isEnding = false;
+        bgmLength = 0;
         btnBack?.SetActive(true);
         var row = dance is null ? null : Config_t_music.Instance?.GetConfig(dance.MusicID);
         if (lblSongName is not null)
         {
             lblSongName.Text = row?.f_Title ?? "";
+            PlayTitleSlide(lblSongName.SceneObject);
         }
 
         if (lblSongTime is not null)
@@ -346,6 +366,10 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
 
         view.Transform.Position = e.Position;
         view.SetActive(true);
+
+        // The pop-up's animation starts again from its beginning: it lands from a little larger.
+        view.Transform.LocalScale = new Vector3(PopupScale, PopupScale, 1);
+        TweenScale.Begin(view, PopupLandTime, Vector3.One);
         livePopups.Add((view, e.Level, clock + PopupLife));
     }
 
@@ -444,6 +468,14 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         {
             linesArray[i].FillAmount = BarFill(linesArray[i].FillAmount, spectrumData[i], lineSpeed, dt, timeSpeed);
         }
+    }
+
+    /// <summary>The title's position tween, played forward from the left of its place into it.</summary>
+    private void PlayTitleSlide(SceneObject title)
+    {
+        var home = titleHome ??= title.Transform.LocalPosition;
+        title.Transform.LocalPosition = home + new Vector3(TitleSlide, 0, 0);
+        TweenPosition.Begin(title, TitleSlideTime, home).Method = TweenMethod.EaseOut;
     }
 
     /// <summary>Shows the settings list unfolded (true) or folded to its handle.</summary>
@@ -607,7 +639,12 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
             nextSecond = clock + 1;
             if (dance.isDancing && lblSongTime is not null)
             {
-                lblSongTime.Text = TimeText(dance.musicEndTime - dance.nowAudioTime);
+                if (bgmLength <= 0)
+                {
+                    bgmLength = dance.MusicLength;
+                }
+
+                lblSongTime.Text = TimeText(RemainingTime(bgmLength, dance.musicEndTime, dance.nowAudioTime));
             }
         }
 

@@ -34,6 +34,7 @@ public sealed class UI_DanceInfoPanel : UIPanelBase, ILayoutBound
             .Ref<UiLabel>("lblDiff", c => c.lblDiff, (c, v) => c.lblDiff = v)
             .Ref<UiLabel>("lblCount", c => c.lblCount, (c, v) => c.lblCount = v)
             .Ref<UiSprite>("spStar", c => c.spStar, (c, v) => c.spStar = v)
+            .Ref<SceneObject>("effectRoot", c => c.effectRoot, (c, v) => c.effectRoot = v)
             .Float("step", c => c.step, (c, v) => c.step = v);
 
     public UiLabel? lblName;
@@ -46,6 +47,15 @@ public sealed class UI_DanceInfoPanel : UIPanelBase, ILayoutBound
     public UiSprite? spStar;
 
     public const int StarWidth = 28;
+
+    /// <summary>The light over the song's info, under <see cref="effectRoot"/>.</summary>
+    public const string LightName = "UIFX_SongInfo";
+
+    /// <summary>Holds the light effect of the panel.</summary>
+    public SceneObject? effectRoot;
+
+    /// <summary>The light while the panel is shown.</summary>
+    public SceneObject? lightAsset;
 
     /// <summary>Seconds per number of the count-down; the info then stays one more step.</summary>
     public float step = 0.8f;
@@ -72,6 +82,8 @@ public sealed class UI_DanceInfoPanel : UIPanelBase, ILayoutBound
         var stars = param is null ? 0 : Config_t_music.Instance?.GetMusicStar(row, (int)param.Mode, (int)param.Level) ?? 0;
         spStar?.SceneObject.SetActive(stars > 0);
         spStar?.Width = StarWidth * Math.Max(1, (int)stars);
+        lightAsset = effectRoot?.Transform.Find(LightName)?.SceneObject;
+        lightAsset?.SetActive(true);
         elapsed = 0;
         ShowCount(3);
         PlayCountDownAudio(3);
@@ -111,6 +123,13 @@ public sealed class UI_DanceInfoPanel : UIPanelBase, ILayoutBound
             Close();
             done?.Invoke();
         }
+    }
+
+    public override void OnHideWnd()
+    {
+        base.OnHideWnd();
+        lightAsset?.SetActive(false);
+        lightAsset = null;
     }
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_dance_info;

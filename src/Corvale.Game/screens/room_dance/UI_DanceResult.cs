@@ -20,6 +20,7 @@ public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
             .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
             .Ref<SceneObject>("btnDetails", c => c.btnDetails, (c, v) => c.btnDetails = v)
             .Ref<SceneObject>("winRoot", c => c.winRoot, (c, v) => c.winRoot = v)
+            .Ref<SceneObject>("gradeRoot", c => c.gradeRoot, (c, v) => c.gradeRoot = v)
             .Ref<UiLabel>("lblGrade", c => c.lblGrade, (c, v) => c.lblGrade = v)
             .Ref<UiLabel>("lblGoldLimit", c => c.lblGoldLimit, (c, v) => c.lblGoldLimit = v)
             .Ref<UiLabel>("lblExpLimit", c => c.lblExpLimit, (c, v) => c.lblExpLimit = v)
@@ -33,6 +34,12 @@ public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
     public SceneObject? btnClose;
     public SceneObject? btnDetails;
     public SceneObject? winRoot;
+
+    /// <summary>Holds the grade effect <see cref="GradeEffectName"/>, with one child per grade letter.</summary>
+    public SceneObject? gradeRoot;
+
+    public const string GradeEffectName = "UIFX_Grade";
+    public const string WinEffectName = "UIFX_Win";
     public UiLabel? lblGrade;
     public UiLabel? lblGoldLimit;
     public UiLabel? lblExpLimit;
@@ -136,11 +143,32 @@ public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
         }
 
         winRoot?.SetActive(isWin);
+        ShowEffects(self >= 0 ? GradeName(rows[self].Result.m_nGrade) : "");
         if (lblRewards is not null)
         {
             lblRewards.Text = string.Join("  ", MergeRewards(resultInfo.rewardList).Select(r =>
                 (Config_t_item.Instance?.GetConfig(r.m_nItemID)?.f_Name_old ?? r.m_nItemID.ToString(CultureInfo.InvariantCulture)) + " x" + r.m_nCount));
         }
+    }
+
+    /// <summary>
+    /// The grade effect shows only the child named by the local player's grade letter (none without a grade); the
+    /// victory effect plays when the local player won.
+    /// </summary>
+    public void ShowEffects(string gradeLetter)
+    {
+        if (gradeRoot?.Transform.Find(GradeEffectName) is { } grade)
+        {
+            for (int i = 0; i < grade.ChildCount; i++)
+            {
+                var look = grade.GetChild(i).SceneObject;
+                look.SetActive(look.Name == gradeLetter);
+            }
+
+            grade.SceneObject.SetActive(gradeLetter.Length > 0);
+        }
+
+        winRoot?.Transform.Find(WinEffectName)?.SceneObject.SetActive(isWin);
     }
 
     protected override void InitWndOnAwake()

@@ -26,8 +26,25 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
             .Float("spawnY", c => c.spawnY, (c, v) => c.spawnY = v)
             .Float("laneSpacing", c => c.laneSpacing, (c, v) => c.laneSpacing = v);
 
-    /// <summary>How long a hit or press effect stays lit, in seconds.</summary>
+    /// <summary>How long a hit burst stays lit, in seconds.</summary>
     public const float FxLife = 0.15f;
+
+    /// <summary>The burst effect each lane button holds.</summary>
+    public const string BoomEffectName = "UIFX_Boom_VOS";
+
+    /// <summary>The link between the two heads of a double note.</summary>
+    public const string DoubleLineName = "UIFX_DoubleLine";
+
+    /// <summary>The second head of a double note.</summary>
+    public const string DoubleHeadName = "spDNote";
+
+    /// <summary>A lane's effects, in the order they are kept: single burst, its challenge look, hold, its challenge look.</summary>
+    public static readonly string[] LaneEffects = ["Single_Boom", "Single_Boom_Crit", "Long_Boom", "Long_Boom_Crit"];
+
+    private const int SingleBoom = 0;
+    private const int SingleBoomCrit = 1;
+    private const int LongBoom = 2;
+    private const int LongBoomCrit = 3;
 
     public SceneObject? noteRoot;
 
@@ -40,7 +57,10 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     /// <summary>The note camera's picture while the window is shown.</summary>
     public RenderTexture? rtt;
 
-    /// <summary>The four lane buttons; each may hold children "Press", "Hit" and "Crit" (effects).</summary>
+    /// <summary>
+    /// The four lane buttons; each holds its lane effects <see cref="LaneEffects"/>, directly or inside a burst
+    /// effect <see cref="BoomEffectName"/>.
+    /// </summary>
     public List<SceneObject?> btnsArr = [];
 
     /// <summary>Templates by note kind: single, double, slide (with "Left" and "Right"), long head (with a child "Tail"), long point.</summary>
@@ -51,6 +71,9 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     public float laneSpacing = 180;
 
     private readonly Dictionary<VOSNoteJudge.eKind, Stack<SceneObject>> pool = [];
+
+    /// <summary>Each lane's effects by lane index (0..3), in <see cref="LaneEffects"/> order; filled when the window shows.</summary>
+    public readonly Dictionary<int, SceneObject?[]> boomfixDic = [];
     private readonly float[] hitUntil = new float[4];
     private readonly bool[] pressHeld = new bool[4];
     private float clock;
@@ -79,12 +102,7 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     {
         base.OnShowWnd(wndData);
         LaneArea?.SetActive(true);
-        foreach (var lane in btnsArr)
-        {
-            SetFx(lane, "Press", false);
-            SetFx(lane, "Hit", false);
-            SetFx(lane, "Crit", false);
-        }
+        InitFx();
 
         if (noteCamera is not null && noteTexture is { Width: > 0, Height: > 0 })
         {
@@ -99,6 +117,7 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     public override void OnHideWnd()
     {
         base.OnHideWnd();
+        boomfixDic.Clear();
         if (rtt is not null)
         {
             noteCamera?.TargetTexture = null;
@@ -133,9 +152,42 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
             return;
         }
 
+        // The burst replays from its start: off, then on again.
         hitUntil[i] = clock + FxLife;
-        SetFx(btnsArr[i], isCrit ? "Crit" : "Hit", true);
+        var fx = Fx(i, isCrit ? SingleBoomCrit : SingleBoom);
+        fx?.SetActive(false);
+        fx?.SetActive(true);
     }
+
+    /// <summary>Finds each lane's effects once and turns them all off.</summary>
+    public void InitFx()
+    {
+        boomfixDic.Clear();
+        for (int i = 0; i < btnsArr.Count && i < hitUntil.Length; i++)
+        {
+            if (btnsArr[i] is not { } lane)
+            {
+                continue;
+            }
+
+            var holder = lane.Transform.Find(BoomEffectName) ?? lane.Transform;
+            holder.SceneObject.SetActive(true);
+            var fx = new SceneObject?[LaneEffects.Length];
+            for (int k = 0; k < fx.Length; k++)
+            {
+                fx[k] = holder.Find(LaneEffects[k])?.SceneObject;
+                fx[k]?.SetActive(false);
+            }
+
+            boomfixDic[i] = fx;
+            hitUntil[i] = 0;
+            pressHeld[i] = false;
+        }
+    }
+
+    /// <summary>Whether a lane's effect is lit (tests and the window scene).</summary>
+    public bool IsFxShown(eVOSChannel lane, string effect) =>
+        Lane(lane) is { } i && Array.IndexOf(LaneEffects, effect) is var k and >= 0 && Fx(i, k) is { ActiveSelf: true };
 
     public void SetPressFxShow(eVOSChannel lane, bool isCrit, bool isClose)
     {
@@ -145,7 +197,17 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
         }
 
         pressHeld[i] = !isClose;
-        SetFx(btnsArr[i], "Press", !isClose);
+        if (isClose)
+        {
+            Fx(i, LongBoom)?.SetActive(false);
+            Fx(i, LongBoomCrit)?.SetActive(false);
+            return;
+        }
+
+        if (Fx(i, isCrit ? LongBoomCrit : LongBoom) is { ActiveSelf: false } hold)
+        {
+            hold.SetActive(true);
+        }
     }
 
     public void OnNoteCreated(VOSNoteJudge note, int depth)
@@ -164,7 +226,11 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
 
         var view = free.Count > 0 ? free.Pop() : SceneObject.Instantiate(template, noteRoot.Transform);
         view.SetActive(true);
-        if (kind == VOSNoteJudge.eKind.Slider)
+        if (kind == VOSNoteJudge.eKind.Double)
+        {
+            InitDouble(view, note.vosNote);
+        }
+        else if (kind == VOSNoteJudge.eKind.Slider)
         {
             view.Transform.Find("Left")?.SceneObject.SetActive(note.vosNote.SliderDir == eVOSSliderDir.Left);
             view.Transform.Find("Right")?.SceneObject.SetActive(note.vosNote.SliderDir != eVOSSliderDir.Left);
@@ -199,12 +265,6 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
 
         var lane = note.Kind == VOSNoteJudge.eKind.LongHead && note.CurrentChannel != eVOSChannel.None ? note.CurrentChannel : note.vosNote.Channel;
         float x = LaneX(lane);
-        if (note.Kind == VOSNoteJudge.eKind.Double && note.vosNote.doubleOtherChannel != eVOSChannel.None)
-        {
-            // One bar across both lanes of the pair.
-            x = (x + LaneX(note.vosNote.doubleOtherChannel)) / 2;
-        }
-
         view.Transform.LocalPosition = new Vector3(x, y, 0);
     }
 
@@ -227,6 +287,31 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
         LiveNotes = Math.Max(0, LiveNotes - 1);
     }
 
+    /// <summary>The particle scale of a double note's link for the lane gap of its heads (1, 2 or 3 lanes).</summary>
+    public static float DoubleLineScale(int laneGap) => Math.Abs(laneGap) switch
+    {
+        <= 1 => 0.3f,
+        2 => 0.8f,
+        _ => 1.35f,
+    };
+
+    /// <summary>Puts a double note's second head on its other lane and its link half-way between the heads.</summary>
+    public void InitDouble(SceneObject view, VOSNote note)
+    {
+        var gap = note.doubleOtherChannel == eVOSChannel.None ? 0 : (int)note.doubleOtherChannel - (int)note.Channel;
+        if (view.Transform.Find(DoubleHeadName) is { } second)
+        {
+            second.LocalPosition = new Vector3(gap * laneSpacing, 0, 0);
+        }
+
+        if (view.Transform.Find(DoubleLineName) is { } line)
+        {
+            line.LocalPosition = new Vector3(gap * laneSpacing / 2, 0, 0);
+            line.LocalScale = new Vector3(DoubleLineScale(gap), 1, 1);
+            line.SceneObject.SetActive(gap != 0);
+        }
+    }
+
     protected override void Update()
     {
         clock += GameTime.DeltaTime;
@@ -235,8 +320,8 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
             if (hitUntil[i] > 0 && clock >= hitUntil[i])
             {
                 hitUntil[i] = 0;
-                SetFx(btnsArr[i], "Hit", false);
-                SetFx(btnsArr[i], "Crit", false);
+                Fx(i, SingleBoom)?.SetActive(false);
+                Fx(i, SingleBoomCrit)?.SetActive(false);
             }
         }
     }
@@ -250,16 +335,15 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
             return;
         }
 
-        for (int i = 0; i < btnsArr.Count; i++)
+        for (int i = 0; i < btnsArr.Count && i < hitUntil.Length; i++)
         {
-            SetFx(btnsArr[i], "Press", false);
-            SetFx(btnsArr[i], "Hit", false);
-            SetFx(btnsArr[i], "Crit", false);
-            if (i < hitUntil.Length)
+            for (int k = 0; k < LaneEffects.Length; k++)
             {
-                hitUntil[i] = 0;
-                pressHeld[i] = false;
+                Fx(i, k)?.SetActive(false);
             }
+
+            hitUntil[i] = 0;
+            pressHeld[i] = false;
         }
     }
 
@@ -271,5 +355,5 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
 
     private int? Lane(eVOSChannel lane) => lane is >= eVOSChannel.A and <= eVOSChannel.D && (int)lane - 1 < btnsArr.Count ? (int)lane - 1 : null;
 
-    private static void SetFx(SceneObject? lane, string name, bool on) => lane?.Transform.Find(name)?.SceneObject.SetActive(on);
+    private SceneObject? Fx(int lane, int effect) => boomfixDic.TryGetValue(lane, out var fx) ? fx[effect] : null;
 }

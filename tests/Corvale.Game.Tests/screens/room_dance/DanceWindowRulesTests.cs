@@ -69,6 +69,16 @@ public sealed class DanceWindowRulesTests
         Assert.Equal(text, UI_Dance.TimeText(remaining));
 
     [Theory]
+    [InlineData(150f, 140f, 30f, 120f)]
+    [InlineData(150f, 140f, 149.5f, 0.5f)]
+    [InlineData(150f, 140f, 145f, 5f)]
+    [InlineData(0f, 140f, 30f, 110f)]
+    [InlineData(150f, 140f, 151f, 0f)]
+    public void The_remaining_time_counts_down_from_the_clip_length_or_the_last_beat_without_one(
+        float clipLength, float lastBeatEnd, float musicTime, float remaining) =>
+        Assert.Equal(remaining, UI_Dance.RemainingTime(clipLength, lastBeatEnd, musicTime), 3);
+
+    [Theory]
     [InlineData(0f, 3)]
     [InlineData(0.79f, 3)]
     [InlineData(0.8f, 2)]
