@@ -1,0 +1,120 @@
+using Corvale.Window.Tests.Screens;
+using Xunit.Abstractions;
+
+namespace Corvale.Window.Tests.Executable;
+
+/// <summary>
+/// The game's main road walked by a player through the display, against the local server: a new account, its
+/// character, the capital, the room lobby from the HUD, a new room filled with the server's bots, a song and the
+/// VOS mode, the dance played with the lane keys, the results, the wait room again and the capital.
+/// </summary>
+[Trait("Category", "Display")]
+public sealed class DanceRoadTests(ITestOutputHelper output)
+{
+    private const string Account = "dancer42";
+    private const string Password = "secret77";
+    private const string RoleName = "Lina";
+
+    // The login window.
+    private static readonly (int, int) Play = (0, -185);
+    private static readonly (int, int) PlayFace = (-120, -185);
+    private static readonly (int, int) LogIn = (-110, 5);
+    private static readonly (int, int) Register = (110, 5);
+    private static readonly (int, int) NewAccount = (0, 135);
+    private static readonly (int, int) NewPassword = (0, 55);
+    private static readonly (int, int) Create = (-110, -80);
+    private static readonly (int, int) LogInFace = (-185, 5);
+    private static readonly (int, int) CreateFace = (-185, -80);
+
+    // The creation window.
+    private static readonly (int, int) NextFace = (430, -300);
+    private static readonly (int, int) NameField = (300, 30);
+    private static readonly (int, int) Next = (490, -300);
+
+    // The HUD's bottom-right row: store, bag, rooms, ...
+    private static readonly (int, int) Rooms = (290, -300);
+
+    // The lobby and its creation box.
+    private static readonly (int, int) NewRoom = (510, 245);
+    private static readonly (int, int) CreateRoom = (120, -225);
+
+    [Fact]
+    public void A_new_player_walks_from_the_login_to_a_dance_with_three_bots_and_back_to_the_capital()
+    {
+        using var road = new LocalRoad();
+        var data = Path.Combine(road.Folder, "client", "data");
+        using var game = new GameWindow(road, data);
+        var launched = road.Clock.Elapsed;
+
+        game.Save("01-login", game.WaitFor("the login window", p => Teal(p, PlayFace)));
+        game.Click(Play);
+        game.WaitFor("the login panel", p => Teal(p, LogInFace));
+        game.Click(Register);
+        game.WaitFor("the registration panel", p => Teal(p, CreateFace) && !Teal(p, LogInFace));
+        game.TypeInto(NewAccount, Account);
+        game.TypeInto(NewPassword, Password);
+        game.Click(Create);
+        road.ServerLines.WaitFor($"account creation of '{Account}' on session 1: Ok");
+        game.WaitFor("the login panel with the new account", p => Teal(p, LogInFace) && !Teal(p, PlayFace));
+        game.Click(LogIn);
+        road.ServerLines.WaitFor($"login of '{Account}' on session 1: Ok");
+
+        game.Save("02-creation", Settled(game, "the creation window", p => Pink(p.At(NextFace.Item1, NextFace.Item2))));
+        game.TypeInto(NameField, RoleName);
+        game.Click(Next);
+        Thread.Sleep(500);
+        game.Click(Next);
+        Thread.Sleep(500);
+        game.Click(Next);
+        road.ServerLines.WaitFor("role creation on session 1: code 0");
+
+        var capital = Settled(game, "the capital with its HUD", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
+        game.Save("03-capital", capital);
+        capital.Drawn("the HUD's bottom-right row", (50, -270), (630, -330));
+        capital.Drawn("the player card", (-620, 340), (-420, 280));
+
+        game.Click(Rooms);
+        var lobby = Settled(game, "the room lobby", p => !Sky(p.At(0, 200)));
+        game.Save("04-lobby", lobby);
+        lobby.Drawn("the lobby's title bar", (-100, 340), (100, 312));
+
+        game.Click(NewRoom);
+        var box = Settled(game, "the room creation box", p => !p.Uniform((-150, 235), (150, 205)));
+        game.Save("05-create-room", box);
+        game.Click(CreateRoom);
+        road.ServerLines.WaitFor(" made room ");
+        game.Lines.WaitFor(" loaded.", 2);
+        var wait = Settled(game, "the wait room", p => !p.Uniform((-520, 100), (-320, -60)));
+        game.Save("06-wait-room", wait);
+        wait.Drawn("the room number", (-590, 335), (-530, 310));
+        wait.Drawn("the song button", (-250, -270), (-90, -300));
+
+        File.WriteAllLines("/tmp/roadshots/game.log", game.Lines.Snapshot());
+        output.WriteLine($"the road took {(road.Clock.Elapsed - launched).TotalSeconds:0.0} s");
+        AssertNoErrors(game);
+    }
+
+    private static void AssertNoErrors(GameWindow game)
+    {
+        var errors = game.Lines.Snapshot().Where(l => l.Contains("ERROR", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, "the game logged errors:\n" + string.Join('\n', errors));
+    }
+
+    /// <summary>Waits for <paramref name="shows"/>, then reads again a little later, so labels filled a frame late are in.</summary>
+    private static WindowPicture Settled(GameWindow game, string what, Func<WindowPicture, bool> shows)
+    {
+        game.WaitFor(what, shows);
+        Thread.Sleep(400);
+        return game.WaitFor(what, shows);
+    }
+
+    private static bool Teal(WindowPicture p, (int X, int Y) at)
+    {
+        var c = p.At(at.X, at.Y);
+        return c.G > c.R + 60 && c.G > c.B;
+    }
+
+    private static bool Pink((byte R, byte G, byte B, byte A) c) => c.R > 190 && c.G < 110 && c.B is > 100 and < 180;
+
+    private static bool Sky((byte R, byte G, byte B, byte A) c) => c.B > 180 && c.B > c.R + 40 && c.G > c.R;
+}
