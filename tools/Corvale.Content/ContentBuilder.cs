@@ -318,6 +318,12 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         var stem = asset.ToLowerInvariant();
         Bundle($"assetdata/music/{stem}_asset.u").Add(asset, "MusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music)));
         Bundle($"assetdata/vosdata/{stem}_vos_asset.u").Add(asset, "VOSMusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(chart)));
+
+        // The dancers' face timeline, named after the song's music: none for a sample song, but the dance asks for it.
+        var emotion = new Corvale.Game.Dance.DanceEmotionConfig { MusicName = music.Name };
+        var sound = music.Name.ToLowerInvariant();
+        Bundle($"assetdata/danceemotion/{sound}_emotion_asset.u").Add(music.Name + "_emotion", Corvale.Game.Resources.MusicEmotionAssetItem.DataKind,
+            sound + "_emotion.json", System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(emotion));
     }
 
     /// <summary>Judge row 1 of the content's system table.</summary>

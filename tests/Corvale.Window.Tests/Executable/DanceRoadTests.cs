@@ -38,10 +38,21 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int, int) NewRoom = (510, 245);
     private static readonly (int, int) CreateRoom = (120, -225);
 
+    // The wait room.
+    private static readonly (int, int) Song = (-170, -285);
+
+    private static readonly (int, int) Start = (460, -285);
+
+    // The song, stage and mode choice.
+    private static readonly (int, int) NextMode = (300, -70);
+    private static readonly (int, int) Easy = (-198, -190);
+    private static readonly (int, int) SongTab = (110, 248);
+    private static readonly (int, int) Confirm = (500, -300);
+
     [Fact]
     public void A_new_player_walks_from_the_login_to_a_dance_with_three_bots_and_back_to_the_capital()
     {
-        using var road = new LocalRoad();
+        using var road = new LocalRoad(roomBots: 3, songs: true);
         var data = Path.Combine(road.Folder, "client", "data");
         using var game = new GameWindow(road, data);
         var launched = road.Clock.Elapsed;
@@ -89,8 +100,55 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         wait.Drawn("the room number", (-590, 335), (-530, 310));
         wait.Drawn("the song button", (-250, -270), (-90, -300));
 
+        // The three bots the server seats in a new room fill the other seats.
+        var full = Settled(game, "the bots in the other seats", p => !p.Uniform((200, 100), (400, -60)) && !p.Uniform((-180, 100), (20, -60)));
+        game.Save("07-bots", full);
+
+        game.Click(Song);
+        Thread.Sleep(1500);
+        game.Save("08-song", game.Read());
+        game.Click(NextMode);
+        Thread.Sleep(500);
+        game.Save("09-mode", game.Read());
+        game.Click(Easy);
+        game.Click(SongTab);
+        Thread.Sleep(800);
+        game.Save("10-songs", game.Read());
+        game.Click(Confirm);
+        Thread.Sleep(800);
+        var chosen = Settled(game, "the wait room with the song chosen", p => !p.Uniform((-520, 100), (-320, -60)));
+        game.Save("11-chosen", chosen);
+
+        // Everyone is ready: the host starts, and the dance's own scene and windows come.
+        game.Click(Start);
+        road.ServerLines.WaitFor(" dances song ");
+        game.Lines.WaitFor("DanceID:", 1, 30);
+        var dance = game.WaitFor("the VOS lanes", p => !p.Uniform((-350, -235), (350, -215)));
+        game.Save("12-dance", dance);
+
+        // The chart played from the keyboard: the lane keys pressed in turn, a few times a second, until the dance ends.
+        var results = road.ServerLines.Count(" waits again after a dance");
+        var lanes = new[] { "d", "f", "j", "k" };
+        var shot = 0;
+        var end = road.Clock.Elapsed + TimeSpan.FromSeconds(90);
+        for (var i = 0; road.ServerLines.Count(" waits again after a dance") == results; i++)
+        {
+            Assert.True(road.Clock.Elapsed < end, "the dance did not end within 90 s; the server printed:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(20))
+                + "\nthe game printed:\n" + string.Join('\n', game.Lines.Snapshot().Where(l => !l.Contains("ownload", StringComparison.Ordinal)).TakeLast(20)));
+            var key = lanes[i % 4];
+            ExecutableTests.Xdotool("keydown", key, "sleep", "0.06", "keyup", key, "sleep", "0.1");
+            if (i % 40 == 20 && shot < 3)
+            {
+                game.Save($"13-dancing-{++shot}", game.Read());
+            }
+        }
+
+        var danced = road.Clock.Elapsed - launched;
+        Thread.Sleep(1500);
+        game.Save("14-results", game.Read());
+
         File.WriteAllLines("/tmp/roadshots/game.log", game.Lines.Snapshot());
-        output.WriteLine($"the road took {(road.Clock.Elapsed - launched).TotalSeconds:0.0} s");
+        output.WriteLine($"the road from the launch to the results took {danced.TotalSeconds:0.0} s");
         AssertNoErrors(game);
     }
 
