@@ -42,6 +42,10 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int, int) Song = (-170, -285);
 
     private static readonly (int, int) Start = (460, -285);
+    private static readonly (int, int) Leave = (570, 325);
+
+    // The results.
+    private static readonly (int, int) ResultsOk = (120, -245);
 
     // The song, stage and mode choice.
     private static readonly (int, int) NextMode = (300, -70);
@@ -127,11 +131,11 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("12-dance", dance);
 
         // The chart played from the keyboard: the lane keys pressed in turn, a few times a second, until the dance ends.
-        var results = road.ServerLines.Count(" waits again after a dance");
+        var ended = road.ServerLines.Count(" waits again after a dance");
         var lanes = new[] { "d", "f", "j", "k" };
         var shot = 0;
         var end = road.Clock.Elapsed + TimeSpan.FromSeconds(90);
-        for (var i = 0; road.ServerLines.Count(" waits again after a dance") == results; i++)
+        for (var i = 0; road.ServerLines.Count(" waits again after a dance") == ended; i++)
         {
             Assert.True(road.Clock.Elapsed < end, "the dance did not end within 90 s; the server printed:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(20))
                 + "\nthe game printed:\n" + string.Join('\n', game.Lines.Snapshot().Where(l => !l.Contains("ownload", StringComparison.Ordinal)).TakeLast(20)));
@@ -143,9 +147,22 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
             }
         }
 
+        game.Save("14-dance-end", game.Read());
+        var results = Settled(game, "the results", p => Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)) && !p.Uniform((-40, 255), (40, 235)));
         var danced = road.Clock.Elapsed - launched;
-        Thread.Sleep(1500);
-        game.Save("14-results", game.Read());
+        game.Save("15-results", results);
+        results.Drawn("the first place's score", (60, 100), (120, 80));
+        results.Drawn("the fourth place's score", (60, -140), (120, -160));
+
+        // Back to the wait room, then out of the room to the capital.
+        game.Click(ResultsOk);
+        game.Lines.WaitFor(" loaded.", 3, 30);
+        var again = Settled(game, "the wait room again", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)));
+        game.Save("16-wait-room-again", again);
+        again.Drawn("the room number", (-590, 335), (-530, 310));
+        game.Click(Leave);
+        Thread.Sleep(800);
+        game.Save("17-leave", game.Read());
 
         File.WriteAllLines("/tmp/roadshots/game.log", game.Lines.Snapshot());
         output.WriteLine($"the road from the launch to the results took {danced.TotalSeconds:0.0} s");
@@ -171,6 +188,9 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         var c = p.At(at.X, at.Y);
         return c.G > c.R + 60 && c.G > c.B;
     }
+
+    // The results' OK button, lit or not.
+    private static bool Greenish((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B;
 
     private static bool Pink((byte R, byte G, byte B, byte A) c) => c.R > 190 && c.G < 110 && c.B is > 100 and < 180;
 
