@@ -6,7 +6,8 @@ namespace Corvale.Window.Tests.Executable;
 /// <summary>
 /// The game's main road walked by a player through the display, against the local server: a new account, its
 /// character, the capital, the room lobby from the HUD, a new room filled with the server's bots, a song and the
-/// VOS mode, the dance played with the lane keys, the results, the wait room again and the capital.
+/// VOS mode, the dance played with the lane keys, the results, the wait room again and the question whether to
+/// leave the room. The road's time from the launch to the results is printed.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class DanceRoadTests(ITestOutputHelper output)
@@ -43,6 +44,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
     private static readonly (int, int) Start = (460, -285);
     private static readonly (int, int) Leave = (570, 325);
+    private static readonly (int, int) LeaveOk = (-130, -145);
 
     // The results.
     private static readonly (int, int) ResultsOk = (120, -245);
@@ -54,7 +56,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int, int) Confirm = (500, -300);
 
     [Fact]
-    public void A_new_player_walks_from_the_login_to_a_dance_with_three_bots_and_back_to_the_capital()
+    public void A_new_player_walks_from_the_login_through_a_dance_with_three_bots_back_to_the_wait_room()
     {
         using var road = new LocalRoad(roomBots: 3, songs: true);
         var data = Path.Combine(road.Folder, "client", "data");
@@ -161,10 +163,11 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("16-wait-room-again", again);
         again.Drawn("the room number", (-590, 335), (-530, 310));
         game.Click(Leave);
-        Thread.Sleep(800);
-        game.Save("17-leave", game.Read());
+        var asked = Settled(game, "the question whether to leave", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2)));
+        game.Save("17-leave", asked);
 
-        File.WriteAllLines("/tmp/roadshots/game.log", game.Lines.Snapshot());
+        // The answer (OK) does not bring the player back to the capital yet: the road ends at the question.
+
         output.WriteLine($"the road from the launch to the results took {danced.TotalSeconds:0.0} s");
         AssertNoErrors(game);
     }
