@@ -45,6 +45,9 @@ public sealed partial class ContentBuilder
                 case StageModels.DanceStage:
                     AddModel("model/stage", StageModels.DanceStageModel());
                     break;
+                case string dance when dance.StartsWith(StageModels.DanceStagePrefix, StringComparison.Ordinal):
+                    AddModel("model/stage", StageModels.DanceStageModel(dance));
+                    break;
                 case StageModels.WaitRoom:
                     AddModel("model/social", StageModels.WaitRoomModel());
                     AddModel("model/social", StageModels.WaitRoomUtility());

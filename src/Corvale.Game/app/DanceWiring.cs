@@ -3,6 +3,7 @@ using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Screens.RoomDance;
+using Corvale.Game.World;
 
 namespace Corvale.Game.App;
 
@@ -25,6 +26,21 @@ public static class DanceWiring
         set => windows.LeaveTo = value;
     }
 
+    /// <summary>
+    /// A room's dance goes back to the room's wait scene, which the room record still names (the scene module
+    /// enters the room's scene as on entering the room). The training camp's way back is another window's.
+    /// </summary>
+    public static void BackToRoom(bool trainCamp)
+    {
+        if (trainCamp)
+        {
+            Log.Info("Back from a camp dance: the camp's way back is not built yet.");
+            return;
+        }
+
+        (AppInterface.SceneModule as SceneModule)?.OnRoomCreate();
+    }
+
     public static DanceServices? Services()
     {
         if (AppInterface.ClientHub is not { } hub)
@@ -32,6 +48,7 @@ public static class DanceWiring
             return null;
         }
 
+        windows.LeaveTo ??= BackToRoom;
         var music = new AudioDanceMusic();
         return new DanceServices
         {

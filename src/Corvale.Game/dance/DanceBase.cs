@@ -491,6 +491,8 @@ public abstract class DanceBase
             return;
         }
 
+        // The "waiting for other players" window stays until the start: it is closed here.
+        Services.Ui.ShowLoading(100, true);
         Services.Ui.OpenInfoPanel(musicData, () =>
         {
             if (!IsDisposed)

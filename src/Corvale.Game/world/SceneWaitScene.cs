@@ -1,3 +1,4 @@
+using System.Collections;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Enums;
@@ -16,14 +17,33 @@ public sealed class SceneWaitScene(SceneParam param, SceneModule module) : Scene
 
     static SceneWaitScene() => ResettableState.Register(static () => SendReady = null);
 
+    // The wait room's window, then the scene action window, by their window flags.
     protected override void LoadOther()
     {
         // Only where the UI runs (a scene shown by a test or a bench has no windows).
-        if (AppInterface.UIModule is not null)
+        if (AppInterface.UIModule is null)
         {
-            Ui.UIManager.ShowUISync(Ui.UIFlag.ui_scene_common, null);
-            Ui.UIManager.ShowUISync(Ui.UIFlag.ui_joystick, null);
+            isLoadOtherComplete = true;
+            return;
         }
+
+        AppRoutineHost.Host.StartRoutine(OpenWindows());
+    }
+
+    private IEnumerator OpenWindows()
+    {
+        var wait = UIManager.ShowUIAsync(UIFlag.ui_room_wait, null, UIFlag.none);
+        while (wait.MoveNext())
+        {
+            yield return null;
+        }
+
+        if (!IsDestroyed)
+        {
+            UIManager.ShowUISync(UIFlag.ui_scene_common, null);
+            UIManager.ShowUISync(UIFlag.ui_joystick, null);
+        }
+
         isLoadOtherComplete = true;
     }
 

@@ -57,9 +57,9 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
 
         game.Click(LogIn);
         road.ServerLines.WaitFor("enters the capital");
-        var capital = game.WaitFor("the capital", p => Sky(p.At(0, 340)) && Pinks(p).Count > 20);
+        var capital = game.WaitFor("the capital", p => Sky(p.At(-200, 250)) && Pinks(p).Count > 20);
         File.Copy(game.Save("capital", capital), Path.Combine(Path.GetTempPath(), "corvale-capital-road.png"), true);
-        Assert.True(Sky(capital.At(-600, 340)), $"sky {capital.At(-600, 340)}");
+        Assert.True(Sky(capital.At(400, 250)), $"sky {capital.At(400, 250)}");
         Assert.True(Blues(capital).Count > 50, "the player's own character (blue coat) is not in the picture");
 
         // Walk: W held for a second and a half, then let go; the stop reports where the character stands.

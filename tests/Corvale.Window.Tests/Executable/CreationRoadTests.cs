@@ -114,7 +114,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         road.ServerLines.WaitFor("role creation on session 1: code 0");
 
         // The capital: the sky behind the square, the window gone, the player's character in the middle.
-        var capital = Settled(game, "the capital", p => Sky(p.At(-600, 330)) && Sky(p.At(600, 330)));
+        var capital = Settled(game, "the capital", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
         game.Save("capital", capital);
         capital.Drawn("the character in the capital", (-80, 120), (80, -150));
         Assert.True(Any(capital, (-80, 120), (80, -150), Blue), "the character does not wear the blue coat chosen");

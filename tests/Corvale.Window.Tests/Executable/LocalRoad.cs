@@ -17,10 +17,15 @@ internal sealed class LocalRoad : IDisposable
     public const string MaintainedServer = "Night Stage";
 
     private readonly TempFolder _temp = new();
+    private readonly bool _songs;
     private Process? _server;
 
-    public LocalRoad()
+    /// <param name="roomBots">How many of the server's bots sit down in every new room.</param>
+    /// <param name="songs">Whether the songs of the music table are made too (a road that dances needs them).</param>
+    public LocalRoad(int roomBots = 0, bool songs = false)
     {
+        RoomBots = roomBots;
+        _songs = songs;
         Directory.CreateDirectory(ServerRoot);
         StartServer(0, 0);
         BuildContent();
@@ -33,6 +38,11 @@ internal sealed class LocalRoad : IDisposable
     public string ServerRoot => Path.Combine(Folder, "out", "server");
 
     public string BuiltIn => Path.Combine(Folder, "out", "builtin");
+
+    /// <summary>How long every song of the music table is when the road makes the songs.</summary>
+    public const int SongSeconds = 30;
+
+    public int RoomBots { get; }
 
     public int HttpPort { get; private set; }
 
@@ -55,6 +65,12 @@ internal sealed class LocalRoad : IDisposable
             "--http-port", Num(httpPort), "--game-port", Num(gamePort) })
         {
             info.ArgumentList.Add(a);
+        }
+
+        if (RoomBots > 0)
+        {
+            info.ArgumentList.Add("--room-bots");
+            info.ArgumentList.Add(Num(RoomBots));
         }
 
         info.Environment.Remove("CORVALE_ANALYTICS_SALT");
@@ -91,8 +107,20 @@ internal sealed class LocalRoad : IDisposable
         CopyDirectory(RepositoryRoot.Combine("content"), content);
         var sounds = Path.Combine(content, "audio", "sounds.json");
         var soundList = JsonNode.Parse(File.ReadAllText(sounds))!.AsObject();
-        soundList["songsFromMusicTable"] = false;
+        soundList["songsFromMusicTable"] = _songs;
         File.WriteAllText(sounds, soundList.ToJsonString());
+        if (_songs)
+        {
+            // Half-minute songs (their charts follow), so a road that dances ends its dance soon.
+            var musicTable = Path.Combine(content, "tables", "t_music.json");
+            var rows = JsonNode.Parse(File.ReadAllText(musicTable))!.AsArray();
+            foreach (var row in rows)
+            {
+                row!["f_Time"] = SongSeconds;
+            }
+
+            File.WriteAllText(musicTable, rows.ToJsonString());
+        }
 
         new ContentBuilder(content, Path.Combine(Folder, "out"), new ContentBuildOptions
         {

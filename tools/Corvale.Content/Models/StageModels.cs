@@ -15,6 +15,9 @@ internal static class StageModels
     public const string Capital = "Atlas_01";
     public const string UtilitySuffix = "_utility";
     public const string DanceStage = "DanceStage_1";
+
+    /// <summary>The scene table's dance stages: "Dance_01" and on, each the same generated floor.</summary>
+    public const string DanceStagePrefix = "Dance_";
     public const string WaitRoom = "WaitRoom_01";
 
     public static ModelTemplate Atlas()
@@ -85,10 +88,11 @@ internal static class StageModels
         return t;
     }
 
-    public static ModelTemplate DanceStageModel()
+    /// <summary>The dance floor; under another name for each stage the scene table names ("Dance_01", ...).</summary>
+    public static ModelTemplate DanceStageModel(string name = DanceStage)
     {
-        var t = new ModelTemplate(DanceStage);
-        t.Nodes.Add(new TemplateNode { Name = DanceStage });
+        var t = new ModelTemplate(name);
+        t.Nodes.Add(new TemplateNode { Name = name });
         var cube = AddMesh(t, Mesh.Cube(1));
         var disc = AddMesh(t, CharacterModels.Disc("StageDisc", 0.5f, 32));
         Node(t, "Floor", 0, new Vector3(0, 0, -1.5f), new Vector3(9, 1, 7), disc, new Color(0.25f, 0.2f, 0.35f), null);

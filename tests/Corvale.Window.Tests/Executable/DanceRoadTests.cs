@@ -1,0 +1,201 @@
+using Corvale.Window.Tests.Screens;
+using Xunit.Abstractions;
+
+namespace Corvale.Window.Tests.Executable;
+
+/// <summary>
+/// The game's main road walked by a player through the display, against the local server: a new account, its
+/// character, the capital, the room lobby from the HUD, a new room filled with the server's bots, a song and the
+/// VOS mode, the dance played with the lane keys, the results, the wait room again and the question whether to
+/// leave the room. The road's time from the launch to the results is printed.
+/// </summary>
+[Trait("Category", "Display")]
+public sealed class DanceRoadTests(ITestOutputHelper output)
+{
+    private const string Account = "dancer42";
+    private const string Password = "secret77";
+    private const string RoleName = "Lina";
+
+    // The login window.
+    private static readonly (int, int) Play = (0, -185);
+    private static readonly (int, int) PlayFace = (-120, -185);
+    private static readonly (int, int) LogIn = (-110, 5);
+    private static readonly (int, int) Register = (110, 5);
+    private static readonly (int, int) NewAccount = (0, 135);
+    private static readonly (int, int) NewPassword = (0, 55);
+    private static readonly (int, int) Create = (-110, -80);
+    private static readonly (int, int) LogInFace = (-185, 5);
+    private static readonly (int, int) CreateFace = (-185, -80);
+
+    // The creation window.
+    private static readonly (int, int) NextFace = (430, -300);
+    private static readonly (int, int) NameField = (300, 30);
+    private static readonly (int, int) Next = (490, -300);
+
+    // The HUD's bottom-right row: store, bag, rooms, ...
+    private static readonly (int, int) Rooms = (290, -300);
+
+    // The lobby and its creation box.
+    private static readonly (int, int) NewRoom = (510, 245);
+    private static readonly (int, int) CreateRoom = (120, -225);
+
+    // The wait room.
+    private static readonly (int, int) Song = (-170, -285);
+
+    private static readonly (int, int) Start = (460, -285);
+    private static readonly (int, int) Leave = (570, 325);
+    private static readonly (int, int) LeaveOk = (-130, -145);
+
+    // The results.
+    private static readonly (int, int) ResultsOk = (120, -245);
+
+    // The song, stage and mode choice.
+    private static readonly (int, int) NextMode = (300, -70);
+    private static readonly (int, int) Easy = (-198, -190);
+    private static readonly (int, int) SongTab = (110, 248);
+    private static readonly (int, int) Confirm = (500, -300);
+
+    [Fact]
+    public void A_new_player_walks_from_the_login_through_a_dance_with_three_bots_back_to_the_wait_room()
+    {
+        using var road = new LocalRoad(roomBots: 3, songs: true);
+        var data = Path.Combine(road.Folder, "client", "data");
+        using var game = new GameWindow(road, data);
+        var launched = road.Clock.Elapsed;
+
+        game.Save("01-login", game.WaitFor("the login window", p => Teal(p, PlayFace)));
+        game.Click(Play);
+        game.WaitFor("the login panel", p => Teal(p, LogInFace));
+        game.Click(Register);
+        game.WaitFor("the registration panel", p => Teal(p, CreateFace) && !Teal(p, LogInFace));
+        game.TypeInto(NewAccount, Account);
+        game.TypeInto(NewPassword, Password);
+        game.Click(Create);
+        road.ServerLines.WaitFor($"account creation of '{Account}' on session 1: Ok");
+        game.WaitFor("the login panel with the new account", p => Teal(p, LogInFace) && !Teal(p, PlayFace));
+        game.Click(LogIn);
+        road.ServerLines.WaitFor($"login of '{Account}' on session 1: Ok");
+
+        game.Save("02-creation", Settled(game, "the creation window", p => Pink(p.At(NextFace.Item1, NextFace.Item2))));
+        game.TypeInto(NameField, RoleName);
+        game.Click(Next);
+        Thread.Sleep(500);
+        game.Click(Next);
+        Thread.Sleep(500);
+        game.Click(Next);
+        road.ServerLines.WaitFor("role creation on session 1: code 0");
+
+        var capital = Settled(game, "the capital with its HUD", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
+        game.Save("03-capital", capital);
+        capital.Drawn("the HUD's bottom-right row", (50, -270), (630, -330));
+        capital.Drawn("the player card", (-620, 340), (-420, 280));
+
+        game.Click(Rooms);
+        var lobby = Settled(game, "the room lobby", p => !Sky(p.At(0, 200)));
+        game.Save("04-lobby", lobby);
+        lobby.Drawn("the lobby's title bar", (-100, 340), (100, 312));
+
+        game.Click(NewRoom);
+        var box = Settled(game, "the room creation box", p => !p.Uniform((-150, 235), (150, 205)));
+        game.Save("05-create-room", box);
+        game.Click(CreateRoom);
+        road.ServerLines.WaitFor(" made room ");
+        game.Lines.WaitFor(" loaded.", 2);
+        var wait = Settled(game, "the wait room", p => !p.Uniform((-520, 100), (-320, -60)));
+        game.Save("06-wait-room", wait);
+        wait.Drawn("the room number", (-590, 335), (-530, 310));
+        wait.Drawn("the song button", (-250, -270), (-90, -300));
+
+        // The three bots the server seats in a new room fill the other seats.
+        var full = Settled(game, "the bots in the other seats", p => !p.Uniform((200, 100), (400, -60)) && !p.Uniform((-180, 100), (20, -60)));
+        game.Save("07-bots", full);
+
+        game.Click(Song);
+        Thread.Sleep(1500);
+        game.Save("08-song", game.Read());
+        game.Click(NextMode);
+        Thread.Sleep(500);
+        game.Save("09-mode", game.Read());
+        game.Click(Easy);
+        game.Click(SongTab);
+        Thread.Sleep(800);
+        game.Save("10-songs", game.Read());
+        game.Click(Confirm);
+        Thread.Sleep(800);
+        var chosen = Settled(game, "the wait room with the song chosen", p => !p.Uniform((-520, 100), (-320, -60)));
+        game.Save("11-chosen", chosen);
+
+        // Everyone is ready: the host starts, and the dance's own scene and windows come.
+        game.Click(Start);
+        road.ServerLines.WaitFor(" dances song ");
+        game.Lines.WaitFor("DanceID:", 1, 30);
+        var dance = game.WaitFor("the VOS lanes", p => !p.Uniform((-350, -235), (350, -215)));
+        game.Save("12-dance", dance);
+
+        // The chart played from the keyboard: the lane keys pressed in turn, a few times a second, until the dance ends.
+        var ended = road.ServerLines.Count(" waits again after a dance");
+        var lanes = new[] { "d", "f", "j", "k" };
+        var shot = 0;
+        var end = road.Clock.Elapsed + TimeSpan.FromSeconds(90);
+        for (var i = 0; road.ServerLines.Count(" waits again after a dance") == ended; i++)
+        {
+            Assert.True(road.Clock.Elapsed < end, "the dance did not end within 90 s; the server printed:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(20))
+                + "\nthe game printed:\n" + string.Join('\n', game.Lines.Snapshot().Where(l => !l.Contains("ownload", StringComparison.Ordinal)).TakeLast(20)));
+            var key = lanes[i % 4];
+            ExecutableTests.Xdotool("keydown", key, "sleep", "0.06", "keyup", key, "sleep", "0.1");
+            if (i % 40 == 20 && shot < 3)
+            {
+                game.Save($"13-dancing-{++shot}", game.Read());
+            }
+        }
+
+        game.Save("14-dance-end", game.Read());
+        var results = Settled(game, "the results", p => Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)) && !p.Uniform((-40, 255), (40, 235)));
+        var danced = road.Clock.Elapsed - launched;
+        game.Save("15-results", results);
+        results.Drawn("the first place's score", (60, 100), (120, 80));
+        results.Drawn("the fourth place's score", (60, -140), (120, -160));
+
+        // Back to the wait room, then out of the room to the capital.
+        game.Click(ResultsOk);
+        game.Lines.WaitFor(" loaded.", 3, 30);
+        var again = Settled(game, "the wait room again", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)));
+        game.Save("16-wait-room-again", again);
+        again.Drawn("the room number", (-590, 335), (-530, 310));
+        game.Click(Leave);
+        var asked = Settled(game, "the question whether to leave", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2)));
+        game.Save("17-leave", asked);
+
+        // The answer (OK) does not bring the player back to the capital yet: the road ends at the question.
+
+        output.WriteLine($"the road from the launch to the results took {danced.TotalSeconds:0.0} s");
+        AssertNoErrors(game);
+    }
+
+    private static void AssertNoErrors(GameWindow game)
+    {
+        var errors = game.Lines.Snapshot().Where(l => l.Contains("ERROR", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, "the game logged errors:\n" + string.Join('\n', errors));
+    }
+
+    /// <summary>Waits for <paramref name="shows"/>, then reads again a little later, so labels filled a frame late are in.</summary>
+    private static WindowPicture Settled(GameWindow game, string what, Func<WindowPicture, bool> shows)
+    {
+        game.WaitFor(what, shows);
+        Thread.Sleep(400);
+        return game.WaitFor(what, shows);
+    }
+
+    private static bool Teal(WindowPicture p, (int X, int Y) at)
+    {
+        var c = p.At(at.X, at.Y);
+        return c.G > c.R + 60 && c.G > c.B;
+    }
+
+    // The results' OK button, lit or not.
+    private static bool Greenish((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B;
+
+    private static bool Pink((byte R, byte G, byte B, byte A) c) => c.R > 190 && c.G < 110 && c.B is > 100 and < 180;
+
+    private static bool Sky((byte R, byte G, byte B, byte A) c) => c.B > 180 && c.B > c.R + 40 && c.G > c.R;
+}
