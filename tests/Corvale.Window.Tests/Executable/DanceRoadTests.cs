@@ -6,8 +6,8 @@ namespace Corvale.Window.Tests.Executable;
 /// <summary>
 /// The game's main road walked by a player through the display, against the local server: a new account, its
 /// character, the capital, the room lobby from the HUD, a new room filled with the server's bots, a song and the
-/// VOS mode, the dance played with the lane keys, the results, the wait room again and the question whether to
-/// leave the room. The road's time from the launch to the results is printed.
+/// VOS mode, the dance played with the lane keys, the results, the wait room again, then out of the room to the
+/// lobby and back to the capital. The road's time from the launch to the results is printed.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class DanceRoadTests(ITestOutputHelper output)
@@ -37,6 +37,8 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
     // The lobby and its creation box.
     private static readonly (int, int) NewRoom = (510, 245);
+    private static readonly (int, int) LobbyBack = (-570, 325);
+    private static readonly (int, int) NewRoomEdge = (425, 258);
     private static readonly (int, int) CreateRoom = (120, -225);
 
     // The wait room.
@@ -166,7 +168,15 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         var asked = Settled(game, "the question whether to leave", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2)));
         game.Save("17-leave", asked);
 
-        // The answer (OK) does not bring the player back to the capital yet: the road ends at the question.
+        // The room is left to the lobby, which opens over the capital; its Back goes to the capital itself.
+        game.Click(LeaveOk);
+        road.ServerLines.WaitFor("enters the capital", 2, 30);
+        var lobbyAgain = Settled(game, "the lobby over the capital", p => Greenish(p.At(NewRoomEdge.Item1, NewRoomEdge.Item2)));
+        game.Save("18-lobby-again", lobbyAgain);
+        game.Click(LobbyBack);
+        var back = Settled(game, "the capital again", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
+        game.Save("19-capital-again", back);
+        back.Drawn("the HUD's bottom-right row", (50, -270), (630, -330));
 
         output.WriteLine($"the road from the launch to the results took {danced.TotalSeconds:0.0} s");
         AssertNoErrors(game);
