@@ -16,15 +16,7 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
     private const string Account = "walker01";
     private const string Password = "secret77";
 
-    private static readonly (int, int) Play = (0, -185);
-    private static readonly (int, int) PlayFace = (-120, -185);
-    private static readonly (int, int) LogInFace = (-185, 5);
     private static readonly (int, int) LogIn = (-110, 5);
-    private static readonly (int, int) Register = (110, 5);
-    private static readonly (int, int) NewAccount = (0, 135);
-    private static readonly (int, int) NewPassword = (0, 55);
-    private static readonly (int, int) Create = (-110, -80);
-    private static readonly (int, int) CreateFace = (-185, -80);
 
     [Fact]
     public void A_player_logs_in_to_the_capital_walks_with_the_keys_and_taps_the_walker()
@@ -32,16 +24,7 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         using var road = new LocalRoad();
         var data = Path.Combine(road.Folder, "client", "data");
         using var game = new GameWindow(road, data);
-        game.WaitFor("the login window", p => Teal(p, PlayFace));
-        game.Click(Play);
-        game.WaitFor("the login panel", p => Teal(p, LogInFace));
-        game.Click(Register);
-        game.WaitFor("the registration panel", p => Teal(p, CreateFace) && !Teal(p, LogInFace));
-        game.TypeInto(NewAccount, Account);
-        game.TypeInto(NewPassword, Password);
-        game.Click(Create);
-        road.ServerLines.WaitFor($"account creation of '{Account}' on session 1: Ok");
-        game.WaitFor("the login panel with the new account", p => Teal(p, LogInFace) && !Teal(p, PlayFace));
+        game.RegisterAccount(road, Account, Password);
 
         // A boy in the sample clothes (blue coat), so the pink coat on screen is the walker's.
         using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
@@ -127,10 +110,4 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
     private static List<(int X, int Y)> Blues(WindowPicture p) => Where(p, c => c.B > 150 && c.R < 90 && c.G is > 70 and < 130);
 
     private static bool Sky((byte R, byte G, byte B, byte A) c) => Math.Abs(c.R - 140) < 40 && Math.Abs(c.G - 184) < 40 && Math.Abs(c.B - 230) < 40;
-
-    private static bool Teal(WindowPicture p, (int X, int Y) at)
-    {
-        var c = p.At(at.X, at.Y);
-        return c.G > c.R + 60 && c.G > c.B;
-    }
 }

@@ -16,15 +16,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private const string RoleName = "Mira";
 
     // The login window.
-    private static readonly (int, int) Play = (0, -185);
-    private static readonly (int, int) PlayFace = (-120, -185);
     private static readonly (int, int) LogIn = (-110, 5);
-    private static readonly (int, int) Register = (110, 5);
-    private static readonly (int, int) NewAccount = (0, 135);
-    private static readonly (int, int) NewPassword = (0, 55);
-    private static readonly (int, int) Create = (-110, -80);
-    private static readonly (int, int) LogInFace = (-185, 5);
-    private static readonly (int, int) CreateFace = (-185, -80);
 
     // The creation window.
     private static readonly (int, int) Boy = (240, 150);
@@ -49,16 +41,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         var data = Path.Combine(road.Folder, "client", "data");
         using var game = new GameWindow(road, data);
 
-        game.WaitFor("the login window", p => Teal(p, PlayFace));
-        game.Click(Play);
-        game.WaitFor("the login panel", p => Teal(p, LogInFace));
-        game.Click(Register);
-        game.WaitFor("the registration panel", p => Teal(p, CreateFace) && !Teal(p, LogInFace));
-        game.TypeInto(NewAccount, Account);
-        game.TypeInto(NewPassword, Password);
-        game.Click(Create);
-        road.ServerLines.WaitFor($"account creation of '{Account}' on session 1: Ok");
-        game.WaitFor("the login panel with the new account", p => Teal(p, LogInFace) && !Teal(p, PlayFace));
+        game.RegisterAccount(road, Account, Password);
         game.Click(LogIn);
         road.ServerLines.WaitFor($"login of '{Account}' on session 1: Ok");
 
@@ -178,12 +161,6 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     }
 
     private static bool Blue((byte R, byte G, byte B, byte A) c) => c.B > 150 && c.B > c.R + 90 && c.B > c.G + 40;
-
-    private static bool Teal(WindowPicture p, (int X, int Y) at)
-    {
-        var c = p.At(at.X, at.Y);
-        return c.G > c.R + 60 && c.G > c.B;
-    }
 
     private static bool Pink((byte R, byte G, byte B, byte A) c) => c.R > 190 && c.G < 110 && c.B is > 100 and < 180;
 

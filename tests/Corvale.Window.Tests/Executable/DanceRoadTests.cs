@@ -17,15 +17,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private const string RoleName = "Lina";
 
     // The login window.
-    private static readonly (int, int) Play = (0, -185);
-    private static readonly (int, int) PlayFace = (-120, -185);
     private static readonly (int, int) LogIn = (-110, 5);
-    private static readonly (int, int) Register = (110, 5);
-    private static readonly (int, int) NewAccount = (0, 135);
-    private static readonly (int, int) NewPassword = (0, 55);
-    private static readonly (int, int) Create = (-110, -80);
-    private static readonly (int, int) LogInFace = (-185, 5);
-    private static readonly (int, int) CreateFace = (-185, -80);
 
     // The creation window.
     private static readonly (int, int) NextFace = (430, -300);
@@ -65,16 +57,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         using var game = new GameWindow(road, data);
         var launched = road.Clock.Elapsed;
 
-        game.Save("01-login", game.WaitFor("the login window", p => Teal(p, PlayFace)));
-        game.Click(Play);
-        game.WaitFor("the login panel", p => Teal(p, LogInFace));
-        game.Click(Register);
-        game.WaitFor("the registration panel", p => Teal(p, CreateFace) && !Teal(p, LogInFace));
-        game.TypeInto(NewAccount, Account);
-        game.TypeInto(NewPassword, Password);
-        game.Click(Create);
-        road.ServerLines.WaitFor($"account creation of '{Account}' on session 1: Ok");
-        game.WaitFor("the login panel with the new account", p => Teal(p, LogInFace) && !Teal(p, PlayFace));
+        game.Save("01-login", game.RegisterAccount(road, Account, Password));
         game.Click(LogIn);
         road.ServerLines.WaitFor($"login of '{Account}' on session 1: Ok");
 
@@ -194,12 +177,6 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.WaitFor(what, shows);
         Thread.Sleep(400);
         return game.WaitFor(what, shows);
-    }
-
-    private static bool Teal(WindowPicture p, (int X, int Y) at)
-    {
-        var c = p.At(at.X, at.Y);
-        return c.G > c.R + 60 && c.G > c.B;
     }
 
     // The results' OK button, lit or not.
