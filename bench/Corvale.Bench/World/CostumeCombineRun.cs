@@ -90,6 +90,8 @@ public static class CostumeCombineRun
 
         var switches = new List<(SkinnedMeshRenderer Merged, List<SkinnedMeshRenderer> Parts)>();
         var combineTimes = new List<double>();
+        var redrawTimes = new List<double>();
+        var atlases = new List<TextureAtlas>();
         var worstVertex = 0f;
         var vertexCountsMatch = true;
         foreach (var dancer in dancers)
@@ -103,8 +105,15 @@ public static class CostumeCombineRun
             }
 
             var clock = Stopwatch.StartNew();
-            var one = SkinnedMeshCombiner.Apply(dancer.EntityObject!, parts, "skinSmr");
+            var atlas = new TextureAtlas(dancer.EntityObject!.Name + "_atlas");
+            atlases.Add(atlas);
+            var one = SkinnedMeshCombiner.Apply(dancer.EntityObject!, parts, "skinSmr", atlas);
             combineTimes.Add(clock.Elapsed.TotalMilliseconds);
+
+            // A face-only change draws the atlas again and keeps the mesh.
+            clock.Restart();
+            atlas.Pack(SkinnedMeshCombiner.AtlasSources(SkinnedMeshCombiner.Used(parts)));
+            redrawTimes.Add(clock.Elapsed.TotalMilliseconds);
             one.Skin();
             var got = one.DrawnMesh!.Vertices;
             for (var v = 0; v < got.Length && v < expected.Count; v++)
@@ -176,6 +185,7 @@ public static class CostumeCombineRun
             combineMsFirst = Math.Round(combineTimes[0], 3),
             combineMsMean = Math.Round(combineTimes.Average(), 3),
             combineMsMax = Math.Round(combineTimes.Max(), 3),
+            atlasRedrawMsMean = Math.Round(redrawTimes.Average(), 3),
             atlasUploadFrameMs = Math.Round(uploadMs, 3),
             figurePixels = same,
             silhouetteMismatch = differ,
@@ -184,6 +194,7 @@ public static class CostumeCombineRun
             pays,
         }));
         Console.WriteLine(ok ? "PASS" : "FAIL");
+        atlases.ForEach(a => a.Dispose());
         return ok ? 0 : 1;
     }
 
