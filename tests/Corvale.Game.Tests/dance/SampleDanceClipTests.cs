@@ -18,6 +18,10 @@ public sealed class SampleDanceClipTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("corvale-dance-clips-").FullName;
     private readonly List<string> _warnings = [];
     private readonly Action<LogEntry> _sink;
+    private const float Late = 0.25f;
+
+    /// <summary>The tempo the sample dance clips are keyed at.</summary>
+    private const float CharacterClipsBpm = 120;
     private float _clock;
 
     public SampleDanceClipTests()
@@ -86,7 +90,8 @@ public sealed class SampleDanceClipTests : IDisposable
         // The song plays from its start while the clips and maps come in: each entry is danced from its beat's time.
         foreach (var entry in music.DanceAnimList.OrderBy(e => e.DanceBeat))
         {
-            _clock = dancer.AnimController.getBeatTime(entry.DanceBeat) + 0.01f;
+            // A quarter second late, as a clip still loading at its beat would start.
+            _clock = dancer.AnimController.getBeatTime(entry.DanceBeat) + Late;
             RunUntil(() =>
             {
                 dancer.Update();
@@ -95,7 +100,8 @@ public sealed class SampleDanceClipTests : IDisposable
             var state = (PlayerDancingState)dancer.Player.StateCtrl!.CurrState!;
             Assert.Equal(entry.DanceAnim, dancer.AnimController.currentAnimName);
             Assert.NotNull(state.ClipState);
-            Assert.InRange(state.ClipState!.Time, 0f, 0.05f);
+            // Sought onto the grid: the clip stands where it would had it started on its beat, at the song's tempo.
+            Assert.Equal(Late * music.BPM / CharacterClipsBpm, state.ClipState!.Time, 0.02f);
             Assert.True(state.AnimationConfig!.KeyBeatFrames.Count > 0);
         }
 
