@@ -6,27 +6,11 @@ namespace Corvale.Engine.Tests.Render;
 public sealed class TextureAtlasTests : IDisposable
 {
     private readonly List<int> _ids = [];
-    private readonly List<string> _warnings = [];
-    private readonly Action<LogEntry> _sink;
-
-    public TextureAtlasTests()
-    {
-        _sink = e =>
-        {
-            if (e.Level >= LogLevel.Warning)
-            {
-                lock (_warnings)
-                {
-                    _warnings.Add(e.Message);
-                }
-            }
-        };
-        Log.AddSink(_sink);
-    }
+    private readonly LogRecorder _log = new();
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
+        _log.Dispose();
         _ids.ForEach(TextureRegistry.Release);
     }
 
@@ -109,10 +93,7 @@ public sealed class TextureAtlasTests : IDisposable
         Assert.Equal((TextureAtlas.PlainSize / 32f, TextureAtlas.PlainSize / 32f), (rects[0].Width, rects[0].Height));
         var (x, y) = Pixel(rects[0], 32);
         Assert.Equal(((byte)255, (byte)0, (byte)0, (byte)255), At(atlas, x + 1, y + 1));
-        lock (_warnings)
-        {
-            Assert.Equal(kind == "none" ? 0 : 1, _warnings.Count);
-        }
+        Assert.Equal(kind == "none" ? 0 : 1, _log.Entries.Count(e => e.Level >= LogLevel.Warning));
     }
 
     private int Broken()
@@ -144,7 +125,7 @@ public sealed class TextureAtlasTests : IDisposable
         // The halved picture keeps every second pixel: (2, 2) of the source sits at (1, 1).
         var (x, y) = Pixel(rects[2], 64);
         Assert.Equal(((byte)32, (byte)32, (byte)2, (byte)255), At(atlas, x + 1, y + 1));
-        Assert.Contains(_warnings, w => w.Contains("do not fit", StringComparison.Ordinal));
+        Assert.True(_log.Contains("do not fit", LogLevel.Warning));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Corvale.Engine.Objects;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net;
@@ -121,15 +120,5 @@ public sealed class LookRefreshRoadTests : IDisposable
         var shown = Assert.Single(_faces.Shown, s => s.Type == FacialGroupType.EyebrowUpDown);
         Assert.Equal(0.57f, shown.Value, 3);
         Assert.Same(other.Player.GetBone("Bip001"), shown.Bone);
-    }
-
-    private sealed class RecordingFaces : IGeneralCharacterData
-    {
-        public List<(FacialGroupType Type, float Value, Transform? Bone)> Shown { get; } = [];
-
-        public float GetDefaultFacialValue(FacialGroupType type, SexType sex) => 0.5f;
-
-        public void ChangeFacialBone(Func<string, Transform?> getBone, SexType sex, FacialGroupType type, float value) =>
-            Shown.Add((type, value, getBone("Bip001")));
     }
 }
