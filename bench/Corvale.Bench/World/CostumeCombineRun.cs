@@ -19,9 +19,10 @@ namespace Corvale.Bench.World;
 /// <summary>
 /// Does merging a dressed character's parts into one skinned mesh pay? Four dancers of the sample content stand
 /// before a camera in a real window, paced at 60 frames a second; the run measures the frames' work (loop step,
-/// skinning, drawing) with every part drawn on its own, then with each dancer's parts merged (one mesh, one atlas),
-/// and the time one merge takes. The independent check: both pictures must show the same dancers (their pixels
-/// differ in colour only where the merged atlas is a flat colour), and the merged frames must draw fewer meshes.
+/// skinning, drawing) with every part drawn on its own, then with each dancer's parts merged (one mesh, one texture
+/// atlas of the parts' pictures), the time one merge takes and the frame that first draws the atlases. The
+/// independent check: both pictures must show the same dancers in the same colours, and the merged frames must
+/// draw fewer meshes.
 /// Usage: costume-combine [frames per phase]
 /// </summary>
 public static class CostumeCombineRun
@@ -89,6 +90,8 @@ public static class CostumeCombineRun
 
         var switches = new List<(SkinnedMeshRenderer Merged, List<SkinnedMeshRenderer> Parts)>();
         var combineTimes = new List<double>();
+        var redrawTimes = new List<double>();
+        var atlases = new List<TextureAtlas>();
         var worstVertex = 0f;
         var vertexCountsMatch = true;
         foreach (var dancer in dancers)
@@ -102,8 +105,15 @@ public static class CostumeCombineRun
             }
 
             var clock = Stopwatch.StartNew();
-            var one = SkinnedMeshCombiner.Apply(dancer.EntityObject!, parts, "skinSmr");
+            var atlas = new TextureAtlas(dancer.EntityObject!.Name + "_atlas");
+            atlases.Add(atlas);
+            var one = SkinnedMeshCombiner.Apply(dancer.EntityObject!, parts, "skinSmr", atlas);
             combineTimes.Add(clock.Elapsed.TotalMilliseconds);
+
+            // A face-only change draws the atlas again and keeps the mesh.
+            clock.Restart();
+            atlas.Pack(SkinnedMeshCombiner.AtlasSources(SkinnedMeshCombiner.Used(parts)));
+            redrawTimes.Add(clock.Elapsed.TotalMilliseconds);
             one.Skin();
             var got = one.DrawnMesh!.Vertices;
             for (var v = 0; v < got.Length && v < expected.Count; v++)
@@ -126,6 +136,14 @@ public static class CostumeCombineRun
             }
         }
 
+        // The first frame that draws the merged dancers uploads their atlases: what a merge costs the frame after it.
+        Show(true);
+        var upload = Stopwatch.StartNew();
+        window.Frame(loop);
+        var uploadMs = upload.Elapsed.TotalMilliseconds;
+        Show(false);
+        window.Frame(loop);
+
         var separateTimes = new List<double>();
         var mergedTimes = new List<double>();
         Phase? separate = null, merged = null;
@@ -147,11 +165,11 @@ public static class CostumeCombineRun
 
         separate = separate! with { Times = separateTimes };
         merged = merged! with { Times = mergedTimes };
-        var (same, differ) = Compare(separate.Picture, merged.Picture);
+        var (same, differ, recoloured) = Compare(separate.Picture, merged.Picture);
         var pays = merged.Draws < separate.Draws && merged.MedianMs < separate.MedianMs * 0.9;
         // The merged mesh must skin every vertex where its part put it; the pictures may differ where the dancers moved on.
         var ok = vertexCountsMatch && worstVertex < 1e-3f && separate.Draws > 0 && merged.Draws < separate.Draws
-            && differ < 0.05 * (same + differ) && same > 2000;
+            && differ < 0.05 * (same + differ) && same > 2000 && recoloured < 0.05 * same;
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             dancers = dancers.Count,
@@ -166,12 +184,17 @@ public static class CostumeCombineRun
             mergedP95Ms = Math.Round(merged.P95Ms, 3),
             combineMsFirst = Math.Round(combineTimes[0], 3),
             combineMsMean = Math.Round(combineTimes.Average(), 3),
+            combineMsMax = Math.Round(combineTimes.Max(), 3),
+            atlasRedrawMsMean = Math.Round(redrawTimes.Average(), 3),
+            atlasUploadFrameMs = Math.Round(uploadMs, 3),
             figurePixels = same,
             silhouetteMismatch = differ,
+            colourMismatch = recoloured,
             worstVertexDistance = worstVertex,
             pays,
         }));
         Console.WriteLine(ok ? "PASS" : "FAIL");
+        atlases.ForEach(a => a.Dispose());
         return ok ? 0 : 1;
     }
 
@@ -232,19 +255,28 @@ public static class CostumeCombineRun
         return new Phase(draws, times, picture!);
     }
 
-    /// <summary>Pixels that are figure in both pictures, and pixels that are figure in one only.</summary>
-    private static (int Same, int Differ) Compare(ScreenPixels a, ScreenPixels b)
+    /// <summary>
+    /// Pixels that are figure in both pictures, pixels that are figure in one only, and pixels of figure in both
+    /// whose colours differ by more than a filtering seam would.
+    /// </summary>
+    private static (int Same, int Differ, int Recoloured) Compare(ScreenPixels a, ScreenPixels b)
     {
-        var (same, differ) = (0, 0);
+        var (same, differ, recoloured) = (0, 0, 0);
         for (var y = 0; y < a.Height; y += 2)
         {
             for (var x = 0; x < a.Width; x += 2)
             {
-                var fa = IsFigure(a.At(x, y));
-                var fb = IsFigure(b.At(x, y));
+                var pa = a.At(x, y);
+                var pb = b.At(x, y);
+                var fa = IsFigure(pa);
+                var fb = IsFigure(pb);
                 if (fa && fb)
                 {
                     same++;
+                    if (Math.Abs(pa.R - pb.R) + Math.Abs(pa.G - pb.G) + Math.Abs(pa.B - pb.B) > 30)
+                    {
+                        recoloured++;
+                    }
                 }
                 else if (fa != fb)
                 {
@@ -253,7 +285,7 @@ public static class CostumeCombineRun
             }
         }
 
-        return (same, differ);
+        return (same, differ, recoloured);
     }
 
     private static bool IsFigure((byte R, byte G, byte B, byte A) p) =>

@@ -7,17 +7,38 @@ namespace Corvale.Engine.Anim;
 /// <summary>
 /// Merges the skinned renderers of one wearer into one skinned mesh drawn with one material: the vertices,
 /// normals and triangles one after another, the bones as the union of the sources' bone nodes, and the UVs moved
-/// into an atlas that holds one block per source (its colour over its picture's place). Sources whose bind poses
-/// put a shared bone elsewhere are moved into the first source's mesh space first.
+/// into a texture atlas that holds each source's picture (its main texture times its colour, or a block of its
+/// colour when it has no texture). Sources whose bind poses put a shared bone elsewhere are moved into the first
+/// source's mesh space first.
 /// </summary>
 public static class SkinnedMeshCombiner
 {
-    /// <summary>Pixels of one atlas block; a source's UVs all point at its block's centre.</summary>
-    public const int BlockSize = 4;
+    /// <param name="Rects">Each used source's rectangle in the atlas, normalised, origin top left.</param>
+    public sealed record Result(SkinnedMesh Mesh, Transform?[] Bones, int AtlasTextureId, int SourceCount, RectF[] Rects);
 
-    public sealed record Result(SkinnedMesh Mesh, Transform?[] Bones, int AtlasTextureId, int SourceCount);
+    /// <summary>The sources that have a mesh, in order: the ones a merge takes.</summary>
+    public static List<SkinnedMeshRenderer> Used(IReadOnlyList<SkinnedMeshRenderer> sources) =>
+        [.. sources.Where(s => s.SharedMesh is not null)];
 
-    public static Result Combine(IReadOnlyList<SkinnedMeshRenderer> sources, string name)
+    /// <summary>Each used source's picture for the atlas: its main texture and colour after its renderer's overrides.</summary>
+    public static List<AtlasSource> AtlasSources(IReadOnlyList<SkinnedMeshRenderer> used) =>
+        [.. used.Select(s => s.SharedMaterial is { } m ? new AtlasSource(s.TextureFor(m), s.ColorFor(m)) : new AtlasSource(0, Color.White))];
+
+    /// <summary>
+    /// A source UV moved into its atlas rectangle. UVs are clamped to the picture, and kept half an atlas pixel
+    /// inside the rectangle so filtering never reads the neighbouring picture.
+    /// </summary>
+    public static Vector2 AtlasUv(Vector2 uv, RectF rect, int atlasSize)
+    {
+        var inset = 0.5f / atlasSize;
+        var w = MathF.Max(0, rect.Width - 2 * inset);
+        var h = MathF.Max(0, rect.Height - 2 * inset);
+        return new Vector2(rect.X + MathF.Min(inset, rect.Width / 2) + Math.Clamp(uv.X, 0, 1) * w,
+            rect.Y + MathF.Min(inset, rect.Height / 2) + Math.Clamp(uv.Y, 0, 1) * h);
+    }
+
+    /// <summary>Merges the sources; the atlas is drawn into <paramref name="atlas"/> when given (reused), else a new one.</summary>
+    public static Result Combine(IReadOnlyList<SkinnedMeshRenderer> sources, string name, TextureAtlas? atlas = null)
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -27,10 +48,11 @@ public static class SkinnedMeshCombiner
         var boneNodes = new List<Transform?>();
         var boneNames = new List<string>();
         var bindPoses = new List<Matrix4x4>();
-        var colours = new List<Color>();
         var rootBone = "";
-        var used = sources.Where(s => s.SharedMesh is not null).ToList();
-        var atlasWidth = Math.Max(1, used.Count) * BlockSize;
+        var used = Used(sources);
+        atlas ??= new TextureAtlas(name + "_atlas");
+        var rects = atlas.Pack(AtlasSources(used));
+        var sourceIndex = 0;
 
         foreach (var source in used)
         {
@@ -69,12 +91,12 @@ public static class SkinnedMeshCombiner
 
             var first = vertices.Count;
             var bind = skin.BindMesh;
-            var u = (colours.Count * BlockSize + BlockSize * 0.5f) / atlasWidth;
+            var rect = rects[sourceIndex++];
             for (var i = 0; i < bind.Vertices.Length; i++)
             {
                 vertices.Add(Vector3.Transform(bind.Vertices[i], toCombined));
                 normals.Add(i < bind.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(bind.Normals[i], toCombined)) : Vector3.UnitY);
-                uvs.Add(new Vector2(u, 0.5f));
+                uvs.Add(AtlasUv(i < bind.Uv.Length ? bind.Uv[i] : new Vector2(0.5f), rect, atlas.Size));
                 var w = skin.Weights[i];
                 weights.Add(w with { Bone0 = remap[w.Bone0], Bone1 = remap[w.Bone1], Bone2 = remap[w.Bone2], Bone3 = remap[w.Bone3] });
             }
@@ -83,8 +105,6 @@ public static class SkinnedMeshCombiner
             {
                 triangles.Add(first + t);
             }
-
-            colours.Add(source.SharedMaterial is { } material ? source.ColorFor(material) : Color.White);
         }
 
         var mesh = new Mesh { Name = name };
@@ -93,13 +113,13 @@ public static class SkinnedMeshCombiner
         mesh.Uv = [.. uvs];
         mesh.Triangles = [.. triangles];
         var combined = new SkinnedMesh(mesh, [.. weights], [.. boneNames], [.. bindPoses], rootBone);
-        return new Result(combined, [.. boneNodes], Atlas(name, colours, atlasWidth), used.Count);
+        return new Result(combined, [.. boneNodes], atlas.TextureId, used.Count, rects);
     }
 
     /// <summary>Draws the merged mesh on a new child of <paramref name="root"/> and hides the sources; returns its renderer.</summary>
-    public static SkinnedMeshRenderer Apply(SceneObject root, IReadOnlyList<SkinnedMeshRenderer> sources, string name)
+    public static SkinnedMeshRenderer Apply(SceneObject root, IReadOnlyList<SkinnedMeshRenderer> sources, string name, TextureAtlas? atlas = null)
     {
-        var result = Combine(sources, name);
+        var result = Combine(sources, name, atlas);
         var holder = new SceneObject(name) { Layer = root.Layer };
         holder.Transform.SetParent(root.Transform, false);
         var renderer = holder.AddComponent<SkinnedMeshRenderer>();
@@ -132,28 +152,4 @@ public static class SkinnedMeshCombiner
 
         return -1;
     }
-
-    private static int Atlas(string name, List<Color> colours, int width)
-    {
-        var rgba = new byte[width * BlockSize * 4];
-        for (var block = 0; block < colours.Count; block++)
-        {
-            var c = colours[block];
-            for (var y = 0; y < BlockSize; y++)
-            {
-                for (var x = 0; x < BlockSize; x++)
-                {
-                    var p = ((y * width) + block * BlockSize + x) * 4;
-                    rgba[p] = ToByte(c.R);
-                    rgba[p + 1] = ToByte(c.G);
-                    rgba[p + 2] = ToByte(c.B);
-                    rgba[p + 3] = ToByte(c.A);
-                }
-            }
-        }
-
-        return TextureRegistry.Register(name + "_atlas", PngWriter.Encode(width, BlockSize, rgba))!.Id;
-    }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
 }

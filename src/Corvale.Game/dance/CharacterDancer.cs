@@ -116,6 +116,7 @@ public sealed class CharacterDancer : IDancer
             });
         }
 
+        AnimController.IsLoading = IsLoading;
         AnimController.InitController(Player, music, data);
         AnimController.BeginDance(null);
         emotionItem = new MusicEmotionAssetItem(music.Name);
@@ -127,6 +128,11 @@ public sealed class CharacterDancer : IDancer
             }
         });
     }
+
+    /// <summary>A clip whose beat map or animation is still loading (not failed: a failed one is not waited for).</summary>
+    private bool IsLoading(string name) =>
+        Player.IsAnimLoading(name)
+        || animItems.Any(i => i.DanceAnimName == name.ToLowerInvariant() && !i.IsLoadComplete && !i.IsLoadFailed);
 
     /// <summary>The JSON of a data entry, whichever way the bundle stored it.</summary>
     private static byte[]? BytesOf(Asset? asset) => asset switch

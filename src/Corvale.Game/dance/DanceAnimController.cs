@@ -44,6 +44,15 @@ public sealed class DanceAnimController
     /// <summary>Plays a clip entry; the character's dance state by default. Tests watch the choice here.</summary>
     public Action<DanceAnimData, float, float, Action>? PlayDance { get; set; }
 
+    /// <summary>
+    /// Whether a clip's beat map or the clip itself is still on its way. An entry that falls due meanwhile waits
+    /// and starts the moment both are in, sought to where the music has got to.
+    /// </summary>
+    public Func<string, bool>? IsLoading { get; set; }
+
+    /// <summary>The due entry that waits for its clip or beat map; null when none does.</summary>
+    public DanceBeatAnim? WaitingEntry { get; private set; }
+
     public void InitController(Player? player, MusicData musicData, IEnumerable<DanceAnimData> animData)
     {
         dancer = player;
@@ -57,6 +66,7 @@ public sealed class DanceAnimController
         AnimList = [.. musicData.DanceAnimList.OrderBy(a => a.DanceBeat)];
         animIndex = 0;
         animCount = AnimList.Count;
+        WaitingEntry = null;
         foreach (var entry in AnimList)
         {
             entry.DanceTime = getBeatTime(entry.DanceBeat);
@@ -77,6 +87,7 @@ public sealed class DanceAnimController
     {
         isDancing = false;
         animIndex = 0;
+        WaitingEntry = null;
         dancer?.PlayOnlyIdleAnim();
         emotionCtrl.BeginEmotion(emotionDataList);
     }
@@ -99,6 +110,10 @@ public sealed class DanceAnimController
                 animIndex++;
                 PlayEntry(AnimList[animIndex]);
             }
+            else if (WaitingEntry is { } waiting && IsLoading?.Invoke(waiting.DanceAnim) != true)
+            {
+                PlayEntry(waiting);
+            }
         }
 
         emotionCtrl.Update(audioTime);
@@ -107,6 +122,13 @@ public sealed class DanceAnimController
     private void PlayEntry(DanceBeatAnim entry)
     {
         currentAnimName = entry.DanceAnim;
+        WaitingEntry = null;
+        if (IsLoading?.Invoke(entry.DanceAnim) == true)
+        {
+            WaitingEntry = entry;
+            return;
+        }
+
         if (!DataDics.TryGetValue(entry.DanceAnim, out var data))
         {
             Log.Warning($"Dance clip '{entry.DanceAnim}' has no beat map; the dancer keeps its pose.");

@@ -263,6 +263,10 @@ public sealed partial class Player
         }
     }
 
+    /// <summary>True while a clip asked for by name is still loading (false once it is in, or its load failed).</summary>
+    public bool IsAnimLoading(string animName) =>
+        animationAssets.TryGetValue(animName, out var item) && !item.IsLoadComplete && !item.IsLoadFailed;
+
     private void AddLoadedClip(string name, AnimAssetItem item, Action? callback)
     {
         if (IsDestroyed || CharacterAim is not { } aim)

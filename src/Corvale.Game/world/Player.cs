@@ -258,10 +258,10 @@ public sealed partial class Player : CharacterBase, ICharacterCostume
     }
 
     /// <summary>
-    /// The parts draw as they are. Merging them (<see cref="SkinnedMeshCombiner"/>) was measured with four dancers
-    /// ("costume-combine"): a quarter of the draws but under a tenth of the frame's work saved, for a merge of
-    /// about 5 ms at every outfit change and flat colours in place of the parts' pictures, so the character does
-    /// not merge.
+    /// The parts draw as they are. Merging them (<see cref="SkinnedMeshCombiner"/>, with a texture atlas of the
+    /// parts' pictures) was measured with four dancers ("costume-combine"): a quarter of the draws but only 5 to 9
+    /// per cent of the frame's work saved, for a merge of about 12 ms and an atlas upload of about 8 ms in the next
+    /// frame at every outfit change, so the character does not merge.
     /// </summary>
     public void CheckCombine()
     {

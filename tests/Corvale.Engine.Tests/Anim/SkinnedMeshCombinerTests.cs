@@ -41,7 +41,7 @@ public sealed class SkinnedMeshCombinerTests
     }
 
     [Fact]
-    public void Parts_merge_into_one_mesh_with_the_union_of_their_bones_and_one_atlas_block_each()
+    public void Parts_merge_into_one_mesh_with_the_union_of_their_bones_and_one_atlas_place_each()
     {
         var coat = Part("coat", new Color(1, 0, 0), 0, "Bip001", "Bip001 Head");
         var hair = Part("hair", new Color(0, 0, 1), 0, "Bip001 Head");
@@ -55,9 +55,51 @@ public sealed class SkinnedMeshCombinerTests
         // The hair's only bone is the combined mesh's second.
         Assert.Equal(1, result.Mesh.Weights[3].Bone0);
         Assert.True(TextureRegistry.TryGet(result.AtlasTextureId, out var atlas));
-        Assert.Equal((8, 4), (atlas.Width, atlas.Height));
-        Assert.Equal(new Vector2(2f / 8, 0.5f), result.Mesh.BindMesh.Uv[0]);
-        Assert.Equal(new Vector2(6f / 8, 0.5f), result.Mesh.BindMesh.Uv[5]);
+        Assert.Equal((1024, 1024), (atlas.Width, atlas.Height));
+        // Parts without a texture show their colour: their UVs point into a block of it.
+        var pixels = StbImageSharp.ImageResult.FromMemory(atlas.Encoded, StbImageSharp.ColorComponents.RedGreenBlueAlpha).Data;
+        Assert.Equal((255, 0, 0), Sample(pixels, 1024, result.Mesh.BindMesh.Uv[0]));
+        Assert.Equal((0, 0, 255), Sample(pixels, 1024, result.Mesh.BindMesh.Uv[5]));
+    }
+
+    private static (int R, int G, int B) Sample(byte[] rgba, int size, Vector2 uv)
+    {
+        var p = ((int)(uv.Y * size) * size + (int)(uv.X * size)) * 4;
+        return (rgba[p], rgba[p + 1], rgba[p + 2]);
+    }
+
+    [Fact]
+    public void A_textured_parts_uvs_move_into_its_atlas_place_where_the_atlas_shows_the_same_texels()
+    {
+        // An 8 x 8 picture whose texel (x, y) is (x * 30, y * 30, 77), drawn at half red.
+        var rgba = new byte[8 * 8 * 4];
+        for (var i = 0; i < 64; i++)
+        {
+            (rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2], rgba[i * 4 + 3]) = ((byte)(i % 8 * 30), (byte)(i / 8 * 30), 77, 255);
+        }
+
+        var picture = TextureRegistry.Register("cloth", PngWriter.Encode(8, 8, rgba))!.Id;
+        var plain = Part("plain", new Color(0, 1, 0), 0, "Bip001");
+        var cloth = Part("cloth", new Color(0.5f, 1, 1), 0, "Bip001");
+        Vector2[] uvs = [new(0, 0), new(0.99f, 0.3f), new(0.45f, 1)];
+        cloth.SharedMesh!.BindMesh.Uv = uvs;
+        cloth.SharedMaterial!.MainTextureId = picture;
+        using var atlas = new TextureAtlas("a", 64);
+
+        var result = SkinnedMeshCombiner.Combine([plain, cloth], "skinSmr", atlas);
+
+        Assert.Equal(atlas.TextureId, result.AtlasTextureId);
+        var rect = result.Rects[1];
+        Assert.Equal((8f / 64, 8f / 64), (rect.Width, rect.Height));
+        for (var i = 0; i < 3; i++)
+        {
+            var merged = result.Mesh.BindMesh.Uv[3 + i];
+            Assert.True(rect.Contains(merged), $"UV {merged} is outside {rect}");
+            var texel = ((int)Math.Min(7, uvs[i].X * 8), (int)Math.Min(7, uvs[i].Y * 8));
+            Assert.Equal(((int)Math.Round(texel.Item1 * 30 * 0.5f), texel.Item2 * 30, 77), Sample(atlas.Pixels, 64, merged));
+        }
+
+        TextureRegistry.Release(picture);
     }
 
     [Fact]

@@ -59,6 +59,41 @@ public sealed class DanceAnimControllerTests
         Assert.False(idle.isDancing);
     }
 
+    [Theory]
+    [InlineData(true, 1)] // still loading at its beat: it waits and starts when it is in
+    [InlineData(false, 0)] // its load failed: there is nothing to wait for
+    public void A_clip_due_while_its_data_loads_starts_late_on_its_own_beat_time_and_a_failed_one_is_not_waited_for(bool loads, int played)
+    {
+        var loading = true;
+        var c = Controller((1, "a"), (9, "b"));
+        c.IsLoading = name => name == "a" && loading && loads;
+        if (!loads)
+        {
+            c.DataDics.Remove("a");
+        }
+
+        _clock = 1.0f;
+        c.Update();
+        Assert.Empty(_played);
+        Assert.Equal(loads ? "a" : null, c.WaitingEntry?.DanceAnim);
+
+        loading = false;
+        _clock = 1.3f;
+        c.Update();
+        c.Update();
+        Assert.Equal(played, _played.Count);
+        if (loads)
+        {
+            // The start time handed on is the beat's, so the dance state seeks the clip to where the music is.
+            Assert.Equal(("a", 1.0f), _played[0]);
+        }
+
+        Assert.Null(c.WaitingEntry);
+        _clock = 5.0f;
+        c.Update();
+        Assert.Equal(("b", 5.0f), _played[^1]);
+    }
+
     private static DanceEmotionData Key(int frame, int emotion, params (int From, int To, int V0, int V1)[] ramps) => new()
     {
         KeyFrame = frame,

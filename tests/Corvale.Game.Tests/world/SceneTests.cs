@@ -356,14 +356,4 @@ public sealed class SceneTests : IDisposable
         Assert.NotNull(shown.Bone);
         Assert.Same(other.Player.GetBone("Bip001"), shown.Bone);
     }
-
-    private sealed class RecordingFaces : IGeneralCharacterData
-    {
-        public List<(FacialGroupType Type, float Value, Transform? Bone)> Shown { get; } = [];
-
-        public float GetDefaultFacialValue(FacialGroupType type, SexType sex) => 0.5f;
-
-        public void ChangeFacialBone(Func<string, Transform?> getBone, SexType sex, FacialGroupType type, float value) =>
-            Shown.Add((type, value, getBone("Bip001")));
-    }
 }

@@ -163,6 +163,8 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
         output.WriteLine($"the road from the launch to the results took {danced.TotalSeconds:0.0} s");
         AssertNoErrors(game);
+        // Every dancer danced the song's clips: none stood in its pose for want of a beat map.
+        Assert.DoesNotContain(game.Lines.Snapshot(), l => l.Contains("has no beat map", StringComparison.Ordinal));
     }
 
     private static void AssertNoErrors(GameWindow game)
