@@ -12,10 +12,7 @@ namespace Corvale.Engine.Ui;
 /// </summary>
 public sealed class UiParticleSystem : UiWidget
 {
-    private UiAtlas? _cacheAtlas;
-    private string? _cacheName;
-    private int _cacheVersion;
-    private UiSpriteData? _cacheSprite;
+    private UiSpriteLookup _sprite;
     private bool _startPending;
 
     public ParticleEmitter Emitter { get; private set; } = new();
@@ -75,7 +72,7 @@ public sealed class UiParticleSystem : UiWidget
             return;
         }
 
-        var sprite = SpriteOf(Atlas);
+        var sprite = _sprite.Get(Atlas, SpriteName);
         var m = Transform.LocalToWorld;
         var sx = new Vector2(m.M11, m.M12).Length();
         var sy = new Vector2(m.M21, m.M22).Length();
@@ -106,23 +103,5 @@ public sealed class UiParticleSystem : UiWidget
                 ctx.AddRect(rect, color);
             }
         }
-    }
-
-    private UiSpriteData? SpriteOf(UiAtlas? atlas)
-    {
-        if (atlas is null)
-        {
-            return null;
-        }
-
-        if (!ReferenceEquals(atlas, _cacheAtlas) || !ReferenceEquals(SpriteName, _cacheName) || atlas.Version != _cacheVersion)
-        {
-            _cacheAtlas = atlas;
-            _cacheName = SpriteName;
-            _cacheVersion = atlas.Version;
-            _cacheSprite = atlas.GetSprite(SpriteName);
-        }
-
-        return _cacheSprite;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvale.Engine.Layout;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Time;
@@ -421,5 +422,40 @@ public sealed class EffectBehaviourTests : AppTestScope
         Frames(2);
         Assert.Null(blur.CurShader);
         Assert.Null(camera.Blur);
+    }
+
+    [Fact]
+    public void A_layout_builds_an_effect_with_its_particles_sheet_and_fill_and_they_run()
+    {
+        var registry = new LayoutRegistry();
+        UiLayoutTypes.RegisterAll(registry);
+        UVAnimCtrl.BindLayout(registry);
+        UISpriteFilledAnimation.BindLayout(registry);
+        ParticleSystemAutoScale.BindLayout(registry);
+        const string json = """
+            {"name":"fx","components":[{"type":"ParticleSystemAutoScale","fields":{"isRootScale":false}}],
+             "children":[
+              {"name":"sparks","components":[{"type":"UiParticleSystem","fields":{"burst":4,"rate":0,"loop":false,
+                "duration":0.5,"minLifetime":2,"maxLifetime":2,"seed":9,"startSize":12,"endSize":4,"gravity":[0,-10],
+                "startColor":"#FF0000","endColor":"#FF000000"}}]},
+              {"name":"sheet","components":[{"type":"UiTexture","fields":{"width":64,"height":64}},
+                {"type":"UVAnimCtrl","fields":{"countX":2,"countY":2,"scrollSpeed":4,"loop":false}}]},
+              {"name":"bar","components":[{"type":"UiSprite","fields":{"type":"Filled","fillAmount":0}},
+                {"type":"UISpriteFilledAnimation","fields":{"fps":8,"count":4,"loop":false}}]}]}
+            """;
+        using var log = new Corvale.Engine.Diagnostics.LogRecorder();
+        var root = LayoutLoader.Load(json, null, "fx", registry)!;
+        Assert.False(log.Contains("", Corvale.Engine.Diagnostics.LogLevel.Warning), "the layout's fields did not all load");
+        var sparks = root.Transform.Find("sparks")!.SceneObject.GetComponent<UiParticleSystem>()!;
+        Assert.Equal((4, 9u, 12f, new Color(1, 0, 0, 0)), (sparks.Emitter.Burst, sparks.Emitter.Seed, sparks.Emitter.StartSize, sparks.Emitter.EndColor));
+
+        Frames(2);
+        Assert.Equal(4, sparks.Emitter.Count);
+        // Two columns at 4 frames a second in frames of 0.25 s: column 1, then column 2, which moves up a row.
+        Assert.Equal(new RectF(1, 0.5f, 0.5f, 0.5f), root.Transform.Find("sheet")!.SceneObject.GetComponent<UiTexture>()!.UvRect);
+        Assert.Equal(0.5f, root.Transform.Find("bar")!.SceneObject.GetComponent<UiSprite>()!.FillAmount);
+        root.GetComponent<ParticleSystemAutoScale>()!.ChangeScale(2);
+        Assert.Equal(new Vector3(2, 1, 1), sparks.Transform.LocalScale);
+        Assert.Equal(Vector3.One, root.Transform.LocalScale);
     }
 }
