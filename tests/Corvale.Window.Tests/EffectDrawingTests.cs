@@ -77,6 +77,39 @@ public sealed class EffectDrawingTests(WindowFixture fixture)
         });
     }
 
+    // The reduction and two passes per iteration; the working textures are made in the first frame and reused after.
+    [Theory]
+    [InlineData(2, 3, 7, 2)]
+    [InlineData(0, 0, 1, 1)]
+    [InlineData(1, 1, 3, 2)]
+    public void A_blur_runs_its_passes_each_frame_on_working_textures_it_keeps(int down, int iterations, int passes, int textures)
+    {
+        using var scene = new WindowScene(fixture);
+        var target = new RenderTexture(128, 128);
+        Filming(0, target, new BlurSettings(down, 3, iterations));
+        var blur = fixture.Invoke(() => fixture.Window.Device.Blur);
+        var (passesBefore, madeBefore) = fixture.Invoke(() => (blur.PassesRun, blur.TexturesMade));
+        Frames(scene, 1);
+        var (passesAfterOne, madeAfterOne) = fixture.Invoke(() => (blur.PassesRun, blur.TexturesMade));
+        Frames(scene, 4);
+        var (passesAfterFive, madeAfterFive) = fixture.Invoke(() => (blur.PassesRun, blur.TexturesMade));
+
+        Assert.Equal(passes, passesAfterOne - passesBefore);
+        Assert.Equal(5 * passes, passesAfterFive - passesBefore);
+        Assert.True(madeAfterOne - madeBefore <= textures, $"{madeAfterOne - madeBefore} working textures for one blur");
+        Assert.Equal(madeAfterOne, madeAfterFive);
+        fixture.Invoke(target.Release);
+    }
+
+    private void Frames(WindowScene scene, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            scene.Step();
+            fixture.Invoke(() => fixture.Window.Draw(scene.Loop.RenderList));
+        }
+    }
+
     [Fact]
     public void A_blurred_camera_on_the_screen_is_laid_over_it_softened()
     {
