@@ -129,7 +129,8 @@ public sealed class ParticleEmitter
         _emitDebt = 0;
         _state = Mix(Seed);
         IsEmitting = true;
-        for (var i = 0; i < Burst; i++)
+        var burst = Math.Min(Burst, _particles.Length);
+        for (var i = 0; i < burst; i++)
         {
             Emit();
         }
@@ -184,6 +185,13 @@ public sealed class ParticleEmitter
             _emitDebt += emitting * Rate;
             while (_emitDebt >= 1f)
             {
+                if (Count == _particles.Length)
+                {
+                    // Full: what could not be born is dropped, not owed, so a huge rate cannot stall the frame.
+                    _emitDebt = 0;
+                    break;
+                }
+
                 _emitDebt -= 1f;
                 Emit();
             }

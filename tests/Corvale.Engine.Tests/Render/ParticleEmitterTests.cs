@@ -146,4 +146,18 @@ public sealed class ParticleEmitterTests
         e.Step(dt);
         Assert.Equal(before, e.Particles.ToArray());
     }
+
+    [Theory]
+    [InlineData(int.MaxValue, 0f)]
+    [InlineData(0, float.PositiveInfinity)]
+    [InlineData(0, 1e12f)]
+    public void A_huge_burst_or_rate_fills_the_emitter_and_no_more(int burst, float rate)
+    {
+        var e = Emitter();
+        e.Burst = burst;
+        e.Rate = rate;
+        e.MinLifetime = e.MaxLifetime = 100;
+        Run(e, 3);
+        Assert.Equal(e.MaxParticles, e.Count);
+    }
 }
