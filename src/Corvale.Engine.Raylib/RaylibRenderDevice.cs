@@ -21,9 +21,31 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     private readonly TextureCache _textures;
     private readonly MeshCache _meshes = new();
     private readonly RenderTargetCache _targets = new();
+    private readonly BlurPass _blur = new();
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private Material _material;
     private Texture2D _white;
+    private Raylib_cs.Shader _defaultShader;
+    private Raylib_cs.Shader _uvShader;
+    private int _uvLoc;
+
+    // raylib's default vertex shader with the material's uv scale and offset applied.
+    private const string UvVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 uvScaleOffset;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * uvScaleOffset.xy + uvScaleOffset.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
 
     public RaylibRenderDevice(TextureCache textures)
     {
@@ -33,7 +55,15 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         {
             _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         }
+
+        _defaultShader = _material.Shader;
+        _uvShader = LoadShaderFromMemory(UvVertex, null);
+        _uvLoc = GetShaderLocation(_uvShader, "uvScaleOffset");
+        _material.Shader = _uvShader;
     }
+
+    /// <summary>The blur of cameras that blur their picture.</summary>
+    public BlurPass Blur => _blur;
 
     public MeshCache Meshes => _meshes;
 
@@ -56,12 +86,45 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
             {
                 EndTextureMode();
             }
+
+            if (view.Blur is { } blur)
+            {
+                _blur.Apply(made, blur);
+            }
+        }
+        else if (view.Blur is { } blur)
+        {
+            RenderBlurredToScreen(view, blur);
         }
         else
         {
             Clear(view);
             Draw3D(view);
         }
+    }
+
+    // The camera draws into a picture of its own, which is blurred and laid over the screen: what other cameras drew
+    // before it shows through where it clears to nothing, unblurred.
+    private void RenderBlurredToScreen(CameraView view, BlurSettings blur)
+    {
+        var (w, h) = (GetRenderWidth(), GetRenderHeight());
+        var picture = _blur.TakeScreen(w, h);
+        BeginTextureMode(picture);
+        try
+        {
+            ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Clear(view);
+            Draw3D(view);
+        }
+        finally
+        {
+            EndTextureMode();
+        }
+
+        _blur.Apply(picture, blur);
+        DrawTexturePro(picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        _blur.Give(picture);
     }
 
     public byte[] ReadPixels(EngineTarget? source, int x, int y, int width, int height)
@@ -178,6 +241,7 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
                     _material.Maps[(int)MaterialMapIndex.Albedo].Color = draw.Color.ToRay();
                 }
 
+                SetShaderValue(_uvShader, _uvLoc, draw.UvScaleOffset, ShaderUniformDataType.Vec4);
                 DrawMesh(mesh, _material, Matrix4x4.Transpose(draw.World));
             }
         }
@@ -195,6 +259,9 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         _meshes.Dispose();
         _targets.Dispose();
+        _blur.Dispose();
+        _material.Shader = _defaultShader;
+        UnloadShader(_uvShader);
         unsafe
         {
             // The default material shares raylib's default shader and texture: free only the map array.

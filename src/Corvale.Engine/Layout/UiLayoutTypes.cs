@@ -54,6 +54,29 @@ public static class UiLayoutTypes
             .Float("fillAmount", c => c.FillAmount, (c, v) => c.FillAmount = v);
         Widget(r.Register<UiTexture>("UiTexture"))
             .Rect("uvRect", c => c.UvRect, (c, v) => c.UvRect = v);
+        Widget(r.Register<UiParticleSystem>("UiParticleSystem"))
+            .Field("atlas", c => c.Atlas, (c, v) => c.Atlas = v, ReadAtlas,
+                static (v, _) => v is null ? null : JsonValue.Create(v.Name))
+            .String("sprite", c => c.SpriteName, (c, v) => c.SpriteName = v)
+            .Bool("playOnEnable", c => c.PlayOnEnable, (c, v) => c.PlayOnEnable = v)
+            .Int("maxParticles", c => c.Emitter.MaxParticles, (c, v) => c.Emitter.MaxParticles = v)
+            .Int("seed", c => (int)c.Emitter.Seed, (c, v) => c.Emitter.Seed = (uint)v)
+            .Int("burst", c => c.Emitter.Burst, (c, v) => c.Emitter.Burst = v)
+            .Float("rate", c => c.Emitter.Rate, (c, v) => c.Emitter.Rate = v)
+            .Float("duration", c => c.Emitter.Duration, (c, v) => c.Emitter.Duration = v)
+            .Bool("loop", c => c.Emitter.Loop, (c, v) => c.Emitter.Loop = v)
+            .Float("minLifetime", c => c.Emitter.MinLifetime, (c, v) => c.Emitter.MinLifetime = v)
+            .Float("maxLifetime", c => c.Emitter.MaxLifetime, (c, v) => c.Emitter.MaxLifetime = v)
+            .Float("minSpeed", c => c.Emitter.MinSpeed, (c, v) => c.Emitter.MinSpeed = v)
+            .Float("maxSpeed", c => c.Emitter.MaxSpeed, (c, v) => c.Emitter.MaxSpeed = v)
+            .Float("angle", c => c.Emitter.Angle, (c, v) => c.Emitter.Angle = v)
+            .Float("spread", c => c.Emitter.Spread, (c, v) => c.Emitter.Spread = v)
+            .Vector2("area", c => c.Emitter.Area, (c, v) => c.Emitter.Area = v)
+            .Vector2("gravity", c => c.Emitter.Gravity, (c, v) => c.Emitter.Gravity = v)
+            .Float("startSize", c => c.Emitter.StartSize, (c, v) => c.Emitter.StartSize = v)
+            .Float("endSize", c => c.Emitter.EndSize, (c, v) => c.Emitter.EndSize = v)
+            .Color("startColor", c => c.Emitter.StartColor, (c, v) => c.Emitter.StartColor = v)
+            .Color("endColor", c => c.Emitter.EndColor, (c, v) => c.Emitter.EndColor = v);
         r.Register<UiLocalizedLabel>("UiLocalizedLabel")
             .String("key", c => c.Key, (c, v) => c.Key = v);
 

@@ -37,6 +37,9 @@ public sealed class Camera : Behaviour
 
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>A blur of everything this camera draws, applied by the backend after the camera's meshes; null for none.</summary>
+    public BlurSettings? Blur { get; set; }
+
     public int PixelWidth => TargetTexture?.Width ?? (EngineLoop.HasCurrent ? EngineLoop.Current.ScreenWidth : 1280);
 
     public int PixelHeight => TargetTexture?.Height ?? (EngineLoop.HasCurrent ? EngineLoop.Current.ScreenHeight : 720);

@@ -12,6 +12,9 @@ public struct MeshDraw
     public int RenderQueue;
     public float Distance;
     public Renderer Renderer;
+
+    /// <summary>(scale x, scale y, offset x, offset y) of the main texture's uvs.</summary>
+    public Vector4 UvScaleOffset;
 }
 
 /// <summary>What one camera draws: where it looks from, what it clears and the meshes it sees, in order.</summary>
@@ -36,6 +39,9 @@ public sealed class CameraView
     /// <summary>Where the view is drawn; null for the screen.</summary>
     public RenderTexture? Target { get; set; }
 
+    /// <summary>A blur applied to the picture once the meshes are drawn; null for none.</summary>
+    public BlurSettings? Blur { get; set; }
+
     public int Count { get; private set; }
 
     public ReadOnlySpan<MeshDraw> Draws => _draws.AsSpan(0, Count);
@@ -48,6 +54,7 @@ public sealed class CameraView
         Count = 0;
         Camera = null;
         Target = null;
+        Blur = null;
     }
 
     public ref MeshDraw Add()

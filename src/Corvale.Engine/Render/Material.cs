@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Corvale.Engine.Render;
 
 /// <summary>
@@ -18,6 +20,7 @@ public sealed class Material
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _textureScaleOffsets = new(StringComparer.Ordinal);
 
     public Material(string shader = "Standard")
     {
@@ -34,6 +37,7 @@ public sealed class Material
         _floats = new Dictionary<string, float>(source._floats, StringComparer.Ordinal);
         _colors = new Dictionary<string, Color>(source._colors, StringComparer.Ordinal);
         _textures = new Dictionary<string, int>(source._textures, StringComparer.Ordinal);
+        _textureScaleOffsets = new Dictionary<string, Vector4>(source._textureScaleOffsets, StringComparer.Ordinal);
     }
 
     public string Name { get; set; } = "";
@@ -53,6 +57,48 @@ public sealed class Material
     {
         get => GetTexture(MainTexProperty);
         set => SetTexture(MainTexProperty, value);
+    }
+
+    /// <summary>Where the main texture starts, in texture units: uvs are scaled first, then moved by this.</summary>
+    public Vector2 MainTextureOffset
+    {
+        get => GetTextureOffset(MainTexProperty);
+        set => SetTextureOffset(MainTexProperty, value);
+    }
+
+    /// <summary>How many times the main texture repeats across the surface; (1, 1) shows it once.</summary>
+    public Vector2 MainTextureScale
+    {
+        get => GetTextureScale(MainTexProperty);
+        set => SetTextureScale(MainTexProperty, value);
+    }
+
+    /// <summary>(scale x, scale y, offset x, offset y) of a texture property's uvs.</summary>
+    public Vector4 GetTextureScaleOffset(string name) =>
+        _textureScaleOffsets.TryGetValue(name, out var st) ? st : new Vector4(1, 1, 0, 0);
+
+    public Vector2 GetTextureOffset(string name)
+    {
+        var st = GetTextureScaleOffset(name);
+        return new Vector2(st.Z, st.W);
+    }
+
+    public Vector2 GetTextureScale(string name)
+    {
+        var st = GetTextureScaleOffset(name);
+        return new Vector2(st.X, st.Y);
+    }
+
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        var st = GetTextureScaleOffset(name);
+        _textureScaleOffsets[name] = st with { Z = offset.X, W = offset.Y };
+    }
+
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        var st = GetTextureScaleOffset(name);
+        _textureScaleOffsets[name] = st with { X = scale.X, Y = scale.Y };
     }
 
     public bool HasProperty(string name) =>

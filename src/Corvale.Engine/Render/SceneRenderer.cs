@@ -57,6 +57,7 @@ public sealed class SceneRenderer
         view.ClearFlags = camera.ClearFlags;
         view.Background = camera.BackgroundColor;
         view.Target = camera.TargetTexture;
+        view.Blur = camera.Blur;
         var forward = camera.Transform.Forward;
 
         for (var r = 0; r < renderers.Count; r++)
@@ -90,6 +91,7 @@ public sealed class SceneRenderer
                 draw.RenderQueue = material.RenderQueue;
                 draw.Distance = distance;
                 draw.TextureId = renderer.TextureFor(material);
+                draw.UvScaleOffset = material.GetTextureScaleOffset(Material.MainTexProperty);
                 draw.Color = RenderSettings.ApplyFog(renderer.ColorFor(material), distance);
             }
         }

@@ -42,32 +42,9 @@ public sealed class UiSprite : UiWidget
         set => _fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
     }
 
-    public UiSpriteData? Sprite
-    {
-        get
-        {
-            var atlas = Atlas;
-            if (atlas is null)
-            {
-                return null;
-            }
+    public UiSpriteData? Sprite => _sprite.Get(Atlas, SpriteName);
 
-            if (!ReferenceEquals(atlas, _cacheAtlas) || !ReferenceEquals(SpriteName, _cacheName) || atlas.Version != _cacheVersion)
-            {
-                _cacheAtlas = atlas;
-                _cacheName = SpriteName;
-                _cacheVersion = atlas.Version;
-                _cacheSprite = atlas.GetSprite(SpriteName);
-            }
-
-            return _cacheSprite;
-        }
-    }
-
-    private UiAtlas? _cacheAtlas;
-    private string? _cacheName;
-    private int _cacheVersion;
-    private UiSpriteData? _cacheSprite;
+    private UiSpriteLookup _sprite;
 
     protected internal override int BatchKey => Atlas?.TextureId ?? 0;
 

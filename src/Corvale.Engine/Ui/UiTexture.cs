@@ -10,7 +10,10 @@ public sealed class UiTexture : UiWidget
     private int _texHeight;
     private RenderTexture? _target;
 
-    /// <summary>The texture id of <see cref="TextureRegistry"/>; 0 draws nothing.</summary>
+    /// <summary>
+    /// The texture id of <see cref="TextureRegistry"/>; 0 draws nothing. A render texture is shown through
+    /// <see cref="RenderTarget"/>, which knows its size (the registry does not).
+    /// </summary>
     public int MainTexture
     {
         get => _textureId;
@@ -31,8 +34,8 @@ public sealed class UiTexture : UiWidget
     }
 
     /// <summary>
-    /// A render texture to show, such as a camera's picture of a character; the widget then draws what the camera
-    /// drew last. Setting an image id through <see cref="MainTexture"/> (or null here) lets go of it.
+    /// A render texture to show: a camera's picture of a character, or the widgets a panel films; the widget then
+    /// draws what was drawn into it last. Setting an image id through <see cref="MainTexture"/> (or null here) lets go of it.
     /// </summary>
     public RenderTexture? RenderTarget
     {

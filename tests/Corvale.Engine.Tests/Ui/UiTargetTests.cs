@@ -21,7 +21,8 @@ public sealed class UiTargetTests
         ui.AddSprite("centre", layer.Transform, 0, 20, 10);
         ui.AddSprite("corner", inner.Transform, 0, 10, 10, new Vector3(-195, 95, 0));
         var shown = ui.Add("shown", ui.RootObject.Transform, new Vector3(100, 50, 0)).AddComponent<UiTexture>();
-        (shown.Width, shown.Height, shown.MainTexture) = (400, 200, target.TextureId);
+        shown.RenderTarget = target;
+        shown.MakePixelPerfect();
         ui.Step();
 
         // On screen only the texture; in the texture the panel's position is the centre, one unit one pixel, y down.

@@ -108,7 +108,7 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
         {
             rtt ??= new RenderTexture(noteTexture.Width, noteTexture.Height, 24) { Name = "vos notes" };
             noteCamera.TargetTexture = rtt;
-            noteTexture.MainTexture = rtt.TextureId;
+            noteTexture.RenderTarget = rtt;
         }
 
         (wndData.exData as Action<IVOSWindow?>)?.Invoke(this);
@@ -121,7 +121,7 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
         if (rtt is not null)
         {
             noteCamera?.TargetTexture = null;
-            noteTexture?.MainTexture = 0;
+            noteTexture?.RenderTarget = null;
             rtt.Release();
             rtt = null;
         }
