@@ -29,9 +29,7 @@ internal sealed partial class RawKeyFeed : IPressFeed
     private readonly KeyCode[] keys;
     private readonly ulong window;
     private readonly object gate = new();
-    private readonly TimedPress[] ring = new TimedPress[1024];
-    private int head;
-    private int count;
+    private readonly TimedPressQueue queue = new();
     private Thread? thread;
     private volatile bool running;
 
@@ -101,7 +99,8 @@ internal sealed partial class RawKeyFeed : IPressFeed
                 return;
             }
 
-            (head, count, running) = (0, 0, true);
+            queue.Clear();
+            running = true;
         }
 
         // The keys held now are read before Start returns, so a press after it is a press.
@@ -118,39 +117,11 @@ internal sealed partial class RawKeyFeed : IPressFeed
         thread = null;
     }
 
-    public int Drain(Span<TimedPress> into)
-    {
-        lock (gate)
-        {
-            var n = Math.Min(count, into.Length);
-            for (var i = 0; i < n; i++)
-            {
-                into[i] = ring[(head + i) % ring.Length];
-            }
-
-            head = (head + n) % ring.Length;
-            count -= n;
-            return n;
-        }
-    }
+    public int Drain(Span<TimedPress> into) => queue.Drain(into);
 
     public void Dispose() => Stop();
 
-    private void Push(TimedPress press)
-    {
-        lock (gate)
-        {
-            // When nobody drains for a long time the oldest change goes.
-            if (count == ring.Length)
-            {
-                head = (head + 1) % ring.Length;
-                count--;
-            }
-
-            ring[(head + count) % ring.Length] = press;
-            count++;
-        }
-    }
+    private void Push(TimedPress press) => queue.Push(press);
 
     private void Listen(ManualResetEventSlim ready)
     {
@@ -208,7 +179,8 @@ internal sealed partial class RawKeyFeed : IPressFeed
         Func<bool> forOurs = () => IsForWindow(display, root, window);
 
         // The offset of the server's clock: property changes on a window of this connection, each stamped by the
-        // server between our send and its answer. The sends are spread over a millisecond's phases.
+        // server between our send and its answer. The sends are spread over a millisecond's phases, and go on now
+        // and then while the feed runs.
         var probe = XCreateSimpleWindow(display, root, -10, -10, 1, 1, 0, 0, 0);
         _ = XSelectInput(display, probe, PropertyChangeMask);
         var atom = XInternAtom(display, "CORVALE_CLOCK", false);
@@ -222,7 +194,7 @@ internal sealed partial class RawKeyFeed : IPressFeed
             while (running)
             {
                 var now = Stopwatch.GetTimestamp();
-                if (!waiting && exchanges < Calibrations && now >= nextExchange)
+                if (!waiting && now >= nextExchange)
                 {
                     var value = 0;
                     sentAt = Stopwatch.GetTimestamp();
@@ -250,7 +222,9 @@ internal sealed partial class RawKeyFeed : IPressFeed
                         timeline.Clock.Exchange((uint)ev.PropertyTime, sentAt, seen);
                         waiting = false;
                         exchanges++;
-                        nextExchange = seen + (long)(Stopwatch.Frequency * (0.0003 + (phase.NextDouble() * 0.0013)));
+                        // A burst at the start, then one now and then: a busy machine answers some of them at once.
+                        var pause = exchanges < Calibrations ? 0.0003 + (phase.NextDouble() * 0.0013) : 0.03 + (phase.NextDouble() * 0.04);
+                        nextExchange = seen + (long)(Stopwatch.Frequency * pause);
                         continue;
                     }
 

@@ -210,6 +210,13 @@ public static partial class WindowPressTimingRun
             accepted.Add((at < truth ? truth - at : at > took ? at - took : 0) * 1000);
         }
 
+        var lost = Enumerable.Range(0, count).Where(i => !matched.Contains(i)).ToArray();
+        if (lost.Length > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {judged.Count} judged; not judged: {string.Join(", ", lost.Select(i => $"#{i} sent at {truths[i]:F3} s"))}; last judged at {(judged.Count > 0 ? judged[^1] : double.NaN):F3} s"));
+        }
+
         return (exact, framed, accepted, display, matched.Count, reached);
     }
 

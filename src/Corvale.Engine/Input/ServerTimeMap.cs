@@ -41,7 +41,8 @@ public sealed class ServerTimeMap
 
     /// <summary>
     /// The moment, in ticks, of an event the server stamped <paramref name="serverTime"/> and that was seen at
-    /// <paramref name="seenTicks"/>: the middle of the span the event surely happened in, never after it was seen.
+    /// <paramref name="seenTicks"/>: the middle of its server millisecond, within the span the event surely happened
+    /// in and never after it was seen.
     /// </summary>
     public long Moment(uint serverTime, long seenTicks)
     {
@@ -60,8 +61,12 @@ public sealed class ServerTimeMap
             return seenTicks;
         }
 
-        var middle = double.IsNegativeInfinity(earliest) ? latest : (earliest + latest) / 2;
-        return referenceTicks + (long)Math.Round(middle * ticksPerMs);
+        // With the offset known to a millisecond the event is in the middle of what is sure. Otherwise the offset
+        // lies close above its lower bound, learnt from everything seen soon after it happened (the upper bound needs
+        // exchanges answered within the millisecond, which a busy machine may not give), and the event is taken at
+        // the middle of its server millisecond.
+        var moment = high - low <= 1 ? (earliest + latest) / 2 : Math.Clamp(server + 0.5 - low, earliest, latest);
+        return referenceTicks + (long)Math.Round(moment * ticksPerMs);
     }
 
     private void Narrow(double lowBound, double highBound)

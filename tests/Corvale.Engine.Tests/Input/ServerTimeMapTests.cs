@@ -53,6 +53,28 @@ public sealed class ServerTimeMapTests
     }
 
     [Fact]
+    public void Exchanges_answered_late_still_leave_events_placed_by_their_server_millisecond()
+    {
+        // Every answer takes 10 to 30 ms (a starved listener): the offset's upper bound stays loose.
+        var map = Calibrated(777.25, 1000, roundTripMs: 10);
+        var random = new Random(8);
+        for (var i = 0; i < 100; i++)
+        {
+            var happened = 1200 + (i * 13.7);
+            var seen = happened + (i % 3 == 0 ? 0.02 : 5 + (random.NextDouble() * 20));
+            var moment = Ms(map.Moment(Server(happened, 777.25), Ticks(seen)));
+            Assert.True(moment <= seen + 1e-6, "an event is placed after it was seen");
+
+            // Once events were seen at once at a few phases of the millisecond, the late ones are placed within their
+            // server millisecond.
+            if (i >= 40)
+            {
+                Assert.InRange(moment - happened, -0.65, 0.65);
+            }
+        }
+    }
+
+    [Fact]
     public void Without_exchanges_an_event_is_never_placed_after_it_was_seen()
     {
         var map = new ServerTimeMap();
