@@ -230,6 +230,10 @@ public class VosFrameBenchmarks
         var root = new SceneObject("UI_DanceVOS");
         var vos = root.AddComponent<UI_DanceVOS>();
         vos.noteRoot = Child(root, "noteRoot");
+
+        // The note camera in perspective, as the layout sets it.
+        (vos.cameraDistance, vos.vanishY) = (1600, 1100);
+        vos.pathCurve = new TweenCurve(new CurveKey(0, 0, 1.4f, 1.4f), new CurveKey(1, 1, 0.6f, 0.6f));
         var lanes = Child(root, "lanes");
         for (var i = 1; i <= 4; i++)
         {
