@@ -42,7 +42,7 @@ public sealed class RaylibWindow : IDisposable
         RenderDevice.Current = _device;
         _previousMetrics = TextMeasure.Current;
         TextMeasure.Current = new RaylibTextMetrics(_fonts);
-        _openFeed = _keys.Open;
+        _openFeed = OpenBestPressFeed;
         PressFeed.Open = _openFeed;
     }
 
@@ -232,8 +232,29 @@ public sealed class RaylibWindow : IDisposable
         _input.Feed(input);
     }
 
-    /// <summary>A feed of <paramref name="keys"/> stamped by this window's polls; what <see cref="PressFeed.Open"/> makes.</summary>
+    /// <summary>A feed of <paramref name="keys"/> stamped by this window's polls.</summary>
     internal IPressFeed OpenPressFeed(IReadOnlyList<KeyCode> keys) => _keys.Open(keys);
+
+    /// <summary>A feed stamped by this window's polls between frames (the feed used when the display has no raw key events).</summary>
+    public IPressFeed OpenPollPressFeed(IReadOnlyList<KeyCode> keys) => _keys.Open(keys);
+
+    /// <summary>
+    /// A feed stamped when the display sends each change, on a listener thread of its own; null, with the reason,
+    /// when the display cannot give raw key events.
+    /// </summary>
+    public static IPressFeed? OpenRawPressFeed(IReadOnlyList<KeyCode> keys, out string reason) => RawKeyFeed.TryOpen(keys, out reason);
+
+    /// <summary>What <see cref="PressFeed.Open"/> makes: the raw key feed where the display has one, else the poll feed.</summary>
+    private IPressFeed OpenBestPressFeed(IReadOnlyList<KeyCode> keys)
+    {
+        if (RawKeyFeed.TryOpen(keys, out var reason) is { } raw)
+        {
+            return raw;
+        }
+
+        Diagnostics.Log.Info($"Key presses are stamped as the window polls: {reason}.");
+        return _keys.Open(keys);
+    }
 
     private void AfterPoll()
     {

@@ -102,9 +102,7 @@ internal sealed class WindowPressFeed
 
     private sealed class Feed(WindowPressFeed owner, KeyCode[] keys) : IPressFeed
     {
-        private readonly TimedPress[] _ring = new TimedPress[1024];
-        private int _head;
-        private int _count;
+        private readonly TimedPressQueue _queue = new();
 
         public KeyCode[] Keys { get; } = keys;
 
@@ -115,8 +113,7 @@ internal sealed class WindowPressFeed
                 if (!owner._started.Contains(this))
                 {
                     // What was queued before an earlier stop belongs to that run.
-                    _head = 0;
-                    _count = 0;
+                    _queue.Clear();
                     owner._started.Add(this);
                 }
             }
@@ -130,35 +127,10 @@ internal sealed class WindowPressFeed
             }
         }
 
-        public int Drain(Span<TimedPress> into)
-        {
-            lock (owner._gate)
-            {
-                var n = Math.Min(_count, into.Length);
-                for (var i = 0; i < n; i++)
-                {
-                    into[i] = _ring[(_head + i) % _ring.Length];
-                }
-
-                _head = (_head + n) % _ring.Length;
-                _count -= n;
-                return n;
-            }
-        }
+        public int Drain(Span<TimedPress> into) => _queue.Drain(into);
 
         public void Dispose() => Stop();
 
-        // Under the owner's lock. When nobody drains for a long time the oldest change goes.
-        public void Push(TimedPress press)
-        {
-            if (_count == _ring.Length)
-            {
-                _head = (_head + 1) % _ring.Length;
-                _count--;
-            }
-
-            _ring[(_head + _count) % _ring.Length] = press;
-            _count++;
-        }
+        public void Push(TimedPress press) => _queue.Push(press);
     }
 }

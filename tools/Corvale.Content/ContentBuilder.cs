@@ -220,6 +220,8 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
                 "click" => Audio.SampleSounds.Click(),
                 "begin" => Audio.SampleSounds.BeginButton(),
                 "hit" => Audio.SampleSounds.Hit(effect?["pitch"]?.GetValue<int>() ?? 0),
+                "win" => Audio.SampleSounds.Win(),
+                "lose" => Audio.SampleSounds.Lose(),
                 _ => null,
             };
             if (string.IsNullOrEmpty(name) || wav is null)

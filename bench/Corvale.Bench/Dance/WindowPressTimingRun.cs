@@ -10,12 +10,13 @@ namespace Corvale.Bench.Dance;
 
 /// <summary>
 /// The real path of a lane press: the X server's test extension presses the key at known instants (sent from a
-/// thread of its own, its send time read right before the request goes out), the display hands the event to the
-/// window, the window stamps it as it polls between frames, and a frame paced at 30, 60, 144 and 240 fps reads the
-/// clock once and maps each press onto it, as the VOS dance does. Reports judged minus sent time (p50, p99, max,
+/// thread of its own, its send time read right before the request goes out), the game's feed stamps it (the raw key
+/// events of a listener thread where the display has them, else the window's polls between frames), and a frame
+/// paced at 30, 60, 144 and 240 fps reads the clock once and maps each press onto it, as the VOS dance does. The
+/// window's poll feed runs beside it at every frame rate, for comparison. Reports judged minus sent time (p50, p99, max,
 /// in ms), and how far the judged time lies outside the span in which the press surely reached the display (from
 /// the send to the display's answer to a sync right after it): a busy display server holds a press before any
-/// window can see it. Fails when a press is lost or that distance exceeds 1 ms at p99. Needs a display: run it
+/// window can see it. Fails when the game's feed loses a press or that distance exceeds 1 ms at p99. Needs a display: run it
 /// under xvfb-run.
 /// </summary>
 public static partial class WindowPressTimingRun
@@ -69,23 +70,39 @@ public static partial class WindowPressTimingRun
         var id = Xdotool("search", "--sync", "--name", $"^{WindowOptions.Title}$").Split('\n')[0].Trim();
         Xdotool("mousemove", "--sync", "--window", id, "40", "40");
         var keycode = XKeysymToKeycode(sender, KeysymD);
-        using var source = new LanePressSource(PressFeed.Open!);
+
+        // The game's feed (raw key events where the display has them) and, in the same runs, the window's poll feed.
+        using var game = new LanePressSource(PressFeed.Open!);
+        using var polled = new LanePressSource(window.OpenPollPressFeed);
+        var probe = RaylibWindow.OpenRawPressFeed([KeyCode.D], out var why);
+        var kind = probe is not null ? "raw key events" : "window polls (" + why + ")";
+        probe?.Dispose();
         var failed = false;
+        Console.WriteLine($"The game's feed: {kind}; the window's poll feed beside it for comparison.");
         Console.WriteLine("All figures in ms, p50 / p99 / max. judged - sent: from the moment the press was sent; outside acceptance: how far");
         Console.WriteLine("the judged time lies outside the span from the send to the display's answer to a sync right after it (when the");
         Console.WriteLine("press surely reached the display); display: that span itself; frame time: judging at the frame's own time.");
-        Console.WriteLine("fps   judged - sent              outside acceptance         display                    frame time            presses  fps");
+        Console.WriteLine("fps  feed  judged - sent              outside acceptance         display                    frame time            presses  fps");
         foreach (var fps in new[] { 30, 60, 144, 240 })
         {
             window.TargetFps = fps;
-            var (exact, framed, accepted, display, seen, reached) = Run(window, sender, keycode, source, presses, fps);
-            var p99 = Percentile(accepted, 0.99);
-            failed |= seen != presses || !(p99 <= 1.0);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{fps,3}   {Figures(exact, "F3")}   {Figures(accepted, "F3")}   {Figures(display, "F3")}   {Figures(framed, "F1")}   {seen,3}/{presses}  {reached,5:F1}"));
+            foreach (var (name, source) in new[] { ("game", game), ("poll", polled) })
+            {
+                var (exact, framed, accepted, display, seen, reached) = Run(window, sender, keycode, source, presses, fps);
+                var p99 = Percentile(accepted, 0.99);
+
+                // The goal is the game's feed's; the poll feed is shown beside it.
+                if (name == "game")
+                {
+                    failed |= seen != presses || !(p99 <= 1.0);
+                }
+
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{fps,3}  {name}  {Figures(exact, "F3")}   {Figures(accepted, "F3")}   {Figures(display, "F3")}   {Figures(framed, "F1")}   {seen,3}/{presses}  {reached,5:F1}"));
+            }
         }
 
-        Console.WriteLine(failed ? "FAIL: a press was lost, or p99 outside acceptance is above 1 ms" : "ok: every press seen, p99 within 1 ms of acceptance at every frame rate");
+        Console.WriteLine(failed ? "FAIL: the game's feed lost a press, or its p99 outside acceptance is above 1 ms" : "ok: every press seen, p99 within 1 ms of acceptance at every frame rate");
         return failed ? 1 : 0;
     }
 
@@ -191,6 +208,13 @@ public static partial class WindowPressTimingRun
 
             // The press surely happened between the send and the display's answer to the sync after it.
             accepted.Add((at < truth ? truth - at : at > took ? at - took : 0) * 1000);
+        }
+
+        var lost = Enumerable.Range(0, count).Where(i => !matched.Contains(i)).ToArray();
+        if (lost.Length > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {judged.Count} judged; not judged: {string.Join(", ", lost.Select(i => $"#{i} sent at {truths[i]:F3} s"))}; last judged at {(judged.Count > 0 ? judged[^1] : double.NaN):F3} s"));
         }
 
         return (exact, framed, accepted, display, matched.Count, reached);

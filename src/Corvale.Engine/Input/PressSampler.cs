@@ -13,13 +13,10 @@ public sealed class PressSampler : IPressFeed
     private readonly IKeySampler source;
     private readonly KeyCode[] keys;
     private readonly bool[] state;
-    private readonly TimedPress[] ring = new TimedPress[1024];
-    private readonly object gate = new();
+    private readonly TimedPressQueue queue = new();
     private readonly double periodTicks;
     private Thread? thread;
     private volatile bool running;
-    private int head;
-    private int count;
 
     /// <summary>The default sampling rate: a press is seen within a quarter of a millisecond.</summary>
     public const double DefaultRateHz = 4000;
@@ -38,7 +35,7 @@ public sealed class PressSampler : IPressFeed
     public bool IsRunning => running;
 
     /// <summary>Changes lost because nobody drained the queue for a long time.</summary>
-    public int Dropped { get; private set; }
+    public int Dropped => queue.Dropped;
 
     public void Start()
     {
@@ -80,39 +77,11 @@ public sealed class PressSampler : IPressFeed
     }
 
     /// <summary>Moves every queued change into <paramref name="into"/>, oldest first; returns how many.</summary>
-    public int Drain(Span<TimedPress> into)
-    {
-        lock (gate)
-        {
-            var n = Math.Min(count, into.Length);
-            for (var i = 0; i < n; i++)
-            {
-                into[i] = ring[(head + i) % ring.Length];
-            }
-
-            head = (head + n) % ring.Length;
-            count -= n;
-            return n;
-        }
-    }
+    public int Drain(Span<TimedPress> into) => queue.Drain(into);
 
     public void Dispose() => Stop();
 
-    private void Push(TimedPress press)
-    {
-        lock (gate)
-        {
-            if (count == ring.Length)
-            {
-                head = (head + 1) % ring.Length;
-                count--;
-                Dropped++;
-            }
-
-            ring[(head + count) % ring.Length] = press;
-            count++;
-        }
-    }
+    private void Push(TimedPress press) => queue.Push(press);
 
     // Between samples the thread spins, giving up its slice now and then: a sleep wakes up too late on a busy
     // machine (milliseconds), which is the whole error being avoided. The thread exists only while a dance runs,

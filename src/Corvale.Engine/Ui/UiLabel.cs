@@ -251,7 +251,8 @@ public sealed class UiLabel : UiWidget
 
     private void DoLayout(ITextMetrics metrics)
     {
-        if (_markup)
+        // Text without a bracket has no markup: it prints as it stands, which is the plain road below.
+        if (_markup && _text.Contains('['))
         {
             UiMarkup.Parse(_text, _printed, _spans, _source);
         }
@@ -459,7 +460,10 @@ public sealed class UiLabel : UiWidget
                 }
 
                 x = skip;
-                _runs.Add(new Run(li, x, _printed.ToString(a, b - a), span.Color, span.Bold));
+                // A run of the whole text, as printed, is the text itself: a label that is handed strings made
+                // earlier lays them out without making one.
+                var text = a == 0 && b == _printed.Length && _printed.Length == _text.Length ? _text : _printed.ToString(a, b - a);
+                _runs.Add(new Run(li, x, text, span.Color, span.Bold));
             }
         }
     }

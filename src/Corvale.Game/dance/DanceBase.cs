@@ -128,6 +128,9 @@ public abstract class DanceBase
     /// <summary>The length of the music's clip in seconds, 0 until the music plays.</summary>
     public float MusicLength => Services.Music.Length;
 
+    /// <summary>The longest combo the chart allows (0 when the mode does not know it); the HUD makes its combo texts for it.</summary>
+    public virtual uint MaxCombo => 0;
+
     public virtual void ChangeStageActive(bool on) => IsStageShown = on;
 
     public virtual void ChangeVirtualCameraState(bool on) => IsCameraMoving = on;

@@ -16,6 +16,8 @@ public sealed class VOSDance : DanceBase
 
     public VOSNoteController? noteCtrl { get; private set; }
 
+    public override uint MaxCombo => noteCtrl?.TotalComboNum ?? 0;
+
     public override void Update()
     {
         base.Update();

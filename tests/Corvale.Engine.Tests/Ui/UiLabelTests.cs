@@ -56,6 +56,26 @@ public sealed class UiLabelTests
         Assert.True(texts[3].Rect.X > texts[2].Rect.X, "the bold copy sits one pixel to the right");
     }
 
+    [Theory]
+    [InlineData("1234", new[] { "1234" }, true)]
+    [InlineData("[xyz] stays", new[] { "[xyz] stays" }, true)]
+    [InlineData("[ff0000]red[-]", new[] { "red" }, false)]
+    [InlineData("one\ntwo", new[] { "one", "two" }, false)]
+    public void A_one_line_text_is_drawn_as_the_string_it_was_given(string text, string[] drawn, bool same)
+    {
+        using var ui = new UiScene();
+        var label = ui.Add("l").AddComponent<UiLabel>();
+        label.Width = 400;
+        label.Height = 80;
+        label.Overflow = UiOverflow.ResizeHeight;
+        label.Text = text;
+        ui.Step();
+
+        var texts = ui.Items().Where(i => i.Kind == DrawKind.Text).Select(i => i.Text).ToList();
+        Assert.Equal(drawn, texts);
+        Assert.Equal(same, ReferenceEquals(text, texts[0]));
+    }
+
     [Fact]
     public void MarkupOffPrintsPlayerTextLiterally()
     {

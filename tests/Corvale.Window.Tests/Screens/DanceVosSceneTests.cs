@@ -80,6 +80,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
             Presses = new LanePressSource(keys => fixture.Window.OpenPressFeed(keys)),
         };
         AppInterface.DanceModule = module;
+        UI_DanceResult.IsSelf = id => id == Self;
 
         var window = scene.GoLive();
         Xdotool("mousemove", "--sync", "--window", window, "640", "600");
@@ -128,7 +129,8 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         Assert.Equal(1, server.WaitToEnd);
 
         // The count-down and every hit were heard on the game's sound channels.
-        Assert.Equal(["countdown_1", "countdown_1", "countdown_2", "show_dance_panel"], song.Effects);
+        // The lone dancer placed first: the results sound the victory.
+        Assert.Equal(["countdown_1", "countdown_1", "countdown_2", "show_dance_panel", "dance_win"], song.Effects);
         Assert.Equal(5, song.Hits.Count(h => h == "vos_single"));
         module.FinishDance();
         Assert.Equal("leave room", ui.Log[^1]);
@@ -451,8 +453,12 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
 
         public void CloseVosWindow() => Hide(Vos);
 
-        public void OpenResults(ClientDanceResult? result, bool trainCamp) =>
+        public void OpenResults(ClientDanceResult? result, bool trainCamp)
+        {
+            // As the window manager does: shown, then told it is visible.
             Results = scene.Open<UI_DanceResult>("ui_dance_result", "ui_dance_result", result);
+            Results.OnReadShow();
+        }
 
         public void Leave(bool trainCamp) => Log.Add(trainCamp ? "leave capital" : "leave room");
 

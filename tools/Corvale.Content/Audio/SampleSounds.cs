@@ -24,6 +24,12 @@ public static class SampleSounds
         return WavWriter.Pcm16([.. first, .. second], 1, sampleRate);
     }
 
+    /// <summary>The results' victory sound: a rising major arpeggio that rings out on its top note.</summary>
+    public static byte[] Win(int sampleRate = DefaultRate) => Phrase(sampleRate, [(523.25, 0.11), (659.25, 0.11), (783.99, 0.11), (1046.5, 0.4)]);
+
+    /// <summary>The results' sound for a dancer who did not win: two falling tones, lower and slower.</summary>
+    public static byte[] Lose(int sampleRate = DefaultRate) => Phrase(sampleRate, [(392.0, 0.18), (311.13, 0.18), (261.63, 0.45)]);
+
     /// <summary>A note-hit sound; <paramref name="pitch"/> picks a colour (0 soft .. 3 bright).</summary>
     public static byte[] Hit(int pitch = 0, int sampleRate = DefaultRate)
     {
@@ -101,6 +107,18 @@ public static class SampleSounds
     /// <summary>The first frame of beat <paramref name="beat"/> at <paramref name="bpm"/>.</summary>
     public static int BeatFrame(double bpm, int beat, int sampleRate = DefaultRate) =>
         (int)Math.Round(beat * 60.0 / bpm * sampleRate);
+
+    /// <summary>Tones one after the other, each dying away on its own.</summary>
+    private static byte[] Phrase(int sampleRate, (double Frequency, double Seconds)[] notes)
+    {
+        var samples = new List<float>();
+        foreach (var (frequency, seconds) in notes)
+        {
+            samples.AddRange(Tone(sampleRate, seconds, frequency, 0.5f, decay: 6 / seconds));
+        }
+
+        return WavWriter.Pcm16([.. samples], 1, sampleRate);
+    }
 
     /// <summary>
     /// A sine that starts at zero phase and dies away exponentially, with a short fade at the end so it stops

@@ -207,6 +207,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     {
         base.OnShowWnd(wndData);
         dance = wndData.exData as DanceBase;
+        HudTexts.Reserve(dance?.MaxCombo ?? 0);
         isEnding = false;
         bgmLength = 0;
         btnBack?.SetActive(true);
@@ -219,7 +220,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
 
         if (lblSongTime is not null)
         {
-            lblSongTime.Text = TimeText(0);
+            lblSongTime.Text = HudTexts.Time(0);
         }
 
         ParkCombo();
@@ -283,12 +284,12 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
 
         if (comboValueLbl is not null)
         {
-            comboValueLbl.Text = currentCombo.ToString(CultureInfo.InvariantCulture);
+            comboValueLbl.Text = HudTexts.Combo(currentCombo);
         }
 
         if (rateLbl is not null)
         {
-            rateLbl.Text = "x" + currentComboRate.ToString("0.0#", CultureInfo.InvariantCulture);
+            rateLbl.Text = HudTexts.Ratio(currentComboRate);
         }
 
         // The pulse restarts with every change.
@@ -327,8 +328,8 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
             rateLbl = shown.Transform.Find("Rate")?.SceneObject.GetComponent<UiLabel>() ?? rateLbl;
         }
 
-        comboValueLbl?.Text = currentCombo.ToString(CultureInfo.InvariantCulture);
-        rateLbl?.Text = "x" + currentComboRate.ToString("0.0#", CultureInfo.InvariantCulture);
+        comboValueLbl?.Text = HudTexts.Combo(currentCombo);
+        rateLbl?.Text = HudTexts.Ratio(currentComboRate);
     }
 
     public void OnComboStop()
@@ -644,7 +645,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
                     bgmLength = dance.MusicLength;
                 }
 
-                lblSongTime.Text = TimeText(RemainingTime(bgmLength, dance.musicEndTime, dance.nowAudioTime));
+                lblSongTime.Text = HudTexts.Time(RemainingTime(bgmLength, dance.musicEndTime, dance.nowAudioTime));
             }
         }
 

@@ -171,6 +171,16 @@ public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
         winRoot?.Transform.Find(WinEffectName)?.SceneObject.SetActive(isWin);
     }
 
+    /// <summary>The sound the results play once shown: the victory's for a winner, the other one for everyone else.</summary>
+    public static string ResultSound(bool isWin) =>
+        isWin ? Utility.Constant.AudioEffect_DanceWin : Utility.Constant.AudioEffect_DanceLose;
+
+    public override void OnReadShow()
+    {
+        base.OnReadShow();
+        AppInterface.DanceModule?.Dance?.Sounds?.PlayEffect(ResultSound(isWin));
+    }
+
     protected override void InitWndOnAwake()
     {
         MessageBoxOverlay.Bind(btnClose, () => AppInterface.DanceModule?.FinishDance());

@@ -24,7 +24,12 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
             .RefList<SceneObject>("noteTemplates", c => c.noteTemplates)
             .Float("hitY", c => c.hitY, (c, v) => c.hitY = v)
             .Float("spawnY", c => c.spawnY, (c, v) => c.spawnY = v)
-            .Float("laneSpacing", c => c.laneSpacing, (c, v) => c.laneSpacing = v);
+            .Float("laneSpacing", c => c.laneSpacing, (c, v) => c.laneSpacing = v)
+            .Float("noteMoveZDistance", c => c.noteMoveZDistance, (c, v) => c.noteMoveZDistance = v)
+            .Float("cameraDistance", c => c.cameraDistance, (c, v) => c.cameraDistance = v)
+            .Float("vanishY", c => c.vanishY, (c, v) => c.vanishY = v)
+            .Curve("pathCurve", c => c.pathCurve, (c, v) => c.pathCurve = v)
+            .Ref<SceneObject>("trackRoot", c => c.trackRoot, (c, v) => c.trackRoot = v);
 
     /// <summary>How long a hit burst stays lit, in seconds.</summary>
     public const float FxLife = 0.15f;
@@ -70,6 +75,26 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     public float spawnY = 330;
     public float laneSpacing = 180;
 
+    /// <summary>How far away a note starts: it comes this far towards the note camera during the lead time.</summary>
+    public float noteMoveZDistance = 2000;
+
+    /// <summary>How far the note camera's eye is in front of the hit line's plane; 0 films the notes flat.</summary>
+    public float cameraDistance;
+
+    /// <summary>The height of the point the lanes run towards in the distance.</summary>
+    public float vanishY = 900;
+
+    /// <summary>The lanes' tracks; under the note camera each is drawn in slices that narrow into the distance.</summary>
+    public SceneObject? trackRoot;
+
+    /// <summary>Slices a track is drawn in under the note camera.</summary>
+    public const int TrackSlices = 48;
+
+    private bool tracksSliced;
+
+    /// <summary>How fast a note comes towards the camera, from 0 (at its spawn) to 1 (on the hit line); straight without one.</summary>
+    public TweenCurve? pathCurve;
+
     private readonly Dictionary<VOSNoteJudge.eKind, Stack<SceneObject>> pool = [];
 
     /// <summary>Each lane's effects by lane index (0..3), in <see cref="LaneEffects"/> order; filled when the window shows.</summary>
@@ -94,15 +119,109 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     /// <summary>The x of a lane's centre (lanes 1 to 4 around the middle).</summary>
     public float LaneX(eVOSChannel lane) => ((int)lane - 2.5f) * laneSpacing;
 
-    /// <summary>Where a note's head stands at <paramref name="now"/>: on the hit line at its perfect time, at the top one lead time before.</summary>
-    public float NoteY(float perfectTime, float now, float leadTime) =>
-        leadTime <= 0 ? hitY : hitY + (perfectTime - now) / leadTime * (spawnY - hitY);
+    /// <summary>Where a note's head is drawn at <paramref name="now"/>: on the hit line at its perfect time, at the top one lead time before.</summary>
+    public float NoteY(float perfectTime, float now, float leadTime) => NotePose(eVOSChannel.A, perfectTime, now, leadTime).Position.Y;
+
+    /// <summary>The note camera: its eye in front of the hit line's plane, the lanes running towards the vanishing point.</summary>
+    public UiPerspective NoteCamera => new(cameraDistance, new Vector2(0, vanishY));
+
+    /// <summary>How far away a note is <paramref name="t"/> lead times before its perfect time (on the hit line's plane from then on).</summary>
+    public float NoteDepth(float t)
+    {
+        var come = Math.Clamp(1 - t, 0, 1);
+        return noteMoveZDistance - ((pathCurve?.Evaluate(come) ?? come) * noteMoveZDistance);
+    }
+
+    /// <summary>
+    /// Where a note on <paramref name="lane"/> is drawn at <paramref name="now"/>, and at what size. It runs straight
+    /// down its lane from the spawn height to the hit line while it comes towards the camera, so it grows as it
+    /// comes and the lanes converge in the distance; it is drawn at the top of the field (<see cref="spawnY"/>) one
+    /// lead time before its perfect time and on the hit line, at its own size, at that time, and falls on after it.
+    /// </summary>
+    public (Vector2 Position, float Scale) NotePose(eVOSChannel lane, float perfectTime, float now, float leadTime)
+    {
+        var t = leadTime <= 0 ? 0 : (perfectTime - now) / leadTime;
+        var camera = NoteCamera;
+        if (t < 0)
+        {
+            // Past its time a note is on the hit line's plane: it keeps falling at its own size.
+            return camera.Project(new Vector3(LaneX(lane), hitY + (t * (spawnY - hitY)), 0));
+        }
+
+        var spawnHeight = camera.Unproject(new Vector2(0, spawnY), noteMoveZDistance).Y;
+        return camera.Project(new Vector3(LaneX(lane), hitY + (t * (spawnHeight - hitY)), NoteDepth(t)));
+    }
+
+    /// <summary>
+    /// How many lead times before its perfect time a note is drawn at height <paramref name="drawnY"/> (negative
+    /// below the hit line); the drawn height rises with it.
+    /// </summary>
+    public float LeadAt(float drawnY)
+    {
+        float low = -2, high = 2;
+        for (var i = 0; i < 40; i++)
+        {
+            var mid = (low + high) / 2;
+            (low, high) = NotePose(eVOSChannel.A, mid, 0, 1).Position.Y < drawnY ? (mid, high) : (low, mid);
+        }
+
+        return (low + high) / 2;
+    }
+
+    /// <summary>
+    /// Under the note camera the flat tracks would not follow the notes into the distance: each track becomes
+    /// slices along its length, each as wide as the camera draws its lane at that stretch's depth, and centred on
+    /// the lane there.
+    /// </summary>
+    public void SliceTracks()
+    {
+        var camera = NoteCamera;
+        if (tracksSliced || trackRoot is null || camera.IsFlat)
+        {
+            return;
+        }
+
+        tracksSliced = true;
+        var tracks = new List<UiSprite>();
+        foreach (var child in trackRoot.Transform.Children)
+        {
+            if (child.SceneObject.GetComponent<UiSprite>() is { } sprite)
+            {
+                tracks.Add(sprite);
+            }
+        }
+
+        foreach (var track in tracks)
+        {
+            var at = track.Transform.LocalPosition;
+            var bottom = at.Y - (track.Pivot.Y * track.Height);
+            var step = track.Height / (float)TrackSlices;
+            for (var k = 0; k < TrackSlices; k++)
+            {
+                // Whole pixels, end to end: overlapping see-through slices would show as lines.
+                var from = MathF.Round(bottom + (k * step));
+                var to = MathF.Round(bottom + ((k + 1) * step));
+                var middle = (from + to) / 2;
+                var scale = camera.ScaleAt(NoteDepth(LeadAt(middle)));
+                var slice = SceneObject.Instantiate(track.SceneObject, trackRoot.Transform);
+                slice.Name = track.SceneObject.Name + "_" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var sprite = slice.GetComponent<UiSprite>()!;
+                sprite.Width = Math.Max(1, (int)MathF.Round(track.Width * scale));
+                sprite.Height = (int)(to - from);
+                sprite.Pivot = new Vector2(0.5f, 0.5f);
+                slice.Transform.LocalPosition = new Vector3(camera.VanishingPoint.X + ((at.X - camera.VanishingPoint.X) * scale), middle, at.Z);
+            }
+
+            track.SceneObject.SetActive(false);
+        }
+    }
 
     public override void OnShowWnd(UIWndData wndData)
     {
         base.OnShowWnd(wndData);
         LaneArea?.SetActive(true);
         InitFx();
+        SliceTracks();
 
         if (noteCamera is not null && noteTexture is { Width: > 0, Height: > 0 })
         {
@@ -247,25 +366,25 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
             return;
         }
 
-        float y = NoteY(note.vosNote.PrefectTime, now, leadTime);
+        var lane = note.Kind == VOSNoteJudge.eKind.LongHead && note.CurrentChannel != eVOSChannel.None ? note.CurrentChannel : note.vosNote.Channel;
+        var (at, scale) = NotePose(lane, note.vosNote.PrefectTime, now, leadTime);
         if (note.Kind == VOSNoteJudge.eKind.LongHead)
         {
-            // A held head stays on the hit line; the tail reaches up to the hold's end.
-            if (note.IsHold)
+            // A held head stays on the hit line; the tail reaches up to the hold's end, no farther than the top.
+            if (note.IsHold && at.Y < hitY)
             {
-                y = Math.Max(hitY, y);
+                (at, scale) = NotePose(lane, now, now, leadTime);
             }
 
-            float endY = note.endNote is { } end ? NoteY(end.PrefectTime, now, leadTime) : y;
+            var endY = note.endNote is { } end ? NotePose(lane, Math.Min(end.PrefectTime, now + leadTime), now, leadTime).Position.Y : at.Y;
             if (view.Transform.Find("Tail")?.SceneObject.GetComponent<UiSprite>() is { } tail)
             {
-                tail.Height = (int)Math.Max(0, Math.Min(endY, spawnY) - y);
+                tail.Height = scale > 0 ? (int)Math.Max(0, (endY - at.Y) / scale) : 0;
             }
         }
 
-        var lane = note.Kind == VOSNoteJudge.eKind.LongHead && note.CurrentChannel != eVOSChannel.None ? note.CurrentChannel : note.vosNote.Channel;
-        float x = LaneX(lane);
-        view.Transform.LocalPosition = new Vector3(x, y, 0);
+        view.Transform.LocalPosition = new Vector3(at.X, at.Y, 0);
+        view.Transform.LocalScale = new Vector3(scale, scale, 1);
     }
 
     public void OnNoteRecycled(VOSNoteJudge note)
@@ -278,6 +397,7 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
         note.View = null;
         view.SetActive(false);
         view.Transform.LocalPosition = new Vector3(0, 2000, 0);
+        view.Transform.LocalScale = Vector3.One;
         if (!pool.TryGetValue(note.Kind, out var free))
         {
             pool[note.Kind] = free = new Stack<SceneObject>();

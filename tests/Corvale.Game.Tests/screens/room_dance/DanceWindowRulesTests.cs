@@ -52,6 +52,34 @@ public sealed class DanceWindowRulesTests
         Assert.Equal(1u, list[0].m_nCount);
     }
 
+    [Fact]
+    public void Under_the_note_camera_notes_grow_as_they_come_and_their_lanes_converge_at_the_top()
+    {
+        var vos = new UI_DanceVOS
+        {
+            cameraDistance = 1600,
+            vanishY = 1100,
+            pathCurve = new Corvale.Engine.Ui.TweenCurve(new(0, 0, 1.4f, 1.4f), new(1, 1, 0.6f, 0.6f)),
+        };
+
+        // One lead time early at the top of the field, far and small; on the hit line, on its lane, at its size, at its time.
+        var (top, far) = vos.NotePose(eVOSChannel.D, 3.5f, 2f, 1.5f);
+        Assert.Equal(vos.spawnY, top.Y, 2);
+        Assert.Equal(1600f / 3600f, far, 3);
+        Assert.Equal(vos.LaneX(eVOSChannel.D) * far, top.X, 2);
+        Assert.Equal((new System.Numerics.Vector2(vos.LaneX(eVOSChannel.D), vos.hitY), 1f), vos.NotePose(eVOSChannel.D, 2f, 2f, 1.5f));
+
+        // On the way: lower, larger and farther from the middle with every step; after its time it keeps falling at its size.
+        var poses = Enumerable.Range(0, 16).Select(i => vos.NotePose(eVOSChannel.D, 3.5f, 2f + (i * 0.1f), 1.5f)).ToArray();
+        Assert.True(poses.Zip(poses[1..]).All(p => p.Second.Position.Y < p.First.Position.Y && p.Second.Scale > p.First.Scale
+            && p.Second.Position.X > p.First.Position.X), "a note does not come steadily towards the camera");
+        var after = vos.NotePose(eVOSChannel.D, 2f, 2.3f, 1.5f);
+        Assert.True(after.Position.Y < vos.hitY && after.Scale == 1);
+
+        // The drawn height tells back how early a note is.
+        Assert.Equal(0.4f, vos.LeadAt(vos.NotePose(eVOSChannel.A, 0.4f, 0, 1).Position.Y), 3);
+    }
+
     [Theory]
     [InlineData(eNoteJudgeLevel.Perfect, "S_PERFECT")]
     [InlineData(eNoteJudgeLevel.Great, "PERFECT")]

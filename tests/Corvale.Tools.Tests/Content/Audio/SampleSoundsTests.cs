@@ -13,6 +13,8 @@ public sealed class SampleSoundsTests
         { "hit 3", () => SampleSounds.Hit(3) },
         { "lobby", () => SampleSounds.LobbyTune() },
         { "song", () => SampleSounds.ClickSong(120, 4) },
+        { "win", () => SampleSounds.Win() },
+        { "lose", () => SampleSounds.Lose() },
     };
 
     [Theory]
