@@ -32,9 +32,10 @@ public sealed class BotPlayersTests : IDisposable
         foreach (var bot in bots)
         {
             var worn = bot.m_listClothes.Select(id => Items.Single(i => i.f_ItemID == id)).ToList();
-            Assert.Equal([0, 1, 2, 3], worn.Select(i => (int)i.f_Type2));
+            // Hair, coat, trousers, shoes, then the body's skin, face, eyes, eyebrows and lips, as a new player's list.
+            Assert.Equal([0, 1, 2, 3, 21, 23, 24, 25, 26], worn.Select(i => (int)i.f_Type2));
             Assert.All(worn, i => Assert.Equal(bot.m_nSex, i.f_SexNeed));
-            Assert.All(worn, i => Assert.Contains(i.f_ItemID, Modelled));
+            Assert.All(worn.Take(4), i => Assert.Contains(i.f_ItemID, Modelled));
             Assert.NotEmpty(bot.m_mapFaceData);
             Assert.All(bot.m_mapFaceData.Values, v => Assert.InRange(v, 0.3f, 0.8f));
         }

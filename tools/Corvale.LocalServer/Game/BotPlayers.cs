@@ -11,8 +11,8 @@ namespace Corvale.LocalServer;
 /// reports that round (<see cref="Round"/>), so the room sees a live ranking; it is ready again when the room
 /// waits after the dance. A room's host calls bots in through the invitation list (the entry
 /// <see cref="InviteId"/>), or the server seats <see cref="RoomService.BotsPerNewRoom"/> in every new room.
-/// A bot is dressed as a new player is: a hair, coat, trousers and shoes of its sex from the item table, and a
-/// face, all chosen by its id, so the same bot always looks the same.
+/// A bot is dressed as a new player is: a hair, coat, trousers and shoes of its sex from the item table, the
+/// body's skin and face items, and face values, chosen by its id, so the same bot always looks the same.
 /// </summary>
 public sealed class BotPlayers(RoomService rooms, ServerContent content)
 {
@@ -60,7 +60,10 @@ public sealed class BotPlayers(RoomService rooms, ServerContent content)
 
     public static bool IsBot(uint roleId) => roleId > FirstBotId;
 
-    /// <summary>One costume per part a dressed character wears, picked by the bot's id among those of its sex; parts without costumes stay bare.</summary>
+    /// <summary>
+    /// One costume per part a dressed character wears, picked by the bot's id among those of its sex (parts
+    /// without costumes stay bare), and the body's skin and face items, as a new player's list holds them.
+    /// </summary>
     public static List<uint> Outfit(ServerContent content, uint botId, byte sex)
     {
         var outfit = new List<uint>();
@@ -73,6 +76,8 @@ public sealed class BotPlayers(RoomService rooms, ServerContent content)
             }
         }
 
+        // Worn as a new player's are: the costumes, then the skin and face of the body.
+        outfit.AddRange(content.BodyItems(sex));
         return outfit;
     }
 

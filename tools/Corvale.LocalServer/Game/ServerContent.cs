@@ -25,12 +25,20 @@ public sealed class ServerContent
         [(byte)ItemCoustum_2rdType.Hair, (byte)ItemCoustum_2rdType.Coat, (byte)ItemCoustum_2rdType.Pants, (byte)ItemCoustum_2rdType.Shoes];
 
     private readonly Dictionary<(byte Sex, byte Part), List<uint>> _clothes = [];
+    private readonly Dictionary<byte, List<uint>> _bodyItems = [];
 
     public static ServerContent Empty { get; } = new([], [], [], [], [], []);
 
     public ServerContent(Item_t_music[] music, Item_t_scene[] scenes, Item_t_traincamp_theme[] themes, Item_t_traincamp_album[] albums,
-        Item_t_traincamp_music[] campMusic, Item_t_traincamp_assist[] assists, Item_t_item[]? items = null, Item_t_equip[]? equips = null)
+        Item_t_traincamp_music[] campMusic, Item_t_traincamp_assist[] assists, Item_t_item[]? items = null, Item_t_equip[]? equips = null,
+        Item_t_character[]? characters = null)
     {
+        foreach (var body in characters ?? [])
+        {
+            // What a new character wears under its costumes: skin, face, eyes, eyebrows, lips.
+            _bodyItems[body.f_Gender] = [.. new[] { body.f_skin, body.f_face, body.f_Eye, body.f_Eyeblow, body.f_Lip }.Where(id => id != 0)];
+        }
+
         // Only costumes that have a model to wear: an item row without its equipment row would leave the part bare.
         var modelled = (equips ?? []).Where(e => e.f_Model.Length > 0).Select(e => e.f_ItemID).ToHashSet();
         foreach (var item in (items ?? []).Where(i => i.f_Type1 == (byte)Item_1stType.Equip && OutfitParts.Contains(i.f_Type2) && modelled.Contains(i.f_ItemID)))
@@ -94,6 +102,9 @@ public sealed class ServerContent
 
     /// <summary>The costumes of one part a character of <paramref name="sex"/> may wear, in table order; empty without tables.</summary>
     public IReadOnlyList<uint> Clothes(byte sex, byte part) => _clothes.TryGetValue((sex, part), out var list) ? list : [];
+
+    /// <summary>The skin and face items a new character of <paramref name="sex"/> wears; empty without the character table.</summary>
+    public IReadOnlyList<uint> BodyItems(byte sex) => _bodyItems.TryGetValue(sex, out var list) ? list : [];
 
     /// <summary>Whether the song exists, is not hidden and may be danced in the mode.</summary>
     public bool SongAllows(uint musicId, byte mode) => !HasSongs || (_songModes.TryGetValue(musicId, out var modes) && modes.Contains(mode));
@@ -179,6 +190,7 @@ public sealed class ServerContent
             Rows("t_traincamp_music", b => Config_t_traincamp_music.FromJson(b)?.Array),
             Rows("t_traincamp_assist", b => Config_t_traincamp_assist.FromJson(b)?.Array),
             Rows("t_item", b => Config_t_item.FromJson(b)?.Array),
-            Rows("t_equip", b => Config_t_equip.FromJson(b)?.Array));
+            Rows("t_equip", b => Config_t_equip.FromJson(b)?.Array),
+            Rows("t_character", b => Config_t_character.FromJson(b)?.Array));
     }
 }
