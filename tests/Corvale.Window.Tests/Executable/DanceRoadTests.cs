@@ -23,6 +23,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int, int) NextFace = (430, -300);
     private static readonly (int, int) NameField = (300, 30);
     private static readonly (int, int) Next = (490, -300);
+    private static readonly (int, int) PresetTab = (75, 250);
 
     // The HUD's bottom-right row: store, bag, rooms, ...
     private static readonly (int, int) Rooms = (290, -300);
@@ -69,11 +70,13 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         road.ServerLines.WaitFor($"login of '{Account}' on session 1: Ok");
 
         game.Save("02-creation", Settled(game, "the creation window", p => Pink(p.At(NextFace.Item1, NextFace.Item2))));
+        // Each step waits for the window to show the last one took: a click during a slow frame is not lost.
         game.TypeInto(NameField, RoleName);
+        Settled(game, "the typed name", p => !p.Uniform((160, 45), (260, 15)));
         game.Click(Next);
-        Thread.Sleep(500);
+        Settled(game, "the face step", p => Pink(p.At(PresetTab.Item1, PresetTab.Item2)));
         game.Click(Next);
-        Thread.Sleep(500);
+        Settled(game, "the body step", p => !Pink(p.At(PresetTab.Item1, PresetTab.Item2)) && Pink(p.At(NextFace.Item1, NextFace.Item2)));
         game.Click(Next);
         road.ServerLines.WaitFor("role creation on session 1: code 0");
 
