@@ -27,7 +27,7 @@ public sealed class ClientDance : IClientSystem, IDanceServer
     /// <summary>The result of the last end push.</summary>
     public ClientDanceResult? LastResult { get; private set; }
 
-    /// <summary>The room member of a role; null for a role not in the room. Without a room every role is kept.</summary>
+    /// <summary>The room member of a role; null for a role not in the room. The hub's room by default; without a room every role is kept.</summary>
     public Func<uint, PlayerBaseInfo?>? RoomMember { get; set; }
 
     /// <summary>The facade the requests go through; the network's by default.</summary>
@@ -214,7 +214,7 @@ public sealed class ClientDance : IClientSystem, IDanceServer
         var result = new ClientDanceResult();
         foreach (var row in msg.m_listResult)
         {
-            var member = RoomMember is null ? new PlayerBaseInfo { m_nRoleID = row.m_nRoleID } : RoomMember(row.m_nRoleID);
+            var member = MemberOf(row.m_nRoleID);
             if (member is not null)
             {
                 result.playerList.Add(new ClientDanceResultPlayer(member, row));
@@ -231,6 +231,19 @@ public sealed class ClientDance : IClientSystem, IDanceServer
         LastResult = result;
         Now(DanceEndDancingEventArgs.Create());
         tempRewardMsg = null;
+    }
+
+    /// <summary>The results name their dancers by role id only: name, sex and head come from the room's member record.</summary>
+    private PlayerBaseInfo? MemberOf(uint roleId)
+    {
+        if (RoomMember is { } lookup)
+        {
+            return lookup(roleId);
+        }
+
+        return AppInterface.ClientHub?.CRoom.CurrRoomData is { HasRoom: true } room
+            ? room.GetRoomPlayerByID(roleId)
+            : new PlayerBaseInfo { m_nRoleID = roleId };
     }
 
     private void Now(GameEventArgs e) => AppInterface.EventModule?.FireNow(this, e);

@@ -882,6 +882,13 @@ public sealed class NetworkMessage : SingletonBase<NetworkMessage>
         Manager.net.SendMessage(msg);
     }
 
+    public void SendMsg_TrainCamp_GetServerRank(byte count, byte page, Action<GameMsg_S2C_TrainCamp_GetServerRankRes>? callback)
+    {
+        Manager.trainCampProgresser.onGetServerRankRes = callback;
+        var msg = new GameMsg_C2S_TrainCamp_GetServerRank { m_nCount = count, m_nPage = page };
+        Manager.net.SendMessage(msg);
+    }
+
     public void RegPushMsgSyncAllActivityData(Action<GameMsg_S2C_SyncAllActivityData>? handler) => Manager.activityProcesser.syncAllActivityData = handler;
 
     public void SendMsgGetCompensateReward(GameMsg_C2S_GetActivityCompensateReward msg, Action<GameMsg_S2C_GetActivityCompensateRewardRes>? callback)

@@ -42,7 +42,9 @@ public sealed class ImageAssetItem : LoadingBundle
     public override void OnLoadedComplete(AssetRequest? request)
     {
         RequireRequest(request);
-        TexObject = OfKind(request!.Load(_name), AssetKinds.Texture);
+        // Bundle paths are matched without case and the content keeps its pictures in lower case, so a name
+        // written as "VOSMode" finds its picture under "vosmode" as well.
+        TexObject = OfKind(request!.Load(_name) ?? request.Load(_name.ToLowerInvariant()), AssetKinds.Texture);
     }
 
     public override void Dispose() => TexObject = null;

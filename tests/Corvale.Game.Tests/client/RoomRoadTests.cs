@@ -82,4 +82,35 @@ public sealed class RoomRoadTests : IDisposable
         _h.PumpUntil(() => left.Contains(bot.m_nRoleID), "the kicked bot leaving");
         Assert.Equal([0, 2], room.CurrRoomData.AllPlayer.Select(p => (int)p.m_nRoomPos));
     }
+    [Fact]
+    public void The_results_of_a_room_dance_name_every_dancer_and_the_room_knows_its_mode_from_the_start()
+    {
+        LoginWithRole("host3");
+        var room = _h.Hub.CRoom;
+        var entered = _h.Record<CreateRoomSucEventArgs>(CreateRoomSucEventArgs.EventId);
+        var synced = _h.Record<SyncDanceInfoEventArgs>(SyncDanceInfoEventArgs.EventId);
+        room.SendMsgCreateRoom(ERoomType.ERoomType_Common, new CreateRoomInfo { m_strName = "Named", m_nScene = 101, m_nMusicMode = 2 });
+        _h.PumpUntil(() => entered.Count > 0 && synced.Count > 0, "the new room and its dance setting");
+        Assert.Equal(DanceModeType.Bubble, _h.Hub.CDance.CurrentDanceMode);
+
+        var self = _h.Hub.CPlayer.RoleInfo!.RoleID;
+        Assert.Equal(3, _h.Server.Bots.Fill(self, 3));
+        _h.PumpUntil(() => room.CurrRoomData.AllPlayer.Count == 4, "three bots");
+
+        var started = _h.Record<DanceStartDancingEventArgs>(DanceStartDancingEventArgs.EventId);
+        var ended = _h.Record<DanceEndDancingEventArgs>(DanceEndDancingEventArgs.EventId);
+        _h.Hub.CDance.SendMsgStartDance();
+        _h.PumpUntil(() => _h.Hub.CDance.danceData.CheckKey.Length == 32, "the dance preparation");
+        _h.Hub.CDance.SendMsgWaitToStart();
+        _h.PumpUntil(() => started.Count > 0, "the start");
+        _h.Hub.CDance.SendMsgWaitToEnd();
+        _h.PumpUntil(() => ended.Count > 0, "the results");
+
+        var rows = _h.Hub.CDance.LastResult!.playerList;
+        var names = rows.Select(r => r.PlayerInfo.m_strRoleName).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(room.CurrRoomData.AllPlayer.Select(p => p.m_strRoleName).Order(StringComparer.Ordinal), names);
+        Assert.Contains("Host", names);
+        Assert.Equal(3, names.Count(n => n.StartsWith(BotPlayers.InviteName, StringComparison.Ordinal)));
+        Assert.All(rows, r => Assert.Equal(r.Result.m_nRoleID, r.PlayerInfo.m_nRoleID));
+    }
 }

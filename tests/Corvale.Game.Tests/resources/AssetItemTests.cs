@@ -90,6 +90,16 @@ public sealed class AssetItemTests : IDisposable
     }
 
     [Fact]
+    public void An_image_named_in_mixed_case_finds_the_picture_the_content_keeps_in_lower_case()
+    {
+        Cache("Image/ModeIcon/VOSMode.u", new BundleWriter().Add("vosmode", AssetKinds.Texture, "vosmode.png", Png1x1));
+
+        var image = new ImageAssetItem("ModeIcon", "VOSMode");
+        image.Load(() => { });
+        Assert.IsType<TextureAsset>(image.TexObject);
+    }
+
+    [Fact]
     public void Table_items_take_the_asset_named_like_the_file_and_cloth_keys_its_records_by_name()
     {
         Cache("data/t_music.u", new BundleWriter().Add("t_music", AssetKinds.Data, "t_music.json", "[1]"u8.ToArray()));

@@ -32,10 +32,12 @@ public sealed class RoomDanceTests : IDisposable
         var clients = Enumerable.Range(0, people).Select(i => _scope.Player("p" + i, (byte)(i % 2))).ToList();
         clients[0].Send(new GameMsg_C2S_CreateRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_info = new CreateRoomInfo { m_strName = "Dance", m_nScene = 101, m_nMusicMode = 1 } });
         var roomId = clients[0].Read<GameMsg_S2C_CreateRoomSuc>().m_info.m_nID;
+        clients[0].Read<GameMsg_S2C_ChangeDanceInfoSuc>();
         foreach (var guest in clients.Skip(1))
         {
             guest.Send(new GameMsg_C2S_EnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nRoomID = roomId });
             guest.Read<GameMsg_S2C_CreateRoomSuc>();
+            guest.Read<GameMsg_S2C_ChangeDanceInfoSuc>();
             guest.Send(new GameMsg_C2S_ChangeRoomRoleState { m_nNewState = (byte)ERoomRoleState.ERoomRoleState_Ready });
         }
 

@@ -24,13 +24,17 @@ public sealed class RoomServiceTests : IDisposable
         var client = Player(host);
         client.Send(new GameMsg_C2S_CreateRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_info = new CreateRoomInfo { m_strName = "Room of " + host, m_strPassword = password, m_nScene = 101, m_nMusicMode = 1 } });
         var info = client.Read<GameMsg_S2C_CreateRoomSuc>().m_info;
+        client.Read<GameMsg_S2C_ChangeDanceInfoSuc>();
         return (client, info.m_nID);
     }
 
+    /// <summary>Enters a room: its record, then its dance setting, which the record does not carry.</summary>
     private static RoomInfo Enter(GameWireClient client, uint roomId, string password = "")
     {
         client.Send(new GameMsg_C2S_EnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nRoomID = roomId, m_strPassword = password });
-        return client.Read<GameMsg_S2C_CreateRoomSuc>().m_info;
+        var info = client.Read<GameMsg_S2C_CreateRoomSuc>().m_info;
+        client.Read<GameMsg_S2C_ChangeDanceInfoSuc>();
+        return info;
     }
 
     private static void Ready(GameWireClient client, ERoomRoleState state = ERoomRoleState.ERoomRoleState_Ready) =>
@@ -334,6 +338,27 @@ public sealed class RoomServiceTests : IDisposable
         host.Send(new GameMsg_C2S_InvitePlayer { mInviteType = (byte)ERoomInviteType.ERoomInviteType_Friend, mInviteList = [stranger.RoleId] });
         Assert.Equal(RoomService.NotOffered, host.Read<GameMsg_S2C_InvitePlayerRes>().m_nMsgCode);
         Assert.Null(stranger.TryRead<GameMsg_S2C_NotifyInvitee>(Quiet));
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    [InlineData(4, 4)]
+    [InlineData(0, 1)]    // no mode: the first
+    [InlineData(9, 1)]
+    public void Who_enters_a_room_learns_its_dance_mode_the_mode_it_was_created_with(byte asked, byte mode)
+    {
+        var host = Player("host");
+        host.Send(new GameMsg_C2S_CreateRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_info = new CreateRoomInfo { m_strName = "Modes", m_nScene = 101, m_nMusicMode = asked } });
+        var roomId = host.Read<GameMsg_S2C_CreateRoomSuc>().m_info.m_nID;
+        Assert.Equal(mode, host.Read<GameMsg_S2C_ChangeDanceInfoSuc>().m_danceInfo.m_nMusicMode);
+
+        var guest = Player("guest");
+        guest.Send(new GameMsg_C2S_EnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nRoomID = roomId });
+        guest.Read<GameMsg_S2C_CreateRoomSuc>();
+        Assert.Equal(mode, guest.Read<GameMsg_S2C_ChangeDanceInfoSuc>().m_danceInfo.m_nMusicMode);
+        // Only the one entering is told: the host's setting did not change.
+        Assert.Null(host.TryRead<GameMsg_S2C_ChangeDanceInfoSuc>(Quiet));
     }
 
     [Theory]

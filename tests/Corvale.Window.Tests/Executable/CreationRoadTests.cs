@@ -51,7 +51,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Save("creation-role", role);
         role.Drawn("the girl preview", PreviewTopLeft, PreviewBottomRight);
         Assert.False(Pink(role.At(BoyFace.Item1, BoyFace.Item2)), "the boy tab shows as chosen");
-        Assert.False(Grey(role.At(BackFace.Item1, BackFace.Item2)), "the back button shows at the Role step");
+        Assert.False(BackShown(role), "the back button shows at the Role step");
         var girlFigure = Figure(role);
 
         game.Click(Boy);
@@ -68,7 +68,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
 
         // The Face step: a preset, then the eye-size slider one step up.
         game.Click(Next);
-        var faceStep = Settled(game, "the face step", p => Pink(p.At(PresetTabFace.Item1, PresetTabFace.Item2)) && Grey(p.At(BackFace.Item1, BackFace.Item2)));
+        var faceStep = Settled(game, "the face step", p => Pink(p.At(PresetTabFace.Item1, PresetTabFace.Item2)) && BackShown(p));
         game.Save("creation-face", faceStep);
         faceStep.Drawn("the preset cells", (160, 190), (500, 90));
         faceStep.Drawn("the face close-up", PreviewTopLeft, PreviewBottomRight);
@@ -166,7 +166,8 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
 
     private static bool Gold((byte R, byte G, byte B, byte A) c) => c.R > 220 && c.G > 180 && c.B < 120;
 
-    private static bool Grey((byte R, byte G, byte B, byte A) c) => Math.Abs(c.R - 0x4A) < 25 && Math.Abs(c.G - 0x42) < 25 && Math.Abs(c.B - 0x70) < 25;
+    // The window's background is close to the button's colour: the button shows by its white label.
+    private static bool BackShown(WindowPicture p) => !p.Uniform((BackFace.Item1 + 15, BackFace.Item2 + 10), (BackFace.Item1 + 95, BackFace.Item2 - 10));
 
     private static bool Sky((byte R, byte G, byte B, byte A) c) => c.B > 180 && c.B > c.R + 40 && c.G > c.R;
 }

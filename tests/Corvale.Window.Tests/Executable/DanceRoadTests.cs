@@ -23,6 +23,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int, int) NextFace = (430, -300);
     private static readonly (int, int) NameField = (300, 30);
     private static readonly (int, int) Next = (490, -300);
+    private static readonly (int, int) PresetTab = (75, 250);
 
     // The HUD's bottom-right row: store, bag, rooms, ...
     private static readonly (int, int) Rooms = (290, -300);
@@ -40,11 +41,18 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int, int) Leave = (570, 325);
     private static readonly (int, int) LeaveOk = (-130, -145);
 
+    // The dance: the chests of the bots beside the player, as the stage's camera shows them.
+    private static readonly (int, int) Bot1Chest = (-145, 5);
+    private static readonly (int, int) Bot2Chest = (165, -5);
+
     // The results.
     private static readonly (int, int) ResultsOk = (120, -245);
 
+    // The wait room's mode name.
+    private static readonly ((int, int), (int, int)) ModeName = ((-400, 262), (-280, 240));
+
     // The song, stage and mode choice.
-    private static readonly (int, int) NextMode = (300, -70);
+    private static readonly (int, int) ModeIcon = (-120, -70);
     private static readonly (int, int) Easy = (-198, -190);
     private static readonly (int, int) SongTab = (110, 248);
     private static readonly (int, int) Confirm = (500, -300);
@@ -62,11 +70,13 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         road.ServerLines.WaitFor($"login of '{Account}' on session 1: Ok");
 
         game.Save("02-creation", Settled(game, "the creation window", p => Pink(p.At(NextFace.Item1, NextFace.Item2))));
+        // Each step waits for the window to show the last one took: a click during a slow frame is not lost.
         game.TypeInto(NameField, RoleName);
+        Settled(game, "the typed name", p => !p.Uniform((160, 45), (260, 15)));
         game.Click(Next);
-        Thread.Sleep(500);
+        Settled(game, "the face step", p => Pink(p.At(PresetTab.Item1, PresetTab.Item2)));
         game.Click(Next);
-        Thread.Sleep(500);
+        Settled(game, "the body step", p => !Pink(p.At(PresetTab.Item1, PresetTab.Item2)) && Pink(p.At(NextFace.Item1, NextFace.Item2)));
         game.Click(Next);
         road.ServerLines.WaitFor("role creation on session 1: code 0");
 
@@ -81,7 +91,8 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         lobby.Drawn("the lobby's title bar", (-100, 340), (100, 312));
 
         game.Click(NewRoom);
-        var box = Settled(game, "the room creation box", p => !p.Uniform((-150, 235), (150, 205)));
+        // The lobby's background is not plain: the box is there when its Create button is.
+        var box = Settled(game, "the room creation box", p => Greenish(p.At(CreateRoom.Item1, CreateRoom.Item2)) && !p.Uniform((-150, 235), (150, 205)));
         game.Save("05-create-room", box);
         game.Click(CreateRoom);
         road.ServerLines.WaitFor(" made room ");
@@ -94,13 +105,17 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         // The three bots the server seats in a new room fill the other seats.
         var full = Settled(game, "the bots in the other seats", p => !p.Uniform((200, 100), (400, -60)) && !p.Uniform((-180, 100), (20, -60)));
         game.Save("07-bots", full);
+        // The room is in the mode the creation box showed, the VOS mode, whose name the wait room writes in teal.
+        Assert.True(Any(full, ModeName, Teal), "the wait room does not name the VOS mode the room was made with");
 
+        // The selection opens on the room's mode, VOS, with its icon.
         game.Click(Song);
         Thread.Sleep(1500);
-        game.Save("08-song", game.Read());
-        game.Click(NextMode);
-        Thread.Sleep(500);
-        game.Save("09-mode", game.Read());
+        var selection = game.Read();
+        game.Save("08-song", selection);
+        var icon = selection.At(ModeIcon.Item1, ModeIcon.Item2);
+        Assert.True(icon.B > icon.R + 60 && icon.G > icon.R + 60, $"the VOS mode's icon is not drawn ({icon})");
+        game.Save("09-mode", selection);
         game.Click(Easy);
         game.Click(SongTab);
         Thread.Sleep(800);
@@ -121,6 +136,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         var ended = road.ServerLines.Count(" waits again after a dance");
         var lanes = new[] { "d", "f", "j", "k" };
         var shot = 0;
+        WindowPicture? dancing = null;
         var end = road.Clock.Elapsed + TimeSpan.FromSeconds(90);
         for (var i = 0; road.ServerLines.Count(" waits again after a dance") == ended; i++)
         {
@@ -130,8 +146,19 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
             ExecutableTests.Xdotool("keydown", key, "sleep", "0.06", "keyup", key, "sleep", "0.1");
             if (i % 40 == 20 && shot < 3)
             {
-                game.Save($"13-dancing-{++shot}", game.Read());
+                var picture = game.Read();
+                game.Save($"13-dancing-{++shot}", picture);
+                dancing = shot == 2 ? picture : dancing;
             }
+        }
+
+        // The bots dance dressed: at their chests the coat, not the bare body.
+        Assert.NotNull(dancing);
+        foreach (var (what, at) in new[] { ("the first bot", Bot1Chest), ("the second bot", Bot2Chest) })
+        {
+            var c = dancing.At(at.Item1, at.Item2);
+            Assert.False(Skin(c), $"{what} dances undressed ({c})");
+            Assert.False(Sky(c), $"{what} is not where the dance puts it ({c})");
         }
 
         game.Save("14-dance-end", game.Read());
@@ -140,6 +167,9 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("15-results", results);
         results.Drawn("the first place's score", (60, 100), (120, 80));
         results.Drawn("the fourth place's score", (60, -140), (120, -160));
+        // Every row names its dancer, the bots and the player alike.
+        results.Drawn("the first place's name", (-250, 100), (40, 80));
+        results.Drawn("the fourth place's name", (-250, -140), (40, -160));
 
         // Back to the wait room, then out of the room to the capital.
         game.Click(ResultsOk);
@@ -183,6 +213,27 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
     // The results' OK button, lit or not.
     private static bool Greenish((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B;
+
+    private static bool Skin((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G > 160 && c.B > 120 && c.R > c.B + 40;
+
+    private static bool Teal((byte R, byte G, byte B, byte A) c) => c.G > c.R + 60 && c.B > c.R + 40;
+
+    /// <summary>Whether any pixel of a UI-space box holds.</summary>
+    private static bool Any(WindowPicture p, ((int X, int Y) A, (int X, int Y) B) box, Func<(byte R, byte G, byte B, byte A), bool> holds)
+    {
+        for (var x = Math.Min(box.A.X, box.B.X); x <= Math.Max(box.A.X, box.B.X); x++)
+        {
+            for (var y = Math.Min(box.A.Y, box.B.Y); y <= Math.Max(box.A.Y, box.B.Y); y++)
+            {
+                if (holds(p.At(x, y)))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
 
     private static bool Pink((byte R, byte G, byte B, byte A) c) => c.R > 190 && c.G < 110 && c.B is > 100 and < 180;
 

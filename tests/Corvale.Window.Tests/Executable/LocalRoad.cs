@@ -29,6 +29,11 @@ internal sealed class LocalRoad : IDisposable
         Directory.CreateDirectory(ServerRoot);
         StartServer(0, 0);
         BuildContent();
+
+        // The server reads its tables (songs, stages, the camp, the bots' clothes) when it starts, and the
+        // content is built for its ports only once they are known: started again on them, it has the tables.
+        KillServer();
+        StartServer(HttpPort, GamePort);
     }
 
     public Stopwatch Clock { get; } = Stopwatch.StartNew();

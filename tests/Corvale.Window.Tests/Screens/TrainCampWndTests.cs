@@ -43,6 +43,28 @@ public sealed class TrainCampWndTests(WindowFixture fixture)
         albums.Plain("the theme cards are still shown", (-300, -150), (-180, -250));
     }
 
+    [Fact]
+    public void The_score_area_shows_the_own_place_and_the_server_ranking_below_the_themes()
+    {
+        using var scene = new WindowScene(fixture);
+        var hub = HudScreens.Start(scene);
+        var wnd = scene.Open<UI_TrainCampWnd>("ui_traincamp", "ui_traincamp");
+        wnd.OnReadShow();
+        scene.Step(times: 2);
+        scene.Capture("traincamp_no_ranking").Plain("a ranking is shown before the server told it", (-300, -290), (600, -330));
+
+        hub.CTrainCamp.ServerRankList[1] = new TrainCampRankRoleInfo { m_nScore = 12000 };
+        hub.CTrainCamp.ServerRankList[2] = new TrainCampRankRoleInfo { m_nScore = 800 };
+        fixture.Invoke(() => scene.Events.FireNow(this, Corvale.Game.Kernel.Events.GetMyScoreRankResEventArgs.Create()));
+        scene.Step(times: 2);
+
+        Assert.Contains("1. 12000", wnd.lblRankList!.Text, StringComparison.Ordinal);
+        var picture = scene.Capture("traincamp_ranking");
+        picture.Drawn("the total score and places", (-590, 300), (-350, 200));
+        picture.Drawn("the server ranking", (-300, -290), (600, -330));
+        picture.Drawn("the character area", (-590, 180), (-350, -270));
+    }
+
     private sealed class SongData : IDanceContent
     {
         public void LoadMusicData(string songName, Action<MusicData?> done) => done(new MusicData { TotalScoreVos = [1000, 2000, 3000] });

@@ -1,3 +1,4 @@
+using Corvale.Game.Kernel;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
@@ -10,8 +11,10 @@ namespace Corvale.LocalServer;
 /// reports that round (<see cref="Round"/>), so the room sees a live ranking; it is ready again when the room
 /// waits after the dance. A room's host calls bots in through the invitation list (the entry
 /// <see cref="InviteId"/>), or the server seats <see cref="RoomService.BotsPerNewRoom"/> in every new room.
+/// A bot is dressed as a new player is: a hair, coat, trousers and shoes of its sex from the item table, the
+/// body's skin and face items, and face values, chosen by its id, so the same bot always looks the same.
 /// </summary>
-public sealed class BotPlayers(RoomService rooms)
+public sealed class BotPlayers(RoomService rooms, ServerContent content)
 {
     public const uint FirstBotId = 900_000;
 
@@ -32,7 +35,17 @@ public sealed class BotPlayers(RoomService rooms)
         for (int i = 0; i < count; i++)
         {
             var id = Interlocked.Increment(ref _next);
-            var bot = new RoomPlayerInfo { m_nRoleID = id, m_strRoleName = InviteName + (id - FirstBotId), m_nLevel = Level, m_nSex = (byte)(id % 2), m_nHeadPhoto = 1 };
+            var sex = (byte)(id % 2);
+            var bot = new RoomPlayerInfo
+            {
+                m_nRoleID = id,
+                m_strRoleName = InviteName + (id - FirstBotId),
+                m_nLevel = Level,
+                m_nSex = sex,
+                m_nHeadPhoto = 1,
+                m_listClothes = Outfit(content, id, sex),
+                m_mapFaceData = Face(id),
+            };
             if (!rooms.Seat(room, bot, null))
             {
                 break;
@@ -46,6 +59,51 @@ public sealed class BotPlayers(RoomService rooms)
     }
 
     public static bool IsBot(uint roleId) => roleId > FirstBotId;
+
+    /// <summary>
+    /// One costume per part a dressed character wears, picked by the bot's id among those of its sex (parts
+    /// without costumes stay bare), and the body's skin and face items, as a new player's list holds them.
+    /// </summary>
+    public static List<uint> Outfit(ServerContent content, uint botId, byte sex)
+    {
+        var outfit = new List<uint>();
+        foreach (var part in ServerContent.OutfitParts)
+        {
+            var choice = content.Clothes(sex, part);
+            if (choice.Count > 0)
+            {
+                outfit.Add(choice[(int)(Mix(botId, part) % (uint)choice.Count)]);
+            }
+        }
+
+        // Worn as a new player's are: the costumes, then the skin and face of the body.
+        outfit.AddRange(content.BodyItems(sex));
+        return outfit;
+    }
+
+    /// <summary>A face as the creation window makes one: each of a few parts somewhere around the middle (0.3 to 0.8), by the bot's id.</summary>
+    public static Dictionary<byte, float> Face(uint botId)
+    {
+        var face = new Dictionary<byte, float>();
+        foreach (var part in FaceParts)
+        {
+            face[part] = (30 + (Mix(botId, (byte)(part + 16)) % 51)) / 100f;
+        }
+
+        return face;
+    }
+
+    // The face parts the creation presets set.
+    private static readonly byte[] FaceParts =
+        [(byte)FacialGroupType.EyebrowUpDown, (byte)FacialGroupType.EyeBigSmall, (byte)FacialGroupType.NoseUpDown, (byte)FacialGroupType.MouthBigSmall];
+
+    private static uint Mix(uint botId, byte salt)
+    {
+        uint h = (botId * 2654435761u) ^ ((uint)salt * 2246822519u);
+        h ^= h >> 15;
+        h *= 2246822519u;
+        return h ^ (h >> 13);
+    }
 
     /// <summary>A bot's base score for a round: steady with some spread, the same for the same bot and round.</summary>
     public static int RoundScore(uint botId, int round)

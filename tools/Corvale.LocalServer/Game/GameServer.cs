@@ -29,7 +29,7 @@ public sealed class GameServer : IDisposable
         Register<GameMsg_HeartBeatResponse>(GameMsgType.MSG_ACCOUNT_HeartBeatResponse, (session, _) => session.HeartbeatAnswered());
         Roles = new RoleService(this);
         Rooms = new RoomService(this);
-        Bots = new BotPlayers(Rooms);
+        Bots = new BotPlayers(Rooms, Content);
         Dance = new DanceService(this);
         Rooms.DanceStarter = Dance;
         Music = new MusicService(this);

@@ -152,6 +152,8 @@ public sealed class RoomService
                 room.Sessions[member.m_nRoleID] = session;
                 room.Invited.Remove(member.m_nRoleID);
                 session.Send(new GameMsg_S2C_CreateRoomSuc { m_info = CopyFor(room, member) });
+                // The room record holds no dance setting: who enters learns it as the members did, from its push.
+                session.Send(new GameMsg_S2C_ChangeDanceInfoSuc { m_danceInfo = Copy(room.Dance) });
             }
 
             return true;

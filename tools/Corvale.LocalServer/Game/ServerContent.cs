@@ -1,13 +1,14 @@
 using System.Globalization;
 using Corvale.Engine.Assets;
 using Corvale.Engine.Diagnostics;
+using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 
 namespace Corvale.LocalServer;
 
 /// <summary>
 /// The part of the game's content the server judges requests by: the songs and the modes each allows, the wait
-/// and dance stages, and the training camp's themes, albums, songs and assistant bonus. Read once from the same
+/// and dance stages, the training camp's themes, albums, songs and assistant bonus, and the costumes its bots wear. Read once from the same
 /// tables the client loads. An empty content (no tables found) checks nothing: any song and stage is taken.
 /// </summary>
 public sealed class ServerContent
@@ -19,11 +20,38 @@ public sealed class ServerContent
     private readonly List<uint> _waitStages = [];
     private readonly List<uint> _danceStages = [];
 
+    /// <summary>The costume parts a dressed character wears at least: hair, coat, trousers, shoes (the item's second type).</summary>
+    public static readonly byte[] OutfitParts =
+        [(byte)ItemCoustum_2rdType.Hair, (byte)ItemCoustum_2rdType.Coat, (byte)ItemCoustum_2rdType.Pants, (byte)ItemCoustum_2rdType.Shoes];
+
+    private readonly Dictionary<(byte Sex, byte Part), List<uint>> _clothes = [];
+    private readonly Dictionary<byte, List<uint>> _bodyItems = [];
+
     public static ServerContent Empty { get; } = new([], [], [], [], [], []);
 
     public ServerContent(Item_t_music[] music, Item_t_scene[] scenes, Item_t_traincamp_theme[] themes, Item_t_traincamp_album[] albums,
-        Item_t_traincamp_music[] campMusic, Item_t_traincamp_assist[] assists)
+        Item_t_traincamp_music[] campMusic, Item_t_traincamp_assist[] assists, Item_t_item[]? items = null, Item_t_equip[]? equips = null,
+        Item_t_character[]? characters = null)
     {
+        foreach (var body in characters ?? [])
+        {
+            // What a new character wears under its costumes: skin, face, eyes, eyebrows, lips.
+            _bodyItems[body.f_Gender] = [.. new[] { body.f_skin, body.f_face, body.f_Eye, body.f_Eyeblow, body.f_Lip }.Where(id => id != 0)];
+        }
+
+        // Only costumes that have a model to wear: an item row without its equipment row would leave the part bare.
+        var modelled = (equips ?? []).Where(e => e.f_Model.Length > 0).Select(e => e.f_ItemID).ToHashSet();
+        foreach (var item in (items ?? []).Where(i => i.f_Type1 == (byte)Item_1stType.Equip && OutfitParts.Contains(i.f_Type2) && modelled.Contains(i.f_ItemID)))
+        {
+            var key = (item.f_SexNeed, item.f_Type2);
+            if (!_clothes.TryGetValue(key, out var list))
+            {
+                _clothes[key] = list = [];
+            }
+
+            list.Add(item.f_ItemID);
+        }
+
         foreach (var song in music.Where(s => !s.f_Hide))
         {
             var modes = new HashSet<byte>();
@@ -71,6 +99,12 @@ public sealed class ServerContent
 
     /// <summary>Score bonus of one assistant, in hundredths of a percent (200 is 2%).</summary>
     public uint AssistBonus { get; }
+
+    /// <summary>The costumes of one part a character of <paramref name="sex"/> may wear, in table order; empty without tables.</summary>
+    public IReadOnlyList<uint> Clothes(byte sex, byte part) => _clothes.TryGetValue((sex, part), out var list) ? list : [];
+
+    /// <summary>The skin and face items a new character of <paramref name="sex"/> wears; empty without the character table.</summary>
+    public IReadOnlyList<uint> BodyItems(byte sex) => _bodyItems.TryGetValue(sex, out var list) ? list : [];
 
     /// <summary>Whether the song exists, is not hidden and may be danced in the mode.</summary>
     public bool SongAllows(uint musicId, byte mode) => !HasSongs || (_songModes.TryGetValue(musicId, out var modes) && modes.Contains(mode));
@@ -154,6 +188,9 @@ public sealed class ServerContent
             Rows("t_traincamp_theme", b => Config_t_traincamp_theme.FromJson(b)?.Array),
             Rows("t_traincamp_album", b => Config_t_traincamp_album.FromJson(b)?.Array),
             Rows("t_traincamp_music", b => Config_t_traincamp_music.FromJson(b)?.Array),
-            Rows("t_traincamp_assist", b => Config_t_traincamp_assist.FromJson(b)?.Array));
+            Rows("t_traincamp_assist", b => Config_t_traincamp_assist.FromJson(b)?.Array),
+            Rows("t_item", b => Config_t_item.FromJson(b)?.Array),
+            Rows("t_equip", b => Config_t_equip.FromJson(b)?.Array),
+            Rows("t_character", b => Config_t_character.FromJson(b)?.Array));
     }
 }

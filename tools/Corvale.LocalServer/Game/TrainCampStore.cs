@@ -3,8 +3,9 @@ using Microsoft.Data.Sqlite;
 namespace Corvale.LocalServer;
 
 /// <summary>
-/// The training camp in the server's database: each role's best at each camp song, the album rewards claimed,
-/// the players who have assisted it, and the items granted that have no place in a bag yet.
+/// The training camp in the server's database: each role's best at each camp song (whose sum is its place in
+/// the camp ranking), the album rewards claimed, the players who have assisted it, and the items granted that
+/// have no place in a bag yet.
 /// </summary>
 public sealed class TrainCampStore
 {
@@ -76,11 +77,39 @@ public sealed class TrainCampStore
         return (r.GetInt64(0), r.GetInt64(1));
     });
 
-    /// <summary>How many roles have a higher camp total.</summary>
-    public int Ahead(long total) => _store.Locked(db =>
+    // The ranking's order: the highest total first; of equal totals the one reached first, then the lower role id.
+    private const string Ranked = """
+        WITH totals AS (SELECT role_id, SUM(max_score) AS total, MAX(time) AS reached FROM camp_songs GROUP BY role_id HAVING SUM(max_score) > 0),
+             ranked AS (SELECT role_id, total, ROW_NUMBER() OVER (ORDER BY total DESC, reached, role_id) AS place FROM totals)
+        """;
+
+    /// <summary>The role's place in the camp ranking (1 the best), or 0 while it has no camp score.</summary>
+    public int RankOf(uint roleId) => _store.Locked(db =>
     {
-        using var cmd = DanceStore.Command(db, "SELECT COUNT(*) FROM (SELECT role_id FROM camp_songs GROUP BY role_id HAVING SUM(max_score) > $t)", ("$t", total));
+        using var cmd = DanceStore.Command(db, Ranked + " SELECT place FROM ranked WHERE role_id = $r", ("$r", (long)roleId));
+        return cmd.ExecuteScalar() is long place ? (int)place : 0;
+    });
+
+    /// <summary>How many roles the camp ranking holds.</summary>
+    public int RankedCount() => _store.Locked(db =>
+    {
+        using var cmd = DanceStore.Command(db, Ranked + " SELECT COUNT(*) FROM ranked");
         return (int)(long)cmd.ExecuteScalar()!;
+    });
+
+    /// <summary>The ranking's places <paramref name="skip"/>+1 to <paramref name="skip"/>+<paramref name="take"/>, best first.</summary>
+    public List<(int Place, uint RoleId, long Total)> Ranking(int skip, int take) => _store.Locked(db =>
+    {
+        using var cmd = DanceStore.Command(db, Ranked + " SELECT place, role_id, total FROM ranked ORDER BY place LIMIT $take OFFSET $skip",
+            ("$take", (long)take), ("$skip", (long)skip));
+        using var r = cmd.ExecuteReader();
+        var list = new List<(int, uint, long)>();
+        while (r.Read())
+        {
+            list.Add(((int)r.GetInt64(0), (uint)r.GetInt64(1), r.GetInt64(2)));
+        }
+
+        return list;
     });
 
     public List<byte> Claimed(uint roleId, uint albumId) => [.. _store.Locked(db => DanceStore.Ids(db,
