@@ -69,6 +69,9 @@ public sealed class ServerContent
 
     public IReadOnlyList<Item_t_traincamp_music> CampMusic { get; }
 
+    /// <summary>The words masked in chat lines; none when the content has no such table.</summary>
+    public Config_t_sensitive? Sensitive { get; init; }
+
     /// <summary>Score bonus of one assistant, in hundredths of a percent (200 is 2%).</summary>
     public uint AssistBonus { get; }
 
@@ -154,6 +157,9 @@ public sealed class ServerContent
             Rows("t_traincamp_theme", b => Config_t_traincamp_theme.FromJson(b)?.Array),
             Rows("t_traincamp_album", b => Config_t_traincamp_album.FromJson(b)?.Array),
             Rows("t_traincamp_music", b => Config_t_traincamp_music.FromJson(b)?.Array),
-            Rows("t_traincamp_assist", b => Config_t_traincamp_assist.FromJson(b)?.Array));
+            Rows("t_traincamp_assist", b => Config_t_traincamp_assist.FromJson(b)?.Array))
+        {
+            Sensitive = Config_t_sensitive.FromRows(Rows("t_sensitive", b => Config_t_sensitive.FromJson(b)?.Array)),
+        };
     }
 }
