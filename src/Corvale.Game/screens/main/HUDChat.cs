@@ -51,9 +51,9 @@ public sealed class HUDChat : Behaviour, ILayoutBound, ILittleRedPointable
     public bool IsSelfHiding;
 
     /// <summary>Opens a window by its flag; the window manager by default, which opens only the windows the game holds.</summary>
-    public static Action<UIFlag> OpenWindow { get; set; } = DefaultOpen;
+    public static Action<UIFlag> OpenWindow { get; set; } = OpenBuiltWindow;
 
-    static HUDChat() => ResettableState.Register(static () => OpenWindow = DefaultOpen);
+    static HUDChat() => ResettableState.Register(static () => OpenWindow = OpenBuiltWindow);
 
     /// <summary>A copy of the HUD template "ui_main_chat" under <paramref name="root"/>; none (and a log line) without the template or the root.</summary>
     public static HUDChat? PlaceUnder(SceneObject? root, string screen)
@@ -252,8 +252,8 @@ public sealed class HUDChat : Behaviour, ILayoutBound, ILittleRedPointable
         }
     }
 
-    // The chat window and the music player come with their screens; until then a touch says so and opens nothing.
-    private static void DefaultOpen(UIFlag flag)
+    /// <summary>Opens a window the game holds; the chat window and the music player come with their screens, and until then a touch says so and opens nothing.</summary>
+    public static void OpenBuiltWindow(UIFlag flag)
     {
         if (UIWindowCatalog.Has(flag))
         {
