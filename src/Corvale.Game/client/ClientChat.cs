@@ -40,6 +40,7 @@ public sealed class ClientChat : IClientSystem
     private Routine? hornRoutine;
     private Routine? muteRoutine;
     private Dictionary<EChatPropsType, byte>? chatPropUnlockMap;
+    private Dictionary<ChatPropShowType, Dictionary<uint, ChatPropConfig>>? chatPropConfig;
 
     public string path = "";
 
@@ -56,6 +57,23 @@ public sealed class ClientChat : IClientSystem
     public IEventModule? EventModule { get; private set; }
 
     public Dictionary<EChatPropsType, byte> ChatPropUnlockMap => chatPropUnlockMap ??= [];
+
+    /// <summary>The chat props by how they show, from the bubble, emoji and font-colour tables; made again while empty.</summary>
+    public Dictionary<ChatPropShowType, Dictionary<uint, ChatPropConfig>> ChatPropConfigs
+    {
+        get
+        {
+            if (chatPropConfig is null || chatPropConfig.GetValueOrDefault(ChatPropShowType.Emoji) is not { Count: > 0 })
+            {
+                chatPropConfig = EmptyCatalogue();
+                AddProps(Config_t_chat_bubble.Instance?.Array, r => r.f_Index, _ => ChatPropShowType.Bubble);
+                AddProps(Config_t_chat_emoji.Instance?.Array, r => r.f_Index, r => r.f_Price.Length > 0 ? ChatPropShowType.Sticker : ChatPropShowType.Emoji);
+                AddProps(Config_t_chat_font_color.Instance?.Array, r => r.f_Index, _ => ChatPropShowType.Text);
+            }
+
+            return chatPropConfig;
+        }
+    }
 
     public bool IsShutUp { get; private set; }
 
@@ -110,6 +128,7 @@ public sealed class ClientChat : IClientSystem
         AnnQueue = new Queue<ChatInfo>();
         HornQueue = new Queue<ChatInfo>();
         WhisperChatInfoMapping = [];
+        chatPropConfig = EmptyCatalogue();
         EnsureRecordFolder();
         EventModule = AppInterface.EventModule;
         hornRoutine = AppRoutineHost.Host.StartRoutine(TickPushHornChatMsg());
@@ -148,6 +167,7 @@ public sealed class ClientChat : IClientSystem
         HornQueue = null;
         AnnQueue = null;
         WhisperChatInfoMapping = null;
+        chatPropConfig = null;
     }
 
     public void Update()
@@ -671,6 +691,26 @@ public sealed class ClientChat : IClientSystem
     }
 
     // ---- Helpers ------------------------------------------------------------------------------------------------
+
+    private static Dictionary<ChatPropShowType, Dictionary<uint, ChatPropConfig>> EmptyCatalogue() => new()
+    {
+        [ChatPropShowType.Emoji] = [],
+        [ChatPropShowType.Sticker] = [],
+        [ChatPropShowType.Bubble] = [],
+        [ChatPropShowType.Text] = [],
+    };
+
+    private void AddProps<TRow>(TRow[]? rows, Func<TRow, uint> id, Func<TRow, ChatPropShowType> kind)
+    {
+        foreach (var row in rows ?? [])
+        {
+            var type = kind(row);
+            if (ChatPropConfig.Create(type, id(row)) is { } prop)
+            {
+                chatPropConfig![type][prop.ID] = prop;
+            }
+        }
+    }
 
     private void Append(EChatShowTag tag, ChatInfo info)
     {

@@ -3,6 +3,7 @@ using Corvale.Game.Client;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
 using Corvale.LocalServer;
 
 namespace Corvale.Game.Tests.Client;
@@ -247,6 +248,33 @@ public sealed class ClientChatTests : IDisposable
         Assert.EndsWith("/" + ClientChat.RecordFolder, Chat.path, StringComparison.Ordinal);
         Chat.OnChatResponse(Push(EChatChannel.Private));
         Assert.Empty(Directory.EnumerateFileSystemEntries(Chat.path));
+    }
+
+    [Fact]
+    public void The_prop_catalogue_files_priced_emoji_rows_as_stickers_and_each_table_under_its_kind()
+    {
+        Config_t_chat_emoji.Instance = Config_t_chat_emoji.FromRows(
+            new Item_t_chat_emoji { f_Index = 1, f_Name_old = "smile", f_Price = "" },
+            new Item_t_chat_emoji { f_Index = 2, f_Name_old = "cat", f_Price = "30", f_Order = 4 });
+        Config_t_chat_bubble.Instance = Config_t_chat_bubble.FromRows(new Item_t_chat_bubble { f_Index = 5, f_Resource = "bubble_5" });
+        Config_t_chat_font_color.Instance = Config_t_chat_font_color.FromRows(new Item_t_chat_font_color { f_Index = 9 });
+        try
+        {
+            var catalogue = Chat.ChatPropConfigs;
+            Assert.Equal([1u], catalogue[ChatPropShowType.Emoji].Keys);
+            var sticker = Assert.Single(catalogue[ChatPropShowType.Sticker].Values);
+            Assert.Equal((ChatPropShowType.Sticker, 2u, "cat", "30", 4u), (sticker.PropType, sticker.ID, sticker.Name, sticker.Price, sticker.Order));
+            Assert.Equal("bubble_5", catalogue[ChatPropShowType.Bubble][5].Res);
+            Assert.Equal([9u], catalogue[ChatPropShowType.Text].Keys);
+            Assert.Null(ChatPropConfig.Create((ChatPropShowType)7, 1));
+            Assert.Null(ChatPropConfig.Create(ChatPropShowType.Bubble, 6));
+        }
+        finally
+        {
+            Config_t_chat_emoji.Instance = null;
+            Config_t_chat_bubble.Instance = null;
+            Config_t_chat_font_color.Instance = null;
+        }
     }
 
     /// <summary>A wall clock that moves only when told.</summary>
