@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvale.Engine.Diagnostics;
-using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Net.Messages;
