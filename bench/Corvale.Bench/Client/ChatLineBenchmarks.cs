@@ -7,6 +7,7 @@ using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net;
+using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;

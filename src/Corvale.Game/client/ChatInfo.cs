@@ -1,4 +1,5 @@
 using Corvale.Game.Kernel;
+using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Records;
 
 namespace Corvale.Game.Client;

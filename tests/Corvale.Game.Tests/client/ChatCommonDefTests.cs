@@ -1,6 +1,7 @@
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Client;
+using Corvale.Game.Net.Enums;
 using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.Client;

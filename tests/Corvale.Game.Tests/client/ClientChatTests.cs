@@ -1,6 +1,7 @@
 using Corvale.Engine.Time;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel.Events;
+using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;

@@ -1,4 +1,5 @@
 using Corvale.Game.Client;
+using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Screens.Main;

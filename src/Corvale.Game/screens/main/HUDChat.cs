@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
+using Corvale.Game.Net.Enums;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.Main;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Ui;
-using Corvale.Game.Client;
+using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Screens.Main;
