@@ -132,7 +132,7 @@ public sealed class ClientChat : IClientSystem
         chatPropConfig = EmptyCatalogue();
         EnsureRecordFolder();
         EventModule = AppInterface.EventModule;
-        hornRoutine = AppRoutineHost.Host.StartRoutine(TickPushHornChatMsg());
+        hornRoutine = StartRoutine(TickPushHornChatMsg());
     }
 
     public void RegisterMessage()
@@ -311,7 +311,7 @@ public sealed class ClientChat : IClientSystem
         ShutUpTimeStart = WallClock.Now;
         ShutUpTimeEnd = ShutUpTimeStart + ShutUpTimeSpan;
         ShutUpTimeLeft = ShutUpTimeSpan;
-        muteRoutine = AppRoutineHost.Host.StartRoutine(TickCheckSpeakLimit());
+        muteRoutine = StartRoutine(TickCheckSpeakLimit());
         SendChatSpeakLimit();
         return true;
     }
@@ -760,6 +760,10 @@ public sealed class ClientChat : IClientSystem
             Log.Error(path + " " + e.Message);
         }
     }
+
+    // Routines run on the application's host; a manager made without a frame loop (a tool, a bench) runs none.
+    private static Routine? StartRoutine(IEnumerator routine) =>
+        EngineLoop.HasCurrent ? AppRoutineHost.Host.StartRoutine(routine) : null;
 
     private static void Tip(string key) => UIMessageMgr.ShowMessageTips(ClientText.Get(key));
 

@@ -211,6 +211,10 @@ public sealed class ClientChatTests : IDisposable
         Chat.OnSystemAnnounce(new GameMsg_S2C_Chat_Announce { m_nChannel = (byte)EChatChannel.World, m_strText = "Welcome" });
         Assert.Equal(EChatChannel.System, Assert.Single(refreshed)!.Channel);
         Assert.Single(Chat.GetInfoListByTag(EChatShowTag.Total, 0)!);
+
+        // A coded text that does not read shows as it came instead of ending the handler.
+        Chat.OnSystemAnnounce(new GameMsg_S2C_Chat_Announce { m_nChannel = (byte)EChatChannel.World, m_strText = "@@1{\"code\":" });
+        Assert.Equal("@@1{\"code\":", refreshed[^1]!.Content);
     }
 
     [Fact]
