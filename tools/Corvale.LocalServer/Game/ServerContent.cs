@@ -69,7 +69,7 @@ public sealed class ServerContent
 
     public IReadOnlyList<Item_t_traincamp_music> CampMusic { get; }
 
-    /// <summary>The words masked in chat lines; none when the content has no such table.</summary>
+    /// <summary>The words masked in chat lines; empty when the content has no such table, none in the empty content.</summary>
     public Config_t_sensitive? Sensitive { get; init; }
 
     /// <summary>Score bonus of one assistant, in hundredths of a percent (200 is 2%).</summary>
