@@ -346,7 +346,8 @@ public sealed class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
             return;
         }
 
-        var bottom = currUIPanel.WorldCorners[0].Y;
+        // The bottom-left corner of the clip region, read without making the corner array each frame.
+        var bottom = currUIPanel.WorldClipRect.YMin;
         foreach (var cell in itemList)
         {
             if (cell.Transform.Position.Y > bottom)
