@@ -16,10 +16,13 @@ public class HubRebuildBenchmarks
 {
     private ClientSystemManager _hub = null!;
     private NetworkModule _net = null!;
+    private int _managers;
 
     [GlobalSetup]
     public void Setup()
     {
+        // The chat manager's routines need a frame loop.
+        _ = new Engine.Frame.EngineLoop(new Engine.Time.ManualClock());
         var events = new EventModule();
         events.Start();
         AppInterface.EventModule = events;
@@ -28,6 +31,7 @@ public class HubRebuildBenchmarks
         _net.Start();
         _hub = new ClientSystemManager();
         _hub.Init();
+        _managers = _hub.Systems.Count;
     }
 
     [Benchmark]
@@ -36,7 +40,7 @@ public class HubRebuildBenchmarks
         var before = _hub.CPlayer;
         _hub.ClearAllData();
         _hub.Init();
-        if (!_hub.IsInit || ReferenceEquals(before, _hub.CPlayer) || _hub.Systems.Count != 5)
+        if (!_hub.IsInit || ReferenceEquals(before, _hub.CPlayer) || _hub.Systems.Count != _managers)
         {
             throw new InvalidOperationException("The rebuild did not make a new, initialised set of managers.");
         }

@@ -29,6 +29,8 @@ public sealed class ClientSystemManager
 
     public ClientActivity CActivity { get; private set; } = null!;
 
+    public ClientChat CChat { get; private set; } = null!;
+
     public bool IsInit => isInit;
 
     /// <summary>The managers in creation order; empty while the hub is not initialised.</summary>
@@ -38,7 +40,7 @@ public sealed class ClientSystemManager
     public void Init()
     {
         // Creation order: player, dance, room, (item), connection, login, server list, (outfit groups, mall,
-        // friends, mail, chat), HUD, lobby music, (lucky club), training camp, activity.
+        // friends, mail), chat, HUD, lobby music, (lucky club), training camp, activity.
         var list = new List<IClientSystem>(17);
         list.Add(CPlayer = new ClientPlayer());
         list.Add(CDance = new ClientDance());
@@ -46,6 +48,7 @@ public sealed class ClientSystemManager
         list.Add(CConnent = new ClientConnent());
         list.Add(CLogin = new ClientLogin());
         list.Add(CServer = new ClientServer());
+        list.Add(CChat = new ClientChat());
         list.Add(CHUD = new ClientHUD());
         list.Add(CBGM = new ClientBGM());
         list.Add(CTrainCamp = new ClientTrainCamp());

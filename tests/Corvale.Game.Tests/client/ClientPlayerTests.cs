@@ -24,7 +24,7 @@ public sealed class ClientPlayerTests : IDisposable
     private ClientPlayer Player => _h.Hub.CPlayer;
 
     /// <summary>A message as the client decodes it, from the bytes the local server writes.</summary>
-    private static TMsg Decode<TMsg>(GameMsgBase outbound) where TMsg : GameMsgBase, new()
+    internal static TMsg Decode<TMsg>(GameMsgBase outbound) where TMsg : GameMsgBase, new()
     {
         var writer = new WriteBuffer(8192);
         Assert.Equal(EncodeResult.Ok, outbound.Encode(writer));

@@ -121,6 +121,22 @@ public sealed class LoginHarness : IDisposable
         Assert.True(results[0].Ok, results[0].Error);
     }
 
+    /// <summary>Connects, makes an account, logs in, makes its role and waits until the role stands in the capital.</summary>
+    public void LoginWithRole(string account, string role, SexType sex = SexType.Girl)
+    {
+        var logins = Record<LoginResEventArgs, uint>(LoginResEventArgs.EventId, e => e.Code);
+        var require = Record<RequireCreateRoleResEventArgs>(RequireCreateRoleResEventArgs.EventId);
+        var created = Record<CreateRoleResEventArgs, uint>(CreateRoleResEventArgs.EventId, e => e.Code);
+        Connect();
+        CreateAccount(account, "secret-1");
+        Hub.CLogin.TovaniLogin(account, "secret-1");
+        PumpUntil(() => logins.Count > 0 && require.Count > 0, "the role request");
+        var capital = Record<CreateRoomSucEventArgs>(CreateRoomSucEventArgs.EventId);
+        Hub.CPlayer.SendCreateRole(role, sex, new(), new());
+        PumpUntil(() => created.Count > 0 && Hub.CPlayer.RoleInfo is not null, "the role data");
+        PumpUntil(() => capital.Count > 0, "the capital");
+    }
+
     private string _dir => _host.Folder;
 
     public void Dispose()

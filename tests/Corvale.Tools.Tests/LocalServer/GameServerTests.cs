@@ -61,7 +61,7 @@ public sealed class GameServerTests : IDisposable
     [Fact]
     public void A_well_formed_frame_of_an_id_without_a_handler_is_skipped_and_the_connection_stays()
     {
-        Send(Frame(GameMsgType.MSG_C2S_CHAT, [1, 2, 3]));
+        Send(Frame(GameMsgType.MSG_C2S_Chat_BuyProps, [1, 2, 3]));
         Send(Frame(GameMsgType.MSG_ACCOUNT_CreateAccount, CreateAccountPayload("skipper", "pw")));
 
         var (id, payload) = ReadFrame();

@@ -912,6 +912,15 @@ public sealed class RoomService
         }
     }
 
+    /// <summary>The connections of the people seated with <paramref name="roleId"/> (the role's own included); empty outside a room.</summary>
+    public List<GameSession> SessionsWith(uint roleId)
+    {
+        lock (_gate)
+        {
+            return _roomOfRole.GetValueOrDefault(roleId) is { } room ? [.. room.Sessions.Values] : [];
+        }
+    }
+
     private RoomPlayerInfo Player(uint roleId)
     {
         var role = _server.Accounts.Store.FindRole(roleId);

@@ -97,6 +97,9 @@ public sealed class ServerContent
 
     public IReadOnlyList<Item_t_traincamp_music> CampMusic { get; }
 
+    /// <summary>The words masked in chat lines; empty when the content has no such table, none in the empty content.</summary>
+    public Config_t_sensitive? Sensitive { get; init; }
+
     /// <summary>Score bonus of one assistant, in hundredths of a percent (200 is 2%).</summary>
     public uint AssistBonus { get; }
 
@@ -191,6 +194,9 @@ public sealed class ServerContent
             Rows("t_traincamp_assist", b => Config_t_traincamp_assist.FromJson(b)?.Array),
             Rows("t_item", b => Config_t_item.FromJson(b)?.Array),
             Rows("t_equip", b => Config_t_equip.FromJson(b)?.Array),
-            Rows("t_character", b => Config_t_character.FromJson(b)?.Array));
+            Rows("t_character", b => Config_t_character.FromJson(b)?.Array))
+        {
+            Sensitive = Config_t_sensitive.FromRows(Rows("t_sensitive", b => Config_t_sensitive.FromJson(b)?.Array)),
+        };
     }
 }

@@ -54,7 +54,7 @@ public sealed class UI_MainWnd : UIPanelBase, ILayoutBound
     public HUDTopRight? TopRightPanel;
     public HUDPlayerInfo? PlayerInfoPanel;
     public HUDBottomRight? BottomRightPanel;
-    public SceneObject? ChatPanel;
+    public HUDChat? ChatPanel;
     public SceneObject? ChatUnit;
     public SceneObject? TemplateUnit;
     public ClientRoom? CRoom;
@@ -152,7 +152,7 @@ public sealed class UI_MainWnd : UIPanelBase, ILayoutBound
         TopRightPanel = Place(prefabs, "ui_main_top_right", TopRightRoot)?.GetComponent<HUDTopRight>();
         PlayerInfoPanel = Place(prefabs, "ui_main_player_info", PlayerInfoRoot)?.GetComponent<HUDPlayerInfo>();
         BottomRightPanel = Place(prefabs, "ui_main_bottom_right", BottomRightRoot)?.GetComponent<HUDBottomRight>();
-        ChatPanel = Place(prefabs, "ui_main_chat", ChatRoot);
+        ChatPanel = Place(prefabs, "ui_main_chat", ChatRoot)?.GetComponent<HUDChat>();
         PlayerInfoPanel?.Init();
         TopRightPanel?.Init(TemplateUnit);
         BottomRightPanel?.Init(TemplateUnit);

@@ -6,6 +6,7 @@ using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
+using Corvale.Game.Screens.Main;
 using Corvale.Game.Ui;
 using Corvale.Game.World;
 
@@ -29,6 +30,7 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
             .Ref<SceneObject>("btnModeHelp", c => c.btnModeHelp, (c, v) => c.btnModeHelp = v)
             .Ref<SceneObject>("btnMusic", c => c.btnMusic, (c, v) => c.btnMusic = v)
             .Ref<SceneObject>("lockObj", c => c.lockObj, (c, v) => c.lockObj = v)
+            .Ref<SceneObject>("ChatRoot", c => c.ChatRoot, (c, v) => c.ChatRoot = v)
             .Ref<UiLabel>("lblRoomNumb", c => c.lblRoomNumb, (c, v) => c.lblRoomNumb = v)
             .Ref<UiLabel>("lblRoomName", c => c.lblRoomName, (c, v) => c.lblRoomName = v)
             .Ref<UiLabel>("lblDanceModel", c => c.lblDanceModel, (c, v) => c.lblDanceModel = v)
@@ -55,6 +57,8 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
     public UiLabel? lblMusicName;
     public UiSprite? spriteDanceDiff;
     public UI_RoomWait_PlayerList? playerList;
+    public SceneObject? ChatRoot;
+    public HUDChat? ChatPanel;
 
     public RoomPlayerInfo? selfInfo;
     public bool isHost;
@@ -151,6 +155,7 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
             playerList.CRoom = CRoom;
         }
 
+        ChatPanel = HUDChat.PlaceUnder(ChatRoot, "Wait room");
         ResetDanceInfo();
         playerList?.Show();
         RefreshRoomInfo();

@@ -200,7 +200,7 @@ public sealed class HUDMenuTests : HudTestScope
         }
 
         Assert.Equal(ClientHUD.TemplateNames.Select(n => "ui_main/" + n), asked);
-        Assert.Equal(["ui_main_bottom_right", "ui_main_player_info", "ui_main_top_right", "ui_menu_unit", "ui_menu_wait"],
+        Assert.Equal(["ui_main_bottom_right", "ui_main_chat_unit", "ui_main_player_info", "ui_main_top_right", "ui_menu_unit", "ui_menu_wait"],
             Hub.CHUD.Prefabs.Keys.Order(StringComparer.Ordinal));
         Hub.CHUD.Clear();
         Assert.Empty(Hub.CHUD.Prefabs);

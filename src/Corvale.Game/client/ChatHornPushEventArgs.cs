@@ -1,20 +1,22 @@
-namespace Corvale.Game.Kernel.Events;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Client;
 
 /// <summary>The next big-horn message is due. Queued: delivered at the next event-module update.</summary>
-// The horn message (Info) joins the payload with the client's chat records.
 public sealed class ChatHornPushEventArgs : GameEventArgs
 {
     public static readonly int EventID = EventIdSource.Next();
 
     public override int Id => EventID;
 
-    public static ChatHornPushEventArgs Create()
+    public ChatInfo? Info { get; private set; }
+
+    public static ChatHornPushEventArgs Create(ChatInfo? info)
     {
         var e = ReferencePool.Acquire<ChatHornPushEventArgs>();
+        e.Info = info;
         return e;
     }
 
-    public override void Clear()
-    {
-    }
+    public override void Clear() => Info = null;
 }
