@@ -35,6 +35,7 @@ public sealed class GameServer : IDisposable
         Music = new MusicService(this);
         Camp = new TrainCampService(this);
         Capital = new CapitalService(this);
+        Actions = new ActionService(this);
 
         // A start request belongs to the player's room when there is one (host and ready rules, the room's start
         // push); a player in no room dances alone.
@@ -69,6 +70,8 @@ public sealed class GameServer : IDisposable
     public DanceService Dance { get; }
 
     public CapitalService Capital { get; }
+
+    public ActionService Actions { get; }
 
     /// <summary>The port the server listens on; known once <see cref="Start"/> returned.</summary>
     public int Port { get; private set; }
@@ -169,6 +172,7 @@ public sealed class GameServer : IDisposable
         }
         _stop.Dispose();
         Capital.Dispose();
+        Actions.Dispose();
         Accounts.Store.Dispose();
     }
 

@@ -72,6 +72,9 @@ public sealed class ServerContent
     /// <summary>Score bonus of one assistant, in hundredths of a percent (200 is 2%).</summary>
     public uint AssistBonus { get; }
 
+    /// <summary>The action and vehicle cards by id; empty when there is no card table (every card is then taken).</summary>
+    public IReadOnlyDictionary<uint, Item_t_animation_card> ActionCards { get; init; } = new Dictionary<uint, Item_t_animation_card>();
+
     /// <summary>Whether the song exists, is not hidden and may be danced in the mode.</summary>
     public bool SongAllows(uint musicId, byte mode) => !HasSongs || (_songModes.TryGetValue(musicId, out var modes) && modes.Contains(mode));
 
@@ -154,6 +157,9 @@ public sealed class ServerContent
             Rows("t_traincamp_theme", b => Config_t_traincamp_theme.FromJson(b)?.Array),
             Rows("t_traincamp_album", b => Config_t_traincamp_album.FromJson(b)?.Array),
             Rows("t_traincamp_music", b => Config_t_traincamp_music.FromJson(b)?.Array),
-            Rows("t_traincamp_assist", b => Config_t_traincamp_assist.FromJson(b)?.Array));
+            Rows("t_traincamp_assist", b => Config_t_traincamp_assist.FromJson(b)?.Array))
+        {
+            ActionCards = Rows("t_animation_card", b => Config_t_animation_card.FromJson(b)?.Array).DistinctBy(c => c.f_id).ToDictionary(c => c.f_id),
+        };
     }
 }
