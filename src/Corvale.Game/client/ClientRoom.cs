@@ -39,6 +39,12 @@ public sealed class ClientRoom : IClientSystem
 
     public bool isShowInviterWnd { get; private set; }
 
+    // The invitation box asked for and not answered yet; its OK action tells our own box from any other.
+    private bool inviteAwaitingAnswer;
+    private bool inviteBoxOnScreen;
+    private Action? inviteOk;
+    private bool boxesWatched;
+
     /// <summary>The facade the requests go through; the network's by default.</summary>
     public NetworkMessage? Network { get; set; }
 
@@ -80,6 +86,12 @@ public sealed class ClientRoom : IClientSystem
         net.RegPushMsgNotifyExecuteAction(OnExecuteAction);
         net.RegPushMsgNotifyEndAction(OnEndAction);
         net.RegPushMsgNotifyActionInvitee(OnActionInvitee);
+        if (AppInterface.EventModule is { } bus && !boxesWatched)
+        {
+            boxesWatched = true;
+            bus.Subscribe(ShowMessageBoxEventArgs.EventId, OnMessageBoxShown);
+            bus.Subscribe(HideMessageBoxEventArgs.EventId, (_, _) => OnMessageBoxGone());
+        }
     }
 
     public void RemoveMessage()
@@ -256,6 +268,9 @@ public sealed class ClientRoom : IClientSystem
             return;
         }
 
+        inviteAwaitingAnswer = false;
+        inviteBoxOnScreen = false;
+
         if (isAccept && inviteDataQueue.Count > 0)
         {
             Log.Info($"ClientRoom: {inviteDataQueue.Count} other action invitation(s) dropped with the accept.");
@@ -282,9 +297,37 @@ public sealed class ClientRoom : IClientSystem
     /// </summary>
     public void OnInviteBoxReplaced()
     {
-        if (isShowInviterWnd && inviteDataQueue.Count > 0)
+        if (inviteAwaitingAnswer)
         {
             SendMsgActionInviteeResponse(false);
+        }
+    }
+
+    // The one message box shows the last box asked for: another box after the invitation's takes its place.
+    private void OnMessageBoxShown(object? sender, GameEventArgs e)
+    {
+        if (e is not ShowMessageBoxEventArgs box || !inviteAwaitingAnswer)
+        {
+            return;
+        }
+
+        if (box.OK == inviteOk)
+        {
+            inviteBoxOnScreen = true;
+        }
+        else if (inviteBoxOnScreen)
+        {
+            OnMessageBoxGone();
+        }
+    }
+
+    private void OnMessageBoxGone()
+    {
+        if (inviteBoxOnScreen)
+        {
+            inviteBoxOnScreen = false;
+            Log.Info("ClientRoom: the action invitation's box was replaced before it was answered; it is declined.");
+            OnInviteBoxReplaced();
         }
     }
 
@@ -302,9 +345,12 @@ public sealed class ClientRoom : IClientSystem
 
             var key = card.f_type == (byte)ActionCardType.Action ? InviteActionKey : InviteVehicleKey;
             isShowInviterWnd = true;
+            inviteAwaitingAnswer = true;
+            inviteBoxOnScreen = false;
+            inviteOk = () => SendMsgActionInviteeResponse(true);
             UIMessageMgr.ShowMessageBoxOKCancel(
                 string.Format(System.Globalization.CultureInfo.InvariantCulture, ClientText.Get(key), inviter.m_strRoleName, card.f_name),
-                () => SendMsgActionInviteeResponse(true),
+                inviteOk,
                 () => SendMsgActionInviteeResponse(false));
             return;
         }

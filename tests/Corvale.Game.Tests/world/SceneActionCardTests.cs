@@ -158,19 +158,22 @@ public sealed class SceneActionCardTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_entered_while_actions_run_replays_them_and_ignores_unknown_cards_and_absent_roles()
+    public void A_scene_entered_while_actions_run_replays_them_all_and_ignores_unknown_cards_and_absent_askers()
     {
         var room = new ClientRoomData(new RoomInfo { m_listPlayers = [.. _module.RoomMembers] });
         room.ActionList.Add(Action(Carry, Third, Other));
         room.ActionList.Add(Action(99, Self, 0));
         room.ActionList.Add(Action(Carry, 42, Self));
+        // The same card again before its clips have loaded: both pairs play it once they are in.
+        room.ActionList.Add(Action(Carry, Self, 0));
         _module.RoomData = room;
 
         var scene = Capital();
-        _f.RunUntil(() => scene.GetPlayer(Third)!.IsPlayingActionCard);
+        _f.RunUntil(() => scene.GetPlayer(Third)!.IsPlayingActionCard || scene.SelfPlayer!.IsPlayingActionCard);
 
         Assert.Equal((PlayerStateType.AskerActionBegin, PlayerStateType.ReceiveActionBegin), (StateOf(scene, Third), StateOf(scene, Other)));
-        Assert.False(scene.SelfPlayer!.IsPlayingActionCard);
+        Assert.Equal(PlayerStateType.AskerActionBegin, StateOf(scene, Self));
+        Assert.Null(scene.SelfPlayer!.Player.ActionCardPartner);
     }
 
     [Fact]
