@@ -57,7 +57,9 @@ public sealed class ActionCardSceneTests(WindowFixture fixture) : IDisposable
         module.RoomMembers.Add(Member(Boy, Config_t_character.Instance!.Boy!, 2.5f));
         module.SelfRoleID = Girl;
         module.EnterCapital();
-        for (var i = 0; i < 600 && module.CurrentScene?.IsLoadComplete != true; i++)
+        // Bundles load off the frame: wait by the clock, so a busy machine only makes it slower.
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while (module.CurrentScene?.IsLoadComplete != true && deadline.Elapsed < TimeSpan.FromSeconds(60))
         {
             fixture.Invoke(() => fixture.Window.Frame(loop));
         }
@@ -81,11 +83,8 @@ public sealed class ActionCardSceneTests(WindowFixture fixture) : IDisposable
 
         // The boy asks the girl; the server's start goes to the scene as the room manager hands it on.
         module.OnSyncExecuteAction(this, SyncExecuteActionEventArgs.Create(new ExecuteActionInfo { m_nRoleID = Boy, m_nTargetRoleID = Girl, m_nActionID = Carry }));
-        // Game time at the game's own pace, whatever the frame time of the window.
-        for (var i = 0; i < 300 && girl.StateCtrl?.CurrState is not ReceiveActionIdleState; i++)
-        {
-            fixture.Step(loop, 1 / 60f);
-        }
+        // Game time at the game's own pace, whatever the frame time of the window; the card's clips load meanwhile.
+        Until(loop, () => girl.StateCtrl?.CurrState is ReceiveActionIdleState);
 
         Assert.IsType<AskerActionIdleState>(boy.StateCtrl!.CurrState);
         Assert.IsType<ReceiveActionIdleState>(girl.StateCtrl!.CurrState);
@@ -128,14 +127,22 @@ public sealed class ActionCardSceneTests(WindowFixture fixture) : IDisposable
         Assert.True(ScreenRegion(after, camera.WorldToScreenPoint(boyChest), p => Near(p, coat, 30)) > 10, "the boy's coat");
 
         module.OnSyncEndAction(this, SyncEndActionEventArgs.Create(new ExecuteActionInfo { m_nRoleID = Boy, m_nTargetRoleID = Girl, m_nActionID = Carry }));
-        for (var i = 0; i < 300 && girl.StateCtrl?.CurrState is not PlayerIdleState; i++)
-        {
-            fixture.Step(loop, 1 / 60f);
-        }
+        Until(loop, () => girl.StateCtrl?.CurrState is PlayerIdleState);
 
         Assert.IsType<PlayerIdleState>(girl.StateCtrl!.CurrState);
         Assert.Null(boy.ActionCard);
         module.QuitScene();
+    }
+
+    // Steps the game at 60 frames a second until done, for at most a minute of the clock.
+    private void Until(EngineLoop loop, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            fixture.Step(loop, 1 / 60f);
+            Thread.Sleep(1);
+        }
     }
 
     // How many of the 7x7 pixels round a point differ between the two pictures.

@@ -63,6 +63,7 @@ public abstract partial class SceneBase
         }
 
         var partner = action.m_nTargetRoleID != 0 ? GetPlayer(action.m_nTargetRoleID) : null;
+        Log.Info($"Scene: action card {card.CardID} of role {action.m_nRoleID} with role {action.m_nTargetRoleID} plays.");
         asker.PlayActionCard(card, partner);
     }
 

@@ -352,7 +352,11 @@ public abstract partial class SceneBase
     }
 
     /// <summary>The player-interaction window for a role id text (one's own character opens it too).</summary>
-    public void ShowInvitation(string roleText) => ShowPlayerInteraction(roleText);
+    public void ShowInvitation(string roleText)
+    {
+        Log.Info($"Scene: player {roleText} tapped; the interaction window opens.");
+        ShowPlayerInteraction(roleText);
+    }
 
     /// <summary>
     /// Walks the local character to 1.5 short of the unit's stop point, on its own side, unless it is within 2 of it

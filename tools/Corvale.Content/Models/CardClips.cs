@@ -83,6 +83,15 @@ internal static class CardClips
                 pose.Add(("Bip001", null, offset));
             }
 
+            if (!walking && !pose.Exists(b => b.Bone.EndsWith("Thigh", StringComparison.Ordinal)))
+            {
+                // Standing legs, so a card begun mid-stride does not keep the stride.
+                foreach (var leg in (string[])["Bip001 L Thigh", "Bip001 R Thigh", "Bip001 L Calf", "Bip001 R Calf", "Bip001 L Foot", "Bip001 R Foot"])
+                {
+                    pose.Add((leg, Vector3.Zero, null));
+                }
+            }
+
             if (walking)
             {
                 var swing = MathF.Sin(2 * MathF.PI * p * 2);
