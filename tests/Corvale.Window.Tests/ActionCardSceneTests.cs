@@ -25,7 +25,8 @@ public sealed class ActionCardSceneTests(WindowFixture fixture) : IDisposable
 
     public void Dispose()
     {
-        SceneObject.Destroy(AppRoutineHost.Host.SceneObject);
+        // At once: a destroy queued on this test's loop would wait for a frame that never comes.
+        SceneObject.DestroyImmediate(AppRoutineHost.Host.SceneObject);
         Config_t_animation_card.Instance = null;
         AppPaths.BuiltInAssetsPath = _builtInBefore;
         BundleLoader.HotPatching = () => GameConfig.HotPatching;
@@ -50,6 +51,9 @@ public sealed class ActionCardSceneTests(WindowFixture fixture) : IDisposable
         Config_t_animation_card.Instance = Config_t_animation_card.FromJson(File.ReadAllText(Path.Combine(RepositoryRoot.Path, "content", "tables", "t_animation_card.json")));
 
         var loop = new EngineLoop(new ManualClock());
+
+        // The routine host an earlier test left on its own loop would never run this scene's loading.
+        SceneObject.DestroyImmediate(AppRoutineHost.Host.SceneObject);
         var module = new SceneModule();
         new SceneObject("ticker").AddComponent<SceneModuleTicker>().Module = module;
         module.Start();
