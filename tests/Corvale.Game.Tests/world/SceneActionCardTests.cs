@@ -16,13 +16,14 @@ namespace Corvale.Game.Tests.World;
 public sealed class SceneActionCardTests : IDisposable
 {
     private const uint Self = 1, Other = 2, Third = 3;
-    private const uint Carry = 3, Hug = 1, Ride = 4, Alone = 7;
+    private const uint Carry = 3, Hug = 1, Hand = 2, Ride = 4, Alone = 7;
 
     private readonly CharacterFixture _f = new();
     private readonly SceneModule _module = new();
     private readonly EventModule _events = new();
     private readonly List<string> _tips = [];
     private readonly List<(uint Card, uint Target)> _sent = [];
+    private readonly List<Vector3> _reports = [];
 
     public SceneActionCardTests()
     {
@@ -31,6 +32,7 @@ public sealed class SceneActionCardTests : IDisposable
         _events.Subscribe(ShowMessageTipsEventArgs.EventId, (_, e) => _tips.Add(((ShowMessageTipsEventArgs)e).Content));
         Config_t_animation_card.Instance = Config_t_animation_card.FromRows(
             new Item_t_animation_card { f_id = Hug, f_animation = "hug", f_type = 1, f_anim_type = 1, f_player_count = 2 },
+            new Item_t_animation_card { f_id = Hand, f_animation = "hand", f_type = 1, f_anim_type = 3, f_player_count = 2, f_speed = 2 },
             new Item_t_animation_card { f_id = Carry, f_animation = "carry", f_type = 1, f_anim_type = 2, f_player_count = 2 },
             new Item_t_animation_card { f_id = Ride, f_animation = "ride", f_type = 2, f_item = 70, f_anim_type = 3, f_player_count = 2 },
             new Item_t_animation_card { f_id = 6, f_animation = "odd", f_type = 5, f_anim_type = 1, f_player_count = 1 },
@@ -39,6 +41,12 @@ public sealed class SceneActionCardTests : IDisposable
         {
             _f.CacheClip("Boy/", $"carry_{phase}_bb_01", 1);
             _f.CacheClip("Boy/", $"carry_{phase}_bb_02", 1);
+        }
+
+        foreach (var phase in (ReadOnlySpan<string>)["qishi", "daiji", "jieshu", "zoulu"])
+        {
+            _f.CacheClip("Boy/", $"hand_{phase}_bb_01", 1);
+            _f.CacheClip("Boy/", $"hand_{phase}_bb_02", 1);
         }
 
         _module.Start();
@@ -64,11 +72,19 @@ public sealed class SceneActionCardTests : IDisposable
 
     private static ExecuteActionInfo Action(uint card, uint asker, uint target) => new() { m_nActionID = card, m_nRoleID = asker, m_nTargetRoleID = target };
 
-    private SceneBase Capital()
+    private SceneBase Capital(bool wait = false)
     {
-        _module.EnterCapital();
+        if (wait)
+        {
+            _module.EnterWaitScene("WaitRoom_01");
+        }
+        else
+        {
+            _module.EnterCapital();
+        }
+
         var scene = _module.CurrentScene!;
-        scene.ReportPosition = (_, _) => { };
+        scene.ReportPosition = (p, _) => _reports.Add(p);
         scene.SendExecuteAction = (card, target) => _sent.Add((card, target));
         _f.RunUntil(() => scene.IsLoadComplete);
         return scene;
@@ -98,7 +114,7 @@ public sealed class SceneActionCardTests : IDisposable
     {
         var scene = Capital();
 
-        Assert.Equal([Hug, Carry, Alone], scene.ActionCards.Keys);
+        Assert.Equal([Hug, Hand, Carry, Alone], scene.ActionCards.Keys);
         Assert.Equal([Ride], scene.VehicleCards.Keys);
         Assert.Null(scene.FindCard(6));
 
@@ -143,6 +159,46 @@ public sealed class SceneActionCardTests : IDisposable
     }
 
     [Fact]
+    public void A_movable_pair_walks_where_its_asker_is_sent_the_receiver_carried_along_and_both_hold_again_on_arrival()
+    {
+        var scene = Capital();
+        var asker = scene.SelfPlayer!;
+        var receiver = scene.GetPlayer(Other)!;
+        Announce(scene, Action(Hand, Self, Other));
+        Frames(scene, 60);
+        Assert.Equal((PlayerStateType.AskerActionIdle, PlayerStateType.ReceiveActionIdle), (StateOf(scene, Self), StateOf(scene, Other)));
+        var ground = scene.StageRoot!.Find("Ground")!.GetComponent<Corvale.Engine.Physics.Collider>()!;
+        var target = new Vector3(3, 0, 6);
+
+        scene.OnClickScene(new Corvale.Engine.Physics.RaycastHit(ground, target, Vector3.UnitY, 5));
+
+        Assert.Equal([target], _reports);
+        Assert.Equal((PlayerStateType.AskerActionMove, PlayerStateType.ReceiveActionMove), (StateOf(scene, Self), StateOf(scene, Other)));
+        Assert.Equal("hand_zoulu_bb_02", receiver.Player.CurrentAnimState?.Name);
+        Frames(scene, 40);
+        // The card's speed of 2 m/s: 0.8 s of the 3 m, the receiver on the asker's spot.
+        var walked = asker.Player.EntityTransform!.Position;
+        Assert.InRange(Vector3.Distance(new Vector3(3, 0, 3), walked), 1.2f, 1.9f);
+        Assert.Equal(walked, receiver.Player.EntityTransform!.Position);
+        Frames(scene, 60);
+        Assert.True(Vector3.Distance(target, asker.Player.EntityTransform!.Position) < 0.15f, $"at {asker.Player.EntityTransform!.Position}");
+        Assert.Equal((PlayerStateType.AskerActionIdle, PlayerStateType.ReceiveActionIdle), (StateOf(scene, Self), StateOf(scene, Other)));
+    }
+
+    [Fact]
+    public void A_ground_click_of_the_receiver_neither_walks_nor_reports()
+    {
+        var scene = Capital();
+        Announce(scene, Action(Hand, Other, Self));
+        var ground = scene.StageRoot!.Find("Ground")!.GetComponent<Corvale.Engine.Physics.Collider>()!;
+
+        scene.OnClickScene(new Corvale.Engine.Physics.RaycastHit(ground, new Vector3(1, 0, 1), Vector3.UnitY, 5));
+
+        Assert.Empty(_reports);
+        Assert.Equal(PlayerStateType.ReceiveActionBegin, StateOf(scene, Self));
+    }
+
+    [Fact]
     public void When_one_of_the_pair_leaves_mid_action_the_other_ends_his_side()
     {
         var scene = Capital();
@@ -157,8 +213,10 @@ public sealed class SceneActionCardTests : IDisposable
         Assert.Null(scene.SelfPlayer!.Player.ActionCardPartner);
     }
 
-    [Fact]
-    public void A_scene_entered_while_actions_run_replays_them_all_and_ignores_unknown_cards_and_absent_askers()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_entered_while_actions_run_replays_them_all_and_ignores_unknown_cards_and_absent_askers(bool waitScene)
     {
         var room = new ClientRoomData(new RoomInfo { m_listPlayers = [.. _module.RoomMembers] });
         room.ActionList.Add(Action(Carry, Third, Other));
@@ -167,8 +225,10 @@ public sealed class SceneActionCardTests : IDisposable
         // The same card again before its clips have loaded: both pairs play it once they are in.
         room.ActionList.Add(Action(Carry, Self, 0));
         _module.RoomData = room;
+        SceneWaitScene.SendReady = static () => { };
 
-        var scene = Capital();
+        var scene = Capital(waitScene);
+        Assert.Equal(waitScene ? SceneType.Wait : SceneType.Main, scene.SceneParam.type);
         _f.RunUntil(() => scene.GetPlayer(Third)!.IsPlayingActionCard || scene.SelfPlayer!.IsPlayingActionCard);
 
         Assert.Equal((PlayerStateType.AskerActionBegin, PlayerStateType.ReceiveActionBegin), (StateOf(scene, Third), StateOf(scene, Other)));
