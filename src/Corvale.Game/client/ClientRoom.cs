@@ -44,6 +44,7 @@ public sealed class ClientRoom : IClientSystem
     private bool inviteBoxOnScreen;
     private Action? inviteOk;
     private bool boxesWatched;
+    private bool executePending;
 
     /// <summary>The facade the requests go through; the network's by default.</summary>
     public NetworkMessage? Network { get; set; }
@@ -245,12 +246,22 @@ public sealed class ClientRoom : IClientSystem
         Net.SendPlayerMoveTo(pos);
     }
 
+    /// <summary>
+    /// Asks for an action. The reply lowers the wait mask; with another player the server may answer once more later
+    /// (the invitation refused or not answered), and that late answer only shows its box.
+    /// </summary>
     public void SendMsgExecuteAction(uint actionID, uint targetID)
     {
         Wait(true);
+        executePending = true;
         Net.SendMsgExecuteAction(actionID, targetID, res =>
         {
-            Wait(false);
+            if (executePending)
+            {
+                executePending = false;
+                Wait(false);
+            }
+
             if (res.m_nMsgCode != 0)
             {
                 UIMessageMgr.ShowMessageBoxOnlyOK(ClientText.Code(res.m_nMsgCode), null);

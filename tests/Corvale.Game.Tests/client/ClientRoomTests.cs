@@ -305,6 +305,22 @@ public sealed class ClientRoomTests : IDisposable
         Assert.Contains("P6", _s.Boxes[1].Content);
     }
 
+    [Fact]
+    public void A_late_refusal_of_an_invitation_shows_its_box_without_lowering_a_wait_mask_it_did_not_raise()
+    {
+        Enter(2, Member(Self, 0), Member(5, 1));
+        Room.SendMsgExecuteAction(2, 5);
+        _s.Manager.roomProgresser.executeActionRes!(new GameMsg_S2C_ExecuteActionRes());
+        Assert.Equal(0, _s.WaitBalance);
+
+        // Another request waits for its answer when the refusal comes.
+        UIMessageMgr.ShowMsgWait(true, false);
+        _s.Manager.roomProgresser.executeActionRes!(new GameMsg_S2C_ExecuteActionRes { m_nMsgCode = 146 });
+
+        Assert.Equal(1, _s.WaitBalance);
+        Assert.Equal(ClientText.Code(146), Assert.Single(_s.Boxes).Content);
+    }
+
     [Theory]
     [InlineData("another box after it", true)]
     [InlineData("the box hidden", true)]
