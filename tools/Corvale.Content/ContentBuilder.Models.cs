@@ -224,6 +224,11 @@ public sealed partial class ContentBuilder
             }
         }
 
+        foreach (var (folder, clip) in CardClips.All(CardRows()))
+        {
+            AddClip($"animation/{folder}", clip);
+        }
+
         foreach (var dance in CharacterClips.DanceNames)
         {
             Bundle($"assetdata/danceanim/{dance.ToLowerInvariant()}_asset.u")
@@ -317,6 +322,24 @@ public sealed partial class ContentBuilder
     private IEnumerable<(uint Id, string Model)> RestItems() =>
         TableRows("t_equip").Where(r => r["f_RestAction"]?.GetValue<bool>() == true)
             .Select(r => (r["f_ItemID"]?.GetValue<uint>() ?? 0, r["f_Model"]?.GetValue<string>() ?? ""));
+
+    /// <summary>The action card rows, for their clips; none when the table is absent or unreadable (logged).</summary>
+    private Corvale.Game.Resources.Item_t_animation_card[] CardRows()
+    {
+        var file = Path.Combine(contentDir, "tables", "t_animation_card.json");
+        if (!File.Exists(file))
+        {
+            return [];
+        }
+
+        var rows = Corvale.Game.Resources.Config_t_animation_card.FromJson(File.ReadAllText(file))?.Array;
+        if (rows is null)
+        {
+            Log.Error($"Card clips skipped, {file} is not a readable card table.");
+        }
+
+        return rows ?? [];
+    }
 
     private List<JsonObject> TableRows(string table)
     {

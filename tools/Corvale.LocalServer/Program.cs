@@ -83,6 +83,8 @@ public static class Program
         // A scripted player walks the capital, so one person sees someone else walk.
         game.Capital.EnterOnLogin = true;
         game.Capital.StartWalker(TimeSpan.FromSeconds(1));
+        // Action invitations nobody answers run out, and their inviters are told.
+        game.Actions.StartExpiryTimer(TimeSpan.FromSeconds(1));
         using var quit = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {

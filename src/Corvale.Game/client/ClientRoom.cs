@@ -39,6 +39,13 @@ public sealed class ClientRoom : IClientSystem
 
     public bool isShowInviterWnd { get; private set; }
 
+    // The invitation box asked for and not answered yet; its OK action tells our own box from any other.
+    private bool inviteAwaitingAnswer;
+    private bool inviteBoxOnScreen;
+    private Action? inviteOk;
+    private bool boxesWatched;
+    private bool executePending;
+
     /// <summary>The facade the requests go through; the network's by default.</summary>
     public NetworkMessage? Network { get; set; }
 
@@ -80,6 +87,12 @@ public sealed class ClientRoom : IClientSystem
         net.RegPushMsgNotifyExecuteAction(OnExecuteAction);
         net.RegPushMsgNotifyEndAction(OnEndAction);
         net.RegPushMsgNotifyActionInvitee(OnActionInvitee);
+        if (AppInterface.EventModule is { } bus && !boxesWatched)
+        {
+            boxesWatched = true;
+            bus.Subscribe(ShowMessageBoxEventArgs.EventId, OnMessageBoxShown);
+            bus.Subscribe(HideMessageBoxEventArgs.EventId, (_, _) => OnMessageBoxGone());
+        }
     }
 
     public void RemoveMessage()
@@ -233,12 +246,22 @@ public sealed class ClientRoom : IClientSystem
         Net.SendPlayerMoveTo(pos);
     }
 
+    /// <summary>
+    /// Asks for an action. The reply lowers the wait mask; with another player the server may answer once more later
+    /// (the invitation refused or not answered), and that late answer only shows its box.
+    /// </summary>
     public void SendMsgExecuteAction(uint actionID, uint targetID)
     {
         Wait(true);
+        executePending = true;
         Net.SendMsgExecuteAction(actionID, targetID, res =>
         {
-            Wait(false);
+            if (executePending)
+            {
+                executePending = false;
+                Wait(false);
+            }
+
             if (res.m_nMsgCode != 0)
             {
                 UIMessageMgr.ShowMessageBoxOnlyOK(ClientText.Code(res.m_nMsgCode), null);
@@ -255,6 +278,9 @@ public sealed class ClientRoom : IClientSystem
         {
             return;
         }
+
+        inviteAwaitingAnswer = false;
+        inviteBoxOnScreen = false;
 
         if (isAccept && inviteDataQueue.Count > 0)
         {
@@ -282,9 +308,37 @@ public sealed class ClientRoom : IClientSystem
     /// </summary>
     public void OnInviteBoxReplaced()
     {
-        if (isShowInviterWnd && inviteDataQueue.Count > 0)
+        if (inviteAwaitingAnswer)
         {
             SendMsgActionInviteeResponse(false);
+        }
+    }
+
+    // The one message box shows the last box asked for: another box after the invitation's takes its place.
+    private void OnMessageBoxShown(object? sender, GameEventArgs e)
+    {
+        if (e is not ShowMessageBoxEventArgs box || !inviteAwaitingAnswer)
+        {
+            return;
+        }
+
+        if (box.OK == inviteOk)
+        {
+            inviteBoxOnScreen = true;
+        }
+        else if (inviteBoxOnScreen)
+        {
+            OnMessageBoxGone();
+        }
+    }
+
+    private void OnMessageBoxGone()
+    {
+        if (inviteBoxOnScreen)
+        {
+            inviteBoxOnScreen = false;
+            Log.Info("ClientRoom: the action invitation's box was replaced before it was answered; it is declined.");
+            OnInviteBoxReplaced();
         }
     }
 
@@ -302,9 +356,12 @@ public sealed class ClientRoom : IClientSystem
 
             var key = card.f_type == (byte)ActionCardType.Action ? InviteActionKey : InviteVehicleKey;
             isShowInviterWnd = true;
+            inviteAwaitingAnswer = true;
+            inviteBoxOnScreen = false;
+            inviteOk = () => SendMsgActionInviteeResponse(true);
             UIMessageMgr.ShowMessageBoxOKCancel(
                 string.Format(System.Globalization.CultureInfo.InvariantCulture, ClientText.Get(key), inviter.m_strRoleName, card.f_name),
-                () => SendMsgActionInviteeResponse(true),
+                inviteOk,
                 () => SendMsgActionInviteeResponse(false));
             return;
         }

@@ -32,8 +32,8 @@ public enum ActionCardPhase
 /// <summary>
 /// The in-scene form of one action or vehicle card row, shared by every pair of the scene that plays it: the
 /// clip name of every role, pairing and phase, the clip items of the four sex sets (asker boy or girl,
-/// receiver boy or girl), the two props, and their one load. A second load request before the first has
-/// finished replaces the pending callback.
+/// receiver boy or girl), the two props, and their one load. Every request made while the load runs is called
+/// back when it is done, so two pairs that start the card together both play it.
 /// </summary>
 public sealed class PlayerActionCard
 {
@@ -46,7 +46,7 @@ public sealed class PlayerActionCard
 
     // [role, pairing, phase]; null where the card has no clip.
     private readonly string?[,,] names = new string?[2, 4, 4];
-    private Action? loadAnimationCallback;
+    private readonly List<Action> loadAnimationCallbacks = [];
 
     public PlayerActionCard(Item_t_animation_card config)
     {
@@ -145,7 +145,11 @@ public sealed class PlayerActionCard
     /// <summary>Loads every clip and prop once; <paramref name="callback"/> runs when all are in (at once when they are).</summary>
     public void LoadAnimation(Action? callback)
     {
-        loadAnimationCallback = callback;
+        if (callback is not null)
+        {
+            loadAnimationCallbacks.Add(callback);
+        }
+
         if (isAnimLoaded)
         {
             Finish();
@@ -237,14 +241,17 @@ public sealed class PlayerActionCard
 
         isAnimLoaded = false;
         totalAnimClipCount = 0;
-        loadAnimationCallback = null;
+        loadAnimationCallbacks.Clear();
     }
 
     private void Finish()
     {
-        var callback = loadAnimationCallback;
-        loadAnimationCallback = null;
-        callback?.Invoke();
+        var callbacks = loadAnimationCallbacks.ToArray();
+        loadAnimationCallbacks.Clear();
+        foreach (var callback in callbacks)
+        {
+            callback();
+        }
     }
 
     private IEnumerable<LoadingBundle> AllItems()

@@ -15,7 +15,7 @@ namespace Corvale.Game.World;
 /// player's movement reports. Loading runs as a routine; a scene that is destroyed stops it, and loads that finish
 /// afterwards find a dead scene and do nothing.
 /// </summary>
-public abstract class SceneBase
+public abstract partial class SceneBase
 {
     /// <summary>How many accepted moves make one position report.</summary>
     public const int MoveReportInterval = 20;
@@ -86,6 +86,7 @@ public abstract class SceneBase
             camera.BackgroundColor = new Color(0.55f, 0.72f, 0.9f);
         }
 
+        InitAnimationCard();
         loadCompleteHandler = completeCallback;
         loading = AppRoutineHost.Host.StartRoutine(BeginLoad());
     }
@@ -106,6 +107,7 @@ public abstract class SceneBase
             yield return null;
         }
 
+        InitEnterAcion();
         LoadComplete();
         Log.Info($"Scene {SceneParam.name} loaded.");
         Ui.UIMessageMgr.ShowLoadingWnd(100, true);
@@ -350,7 +352,11 @@ public abstract class SceneBase
     }
 
     /// <summary>The player-interaction window for a role id text (one's own character opens it too).</summary>
-    public void ShowInvitation(string roleText) => ShowPlayerInteraction(roleText);
+    public void ShowInvitation(string roleText)
+    {
+        Log.Info($"Scene: player {roleText} tapped; the interaction window opens.");
+        ShowPlayerInteraction(roleText);
+    }
 
     /// <summary>
     /// Walks the local character to 1.5 short of the unit's stop point, on its own side, unless it is within 2 of it
@@ -491,6 +497,7 @@ public abstract class SceneBase
         IsDestroyed = true;
         loading?.Stop();
         loading = null;
+        DestroyCards();
         foreach (var player in listRemotePlayers)
         {
             player.Destroy();

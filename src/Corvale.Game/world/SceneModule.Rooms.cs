@@ -9,7 +9,7 @@ namespace Corvale.Game.World;
 public sealed partial class SceneModule
 {
     /// <summary>The room record whose scene was last entered through the room.</summary>
-    public ClientRoomData? RoomData { get; private set; }
+    public ClientRoomData? RoomData { get; internal set; }
 
     /// <summary>The player is now in a room: its members and scene become the next scene, behind the loading window.</summary>
     public void OnRoomCreate()

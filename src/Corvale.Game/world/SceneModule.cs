@@ -30,6 +30,8 @@ public sealed partial class SceneModule : IModule, ISceneModule
             events.Subscribe(SyncPlayerMoveEventArgs.EventID, OnSyncPlayerMove);
             events.Subscribe(SyncRoomRoleEquipedEventArgs.EventId, OnSyncRoomRoleEquiped);
             events.Subscribe(SyncRoomFaceInfoEventArgs.EventId, OnSyncRoomRoleFaceInfo);
+            events.Subscribe(SyncExecuteActionEventArgs.EventId, OnSyncExecuteAction);
+            events.Subscribe(SyncEndActionEventArgs.EventId, OnSyncEndAction);
         }
     }
 
@@ -92,6 +94,23 @@ public sealed partial class SceneModule : IModule, ISceneModule
         if (e is SyncRoomFaceInfoEventArgs change)
         {
             scene?.GetPlayer(change.RoleID)?.RefreshFaceData();
+        }
+    }
+
+    /// <summary>An action starts: a loaded scene plays it (one still loading replays the room's list when it is done).</summary>
+    public void OnSyncExecuteAction(object? sender, GameEventArgs e)
+    {
+        if (e is SyncExecuteActionEventArgs action && scene is { IsLoadComplete: true } loaded)
+        {
+            loaded.SyncExecuteAction(action.ActionInfo);
+        }
+    }
+
+    public void OnSyncEndAction(object? sender, GameEventArgs e)
+    {
+        if (e is SyncEndActionEventArgs action && scene is { IsLoadComplete: true } loaded)
+        {
+            loaded.SyncEndAction(action.ActionInfo);
         }
     }
 

@@ -56,10 +56,13 @@ public sealed class ScenePlayer(Player player, RoomPlayerInfo member)
         AppInterface.UIModule?.BillboardManager?.ShowPlayerBillboard(Member, Player.GetBone("Bip001"));
     }
 
-    /// <summary>Walks to <paramref name="target"/>; false when the character cannot walk now.</summary>
+    /// <summary>
+    /// Walks to <paramref name="target"/>; false when the character cannot walk now: not loaded, or held by an action
+    /// card it does not lead (only the asker of a movable card walks, and takes the partner along).
+    /// </summary>
     public bool MoveTo(Vector3 target)
     {
-        if (!Player.IsLoadComplete)
+        if (!Player.IsLoadComplete || (IsPlayingActionCard && !LeadsMovableCard))
         {
             return false;
         }
@@ -68,13 +71,24 @@ public sealed class ScenePlayer(Player player, RoomPlayerInfo member)
         return true;
     }
 
+    /// <summary>Ends a walk: of the character alone, or of the pair the character leads; a card held in place goes on.</summary>
     public void StopMove()
     {
-        if (Player.StateCtrl?.CurrState is PlayerMoveState)
+        if (Player.ActionCard is null ? Player.StateCtrl?.CurrState is PlayerMoveState : LeadsMovableCard && Player.StateCtrl?.CurrState is AskerActionMoveState)
         {
             Player.Stop();
         }
     }
+
+    /// <summary>Whether the character plays an action card now, as asker or as receiver.</summary>
+    public bool IsPlayingActionCard => Player is { IsDestroyed: false, ActionCard: not null };
+
+    private bool LeadsMovableCard => Player is { ActionAsker: true, ActionCard.AnimType: ActionCardAnimType.Movable };
+
+    /// <summary>Plays a card with this character as the asker and <paramref name="partner"/>'s as the receiver, or alone.</summary>
+    public void PlayActionCard(PlayerActionCard card, ScenePlayer? partner) => Player.PlayActionCard(card, partner?.Player);
+
+    public void EndActionCard() => Player.EndActionCard();
 
     /// <summary>Puts on the member's worn items as his record holds them now.</summary>
     public void RefreshEquipedCloth()
@@ -112,8 +126,14 @@ public sealed class ScenePlayer(Player player, RoomPlayerInfo member)
 
     private static bool IsFacePart(ItemCoustum_2rdType type) => type is ItemCoustum_2rdType.Skin or (>= ItemCoustum_2rdType.Face and <= ItemCoustum_2rdType.Lip);
 
+    /// <summary>Destroys the character; a partner in a card with it ends his side of the card first.</summary>
     public void Destroy()
     {
+        if (Player.ActionCardPartner is { IsDestroyed: false } partner && partner.ActionCardPartner == Player)
+        {
+            partner.EndActionCard();
+        }
+
         Player.Destroy();
         AppInterface.UIModule?.BillboardManager?.RecyclePlayerBillboard(RoleID);
     }

@@ -305,6 +305,70 @@ public sealed class ClientRoomTests : IDisposable
         Assert.Contains("P6", _s.Boxes[1].Content);
     }
 
+    [Fact]
+    public void A_late_refusal_of_an_invitation_shows_its_box_without_lowering_a_wait_mask_it_did_not_raise()
+    {
+        Enter(2, Member(Self, 0), Member(5, 1));
+        Room.SendMsgExecuteAction(2, 5);
+        _s.Manager.roomProgresser.executeActionRes!(new GameMsg_S2C_ExecuteActionRes());
+        Assert.Equal(0, _s.WaitBalance);
+
+        // Another request waits for its answer when the refusal comes.
+        UIMessageMgr.ShowMsgWait(true, false);
+        _s.Manager.roomProgresser.executeActionRes!(new GameMsg_S2C_ExecuteActionRes { m_nMsgCode = 146 });
+
+        Assert.Equal(1, _s.WaitBalance);
+        Assert.Equal(ClientText.Code(146), Assert.Single(_s.Boxes).Content);
+    }
+
+    [Theory]
+    [InlineData("another box after it", true)]
+    [InlineData("the box hidden", true)]
+    [InlineData("another box before it", false)]
+    public void An_invitation_box_taken_off_the_screen_unanswered_is_declined_and_the_next_one_shows(string how, bool declined)
+    {
+        Enter(2, Member(Self, 0), Member(5, 1), Member(6, 2));
+        _s.Sent();
+        if (how == "another box before it")
+        {
+            UIMessageMgr.ShowMessageBoxOnlyOK("earlier", null);
+        }
+
+        Room.OnActionInvitee(new GameMsg_S2C_NotifyActionInvitee { m_nActionID = 2, m_nInviter = 5 });
+        Room.OnActionInvitee(new GameMsg_S2C_NotifyActionInvitee { m_nActionID = 2, m_nInviter = 6 });
+        Assert.Contains("P5", _s.Boxes[^1].Content);
+        if (how == "another box after it")
+        {
+            UIMessageMgr.ShowMessageBoxOnlyOK("later", null);
+        }
+        else if (how == "the box hidden")
+        {
+            UIMessageMgr.HideMessageBoxImmediate();
+        }
+
+        _ = _s.Boxes;
+        var sent = _s.Sent();
+        if (!declined)
+        {
+            Assert.Empty(sent);
+            return;
+        }
+
+        var answer = Assert.IsType<GameMsg_C2S_ActionInviteeResponse>(Assert.Single(sent));
+        Assert.Equal((false, 5u), (answer.m_bAccept, answer.m_nInviter));
+        _s.Manager.roomProgresser.actionInviteeResponseRes!(new GameMsg_S2C_ActionInviteeResponseRes());
+        Assert.Contains("P6", _s.Boxes[^1].Content);
+
+        // The answer's own error box comes before the next invitation's and does not decline it.
+        Room.OnActionInvitee(new GameMsg_S2C_NotifyActionInvitee { m_nActionID = 3, m_nInviter = 5 });
+        _s.Boxes[^1].Cancel!();
+        Assert.Single(_s.Sent());
+        _s.Manager.roomProgresser.actionInviteeResponseRes!(new GameMsg_S2C_ActionInviteeResponseRes { m_nMsgCode = 145 });
+        Assert.Contains("骑乘", _s.Boxes[^1].Content);
+        Assert.Empty(_s.Sent());
+        Assert.Single(Room.inviteDataQueue);
+    }
+
     [Theory]
     [InlineData(ActionCardType.Action, ActionCardNumber.Double, new uint[] { 2, 4 })]
     [InlineData(ActionCardType.Action, ActionCardNumber.Single, new uint[] { 4, 1 })]

@@ -116,6 +116,25 @@ public sealed class ContentModelsTests : IClassFixture<BuiltContent>
         Assert.NotNull(clip.FindTrack("Bip001 L Thigh") ?? clip.FindTrack("Bip001 L UpperArm"));
     }
 
+    [Theory]
+    // The asker of a pair stands to his left of the shared point, the receiver to her right; holds loop.
+    [InlineData("animation/boy/carry_qishi_bg_01.u", "carry_qishi_bg_01", false, -1)]
+    [InlineData("animation/girl/carry_daiji_bg_02.u", "carry_daiji_bg_02", true, 1)]
+    [InlineData("animation/boy/carry_daiji_gb_02.u", "carry_daiji_gb_02", true, 1)]
+    [InlineData("animation/girl/hand_zoulu_gg_01.u", "hand_zoulu_gg_01", true, -1)]
+    [InlineData("animation/boy/hand_jieshu_bb_02.u", "hand_jieshu_bb_02", false, 0)]
+    [InlineData("animation/girl/hug_gg_02.u", "hug_gg_02", false, 0)]
+    [InlineData("animation/boy/ride_daiji_bb_01.u", "ride_daiji_bb_01", true, -1)]
+    public void Action_cards_have_a_clip_for_every_name_in_the_players_folder_each_to_its_side(string bundle, string name, bool loops, int side)
+    {
+        var clip = Assert.IsType<AnimationClipAsset>(AssetDecoders.Decode(name, AssetKinds.Animation, Entry(bundle, name + ".glb"))).Clip;
+
+        Assert.Equal(loops ? WrapMode.Loop : WrapMode.ClampForever, clip.WrapMode);
+        var root = clip.FindTrack("Bip001")!;
+        // Where the clip leaves the character: out to its side in a hold or after a begin, back on the point after an end or a once card.
+        Assert.Equal(side * 0.45f, root.Positions[^1].X, 2);
+    }
+
     [Fact]
     public void Dance_clips_come_with_their_beat_maps()
     {

@@ -8,7 +8,8 @@ namespace Corvale.Window.Tests.Executable;
 /// <summary>
 /// The capital reached by a player: the game executable against the local server, driven through the display.
 /// The role is stored on the server beforehand (character creation is another window's); after login the player
-/// stands in the capital, walks with the keys, and taps the server's walker, which opens the interaction window.
+/// stands in the capital, walks with the keys, and taps the server's walker, which opens the interaction window;
+/// from there the action card window invites the walker to a card, and the walker takes it.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class CapitalRoadTests(ITestOutputHelper output)
@@ -55,30 +56,89 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         Assert.True(MathF.Sqrt(x * x + (z - 5) * (z - 5)) > 1.5f, $"the character did not walk away from (0, 5): {last}");
         File.Copy(game.Save("walked", game.Read()), Path.Combine(Path.GetTempPath(), "corvale-capital-walked.png"), true);
 
-        // Tap the walker where its pink coat is seen, once it stands between two of its steps (it walks a step a second).
-        (int X, int Y) at = default;
-        var deadline = road.Clock.Elapsed + TimeSpan.FromSeconds(15);
-        while (true)
+        // Tap the walker where its pink coat is seen, once it stands between two of its steps (it walks a step a
+        // second). A step that starts between the look and the tap makes the tap miss (the player then walks
+        // there); the scene says when a tap reaches a player, so a missed tap is made again.
+        var deadline = road.Clock.Elapsed + TimeSpan.FromSeconds(40);
+        while (game.Lines.Count("tapped; the interaction window opens") == 0)
         {
-            Assert.True(road.Clock.Elapsed < deadline, "the walker never stood still in view");
-            var first = Pinks(game.Read());
-            Thread.Sleep(80);
-            var second = Pinks(game.Read());
-            if (first.Count > 20 && second.Count > 20)
+            Assert.True(road.Clock.Elapsed < deadline, "the walker was never tapped while it stood still in view");
+            if (StillWalker(game) is not { } at)
             {
-                var a = (X: first.Average(p => p.X), Y: first.Average(p => p.Y));
-                var b = (X: second.Average(p => p.X), Y: second.Average(p => p.Y));
-                if (Math.Abs(a.X - b.X) < 2 && Math.Abs(a.Y - b.Y) < 2)
-                {
-                    at = ((int)b.X, (int)b.Y);
-                    break;
-                }
+                continue;
+            }
+
+            game.Click(at);
+            var waited = road.Clock.Elapsed + TimeSpan.FromSeconds(2);
+            while (game.Lines.Count("tapped; the interaction window opens") == 0 && road.Clock.Elapsed < waited)
+            {
+                Thread.Sleep(50);
             }
         }
 
-        game.Click(at);
-        game.Lines.WaitFor("prepare ui failed: ui_interactive");
+        // The tap opens the interaction circle on the walker; its first entry, the action card, opens the card
+        // window on him; its third row is the carry card (green use buttons left of their labels), which invites
+        // him, and the walker takes it.
+        game.WaitFor("the interaction circle", p => Near(p.At(0, 100), (0x3B, 0x33, 0x60)));
+        game.Click((0, 134));
+        game.WaitFor("the action card window", p => Near(p.At(120, 240), (0x26, 0x20, 0x3F)) && Near(p.At(130, 150), (0x5A, 0xA0, 0x50)) && Near(p.At(130, -22), (0x5A, 0xA0, 0x50)));
+        game.Click((190, -22));
+        road.ServerLines.WaitFor($"action card 3 of role");
+        Assert.Contains(road.ServerLines.Snapshot(), l => l.Contains($"with role {CapitalService.WalkerRoleId} starts in capital", StringComparison.Ordinal));
+        // The scene plays the card once its clips are in: the player stands where the walker stood, and the clips
+        // move the two apart to hold the pose side by side.
+        game.Lines.WaitFor("Scene: action card 3 of role");
+        var pair = game.WaitFor("the pair in the card's pose", p => !Near(p.At(130, -22), (0x5A, 0xA0, 0x50)) && SideBySide(Pinks(p), Blues(p)));
+        File.Copy(game.Save("card", pair), Path.Combine(Path.GetTempPath(), "corvale-capital-card.png"), true);
     }
+
+    /// <summary>
+    /// Where the walker's pink coat is just after it has come to a stop (it was moving a look ago and two looks
+    /// 80 ms apart now agree), so the tap lands early in its pause; null when that was not seen.
+    /// </summary>
+    private static (int X, int Y)? StillWalker(GameWindow game)
+    {
+        var moved = false;
+        (double X, double Y)? last = null;
+        for (var look = 0; look < 30; look++)
+        {
+            var pinks = Pinks(game.Read());
+            if (pinks.Count <= 20)
+            {
+                return null;
+            }
+
+            var now = (X: pinks.Average(p => p.X), Y: pinks.Average(p => p.Y));
+            var still = last is { } before && Math.Abs(before.X - now.X) < 2 && Math.Abs(before.Y - now.Y) < 2;
+            if (still && moved)
+            {
+                return ((int)now.X, (int)now.Y);
+            }
+
+            moved |= last is not null && !still;
+            last = now;
+            Thread.Sleep(80);
+        }
+
+        return null;
+    }
+
+    // Both coats in the picture, level with each other, apart but less than a body and a half.
+    private static bool SideBySide(List<(int X, int Y)> pinks, List<(int X, int Y)> blues) =>
+        pinks.Count > 20 && blues.Count > 50
+        && Math.Abs(pinks.Average(p => p.X) - blues.Average(p => p.X)) is > 20 and < 150
+        && Math.Abs(pinks.Average(p => p.Y) - blues.Average(p => p.Y)) < 60
+        && Raised(blues);
+
+    // Sleeves up over the head: the coat reaches much farther above its middle than below it (about as far standing).
+    private static bool Raised(List<(int X, int Y)> coat)
+    {
+        var middle = coat.Average(p => p.Y);
+        return coat.Max(p => p.Y) - middle > 1.3 * (middle - coat.Min(p => p.Y));
+    }
+
+    private static bool Near((byte R, byte G, byte B, byte A) c, (int R, int G, int B) to) =>
+        Math.Abs(c.R - to.R) < 24 && Math.Abs(c.G - to.G) < 24 && Math.Abs(c.B - to.B) < 24;
 
     private static (float X, float Z) Point(string line)
     {
@@ -87,13 +147,16 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         return (float.Parse(parts[0], CultureInfo.InvariantCulture), float.Parse(parts[1], CultureInfo.InvariantCulture));
     }
 
-    /// <summary>UI points (every fourth pixel) where a colour matches.</summary>
+    /// <summary>
+    /// Scene points (every fourth pixel) where a colour matches: the middle of the window, clear of the HUD round
+    /// it, whose player card has a red badge that would count as pink.
+    /// </summary>
     private static List<(int X, int Y)> Where(WindowPicture p, Func<(byte R, byte G, byte B, byte A), bool> match)
     {
         var found = new List<(int, int)>();
-        for (var y = -340; y <= 340; y += 4)
+        for (var y = -240; y <= 220; y += 4)
         {
-            for (var x = -620; x <= 620; x += 4)
+            for (var x = -400; x <= 500; x += 4)
             {
                 if (match(p.At(x, y)))
                 {

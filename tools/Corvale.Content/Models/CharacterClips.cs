@@ -142,7 +142,7 @@ internal static class CharacterClips
     private static float Wave(float phase, float cycles = 1, float offset = 0) => MathF.Sin(2 * MathF.PI * (phase * cycles + offset));
 
     /// <summary>Keys <paramref name="pose"/> (bone, Euler degrees or null, offset from the bind position or null) at <paramref name="fps"/> over one cycle.</summary>
-    private static AnimationClip Loop(bool girl, string name, float seconds, int fps, Func<float, (string Bone, Vector3? Euler, Vector3? Offset)[]> pose)
+    internal static AnimationClip Loop(bool girl, string name, float seconds, int fps, Func<float, (string Bone, Vector3? Euler, Vector3? Offset)[]> pose)
     {
         var frames = Math.Max(1, (int)MathF.Round(seconds * fps));
         var rest = new Skeleton(girl);

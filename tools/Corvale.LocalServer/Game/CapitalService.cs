@@ -107,6 +107,7 @@ public sealed class CapitalService : IDisposable
             _sessions[member.m_nRoleID] = session;
         }
 
+        room.m_setActions = _server.Actions.RunningIn(ActionService.CapitalKey);
         Log.Info($"Game server: role {role.RoleId} enters the capital ({room.m_listPlayers.Count} there)");
         session.Send(new GameMsg_S2C_CreateRoomSuc { m_info = room });
         Broadcast(new GameMsg_S2C_NotifyEnterPlayer { m_playerInfo = member }, except: member.m_nRoleID);
@@ -126,6 +127,7 @@ public sealed class CapitalService : IDisposable
             _sessions.Remove(roleId);
         }
 
+        _server.Actions.Leave(roleId);
         Broadcast(new GameMsg_S2C_NotifyQuitePlayer { m_nQuitType = 0, m_nPlayerPos = gone.m_nRoomPos }, except: roleId);
     }
 
@@ -200,10 +202,29 @@ public sealed class CapitalService : IDisposable
         return walker;
     }
 
-    /// <summary>One step of the walker along its circle: the next point, relayed as a move.</summary>
+    /// <summary>
+    /// The members of the capital with their sessions (none for the walker) when the role stands in it, else null.
+    /// </summary>
+    public IReadOnlyDictionary<uint, GameSession?>? MembersOf(uint roleId)
+    {
+        lock (_gate)
+        {
+            return _members.ContainsKey(roleId) ? _members.Keys.ToDictionary(id => id, id => _sessions.GetValueOrDefault(id)) : null;
+        }
+    }
+
+    /// <summary>One step of the walker along its circle: the next point, relayed as a move; it stands still while in an action.</summary>
     public PlayerPosition StepWalker()
     {
         PlayerPosition next;
+        if (_server.Actions.IsInAction(WalkerRoleId))
+        {
+            lock (_gate)
+            {
+                return WalkerPoint(_walkPhase);
+            }
+        }
+
         lock (_gate)
         {
             _walkPhase += 0.35f;

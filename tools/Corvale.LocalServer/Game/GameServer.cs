@@ -36,6 +36,7 @@ public sealed class GameServer : IDisposable
         Camp = new TrainCampService(this);
         Capital = new CapitalService(this);
         Chat = new ChatService(this);
+        Actions = new ActionService(this);
 
         // A start request belongs to the player's room when there is one (host and ready rules, the room's start
         // push); a player in no room dances alone.
@@ -72,6 +73,7 @@ public sealed class GameServer : IDisposable
     public CapitalService Capital { get; }
 
     public ChatService Chat { get; }
+    public ActionService Actions { get; }
 
     /// <summary>The port the server listens on; known once <see cref="Start"/> returned.</summary>
     public int Port { get; private set; }
@@ -172,6 +174,7 @@ public sealed class GameServer : IDisposable
         }
         _stop.Dispose();
         Capital.Dispose();
+        Actions.Dispose();
         Accounts.Store.Dispose();
     }
 

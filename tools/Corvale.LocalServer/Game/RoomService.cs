@@ -100,6 +100,20 @@ public sealed class RoomService
         }
     }
 
+    /// <summary>The room of a role with every member's session (none for a bot), or null when he sits in none.</summary>
+    public (uint RoomId, IReadOnlyDictionary<uint, GameSession?> Members)? MembersOf(uint roleId)
+    {
+        lock (_gate)
+        {
+            if (_roomOfRole.GetValueOrDefault(roleId) is not { } room)
+            {
+                return null;
+            }
+
+            return (room.Info.m_nID, room.Info.m_listPlayers.ToDictionary(p => p.m_nRoleID, p => room.Sessions.GetValueOrDefault(p.m_nRoleID)));
+        }
+    }
+
     public ServerRoom? Find(uint roomId)
     {
         lock (_gate)
@@ -151,7 +165,9 @@ public sealed class RoomService
             {
                 room.Sessions[member.m_nRoleID] = session;
                 room.Invited.Remove(member.m_nRoleID);
-                session.Send(new GameMsg_S2C_CreateRoomSuc { m_info = CopyFor(room, member) });
+                var info = CopyFor(room, member);
+                info.m_setActions = _server.Actions.RunningIn(ActionService.RoomKey(room.Info.m_nID));
+                session.Send(new GameMsg_S2C_CreateRoomSuc { m_info = info });
                 // The room record holds no dance setting: who enters learns it as the members did, from its push.
                 session.Send(new GameMsg_S2C_ChangeDanceInfoSuc { m_danceInfo = Copy(room.Dance) });
             }
@@ -423,6 +439,7 @@ public sealed class RoomService
             }
 
             room.Info.m_listPlayers.Remove(leaver);
+            _server.Actions.Leave(roleId);
             if (room.Sessions.Remove(roleId, out var own))
             {
                 own.Send(new GameMsg_S2C_QuitRoomSuc

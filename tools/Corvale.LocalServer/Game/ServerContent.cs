@@ -109,6 +109,9 @@ public sealed class ServerContent
     /// <summary>The skin and face items a new character of <paramref name="sex"/> wears; empty without the character table.</summary>
     public IReadOnlyList<uint> BodyItems(byte sex) => _bodyItems.TryGetValue(sex, out var list) ? list : [];
 
+    /// <summary>The action and vehicle cards by id; empty when there is no card table (every card is then taken).</summary>
+    public IReadOnlyDictionary<uint, Item_t_animation_card> ActionCards { get; init; } = new Dictionary<uint, Item_t_animation_card>();
+
     /// <summary>Whether the song exists, is not hidden and may be danced in the mode.</summary>
     public bool SongAllows(uint musicId, byte mode) => !HasSongs || (_songModes.TryGetValue(musicId, out var modes) && modes.Contains(mode));
 
@@ -197,6 +200,7 @@ public sealed class ServerContent
             Rows("t_character", b => Config_t_character.FromJson(b)?.Array))
         {
             Sensitive = Config_t_sensitive.FromRows(Rows("t_sensitive", b => Config_t_sensitive.FromJson(b)?.Array)),
+            ActionCards = Rows("t_animation_card", b => Config_t_animation_card.FromJson(b)?.Array).DistinctBy(c => c.f_id).ToDictionary(c => c.f_id),
         };
     }
 }

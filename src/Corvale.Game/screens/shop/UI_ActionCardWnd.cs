@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Numerics;
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+using Corvale.Game.World;
+
+namespace Corvale.Game.Screens.Shop;
+
+/// <summary>
+/// The action and vehicle cards the player can use on a target role (himself or another player), one row per
+/// card. Using a card hands it to the current scene, which checks that neither side is busy and asks the server,
+/// and the window closes.
+/// </summary>
+[UIWindow(UIFlag.ui_action_card)]
+public sealed class UI_ActionCardWnd : UIPanelBase, ILayoutBound, UI_Cell_ActionCard.IHandler
+{
+    /// <summary>A tap on close this soon after the window showed is ignored.</summary>
+    public const float CloseGuard = 0.5f;
+
+    public const float RowHeight = 86;
+
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_ActionCardWnd>("UI_ActionCardWnd")
+            .Ref<SceneObject>("closeObj", c => c.closeObj, (c, v) => c.closeObj = v)
+            .Ref<SceneObject>("tabAction", c => c.tabAction, (c, v) => c.tabAction = v)
+            .Ref<SceneObject>("tabVehicle", c => c.tabVehicle, (c, v) => c.tabVehicle = v)
+            .Ref<SceneObject>("listRoot", c => c.listRoot, (c, v) => c.listRoot = v)
+            .Ref<UI_Cell_ActionCard>("cellTemplate", c => c.cellTemplate, (c, v) => c.cellTemplate = v);
+
+    public SceneObject? closeObj;
+    public SceneObject? tabAction;
+    public SceneObject? tabVehicle;
+    public SceneObject? listRoot;
+    public UI_Cell_ActionCard? cellTemplate;
+
+    public List<Item_t_animation_card> cardList { get; } = [];
+
+    public List<UI_Cell_ActionCard> cellList { get; } = [];
+
+    public double showTime { get; private set; }
+
+    public bool isSelf { get; private set; }
+
+    public uint roleID { get; private set; }
+
+    public ActionCardType ShownType { get; private set; }
+
+    /// <summary>Where a chosen card goes (card, target role); the current scene's check by default.</summary>
+    public Action<Item_t_animation_card, uint> UseCard { get; set; } = static (card, role) => AppInterface.SceneModule?.CurrentScene?.JudgeUseCard(card, role);
+
+    public Func<uint> SelfRoleId { get; set; } = static () => AppInterface.ClientHub?.CPlayer.RoleInfo?.RoleID ?? 0;
+
+    /// <summary>The cards of a type for one or two players; the room manager's list by default.</summary>
+    public Func<ActionCardType, ActionCardNumber, List<Item_t_animation_card>, List<Item_t_animation_card>> CardsOf { get; set; } =
+        static (type, number, list) => AppInterface.ClientHub?.CRoom.GetActionCardListByType(type, number, list) ?? list;
+
+    /// <summary>Sets up each new cell (its count and wear sources); nothing by default.</summary>
+    public Action<UI_Cell_ActionCard>? PrepareCell { get; set; }
+
+    public static void Create(uint roleID) => UIManager.ShowUISync(UIFlag.ui_action_card, roleID);
+
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_action_card;
+
+    protected override void InitWndOnAwake()
+    {
+        MessageBoxOverlay.Bind(closeObj, OnClickClose);
+        MessageBoxOverlay.Bind(tabAction, () => OnTagChoose((int)ActionCardType.Action));
+        MessageBoxOverlay.Bind(tabVehicle, () => OnTagChoose((int)ActionCardType.Vehicle));
+        cellTemplate?.SceneObject.SetActive(false);
+    }
+
+    public override void OnShowWnd(UIWndData wndData)
+    {
+        base.OnShowWnd(wndData);
+        roleID = wndData.exData is { } data && uint.TryParse(Convert.ToString(data, CultureInfo.InvariantCulture), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : 0;
+        isSelf = roleID == SelfRoleId();
+        showTime = GameTime.Time;
+        ShowCellPanel(ActionCardType.Action);
+    }
+
+    /// <summary>Index 1 shows the action cards, 2 the vehicles; others are ignored.</summary>
+    public void OnTagChoose(int index)
+    {
+        if (index is (int)ActionCardType.Action or (int)ActionCardType.Vehicle)
+        {
+            ShowCellPanel((ActionCardType)index);
+        }
+    }
+
+    public void ShowCellPanel(ActionCardType type)
+    {
+        ShownType = type;
+        CardsOf(type, isSelf ? ActionCardNumber.Single : ActionCardNumber.Double, cardList);
+        for (var i = 0; i < Math.Max(cardList.Count, cellList.Count); i++)
+        {
+            if (i >= cardList.Count)
+            {
+                cellList[i].Hide();
+                continue;
+            }
+
+            if (i >= cellList.Count && NewCell(i) is null)
+            {
+                break;
+            }
+
+            cellList[i].Show(cardList[i], isSelf, this);
+        }
+    }
+
+    public void OnClickClose()
+    {
+        if (GameTime.Time - showTime > CloseGuard)
+        {
+            Close();
+        }
+    }
+
+    // No mall in the game yet: a card the player does not own cannot be bought from here.
+    public void OnClickQuickBuy(Item_t_animation_card card) => UIMessageMgr.ShowSystemUnopenedMsgTip();
+
+    public void OnClickUseCard(Item_t_animation_card card)
+    {
+        UseCard(card, roleID);
+        Close();
+    }
+
+    private UI_Cell_ActionCard? NewCell(int index)
+    {
+        if (cellTemplate is null)
+        {
+            return null;
+        }
+
+        var obj = SceneObject.Instantiate(cellTemplate.SceneObject, (listRoot ?? SceneObject).Transform, false);
+        obj.Name = index.ToString(CultureInfo.InvariantCulture);
+        obj.Transform.LocalPosition = cellTemplate.Transform.LocalPosition - new Vector3(0, RowHeight * index, 0);
+        var cell = obj.GetComponent<UI_Cell_ActionCard>()!;
+        PrepareCell?.Invoke(cell);
+        cellList.Add(cell);
+        return cell;
+    }
+}

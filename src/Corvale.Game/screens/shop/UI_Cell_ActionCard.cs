@@ -1,0 +1,114 @@
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Shop;
+
+/// <summary>
+/// One card of the action-card window: its name, the owned count and one button (use, buy, equip or take off). A
+/// count that is not known (the game holds no bag) counts as owned, so the card can be used.
+/// </summary>
+public sealed class UI_Cell_ActionCard : Behaviour, ILayoutBound
+{
+    public const string UseKey = "使用";
+    public const string BuyKey = "购买";
+    public const string EquipKey = "装备";
+    public const string TakeOffKey = "卸下";
+
+    public interface IHandler
+    {
+        void OnClickQuickBuy(Item_t_animation_card card);
+
+        void OnClickUseCard(Item_t_animation_card card);
+    }
+
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_Cell_ActionCard>("UI_Cell_ActionCard")
+            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
+            .Ref<UiLabel>("lblCount", c => c.lblCount, (c, v) => c.lblCount = v)
+            .Ref<UiLabel>("lblBtn", c => c.lblBtn, (c, v) => c.lblBtn = v)
+            .Ref<SceneObject>("btnUse", c => c.btnUse, (c, v) => c.btnUse = v);
+
+    public UiLabel? lblName;
+    public UiLabel? lblCount;
+    public UiLabel? lblBtn;
+    public SceneObject? btnUse;
+
+    public Item_t_animation_card? cardConfig { get; private set; }
+
+    public bool isBuy { get; private set; }
+
+    private IHandler? handler;
+
+    /// <summary>The owned count of an item, or null when it is not known; the room manager's card count by default.</summary>
+    public Func<uint, int?> Count { get; set; } = static item => AppInterface.ClientHub?.CRoom.ItemCount is { } count ? count(item) : null;
+
+    /// <summary>Whether the item is worn; nothing is known to be worn by default.</summary>
+    public Func<uint, bool> IsEquipped { get; set; } = static _ => false;
+
+    /// <summary>Whether the mall sells the item; nothing by default.</summary>
+    public Func<uint, bool> MallSells { get; set; } = static _ => false;
+
+    public bool IsButtonShown => btnUse is { ActiveSelf: true };
+
+    protected override void Awake() => MessageBoxOverlay.Bind(btnUse, OnClickButton);
+
+    public void Show(Item_t_animation_card card, bool isClickSelf, IHandler owner)
+    {
+        cardConfig = card;
+        handler = owner;
+        isBuy = false;
+        SceneObject.SetActive(true);
+        if (lblName is not null)
+        {
+            lblName.Text = card.f_name;
+        }
+
+        var count = Count(card.f_item);
+        if (lblCount is not null)
+        {
+            lblCount.Text = count is { } n ? $"x{n}" : "";
+        }
+
+        var owned = count is null or > 0;
+        string? button = (ActionCardType)card.f_type switch
+        {
+            ActionCardType.Vehicle when !owned => null,
+            ActionCardType.Vehicle when IsEquipped(card.f_item) => isClickSelf ? TakeOffKey : UseKey,
+            ActionCardType.Vehicle => EquipKey,
+            _ when owned => UseKey,
+            _ when MallSells(card.f_item) => BuyKey,
+            _ => null,
+        };
+        isBuy = button == BuyKey;
+        btnUse?.SetActive(button is not null);
+        if (lblBtn is not null && button is not null)
+        {
+            lblBtn.Text = ClientText.Get(button);
+        }
+    }
+
+    public void Hide()
+    {
+        SceneObject.SetActive(false);
+        cardConfig = null;
+    }
+
+    public void OnClickButton()
+    {
+        if (cardConfig is not { } card || handler is null)
+        {
+            return;
+        }
+
+        if (isBuy)
+        {
+            handler.OnClickQuickBuy(card);
+        }
+        else
+        {
+            handler.OnClickUseCard(card);
+        }
+    }
+}
