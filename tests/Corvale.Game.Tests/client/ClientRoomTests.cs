@@ -410,4 +410,21 @@ public sealed class ClientRoomTests : IDisposable
         Assert.Equal(["112"], _s.Tips);
         Assert.Equal(0, _s.WaitBalance);
     }
+
+    [Theory]
+    [InlineData((byte)2, (byte)2, true)]
+    [InlineData((byte)2, (byte)1, false)]
+    [InlineData((byte)1, (byte)2, false)]
+    public void A_watcher_in_a_dance_room_reports_nothing_of_the_dance(byte roomType, byte selfType, bool watching)
+    {
+        Enter(roomType, Member(1, 0, host: true), Member(Self, 4, type: selfType));
+        var dance = _s.Hub.CDance;
+        Assert.Equal(watching, dance.IsWatching);
+        _s.Sent();
+        dance.SendMsgPreparingProgress(50);
+        dance.SendMsgWaitToStart();
+        dance.SendMsgSyncDanceScore(new GameMsg_C2S_SyncRoundScore { m_nRound = 1 });
+        dance.SendMsgWaitToEnd();
+        Assert.Equal(watching ? 0 : 4, _s.Sent().Count);
+    }
 }
