@@ -59,6 +59,21 @@ public sealed class ClientDanceRoadTests : IDisposable
         return _h.Hub.CPlayer.RoleInfo!.RoleID;
     }
 
+    /// <summary>Starts the dance module on the server's preparation, with the dancers the list gives then.</summary>
+    private void StartOnPreparing(Func<List<RoomPlayerInfo>> dancers) =>
+        _h.Events.Subscribe(DancePreparingEventArgs.EventId, (_, e) =>
+        {
+            var info = ((DancePreparingEventArgs)e).Info!;
+            _module.StartDance(new DanceParameter
+            {
+                stageAssetName = "DanceStage_1",
+                musicID = info.m_nMusicID,
+                danceMode = (DanceModeType)info.m_nMusicMode,
+                diffLevel = (DanceDifficultyLevel)info.m_nMusicLevel,
+                dancerList = dancers(),
+            });
+        });
+
     private void Frame(float dt = 1 / 60f)
     {
         _engine += dt;
@@ -81,18 +96,7 @@ public sealed class ClientDanceRoadTests : IDisposable
     public void An_autoplayed_dance_runs_through_the_server_to_its_results_and_rewards()
     {
         uint role = LoginWithRole("dancer");
-        _h.Events.Subscribe(DancePreparingEventArgs.EventId, (_, e) =>
-        {
-            var info = ((DancePreparingEventArgs)e).Info!;
-            _module.StartDance(new DanceParameter
-            {
-                stageAssetName = "DanceStage_1",
-                musicID = info.m_nMusicID,
-                danceMode = (DanceModeType)info.m_nMusicMode,
-                diffLevel = (DanceDifficultyLevel)info.m_nMusicLevel,
-                dancerList = [new RoomPlayerInfo { m_nRoleID = role, m_strRoleName = "dancer", m_nSex = 1 }],
-            });
-        });
+        StartOnPreparing(() => [new RoomPlayerInfo { m_nRoleID = role, m_strRoleName = "dancer", m_nSex = 1 }]);
         var scores = _h.Record<SyncDanceScoreEventArgs, int>(SyncDanceScoreEventArgs.EventId, e => e.Score);
 
         _h.Hub.CDance.SendMsgStartDance();
@@ -178,18 +182,7 @@ public sealed class ClientDanceRoadTests : IDisposable
         Assert.True(_h.Hub.CDance.IsWatching);
 
         // As the wait room does: the room's dancers, the watcher not among them.
-        _h.Events.Subscribe(DancePreparingEventArgs.EventId, (_, e) =>
-        {
-            var info = ((DancePreparingEventArgs)e).Info!;
-            _module.StartDance(new DanceParameter
-            {
-                stageAssetName = "DanceStage_1",
-                musicID = info.m_nMusicID,
-                danceMode = (DanceModeType)info.m_nMusicMode,
-                diffLevel = (DanceDifficultyLevel)info.m_nMusicLevel,
-                dancerList = room.CurrRoomData.GetListDancer(),
-            });
-        });
+        StartOnPreparing(room.CurrRoomData.GetListDancer);
         var scores = _h.Record<SyncDanceScoreEventArgs, uint>(SyncDanceScoreEventArgs.EventId, e => e.RoleID);
         var ended = _h.Record<DanceEndDancingEventArgs>(DanceEndDancingEventArgs.EventId);
         host.Send(new GameMsg_C2S_RequestToStart());
