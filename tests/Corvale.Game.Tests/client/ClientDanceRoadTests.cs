@@ -157,7 +157,9 @@ public sealed class ClientDanceRoadTests : IDisposable
         _h.Hub.CDance.SendMsgSyncDanceScore(new GameMsg_C2S_SyncRoundScore { m_nRound = 2, m_nScore = 50, m_vectRanks = [new() { m_nNodeType = 1, m_nRank = 3 }] });
         _h.Hub.CDance.SendMsgWaitToEnd();
         var ended = _h.Record<DanceEndDancingEventArgs>(DanceEndDancingEventArgs.EventId);
-        FramesUntil(() => ended.Count > 0, "the end push");
+        // The relays are queued events and the end is told at once: all of them may come in one frame, so the
+        // relays are waited for too (delivered at the next frame's drain).
+        FramesUntil(() => ended.Count > 0 && scores.Count >= 2, "the end push and the relayed rounds");
 
         Assert.Equal([(1, 100), (2, 150)], scores);
         var row = Assert.Single(_h.Hub.CDance.LastResult!.playerList).Result;
