@@ -350,12 +350,22 @@ public sealed class RoomServiceTests : IDisposable
         Assert.Null(stranger.TryRead<GameMsg_S2C_NotifyInvitee>(Quiet));
     }
 
-    /// <summary>A member asks to dance (true) or to watch; the refusal code, or 0 with the room's push as the member sees it.</summary>
-    private static (uint Code, GameMsg_S2C_ChangeRoomRoleTypeSuc? Push) Switch(GameWireClient client, bool dancer)
+    /// <summary>
+    /// A member asks to dance (true) or to watch; the refusal code, or 0 with the room's push of his own move
+    /// (pushes of other members' moves that he has not read yet are passed over).
+    /// </summary>
+    private (uint Code, GameMsg_S2C_ChangeRoomRoleTypeSuc? Push) Switch(GameWireClient client, bool dancer)
     {
         client.Send(new GameMsg_C2S_ChangeRoomRoleType { m_bDancer = dancer });
-        var push = client.TryRead<GameMsg_S2C_ChangeRoomRoleTypeSuc>(Quiet);
-        return push is not null ? (0, push) : (client.Read<GameMsg_S2C_ChangeRoomRoleTypeFail>().m_nMsgCode, null);
+        while (client.TryRead<GameMsg_S2C_ChangeRoomRoleTypeSuc>(Quiet) is { } push)
+        {
+            if (Server.Rooms.RoomOf(client.RoleId)?.Member(client.RoleId)?.m_nRoomPos == push.m_nNewPos)
+            {
+                return (0, push);
+            }
+        }
+
+        return (client.Read<GameMsg_S2C_ChangeRoomRoleTypeFail>().m_nMsgCode, null);
     }
 
     [Fact]
@@ -383,7 +393,6 @@ public sealed class RoomServiceTests : IDisposable
         host.Read<GameMsg_S2C_NotifyQuitePlayer>();
         (code, push) = Switch(guest, true);
         Assert.Equal((0u, (short)2, (byte)ERoomRoleType.ERoomRoleType_Dancer), (code, push!.m_nNewPos, push.m_nRoomRoleType));
-        host.Read<GameMsg_S2C_ChangeRoomRoleTypeSuc>();
 
         // The host may watch his own room too; nobody switches once the dance has begun.
         Assert.Equal(0u, Switch(host, false).Code);
@@ -392,6 +401,51 @@ public sealed class RoomServiceTests : IDisposable
         host.Send(new GameMsg_C2S_RequestToStart());
         host.Read<GameMsg_S2C_Preparing>();
         Assert.Equal(RoomService.DanceRunning, Switch(host, true).Code);
+    }
+
+    [Theory]
+    [InlineData(false, false, true, 0u)]
+    [InlineData(false, true, false, RoomService.NotAllReady)]
+    [InlineData(false, true, true, 0u)]
+    [InlineData(true, false, true, 0u)]
+    [InlineData(true, true, true, RoomService.NoDancers)]
+    public void The_start_needs_every_member_ready_the_audience_too_and_a_person_to_dance(bool hostWatches, bool guestWatches, bool guestReady, uint refusal)
+    {
+        var (host, roomId) = Room();
+        var guest = Player("guest");
+        Enter(guest, roomId);
+        Server.Bots.Fill(host.RoleId, 1);
+        if (hostWatches)
+        {
+            Assert.Equal(0u, Switch(host, false).Code);
+        }
+
+        if (guestWatches)
+        {
+            Assert.Equal(0u, Switch(guest, false).Code);
+        }
+
+        var room = Server.Rooms.Find(roomId)!;
+        if (guestReady)
+        {
+            Ready(guest);
+            Assert.True(SpinWait.SpinUntil(() => room.Member(guest.RoleId)!.m_nRoleState == (byte)ERoomRoleState.ERoomRoleState_Ready, TimeSpan.FromSeconds(5)));
+        }
+
+        host.Send(new GameMsg_C2S_RequestToStart());
+        if (refusal != 0)
+        {
+            Assert.Equal(refusal, host.Read<GameMsg_S2C_RequestToStartFail>().m_nMsgCode);
+            Assert.False(room.Started);
+            return;
+        }
+
+        host.Read<GameMsg_S2C_Preparing>();
+        guest.Read<GameMsg_S2C_Preparing>();
+        var dancers = room.Info.m_listPlayers.Where(room.IsDancer).Select(p => p.m_nRoleID).ToList();
+        Assert.All(dancers, id => Assert.True(BotPlayers.IsBot(id) || Server.Dance.IsDancing(id)));
+        Assert.Equal(!hostWatches, Server.Dance.IsDancing(host.RoleId));
+        Assert.Equal(!guestWatches, Server.Dance.IsDancing(guest.RoleId));
     }
 
     [Fact]
