@@ -397,7 +397,8 @@ public sealed class RoomServiceTests : IDisposable
         // The host may watch his own room too; nobody switches once the dance has begun.
         Assert.Equal(0u, Switch(host, false).Code);
         Ready(guest);
-        host.Read<GameMsg_S2C_ChangeRoomRoleStateSuc>();
+        var room = Server.Rooms.Find(roomId)!;
+        Assert.True(SpinWait.SpinUntil(() => room.Member(guest.RoleId)!.m_nRoleState == (byte)ERoomRoleState.ERoomRoleState_Ready, TimeSpan.FromSeconds(5)));
         host.Send(new GameMsg_C2S_RequestToStart());
         host.Read<GameMsg_S2C_Preparing>();
         Assert.Equal(RoomService.DanceRunning, Switch(host, true).Code);
