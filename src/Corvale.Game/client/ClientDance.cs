@@ -1,6 +1,7 @@
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net;
+using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Ui;
@@ -162,19 +163,52 @@ public sealed class ClientDance : IClientSystem, IDanceServer
         });
     }
 
-    public void SendMsgPreparingProgress(byte rate) => Net.SendMsgDancePreparingProgress(rate);
+    /// <summary>
+    /// Whether the local player only watches the room's dance (he sits in the audience): his client plays the dance
+    /// as the dancers do but tells the server nothing of it, neither loading, rounds nor the end.
+    /// </summary>
+    public bool IsWatching => WatchingSource?.Invoke()
+        ?? (AppInterface.ClientHub?.CRoom is { } room && room.CurrRoomData.RoomType == ERoomType.ERoomType_Common
+            && room.SelfInfo?.m_nRoleType == (byte)ERoomRoleType.ERoomRoleType_Audience);
 
-    public void SendMsgWaitToStart() => Net.SendMsgDanceWaitToStart();
+    /// <summary>Whether the player watches; the room manager's own record by default.</summary>
+    public Func<bool>? WatchingSource { get; set; }
+
+    public void SendMsgPreparingProgress(byte rate)
+    {
+        if (!IsWatching)
+        {
+            Net.SendMsgDancePreparingProgress(rate);
+        }
+    }
+
+    public void SendMsgWaitToStart()
+    {
+        if (!IsWatching)
+        {
+            Net.SendMsgDanceWaitToStart();
+        }
+    }
 
     /// <summary>Stamps the dance's check code and hands the report over; the report is not touched again.</summary>
     public void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg)
     {
+        if (IsWatching)
+        {
+            return;
+        }
+
         msg.m_strMD5Code = danceData.CheckKey;
         Net.SendMsgDancingScore(msg);
     }
 
     public void SendMsgWaitToEnd()
     {
+        if (IsWatching)
+        {
+            return;
+        }
+
         Now(SendEndDanceEventArgs.Create());
         Net.SendMsgDanceWaitToEnd();
     }

@@ -13,7 +13,7 @@ namespace Corvale.Game.Client;
 /// The room the player is in and its members, kept in step with the room pushes; the room requests; and the
 /// scene side of a room: moves, actions and action invitations.
 /// </summary>
-public sealed class ClientRoom : IClientSystem
+public sealed partial class ClientRoom : IClientSystem
 {
     public const string PlayerNotFoundKey = "未找到相关玩家";
     public const string KickConfirmKey = "您确定要将{0}踢出房间吗？";
@@ -77,7 +77,7 @@ public sealed class ClientRoom : IClientSystem
         net.RegPushMsgNotifyChangeRoomHost(OnChangeRoomHost);
         net.RegPushMsgSyncRoomRoleState(OnSyncRoleState);
         net.RegPushMsgSyncRoomRoleType(OnSyncRoleType);
-        net.RegPushMsgNotifyInvitee(static _ => { });
+        net.RegPushMsgNotifyInvitee(OnNotifyInvitee);
         net.RegPushMsgSyncRoomRoleName(m => SyncMember(m.m_nRoleID, p => p.m_strRoleName = m.m_strName, true));
         net.RegPushMsgSyncRoomRoleLevel(m => SyncMember(m.m_nRoleID, p => p.m_nLevel = m.m_nLevel, true));
         net.RegPushMsgSyncRoomVIPInfo(m => SyncMember(m.m_nRoleID, p => p.m_nVIPLevel = m.m_nVIPLevel, true));
@@ -193,10 +193,13 @@ public sealed class ClientRoom : IClientSystem
     {
         isSendChangeRoleType = true;
         Wait(true);
-        Net.SendChangeRoomRoleType(isDancer, _ =>
+        Net.SendChangeRoomRoleType(isDancer, fail =>
         {
             isSendChangeRoleType = false;
-            Wait(false);
+            FailTip(fail.m_nMsgCode);
+
+            // The wait room offers the switch again.
+            Queue(SyncRoomRoleTypeEventArgs.Create(SelfId));
         });
     }
 
@@ -221,18 +224,6 @@ public sealed class ClientRoom : IClientSystem
             isSelfSendChangeRoleState = false;
             FailTip(fail.m_nMsgCode);
         });
-    }
-
-    public void SendMsgGetInviteeList()
-    {
-        Wait(true);
-        Net.SendGetInviteeList(_ => Wait(false), _ => Wait(false));
-    }
-
-    public void SendMsgInvitePlayer(ERoomInviteType inviteType, List<uint> inviteList)
-    {
-        Wait(true);
-        Net.SendInvitePlayer(inviteType, inviteList, _ => Wait(false));
     }
 
     public void SendMsgPlayerMoveTo(System.Numerics.Vector3 position, float angle)
@@ -527,6 +518,9 @@ public sealed class ClientRoom : IClientSystem
 
         member.m_nRoomPos = msg.m_nNewPos;
         member.m_nRoleType = msg.m_nRoomRoleType;
+
+        // The seats and the wait room's own controls follow the move.
+        Queue(SyncRoomRoleTypeEventArgs.Create(member.m_nRoleID));
     }
 
     private void SyncMember(uint roleId, Action<RoomPlayerInfo> change, bool info)

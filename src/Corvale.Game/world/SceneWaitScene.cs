@@ -32,6 +32,16 @@ public sealed class SceneWaitScene(SceneParam param, SceneModule module) : Scene
 
     private IEnumerator OpenWindows()
     {
+        // The wait room's function menu is a HUD template: loaded here when the capital has not loaded them.
+        if (AppInterface.ClientHub is { } hub && !hub.CHUD.Prefabs.ContainsKey("ui_menu_wait"))
+        {
+            var templates = hub.CHUD.LoadAsset();
+            while (templates.MoveNext())
+            {
+                yield return null;
+            }
+        }
+
         var wait = UIManager.ShowUIAsync(UIFlag.ui_room_wait, null, UIFlag.none);
         while (wait.MoveNext())
         {

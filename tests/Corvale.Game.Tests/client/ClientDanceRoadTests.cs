@@ -5,6 +5,7 @@ using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Tests.Dance;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Client;
 
@@ -58,6 +59,21 @@ public sealed class ClientDanceRoadTests : IDisposable
         return _h.Hub.CPlayer.RoleInfo!.RoleID;
     }
 
+    /// <summary>Starts the dance module on the server's preparation, with the dancers the list gives then.</summary>
+    private void StartOnPreparing(Func<List<RoomPlayerInfo>> dancers) =>
+        _h.Events.Subscribe(DancePreparingEventArgs.EventId, (_, e) =>
+        {
+            var info = ((DancePreparingEventArgs)e).Info!;
+            _module.StartDance(new DanceParameter
+            {
+                stageAssetName = "DanceStage_1",
+                musicID = info.m_nMusicID,
+                danceMode = (DanceModeType)info.m_nMusicMode,
+                diffLevel = (DanceDifficultyLevel)info.m_nMusicLevel,
+                dancerList = dancers(),
+            });
+        });
+
     private void Frame(float dt = 1 / 60f)
     {
         _engine += dt;
@@ -80,18 +96,7 @@ public sealed class ClientDanceRoadTests : IDisposable
     public void An_autoplayed_dance_runs_through_the_server_to_its_results_and_rewards()
     {
         uint role = LoginWithRole("dancer");
-        _h.Events.Subscribe(DancePreparingEventArgs.EventId, (_, e) =>
-        {
-            var info = ((DancePreparingEventArgs)e).Info!;
-            _module.StartDance(new DanceParameter
-            {
-                stageAssetName = "DanceStage_1",
-                musicID = info.m_nMusicID,
-                danceMode = (DanceModeType)info.m_nMusicMode,
-                diffLevel = (DanceDifficultyLevel)info.m_nMusicLevel,
-                dancerList = [new RoomPlayerInfo { m_nRoleID = role, m_strRoleName = "dancer", m_nSex = 1 }],
-            });
-        });
+        StartOnPreparing(() => [new RoomPlayerInfo { m_nRoleID = role, m_strRoleName = "dancer", m_nSex = 1 }]);
         var scores = _h.Record<SyncDanceScoreEventArgs, int>(SyncDanceScoreEventArgs.EventId, e => e.Score);
 
         _h.Hub.CDance.SendMsgStartDance();
@@ -152,11 +157,64 @@ public sealed class ClientDanceRoadTests : IDisposable
         _h.Hub.CDance.SendMsgSyncDanceScore(new GameMsg_C2S_SyncRoundScore { m_nRound = 2, m_nScore = 50, m_vectRanks = [new() { m_nNodeType = 1, m_nRank = 3 }] });
         _h.Hub.CDance.SendMsgWaitToEnd();
         var ended = _h.Record<DanceEndDancingEventArgs>(DanceEndDancingEventArgs.EventId);
-        FramesUntil(() => ended.Count > 0, "the end push");
+        // The relays are queued events and the end is told at once: all of them may come in one frame, so the
+        // relays are waited for too (delivered at the next frame's drain).
+        FramesUntil(() => ended.Count > 0 && scores.Count >= 2, "the end push and the relayed rounds");
 
         Assert.Equal([(1, 100), (2, 150)], scores);
         var row = Assert.Single(_h.Hub.CDance.LastResult!.playerList).Result;
         Assert.Equal((150, (ushort)1, (ushort)1, (ushort)2), (row.m_nScore, row.m_nPerfect, row.m_nCool, row.m_nMaxCombo));
         Assert.Equal(role, row.m_nRoleID);
+    }
+
+    [Fact]
+    public void A_watcher_plays_the_rooms_dance_of_its_dancers_tells_the_server_nothing_and_sees_their_results()
+    {
+        uint self = LoginWithRole("watcher");
+        using var host = GameWireClient.LoggedIn(_h.Server, "dancing-host");
+        host.Send(new GameMsg_C2S_CreateRoom { m_nRoomType = 2, m_info = new CreateRoomInfo { m_strName = "Show", m_nScene = 1, m_nMusicMode = 1 } });
+        var roomId = host.Read<GameMsg_S2C_CreateRoomSuc>().m_info.m_nID;
+        var room = _h.Hub.CRoom;
+        var entered = _h.Record<CreateRoomSucEventArgs>(CreateRoomSucEventArgs.EventId);
+        room.SendMsgEnterRoom(Corvale.Game.Net.Enums.ERoomType.ERoomType_Common, roomId, "");
+        FramesUntil(() => entered.Count > 0, "the room");
+        room.SendMsgChangeRoomRoleType(false);
+        room.SendMsgChangeRoomRoleState(Corvale.Game.Net.Enums.ERoomRoleState.ERoomRoleState_Ready);
+        FramesUntil(() => room.SelfInfo!.m_nRoleType == 2 && room.SelfInfo.m_nRoleState == 2, "the watcher in the audience, ready");
+        Assert.True(_h.Hub.CDance.IsWatching);
+
+        // As the wait room does: the room's dancers, the watcher not among them.
+        StartOnPreparing(room.CurrRoomData.GetListDancer);
+        var scores = _h.Record<SyncDanceScoreEventArgs, uint>(SyncDanceScoreEventArgs.EventId, e => e.RoleID);
+        var ended = _h.Record<DanceEndDancingEventArgs>(DanceEndDancingEventArgs.EventId);
+        host.Send(new GameMsg_C2S_RequestToStart());
+        FramesUntil(() => _module.Dance is not null, "the watcher's dance");
+        Assert.Equal([host.RoleId], _module.Dance!.DanceParam.dancerList.Select(d => d.m_nRoleID));
+
+        // The watcher's loading counts for nothing: the dance begins once the host has loaded.
+        Assert.Null(host.TryRead<GameMsg_S2C_StartDancing>(TimeSpan.FromMilliseconds(300)));
+        host.Send(new GameMsg_C2S_WaitToStart());
+        FramesUntil(() => _ui.InfoPanelDone is not null, "the start of the dance");
+        _ui.InfoPanelDone!();
+
+        var ctrl = ((VOSDance)_module.Dance!).noteCtrl!;
+        var autoplay = new VOSAutoplay(ctrl.Chart);
+        var t = 0.05f;
+        FramesUntil(() =>
+        {
+            _music.Time = t += 1 / 60f;
+            autoplay.Drive(ctrl, t);
+            return ctrl.danceState != DanceModelState.Dancing && t > 3f;
+        }, "the end of the watcher's chart");
+        Frame();
+        Assert.Empty(scores);
+        Assert.Empty(ended);
+        Assert.True(_h.Server.Dance.IsDancing(host.RoleId));
+
+        host.Send(new GameMsg_C2S_WaitToEnd());
+        FramesUntil(() => ended.Count > 0, "the dancers' results");
+        var row = Assert.Single(_h.Hub.CDance.LastResult!.playerList).Result;
+        Assert.Equal(host.RoleId, row.m_nRoleID);
+        Assert.False(_h.Server.Dance.IsDancing(self));
     }
 }

@@ -381,4 +381,114 @@ public sealed class ClientRoomTests : IDisposable
         var list = Room.GetActionCardListByType(type, number, [new Item_t_animation_card()]);
         Assert.Equal(ids, list.Select(c => c.f_id));
     }
+
+    [Fact]
+    public void A_move_to_the_audience_changes_the_members_seat_and_type_and_tells_the_seats()
+    {
+        Enter(2, Member(1, 0, host: true), Member(Self, 1), Member(3, 2));
+        var moved = _s.Record<SyncRoomRoleTypeEventArgs, uint>(SyncRoomRoleTypeEventArgs.EventId, e => e.RoleID);
+        Room.OnSyncRoleType(new GameMsg_S2C_ChangeRoomRoleTypeSuc { m_nOldPos = 2, m_nNewPos = 4, m_nRoomRoleType = 2 });
+        _s.Drain();
+        Assert.Equal([3u], moved);
+        Assert.Equal([0, 1, 4], Positions);
+        Assert.Equal([1u, Self], Room.CurrRoomData.GetListDancer().Select(p => p.m_nRoleID));
+
+        // A move from an empty seat changes nothing and tells nobody.
+        Room.OnSyncRoleType(new GameMsg_S2C_ChangeRoomRoleTypeSuc { m_nOldPos = 3, m_nNewPos = 5, m_nRoomRoleType = 2 });
+        _s.Drain();
+        Assert.Single(moved);
+    }
+
+    [Fact]
+    public void A_refused_move_lowers_the_wait_mask_shows_why_and_offers_the_move_again()
+    {
+        Enter(2, Member(1, 0, host: true), Member(Self, 1));
+        var moved = _s.Record<SyncRoomRoleTypeEventArgs, uint>(SyncRoomRoleTypeEventArgs.EventId, e => e.RoleID);
+        Room.SendMsgChangeRoomRoleType(false);
+        Assert.True(Room.isSendChangeRoleType);
+        _s.Manager.roomProgresser.changeRoomRoleTypeFailRes!(new GameMsg_S2C_ChangeRoomRoleTypeFail { m_nMsgCode = 116 });
+        _s.Drain();
+        Assert.False(Room.isSendChangeRoleType);
+        Assert.Equal(0, _s.WaitBalance);
+        Assert.Equal(["116"], _s.Tips);
+        Assert.Equal([Self], moved);
+    }
+
+    [Theory]
+    [InlineData((byte)1, true)]
+    [InlineData((byte)2, false)]
+    public void A_room_invitation_is_asked_only_outside_a_dance_room_and_OK_enters_that_room(byte inRoomType, bool asked)
+    {
+        Enter(inRoomType, Member(Self, 0, host: true));
+        _s.Sent();
+        Room.OnNotifyInvitee(new GameMsg_S2C_NotifyInvitee
+        {
+            m_info = new RoomInviterInfo { m_nRoomType = 2, m_nRoomID = 1007, m_strPassword = "", m_aInviterInfo = new InviteeInfo { m_nRoleID = 9, m_strRoleName = "Ann" } },
+        });
+        _s.Drain();
+        Assert.Equal(asked ? 1 : 0, _s.Boxes.Count);
+        if (!asked)
+        {
+            Assert.Null(Room.PendingRoomInvite);
+            return;
+        }
+
+        _s.Boxes[0].Ok!();
+        var enter = Assert.IsType<GameMsg_C2S_EnterRoom>(Assert.Single(_s.Sent()));
+        Assert.Equal((1007u, (byte)2), (enter.m_nRoomID, enter.m_nRoomType));
+        Assert.Null(Room.PendingRoomInvite);
+    }
+
+    [Fact]
+    public void A_declined_invitation_sends_nothing_and_one_from_the_player_himself_is_dropped()
+    {
+        Enter(1, Member(Self, 0, host: true));
+        _s.Sent();
+        var invite = new GameMsg_S2C_NotifyInvitee { m_info = new RoomInviterInfo { m_nRoomType = 2, m_nRoomID = 1008, m_aInviterInfo = new InviteeInfo { m_nRoleID = 9 } } };
+        Room.OnNotifyInvitee(invite);
+        _s.Drain();
+        _s.Boxes[0].Cancel!();
+        Assert.Empty(_s.Sent());
+        Assert.Null(Room.PendingRoomInvite);
+
+        Room.OnNotifyInvitee(new GameMsg_S2C_NotifyInvitee { m_info = new RoomInviterInfo { m_nRoomID = 1009, m_aInviterInfo = new InviteeInfo { m_nRoleID = Self } } });
+        _s.Drain();
+        Assert.Single(_s.Boxes);
+        Assert.Null(Room.PendingRoomInvite);
+    }
+
+    [Fact]
+    public void The_invitee_list_is_kept_and_a_refused_invitation_shows_its_code()
+    {
+        Enter(2, Member(Self, 0, host: true));
+        var lists = _s.Record<GetInviteeListResEventArgs, uint>(GetInviteeListResEventArgs.EventId, e => e.MsgCode);
+        var invites = _s.Record<InvitePlayerResEventArgs, uint>(InvitePlayerResEventArgs.EventId, e => e.MsgCode);
+        Room.SendMsgGetInviteeList();
+        Room.OnGetInviteeList(new GameMsg_S2C_GetInviteeListSuc { m_listPlayers = [new InviteeInfo { m_nRoleID = 5 }, new InviteeInfo { m_nRoleID = 900_000 }] });
+        Room.SendMsgInvitePlayer(ERoomInviteType.ERoomInviteType_OnLine, [5]);
+        _s.Manager.roomProgresser.invitePlayerRes!(new GameMsg_S2C_InvitePlayerRes { m_nMsgCode = 112 });
+        _s.Drain();
+        Assert.Equal([5u, 900_000u], Room.InviteeList.Select(p => p.m_nRoleID));
+        Assert.Equal([0u], lists);
+        Assert.Equal([112u], invites);
+        Assert.Equal(["112"], _s.Tips);
+        Assert.Equal(0, _s.WaitBalance);
+    }
+
+    [Theory]
+    [InlineData((byte)2, (byte)2, true)]
+    [InlineData((byte)2, (byte)1, false)]
+    [InlineData((byte)1, (byte)2, false)]
+    public void A_watcher_in_a_dance_room_reports_nothing_of_the_dance(byte roomType, byte selfType, bool watching)
+    {
+        Enter(roomType, Member(1, 0, host: true), Member(Self, 4, type: selfType));
+        var dance = _s.Hub.CDance;
+        Assert.Equal(watching, dance.IsWatching);
+        _s.Sent();
+        dance.SendMsgPreparingProgress(50);
+        dance.SendMsgWaitToStart();
+        dance.SendMsgSyncDanceScore(new GameMsg_C2S_SyncRoundScore { m_nRound = 1 });
+        dance.SendMsgWaitToEnd();
+        Assert.Equal(watching ? 0 : 4, _s.Sent().Count);
+    }
 }

@@ -1,12 +1,17 @@
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Enums;
+using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.LocalServer;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Client;
 
-/// <summary>A room's whole road against the real local server: create with a password, bots join, ready, start.</summary>
+/// <summary>
+/// A room's whole road against the real local server: create with a password, bots join, ready, start; bots
+/// invited from the invitation list, the move to the audience and back, and an invitation into another room.
+/// </summary>
 public sealed class RoomRoadTests : IDisposable
 {
     private readonly LoginHarness _h = new();
@@ -82,6 +87,68 @@ public sealed class RoomRoadTests : IDisposable
         _h.PumpUntil(() => left.Contains(bot.m_nRoleID), "the kicked bot leaving");
         Assert.Equal([0, 2], room.CurrRoomData.AllPlayer.Select(p => (int)p.m_nRoomPos));
     }
+
+    [Fact]
+    public void The_invitation_list_seats_a_bot_and_the_player_goes_to_the_audience_and_back()
+    {
+        LoginWithRole("host3");
+        var room = _h.Hub.CRoom;
+        var entered = _h.Record<CreateRoomSucEventArgs>(CreateRoomSucEventArgs.EventId);
+        room.SendMsgCreateRoom(ERoomType.ERoomType_Common, new CreateRoomInfo { m_strName = "Open", m_nScene = 1, m_nMusicMode = 1 });
+        _h.PumpUntil(() => entered.Count > 0, "the new room");
+
+        var lists = _h.Record<GetInviteeListResEventArgs, uint>(GetInviteeListResEventArgs.EventId, e => e.MsgCode);
+        room.SendMsgGetInviteeList();
+        _h.PumpUntil(() => lists.Count > 0, "the invitee list");
+        Assert.Equal([0u], lists);
+        Assert.Equal(3, room.InviteeList.Count(p => p.m_nRoleID == BotPlayers.InviteId));
+
+        var invited = _h.Record<InvitePlayerResEventArgs, uint>(InvitePlayerResEventArgs.EventId, e => e.MsgCode);
+        room.SendMsgInvitePlayer(ERoomInviteType.ERoomInviteType_OnLine, [BotPlayers.InviteId]);
+        _h.PumpUntil(() => invited.Count > 0 && room.CurrRoomData.AllPlayer.Count == 2, "the invited bot");
+        Assert.Equal([0u], invited);
+
+        // To the audience and back: the own record moves seats, the seats are told, the wait mask comes down.
+        var moves = _h.Record<SyncRoomRoleTypeEventArgs, uint>(SyncRoomRoleTypeEventArgs.EventId, e => e.RoleID);
+        var self = room.SelfInfo!;
+        room.SendMsgChangeRoomRoleType(false);
+        _h.PumpUntil(() => moves.Count > 0, "the move to the audience");
+        Assert.Equal((RoomService.DancerSeats, (byte)ERoomRoleType.ERoomRoleType_Audience, self.m_nRoleID), (self.m_nRoomPos, self.m_nRoleType, moves[0]));
+        Assert.Equal([room.CurrRoomData.AllPlayer[1].m_nRoleID], room.CurrRoomData.GetListDancer().Select(p => p.m_nRoleID));
+        room.SendMsgChangeRoomRoleType(true);
+        _h.PumpUntil(() => moves.Count > 1, "the move back");
+        Assert.Equal((0, (byte)ERoomRoleType.ERoomRoleType_Dancer), (self.m_nRoomPos, self.m_nRoleType));
+        Assert.False(room.isSendChangeRoleType);
+        Assert.Equal(0, _h.WaitBalance);
+    }
+
+    [Fact]
+    public void A_player_in_the_capital_is_asked_into_a_room_and_enters_it_on_OK_without_its_password()
+    {
+        LoginWithRole("guest4");
+        var room = _h.Hub.CRoom;
+        var self = _h.Hub.CPlayer.RoleInfo!.RoleID;
+        using var inviter = GameWireClient.LoggedIn(_h.Server, "inviter4");
+        inviter.Send(new GameMsg_C2S_CreateRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_info = new CreateRoomInfo { m_strName = "Party", m_strPassword = "pw", m_nScene = 1, m_nMusicMode = 1 } });
+        var roomId = inviter.Read<GameMsg_S2C_CreateRoomSuc>().m_info.m_nID;
+
+        var texts = new List<string>();
+        _h.Events.Subscribe(ShowMessageBoxEventArgs.EventId, (_, e) =>
+        {
+            texts.Add(((ShowMessageBoxEventArgs)e).Content);
+            ((ShowMessageBoxEventArgs)e).OK?.Invoke();
+        });
+        var entered = _h.Record<CreateRoomSucEventArgs>(CreateRoomSucEventArgs.EventId);
+        inviter.Send(new GameMsg_C2S_InvitePlayer { mInviteType = (byte)ERoomInviteType.ERoomInviteType_OnLine, mInviteList = [self] });
+        Assert.Equal(0u, inviter.Read<GameMsg_S2C_InvitePlayerRes>().m_nMsgCode);
+        _h.PumpUntil(() => entered.Count > 0, "the invited room");
+
+        Assert.Contains(texts, t => t.Contains(roomId.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        Assert.Equal((ERoomType.ERoomType_Common, roomId), (room.CurrRoomData.RoomType, room.CurrRoomData.RoomNumb));
+        Assert.Null(room.PendingRoomInvite);
+        Assert.Equal(2, room.CurrRoomData.AllPlayer.Count);
+    }
+
     [Fact]
     public void The_results_of_a_room_dance_name_every_dancer_and_the_room_knows_its_mode_from_the_start()
     {

@@ -201,4 +201,26 @@ public sealed class GameServerTests : IDisposable
 
     private static byte[] LoginPayload(string account, byte[] digest) =>
         [0, 0, 0, 0, 0, 0, .. Text(""), .. Text(""), .. Text(""), .. Text(account), .. Text(""), .. Text(""), .. Text(""), .. digest];
+
+    [Fact]
+    public void A_failed_send_tells_of_the_close_after_letting_go_of_the_send_lock()
+    {
+        // A service that sends to the session while the close is being told must not wait for the closing thread:
+        // the closing thread may be waiting for that service's own lock (a room's, say).
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        var session = new GameSession(999, socket, _server);
+        bool? otherSendReturned = null;
+        _server.SessionClosed += s =>
+        {
+            if (s == session)
+            {
+                otherSendReturned = Task.Run(() => s.Send(new GameMsg_HeartBeatRequest())).Wait(TimeSpan.FromSeconds(2));
+            }
+        };
+
+        socket.Dispose();
+        Assert.False(session.Send(new GameMsg_HeartBeatRequest()));
+        Assert.True(session.IsClosed);
+        Assert.True(otherSendReturned);
+    }
 }

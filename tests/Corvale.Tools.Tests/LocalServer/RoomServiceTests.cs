@@ -140,9 +140,23 @@ public sealed class RoomServiceTests : IDisposable
     {
         var (host, roomId) = Room();
         Assert.Equal(3, Server.Bots.Fill(host.RoleId, 5));
+
+        // Every dancer seat taken: people still come in to watch, until the audience is full too.
+        var watchers = Enumerable.Range(0, RoomService.AudienceSeats).Select(i => Player("watcher" + i)).ToList();
+        Assert.All(watchers, (w, i) =>
+        {
+            var me = Enter(w, roomId).m_listPlayers.Single(p => p.m_nRoleID == w.RoleId);
+            Assert.Equal(((short)(RoomService.DancerSeats + i), (byte)ERoomRoleType.ERoomRoleType_Audience), (me.m_nRoomPos, me.m_nRoleType));
+        });
         var late = Player("late");
         late.Send(new GameMsg_C2S_EnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nRoomID = roomId });
         Assert.Equal(RoomService.RoomFull, late.Read<GameMsg_S2C_EnterRoomFail>().m_nMsgCode);
+        foreach (var w in watchers)
+        {
+            w.Send(new GameMsg_C2S_QuitRoom());
+            w.Read<GameMsg_S2C_QuitRoomSuc>();
+            host.Read<GameMsg_S2C_NotifyQuitePlayer>();
+        }
 
         // A bot leaves, a seat is free again, but the dance has begun.
         var bot = Server.Rooms.Find(roomId)!.At(1)!;
@@ -338,6 +352,142 @@ public sealed class RoomServiceTests : IDisposable
         host.Send(new GameMsg_C2S_InvitePlayer { mInviteType = (byte)ERoomInviteType.ERoomInviteType_Friend, mInviteList = [stranger.RoleId] });
         Assert.Equal(RoomService.NotOffered, host.Read<GameMsg_S2C_InvitePlayerRes>().m_nMsgCode);
         Assert.Null(stranger.TryRead<GameMsg_S2C_NotifyInvitee>(Quiet));
+    }
+
+    /// <summary>
+    /// A member asks to dance (true) or to watch; the refusal code, or 0 with the room's push of his own move
+    /// (pushes of other members' moves that he has not read yet are passed over).
+    /// </summary>
+    private (uint Code, GameMsg_S2C_ChangeRoomRoleTypeSuc? Push) Switch(GameWireClient client, bool dancer)
+    {
+        client.Send(new GameMsg_C2S_ChangeRoomRoleType { m_bDancer = dancer });
+        while (client.TryRead<GameMsg_S2C_ChangeRoomRoleTypeSuc>(Quiet) is { } push)
+        {
+            if (Server.Rooms.RoomOf(client.RoleId)?.Member(client.RoleId)?.m_nRoomPos == push.m_nNewPos)
+            {
+                return (0, push);
+            }
+        }
+
+        return (client.Read<GameMsg_S2C_ChangeRoomRoleTypeFail>().m_nMsgCode, null);
+    }
+
+    [Fact]
+    public void A_member_switches_between_dancing_and_watching_while_the_room_waits_and_every_member_sees_the_move()
+    {
+        var (host, roomId) = Room();
+        var guest = Player("guest");
+        Enter(guest, roomId);
+        var outsider = Player("outsider");
+
+        Assert.Equal(RoomService.NotInRoom, Switch(outsider, false).Code);
+        Assert.Equal(RoomService.BadRequest, Switch(guest, true).Code);
+
+        var (code, push) = Switch(guest, false);
+        Assert.Equal(0u, code);
+        Assert.Equal(((short)1, (short)RoomService.DancerSeats, (byte)ERoomRoleType.ERoomRoleType_Audience), (push!.m_nOldPos, push.m_nNewPos, push.m_nRoomRoleType));
+        var seen = host.Read<GameMsg_S2C_ChangeRoomRoleTypeSuc>();
+        Assert.Equal((push.m_nOldPos, push.m_nNewPos), (seen.m_nOldPos, seen.m_nNewPos));
+        Assert.Equal(RoomService.BadRequest, Switch(guest, false).Code);
+
+        // The dancer seats fill with bots: the guest can no longer go back to dancing, until a seat is free.
+        Assert.Equal(3, Server.Bots.Fill(host.RoleId, 3));
+        Assert.Equal(RoomService.NoSuchSeat, Switch(guest, true).Code);
+        host.Send(new GameMsg_C2S_KickPlayer { m_nPos = 2 });
+        host.Read<GameMsg_S2C_NotifyQuitePlayer>();
+        (code, push) = Switch(guest, true);
+        Assert.Equal((0u, (short)2, (byte)ERoomRoleType.ERoomRoleType_Dancer), (code, push!.m_nNewPos, push.m_nRoomRoleType));
+
+        // The host may watch his own room too; nobody switches once the dance has begun.
+        Assert.Equal(0u, Switch(host, false).Code);
+        Ready(guest);
+        var room = Server.Rooms.Find(roomId)!;
+        Assert.True(SpinWait.SpinUntil(() => room.Member(guest.RoleId)!.m_nRoleState == (byte)ERoomRoleState.ERoomRoleState_Ready, TimeSpan.FromSeconds(5)));
+        host.Send(new GameMsg_C2S_RequestToStart());
+        host.Read<GameMsg_S2C_Preparing>();
+        Assert.Equal(RoomService.DanceRunning, Switch(host, true).Code);
+    }
+
+    [Theory]
+    [InlineData(false, false, true, 0u)]
+    [InlineData(false, true, false, RoomService.NotAllReady)]
+    [InlineData(false, true, true, 0u)]
+    [InlineData(true, false, true, 0u)]
+    [InlineData(true, true, true, RoomService.NoDancers)]
+    public void The_start_needs_every_member_ready_the_audience_too_and_a_person_to_dance(bool hostWatches, bool guestWatches, bool guestReady, uint refusal)
+    {
+        var (host, roomId) = Room();
+        var guest = Player("guest");
+        Enter(guest, roomId);
+        Server.Bots.Fill(host.RoleId, 1);
+        if (hostWatches)
+        {
+            Assert.Equal(0u, Switch(host, false).Code);
+        }
+
+        if (guestWatches)
+        {
+            Assert.Equal(0u, Switch(guest, false).Code);
+        }
+
+        var room = Server.Rooms.Find(roomId)!;
+        if (guestReady)
+        {
+            Ready(guest);
+            Assert.True(SpinWait.SpinUntil(() => room.Member(guest.RoleId)!.m_nRoleState == (byte)ERoomRoleState.ERoomRoleState_Ready, TimeSpan.FromSeconds(5)));
+        }
+
+        host.Send(new GameMsg_C2S_RequestToStart());
+        if (refusal != 0)
+        {
+            Assert.Equal(refusal, host.Read<GameMsg_S2C_RequestToStartFail>().m_nMsgCode);
+            Assert.False(room.Started);
+            return;
+        }
+
+        host.Read<GameMsg_S2C_Preparing>();
+        guest.Read<GameMsg_S2C_Preparing>();
+        var dancers = room.Info.m_listPlayers.Where(room.IsDancer).Select(p => p.m_nRoleID).ToList();
+        Assert.All(dancers, id => Assert.True(BotPlayers.IsBot(id) || Server.Dance.IsDancing(id)));
+        Assert.Equal(!hostWatches, Server.Dance.IsDancing(host.RoleId));
+        Assert.Equal(!guestWatches, Server.Dance.IsDancing(guest.RoleId));
+    }
+
+    [Fact]
+    public void Only_dancers_dance_the_audience_watches_it_and_a_room_of_watching_people_does_not_start()
+    {
+        var (host, roomId) = Room();
+        var watcher = Player("watcher");
+        Enter(watcher, roomId);
+        Assert.Equal(0u, Switch(watcher, false).Code);
+        Assert.Equal(0u, Switch(host, false).Code);
+        Server.Bots.Fill(host.RoleId, 1);
+        watcher.Read<GameMsg_S2C_NotifyEnterPlayer>();
+
+        // Both people watch, a bot alone would dance: nobody to dance the dance.
+        Ready(watcher);
+        var room = Server.Rooms.Find(roomId)!;
+        Assert.True(SpinWait.SpinUntil(() => room.Member(watcher.RoleId)!.m_nRoleState == (byte)ERoomRoleState.ERoomRoleState_Ready, TimeSpan.FromSeconds(5)));
+        host.Send(new GameMsg_C2S_RequestToStart());
+        Assert.Equal(RoomService.NoDancers, host.Read<GameMsg_S2C_RequestToStartFail>().m_nMsgCode);
+
+        Assert.Equal(0u, Switch(host, true).Code);
+        host.Send(new GameMsg_C2S_RequestToStart());
+        var code = host.Read<GameMsg_S2C_Preparing>().m_strCheckCode;
+        Assert.Equal(code, watcher.Read<GameMsg_S2C_Preparing>().m_strCheckCode);
+        Assert.False(Server.Dance.IsDancing(watcher.RoleId));
+        Assert.True(Server.Dance.IsDancing(host.RoleId));
+
+        // The watcher's own reports count for nothing; he sees the start once the dancers have loaded.
+        watcher.Send(new GameMsg_C2S_WaitToStart());
+        Assert.Null(watcher.TryRead<GameMsg_S2C_StartDancing>(Quiet));
+        host.Send(new GameMsg_C2S_WaitToStart());
+        watcher.Read<GameMsg_S2C_StartDancing>();
+        host.Send(new GameMsg_C2S_WaitToEnd());
+        var results = watcher.Read<GameMsg_S2C_EndDancing>().m_listResult;
+        Assert.DoesNotContain(results, r => r.m_nRoleID == watcher.RoleId);
+        Assert.Contains(results, r => r.m_nRoleID == host.RoleId);
+        Assert.Null(watcher.TryRead<GameMsg_S2C_DanceReward>(Quiet));
     }
 
     [Theory]

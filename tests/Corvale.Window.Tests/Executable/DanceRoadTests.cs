@@ -34,8 +34,8 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int, int) NewRoomEdge = (425, 258);
     private static readonly (int, int) CreateRoom = (120, -225);
 
-    // The wait room.
-    private static readonly (int, int) Song = (-170, -285);
+    // The wait room: the song choice is the function menu's music button, on the title bar.
+    private static readonly (int, int) Song = (360, 325);
 
     private static readonly (int, int) Start = (460, -285);
     private static readonly (int, int) Leave = (570, 325);
@@ -100,7 +100,8 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         var wait = Settled(game, "the wait room", p => !p.Uniform((-520, 100), (-320, -60)));
         game.Save("06-wait-room", wait);
         wait.Drawn("the room number", (-590, 335), (-530, 310));
-        wait.Drawn("the song button", (-250, -270), (-90, -300));
+        wait.Drawn("the function menu's song button", (325, 340), (395, 310));
+        wait.Drawn("the invite button", (-250, -270), (-90, -300));
 
         // The three bots the server seats in a new room fill the other seats.
         var full = Settled(game, "the bots in the other seats", p => !p.Uniform((200, 100), (400, -60)) && !p.Uniform((-180, 100), (20, -60)));

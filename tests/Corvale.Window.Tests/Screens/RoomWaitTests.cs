@@ -86,7 +86,7 @@ public sealed class RoomWaitTests(WindowFixture fixture)
 
         var host = scene.Capture("room_wait_host");
         host.Drawn("the room information button", (-440, -270), (-280, -300));
-        host.Drawn("the song button", (-250, -270), (-90, -300));
+        host.Drawn("the invite button", (-250, -270), (-90, -300));
     }
 
     private static bool Green((byte R, byte G, byte B, byte A) c) => c.G > c.B + 10 && c.G > c.R + 30;

@@ -100,7 +100,7 @@ public sealed class DanceService : IRoomDanceStarter
     /// and experience, and is called before the reward push.
     /// </summary>
     public uint Start(IReadOnlyList<DanceSeat> dancers, DanceInfo info, Action<IReadOnlyList<DancingResult>>? ended,
-        Func<uint, DancingResult, List<ItemInfo>>? rewards = null)
+        Func<uint, DancingResult, List<ItemInfo>>? rewards = null, IReadOnlyList<GameSession>? watchers = null)
     {
         if (dancers.Count == 0 || dancers.All(d => d.Session is null))
         {
@@ -131,6 +131,8 @@ public sealed class DanceService : IRoomDanceStarter
             {
                 _byRole[d.RoleId] = run;
             }
+
+            run.Watchers.AddRange((watchers ?? []).Where(w => !dancers.Any(d => d.Session == w)));
         }
 
         Log.Info($"Game server: dance of song {info.m_nMusicID} for {dancers.Count} dancer(s) starts.");
@@ -145,8 +147,20 @@ public sealed class DanceService : IRoomDanceStarter
         return 0;
     }
 
-    uint IRoomDanceStarter.StartDance(IReadOnlyList<DanceSeat> dancers, DanceInfo dance, Action<IReadOnlyList<DancingResult>> ended) =>
-        Start(dancers, dance, ended);
+    uint IRoomDanceStarter.StartDance(IReadOnlyList<DanceSeat> dancers, DanceInfo dance, Action<IReadOnlyList<DancingResult>> ended, IReadOnlyList<GameSession> watchers) =>
+        Start(dancers, dance, ended, null, watchers);
+
+    /// <summary>The session no longer watches any dance (its player left the room).</summary>
+    public void StopWatching(GameSession session)
+    {
+        lock (_gate)
+        {
+            foreach (var run in _byRole.Values.Distinct())
+            {
+                run.Watchers.Remove(session);
+            }
+        }
+    }
 
     internal void OnRequestToStart(GameSession session, GameMsg_C2S_RequestToStart msg)
     {
@@ -468,17 +482,25 @@ public sealed class DanceService : IRoomDanceStarter
         }
     }
 
+    // The room's audience hears what the dancers hear, rewards aside (those go to each dancer alone).
     private void Broadcast(DanceRun run, GameMsgBase msg)
     {
         List<Dancer> to;
+        List<GameSession> watchers;
         lock (_gate)
         {
             to = run.Active;
+            watchers = [.. run.Watchers];
         }
 
         foreach (var d in to)
         {
             d.Session?.Send(msg);
+        }
+
+        foreach (var w in watchers.Where(w => !w.IsClosed))
+        {
+            w.Send(msg);
         }
     }
 
@@ -496,6 +518,9 @@ public sealed class DanceService : IRoomDanceStarter
         public DanceInfo Info { get; } = info;
 
         public List<Dancer> Dancers { get; } = dancers;
+
+        /// <summary>Sessions that watch the dance without dancing; guarded by the service's lock.</summary>
+        public List<GameSession> Watchers { get; } = [];
 
         public bool Started;
         public bool Finished;

@@ -50,7 +50,11 @@ public sealed class GameSession
     /// <summary>A heartbeat went out and no answer came back yet.</summary>
     public bool HeartbeatPending => Volatile.Read(ref _heartbeatPending) != 0;
 
-    /// <summary>Encodes and sends one message; false when the connection is closed or the frame cannot be sent.</summary>
+    /// <summary>
+    /// Encodes and sends one message; false when the connection is closed or the frame cannot be sent. A send
+    /// that fails closes the session once the send lock is let go: closing tells the services, which take their
+    /// own locks, and a service may be sending to this session under its lock at that moment.
+    /// </summary>
     public bool Send(GameMsgBase msg)
     {
         lock (_sendLock)
@@ -80,10 +84,11 @@ public sealed class GameSession
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
-                Close(null);
-                return false;
             }
         }
+
+        Close(null);
+        return false;
     }
 
     public void SendHeartbeat(int serverTime)
@@ -146,12 +151,14 @@ public sealed class GameSession
             try
             {
                 _socket.Send(bytes);
+                return;
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
-                Close(null);
             }
         }
+
+        Close(null);
     }
 
     internal async Task RunAsync()

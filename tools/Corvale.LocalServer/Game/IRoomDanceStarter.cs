@@ -8,8 +8,11 @@ namespace Corvale.LocalServer;
 /// </summary>
 public interface IRoomDanceStarter
 {
-    /// <summary>Starts the dance of the seats in room order; 0, or the failure code the host is told.</summary>
-    uint StartDance(IReadOnlyList<DanceSeat> dancers, DanceInfo dance, Action<IReadOnlyList<DancingResult>> ended);
+    /// <summary>
+    /// Starts the dance of the seats in room order, watched by <paramref name="watchers"/> (the room's audience,
+    /// told of the dance as it goes but not dancing); 0, or the failure code the host is told.
+    /// </summary>
+    uint StartDance(IReadOnlyList<DanceSeat> dancers, DanceInfo dance, Action<IReadOnlyList<DancingResult>> ended, IReadOnlyList<GameSession> watchers);
 }
 
 /// <summary>One dancer of a dance: a person's connection with its role, or a bot (no session) with its id.</summary>

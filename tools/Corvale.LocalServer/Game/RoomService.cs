@@ -32,8 +32,14 @@ public sealed class RoomService
     public const uint NotInvitable = 112;
     public const uint AlreadyInRoom = 113;
     public const uint NotOffered = 114;
+    public const uint NoDancers = 115;
+    public const uint NoSuchSeat = 116;
     public const int PageSize = 10;
-    public const int Capacity = 4;
+
+    /// <summary>Seats 0 to 3 dance; the seats after them watch.</summary>
+    public const int DancerSeats = 4;
+    public const int AudienceSeats = 4;
+    public const int Capacity = DancerSeats + AudienceSeats;
     public const int MaxNameLength = 24;
     public const int MaxPasswordLength = 16;
     public const string DefaultName = "快来和我跳舞";
@@ -64,8 +70,7 @@ public sealed class RoomService
         server.Register<GameMsg_C2S_ChangeRoomHost>(GameMsgType.MSG_C2S_ChangeRoomHost, OnChangeHost);
         server.Register<GameMsg_C2S_ChangeRoomInfo>(GameMsgType.MSG_C2S_ChangeRoomInfo, OnChangeInfo);
         server.Register<GameMsg_C2S_ChangeRoomPosState>(GameMsgType.MSG_C2S_ChangeRoomPosState, OnChangeSeat);
-        server.Register<GameMsg_C2S_ChangeRoomRoleType>(GameMsgType.MSG_C2S_ChangeRoomRoleType,
-            (s, _) => s.Send(new GameMsg_S2C_ChangeRoomRoleTypeFail { m_nMsgCode = NotOffered }));
+        server.Register<GameMsg_C2S_ChangeRoomRoleType>(GameMsgType.MSG_C2S_ChangeRoomRoleType, OnChangeRoleType);
         server.Register<GameMsg_C2S_ChangeRoomRoleState>(GameMsgType.MSG_C2S_ChangeRoomRoleState, OnChangeState);
         server.Register<GameMsg_C2S_ChangeDanceInfo>(GameMsgType.MSG_C2S_ChangeDanceInfo, OnChangeDance);
         server.Register<GameMsg_C2S_GetInviteeList>(GameMsgType.MSG_C2S_GetInviteeList, OnGetInvitees);
@@ -133,20 +138,30 @@ public sealed class RoomService
         }
     }
 
-    /// <summary>Seats a member (a bot when <paramref name="session"/> is null); false when the room has no free seat.</summary>
+    /// <summary>
+    /// Seats a member (a bot when <paramref name="session"/> is null) as a dancer, or, when every dancer seat is
+    /// taken, a person in the audience; false when the room has no seat for him.
+    /// </summary>
     public bool Seat(ServerRoom room, RoomPlayerInfo member, GameSession? session)
     {
         lock (_gate)
         {
-            if (room.FreeSeats <= 0 || room.Started || !_rooms.ContainsKey(room.Info.m_nID))
+            if (room.Started || !_rooms.ContainsKey(room.Info.m_nID))
             {
                 return false;
             }
 
-            short pos = 0;
-            while (!room.Info.m_listPosOpened[pos] || room.At(pos) is not null)
+            var pos = room.FreeSeat(dancer: true);
+            var type = ERoomRoleType.ERoomRoleType_Dancer;
+            if (pos < 0 && session is not null)
             {
-                pos++;
+                pos = room.FreeSeat(dancer: false);
+                type = ERoomRoleType.ERoomRoleType_Audience;
+            }
+
+            if (pos < 0)
+            {
+                return false;
             }
 
             if (session is not null && _server.Capital.RoomsTakeFromCapital)
@@ -156,7 +171,7 @@ public sealed class RoomService
             }
 
             member.m_nRoomPos = pos;
-            member.m_nRoleType = (byte)ERoomRoleType.ERoomRoleType_Dancer;
+            member.m_nRoleType = (byte)type;
             member.m_nRoleState = (byte)(member.m_bHost ? ERoomRoleState.ERoomRoleState_Ready : ERoomRoleState.ERoomRoleState_Wait);
             Broadcast(room, new GameMsg_S2C_NotifyEnterPlayer { m_playerInfo = member });
             room.Info.m_listPlayers.Add(member);
@@ -184,7 +199,7 @@ public sealed class RoomService
             // Not all: only rooms one could join now. A non-zero extend names the dance mode looked for.
             var rooms = _rooms.Values
                 .Where(r => r.Info.m_nType == msg.m_nRoomType)
-                .Where(r => msg.m_bAll || (!r.Started && r.FreeSeats > 0))
+                .Where(r => msg.m_bAll || (!r.Started && r.FreeDancerSeats > 0))
                 .Where(r => msg.m_nExtend <= 0 || r.Dance.m_nMusicMode == msg.m_nExtend)
                 .OrderBy(r => r.Info.m_nID).ToList();
             int pages = Math.Max(1, (rooms.Count + PageSize - 1) / PageSize);
@@ -200,6 +215,7 @@ public sealed class RoomService
         session.Send(res);
     }
 
+    // The list shows the dancer seats: the audience is not what a room's places mean in the lobby.
     private static RoomBriefInfo Brief(ServerRoom r) => new()
     {
         m_nType = r.Info.m_nType,
@@ -207,11 +223,11 @@ public sealed class RoomService
         m_nID = r.Info.m_nID,
         m_strName = r.Info.m_strName,
         m_nScene = r.Info.m_nScene,
-        m_nCapacity = (ushort)r.Info.m_listPosOpened.Count(open => open),
-        m_nCurCount = (ushort)r.Info.m_listPlayers.Count,
+        m_nCapacity = (ushort)r.Info.m_listPosOpened.Take(DancerSeats).Count(open => open),
+        m_nCurCount = (ushort)r.Info.m_listPlayers.Count(r.IsDancer),
         m_bStart = r.Started,
         m_nExtend = (uint)(r.Dance.m_nMusicMode << 16 | r.Dance.m_nMusicLevel),
-        m_listPlayerSex = [.. Enumerable.Range(0, r.Info.m_listPosOpened.Count).Select(pos =>
+        m_listPlayerSex = [.. Enumerable.Range(0, DancerSeats).Select(pos =>
             r.At((short)pos) is { } p ? p.m_nSex : r.Info.m_listPosOpened[pos] ? FreeSeat : ClosedSeat)],
     };
 
@@ -375,7 +391,7 @@ public sealed class RoomService
         lock (_gate)
         {
             room = _rooms.Values
-                .Where(r => r.Info.m_nType == msg.m_nRoomType && !r.Started && r.Password.Length == 0 && r.FreeSeats > 0 && r.Member(roleId) is null)
+                .Where(r => r.Info.m_nType == msg.m_nRoomType && !r.Started && r.Password.Length == 0 && r.FreeDancerSeats > 0 && r.Member(roleId) is null)
                 .OrderBy(r => r.Info.m_nID).FirstOrDefault();
         }
 
@@ -442,6 +458,7 @@ public sealed class RoomService
             _server.Actions.Leave(roleId);
             if (room.Sessions.Remove(roleId, out var own))
             {
+                _server.Dance.StopWatching(own);
                 own.Send(new GameMsg_S2C_QuitRoomSuc
                 {
                     m_nRoomType = room.Info.m_nType,
@@ -673,13 +690,15 @@ public sealed class RoomService
     }
 
     /// <summary>
-    /// The host starts: every other member must be ready. The members dance one dance, bots included; the song
-    /// is drawn now when the room's choice is the random song.
+    /// The host starts: every other member must be ready, the audience too, and a person must dance. The dancers
+    /// dance one dance, bots included, in the room's order; the audience watches it. The song is drawn now when
+    /// the room's choice is the random song.
     /// </summary>
     internal void OnRequestStart(GameSession session, GameMsg_C2S_RequestToStart msg)
     {
         ServerRoom? room;
         List<DanceSeat> seats;
+        List<GameSession> watchers;
         DanceInfo dance;
         lock (_gate)
         {
@@ -692,6 +711,11 @@ public sealed class RoomService
             if (code == 0 && !room!.Info.m_listPlayers.TrueForAll(p => p.m_bHost || p.m_nRoleState == (byte)ERoomRoleState.ERoomRoleState_Ready))
             {
                 code = NotAllReady;
+            }
+
+            if (code == 0 && !room!.Info.m_listPlayers.Exists(p => room.IsDancer(p) && room.Sessions.ContainsKey(p.m_nRoleID)))
+            {
+                code = NoDancers;
             }
 
             if (code == 0 && DanceStarter is null)
@@ -711,7 +735,8 @@ public sealed class RoomService
                 dance.m_nMusicID = DrawSong(dance.m_nMusicMode);
             }
 
-            seats = [.. room.Info.m_listPlayers.OrderBy(p => p.m_nRoomPos).Select(p => new DanceSeat(room.Sessions.GetValueOrDefault(p.m_nRoleID), p.m_nRoleID))];
+            seats = [.. room.Info.m_listPlayers.Where(room.IsDancer).Select(p => new DanceSeat(room.Sessions.GetValueOrDefault(p.m_nRoleID), p.m_nRoleID))];
+            watchers = [.. room.Info.m_listPlayers.Where(p => !room.IsDancer(p)).Select(p => room.Sessions.GetValueOrDefault(p.m_nRoleID)).OfType<GameSession>()];
             room.Started = true;
 
             // As every client does when the preparation arrives: the host ready, everybody else waiting.
@@ -721,7 +746,7 @@ public sealed class RoomService
             }
         }
 
-        var failure = DanceStarter!.StartDance(seats, dance, results => BackToWaiting(room!, results));
+        var failure = DanceStarter!.StartDance(seats, dance, results => BackToWaiting(room!, results), watchers);
         if (failure != 0)
         {
             lock (_gate)
@@ -733,7 +758,8 @@ public sealed class RoomService
             return;
         }
 
-        Log.Info($"Game server: room {room!.Info.m_nID} dances song {dance.m_nMusicID} with {seats.Count} dancer(s).");
+        Log.Info($"Game server: room {room!.Info.m_nID} dances song {dance.m_nMusicID} with {seats.Count} dancer(s)"
+            + (watchers.Count > 0 ? $" and {watchers.Count} watching." : "."));
     }
 
     /// <summary>The dance is over: the room waits again, and its bots get ready for the next one.</summary>
@@ -756,6 +782,35 @@ public sealed class RoomService
         Log.Info($"Game server: room {room.Info.m_nID} waits again after a dance of {results.Count} dancer(s).");
     }
 
+    /// <summary>
+    /// A member goes from a dancer seat to the audience or back, while the room waits: to the first free seat of
+    /// the other kind, keeping his ready state. The room is told the old seat, the new one and the role.
+    /// </summary>
+    private void OnChangeRoleType(GameSession session, GameMsg_C2S_ChangeRoomRoleType msg)
+    {
+        lock (_gate)
+        {
+            var room = session.RoleId is { } id ? _roomOfRole.GetValueOrDefault(id) : null;
+            var member = room?.Member(session.RoleId!.Value);
+            var pos = room?.FreeSeat(msg.m_bDancer) ?? -1;
+            uint code = member is null || room!.Sessions.GetValueOrDefault(member.m_nRoleID) != session ? NotInRoom
+                : room.Started ? DanceRunning
+                : room.IsDancer(member) == msg.m_bDancer ? BadRequest
+                : pos < 0 ? NoSuchSeat
+                : 0;
+            if (code != 0)
+            {
+                session.Send(new GameMsg_S2C_ChangeRoomRoleTypeFail { m_nMsgCode = code });
+                return;
+            }
+
+            var old = member!.m_nRoomPos;
+            member.m_nRoomPos = pos;
+            member.m_nRoleType = (byte)(msg.m_bDancer ? ERoomRoleType.ERoomRoleType_Dancer : ERoomRoleType.ERoomRoleType_Audience);
+            Broadcast(room!, new GameMsg_S2C_ChangeRoomRoleTypeSuc { m_nOldPos = old, m_nNewPos = pos, m_nRoomRoleType = member.m_nRoleType });
+        }
+    }
+
     /// <summary>A song the mode allows, drawn at random; the solo dance's song when there is no song table.</summary>
     private uint DrawSong(byte mode)
     {
@@ -765,7 +820,7 @@ public sealed class RoomService
 
     /// <summary>
     /// The players one may invite: people online who sit in no room and dance no dance, then one bot entry per
-    /// free seat of the asker's room (inviting it seats a bot).
+    /// free dancer seat of the asker's room (inviting it seats a bot).
     /// </summary>
     private void OnGetInvitees(GameSession session, GameMsg_C2S_GetInviteeList _)
     {
@@ -794,7 +849,7 @@ public sealed class RoomService
         int free;
         lock (_gate)
         {
-            free = room.Started ? 0 : room.FreeSeats;
+            free = room.Started ? 0 : room.FreeDancerSeats;
         }
 
         for (int i = 0; i < free; i++)

@@ -31,6 +31,26 @@ public sealed class ServerRoom
 
     public RoomPlayerInfo? Host => Info.m_listPlayers.Find(p => p.m_bHost);
 
-    /// <summary>Seats open and free.</summary>
+    /// <summary>Seats open and free, dancers' and audience's.</summary>
     public int FreeSeats => Info.m_listPosOpened.Count(open => open) - Info.m_listPlayers.Count;
+
+    /// <summary>The first open, empty seat of a dancer (0 to 3) or of the audience (4 on); -1 when there is none.</summary>
+    public short FreeSeat(bool dancer)
+    {
+        var (from, to) = dancer ? (0, RoomService.DancerSeats) : (RoomService.DancerSeats, Info.m_listPosOpened.Count);
+        for (var pos = (short)from; pos < to; pos++)
+        {
+            if (Info.m_listPosOpened[pos] && At(pos) is null)
+            {
+                return pos;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Open dancer seats nobody sits in.</summary>
+    public int FreeDancerSeats => Enumerable.Range(0, RoomService.DancerSeats).Count(pos => Info.m_listPosOpened[pos] && At((short)pos) is null);
+
+    public bool IsDancer(RoomPlayerInfo p) => p.m_nRoleType == (byte)Corvale.Game.Net.Enums.ERoomRoleType.ERoomRoleType_Dancer;
 }

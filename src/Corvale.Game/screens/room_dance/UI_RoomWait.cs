@@ -13,10 +13,11 @@ using Corvale.Game.World;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>
-/// The window of a dance room between dances: the room's number, name and lock, its dance setting, the seats,
-/// and the room's controls (ready and cancel for guests; start, room information and song choice for the
-/// host; mode help; leaving). The server's dance-preparing notice becomes the dance: checked first, then the
-/// loading window, the scene left and the dance started.
+/// The window of a dance room between dances: the room's number, name and lock, its dance setting, the seats of
+/// the dancers and of the audience, and the room's controls (ready and cancel for guests; start and room
+/// information for the host; mode help; invitations; dancing or watching; leaving) with the function menu, whose
+/// music button (the host's only) opens the song choice. The server's dance-preparing notice becomes the dance:
+/// checked first, then the loading window, the scene left and the dance started.
 /// </summary>
 public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
 {
@@ -28,7 +29,10 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
             .Ref<SceneObject>("btnReady", c => c.btnReady, (c, v) => c.btnReady = v)
             .Ref<SceneObject>("btnCancel", c => c.btnCancel, (c, v) => c.btnCancel = v)
             .Ref<SceneObject>("btnModeHelp", c => c.btnModeHelp, (c, v) => c.btnModeHelp = v)
-            .Ref<SceneObject>("btnMusic", c => c.btnMusic, (c, v) => c.btnMusic = v)
+            .Ref<SceneObject>("btnInvite", c => c.btnInvite, (c, v) => c.btnInvite = v)
+            .Ref<SceneObject>("btnRoleType", c => c.btnRoleType, (c, v) => c.btnRoleType = v)
+            .Ref<UiLabel>("lblRoleType", c => c.lblRoleType, (c, v) => c.lblRoleType = v)
+            .Ref<SceneObject>("menuRoot", c => c.menuRoot, (c, v) => c.menuRoot = v)
             .Ref<SceneObject>("lockObj", c => c.lockObj, (c, v) => c.lockObj = v)
             .Ref<SceneObject>("ChatRoot", c => c.ChatRoot, (c, v) => c.ChatRoot = v)
             .Ref<UiLabel>("lblRoomNumb", c => c.lblRoomNumb, (c, v) => c.lblRoomNumb = v)
@@ -42,6 +46,21 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
     public const string NotReadyKey = "有玩家未准备";
     public const string QuitKey = "是否退出房间?";
     public const string RandomSongKey = "随机";
+    public const string WatchKey = "观战";
+    public const string DanceKey = "上场跳舞";
+    public const string WaitMenuTemplate = "ui_menu_wait";
+    public const string MenuUnitTemplate = "ui_menu_unit";
+
+    /// <summary>Seats 0 to 3 are the dancers'; the seats after them the audience's.</summary>
+    public const int DancerSeats = 4;
+
+    /// <summary>What the dancing-or-watching button offers the local player.</summary>
+    public enum RoleSwitch
+    {
+        None = 0,
+        ToAudience = 1,
+        ToDancer = 2,
+    }
 
     public SceneObject? btnClose;
     public SceneObject? btnStart;
@@ -49,7 +68,11 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
     public SceneObject? btnReady;
     public SceneObject? btnCancel;
     public SceneObject? btnModeHelp;
-    public SceneObject? btnMusic;
+    public SceneObject? btnInvite;
+    public SceneObject? btnRoleType;
+    public UiLabel? lblRoleType;
+    public SceneObject? menuRoot;
+    public UI_WaitMenu? waitMenu;
     public SceneObject? lockObj;
     public UiLabel? lblRoomNumb;
     public UiLabel? lblRoomName;
@@ -71,6 +94,7 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
     private EventHandler<GameEventArgs>? onRoomInfo;
     private EventHandler<GameEventArgs>? onHost;
     private EventHandler<GameEventArgs>? onRoleState;
+    private EventHandler<GameEventArgs>? onRoleType;
 
     public ClientRoom? CRoom { get; set; }
 
@@ -121,6 +145,30 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         : self.m_nRoleState == (byte)ERoomRoleState.ERoomRoleState_Ready ? (false, true)
         : null;
 
+    /// <summary>
+    /// What the local player may switch to: a dancer may watch while an audience seat is free, a watcher may dance
+    /// while a dancer seat is free; nothing without an own seat or while a switch is on its way.
+    /// </summary>
+    public static RoleSwitch RoleSwitchOffer(RoomInfo? room, RoomPlayerInfo? self, bool pending)
+    {
+        if (room is null || self is null || pending)
+        {
+            return RoleSwitch.None;
+        }
+
+        var dancer = self.m_nRoleType == (byte)ERoomRoleType.ERoomRoleType_Dancer;
+        var (from, to) = dancer ? (DancerSeats, room.m_listPosOpened.Count) : (0, Math.Min(DancerSeats, room.m_listPosOpened.Count));
+        for (var pos = from; pos < to; pos++)
+        {
+            if (room.m_listPosOpened[pos] && !room.m_listPlayers.Exists(p => p.m_nRoomPos == pos))
+            {
+                return dancer ? RoleSwitch.ToAudience : RoleSwitch.ToDancer;
+            }
+        }
+
+        return RoleSwitch.None;
+    }
+
     /// <summary>A ready or cancel click at <paramref name="now"/>: taken at least half a second after the last taken one.</summary>
     public static bool TakeReadyClick(ref double last, double now)
     {
@@ -143,7 +191,8 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         MessageBoxOverlay.Bind(btnReady, OnClickReady);
         MessageBoxOverlay.Bind(btnCancel, OnClickReady);
         MessageBoxOverlay.Bind(btnModeHelp, UI_ModeHelpWnd.Open);
-        MessageBoxOverlay.Bind(btnMusic, UI_SelectRoomWnd.Open);
+        MessageBoxOverlay.Bind(btnInvite, UI_InvitationWnd.Open);
+        MessageBoxOverlay.Bind(btnRoleType, OnClickRoleType);
     }
 
     public override void OnShowWnd(UIWndData wndData)
@@ -156,6 +205,8 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         }
 
         ChatPanel = HUDChat.PlaceUnder(ChatRoot, "Wait room");
+        PlaceWaitMenu();
+
         ResetDanceInfo();
         playerList?.Show();
         RefreshRoomInfo();
@@ -173,6 +224,7 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         bus.Subscribe(ChangeRoomInfoResEventArgs.EventId, onRoomInfo ??= (_, _) => RefreshRoomInfo());
         bus.Subscribe(ChangeRoomHostResEventArgs.EventId, onHost ??= (_, _) => RefreshRoomInfo());
         bus.Subscribe(ChangeRoomRoleStateResEventArgs.EventId, onRoleState ??= (_, e) => OnChangeRoleStateRes(((ChangeRoomRoleStateResEventArgs)e).RoleID));
+        bus.Subscribe(SyncRoomRoleTypeEventArgs.EventId, onRoleType ??= (_, _) => RefreshRoleType());
     }
 
     protected override void RemoveMessage()
@@ -187,6 +239,32 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         bus.Off(ChangeRoomInfoResEventArgs.EventId, onRoomInfo);
         bus.Off(ChangeRoomHostResEventArgs.EventId, onHost);
         bus.Off(ChangeRoomRoleStateResEventArgs.EventId, onRoleState);
+        bus.Off(SyncRoomRoleTypeEventArgs.EventId, onRoleType);
+    }
+
+    /// <summary>
+    /// The function menu: a copy of the HUD's wait-menu template under <see cref="menuRoot"/>, placed and built
+    /// with the HUD's button template. Without the templates (the HUD has not loaded them) the room has no menu.
+    /// </summary>
+    private void PlaceWaitMenu()
+    {
+        if (waitMenu is not null || menuRoot is null)
+        {
+            return;
+        }
+
+        var prefabs = AppInterface.ClientHub?.CHUD.Prefabs;
+        if (prefabs?.GetValueOrDefault(WaitMenuTemplate) is not { } template)
+        {
+            Log.Warning("Wait room: no ui_menu_wait template; the room has no function menu.");
+            return;
+        }
+
+        var menu = UiTools.AddChild(menuRoot, template);
+        menu.SetActive(true);
+        waitMenu = menu.GetComponent<UI_WaitMenu>();
+        waitMenu?.SetMenuPos();
+        waitMenu?.Init(prefabs.GetValueOrDefault(MenuUnitTemplate));
     }
 
     public void ResetDanceInfo()
@@ -228,8 +306,35 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         isHost = selfInfo?.m_bHost ?? false;
         changeInfoBtn?.SetActive(isHost);
         btnStart?.SetActive(isHost);
-        btnMusic?.SetActive(isHost);
+        waitMenu?.SetBtnMusicState(isHost);
         RefreshReadyBtn();
+        RefreshRoleType();
+    }
+
+    /// <summary>The dancing-or-watching button: shown when a switch is possible, named by what it does.</summary>
+    public void RefreshRoleType()
+    {
+        var room = Room;
+        selfInfo = room?.SelfInfo ?? selfInfo;
+        var offer = RoleSwitchOffer(room?.CurrRoomData.roomInfo, selfInfo, room?.isSendChangeRoleType ?? false);
+        btnRoleType?.SetActive(offer != RoleSwitch.None);
+        if (lblRoleType is not null && offer != RoleSwitch.None)
+        {
+            lblRoleType.Text = ClientText.Get(offer == RoleSwitch.ToAudience ? WatchKey : DanceKey);
+        }
+    }
+
+    public void OnClickRoleType()
+    {
+        var room = Room;
+        var offer = RoleSwitchOffer(room?.CurrRoomData.roomInfo, selfInfo, room?.isSendChangeRoleType ?? false);
+        if (offer == RoleSwitch.None)
+        {
+            return;
+        }
+
+        room!.SendMsgChangeRoomRoleType(offer == RoleSwitch.ToDancer);
+        RefreshRoleType();
     }
 
     public void RefreshReadyBtn()

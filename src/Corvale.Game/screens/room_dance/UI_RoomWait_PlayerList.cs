@@ -5,7 +5,10 @@ using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.RoomDance;
 
-/// <summary>The wait room's seats, kept current by the room's pushes from the list's creation to its destruction.</summary>
+/// <summary>
+/// The wait room's seats, the dancers' and the audience's, kept current by the room's pushes from the list's
+/// creation to its destruction.
+/// </summary>
 public sealed class UI_RoomWait_PlayerList : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
@@ -20,6 +23,7 @@ public sealed class UI_RoomWait_PlayerList : Behaviour, ILayoutBound
     private EventHandler<GameEventArgs>? onState;
     private EventHandler<GameEventArgs>? onHost;
     private EventHandler<GameEventArgs>? onPlayer;
+    private EventHandler<GameEventArgs>? onRoleType;
 
     /// <summary>The room manager whose room the seats show; the hub's by default.</summary>
     public ClientRoom? CRoom { get; set; }
@@ -37,6 +41,9 @@ public sealed class UI_RoomWait_PlayerList : Behaviour, ILayoutBound
         bus.Subscribe(ChangeRoomRoleStateResEventArgs.EventId, onState = (_, e) => Each(c => c.RefreshPlayerState(((ChangeRoomRoleStateResEventArgs)e).RoleID)));
         bus.Subscribe(ChangeRoomHostResEventArgs.EventId, onHost = (_, _) => Each(c => c.RefreshRoomHose()));
         bus.Subscribe(ScenePlayerChangeEventArgs.EventID, onPlayer = (_, _) => Show());
+
+        // A member who goes to the audience or back changes seats: his old seat empties, his new one fills.
+        bus.Subscribe(SyncRoomRoleTypeEventArgs.EventId, onRoleType = (_, _) => Show());
     }
 
     protected override void OnDestroy()
@@ -50,6 +57,7 @@ public sealed class UI_RoomWait_PlayerList : Behaviour, ILayoutBound
         bus.Off(ChangeRoomRoleStateResEventArgs.EventId, onState);
         bus.Off(ChangeRoomHostResEventArgs.EventId, onHost);
         bus.Off(ScenePlayerChangeEventArgs.EventID, onPlayer);
+        bus.Off(SyncRoomRoleTypeEventArgs.EventId, onRoleType);
     }
 
     public void Show()

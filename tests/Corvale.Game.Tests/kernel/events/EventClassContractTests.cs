@@ -32,6 +32,7 @@ public sealed class EventClassContractTests : AppTestScope
         typeof(RefreshBgmDataEventArgs), typeof(CollectMusicModifyEventArgs), typeof(GetMyScoreRankResEventArgs),
         typeof(GetAlbumInfoResEventArgs), typeof(GetAlbumMusicListResEventArgs), typeof(GetAlbumRewardSuccEventArgs),
         typeof(TrainCampStartResEventArgs),
+        typeof(SyncRoomRoleTypeEventArgs), typeof(GetInviteeListResEventArgs), typeof(InvitePlayerResEventArgs),
     ];
 
     // Fired queued by some publishers and immediately by others.
@@ -168,7 +169,7 @@ public sealed class EventClassContractTests : AppTestScope
     [Fact]
     public void TheCatalogueHasEveryClassWithItsOwnIdNamedAsDeclared()
     {
-        Assert.Equal(125, EventClasses.Length);
+        Assert.Equal(128, EventClasses.Length);
         Assert.Equal(EventClasses.Length, EventClasses.Select(StaticId).Distinct().Count());
 
         var namedEventID = EventClasses
