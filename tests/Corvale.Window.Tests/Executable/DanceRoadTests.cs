@@ -111,11 +111,13 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
         // The selection opens on the room's mode, VOS, with its icon.
         game.Click(Song);
-        Thread.Sleep(1500);
-        var selection = game.Read();
+        // The window and its icon picture load on a busy machine at their own pace: wait for the icon, not a while.
+        var selection = Settled(game, "the selection with the VOS mode's icon", p =>
+        {
+            var icon = p.At(ModeIcon.Item1, ModeIcon.Item2);
+            return icon.B > icon.R + 60 && icon.G > icon.R + 60;
+        });
         game.Save("08-song", selection);
-        var icon = selection.At(ModeIcon.Item1, ModeIcon.Item2);
-        Assert.True(icon.B > icon.R + 60 && icon.G > icon.R + 60, $"the VOS mode's icon is not drawn ({icon})");
         game.Save("09-mode", selection);
         game.Click(Easy);
         game.Click(SongTab);
