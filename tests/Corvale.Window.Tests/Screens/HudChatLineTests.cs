@@ -80,7 +80,7 @@ public sealed class HudChatLineTests(WindowFixture fixture)
         scene.Step(times: 3);
         var chat = Assert.IsType<HUDChat>(wnd.ChatPanel);
 
-        // Between the seats and the bottom buttons: the line runs along y = -205.
+        // Between the seats and the bottom buttons: the line runs along y = -208.
         scene.Capture("room_wait_chat_empty").Plain("the empty chat line shows something", (-600, -197), (-150, -213));
         fixture.Invoke(() => hub.CChat.OnChatResponse(Line("Olek", "ready when you are")));
         scene.Step(times: 2);

@@ -54,7 +54,7 @@ public sealed class RoomWaitTests(WindowFixture fixture)
         picture.Drawn("the room number", (-590, 335), (-530, 310));
         picture.Drawn("the lock", (-486, 335), (-474, 305));
         picture.Drawn("the host's seat", (-520, 100), (-320, -60));
-        picture.Drawn("the own seat's name", (-180, -50), (-100, -66));
+        picture.Drawn("the own seat's name", (-180, -35), (-100, -51));
         picture.Plain("the empty fourth seat is drawn", (330, 150), (510, -110));
         Assert.True(Green(picture.At(370, -305)), $"the ready button is not shown ({picture.At(370, -305)})");
         picture.Plain("a guest sees the room information button", (-440, -270), (-280, -300));
