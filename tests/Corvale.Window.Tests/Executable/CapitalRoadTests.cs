@@ -21,7 +21,8 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
     [Fact]
     public void A_player_logs_in_to_the_capital_walks_with_the_keys_and_taps_the_walker()
     {
-        using var road = new LocalRoad();
+        // The walker steps every three seconds: a walk of under a second, then it stands.
+        using var road = new LocalRoad(walkerStep: 3);
         var data = Path.Combine(road.Folder, "client", "data");
         using var game = new GameWindow(road, data);
         game.RegisterAccount(road, Account, Password);
@@ -55,24 +56,32 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         Assert.True(MathF.Sqrt(x * x + (z - 5) * (z - 5)) > 1.5f, $"the character did not walk away from (0, 5): {last}");
         File.Copy(game.Save("walked", game.Read()), Path.Combine(Path.GetTempPath(), "corvale-capital-walked.png"), true);
 
-        // Tap the walker where its pink coat is seen, once it stands between two of its steps (it walks a step a second).
+        // Tap the walker on its pink coat just after it arrives at a point of its circle: it then stands for most of
+        // its step, longer than a tap takes. Still means still over a while, not two reads of one slow frame.
         (int X, int Y) at = default;
-        var deadline = road.Clock.Elapsed + TimeSpan.FromSeconds(15);
+        var deadline = road.Clock.Elapsed + TimeSpan.FromSeconds(40);
+        var walked = false;
+        (TimeSpan Since, float X, float Y)? still = null;
         while (true)
         {
-            Assert.True(road.Clock.Elapsed < deadline, "the walker never stood still in view");
-            var first = Pinks(game.Read());
-            Thread.Sleep(80);
-            var second = Pinks(game.Read());
-            if (first.Count > 20 && second.Count > 20)
+            Assert.True(road.Clock.Elapsed < deadline, "the walker never stopped in view after a step");
+            Thread.Sleep(40);
+            var now = road.Clock.Elapsed;
+            if (Coat(game.Read()) is not { } seen)
             {
-                var a = (X: first.Average(p => p.X), Y: first.Average(p => p.Y));
-                var b = (X: second.Average(p => p.X), Y: second.Average(p => p.Y));
-                if (Math.Abs(a.X - b.X) < 2 && Math.Abs(a.Y - b.Y) < 2)
-                {
-                    at = ((int)b.X, (int)b.Y);
-                    break;
-                }
+                still = null;
+                continue;
+            }
+
+            if (still is not { } s || Math.Abs(s.X - seen.Middle.X) >= 2 || Math.Abs(s.Y - seen.Middle.Y) >= 2)
+            {
+                walked |= still is not null;
+                still = (now, seen.Middle.X, seen.Middle.Y);
+            }
+            else if (walked && now - s.Since > TimeSpan.FromMilliseconds(300))
+            {
+                at = seen.Aim;
+                break;
             }
         }
 
@@ -85,6 +94,46 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         var open = line.LastIndexOf('(');
         var parts = line[(open + 1)..line.LastIndexOf(')')].Split(", ");
         return (float.Parse(parts[0], CultureInfo.InvariantCulture), float.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// The walker's coat: the largest patch of touching pink points (the HUD has pink-red bits of its own), its middle,
+    /// and its point nearest the middle to aim at, so the aim is on the coat; null when no patch of size is seen.
+    /// </summary>
+    private static ((float X, float Y) Middle, (int X, int Y) Aim)? Coat(WindowPicture p)
+    {
+        var pinks = Pinks(p).ToHashSet();
+        var largest = new List<(int X, int Y)>();
+        while (pinks.Count > 0)
+        {
+            var first = pinks.First();
+            pinks.Remove(first);
+            var patch = new List<(int X, int Y)> { first };
+            for (var i = 0; i < patch.Count; i++)
+            {
+                var (x, y) = patch[i];
+                foreach (var n in new[] { (x + 4, y), (x - 4, y), (x, y + 4), (x, y - 4) })
+                {
+                    if (pinks.Remove(n))
+                    {
+                        patch.Add(n);
+                    }
+                }
+            }
+
+            if (patch.Count > largest.Count)
+            {
+                largest = patch;
+            }
+        }
+
+        if (largest.Count < 15)
+        {
+            return null;
+        }
+
+        var (mx, my) = ((float)largest.Average(q => q.X), (float)largest.Average(q => q.Y));
+        return ((mx, my), largest.MinBy(q => ((q.X - mx) * (q.X - mx)) + ((q.Y - my) * (q.Y - my))));
     }
 
     /// <summary>UI points (every fourth pixel) where a colour matches.</summary>
