@@ -67,7 +67,8 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
             Assert.True(road.Clock.Elapsed < deadline, "the walker never stopped in view after a step");
             Thread.Sleep(40);
             var now = road.Clock.Elapsed;
-            if (Coat(game.Read()) is not { } seen)
+            var picture = game.Read();
+            if (Coat(picture) is not { } seen)
             {
                 still = null;
                 continue;
@@ -81,12 +82,23 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
             else if (walked && now - s.Since > TimeSpan.FromMilliseconds(300))
             {
                 at = seen.Aim;
+                output.WriteLine($"the walker stands at {at} since {s.Since.TotalSeconds:0.00} s ({game.Save("aimed", picture)})");
                 break;
             }
         }
 
         game.Click(at);
-        game.Lines.WaitFor("prepare ui failed: ui_interactive");
+        output.WriteLine($"tapped at {road.Clock.Elapsed.TotalSeconds:0.00} s ({game.Save("tapped", game.Read())})");
+        try
+        {
+            game.Lines.WaitFor("prepare ui failed: ui_interactive");
+        }
+        catch
+        {
+            // A missed tap walks the character to the ground point it hit: the server's last lines tell.
+            output.WriteLine(string.Join('\n', road.ServerLines.Snapshot().TakeLast(6)));
+            throw;
+        }
     }
 
     private static (float X, float Z) Point(string line)
