@@ -7,7 +7,7 @@ namespace Corvale.LocalServer;
 
 public static class Program
 {
-    private const string Usage = "usage: Corvale.LocalServer --resources <dir> [--http-port n] [--game-port n] [--data dir] [--tables dir] [--room-bots n]   (port 0 = any free port; "
+    private const string Usage = "usage: Corvale.LocalServer --resources <dir> [--http-port n] [--game-port n] [--data dir] [--tables dir] [--room-bots n] [--walker-step seconds]   (port 0 = any free port; "
         + "the analytics collector runs when " + AnalyticsCollector.SaltVariable + " holds the 32-hex-digit salt)";
 
     /// <summary>The package info's file name in the resources folder (the content tool writes it).</summary>
@@ -21,6 +21,7 @@ public static class Program
         var data = "server-data";
         string? tables = null;
         var roomBots = 0;
+        var walkerStep = 1;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -36,6 +37,10 @@ public static class Program
                     break;
                 case "--room-bots" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var b) && b <= 3:
                     roomBots = b;
+                    i++;
+                    break;
+                case "--walker-step" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 1 and <= 60:
+                    walkerStep = w;
                     i++;
                     break;
                 case "--http-port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535:
@@ -82,7 +87,7 @@ public static class Program
         Console.WriteLine($"Game server on 127.0.0.1:{game.Port}");
         // A scripted player walks the capital, so one person sees someone else walk.
         game.Capital.EnterOnLogin = true;
-        game.Capital.StartWalker(TimeSpan.FromSeconds(1));
+        game.Capital.StartWalker(TimeSpan.FromSeconds(walkerStep));
         // Action invitations nobody answers run out, and their inviters are told.
         game.Actions.StartExpiryTimer(TimeSpan.FromSeconds(1));
         using var quit = new ManualResetEventSlim();

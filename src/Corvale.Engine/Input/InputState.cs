@@ -32,6 +32,7 @@ public sealed class InputState
     private readonly bool[] _mouseHeld = new bool[3];
     private readonly bool[] _mouseDown = new bool[3];
     private readonly bool[] _mouseUp = new bool[3];
+    private readonly bool[] _mouseReleaseNextFrame = new bool[3];
     private readonly List<Touch> _touches = new(10);
     private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _lastMouse;
@@ -108,12 +109,23 @@ public sealed class InputState
         }
 
         _mouseHeld[button] = true;
+        _mouseReleaseNextFrame[button] = false;
     }
 
+    /// <summary>
+    /// Lets go of a button. A button pressed in this same frame (a tap shorter than a slow frame) is let go at the end
+    /// of the frame instead: this frame sees the press and the next one the release, as a click needs both.
+    /// </summary>
     public void ReleaseMouse(int button)
     {
         if ((uint)button >= 3)
         {
+            return;
+        }
+
+        if (_mouseDown[button])
+        {
+            _mouseReleaseNextFrame[button] = true;
             return;
         }
 
@@ -155,6 +167,16 @@ public sealed class InputState
         Array.Clear(_up);
         Array.Clear(_mouseDown);
         Array.Clear(_mouseUp);
+        for (var b = 0; b < _mouseReleaseNextFrame.Length; b++)
+        {
+            if (_mouseReleaseNextFrame[b])
+            {
+                _mouseReleaseNextFrame[b] = false;
+                _mouseHeld[b] = false;
+                _mouseUp[b] = true;
+            }
+        }
+
         _touches.Clear();
         ScrollDelta = 0;
         AnyKeyDown = false;

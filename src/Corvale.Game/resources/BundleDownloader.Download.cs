@@ -60,10 +60,18 @@ public sealed partial class BundleDownloader
             m_maxThreadID = 1;
         }
 
-        var toStart = MaxDownloadThreadsCount - m_downloadingThreads.Count;
-        for (var i = 0; i < toStart; i++)
+        // Every routine counts as running before the first starts: one that finds nothing to take ends in its first
+        // step, and the update is finished only by the last one to end.
+        var ids = new List<int>();
+        for (var i = UIRoutineHost.uiRoutineHost is null ? 0 : MaxDownloadThreadsCount - m_downloadingThreads.Count; i > 0; i--)
         {
-            StartDownloadRoutine(m_maxThreadID++);
+            ids.Add(m_maxThreadID++);
+        }
+
+        m_downloadingThreads.AddRange(ids);
+        foreach (var id in ids)
+        {
+            StartDownloadRoutine(id);
         }
 
         return true;
@@ -657,7 +665,23 @@ public sealed partial class BundleDownloader
 
         public Task Task { get; private set; } = Task.CompletedTask;
 
-        public void Start() => Task = Task.Run(RunAsync);
+        /// <summary>
+        /// Takes the lane's first entry here, on the frame thread, so which routines get work is settled in the frame
+        /// that starts them; a lane with nothing to take ends at once. Taken on the lane's thread instead, a lane whose
+        /// thread starts late (a loaded machine) could find an entry another routine had meanwhile failed on and put
+        /// back, and fetch it once more than the retry rule allows.
+        /// </summary>
+        public void Start()
+        {
+            var first = StillWanted() ? owner.TakeNext() : null;
+            if (first is null)
+            {
+                _ended = true;
+                return;
+            }
+
+            Task = Task.Run(() => RunAsync(first));
+        }
 
         public void Cancel()
         {
@@ -693,18 +717,27 @@ public sealed partial class BundleDownloader
             owner.PutBack(next.Item);
         }
 
-        private async Task RunAsync()
+        private async Task RunAsync(BundleItem first)
         {
             BundleTransfer? failed = null;
             BundleTransfer? fetched = null;
+            BundleItem? taken = first;
             try
             {
                 while (true)
                 {
                     BundleTransfer? next = null;
                     var fetching = Task.CompletedTask;
-                    if (StillWanted() && owner.TakeNext() is { } b)
+                    if (taken is not null && !StillWanted())
                     {
+                        // Cancelled before the lane's thread ran: the first entry goes back untouched.
+                        owner.PutBack(taken);
+                        taken = null;
+                    }
+
+                    if ((taken ?? (StillWanted() ? owner.TakeNext() : null)) is { } b)
+                    {
+                        taken = null;
                         next = new BundleTransfer(b, rootUrl + BundleLoader.EscapeSegments(b.Name), RequestTimeLimit(b.Length));
                         _current = next;
                         fetching = next.FetchAsync();

@@ -50,6 +50,30 @@ public sealed class UiInputDispatchTests
     }
 
     [Fact]
+    public void APressAndReleaseBetweenTwoFramesIsStillAClick()
+    {
+        // A slow frame (a loaded machine) can take longer than a quick tap: both edges reach the same frame.
+        using var ui = new UiScene();
+        var cell = ui.AddSprite("cell", ui.AddPanel("panel", 1).Transform, 0, 100, 60, Vector3.Zero);
+        var log = new List<string>();
+        var listener = UiEventListener.Get(cell.SceneObject);
+        listener.PressHandler = (_, down) => log.Add(down ? "press" : "release");
+        listener.ClickHandler = _ => log.Add("click");
+
+        ui.Input.MoveMouse(UiScene.Screen(0, 0));
+        ui.Input.PressMouse(0);
+        ui.Input.ReleaseMouse(0);
+        ui.MoveTo(UiScene.Screen(0, 0));
+        Assert.Equal(["press"], log);
+
+        ui.MoveTo(UiScene.Screen(0, 0));
+        Assert.Equal(["press", "release", "click"], log);
+        Assert.False(ui.Input.GetMouseButton(0));
+        ui.MoveTo(UiScene.Screen(0, 0));
+        Assert.Equal(3, log.Count);
+    }
+
+    [Fact]
     public void PressDragReleaseDeliversEventsAndADragIsNoClick()
     {
         using var ui = new UiScene();

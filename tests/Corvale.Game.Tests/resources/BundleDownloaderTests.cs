@@ -186,6 +186,22 @@ public sealed class BundleDownloaderTests : IDisposable
         Assert.Equal(fresh, File.ReadAllBytes(_f.CacheFile("data/t_x.u")));
     }
 
+    [Fact]
+    public void Routines_that_find_nothing_to_fetch_end_in_the_frame_that_starts_them()
+    {
+        var one = ResourceFixture.Bundle("the only one");
+        _f.Publish("1.1.1", [("data/t_x.u", one, "1")]);
+        _f.Check();
+
+        // Only the routine that took the one entry runs on. One still waiting for its thread to take an entry could
+        // take it after another routine failed on it and put it back, and fetch it beyond the retry limit.
+        Assert.True(_f.Downloader.DownloadAsync());
+        Assert.Equal([1], _f.Downloader.DownloadingThreads!);
+        _f.RunUntil(() => _f.Downloader.CurrentStage == Stage.DownloadSucceed);
+        Assert.Equal(1, _f.Server.RequestsFor(ResourceFixture.ServerPath("data/t_x.u")));
+        Assert.Equal(one, File.ReadAllBytes(_f.CacheFile("data/t_x.u")));
+    }
+
     [Theory]
     [InlineData(5, "Size mismatch, got")] // the list promises more bytes than the server has
     [InlineData(-5, "Size mismatch, got more than")] // the server sends more than the list gives: the copy stops there

@@ -32,6 +32,9 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--room-bots", "-1")]
     [InlineData("--room-bots", "x")]
     [InlineData("--tables", null)]
+    [InlineData("--walker-step", "0")]
+    [InlineData("--walker-step", "61")]
+    [InlineData("--walker-step", "x")]
     public void A_bad_server_setting_shows_the_usage(string option, string? value)
     {
         string[] args = value is null ? ["--resources", _dir, option] : ["--resources", _dir, option, value];

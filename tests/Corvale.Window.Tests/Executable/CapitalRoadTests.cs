@@ -22,7 +22,8 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
     [Fact]
     public void A_player_logs_in_to_the_capital_walks_with_the_keys_and_taps_the_walker()
     {
-        using var road = new LocalRoad();
+        // The walker steps every three seconds: a walk of under a second, then it stands.
+        using var road = new LocalRoad(walkerStep: 3);
         var data = Path.Combine(road.Folder, "client", "data");
         using var game = new GameWindow(road, data);
         game.RegisterAccount(road, Account, Password);
@@ -56,23 +57,24 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         Assert.True(MathF.Sqrt(x * x + (z - 5) * (z - 5)) > 1.5f, $"the character did not walk away from (0, 5): {last}");
         File.Copy(game.Save("walked", game.Read()), Path.Combine(Path.GetTempPath(), "corvale-capital-walked.png"), true);
 
-        // Tap the walker where its pink coat is seen, once it stands between two of its steps (it walks a step a
-        // second). A step that starts between the look and the tap makes the tap miss (the player then walks
-        // there); the scene says when a tap reaches a player, so a missed tap is made again.
-        var deadline = road.Clock.Elapsed + TimeSpan.FromSeconds(40);
+        // Tap the walker on its pink coat just after it arrives at a point of its circle: it then stands for most of
+        // its step, longer than a tap takes. Still means still over a while, not two reads of one slow frame. The
+        // scene says when a tap reaches a player; a tap that missed (the player then walks there) is made again.
+        var deadline = road.Clock.Elapsed + TimeSpan.FromSeconds(60);
         while (game.Lines.Count("tapped; the interaction window opens") == 0)
         {
-            Assert.True(road.Clock.Elapsed < deadline, "the walker was never tapped while it stood still in view");
-            if (StillWalker(game) is not { } at)
-            {
-                continue;
-            }
-
+            var at = StillWalker(game, road, deadline);
             game.Click(at);
+            output.WriteLine($"tapped at {road.Clock.Elapsed.TotalSeconds:0.00} s ({game.Save("tapped", game.Read())})");
             var waited = road.Clock.Elapsed + TimeSpan.FromSeconds(2);
             while (game.Lines.Count("tapped; the interaction window opens") == 0 && road.Clock.Elapsed < waited)
             {
                 Thread.Sleep(50);
+            }
+
+            if (game.Lines.Count("tapped; the interaction window opens") == 0)
+            {
+                output.WriteLine("the tap missed; the server's last lines:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(6)));
             }
         }
 
@@ -92,35 +94,74 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         File.Copy(game.Save("card", pair), Path.Combine(Path.GetTempPath(), "corvale-capital-card.png"), true);
     }
 
-    /// <summary>
-    /// Where the walker's pink coat is just after it has come to a stop (it was moving a look ago and two looks
-    /// 80 ms apart now agree), so the tap lands early in its pause; null when that was not seen.
-    /// </summary>
-    private static (int X, int Y)? StillWalker(GameWindow game)
+    /// <summary>Where to tap the walker's coat once it has walked and then stood still for 300 ms.</summary>
+    private (int X, int Y) StillWalker(GameWindow game, LocalRoad road, TimeSpan deadline)
     {
-        var moved = false;
-        (double X, double Y)? last = null;
-        for (var look = 0; look < 30; look++)
+        var walked = false;
+        (TimeSpan Since, float X, float Y)? still = null;
+        while (true)
         {
-            var pinks = Pinks(game.Read());
-            if (pinks.Count <= 20)
+            Assert.True(road.Clock.Elapsed < deadline, "the walker was never tapped while it stood still in view");
+            Thread.Sleep(40);
+            var now = road.Clock.Elapsed;
+            var picture = game.Read();
+            if (Coat(picture) is not { } seen)
             {
-                return null;
+                still = null;
+                continue;
             }
 
-            var now = (X: pinks.Average(p => p.X), Y: pinks.Average(p => p.Y));
-            var still = last is { } before && Math.Abs(before.X - now.X) < 2 && Math.Abs(before.Y - now.Y) < 2;
-            if (still && moved)
+            if (still is not { } s || Math.Abs(s.X - seen.Middle.X) >= 2 || Math.Abs(s.Y - seen.Middle.Y) >= 2)
             {
-                return ((int)now.X, (int)now.Y);
+                walked |= still is not null;
+                still = (now, seen.Middle.X, seen.Middle.Y);
+            }
+            else if (walked && now - s.Since > TimeSpan.FromMilliseconds(300))
+            {
+                output.WriteLine($"the walker stands at {seen.Aim} since {s.Since.TotalSeconds:0.00} s ({game.Save("aimed", picture)})");
+                return seen.Aim;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The walker's coat: the largest patch of touching pink points (the HUD has pink-red bits of its own), its middle,
+    /// and its point nearest the middle to aim at, so the aim is on the coat; null when no patch of size is seen.
+    /// </summary>
+    private static ((float X, float Y) Middle, (int X, int Y) Aim)? Coat(WindowPicture p)
+    {
+        var pinks = Pinks(p).ToHashSet();
+        var largest = new List<(int X, int Y)>();
+        while (pinks.Count > 0)
+        {
+            var first = pinks.First();
+            pinks.Remove(first);
+            var patch = new List<(int X, int Y)> { first };
+            for (var i = 0; i < patch.Count; i++)
+            {
+                var (x, y) = patch[i];
+                foreach (var n in new[] { (x + 4, y), (x - 4, y), (x, y + 4), (x, y - 4) })
+                {
+                    if (pinks.Remove(n))
+                    {
+                        patch.Add(n);
+                    }
+                }
             }
 
-            moved |= last is not null && !still;
-            last = now;
-            Thread.Sleep(80);
+            if (patch.Count > largest.Count)
+            {
+                largest = patch;
+            }
         }
 
-        return null;
+        if (largest.Count < 15)
+        {
+            return null;
+        }
+
+        var (mx, my) = ((float)largest.Average(q => q.X), (float)largest.Average(q => q.Y));
+        return ((mx, my), largest.MinBy(q => ((q.X - mx) * (q.X - mx)) + ((q.Y - my) * (q.Y - my))));
     }
 
     // Both coats in the picture, level with each other, apart but less than a body and a half.

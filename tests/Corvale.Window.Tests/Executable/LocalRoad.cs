@@ -22,9 +22,11 @@ internal sealed class LocalRoad : IDisposable
 
     /// <param name="roomBots">How many of the server's bots sit down in every new room.</param>
     /// <param name="songs">Whether the songs of the music table are made too (a road that dances needs them).</param>
-    public LocalRoad(int roomBots = 0, bool songs = false)
+    /// <param name="walkerStep">Seconds between two steps of the server's walker in the capital.</param>
+    public LocalRoad(int roomBots = 0, bool songs = false, int walkerStep = 1)
     {
         RoomBots = roomBots;
+        WalkerStep = walkerStep;
         _songs = songs;
         Directory.CreateDirectory(ServerRoot);
         StartServer(0, 0);
@@ -49,6 +51,8 @@ internal sealed class LocalRoad : IDisposable
 
     public int RoomBots { get; }
 
+    public int WalkerStep { get; }
+
     public int HttpPort { get; private set; }
 
     public int GamePort { get; private set; }
@@ -72,6 +76,8 @@ internal sealed class LocalRoad : IDisposable
             info.ArgumentList.Add(a);
         }
 
+        info.ArgumentList.Add("--walker-step");
+        info.ArgumentList.Add(Num(WalkerStep));
         if (RoomBots > 0)
         {
             info.ArgumentList.Add("--room-bots");
