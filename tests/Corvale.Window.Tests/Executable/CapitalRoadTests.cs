@@ -90,7 +90,7 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         // The scene plays the card once its clips are in: the player stands where the walker stood, and the clips
         // move the two apart to hold the pose side by side.
         game.Lines.WaitFor("Scene: action card 3 of role");
-        var pair = game.WaitFor("the pair in the card's pose", p => !Near(p.At(130, -22), (0x5A, 0xA0, 0x50)) && SideBySide(Pinks(p), Blues(p)));
+        var pair = game.WaitFor("the pair in the card's pose", p => !Near(p.At(130, -22), (0x5A, 0xA0, 0x50)) && SideBySide(AboveStopButton(Pinks(p)), Blues(p)));
         File.Copy(game.Save("card", pair), Path.Combine(Path.GetTempPath(), "corvale-capital-card.png"), true);
     }
 
@@ -164,6 +164,9 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         return ((mx, my), largest.MinBy(q => ((q.X - mx) * (q.X - mx)) + ((q.Y - my) * (q.Y - my))));
     }
 
+    // The card's stop button (pink-red, bottom right) comes with the pose: only what stands above it is a coat.
+    private static List<(int X, int Y)> AboveStopButton(List<(int X, int Y)> points) => points.FindAll(q => q.Y > -200);
+
     // Both coats in the picture, level with each other, apart but less than a body and a half.
     private static bool SideBySide(List<(int X, int Y)> pinks, List<(int X, int Y)> blues) =>
         pinks.Count > 20 && blues.Count > 50
@@ -171,11 +174,12 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         && Math.Abs(pinks.Average(p => p.Y) - blues.Average(p => p.Y)) < 60
         && Raised(blues);
 
-    // Sleeves up over the head: the coat reaches much farther above its middle than below it (about as far standing).
+    // Sleeves up over the head: the coat reaches farther above its middle than below it (standing: 0.9 times as far;
+    // the card's pose seen from where the walker stood, 1.25 times).
     private static bool Raised(List<(int X, int Y)> coat)
     {
         var middle = coat.Average(p => p.Y);
-        return coat.Max(p => p.Y) - middle > 1.3 * (middle - coat.Min(p => p.Y));
+        return coat.Max(p => p.Y) - middle > 1.15 * (middle - coat.Min(p => p.Y));
     }
 
     private static bool Near((byte R, byte G, byte B, byte A) c, (int R, int G, int B) to) =>
