@@ -199,6 +199,21 @@ public sealed class ClientRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_room_list_reply_replaces_the_page_and_tells_its_place_at_once()
+    {
+        var pages = _s.Record<GetRoomListResEventArgs, (ushort, uint)>(GetRoomListResEventArgs.EventId, e => (e.CurPage, e.TotalCount));
+        Room.SendMsgGetRoomList(ERoomType.ERoomType_Common, true, 0, 2);
+        Assert.Equal(1, _s.WaitBalance);
+        _s.Manager.roomProgresser.getRoomListRes!(new GameMsg_S2C_GetRoomListRes { m_nCurPage = 2, m_nTotalCount = 9, m_RoomInfoList = [new RoomBriefInfo { m_nID = 3 }] });
+        Room.SendMsgGetRoomList(ERoomType.ERoomType_Common, true, 0, 3);
+        _s.Manager.roomProgresser.getRoomListRes!(new GameMsg_S2C_GetRoomListRes { m_nCurPage = 3, m_nTotalCount = 9, m_RoomInfoList = [new RoomBriefInfo { m_nID = 5 }, new RoomBriefInfo { m_nID = 6 }] });
+
+        Assert.Equal([5u, 6u], Room.m_RoomBriefInfoList.Select(r => r.m_nID));
+        Assert.Equal([((ushort)2, 9u), ((ushort)3, 9u)], pages);
+        Assert.Equal(0, _s.WaitBalance);
+    }
+
+    [Fact]
     public void Member_syncs_change_only_a_listed_member_and_tell_at_once()
     {
         Enter(2, Member(Self, 0, host: true), Member(5, 1));
