@@ -69,6 +69,12 @@ public sealed partial class ClientHUD : IClientSystem
     /// <summary>Opens a window; the window manager by default.</summary>
     public Action<UIFlag>? OpenWindow { get; set; }
 
+    /// <summary>
+    /// Sends a friend application (role id, sex, name): the friend manager's, which fills this when it joins the
+    /// hub. Until then the add-friend entry finds the player and logs that nothing was sent.
+    /// </summary>
+    public Action<uint, SexType, string>? FriendApply { get; set; }
+
     public void Init()
     {
         BindUnitLogic();
@@ -223,13 +229,37 @@ public sealed partial class ClientHUD : IClientSystem
         OnUnitClick[Welfare] = () => Open(UIFlag.ui_activity, UIFlag.ui_activity_compensate, UIFlag.none);
 
         // The main window puts its own actions here (support, browser pages); these stay until it does.
-        foreach (var key in new[] { Facebook, Support, Survey, Bgm, ActionCard, MakeFriend, PersonalInfo, PrivateChat })
+        foreach (var key in new[] { Facebook, Support, Survey, Bgm, ActionCard })
         {
             OnUnitClick[key] = NotBuilt(key);
         }
+
+        OnUnitClick[MakeFriend] = () => Interactive(ApplyFriend);
+
+        // The player-information and private-chat windows come with the social screens: the circle closes, nothing opens.
+        OnUnitClick[PersonalInfo] = () => Interactive(_ => NotBuilt(PersonalInfo)());
+        OnUnitClick[PrivateChat] = () => Interactive(_ => NotBuilt(PrivateChat)());
         OnUnitClick[GetOut] = () => Interactive(id => AppInterface.ClientHub?.CRoom.SendMsgKickPlayer(id));
         OnUnitClick[Demise] = () => Interactive(id => AppInterface.ClientHub?.CRoom.SendMsgChangeRoomHost(id));
         OnUnitClick[Gift] = () => Interactive(_ => UIMessageMgr.ShowMessageTips(ClientText.Get(NotOpenKey)));
+    }
+
+    private void ApplyFriend(uint roleId)
+    {
+        if (AppInterface.ClientHub?.CRoom.CurrRoomData.GetPlayerByID(roleId) is not { } member)
+        {
+            UIMessageMgr.ShowMessageTips(ClientText.Get(ClientRoom.PlayerNotFoundKey));
+            return;
+        }
+
+        if (FriendApply is { } apply)
+        {
+            apply(member.m_nRoleID, (SexType)member.m_nSex, member.m_strRoleName);
+        }
+        else
+        {
+            Log.Info($"HUD: no friend manager yet; no friend application sent to {roleId}.");
+        }
     }
 
     private void Interactive(Action<uint> then)

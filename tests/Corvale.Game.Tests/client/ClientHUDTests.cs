@@ -1,4 +1,5 @@
 using Corvale.Game.Client;
+using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Resources;
@@ -71,5 +72,38 @@ public sealed class ClientHUDTests : IDisposable
         activity.PushMsgSyncAllActivityData(new GameMsg_S2C_SyncAllActivityData { compensate = { m_setGetRewardID = [] } });
         Assert.Empty(activity.getRewardID);
         Assert.False(activity.IsReceived(3));
+    }
+
+    [Theory]
+    [InlineData(5u, true, "")]
+    [InlineData(6u, false, ClientRoom.PlayerNotFoundKey)]
+    public void Add_friend_applies_to_a_room_member_and_tips_for_one_who_has_left(uint target, bool applied, string tip)
+    {
+        _s.Hub.CRoom.OnCreateRoomSuc(new GameMsg_S2C_CreateRoomSuc { m_info = ClientScope.Room(1, ClientScope.Member(5, 0, name: "Ana")) });
+        _s.Hub.CRoom.CurrRoomData.GetPlayerByID(5)!.m_nSex = (byte)SexType.Girl;
+        var sent = new List<(uint, SexType, string)>();
+        Hud.FriendApply = (id, sex, name) => sent.Add((id, sex, name));
+        Hud.CurrentInteractiveRoleID = target;
+
+        Hud.OnUnitClick[ClientHUD.MakeFriend]();
+
+        Assert.Equal(applied ? [(5u, SexType.Girl, "Ana")] : [], sent);
+        Assert.Equal(tip == "" ? [] : [tip], _s.Tips);
+    }
+
+    [Fact]
+    public void Every_function_key_but_dress_up_has_a_click()
+    {
+        string[] keys =
+        [
+            ClientHUD.STORE, ClientHUD.BAG, ClientHUD.Room, ClientHUD.Social, ClientHUD.Wish, ClientHUD.TrainCamp, ClientHUD.Facebook,
+            ClientHUD.Support, ClientHUD.Survey, ClientHUD.Bgm, ClientHUD.Welfare, ClientHUD.ActionCard, ClientHUD.MakeFriend,
+            ClientHUD.PersonalInfo, ClientHUD.GetOut, ClientHUD.Demise, ClientHUD.PrivateChat, ClientHUD.Gift,
+        ];
+        Assert.All(keys, k => Assert.True(Hud.OnUnitClick.ContainsKey(k), k));
+        Assert.False(Hud.OnUnitClick.ContainsKey(ClientHUD.DressUp));
+
+        Hud.OnUnitClick[ClientHUD.Gift]();
+        Assert.Equal([ClientHUD.NotOpenKey], _s.Tips);
     }
 }

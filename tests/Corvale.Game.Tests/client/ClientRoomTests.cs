@@ -199,6 +199,75 @@ public sealed class ClientRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_room_list_reply_replaces_the_page_and_tells_its_place_at_once()
+    {
+        var pages = _s.Record<GetRoomListResEventArgs, (ushort, uint)>(GetRoomListResEventArgs.EventId, e => (e.CurPage, e.TotalCount));
+        Room.SendMsgGetRoomList(ERoomType.ERoomType_Common, true, 0, 2);
+        Assert.Equal(1, _s.WaitBalance);
+        _s.Manager.roomProgresser.getRoomListRes!(new GameMsg_S2C_GetRoomListRes { m_nCurPage = 2, m_nTotalCount = 9, m_RoomInfoList = [new RoomBriefInfo { m_nID = 3 }] });
+        Room.SendMsgGetRoomList(ERoomType.ERoomType_Common, true, 0, 3);
+        _s.Manager.roomProgresser.getRoomListRes!(new GameMsg_S2C_GetRoomListRes { m_nCurPage = 3, m_nTotalCount = 9, m_RoomInfoList = [new RoomBriefInfo { m_nID = 5 }, new RoomBriefInfo { m_nID = 6 }] });
+
+        Assert.Equal([5u, 6u], Room.m_RoomBriefInfoList.Select(r => r.m_nID));
+        Assert.Equal([((ushort)2, 9u), ((ushort)3, 9u)], pages);
+        Assert.Equal(0, _s.WaitBalance);
+    }
+
+    [Fact]
+    public void Member_syncs_change_only_a_listed_member_and_tell_at_once()
+    {
+        Enter(2, Member(Self, 0, host: true), Member(5, 1));
+        var info = _s.Record<SyncRoomRoleInfoEventArgs, uint>(SyncRoomRoleInfoEventArgs.EventId, e => e.RoleID);
+        var worn = _s.Record<SyncRoomRoleEquipedEventArgs, uint>(SyncRoomRoleEquipedEventArgs.EventId, e => e.RoleID);
+        var pushes = _s.Manager.roomBroadcastProgresser;
+        pushes.updateRoomRoleName!(new GameMsg_S2C_UpdateRoomRoleName { m_nRoleID = 5, m_strName = "Neo" });
+        pushes.updateRoomRoleLevel!(new GameMsg_S2C_UpdateRoomRoleLevel { m_nRoleID = 5, m_nLevel = 12 });
+        pushes.updateRoomEquipedItems!(new GameMsg_S2C_UpdateRoomEquipedItems { m_nRoleID = 5, m_listItems = [7, 8] });
+        pushes.updateRoomRoleName!(new GameMsg_S2C_UpdateRoomRoleName { m_nRoleID = 99, m_strName = "Ghost" });
+        pushes.updateRoomEquipedItems!(new GameMsg_S2C_UpdateRoomEquipedItems { m_nRoleID = 99, m_listItems = [1] });
+
+        var member = Room.CurrRoomData.GetPlayerByID(5)!;
+        Assert.Equal("Neo", member.m_strRoleName);
+        Assert.Equal(12, member.m_nLevel);
+        Assert.Equal([7u, 8u], member.m_listClothes);
+        Assert.Equal([5u, 5u], info);
+        Assert.Equal([5u], worn);
+        Assert.Equal(2, Room.CurrRoomData.AllPlayer.Count);
+    }
+
+    [Fact]
+    public void A_room_info_push_renames_the_room_and_lowers_only_the_own_changes_wait()
+    {
+        Enter(2, Member(Self, 0, host: true));
+        var changed = _s.Record<ChangeRoomInfoResEventArgs, bool>(ChangeRoomInfoResEventArgs.EventId, _ => true);
+        Room.OnChangeRoomInfo(new GameMsg_S2C_ChangeRoomInfoSuc { m_strRoomName = "Other", m_strRoomPwd = "", m_bHasPwd = false });
+        Room.SendMsgChangeRoomInfo("Mine", "pw");
+        Assert.True(Room.isSelfChangeInfo);
+        Assert.Equal(1, _s.WaitBalance);
+
+        Room.OnChangeRoomInfo(new GameMsg_S2C_ChangeRoomInfoSuc { m_strRoomName = "Mine", m_strRoomPwd = "pw", m_bHasPwd = true });
+        Assert.False(Room.isSelfChangeInfo);
+        Assert.Equal(0, _s.WaitBalance);
+        var room = Room.CurrRoomData;
+        Assert.Equal(("Mine", "pw", true), (room.RoomName, room.RoomPwd, room.HasPwd));
+        Assert.Empty(changed);
+        _s.Drain();
+        Assert.Equal(2, changed.Count);
+    }
+
+    [Fact]
+    public void A_member_look_builds_a_character_over_the_same_face_and_clothes()
+    {
+        var look = new RoomPlayerData { sex = SexType.Girl, defaultCostumes = [3, 4] };
+        var character = look.GetPlayerData();
+        look.facialValues[1] = 0.5f;
+        look.defaultCostumes.Add(9);
+        Assert.Equal(SexType.Girl, character.sex);
+        Assert.Equal(0.5f, character.defaultFacialValues[1]);
+        Assert.Equal([3u, 4u, 9u], character.defaultCloths);
+    }
+
+    [Fact]
     public void Quit_to_the_lobby_makes_the_hud_open_the_room_list()
     {
         Room.OnQuitRoomSuc(new GameMsg_S2C_QuitRoomSuc { m_nQuitTo = 1 });
