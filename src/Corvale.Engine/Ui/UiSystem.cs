@@ -151,12 +151,12 @@ public sealed class UiSystem
 
     private void CountPanelDrawCalls()
     {
-        // Handlers may have opened or closed windows: the counts are of what this frame will draw.
+        // Handlers may have opened or closed windows: the counts are of what this frame will draw. The draw pass
+        // still collects again, for what the rest of the frame changes.
         if (_collectionStale)
         {
             Collect();
             ComputePanelClips();
-            _collectionStale = false;
         }
 
         SortForDraw();

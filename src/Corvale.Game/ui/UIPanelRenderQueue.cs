@@ -18,6 +18,8 @@ public sealed class UIPanelRenderQueue : Behaviour
 
     private static int lastPassFrame = -1;
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineLoop, Action<IReadOnlyList<UiPanel>>> PassHandlers = new();
+
     static UIPanelRenderQueue() => ResettableState.Register(static () => lastPassFrame = -1);
 
     public readonly List<UIParticlesEffectAutoSort> uiEffectList = [];
@@ -68,11 +70,11 @@ public sealed class UIPanelRenderQueue : Behaviour
     /// <summary>Runs the pass once a frame after the UI system of <paramref name="loop"/> has laid out its panels.</summary>
     public static void Install(EngineLoop loop)
     {
+        // One handler per loop, so installing again replaces it rather than adding another.
+        var handler = PassHandlers.GetValue(loop, static l => panels => RunPassOnce(l.Time.FrameCount, panels));
         var system = UiSystem.For(loop);
-        system.PanelsUpdated -= OnPanelsUpdated;
-        system.PanelsUpdated += OnPanelsUpdated;
-
-        void OnPanelsUpdated(IReadOnlyList<UiPanel> panels) => RunPassOnce(loop.Time.FrameCount, panels);
+        system.PanelsUpdated -= handler;
+        system.PanelsUpdated += handler;
     }
 
     /// <summary>This panel's step of the pass from queue <paramref name="rq"/>; returns where the next panel starts.</summary>
@@ -102,12 +104,11 @@ public sealed class UIPanelRenderQueue : Behaviour
     /// <summary>The pass at most once a frame, however many panels ask.</summary>
     public static bool RunPassOnce(int frame, IReadOnlyList<UIPanelRenderQueue> panels)
     {
-        if (frame == lastPassFrame)
+        if (!FirstAskIn(frame))
         {
             return false;
         }
 
-        lastPassFrame = frame;
         RunPass(panels);
         return true;
     }
@@ -115,13 +116,23 @@ public sealed class UIPanelRenderQueue : Behaviour
     /// <inheritdoc cref="RunPassOnce(int, IReadOnlyList{UIPanelRenderQueue})"/>
     public static bool RunPassOnce(int frame, IReadOnlyList<UiPanel> panels)
     {
+        if (!FirstAskIn(frame))
+        {
+            return false;
+        }
+
+        RunPass(panels);
+        return true;
+    }
+
+    private static bool FirstAskIn(int frame)
+    {
         if (frame == lastPassFrame)
         {
             return false;
         }
 
         lastPassFrame = frame;
-        RunPass(panels);
         return true;
     }
 }
