@@ -199,4 +199,51 @@ public sealed class EffectDrawingTests(WindowFixture fixture)
         Assert.False(Red(picture.At(66, 200)), "the particle runs past its stretched width");
         Assert.False(Red(picture.At(0, 225)), "the particle is taller than its size");
     }
+
+    // A 2 x 2 sheet, rows from the top of the image: red, green over blue, white. Cells count from the bottom left.
+    [Theory]
+    [InlineData(0f, 0f, 0, 0, 255)]
+    [InlineData(0.5f, 0f, 255, 255, 255)]
+    [InlineData(0f, 0.5f, 255, 0, 0)]
+    [InlineData(0.5f, 0.5f, 0, 255, 0)]
+    [InlineData(1.5f, 0f, 255, 255, 255)]
+    public void A_sprite_draws_only_the_sheet_cell_of_its_texture_rectangle(float x, float y, int r, int g, int b)
+    {
+        using var scene = new WindowScene(fixture);
+        var sheet = new Texture2D(64, 64, mipChain: false) { Name = "sheet" };
+        var colours = new Color[64 * 64];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var (row, col) = (i / 64, i % 64);
+            colours[i] = (row < 32, col < 32) switch
+            {
+                (true, true) => new Color(1, 0, 0),
+                (true, false) => new Color(0, 1, 0),
+                (false, true) => new Color(0, 0, 1),
+                _ => Color.White,
+            };
+        }
+
+        sheet.SetPixels(colours);
+        sheet.Apply();
+        var atlas = new UiAtlas("sheet", sheet.TextureId);
+        atlas.Add(new UiSpriteData("cells", new RectF(0, 0, 64, 64)));
+        var holder = new SceneObject("cell");
+        holder.Transform.SetParent(scene.Panel, false);
+        var sprite = holder.AddComponent<UiSprite>();
+        (sprite.Atlas, sprite.SpriteName, sprite.Depth, sprite.Width, sprite.Height) = (atlas, "cells", 50, 80, 80);
+        sprite.UvRect = new RectF(x, y, 0.5f, 0.5f);
+        scene.Step();
+        scene.Step();
+
+        var picture = scene.Capture("effect-sprite-cell");
+        foreach (var (px, py) in new[] { (0, 0), (-36, -36), (36, 36), (-36, 36), (36, -36) })
+        {
+            var c = picture.At(px, py);
+            Assert.True(Math.Abs(c.R - r) < 40 && Math.Abs(c.G - g) < 40 && Math.Abs(c.B - b) < 40,
+                $"({px}, {py}) of the cell at ({x}, {y}) shows {c}, not ({r}, {g}, {b})");
+        }
+
+        fixture.Invoke(sheet.Destroy);
+    }
 }

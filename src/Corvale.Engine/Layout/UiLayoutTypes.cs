@@ -51,7 +51,8 @@ public static class UiLayoutTypes
             .Enum("type", c => c.Type, (c, v) => c.Type = v)
             .Enum("fillDirection", c => c.FillDirection, (c, v) => c.FillDirection = v)
             .Bool("invertFill", c => c.InvertFill, (c, v) => c.InvertFill = v)
-            .Float("fillAmount", c => c.FillAmount, (c, v) => c.FillAmount = v);
+            .Float("fillAmount", c => c.FillAmount, (c, v) => c.FillAmount = v)
+            .Rect("uvRect", c => c.UvRect, (c, v) => c.UvRect = v);
         Widget(r.Register<UiTexture>("UiTexture"))
             .Rect("uvRect", c => c.UvRect, (c, v) => c.UvRect = v);
         Widget(r.Register<UiParticleSystem>("UiParticleSystem"))

@@ -28,6 +28,12 @@ public sealed class UiPanel : Behaviour
     public float Alpha { get; set; } = 1f;
 
     /// <summary>
+    /// How many draw calls the panel's own widgets made in this frame's layout pass: one per run of widgets, in
+    /// drawing order, that share a texture. Nested panels count their own.
+    /// </summary>
+    public int DrawCallCount { get; internal set; }
+
+    /// <summary>
     /// When set, the panel and everything below it draw into this texture instead of the screen, as a camera of
     /// their own would film them: the panel's position is the texture's centre, one UI unit one pixel. Such widgets
     /// take no touches; show the texture with a <see cref="UiTexture"/>.

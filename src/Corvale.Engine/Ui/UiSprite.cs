@@ -44,6 +44,12 @@ public sealed class UiSprite : UiWidget
 
     public UiSpriteData? Sprite => _sprite.Get(Atlas, SpriteName);
 
+    /// <summary>
+    /// The part of the sprite drawn, in 0..1 of the sprite from its bottom-left corner: one cell of a sprite sheet.
+    /// An atlas does not repeat, so the offset counts modulo 1; a sliced sprite always draws whole.
+    /// </summary>
+    public RectF UvRect { get; set; } = new(0, 0, 1, 1);
+
     private UiSpriteLookup _sprite;
 
     protected internal override int BatchKey => Atlas?.TextureId ?? 0;
@@ -75,7 +81,7 @@ public sealed class UiSprite : UiWidget
 
         var m = Transform.LocalToWorld;
         var local = LocalRect;
-        var src = sprite.Rect;
+        var src = Cell(sprite.Rect);
         switch (Type)
         {
             case UiSpriteType.Sliced when sprite.HasBorder:
@@ -103,6 +109,23 @@ public sealed class UiSprite : UiWidget
         }
 
         ctx.AddTexture(atlas.TextureId, src, UiRect.Transform(local, m), color);
+    }
+
+    private RectF Cell(RectF s)
+    {
+        var uv = UvRect;
+        if (uv is { X: 0, Y: 0, Width: 1, Height: 1 })
+        {
+            return s;
+        }
+
+        var x = uv.X - MathF.Floor(uv.X);
+        var y = uv.Y - MathF.Floor(uv.Y);
+        var w = Math.Clamp(uv.Width, 0, 1 - x);
+        var h = Math.Clamp(uv.Height, 0, 1 - y);
+
+        // Texture rows run top down: the cell's bottom edge is (1 - y) of the sprite's height from its top.
+        return new RectF(s.X + x * s.Width, s.Y + (1 - y - h) * s.Height, w * s.Width, h * s.Height);
     }
 
     private (UiRect Local, RectF Source) Cut(UiRect r, RectF s)

@@ -38,6 +38,7 @@ public sealed class UiSystem
     private int _widgetCount;
     private int _colliderCount;
     private readonly TouchState[] _touches = new TouchState[10];
+    private readonly List<UiPanel> _panelsInOrder = [];
     private SceneObject? _hovered;
     private SceneObject? _focused;
 
@@ -100,6 +101,13 @@ public sealed class UiSystem
     /// <summary>Raised for every click the UI delivers, with the clicked object.</summary>
     public event Action<SceneObject>? AnyClick;
 
+    /// <summary>
+    /// Raised once a frame at the end of the layout pass, after input, with the active panels in drawing order and
+    /// their <see cref="UiPanel.DrawCallCount"/> up to date: the place for passes that order what draws between panels.
+    /// The list is reused; copy it to keep it.
+    /// </summary>
+    public event Action<IReadOnlyList<UiPanel>>? PanelsUpdated;
+
     /// <summary>Number of draw items the last draw pass added.</summary>
     public int LastDrawCount { get; private set; }
 
@@ -138,6 +146,66 @@ public sealed class UiSystem
         // Anchors may have moved clip regions; refresh them before hit testing.
         ComputePanelClips();
         DispatchInput(_loop.Input);
+        CountPanelDrawCalls();
+    }
+
+    private void CountPanelDrawCalls()
+    {
+        // Handlers may have opened or closed windows: the counts are of what this frame will draw. The draw pass
+        // still collects again, for what the rest of the frame changes.
+        if (_collectionStale)
+        {
+            Collect();
+            ComputePanelClips();
+        }
+
+        SortForDraw();
+        for (var i = 0; i < _panelCount; i++)
+        {
+            _panels[i].Panel?.DrawCallCount = 0;
+        }
+
+        var lastPanel = -1;
+        var lastKey = 0;
+        for (var i = 0; i < _widgetCount; i++)
+        {
+            ref var e = ref _widgets[i];
+            ref var p = ref _panels[e.Panel];
+            if (p.Panel is null || e.Widget.IsDestroyed || !e.Widget.IsActiveAndEnabled || _alphas[e.Order] <= 0 || p.EmptyClip)
+            {
+                continue;
+            }
+
+            if (e.Panel != lastPanel || e.Key != lastKey)
+            {
+                p.Panel.DrawCallCount++;
+                lastPanel = e.Panel;
+                lastKey = e.Key;
+            }
+        }
+
+        if (PanelsUpdated is not { } handler)
+        {
+            return;
+        }
+
+        _panelsInOrder.Clear();
+        for (var i = 0; i < _panelCount; i++)
+        {
+            if (_panels[_panelOrder[i]].Panel is { } panel)
+            {
+                _panelsInOrder.Add(panel);
+            }
+        }
+
+        try
+        {
+            handler(_panelsInOrder);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"UI panel pass threw: {e}");
+        }
     }
 
     private void RunDraw()

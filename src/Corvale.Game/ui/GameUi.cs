@@ -21,6 +21,10 @@ public static class GameUi
         CommonAtlasLoader.Initialize();
         CommonTwoAtlasLoader.Initialize();
         CommonFontLoader.Initialize();
+        if (EngineLoop.HasCurrent)
+        {
+            UIPanelRenderQueue.Install(EngineLoop.Current);
+        }
     }
 
     /// <summary>The UI root, made (and kept across scene loads) when there is none.</summary>

@@ -17,7 +17,9 @@ public class UIParticlesEffectAutoSort : Behaviour
     /// <summary>Finds the panel above, takes the materials of every renderer below (inactive ones too) and registers.</summary>
     public void Collect()
     {
-        panel = SceneObject.GetComponentInParent<UIPanelRenderQueue>();
+        // The nearest window panel carries the render-queue side; a bare render-queue object serves on its own.
+        panel = SceneObject.GetComponentInParent<UiPanel>() is { } uiPanel ? UIPanelRenderQueue.Of(uiPanel)
+            : SceneObject.GetComponentInParent<UIPanelRenderQueue>();
         if (panel is null)
         {
             Enabled = false;

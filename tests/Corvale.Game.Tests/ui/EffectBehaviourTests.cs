@@ -91,6 +91,17 @@ public sealed class EffectBehaviourTests : AppTestScope
         Assert.Equal(new RectF(0.25f, 0.25f, 0.25f, 0.25f), texture.UvRect);
     }
 
+    [Fact]
+    public void A_sprite_widget_runs_the_sheet_through_its_cell_and_keeps_its_sprite()
+    {
+        var sprite = new SceneObject("fx").AddComponent<UiSprite>();
+        sprite.SpriteName = "sheet";
+        sprite.SceneObject.AddComponent<UVAnimCtrl>();
+        Frames(5);
+        Assert.Equal(new RectF(0.25f, 0.25f, 0.25f, 0.25f), sprite.UvRect);
+        Assert.Equal("sheet", sprite.SpriteName);
+    }
+
     // floor(time x 5) at times 0, 0.25, 0.5, 0.75, 1.0: frames 0, 1, 2, 3, 5. x = a / 4; y = -(a - a mod 4) / 16.
     [Theory]
     [InlineData(1, 0f, 0f)]

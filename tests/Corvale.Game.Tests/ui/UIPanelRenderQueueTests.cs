@@ -1,5 +1,6 @@
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
+using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Tests.Ui;
@@ -89,5 +90,54 @@ public sealed class UIPanelRenderQueueTests : AppTestScope
         loose.Collect();
         Assert.False(loose.Enabled);
         Assert.Equal(0, loose.UpdateRendererQueue(3000));
+    }
+
+    private static UiPanel WindowPanel(UiRoot root, string name, int depth, params int[] atlasTextures)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(root.Transform, false);
+        var panel = obj.AddComponent<UiPanel>();
+        panel.Depth = depth;
+        for (var i = 0; i < atlasTextures.Length; i++)
+        {
+            var widget = new SceneObject(name + " widget " + i);
+            widget.Transform.SetParent(obj.Transform, false);
+            var atlas = new UiAtlas("atlas" + atlasTextures[i], atlasTextures[i]);
+            atlas.Add(new UiSpriteData("box", new RectF(0, 0, 8, 8)));
+            var sprite = widget.AddComponent<UiSprite>();
+            (sprite.Atlas, sprite.SpriteName, sprite.Depth, sprite.Width, sprite.Height) = (atlas, "box", i, 8, 8);
+        }
+
+        return panel;
+    }
+
+    [Fact]
+    public void The_frame_loop_runs_the_pass_over_window_panels_with_their_counted_draw_calls()
+    {
+        var root = new SceneObject("UIRoot").AddComponent<UiRoot>();
+        // Drawn second although made first: the pass follows the drawing order.
+        var later = WindowPanel(root, "later", 2, 5);
+        var first = WindowPanel(root, "first", 1, 5, 6, 5);
+        var effect = new SceneObject("effect");
+        effect.Transform.SetParent(first.Transform, false);
+        var mats = new[] { new Material { RenderQueue = 3000 }, new Material { RenderQueue = 3100 } };
+        effect.AddComponent<MeshRenderer>().SharedMaterials = mats;
+        var sorter = effect.AddComponent<UIParticlesEffectAutoSort>();
+        var laterEffect = new SceneObject("later effect");
+        laterEffect.Transform.SetParent(later.Transform, false);
+        var laterMat = new Material { RenderQueue = 3000 };
+        laterEffect.AddComponent<MeshRenderer>().SharedMaterials = [laterMat];
+        laterEffect.AddComponent<UIParticlesEffectAutoSort>();
+        UIPanelRenderQueue.Install(Loop);
+        UIPanelRenderQueue.Install(Loop);
+
+        Frames(2);
+
+        Assert.Same(UIPanelRenderQueue.Of(first), sorter.panel);
+        Assert.Equal(3, first.DrawCallCount);
+        // 3000-3002 for the first panel's widgets, 3003 left free, its effect at 3004 and 3005; the next panel at 3006.
+        Assert.Equal([3004, 3005], mats.Select(m => m.RenderQueue));
+        Assert.Equal(3006, UIPanelRenderQueue.Of(later).StartingRenderQueue);
+        Assert.Equal(3008, laterMat.RenderQueue);
     }
 }
