@@ -258,11 +258,13 @@ public abstract class DanceBase
         Services.Presses?.Begin();
         Services.Music.Play(musicData.Name);
         isDancing = true;
+        Kernel.AnalyticsReporter.Current?.CheckPingValue("BeginDance");
     }
 
     protected virtual void OnEndDance()
     {
         Services.Presses?.End();
+        Kernel.AnalyticsReporter.Current?.CheckPingValue("EndDance");
         Services.Server.SendMsgWaitToEnd();
     }
 
