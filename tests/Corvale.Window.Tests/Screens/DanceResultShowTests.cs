@@ -50,6 +50,11 @@ public sealed class DanceResultShowTests(WindowFixture fixture)
             : scene.Open<UI_DanceResult>("ui_dance_result", "ui_dance_result", result);
         scene.Step();
 
+        // The grade effect lights the local player's letter.
+        var gradeRoot = camp ? ((UI_DanceResult_TranCamp)window).gradeRoot : ((UI_DanceResult)window).gradeRoot;
+        var looks = gradeRoot!.Transform.Find(UI_DanceResult.GradeEffectName)!.Children;
+        Assert.Equal([win ? "A" : "D"], looks.Where(c => c.SceneObject.ActiveInHierarchy).Select(c => c.SceneObject.Name));
+
         // At rest the box reaches x = 360; just inside its edge is the box, outside it the dimmed stage.
         var atRest = scene.Capture("results_at_rest");
         var edge = ((330, -40), (350, 40));

@@ -166,6 +166,13 @@ public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
     /// </summary>
     public void ShowEffects(string gradeLetter)
     {
+        ShowGrade(gradeRoot, gradeLetter);
+        winRoot?.Transform.Find(WinEffectName)?.SceneObject.SetActive(isWin);
+    }
+
+    /// <summary>The grade effect under <paramref name="gradeRoot"/> shows only the child named by the letter; none without one.</summary>
+    public static void ShowGrade(SceneObject? gradeRoot, string gradeLetter)
+    {
         if (gradeRoot?.Transform.Find(GradeEffectName) is { } grade)
         {
             for (int i = 0; i < grade.ChildCount; i++)
@@ -176,8 +183,6 @@ public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
 
             grade.SceneObject.SetActive(gradeLetter.Length > 0);
         }
-
-        winRoot?.Transform.Find(WinEffectName)?.SceneObject.SetActive(isWin);
     }
 
     /// <summary>The sound the results play once shown: the victory's for a winner, the other one for everyone else.</summary>

@@ -24,6 +24,7 @@ public sealed class UI_DanceResult_TranCamp : UIPanelBase, ILayoutBound
             .Ref<ActionRunner>("panelRunner", c => c.panelRunner, (c, v) => c.panelRunner = v)
             .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
             .Ref<SceneObject>("winRoot", c => c.winRoot, (c, v) => c.winRoot = v)
+            .Ref<SceneObject>("gradeRoot", c => c.gradeRoot, (c, v) => c.gradeRoot = v)
             .Ref<SceneObject>("acObj", c => c.acObj, (c, v) => c.acObj = v)
             .Ref<UiLabel>("lblGrade", c => c.lblGrade, (c, v) => c.lblGrade = v)
             .Ref<UiLabel>("lblScore", c => c.lblScore, (c, v) => c.lblScore = v)
@@ -32,6 +33,9 @@ public sealed class UI_DanceResult_TranCamp : UIPanelBase, ILayoutBound
 
     public SceneObject? btnClose;
     public SceneObject? winRoot;
+
+    /// <summary>Holds the grade effect, with one child per grade letter (as the room's results do).</summary>
+    public SceneObject? gradeRoot;
     public SceneObject? acObj;
     public UiLabel? lblGrade;
     public UiLabel? lblScore;
@@ -109,6 +113,7 @@ public sealed class UI_DanceResult_TranCamp : UIPanelBase, ILayoutBound
         isWin = first is not null && IsWinGrade(first.m_nGrade);
         lblScore?.Text = (first?.m_nScore ?? 0).ToString(CultureInfo.InvariantCulture);
         lblGrade?.Text = first is null ? "" : UI_DanceResult.GradeName(first.m_nGrade);
+        UI_DanceResult.ShowGrade(gradeRoot, first is null ? "" : UI_DanceResult.GradeName(first.m_nGrade));
         winRoot?.SetActive(isWin);
         acObj?.SetActive(AppInterface.DanceModule?.MinResultType is DanceResultType.AC or DanceResultType.AP);
     }
