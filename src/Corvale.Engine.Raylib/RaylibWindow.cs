@@ -175,7 +175,7 @@ public sealed class RaylibWindow : IDisposable
             try
             {
                 ClearBackground(items.ClearColor.ToRay());
-                _drawer.Draw(items);
+                _drawer.Draw(items, intoTarget: true);
             }
             finally
             {

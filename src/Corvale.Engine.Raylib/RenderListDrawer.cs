@@ -8,18 +8,30 @@ namespace Corvale.Engine.Raylib;
 /// <summary>
 /// Draws a render list in order. The scissor changes only when an item's clip differs from the one before,
 /// so runs of items under one panel stay in one batch. Rotations are degrees clockwise about the centre of
-/// the item's rectangle.
+/// the item's rectangle. A render target holds its picture with its colours multiplied by their alpha: drawn
+/// into a cleared target, each item covers what is below by its alpha in colour and in alpha alike, and a
+/// target is shown with that in mind. A filtered or scaled-down picture then keeps its edges' colours (with
+/// straight alpha an edge half covered would come out dark and faint).
 /// </summary>
 internal sealed class RenderListDrawer(TextureCache textures, FontCache fonts)
 {
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
     private (int X, int Y, int W, int H)? _scissor;
+    private bool _intoTarget;
 
     /// <summary>Render targets that 2D items may show by their texture id.</summary>
     public RenderTargetCache? Targets { get; init; }
 
-    public void Draw(RenderList list)
+    /// <summary>Draws the list; <paramref name="intoTarget"/> when the current target is a render target's picture.</summary>
+    public void Draw(RenderList list, bool intoTarget = false)
     {
         _scissor = null;
+        _intoTarget = intoTarget;
+        RestoreBlend();
         fonts.Prepare(list.Items);
         foreach (ref readonly var item in list.Items)
         {
@@ -34,6 +46,24 @@ internal sealed class RenderListDrawer(TextureCache textures, FontCache fonts)
         }
 
         SetScissor(null);
+        if (_intoTarget)
+        {
+            _intoTarget = false;
+            EndBlendMode();
+        }
+    }
+
+    private void RestoreBlend()
+    {
+        if (_intoTarget)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            BeginBlendMode(BlendMode.CustomSeparate);
+        }
+        else
+        {
+            EndBlendMode();
+        }
     }
 
     /// <summary>The whole pixels a clip rectangle covers; null for no clipping (an empty width).</summary>
@@ -115,7 +145,18 @@ internal sealed class RenderListDrawer(TextureCache textures, FontCache fonts)
                 }
 
                 var (to, pivot) = AboutCentre(item.Rect);
-                DrawTexturePro(texture, source, to, pivot, item.Rotation, color);
+                if (!flipped)
+                {
+                    DrawTexturePro(texture, source, to, pivot, item.Rotation, color);
+                    break;
+                }
+
+                // A target's colours are already multiplied by their alpha; so is the tint's.
+                var a = color.A / 255f;
+                var tint = new Raylib_cs.Color((byte)MathF.Round(color.R * a), (byte)MathF.Round(color.G * a), (byte)MathF.Round(color.B * a), color.A);
+                BeginBlendMode(BlendMode.AlphaPremultiply);
+                DrawTexturePro(texture, source, to, pivot, item.Rotation, tint);
+                RestoreBlend();
                 break;
 
             case DrawKind.Text:

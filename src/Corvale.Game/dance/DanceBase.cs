@@ -137,6 +137,16 @@ public abstract class DanceBase
 
     public virtual void OnChangeNPCState(bool on) => IsNpcShown = on;
 
+    /// <summary>Whether the end shot is on: the leading dancer framed behind the results.</summary>
+    public bool IsEndShotOpen { get; private set; }
+
+    /// <summary>The end shot behind the results (their show sequence opens it): the fillers leave the stage.</summary>
+    public virtual void OpenEndDanceShot()
+    {
+        IsEndShotOpen = true;
+        OnChangeNPCState(false);
+    }
+
     public void AddShowTimePoint(float begin, float end)
     {
         // A span shorter than the lead has no show time to stretch over.
@@ -248,11 +258,13 @@ public abstract class DanceBase
         Services.Presses?.Begin();
         Services.Music.Play(musicData.Name);
         isDancing = true;
+        Kernel.AnalyticsReporter.Current?.CheckPingValue("BeginDance");
     }
 
     protected virtual void OnEndDance()
     {
         Services.Presses?.End();
+        Kernel.AnalyticsReporter.Current?.CheckPingValue("EndDance");
         Services.Server.SendMsgWaitToEnd();
     }
 

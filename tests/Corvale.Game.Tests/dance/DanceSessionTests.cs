@@ -227,6 +227,46 @@ public sealed class DanceSessionTests : IDisposable
         Assert.True(content.Released);
     }
 
+    private sealed class Pings : IAnalyticsReporter
+    {
+        public List<string> Taken { get; } = [];
+
+        public void SendClientEvent(string type)
+        {
+        }
+
+        public void CheckPingValue(string eventType) => Taken.Add(eventType);
+    }
+
+    [Fact]
+    public void The_frame_rate_is_sampled_as_the_dance_begins_and_as_it_ends()
+    {
+        var pings = new Pings();
+        AnalyticsReporter.Current = pings;
+        try
+        {
+            module.StartDance(Param(Player(7)));
+            Frames(60);
+            bus.FireNow(null, DanceStartDancingEventArgs.Create());
+            ui.InfoPanelDone!();
+            Assert.Equal(["BeginDance"], pings.Taken);
+            var ctrl = ((VOSDance)module.Dance!).noteCtrl!;
+            var autoplay = new VOSAutoplay(ctrl.Chart);
+            for (var t = 0.05f; ctrl.danceState == DanceModelState.Dancing; t += 1 / 60f)
+            {
+                music.Time = t;
+                autoplay.Drive(ctrl, t);
+                module.Update();
+            }
+
+            Assert.Equal(["BeginDance", "EndDance"], pings.Taken);
+        }
+        finally
+        {
+            AnalyticsReporter.Current = null;
+        }
+    }
+
     [Fact]
     public void Dancers_who_leave_while_loading_go_at_the_end_of_loading_and_are_named()
     {

@@ -27,6 +27,32 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
 
     public ClientDanceResultPlayer? resultPlayerData;
 
+    /// <summary>Asks the server to make a row's player a friend; the friend request of the network facade by default.</summary>
+    public static Action<Net.Records.PlayerBaseInfo> FriendApply { get; set; } = DefaultFriendApply;
+
+    static UI_Cell_DanceResultInfo() => ResettableState.Register(() => FriendApply = DefaultFriendApply);
+
+    /// <summary>Makes <paramref name="button"/> send the friend request for <paramref name="player"/>.</summary>
+    public static void BindAddFriend(SceneObject? button, Net.Records.PlayerBaseInfo player)
+    {
+        if (button is not null)
+        {
+            UiEventListener.Get(button).ClickHandler = _ => FriendApply(player);
+        }
+    }
+
+    private static void DefaultFriendApply(Net.Records.PlayerBaseInfo player)
+    {
+        if (Kernel.AppInterface.ClientHub?.CRoom.Network is { } network)
+        {
+            network.SendMsgFriendApply(player.m_nRoleID, null);
+        }
+        else
+        {
+            Log.Warning($"Friend request for role {player.m_nRoleID} not sent: not connected.");
+        }
+    }
+
     /// <summary>The detail text; each count sits under the caption one level above its judgement, as the HUD shows them.</summary>
     public static string Details(Net.Records.DancingResult r) => string.Format(CultureInfo.InvariantCulture,
         "S_PERFECT {0}  PERFECT {1}  GREAT {2}  COOL {3}  MISS {4}  COMBO {5}", r.m_nPerfect, r.m_nGreat, r.m_nCool, r.m_nBad, r.m_nMiss, r.m_nMaxCombo);
@@ -37,6 +63,7 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
         SceneObject.SetActive(true);
         // Friends are not known yet: only the local player's own row hides the button.
         btnAddFriend?.SetActive(!isSelf);
+        BindAddFriend(btnAddFriend, player.PlayerInfo);
         UIPanelBase.SetPlayerText(lblName, player.PlayerInfo.m_strRoleName);
         if (lblScore is not null)
         {

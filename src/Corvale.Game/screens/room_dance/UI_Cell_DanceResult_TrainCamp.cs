@@ -51,6 +51,7 @@ public sealed class UI_Cell_DanceResult_TrainCamp : Behaviour, ILayoutBound
 
         // Friends are not known yet: only the local player's own row hides the button.
         btnAddFriend?.SetActive(isAssisted && !isSelf);
+        UI_Cell_DanceResultInfo.BindAddFriend(btnAddFriend, player.PlayerInfo);
         if (isAssisted)
         {
             UIPanelBase.SetPlayerText(lblName, player.PlayerInfo.m_strRoleName);

@@ -5,6 +5,7 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
+using Corvale.Game.Ui.Actions;
 
 namespace Corvale.Game.Screens.RoomDance;
 
@@ -15,8 +16,12 @@ namespace Corvale.Game.Screens.RoomDance;
 /// </summary>
 public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
+    public static void BindLayout(LayoutRegistry r)
+    {
+        // The show sequences' callback actions (of both results windows) may open the end shot.
+        r.Callbacks.Register(typeof(CallbackAction), "PlayCameraShot", _ => AppInterface.DanceModule?.Dance?.OpenEndDanceShot());
         r.Register<UI_DanceResult>("UI_DanceResult")
+            .Ref<ActionRunner>("panelRunner", c => c.panelRunner, (c, v) => c.panelRunner = v)
             .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
             .Ref<SceneObject>("btnDetails", c => c.btnDetails, (c, v) => c.btnDetails = v)
             .Ref<SceneObject>("winRoot", c => c.winRoot, (c, v) => c.winRoot = v)
@@ -26,6 +31,7 @@ public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
             .Ref<UiLabel>("lblExpLimit", c => c.lblExpLimit, (c, v) => c.lblExpLimit = v)
             .Ref<UiLabel>("lblRewards", c => c.lblRewards, (c, v) => c.lblRewards = v)
             .RefList<UI_Cell_DanceResultInfo>("cellResult", c => c.cellResult);
+    }
 
     public const uint GoldCapRow = 103;
     public const uint ExpCapRow = 104;
@@ -45,6 +51,9 @@ public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
     public UiLabel? lblExpLimit;
     public UiLabel? lblRewards;
     public List<UI_Cell_DanceResultInfo?> cellResult = [];
+
+    /// <summary>The window's show sequence, run once the window is visible.</summary>
+    public ActionRunner? panelRunner;
 
     public int selfIndex = -1;
     public int firstIndex = -1;
@@ -157,6 +166,13 @@ public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
     /// </summary>
     public void ShowEffects(string gradeLetter)
     {
+        ShowGrade(gradeRoot, gradeLetter);
+        winRoot?.Transform.Find(WinEffectName)?.SceneObject.SetActive(isWin);
+    }
+
+    /// <summary>The grade effect under <paramref name="gradeRoot"/> shows only the child named by the letter; none without one.</summary>
+    public static void ShowGrade(SceneObject? gradeRoot, string gradeLetter)
+    {
         if (gradeRoot?.Transform.Find(GradeEffectName) is { } grade)
         {
             for (int i = 0; i < grade.ChildCount; i++)
@@ -167,8 +183,6 @@ public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
 
             grade.SceneObject.SetActive(gradeLetter.Length > 0);
         }
-
-        winRoot?.Transform.Find(WinEffectName)?.SceneObject.SetActive(isWin);
     }
 
     /// <summary>The sound the results play once shown: the victory's for a winner, the other one for everyone else.</summary>
@@ -178,8 +192,24 @@ public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
     public override void OnReadShow()
     {
         base.OnReadShow();
+        RunShow(panelRunner);
         AppInterface.DanceModule?.Dance?.Sounds?.PlayEffect(ResultSound(isWin));
     }
+
+    /// <summary>Plays a results window's show sequence from its start.</summary>
+    public static void RunShow(ActionRunner? runner)
+    {
+        if (runner is null)
+        {
+            return;
+        }
+
+        runner.Stop();
+        runner.Run();
+    }
+
+    /// <summary>The end shot of the current dance behind the results.</summary>
+    public void PlayCameraShot() => AppInterface.DanceModule?.Dance?.OpenEndDanceShot();
 
     protected override void InitWndOnAwake()
     {

@@ -5,6 +5,7 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
+using Corvale.Game.Ui.Actions;
 
 namespace Corvale.Game.Screens.RoomDance;
 
@@ -15,21 +16,33 @@ namespace Corvale.Game.Screens.RoomDance;
 /// </summary>
 public sealed class UI_DanceResult_TranCamp : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
+    public static void BindLayout(LayoutRegistry r)
+    {
+        // The show sequence's callback actions open the reward (and the end shot, "PlayCameraShot", as the room's results do).
+        r.Callbacks.Register(typeof(CallbackAction), "ShowReward", o => o.GetComponentInParent<UI_DanceResult_TranCamp>()?.ShowReward());
         r.Register<UI_DanceResult_TranCamp>("UI_DanceResult_TranCamp")
+            .Ref<ActionRunner>("panelRunner", c => c.panelRunner, (c, v) => c.panelRunner = v)
             .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
             .Ref<SceneObject>("winRoot", c => c.winRoot, (c, v) => c.winRoot = v)
+            .Ref<SceneObject>("gradeRoot", c => c.gradeRoot, (c, v) => c.gradeRoot = v)
             .Ref<SceneObject>("acObj", c => c.acObj, (c, v) => c.acObj = v)
             .Ref<UiLabel>("lblGrade", c => c.lblGrade, (c, v) => c.lblGrade = v)
             .Ref<UiLabel>("lblScore", c => c.lblScore, (c, v) => c.lblScore = v)
             .RefList<UI_Cell_DanceResult_TrainCamp>("cellResult", c => c.cellResult);
+    }
 
     public SceneObject? btnClose;
     public SceneObject? winRoot;
+
+    /// <summary>Holds the grade effect, with one child per grade letter (as the room's results do).</summary>
+    public SceneObject? gradeRoot;
     public SceneObject? acObj;
     public UiLabel? lblGrade;
     public UiLabel? lblScore;
     public List<UI_Cell_DanceResult_TrainCamp?> cellResult = [];
+
+    /// <summary>The window's show sequence, run once the window is visible; it opens the reward.</summary>
+    public ActionRunner? panelRunner;
 
     public bool isWin = true;
     public ClientDanceResult? resultInfo;
@@ -100,6 +113,7 @@ public sealed class UI_DanceResult_TranCamp : UIPanelBase, ILayoutBound
         isWin = first is not null && IsWinGrade(first.m_nGrade);
         lblScore?.Text = (first?.m_nScore ?? 0).ToString(CultureInfo.InvariantCulture);
         lblGrade?.Text = first is null ? "" : UI_DanceResult.GradeName(first.m_nGrade);
+        UI_DanceResult.ShowGrade(gradeRoot, first is null ? "" : UI_DanceResult.GradeName(first.m_nGrade));
         winRoot?.SetActive(isWin);
         acObj?.SetActive(AppInterface.DanceModule?.MinResultType is DanceResultType.AC or DanceResultType.AP);
     }
@@ -134,8 +148,22 @@ public sealed class UI_DanceResult_TranCamp : UIPanelBase, ILayoutBound
     public override void OnReadShow()
     {
         base.OnReadShow();
-        ShowReward();
+
+        // The show sequence offers the reward; a window without one offers it at once.
+        if (panelRunner?.EntryContainer.RootEntry is null)
+        {
+            ShowReward();
+        }
+        else
+        {
+            UI_DanceResult.RunShow(panelRunner);
+        }
+
+        AppInterface.DanceModule?.Dance?.Sounds?.PlayEffect(UI_DanceResult.ResultSound(isWin));
     }
+
+    /// <summary>The end shot of the current dance behind the results.</summary>
+    public void PlayCameraShot() => AppInterface.DanceModule?.Dance?.OpenEndDanceShot();
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_dance_result_traincamp;
 }

@@ -63,6 +63,12 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     public RenderTexture? rtt;
 
     /// <summary>
+    /// Pixels per unit the note layer is filmed at. Its picture is shown at the texture widget's size, each screen
+    /// pixel filtered from a square of them: the notes' edges come out smoothed (2x anti-aliasing).
+    /// </summary>
+    public const int NoteSupersample = 2;
+
+    /// <summary>
     /// The four lane buttons; each holds its lane effects <see cref="LaneEffects"/>, directly or inside a burst
     /// effect <see cref="BoomEffectName"/>.
     /// </summary>
@@ -225,7 +231,10 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
 
         if (noteCamera is not null && noteTexture is { Width: > 0, Height: > 0 })
         {
-            rtt ??= new RenderTexture(noteTexture.Width, noteTexture.Height, 24) { Name = "vos notes" };
+            rtt ??= new RenderTexture(noteTexture.Width * NoteSupersample, noteTexture.Height * NoteSupersample, 24) { Name = "vos notes" };
+
+            // The layer is drawn at the picture's size: a panel films around its own position, scale included.
+            noteCamera.Transform.LocalScale = new Vector3(NoteSupersample, NoteSupersample, 1);
             noteCamera.TargetTexture = rtt;
             noteTexture.RenderTarget = rtt;
         }
@@ -240,6 +249,7 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
         if (rtt is not null)
         {
             noteCamera?.TargetTexture = null;
+            noteCamera?.Transform.LocalScale = Vector3.One;
             noteTexture?.RenderTarget = null;
             rtt.Release();
             rtt = null;
