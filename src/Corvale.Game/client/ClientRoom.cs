@@ -75,6 +75,7 @@ public sealed partial class ClientRoom : IClientSystem
         net.RegPushMsgNotifyQuitePlayer(OnQuitePlayer);
         net.RegPushMsgNotifyChangeRoomInfo(OnChangeRoomInfo);
         net.RegPushMsgNotifyChangeRoomHost(OnChangeRoomHost);
+        net.RegPushMsgNotifyChangeRoomPosState(OnChangeRoomPosState);
         net.RegPushMsgSyncRoomRoleState(OnSyncRoleState);
         net.RegPushMsgSyncRoomRoleType(OnSyncRoleType);
         net.RegPushMsgNotifyInvitee(OnNotifyInvitee);
@@ -186,7 +187,14 @@ public sealed partial class ClientRoom : IClientSystem
     public void SendMsgChangeRoomPosState(short pos, bool isOpen)
     {
         Wait(true);
-        Net.SendChangeRoomPosState(pos, isOpen, _ => Wait(false), _ => Wait(false));
+        Net.SendChangeRoomPosState(pos, isOpen, suc =>
+        {
+            Wait(false);
+
+            // The answer slot is the members' push slot too: hand it back before taking the change.
+            Net.RegPushMsgNotifyChangeRoomPosState(OnChangeRoomPosState);
+            OnChangeRoomPosState(suc);
+        }, _ => Wait(false));
     }
 
     public void SendMsgChangeRoomRoleType(bool isDancer)
@@ -461,6 +469,25 @@ public sealed partial class ClientRoom : IClientSystem
 
         CurrRoomData.ChangeRoomInfo(msg.m_strRoomName, msg.m_strRoomPwd, msg.m_bHasPwd);
         Queue(ChangeRoomInfoResEventArgs.Create());
+    }
+
+    /// <summary>A seat opened or closed by the host: the room record takes it; a position outside the room is dropped.</summary>
+    internal void OnChangeRoomPosState(GameMsg_S2C_ChangeRoomPosStateSuc msg)
+    {
+        if (NoRoom("seat push"))
+        {
+            return;
+        }
+
+        var seats = CurrRoomData.roomInfo!.m_listPosOpened;
+        if (msg.m_nPos < 0 || msg.m_nPos >= seats.Count)
+        {
+            Log.Warning($"ClientRoom: seat {msg.m_nPos} of a room of {seats.Count} seats changed; dropped.");
+            return;
+        }
+
+        seats[msg.m_nPos] = msg.m_bOpen;
+        Queue(SyncRoomPosStateEventArgs.Create(msg.m_nPos, msg.m_bOpen));
     }
 
     internal void OnChangeRoomHost(GameMsg_S2C_ChangeRoomHostSuc msg)

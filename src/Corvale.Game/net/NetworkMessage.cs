@@ -634,6 +634,9 @@ public sealed class NetworkMessage : SingletonBase<NetworkMessage>
         Manager.net.SendMessage(msg);
     }
 
+    /// <summary>The seat changes reach every member; a member who never asked for one hears them here.</summary>
+    public void RegPushMsgNotifyChangeRoomPosState(Action<GameMsg_S2C_ChangeRoomPosStateSuc>? handler) => Manager.roomProgresser.changeRoomPosStateSucRes = handler;
+
     public void SendChangeRoomPosState(short pos, bool isOpen, Action<GameMsg_S2C_ChangeRoomPosStateSuc>? sucCallback, Action<GameMsg_S2C_ChangeRoomPosStateFail>? failCallback)
     {
         Manager.roomProgresser.changeRoomPosStateSucRes = sucCallback;

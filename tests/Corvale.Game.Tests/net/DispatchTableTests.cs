@@ -243,6 +243,7 @@ public sealed class DispatchTableTests : IDisposable
         "RegPushMsgNotifyChangeRoomHost - roomProgresser.changeRoomHostSucRes",
         "SendChangeRoomHost 5144 roomProgresser.changeRoomHostFailRes",
         "SendChangeRoomPosState 5147 roomProgresser.changeRoomPosStateSucRes roomProgresser.changeRoomPosStateFailRes",
+        "RegPushMsgNotifyChangeRoomPosState - roomProgresser.changeRoomPosStateSucRes",
         "RegPushMsgSyncDanceInfo - roomProgresser.changeDanceInfoSucRes",
         "SendChangeDanceInfo 5150 roomProgresser.changeDanceInfoFailRes",
         "RegPushMsgSyncRoomRoleType - roomProgresser.changeRoomRoleTypeSucRes",
@@ -394,7 +395,7 @@ public sealed class DispatchTableTests : IDisposable
                 || n.StartsWith("Observed", StringComparison.Ordinal))
             .Order().ToList();
 
-        Assert.Equal(144, listed.Count);
+        Assert.Equal(145, listed.Count);
         Assert.Equal(listed, actual);
     }
 

@@ -80,14 +80,14 @@ public sealed class HudChatLineTests(WindowFixture fixture)
         scene.Step(times: 3);
         var chat = Assert.IsType<HUDChat>(wnd.ChatPanel);
 
-        // Between the seats and the bottom buttons: the line runs along y = -208.
-        scene.Capture("room_wait_chat_empty").Plain("the empty chat line shows something", (-600, -197), (-150, -213));
+        // Between the seats and the bottom buttons: the line runs along y = -205.
+        scene.Capture("room_wait_chat_empty").Plain("the empty chat line shows something", (-600, -207), (-150, -223));
         fixture.Invoke(() => hub.CChat.OnChatResponse(Line("Olek", "ready when you are")));
         scene.Step(times: 2);
         var unit = Assert.IsType<HUDChatUnit>(chat.ChatUnit);
         var textStart = TextStart(unit);
         var shown = scene.Capture("room_wait_chat");
-        shown.Drawn("the sender's name", (-578, -197), (textStart - 4, -213));
-        shown.Drawn("the line's text", (textStart + 4, -197), (textStart + 160, -213));
+        shown.Drawn("the sender's name", (-578, -207), (textStart - 4, -223));
+        shown.Drawn("the line's text", (textStart + 4, -207), (textStart + 160, -223));
     }
 }

@@ -1,5 +1,6 @@
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
@@ -54,7 +55,7 @@ public sealed class RoomWaitTests(WindowFixture fixture)
         picture.Drawn("the room number", (-590, 335), (-530, 310));
         picture.Drawn("the lock", (-486, 335), (-474, 305));
         picture.Drawn("the host's seat", (-520, 100), (-320, -60));
-        picture.Drawn("the own seat's name", (-180, -35), (-100, -51));
+        picture.Drawn("the own seat's name", (-180, -30), (-100, -46));
         picture.Plain("the empty fourth seat is drawn", (330, 150), (510, -110));
         Assert.True(Green(picture.At(370, -305)), $"the ready button is not shown ({picture.At(370, -305)})");
         picture.Plain("a guest sees the room information button", (-440, -270), (-280, -300));
@@ -87,6 +88,66 @@ public sealed class RoomWaitTests(WindowFixture fixture)
         var host = scene.Capture("room_wait_host");
         host.Drawn("the room information button", (-440, -270), (-280, -300));
         host.Drawn("the invite button", (-250, -270), (-90, -300));
+    }
+
+    [Fact]
+    public void The_difficulty_tag_follows_the_rooms_setting_and_a_seat_the_host_closes_shows_closed()
+    {
+        using var scene = new WindowScene(fixture);
+        _ = new RoomWindowKit(scene);
+        var room = new ClientRoom { SelfRoleId = () => 2 };
+        room.OnCreateRoomSuc(new GameMsg_S2C_CreateRoomSuc
+        {
+            m_info = new RoomInfo
+            {
+                m_nType = 2,
+                m_nID = 12,
+                m_strName = "Seats",
+                m_nCapacity = 4,
+                m_listPosOpened = [true, true, true, true, true, true, true, true],
+                m_listPlayers = [Member(1, 0, "Hostess", 1, true, 2), Member(2, 1, "Me", 0, false, 1)],
+            },
+        });
+        var dance = new ClientDance();
+        dance.Init();
+        (dance.CurrentMusicID, dance.CurrentDanceMode, dance.CurrentDanceDiff) = (0u, DanceModeType.Bubble, DanceDifficultyLevel.Easy);
+
+        var wnd = scene.Load("ui_room_wait", "ui_room_wait").GetComponent<UI_RoomWait>()!;
+        (wnd.CRoom, wnd.CDance) = (room, dance);
+        fixture.Invoke(() => wnd.OnShowWnd(new UIWndData(UIFlag.none, false, null)));
+        scene.Step();
+
+        Assert.Equal(("diff_easy", Utility.LocalizationText.GetDanceDifficultyText(DanceDifficultyLevel.Easy)), (wnd.spriteDanceDiff!.SpriteName, wnd.lblDanceDiff!.Text));
+        var easy = scene.Capture("room_wait_easy");
+        var easyTag = easy.At(-172, 250);
+        Assert.True(easyTag.G > easyTag.R + 40, $"the easy tag is not green ({easyTag})");
+        easy.Drawn("the difficulty's name", (-160, 262), (-80, 238));
+        easy.Plain("a free seat is drawn", (40, 150), (240, -110));
+
+        // The host raises the difficulty: the server's announcement reaches the window.
+        dance.CurrentDanceDiff = DanceDifficultyLevel.Hard;
+        fixture.Invoke(() => scene.Events.FireNow(this, SyncDanceInfoEventArgs.Create()));
+        scene.Pump(3);
+        Assert.Equal(("diff_hard", Utility.LocalizationText.GetDanceDifficultyText(DanceDifficultyLevel.Hard)), (wnd.spriteDanceDiff.SpriteName, wnd.lblDanceDiff.Text));
+        var hardTag = scene.Capture("room_wait_hard").At(-172, 250);
+        Assert.True(hardTag.R > hardTag.G + 60, $"the hard tag is not red ({hardTag})");
+
+        // The host closes the fourth seat and an audience seat, then opens the fourth again.
+        fixture.Invoke(() =>
+        {
+            room.OnChangeRoomPosState(new GameMsg_S2C_ChangeRoomPosStateSuc { m_nPos = 3, m_bOpen = false });
+            room.OnChangeRoomPosState(new GameMsg_S2C_ChangeRoomPosStateSuc { m_nPos = 4, m_bOpen = false });
+        });
+        scene.Pump(3);
+        var closed = scene.Capture("room_wait_closed");
+        // The grid packs the shown seats: the closed one follows the two players.
+        closed.Drawn("the closed fourth seat", (40, 150), (240, -110));
+        Assert.True(wnd.playerList!.playerArray[4]!.closedObj!.ActiveSelf, "the closed audience seat is not shown closed");
+        Assert.False(wnd.playerList.playerArray[2]!.SceneObject.ActiveSelf, "a free open seat is shown");
+
+        fixture.Invoke(() => room.OnChangeRoomPosState(new GameMsg_S2C_ChangeRoomPosStateSuc { m_nPos = 3, m_bOpen = true }));
+        scene.Pump(3);
+        scene.Capture("room_wait_reopened").Plain("the reopened seat still shows closed", (40, 150), (240, -110));
     }
 
     private static bool Green((byte R, byte G, byte B, byte A) c) => c.G > c.B + 10 && c.G > c.R + 30;

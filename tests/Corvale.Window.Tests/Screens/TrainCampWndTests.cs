@@ -61,6 +61,8 @@ public sealed class TrainCampWndTests(WindowFixture fixture)
         Assert.Contains("1. 12000", wnd.lblRankList!.Text, StringComparison.Ordinal);
         var picture = scene.Capture("traincamp_ranking");
         picture.Drawn("the total score and places", (-590, 300), (-350, 200));
+        picture.Drawn("the friend rank's caption", (-580, 244), (-490, 238));
+        picture.Drawn("the server rank's caption", (-450, 244), (-360, 238));
         picture.Drawn("the server ranking", (-300, -290), (600, -330));
         picture.Drawn("the character area", (-590, 180), (-350, -270));
     }

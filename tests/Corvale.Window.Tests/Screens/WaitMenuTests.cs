@@ -59,7 +59,7 @@ public sealed class WaitMenuTests(WindowFixture fixture)
         host.Plain("the menu's row before its switch is pressed", (100, 215), (380, 200));
         host.Drawn("the watch button", (RoleType.X - 80, RoleType.Y + 25), (RoleType.X + 80, RoleType.Y - 25));
         host.Drawn("the invite button", (Invite.X - 80, Invite.Y + 25), (Invite.X + 80, Invite.Y - 25));
-        host.Plain("the audience row of an audience nobody sits in", (-540, -133), (540, -167));
+        host.Plain("the audience row of an audience nobody sits in", (-540, -130), (540, -170));
 
         kit.GoLive();
         kit.Click(MenuSwitch.X, MenuSwitch.Y);
@@ -85,9 +85,9 @@ public sealed class WaitMenuTests(WindowFixture fixture)
         Assert.Equal("Dance", wnd.lblRoleType!.Text);
         Assert.True(wnd.btnRoleType!.ActiveSelf);
         var watching = scene.Capture("wait_menu_watching");
-        watching.Drawn("the own seat in the audience row", (-540, -137), (-300, -163));
+        watching.Drawn("the own seat in the audience row", (-540, -135), (-300, -165));
         Assert.False(wnd.playerList!.playerArray[0]!.SceneObject.ActiveSelf);
-        watching.Plain("a third dancer seat for two dancers left", (160, 170), (390, -130));
+        watching.Plain("a third dancer seat for two dancers left", (160, 170), (390, -115));
 
         // The invitation window: the server's list, a bot entry clicked.
         kit.Click(Invite.X, Invite.Y);

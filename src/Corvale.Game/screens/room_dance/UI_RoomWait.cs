@@ -40,6 +40,7 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
             .Ref<UiLabel>("lblDanceModel", c => c.lblDanceModel, (c, v) => c.lblDanceModel = v)
             .Ref<UiLabel>("lblMusicName", c => c.lblMusicName, (c, v) => c.lblMusicName = v)
             .Ref<UiSprite>("spriteDanceDiff", c => c.spriteDanceDiff, (c, v) => c.spriteDanceDiff = v)
+            .Ref<UiLabel>("lblDanceDiff", c => c.lblDanceDiff, (c, v) => c.lblDanceDiff = v)
             .Ref<UI_RoomWait_PlayerList>("playerList", c => c.playerList, (c, v) => c.playerList = v);
 
     public const float ReadyInterval = 0.5f;
@@ -79,6 +80,7 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
     public UiLabel? lblDanceModel;
     public UiLabel? lblMusicName;
     public UiSprite? spriteDanceDiff;
+    public UiLabel? lblDanceDiff;
     public UI_RoomWait_PlayerList? playerList;
     public SceneObject? ChatRoot;
     public HUDChat? ChatPanel;
@@ -95,6 +97,7 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
     private EventHandler<GameEventArgs>? onHost;
     private EventHandler<GameEventArgs>? onRoleState;
     private EventHandler<GameEventArgs>? onRoleType;
+    private EventHandler<GameEventArgs>? onPosState;
 
     public ClientRoom? CRoom { get; set; }
 
@@ -131,6 +134,15 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         DanceDifficultyLevel.Normal => "diff_normal",
         DanceDifficultyLevel.Hard => "diff_hard",
         _ => "diff_random",
+    };
+
+    /// <summary>The tint of the difficulty tag, so the room's difficulty is seen at a glance: green, amber, red, or violet for a random one.</summary>
+    public static Color DiffColor(DanceDifficultyLevel diff) => diff switch
+    {
+        DanceDifficultyLevel.Easy => Color.FromBytes(0x3F, 0xA8, 0x6B),
+        DanceDifficultyLevel.Normal => Color.FromBytes(0xC9, 0x8A, 0x2E),
+        DanceDifficultyLevel.Hard => Color.FromBytes(0xC8, 0x41, 0x4B),
+        _ => Color.FromBytes(0x4A, 0x3F, 0x7A),
     };
 
     /// <summary>The song's title; "随机" for the random song; the number for a song the table does not hold.</summary>
@@ -225,6 +237,9 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         bus.Subscribe(ChangeRoomHostResEventArgs.EventId, onHost ??= (_, _) => RefreshRoomInfo());
         bus.Subscribe(ChangeRoomRoleStateResEventArgs.EventId, onRoleState ??= (_, e) => OnChangeRoleStateRes(((ChangeRoomRoleStateResEventArgs)e).RoleID));
         bus.Subscribe(SyncRoomRoleTypeEventArgs.EventId, onRoleType ??= (_, _) => RefreshRoleType());
+
+        // A closed or reopened seat changes whether there is room to dance or to watch.
+        bus.Subscribe(SyncRoomPosStateEventArgs.EventId, onPosState ??= (_, _) => RefreshRoleType());
     }
 
     protected override void RemoveMessage()
@@ -240,6 +255,7 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         bus.Off(ChangeRoomHostResEventArgs.EventId, onHost);
         bus.Off(ChangeRoomRoleStateResEventArgs.EventId, onRoleState);
         bus.Off(SyncRoomRoleTypeEventArgs.EventId, onRoleType);
+        bus.Off(SyncRoomPosStateEventArgs.EventId, onPosState);
     }
 
     /// <summary>
@@ -286,9 +302,16 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
             }
         }
 
+        var diff = dance?.CurrentDanceDiff ?? DanceDifficultyLevel.None;
         if (spriteDanceDiff is not null)
         {
-            spriteDanceDiff.SpriteName = DiffSprite(dance?.CurrentDanceDiff ?? DanceDifficultyLevel.None);
+            spriteDanceDiff.SpriteName = DiffSprite(diff);
+            spriteDanceDiff.Color = DiffColor(diff);
+        }
+
+        if (lblDanceDiff is not null)
+        {
+            lblDanceDiff.Text = Utility.LocalizationText.GetDanceDifficultyText(diff);
         }
 
         if (lblMusicName is not null)

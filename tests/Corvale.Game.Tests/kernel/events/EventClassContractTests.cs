@@ -33,6 +33,7 @@ public sealed class EventClassContractTests : AppTestScope
         typeof(GetAlbumInfoResEventArgs), typeof(GetAlbumMusicListResEventArgs), typeof(GetAlbumRewardSuccEventArgs),
         typeof(TrainCampStartResEventArgs),
         typeof(SyncRoomRoleTypeEventArgs), typeof(GetInviteeListResEventArgs), typeof(InvitePlayerResEventArgs),
+        typeof(SyncRoomPosStateEventArgs),
     ];
 
     // Fired queued by some publishers and immediately by others.
@@ -108,6 +109,7 @@ public sealed class EventClassContractTests : AppTestScope
         if (underlying == typeof(bool)) return true;
         if (underlying == typeof(byte)) return (byte)n;
         if (underlying == typeof(ushort)) return (ushort)n;
+        if (underlying == typeof(short)) return (short)n;
         if (underlying == typeof(int)) return n;
         if (underlying == typeof(uint)) return (uint)n;
         if (underlying == typeof(long)) return (long)n + 5_000_000_000L;
@@ -169,7 +171,7 @@ public sealed class EventClassContractTests : AppTestScope
     [Fact]
     public void TheCatalogueHasEveryClassWithItsOwnIdNamedAsDeclared()
     {
-        Assert.Equal(128, EventClasses.Length);
+        Assert.Equal(129, EventClasses.Length);
         Assert.Equal(EventClasses.Length, EventClasses.Select(StaticId).Distinct().Count());
 
         var namedEventID = EventClasses
