@@ -287,6 +287,73 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_wall_puts_the_camera_a_twentieth_of_its_distance_in_front_and_once_gone_it_eases_back_without_overshoot()
+    {
+        var scene = Capital();
+        var camera = scene.CameraCtrl!;
+        var wall = new SceneObject("wall") { Layer = 15 };
+        var top = scene.SelfPlayer!.Player.TopTrans.Position;
+        wall.Transform.Position = top + new Vector3(0, 0, 3);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6, 6, 0.2f);
+        Frame(scene);
+        var back = scene.SceneCamera!.Transform.Position - top;
+        Assert.True(PhysicsWorld.Current.Raycast(new Corvale.Engine.Render.Ray(top, Vector3.Normalize(back)), out var hit, 6f, SceneCameraController.ObstructionMask));
+
+        Assert.Equal(hit.Distance - 0.05f * 6, back.Length(), 2);
+        var pulledIn = camera.CoverDistance;
+        Assert.InRange(pulledIn, 0.4f, 0.5f);
+
+        SceneObject.Destroy(wall);
+        var covers = new List<float>();
+        for (var i = 0; i < 150; i++)
+        {
+            Frame(scene);
+            covers.Add(camera.CoverDistance);
+        }
+
+        // 0.02 s frames: a fiftieth of the remainder a frame, so about 2/3 of the way after a second, never past 1.
+        Assert.InRange(covers[0], pulledIn, pulledIn + 0.02f);
+        Assert.InRange(covers[49], 1 - (1 - pulledIn) * 0.37f, 1 - (1 - pulledIn) * 0.36f);
+        Assert.All(covers.Zip(covers.Skip(1)), c => Assert.True(c.Second >= c.First && c.Second < 1f));
+        Assert.Equal(6 * covers[^1], Vector3.Distance(scene.SceneCamera!.Transform.Position, top), 2);
+    }
+
+    [Fact]
+    public void The_camera_eases_its_angles_to_a_drag_but_takes_a_new_distance_at_once()
+    {
+        var scene = Capital();
+        var camera = scene.CameraCtrl!;
+        var top = scene.SelfPlayer!.Player.TopTrans.Position;
+        Frame(scene);
+        Assert.Equal(180f, scene.SceneCamera!.Transform.EulerAngles.Y, 1); // no swing in from yaw 0 on entry
+
+        camera.OnDrag(new Vector2(100, 0));
+        camera.Distance = 20; // kept at 16
+        Frame(scene);
+
+        Assert.Equal(16f, camera.Distance);
+        Assert.Equal(16f, Vector3.Distance(scene.SceneCamera.Transform.Position, top), 2);
+        Assert.Equal(180f + 30 * SceneCameraController.Smoothing, scene.SceneCamera.Transform.EulerAngles.Y, 1);
+        Assert.InRange(SceneCameraController.Smoothing, 0.06f, 0.064f);
+        for (var i = 0; i < 150; i++)
+        {
+            Frame(scene);
+        }
+
+        Assert.Equal(210f, scene.SceneCamera.Transform.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void The_scene_camera_stops_drawing_characters_beyond_forty_and_keeps_the_far_plane_for_the_stage()
+    {
+        var camera = Capital().SceneCamera!;
+
+        Assert.Equal(1500f, camera.FarClipPlane);
+        Assert.Equal(40f, camera.LayerCullDistances[Corvale.Game.Kernel.Utility.CameraLayer.ScenePlayer]);
+        Assert.Equal(31, camera.LayerCullDistances.Count(d => d == 0));
+    }
+
+    [Fact]
     public void A_wait_scene_asks_for_ready_once_loaded_and_one_left_while_loading_never_does()
     {
         var ready = 0;
