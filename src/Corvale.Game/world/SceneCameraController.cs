@@ -39,6 +39,8 @@ public sealed class SceneCameraController
     private Vector2 lastMouse;
     private bool dragging;
     private bool placed;
+    private Vector2? oldTouch0;
+    private Vector2? oldTouch1;
     private float yawSmooth;
     private float pitchSmooth;
 
@@ -90,6 +92,11 @@ public sealed class SceneCameraController
     public void OnDrag(Vector2 delta)
     {
         ReadsPointer = false;
+        if (toAdjustDistance)
+        {
+            return;
+        }
+
         Yaw += delta.X * DragSpeed;
         Pitch = Math.Clamp(Pitch + delta.Y * DragSpeed * (-2f / 3f), MinPitch, MaxPitch);
     }
@@ -98,6 +105,11 @@ public sealed class SceneCameraController
     public void OnClick()
     {
         ReadsPointer = false;
+        if (toAdjustDistance)
+        {
+            return;
+        }
+
         Click(PressPoint);
     }
 
@@ -141,11 +153,54 @@ public sealed class SceneCameraController
             ReadPointer(input);
         }
 
+        Pinch(input.Touches, dt);
+
         // The wheel zooms in either case: the desktop's stand-in for the pinch, which the stick in use holds off.
         if (input.ScrollDelta != 0 && !Ui.JoyStick.isUsingJoyStick)
         {
             Zoom(-input.ScrollDelta * ZoomPerSecond * MathF.Max(dt, 1 / 60f));
         }
+    }
+
+    /// <summary>Whether two fingers are pinching: drags and taps of the camera panel wait until one is lifted.</summary>
+    public bool toAdjustDistance { get; private set; }
+
+    /// <summary>
+    /// Two fingers both pressed on the camera panel zoom: spreading brings the camera closer, closing takes it away,
+    /// at <see cref="ZoomPerSecond"/> while they move. Nothing while the stick is held.
+    /// </summary>
+    public void Pinch(IReadOnlyList<Engine.Input.Touch> touches, float dt)
+    {
+        if (touches.Count > 1)
+        {
+            var stick = Ui.JoyStick.isUsingJoyStick;
+            toAdjustDistance = !stick;
+            if (!stick && touchPressList[0] && touchPressList[1])
+            {
+                var t0 = touches[0];
+                var t1 = touches[1];
+                if (t0.Phase == Engine.Input.TouchPhase.Moved || t1.Phase == Engine.Input.TouchPhase.Moved)
+                {
+                    if (oldTouch0 is { } o0 && oldTouch1 is { } o1)
+                    {
+                        var spreading = Vector2.DistanceSquared(o0, o1) < Vector2.DistanceSquared(t0.Position, t1.Position);
+                        Distance += (spreading ? -ZoomPerSecond : ZoomPerSecond) * dt;
+                    }
+
+                    oldTouch0 = t0.Position;
+                    oldTouch1 = t1.Position;
+                }
+
+                return;
+            }
+        }
+
+        if (touches.Count <= 1)
+        {
+            toAdjustDistance = false;
+        }
+
+        oldTouch0 = oldTouch1 = null;
     }
 
     private void ReadPointer(Engine.Input.InputState input)

@@ -343,6 +343,62 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(210f, scene.SceneCamera.Transform.EulerAngles.Y, 1);
     }
 
+    private static Corvale.Engine.Input.Touch[] Fingers(float apart) =>
+    [
+        new() { FingerId = 0, Position = new Vector2(640 - apart / 2, 360), Phase = Corvale.Engine.Input.TouchPhase.Moved },
+        new() { FingerId = 1, Position = new Vector2(640 + apart / 2, 360), Phase = Corvale.Engine.Input.TouchPhase.Moved },
+    ];
+
+    [Theory]
+    [InlineData(30, 1f, 16f, 6f)] // spreading for a second brings it 10 closer at any frame rate
+    [InlineData(60, 1f, 16f, 6f)]
+    [InlineData(60, 1f, 6f, 1f)] // never nearer than 1
+    [InlineData(60, -1f, 6f, 16f)] // closing takes it away, up to 16
+    public void Two_fingers_on_the_camera_panel_zoom_at_ten_a_second(int fps, float spread, float from, float to)
+    {
+        var camera = Capital().CameraCtrl!;
+        camera.Distance = from;
+        camera.OnPress(true, 0, new Vector2(600, 360), 1);
+        camera.OnPress(true, 1, new Vector2(680, 360), 2);
+
+        camera.Pinch(Fingers(200), 1f / fps); // the first step only remembers where the fingers are
+        for (var i = 1; i <= fps; i++)
+        {
+            camera.Pinch(Fingers(200 + spread * i), 1f / fps);
+        }
+
+        Assert.Equal(to, camera.Distance, 3);
+        Assert.True(camera.toAdjustDistance);
+    }
+
+    [Fact]
+    public void A_pinch_holds_off_drags_and_taps_until_a_finger_lifts_and_the_held_stick_holds_off_the_pinch()
+    {
+        var scene = Capital();
+        var camera = scene.CameraCtrl!;
+        camera.OnPress(true, 0, new Vector2(600, 360), 1);
+        camera.OnPress(true, 1, new Vector2(680, 360), 2);
+        camera.Pinch(Fingers(200), 0.02f);
+        camera.Pinch(Fingers(260), 0.02f);
+
+        camera.OnDrag(new Vector2(100, 0));
+        camera.OnClick();
+        Assert.Equal(180f, camera.Yaw);
+        Assert.Empty(_reports);
+
+        camera.Pinch([Fingers(260)[0]], 0.02f);
+        camera.OnDrag(new Vector2(100, 0));
+        Assert.Equal(210f, camera.Yaw);
+
+        scene.ControlModel(90, 0.5f); // the stick is held
+        var distance = camera.Distance;
+        camera.Pinch(Fingers(200), 0.02f);
+        camera.Pinch(Fingers(300), 0.02f);
+        Assert.Equal(distance, camera.Distance);
+        Assert.False(camera.toAdjustDistance);
+        scene.ControlModel(0, -1);
+    }
+
     [Fact]
     public void The_scene_camera_stops_drawing_characters_beyond_forty_and_keeps_the_far_plane_for_the_stage()
     {
