@@ -21,6 +21,8 @@ public sealed class CapitalSceneTests(WindowFixture fixture) : IDisposable
 
     public void Dispose()
     {
+        // The routine host belongs to this test's loop; the next test's loop makes its own.
+        SceneObject.Destroy(AppRoutineHost.Host.SceneObject);
         AppPaths.BuiltInAssetsPath = _builtInBefore;
         BundleLoader.HotPatching = () => GameConfig.HotPatching;
         Directory.Delete(_dir, recursive: true);
@@ -81,6 +83,84 @@ public sealed class CapitalSceneTests(WindowFixture fixture) : IDisposable
         // Around the figure: the plaza and the sky, not the character.
         Assert.False(Near(pixels.At(4, pixels.Height - 4), coat));
         Assert.True(Near(pixels.At(pixels.Width / 2, 2), (140, 184, 230), 40), $"sky {pixels.At(pixels.Width / 2, 2)}");
+    }
+
+    [Fact]
+    public void Characters_farther_than_forty_from_the_camera_are_not_drawn()
+    {
+        SampleWorld.Build(_dir);
+
+        var loop = new EngineLoop(new ManualClock());
+        var module = new SceneModule();
+        new SceneObject("ticker").AddComponent<SceneModuleTicker>().Module = module;
+        module.Start();
+        var boy = Config_t_character.Instance!.Boy!;
+        foreach (var role in (ReadOnlySpan<uint>)[7, 8, 9])
+        {
+            module.RoomMembers.Add(new RoomPlayerInfo
+            {
+                m_nRoleID = role,
+                m_nSex = 0,
+                m_listModelItems = [.. boy.GetClothList()],
+                m_position = new PlayerPosition { m_fPosX = role - 7, m_fPosZ = 5, m_fAngle = 0 },
+            });
+        }
+
+        module.SelfRoleID = 7;
+        module.EnterCapital();
+        for (var i = 0; i < 600 && module.CurrentScene?.IsLoadComplete != true; i++)
+        {
+            fixture.Invoke(() => fixture.Window.Frame(loop));
+        }
+
+        var scene = module.CurrentScene!;
+        Assert.True(scene.IsLoadComplete);
+        for (var i = 0; i < 120; i++)
+        {
+            fixture.Invoke(() => fixture.Window.Frame(loop));
+        }
+
+        // Two others straight ahead of the camera, at 30 and at 45, facing it.
+        var camera = module.SceneCamera!;
+        var ahead = camera.Transform.Forward with { Y = 0 };
+        ahead = System.Numerics.Vector3.Normalize(ahead);
+        var ground = scene.SelfPlayer!.Player.EntityTransform!.Position.Y;
+        var near = scene.GetPlayer(8)!.Player;
+        var far = scene.GetPlayer(9)!.Player;
+        foreach (var (player, distance, side) in new[] { (near, 30f, -1.5f), (far, 45f, 1.5f) })
+        {
+            var at = camera.Transform.Position + ahead * distance + camera.Transform.Right * side;
+            player.EntityTransform!.Position = at with { Y = ground };
+            player.EntityTransform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.Atan2(-ahead.X, -ahead.Z));
+        }
+
+        var coat = (51, 102, 204);
+        int CoatAt(Player player, Engine.Raylib.ScreenPixels pixels) =>
+            Region(pixels, camera.WorldToScreenPoint(player.GetBone("Bip001 Spine1")!.Position), p => Near(p, coat));
+        Engine.Raylib.ScreenPixels Capture()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                fixture.Invoke(() => fixture.Window.Frame(loop));
+            }
+
+            Engine.Raylib.ScreenPixels? pixels = null;
+            fixture.Invoke(() => fixture.Window.Frame(loop, w => pixels = w.Capture()));
+            return pixels!;
+        }
+
+        // Without the limit both stand in the picture; with it the farther one is gone and the nearer one stays.
+        Assert.Equal(40f, camera.LayerCullDistances[11]);
+        camera.LayerCullDistances[11] = 0;
+        var unlimited = Capture();
+        Assert.True(CoatAt(near, unlimited) > 3, "the one at 30 without the limit");
+        Assert.True(CoatAt(far, unlimited) > 3, "the one at 45 without the limit");
+        camera.LayerCullDistances[11] = 40;
+        var limited = Capture();
+        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "corvale-capital-cull.png"), PngWriter.Encode(limited.Width, limited.Height, limited.Rgba));
+        Assert.True(CoatAt(near, limited) > 3, "the one at 30");
+        Assert.Equal(0, CoatAt(far, limited));
+        module.QuitScene();
     }
 
     private static int Region(Engine.Raylib.ScreenPixels pixels, System.Numerics.Vector3 at, Func<(byte R, byte G, byte B, byte A), bool> match)

@@ -35,6 +35,12 @@ public sealed class Camera : Behaviour
     /// <summary>The layers it draws, one bit per layer (all by default).</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>
+    /// A far distance per layer, measured along the view direction: a renderer of a layer farther away than its entry
+    /// is not drawn. An entry of 0 (the default) leaves that layer to the far plane.
+    /// </summary>
+    public float[] LayerCullDistances { get; } = new float[32];
+
     public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>A blur of everything this camera draws, applied by the backend after the camera's meshes; null for none.</summary>

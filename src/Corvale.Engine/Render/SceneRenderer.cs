@@ -75,6 +75,12 @@ public sealed class SceneRenderer
             }
 
             var distance = System.Numerics.Vector3.Dot(renderer.Center - view.Position, forward);
+            var cull = camera.LayerCullDistances[renderer.SceneObject.Layer];
+            if (cull > 0 && distance > cull)
+            {
+                continue;
+            }
+
             var world = renderer.Transform.LocalToWorld;
             for (var slot = 0; slot < renderer.MaterialCount; slot++)
             {

@@ -17,6 +17,9 @@ public interface ICharacterCostume
 
     List<SkinnedMeshRenderer> CostumeSmrList { get; }
 
+    /// <summary>The wearer's body colliders that spring chains stay out of.</summary>
+    List<SpringCollider> BoneColliderList { get; }
+
     (byte R, byte G, byte B, byte A) SkinColor { get; }
 
     void ChangeSkinColor((byte R, byte G, byte B, byte A) color);

@@ -24,6 +24,7 @@ public sealed partial class Player : CharacterBase, ICharacterCostume
     private int nowLoadCount;
     private readonly Dictionary<string, Transform> boneDic = new(StringComparer.Ordinal);
     private readonly List<SkinnedMeshRenderer> costumeSmrList = [];
+    private readonly List<SpringCollider> colliderList = [];
     private readonly MaterialPropertyBlock mSkinBlocks = new();
     private readonly Dictionary<FacialGroupType, float> defaultFacileDic = new(new FacialGroupTypeEnumComparer());
     private Transform? footTrans;
@@ -76,6 +77,9 @@ public sealed partial class Player : CharacterBase, ICharacterCostume
     public (byte R, byte G, byte B, byte A) SkinColor { get; private set; } = DefaultSkinColor;
 
     public List<SkinnedMeshRenderer> CostumeSmrList => costumeSmrList;
+
+    /// <summary>The body parts the worn parts' spring chains stay out of: chest, head and both thighs.</summary>
+    public List<SpringCollider> BoneColliderList => colliderList;
 
     public PlayerStateCtrl? StateCtrl { get; private set; }
 
@@ -163,6 +167,10 @@ public sealed partial class Player : CharacterBase, ICharacterCostume
             }
         }
 
+        AddBoneCollider("Bip001 Spine1", 0.1f);
+        AddBoneCollider("Bip001 Head", 0.04f);
+        AddBoneCollider("Bip001 L Thigh", 0.08f, 1, new Vector3(-0.15f, 0, 0), 0.5f);
+        AddBoneCollider("Bip001 R Thigh", 0.08f, 1, new Vector3(-0.15f, 0, 0), 0.5f);
         LoadAndPutOnCostume(CreateData.putonCloths);
         if (EntityTransform.Find("Shadow") is { } shadow)
         {
@@ -179,6 +187,21 @@ public sealed partial class Player : CharacterBase, ICharacterCostume
         PlayIdleAnim(false);
         IsLoadComplete = true;
         loadCallback?.Invoke();
+    }
+
+    private void AddBoneCollider(string bone, float radius, int axis = 0, Vector3 center = default, float height = 0)
+    {
+        if (GetBone(bone) is not { } node)
+        {
+            return;
+        }
+
+        var collider = node.SceneObject.AddComponent<SpringCollider>();
+        collider.Radius = radius;
+        collider.Axis = axis;
+        collider.Center = center;
+        collider.Height = height;
+        colliderList.Add(collider);
     }
 
     private void RegisterBones(Transform root)
@@ -285,6 +308,7 @@ public sealed partial class Player : CharacterBase, ICharacterCostume
         base.Destroy();
         boneDic.Clear();
         costumeSmrList.Clear();
+        colliderList.Clear();
         defaultFacileDic.Clear();
         originCostumeDic.Clear();
         foreach (var part in loadCostumeList)

@@ -20,6 +20,9 @@ public abstract partial class SceneBase
     /// <summary>How many accepted moves make one position report.</summary>
     public const int MoveReportInterval = 20;
 
+    /// <summary>How far from the scene camera characters are still drawn.</summary>
+    public const float ScenePlayerCullDistance = 40f;
+
     private readonly SceneModule module;
     private readonly Dictionary<uint, ScenePlayer> remotePlayers = [];
     private readonly List<ScenePlayer> listRemotePlayers = [];
@@ -82,6 +85,10 @@ public abstract partial class SceneBase
         {
             camera.CullingMask = (1 << 0) | (1 << 10) | (1 << 11);
             camera.FarClipPlane = 1500;
+
+            // The characters thin out with distance: none is drawn beyond 40, whatever else the camera reaches.
+            Array.Clear(camera.LayerCullDistances);
+            camera.LayerCullDistances[Utility.CameraLayer.ScenePlayer] = ScenePlayerCullDistance;
             camera.ClearFlags = CameraClearFlags.SolidColor;
             camera.BackgroundColor = new Color(0.55f, 0.72f, 0.9f);
         }

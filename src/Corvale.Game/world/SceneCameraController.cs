@@ -16,7 +16,14 @@ public sealed class SceneCameraController
     public const float MaxPitch = 60f;
     public const float DegreesPerPixel = 0.3f;
     public const float ZoomPerSecond = 10f;
-    public const float Smoothing = 0.062f;
+    /// <summary>
+    /// The share of the remaining turn the angles cover each frame: a critically damped step with a smoothing time of
+    /// five frames, started from rest every frame, so the same at any frame rate.
+    /// </summary>
+    public const float Smoothing = 1f - 1.4f / (1.4f + 0.48f * 0.4f * 0.4f + 0.235f * 0.4f * 0.4f * 0.4f);
+
+    /// <summary>How far in front of a blocking wall the camera stands, as a share of its distance.</summary>
+    public const float CoverPull = 0.05f;
     public const float ClickRayLength = 500f;
 
     /// <summary>Degrees of turn per UI unit of a camera-panel drag.</summary>
@@ -31,23 +38,42 @@ public sealed class SceneCameraController
     private Vector2 pressAt;
     private Vector2 lastMouse;
     private bool dragging;
-    private float currentDistance;
+    private bool placed;
+    private Vector2? oldTouch0;
+    private Vector2? oldTouch1;
+    private float yawSmooth;
+    private float pitchSmooth;
 
     public SceneCameraController(Camera camera, Func<Transform?> pivot, Action<RaycastHit> onClick)
     {
         this.camera = camera;
         this.pivot = pivot;
         this.onClick = onClick;
-        currentDistance = Distance;
     }
+
+    private float pitch = 10f;
+    private float distance = 6f;
 
     public float Yaw { get; set; } = 180f;
 
-    public float Pitch { get; set; } = 10f;
+    /// <summary>The wanted pitch, kept within -30..60 degrees.</summary>
+    public float Pitch
+    {
+        get => pitch;
+        set => pitch = Math.Clamp(value, MinPitch, MaxPitch);
+    }
 
-    public float Distance { get; set; } = 6f;
+    /// <summary>The wanted distance, kept within 1..16.</summary>
+    public float Distance
+    {
+        get => distance;
+        set => distance = Math.Clamp(value, MinDistance, MaxDistance);
+    }
 
     public Camera Camera => camera;
+
+    /// <summary>The share of <see cref="Distance"/> in use: below 1 while scenery has pulled the camera in.</summary>
+    public float CoverDistance { get; private set; } = 1f;
 
     /// <summary>
     /// Whether the controller reads the pointer's buttons itself. The joystick window's camera panel takes over
@@ -66,6 +92,11 @@ public sealed class SceneCameraController
     public void OnDrag(Vector2 delta)
     {
         ReadsPointer = false;
+        if (toAdjustDistance)
+        {
+            return;
+        }
+
         Yaw += delta.X * DragSpeed;
         Pitch = Math.Clamp(Pitch + delta.Y * DragSpeed * (-2f / 3f), MinPitch, MaxPitch);
     }
@@ -74,6 +105,11 @@ public sealed class SceneCameraController
     public void OnClick()
     {
         ReadsPointer = false;
+        if (toAdjustDistance)
+        {
+            return;
+        }
+
         Click(PressPoint);
     }
 
@@ -117,11 +153,54 @@ public sealed class SceneCameraController
             ReadPointer(input);
         }
 
-        // The wheel zooms in either case: the desktop's stand-in for the pinch.
-        if (input.ScrollDelta != 0)
+        Pinch(input.Touches, dt);
+
+        // The wheel zooms in either case: the desktop's stand-in for the pinch, which the stick in use holds off.
+        if (input.ScrollDelta != 0 && !Ui.JoyStick.isUsingJoyStick)
         {
             Zoom(-input.ScrollDelta * ZoomPerSecond * MathF.Max(dt, 1 / 60f));
         }
+    }
+
+    /// <summary>Whether two fingers are pinching: drags and taps of the camera panel wait until one is lifted.</summary>
+    public bool toAdjustDistance { get; private set; }
+
+    /// <summary>
+    /// Two fingers both pressed on the camera panel zoom: spreading brings the camera closer, closing takes it away,
+    /// at <see cref="ZoomPerSecond"/> while they move. Nothing while the stick is held.
+    /// </summary>
+    public void Pinch(IReadOnlyList<Engine.Input.Touch> touches, float dt)
+    {
+        if (touches.Count > 1)
+        {
+            var stick = Ui.JoyStick.isUsingJoyStick;
+            toAdjustDistance = !stick;
+            if (!stick && touchPressList[0] && touchPressList[1])
+            {
+                var t0 = touches[0];
+                var t1 = touches[1];
+                if (t0.Phase == Engine.Input.TouchPhase.Moved || t1.Phase == Engine.Input.TouchPhase.Moved)
+                {
+                    if (oldTouch0 is { } o0 && oldTouch1 is { } o1)
+                    {
+                        var spreading = Vector2.DistanceSquared(o0, o1) < Vector2.DistanceSquared(t0.Position, t1.Position);
+                        Distance += (spreading ? -ZoomPerSecond : ZoomPerSecond) * dt;
+                    }
+
+                    oldTouch0 = t0.Position;
+                    oldTouch1 = t1.Position;
+                }
+
+                return;
+            }
+        }
+
+        if (touches.Count <= 1)
+        {
+            toAdjustDistance = false;
+        }
+
+        oldTouch0 = oldTouch1 = null;
     }
 
     private void ReadPointer(Engine.Input.InputState input)
@@ -159,7 +238,10 @@ public sealed class SceneCameraController
 
     public void Zoom(float change) => Distance = Math.Clamp(Distance + change, MinDistance, MaxDistance);
 
-    /// <summary>Places the camera: eased distance, pulled in front of anything between the character and the camera.</summary>
+    /// <summary>
+    /// Places the camera: the angles ease towards the wanted ones, the distance is the wanted one, pulled in front of
+    /// anything between the character and the camera; once nothing blocks, it eases back out over about a second.
+    /// </summary>
     public void LateUpdate()
     {
         if (pivot() is not { } target)
@@ -167,17 +249,32 @@ public sealed class SceneCameraController
             return;
         }
 
-        currentDistance += (Distance - currentDistance) * Smoothing;
-        var centre = target.Position;
-        var rotation = Transform.FromEuler(new Vector3(Pitch, Yaw, 0));
-        var back = Vector3.Transform(-Vector3.UnitZ, rotation);
-        var distance = currentDistance;
-        if (PhysicsWorld.Current.Raycast(new Ray(centre, back), out var hit, distance, ObstructionMask))
+        if (!placed)
         {
-            distance = hit.Distance * 0.95f;
+            // The first placement starts at the wanted pose rather than swinging in from yaw 0.
+            yawSmooth = Yaw;
+            pitchSmooth = Pitch;
+            placed = true;
         }
 
-        camera.Transform.Position = centre + back * distance;
+        yawSmooth += (Yaw - yawSmooth) * Smoothing;
+        pitchSmooth += (Pitch - pitchSmooth) * Smoothing;
+        var centre = target.Position;
+        var rotation = Transform.FromEuler(new Vector3(pitchSmooth, yawSmooth, 0));
+        var offset = Vector3.Transform(-Vector3.UnitZ, rotation) * Distance;
+        if (PhysicsWorld.Current.Raycast(new Ray(centre, Vector3.Normalize(offset)), out var hit, Distance, ObstructionMask))
+        {
+            var position = hit.Point - offset * CoverPull;
+            CoverDistance = Vector3.Distance(position, centre) / Distance;
+            camera.Transform.Position = position;
+        }
+        else
+        {
+            var dt = EngineLoop.HasCurrent ? EngineLoop.Current.Time.DeltaTime : 1 / 60f;
+            CoverDistance = MathF.Min(1f, CoverDistance + (1f - CoverDistance) * dt);
+            camera.Transform.Position = centre + offset * CoverDistance;
+        }
+
         camera.Transform.Rotation = rotation;
     }
 

@@ -32,6 +32,21 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [Fact]
+    public void ALayerCullDistanceDropsThatLayersFarRenderersAndLeavesOtherLayersToTheFarPlane()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        var camera = RenderScene.Camera("c", position: new Vector3(0, 0, -10));
+        camera.LayerCullDistances[11] = 40;
+        RenderScene.Cube("near player", new Vector3(0, 0, 29), layer: 11);
+        RenderScene.Cube("far player", new Vector3(0, 0, 31), layer: 11);
+        RenderScene.Cube("far stage", new Vector3(0, 0, 200), layer: 10);
+
+        loop.Step(0.016f);
+
+        Assert.Equal(["far stage", "near player"], Names(loop.RenderList.Views[0]).Order());
+    }
+
+    [Fact]
     public void DrawsSortByQueueThenOpaqueNearFirstAndTransparentFarFirst()
     {
         var loop = new EngineLoop(new ManualClock());

@@ -16,7 +16,7 @@ namespace Corvale.Game.Tests.World;
 /// </summary>
 public sealed class CharacterFixture : IDisposable
 {
-    public const uint Hair = 1, Coat = 2, Pants = 3, Shoes = 4, Skin = 5, CoatA = 12, CoatB = 13, PantsP = 23, All = 40, UpBody = 50, AllBody = 60, Vehicle = 70, DanceCoat = 80, EnterCoat = 90;
+    public const uint Hair = 1, Coat = 2, Pants = 3, Shoes = 4, Skin = 5, CoatA = 12, CoatB = 13, PantsP = 23, All = 40, UpBody = 50, AllBody = 60, Vehicle = 70, DanceCoat = 80, EnterCoat = 90, TailHair = 95, TailCoat = 96, WalkCoat = 97;
 
     private readonly ResourceFixture _f = new();
 
@@ -29,15 +29,39 @@ public sealed class CharacterFixture : IDisposable
         });
         var items = new List<Item_t_item>();
         var equips = new List<Item_t_equip>();
-        void Item(uint id, ItemCoustum_2rdType slot, string model, bool cloth = true, bool rest = false, bool standby = false, bool enter = false)
+        void Item(uint id, ItemCoustum_2rdType slot, string model, bool cloth = true, bool rest = false, bool standby = false, bool enter = false, string? config = null, bool walk = false)
         {
             items.Add(new Item_t_item { f_ItemID = id, f_Type2 = (byte)slot });
-            equips.Add(new Item_t_equip { f_ItemID = id, f_Model = model, f_RestAction = rest, f_StandbyAction = standby, f_EnterAction = enter, f_SkinValue = slot == ItemCoustum_2rdType.Skin ? "230,200,180,255" : "" });
+            equips.Add(new Item_t_equip { f_ItemID = id, f_Model = model, f_RestAction = rest, f_StandbyAction = standby, f_EnterAction = enter, f_SkinValue = slot == ItemCoustum_2rdType.Skin ? "230,200,180,255" : "", f_CanEffect = config is not null, f_CanAction = walk, f_Speed = walk ? 3 : 0 });
             if (cloth)
             {
-                Cache($"Model/Cloth/{model}.u", new BundleWriter().Add(model, AssetKinds.Prefab, model + ".glb", GltfModelWriter.Write(Cloth(model)))
-                    .Add(model + "_mesh_bone", ClothAssetItem.SkinnedInfoKind, "i.json", """{"BoneNames":["Bip001","Bip001 Head"],"RootBone":"Bip001"}"""u8.ToArray()));
+                var bundle = new BundleWriter().Add(model, AssetKinds.Prefab, model + ".glb", GltfModelWriter.Write(Cloth(model)))
+                    .Add(model + "_mesh_bone", ClothAssetItem.SkinnedInfoKind, "i.json", """{"BoneNames":["Bip001","Bip001 Head"],"RootBone":"Bip001"}"""u8.ToArray());
+                if (config is not null)
+                {
+                    bundle.Add(model + "_config", ClothAssetItem.ClothConfigKind, "c.json", System.Text.Encoding.UTF8.GetBytes(config));
+                }
+
+                Cache($"Model/Cloth/{model}.u", bundle);
             }
+        }
+
+        // A hair with a two-node tail chain on the head and two effects, one on a bone the body lacks; a coat whose
+        // chain has the same root name.
+        const string tail = """
+            {"Effects":[{"EffectName":"fx_spark","RootName":"Bip001 Head","LocalOffset":{"X":0,"Y":0.2,"Z":0}},{"EffectName":"fx_glow","RootName":"Bip009"}],
+             "SpringBones":[{"RootBone":"tail_root","m_Radius":0.02,"m_Damping":0.1,"m_Elasticity":0.1,"m_Stiffness":0,"m_Inert":0,
+               "Bones":[{"BoneName":"tail_root","RootName":"Bip001 Head","LocalPos":{"X":0,"Y":0,"Z":-0.1},"ChildList":["tail_tip","tail_lost"]},
+                        {"BoneName":"tail_tip","RootName":"tail_root","LocalPos":{"X":0,"Y":-0.3,"Z":0}}]}]}
+            """;
+        Item(TailHair, ItemCoustum_2rdType.Hair, "m_hair_tail", config: tail);
+        Item(WalkCoat, ItemCoustum_2rdType.Coat, "m_coat_walk", walk: true);
+        Item(TailCoat, ItemCoustum_2rdType.Coat, "m_coat_tail", config: """{"SpringBones":[{"RootBone":"tail_root","Bones":[{"BoneName":"tail_root","RootName":"Bip001","ChildList":[]}]}]}""");
+        foreach (var fx in (ReadOnlySpan<string>)["fx_spark", "fx_glow"])
+        {
+            var effect = new ModelTemplate(fx);
+            effect.Nodes.Add(new TemplateNode { Name = fx });
+            Cache($"Effect/Cloth/{fx}.u", new BundleWriter().Add(fx, AssetKinds.Prefab, fx + ".glb", GltfModelWriter.Write(effect)));
         }
 
         Item(Hair, ItemCoustum_2rdType.Hair, "m_hair");
@@ -63,7 +87,7 @@ public sealed class CharacterFixture : IDisposable
         Cache("Model/Social/WaitRoom_01.u", new BundleWriter().Add("WaitRoom_01", AssetKinds.Prefab, "s.glb", GltfModelWriter.Write(Stage())));
         Cache("Model/Social/WaitRoom_01_utility.u", new BundleWriter().Add("WaitRoom_01_utility", AssetKinds.Prefab, "u.glb", GltfModelWriter.Write(Utility())));
         Cache("Model/Character/boy_base.u", new BundleWriter().Add("boy_base", AssetKinds.Prefab, "b.glb", GltfModelWriter.Write(Body())));
-        foreach (var (name, length) in (ReadOnlySpan<(string, float)>)[("idle", 1), ("zou", 1), ("paobu", 1), ("wave", 2), ("fs_12_xiuxian", 3), ("fs_80_daiji", 1), ("fs_90_sc", 0.5f)])
+        foreach (var (name, length) in (ReadOnlySpan<(string, float)>)[("idle", 1), ("zou", 1), ("paobu", 1), ("wave", 2), ("fs_12_xiuxian", 3), ("fs_80_daiji", 1), ("fs_90_sc", 0.5f), ("fs_97_zoulu", 1)])
         {
             var clip = new ModelTemplate(name);
             clip.Nodes.Add(new TemplateNode { Name = "Bip001" });

@@ -86,6 +86,46 @@ public sealed class PlayerStateTests : IDisposable
         Assert.Equal(PlayerStateType.Idle, player.StateCtrl.CurrState.State);
     }
 
+    [Theory]
+    [InlineData(1.6f, 1f)] // full speed until 0.3 s before the end
+    [InlineData(2.2f, 0.5f)] // half-way through the second after that
+    [InlineData(3.0f, 0f)] // still a second later, holding the last pose
+    [InlineData(6.0f, 0f)]
+    public void A_once_hold_clip_slows_to_a_standstill_in_the_second_after_its_end_less_three_tenths(float after, float speed)
+    {
+        var player = _f.Loaded(Data());
+        player.PlayOnceHoldAnim("wave");
+        _f.RunUntil(() => player.CurrentAnimState?.Name == "wave");
+        var start = (float)_f.Loop.Time.Time;
+        while (_f.Loop.Time.Time - start < after - 0.005f)
+        {
+            Tick(player, 1, 0.01f);
+        }
+
+        Assert.Equal(speed, player.CurrentAnimState!.Speed, 1);
+        Assert.Equal(PlayerStateType.OnceHold, player.StateCtrl!.CurrState!.State);
+    }
+
+    [Fact]
+    public void New_clothes_while_walking_switch_to_their_walk_clip_and_speed_without_stopping()
+    {
+        var player = Walker();
+        player.Move(new Vector3(0, 0, 15));
+        Tick(player, 5);
+        var walk = player.StateCtrl!.CurrState;
+        Assert.Equal("zou", player.MoveAnimName);
+
+        player.LoadAndPutOnCostume([WalkCoat]);
+        for (var i = 0; i < 100 && player.CurrentAnimState?.Name != "fs_97_zoulu"; i++)
+        {
+            Tick(player, 1);
+        }
+
+        Assert.Same(walk, player.StateCtrl.CurrState);
+        Assert.Equal("fs_97_zoulu", player.CurrentAnimState!.Name);
+        Assert.Equal(3f, player.Agent!.Speed);
+    }
+
     [Fact]
     public void A_rest_clip_starts_after_a_whole_wait_of_ten_to_nineteen_seconds()
     {

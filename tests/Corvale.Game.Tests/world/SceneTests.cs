@@ -287,6 +287,129 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_wall_puts_the_camera_a_twentieth_of_its_distance_in_front_and_once_gone_it_eases_back_without_overshoot()
+    {
+        var scene = Capital();
+        var camera = scene.CameraCtrl!;
+        var wall = new SceneObject("wall") { Layer = 15 };
+        var top = scene.SelfPlayer!.Player.TopTrans.Position;
+        wall.Transform.Position = top + new Vector3(0, 0, 3);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6, 6, 0.2f);
+        Frame(scene);
+        var back = scene.SceneCamera!.Transform.Position - top;
+        Assert.True(PhysicsWorld.Current.Raycast(new Corvale.Engine.Render.Ray(top, Vector3.Normalize(back)), out var hit, 6f, SceneCameraController.ObstructionMask));
+
+        Assert.Equal(hit.Distance - 0.05f * 6, back.Length(), 2);
+        var pulledIn = camera.CoverDistance;
+        Assert.InRange(pulledIn, 0.4f, 0.5f);
+
+        SceneObject.Destroy(wall);
+        var covers = new List<float>();
+        for (var i = 0; i < 150; i++)
+        {
+            Frame(scene);
+            covers.Add(camera.CoverDistance);
+        }
+
+        // 0.02 s frames: a fiftieth of the remainder a frame, so about 2/3 of the way after a second, never past 1.
+        Assert.InRange(covers[0], pulledIn, pulledIn + 0.02f);
+        Assert.InRange(covers[49], 1 - (1 - pulledIn) * 0.37f, 1 - (1 - pulledIn) * 0.36f);
+        Assert.All(covers.Zip(covers.Skip(1)), c => Assert.True(c.Second >= c.First && c.Second < 1f));
+        Assert.Equal(6 * covers[^1], Vector3.Distance(scene.SceneCamera!.Transform.Position, top), 2);
+    }
+
+    [Fact]
+    public void The_camera_eases_its_angles_to_a_drag_but_takes_a_new_distance_at_once()
+    {
+        var scene = Capital();
+        var camera = scene.CameraCtrl!;
+        var top = scene.SelfPlayer!.Player.TopTrans.Position;
+        Frame(scene);
+        Assert.Equal(180f, scene.SceneCamera!.Transform.EulerAngles.Y, 1); // no swing in from yaw 0 on entry
+
+        camera.OnDrag(new Vector2(100, 0));
+        camera.Distance = 20; // kept at 16
+        Frame(scene);
+
+        Assert.Equal(16f, camera.Distance);
+        Assert.Equal(16f, Vector3.Distance(scene.SceneCamera.Transform.Position, top), 2);
+        Assert.Equal(180f + 30 * SceneCameraController.Smoothing, scene.SceneCamera.Transform.EulerAngles.Y, 1);
+        Assert.InRange(SceneCameraController.Smoothing, 0.06f, 0.064f);
+        for (var i = 0; i < 150; i++)
+        {
+            Frame(scene);
+        }
+
+        Assert.Equal(210f, scene.SceneCamera.Transform.EulerAngles.Y, 1);
+    }
+
+    private static Corvale.Engine.Input.Touch[] Fingers(float apart) =>
+    [
+        new() { FingerId = 0, Position = new Vector2(640 - apart / 2, 360), Phase = Corvale.Engine.Input.TouchPhase.Moved },
+        new() { FingerId = 1, Position = new Vector2(640 + apart / 2, 360), Phase = Corvale.Engine.Input.TouchPhase.Moved },
+    ];
+
+    [Theory]
+    [InlineData(30, 1f, 16f, 6f)] // spreading for a second brings it 10 closer at any frame rate
+    [InlineData(60, 1f, 16f, 6f)]
+    [InlineData(60, 1f, 6f, 1f)] // never nearer than 1
+    [InlineData(60, -1f, 6f, 16f)] // closing takes it away, up to 16
+    public void Two_fingers_on_the_camera_panel_zoom_at_ten_a_second(int fps, float spread, float from, float to)
+    {
+        var camera = Capital().CameraCtrl!;
+        camera.Distance = from;
+        camera.OnPress(true, 0, new Vector2(600, 360), 1);
+        camera.OnPress(true, 1, new Vector2(680, 360), 2);
+
+        camera.Pinch(Fingers(200), 1f / fps); // the first step only remembers where the fingers are
+        for (var i = 1; i <= fps; i++)
+        {
+            camera.Pinch(Fingers(200 + spread * i), 1f / fps);
+        }
+
+        Assert.Equal(to, camera.Distance, 3);
+        Assert.True(camera.toAdjustDistance);
+    }
+
+    [Fact]
+    public void A_pinch_holds_off_drags_and_taps_until_a_finger_lifts_and_the_held_stick_holds_off_the_pinch()
+    {
+        var scene = Capital();
+        var camera = scene.CameraCtrl!;
+        camera.OnPress(true, 0, new Vector2(600, 360), 1);
+        camera.OnPress(true, 1, new Vector2(680, 360), 2);
+        camera.Pinch(Fingers(200), 0.02f);
+        camera.Pinch(Fingers(260), 0.02f);
+
+        camera.OnDrag(new Vector2(100, 0));
+        camera.OnClick();
+        Assert.Equal(180f, camera.Yaw);
+        Assert.Empty(_reports);
+
+        camera.Pinch([Fingers(260)[0]], 0.02f);
+        camera.OnDrag(new Vector2(100, 0));
+        Assert.Equal(210f, camera.Yaw);
+
+        scene.ControlModel(90, 0.5f); // the stick is held
+        var distance = camera.Distance;
+        camera.Pinch(Fingers(200), 0.02f);
+        camera.Pinch(Fingers(300), 0.02f);
+        Assert.Equal(distance, camera.Distance);
+        Assert.False(camera.toAdjustDistance);
+        scene.ControlModel(0, -1);
+    }
+
+    [Fact]
+    public void The_scene_camera_stops_drawing_characters_beyond_forty_and_keeps_the_far_plane_for_the_stage()
+    {
+        var camera = Capital().SceneCamera!;
+
+        Assert.Equal(1500f, camera.FarClipPlane);
+        Assert.Equal(40f, camera.LayerCullDistances[Corvale.Game.Kernel.Utility.CameraLayer.ScenePlayer]);
+        Assert.Equal(31, camera.LayerCullDistances.Count(d => d == 0));
+    }
+
+    [Fact]
     public void A_wait_scene_asks_for_ready_once_loaded_and_one_left_while_loading_never_does()
     {
         var ready = 0;
