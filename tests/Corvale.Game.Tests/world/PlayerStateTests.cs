@@ -116,9 +116,13 @@ public sealed class PlayerStateTests : IDisposable
         Assert.Equal("zou", player.MoveAnimName);
 
         player.LoadAndPutOnCostume([WalkCoat]);
-        for (var i = 0; i < 100 && player.CurrentAnimState?.Name != "fs_97_zoulu"; i++)
+        // The coat and its clip are read on worker threads, in real time: short frames go on until they are in, so
+        // the walk (a few seconds of game time) does not end before them however slow the machine is.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (player.CurrentAnimState?.Name != "fs_97_zoulu" && waited.Elapsed < TimeSpan.FromSeconds(20))
         {
-            Tick(player, 1);
+            Tick(player, 1, 0.001f);
+            Thread.Sleep(1);
         }
 
         Assert.Same(walk, player.StateCtrl.CurrState);
