@@ -116,12 +116,19 @@ public sealed class PlayerStateTests : IDisposable
         Assert.Equal("zou", player.MoveAnimName);
 
         player.LoadAndPutOnCostume([WalkCoat]);
-        // The coat and its clip are read on worker threads, in real time: short frames go on until they are in, so
-        // the walk (a few seconds of game time) does not end before them however slow the machine is.
+        // The coat and its clip are read on worker threads, in real time: the player keeps walking, turning back
+        // before each end of the walk area, until they are in, however slow the machine is.
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (player.CurrentAnimState?.Name != "fs_97_zoulu" && waited.Elapsed < TimeSpan.FromSeconds(20))
+        var target = new Vector3(0, 0, 15);
+        while (player.CurrentAnimState?.Name != "fs_97_zoulu" && waited.Elapsed < TimeSpan.FromSeconds(30))
         {
-            Tick(player, 1, 0.001f);
+            if (Vector3.Distance(player.EntityTransform!.Position, target) < 3)
+            {
+                target = -target;
+                player.Move(target);
+            }
+
+            Tick(player, 1);
             Thread.Sleep(1);
         }
 
