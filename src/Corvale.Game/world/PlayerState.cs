@@ -9,7 +9,11 @@ public abstract class PlayerState
 
     public bool IsEnter { get; private set; }
 
-    public virtual void Enter() => IsEnter = true;
+    public virtual void Enter()
+    {
+        IsEnter = true;
+        _asks++;
+    }
 
     public virtual void Update()
     {
@@ -35,6 +39,9 @@ public abstract class PlayerState
     /// </summary>
     protected void PrepareAndPlay(string name, Action<Engine.Anim.AnimationState?>? then = null)
     {
+        // Only the newest ask plays: a clip that comes in after the state has asked for another one (new clothes
+        // while walking) must not cross-fade back to the old clip.
+        var ask = ++_asks;
         if (PlayerCtrl.IsAnimReady(name))
         {
             var state = PlayerCtrl.CharacterCrossAnim(name, 0);
@@ -44,10 +51,12 @@ public abstract class PlayerState
 
         PlayerCtrl.PrepareAnim(name, () =>
         {
-            if (IsEnter)
+            if (IsEnter && ask == _asks)
             {
                 then?.Invoke(PlayerCtrl.CharacterCrossAnim(name, 0));
             }
         });
     }
+
+    private int _asks;
 }
