@@ -158,7 +158,7 @@ public sealed class ResettableStateTests
     public void DisposingTheHostClosesWhatTheSingletonsHeld()
     {
         var host = new HeadlessHost();
-        using var server = new Corvale.LocalServer.GameServer { HeartbeatInterval = Timeout.InfiniteTimeSpan };
+        using var server = new Corvale.LocalServer.Game.GameServer { HeartbeatInterval = Timeout.InfiniteTimeSpan };
         server.Start(0);
         var manager = NetworkManager.Instance;
         manager.Init();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net.Sockets;
 using Corvale.LocalServer.Analytics;
+using Corvale.LocalServer.Game;
 using Corvale.LocalServer.Http;
 
 namespace Corvale.LocalServer;

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Corvale.Game.Net;
 using Corvale.Game.Net.Messages;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 
 namespace Corvale.Bench.Net;
 

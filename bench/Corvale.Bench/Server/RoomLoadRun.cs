@@ -3,7 +3,7 @@ using System.Globalization;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
 
 namespace Corvale.Bench.Server;

@@ -5,7 +5,7 @@ using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 
 namespace Corvale.Game.Tests.Client;
 

@@ -3,7 +3,8 @@ using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Messages;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
+using Corvale.LocalServer.Game.Messages;
 
 namespace Corvale.Game.Tests.Client;
 

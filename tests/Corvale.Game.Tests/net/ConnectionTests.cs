@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net;
 using Corvale.Game.Net.Messages;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 
 namespace Corvale.Game.Tests.Net;
 

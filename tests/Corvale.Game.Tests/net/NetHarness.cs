@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Corvale.Game.Net;
 using Corvale.Game.Net.Messages;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Net;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 using Corvale.Window.Tests.Screens;
 using Xunit.Abstractions;
 

@@ -8,7 +8,7 @@ using Corvale.Game.Net;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 
 namespace Corvale.Window.Tests.Screens;
 

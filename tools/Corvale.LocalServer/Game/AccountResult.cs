@@ -1,4 +1,4 @@
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>Result codes of the account requests, as they travel in the replies' result code (0 = success).</summary>
 public enum AccountResult : uint

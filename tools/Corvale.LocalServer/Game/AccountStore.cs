@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// The accounts of the local game server, kept in its <see cref="GameStore"/>. The client sends the MD5 digest of

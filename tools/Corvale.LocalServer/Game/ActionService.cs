@@ -3,7 +3,7 @@ using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// Action cards in the shared scenes (the capital and each room): a card played alone starts at once; a card with

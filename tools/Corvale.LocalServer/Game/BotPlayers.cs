@@ -3,7 +3,7 @@ using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// Scripted players that sit in rooms on the server's side, so that one person can fill a room of four: a bot

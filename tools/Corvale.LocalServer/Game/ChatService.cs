@@ -2,7 +2,7 @@ using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// Chat on the local server. A line comes from the role of its own connection (a line naming another sender is

@@ -4,7 +4,7 @@ using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// Dances on the local game server, for one to four dancers: the start with a fresh check code, loading progress,

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// What the dances leave behind in the server's database: every finished dancer's result, and each role's gold and

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net.Messages;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// A stand-in game server on the loopback address. It speaks the client's frames with the client's own codec,

@@ -2,7 +2,7 @@ using System.Net.Sockets;
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net.Messages;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// One client connection of the local game server. Frames are read with the client's own reader and message

@@ -1,6 +1,6 @@
 using Corvale.Game.Net.Records;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// Where a room hands its dance over once the host has started it: the dance itself (the preparation push,

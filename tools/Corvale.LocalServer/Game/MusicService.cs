@@ -1,7 +1,7 @@
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net.Messages;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// The favourite songs of each role, kept in the server's database: sent when the role enters the game, changed

@@ -1,7 +1,8 @@
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net.Messages;
+using Corvale.LocalServer.Game.Messages;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// Roles on the local game server: the role answer after a login (the role data, or the request to create one),

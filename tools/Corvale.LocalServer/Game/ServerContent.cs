@@ -4,7 +4,7 @@ using Corvale.Engine.Diagnostics;
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// The part of the game's content the server judges requests by: the songs and the modes each allows, the wait

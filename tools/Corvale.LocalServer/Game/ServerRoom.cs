@@ -1,6 +1,6 @@
 using Corvale.Game.Net.Records;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// One room on the local server: its record as the client sees it, who sits in it, its password and the

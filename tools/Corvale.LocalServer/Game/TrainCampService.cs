@@ -2,7 +2,7 @@ using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// The training camp of the local server: the own total and rank, a page of the server's ranking, each theme's albums with the role's progress,
@@ -165,7 +165,7 @@ public sealed class TrainCampService
     {
         var assistants = msg.m_mapAssistPlayer.Keys.ToList();
         uint code = 0;
-        Game.Resources.Item_t_traincamp_music? song = null;
+        Corvale.Game.Resources.Item_t_traincamp_music? song = null;
         if (session.RoleId is not { } roleId)
         {
             code = NotLoggedIn;

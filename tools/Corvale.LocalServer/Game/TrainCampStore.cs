@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// The training camp in the server's database: each role's best at each camp song (whose sum is its place in

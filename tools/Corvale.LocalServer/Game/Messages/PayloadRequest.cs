@@ -1,6 +1,6 @@
 using Corvale.Game.Net.Messages;
 
-namespace Corvale.LocalServer;
+namespace Corvale.LocalServer.Game.Messages;
 
 /// <summary>
 /// A client request taken whole as its payload bytes; the handler reads the fields from <see cref="Reader"/>

@@ -3,9 +3,9 @@ using System.Net.Sockets;
 using System.Text;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 
-namespace Corvale.Tools.Tests.LocalServer;
+namespace Corvale.Tools.Tests.LocalServer.Game;
 
 /// <summary>Role creation on the local game server, spoken to with raw frames: the look is stored and the role enters the capital.</summary>
 public sealed class RoleCreationTests : IDisposable

@@ -1,9 +1,9 @@
 using System.Net.Sockets;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 
-namespace Corvale.Tools.Tests.LocalServer;
+namespace Corvale.Tools.Tests.LocalServer.Game;
 
 /// <summary>The capital on the local server: entering, the walker, position relays and leaving, over raw connections.</summary>
 public sealed class CapitalServiceTests : IDisposable

@@ -1,10 +1,10 @@
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
 
-namespace Corvale.Tools.Tests.LocalServer;
+namespace Corvale.Tools.Tests.LocalServer.Game;
 
 /// <summary>Rooms of the local server driven over loopback TCP by players speaking the wire classes, with the sample content's tables.</summary>
 public sealed class RoomServiceTests : IDisposable

@@ -1,10 +1,10 @@
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
 
-namespace Corvale.Tools.Tests.LocalServer;
+namespace Corvale.Tools.Tests.LocalServer.Game;
 
 /// <summary>Between the capital and the dance rooms on the local server: who stands where, and who hears of it.</summary>
 public sealed class CapitalRoomTests : IDisposable

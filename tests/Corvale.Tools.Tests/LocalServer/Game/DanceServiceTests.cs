@@ -1,9 +1,9 @@
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
 
-namespace Corvale.Tools.Tests.LocalServer;
+namespace Corvale.Tools.Tests.LocalServer.Game;
 
 /// <summary>Dances of several dancers on the local server, each dancer a raw connection speaking the wire classes.</summary>
 public sealed class DanceServiceTests : IDisposable

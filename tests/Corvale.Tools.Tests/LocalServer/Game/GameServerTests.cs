@@ -3,9 +3,9 @@ using System.Net.Sockets;
 using System.Text;
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net.Messages;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 
-namespace Corvale.Tools.Tests.LocalServer;
+namespace Corvale.Tools.Tests.LocalServer.Game;
 
 /// <summary>The local game server spoken to with raw frames over loopback.</summary>
 public sealed class GameServerTests : IDisposable

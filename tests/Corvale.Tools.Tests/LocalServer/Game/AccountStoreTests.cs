@@ -1,7 +1,7 @@
 using System.Text;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 
-namespace Corvale.Tools.Tests.LocalServer;
+namespace Corvale.Tools.Tests.LocalServer.Game;
 
 public sealed class AccountStoreTests
 {

@@ -1,10 +1,10 @@
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
 
-namespace Corvale.Tools.Tests.LocalServer;
+namespace Corvale.Tools.Tests.LocalServer.Game;
 
 /// <summary>
 /// Action cards on the loopback server: invitations, answers, the start and end for the whole scene, the scene's

@@ -1,8 +1,8 @@
 using Corvale.Content;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
 
-namespace Corvale.Tools.Tests.LocalServer;
+namespace Corvale.Tools.Tests.LocalServer.Game;
 
 /// <summary>What the server checks requests by, read from the built bundles as from the table files.</summary>
 public sealed class ServerContentTests : IDisposable

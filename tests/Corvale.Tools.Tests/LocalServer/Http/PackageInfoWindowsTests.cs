@@ -5,7 +5,7 @@ using Corvale.Game.Client;
 using Corvale.Game.Resources;
 using Corvale.LocalServer.Http;
 
-namespace Corvale.Tools.Tests.LocalServer;
+namespace Corvale.Tools.Tests.LocalServer.Http;
 
 /// <summary>The sample package info as the local server serves it: several servers, one in maintenance that a second fetch finds open.</summary>
 public sealed class PackageInfoWindowsTests : IDisposable

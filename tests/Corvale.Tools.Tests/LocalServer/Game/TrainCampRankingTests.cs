@@ -1,8 +1,8 @@
 using Corvale.Game.Net.Messages;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
 
-namespace Corvale.Tools.Tests.LocalServer;
+namespace Corvale.Tools.Tests.LocalServer.Game;
 
 /// <summary>The camp's server ranking over loopback: places by camp total, pages, the asker's own place.</summary>
 public sealed class TrainCampRankingTests : IDisposable

@@ -2,10 +2,10 @@ using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
 
-namespace Corvale.Tools.Tests.LocalServer;
+namespace Corvale.Tools.Tests.LocalServer.Game;
 
 /// <summary>The server's bots as the room members see them, with the sample content's tables.</summary>
 public sealed class BotPlayersTests : IDisposable

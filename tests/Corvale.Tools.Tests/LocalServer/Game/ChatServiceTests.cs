@@ -2,10 +2,10 @@ using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
-using Corvale.LocalServer;
+using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
 
-namespace Corvale.Tools.Tests.LocalServer;
+namespace Corvale.Tools.Tests.LocalServer.Game;
 
 /// <summary>Chat lines relayed by the local server between players on loopback connections, with the sample tables' sensitive words.</summary>
 public sealed class ChatServiceTests : IDisposable
