@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Corvale.ProtocolGen;
 
 /// <summary>Turns record and message definitions into C# source in the house style.</summary>
@@ -240,7 +238,8 @@ public sealed class Emitter
         return IsCollectionOrRecord(type) ? "new()" : string.Empty;
     }
 
-    private string CsType(string type)
+    /// <summary>The C# type of a table type.</summary>
+    public string CsType(string type)
     {
         if (Primitives.TryGetValue(type, out var p))
         {
@@ -394,34 +393,5 @@ public sealed class Emitter
             return;
         }
         throw new InvalidOperationException($"Cannot write {type}");
-    }
-
-    private sealed class Code
-    {
-        private readonly StringBuilder text = new();
-        private int depth;
-
-        public void Line(string line = "")
-        {
-            if (line.Length > 0)
-            {
-                text.Append(' ', depth * 4).Append(line);
-            }
-            text.Append('\n');
-        }
-
-        public void Open()
-        {
-            Line("{");
-            depth++;
-        }
-
-        public void Close()
-        {
-            depth--;
-            Line("}");
-        }
-
-        public override string ToString() => text.ToString();
     }
 }

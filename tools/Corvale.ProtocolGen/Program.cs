@@ -3,12 +3,22 @@ using System.Text.RegularExpressions;
 namespace Corvale.ProtocolGen;
 
 /// <summary>
-/// Writes one C# class per record and per message of protocol.txt into src/Corvale.Game/net, each file ending in
-/// ".g.cs". "ProtocolGen [root] [--out folder]" writes into another folder in place of the net folder.
+/// Writes from protocol.txt one C# class per record and per message into src/Corvale.Game/net, the dispatchers and
+/// the network facade's operations beside them, and the dispatch tables of the game's tests, each file ending in
+/// ".g.cs". "ProtocolGen [root] [--out folder]" writes below another folder in place of the repository root.
 /// </summary>
 public static class Program
 {
     public const string Suffix = ".g.cs";
+
+    /// <summary>The game's network folder, below the repository root.</summary>
+    public const string NetPath = "src/Corvale.Game/net";
+
+    /// <summary>The folder of the network tests, below the repository root.</summary>
+    public const string NetTestsPath = "tests/Corvale.Game.Tests/net";
+
+    /// <summary>The folders whose ".g.cs" files are all written here.</summary>
+    public static readonly string[] OwnedFolders = [NetPath, NetTestsPath];
 
     public static int Main(string[] args)
     {
@@ -26,7 +36,7 @@ public static class Program
             }
         }
         root ??= FindRoot();
-        output ??= NetFolder(root);
+        output ??= root;
 
         var files = Generate(root);
         var (written, removed) = WriteAll(output, files);
@@ -36,7 +46,7 @@ public static class Program
 
     /// <summary>
     /// Writes the files below <paramref name="output"/> (unchanged ones are left alone) and deletes every other
-    /// ".g.cs" file there, whose line left the table.
+    /// ".g.cs" file of the owned folders there, whose line left the table.
     /// </summary>
     public static (int Written, int Removed) WriteAll(string output, IReadOnlyList<GeneratedFile> files)
     {
@@ -44,49 +54,35 @@ public static class Program
         return (written, RemoveStale(output, files));
     }
 
-    /// <summary>The net folder of the game, where the generated files are committed.</summary>
-    public static string NetFolder(string root) => Path.Combine(root, "src", "Corvale.Game", "net");
+    /// <summary>The net folder of the game, where the generated wire classes, dispatchers and facade are committed.</summary>
+    public static string NetFolder(string root) => Path.Combine(root, NetPath);
 
-    /// <summary>Every generated file: its path below the net folder (with '/') and its text.</summary>
+    /// <summary>Every generated file: its path below the repository root (with '/') and its text.</summary>
     public static IReadOnlyList<GeneratedFile> Generate(string root)
     {
-        string table = Path.Combine(root, "tools", "Corvale.ProtocolGen", "protocol.txt");
-        var ids = ReadIds(Path.Combine(NetFolder(root), "messages", "GameMsgType.cs"));
+        var protocol = Protocol.Read(
+            Path.Combine(root, "tools", "Corvale.ProtocolGen", "protocol.txt"),
+            Path.Combine(NetFolder(root), "messages", "GameMsgType.cs"));
 
-        var records = new Dictionary<string, RecordDef>();
-        var messages = new List<MessageDef>();
-        foreach (string raw in File.ReadAllLines(table))
-        {
-            string line = raw.Trim();
-            if (line.Length == 0 || line.StartsWith('#'))
-            {
-                continue;
-            }
-            if (line.StartsWith("record ", StringComparison.Ordinal))
-            {
-                var record = RecordDef.Parse(line);
-                records.Add(record.Name, record);
-            }
-            else
-            {
-                messages.Add(MessageDef.Parse(line));
-            }
-        }
-
-        var emitter = new Emitter(records);
+        var emitter = new Emitter(protocol.Records);
         var files = new List<GeneratedFile>();
-        foreach (var record in records.Values.Where(r => !r.Custom))
+        foreach (var record in protocol.Records.Values.Where(r => !r.Custom))
         {
-            files.Add(new GeneratedFile($"records/{record.Name}{Suffix}", emitter.Record(record)));
+            files.Add(new GeneratedFile($"{NetPath}/records/{record.Name}{Suffix}", emitter.Record(record)));
         }
-        foreach (var message in messages.Where(m => !m.Custom))
+        foreach (var message in protocol.Messages.Where(m => !m.Custom))
         {
-            string folder = BlockFolder(message.Id);
-            string idName = ids.TryGetValue(message.Id, out var name)
-                ? name
-                : throw new InvalidOperationException($"No id name for {message.Id}.");
-            files.Add(new GeneratedFile($"messages/{folder}/{message.Name}{Suffix}", emitter.Message(message, idName)));
+            string folder = protocol.BlockOf(message).Folder;
+            files.Add(new GeneratedFile($"{NetPath}/messages/{folder}/{message.Name}{Suffix}", emitter.Message(message, protocol.IdName(message))));
         }
+
+        var dispatch = new DispatchEmitter(protocol, emitter);
+        foreach (var block in protocol.Blocks.Where(b => b.Dispatcher is not null))
+        {
+            files.Add(new GeneratedFile($"{NetPath}/{block.Dispatcher}{Suffix}", dispatch.Dispatcher(block)));
+        }
+        files.Add(new GeneratedFile($"{NetPath}/NetworkMessage{Suffix}", dispatch.Facade()));
+        files.Add(new GeneratedFile($"{NetTestsPath}/DispatchTables{Suffix}", dispatch.TestTables()));
         return files;
     }
 
@@ -103,18 +99,17 @@ public static class Program
 
     private static int RemoveStale(string output, IReadOnlyList<GeneratedFile> files)
     {
-        if (!Directory.Exists(output))
-        {
-            return 0;
-        }
         var wanted = files.Select(f => Path.GetFullPath(Path.Combine(output, f.Path))).ToHashSet(StringComparer.Ordinal);
         int removed = 0;
-        foreach (string path in Directory.EnumerateFiles(output, "*" + Suffix, SearchOption.AllDirectories))
+        foreach (string folder in OwnedFolders.Select(f => Path.Combine(output, f)).Where(Directory.Exists))
         {
-            if (!wanted.Contains(Path.GetFullPath(path)))
+            foreach (string path in Directory.EnumerateFiles(folder, "*" + Suffix, SearchOption.AllDirectories))
             {
-                File.Delete(path);
-                removed++;
+                if (!wanted.Contains(Path.GetFullPath(path)))
+                {
+                    File.Delete(path);
+                    removed++;
+                }
             }
         }
         return removed;
@@ -129,33 +124,6 @@ public static class Program
         }
         return dir?.FullName ?? throw new InvalidOperationException("Corvale.slnx not found above the tool.");
     }
-
-    private static Dictionary<int, string> ReadIds(string path)
-    {
-        var ids = new Dictionary<int, string>();
-        foreach (Match m in Regex.Matches(File.ReadAllText(path), @"^\s*(\w+) = (\d+),", RegexOptions.Multiline))
-        {
-            ids[int.Parse(m.Groups[2].Value)] = m.Groups[1].Value;
-        }
-        return ids;
-    }
-
-    private static string BlockFolder(int id) => (id >> 8) switch
-    {
-        0x01 => "account",
-        0x03 => "chat",
-        0x05 => "player",
-        0x07 => "item",
-        0x09 => "friend",
-        0x12 => "mail",
-        0x13 => "mall",
-        0x14 => "room",
-        0x1A => "activity",
-        0x1C => "traincamp",
-        0x2B => "roombroadcast",
-        0x35 => "luckyclub",
-        _ => throw new InvalidOperationException($"No folder for block of {id}."),
-    };
 }
 
 /// <summary>One generated file: its path below the net folder, with '/' between folders, and its text.</summary>
@@ -267,10 +235,20 @@ public sealed class MessageDef
     public List<FieldDef> Fields = [];
     public string Doc = "";
 
+    /// <summary>A reply or push: its dispatcher slot, and the named callback type of the facade, if any.</summary>
+    public string? Slot;
+    public string? SlotType;
+
+    /// <summary>A push: the facade operation that registers its handler.</summary>
+    public string? Push;
+
+    /// <summary>A request: the facade operation that sends it, its parameters and the ids of the replies whose slots it fills.</summary>
+    public SendDef? Send;
+
     public static MessageDef Parse(string line)
     {
         var (head, fields, doc) = ProtocolGen.Fields.Split(line);
-        var m = Regex.Match(head, @"^(C2S|S2C) (\d+) (\w+)\s*(custom|ctor\((.*)\))?$");
+        var m = Regex.Match(head, @"^(C2S|S2C) (\d+) (\w+)(.*)$");
         if (!m.Success)
         {
             throw new InvalidOperationException($"Cannot read {line}");
@@ -280,18 +258,132 @@ public sealed class MessageDef
             ToServer = m.Groups[1].Value == "C2S",
             Id = int.Parse(m.Groups[2].Value),
             Name = m.Groups[3].Value,
-            Custom = m.Groups[4].Value == "custom",
             Fields = ProtocolGen.Fields.Parse(fields),
             Doc = doc,
         };
-        if (m.Groups[5].Success)
+        foreach (string word in Words(m.Groups[4].Value))
         {
-            foreach (string arg in m.Groups[5].Value.Split(',', StringSplitOptions.TrimEntries))
-            {
-                var parts = arg.Split(':');
-                message.CtorArgs.Add((parts[0], parts[1], parts[2]));
-            }
+            message.Option(word, line);
         }
         return message;
+    }
+
+    private void Option(string word, string line)
+    {
+        if (word == "custom")
+        {
+            Custom = true;
+        }
+        else if (word.StartsWith("ctor(", StringComparison.Ordinal) && word.EndsWith(')'))
+        {
+            foreach (string arg in word[5..^1].Split(',', StringSplitOptions.TrimEntries))
+            {
+                var parts = arg.Split(':');
+                CtorArgs.Add((parts[0], parts[1], parts[2]));
+            }
+        }
+        else if (word.StartsWith("slot=", StringComparison.Ordinal) && !ToServer)
+        {
+            var parts = word[5..].Split(':');
+            Slot = parts[0];
+            SlotType = parts.Length > 1 ? parts[1] : null;
+        }
+        else if (word.StartsWith("push=", StringComparison.Ordinal) && !ToServer)
+        {
+            Push = word[5..];
+        }
+        else if (word.StartsWith("send=", StringComparison.Ordinal) && ToServer)
+        {
+            Send = SendDef.Parse(word[5..], Send?.Replies ?? []);
+        }
+        else if (word.StartsWith("reply=", StringComparison.Ordinal) && ToServer)
+        {
+            var replies = word[6..].Split(',').Select(int.Parse).ToList();
+            Send = Send is null ? throw new InvalidOperationException($"reply= before send= in {line}") : Send with { Replies = replies };
+        }
+        else
+        {
+            throw new InvalidOperationException($"Unknown message option {word} in {line}");
+        }
+    }
+
+    /// <summary>The words of a line's head; a word runs on through spaces inside parentheses.</summary>
+    private static IEnumerable<string> Words(string text)
+    {
+        var word = new System.Text.StringBuilder();
+        int depth = 0;
+        foreach (char c in text)
+        {
+            depth += c == '(' ? 1 : c == ')' ? -1 : 0;
+            if (c == ' ' && depth == 0)
+            {
+                if (word.Length > 0)
+                {
+                    yield return word.ToString();
+                    word.Clear();
+                }
+                continue;
+            }
+            word.Append(c);
+        }
+        if (word.Length > 0)
+        {
+            yield return word.ToString();
+        }
+    }
+}
+
+/// <summary>
+/// The facade operation of a request: "Name(msg)" takes the request built by the caller; "Name(a, b:Type)" builds
+/// it and sets its first fields from the parameters in order (a parameter of another type than its field, an enum
+/// say, is cast); "Name()" sends it with its fields left at their defaults.
+/// </summary>
+public sealed record SendDef(string Operation, bool CallerBuilt, List<(string Name, string? Type)> Parameters, List<int> Replies)
+{
+    public static SendDef Parse(string text, List<int> replies)
+    {
+        int open = text.IndexOf('(');
+        if (open < 0 || !text.EndsWith(')'))
+        {
+            throw new InvalidOperationException($"Cannot read send={text}");
+        }
+        var parameters = text[(open + 1)..^1].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(p => p.Split(':') is var parts && parts.Length > 1 ? (parts[0], (string?)parts[1]) : (p, null))
+            .ToList();
+        bool callerBuilt = parameters is [("msg", null)];
+        return new SendDef(text[..open], callerBuilt, callerBuilt ? [] : parameters, replies);
+    }
+}
+
+/// <summary>
+/// An id block: its message folder and, when it has one, its dispatcher, the network manager's field that holds
+/// it, and the warning for an id of the block without a slot ({0} the id's name, {1} the id); none means silence,
+/// and "format" records the text formatted beforehand.
+/// </summary>
+public sealed class BlockDef
+{
+    public int Block;
+    public string Folder = "";
+    public string? Dispatcher;
+    public string? Field;
+    public string? Warning;
+    public bool Preformat;
+
+    public static BlockDef Parse(string line)
+    {
+        var m = Regex.Match(line, @"^block 0x([0-9A-Fa-f]{2}) (\w+)(?: (\w+) (\w+)(?: (format )?""(.*)"")?)?$");
+        if (!m.Success)
+        {
+            throw new InvalidOperationException($"Cannot read {line}");
+        }
+        return new BlockDef
+        {
+            Block = Convert.ToInt32(m.Groups[1].Value, 16),
+            Folder = m.Groups[2].Value,
+            Dispatcher = m.Groups[3].Success ? m.Groups[3].Value : null,
+            Field = m.Groups[4].Success ? m.Groups[4].Value : null,
+            Preformat = m.Groups[5].Success,
+            Warning = m.Groups[6].Success ? m.Groups[6].Value : null,
+        };
     }
 }
