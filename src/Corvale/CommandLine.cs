@@ -1,22 +1,43 @@
-using System.Globalization;
+using System.CommandLine;
+using Corvale.Engine.App;
 
 namespace Corvale;
 
-/// <summary>The executable's options.</summary>
+/// <summary>The executable's options, read with System.CommandLine; the usage text is laid out from the same options.</summary>
 public sealed record CommandLine
 {
-    public const string Usage = """
-        Usage: Corvale [options]
-          --data <folder>           folder for saved data (cache, preferences, records;
-                                    default: $XDG_DATA_HOME/Corvale, or ~/.local/share/Corvale)
-          --builtin <folder>        built-in assets folder (default: "builtin" beside the program)
-          --size <W>x<H>            window size in pixels (default 1280x720)
-          --frames <n>              exit after n frames
-          --screenshot <path>       save a PNG of the screen at the last frame
-          --screenshot-frame <n>    save the screenshot at frame n instead
-          --log-input               print every key, button, touch and typed text the window reports
-          --help                    show this text
-        """;
+    private static readonly TryRead<int> Positive = CommandOptions.Whole(1, int.MaxValue);
+
+    private static readonly Option<string> DataOption = CommandOptions.Valued<string>(
+        "--data", "<folder>", "folder for saved data (cache, preferences, records;\ndefault: $XDG_DATA_HOME/Corvale, or ~/.local/share/Corvale)",
+        "--data needs a folder", NotBlank);
+
+    private static readonly Option<string> BuiltInOption = CommandOptions.Valued<string>(
+        "--builtin", "<folder>", "built-in assets folder (default: \"builtin\" beside the program)", "--builtin needs a folder", NotBlank);
+
+    private static readonly Option<(int Width, int Height)> SizeOption = CommandOptions.Valued<(int, int)>(
+        "--size", "<W>x<H>", "window size in pixels (default 1280x720)",
+        "--size needs WIDTHxHEIGHT, each 1 to 16384 (for example 1280x720)", TrySize);
+
+    private static readonly Option<int> FramesOption = CommandOptions.Valued(
+        "--frames", "<n>", "exit after n frames", "--frames needs a whole number above 0", Positive);
+
+    private static readonly Option<string> ScreenshotOption = CommandOptions.Valued<string>(
+        "--screenshot", "<path>", "save a PNG of the screen at the last frame", "--screenshot needs a file path", NotBlank);
+
+    private static readonly Option<int> ScreenshotFrameOption = CommandOptions.Valued(
+        "--screenshot-frame", "<n>", "save the screenshot at frame n instead", "--screenshot-frame needs a whole number above 0", Positive);
+
+    private static readonly Option<bool> LogInputOption = CommandOptions.Flag(
+        "--log-input", "print every key, button, touch and typed text the window reports");
+
+    private static readonly Option<bool> HelpOption = CommandOptions.Flag("--help", "show this text", "-h");
+
+    private static readonly RootCommand Command = CommandOptions.Root(
+        DataOption, BuiltInOption, SizeOption, FramesOption, ScreenshotOption, ScreenshotFrameOption, LogInputOption, HelpOption);
+
+    /// <summary>The usage text: one line per option, its description from the 29th column on.</summary>
+    public static string Usage { get; } = string.Join("\n", Command.Options.SelectMany(UsageLines).Prepend("Usage: Corvale [options]"));
 
     public string? DataPath { get; init; }
 
@@ -41,90 +62,27 @@ public sealed record CommandLine
     /// <summary>Reads <paramref name="args"/>; on failure returns null and a message naming the bad option.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
     {
-        var result = new CommandLine();
-        error = "";
-        for (var i = 0; i < args.Count; i++)
+        var parsed = CommandOptions.Parse(Command, args, out error);
+        if (parsed is null)
         {
-            var name = args[i];
-            string? Value()
-            {
-                if (i + 1 < args.Count)
-                {
-                    return args[++i];
-                }
+            return null;
+        }
 
-                return null;
-            }
-
-            switch (name)
-            {
-                case "--help" or "-h":
-                    result = result with { Help = true };
-                    break;
-                case "--log-input":
-                    result = result with { LogInput = true };
-                    break;
-                case "--data":
-                    var data = Value();
-                    if (string.IsNullOrWhiteSpace(data))
-                    {
-                        error = "--data needs a folder";
-                        return null;
-                    }
-
-                    result = result with { DataPath = data };
-                    break;
-                case "--builtin":
-                    var builtIn = Value();
-                    if (string.IsNullOrWhiteSpace(builtIn))
-                    {
-                        error = "--builtin needs a folder";
-                        return null;
-                    }
-
-                    result = result with { BuiltInPath = builtIn };
-                    break;
-                case "--screenshot":
-                    var shot = Value();
-                    if (string.IsNullOrWhiteSpace(shot))
-                    {
-                        error = "--screenshot needs a file path";
-                        return null;
-                    }
-
-                    result = result with { ScreenshotPath = shot };
-                    break;
-                case "--frames":
-                    if (!TryPositive(Value(), out var frames))
-                    {
-                        error = "--frames needs a whole number above 0";
-                        return null;
-                    }
-
-                    result = result with { Frames = frames };
-                    break;
-                case "--screenshot-frame":
-                    if (!TryPositive(Value(), out var at))
-                    {
-                        error = "--screenshot-frame needs a whole number above 0";
-                        return null;
-                    }
-
-                    result = result with { ScreenshotFrame = at };
-                    break;
-                case "--size":
-                    if (!TrySize(Value(), out var w, out var h))
-                    {
-                        error = "--size needs WIDTHxHEIGHT, each 1 to 16384 (for example 1280x720)";
-                        return null;
-                    }
-
-                    result = result with { Width = w, Height = h };
-                    break;
-                default:
-                    error = $"unknown option '{name}'";
-                    return null;
-            }
+        var given = (Option option) => parsed.GetResult(option) is not null;
+        var result = new CommandLine
+        {
+            DataPath = parsed.GetValue(DataOption),
+            BuiltInPath = parsed.GetValue(BuiltInOption),
+            Frames = given(FramesOption) ? parsed.GetValue(FramesOption) : null,
+            ScreenshotPath = parsed.GetValue(ScreenshotOption),
+            ScreenshotFrame = given(ScreenshotFrameOption) ? parsed.GetValue(ScreenshotFrameOption) : null,
+            LogInput = parsed.GetValue(LogInputOption),
+            Help = parsed.GetValue(HelpOption),
+        };
+        if (given(SizeOption))
+        {
+            var (width, height) = parsed.GetValue(SizeOption);
+            result = result with { Width = width, Height = height };
         }
 
         if (result.ScreenshotFrame is not null && result.ScreenshotPath is null)
@@ -136,15 +94,34 @@ public sealed record CommandLine
         return result;
     }
 
-    private static bool TryPositive(string? text, out int value) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
-
-    private static bool TrySize(string? text, out int width, out int height)
+    private static IEnumerable<string> UsageLines(Option option)
     {
-        width = height = 0;
-        var parts = text?.Split('x', 'X');
-        return parts is { Length: 2 }
-            && TryPositive(parts[0], out width) && width <= 16384
-            && TryPositive(parts[1], out height) && height <= 16384;
+        var lines = option.Description!.Split('\n');
+        var name = option.HelpName is null ? option.Name : $"{option.Name} {option.HelpName}";
+        yield return $"  {name,-26}{lines[0]}";
+        foreach (var line in lines.Skip(1))
+        {
+            yield return new string(' ', 28) + line;
+        }
+    }
+
+    private static bool NotBlank(string text, out string value)
+    {
+        value = text;
+        return !string.IsNullOrWhiteSpace(text);
+    }
+
+    private static bool TrySize(string text, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = text.Split('x', 'X');
+        var side = CommandOptions.Whole(1, 16384);
+        if (parts.Length != 2 || !side(parts[0], out var width) || !side(parts[1], out var height))
+        {
+            return false;
+        }
+
+        size = (width, height);
+        return true;
     }
 }

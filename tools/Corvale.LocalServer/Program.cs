@@ -8,62 +8,19 @@ namespace Corvale.LocalServer;
 
 public static class Program
 {
-    private const string Usage = "usage: Corvale.LocalServer --resources <dir> [--http-port n] [--game-port n] [--data dir] [--tables dir] [--room-bots n] [--walker-step seconds]   (port 0 = any free port; "
-        + "the analytics collector runs when " + AnalyticsCollector.SaltVariable + " holds the 32-hex-digit salt)";
-
     /// <summary>The package info's file name in the resources folder (the content tool writes it).</summary>
     public const string PackageInfoFile = "packageinfo.json";
 
     public static int Main(string[] args)
     {
-        string? resources = null;
-        var httpPort = 8780;
-        var gamePort = 8781;
-        var data = "server-data";
-        string? tables = null;
-        var roomBots = 0;
-        var walkerStep = 1;
-        for (var i = 0; i < args.Length; i++)
+        var options = ServerOptions.Parse(args);
+        if (options?.Resources is not { } resources || !Directory.Exists(resources))
         {
-            switch (args[i])
-            {
-                case "--resources" when i + 1 < args.Length:
-                    resources = args[++i];
-                    break;
-                case "--data" when i + 1 < args.Length:
-                    data = args[++i];
-                    break;
-                case "--tables" when i + 1 < args.Length:
-                    tables = args[++i];
-                    break;
-                case "--room-bots" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var b) && b <= 3:
-                    roomBots = b;
-                    i++;
-                    break;
-                case "--walker-step" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 1 and <= 60:
-                    walkerStep = w;
-                    i++;
-                    break;
-                case "--http-port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535:
-                    httpPort = p;
-                    i++;
-                    break;
-                case "--game-port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var g) && g <= 65535:
-                    gamePort = g;
-                    i++;
-                    break;
-                default:
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
-        }
-
-        if (resources is null || !Directory.Exists(resources))
-        {
-            Console.Error.WriteLine(Usage);
+            Console.Error.WriteLine(ServerOptions.Usage);
             return 2;
         }
 
+        var (httpPort, gamePort, data, tables) = (options.HttpPort, options.GamePort, options.Data, options.Tables);
         using var http = new StaticHttpServer(resources, httpPort);
         http.Rewrite = new PackageInfoWindows("/" + PackageInfoFile).Serve;
         if (!TryListen(() => http.Start(), httpPort))
@@ -78,7 +35,7 @@ public static class Program
         // Songs, stages and the camp are checked against the tables the client gets: the built bundles, or a table folder.
         var content = tables is not null ? ServerContent.FromFolder(tables) : ServerContent.FromResources(resources);
         using var game = new GameServer(new AccountStore(new GameStore(dbPath)), content);
-        game.Rooms.BotsPerNewRoom = roomBots;
+        game.Rooms.BotsPerNewRoom = options.RoomBots;
         Console.WriteLine($"Game data in {Path.GetFullPath(dbPath)}");
         if (!TryListen(() => game.Start(gamePort), gamePort))
         {
@@ -88,7 +45,7 @@ public static class Program
         Console.WriteLine($"Game server on 127.0.0.1:{game.Port}");
         // A scripted player walks the capital, so one person sees someone else walk.
         game.Capital.EnterOnLogin = true;
-        game.Capital.StartWalker(TimeSpan.FromSeconds(walkerStep));
+        game.Capital.StartWalker(TimeSpan.FromSeconds(options.WalkerStep));
         // Action invitations nobody answers run out, and their inviters are told.
         game.Actions.StartExpiryTimer(TimeSpan.FromSeconds(1));
         using var quit = new ManualResetEventSlim();

@@ -42,4 +42,46 @@ public sealed class CommandLineTests
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.NotEqual("", error);
     }
+
+    [Fact]
+    public void UsageListsEveryOptionWithItsDescriptionInOneColumn()
+    {
+        Assert.Equal("""
+            Usage: Corvale [options]
+              --data <folder>           folder for saved data (cache, preferences, records;
+                                        default: $XDG_DATA_HOME/Corvale, or ~/.local/share/Corvale)
+              --builtin <folder>        built-in assets folder (default: "builtin" beside the program)
+              --size <W>x<H>            window size in pixels (default 1280x720)
+              --frames <n>              exit after n frames
+              --screenshot <path>       save a PNG of the screen at the last frame
+              --screenshot-frame <n>    save the screenshot at frame n instead
+              --log-input               print every key, button, touch and typed text the window reports
+              --help                    show this text
+            """, CommandLine.Usage);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "3", "--frames", "9" }, 9)]
+    [InlineData(new[] { "--frames=7" }, 7)]
+    public void AValuedOptionTakesItsLastWord(string[] args, int frames)
+    {
+        Assert.Equal(frames, CommandLine.Parse(args, out _)!.Frames);
+    }
+
+    [Theory]
+    [InlineData("@options.rsp")]
+    [InlineData("[diagram]")]
+    [InlineData("--log-input", "false")]
+    [InlineData("--frames", "3", "4")]
+    public void EveryWordIsAnOptionOrItsValue(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.StartsWith("unknown option", error);
+    }
+
+    [Fact]
+    public void HelpHasItsShortName()
+    {
+        Assert.True(CommandLine.Parse(["-h"], out _)!.Help);
+    }
 }
