@@ -52,23 +52,20 @@ public sealed class RoleService
         RoleEntered?.Invoke(session, role);
     }
 
-    /// <summary>Changes a role's gold and pushes the change to its session, if it is online.</summary>
+    /// <summary>Changes a role's gold (only its gold, in one statement) and pushes the new amount to its session, if it is online.</summary>
     public bool GrantGold(uint roleId, int amount)
     {
-        var role = Store.FindRole(roleId);
-        if (role is null)
+        if (Store.AddGold(roleId, amount) is not { } gold)
         {
             return false;
         }
 
-        role.Gold += amount;
-        Store.UpdateRole(role);
         const uint mask = (1u << 0) | (1u << 8);
         var push = new OutboundMessage(GameMsgType.MSG_S2C_RefreshAttrChange, w =>
         {
             w.PutUInt(mask);
-            w.PutUInt(role.RoleId);
-            w.PutUInt((uint)role.Gold);
+            w.PutUInt(roleId);
+            w.PutUInt((uint)gold);
         });
         foreach (var session in _server.Sessions.Where(s => s.RoleId == roleId))
         {
@@ -228,7 +225,7 @@ public sealed class RoleService
     private void OnChangeSignature(GameSession session, PayloadRequest request)
     {
         string text = request.Reader.GetPerfixString();
-        uint code = Edit(session, role => text.Length <= 100 && (role.Signature = text) == text);
+        uint code = Edit(session, text.Length <= 100, RoleColumn.Signature, text);
         session.Send(new OutboundMessage(GameMsgType.MSG_S2C_ChangeSignatureRes, w =>
         {
             w.PutUInt(code);
@@ -239,40 +236,37 @@ public sealed class RoleService
     private void OnChangeHeadPhoto(GameSession session, PayloadRequest request)
     {
         byte id = request.Reader.GetByte();
-        uint code = Edit(session, role => id != 0 && (role.HeadPhoto = id) == id);
+        uint code = Edit(session, id != 0, RoleColumn.HeadPhoto, id);
         session.Send(new OutboundMessage(GameMsgType.MSG_S2C_ChangeHeadPhotoRes, w => w.PutUInt(code)));
     }
 
     private void OnChangeHeadFrame(GameSession session, PayloadRequest request)
     {
         uint id = request.Reader.GetUInt();
-        uint code = Edit(session, role => (role.HeadFrame = id) == id);
+        uint code = Edit(session, true, RoleColumn.HeadFrame, id);
         session.Send(new OutboundMessage(GameMsgType.MSG_S2C_ChangeHeadFrameRes, w => w.PutUInt(code)));
     }
 
     private void OnChangeLabel(GameSession session, PayloadRequest request)
     {
         uint packed = request.Reader.GetUInt();
-        bool valid = packed / 10000 < 100;
-        uint code = Edit(session, role => valid && (role.Labels = packed) == packed);
+        uint code = Edit(session, packed / 10000 < 100, RoleColumn.Labels, packed);
         session.Send(new OutboundMessage(GameMsgType.MSG_S2C_ChangeLabelRes, w => w.PutUInt(code)));
     }
 
-    /// <summary>Applies an edit to the session's role and stores it; the result code of the reply.</summary>
-    private uint Edit(GameSession session, Func<RoleRecord, bool> apply)
+    /// <summary>Stores one profile column of the session's role, that column alone; the result code of the reply.</summary>
+    private uint Edit(GameSession session, bool valid, RoleColumn column, object value)
     {
-        var role = session.RoleId is { } id ? Store.FindRole(id) : null;
-        if (role is null)
+        if (session.RoleId is not { } id)
         {
             return NotLoggedIn;
         }
 
-        if (!apply(role))
+        if (!valid)
         {
             return InvalidValue;
         }
 
-        Store.UpdateRole(role);
-        return 0;
+        return Store.SetProfile(id, column, value) ? 0 : NotLoggedIn;
     }
 }
