@@ -1,4 +1,5 @@
 using Corvale.Engine.Diagnostics;
+using Corvale.Game.Kernel;
 using Corvale.Game.Net.Messages;
 using Corvale.LocalServer.Game.Messages;
 
@@ -16,7 +17,11 @@ public sealed class RoleService
     public const uint AlreadyHasRole = 3;
     public const uint NotLoggedIn = 4;
     public const uint InvalidValue = 5;
+
+    /// <summary>A creation naming an item that creation does not offer for that part.</summary>
+    public const uint NotOffered = 151;
     public const int TimeZoneHours = 8;
+    public const int MaxSignatureLength = 100;
 
     private readonly GameServer _server;
 
@@ -113,8 +118,9 @@ public sealed class RoleService
     /// <summary>The default clothes (counted item ids), then the face (counted part and value pairs).</summary>
     private static void PutLook(WriteBuffer w, RoleRecord role)
     {
-        w.PutUShort((ushort)role.Clothes.Count);
-        foreach (var item in role.Clothes)
+        var clothes = RoleLooks.Wearable(role.Clothes);
+        w.PutUShort((ushort)clothes.Count);
+        foreach (var item in clothes)
         {
             w.PutUInt(item);
         }
@@ -142,17 +148,26 @@ public sealed class RoleService
         byte sex = r.GetByte();
         var role = new RoleRecord { Name = name, Sex = sex, CreateTime = (uint)ServerTime(), Gold = 1000 };
         int items = r.GetUShort();
-        for (int i = 0; i < items; i++)
-        {
-            r.GetByte();
-            role.Clothes.Add(r.GetUInt());
-        }
-
-        int faces = r.GetUShort();
-        for (int i = 0; i < faces; i++)
+        var parts = new HashSet<byte>();
+        bool offered = true;
+        bool wellFormed = items <= RoleLooks.MaxItems;
+        for (int i = 0; i < items && wellFormed; i++)
         {
             byte part = r.GetByte();
-            role.Faces[part] = r.GetByte();
+            uint item = r.GetUInt();
+            // One item per costume part, each one that creation offers that part for this sex.
+            wellFormed = part < RoleLooks.MaxItems && item != 0 && parts.Add(part);
+            offered &= _server.Content.IsOfferedAtCreation(sex, part, item);
+            role.Clothes.Add(item);
+        }
+
+        int faces = wellFormed ? r.GetUShort() : 0;
+        for (int i = 0; i < faces && wellFormed; i++)
+        {
+            byte part = r.GetByte();
+            byte value = r.GetByte();
+            wellFormed = part is >= (byte)FacialGroupType.EyebrowUpDown and <= (byte)FacialGroupType.Mouth2SidesUpDown && value <= 100
+                && role.Faces.TryAdd(part, value);
         }
 
         uint code = 0;
@@ -164,9 +179,18 @@ public sealed class RoleService
         {
             code = InvalidName;
         }
-        else if (role.Faces.Values.Any(v => v > 100) || role.Clothes.Contains(0u))
+        else if (TextRules.Accept(name, _server.Content.Glyphs, out var why) is null)
+        {
+            Log.Info($"Game server: role name refused on session {session.Id}: it holds {why}.");
+            code = TextRules.RefusedCode;
+        }
+        else if (!wellFormed)
         {
             code = InvalidValue;
+        }
+        else if (!offered)
+        {
+            code = NotOffered;
         }
         else
         {
@@ -225,7 +249,15 @@ public sealed class RoleService
     private void OnChangeSignature(GameSession session, PayloadRequest request)
     {
         string text = request.Reader.GetPerfixString();
-        uint code = Edit(session, text.Length <= 100, RoleColumn.Signature, text);
+        var why = "";
+        uint code = text.Length > MaxSignatureLength ? InvalidValue
+            : TextRules.Accept(text, _server.Content.Glyphs, out why) is null ? TextRules.RefusedCode
+            : Edit(session, true, RoleColumn.Signature, text);
+        if (code == TextRules.RefusedCode)
+        {
+            Log.Info($"Game server: signature refused on session {session.Id}: it holds {why}.");
+        }
+
         session.Send(new OutboundMessage(GameMsgType.MSG_S2C_ChangeSignatureRes, w =>
         {
             w.PutUInt(code);

@@ -109,6 +109,71 @@ public sealed class ServerContent
     /// <summary>The skin and face items a new character of <paramref name="sex"/> wears; empty without the character table.</summary>
     public IReadOnlyList<uint> BodyItems(byte sex) => _bodyItems.TryGetValue(sex, out var list) ? list : [];
 
+    /// <summary>
+    /// What role creation offers, by sex and costume part: the body's default clothes, the creation options of the
+    /// repaint table and the presets' clothes, each under its item's part. Empty without those tables (creation
+    /// then only checks that each part is worn once).
+    /// </summary>
+    public IReadOnlyDictionary<(byte Sex, byte Part), HashSet<uint>> CreationOffers { get; init; } = new Dictionary<(byte, byte), HashSet<uint>>();
+
+    /// <summary>The characters the game's fonts draw; null when no font was found (texts are then not checked against them).</summary>
+    public FontCoverage? Glyphs { get; init; }
+
+    /// <summary>Whether role creation offers the item for that part to a character of that sex.</summary>
+    public bool IsOfferedAtCreation(byte sex, byte part, uint itemId) =>
+        CreationOffers.Count == 0 || (CreationOffers.TryGetValue((sex, part), out var items) && items.Contains(itemId));
+
+    /// <summary>The offers of role creation (see <see cref="CreationOffers"/>) from the item, character, repaint and preset rows.</summary>
+    public static Dictionary<(byte Sex, byte Part), HashSet<uint>> CreationOffersOf(Item_t_item[] items, Item_t_character[] characters,
+        Item_t_character_repaint[] repaint, Item_t_preinstall_character[] presets)
+    {
+        // The part of an item is its second type when it is equipment, as the creation window files it.
+        var partOf = items.Where(i => i.f_Type1 == (byte)Item_1stType.Equip).DistinctBy(i => i.f_ItemID).ToDictionary(i => i.f_ItemID, i => i.f_Type2);
+        var offers = new Dictionary<(byte, byte), HashSet<uint>>();
+        void Offer(byte sex, uint item)
+        {
+            if (item != 0 && partOf.TryGetValue(item, out var part))
+            {
+                if (!offers.TryGetValue((sex, part), out var set))
+                {
+                    offers[(sex, part)] = set = [];
+                }
+
+                set.Add(item);
+            }
+        }
+
+        foreach (var body in characters)
+        {
+            foreach (var item in body.GetClothList())
+            {
+                Offer(body.f_Gender, item);
+            }
+        }
+
+        foreach (var row in repaint.Where(r => r.f_IsCreate))
+        {
+            // Gender 2 is offered to both.
+            foreach (var sex in row.f_Gender == 2 ? [0, 1] : new[] { row.f_Gender })
+            {
+                Offer((byte)sex, row.f_ItemID);
+            }
+        }
+
+        foreach (var preset in presets)
+        {
+            foreach (var piece in preset.f_Clothes.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (uint.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var item))
+                {
+                    Offer(preset.f_Gender, item);
+                }
+            }
+        }
+
+        return offers;
+    }
+
     /// <summary>The action and vehicle cards by id; empty when there is no card table (every card is then taken).</summary>
     public IReadOnlyDictionary<uint, Item_t_animation_card> ActionCards { get; init; } = new Dictionary<uint, Item_t_animation_card>();
 
@@ -130,17 +195,26 @@ public sealed class ServerContent
 
     /// <summary>
     /// Reads the tables from a folder of table files ("t_music.json" and the others), as the content tool's
-    /// source folder holds them; a missing or unreadable table counts as empty and is logged.
+    /// source folder holds them, and the fonts from the "fonts" folder beside it; a missing or unreadable table
+    /// counts as empty and is logged.
     /// </summary>
-    public static ServerContent FromFolder(string folder) => Read(name =>
+    public static ServerContent FromFolder(string folder)
     {
-        var path = Path.Combine(folder, name + ".json");
-        return File.Exists(path) ? File.ReadAllBytes(path) : null;
-    });
+        var fonts = Path.Combine(folder, "..", "fonts");
+        var faces = Directory.Exists(fonts)
+            ? Directory.EnumerateFiles(fonts).Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                .Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToList()
+            : [];
+        return Read(name =>
+        {
+            var path = Path.Combine(folder, name + ".json");
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }, faces);
+    }
 
     /// <summary>
     /// Reads the tables from the built resources the server hands out: each table's bundle ("data/t_music.u")
-    /// found anywhere below <paramref name="resources"/>.
+    /// found anywhere below <paramref name="resources"/>, and the fonts of the UI bundles.
     /// </summary>
     public static ServerContent FromResources(string resources) => Read(name =>
     {
@@ -166,9 +240,42 @@ public sealed class ServerContent
         {
             bundle.Unload(true);
         }
-    });
+    }, FontsOf(resources));
 
-    private static ServerContent Read(Func<string, byte[]?> bytesOf)
+    /// <summary>The font faces in the UI bundles below <paramref name="resources"/> ("ui/font_zhenghei.u").</summary>
+    private static List<byte[]> FontsOf(string resources)
+    {
+        var faces = new List<byte[]>();
+        foreach (var path in Directory.EnumerateFiles(resources, "*.u", SearchOption.AllDirectories)
+            .Where(p => Path.GetFileName(Path.GetDirectoryName(p)) == "ui").Order(StringComparer.Ordinal))
+        {
+            var bundle = AssetBundle.LoadFromFile(path, out _);
+            if (bundle is null || !bundle.Assets.Any(a => a.Kind == AssetKinds.Font))
+            {
+                bundle?.Unload(true);
+                continue;
+            }
+
+            try
+            {
+                foreach (var font in bundle.LoadAll(AssetKinds.Font).OfType<FontAsset>())
+                {
+                    if (Corvale.Engine.Render.FontRegistry.TryGet(font.FontId, out var face))
+                    {
+                        faces.Add(face.Data);
+                    }
+                }
+            }
+            finally
+            {
+                bundle.Unload(true);
+            }
+        }
+
+        return faces;
+    }
+
+    private static ServerContent Read(Func<string, byte[]?> bytesOf, List<byte[]> fonts)
     {
         T[] Rows<T>(string name, Func<byte[], T[]?> parse)
         {
@@ -188,6 +295,20 @@ public sealed class ServerContent
             return rows ?? [];
         }
 
+        var items = Rows("t_item", b => Config_t_item.FromJson(b)?.Array);
+        var characters = Rows("t_character", b => Config_t_character.FromJson(b)?.Array);
+        var errors = new List<string>();
+        var glyphs = fonts.Count > 0 ? FontCoverage.Of(fonts, errors) : null;
+        foreach (var error in errors)
+        {
+            Log.Warning("Game server content: " + error);
+        }
+
+        if (glyphs is null)
+        {
+            Log.Info("Game server content: no font; names are not checked against what the game can draw.");
+        }
+
         return new ServerContent(
             Rows("t_music", b => Config_t_music.FromJson(b)?.Array),
             Rows("t_scene", b => Config_t_scene.FromJson(b)?.Array),
@@ -195,12 +316,16 @@ public sealed class ServerContent
             Rows("t_traincamp_album", b => Config_t_traincamp_album.FromJson(b)?.Array),
             Rows("t_traincamp_music", b => Config_t_traincamp_music.FromJson(b)?.Array),
             Rows("t_traincamp_assist", b => Config_t_traincamp_assist.FromJson(b)?.Array),
-            Rows("t_item", b => Config_t_item.FromJson(b)?.Array),
+            items,
             Rows("t_equip", b => Config_t_equip.FromJson(b)?.Array),
-            Rows("t_character", b => Config_t_character.FromJson(b)?.Array))
+            characters)
         {
             Sensitive = Config_t_sensitive.FromRows(Rows("t_sensitive", b => Config_t_sensitive.FromJson(b)?.Array)),
             ActionCards = Rows("t_animation_card", b => Config_t_animation_card.FromJson(b)?.Array).DistinctBy(c => c.f_id).ToDictionary(c => c.f_id),
+            CreationOffers = CreationOffersOf(items, characters,
+                Rows("t_character_repaint", b => Config_t_character_repaint.FromJson(b)?.Array),
+                Rows("t_preinstall_character", b => Config_t_preinstall_character.FromJson(b)?.Array)),
+            Glyphs = glyphs,
         };
     }
 }

@@ -79,7 +79,7 @@ public sealed class TrainCampService
             res.m_mapRank[(byte)place] = new TrainCampRankRoleInfo
             {
                 m_nScore = (uint)Math.Min(total, uint.MaxValue),
-                m_listItems = [.. _server.Accounts.Store.FindRole(roleId)?.Clothes ?? []],
+                m_listItems = RoleLooks.Wearable(_server.Accounts.Store.FindRole(roleId)?.Clothes ?? []),
             };
         }
 

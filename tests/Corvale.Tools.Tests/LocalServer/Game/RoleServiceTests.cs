@@ -11,6 +11,20 @@ public sealed class RoleServiceTests : IDisposable
 
     public void Dispose() => _scope.Dispose();
 
+    [Theory]
+    [InlineData("bell\u0007", TextRules.RefusedCode)]
+    [InlineData("\u202Eright to left", TextRules.RefusedCode)]
+    [InlineData("zero\u200Bwidth", TextRules.RefusedCode)]
+    [InlineData("smile \U0001F600", TextRules.RefusedCode)]
+    [InlineData("Dancing every day", 0u)]
+    public void A_signature_that_would_not_show_as_typed_is_refused(string text, uint code)
+    {
+        var player = _scope.Player("signer");
+        player.Send(new GameMsg_C2S_ChangeRoleSignature { m_szNewSignature = text });
+        Assert.Equal(code, BitConverter.ToUInt32(player.ReadFrame(GameMsgType.MSG_S2C_ChangeSignatureRes), 0));
+        Assert.Equal(code == 0 ? text : "", _scope.Server.Accounts.Store.FindRole(player.RoleId)!.Signature);
+    }
+
     [Fact]
     public async Task Profile_edits_while_gold_is_granted_lose_no_grant()
     {
