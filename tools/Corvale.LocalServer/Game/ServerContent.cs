@@ -1,6 +1,7 @@
 using System.Globalization;
 using Corvale.Engine.Assets;
 using Corvale.Engine.Diagnostics;
+using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 
@@ -17,6 +18,8 @@ public sealed class ServerContent
     public const uint DanceSceneType = 3;
 
     private readonly Dictionary<uint, HashSet<byte>> _songModes = [];
+    private readonly Dictionary<uint, string> _songStems = [];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(uint, byte, byte), DanceChart?> _charts = new();
     private readonly List<uint> _waitStages = [];
     private readonly List<uint> _danceStages = [];
 
@@ -68,6 +71,11 @@ public sealed class ServerContent
             }
 
             _songModes[song.f_MusicId] = modes;
+            if (song.f_NodeFile.Length > 4)
+            {
+                // The song data's and the chart's name, as the dance loads them: the node file without its extension.
+                _songStems[song.f_MusicId] = song.f_NodeFile[..^4];
+            }
         }
 
         foreach (var scene in scenes)
@@ -174,6 +182,51 @@ public sealed class ServerContent
         return offers;
     }
 
+    /// <summary>The judge boundaries the VOS mode reads (system row 1, milliseconds); empty without the table.</summary>
+    public float[] VosJudgeRow { get; init; } = [];
+
+    /// <summary>The VOS score table's first row and its combo ratios; null without the table.</summary>
+    public Item_t_dance_vos? VosScores { get; init; }
+
+    public ComboRatio[] VosCombos { get; init; } = [];
+
+    /// <summary>
+    /// Loads a song's data and VOS chart by the song's asset name; null when the server has no charts (nothing of
+    /// a dance's rounds is then checked against a chart).
+    /// </summary>
+    public Func<string, (MusicData? Music, VOSMusicData? Chart)>? SongData { get; init; }
+
+    /// <summary>Whether round reports are judged against charts: there is a song table and a way to read the charts.</summary>
+    public bool JudgesRounds => HasSongs && SongData is not null;
+
+    /// <summary>
+    /// The chart a dance of that song, mode and difficulty is judged by, made once; null when there is none to
+    /// judge it by (no such song, a mode the game's client cannot dance, a chart the client would refuse).
+    /// </summary>
+    public DanceChart? Chart(uint musicId, byte mode, byte level) => _charts.GetOrAdd((musicId, mode, level), key =>
+    {
+        if (!JudgesRounds || key.Item2 != (byte)DanceModeType.VOS || !SongAllows(musicId, mode)
+            || !_songStems.TryGetValue(musicId, out var stem) || VosScores is null)
+        {
+            return null;
+        }
+
+        var (music, chart) = SongData!(stem);
+        if (music is null || chart is null)
+        {
+            Log.Warning($"Game server content: song {musicId} ('{stem}') has no song data or VOS chart; its dances are not judged.");
+            return null;
+        }
+
+        var judged = DanceChart.Vos(music, chart, (DanceDifficultyLevel)level, VosJudgeRow, VosScores, VosCombos, out var error);
+        if (judged is null)
+        {
+            Log.Warning($"Game server content: song {musicId} at difficulty {level} cannot be judged: {error}");
+        }
+
+        return judged;
+    });
+
     /// <summary>The action and vehicle cards by id; empty when there is no card table (every card is then taken).</summary>
     public IReadOnlyDictionary<uint, Item_t_animation_card> ActionCards { get; init; } = new Dictionary<uint, Item_t_animation_card>();
 
@@ -198,7 +251,7 @@ public sealed class ServerContent
     /// source folder holds them, and the fonts from the "fonts" folder beside it; a missing or unreadable table
     /// counts as empty and is logged.
     /// </summary>
-    public static ServerContent FromFolder(string folder)
+    public static ServerContent FromFolder(string folder, Func<string, (MusicData?, VOSMusicData?)>? songData = null)
     {
         var fonts = Path.Combine(folder, "..", "fonts");
         var faces = Directory.Exists(fonts)
@@ -209,7 +262,7 @@ public sealed class ServerContent
         {
             var path = Path.Combine(folder, name + ".json");
             return File.Exists(path) ? File.ReadAllBytes(path) : null;
-        }, faces);
+        }, faces, songData);
     }
 
     /// <summary>
@@ -240,7 +293,51 @@ public sealed class ServerContent
         {
             bundle.Unload(true);
         }
-    }, FontsOf(resources));
+    }, FontsOf(resources), SongDataIn(resources));
+
+    /// <summary>
+    /// The song data and VOS charts in the built resources, by the song's asset name ("assetdata/music/{name}_asset.u"
+    /// and "assetdata/vosdata/{name}_vos_asset.u", stored as the dance reads them).
+    /// </summary>
+    public static Func<string, (MusicData?, VOSMusicData?)> SongDataIn(string resources) => stem =>
+    {
+        T? Load<T>(string folder, string suffix, Func<string, T?> parse) where T : class
+        {
+            var file = (stem + suffix + ".u").ToLowerInvariant();
+            var path = Directory.EnumerateFiles(resources, "*.u", SearchOption.AllDirectories)
+                .FirstOrDefault(p => string.Equals(Path.GetFileName(p), file, StringComparison.OrdinalIgnoreCase)
+                    && string.Equals(Path.GetFileName(Path.GetDirectoryName(p)), folder, StringComparison.OrdinalIgnoreCase));
+            var bundle = path is null ? null : AssetBundle.LoadFromFile(path, out _);
+            if (bundle is null)
+            {
+                return null;
+            }
+
+            try
+            {
+                var asset = bundle.LoadAll().FirstOrDefault();
+                var json = asset switch
+                {
+                    DataAsset data => data.Json,
+                    TextAsset text => text.Text,
+                    BytesAsset bytes => System.Text.Encoding.UTF8.GetString(bytes.Bytes),
+                    _ => null,
+                };
+                return json is null ? null : parse(json);
+            }
+            catch (System.Text.Json.JsonException e)
+            {
+                Log.Warning($"Game server content: {path}: {e.Message}");
+                return null;
+            }
+            finally
+            {
+                bundle.Unload(true);
+            }
+        }
+
+        return (Load("music", "_asset", DanceJson.ReadMusicData), Load("vosdata", "_vos_asset", DanceJson.ReadVOSMusicData));
+    };
 
     /// <summary>The font faces in the UI bundles below <paramref name="resources"/> ("ui/font_zhenghei.u").</summary>
     private static List<byte[]> FontsOf(string resources)
@@ -275,7 +372,7 @@ public sealed class ServerContent
         return faces;
     }
 
-    private static ServerContent Read(Func<string, byte[]?> bytesOf, List<byte[]> fonts)
+    private static ServerContent Read(Func<string, byte[]?> bytesOf, List<byte[]> fonts, Func<string, (MusicData?, VOSMusicData?)>? songData)
     {
         T[] Rows<T>(string name, Func<byte[], T[]?> parse)
         {
@@ -304,6 +401,8 @@ public sealed class ServerContent
             Log.Warning("Game server content: " + error);
         }
 
+        var system = Config_t_system_config.FromRows(Rows("t_system_config", b => Config_t_system_config.FromJson(b)?.Array));
+        var vos = Config_t_dance_vos.FromRows(Rows("t_dance_vos", b => Config_t_dance_vos.FromJson(b)?.Array));
         if (glyphs is null)
         {
             Log.Info("Game server content: no font; names are not checked against what the game can draw.");
@@ -326,6 +425,10 @@ public sealed class ServerContent
                 Rows("t_character_repaint", b => Config_t_character_repaint.FromJson(b)?.Array),
                 Rows("t_preinstall_character", b => Config_t_preinstall_character.FromJson(b)?.Array)),
             Glyphs = glyphs,
+            VosJudgeRow = system.BubbleJudgeRange,
+            VosScores = vos.Array.Length > 0 ? vos.Array[0] : null,
+            VosCombos = vos.ComboRank,
+            SongData = songData,
         };
     }
 }
