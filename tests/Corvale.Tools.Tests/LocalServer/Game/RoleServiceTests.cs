@@ -1,6 +1,5 @@
 using Corvale.Game.Net.Messages;
 using Corvale.LocalServer.Game;
-using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.LocalServer.Game;
 
