@@ -70,9 +70,9 @@ public sealed class DanceServiceRoundTests : IDisposable
     {
         var (music, chart) = SampleSong(MusicRows.First(r => r.f_MusicId == song).f_NodeFile[..^4]);
         var prepared = VOSChart.Prepare(music!, chart!, (DanceDifficultyLevel)level, JudgedContent.VosJudgeRow);
-        var sink = new Sink();
+        var sink = new DanceReportSink();
         var ctrl = new VOSNoteController();
-        ctrl.Init(music!, prepared, JudgedContent.VosScores!, JudgedContent.VosCombos, new Module(), sink, null);
+        ctrl.Init(music!, prepared, JudgedContent.VosScores!, JudgedContent.VosCombos, new DanceModuleStub(), sink, null);
         ctrl.danceState = DanceModelState.Dancing;
         var autoplay = pressOffset is { } offset ? new VOSAutoplay(prepared, offset) : null;
         for (var frame = 0; ctrl.danceState == DanceModelState.Dancing; frame++)
@@ -214,54 +214,4 @@ public sealed class DanceServiceRoundTests : IDisposable
         m_nRound = round,
         m_vectRanks = [.. Enumerable.Range(0, notes).Select(_ => new RankInfo { m_nNodeType = 1, m_nRank = 5, m_bBurst = burst })],
     };
-
-    private sealed class Sink : IDanceServer
-    {
-        public float Now;
-
-        public List<(float, GameMsg_C2S_SyncRoundScore)> Reports { get; } = [];
-
-        public void SendMsgPreparingProgress(byte rate)
-        {
-        }
-
-        public void SendMsgWaitToStart()
-        {
-        }
-
-        public void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg) => Reports.Add((Now, msg));
-
-        public void SendMsgWaitToEnd()
-        {
-        }
-
-        public void SendMsgQuitHalfway()
-        {
-        }
-    }
-
-    private sealed class Module : IDanceModule
-    {
-        public DanceBase? Dance => null;
-
-        public int TotalDanceRound { get; set; }
-
-        public DanceResultType MinResultType { get; set; }
-
-        public ClientDanceResult? LastResult => null;
-
-        public void CheckDanceResult(eNoteJudgeLevel level)
-        {
-        }
-
-        public bool StartDance(DanceParameter param) => false;
-
-        public void FinishDance()
-        {
-        }
-
-        public void DisposeFinish()
-        {
-        }
-    }
 }
