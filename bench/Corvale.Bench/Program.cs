@@ -25,6 +25,10 @@ public static class Program
                 return Dance.PressTimingRun.Run(args[1..]);
             case "room-load":
                 return Server.RoomLoadRun.Run(args[1..]);
+            case "capital-lines":
+                return Server.CapitalLinesRun.Run(args[1..]);
+            case "capital-peers":
+                return Server.CapitalPeers.Run(args[1..]);
             case "costume-combine":
                 return World.CostumeCombineRun.Run(args[1..]);
             case "press-timing-window":

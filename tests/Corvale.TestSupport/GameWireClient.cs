@@ -19,11 +19,12 @@ public sealed class GameWireClient : IDisposable
     private static readonly object EncodeGate = new();
 
     private readonly TcpClient _tcp = new();
-    private readonly ConcurrentDictionary<GameMsgType, BlockingCollection<(byte[] Frame, long Ticks)>> _frames = new();
+    private readonly ConcurrentDictionary<GameMsgType, BlockingCollection<(byte[] Frame, long Ticks, long Order)>> _frames = new();
     private readonly Thread _reader;
     private readonly object _sendGate = new();
     private readonly WriteBuffer _writer = new(GameSession.BufferSize);
     private volatile bool _closed;
+    private long _arrivals;
 
     public GameWireClient(int port, TimeSpan? limit = null)
     {
@@ -39,6 +40,9 @@ public sealed class GameWireClient : IDisposable
 
     /// <summary>The role id the server answered the login with; 0 before.</summary>
     public uint RoleId { get; private set; }
+
+    /// <summary>The capital line the login put the role in, as the server sent it; null before.</summary>
+    public Corvale.Game.Net.Records.RoomInfo? Capital { get; private set; }
 
     /// <summary>Whether the server closed the connection.</summary>
     public bool Closed => _closed;
@@ -70,7 +74,7 @@ public sealed class GameWireClient : IDisposable
         client.ReadFrame(GameMsgType.MSG_S2C_CreateRoleSuc);
 
         // After its role data a role stands in the capital: the server pushes that room before anything else.
-        client.ReadFrame(GameMsgType.MSG_S2C_CreateRoomSuc);
+        client.Capital = client.Read<GameMsg_S2C_CreateRoomSuc>().m_info;
         client.RoleId = role.RoleId;
         return client;
     }
@@ -124,6 +128,32 @@ public sealed class GameWireClient : IDisposable
     public byte[] ReadFrame(GameMsgType id) =>
         Take(id, Limit)?.Frame[GameMsgBase.HeaderSize..] ?? throw new TimeoutException($"no {id} within {Limit.TotalSeconds} s");
 
+    /// <summary>
+    /// Every frame of <paramref name="ids"/> waiting unread, taken in the order the server sent them (the order
+    /// across ids, which <see cref="Read{T}"/> does not keep).
+    /// </summary>
+    public List<(GameMsgType Id, byte[] Frame)> TakeArrived(params GameMsgType[] ids)
+    {
+        var taken = new List<(GameMsgType Id, byte[] Frame, long Order)>();
+        foreach (var id in ids)
+        {
+            while (Queue(id).TryTake(out var item))
+            {
+                taken.Add((id, item.Frame, item.Order));
+            }
+        }
+
+        return [.. taken.OrderBy(t => t.Order).Select(t => (t.Id, t.Frame))];
+    }
+
+    /// <summary>A whole frame (header included) decoded into a new <typeparamref name="T"/>.</summary>
+    public static T Decode<T>(byte[] frame) where T : GameMsgBase, new()
+    {
+        var msg = new T();
+        Decode(msg, frame);
+        return msg;
+    }
+
     /// <summary>How many frames of that message's id wait unread.</summary>
     public int Pending<T>() where T : GameMsgBase, new() => Queue(new T().m_nMsgType).Count;
 
@@ -148,9 +178,9 @@ public sealed class GameWireClient : IDisposable
     }
 
     private (byte[] Frame, long Ticks)? Take(GameMsgType id, TimeSpan wait) =>
-        Queue(id).TryTake(out var item, wait) ? item : null;
+        Queue(id).TryTake(out var item, wait) ? (item.Frame, item.Ticks) : null;
 
-    private BlockingCollection<(byte[] Frame, long Ticks)> Queue(GameMsgType id) => _frames.GetOrAdd(id, _ => []);
+    private BlockingCollection<(byte[] Frame, long Ticks, long Order)> Queue(GameMsgType id) => _frames.GetOrAdd(id, _ => []);
 
     private void ReadLoop()
     {
@@ -166,7 +196,7 @@ public sealed class GameWireClient : IDisposable
                 var frame = new byte[size];
                 header.CopyTo(frame, 0);
                 stream.ReadExactly(frame.AsSpan(4));
-                Queue(id).Add((frame, Stopwatch.GetTimestamp()));
+                Queue(id).Add((frame, Stopwatch.GetTimestamp(), ++_arrivals));
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException or InvalidOperationException)

@@ -33,7 +33,7 @@ public static class Program
         // Accounts and roles live in the data folder's database, made on first start and kept across restarts.
         var dbPath = Path.Combine(data, GameStore.FileName);
         // Songs, stages and the camp are checked against the tables the client gets: the built bundles, or a table folder.
-        var content = tables is not null ? ServerContent.FromFolder(tables) : ServerContent.FromResources(resources);
+        var content = tables is not null ? ServerContent.FromFolder(tables, ServerContent.SongDataIn(resources)) : ServerContent.FromResources(resources);
         using var game = new GameServer(new AccountStore(new GameStore(dbPath)), content);
         game.Rooms.BotsPerNewRoom = options.RoomBots;
         Console.WriteLine($"Game data in {Path.GetFullPath(dbPath)}");

@@ -439,6 +439,14 @@ public sealed partial class ClientRoom : IClientSystem
         }
 
         var room = CurrRoomData;
+        if (room.GetPlayerByPos(msg.m_nPlayerPos) is { } named && named.m_nRoleID == SelfId && SelfId != 0)
+        {
+            // The own leave comes as the quit push: a leave at the own place means the places went out of step,
+            // and removing the own character would leave the scene without its player.
+            Log.Warning($"ClientRoom: leave push for place {msg.m_nPlayerPos}, the own place; the own member stays.");
+            return;
+        }
+
         var leaver = room.QuitPlayer(msg.m_nPlayerPos);
         if (leaver is null)
         {

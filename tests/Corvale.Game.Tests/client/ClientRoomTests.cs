@@ -72,6 +72,17 @@ public sealed class ClientRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_leave_push_at_the_own_place_never_takes_the_own_member_out()
+    {
+        Enter(1, Member(1, 0), Member(Self, 1), Member(3, 2));
+        var events = _s.Record<ScenePlayerChangeEventArgs, uint>(ScenePlayerChangeEventArgs.EventID, e => e.RoleID);
+        Room.OnQuitePlayer(new GameMsg_S2C_NotifyQuitePlayer { m_nPlayerPos = 1 });
+        _s.Drain();
+        Assert.Empty(events);
+        Assert.Equal([1u, Self, 3u], Room.CurrRoomData.AllPlayer.Select(p => p.m_nRoleID));
+    }
+
+    [Fact]
     public void A_leave_for_an_empty_seat_fires_nothing()
     {
         Enter(2, Member(1, 0, host: true), Member(2, 2));

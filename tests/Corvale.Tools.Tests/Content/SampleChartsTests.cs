@@ -5,58 +5,13 @@ using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Messages;
+using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.Content;
 
 public sealed class SampleChartsTests
 {
     private static readonly float[] JudgeRow = [-150, -100, -60, -30, 30, 60, 100, 150];
-
-    private sealed class Server : IDanceServer
-    {
-        public List<GameMsg_C2S_SyncRoundScore> Rounds { get; } = [];
-
-        public void SendMsgPreparingProgress(byte rate)
-        {
-        }
-
-        public void SendMsgWaitToStart()
-        {
-        }
-
-        public void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg) => Rounds.Add(msg);
-
-        public void SendMsgWaitToEnd()
-        {
-        }
-
-        public void SendMsgQuitHalfway()
-        {
-        }
-    }
-
-    private sealed class Module : IDanceModule
-    {
-        public DanceBase? Dance => null;
-
-        public int TotalDanceRound { get; set; }
-
-        public DanceResultType MinResultType { get; set; } = DanceResultType.AP;
-
-        public ClientDanceResult? LastResult => null;
-
-        public void CheckDanceResult(eNoteJudgeLevel level) => MinResultType = DanceScoring.Lower(MinResultType, level);
-
-        public bool StartDance(DanceParameter param) => false;
-
-        public void FinishDance()
-        {
-        }
-
-        public void DisposeFinish()
-        {
-        }
-    }
 
     public static TheoryData<string, float, double, DanceDifficultyLevel> Songs() => new()
     {
@@ -87,8 +42,8 @@ public sealed class SampleChartsTests
             Assert.Contains(notes, n => n.longNoteType == eVOSLongType.Start && n.longNoteList.Select(s => s.Channel).Distinct().Count() >= 2);
         }
 
-        var server = new Server();
-        var module = new Module();
+        var server = new DanceReportSink();
+        var module = new DanceModuleStub();
         var ctrl = new VOSNoteController();
         ctrl.Init(music, chart, new() { f_VOSPerfectCoefficient = 100, f_SingleBaseScore = 100, f_DoubleBondBasisScore = 150, f_LongBondBasisScore = 120, f_SlipBondBasisScore = 110, f_VOSBurstCoefficient = 120, f_VOSBurstScore = 50, f_VOSRewardCoefficient = 100 },
             [new(10, 110), new(30, 120)], module, server, null);
@@ -100,8 +55,8 @@ public sealed class SampleChartsTests
             ctrl.Update(frame / 60f);
         }
 
-        Assert.All(server.Rounds.SelectMany(r => r.m_vectRanks), r => Assert.Equal(5, r.m_nRank));
-        Assert.Equal(module.TotalDanceRound, server.Rounds[^1].m_nRound);
+        Assert.All(server.Reports.SelectMany(r => r.Report.m_vectRanks), r => Assert.Equal(5, r.m_nRank));
+        Assert.Equal(module.TotalDanceRound, server.Reports[^1].Report.m_nRound);
         Assert.Equal(ctrl.totalNoteScore, ctrl.totalScore);
         Assert.Equal(DanceResultType.AP, module.MinResultType);
     }

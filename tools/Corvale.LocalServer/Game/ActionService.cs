@@ -25,7 +25,6 @@ public sealed class ActionService : IDisposable
     public const uint NoAnswer = 147;
     public const uint WrongPlayerCount = 148;
 
-    public const string CapitalKey = "capital";
 
     private const byte OnceCard = 1;
 
@@ -54,6 +53,9 @@ public sealed class ActionService : IDisposable
 
     /// <summary>The server's clock, for the invitations' time-out.</summary>
     public Func<DateTimeOffset> Now { get; set; } = static () => DateTimeOffset.UtcNow;
+
+    /// <summary>The scene key of a capital line (its room id).</summary>
+    public static string CapitalKey(uint lineRoomId) => "capital:" + lineRoomId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The scene key of a room.</summary>
     public static string RoomKey(uint roomId) => "room:" + roomId.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -314,7 +316,7 @@ public sealed class ActionService : IDisposable
             return new SceneMembers(RoomKey(room.RoomId), room.Members);
         }
 
-        return _server.Capital.MembersOf(roleId) is { } capital ? new SceneMembers(CapitalKey, capital) : null;
+        return _server.Capital.MembersOf(roleId) is { } capital ? new SceneMembers(CapitalKey(capital.RoomId), capital.Members) : null;
     }
 
     /// <summary>The card's row; without a card table every card is known and taken as lasting, for one or two.</summary>

@@ -7,28 +7,44 @@ using Corvale.Game.Net.Records;
 namespace Corvale.LocalServer.Game;
 
 /// <summary>
-/// The capital, the room every logged-in player stands in: a role that logs in enters it (its room record with
-/// every member and position), the others hear of the arrival and of the leave, and each accepted position report
-/// is kept and relayed to the other members (the clients send every 20th accepted move, a stop and each click).
-/// A scripted walker can stand in for a second player, so the capital is never empty.
+/// The capital, the room every logged-in player stands in, in lines: each line is a room of its own (the HUD shows
+/// its number as "City1", "City2", ...), and a role that logs in enters the first line with room for it. A line
+/// is full at <see cref="LineCapacity"/> members or when one more member would make its record too large for a
+/// frame, so the record is always sendable. Who enters gets the line's record (every member in position order);
+/// the others of the line hear of the arrival and of the leave. Positions are kept as the clients keep them: a
+/// newcomer takes the next position, and after a leave the members are renumbered 0, 1, 2, ... in list order.
+/// Each accepted position report is kept and relayed to the line's other members. A scripted walker can stand in
+/// line 1, so the capital is never empty. Pushes are handed to the sessions under the capital's lock, so every
+/// member hears of the changes in the order they happened (a session's send only queues the frame).
 /// </summary>
 public sealed class CapitalService : IDisposable
 {
+    /// <summary>The room id of line 1; line n is room n.</summary>
     public const uint CapitalRoomId = 1;
     public const int CapitalSceneId = 1;
     public const uint WalkerRoleId = 800_001;
     public const float MaxCoordinate = 1000f;
 
+    /// <summary>Members of one line by default; the frame limit may fill a line earlier.</summary>
+    public const int DefaultLineCapacity = 300;
+
+    /// <summary>The most lines: dance rooms are numbered from 1000 on, and a line's room id must stay apart from theirs.</summary>
+    public const int MaxLines = 999;
+
     private readonly object _gate = new();
     private readonly GameServer _server;
-    private readonly Dictionary<uint, RoomPlayerInfo> _members = [];
-    private readonly Dictionary<uint, GameSession> _sessions = [];
+    private readonly List<CapitalLine> _lines = [];
+    private readonly Dictionary<uint, CapitalLine> _lineOfRole = [];
+    private readonly int _emptyRecordBytes;
+    private readonly int _actionBytes;
     private Timer? _walkTimer;
     private float _walkPhase;
 
     public CapitalService(GameServer server)
     {
         _server = server;
+        _emptyRecordBytes = SizeOf(w => { new GameMsg_S2C_CreateRoomSuc { m_info = Record(0, []) }.Encode(w); });
+        _actionBytes = SizeOf(new ExecuteActionInfo().doEncode);
         server.Register<GameMsg_C2S_PlayerMoveTo>(GameMsgType.MSG_C2S_PlayerMoveTo, OnMove);
         server.Roles.RoleEntered += (session, role) =>
         {
@@ -60,17 +76,42 @@ public sealed class CapitalService : IDisposable
     /// </summary>
     public bool RoomsTakeFromCapital { get; set; } = true;
 
+    /// <summary>Most members of a line; a setting of the server (tests use small lines).</summary>
+    public int LineCapacity { get; set; } = DefaultLineCapacity;
+
     /// <summary>How many accepted position reports the capital has relayed.</summary>
     public int RelayedMoves { get; private set; }
 
+    /// <summary>Every member of every line, each line in position order.</summary>
     public IReadOnlyList<RoomPlayerInfo> Members
     {
         get
         {
             lock (_gate)
             {
-                return [.. _members.Values];
+                return [.. _lines.SelectMany(l => l.Members)];
             }
+        }
+    }
+
+    /// <summary>The lines opened so far, each with its room id and member count.</summary>
+    public IReadOnlyList<(uint RoomId, int Count)> Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _lines.Select(l => (l.RoomId, l.Members.Count))];
+            }
+        }
+    }
+
+    /// <summary>The room id of the line the role stands in, or null.</summary>
+    public uint? LineOf(uint roleId)
+    {
+        lock (_gate)
+        {
+            return _lineOfRole.GetValueOrDefault(roleId)?.RoomId;
         }
     }
 
@@ -78,12 +119,15 @@ public sealed class CapitalService : IDisposable
     {
         lock (_gate)
         {
-            return _members.TryGetValue(roleId, out var m) ? m.PlayerPosition : null;
+            return Find(roleId) is { } m ? m.PlayerPosition : null;
         }
     }
 
-    /// <summary>A role enters the capital: it gets the room with every member, the others get the newcomer.</summary>
-    public void Enter(GameSession session, RoleRecord role)
+    /// <summary>
+    /// A role enters the capital: the first line with room for it, whose record it gets; the line's others get the
+    /// newcomer. The room id of that line, or null when no line can take it (logged).
+    /// </summary>
+    public uint? Enter(GameSession session, RoleRecord role)
     {
         var member = new RoomPlayerInfo
         {
@@ -92,43 +136,62 @@ public sealed class CapitalService : IDisposable
             m_nSex = role.Sex,
             m_nLevel = role.Level,
             m_nHeadPhoto = role.HeadPhoto,
-            m_listModelItems = role.Clothes.Count > 0 ? [.. role.Clothes] : DefaultLooks(role.Sex),
+            m_listModelItems = role.Clothes.Count > 0 ? RoleLooks.Wearable(role.Clothes) : DefaultLooks(role.Sex),
             m_mapFaceData = role.Faces.ToDictionary(f => f.Key, f => f.Value / 100f),
             m_position = new PlayerPosition { m_fPosX = 0, m_fPosZ = 5, m_fAngle = 180 },
         };
-        RoomInfo room;
+        Leave(role.RoleId);
         lock (_gate)
         {
-            Leave(role.RoleId);
-            member.m_nRoomPos = NextPos();
-            room = Room();
-            room.m_listPlayers.Add(member);
-            _members[member.m_nRoleID] = member;
-            _sessions[member.m_nRoleID] = session;
-        }
+            var line = Join(member, session);
+            if (line is null)
+            {
+                Log.Error($"Game server: role {role.RoleId} finds no capital line with room for it ({_lines.Count} lines full).");
+                return null;
+            }
 
-        room.m_setActions = _server.Actions.RunningIn(ActionService.CapitalKey);
-        Log.Info($"Game server: role {role.RoleId} enters the capital ({room.m_listPlayers.Count} there)");
-        session.Send(new GameMsg_S2C_CreateRoomSuc { m_info = room });
-        Broadcast(new GameMsg_S2C_NotifyEnterPlayer { m_playerInfo = member }, except: member.m_nRoleID);
+            var room = Record(line.RoomId, line.Members);
+            room.m_setActions = _server.Actions.RunningIn(ActionService.CapitalKey(line.RoomId));
+            Log.Info($"Game server: role {role.RoleId} enters the capital ({line.Members.Count} there, line {line.RoomId})");
+            session.Send(new GameMsg_S2C_CreateRoomSuc { m_info = room });
+            Broadcast(line, new GameMsg_S2C_NotifyEnterPlayer { m_playerInfo = member }, except: member.m_nRoleID);
+            return line.RoomId;
+        }
     }
 
-    /// <summary>A member leaves (logout or disconnect); the others get the leave by the member's place.</summary>
+    /// <summary>
+    /// A member leaves (logout, disconnect, a dance room): the line's others get the leave by the member's place,
+    /// and every member after it moves up one place, as the clients renumber them.
+    /// </summary>
     public void Leave(uint roleId)
     {
-        RoomPlayerInfo? gone;
         lock (_gate)
         {
-            if (!_members.Remove(roleId, out gone))
+            if (!_lineOfRole.Remove(roleId, out var line))
             {
                 return;
             }
 
-            _sessions.Remove(roleId);
+            var at = line.Members.FindIndex(m => m.m_nRoleID == roleId);
+            var gone = line.Members[at];
+            line.Members.RemoveAt(at);
+            line.RecordBytes -= line.Bytes[roleId];
+            line.Bytes.Remove(roleId);
+            line.Sessions.Remove(roleId);
+            for (var i = at; i < line.Members.Count; i++)
+            {
+                line.Members[i].m_nRoomPos = (short)i;
+            }
+
+            Broadcast(line, new GameMsg_S2C_NotifyQuitePlayer
+            {
+                m_nQuitType = (byte)ERoomQuitType.ERoomQuitType_Active,
+                m_nPlayerPos = gone.m_nRoomPos,
+                m_nHostPos = -1,
+            }, except: roleId);
         }
 
         _server.Actions.Leave(roleId);
-        Broadcast(new GameMsg_S2C_NotifyQuitePlayer { m_nQuitType = 0, m_nPlayerPos = gone.m_nRoomPos }, except: roleId);
     }
 
     private void OnMove(GameSession session, GameMsg_C2S_PlayerMoveTo msg)
@@ -143,29 +206,28 @@ public sealed class CapitalService : IDisposable
         Move(roleId, p);
     }
 
-    /// <summary>Keeps a member's position and relays it to the others; false when the role is not in the capital.</summary>
+    /// <summary>Keeps a member's position and relays it to the line's others; false when the role is not in the capital.</summary>
     public bool Move(uint roleId, PlayerPosition p)
     {
         lock (_gate)
         {
-            if (!_members.TryGetValue(roleId, out var member))
+            if (!_lineOfRole.TryGetValue(roleId, out var line) || Find(roleId) is not { } member)
             {
                 return false;
             }
 
             member.m_position = new PlayerPosition { m_fPosX = p.m_fPosX, m_fPosY = p.m_fPosY, m_fPosZ = p.m_fPosZ, m_fAngle = p.m_fAngle };
             RelayedMoves++;
-        }
+            if (roleId != WalkerRoleId)
+            {
+                Log.Info(FormattableString.Invariant($"Game server: role {roleId} in the capital at ({p.m_fPosX:0.00}, {p.m_fPosZ:0.00})"));
+            }
 
-        if (roleId != WalkerRoleId)
-        {
-            Log.Info(FormattableString.Invariant($"Game server: role {roleId} in the capital at ({p.m_fPosX:0.00}, {p.m_fPosZ:0.00})"));
+            var push = new GameMsg_S2C_NotifyPlayerMoveTo();
+            push.m_mapPlayerPosition[roleId] = p;
+            Broadcast(line, push, except: roleId);
+            return true;
         }
-
-        var push = new GameMsg_S2C_NotifyPlayerMoveTo();
-        push.m_mapPlayerPosition[roleId] = p;
-        Broadcast(push, except: roleId);
-        return true;
     }
 
     public static bool Valid(PlayerPosition p) =>
@@ -173,7 +235,7 @@ public sealed class CapitalService : IDisposable
         && MathF.Abs(p.m_fPosX) <= MaxCoordinate && MathF.Abs(p.m_fPosY) <= MaxCoordinate && MathF.Abs(p.m_fPosZ) <= MaxCoordinate;
 
     /// <summary>
-    /// Puts the scripted walker in the capital: it walks a circle round the fountain, reporting a point every
+    /// Puts the scripted walker in line 1: it walks a circle round the fountain, reporting a point every
     /// <paramref name="interval"/> (a timer of its own when given), so other players see someone walk.
     /// </summary>
     public RoomPlayerInfo StartWalker(TimeSpan? interval = null)
@@ -189,11 +251,11 @@ public sealed class CapitalService : IDisposable
         };
         lock (_gate)
         {
-            walker.m_nRoomPos = NextPos();
-            _members[walker.m_nRoleID] = walker;
+            var line = Line(0);
+            Add(line, walker, null);
+            Broadcast(line, new GameMsg_S2C_NotifyEnterPlayer { m_playerInfo = walker }, except: walker.m_nRoleID);
         }
 
-        Broadcast(new GameMsg_S2C_NotifyEnterPlayer { m_playerInfo = walker }, except: walker.m_nRoleID);
         if (interval is { } every)
         {
             _walkTimer = new Timer(_ => StepWalker(), null, every, every);
@@ -203,13 +265,25 @@ public sealed class CapitalService : IDisposable
     }
 
     /// <summary>
-    /// The members of the capital with their sessions (none for the walker) when the role stands in it, else null.
+    /// The line the role stands in, with its members' sessions (none for the walker), or null when the role is in
+    /// no line.
     /// </summary>
-    public IReadOnlyDictionary<uint, GameSession?>? MembersOf(uint roleId)
+    public (uint RoomId, IReadOnlyDictionary<uint, GameSession?> Members)? MembersOf(uint roleId)
     {
         lock (_gate)
         {
-            return _members.ContainsKey(roleId) ? _members.Keys.ToDictionary(id => id, id => _sessions.GetValueOrDefault(id)) : null;
+            return _lineOfRole.TryGetValue(roleId, out var line)
+                ? (line.RoomId, line.Members.ToDictionary(m => m.m_nRoleID, m => line.Sessions.GetValueOrDefault(m.m_nRoleID)))
+                : null;
+        }
+    }
+
+    /// <summary>The connections of the people in the role's line (the role's own included); empty outside the capital.</summary>
+    public List<GameSession> SessionsWith(uint roleId)
+    {
+        lock (_gate)
+        {
+            return _lineOfRole.TryGetValue(roleId, out var line) ? [.. line.Sessions.Values] : [];
         }
     }
 
@@ -245,38 +319,112 @@ public sealed class CapitalService : IDisposable
 
     public void Dispose() => _walkTimer?.Dispose();
 
-    private short NextPos()
+    /// <summary>The first line with room for the member, opened when every line is full; null past the last line. Under the lock.</summary>
+    private CapitalLine? Join(RoomPlayerInfo member, GameSession session)
     {
-        short pos = 0;
-        while (_members.Values.Any(m => m.m_nRoomPos == pos))
+        member.m_nRoomPos = 0;
+        int bytes = SizeOf(member.doEncode);
+        for (var i = 0; i < MaxLines; i++)
         {
-            pos++;
+            var line = Line(i);
+            if (line.Members.Count < LineCapacity && Fits(line, bytes))
+            {
+                Add(line, member, session, bytes);
+                return line;
+            }
+
+            if (line.Members.Count == 0)
+            {
+                // Not even an empty line takes it: no later line would either.
+                Log.Error($"Game server: the capital record of role {member.m_nRoleID} alone ({bytes} bytes) does not fit a frame.");
+                return null;
+            }
         }
 
-        return pos;
+        return null;
     }
 
-    private RoomInfo Room() => new()
+    // The record of the line with the member, and room for one running action per member, within one frame.
+    private bool Fits(CapitalLine line, int memberBytes) =>
+        _emptyRecordBytes + line.RecordBytes + memberBytes + (line.Members.Count + 1) * _actionBytes <= GameMsgBase.MaxFrameSize;
+
+    private void Add(CapitalLine line, RoomPlayerInfo member, GameSession? session, int? bytes = null)
+    {
+        member.m_nRoomPos = (short)line.Members.Count;
+        int size = bytes ?? SizeOf(member.doEncode);
+        line.Members.Add(member);
+        line.Bytes[member.m_nRoleID] = size;
+        line.RecordBytes += size;
+        _lineOfRole[member.m_nRoleID] = line;
+        if (session is not null)
+        {
+            line.Sessions[member.m_nRoleID] = session;
+        }
+    }
+
+    /// <summary>Line i (0 for line 1), opened now if it is the next one. Under the lock.</summary>
+    private CapitalLine Line(int index)
+    {
+        while (_lines.Count <= index)
+        {
+            var line = new CapitalLine(CapitalRoomId + (uint)_lines.Count);
+            _lines.Add(line);
+            if (line.RoomId != CapitalRoomId)
+            {
+                Log.Info($"Game server: capital line {line.RoomId} opens.");
+            }
+        }
+
+        return _lines[index];
+    }
+
+    private RoomPlayerInfo? Find(uint roleId) =>
+        _lineOfRole.TryGetValue(roleId, out var line) ? line.Members.Find(m => m.m_nRoleID == roleId) : null;
+
+    private static RoomInfo Record(uint roomId, List<RoomPlayerInfo> members) => new()
     {
         m_nType = (byte)ERoomType.ERoomType_MainScene,
-        m_nID = CapitalRoomId,
+        m_nID = roomId,
         m_strName = "Capital",
         m_nScene = CapitalSceneId,
-        m_nCapacity = 1000,
-        m_listPlayers = [.. _members.Values],
+        m_nCapacity = ushort.MaxValue,
+        m_listPlayers = [.. members],
     };
 
-    private void Broadcast(GameMsgBase msg, uint except)
-    {
-        List<GameSession> targets;
-        lock (_gate)
-        {
-            targets = [.. _sessions.Where(s => s.Key != except).Select(s => s.Value)];
-        }
+    [ThreadStatic]
+    private static WriteBuffer? t_scratch;
 
-        foreach (var session in targets)
+    /// <summary>The bytes something writes, measured in a scratch buffer of one frame.</summary>
+    private static int SizeOf(Action<WriteBuffer> write)
+    {
+        var w = t_scratch ??= new WriteBuffer(GameSession.BufferSize);
+        w.Clear();
+        write(w);
+        return w.IsOverflow ? int.MaxValue / 2 : w.GetDataLen();
+    }
+
+    private static void Broadcast(CapitalLine line, GameMsgBase msg, uint except)
+    {
+        foreach (var (roleId, session) in line.Sessions)
         {
-            session.Send(msg);
+            if (roleId != except)
+            {
+                session.Send(msg);
+            }
         }
+    }
+
+    /// <summary>One line of the capital: its members in position order, their sessions and the bytes each adds to the record.</summary>
+    private sealed class CapitalLine(uint roomId)
+    {
+        public uint RoomId { get; } = roomId;
+
+        public List<RoomPlayerInfo> Members { get; } = [];
+
+        public Dictionary<uint, GameSession> Sessions { get; } = [];
+
+        public Dictionary<uint, int> Bytes { get; } = [];
+
+        public int RecordBytes;
     }
 }

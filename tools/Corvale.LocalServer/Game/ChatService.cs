@@ -8,7 +8,7 @@ namespace Corvale.LocalServer.Game;
 /// Chat on the local server. A line comes from the role of its own connection (a line naming another sender is
 /// dropped), is at most <see cref="MaxTextLength"/> characters, respects the role's pace, and has its sensitive
 /// words masked before anyone gets it. A scene line (channel 2, where the client also sends what is typed in the
-/// world tab) goes to the sender's room when the sender sits in one, else to everyone in the capital; a world line
+/// world tab) goes to the sender's room when the sender sits in one, else to everyone in the sender's line of the capital; a world line
 /// (channel 4) to everyone with a role; a private line (channel 1) to its addressee, with the server's copy back
 /// to the sender. Horns and the other channels are refused: this server sells no horns. Texts are never logged.
 /// </summary>
@@ -104,7 +104,7 @@ public sealed class ChatService
         Log.Info($"Game server: chat line of role {roleId} on channel {msg.m_nChannel} to {targets.Count} connection(s)");
     }
 
-    /// <summary>Who hears a public line: the sender's room, or everyone in no room (the capital), or for the world everyone with a role.</summary>
+    /// <summary>Who hears a public line: the sender's room, or the sender's capital line, or for the world everyone with a role.</summary>
     public List<GameSession> Audience(uint roleId, byte channel)
     {
         var open = _server.Sessions.Where(s => s.RoleId is not null && !s.IsClosed);
@@ -114,7 +114,7 @@ public sealed class ChatService
         }
 
         var room = _server.Rooms.SessionsWith(roleId);
-        return room.Count > 0 ? room : [.. open.Where(s => _server.Rooms.RoomOf(s.RoleId!.Value) is null)];
+        return room.Count > 0 ? room : _server.Capital.SessionsWith(roleId);
     }
 
     private string? Refusal(GameSession session, GameMsg_C2S_Chat msg)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Corvale.Engine.Diagnostics;
+using Corvale.Game.Dance;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 
@@ -8,9 +9,12 @@ namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// Dances on the local game server, for one to four dancers: the start with a fresh check code, loading progress,
-/// the wait until every dancer has loaded, the round reports (kept only when their digest matches the dance's
-/// check code and their round follows the last one), the wait until every dancer has ended, then places, grades
-/// and rewards. Results and the day's gains go to the <see cref="DanceStore"/>. A dancer whose connection closes
+/// the wait until every dancer has loaded, the round reports, the wait until every dancer has ended, then places,
+/// grades and rewards. A round report is kept only when its digest matches the dance's check code and it fits the
+/// dance's chart (<see cref="DanceChart"/>): its round counts the judgements reported so far, no more than the chart
+/// holds, and no more hits than the song can have given by the time since the dance began. The server scores the
+/// judgements itself with the mode's score table; the score a report claims is not taken. Without song tables
+/// (tests of other services) a report only has to follow the last one and stay within a score per note. Results and the day's gains go to the <see cref="DanceStore"/>. A dancer whose connection closes
 /// leaves the dance as if it had quit. A dance may hold scripted bots beside its people: a bot is ready at once,
 /// plays each round as soon as the first person reports it, and is done when every person is.
 /// </summary>
@@ -24,6 +28,9 @@ public sealed class DanceService : IRoomDanceStarter
 
     /// <summary>Highest score one judged note may add to a round report; a report above it is refused.</summary>
     public const int MaxScorePerNote = 20000;
+
+    /// <summary>How far a report's song time may run ahead of the server's time since the start (clock drift, jitter).</summary>
+    public static readonly TimeSpan ReportSlack = TimeSpan.FromSeconds(1);
 
     private static readonly uint[] PlaceGold = [100, 80, 60, 40];
     private static readonly uint[] PlaceExp = [120, 100, 80, 60];
@@ -46,6 +53,9 @@ public sealed class DanceService : IRoomDanceStarter
     }
 
     public DanceStore Store { get; }
+
+    /// <summary>The server's clock for the time since a dance began; tests put in their own.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>Daily caps of gold and experience (the client shows the same values from its system table).</summary>
     public uint DailyGoldCap { get; set; } = 5000;
@@ -126,7 +136,11 @@ public sealed class DanceService : IRoomDanceStarter
             }
 
             run = new DanceRun(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), info,
-                [.. dancers.Select(d => new Dancer(d.Session, d.RoleId) { Ready = d.Session is null })], ended, rewards);
+                [.. dancers.Select(d => new Dancer(d.Session, d.RoleId) { Ready = d.Session is null })], ended, rewards)
+            {
+                Judged = _server.Content.JudgesRounds,
+                Chart = _server.Content.Chart(info.m_nMusicID, info.m_nMusicMode, info.m_nMusicLevel),
+            };
             foreach (var d in run.Dancers)
             {
                 _byRole[d.RoleId] = run;
@@ -204,43 +218,21 @@ public sealed class DanceService : IRoomDanceStarter
             return;
         }
 
-        string? refusal = null;
+        string? refusal;
         GameMsg_S2C_SyncRoundScore? push = null;
         // The digest is worked out before the lock: the check code never changes, and every dance shares the lock.
         bool digestMatches = msg.HasDigestOf(run.CheckCode);
+        var now = Clock.GetUtcNow();
         lock (_gate)
         {
-            if (!run.Started || dancer.Ended)
+            refusal = !run.Started || dancer.Ended ? "the dance is not being danced"
+                : !digestMatches ? "its digest does not match the dance's check code"
+                : msg.m_vectRanks.Any(r => r.m_nRank is < 1 or > 5) ? "it holds a judgement out of range"
+                : Misfit(run, dancer, msg, now);
+            if (refusal is null)
             {
-                refusal = "the dance is not being danced";
-            }
-            else if (!digestMatches)
-            {
-                refusal = "its digest does not match the dance's check code";
-            }
-            else if (msg.m_nRound <= dancer.LastRound)
-            {
-                refusal = $"round {msg.m_nRound} does not follow round {dancer.LastRound}";
-            }
-            else if (msg.m_nScore < 0 || msg.m_nScore > (long)(msg.m_vectRanks.Count + 1) * MaxScorePerNote)
-            {
-                refusal = $"its score {msg.m_nScore} is out of reach for {msg.m_vectRanks.Count} notes";
-            }
-            else if (msg.m_vectRanks.Any(r => r.m_nRank is < 1 or > 5))
-            {
-                refusal = "it holds a judgement out of range";
-            }
-            else
-            {
-                dancer.Take(msg);
-                push = new GameMsg_S2C_SyncRoundScore
-                {
-                    m_nRoleID = dancer.RoleId,
-                    m_nRound = msg.m_nRound,
-                    m_nRank = msg.m_vectRanks.Count > 0 ? msg.m_vectRanks[^1].m_nRank : (byte)0,
-                    m_nCurCombo = (ushort)Math.Min(dancer.Combo, ushort.MaxValue),
-                    m_nScore = dancer.Score,
-                };
+                dancer.Take(msg, run.Chart);
+                push = ScorePush(dancer, msg);
             }
         }
 
@@ -262,6 +254,57 @@ public sealed class DanceService : IRoomDanceStarter
         }
     }
 
+    /// <summary>Why a report does not fit the dance, or null when it does. Under the lock.</summary>
+    private static string? Misfit(DanceRun run, Dancer dancer, GameMsg_C2S_SyncRoundScore msg, DateTimeOffset now)
+    {
+        int count = msg.m_vectRanks.Count;
+        if (run.Chart is not { } chart)
+        {
+            if (run.Judged)
+            {
+                return $"song {run.Info.m_nMusicID} in mode {run.Info.m_nMusicMode} at difficulty {run.Info.m_nMusicLevel} has no chart to judge it by";
+            }
+
+            return msg.m_nRound <= dancer.LastRound ? $"round {msg.m_nRound} does not follow round {dancer.LastRound}"
+                : msg.m_nScore < 0 || msg.m_nScore > (long)(count + 1) * MaxScorePerNote ? $"its score {msg.m_nScore} is out of reach for {count} notes"
+                : null;
+        }
+
+        // A round is numbered by the judgements of the dance so far, this round's included.
+        if (msg.m_nRound < dancer.LastRound + count)
+        {
+            return $"round {msg.m_nRound} does not count its {count} judgements after the {dancer.LastRound} before";
+        }
+
+        if (msg.m_nRound > chart.Judgements)
+        {
+            return $"round {msg.m_nRound} is past the {chart.Judgements} judgements of the chart";
+        }
+
+        int hits = dancer.Hits + msg.m_vectRanks.Count(r => r.m_nRank > 1);
+        var songTime = (now - run.StartedAt + ReportSlack).TotalSeconds;
+        if (hits > chart.ReachableBy(songTime))
+        {
+            return FormattableString.Invariant($"{hits} hits {songTime:0.0} s into the song, which holds {chart.ReachableBy(songTime)} by then");
+        }
+
+        if (dancer.Bursts + msg.m_vectRanks.Count(r => r.m_bBurst && r.m_nRank > 1) > chart.CriticalJudgements)
+        {
+            return $"it claims more challenge hits than the chart's {chart.CriticalJudgements}";
+        }
+
+        return null;
+    }
+
+    private static GameMsg_S2C_SyncRoundScore ScorePush(Dancer dancer, GameMsg_C2S_SyncRoundScore msg) => new()
+    {
+        m_nRoleID = dancer.RoleId,
+        m_nRound = msg.m_nRound,
+        m_nRank = msg.m_vectRanks.Count > 0 ? msg.m_vectRanks[^1].m_nRank : (byte)0,
+        m_nCurCombo = (ushort)Math.Min(dancer.Combo, ushort.MaxValue),
+        m_nScore = dancer.Score,
+    };
+
     /// <summary>The bots of the run that have not played this round yet play it now, with as many notes.</summary>
     private List<GameMsg_S2C_SyncRoundScore> BotsFollow(DanceRun run, GameMsg_C2S_SyncRoundScore human)
     {
@@ -270,16 +313,10 @@ public sealed class DanceService : IRoomDanceStarter
         {
             foreach (var bot in run.Active.Where(d => d.IsBot && d.LastRound < human.m_nRound))
             {
+                // A bot judges as many notes as the person did, and is scored as a person is.
                 var round = BotPlayers.Round(bot.RoleId, human.m_nRound, human.m_vectRanks.Count, human.m_nScore);
-                bot.Take(round);
-                pushes.Add(new GameMsg_S2C_SyncRoundScore
-                {
-                    m_nRoleID = bot.RoleId,
-                    m_nRound = round.m_nRound,
-                    m_nRank = round.m_vectRanks.Count > 0 ? round.m_vectRanks[^1].m_nRank : (byte)0,
-                    m_nCurCombo = (ushort)Math.Min(bot.Combo, ushort.MaxValue),
-                    m_nScore = bot.Score,
-                });
+                bot.Take(round, run.Chart);
+                pushes.Add(ScorePush(bot, round));
             }
         }
 
@@ -382,6 +419,7 @@ public sealed class DanceService : IRoomDanceStarter
             }
 
             run.Started = true;
+            run.StartedAt = Clock.GetUtcNow();
             run.StartTimer?.Dispose();
         }
 
@@ -425,7 +463,7 @@ public sealed class DanceService : IRoomDanceStarter
 
         // Places by score, equal scores by room order.
         var ordered = finishers.Select((d, i) => (d, i)).OrderByDescending(x => x.d.Score).ThenBy(x => x.i).Select(x => x.d).ToList();
-        var results = ordered.Select((d, place) => d.Result((byte)(place + 1))).ToList();
+        var results = ordered.Select((d, place) => d.Result((byte)(place + 1), run.Chart?.Judgements ?? 0)).ToList();
         string day = Today();
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         for (int place = 0; place < ordered.Count; place++)
@@ -458,8 +496,11 @@ public sealed class DanceService : IRoomDanceStarter
                 Time = now,
             }, day, exp, gold);
 
-            // The reward comes first: the client folds it into the results when the end arrives.
-            session.Send(new GameMsg_S2C_DanceReward { m_listDanceReward = run.Rewards?.Invoke(dancer.RoleId, result) ?? [], m_nDailyExp = todayExp + exp, m_nDailyGold = todayGold + gold });
+            // The reward comes first: the client folds it into the results when the end arrives. The day's gains are
+            // read again after the rewards, which may hold gold of their own.
+            var rewards = run.Rewards?.Invoke(dancer.RoleId, result) ?? [];
+            var (dailyExp, dailyGold) = Store.Daily(dancer.RoleId, day);
+            session.Send(new GameMsg_S2C_DanceReward { m_listDanceReward = rewards, m_nDailyExp = dailyExp, m_nDailyGold = dailyGold });
         }
 
         Log.Info($"Game server: dance of song {run.Info.m_nMusicID} ended; first: role {results[0].m_nRoleID} with {results[0].m_nScore}.");
@@ -523,7 +564,13 @@ public sealed class DanceService : IRoomDanceStarter
         public List<GameSession> Watchers { get; } = [];
 
         public bool Started;
+        public DateTimeOffset StartedAt;
         public bool Finished;
+
+        /// <summary>Whether the server judges rounds against charts; then a dance without one takes no round.</summary>
+        public bool Judged { get; init; }
+
+        public DanceChart? Chart { get; init; }
         public Timer? StartTimer;
         public Timer? EndTimer;
 
@@ -549,20 +596,72 @@ public sealed class DanceService : IRoomDanceStarter
         public int Combo;
         public int MaxCombo;
 
-        public void Take(GameMsg_C2S_SyncRoundScore msg)
+        /// <summary>Judgements that were not a Miss, and challenge hits, so far.</summary>
+        public int Hits;
+        public int Bursts;
+        private int _openBursts;
+
+        /// <summary>
+        /// Takes a round: its judgements, and its score as the server works it out from them with the chart's score
+        /// table (without a chart, the score the report claims).
+        /// </summary>
+        public void Take(GameMsg_C2S_SyncRoundScore msg, DanceChart? chart)
         {
             LastRound = msg.m_nRound;
-            Score = (int)Math.Min(int.MaxValue, (long)Score + msg.m_nScore);
+            long score = chart is null ? msg.m_nScore : 0;
             foreach (var rank in msg.m_vectRanks)
             {
                 int level = rank.m_nRank - 1;
                 _counts[level]++;
                 Combo = level == 0 ? 0 : Combo + 1;
                 MaxCombo = Math.Max(MaxCombo, Combo);
+                if (level == 0)
+                {
+                    continue;
+                }
+
+                Hits++;
+                if (chart is not null)
+                {
+                    score += NoteScore(chart, rank, level);
+                }
             }
+
+            if (chart is not null && msg.m_bEndBurst && _openBursts > 0)
+            {
+                score += DanceScoring.ChainBonus((uint)_openBursts, chart.Scores.f_VOSBurstScore, chart.Scores.f_VOSRewardCoefficient);
+                _openBursts = 0;
+            }
+
+            Score = (int)Math.Clamp(Score + score, 0, int.MaxValue);
         }
 
-        public DancingResult Result(byte place) => new()
+        // The score of one hit as the client's VOS controller works it out: the note kind's base, the judgement's
+        // coefficient, the combo's ratio, and the challenge coefficient for a challenge hit.
+        private uint NoteScore(DanceChart chart, RankInfo rank, int level)
+        {
+            var t = chart.Scores;
+            var ratio = DanceScoring.ComboRatioOf(chart.Combos, (uint)Combo);
+            var baseScore = rank.m_nNodeType switch { 2 => t.f_DoubleBondBasisScore, 3 => t.f_LongBondBasisScore, 4 => t.f_SlipBondBasisScore, _ => t.f_SingleBaseScore };
+            var coefficient = level switch { 4 => t.f_VOSPerfectCoefficient, 3 => t.f_VOSGreateCoefficient, 2 => t.f_VOSCoolCoefficient, _ => t.f_VOSBadCoefficient };
+            if (!rank.m_bBurst)
+            {
+                return (uint)Math.Min(uint.MaxValue, DanceScoring.NoteScore(coefficient, ratio, baseScore));
+            }
+
+            Bursts++;
+            _openBursts++;
+            return (uint)Math.Min(uint.MaxValue, DanceScoring.CriticalNoteScore(coefficient, ratio, baseScore, t.f_VOSBurstCoefficient));
+        }
+
+        /// <summary>The dancer's result; judgements of the chart never reported count as misses.</summary>
+        public DancingResult Result(byte place, int chartJudgements)
+        {
+            _counts[0] += Math.Max(0, chartJudgements - _counts.Sum());
+            return Result(place);
+        }
+
+        private DancingResult Result(byte place) => new()
         {
             m_nRoleID = RoleId,
             m_nPlace = place,

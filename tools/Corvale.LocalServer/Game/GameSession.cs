@@ -93,10 +93,11 @@ public sealed class GameSession
 
     public void SendHeartbeat(int serverTime)
     {
+        // Pending before the send: an answer may arrive before the send returns, and must find the flag to clear.
+        Volatile.Write(ref _heartbeatPending, 1);
         if (Send(new GameMsg_HeartBeatRequest { m_nServerTime = serverTime }))
         {
             Interlocked.Increment(ref _heartbeatsSent);
-            Volatile.Write(ref _heartbeatPending, 1);
         }
     }
 

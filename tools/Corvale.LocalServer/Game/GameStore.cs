@@ -3,6 +3,16 @@ using Microsoft.Data.Sqlite;
 
 namespace Corvale.LocalServer.Game;
 
+/// <summary>The role columns a request may change one at a time.</summary>
+public enum RoleColumn
+{
+    Signature,
+    HeadPhoto,
+    HeadFrame,
+    Labels,
+    Clothes,
+}
+
 /// <summary>A role as the local server keeps it.</summary>
 public sealed class RoleRecord
 {
@@ -117,16 +127,36 @@ public sealed class GameStore : IDisposable
         }
     }
 
-    public void UpdateRole(RoleRecord role)
+    /// <summary>
+    /// Sets one profile column of a role and nothing else, so a change made meanwhile to another column (gold
+    /// granted by a dance) is never written over; false when there is no such role.
+    /// </summary>
+    public bool SetProfile(uint roleId, RoleColumn column, object value)
     {
-        var p = RoleParameters(role).Append(("$id", (object)(long)role.RoleId)).ToArray();
-        Execute("""
-            UPDATE roles SET name = $name, sex = $sex, level = $level, exp = $exp, gold = $gold, gem = $gem, pt = $pt,
-                head_photo = $photo, head_frame = $frame, labels = $labels, signature = $sig, clothes = $clothes,
-                faces = $faces
-            WHERE role_id = $id
-            """, p);
+        // The column name comes from this fixed table, never from a request.
+        var name = column switch
+        {
+            RoleColumn.Signature => "signature",
+            RoleColumn.HeadPhoto => "head_photo",
+            RoleColumn.HeadFrame => "head_frame",
+            RoleColumn.Labels => "labels",
+            RoleColumn.Clothes => "clothes",
+            _ => throw new ArgumentOutOfRangeException(nameof(column)),
+        };
+        var stored = value switch
+        {
+            IEnumerable<uint> items => string.Join(',', items.Select(c => c.ToString(CultureInfo.InvariantCulture))),
+            string text => text,
+            _ => (object)Convert.ToInt64(value, CultureInfo.InvariantCulture),
+        };
+        return Execute($"UPDATE roles SET {name} = $v WHERE role_id = $id", ("$v", stored), ("$id", (long)roleId)) == 1;
     }
+
+    /// <summary>Adds to a role's gold in one statement (<c>gold = gold + ?</c>); the new amount, or null when there is no such role.</summary>
+    public int? AddGold(uint roleId, int amount) =>
+        Scalar("UPDATE roles SET gold = gold + $a WHERE role_id = $id RETURNING gold", ("$a", (long)amount), ("$id", (long)roleId)) is long gold
+            ? (int)gold
+            : null;
 
     /// <summary>Runs <paramref name="work"/> on the database under the store's lock; for the feature stores beside this one.</summary>
     internal T Locked<T>(Func<SqliteConnection, T> work)

@@ -1,4 +1,5 @@
 using Corvale.Engine.Diagnostics;
+using Corvale.Game.Kernel;
 using Corvale.Game.Net.Messages;
 using Corvale.LocalServer.Game.Messages;
 
@@ -16,7 +17,11 @@ public sealed class RoleService
     public const uint AlreadyHasRole = 3;
     public const uint NotLoggedIn = 4;
     public const uint InvalidValue = 5;
+
+    /// <summary>A creation naming an item that creation does not offer for that part.</summary>
+    public const uint NotOffered = 151;
     public const int TimeZoneHours = 8;
+    public const int MaxSignatureLength = 100;
 
     private readonly GameServer _server;
 
@@ -52,23 +57,20 @@ public sealed class RoleService
         RoleEntered?.Invoke(session, role);
     }
 
-    /// <summary>Changes a role's gold and pushes the change to its session, if it is online.</summary>
+    /// <summary>Changes a role's gold (only its gold, in one statement) and pushes the new amount to its session, if it is online.</summary>
     public bool GrantGold(uint roleId, int amount)
     {
-        var role = Store.FindRole(roleId);
-        if (role is null)
+        if (Store.AddGold(roleId, amount) is not { } gold)
         {
             return false;
         }
 
-        role.Gold += amount;
-        Store.UpdateRole(role);
         const uint mask = (1u << 0) | (1u << 8);
         var push = new OutboundMessage(GameMsgType.MSG_S2C_RefreshAttrChange, w =>
         {
             w.PutUInt(mask);
-            w.PutUInt(role.RoleId);
-            w.PutUInt((uint)role.Gold);
+            w.PutUInt(roleId);
+            w.PutUInt((uint)gold);
         });
         foreach (var session in _server.Sessions.Where(s => s.RoleId == roleId))
         {
@@ -116,8 +118,9 @@ public sealed class RoleService
     /// <summary>The default clothes (counted item ids), then the face (counted part and value pairs).</summary>
     private static void PutLook(WriteBuffer w, RoleRecord role)
     {
-        w.PutUShort((ushort)role.Clothes.Count);
-        foreach (var item in role.Clothes)
+        var clothes = RoleLooks.Wearable(role.Clothes);
+        w.PutUShort((ushort)clothes.Count);
+        foreach (var item in clothes)
         {
             w.PutUInt(item);
         }
@@ -145,17 +148,26 @@ public sealed class RoleService
         byte sex = r.GetByte();
         var role = new RoleRecord { Name = name, Sex = sex, CreateTime = (uint)ServerTime(), Gold = 1000 };
         int items = r.GetUShort();
-        for (int i = 0; i < items; i++)
-        {
-            r.GetByte();
-            role.Clothes.Add(r.GetUInt());
-        }
-
-        int faces = r.GetUShort();
-        for (int i = 0; i < faces; i++)
+        var parts = new HashSet<byte>();
+        bool offered = true;
+        bool wellFormed = items <= RoleLooks.MaxItems;
+        for (int i = 0; i < items && wellFormed; i++)
         {
             byte part = r.GetByte();
-            role.Faces[part] = r.GetByte();
+            uint item = r.GetUInt();
+            // One item per costume part, each one that creation offers that part for this sex.
+            wellFormed = part < RoleLooks.MaxItems && item != 0 && parts.Add(part);
+            offered &= _server.Content.IsOfferedAtCreation(sex, part, item);
+            role.Clothes.Add(item);
+        }
+
+        int faces = wellFormed ? r.GetUShort() : 0;
+        for (int i = 0; i < faces && wellFormed; i++)
+        {
+            byte part = r.GetByte();
+            byte value = r.GetByte();
+            wellFormed = part is >= (byte)FacialGroupType.EyebrowUpDown and <= (byte)FacialGroupType.Mouth2SidesUpDown && value <= 100
+                && role.Faces.TryAdd(part, value);
         }
 
         uint code = 0;
@@ -167,9 +179,18 @@ public sealed class RoleService
         {
             code = InvalidName;
         }
-        else if (role.Faces.Values.Any(v => v > 100) || role.Clothes.Contains(0u))
+        else if (TextRules.Accept(name, _server.Content.Glyphs, out var why) is null)
+        {
+            Log.Info($"Game server: role name refused on session {session.Id}: it holds {why}.");
+            code = TextRules.RefusedCode;
+        }
+        else if (!wellFormed)
         {
             code = InvalidValue;
+        }
+        else if (!offered)
+        {
+            code = NotOffered;
         }
         else
         {
@@ -228,7 +249,15 @@ public sealed class RoleService
     private void OnChangeSignature(GameSession session, PayloadRequest request)
     {
         string text = request.Reader.GetPerfixString();
-        uint code = Edit(session, role => text.Length <= 100 && (role.Signature = text) == text);
+        var why = "";
+        uint code = text.Length > MaxSignatureLength ? InvalidValue
+            : TextRules.Accept(text, _server.Content.Glyphs, out why) is null ? TextRules.RefusedCode
+            : Edit(session, true, RoleColumn.Signature, text);
+        if (code == TextRules.RefusedCode)
+        {
+            Log.Info($"Game server: signature refused on session {session.Id}: it holds {why}.");
+        }
+
         session.Send(new OutboundMessage(GameMsgType.MSG_S2C_ChangeSignatureRes, w =>
         {
             w.PutUInt(code);
@@ -239,40 +268,37 @@ public sealed class RoleService
     private void OnChangeHeadPhoto(GameSession session, PayloadRequest request)
     {
         byte id = request.Reader.GetByte();
-        uint code = Edit(session, role => id != 0 && (role.HeadPhoto = id) == id);
+        uint code = Edit(session, id != 0, RoleColumn.HeadPhoto, id);
         session.Send(new OutboundMessage(GameMsgType.MSG_S2C_ChangeHeadPhotoRes, w => w.PutUInt(code)));
     }
 
     private void OnChangeHeadFrame(GameSession session, PayloadRequest request)
     {
         uint id = request.Reader.GetUInt();
-        uint code = Edit(session, role => (role.HeadFrame = id) == id);
+        uint code = Edit(session, true, RoleColumn.HeadFrame, id);
         session.Send(new OutboundMessage(GameMsgType.MSG_S2C_ChangeHeadFrameRes, w => w.PutUInt(code)));
     }
 
     private void OnChangeLabel(GameSession session, PayloadRequest request)
     {
         uint packed = request.Reader.GetUInt();
-        bool valid = packed / 10000 < 100;
-        uint code = Edit(session, role => valid && (role.Labels = packed) == packed);
+        uint code = Edit(session, packed / 10000 < 100, RoleColumn.Labels, packed);
         session.Send(new OutboundMessage(GameMsgType.MSG_S2C_ChangeLabelRes, w => w.PutUInt(code)));
     }
 
-    /// <summary>Applies an edit to the session's role and stores it; the result code of the reply.</summary>
-    private uint Edit(GameSession session, Func<RoleRecord, bool> apply)
+    /// <summary>Stores one profile column of the session's role, that column alone; the result code of the reply.</summary>
+    private uint Edit(GameSession session, bool valid, RoleColumn column, object value)
     {
-        var role = session.RoleId is { } id ? Store.FindRole(id) : null;
-        if (role is null)
+        if (session.RoleId is not { } id)
         {
             return NotLoggedIn;
         }
 
-        if (!apply(role))
+        if (!valid)
         {
             return InvalidValue;
         }
 
-        Store.UpdateRole(role);
-        return 0;
+        return Store.SetProfile(id, column, value) ? 0 : NotLoggedIn;
     }
 }

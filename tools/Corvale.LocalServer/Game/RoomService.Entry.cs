@@ -29,6 +29,11 @@ public sealed partial class RoomService
             return BadRequest;
         }
 
+        if (RefusedName(name, roleId))
+        {
+            return TextRules.RefusedCode;
+        }
+
         if (mode is < 1 or > 4)
         {
             // Only the room's first choice, which the host changes later: an unknown mode becomes the first one.
@@ -97,7 +102,7 @@ public sealed partial class RoomService
             {
                 code = NoSuchRoom;
             }
-            else if (room.Password.Length > 0 && !IsInvited(room, roleId) && !SamePassword(room.Password, password))
+            else if (room.Password.Length > 0 && !SamePassword(room.Password, password))
             {
                 code = WrongPassword;
             }

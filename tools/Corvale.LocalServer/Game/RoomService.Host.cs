@@ -89,6 +89,11 @@ public sealed partial class RoomService
                 code = BadRequest;
             }
 
+            if (code == 0 && RefusedName(msg.m_strRoomName, session.RoleId!.Value))
+            {
+                code = TextRules.RefusedCode;
+            }
+
             if (code != 0)
             {
                 session.Send(new GameMsg_S2C_ChangeRoomInfoFail { m_nMsgCode = code });

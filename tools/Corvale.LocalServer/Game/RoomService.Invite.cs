@@ -53,8 +53,9 @@ public sealed partial class RoomService
         s != asker && !s.IsClosed && s.RoleId is { } id && RoomOf(id) is null && !_server.Dance.IsDancing(id));
 
     /// <summary>
-    /// Invites people online into the sender's room (they may then enter it without the password) and seats a
-    /// bot for each bot entry named. Any member may invite; the invitation carries no password.
+    /// Invites people online into the sender's room and seats a bot for each bot entry named. Any member may
+    /// invite, but an invitation lets nobody past the room's password: the invitee enters as anyone does, with the
+    /// password, which only the host's invitation carries (the host alone knows it).
     /// </summary>
     private void OnInvite(GameSession session, GameMsg_C2S_InvitePlayer msg)
     {
@@ -91,6 +92,7 @@ public sealed partial class RoomService
                 m_nRoomType = room!.Info.m_nType,
                 m_nRoomID = room.Info.m_nID,
                 m_nExtend = (uint)(room.Dance.m_nMusicMode << 16 | room.Dance.m_nMusicLevel),
+                m_strPassword = PasswordFor(room, inviter!.m_nRoleID),
                 m_aInviterInfo = new InviteeInfo { m_nRoleID = inviter!.m_nRoleID, m_nSex = inviter.m_nSex, m_nLevel = inviter.m_nLevel, m_nHeadPhoto = inviter.m_nHeadPhoto, m_nHeadFrame = inviter.m_nHeadFrame, m_strRoleName = inviter.m_strRoleName },
             },
         };
@@ -101,18 +103,10 @@ public sealed partial class RoomService
                 continue;
             }
 
-            lock (_gate)
-            {
-                room.Invited[id] = DateTimeOffset.UtcNow + InvitationLife;
-            }
-
             invitee.Send(push);
             done++;
         }
 
         session.Send(new GameMsg_S2C_InvitePlayerRes { m_nMsgCode = done > 0 ? 0 : NotInvitable });
     }
-
-    private bool IsInvited(ServerRoom room, uint roleId) =>
-        room.Invited.TryGetValue(roleId, out var until) && until > DateTimeOffset.UtcNow;
 }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
@@ -85,9 +86,6 @@ public sealed partial class RoomService
 
     /// <summary>Takes the room's dance over at the start; without one the start is refused.</summary>
     public IRoomDanceStarter? DanceStarter { get; set; }
-
-    /// <summary>How long an invitation lets its player in without the password.</summary>
-    public TimeSpan InvitationLife { get; set; } = TimeSpan.FromMinutes(2);
 
     /// <summary>Bots seated in every new room beside its creator (0 to 3); a setting of the server.</summary>
     public int BotsPerNewRoom { get; set; }
@@ -178,7 +176,6 @@ public sealed partial class RoomService
             if (session is not null)
             {
                 room.Sessions[member.m_nRoleID] = session;
-                room.Invited.Remove(member.m_nRoleID);
                 var info = CopyFor(room, member);
                 info.m_setActions = _server.Actions.RunningIn(ActionService.RoomKey(room.Info.m_nID));
                 session.Send(new GameMsg_S2C_CreateRoomSuc { m_info = info });
@@ -200,6 +197,18 @@ public sealed partial class RoomService
         }
 
         return room.Member(session.RoleId!.Value) is { m_bHost: true } && room.Sessions.GetValueOrDefault(session.RoleId!.Value) == session ? 0 : NotHost;
+    }
+
+    /// <summary>Whether a room name breaks the rules every shown text keeps (logged without the name).</summary>
+    private bool RefusedName(string name, uint roleId)
+    {
+        if (TextRules.Accept(name, Content.Glyphs, out var why) is not null)
+        {
+            return false;
+        }
+
+        Log.Info($"Game server: room name of role {roleId} refused: it holds {why}.");
+        return true;
     }
 
     // Both sides hashed first, so the comparison takes the same time whatever the lengths.
@@ -272,7 +281,7 @@ public sealed partial class RoomService
             m_nHeadPhoto = role.HeadPhoto,
             m_nHeadFrame = role.HeadFrame,
             m_strRoleName = role.Name,
-            m_listClothes = [.. role.Clothes],
+            m_listClothes = RoleLooks.Wearable(role.Clothes),
             m_mapFaceData = role.Faces.ToDictionary(f => f.Key, f => f.Value / 100f),
         };
     }

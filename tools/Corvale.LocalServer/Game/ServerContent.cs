@@ -1,6 +1,7 @@
 using System.Globalization;
 using Corvale.Engine.Assets;
 using Corvale.Engine.Diagnostics;
+using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 
@@ -17,6 +18,8 @@ public sealed class ServerContent
     public const uint DanceSceneType = 3;
 
     private readonly Dictionary<uint, HashSet<byte>> _songModes = [];
+    private readonly Dictionary<uint, string> _songStems = [];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(uint, byte, byte), DanceChart?> _charts = new();
     private readonly List<uint> _waitStages = [];
     private readonly List<uint> _danceStages = [];
 
@@ -68,6 +71,11 @@ public sealed class ServerContent
             }
 
             _songModes[song.f_MusicId] = modes;
+            if (song.f_NodeFile.Length > 4)
+            {
+                // The song data's and the chart's name, as the dance loads them: the node file without its extension.
+                _songStems[song.f_MusicId] = song.f_NodeFile[..^4];
+            }
         }
 
         foreach (var scene in scenes)
@@ -109,6 +117,116 @@ public sealed class ServerContent
     /// <summary>The skin and face items a new character of <paramref name="sex"/> wears; empty without the character table.</summary>
     public IReadOnlyList<uint> BodyItems(byte sex) => _bodyItems.TryGetValue(sex, out var list) ? list : [];
 
+    /// <summary>
+    /// What role creation offers, by sex and costume part: the body's default clothes, the creation options of the
+    /// repaint table and the presets' clothes, each under its item's part. Empty without those tables (creation
+    /// then only checks that each part is worn once).
+    /// </summary>
+    public IReadOnlyDictionary<(byte Sex, byte Part), HashSet<uint>> CreationOffers { get; init; } = new Dictionary<(byte, byte), HashSet<uint>>();
+
+    /// <summary>The characters the game's fonts draw; null when no font was found (texts are then not checked against them).</summary>
+    public FontCoverage? Glyphs { get; init; }
+
+    /// <summary>Whether role creation offers the item for that part to a character of that sex.</summary>
+    public bool IsOfferedAtCreation(byte sex, byte part, uint itemId) =>
+        CreationOffers.Count == 0 || (CreationOffers.TryGetValue((sex, part), out var items) && items.Contains(itemId));
+
+    /// <summary>The offers of role creation (see <see cref="CreationOffers"/>) from the item, character, repaint and preset rows.</summary>
+    public static Dictionary<(byte Sex, byte Part), HashSet<uint>> CreationOffersOf(Item_t_item[] items, Item_t_character[] characters,
+        Item_t_character_repaint[] repaint, Item_t_preinstall_character[] presets)
+    {
+        // The part of an item is its second type when it is equipment, as the creation window files it.
+        var partOf = items.Where(i => i.f_Type1 == (byte)Item_1stType.Equip).DistinctBy(i => i.f_ItemID).ToDictionary(i => i.f_ItemID, i => i.f_Type2);
+        var offers = new Dictionary<(byte, byte), HashSet<uint>>();
+        void Offer(byte sex, uint item)
+        {
+            if (item != 0 && partOf.TryGetValue(item, out var part))
+            {
+                if (!offers.TryGetValue((sex, part), out var set))
+                {
+                    offers[(sex, part)] = set = [];
+                }
+
+                set.Add(item);
+            }
+        }
+
+        foreach (var body in characters)
+        {
+            foreach (var item in body.GetClothList())
+            {
+                Offer(body.f_Gender, item);
+            }
+        }
+
+        foreach (var row in repaint.Where(r => r.f_IsCreate))
+        {
+            // Gender 2 is offered to both.
+            foreach (var sex in row.f_Gender == 2 ? [0, 1] : new[] { row.f_Gender })
+            {
+                Offer((byte)sex, row.f_ItemID);
+            }
+        }
+
+        foreach (var preset in presets)
+        {
+            foreach (var piece in preset.f_Clothes.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (uint.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var item))
+                {
+                    Offer(preset.f_Gender, item);
+                }
+            }
+        }
+
+        return offers;
+    }
+
+    /// <summary>The judge boundaries the VOS mode reads (system row 1, milliseconds); empty without the table.</summary>
+    public float[] VosJudgeRow { get; init; } = [];
+
+    /// <summary>The VOS score table's first row and its combo ratios; null without the table.</summary>
+    public Item_t_dance_vos? VosScores { get; init; }
+
+    public ComboRatio[] VosCombos { get; init; } = [];
+
+    /// <summary>
+    /// Loads a song's data and VOS chart by the song's asset name; null when the server has no charts (nothing of
+    /// a dance's rounds is then checked against a chart).
+    /// </summary>
+    public Func<string, (MusicData? Music, VOSMusicData? Chart)>? SongData { get; init; }
+
+    /// <summary>Whether round reports are judged against charts: there is a song table and a way to read the charts.</summary>
+    public bool JudgesRounds => HasSongs && SongData is not null;
+
+    /// <summary>
+    /// The chart a dance of that song, mode and difficulty is judged by, made once; null when there is none to
+    /// judge it by (no such song, a mode the game's client cannot dance, a chart the client would refuse).
+    /// </summary>
+    public DanceChart? Chart(uint musicId, byte mode, byte level) => _charts.GetOrAdd((musicId, mode, level), key =>
+    {
+        if (!JudgesRounds || key.Item2 != (byte)DanceModeType.VOS || !SongAllows(musicId, mode)
+            || !_songStems.TryGetValue(musicId, out var stem) || VosScores is null)
+        {
+            return null;
+        }
+
+        var (music, chart) = SongData!(stem);
+        if (music is null || chart is null)
+        {
+            Log.Warning($"Game server content: song {musicId} ('{stem}') has no song data or VOS chart; its dances are not judged.");
+            return null;
+        }
+
+        var judged = DanceChart.Vos(music, chart, (DanceDifficultyLevel)level, VosJudgeRow, VosScores, VosCombos, out var error);
+        if (judged is null)
+        {
+            Log.Warning($"Game server content: song {musicId} at difficulty {level} cannot be judged: {error}");
+        }
+
+        return judged;
+    });
+
     /// <summary>The action and vehicle cards by id; empty when there is no card table (every card is then taken).</summary>
     public IReadOnlyDictionary<uint, Item_t_animation_card> ActionCards { get; init; } = new Dictionary<uint, Item_t_animation_card>();
 
@@ -130,17 +248,26 @@ public sealed class ServerContent
 
     /// <summary>
     /// Reads the tables from a folder of table files ("t_music.json" and the others), as the content tool's
-    /// source folder holds them; a missing or unreadable table counts as empty and is logged.
+    /// source folder holds them, and the fonts from the "fonts" folder beside it; a missing or unreadable table
+    /// counts as empty and is logged.
     /// </summary>
-    public static ServerContent FromFolder(string folder) => Read(name =>
+    public static ServerContent FromFolder(string folder, Func<string, (MusicData?, VOSMusicData?)>? songData = null)
     {
-        var path = Path.Combine(folder, name + ".json");
-        return File.Exists(path) ? File.ReadAllBytes(path) : null;
-    });
+        var fonts = Path.Combine(folder, "..", "fonts");
+        var faces = Directory.Exists(fonts)
+            ? Directory.EnumerateFiles(fonts).Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                .Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToList()
+            : [];
+        return Read(name =>
+        {
+            var path = Path.Combine(folder, name + ".json");
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }, faces, songData);
+    }
 
     /// <summary>
     /// Reads the tables from the built resources the server hands out: each table's bundle ("data/t_music.u")
-    /// found anywhere below <paramref name="resources"/>.
+    /// found anywhere below <paramref name="resources"/>, and the fonts of the UI bundles.
     /// </summary>
     public static ServerContent FromResources(string resources) => Read(name =>
     {
@@ -166,9 +293,86 @@ public sealed class ServerContent
         {
             bundle.Unload(true);
         }
-    });
+    }, FontsOf(resources), SongDataIn(resources));
 
-    private static ServerContent Read(Func<string, byte[]?> bytesOf)
+    /// <summary>
+    /// The song data and VOS charts in the built resources, by the song's asset name ("assetdata/music/{name}_asset.u"
+    /// and "assetdata/vosdata/{name}_vos_asset.u", stored as the dance reads them).
+    /// </summary>
+    public static Func<string, (MusicData?, VOSMusicData?)> SongDataIn(string resources) => stem =>
+    {
+        T? Load<T>(string folder, string suffix, Func<string, T?> parse) where T : class
+        {
+            var file = (stem + suffix + ".u").ToLowerInvariant();
+            var path = Directory.EnumerateFiles(resources, "*.u", SearchOption.AllDirectories)
+                .FirstOrDefault(p => string.Equals(Path.GetFileName(p), file, StringComparison.OrdinalIgnoreCase)
+                    && string.Equals(Path.GetFileName(Path.GetDirectoryName(p)), folder, StringComparison.OrdinalIgnoreCase));
+            var bundle = path is null ? null : AssetBundle.LoadFromFile(path, out _);
+            if (bundle is null)
+            {
+                return null;
+            }
+
+            try
+            {
+                var asset = bundle.LoadAll().FirstOrDefault();
+                var json = asset switch
+                {
+                    DataAsset data => data.Json,
+                    TextAsset text => text.Text,
+                    BytesAsset bytes => System.Text.Encoding.UTF8.GetString(bytes.Bytes),
+                    _ => null,
+                };
+                return json is null ? null : parse(json);
+            }
+            catch (System.Text.Json.JsonException e)
+            {
+                Log.Warning($"Game server content: {path}: {e.Message}");
+                return null;
+            }
+            finally
+            {
+                bundle.Unload(true);
+            }
+        }
+
+        return (Load("music", "_asset", DanceJson.ReadMusicData), Load("vosdata", "_vos_asset", DanceJson.ReadVOSMusicData));
+    };
+
+    /// <summary>The font faces in the UI bundles below <paramref name="resources"/> ("ui/font_zhenghei.u").</summary>
+    private static List<byte[]> FontsOf(string resources)
+    {
+        var faces = new List<byte[]>();
+        foreach (var path in Directory.EnumerateFiles(resources, "*.u", SearchOption.AllDirectories)
+            .Where(p => Path.GetFileName(Path.GetDirectoryName(p)) == "ui").Order(StringComparer.Ordinal))
+        {
+            var bundle = AssetBundle.LoadFromFile(path, out _);
+            if (bundle is null || !bundle.Assets.Any(a => a.Kind == AssetKinds.Font))
+            {
+                bundle?.Unload(true);
+                continue;
+            }
+
+            try
+            {
+                foreach (var font in bundle.LoadAll(AssetKinds.Font).OfType<FontAsset>())
+                {
+                    if (Corvale.Engine.Render.FontRegistry.TryGet(font.FontId, out var face))
+                    {
+                        faces.Add(face.Data);
+                    }
+                }
+            }
+            finally
+            {
+                bundle.Unload(true);
+            }
+        }
+
+        return faces;
+    }
+
+    private static ServerContent Read(Func<string, byte[]?> bytesOf, List<byte[]> fonts, Func<string, (MusicData?, VOSMusicData?)>? songData)
     {
         T[] Rows<T>(string name, Func<byte[], T[]?> parse)
         {
@@ -188,6 +392,22 @@ public sealed class ServerContent
             return rows ?? [];
         }
 
+        var items = Rows("t_item", b => Config_t_item.FromJson(b)?.Array);
+        var characters = Rows("t_character", b => Config_t_character.FromJson(b)?.Array);
+        var errors = new List<string>();
+        var glyphs = fonts.Count > 0 ? FontCoverage.Of(fonts, errors) : null;
+        foreach (var error in errors)
+        {
+            Log.Warning("Game server content: " + error);
+        }
+
+        var system = Config_t_system_config.FromRows(Rows("t_system_config", b => Config_t_system_config.FromJson(b)?.Array));
+        var vos = Config_t_dance_vos.FromRows(Rows("t_dance_vos", b => Config_t_dance_vos.FromJson(b)?.Array));
+        if (glyphs is null)
+        {
+            Log.Info("Game server content: no font; names are not checked against what the game can draw.");
+        }
+
         return new ServerContent(
             Rows("t_music", b => Config_t_music.FromJson(b)?.Array),
             Rows("t_scene", b => Config_t_scene.FromJson(b)?.Array),
@@ -195,12 +415,20 @@ public sealed class ServerContent
             Rows("t_traincamp_album", b => Config_t_traincamp_album.FromJson(b)?.Array),
             Rows("t_traincamp_music", b => Config_t_traincamp_music.FromJson(b)?.Array),
             Rows("t_traincamp_assist", b => Config_t_traincamp_assist.FromJson(b)?.Array),
-            Rows("t_item", b => Config_t_item.FromJson(b)?.Array),
+            items,
             Rows("t_equip", b => Config_t_equip.FromJson(b)?.Array),
-            Rows("t_character", b => Config_t_character.FromJson(b)?.Array))
+            characters)
         {
             Sensitive = Config_t_sensitive.FromRows(Rows("t_sensitive", b => Config_t_sensitive.FromJson(b)?.Array)),
             ActionCards = Rows("t_animation_card", b => Config_t_animation_card.FromJson(b)?.Array).DistinctBy(c => c.f_id).ToDictionary(c => c.f_id),
+            CreationOffers = CreationOffersOf(items, characters,
+                Rows("t_character_repaint", b => Config_t_character_repaint.FromJson(b)?.Array),
+                Rows("t_preinstall_character", b => Config_t_preinstall_character.FromJson(b)?.Array)),
+            Glyphs = glyphs,
+            VosJudgeRow = system.BubbleJudgeRange,
+            VosScores = vos.Array.Length > 0 ? vos.Array[0] : null,
+            VosCombos = vos.ComboRank,
+            SongData = songData,
         };
     }
 }

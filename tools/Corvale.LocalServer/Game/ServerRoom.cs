@@ -3,8 +3,7 @@ using Corvale.Game.Net.Records;
 namespace Corvale.LocalServer.Game;
 
 /// <summary>
-/// One room on the local server: its record as the client sees it, who sits in it, its password and the
-/// invitations that let a player in without it. The record's own password field stays empty: the password goes
+/// One room on the local server: its record as the client sees it, who sits in it and its password. The record's own password field stays empty: the password goes
 /// only to the host, in the copy each member is sent.
 /// </summary>
 public sealed class ServerRoom
@@ -19,9 +18,6 @@ public sealed class ServerRoom
 
     /// <summary>The room's password; empty for none. Never logged, never in a list.</summary>
     public string Password { get; set; } = "";
-
-    /// <summary>Role ids invited in, with the time the invitation runs out.</summary>
-    public Dictionary<uint, DateTimeOffset> Invited { get; } = [];
 
     public bool Started { get; set; }
 

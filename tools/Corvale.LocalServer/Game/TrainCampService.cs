@@ -79,7 +79,7 @@ public sealed class TrainCampService
             res.m_mapRank[(byte)place] = new TrainCampRankRoleInfo
             {
                 m_nScore = (uint)Math.Min(total, uint.MaxValue),
-                m_listItems = [.. _server.Accounts.Store.FindRole(roleId)?.Clothes ?? []],
+                m_listItems = RoleLooks.Wearable(_server.Accounts.Store.FindRole(roleId)?.Clothes ?? []),
             };
         }
 
@@ -220,9 +220,11 @@ public sealed class TrainCampService
             return [];
         }
 
+        // Gold from the camp counts against the day's gold cap, as a dance's does.
         var rewards = passedBefore ? song.AwardArray : song.FirstAwardArray;
-        Store.Grant(roleId, rewards.Select(r => (r.m_nItemID, r.m_nCount)), $"camp song {albumId}/{order}", now);
-        return [.. rewards.Select(r => new ItemInfo { m_nItemID = r.m_nItemID, m_nCount = r.m_nCount, m_nMatune = r.m_nMatune })];
+        var granted = Store.GrantCapped(roleId, rewards.Select(r => (r.m_nItemID, r.m_nCount)), $"camp song {albumId}/{order}", now,
+            _server.Dance.Today(), _server.Dance.DailyGoldCap);
+        return [.. granted.Select(g => new ItemInfo { m_nItemID = g.ItemId, m_nCount = g.Count, m_nMatune = rewards.First(r => r.m_nItemID == g.ItemId).m_nMatune })];
     }
 
     /// <summary>Grades S to C pass a song; D and none do not.</summary>

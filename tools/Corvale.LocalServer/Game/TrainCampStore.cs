@@ -148,6 +148,50 @@ public sealed class TrainCampStore
         return 0;
     });
 
+    /// <summary>
+    /// Grants items as <see cref="Grant(uint, IEnumerable{ValueTuple{uint, uint}}, string, long)"/> does, but gold
+    /// only up to what the day's gold cap leaves (the day's gains count it, as they count a dance's gold); all in one
+    /// transaction. The items as granted, gold cut to what was given and left out when nothing was.
+    /// </summary>
+    public List<(uint ItemId, uint Count)> GrantCapped(uint roleId, IEnumerable<(uint ItemId, uint Count)> items, string source, long time,
+        string day, uint dailyGoldCap) => _store.Locked(db =>
+    {
+        using var tx = db.BeginTransaction();
+        long today = 0;
+        using (var read = DanceStore.Command(db, "SELECT gold FROM dance_daily WHERE role_id = $r AND day = $d", ("$r", (long)roleId), ("$d", day)))
+        {
+            read.Transaction = tx;
+            today = read.ExecuteScalar() is long g ? g : 0;
+        }
+
+        var granted = new List<(uint, uint)>();
+        foreach (var (item, asked) in items)
+        {
+            var count = item == GoldItem ? (uint)Math.Clamp(dailyGoldCap - today, 0, asked) : asked;
+            if (count == 0)
+            {
+                continue;
+            }
+
+            if (item == GoldItem)
+            {
+                today += count;
+                using var daily = DanceStore.Command(db, """
+                    INSERT INTO dance_daily (role_id, day, exp, gold) VALUES ($r, $d, 0, $g)
+                    ON CONFLICT (role_id, day) DO UPDATE SET gold = gold + excluded.gold
+                    """, ("$r", (long)roleId), ("$d", day), ("$g", (long)count));
+                daily.Transaction = tx;
+                daily.ExecuteNonQuery();
+            }
+
+            Grant(db, tx, roleId, item, count, source, time);
+            granted.Add((item, count));
+        }
+
+        tx.Commit();
+        return granted;
+    });
+
     public List<uint> Assisted(uint roleId) =>
         _store.Locked(db => DanceStore.Ids(db, "SELECT assistant_id FROM camp_assisted WHERE role_id = $r ORDER BY assistant_id", ("$r", (long)roleId)));
 

@@ -57,7 +57,7 @@ public sealed class ActionServiceTests : IDisposable
         var onlooker = _scope.Player("onlooker");
 
         Accepted(asker, receiver, Carry, onlooker);
-        Assert.Equal([(asker.RoleId, receiver.RoleId, Carry)], Server.Actions.RunningIn(ActionService.CapitalKey).Select(Of));
+        Assert.Equal([(asker.RoleId, receiver.RoleId, Carry)], Server.Actions.RunningIn(ActionService.CapitalKey(CapitalService.CapitalRoomId)).Select(Of));
 
         // One who comes back to the capital from a room finds the action in the capital's record.
         MakeRoom(onlooker);
@@ -73,7 +73,7 @@ public sealed class ActionServiceTests : IDisposable
             Assert.Equal((asker.RoleId, receiver.RoleId, Carry), Of(c.Read<GameMsg_S2C_NotifyEndAction>().m_action));
         }
 
-        Assert.Empty(Server.Actions.RunningIn(ActionService.CapitalKey));
+        Assert.Empty(Server.Actions.RunningIn(ActionService.CapitalKey(CapitalService.CapitalRoomId)));
         Assert.False(Server.Actions.End(asker.RoleId));
     }
 
@@ -85,7 +85,7 @@ public sealed class ActionServiceTests : IDisposable
 
         Accepted(asker, receiver, Hug);
 
-        Assert.Empty(Server.Actions.RunningIn(ActionService.CapitalKey));
+        Assert.Empty(Server.Actions.RunningIn(ActionService.CapitalKey(CapitalService.CapitalRoomId)));
         Assert.Equal(0u, Server.Actions.Execute(receiver.RoleId, Hug, asker.RoleId));
     }
 
@@ -197,7 +197,7 @@ public sealed class ActionServiceTests : IDisposable
         MakeRoom(receiver);
 
         onlooker.Read<GameMsg_S2C_NotifyQuitePlayer>();
-        Assert.Empty(Server.Actions.RunningIn(ActionService.CapitalKey));
+        Assert.Empty(Server.Actions.RunningIn(ActionService.CapitalKey(CapitalService.CapitalRoomId)));
         Assert.False(Server.Actions.IsInAction(asker.RoleId));
         Assert.Null(onlooker.TryRead<GameMsg_S2C_NotifyEndAction>(Quiet));
     }
@@ -236,7 +236,7 @@ public sealed class ActionServiceTests : IDisposable
         Enter(late, roomId);
 
         Assert.Equal([(host.RoleId, guest.RoleId, Carry)], late.Read<GameMsg_S2C_CreateRoomSuc>().m_info.m_setActions.Select(Of));
-        Assert.Empty(Server.Actions.RunningIn(ActionService.CapitalKey));
+        Assert.Empty(Server.Actions.RunningIn(ActionService.CapitalKey(CapitalService.CapitalRoomId)));
         // Everyone in the room hears the end, the capital does not.
         host.Send(new GameMsg_C2S_EndAction());
         Assert.Equal(Carry, late.Read<GameMsg_S2C_NotifyEndAction>().m_action.m_nActionID);

@@ -40,9 +40,10 @@ public sealed class CapitalRoomTests : IDisposable
         guest.Send(new GameMsg_C2S_EnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nRoomID = roomId });
         Assert.Equal(roomId, guest.Read<GameMsg_S2C_CreateRoomSuc>().m_info.m_nID);
 
-        // The capital's members see both go, by their places there; the two are no longer in the capital.
+        // The capital's members see both go, by their places there (the guest moved up one when the host left);
+        // the two are no longer in the capital.
         Assert.Equal(hostPlace, watcher.Read<GameMsg_S2C_NotifyQuitePlayer>().m_nPlayerPos);
-        Assert.Equal(guestPlace, watcher.Read<GameMsg_S2C_NotifyQuitePlayer>().m_nPlayerPos);
+        Assert.Equal(guestPlace - 1, watcher.Read<GameMsg_S2C_NotifyQuitePlayer>().m_nPlayerPos);
         Assert.Equal([watcher.RoleId], Server.Capital.Members.Select(m => m.m_nRoleID));
         Assert.False(Server.Capital.Move(guest.RoleId, new PlayerPosition()));
 

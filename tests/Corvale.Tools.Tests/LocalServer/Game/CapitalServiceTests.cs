@@ -1,7 +1,9 @@
 using System.Net.Sockets;
+using Corvale.Game.Client;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.LocalServer.Game;
+using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.LocalServer.Game;
 
@@ -11,6 +13,7 @@ public sealed class CapitalServiceTests : IDisposable
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
     private readonly GameServer _server = new() { HeartbeatInterval = Timeout.InfiniteTimeSpan };
     private readonly List<TcpClient> _clients = [];
+    private readonly List<GameWireClient> _players = [];
 
     public CapitalServiceTests() => _server.Start(0);
 
@@ -21,10 +24,15 @@ public sealed class CapitalServiceTests : IDisposable
             c.Dispose();
         }
 
+        foreach (var p in _players)
+        {
+            p.Dispose();
+        }
+
         _server.Dispose();
     }
 
-    private (TcpClient Client, GameSession Session) Connect(string account)
+    private (TcpClient Client, GameSession Session) Connect(string account, Action<RoleRecord>? look = null)
     {
         var client = new TcpClient();
         client.Connect("127.0.0.1", _server.Port);
@@ -39,6 +47,7 @@ public sealed class CapitalServiceTests : IDisposable
 
         var session = _server.Sessions.OrderBy(s => s.Id).Last();
         var role = new RoleRecord { Account = account, Name = account, Sex = 1 };
+        look?.Invoke(role);
         Assert.Equal(AccountResult.Ok, _server.Accounts.Create(account, new byte[16]));
         Assert.True(_server.Accounts.Store.TryAddRole(role));
         session.RoleId = role.RoleId;
@@ -107,6 +116,135 @@ public sealed class CapitalServiceTests : IDisposable
         _server.Capital.Leave(s2.RoleId!.Value);
         Assert.Equal(place, Read<GameMsg_S2C_NotifyQuitePlayer>(first).m_nPlayerPos);
         Assert.DoesNotContain(_server.Capital.Members, m => m.m_nRoleID == s2.RoleId);
+    }
+
+    /// <summary>
+    /// Peers keep the capital as the game's client does (its own room record: newcomers appended, a leaver taken out
+    /// by place and the others renumbered); after every step each one must hold exactly the server's members and
+    /// places. "-n" drops peer n's connection, "+n" logs peer n in.
+    /// </summary>
+    [Theory]
+    [InlineData("-1 +4 -0 -2")]
+    [InlineData("-2 -1 +4 +5 -0 -5")]
+    [InlineData("-0 -3 +4 -1 +0")]
+    [InlineData("-3 -2 -1 +1 -0")]
+    public void Every_peer_keeps_the_members_and_places_the_server_keeps_whatever_order_players_leave_in(string steps)
+    {
+        var peers = new Dictionary<int, (GameWireClient Client, ClientRoomData Room)>();
+        void Join(int n)
+        {
+            var client = GameWireClient.LoggedIn(_server, "peer" + n);
+            _players.Add(client);
+            peers[n] = (client, new ClientRoomData(client.Capital));
+        }
+
+        for (var n = 0; n < 4; n++)
+        {
+            Join(n);
+        }
+
+        AllAgree(peers);
+        foreach (var step in steps.Split(' '))
+        {
+            var n = step[1] - '0';
+            if (step[0] == '+')
+            {
+                Join(n);
+            }
+            else
+            {
+                peers.Remove(n, out var gone);
+                gone.Client.Dispose();
+            }
+
+            AllAgree(peers);
+        }
+    }
+
+    private void AllAgree(Dictionary<int, (GameWireClient Client, ClientRoomData Room)> peers)
+    {
+        var deadline = DateTime.UtcNow + Limit;
+        while (true)
+        {
+            var server = _server.Capital.Members.Select(m => (m.m_nRoleID, m.m_nRoomPos)).ToList();
+            var agree = true;
+            foreach (var (client, room) in peers.Values)
+            {
+                foreach (var (id, frame) in client.TakeArrived(GameMsgType.MSG_S2C_NotifyEnterPlayer, GameMsgType.MSG_S2C_NotifyQuitePlayer))
+                {
+                    if (id == GameMsgType.MSG_S2C_NotifyEnterPlayer)
+                    {
+                        room.EnterPlayer(GameWireClient.Decode<GameMsg_S2C_NotifyEnterPlayer>(frame).m_playerInfo);
+                        continue;
+                    }
+
+                    var pos = GameWireClient.Decode<GameMsg_S2C_NotifyQuitePlayer>(frame).m_nPlayerPos;
+                    Assert.NotEqual(client.RoleId, room.GetPlayerByPos(pos)?.m_nRoleID);
+                    Assert.NotNull(room.QuitPlayer(pos));
+                }
+
+                agree &= room.AllPlayer.Select(m => (m.m_nRoleID, m.m_nRoomPos)).SequenceEqual(server);
+            }
+
+            if (agree && server.Count == peers.Count)
+            {
+                // The server lists its members in place order: 0, 1, 2, ...
+                Assert.Equal(Enumerable.Range(0, server.Count).Select(i => (short)i), server.Select(m => m.m_nRoomPos));
+                return;
+            }
+
+            Assert.True(DateTime.UtcNow < deadline, $"peers disagree with the server's {string.Join(", ", server)}");
+            Thread.Sleep(5);
+        }
+    }
+
+    [Fact]
+    public void A_full_line_opens_the_next_and_each_line_hears_only_of_its_own()
+    {
+        _server.Capital.LineCapacity = 2;
+        var p = Enumerable.Range(0, 5).Select(n => GameWireClient.LoggedIn(_server, "line" + n)).ToList();
+        _players.AddRange(p);
+        Assert.Equal([1u, 1, 2, 2, 3], p.Select(c => c.Capital!.m_nID));
+        Assert.Equal([(1u, 2), (2u, 2), (3u, 1)], _server.Capital.Lines);
+        Assert.Equal(p[1].RoleId, p[0].Read<GameMsg_S2C_NotifyEnterPlayer>().m_playerInfo.m_nRoleID);
+        Assert.Equal(p[3].RoleId, p[2].Read<GameMsg_S2C_NotifyEnterPlayer>().m_playerInfo.m_nRoleID);
+
+        p[0].Dispose();
+        Assert.Equal(0, p[1].Read<GameMsg_S2C_NotifyQuitePlayer>().m_nPlayerPos);
+        // The one who comes next fills the gap in line 1 and hears nothing of line 2.
+        var late = GameWireClient.LoggedIn(_server, "late");
+        _players.Add(late);
+        Assert.Equal(CapitalService.CapitalRoomId, late.Capital!.m_nID);
+        Assert.Equal([p[1].RoleId, late.RoleId], late.Capital.m_listPlayers.Select(m => m.m_nRoleID));
+        Assert.Null(p[2].TryRead<GameMsg_S2C_NotifyQuitePlayer>(TimeSpan.FromMilliseconds(100)));
+        Assert.Null(p[2].TryRead<GameMsg_S2C_NotifyEnterPlayer>(TimeSpan.FromMilliseconds(100)));
+    }
+
+    [Fact]
+    public void A_line_takes_no_member_whose_record_would_not_fit_a_frame()
+    {
+        _server.Capital.LineCapacity = 10_000;
+        var records = new List<RoomInfo>();
+        for (var n = 0; n < 120; n++)
+        {
+            var (client, session) = Connect("big" + n, role =>
+            {
+                // The largest look a role can have: every part dressed, a long name of wide characters, a face of every byte.
+                role.Name = role.Name + new string('舞', 32 - role.Name.Length);
+                role.Clothes = [.. Enumerable.Range(1, 40).Select(i => (uint)(20000 + i))];
+                role.Faces = Enumerable.Range(0, 256).ToDictionary(i => (byte)i, i => (byte)50);
+            });
+            records.Add(Read<GameMsg_S2C_CreateRoomSuc>(client).m_info);
+        }
+
+        Assert.True(_server.Capital.Lines.Count >= 2, "one line took them all");
+        var writer = new WriteBuffer(GameSession.BufferSize);
+        foreach (var room in records)
+        {
+            writer.Clear();
+            Assert.Equal(EncodeResult.Ok, new GameMsg_S2C_CreateRoomSuc { m_info = room }.Encode(writer));
+            Assert.All(room.m_listPlayers, m => Assert.Equal(RoleLooks.MaxItems, m.m_listModelItems.Count));
+        }
     }
 
     private static void Send(TcpClient client, GameMsgBase msg)

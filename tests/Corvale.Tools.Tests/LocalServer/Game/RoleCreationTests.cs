@@ -10,7 +10,7 @@ namespace Corvale.Tools.Tests.LocalServer.Game;
 /// <summary>Role creation on the local game server, spoken to with raw frames: the look is stored and the role enters the capital.</summary>
 public sealed class RoleCreationTests : IDisposable
 {
-    private readonly GameServer _server = new() { HeartbeatInterval = Timeout.InfiniteTimeSpan };
+    private readonly GameServer _server = new(content: RoomServerScope.SampleContent) { HeartbeatInterval = Timeout.InfiniteTimeSpan };
     private readonly TcpClient _client = new();
 
     public RoleCreationTests()
@@ -66,9 +66,31 @@ public sealed class RoleCreationTests : IDisposable
         Assert.Null(_server.Accounts.Store.FindRoleOfAccount("newcomer"));
     }
 
+    /// <summary>Creation takes one item per part, each offered for that part and sex, and a name the game can show.</summary>
+    [Theory]
+    [InlineData("Mi\u200Bra", "0:10012", TextRules.RefusedCode)]
+    [InlineData("\u202Eari", "0:10012", TextRules.RefusedCode)]
+    [InlineData("Mira\u0301\u0301\u0301", "0:10012", TextRules.RefusedCode)]
+    [InlineData("Mira\U0001F600", "0:10012", TextRules.RefusedCode)]
+    [InlineData("Mira", "0:10012 0:10011", RoleService.InvalidValue)]
+    [InlineData("Mira", "0:10001", RoleService.NotOffered)]
+    [InlineData("Mira", "1:10012", RoleService.NotOffered)]
+    [InlineData("Mira", "0:99999", RoleService.NotOffered)]
+    [InlineData("Mira", "many", RoleService.InvalidValue)]
+    public void Creation_takes_only_what_its_tables_offer_and_names_the_game_can_show(string name, string items, uint code)
+    {
+        (byte, uint)[] look = items == "many"
+            ? [.. Enumerable.Range(0, 13_000).Select(i => ((byte)(i % 28), 10012u))]
+            : [.. items.Split(' ').Select(p => p.Split(':')).Select(p => (byte.Parse(p[0]), uint.Parse(p[1])))];
+        Send(GameMsgType.MSG_C2S_CreateRole, CreateRole(name, 1, look, [(5, 50)]));
+
+        Assert.Equal(code, BinaryPrimitives.ReadUInt32LittleEndian(ReadUntil(GameMsgType.MSG_S2C_CreateRoleFail)));
+        Assert.Null(_server.Accounts.Store.FindRoleOfAccount("newcomer"));
+    }
+
     private static byte[] CreateRole(string name, byte sex, (byte Part, uint Item)[] items, (byte Group, byte Value)[] faces)
     {
-        var w = new WriteBuffer(256);
+        var w = new WriteBuffer(GameSession.BufferSize);
         w.PutString(name);
         w.PutByte(sex);
         w.PutUShort((ushort)items.Length);

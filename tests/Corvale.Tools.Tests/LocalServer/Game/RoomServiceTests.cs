@@ -325,7 +325,7 @@ public sealed class RoomServiceTests : IDisposable
     }
 
     [Fact]
-    public void An_invitation_lets_a_player_online_in_without_the_password_and_a_bot_entry_seats_a_bot()
+    public void An_invitation_lets_nobody_past_the_password_only_the_hosts_carries_it_and_a_bot_entry_seats_a_bot()
     {
         var (host, roomId) = Room(password: "pw");
         var friend = Player("friend");
@@ -339,10 +339,18 @@ public sealed class RoomServiceTests : IDisposable
         host.Send(new GameMsg_C2S_InvitePlayer { mInviteType = (byte)ERoomInviteType.ERoomInviteType_OnLine, mInviteList = [friend.RoleId, BotPlayers.InviteId] });
         Assert.Equal(0u, host.Read<GameMsg_S2C_InvitePlayerRes>().m_nMsgCode);
         var invite = friend.Read<GameMsg_S2C_NotifyInvitee>().m_info;
-        Assert.Equal((roomId, "", host.RoleId), (invite.m_nRoomID, invite.m_strPassword, invite.m_aInviterInfo.m_nRoleID));
+        Assert.Equal((roomId, "pw", host.RoleId), (invite.m_nRoomID, invite.m_strPassword, invite.m_aInviterInfo.m_nRoleID));
         Assert.Equal(2, Server.Rooms.Find(roomId)!.Info.m_listPlayers.Count);
 
-        Enter(friend, roomId);
+        // The invitation itself opens nothing: the invitee enters with the password it carries.
+        friend.Send(new GameMsg_C2S_EnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nRoomID = roomId });
+        Assert.Equal(RoomService.WrongPassword, friend.Read<GameMsg_S2C_EnterRoomFail>().m_nMsgCode);
+        Enter(friend, roomId, invite.m_strPassword);
+
+        // A guest may invite too, but his invitation carries no password and lets nobody past it.
+        friend.Send(new GameMsg_C2S_InvitePlayer { mInviteType = (byte)ERoomInviteType.ERoomInviteType_OnLine, mInviteList = [stranger.RoleId] });
+        Assert.Equal(0u, friend.Read<GameMsg_S2C_InvitePlayerRes>().m_nMsgCode);
+        Assert.Equal("", stranger.Read<GameMsg_S2C_NotifyInvitee>().m_info.m_strPassword);
         stranger.Send(new GameMsg_C2S_EnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nRoomID = roomId });
         Assert.Equal(RoomService.WrongPassword, stranger.Read<GameMsg_S2C_EnterRoomFail>().m_nMsgCode);
 
@@ -352,6 +360,27 @@ public sealed class RoomServiceTests : IDisposable
         host.Send(new GameMsg_C2S_InvitePlayer { mInviteType = (byte)ERoomInviteType.ERoomInviteType_Friend, mInviteList = [stranger.RoleId] });
         Assert.Equal(RoomService.NotOffered, host.Read<GameMsg_S2C_InvitePlayerRes>().m_nMsgCode);
         Assert.Null(stranger.TryRead<GameMsg_S2C_NotifyInvitee>(Quiet));
+    }
+
+    [Theory]
+    [InlineData("create", "Room\u0007")]
+    [InlineData("create", "\u202Emoor")]
+    [InlineData("info", "Ro\u200Bom")]
+    [InlineData("info", "Room\n2")]
+    public void A_room_name_with_control_or_format_characters_is_refused(string how, string name)
+    {
+        var (host, roomId) = how == "info" ? Room() : (Player("host"), 0u);
+        if (how == "create")
+        {
+            host.Send(new GameMsg_C2S_CreateRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_info = new CreateRoomInfo { m_strName = name, m_nScene = 101, m_nMusicMode = 1 } });
+            Assert.Equal(TextRules.RefusedCode, host.Read<GameMsg_S2C_CreateRoomFail>().m_nMsgCode);
+            Assert.Equal(0, Server.Rooms.RoomCount);
+            return;
+        }
+
+        host.Send(new GameMsg_C2S_ChangeRoomInfo { m_strRoomName = name, m_strRoomPwd = "" });
+        Assert.Equal(TextRules.RefusedCode, host.Read<GameMsg_S2C_ChangeRoomInfoFail>().m_nMsgCode);
+        Assert.Equal("Room of host", Server.Rooms.Find(roomId)!.Info.m_strName);
     }
 
     /// <summary>

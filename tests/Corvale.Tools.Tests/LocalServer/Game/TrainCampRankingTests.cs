@@ -87,9 +87,7 @@ public sealed class TrainCampRankingTests : IDisposable
     public void A_ranked_player_comes_with_what_he_wears()
     {
         var dressed = Camper("dressed", 2000, 1);
-        var role = _scope.Server.Accounts.Store.FindRole(dressed.RoleId)!;
-        role.Clothes.AddRange([10011u, 10111u]);
-        _scope.Server.Accounts.Store.UpdateRole(role);
+        Assert.True(_scope.Server.Accounts.Store.SetProfile(dressed.RoleId, RoleColumn.Clothes, new uint[] { 10011, 10111 }));
 
         Assert.Equal([10011u, 10111u], Page(dressed, 5, 0).m_mapRank[1].m_listItems);
     }

@@ -1,0 +1,52 @@
+using Corvale.LocalServer.Game;
+
+namespace Corvale.Tools.Tests.LocalServer.Game;
+
+/// <summary>The rules of the texts other players see, against the fonts of the sample content.</summary>
+public sealed class TextRulesTests
+{
+    private static FontCoverage Fonts => RoomServerScope.SampleContent.Glyphs!;
+
+    [Theory]
+    [InlineData("Mira", true)]
+    [InlineData("舞者 Mira", true)]
+    [InlineData("a\u0301", true)]
+    [InlineData("Mi\u200Bra", false)]
+    [InlineData("Mi\u200Dra", false)]
+    [InlineData("\uFEFFMira", false)]
+    [InlineData("\u202EariM", false)]
+    [InlineData("\u2067Mira\u2069", false)]
+    [InlineData("Mira\u0301\u0301\u0301", false)]
+    [InlineData("Mi\u0007ra", false)]
+    [InlineData("Mi\u2028ra", false)]
+    [InlineData("Mi\u00A0ra", false)]
+    [InlineData("Mira\U0001F600", false)]
+    [InlineData("Mira\uE000", false)]
+    public void A_text_is_taken_only_when_it_shows_as_typed(string text, bool taken)
+    {
+        // Marks are judged by their count alone: the sample font has no combining acute, so the look is checked without it.
+        var fonts = text.Contains('\u0301') ? null : Fonts;
+        Assert.Equal(taken, TextRules.Accept(text, fonts, out var why) is not null);
+        Assert.Equal(taken, why.Length == 0);
+    }
+
+    [Fact]
+    public void The_sample_font_draws_latin_and_hanzi_and_no_emoji_or_devanagari()
+    {
+        Assert.True(Fonts.Covers('A') && Fonts.Covers('舞'));
+        Assert.False(Fonts.Covers(0x1F600));
+        Assert.False(Fonts.Covers('न'));
+        Assert.Null(TextRules.Accept("नमस्ते", Fonts, out _));
+        Assert.NotNull(TextRules.Accept("नमस्ते", null, out _));
+    }
+
+    [Theory]
+    [InlineData(TextRules.RefusedCode)]
+    [InlineData(RoleService.NotOffered)]
+    public void The_refusal_texts_have_a_row_the_sample_font_draws(uint code)
+    {
+        var row = File.ReadLines(Corvale.TestSupport.RepositoryRoot.Combine("content", "texts", "errorcodelocalization.csv"))
+            .Single(l => l.StartsWith(code.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",", StringComparison.Ordinal));
+        Assert.All(row.Split(',')[1..3], text => Assert.NotNull(TextRules.Accept(text, Fonts, out _)));
+    }
+}
