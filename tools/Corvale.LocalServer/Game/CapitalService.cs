@@ -23,7 +23,7 @@ public sealed class CapitalService : IDisposable
     private readonly GameServer _server;
     private readonly Dictionary<uint, RoomPlayerInfo> _members = [];
     private readonly Dictionary<uint, GameSession> _sessions = [];
-    private Timer? _walkTimer;
+    private ITimer? _walkTimer;
     private float _walkPhase;
 
     public CapitalService(GameServer server)
@@ -37,9 +37,10 @@ public sealed class CapitalService : IDisposable
                 Enter(session, role);
             }
         };
-        server.SessionClosed += s =>
+        // Only the connection that stands in the capital takes the role out: an older one of the same account does not.
+        server.RoleLeaving += s =>
         {
-            if (s.RoleId is { } id)
+            if (s.RoleId is { } id && SessionOf(id) == s)
             {
                 Leave(id);
             }
@@ -71,6 +72,14 @@ public sealed class CapitalService : IDisposable
             {
                 return [.. _members.Values];
             }
+        }
+    }
+
+    private GameSession? SessionOf(uint roleId)
+    {
+        lock (_gate)
+        {
+            return _sessions.GetValueOrDefault(roleId);
         }
     }
 
@@ -196,7 +205,7 @@ public sealed class CapitalService : IDisposable
         Broadcast(new GameMsg_S2C_NotifyEnterPlayer { m_playerInfo = walker }, except: walker.m_nRoleID);
         if (interval is { } every)
         {
-            _walkTimer = new Timer(_ => StepWalker(), null, every, every);
+            _walkTimer = _server.Time.CreateTimer(_ => StepWalker(), null, every, every);
         }
 
         return walker;

@@ -35,6 +35,7 @@ public sealed class DanceService : IRoomDanceStarter
     public DanceService(GameServer server)
     {
         _server = server;
+        Today = () => server.Time.GetUtcNow().ToOffset(TimeSpan.FromHours(RoleService.TimeZoneHours)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         Store = new DanceStore(server.Accounts.Store);
         server.Register<GameMsg_C2S_RequestToStart>(GameMsgType.MSG_C2S_RequestToStart, OnRequestToStart);
         server.Register<GameMsg_C2S_PreparingProgress>(GameMsgType.MSG_C2S_PreparingProgress, OnProgress);
@@ -42,7 +43,7 @@ public sealed class DanceService : IRoomDanceStarter
         server.Register<GameMsg_C2S_SyncRoundScore>(GameMsgType.MSG_C2S_SyncRoundScore, OnRoundScore);
         server.Register<GameMsg_C2S_WaitToEnd>(GameMsgType.MSG_C2S_WaitToEnd, OnWaitToEnd);
         server.Register<GameMsg_C2S_QuitHalfway>(GameMsgType.MSG_C2S_QuitHalfway, (session, _) => Leave(session, true));
-        server.SessionClosed += session => Leave(session, false);
+        server.RoleLeaving += session => Leave(session, false);
     }
 
     public DanceStore Store { get; }
@@ -74,8 +75,7 @@ public sealed class DanceService : IRoomDanceStarter
     public Func<GameSession, (IReadOnlyList<GameSession> Dancers, DanceInfo Info)?>? StartOf { get; set; }
 
     /// <summary>The server's day for the daily caps (its time zone's date).</summary>
-    public Func<string> Today { get; set; } = () =>
-        DateTimeOffset.UtcNow.ToOffset(TimeSpan.FromHours(RoleService.TimeZoneHours)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    public Func<string> Today { get; set; }
 
     /// <summary>Called when a dance has sent its results (tests wait on it).</summary>
     public event Action<IReadOnlyList<DancingResult>>? DanceEnded;
@@ -343,8 +343,8 @@ public sealed class DanceService : IRoomDanceStarter
         CheckAllEnded(run);
     }
 
-    private static Timer? Later(TimeSpan delay, Action action) =>
-        delay == Timeout.InfiniteTimeSpan ? null : new Timer(_ => action(), null, delay, Timeout.InfiniteTimeSpan);
+    private ITimer? Later(TimeSpan delay, Action action) =>
+        delay == Timeout.InfiniteTimeSpan ? null : _server.Time.CreateTimer(_ => action(), null, delay, Timeout.InfiniteTimeSpan);
 
     /// <summary>A dancer leaves: the others are told, and the waits go on without it.</summary>
     private void Leave(GameSession session, bool told)
@@ -427,7 +427,7 @@ public sealed class DanceService : IRoomDanceStarter
         var ordered = finishers.Select((d, i) => (d, i)).OrderByDescending(x => x.d.Score).ThenBy(x => x.i).Select(x => x.d).ToList();
         var results = ordered.Select((d, place) => d.Result((byte)(place + 1))).ToList();
         string day = Today();
-        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        long now = _server.Time.GetUtcNow().ToUnixTimeSeconds();
         for (int place = 0; place < ordered.Count; place++)
         {
             var dancer = ordered[place];
@@ -524,8 +524,8 @@ public sealed class DanceService : IRoomDanceStarter
 
         public bool Started;
         public bool Finished;
-        public Timer? StartTimer;
-        public Timer? EndTimer;
+        public ITimer? StartTimer;
+        public ITimer? EndTimer;
 
         public List<Dancer> Active => Dancers.Where(d => !d.Quit).ToList();
     }

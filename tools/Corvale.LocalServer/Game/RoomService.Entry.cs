@@ -97,9 +97,9 @@ public sealed partial class RoomService
             {
                 code = NoSuchRoom;
             }
-            else if (room.Password.Length > 0 && !IsInvited(room, roleId) && !SamePassword(room.Password, password))
+            else if (room.Password.Length > 0 && !IsInvited(room, roleId) && TryPassword(session, roleId, room.Password, password) is var tried and not 0)
             {
-                code = WrongPassword;
+                code = tried;
             }
             else if (room.Member(roleId) is not null)
             {

@@ -103,7 +103,7 @@ public sealed partial class RoomService
 
             lock (_gate)
             {
-                room.Invited[id] = DateTimeOffset.UtcNow + InvitationLife;
+                room.Invited[id] = _server.Time.GetUtcNow() + InvitationLife;
             }
 
             invitee.Send(push);
@@ -114,5 +114,5 @@ public sealed partial class RoomService
     }
 
     private bool IsInvited(ServerRoom room, uint roleId) =>
-        room.Invited.TryGetValue(roleId, out var until) && until > DateTimeOffset.UtcNow;
+        room.Invited.TryGetValue(roleId, out var until) && until > _server.Time.GetUtcNow();
 }

@@ -298,7 +298,7 @@ public sealed class StaticHttpServer : IDisposable
             sent += n;
             if (shape.BytesPerSecond is not null)
             {
-                await Task.Delay(50, _stop.Token).ConfigureAwait(false);
+                await Task.Delay(TimeSpan.FromMilliseconds(50), ServerClock.System, _stop.Token).ConfigureAwait(false);
             }
         }
 
