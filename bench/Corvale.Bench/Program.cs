@@ -25,6 +25,10 @@ public static class Program
                 return Dance.PressTimingRun.Run(args[1..]);
             case "room-load":
                 return Server.RoomLoadRun.Run(args[1..]);
+            case "stuck-peer":
+                return Server.StuckPeerRun.Run(args[1..]);
+            case "idle-connections":
+                return Server.IdleConnectionsRun.Run(args[1..]);
             case "costume-combine":
                 return World.CostumeCombineRun.Run(args[1..]);
             case "press-timing-window":
