@@ -110,7 +110,7 @@ public sealed class GameServer : IDisposable
     /// <summary>Most connections open at once; one more is closed as soon as it is accepted.</summary>
     public int MaxConnections { get; init; } = 4096;
 
-    /// <summary>A connection that has not logged in this long after it was accepted is closed.</summary>
+    /// <summary>A connection that has not logged in this long after it was accepted is closed; <see cref="Timeout.InfiniteTimeSpan"/> never.</summary>
     public TimeSpan LoginDeadline { get; init; } = TimeSpan.FromSeconds(60);
 
     /// <summary>Most bytes one connection's outgoing queue may hold; a frame past it closes the connection.</summary>
@@ -207,7 +207,7 @@ public sealed class GameServer : IDisposable
         int count = 0;
         foreach (var session in Sessions)
         {
-            if (session.Account is null && Time.GetElapsedTime(session.OpenedAt) > LoginDeadline)
+            if (session.Account is null && LoginDeadline != Timeout.InfiniteTimeSpan && Time.GetElapsedTime(session.OpenedAt) > LoginDeadline)
             {
                 session.Close($"no login within {LoginDeadline.TotalSeconds:0} s");
                 count++;
@@ -263,7 +263,9 @@ public sealed class GameServer : IDisposable
         foreach (var session in Sessions)
         {
             session.Close(null);
+            session.CloseSocket();
         }
+
         _stop.Dispose();
         Capital.Dispose();
         Actions.Dispose();

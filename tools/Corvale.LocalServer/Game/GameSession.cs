@@ -294,10 +294,16 @@ public sealed class GameSession
                     }
                 }
 
-                Volatile.Write(ref _writeStartedAt, _server.Time.GetTimestamp());
                 for (int sent = 0; sent < length;)
                 {
-                    sent += await _socket.SendAsync(batch.AsMemory(sent, length - sent), SocketFlags.None).ConfigureAwait(false);
+                    // Only a write the kernel could not take at once waits on the peer: that wait is what a stall is.
+                    var write = _socket.SendAsync(batch.AsMemory(sent, length - sent), SocketFlags.None);
+                    if (!write.IsCompleted && Volatile.Read(ref _writeStartedAt) == 0)
+                    {
+                        Volatile.Write(ref _writeStartedAt, _server.Time.GetTimestamp());
+                    }
+
+                    sent += await write.ConfigureAwait(false);
                 }
 
                 Volatile.Write(ref _writeStartedAt, 0);
@@ -321,7 +327,8 @@ public sealed class GameSession
         }
     }
 
-    private void CloseSocket()
+    /// <summary>Closes the socket now, queued bytes or not (the server stops).</summary>
+    internal void CloseSocket()
     {
         if (Interlocked.Exchange(ref _socketClosed, 1) != 0)
         {

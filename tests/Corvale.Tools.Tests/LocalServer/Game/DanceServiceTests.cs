@@ -17,7 +17,8 @@ public sealed class DanceServiceTests : IDisposable
 
     public DanceServiceTests()
     {
-        _server = new GameServer(time: _clock) { HeartbeatInterval = Timeout.InfiniteTimeSpan };
+        // The dancers' connections are given their roles without a login: no login deadline for them.
+        _server = new GameServer(time: _clock) { HeartbeatInterval = Timeout.InfiniteTimeSpan, LoginDeadline = Timeout.InfiniteTimeSpan };
         _server.Start(0);
     }
 

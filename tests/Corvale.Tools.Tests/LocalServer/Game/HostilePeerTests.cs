@@ -284,6 +284,7 @@ public sealed class HostilePeerTests : IDisposable
             _server.Accounts.Store.TryAddRole(new RoleRecord { Account = "other", Name = "other" });
             first.Send(new GameMsg_C2S_Login { m_strAccountName = "other", m_arPwd = System.Security.Cryptography.MD5.HashData("other-pw"u8) });
             first.ReadFrame(GameMsgType.MSG_S2C_CreateRoleSuc);
+            first.Read<GameMsg_S2C_CreateRoomSuc>();
             stillHere = _server.Accounts.Store.FindRoleOfAccount("other")!.RoleId;
             Assert.False(firstSession.IsClosed);
         }
