@@ -12,14 +12,13 @@ public sealed class AnalyticsStore : IDisposable
 
     private readonly object _gate = new();
     private readonly SqliteConnection _db;
+    private readonly TimeProvider _time;
 
-    public AnalyticsStore(string path)
+    /// <summary>Opens (or makes, readable by its owner alone) the file at <paramref name="path"/>; received times come from <paramref name="time"/>.</summary>
+    public AnalyticsStore(string path, TimeProvider? time = null)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null)
-        {
-            Directory.CreateDirectory(dir);
-        }
+        _time = time ?? ServerClock.System;
+        OwnerOnly.PrepareFile(path);
 
         _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         _db.Open();
@@ -66,7 +65,7 @@ public sealed class AnalyticsStore : IDisposable
                 batch.CommandText = "INSERT INTO analytics_batches (batch_id, app_id, received_at, posts) VALUES ($id, $app, $at, 1)";
                 batch.Parameters.AddWithValue("$id", batchId);
                 batch.Parameters.AddWithValue("$app", appId);
-                batch.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O"));
+                batch.Parameters.AddWithValue("$at", _time.GetUtcNow().UtcDateTime.ToString("O"));
                 batch.ExecuteNonQuery();
             }
 

@@ -8,4 +8,7 @@ public enum AccountResult : uint
     WrongPassword = 2,
     AccountExists = 3,
     InvalidAccount = 4,
+
+    /// <summary>Too many wrong passwords or new accounts lately: try again later.</summary>
+    TooOften = (int)Pacer.TooOften,
 }

@@ -24,6 +24,7 @@ public sealed class ActionService : IDisposable
     public const uint Refused = 146;
     public const uint NoAnswer = 147;
     public const uint WrongPlayerCount = 148;
+    public const uint AlreadyInvited = 149;
 
 
     private const byte OnceCard = 1;
@@ -32,11 +33,13 @@ public sealed class ActionService : IDisposable
     private readonly GameServer _server;
     private readonly Dictionary<string, List<ExecuteActionInfo>> _running = [];
     private readonly List<Invitation> _invitations = [];
-    private Timer? _expiry;
+    private readonly Pacer _invitationPace;
+    private ITimer? _expiry;
 
     public ActionService(GameServer server)
     {
         _server = server;
+        _invitationPace = new Pacer(server.Time, 5, TimeSpan.FromSeconds(2));
         server.Register<GameMsg_C2S_ExecuteAction>(GameMsgType.MSG_C2S_ExecuteAction, OnExecute);
         server.Register<GameMsg_C2S_ActionInviteeResponse>(GameMsgType.MSG_C2S_ActionInviteeResponse, OnAnswer);
         server.Register<GameMsg_C2S_EndAction>(GameMsgType.MSG_C2S_EndAction, (session, _) =>
@@ -50,9 +53,6 @@ public sealed class ActionService : IDisposable
 
     /// <summary>How long an invitation waits for its answer.</summary>
     public TimeSpan InvitationLife { get; set; } = TimeSpan.FromSeconds(30);
-
-    /// <summary>The server's clock, for the invitations' time-out.</summary>
-    public Func<DateTimeOffset> Now { get; set; } = static () => DateTimeOffset.UtcNow;
 
     /// <summary>The scene key of a capital line (its room id).</summary>
     public static string CapitalKey(uint lineRoomId) => "capital:" + lineRoomId.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -89,7 +89,7 @@ public sealed class ActionService : IDisposable
     }
 
     /// <summary>Sweeps the invitations that ran out every <paramref name="every"/>.</summary>
-    public void StartExpiryTimer(TimeSpan every) => _expiry ??= new Timer(_ => ExpireInvitations(), null, every, every);
+    public void StartExpiryTimer(TimeSpan every) => _expiry ??= _server.Time.CreateTimer(_ => ExpireInvitations(), null, every, every);
 
     public void Dispose() => _expiry?.Dispose();
 
@@ -142,8 +142,19 @@ public sealed class ActionService : IDisposable
 
             if (targetId != 0)
             {
+                // One open invitation per pair, and a few a second per inviter: nobody is flooded with boxes.
+                if (_invitations.Exists(i => i.Inviter == roleId && i.Invitee == targetId && i.Expires >= _server.Time.GetUtcNow()))
+                {
+                    return AlreadyInvited;
+                }
+
+                if (!_invitationPace.TryTake("role:" + roleId.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+                {
+                    return Pacer.TooOften;
+                }
+
                 _invitations.RemoveAll(i => i.Inviter == roleId && i.Invitee == targetId);
-                _invitations.Add(new Invitation(roleId, targetId, cardId, scene.Key, Now() + InvitationLife));
+                _invitations.Add(new Invitation(roleId, targetId, cardId, scene.Key, _server.Time.GetUtcNow() + InvitationLife));
             }
         }
 
@@ -184,7 +195,7 @@ public sealed class ActionService : IDisposable
         lock (_gate)
         {
             invitation = _invitations.Find(i => i.Inviter == inviterId && i.Invitee == roleId && i.CardId == cardId);
-            if (invitation is null || invitation.Expires < Now())
+            if (invitation is null || invitation.Expires < _server.Time.GetUtcNow())
             {
                 return NotInvited;
             }
@@ -275,7 +286,7 @@ public sealed class ActionService : IDisposable
         List<Invitation> gone;
         lock (_gate)
         {
-            var now = Now();
+            var now = _server.Time.GetUtcNow();
             gone = _invitations.FindAll(i => i.Expires < now);
             _invitations.RemoveAll(gone.Contains);
         }

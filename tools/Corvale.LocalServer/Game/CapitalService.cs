@@ -37,7 +37,7 @@ public sealed class CapitalService : IDisposable
     private readonly Dictionary<uint, CapitalLine> _lineOfRole = [];
     private readonly int _emptyRecordBytes;
     private readonly int _actionBytes;
-    private Timer? _walkTimer;
+    private ITimer? _walkTimer;
     private float _walkPhase;
 
     public CapitalService(GameServer server)
@@ -53,9 +53,10 @@ public sealed class CapitalService : IDisposable
                 Enter(session, role);
             }
         };
-        server.SessionClosed += s =>
+        // Only the connection that stands in the capital takes the role out: an older one of the same account does not.
+        server.RoleLeaving += s =>
         {
-            if (s.RoleId is { } id)
+            if (s.RoleId is { } id && SessionOf(id) == s)
             {
                 Leave(id);
             }
@@ -91,6 +92,14 @@ public sealed class CapitalService : IDisposable
             {
                 return [.. _lines.SelectMany(l => l.Members)];
             }
+        }
+    }
+
+    private GameSession? SessionOf(uint roleId)
+    {
+        lock (_gate)
+        {
+            return _lineOfRole.TryGetValue(roleId, out var line) ? line.Sessions.GetValueOrDefault(roleId) : null;
         }
     }
 
@@ -258,7 +267,7 @@ public sealed class CapitalService : IDisposable
 
         if (interval is { } every)
         {
-            _walkTimer = new Timer(_ => StepWalker(), null, every, every);
+            _walkTimer = _server.Time.CreateTimer(_ => StepWalker(), null, every, every);
         }
 
         return walker;

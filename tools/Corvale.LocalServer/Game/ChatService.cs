@@ -29,7 +29,7 @@ public sealed class ChatService
         server.Register<GameMsg_C2S_Chat>(GameMsgType.MSG_C2S_CHAT, OnChat);
         server.Register<GameMsg_C2S_Chat_SpeakLimit>(GameMsgType.MSG_C2S_Chat_SpeakLimit,
             (session, _) => Log.Info($"Game server: role {session.RoleId} muted itself for repeating a chat line"));
-        server.SessionClosed += s =>
+        server.RoleLeaving += s =>
         {
             if (s.RoleId is { } id)
             {
@@ -46,9 +46,6 @@ public sealed class ChatService
 
     /// <summary>Most lines one role may send in any minute.</summary>
     public int MaxPerMinute { get; set; } = 20;
-
-    /// <summary>The server's clock; tests may put in their own.</summary>
-    public Func<DateTimeOffset> Now { get; set; } = static () => DateTimeOffset.UtcNow;
 
     /// <summary>Lines relayed so far (each counted once, however many members got it).</summary>
     public int Relayed { get; private set; }
@@ -150,7 +147,7 @@ public sealed class ChatService
     // A role may send when its last line is MinInterval old and it sent fewer than MaxPerMinute in the last minute.
     private bool TakePace(uint roleId)
     {
-        var now = Now();
+        var now = _server.Time.GetUtcNow();
         lock (_gate)
         {
             if (!_sent.TryGetValue(roleId, out var times))

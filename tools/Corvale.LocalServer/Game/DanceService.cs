@@ -42,6 +42,7 @@ public sealed class DanceService : IRoomDanceStarter
     public DanceService(GameServer server)
     {
         _server = server;
+        Today = () => server.Time.GetUtcNow().ToOffset(TimeSpan.FromHours(RoleService.TimeZoneHours)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         Store = new DanceStore(server.Accounts.Store);
         server.Register<GameMsg_C2S_RequestToStart>(GameMsgType.MSG_C2S_RequestToStart, OnRequestToStart);
         server.Register<GameMsg_C2S_PreparingProgress>(GameMsgType.MSG_C2S_PreparingProgress, OnProgress);
@@ -49,13 +50,10 @@ public sealed class DanceService : IRoomDanceStarter
         server.Register<GameMsg_C2S_SyncRoundScore>(GameMsgType.MSG_C2S_SyncRoundScore, OnRoundScore);
         server.Register<GameMsg_C2S_WaitToEnd>(GameMsgType.MSG_C2S_WaitToEnd, OnWaitToEnd);
         server.Register<GameMsg_C2S_QuitHalfway>(GameMsgType.MSG_C2S_QuitHalfway, (session, _) => Leave(session, true));
-        server.SessionClosed += session => Leave(session, false);
+        server.RoleLeaving += session => Leave(session, false);
     }
 
     public DanceStore Store { get; }
-
-    /// <summary>The server's clock for the time since a dance began; tests put in their own.</summary>
-    public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>Daily caps of gold and experience (the client shows the same values from its system table).</summary>
     public uint DailyGoldCap { get; set; } = 5000;
@@ -84,8 +82,7 @@ public sealed class DanceService : IRoomDanceStarter
     public Func<GameSession, (IReadOnlyList<GameSession> Dancers, DanceInfo Info)?>? StartOf { get; set; }
 
     /// <summary>The server's day for the daily caps (its time zone's date).</summary>
-    public Func<string> Today { get; set; } = () =>
-        DateTimeOffset.UtcNow.ToOffset(TimeSpan.FromHours(RoleService.TimeZoneHours)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    public Func<string> Today { get; set; }
 
     /// <summary>Called when a dance has sent its results (tests wait on it).</summary>
     public event Action<IReadOnlyList<DancingResult>>? DanceEnded;
@@ -222,7 +219,7 @@ public sealed class DanceService : IRoomDanceStarter
         GameMsg_S2C_SyncRoundScore? push = null;
         // The digest is worked out before the lock: the check code never changes, and every dance shares the lock.
         bool digestMatches = msg.HasDigestOf(run.CheckCode);
-        var now = Clock.GetUtcNow();
+        var now = _server.Time.GetUtcNow();
         lock (_gate)
         {
             refusal = !run.Started || dancer.Ended ? "the dance is not being danced"
@@ -380,8 +377,8 @@ public sealed class DanceService : IRoomDanceStarter
         CheckAllEnded(run);
     }
 
-    private static Timer? Later(TimeSpan delay, Action action) =>
-        delay == Timeout.InfiniteTimeSpan ? null : new Timer(_ => action(), null, delay, Timeout.InfiniteTimeSpan);
+    private ITimer? Later(TimeSpan delay, Action action) =>
+        delay == Timeout.InfiniteTimeSpan ? null : _server.Time.CreateTimer(_ => action(), null, delay, Timeout.InfiniteTimeSpan);
 
     /// <summary>A dancer leaves: the others are told, and the waits go on without it.</summary>
     private void Leave(GameSession session, bool told)
@@ -419,7 +416,7 @@ public sealed class DanceService : IRoomDanceStarter
             }
 
             run.Started = true;
-            run.StartedAt = Clock.GetUtcNow();
+            run.StartedAt = _server.Time.GetUtcNow();
             run.StartTimer?.Dispose();
         }
 
@@ -465,7 +462,7 @@ public sealed class DanceService : IRoomDanceStarter
         var ordered = finishers.Select((d, i) => (d, i)).OrderByDescending(x => x.d.Score).ThenBy(x => x.i).Select(x => x.d).ToList();
         var results = ordered.Select((d, place) => d.Result((byte)(place + 1), run.Chart?.Judgements ?? 0)).ToList();
         string day = Today();
-        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        long now = _server.Time.GetUtcNow().ToUnixTimeSeconds();
         for (int place = 0; place < ordered.Count; place++)
         {
             var dancer = ordered[place];
@@ -571,8 +568,8 @@ public sealed class DanceService : IRoomDanceStarter
         public bool Judged { get; init; }
 
         public DanceChart? Chart { get; init; }
-        public Timer? StartTimer;
-        public Timer? EndTimer;
+        public ITimer? StartTimer;
+        public ITimer? EndTimer;
 
         public List<Dancer> Active => Dancers.Where(d => !d.Quit).ToList();
     }

@@ -9,21 +9,40 @@ namespace Corvale.LocalServer.Game;
 /// A stand-in game server on the loopback address. It speaks the client's frames with the client's own codec,
 /// answers account login and creation from an <see cref="AccountStore"/>, sends heartbeats and closes a
 /// connection that stops answering them. Features add their messages with <see cref="Register{T}"/>.
+/// <para>
+/// Against a hostile peer: at most <see cref="MaxConnections"/> connections; one that has not logged in within
+/// <see cref="LoginDeadline"/> is closed; wrong passwords and account creations are paced per connection (and
+/// wrong passwords per account too). An account lives on one connection: a second login closes the first, and
+/// whenever a connection's role changes or its connection ends, <see cref="RoleLeaving"/> takes the role out of
+/// every room, dance and the capital. Every timer, day and pace reads <see cref="Time"/>.
+/// </para>
 /// </summary>
 public sealed class GameServer : IDisposable
 {
     private readonly Dictionary<GameMsgType, MessageRoute> _routes = new();
     private readonly List<GameSession> _sessions = new();
+    private readonly Dictionary<string, GameSession> _sessionOfAccount = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stop = new();
+    private readonly Pacer _wrongPasswords;
+    private readonly Pacer _creations;
     private TcpListener? _listener;
+    private ITimer? _heartbeat;
+    private ITimer? _sweep;
     private int _nextSessionId;
+    private int _refusedConnections;
     private int _disposed;
 
-    /// <summary>A server on <paramref name="accounts"/> (its database is the server's to close); in memory when none.</summary>
-    public GameServer(AccountStore? accounts = null, ServerContent? content = null)
+    /// <summary>
+    /// A server on <paramref name="accounts"/> (its database is the server's to close; in memory when none), with
+    /// <paramref name="time"/> for its timers, days and pacing.
+    /// </summary>
+    public GameServer(AccountStore? accounts = null, ServerContent? content = null, TimeProvider? time = null)
     {
+        Time = time ?? ServerClock.System;
         Accounts = accounts ?? new AccountStore();
         Content = content ?? ServerContent.Empty;
+        _wrongPasswords = new Pacer(Time, 5, TimeSpan.FromSeconds(6));
+        _creations = new Pacer(Time, 3, TimeSpan.FromSeconds(20));
         Register<GameMsg_C2S_Login>(GameMsgType.MSG_ACCOUNT_Login, OnLogin);
         Register<GameMsg_C2S_CreateAccount>(GameMsgType.MSG_ACCOUNT_CreateAccount, OnCreateAccount);
         Register<GameMsg_HeartBeatResponse>(GameMsgType.MSG_ACCOUNT_HeartBeatResponse, (session, _) => session.HeartbeatAnswered());
@@ -52,6 +71,9 @@ public sealed class GameServer : IDisposable
             }
         });
     }
+
+    /// <summary>The server's clock: timers, server time, days and pacing all read it.</summary>
+    public TimeProvider Time { get; }
 
     public AccountStore Accounts { get; }
 
@@ -84,6 +106,43 @@ public sealed class GameServer : IDisposable
     /// <see cref="SendHeartbeats"/>).
     /// </summary>
     public TimeSpan HeartbeatInterval { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Most connections open at once; one more is closed as soon as it is accepted.</summary>
+    public int MaxConnections { get; init; } = 4096;
+
+    /// <summary>A connection that has not logged in this long after it was accepted is closed; <see cref="Timeout.InfiniteTimeSpan"/> never.</summary>
+    public TimeSpan LoginDeadline { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Most bytes one connection's outgoing queue may hold; a frame past it closes the connection.</summary>
+    public int SendQueueLimit { get; init; } = 1 << 20;
+
+    /// <summary>A connection whose writer could not hand its bytes to the peer for this long is closed: it stopped reading.</summary>
+    public TimeSpan SendStallLimit { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// The kernel's send buffer of each connection: fixed, so a peer that stops reading holds little there and is
+    /// found out by its queue and its stalled writer rather than hidden behind megabytes the kernel took.
+    /// </summary>
+    public int SocketSendBuffer { get; init; } = 64 * 1024;
+
+    /// <summary>How long a closing connection may still write what was queued before it.</summary>
+    public TimeSpan CloseGrace { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>How often the deadlines and stalled writers are looked at.</summary>
+    public TimeSpan SweepInterval { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Logins and role entries hold this, and so does the end of a connection's role: a role never enters the
+    /// capital on a connection that is being closed, nor leaves it after its next login came in.
+    /// </summary>
+    internal object LoginGate { get; } = new();
+
+    /// <summary>
+    /// The connection's role is leaving (its connection ended, or it logs in as another account): called with
+    /// <see cref="GameSession.RoleId"/> still naming it, under <see cref="LoginGate"/>. Services take the role out
+    /// of what they hold for it here.
+    /// </summary>
+    public event Action<GameSession>? RoleLeaving;
 
     /// <summary>Called on a server thread for every connection accepted.</summary>
     public event Action<GameSession>? SessionOpened;
@@ -128,14 +187,45 @@ public sealed class GameServer : IDisposable
         _ = AcceptLoop(_listener);
         if (HeartbeatInterval != Timeout.InfiniteTimeSpan)
         {
-            _ = HeartbeatLoop();
+            _heartbeat = Time.CreateTimer(static s =>
+            {
+                var server = (GameServer)s!;
+                server.CloseSilentSessions();
+                server.SendHeartbeats();
+            }, this, HeartbeatInterval, HeartbeatInterval);
         }
+
+        _sweep = Time.CreateTimer(static s => ((GameServer)s!).Sweep(), this, SweepInterval, SweepInterval);
+    }
+
+    /// <summary>
+    /// Closes the connections past their login deadline and those whose writer is stuck on a peer that does not
+    /// read; returns how many.
+    /// </summary>
+    public int Sweep()
+    {
+        int count = 0;
+        foreach (var session in Sessions)
+        {
+            if (session.Account is null && LoginDeadline != Timeout.InfiniteTimeSpan && Time.GetElapsedTime(session.OpenedAt) > LoginDeadline)
+            {
+                session.Close($"no login within {LoginDeadline.TotalSeconds:0} s");
+                count++;
+            }
+            else if (session.WriterStalled(SendStallLimit))
+            {
+                session.Abort($"it read nothing for {SendStallLimit.TotalSeconds:0} s");
+                count++;
+            }
+        }
+
+        return count;
     }
 
     /// <summary>Sends a heartbeat to every open connection; returns how many were sent.</summary>
     public int SendHeartbeats()
     {
-        int serverTime = (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        int serverTime = (int)Time.GetUtcNow().ToUnixTimeSeconds();
         int count = 0;
         foreach (var session in Sessions)
         {
@@ -168,10 +258,14 @@ public sealed class GameServer : IDisposable
         }
         _stop.Cancel();
         _listener?.Stop();
+        _heartbeat?.Dispose();
+        _sweep?.Dispose();
         foreach (var session in Sessions)
         {
             session.Close(null);
+            session.CloseSocket();
         }
+
         _stop.Dispose();
         Capital.Dispose();
         Actions.Dispose();
@@ -189,11 +283,34 @@ public sealed class GameServer : IDisposable
 
     internal void OnSessionClosed(GameSession session)
     {
+        lock (LoginGate)
+        {
+            ReleaseAccount(session);
+        }
+
         lock (_sessions)
         {
             _sessions.Remove(session);
         }
+
+        _wrongPasswords.Forget(ConnectionKey(session));
+        _creations.Forget(ConnectionKey(session));
+        session.ReportUnknownFrames();
         SessionClosed?.Invoke(session);
+    }
+
+    /// <summary>The session's role leaves everything, and its account is free for another login. Under <see cref="LoginGate"/>.</summary>
+    private void ReleaseAccount(GameSession session)
+    {
+        if (session.RoleId is not null)
+        {
+            RoleLeaving?.Invoke(session);
+        }
+
+        if (session.Account is { } account && _sessionOfAccount.GetValueOrDefault(account) == session)
+        {
+            _sessionOfAccount.Remove(account);
+        }
     }
 
     private async Task AcceptLoop(TcpListener listener)
@@ -211,55 +328,103 @@ public sealed class GameServer : IDisposable
             }
 
             socket.NoDelay = true;
+            socket.SendBufferSize = SocketSendBuffer;
             var session = new GameSession(Interlocked.Increment(ref _nextSessionId), socket, this);
+            bool full;
             lock (_sessions)
             {
-                _sessions.Add(session);
+                full = _sessions.Count >= MaxConnections;
+                if (!full)
+                {
+                    _sessions.Add(session);
+                }
+            }
+
+            if (full)
+            {
+                // Logged at the first refusal and then at every doubling, so a flood of connections is a few lines.
+                int refused = Interlocked.Increment(ref _refusedConnections);
+                if ((refused & (refused - 1)) == 0)
+                {
+                    Log.Warning($"Game server: {MaxConnections} connections are open; refused the newest ({refused} refused so far).");
+                }
+
+                socket.Close();
+                continue;
             }
             SessionOpened?.Invoke(session);
             _ = session.RunAsync();
         }
     }
 
-    private async Task HeartbeatLoop()
-    {
-        using var timer = new PeriodicTimer(HeartbeatInterval);
-        try
-        {
-            while (await timer.WaitForNextTickAsync(_stop.Token).ConfigureAwait(false))
-            {
-                CloseSilentSessions();
-                SendHeartbeats();
-            }
-        }
-        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
-        {
-        }
-    }
-
+    /// <summary>
+    /// A login: wrong passwords are paced per connection and per account (a paced try is refused before the
+    /// password is looked at). A right one takes the account: a connection that held it before is closed, and a
+    /// role this connection played before leaves first.
+    /// </summary>
     private void OnLogin(GameSession session, GameMsg_C2S_Login request)
     {
         string account = request.m_strAccountName;
-        var result = AccountStore.IsValidName(account) ? Accounts.Verify(account, request.m_arPwd) : AccountResult.InvalidAccount;
-        if (result == AccountResult.Ok)
+        string[] keys = [ConnectionKey(session), "account:" + account];
+        AccountResult result;
+        if (!AccountStore.IsValidName(account))
         {
-            session.Account = account;
+            result = AccountResult.InvalidAccount;
         }
+        else if (!_wrongPasswords.TryTake(keys))
+        {
+            result = AccountResult.TooOften;
+        }
+        else
+        {
+            result = Accounts.Verify(account, request.m_arPwd);
+            if (result == AccountResult.Ok)
+            {
+                _wrongPasswords.GiveBack(keys);
+            }
+        }
+
         // Only the outcome is logged: the digest stands for the password.
         Log.Info($"Game server: login of {Printable(account)} on session {session.Id}: {result}");
-        session.Send(new GameMsg_S2C_LoginResult { m_nMsgCode = (uint)result });
-        if (result == AccountResult.Ok)
+        if (result != AccountResult.Ok)
         {
+            session.Send(new GameMsg_S2C_LoginResult { m_nMsgCode = (uint)result });
+            return;
+        }
+
+        GameSession? earlier;
+        lock (LoginGate)
+        {
+            if (session.IsClosed)
+            {
+                return;
+            }
+
+            ReleaseAccount(session);
+            session.RoleId = null;
+            earlier = _sessionOfAccount.GetValueOrDefault(account);
+            _sessionOfAccount[account] = session;
+            session.Account = account;
+
+            // The newest login wins: the older connection of the account goes, and its role with it.
+            if (earlier is not null && earlier != session)
+            {
+                earlier.Close($"account {Printable(account)} logged in on session {session.Id}");
+            }
+
+            session.Send(new GameMsg_S2C_LoginResult { m_nMsgCode = (uint)result });
             Roles.SendRoleAnswer(session);
         }
     }
 
     private void OnCreateAccount(GameSession session, GameMsg_C2S_CreateAccount request)
     {
-        var result = Accounts.Create(request.m_strAccount, request.m_arPwd);
+        var result = _creations.TryTake(ConnectionKey(session)) ? Accounts.Create(request.m_strAccount, request.m_arPwd) : AccountResult.TooOften;
         Log.Info($"Game server: account creation of {Printable(request.m_strAccount)} on session {session.Id}: {result}");
         session.Send(new GameMsg_S2C_CreateAccountResult { m_nMsgCode = (uint)result });
     }
+
+    private static string ConnectionKey(GameSession session) => "session:" + session.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>An account name as it may appear in the log: names the store would refuse are not written out.</summary>
     private static string Printable(string account) => AccountStore.IsValidName(account) ? $"'{account}'" : "(invalid name)";

@@ -45,16 +45,15 @@ public sealed class GameStore : IDisposable
     private readonly SqliteConnection _db;
     private readonly object _gate = new();
 
-    /// <summary>Opens (or makes) the database file at <paramref name="path"/>; ":memory:" keeps it in memory.</summary>
+    /// <summary>
+    /// Opens (or makes) the database file at <paramref name="path"/>, readable by its owner alone (it holds the
+    /// password hashes); ":memory:" keeps it in memory.
+    /// </summary>
     public GameStore(string path)
     {
         if (path != ":memory:")
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
+            OwnerOnly.PrepareFile(path);
         }
 
         Path_ = path;

@@ -42,7 +42,7 @@ public sealed class RoleService
     /// <summary>A role is logged in (its data sent): the capital takes it in.</summary>
     public event Action<GameSession, RoleRecord>? RoleEntered;
 
-    /// <summary>Sent right after a successful login: the role data, or the request to create a role.</summary>
+    /// <summary>Sent right after a successful login, under the server's login lock: the role data, or the request to create a role.</summary>
     public void SendRoleAnswer(GameSession session)
     {
         var role = session.Account is { } account ? Store.FindRoleOfAccount(account) : null;
@@ -80,7 +80,7 @@ public sealed class RoleService
         return true;
     }
 
-    public static int ServerTime() => (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    private int ServerTime() => (int)_server.Time.GetUtcNow().ToUnixTimeSeconds();
 
     /// <summary>The role data push: the "Attribute" and "PlayerInfo" packets, then the payment text and the line flag.</summary>
     public static OutboundMessage RoleData(RoleRecord role, int serverTime) => new(GameMsgType.MSG_S2C_CreateRoleSuc, w =>
@@ -212,13 +212,28 @@ public sealed class RoleService
             return;
         }
 
-        session.RoleId = role.RoleId;
-        session.Send(RoleData(role, ServerTime()));
-        RoleEntered?.Invoke(session, role);
+        lock (_server.LoginGate)
+        {
+            // A connection closed meanwhile (its account logged in elsewhere) takes no role into the capital.
+            if (session.IsClosed || session.Account != role.Account)
+            {
+                return;
+            }
+
+            session.RoleId = role.RoleId;
+            session.Send(RoleData(role, ServerTime()));
+            RoleEntered?.Invoke(session, role);
+        }
     }
 
+    /// <summary>Another player's profile, for a player with a role: nobody reads profiles before logging in.</summary>
     private void OnGetRoleInfo(GameSession session, PayloadRequest request)
     {
+        if (session.RoleId is null)
+        {
+            return;
+        }
+
         var role = Store.FindRole(request.Reader.GetUInt());
         if (role is null)
         {

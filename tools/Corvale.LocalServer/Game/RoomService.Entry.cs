@@ -102,9 +102,9 @@ public sealed partial class RoomService
             {
                 code = NoSuchRoom;
             }
-            else if (room.Password.Length > 0 && !SamePassword(room.Password, password))
+            else if (room.Password.Length > 0 && TryPassword(session, roleId, room.Password, password) is var tried and not 0)
             {
-                code = WrongPassword;
+                code = tried;
             }
             else if (room.Member(roleId) is not null)
             {

@@ -87,7 +87,6 @@ public sealed partial class RoomService
     {
         lock (_gate)
         {
-            room.Started = false;
             foreach (var p in room.Info.m_listPlayers)
             {
                 p.m_nRoleState = (byte)(p.m_bHost ? ERoomRoleState.ERoomRoleState_Ready : ERoomRoleState.ERoomRoleState_Wait);
@@ -97,6 +96,9 @@ public sealed partial class RoomService
             {
                 SetState(room, bot, (byte)ERoomRoleState.ERoomRoleState_Ready);
             }
+
+            // Last, once the seats are as they will be: whoever sees the room waiting sees them so.
+            room.Started = false;
         }
 
         Log.Info($"Game server: room {room.Info.m_nID} waits again after a dance of {results.Count} dancer(s).");

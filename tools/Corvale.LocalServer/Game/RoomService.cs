@@ -52,11 +52,13 @@ public sealed partial class RoomService
     private readonly Dictionary<uint, ServerRoom> _rooms = [];
     private readonly Dictionary<uint, ServerRoom> _roomOfRole = [];
     private readonly GameServer _server;
+    private readonly Pacer _passwordTries;
     private uint _nextRoomId = 1000;
 
     public RoomService(GameServer server)
     {
         _server = server;
+        _passwordTries = new Pacer(server.Time, 5, TimeSpan.FromSeconds(3));
         server.Register<GameMsg_C2S_GetRoomList>(GameMsgType.MSG_C2S_GetRoomList, OnGetList);
         server.Register<GameMsg_C2S_GetRoomUsageList>(GameMsgType.MSG_C2S_GetRoomUsageList, OnGetUsage);
         server.Register<GameMsg_C2S_CreateRoom>(GameMsgType.MSG_C2S_CreateRoom, OnCreate);
@@ -75,7 +77,7 @@ public sealed partial class RoomService
         server.Register<GameMsg_C2S_ChangeDanceInfo>(GameMsgType.MSG_C2S_ChangeDanceInfo, OnChangeDance);
         server.Register<GameMsg_C2S_GetInviteeList>(GameMsgType.MSG_C2S_GetInviteeList, OnGetInvitees);
         server.Register<GameMsg_C2S_InvitePlayer>(GameMsgType.MSG_C2S_InvitePlayer, OnInvite);
-        server.SessionClosed += s =>
+        server.RoleLeaving += s =>
         {
             if (s.RoleId is { } id && RoomOf(id)?.Sessions.GetValueOrDefault(id) == s)
             {
@@ -113,6 +115,17 @@ public sealed partial class RoomService
             }
 
             return (room.Info.m_nID, room.Info.m_listPlayers.ToDictionary(p => p.m_nRoleID, p => room.Sessions.GetValueOrDefault(p.m_nRoleID)));
+        }
+    }
+
+    /// <summary>A copy, taken under the rooms' lock, of whether the role's room dances and of its seats; null outside a room.</summary>
+    public (bool Started, List<(uint RoleId, bool Host, ERoomRoleState State)> Seats)? Snapshot(uint roleId)
+    {
+        lock (_gate)
+        {
+            return _roomOfRole.GetValueOrDefault(roleId) is { } room
+                ? (room.Started, [.. room.Info.m_listPlayers.Select(p => (p.m_nRoleID, p.m_bHost, (ERoomRoleState)p.m_nRoleState))])
+                : null;
         }
     }
 
@@ -209,6 +222,27 @@ public sealed partial class RoomService
 
         Log.Info($"Game server: room name of role {roleId} refused: it holds {why}.");
         return true;
+    }
+
+    /// <summary>
+    /// A try at a room's password, paced per connection and per role (wrong tries only): 0 when it is right,
+    /// <see cref="WrongPassword"/>, or <see cref="Pacer.TooOften"/> without a look at the password.
+    /// </summary>
+    private uint TryPassword(GameSession session, uint roleId, string expected, string given)
+    {
+        string[] keys = ["session:" + session.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "role:" + roleId.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        if (!_passwordTries.TryTake(keys))
+        {
+            return Pacer.TooOften;
+        }
+
+        if (!SamePassword(expected, given))
+        {
+            return WrongPassword;
+        }
+
+        _passwordTries.GiveBack(keys);
+        return 0;
     }
 
     // Both sides hashed first, so the comparison takes the same time whatever the lengths.

@@ -45,6 +45,12 @@ public sealed class TrainCampService
 
     public TrainCampStore Store { get; }
 
+    /// <summary>
+    /// Whether the second role is a friend of the first: only friends assist. The friends service answers it; this
+    /// server keeps no friendships yet, so until then nobody assists.
+    /// </summary>
+    public Func<uint, uint, bool> IsFriend { get; set; } = static (_, _) => false;
+
     private ServerContent Content => _server.Content;
 
     private void OnGetMyRank(GameSession session, GameMsg_C2S_TrainCamp_GetMyRank _)
@@ -149,7 +155,7 @@ public sealed class TrainCampService
             int sCount = Store.Songs(role.RoleId, album.f_AlbumID).Values.Count(s => s.Grade == 1);
             var item = role.Sex == 0 ? tier.maleRewardItem : tier.femaleRewardItem;
             code = sCount < tier.targetNumb ? RewardNotReached
-                : !Store.Claim(role.RoleId, album.f_AlbumID, msg.m_nRewardIndex, item.m_nItemID, item.m_nCount, DateTimeOffset.UtcNow.ToUnixTimeSeconds()) ? RewardClaimed
+                : !Store.Claim(role.RoleId, album.f_AlbumID, msg.m_nRewardIndex, item.m_nItemID, item.m_nCount, _server.Time.GetUtcNow().ToUnixTimeSeconds()) ? RewardClaimed
                 : 0;
         }
 
@@ -158,8 +164,8 @@ public sealed class TrainCampService
     }
 
     /// <summary>
-    /// Starts a camp song: the song must be in the album, the assistants (at most three) other roles that have
-    /// not assisted this player before. The player dances alone; the preparation push comes before the answer.
+    /// Starts a camp song: the song must be in the album, the assistants (at most three) friends of the player
+    /// who have not assisted him before. The player dances alone; the preparation push comes before the answer.
     /// </summary>
     private void OnStart(GameSession session, GameMsg_C2S_TrainCamp_StartMusic msg)
     {
@@ -174,7 +180,7 @@ public sealed class TrainCampService
         {
             code = NoSuchSong;
         }
-        else if (assistants.Count > MaxAssistants || assistants.Any(a => a == roleId || _server.Accounts.Store.FindRole(a) is null)
+        else if (assistants.Count > MaxAssistants || assistants.Any(a => a == roleId || !IsFriend(roleId, a) || _server.Accounts.Store.FindRole(a) is null)
             || assistants.Intersect(Store.Assisted(roleId)).Any())
         {
             code = BadAssistant;
@@ -213,7 +219,7 @@ public sealed class TrainCampService
         int score = (int)Math.Min(int.MaxValue, (long)result.m_nScore * (10000 + bonus) / 10000);
         bool allCombo = result.m_nMiss == 0 && result.m_nPerfect + result.m_nGreat + result.m_nCool + result.m_nBad > 0;
         bool passedBefore = Store.Songs(roleId, albumId).TryGetValue(order, out var before) && Passed(before.Grade);
-        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        long now = _server.Time.GetUtcNow().ToUnixTimeSeconds();
         Store.Record(roleId, albumId, order, score, result.m_nGrade, allCombo, now);
         if (!Passed(result.m_nGrade) || Content.CampSong(albumId, order) is not { } song)
         {

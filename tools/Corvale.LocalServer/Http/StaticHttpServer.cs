@@ -1,37 +1,53 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Corvale.LocalServer.Http;
 
 /// <summary>
-/// A small HTTP/1.1 server on 127.0.0.1 for a folder of files (the built resources and the package info).
-/// GET and HEAD, keep-alive, no directory listings; targets that are not plain paths below the folder are refused.
-/// A POST goes to <see cref="PostHandler"/> when one is set (the analytics collector), otherwise it is refused.
+/// The HTTP server on 127.0.0.1 for a folder of files (the built resources and the package info), on Kestrel:
+/// GET and HEAD with byte ranges, keep-alive with an idle time-out, limits on heads and bodies, no directory
+/// listings. Targets that are not plain paths below the folder are refused as they were sent, before any
+/// normalising, and a file reached through a symbolic link is not served. A POST goes to <see cref="PostHandler"/>
+/// when one is set (the analytics collector), otherwise it is refused.
 /// </summary>
 public sealed class StaticHttpServer : IDisposable
 {
     private const int MaxHeaderBytes = 16 * 1024;
     private const int MaxBodyBytes = 8 * 1024 * 1024;
+    private const string ContentType = "application/octet-stream";
 
     private readonly string _root;
-    private readonly TcpListener _listener;
+    private readonly int _port;
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentDictionary<string, int> _requests = new(StringComparer.Ordinal);
-    private Task? _accept;
+    private WebApplication? _app;
 
     public StaticHttpServer(string root, int port = 0)
     {
         _root = Path.GetFullPath(root);
-        _listener = new TcpListener(IPAddress.Loopback, port);
+        _port = port;
     }
 
-    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+    public int Port { get; private set; }
 
     public string BaseUrl => $"http://127.0.0.1:{Port}";
 
     public string Root => _root;
+
+    /// <summary>A connection that sends no request for this long (or takes this long over a request's head) is closed.</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The clock the shaped responses pace themselves by.</summary>
+    public TimeProvider Time { get; init; } = ServerClock.System;
 
     /// <summary>Chooses a misbehaviour per request path (tests); null serves normally.</summary>
     public Func<string, ResponseShape?>? Shaping { get; set; }
@@ -52,283 +68,214 @@ public sealed class StaticHttpServer : IDisposable
 
     public void ResetCounts() => _requests.Clear();
 
+    /// <summary>Starts listening; a port that is taken throws a <see cref="SocketException"/> of <see cref="SocketError.AddressAlreadyInUse"/>.</summary>
     public StaticHttpServer Start()
     {
-        _listener.Start(512);
-        _accept = AcceptLoopAsync();
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = _root });
+        builder.Services.AddLogging();
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, _port);
+            k.AddServerHeader = false;
+            k.Limits.KeepAliveTimeout = IdleTimeout;
+            k.Limits.RequestHeadersTimeout = IdleTimeout;
+            k.Limits.MaxRequestHeadersTotalSize = MaxHeaderBytes;
+            k.Limits.MaxRequestBodySize = MaxBodyBytes;
+            k.Limits.MaxConcurrentConnections = 1024;
+        });
+        var app = builder.Build();
+        app.Run(HandleAsync);
+        try
+        {
+            app.StartAsync().GetAwaiter().GetResult();
+        }
+        catch (IOException e) when (e.InnerException is AddressInUseException)
+        {
+            ((IDisposable)app).Dispose();
+            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        }
+
+        var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
+        Port = new Uri(address).Port;
+        _app = app;
         return this;
     }
 
     public void Dispose()
     {
         _stop.Cancel();
-        _listener.Stop();
-        try
+        if (_app is { } app)
         {
-            _accept?.Wait(TimeSpan.FromSeconds(2));
-        }
-        catch (AggregateException)
-        {
-        }
-    }
-
-    private async Task AcceptLoopAsync()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
+            using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2));
             try
             {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
+                app.StopAsync(grace.Token).GetAwaiter().GetResult();
             }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
+            catch (OperationCanceledException)
             {
+            }
+
+            ((IDisposable)app).Dispose();
+        }
+
+        _stop.Dispose();
+    }
+
+    private async Task HandleAsync(HttpContext context)
+    {
+        // The target as it was sent: the checks see what the peer wrote, not what the server made of it.
+        var target = context.Features.GetRequiredFeature<IHttpRequestFeature>().RawTarget;
+        var counted = target.Split('?', 2)[0];
+        var request = context.Request;
+        var response = context.Response;
+        response.Headers.CacheControl = "no-store";
+        using var aborted = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, _stop.Token);
+        var cancel = aborted.Token;
+        try
+        {
+            if (HttpMethods.IsPost(request.Method) && PostHandler is { } post)
+            {
+                _requests.AddOrUpdate(counted, 1, static (_, n) => n + 1);
+                await PostAsync(context, target, Shaping?.Invoke(counted)?.Status is { } shaped ? (_, _) => shaped : post, cancel).ConfigureAwait(false);
                 return;
             }
 
-            client.NoDelay = true;
-            _ = Task.Run(() => ServeConnectionAsync(client));
+            if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
+            {
+                response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+                return;
+            }
+
+            var path = StaticPath.Resolve(_root, target);
+            _requests.AddOrUpdate(counted, 1, static (_, n) => n + 1);
+            if (path is null)
+            {
+                response.StatusCode = StatusCodes.Status400BadRequest;
+                return;
+            }
+
+            var shape = Shaping?.Invoke(counted);
+            if (shape?.Status is { } status)
+            {
+                response.StatusCode = status;
+                return;
+            }
+
+            if (!File.Exists(path) || ThroughLink(path))
+            {
+                response.StatusCode = StatusCodes.Status404NotFound;
+                return;
+            }
+
+            if (shape is null && Rewrite?.Invoke(counted, path) is { } made)
+            {
+                response.ContentType = ContentType;
+                response.ContentLength = made.Length;
+                if (!HttpMethods.IsHead(request.Method))
+                {
+                    await response.Body.WriteAsync(made, cancel).ConfigureAwait(false);
+                }
+
+                return;
+            }
+
+            if (shape is null)
+            {
+                await TypedResults.PhysicalFile(path, ContentType, enableRangeProcessing: true).ExecuteAsync(context).ConfigureAwait(false);
+                return;
+            }
+
+            await SendShapedAsync(context, path, shape, cancel).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // The peer went away or the server stops.
         }
     }
 
-    private async Task ServeConnectionAsync(TcpClient client)
+    private static async Task PostAsync(HttpContext context, string target, Func<string, byte[], int> post, CancellationToken cancel)
     {
-        using (client)
+        using var body = new MemoryStream();
+        try
         {
-            try
-            {
-                var stream = client.GetStream();
-                var buffer = new byte[MaxHeaderBytes];
-                var filled = 0;
-                while (!_stop.IsCancellationRequested)
-                {
-                    var (request, consumed, total) = await ReadRequestAsync(stream, buffer, filled).ConfigureAwait(false);
-                    if (request is null)
-                    {
-                        return;
-                    }
-
-                    filled = total - consumed;
-                    Buffer.BlockCopy(buffer, consumed, buffer, 0, filled);
-                    if (!await RespondAsync(stream, request).ConfigureAwait(false))
-                    {
-                        return;
-                    }
-                }
-            }
-            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
-            {
-                // The peer went away or the server stops.
-            }
+            await context.Request.Body.CopyToAsync(body, cancel).ConfigureAwait(false);
         }
+        catch (BadHttpRequestException e)
+        {
+            context.Response.StatusCode = e.StatusCode;
+            return;
+        }
+
+        int answer;
+        try
+        {
+            answer = post(target, body.ToArray());
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"POST handler failed: {e.GetType().Name}: {e.Message}");
+            answer = StatusCodes.Status500InternalServerError;
+        }
+
+        context.Response.StatusCode = answer;
     }
 
-    private sealed record Request(string Method, string Target, bool KeepAlive, byte[] Body);
-
-    private async Task<(Request? Request, int Consumed, int Filled)> ReadRequestAsync(NetworkStream stream, byte[] buffer, int filled)
+    /// <summary>Whether the file, or a folder between it and the root, is a symbolic link.</summary>
+    private bool ThroughLink(string path)
     {
-        while (true)
+        for (var at = path; at.Length > _root.Length; at = Path.GetDirectoryName(at)!)
         {
-            var end = HeaderEnd(buffer, filled);
-            if (end >= 0)
+            if (new FileInfo(at).LinkTarget is not null)
             {
-                var head = Encoding.ASCII.GetString(buffer, 0, end);
-                var lines = head.Split("\r\n");
-                var parts = lines[0].Split(' ');
-                if (parts.Length != 3)
-                {
-                    return (null, 0, 0);
-                }
-
-                var keepAlive = !parts[2].Equals("HTTP/1.0", StringComparison.OrdinalIgnoreCase);
-                var contentLength = 0;
-                foreach (var line in lines.Skip(1))
-                {
-                    var colon = line.IndexOf(':');
-                    if (colon <= 0)
-                    {
-                        continue;
-                    }
-
-                    var name = line[..colon].Trim();
-                    var value = line[(colon + 1)..].Trim();
-                    if (name.Equals("Connection", StringComparison.OrdinalIgnoreCase))
-                    {
-                        keepAlive = !value.Equals("close", StringComparison.OrdinalIgnoreCase);
-                    }
-                    else if (name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
-                    {
-                        int.TryParse(value, out contentLength);
-                    }
-                }
-
-                if (contentLength < 0 || contentLength > MaxBodyBytes)
-                {
-                    return (null, 0, 0);
-                }
-
-                // The body follows the head: part of it may already be in the buffer, the rest is read on.
-                var body = new byte[contentLength];
-                var start = end + 4;
-                var inBuffer = Math.Min(contentLength, filled - start);
-                Buffer.BlockCopy(buffer, start, body, 0, inBuffer);
-                var got = inBuffer;
-                while (got < contentLength)
-                {
-                    var read = await stream.ReadAsync(body.AsMemory(got), _stop.Token).ConfigureAwait(false);
-                    if (read == 0)
-                    {
-                        return (null, 0, 0);
-                    }
-
-                    got += read;
-                }
-
-                return (new Request(parts[0], parts[1], keepAlive, body), start + inBuffer, filled);
+                return true;
             }
-
-            if (filled == buffer.Length)
-            {
-                return (null, 0, 0);
-            }
-
-            var n = await stream.ReadAsync(buffer.AsMemory(filled), _stop.Token).ConfigureAwait(false);
-            if (n == 0)
-            {
-                return (null, 0, 0);
-            }
-
-            filled += n;
-        }
-    }
-
-    private async Task<bool> RespondAsync(NetworkStream stream, Request request)
-    {
-        if (request.Method == "POST" && PostHandler is { } post)
-        {
-            var postPath = request.Target.Split('?', 2)[0];
-            _requests.AddOrUpdate(postPath, 1, static (_, n) => n + 1);
-            int answer;
-            try
-            {
-                answer = Shaping?.Invoke(postPath)?.Status ?? post(request.Target, request.Body);
-            }
-            catch (Exception e)
-            {
-                Console.Error.WriteLine($"POST handler failed: {e.GetType().Name}: {e.Message}");
-                answer = 500;
-            }
-
-            await WriteHeadAsync(stream, answer, answer == 200 ? "OK" : "Refused", 0, request.KeepAlive).ConfigureAwait(false);
-            return request.KeepAlive;
         }
 
-        if (request.Method is not ("GET" or "HEAD"))
-        {
-            await WriteHeadAsync(stream, 405, "Method Not Allowed", 0, false).ConfigureAwait(false);
-            return false;
-        }
-
-        var path = StaticPath.Resolve(_root, request.Target);
-        var counted = request.Target.Split('?', 2)[0];
-        _requests.AddOrUpdate(counted, 1, static (_, n) => n + 1);
-        if (path is null)
-        {
-            await WriteHeadAsync(stream, 400, "Bad Request", 0, false).ConfigureAwait(false);
-            return false;
-        }
-
-        var shape = Shaping?.Invoke(counted);
-        if (shape?.Status is { } status)
-        {
-            await WriteHeadAsync(stream, status, "Shaped", 0, request.KeepAlive).ConfigureAwait(false);
-            return request.KeepAlive;
-        }
-
-        if (!File.Exists(path))
-        {
-            await WriteHeadAsync(stream, 404, "Not Found", 0, request.KeepAlive).ConfigureAwait(false);
-            return request.KeepAlive;
-        }
-
-        if (shape is null && Rewrite?.Invoke(counted, path) is { } made)
-        {
-            await WriteHeadAsync(stream, 200, "OK", made.Length, request.KeepAlive).ConfigureAwait(false);
-            if (request.Method != "HEAD")
-            {
-                await stream.WriteAsync(made, _stop.Token).ConfigureAwait(false);
-            }
-
-            return request.KeepAlive;
-        }
-
-        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 64 * 1024, useAsync: true);
-        await WriteHeadAsync(stream, 200, "OK", file.Length, request.KeepAlive).ConfigureAwait(false);
-        if (request.Method == "HEAD")
-        {
-            return request.KeepAlive;
-        }
-
-        if (shape is null)
-        {
-            await file.CopyToAsync(stream, 64 * 1024, _stop.Token).ConfigureAwait(false);
-            return request.KeepAlive;
-        }
-
-        await SendShapedAsync(stream, file, shape).ConfigureAwait(false);
         return false;
     }
 
-    private async Task SendShapedAsync(NetworkStream stream, FileStream file, ResponseShape shape)
+    private async Task SendShapedAsync(HttpContext context, string path, ResponseShape shape, CancellationToken cancel)
     {
+        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 64 * 1024, useAsync: true);
+        var response = context.Response;
+        response.ContentType = ContentType;
+        response.ContentLength = file.Length;
+        if (HttpMethods.IsHead(context.Request.Method))
+        {
+            return;
+        }
+
         var limit = Math.Min(shape.StallAfterBytes ?? long.MaxValue, shape.CloseAfterBytes ?? long.MaxValue);
         var chunk = shape.BytesPerSecond is { } rate ? Math.Max(1, rate / 20) : 64 * 1024;
         var buffer = new byte[chunk];
         long sent = 0;
+        await response.StartAsync(cancel).ConfigureAwait(false);
         while (sent < limit)
         {
-            var n = await file.ReadAsync(buffer.AsMemory(0, (int)Math.Min(chunk, limit - sent)), _stop.Token).ConfigureAwait(false);
+            var n = await file.ReadAsync(buffer.AsMemory(0, (int)Math.Min(chunk, limit - sent)), cancel).ConfigureAwait(false);
             if (n == 0)
             {
                 break;
             }
 
-            await stream.WriteAsync(buffer.AsMemory(0, n), _stop.Token).ConfigureAwait(false);
-            await stream.FlushAsync(_stop.Token).ConfigureAwait(false);
+            await response.Body.WriteAsync(buffer.AsMemory(0, n), cancel).ConfigureAwait(false);
+            await response.Body.FlushAsync(cancel).ConfigureAwait(false);
             sent += n;
             if (shape.BytesPerSecond is not null)
             {
-                await Task.Delay(50, _stop.Token).ConfigureAwait(false);
+                await Task.Delay(TimeSpan.FromMilliseconds(50), Time, cancel).ConfigureAwait(false);
             }
         }
 
         if (shape.StallAfterBytes is not null)
         {
             // Hold the connection open without sending until the client gives up or the server stops.
-            var probe = new byte[1];
-            while (await stream.ReadAsync(probe, _stop.Token).ConfigureAwait(false) > 0)
-            {
-            }
+            await Task.Delay(Timeout.InfiniteTimeSpan, Time, cancel).ConfigureAwait(false);
         }
-    }
 
-    private static Task WriteHeadAsync(NetworkStream stream, int status, string reason, long length, bool keepAlive)
-    {
-        var head = $"HTTP/1.1 {status} {reason}\r\nContent-Length: {length}\r\nContent-Type: application/octet-stream\r\n"
-            + $"Cache-Control: no-store\r\nConnection: {(keepAlive ? "keep-alive" : "close")}\r\n\r\n";
-        return stream.WriteAsync(Encoding.ASCII.GetBytes(head)).AsTask();
-    }
-
-    private static int HeaderEnd(byte[] b, int count)
-    {
-        for (var i = 3; i < count; i++)
+        if (sent < file.Length)
         {
-            if (b[i] == '\n' && b[i - 1] == '\r' && b[i - 2] == '\n' && b[i - 3] == '\r')
-            {
-                return i - 3;
-            }
+            context.Abort();
         }
-
-        return -1;
     }
 }

@@ -142,8 +142,6 @@ public sealed class ActionServiceTests : IDisposable
     {
         var asker = _scope.Player("asker");
         var receiver = _scope.Player("receiver", 1);
-        var clock = DateTimeOffset.UtcNow;
-        Server.Actions.Now = () => clock;
         asker.Send(new GameMsg_C2S_ExecuteAction { m_nActionID = Carry, m_nTargetRoleID = receiver.RoleId });
         Assert.Equal(0u, asker.Read<GameMsg_S2C_ExecuteActionRes>().m_nMsgCode);
         receiver.Read<GameMsg_S2C_NotifyActionInvitee>();
@@ -156,7 +154,7 @@ public sealed class ActionServiceTests : IDisposable
         else
         {
             Assert.Equal(0, Server.Actions.ExpireInvitations());
-            clock += Server.Actions.InvitationLife + TimeSpan.FromSeconds(1);
+            _scope.Clock.Advance(Server.Actions.InvitationLife + TimeSpan.FromSeconds(1));
             Assert.Equal(1, Server.Actions.ExpireInvitations());
         }
 
@@ -164,6 +162,34 @@ public sealed class ActionServiceTests : IDisposable
         receiver.Send(new GameMsg_C2S_ActionInviteeResponse { m_nActionID = Carry, m_nInviter = asker.RoleId, m_bAccept = true });
         Assert.Equal(ActionService.NotInvited, receiver.Read<GameMsg_S2C_ActionInviteeResponseRes>().m_nMsgCode);
         Assert.Null(asker.TryRead<GameMsg_S2C_NotifyExecuteAction>(Quiet));
+    }
+
+    [Fact]
+    public void Two_hundred_invitations_in_a_row_show_the_target_one_box_and_the_inviter_is_paced_across_targets()
+    {
+        var asker = _scope.Player("asker");
+        var targets = Enumerable.Range(0, 7).Select(i => _scope.Player("target" + i, 1)).ToList();
+        var codes = new List<uint>();
+        for (int i = 0; i < 200; i++)
+        {
+            asker.Send(new GameMsg_C2S_ExecuteAction { m_nActionID = Carry, m_nTargetRoleID = targets[0].RoleId });
+            codes.Add(asker.Read<GameMsg_S2C_ExecuteActionRes>().m_nMsgCode);
+        }
+
+        Assert.Equal([0u, .. Enumerable.Repeat(ActionService.AlreadyInvited, 199)], codes);
+        targets[0].Read<GameMsg_S2C_NotifyActionInvitee>();
+        Assert.Null(targets[0].TryRead<GameMsg_S2C_NotifyActionInvitee>(Quiet));
+
+        // A few to other players at once, then one every two seconds.
+        var others = targets.Skip(1).Select(t =>
+        {
+            asker.Send(new GameMsg_C2S_ExecuteAction { m_nActionID = Carry, m_nTargetRoleID = t.RoleId });
+            return asker.Read<GameMsg_S2C_ExecuteActionRes>().m_nMsgCode;
+        }).ToList();
+        Assert.Equal([0u, 0u, 0u, 0u, Pacer.TooOften, Pacer.TooOften], others);
+        _scope.Clock.Advance(TimeSpan.FromSeconds(2));
+        asker.Send(new GameMsg_C2S_ExecuteAction { m_nActionID = Carry, m_nTargetRoleID = targets[^1].RoleId });
+        Assert.Equal(0u, asker.Read<GameMsg_S2C_ExecuteActionRes>().m_nMsgCode);
     }
 
     [Fact]

@@ -12,9 +12,6 @@ public sealed class ChatServiceTests : IDisposable
 {
     private static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(300);
     private readonly RoomServerScope _scope = new();
-    private DateTimeOffset _now = new(2026, 1, 2, 3, 4, 5, TimeSpan.Zero);
-
-    public ChatServiceTests() => Server.Chat.Now = () => _now;
 
     public void Dispose() => _scope.Dispose();
 
@@ -64,7 +61,7 @@ public sealed class ChatServiceTests : IDisposable
             mira.Send(Line(mira, "first"));
             olek.Read<GameMsg_S2C_ChatRes>();
             mira.Read<GameMsg_S2C_ChatRes>();
-            _now += TimeSpan.FromMilliseconds(900);
+            _scope.Clock.Advance(TimeSpan.FromMilliseconds(900));
         }
 
         var line = Line(mira, "fine text");
@@ -93,10 +90,10 @@ public sealed class ChatServiceTests : IDisposable
             mira.Send(Line(mira, "line " + i));
             var got = mira.TryRead<GameMsg_S2C_ChatRes>(i < 20 ? TimeSpan.FromSeconds(5) : Quiet);
             Assert.True((got is not null) == (i < 20), $"line {i} was {(i < 20 ? "dropped" : "relayed")}");
-            _now += TimeSpan.FromSeconds(1);
+            _scope.Clock.Advance(TimeSpan.FromSeconds(1));
         }
 
-        _now += TimeSpan.FromSeconds(40);
+        _scope.Clock.Advance(TimeSpan.FromSeconds(40));
         mira.Send(Line(mira, "a minute later"));
         Assert.Equal("a minute later", mira.Read<GameMsg_S2C_ChatRes>().m_strText);
     }
@@ -120,7 +117,7 @@ public sealed class ChatServiceTests : IDisposable
         Assert.Equal("capital line", walker.Read<GameMsg_S2C_ChatRes>().m_strText);
         Assert.Null(guest.TryRead<GameMsg_S2C_ChatRes>(Quiet));
 
-        _now += TimeSpan.FromSeconds(2);
+        _scope.Clock.Advance(TimeSpan.FromSeconds(2));
         walker.Send(Line(walker, "world line", ChatService.WorldChannel));
         foreach (var reader in new[] { host, guest, walker })
         {

@@ -1,5 +1,4 @@
 using Corvale.Content;
-using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Messages;
@@ -26,12 +25,12 @@ public sealed class DanceServiceRoundTests : IDisposable
     public static ServerContent JudgedContent { get; } = ServerContent.FromFolder(TableFolder, SampleSong);
 
     private readonly FakeTimeProvider _clock = new(DateTimeOffset.UnixEpoch);
-    private readonly GameServer _server = new(content: JudgedContent) { HeartbeatInterval = Timeout.InfiniteTimeSpan };
+    private readonly GameServer _server;
     private readonly List<GameWireClient> _clients = [];
 
     public DanceServiceRoundTests()
     {
-        _server.Dance.Clock = _clock;
+        _server = new(content: JudgedContent, time: _clock) { HeartbeatInterval = Timeout.InfiniteTimeSpan };
         _server.Start(0);
     }
 

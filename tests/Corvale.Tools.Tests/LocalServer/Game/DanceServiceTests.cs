@@ -2,6 +2,7 @@ using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Corvale.Tools.Tests.LocalServer.Game;
 
@@ -9,11 +10,29 @@ namespace Corvale.Tools.Tests.LocalServer.Game;
 public sealed class DanceServiceTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
-    private readonly GameServer _server = new() { HeartbeatInterval = Timeout.InfiniteTimeSpan };
+    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero));
+    private readonly GameServer _server;
     private readonly List<GameWireClient> _clients = [];
     private static readonly DanceInfo Song = new() { m_nMusicID = 1002, m_nMusicMode = 1, m_nMusicLevel = 2, m_nScene = 1 };
 
-    public DanceServiceTests() => _server.Start(0);
+    public DanceServiceTests()
+    {
+        // The dancers' connections are given their roles without a login: no login deadline for them.
+        _server = new GameServer(time: _clock) { HeartbeatInterval = Timeout.InfiniteTimeSpan, LoginDeadline = Timeout.InfiniteTimeSpan };
+        _server.Start(0);
+    }
+
+    /// <summary>
+    /// Waits until the server has handled what the client sent so far: a progress report is handled after them
+    /// and comes back to its sender.
+    /// </summary>
+    private static void Handled(GameWireClient client)
+    {
+        client.Send(new GameMsg_C2S_PreparingProgress { m_nRate = 1 });
+        while (client.Read<GameMsg_S2C_PreparingProgress>().m_nRate != 1)
+        {
+        }
+    }
 
     public void Dispose()
     {
@@ -145,10 +164,13 @@ public sealed class DanceServiceTests : IDisposable
     [Fact]
     public void A_dancer_not_ready_in_time_leaves_and_the_others_start()
     {
-        _server.Dance.WaitToStartTimeout = TimeSpan.FromMilliseconds(300);
         var sessions = Dancers(2);
         Begin(sessions);
         _clients[0].Send(new GameMsg_C2S_WaitToStart());
+        Handled(_clients[0]);
+        _clock.Advance(_server.Dance.WaitToStartTimeout - TimeSpan.FromSeconds(1));
+        Assert.Null(_clients[0].TryRead<GameMsg_S2C_QuitHalfway>(TimeSpan.FromMilliseconds(100)));
+        _clock.Advance(TimeSpan.FromSeconds(1));
 
         Assert.Equal(sessions[1].RoleId, _clients[0].Read<GameMsg_S2C_QuitHalfway>().m_nRoleID);
         _clients[0].Read<GameMsg_S2C_StartDancing>();
@@ -159,7 +181,6 @@ public sealed class DanceServiceTests : IDisposable
     [Fact]
     public void A_dancer_not_ended_in_time_is_placed_with_the_rounds_it_reported()
     {
-        _server.Dance.WaitToEndTimeout = TimeSpan.FromMilliseconds(300);
         var sessions = Dancers(2);
         string code = Begin(sessions);
         _clients.ForEach(c => c.Send(new GameMsg_C2S_WaitToStart()));
@@ -168,6 +189,8 @@ public sealed class DanceServiceTests : IDisposable
         _clients[1].Read<GameMsg_S2C_SyncRoundScore>();
         _clients[0].Send(Round(code, 1, 100, 5));
         _clients[0].Send(new GameMsg_C2S_WaitToEnd());
+        Handled(_clients[0]);
+        _clock.Advance(_server.Dance.WaitToEndTimeout);
 
         // The second dancer never ends; the results go out once the wait runs out.
         var rows = _clients[0].Read<GameMsg_S2C_EndDancing>().m_listResult;

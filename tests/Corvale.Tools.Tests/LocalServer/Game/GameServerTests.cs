@@ -203,24 +203,32 @@ public sealed class GameServerTests : IDisposable
         [0, 0, 0, 0, 0, 0, .. Text(""), .. Text(""), .. Text(""), .. Text(account), .. Text(""), .. Text(""), .. Text(""), .. digest];
 
     [Fact]
-    public void A_failed_send_tells_of_the_close_after_letting_go_of_the_send_lock()
+    public void A_write_that_fails_closes_the_session_off_the_senders_thread_and_sends_during_the_close_return_at_once()
     {
-        // A service that sends to the session while the close is being told must not wait for the closing thread:
-        // the closing thread may be waiting for that service's own lock (a room's, say).
+        // A service sends under its own lock; the close that a broken connection brings tells the services, which
+        // take their locks: it must come from elsewhere, and a send while it is told must not wait for anything.
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         var session = new GameSession(999, socket, _server);
-        bool? otherSendReturned = null;
+        var told = new ManualResetEventSlim();
+        bool? sendDuringClose = null;
+        int senderThread = Environment.CurrentManagedThreadId;
+        int? closingThread = null;
         _server.SessionClosed += s =>
         {
             if (s == session)
             {
-                otherSendReturned = Task.Run(() => s.Send(new GameMsg_HeartBeatRequest())).Wait(TimeSpan.FromSeconds(2));
+                closingThread = Environment.CurrentManagedThreadId;
+                sendDuringClose = s.Send(new GameMsg_HeartBeatRequest());
+                told.Set();
             }
         };
 
         socket.Dispose();
-        Assert.False(session.Send(new GameMsg_HeartBeatRequest()));
+        session.Send(new GameMsg_HeartBeatRequest());
+
+        Assert.True(told.Wait(Limit));
         Assert.True(session.IsClosed);
-        Assert.True(otherSendReturned);
+        Assert.False(sendDuringClose);
+        Assert.NotEqual(senderThread, closingThread);
     }
 }

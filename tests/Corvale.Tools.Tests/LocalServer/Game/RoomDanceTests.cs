@@ -42,8 +42,7 @@ public sealed class RoomDanceTests : IDisposable
         }
 
         Assert.Equal(bots, Server.Bots.Fill(clients[0].RoleId, bots));
-        var room = Server.Rooms.RoomOf(clients[0].RoleId)!;
-        WaitFor(() => room.Info.m_listPlayers.TrueForAll(p => p.m_nRoleState == (byte)ERoomRoleState.ERoomRoleState_Ready), "every guest ready");
+        WaitFor(() => AllReady(clients[0]), "every guest ready");
         clients[0].Send(new GameMsg_C2S_ChangeDanceInfo { m_danceInfo = new DanceInfo { m_nMusicID = 1001, m_nMusicMode = 1, m_nMusicLevel = 2, m_nScene = 201 } });
         clients[0].Read<GameMsg_S2C_ChangeDanceInfoSuc>();
         return clients;
@@ -112,15 +111,15 @@ public sealed class RoomDanceTests : IDisposable
         Assert.All(botIds, id => Assert.Empty(Server.Dance.Store.Results(id)));
 
         // The room waits again: guests waiting, bots ready, and the next dance can be started once the guests are.
-        WaitFor(() => !room.Started, "the room to wait again");
-        Assert.All(room.Info.m_listPlayers, p => Assert.Equal(
-            p.m_bHost || BotPlayers.IsBot(p.m_nRoleID) ? ERoomRoleState.ERoomRoleState_Ready : ERoomRoleState.ERoomRoleState_Wait, (ERoomRoleState)p.m_nRoleState));
+        WaitFor(() => Server.Rooms.Snapshot(clients[0].RoleId) is { Started: false }, "the room to wait again");
+        Assert.All(Server.Rooms.Snapshot(clients[0].RoleId)!.Value.Seats, p => Assert.Equal(
+            p.Host || BotPlayers.IsBot(p.RoleId) ? ERoomRoleState.ERoomRoleState_Ready : ERoomRoleState.ERoomRoleState_Wait, p.State));
         foreach (var guest in clients.Skip(1))
         {
             guest.Send(new GameMsg_C2S_ChangeRoomRoleState { m_nNewState = (byte)ERoomRoleState.ERoomRoleState_Ready });
         }
 
-        WaitFor(() => room.Info.m_listPlayers.TrueForAll(p => p.m_nRoleState == (byte)ERoomRoleState.ERoomRoleState_Ready), "every guest ready");
+        WaitFor(() => AllReady(clients[0]), "every guest ready");
         clients[0].Send(new GameMsg_C2S_RequestToStart());
         Assert.NotEqual(code, clients[0].Read<GameMsg_S2C_Preparing>().m_strCheckCode);
     }
@@ -154,6 +153,11 @@ public sealed class RoomDanceTests : IDisposable
 
         player.Send(new GameMsg_C2S_TrainCamp_GetAlbumReward { m_nAlbumID = 101, m_nRewardIndex = 0 });
         Assert.Equal(TrainCampService.RewardNotReached, player.Read<GameMsg_S2C_TrainCamp_GetAlbumRewardRes>().m_nMsgCode);
+
+        // Only friends assist: any other role, online or not, is refused.
+        player.Send(new GameMsg_C2S_TrainCamp_StartMusic { m_nAlbumID = 101, m_nOrderID = 1, m_mapAssistPlayer = new() { [helper.RoleId] = 1 } });
+        Assert.Equal(TrainCampService.BadAssistant, player.Read<GameMsg_S2C_TrainCamp_StartMusicRes>().m_nMsgCode);
+        Server.Camp.IsFriend = (role, other) => role == player.RoleId && other == helper.RoleId;
 
         player.Send(new GameMsg_C2S_TrainCamp_StartMusic { m_nAlbumID = 101, m_nOrderID = 1, m_mapAssistPlayer = new() { [helper.RoleId] = 1 } });
         var prep = player.Read<GameMsg_S2C_Preparing>();
@@ -228,6 +232,9 @@ public sealed class RoomDanceTests : IDisposable
         player.Read<GameMsg_S2C_CollectMusic_ModifyRes>();
         Assert.DoesNotContain(1003u, Server.Music.Favourites(player.RoleId));
     }
+
+    private bool AllReady(GameWireClient member) =>
+        Server.Rooms.Snapshot(member.RoleId)?.Seats.TrueForAll(p => p.State == ERoomRoleState.ERoomRoleState_Ready) == true;
 
     private static void WaitFor(Func<bool> done, string what)
     {

@@ -3,6 +3,7 @@ using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Corvale.Tools.Tests.LocalServer.Game;
 
@@ -608,6 +609,9 @@ public sealed class RoomServerScope : IDisposable
 
     public GameServer Server { get; private set; }
 
+    /// <summary>The server's clock, which moves only when a test moves it.</summary>
+    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero));
+
     public string DbPath => Path.Combine(_dir, GameStore.FileName);
 
     public static ServerContent SampleContent { get; } = ServerContent.FromFolder(RepositoryRoot.Combine("content", "tables"));
@@ -634,7 +638,7 @@ public sealed class RoomServerScope : IDisposable
 
     private GameServer Open()
     {
-        var server = new GameServer(new AccountStore(new GameStore(DbPath)), SampleContent) { HeartbeatInterval = Timeout.InfiniteTimeSpan };
+        var server = new GameServer(new AccountStore(new GameStore(DbPath)), SampleContent, Clock) { HeartbeatInterval = Timeout.InfiniteTimeSpan };
         server.Start(0);
         return server;
     }

@@ -51,7 +51,7 @@ public sealed class StaticHttpServerTests : IDisposable
     [InlineData("//etc/passwd", "400")]
     [InlineData("/C:/Windows/win.ini", "400")]
     [InlineData("/res/%00.u", "400")]
-    [InlineData("secret.txt", "400")]
+    [InlineData("secret.txt", "405")]     // a target in authority form: Kestrel refuses it for any method but CONNECT
     [InlineData("/", "400")]
     [InlineData("/res", "404")]
     public void Serves_files_below_the_root_and_refuses_everything_else(string target, string status)
@@ -81,6 +81,55 @@ public sealed class StaticHttpServerTests : IDisposable
         var response = await http.GetAsync(_server.BaseUrl + "/packageinfo.json");
         Assert.Equal(503, (int)response.StatusCode);
         await Assert.ThrowsAnyAsync<Exception>(() => http.GetByteArrayAsync(_server.BaseUrl + "/res/ui/a%20b.u"));
+    }
+
+    [Theory]
+    [InlineData("/res/link.u")]
+    [InlineData("/linked/secret.txt")]
+    public void A_file_reached_through_a_symbolic_link_is_not_served(string target)
+    {
+        File.CreateSymbolicLink(Path.Combine(_root, "res", "link.u"), Path.Combine(_dir, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(_root, "linked"), _dir);
+
+        var response = Raw(target);
+
+        Assert.StartsWith("HTTP/1.1 404", response);
+        Assert.DoesNotContain("secret", response.Split("\r\n\r\n", 2)[1]);
+    }
+
+    [Fact]
+    public async Task A_range_is_answered_with_its_bytes_alone()
+    {
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Get, _server.BaseUrl + "/res/ui/a%20b.u");
+        request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(2, 4);
+
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(System.Net.HttpStatusCode.PartialContent, response.StatusCode);
+        Assert.Equal("ndl", await response.Content.ReadAsStringAsync());
+        Assert.Equal("bytes 2-4/6", response.Content.Headers.ContentRange?.ToString());
+    }
+
+    [Fact]
+    public void A_connection_that_sends_nothing_is_closed_after_the_idle_time()
+    {
+        using var quick = new StaticHttpServer(_root, 0) { IdleTimeout = TimeSpan.FromSeconds(1) }.Start();
+        using var idle = new TcpClient("127.0.0.1", quick.Port);
+        idle.ReceiveTimeout = 15_000;
+
+        // Kestrel looks at its time-outs once a second: the close comes one to three seconds in.
+        int read;
+        try
+        {
+            read = idle.GetStream().Read(new byte[64]);
+        }
+        catch (IOException)
+        {
+            read = 0;
+        }
+
+        Assert.Equal(0, read);
     }
 
     [Fact]
