@@ -103,7 +103,7 @@ public sealed class GameWireClient : IDisposable
     {
         var msg = new T();
         (var frame, arrived) = Take(msg.m_nMsgType, Limit) ?? throw new TimeoutException($"no {typeof(T).Name} within {Limit.TotalSeconds} s");
-        Decode(msg, frame);
+        WireFrames.Decode(msg, frame);
         return msg;
     }
 
@@ -116,7 +116,7 @@ public sealed class GameWireClient : IDisposable
             return null;
         }
 
-        Decode(msg, got.Frame);
+        WireFrames.Decode(msg, got.Frame);
         return msg;
     }
 
@@ -132,19 +132,6 @@ public sealed class GameWireClient : IDisposable
         _closed = true;
         _tcp.Dispose();
         _reader.Join(TimeSpan.FromSeconds(5));
-    }
-
-    private static void Decode(GameMsgBase msg, byte[] frame)
-    {
-        var reader = new ReadBuffer(frame.Length);
-        frame.CopyTo(reader.GetRealBuffer(), 0);
-        reader.AddReceived(frame.Length);
-        reader.SetPostion(GameMsgBase.HeaderSize);
-        msg.SetSize(frame.Length);
-        if (!msg.decodeMessage(reader))
-        {
-            throw new InvalidOperationException($"{msg.m_nMsgType} from the server does not decode");
-        }
     }
 
     private (byte[] Frame, long Ticks)? Take(GameMsgType id, TimeSpan wait) =>

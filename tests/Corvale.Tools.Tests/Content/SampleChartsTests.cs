@@ -1,63 +1,14 @@
 using Corvale.Content;
 using Corvale.Content.Audio;
 using Corvale.Engine.Audio;
-using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
-using Corvale.Game.Net.Messages;
+using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.Content;
 
 public sealed class SampleChartsTests
 {
-    private static readonly float[] JudgeRow = [-150, -100, -60, -30, 30, 60, 100, 150];
-
-    private sealed class Server : IDanceServer
-    {
-        public List<GameMsg_C2S_SyncRoundScore> Rounds { get; } = [];
-
-        public void SendMsgPreparingProgress(byte rate)
-        {
-        }
-
-        public void SendMsgWaitToStart()
-        {
-        }
-
-        public void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg) => Rounds.Add(msg);
-
-        public void SendMsgWaitToEnd()
-        {
-        }
-
-        public void SendMsgQuitHalfway()
-        {
-        }
-    }
-
-    private sealed class Module : IDanceModule
-    {
-        public DanceBase? Dance => null;
-
-        public int TotalDanceRound { get; set; }
-
-        public DanceResultType MinResultType { get; set; } = DanceResultType.AP;
-
-        public ClientDanceResult? LastResult => null;
-
-        public void CheckDanceResult(eNoteJudgeLevel level) => MinResultType = DanceScoring.Lower(MinResultType, level);
-
-        public bool StartDance(DanceParameter param) => false;
-
-        public void FinishDance()
-        {
-        }
-
-        public void DisposeFinish()
-        {
-        }
-    }
-
     public static TheoryData<string, float, double, DanceDifficultyLevel> Songs() => new()
     {
         { "bgm_starlight", 128, 185, DanceDifficultyLevel.Easy },
@@ -72,9 +23,9 @@ public sealed class SampleChartsTests
     {
         var music = SampleCharts.Music(name, "a", bpm, seconds);
         var data = SampleCharts.Chart(music);
-        Assert.Empty(ChartValidator.ValidateVos(music, data, JudgeRow));
+        Assert.Empty(ChartValidator.ValidateVos(music, data, VosScoreConfig.JudgeRow));
 
-        var chart = VOSChart.Prepare(music, data, level, JudgeRow);
+        var chart = VOSChart.Prepare(music, data, level, VosScoreConfig.JudgeRow);
         var notes = chart.TotalNote;
         Assert.Contains(notes, n => n.doubleNoteType == eVOSDoubleType.Head || level == DanceDifficultyLevel.Easy);
         Assert.Contains(notes, n => n.Type == eVOSNoteType.Slide);
@@ -87,11 +38,10 @@ public sealed class SampleChartsTests
             Assert.Contains(notes, n => n.longNoteType == eVOSLongType.Start && n.longNoteList.Select(s => s.Channel).Distinct().Count() >= 2);
         }
 
-        var server = new Server();
-        var module = new Module();
+        var server = new RecordingDanceServer();
+        var module = new RecordingDanceModule();
         var ctrl = new VOSNoteController();
-        ctrl.Init(music, chart, new() { f_VOSPerfectCoefficient = 100, f_SingleBaseScore = 100, f_DoubleBondBasisScore = 150, f_LongBondBasisScore = 120, f_SlipBondBasisScore = 110, f_VOSBurstCoefficient = 120, f_VOSBurstScore = 50, f_VOSRewardCoefficient = 100 },
-            [new(10, 110), new(30, 120)], module, server, null);
+        ctrl.Init(music, chart, VosScoreConfig.Row(), VosScoreConfig.Combos(), module, server, null);
         ctrl.danceState = DanceModelState.Dancing;
         var autoplay = new VOSAutoplay(chart);
         for (var frame = 1; ctrl.danceState == DanceModelState.Dancing; frame++)
