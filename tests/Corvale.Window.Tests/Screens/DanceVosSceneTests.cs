@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Corvale.Engine.Frame;
 using Corvale.Engine.Render;
 using Corvale.Game.Client;
 using Corvale.Game.Dance;
@@ -58,7 +59,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
             Content = new SceneContent(music, chart),
             Dancers = new StandInDancerFactory(false),
             Ui = ui,
-            EngineTime = () => (float)Engine.Time.GameTime.Time,
+            EngineTime = () => (float)GameTime.Time,
             SelfRoleID = Self,
             MusicRow = id => id == SongId ? new Item_t_music { f_MusicId = SongId, f_NodeFile = "scene_song.xml", f_Title = "Scene Song" } : null,
             VosJudgeRow = () => VosScoreConfig.JudgeRow,
