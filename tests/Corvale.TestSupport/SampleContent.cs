@@ -19,8 +19,11 @@ namespace Corvale.TestSupport;
 /// </summary>
 public static class SampleContent
 {
-    /// <summary>How long a build nobody has used stays in the cache.</summary>
-    private static readonly TimeSpan Unused = TimeSpan.FromDays(3);
+    /// <summary>
+    /// How long a build nobody has used stays in the cache. Every change to the builder's code makes new keys, so
+    /// builds are kept for the runs of one sitting, not for days.
+    /// </summary>
+    private static readonly TimeSpan Unused = TimeSpan.FromHours(2);
 
     private static readonly ConcurrentDictionary<string, Lazy<BuiltContent>> Builds = new(StringComparer.Ordinal);
 
@@ -129,7 +132,15 @@ public static class SampleContent
                         File.SetAttributes(file, FileAttributes.ReadOnly);
                     }
 
-                    Directory.Move(work, place);
+                    try
+                    {
+                        Directory.Move(work, place);
+                    }
+                    catch (IOException) when (Directory.Exists(place))
+                    {
+                        // Another process built the same inputs at the same time (its lock was a file since pruned
+                        // and made again): the builds are equal, the one in place stays.
+                    }
                 }
                 finally
                 {
@@ -165,25 +176,40 @@ public static class SampleContent
         }
     }
 
-    /// <summary>Removes builds (and builds left half way) nobody has used for days.</summary>
+    /// <summary>Removes builds (and builds left half way) nobody has used for a while, each under its own lock.</summary>
     private static void PruneUnused(string keep)
     {
         var cutoff = DateTime.UtcNow - Unused;
         foreach (var dir in Directory.GetDirectories(CacheDir))
         {
-            if (Path.GetFileName(dir).StartsWith(keep, StringComparison.Ordinal) || Directory.GetLastWriteTimeUtc(dir) > cutoff)
+            var name = Path.GetFileName(dir);
+            if (name.StartsWith(keep, StringComparison.Ordinal) || Directory.GetLastWriteTimeUtc(dir) > cutoff)
             {
                 continue;
             }
 
+            var building = name.IndexOf(".building-", StringComparison.Ordinal);
+            var lockPath = Path.Combine(CacheDir, (building < 0 ? name : name[..building]) + ".lock");
             try
             {
-                Directory.Delete(dir, recursive: true);
-                File.Delete(dir + ".lock");
+                using (new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+                {
+                    // Looked at again under the lock: a process may have just taken it.
+                    if (Directory.GetLastWriteTimeUtc(dir) > cutoff)
+                    {
+                        continue;
+                    }
+
+                    Directory.Delete(dir, recursive: true);
+                    if (building < 0)
+                    {
+                        File.Delete(lockPath);
+                    }
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // Another process is just taking it; it goes another day.
+                // In use by another process, or not ours to remove: it stays.
             }
         }
     }

@@ -143,4 +143,33 @@ public sealed class SampleContentTests : IDisposable
         Assert.Equal(place, build.Root);
         Assert.Equal(["built-by"], Directory.GetFiles(build.ServerDir).Select(Path.GetFileName));
     }
+
+    [Fact]
+    public void A_new_build_clears_builds_unused_for_hours_but_not_one_another_process_holds()
+    {
+        Directory.CreateDirectory(SampleContent.CacheDir);
+        string Stale(string tag)
+        {
+            var key = "stale" + tag + Guid.NewGuid().ToString("N")[..8];
+            _keys.Add(key);
+            var dir = Directory.CreateDirectory(Path.Combine(SampleContent.CacheDir, key)).FullName;
+            File.WriteAllText(Path.Combine(dir, "x"), "");
+            Directory.SetLastWriteTimeUtc(dir, DateTime.UtcNow.AddHours(-3));
+            return dir;
+        }
+
+        var unused = Stale("a");
+        var held = Stale("b");
+        var content = Content();
+        _keys.Add(SampleContent.Key(content, new ContentBuildOptions()));
+
+        using (new FileStream(held + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            SampleContent.Build(content);
+        }
+
+        Assert.False(Directory.Exists(unused));
+        Assert.False(File.Exists(unused + ".lock"));
+        Assert.True(Directory.Exists(held));
+    }
 }
