@@ -9,6 +9,7 @@ using Corvale.TestSupport;
 namespace Corvale.Tools.Tests.Content;
 
 /// <summary>The generated characters, clips and stages, built from the repository's own tables.</summary>
+[Collection(ClientStateCollection.Name)]
 public sealed class ContentModelsTests
 {
     private readonly string _root;

@@ -7,6 +7,7 @@ using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.Content;
 
+[Collection(ClientStateCollection.Name)]
 public sealed class LocalizationTextsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("corvale-texts-").FullName;
