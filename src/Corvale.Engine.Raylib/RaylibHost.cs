@@ -1,6 +1,7 @@
 using Corvale.Engine.App;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Frame;
+using Corvale.Engine.Render;
 
 namespace Corvale.Engine.Raylib;
 

@@ -1,3 +1,4 @@
+global using Corvale.Engine.Anim;
 global using Corvale.Engine.App;
 global using Corvale.Engine.Diagnostics;
 global using Corvale.Engine.Frame;

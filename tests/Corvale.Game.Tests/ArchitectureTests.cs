@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Corvale.Engine.Frame;
 using Corvale.Game.App;
 using Corvale.Game.Kernel;
 using Corvale.Game.Ui;
@@ -9,19 +10,30 @@ using Mono.Cecil.Cil;
 namespace Corvale.Game.Tests;
 
 /// <summary>
-/// Every type reference inside the game assembly, read from its compiled code (signatures, fields, attributes and
-/// method bodies, closures included), must go along an edge of the rooms table in docs/architecture.md.
+/// Every type reference inside the game assembly and inside the engine core, read from their compiled code
+/// (signatures, fields, attributes and method bodies, closures included), must go along an edge of that
+/// assembly's rooms table in docs/architecture.md, and every namespace the assembly declares must be a room's.
 /// </summary>
 public sealed partial class ArchitectureTests
 {
     private sealed record Room(string Name, string[] Namespaces, HashSet<string> MayUse);
 
-    [Fact]
-    public void Every_reference_between_rooms_follows_an_allowed_edge()
+    public static TheoryData<string> Assemblies => ["Corvale.Game", "Corvale.Engine"];
+
+    private static string Location(string assembly) => assembly switch
     {
-        var rooms = ReadRooms();
+        "Corvale.Game" => typeof(AppInterface).Assembly.Location,
+        "Corvale.Engine" => typeof(EngineLoop).Assembly.Location,
+        _ => throw new ArgumentException(assembly),
+    };
+
+    [Theory]
+    [MemberData(nameof(Assemblies))]
+    public void Every_reference_between_rooms_follows_an_allowed_edge(string assembly)
+    {
+        var rooms = ReadRooms(assembly);
         var violations = new SortedSet<string>(StringComparer.Ordinal);
-        using var module = ModuleDefinition.ReadModule(typeof(AppInterface).Assembly.Location);
+        using var module = ModuleDefinition.ReadModule(Location(assembly));
         foreach (var type in module.GetTypes())
         {
             var from = RoomOf(rooms, OuterNamespace(type));
@@ -43,25 +55,33 @@ public sealed partial class ArchitectureTests
         Assert.True(violations.Count == 0, "Forbidden edges:\n" + string.Join("\n", violations));
     }
 
-    [Fact]
-    public void Every_namespace_of_the_game_belongs_to_a_room()
+    [Theory]
+    [MemberData(nameof(Assemblies))]
+    public void Every_namespace_of_the_assembly_belongs_to_a_room(string assembly)
     {
-        var rooms = ReadRooms();
-        var homeless = typeof(AppInterface).Assembly.GetTypes()
-            .Select(t => t.Namespace)
-            .Where(n => n is not null && n.StartsWith("Corvale.Game", StringComparison.Ordinal))
-            .Distinct()
-            .Where(n => RoomOf(rooms, n) is null)
-            .ToList();
+        using var module = ModuleDefinition.ReadModule(Location(assembly));
 
-        Assert.Empty(homeless);
+        Assert.Empty(Homeless(module, ReadRooms(assembly)));
     }
 
     [Fact]
-    public void The_table_is_ordered_from_the_bottom_up()
+    public void A_type_outside_every_room_is_found_whatever_its_namespace()
+    {
+        using var module = ModuleDefinition.CreateModule("Stray", ModuleKind.Dll);
+        foreach (var (ns, name) in new[] { ("Corvale.Game.Kernel", "AtHome"), ("Elsewhere", "Lost"), ("", "Global"), ("Corvale.Game.Nowhere", "Astray") })
+        {
+            module.Types.Add(new TypeDefinition(ns, name, TypeAttributes.Public | TypeAttributes.Class, module.TypeSystem.Object));
+        }
+
+        Assert.Equal(["", "Corvale.Game.Nowhere", "Elsewhere"], Homeless(module, ReadRooms("Corvale.Game")));
+    }
+
+    [Theory]
+    [MemberData(nameof(Assemblies))]
+    public void The_table_is_ordered_from_the_bottom_up(string assembly)
     {
         // A room may only use rooms listed above it, which also rules out cycles.
-        var rooms = ReadRooms();
+        var rooms = ReadRooms(assembly);
         for (var i = 0; i < rooms.Count; i++)
         {
             foreach (var used in rooms[i].MayUse)
@@ -90,11 +110,26 @@ public sealed partial class ArchitectureTests
         public static Func<object> Closure(int n) => () => n > 0 ? UIManager.Instance : new object();
     }
 
-    private static List<Room> ReadRooms()
+    /// <summary>
+    /// The namespaces of the module's own top-level types that no room holds, the global one included. What the
+    /// compiler and the source generators make (unspeakable names, compiler-generated marks) is theirs, not ours.
+    /// </summary>
+    private static List<string> Homeless(ModuleDefinition module, List<Room> rooms) =>
+        [.. module.Types
+            .Where(t => !t.Name.StartsWith('<') && !t.CustomAttributes.Any(a => a.AttributeType.Name is "CompilerGeneratedAttribute" or "EmbeddedAttribute"))
+            .Select(t => t.Namespace)
+            .Distinct()
+            .Where(n => RoomOf(rooms, n) is null)
+            .Order(StringComparer.Ordinal)];
+
+    /// <summary>The rooms table under the heading "Rooms of {assembly}".</summary>
+    private static List<Room> ReadRooms(string assembly)
     {
         var doc = File.ReadAllLines(RepositoryRoot.Combine("docs", "architecture.md"));
+        var heading = Array.IndexOf(doc, "## Rooms of " + assembly);
+        Assert.True(heading >= 0, $"docs/architecture.md has no heading \"## Rooms of {assembly}\".");
         var rooms = new List<Room>();
-        foreach (var line in doc)
+        foreach (var line in doc.Skip(heading + 1).TakeWhile(l => !l.StartsWith("## ", StringComparison.Ordinal)))
         {
             var m = RoomRow().Match(line);
             if (!m.Success || m.Groups[1].Value == "room")
@@ -107,7 +142,7 @@ public sealed partial class ArchitectureTests
             rooms.Add(new Room(m.Groups[1].Value, List(m.Groups[2].Value), [.. List(m.Groups[3].Value)]));
         }
 
-        Assert.True(rooms.Count >= 5, "The rooms table of docs/architecture.md was not found.");
+        Assert.True(rooms.Count >= 5, $"The rooms table of {assembly} in docs/architecture.md was not found.");
         return rooms;
     }
 

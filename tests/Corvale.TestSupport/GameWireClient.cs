@@ -107,7 +107,7 @@ public sealed class GameWireClient : IDisposable
     {
         var msg = new T();
         (var frame, arrived) = Take(msg.m_nMsgType, Limit) ?? throw new TimeoutException($"no {typeof(T).Name} within {Limit.TotalSeconds} s");
-        Decode(msg, frame);
+        WireFrames.Decode(msg, frame);
         return msg;
     }
 
@@ -120,7 +120,7 @@ public sealed class GameWireClient : IDisposable
             return null;
         }
 
-        Decode(msg, got.Frame);
+        WireFrames.Decode(msg, got.Frame);
         return msg;
     }
 
@@ -146,14 +146,6 @@ public sealed class GameWireClient : IDisposable
         return [.. taken.OrderBy(t => t.Order).Select(t => (t.Id, t.Frame))];
     }
 
-    /// <summary>A whole frame (header included) decoded into a new <typeparamref name="T"/>.</summary>
-    public static T Decode<T>(byte[] frame) where T : GameMsgBase, new()
-    {
-        var msg = new T();
-        Decode(msg, frame);
-        return msg;
-    }
-
     /// <summary>How many frames of that message's id wait unread.</summary>
     public int Pending<T>() where T : GameMsgBase, new() => Queue(new T().m_nMsgType).Count;
 
@@ -162,19 +154,6 @@ public sealed class GameWireClient : IDisposable
         _closed = true;
         _tcp.Dispose();
         _reader.Join(TimeSpan.FromSeconds(5));
-    }
-
-    private static void Decode(GameMsgBase msg, byte[] frame)
-    {
-        var reader = new ReadBuffer(frame.Length);
-        frame.CopyTo(reader.GetRealBuffer(), 0);
-        reader.AddReceived(frame.Length);
-        reader.SetPostion(GameMsgBase.HeaderSize);
-        msg.SetSize(frame.Length);
-        if (!msg.decodeMessage(reader))
-        {
-            throw new InvalidOperationException($"{msg.m_nMsgType} from the server does not decode");
-        }
     }
 
     private (byte[] Frame, long Ticks)? Take(GameMsgType id, TimeSpan wait) =>

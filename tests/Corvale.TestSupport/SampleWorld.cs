@@ -1,4 +1,3 @@
-using Corvale.Content;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Storage;
 using Corvale.Game.Resources;
@@ -7,23 +6,22 @@ using Corvale.Game.World;
 namespace Corvale.TestSupport;
 
 /// <summary>
-/// The repository's sample content built into a folder and used as the built-in assets, with the item, equipment
+/// The repository's sample content (the shared build) used as the built-in assets, with the item, equipment
 /// and character tables the characters are dressed from: what the scene tests and benches stand on.
 /// </summary>
 public static class SampleWorld
 {
-    /// <summary>Builds the content under <paramref name="dir"/>; returns the resource root it now loads from.</summary>
-    public static string Build(string dir)
+    /// <summary>Loads from the shared build of the sample content; returns the resource root it now loads from.</summary>
+    public static string Load()
     {
-        var content = Path.Combine(RepositoryRoot.Path, "content");
-        var builder = new ContentBuilder(content, Path.Combine(dir, "out"), new ContentBuildOptions());
-        builder.Build();
-        AppPaths.BuiltInAssetsPath = builder.ResourceRoot;
+        var built = SampleContent.Repository;
+        var content = built.Source;
+        AppPaths.BuiltInAssetsPath = built.ResourceRoot;
         BundleLoader.HotPatching = () => false;
         Config_t_item.Instance = Config_t_item.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_item.json")));
         Config_t_equip.Instance = Config_t_equip.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_equip.json")));
         Config_t_character.Instance = Config_t_character.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_character.json")));
-        return builder.ResourceRoot;
+        return built.ResourceRoot;
     }
 }
 

@@ -20,7 +20,6 @@ public sealed class ActionCardSceneTests(WindowFixture fixture) : IDisposable
 {
     private const uint Boy = 7, Girl = 8, Carry = 3;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("corvale-card-").FullName;
     private readonly string _builtInBefore = AppPaths.BuiltInAssetsPath;
 
     public void Dispose()
@@ -30,7 +29,6 @@ public sealed class ActionCardSceneTests(WindowFixture fixture) : IDisposable
         Config_t_animation_card.Instance = null;
         AppPaths.BuiltInAssetsPath = _builtInBefore;
         BundleLoader.HotPatching = () => GameConfig.HotPatching;
-        Directory.Delete(_dir, recursive: true);
     }
 
     private static bool Near((byte R, byte G, byte B, byte A) p, (byte R, byte G, byte B, byte A) c, int tolerance = 24) =>
@@ -47,7 +45,7 @@ public sealed class ActionCardSceneTests(WindowFixture fixture) : IDisposable
     [Fact]
     public void A_boy_and_a_girl_step_apart_from_one_point_and_hold_the_cards_pose_with_their_arms_raised()
     {
-        SampleWorld.Build(_dir);
+        SampleWorld.Load();
         Config_t_animation_card.Instance = Config_t_animation_card.FromJson(File.ReadAllText(Path.Combine(RepositoryRoot.Path, "content", "tables", "t_animation_card.json")));
 
         var loop = new EngineLoop(new ManualClock());

@@ -16,7 +16,6 @@ namespace Corvale.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class CapitalSceneTests(WindowFixture fixture) : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("corvale-capital-").FullName;
     private readonly string _builtInBefore = AppPaths.BuiltInAssetsPath;
 
     public void Dispose()
@@ -25,7 +24,6 @@ public sealed class CapitalSceneTests(WindowFixture fixture) : IDisposable
         SceneObject.Destroy(AppRoutineHost.Host.SceneObject);
         AppPaths.BuiltInAssetsPath = _builtInBefore;
         BundleLoader.HotPatching = () => GameConfig.HotPatching;
-        Directory.Delete(_dir, recursive: true);
     }
 
     private static bool Near((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 30) =>
@@ -34,7 +32,7 @@ public sealed class CapitalSceneTests(WindowFixture fixture) : IDisposable
     [Fact]
     public void A_dressed_character_stands_in_the_capital_in_front_of_the_orbit_camera()
     {
-        SampleWorld.Build(_dir);
+        SampleWorld.Load();
 
         var loop = new EngineLoop(new ManualClock());
         var module = new SceneModule();
@@ -88,7 +86,7 @@ public sealed class CapitalSceneTests(WindowFixture fixture) : IDisposable
     [Fact]
     public void Characters_farther_than_forty_from_the_camera_are_not_drawn()
     {
-        SampleWorld.Build(_dir);
+        SampleWorld.Load();
 
         var loop = new EngineLoop(new ManualClock());
         var module = new SceneModule();

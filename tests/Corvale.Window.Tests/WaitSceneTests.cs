@@ -16,7 +16,6 @@ namespace Corvale.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class WaitSceneTests(WindowFixture fixture) : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("corvale-wait-").FullName;
     private readonly string _builtInBefore = AppPaths.BuiltInAssetsPath;
 
     public void Dispose()
@@ -26,13 +25,12 @@ public sealed class WaitSceneTests(WindowFixture fixture) : IDisposable
         SceneWaitScene.SendReady = null;
         AppPaths.BuiltInAssetsPath = _builtInBefore;
         BundleLoader.HotPatching = () => GameConfig.HotPatching;
-        Directory.Delete(_dir, recursive: true);
     }
 
     [Fact]
     public void Four_dressed_dancers_stand_in_the_wait_scene_and_the_local_one_asks_for_ready_once()
     {
-        SampleWorld.Build(_dir);
+        SampleWorld.Load();
         var ready = 0;
         SceneWaitScene.SendReady = () => ready++;
 

@@ -97,10 +97,20 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         WriteText(Path.Combine(ResourceRoot, "version.dat"), options.Version);
         WriteText(Path.Combine(BuiltInDir, "version.dat"), BuiltInVersion(options.Version, lists, builtInLists));
         WriteText(Path.Combine(ResourceRoot, "listinfo.dat"), string.Join(';', sizes));
-        WriteText(Path.Combine(ServerDir, PackageInfoName), PackageInfoJson());
-        WriteText(Path.Combine(BuiltInDir, "Config", "PackageConfig.json"), PackageConfigJson());
+        WriteAddresses();
         WriteBuiltInLayouts();
         return _bundles.Count;
+    }
+
+    /// <summary>
+    /// Writes the two files that carry the servers' addresses: the package info (the server list with the game
+    /// server's port) and the built-in package configuration (the file server's address). A build copied for
+    /// other ports needs only these written again.
+    /// </summary>
+    public void WriteAddresses()
+    {
+        WriteText(Path.Combine(ServerDir, PackageInfoName), PackageInfoJson());
+        WriteText(Path.Combine(BuiltInDir, "Config", "PackageConfig.json"), PackageConfigJson());
     }
 
     /// <summary>What a built-in list's version component is when it is not the server's list.</summary>

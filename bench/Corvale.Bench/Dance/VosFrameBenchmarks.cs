@@ -2,12 +2,9 @@ using BenchmarkDotNet.Attributes;
 using Corvale.Engine.Layout;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
-using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
-using Corvale.Game.Net.Messages;
-using Corvale.Game.Resources;
 using Corvale.Game.Screens.RoomDance;
 using Corvale.Game.Ui;
 using Corvale.TestSupport;
@@ -29,54 +26,6 @@ namespace Corvale.Bench.Dance;
 public class VosFrameBenchmarks
 {
     private const int Frames = 600;
-
-    private sealed class Sink : IDanceServer
-    {
-        public int Reports;
-
-        public void SendMsgPreparingProgress(byte rate)
-        {
-        }
-
-        public void SendMsgWaitToStart()
-        {
-        }
-
-        public void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg) => Reports++;
-
-        public void SendMsgWaitToEnd()
-        {
-        }
-
-        public void SendMsgQuitHalfway()
-        {
-        }
-    }
-
-    private sealed class Module : IDanceModule
-    {
-        public DanceBase? Dance => null;
-
-        public int TotalDanceRound { get; set; }
-
-        public DanceResultType MinResultType { get; set; }
-
-        public ClientDanceResult? LastResult => null;
-
-        public void CheckDanceResult(eNoteJudgeLevel level)
-        {
-        }
-
-        public bool StartDance(DanceParameter param) => false;
-
-        public void FinishDance()
-        {
-        }
-
-        public void DisposeFinish()
-        {
-        }
-    }
 
     private MusicData music = null!;
     private VOSMusicData data = null!;
@@ -137,10 +86,10 @@ public class VosFrameBenchmarks
             host = new HeadlessHost();
         }
 
-        var chart = VOSChart.Prepare(music, data, DanceDifficultyLevel.Easy, [-150, -100, -60, -30, 30, 60, 100, 150]);
+        var chart = VOSChart.Prepare(music, data, DanceDifficultyLevel.Easy, VosScoreConfig.JudgeRow);
         ctrl = new VOSNoteController();
-        ctrl.Init(music, chart, new Item_t_dance_vos { f_VOSPerfectCoefficient = 100, f_SingleBaseScore = 100, f_LongBondBasisScore = 120 },
-            [new(10, 110), new(50, 130)], new Module(), new Sink(), null, WithWindow ? PlayField() : null);
+        ctrl.Init(music, chart, VosScoreConfig.Row(), VosScoreConfig.Combos(), new RecordingDanceModule(), new RecordingDanceServer { KeepsReports = false },
+            null, WithWindow ? PlayField() : null);
         ctrl.danceState = DanceModelState.Dancing;
         autoplay = new VOSAutoplay(chart);
         hudCombo = 0;

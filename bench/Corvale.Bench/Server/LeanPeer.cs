@@ -150,7 +150,7 @@ public sealed class LeanPeer : IDisposable
                 Send(new GameMsg_HeartBeatResponse());
                 break;
             case GameMsgType.MSG_S2C_CreateRoomSuc:
-                var room = GameWireClient.Decode<GameMsg_S2C_CreateRoomSuc>(frame.ToArray()).m_info;
+                var room = WireFrames.Decode<GameMsg_S2C_CreateRoomSuc>(frame.ToArray()).m_info;
                 Line = room.m_nID;
                 WholeRecord = room.m_listPlayers.Count > 0;
                 break;

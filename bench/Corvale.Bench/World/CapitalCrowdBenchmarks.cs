@@ -27,7 +27,6 @@ public class CapitalCrowdBenchmarks
     private readonly List<SkinnedMeshRenderer> _crowdMeshes = [];
     private readonly List<SkinnedMeshRenderer> _dancerMeshes = [];
     private readonly List<Player> _dancers = [];
-    private string _dir = "";
     private EngineLoop _loop = null!;
     private SceneModule _module = null!;
     private int _frame;
@@ -36,8 +35,7 @@ public class CapitalCrowdBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Directory.CreateTempSubdirectory("corvale-crowd-").FullName;
-        var resourceRoot = Corvale.TestSupport.SampleWorld.Build(_dir);
+        var resourceRoot = Corvale.TestSupport.SampleWorld.Load();
 
         _loop = new EngineLoop(new ManualClock());
         _loop.AddPass(FramePhase.BeforeUpdate, 0, () => BundleLoader.Instance.Update());
@@ -156,7 +154,6 @@ public class CapitalCrowdBenchmarks
     {
         _module.QuitScene();
         BundleLoader.HotPatching = () => GameConfig.HotPatching;
-        Directory.Delete(_dir, recursive: true);
     }
 
     /// <summary>One frame of 50 walkers kept under way by targets renewed every tenth frame, then every mesh skinned.</summary>

@@ -23,20 +23,7 @@ public static class CapitalFrameTimeRun
 
     public static int Run(string[] args)
     {
-        var dir = Directory.CreateTempSubdirectory("corvale-frames-").FullName;
-        try
-        {
-            return Measure(dir);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    private static int Measure(string dir)
-    {
-        Corvale.TestSupport.SampleWorld.Build(dir);
+        Corvale.TestSupport.SampleWorld.Load();
 
         using var window = RaylibWindow.Open(new WindowOptions { Width = 1280, Height = 720, Resizable = false, TargetFps = 60 });
         var loop = new EngineLoop(new ManualClock());

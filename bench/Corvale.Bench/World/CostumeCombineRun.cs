@@ -1,13 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
-using Corvale.Content;
 using Corvale.Engine.Anim;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Raylib;
 using Corvale.Engine.Render;
-using Corvale.Engine.Storage;
 using Corvale.Engine.Time;
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
@@ -32,27 +30,12 @@ public static class CostumeCombineRun
     public static int Run(string[] args)
     {
         var frames = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 600;
-        var temp = Directory.CreateTempSubdirectory("corvale-combine-").FullName;
-        try
-        {
-            return Run(frames, temp);
-        }
-        finally
-        {
-            Directory.Delete(temp, recursive: true);
-        }
+        return Run(frames);
     }
 
-    private static int Run(int frames, string temp)
+    private static int Run(int frames)
     {
-        var content = RepositoryRoot.Combine("content");
-        var builder = new ContentBuilder(content, Path.Combine(temp, "out"), new ContentBuildOptions());
-        builder.Build();
-        AppPaths.BuiltInAssetsPath = builder.ResourceRoot;
-        BundleLoader.HotPatching = () => false;
-        Config_t_item.Instance = Config_t_item.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_item.json")));
-        Config_t_equip.Instance = Config_t_equip.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_equip.json")));
-        Config_t_character.Instance = Config_t_character.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_character.json")));
+        SampleWorld.Load();
 
         using var window = RaylibWindow.Open(new WindowOptions { Width = Width, Height = Height, Resizable = false, TargetFps = 0 });
         var loop = new EngineLoop(new ManualClock());

@@ -1,23 +1,21 @@
-using Corvale.Engine.Objects;
-
 namespace Corvale.Engine.Anim;
 
 /// <summary>
-/// One clip as a clip player holds it: its own time (seconds, settable), speed (may be 0 or negative), weight
-/// and wrap mode. A state plays while <see cref="Enabled"/>; a fade moves its weight towards a target.
+/// One clip as a clip player holds it: its own time (seconds since the start, not wrapped, settable), speed (may be
+/// 0 or negative), weight and wrap mode. A state plays while <see cref="Enabled"/>; a fade moves its weight towards
+/// a target.
 /// </summary>
 public sealed class AnimationState
 {
-    internal Transform?[] Bound = [];
     internal int[] Slots = [];
     internal float TargetWeight;
     internal float FadeRate;
+    private WrapMode? _wrapMode;
 
     internal AnimationState(string name, AnimationClip clip)
     {
         Name = name;
         Clip = clip;
-        WrapMode = clip.WrapMode;
     }
 
     public string Name { get; }
@@ -32,18 +30,23 @@ public sealed class AnimationState
 
     public bool Enabled { get; set; }
 
-    public WrapMode WrapMode { get; set; }
+    /// <summary>The clip's wrap mode, unless one is set on this state.</summary>
+    public WrapMode WrapMode
+    {
+        get => _wrapMode ?? Clip.WrapMode;
+        set => _wrapMode = value;
+    }
 
     public float Length => Clip.Length;
 
-    /// <summary>Time as a fraction of the length (past 1 after a loop).</summary>
+    /// <summary>Time as a fraction of the length: 0 at the start, 1 at the end of one pass (past 1 after a loop).</summary>
     public float NormalizedTime
     {
         get => Length <= 0 ? 0 : Time / Length;
         set => Time = value * Length;
     }
 
-    /// <summary>The time at which the clip is sampled: wrapped for a loop, clamped otherwise.</summary>
+    /// <summary>The time at which the clip is sampled, after the wrap mode: wrapped for a loop, mirrored every other pass for ping-pong, clamped otherwise.</summary>
     public float SampleTime
     {
         get
@@ -54,13 +57,17 @@ public sealed class AnimationState
                 return 0;
             }
 
-            if (WrapMode == WrapMode.Loop)
+            switch (WrapMode)
             {
-                var t = Time % length;
-                return t < 0 ? t + length : t;
+                case WrapMode.Loop:
+                    return Time - MathF.Floor(Time / length) * length;
+                case WrapMode.PingPong:
+                    var pass = MathF.Floor(Time / length);
+                    var f = Time - pass * length;
+                    return ((int)pass & 1) == 0 ? f : length - f;
+                default:
+                    return Math.Clamp(Time, 0, length);
             }
-
-            return Math.Clamp(Time, 0, length);
         }
     }
 }

@@ -1,12 +1,16 @@
 using System.Numerics;
 using Corvale.Engine.Objects;
+using Corvale.Engine.Ui;
 
 namespace Corvale.Engine.Anim;
 
 /// <summary>
-/// Plays named clips on the bones below its object, found by name. Several states can play at once during a
-/// cross-fade; their poses are blended by weight. Every frame it advances the playing states by the frame's
-/// time and writes the blended pose into the bones. Sampling allocates nothing once the clips are bound.
+/// The per-object clip player: clips are added under names; playing one stops the others, a cross-fade blends the
+/// new one in while the rest fade out. Playing starts a state from its current time; stopping rewinds it. Every
+/// frame it advances the playing states by the frame's time and their speeds, then writes the pose: bone tracks
+/// into the bones below its object found by name (the poses of the playing states blended by weight; allocating
+/// nothing once the clips are bound), property curves into the nodes they name (each playing state mixed in by its
+/// weight). A clip that plays once stops when it passes either end, leaving its last pose; one that clamps holds it.
 /// </summary>
 public sealed class ClipPlayer : Behaviour
 {
@@ -37,7 +41,10 @@ public sealed class ClipPlayer : Behaviour
 
     public bool HasClip(string name) => _byName.ContainsKey(name);
 
-    /// <summary>Adds <paramref name="clip"/> under <paramref name="name"/>; a name already present keeps its clip.</summary>
+    /// <summary>The clip under <paramref name="name"/>, or null.</summary>
+    public AnimationClip? GetClip(string name) => _byName.GetValueOrDefault(name)?.Clip;
+
+    /// <summary>Adds <paramref name="clip"/> under <paramref name="name"/>; a name already present keeps its clip and state.</summary>
     public AnimationState AddClip(AnimationClip clip, string name)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -79,7 +86,10 @@ public sealed class ClipPlayer : Behaviour
         }
     }
 
-    /// <summary>Plays <paramref name="name"/> alone at full weight from its start, stopping every other state.</summary>
+    /// <summary>
+    /// Plays <paramref name="name"/> alone at full weight from the state's current time (a stopped state is at its
+    /// start), stopping every other state, and writes the pose at once.
+    /// </summary>
     public AnimationState? Play(string name)
     {
         if (!_byName.TryGetValue(name, out var target))
@@ -96,17 +106,17 @@ public sealed class ClipPlayer : Behaviour
         }
 
         target.Enabled = true;
-        target.Time = 0;
         target.Weight = 1;
         target.TargetWeight = 1;
         target.FadeRate = 0;
+        Sample();
         return target;
     }
 
     /// <summary>
-    /// Fades <paramref name="name"/> in over <paramref name="fade"/> seconds (0 gives <see cref="DefaultFade"/>) and
-    /// every other playing state out. A state that was not playing starts from its beginning; one still playing
-    /// keeps its time.
+    /// Fades <paramref name="name"/> in over <paramref name="fade"/> seconds and every other playing state out; a
+    /// fade of 0 or less plays it at once. A state that was not playing starts from its current time (its start
+    /// unless it was set); one still playing keeps its time.
     /// </summary>
     public AnimationState? CrossFade(string name, float fade = DefaultFade)
     {
@@ -117,7 +127,7 @@ public sealed class ClipPlayer : Behaviour
 
         if (fade <= 0)
         {
-            fade = DefaultFade;
+            return Play(name);
         }
 
         var rate = 1f / fade;
@@ -135,7 +145,6 @@ public sealed class ClipPlayer : Behaviour
         if (!target.Enabled)
         {
             target.Enabled = true;
-            target.Time = 0;
             target.Weight = 0;
         }
 
@@ -165,6 +174,7 @@ public sealed class ClipPlayer : Behaviour
         s.Enabled = false;
         s.Weight = 0;
         s.TargetWeight = 0;
+        s.FadeRate = 0;
         s.Time = 0;
     }
 
@@ -180,7 +190,7 @@ public sealed class ClipPlayer : Behaviour
 
     protected internal override void Update() => Tick(Loop?.Time.DeltaTime ?? 0);
 
-    /// <summary>Advances every playing state by <paramref name="deltaSeconds"/> and writes the blended pose.</summary>
+    /// <summary>Advances every playing state by <paramref name="deltaSeconds"/> and writes the pose.</summary>
     public void Tick(float deltaSeconds)
     {
         foreach (var s in _states)
@@ -203,8 +213,17 @@ public sealed class ClipPlayer : Behaviour
                     if (s.TargetWeight <= 0)
                     {
                         StopState(s);
+                        continue;
                     }
                 }
+            }
+
+            if (s.WrapMode == WrapMode.Once && (s.Time > s.Length || s.Time < 0))
+            {
+                // Past either end: the clip's last pose stays, written once more alone at full weight.
+                s.Time = Math.Clamp(s.Time, 0, s.Length);
+                WriteAlone(s);
+                StopState(s);
             }
         }
 
@@ -292,6 +311,88 @@ public sealed class ClipPlayer : Behaviour
             {
                 bone.LocalScale = _scale[slot] / _wScale[slot];
             }
+        }
+
+        foreach (var s in _states)
+        {
+            if (s.Enabled && s.Weight > 0 && s.Clip.Curves.Count > 0)
+            {
+                WriteCurves(s, s.Weight);
+            }
+        }
+    }
+
+    /// <summary>Writes one state's pose at full weight, whatever else plays.</summary>
+    private void WriteAlone(AnimationState s)
+    {
+        var time = s.SampleTime;
+        var tracks = s.Clip.Tracks;
+        for (var i = 0; i < s.Slots.Length; i++)
+        {
+            var slot = s.Slots[i];
+            if (slot < 0 || _slotTargets[slot].IsDestroyed)
+            {
+                continue;
+            }
+
+            var track = tracks[i];
+            var bone = _slotTargets[slot];
+            if (track.HasPosition)
+            {
+                bone.LocalPosition = track.SamplePosition(time);
+            }
+
+            if (track.HasRotation)
+            {
+                bone.LocalRotation = track.SampleRotation(time);
+            }
+
+            if (track.HasScale)
+            {
+                bone.LocalScale = track.SampleScale(time);
+            }
+        }
+
+        WriteCurves(s, 1);
+    }
+
+    private void WriteCurves(AnimationState s, float weight)
+    {
+        var time = s.SampleTime;
+        foreach (var c in s.Clip.Curves)
+        {
+            var node = c.Path.Length == 0 ? Transform : Transform.Find(c.Path);
+            if (node is not null)
+            {
+                Write(node, c.Property, c.Curve.Evaluate(time), weight);
+            }
+        }
+    }
+
+    private static void Write(Transform node, ClipProperty property, float value, float weight)
+    {
+        static float Mix(float old, float v, float w) => w >= 1 ? v : old + (v - old) * w;
+        var p = node.LocalPosition;
+        var sc = node.LocalScale;
+        switch (property)
+        {
+            case ClipProperty.PositionX: node.LocalPosition = p with { X = Mix(p.X, value, weight) }; break;
+            case ClipProperty.PositionY: node.LocalPosition = p with { Y = Mix(p.Y, value, weight) }; break;
+            case ClipProperty.PositionZ: node.LocalPosition = p with { Z = Mix(p.Z, value, weight) }; break;
+            case ClipProperty.ScaleX: node.LocalScale = sc with { X = Mix(sc.X, value, weight) }; break;
+            case ClipProperty.ScaleY: node.LocalScale = sc with { Y = Mix(sc.Y, value, weight) }; break;
+            case ClipProperty.ScaleZ: node.LocalScale = sc with { Z = Mix(sc.Z, value, weight) }; break;
+            case ClipProperty.RotationZ:
+                var e = node.LocalEulerAngles;
+                node.LocalEulerAngles = e with { Z = Mix(e.Z, value, weight) };
+                break;
+            case ClipProperty.Alpha:
+                if (node.SceneObject.GetComponent<UiWidget>() is { } w)
+                {
+                    w.Alpha = Mix(w.Alpha, value, weight);
+                }
+
+                break;
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Reflection;
 using Corvale.Engine.Diagnostics;
-using Corvale.Engine.Frame;
 
 namespace Corvale.Engine.App;
 
@@ -27,6 +26,7 @@ public static class Application
         TargetFrameRate = 60;
         _paused = false;
         PauseChanged = null;
+        QuitRequested = false;
     });
 
     /// <summary>
@@ -97,14 +97,11 @@ public static class Application
         }
     }
 
+    /// <summary>Set by <see cref="Quit"/>; the backend closes the window at the end of the frame. A new engine loop starts without it.</summary>
+    public static bool QuitRequested { get; internal set; }
+
     /// <summary>Asks the backend to close the window at the end of the frame.</summary>
-    public static void Quit()
-    {
-        if (EngineLoop.HasCurrent)
-        {
-            EngineLoop.Current.QuitRequested = true;
-        }
-    }
+    public static void Quit() => QuitRequested = true;
 
     private static string ReadVersion()
     {

@@ -53,12 +53,12 @@ public static class AssetDecoders
         ByKind[AssetKinds.Audio] = static (n, k, b) => new AudioClipAsset(n, k, Corvale.Engine.Audio.AudioClip.FromBytes(n, b));
         ByKind[AssetKinds.Model] = DecodeModel;
         ByKind[AssetKinds.Prefab] = DecodeModel;
-        ByKind[AssetKinds.Animation] = static (n, k, b) => IsGlb(b) ? Anim.AnimationClipAsset.Decode(n, k, b) : new BytesAsset(n, k, b);
+        ByKind[AssetKinds.Animation] = static (n, k, b) => IsGlb(b) ? AnimationClipAsset.Decode(n, k, b) : new BytesAsset(n, k, b);
     }
 
     /// <summary>Templates are binary glTF files; an entry in another form stays raw bytes for whoever reads it.</summary>
     private static Asset DecodeModel(string name, string kind, byte[] bytes) =>
-        IsGlb(bytes) ? Anim.ModelAsset.Decode(name, kind, bytes) : new BytesAsset(name, kind, bytes);
+        IsGlb(bytes) ? ModelAsset.Decode(name, kind, bytes) : new BytesAsset(name, kind, bytes);
 
     private static bool IsGlb(byte[] bytes) => bytes.Length >= 12 && bytes[0] == (byte)'g' && bytes[1] == (byte)'l' && bytes[2] == (byte)'T' && bytes[3] == (byte)'F';
 

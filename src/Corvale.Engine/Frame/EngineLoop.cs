@@ -2,7 +2,6 @@ using Corvale.Engine.App;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Input;
 using Corvale.Engine.Objects;
-using Corvale.Engine.Render;
 using Corvale.Engine.Routines;
 using Corvale.Engine.Time;
 
@@ -17,7 +16,7 @@ public enum FramePhase
     /// <summary>After late updates: the UI pass (layout, hit tests, draw list).</summary>
     AfterLateUpdate = 1,
 
-    /// <summary>Last: fills the render list.</summary>
+    /// <summary>Last: fills the render list (which its first pass empties).</summary>
     Render = 2,
 }
 
@@ -34,6 +33,8 @@ public sealed class EngineLoop
     private readonly List<Behaviour> _pendingStart = new(64);
     private readonly List<object> _destroyQueue = [];
     private readonly List<(FramePhase Phase, int Order, Action Pass)> _passes = [];
+    private readonly List<(FramePhase Phase, int Order, Action Pass)> _passesAddedWhileRunning = [];
+    private bool _runningPasses;
     private int _holes;
 
     static EngineLoop() => ResettableState.Register(static () => _current = null);
@@ -44,7 +45,7 @@ public sealed class EngineLoop
         Routines = new RoutineScheduler(Time);
         Scenes = new Scenes(this);
         Input = new InputState();
-        RenderList = new RenderList();
+        Application.QuitRequested = false;
         _current = this;
     }
 
@@ -61,8 +62,6 @@ public sealed class EngineLoop
 
     public InputState Input { get; }
 
-    public RenderList RenderList { get; }
-
     /// <summary>Screen size in pixels, set by the backend.</summary>
     public int ScreenWidth { get; set; } = 1280;
 
@@ -70,17 +69,26 @@ public sealed class EngineLoop
 
     public bool InStep { get; private set; }
 
-    /// <summary>Set by <see cref="Application.Quit"/>; the backend closes the window.</summary>
-    public bool QuitRequested { get; internal set; }
+    /// <summary>Whether <see cref="Application.Quit"/> was called; the backend closes the window.</summary>
+    public bool QuitRequested => Application.QuitRequested;
 
     public int BehaviourCount => _behaviours.Count - _holes;
 
     /// <summary>Makes this loop the one new objects join.</summary>
     public void MakeCurrent() => _current = this;
 
-    /// <summary>Adds a pass that runs every frame in <paramref name="phase"/>, lower order first.</summary>
+    /// <summary>
+    /// Adds a pass that runs every frame in <paramref name="phase"/>, lower order first. One added by a pass joins
+    /// once the passes of that phase are through, so none of them runs twice or is missed.
+    /// </summary>
     public void AddPass(FramePhase phase, int order, Action pass)
     {
+        if (_runningPasses)
+        {
+            _passesAddedWhileRunning.Add((phase, order, pass));
+            return;
+        }
+
         _passes.Add((phase, order, pass));
         _passes.Sort(static (a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
     }
@@ -138,7 +146,6 @@ public sealed class EngineLoop
             RunPasses(FramePhase.AfterLateUpdate);
             RunDestroys();
             Scenes.RunPendingLoad();
-            RenderList.Clear();
             RunPasses(FramePhase.Render);
             Input.EndFrame();
         }
@@ -151,22 +158,40 @@ public sealed class EngineLoop
 
     private void RunPasses(FramePhase phase)
     {
-        for (var i = 0; i < _passes.Count; i++)
+        _runningPasses = true;
+        try
         {
-            var p = _passes[i];
-            if (p.Phase != phase)
+            for (var i = 0; i < _passes.Count; i++)
             {
-                continue;
+                var p = _passes[i];
+                if (p.Phase != phase)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    p.Pass();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Frame pass {phase} failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            _runningPasses = false;
+        }
+
+        if (_passesAddedWhileRunning.Count > 0)
+        {
+            foreach (var (p, order, pass) in _passesAddedWhileRunning)
+            {
+                AddPass(p, order, pass);
             }
 
-            try
-            {
-                p.Pass();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Frame pass {phase} failed: {e}");
-            }
+            _passesAddedWhileRunning.Clear();
         }
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Corvale.Engine.Anim;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
@@ -250,7 +251,7 @@ public sealed class LayoutBinder<T>(LayoutComponentType type) where T : Componen
         }
 
         var length = e.TryGetProperty("length", out var l) ? Finite(l.GetSingle()) : 0;
-        var wrap = e.TryGetProperty("wrapMode", out var w) ? ParseEnum<ClipWrapMode>(w) : ClipWrapMode.Once;
+        var wrap = e.TryGetProperty("wrapMode", out var w) ? ParseEnum<WrapMode>(w) : WrapMode.Once;
         var clip = new AnimationClip(n.GetString()!, length, wrap);
         if (e.TryGetProperty("curves", out var curves))
         {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Corvale.Engine.Anim;
 using Corvale.Engine.Audio;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
@@ -152,7 +153,7 @@ public static class UiLayoutTypes
         Tween(r.Register<TweenHeight>("TweenHeight"))
             .Int("from", c => c.From, (c, v) => c.From = v)
             .Int("to", c => c.To, (c, v) => c.To = v);
-        r.Register<LegacyAnimation>("LegacyAnimation")
+        r.Register<ClipPlayer>("ClipPlayer")
             .Clips("clips", c => c.States.Select(s => s.Clip), (c, v) => v.ForEach(clip => c.AddClip(clip, clip.Name)));
         r.Register<AudioSource>("AudioSource")
             .Bool("playOnAwake", c => c.playOnAwake, (c, v) => c.playOnAwake = v)

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Corvale.Engine.Frame;
 using Corvale.Engine.Render;
-using Corvale.Engine.Time;
 
 namespace Corvale.Engine.Ui;
 

@@ -21,7 +21,7 @@ public enum UiFillDirection
 }
 
 /// <summary>A widget that draws one sprite of an atlas, simple, sliced or partly filled.</summary>
-public sealed class UiSprite : UiWidget
+public sealed class UiSprite : UiWidget, IUvRect
 {
     private float _fill = 1f;
 

@@ -3,7 +3,7 @@ using Corvale.Engine.Render;
 namespace Corvale.Engine.Ui;
 
 /// <summary>A widget that draws a whole texture (or the part of it given by <see cref="UvRect"/>).</summary>
-public sealed class UiTexture : UiWidget
+public sealed class UiTexture : UiWidget, IUvRect
 {
     private int _textureId;
     private int _texWidth;

@@ -15,7 +15,7 @@ public sealed class UICheckBox : UiWidgetContainer, IUiClickHandler, ILayoutBoun
             .Int("mIndex", c => c.mIndex, (c, v) => c.mIndex = v)
             .Ref<UiLabel>("labelChild", c => c.labelChild, (c, v) => c.labelChild = v)
             .Ref<UiWidget>("activeSprite", c => c.activeSprite, (c, v) => c.activeSprite = v)
-            .Ref<LegacyAnimation>("activeAnimation", c => c.activeAnimation, (c, v) => c.activeAnimation = v)
+            .Ref<ClipPlayer>("activeAnimation", c => c.activeAnimation, (c, v) => c.activeAnimation = v)
             .Ref<UiTweener>("tween", c => c.tween, (c, v) => c.tween = v)
             .Bool("startsActive", c => c.startsActive, (c, v) => c.startsActive = v)
             .Bool("instantTween", c => c.instantTween, (c, v) => c.instantTween = v)
@@ -35,7 +35,7 @@ public sealed class UICheckBox : UiWidgetContainer, IUiClickHandler, ILayoutBoun
     public int mIndex;
     public UiLabel? labelChild;
     public UiWidget? activeSprite;
-    public LegacyAnimation? activeAnimation;
+    public ClipPlayer? activeAnimation;
     public UiTweener? tween;
     public bool startsActive;
     public bool instantTween;
@@ -174,7 +174,7 @@ public sealed class UICheckBox : UiWidgetContainer, IUiClickHandler, ILayoutBoun
     }
 
     /// <summary>Plays the player's first clip forward (checked) or backward; at once to its end when <paramref name="now"/>.</summary>
-    private static void PlayAnimation(LegacyAnimation player, bool forward, bool now)
+    private static void PlayAnimation(ClipPlayer player, bool forward, bool now)
     {
         if (player.States.Count == 0)
         {

@@ -10,10 +10,9 @@ namespace Corvale.Game.Ui;
 internal sealed class UvTarget
 {
     private Material?[] materials = [];
-    private UiTexture? texture;
-    private UiSprite? sprite;
+    private IUvRect? widget;
 
-    public bool IsBound => materials.Length > 0 || texture is not null || sprite is not null;
+    public bool IsBound => materials.Length > 0 || widget is not null;
 
     public void Bind(SceneObject obj)
     {
@@ -30,14 +29,12 @@ internal sealed class UvTarget
             }
 
             renderer.SharedMaterials = materials;
-            texture = null;
-            sprite = null;
+            widget = null;
             return;
         }
 
         materials = [];
-        texture = obj.GetComponent<UiTexture>();
-        sprite = texture is null ? obj.GetComponent<UiSprite>() : null;
+        widget = obj.GetComponent<UiTexture>() ?? (IUvRect?)obj.GetComponent<UiSprite>();
     }
 
     public void SetScale(Vector2 scale)
@@ -47,16 +44,9 @@ internal sealed class UvTarget
             m?.MainTextureScale = scale;
         }
 
-        if (texture is not null)
+        if (widget is not null)
         {
-            var uv = texture.UvRect;
-            texture.UvRect = uv with { Width = scale.X, Height = scale.Y };
-        }
-
-        if (sprite is not null)
-        {
-            var uv = sprite.UvRect;
-            sprite.UvRect = uv with { Width = scale.X, Height = scale.Y };
+            widget.UvRect = widget.UvRect with { Width = scale.X, Height = scale.Y };
         }
     }
 
@@ -67,16 +57,9 @@ internal sealed class UvTarget
             m?.MainTextureOffset = offset;
         }
 
-        if (texture is not null)
+        if (widget is not null)
         {
-            var uv = texture.UvRect;
-            texture.UvRect = uv with { X = offset.X, Y = offset.Y };
-        }
-
-        if (sprite is not null)
-        {
-            var uv = sprite.UvRect;
-            sprite.UvRect = uv with { X = offset.X, Y = offset.Y };
+            widget.UvRect = widget.UvRect with { X = offset.X, Y = offset.Y };
         }
     }
 }

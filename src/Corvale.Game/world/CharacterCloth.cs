@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Corvale.Engine.Anim;
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 

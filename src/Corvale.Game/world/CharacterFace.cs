@@ -1,4 +1,3 @@
-using Corvale.Engine.Anim;
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 

@@ -142,7 +142,7 @@ public abstract class CostumeBase : IReference
     /// <summary>The instance of a loaded template with the engine's copy suffix cut, under <paramref name="parent"/>.</summary>
     protected static SceneObject? Instantiate(Engine.Assets.Asset? prefab, Transform parent, int layer)
     {
-        if (prefab is not Engine.Anim.ModelAsset model)
+        if (prefab is not ModelAsset model)
         {
             return null;
         }

@@ -1,7 +1,3 @@
-using Corvale.Engine.Anim;
-
-using AnimationState = Corvale.Engine.Anim.AnimationState;
-
 namespace Corvale.Game.World;
 
 /// <summary>What a worn part needs of its wearer.</summary>

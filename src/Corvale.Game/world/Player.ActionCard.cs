@@ -83,7 +83,7 @@ public sealed partial class Player
     public void LoadCardAnimationItem(ModelAssetItem? item, string modelName)
     {
         DestroyCardAnimationItem();
-        if (item?.Prefab is not Engine.Anim.ModelAsset { Template: { } template } || EntityTransform is not { } root)
+        if (item?.Prefab is not ModelAsset { Template: { } template } || EntityTransform is not { } root)
         {
             return;
         }

@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Corvale.Engine.Anim;
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
-using AnimationState = Corvale.Engine.Anim.AnimationState;
 using Slot = Corvale.Game.Kernel.ItemCoustum_2rdType;
 
 namespace Corvale.Game.World;
@@ -290,7 +288,7 @@ public sealed partial class Player
             return CurrentAnimState;
         }
 
-        CurrentAnimState = aim.CrossFade(animName, fadeLength);
+        CurrentAnimState = aim.CrossFade(animName, fadeLength > 0 ? fadeLength : ClipPlayer.DefaultFade);
         return CurrentAnimState;
     }
 

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Corvale.Engine.Anim;
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 
-using AnimationState = Corvale.Engine.Anim.AnimationState;
 
 namespace Corvale.Game.World;
 

@@ -1,4 +1,3 @@
-using AnimationState = Corvale.Engine.Anim.AnimationState;
 
 namespace Corvale.Game.World;
 

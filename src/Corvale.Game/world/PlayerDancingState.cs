@@ -1,7 +1,5 @@
-using Corvale.Engine.Anim;
 using Corvale.Game.Kernel;
 
-using AnimationState = Corvale.Engine.Anim.AnimationState;
 
 namespace Corvale.Game.World;
 

@@ -12,7 +12,7 @@ public sealed class PlayerMoveState : PlayerState
     private string moveAnimName = "";
     private WalkAgent? agent;
 
-    private readonly Action<Engine.Anim.AnimationState?> onMovePlaying;
+    private readonly Action<AnimationState?> onMovePlaying;
 
     public PlayerMoveState() => onMovePlaying = _ => PlayerCtrl.CurrentVehicle?.PlayMoveAnim();
 

@@ -1,7 +1,3 @@
-using Corvale.Engine.Anim;
-
-using AnimationState = Corvale.Engine.Anim.AnimationState;
-
 namespace Corvale.Game.World;
 
 /// <summary>A clip played once that slows to a standstill in the second after 0.3 s before its end, holding its pose.</summary>

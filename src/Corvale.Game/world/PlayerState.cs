@@ -37,7 +37,7 @@ public abstract class PlayerState
     /// the clip player plays at once without a callback object, so state changes in a steady scene allocate nothing;
     /// <paramref name="then"/> should be a delegate the state keeps, not a new lambda per call.
     /// </summary>
-    protected void PrepareAndPlay(string name, Action<Engine.Anim.AnimationState?>? then = null)
+    protected void PrepareAndPlay(string name, Action<AnimationState?>? then = null)
     {
         // Only the newest ask plays: a clip that comes in after the state has asked for another one (new clothes
         // while walking) must not cross-fade back to the old clip.

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Corvale.Engine.Anim;
 using Corvale.Engine.Nav;
 using Corvale.Engine.Physics;
 using Corvale.Game.Kernel;

@@ -2,10 +2,13 @@ using System.Numerics;
 using Corvale.Engine.Anim;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
+using Corvale.Engine.Tests.Ui;
 using Corvale.Engine.Time;
+using Corvale.Engine.Ui;
 
 namespace Corvale.Engine.Tests.Anim;
 
+/// <summary>The clip player with bone tracks (a model's clips) and with property curves (a widget's clips).</summary>
 public sealed class ClipPlayerTests
 {
     private static AnimationClip Slide(string name, float from, float to, float length = 1f) => new(name,
@@ -75,9 +78,9 @@ public sealed class ClipPlayerTests
     }
 
     [Fact]
-    public void A_fade_of_zero_takes_the_default_and_a_playing_target_keeps_its_time()
+    public void A_fade_of_zero_plays_at_once_and_a_playing_target_keeps_its_time()
     {
-        var (player, _) = Rig();
+        var (player, bone) = Rig();
         player.AddClip(Slide("idle", 0, 1, 4), "idle");
         var idle = player.Play("idle")!;
         player.Tick(1f);
@@ -86,10 +89,29 @@ public sealed class ClipPlayerTests
 
         Assert.Same(idle, again);
         Assert.Equal(1f, idle.Time, 4);
-        player.AddClip(Slide("zou", 0, 1), "zou");
+        player.AddClip(Slide("zou", 5, 5), "zou");
         var zou = player.CrossFade("zou", 0)!;
-        player.Tick(ClipPlayer.DefaultFade / 2);
-        Assert.Equal(0.5f, zou.Weight, 3);
+        Assert.Equal(1f, zou.Weight);
+        Assert.False(player.IsPlaying("idle"));
+        Assert.Equal(5f, bone.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void Play_keeps_a_playing_state_going_and_a_state_set_before_play_starts_there()
+    {
+        var (player, bone) = Rig();
+        player.AddClip(Slide("zou", 0, 10, 2), "zou");
+        var zou = player.Play("zou")!;
+        player.Tick(0.5f);
+
+        player.Play("zou");
+        Assert.Equal(0.5f, zou.Time, 4);
+
+        player.Stop("zou");
+        Assert.Equal(0f, zou.Time);
+        zou.Time = 1;
+        player.Play("zou");
+        Assert.Equal(5f, bone.LocalPosition.X, 4);
     }
 
     [Fact]
@@ -139,5 +161,142 @@ public sealed class ClipPlayerTests
         }
 
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    private static AnimationClip CurveSlide(string name, float length, float toX, WrapMode mode = WrapMode.Once)
+    {
+        var c = new AnimationClip(name, length, mode);
+        c.Curves.Add(new ClipCurve("", ClipProperty.PositionX, new TweenCurve(new CurveKey(0, 0, 0, toX / length), new CurveKey(length, toX, toX / length, 0))));
+        return c;
+    }
+
+    private static ClipPlayer CurvePlayer(UiScene scene, params AnimationClip[] clips)
+    {
+        var p = scene.Add("anim").AddComponent<ClipPlayer>();
+        foreach (var c in clips)
+        {
+            p.AddClip(c, c.Name);
+        }
+
+        return p;
+    }
+
+    [Fact]
+    public void A_once_clip_writes_its_curve_stops_past_its_end_and_leaves_its_last_pose()
+    {
+        using var scene = new UiScene();
+        var p = CurvePlayer(scene, CurveSlide("in", 1, 100));
+        Assert.NotNull(p.Play("in"));
+        p.Tick(0.5f);
+        Assert.Equal(50f, p.Transform.LocalPosition.X, 2);
+        p.Tick(0.5f);
+        Assert.True(p.IsPlaying("in"));
+        p.Tick(0.25f);
+        Assert.False(p.IsPlaying("in"));
+        Assert.Equal(100f, p.Transform.LocalPosition.X, 2);
+        Assert.Null(p.Play("missing"));
+    }
+
+    [Fact]
+    public void A_once_bone_clip_stops_past_its_end_and_leaves_its_last_pose()
+    {
+        var (player, bone) = Rig();
+        var clip = Slide("bow", 0, 10);
+        clip.WrapMode = WrapMode.Once;
+        player.AddClip(clip, "bow");
+        player.Play("bow");
+
+        player.Tick(1.5f);
+
+        Assert.False(player.IsPlaying("bow"));
+        Assert.Equal(10f, bone.LocalPosition.X, 4);
+    }
+
+    [Theory]
+    [InlineData(WrapMode.Loop, 1.25f, 25f)]
+    [InlineData(WrapMode.PingPong, 1.25f, 75f)]
+    [InlineData(WrapMode.ClampForever, 3f, 100f)]
+    public void Wrap_modes_keep_playing_and_sample_inside_the_clip(WrapMode mode, float time, float x)
+    {
+        using var scene = new UiScene();
+        var p = CurvePlayer(scene, CurveSlide("c", 1, 100, mode));
+        p.Play("c");
+        p.Tick(time);
+        Assert.True(p.IsPlaying("c"));
+        Assert.Equal(x, p.Transform.LocalPosition.X, 2);
+    }
+
+    [Fact]
+    public void A_state_follows_its_clips_wrap_mode_until_it_is_given_its_own()
+    {
+        using var scene = new UiScene();
+        var clip = CurveSlide("c", 1, 100);
+        var state = CurvePlayer(scene, clip)["c"]!;
+
+        clip.WrapMode = WrapMode.PingPong;
+        Assert.Equal(WrapMode.PingPong, state.WrapMode);
+        state.WrapMode = WrapMode.ClampForever;
+        clip.WrapMode = WrapMode.Loop;
+        Assert.Equal(WrapMode.ClampForever, state.WrapMode);
+    }
+
+    [Fact]
+    public void A_cross_fade_blends_the_new_curve_clip_in_and_stops_the_old_one_when_faded_out()
+    {
+        using var scene = new UiScene();
+        var p = CurvePlayer(scene, CurveSlide("a", 10, 0, WrapMode.Loop), CurveSlide("b", 10, 0, WrapMode.Loop));
+        p.Play("a");
+        p.CrossFade("b", 0.5f);
+        p.Tick(0.25f);
+        Assert.Equal(0.5f, p["a"]!.Weight, 4);
+        Assert.Equal(0.5f, p["b"]!.Weight, 4);
+        p.Tick(0.25f);
+        Assert.False(p.IsPlaying("a"));
+        Assert.Equal(1f, p["b"]!.Weight);
+    }
+
+    [Fact]
+    public void Stop_rewinds_and_play_starts_from_the_time_set()
+    {
+        using var scene = new UiScene();
+        var p = CurvePlayer(scene, CurveSlide("c", 2, 100));
+        p.Play("c");
+        p.Tick(1);
+        p.Stop("c");
+        Assert.Equal(0f, p["c"]!.Time);
+        p["c"]!.Speed = -1;
+        p["c"]!.NormalizedTime = 1;
+        p.Play("c");
+        p.Tick(0.5f);
+        Assert.Equal(75f, p.Transform.LocalPosition.X, 2);
+        Assert.Equal(0.75f, p["c"]!.NormalizedTime, 4);
+    }
+
+    [Fact]
+    public void The_player_runs_from_the_frame_loop()
+    {
+        using var scene = new UiScene();
+        var p = CurvePlayer(scene, CurveSlide("c", 1, 100));
+        p.Play("c");
+        scene.Step(0.25f);
+        Assert.Equal(25f, p.Transform.LocalPosition.X, 2);
+    }
+
+    [Fact]
+    public void An_alpha_curve_fades_the_widget_it_names()
+    {
+        using var scene = new UiScene();
+        var p = scene.Add("anim").AddComponent<ClipPlayer>();
+        var icon = scene.Add("icon");
+        icon.Transform.SetParent(p.Transform, false);
+        var widget = icon.AddComponent<UiSprite>();
+        var clip = new AnimationClip("fade", 1);
+        clip.Curves.Add(new ClipCurve("icon", ClipProperty.Alpha, new TweenCurve(new CurveKey(0, 1, 0, -1), new CurveKey(1, 0, -1, 0))));
+        p.AddClip(clip, "fade");
+
+        p.Play("fade");
+        p.Tick(0.5f);
+
+        Assert.Equal(0.5f, widget.Alpha, 2);
     }
 }

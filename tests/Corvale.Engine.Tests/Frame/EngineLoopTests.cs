@@ -1,7 +1,9 @@
 using System.Collections;
+using Corvale.Engine.App;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
+using Corvale.Engine.Render;
 using Corvale.Engine.Routines;
 using Corvale.Engine.Time;
 
@@ -107,5 +109,66 @@ public sealed class EngineLoopTests
         loop.Step(0.11f);
         Assert.False(routine.IsRunning);
         Assert.Equal("outer3", trace[^1]);
+    }
+
+    [Fact]
+    public void A_pass_added_by_a_pass_joins_after_that_phase_and_no_pass_runs_twice()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        var runs = new List<string>();
+        var added = false;
+        loop.AddPass(FramePhase.Render, 5, () =>
+        {
+            runs.Add("late");
+            if (!added)
+            {
+                added = true;
+                loop.AddPass(FramePhase.Render, 0, () => runs.Add("early"));
+            }
+        });
+        loop.AddPass(FramePhase.Render, 9, () => runs.Add("last"));
+
+        loop.Step(0.016f);
+        Assert.Equal(["late", "last"], runs);
+
+        runs.Clear();
+        loop.Step(0.016f);
+        Assert.Equal(["early", "late", "last"], runs);
+    }
+
+    [Fact]
+    public void The_render_list_holds_only_what_this_frames_render_passes_drew()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        var frame = 0;
+        // First used inside a render pass: the list is made there and empties itself from the next frame on.
+        loop.AddPass(FramePhase.Render, 0, () =>
+        {
+            if (++frame <= 2)
+            {
+                loop.RenderList.AddRect(new RectF(0, 0, frame, 1), Color.White);
+            }
+        });
+
+        loop.Step(0.016f);
+        Assert.Equal(1, loop.RenderList.Count);
+        loop.Step(0.016f);
+        Assert.Equal(2f, Assert.Single(loop.RenderList.Items.ToArray()).Rect.Width);
+        loop.Step(0.016f);
+        Assert.Equal(0, loop.RenderList.Count);
+        Assert.Same(loop.RenderList, loop.RenderList);
+        Assert.NotSame(loop.RenderList, new EngineLoop(new ManualClock()).RenderList);
+    }
+
+    [Fact]
+    public void A_quit_asks_the_running_loop_and_a_new_loop_starts_without_it()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        Assert.False(loop.QuitRequested);
+
+        Application.Quit();
+        Assert.True(loop.QuitRequested);
+
+        Assert.False(new EngineLoop(new ManualClock()).QuitRequested);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvale.Engine.Anim;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Layout;
 using Corvale.Engine.Objects;
@@ -221,7 +222,7 @@ public sealed class LayoutTests
     {
       "name": "fx",
       "components": [
-        { "type": "LegacyAnimation", "fields": { "clips": [
+        { "type": "ClipPlayer", "fields": { "clips": [
           { "name": "open", "length": 0.5, "wrapMode": "ClampForever",
             "curves": [ { "path": "m_Icon", "property": "Alpha", "keys": [[0, 0], [0.5, 1]] },
                         { "property": "ScaleX", "keys": [[0, 1, 0, 0], [0.5, 2, 0, 0]] } ] },
@@ -243,27 +244,27 @@ public sealed class LayoutTests
         var registry = Registry([]);
         var root = LayoutLoader.Load(Clips, ui.RootObject.Transform, "fx", registry)!;
 
-        var player = root.GetComponent<LegacyAnimation>()!;
+        var player = root.GetComponent<ClipPlayer>()!;
         Assert.Equal(["open", "idle"], player.States.Select(s => s.Name));
         var open = player.GetClip("open")!;
-        Assert.Equal((0.5f, ClipWrapMode.ClampForever), (open.Length, open.WrapMode));
+        Assert.Equal((0.5f, WrapMode.ClampForever), (open.Length, open.WrapMode));
         Assert.Equal([("m_Icon", ClipProperty.Alpha), ("", ClipProperty.ScaleX)], open.Curves.Select(c => (c.Path, c.Property)));
-        Assert.Equal(ClipWrapMode.Loop, player.GetClip("idle")!.WrapMode);
-        Assert.True(logs.Contains("LegacyAnimation.clips[1]", LogLevel.Warning));
-        Assert.True(logs.Contains("LegacyAnimation.clips[2]", LogLevel.Warning));
+        Assert.Equal(WrapMode.Loop, player.GetClip("idle")!.WrapMode);
+        Assert.True(logs.Contains("ClipPlayer.clips[1]", LogLevel.Warning));
+        Assert.True(logs.Contains("ClipPlayer.clips[2]", LogLevel.Warning));
 
         var source = root.GetComponent<Corvale.Engine.Audio.AudioSource>()!;
         Assert.Equal((false, true, 0.25f), (source.playOnAwake, source.loop, source.volume));
 
         player.Play("open");
-        player.Advance(0.5f);
+        player.Tick(0.5f);
         Assert.Equal(1f, root.Find("m_Icon")!.GetComponent<UiSprite>()!.Alpha, 3);
         Assert.Equal(2f, root.Transform.LocalScale.X, 3);
 
         var saved = LayoutWriter.SaveJson(root, registry);
         var again = LayoutLoader.Load(saved, null, "fx again", registry)!;
         Assert.Equal(saved, LayoutWriter.SaveJson(again, registry));
-        Assert.Equal(["open", "idle"], again.GetComponent<LegacyAnimation>()!.States.Select(s => s.Name));
+        Assert.Equal(["open", "idle"], again.GetComponent<ClipPlayer>()!.States.Select(s => s.Name));
     }
 
     [Theory]

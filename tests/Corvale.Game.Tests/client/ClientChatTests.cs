@@ -6,6 +6,7 @@ using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.LocalServer.Game;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Client;
 
@@ -27,7 +28,7 @@ public sealed class ClientChatTests : IDisposable
     private ClientChat Chat => _s.Hub.CChat;
 
     private static GameMsg_S2C_CreateRoleSuc RoleData(uint roleId) =>
-        ClientPlayerTests.Decode<GameMsg_S2C_CreateRoleSuc>(RoleService.RoleData(new RoleRecord { RoleId = roleId, Name = "Self" }, 1_700_000_000));
+        WireFrames.Decode<GameMsg_S2C_CreateRoleSuc>(RoleService.RoleData(new RoleRecord { RoleId = roleId, Name = "Self" }, 1_700_000_000));
 
     private List<GameMsg_C2S_Chat> Lines() => [.. _s.Sent().OfType<GameMsg_C2S_Chat>()];
 

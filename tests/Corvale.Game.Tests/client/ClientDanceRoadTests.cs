@@ -34,9 +34,9 @@ public sealed class ClientDanceRoadTests : IDisposable
             EngineTime = () => _engine,
             SelfRoleID = 0,
             MusicRow = id => id == 1001 ? new Item_t_music { f_MusicId = 1001, f_NodeFile = "test_song.xml" } : null,
-            VosJudgeRow = () => VosCharts.JudgeRow,
-            VosConfig = VosCharts.Config,
-            VosCombos = VosCharts.Combos,
+            VosJudgeRow = () => VosScoreConfig.JudgeRow,
+            VosConfig = VosScoreConfig.Row,
+            VosCombos = VosScoreConfig.Combos,
         };
     }
 

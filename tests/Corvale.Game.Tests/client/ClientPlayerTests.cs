@@ -5,6 +5,7 @@ using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Messages;
 using Corvale.LocalServer.Game;
 using Corvale.LocalServer.Game.Messages;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Client;
 
@@ -24,30 +25,14 @@ public sealed class ClientPlayerTests : IDisposable
 
     private ClientPlayer Player => _h.Hub.CPlayer;
 
-    /// <summary>A message as the client decodes it, from the bytes the local server writes.</summary>
-    internal static TMsg Decode<TMsg>(GameMsgBase outbound) where TMsg : GameMsgBase, new()
-    {
-        var writer = new WriteBuffer(8192);
-        Assert.Equal(EncodeResult.Ok, outbound.Encode(writer));
-        var bytes = writer.GetWriteBuffer().AsSpan(0, writer.GetDataLen()).ToArray();
-        var reader = new ReadBuffer(bytes.Length);
-        bytes.CopyTo(reader.GetRealBuffer(), 0);
-        reader.AddReceived(bytes.Length);
-        reader.SetPostion(GameMsgBase.HeaderSize);
-        var msg = new TMsg();
-        msg.SetSize(bytes.Length);
-        Assert.True(msg.decodeMessage(reader));
-        return msg;
-    }
-
     private void RoleData(uint roleId = 42, int gold = 10, uint labels = 10203, byte sex = 0)
     {
         var role = new RoleRecord { RoleId = roleId, Sex = sex, Name = "Self", Gold = gold, Gem = 5, Labels = labels, Clothes = [7], Faces = { [1] = 2 } };
-        Player.OnRoleData(Decode<GameMsg_S2C_CreateRoleSuc>(RoleService.RoleData(role, T)));
+        Player.OnRoleData(WireFrames.Decode<GameMsg_S2C_CreateRoleSuc>(RoleService.RoleData(role, T)));
     }
 
     private static GameMsg_S2C_RefreshAttrChange Attr(uint mask, uint roleId, uint gold = 0, uint gem = 0) =>
-        Decode<GameMsg_S2C_RefreshAttrChange>(new OutboundMessage(GameMsgType.MSG_S2C_RefreshAttrChange, w =>
+        WireFrames.Decode<GameMsg_S2C_RefreshAttrChange>(new OutboundMessage(GameMsgType.MSG_S2C_RefreshAttrChange, w =>
         {
             w.PutUInt(mask);
             if ((mask & 1) != 0) w.PutUInt(roleId);
@@ -106,7 +91,7 @@ public sealed class ClientPlayerTests : IDisposable
     [Fact]
     public void Role_data_without_an_attribute_packet_gives_a_default_role_and_the_login_goes_on()
     {
-        var msg = Decode<GameMsg_S2C_CreateRoleSuc>(new OutboundMessage(GameMsgType.MSG_S2C_CreateRoleSuc, w =>
+        var msg = WireFrames.Decode<GameMsg_S2C_CreateRoleSuc>(new OutboundMessage(GameMsgType.MSG_S2C_CreateRoleSuc, w =>
         {
             w.PutUShort(0);
             w.PutUShort(2);

@@ -1,9 +1,5 @@
-using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
-using Corvale.Game.Net.Messages;
-using Corvale.Game.Net.Records;
-using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.Dance;
 
@@ -66,82 +62,9 @@ internal sealed class RecordingEventBus : IEventModule
     public int Count(int id) => Ids.Count(i => i == id);
 }
 
-/// <summary>
-/// Records what the dance tells the server; keeps a copy of every round report as handed over and checks that the
-/// report itself is never changed afterwards.
-/// </summary>
-internal sealed class RecordingDanceServer : IDanceServer
-{
-    public List<byte> Progress { get; } = [];
-
-    public List<GameMsg_C2S_SyncRoundScore> Rounds { get; } = [];
-
-    private readonly List<string> snapshots = [];
-
-    public int WaitToStart { get; private set; }
-
-    public int WaitToEnd { get; private set; }
-
-    public int Quit { get; private set; }
-
-    public void SendMsgPreparingProgress(byte rate) => Progress.Add(rate);
-
-    public void SendMsgWaitToStart() => WaitToStart++;
-
-    public void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg)
-    {
-        Assert.DoesNotContain(msg, Rounds);
-        Rounds.Add(msg);
-        snapshots.Add(Snapshot(msg));
-    }
-
-    public void SendMsgWaitToEnd() => WaitToEnd++;
-
-    public void SendMsgQuitHalfway() => Quit++;
-
-    public void AssertReportsUnchanged()
-    {
-        for (var i = 0; i < Rounds.Count; i++)
-        {
-            Assert.Equal(snapshots[i], Snapshot(Rounds[i]));
-        }
-    }
-
-    public IEnumerable<RankInfo> AllRanks => Rounds.SelectMany(r => r.m_vectRanks);
-
-    private static string Snapshot(GameMsg_C2S_SyncRoundScore m) =>
-        $"{m.m_nRound}|{m.m_nScore}|{m.m_bEndBurst}|" + string.Join(",", m.m_vectRanks.Select(r => $"{r.m_nNodeType}:{r.m_nRank}:{r.m_bBurst}"));
-}
-
-/// <summary>A dance module that only keeps the result class and the round total.</summary>
-internal sealed class ResultModule : IDanceModule
-{
-    public DanceBase? Dance => null;
-
-    public int TotalDanceRound { get; set; }
-
-    public DanceResultType MinResultType { get; set; } = DanceResultType.AP;
-
-    public ClientDanceResult? LastResult => null;
-
-    public void CheckDanceResult(eNoteJudgeLevel level) => MinResultType = DanceScoring.Lower(MinResultType, level);
-
-    public bool StartDance(DanceParameter param) => false;
-
-    public void FinishDance()
-    {
-    }
-
-    public void DisposeFinish()
-    {
-    }
-}
-
-/// <summary>Small charts whose notes sit where the rules are sharp, and the sample score table.</summary>
+/// <summary>Small charts whose notes sit where the rules are sharp.</summary>
 internal static class VosCharts
 {
-    public static readonly float[] JudgeRow = [-150, -100, -60, -30, 30, 60, 100, 150];
-
     public static MusicData Music(float bpm = 120, int firstBeat = 2000, int lastBeat = 30000) => new()
     {
         Name = "test_song",
@@ -149,23 +72,6 @@ internal static class VosCharts
         FirstBeatTime = firstBeat,
         LastBeatTime = lastBeat,
     };
-
-    public static Item_t_dance_vos Config() => new()
-    {
-        f_VOSPerfectCoefficient = 100,
-        f_VOSGreateCoefficient = 80,
-        f_VOSCoolCoefficient = 50,
-        f_VOSBadCoefficient = 20,
-        f_VOSBurstCoefficient = 120,
-        f_SingleBaseScore = 100,
-        f_DoubleBondBasisScore = 150,
-        f_LongBondBasisScore = 120,
-        f_SlipBondBasisScore = 110,
-        f_VOSRewardCoefficient = 100,
-        f_VOSBurstScore = 50,
-    };
-
-    public static ComboRatio[] Combos() => [new(10, 110), new(30, 120), new(50, 130)];
 
     public static VOSNote Single(int beat, int note, eVOSChannel lane, eNoteType type = eNoteType.Normal) =>
         new() { Beat = beat, Note = note, Channel = lane, Type = eVOSNoteType.Single, StartPos = (eVOSStartPos)lane, NoteType = type };

@@ -1,5 +1,6 @@
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Dance;
 
@@ -26,7 +27,7 @@ public sealed class DanceRulesTests
     [InlineData(-150.1f, eNoteJudgeLevel.Miss)]
     public void Windows_are_half_open_and_none_is_a_miss(float offsetMs, eNoteJudgeLevel expected)
     {
-        var ranges = DanceCommonDefine.BuildRanges(VosCharts.JudgeRow)!;
+        var ranges = DanceCommonDefine.BuildRanges(VosScoreConfig.JudgeRow)!;
         foreach (var r in ranges)
         {
             r.StartTime = r.StartBeat;
@@ -46,7 +47,7 @@ public sealed class DanceRulesTests
     [InlineData(500u, 130u, 2)]
     public void Combo_ratio_and_level_follow_the_strict_thresholds(uint combo, uint ratio, int level)
     {
-        var table = VosCharts.Combos();
+        var table = VosScoreConfig.Combos();
         Assert.Equal(ratio, DanceScoring.ComboRatioOf(table, combo));
         Assert.Equal(level, DanceScoring.ComboLevelOf(table, combo));
     }

@@ -4,6 +4,7 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Dance;
 
@@ -134,9 +135,9 @@ public sealed class DanceSessionTests : IDisposable
             EngineTime = () => engineTime,
             SelfRoleID = 7,
             MusicRow = id => id == 1001 ? new Item_t_music { f_MusicId = 1001, f_NodeFile = "test_song.xml" } : null,
-            VosJudgeRow = () => VosCharts.JudgeRow,
-            VosConfig = VosCharts.Config,
-            VosCombos = VosCharts.Combos,
+            VosJudgeRow = () => VosScoreConfig.JudgeRow,
+            VosConfig = VosScoreConfig.Row,
+            VosCombos = VosScoreConfig.Combos,
         };
     }
 

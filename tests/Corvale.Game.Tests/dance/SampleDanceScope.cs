@@ -16,11 +16,10 @@ namespace Corvale.Game.Tests.Dance;
 internal sealed class SampleDanceScope : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly string _dir = Directory.CreateTempSubdirectory("corvale-sample-dance-").FullName;
 
     public SampleDanceScope()
     {
-        SampleWorld.Build(_dir);
+        SampleWorld.Load();
         _host.Loop.AddPass(FramePhase.BeforeUpdate, 0, () =>
         {
             BundleDownloader.Instance.Update();
@@ -39,7 +38,6 @@ internal sealed class SampleDanceScope : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        Directory.Delete(_dir, recursive: true);
     }
 
     public void RunUntil(Func<bool> done)

@@ -1,6 +1,7 @@
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Dance;
 
@@ -8,7 +9,7 @@ public sealed class VosAutoplayTests : IDisposable
 {
     private readonly RecordingEventBus bus = new();
     private readonly RecordingDanceServer server = new();
-    private readonly ResultModule module = new();
+    private readonly RecordingDanceModule module = new();
 
     public VosAutoplayTests() => AppInterface.EventModule = bus;
 
@@ -21,11 +22,11 @@ public sealed class VosAutoplayTests : IDisposable
     private (VOSNoteController Ctrl, VOSChart Chart, int Ends) Play(VOSMusicData data, float offset, float fps = 60, MusicData? music = null)
     {
         music ??= VosCharts.Music();
-        var chart = VOSChart.Prepare(music, data, DanceDifficultyLevel.Normal, VosCharts.JudgeRow);
+        var chart = VOSChart.Prepare(music, data, DanceDifficultyLevel.Normal, VosScoreConfig.JudgeRow);
         Assert.Empty(chart.Errors);
         var ctrl = new VOSNoteController();
         var ends = 0;
-        ctrl.Init(music, chart, VosCharts.Config(), VosCharts.Combos(), module, server, () => ends++);
+        ctrl.Init(music, chart, VosScoreConfig.Row(), VosScoreConfig.Combos(), module, server, () => ends++);
         ctrl.danceState = DanceModelState.Dancing;
         var autoplay = new VOSAutoplay(chart, offset);
         for (var frame = 1; ctrl.danceState == DanceModelState.Dancing && frame < 100_000; frame++)
@@ -55,7 +56,8 @@ public sealed class VosAutoplayTests : IDisposable
         Assert.Equal(module.TotalDanceRound, server.Rounds[^1].m_nRound);
         Assert.Equal(DanceResultType.AP, module.MinResultType);
         Assert.Contains(server.Rounds, r => r.m_bEndBurst);
-        server.AssertReportsUnchanged();
+        Assert.Empty(server.ChangedReports());
+        Assert.Equal(0, server.HandedTwice);
     }
 
     [Theory]
@@ -93,17 +95,18 @@ public sealed class VosAutoplayTests : IDisposable
 
         Assert.Equal(module.TotalDanceRound, server.Rounds[^1].m_nRound);
         Assert.Equal(server.Rounds.Count, server.Rounds.Distinct().Count());
-        server.AssertReportsUnchanged();
+        Assert.Empty(server.ChangedReports());
+        Assert.Equal(0, server.HandedTwice);
     }
 
     [Fact]
     public void Music_that_stops_early_ends_the_dance_with_the_rest_as_miss()
     {
         var music = VosCharts.Music();
-        var chart = VOSChart.Prepare(music, VosCharts.Mixed(), DanceDifficultyLevel.Easy, VosCharts.JudgeRow);
+        var chart = VOSChart.Prepare(music, VosCharts.Mixed(), DanceDifficultyLevel.Easy, VosScoreConfig.JudgeRow);
         var ctrl = new VOSNoteController();
         var ends = 0;
-        ctrl.Init(music, chart, VosCharts.Config(), VosCharts.Combos(), module, server, () => ends++);
+        ctrl.Init(music, chart, VosScoreConfig.Row(), VosScoreConfig.Combos(), module, server, () => ends++);
         ctrl.danceState = DanceModelState.Dancing;
         ctrl.Update(0f);
         ctrl.Update(2.5f);
@@ -122,9 +125,9 @@ public sealed class VosAutoplayTests : IDisposable
     public void A_clock_at_zero_before_the_music_starts_does_not_end_the_dance()
     {
         var music = VosCharts.Music();
-        var chart = VOSChart.Prepare(music, VosCharts.Mixed(), DanceDifficultyLevel.Easy, VosCharts.JudgeRow);
+        var chart = VOSChart.Prepare(music, VosCharts.Mixed(), DanceDifficultyLevel.Easy, VosScoreConfig.JudgeRow);
         var ctrl = new VOSNoteController();
-        ctrl.Init(music, chart, VosCharts.Config(), VosCharts.Combos(), module, server, null);
+        ctrl.Init(music, chart, VosScoreConfig.Row(), VosScoreConfig.Combos(), module, server, null);
         ctrl.danceState = DanceModelState.Dancing;
         ctrl.Update(0f);
         ctrl.Update(0f);

@@ -1,12 +1,13 @@
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Dance;
 
 public sealed class VosChartTests
 {
     private static VOSChart Prepare(VOSMusicData data, DanceDifficultyLevel level = DanceDifficultyLevel.Easy) =>
-        VOSChart.Prepare(VosCharts.Music(), data, level, VosCharts.JudgeRow);
+        VOSChart.Prepare(VosCharts.Music(), data, level, VosScoreConfig.JudgeRow);
 
     [Fact]
     public void A_chart_stored_in_thirds_is_timed_in_quarters()
@@ -22,7 +23,7 @@ public sealed class VosChartTests
     {
         var chart = Prepare(VosCharts.Chart([VosCharts.Single(1, 0, eVOSChannel.A)]));
         Assert.Equal(0.48f, chart.TotalNote[0].DisplayTime, 4);
-        var early = VOSChart.Prepare(VosCharts.Music(firstBeat: 0), VosCharts.Chart([VosCharts.Single(1, 0, eVOSChannel.A)]), DanceDifficultyLevel.Easy, VosCharts.JudgeRow);
+        var early = VOSChart.Prepare(VosCharts.Music(firstBeat: 0), VosCharts.Chart([VosCharts.Single(1, 0, eVOSChannel.A)]), DanceDifficultyLevel.Easy, VosScoreConfig.JudgeRow);
         Assert.Equal(0f, early.TotalNote[0].DisplayTime);
     }
 

@@ -1,5 +1,6 @@
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Dance;
 
@@ -7,7 +8,7 @@ public sealed class VosJudgeTests
 {
     private static VOSNoteJudge Live(VOSMusicData data, out VOSChart chart, int index = 0)
     {
-        chart = VOSChart.Prepare(VosCharts.Music(), data, DanceDifficultyLevel.Easy, VosCharts.JudgeRow);
+        chart = VOSChart.Prepare(VosCharts.Music(), data, DanceDifficultyLevel.Easy, VosScoreConfig.JudgeRow);
         var note = chart.TotalNote[index];
         var judge = new VOSNoteJudge();
         judge.Init(note);

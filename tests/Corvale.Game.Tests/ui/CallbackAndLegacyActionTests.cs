@@ -1,3 +1,4 @@
+using Corvale.Engine.Anim;
 using Corvale.Engine.Layout;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
@@ -75,14 +76,14 @@ public sealed class CallbackAndLegacyActionTests : AppTestScope
 
     private static AnimationClip Clip(string name, float length) => new(name, length);
 
-    private (LegacyAnimationAction Action, LegacyAnimation Player) Legacy(float length, float delay = 0)
+    private (LegacyAnimationAction Action, ClipPlayer Player) Legacy(float length, float delay = 0)
     {
         _obj.SetActive(false);
         var a = _obj.AddComponent<LegacyAnimationAction>();
         a.clip = Clip("wave", length);
         a.delaySeconds = delay;
         _obj.SetActive(true);
-        return (a, _obj.GetComponent<LegacyAnimation>()!);
+        return (a, _obj.GetComponent<ClipPlayer>()!);
     }
 
     [Fact]
@@ -110,7 +111,7 @@ public sealed class CallbackAndLegacyActionTests : AppTestScope
         a.OnActionDone += () => done++;
         for (var i = 0; i < 10 && !a.IsDone(); i++)
         {
-            player.Advance(0.25f);
+            player.Tick(0.25f);
             a.OnStep(0.25f, false);
         }
 
@@ -154,7 +155,7 @@ public sealed class CallbackAndLegacyActionTests : AppTestScope
         s.Prepare();
         Assert.Equal([1.0f, 1.5f], s.PlayForList);
         Assert.Equal(3.0f, s.TotalLength);
-        var player = _obj.GetComponent<LegacyAnimation>()!;
+        var player = _obj.GetComponent<ClipPlayer>()!;
         var switches = new List<(float Time, int Index)>();
         var t = 0f;
         var done = 0;
@@ -206,7 +207,7 @@ public sealed class CallbackAndLegacyActionTests : AppTestScope
     public void A_legacy_tween_scrubs_its_clip_clamped_and_refuses_an_inactive_object()
     {
         var clip = Clip("scrub", 2f);
-        var player = _obj.AddComponent<LegacyAnimation>();
+        var player = _obj.AddComponent<ClipPlayer>();
         _obj.SetActive(false);
         var t = _obj.AddComponent<TweenLegacyAnimation>();
         t.clip = clip;

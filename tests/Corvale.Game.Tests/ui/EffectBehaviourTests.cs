@@ -1,8 +1,8 @@
 using System.Numerics;
+using Corvale.Engine.Frame;
 using Corvale.Engine.Layout;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
-using Corvale.Engine.Time;
 using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
 

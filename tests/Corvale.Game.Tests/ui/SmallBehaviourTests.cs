@@ -1,7 +1,7 @@
 using System.Numerics;
+using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
-using Corvale.Engine.Time;
 using Corvale.Engine.Ui;
 using Corvale.Game.Kernel;
 using Corvale.Game.Ui;

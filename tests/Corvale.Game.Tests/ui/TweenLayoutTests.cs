@@ -1,8 +1,8 @@
 using System.Numerics;
+using Corvale.Engine.Anim;
 using Corvale.Engine.Audio;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Layout;
-using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
 using Corvale.Game.Ui.Actions;
 
@@ -15,7 +15,7 @@ public sealed class TweenLayoutTests : UiTestScope
     {
       "name": "fx",
       "components": [
-        { "type": "LegacyAnimation" },
+        { "type": "ClipPlayer" },
         { "type": "TweenLegacyAnimation", "fields": { "durationSeconds": 1,
           "clip": { "name": "pop", "length": 2, "curves": [ { "property": "ScaleX", "keys": [[0, 1, 1, 1], [2, 3, 1, 1]] } ] } } },
         { "type": "AudioSource", "fields": { "playOnAwake": false, "volume": 1 } },
@@ -43,7 +43,7 @@ public sealed class TweenLayoutTests : UiTestScope
         Assert.Equal("pop", scrub.Clip!.Name);
         scrub.Prepare();
         scrub.Lerp(0.5f);
-        Assert.Equal(0.5f, root.GetComponent<LegacyAnimation>()!["pop"]!.NormalizedTime);
+        Assert.Equal(0.5f, root.GetComponent<ClipPlayer>()!["pop"]!.NormalizedTime);
         Assert.Equal(2f, root.Transform.LocalScale.X, 3);
 
         var fade = root.GetComponent<TweenAudioVolume>()!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvale.Engine.Anim;
 using Corvale.Engine.Nav;
 using Corvale.Game.World;
 using static Corvale.Game.Tests.World.CharacterFixture;
@@ -84,6 +85,20 @@ public sealed class PlayerStateTests : IDisposable
 
         Assert.InRange((float)_f.Loop.Time.Time - start, 1.68f, 1.73f);
         Assert.Equal(PlayerStateType.Idle, player.StateCtrl.CurrState.State);
+    }
+
+    [Fact]
+    public void A_state_asking_for_a_fade_of_zero_gets_the_clip_players_default_fade()
+    {
+        var player = _f.Loaded(Data());
+        player.PlayOnceOptionalAnimState("wave");
+        _f.RunUntil(() => player.CurrentAnimState?.Name == "wave");
+        var wave = player.CurrentAnimState!;
+        Assert.InRange(wave.Weight, 0f, 0.25f);
+
+        Tick(player, (int)MathF.Round(ClipPlayer.DefaultFade / 0.02f));
+
+        Assert.Equal(1f, wave.Weight, 3);
     }
 
     [Theory]

@@ -157,14 +157,10 @@ public sealed class ContentBuilderTests : IDisposable
     [Fact]
     public void Repository_content_builds()
     {
-        var repoContent = FindRepoContent();
-        var builder = new ContentBuilder(repoContent, Path.Combine(_dir, "repo"), new ContentBuildOptions());
-        builder.Build();
+        var builder = SampleContent.Repository;
         Assert.Contains("ui/font_zhenghei.u", builder.BundleNames);
         var font = AssetBundle.LoadFromFile(Path.Combine(builder.BuiltInDir, "ui/font_zhenghei.u"), out var error);
         Assert.Null(error);
         Assert.IsType<FontAsset>(font!.Load("font_zhenghei"));
     }
-
-    private static string FindRepoContent() => RepositoryRoot.Combine("content");
 }

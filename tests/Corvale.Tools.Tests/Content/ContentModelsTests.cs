@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using Corvale.Content;
 using Corvale.Engine.Anim;
 using Corvale.Engine.Assets;
 using Corvale.Engine.Frame;
@@ -9,31 +8,15 @@ using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.Content;
 
-/// <summary>The repository's content, built once for the tests of the generated models.</summary>
-public sealed class BuiltContent : IDisposable
-{
-    private readonly string _dir = Directory.CreateTempSubdirectory("corvale-models-").FullName;
-
-    public BuiltContent()
-    {
-        var builder = new ContentBuilder(Path.Combine(RepositoryRoot.Path, "content"), _dir, new ContentBuildOptions());
-        builder.Build();
-        ResourceRoot = builder.ResourceRoot;
-    }
-
-    public string ResourceRoot { get; }
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-}
-
 /// <summary>The generated characters, clips and stages, built from the repository's own tables.</summary>
-public sealed class ContentModelsTests : IClassFixture<BuiltContent>
+[Collection(ClientStateCollection.Name)]
+public sealed class ContentModelsTests
 {
     private readonly string _root;
 
-    public ContentModelsTests(BuiltContent content)
+    public ContentModelsTests()
     {
-        _root = content.ResourceRoot;
+        _root = SampleContent.Repository.ResourceRoot;
         _ = new EngineLoop(new ManualClock());
     }
 

@@ -7,6 +7,7 @@ using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.Content;
 
+[Collection(ClientStateCollection.Name)]
 public sealed class LocalizationTextsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("corvale-texts-").FullName;
@@ -17,9 +18,9 @@ public sealed class LocalizationTextsTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    private static string Text(ContentBuilder builder, string bundle)
+    private static string Text(string resourceRoot, string bundle)
     {
-        var b = AssetBundle.LoadFromFile(Path.Combine(builder.ResourceRoot, $"localize/text/{bundle}.u"), out var error);
+        var b = AssetBundle.LoadFromFile(Path.Combine(resourceRoot, $"localize/text/{bundle}.u"), out var error);
         Assert.Null(error);
         return Assert.IsType<TextAsset>(b!.Load(bundle, AssetKinds.Text)).Text;
     }
@@ -38,22 +39,21 @@ public sealed class LocalizationTextsTests : IDisposable
         builder.Build();
 
         Assert.Equal(["localize/text/configlocalization.u"], builder.BundleNames);
-        Assert.Equal("KEY,English,Chinese\nmore,More,更多\nKEY,Chinese,English\n物品,物品,Item\n", Text(builder, "configlocalization"));
+        Assert.Equal("KEY,English,Chinese\nmore,More,更多\nKEY,Chinese,English\n物品,物品,Item\n", Text(builder.ResourceRoot, "configlocalization"));
         Assert.True(log.Contains("uilabellocalization.csv", LogLevel.Error));
     }
 
     [Fact]
     public void Repository_texts_fill_the_four_text_bundles_with_the_keys_the_client_uses()
     {
-        var builder = new ContentBuilder(RepositoryRoot.Combine("content"), Path.Combine(_dir, "repo"), new ContentBuildOptions());
-        builder.Build();
+        var builder = SampleContent.Repository;
 
         var joined = new StringBuilder();
         foreach (var name in LocalizationTexts.BundleNames)
         {
             Assert.Contains($"localize/text/{name}.u", builder.BundleNames);
             Assert.True(File.Exists(Path.Combine(builder.BuiltInDir, $"localize/text/{name}.u")), name + " ships with the app");
-            var text = Text(builder, name);
+            var text = Text(builder.ResourceRoot, name);
             Assert.StartsWith("KEY,Chinese,English,Bengali,Tamil,Hindi\n", text);
             joined.Append(text);
         }

@@ -9,8 +9,6 @@ namespace Corvale.Tools.Tests.Content;
 
 public sealed class SampleChartsTests
 {
-    private static readonly float[] JudgeRow = [-150, -100, -60, -30, 30, 60, 100, 150];
-
     public static TheoryData<string, float, double, DanceDifficultyLevel> Songs() => new()
     {
         { "bgm_starlight", 128, 185, DanceDifficultyLevel.Easy },
@@ -25,9 +23,9 @@ public sealed class SampleChartsTests
     {
         var music = SampleCharts.Music(name, "a", bpm, seconds);
         var data = SampleCharts.Chart(music);
-        Assert.Empty(ChartValidator.ValidateVos(music, data, JudgeRow));
+        Assert.Empty(ChartValidator.ValidateVos(music, data, VosScoreConfig.JudgeRow));
 
-        var chart = VOSChart.Prepare(music, data, level, JudgeRow);
+        var chart = VOSChart.Prepare(music, data, level, VosScoreConfig.JudgeRow);
         var notes = chart.TotalNote;
         Assert.Contains(notes, n => n.doubleNoteType == eVOSDoubleType.Head || level == DanceDifficultyLevel.Easy);
         Assert.Contains(notes, n => n.Type == eVOSNoteType.Slide);
@@ -40,11 +38,10 @@ public sealed class SampleChartsTests
             Assert.Contains(notes, n => n.longNoteType == eVOSLongType.Start && n.longNoteList.Select(s => s.Channel).Distinct().Count() >= 2);
         }
 
-        var server = new DanceReportSink();
-        var module = new DanceModuleStub();
+        var server = new RecordingDanceServer();
+        var module = new RecordingDanceModule();
         var ctrl = new VOSNoteController();
-        ctrl.Init(music, chart, new() { f_VOSPerfectCoefficient = 100, f_SingleBaseScore = 100, f_DoubleBondBasisScore = 150, f_LongBondBasisScore = 120, f_SlipBondBasisScore = 110, f_VOSBurstCoefficient = 120, f_VOSBurstScore = 50, f_VOSRewardCoefficient = 100 },
-            [new(10, 110), new(30, 120)], module, server, null);
+        ctrl.Init(music, chart, VosScoreConfig.Row(), VosScoreConfig.Combos(), module, server, null);
         ctrl.danceState = DanceModelState.Dancing;
         var autoplay = new VOSAutoplay(chart);
         for (var frame = 1; ctrl.danceState == DanceModelState.Dancing; frame++)
@@ -53,8 +50,8 @@ public sealed class SampleChartsTests
             ctrl.Update(frame / 60f);
         }
 
-        Assert.All(server.Reports.SelectMany(r => r.Report.m_vectRanks), r => Assert.Equal(5, r.m_nRank));
-        Assert.Equal(module.TotalDanceRound, server.Reports[^1].Report.m_nRound);
+        Assert.All(server.AllRanks, r => Assert.Equal(5, r.m_nRank));
+        Assert.Equal(module.TotalDanceRound, server.Rounds[^1].m_nRound);
         Assert.Equal(ctrl.totalNoteScore, ctrl.totalScore);
         Assert.Equal(DanceResultType.AP, module.MinResultType);
     }

@@ -10,6 +10,7 @@ using Corvale.LocalServer.Http;
 namespace Corvale.Tools.Tests.Integration;
 
 /// <summary>The client's downloader against what the content builder writes, served by the local server.</summary>
+[Collection(ClientStateCollection.Name)]
 public sealed class BuiltContentDownloadTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("corvale-built-").FullName;

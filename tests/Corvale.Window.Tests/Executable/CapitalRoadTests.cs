@@ -17,8 +17,6 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
     private const string Account = "walker01";
     private const string Password = "secret77";
 
-    private static readonly (int, int) LogIn = (-110, 5);
-
     [Fact]
     public void A_player_logs_in_to_the_capital_walks_with_the_keys_and_taps_the_walker()
     {
@@ -26,7 +24,7 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         using var road = new LocalRoad(walkerStep: 3);
         var data = Path.Combine(road.Folder, "client", "data");
         using var game = new GameWindow(road, data);
-        game.RegisterAccount(road, Account, Password);
+        new LoginScreen(game).RegisterAccount(road, Account, Password);
 
         // A boy in the sample clothes (blue coat), so the pink coat on screen is the walker's.
         using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
@@ -40,7 +38,7 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
             }));
         }
 
-        game.Click(LogIn);
+        game.Click(LoginScreen.LogIn);
         road.ServerLines.WaitFor("enters the capital");
         var capital = game.WaitFor("the capital", p => Sky(p.At(-200, 250)) && Pinks(p).Count > 20);
         File.Copy(game.Save("capital", capital), Path.Combine(Path.GetTempPath(), "corvale-capital-road.png"), true);

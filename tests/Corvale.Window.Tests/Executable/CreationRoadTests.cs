@@ -1,5 +1,6 @@
 using Corvale.Window.Tests.Screens;
 using Xunit.Abstractions;
+using static Corvale.TestSupport.PixelColours;
 
 namespace Corvale.Window.Tests.Executable;
 
@@ -14,9 +15,6 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private const string Account = "newcomer7";
     private const string Password = "secret77";
     private const string RoleName = "Mira";
-
-    // The login window.
-    private static readonly (int, int) LogIn = (-110, 5);
 
     // The creation window.
     private static readonly (int, int) Boy = (240, 150);
@@ -41,12 +39,12 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         var data = Path.Combine(road.Folder, "client", "data");
         using var game = new GameWindow(road, data);
 
-        game.RegisterAccount(road, Account, Password);
-        game.Click(LogIn);
-        road.ServerLines.WaitFor($"login of '{Account}' on session 1: Ok");
+        var login = new LoginScreen(game);
+        login.RegisterAccount(road, Account, Password);
+        login.LogInAs(road, Account);
 
         // The Role step: the girl is chosen first, and her preview stands beside the choices.
-        var role = Settled(game, "the creation window with the girl preview",
+        var role = game.Settled("the creation window with the girl preview",
             p => Pink(p.At(GirlFace.Item1, GirlFace.Item2)) && Pink(p.At(NextFace.Item1, NextFace.Item2)) && !p.Uniform(PreviewTopLeft, PreviewBottomRight));
         game.Save("creation-role", role);
         role.Drawn("the girl preview", PreviewTopLeft, PreviewBottomRight);
@@ -55,7 +53,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         var girlFigure = Figure(role);
 
         game.Click(Boy);
-        var boy = Settled(game, "the boy chosen with his preview",
+        var boy = game.Settled("the boy chosen with his preview",
             p => Pink(p.At(BoyFace.Item1, BoyFace.Item2)) && !Pink(p.At(GirlFace.Item1, GirlFace.Item2)) && Figure(p) != girlFigure);
         game.Save("creation-boy", boy);
         boy.Drawn("the boy preview", PreviewTopLeft, PreviewBottomRight);
@@ -68,49 +66,41 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
 
         // The Face step: a preset, then the eye-size slider one step up.
         game.Click(Next);
-        var faceStep = Settled(game, "the face step", p => Pink(p.At(PresetTabFace.Item1, PresetTabFace.Item2)) && BackShown(p));
+        var faceStep = game.Settled("the face step", p => Pink(p.At(PresetTabFace.Item1, PresetTabFace.Item2)) && BackShown(p));
         game.Save("creation-face", faceStep);
         faceStep.Drawn("the preset cells", (160, 190), (500, 90));
         faceStep.Drawn("the face close-up", PreviewTopLeft, PreviewBottomRight);
         var beforePreset = game.Read();
         game.Click(SecondPreset);
-        var preset = Settled(game, "the preset chosen", p => Gold(p.At(SecondPreset.Item1 - 52, SecondPreset.Item2)));
+        var preset = game.Settled("the preset chosen", p => Gold(p.At(SecondPreset.Item1 - 52, SecondPreset.Item2)));
         game.Save("creation-preset", preset);
         var sliderBefore = FilledTo(preset, EyeSizeBar.Item2);
         game.Click(EyeSizeAdd);
         game.Click(EyeSizeAdd);
         game.Click(EyeSizeAdd);
-        var slid = Settled(game, "the slider moved", p => FilledTo(p, EyeSizeBar.Item2) > sliderBefore);
+        var slid = game.Settled("the slider moved", p => FilledTo(p, EyeSizeBar.Item2) > sliderBefore);
         game.Save("creation-slider", slid);
         Assert.NotEqual(Figure(beforePreset), Figure(slid));
 
         // The Body step creates.
         game.Click(Next);
-        var body = Settled(game, "the body step", p => !Pink(p.At(PresetTabFace.Item1, PresetTabFace.Item2)) && Gold(p.At(270 - 40, 230)));
+        var body = game.Settled("the body step", p => !Pink(p.At(PresetTabFace.Item1, PresetTabFace.Item2)) && Gold(p.At(270 - 40, 230)));
         game.Save("creation-body", body);
         body.Drawn("the body cells", (220, 260), (500, -190));
         game.Click(BlueCoat);
-        var coat = Settled(game, "the blue coat chosen", p => Gold(p.At(BlueCoat.Item1 - 40, BlueCoat.Item2)) && Any(p, PreviewTopLeft, PreviewBottomRight, Blue));
+        var coat = game.Settled("the blue coat chosen", p => Gold(p.At(BlueCoat.Item1 - 40, BlueCoat.Item2)) && Any(p, PreviewTopLeft, PreviewBottomRight, Blue));
         game.Save("creation-coat", coat);
         game.Click(Next);
         game.Save("creation-sent", game.Read());
         road.ServerLines.WaitFor("role creation on session 1: code 0");
 
         // The capital: the sky behind the square, the window gone, the player's character in the middle.
-        var capital = Settled(game, "the capital", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
+        var capital = game.Settled("the capital", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
         game.Save("capital", capital);
         capital.Drawn("the character in the capital", (-80, 120), (80, -150));
         Assert.True(Any(capital, (-80, 120), (80, -150), Blue), "the character does not wear the blue coat chosen");
         Assert.False(Pink(capital.At(NextFace.Item1, NextFace.Item2)), "the creation window is still there");
         output.WriteLine($"created '{RoleName}' and entered the capital at {road.Clock.Elapsed.TotalSeconds:0.0} s");
-    }
-
-    /// <summary>Waits for <paramref name="shows"/>, then reads again a little later, so labels filled a frame late are in.</summary>
-    private static WindowPicture Settled(GameWindow game, string what, Func<WindowPicture, bool> shows)
-    {
-        game.WaitFor(what, shows);
-        Thread.Sleep(400);
-        return game.WaitFor(what, shows);
     }
 
     /// <summary>A coarse print of the preview: which cells of a grid over it differ from the frame's colour.</summary>
@@ -162,12 +152,9 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
 
     private static bool Blue((byte R, byte G, byte B, byte A) c) => c.B > 150 && c.B > c.R + 90 && c.B > c.G + 40;
 
-    private static bool Pink((byte R, byte G, byte B, byte A) c) => c.R > 190 && c.G < 110 && c.B is > 100 and < 180;
 
     private static bool Gold((byte R, byte G, byte B, byte A) c) => c.R > 220 && c.G > 180 && c.B < 120;
 
     // The window's background is close to the button's colour: the button shows by its white label.
     private static bool BackShown(WindowPicture p) => !p.Uniform((BackFace.Item1 + 15, BackFace.Item2 + 10), (BackFace.Item1 + 95, BackFace.Item2 - 10));
-
-    private static bool Sky((byte R, byte G, byte B, byte A) c) => c.B > 180 && c.B > c.R + 40 && c.G > c.R;
 }

@@ -1,5 +1,6 @@
 using Corvale.Window.Tests.Screens;
 using Xunit.Abstractions;
+using static Corvale.TestSupport.PixelColours;
 
 namespace Corvale.Window.Tests.Executable;
 
@@ -15,9 +16,6 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private const string Account = "dancer42";
     private const string Password = "secret77";
     private const string RoleName = "Lina";
-
-    // The login window.
-    private static readonly (int, int) LogIn = (-110, 5);
 
     // The creation window.
     private static readonly (int, int) NextFace = (430, -300);
@@ -65,46 +63,46 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         using var game = new GameWindow(road, data);
         var launched = road.Clock.Elapsed;
 
-        game.Save("01-login", game.RegisterAccount(road, Account, Password));
-        game.Click(LogIn);
-        road.ServerLines.WaitFor($"login of '{Account}' on session 1: Ok");
+        var login = new LoginScreen(game);
+        game.Save("01-login", login.RegisterAccount(road, Account, Password));
+        login.LogInAs(road, Account);
 
-        game.Save("02-creation", Settled(game, "the creation window", p => Pink(p.At(NextFace.Item1, NextFace.Item2))));
+        game.Save("02-creation", game.Settled("the creation window", p => Pink(p.At(NextFace.Item1, NextFace.Item2))));
         // Each step waits for the window to show the last one took: a click during a slow frame is not lost.
         game.TypeInto(NameField, RoleName);
-        Settled(game, "the typed name", p => !p.Uniform((160, 45), (260, 15)));
+        game.Settled("the typed name", p => !p.Uniform((160, 45), (260, 15)));
         game.Click(Next);
-        Settled(game, "the face step", p => Pink(p.At(PresetTab.Item1, PresetTab.Item2)));
+        game.Settled("the face step", p => Pink(p.At(PresetTab.Item1, PresetTab.Item2)));
         game.Click(Next);
-        Settled(game, "the body step", p => !Pink(p.At(PresetTab.Item1, PresetTab.Item2)) && Pink(p.At(NextFace.Item1, NextFace.Item2)));
+        game.Settled("the body step", p => !Pink(p.At(PresetTab.Item1, PresetTab.Item2)) && Pink(p.At(NextFace.Item1, NextFace.Item2)));
         game.Click(Next);
         road.ServerLines.WaitFor("role creation on session 1: code 0");
 
-        var capital = Settled(game, "the capital with its HUD", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
+        var capital = game.Settled("the capital with its HUD", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
         game.Save("03-capital", capital);
         capital.Drawn("the HUD's bottom-right row", (50, -270), (630, -330));
         capital.Drawn("the player card", (-620, 340), (-420, 280));
 
         game.Click(Rooms);
-        var lobby = Settled(game, "the room lobby", p => !Sky(p.At(0, 200)));
+        var lobby = game.Settled("the room lobby", p => !Sky(p.At(0, 200)));
         game.Save("04-lobby", lobby);
         lobby.Drawn("the lobby's title bar", (-100, 340), (100, 312));
 
         game.Click(NewRoom);
         // The lobby's background is not plain: the box is there when its Create button is.
-        var box = Settled(game, "the room creation box", p => Greenish(p.At(CreateRoom.Item1, CreateRoom.Item2)) && !p.Uniform((-150, 235), (150, 205)));
+        var box = game.Settled("the room creation box", p => Greenish(p.At(CreateRoom.Item1, CreateRoom.Item2)) && !p.Uniform((-150, 235), (150, 205)));
         game.Save("05-create-room", box);
         game.Click(CreateRoom);
         road.ServerLines.WaitFor(" made room ");
         game.Lines.WaitFor(" loaded.", 2);
-        var wait = Settled(game, "the wait room", p => !p.Uniform((-520, 100), (-320, -60)));
+        var wait = game.Settled("the wait room", p => !p.Uniform((-520, 100), (-320, -60)));
         game.Save("06-wait-room", wait);
         wait.Drawn("the room number", (-590, 335), (-530, 310));
         wait.Drawn("the function menu's song button", (325, 340), (395, 310));
         wait.Drawn("the invite button", (-250, -270), (-90, -300));
 
         // The three bots the server seats in a new room fill the other seats.
-        var full = Settled(game, "the bots in the other seats", p => !p.Uniform((200, 100), (400, -60)) && !p.Uniform((-180, 100), (20, -60)));
+        var full = game.Settled("the bots in the other seats", p => !p.Uniform((200, 100), (400, -60)) && !p.Uniform((-180, 100), (20, -60)));
         game.Save("07-bots", full);
         // The room is in the mode the creation box showed, the VOS mode, whose name the wait room writes in teal.
         Assert.True(Any(full, ModeName, Teal), "the wait room does not name the VOS mode the room was made with");
@@ -112,7 +110,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         // The selection opens on the room's mode, VOS, with its icon.
         game.Click(Song);
         // The window and its icon picture load on a busy machine at their own pace: wait for the icon, not a while.
-        var selection = Settled(game, "the selection with the VOS mode's icon", p =>
+        var selection = game.Settled("the selection with the VOS mode's icon", p =>
         {
             var icon = p.At(ModeIcon.Item1, ModeIcon.Item2);
             return icon.B > icon.R + 60 && icon.G > icon.R + 60;
@@ -125,7 +123,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("10-songs", game.Read());
         game.Click(Confirm);
         Thread.Sleep(800);
-        var chosen = Settled(game, "the wait room with the song chosen", p => !p.Uniform((-520, 100), (-320, -60)));
+        var chosen = game.Settled("the wait room with the song chosen", p => !p.Uniform((-520, 100), (-320, -60)));
         game.Save("11-chosen", chosen);
 
         // Everyone is ready: the host starts, and the dance's own scene and windows come.
@@ -165,7 +163,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         }
 
         game.Save("14-dance-end", game.Read());
-        var results = Settled(game, "the results", p => Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)) && !p.Uniform((-40, 255), (40, 235)));
+        var results = game.Settled("the results", p => Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)) && !p.Uniform((-40, 255), (40, 235)));
         var danced = road.Clock.Elapsed - launched;
         game.Save("15-results", results);
         results.Drawn("the first place's score", (60, 100), (120, 80));
@@ -177,20 +175,20 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         // Back to the wait room, then out of the room to the capital.
         game.Click(ResultsOk);
         game.Lines.WaitFor(" loaded.", 3, 30);
-        var again = Settled(game, "the wait room again", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)));
+        var again = game.Settled("the wait room again", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)));
         game.Save("16-wait-room-again", again);
         again.Drawn("the room number", (-590, 335), (-530, 310));
         game.Click(Leave);
-        var asked = Settled(game, "the question whether to leave", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2)));
+        var asked = game.Settled("the question whether to leave", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2)));
         game.Save("17-leave", asked);
 
         // The room is left to the lobby, which opens over the capital; its Back goes to the capital itself.
         game.Click(LeaveOk);
         road.ServerLines.WaitFor("enters the capital", 2, 30);
-        var lobbyAgain = Settled(game, "the lobby over the capital", p => Greenish(p.At(NewRoomEdge.Item1, NewRoomEdge.Item2)));
+        var lobbyAgain = game.Settled("the lobby over the capital", p => Greenish(p.At(NewRoomEdge.Item1, NewRoomEdge.Item2)));
         game.Save("18-lobby-again", lobbyAgain);
         game.Click(LobbyBack);
-        var back = Settled(game, "the capital again", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
+        var back = game.Settled("the capital again", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
         game.Save("19-capital-again", back);
         back.Drawn("the HUD's bottom-right row", (50, -270), (630, -330));
 
@@ -204,14 +202,6 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     {
         var errors = game.Lines.Snapshot().Where(l => l.Contains("ERROR", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 0, "the game logged errors:\n" + string.Join('\n', errors));
-    }
-
-    /// <summary>Waits for <paramref name="shows"/>, then reads again a little later, so labels filled a frame late are in.</summary>
-    private static WindowPicture Settled(GameWindow game, string what, Func<WindowPicture, bool> shows)
-    {
-        game.WaitFor(what, shows);
-        Thread.Sleep(400);
-        return game.WaitFor(what, shows);
     }
 
     // The results' OK button, lit or not.
@@ -238,7 +228,4 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         return false;
     }
 
-    private static bool Pink((byte R, byte G, byte B, byte A) c) => c.R > 190 && c.G < 110 && c.B is > 100 and < 180;
-
-    private static bool Sky((byte R, byte G, byte B, byte A) c) => c.B > 180 && c.B > c.R + 40 && c.G > c.R;
 }

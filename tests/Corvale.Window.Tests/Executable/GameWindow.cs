@@ -43,33 +43,6 @@ internal sealed class GameWindow : IDisposable
     public ConsoleLines Lines { get; }
 
     /// <summary>Presses and releases the left button on a UI point, each held for some frames.</summary>
-    /// <summary>
-    /// From the login window through the registration panel: a new account made on the server, the login panel
-    /// shown with it filled in. Returns the first picture of the login window.
-    /// </summary>
-    public WindowPicture RegisterAccount(LocalRoad road, string account, string password)
-    {
-        (int, int) play = (0, -185), playFace = (-120, -185), logInFace = (-185, 5), register = (110, 5);
-        (int, int) newAccount = (0, 135), newPassword = (0, 55), create = (-110, -80), createFace = (-185, -80);
-        static bool Teal(WindowPicture p, (int X, int Y) at)
-        {
-            var c = p.At(at.X, at.Y);
-            return c.G > c.R + 60 && c.G > c.B;
-        }
-
-        var login = WaitFor("the login window", p => Teal(p, playFace));
-        Click(play);
-        WaitFor("the login panel", p => Teal(p, logInFace));
-        Click(register);
-        WaitFor("the registration panel", p => Teal(p, createFace) && !Teal(p, logInFace));
-        TypeInto(newAccount, account);
-        TypeInto(newPassword, password);
-        Click(create);
-        road.ServerLines.WaitFor($"account creation of '{account}' on session 1: Ok");
-        WaitFor("the login panel with the new account", p => Teal(p, logInFace) && !Teal(p, playFace));
-        return login;
-    }
-
     public void Click((int X, int Y) at)
     {
         Press(at);
@@ -113,6 +86,14 @@ internal sealed class GameWindow : IDisposable
 
             Thread.Sleep(50);
         }
+    }
+
+    /// <summary>Waits for <paramref name="shows"/>, then reads again a little later, so labels filled a frame late are in.</summary>
+    public WindowPicture Settled(string what, Func<WindowPicture, bool> shows)
+    {
+        WaitFor(what, shows);
+        Thread.Sleep(400);
+        return WaitFor(what, shows);
     }
 
     /// <summary>Saves a picture as {name}.png beside the road (kept when CORVALE_SHOTS names a folder).</summary>

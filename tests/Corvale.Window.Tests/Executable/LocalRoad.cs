@@ -7,10 +7,11 @@ namespace Corvale.Window.Tests.Executable;
 
 /// <summary>
 /// What ./run.sh sets up, in a temporary folder: the local server (its own program, on free ports, with its own
-/// data folder) and the sample content built for those ports, for the game executable to start against. The
-/// content is the repository's, with two changes for the test: only the login music is made (the song of every
-/// music row takes seconds to synthesise and the login road plays none of them), and "Night Stage" stays in
-/// maintenance however often the package info is fetched.
+/// data folder) and a copy of the sample content pointed at those ports, for the game executable to start
+/// against. The content is the repository's, with two changes for the test: only the login music is made (the
+/// song of every music row takes seconds to synthesise and the login road plays none of them), and "Night Stage"
+/// stays in maintenance however often the package info is fetched. Both variants (with and without songs) are
+/// shared builds, made once for all the roads.
 /// </summary>
 internal sealed class LocalRoad : IDisposable
 {
@@ -114,30 +115,26 @@ internal sealed class LocalRoad : IDisposable
 
     private void BuildContent()
     {
-        var content = Path.Combine(Folder, "content");
-        CopyDirectory(RepositoryRoot.Combine("content"), content);
-        var sounds = Path.Combine(content, "audio", "sounds.json");
-        var soundList = JsonNode.Parse(File.ReadAllText(sounds))!.AsObject();
-        soundList["songsFromMusicTable"] = _songs;
-        File.WriteAllText(sounds, soundList.ToJsonString());
-        if (_songs)
+        var built = SampleContent.Edited(content =>
         {
-            // Half-minute songs (their charts follow), so a road that dances ends its dance soon.
-            var musicTable = Path.Combine(content, "tables", "t_music.json");
-            var rows = JsonNode.Parse(File.ReadAllText(musicTable))!.AsArray();
-            foreach (var row in rows)
+            var sounds = Path.Combine(content, "audio", "sounds.json");
+            var soundList = JsonNode.Parse(File.ReadAllText(sounds))!.AsObject();
+            soundList["songsFromMusicTable"] = _songs;
+            File.WriteAllText(sounds, soundList.ToJsonString());
+            if (_songs)
             {
-                row!["f_Time"] = SongSeconds;
+                // Half-minute songs (their charts follow), so a road that dances ends its dance soon.
+                var musicTable = Path.Combine(content, "tables", "t_music.json");
+                var rows = JsonNode.Parse(File.ReadAllText(musicTable))!.AsArray();
+                foreach (var row in rows)
+                {
+                    row!["f_Time"] = SongSeconds;
+                }
+
+                File.WriteAllText(musicTable, rows.ToJsonString());
             }
-
-            File.WriteAllText(musicTable, rows.ToJsonString());
-        }
-
-        new ContentBuilder(content, Path.Combine(Folder, "out"), new ContentBuildOptions
-        {
-            ServerUrl = $"http://127.0.0.1:{Num(HttpPort)}",
-            GameServerPort = GamePort,
-        }).Build();
+        });
+        built.CopyFor(Path.Combine(Folder, "out"), $"http://127.0.0.1:{Num(HttpPort)}", GamePort);
 
         var packageInfo = Path.Combine(ServerRoot, ContentBuilder.PackageInfoName);
         var info = JsonNode.Parse(File.ReadAllText(packageInfo))!.AsObject();
@@ -159,14 +156,4 @@ internal sealed class LocalRoad : IDisposable
     }
 
     private static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private static void CopyDirectory(string from, string to)
-    {
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
 }

@@ -1,5 +1,5 @@
-using Corvale.Window.Tests.Screens;
 using Xunit.Abstractions;
+using static Corvale.Window.Tests.Executable.LoginScreen;
 
 namespace Corvale.Window.Tests.Executable;
 
@@ -14,33 +14,6 @@ public sealed class LoginRoadTests(ITestOutputHelper output)
     private const string Account = "dancer01";
     private const string Password = "secret99";
 
-    // The login window's main panel.
-    private static readonly (int, int) Change = (190, -85);
-    private static readonly (int, int) Play = (0, -185);
-    private static readonly (int, int) PlayFace = (-120, -185);
-    private static readonly (int, int) ServerState = (-225, -85);
-
-    // The server list: three cells a row, rows 96 apart, the first row at the top of the list's view.
-    private static readonly (int, int) CorvaleLocal = (-300, 85);
-    private static readonly (int, int) CrowdedHall = (0, 85);
-    private static readonly (int, int) NightStage = (300, 85);
-
-    // The login and registration panels.
-    private static readonly (int, int) LogInFace = (-185, 5);
-    private static readonly (int, int) LogIn = (-110, 5);
-    private static readonly (int, int) Register = (110, 5);
-    private static readonly (int, int) NewAccount = (0, 135);
-    private static readonly (int, int) NewPassword = (0, 55);
-    private static readonly (int, int) Create = (-110, -80);
-    private static readonly (int, int) CreateFace = (-185, -80);
-
-    // The message boxes.
-    private static readonly (int, int) BoxOk = (-130, -145);
-    private static readonly (int, int) BoxOkFace = (-215, -145);
-    private static readonly (int, int) BoxCancelFace = (215, -145);
-    private static readonly (int, int) OnlyOk = (0, -145);
-    private static readonly (int, int) OnlyOkFace = (-95, -145);
-
     [Fact]
     public void A_player_creates_an_account_picks_servers_logs_in_and_again_after_the_server_restarts()
     {
@@ -48,7 +21,7 @@ public sealed class LoginRoadTests(ITestOutputHelper output)
         var data = Path.Combine(road.Folder, "client", "data");
         using (var game = new GameWindow(road, data))
         {
-            var login = Settled(game, "the login window", p => Teal(p, PlayFace));
+            var login = game.Settled("the login window", p => Lit(p, PlayFace));
             game.Save("login", login);
             login.Drawn("the title", (-150, 320), (150, 265));
             login.Drawn("the server name", (-200, -72), (100, -98));
@@ -60,7 +33,7 @@ public sealed class LoginRoadTests(ITestOutputHelper output)
             Assert.True(Green(login.At(ServerState.Item1, ServerState.Item2)), "the first server is not shown as open");
 
             game.Click(Change);
-            var list = Settled(game, "the server list", p => Purple(p.At(-410, 50)) && !Teal(p, PlayFace));
+            var list = game.Settled("the server list", p => Purple(p.At(-410, 50)) && !Lit(p, PlayFace));
             game.Save("server-list", list);
             list.Drawn("the window's title above the list", (-150, 320), (150, 265));
             list.Plain("the list covers the window's title", (-300, 226), (300, 250));
@@ -75,15 +48,15 @@ public sealed class LoginRoadTests(ITestOutputHelper output)
             Assert.True(Grey(list.At(180, 50)), $"the server in maintenance is not grey ({list.At(180, 50)})");
 
             game.Click(CrowdedHall);
-            game.WaitFor("the crowded server chosen", p => Teal(p, PlayFace) && Yellow(p.At(ServerState.Item1, ServerState.Item2)));
+            game.WaitFor("the crowded server chosen", p => Lit(p, PlayFace) && Yellow(p.At(ServerState.Item1, ServerState.Item2)));
 
             game.Click(Play);
-            var panel = Settled(game, "the login panel", p => Teal(p, LogInFace) && Teal(p, PlayFace));
+            var panel = game.Settled("the login panel", p => Lit(p, LogInFace) && Lit(p, PlayFace));
             game.Save("login-panel", panel);
             panel.Plain("the login panel runs into the server bar", (-250, -38), (250, -47));
 
             game.Click(Register);
-            game.WaitFor("the registration panel", p => Teal(p, CreateFace) && !Teal(p, LogInFace));
+            game.WaitFor("the registration panel", p => Lit(p, CreateFace) && !Lit(p, LogInFace));
             game.TypeInto(NewAccount, Account);
             game.TypeInto(NewPassword, Password);
             var typed = game.Read();
@@ -91,7 +64,7 @@ public sealed class LoginRoadTests(ITestOutputHelper output)
             typed.Drawn("the typed account", (-200, 145), (-100, 125));
             game.Click(Create);
             road.ServerLines.WaitFor($"account creation of '{Account}' on session 1: Ok");
-            game.WaitFor("the login panel with the new account", p => Teal(p, LogInFace) && !Teal(p, PlayFace));
+            game.WaitFor("the login panel with the new account", p => Lit(p, LogInFace) && !Lit(p, PlayFace));
 
             game.Click(LogIn);
             road.ServerLines.WaitFor($"login of '{Account}' on session 1: Ok");
@@ -101,7 +74,7 @@ public sealed class LoginRoadTests(ITestOutputHelper output)
 
             var (httpPort, gamePort) = (road.HttpPort, road.GamePort);
             road.KillServer();
-            var box = game.WaitFor("the re-login box", p => Teal(p, BoxOkFace) && Red(p.At(BoxCancelFace.Item1, BoxCancelFace.Item2)));
+            var box = game.WaitFor("the re-login box", p => Lit(p, BoxOkFace) && Red(p.At(BoxCancelFace.Item1, BoxCancelFace.Item2)));
             game.Save("relogin", box);
             road.StartServer(httpPort, gamePort);
 
@@ -119,16 +92,16 @@ public sealed class LoginRoadTests(ITestOutputHelper output)
         // A new start keeps the account: a server in maintenance refuses Play with a box, another lets it in at once.
         using (var game = new GameWindow(road, data))
         {
-            Settled(game, "the login window again", p => Teal(p, PlayFace));
+            game.Settled("the login window again", p => Lit(p, PlayFace));
             game.Click(Change);
-            Settled(game, "the server list again", p => Purple(p.At(-410, 50)) && !Teal(p, PlayFace));
+            game.Settled("the server list again", p => Purple(p.At(-410, 50)) && !Lit(p, PlayFace));
             game.Click(NightStage);
-            game.WaitFor("the server in maintenance chosen", p => Teal(p, PlayFace) && Grey(p.At(ServerState.Item1, ServerState.Item2)));
+            game.WaitFor("the server in maintenance chosen", p => Lit(p, PlayFace) && Grey(p.At(ServerState.Item1, ServerState.Item2)));
 
             var logins = road.ServerLines.Count("login of ");
             game.Click(Play);
-            var maintenance = Settled(game, "the maintenance box",
-                p => Teal(p, OnlyOkFace) && !Red(p.At(BoxCancelFace.Item1, BoxCancelFace.Item2)) && !Teal(p, BoxOkFace));
+            var maintenance = game.Settled("the maintenance box",
+                p => Lit(p, OnlyOkFace) && !Red(p.At(BoxCancelFace.Item1, BoxCancelFace.Item2)) && !Lit(p, BoxOkFace));
             game.Save("maintenance", maintenance);
             maintenance.Drawn("the maintenance text", (-250, 60), (250, -20));
             maintenance.Drawn("the OK label", (-40, -135), (40, -155));
@@ -136,28 +109,14 @@ public sealed class LoginRoadTests(ITestOutputHelper output)
 
             game.Click(OnlyOk);
             // The box dims the window while it shows.
-            game.WaitFor("the login window after the box", p => Teal(p, PlayFace) && Grey(p.At(ServerState.Item1, ServerState.Item2)));
+            game.WaitFor("the login window after the box", p => Lit(p, PlayFace) && Grey(p.At(ServerState.Item1, ServerState.Item2)));
             game.Click(Change);
-            Settled(game, "the server list a third time", p => Purple(p.At(-410, 50)) && !Teal(p, PlayFace));
+            game.Settled("the server list a third time", p => Purple(p.At(-410, 50)) && !Lit(p, PlayFace));
             game.Click(CorvaleLocal);
-            game.WaitFor("the open server chosen", p => Teal(p, PlayFace) && Green(p.At(ServerState.Item1, ServerState.Item2)));
+            game.WaitFor("the open server chosen", p => Lit(p, PlayFace) && Green(p.At(ServerState.Item1, ServerState.Item2)));
             game.Click(Play);
             road.ServerLines.WaitFor($"login of '{Account}' on session 2: Ok");
         }
-    }
-
-    /// <summary>Waits for <paramref name="shows"/>, then reads again a few frames later, so labels filled a frame late are in.</summary>
-    private static WindowPicture Settled(GameWindow game, string what, Func<WindowPicture, bool> shows)
-    {
-        game.WaitFor(what, shows);
-        Thread.Sleep(250);
-        return game.WaitFor(what, shows);
-    }
-
-    private static bool Teal(WindowPicture p, (int X, int Y) at)
-    {
-        var c = p.At(at.X, at.Y);
-        return c.G > c.R + 60 && c.G > c.B;
     }
 
     private static bool Green((byte R, byte G, byte B, byte A) c) => c.G > 180 && c.R < 130 && c.B < 150;

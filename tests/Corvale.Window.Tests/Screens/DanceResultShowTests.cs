@@ -2,10 +2,10 @@ using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
-using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Screens.RoomDance;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Window.Tests.Screens;
 
@@ -129,7 +129,7 @@ public sealed class DanceResultShowTests(WindowFixture fixture)
 
     private static DanceServices Services(Sounds sounds) => new()
     {
-        Server = new Server(),
+        Server = new RecordingDanceServer(),
         Music = sounds,
         Sounds = sounds,
         Content = new NoContent(),
@@ -189,29 +189,6 @@ public sealed class DanceResultShowTests(WindowFixture fixture)
         }
 
         public void Release()
-        {
-        }
-    }
-
-    private sealed class Server : IDanceServer
-    {
-        public void SendMsgPreparingProgress(byte rate)
-        {
-        }
-
-        public void SendMsgWaitToStart()
-        {
-        }
-
-        public void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg)
-        {
-        }
-
-        public void SendMsgWaitToEnd()
-        {
-        }
-
-        public void SendMsgQuitHalfway()
         {
         }
     }

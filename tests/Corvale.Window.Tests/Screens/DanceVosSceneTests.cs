@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Corvale.Engine.Frame;
 using Corvale.Engine.Render;
 using Corvale.Game.Client;
 using Corvale.Game.Dance;
@@ -9,6 +10,7 @@ using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.RoomDance;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 using static Corvale.Window.Tests.Executable.ExecutableTests;
 
 namespace Corvale.Window.Tests.Screens;
@@ -25,7 +27,6 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
 {
     private const uint SongId = 1001;
     private const uint Self = 7;
-    private static readonly float[] JudgeRow = [-150, -100, -60, -30, 30, 60, 100, 150];
     private static readonly string[] LaneKeys = ["d", "f", "j", "k"];
     private static readonly Color PerfectLook = Color.FromBytes(0xFF, 0xC8, 0x3D);
     private static readonly Color MissLook = Color.FromBytes(0x8A, 0x8A, 0x8A);
@@ -45,7 +46,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         using var scene = new WindowScene(fixture);
         var music = new MusicData { Name = "scene_song", BPM = 120, FirstBeatTime = 2000, LastBeatTime = 6500 };
         var chart = new VOSMusicData { Name = "scene_song", EasyVOSNotes = [.. Notes.Select(n => Single(n.Beat, n.Lane))] };
-        var times = VOSChart.Prepare(music, chart, DanceDifficultyLevel.Easy, JudgeRow).TotalNote.Select(n => n.PrefectTime).ToArray();
+        var times = VOSChart.Prepare(music, chart, DanceDifficultyLevel.Easy, VosScoreConfig.JudgeRow).TotalNote.Select(n => n.PrefectTime).ToArray();
         var song = new ClockMusic(7.5);
         var server = new SceneServer(scene.Events);
         var ui = new SceneUi(scene);
@@ -58,25 +59,12 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
             Content = new SceneContent(music, chart),
             Dancers = new StandInDancerFactory(false),
             Ui = ui,
-            EngineTime = () => (float)Engine.Time.GameTime.Time,
+            EngineTime = () => (float)GameTime.Time,
             SelfRoleID = Self,
             MusicRow = id => id == SongId ? new Item_t_music { f_MusicId = SongId, f_NodeFile = "scene_song.xml", f_Title = "Scene Song" } : null,
-            VosJudgeRow = () => JudgeRow,
-            VosConfig = () => new Item_t_dance_vos
-            {
-                f_VOSPerfectCoefficient = 100,
-                f_VOSGreateCoefficient = 80,
-                f_VOSCoolCoefficient = 50,
-                f_VOSBadCoefficient = 20,
-                f_VOSBurstCoefficient = 120,
-                f_SingleBaseScore = 100,
-                f_DoubleBondBasisScore = 150,
-                f_LongBondBasisScore = 120,
-                f_SlipBondBasisScore = 110,
-                f_VOSRewardCoefficient = 100,
-                f_VOSBurstScore = 50,
-            },
-            VosCombos = () => [new(10, 110), new(30, 120)],
+            VosJudgeRow = () => VosScoreConfig.JudgeRow,
+            VosConfig = VosScoreConfig.Row,
+            VosCombos = VosScoreConfig.Combos,
             Presses = new LanePressSource(keys => fixture.Window.OpenPressFeed(keys)),
         };
         AppInterface.DanceModule = module;
@@ -353,34 +341,27 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
     }
 
     /// <summary>The server's side, as the local server answers one dancer: start when ready, results at the end.</summary>
-    private sealed class SceneServer(EventModule events) : IDanceServer
+    private sealed class SceneServer(EventModule events) : RecordingDanceServer
     {
-        private readonly List<GameMsg_C2S_SyncRoundScore> _rounds = [];
-
         public ClientDanceResult? Result { get; private set; }
 
-        public int WaitToEnd { get; private set; }
-
-        public void SendMsgPreparingProgress(byte rate)
+        public override void SendMsgWaitToStart()
         {
-        }
-
-        public void SendMsgWaitToStart()
-        {
+            base.SendMsgWaitToStart();
             events.Fire(this, DanceEnterDancingSceneEventArgs.Create());
             events.Fire(this, DanceStartDancingEventArgs.Create());
         }
 
-        public void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg)
+        public override void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg)
         {
-            _rounds.Add(msg);
-            events.Fire(this, SyncDanceScoreEventArgs.Create(Self, _rounds.Sum(r => r.m_nScore), msg.m_nRound));
+            base.SendMsgSyncDanceScore(msg);
+            events.Fire(this, SyncDanceScoreEventArgs.Create(Self, Score, msg.m_nRound));
         }
 
-        public void SendMsgWaitToEnd()
+        public override void SendMsgWaitToEnd()
         {
-            WaitToEnd++;
-            var ranks = _rounds.SelectMany(r => r.m_vectRanks).Select(r => r.m_nRank - 1).ToList();
+            base.SendMsgWaitToEnd();
+            var ranks = AllRanks.Select(r => r.m_nRank - 1).ToList();
             ushort Count(eNoteJudgeLevel level) => (ushort)ranks.Count(r => r == (int)level);
             Result = new ClientDanceResult
             {
@@ -391,7 +372,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
                         m_nRoleID = Self,
                         m_nPlace = 1,
                         m_nGrade = 2,
-                        m_nScore = _rounds.Sum(r => r.m_nScore),
+                        m_nScore = Score,
                         m_nPerfect = Count(eNoteJudgeLevel.Perfect),
                         m_nGreat = Count(eNoteJudgeLevel.Great),
                         m_nCool = Count(eNoteJudgeLevel.Cool),
@@ -401,10 +382,6 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
                 ],
             };
             events.Fire(this, DanceEndDancingEventArgs.Create());
-        }
-
-        public void SendMsgQuitHalfway()
-        {
         }
     }
 

@@ -9,6 +9,7 @@ using Corvale.Game.Net.Messages;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 using Corvale.LocalServer.Game;
+using Corvale.TestSupport;
 
 namespace Corvale.Window.Tests.Screens;
 
@@ -59,7 +60,7 @@ internal static class HudScreens
     public static void Role(ClientSystemManager hub, string name, ushort level)
     {
         var role = new RoleRecord { RoleId = 42, Sex = 0, Name = name, Level = level, Gold = 10, Gem = 5, Labels = 10203 };
-        hub.CPlayer.OnRoleData(Decode<GameMsg_S2C_CreateRoleSuc>(RoleService.RoleData(role, 1_700_000_000)));
+        hub.CPlayer.OnRoleData(WireFrames.Decode<GameMsg_S2C_CreateRoleSuc>(RoleService.RoleData(role, 1_700_000_000)));
     }
 
     /// <summary>Writes "ui/{package}.u" with every layout of content/layouts/{package} into the built-in folder.</summary>
@@ -91,20 +92,5 @@ internal static class HudScreens
             case "t_item": Config_t_item.Instance = Config_t_item.FromJson(Table(table)); break;
             case "t_head_icon": Config_t_head_icon.Instance = Config_t_head_icon.FromJson(Table(table)); break;
         }
-    }
-
-    private static TMsg Decode<TMsg>(GameMsgBase outbound) where TMsg : GameMsgBase, new()
-    {
-        var writer = new WriteBuffer(8192);
-        Assert.Equal(EncodeResult.Ok, outbound.Encode(writer));
-        var bytes = writer.GetWriteBuffer().AsSpan(0, writer.GetDataLen()).ToArray();
-        var reader = new ReadBuffer(bytes.Length);
-        bytes.CopyTo(reader.GetRealBuffer(), 0);
-        reader.AddReceived(bytes.Length);
-        reader.SetPostion(GameMsgBase.HeaderSize);
-        var msg = new TMsg();
-        msg.SetSize(bytes.Length);
-        Assert.True(msg.decodeMessage(reader));
-        return msg;
     }
 }

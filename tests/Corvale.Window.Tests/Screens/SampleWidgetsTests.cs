@@ -4,6 +4,7 @@ using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Ui;
+using static Corvale.TestSupport.PixelColours;
 using static Corvale.Window.Tests.Executable.ExecutableTests;
 
 namespace Corvale.Window.Tests.Screens;
@@ -122,7 +123,6 @@ public sealed class SampleWidgetsTests(WindowFixture fixture)
         }
     }
 
-    private static bool Orange((byte R, byte G, byte B, byte A) c) => c.R > c.B + 80;
 
     private static Color ToColor((byte R, byte G, byte B, byte A) c) => Color.FromBytes(c.R, c.G, c.B);
 

@@ -4,6 +4,7 @@ using Corvale.Game.Net.Messages;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.RoomDance;
 using Corvale.Game.Ui;
+using static Corvale.TestSupport.PixelColours;
 
 namespace Corvale.Window.Tests.Screens;
 
@@ -98,7 +99,6 @@ public sealed class SelectRoomWndTests(WindowFixture fixture)
     private static Item_t_music Song(uint id, string title, string modes, byte language) =>
         new() { f_MusicId = id, f_Title = title, f_Artist = "Artist " + id, f_BPM = 120, f_ModeLimit = modes, f_Languages = language, f_Resources = "s" + id, f_Time = 90, f_IsNew = (byte)(id % 3), f_Star2 = "3|2|4|1" };
 
-    private static bool Orange((byte R, byte G, byte B, byte A) c) => c.R > c.B + 80;
 
     private sealed class FakeBgm : IBgmPlayer
     {

@@ -2,14 +2,16 @@ using System.Diagnostics;
 using System.Text;
 using Corvale.Content;
 using Corvale.LocalServer.Http;
+using Corvale.TestSupport;
 using Corvale.Window.Tests.Executable;
 using static Raylib_cs.Raylib;
 
 namespace Corvale.Window.Tests.Screens;
 
 /// <summary>
-/// The game's own content built twice: version 1 ships inside the app, version 2 (one changed table and one
-/// new, larger one) is on a resource server on loopback, so the start-up finds an update to offer.
+/// The game's own content in two versions: version 1 (the shared build, its built-in configuration pointed at the
+/// test's server) ships inside the app, version 2 (one changed table and one new, larger one) is on a resource
+/// server on loopback, so the start-up finds an update to offer.
 /// </summary>
 internal sealed class StartupContent : IDisposable
 {
@@ -18,25 +20,22 @@ internal sealed class StartupContent : IDisposable
 
     public StartupContent()
     {
-        var repoContent = RepoContent();
-        var v2Content = Path.Combine(Dir.Path, "content2");
-        CopyTree(repoContent, v2Content);
-        File.WriteAllText(Path.Combine(v2Content, "tables", SmallTable + ".json"), "[{\"f_ID\":1}]");
-        var big = new StringBuilder("[");
-        for (var i = 0; i < 6000; i++)
+        var v2 = SampleContent.Edited(content =>
         {
-            big.Append(i == 0 ? "" : ",").Append("{\"f_ID\":").Append(i).Append(",\"f_Name\":\"padding row ").Append(i).Append("\"}");
-        }
+            File.WriteAllText(Path.Combine(content, "tables", SmallTable + ".json"), "[{\"f_ID\":1}]");
+            var big = new StringBuilder("[");
+            for (var i = 0; i < 6000; i++)
+            {
+                big.Append(i == 0 ? "" : ",").Append("{\"f_ID\":").Append(i).Append(",\"f_Name\":\"padding row ").Append(i).Append("\"}");
+            }
 
-        File.WriteAllText(Path.Combine(v2Content, "tables", BigTable + ".json"), big.Append(']').ToString());
+            File.WriteAllText(Path.Combine(content, "tables", BigTable + ".json"), big.Append(']').ToString());
+        }, new ContentBuildOptions { Version = "2.0.0" });
 
-        var v2 = Path.Combine(Dir.Path, "v2");
-        Directory.CreateDirectory(Path.Combine(v2, "server"));
-        Server = new StaticHttpServer(Path.Combine(v2, "server"), 0).Start();
-        var v1 = Path.Combine(Dir.Path, "v1");
-        new ContentBuilder(repoContent, v1, new ContentBuildOptions { Version = "1.0.0", ServerUrl = Server.BaseUrl }).Build();
-        new ContentBuilder(v2Content, v2, new ContentBuildOptions { Version = "2.0.0", ServerUrl = Server.BaseUrl }).Build();
-        BuiltIn = Path.Combine(v1, "builtin");
+        // Version 2's own built-in folder is not used: the server only serves its package info and resources.
+        Server = new StaticHttpServer(v2.ServerDir, 0).Start();
+        var v1 = SampleContent.Repository;
+        BuiltIn = v1.CopyFor(Path.Combine(Dir.Path, "v1"), Server.BaseUrl, v1.Options.GameServerPort).BuiltInDir;
     }
 
     public TempFolder Dir { get; } = new();
@@ -49,29 +48,6 @@ internal sealed class StartupContent : IDisposable
     {
         Server.Dispose();
         Dir.Dispose();
-    }
-
-    private static string RepoContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Corvale.slnx")))
-            {
-                return Path.Combine(d.FullName, "content");
-            }
-        }
-
-        throw new InvalidOperationException("content folder not found");
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }
 

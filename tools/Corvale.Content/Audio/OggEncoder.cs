@@ -9,11 +9,14 @@ namespace Corvale.Content.Audio;
 /// </summary>
 public static class OggEncoder
 {
-    private static bool? s_Available;
+    private static string? s_Version;
 
     public static string Tool { get; set; } = "oggenc";
 
-    public static bool IsAvailable => s_Available ??= Probe();
+    public static bool IsAvailable => Version.Length > 0;
+
+    /// <summary>What the encoder says of its version; empty when none is installed.</summary>
+    public static string Version => s_Version ??= Probe();
 
     /// <summary>The Ogg Vorbis form of <paramref name="wav"/>, or null when no encoder is installed or it failed.</summary>
     public static byte[]? Encode(byte[] wav, int quality = 3)
@@ -52,18 +55,19 @@ public static class OggEncoder
         return output.ToArray();
     }
 
-    private static bool Probe()
+    private static string Probe()
     {
         try
         {
             using var p = Process.Start(new ProcessStartInfo(Tool, "--version") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
+            var text = p?.StandardOutput.ReadToEnd().Trim() ?? "";
             p?.WaitForExit();
-            return p is { ExitCode: 0 };
+            return p is { ExitCode: 0 } ? (text.Length > 0 ? text : Tool) : "";
         }
         catch (System.ComponentModel.Win32Exception)
         {
             Log.Warning($"{Tool} is not installed: songs are stored as WAV.");
-            return false;
+            return "";
         }
     }
 }

@@ -10,7 +10,7 @@ public sealed class LegacyAnimationAction : IAction
     public AnimationClip? clip;
     public float speed = 1f;
     private float timeElapsedDuringDelay;
-    private LegacyAnimation? animationComponent;
+    private ClipPlayer? animationComponent;
     private AnimationState? animationState;
     private bool isDone;
 
@@ -28,11 +28,11 @@ public sealed class LegacyAnimationAction : IAction
 
     public float TimeElapsedDuringDelay => timeElapsedDuringDelay;
 
-    public LegacyAnimation? AnimationComponent => animationComponent ??= GetComponent<LegacyAnimation>();
+    public ClipPlayer? AnimationComponent => animationComponent ??= GetComponent<ClipPlayer>();
 
-    public ClipWrapMode ClipWrapMode
+    public WrapMode ClipWrapMode
     {
-        get => clip?.WrapMode ?? ClipWrapMode.Once;
+        get => clip?.WrapMode ?? WrapMode.Once;
         set
         {
             if (clip is not null)
@@ -63,8 +63,8 @@ public sealed class LegacyAnimationAction : IAction
             throw new InvalidOperationException("No LegacyAnimation is assigned for LegacyAnimationAction");
         }
 
-        (AnimationComponent ?? SceneObject.AddComponent<LegacyAnimation>()).AddClip(clip, clip.Name);
-        animationComponent = GetComponent<LegacyAnimation>();
+        (AnimationComponent ?? SceneObject.AddComponent<ClipPlayer>()).AddClip(clip, clip.Name);
+        animationComponent = GetComponent<ClipPlayer>();
     }
 
     public override void ResetStatus()

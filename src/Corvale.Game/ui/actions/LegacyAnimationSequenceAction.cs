@@ -8,7 +8,7 @@ namespace Corvale.Game.Ui.Actions;
 public sealed class LegacyAnimationSequenceAction : IAction
 {
     public List<LegacyAnimationSequenceMember> members = [];
-    private LegacyAnimation? animationComponent;
+    private ClipPlayer? animationComponent;
     private float timeElapsedDuringDelay;
     private float totalLength = -1;
     private bool isPlayed;
@@ -20,7 +20,7 @@ public sealed class LegacyAnimationSequenceAction : IAction
 
     public int CurrentPlayingIndex => currentPlayingIndex;
 
-    private LegacyAnimation AnimationComponent => animationComponent ??= GetComponent<LegacyAnimation>() ?? SceneObject.AddComponent<LegacyAnimation>();
+    private ClipPlayer AnimationComponent => animationComponent ??= GetComponent<ClipPlayer>() ?? SceneObject.AddComponent<ClipPlayer>();
 
     /// <summary>Every member's play time but the last's, plus the last clip's whole length; computed once.</summary>
     public float TotalLength

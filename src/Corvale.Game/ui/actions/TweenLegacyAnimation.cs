@@ -14,7 +14,7 @@ public sealed class TweenLegacyAnimation : TweenActionBase, ILayoutBound
     private float fromNormalizedTime;
     private float toNormalizedTime = 1;
     private bool isPrepared;
-    private LegacyAnimation? player;
+    private ClipPlayer? player;
     private AnimationState? state;
 
     public AnimationClip? Clip
@@ -23,7 +23,7 @@ public sealed class TweenLegacyAnimation : TweenActionBase, ILayoutBound
         set => clip = value;
     }
 
-    private LegacyAnimation? Player => player ??= GetComponent<LegacyAnimation>();
+    private ClipPlayer? Player => player ??= GetComponent<ClipPlayer>();
 
     private AnimationState? State
     {

@@ -1,6 +1,5 @@
 using Corvale.Engine.Layout;
 using Corvale.Engine.Objects;
-using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
@@ -11,6 +10,7 @@ using Corvale.Game.Screens.RoomDance;
 using Corvale.Game.Tests.Client;
 using Corvale.Game.Tests.Resources;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Screens.RoomDance;
 
@@ -21,7 +21,7 @@ namespace Corvale.Game.Tests.Screens.RoomDance;
 public sealed class RoomWindowRoadTests : IDisposable
 {
     private readonly ClientScope _s = new();
-    private readonly FakeDanceModule _dance = new();
+    private readonly RecordingDanceModule _dance = new() { Accepts = true };
     private int _leftScene;
     private readonly List<float> _loading = [];
 
@@ -148,36 +148,5 @@ public sealed class RoomWindowRoadTests : IDisposable
         Assert.Empty(_s.Sent());
         _s.Step(3, 0.1f);
         Assert.IsType<GameMsg_C2S_GetRoomList>(Assert.Single(_s.Sent()));
-    }
-
-    private sealed class FakeDanceModule : IDanceModule
-    {
-        public List<DanceParameter> Started { get; } = [];
-
-        public DanceBase? Dance => null;
-
-        public int TotalDanceRound { get; set; }
-
-        public DanceResultType MinResultType { get; set; }
-
-        public ClientDanceResult? LastResult => null;
-
-        public void CheckDanceResult(eNoteJudgeLevel level)
-        {
-        }
-
-        public bool StartDance(DanceParameter param)
-        {
-            Started.Add(param);
-            return true;
-        }
-
-        public void FinishDance()
-        {
-        }
-
-        public void DisposeFinish()
-        {
-        }
     }
 }

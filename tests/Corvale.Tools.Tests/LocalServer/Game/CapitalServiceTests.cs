@@ -174,11 +174,11 @@ public sealed class CapitalServiceTests : IDisposable
                 {
                     if (id == GameMsgType.MSG_S2C_NotifyEnterPlayer)
                     {
-                        room.EnterPlayer(GameWireClient.Decode<GameMsg_S2C_NotifyEnterPlayer>(frame).m_playerInfo);
+                        room.EnterPlayer(WireFrames.Decode<GameMsg_S2C_NotifyEnterPlayer>(frame).m_playerInfo);
                         continue;
                     }
 
-                    var pos = GameWireClient.Decode<GameMsg_S2C_NotifyQuitePlayer>(frame).m_nPlayerPos;
+                    var pos = WireFrames.Decode<GameMsg_S2C_NotifyQuitePlayer>(frame).m_nPlayerPos;
                     Assert.NotEqual(client.RoleId, room.GetPlayerByPos(pos)?.m_nRoleID);
                     Assert.NotNull(room.QuitPlayer(pos));
                 }

@@ -64,14 +64,28 @@ public sealed class DanceServiceRoundTests : IDisposable
         return (client, code);
     }
 
+    /// <summary>Keeps the song time each round report was handed at (the caller sets <see cref="Now"/> each frame).</summary>
+    private sealed class TimedDanceServer : RecordingDanceServer
+    {
+        public float Now { get; set; }
+
+        public List<float> Times { get; } = [];
+
+        public override void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg)
+        {
+            Times.Add(Now);
+            base.SendMsgSyncDanceScore(msg);
+        }
+    }
+
     /// <summary>The game's VOS controller playing the song; its reports with the song time each was made at.</summary>
     private static (List<(float Time, GameMsg_C2S_SyncRoundScore Report)> Reports, VOSNoteController Ctrl) Play(byte level, float? pressOffset, uint song = Song)
     {
         var (music, chart) = SampleSong(MusicRows.First(r => r.f_MusicId == song).f_NodeFile[..^4]);
         var prepared = VOSChart.Prepare(music!, chart!, (DanceDifficultyLevel)level, JudgedContent.VosJudgeRow);
-        var sink = new DanceReportSink();
+        var sink = new TimedDanceServer();
         var ctrl = new VOSNoteController();
-        ctrl.Init(music!, prepared, JudgedContent.VosScores!, JudgedContent.VosCombos, new DanceModuleStub(), sink, null);
+        ctrl.Init(music!, prepared, JudgedContent.VosScores!, JudgedContent.VosCombos, new RecordingDanceModule(), sink, null);
         ctrl.danceState = DanceModelState.Dancing;
         var autoplay = pressOffset is { } offset ? new VOSAutoplay(prepared, offset) : null;
         for (var frame = 0; ctrl.danceState == DanceModelState.Dancing; frame++)
@@ -82,7 +96,7 @@ public sealed class DanceServiceRoundTests : IDisposable
             ctrl.Update(now);
         }
 
-        return (sink.Reports, ctrl);
+        return ([.. sink.Times.Zip(sink.Rounds)], ctrl);
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using Corvale.Content;
 using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
 
@@ -14,18 +13,10 @@ public sealed class ServerContentTests : IDisposable
     [Fact]
     public void The_built_bundles_give_the_same_songs_stages_and_camp_as_the_table_files()
     {
-        var tables = Path.Combine(_dir, "content", "tables");
-        Directory.CreateDirectory(tables);
-        foreach (var file in Directory.GetFiles(RepositoryRoot.Combine("content", "tables"), "t_*.json"))
-        {
-            File.Copy(file, Path.Combine(tables, Path.GetFileName(file)));
-        }
-
-        var builder = new ContentBuilder(Path.Combine(_dir, "content"), Path.Combine(_dir, "out"), new ContentBuildOptions());
-        builder.Build();
+        var builder = SampleContent.Repository;
 
         var built = ServerContent.FromResources(builder.ServerDir);
-        var source = ServerContent.FromFolder(tables);
+        var source = ServerContent.FromFolder(Path.Combine(builder.Source, "tables"));
         Assert.True(built.HasSongs);
         foreach (byte mode in new byte[] { 1, 2, 3, 4 })
         {

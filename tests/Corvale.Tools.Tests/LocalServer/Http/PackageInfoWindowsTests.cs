@@ -4,6 +4,7 @@ using Corvale.Content;
 using Corvale.Game.Client;
 using Corvale.Game.Resources;
 using Corvale.LocalServer.Http;
+using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.LocalServer.Http;
 
@@ -14,25 +15,12 @@ public sealed class PackageInfoWindowsTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static string RepoContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Corvale.slnx")))
-            {
-                return Path.Combine(d.FullName, "content");
-            }
-        }
-
-        throw new InvalidOperationException("content folder not found");
-    }
-
     [Fact]
     public async Task The_maintenance_server_opens_on_the_second_fetch_and_the_window_key_is_never_sent()
     {
-        var outDir = Path.Combine(_dir, "out");
-        new ContentBuilder(RepoContent(), outDir, new ContentBuildOptions { GameServerPort = 7001 }).Build();
-        using var http = new StaticHttpServer(Path.Combine(outDir, "server"), 0);
+        var built = SampleContent.Repository;
+        var copy = built.CopyFor(Path.Combine(_dir, "out"), built.Options.ServerUrl, 7001);
+        using var http = new StaticHttpServer(copy.ServerDir, 0);
         var windows = new PackageInfoWindows("/" + ContentBuilder.PackageInfoName);
         http.Rewrite = windows.Serve;
         http.Start();

@@ -1,6 +1,6 @@
-using Corvale.Engine.Frame;
+using Corvale.Engine.Time;
 
-namespace Corvale.Engine.Time;
+namespace Corvale.Engine.Frame;
 
 /// <summary>The current engine loop's time, for game code that reads time without holding the loop.</summary>
 public static class GameTime

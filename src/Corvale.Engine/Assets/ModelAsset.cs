@@ -1,6 +1,6 @@
-using Corvale.Engine.Assets;
+using Corvale.Engine.Anim;
 
-namespace Corvale.Engine.Anim;
+namespace Corvale.Engine.Assets;
 
 /// <summary>A model (or scene-object template) read from a binary glTF entry.</summary>
 public sealed class ModelAsset(string name, string kind, ModelTemplate template) : Asset(name, kind)
