@@ -205,7 +205,7 @@ public sealed partial class BundleDownloader
 
     /// <summary>
     /// The final phase of a check: deletes the files of removed entries (and the folders they leave empty), then
-    /// queues what needs a download. An entry whose file the cache cannot take (a folder has its name, or a file
+    /// queues what needs a download, with the update's own entries whose file has gone from the cache. An entry whose file the cache cannot take (a folder has its name, or a file
     /// has the name of one of its folders) is refused with a log line and left out of the lists, so the update can
     /// always finish. An entry whose file is already in place whole (its listed size and hash: a run that ended
     /// between putting a bundle in place and recording it) is current without a download.
@@ -236,6 +236,13 @@ public sealed partial class BundleDownloader
                     for (var n = 0; n < list.Count; n++)
                     {
                         var b = list[n];
+                        if (b is { State: BundleState.NoChange, DownloadWhenUse: false } && !File.Exists(BundleLoader.GetAssetBundlePersistPath(b.Name)))
+                        {
+                            // A copy found damaged was deleted (or the file went otherwise): the update fetches it again.
+                            Log.Warning($"Bundle {b.Name} is current in the lists but not in the cache; it is downloaded again");
+                            b.State = BundleState.Modified;
+                        }
+
                         if (!b.NeedDownloadUnder(m_downloadStyle))
                         {
                             continue;

@@ -586,6 +586,27 @@ public sealed class BundleDownloaderTests : IDisposable
     }
 
     [Fact]
+    public void A_current_bundle_gone_from_the_cache_is_fetched_by_the_next_check()
+    {
+        var main = Bundles("data", 3);
+        _f.Publish("1.1.1", main);
+        _f.Check();
+        _f.Download();
+
+        // A copy that could not be read was deleted by its reader.
+        File.Delete(_f.CacheFile(main[1].Item1));
+        _f.NewProcess();
+        _f.Server.ResetCounts();
+        _f.Check();
+        Assert.Equal(1, _f.Downloader.QueuedCount);
+        _f.Download();
+
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal(main[1].Item2, File.ReadAllBytes(_f.CacheFile(main[1].Item1)));
+        Assert.Equal(1, _f.Server.TotalRequests - _f.Server.RequestsFor(ResourceFixture.ServerPath("version.dat")));
+    }
+
+    [Fact]
     public void A_bundle_in_place_whole_but_not_yet_recorded_is_not_fetched_again()
     {
         var main = Bundles("data", 6);

@@ -55,7 +55,8 @@ public sealed class BillboardTests : UiTestScope
     [Fact]
     public void A_plate_prints_the_name_as_written_in_the_huds_font()
     {
-        FontRegistry.Register(CommonFontLoader.CommonFontName, [0]);
+        FontRegistry.Register(CommonFontLoader.CommonFontName,
+            File.ReadAllBytes(Path.Combine(Resources.TableFixtures.RepoRoot, "content", "fonts", "font_zhenghei.ttf")));
         CommonFontLoader.Initialize();
 
         var plate = _manager.ShowPlayerBillboard(Member(1, "[ff0000]GM[-]舞者"), Bone(Vector3.Zero))!;
