@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.IO.Compression;
+using System.IO.Hashing;
 using Corvale.Engine.Diagnostics;
 
 namespace Corvale.Engine.Assets;
@@ -6,7 +8,8 @@ namespace Corvale.Engine.Assets;
 /// <summary>
 /// An opened bundle: a zip archive with a manifest naming each asset's kind and entry. Assets are decoded on
 /// first load and kept until the bundle unloads. A broken bundle never throws out of the load calls: opening
-/// reports an error, a failing asset logs and loads as null.
+/// reports an error (also for an entry that does not read back as it was written), a failing asset logs and loads
+/// as null.
 /// </summary>
 public sealed class AssetBundle
 {
@@ -81,6 +84,13 @@ public sealed class AssetBundle
                     zip.Dispose();
                     return null;
                 }
+            }
+
+            error = DamagedEntry(zip);
+            if (error is not null)
+            {
+                zip.Dispose();
+                return null;
             }
 
             return new AssetBundle(name, zip, manifest.Assets);
@@ -309,6 +319,48 @@ public sealed class AssetBundle
             var zip = _zip ?? throw new ObjectDisposedException(nameof(AssetBundle), "The bundle was unloaded.");
             var zipEntry = zip.GetEntry(entry.Entry) ?? throw new InvalidDataException($"entry '{entry.Entry}' is missing");
             return ReadEntry(zipEntry);
+        }
+    }
+
+    /// <summary>
+    /// Reads every entry through once, checking its size and checksum: an archive whose directory is sound can still
+    /// hold an entry that does not inflate or inflates to other bytes, and such a bundle must fail to open, as a
+    /// broken one does, rather than hand out nothing (or wrong bytes) for that one asset later. Null when all are sound.
+    /// </summary>
+    private static string? DamagedEntry(ZipArchive zip)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(81920);
+        var crc = new Crc32();
+        try
+        {
+            foreach (var entry in zip.Entries)
+            {
+                crc.Reset();
+                long length = 0;
+                try
+                {
+                    using var stream = entry.Open();
+                    for (int read; (read = stream.Read(buffer, 0, buffer.Length)) > 0; length += read)
+                    {
+                        crc.Append(buffer.AsSpan(0, read));
+                    }
+                }
+                catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
+                {
+                    return $"bundle entry '{entry.FullName}' is damaged: {e.Message}";
+                }
+
+                if (length != entry.Length || crc.GetCurrentHashAsUInt32() != entry.Crc32)
+                {
+                    return $"bundle entry '{entry.FullName}' is damaged: its bytes do not match its checksum";
+                }
+            }
+
+            return null;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

@@ -9,7 +9,8 @@ namespace Corvale.Engine.Storage;
 /// <summary>
 /// Typed key/value preferences kept in one JSON file. Changes live in memory until <see cref="Save"/>,
 /// which writes the whole file atomically. A file that cannot be read at all is set aside (never deleted)
-/// and the preferences start empty; a key whose value cannot be read is set aside alone.
+/// and the preferences start empty; a key whose value cannot be read is set aside alone. The file holds the saved
+/// accounts, so it is the owner's alone: written so, and repaired (with a log line) when found open to others.
 /// </summary>
 public sealed class Preferences
 {
@@ -125,7 +126,7 @@ public sealed class Preferences
 
         try
         {
-            AtomicFile.WriteAllText(FilePath, json);
+            AtomicFile.WriteAllText(FilePath, json, ownerOnly: true);
             lock (_gate)
             {
                 IsDirty = false;
@@ -147,6 +148,7 @@ public sealed class Preferences
             return;
         }
 
+        OwnerOnlyFile.Repair(FilePath, "The preferences file");
         JsonObject node;
         try
         {
@@ -189,7 +191,7 @@ public sealed class Preferences
             var aside = AsidePath();
             try
             {
-                AtomicFile.WriteAllText(aside, bad.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+                AtomicFile.WriteAllText(aside, bad.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), ownerOnly: true);
                 Log.Warning($"Preferences: {bad.Count} unreadable key(s) kept in '{aside}'.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,6 +1,7 @@
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 using Corvale.Game.Sdk;
+using Corvale.Game.Ui;
 
 namespace Corvale.Game.App;
 
@@ -30,6 +31,10 @@ public static class StartScene
     {
         GameEnter.StartupGate = new VersionControl(new VersionGateHost());
         BundleDownloader.SendClientEvent = static step => OSDKAnalysers.Singleton?.SendClientEvent(step);
+
+        // The loader's question when a bundle cannot be had (a sound, or one found damaged): the app's own box, which
+        // needs no bundle of its own.
+        AssetRequest.ShowRetryBox = static (text, retry) => UI_SystemMessageBoxWnd.Show("", text, retry, Application.Quit);
         OSDKAnalysers.RoleSource = AnalyticsRoleSource.Current;
         OtherModule.StartHooks.Add(World.GeneralCharacterData.StartHook);
     }

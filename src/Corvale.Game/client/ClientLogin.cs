@@ -256,7 +256,8 @@ public sealed class ClientLogin : IClientSystem
 
     /// <summary>
     /// Reads "Accounts". A readable (older) password is turned into its digest and marks the list for writing back
-    /// protected; an entry that does not decrypt is dropped with a log line.
+    /// protected; an entry that does not decrypt is dropped with a log line. While the key store cannot be used,
+    /// protected entries are passed over and nothing is written back, so they are there again once it works.
     /// </summary>
     private static List<Account> LoadAccounts(out bool rewrite)
     {
@@ -297,6 +298,12 @@ public sealed class ClientLogin : IClientSystem
             byte[]? digest;
             if (SavedPasswordCipher.IsProtected(stored))
             {
+                if (!SavedPasswordCipher.IsAvailable)
+                {
+                    // Without the key nothing can tell a damaged entry from a good one: all are kept for a later run.
+                    continue;
+                }
+
                 digest = SavedPasswordCipher.Unprotect(stored);
                 if (digest is not { Length: 16 })
                 {
@@ -314,18 +321,25 @@ public sealed class ClientLogin : IClientSystem
             list.Add(new Account(name, digest));
         }
 
+        rewrite &= SavedPasswordCipher.IsAvailable;
         return list;
     }
 
+    /// <summary>Writes the saved accounts; without a usable key store nothing is written (logged by the key store).</summary>
     private static void WriteAccounts(List<Account> accounts)
     {
+        if (!SavedPasswordCipher.IsAvailable)
+        {
+            return;
+        }
+
         var array = new JsonArray();
         foreach (var a in accounts)
         {
             array.Add(new JsonObject
             {
                 ["name"] = a.name,
-                ["password"] = SavedPasswordCipher.Protect(a.passwordDigest),
+                ["password"] = SavedPasswordCipher.Protect(a.passwordDigest) ?? "",
             });
         }
 

@@ -16,8 +16,11 @@ public static class SavedPasswordCipher
     private const int NonceSize = 12;
     private const int TagSize = 16;
 
+    private const UnixFileMode OwnerFolder = OwnerOnlyFile.Mode | UnixFileMode.UserExecute;
+
     private static string? keyPath;
     private static byte[]? key;
+    private static string? failedPath;
 
     /// <summary>The key file; by default "corvale-keys/accounts.key" beside the persistent folder.</summary>
     public static string KeyPath
@@ -27,17 +30,27 @@ public static class SavedPasswordCipher
         {
             keyPath = value;
             key = null;
+            failedPath = null;
         }
     }
 
+    /// <summary>False when the key store cannot be used; the saved passwords are then neither read nor written.</summary>
+    public static bool IsAvailable => Key() is not null;
+
     public static bool IsProtected(string stored) => stored.StartsWith(Marker, StringComparison.Ordinal);
 
-    public static string Protect(ReadOnlySpan<byte> secret)
+    /// <summary>The protected form of <paramref name="secret"/>; null when the key store cannot be used.</summary>
+    public static string? Protect(ReadOnlySpan<byte> secret)
     {
+        if (Key() is not { } k)
+        {
+            return null;
+        }
+
         var nonce = RandomNumberGenerator.GetBytes(NonceSize);
         var cipher = new byte[secret.Length];
         var tag = new byte[TagSize];
-        using (var aes = new AesGcm(Key(), TagSize))
+        using (var aes = new AesGcm(k, TagSize))
         {
             aes.Encrypt(nonce, secret, cipher, tag);
         }
@@ -45,10 +58,10 @@ public static class SavedPasswordCipher
         return Marker + Convert.ToBase64String([.. nonce, .. cipher, .. tag]);
     }
 
-    /// <summary>The secret of a protected value; null when it is malformed, tampered with or under another key.</summary>
+    /// <summary>The secret of a protected value; null when it is malformed, tampered with, under another key, or the key store cannot be used.</summary>
     public static byte[]? Unprotect(string stored)
     {
-        if (!IsProtected(stored))
+        if (!IsProtected(stored) || Key() is not { } k)
         {
             return null;
         }
@@ -74,7 +87,7 @@ public static class SavedPasswordCipher
         var plain = new byte[cipher.Length];
         try
         {
-            using var aes = new AesGcm(Key(), TagSize);
+            using var aes = new AesGcm(k, TagSize);
             aes.Decrypt(nonce, cipher, tag, plain);
             return plain;
         }
@@ -84,7 +97,12 @@ public static class SavedPasswordCipher
         }
     }
 
-    private static byte[] Key()
+    /// <summary>
+    /// The key, read from its file or made and stored there; null when the key store cannot be used (its path is a
+    /// folder, its folder is a file, no right to read or write it): that is logged once per key file, and logins then
+    /// go on without saved passwords.
+    /// </summary>
+    private static byte[]? Key()
     {
         if (key is not null)
         {
@@ -92,40 +110,61 @@ public static class SavedPasswordCipher
         }
 
         string path = KeyPath;
+        if (failedPath == path)
+        {
+            return null;
+        }
+
+        try
+        {
+            return key = ReadOrMake(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            failedPath = path;
+            Log.Warning($"The saved-account key store {path} cannot be used ({e.Message}); logins go on without saved passwords.");
+            return null;
+        }
+    }
+
+    private static byte[] ReadOrMake(string path)
+    {
         if (File.Exists(path))
         {
+            OwnerOnlyFile.Repair(path, "The saved-account key file");
             var stored = File.ReadAllBytes(path);
             if (stored.Length == KeySize)
             {
-                return key = stored;
+                return stored;
             }
 
             Log.Warning($"The saved-account key file {path} is damaged; a new key is made and the saved passwords are forgotten.");
         }
 
-        key = RandomNumberGenerator.GetBytes(KeySize);
+        var made = RandomNumberGenerator.GetBytes(KeySize);
         var dir = Path.GetDirectoryName(path)!;
         if (OperatingSystem.IsWindows())
         {
             Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, key);
-        }
-        else
-        {
-            Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            var options = new FileStreamOptions
-            {
-                Mode = FileMode.Create,
-                Access = FileAccess.Write,
-                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
-            };
-            using var file = new FileStream(path, options);
-            file.Write(key);
-            // An existing file keeps its mode on create; make sure it is the owner's alone.
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.WriteAllBytes(path, made);
+            return made;
         }
 
-        return key;
+        Directory.CreateDirectory(dir, OwnerFolder);
+        var options = new FileStreamOptions
+        {
+            Mode = FileMode.Create,
+            Access = FileAccess.Write,
+            UnixCreateMode = OwnerOnlyFile.Mode,
+        };
+        using (var file = new FileStream(path, options))
+        {
+            file.Write(made);
+        }
+
+        // An existing file keeps its mode on create; make sure it is the owner's alone.
+        File.SetUnixFileMode(path, OwnerOnlyFile.Mode);
+        return made;
     }
 
     private static string DefaultKeyPath()
@@ -140,5 +179,6 @@ public static class SavedPasswordCipher
     {
         keyPath = path;
         key = null;
+        failedPath = null;
     }
 }

@@ -33,6 +33,7 @@ public abstract class AssetRequest
     private Action<AssetRequest?>? m_finishHandlers;
     private int m_retryCount;
     private bool m_waitingForUser;
+    private bool m_damaged;
 
     protected AssetRequest(string keyPath, IHandler handler, bool askRetryOnFailed)
     {
@@ -156,9 +157,20 @@ public abstract class AssetRequest
         StartLoad();
     }
 
-    protected void LoadFailed(string error)
+    /// <summary>
+    /// A load that did not give a bundle. <paramref name="unreadable"/>: the file was there but is no sound bundle (an
+    /// entry that does not read back, a cut copy); with hot patching its cached copy is deleted before the download
+    /// retry, and should the bundle still fail once the retries are used up, the player is asked as for a sound.
+    /// </summary>
+    protected void LoadFailed(string error, bool unreadable)
     {
         Log.Error(string.Format(CultureInfo.InvariantCulture, "Load asset failed, asset: {0}, exception: {1}", KeyPath, error));
+        if (unreadable && BundleLoader.HotPatching())
+        {
+            m_damaged = true;
+            BundleLoader.DropDamagedCopy(KeyPath);
+        }
+
         TryToDownload();
     }
 
@@ -180,7 +192,7 @@ public abstract class AssetRequest
             return;
         }
 
-        if (hotPatching && m_askRetryOnFailed && ShowRetryBox is { } show)
+        if (hotPatching && (m_askRetryOnFailed || m_damaged) && ShowRetryBox is { } show)
         {
             if (!m_waitingForUser)
             {
@@ -248,14 +260,14 @@ public sealed class AssetRequestAsync(string keyPath, AssetRequest.IHandler hand
         _request = null;
         if (!string.IsNullOrEmpty(request.Error))
         {
-            LoadFailed(request.Error);
+            LoadFailed(request.Error, unreadable: false);
             return;
         }
 
         var bundle = AssetBundle.LoadFromMemory(request.Data, out var error, KeyPath);
         if (error is not null)
         {
-            LoadFailed(error);
+            LoadFailed(error, unreadable: true);
             return;
         }
 
@@ -277,10 +289,11 @@ public sealed class AssetRequestSync(string keyPath, AssetRequest.IHandler handl
 {
     public override void StartLoad()
     {
-        var bundle = AssetBundle.LoadFromFile(BundleLoader.GetAssetPathBySyncLoad(KeyPath), out var error);
+        var path = BundleLoader.GetAssetPathBySyncLoad(KeyPath);
+        var bundle = AssetBundle.LoadFromFile(path, out var error);
         if (error is not null)
         {
-            LoadFailed(error);
+            LoadFailed(error, unreadable: File.Exists(path));
             return;
         }
 

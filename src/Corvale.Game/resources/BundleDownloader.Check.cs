@@ -161,14 +161,17 @@ public sealed partial class BundleDownloader
                 Log.Warning(string.Format(CultureInfo.InvariantCulture, "Get persist list failed: {0}, file: {1}", persistError, ListFileNames[i]));
             }
 
-            // An empty list from the server would remove every cached bundle of it: a broken server, not a release.
-            if (string.IsNullOrWhiteSpace(request.Text) && ReadLocalListFile(persist ?? "", null, null).Count > 0)
+            // A list without one usable entry would remove every cached bundle of it: a broken server (an error page,
+            // junk), not a release. Only a blank list may say that a list has no bundles, and only while none is cached.
+            var server = ReadNetListFile(request.Text, null);
+            var blank = string.IsNullOrWhiteSpace(request.Text);
+            if (server.Count == 0 && (!blank || ReadLocalListFile(persist ?? "", null, null).Count > 0))
             {
-                SetState(Stage.CheckFailed, 0, listUrl, "Empty resource list: " + ListFileNames[i], 0, 0);
+                SetState(Stage.CheckFailed, 0, listUrl, (blank ? "Empty resource list: " : "No usable entry in resource list: ") + ListFileNames[i], 0, 0);
                 yield break;
             }
 
-            m_bundles[i] = MarkBundlesCore(request.Text, persist, out var marked, journal, ClaimsOfOtherLists(i));
+            m_bundles[i] = MarkBundlesCore(server, persist, out var marked, journal, ClaimsOfOtherLists(i));
             m_dicBundles[i] = marked;
         }
 
@@ -200,7 +203,13 @@ public sealed partial class BundleDownloader
         SendClientEvent?.Invoke("e1003");
     }
 
-    /// <summary>The final phase of a check: deletes the files of removed entries and queues what needs a download.</summary>
+    /// <summary>
+    /// The final phase of a check: deletes the files of removed entries (and the folders they leave empty), then
+    /// queues what needs a download, with the update's own entries whose file has gone from the cache. An entry whose file the cache cannot take (a folder has its name, or a file
+    /// has the name of one of its folders) is refused with a log line and left out of the lists, so the update can
+    /// always finish. An entry whose file is already in place whole (its listed size and hash: a run that ended
+    /// between putting a bundle in place and recording it) is current without a download.
+    /// </summary>
     private ulong QueueWhatNeedsDownload()
     {
         ulong queued = 0;
@@ -215,27 +224,125 @@ public sealed partial class BundleDownloader
                     {
                         if (b.State == BundleState.Removed)
                         {
-                            var path = BundleLoader.GetAssetBundlePersistPath(b.Name);
-                            if (File.Exists(path))
+                            DeleteRemoved(b.Name);
+                        }
+                    }
+                }
+
+                var folderIsFile = new Dictionary<string, bool>(StringComparer.Ordinal);
+                for (var i = 0; i < 3; i++)
+                {
+                    var list = m_bundles[i]!;
+                    for (var n = 0; n < list.Count; n++)
+                    {
+                        var b = list[n];
+                        if (b is { State: BundleState.NoChange, DownloadWhenUse: false } && !File.Exists(BundleLoader.GetAssetBundlePersistPath(b.Name)))
+                        {
+                            // A copy found damaged was deleted (or the file went otherwise): the update fetches it again.
+                            Log.Warning($"Bundle {b.Name} is current in the lists but not in the cache; it is downloaded again");
+                            b.State = BundleState.Modified;
+                        }
+
+                        if (!b.NeedDownloadUnder(m_downloadStyle))
+                        {
+                            continue;
+                        }
+
+                        if (Unwritable(b.Name, folderIsFile) is { } why)
+                        {
+                            Log.Error($"Bundle entry refused, the cache cannot take it: {b.Name} ({why})");
+                            list.RemoveAt(n--);
+                            if (m_dicBundles[i]!.TryGetValue(b.Name, out var mapped) && ReferenceEquals(mapped, b))
                             {
-                                TryDelete(path);
+                                m_dicBundles[i]!.Remove(b.Name);
                             }
+
+                            continue;
                         }
-                        else if (b.NeedDownloadUnder(m_downloadStyle) && Directory.Exists(BundleLoader.GetAssetBundlePersistPath(b.Name)))
+
+                        if (CompleteInCache(b))
                         {
-                            Log.Error($"Bundle entry skipped, a folder of the cache has its name: {b.Name}");
+                            Log.Info($"Bundle {b.Name} is in the cache whole already; it is not downloaded again");
+                            b.State = BundleState.NoChange;
+                            continue;
                         }
-                        else if (b.NeedDownloadUnder(m_downloadStyle))
-                        {
-                            m_bundle2Download.AddLast(b);
-                            queued += (ulong)b.Length;
-                        }
+
+                        m_bundle2Download.AddLast(b);
+                        queued += (ulong)b.Length;
                     }
                 }
             }
         }
 
         return queued;
+    }
+
+    /// <summary>Deletes a removed entry's file, then each folder above it that this leaves empty, up to the cache.</summary>
+    private static void DeleteRemoved(string name)
+    {
+        var path = BundleLoader.GetAssetBundlePersistPath(name);
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        TryDelete(path);
+        for (var slash = name.LastIndexOf('/'); slash > 0; slash = name.LastIndexOf('/', slash - 1))
+        {
+            var folder = BundleLoader.GetAssetBundlePersistPath(name[..slash]);
+            try
+            {
+                if (Directory.EnumerateFileSystemEntries(folder).Any())
+                {
+                    return;
+                }
+
+                Directory.Delete(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Why the cache cannot take a file of this name, or null when it can; what each folder is, is remembered.</summary>
+    private static string? Unwritable(string name, Dictionary<string, bool> folderIsFile)
+    {
+        if (Directory.Exists(BundleLoader.GetAssetBundlePersistPath(name)))
+        {
+            return "a folder of the cache has its name";
+        }
+
+        for (var slash = name.IndexOf('/'); slash >= 0; slash = name.IndexOf('/', slash + 1))
+        {
+            var folder = name[..slash];
+            if (!folderIsFile.TryGetValue(folder, out var file))
+            {
+                folderIsFile[folder] = file = File.Exists(BundleLoader.GetAssetBundlePersistPath(folder));
+            }
+
+            if (file)
+            {
+                return $"'{folder}' is a file in the cache";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>True when the entry's file is in the cache with its listed size and a digest equal to its hash.</summary>
+    private static bool CompleteInCache(BundleItem b)
+    {
+        if (!b.LengthDeclared || b.Hash.Length != 32 || !b.Hash.All(char.IsAsciiHexDigit))
+        {
+            return false;
+        }
+
+        var path = BundleLoader.GetAssetBundlePersistPath(b.Name);
+        var info = new FileInfo(path);
+        return info.Exists && info.Length == b.Length
+            && string.Equals(MD5.GetFileMd5String(path), b.Hash, StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>The longest server version text taken; longer is a broken answer (a page, a file).</summary>
@@ -275,7 +382,7 @@ public sealed partial class BundleDownloader
                 {
                     if (b.State != BundleState.Removed)
                     {
-                        claims.TryClaim(b.Name, out _);
+                        claims.Claim(b.Name);
                     }
                 }
             }

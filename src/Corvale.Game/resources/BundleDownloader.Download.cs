@@ -290,9 +290,8 @@ public sealed partial class BundleDownloader
         if (AnyNeedDownload() || m_downloadingThreads is { Count: > 0 })
         {
             // Another routine still fetches the last entries, or has bundles of its own still to count: the last
-            // one to end finishes the update. When this was the last and the entries left are those a routine
-            // could not write, the update ends on that write failure.
-            ReportWriteFailureIfLast();
+            // one to end finishes the update. When this was the last, the entries left end it on a failure.
+            ReportUnfinishedIfLast();
             yield break;
         }
 
@@ -482,16 +481,40 @@ public sealed partial class BundleDownloader
     }
 
     /// <summary>
-    /// Once no routine runs any more and one of them ended on a write failure (a full disk), the update says so
-    /// instead of waiting for ever, whichever routine happened to end last.
+    /// Once no routine runs any more and entries still need a download, the update ends on a failure the player sees,
+    /// whichever routine happened to end last: on the write failure when a routine could not write its bundle (a full
+    /// disk), otherwise as a failed download whose confirmation fetches the entries left, which go back in the queue.
     /// </summary>
-    private void ReportWriteFailureIfLast()
+    private void ReportUnfinishedIfLast()
     {
-        if (m_downloadingThreads is { Count: 0 } && CurrentStage == Stage.Downloading
-            && m_threadStages.Any(kv => kv.Key != 0 && kv.Value == Stage.WriteFileFailed))
+        if (m_downloadingThreads is not { Count: 0 } || CurrentStage != Stage.Downloading)
+        {
+            return;
+        }
+
+        if (m_threadStages.Any(kv => kv.Key != 0 && kv.Value == Stage.WriteFileFailed))
         {
             SetState(Stage.WriteFileFailed, 0, m_writeFailureUrl, m_writeFailureMessage, 0, 0);
+            return;
         }
+
+        List<BundleItem> left;
+        lock (m_sync)
+        {
+            lock (m_queueSync)
+            {
+                var queued = m_bundle2Download.ToHashSet();
+                left = [.. m_bundles.Where(l => l is not null).SelectMany(l => l!).Where(b => b.NeedDownloadUnder(m_downloadStyle))];
+                foreach (var b in left.Where(b => !queued.Contains(b)))
+                {
+                    m_bundle2Download.AddLast(b);
+                }
+            }
+        }
+
+        RecordStage(0, Stage.DownloadFailed);
+        Message = "Not downloaded: " + string.Join(", ", left.Take(5).Select(b => b.Name));
+        Log.Error("The update ended with bundles not downloaded; " + Message);
     }
 
     private void EndRoutine(int id)
@@ -541,7 +564,7 @@ public sealed partial class BundleDownloader
             Message = message;
             m_writeFailureUrl = url;
             m_writeFailureMessage = message;
-            ReportWriteFailureIfLast();
+            ReportUnfinishedIfLast();
             return;
         }
 

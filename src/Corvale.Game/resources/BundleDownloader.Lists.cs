@@ -48,38 +48,38 @@ public sealed partial class BundleDownloader
     }
 
     /// <summary>
-    /// Entries of a server-format list ("name,hash,length,type;"), in order. Names that are not plain relative
-    /// paths are refused with a log line. With a map, entries are also stored by name (a later one wins there).
+    /// Entries of a server-format list ("name,hash,length,type;"), in order. An entry is taken only with a plain
+    /// relative name and a hash; every other piece of the text is refused with a log line (the first few of a list,
+    /// then their count), so that an error page or junk gives no entry at all. With a map, entries are also stored
+    /// by name (a later one wins there).
     /// </summary>
-    public static List<BundleItem> ReadNetListFile(string text, Dictionary<string, BundleItem>? map) =>
-        ReadNetListFile(text, map, new BundleName.Claims());
-
-    /// <summary>
-    /// As above; an entry that could not be written to the cache because another entry (of this list or one in
-    /// <paramref name="claims"/>) is a file where it needs a folder, or a folder where it needs a file, is skipped
-    /// with a log line, so one bad entry never stops the downloads.
-    /// </summary>
-    internal static List<BundleItem> ReadNetListFile(string text, Dictionary<string, BundleItem>? map, BundleName.Claims claims)
+    public static List<BundleItem> ReadNetListFile(string text, Dictionary<string, BundleItem>? map)
     {
         var result = new List<BundleItem>();
+        var refused = 0;
         foreach (var entry in Split(text, ';'))
         {
             var f = Split(entry, ',');
-            if (f.Length == 0 || AcceptName(f[0]) is not { } name)
+            if (f.Length == 0)
             {
                 continue;
             }
 
-            if (!claims.TryClaim(name, out var clash))
+            var name = BundleName.Canonical(f[0]);
+            if (name is null || f.Length < 2)
             {
-                Log.Error($"Bundle entry skipped, it cannot be written: {name} ({clash})");
+                if (++refused <= RefusalsLogged)
+                {
+                    Log.Error((name is null ? "Bundle entry refused, not a plain relative path: " : "Bundle entry refused, it has no hash: ")
+                        + Excerpt(f[0], BundleName.MaxLength));
+                }
+
                 continue;
             }
 
-            var hash = f.Length > 1 ? f[1] : "";
             var length = f.Length > 2 && int.TryParse(f[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : 0;
             var whenUse = f.Length > 3 && f[3] == "0";
-            var item = new BundleItem(name, hash, length, whenUse);
+            var item = new BundleItem(name, f[1], length, whenUse);
             result.Add(item);
             if (map is not null)
             {
@@ -87,8 +87,16 @@ public sealed partial class BundleDownloader
             }
         }
 
+        if (refused > RefusalsLogged)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Bundle entries refused in all: {0}", refused));
+        }
+
         return result;
     }
+
+    /// <summary>How many refused entries of one list are logged one by one.</summary>
+    public const int RefusalsLogged = 20;
 
     /// <summary>Entries of a local list ("name,hash,flag;") with their state: flag "1" or a journal record is current.</summary>
     public static List<BundleItem> ReadLocalListFile(string text, Dictionary<string, BundleItem>? map, Dictionary<string, BundleItem>? journal)
@@ -162,7 +170,11 @@ public sealed partial class BundleDownloader
         return map;
     }
 
-    /// <summary>Marks the server list's entries against the local list; local entries the server lacks come last as Removed.</summary>
+    /// <summary>
+    /// Marks the server list's entries against the local list; local entries the server lacks come last as Removed.
+    /// An entry whose path clashes with another's is refused (<see cref="BundleName.Refuse"/>) and takes nothing with
+    /// it: what the local list holds of that name stays as it is, and no entry is left out on its account.
+    /// </summary>
     public static List<BundleItem> MarkBundles(string netListContent, string? localListContent,
         out Dictionary<string, BundleItem> map, Dictionary<string, BundleItem>? journal)
     {
@@ -171,28 +183,32 @@ public sealed partial class BundleDownloader
             throw new ArgumentException("The server list is empty.", nameof(netListContent));
         }
 
-        return MarkBundlesCore(netListContent, localListContent, out map, journal);
+        return MarkBundlesCore(ReadNetListFile(netListContent, null), localListContent, out map, journal);
     }
 
-    private static List<BundleItem> MarkBundlesCore(string netListContent, string? localListContent,
-        out Dictionary<string, BundleItem> map, Dictionary<string, BundleItem>? journal, BundleName.Claims? claims = null)
+    private static List<BundleItem> MarkBundlesCore(List<BundleItem> server, string? localListContent,
+        out Dictionary<string, BundleItem> map, Dictionary<string, BundleItem>? journal, BundleName.Claims? others = null)
     {
-        map = new Dictionary<string, BundleItem>(StringComparer.Ordinal);
-        var result = ReadNetListFile(netListContent, map, claims ?? new BundleName.Claims());
-        if (string.IsNullOrEmpty(localListContent))
+        var localMap = new Dictionary<string, BundleItem>(StringComparer.Ordinal);
+        var local = string.IsNullOrEmpty(localListContent) ? [] : ReadLocalListFile(localListContent, localMap, journal);
+        var refused = BundleName.Refuse(server.Select(b => b.Name),
+            name => localMap.ContainsKey(name) || File.Exists(BundleLoader.GetAssetBundlePersistPath(name)), others);
+        foreach (var (name, reason) in refused)
         {
-            foreach (var item in result)
-            {
-                item.State = item.DownloadWhenUse ? BundleState.DownloadWhenUse : BundleState.Added;
-            }
-
-            return result;
+            Log.Error($"Bundle entry refused, its path clashes with another entry's: {name} ({reason})");
         }
 
-        var localMap = new Dictionary<string, BundleItem>(StringComparer.Ordinal);
-        var local = ReadLocalListFile(localListContent, localMap, journal);
-        foreach (var item in result)
+        map = new Dictionary<string, BundleItem>(StringComparer.Ordinal);
+        var result = new List<BundleItem>(server.Count);
+        foreach (var item in server)
         {
+            if (refused.ContainsKey(item.Name))
+            {
+                continue;
+            }
+
+            result.Add(item);
+            map[item.Name] = item;
             if (!localMap.TryGetValue(item.Name, out var old))
             {
                 item.State = item.DownloadWhenUse ? BundleState.DownloadWhenUse : BundleState.Added;
@@ -211,7 +227,11 @@ public sealed partial class BundleDownloader
         {
             if (!map.ContainsKey(old.Name))
             {
-                old.State = BundleState.Removed;
+                if (!refused.ContainsKey(old.Name))
+                {
+                    old.State = BundleState.Removed;
+                }
+
                 result.Add(old);
                 map[old.Name] = old;
             }
@@ -406,7 +426,7 @@ public sealed partial class BundleDownloader
         var name = BundleName.Canonical(raw);
         if (name is null)
         {
-            Log.Error($"Bundle entry refused, not a plain relative path: {raw}");
+            Log.Error("Bundle entry refused, not a plain relative path: " + Excerpt(raw, BundleName.MaxLength));
         }
 
         return name;

@@ -43,6 +43,32 @@ public sealed partial class BundleLoader
         return GetAssetBundleStreamingPath(name);
     }
 
+    /// <summary>
+    /// Deletes the cache's copy of a bundle that was found unreadable, with a log line, so that nothing reads it
+    /// again: the next load fetches it (or a synchronous read falls back to the built-in copy). False when there was
+    /// no cached copy (a built-in bundle is never touched) or it could not be deleted.
+    /// </summary>
+    public static bool DropDamagedCopy(string name)
+    {
+        var path = GetAssetBundlePersistPath(name.ToLowerInvariant());
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        try
+        {
+            File.Delete(path);
+            Log.Error($"The cached copy of bundle {name} cannot be read; it is deleted and fetched again.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The cached copy of bundle {name} cannot be read, nor deleted: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Escapes each path segment for use in a URL (spaces, "#", "%"), keeping the "/" between them.</summary>
     public static string EscapeSegments(string relative) =>
         string.Join('/', relative.Split('/').Select(Uri.EscapeDataString));

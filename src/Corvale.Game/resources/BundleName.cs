@@ -66,40 +66,103 @@ public static class BundleName
     }
 
     /// <summary>
+    /// The names of one list that cannot all be in the cache together: a name that others need as a folder, or one
+    /// whose folder another names as a file. Whatever the other lists take (<paramref name="others"/>) stays. Of the
+    /// rest, a file and the names under it are settled together: the side the cache already holds stays
+    /// (<paramref name="held"/>, asked only of names that clash), and when both or neither do, the side named first.
+    /// The same name twice is no clash (a later entry replaces it). Returns each refused name with the reason.
+    /// </summary>
+    public static Dictionary<string, string> Refuse(IEnumerable<string> names, Func<string, bool> held, Claims? others = null)
+    {
+        var refused = new Dictionary<string, string>(StringComparer.Ordinal);
+        var first = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            if (first.TryAdd(name, first.Count) && others is not null && others.Clashes(name, out var clash))
+            {
+                refused[name] = clash;
+            }
+        }
+
+        var under = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var name in first.Keys)
+        {
+            for (var slash = name.IndexOf('/'); slash >= 0 && !refused.ContainsKey(name); slash = name.IndexOf('/', slash + 1))
+            {
+                var folder = name[..slash];
+                if (first.ContainsKey(folder) && !refused.ContainsKey(folder))
+                {
+                    (under.TryGetValue(folder, out var group) ? group : under[folder] = []).Add(name);
+                }
+            }
+        }
+
+        // Shallow files first: settling "a" against everything under it may already settle "a/b".
+        foreach (var (file, group) in under.OrderBy(g => g.Key.Count(c => c == '/')).ThenBy(g => first[g.Key]))
+        {
+            var live = group.FindAll(n => !refused.ContainsKey(n));
+            if (refused.ContainsKey(file) || live.Count == 0)
+            {
+                continue;
+            }
+
+            var (fileHeld, folderHeld) = (held(file), live.Exists(n => held(n)));
+            var keepFile = fileHeld != folderHeld ? fileHeld : first[file] < live.Min(n => first[n]);
+            if (keepFile)
+            {
+                foreach (var name in live)
+                {
+                    refused[name] = $"'{file}' is another entry's file";
+                }
+            }
+            else
+            {
+                refused[file] = $"other entries need it as a folder, such as '{live[0]}'";
+            }
+        }
+
+        return refused;
+    }
+
+    /// <summary>
     /// The cache paths a set of list entries takes, so that no entry needs a folder where another is a file or
-    /// a file where another needs a folder. The same name twice is no clash (a later entry replaces it).
+    /// a file where another needs a folder. The same name twice is no clash.
     /// </summary>
     public sealed class Claims
     {
         private readonly HashSet<string> _files = new(StringComparer.Ordinal);
         private readonly HashSet<string> _folders = new(StringComparer.Ordinal);
 
-        /// <summary>Takes <paramref name="name"/> (canonical); false with the reason when it clashes with what is taken.</summary>
-        public bool TryClaim(string name, out string clash)
+        /// <summary>Takes <paramref name="name"/> (canonical) as a file and its folders as folders.</summary>
+        public void Claim(string name)
+        {
+            _files.Add(name);
+            for (var slash = name.IndexOf('/'); slash >= 0; slash = name.IndexOf('/', slash + 1))
+            {
+                _folders.Add(name[..slash]);
+            }
+        }
+
+        /// <summary>True with the reason when <paramref name="name"/> cannot be a file beside what is taken.</summary>
+        public bool Clashes(string name, out string clash)
         {
             if (_folders.Contains(name))
             {
-                clash = "another entry needs it as a folder";
-                return false;
+                clash = "another list's entries need it as a folder";
+                return true;
             }
 
             for (var slash = name.IndexOf('/'); slash >= 0; slash = name.IndexOf('/', slash + 1))
             {
                 if (_files.Contains(name[..slash]))
                 {
-                    clash = $"'{name[..slash]}' is a bundle file, not a folder";
-                    return false;
+                    clash = $"'{name[..slash]}' is another list's file";
+                    return true;
                 }
             }
 
-            _files.Add(name);
-            for (var slash = name.IndexOf('/'); slash >= 0; slash = name.IndexOf('/', slash + 1))
-            {
-                _folders.Add(name[..slash]);
-            }
-
             clash = "";
-            return true;
+            return false;
         }
     }
 }

@@ -68,9 +68,14 @@ public static class SharedUiAssets
         }
     }
 
+    /// <summary>
+    /// The bundle "ui/{name}.u" opened from the cache, or from the built-in assets; a cached copy that cannot be read
+    /// is deleted (the next update check fetches it again) and the built-in copy is read instead.
+    /// </summary>
     private static AssetBundle? Open(string name)
     {
-        var path = BundleLoader.GetAssetPathBySyncLoad($"ui/{name}.u");
+        var bundlePath = $"ui/{name}.u";
+        var path = BundleLoader.GetAssetPathBySyncLoad(bundlePath);
         if (!File.Exists(path))
         {
             Log.Error($"Shared UI bundle missing: {path}");
@@ -78,6 +83,13 @@ public static class SharedUiAssets
         }
 
         var bundle = AssetBundle.LoadFromFile(path, out var error);
+        if (bundle is null && path == BundleLoader.GetAssetBundlePersistPath(bundlePath) && BundleLoader.DropDamagedCopy(bundlePath))
+        {
+            Log.Error($"Shared UI bundle unreadable: {path}: {error}; the built-in copy is read instead");
+            path = BundleLoader.GetAssetBundleStreamingPath(bundlePath);
+            bundle = AssetBundle.LoadFromFile(path, out error);
+        }
+
         if (bundle is null)
         {
             Log.Error($"Shared UI bundle unreadable: {path}: {error}");

@@ -26,10 +26,8 @@ public sealed class Billboard_Player : Behaviour
         m_Obj ??= SceneObject;
         m_Obj.SetActive(true);
         RoleID = playerInfo.m_nRoleID;
-        if (lbl_Name is not null)
-        {
-            lbl_Name.Text = playerInfo.m_strRoleName;
-        }
+        // A name is the player's own text: brackets in it print as they stand, never as colours.
+        UIPanelBase.SetPlayerText(lbl_Name, playerInfo.m_strRoleName);
 
         var follow = FollowPos;
         follow.targetTrans = bone;

@@ -1,10 +1,12 @@
 using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
 
 namespace Corvale.Game.Ui;
 
 /// <summary>
 /// Hands out pooled name plates by role id. Recycled plates wait hidden under the billboard root for the next
-/// player. The plate is built in code (a name label with a follower) under "UIRoot/SceneBillboard/Panel".
+/// player. The plate is built in code (a name label with a follower) under "UIRoot/SceneBillboard/Panel"; the name
+/// is printed as the player wrote it, in the HUD's font.
 /// </summary>
 public sealed class UIBillboardManager
 {
@@ -88,7 +90,12 @@ public sealed class UIBillboardManager
     {
         var obj = Child(billboardRoot!, "PlayerBillboard");
         var plate = obj.AddComponent<Billboard_Player>();
-        var label = Child(obj, "lbl_Name").AddComponent<UiLabel>();
+        var labelObj = Child(obj, "lbl_Name");
+        var label = labelObj.AddComponent<UiLabel>();
+
+        // The HUD's font, which draws every script a name may hold; should it load later, the loader puts it in.
+        label.FontId = CommonFontLoader.FontId;
+        labelObj.AddComponent<CommonFontLoader>();
         label.FontSize = 20;
         label.Width = 200;
         label.Height = 26;

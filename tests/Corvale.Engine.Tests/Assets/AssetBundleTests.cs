@@ -98,6 +98,10 @@ public sealed class AssetBundleTests
             { "bad manifest", Zip((BundleManifest.FileName, "{not json"u8.ToArray())) },
             { "bad manifest", Zip((BundleManifest.FileName, "{\"assets\":[{\"name\":\"a\"}]}"u8.ToArray())) },
             { "lacks entry 'a.png'", Zip((BundleManifest.FileName, "{\"assets\":[{\"name\":\"a\",\"kind\":\"texture\",\"entry\":\"a.png\"}]}"u8.ToArray())) },
+
+            // The archive reads, one entry does not: deflated bytes that do not inflate, stored bytes off their checksum.
+            { "entry 't_music.json' is damaged", TestSupport.DamagedBundle.WithEntry(good, "t_music.json") },
+            { "entry 'icon.png' is damaged", TestSupport.DamagedBundle.WithEntry(good, "icon.png") },
         };
     }
 

@@ -110,4 +110,26 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("Ann", again.GetString("Name"));
         Assert.False(again.HasKey("Bad"));
     }
+
+    [Fact]
+    public void The_file_is_the_owners_alone_and_one_open_to_others_is_repaired_with_a_log_line()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var prefs = new Preferences(PrefPath);
+        prefs.SetString("Accounts", "[]");
+        Assert.True(prefs.Save());
+        Assert.Equal(OwnerOnlyFile.Mode, File.GetUnixFileMode(PrefPath));
+
+        // Written by an older build, or opened up by hand.
+        File.SetUnixFileMode(PrefPath, OwnerOnlyFile.Mode | UnixFileMode.GroupRead | UnixFileMode.OtherRead | UnixFileMode.OtherWrite);
+        using var logs = new LogRecorder();
+        Assert.Equal("[]", new Preferences(PrefPath).GetString("Accounts"));
+
+        Assert.Equal(OwnerOnlyFile.Mode, File.GetUnixFileMode(PrefPath));
+        Assert.True(logs.Contains("was open to other users (0646)", LogLevel.Warning));
+    }
 }

@@ -94,6 +94,58 @@ public sealed class ClientLoginAccountsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)] // a folder where the key file must be
+    [InlineData(false)] // a file where the key's folder must be
+    public void A_key_store_that_cannot_be_used_is_a_log_line_and_a_login_without_saved_passwords(bool folderAtKey)
+    {
+        Login.SaveAccount("kept", ClientLogin.Digest("1"));
+        var stored = Stored;
+        var key = SavedPasswordCipher.KeyPath;
+        Directory.Delete(Path.GetDirectoryName(key)!, recursive: true);
+        if (folderAtKey)
+        {
+            Directory.CreateDirectory(key);
+        }
+        else
+        {
+            File.WriteAllText(Path.GetDirectoryName(key)!, "not a folder");
+        }
+
+        // The next run: nothing of the key is in memory.
+        SavedPasswordCipher.KeyPath = key;
+        _h.Hub.ClearAllData();
+        _h.Hub.Init();
+        using var log = new Engine.Diagnostics.LogRecorder();
+
+        Assert.Null(Login.GetSaveAccount());
+        Assert.Empty(Login.GetSaveAccountList());
+        Login.SaveAccount("new", ClientLogin.Digest("2"));
+
+        // One line says why; the saved entry waits, untouched, for a key store that works, and nothing is written in clear.
+        Assert.Single(log.Entries, e => e.Message.Contains("cannot be used", StringComparison.Ordinal));
+        Assert.Equal(stored, Stored);
+    }
+
+    [Fact]
+    public void A_key_file_open_to_others_is_made_the_owners_alone_with_a_log_line()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        Login.SaveAccount("k", ClientLogin.Digest("1"));
+        var key = SavedPasswordCipher.KeyPath;
+        File.SetUnixFileMode(key, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        SavedPasswordCipher.KeyPath = key;
+        using var log = new Engine.Diagnostics.LogRecorder();
+
+        Assert.Equal("k", Login.GetSaveAccount()!.name);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+        Assert.True(log.Contains("was open to other users (0644)"));
+    }
+
     [Fact]
     public void Sdk_login_data_survives_a_rebuild_and_a_bad_platform_id_sends_nothing()
     {

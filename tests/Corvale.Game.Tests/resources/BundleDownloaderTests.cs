@@ -477,8 +477,12 @@ public sealed class BundleDownloaderTests : IDisposable
         Assert.EndsWith(",1;", _f.ReadCache("art.dat"));
     }
 
-    [Fact]
-    public void An_empty_server_list_is_a_failed_check_and_touches_nothing()
+    [Theory]
+    [InlineData("", "Empty resource list: main.dat")]
+    [InlineData(";", "No usable entry in resource list: main.dat")]
+    [InlineData("<html><head><title>502 Bad Gateway</title></head><body>nginx</body></html>", "No usable entry in resource list: main.dat")]
+    [InlineData("Service Unavailable; try again later", "No usable entry in resource list: main.dat")]
+    public void A_server_list_without_a_usable_entry_is_a_failed_check_and_touches_nothing(string body, string message)
     {
         var a = ResourceFixture.Bundle("a");
         var b = ResourceFixture.Bundle("b");
@@ -487,14 +491,14 @@ public sealed class BundleDownloaderTests : IDisposable
         _f.Download();
         var listBefore = _f.ReadCache("main.dat");
 
-        // A broken server: a new version and an empty main list, seen by the next start.
+        // A broken server: a new version and a main list that names no bundle, seen by the next start.
         _f.Publish("2.1.1", [("data/a.u", a, "1")]);
-        _f.PublishListText(0, "");
+        _f.PublishListText(0, body);
         _f.NewProcess();
         _f.Check();
 
         Assert.Equal(Stage.CheckFailed, _f.Downloader.CurrentStage);
-        Assert.Contains("Empty resource list: main.dat", _f.Downloader.Message);
+        Assert.Equal(message, _f.Downloader.Message);
         Assert.Equal(a, File.ReadAllBytes(_f.CacheFile("data/a.u")));
         Assert.Equal(b, File.ReadAllBytes(_f.CacheFile("data/b.u")));
         Assert.Equal(listBefore, _f.ReadCache("main.dat"));
@@ -502,7 +506,7 @@ public sealed class BundleDownloaderTests : IDisposable
     }
 
     [Fact]
-    public void Entries_that_cannot_be_written_are_skipped_by_name_and_the_rest_downloads()
+    public void Entries_that_cannot_be_written_are_refused_by_name_and_the_rest_downloads()
     {
         var good = ResourceFixture.Bundle("good");
         var file = ResourceFixture.Bundle("file");
@@ -523,13 +527,113 @@ public sealed class BundleDownloaderTests : IDisposable
         _f.Download();
 
         Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
-        Assert.True(log.Contains("Bundle entry skipped, it cannot be written: data/file.u/under.u", LogLevel.Error));
-        Assert.True(log.Contains("Bundle entry skipped, it cannot be written: data (", LogLevel.Error));
-        Assert.True(log.Contains("Bundle entry skipped, it cannot be written: data/good.u/y.u", LogLevel.Error));
+        Assert.True(log.Contains("Bundle entry refused, its path clashes with another entry's: data/file.u/under.u", LogLevel.Error));
+        Assert.True(log.Contains("Bundle entry refused, its path clashes with another entry's: data (", LogLevel.Error));
+        Assert.True(log.Contains("Bundle entry refused, its path clashes with another entry's: data/good.u/y.u", LogLevel.Error));
         Assert.True(log.Contains("Bundle entry refused, not a plain relative path: " + longName, LogLevel.Error));
         Assert.Equal(good, File.ReadAllBytes(_f.CacheFile("data/good.u")));
         Assert.Equal(file, File.ReadAllBytes(_f.CacheFile("data/file.u")));
         Assert.Equal(good, File.ReadAllBytes(_f.CacheFile("art/x.u")));
+    }
+
+    [Fact]
+    public void An_entry_that_clashes_with_what_the_cache_holds_is_refused_alone_and_the_update_finishes()
+    {
+        var login = ResourceFixture.Bundle("login");
+        var main = ResourceFixture.Bundle("main v1");
+        var table = ResourceFixture.Bundle("the item table");
+        var old = ResourceFixture.Bundle("an old bundle");
+        _f.Publish("1.1.1", [("ui/login.u", login, "1"), ("ui/main.u", main, "1"), ("data/t_item.u", table, "1"), ("old/x.u", old, "1")]);
+        _f.Check();
+        _f.Download();
+
+        // The next release names a file "ui" at the head of the list (every "ui/" bundle needs it as a folder) and a
+        // bundle inside the item table ahead of the table itself; a folder nothing lists stands where a new bundle
+        // goes. Beside them: a changed and a new bundle, and a file "old" in place of a folder the release empties.
+        var main2 = ResourceFixture.Bundle("main v2");
+        var fresh = ResourceFixture.Bundle("fresh");
+        var evil = ResourceFixture.Bundle("evil");
+        // The server's own folder cannot hold both sides of a clash either: only the list names the refused ones.
+        Directory.Delete(Path.Combine(_f.ServerRoot, "old"), recursive: true);
+        _f.Publish("2.1.1", [("ui/login.u", login, "1"), ("ui/main.u", main2, "1"), ("data/t_item.u", table, "1"), ("data/fresh.u", fresh, "1"),
+            ("data/stray.u", fresh, "1"), ("old", fresh, "1")]);
+        _f.PublishListText(0, ResourceFixture.Entry("ui", evil) + _f.ListText(0).Replace(ResourceFixture.Entry("data/t_item.u", table),
+            ResourceFixture.Entry("data/t_item.u/evil.u", evil) + ResourceFixture.Entry("data/t_item.u", table), StringComparison.Ordinal));
+        Directory.CreateDirectory(_f.CacheFile("data/stray.u"));
+        _f.NewProcess();
+        using var log = new LogRecorder();
+        _f.Check();
+        Assert.Equal(Stage.CheckSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal(3, _f.Downloader.QueuedCount);
+        _f.Download();
+
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        Assert.True(log.Contains("Bundle entry refused, its path clashes with another entry's: ui (", LogLevel.Error));
+        Assert.True(log.Contains("Bundle entry refused, its path clashes with another entry's: data/t_item.u/evil.u (", LogLevel.Error));
+        Assert.True(log.Contains("Bundle entry refused, the cache cannot take it: data/stray.u (", LogLevel.Error));
+        Assert.Equal(login, File.ReadAllBytes(_f.CacheFile("ui/login.u")));
+        Assert.Equal(main2, File.ReadAllBytes(_f.CacheFile("ui/main.u")));
+        Assert.Equal(table, File.ReadAllBytes(_f.CacheFile("data/t_item.u")));
+        Assert.Equal(fresh, File.ReadAllBytes(_f.CacheFile("data/fresh.u")));
+        Assert.Equal(fresh, File.ReadAllBytes(_f.CacheFile("old")));
+        Assert.Equal(0, _f.Server.RequestsFor(ResourceFixture.ServerPath("data/t_item.u/evil.u")));
+        var list = _f.ReadCache("main.dat");
+        Assert.DoesNotContain("ui,", list);
+        Assert.DoesNotContain("evil", list);
+        Assert.DoesNotContain("stray", list);
+        Assert.Contains($"ui/login.u,{ResourceFixture.Md5(login)},1;", list);
+        Assert.Equal("2.1.1", _f.ReadCache("version.dat"));
+    }
+
+    [Fact]
+    public void A_current_bundle_gone_from_the_cache_is_fetched_by_the_next_check()
+    {
+        var main = Bundles("data", 3);
+        _f.Publish("1.1.1", main);
+        _f.Check();
+        _f.Download();
+
+        // A copy that could not be read was deleted by its reader.
+        File.Delete(_f.CacheFile(main[1].Item1));
+        _f.NewProcess();
+        _f.Server.ResetCounts();
+        _f.Check();
+        Assert.Equal(1, _f.Downloader.QueuedCount);
+        _f.Download();
+
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal(main[1].Item2, File.ReadAllBytes(_f.CacheFile(main[1].Item1)));
+        Assert.Equal(1, _f.Server.TotalRequests - _f.Server.RequestsFor(ResourceFixture.ServerPath("version.dat")));
+    }
+
+    [Fact]
+    public void A_bundle_in_place_whole_but_not_yet_recorded_is_not_fetched_again()
+    {
+        var main = Bundles("data", 6);
+        _f.Publish("1.1.1", main);
+        _f.Check();
+        Assert.Equal(6, _f.Downloader.QueuedCount);
+
+        // A kill after two bundles were put in place and before they were recorded; a third file of the right size
+        // holds other bytes (an older copy).
+        foreach (var (name, bytes, _) in main.Take(2))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_f.CacheFile(name))!);
+            File.WriteAllBytes(_f.CacheFile(name), bytes);
+        }
+
+        File.WriteAllBytes(_f.CacheFile(main[2].Item1), new byte[main[2].Item2.Length]);
+        _f.NewProcess();
+        _f.Check();
+        Assert.Equal(4, _f.Downloader.QueuedCount);
+        _f.Download();
+
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        for (var i = 0; i < main.Length; i++)
+        {
+            Assert.Equal(main[i].Item2, File.ReadAllBytes(_f.CacheFile(main[i].Item1)));
+            Assert.Equal(i < 2 ? 0 : 1, _f.Server.RequestsFor(ResourceFixture.ServerPath(main[i].Item1)));
+        }
     }
 
     [Fact]

@@ -146,6 +146,45 @@ public sealed class BundleLoaderTests : IDisposable
         Assert.Equal(_a, File.ReadAllBytes(_f.CacheFile("data/a.u")));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cached_bundle_with_an_entry_that_does_not_read_is_deleted_and_fetched_again(bool async)
+    {
+        File.WriteAllBytes(_f.CacheFile("data/a.u"), TestSupport.DamagedBundle.WithEntry(_a, "content.txt"));
+        using var log = new LogRecorder();
+        var item = new TextItem("data/a.u", async);
+        item.Start();
+        _f.RunUntil(() => item.Completions == 1);
+
+        Assert.Equal("text of a", item.Text);
+        Assert.True(log.Contains("The cached copy of bundle data/a.u cannot be read; it is deleted and fetched again.", LogLevel.Error));
+        Assert.Equal(1, _f.Server.RequestsFor(ResourceFixture.ServerPath("data/a.u")));
+        Assert.Equal(_a, File.ReadAllBytes(_f.CacheFile("data/a.u")));
+    }
+
+    [Fact]
+    public void A_bundle_that_stays_unreadable_after_its_downloads_asks_the_player_and_ok_starts_over()
+    {
+        var asked = new List<Action>();
+        AssetRequest.ShowRetryBox = (text, ok) => asked.Add(ok);
+        var damaged = TestSupport.DamagedBundle.WithEntry(_a, "content.txt");
+        File.WriteAllBytes(_f.CacheFile("data/a.u"), damaged);
+        _f.WriteServerFile("data/a.u", damaged);
+        var item = new TextItem("data/a.u", async: false);
+        item.Start();
+        _f.RunUntil(() => asked.Count == 1);
+
+        Assert.Equal(AssetRequest.RetryLimit, _f.Server.RequestsFor(ResourceFixture.ServerPath("data/a.u")));
+        Assert.Equal(0, item.Completions);
+        Assert.False(File.Exists(_f.CacheFile("data/a.u")));
+
+        _f.WriteServerFile("data/a.u", _a);
+        asked[0]();
+        _f.RunUntil(() => item.Completions == 1);
+        Assert.Equal("text of a", item.Text);
+    }
+
     [Fact]
     public void A_bundle_that_keeps_failing_is_downloaded_three_more_times_then_fails()
     {

@@ -222,6 +222,24 @@ public sealed class LocalizedResourceTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_shared_atlas_that_does_not_read_is_deleted_and_the_built_in_one_is_read()
+    {
+        var atlas = new BundleWriter().Add("atlas_common", UIAtlasAsset.AtlasKind, "atlas_common.json",
+            UIAtlasAsset.Encode(AssetItemTests.Png1x1, Sprites)).ToBytes();
+        Directory.CreateDirectory(Path.Combine(_f.BuiltIn, "ui"));
+        File.WriteAllBytes(Path.Combine(_f.BuiltIn, "ui", "atlas_common.u"), atlas);
+        Directory.CreateDirectory(_f.CacheFile("ui"));
+        File.WriteAllBytes(_f.CacheFile("ui/atlas_common.u"), TestSupport.DamagedBundle.WithEntry(atlas, "atlas_common.json"));
+        using var log = new LogRecorder();
+
+        CommonAtlasLoader.Initialize();
+
+        Assert.Equal("atlas_common", CommonAtlasLoader.Atlas?.Name);
+        Assert.False(File.Exists(_f.CacheFile("ui/atlas_common.u")));
+        Assert.True(log.Contains("The cached copy of bundle ui/atlas_common.u cannot be read; it is deleted and fetched again.", LogLevel.Error));
+    }
+
+    [Fact]
     public void A_label_without_a_font_gets_the_shared_font()
     {
         var fontBytes = File.ReadAllBytes(Path.Combine(Corvale.Game.Tests.Resources.TableFixtures.RepoRoot, "content", "fonts", "font_zhenghei.ttf"));

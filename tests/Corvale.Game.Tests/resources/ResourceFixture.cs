@@ -108,6 +108,8 @@ internal sealed class ResourceFixture : IDisposable
         File.WriteAllText(Path.Combine(ServerRoot, "version.dat"), version);
     }
 
+    public string ListText(int list) => File.ReadAllText(Path.Combine(ServerRoot, BundleDownloader.ListFileNames[list]));
+
     public void PublishListText(int list, string text) =>
         File.WriteAllText(Path.Combine(ServerRoot, BundleDownloader.ListFileNames[list]), text);
 

@@ -109,6 +109,23 @@ public sealed class ResourceListTests : IDisposable
         Assert.Equal(expected, BundleName.Canonical(raw));
 
     [Theory]
+    // "ui" at the head of a list, the cache holding bundles under it: the file goes.
+    [InlineData("ui|ui/a.u|ui/b.u", "ui/a.u", "ui")]
+    // A bundle inside a table the cache holds: the table stays.
+    [InlineData("d/t.u/evil.u|d/t.u", "d/t.u", "d/t.u/evil.u")]
+    // Neither side held: the side named first stays, whole.
+    [InlineData("x|x/a.u|x/b.u", "", "x/a.u|x/b.u")]
+    [InlineData("x/a.u|x|x/b.u", "", "x")]
+    [InlineData("a|a/b|a/b/c", "a/b/c", "a|a/b")]
+    [InlineData("a/b.u|a/c.u|a.u|a/b.u", "", "")]
+    public void Clashing_names_keep_the_side_the_cache_holds_or_else_the_first(string names, string held, string refused)
+    {
+        var holds = held.Split('|', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        Assert.Equal(refused.Split('|', StringSplitOptions.RemoveEmptyEntries),
+            BundleName.Refuse(names.Split('|'), holds.Contains).Keys.Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
     [InlineData(4194304, 409)]
     [InlineData(102400, 60)]
     [InlineData(614400, 60)]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Tests.Ui;
@@ -49,6 +50,20 @@ public sealed class BillboardTests : UiTestScope
         Assert.Same(plate, again);
         Assert.Equal(("Bo", 2u), (again.lbl_Name!.Text, again.RoleID));
         Assert.Same(bone, again.FollowPos.targetTrans);
+    }
+
+    [Fact]
+    public void A_plate_prints_the_name_as_written_in_the_huds_font()
+    {
+        FontRegistry.Register(CommonFontLoader.CommonFontName,
+            File.ReadAllBytes(Path.Combine(Resources.TableFixtures.RepoRoot, "content", "fonts", "font_zhenghei.ttf")));
+        CommonFontLoader.Initialize();
+
+        var plate = _manager.ShowPlayerBillboard(Member(1, "[ff0000]GM[-]舞者"), Bone(Vector3.Zero))!;
+
+        Assert.Equal("[ff0000]GM[-]舞者", plate.lbl_Name!.PrintedText);
+        Assert.NotEqual(0, plate.lbl_Name.FontId);
+        Assert.Equal(CommonFontLoader.FontId, plate.lbl_Name.FontId);
     }
 
     [Fact]

@@ -8,14 +8,18 @@ namespace Corvale.Window.Tests.Executable;
 /// <summary>
 /// The capital reached by a player: the game executable against the local server, driven through the display.
 /// The role is stored on the server beforehand (character creation is another window's); after login the player
-/// stands in the capital, walks with the keys, and taps the server's walker, which opens the interaction window;
-/// from there the action card window invites the walker to a card, and the walker takes it.
+/// stands in the capital under a name plate in the HUD's script, walks with the keys, and taps the server's walker,
+/// which opens the interaction window; from there the action card window invites the walker to a card, and the
+/// walker takes it.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class CapitalRoadTests(ITestOutputHelper output)
 {
     private const string Account = "walker01";
     private const string Password = "secret77";
+
+    // Four different characters, one of them as sparse as 小: drawn without their glyphs they would be one sign four times.
+    private const string RoleName = "舞者小明";
 
     [Fact]
     public void A_player_logs_in_to_the_capital_walks_with_the_keys_and_taps_the_walker()
@@ -32,7 +36,7 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
             Assert.True(store.TryAddRole(new RoleRecord
             {
                 Account = Account,
-                Name = "Rider",
+                Name = RoleName,
                 Sex = 0,
                 Clothes = [10001, 10101, 10201, 10301, 12101, 12301, 12401, 12501, 12601],
             }));
@@ -44,6 +48,9 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         File.Copy(game.Save("capital", capital), Path.Combine(Path.GetTempPath(), "corvale-capital-road.png"), true);
         Assert.True(Sky(capital.At(400, 250)), $"sky {capital.At(400, 250)}");
         Assert.True(Blues(capital).Count > 50, "the player's own character (blue coat) is not in the picture");
+        var quarters = PlateQuarters(capital, Blues(capital));
+        output.WriteLine($"ink of the name plate's quarters: {string.Join(", ", quarters)}");
+        Assert.True(quarters.Sum() > 150 && quarters.Max() > 1.5 * quarters.Min(), $"the plate over the player does not draw {RoleName} ({string.Join(", ", quarters)})");
 
         // Walk: W held for a second and a half, then let go; the stop reports where the character stands.
         var reports = road.ServerLines.Count("in the capital at (");
@@ -160,6 +167,42 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
 
         var (mx, my) = ((float)largest.Average(q => q.X), (float)largest.Average(q => q.Y));
         return ((mx, my), largest.MinBy(q => ((q.X - mx) * (q.X - mx)) + ((q.Y - my) * (q.Y - my))));
+    }
+
+    /// <summary>
+    /// The white ink of the name plate over the coat (from a little to a head and a half above its top), counted in
+    /// four equal columns from its first to its last inked column. Each character of the name fills one: a sign drawn
+    /// in place of glyphs the font lacks gives four equal counts.
+    /// </summary>
+    private static int[] PlateQuarters(WindowPicture p, List<(int X, int Y)> coat)
+    {
+        var (middle, top) = ((int)coat.Average(q => q.X), coat.Max(q => q.Y));
+        var ink = new List<int>();
+        for (var y = top + 20; y <= top + 120; y++)
+        {
+            for (var x = middle - 90; x <= middle + 90; x++)
+            {
+                var c = p.At(x, y);
+                if (Math.Min(c.R, Math.Min(c.G, c.B)) > 200)
+                {
+                    ink.Add(x);
+                }
+            }
+        }
+
+        var quarters = new int[4];
+        if (ink.Count == 0)
+        {
+            return quarters;
+        }
+
+        var (from, width) = (ink.Min(), ink.Max() + 1 - ink.Min());
+        foreach (var x in ink)
+        {
+            quarters[Math.Min(3, (x - from) * 4 / width)]++;
+        }
+
+        return quarters;
     }
 
     // The card's stop button (pink-red, bottom right) comes with the pose: only what stands above it is a coat.

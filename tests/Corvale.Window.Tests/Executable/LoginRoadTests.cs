@@ -5,7 +5,7 @@ namespace Corvale.Window.Tests.Executable;
 
 /// <summary>
 /// The login road walked by a player: the game executable against the local server, both as ./run.sh starts
-/// them, driven through the display. Points are in UI space (origin at the centre, y up), as the layout
+/// them, driven through the display; the second start finds its cached login window damaged and heals it. Points are in UI space (origin at the centre, y up), as the layout
 /// content/layouts/ui_login/ui_login.json places them.
 /// </summary>
 [Trait("Category", "Display")]
@@ -89,10 +89,16 @@ public sealed class LoginRoadTests(ITestOutputHelper output)
                 + $"-> the reconnected tip seen {(tipAt - okAt).TotalMilliseconds:0} ms (window read every 50 ms)");
         }
 
+        // Meanwhile the cached login bundle went bad inside (its archive reads, the window's layout does not inflate):
+        // the new start fetches it again instead of staying at its start-up picture.
+        var loginBundle = Path.Combine(data, "bundles", "ui", "ui_login.u");
+        File.WriteAllBytes(loginBundle, TestSupport.DamagedBundle.WithEntry(File.ReadAllBytes(loginBundle), "ui_login.json"));
+
         // A new start keeps the account: a server in maintenance refuses Play with a box, another lets it in at once.
         using (var game = new GameWindow(road, data))
         {
             game.Settled("the login window again", p => Lit(p, PlayFace));
+            Assert.Equal(1, game.Lines.Count("The cached copy of bundle ui/ui_login.u cannot be read; it is deleted and fetched again."));
             game.Click(Change);
             game.Settled("the server list again", p => Purple(p.At(-410, 50)) && !Lit(p, PlayFace));
             game.Click(NightStage);
