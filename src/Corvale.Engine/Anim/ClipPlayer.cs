@@ -6,7 +6,10 @@ namespace Corvale.Engine.Anim;
 /// <summary>
 /// Plays named clips on the bones below its object, found by name. Several states can play at once during a
 /// cross-fade; their poses are blended by weight. Every frame it advances the playing states by the frame's
-/// time and writes the blended pose into the bones. Sampling allocates nothing once the clips are bound.
+/// time and writes the blended pose into the bones. A playing clip that does not key a bone (or one of its
+/// position, rotation and scale) holds it at its rest pose, the pose it had before any clip moved it: its weight
+/// blends the bone towards that pose, so an idle that keys only the upper body brings the legs of a walk back to
+/// rest. Sampling allocates nothing once the clips are bound.
 /// </summary>
 public sealed class ClipPlayer : Behaviour
 {
@@ -24,6 +27,14 @@ public sealed class ClipPlayer : Behaviour
     private float[] _wPos = [];
     private float[] _wRot = [];
     private float[] _wScale = [];
+    private Vector3[] _restPos = [];
+    private Quaternion[] _restRot = [];
+    private Vector3[] _restScale = [];
+
+    // Whether a playing clip keyed the slot's position, rotation or scale at the last sample.
+    private bool[] _keyedPos = [];
+    private bool[] _keyedRot = [];
+    private bool[] _keyedScale = [];
 
     /// <summary>Animate even when no camera sees the character (the only mode this player has; kept for callers).</summary>
     public bool AlwaysAnimate { get; set; } = true;
@@ -222,6 +233,7 @@ public sealed class ClipPlayer : Behaviour
         Array.Clear(_rot, 0, slots);
         Array.Clear(_scale, 0, slots);
 
+        var total = 0f;
         foreach (var s in _states)
         {
             if (!s.Enabled || s.Weight <= 0)
@@ -231,6 +243,7 @@ public sealed class ClipPlayer : Behaviour
 
             var time = s.SampleTime;
             var w = s.Weight;
+            total += w;
             var tracks = s.Clip.Tracks;
             for (var i = 0; i < s.Slots.Length; i++)
             {
@@ -269,6 +282,12 @@ public sealed class ClipPlayer : Behaviour
             }
         }
 
+        // Nothing playing moves nothing: the bones keep their pose.
+        if (total <= 0)
+        {
+            return;
+        }
+
         for (var slot = 0; slot < slots; slot++)
         {
             var bone = _slotTargets[slot];
@@ -277,20 +296,59 @@ public sealed class ClipPlayer : Behaviour
                 continue;
             }
 
+            // The weight of the playing clips that do not key a channel goes to its rest pose. A channel keyed by
+            // none is set to rest once, when the last clip keying it has gone, and is left alone after that.
             if (_wPos[slot] > 0)
             {
-                bone.LocalPosition = _pos[slot] / _wPos[slot];
+                if (!_keyedPos[slot])
+                {
+                    (_restPos[slot], _keyedPos[slot]) = (bone.LocalPosition, true);
+                }
+
+                var rest = Math.Max(0, total - _wPos[slot]);
+                bone.LocalPosition = (_pos[slot] + (_restPos[slot] * rest)) / (_wPos[slot] + rest);
+            }
+            else if (_keyedPos[slot])
+            {
+                (bone.LocalPosition, _keyedPos[slot]) = (_restPos[slot], false);
             }
 
             if (_wRot[slot] > 0)
             {
-                var r = Vector4.Normalize(_rot[slot]);
+                if (!_keyedRot[slot])
+                {
+                    (_restRot[slot], _keyedRot[slot]) = (bone.LocalRotation, true);
+                }
+
+                var rest = Math.Max(0, total - _wRot[slot]);
+                var q = _restRot[slot];
+                var v = new Vector4(q.X, q.Y, q.Z, q.W);
+                if (Vector4.Dot(_rot[slot], v) < 0)
+                {
+                    v = -v;
+                }
+
+                var r = Vector4.Normalize(_rot[slot] + (v * rest));
                 bone.LocalRotation = new Quaternion(r.X, r.Y, r.Z, r.W);
+            }
+            else if (_keyedRot[slot])
+            {
+                (bone.LocalRotation, _keyedRot[slot]) = (_restRot[slot], false);
             }
 
             if (_wScale[slot] > 0)
             {
-                bone.LocalScale = _scale[slot] / _wScale[slot];
+                if (!_keyedScale[slot])
+                {
+                    (_restScale[slot], _keyedScale[slot]) = (bone.LocalScale, true);
+                }
+
+                var rest = Math.Max(0, total - _wScale[slot]);
+                bone.LocalScale = (_scale[slot] + (_restScale[slot] * rest)) / (_wScale[slot] + rest);
+            }
+            else if (_keyedScale[slot])
+            {
+                (bone.LocalScale, _keyedScale[slot]) = (_restScale[slot], false);
             }
         }
     }
@@ -325,7 +383,15 @@ public sealed class ClipPlayer : Behaviour
             Array.Resize(ref _wPos, size);
             Array.Resize(ref _wRot, size);
             Array.Resize(ref _wScale, size);
+            Array.Resize(ref _restPos, size);
+            Array.Resize(ref _restRot, size);
+            Array.Resize(ref _restScale, size);
+            Array.Resize(ref _keyedPos, size);
+            Array.Resize(ref _keyedRot, size);
+            Array.Resize(ref _keyedScale, size);
         }
+
+        (_keyedPos[slot], _keyedRot[slot], _keyedScale[slot]) = (false, false, false);
 
         return slot;
     }
