@@ -6,8 +6,10 @@ namespace Corvale.Window.Tests.Executable;
 /// <summary>
 /// The game's main road walked by a player through the display, against the local server: a new account, its
 /// character, the capital, the room lobby from the HUD, a new room filled with the server's bots, a song and the
-/// VOS mode, the dance played with the lane keys, the results, the wait room again, then out of the room to the
-/// lobby and back to the capital. The road's time from the launch to the results is printed.
+/// VOS mode, the dance played with the lane keys while the HUD follows it (scores, judgements, combo), the
+/// results, the wait room again, a second dance quit halfway and a new room made at once, then out of the room
+/// to the lobby, back to the capital with Escape, and the window closed. The road's time from the launch to the
+/// results is printed.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class DanceRoadTests(ITestOutputHelper output)
@@ -30,7 +32,6 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
     // The lobby and its creation box.
     private static readonly (int, int) NewRoom = (510, 245);
-    private static readonly (int, int) LobbyBack = (-570, 325);
     private static readonly (int, int) NewRoomEdge = (425, 258);
     private static readonly (int, int) CreateRoom = (120, -225);
 
@@ -229,7 +230,8 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         road.ServerLines.WaitFor("enters the capital", 3, 30);
         var lobbyAgain = Settled(game, "the lobby over the capital", p => Greenish(p.At(NewRoomEdge.Item1, NewRoomEdge.Item2)));
         game.Save("21-lobby-again", lobbyAgain);
-        game.Click(LobbyBack);
+        // Escape is the back key: it presses the lobby's Back.
+        ExecutableTests.Xdotool("keydown", "Escape", "sleep", "0.15", "keyup", "Escape");
         var back = Settled(game, "the capital again", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
         game.Save("22-capital-again", back);
         back.Drawn("the HUD's bottom-right row", (50, -270), (630, -330));
