@@ -298,19 +298,9 @@ public sealed class ClipPlayer : Behaviour
 
             // The weight of the playing clips that do not key a channel goes to its rest pose. A channel keyed by
             // none is set to rest once, when the last clip keying it has gone, and is left alone after that.
-            if (_wPos[slot] > 0)
+            if (Blend(_pos[slot], _wPos[slot], total, ref _restPos[slot], ref _keyedPos[slot], bone.LocalPosition) is { } position)
             {
-                if (!_keyedPos[slot])
-                {
-                    (_restPos[slot], _keyedPos[slot]) = (bone.LocalPosition, true);
-                }
-
-                var rest = Math.Max(0, total - _wPos[slot]);
-                bone.LocalPosition = (_pos[slot] + (_restPos[slot] * rest)) / (_wPos[slot] + rest);
-            }
-            else if (_keyedPos[slot])
-            {
-                (bone.LocalPosition, _keyedPos[slot]) = (_restPos[slot], false);
+                bone.LocalPosition = position;
             }
 
             if (_wRot[slot] > 0)
@@ -336,21 +326,37 @@ public sealed class ClipPlayer : Behaviour
                 (bone.LocalRotation, _keyedRot[slot]) = (_restRot[slot], false);
             }
 
-            if (_wScale[slot] > 0)
+            if (Blend(_scale[slot], _wScale[slot], total, ref _restScale[slot], ref _keyedScale[slot], bone.LocalScale) is { } scale)
             {
-                if (!_keyedScale[slot])
-                {
-                    (_restScale[slot], _keyedScale[slot]) = (bone.LocalScale, true);
-                }
-
-                var rest = Math.Max(0, total - _wScale[slot]);
-                bone.LocalScale = (_scale[slot] + (_restScale[slot] * rest)) / (_wScale[slot] + rest);
-            }
-            else if (_keyedScale[slot])
-            {
-                (bone.LocalScale, _keyedScale[slot]) = (_restScale[slot], false);
+                bone.LocalScale = scale;
             }
         }
+    }
+
+    /// <summary>
+    /// A position or scale channel: the weighted sum of the clips keying it with its rest pose for the weight of the
+    /// others (the rest is taken when a clip first keys it), the rest once no clip keys it, or null to leave it.
+    /// </summary>
+    private static Vector3? Blend(Vector3 sum, float weight, float total, ref Vector3 rest, ref bool keyed, Vector3 now)
+    {
+        if (weight > 0)
+        {
+            if (!keyed)
+            {
+                (rest, keyed) = (now, true);
+            }
+
+            var restWeight = Math.Max(0, total - weight);
+            return (sum + (rest * restWeight)) / (weight + restWeight);
+        }
+
+        if (!keyed)
+        {
+            return null;
+        }
+
+        keyed = false;
+        return rest;
     }
 
     private void Bind(AnimationState state)
