@@ -1,16 +1,47 @@
 #!/usr/bin/env bash
 # Builds the client and its sample content, starts the local server on loopback and opens the game against it.
-# Extra arguments go to the client (for example --frames 300 --screenshot shot.png); relative paths in them are
-# taken from the folder run.sh is started in.
+# --http-port <n> and --game-port <n> choose the server's two ports (8780 and 8781 by default); the content is
+# built for them, so the client finds the server there. Every other argument goes to the client (for example
+# --frames 300 --screenshot shot.png); relative paths in them are taken from the folder run.sh is started in.
 set -euo pipefail
 root=$(cd "$(dirname "$0")" && pwd)
 
-dotnet build "$root/Corvale.slnx" -c Release -nologo -v quiet
-out=$root/out/content
-dotnet "$root/tools/Corvale.Content/bin/Release/net10.0/Corvale.Content.dll" "$root/content" "$out"
-
 http_port=8780
 game_port=8781
+client_args=()
+port_of() {
+  if [[ ! "$2" =~ ^[0-9]{1,5}$ ]] || (( 10#$2 < 1 || 10#$2 > 65535 )); then
+    echo "run.sh: $1 needs a port number from 1 to 65535, not '$2'" >&2
+    exit 2
+  fi
+  echo $((10#$2))
+}
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --http-port|--game-port)
+      if [ $# -lt 2 ]; then
+        echo "run.sh: $1 needs a port number" >&2
+        exit 2
+      fi
+      port=$(port_of "$1" "$2")
+      if [ "$1" = --http-port ]; then http_port=$port; else game_port=$port; fi
+      shift 2
+      ;;
+    *)
+      client_args+=("$1")
+      shift
+      ;;
+  esac
+done
+if [ "$http_port" = "$game_port" ]; then
+  echo "run.sh: the HTTP and game ports must differ (both $http_port)" >&2
+  exit 2
+fi
+
+dotnet build "$root/Corvale.slnx" -c Release -nologo -v quiet
+out=$root/out/content
+dotnet "$root/tools/Corvale.Content/bin/Release/net10.0/Corvale.Content.dll" "$root/content" "$out" \
+  --server-url "http://127.0.0.1:$http_port" --game-port "$game_port"
 
 # The analytics salt is shared by the client and the local collector; made once per checkout, readable by the owner only.
 mkdir -p "$root/out"
@@ -62,4 +93,4 @@ fi
 tail -n +1 -f --pid="$server" "$server_log" &
 follow=$!
 
-dotnet "$root/src/Corvale/bin/Release/net10.0/Corvale.dll" --builtin "$out/builtin" "$@"
+dotnet "$root/src/Corvale/bin/Release/net10.0/Corvale.dll" --builtin "$out/builtin" ${client_args[@]+"${client_args[@]}"}

@@ -28,6 +28,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly ITextMetrics _previousMetrics;
     private readonly int _thread;
     private bool _inFrame;
+    private bool _closeRequested;
     private int _targetFps;
     private long _deadline;
     private bool _disposed;
@@ -67,13 +68,16 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
-    /// <summary>The user closed the window.</summary>
+    /// <summary>
+    /// The user asked to close the window, in any poll since it opened. The window library forgets a close request
+    /// at its next poll, and a frame polls many times while it waits, so each poll's request is kept here.
+    /// </summary>
     public bool CloseRequested
     {
         get
         {
             CheckThread();
-            return WindowShouldClose();
+            return _closeRequested |= WindowShouldClose();
         }
     }
 
@@ -258,6 +262,7 @@ public sealed class RaylibWindow : IDisposable
 
     private void AfterPoll()
     {
+        _closeRequested |= WindowShouldClose();
         _input.Collect();
         _keys.Poll(_input.LastPollPresses);
     }
@@ -307,7 +312,10 @@ public sealed class RaylibWindow : IDisposable
         PollInput();
     }
 
-    /// <summary>Saves what has been drawn this frame as a PNG at exactly <paramref name="path"/>. Only inside a frame.</summary>
+    /// <summary>
+    /// Saves what has been drawn this frame as a PNG at exactly <paramref name="path"/>, making its folder; false,
+    /// with the reason logged, when the folder cannot be made or the file not written. Only inside a frame.
+    /// </summary>
     public bool SaveScreen(string path)
     {
         var image = CaptureImage();
@@ -320,6 +328,11 @@ public sealed class RaylibWindow : IDisposable
             }
 
             return ExportImage(image, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Diagnostics.Log.Error($"Screenshot folder of {path} cannot be made: {e.Message}");
+            return false;
         }
         finally
         {

@@ -11,6 +11,9 @@ namespace Corvale.Engine.Anim;
 /// into the bones below its object found by name (the poses of the playing states blended by weight; allocating
 /// nothing once the clips are bound), property curves into the nodes they name (each playing state mixed in by its
 /// weight). A clip that plays once stops when it passes either end, leaving its last pose; one that clamps holds it.
+/// A playing clip that does not key a bone (or one of its position, rotation and scale) holds it at its rest pose,
+/// the pose it had before any clip moved it: its weight blends the bone towards that pose, so an idle that keys only
+/// the upper body brings the legs of a walk back to rest.
 /// </summary>
 public sealed class ClipPlayer : Behaviour
 {
@@ -28,6 +31,14 @@ public sealed class ClipPlayer : Behaviour
     private float[] _wPos = [];
     private float[] _wRot = [];
     private float[] _wScale = [];
+    private Vector3[] _restPos = [];
+    private Quaternion[] _restRot = [];
+    private Vector3[] _restScale = [];
+
+    // Whether a playing clip keyed the slot's position, rotation or scale at the last sample.
+    private bool[] _keyedPos = [];
+    private bool[] _keyedRot = [];
+    private bool[] _keyedScale = [];
 
     /// <summary>Animate even when no camera sees the character (the only mode this player has; kept for callers).</summary>
     public bool AlwaysAnimate { get; set; } = true;
@@ -241,6 +252,7 @@ public sealed class ClipPlayer : Behaviour
         Array.Clear(_rot, 0, slots);
         Array.Clear(_scale, 0, slots);
 
+        var total = 0f;
         foreach (var s in _states)
         {
             if (!s.Enabled || s.Weight <= 0)
@@ -250,6 +262,7 @@ public sealed class ClipPlayer : Behaviour
 
             var time = s.SampleTime;
             var w = s.Weight;
+            total += w;
             var tracks = s.Clip.Tracks;
             for (var i = 0; i < s.Slots.Length; i++)
             {
@@ -288,6 +301,12 @@ public sealed class ClipPlayer : Behaviour
             }
         }
 
+        // Nothing playing moves nothing: the bones keep their pose.
+        if (total <= 0)
+        {
+            return;
+        }
+
         for (var slot = 0; slot < slots; slot++)
         {
             var bone = _slotTargets[slot];
@@ -296,20 +315,39 @@ public sealed class ClipPlayer : Behaviour
                 continue;
             }
 
-            if (_wPos[slot] > 0)
+            // The weight of the playing clips that do not key a channel goes to its rest pose. A channel keyed by
+            // none is set to rest once, when the last clip keying it has gone, and is left alone after that.
+            if (Blend(_pos[slot], _wPos[slot], total, ref _restPos[slot], ref _keyedPos[slot], bone.LocalPosition) is { } position)
             {
-                bone.LocalPosition = _pos[slot] / _wPos[slot];
+                bone.LocalPosition = position;
             }
 
             if (_wRot[slot] > 0)
             {
-                var r = Vector4.Normalize(_rot[slot]);
+                if (!_keyedRot[slot])
+                {
+                    (_restRot[slot], _keyedRot[slot]) = (bone.LocalRotation, true);
+                }
+
+                var rest = Math.Max(0, total - _wRot[slot]);
+                var q = _restRot[slot];
+                var v = new Vector4(q.X, q.Y, q.Z, q.W);
+                if (Vector4.Dot(_rot[slot], v) < 0)
+                {
+                    v = -v;
+                }
+
+                var r = Vector4.Normalize(_rot[slot] + (v * rest));
                 bone.LocalRotation = new Quaternion(r.X, r.Y, r.Z, r.W);
             }
-
-            if (_wScale[slot] > 0)
+            else if (_keyedRot[slot])
             {
-                bone.LocalScale = _scale[slot] / _wScale[slot];
+                (bone.LocalRotation, _keyedRot[slot]) = (_restRot[slot], false);
+            }
+
+            if (Blend(_scale[slot], _wScale[slot], total, ref _restScale[slot], ref _keyedScale[slot], bone.LocalScale) is { } scale)
+            {
+                bone.LocalScale = scale;
             }
         }
 
@@ -396,6 +434,32 @@ public sealed class ClipPlayer : Behaviour
         }
     }
 
+    /// <summary>
+    /// A position or scale channel: the weighted sum of the clips keying it with its rest pose for the weight of the
+    /// others (the rest is taken when a clip first keys it), the rest once no clip keys it, or null to leave it.
+    /// </summary>
+    private static Vector3? Blend(Vector3 sum, float weight, float total, ref Vector3 rest, ref bool keyed, Vector3 now)
+    {
+        if (weight > 0)
+        {
+            if (!keyed)
+            {
+                (rest, keyed) = (now, true);
+            }
+
+            var restWeight = Math.Max(0, total - weight);
+            return (sum + (rest * restWeight)) / (weight + restWeight);
+        }
+
+        if (!keyed)
+        {
+            return null;
+        }
+
+        keyed = false;
+        return rest;
+    }
+
     private void Bind(AnimationState state)
     {
         _bones ??= CollectBones();
@@ -426,7 +490,15 @@ public sealed class ClipPlayer : Behaviour
             Array.Resize(ref _wPos, size);
             Array.Resize(ref _wRot, size);
             Array.Resize(ref _wScale, size);
+            Array.Resize(ref _restPos, size);
+            Array.Resize(ref _restRot, size);
+            Array.Resize(ref _restScale, size);
+            Array.Resize(ref _keyedPos, size);
+            Array.Resize(ref _keyedRot, size);
+            Array.Resize(ref _keyedScale, size);
         }
+
+        (_keyedPos[slot], _keyedRot[slot], _keyedScale[slot]) = (false, false, false);
 
         return slot;
     }

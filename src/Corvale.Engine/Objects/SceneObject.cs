@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Reflection;
 using Corvale.Engine.Frame;
 
@@ -620,42 +619,9 @@ public sealed class SceneObject
 
         foreach (var field in fields)
         {
-            var value = field.GetValue(clone);
-            switch (value)
+            if (field.GetValue(clone) is { } value and not string && map.CopyValue(value) is var copy && !ReferenceEquals(copy, value))
             {
-                case null:
-                case string:
-                    break;
-                case SceneObject or Component:
-                    field.SetValue(clone, map.Remap(value));
-                    break;
-                case Array array when !field.FieldType.GetElementType()!.IsValueType || array.Rank == 1:
-                    var copy = (Array)array.Clone();
-                    if (!field.FieldType.GetElementType()!.IsValueType)
-                    {
-                        for (var i = 0; i < copy.Length; i++)
-                        {
-                            var item = copy.GetValue(i);
-                            if (item is not null)
-                            {
-                                copy.SetValue(map.Remap(item), i);
-                            }
-                        }
-                    }
-
-                    field.SetValue(clone, copy);
-                    break;
-                case IList list when value.GetType().IsGenericType
-                                     && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                    // Lists are copied so the copy never shares them with its template.
-                    var newList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    foreach (var item in list)
-                    {
-                        newList.Add(item is null ? null : map.Remap(item));
-                    }
-
-                    field.SetValue(clone, newList);
-                    break;
+                field.SetValue(clone, copy);
             }
         }
     }

@@ -45,7 +45,11 @@ public sealed class UIModule : IModule, IUIModule
         }
     }
 
-    public void Update() => LittleRedPointManager.Singleton.Update();
+    public void Update()
+    {
+        LittleRedPointManager.Singleton.Update();
+        UIBackKey.Update(EngineLoop.Current.Input);
+    }
 
     public void LateUpdate()
     {

@@ -55,6 +55,12 @@ public abstract class UIPanelBase : Behaviour
         label.Text = text ?? "";
     }
 
+    /// <summary>
+    /// The button the phone's back key (Escape on the desktop, <see cref="UIBackKey"/>) presses while this is the last
+    /// shown window that has one; null when the window has no back or close button. A hidden button is not pressed.
+    /// </summary>
+    public virtual SceneObject? BackButton => null;
+
     public void Close() => UIManager.HideUIWnd(m_UIID);
 
     protected override void Awake()

@@ -31,6 +31,9 @@ public sealed class UI_MsgWaitWnd : Behaviour, ILayoutBound
 
     public bool IsSpinnerShown => m_ObjRoot is { ActiveSelf: true };
 
+    /// <summary>The spinner or the empty mask is up: nothing below can be touched.</summary>
+    public bool IsBlocking => IsSpinnerShown || m_EmptyMask is { ActiveSelf: true };
+
     protected override void Awake()
     {
         m_ObjRoot?.SetActive(false);

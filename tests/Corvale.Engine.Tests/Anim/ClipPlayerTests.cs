@@ -78,6 +78,51 @@ public sealed class ClipPlayerTests
     }
 
     [Fact]
+    public void A_bone_the_playing_clip_does_not_key_goes_back_to_its_rest_pose_and_is_then_left_alone()
+    {
+        _ = new EngineLoop(new ManualClock());
+        var root = new SceneObject("body");
+        var bones = new[] { "Bip001 Spine", "Bip001 L Thigh", "Bip001 Head" }.Select(n => new SceneObject(n).Transform).ToArray();
+        foreach (var b in bones)
+        {
+            b.SetParent(root.Transform, false);
+        }
+
+        var (spine, thigh, head) = (bones[0], bones[1], bones[2]);
+        var stride = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 3);
+        head.LocalScale = new Vector3(1.2f, 1, 1);
+        var player = root.AddComponent<ClipPlayer>();
+        // The walk keys the spine and swings the thigh; the idle keys the spine only; neither keys the head.
+        player.AddClip(new AnimationClip("zou", [
+            new BoneTrack("Bip001 Spine") { PositionTimes = [0], Positions = [new(0, 1, 0)] },
+            new BoneTrack("Bip001 L Thigh") { RotationTimes = [0], Rotations = [stride], PositionTimes = [0], Positions = [new(0.5f, 0, 0)] },
+        ], 1), "zou");
+        player.AddClip(new AnimationClip("idle", [new BoneTrack("Bip001 Spine") { PositionTimes = [0], Positions = [new(0, 2, 0)] }], 1), "idle");
+        player.Play("zou");
+        player.Tick(0.5f);
+        Assert.Equal(new Vector3(0.5f, 0, 0), thigh.LocalPosition);
+
+        // Half-way through the fade the idle's half of the weight holds the thigh at rest: half the stride.
+        player.CrossFade("idle", 1f);
+        player.Tick(0.5f);
+        Assert.Equal(0.25f, thigh.LocalPosition.X, 4);
+        Assert.Equal(MathF.PI / 6, 2 * MathF.Acos(Math.Clamp(MathF.Abs(thigh.LocalRotation.W), 0, 1)), 3);
+        Assert.Equal(1.5f, spine.LocalPosition.Y, 4);
+
+        // The walk has faded out: the thigh stands at rest, the spine at the idle's pose.
+        player.Tick(0.5f);
+        Assert.False(player.IsPlaying("zou"));
+        Assert.Equal((Vector3.Zero, Quaternion.Identity), (thigh.LocalPosition, thigh.LocalRotation));
+        Assert.Equal(2f, spine.LocalPosition.Y, 4);
+
+        // Once back at rest the thigh is no clip's: what else sets it stays, and no clip ever touched the head.
+        thigh.LocalPosition = new Vector3(0, 0, 3);
+        player.Tick(0.5f);
+        Assert.Equal(new Vector3(0, 0, 3), thigh.LocalPosition);
+        Assert.Equal(new Vector3(1.2f, 1, 1), head.LocalScale);
+    }
+
+    [Fact]
     public void A_fade_of_zero_plays_at_once_and_a_playing_target_keeps_its_time()
     {
         var (player, bone) = Rig();

@@ -45,6 +45,55 @@ public sealed class SceneObjectTests
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copyChild.Transform.LocalPosition);
     }
 
+    /// <summary>A window-like behaviour: its handlers are made in its constructor, its pools are its own.</summary>
+    private sealed class Handlers : Behaviour
+    {
+        public readonly (int Id, Action Handler)[] ById;
+        public readonly Action<int> OnScore;
+        public readonly Dictionary<int, Stack<SceneObject>> Pool = [];
+        public readonly HashSet<string> Seen = [];
+        public readonly Queue<int> Waiting = new();
+        public readonly System.Text.StringBuilder Text = new("ab");
+        public int Score;
+
+        public Handlers()
+        {
+            ById = [(1, () => Score++)];
+            OnScore = s => Score = s;
+        }
+    }
+
+    [Fact]
+    public void ACopysHandlersActOnTheCopyAndItsCollectionsAreItsOwn()
+    {
+        _ = new EngineLoop(new ManualClock());
+        var template = new SceneObject("t");
+        template.SetActive(false);
+        var original = template.AddComponent<Handlers>();
+        var marker = new SceneObject("marker");
+        marker.Transform.SetParent(template.Transform, false);
+        original.Pool[1] = new Stack<SceneObject>(new[] { marker, template });
+        original.Seen.Add("x");
+        original.Waiting.Enqueue(3);
+        original.Waiting.Enqueue(4);
+
+        var copy = SceneObject.Instantiate(template).GetComponent<Handlers>()!;
+        copy.ById[0].Handler();
+        copy.OnScore.Invoke(copy.Score + 10);
+
+        Assert.Equal((0, 11), (original.Score, copy.Score));
+        Assert.Equal(1, copy.ById[0].Id);
+        Assert.NotSame(original.Pool, copy.Pool);
+        Assert.NotSame(original.Pool[1], copy.Pool[1]);
+        Assert.Equal([copy.SceneObject, copy.SceneObject.Find("marker")!], copy.Pool[1]);
+        Assert.NotSame(original.Seen, copy.Seen);
+        Assert.Equal(["x"], copy.Seen);
+        Assert.Equal([3, 4], copy.Waiting);
+        copy.Waiting.Clear();
+        copy.Text.Append('c');
+        Assert.Equal((2, "ab", "abc"), (original.Waiting.Count, original.Text.ToString(), copy.Text.ToString()));
+    }
+
     [Fact]
     public void InactiveCopyWakesOnlyWhenActivated()
     {

@@ -1,4 +1,6 @@
 using Corvale.Engine.Layout;
+using Corvale.Engine.Objects;
+using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Tests.Ui;
@@ -22,6 +24,7 @@ public static class TestWindows
         r.Register<TestCreateRoleWnd>("TestCreateRoleWnd");
         r.Register<TestDeferredWnd>("TestDeferredWnd");
         r.Register<TestRedDotWnd>("TestRedDotWnd");
+        r.Register<TestBackWnd>("TestBackWnd");
     }
 }
 
@@ -87,4 +90,22 @@ public sealed class TestRedDotWnd : RecordingWnd, ILittleRedPointable
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_shopping_cart;
 
     public IEnumerable<LittleRedPoint?>? GetLittleRedPoint() => [new LittleRedPoint(SceneObject, new System.Numerics.Vector3(-5, -10, 0), static () => Condition), null];
+}
+
+/// <summary>A window with a back button of its own ("Back"), whose click it writes into the log.</summary>
+public sealed class TestBackWnd : RecordingWnd
+{
+    public SceneObject? back;
+
+    public override SceneObject? BackButton => back;
+
+    protected override void InitWndOnAwake()
+    {
+        base.InitWndOnAwake();
+        back = new SceneObject("Back");
+        back.Transform.SetParent(Transform, false);
+        UiEventListener.Get(back).ClickHandler = _ => TestWindows.Log.Add($"back {UIID}");
+    }
+
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_help;
 }

@@ -100,6 +100,47 @@ public sealed class ContentModelsTests
     }
 
     [Theory]
+    [InlineData("boy", "boy_base")]
+    [InlineData("girl", "girl_base")]
+    public void A_body_that_stops_walking_stands_idle_with_its_legs_at_rest(string sex, string body)
+    {
+        var model = Model($"model/character/{body}.u", body).Instantiate();
+        var player = model.AddComponent<ClipPlayer>();
+        foreach (var name in (string[])["zou", "idle"])
+        {
+            player.AddClip(Assert.IsType<AnimationClipAsset>(AssetDecoders.Decode(name, AssetKinds.Animation, Entry($"animation/{sex}/{name}.u", name + ".glb"))).Clip, name);
+        }
+
+        // The sample idle keys the upper body only: its legs are the walk's until the rule of rest brings them back.
+        Assert.Null(player["idle"]!.Clip.FindTrack("Bip001 L Thigh"));
+        var legs = (string[])["Bip001 L Thigh", "Bip001 R Thigh", "Bip001 L Calf", "Bip001 R Calf", "Bip001 L Foot"];
+        var rest = legs.Select(l => FindDeep(model.Transform, l)!.LocalRotation).ToArray();
+
+        player.Play("zou");
+        for (var i = 0; i < 7; i++)
+        {
+            player.Tick(0.05f);
+        }
+
+        Assert.Contains(legs, l => Angle(FindDeep(model.Transform, l)!.LocalRotation, rest[Array.IndexOf(legs, l)]) > 5);
+        player.CrossFade("idle", 0.2f);
+        for (var i = 0; i < 10; i++)
+        {
+            player.Tick(0.05f);
+        }
+
+        Assert.False(player.IsPlaying("zou"));
+        for (var i = 0; i < legs.Length; i++)
+        {
+            Assert.True(Angle(FindDeep(model.Transform, legs[i])!.LocalRotation, rest[i]) < 0.5f, $"{legs[i]} stays in the stride");
+        }
+    }
+
+    /// <summary>Degrees between two rotations.</summary>
+    private static float Angle(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>
+        2 * MathF.Acos(Math.Clamp(MathF.Abs(System.Numerics.Quaternion.Dot(a, b)), 0, 1)) * 180 / MathF.PI;
+
+    [Theory]
     // The asker of a pair stands to his left of the shared point, the receiver to her right; holds loop.
     [InlineData("animation/boy/carry_qishi_bg_01.u", "carry_qishi_bg_01", false, -1)]
     [InlineData("animation/girl/carry_daiji_bg_02.u", "carry_daiji_bg_02", true, 1)]

@@ -8,9 +8,9 @@ namespace Corvale.Window.Tests.Executable;
 /// <summary>
 /// The capital reached by a player: the game executable against the local server, driven through the display.
 /// The role is stored on the server beforehand (character creation is another window's); after login the player
-/// stands in the capital under a name plate in the HUD's script, walks with the keys, and taps the server's walker,
-/// which opens the interaction window; from there the action card window invites the walker to a card, and the
-/// walker takes it.
+/// stands in the capital under a name plate in the HUD's script, walks with the keys, and taps the server's walker
+/// (standing between its steps with its legs at rest), which opens the interaction window; from there the action
+/// card window invites the walker to a card, and the walker takes it.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class CapitalRoadTests(ITestOutputHelper output)
@@ -65,10 +65,19 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         // Tap the walker on its pink coat just after it arrives at a point of its circle: it then stands for most of
         // its step, longer than a tap takes. Still means still over a while, not two reads of one slow frame. The
         // scene says when a tap reaches a player; a tap that missed (the player then walks there) is made again.
+        // Every time the walker stands after its walk, its legs hang at rest under its skirt, not apart in a stride.
         var deadline = road.Clock.Elapsed + TimeSpan.FromSeconds(60);
+        var legsSeen = 0;
         while (game.Lines.Count("tapped; the interaction window opens") == 0)
         {
-            var at = StillWalker(game, road, deadline);
+            var (at, standing, coat) = StillWalker(game, road, deadline);
+            if (LegSpread(standing, coat) is { } spread)
+            {
+                legsSeen++;
+                output.WriteLine($"standing, the walker's legs are {spread.Legs} wide under a skirt of {spread.Skirt}");
+                Assert.True(spread.Legs * 10 <= spread.Skirt * 9, $"the standing walker's legs are {spread.Legs} wide under a skirt of {spread.Skirt} ({game.Save("stride", standing)})");
+            }
+
             game.Click(at);
             output.WriteLine($"tapped at {road.Clock.Elapsed.TotalSeconds:0.00} s ({game.Save("tapped", game.Read())})");
             var waited = road.Clock.Elapsed + TimeSpan.FromSeconds(2);
@@ -82,6 +91,8 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
                 output.WriteLine("the tap missed; the server's last lines:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(6)));
             }
         }
+
+        Assert.True(legsSeen > 0, "the standing walker's legs were never in view");
 
         // The tap opens the interaction circle on the walker; its first entry, the action card, opens the card
         // window on him; its third row is the carry card (green use buttons left of their labels), which invites
@@ -99,8 +110,11 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         File.Copy(game.Save("card", pair), Path.Combine(Path.GetTempPath(), "corvale-capital-card.png"), true);
     }
 
-    /// <summary>Where to tap the walker's coat once it has walked and then stood still for 300 ms.</summary>
-    private (int X, int Y) StillWalker(GameWindow game, LocalRoad road, TimeSpan deadline)
+    /// <summary>
+    /// Where to tap the walker's coat once it has walked and then stood still for 300 ms, with that picture and the
+    /// coat's middle.
+    /// </summary>
+    private ((int X, int Y) Aim, WindowPicture Picture, (float X, float Y) Coat) StillWalker(GameWindow game, LocalRoad road, TimeSpan deadline)
     {
         var walked = false;
         (TimeSpan Since, float X, float Y)? still = null;
@@ -124,7 +138,7 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
             else if (walked && now - s.Since > TimeSpan.FromMilliseconds(300))
             {
                 output.WriteLine($"the walker stands at {seen.Aim} since {s.Since.TotalSeconds:0.00} s ({game.Save("aimed", picture)})");
-                return seen.Aim;
+                return (seen.Aim, picture, seen.Middle);
             }
         }
     }
@@ -203,6 +217,43 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         }
 
         return quarters;
+    }
+
+    /// <summary>
+    /// The widest row of the walker's legs and shoes below its skirt, and of the skirt (the purple below the coat's
+    /// middle); null when either is out of view. Standing, the legs hang well within the skirt's width (about 0.8
+    /// of it from any side); in a stride seen from the side a foot reaches beyond it.
+    /// </summary>
+    private static (int Legs, int Skirt)? LegSpread(WindowPicture p, (float X, float Y) coat)
+    {
+        var (left, right, top) = ((int)coat.X - 60, (int)coat.X + 60, (int)coat.Y);
+        static bool Skirt((byte R, byte G, byte B, byte A) c) => c.B > 120 && c.R > 90 && c.G < 90 && c.B > c.G + 50;
+        // Bare legs and the near-black shoes (the shadow under them is lighter).
+        static bool Leg((byte R, byte G, byte B, byte A) c) =>
+            (c.R > 200 && c.G is > 150 and < 225 && c.B is > 120 and < 200 && c.R > c.B + 30) || Math.Max(c.R, Math.Max(c.G, c.B)) < 45;
+        int Widest(Func<(byte R, byte G, byte B, byte A), bool> match, int from, int to, out int lowest)
+        {
+            (var widest, lowest) = (-1, int.MaxValue);
+            for (var y = from; y >= to; y--)
+            {
+                var xs = Enumerable.Range(left, right - left + 1).Where(x => match(p.At(x, y))).ToList();
+                if (xs.Count > 0)
+                {
+                    (widest, lowest) = (Math.Max(widest, xs[^1] - xs[0]), y);
+                }
+            }
+
+            return widest;
+        }
+
+        var skirt = Widest(Skirt, top, top - 110, out var hem);
+        if (skirt < 0 || hem == int.MaxValue)
+        {
+            return null;
+        }
+
+        var legs = Widest(Leg, hem - 1, hem - 60, out _);
+        return legs < 0 ? null : (legs, skirt);
     }
 
     // The card's stop button (pink-red, bottom right) comes with the pose: only what stands above it is a coat.

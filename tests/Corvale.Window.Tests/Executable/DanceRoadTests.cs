@@ -7,8 +7,10 @@ namespace Corvale.Window.Tests.Executable;
 /// <summary>
 /// The game's main road walked by a player through the display, against the local server: a new account, its
 /// character, the capital, the room lobby from the HUD, a new room filled with the server's bots, a song and the
-/// VOS mode, the dance played with the lane keys, the results, the wait room again, then out of the room to the
-/// lobby and back to the capital. The road's time from the launch to the results is printed.
+/// VOS mode, the dance played with the lane keys while the HUD follows it (scores, judgements, combo), the
+/// results, the wait room again, a second dance quit halfway and a new room made at once, then out of the room
+/// to the lobby, back to the capital with Escape, and the window closed. The road's time from the launch to the
+/// results is printed.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class DanceRoadTests(ITestOutputHelper output)
@@ -28,7 +30,6 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
     // The lobby and its creation box.
     private static readonly (int, int) NewRoom = (510, 245);
-    private static readonly (int, int) LobbyBack = (-570, 325);
     private static readonly (int, int) NewRoomEdge = (425, 258);
     private static readonly (int, int) CreateRoom = (120, -225);
 
@@ -42,6 +43,15 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     // The dance: the chests of the bots beside the player, as the stage's camera shows them.
     private static readonly (int, int) Bot1Chest = (-145, 5);
     private static readonly (int, int) Bot2Chest = (165, -5);
+
+    // The dance: its quit button, the lanes' keys and the x of each lane's judgement pop-up.
+    private static readonly (int, int) Quit = (580, 320);
+    private static readonly string[] LaneKeys = ["d", "f", "j", "k"];
+    private static readonly int[] LaneXs = [-270, -90, 90, 270];
+
+    // The colours of the judgement pop-ups' looks (Miss to S_PERFECT) and of the combo count.
+    private static readonly (int R, int G, int B)[] Looks = [(0x8A, 0x8A, 0x8A), (0x7B, 0xE0, 0x7B), (0x3F, 0xD0, 0xFF), (0xFF, 0x6F, 0xB5), (0xFF, 0xC8, 0x3D)];
+    private static readonly (int R, int G, int B) ComboValue = (0xFF, 0xD1, 0x66);
 
     // The results.
     private static readonly (int, int) ResultsOk = (120, -245);
@@ -134,24 +144,32 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("12-dance", dance);
 
         // The chart played from the keyboard: the lane keys pressed in turn, a few times a second, until the dance ends.
+        // While it runs the HUD follows it: the ranking's scores grow, judgements pop up over the lanes, the combo shows.
         var ended = road.ServerLines.Count(" waits again after a dance");
-        var lanes = new[] { "d", "f", "j", "k" };
+        var startScores = ScoreInk(game.WaitFor("the ranking's rows", p => ScoreInk(p) > 0));
         var shot = 0;
         WindowPicture? dancing = null;
+        var feedback = new Dictionary<string, bool> { ["the ranking's scores"] = false, ["a judgement"] = false, ["the combo"] = false };
         var end = road.Clock.Elapsed + TimeSpan.FromSeconds(90);
         for (var i = 0; road.ServerLines.Count(" waits again after a dance") == ended; i++)
         {
             Assert.True(road.Clock.Elapsed < end, "the dance did not end within 90 s; the server printed:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(20))
                 + "\nthe game printed:\n" + string.Join('\n', game.Lines.Snapshot().Where(l => !l.Contains("ownload", StringComparison.Ordinal)).TakeLast(20)));
-            var key = lanes[i % 4];
-            ExecutableTests.Xdotool("keydown", key, "sleep", "0.06", "keyup", key, "sleep", "0.1");
+            PressLane(i);
             if (i % 40 == 20 && shot < 3)
             {
                 var picture = game.Read();
                 game.Save($"13-dancing-{++shot}", picture);
                 dancing = shot == 2 ? picture : dancing;
             }
+
+            if (feedback.ContainsValue(false) && i % 2 == 1)
+            {
+                Feedback(game, feedback, game.Read(), startScores);
+            }
         }
+
+        Assert.True(!feedback.ContainsValue(false), "the HUD did not show " + string.Join(", ", feedback.Where(f => !f.Value).Select(f => f.Key)) + " during the dance");
 
         // The bots dance dressed: at their chests the coat, not the bare body.
         Assert.NotNull(dancing);
@@ -178,25 +196,101 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         var again = game.Settled("the wait room again", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)));
         game.Save("16-wait-room-again", again);
         again.Drawn("the room number", (-590, 335), (-530, 310));
+
+        // A second dance, quit halfway: the room is left to the lobby over the capital, where a new room can be made at once.
+        game.Click(Start);
+        road.ServerLines.WaitFor(" dances song ", 2);
+        game.Lines.WaitFor("DanceID:", 2, 30);
+        game.WaitFor("the HUD of the second dance", p => ScoreInk(p) > 0);
+        for (var i = 0; i < 12; i++)
+        {
+            PressLane(i);
+        }
+
+        game.Click(Quit);
+        game.Save("17-quit", game.Settled("the question whether to end the dance", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2))));
+        game.Click(LeaveOk);
+        road.ServerLines.WaitFor(" left the dance");
+        road.ServerLines.WaitFor("enters the capital", 2, 30);
+        game.Save("18-lobby-after-quit", game.Settled("the lobby after the quit", p => Greenish(p.At(NewRoomEdge.Item1, NewRoomEdge.Item2))));
+        game.Click(NewRoom);
+        game.Settled("the room creation box after the quit", p => Greenish(p.At(CreateRoom.Item1, CreateRoom.Item2)) && !p.Uniform((-150, 235), (150, 205)));
+        game.Click(CreateRoom);
+        road.ServerLines.WaitFor(" made room ", 2);
+        game.Save("19-room-after-quit", game.Settled("the new room's wait room", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2))));
+
         game.Click(Leave);
         var asked = game.Settled("the question whether to leave", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2)));
-        game.Save("17-leave", asked);
+        game.Save("20-leave", asked);
 
         // The room is left to the lobby, which opens over the capital; its Back goes to the capital itself.
         game.Click(LeaveOk);
-        road.ServerLines.WaitFor("enters the capital", 2, 30);
+        road.ServerLines.WaitFor("enters the capital", 3, 30);
         var lobbyAgain = game.Settled("the lobby over the capital", p => Greenish(p.At(NewRoomEdge.Item1, NewRoomEdge.Item2)));
-        game.Save("18-lobby-again", lobbyAgain);
-        game.Click(LobbyBack);
+        game.Save("21-lobby-again", lobbyAgain);
+        // Escape is the back key: it presses the lobby's Back.
+        ExecutableTests.Xdotool("keydown", "Escape", "sleep", "0.15", "keyup", "Escape");
         var back = game.Settled("the capital again", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
-        game.Save("19-capital-again", back);
+        game.Save("22-capital-again", back);
         back.Drawn("the HUD's bottom-right row", (50, -270), (630, -330));
 
         output.WriteLine($"the road from the launch to the results took {danced.TotalSeconds:0.0} s");
         AssertNoErrors(game);
         // Every dancer danced the song's clips: none stood in its pose for want of a beat map.
         Assert.DoesNotContain(game.Lines.Snapshot(), l => l.Contains("has no beat map", StringComparison.Ordinal));
+
+        // The window's close button ends the game as quitting does: a clean exit, with what it keeps on disk.
+        game.RequestClose();
+        Assert.Equal(0, game.WaitForExit());
+        var preferences = File.ReadAllText(Path.Combine(data, "preferences.json"));
+        Assert.Contains(Account, preferences, StringComparison.Ordinal);
     }
+
+    /// <summary>Presses and releases one lane key, the four in turn.</summary>
+    private static void PressLane(int i)
+    {
+        var key = LaneKeys[i % 4];
+        ExecutableTests.Xdotool("keydown", key, "sleep", "0.06", "keyup", key, "sleep", "0.1");
+    }
+
+    /// <summary>Marks what the HUD shows in <paramref name="p"/>: grown scores, a judgement pop-up, the combo.</summary>
+    private static void Feedback(GameWindow game, Dictionary<string, bool> seen, WindowPicture p, int startScores)
+    {
+        void Mark(string what, bool shows)
+        {
+            if (shows && !seen[what])
+            {
+                seen[what] = true;
+                game.Save("13-feedback-" + what.Replace(' ', '-').Replace("'", ""), p);
+            }
+        }
+
+        // Four "0"s at the start; grown scores have more digits.
+        Mark("the ranking's scores", ScoreInk(p) > 2 * startScores);
+        Mark("a judgement", LaneXs.Any(x => Count(p, ((x - 105, -175), (x - 80, -145)), c => Looks.Any(l => Near(c, l))) > 40));
+        Mark("the combo", Count(p, ((-150, 110), (150, 190)), c => Near(c, ComboValue)) > 30);
+    }
+
+    /// <summary>The white ink of the four ranking rows' score labels.</summary>
+    private static int ScoreInk(WindowPicture p) =>
+        Enumerable.Range(0, 4).Sum(row => Count(p, ((-420, 265 - (70 * row)), (-330, 237 - (70 * row))), c => c.R > 200 && c.G > 200 && c.B > 200));
+
+    private static int Count(WindowPicture p, ((int X, int Y) A, (int X, int Y) B) box, Func<(byte R, byte G, byte B, byte A), bool> holds)
+    {
+        var n = 0;
+        for (var x = Math.Min(box.A.X, box.B.X); x <= Math.Max(box.A.X, box.B.X); x++)
+        {
+            for (var y = Math.Min(box.A.Y, box.B.Y); y <= Math.Max(box.A.Y, box.B.Y); y++)
+            {
+                n += holds(p.At(x, y)) ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
+    private static bool Near((byte R, byte G, byte B, byte A) c, (int R, int G, int B) to) =>
+        Math.Abs(c.R - to.R) + Math.Abs(c.G - to.G) + Math.Abs(c.B - to.B) < 30;
 
     private static void AssertNoErrors(GameWindow game)
     {

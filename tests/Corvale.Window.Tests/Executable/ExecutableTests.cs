@@ -47,6 +47,20 @@ public sealed class ExecutableTests
         }
     }
 
+    [Fact]
+    public void A_screenshot_whose_folder_cannot_be_made_ends_with_its_own_exit_code_and_no_stack_trace()
+    {
+        using var temp = new TempFolder();
+        var file = Path.Combine(temp.Path, "file");
+        File.WriteAllText(file, "");
+
+        var (code, output, err) = ExeRunner.Run(["--data", Path.Combine(temp.Path, "data"), "--size", "320x240", "--frames", "2", "--screenshot", Path.Combine(file, "shots", "s.png")]);
+
+        Assert.True(code == 3, $"exit {code}: {err}");
+        Assert.Contains("Screenshot", output + err);
+        Assert.DoesNotContain("   at ", output + err);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":987")]

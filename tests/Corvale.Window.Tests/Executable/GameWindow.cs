@@ -105,6 +105,19 @@ internal sealed class GameWindow : IDisposable
         return path;
     }
 
+    /// <summary>
+    /// Asks the window to close as a window manager does when its close button is pressed: the window protocols'
+    /// delete message, sent to the window itself.
+    /// </summary>
+    public void RequestClose() => X11.SendDelete(ulong.Parse(_window, CultureInfo.InvariantCulture));
+
+    /// <summary>The game's exit code once it has ended, within <paramref name="seconds"/>; fails when it runs on.</summary>
+    public int WaitForExit(int seconds = Seconds)
+    {
+        Assert.True(_game.WaitForExit(TimeSpan.FromSeconds(seconds)), $"the game did not end within {seconds} s; it printed:\n{string.Join('\n', Lines.Snapshot().TakeLast(20))}");
+        return _game.ExitCode;
+    }
+
     public WindowPicture Read() => new(X11.Grab(ulong.Parse(_window, CultureInfo.InvariantCulture), WindowScene.Width, WindowScene.Height));
 
     public void Dispose()
@@ -148,6 +161,36 @@ internal sealed class GameWindow : IDisposable
             }
         }
 
+        // An XClientMessageEvent in the 192 bytes of an XEvent: type (0), window (32), message_type (40), format (48),
+        // data.l[0] (56) and data.l[1] (64), at their 64-bit offsets.
+        public static void SendDelete(ulong window)
+        {
+            const int ClientMessage = 33;
+            var display = XOpenDisplay(IntPtr.Zero);
+            Assert.True(display != IntPtr.Zero, "the display cannot be opened to close the window");
+            var message = Marshal.AllocHGlobal(192);
+            try
+            {
+                for (var i = 0; i < 192; i += 8)
+                {
+                    Marshal.WriteInt64(message, i, 0);
+                }
+
+                Marshal.WriteInt32(message, 0, ClientMessage);
+                Marshal.WriteInt64(message, 32, (long)window);
+                Marshal.WriteInt64(message, 40, (long)XInternAtom(display, "WM_PROTOCOLS", false));
+                Marshal.WriteInt32(message, 48, 32);
+                Marshal.WriteInt64(message, 56, (long)XInternAtom(display, "WM_DELETE_WINDOW", false));
+                Assert.True(XSendEvent(display, (nuint)window, false, 0, message) != 0, "the close request could not be sent");
+                _ = XFlush(display);
+            }
+            finally
+            {
+                Marshal.FreeHGlobal(message);
+                _ = XCloseDisplay(display);
+            }
+        }
+
         // The XImage fields read here, at their 64-bit offsets: data (16), bytes_per_line (44), bits_per_pixel (48),
         // red_mask (56), blue_mask (72).
         private static ScreenPixels Convert(IntPtr image, int width, int height)
@@ -182,5 +225,14 @@ internal sealed class GameWindow : IDisposable
 
         [DllImport("libX11.so.6")]
         private static extern int XDestroyImage(IntPtr image);
+
+        [DllImport("libX11.so.6")]
+        private static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XSendEvent(IntPtr display, nuint window, bool propagate, long eventMask, IntPtr message);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XFlush(IntPtr display);
     }
 }

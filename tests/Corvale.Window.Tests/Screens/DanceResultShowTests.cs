@@ -77,6 +77,53 @@ public sealed class DanceResultShowTests(WindowFixture fixture)
     }
 
     [Fact]
+    public void The_details_give_every_count_a_column_of_its_own_with_its_caption_clear_of_the_add_friend_button()
+    {
+        using var scene = new WindowScene(fixture);
+        UI_DanceResult.IsSelf = id => id == Self;
+        var result = new ClientDanceResult { dailyGold = 120, dailyExp = 300 };
+        foreach (var (id, place) in new[] { (8u, (byte)1), (Self, (byte)2) })
+        {
+            result.playerList.Add(new(new PlayerBaseInfo { m_nRoleID = id, m_strRoleName = "p" + id }, new DancingResult
+            {
+                m_nRoleID = id,
+                m_nPlace = place,
+                m_nGrade = 2,
+                m_nScore = 900,
+                m_nPerfect = 11,
+                m_nGreat = 22,
+                m_nCool = 33,
+                m_nBad = 44,
+                m_nMiss = 55,
+                m_nMaxCombo = 66,
+            }));
+        }
+
+        var window = scene.Open<UI_DanceResult>("ui_dance_result", "ui_dance_result", result);
+        window.cellResult.ForEach(c => c?.ChangeState(true));
+        scene.Step(times: 3);
+        var picture = scene.Capture("results_details");
+
+        // Each level's count under the caption one level above it: Perfect under S_PERFECT, Bad under COOL.
+        var row = window.cellResult[0]!;
+        Assert.Equal(["11", "22", "33", "44", "55", "66"], new[] { row.s_perfectLbl, row.perfect, row.great, row.cool, row.missLbl, row.comboLbl }.Select(l => l!.Text));
+        // The first row (a friend to add) at y 90: six columns 80 apart from x -210, each with its caption above
+        // and its count below, and nothing between the last column and the add-friend button from x 255.
+        foreach (var x in new[] { -210, -130, -50, 30, 110, 190 })
+        {
+            picture.Drawn($"the caption at x {x}", (x - 30, 97), (x + 30, 110));
+            picture.Drawn($"the count at x {x}", (x - 30, 70), (x + 30, 88));
+        }
+
+        picture.Plain("the details run under the add-friend button", (232, 65), (252, 115));
+        picture.Drawn("the add-friend button", (262, 75), (298, 105));
+
+        // The day's gold and experience are named beside their totals.
+        picture.Drawn("the gold caption", (-330, -210), (-230, -190));
+        picture.Drawn("the experience caption", (-10, -210), (90, -190));
+    }
+
+    [Fact]
     public void The_note_layer_is_filmed_at_twice_its_size_and_its_edges_come_out_smoothed()
     {
         using var scene = new WindowScene(fixture);

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Corvale.Engine.Frame;
+using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
+using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
@@ -145,6 +147,53 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         scene.Step();
         scene.Capture("vos_after_showtime").Drawn("the lanes after show time", (-350, -245), (350, -215));
         Assert.False(vos.IsFxShown(eVOSChannel.B, "Single_Boom"), "a hit effect is still lit after show time");
+    }
+
+    [Fact]
+    public void On_a_bright_stage_each_lane_key_and_the_count_down_stand_on_a_dark_ground()
+    {
+        using var scene = new WindowScene(fixture);
+        var sky = new SceneObject("sky");
+        sky.Transform.SetParent(scene.Panel, false);
+        var backdrop = sky.AddComponent<UiSprite>();
+        (backdrop.Atlas, backdrop.SpriteName, backdrop.Depth, backdrop.Width, backdrop.Height, backdrop.Color) =
+            (UiAtlas.Find("atlas_common"), "white", -50, WindowScene.Width, WindowScene.Height, Color.FromBytes(0x8C, 0xBC, 0xE8));
+        scene.Open<UI_DanceVOS>("ui_dance_vos", "ui_dance_vos");
+        scene.Open<UI_DanceInfoPanel>("ui_dance", "ui_dance_info",
+            new UIDanceInfoParam(new MusicData { Name = "scene_song" }, 0, DanceModeType.VOS, DanceDifficultyLevel.Easy, null));
+        scene.Step();
+        var counting = scene.Capture("bright_stage_countdown");
+
+        foreach (var (x, key) in new[] { -270, -90, 90, 270 }.Zip(LaneKeys))
+        {
+            Assert.True(Legible(counting, ((x - 20, -288), (x + 20, -252))), $"the key \"{key}\" does not stand out from the stage");
+        }
+
+        Assert.True(Legible(counting, ((-40, -70), (40, 30))), "the count-down's number does not stand out from the stage");
+        Assert.All(new[] { (-75, -20), (75, -20), (0, 55), (0, -95) }, at => Assert.True(Dark(counting.At(at.Item1, at.Item2)), $"no dark disc at {at}"));
+
+        // Once the count-down is over, its disc goes with the number.
+        scene.Step(0.1f, 28);
+        Assert.False(Dark(scene.Capture("bright_stage_counted").At(-75, -20)), "the count-down's disc stays after the count-down");
+    }
+
+    private static bool Dark((byte R, byte G, byte B, byte A) c) => Math.Max(c.R, Math.Max(c.G, c.B)) < 110;
+
+    /// <summary>Whether a box holds both white (a letter) and the dark ground it stands on.</summary>
+    private static bool Legible(WindowPicture p, ((int X, int Y) A, (int X, int Y) B) box)
+    {
+        var (white, dark) = (0, 0);
+        for (var x = box.A.X; x <= box.B.X; x++)
+        {
+            for (var y = box.A.Y; y <= box.B.Y; y++)
+            {
+                var c = p.At(x, y);
+                white += Math.Min(c.R, Math.Min(c.G, c.B)) > 225 ? 1 : 0;
+                dark += Dark(c) ? 1 : 0;
+            }
+        }
+
+        return white > 10 && dark > 10;
     }
 
     private static ((int X, int Y) A, (int X, int Y) B) ComboBox => ((-150, 110), (150, 190));

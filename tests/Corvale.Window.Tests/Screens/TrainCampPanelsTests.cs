@@ -50,7 +50,7 @@ public sealed class TrainCampPanelsTests(WindowFixture fixture)
         Assert.True(window.winRoot!.ActiveSelf);
         picture.Drawn("the score", (-100, 170), (100, 210));
         picture.Drawn("the local player's judgement counts", (-300, 80), (300, 100));
-        Assert.Contains("S_PERFECT 9", window.cellResult[0]!.lblDetails!.Text);
+        Assert.Equal(("9", "1"), (window.cellResult[0]!.s_perfectLbl!.Text, window.cellResult[0]!.missLbl!.Text));
         Assert.False(window.cellResult[1]!.SceneObject.ActiveSelf);
         picture.Plain("a second row is drawn without a second dancer", (-300, 0), (300, 20));
     }

@@ -380,6 +380,9 @@ public sealed class DanceService : IRoomDanceStarter
     private ITimer? Later(TimeSpan delay, Action action) =>
         delay == Timeout.InfiniteTimeSpan ? null : _server.Time.CreateTimer(_ => action(), null, delay, Timeout.InfiniteTimeSpan);
 
+    /// <summary>The session's player left the room his dance runs in; nothing when he dances in none.</summary>
+    public void LeaveDance(GameSession session) => Leave(session, true);
+
     /// <summary>A dancer leaves: the others are told, and the waits go on without it.</summary>
     private void Leave(GameSession session, bool told)
     {

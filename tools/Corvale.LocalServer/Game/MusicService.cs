@@ -11,7 +11,7 @@ public sealed class MusicService
 {
     public const uint NotLoggedIn = 4;
     public const uint NoSuchSong = 108;
-    public const uint TooMany = 115;
+    public const uint TooMany = 117;
     public const int MaxFavourites = 200;
 
     private readonly GameServer _server;

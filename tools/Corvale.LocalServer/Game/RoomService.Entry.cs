@@ -190,7 +190,15 @@ public sealed partial class RoomService
     /// <summary>Takes a member out; the host role passes to the first person left in seat order; a room without people goes.</summary>
     public void Leave(uint roleId, ERoomQuitType why, uint kicker = 0)
     {
-        if (LeaveRoom(roleId, why, kicker) is { } session && why is ERoomQuitType.ERoomQuitType_Active or ERoomQuitType.ERoomQuitType_HostKick)
+        if (LeaveRoom(roleId, why, kicker) is not { } session)
+        {
+            return;
+        }
+
+        // A dancer who leaves the room mid-dance leaves its dance too: otherwise he counts as dancing, and is
+        // refused rooms, until his connection closes.
+        _server.Dance.LeaveDance(session);
+        if (why is ERoomQuitType.ERoomQuitType_Active or ERoomQuitType.ERoomQuitType_HostKick)
         {
             BackToCapital(session, roleId);
         }

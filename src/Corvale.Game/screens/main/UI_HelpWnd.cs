@@ -41,5 +41,7 @@ public sealed class UI_HelpWnd : UIPanelBase, ILayoutBound
 
     protected override void InitWndOnAwake() => MessageBoxOverlay.Bind(btnClose, Close);
 
+    public override SceneObject? BackButton => btnClose;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_help;
 }

@@ -96,6 +96,8 @@ public sealed class UI_AlbumRewardWnd : UIPanelBase, ILayoutBound
         AppInterface.EventModule?.Unsubscribe(GetAlbumRewardSuccEventArgs.EventId, OnGetRewardSucc);
     }
 
+    public override SceneObject? BackButton => btnClose;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_album_reward;
 
     private void Pick(AlbumTargetReward[] tiers)

@@ -15,7 +15,12 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
             .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
             .Ref<UiLabel>("lblScore", c => c.lblScore, (c, v) => c.lblScore = v)
             .Ref<UiLabel>("lblGrade", c => c.lblGrade, (c, v) => c.lblGrade = v)
-            .Ref<UiLabel>("lblDetails", c => c.lblDetails, (c, v) => c.lblDetails = v);
+            .Ref<UiLabel>("s_perfectLbl", c => c.s_perfectLbl, (c, v) => c.s_perfectLbl = v)
+            .Ref<UiLabel>("perfect", c => c.perfect, (c, v) => c.perfect = v)
+            .Ref<UiLabel>("great", c => c.great, (c, v) => c.great = v)
+            .Ref<UiLabel>("cool", c => c.cool, (c, v) => c.cool = v)
+            .Ref<UiLabel>("missLbl", c => c.missLbl, (c, v) => c.missLbl = v)
+            .Ref<UiLabel>("comboLbl", c => c.comboLbl, (c, v) => c.comboLbl = v);
 
     public SceneObject? infoRoot;
     public SceneObject? detailsRoot;
@@ -23,7 +28,14 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
     public UiLabel? lblName;
     public UiLabel? lblScore;
     public UiLabel? lblGrade;
-    public UiLabel? lblDetails;
+
+    // The detail view's counts, each under the caption of the level one above its judgement, as the HUD names them.
+    public UiLabel? s_perfectLbl;
+    public UiLabel? perfect;
+    public UiLabel? great;
+    public UiLabel? cool;
+    public UiLabel? missLbl;
+    public UiLabel? comboLbl;
 
     public ClientDanceResultPlayer? resultPlayerData;
 
@@ -53,9 +65,22 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
         }
     }
 
-    /// <summary>The detail text; each count sits under the caption one level above its judgement, as the HUD shows them.</summary>
-    public static string Details(Net.Records.DancingResult r) => string.Format(CultureInfo.InvariantCulture,
-        "S_PERFECT {0}  PERFECT {1}  GREAT {2}  COOL {3}  MISS {4}  COMBO {5}", r.m_nPerfect, r.m_nGreat, r.m_nCool, r.m_nBad, r.m_nMiss, r.m_nMaxCombo);
+    /// <summary>
+    /// The six detail counts of a result, in the order of the detail labels (<c>s_perfectLbl</c>, <c>perfect</c>,
+    /// <c>great</c>, <c>cool</c>, <c>missLbl</c>, <c>comboLbl</c>): each level's count sits under the caption one level
+    /// above it, so Perfect under "S_PERFECT", Great under "PERFECT", Cool under "GREAT" and Bad under "COOL".
+    /// </summary>
+    public static int[] Details(Net.Records.DancingResult r) => [r.m_nPerfect, r.m_nGreat, r.m_nCool, r.m_nBad, r.m_nMiss, r.m_nMaxCombo];
+
+    /// <summary>Writes <see cref="Details"/> into the six detail labels (any of them may be missing).</summary>
+    public static void ShowDetails(Net.Records.DancingResult r, params UiLabel?[] labels)
+    {
+        var counts = Details(r);
+        for (int i = 0; i < labels.Length && i < counts.Length; i++)
+        {
+            labels[i]?.Text = counts[i].ToString(CultureInfo.InvariantCulture);
+        }
+    }
 
     public void Show(ClientDanceResultPlayer player, bool isSelf)
     {
@@ -75,10 +100,7 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
             lblGrade.Text = UI_DanceResult.GradeName(player.Result.m_nGrade);
         }
 
-        if (lblDetails is not null)
-        {
-            lblDetails.Text = Details(player.Result);
-        }
+        ShowDetails(player.Result, s_perfectLbl, perfect, great, cool, missLbl, comboLbl);
 
         ChangeState(false);
     }

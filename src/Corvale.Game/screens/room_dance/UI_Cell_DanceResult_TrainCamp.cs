@@ -17,7 +17,12 @@ public sealed class UI_Cell_DanceResult_TrainCamp : Behaviour, ILayoutBound
             .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
             .Ref<UiLabel>("lblSex", c => c.lblSex, (c, v) => c.lblSex = v)
             .Ref<UiLabel>("lblBuff", c => c.lblBuff, (c, v) => c.lblBuff = v)
-            .Ref<UiLabel>("lblDetails", c => c.lblDetails, (c, v) => c.lblDetails = v);
+            .Ref<UiLabel>("s_perfectLbl", c => c.s_perfectLbl, (c, v) => c.s_perfectLbl = v)
+            .Ref<UiLabel>("perfect", c => c.perfect, (c, v) => c.perfect = v)
+            .Ref<UiLabel>("great", c => c.great, (c, v) => c.great = v)
+            .Ref<UiLabel>("cool", c => c.cool, (c, v) => c.cool = v)
+            .Ref<UiLabel>("missLbl", c => c.missLbl, (c, v) => c.missLbl = v)
+            .Ref<UiLabel>("comboLbl", c => c.comboLbl, (c, v) => c.comboLbl = v);
 
     /// <summary>The score bonus each assisting dancer brings, in percent.</summary>
     public const int AssistBonus = 2;
@@ -27,7 +32,14 @@ public sealed class UI_Cell_DanceResult_TrainCamp : Behaviour, ILayoutBound
     public UiLabel? lblName;
     public UiLabel? lblSex;
     public UiLabel? lblBuff;
-    public UiLabel? lblDetails;
+
+    // The local player's counts, laid out as the room results' detail view.
+    public UiLabel? s_perfectLbl;
+    public UiLabel? perfect;
+    public UiLabel? great;
+    public UiLabel? cool;
+    public UiLabel? missLbl;
+    public UiLabel? comboLbl;
 
     public ClientDanceResultPlayer? resultPlayerData;
 
@@ -60,7 +72,7 @@ public sealed class UI_Cell_DanceResult_TrainCamp : Behaviour, ILayoutBound
         }
         else
         {
-            lblDetails?.Text = UI_Cell_DanceResultInfo.Details(player.Result);
+            UI_Cell_DanceResultInfo.ShowDetails(player.Result, s_perfectLbl, perfect, great, cool, missLbl, comboLbl);
         }
     }
 }

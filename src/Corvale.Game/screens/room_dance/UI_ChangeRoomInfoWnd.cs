@@ -41,6 +41,8 @@ public sealed class UI_ChangeRoomInfoWnd : UIPanelBase, ILayoutBound
         return (RoomNameRules.ToSend(name), password);
     }
 
+    public override SceneObject? BackButton => btnClose;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_change_room_info;
 
     protected override void InitWndOnAwake()

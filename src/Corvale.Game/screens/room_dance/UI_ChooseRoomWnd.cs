@@ -68,6 +68,9 @@ public sealed class UI_ChooseRoomWnd : UIPanelBase, ILayoutBound
     /// <summary>Opens the lobby, from the main screen's room entry or on the way back from a room.</summary>
     public static void Open() => UIManager.ShowUISync(UIFlag.ui_choose_room, UIFlag.ui_choose_room, UIFlag.none, false, null, UIFlag.none);
 
+    // The password panel, while it is up, is closed first.
+    public override SceneObject? BackButton => pwdPanel is { SceneObject.ActiveInHierarchy: true, btnClose: { } close } ? close : btnBack;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_choose_room;
 
     protected override void InitWndOnAwake()

@@ -79,6 +79,8 @@ public sealed class UI_CreateRoomWnd : UIPanelBase, ILayoutBound
         m_strPassword = password ?? "",
     };
 
+    public override SceneObject? BackButton => btnClose;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_create_room;
 
     protected override void InitWndOnAwake()

@@ -656,6 +656,8 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         }
     }
 
+    public override SceneObject? BackButton => btnBack;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_dance;
 
     private void OnClickBack() =>

@@ -134,9 +134,11 @@ public sealed class UI_DanceInfoPanel : UIPanelBase, ILayoutBound
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_dance_info;
 
+    // The number and the disc it stands on go once the count-down is over.
     private void ShowCount(int n)
     {
         SetText(lblCount, n > 0 ? n.ToString(CultureInfo.InvariantCulture) : "");
+        lblCount?.SceneObject.SetActive(n > 0);
     }
 
     private static void SetText(UiLabel? label, string text)

@@ -224,6 +224,8 @@ public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
         });
     }
 
+    public override SceneObject? BackButton => btnClose;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_dance_result;
 
     private static void SetCap(UiLabel? label, uint total, uint row)

@@ -165,5 +165,7 @@ public sealed class UI_DanceResult_TranCamp : UIPanelBase, ILayoutBound
     /// <summary>The end shot of the current dance behind the results.</summary>
     public void PlayCameraShot() => AppInterface.DanceModule?.Dance?.OpenEndDanceShot();
 
+    public override SceneObject? BackButton => btnClose;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_dance_result_traincamp;
 }

@@ -163,5 +163,7 @@ public sealed class UI_InvitationWnd : UIPanelBase, ILayoutBound, UI_Cell_Invite
         FillList();
     }
 
+    public override SceneObject? BackButton => btnClose;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_invitation;
 }

@@ -51,6 +51,8 @@ public sealed class UI_ModeHelpCellWnd : UIPanelBase, ILayoutBound
         return list;
     }
 
+    public override SceneObject? BackButton => btnClose;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_mode_help_cell;
 
     protected override void InitWndOnAwake()

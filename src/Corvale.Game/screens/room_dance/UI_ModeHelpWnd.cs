@@ -27,6 +27,8 @@ public sealed class UI_ModeHelpWnd : UIPanelBase, ILayoutBound
     public static HelpExData PageFor(DanceModeType mode) =>
         new() { helpMode = mode, type = mode == DanceModeType.Track ? EmojiType.TrackHelp : EmojiType.None };
 
+    public override SceneObject? BackButton => btnClose;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_mode_help;
 
     protected override void InitWndOnAwake()

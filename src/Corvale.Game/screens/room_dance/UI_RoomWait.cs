@@ -193,6 +193,8 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         return true;
     }
 
+    public override SceneObject? BackButton => btnClose;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_room_wait;
 
     protected override void InitWndOnAwake()

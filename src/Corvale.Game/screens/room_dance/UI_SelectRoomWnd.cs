@@ -82,6 +82,8 @@ public sealed class UI_SelectRoomWnd : UIPanelBase, ILayoutBound
         m_nReverseKey = 0,
     };
 
+    public override SceneObject? BackButton => btnClose;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_select_room;
 
     protected override void InitWndOnAwake()

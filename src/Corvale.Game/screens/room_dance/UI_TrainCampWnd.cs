@@ -246,6 +246,8 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
         events?.Unsubscribe(GetMyScoreRankResEventArgs.EventId, OnGetMyRankRes);
     }
 
+    public override SceneObject? BackButton => btnClose;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_traincamp;
 
     private static void OpenModeHelp()

@@ -75,5 +75,7 @@ public sealed class UI_TrainCamp_InviteAssistedWnd : UIPanelBase, ILayoutBound, 
 
     protected override void InitWndOnAwake() => MessageBoxOverlay.Bind(btnClose, Close);
 
+    public override SceneObject? BackButton => btnClose;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_traincamp_invite_assisted;
 }

@@ -61,6 +61,8 @@ public sealed class UI_ActionCardWnd : UIPanelBase, ILayoutBound, UI_Cell_Action
 
     public static void Create(uint roleID) => UIManager.ShowUISync(UIFlag.ui_action_card, roleID);
 
+    public override SceneObject? BackButton => closeObj;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_action_card;
 
     protected override void InitWndOnAwake()

@@ -116,6 +116,8 @@ public sealed class UI_CreateRoleWnd : UIPanelBase, ILayoutBound
 
     private string pendingName = "";
 
+    public override SceneObject? BackButton => btnLastStep;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_create_role;
 
     protected override void InitWndOnAwake()

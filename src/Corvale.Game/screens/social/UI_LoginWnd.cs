@@ -62,6 +62,15 @@ public sealed class UI_LoginWnd : UIPanelBase, ILayoutBound
     public static void ChangeState(LoginWndState state) =>
         AppInterface.EventModule?.FireNow(null, ChangeLoginStateEventArgs.Create((byte)state));
 
+    /// <summary>The shown panel's own way back: the login panel's close, the server list's close, the registration's cancel.</summary>
+    public override SceneObject? BackButton => State switch
+    {
+        LoginWndState.NoCount or LoginWndState.ChangeCount => loginCtrl?.btnClose,
+        LoginWndState.ChangeServer => selectServerCtrl?.btnClose,
+        LoginWndState.Regist => registerCtrl?.btnCancelRegister,
+        _ => null,
+    };
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_login;
 
     protected override void InitWndOnAwake() => CLogin = AppInterface.ClientHub?.CLogin;

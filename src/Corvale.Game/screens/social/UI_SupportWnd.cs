@@ -75,5 +75,7 @@ public sealed class UI_SupportWnd : UIPanelBase, ILayoutBound
         MessageBoxOverlay.Bind(btnCopyEmailApp, () => PlatformLinks.CopyText(emailAddress));
     }
 
+    public override SceneObject? BackButton => btnClose;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_support;
 }

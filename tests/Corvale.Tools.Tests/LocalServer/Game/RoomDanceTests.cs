@@ -140,6 +140,41 @@ public sealed class RoomDanceTests : IDisposable
         Assert.False(Server.Dance.IsDancing(clients[0].RoleId));
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(2, true)]
+    public void A_dancer_who_leaves_the_room_mid_dance_leaves_its_dance_and_may_make_a_room_at_once(int people, bool started)
+    {
+        var clients = RoomOf(people, 4 - people);
+        var room = Server.Rooms.RoomOf(clients[0].RoleId)!;
+        clients[0].Send(new GameMsg_C2S_RequestToStart());
+        clients.ForEach(c => c.Read<GameMsg_S2C_Preparing>());
+        if (started)
+        {
+            clients.ForEach(c => c.Send(new GameMsg_C2S_WaitToStart()));
+            clients.ForEach(c => c.Read<GameMsg_S2C_StartDancing>());
+        }
+
+        var leaver = clients[^1];
+        leaver.Send(new GameMsg_C2S_QuitRoom());
+        leaver.Read<GameMsg_S2C_QuitRoomSuc>();
+        Assert.Equal(CapitalService.CapitalRoomId, leaver.Read<GameMsg_S2C_CreateRoomSuc>().m_info.m_nID);
+        Assert.False(Server.Dance.IsDancing(leaver.RoleId));
+        if (people > 1)
+        {
+            Assert.Equal(leaver.RoleId, clients[0].Read<GameMsg_S2C_QuitHalfway>().m_nRoleID);
+            Assert.True(Server.Dance.IsDancing(clients[0].RoleId));
+        }
+        else
+        {
+            WaitFor(() => Server.Rooms.Find(room.Info.m_nID) is null, "the room without people to close");
+        }
+
+        leaver.Send(new GameMsg_C2S_CreateRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_info = new CreateRoomInfo { m_strName = "Again", m_nScene = 101, m_nMusicMode = 1 } });
+        Assert.Equal("Again", leaver.Read<GameMsg_S2C_CreateRoomSuc>().m_info.m_strName);
+    }
+
     [Fact]
     public void A_camp_song_is_danced_alone_with_assistants_kept_as_the_best_rewarded_and_remembered_after_a_restart()
     {
