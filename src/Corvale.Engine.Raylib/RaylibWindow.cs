@@ -24,7 +24,9 @@ public sealed class RaylibWindow : IDisposable
     private readonly RaylibRenderDevice _device;
     private readonly InputFeeder _input = new();
     private readonly WindowPressFeed _keys = new();
+    private readonly WindowPointerFeed _pointer = new();
     private readonly Func<IReadOnlyList<KeyCode>, IPressFeed> _openFeed;
+    private readonly Func<IPointerFeed> _openPointerFeed;
     private readonly ITextMetrics _previousMetrics;
     private readonly int _thread;
     private bool _inFrame;
@@ -45,6 +47,8 @@ public sealed class RaylibWindow : IDisposable
         TextMeasure.Current = new RaylibTextMetrics(_fonts);
         _openFeed = OpenBestPressFeed;
         PressFeed.Open = _openFeed;
+        _openPointerFeed = OpenBestPointerFeed;
+        PointerFeed.Open = _openPointerFeed;
     }
 
     /// <summary>Frames drawn since the window opened.</summary>
@@ -221,7 +225,7 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
-    /// <summary>Polls the device's events now: what the next frame reads, and the key feeds' changes stamped now.</summary>
+    /// <summary>Polls the device's events now: what the next frame reads, and the key and pointer feeds' changes stamped now.</summary>
     public void PollInput()
     {
         CheckThread();
@@ -248,6 +252,27 @@ public sealed class RaylibWindow : IDisposable
     /// </summary>
     public static IPressFeed? OpenRawPressFeed(IReadOnlyList<KeyCode> keys, out string reason) => RawKeyFeed.TryOpen(keys, out reason);
 
+    /// <summary>A pointer feed stamped by this window's polls between frames (the feed used when the display has no raw events).</summary>
+    public IPointerFeed OpenPollPointerFeed() => _pointer.Open();
+
+    /// <summary>
+    /// A pointer feed stamped when the display sends each change, on a listener thread of its own; null, with the
+    /// reason, when the display cannot give raw pointer events.
+    /// </summary>
+    public static IPointerFeed? OpenRawPointerFeed(out string reason) => RawPointerFeed.TryOpen(out reason);
+
+    /// <summary>What <see cref="PointerFeed.Open"/> makes: the raw pointer feed where the display has one, else the poll feed.</summary>
+    private IPointerFeed OpenBestPointerFeed()
+    {
+        if (RawPointerFeed.TryOpen(out var reason) is { } raw)
+        {
+            return raw;
+        }
+
+        Diagnostics.Log.Info($"Pointer changes are stamped as the window polls: {reason}.");
+        return _pointer.Open();
+    }
+
     /// <summary>What <see cref="PressFeed.Open"/> makes: the raw key feed where the display has one, else the poll feed.</summary>
     private IPressFeed OpenBestPressFeed(IReadOnlyList<KeyCode> keys)
     {
@@ -265,10 +290,11 @@ public sealed class RaylibWindow : IDisposable
         _closeRequested |= WindowShouldClose();
         _input.Collect();
         _keys.Poll(_input.LastPollPresses);
+        _pointer.Poll();
     }
 
     // Sleeps in short slices, polling after each, and spins the last part, polling as it spins: a sleep is too
-    // coarse to end a frame on time. While a key feed runs (a dance), the slices are a fifth of a millisecond, so a
+    // coarse to end a frame on time. While a key or pointer feed runs (a dance), the slices are a fifth of a millisecond, so a
     // key is stamped well within a millisecond of reaching the window; otherwise a millisecond. Deadlines follow
     // each other by one period, so a late frame shortens the next wait.
     private void WaitForNextFrame()
@@ -280,7 +306,7 @@ public sealed class RaylibWindow : IDisposable
 
         var now = Stopwatch.GetTimestamp();
         _deadline = Math.Max(_deadline + Stopwatch.Frequency / _targetFps, now);
-        var fine = _keys.IsWatching;
+        var fine = _keys.IsWatching || _pointer.IsWatching;
         var slice = fine ? Stopwatch.Frequency / 2000 : Stopwatch.Frequency * 6 / 5000;
         while (_deadline - Stopwatch.GetTimestamp() > slice)
         {
@@ -420,6 +446,11 @@ public sealed class RaylibWindow : IDisposable
         if (PressFeed.Open == _openFeed)
         {
             PressFeed.Open = null;
+        }
+
+        if (PointerFeed.Open == _openPointerFeed)
+        {
+            PointerFeed.Open = null;
         }
 
         if (TextMeasure.Current is RaylibTextMetrics)
