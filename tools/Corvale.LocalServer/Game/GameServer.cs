@@ -269,6 +269,7 @@ public sealed class GameServer : IDisposable
         _stop.Dispose();
         Capital.Dispose();
         Actions.Dispose();
+        Chat.Dispose();
         Accounts.Store.Dispose();
     }
 
