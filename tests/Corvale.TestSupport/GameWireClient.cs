@@ -112,14 +112,19 @@ public sealed class GameWireClient : IDisposable
     }
 
     /// <summary>The next message of that type if one comes within <paramref name="wait"/>, else null.</summary>
-    public T? TryRead<T>(TimeSpan wait) where T : GameMsgBase, new()
+    public T? TryRead<T>(TimeSpan wait) where T : GameMsgBase, new() => TryRead<T>(wait, out _);
+
+    /// <summary>The next message of that type if one comes within <paramref name="wait"/> and the <see cref="Stopwatch"/> ticks it arrived at, else null.</summary>
+    public T? TryRead<T>(TimeSpan wait, out long arrived) where T : GameMsgBase, new()
     {
         var msg = new T();
+        arrived = 0;
         if (Take(msg.m_nMsgType, wait) is not { } got)
         {
             return null;
         }
 
+        arrived = got.Ticks;
         WireFrames.Decode(msg, got.Frame);
         return msg;
     }

@@ -35,7 +35,7 @@ public sealed class ChatPictures : IDisposable
         }
 
         target.MainTexture = entry.Texture;
-        if (entry.Texture == 0)
+        if (entry.Texture == 0 && !entry.Done && !entry.Item.IsLoadFailed)
         {
             entry.Waiting.Add(target);
         }
@@ -70,8 +70,10 @@ public sealed class ChatPictures : IDisposable
         {
             entry.Item.Load(() =>
             {
+                entry.Done = true;
                 if (entry.Item.TexObject is not TextureAsset texture || !entries.ContainsKey(key))
                 {
+                    entry.Waiting.Clear();
                     return;
                 }
 
@@ -99,6 +101,10 @@ public sealed class ChatPictures : IDisposable
 
         public int Texture { get; set; }
 
-        public List<UiTexture> Waiting { get; } = [];
+        /// <summary>The widgets to give the picture once it is loaded, each once.</summary>
+        public HashSet<UiTexture> Waiting { get; } = [];
+
+        /// <summary>The load has ended, with a picture or without one (a missing picture is not waited for again).</summary>
+        public bool Done { get; set; }
     }
 }
