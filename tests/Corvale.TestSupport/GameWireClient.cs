@@ -38,8 +38,8 @@ public sealed class GameWireClient : IDisposable
     /// <summary>How long a read waits before it fails.</summary>
     public TimeSpan Limit { get; }
 
-    /// <summary>The role id the server answered the login with; 0 before.</summary>
-    public uint RoleId { get; private set; }
+    /// <summary>The role id the connection plays; 0 before a login (set by whoever logs it in).</summary>
+    public uint RoleId { get; set; }
 
     /// <summary>The capital line the login put the role in, as the server sent it; null before.</summary>
     public Corvale.Game.Net.Records.RoomInfo? Capital { get; private set; }

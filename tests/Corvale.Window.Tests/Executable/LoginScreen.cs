@@ -1,3 +1,4 @@
+using Corvale.LocalServer.Game;
 using Corvale.Window.Tests.Screens;
 using static Corvale.TestSupport.PixelColours;
 
@@ -56,6 +57,23 @@ internal sealed class LoginScreen(GameWindow game)
         road.ServerLines.WaitFor($"account creation of '{account}' on session 1: Ok");
         game.WaitFor("the login panel with the new account", p => Lit(p, LogInFace) && !Lit(p, PlayFace));
         return login;
+    }
+
+    /// <summary>
+    /// From the login window into the capital: a new account, its role stored on the server (character creation is
+    /// another window's), the login, and the server's word that the role entered the capital.
+    /// </summary>
+    public void EnterCapital(LocalRoad road, string account, string password, RoleRecord role)
+    {
+        RegisterAccount(road, account, password);
+        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
+        {
+            role.Account = account;
+            Assert.True(store.TryAddRole(role));
+        }
+
+        game.Click(LogIn);
+        road.ServerLines.WaitFor("enters the capital");
     }
 
     /// <summary>Logs in with the account the panel shows and waits until the server has taken it.</summary>

@@ -13,7 +13,11 @@ public sealed class MarqueeWndTests : HudTestScope
 
     public MarqueeWndTests()
     {
-        _marquee = LoadOverlay("ui_message_marquee").GetComponent<UI_MarqueeWnd>()!;
+        // A copy of the template, as the window manager makes every overlay.
+        var template = Corvale.Engine.Layout.LayoutLoader.LoadTemplate(ContentLayout("ui_message", "ui_message_marquee"), "ui_message_marquee")!;
+        var copy = Corvale.Engine.Objects.SceneObject.Instantiate(template, Panel);
+        copy.SetActive(true);
+        _marquee = copy.GetComponent<UI_MarqueeWnd>()!;
         Frame(0.02f);
     }
 
