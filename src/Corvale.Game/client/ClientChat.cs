@@ -484,18 +484,7 @@ public sealed class ClientChat : IClientSystem
             return whisper.Target;
         }
 
-        return Player?.GetOtherPlayerInfo(RoleID) is { } other
-            ? new PlayerBaseInfo
-            {
-                m_nRoleID = other.RoleID,
-                m_strRoleName = other.Name,
-                m_nHeadFrame = other.HeadFrame,
-                m_nHeadPhoto = other.HeadIcon,
-                m_nSex = other.Sex,
-                m_nLevel = other.Level,
-                m_nVIPLevel = other.VipLevel,
-            }
-            : null;
+        return Player?.GetOtherPlayerInfo(RoleID)?.ToBaseInfo();
     }
 
     public int FreshUnreadData(uint RoleID)

@@ -223,9 +223,9 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
             return;
         }
 
-        Off(bus, ChatRefreshEventArgs.EventID, onRefreshChat);
-        Off(bus, ChatHornPushEventArgs.EventID, onHornPush);
-        Off(bus, GetPlayerInfoResEventArgs.EventId, onJumpToWhisper);
+        bus.Off(ChatRefreshEventArgs.EventID, onRefreshChat);
+        bus.Off(ChatHornPushEventArgs.EventID, onHornPush);
+        bus.Off(GetPlayerInfoResEventArgs.EventId, onJumpToWhisper);
     }
 
     protected override void OnDestroy()
@@ -430,16 +430,7 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
             return;
         }
 
-        CurWhisperRoleSnap = new PlayerBaseInfo
-        {
-            m_nRoleID = other.RoleID,
-            m_strRoleName = other.Name,
-            m_nHeadFrame = other.HeadFrame,
-            m_nHeadPhoto = other.HeadIcon,
-            m_nSex = other.Sex,
-            m_nLevel = other.Level,
-            m_nVIPLevel = other.VipLevel,
-        };
+        CurWhisperRoleSnap = other.ToBaseInfo();
         OnToggleShowReset(EChatShowTag.Private);
     }
 
@@ -759,14 +750,6 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
         if (obj is not null)
         {
             UiEventListener.Get(obj).ClickHandler = _ => click();
-        }
-    }
-
-    private static void Off(IEventModule bus, int id, EventHandler<GameEventArgs>? handler)
-    {
-        if (handler is not null)
-        {
-            bus.Unsubscribe(id, handler);
         }
     }
 

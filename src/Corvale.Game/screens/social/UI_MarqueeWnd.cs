@@ -65,9 +65,9 @@ public sealed class UI_MarqueeWnd : Behaviour, ILayoutBound
             return;
         }
 
-        Off(bus, ShowMarqueeEventArgs.EventId, onInfo);
-        Off(bus, IsOpenMarqueeEventArgs.EventId, onActive);
-        Off(bus, CleanMarqueeEventArgs.EventId, onClean);
+        bus.Off(ShowMarqueeEventArgs.EventId, onInfo);
+        bus.Off(IsOpenMarqueeEventArgs.EventId, onActive);
+        bus.Off(CleanMarqueeEventArgs.EventId, onClean);
     }
 
     /// <summary>An announcement was queued: the strip opens and starts on it, unless a run is on screen (which reaches it in turn).</summary>
@@ -176,14 +176,6 @@ public sealed class UI_MarqueeWnd : Behaviour, ILayoutBound
         if (aRunner is not null)
         {
             aRunner.OnFinishedAllActionsEvent += OnDisplayFinished;
-        }
-    }
-
-    private static void Off(IEventModule bus, int id, EventHandler<GameEventArgs>? handler)
-    {
-        if (handler is not null)
-        {
-            bus.Unsubscribe(id, handler);
         }
     }
 }
