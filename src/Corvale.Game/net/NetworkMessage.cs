@@ -634,9 +634,6 @@ public sealed class NetworkMessage : SingletonBase<NetworkMessage>
         Manager.net.SendMessage(msg);
     }
 
-    /// <summary>The seat changes reach every member; a member who never asked for one hears them here.</summary>
-    public void RegPushMsgNotifyChangeRoomPosState(Action<GameMsg_S2C_ChangeRoomPosStateSuc>? handler) => Manager.roomProgresser.changeRoomPosStateSucRes = handler;
-
     public void SendChangeRoomPosState(short pos, bool isOpen, Action<GameMsg_S2C_ChangeRoomPosStateSuc>? sucCallback, Action<GameMsg_S2C_ChangeRoomPosStateFail>? failCallback)
     {
         Manager.roomProgresser.changeRoomPosStateSucRes = sucCallback;
@@ -882,13 +879,6 @@ public sealed class NetworkMessage : SingletonBase<NetworkMessage>
     {
         Manager.trainCampProgresser.onGetMyRankRes = callback;
         var msg = new GameMsg_C2S_TrainCamp_GetMyRank();
-        Manager.net.SendMessage(msg);
-    }
-
-    public void SendMsg_TrainCamp_GetServerRank(byte count, byte page, Action<GameMsg_S2C_TrainCamp_GetServerRankRes>? callback)
-    {
-        Manager.trainCampProgresser.onGetServerRankRes = callback;
-        var msg = new GameMsg_C2S_TrainCamp_GetServerRank { m_nCount = count, m_nPage = page };
         Manager.net.SendMessage(msg);
     }
 

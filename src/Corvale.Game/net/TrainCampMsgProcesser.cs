@@ -12,7 +12,6 @@ public sealed class TrainCampMsgProcesser : IMsgProcesser
     public Action<GameMsg_S2C_TrainCamp_GetAlbumRewardRes>? onGetAlbumRewardRes;
     public Action<GameMsg_S2C_TrainCamp_GetAssistedRes>? onGetAssistedRes;
     public Action<GameMsg_S2C_TrainCamp_StartMusicRes>? onStartMusicRes;
-    public Action<GameMsg_S2C_TrainCamp_GetServerRankRes>? onGetServerRankRes;
 
     public void RegMsgConstruct(MsgMap msgMap)
     {
@@ -23,7 +22,6 @@ public sealed class TrainCampMsgProcesser : IMsgProcesser
         msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetAlbumRewardRes, GameMsg_S2C_TrainCamp_GetAlbumRewardRes.CreateMsg);
         msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetAssistedRes, GameMsg_S2C_TrainCamp_GetAssistedRes.CreateMsg);
         msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_StartMusicRes, GameMsg_S2C_TrainCamp_StartMusicRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetServerRankRes, GameMsg_S2C_TrainCamp_GetServerRankRes.CreateMsg);
     }
 
     public bool ContainsMsgProcesser(ushort msgId) => (msgId >> 8) == 0x1C;
@@ -52,9 +50,6 @@ public sealed class TrainCampMsgProcesser : IMsgProcesser
                 return;
             case GameMsgType.MSG_S2C_TrainCamp_StartMusicRes:
                 onStartMusicRes?.Invoke((GameMsg_S2C_TrainCamp_StartMusicRes)msg);
-                return;
-            case GameMsgType.MSG_S2C_TrainCamp_GetServerRankRes:
-                onGetServerRankRes?.Invoke((GameMsg_S2C_TrainCamp_GetServerRankRes)msg);
                 return;
         }
 

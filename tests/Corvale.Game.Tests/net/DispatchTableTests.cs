@@ -143,7 +143,6 @@ public sealed class DispatchTableTests : IDisposable
         "7182 GameMsg_S2C_TrainCamp_GetAlbumRewardRes trainCampProgresser.onGetAlbumRewardRes",
         "7184 GameMsg_S2C_TrainCamp_GetAssistedRes trainCampProgresser.onGetAssistedRes",
         "7186 GameMsg_S2C_TrainCamp_StartMusicRes trainCampProgresser.onStartMusicRes",
-        "7176 GameMsg_S2C_TrainCamp_GetServerRankRes trainCampProgresser.onGetServerRankRes",
         "6657 GameMsg_S2C_SyncAllActivityData activityProcesser.syncAllActivityData",
         "6659 GameMsg_S2C_GetActivityCompensateRewardRes activityProcesser.getCompensateRewardRes",
     ];
@@ -243,7 +242,6 @@ public sealed class DispatchTableTests : IDisposable
         "RegPushMsgNotifyChangeRoomHost - roomProgresser.changeRoomHostSucRes",
         "SendChangeRoomHost 5144 roomProgresser.changeRoomHostFailRes",
         "SendChangeRoomPosState 5147 roomProgresser.changeRoomPosStateSucRes roomProgresser.changeRoomPosStateFailRes",
-        "RegPushMsgNotifyChangeRoomPosState - roomProgresser.changeRoomPosStateSucRes",
         "RegPushMsgSyncDanceInfo - roomProgresser.changeDanceInfoSucRes",
         "SendChangeDanceInfo 5150 roomProgresser.changeDanceInfoFailRes",
         "RegPushMsgSyncRoomRoleType - roomProgresser.changeRoomRoleTypeSucRes",
@@ -290,7 +288,6 @@ public sealed class DispatchTableTests : IDisposable
         "SendMsg_TrainCamp_GetAssisted 7183 trainCampProgresser.onGetAssistedRes",
         "SendMsg_TrainCamp_StartMusic 7185 trainCampProgresser.onStartMusicRes",
         "SendMsg_TrainCamp_GetMyRank 7170 trainCampProgresser.onGetMyRankRes",
-        "SendMsg_TrainCamp_GetServerRank 7175 trainCampProgresser.onGetServerRankRes",
         "RegPushMsgSyncAllActivityData - activityProcesser.syncAllActivityData",
         "SendMsgGetCompensateReward 6658 activityProcesser.getCompensateRewardRes",
         "SendMsgGetRouletteInfo 13569 luckyClubProgresser.getRouletteInfoRes",
@@ -321,10 +318,11 @@ public sealed class DispatchTableTests : IDisposable
     {
         var expected = ReplySlots.Select(r => ushort.Parse(r.Split(' ')[0])).Order().ToList();
 
-        Assert.Equal(131, expected.Count);
+        Assert.Equal(130, expected.Count);
         Assert.Equal(expected, _manager.msgMap.MsgConsDic.Keys.Order().ToList());
         Assert.DoesNotContain((ushort)7172, _manager.msgMap.MsgConsDic.Keys);
         Assert.DoesNotContain((ushort)7174, _manager.msgMap.MsgConsDic.Keys);
+        Assert.DoesNotContain((ushort)7176, _manager.msgMap.MsgConsDic.Keys);
     }
 
     [Fact]
@@ -395,7 +393,7 @@ public sealed class DispatchTableTests : IDisposable
                 || n.StartsWith("Observed", StringComparison.Ordinal))
             .Order().ToList();
 
-        Assert.Equal(145, listed.Count);
+        Assert.Equal(143, listed.Count);
         Assert.Equal(listed, actual);
     }
 
