@@ -1,3 +1,4 @@
+using Corvale.Engine.Ui;
 using Corvale.Game.Dance;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
@@ -53,7 +54,7 @@ public sealed class TrainCampWndTests(WindowFixture fixture)
         fixture.Invoke(() => scene.Events.FireNow(this, Corvale.Game.Kernel.Events.GetMyScoreRankResEventArgs.Create()));
         scene.Step(times: 2);
 
-        Assert.Equal([UI_TrainCampWnd.NotRankedKey, UI_TrainCampWnd.NotRankedKey], [wnd.lblFriendRank!.Text, wnd.lblServerRank!.Text]);
+        Assert.Equal([Localization.Get(UI_TrainCampWnd.NotRankedKey), Localization.Get(UI_TrainCampWnd.NotRankedKey)], [wnd.lblFriendRank!.Text, wnd.lblServerRank!.Text]);
         var picture = scene.Capture("traincamp_ranks");
         picture.Drawn("the total score and places", (-590, 300), (-350, 200));
         picture.Drawn("the friend rank's caption", (-580, 244), (-490, 238));
