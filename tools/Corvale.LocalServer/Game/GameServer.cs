@@ -247,7 +247,7 @@ public sealed class GameServer : IDisposable
         }
         // Only the outcome is logged: the digest stands for the password.
         Log.Info($"Game server: login of {Printable(account)} on session {session.Id}: {result}");
-        session.Send(new GameMsg_S2C_LoginResult { m_nMsgCode = (uint)result });
+        session.Send(new GameMsg_S2C_LoginResult { m_nMsgCode = result.Code() });
         if (result == AccountResult.Ok)
         {
             Roles.SendRoleAnswer(session);
@@ -258,7 +258,7 @@ public sealed class GameServer : IDisposable
     {
         var result = Accounts.Create(request.m_strAccount, request.m_arPwd);
         Log.Info($"Game server: account creation of {Printable(request.m_strAccount)} on session {session.Id}: {result}");
-        session.Send(new GameMsg_S2C_CreateAccountResult { m_nMsgCode = (uint)result });
+        session.Send(new GameMsg_S2C_CreateAccountResult { m_nMsgCode = result.Code() });
     }
 
     /// <summary>An account name as it may appear in the log: names the store would refuse are not written out.</summary>

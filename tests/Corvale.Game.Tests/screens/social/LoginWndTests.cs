@@ -182,7 +182,7 @@ public sealed class LoginWndTests : UiTestScope
     }
 
     [Fact]
-    public void A_created_account_opens_the_login_panel_filled_and_a_refusal_tips_and_stays()
+    public void A_created_account_opens_the_login_panel_filled_a_refusal_tips_and_stays_and_the_form_comes_back_empty()
     {
         UI_LoginWnd.ChangeState(LoginWndState.Regist);
         var register = _wnd.registerCtrl!;
@@ -196,6 +196,10 @@ public sealed class LoginWndTests : UiTestScope
         Events.FireNow(null, CreateAccountResEventArgs.Create(true, ""));
         Assert.Equal(LoginWndState.ChangeCount, _wnd.State);
         Assert.Equal(("newdancer", "secret99"), (_wnd.loginCtrl!.inputLoginAccount!.Value, _wnd.loginCtrl.inputLoginPassword!.Value));
+
+        // A second registration starts from an empty form.
+        UI_LoginWnd.ChangeState(LoginWndState.Regist);
+        Assert.Equal(("", ""), (register.RegisterAccount, register.RegisterPassword));
     }
 
     [Fact]
