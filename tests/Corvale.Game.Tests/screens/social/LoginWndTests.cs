@@ -151,6 +151,25 @@ public sealed class LoginWndTests : UiTestScope
     }
 
     [Fact]
+    public void The_language_list_names_the_five_languages_and_marks_the_current_then_the_chosen_one()
+    {
+        var list = _wnd.serverCtrl!.languageCtrl!;
+        _wnd.serverCtrl.OnLanguageClick();
+        Frames(1);
+
+        Assert.True(list.root!.ActiveSelf);
+        Assert.Equal(Enumerable.Range(0, 5).Select(LanguageSetting.GetName), Enumerable.Range(0, 5).Select(i => list.Cells[i].GetComponent<Corvale.Engine.Ui.UiLabel>()!.Text));
+        Assert.Equal(list.Cells[UI_LoginWnd.LastLanguageIndex].Transform.Position, list.chooseSp!.Position);
+
+        var other = UI_LoginWnd.LastLanguageIndex == 0 ? 1 : 0;
+        UiEventListener.Get(list.Cells[other]).ClickHandler!(list.Cells[other]);
+        Assert.Equal(other, UI_LoginWnd.LastLanguageIndex);
+        Assert.False(list.root.ActiveSelf);
+        _wnd.serverCtrl.OnLanguageClick();
+        Assert.Equal(list.Cells[other].Transform.Position, list.chooseSp.Position);
+    }
+
+    [Fact]
     public void Choosing_the_current_language_writes_nothing_and_another_one_is_stored_for_the_next_start()
     {
         var current = UI_LoginWnd.LastLanguageIndex;
