@@ -276,11 +276,11 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
                 }
 
                 AddSong(name, Audio.SampleSounds.ClickSong(bpm, seconds));
-                var nodeFile = row?["f_NodeFile"]?.GetValue<string>() ?? "";
+                var songData = Corvale.Game.Resources.Item_t_music.SongDataNameOf(row?["f_NodeFile"]?.GetValue<string>());
                 var modes = row?["f_ModeLimit"]?.GetValue<string>() ?? "";
-                if (modes.Split('|').Contains("1") && nodeFile.Length > 4)
+                if (modes.Split('|').Contains("1") && songData.Length > 0)
                 {
-                    AddSongData(nodeFile[..^4], name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds);
+                    AddSongData(songData, name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds);
                 }
             }
         }
