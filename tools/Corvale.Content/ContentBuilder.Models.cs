@@ -48,9 +48,9 @@ public sealed partial class ContentBuilder
                 case string dance when dance.StartsWith(StageModels.DanceStagePrefix, StringComparison.Ordinal):
                     AddModel("model/stage", StageModels.DanceStageModel(dance));
                     break;
-                case StageModels.WaitRoom:
-                    AddModel("model/social", StageModels.WaitRoomModel());
-                    AddModel("model/social", StageModels.WaitRoomUtility());
+                case string wait when wait.StartsWith(StageModels.WaitRoomPrefix, StringComparison.Ordinal):
+                    AddModel("model/social", StageModels.WaitRoomModel(wait));
+                    AddModel("model/social", StageModels.WaitRoomUtility(wait));
                     break;
                 default:
                     Log.Error($"Stage skipped, no generator for '{stage?.ToJsonString()}'");
@@ -206,7 +206,6 @@ public sealed partial class ContentBuilder
 
     private void CollectClips()
     {
-
         foreach (var girl in (ReadOnlySpan<bool>)[false, true])
         {
             var folder = girl ? "girl" : "boy";
@@ -221,6 +220,11 @@ public sealed partial class ContentBuilder
             foreach (var dance in CharacterClips.DanceNames)
             {
                 AddClip($"animation/dance/{folder}", CharacterClips.Dance(girl, dance));
+            }
+
+            foreach (var tryOn in CharacterClips.TryOnNames)
+            {
+                AddClip($"animation/{folder}", CharacterClips.TryOn(girl, tryOn));
             }
         }
 
