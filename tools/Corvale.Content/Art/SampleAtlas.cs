@@ -110,6 +110,7 @@ public static class SampleAtlas
                 .Fill(Box(16, 16, 14, 14, 4), Vertical(Rgba.Hex(0xFBFBFB), Rgba.Hex(0xD3D3D3), 2, 30)), Border: 10),
             new("ring", 64, 64, DrawSpinner),
             new("lock", 28, 34, DrawLock),
+            new("disc", 150, 150, DrawDisc),
         };
 
         // Server states, server rows and tags.
@@ -230,6 +231,18 @@ public static class SampleAtlas
             var turn = (MathF.Atan2(y - 32, x - 32) + MathF.PI) / (2 * MathF.PI);
             return Rgba.White with { A = 0.25f + (0.75f * turn) };
         });
+    }
+
+    // A record: grooves round a label, the song's icon sits in the middle.
+    private static void DrawDisc(ArtCanvas c)
+    {
+        c.Fill(Circle(75, 75, 74), Rgba.Hex(0x15121F));
+        for (var r = 30; r < 72; r += 6)
+        {
+            c.Fill(Ring(75, 75, r, 1), Rgba.Hex(0x2E2A40));
+        }
+
+        c.Fill(Cut(Ring(75, 75, 60, 10), Box(40, 40, 60, 60)), Rgba.White with { A = 0.06f });
     }
 
     private static void DrawLock(ArtCanvas c)

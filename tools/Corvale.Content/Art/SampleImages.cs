@@ -28,6 +28,52 @@ public static class SampleImages
         {
             yield return Image($"images/songicon/{name}.png", 96, 96, c => SongIcon(c, colour, motif));
         }
+
+        yield return Image("images/stageicon/stage_capital.png", 160, 90, Capital);
+        for (var i = 0; i < StageFloors.Length; i++)
+        {
+            var floor = Rgba.Hex(StageFloors[i]);
+            yield return Image($"images/stageicon/stage_wait_{i + 1:00}.png", 160, 90, c => WaitStage(c, floor));
+            yield return Image($"images/stageicon/stage_dance_{i + 1:00}.png", 160, 90, c => DanceStage(c, floor, i));
+        }
+    }
+
+    // The floors of the three wait rooms and their dance floors, as the stage models colour them.
+    private static readonly uint[] StageFloors = [0x4D4066, 0x385C6B, 0x663857];
+
+    private static void Sky(ArtCanvas c) => c.Fill((_, _) => -1, Vertical(Rgba.Hex(0x8CB8E6), Rgba.Hex(0xC8DCF0), 0, 60));
+
+    private static void Capital(ArtCanvas c)
+    {
+        Sky(c);
+        c.Fill(Box(30, 40, 16, 20), Rgba.Hex(0xD9B38C)).Fill(Box(80, 34, 18, 26), Rgba.Hex(0xBF8C80)).Fill(Box(130, 44, 16, 16), Rgba.Hex(0x99A6CC));
+        c.Fill(Box(80, 76, 80, 16), Rgba.Hex(0x9E998C)).Fill(Box(80, 84, 40, 8), Rgba.Hex(0x59994D));
+        c.Fill(Box(80, 68, 8, 5, 2), Rgba.Hex(0xB3BFCC));
+    }
+
+    private static void WaitStage(ArtCanvas c, Rgba floor)
+    {
+        c.Fill((_, _) => -1, Rgba.Hex(0x1B1630));
+        c.Fill(Box(80, 30, 76, 28), floor.Mix(Rgba.Hex(0x1B1630), 0.4f));
+        c.Fill(Polygon((0, 90), (30, 58), (130, 58), (160, 90)), floor);
+        for (var i = 0; i < 4; i++)
+        {
+            var x = 38 + (i * 28);
+            c.Fill(Sdf.Circle(x, 62, 4), Rgba.White with { A = 0.8f }).Fill(Box(x, 72, 4, 8, 2), Rgba.White with { A = 0.8f });
+        }
+    }
+
+    private static void DanceStage(ArtCanvas c, Rgba floor, int lights)
+    {
+        c.Fill((_, _) => -1, Rgba.Hex(0x120E22));
+        for (var i = 0; i <= lights; i++)
+        {
+            var x = 20 + (i * 120f / Math.Max(lights, 1));
+            c.Fill(Polygon((x - 3, 0), (x + 3, 0), (x + 22, 70), (x - 22, 70)), Rgba.Hex(0xFFE08A, 0.25f));
+        }
+
+        c.Fill(Box(80, 74, 64, 12, 12), floor.Mix(Rgba.White, 0.15f)).Fill(Ring(80, 74, 9, 2), Rgba.Hex(0xFFE08A));
+        c.Fill(Box(12, 50, 3, 30), Rgba.Hex(0xE6CC4D)).Fill(Box(148, 50, 3, 30), Rgba.Hex(0xE6CC4D));
     }
 
     /// <summary>Writes the atlas and the images into <paramref name="contentDir"/>.</summary>
