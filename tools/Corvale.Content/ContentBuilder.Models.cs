@@ -1,10 +1,10 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Corvale.Content.Art;
 using Corvale.Content.Models;
 using Corvale.Engine.Anim;
 using Corvale.Engine.Assets;
-using Corvale.Content.Art;
 using Corvale.Engine.Diagnostics;
 
 namespace Corvale.Content;

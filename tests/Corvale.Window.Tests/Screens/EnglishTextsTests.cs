@@ -7,7 +7,6 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
-using Corvale.Game.Screens.Main;
 using Corvale.Game.Screens.RoomDance;
 using Corvale.Game.Screens.Shop;
 using Corvale.Game.Screens.Social;

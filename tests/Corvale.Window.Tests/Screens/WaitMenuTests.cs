@@ -2,7 +2,6 @@ using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Screens.RoomDance;
-using Corvale.Game.Ui;
 
 namespace Corvale.Window.Tests.Screens;
 

@@ -1,6 +1,5 @@
 using Corvale.Engine.Ui;
 using Corvale.Game.Kernel;
-using Corvale.Game.Net.Records;
 using Corvale.Game.Screens.RoomDance;
 using Corvale.TestSupport;
 
