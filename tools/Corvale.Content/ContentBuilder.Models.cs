@@ -199,8 +199,8 @@ public sealed partial class ContentBuilder
     private static (byte, byte, byte, byte)? FaceColour(string model) => model.Split('_') switch
     {
         ["m", "face", _, _] => (242, 200, 170, 255),
-        ["m", "eye", _, "2"] => (40, 120, 230, 255),
-        ["m", "eye", _, _] => (90, 50, 25, 255),
+        ["m", "eye", _, "2"] => (70, 160, 255, 255),
+        ["m", "eye", _, _] => (150, 85, 35, 255),
         ["m", "eyebrow", _, _] => (60, 40, 25, 255),
         ["m", "lip", _, _] => (200, 85, 92, 255),
         _ => null,
