@@ -422,14 +422,13 @@ public abstract class DanceBase
     private bool LoadMusicData()
     {
         var row = Services.MusicRow(MusicID);
-        var nodeFile = row?.f_NodeFile ?? "";
-        if (nodeFile.Length <= 4)
+        if (row?.SongDataName is not { Length: > 0 } name)
         {
             Fail($"song {MusicID} is not in the music table");
             return false;
         }
 
-        SongAssetName = nodeFile[..^4];
+        SongAssetName = name;
         Services.Content.LoadMusicData(SongAssetName, data =>
         {
             if (IsDisposed)

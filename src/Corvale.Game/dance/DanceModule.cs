@@ -99,7 +99,7 @@ public sealed class DanceModule : IModule, IDanceModule
             return $"difficulty {(int)param.diffLevel} does not exist";
         }
 
-        if (param.musicID == 0 || services.MusicRow(param.musicID) is not { f_NodeFile.Length: > 4 })
+        if (param.musicID == 0 || services.MusicRow(param.musicID) is not { SongDataName.Length: > 0 })
         {
             return $"song {param.musicID} is not in the music table";
         }

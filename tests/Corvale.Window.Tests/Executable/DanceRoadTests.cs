@@ -109,7 +109,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("06-wait-room", wait);
         wait.Drawn("the room number", (-590, 335), (-530, 310));
         wait.Drawn("the function menu's song button", (325, 340), (395, 310));
-        wait.Drawn("the invite button", (-250, -270), (-90, -300));
+        wait.Drawn("the room information button", (-440, -270), (-280, -300));
 
         // The three bots the server seats in a new room fill the other seats.
         var full = game.Settled("the bots in the other seats", p => !p.Uniform((200, 100), (400, -60)) && !p.Uniform((-180, 100), (20, -60)));

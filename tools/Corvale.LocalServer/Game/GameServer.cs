@@ -388,7 +388,7 @@ public sealed class GameServer : IDisposable
         Log.Info($"Game server: login of {Printable(account)} on session {session.Id}: {result}");
         if (result != AccountResult.Ok)
         {
-            session.Send(new GameMsg_S2C_LoginResult { m_nMsgCode = (uint)result });
+            session.Send(new GameMsg_S2C_LoginResult { m_nMsgCode = result.Code() });
             return;
         }
 
@@ -412,7 +412,7 @@ public sealed class GameServer : IDisposable
                 earlier.Close($"account {Printable(account)} logged in on session {session.Id}");
             }
 
-            session.Send(new GameMsg_S2C_LoginResult { m_nMsgCode = (uint)result });
+            session.Send(new GameMsg_S2C_LoginResult { m_nMsgCode = result.Code() });
             Roles.SendRoleAnswer(session);
         }
     }
@@ -421,7 +421,7 @@ public sealed class GameServer : IDisposable
     {
         var result = _creations.TryTake(ConnectionKey(session)) ? Accounts.Create(request.m_strAccount, request.m_arPwd) : AccountResult.TooOften;
         Log.Info($"Game server: account creation of {Printable(request.m_strAccount)} on session {session.Id}: {result}");
-        session.Send(new GameMsg_S2C_CreateAccountResult { m_nMsgCode = (uint)result });
+        session.Send(new GameMsg_S2C_CreateAccountResult { m_nMsgCode = result.Code() });
     }
 
     private static string ConnectionKey(GameSession session) => "session:" + session.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -32,8 +32,7 @@ public sealed class EventClassContractTests : AppTestScope
         typeof(RefreshBgmDataEventArgs), typeof(CollectMusicModifyEventArgs), typeof(GetMyScoreRankResEventArgs),
         typeof(GetAlbumInfoResEventArgs), typeof(GetAlbumMusicListResEventArgs), typeof(GetAlbumRewardSuccEventArgs),
         typeof(TrainCampStartResEventArgs),
-        typeof(SyncRoomRoleTypeEventArgs), typeof(GetInviteeListResEventArgs), typeof(InvitePlayerResEventArgs),
-        typeof(SyncRoomPosStateEventArgs),
+        typeof(SyncRoomRoleTypeEventArgs),
     ];
 
     // Fired queued by some publishers and immediately by others.
@@ -171,7 +170,7 @@ public sealed class EventClassContractTests : AppTestScope
     [Fact]
     public void TheCatalogueHasEveryClassWithItsOwnIdNamedAsDeclared()
     {
-        Assert.Equal(129, EventClasses.Length);
+        Assert.Equal(126, EventClasses.Length);
         Assert.Equal(EventClasses.Length, EventClasses.Select(StaticId).Distinct().Count());
 
         var namedEventID = EventClasses
