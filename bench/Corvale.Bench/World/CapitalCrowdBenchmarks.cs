@@ -140,10 +140,18 @@ public class CapitalCrowdBenchmarks
         }
 
         PlayerDancingState.MusicTime = () => _music;
-        var data = new DanceAnimData { AnimName = "dance_01", BeatCount = 8, FrameCount = 120 };
+        StartDance();
+    }
+
+    private readonly DanceAnimData _dance = new() { AnimName = "dance_01", BeatCount = 8, FrameCount = 120 };
+
+    /// <summary>The dancers begin the clip at music time 0: it lasts its eight beats and then holds its last pose.</summary>
+    private void StartDance()
+    {
+        _music = 0;
         foreach (var dancer in _dancers)
         {
-            dancer.PlayDanceAnim(data, 0, 120, null);
+            dancer.PlayDanceAnim(_dance, 0, 120, null);
         }
     }
 
@@ -229,7 +237,10 @@ public class CapitalCrowdBenchmarks
     [Benchmark(OperationsPerInvoke = DancerBatch)]
     public int Dancers()
     {
-        var vertex = _dancerMeshes[0].DrawnMesh!.Vertices[0];
+        // Each batch dances the first second of the clip, so every frame samples a new pose.
+        StartDance();
+        DancersFrame();
+        var pose = DancerPose();
         var goal = BenchGoal.Start();
         var meshes = 0;
         for (var i = 0; i < DancerBatch; i++)
@@ -238,8 +249,26 @@ public class CapitalCrowdBenchmarks
         }
 
         goal.Hold("dancers frame", DancerBatch, DancersGoalMicroseconds);
-        BenchGoal.Check(_dancerMeshes[0].DrawnMesh!.Vertices[0] != vertex, "the dancers' meshes do not move");
+        BenchGoal.Check(DancerPose() != pose, "the dancers' meshes do not move");
         return meshes;
+    }
+
+    /// <summary>All the dancers' skinned vertices summed: a pose that changes changes it.</summary>
+    private Vector3 DancerPose()
+    {
+        var sum = Vector3.Zero;
+        foreach (var smr in _dancerMeshes)
+        {
+            if (smr.DrawnMesh is { } mesh)
+            {
+                foreach (var v in mesh.Vertices)
+                {
+                    sum += v;
+                }
+            }
+        }
+
+        return sum;
     }
 
     private int DancersFrame()
