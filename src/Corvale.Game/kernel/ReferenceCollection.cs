@@ -15,9 +15,6 @@ public static partial class ReferencePool
         private int m_AddReferenceCount;
         private int m_RemoveReferenceCount;
 
-        /// <summary>The pool's generation this collection belongs to: a clear of the whole pool forgets it.</summary>
-        public readonly int Generation = Volatile.Read(ref s_Generation);
-
         public ReferenceCollection(Type referenceType)
         {
             m_References = new Queue<IReference>();

@@ -20,9 +20,6 @@ public static partial class ReferencePool
     // Bumped by ClearAll so that the per-type shortcut below never hands out a forgotten collection.
     private static int s_Generation;
 
-    // The collection looked up last by type: a frame's events are mostly runs of one kind, released one after another.
-    private static ReferenceCollection? s_Last;
-
     /// <summary>Extra checks on types and double releases; off unless someone turns it on.</summary>
     public static bool EnableStrictCheck
     {
@@ -165,15 +162,8 @@ public static partial class ReferencePool
             throw new InvalidOperationException("ReferenceType is invalid.");
         }
 
-        var last = Volatile.Read(ref s_Last);
-        if (last is not null && ReferenceEquals(last.ReferenceType, referenceType) && last.Generation == Volatile.Read(ref s_Generation))
-        {
-            return last;
-        }
-
         if (s_Snapshot.TryGetValue(referenceType, out var known))
         {
-            Volatile.Write(ref s_Last, known);
             return known;
         }
 
