@@ -4,11 +4,15 @@ namespace Corvale.Bench;
 
 /// <summary>
 /// What a benchmark holds its own run to: the time of a batch of operations, and the bytes the measuring thread
-/// allocated and the gen-0 collections it saw meanwhile. A batch that misses its goal throws, so BenchmarkDotNet
-/// marks the benchmark failed and the program exits 1, rather than printing a figure that reads like a pass.
+/// allocated and the gen-0 collections it saw meanwhile. A batch that allocates throws at once; the times of all
+/// batches are kept, and <see cref="Verdict"/> (each benchmark's global clean-up) throws when their median missed
+/// the goal, so one batch that a busy machine delayed does not decide, BenchmarkDotNet still prints the figures, and
+/// the run is marked failed and the program exits 1, rather than printing a figure that reads like a pass.
 /// </summary>
 internal readonly struct BenchGoal
 {
+    private static readonly Dictionary<string, (double Goal, List<double> Each)> Batches = [];
+
     private readonly long _started;
     private readonly long _bytes;
     private readonly int _collections;
@@ -39,11 +43,40 @@ internal readonly struct BenchGoal
         var bytes = Bytes;
         var collections = GC.CollectionCount(0) - _collections;
         var each = seconds * 1e6 / ops;
-        if (each > goalMicroseconds || bytes > bytesAllowed || (bytesAllowed == 0 && collections > 0))
+        if (bytes > bytesAllowed || (bytesAllowed == 0 && collections > 0))
         {
             throw new InvalidOperationException(
-                $"{what}: {each:F3} us each over {ops} (goal {goalMicroseconds} us), {bytes} bytes allocated " +
-                $"({bytesAllowed} allowed), {collections} gen-0 collections");
+                $"{what}: {each:F3} us each over {ops}, {bytes} bytes allocated ({bytesAllowed} allowed), {collections} gen-0 collections");
+        }
+
+        if (!Batches.TryGetValue(what, out var kept))
+        {
+            Batches[what] = kept = (goalMicroseconds, []);
+        }
+
+        kept.Each.Add(each);
+    }
+
+    /// <summary>Fails the run when the median batch of any goal held in this process missed it; prints each median.</summary>
+    public static void Verdict()
+    {
+        var missed = new List<string>();
+        foreach (var (what, (goal, each)) in Batches)
+        {
+            each.Sort();
+            var median = each[each.Count / 2];
+            var line = $"{what}: median {median:F3} us each over {each.Count} batches (goal {goal} us)";
+            Console.WriteLine("// goal " + line);
+            if (median > goal)
+            {
+                missed.Add(line);
+            }
+        }
+
+        Batches.Clear();
+        if (missed.Count > 0)
+        {
+            throw new InvalidOperationException("missed: " + string.Join("; ", missed));
         }
     }
 

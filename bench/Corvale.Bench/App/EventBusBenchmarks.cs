@@ -51,6 +51,9 @@ public class EventBusBenchmarks
         });
     }
 
+    [GlobalCleanup]
+    public void Cleanup() => BenchGoal.Verdict();
+
     private sealed class Sink
     {
         public long Sum;

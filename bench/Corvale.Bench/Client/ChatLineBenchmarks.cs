@@ -195,5 +195,9 @@ public class ChatLineBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => ResettableState.ResetAll();
+    public void Cleanup()
+    {
+        ResettableState.ResetAll();
+        BenchGoal.Verdict();
+    }
 }

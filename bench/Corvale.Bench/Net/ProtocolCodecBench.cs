@@ -32,6 +32,23 @@ public class ProtocolCodecBench
     public const double GoalMicroseconds = 0.2;
 
     private long messageBytes;
+    private readonly List<double> walks = [];
+
+    /// <summary>Fails the run when the median decode missed its goals (see <see cref="BenchGoal.Verdict"/>).</summary>
+    [GlobalCleanup]
+    public void Verdict()
+    {
+        if (walks.Count > 0)
+        {
+            walks.Sort();
+            var median = walks[walks.Count / 2];
+            walks.Clear();
+            Console.WriteLine($"// goal decode: median {median:F1} header walks of the same bytes (goal {DecodeWalks})");
+            BenchGoal.Check(median <= DecodeWalks, $"decoding took {median:F1} header walks of the same bytes (goal {DecodeWalks})");
+        }
+
+        BenchGoal.Verdict();
+    }
 
     private GameMsgBase[] batch = [];
     private WriteBuffer writer = null!;
@@ -188,7 +205,7 @@ public class ProtocolCodecBench
         var seconds = goal.Seconds;
         goal.Hold("decode", StreamFrames, GoalMicroseconds, messageBytes);
         BenchGoal.Check(count == StreamFrames && walked - (walked & 1) == StreamFrames, $"{count} of {StreamFrames} frames decoded");
-        BenchGoal.Check(seconds <= walk * DecodeWalks, $"decoding took {seconds / walk:F1} header walks of the same bytes (goal {DecodeWalks})");
+        walks.Add(seconds / walk);
         return count;
     }
 

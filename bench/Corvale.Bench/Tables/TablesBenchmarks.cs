@@ -25,6 +25,9 @@ public class TableLoadBenchmarks
         BenchGoal.Warm(() => _tables.Load(), 0.5);
     }
 
+    [GlobalCleanup]
+    public void Verdict() => BenchGoal.Verdict();
+
     [Benchmark]
     public int LoadAll39()
     {
@@ -49,6 +52,9 @@ public class TableColdLoadBenchmarks
 
     [GlobalSetup]
     public void Setup() => _tables = TableBytes.Read();
+
+    [GlobalCleanup]
+    public void Verdict() => BenchGoal.Verdict();
 
     [Benchmark]
     public int LoadAll39Cold()

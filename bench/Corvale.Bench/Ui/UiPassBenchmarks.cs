@@ -24,6 +24,9 @@ public class UiPassBenchmarks
 
     private int _drawn;
 
+    [GlobalCleanup]
+    public void Verdict() => BenchGoal.Verdict();
+
     private EngineLoop _loop = null!;
     private ManualClock _clock = null!;
     private int _frame;

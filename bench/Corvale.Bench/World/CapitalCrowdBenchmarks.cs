@@ -192,6 +192,7 @@ public class CapitalCrowdBenchmarks
         _module.QuitScene();
         BundleLoader.HotPatching = () => GameConfig.HotPatching;
         Directory.Delete(_dir, recursive: true);
+        BenchGoal.Verdict();
     }
 
     /// <summary>Frames of 50 walkers kept under way by targets renewed every tenth frame, then every mesh skinned.</summary>
