@@ -93,6 +93,7 @@ public sealed class CapitalService : IDisposable
             m_nLevel = role.Level,
             m_nHeadPhoto = role.HeadPhoto,
             m_listModelItems = role.Clothes.Count > 0 ? [.. role.Clothes] : DefaultLooks(role.Sex),
+            m_listClothes = _server.Items.WornItemIds(role.RoleId),
             m_mapFaceData = role.Faces.ToDictionary(f => f.Key, f => f.Value / 100f),
             m_position = new PlayerPosition { m_fPosX = 0, m_fPosZ = 5, m_fAngle = 180 },
         };
@@ -210,6 +211,24 @@ public sealed class CapitalService : IDisposable
         lock (_gate)
         {
             return _members.ContainsKey(roleId) ? _members.Keys.ToDictionary(id => id, id => _sessions.GetValueOrDefault(id)) : null;
+        }
+    }
+
+    /// <summary>
+    /// A member's outfit changed: the record newcomers get wears <paramref name="worn"/> from now on. The sessions of
+    /// the capital to tell, or null when the role does not stand in it.
+    /// </summary>
+    public List<GameSession>? ChangeClothes(uint roleId, List<uint> worn)
+    {
+        lock (_gate)
+        {
+            if (!_members.TryGetValue(roleId, out var member))
+            {
+                return null;
+            }
+
+            member.m_listClothes = [.. worn];
+            return [.. _sessions.Values.OfType<GameSession>()];
         }
     }
 

@@ -191,6 +191,8 @@ public sealed class RoleService
             return;
         }
 
+        _server.Items.GrantStarter(role);
+
         session.RoleId = role.RoleId;
         session.Send(RoleData(role, ServerTime()));
         RoleEntered?.Invoke(session, role);
