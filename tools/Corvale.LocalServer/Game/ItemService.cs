@@ -165,10 +165,11 @@ public sealed partial class ItemService : IDisposable
         session.Send(new GameMsg_S2C_Item_GetExpiredListRes { m_mapExpiredItemList = session.RoleId is { } id ? Store.Expired(id) : [] });
 
     /// <summary>
-    /// Grants an item in a transaction: currencies and experience to the role's columns, known items to the bag.
-    /// An item the tables do not know is logged and left out.
+    /// Grants an item in a transaction: currencies and experience to the role's columns, known items to the bag
+    /// (equipment one entry a piece, other items stacked by their row's limit). An item the tables do not know is
+    /// logged and left out.
     /// </summary>
-    private void Grant(ItemTransaction tx, uint itemId, uint count, int duration, string source)
+    public void Grant(ItemTransaction tx, uint itemId, uint count, int duration, string source)
     {
         if (itemId is >= ItemStore.GoldItem and <= ItemStore.ExpItem)
         {
@@ -185,8 +186,8 @@ public sealed partial class ItemService : IDisposable
         tx.Grant(itemId, count, duration, row.f_Type1 == (byte)Item_1stType.Equip, row.f_MaxStackCount);
     }
 
-    /// <summary>The update push of a transaction's changes, and the currencies' new values when they moved.</summary>
-    private void Push(GameSession session, ItemChanges changes)
+    /// <summary>The update push of a committed transaction's changes, and the currencies' new values when they moved.</summary>
+    public void Push(GameSession session, ItemChanges changes)
     {
         if (changes.Deleted.Count > 0 || changes.Updated.Count > 0)
         {
