@@ -598,7 +598,7 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
         var code = ((ItemDecomposeResEventArgs)e).MsgCode;
         if (code != 0)
         {
-            UIMessageMgr.ShowMessageTips(Localization.Get(code.ToString(CultureInfo.InvariantCulture)));
+            UIMessageMgr.ShowMessageTips(ShopTexts.Code(code));
             return;
         }
 
@@ -612,17 +612,16 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
         ShowCurrTagItems();
     }
 
+    // A gift opened (through its window): the tab shows the bag as the update push left it.
     private void OnUseItemResHandle(object? sender, GameEventArgs e)
     {
-        var code = ((UseItemResEventArgs)e).MsgCode;
-        if (code == 0)
+        if (((UseItemResEventArgs)e).MsgCode is var code and not 0)
         {
-            ShowCurrTagItems();
+            UIMessageMgr.ShowMessageBoxOnlyOK(ShopTexts.Code(code), null);
+            return;
         }
-        else
-        {
-            UIMessageMgr.ShowMessageBoxOnlyOK(Localization.Get(code.ToString(CultureInfo.InvariantCulture)), null);
-        }
+
+        ShowCurrTagItems();
     }
 
     public void OnCellClothGroupClick(UI_Cell_ClothGroup cell)

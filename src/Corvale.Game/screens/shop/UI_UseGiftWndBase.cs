@@ -208,7 +208,7 @@ public abstract class UI_UseGiftWndBase<TCell> : UI_PopupWnd where TCell : Behav
         }
         else
         {
-            UIMessageMgr.ShowMessageBoxOnlyOK(Localization.Get(code.ToString(CultureInfo.InvariantCulture)), null);
+            UIMessageMgr.ShowMessageBoxOnlyOK(ShopTexts.Code(code), null);
         }
     }
 
