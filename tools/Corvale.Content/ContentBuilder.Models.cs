@@ -131,14 +131,15 @@ public sealed partial class ContentBuilder
     }
 
     /// <summary>
-    /// The item icons of the item table ("ItemIcon/{f_IconName}") and the preset characters' icons: a square in the
-    /// item's own colour (its cloth part's, its face part's, its skin's), so the creation cells and the bag show it.
+    /// The item icons of the item table ("ItemIcon/{f_IconName}"), each a figure of its kind in the item's own colour
+    /// (its cloth part's, its face part's, its skin's; <see cref="ItemIconPng"/>), and the preset characters' icons, a
+    /// square in the character's colour, so the creation cells, the bag and the rewards show them.
     /// </summary>
     private void CollectItemIcons()
     {
         var models = EquipRows().ToDictionary(e => e.Id, e => e.Model);
         var skins = TableRows("t_equip").ToDictionary(r => r["f_ItemID"]?.GetValue<uint>() ?? 0, r => r["f_SkinValue"]?.GetValue<string>() ?? "");
-        var icons = new SortedDictionary<string, (byte, byte, byte, byte)>(StringComparer.Ordinal);
+        var icons = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var row in TableRows("t_item"))
         {
             var icon = row["f_IconName"]?.GetValue<string>();
@@ -149,22 +150,23 @@ public sealed partial class ContentBuilder
             }
 
             var model = models.GetValueOrDefault(id, "");
-            icons[icon] = ClothOf(model) is { } cloth ? Bytes(CharacterModels.Palette(cloth.Kind, cloth.Girl, cloth.Variant))
+            var colour = ClothOf(model) is { } cloth ? Bytes(CharacterModels.Palette(cloth.Kind, cloth.Girl, cloth.Variant))
                 : FaceColour(model) is { } face ? face
                 : SkinColour(skins.GetValueOrDefault(id, "")) ?? ((byte)120, (byte)110, (byte)150, (byte)255);
+            icons[icon] = ItemIconPng(row["f_Type1"]?.GetValue<byte>() ?? 0, row["f_Type2"]?.GetValue<byte>() ?? 0, id, colour);
         }
 
         foreach (var row in TableRows("t_preinstall_character"))
         {
             if (row["f_Icon"]?.GetValue<string>() is { Length: > 0 } icon)
             {
-                icons[icon] = (row["f_Gender"]?.GetValue<int>() ?? 0) == 0 ? ((byte)70, (byte)110, (byte)190, (byte)255) : ((byte)210, (byte)90, (byte)150, (byte)255);
+                icons[icon] = IconPng((row["f_Gender"]?.GetValue<int>() ?? 0) == 0 ? ((byte)70, (byte)110, (byte)190, (byte)255) : ((byte)210, (byte)90, (byte)150, (byte)255));
             }
         }
 
-        foreach (var (icon, colour) in icons)
+        foreach (var (icon, png) in icons)
         {
-            Bundle($"image/itemicon/{icon.ToLowerInvariant()}.u").Add(icon, AssetKinds.Texture, icon + ".png", IconPng(colour));
+            Bundle($"image/itemicon/{icon.ToLowerInvariant()}.u").Add(icon, AssetKinds.Texture, icon + ".png", png);
         }
     }
 

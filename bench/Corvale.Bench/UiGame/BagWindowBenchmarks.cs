@@ -60,7 +60,7 @@ public class BagWindowBenchmarks
         WriteIcons();
 
         // The costumes of the table (equipment of the parts 0 to 8, no default hands), over and over.
-        var costumes = Config_t_item.Instance.Array.Where(r => r.f_Type1 == 0 && r.f_Type2 <= 8).Select(r => r.f_ItemID).ToArray();
+        var costumes = Config_t_item.Instance!.Array.Where(r => r.f_Type1 == 0 && r.f_Type2 <= 8).Select(r => r.f_ItemID).ToArray();
         var hub = AppInterface.ClientHub!;
         hub.CItem.PushMsgItemSyncHandle(new GameMsg_S2C_Item_Sync
         {
