@@ -1,6 +1,6 @@
 using System.Text;
-using Corvale.Engine.Render;
 using Corvale.Engine.Objects;
+using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
 
 namespace Corvale.Engine.Tests.Ui;

@@ -3,7 +3,6 @@ using Corvale.Engine.Diagnostics;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
-using Corvale.Game.Resources;
 
 namespace Corvale.LocalServer.Game;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
-using Corvale.Game.Screens.Main;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.Shop;

@@ -1,6 +1,4 @@
 using Corvale.Game.Client;
-using Corvale.Game.Kernel;
-using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.Shop;
 

@@ -1,4 +1,3 @@
-using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Messages;

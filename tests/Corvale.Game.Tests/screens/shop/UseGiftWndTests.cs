@@ -1,5 +1,4 @@
 using Corvale.Engine.Objects;
-using Corvale.Game.Client;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
