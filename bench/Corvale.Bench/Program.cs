@@ -37,6 +37,10 @@ public static class Program
                 return World.CostumeCombineRun.Run(args[1..]);
             case "press-timing-window":
                 return Dance.WindowPressTimingRun.Run(args[1..]);
+            case "bag-kill":
+                return Server.BagKillRun.Run(args[1..]);
+            case "item-sync":
+                return Client.ItemSyncRun.Run(args[1..]);
             case "bundle-download":
                 return Resources.BundleDownloadRatioRun.Run(args[1..]);
             case "startup":

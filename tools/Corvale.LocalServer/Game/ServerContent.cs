@@ -3,6 +3,7 @@ using Corvale.Engine.Assets;
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
+using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 
 namespace Corvale.LocalServer.Game;
@@ -32,10 +33,16 @@ public sealed class ServerContent
 
     public static ServerContent Empty { get; } = new([], [], [], [], [], []);
 
+    /// <summary>The system settings rows that hold a new role's starting items (boy, girl) and the currencies it gets on top.</summary>
+    private const uint StarterItemsBoyRow = 900;
+    private const uint StarterItemsGirlRow = 901;
+    private const uint StarterCurrenciesRow = 902;
+
     public ServerContent(Item_t_music[] music, Item_t_scene[] scenes, Item_t_traincamp_theme[] themes, Item_t_traincamp_album[] albums,
         Item_t_traincamp_music[] campMusic, Item_t_traincamp_assist[] assists, Item_t_item[]? items = null, Item_t_equip[]? equips = null,
         Item_t_character[]? characters = null)
     {
+        Items = (items ?? []).DistinctBy(i => i.f_ItemID).ToDictionary(i => i.f_ItemID);
         foreach (var body in characters ?? [])
         {
             // What a new character wears under its costumes: skin, face, eyes, eyebrows, lips.
@@ -229,6 +236,27 @@ public sealed class ServerContent
 
     /// <summary>The action and vehicle cards by id; empty when there is no card table (every card is then taken).</summary>
     public IReadOnlyDictionary<uint, Item_t_animation_card> ActionCards { get; init; } = new Dictionary<uint, Item_t_animation_card>();
+
+    /// <summary>Every item row by id; empty without an item table (then no item is known).</summary>
+    public IReadOnlyDictionary<uint, Item_t_item> Items { get; }
+
+    /// <summary>How gift boxes open, by the gift's item id.</summary>
+    public IReadOnlyDictionary<uint, Item_t_gift> Gifts { get; init; } = new Dictionary<uint, Item_t_gift>();
+
+    /// <summary>The drop lists of random gifts, by drop id.</summary>
+    public IReadOnlyDictionary<uint, Item_t_drop> Drops { get; init; } = new Dictionary<uint, Item_t_drop>();
+
+    /// <summary>The system settings by id.</summary>
+    public IReadOnlyDictionary<uint, Item_t_system_config> Settings { get; init; } = new Dictionary<uint, Item_t_system_config>();
+
+    /// <summary>The items a new role of <paramref name="sex"/> finds in its bag; none without the setting.</summary>
+    public List<ItemInfo> StarterItems(byte sex) => Rewards(sex == 0 ? StarterItemsBoyRow : StarterItemsGirlRow);
+
+    /// <summary>The gold, points and gems (items 1, 2 and 3) a new role gets on top of what creation gives.</summary>
+    public List<ItemInfo> StarterCurrencies => Rewards(StarterCurrenciesRow);
+
+    private List<ItemInfo> Rewards(uint settingRow) =>
+        Settings.TryGetValue(settingRow, out var row) ? Utility.ConvertExcel.ParseRewards(row.f_value) : [];
 
     /// <summary>Whether the song exists, is not hidden and may be danced in the mode.</summary>
     public bool SongAllows(uint musicId, byte mode) => !HasSongs || (_songModes.TryGetValue(musicId, out var modes) && modes.Contains(mode));
@@ -429,6 +457,9 @@ public sealed class ServerContent
             VosScores = vos.Array.Length > 0 ? vos.Array[0] : null,
             VosCombos = vos.ComboRank,
             SongData = songData,
+            Gifts = Rows("t_gift", b => Config_t_gift.FromJson(b)?.Array).DistinctBy(g => g.f_ItemId).ToDictionary(g => g.f_ItemId),
+            Drops = Rows("t_drop", b => Config_t_drop.FromJson(b)?.Array).DistinctBy(d => d.f_DropId).ToDictionary(d => d.f_DropId),
+            Settings = Rows("t_system_config", b => Config_t_system_config.FromJson(b)?.Array).DistinctBy(c => c.f_id).ToDictionary(c => c.f_id),
         };
     }
 }
