@@ -1,10 +1,8 @@
 using Corvale.Content;
 using Corvale.Content.Audio;
 using Corvale.Engine.Audio;
-using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
-using Corvale.Game.Net.Messages;
 using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.Content;

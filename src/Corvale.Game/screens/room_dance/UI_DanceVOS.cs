@@ -417,6 +417,37 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
         LiveNotes = Math.Max(0, LiveNotes - 1);
     }
 
+    /// <summary>
+    /// The lane under a point of the window: each lane takes the pointer across its whole column, as wide as the lane
+    /// spacing, so a press lands on the lane it is over and a drag crosses from lane to lane; nothing while the lanes
+    /// are hidden (show time). The point comes back in UI units, y up.
+    /// </summary>
+    public (eVOSChannel Lane, Vector2 Position) PointerAt(Vector2 screen)
+    {
+        if (UiRoot.Of(Transform) is not { } root)
+        {
+            return (eVOSChannel.None, default);
+        }
+
+        var world = root.ScreenToWorld(screen);
+        var at = new Vector2(world.X, world.Y);
+        if (LaneArea is not { ActiveInHierarchy: true } area || !Matrix4x4.Invert(area.Transform.LocalToWorld, out var toArea))
+        {
+            return (eVOSChannel.None, at);
+        }
+
+        var x = Vector3.Transform(world, toArea).X;
+        for (var i = 0; i < btnsArr.Count && i < 4; i++)
+        {
+            if (btnsArr[i] is { } lane && Math.Abs(x - lane.Transform.LocalPosition.X) < laneSpacing / 2)
+            {
+                return ((eVOSChannel)(i + 1), at);
+            }
+        }
+
+        return (eVOSChannel.None, at);
+    }
+
     /// <summary>The particle scale of a double note's link for the lane gap of its heads (1, 2 or 3 lanes).</summary>
     public static float DoubleLineScale(int laneGap) => Math.Abs(laneGap) switch
     {

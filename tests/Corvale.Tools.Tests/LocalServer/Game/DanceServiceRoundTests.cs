@@ -1,5 +1,4 @@
 using Corvale.Content;
-using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Messages;
