@@ -561,6 +561,12 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
 
         public void CloseVosWindow() => Hide(Vos);
 
+        public void OpenQuellanWindow(Action<IQuellanDrumDown?> ready) => ready(null);
+
+        public void CloseQuellanWindow()
+        {
+        }
+
         public void OpenResults(ClientDanceResult? result, bool trainCamp)
         {
             // As the window manager does: shown, then told it is visible.
