@@ -22,8 +22,9 @@ public sealed class DanceQuellanWndTests(WindowFixture fixture)
     [Fact]
     public void A_group_is_shown_entered_judged_and_its_judgement_drawn()
     {
+        // A copy of the window's template, as the window manager shows it: the events reach the copy, not its template.
         using var scene = new WindowScene(fixture);
-        var wnd = scene.Open<UI_DanceQuellan>("ui_dance_quellan", "ui_dance_quellan");
+        var wnd = scene.OpenCopy<UI_DanceQuellan>("ui_dance_quellan", "ui_dance_quellan");
         scene.Step();
         scene.Capture("quellan_empty").Plain("no bar before the lead-in", (-380, -70), (380, -170));
 

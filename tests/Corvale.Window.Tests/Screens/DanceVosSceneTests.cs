@@ -257,8 +257,9 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
     [Fact]
     public void Show_time_hides_the_lanes_and_brings_them_back_with_their_effects_off()
     {
+        // A copy of the window's template, as the window manager shows it: show time hides the copy's own lanes.
         using var scene = new WindowScene(fixture);
-        var vos = scene.Open<UI_DanceVOS>("ui_dance_vos", "ui_dance_vos");
+        var vos = scene.OpenCopy<UI_DanceVOS>("ui_dance_vos", "ui_dance_vos");
         vos.SetHitFxShow(eVOSChannel.B, false);
         scene.Step();
         scene.Capture("vos_lanes").Drawn("the lanes", (-350, -245), (350, -215));
@@ -266,11 +267,13 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         scene.Events.FireNow(null, ChangeShowtimeStateEventArgs.Create(true, 5));
         scene.Step();
         scene.Capture("vos_showtime").Plain("the lanes are drawn during show time", (-350, -245), (350, -215));
+        Assert.Equal(eVOSChannel.None, vos.PointerAt(new System.Numerics.Vector2(640 - 90, 500)).Lane);
 
         scene.Events.FireNow(null, ChangeShowtimeStateEventArgs.Create(false, 0));
         scene.Step();
         scene.Capture("vos_after_showtime").Drawn("the lanes after show time", (-350, -245), (350, -215));
         Assert.False(vos.IsFxShown(eVOSChannel.B, "Single_Boom"), "a hit effect is still lit after show time");
+        Assert.Equal(eVOSChannel.B, vos.PointerAt(new System.Numerics.Vector2(640 - 90, 500)).Lane);
     }
 
     private static ((int X, int Y) A, (int X, int Y) B) ComboBox => ((-150, 110), (150, 190));

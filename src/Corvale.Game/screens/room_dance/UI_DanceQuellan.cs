@@ -75,21 +75,33 @@ public sealed class UI_DanceQuellan : UIPanelBase, ILayoutBound, IQuellanDrumDow
     public List<SceneObject?> effectTemplates = [];
 
     public readonly List<UI_QuellanArrows> arrowsList = new(CellCount);
-    public readonly Dictionary<eNoteJudgeLevel, SceneObject> rankObjDic = [];
-    public readonly Dictionary<QuellanBeatType, SceneObject> arrowBtnObjDic = new(DanceCommonDefine.QuellanBeatTypeComparer);
     public readonly List<SceneObject> boomBlueObjList = new(CellCount);
     public readonly List<SceneObject> boomYellowObjList = new(CellCount);
-
-    private readonly QuellanBarJudge judge = new();
     private readonly List<(SceneObject Fx, float Until)> lit = new(32);
-    private readonly EventHandler<GameEventArgs> onChangeUIActive;
-    private readonly EventHandler<GameEventArgs> onChangeArrowsActive;
-    private readonly EventHandler<GameEventArgs> onShowJudgeLevel;
+
+    // A window is copied from its template with the template's field values: what an instance keeps for itself (maps,
+    // the judging, the handlers bound to it) is made when the instance wakes, not by its template.
+    private Dictionary<eNoteJudgeLevel, SceneObject> rankObjs = [];
+    private Dictionary<QuellanBeatType, SceneObject> clickObjs = [];
+    private QuellanBarJudge judge = new();
+    private EventHandler<GameEventArgs>? onChangeUIActive;
+    private EventHandler<GameEventArgs>? onChangeArrowsActive;
+    private EventHandler<GameEventArgs>? onShowJudgeLevel;
     private bool isLoadFinished;
     private float clock;
 
-    public UI_DanceQuellan()
+    /// <summary>One judgement effect per level.</summary>
+    public IReadOnlyDictionary<eNoteJudgeLevel, SceneObject> rankObjDic => rankObjs;
+
+    /// <summary>One click effect per key.</summary>
+    public IReadOnlyDictionary<QuellanBeatType, SceneObject> arrowBtnObjDic => clickObjs;
+
+    protected override void InitWndOnAwake()
     {
+        base.InitWndOnAwake();
+        rankObjs = [];
+        clickObjs = new(DanceCommonDefine.QuellanBeatTypeComparer);
+        judge = new QuellanBarJudge();
         onChangeUIActive = (_, e) =>
         {
             var a = (QuellanChangeUIActiveEventArgs)e;
@@ -184,11 +196,11 @@ public sealed class UI_DanceQuellan : UIPanelBase, ILayoutBound, IQuellanDrumDow
             if (rank.Transform.Find(child)?.SceneObject is { } fx)
             {
                 fx.SetActive(false);
-                rankObjDic[level] = fx;
+                rankObjs[level] = fx;
             }
         }
 
-        if (rankObjDic.TryGetValue(eNoteJudgeLevel.Perfect, out var perfect) && lbl_PerfectCount is not null
+        if (rankObjs.TryGetValue(eNoteJudgeLevel.Perfect, out var perfect) && lbl_PerfectCount is not null
             && perfect.Transform.Find("Note_Perfect/size/qu_perfect") is { } streak)
         {
             lbl_PerfectCount.Transform.SetParent(streak, false);
@@ -201,13 +213,13 @@ public sealed class UI_DanceQuellan : UIPanelBase, ILayoutBound, IQuellanDrumDow
             if (click.Transform.Find(child)?.SceneObject is { } fx)
             {
                 fx.SetActive(false);
-                arrowBtnObjDic[key] = fx;
+                clickObjs[key] = fx;
             }
         }
 
         foreach (var button in arryDrumBeat)
         {
-            if (button is not null && arrowBtnObjDic.TryGetValue(button.BeatType, out var fx))
+            if (button is not null && clickObjs.TryGetValue(button.BeatType, out var fx))
             {
                 fx.Transform.SetParent(button.Transform, false);
                 fx.Transform.LocalPosition = Vector3.Zero;
@@ -233,7 +245,7 @@ public sealed class UI_DanceQuellan : UIPanelBase, ILayoutBound, IQuellanDrumDow
         }
 
         arrowGrid?.SceneObject.SetActive(false);
-        foreach (var fx in rankObjDic.Values)
+        foreach (var fx in rankObjs.Values)
         {
             fx.SetActive(false);
         }
@@ -304,7 +316,7 @@ public sealed class UI_DanceQuellan : UIPanelBase, ILayoutBound, IQuellanDrumDow
 
     public void OnDrumDown(QuellanBeatType key, float musicTime)
     {
-        if (arrowBtnObjDic.TryGetValue(key, out var click))
+        if (clickObjs.TryGetValue(key, out var click))
         {
             Light(click, HitLife);
         }
@@ -359,7 +371,7 @@ public sealed class UI_DanceQuellan : UIPanelBase, ILayoutBound, IQuellanDrumDow
 
     public void OnShowJudgeLevel(eNoteJudgeLevel level, ushort comboNumb)
     {
-        if (rankObjDic.TryGetValue(level, out var fx))
+        if (rankObjs.TryGetValue(level, out var fx))
         {
             Light(fx, RankLife);
         }
@@ -449,26 +461,26 @@ public sealed class UI_DanceQuellan : UIPanelBase, ILayoutBound, IQuellanDrumDow
 
     protected override void RegisterMessage()
     {
-        if (AppInterface.EventModule is not { } bus)
+        if (AppInterface.EventModule is not { } bus || onChangeUIActive is null)
         {
             return;
         }
 
         bus.Subscribe(QuellanChangeUIActiveEventArgs.EventId, onChangeUIActive);
-        bus.Subscribe(QuellanChangeArrowsActiveEventArgs.EventId, onChangeArrowsActive);
-        bus.Subscribe(QuellanShowJudgeLevelEventArgs.EventId, onShowJudgeLevel);
+        bus.Subscribe(QuellanChangeArrowsActiveEventArgs.EventId, onChangeArrowsActive!);
+        bus.Subscribe(QuellanShowJudgeLevelEventArgs.EventId, onShowJudgeLevel!);
     }
 
     protected override void RemoveMessage()
     {
-        if (AppInterface.EventModule is not { } bus)
+        if (AppInterface.EventModule is not { } bus || onChangeUIActive is null)
         {
             return;
         }
 
         bus.Unsubscribe(QuellanChangeUIActiveEventArgs.EventId, onChangeUIActive);
-        bus.Unsubscribe(QuellanChangeArrowsActiveEventArgs.EventId, onChangeArrowsActive);
-        bus.Unsubscribe(QuellanShowJudgeLevelEventArgs.EventId, onShowJudgeLevel);
+        bus.Unsubscribe(QuellanChangeArrowsActiveEventArgs.EventId, onChangeArrowsActive!);
+        bus.Unsubscribe(QuellanShowJudgeLevelEventArgs.EventId, onShowJudgeLevel!);
     }
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_dance_quellan;
