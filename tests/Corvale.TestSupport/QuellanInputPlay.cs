@@ -53,18 +53,13 @@ public static class QuellanInputPlay
         try
         {
             var script = new ScriptedDanceInput(steps?.Invoke(ctrl.TotalGroup, ctrl.oneBeatTime) ?? QuellanAutoplay.Input(ctrl.TotalGroup, ctrl.oneBeatTime, offsetBeats));
-            var frameTime = 0f;
-            var keys = new QuellanKeyInput(() => window, ago => Math.Max(0f, frameTime - (float)ago));
+            var keys = new QuellanKeyInput(() => window, script.TimeAgo);
             script.Source.Begin(QuellanKeyInput.Keys, pointer: true);
-            for (var frame = 1; ctrl.danceState == DanceModelState.Dancing && frame < 1_000_000; frame++)
+            script.PlayFrames(fps, keys, () => ctrl.danceState == DanceModelState.Dancing, now =>
             {
-                var now = frame / fps;
-                script.Advance(now);
-                server.Now = frameTime = now;
-                script.Source.Drain(script.Source.NowTicks, keys);
+                server.Now = now;
                 ctrl.Update(now);
-            }
-
+            });
             script.Source.End();
         }
         finally

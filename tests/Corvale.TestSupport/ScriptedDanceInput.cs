@@ -51,6 +51,25 @@ public sealed class ScriptedDanceInput
         }
     }
 
+    /// <summary>
+    /// Plays frames at <paramref name="fps"/> while <paramref name="running"/> holds: each moves the clock to its
+    /// time, lets the steps due reach the feeds, drains them into <paramref name="sink"/> (their moments are
+    /// <see cref="Now"/> less their ages) and runs <paramref name="frame"/> with its time.
+    /// </summary>
+    public void PlayFrames(float fps, IDanceInputSink sink, Func<bool> running, Action<float> frame)
+    {
+        for (var n = 1; running() && n < 1_000_000; n++)
+        {
+            var now = n / fps;
+            Advance(now);
+            Source.Drain(Source.NowTicks, sink);
+            frame(now);
+        }
+    }
+
+    /// <summary>The music time of a change <paramref name="secondsAgo"/> old, on the clock reached.</summary>
+    public float TimeAgo(double secondsAgo) => Math.Max(0f, Now - (float)secondsAgo);
+
     private sealed class KeyFeed : IPressFeed
     {
         private readonly TimedPressQueue queue = new();

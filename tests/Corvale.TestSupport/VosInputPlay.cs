@@ -69,18 +69,13 @@ public static class VosInputPlay
         ctrl.danceState = DanceModelState.Dancing;
         var autoplay = new VOSAutoplay(chart, offset);
         var script = new ScriptedDanceInput(steps ?? autoplay.Input(FlatField.LaneAt));
-        var frameTime = 0f;
-        var lanes = new VOSLaneInput(() => ctrl, () => field, ago => Math.Max(0f, frameTime - (float)ago));
+        var lanes = new VOSLaneInput(() => ctrl, () => field, script.TimeAgo);
         script.Source.Begin(VOSLaneInput.Keys, pointer: true);
-        for (var frame = 1; ctrl.danceState == DanceModelState.Dancing && frame < 1_000_000; frame++)
+        script.PlayFrames(fps, lanes, () => ctrl.danceState == DanceModelState.Dancing, now =>
         {
-            var now = frame / fps;
-            script.Advance(now);
-            server.Now = frameTime = now;
-            script.Source.Drain(script.Source.NowTicks, lanes);
+            server.Now = now;
             ctrl.Update(now);
-        }
-
+        });
         script.Source.End();
         return new Run(ctrl, server, module, autoplay, ends);
     }

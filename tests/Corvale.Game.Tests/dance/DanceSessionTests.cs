@@ -137,20 +137,7 @@ public sealed class DanceSessionTests : IDisposable
         AppInterface.EventModule = bus;
         dancers = new StandInDancerFactory(deferred);
         content = new FakeContent(deferred, VosCharts.Music(lastBeat: 6000), VosCharts.Chart([VosCharts.Single(2, 0, eVOSChannel.A), VosCharts.Single(3, 0, eVOSChannel.B)]));
-        module.Services = new DanceServices
-        {
-            Server = server,
-            Music = music,
-            Content = content,
-            Dancers = dancers,
-            Ui = ui,
-            EngineTime = () => engineTime,
-            SelfRoleID = 7,
-            MusicRow = id => id == 1001 ? new Item_t_music { f_MusicId = 1001, f_NodeFile = "test_song.xml" } : null,
-            VosJudgeRow = () => VosCharts.JudgeRow,
-            VosConfig = VosCharts.Config,
-            VosCombos = VosCharts.Combos,
-        };
+        module.Services = Services(null, QuellanModeTests.Scores);
     }
 
     public void Dispose()
@@ -329,6 +316,9 @@ public sealed class DanceSessionTests : IDisposable
         EngineTime = () => engineTime,
         SelfRoleID = 7,
         MusicRow = id => id == 1001 ? new Item_t_music { f_MusicId = 1001, f_NodeFile = "test_song.xml" } : null,
+        VosJudgeRow = () => VosCharts.JudgeRow,
+        VosConfig = VosCharts.Config,
+        VosCombos = VosCharts.Combos,
         QuellanJudgeRow = () => quJudgeRow ?? [-1, -0.75f, -0.5f, -0.25f, 0.25f, 0.5f, 0.75f, 1],
         QuellanScores = scores,
         Presses = presses,

@@ -64,6 +64,25 @@ public sealed class DanceServiceRoundTests : IDisposable
         return (client, code);
     }
 
+    /// <summary>
+    /// A dancer alone in a dance of the song in the mode sends the reports, each at the song time it was made at and
+    /// each taken, then ends; its result.
+    /// </summary>
+    private DancingResult SendAll(List<(float Time, GameMsg_C2S_SyncRoundScore Report)> reports, byte level, byte mode)
+    {
+        var (client, code) = Begin(level, mode: mode);
+        foreach (var (time, report) in reports)
+        {
+            _clock.SetUtcNow(DateTimeOffset.UnixEpoch + TimeSpan.FromSeconds(time));
+            report.m_strMD5Code = code;
+            client.Send(report);
+            Assert.Equal(report.m_nRound, client.Read<GameMsg_S2C_SyncRoundScore>().m_nRound);
+        }
+
+        client.Send(new GameMsg_C2S_WaitToEnd());
+        return Assert.Single(client.Read<GameMsg_S2C_EndDancing>().m_listResult);
+    }
+
     /// <summary>The game's VOS controller playing the song; its reports with the song time each was made at.</summary>
     private static (List<(float Time, GameMsg_C2S_SyncRoundScore Report)> Reports, VOSNoteController Ctrl) Play(byte level, float? pressOffset, uint song = Song)
     {
@@ -94,17 +113,7 @@ public sealed class DanceServiceRoundTests : IDisposable
     public void Every_report_of_the_games_own_play_is_taken_and_scored_as_the_game_scored_it(byte level, float? pressOffset)
     {
         var (reports, ctrl) = Play(level, pressOffset);
-        var (client, code) = Begin(level);
-        foreach (var (time, report) in reports)
-        {
-            _clock.SetUtcNow(DateTimeOffset.UnixEpoch + TimeSpan.FromSeconds(time));
-            report.m_strMD5Code = code;
-            client.Send(report);
-            Assert.Equal(report.m_nRound, client.Read<GameMsg_S2C_SyncRoundScore>().m_nRound);
-        }
-
-        client.Send(new GameMsg_C2S_WaitToEnd());
-        var result = Assert.Single(client.Read<GameMsg_S2C_EndDancing>().m_listResult);
+        var result = SendAll(reports, level, 1);
         Assert.Equal(ctrl.totalScore, result.m_nScore);
         Assert.Equal((int)ctrl.TotalComboNum, result.m_nPerfect + result.m_nGreat + result.m_nCool + result.m_nBad + result.m_nMiss);
         Assert.Equal(ctrl.combo_max, result.m_nMaxCombo);
@@ -238,17 +247,7 @@ public sealed class DanceServiceRoundTests : IDisposable
     public void Every_arrow_key_report_of_the_games_own_play_is_taken_and_scored_as_the_game_scored_it(byte level, float offsetBeats)
     {
         var (reports, ctrl) = PlayQuellan(level, offsetBeats);
-        var (client, code) = Begin(level, mode: 3);
-        foreach (var (time, report) in reports)
-        {
-            _clock.SetUtcNow(DateTimeOffset.UnixEpoch + TimeSpan.FromSeconds(time));
-            report.m_strMD5Code = code;
-            client.Send(report);
-            Assert.Equal(report.m_nRound, client.Read<GameMsg_S2C_SyncRoundScore>().m_nRound);
-        }
-
-        client.Send(new GameMsg_C2S_WaitToEnd());
-        var result = Assert.Single(client.Read<GameMsg_S2C_EndDancing>().m_listResult);
+        var result = SendAll(reports, level, 3);
         Assert.Equal(ctrl.totalScore, result.m_nScore);
         Assert.Equal(ctrl.TotalGroup.Count, _server.Content.Chart(Song, 3, level)!.Judgements);
         Assert.Equal(ctrl.TotalGroup.Count, result.m_nPerfect + result.m_nGreat + result.m_nCool + result.m_nBad + result.m_nMiss);
