@@ -75,7 +75,7 @@ public sealed class ChatService : IDisposable
     /// <summary>Least time between two lines of one role on any other channel.</summary>
     public TimeSpan MinInterval { get; set; } = TimeSpan.FromSeconds(1);
 
-    /// <summary>Where horn lines take their horns; none until the server keeps bags, so no horn line goes out.</summary>
+    /// <summary>Where horn lines take their horns: the bag's item service, or a stand-in of a test.</summary>
     public IHornStock? Horns { get; set; }
 
     /// <summary>Lines relayed so far (each counted once, however many members got it).</summary>

@@ -92,16 +92,13 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
 
     static UI_ChatChannelWnd() => ResettableState.Register(static () =>
     {
-        OwnedCount = NoItems;
+        OwnedCount = BagCount;
         OpenQuickBuy = OpenQuickBuyWindow;
         OpenFriendPopup = OpenFriendPopupWindow;
     });
 
-    /// <summary>
-    /// How many of an item the player owns. The bag's item manager answers once it exists; until then the player
-    /// owns no horn, so choosing one offers to buy it.
-    /// </summary>
-    public static Func<uint, uint> OwnedCount { get; set; } = NoItems;
+    /// <summary>How many of an item the player owns, as the bag's item manager counts it.</summary>
+    public static Func<uint, uint> OwnedCount { get; set; } = BagCount;
 
     /// <summary>Opens the quick buy for an item (count, what to do once bought, whether the count can be chosen); the window manager's, which opens it once the game holds it.</summary>
     public static Action<uint, int, Action, bool> OpenQuickBuy { get; set; } = OpenQuickBuyWindow;
@@ -718,7 +715,7 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
         stickers.Clear();
     }
 
-    private static uint NoItems(uint itemId) => 0;
+    private static uint BagCount(uint itemId) => AppInterface.ClientHub?.CItem?.GetItemAllCount(itemId) ?? 0;
 
     /// <summary>The quick buy through the window manager: opened once the game holds it, else a log line.</summary>
     public static void OpenQuickBuyWindow(uint itemId, int count, Action onBought, bool chooseCount)

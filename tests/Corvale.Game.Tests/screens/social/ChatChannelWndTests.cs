@@ -208,9 +208,14 @@ public sealed class ChatChannelWndTests : HudTestScope
     }
 
     [Fact]
-    public void The_horn_button_shows_the_owned_counts_and_opens_and_closes_the_choice()
+    public void The_horn_button_shows_the_bags_counts_and_opens_and_closes_the_choice()
     {
-        UI_ChatChannelWnd.OwnedCount = id => id == 5 ? 4u : 0u;
+        // Four small horns in two entries of the bag, no big horn.
+        Config_t_item.Instance = Config_t_item.FromRows(new Item_t_item { f_ItemID = 5 }, new Item_t_item { f_ItemID = 6 });
+        Hub.CItem.PushMsgItemSyncHandle(new GameMsg_S2C_Item_Sync
+        {
+            m_listItems = [new Item { m_nID = 1, m_nType = 5, m_nCount = 3 }, new Item { m_nID = 2, m_nType = 5, m_nCount = 1 }],
+        });
         var wnd = Open(EChatShowTag.World);
         Click(wnd.HornBtn!.SceneObject);
         Assert.True(wnd.SelectHornPanel!.ActiveSelf);
@@ -218,6 +223,12 @@ public sealed class ChatChannelWndTests : HudTestScope
 
         Click(wnd.SelectHornMask);
         Assert.False(wnd.SelectHornPanel.ActiveSelf);
+
+        wnd.OnHornTypeSelect(EChatFlag.Horn);
+        wnd.OnHornTypeSelect(EChatFlag.BigHorn);
+        Drain();
+        Assert.Equal(EChatFlag.Horn, wnd.HornType);
+        Assert.Equal(UI_ChatChannelWnd.NotEnoughKey, Assert.Single(_boxes).Content);
     }
 
     [Theory]

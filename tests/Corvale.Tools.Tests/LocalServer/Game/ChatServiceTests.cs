@@ -188,6 +188,41 @@ public sealed class ChatServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_horn_line_takes_its_horn_from_the_senders_own_bag_in_one_transaction_and_pushes_the_bags_change()
+    {
+        var mira = Player("mira");
+        var olek = Player("olek");
+        const uint SmallHorn = 5;
+        Server.Items.Store.Change(mira.RoleId, Server.Items.Now(), tx =>
+        {
+            Server.Items.Grant(tx, SmallHorn, 2, 0, "test");
+            return true;
+        }, static ok => ok);
+        Server.Items.Store.Change(olek.RoleId, Server.Items.Now(), tx =>
+        {
+            Server.Items.Grant(tx, SmallHorn, 1, 0, "test");
+            return true;
+        }, static ok => ok);
+        uint Horns(GameWireClient who) => (uint)Server.Items.Store.Items(who.RoleId).Where(i => i.ItemId == SmallHorn).Sum(i => i.Count);
+
+        foreach (var (text, left) in new[] { ("first", 1u), ("second", 0u) })
+        {
+            mira.Send(Line(mira, text, ChatService.HornChannel, flag: ChatService.HornFlag));
+            Assert.Equal(text, olek.Read<GameMsg_S2C_ChatRes>().m_strText);
+            var update = mira.Read<GameMsg_S2C_Item_Update>();
+            Assert.Equal(left, update.m_setUpdate.Where(i => i.m_nType == SmallHorn).Select(i => i.m_nCount).SingleOrDefault());
+            Assert.Equal(left == 0 ? 1 : 0, update.m_setDelete.Count);
+            Assert.Equal(left, Horns(mira));
+            _scope.Clock.Advance(TimeSpan.FromSeconds(20));
+        }
+
+        // The bag is empty: the line reaches nobody, and the other player's horn is not the sender's to take.
+        mira.Send(Line(mira, "third", ChatService.HornChannel, flag: ChatService.HornFlag));
+        Assert.Null(olek.TryRead<GameMsg_S2C_ChatRes>(Quiet));
+        Assert.Equal((0u, 1u), (Horns(mira), Horns(olek)));
+    }
+
+    [Fact]
     public void A_horn_line_sent_too_soon_or_as_a_whisper_takes_no_horn()
     {
         var horns = new Horns();
