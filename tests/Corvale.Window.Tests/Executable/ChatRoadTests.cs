@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using Corvale.Game.Net.Messages;
@@ -14,7 +15,8 @@ namespace Corvale.Window.Tests.Executable;
 /// a second player in the capital on a loopback connection of its own. The player sees the announcement scroll,
 /// opens the chat window from the HUD's chat line, types a line that both players get and that shows in the window
 /// and then in the HUD line; the other player whispers, the private tab's red dot comes up, and the player answers
-/// him from his line's sender menu.
+/// him from his line's sender menu; then he calls out with one of his small horns, which both players hear and which
+/// leaves his bag.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class ChatRoadTests(ITestOutputHelper output)
@@ -29,13 +31,18 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
     private static readonly (int X, int Y) Input = (115, -288);
     private static readonly (int X, int Y) Send = (505, -288);
 
+    // The horn button left of the input bar and the small horn in the choice it opens.
+    private static readonly (int X, int Y) HornButton = (-285, -288);
+    private static readonly (int X, int Y) SmallHorn = (-210, -150);
+    private const uint SmallHornItem = 5;
+
     [Fact]
     public void A_player_reads_the_marquee_chats_in_the_window_sees_his_line_in_the_hud_and_answers_a_whisper()
     {
         using var road = new LocalRoad(announce: Announcement);
         var data = Path.Combine(road.Folder, "client", "data");
         using var game = new GameWindow(road, data);
-        new LoginScreen(game).EnterCapital(road, "talker01", "secret55", new RoleRecord { Name = "Talker", Sex = 0, Clothes = [.. CapitalRoadTests.SampleClothes] });
+        new LoginScreen(game).EnterCapital(road, "talker01", "secret55", new RoleRecord { Name = "Talker", Sex = 0, Clothes = [.. CapitalRoadTests.SampleClothes] }, (SmallHornItem, 2));
         var marquee = game.WaitFor("the announcement scrolling on the marquee over the capital", p => PixelColours.Sky(p.At(-200, 250)) && Strip(p) && Yellow(p, (-400, 345), (400, 315)));
         game.Save("chat-marquee", marquee);
         var role = RoleOf(road, "talker01");
@@ -80,8 +87,28 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
         road.ServerLines.WaitFor($"chat line of role {role} on channel 1 to 1 connection(s)");
         var answer = other.Read<GameMsg_S2C_ChatRes>();
         Assert.Equal((ChatService.PrivateChannel, "got it", role), (answer.m_nChannel, answer.m_strText, answer.m_aSendPlayerInfo.m_nRoleID));
+        var answered = Stopwatch.StartNew();
         var talk = game.Settled("the answer on the private tab", p => Blue(p, (380, 270), (560, 100)) && p.At(PrivateTabDot.X, PrivateTabDot.Y) is not { R: > 180, G: < 90, B: < 90 });
         game.Save("chat-private", talk);
+
+        // A horn on the all tab: the choice shows the two horns he owns; the line reaches both players and takes one.
+        game.Click(TotalTab);
+        game.WaitFor("the all tab", p => Selected(p, TotalTab));
+        game.Click(HornButton);
+        game.Save("chat-horns", game.Settled("the horn choice", HornChoiceShown));
+        game.Click(SmallHorn);
+        game.Settled("the horn choice closed on the small horn", p => !HornChoiceShown(p));
+        game.TypeInto(Input, "hear me, capital");
+
+        // The client sends the next line once more than three whole seconds have gone by since the last one.
+        Thread.Sleep(TimeSpan.FromSeconds(4.5) - answered.Elapsed is { Ticks: > 0 } wait ? wait : TimeSpan.Zero);
+        game.Click(Send);
+        road.ServerLines.WaitFor($"chat line of role {role} on channel {ChatService.HornChannel} to 2 connection(s)");
+        var horn = other.Read<GameMsg_S2C_ChatRes>();
+        Assert.Equal(("hear me, capital", ChatService.HornChannel, ChatService.HornFlag), (horn.m_strText, horn.m_nChannel, horn.m_nChatFlag));
+        game.Save("chat-horn-line", game.Settled("the horn line on the all tab", p => Selected(p, TotalTab)));
+        using var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName));
+        Assert.Equal(1u, new ItemStore(store).Items(role).Where(i => i.ItemId == SmallHornItem).Aggregate(0u, (n, i) => n + i.Count));
     }
 
     // The marquee's dark strip across the top of the screen, open to its height (its text passing over some of it).
@@ -104,6 +131,10 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
 
         return false;
     }
+
+    // The small horn's row of the horn choice, in its own violet across most of its width.
+    private static bool HornChoiceShown(WindowPicture p) =>
+        Enumerable.Range(0, 20).Count(i => Near(p.At(SmallHorn.X - 100 + (i * 10), SmallHorn.Y + 25), (0x4A, 0x42, 0x70))) > 12;
 
     private static bool Dark((byte R, byte G, byte B, byte A) c) => Math.Max(c.R, Math.Max(c.G, c.B)) < 90;
 

@@ -61,15 +61,26 @@ internal sealed class LoginScreen(GameWindow game)
 
     /// <summary>
     /// From the login window into the capital: a new account, its role stored on the server (character creation is
-    /// another window's), the login, and the server's word that the role entered the capital.
+    /// another window's) with the items of <paramref name="bag"/> (item id, count) in its bag, the login, and the
+    /// server's word that the role entered the capital.
     /// </summary>
-    public void EnterCapital(LocalRoad road, string account, string password, RoleRecord role)
+    public void EnterCapital(LocalRoad road, string account, string password, RoleRecord role, params (uint Item, uint Count)[] bag)
     {
         RegisterAccount(road, account, password);
         using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
         {
             role.Account = account;
             Assert.True(store.TryAddRole(role));
+            var roleId = store.FindRoleOfAccount(account)!.RoleId;
+            new ItemStore(store).Change(roleId, 0, tx =>
+            {
+                foreach (var (item, count) in bag)
+                {
+                    tx.Grant(item, count, 0, false, 999);
+                }
+
+                return true;
+            }, static ok => ok);
         }
 
         game.Click(LogIn);
