@@ -1,12 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
-using Corvale.Engine.Assets;
-using Corvale.Engine.Render;
-using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
-using Corvale.Game.Net;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
@@ -114,15 +110,7 @@ public static class ChatWindowRun
 
     private static (UI_ChatChannelWnd Wnd, DynamicFlexibleSizeScrollView List) Open(HeadlessHost host)
     {
-        BundleLoader.HotPatching = static () => false;
-        var events = new EventModule();
-        events.Start();
-        AppInterface.EventModule = events;
-        GameUi.RegisterTypes();
-        var png = RepositoryRoot.Combine("content", "ui", "atlas_common.png");
-        var texture = TextureRegistry.Register("atlas_common", File.ReadAllBytes(png))!;
-        UiAtlas.Register(UiAtlas.FromJson("atlas_common", texture.Id, File.ReadAllText(Path.ChangeExtension(png, ".json")))!);
-        GameUi.EnsureRoot();
+        var events = BenchUi.StartUi();
         foreach (var table in new[] { "t_sticker", "t_sensitive", "t_item", "t_head_icon" })
         {
             var json = File.ReadAllText(RepositoryRoot.Combine("content", "tables", table + ".json"));
@@ -135,16 +123,10 @@ public static class ChatWindowRun
             }
         }
 
-        var network = new NetworkModule();
-        AppInterface.NetworkModule = network;
-        network.Start();
-        var client = new ClientModule();
-        AppInterface.ClientModule = client;
-        client.Start();
-        var hub = AppInterface.ClientHub!;
+        var hub = BenchUi.StartClient();
         hub.CPlayer.OnRoleData(WireFrames.Decode<GameMsg_S2C_CreateRoleSuc>(RoleService.RoleData(new RoleRecord { RoleId = 42, Name = "Mira" }, 1_700_000_000)));
-        WritePackage();
-        WritePictures();
+        BenchUi.WriteLayoutPackage("ui_chat_channel", "ui_chat_channel");
+        BenchUi.WritePictures(Config_t_head_icon.Instance!.Array.Select(r => ("headicon", r.f_IconName)).Append(("itemicon", Utility.DefaultHeadFrameName)));
 
         // 200 lines in each channel's list: nearby lines (also in the world list), world lines, horn lines.
         for (var i = 0; i < 200; i++)
@@ -177,29 +159,6 @@ public static class ChatWindowRun
             ? AppInterface.ClientHub!.CPlayer.GetSelfPlayerBaseInfo()
             : new PlayerBaseInfo { m_nRoleID = (uint)(100 + (i % 4)), m_strRoleName = "Dancer" + (i % 4), m_nSex = (byte)(i % 2), m_nHeadPhoto = (byte)(1 + (i % 3)) },
     };
-
-    private static void WritePackage()
-    {
-        var json = File.ReadAllBytes(RepositoryRoot.Combine("content", "layouts", "ui_chat_channel", "ui_chat_channel.json"));
-        var path = Path.Combine(Corvale.Engine.Storage.AppPaths.BuiltInAssetsPath, "ui", "ui_chat_channel.u");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, new BundleWriter().Add("ui_chat_channel", UILayoutAsset.KindName, "ui_chat_channel.json", json).ToBytes());
-    }
-
-    // The head pictures as the content build makes them: a small picture in a bundle of its own each.
-    private static void WritePictures()
-    {
-        var rgba = new byte[8 * 8 * 4];
-        Array.Fill(rgba, (byte)200);
-        var png = PngWriter.Encode(8, 8, rgba);
-        var names = Config_t_head_icon.Instance!.Array.Select(r => ("headicon", r.f_IconName)).Append(("itemicon", Utility.DefaultHeadFrameName));
-        foreach (var (folder, name) in names)
-        {
-            var path = Path.Combine(Corvale.Engine.Storage.AppPaths.BuiltInAssetsPath, "image", folder, name.ToLowerInvariant() + ".u");
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, new BundleWriter().Add(name, AssetKinds.Texture, name + ".png", png).ToBytes());
-        }
-    }
 
     /// <summary>Up to the oldest line and back down to the newest, <see cref="Passes"/> times; frames after the first pass may not allocate.</summary>
     private static (int Frames, int Allocating, int Warming, long MaxBytes, bool ReachedOldest) Scroll(HeadlessHost host, DynamicFlexibleSizeScrollView list, List<string> failures)
