@@ -61,6 +61,7 @@ public static class DanceWiring
             EngineTime = static () => (float)GameTime.Time,
             SelfRoleID = hub.CPlayer.RoleInfo?.RoleID ?? 0,
             Presses = PressFeed.Open is { } open ? new LanePressSource(open) : null,
+            Pointer = PointerFeed.Open is { } pointer ? new DancePointerSource(pointer) : null,
         };
     }
 }

@@ -37,6 +37,13 @@ public sealed class DanceServices
 
     public Func<ComboRatio[]> VosCombos { get; init; } = () => Config_t_dance_vos.Instance?.ComboRank ?? [];
 
+    /// <summary>Judge row 4 (beats), read by the Track mode.</summary>
+    public Func<float[]> TrackJudgeRow { get; init; } = () => Config_t_system_config.Instance?.TrackJudgeRange ?? [];
+
+    public Func<Item_t_dance_tra?> TrackConfig { get; init; } = () => Config_t_dance_tra.Instance is { Array.Length: > 0 } t ? t.Array[0] : null;
+
+    public Func<ComboRatio[]> TrackCombos { get; init; } = () => Config_t_dance_tra.Instance?.ComboRank ?? [];
+
     /// <summary>Longest wait of one loader step before the dance gives up.</summary>
     public float LoadStepTimeout { get; init; } = 30f;
 
@@ -45,4 +52,7 @@ public sealed class DanceServices
 
     /// <summary>Timed presses of the lanes, drained each frame before the notes move; null judges at frame time.</summary>
     public IDancePressSource? Presses { get; init; }
+
+    /// <summary>Timed pointer buttons and moves, drained each frame like the presses; null takes no pointer.</summary>
+    public IDancePointerSource? Pointer { get; init; }
 }

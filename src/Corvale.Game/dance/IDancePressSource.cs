@@ -13,7 +13,7 @@ public interface IDancePressSource
     void End();
 
     /// <summary>
-    /// Hands every press queued since the last call to <paramref name="sink"/> as (lane 1..4, pressed, seconds before
+    /// Hands every press queued since the last call to <paramref name="sink"/> as (lane 1.., pressed, seconds before
     /// <paramref name="nowTicks"/> on the same clock); returns how many.
     /// </summary>
     int Drain(long nowTicks, Action<int, bool, double> sink);

@@ -28,6 +28,13 @@ public interface IDanceUi
 
     void CloseVosWindow();
 
+    /// <summary>The Track play field; <paramref name="ready"/> runs once it is shown (null when there is none).</summary>
+    void OpenTrackWindow(Action<ITrackWindow?> ready) => ready(null);
+
+    void CloseTrackWindow()
+    {
+    }
+
     void OpenResults(ClientDanceResult? result, bool trainCamp);
 
     /// <summary>Back to the wait room, or the capital after a training-camp dance.</summary>

@@ -4,12 +4,17 @@ using Corvale.Engine.Input;
 namespace Corvale.Game.Dance;
 
 /// <summary>
-/// The four lanes on four keys, each change queued with the moment it was seen: by a <see cref="PressSampler"/>
+/// The dance's keys, each change queued with the moment it was seen: by a <see cref="PressSampler"/>
 /// reading the keys between frames, or by a feed the backend stamps as it polls the device.
 /// </summary>
 public sealed class LanePressSource : IDancePressSource, IDisposable
 {
-    public static readonly KeyCode[] DefaultLanes = [KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K];
+    /// <summary>
+    /// Lanes 1 to 4 (D, F, J, K): the VOS lanes, and the Track sides (D and F left, J and K right); lanes 5 to 8
+    /// (the arrow keys up, down, left, right): the Track drags.
+    /// </summary>
+    public static readonly KeyCode[] DefaultLanes =
+        [KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow];
 
     private readonly Func<IReadOnlyList<KeyCode>, IPressFeed> open;
     private readonly KeyCode[] laneKeys;
