@@ -53,6 +53,7 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         CollectTables();
         CollectTexts();
         CollectImages();
+        CollectTrackPictures();
         CollectFonts();
         CollectSounds();
         CollectUi();
@@ -288,9 +289,10 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
                 AddSong(name, Audio.SampleSounds.ClickSong(bpm, seconds));
                 var nodeFile = row?["f_NodeFile"]?.GetValue<string>() ?? "";
                 var modes = row?["f_ModeLimit"]?.GetValue<string>() ?? "";
-                if (modes.Split('|').Contains("1") && nodeFile.Length > 4)
+                var allowed = modes.Split('|');
+                if ((allowed.Contains("1") || allowed.Contains("4")) && nodeFile.Length > 4)
                 {
-                    AddSongData(nodeFile[..^4], name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds);
+                    AddSongData(nodeFile[..^4], name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds, allowed.Contains("1"), allowed.Contains("4"));
                 }
             }
         }
@@ -309,14 +311,16 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
     }
 
     /// <summary>
-    /// The song's data and VOS chart, checked as the dance checks them: a song whose chart is refused is left out
-    /// with the reasons logged.
+    /// The song's data with its VOS chart and its Track notes and paths (for the modes it allows), checked as the
+    /// dance checks them: a song whose VOS chart is refused is left out, a refused Track chart is left out of the
+    /// song, with the reasons logged.
     /// </summary>
-    private void AddSongData(string asset, string audioName, string artist, float bpm, double seconds)
+    private void AddSongData(string asset, string audioName, string artist, float bpm, double seconds, bool vos, bool track)
     {
         var music = SampleCharts.Music(audioName, artist, bpm, seconds);
         var chart = SampleCharts.Chart(music);
-        var errors = Corvale.Game.Dance.ChartValidator.ValidateVos(music, chart, JudgeRow());
+        var errors = vos ? Corvale.Game.Dance.ChartValidator.ValidateVos(music, chart, JudgeRow(1)) : [];
+        var paths = track ? TrackPaths(music) : null;
         if (errors.Count > 0)
         {
             foreach (var error in errors)
@@ -329,18 +333,27 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
 
         var stem = asset.ToLowerInvariant();
         Bundle($"assetdata/music/{stem}_asset.u").Add(asset, "MusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music)));
-        Bundle($"assetdata/vosdata/{stem}_vos_asset.u").Add(asset, "VOSMusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(chart)));
+        if (vos)
+        {
+            Bundle($"assetdata/vosdata/{stem}_vos_asset.u").Add(asset, "VOSMusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(chart)));
+        }
+
+        if (paths is not null)
+        {
+            AddTrackPaths(stem, asset, paths);
+        }
+
         var emotion = music.Name + "_emotion";
         Bundle($"assetdata/danceemotion/{emotion.ToLowerInvariant()}_asset.u").Add(emotion, Corvale.Game.Resources.MusicEmotionAssetItem.DataKind, emotion.ToLowerInvariant() + ".json",
             JsonSerializer.SerializeToUtf8Bytes(SampleEmotions.Track(music)));
     }
 
-    /// <summary>Judge row 1 of the content's system table.</summary>
-    private float[] JudgeRow()
+    /// <summary>A judge row of the content's system table (1: milliseconds, VOS; 4: beats, Track).</summary>
+    private float[] JudgeRow(int id)
     {
         var file = Path.Combine(contentDir, "tables", "t_system_config.json");
         var cell = File.Exists(file)
-            ? JsonNode.Parse(File.ReadAllText(file))?.AsArray().FirstOrDefault(r => r?["f_id"]?.GetValue<int>() == 1)?["f_value"]?.GetValue<string>()
+            ? JsonNode.Parse(File.ReadAllText(file))?.AsArray().FirstOrDefault(r => r?["f_id"]?.GetValue<int>() == id)?["f_value"]?.GetValue<string>()
             : null;
         var values = new List<float>();
         foreach (var piece in (cell ?? "").Split('|', StringSplitOptions.RemoveEmptyEntries))

@@ -150,15 +150,34 @@ public sealed class TrackChart
                 + string.Join(", ", homeless.Take(5)) + (homeless.Count > 5 ? ", ..." : "") + ".");
         }
 
-        for (var i = 1; i < chart.TotalNotes.Count; i++)
+        chart.CheckOrder(where);
+        return chart;
+    }
+
+    /// <summary>
+    /// Notes are judged one at a time in stored order: a note before the one stored ahead of it, or within a held
+    /// note, waits; one that hides after the song has ended is never judged in time. The chart says so.
+    /// </summary>
+    private void CheckOrder(string where)
+    {
+        for (var i = 1; i < TotalNotes.Count; i++)
         {
-            if (chart.TotalNotes[i].JudgeTime < chart.TotalNotes[i - 1].JudgeTime)
+            var (before, note) = (TotalNotes[i - 1], TotalNotes[i]);
+            if (note.JudgeTime < before.JudgeTime)
             {
-                chart.Warnings.Add($"{where}: note {chart.TotalNotes[i]} comes before the note stored ahead of it; notes are judged in stored order.");
+                Warnings.Add($"{where}: note {note} comes before the note stored ahead of it; notes are judged in stored order.");
+            }
+            else if (before.IsLong && note.JudgeTime <= before.secondJudgeTime)
+            {
+                Warnings.Add($"{where}: note {note} comes while note {before} is held; it is judged only after the hold.");
             }
         }
 
-        return chart;
+        if (TotalNotes.Count > 0 && TotalNotes[^1].HideTime > MusicEndTime)
+        {
+            Warnings.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{where}: note {TotalNotes[^1]} is judged until {TotalNotes[^1].HideTime:0.###} s, after the song's end at {MusicEndTime:0.###} s."));
+        }
     }
 
     /// <summary>Clones of the notes a dance can play; notes of no kind or a press without a side are left out.</summary>
@@ -174,6 +193,8 @@ public sealed class TrackChart
                     "is pressed on neither side",
                 eTrackChannelType.Slider when note.Direction == eTrackDirection.None => "is dragged no way",
                 eTrackChannelType.LongSingle or eTrackChannelType.LongBoth when note.Duration <= 0 => "is held for no time",
+                eTrackChannelType.LongSingle or eTrackChannelType.LongBoth when TrackScoring.PerfectUnits(note) > byte.MaxValue =>
+                    "is held longer than a round report can count",
                 eTrackChannelType.None or > eTrackChannelType.Slider => "is of no kind",
                 _ => null,
             };
