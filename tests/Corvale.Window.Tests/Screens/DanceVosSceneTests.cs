@@ -3,15 +3,12 @@ using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
-using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
-using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.RoomDance;
-using Corvale.Game.Ui;
 using Corvale.TestSupport;
 using static Corvale.Window.Tests.Executable.ExecutableTests;
 
@@ -49,16 +46,16 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         var music = new MusicData { Name = "scene_song", BPM = 120, FirstBeatTime = 2000, LastBeatTime = 6500 };
         var chart = new VOSMusicData { Name = "scene_song", EasyVOSNotes = [.. Notes.Select(n => Single(n.Beat, n.Lane))] };
         var times = VOSChart.Prepare(music, chart, DanceDifficultyLevel.Easy, VosScoreConfig.JudgeRow).TotalNote.Select(n => n.PrefectTime).ToArray();
-        var song = new ClockMusic(7.5);
-        var server = new SceneServer(scene.Events);
-        var ui = new SceneUi(scene);
+        var song = new DanceSceneMusic(7.5);
+        var server = new DanceSceneServer(scene.Events, Self);
+        var ui = new DanceSceneUi(scene, SongId, DanceModeType.VOS);
         var module = new DanceModule { Results = () => server.Result };
         module.Services = new DanceServices
         {
             Server = server,
             Music = song,
             Sounds = song,
-            Content = new SceneContent(music, chart),
+            Content = new DanceSceneContent(music, chart),
             Dancers = new StandInDancerFactory(false),
             Ui = ui,
             EngineTime = () => (float)GameTime.Time,
@@ -228,7 +225,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         new() { Beat = beat, Note = 0, Channel = lane, Type = eVOSNoteType.Single, StartPos = (eVOSStartPos)lane, NoteType = eNoteType.Normal };
 
     /// <summary>Presses the lane of every pressed note at its judge time on the music clock, through the display.</summary>
-    private static void PressOnTime(ClockMusic song, float[] times)
+    private static void PressOnTime(DanceSceneMusic song, float[] times)
     {
         var limit = Stopwatch.StartNew();
         while (song.StartTicks == 0)
@@ -260,7 +257,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
     /// Live frames at 60 fps, each stepped by the time it really took, until the results have been shown for a while;
     /// the pictures are taken in the frame their moment comes.
     /// </summary>
-    private Dictionary<string, WindowPicture> Play(WindowScene scene, DanceModule module, SceneUi ui, ClockMusic song) => fixture.Invoke(() =>
+    private Dictionary<string, WindowPicture> Play(WindowScene scene, DanceModule module, DanceSceneUi ui, DanceSceneMusic song) => fixture.Invoke(() =>
     {
         var pictures = new Dictionary<string, WindowPicture>();
         var w = fixture.Window;
@@ -320,181 +317,6 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         if (now && !due.ContainsKey(name))
         {
             due[name] = 2;
-        }
-    }
-
-    /// <summary>The music clock: seconds since the music started on the press clock; 0 before and after the song.</summary>
-    private sealed class ClockMusic(double length) : IDanceMusic, IDanceSounds
-    {
-        private long _start;
-
-        public long StartTicks => Volatile.Read(ref _start);
-
-        public List<string> Effects { get; } = [];
-
-        public List<string> Hits { get; } = [];
-
-        public float Time
-        {
-            get
-            {
-                if (StartTicks == 0)
-                {
-                    return 0;
-                }
-
-                var t = (Stopwatch.GetTimestamp() - StartTicks) / (double)Stopwatch.Frequency;
-                return t < length ? (float)t : 0;
-            }
-        }
-
-        public void Preload(string name, Action done) => done();
-
-        public void Play(string name) => Volatile.Write(ref _start, Stopwatch.GetTimestamp());
-
-        // A spectrum falling from the low bins to the high ones.
-        public void GetSpectrum(float[] bins)
-        {
-            for (var i = 0; i < bins.Length; i++)
-            {
-                bins[i] = Time > 0 ? 0.08f * (1 - (i / (float)bins.Length)) : 0;
-            }
-        }
-
-        public void Dispose()
-        {
-        }
-
-        public void PlayHit(string name) => Hits.Add(name);
-
-        public void PlayHitLoop(string name) => Hits.Add(name);
-
-        public void StopHitLoop()
-        {
-        }
-
-        public void PlayEffect(string name) => Effects.Add(name);
-    }
-
-    private sealed class SceneContent(MusicData music, VOSMusicData chart) : IDanceContent
-    {
-        public void LoadMusicData(string songName, Action<MusicData?> done) => done(music);
-
-        public void LoadVosChart(string songName, Action<VOSMusicData?> done) => done(chart);
-
-        public void LoadStage(string stageName, Action<bool> done) => done(true);
-
-        public void Release()
-        {
-        }
-    }
-
-    /// <summary>The server's side, as the local server answers one dancer: start when ready, results at the end.</summary>
-    private sealed class SceneServer(EventModule events) : RecordingDanceServer
-    {
-        public ClientDanceResult? Result { get; private set; }
-
-        public override void SendMsgWaitToStart()
-        {
-            base.SendMsgWaitToStart();
-            events.Fire(this, DanceEnterDancingSceneEventArgs.Create());
-            events.Fire(this, DanceStartDancingEventArgs.Create());
-        }
-
-        public override void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg)
-        {
-            base.SendMsgSyncDanceScore(msg);
-            events.Fire(this, SyncDanceScoreEventArgs.Create(Self, Score, msg.m_nRound));
-        }
-
-        public override void SendMsgWaitToEnd()
-        {
-            base.SendMsgWaitToEnd();
-            var ranks = AllRanks.Select(r => r.m_nRank - 1).ToList();
-            ushort Count(eNoteJudgeLevel level) => (ushort)ranks.Count(r => r == (int)level);
-            Result = new ClientDanceResult
-            {
-                playerList =
-                [
-                    new ClientDanceResultPlayer(new PlayerBaseInfo { m_nRoleID = Self, m_strRoleName = "dancer" }, new DancingResult
-                    {
-                        m_nRoleID = Self,
-                        m_nPlace = 1,
-                        m_nGrade = 2,
-                        m_nScore = Score,
-                        m_nPerfect = Count(eNoteJudgeLevel.Perfect),
-                        m_nGreat = Count(eNoteJudgeLevel.Great),
-                        m_nCool = Count(eNoteJudgeLevel.Cool),
-                        m_nBad = Count(eNoteJudgeLevel.Bad),
-                        m_nMiss = Count(eNoteJudgeLevel.Miss),
-                    }),
-                ],
-            };
-            events.Fire(this, DanceEndDancingEventArgs.Create());
-        }
-    }
-
-    /// <summary>The dance's windows built from their layouts on the scene, as the window manager would show them.</summary>
-    private sealed class SceneUi(WindowScene scene) : IDanceUi
-    {
-        private UI_DanceInfoPanel? _info;
-
-
-        public List<string> Log { get; } = [];
-
-        public UI_Dance? Hud { get; private set; }
-
-        public UI_DanceVOS? Vos { get; private set; }
-
-        /// <summary>Frames in which the note camera filmed notes into its texture.</summary>
-        public int FilmedFrames { get; set; }
-
-        public UI_DanceResult? Results { get; private set; }
-
-        public void ShowLoading(int rate, bool autoClose) => Log.Add($"loading {rate}");
-
-        public void ShowLoadingText(int rate, string text) => Log.Add($"loading {rate} {text}");
-
-        public void CloseLoading() => Log.Add("close loading");
-
-        public void ShowTip(string text) => Log.Add("tip " + text);
-
-        public void CloseAllWindows()
-        {
-        }
-
-        public void OpenInfoPanel(MusicData music, Action onDone) =>
-            _info = scene.Open<UI_DanceInfoPanel>("ui_dance", "ui_dance_info",
-                new UIDanceInfoParam(music, SongId, DanceModeType.VOS, DanceDifficultyLevel.Easy, onDone));
-
-        public void OpenHud(DanceBase dance)
-        {
-            Hide(_info);
-            Hud = scene.Open<UI_Dance>("ui_dance", "ui_dance", dance);
-        }
-
-        public void CloseHud() => Hide(Hud);
-
-        public void OpenVosWindow(Action<IVOSWindow?> ready) => Vos = scene.Open<UI_DanceVOS>("ui_dance_vos", "ui_dance_vos", ready);
-
-        public void CloseVosWindow() => Hide(Vos);
-
-        public void OpenResults(ClientDanceResult? result, bool trainCamp)
-        {
-            // As the window manager does: shown, then told it is visible.
-            Results = scene.Open<UI_DanceResult>("ui_dance_result", "ui_dance_result", result);
-            Results.OnReadShow();
-        }
-
-        public void Leave(bool trainCamp) => Log.Add(trainCamp ? "leave capital" : "leave room");
-
-        private static void Hide(UIPanelBase? window)
-        {
-            if (window is { SceneObject.ActiveSelf: true })
-            {
-                window.OnHideWnd();
-                window.SceneObject.SetActive(false);
-            }
         }
     }
 }

@@ -84,6 +84,7 @@ public sealed class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWindow
     private readonly Stack<SceneObject>[] freeBooms = [new(), new(), new(), new(), new(), new()];
     private readonly List<(SceneObject Obj, int Type, float Until)> pendingHides = [];
     private readonly SceneObject?[] holds = new SceneObject?[3];
+    private readonly Dictionary<SceneObject, UiTweener[]> tweens = new(ReferenceEqualityComparer.Instance);
     private readonly EventHandler<GameEventArgs> onRootActive;
     private readonly EventHandler<GameEventArgs> onShowButtons;
     private readonly Func<string, int> pictureOf;
@@ -416,8 +417,7 @@ public sealed class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWindow
         }
 
         burst.Transform.LocalPosition = Local(pos);
-        burst.SetActive(false);
-        burst.SetActive(true);
+        Replay(burst);
         pendingHides.Add((burst, i, clock + BoomLife));
     }
 
@@ -429,8 +429,7 @@ public sealed class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWindow
         }
 
         endBoom.Transform.LocalPosition = Local(pos);
-        endBoom.SetActive(false);
-        endBoom.SetActive(true);
+        Replay(endBoom);
         pendingHides.Add((endBoom, -1, clock + EndBoomLife));
     }
 
@@ -483,6 +482,22 @@ public sealed class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWindow
         }
 
         return eTrackDirection.None;
+    }
+
+    // An effect shows from its start: on, its tweens from their beginning.
+    private void Replay(SceneObject effect)
+    {
+        if (!tweens.TryGetValue(effect, out var list))
+        {
+            tweens[effect] = list = [.. effect.GetComponentsInChildren<UiTweener>(true)];
+        }
+
+        effect.SetActive(true);
+        foreach (var tween in list)
+        {
+            tween.ResetToBeginning();
+            tween.PlayForward();
+        }
     }
 
     /// <summary>A layer point (with the scroll) as a position under the note root.</summary>
