@@ -112,6 +112,13 @@ public sealed class BotPlayers(RoomService rooms, ServerContent content)
         return 800 + spread;
     }
 
+    /// <summary>How a bot plays note <paramref name="note"/> of a round: mostly perfect and great, the same for the same bot, round and note.</summary>
+    public static byte Roll(uint botId, int round, int note)
+    {
+        uint roll = (botId * 2246822519u ^ (uint)round * 3266489917u ^ (uint)note * 668265263u) % 100;
+        return roll switch { < 55 => 5, < 80 => 4, < 92 => 3, < 97 => 2, _ => 1 };
+    }
+
     /// <summary>
     /// A bot's report of a round of <paramref name="notes"/> notes beside a person who scored
     /// <paramref name="personScore"/>: mostly perfect and great notes, a score within about a quarter of the
@@ -122,9 +129,7 @@ public sealed class BotPlayers(RoomService rooms, ServerContent content)
         var msg = new GameMsg_C2S_SyncRoundScore { m_nRound = round };
         for (int i = 0; i < notes; i++)
         {
-            uint roll = (botId * 2246822519u ^ (uint)round * 3266489917u ^ (uint)i * 668265263u) % 100;
-            byte rank = roll switch { < 55 => 5, < 80 => 4, < 92 => 3, < 97 => 2, _ => 1 };
-            msg.m_vectRanks.Add(new RankInfo { m_nNodeType = 1, m_nRank = rank });
+            msg.m_vectRanks.Add(new RankInfo { m_nNodeType = 1, m_nRank = Roll(botId, round, i) });
         }
 
         int factor = 75 + RoundScore(botId, round) % 41;

@@ -1,18 +1,20 @@
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
+using Corvale.Game.Net.Messages;
+using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 
 namespace Corvale.LocalServer.Game;
 
 /// <summary>
-/// What the server knows of one dance's chart to judge its round reports by: how many judgements a whole play
+/// What the server knows of one VOS dance's chart to judge its round reports by: how many judgements a whole play
 /// gives, the earliest music time at which each can come, and the score table the client scores them with. Made
 /// from the same song data and chart the client loads, prepared by the same rules (judge times, windows, long
 /// notes), so an honest client's reports always fit: a note is judged no earlier than its first window opens, a
 /// long note's ticks one quarter beat apart after its head, and every judgement left when the song ends comes at
-/// its end.
+/// its end. A VOS round is numbered by the judgements of the dance so far.
 /// </summary>
-public sealed class DanceChart
+public sealed class DanceChart : IDanceChart
 {
     private readonly float[] _earliest;
 
@@ -101,5 +103,81 @@ public sealed class DanceChart
         earliest.Sort();
         error = null;
         return new DanceChart([.. earliest], critical, scores, combos);
+    }
+
+    public string? Misfit(DancerScore dancer, GameMsg_C2S_SyncRoundScore msg, double songSeconds)
+    {
+        int count = msg.m_vectRanks.Count;
+        if (msg.m_nRound < dancer.LastRound + count)
+        {
+            return $"round {msg.m_nRound} does not count its {count} judgements after the {dancer.LastRound} before";
+        }
+
+        if (msg.m_nRound > Judgements)
+        {
+            return $"round {msg.m_nRound} is past the {Judgements} judgements of the chart";
+        }
+
+        int hits = dancer.Hits + msg.m_vectRanks.Count(r => r.m_nRank > 1);
+        if (hits > ReachableBy(songSeconds))
+        {
+            return FormattableString.Invariant($"{hits} hits {songSeconds:0.0} s into the song, which holds {ReachableBy(songSeconds)} by then");
+        }
+
+        if (dancer.Bursts + msg.m_vectRanks.Count(r => r.m_bBurst && r.m_nRank > 1) > CriticalJudgements)
+        {
+            return $"it claims more challenge hits than the chart's {CriticalJudgements}";
+        }
+
+        return null;
+    }
+
+    public void Take(DancerScore dancer, GameMsg_C2S_SyncRoundScore msg)
+    {
+        dancer.LastRound = msg.m_nRound;
+        var openBursts = dancer.ModeState as int? ?? 0;
+        long score = 0;
+        foreach (var rank in msg.m_vectRanks)
+        {
+            int level = rank.m_nRank - 1;
+            dancer.Judge(rank);
+            dancer.SetCombo(level == 0 ? 0 : dancer.Combo + 1);
+            if (level == 0)
+            {
+                continue;
+            }
+
+            score += NoteScore(dancer, rank, level, ref openBursts);
+        }
+
+        if (msg.m_bEndBurst && openBursts > 0)
+        {
+            score += DanceScoring.ChainBonus((uint)openBursts, Scores.f_VOSBurstScore, Scores.f_VOSRewardCoefficient);
+            openBursts = 0;
+        }
+
+        dancer.ModeState = openBursts;
+        dancer.AddScore(score);
+    }
+
+    public GameMsg_C2S_SyncRoundScore BotRound(uint botId, DancerScore bot, GameMsg_C2S_SyncRoundScore person) =>
+        BotPlayers.Round(botId, person.m_nRound, person.m_vectRanks.Count, person.m_nScore);
+
+    // The score of one hit as the client's VOS controller works it out: the note kind's base, the judgement's
+    // coefficient, the combo's ratio, and the challenge coefficient for a challenge hit.
+    private uint NoteScore(DancerScore dancer, RankInfo rank, int level, ref int openBursts)
+    {
+        var t = Scores;
+        var ratio = DanceScoring.ComboRatioOf(Combos, (uint)dancer.Combo);
+        var baseScore = rank.m_nNodeType switch { 2 => t.f_DoubleBondBasisScore, 3 => t.f_LongBondBasisScore, 4 => t.f_SlipBondBasisScore, _ => t.f_SingleBaseScore };
+        var coefficient = level switch { 4 => t.f_VOSPerfectCoefficient, 3 => t.f_VOSGreateCoefficient, 2 => t.f_VOSCoolCoefficient, _ => t.f_VOSBadCoefficient };
+        if (!rank.m_bBurst)
+        {
+            return (uint)Math.Min(uint.MaxValue, DanceScoring.NoteScore(coefficient, ratio, baseScore));
+        }
+
+        dancer.Bursts++;
+        openBursts++;
+        return (uint)Math.Min(uint.MaxValue, DanceScoring.CriticalNoteScore(coefficient, ratio, baseScore, t.f_VOSBurstCoefficient));
     }
 }

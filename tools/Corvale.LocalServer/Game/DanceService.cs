@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Corvale.Engine.Diagnostics;
-using Corvale.Game.Dance;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 
@@ -11,9 +10,10 @@ namespace Corvale.LocalServer.Game;
 /// Dances on the local game server, for one to four dancers: the start with a fresh check code, loading progress,
 /// the wait until every dancer has loaded, the round reports, the wait until every dancer has ended, then places,
 /// grades and rewards. A round report is kept only when its digest matches the dance's check code and it fits the
-/// dance's chart (<see cref="DanceChart"/>): its round counts the judgements reported so far, no more than the chart
-/// holds, and no more hits than the song can have given by the time since the dance began. The server scores the
-/// judgements itself with the mode's score table; the score a report claims is not taken. Without song tables
+/// dance's chart (<see cref="IDanceChart"/>: <see cref="DanceChart"/> for VOS, <see cref="TrackDanceChart"/> for
+/// Track), which says what a round of its mode holds, and no more hits than the song can have given by the time since
+/// the dance began. The server scores the judgements itself with the mode's score table and the client's own
+/// scoring; the score a report claims is not taken. Without song tables
 /// (tests of other services) a report only has to follow the last one and stay within a score per note. Results and the day's gains go to the <see cref="DanceStore"/>. A dancer whose connection closes
 /// leaves the dance as if it had quit. A dance may hold scripted bots beside its people: a bot is ready at once,
 /// plays each round as soon as the first person reports it, and is done when every person is.
@@ -262,35 +262,12 @@ public sealed class DanceService : IRoomDanceStarter
                 return $"song {run.Info.m_nMusicID} in mode {run.Info.m_nMusicMode} at difficulty {run.Info.m_nMusicLevel} has no chart to judge it by";
             }
 
-            return msg.m_nRound <= dancer.LastRound ? $"round {msg.m_nRound} does not follow round {dancer.LastRound}"
+            return msg.m_nRound <= dancer.Progress.LastRound ? $"round {msg.m_nRound} does not follow round {dancer.Progress.LastRound}"
                 : msg.m_nScore < 0 || msg.m_nScore > (long)(count + 1) * MaxScorePerNote ? $"its score {msg.m_nScore} is out of reach for {count} notes"
                 : null;
         }
 
-        // A round is numbered by the judgements of the dance so far, this round's included.
-        if (msg.m_nRound < dancer.LastRound + count)
-        {
-            return $"round {msg.m_nRound} does not count its {count} judgements after the {dancer.LastRound} before";
-        }
-
-        if (msg.m_nRound > chart.Judgements)
-        {
-            return $"round {msg.m_nRound} is past the {chart.Judgements} judgements of the chart";
-        }
-
-        int hits = dancer.Hits + msg.m_vectRanks.Count(r => r.m_nRank > 1);
-        var songTime = (now - run.StartedAt + ReportSlack).TotalSeconds;
-        if (hits > chart.ReachableBy(songTime))
-        {
-            return FormattableString.Invariant($"{hits} hits {songTime:0.0} s into the song, which holds {chart.ReachableBy(songTime)} by then");
-        }
-
-        if (dancer.Bursts + msg.m_vectRanks.Count(r => r.m_bBurst && r.m_nRank > 1) > chart.CriticalJudgements)
-        {
-            return $"it claims more challenge hits than the chart's {chart.CriticalJudgements}";
-        }
-
-        return null;
+        return chart.Misfit(dancer.Progress, msg, (now - run.StartedAt + ReportSlack).TotalSeconds);
     }
 
     private static GameMsg_S2C_SyncRoundScore ScorePush(Dancer dancer, GameMsg_C2S_SyncRoundScore msg) => new()
@@ -298,8 +275,8 @@ public sealed class DanceService : IRoomDanceStarter
         m_nRoleID = dancer.RoleId,
         m_nRound = msg.m_nRound,
         m_nRank = msg.m_vectRanks.Count > 0 ? msg.m_vectRanks[^1].m_nRank : (byte)0,
-        m_nCurCombo = (ushort)Math.Min(dancer.Combo, ushort.MaxValue),
-        m_nScore = dancer.Score,
+        m_nCurCombo = (ushort)Math.Min(dancer.Progress.Combo, ushort.MaxValue),
+        m_nScore = dancer.Progress.Score,
     };
 
     /// <summary>The bots of the run that have not played this round yet play it now, with as many notes.</summary>
@@ -308,10 +285,10 @@ public sealed class DanceService : IRoomDanceStarter
         var pushes = new List<GameMsg_S2C_SyncRoundScore>();
         lock (_gate)
         {
-            foreach (var bot in run.Active.Where(d => d.IsBot && d.LastRound < human.m_nRound))
+            foreach (var bot in run.Active.Where(d => d.IsBot && d.Progress.LastRound < human.m_nRound))
             {
-                // A bot judges as many notes as the person did, and is scored as a person is.
-                var round = BotPlayers.Round(bot.RoleId, human.m_nRound, human.m_vectRanks.Count, human.m_nScore);
+                // A bot plays the round the person did, as the mode's chart shapes it, and is scored as a person is.
+                var round = run.Chart?.BotRound(bot.RoleId, bot.Progress, human) ?? BotPlayers.Round(bot.RoleId, human.m_nRound, human.m_vectRanks.Count, human.m_nScore);
                 bot.Take(round, run.Chart);
                 pushes.Add(ScorePush(bot, round));
             }
@@ -462,7 +439,7 @@ public sealed class DanceService : IRoomDanceStarter
         }
 
         // Places by score, equal scores by room order.
-        var ordered = finishers.Select((d, i) => (d, i)).OrderByDescending(x => x.d.Score).ThenBy(x => x.i).Select(x => x.d).ToList();
+        var ordered = finishers.Select((d, i) => (d, i)).OrderByDescending(x => x.d.Progress.Score).ThenBy(x => x.i).Select(x => x.d).ToList();
         var results = ordered.Select((d, place) => d.Result((byte)(place + 1), run.Chart?.Judgements ?? 0)).ToList();
         string day = Today();
         long now = _server.Time.GetUtcNow().ToUnixTimeSeconds();
@@ -570,7 +547,7 @@ public sealed class DanceService : IRoomDanceStarter
         /// <summary>Whether the server judges rounds against charts; then a dance without one takes no round.</summary>
         public bool Judged { get; init; }
 
-        public DanceChart? Chart { get; init; }
+        public IDanceChart? Chart { get; init; }
         public ITimer? StartTimer;
         public ITimer? EndTimer;
 
@@ -579,8 +556,6 @@ public sealed class DanceService : IRoomDanceStarter
 
     private sealed class Dancer(GameSession? session, uint roleId)
     {
-        private readonly int[] _counts = new int[5];
-
         /// <summary>The person's connection; null for a bot.</summary>
         public GameSession? Session { get; } = session;
 
@@ -591,100 +566,60 @@ public sealed class DanceService : IRoomDanceStarter
         public bool Ready;
         public bool Ended;
         public bool Quit;
-        public int LastRound;
-        public int Score;
-        public int Combo;
-        public int MaxCombo;
 
-        /// <summary>Judgements that were not a Miss, and challenge hits, so far.</summary>
-        public int Hits;
-        public int Bursts;
-        private int _openBursts;
+        public DancerScore Progress { get; } = new();
 
         /// <summary>
-        /// Takes a round: its judgements, and its score as the server works it out from them with the chart's score
-        /// table (without a chart, the score the report claims).
+        /// Takes a round: its judgements, and its score as the server works it out from them with the chart (without a
+        /// chart, the score the report claims).
         /// </summary>
-        public void Take(GameMsg_C2S_SyncRoundScore msg, DanceChart? chart)
+        public void Take(GameMsg_C2S_SyncRoundScore msg, IDanceChart? chart)
         {
-            LastRound = msg.m_nRound;
-            long score = chart is null ? msg.m_nScore : 0;
+            if (chart is not null)
+            {
+                chart.Take(Progress, msg);
+                return;
+            }
+
+            Progress.LastRound = msg.m_nRound;
             foreach (var rank in msg.m_vectRanks)
             {
-                int level = rank.m_nRank - 1;
-                _counts[level]++;
-                Combo = level == 0 ? 0 : Combo + 1;
-                MaxCombo = Math.Max(MaxCombo, Combo);
-                if (level == 0)
-                {
-                    continue;
-                }
-
-                Hits++;
-                if (chart is not null)
-                {
-                    score += NoteScore(chart, rank, level);
-                }
+                Progress.Judge(rank);
+                Progress.SetCombo(rank.m_nRank == 1 ? 0 : Progress.Combo + 1);
             }
 
-            if (chart is not null && msg.m_bEndBurst && _openBursts > 0)
-            {
-                score += DanceScoring.ChainBonus((uint)_openBursts, chart.Scores.f_VOSBurstScore, chart.Scores.f_VOSRewardCoefficient);
-                _openBursts = 0;
-            }
-
-            Score = (int)Math.Clamp(Score + score, 0, int.MaxValue);
-        }
-
-        // The score of one hit as the client's VOS controller works it out: the note kind's base, the judgement's
-        // coefficient, the combo's ratio, and the challenge coefficient for a challenge hit.
-        private uint NoteScore(DanceChart chart, RankInfo rank, int level)
-        {
-            var t = chart.Scores;
-            var ratio = DanceScoring.ComboRatioOf(chart.Combos, (uint)Combo);
-            var baseScore = rank.m_nNodeType switch { 2 => t.f_DoubleBondBasisScore, 3 => t.f_LongBondBasisScore, 4 => t.f_SlipBondBasisScore, _ => t.f_SingleBaseScore };
-            var coefficient = level switch { 4 => t.f_VOSPerfectCoefficient, 3 => t.f_VOSGreateCoefficient, 2 => t.f_VOSCoolCoefficient, _ => t.f_VOSBadCoefficient };
-            if (!rank.m_bBurst)
-            {
-                return (uint)Math.Min(uint.MaxValue, DanceScoring.NoteScore(coefficient, ratio, baseScore));
-            }
-
-            Bursts++;
-            _openBursts++;
-            return (uint)Math.Min(uint.MaxValue, DanceScoring.CriticalNoteScore(coefficient, ratio, baseScore, t.f_VOSBurstCoefficient));
+            Progress.AddScore(msg.m_nScore);
         }
 
         /// <summary>The dancer's result; judgements of the chart never reported count as misses.</summary>
         public DancingResult Result(byte place, int chartJudgements)
         {
-            _counts[0] += Math.Max(0, chartJudgements - _counts.Sum());
-            return Result(place);
+            Progress.MissTheRest(chartJudgements);
+            return new DancingResult
+            {
+                m_nRoleID = RoleId,
+                m_nPlace = place,
+                m_nGrade = Grade(),
+                m_nScore = Progress.Score,
+                m_nMiss = Count(0),
+                m_nBad = Count(1),
+                m_nCool = Count(2),
+                m_nGreat = Count(3),
+                m_nPerfect = Count(4),
+                m_nMaxCombo = (ushort)Math.Min(Progress.MaxCombo, ushort.MaxValue),
+            };
         }
-
-        private DancingResult Result(byte place) => new()
-        {
-            m_nRoleID = RoleId,
-            m_nPlace = place,
-            m_nGrade = Grade(),
-            m_nScore = Score,
-            m_nMiss = Count(0),
-            m_nBad = Count(1),
-            m_nCool = Count(2),
-            m_nGreat = Count(3),
-            m_nPerfect = Count(4),
-            m_nMaxCombo = (ushort)Math.Min(MaxCombo, ushort.MaxValue),
-        };
 
         /// <summary>S to D by the weighted share of the judgements; None when nothing was judged.</summary>
         private byte Grade()
         {
-            int total = _counts.Sum();
+            int total = Enumerable.Range(0, 5).Sum(Progress.Count);
             if (total == 0)
             {
                 return 0;
             }
 
-            double share = (_counts[4] + 0.8 * _counts[3] + 0.5 * _counts[2] + 0.2 * _counts[1]) / total;
+            double share = (Progress.Count(4) + 0.8 * Progress.Count(3) + 0.5 * Progress.Count(2) + 0.2 * Progress.Count(1)) / total;
             return share switch
             {
                 >= 0.95 => 1,
@@ -695,6 +630,6 @@ public sealed class DanceService : IRoomDanceStarter
             };
         }
 
-        private ushort Count(int level) => (ushort)Math.Min(_counts[level], ushort.MaxValue);
+        private ushort Count(int level) => (ushort)Math.Min(Progress.Count(level), ushort.MaxValue);
     }
 }

@@ -19,7 +19,7 @@ public sealed class ServerContent
 
     private readonly Dictionary<uint, HashSet<byte>> _songModes = [];
     private readonly Dictionary<uint, string> _songStems = [];
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<(uint, byte, byte), DanceChart?> _charts = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(uint, byte, byte), IDanceChart?> _charts = new();
     private readonly List<uint> _waitStages = [];
     private readonly List<uint> _danceStages = [];
 
@@ -190,6 +190,17 @@ public sealed class ServerContent
 
     public ComboRatio[] VosCombos { get; init; } = [];
 
+    /// <summary>The judge boundaries the Track mode reads (system row 4, beats); empty without the table.</summary>
+    public float[] TrackJudgeRow { get; init; } = [];
+
+    /// <summary>The Track score table's first row and its combo ratios; null without the table.</summary>
+    public Item_t_dance_tra? TrackScores { get; init; }
+
+    public ComboRatio[] TrackCombos { get; init; } = [];
+
+    /// <summary>Loads a song's Track path asset by the song's asset name; null when the server has none.</summary>
+    public Func<string, TrackDanceEditorData?>? TrackData { get; init; }
+
     /// <summary>
     /// Loads a song's data and VOS chart by the song's asset name; null when the server has no charts (nothing of
     /// a dance's rounds is then checked against a chart).
@@ -203,10 +214,24 @@ public sealed class ServerContent
     /// The chart a dance of that song, mode and difficulty is judged by, made once; null when there is none to
     /// judge it by (no such song, a mode the game's client cannot dance, a chart the client would refuse).
     /// </summary>
-    public DanceChart? Chart(uint musicId, byte mode, byte level) => _charts.GetOrAdd((musicId, mode, level), key =>
+    public IDanceChart? Chart(uint musicId, byte mode, byte level) => _charts.GetOrAdd((musicId, mode, level), key =>
     {
-        if (!JudgesRounds || key.Item2 != (byte)DanceModeType.VOS || !SongAllows(musicId, mode)
-            || !_songStems.TryGetValue(musicId, out var stem) || VosScores is null)
+        if (!JudgesRounds || !SongAllows(musicId, mode) || !_songStems.TryGetValue(musicId, out var stem))
+        {
+            return null;
+        }
+
+        return (DanceModeType)key.Item2 switch
+        {
+            DanceModeType.VOS => VosChart(musicId, stem, level),
+            DanceModeType.Track => TrackChart(musicId, stem, level),
+            _ => null,
+        };
+    });
+
+    private DanceChart? VosChart(uint musicId, string stem, byte level)
+    {
+        if (VosScores is null)
         {
             return null;
         }
@@ -225,7 +250,26 @@ public sealed class ServerContent
         }
 
         return judged;
-    });
+    }
+
+    private TrackDanceChart? TrackChart(uint musicId, string stem, byte level)
+    {
+        var music = SongData!(stem).Music;
+        var paths = TrackData?.Invoke(stem);
+        if (TrackScores is null || music is null || paths is null)
+        {
+            Log.Warning($"Game server content: song {musicId} ('{stem}') has no song data, Track paths or Track score table; its Track dances are not judged.");
+            return null;
+        }
+
+        var judged = TrackDanceChart.Track(music, paths, (DanceDifficultyLevel)level, TrackJudgeRow, TrackScores, TrackCombos, out var error);
+        if (judged is null)
+        {
+            Log.Warning($"Game server content: song {musicId} in Track at difficulty {level} cannot be judged: {error}");
+        }
+
+        return judged;
+    }
 
     /// <summary>The action and vehicle cards by id; empty when there is no card table (every card is then taken).</summary>
     public IReadOnlyDictionary<uint, Item_t_animation_card> ActionCards { get; init; } = new Dictionary<uint, Item_t_animation_card>();
@@ -251,7 +295,8 @@ public sealed class ServerContent
     /// source folder holds them, and the fonts from the "fonts" folder beside it; a missing or unreadable table
     /// counts as empty and is logged.
     /// </summary>
-    public static ServerContent FromFolder(string folder, Func<string, (MusicData?, VOSMusicData?)>? songData = null)
+    public static ServerContent FromFolder(string folder, Func<string, (MusicData?, VOSMusicData?)>? songData = null,
+        Func<string, TrackDanceEditorData?>? trackData = null)
     {
         var fonts = Path.Combine(folder, "..", "fonts");
         var faces = Directory.Exists(fonts)
@@ -262,7 +307,7 @@ public sealed class ServerContent
         {
             var path = Path.Combine(folder, name + ".json");
             return File.Exists(path) ? File.ReadAllBytes(path) : null;
-        }, faces, songData);
+        }, faces, songData, trackData);
     }
 
     /// <summary>
@@ -293,51 +338,53 @@ public sealed class ServerContent
         {
             bundle.Unload(true);
         }
-    }, FontsOf(resources), SongDataIn(resources));
+    }, FontsOf(resources), SongDataIn(resources), TrackDataIn(resources));
 
     /// <summary>
     /// The song data and VOS charts in the built resources, by the song's asset name ("assetdata/music/{name}_asset.u"
     /// and "assetdata/vosdata/{name}_vos_asset.u", stored as the dance reads them).
     /// </summary>
     public static Func<string, (MusicData?, VOSMusicData?)> SongDataIn(string resources) => stem =>
-    {
-        T? Load<T>(string folder, string suffix, Func<string, T?> parse) where T : class
-        {
-            var file = (stem + suffix + ".u").ToLowerInvariant();
-            var path = Directory.EnumerateFiles(resources, "*.u", SearchOption.AllDirectories)
-                .FirstOrDefault(p => string.Equals(Path.GetFileName(p), file, StringComparison.OrdinalIgnoreCase)
-                    && string.Equals(Path.GetFileName(Path.GetDirectoryName(p)), folder, StringComparison.OrdinalIgnoreCase));
-            var bundle = path is null ? null : AssetBundle.LoadFromFile(path, out _);
-            if (bundle is null)
-            {
-                return null;
-            }
+        (LoadSongAsset(resources, stem, "music", "_asset", DanceJson.ReadMusicData), LoadSongAsset(resources, stem, "vosdata", "_vos_asset", DanceJson.ReadVOSMusicData));
 
-            try
-            {
-                var asset = bundle.LoadAll().FirstOrDefault();
-                var json = asset switch
-                {
-                    DataAsset data => data.Json,
-                    TextAsset text => text.Text,
-                    BytesAsset bytes => System.Text.Encoding.UTF8.GetString(bytes.Bytes),
-                    _ => null,
-                };
-                return json is null ? null : parse(json);
-            }
-            catch (System.Text.Json.JsonException e)
-            {
-                Log.Warning($"Game server content: {path}: {e.Message}");
-                return null;
-            }
-            finally
-            {
-                bundle.Unload(true);
-            }
+    /// <summary>The Track path assets in the built resources, by the song's asset name ("assetdata/trackdata/{name}_track_asset.u").</summary>
+    public static Func<string, TrackDanceEditorData?> TrackDataIn(string resources) => stem =>
+        LoadSongAsset(resources, stem, "trackdata", "_track_asset", DanceJson.ReadTrackPaths);
+
+    private static T? LoadSongAsset<T>(string resources, string stem, string folder, string suffix, Func<string, T?> parse) where T : class
+    {
+        var file = (stem + suffix + ".u").ToLowerInvariant();
+        var path = Directory.EnumerateFiles(resources, "*.u", SearchOption.AllDirectories)
+            .FirstOrDefault(p => string.Equals(Path.GetFileName(p), file, StringComparison.OrdinalIgnoreCase)
+                && string.Equals(Path.GetFileName(Path.GetDirectoryName(p)), folder, StringComparison.OrdinalIgnoreCase));
+        var bundle = path is null ? null : AssetBundle.LoadFromFile(path, out _);
+        if (bundle is null)
+        {
+            return null;
         }
 
-        return (Load("music", "_asset", DanceJson.ReadMusicData), Load("vosdata", "_vos_asset", DanceJson.ReadVOSMusicData));
-    };
+        try
+        {
+            var asset = bundle.LoadAll().FirstOrDefault();
+            var json = asset switch
+            {
+                DataAsset data => data.Json,
+                TextAsset text => text.Text,
+                BytesAsset bytes => System.Text.Encoding.UTF8.GetString(bytes.Bytes),
+                _ => null,
+            };
+            return json is null ? null : parse(json);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Warning($"Game server content: {path}: {e.Message}");
+            return null;
+        }
+        finally
+        {
+            bundle.Unload(true);
+        }
+    }
 
     /// <summary>The font faces in the UI bundles below <paramref name="resources"/> ("ui/font_zhenghei.u").</summary>
     private static List<byte[]> FontsOf(string resources)
@@ -372,7 +419,8 @@ public sealed class ServerContent
         return faces;
     }
 
-    private static ServerContent Read(Func<string, byte[]?> bytesOf, List<byte[]> fonts, Func<string, (MusicData?, VOSMusicData?)>? songData)
+    private static ServerContent Read(Func<string, byte[]?> bytesOf, List<byte[]> fonts, Func<string, (MusicData?, VOSMusicData?)>? songData,
+        Func<string, TrackDanceEditorData?>? trackData)
     {
         T[] Rows<T>(string name, Func<byte[], T[]?> parse)
         {
@@ -403,6 +451,7 @@ public sealed class ServerContent
 
         var system = Config_t_system_config.FromRows(Rows("t_system_config", b => Config_t_system_config.FromJson(b)?.Array));
         var vos = Config_t_dance_vos.FromRows(Rows("t_dance_vos", b => Config_t_dance_vos.FromJson(b)?.Array));
+        var tra = Config_t_dance_tra.FromRows(Rows("t_dance_tra", b => Config_t_dance_tra.FromJson(b)?.Array));
         if (glyphs is null)
         {
             Log.Info("Game server content: no font; names are not checked against what the game can draw.");
@@ -429,6 +478,10 @@ public sealed class ServerContent
             VosScores = vos.Array.Length > 0 ? vos.Array[0] : null,
             VosCombos = vos.ComboRank,
             SongData = songData,
+            TrackJudgeRow = system.TrackJudgeRange,
+            TrackScores = tra.Array.Length > 0 ? tra.Array[0] : null,
+            TrackCombos = tra.ComboRank,
+            TrackData = trackData,
         };
     }
 }
