@@ -37,6 +37,8 @@ public static class Program
                 return World.CostumeCombineRun.Run(args[1..]);
             case "press-timing-window":
                 return Dance.WindowPressTimingRun.Run(args[1..]);
+            case "track-autoplay":
+                return Dance.TrackAutoplayRun.Run(args[1..]);
             case "bundle-download":
                 return Resources.BundleDownloadRatioRun.Run(args[1..]);
         }

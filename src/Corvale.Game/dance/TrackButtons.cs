@@ -24,6 +24,7 @@ public sealed class TrackButtons(TrackUIPools pools)
     private int heldRight;
     private eTrackDirection pointerSide;
     private eTrackDirection secondarySide;
+    private eTrackDirection dragSide;
 
     /// <summary>The side a lane key presses (lanes as <see cref="LanePressSource.DefaultLanes"/> numbers them), or the drag it stands for.</summary>
     public static (eTrackDirection Side, eTrackDirection Drag) KeyOf(int lane) => lane switch
@@ -197,7 +198,14 @@ public sealed class TrackButtons(TrackUIPools pools)
     private void OnPressBtn(eTrackDirection dir, bool pressed, bool both, float now, Vector2? at)
     {
         isPress = pressed;
-        canJudgeDrag = pressed;
+
+        // A drag lives from a press to the release of that press: letting go of the other side keeps it.
+        if (pressed || dir == dragSide)
+        {
+            canJudgeDrag = pressed;
+            dragSide = dir;
+        }
+
         if (at is { } p)
         {
             pressPos = p;

@@ -257,7 +257,9 @@ public sealed class TrackChart
         round.PointData.ResetPoint(TrackNoteController.PointSpacingDistance);
         var length = round.PointData.GetLength();
         var share = Math.Clamp(2f * round.AheadMoveTime / round.Duration, 0f, 1f);
-        round.BufferSize = Math.Min(round.PointData.PointCount, (int)(length * share * 0.125f) + 1);
+        // A round that leads by half its length draws its whole path: on a curve the resampled length falls short of
+        // the points' spacing by a little, which must not cut the last point off.
+        round.BufferSize = share >= 1 ? round.PointData.PointCount : Math.Min(round.PointData.PointCount, (int)(length * share * 0.125f) + 1);
         round.PointData.GetPoint(TrackNoteController.EndFadeDistance, out var fade);
         round.FadeIndex = Math.Max(1, fade);
         foreach (var camera in round.CameraLineList)

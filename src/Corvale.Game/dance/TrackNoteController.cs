@@ -203,8 +203,20 @@ public sealed class TrackNoteController
         endRatio = Math.Clamp((t - round.DisplayTime) / total, 0, 1);
         endIndex = (int)(endRatio * count);
         var line = pathLine!;
+
+        // The window's pictures may have come after the line was made.
+        if (line.TextureId == 0)
+        {
+            line.TextureId = window?.LineTexture(TrackLineTexture.Path) ?? 0;
+        }
+
         if (curLongLine is { } body && endIndex >= body.BeginIndex && startIndex < body.EndIndex)
         {
+            if (body.Line is { TextureId: 0 } bodyLine)
+            {
+                bodyLine.TextureId = window?.LineTexture(body.Tex) ?? 0;
+            }
+
             shownBodies.Add(body);
             SetBodyPoints(body);
             body.Active = true;

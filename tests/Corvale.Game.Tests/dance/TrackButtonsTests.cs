@@ -78,9 +78,11 @@ public sealed class TrackButtonsTests : IDisposable
         drag.OnPointer(new TimedPointer(PointerChange.Move, -1, new(990, 400), 0), 3.2f, TrackAutoplay.Halves);
         Assert.Equal([eNoteJudgeLevel.Perfect], window.Ranks);
 
-        // A new press drags again.
+        // A new press drags again; letting go of the other side meanwhile does not end its drag.
+        drag.OnKey(3, true, 3.22f);
         drag.OnPointer(new TimedPointer(PointerChange.Up, 0, new(990, 400), 0), 3.21f, TrackAutoplay.Halves);
         drag.OnPointer(new TimedPointer(PointerChange.Down, 0, new(300, 400), 0), 3.3f, TrackAutoplay.Halves);
+        drag.OnKey(3, false, 3.31f);
         drag.OnPointer(new TimedPointer(PointerChange.Move, -1, new(340, 400), 0), 3.33f, TrackAutoplay.Halves);
         Assert.Equal([eNoteJudgeLevel.Perfect, eNoteJudgeLevel.Perfect], window.Ranks);
     }

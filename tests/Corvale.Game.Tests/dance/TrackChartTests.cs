@@ -64,12 +64,19 @@ public sealed class TrackChartTests
     [InlineData(30, 24, true)]
     public void A_round_that_leads_by_half_its_length_draws_its_whole_path_in_one_buffer(int ahead, int duration, bool whole)
     {
-        var chart = Prepare(Music(), Paths([Round(2, 0, duration, ahead, length: 6000)]));
+        // A wave 6000 units long: its resampled chords are a little shorter than its arcs.
+        var round0 = Round(2, 0, duration, ahead);
+        round0.LineList[0].Points = [.. Enumerable.Range(0, 3001).Select(i => new Vector2(240 + (i * 1.9f), 360 + (100 * MathF.Sin(i * 0.02f))))];
+        var wave = new LinePointData();
+        wave.SetPoints(round0.LineList[0].Points);
+        var stretch = 6000.5f / wave.GetLength();
+        round0.LineList[0].Points = [.. round0.LineList[0].Points.Select(p => new Vector2(240 + ((p.X - 240) * stretch), 360 + ((p.Y - 360) * stretch)))];
+        var chart = Prepare(Music(), Paths([round0]));
 
         var round = chart.Rounds[0];
         Assert.Equal(751, round.PointData.PointCount);
         Assert.Equal(whole, round.BufferSize == round.PointData.PointCount);
-        Assert.Equal(200, round.PointData.GetPoint(TrackNoteController.EndFadeDistance, out _).X - 240, 3);
+        Assert.InRange(round.FadeIndex, 24, 25);
     }
 
     [Fact]

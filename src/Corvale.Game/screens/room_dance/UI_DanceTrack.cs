@@ -457,8 +457,13 @@ public sealed class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWindow
 
     public void ShowRank(eNoteJudgeLevel level, Vector2 pos)
     {
+        if (AppInterface.EventModule is not { } bus)
+        {
+            return;
+        }
+
         var at = Vector3.Transform(Local(pos) + new Vector3(0, 70, 0), NoteRoot?.Transform.LocalToWorld ?? Matrix4x4.Identity);
-        AppInterface.EventModule?.FireNow(this, DanceRankeEffectEventArgs.Create(level, at, NoteRoot));
+        bus.FireNow(this, DanceRankeEffectEventArgs.Create(level, at, NoteRoot));
     }
 
     public eTrackDirection SideAt(Vector2 pixels)
@@ -503,34 +508,33 @@ public sealed class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWindow
     /// <summary>A layer point (with the scroll) as a position under the note root.</summary>
     private Vector3 Local(Vector2 pos) => new(pos - noteOffset - CanvasCentre, 0);
 
+    // The pictures may come later than the window (their bundles are fetched on first use): each takes its place when it arrives.
     private void LoadPictures()
     {
         for (var i = 0; i < LineTextures.Length; i++)
         {
-            lineTextures[i] = Picture(LineTextures[i]);
+            var kind = i;
+            Picture(LineTextures[i], id => lineTextures[kind] = id);
         }
 
         foreach (var name in UI_TrackNoteBase.NotePictures)
         {
-            pictures[name] = Picture(name);
+            Picture(name, id => pictures[name] = id);
         }
     }
 
-    private int Picture(string name)
+    private void Picture(string name, Action<int> arrived)
     {
         var item = new ImageAssetItem(PictureFolder, name);
-        var id = 0;
         try
         {
-            item.Load(() => id = item.TexObject is TextureAsset tex ? tex.TextureId : 0);
+            item.Load(() => arrived(item.TexObject is TextureAsset tex ? tex.TextureId : 0));
             pictureItems.Add(item);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {
             Log.Warning($"Track picture {PictureFolder}/{name} unavailable: {e.Message}");
         }
-
-        return id;
     }
 
     private SceneObject? Effect(string name)
