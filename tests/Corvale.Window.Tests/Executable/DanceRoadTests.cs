@@ -8,7 +8,8 @@ namespace Corvale.Window.Tests.Executable;
 /// The game's main road walked by a player through the display, against the local server: a new account, its
 /// character, the capital, the room lobby from the HUD, a new room filled with the server's bots, a song and the
 /// VOS mode, the dance played with the lane keys while the HUD follows it (scores, judgements, combo), the
-/// results, the wait room again, a second dance quit halfway and a new room made at once, then out of the room
+/// results, the wait room again, the Track mode chosen and its dance played with the sides' keys (its path drawn,
+/// its notes judged, its results), a third dance quit halfway and a new room made at once, then out of the room
 /// to the lobby, back to the capital with Escape, and the window closed. The road's time from the launch to the
 /// results is printed.
 /// </summary>
@@ -64,6 +65,11 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int, int) Easy = (-198, -190);
     private static readonly (int, int) SongTab = (110, 248);
     private static readonly (int, int) Confirm = (500, -300);
+    private static readonly (int, int) NextMode = (300, -70);
+
+    // The Track play field: its path's lavender rim, across the middle of the field.
+    private static readonly (int R, int G, int B) PathRim = (200, 184, 255);
+    private static readonly string[][] SideKeys = [["f"], ["j"], ["d", "k"]];
 
     [Fact]
     public void A_new_player_walks_from_the_login_through_a_dance_with_three_bots_back_to_the_wait_room()
@@ -197,10 +203,60 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("16-wait-room-again", again);
         again.Drawn("the room number", (-590, 335), (-530, 310));
 
-        // A second dance, quit halfway: the room is left to the lobby over the capital, where a new room can be made at once.
+        // The Track mode: the selection's mode arrow goes on from VOS past Bubble and the arrow keys to it.
+        game.Click(Song);
+        game.Settled("the selection again", p => p.At(ModeIcon.Item1, ModeIcon.Item2) is var icon && icon.B > icon.R + 60 && icon.G > icon.R + 60);
+        for (var i = 0; i < 3; i++)
+        {
+            game.Click(NextMode);
+            Thread.Sleep(300);
+        }
+
+        game.Save("17-track-mode", game.Read());
+        game.Click(Easy);
+        game.Click(Confirm);
+        var trackRoom = game.Settled("the wait room in the Track mode", p => Any(p, ModeName, PaleYellow));
+        game.Save("18-track-room", trackRoom);
+
+        // The Track dance, played from the keyboard: the sides' keys in turn (both sides now and then) until it ends.
         game.Click(Start);
         road.ServerLines.WaitFor(" dances song ", 2);
         game.Lines.WaitFor("DanceID:", 2, 30);
+        var path = game.WaitFor("the Track path", p => Count(p, ((-640, -200), (640, 250)), c => Near(c, PathRim)) > 150);
+        game.Save("19-track-dance", path);
+        var trackEnd = road.Clock.Elapsed + TimeSpan.FromSeconds(90);
+        var judged = false;
+        for (var i = 0; road.ServerLines.Count(" waits again after a dance") == ended + 1; i++)
+        {
+            Assert.True(road.Clock.Elapsed < trackEnd, "the Track dance did not end within 90 s; the server printed:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(20)));
+            var keys = SideKeys[i % 3];
+            ExecutableTests.Xdotool([.. keys.SelectMany(k => new[] { "keydown", k }), "sleep", "0.06", .. keys.SelectMany(k => new[] { "keyup", k }), "sleep", "0.1"]);
+            if (!judged && i % 2 == 1)
+            {
+                var p = game.Read();
+                judged = Count(p, ((-640, -250), (640, 300)), c => Looks.Any(l => Near(c, l))) > 60;
+                if (judged)
+                {
+                    game.Save("20-track-judged", p);
+                }
+            }
+        }
+
+        Assert.True(judged, "no judgement popped up during the Track dance");
+        var trackResults = game.Settled("the Track dance's results", p => Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)) && !p.Uniform((-40, 255), (40, 235)));
+        game.Save("21-track-results", trackResults);
+        trackResults.Drawn("the first place's score", (60, 100), (120, 80));
+        trackResults.Drawn("the fourth place's score", (60, -140), (120, -160));
+        Assert.Contains(road.ServerLines.Snapshot(), l => l.Contains("Game server: dance of song", StringComparison.Ordinal) && l.Contains("ended; first", StringComparison.Ordinal));
+        Assert.DoesNotContain(road.ServerLines.Snapshot(), l => l.Contains("round report of role", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal));
+        game.Click(ResultsOk);
+        game.Lines.WaitFor(" loaded.", 4, 30);
+        game.Settled("the wait room after the Track dance", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)));
+
+        // A third dance, quit halfway: the room is left to the lobby over the capital, where a new room can be made at once.
+        game.Click(Start);
+        road.ServerLines.WaitFor(" dances song ", 3);
+        game.Lines.WaitFor("DanceID:", 3, 30);
         game.WaitFor("the HUD of the second dance", p => ScoreInk(p) > 0);
         for (var i = 0; i < 12; i++)
         {
@@ -208,30 +264,30 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         }
 
         game.Click(Quit);
-        game.Save("17-quit", game.Settled("the question whether to end the dance", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2))));
+        game.Save("22-quit", game.Settled("the question whether to end the dance", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2))));
         game.Click(LeaveOk);
         road.ServerLines.WaitFor(" left the dance");
         road.ServerLines.WaitFor("enters the capital", 2, 30);
-        game.Save("18-lobby-after-quit", game.Settled("the lobby after the quit", p => Greenish(p.At(NewRoomEdge.Item1, NewRoomEdge.Item2))));
+        game.Save("23-lobby-after-quit", game.Settled("the lobby after the quit", p => Greenish(p.At(NewRoomEdge.Item1, NewRoomEdge.Item2))));
         game.Click(NewRoom);
         game.Settled("the room creation box after the quit", p => Greenish(p.At(CreateRoom.Item1, CreateRoom.Item2)) && !p.Uniform((-150, 235), (150, 205)));
         game.Click(CreateRoom);
         road.ServerLines.WaitFor(" made room ", 2);
-        game.Save("19-room-after-quit", game.Settled("the new room's wait room", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2))));
+        game.Save("24-room-after-quit", game.Settled("the new room's wait room", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2))));
 
         game.Click(Leave);
         var asked = game.Settled("the question whether to leave", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2)));
-        game.Save("20-leave", asked);
+        game.Save("25-leave", asked);
 
         // The room is left to the lobby, which opens over the capital; its Back goes to the capital itself.
         game.Click(LeaveOk);
         road.ServerLines.WaitFor("enters the capital", 3, 30);
         var lobbyAgain = game.Settled("the lobby over the capital", p => Greenish(p.At(NewRoomEdge.Item1, NewRoomEdge.Item2)));
-        game.Save("21-lobby-again", lobbyAgain);
+        game.Save("26-lobby-again", lobbyAgain);
         // Escape is the back key: it presses the lobby's Back.
         ExecutableTests.Xdotool("keydown", "Escape", "sleep", "0.15", "keyup", "Escape");
         var back = game.Settled("the capital again", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
-        game.Save("22-capital-again", back);
+        game.Save("27-capital-again", back);
         back.Drawn("the HUD's bottom-right row", (50, -270), (630, -330));
 
         output.WriteLine($"the road from the launch to the results took {danced.TotalSeconds:0.0} s");
@@ -304,6 +360,9 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static bool Skin((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G > 160 && c.B > 120 && c.R > c.B + 40;
 
     private static bool Teal((byte R, byte G, byte B, byte A) c) => c.G > c.R + 60 && c.B > c.R + 40;
+
+    // The Track mode's name in the wait room.
+    private static bool PaleYellow((byte R, byte G, byte B, byte A) c) => c.R > 220 && c.G > 210 && c.B > 120 && c.B < 200;
 
     /// <summary>Whether any pixel of a UI-space box holds.</summary>
     private static bool Any(WindowPicture p, ((int X, int Y) A, (int X, int Y) B) box, Func<(byte R, byte G, byte B, byte A), bool> holds)

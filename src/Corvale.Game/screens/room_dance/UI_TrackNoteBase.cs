@@ -111,6 +111,9 @@ public class UI_TrackNoteBase : Behaviour, ILayoutBound
                 eTrackDirection.Left => "<",
                 _ => ">",
             };
+
+            // Laid out now, hidden or not, so a recycled widget that turns into a drag note draws without growing its lists.
+            arrow.Layout();
         }
     }
 
