@@ -287,12 +287,12 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
                 }
 
                 AddSong(name, Audio.SampleSounds.ClickSong(bpm, seconds));
-                var nodeFile = row?["f_NodeFile"]?.GetValue<string>() ?? "";
+                var songData = Corvale.Game.Resources.Item_t_music.SongDataNameOf(row?["f_NodeFile"]?.GetValue<string>());
                 var modes = row?["f_ModeLimit"]?.GetValue<string>() ?? "";
-                var allowed = modes.Split('|');
-                if ((allowed.Contains("1") || allowed.Contains("4")) && nodeFile.Length > 4)
+                if (songData.Length > 0)
                 {
-                    AddSongData(nodeFile[..^4], name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds, allowed.Contains("1"), allowed.Contains("4"));
+                    var allowed = modes.Split('|');
+                    AddSongData(songData, name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds, vos: allowed.Contains("1"), track: allowed.Contains("4"));
                 }
             }
         }
@@ -311,33 +311,33 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
     }
 
     /// <summary>
-    /// The song's data with its VOS chart and its Track notes and paths (for the modes it allows), checked as the
-    /// dance checks them: a song whose VOS chart is refused is left out, a refused Track chart is left out of the
-    /// song, with the reasons logged.
+    /// The song's data (every song has it: the dance and the camp's song page read it) with, for the modes it allows,
+    /// its VOS chart and its Track notes and paths, checked as the dance checks them: a song whose VOS chart is
+    /// refused is left out, a refused Track chart is left out of the song, with the reasons logged.
     /// </summary>
     private void AddSongData(string asset, string audioName, string artist, float bpm, double seconds, bool vos, bool track)
     {
         var music = SampleCharts.Music(audioName, artist, bpm, seconds);
-        var chart = SampleCharts.Chart(music);
-        var errors = vos ? Corvale.Game.Dance.ChartValidator.ValidateVos(music, chart, JudgeRow(1)) : [];
-        var paths = track ? TrackPaths(music) : null;
-        if (errors.Count > 0)
-        {
-            foreach (var error in errors)
-            {
-                Log.Error("Song data skipped: " + error);
-            }
-
-            return;
-        }
-
         var stem = asset.ToLowerInvariant();
-        Bundle($"assetdata/music/{stem}_asset.u").Add(asset, "MusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music)));
+        var paths = track ? TrackPaths(music) : null;
         if (vos)
         {
+            var chart = SampleCharts.Chart(music);
+            var errors = Corvale.Game.Dance.ChartValidator.ValidateVos(music, chart, JudgeRow(1));
+            if (errors.Count > 0)
+            {
+                foreach (var error in errors)
+                {
+                    Log.Error("Song data skipped: " + error);
+                }
+
+                return;
+            }
+
             Bundle($"assetdata/vosdata/{stem}_vos_asset.u").Add(asset, "VOSMusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(chart)));
         }
 
+        Bundle($"assetdata/music/{stem}_asset.u").Add(asset, "MusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music)));
         if (paths is not null)
         {
             AddTrackPaths(stem, asset, paths);

@@ -60,7 +60,8 @@ public class TrackFrameBenchmarks
 
         module = new CountingModule();
         ctrl = new TrackNoteController(chart, TrackScoreConfig.Scoring(), module, new RecordingDanceServer { KeepsReports = false }, null,
-            WithWindow ? PlayField() : null) { danceState = DanceModelState.Dancing };
+            WithWindow ? PlayField() : null)
+        { danceState = DanceModelState.Dancing };
         buttons = new TrackButtons(ctrl.uiPools);
         autoplay = new TrackAutoplay(chart);
 

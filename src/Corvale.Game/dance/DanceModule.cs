@@ -69,6 +69,7 @@ public sealed class DanceModule : IModule, IDanceModule
         {
             DanceModeType.VOS => new VOSDance(this, services!),
             DanceModeType.Track => new TrackDance(this, services!),
+            DanceModeType.Quellan => new QuellanDance(this, services!),
             _ => null,
         };
         Dance?.Start(param);
@@ -88,9 +89,12 @@ public sealed class DanceModule : IModule, IDanceModule
 
     public void DisposeFinish() => Dance = null;
 
+    /// <summary>Whether this client has the mode's dance: the wait room refuses the others before it leaves its scene.</summary>
+    public static bool CanPlay(DanceModeType mode) => mode is DanceModeType.VOS or DanceModeType.Quellan or DanceModeType.Track;
+
     private static string? Refusal(DanceParameter param, DanceServices services)
     {
-        if (param.danceMode is not (DanceModeType.VOS or DanceModeType.Track))
+        if (!CanPlay(param.danceMode))
         {
             return $"dance mode {(int)param.danceMode} cannot be played";
         }
@@ -100,7 +104,7 @@ public sealed class DanceModule : IModule, IDanceModule
             return $"difficulty {(int)param.diffLevel} does not exist";
         }
 
-        if (param.musicID == 0 || services.MusicRow(param.musicID) is not { f_NodeFile.Length: > 4 })
+        if (param.musicID == 0 || services.MusicRow(param.musicID) is not { SongDataName.Length: > 0 })
         {
             return $"song {param.musicID} is not in the music table";
         }

@@ -44,6 +44,12 @@ public sealed class DanceServices
 
     public Func<ComboRatio[]> TrackCombos { get; init; } = () => Config_t_dance_tra.Instance?.ComboRank ?? [];
 
+    /// <summary>Judge row 3 (beats), read by the arrow-key mode.</summary>
+    public Func<float[]> QuellanJudgeRow { get; init; } = () => Config_t_system_config.Instance?.QuJudgeRange ?? [];
+
+    /// <summary>The arrow-key mode's score rules; null when its table has no row.</summary>
+    public Func<QuellanScoreTable?> QuellanScores { get; init; } = QuellanScoreTable.FromTables;
+
     /// <summary>Longest wait of one loader step before the dance gives up.</summary>
     public float LoadStepTimeout { get; init; } = 30f;
 
@@ -52,7 +58,4 @@ public sealed class DanceServices
 
     /// <summary>Timed presses of the lanes, drained each frame before the notes move; null judges at frame time.</summary>
     public IDancePressSource? Presses { get; init; }
-
-    /// <summary>Timed pointer buttons and moves, drained each frame like the presses; null takes no pointer.</summary>
-    public IDancePointerSource? Pointer { get; init; }
 }

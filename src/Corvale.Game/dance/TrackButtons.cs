@@ -26,7 +26,11 @@ public sealed class TrackButtons(TrackUIPools pools)
     private eTrackDirection secondarySide;
     private eTrackDirection dragSide;
 
-    /// <summary>The side a lane key presses (lanes as <see cref="LanePressSource.DefaultLanes"/> numbers them), or the drag it stands for.</summary>
+    /// <summary>The keys the mode watches; lane n (from 1) is <c>Keys[n - 1]</c>.</summary>
+    public static readonly KeyCode[] Keys =
+        [KeyCode.D, KeyCode.F, KeyCode.J, KeyCode.K, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow];
+
+    /// <summary>The side a lane key presses (lanes numbered from 1 in <see cref="Keys"/>), or the drag it stands for.</summary>
     public static (eTrackDirection Side, eTrackDirection Drag) KeyOf(int lane) => lane switch
     {
         1 or 2 => (eTrackDirection.Left, eTrackDirection.None),
@@ -37,6 +41,9 @@ public sealed class TrackButtons(TrackUIPools pools)
         8 => (eTrackDirection.None, eTrackDirection.Right),
         _ => (eTrackDirection.None, eTrackDirection.None),
     };
+
+    /// <summary>A watched key went down or up at music time <paramref name="t"/>.</summary>
+    public void OnKey(KeyCode key, bool pressed, float t) => OnKey(Array.IndexOf(Keys, key) + 1, pressed, t);
 
     /// <summary>A key of the dance went down or up at music time <paramref name="t"/>.</summary>
     public void OnKey(int lane, bool pressed, float t)

@@ -14,27 +14,23 @@ namespace Corvale.Game.Dance;
 /// </summary>
 public sealed class TrackDance : DanceBase
 {
-    private readonly Action<int, bool, double> onPress;
-    private readonly Action<TimedPointer, double> onPointer;
+    private readonly Input input;
     private ITrackWindow? window;
     private TrackDanceEditorData? paths;
     private bool pathsLoaded;
     private bool windowShown;
-    private float frameMusicTime;
-    private readonly Func<Vector2, eTrackDirection> sideAt;
 
-    public TrackDance(IDanceModule module, DanceServices services) : base(DanceModeType.Track, module, services)
-    {
-        onPress = OnTimedPress;
-        onPointer = OnTimedPointer;
-        sideAt = SideAt;
-    }
+    public TrackDance(IDanceModule module, DanceServices services) : base(DanceModeType.Track, module, services) => input = new Input(this);
 
     public TrackNoteController? noteCtrl { get; private set; }
 
     public TrackButtons? Buttons { get; private set; }
 
     public override uint MaxCombo => noteCtrl?.TotalComboNum ?? 0;
+
+    protected override IReadOnlyList<KeyCode> InputKeys => TrackButtons.Keys;
+
+    protected override bool TakesPointer => true;
 
     public override void Update()
     {
@@ -44,29 +40,14 @@ public sealed class TrackDance : DanceBase
             return;
         }
 
-        // The press clock and the music clock are read together, once; the music never goes back while it plays.
-        var ticks = Services.Presses?.NowTicks ?? System.Diagnostics.Stopwatch.GetTimestamp();
-        var audio = Services.Music.Time;
-        if (audio > 0 && audio < frameMusicTime)
-        {
-            audio = frameMusicTime;
-        }
-
-        frameMusicTime = audio;
-        if (ctrl.danceState == DanceModelState.Dancing)
-        {
-            Services.Presses?.Drain(ticks, onPress);
-            Services.Pointer?.Drain(ticks, onPointer);
-        }
-
-        ctrl.Update(audio);
+        // The clock is read once per frame, before the input; each change is judged at its own moment on it.
+        ctrl.Update(ReadFrame(ctrl.danceState == DanceModelState.Dancing ? input : null));
     }
 
     public override void Dispose()
     {
         noteCtrl?.Destroy();
         noteCtrl = null;
-        Services.Pointer?.End();
         base.Dispose();
     }
 
@@ -80,7 +61,6 @@ public sealed class TrackDance : DanceBase
             return;
         }
 
-        Services.Pointer?.Begin();
         noteCtrl.danceState = DanceModelState.Dancing;
         DanceEvents.Now(this, TrackUIRootActiveEventArgs.Create(true));
     }
@@ -88,18 +68,8 @@ public sealed class TrackDance : DanceBase
     protected override void OnEndDance()
     {
         base.OnEndDance();
-        Services.Pointer?.End();
         Services.Ui.CloseTrackWindow();
     }
-
-    private float At(double secondsAgo) => Math.Max(0f, frameMusicTime - (float)secondsAgo);
-
-    private void OnTimedPress(int lane, bool pressed, double secondsAgo) => Buttons?.OnKey(lane, pressed, At(secondsAgo));
-
-    private void OnTimedPointer(TimedPointer change, double secondsAgo) => Buttons?.OnPointer(change, At(secondsAgo), sideAt);
-
-    private eTrackDirection SideAt(Vector2 pixels) => window?.SideAt(pixels) ?? eTrackDirection.None;
-
     private IEnumerator LoadTrack()
     {
         var ok = true;
@@ -156,5 +126,15 @@ public sealed class TrackDance : DanceBase
         }
 
         isLoadOther = true;
+    }
+
+    /// <summary>The keys and the pointer, each handed to the buttons at its own music time.</summary>
+    private sealed class Input(TrackDance dance) : IDanceInputSink
+    {
+        private readonly Func<Vector2, eTrackDirection> sideAt = p => dance.window?.SideAt(p) ?? eTrackDirection.None;
+
+        public void OnKey(KeyCode key, bool down, double secondsAgo) => dance.Buttons?.OnKey(key, down, dance.MusicTimeAgo(secondsAgo));
+
+        public void OnPointer(TimedPointer change, double secondsAgo) => dance.Buttons?.OnPointer(change, dance.MusicTimeAgo(secondsAgo), sideAt);
     }
 }

@@ -9,14 +9,14 @@ using static Corvale.Game.Tests.Dance.TrackCharts;
 
 namespace Corvale.Game.Tests.Dance;
 
-/// <summary>Key changes queued with how long before the frame each happened, as the lane source hands them.</summary>
+/// <summary>Key changes queued with how long before the frame each happened, as the dance's press source hands them.</summary>
 internal sealed class QueuedPresses : IDancePressSource
 {
     public Queue<(int Lane, bool Pressed, double Ago)> Pending { get; } = new();
 
     public long NowTicks => 0;
 
-    public void Begin()
+    public void Begin(IReadOnlyList<Corvale.Engine.Input.KeyCode> keys, bool pointer)
     {
     }
 
@@ -24,12 +24,12 @@ internal sealed class QueuedPresses : IDancePressSource
     {
     }
 
-    public int Drain(long nowTicks, Action<int, bool, double> sink)
+    public int Drain(long nowTicks, IDanceInputSink sink)
     {
         var n = Pending.Count;
         while (Pending.TryDequeue(out var p))
         {
-            sink(p.Lane, p.Pressed, p.Ago);
+            sink.OnKey(TrackButtons.Keys[p.Lane - 1], p.Pressed, p.Ago);
         }
 
         return n;

@@ -8,10 +8,10 @@ namespace Corvale.Window.Tests.Executable;
 /// The game's main road walked by a player through the display, against the local server: a new account, its
 /// character, the capital, the room lobby from the HUD, a new room filled with the server's bots, a song and the
 /// VOS mode, the dance played with the lane keys while the HUD follows it (scores, judgements, combo), the
-/// results, the wait room again, the Track mode chosen and its dance played with the sides' keys (its path drawn,
-/// its notes judged, its results), a third dance quit halfway and a new room made at once, then out of the room
-/// to the lobby, back to the capital with Escape, and the window closed. The road's time from the launch to the
-/// results is printed.
+/// results, the wait room again, a second dance in the arrow-key mode played on the arrow keys and the space bar with
+/// the bots and its results, a third in the Track mode played with the sides' keys (its path drawn, its notes judged,
+/// its results), a fourth dance quit halfway and a new room made at once, then out of the room to the lobby, back to
+/// the capital with Escape, and the window closed. The road's time from the launch to the results is printed.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class DanceRoadTests(ITestOutputHelper output)
@@ -57,15 +57,24 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     // The results.
     private static readonly (int, int) ResultsOk = (120, -245);
 
+    // The arrow-key window: its bar's line, the plates of the row of arrows above it and the judgement above the row,
+    // each by its own colour (the stage shows behind them).
+    private static readonly ((int, int), (int, int)) ArrowBar = ((-340, -117), (340, -123));
+    private static readonly ((int, int), (int, int)) ArrowRow = ((-240, -40), (240, -8));
+    private static readonly ((int, int), (int, int)) ArrowJudgement = ((-180, 75), (180, 25));
+    private static readonly (int R, int G, int B) BarLine = (0x8C, 0x83, 0xC9);
+    private static readonly (int R, int G, int B) ArrowPlate = (0x4A, 0x7B, 0xE8);
+    private static readonly (int R, int G, int B)[] JudgementLooks = [(0x8A, 0x8A, 0x8A), (0x5D, 0xB7, 0xE8), (0x6F, 0xD0, 0x8C), (0xE8, 0x5D, 0x75), (0xFF, 0xC8, 0x3D)];
+
     // The wait room's mode name.
     private static readonly ((int, int), (int, int)) ModeName = ((-400, 262), (-280, 240));
 
     // The song, stage and mode choice.
     private static readonly (int, int) ModeIcon = (-120, -70);
+    private static readonly (int, int) ModeRight = (300, -70);
     private static readonly (int, int) Easy = (-198, -190);
     private static readonly (int, int) SongTab = (110, 248);
     private static readonly (int, int) Confirm = (500, -300);
-    private static readonly (int, int) NextMode = (300, -70);
 
     // The Track play field: its path's lavender rim, across the middle of the field.
     private static readonly (int R, int G, int B) PathRim = (200, 184, 255);
@@ -115,7 +124,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("06-wait-room", wait);
         wait.Drawn("the room number", (-590, 335), (-530, 310));
         wait.Drawn("the function menu's song button", (325, 340), (395, 310));
-        wait.Drawn("the invite button", (-250, -270), (-90, -300));
+        wait.Drawn("the room information button", (-440, -270), (-280, -300));
 
         // The three bots the server seats in a new room fill the other seats.
         var full = game.Settled("the bots in the other seats", p => !p.Uniform((200, 100), (400, -60)) && !p.Uniform((-180, 100), (20, -60)));
@@ -203,30 +212,89 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("16-wait-room-again", again);
         again.Drawn("the room number", (-590, 335), (-530, 310));
 
-        // The Track mode: the selection's mode arrow goes on from VOS past Bubble and the arrow keys to it.
+        // A second dance in the arrow-key mode: the selection's mode arrow twice (VOS, Bubble, the arrow-key mode).
         game.Click(Song);
-        game.Settled("the selection again", p => p.At(ModeIcon.Item1, ModeIcon.Item2) is var icon && icon.B > icon.R + 60 && icon.G > icon.R + 60);
-        for (var i = 0; i < 3; i++)
-        {
-            game.Click(NextMode);
-            Thread.Sleep(300);
-        }
-
-        game.Save("17-track-mode", game.Read());
+        game.Settled("the selection with the VOS mode's icon", p => Teal(p.At(ModeIcon.Item1, ModeIcon.Item2)));
+        game.Click(ModeRight);
+        game.Settled("the selection past the VOS mode", p => !Teal(p.At(ModeIcon.Item1, ModeIcon.Item2)));
+        game.Click(ModeRight);
+        Thread.Sleep(800);
+        game.Save("16a-quellan-mode", game.Read());
         game.Click(Easy);
+        game.Click(SongTab);
+        Thread.Sleep(800);
         game.Click(Confirm);
-        var trackRoom = game.Settled("the wait room in the Track mode", p => Any(p, ModeName, PaleYellow));
-        game.Save("18-track-room", trackRoom);
+        var arrowRoom = game.Settled("the wait room in the arrow-key mode", p => Any(p, ModeName, Red));
+        game.Save("16b-quellan-room", arrowRoom);
 
-        // The Track dance, played from the keyboard: the sides' keys in turn (both sides now and then) until it ends.
         game.Click(Start);
         road.ServerLines.WaitFor(" dances song ", 2);
         game.Lines.WaitFor("DanceID:", 2, 30);
+        var bar = game.WaitFor("the arrow-key bar", p => Count(p, ArrowBar, BarLine) > 400);
+        game.Save("16c-quellan", bar);
+
+        // The groups played on the arrow keys and the space bar, until the dance ends: rows come, judgements show.
+        var endedAgain = road.ServerLines.Count(" waits again after a dance");
+        var arrowKeys = new[] { "Up", "Left", "Down", "Right" };
+        var (rowSeen, judgementSeen) = (false, false);
+        var arrowsEnd = road.Clock.Elapsed + TimeSpan.FromSeconds(90);
+        for (var i = 0; road.ServerLines.Count(" waits again after a dance") == endedAgain; i++)
+        {
+            Assert.True(road.Clock.Elapsed < arrowsEnd, "the arrow-key dance did not end within 90 s; the server printed:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(20)));
+            var key = i % 3 == 2 ? "space" : arrowKeys[i % 4];
+            ExecutableTests.Xdotool("keydown", key, "sleep", "0.04", "keyup", key, "sleep", "0.15");
+            if (i % 4 == 0 && !(rowSeen && judgementSeen))
+            {
+                var picture = game.Read();
+                if (!rowSeen && Count(picture, ArrowRow, ArrowPlate) > 300)
+                {
+                    rowSeen = true;
+                    game.Save("16d-quellan-row", picture);
+                }
+
+                if (!judgementSeen && JudgementLooks.Any(c => Count(picture, ArrowJudgement, c) > 40))
+                {
+                    judgementSeen = true;
+                    game.Save("16e-quellan-judgement", picture);
+                }
+            }
+        }
+
+        Assert.True(rowSeen, "no row of arrows was seen in the arrow-key dance");
+        Assert.True(judgementSeen, "no judgement was seen in the arrow-key dance");
+        var arrowResults = game.Settled("the arrow-key dance's results", p => Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)) && !p.Uniform((-40, 255), (40, 235)));
+        game.Save("16f-quellan-results", arrowResults);
+        arrowResults.Drawn("the first place's score", (60, 100), (120, 80));
+        arrowResults.Drawn("the fourth place's name", (-250, -140), (40, -160));
+        Assert.Contains(road.ServerLines.Snapshot(), l => l.Contains("dance of song", StringComparison.Ordinal) && l.Contains("ended", StringComparison.Ordinal));
+        Assert.DoesNotContain(road.ServerLines.Snapshot(), l => l.Contains("round report", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal));
+        game.Click(ResultsOk);
+        game.Lines.WaitFor(" loaded.", 4, 30);
+        game.Settled("the wait room after the arrow-key dance", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)));
+
+        // A third dance in the Track mode: the selection's mode arrow once more, past the arrow-key mode.
+        game.Click(Song);
+        game.Settled("the selection with the arrow-key mode", p => !p.Uniform((-40, 255), (40, 235)));
+        Thread.Sleep(800);
+        game.Click(ModeRight);
+        Thread.Sleep(800);
+
+        game.Save("16g-track-mode", game.Read());
+        game.Click(Easy);
+        game.Click(Confirm);
+        var trackRoom = game.Settled("the wait room in the Track mode", p => Any(p, ModeName, PaleYellow));
+        game.Save("16h-track-room", trackRoom);
+
+        // The Track dance, played from the keyboard: the sides' keys in turn (both sides now and then) until it ends.
+        game.Click(Start);
+        road.ServerLines.WaitFor(" dances song ", 3);
+        game.Lines.WaitFor("DanceID:", 3, 30);
         var path = game.WaitFor("the Track path", p => Count(p, ((-640, -200), (640, 250)), c => Near(c, PathRim)) > 150);
-        game.Save("19-track-dance", path);
+        game.Save("16i-track-dance", path);
+        var endedTrack = road.ServerLines.Count(" waits again after a dance");
         var trackEnd = road.Clock.Elapsed + TimeSpan.FromSeconds(90);
         var judged = false;
-        for (var i = 0; road.ServerLines.Count(" waits again after a dance") == ended + 1; i++)
+        for (var i = 0; road.ServerLines.Count(" waits again after a dance") == endedTrack; i++)
         {
             Assert.True(road.Clock.Elapsed < trackEnd, "the Track dance did not end within 90 s; the server printed:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(20)));
             var keys = SideKeys[i % 3];
@@ -237,26 +305,26 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
                 judged = Count(p, ((-640, -250), (640, 300)), c => Looks.Any(l => Near(c, l))) > 60;
                 if (judged)
                 {
-                    game.Save("20-track-judged", p);
+                    game.Save("16j-track-judged", p);
                 }
             }
         }
 
         Assert.True(judged, "no judgement popped up during the Track dance");
         var trackResults = game.Settled("the Track dance's results", p => Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)) && !p.Uniform((-40, 255), (40, 235)));
-        game.Save("21-track-results", trackResults);
+        game.Save("16k-track-results", trackResults);
         trackResults.Drawn("the first place's score", (60, 100), (120, 80));
         trackResults.Drawn("the fourth place's score", (60, -140), (120, -160));
         Assert.Contains(road.ServerLines.Snapshot(), l => l.Contains("Game server: dance of song", StringComparison.Ordinal) && l.Contains("ended; first", StringComparison.Ordinal));
         Assert.DoesNotContain(road.ServerLines.Snapshot(), l => l.Contains("round report of role", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal));
         game.Click(ResultsOk);
-        game.Lines.WaitFor(" loaded.", 4, 30);
+        game.Lines.WaitFor(" loaded.", 5, 30);
         game.Settled("the wait room after the Track dance", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)));
 
-        // A third dance, quit halfway: the room is left to the lobby over the capital, where a new room can be made at once.
+        // A fourth dance, quit halfway: the room is left to the lobby over the capital, where a new room can be made at once.
         game.Click(Start);
-        road.ServerLines.WaitFor(" dances song ", 3);
-        game.Lines.WaitFor("DanceID:", 3, 30);
+        road.ServerLines.WaitFor(" dances song ", 4);
+        game.Lines.WaitFor("DanceID:", 4, 30);
         game.WaitFor("the HUD of the second dance", p => ScoreInk(p) > 0);
         for (var i = 0; i < 12; i++)
         {
@@ -264,30 +332,30 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         }
 
         game.Click(Quit);
-        game.Save("22-quit", game.Settled("the question whether to end the dance", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2))));
+        game.Save("17-quit", game.Settled("the question whether to end the dance", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2))));
         game.Click(LeaveOk);
         road.ServerLines.WaitFor(" left the dance");
         road.ServerLines.WaitFor("enters the capital", 2, 30);
-        game.Save("23-lobby-after-quit", game.Settled("the lobby after the quit", p => Greenish(p.At(NewRoomEdge.Item1, NewRoomEdge.Item2))));
+        game.Save("18-lobby-after-quit", game.Settled("the lobby after the quit", p => Greenish(p.At(NewRoomEdge.Item1, NewRoomEdge.Item2))));
         game.Click(NewRoom);
         game.Settled("the room creation box after the quit", p => Greenish(p.At(CreateRoom.Item1, CreateRoom.Item2)) && !p.Uniform((-150, 235), (150, 205)));
         game.Click(CreateRoom);
         road.ServerLines.WaitFor(" made room ", 2);
-        game.Save("24-room-after-quit", game.Settled("the new room's wait room", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2))));
+        game.Save("19-room-after-quit", game.Settled("the new room's wait room", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2))));
 
         game.Click(Leave);
         var asked = game.Settled("the question whether to leave", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2)));
-        game.Save("25-leave", asked);
+        game.Save("20-leave", asked);
 
         // The room is left to the lobby, which opens over the capital; its Back goes to the capital itself.
         game.Click(LeaveOk);
         road.ServerLines.WaitFor("enters the capital", 3, 30);
         var lobbyAgain = game.Settled("the lobby over the capital", p => Greenish(p.At(NewRoomEdge.Item1, NewRoomEdge.Item2)));
-        game.Save("26-lobby-again", lobbyAgain);
+        game.Save("21-lobby-again", lobbyAgain);
         // Escape is the back key: it presses the lobby's Back.
         ExecutableTests.Xdotool("keydown", "Escape", "sleep", "0.15", "keyup", "Escape");
         var back = game.Settled("the capital again", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
-        game.Save("27-capital-again", back);
+        game.Save("22-capital-again", back);
         back.Drawn("the HUD's bottom-right row", (50, -270), (630, -330));
 
         output.WriteLine($"the road from the launch to the results took {danced.TotalSeconds:0.0} s");
@@ -363,6 +431,25 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
     // The Track mode's name in the wait room.
     private static bool PaleYellow((byte R, byte G, byte B, byte A) c) => c.R > 220 && c.G > 210 && c.B > 120 && c.B < 200;
+
+    // The wait room writes the arrow-key mode's name in red.
+    private static bool Red((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G < 90 && c.B < 90;
+
+    /// <summary>How many pixels of a UI-space box are of <paramref name="color"/>, near enough.</summary>
+    private static int Count(WindowPicture p, ((int X, int Y) A, (int X, int Y) B) box, (int R, int G, int B) color)
+    {
+        var n = 0;
+        for (var x = Math.Min(box.A.X, box.B.X); x <= Math.Max(box.A.X, box.B.X); x++)
+        {
+            for (var y = Math.Min(box.A.Y, box.B.Y); y <= Math.Max(box.A.Y, box.B.Y); y++)
+            {
+                var c = p.At(x, y);
+                n += Math.Abs(c.R - color.R) + Math.Abs(c.G - color.G) + Math.Abs(c.B - color.B) < 24 ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
 
     /// <summary>Whether any pixel of a UI-space box holds.</summary>
     private static bool Any(WindowPicture p, ((int X, int Y) A, (int X, int Y) B) box, Func<(byte R, byte G, byte B, byte A), bool> holds)

@@ -175,6 +175,12 @@ internal sealed class DanceSceneUi(WindowScene scene, uint songId, DanceModeType
 
     public void CloseTrackWindow() => Hide(Track);
 
+    public void OpenQuellanWindow(Action<IQuellanDrumDown?> ready) => ready(null);
+
+    public void CloseQuellanWindow()
+    {
+    }
+
     public void OpenResults(ClientDanceResult? result, bool trainCamp)
     {
         // As the window manager does: shown, then told it is visible.

@@ -94,7 +94,7 @@ public sealed class DanceTrackSceneTests(WindowFixture fixture)
             TrackJudgeRow = () => TrackScoreConfig.JudgeRow,
             TrackConfig = TrackScoreConfig.Row,
             TrackCombos = TrackScoreConfig.Combos,
-            Presses = new LanePressSource(keys => fixture.Window.OpenPressFeed(keys)),
+            Presses = new DancePressSource(keys => fixture.Window.OpenPressFeed(keys)),
         };
         AppInterface.DanceModule = module;
         UI_DanceResult.IsSelf = id => id == Self;

@@ -10,10 +10,9 @@ namespace Corvale.LocalServer.Game;
 /// Dances on the local game server, for one to four dancers: the start with a fresh check code, loading progress,
 /// the wait until every dancer has loaded, the round reports, the wait until every dancer has ended, then places,
 /// grades and rewards. A round report is kept only when its digest matches the dance's check code and it fits the
-/// dance's chart (<see cref="IDanceChart"/>: <see cref="DanceChart"/> for VOS, <see cref="TrackDanceChart"/> for
-/// Track), which says what a round of its mode holds, and no more hits than the song can have given by the time since
-/// the dance began. The server scores the judgements itself with the mode's score table and the client's own
-/// scoring; the score a report claims is not taken. Without song tables
+/// dance's chart (<see cref="DanceChart"/>): its round counts the judgements reported so far, no more than the chart
+/// holds, and no more hits than the song can have given by the time since the dance began. The server scores the
+/// judgements itself with the mode's score table; the score a report claims is not taken. Without song tables
 /// (tests of other services) a report only has to follow the last one and stay within a score per note. Results and the day's gains go to the <see cref="DanceStore"/>. A dancer whose connection closes
 /// leaves the dance as if it had quit. A dance may hold scripted bots beside its people: a bot is ready at once,
 /// plays each round as soon as the first person reports it, and is done when every person is.
@@ -262,12 +261,29 @@ public sealed class DanceService : IRoomDanceStarter
                 return $"song {run.Info.m_nMusicID} in mode {run.Info.m_nMusicMode} at difficulty {run.Info.m_nMusicLevel} has no chart to judge it by";
             }
 
-            return msg.m_nRound <= dancer.Progress.LastRound ? $"round {msg.m_nRound} does not follow round {dancer.Progress.LastRound}"
+            return msg.m_nRound <= dancer.LastRound ? $"round {msg.m_nRound} does not follow round {dancer.LastRound}"
                 : msg.m_nScore < 0 || msg.m_nScore > (long)(count + 1) * MaxScorePerNote ? $"its score {msg.m_nScore} is out of reach for {count} notes"
                 : null;
         }
 
-        return chart.Misfit(dancer.Progress, msg, (now - run.StartedAt + ReportSlack).TotalSeconds);
+        var songTime = (now - run.StartedAt + ReportSlack).TotalSeconds;
+        if (chart.RoundMisfit(dancer.LastRound, msg, songTime) is { } misfit)
+        {
+            return misfit;
+        }
+
+        int hits = dancer.Hits + msg.m_vectRanks.Count(r => r.m_nRank > 1);
+        if (hits > chart.ReachableBy(songTime))
+        {
+            return FormattableString.Invariant($"{hits} hits {songTime:0.0} s into the song, which holds {chart.ReachableBy(songTime)} by then");
+        }
+
+        if (dancer.Bursts + msg.m_vectRanks.Count(r => r.m_bBurst && r.m_nRank > 1) > chart.CriticalJudgements)
+        {
+            return $"it claims more challenge hits than the chart's {chart.CriticalJudgements}";
+        }
+
+        return null;
     }
 
     private static GameMsg_S2C_SyncRoundScore ScorePush(Dancer dancer, GameMsg_C2S_SyncRoundScore msg) => new()
@@ -275,8 +291,8 @@ public sealed class DanceService : IRoomDanceStarter
         m_nRoleID = dancer.RoleId,
         m_nRound = msg.m_nRound,
         m_nRank = msg.m_vectRanks.Count > 0 ? msg.m_vectRanks[^1].m_nRank : (byte)0,
-        m_nCurCombo = (ushort)Math.Min(dancer.Progress.Combo, ushort.MaxValue),
-        m_nScore = dancer.Progress.Score,
+        m_nCurCombo = (ushort)Math.Min(dancer.Combo, ushort.MaxValue),
+        m_nScore = dancer.Score,
     };
 
     /// <summary>The bots of the run that have not played this round yet play it now, with as many notes.</summary>
@@ -285,10 +301,10 @@ public sealed class DanceService : IRoomDanceStarter
         var pushes = new List<GameMsg_S2C_SyncRoundScore>();
         lock (_gate)
         {
-            foreach (var bot in run.Active.Where(d => d.IsBot && d.Progress.LastRound < human.m_nRound))
+            foreach (var bot in run.Active.Where(d => d.IsBot && d.LastRound < human.m_nRound))
             {
-                // A bot plays the round the person did, as the mode's chart shapes it, and is scored as a person is.
-                var round = run.Chart?.BotRound(bot.RoleId, bot.Progress, human) ?? BotPlayers.Round(bot.RoleId, human.m_nRound, human.m_vectRanks.Count, human.m_nScore);
+                // A bot judges the notes the person did, and is scored as a person is.
+                var round = BotPlayers.Round(bot.RoleId, human);
                 bot.Take(round, run.Chart);
                 pushes.Add(ScorePush(bot, round));
             }
@@ -439,7 +455,7 @@ public sealed class DanceService : IRoomDanceStarter
         }
 
         // Places by score, equal scores by room order.
-        var ordered = finishers.Select((d, i) => (d, i)).OrderByDescending(x => x.d.Progress.Score).ThenBy(x => x.i).Select(x => x.d).ToList();
+        var ordered = finishers.Select((d, i) => (d, i)).OrderByDescending(x => x.d.Score).ThenBy(x => x.i).Select(x => x.d).ToList();
         var results = ordered.Select((d, place) => d.Result((byte)(place + 1), run.Chart?.Judgements ?? 0)).ToList();
         string day = Today();
         long now = _server.Time.GetUtcNow().ToUnixTimeSeconds();
@@ -547,7 +563,7 @@ public sealed class DanceService : IRoomDanceStarter
         /// <summary>Whether the server judges rounds against charts; then a dance without one takes no round.</summary>
         public bool Judged { get; init; }
 
-        public IDanceChart? Chart { get; init; }
+        public DanceChart? Chart { get; init; }
         public ITimer? StartTimer;
         public ITimer? EndTimer;
 
@@ -556,6 +572,8 @@ public sealed class DanceService : IRoomDanceStarter
 
     private sealed class Dancer(GameSession? session, uint roleId)
     {
+        private readonly int[] _counts = new int[5];
+
         /// <summary>The person's connection; null for a bot.</summary>
         public GameSession? Session { get; } = session;
 
@@ -566,60 +584,81 @@ public sealed class DanceService : IRoomDanceStarter
         public bool Ready;
         public bool Ended;
         public bool Quit;
+        public int LastRound;
+        public int Score;
+        public int Combo;
+        public int MaxCombo;
 
-        public DancerScore Progress { get; } = new();
+        /// <summary>Judgements that were not a Miss, and challenge hits, so far.</summary>
+        public int Hits;
+        public int Bursts;
+        private DanceChartScorer? _scorer;
 
         /// <summary>
-        /// Takes a round: its judgements, and its score as the server works it out from them with the chart (without a
-        /// chart, the score the report claims).
+        /// Takes a round: its judgements, and its score as the server works it out from them with the chart's scoring
+        /// (without a chart, the score the report claims).
         /// </summary>
-        public void Take(GameMsg_C2S_SyncRoundScore msg, IDanceChart? chart)
+        public void Take(GameMsg_C2S_SyncRoundScore msg, DanceChart? chart)
         {
-            if (chart is not null)
-            {
-                chart.Take(Progress, msg);
-                return;
-            }
-
-            Progress.LastRound = msg.m_nRound;
+            LastRound = msg.m_nRound;
+            long score = chart is null ? msg.m_nScore : 0;
+            var scorer = chart is null ? null : _scorer ??= chart.NewScorer();
             foreach (var rank in msg.m_vectRanks)
             {
-                Progress.Judge(rank);
-                Progress.SetCombo(rank.m_nRank == 1 ? 0 : Progress.Combo + 1);
+                int level = rank.m_nRank - 1;
+                int judgement = _counts.Sum();
+                _counts[level]++;
+                Combo = level == 0 ? 0 : Combo + 1;
+                MaxCombo = Math.Max(MaxCombo, Combo);
+                if (level > 0)
+                {
+                    Hits++;
+                    Bursts += rank.m_bBurst ? 1 : 0;
+                }
+
+                score += scorer?.Note(rank, judgement, level, Combo) ?? 0;
+                if (scorer?.Combo is { } units)
+                {
+                    Combo = units;
+                    MaxCombo = Math.Max(MaxCombo, units);
+                }
             }
 
-            Progress.AddScore(msg.m_nScore);
+            score += scorer?.RoundEnd(msg) ?? 0;
+            Score = (int)Math.Clamp(Score + score, 0, int.MaxValue);
         }
 
         /// <summary>The dancer's result; judgements of the chart never reported count as misses.</summary>
         public DancingResult Result(byte place, int chartJudgements)
         {
-            Progress.MissTheRest(chartJudgements);
-            return new DancingResult
-            {
-                m_nRoleID = RoleId,
-                m_nPlace = place,
-                m_nGrade = Grade(),
-                m_nScore = Progress.Score,
-                m_nMiss = Count(0),
-                m_nBad = Count(1),
-                m_nCool = Count(2),
-                m_nGreat = Count(3),
-                m_nPerfect = Count(4),
-                m_nMaxCombo = (ushort)Math.Min(Progress.MaxCombo, ushort.MaxValue),
-            };
+            _counts[0] += Math.Max(0, chartJudgements - _counts.Sum());
+            return Result(place);
         }
+
+        private DancingResult Result(byte place) => new()
+        {
+            m_nRoleID = RoleId,
+            m_nPlace = place,
+            m_nGrade = Grade(),
+            m_nScore = Score,
+            m_nMiss = Count(0),
+            m_nBad = Count(1),
+            m_nCool = Count(2),
+            m_nGreat = Count(3),
+            m_nPerfect = Count(4),
+            m_nMaxCombo = (ushort)Math.Min(MaxCombo, ushort.MaxValue),
+        };
 
         /// <summary>S to D by the weighted share of the judgements; None when nothing was judged.</summary>
         private byte Grade()
         {
-            int total = Enumerable.Range(0, 5).Sum(Progress.Count);
+            int total = _counts.Sum();
             if (total == 0)
             {
                 return 0;
             }
 
-            double share = (Progress.Count(4) + 0.8 * Progress.Count(3) + 0.5 * Progress.Count(2) + 0.2 * Progress.Count(1)) / total;
+            double share = (_counts[4] + 0.8 * _counts[3] + 0.5 * _counts[2] + 0.2 * _counts[1]) / total;
             return share switch
             {
                 >= 0.95 => 1,
@@ -630,6 +669,6 @@ public sealed class DanceService : IRoomDanceStarter
             };
         }
 
-        private ushort Count(int level) => (ushort)Math.Min(Progress.Count(level), ushort.MaxValue);
+        private ushort Count(int level) => (ushort)Math.Min(_counts[level], ushort.MaxValue);
     }
 }

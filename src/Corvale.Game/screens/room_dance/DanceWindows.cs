@@ -6,8 +6,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>
-/// The dance's windows in the game: the loading overlay, the song-info panel, the HUD, the VOS play field and the
-/// results; a training-camp dance adds its grade bar and has its own results. Leaving goes back through
+/// The dance's windows in the game: the loading overlay, the song-info panel, the HUD, the VOS play field, the
+/// arrow-key window and the results; a training-camp dance adds its grade bar and has its own results. Leaving goes back through
 /// <see cref="LeaveTo"/> (the room and capital scenes plug in there).
 /// </summary>
 public sealed class DanceWindows : IDanceUi
@@ -51,6 +51,10 @@ public sealed class DanceWindows : IDanceUi
     public void OpenTrackWindow(Action<ITrackWindow?> ready) => UI_DanceTrack.Create(ready);
 
     public void CloseTrackWindow() => UIManager.HideUIWnd(UIFlag.ui_dance_track);
+
+    public void OpenQuellanWindow(Action<IQuellanDrumDown?> ready) => UI_DanceQuellan.Create(ready);
+
+    public void CloseQuellanWindow() => UIManager.HideUIWnd(UIFlag.ui_dance_quellan);
 
     public void OpenResults(ClientDanceResult? result, bool trainCamp)
     {

@@ -54,26 +54,13 @@ public sealed class DanceServiceTrackRoundTests : IDisposable
         return music;
     }
 
-    private sealed class TimedDanceServer : RecordingDanceServer
-    {
-        public float Now { get; set; }
-
-        public List<float> Times { get; } = [];
-
-        public override void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg)
-        {
-            Times.Add(Now);
-            base.SendMsgSyncDanceScore(msg);
-        }
-    }
-
     /// <summary>The game's Track controller playing the song through its buttons; its reports with the song time each was made at.</summary>
     private static (List<(float Time, GameMsg_C2S_SyncRoundScore Report)> Reports, TrackNoteController Ctrl) Play(byte level, float? pressOffset)
     {
         var stem = MusicRows.First(r => r.f_MusicId == Song).f_NodeFile[..^4];
         var music = Music(stem);
         var chart = TrackChart.Prepare(music, SampleTrackCharts.Paths(music), (DanceDifficultyLevel)level, Content.TrackJudgeRow);
-        var sink = new TimedDanceServer();
+        var sink = new RecordingDanceServer();
         var ctrl = new TrackNoteController(chart, new TrackScoring(Content.TrackScores!, Content.TrackCombos), new RecordingDanceModule(), sink, null)
         {
             danceState = DanceModelState.Dancing,
@@ -88,7 +75,7 @@ public sealed class DanceServiceTrackRoundTests : IDisposable
             ctrl.Update(now);
         }
 
-        return ([.. sink.Times.Zip(sink.Rounds)], ctrl);
+        return (sink.Timed, ctrl);
     }
 
     private (GameWireClient Client, string Code) Begin(byte level, bool withBot = false)
