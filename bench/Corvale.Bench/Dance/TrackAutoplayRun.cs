@@ -10,9 +10,9 @@ namespace Corvale.Bench.Dance;
 
 /// <summary>
 /// Every sample Track chart (each song of the music table that allows the mode, at its own length, each difficulty)
-/// played by the autoplay through the dance's input path (the sides' keys, the pointer's drags and the arrow keys
-/// handed to the buttons with the moment they happened, the notes judged by the pools, scored and reported by the
-/// controller), in frames at 60 fps, with the sample score table. A play at the judge times must judge every note
+/// played by the autoplay through the real input path (the sides' keys, the pointer's drags and the arrow keys stamped
+/// in their feeds, drained each 60 fps frame after the clock is read and handed to the buttons at their own moments,
+/// the notes judged by the pools, scored and reported by the controller), with the sample score table. A play at the judge times must judge every note
 /// Perfect, report the rounds 1 to the chart's total, and score the maximum, which this program works out for itself
 /// from the chart and the table as the scoring rules state it (not with the game's scoring). Plays early and late by a
 /// share of a beat must land every judgement in the window of that share. Prints one JSON line, then PASS or FAIL.
@@ -103,14 +103,15 @@ public static class TrackAutoplayRun
         var module = new RecordingDanceModule();
         var ctrl = new TrackNoteController(chart, new TrackScoring(row, combos), module, server, null) { danceState = DanceModelState.Dancing };
         var buttons = new TrackButtons(ctrl.uiPools);
-        var autoplay = new TrackAutoplay(chart, offset);
-        for (var frame = 1; ctrl.danceState == DanceModelState.Dancing && frame < 1_000_000; frame++)
+        var script = new ScriptedDanceInput(new TrackAutoplay(chart, offset).Input());
+        var input = new TrackInput(() => buttons, TrackAutoplay.Halves, script.TimeAgo);
+        script.Source.Begin(TrackButtons.Keys, pointer: true);
+        script.PlayFrames(60, input, () => ctrl.danceState == DanceModelState.Dancing, now =>
         {
-            var now = frame / 60f;
-            autoplay.Drive(buttons, now);
+            server.Now = now;
             ctrl.Update(now);
-        }
-
+        });
+        script.Source.End();
         return (server, module, ctrl);
     }
 

@@ -67,6 +67,12 @@ public sealed class TrackAutoplay
     /// <summary>The side a pointer at window pixels presses when the play field is split down the middle.</summary>
     public static eTrackDirection Halves(Vector2 pixels) => pixels.X < 640 ? eTrackDirection.Left : eTrackDirection.Right;
 
+    /// <summary>The plan as a player's keys and mouse, for the dance's own input path (the pointer in window pixels).</summary>
+    public IReadOnlyList<DanceInputStep> Input() =>
+    [
+        .. steps.Select(s => s.IsPointer ? DanceInputStep.Mouse(s.Time, s.Change, s.Position) : DanceInputStep.OfKey(s.Time, TrackButtons.Keys[s.Lane - 1], s.Pressed)),
+    ];
+
     /// <summary>Every change due up to <paramref name="now"/> (music seconds), handed to the buttons at its own moment.</summary>
     public void Drive(TrackButtons buttons, float now)
     {

@@ -14,13 +14,14 @@ namespace Corvale.Game.Dance;
 /// </summary>
 public sealed class TrackDance : DanceBase
 {
-    private readonly Input input;
+    private readonly TrackInput input;
     private ITrackWindow? window;
     private TrackDanceEditorData? paths;
     private bool pathsLoaded;
     private bool windowShown;
 
-    public TrackDance(IDanceModule module, DanceServices services) : base(DanceModeType.Track, module, services) => input = new Input(this);
+    public TrackDance(IDanceModule module, DanceServices services) : base(DanceModeType.Track, module, services) =>
+        input = new TrackInput(() => Buttons, p => window?.SideAt(p) ?? eTrackDirection.None, MusicTimeAgo);
 
     public TrackNoteController? noteCtrl { get; private set; }
 
@@ -126,15 +127,5 @@ public sealed class TrackDance : DanceBase
         }
 
         isLoadOther = true;
-    }
-
-    /// <summary>The keys and the pointer, each handed to the buttons at its own music time.</summary>
-    private sealed class Input(TrackDance dance) : IDanceInputSink
-    {
-        private readonly Func<Vector2, eTrackDirection> sideAt = p => dance.window?.SideAt(p) ?? eTrackDirection.None;
-
-        public void OnKey(KeyCode key, bool down, double secondsAgo) => dance.Buttons?.OnKey(key, down, dance.MusicTimeAgo(secondsAgo));
-
-        public void OnPointer(TimedPointer change, double secondsAgo) => dance.Buttons?.OnPointer(change, dance.MusicTimeAgo(secondsAgo), sideAt);
     }
 }
