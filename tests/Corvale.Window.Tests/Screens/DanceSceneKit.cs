@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Corvale.Engine.Frame;
+using Corvale.Engine.Render;
 using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
@@ -196,6 +198,83 @@ internal sealed class DanceSceneUi(WindowScene scene, uint songId, DanceModeType
         {
             window.OnHideWnd();
             window.SceneObject.SetActive(false);
+        }
+    }
+}
+
+/// <summary>A dance played on the window with its pictures taken at the moments a test names.</summary>
+internal static class DanceScenePlay
+{
+    /// <summary>
+    /// Live frames at 60 fps, each stepped by the time it really took, until the results have been shown for a while;
+    /// the pictures are taken two frames after their moment comes (<paramref name="moments"/> says for each whether it has).
+    /// </summary>
+    public static Dictionary<string, WindowPicture> Play(WindowFixture fixture, WindowScene scene, DanceModule module, DanceSceneUi ui, DanceSceneMusic song,
+        string shotPrefix, Func<UI_Dance?, (string Name, bool Now)[]> moments) => fixture.Invoke(() =>
+    {
+        var pictures = new Dictionary<string, WindowPicture>();
+        var w = fixture.Window;
+        var due = new Dictionary<string, int>();
+        var limit = Stopwatch.StartNew();
+        w.TargetFps = 60;
+        try
+        {
+            var last = Stopwatch.GetTimestamp();
+            while (!pictures.ContainsKey("results"))
+            {
+                Assert.True(limit.Elapsed < TimeSpan.FromSeconds(60), $"the dance did not reach its results (music at {song.Time:F2} s)");
+                var now = Stopwatch.GetTimestamp();
+                var dt = (float)((now - last) / (double)Stopwatch.Frequency);
+                last = now;
+                w.FeedInput(scene.Loop.Input);
+                scene.Events.Update();
+                module.Update();
+                scene.Host.Step(1, dt);
+                if (ui.Vos?.rtt is { } notes && scene.Loop.RenderList.Targets.ToArray().Any(t => t.Target == notes && t.Items.Count > 0))
+                {
+                    ui.FilmedFrames++;
+                }
+
+                // Two frames after the moment, so the picture shows what the moment changed.
+                foreach (var (name, come) in moments(ui.Hud))
+                {
+                    Mark(due, name, come);
+                }
+
+                Mark(due, "results", ui.Results is not null);
+                var take = due.FirstOrDefault(d => d.Value == 0 && !pictures.ContainsKey(d.Key)).Key;
+                foreach (var k in due.Keys.ToArray())
+                {
+                    due[k]--;
+                }
+
+                w.Draw(scene.Loop.RenderList, take is null ? null : f =>
+                {
+                    pictures[take] = new WindowPicture(f.Capture());
+                    var shot = Path.Combine(scene.Host.Folder, shotPrefix + take.Replace(' ', '_') + ".png");
+                    f.SaveScreen(shot);
+                    StartupScreenTests.Keep(shot);
+                });
+            }
+        }
+        finally
+        {
+            w.TargetFps = 0;
+        }
+
+        foreach (var (name, _) in moments(null))
+        {
+            Assert.Contains(name, pictures.Keys);
+        }
+
+        return pictures;
+    });
+
+    private static void Mark(Dictionary<string, int> due, string name, bool now)
+    {
+        if (now && !due.ContainsKey(name))
+        {
+            due[name] = 2;
         }
     }
 }

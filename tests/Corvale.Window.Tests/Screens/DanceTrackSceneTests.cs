@@ -112,7 +112,12 @@ public sealed class DanceTrackSceneTests(WindowFixture fixture)
 
         var keys = new Thread(() => PressOnTime(song, times)) { IsBackground = true };
         keys.Start();
-        var pictures = Play(scene, module, ui, song);
+        var pictures = DanceScenePlay.Play(fixture, scene, module, ui, song, "track_", hud =>
+        [
+            ("combo 3", hud is { currentCombo: 3 } && hud.LivePopups.Contains(eNoteJudgeLevel.Perfect)),
+            ("holding", (module.Dance as TrackDance)?.noteCtrl?.uiPools.curHideNote?.Note is { IsLong: true, isJudgeEnd: true } && song.Time > 4.8f),
+            ("miss", hud is not null && hud.LivePopups.Contains(eNoteJudgeLevel.Miss)),
+        ]);
         keys.Join();
 
         // The path is drawn with its lavender rim across the field, the held note's red body lies on it, and the
@@ -207,68 +212,6 @@ public sealed class DanceTrackSceneTests(WindowFixture fixture)
             args.AddRange(["sleep", hold.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
             args.AddRange(keys.SelectMany(k => new[] { "keyup", k }));
             Xdotool([.. args]);
-        }
-    }
-
-    /// <summary>Live frames at 60 fps, each stepped by the time it really took, until the results have been shown.</summary>
-    private Dictionary<string, WindowPicture> Play(WindowScene scene, DanceModule module, DanceSceneUi ui, DanceSceneMusic song) => fixture.Invoke(() =>
-    {
-        var pictures = new Dictionary<string, WindowPicture>();
-        var w = fixture.Window;
-        var due = new Dictionary<string, int>();
-        var limit = Stopwatch.StartNew();
-        w.TargetFps = 60;
-        try
-        {
-            var last = Stopwatch.GetTimestamp();
-            while (!pictures.ContainsKey("results"))
-            {
-                Assert.True(limit.Elapsed < TimeSpan.FromSeconds(60), $"the dance did not reach its results (music at {song.Time:F2} s)");
-                var now = Stopwatch.GetTimestamp();
-                var dt = (float)((now - last) / (double)Stopwatch.Frequency);
-                last = now;
-                w.FeedInput(scene.Loop.Input);
-                scene.Events.Update();
-                module.Update();
-                scene.Host.Step(1, dt);
-
-                var hud = ui.Hud;
-                var track = (module.Dance as TrackDance)?.noteCtrl;
-                Mark(due, "combo 3", hud is { currentCombo: 3 } && hud.LivePopups.Contains(eNoteJudgeLevel.Perfect));
-                Mark(due, "holding", track?.uiPools.curHideNote?.Note is { IsLong: true, isJudgeEnd: true } && song.Time > 4.8f);
-                Mark(due, "miss", hud is not null && hud.LivePopups.Contains(eNoteJudgeLevel.Miss));
-                Mark(due, "results", ui.Results is not null);
-                var take = due.FirstOrDefault(d => d.Value == 0 && !pictures.ContainsKey(d.Key)).Key;
-                foreach (var k in due.Keys.ToArray())
-                {
-                    due[k]--;
-                }
-
-                w.Draw(scene.Loop.RenderList, take is null ? null : f =>
-                {
-                    pictures[take] = new WindowPicture(f.Capture());
-                    var shot = Path.Combine(scene.Host.Folder, "track_" + take.Replace(' ', '_') + ".png");
-                    f.SaveScreen(shot);
-                    StartupScreenTests.Keep(shot);
-                });
-            }
-        }
-        finally
-        {
-            w.TargetFps = 0;
-        }
-
-        Assert.Contains("combo 3", pictures.Keys);
-        Assert.Contains("holding", pictures.Keys);
-        Assert.Contains("miss", pictures.Keys);
-        return pictures;
-    });
-
-    private static void Mark(Dictionary<string, int> due, string name, bool now)
-    {
-        if (now && !due.ContainsKey(name))
-        {
-            due[name] = 2;
         }
     }
 }

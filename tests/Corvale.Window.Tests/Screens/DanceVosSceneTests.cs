@@ -55,7 +55,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
 
         var keys = new Thread(() => PressOnTime(song, times)) { IsBackground = true };
         keys.Start();
-        var pictures = Play(scene, module, ui, song, hud =>
+        var pictures = DanceScenePlay.Play(fixture, scene, module, ui, song, "dance_", hud =>
         [
             ("combo 3", hud is { currentCombo: 3 } && hud.LivePopups.Contains(eNoteJudgeLevel.Perfect)),
             ("miss", hud is not null && hud.LivePopups.Contains(eNoteJudgeLevel.Miss)),
@@ -150,7 +150,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         })
         { IsBackground = true };
         mouse.Start();
-        var pictures = Play(scene, module, ui, song, hud =>
+        var pictures = DanceScenePlay.Play(fixture, scene, module, ui, song, "dance_", hud =>
         {
             var ctrl = VOSNoteController.Current;
             return
@@ -353,79 +353,6 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
                 var key = LaneKeys[(int)Notes[i].Lane - 1];
                 OnTime(song, times[i], "keydown", key, "sleep", "0.06", "keyup", key);
             }
-        }
-    }
-
-    /// <summary>
-    /// Live frames at 60 fps, each stepped by the time it really took, until the results have been shown for a while;
-    /// the pictures are taken two frames after their moment comes (<paramref name="moments"/> says for each whether it has).
-    /// </summary>
-    private Dictionary<string, WindowPicture> Play(WindowScene scene, DanceModule module, DanceSceneUi ui, DanceSceneMusic song,
-        Func<UI_Dance?, (string Name, bool Now)[]> moments) => fixture.Invoke(() =>
-    {
-        var pictures = new Dictionary<string, WindowPicture>();
-        var w = fixture.Window;
-        var due = new Dictionary<string, int>();
-        var limit = Stopwatch.StartNew();
-        w.TargetFps = 60;
-        try
-        {
-            var last = Stopwatch.GetTimestamp();
-            while (!pictures.ContainsKey("results"))
-            {
-                Assert.True(limit.Elapsed < TimeSpan.FromSeconds(60), $"the dance did not reach its results (music at {song.Time:F2} s)");
-                var now = Stopwatch.GetTimestamp();
-                var dt = (float)((now - last) / (double)Stopwatch.Frequency);
-                last = now;
-                w.FeedInput(scene.Loop.Input);
-                scene.Events.Update();
-                module.Update();
-                scene.Host.Step(1, dt);
-                if (ui.Vos?.rtt is { } notes && scene.Loop.RenderList.Targets.ToArray().Any(t => t.Target == notes && t.Items.Count > 0))
-                {
-                    ui.FilmedFrames++;
-                }
-
-                // Two frames after the moment, so the picture shows what the moment changed.
-                foreach (var (name, come) in moments(ui.Hud))
-                {
-                    Mark(due, name, come);
-                }
-
-                Mark(due, "results", ui.Results is not null);
-                var take = due.FirstOrDefault(d => d.Value == 0 && !pictures.ContainsKey(d.Key)).Key;
-                foreach (var k in due.Keys.ToArray())
-                {
-                    due[k]--;
-                }
-
-                w.Draw(scene.Loop.RenderList, take is null ? null : f =>
-                {
-                    pictures[take] = new WindowPicture(f.Capture());
-                    var shot = Path.Combine(scene.Host.Folder, "dance_" + take.Replace(' ', '_') + ".png");
-                    f.SaveScreen(shot);
-                    StartupScreenTests.Keep(shot);
-                });
-            }
-        }
-        finally
-        {
-            w.TargetFps = 0;
-        }
-
-        foreach (var (name, _) in moments(null))
-        {
-            Assert.Contains(name, pictures.Keys);
-        }
-
-        return pictures;
-    });
-
-    private static void Mark(Dictionary<string, int> due, string name, bool now)
-    {
-        if (now && !due.ContainsKey(name))
-        {
-            due[name] = 2;
         }
     }
 }
