@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Corvale.Content;
 using Corvale.Engine.Assets;
+using Corvale.Engine.Input;
 using Corvale.Engine.Render;
 using Corvale.Engine.Storage;
 using Corvale.Game.Dance;
@@ -77,38 +78,10 @@ public sealed class DanceTrackSceneTests(WindowFixture fixture)
         };
         var times = TrackChart.Prepare(music, paths, DanceDifficultyLevel.Easy, TrackScoreConfig.JudgeRow).TotalNotes.Select(n => n.JudgeTime).ToArray();
         var song = new DanceSceneMusic(8.5);
-        var server = new DanceSceneServer(scene.Events, Self);
-        var ui = new DanceSceneUi(scene, SongId, DanceModeType.Track);
-        var module = new DanceModule { Results = () => server.Result };
-        module.Services = new DanceServices
-        {
-            Server = server,
-            Music = song,
-            Sounds = song,
-            Content = new DanceSceneContent(music, null, paths),
-            Dancers = new StandInDancerFactory(false),
-            Ui = ui,
-            EngineTime = () => (float)Corvale.Engine.Frame.GameTime.Time,
-            SelfRoleID = Self,
-            MusicRow = id => id == SongId ? new Item_t_music { f_MusicId = SongId, f_NodeFile = "scene_song.xml", f_Title = "Scene Song" } : null,
-            TrackJudgeRow = () => TrackScoreConfig.JudgeRow,
-            TrackConfig = TrackScoreConfig.Row,
-            TrackCombos = TrackScoreConfig.Combos,
-            Presses = new DancePressSource(keys => fixture.Window.OpenPressFeed(keys)),
-        };
-        AppInterface.DanceModule = module;
-        UI_DanceResult.IsSelf = id => id == Self;
-
+        var (module, server, ui) = Start(scene, music, paths, song, new DancePressSource(keys => fixture.Window.OpenPressFeed(keys)));
         var window = scene.GoLive();
         Xdotool("mousemove", "--sync", "--window", window, "640", "650");
-        Assert.True(module.StartDance(new DanceParameter
-        {
-            stageAssetName = "DanceStage_1",
-            musicID = SongId,
-            danceMode = DanceModeType.Track,
-            diffLevel = DanceDifficultyLevel.Easy,
-            dancerList = [new RoomPlayerInfo { m_nRoleID = Self, m_strRoleName = "dancer", m_nRoleType = 1 }],
-        }));
+        StartDance(module);
 
         var keys = new Thread(() => PressOnTime(song, times)) { IsBackground = true };
         keys.Start();
@@ -141,6 +114,127 @@ public sealed class DanceTrackSceneTests(WindowFixture fixture)
         Assert.Contains("track_long", song.Hits);
         Assert.Equal(0, ui.Track!.LiveNotes);
         module.FinishDance();
+    }
+
+    [Fact]
+    public void A_press_a_drag_and_a_secondary_press_of_the_mouse_play_their_notes_each_at_its_own_moment()
+    {
+        using var scene = new WindowScene(fixture);
+        InstallPictures();
+
+        // A left single, a drag to the right, then a right single pressed with the secondary button over the left half.
+        var music = new MusicData
+        {
+            Name = "scene_song",
+            BPM = 120,
+            FirstBeatTime = 2000,
+            LastBeatTime = 5000,
+            NoteLeadBeat1 = 2,
+            EasyTrackNotes =
+            [
+                Note(3, eTrackChannelType.Single, eTrackDirection.Left),
+                Note(4, eTrackChannelType.Slider, eTrackDirection.Right),
+                Note(5, eTrackChannelType.Single, eTrackDirection.Right),
+            ],
+        };
+        var paths = new TrackDanceEditorData
+        {
+            EasyData =
+            [
+                new TrackRound
+                {
+                    Beat = 2, Duration = 16, AheadMoveTime = 8,
+                    LineList = [new TrackRoundLine { Points = [new Vector2(200, 360), new Vector2(1080, 360)] }],
+                },
+            ],
+        };
+        var times = TrackChart.Prepare(music, paths, DanceDifficultyLevel.Easy, TrackScoreConfig.JudgeRow).TotalNotes.Select(n => n.JudgeTime).ToArray();
+        var song = new DanceSceneMusic(6);
+        var (module, server, _) = Start(scene, music, paths, song, new DancePressSource(keys => fixture.Window.OpenPressFeed(keys), OpenPointer));
+        var window = scene.GoLive();
+        Xdotool("mousemove", "--sync", "--window", window, "320", "500");
+        StartDance(module);
+        var mouse = new Thread(() =>
+        {
+            WaitForMusic(song);
+            OnTime(song, times[0], "click", "1");
+            OnTime(song, times[1] - 0.05f, "mousedown", "1");
+            OnTime(song, times[1], "mousemove", "--window", window, "400", "500");
+            OnTime(song, times[1] + 0.05f, "mouseup", "1");
+            Xdotool("mousemove", "--sync", "--window", window, "320", "500");
+            OnTime(song, times[2], "click", "3");
+        })
+        { IsBackground = true };
+        mouse.Start();
+        var ui = (DanceSceneUi)module.Services!.Ui;
+        DanceScenePlay.Play(fixture, scene, module, ui, song, "track_mouse_", _ => []);
+        mouse.Join();
+
+        var ranks = server.Rounds.SelectMany(r => r.m_vectRanks).Select(r => ((eTrackChannelType)r.m_nNodeType, (int)r.m_nRank)).ToList();
+        Assert.True(ranks.SequenceEqual([(eTrackChannelType.Single, 5), (eTrackChannelType.Slider, 5), (eTrackChannelType.Single, 5)]), "the reports hold " + string.Join(", ", ranks));
+        module.FinishDance();
+    }
+
+    /// <summary>Builds the dance module on the scene's windows with its services.</summary>
+    private static (DanceModule Module, DanceSceneServer Server, DanceSceneUi Ui) Start(WindowScene scene, MusicData music, TrackDanceEditorData paths, DanceSceneMusic song,
+        DancePressSource presses)
+    {
+        var server = new DanceSceneServer(scene.Events, Self);
+        var ui = new DanceSceneUi(scene, SongId, DanceModeType.Track);
+        var module = new DanceModule { Results = () => server.Result };
+        module.Services = new DanceServices
+        {
+            Server = server,
+            Music = song,
+            Sounds = song,
+            Content = new DanceSceneContent(music, null, paths),
+            Dancers = new StandInDancerFactory(false),
+            Ui = ui,
+            EngineTime = () => (float)Corvale.Engine.Frame.GameTime.Time,
+            SelfRoleID = Self,
+            MusicRow = id => id == SongId ? new Item_t_music { f_MusicId = SongId, f_NodeFile = "scene_song.xml", f_Title = "Scene Song" } : null,
+            TrackJudgeRow = () => TrackScoreConfig.JudgeRow,
+            TrackConfig = TrackScoreConfig.Row,
+            TrackCombos = TrackScoreConfig.Combos,
+            Presses = presses,
+        };
+        AppInterface.DanceModule = module;
+        UI_DanceResult.IsSelf = id => id == Self;
+        return (module, server, ui);
+    }
+
+    private static void StartDance(DanceModule module) => Assert.True(module.StartDance(new DanceParameter
+    {
+        stageAssetName = "DanceStage_1",
+        musicID = SongId,
+        danceMode = DanceModeType.Track,
+        diffLevel = DanceDifficultyLevel.Easy,
+        dancerList = [new RoomPlayerInfo { m_nRoleID = Self, m_strRoleName = "dancer", m_nRoleType = 1 }],
+    }));
+
+    /// <summary>The game's pointer feed: the display's raw events where it has them, else the window's polls.</summary>
+    private IPointerFeed OpenPointer() => Corvale.Engine.Raylib.RaylibWindow.OpenRawPointerFeed(out _) ?? fixture.Window.OpenPollPointerFeed();
+
+    private static void WaitForMusic(DanceSceneMusic song)
+    {
+        var limit = Stopwatch.StartNew();
+        while (song.StartTicks == 0)
+        {
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "the music never started");
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Runs xdotool when the music reaches <paramref name="time"/>, less the few milliseconds it takes to start.</summary>
+    private static void OnTime(DanceSceneMusic song, float time, params string[] args)
+    {
+        var at = song.StartTicks + (long)((time - 0.004) * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < at)
+        {
+            Thread.Sleep(Math.Clamp((int)((at - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency) - 2, 0, 50));
+        }
+
+        Xdotool(args);
     }
 
     /// <summary>The mode's pictures as the content build makes them, in the scene's built-in bundles.</summary>
@@ -185,12 +279,7 @@ public sealed class DanceTrackSceneTests(WindowFixture fixture)
     /// <summary>Presses the keys of every played note at its judge time on the music clock, through the display.</summary>
     private static void PressOnTime(DanceSceneMusic song, float[] times)
     {
-        var limit = Stopwatch.StartNew();
-        while (song.StartTicks == 0)
-        {
-            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "the music never started");
-            Thread.Sleep(1);
-        }
+        WaitForMusic(song);
 
         for (var i = 0; i < Notes.Length; i++)
         {
