@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Corvale.Engine.Input;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;

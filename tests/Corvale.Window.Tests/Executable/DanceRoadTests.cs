@@ -79,6 +79,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     // The Track play field: its path's lavender rim, across the middle of the field.
     private static readonly (int R, int G, int B) PathRim = (200, 184, 255);
     private static readonly string[][] SideKeys = [["f"], ["j"], ["d", "k"]];
+    private static readonly (int, int) LeftHalf = (-320, -140);
 
     [Fact]
     public void A_new_player_walks_from_the_login_through_a_dance_with_three_bots_back_to_the_wait_room()
@@ -285,7 +286,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         var trackRoom = game.Settled("the wait room in the Track mode", p => Any(p, ModeName, PaleYellow));
         game.Save("16h-track-room", trackRoom);
 
-        // The Track dance, played from the keyboard: the sides' keys in turn (both sides now and then) until it ends.
+        // The Track dance, played with the sides' keys in turn (both sides now and then) and the mouse, until it ends.
         game.Click(Start);
         road.ServerLines.WaitFor(" dances song ", 3);
         game.Lines.WaitFor("DanceID:", 3, 30);
@@ -297,6 +298,13 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         for (var i = 0; road.ServerLines.Count(" waits again after a dance") == endedTrack; i++)
         {
             Assert.True(road.Clock.Elapsed < trackEnd, "the Track dance did not end within 90 s; the server printed:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(20)));
+            // Now and then the mouse presses the left half of the play field instead.
+            if (i % 5 == 4)
+            {
+                game.Click(LeftHalf);
+                continue;
+            }
+
             var keys = SideKeys[i % 3];
             ExecutableTests.Xdotool([.. keys.SelectMany(k => new[] { "keydown", k }), "sleep", "0.06", .. keys.SelectMany(k => new[] { "keyup", k }), "sleep", "0.1"]);
             if (!judged && i % 2 == 1)

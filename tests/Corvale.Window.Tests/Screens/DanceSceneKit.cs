@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Corvale.Engine.Frame;
 using Corvale.Engine.Render;
 using Corvale.Game.Client;
 using Corvale.Game.Dance;
