@@ -47,6 +47,8 @@ public sealed class GameServer : IDisposable
         Register<GameMsg_C2S_CreateAccount>(GameMsgType.MSG_ACCOUNT_CreateAccount, OnCreateAccount);
         Register<GameMsg_HeartBeatResponse>(GameMsgType.MSG_ACCOUNT_HeartBeatResponse, (session, _) => session.HeartbeatAnswered());
         Roles = new RoleService(this);
+        // The bag comes first: at a login its expired entries go before the capital dresses the role.
+        Items = new ItemService(this);
         Rooms = new RoomService(this);
         Bots = new BotPlayers(Rooms, Content);
         Dance = new DanceService(this);
@@ -85,6 +87,8 @@ public sealed class GameServer : IDisposable
     public TrainCampService Camp { get; }
 
     public RoleService Roles { get; }
+
+    public ItemService Items { get; }
 
     public RoomService Rooms { get; }
 
@@ -269,6 +273,7 @@ public sealed class GameServer : IDisposable
         _stop.Dispose();
         Capital.Dispose();
         Actions.Dispose();
+        Items.Dispose();
         Accounts.Store.Dispose();
     }
 
