@@ -235,7 +235,7 @@ public sealed class EventPool<T> where T : BaseEventArgs
             noHandlerException = true;
         }
 
-        ReferencePool.Release((IReference)e);
+        ReferencePool.ReleaseEvent(e);
 
         if (noHandlerException)
         {

@@ -15,13 +15,17 @@ public static partial class ReferencePool
         private int m_AddReferenceCount;
         private int m_RemoveReferenceCount;
 
-        public ReferenceCollection(Type referenceType)
+        public ReferenceCollection(Type referenceType, int generation)
         {
             m_References = new Queue<IReference>();
             m_ReferenceType = referenceType;
+            Generation = generation;
         }
 
         public Type ReferenceType => m_ReferenceType;
+
+        /// <summary>The pool's generation when this collection was made; a later one means the pool forgot it.</summary>
+        public int Generation { get; }
 
         public ReferencePoolInfo GetInfo()
         {
@@ -89,6 +93,11 @@ public static partial class ReferencePool
         public void Release(IReference reference)
         {
             reference.Clear();
+            if (reference is BaseEventArgs e && e.PoolHome != this)
+            {
+                e.PoolHome = this;
+            }
+
             m_Gate.Enter();
             try
             {
