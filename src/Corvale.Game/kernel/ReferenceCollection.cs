@@ -5,7 +5,9 @@ public static partial class ReferencePool
     /// <summary>The free objects and counters of one type, under one gate.</summary>
     private sealed class ReferenceCollection
     {
-        private readonly Queue<IReference> m_References;
+        // Held as objects: storing into an array of an interface type checks the cast on every store, and only
+        // objects of exactly m_ReferenceType ever come in.
+        private readonly Queue<object> m_References;
         // Every critical section below only touches the queue and the counters; nothing calls out while it is held.
         private SpinGate m_Gate;
         private readonly Type m_ReferenceType;
@@ -17,7 +19,7 @@ public static partial class ReferencePool
 
         public ReferenceCollection(Type referenceType, int generation)
         {
-            m_References = new Queue<IReference>();
+            m_References = new Queue<object>();
             m_ReferenceType = referenceType;
             Generation = generation;
         }
@@ -77,7 +79,7 @@ public static partial class ReferencePool
                 m_AcquireReferenceCount++;
                 if (m_References.Count > 0)
                 {
-                    return m_References.Dequeue();
+                    return (IReference)m_References.Dequeue();
                 }
 
                 m_AddReferenceCount++;

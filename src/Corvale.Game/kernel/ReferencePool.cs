@@ -148,13 +148,17 @@ public static partial class ReferencePool
         GetReferenceCollection(referenceType).RemoveAll();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void InternalCheckReferenceType(Type referenceType)
     {
-        if (!m_EnableStrictCheck)
+        if (m_EnableStrictCheck)
         {
-            return;
+            StrictCheckReferenceType(referenceType);
         }
+    }
 
+    private static void StrictCheckReferenceType(Type referenceType)
+    {
         if (referenceType is null)
         {
             throw new InvalidOperationException("Reference type is invalid.");
