@@ -221,8 +221,7 @@ public sealed class LocalizedResourceTests : IDisposable
         Assert.Same(CommonTwoAtlasLoader.Atlas, without.Atlas);
     }
 
-    [Fact]
-    public void A_cached_shared_atlas_that_does_not_read_is_deleted_and_the_built_in_one_is_read()
+    private void WriteBuiltInAtlasAndADamagedCachedCopy()
     {
         var atlas = new BundleWriter().Add("atlas_common", UIAtlasAsset.AtlasKind, "atlas_common.json",
             UIAtlasAsset.Encode(AssetItemTests.Png1x1, Sprites)).ToBytes();
@@ -230,6 +229,12 @@ public sealed class LocalizedResourceTests : IDisposable
         File.WriteAllBytes(Path.Combine(_f.BuiltIn, "ui", "atlas_common.u"), atlas);
         Directory.CreateDirectory(_f.CacheFile("ui"));
         File.WriteAllBytes(_f.CacheFile("ui/atlas_common.u"), TestSupport.DamagedBundle.WithEntry(atlas, "atlas_common.json"));
+    }
+
+    [Fact]
+    public void A_cached_shared_atlas_that_does_not_read_is_deleted_and_the_built_in_one_is_read()
+    {
+        WriteBuiltInAtlasAndADamagedCachedCopy();
         using var log = new LogRecorder();
 
         CommonAtlasLoader.Initialize();
@@ -269,12 +274,7 @@ public sealed class LocalizedResourceTests : IDisposable
     [Fact]
     public void A_damaged_cached_atlas_read_ahead_still_goes_the_repairing_load()
     {
-        var atlas = new BundleWriter().Add("atlas_common", UIAtlasAsset.AtlasKind, "atlas_common.json",
-            UIAtlasAsset.Encode(AssetItemTests.Png1x1, Sprites)).ToBytes();
-        Directory.CreateDirectory(Path.Combine(_f.BuiltIn, "ui"));
-        File.WriteAllBytes(Path.Combine(_f.BuiltIn, "ui", "atlas_common.u"), atlas);
-        Directory.CreateDirectory(_f.CacheFile("ui"));
-        File.WriteAllBytes(_f.CacheFile("ui/atlas_common.u"), TestSupport.DamagedBundle.WithEntry(atlas, "atlas_common.json"));
+        WriteBuiltInAtlasAndADamagedCachedCopy();
         using var log = new LogRecorder();
 
         SharedUiAssets.ReadAtlasesAhead("atlas_common");
