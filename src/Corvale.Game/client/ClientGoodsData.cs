@@ -129,7 +129,10 @@ public sealed class ClientGoodsData
     }
 
     /// <summary>Whether the goods sell at <paramref name="curTime"/>: after the open time and before the close time (0: no end).</summary>
-    public bool IsInSellTime(uint curTime) => m_OpenSellTime < curTime && curTime <= unchecked(m_CloseSellTime - 1);
+    public bool IsInSellTime(uint curTime) => IsInSellTime(m_OpenSellTime, m_CloseSellTime, curTime);
+
+    /// <summary>The sale-window rule, the close time less one taken unsigned so that a close of 0 never ends it; the server sells by it too.</summary>
+    public static bool IsInSellTime(uint open, uint close, uint curTime) => open < curTime && curTime <= unchecked(close - 1);
 
     public bool IsSellOpen(uint curTime) => m_OpenSellTime < curTime;
 
