@@ -29,6 +29,16 @@ public sealed class ShoppingCart_Goods
     }
 
     /// <summary>
+    /// A typed count: a number above the most a line holds is that most, 0 is 1; text that is not an unsigned
+    /// 16-bit number is 1, and <paramref name="reset"/> says the input should show "1" again.
+    /// </summary>
+    public static ushort ParseCount(string text, ushort max, out bool reset)
+    {
+        reset = !ushort.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var count);
+        return reset ? (ushort)1 : Math.Clamp(count, (ushort)1, max);
+    }
+
+    /// <summary>
     /// The line's total at its period's current price times the count, in 64 bits (up to 999 times a 32-bit
     /// price, so it never wraps); 0 when the goods do not sell the period.
     /// </summary>
