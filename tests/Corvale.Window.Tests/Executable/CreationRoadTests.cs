@@ -60,6 +60,14 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly (int, int) CartClose = (370, 280);
     private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) TipBand = ((-300, 300), (300, 260));
 
+    // The bag's face button and the face re-edit window (content/layouts/ui_bag/ui_pinch_face.json).
+    private static readonly (int, int) BagFace = (-420, -315);
+    private static readonly (int, int) FaceEyeSizeEnd = (449, -70);
+    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) FaceSliderPrice = ((150, -230), (450, -260));
+    private static readonly (int, int) FaceBuy = (490, -300);
+    private static readonly (int, int) FaceBack = (-580, 320);
+    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) Head = ((-30, 125), (30, 60));
+
     // The gift window's OK, the rewards window's first cell and OK, the item card's close button.
     private static readonly (int, int) GiftOk = (120, -225);
     private static readonly (int, int) FirstReward = (-120, 10);
@@ -138,6 +146,29 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
 
         OpenTheBagOpenAGiftAndWearACostume(game, road);
         BuyACoatInTheMallAndWearIt(game, road);
+        ReEditTheFace(game, road);
+    }
+
+    /// <summary>The face re-edit from the bag: the eyes made as large as they go, paid in beauty liquid and saved; the capital shows the new face.</summary>
+    private void ReEditTheFace(GameWindow game, LocalRoad road)
+    {
+        var before = game.Read();
+        game.Click(BagButton);
+        var bag = game.Settled("the bag", p => TabOn(p, CostumeTab));
+        game.Click(BagFace);
+        var face = game.Settled("the face re-edit", p => !Same(p, bag, (100, 200), (600, -200)));
+        game.Save("face-re-edit", face);
+        game.Click(FaceEyeSizeEnd);
+        var moved = game.Settled("the eyes resized", p => !Same(p, face, FaceSliderPrice.TopLeft, FaceSliderPrice.BottomRight));
+        game.Save("face-eyes", moved);
+        game.Click(FaceBuy);
+        road.ServerLines.WaitFor("changes its face");
+        road.ServerLines.WaitFor("values): code 0");
+        game.Click(FaceBack);
+        game.Settled("the bag again", p => TabOn(p, CostumeTab));
+        game.Click(BagBack);
+        var capital = game.Settled("the capital with the new face", p => Sky(p.At(-200, 250)) && !Same(p, before, Head.TopLeft, Head.BottomRight));
+        game.Save("capital-new-face", capital);
     }
 
     /// <summary>
@@ -182,7 +213,9 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         var five = game.Read();
         game.Save("mall-cart-five", five);
         game.Click(CartBuy);
-        var refused = game.Settled("the not-enough tip", p => !Same(p, five, TipBand.TopLeft, TipBand.BottomRight) && Greenish(p.At(CartBuy.Item1 + 60, CartBuy.Item2)));
+        Thread.Sleep(800);
+        game.Save("mall-after-refused-buy", game.Read());
+        var refused = game.WaitFor("the not-enough tip", p => !Same(p, five, TipBand.TopLeft, TipBand.BottomRight) && Greenish(p.At(CartBuy.Item1 + 60, CartBuy.Item2)));
         game.Save("mall-not-enough", refused);
         game.Click(CartClose);
         game.WaitFor("the cart closed", p => !Greenish(p.At(CartBuy.Item1 + 60, CartBuy.Item2)));

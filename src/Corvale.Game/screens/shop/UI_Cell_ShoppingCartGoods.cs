@@ -222,6 +222,7 @@ public sealed class UI_Cell_ShoppingCartGoods : Behaviour, ILayoutBound
             line.m_BuyCount++;
         }
 
+        ShowCountInInput();
         CartWnd?.RefreshCartGoodsPrice();
     }
 
@@ -230,7 +231,17 @@ public sealed class UI_Cell_ShoppingCartGoods : Behaviour, ILayoutBound
         if (CartData is { m_BuyCount: > 1 } line)
         {
             line.m_BuyCount--;
+            ShowCountInInput();
             CartWnd?.RefreshCartGoodsPrice();
+        }
+    }
+
+    // The buttons' count shows in the input too; a typed count keeps its text.
+    private void ShowCountInInput()
+    {
+        if (inputCount is not null && CartData is not null)
+        {
+            inputCount.Value = CartData.m_BuyCount.ToString(CultureInfo.InvariantCulture);
         }
     }
 

@@ -16,7 +16,11 @@ public sealed class UI_MallSendCtrl : Behaviour, ILayoutBound
     public readonly record struct Friend(uint RoleID, string Name, SexType Sex);
 
     /// <summary>The friends of a sex (all for <see cref="SexType.Both"/>); none until a friend list is kept.</summary>
-    public static Func<SexType, IReadOnlyList<Friend>> FriendSource { get; set; } = static _ => [];
+    public static Func<SexType, IReadOnlyList<Friend>> FriendSource { get; set; } = NoFriends;
+
+    static UI_MallSendCtrl() => ResettableState.Register(static () => FriendSource = NoFriends);
+
+    private static IReadOnlyList<Friend> NoFriends(SexType sex) => [];
 
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_MallSendCtrl>("UI_MallSendCtrl")
