@@ -66,9 +66,9 @@ public class MallWindowBenchmarks
         WritePackage();
         WriteIcons();
 
-        // Goods of every boy costume and every item of the table, made distinct by their ids: the mall keys its
+        // Goods of every boy costume of the parts 0 to 8, made distinct by their ids: the mall keys its
         // goods by item id, so the item table gets a copy of a row for each goods beyond the table's own.
-        var rows = Config_t_item.Instance!.Array.Where(r => r.f_SexNeed != 1).ToArray();
+        var rows = Config_t_item.Instance!.Array.Where(r => r.f_Type1 == 0 && r.f_Type2 <= 8 && r.f_SexNeed != 1).ToArray();
         var items = Config_t_item.Instance.Array.ToList();
         var goods = new List<MallData>();
         for (var i = 0; i < Goods; i++)

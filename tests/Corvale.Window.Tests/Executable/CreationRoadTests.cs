@@ -213,10 +213,12 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         var five = game.Read();
         game.Save("mall-cart-five", five);
         game.Click(CartBuy);
-        Thread.Sleep(800);
-        game.Save("mall-after-refused-buy", game.Read());
-        var refused = game.WaitFor("the not-enough tip", p => !Same(p, five, TipBand.TopLeft, TipBand.BottomRight) && Greenish(p.At(CartBuy.Item1 + 60, CartBuy.Item2)));
+        var refused = game.WaitFor("the not-enough tip", p => !Same(p, five, TipBand.TopLeft, TipBand.BottomRight));
         game.Save("mall-not-enough", refused);
+        Assert.Equal(1, road.ServerLines.Count("line(s) (buy type 0)"));
+
+        // The tip lies over the cart's close button until it goes.
+        game.WaitFor("the tip gone", p => Reddish(p.At(CartClose.Item1 + 20, CartClose.Item2)));
         game.Click(CartClose);
         game.WaitFor("the cart closed", p => !Greenish(p.At(CartBuy.Item1 + 60, CartBuy.Item2)));
 
@@ -224,13 +226,15 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Click(MallOpenBag);
         game.Settled("the bag", p => TabOn(p, CostumeTab));
         game.Click(CoatTab);
-        var bag = game.Settled("the coats of the bag", p => TabOn(p, CoatTab) && !p.Uniform((FirstCell.X + 142 - 40, FirstCell.Y + 40), (FirstCell.X + 142 + 40, FirstCell.Y - 20)));
+        // The newest coat is the last of the four (the green one worn, two permanent blue ones from the gifts).
+        var newest = (FirstCell.X + (3 * 142), FirstCell.Y);
+        var bag = game.Settled("the coats of the bag", p => TabOn(p, CoatTab) && !p.Uniform((newest.Item1 - 40, newest.Item2 + 40), (newest.Item1 + 40, newest.Item2 - 20)));
         game.Save("mall-coat-in-bag", bag);
-        game.Click(FirstCell);
+        game.Click(newest);
         game.Click(SaveGroup);
-        road.ServerLines.WaitFor("saves outfit group 0 (1 parts): code 0");
+        road.ServerLines.WaitFor("saves outfit group 0 (1 parts): code 0", nth: 2);
         game.Click(BagBack);
-        var worn = game.Settled("the capital with the bought coat", p => Sky(p.At(-200, 250)) && !Any(p, Chest.TopLeft, Chest.BottomRight, Green));
+        var worn = game.Settled("the capital with the bought coat", p => Sky(p.At(-200, 250)) && Any(p, Chest.TopLeft, Chest.BottomRight, Blue) && !Any(p, Chest.TopLeft, Chest.BottomRight, Green));
         game.Save("capital-bought-coat", worn);
     }
 

@@ -19,7 +19,7 @@ namespace Corvale.Game.Tests.Screens.Shop;
 /// </summary>
 public sealed class MallWndTests : ShopTestScope
 {
-    private const uint Coat1 = 10101, Coat2 = 10102, GirlCoat = 10111, Trousers = 10201, Ring = 11801, Horn = 6, Brush = 10;
+    private const uint Coat1 = 10101, Coat2 = 10102, GirlCoat = 10111, Trousers = 10201, Ring = 11801, Horn = 6, Brush = 10, HugCard = 40001;
 
     private readonly List<string> _tips = [];
     private readonly List<(string Content, Action? Ok, Action? Cancel)> _boxes = [];
@@ -52,6 +52,7 @@ public sealed class MallWndTests : ShopTestScope
                 Tests.Client.MallTables.Goods(Ring, CurrencyType.CurrencyType_Gem, forever: 520, index: 5, notForSale: true),
                 Tests.Client.MallTables.Goods(Horn, CurrencyType.CurrencyType_Gem, p7: 10, index: 6),
                 Tests.Client.MallTables.Goods(Brush, CurrencyType.CurrencyType_Gold, p7: 300, index: 7),
+                Tests.Client.MallTables.Goods(HugCard, CurrencyType.CurrencyType_Gem, p7: 20, index: 8),
             ],
         });
         ShoppingCartData.Singleton.CleanData(OpenShoppingCartType.OpenShoppingCart);
@@ -102,7 +103,7 @@ public sealed class MallWndTests : ShopTestScope
 
         wnd.OnMainTagChooseHandle((int)MallFilter_Main.Item);
         Assert.False(wnd.clothRoot.ActiveSelf);
-        Assert.Equal([Horn, Brush], Goods(wnd));
+        Assert.Equal([Horn, Brush, HugCard], Goods(wnd));
 
         wnd.OnMainTagChooseHandle((int)MallFilter_Main.Eggs);
         Assert.Equal(MallFilter_Main.Item, wnd.mallMainFilter);
@@ -263,6 +264,34 @@ public sealed class MallWndTests : ShopTestScope
         Frame(0.01f);
         Assert.Null(UIManager.GetUIWnd(UIFlag.ui_quick_buy));
         Assert.Equal(1, finished);
+    }
+
+    [Fact]
+    public void An_action_card_the_player_lacks_is_bought_through_the_quick_buy_and_offered_for_use()
+    {
+        Config_t_animation_card.Instance = Config_t_animation_card.FromRows(
+            new Item_t_animation_card { f_id = 1, f_name_old = "hug", f_type = 1, f_anim_type = 1, f_player_count = 2, f_item = HugCard });
+        WriteUiBundle("ui_action_card", ("ui_action_card", ContentLayout("ui_action_card", "ui_action_card")));
+        Hub.CRoom.ItemCount = _ => 0;
+        UI_ActionCardWnd.Create(8);
+        Frame(0.01f);
+        var cards = Assert.IsType<UI_ActionCardWnd>(UIManager.GetUIWnd(UIFlag.ui_action_card));
+        var used = new List<uint>();
+        cards.UseCard = (card, role) => used.Add(card.f_id);
+        cards.SelfRoleId = () => 7;
+        cards.OnShowWnd(new UIWndData(UIFlag.none, false, 8u));
+        var cell = cards.cellList.Single(c => c.SceneObject.ActiveSelf);
+        Assert.True(cell.isBuy);
+
+        cell.OnClickButton();
+        var quick = Opened<UI_QuickBuyWnd>(UIFlag.ui_quick_buy);
+        Assert.Equal(HugCard, quick.goodData!.ItemID);
+        quick.OnBuyClick();
+        Hub.CMall.OnBuyGoodsResHandle(new GameMsg_S2C_Mall_BuyRes { m_nBuyType = (byte)EBuyType.EBuyType_QuickBill });
+        var ask = LastBox();
+        Assert.Equal(Localization.Get(UI_ActionCardWnd.UseNowAsk), ask.Content);
+        ask.Ok!();
+        Assert.Equal([1u], used);
     }
 
     [Fact]
