@@ -56,8 +56,8 @@ public class BagWindowBenchmarks
         var client = new ClientModule();
         AppInterface.ClientModule = client;
         client.Start();
-        WriteBagPackage();
-        WriteIcons();
+        ShopBenchContent.WritePackage("ui_bag", "ui_bag", UI_BagWnd.RowTemplate);
+        ShopBenchContent.WriteIcons();
 
         // The costumes of the table (equipment of the parts 0 to 8, no default hands), over and over.
         var costumes = Config_t_item.Instance!.Array.Where(r => r.f_Type1 == 0 && r.f_Type2 <= 8).Select(r => r.f_ItemID).ToArray();
@@ -79,34 +79,6 @@ public class BagWindowBenchmarks
 
         _view = _bag.wrapContentHelpTag!.WrapContent!.CachedView!;
         Verify();
-    }
-
-    private static void WriteBagPackage()
-    {
-        var writer = new BundleWriter();
-        foreach (var template in new[] { "ui_bag", UI_BagWnd.RowTemplate })
-        {
-            var json = File.ReadAllBytes(RepositoryRoot.Combine("content", "layouts", "ui_bag", template + ".json"));
-            writer.Add(template, UILayoutAsset.KindName, template + ".json", json);
-        }
-
-        var path = Path.Combine(Corvale.Engine.Storage.AppPaths.BuiltInAssetsPath, "ui", "ui_bag.u");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, writer.ToBytes());
-    }
-
-    // Every item's icon as the content build makes it: a small picture in a bundle of its own.
-    private static void WriteIcons()
-    {
-        var rgba = new byte[8 * 8 * 4];
-        Array.Fill(rgba, (byte)200);
-        var png = PngWriter.Encode(8, 8, rgba);
-        foreach (var name in Config_t_item.Instance!.Array.Select(r => r.f_IconName).Where(n => n.Length > 0).Distinct())
-        {
-            var path = Path.Combine(Corvale.Engine.Storage.AppPaths.BuiltInAssetsPath, "image", "itemicon", name.ToLowerInvariant() + ".u");
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, new BundleWriter().Add(name, AssetKinds.Texture, name + ".png", png).ToBytes());
-        }
     }
 
     /// <summary>

@@ -63,8 +63,8 @@ public class MallWindowBenchmarks
         var client = new ClientModule();
         AppInterface.ClientModule = client;
         client.Start();
-        WritePackage();
-        WriteIcons();
+        ShopBenchContent.WritePackage("ui_bag", "ui_mall", UI_MallWnd.RowTemplate);
+        ShopBenchContent.WriteIcons();
 
         // Goods of every boy costume of the parts 0 to 8, made distinct by their ids: the mall keys its
         // goods by item id, so the item table gets a copy of a row for each goods beyond the table's own.
@@ -111,33 +111,6 @@ public class MallWindowBenchmarks
         VerifyScroll();
         VerifyCartTotals();
         _mall.OnMainTagChooseHandle((int)MallFilter_Main.Clothing);
-    }
-
-    private static void WritePackage()
-    {
-        var writer = new BundleWriter();
-        foreach (var template in new[] { "ui_mall", UI_MallWnd.RowTemplate })
-        {
-            var json = File.ReadAllBytes(RepositoryRoot.Combine("content", "layouts", "ui_bag", template + ".json"));
-            writer.Add(template, UILayoutAsset.KindName, template + ".json", json);
-        }
-
-        var path = Path.Combine(Corvale.Engine.Storage.AppPaths.BuiltInAssetsPath, "ui", "ui_bag.u");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, writer.ToBytes());
-    }
-
-    private static void WriteIcons()
-    {
-        var rgba = new byte[8 * 8 * 4];
-        Array.Fill(rgba, (byte)200);
-        var png = PngWriter.Encode(8, 8, rgba);
-        foreach (var name in Config_t_item.Instance!.Array.Select(r => r.f_IconName).Where(n => n.Length > 0).Distinct())
-        {
-            var path = Path.Combine(Corvale.Engine.Storage.AppPaths.BuiltInAssetsPath, "image", "itemicon", name.ToLowerInvariant() + ".u");
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, new BundleWriter().Add(name, AssetKinds.Texture, name + ".png", png).ToBytes());
-        }
     }
 
     // The slowest of 20 switches (and of 20 searches), each with the frame that shows it, against one frame's budget.

@@ -57,6 +57,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) GoldLabel = ((-88, 335), (-10, 305));
     private static readonly (int, int) CartBuy = (-110, -280);
     private static readonly (int, int) CartLineAdd = (280, 160);
+    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) CartCount = ((200, 175), (250, 145));
     private static readonly (int, int) CartClose = (370, 280);
     private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) TipBand = ((-300, 300), (300, 260));
 
@@ -204,10 +205,12 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         // Four coats more than the gold left pays for: the cart refuses with the tip and sends nothing.
         game.Click(MallFirstCellAdd);
         game.Click(MallCart);
-        game.Settled("the cart again", p => Greenish(p.At(CartBuy.Item1 + 60, CartBuy.Item2)));
+        game.Settled("the cart again with its line", p => Greenish(p.At(CartBuy.Item1 + 60, CartBuy.Item2)) && !p.Uniform(CartCount.TopLeft, CartCount.BottomRight));
         for (var i = 0; i < 4; i++)
         {
+            var count = game.Read();
             game.Click(CartLineAdd);
+            game.WaitFor("the count one up", p => !Same(p, count, CartCount.TopLeft, CartCount.BottomRight));
         }
 
         var five = game.Read();

@@ -122,7 +122,7 @@ public sealed class UI_MallWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.I
     public readonly Dictionary<int, string> dicDropDwon = [];
     public eMallGoodsSortType currSortType = eMallGoodsSortType.DefaultSort;
 
-    private readonly Dictionary<string, ImageAssetItem> icons = new(StringComparer.Ordinal);
+    private readonly ItemIcons icons = new("Mall");
     private CellTexts[] texts = [];
     private bool otherLoading;
 
@@ -437,31 +437,17 @@ public sealed class UI_MallWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.I
     public CellTexts TextsOf(int index) => (uint)index < (uint)texts.Length ? texts[index] : default;
 
     public int IconOf(ClientGoodsData goods) =>
-        goods.ItemData?.ConfigData is { } row && icons.TryGetValue(row.f_IconName, out var icon) && icon.TexObject is TextureAsset tex ? tex.TextureId : 0;
+        icons.TextureOf(goods.ItemData?.ConfigData);
 
     private void LoadIcon(ClientGoodsData goods)
     {
-        if (goods.ItemData?.ConfigData is not { f_IconName: { Length: > 0 } name } || icons.ContainsKey(name))
+        icons.Load(goods.ItemData?.ConfigData, () =>
         {
-            return;
-        }
-
-        var icon = new ImageAssetItem(GoodsItemCtrl.IconFolder, name);
-        icons[name] = icon;
-        try
-        {
-            icon.Load(() =>
+            if (!IsDestroyed)
             {
-                if (!IsDestroyed && icon.IsLoadComplete)
-                {
-                    (ShowsClothGrid ? wrapContentHelpTag : wrapContentHelp)?.UpdateAllItem();
-                }
-            });
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"Mall: icon {name} failed: {e.Message}");
-        }
+                (ShowsClothGrid ? wrapContentHelpTag : wrapContentHelp)?.UpdateAllItem();
+            }
+        });
     }
 
     private void OnInitializeItem(SceneObject cell, int wrapIndex, int minIndex, int maxIndex) => FillRow(listMallRow, wrapIndex, minIndex);
@@ -938,11 +924,6 @@ public sealed class UI_MallWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.I
         asset?.Destroy();
         tagAsset?.Destroy();
         (asset, tagAsset) = (null, null);
-        foreach (var icon in icons.Values)
-        {
-            icon.Destroy();
-        }
-
         icons.Clear();
         fittingClothLogic?.CleanData();
         Cart.CleanData(OpenShoppingCartType.OpenShoppingCart);

@@ -74,6 +74,7 @@ public sealed class UI_PinchFaceCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.
     public void Show(SexType sexType, UI_PinchFaceWnd wnd)
     {
         Bind();
+        SceneObject.SetActive(true);
         currEditTag = UI_EditFaceCtrl.EditTag.Preinstall;
         (_sexType, _wnd) = (sexType, wnd);
         var presets = Config_t_preinstall_character.Instance;
@@ -160,10 +161,7 @@ public sealed class UI_PinchFaceCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.
             return;
         }
 
-        var row = Config_t_preinstall_character.Instance?.GetConfig(_wnd.currSelectPreinstall);
-        if (row is null
-            || row.Cloths.Any(c => !_wnd.body.TryGetValue(c.Key, out var id) || id != c.Value)
-            || row.PartAndValue.Any(f => !_wnd.face.TryGetValue(f.Key, out var v) || v != f.Value))
+        if (!UI_EditFaceCtrl.PresetStillChosen(_wnd.currSelectPreinstall, _wnd.body, _wnd.face))
         {
             _wnd.currSelectPreinstall = 0;
         }
