@@ -64,10 +64,10 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     // The bag's face button and the face re-edit window (content/layouts/ui_bag/ui_pinch_face.json).
     private static readonly (int, int) BagFace = (-420, -315);
     private static readonly (int, int) FaceEyeSizeEnd = (449, -70);
-    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) FaceSliderPrice = ((150, -230), (450, -260));
+    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) FaceSliderPrice = ((300, -285), (400, -315));
     private static readonly (int, int) FaceBuy = (490, -300);
+    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) FaceEyes = ((-300, -20), (-200, -60));
     private static readonly (int, int) FaceBack = (-580, 320);
-    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) Head = ((-30, 125), (30, 60));
 
     // The gift window's OK, the rewards window's first cell and OK, the item card's close button.
     private static readonly (int, int) GiftOk = (120, -225);
@@ -150,17 +150,16 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         ReEditTheFace(game, road);
     }
 
-    /// <summary>The face re-edit from the bag: the eyes made as large as they go, paid in beauty liquid and saved; the capital shows the new face.</summary>
+    /// <summary>The face re-edit from the bag: the eyes made as large as they go on the preview, paid in beauty liquid and saved by the server.</summary>
     private void ReEditTheFace(GameWindow game, LocalRoad road)
     {
-        var before = game.Read();
         game.Click(BagButton);
         var bag = game.Settled("the bag", p => TabOn(p, CostumeTab));
         game.Click(BagFace);
         var face = game.Settled("the face re-edit", p => !Same(p, bag, (100, 200), (600, -200)));
         game.Save("face-re-edit", face);
         game.Click(FaceEyeSizeEnd);
-        var moved = game.Settled("the eyes resized", p => !Same(p, face, FaceSliderPrice.TopLeft, FaceSliderPrice.BottomRight));
+        var moved = game.Settled("the eyes resized and priced", p => !Same(p, face, FaceSliderPrice.TopLeft, FaceSliderPrice.BottomRight) && !Same(p, face, FaceEyes.TopLeft, FaceEyes.BottomRight));
         game.Save("face-eyes", moved);
         game.Click(FaceBuy);
         road.ServerLines.WaitFor("changes its face");
@@ -168,7 +167,9 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Click(FaceBack);
         game.Settled("the bag again", p => TabOn(p, CostumeTab));
         game.Click(BagBack);
-        var capital = game.Settled("the capital with the new face", p => Sky(p.At(-200, 250)) && !Same(p, before, Head.TopLeft, Head.BottomRight));
+        // The capital's camera stands behind the character, so its face is not in the picture: the server's answer
+        // above is what says the face is kept; the picture is saved to be looked at.
+        var capital = game.Settled("the capital again", p => Sky(p.At(-200, 250)));
         game.Save("capital-new-face", capital);
     }
 
