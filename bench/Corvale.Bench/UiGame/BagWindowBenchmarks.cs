@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Corvale.Engine.Assets;
 using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
 using Corvale.Game.Client;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Corvale.Engine.Assets;
 using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
 using Corvale.Game.Client;
@@ -82,8 +81,16 @@ public class MallWindowBenchmarks
 
             goods.Add(new MallData
             {
-                m_nItemType = id, m_nDiscount = (byte)(i % 3 == 0 ? 80 : 100), m_bHot = i % 5 == 0, m_bNew = i % 7 == 0, m_bCanSend = true, m_bShow = true,
-                m_nCurrency = (byte)(1 + (i % 3)), m_nPrice1 = 100 + (uint)i, m_nPrice2 = 300 + (uint)i, m_nShowIdx = (ushort)i,
+                m_nItemType = id,
+                m_nDiscount = (byte)(i % 3 == 0 ? 80 : 100),
+                m_bHot = i % 5 == 0,
+                m_bNew = i % 7 == 0,
+                m_bCanSend = true,
+                m_bShow = true,
+                m_nCurrency = (byte)(1 + (i % 3)),
+                m_nPrice1 = 100 + (uint)i,
+                m_nPrice2 = 300 + (uint)i,
+                m_nShowIdx = (ushort)i,
             });
         }
 

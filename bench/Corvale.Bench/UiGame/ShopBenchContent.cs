@@ -1,7 +1,6 @@
 using Corvale.Engine.Assets;
 using Corvale.Engine.Render;
 using Corvale.Game.Resources;
-using Corvale.Game.Ui;
 using Corvale.TestSupport;
 
 namespace Corvale.Bench.UiGame;

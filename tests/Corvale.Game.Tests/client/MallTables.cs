@@ -1,4 +1,3 @@
-using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;

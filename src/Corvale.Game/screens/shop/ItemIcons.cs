@@ -1,6 +1,5 @@
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.Main;
-using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.Shop;
 

@@ -5,7 +5,6 @@ using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
-using Corvale.Game.Screens.Main;
 using Corvale.Game.Ui;
 using Corvale.Game.World;
 

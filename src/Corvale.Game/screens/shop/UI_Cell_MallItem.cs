@@ -1,7 +1,6 @@
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Enums;
-using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.Shop;

@@ -2,9 +2,9 @@ using System.Globalization;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
+using Corvale.Game.Net.Enums;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.Main;
-using Corvale.Game.Net.Enums;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.Shop;

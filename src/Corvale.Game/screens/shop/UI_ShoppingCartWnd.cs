@@ -4,7 +4,6 @@ using System.Numerics;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
-using Corvale.Game.Net.Enums;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 

@@ -4,7 +4,6 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
-using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.Shop;
 using Corvale.Game.Ui;
