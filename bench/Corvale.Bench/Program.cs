@@ -29,12 +29,18 @@ public static class Program
                 return Server.CapitalLinesRun.Run(args[1..]);
             case "capital-peers":
                 return Server.CapitalPeers.Run(args[1..]);
+            case "chat-window":
+                return UiGame.ChatWindowRun.Run(args[1..]);
+            case "chat-relay":
+                return Server.ChatRelayRun.Run(args[1..]);
             case "stuck-peer":
                 return Server.StuckPeerRun.Run(args[1..]);
             case "idle-connections":
                 return Server.IdleConnectionsRun.Run(args[1..]);
             case "costume-combine":
                 return World.CostumeCombineRun.Run(args[1..]);
+            case "dance-autoplay":
+                return Dance.DanceAutoplayRun.Run(args[1..]);
             case "press-timing-window":
                 return Dance.WindowPressTimingRun.Run(args[1..]);
             case "bag-kill":

@@ -44,26 +44,13 @@ public class MallWindowBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost();
-        BundleLoader.HotPatching = static () => false;
-        var events = new EventModule();
-        events.Start();
-        AppInterface.EventModule = events;
-        GameUi.RegisterTypes();
-        var png = RepositoryRoot.Combine("content", "ui", "atlas_common.png");
-        var texture = TextureRegistry.Register("atlas_common", File.ReadAllBytes(png))!;
-        UiAtlas.Register(UiAtlas.FromJson("atlas_common", texture.Id, File.ReadAllText(Path.ChangeExtension(png, ".json")))!);
-        GameUi.EnsureRoot();
+        BenchUi.StartUi();
         var tables = RepositoryRoot.Combine("content", "tables");
         Config_t_item.Instance = Config_t_item.FromJson(File.ReadAllText(Path.Combine(tables, "t_item.json")));
         Config_t_consume.Instance = Config_t_consume.FromJson(File.ReadAllText(Path.Combine(tables, "t_consume.json")));
-        var network = new NetworkModule();
-        AppInterface.NetworkModule = network;
-        network.Start();
-        var client = new ClientModule();
-        AppInterface.ClientModule = client;
-        client.Start();
-        ShopBenchContent.WritePackage("ui_bag", "ui_mall", UI_MallWnd.RowTemplate);
-        ShopBenchContent.WriteIcons();
+        var hub = BenchUi.StartClient();
+        BenchUi.WriteLayoutPackage("ui_bag", "ui_mall", UI_MallWnd.RowTemplate);
+        BenchUi.WritePictures(Config_t_item.Instance!.Array.Select(r => r.f_IconName).Where(n => n.Length > 0).Distinct().Select(n => ("itemicon", n)));
 
         // Goods of every boy costume of the parts 0 to 8, made distinct by their ids: the mall keys its
         // goods by item id, so the item table gets a copy of a row for each goods beyond the table's own.
@@ -95,7 +82,6 @@ public class MallWindowBenchmarks
         }
 
         Config_t_item.Instance = Config_t_item.FromRows([.. items]);
-        var hub = AppInterface.ClientHub!;
         hub.CPlayer.OnRoleData(WireFrames.Decode<GameMsg_S2C_CreateRoleSuc>(Corvale.LocalServer.Game.RoleService.RoleData(
             new Corvale.LocalServer.Game.RoleRecord { RoleId = 7, Name = "Self", Gem = 1000, Gold = 5000, Pt = 100 }, 1_700_000_000)));
         hub.CClothGroups.PushMsgItemSyncClothGroupHandle(new GameMsg_S2C_Item_SyncClothGroup());
