@@ -1,11 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
-using Corvale.Game.Net;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
