@@ -136,6 +136,13 @@ public static class SampleAtlas
         list.Add(new("hud_chat_sex0", 12, 12, c => Male(c, Rgba.Hex(0x9FD0FF))));
         list.Add(new("hud_chat_sex1", 12, 12, c => Female(c, Rgba.Hex(0xFFB0D0))));
 
+        // The mall: its sex switch and the currencies beside a price.
+        list.Add(new("sex_0", 40, 40, c => Male(c, Blue)));
+        list.Add(new("sex_1", 40, 40, c => Female(c, Pink)));
+        list.Add(new("currency_gold", 22, 22, c => Dot(c, Rgba.Hex(0xF2C230))));
+        list.Add(new("currency_pt", 22, 22, c => Dot(c, Rgba.Hex(0x33B3E6))));
+        list.Add(new("currency_gem", 22, 22, c => Dot(c, Rgba.Hex(0xE04A8A))));
+
         // Difficulties: the lobby cell's backing under its label, and the wait room's tag with one to three stars.
         list.Add(Slice("easy_bottom", Green));
         list.Add(Slice("normal_bottom", Amber));
