@@ -153,10 +153,23 @@ public static class TableReader
         _ => "text",
     };
 
+    /// <summary>
+    /// Takes the columns of a row class of another assembly's table; its generated module initializer calls this as
+    /// the assembly loads.
+    /// </summary>
+    public static void Register<TRow>(TableColumns<TRow> columns)
+        where TRow : class, new() => Registered<TRow>.Table ??= columns;
+
+    private static class Registered<TRow>
+        where TRow : class, new()
+    {
+        public static TableColumns<TRow>? Table;
+    }
+
     private static class Columns<TRow>
         where TRow : class, new()
     {
-        public static readonly TableColumns<TRow> Table = TableRows.ColumnsOf<TRow>()
+        public static readonly TableColumns<TRow> Table = TableRows.ColumnsOf<TRow>() ?? Registered<TRow>.Table
             ?? throw new InvalidOperationException($"{typeof(TRow).Name} is the row of no configuration table.");
     }
 }

@@ -546,7 +546,7 @@ public sealed class ServerContent
             Gifts = Rows("t_gift", b => Config_t_gift.FromJson(b)?.Array).DistinctBy(g => g.f_ItemId).ToDictionary(g => g.f_ItemId),
             Drops = Rows("t_drop", b => Config_t_drop.FromJson(b)?.Array).DistinctBy(d => d.f_DropId).ToDictionary(d => d.f_DropId),
             Settings = Rows("t_system_config", b => Config_t_system_config.FromJson(b)?.Array).DistinctBy(c => c.f_id).ToDictionary(c => c.f_id),
-            Mall = MallTable.Read(Rows("t_mall", b => TableReader.ReadRows<Item_t_mall>("t_mall", b)), itemRows, popular),
+            Mall = MallTable.Read(Rows("t_mall", b => Config_t_mall.FromJson(b)?.Array), itemRows, popular),
             Repaint = repaint,
             Popular = popular,
             Consumables = Rows("t_consume", b => Config_t_consume.FromJson(b)?.Array).DistinctBy(c => c.f_ConsumeID)
