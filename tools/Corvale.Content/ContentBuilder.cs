@@ -57,6 +57,7 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         CollectSounds();
         CollectUi();
         CollectModels();
+        CollectStageShow();
 
         RecreateDirectory(ResourceRoot);
         RecreateDirectory(BuiltInDir);

@@ -2,7 +2,7 @@ using Corvale.Game.Resources;
 
 namespace Corvale.Game.Dance;
 
-/// <summary>The dance's loads from the bundles: song data and VOS chart as stored JSON; the stage as a model item.</summary>
+/// <summary>The dance's loads from the bundles: song data and VOS chart as stored JSON.</summary>
 public sealed class BundleDanceContent : IDanceContent
 {
     private readonly List<LoadingBundle> items = [];
@@ -19,13 +19,6 @@ public sealed class BundleDanceContent : IDanceContent
         var item = new VOSMusicAssetItem(songName);
         items.Add(item);
         Load(item, () => done(Read(item.AssetData, songName, DanceJson.ReadVOSMusicData)));
-    }
-
-    public void LoadStage(string stageName, Action<bool> done)
-    {
-        var item = new ModelAssetItem(ModelAssetHelp.SubFolder_Stage, stageName);
-        items.Add(item);
-        Load(item, () => done(item.IsLoadComplete));
     }
 
     public void Release()

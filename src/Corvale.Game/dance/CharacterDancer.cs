@@ -18,6 +18,7 @@ public sealed class CharacterDancer : IDancer
     private readonly List<DanceAnimAssetItem> animItems = [];
     private MusicEmotionAssetItem? emotionItem;
     private Vector3 localPosition;
+    private bool isHolding;
 
     public CharacterDancer(RoomPlayerInfo? info, byte sex)
     {
@@ -143,6 +144,20 @@ public sealed class CharacterDancer : IDancer
         _ => null,
     };
 
+    public Transform? GetBone(string name) => Player.GetBone(name);
+
+    /// <summary>The clip once and held; the choreography stops first, so it does not take the dancer back.</summary>
+    public void PlayOnceHold(string clip)
+    {
+        if (IsDestroyed || !Player.IsLoadComplete)
+        {
+            return;
+        }
+
+        isHolding = true;
+        Player.PlayOnceHoldAnim(clip);
+    }
+
     public void Update()
     {
         if (IsDestroyed || !Player.IsLoadComplete)
@@ -150,7 +165,7 @@ public sealed class CharacterDancer : IDancer
             return;
         }
 
-        if (AnimController.currMusicData is not null)
+        if (AnimController.currMusicData is not null && !isHolding)
         {
             AnimController.Update();
         }
