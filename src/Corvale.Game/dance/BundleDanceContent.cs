@@ -56,14 +56,7 @@ public sealed class BundleDanceContent : IDanceContent
 
     private static T? Read<T>(Asset? asset, string name, Func<string, T?> parse) where T : class
     {
-        var json = asset switch
-        {
-            DataAsset data => data.Json,
-            TextAsset text => text.Text,
-            BytesAsset bytes => System.Text.Encoding.UTF8.GetString(bytes.Bytes),
-            _ => null,
-        };
-        if (json is null)
+        if (DanceJson.TextOf(asset) is not { } json)
         {
             Log.Error($"Dance data '{name}' is missing from its bundle.");
             return null;

@@ -131,9 +131,24 @@ public sealed class CharacterDancer : IDancer
     }
 
     /// <summary>A clip whose beat map or animation is still loading (not failed: a failed one is not waited for).</summary>
-    private bool IsLoading(string name) =>
-        Player.IsAnimLoading(name)
-        || animItems.Any(i => i.DanceAnimName == name.ToLowerInvariant() && !i.IsLoadComplete && !i.IsLoadFailed);
+    private bool IsLoading(string name)
+    {
+        if (Player.IsAnimLoading(name))
+        {
+            return true;
+        }
+
+        // Asked at every clip change while dancing: no query objects, no lower-cased copies.
+        foreach (var item in animItems)
+        {
+            if (string.Equals(item.DanceAnimName, name, StringComparison.OrdinalIgnoreCase) && !item.IsLoadComplete && !item.IsLoadFailed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The JSON of a data entry, whichever way the bundle stored it.</summary>
     private static byte[]? BytesOf(Asset? asset) => asset switch

@@ -15,14 +15,7 @@ public sealed class TimelineDataName
     /// <summary>The list a bundle entry holds; an empty list (logged) when the entry is missing or not one.</summary>
     public static TimelineDataName FromAsset(Asset? asset)
     {
-        var json = asset switch
-        {
-            DataAsset data => data.Json,
-            TextAsset text => text.Text,
-            BytesAsset bytes => System.Text.Encoding.UTF8.GetString(bytes.Bytes),
-            _ => null,
-        };
-        if (json is null)
+        if (DanceJson.TextOf(asset) is not { } json)
         {
             Log.Warning("The camera timeline names are missing; every song dances with the default cameras.");
             return new TimelineDataName();
