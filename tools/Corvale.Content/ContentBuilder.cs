@@ -329,7 +329,16 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         }
 
         var stem = asset.ToLowerInvariant();
-        Bundle($"assetdata/music/{stem}_asset.u").Add(asset, "MusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music)));
+        var musicJson = Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music));
+        Bundle($"assetdata/music/{stem}_asset.u").Add(asset, "MusicData", stem + ".json", musicJson);
+
+        // The camp's song view names a song's data by the song's sound name, the dance by its chart's: both find it.
+        if (!string.Equals(asset, audioName, StringComparison.OrdinalIgnoreCase))
+        {
+            var sound = audioName.ToLowerInvariant();
+            Bundle($"assetdata/music/{sound}_asset.u").Add(audioName, "MusicData", sound + ".json", musicJson);
+        }
+
         Bundle($"assetdata/vosdata/{stem}_vos_asset.u").Add(asset, "VOSMusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(chart)));
         var emotion = music.Name + "_emotion";
         Bundle($"assetdata/danceemotion/{emotion.ToLowerInvariant()}_asset.u").Add(emotion, Corvale.Game.Resources.MusicEmotionAssetItem.DataKind, emotion.ToLowerInvariant() + ".json",

@@ -27,11 +27,7 @@ public sealed class DanceShowTests : IDisposable
         SampleWorld.Load();
         GameUi.RegisterTypes();
         AppInterface.EventModule = bus;
-        host.Loop.AddPass(FramePhase.BeforeUpdate, 0, () =>
-        {
-            BundleDownloader.Instance.Update();
-            BundleLoader.Instance.Update();
-        });
+        SampleWorld.TickLoads(host.Loop);
         root = new SceneObject("SceneRoot").Transform;
         var cameraObject = new SceneObject("SceneCamera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.SetParent(root, false);

@@ -16,11 +16,7 @@ public sealed class SceneLightTests : IDisposable
     public SceneLightTests()
     {
         SampleWorld.Load();
-        host.Loop.AddPass(FramePhase.BeforeUpdate, 0, () =>
-        {
-            BundleDownloader.Instance.Update();
-            BundleLoader.Instance.Update();
-        });
+        SampleWorld.TickLoads(host.Loop);
         AppInterface.SceneModule = module;
         module.Start();
     }
@@ -35,14 +31,16 @@ public sealed class SceneLightTests : IDisposable
     {
         enter();
         var scene = module.CurrentScene!;
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (!scene.IsLoadComplete && DateTime.UtcNow < deadline)
+
+        // The scene, then its lightmaps (asked for once the scene is in), read from the bundles off the frame.
+        bool Loaded() => scene.IsLoadComplete && scene.StageUtilityRoot?.GetComponent<LightMapDataLoader>()?.AssetItem is not { IsLoadComplete: false, IsLoadFailed: false };
+        for (var i = 0; i < 20_000 && !Loaded(); i++)
         {
             host.Step(1, 0.02f);
             Thread.Sleep(1);
         }
 
-        Assert.True(scene.IsLoadComplete);
+        Assert.True(Loaded());
         host.Step(5, 0.02f);
         return scene;
     }
