@@ -150,7 +150,8 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         };
         var notes = new List<VOSNote> { new() { Beat = 8, Channel = eVOSChannel.Type, Type = eVOSNoteType.ShowTime, typeNoteType = eVOSTypeNote.Start, Duration = 24, NoteType = eNoteType.Normal } };
         notes.AddRange(new[] { 2, 3, 4, 5, 17, 18, 19 }.Select((b, i) => Single(b, (eVOSChannel)(1 + (i % 4)))));
-        var song = new ClockMusic(11);
+        var musicClock = 0.0;
+        var song = new ClockMusic(11, () => musicClock);
         var server = new SceneServer(scene.Events);
         var module = new DanceModule { Results = () => server.Result };
         module.Services = new DanceServices
@@ -192,19 +193,17 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         {
             var taken = new Dictionary<string, WindowPicture>();
             var w = fixture.Window;
-            var limit = Stopwatch.StartNew();
             VOSAutoplay? autoplay = null;
             double? resultsAt = null;
             w.TargetFps = 60;
             try
             {
-                var last = Stopwatch.GetTimestamp();
-                while (!taken.ContainsKey("end shot"))
+                // Frames of a 60th of a second on the scene's clock and the song's: the same dance however slow the machine.
+                const float dt = 1 / 60f;
+                for (var frame = 0; !taken.ContainsKey("end shot"); frame++)
                 {
-                    Assert.True(limit.Elapsed < TimeSpan.FromSeconds(90), $"the dance did not reach its end shot (music at {song.Time:F2} s, loader step {dance.LoaderStep})");
-                    var now = Stopwatch.GetTimestamp();
-                    var dt = (float)((now - last) / (double)Stopwatch.Frequency);
-                    last = now;
+                    Assert.True(frame < 60 * 90, $"the dance did not reach its end shot (music at {song.Time:F2} s, loader step {dance.LoaderStep})");
+                    musicClock += dt;
                     scene.Events.Update();
                     if ((dance as VOSDance)?.noteCtrl is { danceState: DanceModelState.Dancing } ctrl)
                     {
@@ -501,11 +500,17 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         }
     }
 
-    /// <summary>The music clock: seconds since the music started on the press clock; 0 before and after the song.</summary>
-    private sealed class ClockMusic(double length) : IDanceMusic, IDanceSounds
+    /// <summary>
+    /// The music clock: seconds since the music started, on the press clock (the stopwatch) or on the clock a test
+    /// steps; 0 before and after the song.
+    /// </summary>
+    private sealed class ClockMusic(double length, Func<double>? clock = null) : IDanceMusic, IDanceSounds
     {
+        private readonly Func<double> _now = clock ?? (static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
         private long _start;
+        private double _startSeconds = -1;
 
+        /// <summary>When the music started, in stopwatch ticks (0 before it starts).</summary>
         public long StartTicks => Volatile.Read(ref _start);
 
         public List<string> Effects { get; } = [];
@@ -516,19 +521,24 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         {
             get
             {
-                if (StartTicks == 0)
+                var start = Volatile.Read(ref _startSeconds);
+                if (start < 0)
                 {
                     return 0;
                 }
 
-                var t = (Stopwatch.GetTimestamp() - StartTicks) / (double)Stopwatch.Frequency;
+                var t = _now() - start;
                 return t < length ? (float)t : 0;
             }
         }
 
         public void Preload(string name, Action done) => done();
 
-        public void Play(string name) => Volatile.Write(ref _start, Stopwatch.GetTimestamp());
+        public void Play(string name)
+        {
+            Volatile.Write(ref _startSeconds, _now());
+            Volatile.Write(ref _start, Stopwatch.GetTimestamp());
+        }
 
         // A spectrum falling from the low bins to the high ones.
         public void GetSpectrum(float[] bins)
