@@ -287,11 +287,11 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
                 }
 
                 AddSong(name, Audio.SampleSounds.ClickSong(bpm, seconds));
-                var nodeFile = row?["f_NodeFile"]?.GetValue<string>() ?? "";
+                var songData = Corvale.Game.Resources.Item_t_music.SongDataNameOf(row?["f_NodeFile"]?.GetValue<string>());
                 var modes = row?["f_ModeLimit"]?.GetValue<string>() ?? "";
-                if (modes.Split('|').Contains("1") && nodeFile.Length > 4)
+                if (songData.Length > 0)
                 {
-                    AddSongData(nodeFile[..^4], name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds);
+                    AddSongData(songData, name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds, vos: modes.Split('|').Contains("1"));
                 }
             }
         }
@@ -310,25 +310,30 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
     }
 
     /// <summary>
-    /// The song's data and VOS chart, checked as the dance checks them: a song whose chart is refused is left out
-    /// with the reasons logged.
+    /// The song's data (every song has it: the dance and the camp's song page read it) and, for a VOS song, its VOS
+    /// chart, checked as the dance checks it: a song whose chart is refused is left out with the reasons logged.
     /// </summary>
-    private void AddSongData(string asset, string audioName, string artist, float bpm, double seconds)
+    private void AddSongData(string asset, string audioName, string artist, float bpm, double seconds, bool vos)
     {
         var music = SampleCharts.Music(audioName, artist, bpm, seconds);
-        var chart = SampleCharts.Chart(music);
-        var errors = Corvale.Game.Dance.ChartValidator.ValidateVos(music, chart, JudgeRow());
-        if (errors.Count > 0)
+        var stem = asset.ToLowerInvariant();
+        if (vos)
         {
-            foreach (var error in errors)
+            var chart = SampleCharts.Chart(music);
+            var errors = Corvale.Game.Dance.ChartValidator.ValidateVos(music, chart, JudgeRow());
+            if (errors.Count > 0)
             {
-                Log.Error("Song data skipped: " + error);
+                foreach (var error in errors)
+                {
+                    Log.Error("Song data skipped: " + error);
+                }
+
+                return;
             }
 
-            return;
+            Bundle($"assetdata/vosdata/{stem}_vos_asset.u").Add(asset, "VOSMusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(chart)));
         }
 
-        var stem = asset.ToLowerInvariant();
         var musicJson = Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music));
         Bundle($"assetdata/music/{stem}_asset.u").Add(asset, "MusicData", stem + ".json", musicJson);
 
@@ -339,7 +344,6 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
             Bundle($"assetdata/music/{sound}_asset.u").Add(audioName, "MusicData", sound + ".json", musicJson);
         }
 
-        Bundle($"assetdata/vosdata/{stem}_vos_asset.u").Add(asset, "VOSMusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(chart)));
         var emotion = music.Name + "_emotion";
         Bundle($"assetdata/danceemotion/{emotion.ToLowerInvariant()}_asset.u").Add(emotion, Corvale.Game.Resources.MusicEmotionAssetItem.DataKind, emotion.ToLowerInvariant() + ".json",
             JsonSerializer.SerializeToUtf8Bytes(SampleEmotions.Track(music)));

@@ -48,7 +48,10 @@ public static class StageFrameRun
 
         var music = new MusicData
         {
-            Name = "bgm_starlight", BPM = 120, FirstBeatTime = 0, LastBeatTime = 600_000,
+            Name = "bgm_starlight",
+            BPM = 120,
+            FirstBeatTime = 0,
+            LastBeatTime = 600_000,
             DanceAnimList = [new DanceBeatAnim { DanceBeat = 1, DanceAnim = "dance_01" }, new DanceBeatAnim { DanceBeat = 41, DanceAnim = "dance_02" }],
         };
         var clock = Begin;

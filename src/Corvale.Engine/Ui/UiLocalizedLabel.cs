@@ -7,6 +7,10 @@ public sealed class UiLocalizedLabel : Behaviour
 {
     private string _key = "";
 
+    // The label listens from its first showing to its end: subscribing at every showing would build the event's
+    // handler list anew each time, and a label switched on and off with its row (a recycled list) would allocate.
+    private Action? _refresh;
+
     public string Key
     {
         get => _key;
@@ -22,11 +26,34 @@ public sealed class UiLocalizedLabel : Behaviour
 
     protected internal override void OnEnable()
     {
-        Localization.Changed += Refresh;
+        if (_refresh is null)
+        {
+            Localization.Changed += _refresh = OnLanguageChanged;
+        }
+
         Refresh();
     }
 
-    protected internal override void OnDisable() => Localization.Changed -= Refresh;
+    protected internal override void OnDestroy()
+    {
+        if (_refresh is not null)
+        {
+            Localization.Changed -= _refresh;
+            _refresh = null;
+        }
+    }
+
+    // A copy listens with a handler of its own once it shows.
+    protected internal override void OnCloned(CloneMap map) => _refresh = null;
+
+    // A hidden label takes the language when it is shown again.
+    private void OnLanguageChanged()
+    {
+        if (IsActiveAndEnabled)
+        {
+            Refresh();
+        }
+    }
 
     public void Refresh()
     {

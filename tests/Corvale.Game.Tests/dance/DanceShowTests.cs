@@ -1,12 +1,10 @@
 using System.Numerics;
-using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Records;
-using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 using Corvale.TestSupport;
 

@@ -1,4 +1,3 @@
-using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;

@@ -1,4 +1,3 @@
-using Corvale.Engine.Frame;
 using Corvale.Engine.Render;
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;

@@ -55,9 +55,8 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
     private ImageAssetItem? headFrameAsset;
     private ImageAssetItem? iconAsset;
 
-    /// <summary>The sex mark of a row: the woman's for a non-zero sex, the man's otherwise, each in its colour.</summary>
-    public static (string Sprite, Color Color) SexMark(byte sex) =>
-        sex != 0 ? ("icon_w2", UI_Cell_RoomWait_Player.Woman) : ("icon_m2", UI_Cell_RoomWait_Player.Man);
+    /// <summary>The sex mark of a row: the woman's for a non-zero sex, the man's otherwise.</summary>
+    public static string SexMark(byte sex) => sex != 0 ? "icon_w2" : "icon_m2";
 
     /// <summary>Asks the server to make a row's player a friend; the friend request of the network facade by default.</summary>
     public static Action<Net.Records.PlayerBaseInfo> FriendApply { get; set; } = DefaultFriendApply;
@@ -116,7 +115,7 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
 
         if (spSex is not null)
         {
-            (spSex.SpriteName, spSex.Color) = SexMark(info.m_nSex);
+            spSex.SpriteName = SexMark(info.m_nSex);
         }
 
         // Friends are not known yet: only the local player's own row hides the button.
