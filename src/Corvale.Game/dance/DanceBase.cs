@@ -235,9 +235,11 @@ public abstract class DanceBase
     /// <summary>Leaves the dance: back to the wait room (the capital after a camp dance or a left room), lobby music allowed again.</summary>
     public void FinishDance()
     {
+        var toCapital = DanceParam.isTrainCampDance || ReturnToCapital;
+        Log.Info(toCapital ? "The dance is over: back to the capital." : "The dance is over: back to the room.");
         Services.Ui.ShowLoading(0, false);
         Dispose();
-        Services.Ui.Leave(DanceParam.isTrainCampDance || ReturnToCapital);
+        Services.Ui.Leave(toCapital);
     }
 
     public virtual void Dispose()
