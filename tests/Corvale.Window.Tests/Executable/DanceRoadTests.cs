@@ -53,13 +53,14 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int R, int G, int B) StageSky = (0x16, 0x12, 0x30);
 
     // The camp: its HUD button, the first theme, the first album's entry, its first song and the song's start; the
-    // camp results' close button and the camp window's own.
+    // camp results' close button, the award window's and the camp window's own.
     private static readonly (int, int) Camp = (390, -300);
     private static readonly (int, int) FirstTheme = (-180, 0);
     private static readonly (int, int) FirstAlbum = (180, 140);
     private static readonly (int, int) FirstSong = (150, 220);
     private static readonly (int, int) CampStart = (270, -240);
     private static readonly (int, int) CampResultsClose = (0, -245);
+    private static readonly (int, int) CampRewardOk = (-60, -180);
     private static readonly (int, int) CampClose = (600, 325);
 
     // The dance: its quit button, the lanes' keys and the x of each lane's judgement pop-up.
@@ -344,7 +345,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
     /// <summary>
     /// From the capital: the camp's first album's first song (a VOS song) danced alone, with the camera moves switched
-    /// back on, its results closed; the capital comes back with the camp window open on the album's songs.
+    /// back on, its award and its results closed; the capital comes back with the camp window open on the album's songs.
     /// </summary>
     private static void CampDance(LocalRoad road, GameWindow game)
     {
@@ -386,6 +387,10 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         }
 
         game.Save("28-camp-results", game.Settled("the camp's results", p => Greenish(p.At(CampResultsClose.Item1, CampResultsClose.Item2))));
+        // A song's first clear brings its award: the reward window over the results, closed first.
+        game.Save("28-camp-reward", game.Settled("the camp song's award", p => Greenish(p.At(CampRewardOk.Item1, CampRewardOk.Item2))));
+        game.Click(CampRewardOk);
+        game.Settled("the camp's results again", p => !Greenish(p.At(CampRewardOk.Item1, CampRewardOk.Item2)) && Greenish(p.At(CampResultsClose.Item1, CampResultsClose.Item2)));
         var capitals = game.Lines.Count("Scene Atlas_01 loaded.");
         game.Click(CampResultsClose);
         game.Lines.WaitFor("Scene Atlas_01 loaded.", capitals + 1, 30);
