@@ -23,6 +23,26 @@ public static class SampleWorld
         Config_t_character.Instance = Config_t_character.FromJson(File.ReadAllText(Path.Combine(content, "tables", "t_character.json")));
         return built.ResourceRoot;
     }
+
+    /// <summary>Makes <paramref name="loop"/> tick the bundle downloader and loader before its behaviours, as the game's frame does.</summary>
+    public static void TickLoads(Corvale.Engine.Frame.EngineLoop loop) => loop.AddPass(Corvale.Engine.Frame.FramePhase.BeforeUpdate, 0, static () =>
+    {
+        BundleDownloader.Instance.Update();
+        BundleLoader.Instance.Update();
+    });
+
+    /// <summary>
+    /// The start scene's root and camera as a scene leaves them for a dance: a scene module, current, with
+    /// "SceneRoot/SceneCamera" drawing layers 0, 10 and 11 to the scenes' far plane.
+    /// </summary>
+    public static SceneModule DanceScene()
+    {
+        var scenes = new SceneModule();
+        Corvale.Game.Kernel.AppInterface.SceneModule = scenes;
+        scenes.InitSceneRoot();
+        (scenes.SceneCamera!.CullingMask, scenes.SceneCamera.FarClipPlane) = ((1 << 0) | (1 << 10) | (1 << 11), 1500);
+        return scenes;
+    }
 }
 
 /// <summary>Ticks the bundle loader and a scene module the way the game's frame does.</summary>

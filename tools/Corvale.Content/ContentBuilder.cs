@@ -58,6 +58,7 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         CollectSounds();
         CollectUi();
         CollectModels();
+        CollectStageShow();
 
         RecreateDirectory(ResourceRoot);
         RecreateDirectory(BuiltInDir);
@@ -337,10 +338,18 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
             Bundle($"assetdata/vosdata/{stem}_vos_asset.u").Add(asset, "VOSMusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(chart)));
         }
 
-        Bundle($"assetdata/music/{stem}_asset.u").Add(asset, "MusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music)));
+        var musicJson = Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music));
+        Bundle($"assetdata/music/{stem}_asset.u").Add(asset, "MusicData", stem + ".json", musicJson);
         if (paths is not null)
         {
             AddTrackPaths(stem, asset, paths);
+        }
+
+        // The camp's song view names a song's data by the song's sound name, the dance by its chart's: both find it.
+        if (!string.Equals(asset, audioName, StringComparison.OrdinalIgnoreCase))
+        {
+            var sound = audioName.ToLowerInvariant();
+            Bundle($"assetdata/music/{sound}_asset.u").Add(audioName, "MusicData", sound + ".json", musicJson);
         }
 
         var emotion = music.Name + "_emotion";

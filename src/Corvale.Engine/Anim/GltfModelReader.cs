@@ -109,6 +109,12 @@ public static class GltfModelReader
         {
             var c = channel.Color;
             result.Color = new Color(c.X, c.Y, c.Z, c.W);
+
+            // A see-through colour draws after the solid surfaces, back to front.
+            if (c.W < 1)
+            {
+                result.RenderQueue = Material.TransparentQueueStart + 500;
+            }
         }
 
         return result;

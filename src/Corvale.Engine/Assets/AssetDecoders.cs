@@ -54,6 +54,7 @@ public static class AssetDecoders
         ByKind[AssetKinds.Model] = DecodeModel;
         ByKind[AssetKinds.Prefab] = DecodeModel;
         ByKind[AssetKinds.Animation] = static (n, k, b) => IsGlb(b) ? AnimationClipAsset.Decode(n, k, b) : new BytesAsset(n, k, b);
+        ByKind[AssetKinds.Timeline] = TimelineAsset.Decode;
     }
 
     /// <summary>Templates are binary glTF files; an entry in another form stays raw bytes for whoever reads it.</summary>

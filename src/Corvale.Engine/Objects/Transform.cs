@@ -275,6 +275,19 @@ public sealed class Transform : Component
         _parent = null;
     }
 
+    /// <summary>The rotation that turns +Z towards <paramref name="forward"/> with the world up kept up; none for a zero direction.</summary>
+    public static Quaternion LookRotation(Vector3 forward)
+    {
+        if (forward.LengthSquared() < 1e-10f)
+        {
+            return Quaternion.Identity;
+        }
+
+        var yaw = MathF.Atan2(forward.X, forward.Z);
+        var pitch = -MathF.Atan2(forward.Y, MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z));
+        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
+    }
+
     public static Quaternion FromEuler(Vector3 degrees)
     {
         const float toRad = MathF.PI / 180f;

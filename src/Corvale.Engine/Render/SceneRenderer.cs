@@ -55,7 +55,9 @@ public sealed class SceneRenderer
         view.Projection = camera.ProjectionMatrix;
         view.Position = camera.Transform.Position;
         view.ClearFlags = camera.ClearFlags;
-        view.Background = camera.BackgroundColor;
+        view.Background = camera.ClearFlags == CameraClearFlags.Skybox && camera.GetComponent<Skybox>() is { IsActiveAndEnabled: true, Material: { } sky }
+            ? sky.Color
+            : camera.BackgroundColor;
         view.Target = camera.TargetTexture;
         view.Blur = camera.Blur;
         var forward = camera.Transform.Forward;

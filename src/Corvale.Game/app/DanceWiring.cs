@@ -27,18 +27,24 @@ public static class DanceWiring
     }
 
     /// <summary>
-    /// A room's dance goes back to the room's wait scene, which the room record still names (the scene module
-    /// enters the room's scene as on entering the room). The training camp's way back is another window's.
+    /// The way back after a dance: a room's dance to the room's wait scene (the room record still names it), a
+    /// training-camp dance, or a dance whose room was left, to the capital (where the camp window opens again).
     /// </summary>
-    public static void BackToRoom(bool trainCamp)
+    public static void BackToRoom(bool toCapital)
     {
-        if (trainCamp)
+        if (AppInterface.SceneModule is not SceneModule scenes)
         {
-            Log.Info("Back from a camp dance: the camp's way back is not built yet.");
             return;
         }
 
-        (AppInterface.SceneModule as SceneModule)?.OnRoomCreate();
+        if (toCapital)
+        {
+            scenes.EnterCapital();
+        }
+        else
+        {
+            scenes.EnterWaitRoom();
+        }
     }
 
     public static DanceServices? Services()
@@ -55,6 +61,7 @@ public static class DanceWiring
             Server = hub.CDance,
             Music = music,
             Sounds = music,
+            Show = new DanceShow(music),
             Content = new BundleDanceContent(),
             Dancers = new CharacterDancerFactory(),
             Ui = windows,

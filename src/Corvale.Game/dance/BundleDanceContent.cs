@@ -2,7 +2,7 @@ using Corvale.Game.Resources;
 
 namespace Corvale.Game.Dance;
 
-/// <summary>The dance's loads from the bundles: song data, VOS chart and Track paths as stored JSON; the stage as a model item.</summary>
+/// <summary>The dance's loads from the bundles: song data, VOS chart and Track paths as stored JSON.</summary>
 public sealed class BundleDanceContent : IDanceContent
 {
     private readonly List<LoadingBundle> items = [];
@@ -26,13 +26,6 @@ public sealed class BundleDanceContent : IDanceContent
         var item = new TrackLineAssetItem(songName);
         items.Add(item);
         Load(item, () => done(Read(item.AssetData, songName, DanceJson.ReadTrackPaths)));
-    }
-
-    public void LoadStage(string stageName, Action<bool> done)
-    {
-        var item = new ModelAssetItem(ModelAssetHelp.SubFolder_Stage, stageName);
-        items.Add(item);
-        Load(item, () => done(item.IsLoadComplete));
     }
 
     public void Release()
@@ -70,14 +63,7 @@ public sealed class BundleDanceContent : IDanceContent
 
     private static T? Read<T>(Asset? asset, string name, Func<string, T?> parse) where T : class
     {
-        var json = asset switch
-        {
-            DataAsset data => data.Json,
-            TextAsset text => text.Text,
-            BytesAsset bytes => System.Text.Encoding.UTF8.GetString(bytes.Bytes),
-            _ => null,
-        };
-        if (json is null)
+        if (DanceJson.TextOf(asset) is not { } json)
         {
             Log.Error($"Dance data '{name}' is missing from its bundle.");
             return null;

@@ -18,6 +18,7 @@ public sealed class CharacterDancer : IDancer
     private readonly List<DanceAnimAssetItem> animItems = [];
     private MusicEmotionAssetItem? emotionItem;
     private Vector3 localPosition;
+    private bool isHolding;
 
     public CharacterDancer(RoomPlayerInfo? info, byte sex)
     {
@@ -130,9 +131,24 @@ public sealed class CharacterDancer : IDancer
     }
 
     /// <summary>A clip whose beat map or animation is still loading (not failed: a failed one is not waited for).</summary>
-    private bool IsLoading(string name) =>
-        Player.IsAnimLoading(name)
-        || animItems.Any(i => i.DanceAnimName == name.ToLowerInvariant() && !i.IsLoadComplete && !i.IsLoadFailed);
+    private bool IsLoading(string name)
+    {
+        if (Player.IsAnimLoading(name))
+        {
+            return true;
+        }
+
+        // Asked at every clip change while dancing: no query objects, no lower-cased copies.
+        foreach (var item in animItems)
+        {
+            if (string.Equals(item.DanceAnimName, name, StringComparison.OrdinalIgnoreCase) && !item.IsLoadComplete && !item.IsLoadFailed)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The JSON of a data entry, whichever way the bundle stored it.</summary>
     private static byte[]? BytesOf(Asset? asset) => asset switch
@@ -143,6 +159,20 @@ public sealed class CharacterDancer : IDancer
         _ => null,
     };
 
+    public Transform? GetBone(string name) => Player.GetBone(name);
+
+    /// <summary>The clip once and held; the choreography stops first, so it does not take the dancer back.</summary>
+    public void PlayOnceHold(string clip)
+    {
+        if (IsDestroyed || !Player.IsLoadComplete)
+        {
+            return;
+        }
+
+        isHolding = true;
+        Player.PlayOnceHoldAnim(clip);
+    }
+
     public void Update()
     {
         if (IsDestroyed || !Player.IsLoadComplete)
@@ -150,7 +180,7 @@ public sealed class CharacterDancer : IDancer
             return;
         }
 
-        if (AnimController.currMusicData is not null)
+        if (AnimController.currMusicData is not null && !isHolding)
         {
             AnimController.Update();
         }

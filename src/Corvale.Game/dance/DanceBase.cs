@@ -15,6 +15,12 @@ public abstract class DanceBase
 {
     public const string WaitOthersText = "Waiting for other players.";
 
+    /// <summary>How high the hidden filler dancers stand, out of the cameras' sight.</summary>
+    public const float FillerHiddenHeight = 500;
+
+    /// <summary>The clip the leading dancer celebrates with in the end shot.</summary>
+    public const string VictoryClip = "shengli_1";
+
     private static readonly Vector3[] SlotPositions =
     [
         new(0, 0, 0), new(1.75f, 0, -1.5f), new(-2, 0, -1.5f), new(-0.75f, 0, -3),
@@ -116,6 +122,7 @@ public abstract class DanceBase
         DanceDiffLevel = param.diffLevel;
         StartRoutine(Loader());
         RegisterMessenger();
+        Services.Show?.Begin();
     }
 
     /// <summary>The entries of the dancer list with a role other than <paramref name="selfRoleID"/>.</summary>
@@ -131,19 +138,58 @@ public abstract class DanceBase
     /// <summary>The longest combo the chart allows (0 when the mode does not know it); the HUD makes its combo texts for it.</summary>
     public virtual uint MaxCombo => 0;
 
-    public virtual void ChangeStageActive(bool on) => IsStageShown = on;
+    /// <summary>
+    /// Shows or hides the stage. Showing is refused while show time lasts and while the scene setting is off;
+    /// hiding always happens.
+    /// </summary>
+    public virtual void ChangeStageActive(bool isOpen)
+    {
+        if (isOpen && (isInShowTime || !SettingManager.Instance.IsOpenScene))
+        {
+            return;
+        }
 
-    public virtual void ChangeVirtualCameraState(bool on) => IsCameraMoving = on;
+        IsStageShown = isOpen;
+        Services.Show?.SetStageShown(isOpen);
+    }
 
-    public virtual void OnChangeNPCState(bool on) => IsNpcShown = on;
+    /// <summary>Camera moves on or off; off stands the camera at the dance's pose.</summary>
+    public virtual void ChangeVirtualCameraState(bool isOpen)
+    {
+        IsCameraMoving = isOpen;
+        Services.Show?.SetCameraMoving(isOpen);
+    }
+
+    /// <summary>The filler dancers on the stage (height 0) or out of sight above it (height 500), where they stand.</summary>
+    public virtual void OnChangeNPCState(bool isOpen)
+    {
+        IsNpcShown = isOpen;
+        foreach (var dancer in dancers)
+        {
+            if (dancer.RoleID == 0)
+            {
+                dancer.LocalPosition = dancer.LocalPosition with { Y = isOpen ? 0 : FillerHiddenHeight };
+            }
+        }
+    }
 
     /// <summary>Whether the end shot is on: the leading dancer framed behind the results.</summary>
     public bool IsEndShotOpen { get; private set; }
 
-    /// <summary>The end shot behind the results (their show sequence opens it): the fillers leave the stage.</summary>
+    /// <summary>
+    /// The end shot behind the results (their show sequence opens it): the camera rides the end-shot rig, the dancer
+    /// in slot 0 celebrates whatever the result, and the fillers leave the stage.
+    /// </summary>
     public virtual void OpenEndDanceShot()
     {
+        if (IsDisposed)
+        {
+            return;
+        }
+
         IsEndShotOpen = true;
+        Services.Show?.OpenEndShot();
+        dancers.FirstOrDefault(d => d.Pos == 0)?.PlayOnceHold(VictoryClip);
         OnChangeNPCState(false);
     }
 
@@ -153,6 +199,7 @@ public abstract class DanceBase
         if (end > begin)
         {
             ShowTimePoints.Add((begin, end));
+            Services.Show?.AddShowTimeSpan(begin, end);
         }
     }
 
@@ -175,16 +222,24 @@ public abstract class DanceBase
             if (nowAudioTime >= musicEndTime)
             {
                 isDancing = false;
+                Services.Show?.EndCamera();
             }
         }
+
+        Services.Show?.Update(nowAudioTime);
     }
 
-    /// <summary>Leaves the dance: back to the wait room (or the capital), lobby music allowed again.</summary>
+    /// <summary>Set when the room was left during the dance: finishing goes to the capital, not to the room's wait scene.</summary>
+    public bool ReturnToCapital { get; set; }
+
+    /// <summary>Leaves the dance: back to the wait room (the capital after a camp dance or a left room), lobby music allowed again.</summary>
     public void FinishDance()
     {
+        var toCapital = DanceParam.isTrainCampDance || ReturnToCapital;
+        Log.Info(toCapital ? "The dance is over: back to the capital." : "The dance is over: back to the room.");
         Services.Ui.ShowLoading(0, false);
         Dispose();
-        Services.Ui.Leave(DanceParam.isTrainCampDance);
+        Services.Ui.Leave(toCapital);
     }
 
     public virtual void Dispose()
@@ -197,6 +252,7 @@ public abstract class DanceBase
         IsDisposed = true;
         routines.Clear();
         waiting.Clear();
+        Services.Show?.Dispose();
         RemoveMessenger();
         Services.Music.Dispose();
         Services.Presses?.End();
@@ -293,6 +349,23 @@ public abstract class DanceBase
         Services.Presses?.Begin(InputKeys, TakesPointer);
         Services.Music.Play(musicData.Name);
         isDancing = true;
+        if (Services.Show is { } show && dancers.Count > 0)
+        {
+            show.PointCamerasAt(dancers[0]);
+            show.BeginCamera();
+
+            // The HUD's camera and extra-dancer switches are shown as the settings keep them: the stage follows them.
+            if (!SettingManager.Instance.IsOpenCameraMove)
+            {
+                ChangeVirtualCameraState(false);
+            }
+        }
+
+        if (!SettingManager.Instance.IsOpenNpc)
+        {
+            OnChangeNPCState(false);
+        }
+
         Kernel.AnalyticsReporter.Current?.CheckPingValue("BeginDance");
     }
 
@@ -371,15 +444,22 @@ public abstract class DanceBase
             yield break;
         }
 
-        Services.Content.LoadStage(DanceParam.stageAssetName, loaded =>
+        if (Services.Show is { } show)
         {
-            if (!loaded)
+            show.Load(DanceParam.stageAssetName, SongAssetName, loaded =>
             {
-                Log.Warning($"Stage '{DanceParam.stageAssetName}' did not load; dancing without it.");
-            }
+                if (!loaded)
+                {
+                    Log.Warning($"Stage '{DanceParam.stageAssetName}' did not load; dancing without it.");
+                }
 
+                isLoadStage = true;
+            });
+        }
+        else
+        {
             isLoadStage = true;
-        });
+        }
         yield return WaitLoaded(() => (isLoadAudio && isLoadStage) || IsDisposed, "the music and the stage", Result);
         if (!ok || IsDisposed)
         {
@@ -574,11 +654,14 @@ public abstract class DanceBase
         Services.Ui.CloseHud();
     }
 
+    /// <summary>Show time: its light and caption, and the stage hides while it lasts.</summary>
     private void OnChangeShowtimeState(object? sender, GameEventArgs e)
     {
         if (e is ChangeShowtimeStateEventArgs args)
         {
             isInShowTime = args.IsOpen;
+            Services.Show?.ChangeShowTime(args.IsOpen);
+            ChangeStageActive(!args.IsOpen);
         }
     }
 
@@ -660,6 +743,7 @@ public abstract class DanceBase
             return;
         }
 
+        IDancer? leader = null;
         for (var i = 0; i < ranks.Length && ranks[i] != 0; i++)
         {
             var dancer = dancers.FirstOrDefault(d => d.RoleID == ranks[i]);
@@ -669,7 +753,13 @@ public abstract class DanceBase
             }
 
             dancer.Pos = i;
+            leader = i == 0 ? dancer : leader;
             StartRoutine(PlayerMoveToNewPos(dancer, SetDancerPosition(i)));
+        }
+
+        if (leader is not null)
+        {
+            Services.Show?.PointCamerasAt(leader);
         }
     }
 

@@ -19,4 +19,13 @@ public static class DanceJson
     public static TrackDanceEditorData? ReadTrackPaths(string json) => JsonSerializer.Deserialize<TrackDanceEditorData>(json, Options);
 
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    /// <summary>The JSON text of a data entry, whichever way its bundle stored it; null for none.</summary>
+    public static string? TextOf(Asset? asset) => asset switch
+    {
+        DataAsset data => data.Json,
+        TextAsset text => text.Text,
+        BytesAsset bytes => System.Text.Encoding.UTF8.GetString(bytes.Bytes),
+        _ => null,
+    };
 }

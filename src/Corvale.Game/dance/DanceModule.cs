@@ -1,5 +1,6 @@
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
+using Corvale.Game.World;
 
 namespace Corvale.Game.Dance;
 
@@ -56,6 +57,13 @@ public sealed class DanceModule : IModule, IDanceModule
             Log.Error("Dance not started: " + refusal);
             services?.Ui.CloseLoading();
             services?.Ui.ShowTip(refusal);
+
+            // Its callers leave their scene before they start a dance: a refused one takes the way back at once.
+            if (AppInterface.SceneModule?.CurrentScene is null)
+            {
+                services?.Ui.Leave(param.isTrainCampDance);
+            }
+
             return false;
         }
 

@@ -22,6 +22,9 @@ public sealed class DanceServices
 
     public IDanceSounds? Sounds { get; init; }
 
+    /// <summary>The stage show (stage, camera shots, show-time light and captions, end shot); null dances without a stage.</summary>
+    public IDanceShow? Show { get; init; }
+
     /// <summary>Engine seconds for the loader's waits and time-outs.</summary>
     public required Func<float> EngineTime { get; init; }
 

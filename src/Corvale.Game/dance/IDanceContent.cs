@@ -1,7 +1,7 @@
 namespace Corvale.Game.Dance;
 
 /// <summary>
-/// The dance's asset loads. Each load calls back exactly once, inside the call when cached or later; a failed
+/// The dance's data loads (the stage is the show's, <see cref="IDanceShow"/>). Each load calls back exactly once, inside the call when cached or later; a failed
 /// load calls back with null (or false). <see cref="Release"/> gives back everything loaded.
 /// </summary>
 public interface IDanceContent
@@ -12,8 +12,6 @@ public interface IDanceContent
 
     /// <summary>The song's Track path asset.</summary>
     void LoadTrackPaths(string songName, Action<TrackDanceEditorData?> done) => done(null);
-
-    void LoadStage(string stageName, Action<bool> done);
 
     void Release();
 }

@@ -42,6 +42,6 @@ public interface IDanceUi
 
     void OpenResults(ClientDanceResult? result, bool trainCamp);
 
-    /// <summary>Back to the wait room, or the capital after a training-camp dance.</summary>
-    void Leave(bool trainCamp);
+    /// <summary>Back to the wait room, or (true) to the capital: after a training-camp dance or when the room was left.</summary>
+    void Leave(bool toCapital);
 }

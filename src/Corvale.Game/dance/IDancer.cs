@@ -36,4 +36,12 @@ public interface IDancer
     void Update();
 
     void Destroy();
+
+    /// <summary>The dancer's bone of that name, which the cameras look at; null without a body.</summary>
+    Transform? GetBone(string name) => null;
+
+    /// <summary>Plays a clip of the dancer's sex once and holds its last pose (the victory of the end shot).</summary>
+    void PlayOnceHold(string clip)
+    {
+    }
 }

@@ -31,6 +31,11 @@ public sealed class StandInDancer(uint roleId, string roleName, byte sex, RoomPl
 
     public int Updates { get; private set; }
 
+    /// <summary>The clip last played once and held.</summary>
+    public string HeldClip { get; private set; } = "";
+
+    public void PlayOnceHold(string clip) => HeldClip = clip;
+
     public void Load(Action done)
     {
         if (loadsLater)

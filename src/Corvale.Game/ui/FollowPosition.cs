@@ -56,15 +56,5 @@ public sealed class FollowPosition : Behaviour
     }
 
     /// <summary>The rotation that turns +z towards <paramref name="direction"/> with the world up kept up.</summary>
-    public static Quaternion LookRotation(Vector3 direction)
-    {
-        if (direction.LengthSquared() < 1e-10f)
-        {
-            return Quaternion.Identity;
-        }
-
-        var yaw = MathF.Atan2(direction.X, direction.Z);
-        var pitch = -MathF.Atan2(direction.Y, MathF.Sqrt(direction.X * direction.X + direction.Z * direction.Z));
-        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
-    }
+    public static Quaternion LookRotation(Vector3 direction) => Transform.LookRotation(direction);
 }

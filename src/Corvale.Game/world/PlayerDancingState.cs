@@ -67,6 +67,16 @@ public sealed class PlayerDancingState : PlayerState
 
     private float Beats(float beats) => beats / MusicBPM * 60f;
 
+    // The state is pooled and enters once per clip: its key arrays are kept and grown, never made anew per clip.
+    private void Reserve(int count)
+    {
+        if (keyBeatTime.Length < count)
+        {
+            keyBeatTime = new float[count];
+            keyBeatSpeed = new float[count];
+        }
+    }
+
     private void ComputeSpeeds(DanceAnimData config, float musicTime)
     {
         keyBeatIndex = 0;
@@ -77,15 +87,15 @@ public sealed class PlayerDancingState : PlayerState
         if (keys.Count == 0)
         {
             keyBeatCount = 1;
-            keyBeatTime = [animState!.Length];
-            keyBeatSpeed = [defaultSpeed];
+            Reserve(1);
+            keyBeatTime[0] = animState!.Length;
+            keyBeatSpeed[0] = defaultSpeed;
             tailSpeed = defaultSpeed;
             return;
         }
 
         keyBeatCount = keys.Count;
-        keyBeatTime = new float[keys.Count];
-        keyBeatSpeed = new float[keys.Count];
+        Reserve(keys.Count);
         int prevFrame = 0, prevBeat = 0;
         for (var i = 0; i < keys.Count; i++)
         {
@@ -129,7 +139,12 @@ public sealed class PlayerDancingState : PlayerState
         }
         else
         {
-            var k = keys.FindIndex(key => Beats(key.Beat) >= e);
+            var k = -1;
+            for (var i = 0; i < keys.Count && k < 0; i++)
+            {
+                k = Beats(keys[i].Beat) >= e ? i : -1;
+            }
+
             float r;
             if (k == 0)
             {

@@ -49,6 +49,11 @@ public abstract class PlayerState
             return;
         }
 
+        PrepareThenPlay(name, then, ask);
+    }
+
+    // Apart from the ready path, so the closure is made only when a clip has to load.
+    private void PrepareThenPlay(string name, Action<AnimationState?>? then, int ask) =>
         PlayerCtrl.PrepareAnim(name, () =>
         {
             if (IsEnter && ask == _asks)
@@ -56,7 +61,6 @@ public abstract class PlayerState
                 then?.Invoke(PlayerCtrl.CharacterCrossAnim(name, 0));
             }
         });
-    }
 
     private int _asks;
 }

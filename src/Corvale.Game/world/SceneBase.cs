@@ -88,8 +88,13 @@ public abstract partial class SceneBase
             // The characters thin out with distance: none is drawn beyond 40, whatever else the camera reaches.
             Array.Clear(camera.LayerCullDistances);
             camera.LayerCullDistances[Utility.CameraLayer.ScenePlayer] = ScenePlayerCullDistance;
-            camera.ClearFlags = CameraClearFlags.SolidColor;
+            // The stage's sky tag colours the sky; a stage without one shows this plain sky.
+            camera.ClearFlags = CameraClearFlags.Skybox;
             camera.BackgroundColor = new Color(0.55f, 0.72f, 0.9f);
+            if (camera.GetComponent<Skybox>() is { } sky)
+            {
+                sky.Material = null;
+            }
         }
 
         InitAnimationCard();
@@ -170,6 +175,8 @@ public abstract partial class SceneBase
     /// <summary>The walkable area and the flags written on the stage nodes, and the units of the utility model.</summary>
     private void ReadStage()
     {
+        StageExtras.Apply(StageRoot);
+        StageExtras.Apply(StageUtilityRoot);
         foreach (var root in (ReadOnlySpan<SceneObject?>)[StageRoot, StageUtilityRoot])
         {
             if (root is null)
@@ -309,6 +316,7 @@ public abstract partial class SceneBase
 
     protected virtual void LoadComplete()
     {
+        LoadLightmap();
         if (SceneCamera is { } camera)
         {
             CameraCtrl = new SceneCameraController(camera, () => SelfPlayer?.Player.IsLoadComplete == true ? SelfPlayer.Player.TopTrans : null, OnClickScene);
@@ -316,6 +324,9 @@ public abstract partial class SceneBase
 
         IsLoadComplete = true;
     }
+
+    /// <summary>The stage's baked lightmaps and fog, when its utility model carries the loader.</summary>
+    private void LoadLightmap() => StageUtilityRoot?.GetComponent<LightMapDataLoader>()?.Load(StageRoot, SceneParam.name);
 
     /// <summary>Where a tap on a unit stops short of its stop point, and within what distance it does not walk.</summary>
     public const float UnitStopShort = 1.5f;

@@ -14,6 +14,19 @@ public sealed partial class SceneModule
     /// <summary>The player is now in a room: its members and scene become the next scene, behind the loading window.</summary>
     public void OnRoomCreate()
     {
+        if (AppInterface.ClientHub is null)
+        {
+            return;
+        }
+
+        UIMessageMgr.ShowMsgWait(false, false);
+        UIMessageMgr.ShowLoadingWnd(100, false);
+        EnterWaitRoom();
+    }
+
+    /// <summary>The scene of the room the player is in (after a dance: the room's wait scene), with the room's members.</summary>
+    public void EnterWaitRoom()
+    {
         if (AppInterface.ClientHub is not { } hub)
         {
             return;
@@ -23,8 +36,6 @@ public sealed partial class SceneModule
         RoomMembers.Clear();
         RoomMembers.AddRange(RoomData.AllPlayer);
         SelfRoleID = hub.CPlayer.RoleInfo?.RoleID ?? 0;
-        UIMessageMgr.ShowMsgWait(false, false);
-        UIMessageMgr.ShowLoadingWnd(100, false);
         var id = (uint)Math.Max(0, RoomData.SceneID);
         if (Config_t_scene.Instance?.GetSceneParamByID(id) is not { } param)
         {

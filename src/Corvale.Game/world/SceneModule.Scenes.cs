@@ -40,6 +40,10 @@ public sealed partial class SceneModule
         }
 
         SceneCamera = cameraObject.GetComponent<Camera>() ?? cameraObject.AddComponent<Camera>();
+        if (cameraObject.GetComponent<Skybox>() is null)
+        {
+            cameraObject.AddComponent<Skybox>();
+        }
     }
 
     /// <summary>Leaves the current scene and loads the described one; a type without a scene class enters nothing.</summary>

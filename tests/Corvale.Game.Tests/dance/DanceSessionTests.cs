@@ -27,8 +27,6 @@ internal sealed class FakeContent(bool deferred, MusicData? music, VOSMusicData?
 
     public void LoadTrackPaths(string songName, Action<TrackDanceEditorData?> done) => Complete(() => done(TrackPaths));
 
-    public void LoadStage(string stageName, Action<bool> done) => Complete(() => done(true));
-
     public void Release() => Released = true;
 
     public void Tick()
@@ -452,6 +450,9 @@ public sealed class DanceSessionTests : IDisposable
         Assert.Empty(server.Progress);
         Assert.Equal("close loading", ui.Log[0]);
         Assert.StartsWith("tip ", ui.Log[1], StringComparison.Ordinal);
+
+        // The scene was left for the dance: the player goes back as from a finished one.
+        Assert.Equal("leave room", ui.Log[^1]);
     }
 
     [Fact]

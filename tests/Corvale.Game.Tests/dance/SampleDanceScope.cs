@@ -1,4 +1,3 @@
-using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
@@ -20,11 +19,7 @@ internal sealed class SampleDanceScope : IDisposable
     public SampleDanceScope()
     {
         SampleWorld.Load();
-        _host.Loop.AddPass(FramePhase.BeforeUpdate, 0, () =>
-        {
-            BundleDownloader.Instance.Update();
-            BundleLoader.Instance.Update();
-        });
+        SampleWorld.TickLoads(_host.Loop);
         GeneralCharacterData.StartHook();
         RunUntil(() => ((GeneralCharacterData)AppInterface.CharacterData!).IsLoadComplete);
         var root = new SceneObject("SceneRoot");

@@ -183,6 +183,48 @@ public sealed class ContentModelsTests
         Assert.NotNull(Model("model/stage/dancestage_1.u", "DanceStage_1").Instantiate().Find("Floor"));
     }
 
+    [Fact]
+    public void Every_listed_camera_timeline_has_its_rig_and_every_shot_names_a_camera_of_that_rig()
+    {
+        var names = Corvale.Game.Dance.TimelineDataName.FromAsset(
+            AssetDecoders.Decode("timelinedataname", AssetKinds.Data, Entry("timeline/timelinedataname.u", "timelinedataname.json"))).Names;
+        Assert.Contains("starlight_01", names);
+        var pairs = new List<(string Timeline, string Rig)> { ("defaultDanceCamera", "defaultVC") };
+        foreach (var name in names)
+        {
+            pairs.Add(name.StartsWith("showtimeCamera", StringComparison.Ordinal) ? (name, "showtimeVC_" + name["showtimeCamera".Length..]) : (name, name));
+        }
+
+        Assert.Contains(pairs, p => p.Rig == "showtimeVC_1");
+        foreach (var (timeline, rig) in pairs)
+        {
+            var data = Assert.IsType<TimelineAsset>(AssetDecoders.Decode(timeline, AssetKinds.Timeline, Entry($"timeline/timeline/{timeline.ToLowerInvariant()}.u", timeline + ".json"))).Data;
+            var cameras = Model($"timeline/camerarig/{rig.ToLowerInvariant()}.u", rig).Instantiate().Transform.Children
+                .Where(c => c.SceneObject.GetComponent<NodeExtras>()?.Parse()["virtualCamera"] is not null).Select(c => c.SceneObject.Name).ToHashSet();
+            var shots = data.Tracks.Where(t => t.Kind == Corvale.Engine.Timeline.TrackKind.Camera).SelectMany(t => t.Clips).ToList();
+            Assert.NotEmpty(shots);
+            Assert.All(shots, c => Assert.Contains(c.Name, cameras));
+        }
+    }
+
+    [Fact]
+    public void The_show_has_its_light_captions_end_shot_and_victory_clips()
+    {
+        Assert.NotNull(Model("effect/dance/showtime_light.u", "ShowTime_Light").Nodes.Find(n => n.Extras?.Contains("fxLookAtCamera", StringComparison.Ordinal) == true));
+        var captions = System.Text.Json.Nodes.JsonNode.Parse(Entry("effect/dance_ui/uifx_dancefont.u", "UIFX_DanceFont.json"))!["children"]!.AsArray().Select(c => c!["name"]!.GetValue<string>());
+        Assert.Equal(["ShowTime", "ALL_PERFECT", "ALL_Combo", "COMPLETE", "Super_Challenge"], captions);
+        Assert.Contains(Model("timeline/camerarig/enddanceshot.u", "EndDanceShot").Clips, c => c.Name == "Win");
+        foreach (var sex in (ReadOnlySpan<string>)["boy", "girl"])
+        {
+            Assert.NotEmpty(Entry($"animation/{sex}/shengli_1.u", "shengli_1.glb"));
+        }
+
+        foreach (var sound in (ReadOnlySpan<string>)["showtime", "result_allperfect", "result_allcombo", "result_complete"])
+        {
+            Assert.True(File.Exists(Path.Combine(_root, "audio", "effect", sound + ".u")), sound);
+        }
+    }
+
     private static Transform? FindDeep(Transform root, string name)
     {
         if (root.SceneObject.Name == name)

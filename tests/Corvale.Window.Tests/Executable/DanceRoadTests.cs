@@ -11,7 +11,10 @@ namespace Corvale.Window.Tests.Executable;
 /// results, the wait room again, a second dance in the arrow-key mode played on the arrow keys and the space bar with
 /// the bots and its results, a third in the Track mode played with the sides' keys (its path drawn, its notes judged,
 /// its results), a fourth dance quit halfway and a new room made at once, then out of the room to the lobby, back to
-/// the capital with Escape, and the window closed. The road's time from the launch to the results is printed.
+/// the capital with Escape, a training-camp song danced from the camp window and its results, back in the capital with
+/// the camp window open on the album's songs, and the window closed. The dances stand on their stage, seen through the
+/// song's camera shots until the HUD's camera switch stands the camera at the dance's pose. The road's time from the
+/// launch to the results is printed.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class DanceRoadTests(ITestOutputHelper output)
@@ -41,9 +44,25 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int, int) Leave = (570, 325);
     private static readonly (int, int) LeaveOk = (-130, -145);
 
-    // The dance: the chests of the bots beside the player, as the stage's camera shows them.
-    private static readonly (int, int) Bot1Chest = (-145, 5);
-    private static readonly (int, int) Bot2Chest = (165, -5);
+    // The dance: the chests of the dancers beside the first slot, as the dance camera's fixed pose shows them, and the
+    // HUD's camera switch; the stage's floor, backdrop and sky.
+    private static readonly (int, int) Bot1Chest = (-277, -10);
+    private static readonly (int, int) Bot2Chest = (317, -10);
+    private static readonly (int, int) CameraSwitch = (480, 147);
+    private static readonly (int R, int G, int B) StageFloor = (0x40, 0x33, 0x59);
+    private static readonly (int R, int G, int B) StageBackdrop = (38, 31, 76);
+    private static readonly (int R, int G, int B) StageSky = (0x16, 0x12, 0x30);
+
+    // The camp: its HUD button, the first theme, the first album's entry, its first song and the song's start; the
+    // camp results' close button, the award window's and the camp window's own.
+    private static readonly (int, int) Camp = (390, -300);
+    private static readonly (int, int) FirstTheme = (-180, 0);
+    private static readonly (int, int) FirstAlbum = (180, 140);
+    private static readonly (int, int) FirstSong = (150, 220);
+    private static readonly (int, int) CampStart = (270, -240);
+    private static readonly (int, int) CampResultsClose = (0, -245);
+    private static readonly (int, int) CampRewardOk = (-60, -180);
+    private static readonly (int, int) CampClose = (600, 325);
 
     // The dance: its quit button, the lanes' keys and the x of each lane's judgement pop-up.
     private static readonly (int, int) Quit = (580, 320);
@@ -163,6 +182,12 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         // While it runs the HUD follows it: the ranking's scores grow, judgements pop up over the lanes, the combo shows.
         var ended = road.ServerLines.Count(" waits again after a dance");
         var startScores = ScoreInk(game.WaitFor("the ranking's rows", p => ScoreInk(p) > 0));
+
+        // The stage stands behind the dancers in the song's first shot; the camera switch stands the camera at the dance's pose.
+        var onStage = game.Read();
+        game.Save("12-dance-stage", onStage);
+        Assert.True(Count(onStage, ((-620, -150), (-360, -280)), c => Near(c, StageFloor)) > 500, "the stage's floor is not behind the dancers");
+        game.Click(CameraSwitch);
         var shot = 0;
         WindowPicture? dancing = null;
         var feedback = new Dictionary<string, bool> { ["the ranking's scores"] = false, ["a judgement"] = false, ["the combo"] = false };
@@ -193,7 +218,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         {
             var c = dancing.At(at.Item1, at.Item2);
             Assert.False(Skin(c), $"{what} dances undressed ({c})");
-            Assert.False(Sky(c), $"{what} is not where the dance puts it ({c})");
+            Assert.False(Near(c, StageBackdrop) || Near(c, StageSky) || Near(c, StageFloor), $"{what} is not where the dance puts it ({c})");
         }
 
         game.Save("14-dance-end", game.Read());
@@ -366,6 +391,8 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("22-capital-again", back);
         back.Drawn("the HUD's bottom-right row", (50, -270), (630, -330));
 
+        CampDance(road, game);
+
         output.WriteLine($"the road from the launch to the results took {danced.TotalSeconds:0.0} s");
         AssertNoErrors(game);
         // Every dancer danced the song's clips: none stood in its pose for want of a beat map.
@@ -376,6 +403,86 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         Assert.Equal(0, game.WaitForExit());
         var preferences = File.ReadAllText(Path.Combine(data, "preferences.json"));
         Assert.Contains(Account, preferences, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// From the capital: the camp's first album's first song (a VOS song) danced alone, with the camera moves switched
+    /// back on, its award and its results closed; the capital comes back with the camp window open on the album's songs.
+    /// </summary>
+    private static void CampDance(LocalRoad road, GameWindow game)
+    {
+        game.Click(Camp);
+        var themes = game.Settled("the camp's themes", p => !Sky(p.At(0, 200)) && !p.Uniform((-300, 130), (-180, -130)));
+        game.Save("23-camp", themes);
+        var view = ((-300, 200), (480, -200));
+        game.Click(FirstTheme);
+        var albums = game.Settled("the first theme's albums", p => !Same(themes, p, view));
+        game.Save("24-camp-albums", albums);
+        game.Click(FirstAlbum);
+        var songs = game.Settled("the album's songs", p => !Same(albums, p, view));
+        game.Save("25-camp-songs", songs);
+        game.Click(FirstSong);
+        game.Save("26-camp-song", game.Settled("the song with its start button", p => Greenish(p.At(CampStart.Item1, CampStart.Item2))));
+        var ended = road.ServerLines.Count(" ended; first:");
+        game.Click(CampStart);
+        road.ServerLines.WaitFor("camp song 101/1 for session");
+        game.Lines.WaitFor("DanceID:", 3, 30);
+        game.WaitFor("the camp dance's HUD", p => ScoreInk(p) > 0);
+
+        // The switch turned off in the room's dance is kept; switched on again, the shots move the camera.
+        var still = game.Read();
+        game.Click(CameraSwitch);
+        for (var i = 0; i < 8; i++)
+        {
+            PressLane(i);
+        }
+
+        var moving = game.Read();
+        game.Save("27-camp-dance", moving);
+        Assert.False(Same(still, moving, ((-620, 60), (620, -200))), "the camera stands still with its moves switched back on");
+
+        var end = road.Clock.Elapsed + TimeSpan.FromSeconds(90);
+        for (var i = 0; road.ServerLines.Count(" ended; first:") == ended; i++)
+        {
+            Assert.True(road.Clock.Elapsed < end, "the camp dance did not end within 90 s");
+            PressLane(i);
+        }
+
+        game.Save("28-camp-results", game.Settled("the camp's results", p => Greenish(p.At(CampResultsClose.Item1, CampResultsClose.Item2))));
+        // A song's first clear brings its award: the reward window over the results, closed first.
+        game.Save("28-camp-reward", game.Settled("the camp song's award", p => Greenish(p.At(CampRewardOk.Item1, CampRewardOk.Item2))));
+        game.Click(CampRewardOk);
+        game.Settled("the camp's results again", p => !Greenish(p.At(CampRewardOk.Item1, CampRewardOk.Item2)) && Greenish(p.At(CampResultsClose.Item1, CampResultsClose.Item2)));
+        var capitals = game.Lines.Count("Scene Atlas_01 loaded.");
+        game.Click(CampResultsClose);
+        game.Lines.WaitFor("Scene Atlas_01 loaded.", capitals + 1, 30);
+        game.Save("29-camp-again", game.Settled("the camp window again on the album's songs", p => Same(songs, p, ((-150, 245), (450, 60)))));
+        // The close button steps back through the songs, the albums and the themes, then closes the camp.
+        for (var i = 0; i < 4 && !Sky(game.Read().At(0, 200)); i++)
+        {
+            game.Click(CampClose);
+            Thread.Sleep(600);
+        }
+
+        var capital = game.Settled("the capital after the camp dance", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
+        game.Save("30-capital-after-camp", capital);
+        capital.Drawn("the HUD's bottom-right row", (50, -270), (630, -330));
+    }
+
+    /// <summary>Whether two pictures hold the same colours over a box, sampled every fourth pixel.</summary>
+    private static bool Same(WindowPicture a, WindowPicture b, ((int X, int Y) A, (int X, int Y) B) box)
+    {
+        var differ = 0;
+        for (var x = Math.Min(box.A.X, box.B.X); x <= Math.Max(box.A.X, box.B.X); x += 4)
+        {
+            for (var y = Math.Min(box.A.Y, box.B.Y); y <= Math.Max(box.A.Y, box.B.Y); y += 4)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                differ += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60 ? 1 : 0;
+            }
+        }
+
+        return differ < 400;
     }
 
     /// <summary>Presses and releases one lane key, the four in turn.</summary>

@@ -231,10 +231,6 @@ public sealed class DanceResultShowTests(WindowFixture fixture)
         {
         }
 
-        public void LoadStage(string stageName, Action<bool> done)
-        {
-        }
-
         public void Release()
         {
         }

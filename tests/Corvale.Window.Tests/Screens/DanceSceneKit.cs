@@ -12,11 +12,17 @@ using Corvale.TestSupport;
 
 namespace Corvale.Window.Tests.Screens;
 
-/// <summary>The music clock: seconds since the music started on the press clock; 0 before and after the song.</summary>
-internal sealed class DanceSceneMusic(double length) : IDanceMusic, IDanceSounds
+/// <summary>
+/// The music clock: seconds since the music started, on the press clock (the stopwatch) or on the clock a test
+/// steps; 0 before and after the song.
+/// </summary>
+internal sealed class DanceSceneMusic(double length, Func<double>? clock = null) : IDanceMusic, IDanceSounds
 {
+    private readonly Func<double> _now = clock ?? (static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
     private long _start;
+    private double _startSeconds = -1;
 
+    /// <summary>When the music started, in stopwatch ticks (0 before it starts).</summary>
     public long StartTicks => Volatile.Read(ref _start);
 
     public List<string> Effects { get; } = [];
@@ -27,19 +33,24 @@ internal sealed class DanceSceneMusic(double length) : IDanceMusic, IDanceSounds
     {
         get
         {
-            if (StartTicks == 0)
+            var start = Volatile.Read(ref _startSeconds);
+            if (start < 0)
             {
                 return 0;
             }
 
-            var t = (Stopwatch.GetTimestamp() - StartTicks) / (double)Stopwatch.Frequency;
+            var t = _now() - start;
             return t < length ? (float)t : 0;
         }
     }
 
     public void Preload(string name, Action done) => done();
 
-    public void Play(string name) => Volatile.Write(ref _start, Stopwatch.GetTimestamp());
+    public void Play(string name)
+    {
+        Volatile.Write(ref _startSeconds, _now());
+        Volatile.Write(ref _start, Stopwatch.GetTimestamp());
+    }
 
     // A spectrum falling from the low bins to the high ones.
     public void GetSpectrum(float[] bins)
@@ -72,8 +83,6 @@ internal sealed class DanceSceneContent(MusicData music, VOSMusicData? chart, Tr
     public void LoadVosChart(string songName, Action<VOSMusicData?> done) => done(chart);
 
     public void LoadTrackPaths(string songName, Action<TrackDanceEditorData?> done) => done(paths);
-
-    public void LoadStage(string stageName, Action<bool> done) => done(true);
 
     public void Release()
     {

@@ -10,6 +10,8 @@ using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.RoomDance;
+using Corvale.Game.Ui;
+using Corvale.Game.World;
 using Corvale.TestSupport;
 using static Corvale.Window.Tests.Executable.ExecutableTests;
 
@@ -235,6 +237,185 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         }
 
         Xdotool(args);
+    }
+
+    /// <summary>
+    /// The game's own dance windows, dressed dancers and stage show over the sample content, played by the autoplay:
+    /// the stage behind the four dancers from the dance camera and its shots, the show-time light with the stage
+    /// hidden, the AllPerfect caption over the HUD when the song is over, and the end shot behind the results.
+    /// </summary>
+    [Fact]
+    public void An_autoplayed_dance_shows_its_stage_shots_show_time_light_all_perfect_caption_and_end_shot()
+    {
+        using var scene = new WindowScene(fixture);
+        SampleWorld.Load();
+        SampleWorld.TickLoads(scene.Loop);
+        GeneralCharacterData.StartHook();
+        var scenes = SampleWorld.DanceScene();
+        var camera = scenes.SceneCamera!;
+        scene.Step(0.05f, 20);
+
+        var music = new MusicData
+        {
+            Name = "stage_song",
+            BPM = 120,
+            FirstBeatTime = 1000,
+            LastBeatTime = 10500,
+            DanceAnimList = [new DanceBeatAnim { DanceBeat = 1, DanceAnim = "dance_01" }],
+        };
+        var notes = new List<VOSNote> { new() { Beat = 8, Channel = eVOSChannel.Type, Type = eVOSNoteType.ShowTime, typeNoteType = eVOSTypeNote.Start, Duration = 24, NoteType = eNoteType.Normal } };
+        notes.AddRange(new[] { 2, 3, 4, 5, 17, 18, 19 }.Select((b, i) => Single(b, (eVOSChannel)(1 + (i % 4)))));
+        var musicClock = 0.0;
+        var song = new DanceSceneMusic(11, () => musicClock);
+        var server = new DanceSceneServer(scene.Events, Self);
+        var module = new DanceModule { Results = () => server.Result };
+        module.Services = new DanceServices
+        {
+            Server = server,
+            Music = song,
+            Sounds = song,
+            Show = new DanceShow(song),
+            Content = new DanceSceneContent(music, new VOSMusicData { Name = "stage_song", EasyVOSNotes = notes }),
+            Dancers = new CharacterDancerFactory(),
+            Ui = new DanceWindows(),
+            EngineTime = () => (float)GameTime.Time,
+            SelfRoleID = Self,
+            MusicRow = id => id == SongId ? new Item_t_music { f_MusicId = SongId, f_NodeFile = "stage_song.xml", f_Title = "Stage Song" } : null,
+            VosJudgeRow = () => VosScoreConfig.JudgeRow,
+            VosConfig = VosScoreConfig.Row,
+            VosCombos = VosScoreConfig.Combos,
+        };
+        AppInterface.DanceModule = module;
+        UI_DanceResult.IsSelf = id => id == Self;
+        var boy = Config_t_character.Instance!.Boy!;
+        var girl = Config_t_character.Instance!.Girl!;
+        Assert.True(module.StartDance(new DanceParameter
+        {
+            stageAssetName = "DanceStage_1",
+            musicID = SongId,
+            danceMode = DanceModeType.VOS,
+            diffLevel = DanceDifficultyLevel.Easy,
+            dancerList =
+            [
+                new RoomPlayerInfo { m_nRoleID = Self, m_strRoleName = "dancer", m_nSex = boy.f_Gender, m_listModelItems = [.. boy.GetClothList()], m_nRoleType = 1 },
+                new RoomPlayerInfo { m_nRoleID = 8, m_strRoleName = "partner", m_nSex = girl.f_Gender, m_listModelItems = [.. girl.GetClothList()], m_nRoleType = 1 },
+            ],
+        }));
+
+        var dance = module.Dance!;
+        scene.GoLive();
+        var pictures = fixture.Invoke(() =>
+        {
+            var taken = new Dictionary<string, WindowPicture>();
+            var w = fixture.Window;
+            VOSAutoplay? autoplay = null;
+            double? resultsAt = null;
+            w.TargetFps = 60;
+            try
+            {
+                // Frames of a 60th of a second on the scene's clock and the song's: the same dance however slow the machine.
+                const float dt = 1 / 60f;
+                for (var frame = 0; !taken.ContainsKey("end shot"); frame++)
+                {
+                    Assert.True(frame < 60 * 90, $"the dance did not reach its end shot (music at {song.Time:F2} s, loader step {dance.LoaderStep})");
+                    musicClock += dt;
+                    scene.Events.Update();
+                    if ((dance as VOSDance)?.noteCtrl is { danceState: DanceModelState.Dancing } ctrl)
+                    {
+                        autoplay ??= new VOSAutoplay(ctrl.Chart);
+                        autoplay.Drive(ctrl, song.Time);
+                    }
+
+                    module.Update();
+                    scene.Host.Step(1, dt);
+                    resultsAt ??= UIManager.GetUIWnd(UIFlag.ui_dance_result) is { SceneObject.ActiveSelf: true } ? GameTime.Time : null;
+                    var take =
+                        !taken.ContainsKey("stage") && song.Time > 2.2f ? "stage"
+                        : !taken.ContainsKey("show time") && dance.isInShowTime && song.Time > 5.3f ? "show time"
+                        : !taken.ContainsKey("all perfect") && ((DanceShow)module.Services.Show!).danceEffectCtrl?.allPerfectObj is { ActiveInHierarchy: true } ? "all perfect"
+                        : !taken.ContainsKey("end shot") && resultsAt is { } at && GameTime.Time > at + 3 ? "end shot"
+                        : null;
+                    w.Draw(scene.Loop.RenderList, take is null ? null : f =>
+                    {
+                        taken[take] = new WindowPicture(f.Capture());
+                        var shot = Path.Combine(scene.Host.Folder, "stage_" + take.Replace(' ', '_') + ".png");
+                        f.SaveScreen(shot);
+                        StartupScreenTests.Keep(shot);
+                    });
+                    if (take == "stage")
+                    {
+                        StageCheck(camera, dance, taken["stage"]);
+                    }
+                }
+            }
+            finally
+            {
+                w.TargetFps = 0;
+            }
+
+            return taken;
+        });
+
+        var show = (DanceShow)module.Services.Show!;
+        Assert.Equal(DanceResultType.AP, module.MinResultType);
+
+        // Show time: the stage is gone from the picture, the light's warm beams stand over the dancers, the caption over the HUD.
+        var light = pictures["show time"];
+        Assert.True(Count(light, ((-620, -150), (-360, -280)), StageFloor) < 50, "the stage is still drawn during show time");
+        Assert.True(CountWhere(light, ((-500, -250), (500, 250)), c => c.R > 150 && c.G > 90 && c.R > c.B + 40) > 1500, "the show-time light is not drawn");
+        Assert.True(CountWhere(light, ((-150, 215), (150, 255)), c => c.R > 150 && c.B > 120 && c.G < 110) > 60, "the show-time caption is not shown");
+
+        // The song is over, with every note perfect: the AllPerfect caption in its gold over the middle of the screen.
+        Assert.True(CountWhere(pictures["all perfect"], ((-300, 0), (300, 60)), c => c.R > 190 && c.G > 140 && c.B < 90) > 300, "the AllPerfect caption is not shown");
+        Assert.Contains("result_allperfect", song.Effects);
+
+        // The end shot: the camera rides the rig in to the first slot, where the leader celebrates; the fillers are gone.
+        Assert.Equal(DanceShow.EndShotName, camera.Transform.Parent?.SceneObject.Name);
+        Assert.True(camera.Transform.Position.Z < 3.5f, $"the end shot stays back at {camera.Transform.Position}");
+        var leader = (CharacterDancer)dance.Dancers.Single(d => d.Pos == 0);
+        Assert.True(leader.Player.CharacterAim!.IsPlaying(DanceBase.VictoryClip), "the leader does not celebrate");
+        Assert.All(dance.Dancers.Where(d => d.RoleID == 0), d => Assert.Equal(DanceBase.FillerHiddenHeight, d.LocalPosition.Y));
+        Assert.NotNull(show.StageObj);
+        module.FinishDance();
+        Assert.Null(show.StageObj);
+        Assert.Equal(scenes.SceneRoot, camera.Transform.Parent);
+    }
+
+    private static readonly Color StageFloor = Color.FromBytes(0x40, 0x33, 0x59);
+
+    /// <summary>The first dance picture: the stage's floor behind them, each dancer's chest drawn where the camera sees it.</summary>
+    private static void StageCheck(Camera camera, DanceBase dance, WindowPicture picture)
+    {
+        Assert.True(Count(picture, ((-620, -150), (-360, -280)), StageFloor) > 2000, "the stage's floor is not behind the dancers");
+        var seen = 0;
+        foreach (var dancer in dance.Dancers.OfType<CharacterDancer>())
+        {
+            var chest = camera.WorldToScreenPoint(dancer.Player.GetBone("Bip001 Spine1")!.Position);
+            if (chest.Z <= 0 || chest.X is < 0 or >= WindowScene.Width || chest.Y is < 0 or >= WindowScene.Height)
+            {
+                continue;
+            }
+
+            seen++;
+            var c = picture.Pixels.At((int)chest.X, (int)chest.Y);
+            Assert.False(Math.Abs(c.R - 0x16) + Math.Abs(c.G - 0x12) + Math.Abs(c.B - 0x30) < 30, $"dancer {dancer.RoleID}'s chest shows the sky ({c})");
+        }
+
+        Assert.True(seen >= 2, $"only {seen} dancers in the dance camera's picture");
+    }
+
+    private static int CountWhere(WindowPicture picture, ((int X, int Y) A, (int X, int Y) B) region, Func<(byte R, byte G, byte B, byte A), bool> holds)
+    {
+        var n = 0;
+        for (var y = Math.Min(region.A.Y, region.B.Y); y <= Math.Max(region.A.Y, region.B.Y); y += 2)
+        {
+            for (var x = Math.Min(region.A.X, region.B.X); x <= Math.Max(region.A.X, region.B.X); x += 2)
+            {
+                n += holds(picture.At(x, y)) ? 1 : 0;
+            }
+        }
+
+        return n;
     }
 
     /// <summary>How many pixels of a spectrum bar's column are lit, from the bottom of its 60 pixels.</summary>

@@ -69,7 +69,6 @@ public sealed class TrainCampWndTests(WindowFixture fixture)
 
         public void LoadVosChart(string songName, Action<VOSMusicData?> done) => done(null);
 
-        public void LoadStage(string stageName, Action<bool> done) => done(false);
 
         public void Release()
         {

@@ -8,7 +8,8 @@ namespace Corvale.Content.Models;
 /// The sample stages: the capital "Atlas_01" (a plaza with ground colliders and a walkable area, buildings round it),
 /// its utility model "Atlas_01_utility" (the unit container "UnitAction" with a bench and a door), and the dance
 /// stage "DanceStage_1". Game settings ride on node extras: "sceneFlag" (10 ground, 11 scene unit), "walkArea"
-/// (polygons of [x, z] corners), "unit" (the unit's settings).
+/// (polygons of [x, z] corners), "unit" (the unit's settings), "skybox" (the stage's sky), "lightmapIndex" and
+/// "lightmapLoader" (the capital's baked light and fog).
 /// </summary>
 internal static class StageModels
 {
@@ -20,6 +21,12 @@ internal static class StageModels
     public const string DanceStagePrefix = "Dance_";
     public const string WaitRoom = "WaitRoom_01";
 
+    /// <summary>The capital's sky; its fog takes the same colour.</summary>
+    public const string CapitalSky = "#8CB8E6";
+
+    /// <summary>The capital's meshes that receive a baked lightmap: the plaza, the lawn and the five buildings.</summary>
+    public const int CapitalLightmapMarkers = 7;
+
     /// <summary>The scene table's wait scenes: "WaitRoom_01" and on, each with a floor of its own colour.</summary>
     public const string WaitRoomPrefix = "WaitRoom_";
 
@@ -28,14 +35,14 @@ internal static class StageModels
     public static ModelTemplate Atlas()
     {
         var t = new ModelTemplate(Capital);
-        t.Nodes.Add(new TemplateNode { Name = Capital });
+        t.Nodes.Add(new TemplateNode { Name = Capital, Extras = $$"""{"skybox":"{{CapitalSky}}"}""" });
         var cube = AddMesh(t, Mesh.Cube(1));
         var plane = AddMesh(t, Mesh.Plane(1, 4));
         // The scene camera draws layers 0, 10 and 11: the plaza is drawn on 0, its tap collider lies on the ground layer.
-        Node(t, "Plaza", 0, new Vector3(0, 0.002f, 0), new Vector3(40, 1, 40), plane, new Color(0.62f, 0.6f, 0.55f), null);
+        Node(t, "Plaza", 0, new Vector3(0, 0.002f, 0), new Vector3(40, 1, 40), plane, new Color(0.62f, 0.6f, 0.55f), """{"lightmapIndex":0}""");
         Node(t, "Ground", 0, Vector3.Zero, new Vector3(40, 1, 40), plane, new Color(0.62f, 0.6f, 0.55f),
             """{"layer":16,"sceneFlag":10,"collider":{"type":"box","center":[0,-0.05,0],"size":[1,0.1,1]},"walkArea":[[[-15,-15],[15,-15],[15,15],[-15,15]]]}""");
-        Node(t, "Lawn", 0, new Vector3(0, 0.01f, 6), new Vector3(8, 1, 5), plane, new Color(0.35f, 0.6f, 0.3f), null);
+        Node(t, "Lawn", 0, new Vector3(0, 0.01f, 6), new Vector3(8, 1, 5), plane, new Color(0.35f, 0.6f, 0.3f), """{"lightmapIndex":1}""");
         Node(t, "Fountain", 0, new Vector3(0, 0.3f, 0), new Vector3(2.4f, 0.6f, 2.4f), cube, new Color(0.7f, 0.75f, 0.8f),
             """{"layer":0,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
         var buildings = new (Vector3 Position, Vector3 Size, Color Colour)[]
@@ -49,7 +56,7 @@ internal static class StageModels
         for (var i = 0; i < buildings.Length; i++)
         {
             var (p, size, colour) = buildings[i];
-            Node(t, $"Building_{i + 1:00}", 0, p, size, cube, colour, """{"layer":0,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
+            Node(t, $"Building_{i + 1:00}", 0, p, size, cube, colour, $$$"""{"layer":0,"lightmapIndex":{{{i + 2}}},"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
         }
 
         return t;
@@ -58,7 +65,7 @@ internal static class StageModels
     public static ModelTemplate AtlasUtility()
     {
         var t = new ModelTemplate(Capital + UtilitySuffix);
-        t.Nodes.Add(new TemplateNode { Name = Capital + UtilitySuffix });
+        t.Nodes.Add(new TemplateNode { Name = Capital + UtilitySuffix, Extras = """{"lightmapLoader":true}""" });
         t.Nodes.Add(new TemplateNode { Name = "UnitAction", Parent = 0 });
         var cube = AddMesh(t, Mesh.Cube(1));
         Node(t, "Bench_01", 1, new Vector3(-5, 0.25f, 4), new Vector3(2, 0.5f, 0.6f), cube, new Color(0.55f, 0.35f, 0.2f),
@@ -72,7 +79,7 @@ internal static class StageModels
     public static ModelTemplate WaitRoomModel(string name = WaitRoom)
     {
         var t = new ModelTemplate(name);
-        t.Nodes.Add(new TemplateNode { Name = name });
+        t.Nodes.Add(new TemplateNode { Name = name, Extras = """{"skybox":"#2B2445"}""" });
         var number = int.TryParse(name.AsSpan(WaitRoomPrefix.Length), System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 1;
         var floor = WaitRoomFloors[(Math.Max(number, 1) - 1) % WaitRoomFloors.Length];
         var cube = AddMesh(t, Mesh.Cube(1));
@@ -99,7 +106,7 @@ internal static class StageModels
     public static ModelTemplate DanceStageModel(string name = DanceStage)
     {
         var t = new ModelTemplate(name);
-        t.Nodes.Add(new TemplateNode { Name = name });
+        t.Nodes.Add(new TemplateNode { Name = name, Extras = """{"skybox":"#161230"}""" });
         var cube = AddMesh(t, Mesh.Cube(1));
         var disc = AddMesh(t, CharacterModels.Disc("StageDisc", 0.5f, 32));
         Node(t, "Floor", 0, new Vector3(0, 0, -1.5f), new Vector3(9, 1, 7), disc, new Color(0.25f, 0.2f, 0.35f), null);

@@ -12,7 +12,7 @@ namespace Corvale.Game.Screens.RoomDance;
 /// </summary>
 public sealed class DanceWindows : IDanceUi
 {
-    /// <summary>Where a finished dance goes (true: the capital after a training-camp dance); nothing by default.</summary>
+    /// <summary>Where a finished dance goes (true: the capital); nothing by default.</summary>
     public Action<bool>? LeaveTo { get; set; }
 
     public void ShowLoading(int rate, bool autoClose) => UIMessageMgr.ShowLoadingWnd(rate, autoClose);
@@ -68,11 +68,11 @@ public sealed class DanceWindows : IDanceUi
         UIManager.HideUIWnd(UIFlag.ui_dance_traincamp);
     }
 
-    public void Leave(bool trainCamp)
+    public void Leave(bool toCapital)
     {
         UIManager.HideUIWnd(UIFlag.ui_dance_result);
         UIManager.HideUIWnd(UIFlag.ui_dance_result_traincamp);
         UIManager.HideUIWnd(UIFlag.ui_dance_traincamp);
-        LeaveTo?.Invoke(trainCamp);
+        LeaveTo?.Invoke(toCapital);
     }
 }

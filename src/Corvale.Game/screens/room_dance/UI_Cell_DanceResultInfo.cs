@@ -1,10 +1,15 @@
 using System.Globalization;
 using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.RoomDance;
 
-/// <summary>One dancer's row of the results: name, score and grade, or the judgement counts in the detail view.</summary>
+/// <summary>
+/// One dancer's row of the results: the head frame and photo, the sex mark, name, score and grade, or the judgement
+/// counts in the detail view.
+/// </summary>
 public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
@@ -12,6 +17,9 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
             .Ref<SceneObject>("infoRoot", c => c.infoRoot, (c, v) => c.infoRoot = v)
             .Ref<SceneObject>("detailsRoot", c => c.detailsRoot, (c, v) => c.detailsRoot = v)
             .Ref<SceneObject>("btnAddFriend", c => c.btnAddFriend, (c, v) => c.btnAddFriend = v)
+            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
+            .Ref<UiTexture>("txPhoto", c => c.txPhoto, (c, v) => c.txPhoto = v)
+            .Ref<UiSprite>("spSex", c => c.spSex, (c, v) => c.spSex = v)
             .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
             .Ref<UiLabel>("lblScore", c => c.lblScore, (c, v) => c.lblScore = v)
             .Ref<UiLabel>("lblGrade", c => c.lblGrade, (c, v) => c.lblGrade = v)
@@ -24,7 +32,13 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
 
     public SceneObject? infoRoot;
     public SceneObject? detailsRoot;
+    public const string HeadFrameFolder = "ItemIcon/";
+    public const string PhotoFolder = "HeadIcon/";
+
     public SceneObject? btnAddFriend;
+    public UiTexture? txHeadFrame;
+    public UiTexture? txPhoto;
+    public UiSprite? spSex;
     public UiLabel? lblName;
     public UiLabel? lblScore;
     public UiLabel? lblGrade;
@@ -38,6 +52,11 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
     public UiLabel? comboLbl;
 
     public ClientDanceResultPlayer? resultPlayerData;
+    private ImageAssetItem? headFrameAsset;
+    private ImageAssetItem? iconAsset;
+
+    /// <summary>The sex mark of a row: the woman's for a non-zero sex, the man's otherwise.</summary>
+    public static string SexMark(byte sex) => sex != 0 ? "icon_w2" : "icon_m2";
 
     /// <summary>Asks the server to make a row's player a friend; the friend request of the network facade by default.</summary>
     public static Action<Net.Records.PlayerBaseInfo> FriendApply { get; set; } = DefaultFriendApply;
@@ -86,6 +105,19 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
     {
         resultPlayerData = player;
         SceneObject.SetActive(true);
+        var info = player.PlayerInfo;
+        ReleaseImages();
+        headFrameAsset = UIImages.Load(txHeadFrame, HeadFrameFolder, Utility.GetHeadFrameName(info.m_nHeadFrame));
+        if (info.m_nHeadPhoto != 0)
+        {
+            iconAsset = UIImages.Load(txPhoto, PhotoFolder, Config_t_head_icon.Instance?.GetIconName(info.m_nHeadPhoto) ?? "");
+        }
+
+        if (spSex is not null)
+        {
+            spSex.SpriteName = SexMark(info.m_nSex);
+        }
+
         // Friends are not known yet: only the local player's own row hides the button.
         btnAddFriend?.SetActive(!isSelf);
         BindAddFriend(btnAddFriend, player.PlayerInfo);
@@ -109,5 +141,13 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
     {
         infoRoot?.SetActive(!isShowDetails);
         detailsRoot?.SetActive(isShowDetails);
+    }
+
+    protected override void OnDestroy() => ReleaseImages();
+
+    private void ReleaseImages()
+    {
+        UIImages.Release(ref headFrameAsset, txHeadFrame);
+        UIImages.Release(ref iconAsset, txPhoto);
     }
 }

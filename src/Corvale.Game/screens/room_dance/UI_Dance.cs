@@ -6,7 +6,6 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
-using Corvale.Game.World;
 
 namespace Corvale.Game.Screens.RoomDance;
 
@@ -665,12 +664,16 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
 
     private void OnChangeShowTimeState(bool open) => isInShowTime = open;
 
-    /// <summary>The room was left: the dance ends and the capital replaces the wait scene it would return to.</summary>
-    private void OnSyncQuitRoom()
+    /// <summary>The room was left: the dance ends and goes to the capital, not to the wait scene of the room it left.</summary>
+    public void OnSyncQuitRoom()
     {
         UIMessageMgr.ShowLoadingWnd(100, true);
+        if (AppInterface.DanceModule?.Dance is { } current)
+        {
+            current.ReturnToCapital = true;
+        }
+
         AppInterface.DanceModule?.FinishDance();
-        (AppInterface.SceneModule as SceneModule)?.EnterCapital();
     }
 
     private void OnSendEndDance()

@@ -2,11 +2,16 @@ using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
 using Corvale.Game.Screens.RoomDance;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Screens.RoomDance;
 
-/// <summary>The add-friend button of a results row asks for the row's own player, and is not offered on the local player's row.</summary>
+/// <summary>
+/// A results row: its head frame, photo and sex mark from the player's record (the pictures given back when the row
+/// goes), and its add-friend button, which asks for the row's own player and is not offered on the local player's row.
+/// </summary>
 public sealed class DanceResultRowTests : AppTestScope
 {
     private readonly List<uint> _asked = [];
@@ -50,4 +55,36 @@ public sealed class DanceResultRowTests : AppTestScope
         UiEventListener.Get(button).ClickHandler!(button);
         Assert.Equal([12u], _asked);
     }
+
+    [Theory]
+    [InlineData((byte)0, (byte)1, "icon_m2", true)]
+    [InlineData((byte)1, (byte)3, "icon_w2", true)]
+    [InlineData((byte)1, (byte)0, "icon_w2", false)]
+    public void A_row_shows_the_players_head_frame_photo_and_sex_mark_and_gives_the_pictures_back_when_it_goes(byte sex, byte photo, string mark, bool photoShown)
+    {
+        SampleWorld.Load();
+        SampleWorld.TickLoads(Loop);
+        Config_t_head_icon.Instance = Config_t_head_icon.FromJson(File.ReadAllText(Path.Combine(SampleContent.Repository.Source, "tables", "t_head_icon.json")));
+        var row = new SceneObject("row");
+        var cell = row.AddComponent<UI_Cell_DanceResultInfo>();
+        // The pictures stand apart from the row here, so that they outlive it and show what it gave back.
+        (cell.txHeadFrame, cell.txPhoto, cell.spSex) = (Widget<UiTexture>("frame"), Widget<UiTexture>("photo"), Widget<UiSprite>("sex"));
+        var player = new ClientDanceResultPlayer(new PlayerBaseInfo { m_nRoleID = 4, m_nSex = sex, m_nHeadPhoto = photo }, new DancingResult { m_nRoleID = 4 });
+
+        cell.Show(player, false);
+        for (var i = 0; i < 400 && (cell.txHeadFrame.MainTexture == 0 || (photoShown && cell.txPhoto.MainTexture == 0)); i++)
+        {
+            Frames(1);
+            Thread.Sleep(1);
+        }
+
+        Assert.NotEqual(0, cell.txHeadFrame.MainTexture);
+        Assert.Equal(photoShown, cell.txPhoto.MainTexture != 0);
+        Assert.Equal(mark, cell.spSex.SpriteName);
+        SceneObject.Destroy(row);
+        Frames(1);
+        Assert.Equal((0, 0), (cell.txHeadFrame.MainTexture, cell.txPhoto.MainTexture));
+    }
+
+    private static T Widget<T>(string name) where T : Component, new() => new SceneObject(name).AddComponent<T>();
 }

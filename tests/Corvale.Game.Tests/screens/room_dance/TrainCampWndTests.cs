@@ -125,7 +125,6 @@ public sealed class TrainCampWndTests : HudTestScope
 
         public void LoadVosChart(string songName, Action<VOSMusicData?> done) => done(null);
 
-        public void LoadStage(string stageName, Action<bool> done) => done(false);
 
         public void Release()
         {
