@@ -39,6 +39,8 @@ public static class Program
                 return Dance.WindowPressTimingRun.Run(args[1..]);
             case "bag-kill":
                 return Server.BagKillRun.Run(args[1..]);
+            case "social-kill":
+                return Server.SocialKillRun.Run(args[1..]);
             case "item-sync":
                 return Client.ItemSyncRun.Run(args[1..]);
             case "bundle-download":

@@ -55,6 +55,9 @@ public sealed class GameServer : IDisposable
         Rooms.DanceStarter = Dance;
         Music = new MusicService(this);
         Camp = new TrainCampService(this);
+        Friends = new FriendService(this);
+        Camp.IsFriend = Friends.AreFriends;
+        Mail = new MailService(this);
         Capital = new CapitalService(this);
         Chat = new ChatService(this);
         Actions = new ActionService(this);
@@ -87,6 +90,10 @@ public sealed class GameServer : IDisposable
     public TrainCampService Camp { get; }
 
     public RoleService Roles { get; }
+
+    public FriendService Friends { get; }
+
+    public MailService Mail { get; }
 
     public ItemService Items { get; }
 
@@ -277,6 +284,9 @@ public sealed class GameServer : IDisposable
         Accounts.Store.Dispose();
     }
 
+
+    /// <summary>The open connection that plays <paramref name="roleId"/>, or null when the role is not online.</summary>
+    public GameSession? SessionOfRole(uint roleId) => Sessions.FirstOrDefault(s => s.RoleId == roleId && !s.IsClosed);
 
     internal MessageRoute? FindRoute(GameMsgType id)
     {
