@@ -109,8 +109,8 @@ public sealed class ClientChat : IClientSystem
 
     public StringBuilder RetSB { get; private set; } = new();
 
-    /// <summary>Whether a role is a friend, asked when a conversation is made; nobody is until the friend list exists.</summary>
-    public Func<uint, bool>? IsFriend { get; set; }
+    /// <summary>The friend list, asked when a conversation is made and by the chat window; none (nobody is a friend) until it exists.</summary>
+    public IChatFriends? Friends { get; set; }
 
     public NetworkMessage? Network { get; set; }
 
@@ -444,7 +444,7 @@ public sealed class ClientChat : IClientSystem
         {
             if (!whispers.TryGetValue(player.m_nRoleID, out var whisper))
             {
-                whispers[player.m_nRoleID] = whisper = new WhisperChatInfo(player, IsFriend?.Invoke(player.m_nRoleID) ?? false);
+                whispers[player.m_nRoleID] = whisper = new WhisperChatInfo(player, Friends?.IsFriend(player.m_nRoleID) ?? false);
             }
 
             whisper.AddInfo(info);

@@ -35,6 +35,10 @@ public sealed class ClientSystemManager
 
     public ClientChat CChat { get; private set; } = null!;
 
+    public ClientFriend CFriend { get; private set; } = null!;
+
+    public ClientMail CMail { get; private set; } = null!;
+
     public bool IsInit => isInit;
 
     /// <summary>The managers in creation order; empty while the hub is not initialised.</summary>
@@ -43,8 +47,8 @@ public sealed class ClientSystemManager
     /// <summary>Makes a new set of managers, initialises them all, then registers them all.</summary>
     public void Init()
     {
-        // Creation order: player, dance, room, item, connection, login, server list, outfit groups, (mall,
-        // friends, mail), chat, HUD, lobby music, (lucky club), training camp, activity.
+        // Creation order: player, dance, room, item, connection, login, server list, outfit groups, (mall),
+        // friends, mail, chat, HUD, lobby music, (lucky club), training camp, activity.
         var list = new List<IClientSystem>(17);
         list.Add(CPlayer = new ClientPlayer());
         list.Add(CDance = new ClientDance());
@@ -54,12 +58,18 @@ public sealed class ClientSystemManager
         list.Add(CLogin = new ClientLogin());
         list.Add(CServer = new ClientServer());
         list.Add(CClothGroups = new ClientClothGroups());
+        list.Add(CFriend = new ClientFriend());
+        list.Add(CMail = new ClientMail());
         list.Add(CChat = new ClientChat());
         list.Add(CHUD = new ClientHUD());
         list.Add(CBGM = new ClientBGM());
         list.Add(CTrainCamp = new ClientTrainCamp());
         list.Add(CActivity = new ClientActivity());
         systemArray = [.. list];
+
+        // The chat and the HUD's add-friend entry ask the friend list.
+        CChat.Friends = CFriend;
+        CHUD.FriendApply = CFriend.SendMsgFriendApply;
 
         foreach (var system in systemArray)
         {
