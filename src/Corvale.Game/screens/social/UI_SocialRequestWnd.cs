@@ -12,6 +12,7 @@ namespace Corvale.Game.Screens.Social;
 /// that takes no more applications (sent when the window closes, and only when it changed). Its opener hears, once,
 /// when the window is closed with its button after an application was accepted in it.
 /// </summary>
+[UIWindow(UIFlag.ui_social_request)]
 public sealed class UI_SocialRequestWnd : UIPanelBase, ILayoutBound, UI_Cell_SocialRequest.IHandler
 {
     public static void BindLayout(LayoutRegistry r) =>

@@ -10,6 +10,7 @@ namespace Corvale.Game.Screens.Social;
 /// no friend state: the views read the friend and mail managers and redraw on their events. Red dots on the
 /// requests button and the friends tab follow the applications waiting, the one on the mail tab the new mail.
 /// </summary>
+[UIWindow(UIFlag.ui_social)]
 public sealed class UI_SocialWnd : UIPanelBase, ILayoutBound, ILittleRedPointable
 {
     public static void BindLayout(LayoutRegistry r) =>
