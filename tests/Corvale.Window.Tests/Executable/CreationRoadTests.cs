@@ -63,6 +63,12 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly (int, int) SocialBack = (-560, 318);
     private static readonly (int X, int Y) SocialDot = (584, 250);
 
+    // The HUD's player card and the own profile (content/layouts/ui_player_info): its tab, signature field and back button.
+    private static readonly (int, int) PlayerCard = (-575, 295);
+    private static readonly (int X, int Y) ProfileTab = (250, 300);
+    private static readonly (int, int) Signature = (250, -10);
+    private static readonly (int, int) ProfileBack = (-580, 320);
+
     [Fact]
     public void A_new_player_creates_a_character_and_enters_the_capital()
     {
@@ -135,6 +141,24 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
 
         OpenTheBagOpenAGiftAndWearACostume(game, road);
         TakeTheWelcomeMail(game, road);
+        WriteTheSignature(game, road);
+    }
+
+    /// <summary>The own profile from the HUD's player card: the signature typed in place and stored by the server.</summary>
+    private static void WriteTheSignature(GameWindow game, LocalRoad road)
+    {
+        game.Click(PlayerCard);
+        game.Save("profile", game.Settled("the own profile", p => Pink(p.At(ProfileTab.X + 65, ProfileTab.Y + 18)) && !p.Uniform((-500, 200), (-200, -200))));
+        // The field holds the words shown for no signature: they are rubbed out first.
+        game.Click(Signature);
+        ExecutableTests.Xdotool("key", "--repeat", "40", "--delay", "60", "BackSpace");
+        game.TypeInto(Signature, "Dancing all night");
+        game.Save("profile-typed", game.Read());
+        ExecutableTests.Xdotool("key", "Return");
+        road.ServerLines.WaitFor("sets its signature (17 characters)");
+        game.Save("profile-signature", game.Read());
+        game.Click(ProfileBack);
+        game.Settled("the capital after the profile", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
     }
 
     /// <summary>The welcome mail every new role gets, read in the social window and its coat taken into the bag.</summary>

@@ -282,6 +282,10 @@ public sealed class RoleService
         {
             Log.Info($"Game server: signature refused on session {session.Id}: it holds {why}.");
         }
+        else if (code == 0)
+        {
+            Log.Info($"Game server: role {session.RoleId} sets its signature ({text.Length} characters)");
+        }
 
         session.Send(new OutboundMessage(GameMsgType.MSG_S2C_ChangeSignatureRes, w =>
         {

@@ -11,6 +11,7 @@ namespace Corvale.Game.Screens.Social;
 /// it can) and shows the first record that comes for this player; records of other players are ignored. When it
 /// closes it says so, and the friend-request window it may have stood over comes back.
 /// </summary>
+[UIWindow(UIFlag.ui_other_player_info)]
 public sealed class UI_OtherPlayerInfo : UIPanelBase, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>

@@ -10,6 +10,7 @@ namespace Corvale.Game.Screens.Social;
 /// mood editors open. The info panel collapses beside the preview. Its package holds the other player's profile
 /// and both editors too.
 /// </summary>
+[UIWindow(UIFlag.ui_player_info)]
 public sealed class UI_PlayerInfo : UIPanelBase, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>

@@ -135,7 +135,9 @@ public sealed class UI_PlayerInfo_Home : Behaviour, ILayoutBound, UI_Cell_Player
     /// </summary>
     public void OnSignatureSubmit(string text)
     {
-        if (CPlayer is not { RoleInfo: { } role } player || string.Equals(text, role.Signature, StringComparison.Ordinal))
+        // The words shown for an empty signature are no signature: submitting them untouched changes nothing.
+        if (CPlayer is not { RoleInfo: { } role } player || string.Equals(text, role.Signature, StringComparison.Ordinal)
+            || (role.Signature.Length == 0 && string.Equals(text, Localization.Get(EmptySignatureKey), StringComparison.Ordinal)))
         {
             return;
         }

@@ -1,0 +1,106 @@
+using Corvale.Engine.Ui;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Net;
+using Corvale.Game.Net.Messages;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
+using Corvale.Game.Screens.Social;
+using Corvale.Game.Tests.Screens.Main;
+using Corvale.Game.Ui;
+using Corvale.LocalServer.Game;
+using Corvale.TestSupport;
+
+namespace Corvale.Game.Tests.Screens.Social;
+
+/// <summary>The own and another player's profile from their layouts: the signature edited and masked, and another player's text shown as written.</summary>
+public sealed class ProfileWndTests : HudTestScope
+{
+    private readonly List<string> _boxes = [];
+
+    public ProfileWndTests()
+    {
+        Config_t_sensitive.Instance = Config_t_sensitive.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_sensitive.json")));
+        WriteUiBundle("ui_player_info", [.. new[] { "ui_player_info", "ui_other_player_info" }.Select(t => (t, ContentLayout("ui_player_info", t)))]);
+        Events.Subscribe(ShowMessageBoxEventArgs.EventId, (_, e) => _boxes.Add(((ShowMessageBoxEventArgs)e).Content));
+        UIModule.IsSelfRole = static id => id == 42;
+        Hub.CPlayer.OnRoleData(WireFrames.Decode<GameMsg_S2C_CreateRoleSuc>(RoleService.RoleData(new RoleRecord { RoleId = 42, Name = "Self", Signature = "" }, 1_700_000_000)));
+    }
+
+    private static int SentCount() => NetworkManager.Instance.net.QueuedRequests.Length;
+
+    private static List<GameMsgBase> SentSince(int count) => [.. NetworkManager.Instance.net.QueuedRequests.Skip(count)];
+
+    private T Show<T>(uint roleId, bool isSelf, UIFlag flag) where T : UIPanelBase
+    {
+        new UIModule().ShowPlayerInfoUI(roleId, isSelf);
+        Frame(0.01f);
+        var wnd = Assert.IsType<T>(UIManager.GetUIWnd(flag));
+        Frame(0.01f);
+        return wnd;
+    }
+
+    public static TheoryData<string, string> Signatures() => new()
+    {
+        { "dancing all night", "dancing all night" },
+        { "you Idiot", "you *****" },
+        { new string('a', 50), new string('a', 40) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Signatures))]
+    public void The_own_signature_goes_out_masked_and_cut_and_shows_as_the_server_stored_it(string typed, string sent)
+    {
+        var wnd = Show<UI_PlayerInfo>(0, true, UIFlag.ui_player_info);
+        var home = wnd.viewHome!;
+        Assert.Equal("Self", home.lblName!.Text);
+        Assert.Equal("42", home.lblRoleID!.Text);
+
+        var before = SentCount();
+        home.OnSignatureSubmit(typed);
+        var request = Assert.IsType<GameMsg_C2S_ChangeRoleSignature>(Assert.Single(SentSince(before)));
+        Assert.Equal(sent, request.m_szNewSignature);
+
+        NetworkManager.Instance.playerProcesser.changeRoleSignatureRes!(new GameMsg_S2C_ChangeRoleSignatureRes { m_szNewSignature = sent });
+        Drain();
+        Assert.Equal(sent, Hub.CPlayer.RoleInfo!.Signature);
+        Assert.Equal(sent, home.inputSignature!.Value);
+    }
+
+    [Fact]
+    public void An_unchanged_signature_or_the_words_shown_for_none_send_nothing()
+    {
+        var wnd = Show<UI_PlayerInfo>(42, false, UIFlag.ui_player_info);
+        var home = wnd.viewHome!;
+        Assert.Equal(Localization.Get(UI_PlayerInfo_Home.EmptySignatureKey), home.inputSignature!.Value);
+        var before = SentCount();
+        home.OnSignatureSubmit("");
+        home.OnSignatureSubmit(home.inputSignature.Value);
+        Assert.Empty(SentSince(before));
+    }
+
+    [Fact]
+    public void Another_players_profile_asks_for_his_record_shows_his_words_literally_and_applies_for_his_friendship()
+    {
+        var before = SentCount();
+        var wnd = Show<UI_OtherPlayerInfo>(77, false, UIFlag.ui_other_player_info);
+        Assert.Equal(77u, Assert.IsType<GameMsg_C2S_GetRoleInfo>(Assert.Single(SentSince(before))).m_nRoleID);
+
+        // A record of another role that comes first is not this window's.
+        NetworkManager.Instance.playerProcesser.getRoleInfoRes!(new GameMsg_S2C_GetRoleInfoRes { m_playerInfo = new PlayerInfo { m_nRoleID = 5, m_strRoleName = "Other" } });
+        NetworkManager.Instance.playerProcesser.getRoleInfoRes!(new GameMsg_S2C_GetRoleInfoRes
+        {
+            m_playerInfo = new PlayerInfo { m_nRoleID = 77, m_strRoleName = "[FF0000]Bo", m_strSignature = "[b]hello", m_nLevel = 3 },
+        });
+        Drain();
+        var home = wnd.viewHome!;
+        Assert.Equal("[FF0000]Bo", home.lblName!.Text);
+        Assert.False(home.lblName.SupportMarkup);
+        Assert.Equal("[b]hello", home.lblSignture!.Text);
+        Assert.False(home.lblSignture.SupportMarkup);
+
+        var add = wnd.btnAddFriend!;
+        UiEventListener.Get(add).ClickHandler!(add);
+        Drain();
+        Assert.Contains(_boxes, b => b.Contains("[FF0000]Bo", StringComparison.Ordinal));
+    }
+}
