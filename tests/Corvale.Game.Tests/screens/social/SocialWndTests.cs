@@ -22,7 +22,7 @@ public sealed class SocialWndTests : HudTestScope
     public SocialWndTests()
     {
         Config_t_item.Instance = Config_t_item.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_item.json")));
-        WriteUiBundle("ui_social", [.. new[] { "ui_social", "friend_cell_row", "mail_cell", "ui_social_request", "friend_request_cell" }
+        WriteUiBundle("ui_social", [.. new[] { "ui_social", "friend_cell_row", "friend_search_cell_row", "mail_cell", "ui_social_request", "friend_request_cell" }
             .Select(t => (t, ContentLayout("ui_social", t)))]);
         Events.Subscribe(ShowMessageBoxEventArgs.EventId, (_, e) =>
         {
@@ -152,5 +152,31 @@ public sealed class SocialWndTests : HudTestScope
         Assert.False(other.lblTitle.SupportMarkup);
         Assert.Equal("[b]Bo", view.lblSender!.Text);
         Assert.False(view.lblSender.SupportMarkup);
+    }
+
+    [Fact]
+    public void The_search_tab_lists_players_nearby_at_once_finds_one_by_name_and_applies_to_him()
+    {
+        var wnd = Open();
+        var sent = SentCount();
+        wnd.OnMainTagChooseHandle(2);
+        Frame(0.01f);
+        Assert.IsType<GameMsg_C2S_GetNearbyRole>(Assert.Single(SentSince(sent)));
+        var view = wnd.searchView!;
+
+        sent = SentCount();
+        view.inputSearch!.Value = "Bo";
+        Click(view.btnSearchName);
+        Assert.Equal("Bo", Assert.IsType<GameMsg_C2S_FindPlayer>(Assert.Single(SentSince(sent))).m_strRoleName);
+        NetworkManager.Instance.friendProgresser.eventFindPlayerRes!(new GameMsg_S2C_FindPlayerRes { m_findPlayer = Info(9, "Bo") });
+        Drain();
+        var cell = Assert.Single(view.Rows.SelectMany(r => r.arrayItems), c => c.SceneObject.ActiveSelf);
+        Assert.Equal("Bo", cell.lblName!.Text);
+
+        sent = SentCount();
+        Click(cell.btnAdd);
+        Drain();
+        _boxes.Single().Ok!.Invoke();
+        Assert.Equal(9u, Assert.IsType<GameMsg_C2S_FriendApplication>(Assert.Single(SentSince(sent))).m_nFriendRoleID);
     }
 }
