@@ -35,6 +35,8 @@ public static class Program
                 return Server.IdleConnectionsRun.Run(args[1..]);
             case "costume-combine":
                 return World.CostumeCombineRun.Run(args[1..]);
+            case "dance-autoplay":
+                return Dance.DanceAutoplayRun.Run(args[1..]);
             case "press-timing-window":
                 return Dance.WindowPressTimingRun.Run(args[1..]);
             case "bag-kill":

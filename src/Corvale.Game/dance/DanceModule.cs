@@ -68,6 +68,7 @@ public sealed class DanceModule : IModule, IDanceModule
         Dance = param.danceMode switch
         {
             DanceModeType.VOS => new VOSDance(this, services!),
+            DanceModeType.Quellan => new QuellanDance(this, services!),
             _ => null,
         };
         Dance?.Start(param);
@@ -87,9 +88,12 @@ public sealed class DanceModule : IModule, IDanceModule
 
     public void DisposeFinish() => Dance = null;
 
+    /// <summary>Whether this client has the mode's dance: the wait room refuses the others before it leaves its scene.</summary>
+    public static bool CanPlay(DanceModeType mode) => mode is DanceModeType.VOS or DanceModeType.Quellan;
+
     private static string? Refusal(DanceParameter param, DanceServices services)
     {
-        if (param.danceMode != DanceModeType.VOS)
+        if (!CanPlay(param.danceMode))
         {
             return $"dance mode {(int)param.danceMode} cannot be played";
         }

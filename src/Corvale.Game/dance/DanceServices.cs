@@ -37,6 +37,12 @@ public sealed class DanceServices
 
     public Func<ComboRatio[]> VosCombos { get; init; } = () => Config_t_dance_vos.Instance?.ComboRank ?? [];
 
+    /// <summary>Judge row 3 (beats), read by the arrow-key mode.</summary>
+    public Func<float[]> QuellanJudgeRow { get; init; } = () => Config_t_system_config.Instance?.QuJudgeRange ?? [];
+
+    /// <summary>The arrow-key mode's score rules; null when its table has no row.</summary>
+    public Func<QuellanScoreTable?> QuellanScores { get; init; } = QuellanScoreTable.FromTables;
+
     /// <summary>Longest wait of one loader step before the dance gives up.</summary>
     public float LoadStepTimeout { get; init; } = 30f;
 

@@ -28,6 +28,11 @@ public interface IDanceUi
 
     void CloseVosWindow();
 
+    /// <summary>The arrow-key window; <paramref name="ready"/> runs once it is shown (null when there is none).</summary>
+    void OpenQuellanWindow(Action<IQuellanDrumDown?> ready);
+
+    void CloseQuellanWindow();
+
     void OpenResults(ClientDanceResult? result, bool trainCamp);
 
     /// <summary>Back to the wait room, or the capital after a training-camp dance.</summary>

@@ -8,9 +8,10 @@ namespace Corvale.Window.Tests.Executable;
 /// The game's main road walked by a player through the display, against the local server: a new account, its
 /// character, the capital, the room lobby from the HUD, a new room filled with the server's bots, a song and the
 /// VOS mode, the dance played with the lane keys while the HUD follows it (scores, judgements, combo), the
-/// results, the wait room again, a second dance quit halfway and a new room made at once, then out of the room
-/// to the lobby, back to the capital with Escape, and the window closed. The road's time from the launch to the
-/// results is printed.
+/// results, the wait room again, a second dance in the arrow-key mode played on the arrow keys and the space bar with
+/// the bots and its results, a third dance quit halfway and a new room made at once, then out of the room to the
+/// lobby, back to the capital with Escape, and the window closed. The road's time from the launch to the results is
+/// printed.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class DanceRoadTests(ITestOutputHelper output)
@@ -56,11 +57,21 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     // The results.
     private static readonly (int, int) ResultsOk = (120, -245);
 
+    // The arrow-key window: its bar's line, the plates of the row of arrows above it and the judgement above the row,
+    // each by its own colour (the stage shows behind them).
+    private static readonly ((int, int), (int, int)) ArrowBar = ((-340, -117), (340, -123));
+    private static readonly ((int, int), (int, int)) ArrowRow = ((-240, -40), (240, -8));
+    private static readonly ((int, int), (int, int)) ArrowJudgement = ((-180, 75), (180, 25));
+    private static readonly (int R, int G, int B) BarLine = (0x8C, 0x83, 0xC9);
+    private static readonly (int R, int G, int B) ArrowPlate = (0x4A, 0x7B, 0xE8);
+    private static readonly (int R, int G, int B)[] JudgementLooks = [(0x8A, 0x8A, 0x8A), (0x5D, 0xB7, 0xE8), (0x6F, 0xD0, 0x8C), (0xE8, 0x5D, 0x75), (0xFF, 0xC8, 0x3D)];
+
     // The wait room's mode name.
     private static readonly ((int, int), (int, int)) ModeName = ((-400, 262), (-280, 240));
 
     // The song, stage and mode choice.
     private static readonly (int, int) ModeIcon = (-120, -70);
+    private static readonly (int, int) ModeRight = (300, -70);
     private static readonly (int, int) Easy = (-198, -190);
     private static readonly (int, int) SongTab = (110, 248);
     private static readonly (int, int) Confirm = (500, -300);
@@ -197,10 +208,70 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("16-wait-room-again", again);
         again.Drawn("the room number", (-590, 335), (-530, 310));
 
-        // A second dance, quit halfway: the room is left to the lobby over the capital, where a new room can be made at once.
+        // A second dance in the arrow-key mode: the selection's mode arrow twice (VOS, Bubble, the arrow-key mode).
+        game.Click(Song);
+        game.Settled("the selection with the VOS mode's icon", p => Teal(p.At(ModeIcon.Item1, ModeIcon.Item2)));
+        game.Click(ModeRight);
+        game.Settled("the selection past the VOS mode", p => !Teal(p.At(ModeIcon.Item1, ModeIcon.Item2)));
+        game.Click(ModeRight);
+        Thread.Sleep(800);
+        game.Save("16a-quellan-mode", game.Read());
+        game.Click(Easy);
+        game.Click(SongTab);
+        Thread.Sleep(800);
+        game.Click(Confirm);
+        var arrowRoom = game.Settled("the wait room in the arrow-key mode", p => Any(p, ModeName, Red));
+        game.Save("16b-quellan-room", arrowRoom);
+
         game.Click(Start);
         road.ServerLines.WaitFor(" dances song ", 2);
         game.Lines.WaitFor("DanceID:", 2, 30);
+        var bar = game.WaitFor("the arrow-key bar", p => Count(p, ArrowBar, BarLine) > 400);
+        game.Save("16c-quellan", bar);
+
+        // The groups played on the arrow keys and the space bar, until the dance ends: rows come, judgements show.
+        var endedAgain = road.ServerLines.Count(" waits again after a dance");
+        var arrowKeys = new[] { "Up", "Left", "Down", "Right" };
+        var (rowSeen, judgementSeen) = (false, false);
+        var arrowsEnd = road.Clock.Elapsed + TimeSpan.FromSeconds(90);
+        for (var i = 0; road.ServerLines.Count(" waits again after a dance") == endedAgain; i++)
+        {
+            Assert.True(road.Clock.Elapsed < arrowsEnd, "the arrow-key dance did not end within 90 s; the server printed:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(20)));
+            var key = i % 3 == 2 ? "space" : arrowKeys[i % 4];
+            ExecutableTests.Xdotool("keydown", key, "sleep", "0.04", "keyup", key, "sleep", "0.15");
+            if (i % 4 == 0 && !(rowSeen && judgementSeen))
+            {
+                var picture = game.Read();
+                if (!rowSeen && Count(picture, ArrowRow, ArrowPlate) > 300)
+                {
+                    rowSeen = true;
+                    game.Save("16d-quellan-row", picture);
+                }
+
+                if (!judgementSeen && JudgementLooks.Any(c => Count(picture, ArrowJudgement, c) > 40))
+                {
+                    judgementSeen = true;
+                    game.Save("16e-quellan-judgement", picture);
+                }
+            }
+        }
+
+        Assert.True(rowSeen, "no row of arrows was seen in the arrow-key dance");
+        Assert.True(judgementSeen, "no judgement was seen in the arrow-key dance");
+        var arrowResults = game.Settled("the arrow-key dance's results", p => Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)) && !p.Uniform((-40, 255), (40, 235)));
+        game.Save("16f-quellan-results", arrowResults);
+        arrowResults.Drawn("the first place's score", (60, 100), (120, 80));
+        arrowResults.Drawn("the fourth place's name", (-250, -140), (40, -160));
+        Assert.Contains(road.ServerLines.Snapshot(), l => l.Contains("dance of song", StringComparison.Ordinal) && l.Contains("ended", StringComparison.Ordinal));
+        Assert.DoesNotContain(road.ServerLines.Snapshot(), l => l.Contains("round report", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal));
+        game.Click(ResultsOk);
+        game.Lines.WaitFor(" loaded.", 4, 30);
+        game.Settled("the wait room after the arrow-key dance", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)));
+
+        // A third dance, quit halfway: the room is left to the lobby over the capital, where a new room can be made at once.
+        game.Click(Start);
+        road.ServerLines.WaitFor(" dances song ", 3);
+        game.Lines.WaitFor("DanceID:", 3, 30);
         game.WaitFor("the HUD of the second dance", p => ScoreInk(p) > 0);
         for (var i = 0; i < 12; i++)
         {
@@ -304,6 +375,25 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static bool Skin((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G > 160 && c.B > 120 && c.R > c.B + 40;
 
     private static bool Teal((byte R, byte G, byte B, byte A) c) => c.G > c.R + 60 && c.B > c.R + 40;
+
+    // The wait room writes the arrow-key mode's name in red.
+    private static bool Red((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G < 90 && c.B < 90;
+
+    /// <summary>How many pixels of a UI-space box are of <paramref name="color"/>, near enough.</summary>
+    private static int Count(WindowPicture p, ((int X, int Y) A, (int X, int Y) B) box, (int R, int G, int B) color)
+    {
+        var n = 0;
+        for (var x = Math.Min(box.A.X, box.B.X); x <= Math.Max(box.A.X, box.B.X); x++)
+        {
+            for (var y = Math.Min(box.A.Y, box.B.Y); y <= Math.Max(box.A.Y, box.B.Y); y++)
+            {
+                var c = p.At(x, y);
+                n += Math.Abs(c.R - color.R) + Math.Abs(c.G - color.G) + Math.Abs(c.B - color.B) < 24 ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
 
     /// <summary>Whether any pixel of a UI-space box holds.</summary>
     private static bool Any(WindowPicture p, ((int X, int Y) A, (int X, int Y) B) box, Func<(byte R, byte G, byte B, byte A), bool> holds)

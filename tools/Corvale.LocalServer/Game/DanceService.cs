@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Corvale.Engine.Diagnostics;
-using Corvale.Game.Dance;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 
@@ -310,8 +309,8 @@ public sealed class DanceService : IRoomDanceStarter
         {
             foreach (var bot in run.Active.Where(d => d.IsBot && d.LastRound < human.m_nRound))
             {
-                // A bot judges as many notes as the person did, and is scored as a person is.
-                var round = BotPlayers.Round(bot.RoleId, human.m_nRound, human.m_vectRanks.Count, human.m_nScore);
+                // A bot judges the notes the person did, and is scored as a person is.
+                var round = BotPlayers.Round(bot.RoleId, human);
                 bot.Take(round, run.Chart);
                 pushes.Add(ScorePush(bot, round));
             }
@@ -599,59 +598,35 @@ public sealed class DanceService : IRoomDanceStarter
         /// <summary>Judgements that were not a Miss, and challenge hits, so far.</summary>
         public int Hits;
         public int Bursts;
-        private int _openBursts;
+        private DanceChartScorer? _scorer;
 
         /// <summary>
-        /// Takes a round: its judgements, and its score as the server works it out from them with the chart's score
-        /// table (without a chart, the score the report claims).
+        /// Takes a round: its judgements, and its score as the server works it out from them with the chart's scoring
+        /// (without a chart, the score the report claims).
         /// </summary>
         public void Take(GameMsg_C2S_SyncRoundScore msg, DanceChart? chart)
         {
             LastRound = msg.m_nRound;
             long score = chart is null ? msg.m_nScore : 0;
+            var scorer = chart is null ? null : _scorer ??= chart.NewScorer();
             foreach (var rank in msg.m_vectRanks)
             {
                 int level = rank.m_nRank - 1;
+                int judgement = _counts.Sum();
                 _counts[level]++;
                 Combo = level == 0 ? 0 : Combo + 1;
                 MaxCombo = Math.Max(MaxCombo, Combo);
-                if (level == 0)
+                if (level > 0)
                 {
-                    continue;
+                    Hits++;
+                    Bursts += rank.m_bBurst ? 1 : 0;
                 }
 
-                Hits++;
-                if (chart is not null)
-                {
-                    score += NoteScore(chart, rank, level);
-                }
+                score += scorer?.Note(rank, judgement, level, Combo) ?? 0;
             }
 
-            if (chart is not null && msg.m_bEndBurst && _openBursts > 0)
-            {
-                score += DanceScoring.ChainBonus((uint)_openBursts, chart.Scores.f_VOSBurstScore, chart.Scores.f_VOSRewardCoefficient);
-                _openBursts = 0;
-            }
-
+            score += scorer?.RoundEnd(msg) ?? 0;
             Score = (int)Math.Clamp(Score + score, 0, int.MaxValue);
-        }
-
-        // The score of one hit as the client's VOS controller works it out: the note kind's base, the judgement's
-        // coefficient, the combo's ratio, and the challenge coefficient for a challenge hit.
-        private uint NoteScore(DanceChart chart, RankInfo rank, int level)
-        {
-            var t = chart.Scores;
-            var ratio = DanceScoring.ComboRatioOf(chart.Combos, (uint)Combo);
-            var baseScore = rank.m_nNodeType switch { 2 => t.f_DoubleBondBasisScore, 3 => t.f_LongBondBasisScore, 4 => t.f_SlipBondBasisScore, _ => t.f_SingleBaseScore };
-            var coefficient = level switch { 4 => t.f_VOSPerfectCoefficient, 3 => t.f_VOSGreateCoefficient, 2 => t.f_VOSCoolCoefficient, _ => t.f_VOSBadCoefficient };
-            if (!rank.m_bBurst)
-            {
-                return (uint)Math.Min(uint.MaxValue, DanceScoring.NoteScore(coefficient, ratio, baseScore));
-            }
-
-            Bursts++;
-            _openBursts++;
-            return (uint)Math.Min(uint.MaxValue, DanceScoring.CriticalNoteScore(coefficient, ratio, baseScore, t.f_VOSBurstCoefficient));
         }
 
         /// <summary>The dancer's result; judgements of the chart never reported count as misses.</summary>

@@ -198,6 +198,12 @@ public sealed class ServerContent
 
     public ComboRatio[] VosCombos { get; init; } = [];
 
+    /// <summary>The judge boundaries the arrow-key mode reads (system row 3, beats); empty without the table.</summary>
+    public float[] QuellanJudgeRow { get; init; } = [];
+
+    /// <summary>The arrow-key mode's score rules; null without its table.</summary>
+    public QuellanScoreTable? QuellanScores { get; init; }
+
     /// <summary>
     /// Loads a song's data and VOS chart by the song's asset name; null when the server has no charts (nothing of
     /// a dance's rounds is then checked against a chart).
@@ -213,23 +219,49 @@ public sealed class ServerContent
     /// </summary>
     public DanceChart? Chart(uint musicId, byte mode, byte level) => _charts.GetOrAdd((musicId, mode, level), key =>
     {
-        if (!JudgesRounds || key.Item2 != (byte)DanceModeType.VOS || !SongAllows(musicId, mode)
-            || !_songStems.TryGetValue(musicId, out var stem) || VosScores is null)
+        if (!JudgesRounds || !SongAllows(musicId, mode) || !_songStems.TryGetValue(musicId, out var stem))
         {
             return null;
         }
 
-        var (music, chart) = SongData!(stem);
-        if (music is null || chart is null)
+        var difficulty = (DanceDifficultyLevel)level;
+        DanceChart? judged;
+        string? error;
+        switch ((DanceModeType)key.Item2)
         {
-            Log.Warning($"Game server content: song {musicId} ('{stem}') has no song data or VOS chart; its dances are not judged.");
-            return null;
+            case DanceModeType.VOS when VosScores is not null:
+                {
+                    var (music, chart) = SongData!(stem);
+                    if (music is null || chart is null)
+                    {
+                        Log.Warning($"Game server content: song {musicId} ('{stem}') has no song data or VOS chart; its dances are not judged.");
+                        return null;
+                    }
+
+                    judged = DanceChart.Vos(music, chart, difficulty, VosJudgeRow, VosScores, VosCombos, out error);
+                    break;
+                }
+
+            case DanceModeType.Quellan when QuellanScores is not null:
+                {
+                    // The arrow-key mode has no chart: its groups come from the song data alone.
+                    if (SongData!(stem).Music is not { } music)
+                    {
+                        Log.Warning($"Game server content: song {musicId} ('{stem}') has no song data; its dances are not judged.");
+                        return null;
+                    }
+
+                    judged = DanceChart.Quellan(music, difficulty, QuellanJudgeRow, QuellanScores, out error);
+                    break;
+                }
+
+            default:
+                return null;
         }
 
-        var judged = DanceChart.Vos(music, chart, (DanceDifficultyLevel)level, VosJudgeRow, VosScores, VosCombos, out var error);
         if (judged is null)
         {
-            Log.Warning($"Game server content: song {musicId} at difficulty {level} cannot be judged: {error}");
+            Log.Warning($"Game server content: song {musicId} in mode {key.Item2} at difficulty {level} cannot be judged: {error}");
         }
 
         return judged;
@@ -435,6 +467,7 @@ public sealed class ServerContent
 
         var system = Config_t_system_config.FromRows(Rows("t_system_config", b => Config_t_system_config.FromJson(b)?.Array));
         var vos = Config_t_dance_vos.FromRows(Rows("t_dance_vos", b => Config_t_dance_vos.FromJson(b)?.Array));
+        var qu = Config_t_dance_qu.FromRows(Rows("t_dance_qu", b => Config_t_dance_qu.FromJson(b)?.Array));
         if (glyphs is null)
         {
             Log.Info("Game server content: no font; names are not checked against what the game can draw.");
@@ -460,6 +493,8 @@ public sealed class ServerContent
             VosJudgeRow = system.BubbleJudgeRange,
             VosScores = vos.Array.Length > 0 ? vos.Array[0] : null,
             VosCombos = vos.ComboRank,
+            QuellanJudgeRow = system.QuJudgeRange,
+            QuellanScores = qu.Array.Length > 0 ? new QuellanScoreTable(qu.Array[0], qu.ComboRank, qu.QuLevelScoreBasic) : null,
             SongData = songData,
             Gifts = Rows("t_gift", b => Config_t_gift.FromJson(b)?.Array).DistinctBy(g => g.f_ItemId).ToDictionary(g => g.f_ItemId),
             Drops = Rows("t_drop", b => Config_t_drop.FromJson(b)?.Array).DistinctBy(d => d.f_DropId).ToDictionary(d => d.f_DropId),

@@ -8,7 +8,7 @@ namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>
 /// What the wait room makes of the server's dance-preparing notice, checked before the scene is left: the
-/// mode and difficulty must be playable ones, the song a row of the song table (the random song, id 0, is
+/// mode must be one this client dances and the difficulty a real one, the song a row of the song table (the random song, id 0, is
 /// resolved here to a real song of the room's mode), the stage a row of the scene table, and there must be a
 /// dancer. The random pick is taken from the dance's check code and the room number, so every client of the
 /// room resolves the same song.
@@ -29,7 +29,7 @@ public static class WaitRoomDanceStart
         refusal = null;
         var mode = (DanceModeType)info.m_nMusicMode;
         var diff = (DanceDifficultyLevel)info.m_nMusicLevel;
-        if (mode is < DanceModeType.VOS or > DanceModeType.Track || diff is < DanceDifficultyLevel.Easy or > DanceDifficultyLevel.Hard)
+        if (!DanceModule.CanPlay(mode) || diff is < DanceDifficultyLevel.Easy or > DanceDifficultyLevel.Hard)
         {
             return Refuse($"dance mode {info.m_nMusicMode} / difficulty {info.m_nMusicLevel}", BadSettingKey, out refusal);
         }

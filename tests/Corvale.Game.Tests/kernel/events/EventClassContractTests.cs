@@ -321,8 +321,9 @@ public sealed class EventClassContractTests : AppTestScope
         var self = DanceSelfScoreChangeEventArgs.Create(1200, 5000, 3);
         Assert.Equal((1200, 5000, 3), (self.Score, self.TotalScore, self.Round));
 
-        var arrows = QuellanChangeArrowsActiveEventArgs.Create(true, 0.42f);
-        Assert.Equal((true, 0.42f), (arrows.IsShow, arrows.OneBeatTime));
+        var group = new QuellanGroup { groupIndex = 2 };
+        var arrows = QuellanChangeArrowsActiveEventArgs.Create(true, group, 0.42f);
+        Assert.Equal((true, group, 0.42f), (arrows.IsShow, arrows.Group, arrows.OneBeatTime));
 
         var judge = QuellanShowJudgeLevelEventArgs.Create(eNoteJudgeLevel.Perfect, 3);
         Assert.Equal((eNoteJudgeLevel.Perfect, (ushort)3), (judge.Level, judge.ComboNumb));

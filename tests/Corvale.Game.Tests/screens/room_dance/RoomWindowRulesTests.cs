@@ -248,7 +248,7 @@ public sealed class RoomWindowRulesTests : IDisposable
     {
         WaitRoomDanceStart.RandomPool = (_, _) => [];
 
-        Assert.Null(WaitRoomDanceStart.Build(new DanceInfo { m_nMusicMode = 4, m_nMusicLevel = 1, m_nScene = 201 }, WaitRoom(Member(1, 0)), "c", out var refusal));
+        Assert.Null(WaitRoomDanceStart.Build(new DanceInfo { m_nMusicMode = 3, m_nMusicLevel = 1, m_nScene = 201 }, WaitRoom(Member(1, 0)), "c", out var refusal));
         Assert.Equal("未找到该歌曲", refusal);
     }
 
