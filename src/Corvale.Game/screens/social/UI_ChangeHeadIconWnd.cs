@@ -11,6 +11,7 @@ namespace Corvale.Game.Screens.Social;
 /// large preview of the choice, and a confirm button that sends the parts that changed. The server decides what
 /// may be worn.
 /// </summary>
+[UIWindow(UIFlag.ui_change_head_icon)]
 public sealed class UI_ChangeHeadIconWnd : UIPanelBase, ILayoutBound, UI_Cell_ChangePhoto.IHandler, UI_Cell_ChangeHeadFrame.IHandler
 {
     public static void BindLayout(LayoutRegistry r) =>
@@ -92,6 +93,15 @@ public sealed class UI_ChangeHeadIconWnd : UIPanelBase, ILayoutBound, UI_Cell_Ch
         preview.ShowFrame(txHeadFrame, currentFrameID);
         mainTagManager?.SetSelectedIndex(1);
         OnMainTagChooseHandle(1);
+
+        // The cells of an earlier opening go: each opening lists the table once.
+        foreach (var old in photoList.Cast<Behaviour>().Concat(frameList))
+        {
+            SceneObject.Destroy(old.SceneObject);
+        }
+
+        photoList.Clear();
+        frameList.Clear();
         foreach (var row in Config_t_head_icon.Instance?.Array ?? [])
         {
             if (Add(iconGrid, iconPrefab) is UI_Cell_ChangePhoto cell)

@@ -20,7 +20,9 @@ public sealed class ProfileWndTests : HudTestScope
     public ProfileWndTests()
     {
         Config_t_sensitive.Instance = Config_t_sensitive.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_sensitive.json")));
-        WriteUiBundle("ui_player_info", [.. new[] { "ui_player_info", "ui_other_player_info" }.Select(t => (t, ContentLayout("ui_player_info", t)))]);
+        Config_t_head_icon.Instance = Config_t_head_icon.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_head_icon.json")));
+        Config_t_head_frame.Instance = Config_t_head_frame.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_head_frame.json")));
+        WriteUiBundle("ui_player_info", [.. new[] { "ui_player_info", "ui_other_player_info", "ui_change_head_icon" }.Select(t => (t, ContentLayout("ui_player_info", t)))]);
         Events.Subscribe(ShowMessageBoxEventArgs.EventId, (_, e) => _boxes.Add(((ShowMessageBoxEventArgs)e).Content));
         UIModule.IsSelfRole = static id => id == 42;
         Hub.CPlayer.OnRoleData(WireFrames.Decode<GameMsg_S2C_CreateRoleSuc>(RoleService.RoleData(new RoleRecord { RoleId = 42, Name = "Self", Signature = "" }, 1_700_000_000)));
@@ -102,5 +104,32 @@ public sealed class ProfileWndTests : HudTestScope
         UiEventListener.Get(add).ClickHandler!(add);
         Drain();
         Assert.Contains(_boxes, b => b.Contains("[FF0000]Bo", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_own_head_opens_the_head_editor_which_sends_only_what_changed_and_lists_the_table_once_at_every_opening()
+    {
+        var wnd = Show<UI_PlayerInfo>(0, true, UIFlag.ui_player_info);
+        var head = wnd.viewHome!.txHeadFrame!.SceneObject;
+        for (var opening = 0; opening < 2; opening++)
+        {
+            UiEventListener.Get(head).ClickHandler!(head);
+            Frame(0.01f);
+            var editor = Assert.IsType<UI_ChangeHeadIconWnd>(UIManager.GetUIWnd(UIFlag.ui_change_head_icon));
+            Frame(0.01f);
+            Assert.Equal(Config_t_head_icon.Instance!.Array.Length, editor.PhotoCells.Count);
+            Assert.Equal(Config_t_head_frame.Instance!.Array.Length + 1, editor.FrameCells.Count);
+            Assert.Equal(editor.PhotoCells.Count, editor.iconGrid!.Transform.ChildCount);
+
+            var before = SentCount();
+            editor.OnSelectPhotoIcon((byte)(3 + opening));
+            var ok = editor.btnConfirm!;
+            UiEventListener.Get(ok).ClickHandler!(ok);
+            var sent = Assert.IsType<GameMsg_C2S_ChangeHeadPhoto>(Assert.Single(SentSince(before)));
+            Assert.Equal((byte)(3 + opening), sent.m_nHeadPhotoID);
+            var close = editor.btnClose!;
+            UiEventListener.Get(close).ClickHandler!(close);
+            Frame(0.01f);
+        }
     }
 }
