@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Microsoft.Data.Sqlite;
 
 namespace Corvale.TestSupport;
 
@@ -10,6 +11,25 @@ namespace Corvale.TestSupport;
 public sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
+
+    /// <summary>The server on a data folder and its resources and tables, both ports chosen by the system.</summary>
+    public static ServerProcess Local(string program, string data, string resources, string tables) =>
+        new(program, ["--resources", resources, "--data", data, "--tables", tables, "--http-port", "0", "--game-port", "0"]);
+
+    /// <summary>A connection to the server's database file that the kill tests read it through, pooling off.</summary>
+    public static SqliteConnection OpenDatabase(string db)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false, Mode = SqliteOpenMode.ReadWrite }.ToString());
+        c.Open();
+        return c;
+    }
+
+    public static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
 
     public ServerProcess(string program, string[] args)
     {

@@ -180,8 +180,8 @@ public sealed class SocialKillRig(string serverProgram, string tables)
     private static SocialKillResult Judge(string db, uint roleId, long gold0, int kills, List<(Op Op, long Target, bool Answered)> outcome)
     {
         var faults = new List<string>();
-        using var c = Open(db);
-        var integrity = Scalar(c, "PRAGMA integrity_check")?.ToString() ?? "";
+        using var c = ServerProcess.OpenDatabase(db);
+        var integrity = ServerProcess.Scalar(c, "PRAGMA integrity_check")?.ToString() ?? "";
         if (integrity != "ok")
         {
             faults.Add("the database is not whole: " + integrity);
@@ -194,7 +194,7 @@ public sealed class SocialKillRig(string serverProgram, string tables)
             switch (op)
             {
                 case Op.Take:
-                    var state = Scalar(c, $"SELECT state FROM mails WHERE mail_id = {target}") as long? ?? -1;
+                    var state = ServerProcess.Scalar(c, $"SELECT state FROM mails WHERE mail_id = {target}") as long? ?? -1;
                     taken += state == 2 ? 1 : 0;
                     if ((answered && state != 2) || state is not (0 or 2))
                     {
@@ -203,8 +203,8 @@ public sealed class SocialKillRig(string serverProgram, string tables)
 
                     break;
                 default:
-                    var friends = (long)Scalar(c, $"SELECT COUNT(*) FROM friends WHERE (role_id = {roleId} AND friend_id = {target}) OR (role_id = {target} AND friend_id = {roleId})")!;
-                    var waiting = Scalar(c, $"SELECT 1 FROM friend_applications WHERE role_id = {roleId} AND applicant_id = {target}") is not null;
+                    var friends = (long)ServerProcess.Scalar(c, $"SELECT COUNT(*) FROM friends WHERE (role_id = {roleId} AND friend_id = {target}) OR (role_id = {target} AND friend_id = {roleId})")!;
+                    var waiting = ServerProcess.Scalar(c, $"SELECT 1 FROM friend_applications WHERE role_id = {roleId} AND applicant_id = {target}") is not null;
                     var expected = op == Op.Accept ? (2L, false) : (0L, false);
                     accepted += op == Op.Accept && friends == 2 ? 1 : 0;
                     refused += op == Op.Refuse && !waiting ? 1 : 0;
@@ -218,8 +218,8 @@ public sealed class SocialKillRig(string serverProgram, string tables)
             }
         }
 
-        var coats = (long)Scalar(c, $"SELECT COUNT(*) FROM items WHERE role_id = {roleId} AND item_id = {Coat}")!;
-        var gold = (long)Scalar(c, $"SELECT gold FROM roles WHERE role_id = {roleId}")!;
+        var coats = (long)ServerProcess.Scalar(c, $"SELECT COUNT(*) FROM items WHERE role_id = {roleId} AND item_id = {Coat}")!;
+        var gold = (long)ServerProcess.Scalar(c, $"SELECT gold FROM roles WHERE role_id = {roleId}")!;
         if (coats != taken || gold != gold0 + (GoldPerMail * taken))
         {
             faults.Add($"{taken} mails marked taken but {coats} coats and {gold - gold0} gold granted: a mail's items are in the bag twice, in part, or without the mail");
@@ -239,23 +239,9 @@ public sealed class SocialKillRig(string serverProgram, string tables)
         };
     }
 
-    private static SqliteConnection Open(string db)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false, Mode = SqliteOpenMode.ReadWrite }.ToString());
-        c.Open();
-        return c;
-    }
-
-    private static object? Scalar(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
-    }
-
     private static byte[] Digest() => MD5.HashData(Encoding.UTF8.GetBytes(Account + "-pw"));
 
-    private ServerProcess Start(string data, string resources) => new(serverProgram, ["--resources", resources, "--data", data, "--tables", tables, "--http-port", "0", "--game-port", "0"]);
+    private ServerProcess Start(string data, string resources) => ServerProcess.Local(serverProgram, data, resources, tables);
 
     private static GameWireClient Login(int port)
     {

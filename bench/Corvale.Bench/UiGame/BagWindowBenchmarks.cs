@@ -5,7 +5,6 @@ using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
-using Corvale.Game.Net;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
@@ -40,23 +39,10 @@ public class BagWindowBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost();
-        BundleLoader.HotPatching = static () => false;
-        var events = new EventModule();
-        events.Start();
-        AppInterface.EventModule = events;
-        GameUi.RegisterTypes();
-        var png = RepositoryRoot.Combine("content", "ui", "atlas_common.png");
-        var texture = TextureRegistry.Register("atlas_common", File.ReadAllBytes(png))!;
-        UiAtlas.Register(UiAtlas.FromJson("atlas_common", texture.Id, File.ReadAllText(Path.ChangeExtension(png, ".json")))!);
-        GameUi.EnsureRoot();
+        BenchWindows.Start();
         Config_t_item.Instance = Config_t_item.FromJson(File.ReadAllText(RepositoryRoot.Combine("content", "tables", "t_item.json")));
-        var network = new NetworkModule();
-        AppInterface.NetworkModule = network;
-        network.Start();
-        var client = new ClientModule();
-        AppInterface.ClientModule = client;
-        client.Start();
-        WriteBagPackage();
+        BenchWindows.StartClient();
+        BenchWindows.WritePackage("ui_bag", "ui_bag", UI_BagWnd.RowTemplate);
         WriteIcons();
 
         // The costumes of the table (equipment of the parts 0 to 8, no default hands), over and over.
@@ -79,20 +65,6 @@ public class BagWindowBenchmarks
 
         _view = _bag.wrapContentHelpTag!.WrapContent!.CachedView!;
         Verify();
-    }
-
-    private static void WriteBagPackage()
-    {
-        var writer = new BundleWriter();
-        foreach (var template in new[] { "ui_bag", UI_BagWnd.RowTemplate })
-        {
-            var json = File.ReadAllBytes(RepositoryRoot.Combine("content", "layouts", "ui_bag", template + ".json"));
-            writer.Add(template, UILayoutAsset.KindName, template + ".json", json);
-        }
-
-        var path = Path.Combine(Corvale.Engine.Storage.AppPaths.BuiltInAssetsPath, "ui", "ui_bag.u");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, writer.ToBytes());
     }
 
     // Every item's icon as the content build makes it: a small picture in a bundle of its own.

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using Corvale.Engine.Assets;
 using Corvale.Engine.Render;
-using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net;
@@ -36,22 +35,10 @@ public static class FriendListRun
         var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60;
 
         using var host = new HeadlessHost();
-        BundleLoader.HotPatching = static () => false;
-        var events = new EventModule();
-        events.Start();
-        AppInterface.EventModule = events;
-        GameUi.RegisterTypes();
-        var png = RepositoryRoot.Combine("content", "ui", "atlas_common.png");
-        var texture = TextureRegistry.Register("atlas_common", File.ReadAllBytes(png))!;
-        UiAtlas.Register(UiAtlas.FromJson("atlas_common", texture.Id, File.ReadAllText(Path.ChangeExtension(png, ".json")))!);
-        GameUi.EnsureRoot();
-        var network = new NetworkModule();
-        AppInterface.NetworkModule = network;
-        network.Start();
-        var client = new ClientModule();
-        AppInterface.ClientModule = client;
-        client.Start();
-        WriteSocialPackage();
+        BenchWindows.Start();
+        BenchWindows.StartClient();
+        WriteIcon(Utility.GetHeadFrameName(0));
+        BenchWindows.WritePackage("ui_social", "ui_social", UI_Social_FriendView.RowTemplate, UI_Social_SearchView.RowTemplate, UI_Social_MailView.CellTemplate);
 
         var hub = AppInterface.ClientHub!;
         var pushed = Enumerable.Range(1, friends).Select(i => new CFriendBaseInfo { m_nRoleID = (uint)(5000 + i), m_strRoleName = "Friend" + i, m_nSex = (byte)(i % 2), m_nLevel = (ushort)i }).ToList();
@@ -175,17 +162,13 @@ public static class FriendListRun
         return wnd.friendView.Rows.Any(r => r.arrayItems.Any(c => c.FriendData is not null)) ? "" : "no friend is shown";
     }
 
-    private static void WriteSocialPackage()
+    // The default head frame every friend cell shows, as the content build makes it: a small picture in a bundle of its own.
+    private static void WriteIcon(string name)
     {
-        var writer = new BundleWriter();
-        foreach (var template in new[] { "ui_social", UI_Social_FriendView.RowTemplate, UI_Social_SearchView.RowTemplate, UI_Social_MailView.CellTemplate })
-        {
-            var json = File.ReadAllBytes(RepositoryRoot.Combine("content", "layouts", "ui_social", template + ".json"));
-            writer.Add(template, UILayoutAsset.KindName, template + ".json", json);
-        }
-
-        var path = Path.Combine(Corvale.Engine.Storage.AppPaths.BuiltInAssetsPath, "ui", "ui_social.u");
+        var rgba = new byte[8 * 8 * 4];
+        Array.Fill(rgba, (byte)200);
+        var path = Path.Combine(Corvale.Engine.Storage.AppPaths.BuiltInAssetsPath, "image", "itemicon", name.ToLowerInvariant() + ".u");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, writer.ToBytes());
+        File.WriteAllBytes(path, new BundleWriter().Add(name, AssetKinds.Texture, name + ".png", PngWriter.Encode(8, 8, rgba)).ToBytes());
     }
 }
