@@ -11,6 +11,7 @@ namespace Corvale.Game.Screens.Social;
 /// edits go to the server in one request when the window is closed, and the window closes on the server's answer;
 /// with nothing changed it closes at once.
 /// </summary>
+[UIWindow(UIFlag.ui_change_mood)]
 public sealed class UI_ChangeMoodWnd : UIPanelBase, ILayoutBound, UI_Cell_PlayerMood.IHandler, UI_Cell_MoodItem.IHandler
 {
     public static void BindLayout(LayoutRegistry r) =>

@@ -20,9 +20,10 @@ public sealed class ProfileWndTests : HudTestScope
     public ProfileWndTests()
     {
         Config_t_sensitive.Instance = Config_t_sensitive.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_sensitive.json")));
+        Config_t_mood.Instance = Config_t_mood.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_mood.json")));
         Config_t_head_icon.Instance = Config_t_head_icon.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_head_icon.json")));
         Config_t_head_frame.Instance = Config_t_head_frame.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_head_frame.json")));
-        WriteUiBundle("ui_player_info", [.. new[] { "ui_player_info", "ui_other_player_info", "ui_change_head_icon" }.Select(t => (t, ContentLayout("ui_player_info", t)))]);
+        WriteUiBundle("ui_player_info", [.. new[] { "ui_player_info", "ui_other_player_info", "ui_change_head_icon", "ui_change_mood", UI_ChangeMoodWnd.RowTemplate }.Select(t => (t, ContentLayout("ui_player_info", t)))]);
         Events.Subscribe(ShowMessageBoxEventArgs.EventId, (_, e) => _boxes.Add(((ShowMessageBoxEventArgs)e).Content));
         UIModule.IsSelfRole = static id => id == 42;
         Hub.CPlayer.OnRoleData(WireFrames.Decode<GameMsg_S2C_CreateRoleSuc>(RoleService.RoleData(new RoleRecord { RoleId = 42, Name = "Self", Signature = "" }, 1_700_000_000)));
@@ -131,5 +132,33 @@ public sealed class ProfileWndTests : HudTestScope
             UiEventListener.Get(close).ClickHandler!(close);
             Frame(0.01f);
         }
+    }
+
+    [Fact]
+    public void A_mood_slot_opens_the_mood_editor_whose_choice_goes_out_packed_on_closing_and_shows_in_the_profile()
+    {
+        var wnd = Show<UI_PlayerInfo>(0, true, UIFlag.ui_player_info);
+        var slot = wnd.viewHome!.Moods[1]!;
+        Assert.True(slot.noneObj!.ActiveSelf);
+        UiEventListener.Get(slot.SceneObject).ClickHandler!(slot.SceneObject);
+        Frame(0.01f);
+        var editor = Assert.IsType<UI_ChangeMoodWnd>(UIManager.GetUIWnd(UIFlag.ui_change_mood));
+        Frame(0.01f);
+        Assert.Equal(1, editor.currentIndex);
+        var cells = editor.Rows.SelectMany(r => r.arrayItems).Where(c => c.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(Math.Min(Config_t_mood.Instance!.Array.Length, cells.Count), cells.Count);
+
+        var before = SentCount();
+        editor.OnSelectMoodItem(3);
+        var close = editor.btnClose!;
+        UiEventListener.Get(close).ClickHandler!(close);
+        Assert.Equal(300u, Assert.IsType<GameMsg_C2S_ChangeLabel>(Assert.Single(SentSince(before))).m_nLabelGroup);
+        NetworkManager.Instance.playerProcesser.changeLabelRes!(new GameMsg_S2C_ChangeLabelRes());
+        Drain();
+        Frame(0.01f);
+
+        Assert.False(UIManager.Instance.IsUIShowing(UIFlag.ui_change_mood));
+        Assert.False(slot.noneObj.ActiveSelf);
+        Assert.Equal(Config_t_mood.Instance.GetConfig(3)!.f_Name, slot.lblStr!.Text);
     }
 }
