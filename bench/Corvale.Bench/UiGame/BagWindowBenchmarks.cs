@@ -1,10 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Corvale.Engine.Assets;
-using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
-using Corvale.Game.Client;
-using Corvale.Game.Kernel;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
@@ -39,15 +35,16 @@ public class BagWindowBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost();
-        BenchWindows.Start();
+        BenchUi.StartUi();
         Config_t_item.Instance = Config_t_item.FromJson(File.ReadAllText(RepositoryRoot.Combine("content", "tables", "t_item.json")));
-        BenchWindows.StartClient();
-        BenchWindows.WritePackage("ui_bag", "ui_bag", UI_BagWnd.RowTemplate);
-        WriteIcons();
+        var hub = BenchUi.StartClient();
+        BenchUi.WriteLayoutPackage("ui_bag", "ui_bag", UI_BagWnd.RowTemplate);
+
+        // Every item's icon as the content build makes it.
+        BenchUi.WritePictures(Config_t_item.Instance!.Array.Select(r => r.f_IconName).Where(n => n.Length > 0).Distinct().Select(n => ("itemicon", n)));
 
         // The costumes of the table (equipment of the parts 0 to 8, no default hands), over and over.
         var costumes = Config_t_item.Instance!.Array.Where(r => r.f_Type1 == 0 && r.f_Type2 <= 8).Select(r => r.f_ItemID).ToArray();
-        var hub = AppInterface.ClientHub!;
         hub.CItem.PushMsgItemSyncHandle(new GameMsg_S2C_Item_Sync
         {
             m_bEnd = true,
@@ -65,20 +62,6 @@ public class BagWindowBenchmarks
 
         _view = _bag.wrapContentHelpTag!.WrapContent!.CachedView!;
         Verify();
-    }
-
-    // Every item's icon as the content build makes it: a small picture in a bundle of its own.
-    private static void WriteIcons()
-    {
-        var rgba = new byte[8 * 8 * 4];
-        Array.Fill(rgba, (byte)200);
-        var png = PngWriter.Encode(8, 8, rgba);
-        foreach (var name in Config_t_item.Instance!.Array.Select(r => r.f_IconName).Where(n => n.Length > 0).Distinct())
-        {
-            var path = Path.Combine(Corvale.Engine.Storage.AppPaths.BuiltInAssetsPath, "image", "itemicon", name.ToLowerInvariant() + ".u");
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, new BundleWriter().Add(name, AssetKinds.Texture, name + ".png", png).ToBytes());
-        }
     }
 
     /// <summary>

@@ -35,10 +35,10 @@ public static class FriendListRun
         var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60;
 
         using var host = new HeadlessHost();
-        BenchWindows.Start();
-        BenchWindows.StartClient();
-        WriteIcon(Utility.GetHeadFrameName(0));
-        BenchWindows.WritePackage("ui_social", "ui_social", UI_Social_FriendView.RowTemplate, UI_Social_SearchView.RowTemplate, UI_Social_MailView.CellTemplate);
+        BenchUi.StartUi();
+        BenchUi.StartClient();
+        BenchUi.WritePictures([("itemicon", Utility.GetHeadFrameName(0))]);
+        BenchUi.WriteLayoutPackage("ui_social", "ui_social", UI_Social_FriendView.RowTemplate, UI_Social_SearchView.RowTemplate, UI_Social_MailView.CellTemplate);
 
         var hub = AppInterface.ClientHub!;
         var pushed = Enumerable.Range(1, friends).Select(i => new CFriendBaseInfo { m_nRoleID = (uint)(5000 + i), m_strRoleName = "Friend" + i, m_nSex = (byte)(i % 2), m_nLevel = (ushort)i }).ToList();
@@ -160,15 +160,5 @@ public static class FriendListRun
         }
 
         return wnd.friendView.Rows.Any(r => r.arrayItems.Any(c => c.FriendData is not null)) ? "" : "no friend is shown";
-    }
-
-    // The default head frame every friend cell shows, as the content build makes it: a small picture in a bundle of its own.
-    private static void WriteIcon(string name)
-    {
-        var rgba = new byte[8 * 8 * 4];
-        Array.Fill(rgba, (byte)200);
-        var path = Path.Combine(Corvale.Engine.Storage.AppPaths.BuiltInAssetsPath, "image", "itemicon", name.ToLowerInvariant() + ".u");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, new BundleWriter().Add(name, AssetKinds.Texture, name + ".png", PngWriter.Encode(8, 8, rgba)).ToBytes());
     }
 }

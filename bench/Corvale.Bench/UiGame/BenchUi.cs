@@ -10,11 +10,11 @@ using Corvale.TestSupport;
 
 namespace Corvale.Bench.UiGame;
 
-/// <summary>What the window benchmarks stand on: the event bus, the UI root with the shared atlas, the network and the client hub, and a window package written from the content's layouts.</summary>
-internal static class BenchWindows
+/// <summary>The game's UI on a headless host as the window benchmarks set it up, and the bundles they write beside it.</summary>
+internal static class BenchUi
 {
-    /// <summary>Starts the modules the windows need (call after the headless host is made).</summary>
-    public static void Start()
+    /// <summary>The event module, the layout types, the shared atlas of the content folder and the UI root; returns the event module.</summary>
+    public static EventModule StartUi()
     {
         BundleLoader.HotPatching = static () => false;
         var events = new EventModule();
@@ -25,10 +25,11 @@ internal static class BenchWindows
         var texture = TextureRegistry.Register("atlas_common", File.ReadAllBytes(png))!;
         UiAtlas.Register(UiAtlas.FromJson("atlas_common", texture.Id, File.ReadAllText(Path.ChangeExtension(png, ".json")))!);
         GameUi.EnsureRoot();
+        return events;
     }
 
-    /// <summary>The network and the client hub (after the tables the managers read are in).</summary>
-    public static void StartClient()
+    /// <summary>The client hub on a network that connects nowhere (after the tables its managers read are set).</summary>
+    public static ClientSystemManager StartClient()
     {
         var network = new NetworkModule();
         AppInterface.NetworkModule = network;
@@ -36,10 +37,11 @@ internal static class BenchWindows
         var client = new ClientModule();
         AppInterface.ClientModule = client;
         client.Start();
+        return AppInterface.ClientHub!;
     }
 
-    /// <summary>Writes the package <paramref name="package"/> of these templates of content/layouts/{package} where the built-in bundles are read.</summary>
-    public static void WritePackage(string package, params string[] templates)
+    /// <summary>The UI package <paramref name="package"/> holding the content folder's layouts of <paramref name="templates"/>.</summary>
+    public static void WriteLayoutPackage(string package, params string[] templates)
     {
         var writer = new BundleWriter();
         foreach (var template in templates)
@@ -51,5 +53,19 @@ internal static class BenchWindows
         var path = Path.Combine(Corvale.Engine.Storage.AppPaths.BuiltInAssetsPath, "ui", package + ".u");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, writer.ToBytes());
+    }
+
+    /// <summary>Pictures as the content build makes them: a small grey picture in a bundle of its own each, under image/{folder}.</summary>
+    public static void WritePictures(IEnumerable<(string Folder, string Name)> pictures)
+    {
+        var rgba = new byte[8 * 8 * 4];
+        Array.Fill(rgba, (byte)200);
+        var png = PngWriter.Encode(8, 8, rgba);
+        foreach (var (folder, name) in pictures)
+        {
+            var path = Path.Combine(Corvale.Engine.Storage.AppPaths.BuiltInAssetsPath, "image", folder, name.ToLowerInvariant() + ".u");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, new BundleWriter().Add(name, AssetKinds.Texture, name + ".png", png).ToBytes());
+        }
     }
 }
