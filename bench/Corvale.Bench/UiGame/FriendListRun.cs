@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Corvale.Engine.Assets;
-using Corvale.Engine.Render;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net;
