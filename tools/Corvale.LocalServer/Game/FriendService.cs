@@ -100,9 +100,11 @@ public sealed class FriendService
         TellFriends(roleId, friends, online: true);
     }
 
+    // A connection that ends while the server shuts down (a failed write on its own thread) finds the store closed:
+    // nobody is left to tell, so nothing is read.
     private void OnRoleLeaving(GameSession session)
     {
-        if (session.RoleId is { } roleId)
+        if (session.RoleId is { } roleId && !_server.IsStopping)
         {
             TellFriends(roleId, Store.Friends(roleId), online: false);
         }

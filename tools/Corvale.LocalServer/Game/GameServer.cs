@@ -261,6 +261,9 @@ public sealed class GameServer : IDisposable
         return count;
     }
 
+    /// <summary>Whether the server is shutting down: its stores may be closed by now, so leaving roles are not written about.</summary>
+    public bool IsStopping => Volatile.Read(ref _disposed) != 0;
+
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0)

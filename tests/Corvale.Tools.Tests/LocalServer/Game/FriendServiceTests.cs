@@ -368,4 +368,19 @@ public sealed class FriendServiceTests : IDisposable
         var switches = data.GetPacketBuffer("PlayerInfo")!;
         Assert.Equal((1, (byte)0, false), (switches.GetUShort(), switches.GetByte(), switches.GetBool()));
     }
+
+    [Fact]
+    public void A_connection_that_ends_after_the_server_shut_down_reads_nothing_from_the_closed_store()
+    {
+        var mira = Player("mira");
+        var olek = Player("olek");
+        Befriend(mira.RoleId, olek.RoleId);
+        var session = _server.Sessions.Single(s => s.RoleId == mira.RoleId);
+
+        _server.Dispose();
+
+        // As a send loop does when its write fails after the shutdown closed the store.
+        var closed = Record.Exception(() => _server.OnSessionClosed(session));
+        Assert.Null(closed);
+    }
 }
