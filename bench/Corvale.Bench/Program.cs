@@ -43,6 +43,8 @@ public static class Program
                 return Dance.DanceAutoplayRun.Run(args[1..]);
             case "press-timing-window":
                 return Dance.WindowPressTimingRun.Run(args[1..]);
+            case "track-autoplay":
+                return Dance.TrackAutoplayRun.Run(args[1..]);
             case "bag-kill":
                 return Server.BagKillRun.Run(args[1..]);
             case "social-kill":
