@@ -51,6 +51,10 @@ public static class Program
                 return Server.BagKillRun.Run(args[1..]);
             case "mall-kill":
                 return Server.MallKillRun.Run(args[1..]);
+            case "social-kill":
+                return Server.SocialKillRun.Run(args[1..]);
+            case "friend-list":
+                return UiGame.FriendListRun.Run(args[1..]);
             case "item-sync":
                 return Client.ItemSyncRun.Run(args[1..]);
             case "bundle-download":

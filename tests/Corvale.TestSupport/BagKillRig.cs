@@ -170,7 +170,7 @@ public sealed class BagKillRig(string serverProgram, string tables)
 
     private static long GiftEntry(string db, uint roleId)
     {
-        using var c = Open(db);
+        using var c = ServerProcess.OpenDatabase(db);
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT instance_id FROM items WHERE role_id = $r AND item_id = $i ORDER BY instance_id LIMIT 1";
         cmd.Parameters.AddWithValue("$r", (long)roleId);
@@ -182,17 +182,17 @@ public sealed class BagKillRig(string serverProgram, string tables)
         int answeredOpens, int unansweredOpens, List<List<long>> answeredCoats, List<List<long>> unansweredCoats)
     {
         var faults = new List<string>();
-        using var c = Open(db);
-        var integrity = Scalar(c, "PRAGMA integrity_check")?.ToString() ?? "";
+        using var c = ServerProcess.OpenDatabase(db);
+        var integrity = ServerProcess.Scalar(c, "PRAGMA integrity_check")?.ToString() ?? "";
         if (integrity != "ok")
         {
             faults.Add("the database is not whole: " + integrity);
         }
 
-        long Count(uint item) => (long)(Scalar(c, $"SELECT COALESCE(SUM(count), 0) FROM items WHERE role_id = {roleId} AND item_id = {item}") ?? 0L);
+        long Count(uint item) => (long)(ServerProcess.Scalar(c, $"SELECT COALESCE(SUM(count), 0) FROM items WHERE role_id = {roleId} AND item_id = {item}") ?? 0L);
         var opened = gifts - Count(Gift);
-        var gold = (long)(Scalar(c, $"SELECT gold FROM roles WHERE role_id = {roleId}") ?? 0L);
-        var left = coats.Where(id => Scalar(c, $"SELECT 1 FROM items WHERE instance_id = {id}") is not null).ToHashSet();
+        var gold = (long)(ServerProcess.Scalar(c, $"SELECT gold FROM roles WHERE role_id = {roleId}") ?? 0L);
+        var left = coats.Where(id => ServerProcess.Scalar(c, $"SELECT 1 FROM items WHERE instance_id = {id}") is not null).ToHashSet();
         var decomposed = coats.Count - left.Count;
         if (opened % GiftsPerOpen != 0 || opened < answeredOpens * GiftsPerOpen || opened > (answeredOpens + unansweredOpens) * GiftsPerOpen)
         {
@@ -242,23 +242,9 @@ public sealed class BagKillRig(string serverProgram, string tables)
         };
     }
 
-    private static SqliteConnection Open(string db)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false, Mode = SqliteOpenMode.ReadWrite }.ToString());
-        c.Open();
-        return c;
-    }
-
-    private static object? Scalar(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
-    }
-
     private static byte[] Digest() => MD5.HashData(Encoding.UTF8.GetBytes(Account + "-pw"));
 
-    private LocalServerProcess Start(string data, string resources) => LocalServerProcess.Start(serverProgram, data, resources, tables);
+    private ServerProcess Start(string data, string resources) => ServerProcess.Local(serverProgram, data, resources, tables);
 
     private static GameWireClient Login(int port)
     {

@@ -103,7 +103,7 @@ public sealed class MallKillRig(string serverProgram, string tables)
         var faults = new ConcurrentQueue<string>();
         var rng = new Random(seed);
         var killsDone = 0;
-        var server = LocalServerProcess.Start(serverProgram, data, resources, tables);
+        var server = ServerProcess.Local(serverProgram, data, resources, tables);
         try
         {
             for (var round = 0; round <= kills && peers.Exists(p => p.Next < purchases); round++)
@@ -128,7 +128,7 @@ public sealed class MallKillRig(string serverProgram, string tables)
 
                 if (!lastRound)
                 {
-                    server = LocalServerProcess.Start(serverProgram, data, resources, tables);
+                    server = ServerProcess.Local(serverProgram, data, resources, tables);
                 }
             }
         }

@@ -1,3 +1,4 @@
+using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 using Corvale.Game.Sdk;
@@ -60,5 +61,6 @@ public static class StartScene
         AssetRequest.ShowRetryBox = static (text, retry) => UI_SystemMessageBoxWnd.Show("", text, retry, Application.Quit);
         OSDKAnalysers.RoleSource = AnalyticsRoleSource.Current;
         OtherModule.StartHooks.Add(World.GeneralCharacterData.StartHook);
+        UIModule.IsSelfRole = static id => AppInterface.ClientHub?.CPlayer.IsSelf(id) == true;
     }
 }

@@ -37,6 +37,10 @@ public sealed class ClientSystemManager
 
     public ClientChat CChat { get; private set; } = null!;
 
+    public ClientFriend CFriend { get; private set; } = null!;
+
+    public ClientMail CMail { get; private set; } = null!;
+
     public bool IsInit => isInit;
 
     /// <summary>The managers in creation order; empty while the hub is not initialised.</summary>
@@ -46,7 +50,7 @@ public sealed class ClientSystemManager
     public void Init()
     {
         // Creation order: player, dance, room, item, connection, login, server list, outfit groups, mall,
-        // (friends, mail), chat, HUD, lobby music, (lucky club), training camp, activity.
+        // friends, mail, chat, HUD, lobby music, (lucky club), training camp, activity.
         var list = new List<IClientSystem>(17);
         list.Add(CPlayer = new ClientPlayer());
         list.Add(CDance = new ClientDance());
@@ -57,12 +61,18 @@ public sealed class ClientSystemManager
         list.Add(CServer = new ClientServer());
         list.Add(CClothGroups = new ClientClothGroups());
         list.Add(CMall = new ClientMall());
+        list.Add(CFriend = new ClientFriend());
+        list.Add(CMail = new ClientMail());
         list.Add(CChat = new ClientChat());
         list.Add(CHUD = new ClientHUD());
         list.Add(CBGM = new ClientBGM());
         list.Add(CTrainCamp = new ClientTrainCamp());
         list.Add(CActivity = new ClientActivity());
         systemArray = [.. list];
+
+        // The chat and the HUD's add-friend entry ask the friend list.
+        CChat.Friends = CFriend;
+        CHUD.FriendApply = CFriend.SendMsgFriendApply;
 
         foreach (var system in systemArray)
         {

@@ -12,7 +12,10 @@ public sealed class UIModule : IModule, IUIModule
     /// <summary>Screens narrower than this width / height ratio fit the UI to the width.</summary>
     public static float MinAsp = 1.5f;
 
-    static UIModule() => ResettableState.Register(static () => MinAsp = 1.5f);
+    static UIModule() => ResettableState.Register(static () => (MinAsp, IsSelfRole) = (1.5f, static _ => false));
+
+    /// <summary>Whether a role id is the player's own; the start-up points it at the player manager.</summary>
+    public static Func<uint, bool> IsSelfRole { get; set; } = static _ => false;
 
     public UiCamera? CurrentUICamera { get; private set; }
 
@@ -42,6 +45,24 @@ public sealed class UIModule : IModule, IUIModule
         {
             root.FitWidth = true;
             root.FitHeight = false;
+        }
+    }
+
+    /// <summary>The own profile for the own role (or when told so); another player's profile, laid out in the own one's package, for any other role but 0.</summary>
+    public void ShowPlayerInfoUI(uint roleID, bool isSelf)
+    {
+        // The profile windows open only once the game holds them; until then a click leaves one line.
+        if (!UIWindowCatalog.Has(UIFlag.ui_player_info))
+        {
+            Log.Info($"UI: the profile window is not in this build; nothing opens for role {roleID}.");
+        }
+        else if (isSelf || IsSelfRole(roleID))
+        {
+            UIManager.ShowUISync(UIFlag.ui_player_info, null);
+        }
+        else if (roleID != 0)
+        {
+            UIManager.ShowUISync(UIFlag.ui_player_info, UIFlag.ui_other_player_info, UIFlag.none, false, roleID, UIFlag.none);
         }
     }
 

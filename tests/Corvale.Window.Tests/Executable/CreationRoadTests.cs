@@ -39,6 +39,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly (int, int) CostumeTab = (45, 285);
     private static readonly (int, int) GiftTab = (351, 285);
     private static readonly (int X, int Y) FirstCell = (87, 85);
+    private static readonly (int X, int Y) FifthCell = (655, 85);
     private static readonly (int, int) CoatTab = (348, 178);
     private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) Chest = ((-40, 20), (40, -60));
     private static readonly (int, int) FirstCellUse = (133, 81);
@@ -74,6 +75,22 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly (int, int) FirstReward = (-120, 10);
     private static readonly (int, int) RewardsOk = (0, -180);
     private static readonly (int, int) CardClose = (525, 195);
+
+    // The HUD's social button and the social window (content/layouts/ui_social): its tabs, the first mail of the
+    // list, the chosen mail's take button and the window's back button.
+    private static readonly (int, int) SocialButton = (590, 260);
+    private static readonly (int X, int Y) FriendsTab = (-255, 250);
+    private static readonly (int X, int Y) MailTab = (85, 250);
+    private static readonly (int, int) FirstMail = (-260, 120);
+    private static readonly (int X, int Y) TakeMail = (370, -200);
+    private static readonly (int, int) SocialBack = (-560, 318);
+    private static readonly (int X, int Y) SocialDot = (584, 250);
+
+    // The HUD's player card and the own profile (content/layouts/ui_player_info): its tab, signature field and back button.
+    private static readonly (int, int) PlayerCard = (-575, 295);
+    private static readonly (int X, int Y) ProfileTab = (250, 300);
+    private static readonly (int, int) Signature = (250, -10);
+    private static readonly (int, int) ProfileBack = (-580, 320);
 
     [Fact]
     public void A_new_player_creates_a_character_and_enters_the_capital()
@@ -148,6 +165,8 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         OpenTheBagOpenAGiftAndWearACostume(game, road);
         BuyACoatInTheMallAndWearIt(game, road);
         ReEditTheFace(game, road);
+        TakeTheWelcomeMail(game, road);
+        WriteTheSignature(game, road);
     }
 
     /// <summary>The face re-edit from the bag: the eyes made as large as they go on the preview, paid in beauty liquid and saved by the server.</summary>
@@ -258,6 +277,50 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         return true;
     }
 
+    /// <summary>The own profile from the HUD's player card: the signature typed in place and stored by the server.</summary>
+    private static void WriteTheSignature(GameWindow game, LocalRoad road)
+    {
+        game.Click(PlayerCard);
+        game.Save("profile", game.Settled("the own profile", p => Pink(p.At(ProfileTab.X + 65, ProfileTab.Y + 18)) && !p.Uniform((-500, 200), (-200, -200))));
+        // The field holds the words shown for no signature: they are rubbed out first.
+        game.Click(Signature);
+        ExecutableTests.Xdotool("key", "--repeat", "40", "--delay", "60", "BackSpace");
+        game.TypeInto(Signature, "Dancing all night");
+        game.Save("profile-typed", game.Read());
+        ExecutableTests.Xdotool("key", "Return");
+        road.ServerLines.WaitFor("sets its signature (17 characters)");
+        game.Save("profile-signature", game.Read());
+        game.Click(ProfileBack);
+        game.Settled("the capital after the profile", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
+    }
+
+    /// <summary>The welcome mail every new role gets, read in the social window and its coat taken into the bag.</summary>
+    private static void TakeTheWelcomeMail(GameWindow game, LocalRoad road)
+    {
+        game.WaitFor("the social button's red dot for the unread mail", p => Reddish(p.At(SocialDot.X, SocialDot.Y)));
+        game.Click(SocialButton);
+        game.Save("social", game.Settled("the social window on its friends", p => SocialTabOn(p, FriendsTab)));
+        game.Click(MailTab);
+        game.Save("social-mail", game.Settled("the mail tab", p => SocialTabOn(p, MailTab)));
+        game.Click(FirstMail);
+        game.Save("social-welcome-mail", game.Settled("the welcome mail with its take button", p => Greenish(p.At(TakeMail.X + 50, TakeMail.Y))));
+        game.Click(TakeMail);
+        road.ServerLines.WaitFor("takes the items of mail 1: code 0");
+        game.Save("social-mail-taken", game.Settled("the take button greyed", p => !Greenish(p.At(TakeMail.X + 50, TakeMail.Y))));
+        game.Click(SocialBack);
+        game.Settled("the capital again", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
+        game.WaitFor("the social button's red dot gone", p => !Reddish(p.At(SocialDot.X, SocialDot.Y)));
+
+        // The mail's coat is in the bag: a fifth coat beside the four of the road so far (the bought one the fourth).
+        game.Click(BagButton);
+        game.Settled("the bag on its costumes", p => TabOn(p, CostumeTab));
+        game.Click(CoatTab);
+        var coats = game.Settled("the coats with the mail's one", p => TabOn(p, CoatTab) && !p.Uniform((FifthCell.X - 40, FifthCell.Y + 40), (FifthCell.X + 40, FifthCell.Y - 20)));
+        game.Save("bag-mail-coat", coats);
+        game.Click(BagBack);
+        game.Settled("the capital after the bag", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
+    }
+
     /// <summary>The new role's starting bag: a tooltip, a gift and its rewards, an item card, and a costume saved and worn.</summary>
     private void OpenTheBagOpenAGiftAndWearACostume(GameWindow game, LocalRoad road)
     {
@@ -358,6 +421,9 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
 
         return false;
     }
+
+    // A chosen tab of the social window is pink to its edge.
+    private static bool SocialTabOn(WindowPicture p, (int X, int Y) tab) => Pink(p.At(tab.X + 65, tab.Y + 18));
 
     // A chosen tab of the bag is pink; its label is in the middle, so its edge is read.
     private static bool TabOn(WindowPicture p, (int X, int Y) tab) => Pink(p.At(tab.X + 38, tab.Y + 14));

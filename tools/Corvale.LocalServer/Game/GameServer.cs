@@ -57,6 +57,9 @@ public sealed class GameServer : IDisposable
         Rooms.DanceStarter = Dance;
         Music = new MusicService(this);
         Camp = new TrainCampService(this);
+        Friends = new FriendService(this);
+        Camp.IsFriend = Friends.AreFriends;
+        Mail = new MailService(this);
         Capital = new CapitalService(this);
         Chat = new ChatService(this) { Horns = Items };
         Actions = new ActionService(this);
@@ -89,6 +92,10 @@ public sealed class GameServer : IDisposable
     public TrainCampService Camp { get; }
 
     public RoleService Roles { get; }
+
+    public FriendService Friends { get; }
+
+    public MailService Mail { get; }
 
     public ItemService Items { get; }
 
@@ -260,6 +267,9 @@ public sealed class GameServer : IDisposable
         return count;
     }
 
+    /// <summary>Whether the server is shutting down: its stores may be closed by now, so leaving roles are not written about.</summary>
+    public bool IsStopping => Volatile.Read(ref _disposed) != 0;
+
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
@@ -284,6 +294,9 @@ public sealed class GameServer : IDisposable
         Accounts.Store.Dispose();
     }
 
+
+    /// <summary>The open connection that plays <paramref name="roleId"/>, or null when the role is not online.</summary>
+    public GameSession? SessionOfRole(uint roleId) => Sessions.FirstOrDefault(s => s.RoleId == roleId && !s.IsClosed);
 
     internal MessageRoute? FindRoute(GameMsgType id)
     {

@@ -102,6 +102,9 @@ public sealed class GameStore : IDisposable
 
     public RoleRecord? FindRole(uint roleId) => FindRole("role_id = $k", (long)roleId);
 
+    /// <summary>The role of that exact name, or null.</summary>
+    public RoleRecord? FindRoleByName(string name) => FindRole("name = $k", name);
+
     public bool RoleNameTaken(string name) => Scalar("SELECT 1 FROM roles WHERE name = $n", ("$n", name)) is not null;
 
     /// <summary>Adds the role and fills its id; false when the account has a role or the name is taken.</summary>

@@ -123,6 +123,11 @@ public sealed class ItemTransaction(SqliteConnection db, SqliteTransaction tx, u
 
     public ItemChanges Changes { get; } = new();
 
+    /// <summary>The connection and transaction, for a service's own tables changed in the same transaction as the bag.</summary>
+    internal SqliteConnection Db => db;
+
+    internal SqliteTransaction Transaction => tx;
+
     public List<OwnedItem> Items() => Read(db, tx, RoleId);
 
     public OwnedItem? Find(long instanceId) => Find(db, tx, RoleId, instanceId);

@@ -34,7 +34,6 @@ public sealed class RoleService
         server.Register<PayloadRequest>(GameMsgType.MSG_C2S_ChangeHeadPhoto, OnChangeHeadPhoto);
         server.Register<PayloadRequest>(GameMsgType.MSG_C2S_ChangeHeadFrame, OnChangeHeadFrame);
         server.Register<PayloadRequest>(GameMsgType.MSG_C2S_ChangeLabel, OnChangeLabel);
-        server.Register<PayloadRequest>(GameMsgType.MSG_C2S_UpdatePlayerSwitch, static (_, _) => { });
     }
 
     private GameStore Store => _server.Accounts.Store;
@@ -53,7 +52,7 @@ public sealed class RoleService
         }
 
         session.RoleId = role.RoleId;
-        session.Send(RoleData(role, ServerTime()));
+        session.Send(RoleData(role, ServerTime(), _server.Friends.Store.Switches(role.RoleId)));
         RoleEntered?.Invoke(session, role);
     }
 
@@ -82,8 +81,11 @@ public sealed class RoleService
 
     private int ServerTime() => (int)_server.Time.GetUtcNow().ToUnixTimeSeconds();
 
-    /// <summary>The role data push: the "Attribute" and "PlayerInfo" packets, then the payment text and the line flag.</summary>
-    public static OutboundMessage RoleData(RoleRecord role, int serverTime) => new(GameMsgType.MSG_S2C_CreateRoleSuc, w =>
+    /// <summary>
+    /// The role data push: the "Attribute" packet and the "PlayerInfo" packet (the player switches the role set),
+    /// then the payment text and the line flag.
+    /// </summary>
+    public static OutboundMessage RoleData(RoleRecord role, int serverTime, IReadOnlyDictionary<byte, bool>? switches = null) => new(GameMsgType.MSG_S2C_CreateRoleSuc, w =>
     {
         var attribute = new WriteBuffer(4096);
         attribute.PutInt(serverTime);
@@ -104,13 +106,18 @@ public sealed class RoleService
 
         attribute.PutUInt(role.CreateTime);
 
-        var switches = new WriteBuffer(16);
-        switches.PutUShort(0);
+        var playerInfo = new WriteBuffer(64);
+        playerInfo.PutUShort((ushort)(switches?.Count ?? 0));
+        foreach (var (key, open) in switches ?? new Dictionary<byte, bool>())
+        {
+            playerInfo.PutByte(key);
+            playerInfo.PutBool(open);
+        }
 
         // The packet count is one less than the packets: each packet is its counted bytes, then its name.
         w.PutUShort(1);
         PutPacket(w, "Attribute", attribute);
-        PutPacket(w, "PlayerInfo", switches);
+        PutPacket(w, "PlayerInfo", playerInfo);
         w.PutString("");
         w.PutBool(false);
     });
@@ -213,6 +220,7 @@ public sealed class RoleService
         }
 
         _server.Items.GrantStarter(role);
+        _server.Mail.SendWelcome(role);
 
         lock (_server.LoginGate)
         {
@@ -223,7 +231,7 @@ public sealed class RoleService
             }
 
             session.RoleId = role.RoleId;
-            session.Send(RoleData(role, ServerTime()));
+            session.Send(RoleData(role, ServerTime(), _server.Friends.Store.Switches(role.RoleId)));
             RoleEntered?.Invoke(session, role);
         }
     }
@@ -273,6 +281,10 @@ public sealed class RoleService
         if (code == TextRules.RefusedCode)
         {
             Log.Info($"Game server: signature refused on session {session.Id}: it holds {why}.");
+        }
+        else if (code == 0)
+        {
+            Log.Info($"Game server: role {session.RoleId} sets its signature ({text.Length} characters)");
         }
 
         session.Send(new OutboundMessage(GameMsgType.MSG_S2C_ChangeSignatureRes, w =>

@@ -37,6 +37,7 @@ public sealed class ServerContent
     private const uint StarterItemsBoyRow = 900;
     private const uint StarterItemsGirlRow = 901;
     private const uint StarterCurrenciesRow = 902;
+    private const uint WelcomeMailRow = 903;
 
     public ServerContent(Item_t_music[] music, Item_t_scene[] scenes, Item_t_traincamp_theme[] themes, Item_t_traincamp_album[] albums,
         Item_t_traincamp_music[] campMusic, Item_t_traincamp_assist[] assists, Item_t_item[]? items = null, Item_t_equip[]? equips = null,
@@ -326,6 +327,9 @@ public sealed class ServerContent
 
     /// <summary>The gold, points and gems (items 1, 2 and 3) a new role gets on top of what creation gives.</summary>
     public List<ItemInfo> StarterCurrencies => Rewards(StarterCurrenciesRow);
+
+    /// <summary>The items of a new role's welcome mail; none without the setting.</summary>
+    public List<ItemInfo> WelcomeMailItems => Rewards(WelcomeMailRow);
 
     private List<ItemInfo> Rewards(uint settingRow) =>
         Settings.TryGetValue(settingRow, out var row) ? Utility.ConvertExcel.ParseRewards(row.f_value) : [];

@@ -41,17 +41,31 @@ public sealed class TrainCampService
             (s, _) => s.Send(new GameMsg_S2C_TrainCamp_GetAssistedRes { m_setRoleID = s.RoleId is { } id ? Store.Assisted(id) : [] }));
         server.Register<GameMsg_C2S_TrainCamp_StartMusic>(GameMsgType.MSG_C2S_TrainCamp_StartMusic, OnStart);
         server.Register<GameMsg_C2S_TrainCamp_GetServerRank>(GameMsgType.MSG_C2S_TrainCamp_GetServerRank, OnGetServerRank);
+        server.Register<GameMsg_C2S_TrainCamp_GetFriendScore>(GameMsgType.MSG_C2S_TrainCamp_GetFriendScore, OnGetFriendScores);
     }
 
     public TrainCampStore Store { get; }
 
-    /// <summary>
-    /// Whether the second role is a friend of the first: only friends assist. The friends service answers it; this
-    /// server keeps no friendships yet, so until then nobody assists.
-    /// </summary>
+    /// <summary>Whether the second role is a friend of the first: only friends assist. The friends service answers it.</summary>
     public Func<uint, uint, bool> IsFriend { get; set; } = static (_, _) => false;
 
     private ServerContent Content => _server.Content;
+
+    /// <summary>The camp totals of the asker's friends, with the time each last grew.</summary>
+    private void OnGetFriendScores(GameSession session, GameMsg_C2S_TrainCamp_GetFriendScore _)
+    {
+        var res = new GameMsg_S2C_TrainCamp_GetFriendScoreRes();
+        if (session.RoleId is { } id)
+        {
+            foreach (var friend in _server.Friends.Store.Friends(id))
+            {
+                var (total, time) = Store.Total(friend.FriendId);
+                res.m_listFriendScore.Add(new TrainCampScoreInfo { m_nRoleID = friend.FriendId, m_nTotalScore = (uint)Math.Min(total, uint.MaxValue), m_nUpdateTime = (uint)time });
+            }
+        }
+
+        session.Send(res);
+    }
 
     private void OnGetMyRank(GameSession session, GameMsg_C2S_TrainCamp_GetMyRank _)
     {

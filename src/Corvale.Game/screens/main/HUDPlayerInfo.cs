@@ -94,7 +94,7 @@ public sealed class HUDPlayerInfo : Behaviour, ILayoutBound
     }
 
     // The own profile window comes with the profile screens.
-    private static void OnSelfClick() => Log.Info("HUD: the own profile window is not built yet; nothing opens.");
+    private static void OnSelfClick() => AppInterface.UIModule?.ShowPlayerInfoUI(0, true);
 
     private static void OnMonthCardBtnClick() => ClientHUD.NoAction("the month card");
 

@@ -74,9 +74,9 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
 
     private static void DefaultFriendApply(Net.Records.PlayerBaseInfo player)
     {
-        if (Kernel.AppInterface.ClientHub?.CRoom.Network is { } network)
+        if (Kernel.AppInterface.ClientHub?.CFriend is { } friends)
         {
-            network.SendMsgFriendApply(player.m_nRoleID, null);
+            friends.SendMsgFriendApply(player.m_nRoleID, (Kernel.SexType)player.m_nSex, player.m_strRoleName);
         }
         else
         {

@@ -40,14 +40,17 @@ public sealed class UI_TrainCamp_MusicInfoView : Behaviour, ILayoutBound, UI_Cel
     /// <summary>Where the song data comes from; the bundles by default.</summary>
     public static Func<IDanceContent> ContentSource { get; set; } = static () => new BundleDanceContent();
 
-    /// <summary>The player's friends; the friend manager fills it when it joins the hub. None until then.</summary>
-    public static Func<IReadOnlyList<CampFriend>> Friends { get; set; } = static () => [];
+    /// <summary>The player's friends, in the friend list's order; the friend manager's by default.</summary>
+    public static Func<IReadOnlyList<CampFriend>> Friends { get; set; } = FriendList;
 
     static UI_TrainCamp_MusicInfoView() => ResettableState.Register(static () =>
     {
         ContentSource = static () => new BundleDanceContent();
-        Friends = static () => [];
+        Friends = FriendList;
     });
+
+    private static List<CampFriend> FriendList() =>
+        [.. (AppInterface.ClientHub?.CFriend.FriendList ?? []).Select(f => new CampFriend(f.RoleID, f.Name, f.Level, f.HeadFrame, f.HeadPhoto))];
 
     public SceneObject? root;
     public SceneObject? albumRoot;

@@ -58,11 +58,16 @@ public sealed class UI_InteractiveWnd : UIPanelBase, ILayoutBound
             hud.CurrentInteractiveRoleID = roleId;
         }
 
-        // The action card entry opens the card window for the target; the window lives with the screens.
+        // The action card and profile entries open their windows for the target; the windows live with the screens.
         hud.OnUnitClick[ClientHUD.ActionCard] = () =>
         {
             UIManager.HideUIWnd(UIFlag.ui_interactive);
             UI_ActionCardWnd.Create(hud.CurrentInteractiveRoleID);
+        };
+        hud.OnUnitClick[ClientHUD.PersonalInfo] = () =>
+        {
+            UIManager.HideUIWnd(UIFlag.ui_interactive);
+            AppInterface.UIModule?.ShowPlayerInfoUI(hud.CurrentInteractiveRoleID, false);
         };
 
         Shown = Keep(hud.GetInterActiveList(), hud.CurrentInteractiveRoleID == SelfRoleId(), IsHost(), CurrentSceneType());

@@ -117,6 +117,11 @@ public sealed class EventClassContractTests : AppTestScope
         if (underlying == typeof(Vector3)) return new Vector3(n, n + 1, n + 2);
         if (underlying == typeof(Action)) return new Action(() => { });
         if (underlying == typeof(SceneObject)) return new SceneObject($"node-{n}");
+        if (underlying == typeof(ClientSearchPlayerData))
+        {
+            return ClientSearchPlayerData.Create(new PlayerBaseInfo { m_nRoleID = (uint)n }, null);
+        }
+
         if (underlying == typeof(PlayerPosition))
         {
             return new PlayerPosition { m_fPosX = n, m_fPosY = n + 1, m_fPosZ = n + 2, m_fAngle = n + 3 };

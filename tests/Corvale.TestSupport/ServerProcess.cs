@@ -1,18 +1,37 @@
 using System.Diagnostics;
 using System.Globalization;
+using Microsoft.Data.Sqlite;
 
 namespace Corvale.TestSupport;
 
-/// <summary>The local server's program on loopback ports; its game port is read from what it prints.</summary>
-public sealed class LocalServerProcess
+/// <summary>
+/// The local server's program (run with dotnet) on loopback ports, for the kill tests; its game port is read from what
+/// it prints. Disposing it kills it.
+/// </summary>
+public sealed class ServerProcess : IDisposable
 {
-    /// <summary>The server over a data folder, with the sample tables and no resources worth serving, on free loopback ports.</summary>
-    public static LocalServerProcess Start(string program, string data, string resources, string tables) =>
-        new(program, ["--resources", resources, "--data", data, "--tables", tables, "--http-port", "0", "--game-port", "0"]);
-
     private readonly Process _process;
 
-    public LocalServerProcess(string program, string[] args)
+    /// <summary>The server on a data folder and its resources and tables, both ports chosen by the system.</summary>
+    public static ServerProcess Local(string program, string data, string resources, string tables) =>
+        new(program, ["--resources", resources, "--data", data, "--tables", tables, "--http-port", "0", "--game-port", "0"]);
+
+    /// <summary>A connection to the server's database file that the kill tests read it through, pooling off.</summary>
+    public static SqliteConnection OpenDatabase(string db)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false, Mode = SqliteOpenMode.ReadWrite }.ToString());
+        c.Open();
+        return c;
+    }
+
+    public static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    public ServerProcess(string program, string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(program);
@@ -65,4 +84,6 @@ public sealed class LocalServerProcess
         _process.WaitForExit();
         _process.Dispose();
     }
+
+    public void Dispose() => Kill();
 }

@@ -1,0 +1,24 @@
+using Corvale.Game.Net.Records;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Social;
+
+/// <summary>Opens the chat window on a private conversation with a player, when the game holds that window; otherwise one log line says so.</summary>
+public static class SocialChat
+{
+    public static void Whisper(uint roleId) => Open(roleId, roleId);
+
+    public static void Whisper(PlayerBaseInfo player) => Open(player, player.m_nRoleID);
+
+    private static void Open(object target, uint roleId)
+    {
+        if (UIWindowCatalog.Has(UIFlag.ui_chat_channel))
+        {
+            UIManager.ShowUISync(UIFlag.ui_chat_channel, target);
+        }
+        else
+        {
+            Log.Info($"Social: the window {UIFlag.ui_chat_channel} is not built yet; no private chat with {roleId} opens.");
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Social;
+
+/// <summary>
+/// The recycled lists of the social screens: a list's row template comes from the social window's package once,
+/// the list makes its rows from it (each named by its place), and then fills and refills them.
+/// </summary>
+public static class SocialRows
+{
+    /// <summary>
+    /// Loads the row template <paramref name="template"/> of <paramref name="package"/> (once, into
+    /// <paramref name="asset"/>) and lets <paramref name="list"/> make its rows, whose <typeparamref name="TRow"/>
+    /// go into <paramref name="rows"/>; <paramref name="ready"/> runs once the rows exist (at once when they did).
+    /// </summary>
+    public static void Prepare<TRow>(Behaviour owner, UIWrapContentHelper? list, UIFlag package, string template, ref UIPrefabAssetItem? asset, List<TRow> rows, Action ready)
+        where TRow : Behaviour
+    {
+        if (list is null)
+        {
+            return;
+        }
+
+        if (list.WasInitPrefab)
+        {
+            ready();
+            return;
+        }
+
+        var item = asset ??= new UIPrefabAssetItem(package, template);
+        item.Load(() =>
+        {
+            if (owner.IsDestroyed || list.WasInitPrefab || item.Template is not { } prefab)
+            {
+                return;
+            }
+
+            var made = list.PrepareCell(prefab);
+            for (var i = 0; i < made.Count; i++)
+            {
+                made[i].Name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (made[i].GetComponent<TRow>() is { } row)
+                {
+                    rows.Add(row);
+                }
+            }
+
+            ready();
+        });
+    }
+
+    /// <summary>Sizes the list for <paramref name="count"/> entries and fills every row again; <paramref name="toTop"/> scrolls back to the first.</summary>
+    public static void Refill(UIWrapContentHelper? list, int count, bool toTop)
+    {
+        if (list is null || !list.WasInitPrefab)
+        {
+            return;
+        }
+
+        list.SetItemRange(count, true);
+        if (toTop)
+        {
+            list.ResetPanelAndClildPos();
+        }
+
+        list.UpdateAllItem();
+    }
+}

@@ -1,0 +1,39 @@
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Social;
+
+/// <summary>A head frame of the head editor (0: the default frame), with the worn mark on the one chosen; a click chooses it.</summary>
+public sealed class UI_Cell_ChangeHeadFrame : Behaviour, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_Cell_ChangeHeadFrame>("UI_Cell_ChangeHeadFrame")
+            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
+            .Ref<SceneObject>("wearing", c => c.wearing, (c, v) => c.wearing = v);
+
+    public interface IHandler
+    {
+        void OnSelectFrame(uint id);
+    }
+
+    public UiTexture? txIcon;
+    public SceneObject? wearing;
+
+    private readonly HeadPictures pictures = new();
+    private IHandler? handler;
+
+    public uint itemID { get; private set; }
+
+    protected override void Awake() => MessageBoxOverlay.Bind(SceneObject, () => handler?.OnSelectFrame(itemID));
+
+    public void Set(uint id, IHandler owner, uint wearingID)
+    {
+        SceneObject.SetActive(true);
+        (handler, itemID) = (owner, id);
+        pictures.ShowFrame(txIcon, id);
+        RefreshWearing(wearingID);
+    }
+
+    public void RefreshWearing(uint wearingID) => wearing?.SetActive(itemID == wearingID);
+
+    protected override void OnDestroy() => pictures.Release(txIcon, null);
+}
