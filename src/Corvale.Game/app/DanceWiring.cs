@@ -11,7 +11,8 @@ namespace Corvale.Game.App;
 /// The dance's services in the game: the dance client manager as its server, the audio manager's music and hit
 /// sounds, the bundle content, the dancers as dressed characters, and the dance windows. Made for
 /// each dance, with the role logged in then. Lane presses come from the window's timed key feed, stamped as the
-/// window polls the keys between frames; without a window (headless) they are judged at frame time.
+/// window polls the keys between frames; without a window (headless) they are judged at frame time. The pointer
+/// (the Bubble mode's mouse) comes from the window's timed pointer feed.
 /// </summary>
 public static class DanceWiring
 {
@@ -61,6 +62,7 @@ public static class DanceWiring
             EngineTime = static () => (float)GameTime.Time,
             SelfRoleID = hub.CPlayer.RoleInfo?.RoleID ?? 0,
             Presses = PressFeed.Open is { } open ? new LanePressSource(open) : null,
+            Pointer = PointerFeed.Open is { } pointer ? new PointerPressSource(pointer) : null,
         };
     }
 }

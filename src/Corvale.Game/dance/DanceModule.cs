@@ -68,6 +68,7 @@ public sealed class DanceModule : IModule, IDanceModule
         Dance = param.danceMode switch
         {
             DanceModeType.VOS => new VOSDance(this, services!),
+            DanceModeType.Bubble => new BubbleDance(this, services!),
             _ => null,
         };
         Dance?.Start(param);
@@ -89,7 +90,7 @@ public sealed class DanceModule : IModule, IDanceModule
 
     private static string? Refusal(DanceParameter param, DanceServices services)
     {
-        if (param.danceMode != DanceModeType.VOS)
+        if (param.danceMode is not (DanceModeType.VOS or DanceModeType.Bubble))
         {
             return $"dance mode {(int)param.danceMode} cannot be played";
         }

@@ -37,6 +37,13 @@ public sealed class DanceServices
 
     public Func<ComboRatio[]> VosCombos { get; init; } = () => Config_t_dance_vos.Instance?.ComboRank ?? [];
 
+    /// <summary>Judge row 1 (milliseconds), read by the Bubble mode.</summary>
+    public Func<float[]> BubbleJudgeRow { get; init; } = () => Config_t_system_config.Instance?.BubbleJudgeRange ?? [];
+
+    public Func<Item_t_dance_bubble?> BubbleConfig { get; init; } = () => Config_t_dance_bubble.Instance is { Array.Length: > 0 } t ? t.Array[0] : null;
+
+    public Func<ComboRatio[]> BubbleCombos { get; init; } = () => Config_t_dance_bubble.Instance?.ComboRank ?? [];
+
     /// <summary>Longest wait of one loader step before the dance gives up.</summary>
     public float LoadStepTimeout { get; init; } = 30f;
 
@@ -45,4 +52,7 @@ public sealed class DanceServices
 
     /// <summary>Timed presses of the lanes, drained each frame before the notes move; null judges at frame time.</summary>
     public IDancePressSource? Presses { get; init; }
+
+    /// <summary>Timed changes of the pointer, drained each frame before the notes are judged; null when there is no pointer.</summary>
+    public IDancePointerSource? Pointer { get; init; }
 }

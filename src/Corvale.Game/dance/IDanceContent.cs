@@ -12,5 +12,8 @@ public interface IDanceContent
 
     void LoadStage(string stageName, Action<bool> done);
 
+    /// <summary>A widget template of a UI package (the Bubble mode's notes and effects); null when it did not load.</summary>
+    void LoadUiTemplate(string package, string template, Action<Corvale.Engine.Objects.SceneObject?> done) => done(null);
+
     void Release();
 }

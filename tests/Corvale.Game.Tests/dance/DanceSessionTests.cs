@@ -23,6 +23,11 @@ internal sealed class FakeContent(bool deferred, MusicData? music, VOSMusicData?
 
     public void LoadStage(string stageName, Action<bool> done) => Complete(() => done(true));
 
+    /// <summary>The widget templates; none unless set.</summary>
+    public Func<string, Corvale.Engine.Objects.SceneObject?> Templates { get; set; } = _ => null;
+
+    public void LoadUiTemplate(string package, string template, Action<Corvale.Engine.Objects.SceneObject?> done) => Complete(() => done(Templates(template)));
+
     public void Release() => Released = true;
 
     public void Tick()
@@ -99,6 +104,17 @@ internal sealed class RecordingUi : IDanceUi
     }
 
     public void CloseVosWindow() => Log.Add("close vos");
+
+    /// <summary>The Bubble window handed out; none unless set.</summary>
+    public IBubbleWindow? Bubble { get; set; }
+
+    public void OpenBubbleWindow(Action<IBubbleWindow?> ready)
+    {
+        Log.Add("bubble");
+        ready(Bubble);
+    }
+
+    public void CloseBubbleWindow() => Log.Add("close bubble");
 
     public void OpenResults(ClientDanceResult? result, bool trainCamp) => Log.Add("results");
 
