@@ -287,10 +287,10 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
 
                 AddSong(name, Audio.SampleSounds.ClickSong(bpm, seconds));
                 var nodeFile = row?["f_NodeFile"]?.GetValue<string>() ?? "";
-                var modes = row?["f_ModeLimit"]?.GetValue<string>() ?? "";
-                if (modes.Split('|').Contains("1") && nodeFile.Length > 4)
+                var modes = (row?["f_ModeLimit"]?.GetValue<string>() ?? "").Split('|');
+                if ((modes.Contains("1") || modes.Contains("2")) && nodeFile.Length > 4)
                 {
-                    AddSongData(nodeFile[..^4], name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds);
+                    AddSongData(nodeFile[..^4], name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds, modes.Contains("1"), modes.Contains("2"));
                 }
             }
         }
@@ -309,14 +309,24 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
     }
 
     /// <summary>
-    /// The song's data and VOS chart, checked as the dance checks them: a song whose chart is refused is left out
-    /// with the reasons logged.
+    /// The song's data with its Bubble charts (a song danced in the Bubble mode) and its VOS chart (a song danced in
+    /// the VOS mode), checked as the dance checks them: a song whose chart is refused is left out with the reasons logged.
     /// </summary>
-    private void AddSongData(string asset, string audioName, string artist, float bpm, double seconds)
+    private void AddSongData(string asset, string audioName, string artist, float bpm, double seconds, bool vos, bool bubble)
     {
         var music = SampleCharts.Music(audioName, artist, bpm, seconds);
+        if (bubble)
+        {
+            SampleBubbleCharts.Fill(music);
+        }
+
         var chart = SampleCharts.Chart(music);
-        var errors = Corvale.Game.Dance.ChartValidator.ValidateVos(music, chart, JudgeRow());
+        var errors = vos ? Corvale.Game.Dance.ChartValidator.ValidateVos(music, chart, JudgeRow()) : [];
+        if (bubble)
+        {
+            errors.AddRange(Corvale.Game.Dance.ChartValidator.ValidateBubble(music, JudgeRow()));
+        }
+
         if (errors.Count > 0)
         {
             foreach (var error in errors)
@@ -329,7 +339,11 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
 
         var stem = asset.ToLowerInvariant();
         Bundle($"assetdata/music/{stem}_asset.u").Add(asset, "MusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music)));
-        Bundle($"assetdata/vosdata/{stem}_vos_asset.u").Add(asset, "VOSMusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(chart)));
+        if (vos)
+        {
+            Bundle($"assetdata/vosdata/{stem}_vos_asset.u").Add(asset, "VOSMusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(chart)));
+        }
+
         var emotion = music.Name + "_emotion";
         Bundle($"assetdata/danceemotion/{emotion.ToLowerInvariant()}_asset.u").Add(emotion, Corvale.Game.Resources.MusicEmotionAssetItem.DataKind, emotion.ToLowerInvariant() + ".json",
             JsonSerializer.SerializeToUtf8Bytes(SampleEmotions.Track(music)));

@@ -113,22 +113,23 @@ public sealed class BotPlayers(RoomService rooms, ServerContent content)
     }
 
     /// <summary>
-    /// A bot's report of a round of <paramref name="notes"/> notes beside a person who scored
-    /// <paramref name="personScore"/>: mostly perfect and great notes, a score within about a quarter of the
-    /// person's, the same for the same bot and round.
+    /// A bot's report of the round a person has just reported, judging the same notes (<paramref name="like"/>: their
+    /// kinds, and the crit chain the person's notes belong to, whose burst the bot earns with its own crit hits):
+    /// mostly perfect and great notes, a score within about a quarter of the person's, the same for the same bot and
+    /// round. The server scores the bot's judgements as it scores a person's.
     /// </summary>
-    public static GameMsg_C2S_SyncRoundScore Round(uint botId, ushort round, int notes, int personScore)
+    public static GameMsg_C2S_SyncRoundScore Round(uint botId, ushort round, IReadOnlyList<RankInfo> like, bool endBurst, int personScore)
     {
-        var msg = new GameMsg_C2S_SyncRoundScore { m_nRound = round };
-        for (int i = 0; i < notes; i++)
+        var msg = new GameMsg_C2S_SyncRoundScore { m_nRound = round, m_bEndBurst = endBurst };
+        for (int i = 0; i < like.Count; i++)
         {
             uint roll = (botId * 2246822519u ^ (uint)round * 3266489917u ^ (uint)i * 668265263u) % 100;
             byte rank = roll switch { < 55 => 5, < 80 => 4, < 92 => 3, < 97 => 2, _ => 1 };
-            msg.m_vectRanks.Add(new RankInfo { m_nNodeType = 1, m_nRank = rank });
+            msg.m_vectRanks.Add(new RankInfo { m_nNodeType = like[i].m_nNodeType, m_nRank = rank, m_bBurst = like[i].m_bBurst && rank > 1 });
         }
 
         int factor = 75 + RoundScore(botId, round) % 41;
-        int basis = Math.Max(personScore, notes * 300);
+        int basis = Math.Max(personScore, like.Count * 300);
         msg.m_nScore = (int)Math.Min(int.MaxValue, (long)basis * factor / 100);
         return msg;
     }

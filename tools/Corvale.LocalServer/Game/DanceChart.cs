@@ -6,22 +6,21 @@ namespace Corvale.LocalServer.Game;
 
 /// <summary>
 /// What the server knows of one dance's chart to judge its round reports by: how many judgements a whole play
-/// gives, the earliest music time at which each can come, and the score table the client scores them with. Made
+/// gives, the earliest music time at which each can come, and how the mode scores them (<see cref="Scorer"/>). Made
 /// from the same song data and chart the client loads, prepared by the same rules (judge times, windows, long
-/// notes), so an honest client's reports always fit: a note is judged no earlier than its first window opens, a
-/// long note's ticks one quarter beat apart after its head, and every judgement left when the song ends comes at
-/// its end.
+/// notes), so an honest client's reports always fit: a note is judged no earlier than its first window opens, and
+/// every judgement left when the song ends comes at its end. Each mode makes its own (<see cref="Vos"/>,
+/// <see cref="Bubble"/>).
 /// </summary>
-public sealed class DanceChart
+public sealed partial class DanceChart
 {
     private readonly float[] _earliest;
 
-    private DanceChart(float[] earliest, int critical, Item_t_dance_vos scores, ComboRatio[] combos)
+    private DanceChart(float[] earliest, int critical, IRoundScorer scorer)
     {
         _earliest = earliest;
         CriticalJudgements = critical;
-        Scores = scores;
-        Combos = combos;
+        Scorer = scorer;
     }
 
     /// <summary>Judgements of a whole play (the client's last round index).</summary>
@@ -30,9 +29,8 @@ public sealed class DanceChart
     /// <summary>Judgements of challenge notes, which may score with the challenge coefficient.</summary>
     public int CriticalJudgements { get; }
 
-    public Item_t_dance_vos Scores { get; }
-
-    public ComboRatio[] Combos { get; }
+    /// <summary>How the mode scores a report's judgements.</summary>
+    public IRoundScorer Scorer { get; }
 
     /// <summary>How many judgements can have come by <paramref name="musicSeconds"/> of the song.</summary>
     public int ReachableBy(double musicSeconds)
@@ -54,7 +52,10 @@ public sealed class DanceChart
         return lo;
     }
 
-    /// <summary>The VOS chart of one difficulty; null, with the reason, when the client would refuse to dance it.</summary>
+    /// <summary>
+    /// The VOS chart of one difficulty; null, with the reason, when the client would refuse to dance it. A long note's
+    /// ticks come one quarter beat apart after its head.
+    /// </summary>
     public static DanceChart? Vos(MusicData music, VOSMusicData chart, DanceDifficultyLevel level, float[] judgeRow, Item_t_dance_vos scores,
         ComboRatio[] combos, out string? error)
     {
@@ -100,6 +101,6 @@ public sealed class DanceChart
 
         earliest.Sort();
         error = null;
-        return new DanceChart([.. earliest], critical, scores, combos);
+        return new DanceChart([.. earliest], critical, new VosRoundScorer(scores, combos));
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Corvale.Engine.Diagnostics;
-using Corvale.Game.Dance;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 
@@ -13,7 +12,7 @@ namespace Corvale.LocalServer.Game;
 /// grades and rewards. A round report is kept only when its digest matches the dance's check code and it fits the
 /// dance's chart (<see cref="DanceChart"/>): its round counts the judgements reported so far, no more than the chart
 /// holds, and no more hits than the song can have given by the time since the dance began. The server scores the
-/// judgements itself with the mode's score table; the score a report claims is not taken. Without song tables
+/// judgements itself as the mode's own controller does (<see cref="DanceChart.Scorer"/>); the score a report claims is not taken. Without song tables
 /// (tests of other services) a report only has to follow the last one and stay within a score per note. Results and the day's gains go to the <see cref="DanceStore"/>. A dancer whose connection closes
 /// leaves the dance as if it had quit. A dance may hold scripted bots beside its people: a bot is ready at once,
 /// plays each round as soon as the first person reports it, and is done when every person is.
@@ -310,8 +309,8 @@ public sealed class DanceService : IRoomDanceStarter
         {
             foreach (var bot in run.Active.Where(d => d.IsBot && d.LastRound < human.m_nRound))
             {
-                // A bot judges as many notes as the person did, and is scored as a person is.
-                var round = BotPlayers.Round(bot.RoleId, human.m_nRound, human.m_vectRanks.Count, human.m_nScore);
+                // A bot judges the notes the person did, and is scored as a person is.
+                var round = BotPlayers.Round(bot.RoleId, human.m_nRound, human.m_vectRanks, human.m_bEndBurst, human.m_nScore);
                 bot.Take(round, run.Chart);
                 pushes.Add(ScorePush(bot, round));
             }
@@ -629,29 +628,23 @@ public sealed class DanceService : IRoomDanceStarter
 
             if (chart is not null && msg.m_bEndBurst && _openBursts > 0)
             {
-                score += DanceScoring.ChainBonus((uint)_openBursts, chart.Scores.f_VOSBurstScore, chart.Scores.f_VOSRewardCoefficient);
+                score += chart.Scorer.Burst((uint)_openBursts);
                 _openBursts = 0;
             }
 
             Score = (int)Math.Clamp(Score + score, 0, int.MaxValue);
         }
 
-        // The score of one hit as the client's VOS controller works it out: the note kind's base, the judgement's
-        // coefficient, the combo's ratio, and the challenge coefficient for a challenge hit.
-        private uint NoteScore(DanceChart chart, RankInfo rank, int level)
+        // The score of one hit as the game's own controller of the mode works it out; a crit hit counts toward the burst.
+        private long NoteScore(DanceChart chart, RankInfo rank, int level)
         {
-            var t = chart.Scores;
-            var ratio = DanceScoring.ComboRatioOf(chart.Combos, (uint)Combo);
-            var baseScore = rank.m_nNodeType switch { 2 => t.f_DoubleBondBasisScore, 3 => t.f_LongBondBasisScore, 4 => t.f_SlipBondBasisScore, _ => t.f_SingleBaseScore };
-            var coefficient = level switch { 4 => t.f_VOSPerfectCoefficient, 3 => t.f_VOSGreateCoefficient, 2 => t.f_VOSCoolCoefficient, _ => t.f_VOSBadCoefficient };
-            if (!rank.m_bBurst)
+            if (rank.m_bBurst)
             {
-                return (uint)Math.Min(uint.MaxValue, DanceScoring.NoteScore(coefficient, ratio, baseScore));
+                Bursts++;
+                _openBursts++;
             }
 
-            Bursts++;
-            _openBursts++;
-            return (uint)Math.Min(uint.MaxValue, DanceScoring.CriticalNoteScore(coefficient, ratio, baseScore, t.f_VOSBurstCoefficient));
+            return Math.Clamp(chart.Scorer.Hit(rank, level, (uint)Combo), 0, uint.MaxValue);
         }
 
         /// <summary>The dancer's result; judgements of the chart never reported count as misses.</summary>

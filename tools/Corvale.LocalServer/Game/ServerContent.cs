@@ -190,6 +190,11 @@ public sealed class ServerContent
 
     public ComboRatio[] VosCombos { get; init; } = [];
 
+    /// <summary>The Bubble score table's first row and its combo ratios; null without the table. Bubble judges by row 1 too.</summary>
+    public Item_t_dance_bubble? BubbleScores { get; init; }
+
+    public ComboRatio[] BubbleCombos { get; init; } = [];
+
     /// <summary>
     /// Loads a song's data and VOS chart by the song's asset name; null when the server has no charts (nothing of
     /// a dance's rounds is then checked against a chart).
@@ -205,23 +210,31 @@ public sealed class ServerContent
     /// </summary>
     public DanceChart? Chart(uint musicId, byte mode, byte level) => _charts.GetOrAdd((musicId, mode, level), key =>
     {
-        if (!JudgesRounds || key.Item2 != (byte)DanceModeType.VOS || !SongAllows(musicId, mode)
-            || !_songStems.TryGetValue(musicId, out var stem) || VosScores is null)
+        var scored = (DanceModeType)key.Item2 switch
+        {
+            DanceModeType.VOS => VosScores is not null,
+            DanceModeType.Bubble => BubbleScores is not null,
+            _ => false,
+        };
+        if (!JudgesRounds || !scored || !SongAllows(musicId, mode) || !_songStems.TryGetValue(musicId, out var stem))
         {
             return null;
         }
 
         var (music, chart) = SongData!(stem);
-        if (music is null || chart is null)
+        string? error = null;
+        var judged = (DanceModeType)mode switch
         {
-            Log.Warning($"Game server content: song {musicId} ('{stem}') has no song data or VOS chart; its dances are not judged.");
-            return null;
-        }
-
-        var judged = DanceChart.Vos(music, chart, (DanceDifficultyLevel)level, VosJudgeRow, VosScores, VosCombos, out var error);
+            DanceModeType.VOS when music is not null && chart is not null =>
+                DanceChart.Vos(music, chart, (DanceDifficultyLevel)level, VosJudgeRow, VosScores!, VosCombos, out error),
+            DanceModeType.Bubble when music is not null =>
+                DanceChart.Bubble(music, (DanceDifficultyLevel)level, VosJudgeRow, BubbleScores!, BubbleCombos, out error),
+            _ => null,
+        };
         if (judged is null)
         {
-            Log.Warning($"Game server content: song {musicId} at difficulty {level} cannot be judged: {error}");
+            Log.Warning($"Game server content: song {musicId} ('{stem}') in mode {mode} at difficulty {level} cannot be judged: "
+                + (error ?? "it has no song data or no chart of that mode"));
         }
 
         return judged;
@@ -403,6 +416,7 @@ public sealed class ServerContent
 
         var system = Config_t_system_config.FromRows(Rows("t_system_config", b => Config_t_system_config.FromJson(b)?.Array));
         var vos = Config_t_dance_vos.FromRows(Rows("t_dance_vos", b => Config_t_dance_vos.FromJson(b)?.Array));
+        var bubble = Config_t_dance_bubble.FromRows(Rows("t_dance_bubble", b => Config_t_dance_bubble.FromJson(b)?.Array));
         if (glyphs is null)
         {
             Log.Info("Game server content: no font; names are not checked against what the game can draw.");
@@ -428,6 +442,8 @@ public sealed class ServerContent
             VosJudgeRow = system.BubbleJudgeRange,
             VosScores = vos.Array.Length > 0 ? vos.Array[0] : null,
             VosCombos = vos.ComboRank,
+            BubbleScores = bubble.Array.Length > 0 ? bubble.Array[0] : null,
+            BubbleCombos = bubble.ComboRank,
             SongData = songData,
         };
     }
