@@ -75,6 +75,9 @@ public sealed class DanceModule : IModule, IDanceModule
         return Dance is not null;
     }
 
+    /// <summary>Whether a dance of the mode can be played (the wait room asks before it leaves its scene).</summary>
+    public static bool Plays(DanceModeType mode) => mode is DanceModeType.VOS or DanceModeType.Bubble;
+
     public void FinishDance()
     {
         if (Dance is not { } dance)
@@ -90,7 +93,7 @@ public sealed class DanceModule : IModule, IDanceModule
 
     private static string? Refusal(DanceParameter param, DanceServices services)
     {
-        if (param.danceMode is not (DanceModeType.VOS or DanceModeType.Bubble))
+        if (!Plays(param.danceMode))
         {
             return $"dance mode {(int)param.danceMode} cannot be played";
         }
