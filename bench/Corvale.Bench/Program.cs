@@ -37,6 +37,10 @@ public static class Program
                 return World.CostumeCombineRun.Run(args[1..]);
             case "press-timing-window":
                 return Dance.WindowPressTimingRun.Run(args[1..]);
+            case "bubble-press-timing-window":
+                return Dance.BubblePressTimingRun.Run(args[1..]);
+            case "bubble-autoplay":
+                return Dance.BubbleAutoplayRun.Run(args[1..]);
             case "bundle-download":
                 return Resources.BundleDownloadRatioRun.Run(args[1..]);
         }

@@ -31,10 +31,19 @@ public sealed class BubblePlayField : IBubbleWindow
 
     Transform? IBubbleWindow.NoteRoot => NoteRoot;
 
-    /// <summary>A template of the Bubble package as the content build packs it; null when there is none.</summary>
+    /// <summary>A template of the Bubble package as the content build packs it, its atlases known; null when there is none.</summary>
     public static SceneObject? Template(string name)
     {
         GameUi.RegisterTypes();
+        foreach (var atlas in (ReadOnlySpan<string>)["atlas_common", "atlas_bubble"])
+        {
+            if (Corvale.Engine.Ui.UiAtlas.Find(atlas) is null)
+            {
+                var json = File.ReadAllText(RepositoryRoot.Combine(["content", "ui", atlas + ".json"]));
+                Corvale.Engine.Ui.UiAtlas.Register(Corvale.Engine.Ui.UiAtlas.FromJson(atlas, 0, json)!);
+            }
+        }
+
         var path = RepositoryRoot.Combine(["content", "layouts", BubbleNoteUIPool.Package, name + ".json"]);
         return File.Exists(path) ? LayoutLoader.LoadTemplate(File.ReadAllText(path), name) : null;
     }
