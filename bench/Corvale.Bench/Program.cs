@@ -35,14 +35,22 @@ public static class Program
                 return Server.IdleConnectionsRun.Run(args[1..]);
             case "costume-combine":
                 return World.CostumeCombineRun.Run(args[1..]);
+            case "dance-autoplay":
+                return Dance.DanceAutoplayRun.Run(args[1..]);
             case "press-timing-window":
                 return Dance.WindowPressTimingRun.Run(args[1..]);
             case "bubble-press-timing-window":
                 return Dance.BubblePressTimingRun.Run(args[1..]);
             case "bubble-autoplay":
                 return Dance.BubbleAutoplayRun.Run(args[1..]);
+            case "bag-kill":
+                return Server.BagKillRun.Run(args[1..]);
+            case "item-sync":
+                return Client.ItemSyncRun.Run(args[1..]);
             case "bundle-download":
                 return Resources.BundleDownloadRatioRun.Run(args[1..]);
+            case "startup":
+                return App.StartupRun.Run(args[1..]);
         }
 
         // A benchmark whose run or checks failed fails the program, so a broken figure never passes as a result.

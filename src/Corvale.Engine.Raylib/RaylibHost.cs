@@ -43,6 +43,11 @@ public static class RaylibHost
             {
                 window.Frame(loop);
             }
+
+            if (frames == 1)
+            {
+                LogFirstFrame();
+            }
         }
 
         if (pending)
@@ -52,6 +57,16 @@ public static class RaylibHost
         }
 
         return saved;
+    }
+
+    /// <summary>The line that says how long the start took, from the process's start to the first picture shown.</summary>
+    public const string FirstFrameLine = "Start-up: first frame shown";
+
+    private static void LogFirstFrame()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var since = DateTime.Now - process.StartTime;
+        Log.Info($"{FirstFrameLine} {since.TotalMilliseconds:F0} ms after the process started.");
     }
 
     private static bool IsScreenshotFrame(int frame, HostOptions options) =>

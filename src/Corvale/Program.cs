@@ -72,12 +72,17 @@ public static class Program
 
     private static int Run(CommandLine options)
     {
+        // The game's layout types are found while the window opens, not after.
+        Corvale.Game.Ui.ILayoutBound.PrepareInBackground();
         // Opening the window checks the display first: without one it throws instead of crashing in the window library.
         using var window = RaylibWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height });
 
         // One mixer for the whole run; without a sound card it runs on a silent device so every clock still moves.
-        using var mixer = new AudioMixer(RaylibAudioDevice.Open(new SteadyClock()));
-        AudioSettings.Use(mixer);
+        // Hit sounds get a short stream of their own where the sound server gives one.
+        var clock = new SteadyClock();
+        using var mixer = new AudioMixer(SoundCard.OpenMusic(clock));
+        using var hits = SoundCard.OpenHits(clock) is { } hitDevice ? new AudioMixer(hitDevice) : null;
+        AudioSettings.Use(mixer, hits);
         var loop = new EngineLoop();
         if (options.LogInput)
         {

@@ -24,6 +24,12 @@ public class RecordingDanceServer : IDanceServer
 
     public List<GameMsg_C2S_SyncRoundScore> Rounds { get; } = [];
 
+    /// <summary>The song time the caller holds each frame; every kept report is stamped with it in <see cref="Timed"/>.</summary>
+    public float Now { get; set; }
+
+    /// <summary>The kept reports with the song time each was handed at.</summary>
+    public List<(float Time, GameMsg_C2S_SyncRoundScore Report)> Timed { get; } = [];
+
     public int WaitToStart { get; private set; }
 
     public int WaitToEnd { get; private set; }
@@ -57,6 +63,7 @@ public class RecordingDanceServer : IDanceServer
         }
 
         Rounds.Add(msg);
+        Timed.Add((Now, msg));
         _prints.Add(Print(msg));
     }
 

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Corvale.Content.Art;
 using Corvale.Content.Models;
 using Corvale.Engine.Anim;
 using Corvale.Engine.Assets;
@@ -48,9 +49,9 @@ public sealed partial class ContentBuilder
                 case string dance when dance.StartsWith(StageModels.DanceStagePrefix, StringComparison.Ordinal):
                     AddModel("model/stage", StageModels.DanceStageModel(dance));
                     break;
-                case StageModels.WaitRoom:
-                    AddModel("model/social", StageModels.WaitRoomModel());
-                    AddModel("model/social", StageModels.WaitRoomUtility());
+                case string wait when wait.StartsWith(StageModels.WaitRoomPrefix, StringComparison.Ordinal):
+                    AddModel("model/social", StageModels.WaitRoomModel(wait));
+                    AddModel("model/social", StageModels.WaitRoomUtility(wait));
                     break;
                 default:
                     Log.Error($"Stage skipped, no generator for '{stage?.ToJsonString()}'");
@@ -131,14 +132,15 @@ public sealed partial class ContentBuilder
     }
 
     /// <summary>
-    /// The item icons of the item table ("ItemIcon/{f_IconName}") and the preset characters' icons: a square in the
-    /// item's own colour (its cloth part's, its face part's, its skin's), so the creation cells and the bag show it.
+    /// The item icons of the item table ("ItemIcon/{f_IconName}") and the preset characters' icons: a picture of what
+    /// the item is in its own colour (its cloth part's, its face part's, its skin's), a coin, gem, horn, gift, card or
+    /// piece for the other items, and a portrait per preset, so the creation cells and the reward cells show it.
     /// </summary>
     private void CollectItemIcons()
     {
         var models = EquipRows().ToDictionary(e => e.Id, e => e.Model);
         var skins = TableRows("t_equip").ToDictionary(r => r["f_ItemID"]?.GetValue<uint>() ?? 0, r => r["f_SkinValue"]?.GetValue<string>() ?? "");
-        var icons = new SortedDictionary<string, (byte, byte, byte, byte)>(StringComparer.Ordinal);
+        var icons = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var row in TableRows("t_item"))
         {
             var icon = row["f_IconName"]?.GetValue<string>();
@@ -149,24 +151,42 @@ public sealed partial class ContentBuilder
             }
 
             var model = models.GetValueOrDefault(id, "");
-            icons[icon] = ClothOf(model) is { } cloth ? Bytes(CharacterModels.Palette(cloth.Kind, cloth.Girl, cloth.Variant))
-                : FaceColour(model) is { } face ? face
-                : SkinColour(skins.GetValueOrDefault(id, "")) ?? ((byte)120, (byte)110, (byte)150, (byte)255);
+            icons[icon] = ClothOf(model) is { } cloth ? ItemIcons.Draw(cloth.Kind, Rgba(Bytes(CharacterModels.Palette(cloth.Kind, cloth.Girl, cloth.Variant))))
+                : FaceColour(model) is { } face ? ItemIcons.Draw(model.Split('_')[1], Rgba(face))
+                : SkinColour(skins.GetValueOrDefault(id, "")) is { } skin ? ItemIcons.Draw("skin", Rgba(skin))
+                : OtherIcon(id, row["f_Type2"]?.GetValue<int>() ?? -1);
         }
 
         foreach (var row in TableRows("t_preinstall_character"))
         {
             if (row["f_Icon"]?.GetValue<string>() is { Length: > 0 } icon)
             {
-                icons[icon] = (row["f_Gender"]?.GetValue<int>() ?? 0) == 0 ? ((byte)70, (byte)110, (byte)190, (byte)255) : ((byte)210, (byte)90, (byte)150, (byte)255);
+                var girl = (row["f_Gender"]?.GetValue<int>() ?? 0) != 0;
+                icons[icon] = ItemIcons.Preset(girl, row["f_PreinstallID"]?.GetValue<int>() ?? 1);
             }
         }
 
-        foreach (var (icon, colour) in icons)
+        foreach (var (icon, rgba) in icons)
         {
-            Bundle($"image/itemicon/{icon.ToLowerInvariant()}.u").Add(icon, AssetKinds.Texture, icon + ".png", IconPng(colour));
+            Bundle($"image/itemicon/{icon.ToLowerInvariant()}.u").Add(icon, AssetKinds.Texture, icon + ".png",
+                Corvale.Engine.Render.PngWriter.Encode(ItemIcons.Size, ItemIcons.Size, rgba));
         }
     }
+
+    // The items that are not worn, by their kind (the item table's second type).
+    private static byte[] OtherIcon(uint id, int type2) => (id, type2) switch
+    {
+        (3, _) => ItemIcons.Draw("gem", Art.Rgba.Hex(0x6AD0F0)),
+        (2, _) => ItemIcons.Draw("coin", Art.Rgba.Hex(0xE0609A)),
+        (_, 4) => ItemIcons.Draw("coin", Art.Rgba.Hex(0xFFC83C)),
+        (_, 5 or 8 or 9) => ItemIcons.Draw("star", Art.Rgba.Hex(0x9A7BFF)),
+        (_, 0) => ItemIcons.Draw("horn", Art.Rgba.Hex(0x33B3E6)),
+        (_, 2 or 6 or 7) => ItemIcons.Draw("piece", Art.Rgba.Hex(0x4FC3A1)),
+        (_, 10) => ItemIcons.Draw("card", Art.Rgba.Hex(0xF2732A)),
+        _ => ItemIcons.Draw("gift", Art.Rgba.Hex(0xE0405A)),
+    };
+
+    private static Art.Rgba Rgba((byte R, byte G, byte B, byte A) c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     private static (byte, byte, byte, byte) Bytes(Corvale.Engine.Render.Color c) =>
         ((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), 255);
@@ -176,29 +196,11 @@ public sealed partial class ContentBuilder
             ? (R, G, B, 255)
             : null;
 
-    /// <summary>A 32-pixel square of the colour inside a darker rim.</summary>
-    private static byte[] IconPng((byte R, byte G, byte B, byte A) c)
-    {
-        const int size = 32;
-        var rgba = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var rim = x < 2 || y < 2 || x >= size - 2 || y >= size - 2;
-                var p = (y * size + x) * 4;
-                (rgba[p], rgba[p + 1], rgba[p + 2], rgba[p + 3]) = rim ? ((byte)(c.R / 2), (byte)(c.G / 2), (byte)(c.B / 2), (byte)255) : (c.R, c.G, c.B, (byte)255);
-            }
-        }
-
-        return Corvale.Engine.Render.PngWriter.Encode(size, size, rgba);
-    }
-
     private static (byte, byte, byte, byte)? FaceColour(string model) => model.Split('_') switch
     {
         ["m", "face", _, _] => (242, 200, 170, 255),
-        ["m", "eye", _, "2"] => (40, 70, 140, 255),
-        ["m", "eye", _, _] => (40, 26, 20, 255),
+        ["m", "eye", _, "2"] => (70, 160, 255, 255),
+        ["m", "eye", _, _] => (150, 85, 35, 255),
         ["m", "eyebrow", _, _] => (60, 40, 25, 255),
         ["m", "lip", _, _] => (200, 85, 92, 255),
         _ => null,
@@ -206,7 +208,6 @@ public sealed partial class ContentBuilder
 
     private void CollectClips()
     {
-
         foreach (var girl in (ReadOnlySpan<bool>)[false, true])
         {
             var folder = girl ? "girl" : "boy";
@@ -221,6 +222,11 @@ public sealed partial class ContentBuilder
             foreach (var dance in CharacterClips.DanceNames)
             {
                 AddClip($"animation/dance/{folder}", CharacterClips.Dance(girl, dance));
+            }
+
+            foreach (var tryOn in CharacterClips.TryOnNames)
+            {
+                AddClip($"animation/{folder}", CharacterClips.TryOn(girl, tryOn));
             }
         }
 

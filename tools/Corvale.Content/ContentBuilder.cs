@@ -286,11 +286,11 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
                 }
 
                 AddSong(name, Audio.SampleSounds.ClickSong(bpm, seconds));
-                var nodeFile = row?["f_NodeFile"]?.GetValue<string>() ?? "";
-                var modes = (row?["f_ModeLimit"]?.GetValue<string>() ?? "").Split('|');
-                if ((modes.Contains("1") || modes.Contains("2")) && nodeFile.Length > 4)
+                var songData = Corvale.Game.Resources.Item_t_music.SongDataNameOf(row?["f_NodeFile"]?.GetValue<string>());
+                var modes = row?["f_ModeLimit"]?.GetValue<string>() ?? "";
+                if (songData.Length > 0)
                 {
-                    AddSongData(nodeFile[..^4], name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds, modes.Contains("1"), modes.Contains("2"));
+                    AddSongData(songData, name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds, vos: modes.Split('|').Contains("1"), bubble: modes.Split('|').Contains("2"));
                 }
             }
         }
@@ -309,44 +309,49 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
     }
 
     /// <summary>
-    /// The song's data with its Bubble charts (a song danced in the Bubble mode) and its VOS chart (a song danced in
-    /// the VOS mode), checked as the dance checks them: a song whose chart is refused is left out with the reasons logged.
+    /// The song's data (every song has it: the dance and the camp's song page read it) with its Bubble charts for a song
+    /// danced in the Bubble mode, and, for a VOS song, its VOS chart, each checked as the dance checks it: a song whose
+    /// chart is refused is left out with the reasons logged.
     /// </summary>
     private void AddSongData(string asset, string audioName, string artist, float bpm, double seconds, bool vos, bool bubble)
     {
         var music = SampleCharts.Music(audioName, artist, bpm, seconds);
+        var stem = asset.ToLowerInvariant();
         if (bubble)
         {
             SampleBubbleCharts.Fill(music);
-        }
-
-        var chart = SampleCharts.Chart(music);
-        var errors = vos ? Corvale.Game.Dance.ChartValidator.ValidateVos(music, chart, JudgeRow()) : [];
-        if (bubble)
-        {
-            errors.AddRange(Corvale.Game.Dance.ChartValidator.ValidateBubble(music, JudgeRow()));
-        }
-
-        if (errors.Count > 0)
-        {
-            foreach (var error in errors)
+            if (Skipped(Corvale.Game.Dance.ChartValidator.ValidateBubble(music, JudgeRow())))
             {
-                Log.Error("Song data skipped: " + error);
+                return;
             }
-
-            return;
         }
 
-        var stem = asset.ToLowerInvariant();
-        Bundle($"assetdata/music/{stem}_asset.u").Add(asset, "MusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music)));
         if (vos)
         {
+            var chart = SampleCharts.Chart(music);
+            if (Skipped(Corvale.Game.Dance.ChartValidator.ValidateVos(music, chart, JudgeRow())))
+            {
+                return;
+            }
+
             Bundle($"assetdata/vosdata/{stem}_vos_asset.u").Add(asset, "VOSMusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(chart)));
         }
 
+        Bundle($"assetdata/music/{stem}_asset.u").Add(asset, "MusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music)));
         var emotion = music.Name + "_emotion";
         Bundle($"assetdata/danceemotion/{emotion.ToLowerInvariant()}_asset.u").Add(emotion, Corvale.Game.Resources.MusicEmotionAssetItem.DataKind, emotion.ToLowerInvariant() + ".json",
             JsonSerializer.SerializeToUtf8Bytes(SampleEmotions.Track(music)));
+    }
+
+    /// <summary>Logs each fault of a chart refused; whether there was one.</summary>
+    private static bool Skipped(List<string> errors)
+    {
+        foreach (var error in errors)
+        {
+            Log.Error("Song data skipped: " + error);
+        }
+
+        return errors.Count > 0;
     }
 
     /// <summary>Judge row 1 of the content's system table.</summary>

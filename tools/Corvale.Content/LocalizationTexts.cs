@@ -5,8 +5,9 @@ namespace Corvale.Content;
 
 /// <summary>
 /// Puts the localised text sources into the four text bundles the client loads: each source goes into the bundle
-/// of its own name, except the tables' texts, which are the configuration texts. Several sources of one bundle
-/// are joined end to end in file-name order, each ending with a line break and keeping its own header line.
+/// of its own name up to its first dot ("localization.bag.csv" joins "localization"), except the tables' texts,
+/// which are the configuration texts. Several sources of one bundle are joined end to end in file-name order, each
+/// ending with a line break and keeping its own header line.
 /// </summary>
 public static class LocalizationTexts
 {
@@ -19,7 +20,11 @@ public static class LocalizationTexts
     };
 
     /// <summary>The text bundle a source file (by its lower-case stem) belongs to.</summary>
-    public static string BundleOf(string stem) => SourceBundles.GetValueOrDefault(stem, stem);
+    public static string BundleOf(string stem)
+    {
+        var name = stem.Split('.')[0];
+        return SourceBundles.GetValueOrDefault(name, name);
+    }
 
     /// <summary>The joined text of <paramref name="files"/>; a file without a "KEY," header line is logged and left out.</summary>
     public static byte[] Join(IEnumerable<string> files)

@@ -5,10 +5,23 @@ namespace Corvale.Content;
 public static class Program
 {
     private const string Usage =
-        "usage: Corvale.Content <content dir> <out dir> [--version a.b.c] [--app-version v]... [--folder name] [--server-url url] [--game-port n]";
+        "usage: Corvale.Content <content dir> <out dir> [--version a.b.c] [--app-version v]... [--folder name] [--server-url url] [--game-port n]\n" +
+        "       Corvale.Content --draw-art <content dir>   (draws the sample atlas and images into the content folder)";
 
     public static int Main(string[] args)
     {
+        if (args is ["--draw-art", var contentDir])
+        {
+            if (!Directory.Exists(contentDir))
+            {
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+
+            Log.Info($"Drew {Art.SampleImages.Write(contentDir)} pictures into {contentDir}");
+            return 0;
+        }
+
         var positional = new List<string>();
         var options = new ContentBuildOptions();
         var appVersions = new List<string>();

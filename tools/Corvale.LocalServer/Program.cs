@@ -48,6 +48,8 @@ public static class Program
         game.Capital.StartWalker(TimeSpan.FromSeconds(options.WalkerStep));
         // Action invitations nobody answers run out, and their inviters are told.
         game.Actions.StartExpiryTimer(TimeSpan.FromSeconds(1));
+        // Bag entries whose time has come leave the bags of the roles online.
+        game.Items.StartExpiryTimer(TimeSpan.FromSeconds(10));
         using var quit = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {

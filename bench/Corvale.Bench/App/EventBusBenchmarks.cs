@@ -5,59 +5,141 @@ using Corvale.Game.Kernel.Events;
 namespace Corvale.Bench.App;
 
 /// <summary>
-/// Queue-and-deliver throughput of the event bus with pooled arguments. Goal: at least 5 million events per
-/// second on one core and no allocation per event once the pools are warm.
+/// Queue-and-deliver throughput of the event bus with pooled arguments, in frames of 1,000 events. Goal: at least
+/// 30 million events a second on one core with one handler (each further handler may add its call, no more) and
+/// no allocation once the pools are warm. Each run checks that every handler saw every event with its own code.
 /// </summary>
 [MemoryDiagnoser]
 public class EventBusBenchmarks
 {
     private const int EventsPerFrame = 1000;
+    private const int Frames = 20;
+    private const int Events = EventsPerFrame * Frames;
+
+    /// <summary>Microseconds per event with one handler: 30 million a second.</summary>
+    public const double GoalMicroseconds = 1 / 30.0;
+
+    /// <summary>What each further handler may add to an event: one call of a few instructions.</summary>
+    public const double HandlerMicroseconds = 0.004;
 
     private EventModule _events = null!;
+    private Sink[] _sinks = [];
 
     [Params(1, 4)]
     public int Handlers { get; set; }
+
+    private double Goal => GoalMicroseconds + (Handlers - 1) * HandlerMicroseconds;
 
     [GlobalSetup]
     public void Setup()
     {
         _events = new EventModule();
         _events.Start();
+        _sinks = new Sink[Handlers];
         for (var i = 0; i < Handlers; i++)
         {
             // Distinct targets make distinct handlers.
-            _events.Subscribe(LoginResEventArgs.EventId, new Sink().Handle);
+            _sinks[i] = new Sink();
+            _events.Subscribe(LoginResEventArgs.EventId, _sinks[i].Handle);
         }
 
-        // Warm the pools of arguments and queue nodes.
-        QueueAndDrain();
+        // Warm the code and the pools of arguments and queue nodes, unmeasured.
+        BenchGoal.Warm(() =>
+        {
+            QueueAndDrain(check: false);
+            FireNow(check: false);
+        });
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => BenchGoal.Verdict();
 
     private sealed class Sink
     {
         public long Sum;
+        public long Count;
 
-        public void Handle(object? sender, GameEventArgs e) => Sum += ((LoginResEventArgs)e).Code;
+        public void Handle(object? sender, GameEventArgs e)
+        {
+            Sum += ((LoginResEventArgs)e).Code;
+            Count++;
+        }
     }
 
-    /// <summary>A frame's worth of queued events, delivered by one drain.</summary>
-    [Benchmark(OperationsPerInvoke = EventsPerFrame)]
-    public void QueueAndDrain()
+    /// <summary>Frames of queued events, each delivered by one drain.</summary>
+    [Benchmark(OperationsPerInvoke = Events)]
+    public long QueueAndDrain() => QueueAndDrain(check: true);
+
+    private long QueueAndDrain(bool check)
     {
-        for (var i = 0; i < EventsPerFrame; i++)
+        Reset();
+        var goal = BenchGoal.Start();
+        Queue(Frames);
+        if (check)
         {
-            _events.Fire(null, LoginResEventArgs.Create((uint)i));
+            goal.Hold("queue and drain", Events, Goal);
         }
 
-        _events.Update();
+        return Delivered();
     }
 
-    [Benchmark(OperationsPerInvoke = EventsPerFrame)]
-    public void FireNow()
+    private void Queue(int frames)
     {
-        for (var i = 0; i < EventsPerFrame; i++)
+        for (var f = 0; f < frames; f++)
         {
-            _events.FireNow(null, LoginResEventArgs.Create((uint)i));
+            for (var i = 0; i < EventsPerFrame; i++)
+            {
+                _events.Fire(null, LoginResEventArgs.Create((uint)i));
+            }
+
+            _events.Update();
         }
+    }
+
+    [Benchmark(OperationsPerInvoke = Events)]
+    public long FireNow() => FireNow(check: true);
+
+    private long FireNow(bool check)
+    {
+        Reset();
+        var goal = BenchGoal.Start();
+        Now(Frames);
+        if (check)
+        {
+            goal.Hold("fire now", Events, Goal);
+        }
+
+        return Delivered();
+    }
+
+    private void Now(int frames)
+    {
+        for (var f = 0; f < frames; f++)
+        {
+            for (var i = 0; i < EventsPerFrame; i++)
+            {
+                _events.FireNow(null, LoginResEventArgs.Create((uint)i));
+            }
+        }
+    }
+
+    private void Reset()
+    {
+        foreach (var sink in _sinks)
+        {
+            (sink.Sum, sink.Count) = (0, 0);
+        }
+    }
+
+    /// <summary>Fails unless every handler took every event once with the code it was fired with.</summary>
+    private long Delivered()
+    {
+        const long sum = (long)EventsPerFrame * (EventsPerFrame - 1) / 2 * Frames;
+        foreach (var sink in _sinks)
+        {
+            BenchGoal.Check(sink.Count == Events && sink.Sum == sum, $"a handler took {sink.Count} of {Events} events (codes summing to {sink.Sum}, not {sum})");
+        }
+
+        return _sinks[0].Count;
     }
 }

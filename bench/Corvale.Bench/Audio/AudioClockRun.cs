@@ -13,33 +13,45 @@ namespace Corvale.Bench.Audio;
 /// <summary>
 /// "audio-clock": plays a streamed song through the audio manager on a real device thread for 60 s and reads
 /// the music clock (<see cref="AudioManager.GetBGMAudioTime"/>) once per 60 fps frame, at a random instant
-/// inside the frame. The truth it is compared with comes from the device, not from the mixer:
+/// inside the frame, across a pause of 2 s, a seek a few milliseconds ahead, a seek a second ahead and (on the null
+/// sink) the stream moved to another sink. The truth it is compared with is what was played, not the mixer:
 /// <list type="bullet">
 /// <item>the song marks every half second with a block whose level encodes the beat number, on the left
-/// channel only; the program finds each block's first frame in the output the device consumes, so it knows
-/// which output frame carries which song time;</item>
-/// <item>the silent device plays output frame k at exactly StartTime + k / rate on the steady clock, so the
-/// frame being played at any instant, and with it the song time being played, is known.</item>
+/// channel only; finding each block's first frame in what was played tells which output frame carried which song
+/// time;</item>
+/// <item>on the silent device, output frame k is played at exactly StartTime + k / rate on the steady clock;</item>
+/// <item>on a PulseAudio sink ("--null-sink" starts a private server with two null sinks, "--card" takes the running
+/// server's default sink), the sink's monitor is recorded with parec, the marks and hits are found in the recording,
+/// and each recorded frame's play time comes from the recording stream's own reports, so the figure includes the
+/// output latency the clock must account for.</item>
 /// </list>
-/// "--card" runs the same through the sound card (raylib's device branch); "--null-sink" first starts a
-/// private PulseAudio server with a null sink to be that card. A null sink plays at the pace of the steady
-/// clock too, but how much the backend holds before it plays a frame cannot be seen from here, so on the card
-/// the error is taken against the steady line with its offset fitted (the median), and the offset is reported.
-/// Pauses once for 2 s; plays a hit every half second and reports when its first sample plays. Fails (exit 1)
-/// when the p99 error exceeds 1 ms, the clock ever steps back, or the truth could not be found for most frames.
+/// Plays a hit every half second (on the hits' own stream where the server gives one) and reports when its first
+/// sample is played. Fails (exit 1) when the clock ever steps back, the truth could not be found for most readings,
+/// the p99 error exceeds 1 ms on the silent device or 2 ms on a sink, or a hit's p99 lag exceeds 10 ms on the null
+/// sink (on the silent device: its buffer and period). Needs pulseaudio and pulseaudio-utils for the sinks
+/// (<c>apt-get install pulseaudio pulseaudio-utils</c>).
 /// </summary>
 public static class AudioClockRun
 {
     private const int Rate = 48000;
     private const int SilentPeriod = 240;
-    private const int CardPeriod = 480;
     private const int SongRate = 44100;
     private const double BeatSeconds = 0.5;
     private const double BlockOffset = 0.25;
     private const double FrameSeconds = 1 / 60.0;
     private const double PauseAt = 20;
     private const double PauseFor = 2;
+    private const double ShortSeekAt = 30;
+    private const double LongSeekAt = 35;
+    private const double MoveAt = 45;
     private const double Warmup = 3;
+
+    /// <summary>The goals: the clock's p99 error on the silent device and on a sink, and a hit's p99 lag on the null sink.</summary>
+    public const double SilentGoal = 0.001;
+
+    public const double SinkGoal = 0.002;
+
+    public const double HitGoal = 0.010;
 
     public static int Run(string[] args)
     {
@@ -55,7 +67,7 @@ public static class AudioClockRun
         using var sink = nullSink ? NullSink.Start() : null;
         if (nullSink && sink is null)
         {
-            Console.WriteLine("FAIL: could not start a PulseAudio null sink (is pulseaudio installed?)");
+            Console.WriteLine("FAIL: could not start a PulseAudio null sink (apt-get install pulseaudio pulseaudio-utils)");
             return 1;
         }
 
@@ -84,17 +96,41 @@ public static class AudioClockRun
             _ = new SceneObject("Audio");
 
             var clock = new SteadyClock();
-            var inner = card ? RaylibAudioDevice.Open(clock, Rate, CardPeriod) : new SilentAudioDevice(clock, Rate, SilentPeriod);
-            if (card && inner is SilentAudioDevice)
+            IAudioDevice inner;
+            IAudioDevice? hits = null;
+            var recordings = new List<MonitorRecording>();
+            if (card)
             {
-                inner.Dispose();
-                Console.WriteLine("FAIL: no sound device could be opened (start a PulseAudio null sink, or pass --null-sink)");
-                return 1;
+                inner = SoundCard.OpenMusic(clock);
+                if (inner is not PulseAudioDevice)
+                {
+                    inner.Dispose();
+                    Console.WriteLine("FAIL: no PulseAudio server to play on and record from (start one, or pass --null-sink; apt-get install pulseaudio pulseaudio-utils)");
+                    return 1;
+                }
+
+                hits = SoundCard.OpenHits(clock);
+                foreach (var monitor in sink is null ? ["@DEFAULT_MONITOR@"] : new[] { NullSink.Name + ".monitor", NullSink.OtherName + ".monitor" })
+                {
+                    var recording = MonitorRecording.Start(monitor, clock, Rate, sink?.Folder);
+                    if (recording is null)
+                    {
+                        Console.WriteLine("FAIL: parec could not record the sink (apt-get install pulseaudio-utils)");
+                        return 1;
+                    }
+
+                    recordings.Add(recording);
+                }
+            }
+            else
+            {
+                inner = new SilentAudioDevice(clock, Rate, SilentPeriod);
             }
 
             var tap = new Tap(inner, 1 << 16);
             var mixer = new AudioMixer(tap);
-            AudioSettings.Use(mixer);
+            var hitMixer = hits is null ? null : new AudioMixer(hits);
+            AudioSettings.Use(mixer, hitMixer);
             var silent = inner as SilentAudioDevice;
 
             var song = AudioClip.FromBytes("song", MarkedSong(seconds + 10), AudioClipLoadType.Streaming);
@@ -105,7 +141,7 @@ public static class AudioClockRun
             manager.SetAudioVolume(AudioChannel.BGM, 1);
             manager.SetAudioVolume(AudioChannel.Hit, 1);
 
-            // A sound card may take a moment before it pulls steadily (PulseAudio's first stream stalls).
+            // A sound server may take a moment before it pulls steadily.
             var warmupEnd = clock.Now + (card ? Warmup : 0.2);
             while (clock.Now < warmupEnd)
             {
@@ -115,12 +151,16 @@ public static class AudioClockRun
             var random = new Random(7);
             var samples = new List<Sample>((int)(seconds * 60) + 16);
             var hitCalls = new List<double>();
+            var events = new List<string>();
             var wall = Stopwatch.StartNew();
             var start = clock.Now;
             manager.PlayAudio("song", AudioChannel.BGM, null, false);
             var paused = false;
             var pauseCalled = double.NaN;
             var resumeCalled = double.NaN;
+            var shortSeek = false;
+            var longSeek = false;
+            var moved = false;
             for (var frame = 0; ; frame++)
             {
                 var slot = start + frame * FrameSeconds;
@@ -137,12 +177,32 @@ public static class AudioClockRun
                     manager.PauseBGM();
                     paused = true;
                     pauseCalled = clock.Now;
+                    events.Add($"paused at {since:F2} s");
                 }
                 else if (paused && since >= PauseAt + PauseFor)
                 {
                     manager.RePlayBGM();
                     paused = false;
                     resumeCalled = clock.Now;
+                    events.Add($"resumed at {since:F2} s");
+                }
+                else if (!shortSeek && since >= ShortSeekAt)
+                {
+                    // A few milliseconds ahead of what was mixed: less than the device holds.
+                    shortSeek = true;
+                    manager.SetBGMAudioTime(manager.BgmAudioSource!.time + 0.004f);
+                    events.Add($"seek 4 ms ahead at {since:F2} s");
+                }
+                else if (!longSeek && since >= LongSeekAt)
+                {
+                    longSeek = true;
+                    manager.SetBGMAudioTime(manager.BgmAudioSource!.time + 1);
+                    events.Add($"seek 1 s ahead at {since:F2} s");
+                }
+                else if (!moved && sink is not null && since >= MoveAt)
+                {
+                    moved = true;
+                    events.Add(sink.MoveStream("music", NullSink.OtherName) ? $"music moved to the other sink at {since:F2} s" : "FAILED to move the music to the other sink");
                 }
 
                 var t1 = clock.Now;
@@ -159,17 +219,32 @@ public static class AudioClockRun
 
             var elapsed = wall.Elapsed.TotalSeconds;
             var serverLatency = sink?.Latencies();
-            // Let the last hit reach the output before the device stops.
-            SleepUntil(clock, clock.Now + 0.2);
-            mixer.Dispose();
 
-            var queued = card ? ((RaylibAudioDevice)inner).QueuedFrames : double.NaN;
-            var path = !card ? "silent device" : nullSink ? "sound card (raylib, PulseAudio null sink)" : "sound card (raylib)";
-            Console.WriteLine($"audio clock over {seconds:F0} s at 60 fps frame pacing ({elapsed:F1} s wall), {path}, {Rate} Hz, period {inner.PeriodFrames} frames");
-            var report = Evaluate(samples, tap, silent, hitCalls, pauseCalled, resumeCalled, queued);
+            // Let the last sounds reach the sinks and their recordings before the streams stop.
+            SleepUntil(clock, clock.Now + 0.3);
+            foreach (var recording in recordings)
+            {
+                recording.Stop();
+            }
+
+            mixer.Dispose();
+            hitMixer?.Dispose();
+
+            var path = !card ? "silent device" : sink is not null ? "PulseAudio null sink" : "PulseAudio default sink";
+            Console.WriteLine($"audio clock over {seconds:F0} s at 60 fps frame pacing ({elapsed:F1} s wall, load {Load()}), {path}, {Rate} Hz, " +
+                $"music period {inner.PeriodFrames} frames{(hits is null ? ", hits on the music's mixer" : $", hits on their own stream, period {hits.PeriodFrames} frames")}");
+            Console.WriteLine(string.Join("; ", events));
+            var report = silent is not null
+                ? EvaluateSilent(samples, tap, silent, hitCalls)
+                : EvaluateSink(samples, recordings, hitCalls, sink is not null);
             if (serverLatency is not null)
             {
                 Console.WriteLine(serverLatency);
+            }
+
+            foreach (var recording in recordings)
+            {
+                recording.Dispose();
             }
 
             Console.WriteLine(report ? "PASS" : "FAIL");
@@ -177,22 +252,86 @@ public static class AudioClockRun
         }
     }
 
+    private static string Load()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
     private readonly record struct Sample(double Time, float Value, float SourceTime, bool Paused);
 
-    /// <summary>Compares each reading with the song time playing at its instant; prints the figures; true when they pass.</summary>
-    private static bool Evaluate(List<Sample> samples, Tap tap, SilentAudioDevice? silent, List<double> hitCalls, double pauseCalled, double resumeCalled, double cardQueued)
+    /// <summary>On the silent device: output frame k plays at exactly StartTime + k / rate, and the tap saw every frame.</summary>
+    private static bool EvaluateSilent(List<Sample> samples, Tap tap, SilentAudioDevice silent, List<double> hitCalls)
     {
-        // Output frame being played at a clock time: exact on the silent device. On the card, the steady line
-        // through all its pulls (least squares over the run: the card's own pace, which through the backend's
-        // resampler is not exactly the nominal rate), less what the card reports it holds; the offset is refined below.
-        var line = silent is null ? CardLine(tap, cardQueued) : (Start: silent.StartTime, Rate: (double)Rate);
-        double Playing(double time) => (time - line.Start) * line.Rate;
-        double PlayedAt(long frame) => line.Start + frame / line.Rate;
+        var marks = tap.Finder.Marks();
+        var result = Judge(samples, s => SongTimeAt(marks, (s.Time - silent.StartTime) * Rate, s.SourceTime), SilentGoal);
+        Console.WriteLine($"song marks found in the output: {marks.Count}");
+        var lags = tap.Finder.Hits().Zip(hitCalls, (frame, call) => silent.StartTime + frame / (double)Rate - call).ToList();
+        PrintHits(lags, hitCalls.Count);
 
-        var marks = tap.Marks();
+        // On the silent device a hit plays within its buffer and the period being mixed.
+        var bound = (silent.BufferFrames + silent.PeriodFrames) / (double)Rate + 0.0005;
+        return result & lags.Count == hitCalls.Count && lags.All(l => l >= 0 && l <= bound);
+    }
+
+    /// <summary>On a PulseAudio sink: the recordings of the sinks' monitors say which song time and which hit played when.</summary>
+    private static bool EvaluateSink(List<Sample> samples, List<MonitorRecording> recordings, List<double> hitCalls, bool nullSink)
+    {
+        var heard = recordings.Select(r => (Marks: r.Marks(), Recording: r)).ToList();
+        foreach (var r in recordings)
+        {
+            var (first, last) = r.DataEnvelope();
+            Console.WriteLine($"recording: {r.Frames} frames, {r.Marks().Count} song marks, {r.Hits().Count} hits, {r.Reports} time reports; " +
+                $"frame 0 played at {r.StartTime():F4} s by the reports, data envelope {first:F4} (first frames) {last:F4} (last frames)");
+        }
+
+        var result = Judge(samples, s =>
+        {
+            foreach (var (marks, recording) in heard)
+            {
+                var start = recording.StartTimeNear(s.Time);
+                if (!double.IsNaN(start) && SongTimeAt(marks, (s.Time - start) * Rate, s.SourceTime) is { } songTime)
+                {
+                    return songTime;
+                }
+            }
+
+            return null;
+        }, SinkGoal);
+
+        var played = recordings.SelectMany(r => r.Hits().Select(r.PlayedAt)).Where(t => !double.IsNaN(t)).Order().ToList();
+        var lags = new List<double>();
+        foreach (var call in hitCalls)
+        {
+            var first = played.FindIndex(p => p >= call - 0.001);
+            if (first >= 0 && played[first] - call < 0.1)
+            {
+                lags.Add(played[first] - call);
+            }
+        }
+
+        PrintHits(lags, hitCalls.Count);
+        var hitsOk = lags.Count == hitCalls.Count && (!nullSink || Percentile(lags, 0.99) <= HitGoal);
+        return result & hitsOk;
+    }
+
+    /// <summary>
+    /// Compares each reading with the song time played at its instant (<paramref name="truth"/>, null where it is not
+    /// known); prints the figures; true when the clock never stepped back, most readings had a truth and the p99 error
+    /// is within <paramref name="goal"/>.
+    /// </summary>
+    private static bool Judge(List<Sample> samples, Func<Sample, double?> truth, double goal)
+    {
         var backwards = 0;
         var playing = 0;
-        var raw = new List<double>();
+        var errors = new List<double>();
+        var signed = new List<double>();
         var last = float.NegativeInfinity;
         foreach (var s in samples)
         {
@@ -208,41 +347,24 @@ public static class AudioClockRun
             }
 
             playing++;
-            var truth = SongTimeAt(marks, Playing(s.Time), s.SourceTime);
-            if (truth is { } t)
+            if (truth(s) is { } t)
             {
-                raw.Add(s.Value - t);
+                errors.Add(Math.Abs(s.Value - t));
+                signed.Add(s.Value - t);
             }
         }
 
-        // On the card the backend's own delay is not visible: take it as the median difference and report it.
-        var fitted = silent is null && raw.Count > 0 ? Percentile(raw, 0.5) : 0;
-        var errors = raw.Select(e => Math.Abs(e - fitted)).ToList();
         var p99 = Percentile(errors, 0.99);
-        Console.WriteLine($"readings: {samples.Count} ({playing} while playing, {errors.Count} with a known truth; the rest straddle the pause)");
-        Console.WriteLine($"song marks found in the output: {marks.Count}");
-        Console.WriteLine($"music clock vs the song time being played: p50 {Percentile(errors, 0.5) * 1e3:F3} ms, p99 {p99 * 1e3:F3} ms, max {errors.DefaultIfEmpty().Max() * 1e3:F3} ms");
+        Console.WriteLine($"readings: {samples.Count} ({playing} while playing, {errors.Count} with a known truth; the rest straddle a pause, a seek or a move)");
+        Console.WriteLine($"music clock vs the song time played: p50 {Percentile(errors, 0.5) * 1e3:F3} ms, p99 {p99 * 1e3:F3} ms, max {errors.DefaultIfEmpty().Max() * 1e3:F3} ms " +
+            $"(goal p99 {goal * 1e3:F0} ms); median signed {Percentile(signed, 0.5) * 1e3:F3} ms (clock minus played)");
         Console.WriteLine($"readings that stepped back: {backwards}");
-        if (silent is null)
-        {
-            Console.WriteLine($"card: pace over the run {line.Rate:F2} frames/s ({(line.Rate / Rate - 1) * 1e6:F0} ppm off {Rate}); the device reports {cardQueued:F0} frames ({cardQueued * 1e3 / Rate:F1} ms) " +
-                $"queued at each pull; the readings' median sits {fitted * 1e3:F3} ms from the line those reports give");
-        }
-
-        var lags = tap.Hits().Zip(hitCalls, (frame, call) => PlayedAt(frame) - call).ToList();
-        Console.WriteLine($"hits: {lags.Count} of {hitCalls.Count} found; play call to first sample played: p50 {Percentile(lags, 0.5) * 1e3:F2} ms, p99 {Percentile(lags, 0.99) * 1e3:F2} ms, max {lags.DefaultIfEmpty().Max() * 1e3:F2} ms");
-        Console.WriteLine($"pause called at {pauseCalled - samples[0].Time:F2} s, resumed at {resumeCalled - samples[0].Time:F2} s of the run");
-
-        var ok = p99 <= 0.001 && backwards == 0 && errors.Count >= playing * 0.8;
-        if (silent is not null)
-        {
-            // On the silent device a hit plays within its buffer and the period being mixed.
-            var bound = (silent.BufferFrames + silent.PeriodFrames) / (double)Rate + 0.0005;
-            ok &= lags.Count == hitCalls.Count && lags.All(l => l >= 0 && l <= bound);
-        }
-
-        return ok;
+        return p99 <= goal && backwards == 0 && errors.Count >= playing * 0.8;
     }
+
+    private static void PrintHits(List<double> lags, int calls) =>
+        Console.WriteLine($"hits: {lags.Count} of {calls} found; play call to first sample played: p50 {Percentile(lags, 0.5) * 1e3:F2} ms, " +
+            $"p99 {Percentile(lags, 0.99) * 1e3:F2} ms, max {lags.DefaultIfEmpty().Max() * 1e3:F2} ms");
 
     /// <summary>
     /// The song time played at output frame <paramref name="frame"/>, from the marks either side of it; null
@@ -287,30 +409,6 @@ public static class AudioClockRun
         var guess = (int)Math.Round((nearTime - BlockOffset) / BeatSeconds);
         var k = (int)Math.Round((guess - code) / 200.0);
         return code + k * 200;
-    }
-
-    /// <summary>
-    /// The card's play line: least squares of the first frame of each pull against its time, shifted by what the
-    /// card reports it holds. Returned as the clock time of output frame 0 and the frames per second.
-    /// </summary>
-    private static (double Start, double Rate) CardLine(Tap tap, double queued)
-    {
-        var pulls = tap.Pulls().Where(p => !double.IsNaN(p.Time)).ToList();
-        var t0 = pulls[0].Time;
-        double n = pulls.Count, st = 0, sf = 0, stt = 0, stf = 0;
-        foreach (var p in pulls)
-        {
-            var t = p.Time - t0;
-            var f = p.First - queued;
-            st += t;
-            sf += f;
-            stt += t * t;
-            stf += t * f;
-        }
-
-        var rate = (n * stf - st * sf) / (n * stt - st * st);
-        var frameAtT0 = (sf - rate * st) / n;
-        return (t0 - frameAtT0 / rate, rate);
     }
 
     private static void SleepUntil(IClock clock, double due)
@@ -358,33 +456,15 @@ public static class AudioClockRun
         return BenchSounds.Wav16(samples, 2, SongRate);
     }
 
-    private readonly record struct Mark(long Frame, float Level);
-
-    private readonly record struct Pull(double Time, long First, int Frames);
-
     /// <summary>
-    /// Sits between a device and the mixer and watches what the device is handed: where each song mark
-    /// (left minus right: hits play equally on both sides) and each hit (right) first shows, and every pull.
-    /// Runs on the device thread and allocates nothing; the results are read once the device has stopped.
+    /// Sits between a device and the mixer and watches what the device is handed: where each song mark and each hit
+    /// first shows. Runs on the device thread and allocates nothing; the results are read once the device has stopped.
     /// </summary>
     private sealed class Tap(IAudioDevice inner, int capacity) : IAudioDevice, IAudioRenderer
     {
-        private const float Threshold = 1e-4f;
-        private const int Gap = 2400;
-        private const int LevelDelay = 20;
-
-        private readonly Mark[] _marks = new Mark[capacity];
-        private readonly long[] _hits = new long[capacity];
-        private readonly Pull[] _pulls = new Pull[capacity];
         private IAudioRenderer? _mixer;
-        private int _markCount;
-        private int _hitCount;
-        private int _pullCount;
-        private long _frame;
-        private long _lastSong = long.MinValue / 2;
-        private long _lastHit = long.MinValue / 2;
-        private long _levelAt = -1;
-        private long _markFrame;
+
+        public MarkFinder Finder { get; } = new(capacity);
 
         public int SampleRate => inner.SampleRate;
 
@@ -403,52 +483,8 @@ public static class AudioClockRun
         public void Render(Span<float> interleaved, int frames, DeviceTiming timing)
         {
             _mixer!.Render(interleaved, frames, timing);
-            if (_pullCount < _pulls.Length)
-            {
-                _pulls[_pullCount++] = new Pull(timing.Time, _frame, frames);
-            }
-
-            for (var i = 0; i < frames; i++)
-            {
-                var k = _frame + i;
-                var left = interleaved[i * 2];
-                var right = interleaved[i * 2 + 1];
-                var song = left - right;
-                if (Math.Abs(song) > Threshold)
-                {
-                    if (k - _lastSong > Gap)
-                    {
-                        _markFrame = k;
-                        _levelAt = k + LevelDelay;
-                    }
-
-                    _lastSong = k;
-                }
-
-                if (k == _levelAt && _markCount < _marks.Length)
-                {
-                    _marks[_markCount++] = new Mark(_markFrame, song);
-                }
-
-                if (Math.Abs(right) > Threshold)
-                {
-                    if (k - _lastHit > Gap && _hitCount < _hits.Length)
-                    {
-                        _hits[_hitCount++] = k;
-                    }
-
-                    _lastHit = k;
-                }
-            }
-
-            _frame += frames;
+            Finder.Feed(interleaved[..(frames * 2)]);
         }
-
-        public List<Mark> Marks() => [.. _marks.AsSpan(0, _markCount)];
-
-        public List<long> Hits() => [.. _hits.AsSpan(0, _hitCount)];
-
-        public List<Pull> Pulls() => [.. _pulls.AsSpan(0, _pullCount)];
 
         public void Dispose() => inner.Dispose();
     }

@@ -20,6 +20,14 @@ internal sealed class NullSink : IDisposable
         _folder = folder;
     }
 
+    /// <summary>The sink streams play on, and a second one a stream can be moved to (a change of device).</summary>
+    public const string Name = "nullsink";
+
+    public const string OtherName = "othersink";
+
+    /// <summary>The server's folder (its XDG_RUNTIME_DIR), for the tools that talk to it.</summary>
+    public string Folder => _folder;
+
     public static NullSink? Start()
     {
         var folder = Path.Combine(Path.GetTempPath(), "corvale-null-sink-" + Environment.ProcessId);
@@ -32,8 +40,8 @@ internal sealed class NullSink : IDisposable
         };
         foreach (var arg in new[]
                  {
-                     "--daemonize=no", "--exit-idle-time=-1", "-n", "--load=module-null-sink sink_name=nullsink",
-                     "--load=module-native-protocol-unix", "--load=module-always-sink",
+                     "--daemonize=no", "--exit-idle-time=-1", "-n", $"--load=module-null-sink sink_name={Name} rate=48000",
+                     $"--load=module-null-sink sink_name={OtherName} rate=48000", "--load=module-native-protocol-unix",
                  })
         {
             info.ArgumentList.Add(arg);
@@ -70,7 +78,57 @@ internal sealed class NullSink : IDisposable
         }
 
         SetEnv("XDG_RUNTIME_DIR", folder, 1);
+        sink.Pactl("set-default-sink", Name);
         return sink;
+    }
+
+    /// <summary>Moves the playing stream whose media name is <paramref name="mediaName"/> to <paramref name="sinkName"/>.</summary>
+    public bool MoveStream(string mediaName, string sinkName)
+    {
+        var list = Pactl("list", "sink-inputs");
+        if (list is null)
+        {
+            return false;
+        }
+
+        string? index = null;
+        foreach (var raw in list.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.StartsWith("Sink Input #", StringComparison.Ordinal))
+            {
+                index = line["Sink Input #".Length..];
+            }
+            else if (index is not null && line == $"media.name = \"{mediaName}\"")
+            {
+                return Pactl("move-sink-input", index, sinkName) is not null;
+            }
+        }
+
+        return false;
+    }
+
+    private string? Pactl(params string[] args)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("pactl") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var arg in args)
+            {
+                info.ArgumentList.Add(arg);
+            }
+
+            info.Environment["XDG_RUNTIME_DIR"] = _folder;
+            info.Environment["HOME"] = _folder;
+            using var p = Process.Start(info)!;
+            var text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0 ? text : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
     }
 
     /// <summary>What the PulseAudio server says about the playing stream's latency, if pactl is there.</summary>
@@ -78,11 +136,7 @@ internal sealed class NullSink : IDisposable
     {
         try
         {
-            var info = new ProcessStartInfo("pactl", "list sink-inputs") { RedirectStandardOutput = true, UseShellExecute = false };
-            info.Environment["XDG_RUNTIME_DIR"] = _folder;
-            using var p = Process.Start(info)!;
-            var text = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
+            var text = Pactl("list", "sink-inputs") ?? "";
             var lines = text.Split('\n').Select(l => l.Trim()).Where(l => l.Contains("Latency", StringComparison.Ordinal)).ToArray();
             return lines.Length == 0 ? null : "PulseAudio: " + string.Join("; ", lines);
         }

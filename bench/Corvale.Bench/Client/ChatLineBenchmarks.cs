@@ -21,11 +21,18 @@ namespace Corvale.Bench.Client;
 /// upkeep over 200 records and ten cells. Goal: each well under 20 µs, so a burst of fifty lines costs less than
 /// a millisecond of a 60 fps frame, and the list's frame allocates nothing. Each run checks what it did: the lists
 /// keep their cap and end with the new line, the HUD text holds its sticker's placeholder, the list keeps its
-/// cells; the set-up runs ten seconds of list frames first and refuses to go on when they allocated.
+/// cells; the set-up runs ten seconds of list frames first and refuses to go on when they allocated. Each run is a
+/// batch of 50, held to the goal on average; the list's frames also to 0 bytes (a received line and a laid-out line
+/// are new records and strings by their nature).
 /// </summary>
 [MemoryDiagnoser]
 public class ChatLineBenchmarks
 {
+    private const int Batch = 50;
+
+    /// <summary>The goal of each operation, in microseconds.</summary>
+    public const double GoalMicroseconds = 20;
+
     private ClientChat _chat = null!;
     private UiLabel _label = null!;
     private GameMsg_S2C_ChatRes _push = null!;
@@ -67,10 +74,58 @@ public class ChatLineBenchmarks
         {
             throw new InvalidOperationException("The chat list's upkeep allocated while the reader stood still.");
         }
+
+        BenchGoal.Warm(() =>
+        {
+            OneListFrame();
+            OneReceivedLine();
+            OneHudLine();
+        }, 0.5);
     }
 
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = Batch)]
     public int ListFrame()
+    {
+        var goal = BenchGoal.Start();
+        var cells = 0;
+        for (var i = 0; i < Batch; i++)
+        {
+            cells = OneListFrame();
+        }
+
+        goal.Hold("chat list frame", Batch, GoalMicroseconds);
+        return cells;
+    }
+
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public ChatInfo ReceiveLine()
+    {
+        var goal = BenchGoal.Start();
+        ChatInfo line = null!;
+        for (var i = 0; i < Batch; i++)
+        {
+            line = OneReceivedLine();
+        }
+
+        goal.Hold("received chat line", Batch, GoalMicroseconds, long.MaxValue);
+        return line;
+    }
+
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public string MergeHudLine()
+    {
+        var goal = BenchGoal.Start();
+        var text = "";
+        for (var i = 0; i < Batch; i++)
+        {
+            text = OneHudLine();
+        }
+
+        goal.Hold("HUD chat line", Batch, GoalMicroseconds, long.MaxValue);
+        return text;
+    }
+
+    private int OneListFrame()
     {
         _list.CheckList();
         if (_list.itemList.Count != 10 || _list.curMaxShow != 199)
@@ -81,8 +136,7 @@ public class ChatLineBenchmarks
         return _list.itemList.Count;
     }
 
-    [Benchmark]
-    public ChatInfo ReceiveLine()
+    private ChatInfo OneReceivedLine()
     {
         _chat.OnChatResponse(_push);
         _events.Update();
@@ -95,8 +149,7 @@ public class ChatLineBenchmarks
         return world[^1];
     }
 
-    [Benchmark]
-    public string MergeHudLine()
+    private string OneHudLine()
     {
         var text = _chat.MergeContent(_hudLine, _label, out var stickers, true);
         if (stickers.Count != 1 || !text.Contains(ChatCommonDef.ReplaceSpace, StringComparison.Ordinal) || !text.StartsWith(": see", StringComparison.Ordinal))
@@ -142,5 +195,9 @@ public class ChatLineBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => ResettableState.ResetAll();
+    public void Cleanup()
+    {
+        ResettableState.ResetAll();
+        BenchGoal.Verdict();
+    }
 }

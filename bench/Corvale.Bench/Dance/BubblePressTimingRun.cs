@@ -134,7 +134,7 @@ public static class BubblePressTimingRun
         var judged = new List<double>(count);
         var input = new BubbleTouchInput(() => ctrl, () => field, ago => (float)(now - ago));
         var sink = new Recorder(input, judged, () => now);
-        using var source = new PointerPressSource(open);
+        using var source = new DancePressSource(null, open);
 
         var start = Stopwatch.GetTimestamp() + (long)(0.3 * f);
         var planned = chart.TotalNote.Select(n => start + (long)(n.JudgeTime * f)).ToArray();
@@ -160,7 +160,7 @@ public static class BubblePressTimingRun
         { IsBackground = true, Priority = ThreadPriority.AboveNormal };
 
         var empty = new RenderList();
-        source.Begin();
+        source.Begin([], pointer: true);
         var firstFrame = window.FrameCount;
         var began = Stopwatch.GetTimestamp();
         thread.Start();
@@ -220,8 +220,12 @@ public static class BubblePressTimingRun
     }
 
     /// <summary>Hands each change on to the note layer's input, keeping the music time of every press.</summary>
-    private sealed class Recorder(BubbleTouchInput input, List<double> judged, Func<double> now) : IDancePointerSink
+    private sealed class Recorder(BubbleTouchInput input, List<double> judged, Func<double> now) : IDanceInputSink
     {
+        public void OnKey(KeyCode key, bool down, double secondsAgo)
+        {
+        }
+
         public void OnPointer(TimedPointer change, double secondsAgo)
         {
             if (change.Change == PointerChange.Down && change.Button == 0)

@@ -60,14 +60,26 @@ public static class PressTimingRun
             downAt[i] = t;
         }
 
-        using var source = new LanePressSource(new ScriptedKeys(downAt, (long)(0.03 * f)));
+        using var source = new DancePressSource(new ScriptedKeys(downAt, (long)(0.03 * f)));
         var exact = new List<double>();
         var framed = new List<double>();
         var frame = (long)(f / fps);
         var next = Stopwatch.GetTimestamp();
         var end = downAt[^1] + (long)(0.2 * f);
-        source.Begin();
+        source.Begin([KeyCode.D], pointer: false);
         var found = 0;
+        var music = 0.0;
+        var sink = new PressSink((down, ago) =>
+        {
+            if (!down)
+            {
+                return;
+            }
+
+            var truth = (downAt[found++] - start) / f;
+            exact.Add(Math.Abs(music - ago - truth) * 1000);
+            framed.Add(Math.Abs(music - truth) * 1000);
+        });
         while (Stopwatch.GetTimestamp() < end)
         {
             next += frame;
@@ -83,18 +95,8 @@ public static class PressTimingRun
 
             // The frame: music clock and press clock read together, then the queued presses.
             var ticks = source.NowTicks;
-            var music = (ticks - start) / f;
-            source.Drain(ticks, (lane, down, ago) =>
-            {
-                if (!down)
-                {
-                    return;
-                }
-
-                var truth = (downAt[found++] - start) / f;
-                exact.Add(Math.Abs(music - ago - truth) * 1000);
-                framed.Add(Math.Abs(music - truth) * 1000);
-            });
+            music = (ticks - start) / f;
+            source.Drain(ticks, sink);
         }
 
         source.End();

@@ -9,14 +9,15 @@ using Corvale.Game.Dance;
 namespace Corvale.Bench.Dance;
 
 /// <summary>
-/// The real path of a lane press: the X server's test extension presses the key at known instants (sent from a
-/// thread of its own, its send time read right before the request goes out), the game's feed stamps it (the raw key
-/// events of a listener thread where the display has them, else the window's polls between frames), and a frame
-/// paced at 30, 60, 144 and 240 fps reads the clock once and maps each press onto it, as the VOS dance does. The
-/// window's poll feed runs beside it at every frame rate, for comparison. Reports judged minus sent time (p50, p99, max,
+/// The real path of a lane press, from the keyboard and from the mouse: the X server's test extension presses the key
+/// or the mouse's button at known instants (sent from a thread of its own, its send time read right before the
+/// request goes out), the game's feed stamps it (the raw key or pointer events of a listener thread where the display
+/// has them, else the window's polls between frames), and a frame paced at 30, 60, 144 and 240 fps reads the clock
+/// once and maps each press onto it, as the dance does. The window's poll feeds run beside them at every frame rate,
+/// for comparison. Reports judged minus sent time (p50, p99, max,
 /// in ms), and how far the judged time lies outside the span in which the press surely reached the display (from
 /// the send to the display's answer to a sync right after it): a busy display server holds a press before any
-/// window can see it. Fails when the game's feed loses a press or that distance exceeds 1 ms at p99. Needs a display: run it
+/// window can see it. Fails when a game's feed loses a press or that distance exceeds 1 ms at p99. Needs a display: run it
 /// under xvfb-run.
 /// </summary>
 public static partial class WindowPressTimingRun
@@ -71,43 +72,49 @@ public static partial class WindowPressTimingRun
         Xdotool("mousemove", "--sync", "--window", id, "40", "40");
         var keycode = XKeysymToKeycode(sender, KeysymD);
 
-        // The game's feed (raw key events where the display has them) and, in the same runs, the window's poll feed.
-        using var game = new LanePressSource(PressFeed.Open!);
-        using var polled = new LanePressSource(window.OpenPollPressFeed);
+        // The game's feeds (raw events where the display has them) and, in the same runs, the window's poll feeds.
+        using var game = new DancePressSource(PressFeed.Open!, PointerFeed.Open!);
+        using var polled = new DancePressSource(window.OpenPollPressFeed, window.OpenPollPointerFeed);
         var probe = RaylibWindow.OpenRawPressFeed([KeyCode.D], out var why);
         var kind = probe is not null ? "raw key events" : "window polls (" + why + ")";
         probe?.Dispose();
+        var pointerProbe = RaylibWindow.OpenRawPointerFeed(out var pointerWhy);
+        var pointerKind = pointerProbe is not null ? "raw pointer events" : "window polls (" + pointerWhy + ")";
+        pointerProbe?.Dispose();
         var failed = false;
-        Console.WriteLine($"The game's feed: {kind}; the window's poll feed beside it for comparison.");
+        Console.WriteLine($"The game's feeds: keys by {kind}, the mouse by {pointerKind}; the window's poll feeds beside them for comparison.");
         Console.WriteLine("All figures in ms, p50 / p99 / max. judged - sent: from the moment the press was sent; outside acceptance: how far");
         Console.WriteLine("the judged time lies outside the span from the send to the display's answer to a sync right after it (when the");
         Console.WriteLine("press surely reached the display); display: that span itself; frame time: judging at the frame's own time.");
-        Console.WriteLine("fps  feed  judged - sent              outside acceptance         display                    frame time            presses  fps");
+        Console.WriteLine("fps  device feed  judged - sent              outside acceptance         display                    frame time            presses  fps");
         foreach (var fps in new[] { 30, 60, 144, 240 })
         {
             window.TargetFps = fps;
-            foreach (var (name, source) in new[] { ("game", game), ("poll", polled) })
+            foreach (var mouse in new[] { false, true })
             {
-                var (exact, framed, accepted, display, seen, reached) = Run(window, sender, keycode, source, presses, fps);
-                var p99 = Percentile(accepted, 0.99);
-
-                // The goal is the game's feed's; the poll feed is shown beside it.
-                if (name == "game")
+                foreach (var (name, source) in new[] { ("game", game), ("poll", polled) })
                 {
-                    failed |= seen != presses || !(p99 <= 1.0);
-                }
+                    var (exact, framed, accepted, display, seen, reached) = Run(window, sender, keycode, mouse, source, presses, fps);
+                    var p99 = Percentile(accepted, 0.99);
 
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{fps,3}  {name}  {Figures(exact, "F3")}   {Figures(accepted, "F3")}   {Figures(display, "F3")}   {Figures(framed, "F1")}   {seen,3}/{presses}  {reached,5:F1}"));
+                    // The goal is the game's feeds'; the poll feeds are shown beside them.
+                    if (name == "game")
+                    {
+                        failed |= seen != presses || !(p99 <= 1.0);
+                    }
+
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{fps,3}  {(mouse ? "mouse" : "keys "),-6} {name}  {Figures(exact, "F3")}   {Figures(accepted, "F3")}   {Figures(display, "F3")}   {Figures(framed, "F1")}   {seen,3}/{presses}  {reached,5:F1}"));
+                }
             }
         }
 
-        Console.WriteLine(failed ? "FAIL: the game's feed lost a press, or its p99 outside acceptance is above 1 ms" : "ok: every press seen, p99 within 1 ms of acceptance at every frame rate");
+        Console.WriteLine(failed ? "FAIL: a game's feed lost a press, or its p99 outside acceptance is above 1 ms" : "ok: every press seen, p99 within 1 ms of acceptance at every frame rate, keys and mouse");
         return failed ? 1 : 0;
     }
 
     private static (List<double> Exact, List<double> Framed, List<double> Accepted, List<double> Display, int Seen, double Fps) Run(RaylibWindow window, IntPtr sender, byte keycode,
-        LanePressSource source, int count, int fps)
+        bool mouse, DancePressSource source, int count, int fps)
     {
         var f = (double)Stopwatch.Frequency;
         var rng = new Random(fps);
@@ -122,6 +129,18 @@ public static partial class WindowPressTimingRun
 
         var sent = new long[count];
         var taken = new long[count];
+        void Fake(bool down)
+        {
+            if (mouse)
+            {
+                XTestFakeButtonEvent(sender, 1, down, 0);
+            }
+            else
+            {
+                XTestFakeKeyEvent(sender, keycode, down, 0);
+            }
+        }
+
         var done = false;
         var thread = new Thread(() =>
         {
@@ -129,11 +148,11 @@ public static partial class WindowPressTimingRun
             {
                 SpinUntil(planned[i]);
                 sent[i] = Stopwatch.GetTimestamp();
-                XTestFakeKeyEvent(sender, keycode, true, 0);
+                Fake(true);
                 XSync(sender, false);
                 taken[i] = Stopwatch.GetTimestamp();
                 SpinUntil(planned[i] + (long)(0.03 * f));
-                XTestFakeKeyEvent(sender, keycode, false, 0);
+                Fake(false);
                 XFlush(sender);
             }
 
@@ -146,17 +165,19 @@ public static partial class WindowPressTimingRun
         var frameTimes = new List<double>(count);
         var empty = new RenderList();
         var now = 0.0;
-        Action<int, bool, double> onPress = (_, down, ago) =>
+        void Judge(bool down, double ago)
         {
             if (down)
             {
                 judged.Add(now - ago);
                 frameTimes.Add(now);
             }
-        };
+        }
+
+        var sink = new PressSink(Judge, (change, ago) => Judge(change.Change == PointerChange.Down && change.Button == 0, ago));
 
         // Nothing is allocated per frame, so no collection pauses the sender between its stamp and its send.
-        source.Begin();
+        source.Begin(mouse ? [] : [KeyCode.D], pointer: mouse);
         var firstFrame = window.FrameCount;
         var began = Stopwatch.GetTimestamp();
         thread.Start();
@@ -173,7 +194,7 @@ public static partial class WindowPressTimingRun
             // The frame: the clock and the press clock read together, then the queued presses.
             var ticks = source.NowTicks;
             now = (ticks - start) / f;
-            source.Drain(ticks, onPress);
+            source.Drain(ticks, sink);
         }
 
         var reached = (window.FrameCount - firstFrame) / ((Stopwatch.GetTimestamp() - began) / f);
@@ -281,6 +302,9 @@ public static partial class WindowPressTimingRun
     [LibraryImport(Xtst)]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static partial bool XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
+
+    [LibraryImport(Xtst)]
+    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, [MarshalAs(UnmanagedType.Bool)] bool isPress, ulong delay);
 
     [LibraryImport(Xtst)]
     private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, [MarshalAs(UnmanagedType.Bool)] bool isPress, ulong delay);

@@ -7,8 +7,10 @@ namespace Corvale.Bench.Net;
 
 /// <summary>
 /// Frame decode and encode throughput against a loop that only walks the frame headers of the same bytes.
-/// Goal: at least 5 million frames per second each way on one core, allocating nothing beyond the decoded
-/// messages and their strings and lists (encode: nothing). Per-frame figures: each operation is one frame.
+/// Goals: decoding a frame costs at most ten header walks of it and at least 5 million frames a second, allocating
+/// nothing beyond the decoded messages and their strings and lists (the bytes the messages' own decoders take, measured
+/// frame by frame in the set-up); encoding allocates nothing. Per-frame figures: each operation is one frame. Each run
+/// times the header walk beside the decode in the same invocation, and checks that every frame was decoded.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 8)]
@@ -22,6 +24,31 @@ public class ProtocolCodecBench
     private ReadBuffer reader = null!;
     private MsgMap map = null!;
     private int decoded;
+
+    /// <summary>The most a decoded frame may cost, in header walks of the same frame.</summary>
+    public const double DecodeWalks = 10;
+
+    /// <summary>At least 5 million frames a second each way.</summary>
+    public const double GoalMicroseconds = 0.2;
+
+    private long messageBytes;
+    private readonly List<double> walks = [];
+
+    /// <summary>Fails the run when the median decode missed its goals (see <see cref="BenchGoal.Verdict"/>).</summary>
+    [GlobalCleanup]
+    public void Verdict()
+    {
+        if (walks.Count > 0)
+        {
+            walks.Sort();
+            var median = walks[walks.Count / 2];
+            walks.Clear();
+            Console.WriteLine($"// goal decode: median {median:F1} header walks of the same bytes (goal {DecodeWalks})");
+            BenchGoal.Check(median <= DecodeWalks, $"decoding took {median:F1} header walks of the same bytes (goal {DecodeWalks})");
+        }
+
+        BenchGoal.Verdict();
+    }
 
     private GameMsgBase[] batch = [];
     private WriteBuffer writer = null!;
@@ -46,6 +73,44 @@ public class ProtocolCodecBench
         batch = RequestBatch();
         writer = new WriteBuffer(65536);
         encodedBatch = EncodeBatchOnce();
+        messageBytes = MessageBytes();
+        BenchGoal.Warm(() =>
+        {
+            Decode();
+            WalkHeaders(stream);
+            Encode();
+        });
+    }
+
+    /// <summary>What the messages' own decoders allocate for the stream: each frame decoded straight by its message.</summary>
+    private long MessageBytes()
+    {
+        var one = new ReadBuffer(65536);
+        long total = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            total = 0;
+            var pos = 0;
+            while (pos < stream.Length)
+            {
+                int size = BinaryPrimitives.ReadUInt16LittleEndian(stream.AsSpan(pos));
+                ushort id = BinaryPrimitives.ReadUInt16LittleEndian(stream.AsSpan(pos + 2));
+                one.Clear();
+                one.Append(stream.AsSpan(pos, size));
+                one.GetUShort();
+                one.GetUShort();
+                var factory = map.MsgConsDic[id];
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var message = factory();
+                message.SetSize(size);
+                one.BeginFrame();
+                BenchGoal.Check(message.decodeMessage(one), $"frame {id} did not decode");
+                total += GC.GetAllocatedBytesForCurrentThread() - before;
+                pos += size;
+            }
+        }
+
+        return total;
     }
 
     // What a busy room sends a client: heartbeats, chat lines, state changes, scores, moves, replies.
@@ -128,8 +193,23 @@ public class ProtocolCodecBench
         return [.. all];
     }
 
+    /// <summary>The stream decoded, held to its goals against a header walk of the same bytes timed beside it.</summary>
     [Benchmark(OperationsPerInvoke = StreamFrames)]
     public int DecodeStream()
+    {
+        var walkStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        var walked = WalkHeaders(stream);
+        var walk = System.Diagnostics.Stopwatch.GetElapsedTime(walkStarted).TotalSeconds;
+        var goal = BenchGoal.Start();
+        var count = Decode();
+        var seconds = goal.Seconds;
+        goal.Hold("decode", StreamFrames, GoalMicroseconds, messageBytes);
+        BenchGoal.Check(count == StreamFrames && walked - (walked & 1) == StreamFrames, $"{count} of {StreamFrames} frames decoded");
+        walks.Add(seconds / walk);
+        return count;
+    }
+
+    private int Decode()
     {
         decoded = 0;
         reader.Clear();
@@ -150,7 +230,7 @@ public class ProtocolCodecBench
     public int DecodeStreamWithDebugTrace()
     {
         CTrace.Instance.Level = ETracerLevel.DEBUG;
-        int count = DecodeStream();
+        int count = Decode();
         CTrace.Instance.Level = ETracerLevel.WARN;
         CTrace.Instance.update((_, _, _, _, _) => { });
         return count;
@@ -161,6 +241,15 @@ public class ProtocolCodecBench
 
     [Benchmark(OperationsPerInvoke = BatchRequests)]
     public int EncodeBatch()
+    {
+        var goal = BenchGoal.Start();
+        var bytes = Encode();
+        goal.Hold("encode", BatchRequests, GoalMicroseconds);
+        BenchGoal.Check(bytes == encodedBatch.Length, $"{bytes} bytes encoded, not {encodedBatch.Length}");
+        return bytes;
+    }
+
+    private int Encode()
     {
         int sent = 0;
         writer.Clear();

@@ -1,33 +1,106 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Resources;
 using Corvale.TestSupport;
 
 namespace Corvale.Bench.Tables;
 
-/// <summary>Loading all 39 sample tables from their stored bytes (goal: under 100 ms).</summary>
+/// <summary>
+/// Loading all 39 sample tables from their stored bytes, warm (the process has loaded them before; goal: under 5 ms).
+/// Each run checks that every table came in with all its stored rows.
+/// </summary>
 [MemoryDiagnoser]
 public class TableLoadBenchmarks
 {
-    private Dictionary<string, byte[]> _bytes = [];
+    /// <summary>The goal of a warm load, in microseconds.</summary>
+    public const double GoalMicroseconds = 5000;
+
+    private TableBytes _tables = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        var folder = Path.Combine(SampleContent.Root(), "content", "tables");
-        _bytes = ConfigManager.TableNames.ToDictionary(n => n, n => File.ReadAllBytes(Path.Combine(folder, n + ".json")));
-        ConfigManager.AssetLoader = (_, asset, done) => done(_bytes[asset]);
+        _tables = TableBytes.Read();
+        BenchGoal.Warm(() => _tables.Load(), 0.5);
     }
+
+    [GlobalCleanup]
+    public void Verdict() => BenchGoal.Verdict();
 
     [Benchmark]
     public int LoadAll39()
     {
+        var goal = BenchGoal.Start();
+        var rows = _tables.Load();
+        goal.Hold("warm load of the 39 tables", 1, GoalMicroseconds, long.MaxValue);
+        return rows;
+    }
+}
+
+/// <summary>
+/// The first load of the 39 tables in a fresh process, as the client's start-up does it: every run is a new process
+/// that reads the stored bytes and then loads the tables once. Goal: under 20 ms.
+/// </summary>
+[SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
+public class TableColdLoadBenchmarks
+{
+    /// <summary>The goal of a cold load, in microseconds.</summary>
+    public const double GoalMicroseconds = 20_000;
+
+    private TableBytes _tables = null!;
+
+    [GlobalSetup]
+    public void Setup() => _tables = TableBytes.Read();
+
+    [GlobalCleanup]
+    public void Verdict() => BenchGoal.Verdict();
+
+    [Benchmark]
+    public int LoadAll39Cold()
+    {
+        var goal = BenchGoal.Start();
+        var rows = _tables.Load();
+        goal.Hold("cold load of the 39 tables", 1, GoalMicroseconds, long.MaxValue);
+        return rows;
+    }
+}
+
+/// <summary>The sample tables' stored bytes, and their load through the config manager's own routine.</summary>
+internal sealed class TableBytes
+{
+    private readonly Dictionary<string, byte[]> _bytes;
+    private readonly int _rows;
+
+    private TableBytes(Dictionary<string, byte[]> bytes, int rows)
+    {
+        _bytes = bytes;
+        _rows = rows;
+    }
+
+    public static TableBytes Read()
+    {
+        Log.ConsoleEnabled = false;
+        var folder = Path.Combine(SampleContent.Root(), "content", "tables");
+        var bytes = ConfigManager.TableNames.ToDictionary(n => n, n => File.ReadAllBytes(Path.Combine(folder, n + ".json")));
+
+        // The rows stored, counted without the game's reader: what a load must bring in.
+        var rows = bytes.Values.Sum(b => System.Text.Json.JsonDocument.Parse(b).RootElement.GetArrayLength());
+        return new TableBytes(bytes, rows);
+    }
+
+    /// <summary>Loads every table; fails unless all 39 loaded with every stored row.</summary>
+    public int Load()
+    {
+        ConfigManager.AssetLoader = (_, asset, done) => done(_bytes[asset]);
         var loaded = 0;
         var loop = new Corvale.Engine.Frame.EngineLoop(new Corvale.Engine.Time.ManualClock());
         loop.MakeCurrent();
         ConfigManager.LoadAllConfig(() => loaded++, m => throw new InvalidOperationException(m));
-        return loaded + Config_t_item.Instance!.Array.Length;
+        BenchGoal.Check(loaded == 1, "the tables did not all load in the call that asked for them");
+        var rows = ConfigManager.Tables.Sum(t => t.RowCount());
+        BenchGoal.Check(rows == _rows, $"{rows} rows loaded of the {_rows} stored");
+        return rows;
     }
 }
 

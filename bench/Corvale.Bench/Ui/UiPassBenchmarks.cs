@@ -11,11 +11,22 @@ namespace Corvale.Bench.Ui;
 /// <summary>
 /// A screen of 2,000 widgets in 20 panels (sprites of two atlases, labels, clipped panels, anchored
 /// widgets, colliders) and the mouse moving over it: one engine frame with the UI pass (anchors, hit test,
-/// input dispatch, draw list). Goal: under 1 ms and no allocation per frame.
+/// input dispatch, draw list). Goal: under 0.2 ms and no allocation per frame, held over every second of frames
+/// measured; each frame must hand the draw list an item for every widget shown.
 /// </summary>
 [MemoryDiagnoser]
 public class UiPassBenchmarks
 {
+    private const int Frames = 60;
+
+    /// <summary>The goal of one frame, in microseconds.</summary>
+    public const double GoalMicroseconds = 200;
+
+    private int _drawn;
+
+    [GlobalCleanup]
+    public void Verdict() => BenchGoal.Verdict();
+
     private EngineLoop _loop = null!;
     private ManualClock _clock = null!;
     private int _frame;
@@ -93,10 +104,12 @@ public class UiPassBenchmarks
         }
 
         // Warm up: lists grow to the screen's size, labels lay out once.
-        for (var i = 0; i < 10; i++)
-        {
-            Step();
-        }
+        BenchGoal.Warm(() => Step(), 0.5);
+        _drawn = _loop.RenderList.Count;
+        BenchGoal.Check(_drawn >= 2000, $"the draw list holds {_drawn} items for 2,000 widgets");
+        BenchGoal.Warm(() => Drag(), 0.5);
+        _loop.Input.ReleaseMouse(0);
+        Step();
     }
 
     private void Step()
@@ -107,16 +120,41 @@ public class UiPassBenchmarks
         _loop.Step(1 / 60f);
     }
 
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = Frames)]
     public int Frame()
     {
-        Step();
-        return _loop.RenderList.Count;
+        var goal = BenchGoal.Start();
+        for (var i = 0; i < Frames; i++)
+        {
+            Step();
+        }
+
+        goal.Hold("UI frame", Frames, GoalMicroseconds);
+        return Drawn();
+    }
+
+    private int Drawn()
+    {
+        var count = _loop.RenderList.Count;
+        BenchGoal.Check(count == _drawn, $"the frame drew {count} items, not {_drawn}");
+        return count;
     }
 
     /// <summary>A frame while the pointer is held and dragged: events every frame, so the draw pass collects again.</summary>
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = Frames)]
     public int FrameWhileDragging()
+    {
+        var goal = BenchGoal.Start();
+        for (var i = 0; i < Frames; i++)
+        {
+            Drag();
+        }
+
+        goal.Hold("UI frame while dragging", Frames, GoalMicroseconds);
+        return Drawn();
+    }
+
+    private void Drag()
     {
         // Pressed on the collider of panel 0's widget 4 (screen 64, 60) and moved along every frame.
         _frame++;
@@ -128,6 +166,5 @@ public class UiPassBenchmarks
 
         _clock.Advance(1 / 60.0);
         _loop.Step(1 / 60f);
-        return _loop.RenderList.Count;
     }
 }

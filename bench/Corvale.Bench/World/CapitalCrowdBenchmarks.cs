@@ -16,13 +16,25 @@ namespace Corvale.Bench.World;
 /// The capital with 50 dressed players walking, from the game's own generated content: one 60 fps frame of game
 /// logic (state machines, walk agents, clip sampling with cross-fades) and CPU skinning of every body and cloth
 /// mesh. Goal: under 4 ms and 0 bytes a frame. Four dressed dancers on the dance clips, sampling and skinning: under
-/// 1 ms. The setup checks that the crowd really walks and the meshes really deform, so a frame that does nothing fails.
+/// 1 ms and 0 bytes. The setup checks that the crowd really walks and the meshes really deform, so a frame that does
+/// nothing fails; each run is a batch of frames held to its goal, and checks that every walker is still in the scene
+/// and every dancer's meshes still deform.
 /// </summary>
 [MemoryDiagnoser]
 public class CapitalCrowdBenchmarks
 {
     private const int Walkers = 50;
     private const float FrameSeconds = 1f / 60f;
+    private const int CrowdBatch = 30;
+    private const int DancerBatch = 60;
+
+    /// <summary>The goals of one frame, in microseconds.</summary>
+    public const double CrowdGoalMicroseconds = 4000;
+
+    public const double DancersGoalMicroseconds = 1000;
+
+    /// <summary>How long the set-up waits for a load before it gives up: loads run on the loader's own threads.</summary>
+    private static readonly TimeSpan LoadDeadline = TimeSpan.FromMinutes(2);
 
     private readonly List<SkinnedMeshRenderer> _crowdMeshes = [];
     private readonly List<SkinnedMeshRenderer> _dancerMeshes = [];
@@ -56,10 +68,7 @@ public class CapitalCrowdBenchmarks
 
         _module.SelfRoleID = 1;
         _module.EnterCapital();
-        for (var i = 0; i < 2000 && _module.CurrentScene?.IsLoadComplete != true; i++)
-        {
-            Step();
-        }
+        WaitFor(() => _module.CurrentScene?.IsLoadComplete == true);
 
         var scene = _module.CurrentScene ?? throw new InvalidOperationException("The capital did not load.");
         if (scene.Players.Count != Walkers)
@@ -102,6 +111,12 @@ public class CapitalCrowdBenchmarks
         {
             throw new InvalidOperationException("The meshes do not deform.");
         }
+
+        BenchGoal.Warm(() =>
+        {
+            CrowdFrame();
+            DancersFrame();
+        }, 2);
     }
 
     private void SetUpDancers(string root)
@@ -111,10 +126,7 @@ public class CapitalCrowdBenchmarks
             var row = girl ? Config_t_character.Instance!.Girl! : Config_t_character.Instance!.Boy!;
             var player = new Player(new PlayerData { sex = girl ? SexType.Girl : SexType.Boy, defaultCloths = [.. row.GetClothList()] });
             player.LoadAsset(null);
-            for (var i = 0; i < 2000 && !player.IsLoadComplete; i++)
-            {
-                Step();
-            }
+            WaitFor(() => player.IsLoadComplete);
 
             var folder = girl ? "girl" : "boy";
             var clip = ((AnimationClipAsset)AssetDecoders.Decode("dance_01", AssetKinds.Animation, Entry(root, $"animation/dance/{folder}/dance_01.u", "dance_01.glb"))).Clip;
@@ -126,10 +138,33 @@ public class CapitalCrowdBenchmarks
         }
 
         PlayerDancingState.MusicTime = () => _music;
-        var data = new DanceAnimData { AnimName = "dance_01", BeatCount = 8, FrameCount = 120 };
+        StartDance();
+    }
+
+    private readonly DanceAnimData _dance = new() { AnimName = "dance_01", BeatCount = 8, FrameCount = 120 };
+
+    /// <summary>The dancers begin the clip at music time 0: it lasts its eight beats and then holds its last pose.</summary>
+    private void StartDance()
+    {
+        _music = 0;
         foreach (var dancer in _dancers)
         {
-            dancer.PlayDanceAnim(data, 0, 120, null);
+            dancer.PlayDanceAnim(_dance, 0, 120, null);
+        }
+    }
+
+    /// <summary>
+    /// Steps frames until <paramref name="loaded"/> holds: the loads finish on the loader's threads at the machine's pace,
+    /// so the set-up waits for them, not for a number of frames, giving them the time between frames.
+    /// </summary>
+    private void WaitFor(Func<bool> loaded)
+    {
+        var deadline = DateTime.UtcNow + LoadDeadline;
+        while (!loaded())
+        {
+            BenchGoal.Check(DateTime.UtcNow < deadline, $"a load did not finish within {LoadDeadline.TotalSeconds} s");
+            Step();
+            Thread.Sleep(1);
         }
     }
 
@@ -154,11 +189,26 @@ public class CapitalCrowdBenchmarks
     {
         _module.QuitScene();
         BundleLoader.HotPatching = () => GameConfig.HotPatching;
+        BenchGoal.Verdict();
     }
 
-    /// <summary>One frame of 50 walkers kept under way by targets renewed every tenth frame, then every mesh skinned.</summary>
-    [Benchmark]
-    public int CrowdFrame()
+    /// <summary>Frames of 50 walkers kept under way by targets renewed every tenth frame, then every mesh skinned.</summary>
+    [Benchmark(OperationsPerInvoke = CrowdBatch)]
+    public int Crowd()
+    {
+        var goal = BenchGoal.Start();
+        var players = 0;
+        for (var i = 0; i < CrowdBatch; i++)
+        {
+            players = CrowdFrame();
+        }
+
+        goal.Hold("crowd frame", CrowdBatch, CrowdGoalMicroseconds);
+        BenchGoal.Check(players == Walkers, $"{players} of {Walkers} walkers left in the capital");
+        return players;
+    }
+
+    private int CrowdFrame()
     {
         var players = _module.CurrentScene!.Players;
         if (_frame++ % 10 == 0)
@@ -181,9 +231,45 @@ public class CapitalCrowdBenchmarks
         return players.Count;
     }
 
-    /// <summary>Four dancers: the dance state, clip sampling and skinning of one frame.</summary>
-    [Benchmark]
-    public int DancersFrame()
+    /// <summary>Frames of four dancers: the dance state, clip sampling and skinning.</summary>
+    [Benchmark(OperationsPerInvoke = DancerBatch)]
+    public int Dancers()
+    {
+        // Each batch dances the first second of the clip, so every frame samples a new pose.
+        StartDance();
+        DancersFrame();
+        var pose = DancerPose();
+        var goal = BenchGoal.Start();
+        var meshes = 0;
+        for (var i = 0; i < DancerBatch; i++)
+        {
+            meshes = DancersFrame();
+        }
+
+        goal.Hold("dancers frame", DancerBatch, DancersGoalMicroseconds);
+        BenchGoal.Check(DancerPose() != pose, "the dancers' meshes do not move");
+        return meshes;
+    }
+
+    /// <summary>All the dancers' skinned vertices summed: a pose that changes changes it.</summary>
+    private Vector3 DancerPose()
+    {
+        var sum = Vector3.Zero;
+        foreach (var smr in _dancerMeshes)
+        {
+            if (smr.DrawnMesh is { } mesh)
+            {
+                foreach (var v in mesh.Vertices)
+                {
+                    sum += v;
+                }
+            }
+        }
+
+        return sum;
+    }
+
+    private int DancersFrame()
     {
         _music = (_music + FrameSeconds) % 3.5f;
         foreach (var dancer in _dancers)

@@ -25,7 +25,7 @@ public sealed class AudioMixer : IAudioRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(device);
         Device = device;
         SampleRate = device.SampleRate;
-        _playClock = new PlayClock(device.Clock, SampleRate);
+        _playClock = new PlayClock(device.Clock, SampleRate, device.FollowSeconds);
         device.Start(this);
     }
 

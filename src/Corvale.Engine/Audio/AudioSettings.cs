@@ -8,6 +8,7 @@ public static class AudioSettings
 {
     private static readonly object Gate = new();
     private static AudioMixer? _mixer;
+    private static AudioMixer? _lowLatency;
     private static bool _madeHere;
 
     static AudioSettings() => ResettableState.Register(static () =>
@@ -21,6 +22,7 @@ public static class AudioSettings
             }
 
             _mixer = null;
+            _lowLatency = null;
             _madeHere = false;
         }
     });
@@ -57,13 +59,23 @@ public static class AudioSettings
 
     public static int outputSampleRate => Mixer.SampleRate;
 
-    /// <summary>Makes <paramref name="mixer"/> the process's mixer (the start-up code, or a test). Sources made later play on it.</summary>
-    public static void Use(AudioMixer mixer)
+    /// <summary>
+    /// The mixer of the low-latency player (hit sounds and clicks): a stream of its own with a short buffer when the
+    /// device gives one, else the music's mixer.
+    /// </summary>
+    public static AudioMixer LowLatencyMixer => Volatile.Read(ref _lowLatency) ?? Mixer;
+
+    /// <summary>
+    /// Makes <paramref name="mixer"/> the process's mixer (the start-up code, or a test). Sources made later play on it;
+    /// the low-latency player plays on <paramref name="lowLatency"/>, or on the same mixer when none is given.
+    /// </summary>
+    public static void Use(AudioMixer mixer, AudioMixer? lowLatency = null)
     {
         ArgumentNullException.ThrowIfNull(mixer);
         lock (Gate)
         {
             _mixer = mixer;
+            _lowLatency = lowLatency;
             _madeHere = false;
         }
     }

@@ -17,6 +17,9 @@ public sealed class AudioSource : Behaviour
     private float[] _spectrumBlock = [];
     private bool _playOnAwake = true;
 
+    // Which clip time plays at which output frame, so the time heard now is known (under the mixer's lock).
+    private readonly PlayedTimeline _played = new();
+
     private AudioMixer Mixer => _mixer ??= AudioSettings.Mixer;
 
     private MixerVoice Voice => _voice ??= Mixer.AddVoice();
@@ -122,6 +125,27 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>
+    /// The clip time being heard now, in seconds: where the device's play position is in this source's sound. It lags
+    /// <see cref="time"/> by what the device holds, follows a pause, a seek or a stop only once it reaches the speaker,
+    /// and while a start is still on its way it counts up to it from below zero. It goes back only where the sound
+    /// does (a seek behind what was mixed, a loop, a start from the top).
+    /// </summary>
+    public double playedTime
+    {
+        get
+        {
+            var heard = Mixer.PlayPosition;
+            lock (Mixer.Gate)
+            {
+                _played.Forget(heard);
+                return _played.At(heard, Mixer.SampleRate, LoopLength());
+            }
+        }
+    }
+
+    private double LoopLength() => Voice is { Loop: true, Clip: { } c } && c.frequency > 0 ? c.samples / (double)c.frequency : 0;
+
+    /// <summary>
     /// The amplitude spectrum of what this source added to the mix last: one value per element of
     /// <paramref name="samples"/>, bin k at k / (2 × bins) of the output rate, taken from the newest 2 × bins frames of
     /// <paramref name="channel"/> (0 left, 1 right) through <paramref name="window"/>. The first call starts keeping
@@ -209,6 +233,15 @@ public sealed class AudioSource : Behaviour
 
             v.SeekFrames(frame);
             at = Mixer.NextFrame / (double)Mixer.SampleRate;
+            var position = v.PositionSeconds(Mixer.SampleRate);
+            if (v.State == VoiceState.Paused)
+            {
+                _played.Hold(Mixer.NextFrame, position);
+            }
+            else if (v.IsPlaying)
+            {
+                _played.Play(Math.Max(Mixer.NextFrame, v.StartFrame), position);
+            }
         }
 
         Mixer.Release(old);
@@ -248,6 +281,14 @@ public sealed class AudioSource : Behaviour
             v.Rewind();
         }
 
+        if (v.State != VoiceState.Paused)
+        {
+            // A start from the top (or a restart) is a clock of its own; a resume goes on from the pause.
+            _played.Clear();
+            _played.Stop(Math.Min(frame, Mixer.NextFrame));
+        }
+
+        _played.Play(frame, v.PositionSeconds(Mixer.SampleRate));
         v.StartFrame = frame;
         v.State = VoiceState.Scheduled;
     }
@@ -259,6 +300,8 @@ public sealed class AudioSource : Behaviour
         {
             Voice.State = VoiceState.Stopped;
             Voice.Rewind();
+            _played.Clear();
+            _played.Stop(Mixer.NextFrame);
         }
     }
 
@@ -267,9 +310,17 @@ public sealed class AudioSource : Behaviour
     {
         lock (Mixer.Gate)
         {
-            if (Voice.IsPlaying)
+            var v = Voice;
+            if (v.IsPlaying)
             {
-                Voice.State = VoiceState.Paused;
+                // A buffer being mixed now moves the position on after this call, so the held time is where the
+                // timeline puts the next buffer, not the position read here.
+                var next = Mixer.NextFrame;
+                var held = v.State == VoiceState.Scheduled && v.StartFrame > next
+                    ? v.PositionSeconds(Mixer.SampleRate)
+                    : Math.Max(0, _played.At(next, Mixer.SampleRate, LoopLength()));
+                v.State = VoiceState.Paused;
+                _played.Hold(next, held);
             }
         }
     }
@@ -306,6 +357,8 @@ public sealed class AudioSource : Behaviour
             v.Cursor = cursor;
             v.State = VoiceState.Stopped;
             v.Rewind();
+            _played.Clear();
+            _played.Stop(Mixer.NextFrame);
         }
 
         Mixer.Release(old);

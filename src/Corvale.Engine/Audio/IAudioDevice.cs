@@ -46,6 +46,13 @@ public interface IAudioDevice : IDisposable
     /// </summary>
     IClock? Clock { get; }
 
+    /// <summary>
+    /// How long the audio clock takes to close a gap to where the device says it plays: a device whose reports are
+    /// rough (a guessed queue, pulls in bursts) is followed slowly, so its clock stays steady; one that reports its
+    /// latency as it goes is followed closely.
+    /// </summary>
+    double FollowSeconds => 1.0;
+
     /// <summary>Starts pulling frames from <paramref name="renderer"/>. Called once.</summary>
     void Start(IAudioRenderer renderer);
 }

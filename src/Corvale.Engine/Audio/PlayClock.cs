@@ -16,15 +16,15 @@ namespace Corvale.Engine.Audio;
 /// </list>
 /// Reads come from the frame thread and pulls from the device thread; both take a lock over a few numbers.
 /// </summary>
-internal sealed class PlayClock(IClock? clock, int sampleRate)
+internal sealed class PlayClock(IClock? clock, int sampleRate, double followSeconds = 1.0)
 {
     // Gaps below this are the rounding of clock reads, not the device.
     private const double ToleranceFrames = 0.5;
 
-    // The averaging of the gap; the time the rate takes to close the averaged gap; and the slower learning
-    // of how fast the device runs against the clock, so a steady drift leaves no lasting gap.
-    private const double AverageSeconds = 0.25;
-    private const double CorrectSeconds = 1.0;
+    // The averaging of the gap; the time the rate takes to close the averaged gap (the device's follow time); and the
+    // slower learning of how fast the device runs against the clock, so a steady drift leaves no lasting gap.
+    private readonly double AverageSeconds = followSeconds / 4;
+    private readonly double CorrectSeconds = followSeconds;
     private const double DriftSeconds = 4.0;
 
     private readonly object _gate = new();

@@ -1,29 +1,15 @@
-using Corvale.Engine.App;
 using Corvale.Engine.Objects;
 
 namespace Corvale.Engine.Ui;
 
-/// <summary>
-/// Shows the localised text of <see cref="Key"/> in the label on its object, and follows language changes. The labels
-/// shown are kept in one list that a single handler of <see cref="Localization.Changed"/> refreshes, so switching a
-/// label on and off (a pop-up shown with every judgement) makes no handler and grows no invocation list.
-/// </summary>
+/// <summary>Shows the localised text of <see cref="Key"/> in the label on its object, and follows language changes.</summary>
 public sealed class UiLocalizedLabel : Behaviour
 {
-    private static readonly List<UiLocalizedLabel> Live = [];
-    private static bool subscribed;
-
     private string _key = "";
 
-    static UiLocalizedLabel() => ResettableState.Register(static () =>
-    {
-        Live.Clear();
-        if (subscribed)
-        {
-            Localization.Changed -= RefreshAll;
-            subscribed = false;
-        }
-    });
+    // The label listens from its first showing to its end: subscribing at every showing would build the event's
+    // handler list anew each time, and a label switched on and off with its row (a recycled list) would allocate.
+    private Action? _refresh;
 
     public string Key
     {
@@ -40,17 +26,34 @@ public sealed class UiLocalizedLabel : Behaviour
 
     protected internal override void OnEnable()
     {
-        if (!subscribed)
+        if (_refresh is null)
         {
-            subscribed = true;
-            Localization.Changed += RefreshAll;
+            Localization.Changed += _refresh = OnLanguageChanged;
         }
 
-        Live.Add(this);
         Refresh();
     }
 
-    protected internal override void OnDisable() => Live.Remove(this);
+    protected internal override void OnDestroy()
+    {
+        if (_refresh is not null)
+        {
+            Localization.Changed -= _refresh;
+            _refresh = null;
+        }
+    }
+
+    // A copy listens with a handler of its own once it shows.
+    protected internal override void OnCloned(CloneMap map) => _refresh = null;
+
+    // A hidden label takes the language when it is shown again.
+    private void OnLanguageChanged()
+    {
+        if (IsActiveAndEnabled)
+        {
+            Refresh();
+        }
+    }
 
     public void Refresh()
     {
@@ -62,15 +65,6 @@ public sealed class UiLocalizedLabel : Behaviour
         if (GetComponent<UiLabel>() is { } label)
         {
             label.Text = Localization.Get(_key);
-        }
-    }
-
-    private static void RefreshAll()
-    {
-        // A refresh may switch labels on or off: it runs over the labels shown when the change came.
-        foreach (var label in Live.ToArray())
-        {
-            label.Refresh();
         }
     }
 }

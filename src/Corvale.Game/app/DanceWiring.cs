@@ -10,9 +10,8 @@ namespace Corvale.Game.App;
 /// <summary>
 /// The dance's services in the game: the dance client manager as its server, the audio manager's music and hit
 /// sounds, the bundle content, the dancers as dressed characters, and the dance windows. Made for
-/// each dance, with the role logged in then. Lane presses come from the window's timed key feed, stamped as the
-/// window polls the keys between frames; without a window (headless) they are judged at frame time. The pointer
-/// (the Bubble mode's mouse) comes from the window's timed pointer feed.
+/// each dance, with the role logged in then. The dance's keys and pointer come from the window's timed feeds, stamped
+/// as the display sends them (or as the window polls between frames); without a window (headless) there are none.
 /// </summary>
 public static class DanceWiring
 {
@@ -61,8 +60,7 @@ public static class DanceWiring
             Ui = windows,
             EngineTime = static () => (float)GameTime.Time,
             SelfRoleID = hub.CPlayer.RoleInfo?.RoleID ?? 0,
-            Presses = PressFeed.Open is { } open ? new LanePressSource(open) : null,
-            Pointer = PointerFeed.Open is { } pointer ? new PointerPressSource(pointer) : null,
+            Presses = PressFeed.Open is { } open ? new DancePressSource(open, PointerFeed.Open) : null,
         };
     }
 }

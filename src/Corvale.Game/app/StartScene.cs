@@ -21,6 +21,11 @@ public static class StartScene
 
         // The sound sources hang under this object for the whole run, across every later scene load.
         SceneObject.DontDestroyOnLoad(new SceneObject("Audio"));
+
+        // The world scenes and the dances are built under this root and filmed by its camera, which the scene module takes.
+        var root = new SceneObject("SceneRoot");
+        new SceneObject("SceneCamera") { Tag = Camera.MainCameraTag }.Transform.SetParent(root.Transform, false);
+        SceneObject.DontDestroyOnLoad(root);
     }
 
     /// <summary>

@@ -199,6 +199,9 @@ public sealed partial class ClientHUD : IClientSystem
     /// <summary>The click of an entry whose window is still to come: one log line, nothing opens.</summary>
     public static Action NotBuilt(string key) => () => Log.Info($"HUD: \"{key}\" has no window yet; nothing opens.");
 
+    /// <summary>The click of an entry that has no action (dressing up, the line and city buttons, the VIP badge): one log line, nothing happens.</summary>
+    public static void NoAction(string what) => Log.Info($"HUD: {what} has no action; nothing happens.");
+
     private void Open(UIFlag flag) => Open(flag, flag, UIFlag.none);
 
     // Only windows the game holds are opened; an entry whose window comes later logs its click and stays put.
@@ -234,6 +237,7 @@ public sealed partial class ClientHUD : IClientSystem
             OnUnitClick[key] = NotBuilt(key);
         }
 
+        OnUnitClick[DressUp] = () => NoAction($"\"{DressUp}\"");
         OnUnitClick[MakeFriend] = () => Interactive(ApplyFriend);
 
         // The player-information and private-chat windows come with the social screens: the circle closes, nothing opens.

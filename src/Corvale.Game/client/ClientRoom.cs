@@ -75,10 +75,9 @@ public sealed partial class ClientRoom : IClientSystem
         net.RegPushMsgNotifyQuitePlayer(OnQuitePlayer);
         net.RegPushMsgNotifyChangeRoomInfo(OnChangeRoomInfo);
         net.RegPushMsgNotifyChangeRoomHost(OnChangeRoomHost);
-        net.RegPushMsgNotifyChangeRoomPosState(OnChangeRoomPosState);
         net.RegPushMsgSyncRoomRoleState(OnSyncRoleState);
         net.RegPushMsgSyncRoomRoleType(OnSyncRoleType);
-        net.RegPushMsgNotifyInvitee(OnNotifyInvitee);
+        net.RegPushMsgNotifyInvitee(static _ => { });
         net.RegPushMsgSyncRoomRoleName(m => SyncMember(m.m_nRoleID, p => p.m_strRoleName = m.m_strName, true));
         net.RegPushMsgSyncRoomRoleLevel(m => SyncMember(m.m_nRoleID, p => p.m_nLevel = m.m_nLevel, true));
         net.RegPushMsgSyncRoomVIPInfo(m => SyncMember(m.m_nRoleID, p => p.m_nVIPLevel = m.m_nVIPLevel, true));
@@ -184,30 +183,21 @@ public sealed partial class ClientRoom : IClientSystem
         });
     }
 
+    /// <summary>Opens or closes a seat; the answers only lower the wait mask, the room's open-seat flags stay as they are.</summary>
     public void SendMsgChangeRoomPosState(short pos, bool isOpen)
     {
         Wait(true);
-        Net.SendChangeRoomPosState(pos, isOpen, suc =>
-        {
-            Wait(false);
-
-            // The answer slot is the members' push slot too: hand it back before taking the change.
-            Net.RegPushMsgNotifyChangeRoomPosState(OnChangeRoomPosState);
-            OnChangeRoomPosState(suc);
-        }, _ => Wait(false));
+        Net.SendChangeRoomPosState(pos, isOpen, _ => Wait(false), _ => Wait(false));
     }
 
     public void SendMsgChangeRoomRoleType(bool isDancer)
     {
         isSendChangeRoleType = true;
         Wait(true);
-        Net.SendChangeRoomRoleType(isDancer, fail =>
+        Net.SendChangeRoomRoleType(isDancer, _ =>
         {
             isSendChangeRoleType = false;
-            FailTip(fail.m_nMsgCode);
-
-            // The wait room offers the switch again.
-            Queue(SyncRoomRoleTypeEventArgs.Create(SelfId));
+            Wait(false);
         });
     }
 
@@ -477,25 +467,6 @@ public sealed partial class ClientRoom : IClientSystem
 
         CurrRoomData.ChangeRoomInfo(msg.m_strRoomName, msg.m_strRoomPwd, msg.m_bHasPwd);
         Queue(ChangeRoomInfoResEventArgs.Create());
-    }
-
-    /// <summary>A seat opened or closed by the host: the room record takes it; a position outside the room is dropped.</summary>
-    internal void OnChangeRoomPosState(GameMsg_S2C_ChangeRoomPosStateSuc msg)
-    {
-        if (NoRoom("seat push"))
-        {
-            return;
-        }
-
-        var seats = CurrRoomData.roomInfo!.m_listPosOpened;
-        if (msg.m_nPos < 0 || msg.m_nPos >= seats.Count)
-        {
-            Log.Warning($"ClientRoom: seat {msg.m_nPos} of a room of {seats.Count} seats changed; dropped.");
-            return;
-        }
-
-        seats[msg.m_nPos] = msg.m_bOpen;
-        Queue(SyncRoomPosStateEventArgs.Create(msg.m_nPos, msg.m_bOpen));
     }
 
     internal void OnChangeRoomHost(GameMsg_S2C_ChangeRoomHostSuc msg)

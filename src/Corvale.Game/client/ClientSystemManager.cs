@@ -15,11 +15,15 @@ public sealed class ClientSystemManager
 
     public ClientRoom CRoom { get; private set; } = null!;
 
+    public ClientItem CItem { get; private set; } = null!;
+
     public ClientConnent CConnent { get; private set; } = null!;
 
     public ClientLogin CLogin { get; private set; } = null!;
 
     public ClientServer CServer { get; private set; } = null!;
+
+    public ClientClothGroups CClothGroups { get; private set; } = null!;
 
     public ClientHUD CHUD { get; private set; } = null!;
 
@@ -39,15 +43,17 @@ public sealed class ClientSystemManager
     /// <summary>Makes a new set of managers, initialises them all, then registers them all.</summary>
     public void Init()
     {
-        // Creation order: player, dance, room, (item), connection, login, server list, (outfit groups, mall,
+        // Creation order: player, dance, room, item, connection, login, server list, outfit groups, (mall,
         // friends, mail), chat, HUD, lobby music, (lucky club), training camp, activity.
         var list = new List<IClientSystem>(17);
         list.Add(CPlayer = new ClientPlayer());
         list.Add(CDance = new ClientDance());
         list.Add(CRoom = new ClientRoom());
+        list.Add(CItem = new ClientItem());
         list.Add(CConnent = new ClientConnent());
         list.Add(CLogin = new ClientLogin());
         list.Add(CServer = new ClientServer());
+        list.Add(CClothGroups = new ClientClothGroups());
         list.Add(CChat = new ClientChat());
         list.Add(CHUD = new ClientHUD());
         list.Add(CBGM = new ClientBGM());

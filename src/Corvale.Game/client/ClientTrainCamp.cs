@@ -17,7 +17,6 @@ public sealed class ClientTrainCamp : IClientSystem
 {
     // Song-list replies carry no album id; they come back in the order asked, one TCP stream.
     private readonly Queue<short> pendingAlbums = new();
-    private (byte Count, byte Page) serverRankAsked;
 
     public Dictionary<short, TrainCampAlbumInfo> dicAlbumInfo { get; } = [];
 
@@ -36,15 +35,6 @@ public sealed class ClientTrainCamp : IClientSystem
     public uint MyTotalScore { get; private set; }
 
     public uint MyScoreUpdateTime { get; private set; }
-
-    /// <summary>The next server-ranking request goes to the server; like the own rank, asked again after a camp dance.</summary>
-    public bool isFirstGetServerRank { get; private set; } = true;
-
-    /// <summary>The last page of the server ranking: place (1 the best) to the ranked player, best first.</summary>
-    public SortedDictionary<byte, TrainCampRankRoleInfo> ServerRankList { get; } = [];
-
-    /// <summary>How many players the server ranks.</summary>
-    public byte ServerRankTotal { get; private set; }
 
     public byte ChooseThemeID { get; set; }
 
@@ -90,35 +80,6 @@ public sealed class ClientTrainCamp : IClientSystem
             MyServerRank = res.m_nMyServerRank;
             MyTotalScore = res.m_nTotalScore;
             MyScoreUpdateTime = res.m_nScoreUpdateTime;
-            Queue(GetMyScoreRankResEventArgs.Create());
-        });
-    }
-
-    /// <summary>
-    /// A page of <paramref name="count"/> places of the server ranking; the reply also carries the own place,
-    /// which replaces <see cref="MyServerRank"/>, so it is announced as the own rank is. The same page asked again is answered from the last one while
-    /// nothing changed.
-    /// </summary>
-    public void SendMsgGetServerRank(byte count, byte page)
-    {
-        if (!isFirstGetServerRank && serverRankAsked == (count, page))
-        {
-            Queue(GetMyScoreRankResEventArgs.Create());
-            return;
-        }
-
-        isFirstGetServerRank = false;
-        serverRankAsked = (count, page);
-        Net.SendMsg_TrainCamp_GetServerRank(count, page, res =>
-        {
-            ServerRankList.Clear();
-            foreach (var (place, role) in res.m_mapRank)
-            {
-                ServerRankList[place] = role;
-            }
-
-            ServerRankTotal = res.m_nTotalCount;
-            MyServerRank = res.m_nMyRank;
             Queue(GetMyScoreRankResEventArgs.Create());
         });
     }
@@ -243,7 +204,6 @@ public sealed class ClientTrainCamp : IClientSystem
         reqThemeID.Clear();
         reqAlbumMusicID.Clear();
         isFirstGetScore = true;
-        isFirstGetServerRank = true;
     }
 
     /// <summary>The score a camp song needs for a grade; 0 where the tables give no value.</summary>
@@ -360,9 +320,6 @@ public sealed class ClientTrainCamp : IClientSystem
         reqAlbumMusicID.Clear();
         pendingAlbums.Clear();
         isFirstGetScore = true;
-        isFirstGetServerRank = true;
-        ServerRankList.Clear();
-        ServerRankTotal = 0;
     }
 
     private void Queue(GameEventArgs e) => AppInterface.EventModule?.Fire(this, e);

@@ -17,12 +17,11 @@ public sealed class BubbleDance : DanceBase
     private readonly EventHandler<GameEventArgs> onChangeNumbActive;
     private IBubbleWindow? window;
     private BubbleChart? chart;
-    private float frameMusicTime;
     private bool subscribed;
 
     public BubbleDance(IDanceModule module, DanceServices services) : base(DanceModeType.Bubble, module, services)
     {
-        touch = new BubbleTouchInput(() => noteCtrl, () => window, ago => Math.Max(0f, frameMusicTime - (float)ago));
+        touch = new BubbleTouchInput(() => noteCtrl, () => window, MusicTimeAgo);
         onChangeNumbActive = OnChangeNumbActive;
     }
 
@@ -44,6 +43,8 @@ public sealed class BubbleDance : DanceBase
     /// <summary>The mouse on the note layer.</summary>
     public BubbleTouchInput Touch => touch;
 
+    protected override bool TakesPointer => true;
+
     public override uint MaxCombo => noteCtrl?.TotalComboNum ?? 0;
 
     public override void Update()
@@ -54,22 +55,8 @@ public sealed class BubbleDance : DanceBase
             return;
         }
 
-        // The clock is read once per frame, before input, together with the pointer's clock, and never goes back while
-        // the music plays; each press, drag and release is judged at its own moment on it.
-        var ticks = Services.Pointer?.NowTicks ?? 0;
-        var audio = Services.Music.Time;
-        if (audio > 0 && audio < frameMusicTime)
-        {
-            audio = frameMusicTime;
-        }
-
-        frameMusicTime = audio;
-        if (ctrl.danceState == DanceModelState.Dancing)
-        {
-            Services.Pointer?.Drain(ticks, touch);
-        }
-
-        ctrl.Update(audio);
+        // The clock is read once per frame, before input; each press, drag and release is judged at its own moment on it.
+        ctrl.Update(ReadFrame(ctrl.danceState == DanceModelState.Dancing ? touch : null));
     }
 
     public override void Dispose()
@@ -79,7 +66,6 @@ public sealed class BubbleDance : DanceBase
             return;
         }
 
-        Services.Pointer?.End();
         touch.Reset();
         noteCtrl?.Stop();
         noteCtrl = null;
@@ -127,14 +113,12 @@ public sealed class BubbleDance : DanceBase
         if (!IsDisposed && noteCtrl is not null)
         {
             noteCtrl.danceState = DanceModelState.Dancing;
-            Services.Pointer?.Begin();
         }
     }
 
     protected override void OnEndDance()
     {
         base.OnEndDance();
-        Services.Pointer?.End();
         touch.Reset();
         Services.Ui.CloseBubbleWindow();
     }

@@ -9,7 +9,7 @@ namespace Corvale.Game.Dance;
 /// release goes to what it pressed. Each change reaches the widget at the music time it happened.
 /// </summary>
 public sealed class BubbleTouchInput(Func<BubbleNoteController?> controller, Func<IBubbleWindow?> window, Func<double, float> timeAgo)
-    : IDancePointerSink
+    : IDanceInputSink
 {
     private UI_BubbleNoteBase? pressed;
     private BubbleNote? pressedNote;
@@ -18,6 +18,11 @@ public sealed class BubbleTouchInput(Func<BubbleNoteController?> controller, Fun
 
     /// <summary>Whether the button is down on a bubble.</summary>
     public bool IsHolding => pressed is not null;
+
+    /// <summary>The mode plays with the mouse alone.</summary>
+    public void OnKey(KeyCode key, bool down, double secondsAgo)
+    {
+    }
 
     public void OnPointer(TimedPointer change, double secondsAgo) => OnPointer(change.Change, change.Button, change.Position, timeAgo(secondsAgo));
 

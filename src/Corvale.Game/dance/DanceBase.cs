@@ -238,6 +238,41 @@ public abstract class DanceBase
         }
     }
 
+    /// <summary>The keys the mode plays with, watched with their moments while it dances.</summary>
+    protected virtual IReadOnlyList<Corvale.Engine.Input.KeyCode> InputKeys => [];
+
+    /// <summary>Whether the mode plays with the pointer too.</summary>
+    protected virtual bool TakesPointer => false;
+
+    /// <summary>The music time read once this frame, before its input; it never goes back while the music plays.</summary>
+    protected float FrameMusicTime { get; private set; }
+
+    /// <summary>
+    /// Reads the music clock once for the frame, together with the press clock, and hands the input queued since the
+    /// last frame to <paramref name="sink"/> (none while it is null); a change's own music time is
+    /// <see cref="MusicTimeAgo"/> of its age.
+    /// </summary>
+    protected float ReadFrame(IDanceInputSink? sink)
+    {
+        var ticks = Services.Presses?.NowTicks ?? 0;
+        var audio = Services.Music.Time;
+        if (audio > 0 && audio < FrameMusicTime)
+        {
+            audio = FrameMusicTime;
+        }
+
+        FrameMusicTime = audio;
+        if (sink is not null)
+        {
+            Services.Presses?.Drain(ticks, sink);
+        }
+
+        return audio;
+    }
+
+    /// <summary>The music time <paramref name="secondsAgo"/> before this frame's.</summary>
+    protected float MusicTimeAgo(double secondsAgo) => Math.Max(0f, FrameMusicTime - (float)secondsAgo);
+
     /// <summary>The mode loads its window and chart, then sets <see cref="isLoadOther"/>.</summary>
     protected virtual void LoadOther() => isLoadOther = true;
 
@@ -255,7 +290,7 @@ public abstract class DanceBase
             dancer.BeginDance(musicData);
         }
 
-        Services.Presses?.Begin();
+        Services.Presses?.Begin(InputKeys, TakesPointer);
         Services.Music.Play(musicData.Name);
         isDancing = true;
         Kernel.AnalyticsReporter.Current?.CheckPingValue("BeginDance");
@@ -424,14 +459,13 @@ public abstract class DanceBase
     private bool LoadMusicData()
     {
         var row = Services.MusicRow(MusicID);
-        var nodeFile = row?.f_NodeFile ?? "";
-        if (nodeFile.Length <= 4)
+        if (row?.SongDataName is not { Length: > 0 } name)
         {
             Fail($"song {MusicID} is not in the music table");
             return false;
         }
 
-        SongAssetName = nodeFile[..^4];
+        SongAssetName = name;
         Services.Content.LoadMusicData(SongAssetName, data =>
         {
             if (IsDisposed)

@@ -8,6 +8,9 @@ public static class DanceCommonDefine
     /// <summary>The fixed dance offset in milliseconds that moves every judged note later than the chart.</summary>
     public const int DanceOffsetMs = 80;
 
+    /// <summary>The one comparer of the arrow-key mode's input keys, for maps keyed by key.</summary>
+    public static readonly QuellanBeatTypeEnumComparer QuellanBeatTypeComparer = new();
+
     private static readonly eNoteJudgeLevel[] WindowLevels =
     [
         eNoteJudgeLevel.Bad, eNoteJudgeLevel.Cool, eNoteJudgeLevel.Great, eNoteJudgeLevel.Perfect,

@@ -69,14 +69,12 @@ public sealed class DanceModule : IModule, IDanceModule
         {
             DanceModeType.VOS => new VOSDance(this, services!),
             DanceModeType.Bubble => new BubbleDance(this, services!),
+            DanceModeType.Quellan => new QuellanDance(this, services!),
             _ => null,
         };
         Dance?.Start(param);
         return Dance is not null;
     }
-
-    /// <summary>Whether a dance of the mode can be played (the wait room asks before it leaves its scene).</summary>
-    public static bool Plays(DanceModeType mode) => mode is DanceModeType.VOS or DanceModeType.Bubble;
 
     public void FinishDance()
     {
@@ -91,9 +89,12 @@ public sealed class DanceModule : IModule, IDanceModule
 
     public void DisposeFinish() => Dance = null;
 
+    /// <summary>Whether this client has the mode's dance: the wait room refuses the others before it leaves its scene.</summary>
+    public static bool CanPlay(DanceModeType mode) => mode is DanceModeType.VOS or DanceModeType.Quellan or DanceModeType.Bubble;
+
     private static string? Refusal(DanceParameter param, DanceServices services)
     {
-        if (!Plays(param.danceMode))
+        if (!CanPlay(param.danceMode))
         {
             return $"dance mode {(int)param.danceMode} cannot be played";
         }
@@ -103,7 +104,7 @@ public sealed class DanceModule : IModule, IDanceModule
             return $"difficulty {(int)param.diffLevel} does not exist";
         }
 
-        if (param.musicID == 0 || services.MusicRow(param.musicID) is not { f_NodeFile.Length: > 4 })
+        if (param.musicID == 0 || services.MusicRow(param.musicID) is not { SongDataName.Length: > 0 })
         {
             return $"song {param.musicID} is not in the music table";
         }

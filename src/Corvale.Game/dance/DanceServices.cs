@@ -43,6 +43,11 @@ public sealed class DanceServices
     public Func<Item_t_dance_bubble?> BubbleConfig { get; init; } = () => Config_t_dance_bubble.Instance is { Array.Length: > 0 } t ? t.Array[0] : null;
 
     public Func<ComboRatio[]> BubbleCombos { get; init; } = () => Config_t_dance_bubble.Instance?.ComboRank ?? [];
+    /// <summary>Judge row 3 (beats), read by the arrow-key mode.</summary>
+    public Func<float[]> QuellanJudgeRow { get; init; } = () => Config_t_system_config.Instance?.QuJudgeRange ?? [];
+
+    /// <summary>The arrow-key mode's score rules; null when its table has no row.</summary>
+    public Func<QuellanScoreTable?> QuellanScores { get; init; } = QuellanScoreTable.FromTables;
 
     /// <summary>Longest wait of one loader step before the dance gives up.</summary>
     public float LoadStepTimeout { get; init; } = 30f;
@@ -52,7 +57,4 @@ public sealed class DanceServices
 
     /// <summary>Timed presses of the lanes, drained each frame before the notes move; null judges at frame time.</summary>
     public IDancePressSource? Presses { get; init; }
-
-    /// <summary>Timed changes of the pointer, drained each frame before the notes are judged; null when there is no pointer.</summary>
-    public IDancePointerSource? Pointer { get; init; }
 }

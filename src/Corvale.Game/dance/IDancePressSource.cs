@@ -1,22 +1,24 @@
+using Corvale.Engine.Input;
+
 namespace Corvale.Game.Dance;
 
 /// <summary>
-/// Lane presses with the moment they happened. The dance drains it once per frame, after sampling the music
-/// clock, and judges each press at its own music time.
+/// A dance's input with the moment each change happened. The dance drains it once per frame, after sampling the music
+/// clock, and judges each change at its own music time.
 /// </summary>
 public interface IDancePressSource
 {
-    /// <summary>Starts sampling (a dance begins).</summary>
-    void Begin();
+    /// <summary>Starts watching <paramref name="keys"/>, and the pointer when <paramref name="pointer"/> is set (a dance begins).</summary>
+    void Begin(IReadOnlyList<KeyCode> keys, bool pointer);
 
-    /// <summary>Stops sampling (the dance ends).</summary>
+    /// <summary>Stops watching (the dance ends).</summary>
     void End();
 
     /// <summary>
-    /// Hands every press queued since the last call to <paramref name="sink"/> as (lane 1..4, pressed, seconds before
-    /// <paramref name="nowTicks"/> on the same clock); returns how many.
+    /// Hands every change queued since the last call to <paramref name="sink"/>, oldest first, with how long before
+    /// <paramref name="nowTicks"/> (on the same clock) it happened; returns how many.
     /// </summary>
-    int Drain(long nowTicks, Action<int, bool, double> sink);
+    int Drain(long nowTicks, IDanceInputSink sink);
 
     /// <summary>The press clock now, in its own ticks.</summary>
     long NowTicks { get; }

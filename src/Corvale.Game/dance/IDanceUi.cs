@@ -28,6 +28,11 @@ public interface IDanceUi
 
     void CloseVosWindow();
 
+    /// <summary>The arrow-key window; <paramref name="ready"/> runs once it is shown (null when there is none).</summary>
+    void OpenQuellanWindow(Action<IQuellanDrumDown?> ready);
+
+    void CloseQuellanWindow();
+
     /// <summary>The Bubble note layer's window; <paramref name="ready"/> runs once it is shown (null when there is none).</summary>
     void OpenBubbleWindow(Action<IBubbleWindow?> ready) => ready(null);
 

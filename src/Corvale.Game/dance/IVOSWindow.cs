@@ -22,4 +22,10 @@ public interface IVOSWindow
 
     /// <summary>The note left; its widget goes back to the pool.</summary>
     void OnNoteRecycled(VOSNoteJudge note);
+
+    /// <summary>
+    /// The lane under a point of the window (pixels, origin top left), None off the lanes and while they are hidden,
+    /// and the point in the play field's units (y up), in which drags are measured.
+    /// </summary>
+    (eVOSChannel Lane, System.Numerics.Vector2 Position) PointerAt(System.Numerics.Vector2 screen);
 }

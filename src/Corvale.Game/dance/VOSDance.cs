@@ -6,17 +6,22 @@ namespace Corvale.Game.Dance;
 /// <summary>The VOS mode's session: loads its play field and chart, runs the note controller on the music clock.</summary>
 public sealed class VOSDance : DanceBase
 {
-    private readonly Action<int, bool, double> onPress;
+    private readonly VOSLaneInput lanes;
     private IVOSWindow? window;
     private VOSMusicData? vosMusicData;
     private bool chartLoaded;
     private bool windowShown;
 
-    public VOSDance(IDanceModule module, DanceServices services) : base(DanceModeType.VOS, module, services) => onPress = OnTimedPress;
+    public VOSDance(IDanceModule module, DanceServices services) : base(DanceModeType.VOS, module, services) =>
+        lanes = new VOSLaneInput(() => noteCtrl, () => window, MusicTimeAgo);
 
     public VOSNoteController? noteCtrl { get; private set; }
 
     public override uint MaxCombo => noteCtrl?.TotalComboNum ?? 0;
+
+    protected override IReadOnlyList<Corvale.Engine.Input.KeyCode> InputKeys => VOSLaneInput.Keys;
+
+    protected override bool TakesPointer => true;
 
     public override void Update()
     {
@@ -26,22 +31,8 @@ public sealed class VOSDance : DanceBase
             return;
         }
 
-        // The clock is read once per frame, before input, together with the press clock, and never goes back
-        // while the music plays; each press is judged at its own moment on it.
-        var ticks = Services.Presses?.NowTicks ?? 0;
-        var audio = Services.Music.Time;
-        if (audio > 0 && audio < frameMusicTime)
-        {
-            audio = frameMusicTime;
-        }
-
-        frameMusicTime = audio;
-        if (Services.Presses is { } presses && ctrl.danceState == DanceModelState.Dancing)
-        {
-            presses.Drain(ticks, onPress);
-        }
-
-        ctrl.Update(audio);
+        // The clock is read once per frame, before input; each press, drag and release is judged at its own moment on it.
+        ctrl.Update(ReadFrame(ctrl.danceState == DanceModelState.Dancing ? lanes : null));
     }
 
     public override void Dispose()
@@ -70,14 +61,6 @@ public sealed class VOSDance : DanceBase
     {
         base.OnEndDance();
         Services.Ui.CloseVosWindow();
-    }
-
-    private float frameMusicTime;
-
-    private void OnTimedPress(int lane, bool pressed, double secondsAgo)
-    {
-        var time = frameMusicTime - (float)secondsAgo;
-        noteCtrl?.CheckPress((eVOSChannel)lane, pressed, Math.Max(0f, time));
     }
 
     private IEnumerator LoadVos()

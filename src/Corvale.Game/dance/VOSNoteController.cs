@@ -182,7 +182,10 @@ public sealed class VOSNoteController
     /// <summary>A press or release on a lane, judged at this frame's music time.</summary>
     public void CheckPress(eVOSChannel channel, bool isPress) => CheckPress(channel, isPress, sourceTime);
 
-    /// <summary>A press or release on a lane, judged at the music time it happened.</summary>
+    /// <summary>
+    /// A press or release on a lane, judged at the music time it happened. The held long notes are followed at that
+    /// moment too, so a hold's checkpoints see the lanes as they were then, not at the next frame.
+    /// </summary>
     public void CheckPress(eVOSChannel channel, bool isPress, float time)
     {
         if (!dicBtnChannel.TryGetValue(channel, out var lane) || danceState != DanceModelState.Dancing)
@@ -191,6 +194,12 @@ public sealed class VOSNoteController
         }
 
         lane.isIn = lane.isPress = isPress;
+        OfferPress(channel, isPress, time);
+        FollowHolds(time);
+    }
+
+    private void OfferPress(eVOSChannel channel, bool isPress, float time)
+    {
         foreach (var note in uiNoteList)
         {
             if (!note.CheckPressRange(isPress, channel, time))
@@ -217,19 +226,29 @@ public sealed class VOSNoteController
         }
     }
 
-    public void CheckDragOut(eVOSChannel channel)
-    {
-        if (dicBtnChannel.TryGetValue(channel, out var lane))
-        {
-            lane.isIn = false;
-        }
-    }
+    /// <summary>The finger slid off a lane's button (at this frame's music time).</summary>
+    public void CheckDragOut(eVOSChannel channel) => CheckDragOut(channel, sourceTime);
 
-    public void CheckDragOver(eVOSChannel channel)
+    /// <summary>The finger slid off a lane's button at <paramref name="time"/>; the held long notes are followed then.</summary>
+    public void CheckDragOut(eVOSChannel channel, float time) => SetIn(channel, false, time);
+
+    /// <summary>The finger slid onto a lane's button (at this frame's music time).</summary>
+    public void CheckDragOver(eVOSChannel channel) => CheckDragOver(channel, sourceTime);
+
+    /// <summary>The finger slid onto a lane's button at <paramref name="time"/>; the held long notes are followed then.</summary>
+    public void CheckDragOver(eVOSChannel channel, float time) => SetIn(channel, true, time);
+
+    private void SetIn(eVOSChannel channel, bool isIn, float time)
     {
-        if (dicBtnChannel.TryGetValue(channel, out var lane))
+        if (!dicBtnChannel.TryGetValue(channel, out var lane))
         {
-            lane.isIn = true;
+            return;
+        }
+
+        lane.isIn = isIn;
+        if (danceState == DanceModelState.Dancing)
+        {
+            FollowHolds(time);
         }
     }
 
@@ -365,14 +384,7 @@ public sealed class VOSNoteController
 
     private void CheckLongNoteState(VOSNoteJudge note)
     {
-        var wasMissed = note.IsMiss;
-        tempChannel = note.CurrentChannel;
-        note.LongNoteCheckUpdate(sourceTime, dicBtnChannel);
-        if (note.CurrentChannel != tempChannel)
-        {
-            window?.SetPressFxShow(tempChannel, false, true);
-        }
-
+        FollowHold(note, sourceTime);
         if (note.CurrentComboNumb > 0)
         {
             if (sourceTime > note.vosNote.PrefectTime + oneBeatTime / 4 * note.CurrentComboNumb && note.CurrentComboNumb < note.MaxComboNumb)
@@ -387,16 +399,43 @@ public sealed class VOSNoteController
             calcNoteScore(note.vosNote, note.CurrentChannel, note.judgeLevel);
         }
 
-        if (!wasMissed && note.IsMiss)
-        {
-            StopLongNoteAudio(note.vosNote);
-        }
-
         if (note.CurrentComboNumb == note.MaxComboNumb)
         {
             StopLongNoteAudio(note.vosNote);
             note.CurrentComboNumb++;
             window?.SetPressFxShow(note.CurrentChannel, false, true);
+        }
+    }
+
+    /// <summary>Every live long head follows the lanes at <paramref name="time"/>.</summary>
+    private void FollowHolds(float time)
+    {
+        foreach (var note in uiNoteList)
+        {
+            if (note.Kind == VOSNoteJudge.eKind.LongHead)
+            {
+                FollowHold(note, time);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A long head's checkpoints, lane changes and miss at <paramref name="time"/>: the hold effect leaves the lane it
+    /// left, and a hold just missed stops its loop.
+    /// </summary>
+    private void FollowHold(VOSNoteJudge note, float time)
+    {
+        var wasMissed = note.IsMiss;
+        tempChannel = note.CurrentChannel;
+        note.LongNoteCheckUpdate(time, dicBtnChannel);
+        if (note.CurrentChannel != tempChannel)
+        {
+            window?.SetPressFxShow(tempChannel, false, true);
+        }
+
+        if (!wasMissed && note.IsMiss)
+        {
+            StopLongNoteAudio(note.vosNote);
         }
     }
 

@@ -322,7 +322,6 @@ public sealed class AudioManager : Singleton<AudioManager>
         BgmAudioSource.PlayScheduled(at);
     }
 
-    /// <summary>The music clock in seconds: the audio clock since the music's zero while playing, else the position.</summary>
     /// <summary>The spectrum of the music channel's left side through a Blackman window, one value per bin.</summary>
     public void GetBGMSpectrum(float[] bins)
     {
@@ -336,6 +335,12 @@ public sealed class AudioManager : Singleton<AudioManager>
         }
     }
 
+    /// <summary>
+    /// The music clock in seconds. While the music plays or is paused it is the song time being heard: the audio clock
+    /// since the music's zero, which lags the mixer by what the device holds, so a pause holds it only once the last
+    /// sound before the pause is heard and a resume moves it on only once the first sound after it is, and it never
+    /// steps back across a pause, a resume or a seek forwards. Stopped, it is the source's position.
+    /// </summary>
     public float GetBGMAudioTime()
     {
         if (BgmAudioSource is null)
@@ -343,7 +348,7 @@ public sealed class AudioManager : Singleton<AudioManager>
             return 0;
         }
 
-        return BgmAudioSource.isPlaying ? (float)(AudioSettings.dspTime - dspTimeBGM) : BgmAudioSource.time;
+        return BgmAudioSource.isPlaying || BgmAudioSource.isPaused ? (float)BgmAudioSource.playedTime : BgmAudioSource.time;
     }
 
     public void SetBGMAudioTime(float t)

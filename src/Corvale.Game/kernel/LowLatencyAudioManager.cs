@@ -28,7 +28,7 @@ public sealed class LowLatencyAudioManager : Singleton<LowLatencyAudioManager>
         }
 
         dicPointer = new Dictionary<string, NativeBuffer>(StringComparer.Ordinal);
-        player = new LowLatencyAudio(AudioSettings.Mixer);
+        player = new LowLatencyAudio(AudioSettings.LowLatencyMixer);
         player.Initialize();
         loopPlayOptions = player.DefaultOptions with { Loop = true };
         oneTwoPlayOptions = player.DefaultOptions;

@@ -183,17 +183,23 @@ public static partial class ReferencePool
     /// <summary>The collection of T, remembered per type so that the hot path skips the map's lock.</summary>
     private static class TypeCache<T> where T : class, IReference
     {
-        private static ReferenceCollection? s_Collection;
-        private static int s_CollectionGeneration = -1;
+        // The collection and the generation it belongs to travel in one object: read as two fields, a reader
+        // could pair a new generation with a collection ClearAll had already forgotten.
+        private sealed class Entry(ReferenceCollection collection, int generation)
+        {
+            public readonly ReferenceCollection Collection = collection;
+            public readonly int Generation = generation;
+        }
+
+        private static Entry? s_Entry;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static ReferenceCollection Get()
         {
-            var generation = Volatile.Read(ref s_Generation);
-            var collection = Volatile.Read(ref s_Collection);
-            if (collection is not null && Volatile.Read(ref s_CollectionGeneration) == generation)
+            var entry = Volatile.Read(ref s_Entry);
+            if (entry is not null && entry.Generation == Volatile.Read(ref s_Generation))
             {
-                return collection;
+                return entry.Collection;
             }
 
             return Refresh();
@@ -204,8 +210,7 @@ public static partial class ReferencePool
             lock (s_ReferenceCollections)
             {
                 var collection = GetReferenceCollection(typeof(T));
-                Volatile.Write(ref s_Collection, collection);
-                Volatile.Write(ref s_CollectionGeneration, s_Generation);
+                Volatile.Write(ref s_Entry, new Entry(collection, s_Generation));
                 return collection;
             }
         }

@@ -590,8 +590,6 @@ public sealed partial class NetworkMessage
         Manager.net.SendMessage(msg);
     }
 
-    public void RegPushMsgNotifyChangeRoomPosState(Action<GameMsg_S2C_ChangeRoomPosStateSuc>? handler) => Manager.roomProgresser.changeRoomPosStateSucRes = handler;
-
     public void SendChangeDanceInfo(DanceInfo info, Action<GameMsg_S2C_ChangeDanceInfoFail>? callback)
     {
         Manager.roomProgresser.changeDanceInfoFailRes = callback;
@@ -779,17 +777,6 @@ public sealed partial class NetworkMessage
     {
         Manager.trainCampProgresser.onGetMyRankRes = callback;
         var msg = new GameMsg_C2S_TrainCamp_GetMyRank();
-        Manager.net.SendMessage(msg);
-    }
-
-    public void SendMsg_TrainCamp_GetServerRank(byte count, byte page, Action<GameMsg_S2C_TrainCamp_GetServerRankRes>? callback)
-    {
-        Manager.trainCampProgresser.onGetServerRankRes = callback;
-        var msg = new GameMsg_C2S_TrainCamp_GetServerRank
-        {
-            m_nCount = count,
-            m_nPage = page,
-        };
         Manager.net.SendMessage(msg);
     }
 

@@ -10,7 +10,6 @@ public sealed class TrainCampMsgProcesser : IMsgProcesser
 {
     public Action<GameMsg_S2C_TrainCamp_SyncThemeACCount>? onPushMsgThemeAcCount;
     public Action<GameMsg_S2C_TrainCamp_GetMyRankRes>? onGetMyRankRes;
-    public Action<GameMsg_S2C_TrainCamp_GetServerRankRes>? onGetServerRankRes;
     public Action<GameMsg_S2C_TrainCamp_GetAlbumInfoRes>? onGetAlbumInfoRes;
     public Action<GameMsg_S2C_TrainCamp_GetMusicInfoRes>? onGetMusicInfoRes;
     public Action<GameMsg_S2C_TrainCamp_GetAlbumRewardRes>? onGetAlbumRewardRes;
@@ -21,7 +20,6 @@ public sealed class TrainCampMsgProcesser : IMsgProcesser
     {
         msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_SyncThemeACCount, GameMsg_S2C_TrainCamp_SyncThemeACCount.CreateMsg);
         msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetMyRankRes, GameMsg_S2C_TrainCamp_GetMyRankRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetServerRankRes, GameMsg_S2C_TrainCamp_GetServerRankRes.CreateMsg);
         msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetAlbumInfoRes, GameMsg_S2C_TrainCamp_GetAlbumInfoRes.CreateMsg);
         msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetMusicInfoRes, GameMsg_S2C_TrainCamp_GetMusicInfoRes.CreateMsg);
         msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetAlbumRewardRes, GameMsg_S2C_TrainCamp_GetAlbumRewardRes.CreateMsg);
@@ -40,9 +38,6 @@ public sealed class TrainCampMsgProcesser : IMsgProcesser
                 return;
             case GameMsgType.MSG_S2C_TrainCamp_GetMyRankRes:
                 onGetMyRankRes?.Invoke((GameMsg_S2C_TrainCamp_GetMyRankRes)msg);
-                return;
-            case GameMsgType.MSG_S2C_TrainCamp_GetServerRankRes:
-                onGetServerRankRes?.Invoke((GameMsg_S2C_TrainCamp_GetServerRankRes)msg);
                 return;
             case GameMsgType.MSG_S2C_TrainCamp_GetAlbumInfoRes:
                 onGetAlbumInfoRes?.Invoke((GameMsg_S2C_TrainCamp_GetAlbumInfoRes)msg);

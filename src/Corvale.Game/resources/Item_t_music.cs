@@ -32,6 +32,15 @@ public sealed class Item_t_music
 
     public byte[] HardStar => hardStar ??= ParseStars(f_Star3, nameof(f_Star3));
 
+    /// <summary>
+    /// The name of the song's data and chart assets: its chart file's name without the four characters of its
+    /// extension ("starlight_01.xml" gives "starlight_01"); empty for a row without one. The dance, the camp's song
+    /// view and the content build all name the song data so.
+    /// </summary>
+    public string SongDataName => SongDataNameOf(f_NodeFile);
+
+    public static string SongDataNameOf(string? nodeFile) => nodeFile is { Length: > 4 } ? nodeFile[..^4] : "";
+
     // Empty pieces keep their place; an unreadable piece counts 0 and is logged.
     private byte[] ParseStars(string cell, string column)
     {

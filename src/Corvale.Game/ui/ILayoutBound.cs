@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Corvale.Game.Ui;
 
@@ -9,17 +10,38 @@ namespace Corvale.Game.Ui;
 /// </summary>
 public interface ILayoutBound
 {
+    // Finding the layout-bound types walks every type of the game, and each binder is compiled on its first call: a
+    // quarter of a second at start. The executable starts the walk on a thread of its own while the window opens;
+    // whoever registers first waits for it (or does it, when nobody started it). The list never changes in a run.
+    private static readonly Lazy<MethodInfo[]> Binders = new(FindBinders, LazyThreadSafetyMode.ExecutionAndPublication);
+
     /// <summary>Registers every layout-bound component of the game, in a fixed order.</summary>
     public static void RegisterAll(LayoutRegistry registry)
+    {
+        foreach (var bind in Binders.Value)
+        {
+            bind.Invoke(null, [registry]);
+        }
+    }
+
+    /// <summary>Finds the layout-bound types and compiles their binders on a background thread, ahead of the first layout.</summary>
+    public static void PrepareInBackground() =>
+        new Thread(static () => _ = Binders.Value) { IsBackground = true, Name = "Layout types" }.Start();
+
+    private static MethodInfo[] FindBinders()
     {
         var types = typeof(ILayoutBound).Assembly.GetTypes()
             .Where(t => !t.IsAbstract && t.IsClass && typeof(ILayoutBound).IsAssignableFrom(t))
             .OrderBy(t => t.FullName, StringComparer.Ordinal);
+        var binders = new List<MethodInfo>();
         foreach (var type in types)
         {
             var bind = type.GetMethod("BindLayout", BindingFlags.Public | BindingFlags.Static, [typeof(LayoutRegistry)])
                 ?? throw new InvalidOperationException($"{type.Name} is layout-bound but has no BindLayout(LayoutRegistry).");
-            bind.Invoke(null, [registry]);
+            RuntimeHelpers.PrepareMethod(bind.MethodHandle);
+            binders.Add(bind);
         }
+
+        return [.. binders];
     }
 }

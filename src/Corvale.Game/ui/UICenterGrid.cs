@@ -23,11 +23,27 @@ public class UICenterGrid : Behaviour, ILayoutBound
         Enabled = false;
     }
 
-    public virtual void Reposition() => ResetPosition(GetChildList());
+    private static readonly Comparison<Transform> ByName = static (a, b) => string.Compare(a.SceneObject.Name, b.SceneObject.Name, StringComparison.Ordinal);
+
+    private readonly List<Transform> placed = [];
+
+    /// <summary>Places the children again; a grid placed every frame or every row allocates nothing.</summary>
+    public virtual void Reposition()
+    {
+        Collect(placed);
+        ResetPosition(placed);
+    }
 
     public List<Transform> GetChildList()
     {
         var children = new List<Transform>(Transform.ChildCount);
+        Collect(children);
+        return children;
+    }
+
+    private void Collect(List<Transform> children)
+    {
+        children.Clear();
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             var c = Transform.GetChild(i);
@@ -39,10 +55,8 @@ public class UICenterGrid : Behaviour, ILayoutBound
 
         if (isSortByName)
         {
-            children.Sort(static (a, b) => string.Compare(a.SceneObject.Name, b.SceneObject.Name, StringComparison.Ordinal));
+            children.Sort(ByName);
         }
-
-        return children;
     }
 
     public virtual void ResetPosition(List<Transform> list)

@@ -1,4 +1,5 @@
 using System.Text;
+using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
 
@@ -228,6 +229,42 @@ public sealed class UiLabelTests
             }
 
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            Localization.LoadFunction = null;
+        }
+    }
+
+    [Fact]
+    public void A_localised_label_switched_off_and_on_allocates_nothing_and_a_copy_or_a_hidden_one_follows_the_language()
+    {
+        using var ui = new UiScene();
+        Localization.LoadFunction = _ => Encoding.UTF8.GetBytes("KEY,Chinese,English\nhello,你好,Hello\n");
+        try
+        {
+            Localization.Language = "Chinese";
+            var obj = ui.Add("l");
+            var label = obj.AddComponent<UiLabel>();
+            obj.AddComponent<UiLocalizedLabel>().Key = "hello";
+            var copy = SceneObject.Instantiate(obj, obj.Transform.Parent!);
+            obj.SetActive(false);
+            obj.SetActive(true);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            obj.SetActive(false);
+            obj.SetActive(true);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            obj.SetActive(false);
+            Localization.Language = "English";
+            Assert.Equal("Hello", copy.GetComponent<UiLabel>()!.Text);
+            obj.SetActive(true);
+            Assert.Equal("Hello", label.Text);
+
+            SceneObject.Destroy(obj);
+            Localization.Language = "Chinese";
+            Assert.Equal("你好", copy.GetComponent<UiLabel>()!.Text);
         }
         finally
         {

@@ -298,6 +298,13 @@ public sealed class GameEnterTests : AppTestScope
         Loop.Scenes.Load("next");
         Assert.NotNull(SceneObject.FindObjectOfType<GameEnter>());
         Assert.Null(GameConfig.Instance);
+
+        // The scene root and its camera outlive the start scene, and the scene module finds them without making its own.
+        var root = SceneObject.FindByName("SceneRoot");
+        Assert.NotNull(root?.Find("SceneCamera"));
+        var module = new SceneModule();
+        module.InitSceneRoot();
+        Assert.Same(root!.Transform, module.SceneRoot);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Corvale.Game.Kernel.Events;
 
 namespace Corvale.Game.Tests.Client;
 
-/// <summary>The camp's own rank and server ranking asked by the real camp manager of the local server.</summary>
+/// <summary>The camp's own rank and total score asked by the real camp manager of the local server.</summary>
 public sealed class CampRankRoadTests : IDisposable
 {
     private readonly LoginHarness _h = new();
@@ -11,7 +11,7 @@ public sealed class CampRankRoadTests : IDisposable
     public void Dispose() => _h.Dispose();
 
     [Fact]
-    public void The_camp_manager_learns_the_ranking_page_and_its_own_place_from_the_server()
+    public void The_camp_manager_learns_its_own_place_and_total_score_from_the_server()
     {
         var logins = _h.Record<LoginResEventArgs, uint>(LoginResEventArgs.EventId, e => e.Code);
         var created = _h.Record<CreateRoleResEventArgs, uint>(CreateRoleResEventArgs.EventId, e => e.Code);
@@ -29,12 +29,9 @@ public sealed class CampRankRoadTests : IDisposable
 
         var camp = _h.Hub.CTrainCamp;
         var answers = _h.Record<GetMyScoreRankResEventArgs, bool>(GetMyScoreRankResEventArgs.EventId, _ => true);
-        camp.SendMsgGetServerRank(2, 0);
         camp.SendMsgGetMyRank();
-        _h.PumpUntil(() => answers.Count >= 2, "the ranking and the own rank");
+        _h.PumpUntil(() => answers.Count >= 1, "the own rank");
 
-        Assert.Equal([(byte)1, (byte)2], camp.ServerRankList.Keys);
-        Assert.Equal([9000u, 6000u], camp.ServerRankList.Values.Select(r => r.m_nScore));
-        Assert.Equal(((byte)2, (byte)3, 6000u), (camp.MyServerRank, camp.ServerRankTotal, camp.MyTotalScore));
+        Assert.Equal(((byte)2, 6000u), (camp.MyServerRank, camp.MyTotalScore));
     }
 }

@@ -92,16 +92,21 @@ public sealed class ClientHUDTests : IDisposable
     }
 
     [Fact]
-    public void Every_function_key_but_dress_up_has_a_click()
+    public void Every_function_key_has_a_click_and_dress_up_only_logs()
     {
         string[] keys =
         [
             ClientHUD.STORE, ClientHUD.BAG, ClientHUD.Room, ClientHUD.Social, ClientHUD.Wish, ClientHUD.TrainCamp, ClientHUD.Facebook,
             ClientHUD.Support, ClientHUD.Survey, ClientHUD.Bgm, ClientHUD.Welfare, ClientHUD.ActionCard, ClientHUD.MakeFriend,
-            ClientHUD.PersonalInfo, ClientHUD.GetOut, ClientHUD.Demise, ClientHUD.PrivateChat, ClientHUD.Gift,
+            ClientHUD.PersonalInfo, ClientHUD.GetOut, ClientHUD.Demise, ClientHUD.PrivateChat, ClientHUD.Gift, ClientHUD.DressUp,
         ];
         Assert.All(keys, k => Assert.True(Hud.OnUnitClick.ContainsKey(k), k));
-        Assert.False(Hud.OnUnitClick.ContainsKey(ClientHUD.DressUp));
+        using (var log = new Corvale.Engine.Diagnostics.LogRecorder())
+        {
+            Hud.OnUnitClick[ClientHUD.DressUp]();
+            Assert.True(log.Contains("\"hud_menu_dressup\" has no action"));
+            Assert.Empty(_s.Tips);
+        }
 
         Hud.OnUnitClick[ClientHUD.Gift]();
         Assert.Equal([ClientHUD.NotOpenKey], _s.Tips);

@@ -480,7 +480,7 @@ public sealed class ClientRoomTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_move_lowers_the_wait_mask_shows_why_and_offers_the_move_again()
+    public void A_refused_move_clears_its_flag_and_lowers_the_wait_mask()
     {
         Enter(2, Member(1, 0, host: true), Member(Self, 1));
         var moved = _s.Record<SyncRoomRoleTypeEventArgs, uint>(SyncRoomRoleTypeEventArgs.EventId, e => e.RoleID);
@@ -490,68 +490,33 @@ public sealed class ClientRoomTests : IDisposable
         _s.Drain();
         Assert.False(Room.isSendChangeRoleType);
         Assert.Equal(0, _s.WaitBalance);
-        Assert.Equal(["116"], _s.Tips);
-        Assert.Equal([Self], moved);
+        Assert.Empty(moved);
     }
 
-    [Theory]
-    [InlineData((byte)1, true)]
-    [InlineData((byte)2, false)]
-    public void A_room_invitation_is_asked_only_outside_a_dance_room_and_OK_enters_that_room(byte inRoomType, bool asked)
+    [Fact]
+    public void A_room_invitation_of_the_player_is_ignored()
     {
-        Enter(inRoomType, Member(Self, 0, host: true));
+        Enter(1, Member(Self, 0, host: true));
         _s.Sent();
-        Room.OnNotifyInvitee(new GameMsg_S2C_NotifyInvitee
+        _s.Manager.roomProgresser.notifyInvitee!(new GameMsg_S2C_NotifyInvitee
         {
             m_info = new RoomInviterInfo { m_nRoomType = 2, m_nRoomID = 1007, m_strPassword = "", m_aInviterInfo = new InviteeInfo { m_nRoleID = 9, m_strRoleName = "Ann" } },
         });
         _s.Drain();
-        Assert.Equal(asked ? 1 : 0, _s.Boxes.Count);
-        if (!asked)
-        {
-            Assert.Null(Room.PendingRoomInvite);
-            return;
-        }
-
-        _s.Boxes[0].Ok!();
-        var enter = Assert.IsType<GameMsg_C2S_EnterRoom>(Assert.Single(_s.Sent()));
-        Assert.Equal((1007u, (byte)2), (enter.m_nRoomID, enter.m_nRoomType));
-        Assert.Null(Room.PendingRoomInvite);
-    }
-
-    [Fact]
-    public void A_declined_invitation_sends_nothing_and_one_from_the_player_himself_is_dropped()
-    {
-        Enter(1, Member(Self, 0, host: true));
-        _s.Sent();
-        var invite = new GameMsg_S2C_NotifyInvitee { m_info = new RoomInviterInfo { m_nRoomType = 2, m_nRoomID = 1008, m_aInviterInfo = new InviteeInfo { m_nRoleID = 9 } } };
-        Room.OnNotifyInvitee(invite);
-        _s.Drain();
-        _s.Boxes[0].Cancel!();
+        Assert.Empty(_s.Boxes);
         Assert.Empty(_s.Sent());
-        Assert.Null(Room.PendingRoomInvite);
-
-        Room.OnNotifyInvitee(new GameMsg_S2C_NotifyInvitee { m_info = new RoomInviterInfo { m_nRoomID = 1009, m_aInviterInfo = new InviteeInfo { m_nRoleID = Self } } });
-        _s.Drain();
-        Assert.Single(_s.Boxes);
-        Assert.Null(Room.PendingRoomInvite);
     }
 
     [Fact]
-    public void The_invitee_list_is_kept_and_a_refused_invitation_shows_its_code()
+    public void The_invitee_list_and_invitation_answers_only_lower_the_wait_mask()
     {
         Enter(2, Member(Self, 0, host: true));
-        var lists = _s.Record<GetInviteeListResEventArgs, uint>(GetInviteeListResEventArgs.EventId, e => e.MsgCode);
-        var invites = _s.Record<InvitePlayerResEventArgs, uint>(InvitePlayerResEventArgs.EventId, e => e.MsgCode);
         Room.SendMsgGetInviteeList();
-        Room.OnGetInviteeList(new GameMsg_S2C_GetInviteeListSuc { m_listPlayers = [new InviteeInfo { m_nRoleID = 5 }, new InviteeInfo { m_nRoleID = 900_000 }] });
+        _s.Manager.roomProgresser.getInviteeListSucRes!(new GameMsg_S2C_GetInviteeListSuc { m_listPlayers = [new InviteeInfo { m_nRoleID = 5 }] });
         Room.SendMsgInvitePlayer(ERoomInviteType.ERoomInviteType_OnLine, [5]);
         _s.Manager.roomProgresser.invitePlayerRes!(new GameMsg_S2C_InvitePlayerRes { m_nMsgCode = 112 });
         _s.Drain();
-        Assert.Equal([5u, 900_000u], Room.InviteeList.Select(p => p.m_nRoleID));
-        Assert.Equal([0u], lists);
-        Assert.Equal([112u], invites);
-        Assert.Equal(["112"], _s.Tips);
+        Assert.Empty(_s.Tips);
         Assert.Equal(0, _s.WaitBalance);
     }
 

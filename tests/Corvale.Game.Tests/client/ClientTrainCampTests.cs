@@ -87,33 +87,6 @@ public sealed class ClientTrainCampTests : IDisposable
         Assert.Single(_s.Sent());
     }
 
-    [Fact]
-    public void A_ranking_page_is_kept_in_place_order_with_the_own_place_and_asked_again_for_another_page_or_after_a_camp_dance()
-    {
-        var pages = _s.Record<GetMyScoreRankResEventArgs, bool>(GetMyScoreRankResEventArgs.EventId, _ => true);
-        _s.Sent();
-        Camp.SendMsgGetServerRank(5, 0);
-        _s.Manager.trainCampProgresser.onGetServerRankRes!(new GameMsg_S2C_TrainCamp_GetServerRankRes
-        {
-            m_nMyRank = 2,
-            m_nTotalCount = 7,
-            m_mapRank = new() { [2] = new TrainCampRankRoleInfo { m_nScore = 800 }, [1] = new TrainCampRankRoleInfo { m_nScore = 900 } },
-        });
-        Assert.Equal([(byte)1, (byte)2], Camp.ServerRankList.Keys);
-        Assert.Equal(((byte)2, (byte)7), (Camp.MyServerRank, Camp.ServerRankTotal));
-
-        Camp.SendMsgGetServerRank(5, 0);
-        _s.Drain();
-        Assert.Single(_s.Sent());
-        Assert.Equal(2, pages.Count);
-
-        Camp.SendMsgGetServerRank(5, 1);
-        Assert.Single(_s.Sent());
-        Camp.ClearReqID();
-        Camp.SendMsgGetServerRank(5, 1);
-        Assert.Single(_s.Sent());
-    }
-
     [Theory]
     [InlineData((byte)1, (byte)1, eDanceGradeLevel.A, 849)]
     [InlineData((byte)1, (byte)2, eDanceGradeLevel.S, 1900)]

@@ -101,7 +101,7 @@ public sealed class LoginRoadTests : IDisposable
     {
         _h.Connect();
         _h.CreateAccount("guard", "right");
-        Login("guard", "wrong", expected: 2);
+        Login("guard", "wrong", expected: 3);
 
         Assert.False(_h.Hub.CLogin.IsLogined);
         Assert.Null(_h.Hub.CLogin.GetSaveAccount());

@@ -89,7 +89,7 @@ public sealed class RoomRoadTests : IDisposable
     }
 
     [Fact]
-    public void The_invitation_list_seats_a_bot_and_the_player_goes_to_the_audience_and_back()
+    public void An_invited_bot_takes_a_seat_and_the_player_goes_to_the_audience_and_back()
     {
         LoginWithRole("host3");
         var room = _h.Hub.CRoom;
@@ -97,16 +97,8 @@ public sealed class RoomRoadTests : IDisposable
         room.SendMsgCreateRoom(ERoomType.ERoomType_Common, new CreateRoomInfo { m_strName = "Open", m_nScene = 1, m_nMusicMode = 1 });
         _h.PumpUntil(() => entered.Count > 0, "the new room");
 
-        var lists = _h.Record<GetInviteeListResEventArgs, uint>(GetInviteeListResEventArgs.EventId, e => e.MsgCode);
-        room.SendMsgGetInviteeList();
-        _h.PumpUntil(() => lists.Count > 0, "the invitee list");
-        Assert.Equal([0u], lists);
-        Assert.Equal(3, room.InviteeList.Count(p => p.m_nRoleID == BotPlayers.InviteId));
-
-        var invited = _h.Record<InvitePlayerResEventArgs, uint>(InvitePlayerResEventArgs.EventId, e => e.MsgCode);
         room.SendMsgInvitePlayer(ERoomInviteType.ERoomInviteType_OnLine, [BotPlayers.InviteId]);
-        _h.PumpUntil(() => invited.Count > 0 && room.CurrRoomData.AllPlayer.Count == 2, "the invited bot");
-        Assert.Equal([0u], invited);
+        _h.PumpUntil(() => room.CurrRoomData.AllPlayer.Count == 2 && _h.WaitBalance == 0, "the invited bot");
 
         // To the audience and back: the own record moves seats, the seats are told, the wait mask comes down.
         var moves = _h.Record<SyncRoomRoleTypeEventArgs, uint>(SyncRoomRoleTypeEventArgs.EventId, e => e.RoleID);
@@ -123,7 +115,7 @@ public sealed class RoomRoadTests : IDisposable
     }
 
     [Fact]
-    public void A_player_in_the_capital_is_asked_into_a_room_and_enters_it_on_OK_without_its_password()
+    public void A_player_in_the_capital_invited_into_a_room_is_not_asked_and_stays()
     {
         LoginWithRole("guest4");
         var room = _h.Hub.CRoom;
@@ -132,21 +124,18 @@ public sealed class RoomRoadTests : IDisposable
         inviter.Send(new GameMsg_C2S_CreateRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_info = new CreateRoomInfo { m_strName = "Party", m_strPassword = "pw", m_nScene = 1, m_nMusicMode = 1 } });
         var roomId = inviter.Read<GameMsg_S2C_CreateRoomSuc>().m_info.m_nID;
 
-        var texts = new List<string>();
-        _h.Events.Subscribe(ShowMessageBoxEventArgs.EventId, (_, e) =>
-        {
-            texts.Add(((ShowMessageBoxEventArgs)e).Content);
-            ((ShowMessageBoxEventArgs)e).OK?.Invoke();
-        });
+        var boxes = _h.Record<ShowMessageBoxEventArgs>(ShowMessageBoxEventArgs.EventId);
         var entered = _h.Record<CreateRoomSucEventArgs>(CreateRoomSucEventArgs.EventId);
         inviter.Send(new GameMsg_C2S_InvitePlayer { mInviteType = (byte)ERoomInviteType.ERoomInviteType_OnLine, mInviteList = [self] });
         Assert.Equal(0u, inviter.Read<GameMsg_S2C_InvitePlayerRes>().m_nMsgCode);
-        _h.PumpUntil(() => entered.Count > 0, "the invited room");
 
-        Assert.Contains(texts, t => t.Contains(roomId.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
-        Assert.Equal((ERoomType.ERoomType_Common, roomId), (room.CurrRoomData.RoomType, room.CurrRoomData.RoomNumb));
-        Assert.Null(room.PendingRoomInvite);
-        Assert.Equal(2, room.CurrRoomData.AllPlayer.Count);
+        // The invitation went out before this list's answer: once the answer is in, the invitation was heard and ignored.
+        var lists = _h.Record<GetRoomListResEventArgs>(GetRoomListResEventArgs.EventId);
+        room.SendMsgGetRoomList(ERoomType.ERoomType_Common, true, 0, 0);
+        _h.PumpUntil(() => lists.Count > 0, "the room list after the invitation");
+        Assert.Empty(boxes);
+        Assert.Empty(entered);
+        Assert.NotEqual(roomId, room.CurrRoomData.RoomNumb);
     }
 
     [Fact]

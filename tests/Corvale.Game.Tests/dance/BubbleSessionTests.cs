@@ -45,7 +45,7 @@ public sealed class BubbleSessionTests : AppTestScope
             BubbleJudgeRow = () => VosScoreConfig.JudgeRow,
             BubbleConfig = BubbleScoreConfig.Row,
             BubbleCombos = BubbleScoreConfig.Combos,
-            Pointer = pointer,
+            Presses = pointer,
         };
     }
 
@@ -192,7 +192,7 @@ public sealed class BubbleSessionTests : AppTestScope
         Assert.All(dance.noteCtrl.singleNoteUIList, w => Assert.Equal(0f, w.lblNoteNumb!.Alpha));
     }
 
-    private sealed class FakePointer : IDancePointerSource
+    private sealed class FakePointer : IDancePressSource
     {
         private readonly List<(TimedPointer Change, double Ago)> queued = [];
 
@@ -202,11 +202,11 @@ public sealed class BubbleSessionTests : AppTestScope
 
         public void Queue(TimedPointer change, double secondsAgo) => queued.Add((change, secondsAgo));
 
-        public void Begin() => Started = true;
+        public void Begin(IReadOnlyList<KeyCode> keys, bool pointer) => Started = pointer;
 
         public void End() => Started = false;
 
-        public int Drain(long nowTicks, IDancePointerSink sink)
+        public int Drain(long nowTicks, IDanceInputSink sink)
         {
             var n = queued.Count;
             foreach (var (change, ago) in queued)

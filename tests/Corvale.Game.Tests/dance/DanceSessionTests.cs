@@ -13,11 +13,13 @@ internal sealed class FakeContent(bool deferred, MusicData? music, VOSMusicData?
 {
     private readonly List<Action> pending = [];
 
+    public MusicData? Music { get; set; } = music;
+
     public bool Released { get; private set; }
 
     public bool Hang { get; set; }
 
-    public void LoadMusicData(string songName, Action<MusicData?> done) => Complete(() => done(music));
+    public void LoadMusicData(string songName, Action<MusicData?> done) => Complete(() => done(Music));
 
     public void LoadVosChart(string songName, Action<VOSMusicData?> done) => Complete(() => done(chart));
 
@@ -105,6 +107,17 @@ internal sealed class RecordingUi : IDanceUi
 
     public void CloseVosWindow() => Log.Add("close vos");
 
+    /// <summary>The arrow-key window handed to the dance, if any (the tests put in their own).</summary>
+    public IQuellanDrumDown? QuellanWindow { get; set; }
+
+    public void OpenQuellanWindow(Action<IQuellanDrumDown?> ready)
+    {
+        Log.Add("quellan");
+        ready(QuellanWindow);
+    }
+
+    public void CloseQuellanWindow() => Log.Add("close quellan");
+
     /// <summary>The Bubble window handed out; none unless set.</summary>
     public IBubbleWindow? Bubble { get; set; }
 
@@ -141,20 +154,7 @@ public sealed class DanceSessionTests : IDisposable
         AppInterface.EventModule = bus;
         dancers = new StandInDancerFactory(deferred);
         content = new FakeContent(deferred, VosCharts.Music(lastBeat: 6000), VosCharts.Chart([VosCharts.Single(2, 0, eVOSChannel.A), VosCharts.Single(3, 0, eVOSChannel.B)]));
-        module.Services = new DanceServices
-        {
-            Server = server,
-            Music = music,
-            Content = content,
-            Dancers = dancers,
-            Ui = ui,
-            EngineTime = () => engineTime,
-            SelfRoleID = 7,
-            MusicRow = id => id == 1001 ? new Item_t_music { f_MusicId = 1001, f_NodeFile = "test_song.xml" } : null,
-            VosJudgeRow = () => VosScoreConfig.JudgeRow,
-            VosConfig = VosScoreConfig.Row,
-            VosCombos = VosScoreConfig.Combos,
-        };
+        module.Services = Services(null, QuellanModeTests.Scores);
     }
 
     public void Dispose()
@@ -242,6 +242,141 @@ public sealed class DanceSessionTests : IDisposable
         Assert.Equal("leave room", ui.Log[^1]);
         Assert.Null(module.Dance);
         Assert.True(content.Released);
+    }
+
+    [Fact]
+    public void An_arrow_key_dance_opens_its_window_runs_its_groups_with_the_keys_and_ends()
+    {
+        var presses = new ScriptedDance();
+        var window = new Corvale.TestSupport.QuellanInputPlay.JudgeOnly();
+        bus.Subscribe(Corvale.Game.Kernel.Events.QuellanChangeUIActiveEventArgs.EventId, (_, e) =>
+        {
+            var a = (Corvale.Game.Kernel.Events.QuellanChangeUIActiveEventArgs)e;
+            window.Judge.OnChangeUIActive(a.IsShow, a.BeatTime, a.BeginTime);
+        });
+        bus.Subscribe(QuellanChangeArrowsActiveEventArgs.EventId, (_, e) =>
+        {
+            var a = (QuellanChangeArrowsActiveEventArgs)e;
+            window.Judge.OnChangeArrowsActive(a.IsShow, a.Group, a.OneBeatTime);
+        });
+        ui.QuellanWindow = window;
+        var quellan = Services(presses.Source, QuellanModeTests.Scores);
+        content.Music = VosCharts.Music(firstBeat: 0, lastBeat: 12_000);
+        var quModule = new DanceModule { Services = quellan };
+        Assert.True(quModule.StartDance(Quellan()));
+        for (var i = 0; i < 60; i++)
+        {
+            engineTime += 0.1f;
+            content.Tick();
+            quModule.Update();
+        }
+
+        Assert.Contains("quellan", ui.Log);
+        bus.FireNow(null, DanceStartDancingEventArgs.Create());
+        ui.InfoPanelDone!();
+        var ctrl = ((QuellanDance)quModule.Dance!).arrowsCtrl!;
+        Assert.Equal(3, quModule.TotalDanceRound);
+        presses.Play(QuellanAutoplay.Input(ctrl.TotalGroup, ctrl.oneBeatTime));
+        for (var t = 0.05f; quModule.Dance is { } && ctrl.danceState == DanceModelState.Dancing; t += 1 / 60f)
+        {
+            music.Time = presses.Now = t;
+            quModule.Update();
+        }
+
+        Assert.Equal(1, server.WaitToEnd);
+        Assert.Equal([1, 2, 3], server.Rounds.Select(r => (int)r.m_nRound));
+        Assert.All(server.Rounds, r => Assert.Equal(5, r.m_vectRanks[0].m_nRank));
+        Assert.Contains("close quellan", ui.Log);
+    }
+
+    [Theory]
+    [InlineData("no row")]
+    [InlineData("too few base scores")]
+    [InlineData("a short judge row")]
+    public void An_arrow_key_dance_with_a_table_it_cannot_score_by_goes_back_to_the_room_with_a_tip(string fault)
+    {
+        var scores = fault switch
+        {
+            "no row" => (Func<QuellanScoreTable?>)(() => null),
+            "too few base scores" => () => new QuellanScoreTable(new Item_t_dance_qu(), [new(1, 100)], [300, 600]),
+            _ => QuellanModeTests.Scores,
+        };
+        var services = Services(null, scores, fault == "a short judge row" ? [-1, 0, 1] : null);
+        var quModule = new DanceModule { Services = services };
+        Assert.True(quModule.StartDance(Quellan()));
+        for (var i = 0; i < 60; i++)
+        {
+            engineTime += 0.1f;
+            content.Tick();
+            quModule.Update();
+        }
+
+        Assert.Null(quModule.Dance);
+        Assert.Contains(ui.Log, l => l.StartsWith("tip ", StringComparison.Ordinal) && l.Contains("arrow-key", StringComparison.Ordinal) == (fault != "a short judge row"));
+        Assert.Equal("leave room", ui.Log[^1]);
+    }
+
+    private DanceParameter Quellan()
+    {
+        var param = Param(Player(7));
+        param.danceMode = DanceModeType.Quellan;
+        return param;
+    }
+
+    private DanceServices Services(IDancePressSource? presses, Func<QuellanScoreTable?> scores, float[]? quJudgeRow = null) => new()
+    {
+        Server = server,
+        Music = music,
+        Content = content,
+        Dancers = dancers,
+        Ui = ui,
+        EngineTime = () => engineTime,
+        SelfRoleID = 7,
+        MusicRow = id => id == 1001 ? new Item_t_music { f_MusicId = 1001, f_NodeFile = "test_song.xml" } : null,
+        VosJudgeRow = () => VosScoreConfig.JudgeRow,
+        VosConfig = VosScoreConfig.Row,
+        VosCombos = VosScoreConfig.Combos,
+        QuellanJudgeRow = () => quJudgeRow ?? [-1, -0.75f, -0.5f, -0.25f, 0.25f, 0.5f, 0.75f, 1],
+        QuellanScores = scores,
+        Presses = presses,
+    };
+
+    /// <summary>A player's keys from a script, on the music clock the test moves.</summary>
+    private sealed class ScriptedDance
+    {
+        private Corvale.TestSupport.ScriptedDanceInput? script;
+        private readonly ScriptSource source;
+
+        public ScriptedDance() => source = new ScriptSource(this);
+
+        public IDancePressSource Source => source;
+
+        public float Now
+        {
+            get => script?.Now ?? 0;
+            set => script?.Advance(value);
+        }
+
+        public void Play(IReadOnlyList<DanceInputStep> steps)
+        {
+            script = new Corvale.TestSupport.ScriptedDanceInput(steps);
+            script.Source.Begin(source.Keys, source.Pointer);
+        }
+
+        private sealed class ScriptSource(ScriptedDance owner) : IDancePressSource
+        {
+            public IReadOnlyList<global::Corvale.Engine.Input.KeyCode> Keys { get; private set; } = [];
+
+            public bool Pointer { get; private set; }
+
+            public long NowTicks => owner.script?.Source.NowTicks ?? 0;
+
+            public void Begin(IReadOnlyList<global::Corvale.Engine.Input.KeyCode> keys, bool pointer) => (Keys, Pointer) = (keys, pointer);
+
+            public void End() => owner.script?.Source.End();
+
+            public int Drain(long nowTicks, IDanceInputSink sink) => owner.script?.Source.Drain(nowTicks, sink) ?? 0;
+        }
     }
 
     private sealed class Pings : IAnalyticsReporter

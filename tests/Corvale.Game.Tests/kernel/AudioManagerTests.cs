@@ -216,6 +216,89 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(Math.Round(manager.DspTimeBGM * Rate), first);
     }
 
+    /// <summary>
+    /// On a device that holds 20 ms between the mix and the speaker, the clock is the song time heard: through a pause
+    /// (it holds only once the last sound before it is heard), a resume, a seek a few milliseconds ahead of what was
+    /// mixed, one a second ahead, and a seek while paused, it never steps back and stays on the sample being heard.
+    /// </summary>
+    [Fact]
+    public void TheMusicClockIsTheSongTimeHeardAndNeverStepsBackAcrossPausesAndSeeks()
+    {
+        const int queued = 960;
+        const int period = 256;
+        var clock = new ManualClock();
+        using var device = new ManualAudioDevice(Rate, period, clock, queued);
+        var mixer = new AudioMixer(device);
+        AudioSettings.Use(mixer);
+        var manager = _bed.InitManager();
+        manager.SetAudioVolume(AudioChannel.BGM, 1);
+
+        // Each sample tells its own song frame, so the frame being heard says which song time is heard.
+        const int frames = 6 * Rate;
+        var ramp = new float[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            ramp[i] = (i + 1) / (float)frames;
+        }
+
+        var song = AudioClip.Create("ramp", frames, 1, Rate, ramp);
+        var output = new List<float>();
+        var last = float.NegativeInfinity;
+        var checkedReadings = 0;
+
+        void Run(double seconds)
+        {
+            for (var n = 0; n < seconds * Rate / period; n++)
+            {
+                clock.Advance(period / (double)Rate);
+                var buffer = device.Pull(period);
+                for (var i = 0; i < period; i++)
+                {
+                    output.Add(buffer[i * 2]);
+                }
+
+                var reading = manager.GetBGMAudioTime();
+                Assert.True(reading >= last, $"the clock stepped back from {last} to {reading}");
+                last = reading;
+
+                // The frame the audio clock says is heard now (how it follows the device is the audio clock's own
+                // tests' matter): the song time its sample carries is the time heard.
+                var position = mixer.PlayPosition;
+                var heard = (int)position;
+                if (heard > 0 && output[heard] > 0 && output[heard - 1] > 0 && Math.Abs(output[heard] - output[heard - 1] - 1f / frames) < 1e-6)
+                {
+                    var truth = (output[heard] * frames - 1 + (position - heard)) / Rate;
+                    Assert.True(Math.Abs(reading - truth) < 0.00005, $"at output frame {heard} the clock reads {reading}, the song time heard is {truth}");
+                    checkedReadings++;
+                }
+            }
+        }
+
+        // The device runs a while before the song, as the game's does, so the audio clock has settled on it.
+        Run(3);
+        manager.Play(song, AudioChannel.BGM, false);
+        last = manager.GetBGMAudioTime();
+        Run(1);
+        manager.PauseBGM();
+        var paused = manager.BgmAudioSource!.time;
+        Run(0.5);
+        Assert.Equal(paused, manager.GetBGMAudioTime(), 4);
+        manager.RePlayBGM();
+        Run(0.5);
+        manager.SetBGMAudioTime(manager.BgmAudioSource.time + 0.005f);
+        Run(0.5);
+        manager.SetBGMAudioTime(manager.BgmAudioSource.time + 1);
+        Run(0.5);
+        manager.PauseBGM();
+        Run(0.2);
+        manager.SetBGMAudioTime(manager.BgmAudioSource.time + 0.5f);
+        Run(0.2);
+        manager.RePlayBGM();
+        Run(0.5);
+
+        Assert.True(checkedReadings > 400, $"only {checkedReadings} readings had a truth to be judged by");
+    }
+
     [Fact]
     public void MusicClockNeverRunsBackwardsAndMatchesThePositionWithAResampledSong()
     {

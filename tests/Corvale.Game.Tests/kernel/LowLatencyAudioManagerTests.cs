@@ -49,6 +49,21 @@ public sealed class LowLatencyAudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void GivenAStreamOfTheirOwnHitsPlayThereAndNotBehindTheMusic()
+    {
+        using var hitDevice = new ManualAudioDevice(AudioTestBed.Rate, 48);
+        var hits = new AudioMixer(hitDevice);
+        AudioSettings.Use(_bed.Mixer, hits);
+        var manager = LowLatencyAudioManager.Instance;
+        manager.Init();
+
+        manager.PlayOne("hit", Constant("hit", 0.25f, 480), 1f);
+
+        Assert.Equal(0.25f, hitDevice.Pull(48)[0], 5);
+        Assert.Equal(0f, _bed.Device.Pull(48)[0]);
+    }
+
+    [Fact]
     public void TheLoopPlaysOnSourceZeroUntilStopped()
     {
         var manager = LowLatencyAudioManager.Instance;

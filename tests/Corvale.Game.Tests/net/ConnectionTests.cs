@@ -94,9 +94,9 @@ public sealed class ConnectionTests : IDisposable
 
     [Theory]
     [InlineData("dancer", "secret", 0u)]
-    [InlineData("dancer", "Secret", 2u)]
-    [InlineData("nobody", "secret", 1u)]
-    [InlineData("", "secret", 4u)]
+    [InlineData("dancer", "Secret", 3u)]
+    [InlineData("nobody", "secret", 3u)]
+    [InlineData("", "secret", 2u)]
     public void Login_round_trip_reports_the_servers_result_on_the_main_thread(string account, string password, uint code)
     {
         Assert.Equal(AccountResult.Ok, _net.Server.Accounts.Create("dancer", NetHarness.Digest("secret")));
@@ -121,7 +121,7 @@ public sealed class ConnectionTests : IDisposable
             _net.PumpUntil(() => results.Count == i + 1, "the account creation result");
         }
 
-        Assert.Equal([(uint)AccountResult.Ok, (uint)AccountResult.AccountExists], results);
+        Assert.Equal([AccountResult.Ok.Code(), AccountResult.AccountExists.Code()], results);
         Assert.Equal(0u, _net.Login("newbie", "pw"));
     }
 

@@ -150,7 +150,6 @@ public class SpecialMessageTests
     [InlineData(GameMsgType.MSG_S2C_Chat_SyncPropsInfo, "u16=2 u8=1 u8=1 u8=1 u8=2 u16=0")]
     [InlineData(GameMsgType.MSG_S2C_Chat_SyncPropsInfo, "u16=0 u16=2 u8=1 u16=0 u8=1 u16=0")]
     [InlineData(GameMsgType.MSG_S2C_SyncBeautifyInfo, "u16=0 u16=2 u8=1 u16=0 u8=1 u16=0")]
-    [InlineData(GameMsgType.MSG_S2C_TrainCamp_GetServerRankRes, "u8=0 u8=0 u8=0 u16=2 u8=1 u32=0 u16=0 u16=0 u16=0 u8=1 u32=0 u16=0 u16=0 u16=0")]
     [InlineData(GameMsgType.MSG_S2C_CreateRoomSuc, "u8=0 bool=0 u32=0 str= str= i32=0 u16=0 u16=0 u16=0 u16=0 u16=2 u8=1 u32=1 u8=1 u32=2")]
     public void A_repeated_key_where_keys_must_be_distinct_drops_the_frame(GameMsgType id, string script)
     {

@@ -14,7 +14,10 @@ public sealed class SampleTablesTests : IDisposable
     public SampleTablesTests()
     {
         TableFixtures.ClearTables();
-        TableFixtures.UseTexts(File.ReadAllText(Path.Combine(TableFixtures.RepoRoot, "content", "texts", "tables.csv")));
+        // The tables' texts, and the further sources of the same bundle ("tables.{part}.csv"), each after its header line.
+        var texts = Directory.GetFiles(Path.Combine(TableFixtures.RepoRoot, "content", "texts"), "tables*.csv").Order(StringComparer.Ordinal)
+            .Select((file, i) => i == 0 ? File.ReadAllText(file) : File.ReadAllText(file).Split('\n', 2)[1]);
+        TableFixtures.UseTexts(string.Join("\n", texts));
         ConfigManager.AssetLoader = (_, asset, done) => done(File.ReadAllBytes(TableFixtures.SampleTablePath(asset)));
         var loop = new EngineLoop(new ManualClock());
         loop.MakeCurrent();

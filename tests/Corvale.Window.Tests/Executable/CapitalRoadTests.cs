@@ -256,7 +256,7 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         return legs < 0 ? null : (legs, skirt);
     }
 
-    // The card's stop button (pink-red, bottom right) comes with the pose: only what stands above it is a coat.
+    // The card's stop button (amber, bottom right) comes with the pose: only what stands above it is a coat.
     private static List<(int X, int Y)> AboveStopButton(List<(int X, int Y)> points) => points.FindAll(q => q.Y > -200);
 
     // Both coats in the picture, level with each other, apart but less than a body and a half.

@@ -6,8 +6,10 @@ namespace Corvale.Window.Tests.Executable;
 
 /// <summary>
 /// A new account's road from the login to the capital, walked by a player through the display: the character
-/// creation (a sex, a preset, a facial slider, a name), the request, then the capital. Points are in UI space as
-/// content/layouts/ui_create_role/ui_create_role.json places them.
+/// creation (a sex, a preset, a facial slider, a name), the request, then the capital; then the new role's bag from
+/// the HUD: a held item's tooltip, a gift opened with its rewards and the card of one of them, and a costume saved
+/// into the worn outfit group, which the character wears in the capital. Points are in UI space as the layouts of
+/// content/layouts place them.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class CreationRoadTests(ITestOutputHelper output)
@@ -31,6 +33,24 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly (int, int) BlueCoat = (360, -55);
     private static readonly (int X, int Y) PreviewTopLeft = (-560, 200);
     private static readonly (int X, int Y) PreviewBottomRight = (60, -200);
+
+    // The HUD's bottom-right row (store, bag, rooms, ...) and the bag window (content/layouts/ui_bag).
+    private static readonly (int, int) BagButton = (210, -300);
+    private static readonly (int, int) CostumeTab = (45, 285);
+    private static readonly (int, int) GiftTab = (351, 285);
+    private static readonly (int X, int Y) FirstCell = (87, 85);
+    private static readonly (int, int) CoatTab = (348, 178);
+    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) Chest = ((-40, 20), (40, -60));
+    private static readonly (int, int) FirstCellUse = (133, 81);
+    private static readonly (int, int) SaveGroup = (-590, -175);
+    private static readonly (int, int) BagBack = (-580, 320);
+    private static readonly (int, int) Tooltip = (-230, -120);
+
+    // The gift window's OK, the rewards window's first cell and OK, the item card's close button.
+    private static readonly (int, int) GiftOk = (120, -225);
+    private static readonly (int, int) FirstReward = (-120, 10);
+    private static readonly (int, int) RewardsOk = (0, -180);
+    private static readonly (int, int) CardClose = (525, 195);
 
     [Fact]
     public void A_new_player_creates_a_character_and_enters_the_capital()
@@ -101,6 +121,60 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         Assert.True(Any(capital, (-80, 120), (80, -150), Blue), "the character does not wear the blue coat chosen");
         Assert.False(Pink(capital.At(NextFace.Item1, NextFace.Item2)), "the creation window is still there");
         output.WriteLine($"created '{RoleName}' and entered the capital at {road.Clock.Elapsed.TotalSeconds:0.0} s");
+
+        OpenTheBagOpenAGiftAndWearACostume(game, road);
+    }
+
+    /// <summary>The new role's starting bag: a tooltip, a gift and its rewards, an item card, and a costume saved and worn.</summary>
+    private void OpenTheBagOpenAGiftAndWearACostume(GameWindow game, LocalRoad road)
+    {
+        game.Click(BagButton);
+        var bag = game.Settled("the bag on its costumes", p => TabOn(p, CostumeTab) && !p.Uniform((FirstCell.X - 40, FirstCell.Y + 40), (FirstCell.X + 40, FirstCell.Y - 20)));
+        game.Save("bag", bag);
+        bag.Drawn("the character's preview", (-540, 250), (-120, -250));
+
+        // The gift tab: its first cell held for a second shows the item's tooltip, and letting go hides it.
+        game.Click(GiftTab);
+        game.Settled("the gift tab", p => TabOn(p, GiftTab) && Greenish(p.At(FirstCellUse.Item1 + 17, FirstCellUse.Item2 + 10)));
+        game.Press(FirstCell);
+        Thread.Sleep(1200);
+        var held = game.WaitFor("the held item's tooltip", p => Dark(p.At(Tooltip.Item1, Tooltip.Item2)));
+        game.Save("bag-tooltip", held);
+        game.Release();
+        game.WaitFor("the tooltip gone", p => !Dark(p.At(Tooltip.Item1, Tooltip.Item2)));
+
+        // That gift, a common one, opened: the rewards window shows what came.
+        game.Click(FirstCellUse);
+        game.Save("gift-window", game.Settled("the gift window", p => Greenish(p.At(GiftOk.Item1 + 65, GiftOk.Item2))));
+        game.Click(GiftOk);
+        road.ServerLines.WaitFor("reward line(s)");
+        var rewards = game.Settled("the rewards", p => Greenish(p.At(RewardsOk.Item1 + 75, RewardsOk.Item2)) && !p.Uniform((FirstReward.Item1 - 30, FirstReward.Item2 + 30), (FirstReward.Item1 + 30, FirstReward.Item2 - 30)));
+        game.Save("gift-rewards", rewards);
+
+        // A reward's card: the item, with a preview of the costume.
+        game.Click(FirstReward);
+        var card = game.Settled("the item card", p => Reddish(p.At(CardClose.Item1 + 20, CardClose.Item2 + 20)));
+        game.Save("item-card", card);
+        card.Drawn("the card's name and count", (290, 180), (520, 50));
+        game.Click(CardClose);
+        game.WaitFor("the card closed", p => !Reddish(p.At(CardClose.Item1 + 20, CardClose.Item2 + 20)));
+        game.Click(RewardsOk);
+        game.WaitFor("the rewards closed", p => !Greenish(p.At(RewardsOk.Item1 + 75, RewardsOk.Item2)));
+
+        // The green coat of the starting bag tried on and saved into the worn group; back in the capital the
+        // character wears it instead of the blue one chosen at creation.
+        game.Click(CostumeTab);
+        game.Settled("the costume tab", p => TabOn(p, CostumeTab));
+        game.Click(CoatTab);
+        game.Settled("the coats", p => TabOn(p, CoatTab) && Any(p, (FirstCell.X - 30, FirstCell.Y + 30), (FirstCell.X + 30, FirstCell.Y - 10), Green));
+        game.Click(FirstCell);
+        game.Save("bag-try-on", game.Read());
+        game.Click(SaveGroup);
+        road.ServerLines.WaitFor("saves outfit group 0 (1 parts): code 0");
+        game.Click(BagBack);
+        // The coat stands above the green square the character stands on: only the chest is read.
+        var dressed = game.Settled("the capital with the character in green", p => Sky(p.At(-200, 250)) && Any(p, Chest.TopLeft, Chest.BottomRight, Green) && !Any(p, Chest.TopLeft, Chest.BottomRight, Blue));
+        game.Save("capital-dressed", dressed);
     }
 
     /// <summary>A coarse print of the preview: which cells of a grid over it differ from the frame's colour.</summary>
@@ -149,6 +223,17 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
 
         return false;
     }
+
+    // A chosen tab of the bag is pink; its label is in the middle, so its edge is read.
+    private static bool TabOn(WindowPicture p, (int X, int Y) tab) => Pink(p.At(tab.X + 38, tab.Y + 14));
+
+    private static bool Green((byte R, byte G, byte B, byte A) c) => c.G > 120 && c.G > c.R + 50 && c.G > c.B + 30;
+
+    private static bool Greenish((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B + 30;
+
+    private static bool Reddish((byte R, byte G, byte B, byte A) c) => c.R > c.G + 80 && c.R > c.B + 60;
+
+    private static bool Dark((byte R, byte G, byte B, byte A) c) => c.R < 30 && c.G < 30 && c.B < 45;
 
     private static bool Blue((byte R, byte G, byte B, byte A) c) => c.B > 150 && c.B > c.R + 90 && c.B > c.G + 40;
 

@@ -9,9 +9,9 @@ namespace Corvale.Window.Tests.Executable;
 /// character, the capital, the room lobby from the HUD, a new room filled with the server's bots, a song and the
 /// VOS mode, the dance played with the lane keys while the HUD follows it (scores, judgements, combo), the
 /// results, the wait room again, a second dance in the Bubble mode played with the mouse (its bubbles, judgements
-/// and results), a third dance quit halfway and a new room made at once, then out of the room to the lobby, back to
-/// the capital with Escape, and the window closed. The road's time from the launch to the
-/// results is printed.
+/// and results), a third dance in the arrow-key mode played on the arrow keys and the space bar with the bots and its
+/// results, a fourth dance quit halfway and a new room made at once, then out of the room to the lobby, back to the
+/// capital with Escape, and the window closed. The road's time from the launch to the results is printed.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class DanceRoadTests(ITestOutputHelper output)
@@ -56,6 +56,15 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
     // The results.
     private static readonly (int, int) ResultsOk = (120, -245);
+
+    // The arrow-key window: its bar's line, the plates of the row of arrows above it and the judgement above the row,
+    // each by its own colour (the stage shows behind them).
+    private static readonly ((int, int), (int, int)) ArrowBar = ((-340, -117), (340, -123));
+    private static readonly ((int, int), (int, int)) ArrowRow = ((-240, -40), (240, -8));
+    private static readonly ((int, int), (int, int)) ArrowJudgement = ((-180, 75), (180, 25));
+    private static readonly (int R, int G, int B) BarLine = (0x8C, 0x83, 0xC9);
+    private static readonly (int R, int G, int B) ArrowPlate = (0x4A, 0x7B, 0xE8);
+    private static readonly (int R, int G, int B)[] JudgementLooks = [(0x8A, 0x8A, 0x8A), (0x5D, 0xB7, 0xE8), (0x6F, 0xD0, 0x8C), (0xE8, 0x5D, 0x75), (0xFF, 0xC8, 0x3D)];
 
     // The wait room's mode name.
     private static readonly ((int, int), (int, int)) ModeName = ((-400, 262), (-280, 240));
@@ -111,7 +120,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("06-wait-room", wait);
         wait.Drawn("the room number", (-590, 335), (-530, 310));
         wait.Drawn("the function menu's song button", (325, 340), (395, 310));
-        wait.Drawn("the invite button", (-250, -270), (-90, -300));
+        wait.Drawn("the room information button", (-440, -270), (-280, -300));
 
         // The three bots the server seats in a new room fill the other seats.
         var full = game.Settled("the bots in the other seats", p => !p.Uniform((200, 100), (400, -60)) && !p.Uniform((-180, 100), (20, -60)));
@@ -201,11 +210,70 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
         DanceBubble(road, game);
 
-        // A third dance, quit halfway: the room is left to the lobby over the capital, where a new room can be made at once.
+        // A third dance in the arrow-key mode: the selection's mode arrow once more (VOS, Bubble, the arrow-key mode).
+        game.Click(Song);
+        game.Settled("the selection with the Bubble mode's icon", p => BubbleIcon(p.At(ModeIcon.Item1, ModeIcon.Item2)));
+        game.Click(ModeRight);
+        game.Settled("the selection past the Bubble mode", p => !BubbleIcon(p.At(ModeIcon.Item1, ModeIcon.Item2)));
+        Thread.Sleep(800);
+        game.Save("24a-quellan-mode", game.Read());
+        game.Click(Easy);
+        game.Click(SongTab);
+        Thread.Sleep(800);
+        game.Click(Confirm);
+        var arrowRoom = game.Settled("the wait room in the arrow-key mode", p => Any(p, ModeName, Red));
+        game.Save("24b-quellan-room", arrowRoom);
+
         game.Click(Start);
         road.ServerLines.WaitFor(" dances song ", 3);
         game.Lines.WaitFor("DanceID:", 3, 30);
-        game.WaitFor("the HUD of the third dance", p => ScoreInk(p) > 0);
+        var bar = game.WaitFor("the arrow-key bar", p => Count(p, ArrowBar, BarLine) > 400);
+        game.Save("24c-quellan", bar);
+
+        // The groups played on the arrow keys and the space bar, until the dance ends: rows come, judgements show.
+        var endedAgain = road.ServerLines.Count(" waits again after a dance");
+        var arrowKeys = new[] { "Up", "Left", "Down", "Right" };
+        var (rowSeen, judgementSeen) = (false, false);
+        var arrowsEnd = road.Clock.Elapsed + TimeSpan.FromSeconds(90);
+        for (var i = 0; road.ServerLines.Count(" waits again after a dance") == endedAgain; i++)
+        {
+            Assert.True(road.Clock.Elapsed < arrowsEnd, "the arrow-key dance did not end within 90 s; the server printed:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(20)));
+            var key = i % 3 == 2 ? "space" : arrowKeys[i % 4];
+            ExecutableTests.Xdotool("keydown", key, "sleep", "0.04", "keyup", key, "sleep", "0.15");
+            if (i % 4 == 0 && !(rowSeen && judgementSeen))
+            {
+                var picture = game.Read();
+                if (!rowSeen && Count(picture, ArrowRow, ArrowPlate) > 300)
+                {
+                    rowSeen = true;
+                    game.Save("24d-quellan-row", picture);
+                }
+
+                if (!judgementSeen && JudgementLooks.Any(c => Count(picture, ArrowJudgement, c) > 40))
+                {
+                    judgementSeen = true;
+                    game.Save("24e-quellan-judgement", picture);
+                }
+            }
+        }
+
+        Assert.True(rowSeen, "no row of arrows was seen in the arrow-key dance");
+        Assert.True(judgementSeen, "no judgement was seen in the arrow-key dance");
+        var arrowResults = game.Settled("the arrow-key dance's results", p => Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)) && !p.Uniform((-40, 255), (40, 235)));
+        game.Save("24f-quellan-results", arrowResults);
+        arrowResults.Drawn("the first place's score", (60, 100), (120, 80));
+        arrowResults.Drawn("the fourth place's name", (-250, -140), (40, -160));
+        Assert.Contains(road.ServerLines.Snapshot(), l => l.Contains("dance of song", StringComparison.Ordinal) && l.Contains("ended", StringComparison.Ordinal));
+        Assert.DoesNotContain(road.ServerLines.Snapshot(), l => l.Contains("round report", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal));
+        game.Click(ResultsOk);
+        game.Lines.WaitFor(" loaded.", 5, 30);
+        game.Settled("the wait room after the arrow-key dance", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)));
+
+        // A fourth dance, quit halfway: the room is left to the lobby over the capital, where a new room can be made at once.
+        game.Click(Start);
+        road.ServerLines.WaitFor(" dances song ", 4);
+        game.Lines.WaitFor("DanceID:", 4, 30);
+        game.WaitFor("the HUD of the fourth dance", p => ScoreInk(p) > 0);
         for (var i = 0; i < 12; i++)
         {
             PressLane(i);
@@ -259,10 +327,9 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static void DanceBubble(LocalRoad road, GameWindow game)
     {
         game.Click(Song);
-        game.Settled("the selection with the VOS mode's icon", p => p.At(ModeIcon.Item1, ModeIcon.Item2) is var c && c.B > c.R + 60 && c.G > c.R + 60);
+        game.Settled("the selection with the VOS mode's icon", p => Teal(p.At(ModeIcon.Item1, ModeIcon.Item2)));
         game.Click(ModeRight);
-        game.Save("17-bubble-mode", game.Settled("the selection with the Bubble mode's icon", p =>
-            p.At(ModeIcon.Item1, ModeIcon.Item2) is var c && c.G > c.R + 60 && c.G > c.B + 60));
+        game.Save("17-bubble-mode", game.Settled("the selection with the Bubble mode's icon", p => BubbleIcon(p.At(ModeIcon.Item1, ModeIcon.Item2))));
         game.Click(Easy);
         game.Click(SongTab);
         Thread.Sleep(800);
@@ -427,6 +494,27 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static bool Skin((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G > 160 && c.B > 120 && c.R > c.B + 40;
 
     private static bool Teal((byte R, byte G, byte B, byte A) c) => c.G > c.R + 60 && c.B > c.R + 40;
+
+    private static bool BubbleIcon((byte R, byte G, byte B, byte A) c) => c.G > c.R + 60 && c.G > c.B + 60;
+
+    // The wait room writes the arrow-key mode's name in red.
+    private static bool Red((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G < 90 && c.B < 90;
+
+    /// <summary>How many pixels of a UI-space box are of <paramref name="color"/>, near enough.</summary>
+    private static int Count(WindowPicture p, ((int X, int Y) A, (int X, int Y) B) box, (int R, int G, int B) color)
+    {
+        var n = 0;
+        for (var x = Math.Min(box.A.X, box.B.X); x <= Math.Max(box.A.X, box.B.X); x++)
+        {
+            for (var y = Math.Min(box.A.Y, box.B.Y); y <= Math.Max(box.A.Y, box.B.Y); y++)
+            {
+                var c = p.At(x, y);
+                n += Math.Abs(c.R - color.R) + Math.Abs(c.G - color.G) + Math.Abs(c.B - color.B) < 24 ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
 
     /// <summary>Whether any pixel of a UI-space box holds.</summary>
     private static bool Any(WindowPicture p, ((int X, int Y) A, (int X, int Y) B) box, Func<(byte R, byte G, byte B, byte A), bool> holds)

@@ -1,4 +1,3 @@
-using Corvale.Engine.Render;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Messages;
@@ -53,9 +52,12 @@ public sealed class ChooseRoomWndTests(WindowFixture fixture)
         picture.Drawn("the title bar", (-100, 340), (100, 312));
         picture.Drawn("the first room's number", (-530, 160), (-430, 140));
         picture.Drawn("the first room's count", (-530, -180), (-430, -200));
-        Assert.Equal(UI_Cell_Room.BoyLit, ToColor(picture.At(-528, -48)));
-        Assert.Equal(UI_Cell_Room.GirlLit, ToColor(picture.At(-432, -48)));
-        Assert.Equal(UI_Cell_Room.SeatGrey, ToColor(picture.At(-528, -138)));
+        Assert.Equal(["boy_light", "gril_light"], lobby.listRoomCell[0].spritePlayerHead.Take(2).Select(h => h!.SpriteName));
+        Assert.EndsWith("_grey", lobby.listRoomCell[0].spritePlayerHead[2]!.SpriteName, StringComparison.Ordinal);
+        var (boy, girl, free) = (picture.At(-528, -80), picture.At(-432, -80), picture.At(-528, -170));
+        Assert.True(boy.B > boy.R + 60, $"the boy's head is not blue ({boy})");
+        Assert.True(girl.R > girl.G + 60, $"the girl's head is not pink ({girl})");
+        Assert.True(Math.Abs(free.R - free.B) < 30, $"the free seat's head is not grey ({free})");
         Assert.Equal("2/4", lobby.listRoomCell[0].lblCount!.Text);
         Assert.Equal("4/4", lobby.listRoomCell[2].lblCount!.Text);
         Assert.False(lobby.pwdPanel.SceneObject.ActiveSelf);
@@ -99,5 +101,4 @@ public sealed class ChooseRoomWndTests(WindowFixture fixture)
         Assert.True(UIManager.Instance.IsUIShowing(UIFlag.ui_choose_room));
     }
 
-    private static Color ToColor((byte R, byte G, byte B, byte A) c) => Color.FromBytes(c.R, c.G, c.B);
 }

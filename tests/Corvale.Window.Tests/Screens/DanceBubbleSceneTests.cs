@@ -73,7 +73,7 @@ public sealed class DanceBubbleSceneTests(WindowFixture fixture)
             BubbleConfig = BubbleScoreConfig.Row,
             BubbleCombos = BubbleScoreConfig.Combos,
             // The display's raw pointer events, as the game's window opens them: a click's press and release both come.
-            Pointer = new PointerPressSource(() => Corvale.Engine.Raylib.RaylibWindow.OpenRawPointerFeed(out _) ?? fixture.Window.OpenPollPointerFeed()),
+            Presses = new DancePressSource(null, () => Corvale.Engine.Raylib.RaylibWindow.OpenRawPointerFeed(out _) ?? fixture.Window.OpenPollPointerFeed()),
         };
         AppInterface.DanceModule = module;
         UI_DanceResult.IsSelf = id => id == Self;
@@ -385,6 +385,12 @@ public sealed class DanceBubbleSceneTests(WindowFixture fixture)
         public void OpenVosWindow(Action<IVOSWindow?> ready) => ready(null);
 
         public void CloseVosWindow()
+        {
+        }
+
+        public void OpenQuellanWindow(Action<IQuellanDrumDown?> ready) => ready(null);
+
+        public void CloseQuellanWindow()
         {
         }
 

@@ -282,6 +282,14 @@ public sealed class DanceResultShowTests(WindowFixture fixture)
         {
         }
 
+        public void OpenQuellanWindow(Action<IQuellanDrumDown?> ready)
+        {
+        }
+
+        public void CloseQuellanWindow()
+        {
+        }
+
         public void OpenResults(ClientDanceResult? result, bool trainCamp)
         {
         }

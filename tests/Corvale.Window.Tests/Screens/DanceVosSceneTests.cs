@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Corvale.Engine.Frame;
+using Corvale.Engine.Input;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
@@ -50,42 +51,18 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         var chart = new VOSMusicData { Name = "scene_song", EasyVOSNotes = [.. Notes.Select(n => Single(n.Beat, n.Lane))] };
         var times = VOSChart.Prepare(music, chart, DanceDifficultyLevel.Easy, VosScoreConfig.JudgeRow).TotalNote.Select(n => n.PrefectTime).ToArray();
         var song = new ClockMusic(7.5);
-        var server = new SceneServer(scene.Events);
-        var ui = new SceneUi(scene);
-        var module = new DanceModule { Results = () => server.Result };
-        module.Services = new DanceServices
-        {
-            Server = server,
-            Music = song,
-            Sounds = song,
-            Content = new SceneContent(music, chart),
-            Dancers = new StandInDancerFactory(false),
-            Ui = ui,
-            EngineTime = () => (float)GameTime.Time,
-            SelfRoleID = Self,
-            MusicRow = id => id == SongId ? new Item_t_music { f_MusicId = SongId, f_NodeFile = "scene_song.xml", f_Title = "Scene Song" } : null,
-            VosJudgeRow = () => VosScoreConfig.JudgeRow,
-            VosConfig = VosScoreConfig.Row,
-            VosCombos = VosScoreConfig.Combos,
-            Presses = new LanePressSource(keys => fixture.Window.OpenPressFeed(keys)),
-        };
-        AppInterface.DanceModule = module;
-        UI_DanceResult.IsSelf = id => id == Self;
-
+        var (module, server, ui) = Start(scene, music, chart, song, new DancePressSource(keys => fixture.Window.OpenPressFeed(keys)));
         var window = scene.GoLive();
         Xdotool("mousemove", "--sync", "--window", window, "640", "600");
-        Assert.True(module.StartDance(new DanceParameter
-        {
-            stageAssetName = "DanceStage_1",
-            musicID = SongId,
-            danceMode = DanceModeType.VOS,
-            diffLevel = DanceDifficultyLevel.Easy,
-            dancerList = [new RoomPlayerInfo { m_nRoleID = Self, m_strRoleName = "dancer", m_nRoleType = 1 }],
-        }));
+        StartDance(module);
 
         var keys = new Thread(() => PressOnTime(song, times)) { IsBackground = true };
         keys.Start();
-        var pictures = Play(scene, module, ui, song);
+        var pictures = Play(scene, module, ui, song, hud =>
+        [
+            ("combo 3", hud is { currentCombo: 3 } && hud.LivePopups.Contains(eNoteJudgeLevel.Perfect)),
+            ("miss", hud is not null && hud.LivePopups.Contains(eNoteJudgeLevel.Miss)),
+        ]);
         keys.Join();
 
         // Three hits in a row: the third one's pop-up shows the top look above lane C, and the combo box shows 3.
@@ -126,6 +103,143 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         Assert.Equal("leave room", ui.Log[^1]);
     }
 
+    [Fact]
+    public void A_slide_and_a_turning_hold_played_with_the_mouse_are_judged_Perfect_on_the_screen_and_in_the_round_reports()
+    {
+        using var scene = new WindowScene(fixture);
+
+        // A slide to the right on lane C, then a hold on B that turns to C half-way: the head and eight ticks.
+        var music = new MusicData { Name = "scene_song", BPM = 120, FirstBeatTime = 2000, LastBeatTime = 5500 };
+        VOSNote Segment(int node, eVOSChannel lane, eVOSLongType kind) => new()
+        {
+            Beat = node / 4,
+            Note = node % 4,
+            Channel = lane,
+            Type = eVOSNoteType.Long,
+            longNoteType = kind,
+            startNote = "turn",
+            NoteType = eNoteType.Normal,
+        };
+        var chart = new VOSMusicData
+        {
+            Name = "scene_song",
+            EasyVOSNotes =
+            [
+                new() { Beat = 2, Channel = eVOSChannel.C, Type = eVOSNoteType.Slide, SliderDir = eVOSSliderDir.Right, StartPos = (eVOSStartPos)3, NoteType = eNoteType.Normal },
+                Segment(16, eVOSChannel.B, eVOSLongType.Start), Segment(20, eVOSChannel.B, eVOSLongType.Node),
+                Segment(20, eVOSChannel.C, eVOSLongType.Drag), Segment(24, eVOSChannel.C, eVOSLongType.End),
+            ],
+        };
+        var notes = VOSChart.Prepare(music, chart, DanceDifficultyLevel.Easy, VosScoreConfig.JudgeRow).TotalNote;
+        var (slide, start, turn, end) = (notes[0].PrefectTime, notes[1].PrefectTime, notes[3].PrefectTime, notes[4].PrefectTime);
+        var song = new ClockMusic(6.5);
+        var (module, server, ui) = Start(scene, music, chart, song, new DancePressSource(keys => fixture.Window.OpenPressFeed(keys), OpenPointer));
+
+        // The mouse on the lanes' columns, in window pixels: lane B's and C's middles, then past D for the slide.
+        var window = scene.GoLive();
+        var (laneB, laneC, laneD) = (LanePixel(eVOSChannel.B), LanePixel(eVOSChannel.C), LanePixel(eVOSChannel.D));
+        StartDance(module);
+        var mouse = new Thread(() =>
+        {
+            WaitForMusic(song);
+            Xdotool("mousemove", "--sync", "--window", window, laneC, "520");
+            OnTime(song, slide, "mousedown", "1");
+            OnTime(song, slide + 0.02f, "mousemove", "--window", window, laneD, "520");
+            OnTime(song, slide + 0.06f, "mouseup", "1");
+            Xdotool("mousemove", "--sync", "--window", window, laneB, "520");
+            OnTime(song, start, "mousedown", "1");
+            OnTime(song, turn, "mousemove", "--window", window, laneC, "520");
+            OnTime(song, end + 0.03f, "mouseup", "1");
+        })
+        { IsBackground = true };
+        mouse.Start();
+        var pictures = Play(scene, module, ui, song, hud =>
+        {
+            var ctrl = VOSNoteController.Current;
+            return
+            [
+                ("slid", ctrl is { calculateCount: >= 1 }),
+                ("turned", ctrl?.LiveNotes.Any(n => n.Kind == VOSNoteJudge.eKind.LongHead && n.CurrentChannel == eVOSChannel.C && n.CurrentComboNumb >= 6) == true),
+            ];
+        });
+        mouse.Join();
+
+        // In the round reports: the slide (kind 4) and the hold's head and eight ticks (kind 3), every one Perfect.
+        var ranks = server.Rounds.SelectMany(r => r.m_vectRanks).Select(r => ((int)r.m_nNodeType, (int)r.m_nRank)).ToList();
+        Assert.True(ranks.SequenceEqual([(4, 5), .. Enumerable.Repeat((3, 5), 9)]), "the reports hold " + string.Join(", ", ranks));
+        // On the screen: the slide's S_PERFECT above lane C, and the turned hold's ticks above C, never a Miss.
+        Assert.True(Count(pictures["slid"], Popup(eVOSChannel.C), PerfectLook) > 40, "the slide's S_PERFECT pop-up is missing above lane C");
+        Assert.True(Count(pictures["turned"], Popup(eVOSChannel.C), PerfectLook) > 40, "the turned hold's S_PERFECT pop-up is missing above lane C");
+        Assert.Equal(0, Count(pictures["turned"], Popup(eVOSChannel.B), MissLook) + Count(pictures["turned"], Popup(eVOSChannel.C), MissLook));
+
+        Assert.Equal((1, 1), (song.Hits.Count(h => h == "vos_long_turn"), song.Hits.Count(h => h == "vos_long_start")));
+        module.FinishDance();
+    }
+
+    /// <summary>The game's pointer feed: the display's raw events where it has them, else the window's polls.</summary>
+    private IPointerFeed OpenPointer() => Corvale.Engine.Raylib.RaylibWindow.OpenRawPointerFeed(out _) ?? fixture.Window.OpenPollPointerFeed();
+
+    /// <summary>The window's x in pixels of a lane's middle (the scene's window is at the design size).</summary>
+    private static string LanePixel(eVOSChannel lane) => ((int)(640 + (((int)lane - 2.5f) * 180))).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Builds the dance module on the scene's windows with its services, and starts a one-dancer dance of the song.</summary>
+    private (DanceModule Module, SceneServer Server, SceneUi Ui) Start(WindowScene scene, MusicData music, VOSMusicData chart, ClockMusic song, DancePressSource presses)
+    {
+        var server = new SceneServer(scene.Events);
+        var ui = new SceneUi(scene);
+        var module = new DanceModule { Results = () => server.Result };
+        module.Services = new DanceServices
+        {
+            Server = server,
+            Music = song,
+            Sounds = song,
+            Content = new SceneContent(music, chart),
+            Dancers = new StandInDancerFactory(false),
+            Ui = ui,
+            EngineTime = () => (float)GameTime.Time,
+            SelfRoleID = Self,
+            MusicRow = id => id == SongId ? new Item_t_music { f_MusicId = SongId, f_NodeFile = "scene_song.xml", f_Title = "Scene Song" } : null,
+            VosJudgeRow = () => VosScoreConfig.JudgeRow,
+            VosConfig = VosScoreConfig.Row,
+            VosCombos = VosScoreConfig.Combos,
+            Presses = presses,
+        };
+        AppInterface.DanceModule = module;
+        UI_DanceResult.IsSelf = id => id == Self;
+        return (module, server, ui);
+    }
+
+    private static void StartDance(DanceModule module) => Assert.True(module.StartDance(new DanceParameter
+    {
+        stageAssetName = "DanceStage_1",
+        musicID = SongId,
+        danceMode = DanceModeType.VOS,
+        diffLevel = DanceDifficultyLevel.Easy,
+        dancerList = [new RoomPlayerInfo { m_nRoleID = Self, m_strRoleName = "dancer", m_nRoleType = 1 }],
+    }));
+
+    private static void WaitForMusic(ClockMusic song)
+    {
+        var limit = Stopwatch.StartNew();
+        while (song.StartTicks == 0)
+        {
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "the music never started");
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Runs xdotool when the music reaches <paramref name="time"/>, less the few milliseconds it takes to start.</summary>
+    private static void OnTime(ClockMusic song, float time, params string[] args)
+    {
+        var at = song.StartTicks + (long)((time - 0.004) * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < at)
+        {
+            Thread.Sleep(Math.Clamp((int)((at - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency) - 2, 0, 50));
+        }
+
+        Xdotool(args);
+    }
+
     /// <summary>How many pixels of a spectrum bar's column are lit, from the bottom of its 60 pixels.</summary>
     private static int BarHeight(WindowPicture picture, int x) =>
         Enumerable.Range(-354, 60).Count(y => picture.At(x, y) is var c && c.B > c.R + 60);
@@ -133,8 +247,9 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
     [Fact]
     public void Show_time_hides_the_lanes_and_brings_them_back_with_their_effects_off()
     {
+        // A copy of the window's template, as the window manager shows it: show time hides the copy's own lanes.
         using var scene = new WindowScene(fixture);
-        var vos = scene.Open<UI_DanceVOS>("ui_dance_vos", "ui_dance_vos");
+        var vos = scene.OpenCopy<UI_DanceVOS>("ui_dance_vos", "ui_dance_vos");
         vos.SetHitFxShow(eVOSChannel.B, false);
         scene.Step();
         scene.Capture("vos_lanes").Drawn("the lanes", (-350, -245), (350, -215));
@@ -142,11 +257,13 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         scene.Events.FireNow(null, ChangeShowtimeStateEventArgs.Create(true, 5));
         scene.Step();
         scene.Capture("vos_showtime").Plain("the lanes are drawn during show time", (-350, -245), (350, -215));
+        Assert.Equal(eVOSChannel.None, vos.PointerAt(new System.Numerics.Vector2(640 - 90, 500)).Lane);
 
         scene.Events.FireNow(null, ChangeShowtimeStateEventArgs.Create(false, 0));
         scene.Step();
         scene.Capture("vos_after_showtime").Drawn("the lanes after show time", (-350, -245), (350, -215));
         Assert.False(vos.IsFxShown(eVOSChannel.B, "Single_Boom"), "a hit effect is still lit after show time");
+        Assert.Equal(eVOSChannel.B, vos.PointerAt(new System.Numerics.Vector2(640 - 90, 500)).Lane);
     }
 
     [Fact]
@@ -230,37 +347,24 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
     /// <summary>Presses the lane of every pressed note at its judge time on the music clock, through the display.</summary>
     private static void PressOnTime(ClockMusic song, float[] times)
     {
-        var limit = Stopwatch.StartNew();
-        while (song.StartTicks == 0)
-        {
-            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "the music never started");
-            Thread.Sleep(1);
-        }
-
+        WaitForMusic(song);
         for (var i = 0; i < Notes.Length; i++)
         {
-            if (!Notes[i].Pressed)
+            if (Notes[i].Pressed)
             {
-                continue;
+                // xdotool takes a few milliseconds to start; the Perfect window is 30 ms either side.
+                var key = LaneKeys[(int)Notes[i].Lane - 1];
+                OnTime(song, times[i], "keydown", key, "sleep", "0.06", "keyup", key);
             }
-
-            // xdotool takes a few milliseconds to start; the Perfect window is 30 ms either side.
-            var at = song.StartTicks + (long)((times[i] - 0.004) * Stopwatch.Frequency);
-            while (Stopwatch.GetTimestamp() < at)
-            {
-                Thread.Sleep(Math.Clamp((int)((at - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency) - 2, 0, 50));
-            }
-
-            var key = LaneKeys[(int)Notes[i].Lane - 1];
-            Xdotool("keydown", key, "sleep", "0.06", "keyup", key);
         }
     }
 
     /// <summary>
     /// Live frames at 60 fps, each stepped by the time it really took, until the results have been shown for a while;
-    /// the pictures are taken in the frame their moment comes.
+    /// the pictures are taken two frames after their moment comes (<paramref name="moments"/> says for each whether it has).
     /// </summary>
-    private Dictionary<string, WindowPicture> Play(WindowScene scene, DanceModule module, SceneUi ui, ClockMusic song) => fixture.Invoke(() =>
+    private Dictionary<string, WindowPicture> Play(WindowScene scene, DanceModule module, SceneUi ui, ClockMusic song,
+        Func<UI_Dance?, (string Name, bool Now)[]> moments) => fixture.Invoke(() =>
     {
         var pictures = new Dictionary<string, WindowPicture>();
         var w = fixture.Window;
@@ -286,9 +390,11 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
                 }
 
                 // Two frames after the moment, so the picture shows what the moment changed.
-                var hud = ui.Hud;
-                Mark(due, "combo 3", hud is { currentCombo: 3 } && hud.LivePopups.Contains(eNoteJudgeLevel.Perfect));
-                Mark(due, "miss", hud is not null && hud.LivePopups.Contains(eNoteJudgeLevel.Miss));
+                foreach (var (name, come) in moments(ui.Hud))
+                {
+                    Mark(due, name, come);
+                }
+
                 Mark(due, "results", ui.Results is not null);
                 var take = due.FirstOrDefault(d => d.Value == 0 && !pictures.ContainsKey(d.Key)).Key;
                 foreach (var k in due.Keys.ToArray())
@@ -310,8 +416,11 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
             w.TargetFps = 0;
         }
 
-        Assert.Contains("combo 3", pictures.Keys);
-        Assert.Contains("miss", pictures.Keys);
+        foreach (var (name, _) in moments(null))
+        {
+            Assert.Contains(name, pictures.Keys);
+        }
+
         return pictures;
     });
 
@@ -478,6 +587,12 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         public void OpenVosWindow(Action<IVOSWindow?> ready) => Vos = scene.Open<UI_DanceVOS>("ui_dance_vos", "ui_dance_vos", ready);
 
         public void CloseVosWindow() => Hide(Vos);
+
+        public void OpenQuellanWindow(Action<IQuellanDrumDown?> ready) => ready(null);
+
+        public void CloseQuellanWindow()
+        {
+        }
 
         public void OpenResults(ClientDanceResult? result, bool trainCamp)
         {

@@ -87,11 +87,11 @@ public sealed class RoomWaitTests(WindowFixture fixture)
 
         var host = scene.Capture("room_wait_host");
         host.Drawn("the room information button", (-440, -270), (-280, -300));
-        host.Drawn("the invite button", (-250, -270), (-90, -300));
+        host.Plain("no invite button", (-250, -270), (-90, -300));
     }
 
     [Fact]
-    public void The_difficulty_tag_follows_the_rooms_setting_and_a_seat_the_host_closes_shows_closed()
+    public void The_difficulty_tag_follows_the_rooms_setting_and_free_seats_are_hidden()
     {
         using var scene = new WindowScene(fixture);
         _ = new RoomWindowKit(scene);
@@ -117,37 +117,21 @@ public sealed class RoomWaitTests(WindowFixture fixture)
         fixture.Invoke(() => wnd.OnShowWnd(new UIWndData(UIFlag.none, false, null)));
         scene.Step();
 
-        Assert.Equal(("diff_easy", Utility.LocalizationText.GetDanceDifficultyText(DanceDifficultyLevel.Easy)), (wnd.spriteDanceDiff!.SpriteName, wnd.lblDanceDiff!.Text));
+        Assert.Equal("diff_easy", wnd.spriteDanceDiff!.SpriteName);
         var easy = scene.Capture("room_wait_easy");
         var easyTag = easy.At(-172, 250);
         Assert.True(easyTag.G > easyTag.R + 40, $"the easy tag is not green ({easyTag})");
-        easy.Drawn("the difficulty's name", (-160, 262), (-80, 238));
+        easy.Drawn("the difficulty's stars", (-160, 262), (-80, 238));
         easy.Plain("a free seat is drawn", (40, 150), (240, -110));
 
         // The host raises the difficulty: the server's announcement reaches the window.
         dance.CurrentDanceDiff = DanceDifficultyLevel.Hard;
         fixture.Invoke(() => scene.Events.FireNow(this, SyncDanceInfoEventArgs.Create()));
         scene.Pump(3);
-        Assert.Equal(("diff_hard", Utility.LocalizationText.GetDanceDifficultyText(DanceDifficultyLevel.Hard)), (wnd.spriteDanceDiff.SpriteName, wnd.lblDanceDiff.Text));
+        Assert.Equal("diff_hard", wnd.spriteDanceDiff.SpriteName);
         var hardTag = scene.Capture("room_wait_hard").At(-172, 250);
         Assert.True(hardTag.R > hardTag.G + 60, $"the hard tag is not red ({hardTag})");
-
-        // The host closes the fourth seat and an audience seat, then opens the fourth again.
-        fixture.Invoke(() =>
-        {
-            room.OnChangeRoomPosState(new GameMsg_S2C_ChangeRoomPosStateSuc { m_nPos = 3, m_bOpen = false });
-            room.OnChangeRoomPosState(new GameMsg_S2C_ChangeRoomPosStateSuc { m_nPos = 4, m_bOpen = false });
-        });
-        scene.Pump(3);
-        var closed = scene.Capture("room_wait_closed");
-        // The grid packs the shown seats: the closed one follows the two players.
-        closed.Drawn("the closed fourth seat", (40, 150), (240, -110));
-        Assert.True(wnd.playerList!.playerArray[4]!.closedObj!.ActiveSelf, "the closed audience seat is not shown closed");
-        Assert.False(wnd.playerList.playerArray[2]!.SceneObject.ActiveSelf, "a free open seat is shown");
-
-        fixture.Invoke(() => room.OnChangeRoomPosState(new GameMsg_S2C_ChangeRoomPosStateSuc { m_nPos = 3, m_bOpen = true }));
-        scene.Pump(3);
-        scene.Capture("room_wait_reopened").Plain("the reopened seat still shows closed", (40, 150), (240, -110));
+        Assert.All(wnd.playerList!.playerArray.Skip(2), seat => Assert.False(seat!.SceneObject.ActiveSelf, "a free seat is shown"));
     }
 
     private static bool Green((byte R, byte G, byte B, byte A) c) => c.G > c.B + 10 && c.G > c.R + 30;

@@ -29,9 +29,10 @@ public sealed class TrainCampPanelsTests(WindowFixture fixture)
         Assert.False(IsNear(picture.At(140, 262), Fill), "the bar is filled past 70 %");
         var markers = bar.nodes.Select(n => n!.Transform.LocalPosition.X).ToArray();
         Assert.Equal([598f, 478.4f, 358.8f, 239.2f], markers.Select(x => MathF.Round(x, 1)));
-        Assert.Equal([false, false, true, false], bar.nodes.Select(n => n!.Color == UI_Dance_TrainCamp.MarkerLit));
-        Assert.True(IsNear(picture.At(-299 + 359, 262), UI_Dance_TrainCamp.MarkerLit), "the B marker is not lit");
-        Assert.False(IsNear(picture.At(-299 + 239, 262), UI_Dance_TrainCamp.MarkerLit), "the C marker is lit though the score jumped past it");
+        Assert.Equal([false, false, true, false], bar.nodes.Select(n => n!.SpriteName == UI_Dance_TrainCamp.MarkerLit));
+        var (lit, unlit) = (picture.At(-299 + 359, 250), picture.At(-299 + 239, 250));
+        Assert.True(lit.R > 200 && lit.G > 170, $"the B marker is not lit ({lit})");
+        Assert.True(unlit.R < 160, $"the C marker is lit though the score jumped past it ({unlit})");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Corvale.Engine.Ui;
 using Corvale.Game.Dance;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
@@ -44,26 +45,21 @@ public sealed class TrainCampWndTests(WindowFixture fixture)
     }
 
     [Fact]
-    public void The_score_area_shows_the_own_place_and_the_server_ranking_below_the_themes()
+    public void The_score_area_shows_the_total_score_and_not_ranked_in_both_rank_labels()
     {
         using var scene = new WindowScene(fixture);
-        var hub = HudScreens.Start(scene);
+        HudScreens.Start(scene);
         var wnd = scene.Open<UI_TrainCampWnd>("ui_traincamp", "ui_traincamp");
         wnd.OnReadShow();
-        scene.Step(times: 2);
-        scene.Capture("traincamp_no_ranking").Plain("a ranking is shown before the server told it", (-300, -290), (600, -330));
-
-        hub.CTrainCamp.ServerRankList[1] = new TrainCampRankRoleInfo { m_nScore = 12000 };
-        hub.CTrainCamp.ServerRankList[2] = new TrainCampRankRoleInfo { m_nScore = 800 };
         fixture.Invoke(() => scene.Events.FireNow(this, Corvale.Game.Kernel.Events.GetMyScoreRankResEventArgs.Create()));
         scene.Step(times: 2);
 
-        Assert.Contains("1. 12000", wnd.lblRankList!.Text, StringComparison.Ordinal);
-        var picture = scene.Capture("traincamp_ranking");
+        Assert.Equal([Localization.Get(UI_TrainCampWnd.NotRankedKey), Localization.Get(UI_TrainCampWnd.NotRankedKey)], [wnd.lblFriendRank!.Text, wnd.lblServerRank!.Text]);
+        var picture = scene.Capture("traincamp_ranks");
         picture.Drawn("the total score and places", (-590, 300), (-350, 200));
         picture.Drawn("the friend rank's caption", (-580, 244), (-490, 238));
         picture.Drawn("the server rank's caption", (-450, 244), (-360, 238));
-        picture.Drawn("the server ranking", (-300, -290), (600, -330));
+        picture.Plain("no server ranking below the themes", (-300, -290), (600, -330));
         picture.Drawn("the character area", (-590, 180), (-350, -270));
     }
 

@@ -92,6 +92,21 @@ internal sealed class WindowScene : IDisposable
     }
 
     /// <summary>
+    /// Builds the window's layout as the window manager keeps it, an inactive template, and shows a copy of it, as the
+    /// window manager shows its windows: what the copy keeps must be its own, not its template's.
+    /// </summary>
+    public T OpenCopy<T>(string package, string template, object? data = null) where T : UIPanelBase
+    {
+        var original = Load(package, template);
+        original.SetActive(false);
+        var copy = SceneObject.Instantiate(original, Panel);
+        copy.SetActive(true);
+        var wnd = copy.GetComponent<T>() ?? throw new InvalidOperationException($"Layout {package}/{template} holds no {typeof(T).Name}.");
+        wnd.OnShowWnd(new UIWndData(UIFlag.none, false, data));
+        return wnd;
+    }
+
+    /// <summary>
     /// Runs frames on the window thread, so the layout measures its text with the glyphs it is drawn with: the
     /// queued events first, then the engine step, the clock moving with each frame.
     /// </summary>

@@ -57,6 +57,48 @@ internal static class CharacterClips
         return clip;
     }
 
+    /// <summary>The clips the character preview plays once when a part is tried on, named as the game names them.</summary>
+    public static readonly string[] TryOnNames = ["faxing", "kuzi", "xiezi", "beishi"];
+
+    /// <summary>
+    /// A try-on clip, played once: a look at the new part and back, the hair or top (a turn of the head with a hand
+    /// raised), the trousers (a look down), the shoes (a foot put forward) or the back (a turn to look behind).
+    /// </summary>
+    public static AnimationClip TryOn(bool girl, string name)
+    {
+        var clip = Loop(girl, name, 1.6f, 15, p =>
+        {
+            var look = MathF.Sin(MathF.PI * p);
+            return name switch
+            {
+                "faxing" =>
+                [
+                    ("Bip001 Head", new(0, 25f * MathF.Sin(2 * MathF.PI * p), 0), null),
+                    ("Bip001 R UpperArm", new(-30f * look, 0, 120f * look), null),
+                    ("Bip001 R Forearm", new(-70f * look, 0, 0), null),
+                ],
+                "kuzi" =>
+                [
+                    ("Bip001 Spine1", new(15f * look, 0, 0), null),
+                    ("Bip001 Head", new(25f * look, 0, 0), null),
+                ],
+                "xiezi" =>
+                [
+                    ("Bip001 Head", new(30f * look, 0, 0), null),
+                    ("Bip001 R Thigh", new(-20f * look, 0, 0), null),
+                    ("Bip001 R Calf", new(10f * look, 0, 0), null),
+                ],
+                _ =>
+                [
+                    ("Bip001 Spine1", new(0, 35f * look, 0), null),
+                    ("Bip001 Head", new(0, 40f * look, 0), null),
+                ],
+            };
+        });
+        clip.WrapMode = WrapMode.ClampForever;
+        return clip;
+    }
+
     public static AnimationClip Dance(bool girl, string name)
     {
         var seconds = DanceBeats * 60f / DanceBpm;

@@ -11,7 +11,8 @@ namespace Corvale.Content.Models;
 internal static class CharacterModels
 {
     public static readonly Color Skin = new(0.95f, 0.78f, 0.66f);
-    private static readonly Color Features = new(0.16f, 0.1f, 0.08f);
+    // Light enough that the eye item's colour reads through it: brown eyes and blue eyes look apart.
+    private static readonly Color Features = new(0.5f, 0.5f, 0.5f);
     private static readonly Color Lips = new(0.78f, 0.33f, 0.36f);
 
     /// <summary>The cloth kinds the tables name, by the slot word in "m_{kind}_{sex}_{n}".</summary>

@@ -20,6 +20,11 @@ internal static class StageModels
     public const string DanceStagePrefix = "Dance_";
     public const string WaitRoom = "WaitRoom_01";
 
+    /// <summary>The scene table's wait scenes: "WaitRoom_01" and on, each with a floor of its own colour.</summary>
+    public const string WaitRoomPrefix = "WaitRoom_";
+
+    private static readonly Color[] WaitRoomFloors = [new(0.3f, 0.25f, 0.4f), new(0.22f, 0.36f, 0.42f), new(0.4f, 0.22f, 0.34f)];
+
     public static ModelTemplate Atlas()
     {
         var t = new ModelTemplate(Capital);
@@ -64,15 +69,17 @@ internal static class StageModels
     }
 
     /// <summary>The wait scene of a dance room: a raised floor with a backdrop, where the room's dancers stand.</summary>
-    public static ModelTemplate WaitRoomModel()
+    public static ModelTemplate WaitRoomModel(string name = WaitRoom)
     {
-        var t = new ModelTemplate(WaitRoom);
-        t.Nodes.Add(new TemplateNode { Name = WaitRoom });
+        var t = new ModelTemplate(name);
+        t.Nodes.Add(new TemplateNode { Name = name });
+        var number = int.TryParse(name.AsSpan(WaitRoomPrefix.Length), System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 1;
+        var floor = WaitRoomFloors[(Math.Max(number, 1) - 1) % WaitRoomFloors.Length];
         var cube = AddMesh(t, Mesh.Cube(1));
         var plane = AddMesh(t, Mesh.Plane(1, 4));
         // The floor is drawn on the default layer; its collider on the ground layer takes the taps.
-        Node(t, "Floor", 0, new Vector3(0, 0.005f, 0), new Vector3(16, 1, 12), plane, new Color(0.3f, 0.25f, 0.4f), null);
-        Node(t, "Ground", 0, Vector3.Zero, new Vector3(16, 1, 12), plane, new Color(0.3f, 0.25f, 0.4f),
+        Node(t, "Floor", 0, new Vector3(0, 0.005f, 0), new Vector3(16, 1, 12), plane, floor, null);
+        Node(t, "Ground", 0, Vector3.Zero, new Vector3(16, 1, 12), plane, floor,
             """{"layer":16,"sceneFlag":10,"collider":{"type":"box","center":[0,-0.05,0],"size":[1,0.1,1]},"walkArea":[[[-7,-5],[7,-5],[7,5],[-7,5]]]}""");
         Node(t, "Backdrop", 0, new Vector3(0, 3, -6), new Vector3(16, 6, 0.3f), cube, new Color(0.2f, 0.15f, 0.35f),
             """{"layer":0,"collider":{"type":"box","center":[0,0,0],"size":[1,1,1]}}""");
@@ -80,10 +87,10 @@ internal static class StageModels
     }
 
     /// <summary>The wait scene's utility model: an empty unit container (the room has no units).</summary>
-    public static ModelTemplate WaitRoomUtility()
+    public static ModelTemplate WaitRoomUtility(string name = WaitRoom)
     {
-        var t = new ModelTemplate(WaitRoom + UtilitySuffix);
-        t.Nodes.Add(new TemplateNode { Name = WaitRoom + UtilitySuffix });
+        var t = new ModelTemplate(name + UtilitySuffix);
+        t.Nodes.Add(new TemplateNode { Name = name + UtilitySuffix });
         t.Nodes.Add(new TemplateNode { Name = "UnitAction", Parent = 0 });
         return t;
     }

@@ -113,23 +113,26 @@ public sealed class BotPlayers(RoomService rooms, ServerContent content)
     }
 
     /// <summary>
-    /// A bot's report of the round a person has just reported, judging the same notes (<paramref name="like"/>: their
-    /// kinds, and the crit chain the person's notes belong to, whose burst the bot earns with its own crit hits):
-    /// mostly perfect and great notes, a score within about a quarter of the person's, the same for the same bot and
-    /// round. The server scores the bot's judgements as it scores a person's.
+    /// A bot's report of the round a person reported: a judgement of its own for each of the person's, of the same
+    /// kind (note kind, group size, show time, so any mode scores it), mostly Perfect and Great, with some spread down
+    /// to a Miss, the same for the same bot and round; the score claimed is about the person's (the server scores the
+    /// judgements itself where it has the chart). A crit hit of the person's is one of the bot's unless the bot missed or
+    /// played it Bad, and a round that ends a crit chain ends it for the bot too.
     /// </summary>
-    public static GameMsg_C2S_SyncRoundScore Round(uint botId, ushort round, IReadOnlyList<RankInfo> like, bool endBurst, int personScore)
+    public static GameMsg_C2S_SyncRoundScore Round(uint botId, GameMsg_C2S_SyncRoundScore person)
     {
-        var msg = new GameMsg_C2S_SyncRoundScore { m_nRound = round, m_bEndBurst = endBurst };
-        for (int i = 0; i < like.Count; i++)
+        var round = person.m_nRound;
+        var msg = new GameMsg_C2S_SyncRoundScore { m_nRound = round };
+        for (int i = 0; i < person.m_vectRanks.Count; i++)
         {
+            var like = person.m_vectRanks[i];
             uint roll = (botId * 2246822519u ^ (uint)round * 3266489917u ^ (uint)i * 668265263u) % 100;
             byte rank = roll switch { < 55 => 5, < 80 => 4, < 92 => 3, < 97 => 2, _ => 1 };
-            msg.m_vectRanks.Add(new RankInfo { m_nNodeType = like[i].m_nNodeType, m_nRank = rank, m_bBurst = like[i].m_bBurst && rank > 1 });
+            msg.m_vectRanks.Add(new RankInfo { m_nNodeType = like.m_nNodeType, m_nNoteLevel = like.m_nNoteLevel, m_bShowTime = like.m_bShowTime, m_nRank = rank, m_bBurst = like.m_bBurst && rank > 1 });
         }
 
         int factor = 75 + RoundScore(botId, round) % 41;
-        int basis = Math.Max(personScore, like.Count * 300);
+        int basis = Math.Max(person.m_nScore, person.m_vectRanks.Count * 300);
         msg.m_nScore = (int)Math.Min(int.MaxValue, (long)basis * factor / 100);
         return msg;
     }

@@ -146,6 +146,7 @@ public sealed class CapitalService : IDisposable
             m_nLevel = role.Level,
             m_nHeadPhoto = role.HeadPhoto,
             m_listModelItems = role.Clothes.Count > 0 ? RoleLooks.Wearable(role.Clothes) : DefaultLooks(role.Sex),
+            m_listClothes = _server.Items.WornItemIds(role.RoleId),
             m_mapFaceData = role.Faces.ToDictionary(f => f.Key, f => f.Value / 100f),
             m_position = new PlayerPosition { m_fPosX = 0, m_fPosZ = 5, m_fAngle = 180 },
         };
@@ -293,6 +294,28 @@ public sealed class CapitalService : IDisposable
         lock (_gate)
         {
             return _lineOfRole.TryGetValue(roleId, out var line) ? [.. line.Sessions.Values] : [];
+        }
+    }
+
+    /// <summary>
+    /// A member's outfit changed: the record newcomers get wears <paramref name="worn"/> from now on. The sessions of
+    /// the capital to tell, or null when the role does not stand in it.
+    /// </summary>
+    public List<GameSession>? ChangeClothes(uint roleId, List<uint> worn)
+    {
+        lock (_gate)
+        {
+            if (!_lineOfRole.TryGetValue(roleId, out var line) || line.Members.Find(m => m.m_nRoleID == roleId) is not { } member)
+            {
+                return null;
+            }
+
+            // The line's record grows or shrinks with the outfit: keep its size true for the next newcomer's check.
+            member.m_listClothes = [.. worn];
+            var size = SizeOf(member.doEncode);
+            line.RecordBytes += size - line.Bytes[roleId];
+            line.Bytes[roleId] = size;
+            return [.. line.Sessions.Values];
         }
     }
 

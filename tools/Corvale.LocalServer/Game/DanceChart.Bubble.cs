@@ -41,8 +41,41 @@ public sealed partial class DanceChart
             }
         }
 
-        earliest.Sort();
         error = null;
-        return new DanceChart([.. earliest], prepared.CriticalParts, new BubbleRoundScorer(scores, combos));
+        return new DanceChart([.. earliest], prepared.CriticalParts, () => new BubbleScorer(scores, combos));
+    }
+
+    /// <summary>A Bubble part scores with the game's Bubble controller's own part score; a chain's end pays its burst for the crit hits since the last one.</summary>
+    private sealed class BubbleScorer(Item_t_dance_bubble scores, ComboRatio[] combos) : DanceChartScorer
+    {
+        private uint _openBursts;
+
+        public override long Note(Corvale.Game.Net.Records.RankInfo rank, int judgement, int level, int combo)
+        {
+            if (level == 0)
+            {
+                return 0;
+            }
+
+            if (rank.m_bBurst)
+            {
+                _openBursts++;
+            }
+
+            var ratio = DanceScoring.ComboRatioOf(combos, (uint)combo);
+            return BubbleNoteController.PartScore(scores, ratio, (eNoteChannel)rank.m_nNodeType, (eNoteJudgeLevel)level, rank.m_bBurst);
+        }
+
+        public override long RoundEnd(Corvale.Game.Net.Messages.GameMsg_C2S_SyncRoundScore msg)
+        {
+            if (!msg.m_bEndBurst || _openBursts == 0)
+            {
+                return 0;
+            }
+
+            var bonus = BubbleNoteController.BurstScore(scores, _openBursts);
+            _openBursts = 0;
+            return bonus;
+        }
     }
 }

@@ -12,7 +12,7 @@ namespace Corvale.LocalServer.Game;
 /// grades and rewards. A round report is kept only when its digest matches the dance's check code and it fits the
 /// dance's chart (<see cref="DanceChart"/>): its round counts the judgements reported so far, no more than the chart
 /// holds, and no more hits than the song can have given by the time since the dance began. The server scores the
-/// judgements itself as the mode's own controller does (<see cref="DanceChart.Scorer"/>); the score a report claims is not taken. Without song tables
+/// judgements itself with the mode's score table; the score a report claims is not taken. Without song tables
 /// (tests of other services) a report only has to follow the last one and stay within a score per note. Results and the day's gains go to the <see cref="DanceStore"/>. A dancer whose connection closes
 /// leaves the dance as if it had quit. A dance may hold scripted bots beside its people: a bot is ready at once,
 /// plays each round as soon as the first person reports it, and is done when every person is.
@@ -310,7 +310,7 @@ public sealed class DanceService : IRoomDanceStarter
             foreach (var bot in run.Active.Where(d => d.IsBot && d.LastRound < human.m_nRound))
             {
                 // A bot judges the notes the person did, and is scored as a person is.
-                var round = BotPlayers.Round(bot.RoleId, human.m_nRound, human.m_vectRanks, human.m_bEndBurst, human.m_nScore);
+                var round = BotPlayers.Round(bot.RoleId, human);
                 bot.Take(round, run.Chart);
                 pushes.Add(ScorePush(bot, round));
             }
@@ -598,53 +598,35 @@ public sealed class DanceService : IRoomDanceStarter
         /// <summary>Judgements that were not a Miss, and challenge hits, so far.</summary>
         public int Hits;
         public int Bursts;
-        private int _openBursts;
+        private DanceChartScorer? _scorer;
 
         /// <summary>
-        /// Takes a round: its judgements, and its score as the server works it out from them with the chart's score
-        /// table (without a chart, the score the report claims).
+        /// Takes a round: its judgements, and its score as the server works it out from them with the chart's scoring
+        /// (without a chart, the score the report claims).
         /// </summary>
         public void Take(GameMsg_C2S_SyncRoundScore msg, DanceChart? chart)
         {
             LastRound = msg.m_nRound;
             long score = chart is null ? msg.m_nScore : 0;
+            var scorer = chart is null ? null : _scorer ??= chart.NewScorer();
             foreach (var rank in msg.m_vectRanks)
             {
                 int level = rank.m_nRank - 1;
+                int judgement = _counts.Sum();
                 _counts[level]++;
                 Combo = level == 0 ? 0 : Combo + 1;
                 MaxCombo = Math.Max(MaxCombo, Combo);
-                if (level == 0)
+                if (level > 0)
                 {
-                    continue;
+                    Hits++;
+                    Bursts += rank.m_bBurst ? 1 : 0;
                 }
 
-                Hits++;
-                if (chart is not null)
-                {
-                    score += NoteScore(chart, rank, level);
-                }
+                score += scorer?.Note(rank, judgement, level, Combo) ?? 0;
             }
 
-            if (chart is not null && msg.m_bEndBurst && _openBursts > 0)
-            {
-                score += chart.Scorer.Burst((uint)_openBursts);
-                _openBursts = 0;
-            }
-
+            score += scorer?.RoundEnd(msg) ?? 0;
             Score = (int)Math.Clamp(Score + score, 0, int.MaxValue);
-        }
-
-        // The score of one hit as the game's own controller of the mode works it out; a crit hit counts toward the burst.
-        private long NoteScore(DanceChart chart, RankInfo rank, int level)
-        {
-            if (rank.m_bBurst)
-            {
-                Bursts++;
-                _openBursts++;
-            }
-
-            return Math.Clamp(chart.Scorer.Hit(rank, level, (uint)Combo), 0, uint.MaxValue);
         }
 
         /// <summary>The dancer's result; judgements of the chart never reported count as misses.</summary>

@@ -47,6 +47,8 @@ public sealed class GameServer : IDisposable
         Register<GameMsg_C2S_CreateAccount>(GameMsgType.MSG_ACCOUNT_CreateAccount, OnCreateAccount);
         Register<GameMsg_HeartBeatResponse>(GameMsgType.MSG_ACCOUNT_HeartBeatResponse, (session, _) => session.HeartbeatAnswered());
         Roles = new RoleService(this);
+        // The bag comes first: at a login its expired entries go before the capital dresses the role.
+        Items = new ItemService(this);
         Rooms = new RoomService(this);
         Bots = new BotPlayers(Rooms, Content);
         Dance = new DanceService(this);
@@ -85,6 +87,8 @@ public sealed class GameServer : IDisposable
     public TrainCampService Camp { get; }
 
     public RoleService Roles { get; }
+
+    public ItemService Items { get; }
 
     public RoomService Rooms { get; }
 
@@ -269,6 +273,7 @@ public sealed class GameServer : IDisposable
         _stop.Dispose();
         Capital.Dispose();
         Actions.Dispose();
+        Items.Dispose();
         Accounts.Store.Dispose();
     }
 
@@ -388,7 +393,7 @@ public sealed class GameServer : IDisposable
         Log.Info($"Game server: login of {Printable(account)} on session {session.Id}: {result}");
         if (result != AccountResult.Ok)
         {
-            session.Send(new GameMsg_S2C_LoginResult { m_nMsgCode = (uint)result });
+            session.Send(new GameMsg_S2C_LoginResult { m_nMsgCode = result.Code() });
             return;
         }
 
@@ -412,7 +417,7 @@ public sealed class GameServer : IDisposable
                 earlier.Close($"account {Printable(account)} logged in on session {session.Id}");
             }
 
-            session.Send(new GameMsg_S2C_LoginResult { m_nMsgCode = (uint)result });
+            session.Send(new GameMsg_S2C_LoginResult { m_nMsgCode = result.Code() });
             Roles.SendRoleAnswer(session);
         }
     }
@@ -421,7 +426,7 @@ public sealed class GameServer : IDisposable
     {
         var result = _creations.TryTake(ConnectionKey(session)) ? Accounts.Create(request.m_strAccount, request.m_arPwd) : AccountResult.TooOften;
         Log.Info($"Game server: account creation of {Printable(request.m_strAccount)} on session {session.Id}: {result}");
-        session.Send(new GameMsg_S2C_CreateAccountResult { m_nMsgCode = (uint)result });
+        session.Send(new GameMsg_S2C_CreateAccountResult { m_nMsgCode = result.Code() });
     }
 
     private static string ConnectionKey(GameSession session) => "session:" + session.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -212,6 +212,8 @@ public sealed class RoleService
             return;
         }
 
+        _server.Items.GrantStarter(role);
+
         lock (_server.LoginGate)
         {
             // A connection closed meanwhile (its account logged in elsewhere) takes no role into the capital.

@@ -315,8 +315,27 @@ public sealed partial class RoomService
             m_nHeadPhoto = role.HeadPhoto,
             m_nHeadFrame = role.HeadFrame,
             m_strRoleName = role.Name,
-            m_listClothes = RoleLooks.Wearable(role.Clothes),
+            m_listModelItems = RoleLooks.Wearable(role.Clothes),
+            m_listClothes = _server.Items.WornItemIds(roleId),
             m_mapFaceData = role.Faces.ToDictionary(f => f.Key, f => f.Value / 100f),
         };
+    }
+
+    /// <summary>
+    /// A member's outfit changed: the room's record of him wears <paramref name="worn"/> from now on. The sessions of
+    /// his room to tell, or null when he sits in none.
+    /// </summary>
+    public List<GameSession>? ChangeClothes(uint roleId, List<uint> worn)
+    {
+        lock (_gate)
+        {
+            if (_roomOfRole.GetValueOrDefault(roleId) is not { } room || room.Member(roleId) is not { } member)
+            {
+                return null;
+            }
+
+            member.m_listClothes = [.. worn];
+            return [.. room.Sessions.Values];
+        }
     }
 }

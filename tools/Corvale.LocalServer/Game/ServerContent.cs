@@ -3,6 +3,7 @@ using Corvale.Engine.Assets;
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
+using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 
 namespace Corvale.LocalServer.Game;
@@ -32,10 +33,16 @@ public sealed class ServerContent
 
     public static ServerContent Empty { get; } = new([], [], [], [], [], []);
 
+    /// <summary>The system settings rows that hold a new role's starting items (boy, girl) and the currencies it gets on top.</summary>
+    private const uint StarterItemsBoyRow = 900;
+    private const uint StarterItemsGirlRow = 901;
+    private const uint StarterCurrenciesRow = 902;
+
     public ServerContent(Item_t_music[] music, Item_t_scene[] scenes, Item_t_traincamp_theme[] themes, Item_t_traincamp_album[] albums,
         Item_t_traincamp_music[] campMusic, Item_t_traincamp_assist[] assists, Item_t_item[]? items = null, Item_t_equip[]? equips = null,
         Item_t_character[]? characters = null)
     {
+        Items = (items ?? []).DistinctBy(i => i.f_ItemID).ToDictionary(i => i.f_ItemID);
         foreach (var body in characters ?? [])
         {
             // What a new character wears under its costumes: skin, face, eyes, eyebrows, lips.
@@ -190,6 +197,12 @@ public sealed class ServerContent
 
     public ComboRatio[] VosCombos { get; init; } = [];
 
+    /// <summary>The judge boundaries the arrow-key mode reads (system row 3, beats); empty without the table.</summary>
+    public float[] QuellanJudgeRow { get; init; } = [];
+
+    /// <summary>The arrow-key mode's score rules; null without its table.</summary>
+    public QuellanScoreTable? QuellanScores { get; init; }
+
     /// <summary>The Bubble score table's first row and its combo ratios; null without the table. Bubble judges by row 1 too.</summary>
     public Item_t_dance_bubble? BubbleScores { get; init; }
 
@@ -210,31 +223,62 @@ public sealed class ServerContent
     /// </summary>
     public DanceChart? Chart(uint musicId, byte mode, byte level) => _charts.GetOrAdd((musicId, mode, level), key =>
     {
-        var scored = (DanceModeType)key.Item2 switch
-        {
-            DanceModeType.VOS => VosScores is not null,
-            DanceModeType.Bubble => BubbleScores is not null,
-            _ => false,
-        };
-        if (!JudgesRounds || !scored || !SongAllows(musicId, mode) || !_songStems.TryGetValue(musicId, out var stem))
+        if (!JudgesRounds || !SongAllows(musicId, mode) || !_songStems.TryGetValue(musicId, out var stem))
         {
             return null;
         }
 
-        var (music, chart) = SongData!(stem);
-        string? error = null;
-        var judged = (DanceModeType)mode switch
+        var difficulty = (DanceDifficultyLevel)level;
+        DanceChart? judged;
+        string? error;
+        switch ((DanceModeType)key.Item2)
         {
-            DanceModeType.VOS when music is not null && chart is not null =>
-                DanceChart.Vos(music, chart, (DanceDifficultyLevel)level, VosJudgeRow, VosScores!, VosCombos, out error),
-            DanceModeType.Bubble when music is not null =>
-                DanceChart.Bubble(music, (DanceDifficultyLevel)level, VosJudgeRow, BubbleScores!, BubbleCombos, out error),
-            _ => null,
-        };
+            case DanceModeType.VOS when VosScores is not null:
+                {
+                    var (music, chart) = SongData!(stem);
+                    if (music is null || chart is null)
+                    {
+                        Log.Warning($"Game server content: song {musicId} ('{stem}') has no song data or VOS chart; its dances are not judged.");
+                        return null;
+                    }
+
+                    judged = DanceChart.Vos(music, chart, difficulty, VosJudgeRow, VosScores, VosCombos, out error);
+                    break;
+                }
+
+            case DanceModeType.Quellan when QuellanScores is not null:
+                {
+                    // The arrow-key mode has no chart: its groups come from the song data alone.
+                    if (SongData!(stem).Music is not { } music)
+                    {
+                        Log.Warning($"Game server content: song {musicId} ('{stem}') has no song data; its dances are not judged.");
+                        return null;
+                    }
+
+                    judged = DanceChart.Quellan(music, difficulty, QuellanJudgeRow, QuellanScores, out error);
+                    break;
+                }
+
+            case DanceModeType.Bubble when BubbleScores is not null:
+                {
+                    // The Bubble chart is written into the song data.
+                    if (SongData!(stem).Music is not { } music)
+                    {
+                        Log.Warning($"Game server content: song {musicId} ('{stem}') has no song data; its dances are not judged.");
+                        return null;
+                    }
+
+                    judged = DanceChart.Bubble(music, difficulty, VosJudgeRow, BubbleScores, BubbleCombos, out error);
+                    break;
+                }
+
+            default:
+                return null;
+        }
+
         if (judged is null)
         {
-            Log.Warning($"Game server content: song {musicId} ('{stem}') in mode {mode} at difficulty {level} cannot be judged: "
-                + (error ?? "it has no song data or no chart of that mode"));
+            Log.Warning($"Game server content: song {musicId} in mode {key.Item2} at difficulty {level} cannot be judged: {error}");
         }
 
         return judged;
@@ -242,6 +286,27 @@ public sealed class ServerContent
 
     /// <summary>The action and vehicle cards by id; empty when there is no card table (every card is then taken).</summary>
     public IReadOnlyDictionary<uint, Item_t_animation_card> ActionCards { get; init; } = new Dictionary<uint, Item_t_animation_card>();
+
+    /// <summary>Every item row by id; empty without an item table (then no item is known).</summary>
+    public IReadOnlyDictionary<uint, Item_t_item> Items { get; }
+
+    /// <summary>How gift boxes open, by the gift's item id.</summary>
+    public IReadOnlyDictionary<uint, Item_t_gift> Gifts { get; init; } = new Dictionary<uint, Item_t_gift>();
+
+    /// <summary>The drop lists of random gifts, by drop id.</summary>
+    public IReadOnlyDictionary<uint, Item_t_drop> Drops { get; init; } = new Dictionary<uint, Item_t_drop>();
+
+    /// <summary>The system settings by id.</summary>
+    public IReadOnlyDictionary<uint, Item_t_system_config> Settings { get; init; } = new Dictionary<uint, Item_t_system_config>();
+
+    /// <summary>The items a new role of <paramref name="sex"/> finds in its bag; none without the setting.</summary>
+    public List<ItemInfo> StarterItems(byte sex) => Rewards(sex == 0 ? StarterItemsBoyRow : StarterItemsGirlRow);
+
+    /// <summary>The gold, points and gems (items 1, 2 and 3) a new role gets on top of what creation gives.</summary>
+    public List<ItemInfo> StarterCurrencies => Rewards(StarterCurrenciesRow);
+
+    private List<ItemInfo> Rewards(uint settingRow) =>
+        Settings.TryGetValue(settingRow, out var row) ? Utility.ConvertExcel.ParseRewards(row.f_value) : [];
 
     /// <summary>Whether the song exists, is not hidden and may be danced in the mode.</summary>
     public bool SongAllows(uint musicId, byte mode) => !HasSongs || (_songModes.TryGetValue(musicId, out var modes) && modes.Contains(mode));
@@ -417,6 +482,7 @@ public sealed class ServerContent
         var system = Config_t_system_config.FromRows(Rows("t_system_config", b => Config_t_system_config.FromJson(b)?.Array));
         var vos = Config_t_dance_vos.FromRows(Rows("t_dance_vos", b => Config_t_dance_vos.FromJson(b)?.Array));
         var bubble = Config_t_dance_bubble.FromRows(Rows("t_dance_bubble", b => Config_t_dance_bubble.FromJson(b)?.Array));
+        var qu = Config_t_dance_qu.FromRows(Rows("t_dance_qu", b => Config_t_dance_qu.FromJson(b)?.Array));
         if (glyphs is null)
         {
             Log.Info("Game server content: no font; names are not checked against what the game can draw.");
@@ -444,7 +510,12 @@ public sealed class ServerContent
             VosCombos = vos.ComboRank,
             BubbleScores = bubble.Array.Length > 0 ? bubble.Array[0] : null,
             BubbleCombos = bubble.ComboRank,
+            QuellanJudgeRow = system.QuJudgeRange,
+            QuellanScores = qu.Array.Length > 0 ? new QuellanScoreTable(qu.Array[0], qu.ComboRank, qu.QuLevelScoreBasic) : null,
             SongData = songData,
+            Gifts = Rows("t_gift", b => Config_t_gift.FromJson(b)?.Array).DistinctBy(g => g.f_ItemId).ToDictionary(g => g.f_ItemId),
+            Drops = Rows("t_drop", b => Config_t_drop.FromJson(b)?.Array).DistinctBy(d => d.f_DropId).ToDictionary(d => d.f_DropId),
+            Settings = Rows("t_system_config", b => Config_t_system_config.FromJson(b)?.Array).DistinctBy(c => c.f_id).ToDictionary(c => c.f_id),
         };
     }
 }

@@ -96,13 +96,9 @@ public sealed class HUDPlayerInfo : Behaviour, ILayoutBound
     // The own profile window comes with the profile screens.
     private static void OnSelfClick() => Log.Info("HUD: the own profile window is not built yet; nothing opens.");
 
-    private static void OnMonthCardBtnClick()
-    {
-    }
+    private static void OnMonthCardBtnClick() => ClientHUD.NoAction("the month card");
 
-    private static void OnVipBtnClick()
-    {
-    }
+    private static void OnVipBtnClick() => ClientHUD.NoAction("the VIP badge");
 
     private void OnChangePhotoRes(object? sender, GameEventArgs e)
     {

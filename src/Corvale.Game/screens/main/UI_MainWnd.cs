@@ -132,13 +132,9 @@ public sealed class UI_MainWnd : UIPanelBase, ILayoutBound
         };
     }
 
-    private static void OnChangeLineBtnClick()
-    {
-    }
+    private static void OnChangeLineBtnClick() => ClientHUD.NoAction("the line button");
 
-    private static void OnChangeCityBtnClick()
-    {
-    }
+    private static void OnChangeCityBtnClick() => ClientHUD.NoAction("the city button");
 
     private void RequestCreateRoomSuc(object? sender, GameEventArgs e)
     {

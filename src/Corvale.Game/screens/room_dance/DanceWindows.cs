@@ -6,8 +6,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>
-/// The dance's windows in the game: the loading overlay, the song-info panel, the HUD, the VOS play field, the Bubble note layer and the
-/// results; a training-camp dance adds its grade bar and has its own results. Leaving goes back through
+/// The dance's windows in the game: the loading overlay, the song-info panel, the HUD, the VOS play field, the
+/// arrow-key window, the Bubble note layer and the results; a training-camp dance adds its grade bar and has its own results. Leaving goes back through
 /// <see cref="LeaveTo"/> (the room and capital scenes plug in there).
 /// </summary>
 public sealed class DanceWindows : IDanceUi
@@ -47,6 +47,10 @@ public sealed class DanceWindows : IDanceUi
     public void OpenVosWindow(Action<IVOSWindow?> ready) => UI_DanceVOS.Create(ready);
 
     public void CloseVosWindow() => UIManager.HideUIWnd(UIFlag.ui_dance_vos);
+
+    public void OpenQuellanWindow(Action<IQuellanDrumDown?> ready) => UI_DanceQuellan.Create(ready);
+
+    public void CloseQuellanWindow() => UIManager.HideUIWnd(UIFlag.ui_dance_quellan);
 
     public void OpenBubbleWindow(Action<IBubbleWindow?> ready) => UI_DanceBubble.Create(ready);
 

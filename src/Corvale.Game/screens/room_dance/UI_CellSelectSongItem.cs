@@ -26,8 +26,6 @@ public sealed class UI_CellSelectSongItem : Behaviour, ILayoutBound
             .Ref<SceneObject>("randomRoot", c => c.randomRoot, (c, v) => c.randomRoot = v);
 
     public const string IconFolder = "SongIcon/";
-    public static readonly Color Collected = Color.FromBytes(0xFF, 0xC8, 0x3C);
-    public static readonly Color NotCollected = Color.FromBytes(0x6E, 0x6A, 0x80);
 
     public UiTexture? txIcon;
     public SceneObject? spTagNew;
@@ -152,7 +150,6 @@ public sealed class UI_CellSelectSongItem : Behaviour, ILayoutBound
         if (spriteCollect is not null)
         {
             spriteCollect.SpriteName = isCollect ? "collect" : "uncollect";
-            spriteCollect.Color = isCollect ? Collected : NotCollected;
         }
     }
 

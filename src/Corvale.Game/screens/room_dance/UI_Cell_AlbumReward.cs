@@ -1,6 +1,7 @@
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
+using Corvale.Game.Screens.Shop;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.RoomDance;
@@ -46,12 +47,20 @@ public sealed class UI_Cell_AlbumReward : Behaviour, ILayoutBound
         UIImages.Release(ref iconAsset, txIcon);
     }
 
-    // The item-info window comes with the shop screens.
     protected override void Awake()
     {
         if (txIcon is not null)
         {
-            MessageBoxOverlay.Bind(txIcon.SceneObject, () => Log.Info($"Album reward: the item-info window is not built yet ({rewardItemInfo?.m_nItemID})."));
+            MessageBoxOverlay.Bind(txIcon.SceneObject, OnIconClick);
+        }
+    }
+
+    /// <summary>The tier's reward in the item information window.</summary>
+    public void OnIconClick()
+    {
+        if (rewardItemInfo is { } reward)
+        {
+            UI_ItemInfoWnd.CreateWnd(reward.m_nItemID, reward.m_nCount, reward.m_nMatune);
         }
     }
 

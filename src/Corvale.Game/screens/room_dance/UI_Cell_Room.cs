@@ -26,9 +26,6 @@ public sealed class UI_Cell_Room : Behaviour, ILayoutBound
             .RefList<UiSprite>("spritePlayerHead", c => c.spritePlayerHead);
 
     public const string FullKey = "房间人数已满";
-    public static readonly Color BoyLit = Color.FromBytes(0x5A, 0xA9, 0xFF);
-    public static readonly Color GirlLit = Color.FromBytes(0xFF, 0x7F, 0xB5);
-    public static readonly Color SeatGrey = Color.FromBytes(0x5E, 0x5B, 0x6E);
 
     public SceneObject? spriteVIP;
     public SceneObject? spriteLock;
@@ -151,9 +148,7 @@ public sealed class UI_Cell_Room : Behaviour, ILayoutBound
             }
 
             var seat = room.m_listPlayerSex[s];
-            var (name, player) = SeatSprite(seat, randomSexList[s % randomSexList.Length]);
-            sprite.SpriteName = name;
-            sprite.Color = !player ? SeatGrey : seat == 0 ? BoyLit : GirlLit;
+            sprite.SpriteName = SeatSprite(seat, randomSexList[s % randomSexList.Length]).Sprite;
             sprite.SceneObject.SetActive(true);
             head++;
         }

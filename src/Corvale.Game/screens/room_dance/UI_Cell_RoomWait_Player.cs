@@ -20,11 +20,7 @@ public sealed class UI_Cell_RoomWait_Player : Behaviour, ILayoutBound
             .Ref<UiLabel>("lblLevel", c => c.lblLevel, (c, v) => c.lblLevel = v)
             .Ref<UiSprite>("spSex", c => c.spSex, (c, v) => c.spSex = v)
             .Ref<UiToggle>("toggleReady", c => c.toggleReady, (c, v) => c.toggleReady = v)
-            .Ref<SceneObject>("houseOwnerObj", c => c.houseOwnerObj, (c, v) => c.houseOwnerObj = v)
-            .Ref<SceneObject>("closedObj", c => c.closedObj, (c, v) => c.closedObj = v);
-
-    public static readonly Color Man = Color.FromBytes(0x5A, 0xA9, 0xFF);
-    public static readonly Color Woman = Color.FromBytes(0xFF, 0x7F, 0xB5);
+            .Ref<SceneObject>("houseOwnerObj", c => c.houseOwnerObj, (c, v) => c.houseOwnerObj = v);
 
     public short pos;
     public UiTexture? txHeadFrame;
@@ -35,17 +31,10 @@ public sealed class UI_Cell_RoomWait_Player : Behaviour, ILayoutBound
     public UiToggle? toggleReady;
     public SceneObject? houseOwnerObj;
 
-    /// <summary>The closed-seat cover: a seat the host closed shows it instead of disappearing like a free one.</summary>
-    public SceneObject? closedObj;
-
     public RoomPlayerInfo? roomPlayer;
 
     private readonly WindowImage headFrameAsset = new();
     private readonly WindowImage iconAsset = new();
-
-    /// <summary>Whether the room's seat at <paramref name="pos"/> is closed; a position the room does not have is not.</summary>
-    public static bool IsClosed(RoomInfo? room, short pos) =>
-        room is not null && pos >= 0 && pos < room.m_listPosOpened.Count && !room.m_listPosOpened[pos];
 
     public static string LevelText(ushort level) => string.Format(CultureInfo.InvariantCulture, "Lv.{0}", level);
 
@@ -56,13 +45,9 @@ public sealed class UI_Cell_RoomWait_Player : Behaviour, ILayoutBound
         {
             roomPlayer = null;
             ClearAsset();
-            var closed = closedObj is not null && IsClosed(room.roomInfo, pos);
-            closedObj?.SetActive(closed);
-            SceneObject.SetActive(closed);
+            SceneObject.SetActive(false);
             return;
         }
-
-        closedObj?.SetActive(false);
 
         if (roomPlayer is { } shown && shown.m_nRoleID == player.m_nRoleID)
         {
@@ -75,7 +60,6 @@ public sealed class UI_Cell_RoomWait_Player : Behaviour, ILayoutBound
         if (spSex is not null)
         {
             spSex.SpriteName = player.m_nSex == 0 ? "icon_man" : "icon_woman";
-            spSex.Color = player.m_nSex == 0 ? Man : Woman;
         }
 
         houseOwnerObj?.SetActive(player.m_bHost);

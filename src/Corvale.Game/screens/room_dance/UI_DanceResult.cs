@@ -4,6 +4,7 @@ using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
+using Corvale.Game.Screens.Main;
 using Corvale.Game.Ui;
 using Corvale.Game.Ui.Actions;
 
@@ -29,7 +30,7 @@ public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
             .Ref<UiLabel>("lblGrade", c => c.lblGrade, (c, v) => c.lblGrade = v)
             .Ref<UiLabel>("lblGoldLimit", c => c.lblGoldLimit, (c, v) => c.lblGoldLimit = v)
             .Ref<UiLabel>("lblExpLimit", c => c.lblExpLimit, (c, v) => c.lblExpLimit = v)
-            .Ref<UiLabel>("lblRewards", c => c.lblRewards, (c, v) => c.lblRewards = v)
+            .Ref<UICenterGrid>("rewardRoot", c => c.rewardRoot, (c, v) => c.rewardRoot = v)
             .RefList<UI_Cell_DanceResultInfo>("cellResult", c => c.cellResult);
     }
 
@@ -49,7 +50,11 @@ public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
     public UiLabel? lblGrade;
     public UiLabel? lblGoldLimit;
     public UiLabel? lblExpLimit;
-    public UiLabel? lblRewards;
+    /// <summary>The grid the reward cells go under.</summary>
+    public UICenterGrid? rewardRoot;
+
+    /// <summary>The goods cells of the rewards, in order.</summary>
+    public List<GoodsItemCtrl> rewardCells { get; } = [];
     public List<UI_Cell_DanceResultInfo?> cellResult = [];
 
     /// <summary>The window's show sequence, run once the window is visible.</summary>
@@ -153,11 +158,29 @@ public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
 
         winRoot?.SetActive(isWin);
         ShowEffects(self >= 0 ? GradeName(rows[self].Result.m_nGrade) : "");
-        if (lblRewards is not null)
+        ShowRewards(MergeRewards(resultInfo.rewardList));
+    }
+
+    /// <summary>One goods cell per merged reward under the reward grid, then the grid lays them out.</summary>
+    public void ShowRewards(List<ItemInfo> rewards)
+    {
+        if (rewardRoot is null)
         {
-            lblRewards.Text = string.Join("  ", MergeRewards(resultInfo.rewardList).Select(r =>
-                (Config_t_item.Instance?.GetConfig(r.m_nItemID)?.f_Name_old ?? r.m_nItemID.ToString(CultureInfo.InvariantCulture)) + " x" + r.m_nCount));
+            return;
         }
+
+        foreach (var reward in rewards)
+        {
+            if (GoodsItemCtrl.Create(rewardRoot.cachedObject) is not { } cell)
+            {
+                break;
+            }
+
+            cell.Show(reward);
+            rewardCells.Add(cell);
+        }
+
+        rewardRoot.Reposition();
     }
 
     /// <summary>

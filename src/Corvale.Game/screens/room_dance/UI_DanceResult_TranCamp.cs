@@ -4,6 +4,7 @@ using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
+using Corvale.Game.Screens.Shop;
 using Corvale.Game.Ui;
 using Corvale.Game.Ui.Actions;
 
@@ -47,10 +48,10 @@ public sealed class UI_DanceResult_TranCamp : UIPanelBase, ILayoutBound
     public bool isWin = true;
     public ClientDanceResult? resultInfo;
 
-    /// <summary>Opens the reward window with the items of the song's award; nothing until the reward window exists.</summary>
-    public static Action<List<ItemInfo>>? RewardWindow { get; set; }
+    /// <summary>Opens the reward window with the items of the song's award; the shop's reward window by default.</summary>
+    public static Action<List<ItemInfo>>? RewardWindow { get; set; } = UI_ItemRewardWnd.CreateWnd;
 
-    static UI_DanceResult_TranCamp() => ResettableState.Register(() => RewardWindow = null);
+    static UI_DanceResult_TranCamp() => ResettableState.Register(() => RewardWindow = UI_ItemRewardWnd.CreateWnd);
 
     public static void Create(ClientDanceResult? result) =>
         UIManager.ShowUISync(UIFlag.ui_dance_result, UIFlag.ui_dance_result_traincamp, UIFlag.none, false, result, UIFlag.none);

@@ -101,10 +101,12 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     /// <summary>How fast a note comes towards the camera, from 0 (at its spawn) to 1 (on the hit line); straight without one.</summary>
     public TweenCurve? pathCurve;
 
-    private readonly Dictionary<VOSNoteJudge.eKind, Stack<SceneObject>> pool = [];
+    // A window is copied from its template with the template's field values: the maps it keeps for itself and the
+    // handler bound to it are made when the instance wakes, or a later dance's window would share them with the template.
+    private Dictionary<VOSNoteJudge.eKind, Stack<SceneObject>> pool = [];
 
     /// <summary>Each lane's effects by lane index (0..3), in <see cref="LaneEffects"/> order; filled when the window shows.</summary>
-    public readonly Dictionary<int, SceneObject?[]> boomfixDic = [];
+    public Dictionary<int, SceneObject?[]> boomfixDic { get; private set; } = [];
     private readonly float[] hitUntil = new float[4];
     private readonly bool[] pressHeld = new bool[4];
     private float clock;
@@ -112,9 +114,15 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     /// <summary>Notes shown now (for tests and the window scene).</summary>
     public int LiveNotes { get; private set; }
 
-    private readonly EventHandler<GameEventArgs> onShowTime;
+    private EventHandler<GameEventArgs>? onShowTime;
 
-    public UI_DanceVOS() => onShowTime = (_, e) => OnChangeShowTimeState(((ChangeShowtimeStateEventArgs)e).IsOpen);
+    protected override void InitWndOnAwake()
+    {
+        base.InitWndOnAwake();
+        pool = [];
+        boomfixDic = [];
+        onShowTime = (_, e) => OnChangeShowTimeState(((ChangeShowtimeStateEventArgs)e).IsOpen);
+    }
 
     /// <summary>The lane area: the parent of the lane buttons.</summary>
     public SceneObject? LaneArea => btnsArr.Count > 0 && btnsArr[0]?.Transform.Parent is { } parent ? parent.SceneObject : null;
@@ -417,6 +425,37 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
         LiveNotes = Math.Max(0, LiveNotes - 1);
     }
 
+    /// <summary>
+    /// The lane under a point of the window: each lane takes the pointer across its whole column, as wide as the lane
+    /// spacing, so a press lands on the lane it is over and a drag crosses from lane to lane; nothing while the lanes
+    /// are hidden (show time). The point comes back in UI units, y up.
+    /// </summary>
+    public (eVOSChannel Lane, Vector2 Position) PointerAt(Vector2 screen)
+    {
+        if (UiRoot.Of(Transform) is not { } root)
+        {
+            return (eVOSChannel.None, default);
+        }
+
+        var world = root.ScreenToWorld(screen);
+        var at = new Vector2(world.X, world.Y);
+        if (LaneArea is not { ActiveInHierarchy: true } area || !Matrix4x4.Invert(area.Transform.LocalToWorld, out var toArea))
+        {
+            return (eVOSChannel.None, at);
+        }
+
+        var x = Vector3.Transform(world, toArea).X;
+        for (var i = 0; i < btnsArr.Count && i < 4; i++)
+        {
+            if (btnsArr[i] is { } lane && Math.Abs(x - lane.Transform.LocalPosition.X) < laneSpacing / 2)
+            {
+                return ((eVOSChannel)(i + 1), at);
+            }
+        }
+
+        return (eVOSChannel.None, at);
+    }
+
     /// <summary>The particle scale of a double note's link for the lane gap of its heads (1, 2 or 3 lanes).</summary>
     public static float DoubleLineScale(int laneGap) => Math.Abs(laneGap) switch
     {
@@ -477,9 +516,21 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
         }
     }
 
-    protected override void RegisterMessage() => AppInterface.EventModule?.Subscribe(ChangeShowtimeStateEventArgs.EventId, onShowTime);
+    protected override void RegisterMessage()
+    {
+        if (onShowTime is not null)
+        {
+            AppInterface.EventModule?.Subscribe(ChangeShowtimeStateEventArgs.EventId, onShowTime);
+        }
+    }
 
-    protected override void RemoveMessage() => AppInterface.EventModule?.Unsubscribe(ChangeShowtimeStateEventArgs.EventId, onShowTime);
+    protected override void RemoveMessage()
+    {
+        if (onShowTime is not null)
+        {
+            AppInterface.EventModule?.Unsubscribe(ChangeShowtimeStateEventArgs.EventId, onShowTime);
+        }
+    }
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_dance_vos;
 

@@ -23,8 +23,8 @@ public sealed class UI_Dance_TrainCamp : UIPanelBase, ILayoutBound
 
     public static readonly Color Unlit = Color.Black;
     public static readonly Color Lit = Color.White;
-    public static readonly Color MarkerUnlit = new(0.45f, 0.42f, 0.55f);
-    public static readonly Color MarkerLit = new(1f, 0.82f, 0.4f);
+    public const string MarkerUnlit = "traincamp/point_1";
+    public const string MarkerLit = "traincamp/point_2";
 
     /// <summary>The markers of S, A, B and C along the bar.</summary>
     public List<UiSprite?> nodes = [];
@@ -101,7 +101,7 @@ public sealed class UI_Dance_TrainCamp : UIPanelBase, ILayoutBound
             {
                 var x = i == 0 ? maxWidth : MarkerX(thresholds[i], s, maxWidth);
                 node.Transform.LocalPosition = new System.Numerics.Vector3(x, 0, 0);
-                node.Color = MarkerUnlit;
+                node.SpriteName = MarkerUnlit;
             }
         }
 
@@ -144,7 +144,7 @@ public sealed class UI_Dance_TrainCamp : UIPanelBase, ILayoutBound
 
                 if (index < nodes.Count && nodes[index] is { } node)
                 {
-                    node.Color = MarkerLit;
+                    node.SpriteName = MarkerLit;
                 }
             }
         }

@@ -15,7 +15,7 @@ namespace Corvale.Game.Screens.RoomDance;
 /// <summary>
 /// The window of a dance room between dances: the room's number, name and lock, its dance setting, the seats of
 /// the dancers and of the audience, and the room's controls (ready and cancel for guests; start and room
-/// information for the host; mode help; invitations; dancing or watching; leaving) with the function menu, whose
+/// information for the host; mode help; leaving) with the function menu, whose
 /// music button (the host's only) opens the song choice. The server's dance-preparing notice becomes the dance:
 /// checked first, then the loading window, the scene left and the dance started.
 /// </summary>
@@ -29,9 +29,6 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
             .Ref<SceneObject>("btnReady", c => c.btnReady, (c, v) => c.btnReady = v)
             .Ref<SceneObject>("btnCancel", c => c.btnCancel, (c, v) => c.btnCancel = v)
             .Ref<SceneObject>("btnModeHelp", c => c.btnModeHelp, (c, v) => c.btnModeHelp = v)
-            .Ref<SceneObject>("btnInvite", c => c.btnInvite, (c, v) => c.btnInvite = v)
-            .Ref<SceneObject>("btnRoleType", c => c.btnRoleType, (c, v) => c.btnRoleType = v)
-            .Ref<UiLabel>("lblRoleType", c => c.lblRoleType, (c, v) => c.lblRoleType = v)
             .Ref<SceneObject>("menuRoot", c => c.menuRoot, (c, v) => c.menuRoot = v)
             .Ref<SceneObject>("lockObj", c => c.lockObj, (c, v) => c.lockObj = v)
             .Ref<SceneObject>("ChatRoot", c => c.ChatRoot, (c, v) => c.ChatRoot = v)
@@ -40,28 +37,14 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
             .Ref<UiLabel>("lblDanceModel", c => c.lblDanceModel, (c, v) => c.lblDanceModel = v)
             .Ref<UiLabel>("lblMusicName", c => c.lblMusicName, (c, v) => c.lblMusicName = v)
             .Ref<UiSprite>("spriteDanceDiff", c => c.spriteDanceDiff, (c, v) => c.spriteDanceDiff = v)
-            .Ref<UiLabel>("lblDanceDiff", c => c.lblDanceDiff, (c, v) => c.lblDanceDiff = v)
             .Ref<UI_RoomWait_PlayerList>("playerList", c => c.playerList, (c, v) => c.playerList = v);
 
     public const float ReadyInterval = 0.5f;
     public const string NotReadyKey = "有玩家未准备";
     public const string QuitKey = "是否退出房间?";
     public const string RandomSongKey = "随机";
-    public const string WatchKey = "观战";
-    public const string DanceKey = "上场跳舞";
     public const string WaitMenuTemplate = "ui_menu_wait";
     public const string MenuUnitTemplate = "ui_menu_unit";
-
-    /// <summary>Seats 0 to 3 are the dancers'; the seats after them the audience's.</summary>
-    public const int DancerSeats = 4;
-
-    /// <summary>What the dancing-or-watching button offers the local player.</summary>
-    public enum RoleSwitch
-    {
-        None = 0,
-        ToAudience = 1,
-        ToDancer = 2,
-    }
 
     public SceneObject? btnClose;
     public SceneObject? btnStart;
@@ -69,9 +52,6 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
     public SceneObject? btnReady;
     public SceneObject? btnCancel;
     public SceneObject? btnModeHelp;
-    public SceneObject? btnInvite;
-    public SceneObject? btnRoleType;
-    public UiLabel? lblRoleType;
     public SceneObject? menuRoot;
     public UI_WaitMenu? waitMenu;
     public SceneObject? lockObj;
@@ -80,7 +60,6 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
     public UiLabel? lblDanceModel;
     public UiLabel? lblMusicName;
     public UiSprite? spriteDanceDiff;
-    public UiLabel? lblDanceDiff;
     public UI_RoomWait_PlayerList? playerList;
     public SceneObject? ChatRoot;
     public HUDChat? ChatPanel;
@@ -96,8 +75,6 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
     private EventHandler<GameEventArgs>? onRoomInfo;
     private EventHandler<GameEventArgs>? onHost;
     private EventHandler<GameEventArgs>? onRoleState;
-    private EventHandler<GameEventArgs>? onRoleType;
-    private EventHandler<GameEventArgs>? onPosState;
 
     public ClientRoom? CRoom { get; set; }
 
@@ -136,15 +113,6 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         _ => "diff_random",
     };
 
-    /// <summary>The tint of the difficulty tag, so the room's difficulty is seen at a glance: green, amber, red, or violet for a random one.</summary>
-    public static Color DiffColor(DanceDifficultyLevel diff) => diff switch
-    {
-        DanceDifficultyLevel.Easy => Color.FromBytes(0x3F, 0xA8, 0x6B),
-        DanceDifficultyLevel.Normal => Color.FromBytes(0xC9, 0x8A, 0x2E),
-        DanceDifficultyLevel.Hard => Color.FromBytes(0xC8, 0x41, 0x4B),
-        _ => Color.FromBytes(0x4A, 0x3F, 0x7A),
-    };
-
     /// <summary>The song's title; "随机" for the random song; the number for a song the table does not hold.</summary>
     public static string MusicName(uint musicId) => musicId == 0
         ? ClientText.Get(RandomSongKey)
@@ -156,30 +124,6 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         : self.m_nRoleState == (byte)ERoomRoleState.ERoomRoleState_Wait ? (true, false)
         : self.m_nRoleState == (byte)ERoomRoleState.ERoomRoleState_Ready ? (false, true)
         : null;
-
-    /// <summary>
-    /// What the local player may switch to: a dancer may watch while an audience seat is free, a watcher may dance
-    /// while a dancer seat is free; nothing without an own seat or while a switch is on its way.
-    /// </summary>
-    public static RoleSwitch RoleSwitchOffer(RoomInfo? room, RoomPlayerInfo? self, bool pending)
-    {
-        if (room is null || self is null || pending)
-        {
-            return RoleSwitch.None;
-        }
-
-        var dancer = self.m_nRoleType == (byte)ERoomRoleType.ERoomRoleType_Dancer;
-        var (from, to) = dancer ? (DancerSeats, room.m_listPosOpened.Count) : (0, Math.Min(DancerSeats, room.m_listPosOpened.Count));
-        for (var pos = from; pos < to; pos++)
-        {
-            if (room.m_listPosOpened[pos] && !room.m_listPlayers.Exists(p => p.m_nRoomPos == pos))
-            {
-                return dancer ? RoleSwitch.ToAudience : RoleSwitch.ToDancer;
-            }
-        }
-
-        return RoleSwitch.None;
-    }
 
     /// <summary>A ready or cancel click at <paramref name="now"/>: taken at least half a second after the last taken one.</summary>
     public static bool TakeReadyClick(ref double last, double now)
@@ -205,8 +149,6 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         MessageBoxOverlay.Bind(btnReady, OnClickReady);
         MessageBoxOverlay.Bind(btnCancel, OnClickReady);
         MessageBoxOverlay.Bind(btnModeHelp, UI_ModeHelpWnd.Open);
-        MessageBoxOverlay.Bind(btnInvite, UI_InvitationWnd.Open);
-        MessageBoxOverlay.Bind(btnRoleType, OnClickRoleType);
     }
 
     public override void OnShowWnd(UIWndData wndData)
@@ -238,10 +180,6 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         bus.Subscribe(ChangeRoomInfoResEventArgs.EventId, onRoomInfo ??= (_, _) => RefreshRoomInfo());
         bus.Subscribe(ChangeRoomHostResEventArgs.EventId, onHost ??= (_, _) => RefreshRoomInfo());
         bus.Subscribe(ChangeRoomRoleStateResEventArgs.EventId, onRoleState ??= (_, e) => OnChangeRoleStateRes(((ChangeRoomRoleStateResEventArgs)e).RoleID));
-        bus.Subscribe(SyncRoomRoleTypeEventArgs.EventId, onRoleType ??= (_, _) => RefreshRoleType());
-
-        // A closed or reopened seat changes whether there is room to dance or to watch.
-        bus.Subscribe(SyncRoomPosStateEventArgs.EventId, onPosState ??= (_, _) => RefreshRoleType());
     }
 
     protected override void RemoveMessage()
@@ -256,8 +194,6 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         bus.Off(ChangeRoomInfoResEventArgs.EventId, onRoomInfo);
         bus.Off(ChangeRoomHostResEventArgs.EventId, onHost);
         bus.Off(ChangeRoomRoleStateResEventArgs.EventId, onRoleState);
-        bus.Off(SyncRoomRoleTypeEventArgs.EventId, onRoleType);
-        bus.Off(SyncRoomPosStateEventArgs.EventId, onPosState);
     }
 
     /// <summary>
@@ -308,12 +244,6 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         if (spriteDanceDiff is not null)
         {
             spriteDanceDiff.SpriteName = DiffSprite(diff);
-            spriteDanceDiff.Color = DiffColor(diff);
-        }
-
-        if (lblDanceDiff is not null)
-        {
-            lblDanceDiff.Text = Utility.LocalizationText.GetDanceDifficultyText(diff);
         }
 
         if (lblMusicName is not null)
@@ -333,33 +263,6 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         btnStart?.SetActive(isHost);
         waitMenu?.SetBtnMusicState(isHost);
         RefreshReadyBtn();
-        RefreshRoleType();
-    }
-
-    /// <summary>The dancing-or-watching button: shown when a switch is possible, named by what it does.</summary>
-    public void RefreshRoleType()
-    {
-        var room = Room;
-        selfInfo = room?.SelfInfo ?? selfInfo;
-        var offer = RoleSwitchOffer(room?.CurrRoomData.roomInfo, selfInfo, room?.isSendChangeRoleType ?? false);
-        btnRoleType?.SetActive(offer != RoleSwitch.None);
-        if (lblRoleType is not null && offer != RoleSwitch.None)
-        {
-            lblRoleType.Text = ClientText.Get(offer == RoleSwitch.ToAudience ? WatchKey : DanceKey);
-        }
-    }
-
-    public void OnClickRoleType()
-    {
-        var room = Room;
-        var offer = RoleSwitchOffer(room?.CurrRoomData.roomInfo, selfInfo, room?.isSendChangeRoleType ?? false);
-        if (offer == RoleSwitch.None)
-        {
-            return;
-        }
-
-        room!.SendMsgChangeRoomRoleType(offer == RoleSwitch.ToDancer);
-        RefreshRoleType();
     }
 
     public void RefreshReadyBtn()

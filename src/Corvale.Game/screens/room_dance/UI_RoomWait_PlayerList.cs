@@ -24,7 +24,6 @@ public sealed class UI_RoomWait_PlayerList : Behaviour, ILayoutBound
     private EventHandler<GameEventArgs>? onHost;
     private EventHandler<GameEventArgs>? onPlayer;
     private EventHandler<GameEventArgs>? onRoleType;
-    private EventHandler<GameEventArgs>? onPosState;
 
     /// <summary>The room manager whose room the seats show; the hub's by default.</summary>
     public ClientRoom? CRoom { get; set; }
@@ -45,9 +44,6 @@ public sealed class UI_RoomWait_PlayerList : Behaviour, ILayoutBound
 
         // A member who goes to the audience or back changes seats: his old seat empties, his new one fills.
         bus.Subscribe(SyncRoomRoleTypeEventArgs.EventId, onRoleType = (_, _) => Show());
-
-        // A seat the host closes shows closed; one he opens again empties.
-        bus.Subscribe(SyncRoomPosStateEventArgs.EventId, onPosState = (_, _) => Show());
     }
 
     protected override void OnDestroy()
@@ -62,7 +58,6 @@ public sealed class UI_RoomWait_PlayerList : Behaviour, ILayoutBound
         bus.Off(ChangeRoomHostResEventArgs.EventId, onHost);
         bus.Off(ScenePlayerChangeEventArgs.EventID, onPlayer);
         bus.Off(SyncRoomRoleTypeEventArgs.EventId, onRoleType);
-        bus.Off(SyncRoomPosStateEventArgs.EventId, onPosState);
     }
 
     public void Show()

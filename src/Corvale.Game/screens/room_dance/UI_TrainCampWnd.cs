@@ -27,7 +27,6 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
             .Ref<UiLabel>("lblTotalScore", c => c.lblTotalScore, (c, v) => c.lblTotalScore = v)
             .Ref<UiLabel>("lblFriendRank", c => c.lblFriendRank, (c, v) => c.lblFriendRank = v)
             .Ref<UiLabel>("lblServerRank", c => c.lblServerRank, (c, v) => c.lblServerRank = v)
-            .Ref<UiLabel>("lblRankList", c => c.lblRankList, (c, v) => c.lblRankList = v)
             .Ref<UI_TrainCamp_ThemeView>("themeView", c => c.themeView, (c, v) => c.themeView = v)
             .Ref<UI_TrainCamp_AlbumInfoView>("albumView", c => c.albumView, (c, v) => c.albumView = v)
             .Ref<UI_TrainCamp_MusicListView>("musicListView", c => c.musicListView, (c, v) => c.musicListView = v)
@@ -42,12 +41,6 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
     }
 
     public const string NotRankedKey = "暂未上榜";
-    public const string PlaceKey = "第{0}名";
-    public const string RankListKey = "服务器排行";
-    public const string NoneKey = "暂无";
-
-    /// <summary>How many places of the server ranking the window shows.</summary>
-    public const byte RankPageSize = 5;
     public const string StageName = "DanceStage_1";
 
     public SceneObject? btnClose;
@@ -57,7 +50,6 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
     public UiLabel? lblTotalScore;
     public UiLabel? lblFriendRank;
     public UiLabel? lblServerRank;
-    public UiLabel? lblRankList;
     public UI_TrainCamp_ThemeView? themeView;
     public UI_TrainCamp_AlbumInfoView? albumView;
     public UI_TrainCamp_MusicListView? musicListView;
@@ -75,20 +67,6 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
         base.OnShowWnd(wndData);
         CTrainCamp = AppInterface.ClientHub?.CTrainCamp;
         CTrainCamp?.SendMsgGetMyRank();
-        CTrainCamp?.SendMsgGetServerRank(RankPageSize, 0);
-    }
-
-    /// <summary>The own place in the server ranking, or "not ranked yet" for place 0.</summary>
-    public static string PlaceText(byte place) =>
-        place == 0 ? Localization.Get(NotRankedKey) : Utility.Text.Format(Localization.Get(PlaceKey), place);
-
-    /// <summary>The ranking's caption and its places in order, each "place. total"; "none yet" for an empty ranking.</summary>
-    public static string RankListText(IReadOnlyDictionary<byte, TrainCampRankRoleInfo> ranking)
-    {
-        var places = ranking.OrderBy(p => p.Key)
-            .Select(p => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.Key}. {p.Value.m_nScore}"))
-            .ToList();
-        return Localization.Get(RankListKey) + ":   " + (places.Count == 0 ? Localization.Get(NoneKey) : string.Join("    ", places));
     }
 
     public override void OnReadShow()
@@ -315,20 +293,12 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
             lblTotalScore.Text = (CTrainCamp?.MyTotalScore ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        // Friends' scores wait for the friend list: without friends there is no friend ranking to be in.
-        if (lblFriendRank is not null)
+        foreach (var rank in (ReadOnlySpan<UiLabel?>)[lblFriendRank, lblServerRank])
         {
-            lblFriendRank.Text = Localization.Get(NotRankedKey);
-        }
-
-        if (lblServerRank is not null)
-        {
-            lblServerRank.Text = PlaceText(CTrainCamp?.MyServerRank ?? 0);
-        }
-
-        if (lblRankList is not null && CTrainCamp is { } camp)
-        {
-            lblRankList.Text = RankListText(camp.ServerRankList);
+            if (rank is not null)
+            {
+                rank.Text = Localization.Get(NotRankedKey);
+            }
         }
     }
 

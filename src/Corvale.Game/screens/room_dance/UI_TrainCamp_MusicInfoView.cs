@@ -89,7 +89,7 @@ public sealed class UI_TrainCamp_MusicInfoView : Behaviour, ILayoutBound, UI_Cel
         ReleaseAssets();
         musicDataAsset = ContentSource();
         var content = musicDataAsset;
-        content.LoadMusicData(musicConfig?.f_Resources ?? "", data =>
+        content.LoadMusicData(musicConfig?.SongDataName ?? "", data =>
         {
             if (ReferenceEquals(content, musicDataAsset) && !IsDestroyed)
             {

@@ -8,9 +8,9 @@ namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>
 /// What the wait room makes of the server's dance-preparing notice, checked before the scene is left: the
-/// mode and difficulty must be ones the dance can play, the song a row of the song table danced in that mode (the
-/// random song, id 0, is resolved here to a real song of the room's mode), the stage a row of the scene table, and
-/// there must be a dancer. The random pick is taken from the dance's check code and the room number, so every client of the
+/// mode must be one this client dances and the difficulty a real one, the song a row of the song table danced in that
+/// mode (the random song, id 0, is resolved here to a real song of the room's mode), the stage a row of the scene table,
+/// and there must be a dancer. The random pick is taken from the dance's check code and the room number, so every client of the
 /// room resolves the same song.
 /// </summary>
 public static class WaitRoomDanceStart
@@ -29,7 +29,7 @@ public static class WaitRoomDanceStart
         refusal = null;
         var mode = (DanceModeType)info.m_nMusicMode;
         var diff = (DanceDifficultyLevel)info.m_nMusicLevel;
-        if (mode is < DanceModeType.VOS or > DanceModeType.Track || diff is < DanceDifficultyLevel.Easy or > DanceDifficultyLevel.Hard)
+        if (!DanceModule.CanPlay(mode) || diff is < DanceDifficultyLevel.Easy or > DanceDifficultyLevel.Hard)
         {
             return Refuse($"dance mode {info.m_nMusicMode} / difficulty {info.m_nMusicLevel}", BadSettingKey, out refusal);
         }
@@ -52,9 +52,9 @@ public static class WaitRoomDanceStart
         }
 
         // Checked here, while the room's scene is still up: a dance that cannot start would leave the player in none.
-        if (!DanceModule.Plays(mode) || !ClientDance.AllowsMode(song, (int)mode))
+        if (!ClientDance.AllowsMode(song, (int)mode))
         {
-            return Refuse($"song {musicId} in mode {mode}, which {(DanceModule.Plays(mode) ? "the song is not danced in" : "this client cannot play")}", BadSettingKey, out refusal);
+            return Refuse($"song {musicId} in mode {mode}, which the song is not danced in", BadSettingKey, out refusal);
         }
 
         var stage = Config_t_scene.Instance?.GetSceneRes((uint)info.m_nScene) ?? "";

@@ -3,10 +3,9 @@ using Corvale.Game.Resources;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>
-/// The icon picture of a creation cell, from "ItemIcon/", under the cell's number label. A picture arriving for an
-/// icon since replaced is dropped.
+/// The icon picture of a creation cell, from "ItemIcon/". A picture arriving for an icon since replaced is dropped.
 /// </summary>
-public sealed class CellIcon(UiTexture? icon, UiLabel? label)
+public sealed class CellIcon(UiTexture? icon)
 {
     private ImageAssetItem? asset;
 
@@ -37,7 +36,5 @@ public sealed class CellIcon(UiTexture? icon, UiLabel? label)
         {
             icon.MainTexture = 0;
         }
-
-        label?.SceneObject.SetActive(true);
     }
 }

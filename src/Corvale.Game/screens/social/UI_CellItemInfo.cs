@@ -14,8 +14,7 @@ public sealed class UI_CellItemInfo : Behaviour, ILayoutBound
             .Ref<UiTexture>("icon", c => c.icon, (c, v) => c.icon = v)
             .Ref<SceneObject>("spSelect", c => c.spSelect, (c, v) => c.spSelect = v)
             .Ref<SceneObject>("spNone", c => c.spNone, (c, v) => c.spNone = v)
-            .Ref<UiLabel>("labPrice", c => c.labPrice, (c, v) => c.labPrice = v)
-            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v);
+            .Ref<UiLabel>("labPrice", c => c.labPrice, (c, v) => c.labPrice = v);
 
     public interface IHandler
     {
@@ -26,9 +25,6 @@ public sealed class UI_CellItemInfo : Behaviour, ILayoutBound
     public SceneObject? spSelect;
     public SceneObject? spNone;
     public UiLabel? labPrice;
-
-    /// <summary>The item's number, shown while its icon picture is not there.</summary>
-    public UiLabel? labName;
 
     private bool isSelect;
     private bool _IsNone = true;
@@ -65,10 +61,6 @@ public sealed class UI_CellItemInfo : Behaviour, ILayoutBound
         labPrice?.SceneObject.Transform.Parent?.SceneObject.SetActive(false);
         spNone?.SetActive(_IsNone);
         icon?.SceneObject.SetActive(!_IsNone);
-        if (labName is not null)
-        {
-            labName.Text = _IsNone ? "" : (config!.f_ItemID % 1000).ToString(CultureInfo.InvariantCulture);
-        }
 
         SceneObject.SetActive(true);
         UpdateItem(bodyDic, false);
@@ -114,7 +106,7 @@ public sealed class UI_CellItemInfo : Behaviour, ILayoutBound
 
     public void LoadIcon()
     {
-        iconAssets ??= new CellIcon(icon, labName);
+        iconAssets ??= new CellIcon(icon);
         CleanData();
         if (itemId != 0 && Config_t_item.Instance?.GetConfig(itemId) is { } row)
         {

@@ -11,8 +11,7 @@ public sealed class UI_Cell_PreinstallItem : Behaviour, ILayoutBound
         r.Register<UI_Cell_PreinstallItem>("UI_Cell_PreinstallItem")
             .Ref<UiTexture>("icon", c => c.icon, (c, v) => c.icon = v)
             .Ref<SceneObject>("spSelect", c => c.spSelect, (c, v) => c.spSelect = v)
-            .Ref<SceneObject>("spNone", c => c.spNone, (c, v) => c.spNone = v)
-            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v);
+            .Ref<SceneObject>("spNone", c => c.spNone, (c, v) => c.spNone = v);
 
     public interface IHandler
     {
@@ -22,9 +21,6 @@ public sealed class UI_Cell_PreinstallItem : Behaviour, ILayoutBound
     public UiTexture? icon;
     public SceneObject? spSelect;
     public SceneObject? spNone;
-
-    /// <summary>The preset's number, shown while its icon picture is not there.</summary>
-    public UiLabel? labName;
 
     private Item_t_preinstall_character? preinstallConfig;
     private IHandler? _handler;
@@ -47,15 +43,11 @@ public sealed class UI_Cell_PreinstallItem : Behaviour, ILayoutBound
             MessageBoxOverlay.Bind(SceneObject, OnSelfClick);
         }
 
-        iconAssets ??= new CellIcon(icon, labName);
+        iconAssets ??= new CellIcon(icon);
         iconAssets.Load(config.f_Icon);
 
         isSelect = currSelectPreinstallID == config.f_PreinstallID;
         spSelect?.SetActive(isSelect);
-        if (labName is not null)
-        {
-            labName.Text = config.f_PreinstallID.ToString(CultureInfo.InvariantCulture);
-        }
 
         SceneObject.Name = config.f_PreinstallID.ToString(CultureInfo.InvariantCulture);
         spNone?.SetActive(false);

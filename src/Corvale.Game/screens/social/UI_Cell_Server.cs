@@ -15,21 +15,6 @@ public sealed class UI_Cell_Server : Behaviour, ILayoutBound
             .Ref<UiSprite>("spriteBG", c => c.spriteBG, (c, v) => c.spriteBG = v)
             .Ref<UiSprite>("spriteTag", c => c.spriteTag, (c, v) => c.spriteTag = v);
 
-    // The atlas draws these sprites from plain shapes; the colour tells them apart.
-    private static Color? Tint(string name) => name switch
-    {
-        "state_normal" => new Color(0.30f, 0.85f, 0.40f),
-        "state_crowded" => new Color(0.98f, 0.75f, 0.20f),
-        "state_busy" => new Color(0.95f, 0.45f, 0.15f),
-        "state_maintain" => new Color(0.60f, 0.60f, 0.62f),
-        "server_bottom_light" => new Color(0.36f, 0.30f, 0.62f),
-        "server_bottom_grey" => new Color(0.30f, 0.30f, 0.33f),
-        "tag_hot" => new Color(0.90f, 0.22f, 0.25f),
-        "tag_new" => new Color(0.20f, 0.70f, 0.90f),
-        "tag_reco" => new Color(0.95f, 0.70f, 0.15f),
-        _ => null,
-    };
-
     public UiLabel? labServerName;
     public UiSprite? spriteServerState;
     public UiSprite? spriteBG;
@@ -74,10 +59,6 @@ public sealed class UI_Cell_Server : Behaviour, ILayoutBound
         }
 
         sprite.SpriteName = name;
-        if (Tint(name) is { } tint)
-        {
-            sprite.Color = tint;
-        }
 
         sprite.SceneObject.SetActive(true);
     }

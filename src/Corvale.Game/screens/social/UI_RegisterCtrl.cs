@@ -48,6 +48,13 @@ public sealed class UI_RegisterCtrl : Behaviour, ILayoutBound
 
     protected override void OnDestroy() => DropConnectHandler();
 
+    // Each time the panel shows, its form starts empty: a second registration is typed anew, not onto the first.
+    protected override void OnEnable()
+    {
+        inputRegisterAccount?.Value = "";
+        inputRegisterPassword?.Value = "";
+    }
+
     public void SetState(bool state) => SceneObject.SetActive(state);
 
     public void OnConfirmRegisterClick()

@@ -27,7 +27,7 @@ public sealed class UI_ServerCtrl : Behaviour, ILayoutBound
             .Ref<UiSprite>("spriteServerState", c => c.spriteServerState, (c, v) => c.spriteServerState = v)
             .Ref<SceneObject>("serverInfoRoot", c => c.serverInfoRoot, (c, v) => c.serverInfoRoot = v)
             .Ref<UiToggle>("toggleUserAgreement", c => c.toggleUserAgreement, (c, v) => c.toggleUserAgreement = v)
-            .Ref<SceneObject>("languageCtrl", c => c.languageCtrl, (c, v) => c.languageCtrl = v);
+            .Ref<UI_CommonLabelDropDwon>("languageCtrl", c => c.languageCtrl, (c, v) => c.languageCtrl = v);
 
     public SceneObject? btnPlay;
     public SceneObject? btnSelectServer;
@@ -41,7 +41,7 @@ public sealed class UI_ServerCtrl : Behaviour, ILayoutBound
     public UiToggle? toggleUserAgreement;
 
     /// <summary>The language list: one button per language, named by its index, under this object.</summary>
-    public SceneObject? languageCtrl;
+    public UI_CommonLabelDropDwon? languageCtrl;
 
     public readonly Dictionary<int, string> allLanguage = [];
 
@@ -68,7 +68,6 @@ public sealed class UI_ServerCtrl : Behaviour, ILayoutBound
             allLanguage[i] = LanguageSetting.GetName(i);
         }
 
-        BindLanguageList();
         if (AppInterface.EventModule is { } bus)
         {
             bus.Subscribe(SDKLoginSucEventArgs.EventId, onSdkLogin = OnSDKLoginSuc);
@@ -249,41 +248,19 @@ public sealed class UI_ServerCtrl : Behaviour, ILayoutBound
             Application.Quit();
         }, null);
 
+    /// <summary>
+    /// The language list, the language last shown or chosen marked; a choice reaches the login window. The names
+    /// are read again here: the panel is made while the texts may still be loading, and the list's entries are made
+    /// from the names at its first showing.
+    /// </summary>
     public void OnLanguageClick()
     {
-        if (languageCtrl is not null)
+        for (var i = 0; i < 5; i++)
         {
-            languageCtrl.SetActive(!languageCtrl.ActiveSelf);
-        }
-    }
-
-    private void BindLanguageList()
-    {
-        if (languageCtrl is null)
-        {
-            return;
+            allLanguage[i] = LanguageSetting.GetName(i);
         }
 
-        for (var i = 0; i < languageCtrl.Transform.ChildCount; i++)
-        {
-            var entry = languageCtrl.Transform.GetChild(i).SceneObject;
-            if (!int.TryParse(entry.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index)
-                || !allLanguage.TryGetValue(index, out var name))
-            {
-                continue;
-            }
-
-            if (entry.GetComponentInChildren<UiLabel>() is { } label)
-            {
-                label.Text = name;
-            }
-
-            Bind(entry, () =>
-            {
-                languageCtrl.SetActive(false);
-                AppInterface.EventModule?.FireNow(this, UIDropDwonSelectEventArgs.Create(index, (byte)UIFlag.ui_login));
-            });
-        }
+        languageCtrl?.Show(allLanguage, UI_LoginWnd.LastLanguageIndex, UIFlag.ui_login);
     }
 
     internal static void Bind(SceneObject? button, Action action)

@@ -32,8 +32,7 @@ public sealed class EventClassContractTests : AppTestScope
         typeof(RefreshBgmDataEventArgs), typeof(CollectMusicModifyEventArgs), typeof(GetMyScoreRankResEventArgs),
         typeof(GetAlbumInfoResEventArgs), typeof(GetAlbumMusicListResEventArgs), typeof(GetAlbumRewardSuccEventArgs),
         typeof(TrainCampStartResEventArgs),
-        typeof(SyncRoomRoleTypeEventArgs), typeof(GetInviteeListResEventArgs), typeof(InvitePlayerResEventArgs),
-        typeof(SyncRoomPosStateEventArgs),
+        typeof(SyncRoomRoleTypeEventArgs),
     ];
 
     // Fired queued by some publishers and immediately by others.
@@ -171,7 +170,7 @@ public sealed class EventClassContractTests : AppTestScope
     [Fact]
     public void TheCatalogueHasEveryClassWithItsOwnIdNamedAsDeclared()
     {
-        Assert.Equal(129, EventClasses.Length);
+        Assert.Equal(126, EventClasses.Length);
         Assert.Equal(EventClasses.Length, EventClasses.Select(StaticId).Distinct().Count());
 
         var namedEventID = EventClasses
@@ -317,8 +316,9 @@ public sealed class EventClassContractTests : AppTestScope
         var self = DanceSelfScoreChangeEventArgs.Create(1200, 5000, 3);
         Assert.Equal((1200, 5000, 3), (self.Score, self.TotalScore, self.Round));
 
-        var arrows = QuellanChangeArrowsActiveEventArgs.Create(true, 0.42f);
-        Assert.Equal((true, 0.42f), (arrows.IsShow, arrows.OneBeatTime));
+        var group = new QuellanGroup { groupIndex = 2 };
+        var arrows = QuellanChangeArrowsActiveEventArgs.Create(true, group, 0.42f);
+        Assert.Equal((true, group, 0.42f), (arrows.IsShow, arrows.Group, arrows.OneBeatTime));
 
         var judge = QuellanShowJudgeLevelEventArgs.Create(eNoteJudgeLevel.Perfect, 3);
         Assert.Equal((eNoteJudgeLevel.Perfect, (ushort)3), (judge.Level, judge.ComboNumb));

@@ -239,7 +239,8 @@ public sealed class HUDMenuTests : HudTestScope
     [Theory]
     [InlineData(ClientHUD.STORE, "ui_mall is not built yet")]
     [InlineData(ClientHUD.Bgm, "\"hud_menu_bgm\" has no window yet")]
-    public void An_entry_whose_window_comes_later_logs_one_line_per_click_and_opens_nothing(string key, string line)
+    [InlineData(ClientHUD.DressUp, "\"hud_menu_dressup\" has no action")]
+    public void An_entry_whose_window_comes_later_or_that_has_no_action_logs_one_line_per_click_and_opens_nothing(string key, string line)
     {
         UseRows(Row(key, 2, 1, type: 1));
         var menu = Place("ui_main_bottom_right").GetComponent<HUDBottomRight>()!;
@@ -257,18 +258,54 @@ public sealed class HUDMenuTests : HudTestScope
     }
 
     [Fact]
-    public void The_camp_entry_opens_its_window_and_dress_up_has_no_click()
+    public void The_camp_entry_opens_its_window()
     {
-        UseRows(Row(ClientHUD.TrainCamp, 2, 1, type: 1), Row(ClientHUD.DressUp, 2, 2, type: 1));
+        UseRows(Row(ClientHUD.TrainCamp, 2, 1, type: 1));
         var menu = Place("ui_main_bottom_right").GetComponent<HUDBottomRight>()!;
         menu.Init(Unit);
 
-        Assert.Null(UiEventListener.Get(menu.UnitPrefs[1].SceneObject).ClickHandler);
         Assert.True(UIWindowCatalog.Has(UIFlag.ui_traincamp));
         Assert.True(UIWindowCatalog.Has(UIFlag.ui_choose_room));
         Assert.False(UIWindowCatalog.Has(UIFlag.ui_mall));
         using var log = new LogRecorder();
         UiEventListener.Get(menu.UnitPrefs[0].SceneObject).ClickHandler!(menu.UnitPrefs[0].SceneObject);
         Assert.False(log.Contains("not built yet", LogLevel.Info));
+    }
+
+    [Theory]
+    [InlineData("ChangeCity", "the city button has no action")]
+    [InlineData("ChangeLine", "the line button has no action")]
+    [InlineData("VipBG", "the VIP badge has no action")]
+    public void The_city_and_line_buttons_and_the_vip_badge_log_one_line_per_click(string button, string line)
+    {
+        UseRows(Row(ClientHUD.TrainCamp, 2, 1, type: 1));
+        Corvale.Engine.Objects.SceneObject root;
+        if (button == "VipBG")
+        {
+            var card = Place("ui_main_player_info").GetComponent<Corvale.Game.Screens.Main.HUDPlayerInfo>()!;
+            card.Init();
+            root = card.SceneObject;
+        }
+        else
+        {
+            HudScreensOpen(out var wnd);
+            root = wnd.SceneObject;
+        }
+
+        var target = root.GetComponentsInChildren<Corvale.Engine.Objects.Transform>(includeInactive: true)
+            .Select(t => t.SceneObject).First(o => o.Name == button);
+        using var log = new LogRecorder();
+
+        UiEventListener.Get(target).ClickHandler!(target);
+
+        Assert.Equal(1, log.Entries.Count(e => e.Message.Contains(line, StringComparison.Ordinal)));
+    }
+
+    private void HudScreensOpen(out Corvale.Game.Screens.Main.UI_MainWnd wnd)
+    {
+        wnd = UiTools.AddChild(Panel.SceneObject, Template(UIFlag.ui_main.ToString(), "ui_main")!).GetComponent<Corvale.Game.Screens.Main.UI_MainWnd>()!;
+        wnd.SceneObject.SetActive(true);
+        wnd.OnShowWnd(new UIWndData(UIFlag.none, false, null));
+        Loop.Step(0.1f);
     }
 }

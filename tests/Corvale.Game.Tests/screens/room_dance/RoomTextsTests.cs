@@ -1,6 +1,5 @@
 using Corvale.Engine.Ui;
 using Corvale.Game.Kernel;
-using Corvale.Game.Net.Records;
 using Corvale.Game.Screens.RoomDance;
 using Corvale.TestSupport;
 
@@ -23,7 +22,7 @@ public sealed class RoomTextsTests : IDisposable
         RoomNameRules.DefaultNameKey, UI_RoomWait.QuitKey, UI_RoomWait.NotReadyKey, UI_RoomWait.RandomSongKey, UI_Cell_Room.FullKey,
         UI_ChooseRoomWnd.EmptyInputKey, UI_ChooseRoomWnd.BadNumberKey, UI_EnterRoomPwd.NoPasswordKey, WaitRoomDanceStart.UnknownSongKey,
         WaitRoomDanceStart.BadSettingKey, UI_Cell_InviteAssisted.FriendKey, UI_Cell_InviteAssisted.ScoreKey,
-        UI_TrainCampWnd.NotRankedKey, UI_TrainCampWnd.PlaceKey, UI_TrainCampWnd.RankListKey, UI_TrainCampWnd.NoneKey,
+        UI_TrainCampWnd.NotRankedKey, TrainCampRules.NoneKey,
     ];
 
     [Theory]
@@ -51,15 +50,5 @@ public sealed class RoomTextsTests : IDisposable
     {
         Assert.Equal("Come and dance with me", RoomNameRules.ToSend(""));
         Assert.Equal("Mine", RoomNameRules.ToSend("Mine"));
-    }
-
-    [Fact]
-    public void The_camp_shows_the_own_place_and_the_ranking_in_place_order()
-    {
-        Assert.Equal("Not ranked yet", UI_TrainCampWnd.PlaceText(0));
-        Assert.Equal("No. 3", UI_TrainCampWnd.PlaceText(3));
-        Assert.Equal("Server ranking:   None yet", UI_TrainCampWnd.RankListText(new Dictionary<byte, TrainCampRankRoleInfo>()));
-        var ranking = new Dictionary<byte, TrainCampRankRoleInfo> { [2] = new() { m_nScore = 800 }, [1] = new() { m_nScore = 12000 } };
-        Assert.Equal("Server ranking:   1. 12000    2. 800", UI_TrainCampWnd.RankListText(ranking));
     }
 }

@@ -33,8 +33,8 @@ public sealed class RoomWindowRoadTests : IDisposable
         UI_RoomWait.LeaveScene = () => _leftScene++;
         _s.Events.Subscribe(ShowLoadingEventArgs.EventId, (_, e) => _loading.Add(((ShowLoadingEventArgs)e).Rate));
         Config_t_music.Instance = Config_t_music.FromRows(
-            new Item_t_music { f_MusicId = 1001, f_Title = "Alpha", f_ModeLimit = "1|2" },
-            new Item_t_music { f_MusicId = 1002, f_Title = "Beta", f_ModeLimit = "2" });
+            new Item_t_music { f_MusicId = 1001, f_Title = "Alpha", f_ModeLimit = "1|2|3" },
+            new Item_t_music { f_MusicId = 1002, f_Title = "Beta", f_ModeLimit = "2|3" });
         Config_t_scene.Instance = Config_t_scene.FromRows(new Item_t_scene { f_SceneID = 201, f_SceneType = 3, f_Resources = "Dance_01" });
         _s.Hub.CDance.InitAllSongData();
     }
@@ -66,11 +66,11 @@ public sealed class RoomWindowRoadTests : IDisposable
     {
         WaitRoom();
 
-        _s.Events.FireNow(this, DancePreparingEventArgs.Create(new DanceInfo { m_nMusicID = 0, m_nMusicMode = 2, m_nMusicLevel = 3, m_nScene = 201 }));
+        _s.Events.FireNow(this, DancePreparingEventArgs.Create(new DanceInfo { m_nMusicID = 0, m_nMusicMode = 3, m_nMusicLevel = 3, m_nScene = 201 }));
 
         var param = Assert.Single(_dance.Started);
         Assert.Contains(param.musicID, new uint[] { 1001, 1002 });
-        Assert.Equal(("Dance_01", DanceModeType.Bubble, DanceDifficultyLevel.Hard), (param.stageAssetName, param.danceMode, param.diffLevel));
+        Assert.Equal(("Dance_01", DanceModeType.Quellan, DanceDifficultyLevel.Hard), (param.stageAssetName, param.danceMode, param.diffLevel));
         Assert.Equal([1u, 2u], param.dancerList.Select(d => d.m_nRoleID));
         Assert.Equal((1, 0f), (_leftScene, Assert.Single(_loading)));
 
@@ -81,6 +81,7 @@ public sealed class RoomWindowRoadTests : IDisposable
     [Theory]
     [InlineData(4242u, 1, "未找到该歌曲")]
     [InlineData(1001u, 0, "舞蹈设置无效")]
+    [InlineData(1001u, 5, "舞蹈设置无效")]
     public void A_dance_the_client_cannot_load_keeps_the_room_and_tips(uint song, byte mode, string tip)
     {
         WaitRoom();

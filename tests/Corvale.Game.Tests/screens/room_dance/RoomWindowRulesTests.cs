@@ -122,49 +122,6 @@ public sealed class RoomWindowRulesTests : IDisposable
         Assert.Equal((false, false), UI_RoomWait.ReadyButtons(false, null));
     }
 
-    /// <summary>A room of eight open seats (four dancers', four audience's) with members at <paramref name="taken"/>, the own one first.</summary>
-    private static (RoomInfo Room, RoomPlayerInfo Self) Seats(byte selfType, short[] taken, int closed = -1)
-    {
-        var members = taken.Select((pos, i) => new RoomPlayerInfo { m_nRoleID = (uint)(i + 1), m_nRoomPos = pos, m_nRoleType = (byte)(pos < UI_RoomWait.DancerSeats ? 1 : 2) }).ToList();
-        members[0].m_nRoleType = selfType;
-        var room = new RoomInfo { m_listPosOpened = [.. Enumerable.Range(0, 8).Select(p => p != closed)], m_listPlayers = members };
-        return (room, members[0]);
-    }
-
-    [Theory]
-    [InlineData((byte)1, new short[] { 0, 1 }, -1, false, UI_RoomWait.RoleSwitch.ToAudience)]
-    [InlineData((byte)1, new short[] { 0, 4, 5, 6, 7 }, -1, false, UI_RoomWait.RoleSwitch.None)]
-    [InlineData((byte)1, new short[] { 0, 4, 5, 6 }, 7, false, UI_RoomWait.RoleSwitch.None)]
-    [InlineData((byte)2, new short[] { 4, 0, 1, 2 }, -1, false, UI_RoomWait.RoleSwitch.ToDancer)]
-    [InlineData((byte)2, new short[] { 4, 0, 1, 2, 3 }, -1, false, UI_RoomWait.RoleSwitch.None)]
-    [InlineData((byte)2, new short[] { 4, 0, 1, 2 }, 3, false, UI_RoomWait.RoleSwitch.None)]
-    [InlineData((byte)1, new short[] { 0, 1 }, -1, true, UI_RoomWait.RoleSwitch.None)]
-    public void A_player_may_watch_while_an_audience_seat_is_free_and_dance_while_a_dancer_seat_is(byte type, short[] taken, int closed, bool pending, UI_RoomWait.RoleSwitch offer)
-    {
-        var (room, self) = Seats(type, taken, closed);
-        Assert.Equal(offer, UI_RoomWait.RoleSwitchOffer(room, self, pending));
-    }
-
-    [Fact]
-    public void Without_a_room_or_an_own_seat_nothing_is_offered()
-    {
-        var (room, self) = Seats(1, [0]);
-        Assert.Equal(UI_RoomWait.RoleSwitch.None, UI_RoomWait.RoleSwitchOffer(null, self, false));
-        Assert.Equal(UI_RoomWait.RoleSwitch.None, UI_RoomWait.RoleSwitchOffer(room, null, false));
-
-        // A room record of four seats has no audience to go to.
-        room.m_listPosOpened = [true, true, true, true];
-        Assert.Equal(UI_RoomWait.RoleSwitch.None, UI_RoomWait.RoleSwitchOffer(room, self, false));
-    }
-
-    [Fact]
-    public void The_invitation_window_shows_the_servers_entries_in_order_at_most_six()
-    {
-        var list = Enumerable.Range(1, 9).Select(i => new InviteeInfo { m_nRoleID = (uint)i }).ToList();
-        Assert.Equal([1u, 2, 3, 4, 5, 6], UI_InvitationWnd.Shown(list).Select(p => p.m_nRoleID));
-        Assert.Empty(UI_InvitationWnd.Shown([]));
-    }
-
     [Theory]
     [InlineData(5u, "005")]
     [InlineData(7u, "007")]
@@ -301,7 +258,7 @@ public sealed class RoomWindowRulesTests : IDisposable
     {
         WaitRoomDanceStart.RandomPool = (_, _) => [];
 
-        Assert.Null(WaitRoomDanceStart.Build(new DanceInfo { m_nMusicMode = 4, m_nMusicLevel = 1, m_nScene = 201 }, WaitRoom(Member(1, 0)), "c", out var refusal));
+        Assert.Null(WaitRoomDanceStart.Build(new DanceInfo { m_nMusicMode = 3, m_nMusicLevel = 1, m_nScene = 201 }, WaitRoom(Member(1, 0)), "c", out var refusal));
         Assert.Equal("未找到该歌曲", refusal);
     }
 

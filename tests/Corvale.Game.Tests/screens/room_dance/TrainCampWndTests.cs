@@ -115,9 +115,13 @@ public sealed class TrainCampWndTests : HudTestScope
         Assert.Equal(before, WaitBalance);
     }
 
-    private sealed class SongData(MusicData? data) : IDanceContent
+    private sealed class SongData(MusicData? data, List<string>? asked = null) : IDanceContent
     {
-        public void LoadMusicData(string songName, Action<MusicData?> done) => done(data);
+        public void LoadMusicData(string songName, Action<MusicData?> done)
+        {
+            asked?.Add(songName);
+            done(data);
+        }
 
         public void LoadVosChart(string songName, Action<VOSMusicData?> done) => done(null);
 
@@ -132,11 +136,18 @@ public sealed class TrainCampWndTests : HudTestScope
     public void A_song_never_passed_offers_its_first_rewards_and_a_passed_one_its_ordinary_ones()
     {
         Config_t_dance_bubble.Instance = Config_t_dance_bubble.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_dance_bubble.json")));
-        UI_TrainCamp_MusicInfoView.ContentSource = () => new SongData(new MusicData { TotalScoreBubble = [999, 2000, 3000] });
+        Config_t_music.Instance = Config_t_music.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_music.json")));
+        var asked = new List<string>();
+        UI_TrainCamp_MusicInfoView.ContentSource = () => new SongData(new MusicData { TotalScoreBubble = [999, 2000, 3000] }, asked);
         (Camp.ChooseThemeID, Camp.ChooseAlbumID, Camp.ChooseMusicIndex) = (1, 101, 1);
         var wnd = Open();
         wnd.ChooseAlbumMusic(2);
         var view = wnd.musicInfoView!;
+
+        // The song data is asked for by the chart file's stem, as the dance and the content build name it, not by the audio name.
+        var song = view.musicConfig!;
+        Assert.NotEqual(song.f_Resources, song.SongDataName);
+        Assert.Equal([song.f_NodeFile[..^4]], asked);
 
         // Song 2 of album 101 is a one-star Bubble song: C is 50 % and S 90 % of 999, truncated.
         Assert.Equal((499, 899), (view.Target(eDanceGradeLevel.C), view.Target(eDanceGradeLevel.S)));

@@ -60,21 +60,15 @@ public sealed class WaitRoomMenuTests : HudTestScope
         Assert.False(menu.ShowState);
         Assert.Equal((hostOnly, hostOnly, hostOnly), (Shown(menu.btnMusic), Shown(wnd.btnStart), Shown(wnd.changeInfoBtn)));
         Assert.Equal((ready, cancel), (Shown(wnd.btnReady), Shown(wnd.btnCancel)));
-
-        // Everybody may invite, and a dancer of a room with a free audience seat may go and watch.
-        Assert.True(Shown(wnd.btnInvite));
-        Assert.True(Shown(wnd.btnRoleType));
-        Assert.Equal("观战", wnd.lblRoleType!.Text);
     }
 
     [Fact]
-    public void A_watcher_sits_in_the_audience_row_and_is_offered_to_dance()
+    public void A_watcher_sits_in_the_audience_row()
     {
         var wnd = Open(false, 1, type: 2);
         var seats = wnd.playerList!.playerArray;
         Assert.Equal([true, false, false, false, true, false, false, false], seats.Select(c => Shown(c!.SceneObject)));
         Assert.Equal(Self, seats[4]!.roomPlayer!.m_nRoleID);
-        Assert.Equal("上场跳舞", wnd.lblRoleType!.Text);
     }
 
     [Fact]

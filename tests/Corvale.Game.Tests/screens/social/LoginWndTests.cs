@@ -151,6 +151,25 @@ public sealed class LoginWndTests : UiTestScope
     }
 
     [Fact]
+    public void The_language_list_names_the_five_languages_and_marks_the_current_then_the_chosen_one()
+    {
+        var list = _wnd.serverCtrl!.languageCtrl!;
+        _wnd.serverCtrl.OnLanguageClick();
+        Frames(1);
+
+        Assert.True(list.root!.ActiveSelf);
+        Assert.Equal(Enumerable.Range(0, 5).Select(LanguageSetting.GetName), Enumerable.Range(0, 5).Select(i => list.Cells[i].GetComponent<Corvale.Engine.Ui.UiLabel>()!.Text));
+        Assert.Equal(list.Cells[UI_LoginWnd.LastLanguageIndex].Transform.Position, list.chooseSp!.Position);
+
+        var other = UI_LoginWnd.LastLanguageIndex == 0 ? 1 : 0;
+        UiEventListener.Get(list.Cells[other]).ClickHandler!(list.Cells[other]);
+        Assert.Equal(other, UI_LoginWnd.LastLanguageIndex);
+        Assert.False(list.root.ActiveSelf);
+        _wnd.serverCtrl.OnLanguageClick();
+        Assert.Equal(list.Cells[other].Transform.Position, list.chooseSp.Position);
+    }
+
+    [Fact]
     public void Choosing_the_current_language_writes_nothing_and_another_one_is_stored_for_the_next_start()
     {
         var current = UI_LoginWnd.LastLanguageIndex;
@@ -182,7 +201,7 @@ public sealed class LoginWndTests : UiTestScope
     }
 
     [Fact]
-    public void A_created_account_opens_the_login_panel_filled_and_a_refusal_tips_and_stays()
+    public void A_created_account_opens_the_login_panel_filled_a_refusal_tips_and_stays_and_the_form_comes_back_empty()
     {
         UI_LoginWnd.ChangeState(LoginWndState.Regist);
         var register = _wnd.registerCtrl!;
@@ -196,6 +215,10 @@ public sealed class LoginWndTests : UiTestScope
         Events.FireNow(null, CreateAccountResEventArgs.Create(true, ""));
         Assert.Equal(LoginWndState.ChangeCount, _wnd.State);
         Assert.Equal(("newdancer", "secret99"), (_wnd.loginCtrl!.inputLoginAccount!.Value, _wnd.loginCtrl.inputLoginPassword!.Value));
+
+        // A second registration starts from an empty form.
+        UI_LoginWnd.ChangeState(LoginWndState.Regist);
+        Assert.Equal(("", ""), (register.RegisterAccount, register.RegisterPassword));
     }
 
     [Fact]

@@ -59,25 +59,12 @@ public sealed class DanceServiceBubbleRoundTests : IDisposable
         return (music, modes.Contains("1") ? SampleCharts.Chart(music) : null);
     }
 
-    private sealed class TimedDanceServer : RecordingDanceServer
-    {
-        public float Now { get; set; }
-
-        public List<float> Times { get; } = [];
-
-        public override void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg)
-        {
-            Times.Add(Now);
-            base.SendMsgSyncDanceScore(msg);
-        }
-    }
-
     /// <summary>The game's Bubble controller playing the song through its pointer input; its reports with the song time of each.</summary>
     private (List<(float Time, GameMsg_C2S_SyncRoundScore Report)> Reports, BubbleNoteController Ctrl) Play(uint song, byte level, float? pressOffset)
     {
         var (music, _) = SampleSong(MusicRows.First(r => r.f_MusicId == song).f_NodeFile[..^4]);
         var chart = BubbleChart.Prepare(music!, (DanceDifficultyLevel)level, _content.VosJudgeRow);
-        var sink = new TimedDanceServer();
+        var sink = new RecordingDanceServer();
         var field = new BubblePlayField();
         var ctrl = field.Controller(music!, chart, new RecordingDanceModule(), sink, scores: _content.BubbleScores, combos: _content.BubbleCombos);
         var input = new BubbleTouchInput(() => ctrl, () => field, _ => 0);
@@ -90,7 +77,7 @@ public sealed class DanceServiceBubbleRoundTests : IDisposable
             ctrl.Update(now);
         }
 
-        return ([.. sink.Times.Zip(sink.Rounds)], ctrl);
+        return (sink.Timed, ctrl);
     }
 
     /// <summary>A dancer (and bots) in a Bubble dance of the song that has begun; the check code to stamp reports with.</summary>

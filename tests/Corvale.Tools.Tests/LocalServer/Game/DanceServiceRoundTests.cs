@@ -52,30 +52,35 @@ public sealed class DanceServiceRoundTests : IDisposable
     }
 
     /// <summary>A dancer alone in a dance of the song that has begun; the check code to stamp reports with.</summary>
-    private (GameWireClient Client, string Code) Begin(byte level, string name = "dancer")
+    private (GameWireClient Client, string Code) Begin(byte level, string name = "dancer", byte mode = 1)
     {
         var client = GameWireClient.LoggedIn(_server, name);
         _clients.Add(client);
         var session = _server.Sessions.Single(s => s.RoleId == client.RoleId);
-        Assert.Equal(0u, _server.Dance.Start([session], new DanceInfo { m_nMusicID = Song, m_nMusicMode = 1, m_nMusicLevel = level, m_nScene = 201 }));
+        Assert.Equal(0u, _server.Dance.Start([session], new DanceInfo { m_nMusicID = Song, m_nMusicMode = mode, m_nMusicLevel = level, m_nScene = 201 }));
         var code = client.Read<GameMsg_S2C_Preparing>().m_strCheckCode;
         client.Send(new GameMsg_C2S_WaitToStart());
         client.Read<GameMsg_S2C_StartDancing>();
         return (client, code);
     }
 
-    /// <summary>Keeps the song time each round report was handed at (the caller sets <see cref="Now"/> each frame).</summary>
-    private sealed class TimedDanceServer : RecordingDanceServer
+    /// <summary>
+    /// A dancer alone in a dance of the song in the mode sends the reports, each at the song time it was made at and
+    /// each taken, then ends; its result.
+    /// </summary>
+    private DancingResult SendAll(List<(float Time, GameMsg_C2S_SyncRoundScore Report)> reports, byte level, byte mode)
     {
-        public float Now { get; set; }
-
-        public List<float> Times { get; } = [];
-
-        public override void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg)
+        var (client, code) = Begin(level, mode: mode);
+        foreach (var (time, report) in reports)
         {
-            Times.Add(Now);
-            base.SendMsgSyncDanceScore(msg);
+            _clock.SetUtcNow(DateTimeOffset.UnixEpoch + TimeSpan.FromSeconds(time));
+            report.m_strMD5Code = code;
+            client.Send(report);
+            Assert.Equal(report.m_nRound, client.Read<GameMsg_S2C_SyncRoundScore>().m_nRound);
         }
+
+        client.Send(new GameMsg_C2S_WaitToEnd());
+        return Assert.Single(client.Read<GameMsg_S2C_EndDancing>().m_listResult);
     }
 
     /// <summary>The game's VOS controller playing the song; its reports with the song time each was made at.</summary>
@@ -83,7 +88,7 @@ public sealed class DanceServiceRoundTests : IDisposable
     {
         var (music, chart) = SampleSong(MusicRows.First(r => r.f_MusicId == song).f_NodeFile[..^4]);
         var prepared = VOSChart.Prepare(music!, chart!, (DanceDifficultyLevel)level, JudgedContent.VosJudgeRow);
-        var sink = new TimedDanceServer();
+        var sink = new RecordingDanceServer();
         var ctrl = new VOSNoteController();
         ctrl.Init(music!, prepared, JudgedContent.VosScores!, JudgedContent.VosCombos, new RecordingDanceModule(), sink, null);
         ctrl.danceState = DanceModelState.Dancing;
@@ -96,7 +101,7 @@ public sealed class DanceServiceRoundTests : IDisposable
             ctrl.Update(now);
         }
 
-        return ([.. sink.Times.Zip(sink.Rounds)], ctrl);
+        return (sink.Timed, ctrl);
     }
 
     [Theory]
@@ -108,17 +113,7 @@ public sealed class DanceServiceRoundTests : IDisposable
     public void Every_report_of_the_games_own_play_is_taken_and_scored_as_the_game_scored_it(byte level, float? pressOffset)
     {
         var (reports, ctrl) = Play(level, pressOffset);
-        var (client, code) = Begin(level);
-        foreach (var (time, report) in reports)
-        {
-            _clock.SetUtcNow(DateTimeOffset.UnixEpoch + TimeSpan.FromSeconds(time));
-            report.m_strMD5Code = code;
-            client.Send(report);
-            Assert.Equal(report.m_nRound, client.Read<GameMsg_S2C_SyncRoundScore>().m_nRound);
-        }
-
-        client.Send(new GameMsg_C2S_WaitToEnd());
-        var result = Assert.Single(client.Read<GameMsg_S2C_EndDancing>().m_listResult);
+        var result = SendAll(reports, level, 1);
         Assert.Equal(ctrl.totalScore, result.m_nScore);
         Assert.Equal((int)ctrl.TotalComboNum, result.m_nPerfect + result.m_nGreat + result.m_nCool + result.m_nBad + result.m_nMiss);
         Assert.Equal(ctrl.combo_max, result.m_nMaxCombo);
@@ -178,10 +173,10 @@ public sealed class DanceServiceRoundTests : IDisposable
         Assert.Equal(_server.Content.Chart(Song, 1, 2)!.Judgements - 5, result.m_nMiss);
         Assert.Equal(5, (byte)result.m_nGrade);
 
-        // The arrow-key mode has no chart the server can judge by: its reports score nothing.
-        var other = GameWireClient.LoggedIn(_server, "arrows");
+        // A mode the song does not have has no chart the server can judge by: its reports score nothing.
+        var other = GameWireClient.LoggedIn(_server, "nomode");
         _clients.Add(other);
-        Assert.Equal(0u, _server.Dance.Start([_server.Sessions.Single(s => s.RoleId == other.RoleId)], new DanceInfo { m_nMusicID = Song, m_nMusicMode = 3, m_nMusicLevel = 1, m_nScene = 201 }));
+        Assert.Equal(0u, _server.Dance.Start([_server.Sessions.Single(s => s.RoleId == other.RoleId)], new DanceInfo { m_nMusicID = Song, m_nMusicMode = 5, m_nMusicLevel = 1, m_nScene = 201 }));
         var otherCode = other.Read<GameMsg_S2C_Preparing>().m_strCheckCode;
         other.Send(new GameMsg_C2S_WaitToStart());
         other.Read<GameMsg_S2C_StartDancing>();
@@ -221,6 +216,123 @@ public sealed class DanceServiceRoundTests : IDisposable
         Assert.Equal([(TrainCampStore.GoldItem, 50u), (TrainCampStore.GemItem, 5u)], reward.m_listDanceReward.Select(i => (i.m_nItemID, i.m_nCount)));
         Assert.Equal(before + 150, _server.Accounts.Store.FindRole(client.RoleId)!.Gold);
     }
+
+    /// <summary>
+    /// The game's arrow-key controller and window judging playing the song through its input path, the Beat key
+    /// <paramref name="offsetBeats"/> off each judge point; its reports with the song time each was made at.
+    /// </summary>
+    private static (List<(float Time, GameMsg_C2S_SyncRoundScore Report)> Reports, QuellanArrowsController Ctrl) PlayQuellan(byte level, float offsetBeats)
+    {
+        var (music, _) = SampleSong(MusicRows.First(r => r.f_MusicId == Song).f_NodeFile[..^4]);
+        var bus = new EventModule();
+        bus.Start();
+        var before = AppInterface.EventModule;
+        AppInterface.EventModule = bus;
+        try
+        {
+            var run = QuellanInputPlay.Play(bus, music!, (DanceDifficultyLevel)level, JudgedContent.QuellanScores!, JudgedContent.QuellanJudgeRow, offsetBeats);
+            return (run.Server.Timed, run.Ctrl);
+        }
+        finally
+        {
+            AppInterface.EventModule = before!;
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 0.3f)]
+    [InlineData(3, -0.6f)]
+    [InlineData(3, 1.5f)]
+    public void Every_arrow_key_report_of_the_games_own_play_is_taken_and_scored_as_the_game_scored_it(byte level, float offsetBeats)
+    {
+        var (reports, ctrl) = PlayQuellan(level, offsetBeats);
+        var result = SendAll(reports, level, 3);
+        Assert.Equal(ctrl.totalScore, result.m_nScore);
+        Assert.Equal(ctrl.TotalGroup.Count, _server.Content.Chart(Song, 3, level)!.Judgements);
+        Assert.Equal(ctrl.TotalGroup.Count, result.m_nPerfect + result.m_nGreat + result.m_nCool + result.m_nBad + result.m_nMiss);
+    }
+
+    /// <summary>How a forged arrow-key report looks, by name: each is refused, or scored only as its judgements are worth.</summary>
+    [Theory]
+    [InlineData("a Perfect group before its bar")]
+    [InlineData("a round past the groups")]
+    [InlineData("two groups in one round")]
+    [InlineData("a score the judgement is not worth")]
+    public void A_forged_arrow_key_report_gains_nothing(string forged)
+    {
+        var (reports, ctrl) = PlayQuellan(2, 0f);
+        var groups = _server.Content.Chart(Song, 3, 2)!.Judgements;
+        var (client, code) = Begin(2, mode: 3);
+        var (time, first) = reports[0];
+        _clock.SetUtcNow(DateTimeOffset.UnixEpoch + TimeSpan.FromSeconds(forged == "a Perfect group before its bar" ? 1 : time));
+        var report = forged switch
+        {
+            "a Perfect group before its bar" => QuellanReport(1, 5),
+            "a round past the groups" => QuellanReport((ushort)(groups + 1), 5),
+            "two groups in one round" => QuellanReport(1, 5, 5),
+            _ => QuellanReport(1, 5),
+        };
+        report.m_nScore = 1_000_000;
+        report.m_strMD5Code = code;
+        client.Send(report);
+        var push = client.TryRead<GameMsg_S2C_SyncRoundScore>(TimeSpan.FromMilliseconds(300));
+        if (forged == "a score the judgement is not worth")
+        {
+            // Taken, and scored as a first Perfect group is worth, not as it claims.
+            Assert.Equal(first.m_nScore, push!.m_nScore);
+            return;
+        }
+
+        Assert.Null(push);
+        _clock.SetUtcNow(DateTimeOffset.UnixEpoch + TimeSpan.FromSeconds(time));
+        first.m_strMD5Code = code;
+        client.Send(first);
+        Assert.Equal(first.m_nScore, client.Read<GameMsg_S2C_SyncRoundScore>().m_nScore);
+        Assert.True(ctrl.totalScore > 0);
+    }
+
+    [Fact]
+    public void Bots_dance_the_arrow_key_mode_a_group_a_round_and_are_scored_by_the_server()
+    {
+        var (reports, ctrl) = PlayQuellan(1, 0f);
+        var client = GameWireClient.LoggedIn(_server, "withbots");
+        _clients.Add(client);
+        var session = _server.Sessions.Single(s => s.RoleId == client.RoleId);
+        var bot = BotPlayers.FirstBotId + 5;
+        Assert.Equal(0u, _server.Dance.Start([new DanceSeat(session, client.RoleId), new DanceSeat(null, bot)],
+            new DanceInfo { m_nMusicID = Song, m_nMusicMode = 3, m_nMusicLevel = 1, m_nScene = 201 }, null));
+        var code = client.Read<GameMsg_S2C_Preparing>().m_strCheckCode;
+        client.Send(new GameMsg_C2S_WaitToStart());
+        client.Read<GameMsg_S2C_StartDancing>();
+        var botScores = new List<int>();
+        foreach (var (time, report) in reports)
+        {
+            _clock.SetUtcNow(DateTimeOffset.UnixEpoch + TimeSpan.FromSeconds(time));
+            report.m_strMD5Code = code;
+            client.Send(report);
+            var pushes = new[] { client.Read<GameMsg_S2C_SyncRoundScore>(), client.Read<GameMsg_S2C_SyncRoundScore>() };
+            var botPush = Assert.Single(pushes, p => p.m_nRoleID == bot);
+            Assert.Equal(report.m_nRound, botPush.m_nRound);
+            botScores.Add(botPush.m_nScore);
+        }
+
+        client.Send(new GameMsg_C2S_WaitToEnd());
+        var results = client.Read<GameMsg_S2C_EndDancing>().m_listResult;
+        var botResult = results.Single(r => r.m_nRoleID == bot);
+
+        // One judgement a group, mostly good, never above a perfect play, and rising round by round.
+        Assert.Equal(ctrl.TotalGroup.Count, botResult.m_nPerfect + botResult.m_nGreat + botResult.m_nCool + botResult.m_nBad + botResult.m_nMiss);
+        Assert.True(botResult.m_nPerfect + botResult.m_nGreat > botResult.m_nMiss);
+        Assert.InRange(botResult.m_nScore, 1, ctrl.totalNoteScore);
+        Assert.Equal(botScores.Order(), botScores);
+    }
+
+    private static GameMsg_C2S_SyncRoundScore QuellanReport(ushort round, params byte[] ranks) => new()
+    {
+        m_nRound = round,
+        m_vectRanks = [.. ranks.Select(r => new RankInfo { m_nRank = r, m_nNoteLevel = 9, m_bShowTime = true })],
+    };
 
     private static GameMsg_C2S_SyncRoundScore Report(ushort round, int notes, bool burst = false) => new()
     {

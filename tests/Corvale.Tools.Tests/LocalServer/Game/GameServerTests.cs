@@ -79,7 +79,7 @@ public sealed class GameServerTests : IDisposable
         Send(both);
 
         Assert.Equal(0u, BinaryPrimitives.ReadUInt32LittleEndian(ReadFrame().Payload));
-        Assert.Equal((uint)AccountResult.AccountExists, BinaryPrimitives.ReadUInt32LittleEndian(ReadFrame().Payload));
+        Assert.Equal(AccountResult.AccountExists.Code(), BinaryPrimitives.ReadUInt32LittleEndian(ReadFrame().Payload));
     }
 
     [Fact]

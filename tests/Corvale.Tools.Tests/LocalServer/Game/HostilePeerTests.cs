@@ -168,7 +168,7 @@ public sealed class HostilePeerTests : IDisposable
 
         client.Send(new GameMsg_C2S_CreateAccount { m_strAccount = new string('a', 40_000), m_arPwd = new byte[16] });
 
-        Assert.Equal((uint)AccountResult.InvalidAccount, client.Read<GameMsg_S2C_CreateAccountResult>().m_nMsgCode);
+        Assert.Equal(AccountResult.InvalidAccount.Code(), client.Read<GameMsg_S2C_CreateAccountResult>().m_nMsgCode);
         Assert.InRange(session.ReceiveCapacity, 40_000, GameSession.BufferSize);
     }
 
@@ -194,7 +194,7 @@ public sealed class HostilePeerTests : IDisposable
                     wrongTry = () =>
                     {
                         guesser.Send(new GameMsg_C2S_Login { m_strAccountName = "victim", m_arPwd = new byte[16] });
-                        Assert.Equal((uint)AccountResult.WrongPassword, guesser.Read<GameMsg_S2C_LoginResult>().m_nMsgCode);
+                        Assert.Equal(AccountResult.WrongPassword.Code(), guesser.Read<GameMsg_S2C_LoginResult>().m_nMsgCode);
                     };
                     rightTry = () =>
                     {

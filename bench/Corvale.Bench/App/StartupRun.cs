@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
+using Corvale.Engine.Raylib;
+using Corvale.TestSupport;
+
+namespace Corvale.Bench.App;
+
+/// <summary>
+/// "startup [runs]": starts the built client (on the display the program runs on, so under xvfb-run on a machine
+/// without one) with a fresh data folder and the built-in content, and times each start from the moment the process
+/// is started to the moment the client's first-frame line reaches this program (the client writes it right after the
+/// first picture is shown, with its own figure from the process's start). Runs 7 starts by default and fails when
+/// the median start to first frame is over 0.3 s or a start shows no frame.
+/// </summary>
+public static class StartupRun
+{
+    /// <summary>The goal, in seconds, for the median of the starts.</summary>
+    public const double Goal = 0.3;
+
+    public static int Run(string[] args)
+    {
+        var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7;
+        var client = RepositoryRoot.Combine("src", "Corvale", "bin", "Release", "net10.0", "Corvale.dll");
+        var builtin = RepositoryRoot.Combine("out", "content", "builtin");
+        if (!File.Exists(client) || !Directory.Exists(builtin))
+        {
+            Console.WriteLine($"FAIL: build the client and its content first (./run.sh builds both; looked for {client} and {builtin})");
+            return 1;
+        }
+
+        var outside = new List<double>();
+        var inside = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            var data = Directory.CreateTempSubdirectory("corvale-startup-").FullName;
+            try
+            {
+                var (wall, own) = Start(client, builtin, data);
+                if (double.IsNaN(wall))
+                {
+                    Console.WriteLine($"start {i + 1}: no first frame within 30 s");
+                    Console.WriteLine("FAIL");
+                    return 1;
+                }
+
+                outside.Add(wall);
+                inside.Add(own);
+                Console.WriteLine($"start {i + 1}: first frame {wall * 1e3:F0} ms after the start call (the client says {own * 1e3:F0} ms after its process started)");
+            }
+            finally
+            {
+                Directory.Delete(data, true);
+            }
+        }
+
+        outside.Sort();
+        var median = outside[outside.Count / 2];
+        Console.WriteLine($"start to first frame over {runs} starts (load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}): median {median * 1e3:F0} ms, " +
+            $"min {outside[0] * 1e3:F0} ms, max {outside[^1] * 1e3:F0} ms (goal: median within {Goal * 1e3:F0} ms)");
+        var ok = median <= Goal;
+        Console.WriteLine(ok ? "PASS" : "FAIL");
+        return ok ? 0 : 1;
+    }
+
+    private static (double Wall, double Own) Start(string client, string builtin, string data)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { client, "--data", data, "--builtin", builtin, "--frames", "2" })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        var first = double.NaN;
+        var own = double.NaN;
+        var started = Stopwatch.GetTimestamp();
+        using var process = Process.Start(info)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) is not null)
+        {
+            var at = line.IndexOf(RaylibHost.FirstFrameLine, StringComparison.Ordinal);
+            if (at >= 0 && double.IsNaN(first))
+            {
+                first = Stopwatch.GetElapsedTime(started).TotalSeconds;
+                var rest = line[(at + RaylibHost.FirstFrameLine.Length)..].Trim().Split(' ')[0];
+                own = double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms / 1e3 : double.NaN;
+            }
+        }
+
+        if (!process.WaitForExit(30_000))
+        {
+            process.Kill();
+        }
+
+        return (first, own);
+    }
+}

@@ -1,0 +1,277 @@
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+
+namespace Corvale.Game.Screens.Shop;
+
+/// <summary>The outcome of a try-on: nothing changed, put on, or taken off.</summary>
+public enum TryClothType
+{
+    Fail = 0,
+    TryOn = 1,
+    TryOff = 2,
+}
+
+/// <summary>
+/// The try-on state behind the bag and the roulette exchange: which entry each costume part shows, started from the
+/// worn outfit group, changed piece by piece under the rules of the three suits, compared with what is worn and
+/// turned into the part-to-unique-id map a save sends. It holds no widgets; the windows dress their preview by
+/// each result.
+/// </summary>
+public class FittingClothsLogic
+{
+    private const int PartCount = (int)ItemCoustum_2rdType.Max;
+
+    public Dictionary<ItemCoustum_2rdType, ClientItemData> m_CurClothes = new(ItemCommonDefault.ClothEnumComparer);
+    public Dictionary<ItemCoustum_2rdType, ClientItemData> m_OriginCloth = new(ItemCommonDefault.ClothEnumComparer);
+    public Dictionary<ItemCoustum_2rdType, ClientItemData> m_DefaultCloth = new(ItemCommonDefault.ClothEnumComparer);
+
+    /// <summary>Whether a time has come, by the server clock; the bag's check by default.</summary>
+    public Func<uint, bool>? IsTimeOverdue { get; set; }
+
+    /// <summary>The entries to start from: the worn group's parts that are still owned or are default clothes.</summary>
+    public virtual List<ClientItemData> GetCurrentEquipedCloth() => AppInterface.ClientHub?.CClothGroups.GetCurrentEquipedCloth() ?? [];
+
+    /// <summary>The role's default clothes by part.</summary>
+    public virtual IReadOnlyDictionary<ItemCoustum_2rdType, ClientItemData> GetDefaultCloths() =>
+        AppInterface.ClientHub?.CClothGroups.DefaultCloths ?? new Dictionary<ItemCoustum_2rdType, ClientItemData>();
+
+    /// <summary>Builds the state again from the worn group: what it wears, with the parts its suits cover left out.</summary>
+    public void InitData()
+    {
+        CleanData();
+        foreach (var entry in GetCurrentEquipedCloth())
+        {
+            m_CurClothes[Part(entry)] = entry;
+        }
+
+        foreach (var (part, entry) in GetDefaultCloths())
+        {
+            m_DefaultCloth[part] = entry;
+        }
+
+        foreach (var (part, entry) in m_CurClothes)
+        {
+            m_OriginCloth[part] = entry;
+        }
+
+        foreach (var suit in (ReadOnlySpan<ItemCoustum_2rdType>)[ItemCoustum_2rdType.All, ItemCoustum_2rdType.UpBody, ItemCoustum_2rdType.AllBody])
+        {
+            if (m_CurClothes.ContainsKey(suit))
+            {
+                RemoveSuitData(suit);
+            }
+        }
+    }
+
+    public void CleanData()
+    {
+        m_CurClothes.Clear();
+        m_OriginCloth.Clear();
+        m_DefaultCloth.Clear();
+    }
+
+    /// <summary>Puts an entry on, or takes it off when this very entry is on already.</summary>
+    public TryClothType TryOnCloth(ClientItemData? tryOnItem)
+    {
+        if (tryOnItem is null || !tryOnItem.IsEquip)
+        {
+            return TryClothType.Fail;
+        }
+
+        var part = Part(tryOnItem);
+        if (m_CurClothes.TryGetValue(part, out var worn))
+        {
+            if (worn.ItemID == tryOnItem.ItemID && worn.SingleID == tryOnItem.SingleID)
+            {
+                return TryOffCloth(tryOnItem);
+            }
+
+            m_CurClothes[part] = tryOnItem;
+            return TryClothType.TryOn;
+        }
+
+        switch (part)
+        {
+            case ItemCoustum_2rdType.Hair:
+                _ = ReplaceSuit(ItemCoustum_2rdType.UpBody, ItemCoustum_2rdType.Coat)
+                    || ReplaceSuit(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes);
+                break;
+            case ItemCoustum_2rdType.Coat:
+                _ = ReplaceSuit(ItemCoustum_2rdType.All, ItemCoustum_2rdType.Pants)
+                    || ReplaceSuit(ItemCoustum_2rdType.UpBody, ItemCoustum_2rdType.Hair)
+                    || ReplaceSuit(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes);
+                break;
+            case ItemCoustum_2rdType.Pants:
+                _ = ReplaceSuit(ItemCoustum_2rdType.All, ItemCoustum_2rdType.Coat)
+                    || ReplaceSuit(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Shoes);
+                break;
+            case ItemCoustum_2rdType.Shoes:
+                _ = ReplaceSuit(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants);
+                break;
+            case ItemCoustum_2rdType.All:
+                RemoveSuitData(ItemCoustum_2rdType.All);
+                _ = ReplaceSuit(ItemCoustum_2rdType.UpBody, ItemCoustum_2rdType.Hair)
+                    || ReplaceSuit(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Shoes);
+
+                break;
+            case ItemCoustum_2rdType.UpBody:
+                RemoveSuitData(ItemCoustum_2rdType.UpBody);
+                _ = ReplaceSuit(ItemCoustum_2rdType.All, ItemCoustum_2rdType.Pants)
+                    || ReplaceSuit(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes);
+
+                break;
+            case ItemCoustum_2rdType.AllBody:
+                RemoveSuitData(ItemCoustum_2rdType.AllBody);
+                if (!m_CurClothes.Remove(ItemCoustum_2rdType.All))
+                {
+                    m_CurClothes.Remove(ItemCoustum_2rdType.UpBody);
+                }
+
+                break;
+        }
+
+        m_CurClothes[part] = tryOnItem;
+        return TryClothType.TryOn;
+    }
+
+    /// <summary>Takes an entry off and brings back the default clothes of what it covered; a default cloth cannot be taken off.</summary>
+    public TryClothType TryOffCloth(ClientItemData item)
+    {
+        var part = Part(item);
+        if (m_DefaultCloth.TryGetValue(part, out var fallback) && ReferenceEquals(fallback, item))
+        {
+            return TryClothType.Fail;
+        }
+
+        m_CurClothes.Remove(part);
+        switch (part)
+        {
+            case ItemCoustum_2rdType.AllBody:
+                PutOnDefaultCloth(ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes);
+                break;
+            case ItemCoustum_2rdType.UpBody:
+                PutOnDefaultCloth(ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat);
+                break;
+            case ItemCoustum_2rdType.All:
+                PutOnDefaultCloth(ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants);
+                break;
+            default:
+                PutOnDefaultCloth(part);
+                break;
+        }
+
+        return TryClothType.TryOff;
+    }
+
+    /// <summary>Whether the entry is a costume and the one its part shows.</summary>
+    public bool IsTryOn(ClientItemData item) => item.IsEquip && m_CurClothes.TryGetValue(Part(item), out var on) && ReferenceEquals(on, item);
+
+    /// <summary>Whether the tried-on outfit differs from the one the state was built from.</summary>
+    public bool IsChangeByEquiped()
+    {
+        for (var i = 0; i < PartCount; i++)
+        {
+            var part = (ItemCoustum_2rdType)i;
+            var now = m_CurClothes.GetValueOrDefault(part);
+            var before = m_OriginCloth.GetValueOrDefault(part);
+            if (!ReferenceEquals(now, before))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether an entry tried on has expired by the server clock.</summary>
+    public bool IsHaveOverdue()
+    {
+        var overdue = IsTimeOverdue ?? (static t => AppInterface.ClientHub?.CItem.IsTimeOverdue(t) ?? false);
+        for (var i = 0; i < PartCount; i++)
+        {
+            if (m_CurClothes.TryGetValue((ItemCoustum_2rdType)i, out var entry) && entry.ExpiredTime > 0 && overdue(entry.ExpiredTime))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The outfit to save: each owned entry tried on, by part; default clothes are left out.</summary>
+    public Dictionary<byte, long> GetConvertClothGroupInfo()
+    {
+        var map = new Dictionary<byte, long>();
+        for (var i = 0; i < PartCount; i++)
+        {
+            if (m_CurClothes.TryGetValue((ItemCoustum_2rdType)i, out var entry) && entry.SingleID != 0)
+            {
+                map[(byte)i] = entry.SingleID;
+            }
+        }
+
+        return map;
+    }
+
+    /// <summary>Takes off the parts a suit covers (the suit itself stays).</summary>
+    public void RemoveSuitData(ItemCoustum_2rdType type)
+    {
+        foreach (var part in Covered(type))
+        {
+            m_CurClothes.Remove(part);
+        }
+    }
+
+    /// <summary>Puts the role's default cloth on each part that can have one and has one.</summary>
+    public void PutOnDefaultCloth(params ReadOnlySpan<ItemCoustum_2rdType> types)
+    {
+        foreach (var type in types)
+        {
+            if (type is ItemCoustum_2rdType.Hair or ItemCoustum_2rdType.Coat or ItemCoustum_2rdType.Pants or ItemCoustum_2rdType.Shoes
+                    or ItemCoustum_2rdType.Gloves or ItemCoustum_2rdType.Skin or ItemCoustum_2rdType.Face
+                && m_DefaultCloth.TryGetValue(type, out var fallback))
+            {
+                m_CurClothes[type] = fallback;
+            }
+        }
+    }
+
+    /// <summary>When the tried-on outfit differs from the starting one, makes it a copy of the starting one again.</summary>
+    public void RefreshOriginCloth()
+    {
+        if (!IsChangeByEquiped())
+        {
+            return;
+        }
+
+        m_CurClothes.Clear();
+        foreach (var (part, entry) in m_OriginCloth)
+        {
+            m_CurClothes[part] = entry;
+        }
+    }
+
+    public bool HasClothInOrigin(ItemCoustum_2rdType part) => m_OriginCloth.ContainsKey(part);
+
+    // A worn suit gives way: it goes and the defaults of the parts it leaves bare come back. True when it was worn.
+    private bool ReplaceSuit(ItemCoustum_2rdType suit, params ReadOnlySpan<ItemCoustum_2rdType> defaults)
+    {
+        if (!m_CurClothes.Remove(suit))
+        {
+            return false;
+        }
+
+        PutOnDefaultCloth(defaults);
+        return true;
+    }
+
+    private static ReadOnlySpan<ItemCoustum_2rdType> Covered(ItemCoustum_2rdType suit) => suit switch
+    {
+        ItemCoustum_2rdType.All => [ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants],
+        ItemCoustum_2rdType.UpBody => [ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat],
+        ItemCoustum_2rdType.AllBody => [ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes],
+        _ => [],
+    };
+
+    private static ItemCoustum_2rdType Part(ClientItemData entry) => (ItemCoustum_2rdType)entry.GetClothPart;
+}

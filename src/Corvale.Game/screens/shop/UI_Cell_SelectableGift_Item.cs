@@ -1,0 +1,78 @@
+using System.Globalization;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Shop;
+
+/// <summary>One reward to choose from: shown like a common cell, with a toggle of the window's one group that reports its index when it turns on.</summary>
+public sealed class UI_Cell_SelectableGift_Item : Behaviour, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_Cell_SelectableGift_Item>("UI_Cell_SelectableGift_Item")
+            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
+            .Ref<UiLabel>("labCount", c => c.labCount, (c, v) => c.labCount = v)
+            .Ref<UiLabel>("labDays", c => c.labDays, (c, v) => c.labDays = v)
+            .Ref<UiToggle>("toggleSelect", c => c.toggleSelect, (c, v) => c.toggleSelect = v)
+            .Ref<SceneObject>("btnSelect", c => c.btnSelect, (c, v) => c.btnSelect = v);
+
+    public UiTexture? txIcon;
+    public UiLabel? labCount;
+    public UiLabel? labDays;
+    public UiToggle? toggleSelect;
+    public SceneObject? btnSelect;
+    public int _index;
+    public ItemInfo? _itemInfo;
+    public Action<int>? OnToggleChange;
+    public ImageAssetItem? iconAsset;
+
+    protected override void Awake()
+    {
+        UiEventListener.Get(SceneObject).ClickHandler = _ => OnSelfClick();
+        if (toggleSelect is not null)
+        {
+            toggleSelect.Changed += (_, on) => OnToggleSelectChange(on);
+        }
+    }
+
+    public void ShowUI(ItemInfo itemInfo, int index, bool isSelect)
+    {
+        _index = index;
+        _itemInfo = itemInfo;
+        SceneObject.Name = index.ToString(CultureInfo.InvariantCulture);
+        GiftCells.Fill(itemInfo, txIcon, labCount, labDays, ref iconAsset);
+        if (toggleSelect is not null)
+        {
+            toggleSelect.StartsActive = isSelect;
+            toggleSelect.Set(isSelect, false);
+        }
+
+        SceneObject.SetActive(true);
+    }
+
+    public void OnToggleSelectChange(bool on)
+    {
+        if (on)
+        {
+            OnToggleChange?.Invoke(_index);
+        }
+    }
+
+    public void OnSelfClick()
+    {
+        if (_itemInfo is { } info)
+        {
+            UI_ItemInfoWnd.CreateWnd(info.m_nItemID, info.m_nCount, info.m_nMatune);
+        }
+    }
+
+    public void HideUI()
+    {
+        ClearTxIcon();
+        SceneObject.SetActive(false);
+    }
+
+    public void ClearTxIcon() => UIImages.Release(ref iconAsset, txIcon);
+
+    protected override void OnDestroy() => UIImages.Release(ref iconAsset, null);
+}

@@ -1,0 +1,332 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Corvale.Game.Net.Messages;
+using Corvale.LocalServer.Game;
+using Microsoft.Data.Sqlite;
+
+namespace Corvale.TestSupport;
+
+/// <summary>What one bag kill run found.</summary>
+public sealed record BagKillResult
+{
+    public int Operations { get; init; }
+
+    public int Kills { get; init; }
+
+    public int Answered { get; init; }
+
+    public int Unanswered { get; init; }
+
+    public string Integrity { get; init; } = "";
+
+    public int GiftsOpened { get; init; }
+
+    public int GiftOpensAnswered { get; init; }
+
+    public int GiftOpensUnanswered { get; init; }
+
+    public int CoatsDecomposed { get; init; }
+
+    public int DecomposesAnswered { get; init; }
+
+    public int DecomposesUnanswered { get; init; }
+
+    /// <summary>Everything that does not hold, one line each; empty when the run is sound.</summary>
+    public List<string> Faults { get; init; } = [];
+
+    public bool Pass => Faults.Count == 0 && Answered > 0;
+}
+
+/// <summary>
+/// The bag's kill test: the local server (its own program) over a data folder, a peer that logs in and sends bag
+/// operations one after the other (opening three common gifts, decomposing eight coats), and kills of the server
+/// with SIGKILL at random moments while an operation is out, each followed by a start on the same folder. Every
+/// operation's outcome can be told from the database afterwards: a gift opened is one gift fewer, 1,000 gold, a
+/// hair and a coat more; a coat decomposed is that coat gone and five big horns more. At the end the file is checked whole, every
+/// answered operation is on it and none is on it twice, and no operation is on it in part. Loopback only; the
+/// operations, kills and waits are bounded.
+/// </summary>
+public sealed class BagKillRig(string serverProgram, string tables)
+{
+    private const string Account = "bagkill";
+    private const uint Gift = 30001, Coat = 10102, BigHorn = 6, GiftHair = 10001, GiftCoat = 10101;
+    private const long GoldPerGift = 1000, HornsPerCoat = 5;
+
+    // Each request opens a few gifts or decomposes a handful of coats: long enough a transaction to be cut by a kill.
+    private const int GiftsPerOpen = 3, CoatsPerDecompose = 8;
+
+    private static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(10);
+
+    public BagKillResult Run(int operations, int kills, int seed)
+    {
+        var folder = Directory.CreateTempSubdirectory("corvale-bag-kill-").FullName;
+        try
+        {
+            return Run(folder, operations, kills, seed);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private BagKillResult Run(string folder, int operations, int kills, int seed)
+    {
+        var data = Path.Combine(folder, "server-data");
+        var resources = Path.Combine(folder, "resources");
+        Directory.CreateDirectory(resources);
+        var db = Path.Combine(data, GameStore.FileName);
+        var (roleId, coats, gold0) = Prepare(db, operations * GiftsPerOpen, ((operations / 3) + 1) * CoatsPerDecompose);
+        var gift = GiftEntry(db, roleId);
+
+        var rng = new Random(seed);
+        var killAt = Enumerable.Range(0, kills).Select(_ => rng.Next(operations)).ToHashSet();
+        var answeredOpens = 0;
+        var unansweredOpens = 0;
+        var answeredCoats = new List<List<long>>();
+        var unansweredCoats = new List<List<long>>();
+        var killsDone = 0;
+        var server = Start(data, resources);
+        var client = Login(server.Port);
+        try
+        {
+            var nextCoat = 0;
+            for (var op = 0; op < operations; op++)
+            {
+                var decompose = op % 3 == 2 && nextCoat + CoatsPerDecompose <= coats.Count;
+                var batch = decompose ? coats.GetRange(nextCoat, CoatsPerDecompose) : [];
+                nextCoat += batch.Count;
+                if (decompose)
+                {
+                    client.Send(new GameMsg_C2S_Item_Decompose { m_mapItems = batch.ToDictionary(id => id, _ => (byte)1), m_strCode = "" });
+                }
+                else
+                {
+                    client.Send(new GameMsg_C2S_Item_Use { m_nSingleID = gift, m_nCount = GiftsPerOpen });
+                }
+
+                if (killAt.Contains(op))
+                {
+                    // The kill lands while the operation is out: before, during or just after its transaction (an
+                    // answer takes well under a millisecond on loopback, so the wait is spun, up to 1.5 ms).
+                    var until = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * rng.Next(0, 1500) / 1_000_000);
+                    while (Stopwatch.GetTimestamp() < until)
+                    {
+                        Thread.SpinWait(20);
+                    }
+
+                    server.Kill();
+                    killsDone++;
+                }
+
+                var answered = decompose
+                    ? client.TryRead<GameMsg_S2C_Item_DecomposeRes>(server.Alive ? AnswerWait : TimeSpan.Zero) is { m_nMsgCode: 0 }
+                    : client.TryRead<GameMsg_S2C_Item_UseRes>(server.Alive ? AnswerWait : TimeSpan.Zero) is { m_nMsgCode: 0 };
+                (decompose ? (answered ? answeredCoats : unansweredCoats) : null)?.Add(batch);
+                if (!decompose)
+                {
+                    _ = answered ? answeredOpens++ : unansweredOpens++;
+                }
+
+                if (!server.Alive)
+                {
+                    client.Dispose();
+                    server = Start(data, resources);
+                    client = Login(server.Port);
+                }
+            }
+        }
+        finally
+        {
+            client.Dispose();
+            server.Kill();
+        }
+
+        return Judge(db, roleId, operations * GiftsPerOpen, killsDone, gold0, coats, answeredOpens, unansweredOpens, answeredCoats, unansweredCoats);
+    }
+
+    // The account, the boy and his bag: enough common gifts for every operation and the coats to decompose.
+    private static (uint RoleId, List<long> Coats, long Gold) Prepare(string db, int gifts, int coats)
+    {
+        using var store = new GameStore(db);
+        var accounts = new AccountStore(store);
+        if (accounts.Create(Account, Digest()) != AccountResult.Ok || !store.TryAddRole(new RoleRecord { Account = Account, Name = Account, Gold = 100 }))
+        {
+            throw new InvalidOperationException("the kill test's role could not be made");
+        }
+
+        var role = store.FindRoleOfAccount(Account)!;
+        var items = new ItemStore(store);
+        var coatIds = items.Change(role.RoleId, 0, tx =>
+        {
+            tx.Grant(Gift, (uint)gifts, 0, false, gifts);
+            tx.Grant(Coat, (uint)coats, 0, true, 1);
+            return tx.Changes.Updated.Values.Where(i => i.ItemId == Coat).Select(i => i.InstanceId).Order().ToList();
+        }, static _ => true);
+        return (role.RoleId, coatIds, role.Gold);
+    }
+
+    private static long GiftEntry(string db, uint roleId)
+    {
+        using var c = Open(db);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT instance_id FROM items WHERE role_id = $r AND item_id = $i ORDER BY instance_id LIMIT 1";
+        cmd.Parameters.AddWithValue("$r", (long)roleId);
+        cmd.Parameters.AddWithValue("$i", (long)Gift);
+        return cmd.ExecuteScalar() is long id ? id : 0;
+    }
+
+    private static BagKillResult Judge(string db, uint roleId, int gifts, int kills, long gold0, List<long> coats,
+        int answeredOpens, int unansweredOpens, List<List<long>> answeredCoats, List<List<long>> unansweredCoats)
+    {
+        var faults = new List<string>();
+        using var c = Open(db);
+        var integrity = Scalar(c, "PRAGMA integrity_check")?.ToString() ?? "";
+        if (integrity != "ok")
+        {
+            faults.Add("the database is not whole: " + integrity);
+        }
+
+        long Count(uint item) => (long)(Scalar(c, $"SELECT COALESCE(SUM(count), 0) FROM items WHERE role_id = {roleId} AND item_id = {item}") ?? 0L);
+        var opened = gifts - Count(Gift);
+        var gold = (long)(Scalar(c, $"SELECT gold FROM roles WHERE role_id = {roleId}") ?? 0L);
+        var left = coats.Where(id => Scalar(c, $"SELECT 1 FROM items WHERE instance_id = {id}") is not null).ToHashSet();
+        var decomposed = coats.Count - left.Count;
+        if (opened % GiftsPerOpen != 0 || opened < answeredOpens * GiftsPerOpen || opened > (answeredOpens + unansweredOpens) * GiftsPerOpen)
+        {
+            faults.Add($"{opened} gifts opened on disk for {answeredOpens} answered and {unansweredOpens} unanswered opens of {GiftsPerOpen}");
+        }
+
+        if (gold != gold0 + (GoldPerGift * opened) || Count(GiftHair) != opened || Count(GiftCoat) != opened)
+        {
+            faults.Add($"{opened} gifts opened but gold {gold} (from {gold0}), {Count(GiftHair)} hairs and {Count(GiftCoat)} coats: an open is on disk in part");
+        }
+
+        foreach (var batch in answeredCoats.Where(b => b.Exists(left.Contains)))
+        {
+            faults.Add($"coats {string.Join(',', batch)} were decomposed by an answered request and some are still there");
+        }
+
+        foreach (var batch in unansweredCoats.Where(b => b.Exists(left.Contains) && !b.TrueForAll(left.Contains)))
+        {
+            faults.Add($"coats {string.Join(',', batch)} of one unanswered request are on disk in part");
+        }
+
+        var asked = answeredCoats.Concat(unansweredCoats).SelectMany(b => b).ToHashSet();
+        foreach (var id in coats.Where(id => !left.Contains(id) && !asked.Contains(id)))
+        {
+            faults.Add($"coat {id} is gone, and nobody asked to decompose it");
+        }
+
+        if (Count(BigHorn) != HornsPerCoat * decomposed)
+        {
+            faults.Add($"{decomposed} coats decomposed but {Count(BigHorn)} big horns: a decomposition is on disk in part or twice");
+        }
+
+        return new BagKillResult
+        {
+            Operations = answeredOpens + unansweredOpens + answeredCoats.Count + unansweredCoats.Count,
+            Kills = kills,
+            Answered = answeredOpens + answeredCoats.Count,
+            Unanswered = unansweredOpens + unansweredCoats.Count,
+            Integrity = integrity,
+            GiftsOpened = (int)opened / GiftsPerOpen,
+            GiftOpensAnswered = answeredOpens,
+            GiftOpensUnanswered = unansweredOpens,
+            CoatsDecomposed = decomposed,
+            DecomposesAnswered = answeredCoats.Count,
+            DecomposesUnanswered = unansweredCoats.Count,
+            Faults = faults,
+        };
+    }
+
+    private static SqliteConnection Open(string db)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false, Mode = SqliteOpenMode.ReadWrite }.ToString());
+        c.Open();
+        return c;
+    }
+
+    private static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    private static byte[] Digest() => MD5.HashData(Encoding.UTF8.GetBytes(Account + "-pw"));
+
+    private ServerProcess Start(string data, string resources) => new(serverProgram, ["--resources", resources, "--data", data, "--tables", tables, "--http-port", "0", "--game-port", "0"]);
+
+    private static GameWireClient Login(int port)
+    {
+        var client = new GameWireClient(port, AnswerWait);
+        client.Send(new GameMsg_C2S_Login { m_strAccountName = Account, m_arPwd = Digest() });
+        client.ReadFrame(GameMsgType.MSG_S2C_CreateRoleSuc);
+        client.Read<GameMsg_S2C_Item_SyncClothGroup>();
+        return client;
+    }
+
+    /// <summary>The local server's program on loopback ports; its game port is read from what it prints.</summary>
+    private sealed class ServerProcess
+    {
+        private readonly Process _process;
+
+        public ServerProcess(string program, string[] args)
+        {
+            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            info.ArgumentList.Add(program);
+            foreach (var a in args)
+            {
+                info.ArgumentList.Add(a);
+            }
+
+            info.Environment.Remove("CORVALE_ANALYTICS_SALT");
+            _process = Process.Start(info) ?? throw new InvalidOperationException("the local server did not start");
+            _process.ErrorDataReceived += static (_, _) => { };
+            _process.BeginErrorReadLine();
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                var line = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the local server ended before it listened");
+                const string listening = "Game server on 127.0.0.1:";
+                if (line.StartsWith(listening, StringComparison.Ordinal))
+                {
+                    Port = int.Parse(line[listening.Length..], CultureInfo.InvariantCulture);
+                    _ = Task.Run(() => _process.StandardOutput.ReadToEnd());
+                    return;
+                }
+            }
+
+            Kill();
+            throw new InvalidOperationException("the local server did not listen within 30 s");
+        }
+
+        public int Port { get; }
+
+        public bool Alive => !_killed && !_process.HasExited;
+
+        private bool _killed;
+
+        /// <summary>SIGKILL, as a crash ends it, and its end waited for (once).</summary>
+        public void Kill()
+        {
+            if (_killed)
+            {
+                return;
+            }
+
+            _killed = true;
+            if (!_process.HasExited)
+            {
+                _process.Kill();
+            }
+
+            _process.WaitForExit();
+            _process.Dispose();
+        }
+    }
+}

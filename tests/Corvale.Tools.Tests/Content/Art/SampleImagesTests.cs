@@ -1,0 +1,88 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Corvale.Content.Art;
+using Corvale.TestSupport;
+using StbImageSharp;
+
+namespace Corvale.Tools.Tests.Content.Art;
+
+/// <summary>
+/// The content folder holds the pictures the builder draws (run "Corvale.Content --draw-art content" after a
+/// change), every sprite a layout names is in the atlas, and the pictures that tell things apart have cells of
+/// their own.
+/// </summary>
+public sealed partial class SampleImagesTests
+{
+    private static string Content(params string[] parts) => RepositoryRoot.Combine(["content", .. parts]);
+
+    private static byte[] Pixels(string file) =>
+        ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha).Data;
+
+    [Fact]
+    public void The_committed_atlas_is_the_drawn_one()
+    {
+        var (rgba, _, _, json) = SampleAtlas.Draw();
+        Assert.Equal(json, File.ReadAllText(Content("ui", SampleAtlas.Name + ".json")));
+        Assert.True(rgba.AsSpan().SequenceEqual(Pixels(Content("ui", SampleAtlas.Name + ".png"))), "the atlas picture differs from the drawn one");
+    }
+
+    [Fact]
+    public void The_committed_images_are_the_drawn_ones()
+    {
+        foreach (var (path, _, _, rgba) in SampleImages.All())
+        {
+            Assert.True(rgba.AsSpan().SequenceEqual(Pixels(Content(path))), $"{path} differs from the drawn picture");
+        }
+    }
+
+    [Fact]
+    public void Every_sprite_a_layout_names_is_in_the_atlas_and_only_plain_cells_share_one()
+    {
+        var cells = Cells(SampleAtlas.Name);
+        foreach (var file in Directory.GetFiles(Content("layouts"), "*.json", SearchOption.AllDirectories))
+        {
+            foreach (Match m in SpriteField().Matches(File.ReadAllText(file)))
+            {
+                // A sprite is looked up in the atlas its entry names, the shared one when it names none.
+                var atlas = m.Groups[1].Success ? m.Groups[1].Value : SampleAtlas.Name;
+                var sprites = atlas == SampleAtlas.Name ? cells : Cells(atlas);
+                Assert.True(sprites.ContainsKey(m.Groups[2].Value), $"{Path.GetFileName(file)} names the sprite {m.Groups[2].Value}, which the atlas {atlas} lacks");
+            }
+        }
+
+        var shared = cells.GroupBy(c => c.Value).Where(g => g.Count() > 1).SelectMany(g => g.Select(c => c.Key)).ToHashSet();
+        Assert.All(shared, name => Assert.True(SampleAtlas.Aliases.ContainsKey(name) || SampleAtlas.Aliases.Values.Contains(name), $"{name} shares a cell"));
+    }
+
+    [Fact]
+    public void Every_picture_the_hud_and_mode_help_tables_name_is_in_the_atlas()
+    {
+        var names = File.ReadAllText(Content("ui", SampleAtlas.Name + ".json"));
+        using var hud = JsonDocument.Parse(File.ReadAllText(Content("tables", "t_hud_config.json")));
+        foreach (var row in hud.RootElement.EnumerateArray())
+        {
+            var icon = row.GetProperty("f_Icon").GetString()!;
+            var circle = row.GetProperty("f_MenuType").GetInt32() == 5;
+            foreach (var name in circle ? [icon + "_1", icon + "_0"] : new[] { icon })
+            {
+                Assert.Contains($"\"{name}\"", names, StringComparison.Ordinal);
+            }
+        }
+
+        using var help = JsonDocument.Parse(File.ReadAllText(Content("tables", "t_mode_help.json")));
+        foreach (var picture in help.RootElement.EnumerateArray().SelectMany(r => r.GetProperty("f_Thepicture").GetString()!.Split('|')))
+        {
+            Assert.Contains($"\"{picture}\"", names, StringComparison.Ordinal);
+        }
+    }
+
+    private static Dictionary<string, (int, int)> Cells(string atlas)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Content("ui", atlas + ".json")));
+        return doc.RootElement.GetProperty("sprites").EnumerateArray()
+            .ToDictionary(s => s.GetProperty("name").GetString()!, s => (s.GetProperty("x").GetInt32(), s.GetProperty("y").GetInt32()));
+    }
+
+    [GeneratedRegex("(?:\"atlas\": \"([^\"]+)\",\\s*)?\"sprite\": \"([^\"]+)\"")]
+    private static partial Regex SpriteField();
+}

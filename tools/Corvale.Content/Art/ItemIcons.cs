@@ -1,0 +1,124 @@
+using static Corvale.Content.Art.Sdf;
+
+namespace Corvale.Content.Art;
+
+/// <summary>
+/// The item icons of the sample content, 64 pixels square: each shows what the item is (a hair cut, a coat, trousers,
+/// shoes, a dress, a face, eyes, brows, lips, a skin tone) in the item's own colour, and a preset character's icon
+/// is a portrait of that preset.
+/// </summary>
+public static class ItemIcons
+{
+    public const int Size = 64;
+
+    private static readonly Rgba Back = Rgba.Hex(0x3A3356);
+    private static readonly Rgba Skin = Rgba.Hex(0xF2C8AA);
+    private static readonly Rgba Ink = Rgba.Hex(0x2A2340);
+
+    /// <summary>The icon of an item of <paramref name="kind"/> in <paramref name="colour"/>, as RGBA rows.</summary>
+    public static byte[] Draw(string kind, Rgba colour)
+    {
+        var c = new ArtCanvas(Size, Size);
+        c.Fill(Box(32, 32, 31, 31, 8), Back);
+        switch (kind)
+        {
+            case "hair":
+                c.Fill(Circle(32, 36, 15), Skin);
+                c.Fill(Cut(Circle(32, 30, 19), Box(32, 46, 22, 12)), colour);
+                break;
+            case "coat" or "upbody":
+                c.Fill(Polygon((22, 14), (27, 14), (32, 19), (37, 14), (42, 14), (54, 25), (48, 32), (44, 29), (44, 52), (20, 52), (20, 29), (16, 32), (10, 25)), colour);
+                c.Fill(Line(32, 20, 32, 50, 1.5f), colour.Mix(Ink, 0.35f));
+                break;
+            case "pants":
+                c.Fill(Polygon((20, 12), (44, 12), (47, 54), (36, 54), (32, 26), (28, 54), (17, 54)), colour);
+                c.Fill(Box(32, 14, 12, 2.5f), colour.Mix(Ink, 0.35f));
+                break;
+            case "shoes":
+                c.Fill(Box(20, 38, 8, 9, 4), colour).Fill(Box(26, 46, 14, 5, 4), colour);
+                c.Fill(Box(42, 30, 8, 9, 4), colour.Mix(Ink, 0.15f)).Fill(Box(48, 38, 12, 5, 4), colour.Mix(Ink, 0.15f));
+                c.Fill(Line(13, 51, 39, 51, 2), colour.Mix(Ink, 0.45f));
+                break;
+            case "all" or "allbody":
+                c.Fill(Polygon((25, 10), (39, 10), (42, 26), (52, 54), (12, 54), (22, 26)), colour);
+                c.Fill(Line(23, 27, 41, 27, 2.5f), colour.Mix(Ink, 0.35f));
+                break;
+            case "face":
+                c.Fill(Circle(32, 32, 20), colour).Fill(Circle(25, 30, 2.5f), Ink).Fill(Circle(39, 30, 2.5f), Ink);
+                c.Fill(Cut(Ring(32, 36, 7, 2.5f), Box(32, 31, 9, 5)), Ink);
+                break;
+            case "eye":
+                c.Fill(Polygon((8, 32), (20, 22), (44, 22), (56, 32), (44, 42), (20, 42)), Rgba.White);
+                c.Fill(Circle(32, 32, 9), colour).Fill(Circle(32, 32, 4), Ink).Fill(Circle(35, 29, 2), Rgba.White);
+                break;
+            case "eyebrow":
+                c.Fill(Union(Line(10, 36, 22, 26, 6), Line(22, 26, 30, 27, 5)), colour);
+                c.Fill(Union(Line(54, 36, 42, 26, 6), Line(42, 26, 34, 27, 5)), colour);
+                break;
+            case "lip":
+                c.Fill(Polygon((12, 32), (22, 25), (32, 28), (42, 25), (52, 32), (42, 40), (32, 42), (22, 40)), colour);
+                c.Fill(Line(14, 32, 50, 32, 1.5f), colour.Mix(Ink, 0.4f));
+                break;
+            case "coin":
+                c.Fill(Circle(32, 32, 20), colour.Mix(Ink, 0.25f)).Fill(Circle(32, 32, 16), colour).Fill(Star(32, 33, 9, 4), colour.Mix(Rgba.White, 0.5f));
+                break;
+            case "gem":
+                c.Fill(Polygon((20, 24), (28, 14), (36, 14), (44, 24), (32, 50)), colour).Fill(Polygon((20, 24), (44, 24), (32, 50)), colour.Mix(Ink, 0.2f));
+                break;
+            case "star":
+                c.Fill(Star(32, 34, 22, 9), colour);
+                break;
+            case "horn":
+                c.Fill(Polygon((14, 26), (24, 26), (44, 14), (44, 50), (24, 38), (14, 38)), colour);
+                c.Fill(Line(48, 24, 54, 20, 3), colour).Fill(Line(48, 40, 54, 44, 3), colour);
+                break;
+            case "gift":
+                c.Fill(Box(32, 38, 16, 13, 2), colour).Fill(Box(32, 24, 19, 5, 2), colour.Mix(Rgba.White, 0.2f));
+                c.Fill(Box(32, 35, 3, 17), Rgba.Hex(0xFFE08A));
+                break;
+            case "card":
+                c.Fill(Box(32, 32, 14, 20, 3), colour).Fill(Outline(Box(32, 32, 10, 16, 2), 2), Rgba.White);
+                break;
+            case "piece":
+                c.Fill(Polygon((16, 40), (26, 16), (48, 22), (46, 46), (28, 50)), colour);
+                c.Fill(Line(26, 16, 30, 34, 2), colour.Mix(Ink, 0.3f)).Fill(Line(30, 34, 46, 46, 2), colour.Mix(Ink, 0.3f));
+                break;
+            default:
+                // A skin tone: a hand in that tone.
+                c.Fill(Box(32, 40, 12, 14, 8), colour);
+                for (var i = 0; i < 4; i++)
+                {
+                    c.Fill(Line(23 + (i * 6), 30, 23 + (i * 6), 14 + Math.Abs(i - 1.5f) * 3, 5), colour);
+                }
+
+                c.Fill(Line(20, 40, 12, 30, 5), colour);
+                break;
+        }
+
+        return c.ToRgba();
+    }
+
+    /// <summary>
+    /// A preset character's portrait: a boy's or a girl's face with the preset's own hair colour and cut, so each
+    /// preset reads as a character of its own.
+    /// </summary>
+    public static byte[] Preset(bool girl, int number)
+    {
+        Rgba[] hairs = girl ? [Rgba.Hex(0x15101A), Rgba.Hex(0x8C3A20), Rgba.Hex(0xE0B040)] : [Rgba.Hex(0x3A2A1A), Rgba.Hex(0xC09040), Rgba.Hex(0x202020)];
+        var hair = hairs[(Math.Max(number, 1) - 1) % hairs.Length];
+        var ground = girl ? Rgba.Hex(0xD25A96) : Rgba.Hex(0x466EBE);
+        var c = new ArtCanvas(Size, Size);
+        c.Fill(Box(32, 32, 31, 31, 8), Vertical(ground.Mix(Rgba.White, 0.2f), ground.Mix(Ink, 0.3f), 0, 64));
+        if (girl)
+        {
+            c.Fill(Box(32, 38, number % 2 == 0 ? 15 : 18, number % 2 == 0 ? 16 : 22, 14), hair);
+        }
+
+        c.Fill(Box(32, 62, 20, 12, 10), ground.Mix(Ink, 0.5f));
+        c.Fill(Circle(32, 32, 14), Skin);
+        c.Fill(Cut(Circle(32, number % 2 == 0 ? 27 : 28, 16), Box(32, number % 2 == 0 ? 40 : 42, 20, 10)), hair);
+        c.Fill(Circle(27, 33, 1.8f), Ink).Fill(Circle(37, 33, 1.8f), Ink);
+        c.Fill(Cut(Ring(32, 36, 4.5f, 1.6f), Box(32, 33, 6, 3.5f)), Rgba.Hex(0xC0505A));
+        return c.ToRgba();
+    }
+}

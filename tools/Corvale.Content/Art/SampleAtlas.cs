@@ -1,0 +1,503 @@
+using System.Text.Json.Nodes;
+using static Corvale.Content.Art.Sdf;
+
+namespace Corvale.Content.Art;
+
+/// <summary>
+/// The shared sample atlas "atlas_common": the plain widget cells the layouts tint (white, panel, button, ring)
+/// and a drawn picture for every sprite the tables, layouts and windows name, each in a cell of its own, so a
+/// server state, a sex, a difficulty, a mode or a HUD entry reads from its picture and no code tints it.
+/// </summary>
+public static class SampleAtlas
+{
+    public const string Name = "atlas_common";
+
+    private const int AtlasWidth = 1024;
+    private const int Gap = 2;
+
+    /// <summary>One sprite: its size, its nine-slice border (or none) and how it is drawn.</summary>
+    public sealed record Sprite(string Name, int Width, int Height, Action<ArtCanvas> Draw, int Border = 0, int Inset = 0);
+
+    /// <summary>Names that are the same plain widget cell as another, tinted by the layout like it.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Aliases = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["btn_create"] = "button",
+        ["btnNext"] = "button",
+    };
+
+    private static readonly Rgba Blue = Rgba.Hex(0x5AA9FF);
+    private static readonly Rgba Pink = Rgba.Hex(0xFF7FB5);
+    private static readonly Rgba Gold = Rgba.Hex(0xFFC83C);
+    private static readonly Rgba Green = Rgba.Hex(0x3FA86B);
+    private static readonly Rgba Amber = Rgba.Hex(0xC98A2E);
+    private static readonly Rgba Red = Rgba.Hex(0xC8414B);
+    private static readonly Rgba Violet = Rgba.Hex(0x6A58B8);
+    private static readonly Rgba Ink = Rgba.Hex(0x2A2340);
+
+    public static IReadOnlyList<Sprite> Sprites { get; } = Build();
+
+    /// <summary>The atlas picture (RGBA, rows from the top), its size and its description document.</summary>
+    public static (byte[] Rgba, int Width, int Height, string Json) Draw()
+    {
+        var placed = Pack(Sprites, out var height);
+        var rgba = new byte[AtlasWidth * height * 4];
+        var entries = new JsonArray();
+        foreach (var (sprite, x, y) in placed)
+        {
+            var canvas = new ArtCanvas(sprite.Width + (2 * sprite.Inset), sprite.Height + (2 * sprite.Inset));
+            sprite.Draw(canvas);
+            var pixels = canvas.ToRgba();
+            for (var row = 0; row < canvas.Height; row++)
+            {
+                Array.Copy(pixels, row * canvas.Width * 4, rgba, (((y + row) * AtlasWidth) + x) * 4, canvas.Width * 4);
+            }
+
+            entries.Add(Entry(sprite.Name, x + sprite.Inset, y + sprite.Inset, sprite));
+        }
+
+        foreach (var (alias, target) in Aliases)
+        {
+            var (sprite, x, y) = placed.First(p => p.Sprite.Name == target);
+            entries.Add(Entry(alias, x + sprite.Inset, y + sprite.Inset, sprite));
+        }
+
+        var json = new JsonObject { ["sprites"] = entries }.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        return (rgba, AtlasWidth, height, json + "\n");
+    }
+
+    private static JsonObject Entry(string name, int x, int y, Sprite s)
+    {
+        var entry = new JsonObject { ["name"] = name, ["x"] = x, ["y"] = y, ["w"] = s.Width, ["h"] = s.Height };
+        if (s.Border > 0)
+        {
+            entry["border"] = new JsonArray(s.Border, s.Border, s.Border, s.Border);
+        }
+
+        return entry;
+    }
+
+    // Rows of cells, tallest first, left to right.
+    private static List<(Sprite Sprite, int X, int Y)> Pack(IReadOnlyList<Sprite> sprites, out int height)
+    {
+        var placed = new List<(Sprite, int, int)>();
+        var (x, y, row) = (0, 0, 0);
+        foreach (var s in sprites.OrderByDescending(s => s.Height + (2 * s.Inset)).ThenBy(s => s.Name, StringComparer.Ordinal))
+        {
+            var (w, h) = (s.Width + (2 * s.Inset), s.Height + (2 * s.Inset));
+            if (x + w > AtlasWidth)
+            {
+                (x, y, row) = (0, y + row + Gap, 0);
+            }
+
+            placed.Add((s, x, y));
+            x += w + Gap;
+            row = Math.Max(row, h);
+        }
+
+        height = y + row;
+        height = (height + 3) / 4 * 4;
+        return placed;
+    }
+
+    private static List<Sprite> Build()
+    {
+        var list = new List<Sprite>
+        {
+            // Plain cells, tinted by the widgets that use them.
+            new("white", 6, 6, c => c.Fill((_, _) => -1, Rgba.White), Inset: 1),
+            new("panel", 32, 32, c => c.Fill(Box(16, 16, 16, 16, 6), Rgba.Hex(0x969696)).Fill(Box(16, 16, 14, 14, 4), Rgba.White), Border: 10),
+            new("button", 32, 32, c => c.Fill(Box(16, 16, 16, 16, 6), Rgba.Hex(0x787878))
+                .Fill(Box(16, 16, 14, 14, 4), Vertical(Rgba.Hex(0xFBFBFB), Rgba.Hex(0xD3D3D3), 2, 30)), Border: 10),
+            new("ring", 64, 64, DrawSpinner),
+            new("lock", 28, 34, DrawLock),
+            new("disc", 150, 150, DrawDisc),
+        };
+
+        // Server states, server rows and tags.
+        list.Add(new("state_normal", 22, 22, c => Dot(c, Rgba.Hex(0x4CD964))));
+        list.Add(new("state_crowded", 22, 22, c => Dot(c, Rgba.Hex(0xFABF33))));
+        list.Add(new("state_busy", 22, 22, c => Dot(c, Rgba.Hex(0xF2732A))));
+        list.Add(new("state_maintain", 22, 22, c => Dot(c, Rgba.Hex(0x9A9A9E)).Fill(Box(11, 11, 6, 1.8f, 1), Rgba.White)));
+        list.Add(Slice("server_bottom_light", Rgba.Hex(0x5C4D9E)));
+        list.Add(Slice("server_bottom_grey", Rgba.Hex(0x4D4D54)));
+        list.Add(Slice("tag_hot", Rgba.Hex(0xE6393F)));
+        list.Add(Slice("tag_new", Rgba.Hex(0x33B3E6)));
+        list.Add(Slice("tag_reco", Rgba.Hex(0xF2B326)));
+
+        // People: seat heads of the lobby, sex marks of the rooms and the chat line.
+        list.Add(new("boy_light", 76, 76, c => Person(c, Blue, girl: false)));
+        list.Add(new("gril_light", 76, 76, c => Person(c, Pink, girl: true)));
+        list.Add(new("boy_grey", 76, 76, c => Person(c, Blue.Grey().Mix(Rgba.Hex(0x5E5B6E), 0.6f), girl: false)));
+        list.Add(new("gril_grey", 76, 76, c => Person(c, Pink.Grey().Mix(Rgba.Hex(0x5E5B6E), 0.6f), girl: true)));
+        list.Add(new("icon_man", 30, 30, c => Male(c, Blue)));
+        list.Add(new("icon_woman", 30, 30, c => Female(c, Pink)));
+        list.Add(new("icon_m2", 30, 30, c => Male(c, Blue)));
+        list.Add(new("icon_w2", 30, 30, c => Female(c, Pink)));
+        list.Add(new("hud_chat_sex0", 12, 12, c => Male(c, Rgba.Hex(0x9FD0FF))));
+        list.Add(new("hud_chat_sex1", 12, 12, c => Female(c, Rgba.Hex(0xFFB0D0))));
+
+        // Difficulties: the lobby cell's backing under its label, and the wait room's tag with one to three stars.
+        list.Add(Slice("easy_bottom", Green));
+        list.Add(Slice("normal_bottom", Amber));
+        list.Add(Slice("difficult_bottom", Red));
+        list.Add(Slice("random_bottom", Violet));
+        list.Add(new("diff_easy", 120, 36, c => DiffTag(c, Green, 1)));
+        list.Add(new("diff_normal", 120, 36, c => DiffTag(c, Amber, 2)));
+        list.Add(new("diff_hard", 120, 36, c => DiffTag(c, Red, 3)));
+        list.Add(new("diff_random", 120, 36, c => DiffTag(c, Violet, 0)));
+
+        // Songs: favourite marks and stars.
+        list.Add(new("collect", 40, 40, c => c.Fill(Heart(20, 18, 30), Rgba.Hex(0xFF5A7A))));
+        list.Add(new("uncollect", 40, 40, c => c.Fill(Outline(Heart(20, 18, 28), 3), Rgba.Hex(0x9C98AE))));
+        list.Add(new("star_1", 28, 28, c => c.Fill(Star(14, 15, 13, 5.5f), Gold)));
+        list.Add(new("star_2", 28, 28, c => c.Fill(Star(14, 15, 13, 5.5f), Rgba.Hex(0x5E5A72))));
+
+        // Chat channel flags, one colour per channel.
+        uint[] channels = [0x5AA0FF, 0xF2B326, 0x4FC3A1, 0xE0609A, 0x9A7BFF, 0xF2732A, 0x9A9A9E];
+        for (var i = 0; i < channels.Length; i++)
+        {
+            list.Add(Slice("hud_channelflag" + i, Rgba.Hex(channels[i])));
+        }
+
+        // Training camp: theme pictures, album covers and marks, reward box, grade markers.
+        list.Add(new("mode_vos", 120, 120, c => ModeTheme(c, Rgba.Hex(0x2E8F7A), VosPicture)));
+        list.Add(new("mode_bubble", 120, 120, c => ModeTheme(c, Rgba.Hex(0xB0568C), BubblePicture)));
+        list.Add(new("mode_qu", 120, 120, c => ModeTheme(c, Rgba.Hex(0xB08A2E), ArrowPicture)));
+        list.Add(new("mode_track", 120, 120, c => ModeTheme(c, Rgba.Hex(0x3E77B0), TrackPicture)));
+        (uint Colour, int Notes)[] covers = [(0x4FC3A1, 1), (0xE0609A, 2), (0x9A7BFF, 3)];
+        for (var i = 0; i < covers.Length; i++)
+        {
+            var (colour, notes) = covers[i];
+            var n = i + 1;
+            list.Add(new($"diff_{n}", 160, 160, c => AlbumCover(c, Rgba.Hex(colour), notes)));
+            list.Add(new($"diff_{n}_s", 80, 80, c => AlbumMark(c, Rgba.Hex(colour), notes, selected: true)));
+            list.Add(new($"diff_{n}_u", 80, 80, c => AlbumMark(c, Rgba.Hex(colour), notes, selected: false)));
+        }
+
+        list.Add(new("box_1", 120, 100, c => GiftBox(c, Gold, Rgba.Hex(0xE0405A), open: true)));
+        list.Add(new("box_2", 120, 100, c => GiftBox(c, Rgba.Hex(0x8C86A0), Rgba.Hex(0x5E5A72), open: false)));
+        list.Add(new("traincamp/point_1", 16, 34, c => c.Fill(Box(8, 17, 5, 14, 4), Rgba.Hex(0x736B8C))));
+        list.Add(new("traincamp/point_2", 16, 34, c => c.Fill(Box(8, 17, 5, 14, 4), Rgba.Hex(0xFFD166)).Fill(Box(8, 17, 2, 10, 2), Rgba.White)));
+
+        // Mode help pictures and the track title's inline mark.
+        list.Add(new("help_tarrow_1", 240, 64, c => HelpLanes(c, hold: false)));
+        list.Add(new("help_tarrow_2", 240, 64, c => HelpLanes(c, hold: true)));
+        list.Add(new("help_tarrow_3", 240, 64, HelpCombo));
+        list.Add(new("help_bubble_1", 240, 64, c => HelpBubbles(c, slide: false)));
+        list.Add(new("help_bubble_2", 240, 64, c => HelpBubbles(c, slide: true)));
+        list.Add(new("help_quellan_1", 240, 64, c => HelpArrows(c, 0)));
+        list.Add(new("help_quellan_2", 240, 64, c => HelpArrows(c, 1)));
+        list.Add(new("help_quellan_3", 240, 64, c => HelpArrows(c, 2)));
+        list.Add(new("help_track_1", 240, 64, c => HelpTrack(c, hold: false)));
+        list.Add(new("help_track_2", 240, 64, c => HelpTrack(c, hold: true)));
+        list.Add(new("track_help5", 24, 24, c => c.Fill(Outline(Circle(12, 12, 9), 3), Rgba.Hex(0xFFB347)).Fill(Polygon((17, 4), (23, 10), (15, 11)), Rgba.Hex(0xFFB347))));
+
+        // HUD entries and the interaction circle.
+        foreach (var (name, draw) in HudIcons.All)
+        {
+            list.Add(new(name, 52, 52, draw));
+        }
+
+        foreach (var (name, draw) in HudIcons.Circle)
+        {
+            list.Add(new(name + "_1", 52, 52, draw));
+            list.Add(new(name + "_0", 52, 52, c =>
+            {
+                draw(c);
+                c.Fill(Circle(26, 26, 25), Ink.Mix(Rgba.Hex(0x000000), 0.5f) with { A = 0.55f });
+            }));
+        }
+
+        list.Add(Slice("interactive_btn_bg_unlock", Rgba.Hex(0x5A4F96)));
+        list.Add(Slice("interactive_btn_bg_locked", Rgba.Hex(0x4D4D54)));
+        return list;
+    }
+
+    private static Sprite Slice(string name, Rgba colour) =>
+        new(name, 32, 32, c => c.Fill(Box(16, 16, 16, 16, 6), colour.Mix(Rgba.Hex(0x000000), 0.35f))
+            .Fill(Box(16, 16, 14, 14, 4), Vertical(colour.Mix(Rgba.White, 0.12f), colour, 2, 30)), Border: 10);
+
+    private static ArtCanvas Dot(ArtCanvas c, Rgba colour)
+    {
+        var r = c.Width / 2f;
+        return c.Fill(Circle(r, r, r - 0.5f), colour.Mix(Rgba.Hex(0x000000), 0.3f)).Fill(Circle(r, r, r - 2.5f), colour);
+    }
+
+    private static void DrawSpinner(ArtCanvas c)
+    {
+        // A ring that fades out along three quarters of its turn: a spinner shows which way it runs.
+        c.Fill(Ring(32, 32, 24, 8), (x, y) =>
+        {
+            var turn = (MathF.Atan2(y - 32, x - 32) + MathF.PI) / (2 * MathF.PI);
+            return Rgba.White with { A = 0.25f + (0.75f * turn) };
+        });
+    }
+
+    // A record: grooves round a label, the song's icon sits in the middle.
+    private static void DrawDisc(ArtCanvas c)
+    {
+        c.Fill(Circle(75, 75, 74), Rgba.Hex(0x15121F));
+        for (var r = 30; r < 72; r += 6)
+        {
+            c.Fill(Ring(75, 75, r, 1), Rgba.Hex(0x2E2A40));
+        }
+
+        c.Fill(Cut(Ring(75, 75, 60, 10), Box(40, 40, 60, 60)), Rgba.White with { A = 0.06f });
+    }
+
+    private static void DrawLock(ArtCanvas c)
+    {
+        c.Fill(Outline(Box(14, 12, 7, 9, 7), 3.5f), Rgba.Hex(0xC9C2E8));
+        c.Fill(Box(14, 23, 12, 9, 2.5f), Rgba.Hex(0xC9C2E8));
+        c.Fill(Circle(14, 22, 2.5f), Ink);
+        c.Fill(Box(14, 26, 1.2f, 3, 1), Ink);
+    }
+
+    private static void Person(ArtCanvas c, Rgba colour, bool girl)
+    {
+        var skin = Rgba.Hex(0xF4D2B8).Mix(colour, colour.R == colour.G ? 0.6f : 0f);
+        c.Fill(Box(38, 38, 37, 37, 12), colour.Mix(Ink, 0.55f));
+        if (girl)
+        {
+            c.Fill(Box(38, 40, 19, 22, 12), colour.Mix(Ink, 0.2f));
+        }
+
+        c.Fill(Box(38, 72, 24, 16, 12), colour);
+        c.Fill(Circle(38, 34, 15), skin);
+        c.Fill(Cut(Circle(38, 30, 17), Box(38, 42, 20, 12)), colour.Mix(Ink, 0.2f));
+        c.Fill(Circle(32, 36, 2), Ink).Fill(Circle(44, 36, 2), Ink);
+    }
+
+    private static void Male(ArtCanvas c, Rgba colour)
+    {
+        var s = c.Width / 30f;
+        c.Fill(Ring(12 * s, 18 * s, 7.5f * s, 3.2f * s), colour);
+        c.Fill(Line(17.5f * s, 12.5f * s, 26 * s, 4 * s, 3.2f * s), colour);
+        c.Fill(Polygon((19 * s, 3 * s), (27 * s, 3 * s), (27 * s, 11 * s)), colour);
+    }
+
+    private static void Female(ArtCanvas c, Rgba colour)
+    {
+        var s = c.Width / 30f;
+        c.Fill(Ring(15 * s, 11 * s, 7.5f * s, 3.2f * s), colour);
+        c.Fill(Line(15 * s, 18 * s, 15 * s, 28 * s, 3.2f * s), colour);
+        c.Fill(Line(10 * s, 23.5f * s, 20 * s, 23.5f * s, 3.2f * s), colour);
+    }
+
+    private static void DiffTag(ArtCanvas c, Rgba colour, int stars)
+    {
+        c.Fill(Box(60, 18, 59.5f, 17.5f, 8), colour.Mix(Rgba.Hex(0x000000), 0.3f));
+        c.Fill(Box(60, 18, 57.5f, 15.5f, 7), Vertical(colour.Mix(Rgba.White, 0.15f), colour, 2, 34));
+        if (stars == 0)
+        {
+            // A die: the setting is chosen at random.
+            c.Fill(Box(60, 18, 12, 12, 3), Rgba.White);
+            foreach (var (x, y) in new[] { (54f, 12f), (66f, 24f), (60f, 18f), (66f, 12f), (54f, 24f) })
+            {
+                c.Fill(Circle(x, y, 2), colour);
+            }
+
+            return;
+        }
+
+        for (var i = 0; i < stars; i++)
+        {
+            c.Fill(Star(60 + ((i - ((stars - 1) / 2f)) * 28), 19, 12, 5), Rgba.White);
+        }
+    }
+
+    private static void ModeTheme(ArtCanvas c, Rgba colour, Action<ArtCanvas, float, float, float> picture)
+    {
+        c.Fill(Box(60, 60, 58, 58, 18), colour.Mix(Rgba.Hex(0x000000), 0.3f));
+        c.Fill(Box(60, 60, 55, 55, 16), Vertical(colour.Mix(Rgba.White, 0.2f), colour, 5, 115));
+        picture(c, 60, 60, 1.6f);
+    }
+
+    /// <summary>Four lanes with a note falling onto the judge line.</summary>
+    internal static void VosPicture(ArtCanvas c, float cx, float cy, float s)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var x = cx + ((i - 1.5f) * 12 * s);
+            c.Fill(Line(x, cy - (22 * s), x, cy + (22 * s), 2 * s), Rgba.White with { A = 0.45f });
+        }
+
+        c.Fill(Line(cx - (26 * s), cy + (14 * s), cx + (26 * s), cy + (14 * s), 3 * s), Rgba.White);
+        c.Fill(Box(cx - (6 * s), cy - (8 * s), 5 * s, 3 * s, 1.5f * s), Rgba.White);
+        c.Fill(Box(cx + (18 * s), cy + (4 * s), 5 * s, 3 * s, 1.5f * s), Rgba.White);
+    }
+
+    internal static void BubblePicture(ArtCanvas c, float cx, float cy, float s)
+    {
+        c.Fill(Ring(cx - (10 * s), cy + (6 * s), 13 * s, 3 * s), Rgba.White);
+        c.Fill(Circle(cx - (10 * s), cy + (6 * s), 7 * s), Rgba.White with { A = 0.6f });
+        c.Fill(Ring(cx + (14 * s), cy - (12 * s), 8 * s, 2.5f * s), Rgba.White);
+        c.Fill(Circle(cx + (16 * s), cy + (16 * s), 4 * s), Rgba.White);
+    }
+
+    internal static void ArrowPicture(ArtCanvas c, float cx, float cy, float s)
+    {
+        Arrow(c, cx - (13 * s), cy, 9 * s, 0);
+        Arrow(c, cx + (13 * s), cy, 9 * s, 2);
+        Arrow(c, cx, cy - (13 * s), 9 * s, 1);
+        Arrow(c, cx, cy + (13 * s), 9 * s, 3);
+    }
+
+    internal static void TrackPicture(ArtCanvas c, float cx, float cy, float s)
+    {
+        var path = Union(
+            Line(cx - (26 * s), cy + (16 * s), cx - (8 * s), cy - (10 * s), 4 * s),
+            Line(cx - (8 * s), cy - (10 * s), cx + (8 * s), cy + (8 * s), 4 * s),
+            Line(cx + (8 * s), cy + (8 * s), cx + (26 * s), cy - (16 * s), 4 * s));
+        c.Fill(path, Rgba.White);
+        c.Fill(Circle(cx - (8 * s), cy - (10 * s), 6 * s), Rgba.White);
+        c.Fill(Circle(cx + (8 * s), cy + (8 * s), 6 * s), Rgba.White);
+    }
+
+    /// <summary>An arrow pointing left (0), up (1), right (2) or down (3).</summary>
+    private static void Arrow(ArtCanvas c, float cx, float cy, float r, int way, Rgba? colour = null)
+    {
+        (float X, float Y)[] left = [(-1, 0), (0, -0.9f), (0, -0.4f), (0.9f, -0.4f), (0.9f, 0.4f), (0, 0.4f), (0, 0.9f)];
+        var points = left.Select(p => way switch
+        {
+            1 => (cx + (p.Y * r), cy + (p.X * r)),
+            2 => (cx - (p.X * r), cy + (p.Y * r)),
+            3 => (cx + (p.Y * r), cy - (p.X * r)),
+            _ => (cx + (p.X * r), cy + (p.Y * r)),
+        }).ToArray();
+        c.Fill(Polygon(points), colour ?? Rgba.White);
+    }
+
+    private static void AlbumCover(ArtCanvas c, Rgba colour, int notes)
+    {
+        c.Fill(Box(80, 80, 78, 78, 14), Vertical(colour.Mix(Rgba.White, 0.25f), colour.Mix(Ink, 0.45f), 2, 158));
+        c.Fill(Ring(80, 80, 52, 6), Rgba.White with { A = 0.35f });
+        c.Fill(Circle(80, 80, 12), Rgba.White with { A = 0.6f });
+        Notes(c, 80, 80, notes, 1.3f);
+    }
+
+    private static void AlbumMark(ArtCanvas c, Rgba colour, int notes, bool selected)
+    {
+        var fill = selected ? colour : colour.Grey().Mix(Ink, 0.3f);
+        c.Fill(Circle(40, 40, 38), fill.Mix(Rgba.Hex(0x000000), 0.3f)).Fill(Circle(40, 40, 35), fill);
+        Notes(c, 40, 40, notes, 0.75f);
+    }
+
+    /// <summary>One to three music notes side by side: the album's number as a player counts it.</summary>
+    private static void Notes(ArtCanvas c, float cx, float cy, int count, float s)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var x = cx + ((i - ((count - 1) / 2f)) * 26 * s);
+            c.Fill(Circle(x - (5 * s), cy + (14 * s), 8 * s), Rgba.White);
+            c.Fill(Line(x + (2 * s), cy + (14 * s), x + (2 * s), cy - (22 * s), 3.5f * s), Rgba.White);
+            c.Fill(Line(x + (2 * s), cy - (22 * s), x + (12 * s), cy - (14 * s), 3.5f * s), Rgba.White);
+        }
+    }
+
+    private static void GiftBox(ArtCanvas c, Rgba box, Rgba ribbon, bool open)
+    {
+        var lidY = open ? 30f : 40f;
+        c.Fill(Box(60, 70, 38, 26, 4), box);
+        c.Fill(Box(60, lidY, 44, 9, 4), box.Mix(Rgba.White, 0.2f));
+        c.Fill(Box(60, 70, 6, 26), ribbon).Fill(Box(60, lidY, 6, 9), ribbon);
+        c.Fill(Circle(50, lidY - 13, 8), ribbon).Fill(Circle(70, lidY - 13, 8), ribbon);
+        if (open)
+        {
+            foreach (var (x, y) in new[] { (30f, 14f), (92f, 12f), (100f, 34f) })
+            {
+                c.Fill(Star(x, y, 7, 3), Rgba.Hex(0xFFF3B0));
+            }
+        }
+    }
+
+    private static void HelpBack(ArtCanvas c) => c.Fill(Box(120, 32, 119, 31, 8), Rgba.Hex(0x241E3A));
+
+    private static void HelpLanes(ArtCanvas c, bool hold)
+    {
+        HelpBack(c);
+        for (var i = 0; i < 4; i++)
+        {
+            var x = 40 + (i * 28);
+            c.Fill(Line(x, 6, x, 58, 2), Rgba.Hex(0x4FC3A1, 0.5f));
+        }
+
+        c.Fill(Line(24, 48, 136, 48, 3), Rgba.Hex(0x4FC3A1));
+        if (hold)
+        {
+            c.Fill(Box(96, 28, 9, 20, 4), Rgba.Hex(0x4FC3A1, 0.7f));
+        }
+
+        c.Fill(Box(68, hold ? 14 : 44, 10, 5, 2), Rgba.White);
+        Finger(c, 200, 34, pressed: true);
+    }
+
+    private static void HelpCombo(ArtCanvas c)
+    {
+        HelpBack(c);
+        for (var i = 0; i < 5; i++)
+        {
+            c.Fill(Box(40 + (i * 26), 40 - (i * 4), 9, 5, 2), Rgba.White.Mix(Rgba.Hex(0x4FC3A1), i / 5f));
+        }
+
+        c.Fill(Star(200, 32, 22, 9), Gold);
+    }
+
+    private static void HelpBubbles(ArtCanvas c, bool slide)
+    {
+        HelpBack(c);
+        c.Fill(Ring(60, 32, 20, 4), Rgba.Hex(0xE0609A)).Fill(Circle(60, 32, 12), Rgba.Hex(0xE0609A, 0.6f));
+        if (slide)
+        {
+            c.Fill(Line(80, 32, 150, 32, 6), Rgba.Hex(0xE0609A, 0.6f));
+            Arrow(c, 160, 32, 12, 2, Rgba.Hex(0xE0609A));
+        }
+        else
+        {
+            c.Fill(Ring(120, 24, 12, 3), Rgba.Hex(0xE0609A, 0.8f));
+        }
+
+        Finger(c, 205, 34, pressed: !slide);
+    }
+
+    private static void HelpArrows(ArtCanvas c, int step)
+    {
+        HelpBack(c);
+        int[] ways = [0, 1, 2, 3, 1];
+        for (var i = 0; i < ways.Length; i++)
+        {
+            var lit = i <= step + 1;
+            Arrow(c, 36 + (i * 38), 32, 14, ways[i], lit ? Gold : Rgba.Hex(0x5E5A72));
+        }
+
+        // The beat cursor sweeping over the arrows.
+        c.Fill(Line(36 + ((step + 1) * 38) + 20, 8, 36 + ((step + 1) * 38) + 20, 56, 3), Rgba.Hex(0xFFB347));
+    }
+
+    private static void HelpTrack(ArtCanvas c, bool hold)
+    {
+        HelpBack(c);
+        var path = Union(Line(20, 48, 80, 16, 5), Line(80, 16, 140, 44, 5), Line(140, 44, 180, 20, 5));
+        c.Fill(path, Rgba.Hex(0x5AA0FF, 0.7f));
+        c.Fill(Circle(80, 16, 9), Rgba.White);
+        if (hold)
+        {
+            c.Fill(Union(Line(80, 16, 140, 44, 9)), Rgba.Hex(0x5AA0FF));
+            c.Fill(Circle(140, 44, 9), Rgba.White);
+        }
+
+        Finger(c, 210, 34, pressed: true);
+    }
+
+    // A fingertip with the ripple of its press.
+    private static void Finger(ArtCanvas c, float x, float y, bool pressed)
+    {
+        if (pressed)
+        {
+            c.Fill(Ring(x, y - 6, 16, 2), Rgba.White with { A = 0.5f });
+        }
+
+        c.Fill(Box(x, y + 10, 7, 16, 7), Rgba.Hex(0xF4D2B8));
+        c.Fill(Box(x, y - 2, 4, 4, 3), Rgba.Hex(0xFFF0E6));
+    }
+}
