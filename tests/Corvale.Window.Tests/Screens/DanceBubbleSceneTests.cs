@@ -3,8 +3,6 @@ using Corvale.Engine.Render;
 using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
-using Corvale.Game.Kernel.Events;
-using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.RoomDance;
@@ -55,7 +53,7 @@ public sealed class DanceBubbleSceneTests(WindowFixture fixture)
         };
         var times = BubbleChart.Prepare(music, DanceDifficultyLevel.Easy, VosScoreConfig.JudgeRow).TotalNote.Select(n => n.JudgeTime).ToArray();
         var song = new ClockMusic(8);
-        var server = new SceneServer(scene.Events);
+        var server = new DanceSceneServer(scene.Events, Self);
         var ui = new SceneUi(scene);
         var module = new DanceModule { Results = () => server.Result };
         module.Services = new DanceServices
@@ -300,48 +298,6 @@ public sealed class DanceBubbleSceneTests(WindowFixture fixture)
 
         public void Release()
         {
-        }
-    }
-
-    /// <summary>The server's side, as the local server answers one dancer: start when ready, results at the end.</summary>
-    private sealed class SceneServer(EventModule events) : RecordingDanceServer
-    {
-        public ClientDanceResult? Result { get; private set; }
-
-        public override void SendMsgWaitToStart()
-        {
-            base.SendMsgWaitToStart();
-            events.Fire(this, DanceEnterDancingSceneEventArgs.Create());
-            events.Fire(this, DanceStartDancingEventArgs.Create());
-        }
-
-        public override void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg)
-        {
-            base.SendMsgSyncDanceScore(msg);
-            events.Fire(this, SyncDanceScoreEventArgs.Create(Self, Score, msg.m_nRound));
-        }
-
-        public override void SendMsgWaitToEnd()
-        {
-            base.SendMsgWaitToEnd();
-            var ranks = AllRanks.Select(r => r.m_nRank - 1).ToList();
-            ushort Count(eNoteJudgeLevel level) => (ushort)ranks.Count(r => r == (int)level);
-            Result = new ClientDanceResult
-            {
-                playerList =
-                [
-                    new ClientDanceResultPlayer(new PlayerBaseInfo { m_nRoleID = Self, m_strRoleName = "dancer" }, new DancingResult
-                    {
-                        m_nRoleID = Self,
-                        m_nPlace = 1,
-                        m_nGrade = 2,
-                        m_nScore = Score,
-                        m_nPerfect = Count(eNoteJudgeLevel.Perfect),
-                        m_nMiss = Count(eNoteJudgeLevel.Miss),
-                    }),
-                ],
-            };
-            events.Fire(this, DanceEndDancingEventArgs.Create());
         }
     }
 

@@ -8,7 +8,6 @@ using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
-using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.RoomDance;
@@ -183,9 +182,9 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
     private static string LanePixel(eVOSChannel lane) => ((int)(640 + (((int)lane - 2.5f) * 180))).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Builds the dance module on the scene's windows with its services, and starts a one-dancer dance of the song.</summary>
-    private (DanceModule Module, SceneServer Server, SceneUi Ui) Start(WindowScene scene, MusicData music, VOSMusicData chart, ClockMusic song, DancePressSource presses)
+    private (DanceModule Module, DanceSceneServer Server, SceneUi Ui) Start(WindowScene scene, MusicData music, VOSMusicData chart, ClockMusic song, DancePressSource presses)
     {
-        var server = new SceneServer(scene.Events);
+        var server = new DanceSceneServer(scene.Events, Self);
         var ui = new SceneUi(scene);
         var module = new DanceModule { Results = () => server.Result };
         module.Services = new DanceServices
@@ -495,51 +494,6 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
 
         public void Release()
         {
-        }
-    }
-
-    /// <summary>The server's side, as the local server answers one dancer: start when ready, results at the end.</summary>
-    private sealed class SceneServer(EventModule events) : RecordingDanceServer
-    {
-        public ClientDanceResult? Result { get; private set; }
-
-        public override void SendMsgWaitToStart()
-        {
-            base.SendMsgWaitToStart();
-            events.Fire(this, DanceEnterDancingSceneEventArgs.Create());
-            events.Fire(this, DanceStartDancingEventArgs.Create());
-        }
-
-        public override void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg)
-        {
-            base.SendMsgSyncDanceScore(msg);
-            events.Fire(this, SyncDanceScoreEventArgs.Create(Self, Score, msg.m_nRound));
-        }
-
-        public override void SendMsgWaitToEnd()
-        {
-            base.SendMsgWaitToEnd();
-            var ranks = AllRanks.Select(r => r.m_nRank - 1).ToList();
-            ushort Count(eNoteJudgeLevel level) => (ushort)ranks.Count(r => r == (int)level);
-            Result = new ClientDanceResult
-            {
-                playerList =
-                [
-                    new ClientDanceResultPlayer(new PlayerBaseInfo { m_nRoleID = Self, m_strRoleName = "dancer" }, new DancingResult
-                    {
-                        m_nRoleID = Self,
-                        m_nPlace = 1,
-                        m_nGrade = 2,
-                        m_nScore = Score,
-                        m_nPerfect = Count(eNoteJudgeLevel.Perfect),
-                        m_nGreat = Count(eNoteJudgeLevel.Great),
-                        m_nCool = Count(eNoteJudgeLevel.Cool),
-                        m_nBad = Count(eNoteJudgeLevel.Bad),
-                        m_nMiss = Count(eNoteJudgeLevel.Miss),
-                    }),
-                ],
-            };
-            events.Fire(this, DanceEndDancingEventArgs.Create());
         }
     }
 
