@@ -212,9 +212,9 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
         // A third dance in the arrow-key mode: the selection's mode arrow once more (VOS, Bubble, the arrow-key mode).
         game.Click(Song);
-        game.Settled("the selection with the Bubble mode's icon", p => BubbleIcon(p.At(ModeIcon.Item1, ModeIcon.Item2)));
+        game.Settled("the selection with the Bubble mode's icon", p => BubbleIcon(p));
         game.Click(ModeRight);
-        game.Settled("the selection past the Bubble mode", p => !BubbleIcon(p.At(ModeIcon.Item1, ModeIcon.Item2)));
+        game.Settled("the selection past the Bubble mode", p => !BubbleIcon(p));
         Thread.Sleep(800);
         game.Save("24a-quellan-mode", game.Read());
         game.Click(Easy);
@@ -329,7 +329,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Click(Song);
         game.Settled("the selection with the VOS mode's icon", p => Teal(p.At(ModeIcon.Item1, ModeIcon.Item2)));
         game.Click(ModeRight);
-        game.Save("17-bubble-mode", game.Settled("the selection with the Bubble mode's icon", p => BubbleIcon(p.At(ModeIcon.Item1, ModeIcon.Item2))));
+        game.Save("17-bubble-mode", game.Settled("the selection with the Bubble mode's icon", p => BubbleIcon(p)));
         game.Click(Easy);
         game.Click(SongTab);
         Thread.Sleep(800);
@@ -495,7 +495,8 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
     private static bool Teal((byte R, byte G, byte B, byte A) c) => c.G > c.R + 60 && c.B > c.R + 40;
 
-    private static bool BubbleIcon((byte R, byte G, byte B, byte A) c) => c.G > c.R + 60 && c.G > c.B + 60;
+    /// <summary>Whether the selection's mode icon is the Bubble mode's: its tile is pink around its white bubbles.</summary>
+    private static bool BubbleIcon(WindowPicture p) => Count(p, ((-150, -40), (-90, -100)), c => c.R > c.G + 60 && c.B > c.G + 30) > 400;
 
     // The wait room writes the arrow-key mode's name in red.
     private static bool Red((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G < 90 && c.B < 90;
