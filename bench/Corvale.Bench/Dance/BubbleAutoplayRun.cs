@@ -10,7 +10,8 @@ namespace Corvale.Bench.Dance;
 
 /// <summary>
 /// Every sample Bubble chart (each song of the music table danced in the Bubble mode, each difficulty, as the content
-/// builder makes it) played by itself through the note layer's pointer input in 60 fps frames on the music clock, with
+/// builder makes it) played by itself through the real input path in 60 fps frames on the music clock (the mouse stamped in its
+/// feed, drained by the dance's press source each frame after the clock is read, judged at its own moment), with
 /// the judge row and the score table of the sample tables. At the judge times every part must be Perfect, the combo
 /// whole, the score the chart's maximum and the last round's number the round total; with every press a fixed offset
 /// off (±10, ±30, ±60 ms) each press must land in the window the judge row puts that offset in, and a long note held
@@ -113,13 +114,14 @@ public static class BubbleAutoplayRun
         var module = new RecordingDanceModule();
         var field = new BubblePlayField();
         var ctrl = field.Controller(music, chart, module, server, scores: scores.Array[0], combos: scores.ComboRank);
-        var input = new BubbleTouchInput(() => ctrl, () => field, _ => 0);
-        var autoplay = new BubbleAutoplay(chart, offset);
-        for (var frame = 1; ctrl.danceState == DanceModelState.Dancing; frame++)
-        {
-            autoplay.Drive(input, field, frame / 60f);
-            ctrl.Update(frame / 60f);
-        }
+
+        // The mouse's changes reach the dance's press source through a scripted feed, each stamped with its own
+        // moment, and are drained once a frame after the clock is read, as the display's are.
+        var script = new ScriptedDanceInput(new BubbleAutoplay(chart, offset).Input(field.ScreenOf));
+        var input = new BubbleTouchInput(() => ctrl, () => field, script.TimeAgo);
+        script.Source.Begin([], pointer: true);
+        script.PlayFrames(60, input, () => ctrl.danceState == DanceModelState.Dancing, ctrl.Update);
+        script.Source.End();
 
         ctrl.Stop();
         return (ctrl, server, module);

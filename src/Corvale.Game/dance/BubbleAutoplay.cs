@@ -79,6 +79,9 @@ public sealed class BubbleAutoplay
         }
     }
 
+    /// <summary>The planned changes as a player's mouse makes them, at the window points <paramref name="screenOf"/> gives the note-layer points.</summary>
+    public List<DanceInputStep> Input(Func<Vector2, Vector2> screenOf) => [.. steps.Select(s => DanceInputStep.Mouse(s.Time, s.Change, screenOf(s.At)))];
+
     private float Add(float time, PointerChange change, Vector2 at)
     {
         steps.Add(new Step(time, change, at));
