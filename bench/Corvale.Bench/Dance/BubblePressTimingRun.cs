@@ -19,7 +19,8 @@ namespace Corvale.Bench.Dance;
 /// and runs the controller, whose tap bubbles judge each press at its own moment; a bubble's ring closes at each planned
 /// click. The window's poll feed runs beside it at every rate, for comparison. Reports the judged minus the sent time
 /// (p50, p99, max, in ms) and how far the judged time lies outside the span in which the click surely reached the
-/// display; fails when the game's feed loses a click, a tap is not judged Perfect, or that distance exceeds 1 ms at p99.
+/// display; fails when the game's feed loses a click, a tap is not judged Perfect (but for a click the display took only
+/// after its Perfect window had closed, stamped there), or that distance exceeds 1 ms at p99.
 /// Needs a display: run it under xvfb-run.
 /// </summary>
 public static class BubblePressTimingRun
@@ -63,8 +64,8 @@ public static class BubblePressTimingRun
         }
 
         // The clicks land on the window's middle, where every bubble is.
-        var id = Xdotool("search", "--sync", "--name", $"^{WindowOptions.Title}$").Split('\n')[0].Trim();
-        Xdotool("mousemove", "--sync", "--window", id, "160", "100");
+        var id = WindowPressTimingRun.Xdotool("search", "--sync", "--name", $"^{WindowOptions.Title}$").Split('\n')[0].Trim();
+        WindowPressTimingRun.Xdotool("mousemove", "--sync", "--window", id, "160", "100");
         var game = PointerFeed.Open ?? throw new InvalidOperationException("the window gave no pointer feed");
         var probe = RaylibWindow.OpenRawPointerFeed(out var reason);
         var kind = probe is not null ? "raw pointer events" : "window polls (" + reason + ")";
@@ -73,21 +74,24 @@ public static class BubblePressTimingRun
         Console.WriteLine($"The game's pointer feed: {kind}; the window's poll feed beside it for comparison.");
         Console.WriteLine("All figures in ms, p50 / p99 / max. judged - sent: from the moment the click was sent; outside acceptance: how far");
         Console.WriteLine("the judged time lies outside the span from the send to the display's answer to a sync right after it.");
-        Console.WriteLine("fps  feed  judged - sent              outside acceptance         clicks  perfect  fps");
+        Console.WriteLine("late: clicks the display took, and the game stamped, only after their Perfect window had closed.");
+        Console.WriteLine("fps  feed  judged - sent              outside acceptance         clicks  perfect  late   fps");
         foreach (var fps in new[] { 30, 60, 144, 240 })
         {
             window.TargetFps = fps;
             foreach (var (name, open) in new[] { ("game", game), ("poll", (Func<IPointerFeed>)window.OpenPollPointerFeed) })
             {
-                var (exact, accepted, seen, perfect, reached) = Run(window, mouse, open, presses, fps);
-                var p99 = Percentile(accepted, 0.99);
+                var (exact, accepted, seen, perfect, late, reached) = Run(window, mouse, open, presses, fps);
+                var p99 = WindowPressTimingRun.Percentile(accepted, 0.99);
                 if (name == "game")
                 {
-                    failed |= seen != presses || perfect != presses || !(p99 <= 1.0);
+                    // A click the display only got after the Perfect window had passed cannot be Perfect, however well the
+                    // game stamps it: on a loaded machine the sender is late, not the game.
+                    failed |= seen != presses || perfect + late < presses || !(p99 <= 1.0);
                 }
 
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{fps,3}  {name}  {Figures(exact)}   {Figures(accepted)}   {seen,3}/{presses}  {perfect,3}   {reached,5:F1}"));
+                    $"{fps,3}  {name}  {WindowPressTimingRun.Figures(exact, "F3")}   {WindowPressTimingRun.Figures(accepted, "F3")}   {seen,3}/{presses}  {perfect,3}  {late,4}   {reached,5:F1}"));
             }
         }
 
@@ -95,7 +99,7 @@ public static class BubblePressTimingRun
         return failed ? 1 : 0;
     }
 
-    private static (List<double> Exact, List<double> Accepted, int Seen, int Perfect, double Fps) Run(RaylibWindow window, XTestPointer mouse,
+    private static (List<double> Exact, List<double> Accepted, int Seen, int Perfect, int Late, double Fps) Run(RaylibWindow window, XTestPointer mouse,
         Func<IPointerFeed> open, int count, int fps)
     {
         var f = (double)Stopwatch.Frequency;
@@ -145,12 +149,12 @@ public static class BubblePressTimingRun
         {
             for (var i = 0; i < count; i++)
             {
-                SpinUntil(planned[i]);
+                WindowPressTimingRun.SpinUntil(planned[i]);
                 sent[i] = Stopwatch.GetTimestamp();
                 mouse.Button(true);
                 mouse.Sync();
                 taken[i] = Stopwatch.GetTimestamp();
-                SpinUntil(planned[i] + (long)(0.02 * f));
+                WindowPressTimingRun.SpinUntil(planned[i] + (long)(0.02 * f));
                 mouse.Button(false);
             }
 
@@ -195,6 +199,8 @@ public static class BubblePressTimingRun
         var exact = new List<double>();
         var accepted = new List<double>();
         var matched = new HashSet<int>();
+        var perfectEnd = VosScoreConfig.JudgeRow[4] / 1000.0;
+        var late = 0;
         foreach (var at in judged)
         {
             var i = Array.BinarySearch(truths, at);
@@ -213,10 +219,16 @@ public static class BubblePressTimingRun
             var took = (taken[i] - start) / f;
             exact.Add(Math.Abs(at - truth) * 1000);
             accepted.Add((at < truth ? truth - at : at > took ? at - took : 0) * 1000);
+
+            // Stamped where the display took it, and yet past the Perfect window: the click itself came late.
+            if (at - ((planned[i] - start) / f) > perfectEnd && at >= truth && at <= took)
+            {
+                late++;
+            }
         }
 
         var perfect = server.AllRanks.Count(r => r.m_nRank == 5);
-        return (exact, accepted, matched.Count, perfect, reached);
+        return (exact, accepted, matched.Count, perfect, late, reached);
     }
 
     /// <summary>Hands each change on to the note layer's input, keeping the music time of every press.</summary>
@@ -247,46 +259,5 @@ public static class BubblePressTimingRun
         public Vector3 PointerAt(Vector2 screen) => new(screen.X - (window.Width / 2f), (window.Height / 2f) - screen.Y, 0);
 
         public Vector2 ScreenOf(Vector2 layerPoint) => new(layerPoint.X + (window.Width / 2f), (window.Height / 2f) - layerPoint.Y);
-    }
-
-    private static void SpinUntil(long ticks)
-    {
-        while (ticks - Stopwatch.GetTimestamp() > Stopwatch.Frequency / 500)
-        {
-            Thread.Sleep(1);
-        }
-
-        while (Stopwatch.GetTimestamp() < ticks)
-        {
-            Thread.SpinWait(10);
-        }
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(info)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output;
-    }
-
-    private static string Figures(List<double> values) => string.Create(CultureInfo.InvariantCulture,
-        $"{Percentile(values, 0.5),6:F3} / {Percentile(values, 0.99),6:F3} / {(values.Count == 0 ? double.NaN : values.Max()),6:F3}");
-
-    private static double Percentile(List<double> values, double p)
-    {
-        if (values.Count == 0)
-        {
-            return double.NaN;
-        }
-
-        var sorted = values.Order().ToList();
-        return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
     }
 }
