@@ -29,6 +29,10 @@ public static class Program
                 return Server.CapitalLinesRun.Run(args[1..]);
             case "capital-peers":
                 return Server.CapitalPeers.Run(args[1..]);
+            case "chat-window":
+                return UiGame.ChatWindowRun.Run(args[1..]);
+            case "chat-relay":
+                return Server.ChatRelayRun.Run(args[1..]);
             case "stuck-peer":
                 return Server.StuckPeerRun.Run(args[1..]);
             case "idle-connections":

@@ -24,10 +24,12 @@ internal sealed class LocalRoad : IDisposable
     /// <param name="roomBots">How many of the server's bots sit down in every new room.</param>
     /// <param name="songs">Whether the songs of the music table are made too (a road that dances needs them).</param>
     /// <param name="walkerStep">Seconds between two steps of the server's walker in the capital.</param>
-    public LocalRoad(int roomBots = 0, bool songs = false, int walkerStep = 1)
+    /// <param name="announce">An administrator's announcement the server sends each role as it comes in, and to everyone every ten seconds; none by default.</param>
+    public LocalRoad(int roomBots = 0, bool songs = false, int walkerStep = 1, string? announce = null)
     {
         RoomBots = roomBots;
         WalkerStep = walkerStep;
+        Announce = announce;
         _songs = songs;
         Directory.CreateDirectory(ServerRoot);
         StartServer(0, 0);
@@ -53,6 +55,8 @@ internal sealed class LocalRoad : IDisposable
     public int RoomBots { get; }
 
     public int WalkerStep { get; }
+
+    public string? Announce { get; }
 
     public int HttpPort { get; private set; }
 
@@ -83,6 +87,14 @@ internal sealed class LocalRoad : IDisposable
         {
             info.ArgumentList.Add("--room-bots");
             info.ArgumentList.Add(Num(RoomBots));
+        }
+
+        if (Announce is not null)
+        {
+            info.ArgumentList.Add("--announce");
+            info.ArgumentList.Add(Announce);
+            info.ArgumentList.Add("--announce-every");
+            info.ArgumentList.Add("10");
         }
 
         info.Environment.Remove("CORVALE_ANALYTICS_SALT");

@@ -56,7 +56,7 @@ public sealed class GameServer : IDisposable
         Music = new MusicService(this);
         Camp = new TrainCampService(this);
         Capital = new CapitalService(this);
-        Chat = new ChatService(this);
+        Chat = new ChatService(this) { Horns = Items };
         Actions = new ActionService(this);
 
         // A start request belongs to the player's room when there is one (host and ready rules, the room's start
@@ -273,6 +273,7 @@ public sealed class GameServer : IDisposable
         _stop.Dispose();
         Capital.Dispose();
         Actions.Dispose();
+        Chat.Dispose();
         Items.Dispose();
         Accounts.Store.Dispose();
     }
