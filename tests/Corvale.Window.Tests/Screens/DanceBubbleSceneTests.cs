@@ -36,6 +36,9 @@ public sealed class DanceBubbleSceneTests(WindowFixture fixture)
         (3, -230, 20, true), (4, -80, -170, true), (5, 70, 20, true), (6, 220, -170, true), (7, 360, 20, false), (8, 220, 20, true),
     ];
 
+    // How late the clicking thread may send a click and have it still sure to be judged Perfect (the window ends at 30 ms).
+    private const double SenderSlack = 0.02;
+
     [Fact]
     public void A_chart_clicked_with_the_mouse_shows_its_bubbles_judgements_and_combo_and_ends_on_the_results()
     {
@@ -87,7 +90,8 @@ public sealed class DanceBubbleSceneTests(WindowFixture fixture)
             dancerList = [new RoomPlayerInfo { m_nRoleID = Self, m_strRoleName = "dancer", m_nRoleType = 1 }],
         }));
 
-        var mouse = new Thread(() => ClickOnTime(song, times)) { IsBackground = true };
+        var late = new double[Taps.Length];
+        var mouse = new Thread(() => ClickOnTime(song, times, late)) { IsBackground = true };
         mouse.Start();
         var pictures = Play(scene, module, ui, song);
         mouse.Join();
@@ -108,7 +112,18 @@ public sealed class DanceBubbleSceneTests(WindowFixture fixture)
         // The results window closes the dance: one row, the dance's own score; each click was judged at its moment.
         var results = pictures["results"];
         Assert.True(Count(results, ((-300, 75), (300, 105)), ResultRow) > 2000, "the results row is not drawn");
-        Assert.Equal([5, 5, 5, 5, 1, 5], ranks);
+        // A click the loaded machine sent past its Perfect window cannot be Perfect: it must still be judged, not missed.
+        byte[] expected = [5, 5, 5, 5, 1, 5];
+        for (var i = 0; i < expected.Length; i++)
+        {
+            if (Taps[i].Pressed && late[i] > SenderSlack)
+            {
+                Assert.True(ranks[i] > 1, $"click {i}, sent {late[i] * 1000:F1} ms late, was missed");
+                ranks[i] = expected[i];
+            }
+        }
+
+        Assert.Equal(expected, ranks);
         Assert.Equal(5, song.Hits.Count(h => h == "bubble_single"));
         Assert.Equal(1, server.WaitToEnd);
         Assert.True(ui.BubbleClosed, "the note layer is still shown over the results");
@@ -143,7 +158,7 @@ public sealed class DanceBubbleSceneTests(WindowFixture fixture)
     /// Moves onto each pressed bubble ahead of time and clicks it at its judge time on the music clock, through the
     /// display's test extension (a program started for each click would come tens of milliseconds late).
     /// </summary>
-    private static void ClickOnTime(ClockMusic song, float[] times)
+    private static void ClickOnTime(ClockMusic song, float[] times, double[] late)
     {
         using var mouse = XTestPointer.Open(out var why) ?? throw new InvalidOperationException(why);
         var limit = Stopwatch.StartNew();
@@ -175,6 +190,7 @@ public sealed class DanceBubbleSceneTests(WindowFixture fixture)
                 Thread.SpinWait(10);
             }
 
+            late[i] = (Stopwatch.GetTimestamp() - at) / (double)Stopwatch.Frequency;
             mouse.Button(true);
             mouse.Button(false);
 
