@@ -47,6 +47,8 @@ public static class Program
                 return Dance.BubblePressTimingRun.Run(args[1..]);
             case "bubble-autoplay":
                 return Dance.BubbleAutoplayRun.Run(args[1..]);
+            case "track-autoplay":
+                return Dance.TrackAutoplayRun.Run(args[1..]);
             case "bag-kill":
                 return Server.BagKillRun.Run(args[1..]);
             case "item-sync":

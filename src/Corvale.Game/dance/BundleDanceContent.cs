@@ -2,8 +2,8 @@ using Corvale.Game.Resources;
 
 namespace Corvale.Game.Dance;
 
-/// <summary>The dance's loads from the bundles: song data and VOS chart as stored JSON; the stage as a model item; widget
-/// templates from their UI package.</summary>
+/// <summary>The dance's loads from the bundles: song data, VOS chart and Track paths as stored JSON; the stage as a model item;
+/// widget templates from their UI package.</summary>
 public sealed class BundleDanceContent : IDanceContent
 {
     private readonly List<LoadingBundle> items = [];
@@ -20,6 +20,13 @@ public sealed class BundleDanceContent : IDanceContent
         var item = new VOSMusicAssetItem(songName);
         items.Add(item);
         Load(item, () => done(Read(item.AssetData, songName, DanceJson.ReadVOSMusicData)));
+    }
+
+    public void LoadTrackPaths(string songName, Action<TrackDanceEditorData?> done)
+    {
+        var item = new TrackLineAssetItem(songName);
+        items.Add(item);
+        Load(item, () => done(Read(item.AssetData, songName, DanceJson.ReadTrackPaths)));
     }
 
     public void LoadStage(string stageName, Action<bool> done)

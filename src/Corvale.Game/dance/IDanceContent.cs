@@ -10,6 +10,9 @@ public interface IDanceContent
 
     void LoadVosChart(string songName, Action<VOSMusicData?> done);
 
+    /// <summary>The song's Track path asset.</summary>
+    void LoadTrackPaths(string songName, Action<TrackDanceEditorData?> done) => done(null);
+
     void LoadStage(string stageName, Action<bool> done);
 
     /// <summary>A widget template of a UI package (the Bubble mode's notes and effects); null when it did not load.</summary>
