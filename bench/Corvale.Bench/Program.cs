@@ -45,6 +45,10 @@ public static class Program
                 return Dance.DanceAutoplayRun.Run(args[1..]);
             case "press-timing-window":
                 return Dance.WindowPressTimingRun.Run(args[1..]);
+            case "bubble-press-timing-window":
+                return Dance.BubblePressTimingRun.Run(args[1..]);
+            case "bubble-autoplay":
+                return Dance.BubbleAutoplayRun.Run(args[1..]);
             case "track-autoplay":
                 return Dance.TrackAutoplayRun.Run(args[1..]);
             case "bag-kill":

@@ -293,7 +293,7 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
                 if (songData.Length > 0)
                 {
                     var allowed = modes.Split('|');
-                    AddSongData(songData, name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds, vos: allowed.Contains("1"), track: allowed.Contains("4"));
+                    AddSongData(songData, name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds, vos: allowed.Contains("1"), bubble: allowed.Contains("2"), track: allowed.Contains("4"));
                 }
             }
         }
@@ -313,25 +313,28 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
 
     /// <summary>
     /// The song's data (every song has it: the dance and the camp's song page read it) with, for the modes it allows,
-    /// its VOS chart and its Track notes and paths, checked as the dance checks them: a song whose VOS chart is
-    /// refused is left out, a refused Track chart is left out of the song, with the reasons logged.
+    /// its Bubble charts, its VOS chart and its Track notes and paths, checked as the dance checks them: a song whose
+    /// Bubble or VOS chart is refused is left out, a refused Track chart is left out of the song, with the reasons logged.
     /// </summary>
-    private void AddSongData(string asset, string audioName, string artist, float bpm, double seconds, bool vos, bool track)
+    private void AddSongData(string asset, string audioName, string artist, float bpm, double seconds, bool vos, bool bubble, bool track)
     {
         var music = SampleCharts.Music(audioName, artist, bpm, seconds);
         var stem = asset.ToLowerInvariant();
+        if (bubble)
+        {
+            SampleBubbleCharts.Fill(music);
+            if (Skipped(Corvale.Game.Dance.ChartValidator.ValidateBubble(music, JudgeRow(1))))
+            {
+                return;
+            }
+        }
+
         var paths = track ? TrackPaths(music) : null;
         if (vos)
         {
             var chart = SampleCharts.Chart(music);
-            var errors = Corvale.Game.Dance.ChartValidator.ValidateVos(music, chart, JudgeRow(1));
-            if (errors.Count > 0)
+            if (Skipped(Corvale.Game.Dance.ChartValidator.ValidateVos(music, chart, JudgeRow(1))))
             {
-                foreach (var error in errors)
-                {
-                    Log.Error("Song data skipped: " + error);
-                }
-
                 return;
             }
 
@@ -355,6 +358,17 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         var emotion = music.Name + "_emotion";
         Bundle($"assetdata/danceemotion/{emotion.ToLowerInvariant()}_asset.u").Add(emotion, Corvale.Game.Resources.MusicEmotionAssetItem.DataKind, emotion.ToLowerInvariant() + ".json",
             JsonSerializer.SerializeToUtf8Bytes(SampleEmotions.Track(music)));
+    }
+
+    /// <summary>Logs each fault of a chart refused; whether there was one.</summary>
+    private static bool Skipped(List<string> errors)
+    {
+        foreach (var error in errors)
+        {
+            Log.Error("Song data skipped: " + error);
+        }
+
+        return errors.Count > 0;
     }
 
     /// <summary>A judge row of the content's system table (1: milliseconds, VOS; 4: beats, Track).</summary>

@@ -293,7 +293,7 @@ public static partial class WindowPressTimingRun
     /// <summary>How far a drag moves, in pixels: past the Track mode's drag distance at once.</summary>
     private const int DragPixels = 40;
 
-    private static void SpinUntil(long ticks)
+    internal static void SpinUntil(long ticks)
     {
         while (ticks - Stopwatch.GetTimestamp() > Stopwatch.Frequency / 500)
         {
@@ -306,7 +306,7 @@ public static partial class WindowPressTimingRun
         }
     }
 
-    private static string Xdotool(params string[] args)
+    internal static string Xdotool(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args)
@@ -320,12 +320,12 @@ public static partial class WindowPressTimingRun
         return output;
     }
 
-    private static string Figures(List<double> values, string format) => string.Create(CultureInfo.InvariantCulture,
+    internal static string Figures(List<double> values, string format) => string.Create(CultureInfo.InvariantCulture,
         $"{Percentile(values, 0.5).ToString(format, CultureInfo.InvariantCulture),6} / {Percentile(values, 0.99).ToString(format, CultureInfo.InvariantCulture),6} / {Max(values).ToString(format, CultureInfo.InvariantCulture),6}");
 
     private static double Max(List<double> values) => values.Count == 0 ? double.NaN : values.Max();
 
-    private static double Percentile(List<double> values, double p)
+    internal static double Percentile(List<double> values, double p)
     {
         if (values.Count == 0)
         {

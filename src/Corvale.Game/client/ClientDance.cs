@@ -88,7 +88,8 @@ public sealed class ClientDance : IClientSystem, IDanceServer
         return list;
     }
 
-    private static bool AllowsMode(Corvale.Game.Resources.Item_t_music row, int mode)
+    /// <summary>Whether the song's row lists the mode among those it may be danced in.</summary>
+    public static bool AllowsMode(Corvale.Game.Resources.Item_t_music row, int mode)
     {
         foreach (var piece in row.f_ModeLimit.Split('|', StringSplitOptions.RemoveEmptyEntries))
         {

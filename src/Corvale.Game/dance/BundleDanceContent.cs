@@ -2,7 +2,8 @@ using Corvale.Game.Resources;
 
 namespace Corvale.Game.Dance;
 
-/// <summary>The dance's loads from the bundles: song data, VOS chart and Track paths as stored JSON.</summary>
+/// <summary>The dance's loads from the bundles: song data, VOS chart and Track paths as stored JSON; widget templates from
+/// their UI package.</summary>
 public sealed class BundleDanceContent : IDanceContent
 {
     private readonly List<LoadingBundle> items = [];
@@ -26,6 +27,14 @@ public sealed class BundleDanceContent : IDanceContent
         var item = new TrackLineAssetItem(songName);
         items.Add(item);
         Load(item, () => done(Read(item.AssetData, songName, DanceJson.ReadTrackPaths)));
+    }
+
+    public void LoadUiTemplate(string package, string template, Action<SceneObject?> done)
+    {
+        if (Ui.UITemplates.Load(package, template, done) is { } item)
+        {
+            items.Add(item);
+        }
     }
 
     public void Release()

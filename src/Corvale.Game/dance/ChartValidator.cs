@@ -3,7 +3,7 @@ using Corvale.Game.Kernel;
 namespace Corvale.Game.Dance;
 
 /// <summary>
-/// Checks a song's data, its VOS chart, its Track notes and paths and a judge row before anything plays; every fault is a message naming the
+/// Checks a song's data, its VOS and Bubble charts, its Track notes and paths and a judge row before anything plays; every fault is a message naming the
 /// song and the note. The content builder refuses such a song, and a dance refuses to start with it.
 /// </summary>
 public static class ChartValidator
@@ -54,6 +54,24 @@ public static class ChartValidator
         foreach (var difficulty in new[] { DanceDifficultyLevel.Easy, DanceDifficultyLevel.Normal, DanceDifficultyLevel.Hard })
         {
             errors.AddRange(VOSChart.Prepare(music, chart, difficulty, judgeRow).Errors);
+        }
+
+        return errors;
+    }
+
+    /// <summary>Every difficulty of the song's Bubble chart, prepared as the play prepares it.</summary>
+    public static List<string> ValidateBubble(MusicData music, ReadOnlySpan<float> judgeRow)
+    {
+        var errors = ValidateMusic(music);
+        errors.AddRange(ValidateJudgeRow(music.Name, judgeRow));
+        if (errors.Count > 0)
+        {
+            return errors;
+        }
+
+        foreach (var difficulty in new[] { DanceDifficultyLevel.Easy, DanceDifficultyLevel.Normal, DanceDifficultyLevel.Hard })
+        {
+            errors.AddRange(BubbleChart.Prepare(music, difficulty, judgeRow).Errors);
         }
 
         return errors;

@@ -385,6 +385,8 @@ public abstract class DanceBase
             return;
         }
 
+        // The server hears at once that this dancer is out, so the room does not wait for it.
+        Services.Server.SendMsgQuitHalfway();
         Services.Ui.CloseLoading();
         Services.Ui.ShowTip(reason);
         Module.FinishDance();

@@ -40,6 +40,12 @@ public sealed class DanceServices
 
     public Func<ComboRatio[]> VosCombos { get; init; } = () => Config_t_dance_vos.Instance?.ComboRank ?? [];
 
+    /// <summary>Judge row 1 (milliseconds), read by the Bubble mode.</summary>
+    public Func<float[]> BubbleJudgeRow { get; init; } = () => Config_t_system_config.Instance?.BubbleJudgeRange ?? [];
+
+    public Func<Item_t_dance_bubble?> BubbleConfig { get; init; } = () => Config_t_dance_bubble.Instance is { Array.Length: > 0 } t ? t.Array[0] : null;
+
+    public Func<ComboRatio[]> BubbleCombos { get; init; } = () => Config_t_dance_bubble.Instance?.ComboRank ?? [];
     /// <summary>Judge row 4 (beats), read by the Track mode.</summary>
     public Func<float[]> TrackJudgeRow { get; init; } = () => Config_t_system_config.Instance?.TrackJudgeRange ?? [];
 

@@ -13,5 +13,8 @@ public interface IDanceContent
     /// <summary>The song's Track path asset.</summary>
     void LoadTrackPaths(string songName, Action<TrackDanceEditorData?> done) => done(null);
 
+    /// <summary>A widget template of a UI package (the Bubble mode's notes and effects); null when it did not load.</summary>
+    void LoadUiTemplate(string package, string template, Action<Corvale.Engine.Objects.SceneObject?> done) => done(null);
+
     void Release();
 }

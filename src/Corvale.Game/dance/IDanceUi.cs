@@ -40,6 +40,13 @@ public interface IDanceUi
 
     void CloseQuellanWindow();
 
+    /// <summary>The Bubble note layer's window; <paramref name="ready"/> runs once it is shown (null when there is none).</summary>
+    void OpenBubbleWindow(Action<IBubbleWindow?> ready) => ready(null);
+
+    void CloseBubbleWindow()
+    {
+    }
+
     void OpenResults(ClientDanceResult? result, bool trainCamp);
 
     /// <summary>Back to the wait room, or (true) to the capital: after a training-camp dance or when the room was left.</summary>

@@ -241,6 +241,21 @@ public sealed class UiLabelTests
 
             Localization.Language = "English";
             Assert.Equal("Hello", label.Text);
+
+            // A label switched off misses the change and takes it as it is shown again; switching makes nothing.
+            obj.SetActive(false);
+            Localization.Language = "Chinese";
+            Assert.Equal("Hello", label.Text);
+            obj.SetActive(true);
+            Assert.Equal("你好", label.Text);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++)
+            {
+                obj.SetActive(false);
+                obj.SetActive(true);
+            }
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         finally
         {

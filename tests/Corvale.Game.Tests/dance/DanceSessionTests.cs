@@ -27,6 +27,11 @@ internal sealed class FakeContent(bool deferred, MusicData? music, VOSMusicData?
 
     public void LoadTrackPaths(string songName, Action<TrackDanceEditorData?> done) => Complete(() => done(TrackPaths));
 
+    /// <summary>The widget templates; none unless set.</summary>
+    public Func<string, Corvale.Engine.Objects.SceneObject?> Templates { get; set; } = _ => null;
+
+    public void LoadUiTemplate(string package, string template, Action<Corvale.Engine.Objects.SceneObject?> done) => Complete(() => done(Templates(template)));
+
     public void Release() => Released = true;
 
     public void Tick()
@@ -122,6 +127,17 @@ internal sealed class RecordingUi : IDanceUi
     }
 
     public void CloseQuellanWindow() => Log.Add("close quellan");
+
+    /// <summary>The Bubble window handed out; none unless set.</summary>
+    public IBubbleWindow? Bubble { get; set; }
+
+    public void OpenBubbleWindow(Action<IBubbleWindow?> ready)
+    {
+        Log.Add("bubble");
+        ready(Bubble);
+    }
+
+    public void CloseBubbleWindow() => Log.Add("close bubble");
 
     public void OpenResults(ClientDanceResult? result, bool trainCamp) => Log.Add("results");
 

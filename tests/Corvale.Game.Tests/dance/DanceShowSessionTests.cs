@@ -242,7 +242,7 @@ public sealed class DanceShowSessionTests : IDisposable
     [InlineData(true, "leave capital")]
     public void A_dance_in_a_mode_this_client_cannot_play_goes_back_at_once(bool camp, string expected)
     {
-        Assert.False(module.StartDance(Param(camp, DanceModeType.Bubble)));
+        Assert.False(module.StartDance(Param(camp, DanceModeType.MaxDanceMode)));
 
         Assert.Null(module.Dance);
         Assert.Empty(show.Calls);

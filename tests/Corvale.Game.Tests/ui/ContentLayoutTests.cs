@@ -22,7 +22,13 @@ public sealed class ContentLayoutTests : UiTestScope
     [MemberData(nameof(Layouts))]
     public void Every_layout_of_the_game_loads_without_a_warning(string package, string name)
     {
-        UiAtlas.Register(UiAtlas.FromJson(CommonAtlasLoader.CommonAtlasName, 1, File.ReadAllText(Path.Combine(ContentDir, "ui", "atlas_common.json")))!);
+        // Every atlas of the content, as the game makes each known before the layouts that draw with it.
+        var id = 1;
+        foreach (var atlas in Directory.GetFiles(Path.Combine(ContentDir, "ui"), "*.json").Order(StringComparer.Ordinal))
+        {
+            UiAtlas.Register(UiAtlas.FromJson(Path.GetFileNameWithoutExtension(atlas), id++, File.ReadAllText(atlas))!);
+        }
+
         Corvale.Engine.Render.FontRegistry.Register(CommonFontLoader.CommonFontName, File.ReadAllBytes(Path.Combine(ContentDir, "fonts", "font_zhenghei.ttf")));
         using var rec = new LogRecorder();
 

@@ -8,13 +8,14 @@ namespace Corvale.Window.Tests.Executable;
 /// The game's main road walked by a player through the display, against the local server: a new account, its
 /// character, the capital, the room lobby from the HUD, a new room filled with the server's bots, a song and the
 /// VOS mode, the dance played with the lane keys while the HUD follows it (scores, judgements, combo), the
-/// results, the wait room again, a second dance in the arrow-key mode played on the arrow keys and the space bar with
-/// the bots and its results, a third in the Track mode played with the sides' keys (its path drawn, its notes judged,
-/// its results), a fourth dance quit halfway and a new room made at once, then out of the room to the lobby, back to
-/// the capital with Escape, a training-camp song danced from the camp window and its results, back in the capital with
-/// the camp window open on the album's songs, and the window closed. The dances stand on their stage, seen through the
-/// song's camera shots until the HUD's camera switch stands the camera at the dance's pose. The road's time from the
-/// launch to the results is printed.
+/// results, the wait room again, a second dance in the Bubble mode played with the mouse (its bubbles, judgements
+/// and results), a third dance in the arrow-key mode played on the arrow keys and the space bar with the bots and its
+/// results, a fourth in the Track mode played with the sides' keys (its path drawn, its notes judged, its results), a
+/// fifth dance quit halfway and a new room made at once, then out of the room to the lobby, back to the capital with
+/// Escape, a training-camp song danced from the camp window and its results, back in the capital with the camp window
+/// open on the album's songs, and the window closed. The dances stand on their stage, seen through the song's camera
+/// shots until the HUD's camera switch stands the camera at the dance's pose. The road's time from the launch to the
+/// results is printed.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class DanceRoadTests(ITestOutputHelper output)
@@ -238,26 +239,27 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("16-wait-room-again", again);
         again.Drawn("the room number", (-590, 335), (-530, 310));
 
-        // A second dance in the arrow-key mode: the selection's mode arrow twice (VOS, Bubble, the arrow-key mode).
+        DanceBubble(road, game);
+
+        // A third dance in the arrow-key mode: the selection's mode arrow once more (VOS, Bubble, the arrow-key mode).
         game.Click(Song);
-        game.Settled("the selection with the VOS mode's icon", p => Teal(p.At(ModeIcon.Item1, ModeIcon.Item2)));
+        game.Settled("the selection with the Bubble mode's icon", p => BubbleIcon(p));
         game.Click(ModeRight);
-        game.Settled("the selection past the VOS mode", p => !Teal(p.At(ModeIcon.Item1, ModeIcon.Item2)));
-        game.Click(ModeRight);
+        game.Settled("the selection past the Bubble mode", p => !BubbleIcon(p));
         Thread.Sleep(800);
-        game.Save("16a-quellan-mode", game.Read());
+        game.Save("24a-quellan-mode", game.Read());
         game.Click(Easy);
         game.Click(SongTab);
         Thread.Sleep(800);
         game.Click(Confirm);
         var arrowRoom = game.Settled("the wait room in the arrow-key mode", p => Any(p, ModeName, Red));
-        game.Save("16b-quellan-room", arrowRoom);
+        game.Save("24b-quellan-room", arrowRoom);
 
         game.Click(Start);
-        road.ServerLines.WaitFor(" dances song ", 2);
-        game.Lines.WaitFor("DanceID:", 2, 30);
+        road.ServerLines.WaitFor(" dances song ", 3);
+        game.Lines.WaitFor("DanceID:", 3, 30);
         var bar = game.WaitFor("the arrow-key bar", p => Count(p, ArrowBar, BarLine) > 400);
-        game.Save("16c-quellan", bar);
+        game.Save("24c-quellan", bar);
 
         // The groups played on the arrow keys and the space bar, until the dance ends: rows come, judgements show.
         var endedAgain = road.ServerLines.Count(" waits again after a dance");
@@ -275,13 +277,13 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
                 if (!rowSeen && Count(picture, ArrowRow, ArrowPlate) > 300)
                 {
                     rowSeen = true;
-                    game.Save("16d-quellan-row", picture);
+                    game.Save("24d-quellan-row", picture);
                 }
 
                 if (!judgementSeen && JudgementLooks.Any(c => Count(picture, ArrowJudgement, c) > 40))
                 {
                     judgementSeen = true;
-                    game.Save("16e-quellan-judgement", picture);
+                    game.Save("24e-quellan-judgement", picture);
                 }
             }
         }
@@ -289,34 +291,34 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         Assert.True(rowSeen, "no row of arrows was seen in the arrow-key dance");
         Assert.True(judgementSeen, "no judgement was seen in the arrow-key dance");
         var arrowResults = game.Settled("the arrow-key dance's results", p => Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)) && !p.Uniform((-40, 255), (40, 235)));
-        game.Save("16f-quellan-results", arrowResults);
+        game.Save("24f-quellan-results", arrowResults);
         arrowResults.Drawn("the first place's score", (60, 100), (120, 80));
         arrowResults.Drawn("the fourth place's name", (-250, -140), (40, -160));
         Assert.Contains(road.ServerLines.Snapshot(), l => l.Contains("dance of song", StringComparison.Ordinal) && l.Contains("ended", StringComparison.Ordinal));
         Assert.DoesNotContain(road.ServerLines.Snapshot(), l => l.Contains("round report", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal));
         game.Click(ResultsOk);
-        game.Lines.WaitFor(" loaded.", 4, 30);
+        game.Lines.WaitFor(" loaded.", 5, 30);
         game.Settled("the wait room after the arrow-key dance", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)));
 
-        // A third dance in the Track mode: the selection's mode arrow once more, past the arrow-key mode.
+        // A fourth dance in the Track mode: the selection's mode arrow once more, past the arrow-key mode.
         game.Click(Song);
         game.Settled("the selection with the arrow-key mode", p => !p.Uniform((-40, 255), (40, 235)));
         Thread.Sleep(800);
         game.Click(ModeRight);
         Thread.Sleep(800);
 
-        game.Save("16g-track-mode", game.Read());
+        game.Save("25g-track-mode", game.Read());
         game.Click(Easy);
         game.Click(Confirm);
         var trackRoom = game.Settled("the wait room in the Track mode", p => Any(p, ModeName, PaleYellow));
-        game.Save("16h-track-room", trackRoom);
+        game.Save("25h-track-room", trackRoom);
 
         // The Track dance, played with the sides' keys in turn (both sides now and then) and the mouse, until it ends.
         game.Click(Start);
-        road.ServerLines.WaitFor(" dances song ", 3);
-        game.Lines.WaitFor("DanceID:", 3, 30);
+        road.ServerLines.WaitFor(" dances song ", 4);
+        game.Lines.WaitFor("DanceID:", 4, 30);
         var path = game.WaitFor("the Track path", p => Count(p, ((-640, -200), (640, 250)), c => Near(c, PathRim)) > 150);
-        game.Save("16i-track-dance", path);
+        game.Save("25i-track-dance", path);
         var endedTrack = road.ServerLines.Count(" waits again after a dance");
         var trackEnd = road.Clock.Elapsed + TimeSpan.FromSeconds(90);
         var judged = false;
@@ -338,57 +340,57 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
                 judged = Count(p, ((-640, -250), (640, 300)), c => Looks.Any(l => Near(c, l))) > 60;
                 if (judged)
                 {
-                    game.Save("16j-track-judged", p);
+                    game.Save("25j-track-judged", p);
                 }
             }
         }
 
         Assert.True(judged, "no judgement popped up during the Track dance");
         var trackResults = game.Settled("the Track dance's results", p => Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)) && !p.Uniform((-40, 255), (40, 235)));
-        game.Save("16k-track-results", trackResults);
+        game.Save("25k-track-results", trackResults);
         trackResults.Drawn("the first place's score", (60, 100), (120, 80));
         trackResults.Drawn("the fourth place's score", (60, -140), (120, -160));
         Assert.Contains(road.ServerLines.Snapshot(), l => l.Contains("Game server: dance of song", StringComparison.Ordinal) && l.Contains("ended; first", StringComparison.Ordinal));
         Assert.DoesNotContain(road.ServerLines.Snapshot(), l => l.Contains("round report of role", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal));
         game.Click(ResultsOk);
-        game.Lines.WaitFor(" loaded.", 5, 30);
+        game.Lines.WaitFor(" loaded.", 6, 30);
         game.Settled("the wait room after the Track dance", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)));
 
-        // A fourth dance, quit halfway: the room is left to the lobby over the capital, where a new room can be made at once.
+        // A fifth dance, quit halfway: the room is left to the lobby over the capital, where a new room can be made at once.
         game.Click(Start);
-        road.ServerLines.WaitFor(" dances song ", 4);
-        game.Lines.WaitFor("DanceID:", 4, 30);
-        game.WaitFor("the HUD of the second dance", p => ScoreInk(p) > 0);
+        road.ServerLines.WaitFor(" dances song ", 5);
+        game.Lines.WaitFor("DanceID:", 5, 30);
+        game.WaitFor("the HUD of the fifth dance", p => ScoreInk(p) > 0);
         for (var i = 0; i < 12; i++)
         {
             PressLane(i);
         }
 
         game.Click(Quit);
-        game.Save("17-quit", game.Settled("the question whether to end the dance", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2))));
+        game.Save("27-quit", game.Settled("the question whether to end the dance", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2))));
         game.Click(LeaveOk);
         road.ServerLines.WaitFor(" left the dance");
         road.ServerLines.WaitFor("enters the capital", 2, 30);
-        game.Save("18-lobby-after-quit", game.Settled("the lobby after the quit", p => Greenish(p.At(NewRoomEdge.Item1, NewRoomEdge.Item2))));
+        game.Save("28-lobby-after-quit", game.Settled("the lobby after the quit", p => Greenish(p.At(NewRoomEdge.Item1, NewRoomEdge.Item2))));
         game.Click(NewRoom);
         game.Settled("the room creation box after the quit", p => Greenish(p.At(CreateRoom.Item1, CreateRoom.Item2)) && !p.Uniform((-150, 235), (150, 205)));
         game.Click(CreateRoom);
         road.ServerLines.WaitFor(" made room ", 2);
-        game.Save("19-room-after-quit", game.Settled("the new room's wait room", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2))));
+        game.Save("29-room-after-quit", game.Settled("the new room's wait room", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2))));
 
         game.Click(Leave);
         var asked = game.Settled("the question whether to leave", p => Greenish(p.At(LeaveOk.Item1, LeaveOk.Item2)));
-        game.Save("20-leave", asked);
+        game.Save("30-leave", asked);
 
         // The room is left to the lobby, which opens over the capital; its Back goes to the capital itself.
         game.Click(LeaveOk);
         road.ServerLines.WaitFor("enters the capital", 3, 30);
         var lobbyAgain = game.Settled("the lobby over the capital", p => Greenish(p.At(NewRoomEdge.Item1, NewRoomEdge.Item2)));
-        game.Save("21-lobby-again", lobbyAgain);
+        game.Save("31-lobby-again", lobbyAgain);
         // Escape is the back key: it presses the lobby's Back.
         ExecutableTests.Xdotool("keydown", "Escape", "sleep", "0.15", "keyup", "Escape");
         var back = game.Settled("the capital again", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
-        game.Save("22-capital-again", back);
+        game.Save("32-capital-again", back);
         back.Drawn("the HUD's bottom-right row", (50, -270), (630, -330));
 
         CampDance(road, game);
@@ -485,6 +487,124 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         return differ < 400;
     }
 
+    /// <summary>
+    /// The second dance: the song choice turned to the Bubble mode, Start, and the chart played with the mouse. The road
+    /// knows the chart (the content builder's, of the song the server starts): once the first bubble shows it knows where
+    /// the music stands, and clicks each tap and both circles of each double at its judge time, as xdotool comes. While
+    /// it runs the pictures show the bubbles and their judgements; the dance ends on its results and the wait room.
+    /// </summary>
+    private static void DanceBubble(LocalRoad road, GameWindow game)
+    {
+        game.Click(Song);
+        game.Settled("the selection with the VOS mode's icon", p => Teal(p.At(ModeIcon.Item1, ModeIcon.Item2)));
+        game.Click(ModeRight);
+        game.Save("17-bubble-mode", game.Settled("the selection with the Bubble mode's icon", p => BubbleIcon(p)));
+        game.Click(Easy);
+        game.Click(SongTab);
+        Thread.Sleep(800);
+        game.Click(Confirm);
+        var chosen = game.Settled("the wait room in the Bubble mode", p => Any(p, ModeName, c => c.R > 200 && c.G > 200 && c.B < 190 && c.B > 100));
+        game.Save("18-bubble-chosen", chosen);
+
+        var ended = road.ServerLines.Count(" waits again after a dance");
+        game.Click(Start);
+        road.ServerLines.WaitFor(" dances song ", 2);
+        game.Lines.WaitFor("DanceID:", 2, 30);
+        var song = uint.Parse(System.Text.RegularExpressions.Regex.Match(road.ServerLines.Snapshot().Last(l => l.Contains(" dances song ", StringComparison.Ordinal)),
+            @" dances song (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var notes = BubbleNotes(song);
+        var first = notes[0];
+
+        // The first bubble shows one lead before its judge time: from then on the road knows the music's clock.
+        var seen = game.WaitFor("the first bubble", p => Bubble(p, first.Position));
+        var start = road.Clock.Elapsed.TotalSeconds - first.DisplayTime - 0.05;
+        game.Save("19-bubble-first", seen);
+        var feedback = new Dictionary<string, bool> { ["bubbles"] = false, ["a judgement"] = false };
+        var clicked = 0;
+        foreach (var note in notes)
+        {
+            if (road.ServerLines.Count(" waits again after a dance") != ended)
+            {
+                break;
+            }
+
+            // A look at the screen while the next bubble closes: the bubbles shown, a judgement over one.
+            var at = start + note.JudgeTime - 0.04;
+            if (feedback.ContainsValue(false) && at - road.Clock.Elapsed.TotalSeconds > 0.25)
+            {
+                var p = game.Read();
+                var bubbles = notes.Count(n => Math.Abs(n.JudgeTime - (road.Clock.Elapsed.TotalSeconds - start) - 0.5) < 0.5 && Bubble(p, n.Position));
+                var judged = notes.Any(n => n.JudgeTime < road.Clock.Elapsed.TotalSeconds - start && PopupOver(p, n.Position));
+                if (bubbles > 0 && !feedback["bubbles"])
+                {
+                    feedback["bubbles"] = true;
+                    game.Save("20-bubbles", p);
+                }
+
+                if (judged && !feedback["a judgement"])
+                {
+                    feedback["a judgement"] = true;
+                    game.Save("21-bubble-judgement", p);
+                }
+            }
+
+            while (road.Clock.Elapsed.TotalSeconds < at)
+            {
+                Thread.Sleep(1);
+            }
+
+            game.Tap(note.Position, note.Channel == Corvale.Game.Dance.eNoteChannel.Double ? note.Position_B : null);
+            clicked++;
+        }
+
+        Assert.True(clicked > 5, $"only {clicked} bubbles were clicked before the dance ended");
+        Assert.True(!feedback.ContainsValue(false), "the Bubble dance did not show " + string.Join(", ", feedback.Where(f => !f.Value).Select(f => f.Key)));
+        var end = road.Clock.Elapsed + TimeSpan.FromSeconds(60);
+        while (road.ServerLines.Count(" waits again after a dance") == ended)
+        {
+            Assert.True(road.Clock.Elapsed < end, "the Bubble dance did not end; the server printed:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(20)));
+            Thread.Sleep(100);
+        }
+
+        // Each dancer's judgements came to the server and were taken: no round of the person was refused.
+        Assert.DoesNotContain(road.ServerLines.Snapshot(), l => l.Contains("round report of role", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal));
+        var results = game.Settled("the Bubble dance's results", p => Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)) && !p.Uniform((-40, 255), (40, 235)));
+        game.Save("22-bubble-results", results);
+        results.Drawn("the first place's score", (60, 100), (120, 80));
+        results.Drawn("the fourth place's name", (-250, -140), (40, -160));
+        game.Click(ResultsOk);
+        game.Lines.WaitFor(" loaded.", 4, 30);
+        game.Save("23-wait-room-after-bubble", game.Settled("the wait room after the Bubble dance", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2))));
+    }
+
+    /// <summary>The taps and doubles of the Easy Bubble chart of a song of the road's music table, as the content builder makes it.</summary>
+    private static List<Corvale.Game.Dance.BubbleNote> BubbleNotes(uint song)
+    {
+        var row = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(WindowScene.ContentPath("tables", "t_music.json")))!.AsArray()
+            .First(r => (uint)r!["f_MusicId"]! == song)!;
+        var music = Corvale.Content.SampleCharts.Music((string)row["f_Resources"]!, "", (float)(double)row["f_BPM"]!, LocalRoad.SongSeconds);
+        Corvale.Content.SampleBubbleCharts.Fill(music);
+        var chart = Corvale.Game.Dance.BubbleChart.Prepare(music, Corvale.Game.Kernel.DanceDifficultyLevel.Easy, Corvale.TestSupport.VosScoreConfig.JudgeRow);
+        return [.. chart.TotalNote.Where(n => n.IsScored && n.Channel is Corvale.Game.Dance.eNoteChannel.Single or Corvale.Game.Dance.eNoteChannel.Double)];
+    }
+
+    /// <summary>Whether a tap or double bubble (their blues) is drawn at a point of the note layer (the design screen's).</summary>
+    private static bool Bubble(WindowPicture p, System.Numerics.Vector2 at)
+    {
+        var hits = 0;
+        foreach (var (dx, dy) in new[] { (30, -25), (-30, -25), (30, 25), (0, -40) })
+        {
+            var c = p.At((int)at.X + dx, (int)at.Y + dy);
+            hits += c.B > 150 && c.R < c.B * 0.55 && c.G > c.B * 0.6 && c.G < c.B * 0.95 ? 1 : 0;
+        }
+
+        return hits >= 2;
+    }
+
+    /// <summary>Whether a judgement pop-up (any of its looks) stands over a point of the note layer.</summary>
+    private static bool PopupOver(WindowPicture p, System.Numerics.Vector2 at) =>
+        Count(p, (((int)at.X - 105, (int)at.Y - 15), ((int)at.X - 80, (int)at.Y + 15)), c => Looks.Any(l => Near(c, l))) > 40;
+
     /// <summary>Presses and releases one lane key, the four in turn.</summary>
     private static void PressLane(int i)
     {
@@ -543,6 +663,9 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static bool Skin((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G > 160 && c.B > 120 && c.R > c.B + 40;
 
     private static bool Teal((byte R, byte G, byte B, byte A) c) => c.G > c.R + 60 && c.B > c.R + 40;
+
+    /// <summary>Whether the selection's mode icon is the Bubble mode's: its tile is pink around its white bubbles.</summary>
+    private static bool BubbleIcon(WindowPicture p) => Count(p, ((-150, -40), (-90, -100)), c => c.R > c.G + 60 && c.B > c.G + 30) > 400;
 
     // The Track mode's name in the wait room.
     private static bool PaleYellow((byte R, byte G, byte B, byte A) c) => c.R > 220 && c.G > 210 && c.B > 120 && c.B < 200;

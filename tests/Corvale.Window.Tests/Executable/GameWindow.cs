@@ -58,6 +58,23 @@ internal sealed class GameWindow : IDisposable
 
     public void Release() => ExecutableTests.Xdotool("mouseup", "1", "sleep", "0.1");
 
+    /// <summary>
+    /// Clicks a point of the design screen at once, as quickly as xdotool goes (a dance's bubble), and a second point
+    /// right after it when given (the other circle of a double).
+    /// </summary>
+    public void Tap(System.Numerics.Vector2 at, System.Numerics.Vector2? then = null)
+    {
+        var (x, y) = WindowPicture.Screen((int)at.X, (int)at.Y);
+        List<string> args = ["mousemove", "--window", _window, Num(x), Num(y), "click", "1"];
+        if (then is { } second)
+        {
+            var (x2, y2) = WindowPicture.Screen((int)second.X, (int)second.Y);
+            args.AddRange(["sleep", "0.05", "mousemove", "--window", _window, Num(x2), Num(y2), "click", "1"]);
+        }
+
+        ExecutableTests.Xdotool([.. args]);
+    }
+
     /// <summary>Clicks a text field and types into it as a keyboard would.</summary>
     public void TypeInto((int X, int Y) field, string text)
     {

@@ -116,7 +116,8 @@ public sealed class BotPlayers(RoomService rooms, ServerContent content)
     /// A bot's report of the round a person reported: a judgement of its own for each of the person's, of the same
     /// kind (note kind, group size, show time, so any mode scores it), mostly Perfect and Great, with some spread down
     /// to a Miss, the same for the same bot and round; the score claimed is about the person's (the server scores the
-    /// judgements itself where it has the chart).
+    /// judgements itself where it has the chart). A crit hit of the person's is one of the bot's unless the bot missed or
+    /// played it Bad, and a round that ends a crit chain ends it for the bot too.
     /// </summary>
     public static GameMsg_C2S_SyncRoundScore Round(uint botId, GameMsg_C2S_SyncRoundScore person)
     {
@@ -127,7 +128,7 @@ public sealed class BotPlayers(RoomService rooms, ServerContent content)
             var like = person.m_vectRanks[i];
             uint roll = (botId * 2246822519u ^ (uint)round * 3266489917u ^ (uint)i * 668265263u) % 100;
             byte rank = roll switch { < 55 => 5, < 80 => 4, < 92 => 3, < 97 => 2, _ => 1 };
-            msg.m_vectRanks.Add(new RankInfo { m_nNodeType = like.m_nNodeType, m_nNoteLevel = like.m_nNoteLevel, m_bShowTime = like.m_bShowTime, m_nRank = rank });
+            msg.m_vectRanks.Add(new RankInfo { m_nNodeType = like.m_nNodeType, m_nNoteLevel = like.m_nNoteLevel, m_bShowTime = like.m_bShowTime, m_nRank = rank, m_bBurst = like.m_bBurst && rank > 1 });
         }
 
         int factor = 75 + RoundScore(botId, round) % 41;

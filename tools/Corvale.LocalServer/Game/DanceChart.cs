@@ -14,7 +14,7 @@ namespace Corvale.LocalServer.Game;
 /// here that lists its judgements' earliest times and makes its scorer; a mode whose rounds are not numbered by the
 /// judgements so far brings its own rule for how a round follows the ones before.
 /// </summary>
-public sealed class DanceChart
+public sealed partial class DanceChart
 {
     private readonly float[] _earliest;
     private readonly Func<DanceChartScorer> _scorer;

@@ -215,6 +215,11 @@ public sealed class ServerContent
     /// <summary>The arrow-key mode's score rules; null without its table.</summary>
     public QuellanScoreTable? QuellanScores { get; init; }
 
+    /// <summary>The Bubble score table's first row and its combo ratios; null without the table. Bubble judges by row 1 too.</summary>
+    public Item_t_dance_bubble? BubbleScores { get; init; }
+
+    public ComboRatio[] BubbleCombos { get; init; } = [];
+
     /// <summary>
     /// Loads a song's data and VOS chart by the song's asset name; null when the server has no charts (nothing of
     /// a dance's rounds is then checked against a chart).
@@ -276,6 +281,19 @@ public sealed class ServerContent
                     }
 
                     judged = DanceChart.Quellan(music, difficulty, QuellanJudgeRow, QuellanScores, out error);
+                    break;
+                }
+
+            case DanceModeType.Bubble when BubbleScores is not null:
+                {
+                    // The Bubble chart is written into the song data.
+                    if (SongData!(stem).Music is not { } music)
+                    {
+                        Log.Warning($"Game server content: song {musicId} ('{stem}') has no song data; its dances are not judged.");
+                        return null;
+                    }
+
+                    judged = DanceChart.Bubble(music, difficulty, VosJudgeRow, BubbleScores, BubbleCombos, out error);
                     break;
                 }
 
@@ -514,6 +532,7 @@ public sealed class ServerContent
 
         var system = Config_t_system_config.FromRows(Rows("t_system_config", b => Config_t_system_config.FromJson(b)?.Array));
         var vos = Config_t_dance_vos.FromRows(Rows("t_dance_vos", b => Config_t_dance_vos.FromJson(b)?.Array));
+        var bubble = Config_t_dance_bubble.FromRows(Rows("t_dance_bubble", b => Config_t_dance_bubble.FromJson(b)?.Array));
         var tra = Config_t_dance_tra.FromRows(Rows("t_dance_tra", b => Config_t_dance_tra.FromJson(b)?.Array));
         var qu = Config_t_dance_qu.FromRows(Rows("t_dance_qu", b => Config_t_dance_qu.FromJson(b)?.Array));
         if (glyphs is null)
@@ -540,6 +559,8 @@ public sealed class ServerContent
             VosJudgeRow = system.BubbleJudgeRange,
             VosScores = vos.Array.Length > 0 ? vos.Array[0] : null,
             VosCombos = vos.ComboRank,
+            BubbleScores = bubble.Array.Length > 0 ? bubble.Array[0] : null,
+            BubbleCombos = bubble.ComboRank,
             QuellanJudgeRow = system.QuJudgeRange,
             QuellanScores = qu.Array.Length > 0 ? new QuellanScoreTable(qu.Array[0], qu.ComboRank, qu.QuLevelScoreBasic) : null,
             SongData = songData,

@@ -7,7 +7,7 @@ namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>
 /// The dance's windows in the game: the loading overlay, the song-info panel, the HUD, the VOS play field, the
-/// arrow-key window and the results; a training-camp dance adds its grade bar and has its own results. Leaving goes back through
+/// arrow-key window, the Bubble note layer and the results; a training-camp dance adds its grade bar and has its own results. Leaving goes back through
 /// <see cref="LeaveTo"/> (the room and capital scenes plug in there).
 /// </summary>
 public sealed class DanceWindows : IDanceUi
@@ -55,6 +55,10 @@ public sealed class DanceWindows : IDanceUi
     public void OpenQuellanWindow(Action<IQuellanDrumDown?> ready) => UI_DanceQuellan.Create(ready);
 
     public void CloseQuellanWindow() => UIManager.HideUIWnd(UIFlag.ui_dance_quellan);
+
+    public void OpenBubbleWindow(Action<IBubbleWindow?> ready) => UI_DanceBubble.Create(ready);
+
+    public void CloseBubbleWindow() => UIManager.HideUIWnd(UIFlag.ui_dance_bubble);
 
     public void OpenResults(ClientDanceResult? result, bool trainCamp)
     {

@@ -350,10 +350,11 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         var view = popupPool.TryGetValue(e.Level, out var free) && free.Count > 0 ? free.Pop() : SceneObject.Instantiate(rankTemplate, parent);
         var look = LookName(e.Level);
         var found = false;
-        foreach (var child in view.Transform.Children)
+        for (var i = 0; i < view.Transform.ChildCount; i++)
         {
-            var isLook = child.SceneObject.Name == look;
-            child.SceneObject.SetActive(isLook);
+            var child = view.Transform.GetChild(i).SceneObject;
+            var isLook = child.Name == look;
+            child.SetActive(isLook);
             found |= isLook;
         }
 

@@ -8,9 +8,9 @@ namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>
 /// What the wait room makes of the server's dance-preparing notice, checked before the scene is left: the
-/// mode must be one this client dances and the difficulty a real one, the song a row of the song table (the random song, id 0, is
-/// resolved here to a real song of the room's mode), the stage a row of the scene table, and there must be a
-/// dancer. The random pick is taken from the dance's check code and the room number, so every client of the
+/// mode must be one this client dances and the difficulty a real one, the song a row of the song table danced in that
+/// mode (the random song, id 0, is resolved here to a real song of the room's mode), the stage a row of the scene table,
+/// and there must be a dancer. The random pick is taken from the dance's check code and the room number, so every client of the
 /// room resolves the same song.
 /// </summary>
 public static class WaitRoomDanceStart
@@ -46,9 +46,15 @@ public static class WaitRoomDanceStart
             musicId = pool[(int)(Pick(checkCode, room.RoomNumb) % (uint)pool.Count)];
         }
 
-        if (Config_t_music.Instance?.GetConfig(musicId) is null)
+        if (Config_t_music.Instance?.GetConfig(musicId) is not { } song)
         {
             return Refuse($"song {musicId}, which is not in the song table", UnknownSongKey, out refusal);
+        }
+
+        // Checked here, while the room's scene is still up: a dance that cannot start would leave the player in none.
+        if (!ClientDance.AllowsMode(song, (int)mode))
+        {
+            return Refuse($"song {musicId} in mode {mode}, which the song is not danced in", BadSettingKey, out refusal);
         }
 
         var stage = Config_t_scene.Instance?.GetSceneRes((uint)info.m_nScene) ?? "";

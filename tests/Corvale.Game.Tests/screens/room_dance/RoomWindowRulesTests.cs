@@ -235,12 +235,22 @@ public sealed class RoomWindowRulesTests : IDisposable
     [InlineData(1001u, 5, 1, 201, "舞蹈设置无效")]
     [InlineData(1001u, 1, 0, 201, "舞蹈设置无效")]
     [InlineData(1001u, 1, 1, 999, "舞蹈设置无效")]
+    [InlineData(1002u, 2, 1, 201, "舞蹈设置无效")]
     public void A_dance_the_client_cannot_load_is_refused_with_a_tip(uint song, byte mode, byte diff, int stage, string tip)
     {
         var info = new DanceInfo { m_nMusicID = song, m_nMusicMode = mode, m_nMusicLevel = diff, m_nScene = stage };
 
         Assert.Null(WaitRoomDanceStart.Build(info, WaitRoom(Member(1, 0)), "c", out var refusal));
         Assert.Equal(tip, refusal);
+    }
+
+    [Fact]
+    public void A_song_is_danced_in_a_mode_its_row_lists()
+    {
+        var info = new DanceInfo { m_nMusicID = 1001, m_nMusicMode = 2, m_nMusicLevel = 3, m_nScene = 201 };
+        var param = WaitRoomDanceStart.Build(info, WaitRoom(Member(1, 0)), "c", out var refusal);
+        Assert.Null(refusal);
+        Assert.Equal((DanceModeType.Bubble, DanceDifficultyLevel.Hard), (param!.danceMode, param.diffLevel));
     }
 
     [Fact]

@@ -38,14 +38,15 @@ public sealed partial class SampleImagesTests
     [Fact]
     public void Every_sprite_a_layout_names_is_in_the_atlas_and_only_plain_cells_share_one()
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Content("ui", SampleAtlas.Name + ".json")));
-        var cells = doc.RootElement.GetProperty("sprites").EnumerateArray()
-            .ToDictionary(s => s.GetProperty("name").GetString()!, s => (s.GetProperty("x").GetInt32(), s.GetProperty("y").GetInt32()));
+        var cells = Cells(SampleAtlas.Name);
         foreach (var file in Directory.GetFiles(Content("layouts"), "*.json", SearchOption.AllDirectories))
         {
             foreach (Match m in SpriteField().Matches(File.ReadAllText(file)))
             {
-                Assert.True(cells.ContainsKey(m.Groups[1].Value), $"{Path.GetFileName(file)} names the sprite {m.Groups[1].Value}, which the atlas lacks");
+                // A sprite is looked up in the atlas its entry names, the shared one when it names none.
+                var atlas = m.Groups[1].Success ? m.Groups[1].Value : SampleAtlas.Name;
+                var sprites = atlas == SampleAtlas.Name ? cells : Cells(atlas);
+                Assert.True(sprites.ContainsKey(m.Groups[2].Value), $"{Path.GetFileName(file)} names the sprite {m.Groups[2].Value}, which the atlas {atlas} lacks");
             }
         }
 
@@ -75,6 +76,13 @@ public sealed partial class SampleImagesTests
         }
     }
 
-    [GeneratedRegex("\"sprite\": \"([^\"]+)\"")]
+    private static Dictionary<string, (int, int)> Cells(string atlas)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Content("ui", atlas + ".json")));
+        return doc.RootElement.GetProperty("sprites").EnumerateArray()
+            .ToDictionary(s => s.GetProperty("name").GetString()!, s => (s.GetProperty("x").GetInt32(), s.GetProperty("y").GetInt32()));
+    }
+
+    [GeneratedRegex("(?:\"atlas\": \"([^\"]+)\",\\s*)?\"sprite\": \"([^\"]+)\"")]
     private static partial Regex SpriteField();
 }
