@@ -66,7 +66,7 @@ public sealed class ChatService
             m_nChannel = msg.m_nChannel,
             m_nChatFlag = 0,
             m_nEmojiID = msg.m_nEmojiID,
-            m_aSendPlayerInfo = BaseInfo(roleId),
+            m_aSendPlayerInfo = _server.Roles.BaseInfo(roleId),
             m_strText = text,
         };
 
@@ -81,7 +81,7 @@ public sealed class ChatService
             }
 
             to.Send(push);
-            session.Send(new GameMsg_S2C_Chat_Private2Self { m_aReceiverPlayerInfo = BaseInfo(msg.m_nReceiverRoleID), m_strText = text });
+            session.Send(new GameMsg_S2C_Chat_Private2Self { m_aReceiverPlayerInfo = _server.Roles.BaseInfo(msg.m_nReceiverRoleID), m_strText = text });
             targets = [to];
         }
         else
@@ -168,21 +168,5 @@ public sealed class ChatService
             times.Enqueue(now);
             return true;
         }
-    }
-
-    private PlayerBaseInfo BaseInfo(uint roleId)
-    {
-        var role = _server.Accounts.Store.FindRole(roleId);
-        return role is null
-            ? new PlayerBaseInfo { m_nRoleID = roleId, m_strRoleName = "Role" + roleId, m_nLevel = 1 }
-            : new PlayerBaseInfo
-            {
-                m_nRoleID = roleId,
-                m_nSex = role.Sex,
-                m_nLevel = role.Level,
-                m_nHeadPhoto = role.HeadPhoto,
-                m_nHeadFrame = role.HeadFrame,
-                m_strRoleName = role.Name,
-            };
     }
 }

@@ -58,6 +58,7 @@ public sealed class GameServer : IDisposable
         Capital = new CapitalService(this);
         Chat = new ChatService(this);
         Actions = new ActionService(this);
+        LuckyClub = new LuckyClubService(this);
 
         // A start request belongs to the player's room when there is one (host and ready rules, the room's start
         // push); a player in no room dances alone.
@@ -100,6 +101,8 @@ public sealed class GameServer : IDisposable
 
     public ChatService Chat { get; }
     public ActionService Actions { get; }
+
+    public LuckyClubService LuckyClub { get; }
 
     /// <summary>The port the server listens on; known once <see cref="Start"/> returned.</summary>
     public int Port { get; private set; }

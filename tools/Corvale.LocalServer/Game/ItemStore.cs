@@ -131,6 +131,9 @@ public sealed class ItemTransaction(SqliteConnection db, SqliteTransaction tx, u
 
     public Dictionary<byte, Dictionary<byte, long>> Groups() => Groups(db, tx, RoleId);
 
+    /// <summary>The role's gold, points, gems and experience as this transaction sees them.</summary>
+    public (long Gold, long Pt, long Gem, long Exp) Currencies() => Currencies(db, tx, RoleId);
+
     /// <summary>Takes <paramref name="count"/> of an entry; the last of it deletes the entry and takes it out of every group.</summary>
     public void Take(OwnedItem item, uint count)
     {
@@ -217,6 +220,34 @@ public sealed class ItemTransaction(SqliteConnection db, SqliteTransaction tx, u
         }
 
         Count(currencyItem, -(long)amount);
+        return true;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="count"/> of an item from the role's unexpired entries, oldest first; false, and
+    /// nothing taken, when they hold fewer.
+    /// </summary>
+    public bool TakeItem(uint itemId, uint count)
+    {
+        var entries = Items().Where(i => i.ItemId == itemId && (i.Expiry == 0 || i.Expiry > Now)).ToList();
+        if (entries.Sum(i => (long)i.Count) < count)
+        {
+            return false;
+        }
+
+        var left = count;
+        foreach (var entry in entries)
+        {
+            if (left == 0)
+            {
+                break;
+            }
+
+            var take = Math.Min(left, entry.Count);
+            Take(entry, take);
+            left -= take;
+        }
+
         return true;
     }
 
@@ -346,13 +377,14 @@ public sealed class ItemTransaction(SqliteConnection db, SqliteTransaction tx, u
     private static OwnedItem Row(SqliteDataReader r) =>
         new(r.GetInt64(0), (uint)r.GetInt64(1), (uint)r.GetInt64(2), (uint)r.GetInt64(3), r.GetInt64(4) != 0);
 
-    private int Execute(string sql, params (string Name, object Value)[] parameters)
+    /// <summary>A statement of this transaction ($r names its role), for the stores that keep their tables beside the bag's.</summary>
+    internal int Execute(string sql, params (string Name, object Value)[] parameters)
     {
         using var cmd = Command(sql, parameters);
         return cmd.ExecuteNonQuery();
     }
 
-    private SqliteCommand Command(string sql, params (string Name, object Value)[] parameters)
+    internal SqliteCommand Command(string sql, params (string Name, object Value)[] parameters)
     {
         var cmd = DanceStore.Command(db, sql, [("$r", (long)RoleId), .. parameters]);
         cmd.Transaction = tx;

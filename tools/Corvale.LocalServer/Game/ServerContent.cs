@@ -278,6 +278,15 @@ public sealed class ServerContent
     /// <summary>The drop lists of random gifts, by drop id.</summary>
     public IReadOnlyDictionary<uint, Item_t_drop> Drops { get; init; } = new Dictionary<uint, Item_t_drop>();
 
+    /// <summary>The lucky wheels by id (the lucky club turns wheel 1).</summary>
+    public IReadOnlyDictionary<uint, Item_t_roulette> Roulettes { get; init; } = new Dictionary<uint, Item_t_roulette>();
+
+    /// <summary>The lucky club's exchange offers by id.</summary>
+    public IReadOnlyDictionary<uint, Item_t_roulette_exchange> RouletteExchanges { get; init; } = new Dictionary<uint, Item_t_roulette_exchange>();
+
+    /// <summary>The compensation (welfare) activities in table order.</summary>
+    public IReadOnlyList<Item_t_activity_compensate> Compensations { get; init; } = [];
+
     /// <summary>The system settings by id.</summary>
     public IReadOnlyDictionary<uint, Item_t_system_config> Settings { get; init; } = new Dictionary<uint, Item_t_system_config>();
 
@@ -432,7 +441,7 @@ public sealed class ServerContent
         return faces;
     }
 
-    private static ServerContent Read(Func<string, byte[]?> bytesOf, List<byte[]> fonts, Func<string, (MusicData?, VOSMusicData?)>? songData)
+    internal static ServerContent Read(Func<string, byte[]?> bytesOf, List<byte[]> fonts, Func<string, (MusicData?, VOSMusicData?)>? songData)
     {
         T[] Rows<T>(string name, Func<byte[], T[]?> parse)
         {
@@ -495,6 +504,9 @@ public sealed class ServerContent
             Gifts = Rows("t_gift", b => Config_t_gift.FromJson(b)?.Array).DistinctBy(g => g.f_ItemId).ToDictionary(g => g.f_ItemId),
             Drops = Rows("t_drop", b => Config_t_drop.FromJson(b)?.Array).DistinctBy(d => d.f_DropId).ToDictionary(d => d.f_DropId),
             Settings = Rows("t_system_config", b => Config_t_system_config.FromJson(b)?.Array).DistinctBy(c => c.f_id).ToDictionary(c => c.f_id),
+            Roulettes = Rows("t_roulette", b => Config_t_roulette.FromJson(b)?.Array).DistinctBy(r => r.f_ID).ToDictionary(r => r.f_ID),
+            RouletteExchanges = Rows("t_roulette_exchange", b => Config_t_roulette_exchange.FromJson(b)?.Array).DistinctBy(r => r.f_Id).ToDictionary(r => r.f_Id),
+            Compensations = Rows("t_activity_compensate", b => Config_t_activity_compensate.FromJson(b)?.Array),
         };
     }
 }
