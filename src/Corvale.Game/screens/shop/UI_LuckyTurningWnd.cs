@@ -393,6 +393,7 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
         RefreshUI(luck);
         AudioManager.Instance.PlayAudio(best ? "gacha_r" : "gacha_n", AudioChannel.Effect, null, false);
         UI_ItemRewardWnd.CreateWnd(rewards);
+        Log.Info($"Lucky club: the wheel stops on slot {(stop.Count > 0 ? stop[0] : -1)}; {rewards.Count} rewards shown.");
         UIMessageMgr.ShowMsgEmptyMask(false);
         Spin = null;
     }
