@@ -26,6 +26,8 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
 
     private static readonly (int X, int Y) WishButton = (590, 170);
 
+    private static readonly (int X, int Y) WelfareButton = (590, -330);
+
     [Fact]
     public void A_player_logs_in_to_the_capital_walks_with_the_keys_and_taps_the_walker()
     {
@@ -45,6 +47,7 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
                 Sex = 0,
                 Clothes = [10001, 10101, 10201, 10301, 12101, 12301, 12401, 12501, 12601],
                 Gem = LuckyGems,
+                Level = 5,
             }));
         }
 
@@ -58,6 +61,7 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         output.WriteLine($"ink of the name plate's quarters: {string.Join(", ", quarters)}");
         Assert.True(quarters.Sum() > 150 && quarters.Max() > 1.5 * quarters.Min(), $"the plate over the player does not draw {RoleName} ({string.Join(", ", quarters)})");
         DrawAtTheLuckyClub(game, road);
+        ClaimTheWelfare(game, road);
 
         // Walk: W held for a second and a half, then let go; the stop reports where the character stands.
         var reports = road.ServerLines.Count("in the capital at (");
@@ -160,6 +164,23 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
 
         game.Click((440, 290));
         game.Click((300, 170));
+    }
+
+    /// <summary>
+    /// The HUD's welfare entry opens the compensation window on the activity open for the role (the sample table's
+    /// second, for level 5); its claim is answered with the rewards window, and the claim is on the server.
+    /// </summary>
+    private static void ClaimTheWelfare(GameWindow game, LocalRoad road)
+    {
+        game.Click(WelfareButton);
+        // The claim button is white until claimed.
+        game.WaitFor("the welfare window", p => p.At(-80, -170) is var c && Math.Min(c.R, Math.Min(c.G, c.B)) > 190);
+        game.Click((0, -170));
+        road.ServerLines.WaitFor("claims compensation 2: code 0");
+        var rewards = game.WaitFor("the rewards of the claim", p => Green(p.At(0, -175)));
+        File.Copy(game.Save("welfare", rewards), Path.Combine(Path.GetTempPath(), "corvale-welfare-claim.png"), true);
+        game.Click((0, -180));
+        game.Click((290, 200));
     }
 
     /// <summary>

@@ -60,7 +60,6 @@ public sealed class LuckyTurningExchangeWndTests : ShopTestScope, IDisposable
     {
         Bag((1, LuckyStone, stones));
         var wnd = Open();
-        Sent();
         var tips = new List<string>();
         Events.Subscribe(ShowMessageTipsEventArgs.EventId, (_, e) => tips.Add(((ShowMessageTipsEventArgs)e).Content));
 

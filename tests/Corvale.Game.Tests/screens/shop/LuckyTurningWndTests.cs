@@ -72,7 +72,6 @@ public sealed class LuckyTurningWndTests : ShopTestScope, IDisposable
     {
         UIManager.ShowUISync(UIFlag.ui_lucky_surpise_club, null);
         var hub = Opened<UI_LuckySurpiseClubWnd>(UIFlag.ui_lucky_surpise_club);
-        Sent();
         hub.OnLuckyTurningClick();
         Frame(0.01f);
         Assert.Single(Sent().OfType<GameMsg_C2S_LuckClub_GetRouletteInfo>());
