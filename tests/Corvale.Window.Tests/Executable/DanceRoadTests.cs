@@ -29,6 +29,10 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     // The HUD's bottom-right row: store, bag, rooms, ...
     private static readonly (int, int) Rooms = (290, -300);
 
+    // The music button on the chat line, and the third song of the music table, the third row of the player's list.
+    private static readonly (int, int) MusicButton = (-102, -300);
+    private const uint ThirdSong = 1003;
+
     // The lobby and its creation box.
     private static readonly (int, int) NewRoom = (510, 245);
     private static readonly (int, int) NewRoomEdge = (425, 258);
@@ -103,6 +107,17 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("03-capital", capital);
         capital.Drawn("the HUD's bottom-right row", (50, -270), (630, -330));
         capital.Drawn("the player card", (-620, 340), (-420, 280));
+
+        // The chat line's music button opens the music player; a song of its list becomes the lobby music.
+        var playing = game.Lines.Count("Music player: song ");
+        game.Click(MusicButton);
+        // Its play button is a green disc, or a pink one while the music plays.
+        game.Settled("the music player", p => p.At(0, 160) is var c && (c.G > c.R + 40 || (c.R > c.G + 60 && c.B > c.G + 30)));
+        game.Click((0, -71));
+        game.Lines.WaitFor($"Music player: song {ThirdSong} plays.", 1, 30);
+        Assert.True(game.Lines.Count("Music player: song ") > playing);
+        game.Save("03-music-player", game.Read());
+        game.Click((320, 270));
 
         game.Click(Rooms);
         var lobby = game.Settled("the room lobby", p => !Sky(p.At(0, 200)));

@@ -243,6 +243,7 @@ public sealed class UI_MusicPlayerWnd : UIPanelBase, ILayoutBound
 
         currSongDuration = song.musicConfig?.f_Time ?? 0;
         hadPassDuration = bgm.Player.Time;
+        Log.Info($"Music player: song {song.musicId} plays.");
         foreach (var cell in listMusicPlayerItem)
         {
             cell.SelectState(cell.songItemData?.musicId == song.musicId);
