@@ -83,7 +83,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     [Fact]
     public void A_new_player_walks_from_the_login_through_a_dance_with_three_bots_back_to_the_wait_room()
     {
-        using var road = new LocalRoad(roomBots: 3, songs: true);
+        using var road = new LocalRoad(roomBots: 3, songs: true, analytics: true);
         var data = Path.Combine(road.Folder, "client", "data");
         using var game = new GameWindow(road, data);
         var launched = road.Clock.Elapsed;
@@ -330,6 +330,26 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         Assert.Equal(0, game.WaitForExit());
         var preferences = File.ReadAllText(Path.Combine(data, "preferences.json"));
         Assert.Contains(Account, preferences, StringComparison.Ordinal);
+        AssertCollected(road);
+    }
+
+    /// <summary>
+    /// What the game sent to the server's analytics collector on the way: the start-up funnel to the capital, the
+    /// role's login, a frame-rate sample, a currency change and the summary of a dance, none stored twice.
+    /// </summary>
+    private void AssertCollected(LocalRoad road)
+    {
+        using var store = new Corvale.LocalServer.Analytics.AnalyticsStore(road.AnalyticsFile);
+        var custom = store.MessagesOfType("custom.event").Select(m => m.Body).ToList();
+        output.WriteLine($"the collector holds {store.MessageCount} records in {store.BatchCount} batches");
+        bool Has(params string[] parts) => custom.Exists(b => parts.All(p => b.Contains(p, StringComparison.Ordinal)));
+        Assert.True(Has("client.event", "\"1001\""), "no funnel step 1001 (open_game) was collected");
+        Assert.True(Has("client.event", "\"1011\""), "no funnel step 1011 (the capital) was collected");
+        Assert.True(Has("ping_statistics", "Main"), "no frame-rate sample in the capital was collected");
+        Assert.True(Has("virtualcurrency."), "no currency change was collected");
+        Assert.True(Has("dance_statistics"), "no dance summary was collected");
+        Assert.NotEmpty(store.MessagesOfType("role.login"));
+        Assert.Equal(0, store.DuplicateMessageIds);
     }
 
     /// <summary>Presses and releases one lane key, the four in turn.</summary>

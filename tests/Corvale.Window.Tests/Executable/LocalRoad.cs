@@ -24,8 +24,10 @@ internal sealed class LocalRoad : IDisposable
     /// <param name="roomBots">How many of the server's bots sit down in every new room.</param>
     /// <param name="songs">Whether the songs of the music table are made too (a road that dances needs them).</param>
     /// <param name="walkerStep">Seconds between two steps of the server's walker in the capital.</param>
-    public LocalRoad(int roomBots = 0, bool songs = false, int walkerStep = 1)
+    /// <param name="analytics">Whether the server collects analytics and the game sends them there.</param>
+    public LocalRoad(int roomBots = 0, bool songs = false, int walkerStep = 1, bool analytics = false)
     {
+        AnalyticsSalt = analytics ? Corvale.TestSupport.LoopbackCollector.Salt : null;
         RoomBots = roomBots;
         WalkerStep = walkerStep;
         _songs = songs;
@@ -40,6 +42,12 @@ internal sealed class LocalRoad : IDisposable
     }
 
     public Stopwatch Clock { get; } = Stopwatch.StartNew();
+
+    /// <summary>The analytics salt the server collects with, or null when it collects nothing.</summary>
+    public string? AnalyticsSalt { get; }
+
+    /// <summary>The analytics the server has stored.</summary>
+    public string AnalyticsFile => Path.Combine(Folder, "server-data", Corvale.LocalServer.Analytics.AnalyticsStore.FileName);
 
     public string Folder => _temp.Path;
 
@@ -86,6 +94,11 @@ internal sealed class LocalRoad : IDisposable
         }
 
         info.Environment.Remove("CORVALE_ANALYTICS_SALT");
+        if (AnalyticsSalt is { } salt)
+        {
+            info.Environment["CORVALE_ANALYTICS_SALT"] = salt;
+        }
+
         _server = Process.Start(info)!;
         ServerLines = new ConsoleLines(_server, Clock);
         ServerLines.WaitFor("Game server on ");
