@@ -54,10 +54,11 @@ CORVALE_ANALYTICS_URL="http://127.0.0.1:$http_port"
 export CORVALE_ANALYTICS_SALT CORVALE_ANALYTICS_URL
 
 server_log=$(mktemp)
-# Every new room gets three of the server's bots, so one person has a full room of four to dance with.
+# Every new room gets three of the server's bots, so one person has a full room of four to dance with; a sample
+# announcement scrolls on the marquee as the player comes in and every ten minutes.
 dotnet "$root/tools/Corvale.LocalServer/bin/Release/net10.0/Corvale.LocalServer.dll" \
   --resources "$out/server" --data "$root/out/server-data" --http-port "$http_port" --game-port "$game_port" \
-  --room-bots 3 > "$server_log" 2>&1 &
+  --room-bots 3 --announce "Welcome to Corvale! Dance night in the capital every evening." --announce-every 600 > "$server_log" 2>&1 &
 server=$!
 # Its end is reported below in words; the shell's own job notice ("Aborted ...") would only add noise.
 disown "$server"

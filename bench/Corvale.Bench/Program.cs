@@ -29,6 +29,10 @@ public static class Program
                 return Server.CapitalLinesRun.Run(args[1..]);
             case "capital-peers":
                 return Server.CapitalPeers.Run(args[1..]);
+            case "chat-window":
+                return UiGame.ChatWindowRun.Run(args[1..]);
+            case "chat-relay":
+                return Server.ChatRelayRun.Run(args[1..]);
             case "stuck-peer":
                 return Server.StuckPeerRun.Run(args[1..]);
             case "idle-connections":
@@ -39,6 +43,8 @@ public static class Program
                 return Dance.DanceAutoplayRun.Run(args[1..]);
             case "press-timing-window":
                 return Dance.WindowPressTimingRun.Run(args[1..]);
+            case "track-autoplay":
+                return Dance.TrackAutoplayRun.Run(args[1..]);
             case "bag-kill":
                 return Server.BagKillRun.Run(args[1..]);
             case "item-sync":

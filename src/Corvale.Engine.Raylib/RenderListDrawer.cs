@@ -42,6 +42,12 @@ internal sealed class RenderListDrawer(TextureCache textures, FontCache fonts)
             }
 
             SetScissor(clip);
+            if (item.Kind == DrawKind.Quads)
+            {
+                DrawQuads(item, list.Vertices);
+                continue;
+            }
+
             DrawItem(item);
         }
 
@@ -175,6 +181,56 @@ internal sealed class RenderListDrawer(TextureCache textures, FontCache fonts)
             default:
                 break;
         }
+    }
+
+    private const int RlQuads = 0x0007;
+
+    /// <summary>
+    /// Textured quads from the list's corners, in batches rlgl splits when they fill up. Each quad is sent in the
+    /// turning order the 2D batch draws its own quads in, so none is culled as a back face.
+    /// </summary>
+    private void DrawQuads(in DrawItem item, ReadOnlySpan<StripVertex> vertices)
+    {
+        var corners = vertices.Slice(item.VertexStart, item.VertexCount);
+        if (corners.Length < 4)
+        {
+            return;
+        }
+
+        var textureId = textures.TryGet(item.TextureId, out var texture) ? texture.Id : Rlgl.GetTextureIdDefault();
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(RlQuads);
+        for (var q = 0; q + 4 <= corners.Length; q += 4)
+        {
+            var a = corners[q].Position;
+            var turn = ((corners[q + 1].Position.X - a.X) * (corners[q + 2].Position.Y - a.Y))
+                - ((corners[q + 1].Position.Y - a.Y) * (corners[q + 2].Position.X - a.X));
+            if (turn <= 0)
+            {
+                for (var k = 0; k < 4; k++)
+                {
+                    Corner(corners[q + k]);
+                }
+            }
+            else
+            {
+                Corner(corners[q]);
+                Corner(corners[q + 3]);
+                Corner(corners[q + 2]);
+                Corner(corners[q + 1]);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(in StripVertex v)
+    {
+        var c = v.Color.ToRay();
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     private static Rectangle ToRect(RectF r) => new(r.X, r.Y, r.Width, r.Height);

@@ -38,8 +38,8 @@ public sealed class GameWireClient : IDisposable
     /// <summary>How long a read waits before it fails.</summary>
     public TimeSpan Limit { get; }
 
-    /// <summary>The role id the server answered the login with; 0 before.</summary>
-    public uint RoleId { get; private set; }
+    /// <summary>The role id the connection plays; 0 before a login (set by whoever logs it in).</summary>
+    public uint RoleId { get; set; }
 
     /// <summary>The capital line the login put the role in, as the server sent it; null before.</summary>
     public Corvale.Game.Net.Records.RoomInfo? Capital { get; private set; }
@@ -112,14 +112,19 @@ public sealed class GameWireClient : IDisposable
     }
 
     /// <summary>The next message of that type if one comes within <paramref name="wait"/>, else null.</summary>
-    public T? TryRead<T>(TimeSpan wait) where T : GameMsgBase, new()
+    public T? TryRead<T>(TimeSpan wait) where T : GameMsgBase, new() => TryRead<T>(wait, out _);
+
+    /// <summary>The next message of that type if one comes within <paramref name="wait"/> and the <see cref="Stopwatch"/> ticks it arrived at, else null.</summary>
+    public T? TryRead<T>(TimeSpan wait, out long arrived) where T : GameMsgBase, new()
     {
         var msg = new T();
+        arrived = 0;
         if (Take(msg.m_nMsgType, wait) is not { } got)
         {
             return null;
         }
 
+        arrived = got.Ticks;
         WireFrames.Decode(msg, got.Frame);
         return msg;
     }

@@ -67,6 +67,21 @@ public sealed class DrawingTests(WindowFixture fixture)
             [(50, 200), (5, 199)],
             [(50, 195), (150, 200)]
         },
+        {
+            "a line strip drawn either way round covers its band, around its bend too",
+            l =>
+            {
+                foreach (var points in new Vector2[][] { [new(20, 100), new(120, 100), new(120, 200)], [new(300, 200), new(300, 100), new(200, 100)] })
+                {
+                    var strip = new LineStrip(3) { Width = 10, Color = Red, MaxWeldDistance = 200 };
+                    strip.SetPoints(points);
+                    strip.DrawEnd = 2;
+                    l.EndQuads(strip.Build(l.BeginQuads(0, strip.SegmentsToDraw), Matrix3x2.Identity, Color.White));
+                }
+            },
+            [(20, 96), (70, 103), (124, 96), (117, 150), (123, 199), (250, 100), (296, 102), (303, 150)],
+            [(70, 108), (70, 91), (110, 150), (130, 150), (250, 110)]
+        },
     };
 
     [Theory]
@@ -99,6 +114,26 @@ public sealed class DrawingTests(WindowFixture fixture)
         Assert.Equal((WindowFixture.Width, WindowFixture.Height), (screen.Width, screen.Height));
         Assert.Equal((24, 48, 96, 255), Widen(screen.At(0, 0)));
         Assert.Equal((24, 48, 96, 255), Widen(screen.At(WindowFixture.Width - 1, WindowFixture.Height - 1)));
+    }
+
+    [Fact]
+    public void A_line_strip_lays_its_texture_along_the_line_and_across_it_from_its_left()
+    {
+        var texture = TextureRegistry.Register("test/strip_quadrants", TestPng.Quadrants())!;
+        var screen = fixture.Render(l =>
+        {
+            // Going right on the screen (rows down), the line's left is below it: the texture's top rows lie there.
+            var strip = new LineStrip(2) { Width = 40, TextureId = texture.Id };
+            strip.SetPoints([new(200, 60), new(240, 60)]);
+            strip.DrawEnd = 1;
+            l.EndQuads(strip.Build(l.BeginQuads(texture.Id, 1), Matrix3x2.Identity, Color.White));
+        });
+
+        AssertNear((255, 0, 0), screen.At(210, 70));
+        AssertNear((0, 255, 0), screen.At(230, 70));
+        AssertNear((0, 0, 255), screen.At(210, 50));
+        AssertNear((255, 255, 255), screen.At(230, 50));
+        TextureRegistry.Release(texture.Id);
     }
 
     [Fact]

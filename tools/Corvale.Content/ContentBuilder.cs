@@ -53,6 +53,7 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         CollectTables();
         CollectTexts();
         CollectImages();
+        CollectTrackPictures();
         CollectFonts();
         CollectSounds();
         CollectUi();
@@ -290,7 +291,8 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
                 var modes = row?["f_ModeLimit"]?.GetValue<string>() ?? "";
                 if (songData.Length > 0)
                 {
-                    AddSongData(songData, name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds, vos: modes.Split('|').Contains("1"));
+                    var allowed = modes.Split('|');
+                    AddSongData(songData, name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds, vos: allowed.Contains("1"), track: allowed.Contains("4"));
                 }
             }
         }
@@ -309,17 +311,19 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
     }
 
     /// <summary>
-    /// The song's data (every song has it: the dance and the camp's song page read it) and, for a VOS song, its VOS
-    /// chart, checked as the dance checks it: a song whose chart is refused is left out with the reasons logged.
+    /// The song's data (every song has it: the dance and the camp's song page read it) with, for the modes it allows,
+    /// its VOS chart and its Track notes and paths, checked as the dance checks them: a song whose VOS chart is
+    /// refused is left out, a refused Track chart is left out of the song, with the reasons logged.
     /// </summary>
-    private void AddSongData(string asset, string audioName, string artist, float bpm, double seconds, bool vos)
+    private void AddSongData(string asset, string audioName, string artist, float bpm, double seconds, bool vos, bool track)
     {
         var music = SampleCharts.Music(audioName, artist, bpm, seconds);
         var stem = asset.ToLowerInvariant();
+        var paths = track ? TrackPaths(music) : null;
         if (vos)
         {
             var chart = SampleCharts.Chart(music);
-            var errors = Corvale.Game.Dance.ChartValidator.ValidateVos(music, chart, JudgeRow());
+            var errors = Corvale.Game.Dance.ChartValidator.ValidateVos(music, chart, JudgeRow(1));
             if (errors.Count > 0)
             {
                 foreach (var error in errors)
@@ -334,17 +338,22 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         }
 
         Bundle($"assetdata/music/{stem}_asset.u").Add(asset, "MusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music)));
+        if (paths is not null)
+        {
+            AddTrackPaths(stem, asset, paths);
+        }
+
         var emotion = music.Name + "_emotion";
         Bundle($"assetdata/danceemotion/{emotion.ToLowerInvariant()}_asset.u").Add(emotion, Corvale.Game.Resources.MusicEmotionAssetItem.DataKind, emotion.ToLowerInvariant() + ".json",
             JsonSerializer.SerializeToUtf8Bytes(SampleEmotions.Track(music)));
     }
 
-    /// <summary>Judge row 1 of the content's system table.</summary>
-    private float[] JudgeRow()
+    /// <summary>A judge row of the content's system table (1: milliseconds, VOS; 4: beats, Track).</summary>
+    private float[] JudgeRow(int id)
     {
         var file = Path.Combine(contentDir, "tables", "t_system_config.json");
         var cell = File.Exists(file)
-            ? JsonNode.Parse(File.ReadAllText(file))?.AsArray().FirstOrDefault(r => r?["f_id"]?.GetValue<int>() == 1)?["f_value"]?.GetValue<string>()
+            ? JsonNode.Parse(File.ReadAllText(file))?.AsArray().FirstOrDefault(r => r?["f_id"]?.GetValue<int>() == id)?["f_value"]?.GetValue<string>()
             : null;
         var values = new List<float>();
         foreach (var piece in (cell ?? "").Split('|', StringSplitOptions.RemoveEmptyEntries))

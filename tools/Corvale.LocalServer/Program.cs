@@ -46,6 +46,15 @@ public static class Program
         // A scripted player walks the capital, so one person sees someone else walk.
         game.Capital.EnterOnLogin = true;
         game.Capital.StartWalker(TimeSpan.FromSeconds(options.WalkerStep));
+        if (options.Announce is { } announcement)
+        {
+            game.Chat.AnnounceOnEntry(announcement);
+            if (options.AnnounceEvery > 0)
+            {
+                game.Chat.StartAnnouncements(TimeSpan.FromSeconds(options.AnnounceEvery));
+            }
+        }
+
         // Action invitations nobody answers run out, and their inviters are told.
         game.Actions.StartExpiryTimer(TimeSpan.FromSeconds(1));
         // Bag entries whose time has come leave the bags of the roles online.

@@ -16,10 +16,14 @@ public sealed record ServerOptions
     private static readonly Option<string> DataOption = CommandOptions.Valued("--data", "dir", "the folder of the server's databases", "--data needs a folder", Any).WithDefault("server-data");
     private static readonly Option<string> TablesOption = CommandOptions.Valued("--tables", "dir", "a table folder to judge by in place of the bundles", "--tables needs a folder", Any);
     private static readonly Option<int> RoomBotsOption = CommandOptions.Valued("--room-bots", "n", "bots seated in every new room, 0 to 3", "--room-bots needs 0 to 3", CommandOptions.Whole(0, 3));
+    private static readonly Option<string> AnnounceOption = CommandOptions.Valued("--announce", "text", "an administrator's line for the marquee, sent to each role as it comes in",
+        "--announce needs a text of 1 to 1000 characters", static (string text, out string value) => Game.ChatService.IsAnnouncement(value = text));
+    private static readonly Option<int> AnnounceEveryOption = CommandOptions.Valued("--announce-every", "seconds", "send the announcement to everyone again every n s, 10 to 3600",
+        "--announce-every needs 10 to 3600", CommandOptions.Whole(10, 3600));
     private static readonly Option<int> WalkerStepOption = CommandOptions.Valued("--walker-step", "seconds", "the capital walker's step, 1 to 60 s", "--walker-step needs 1 to 60", CommandOptions.Whole(1, 60)).WithDefault(1);
 
     private static readonly RootCommand Command = CommandOptions.Root(
-        ResourcesOption, HttpPortOption, GamePortOption, DataOption, TablesOption, RoomBotsOption, WalkerStepOption);
+        ResourcesOption, HttpPortOption, GamePortOption, DataOption, TablesOption, RoomBotsOption, WalkerStepOption, AnnounceOption, AnnounceEveryOption);
 
     /// <summary>The usage line: the resources folder is required, every other option has its default.</summary>
     public static string Usage { get; } = "usage: Corvale.LocalServer "
@@ -40,6 +44,12 @@ public sealed record ServerOptions
 
     public int WalkerStep { get; init; }
 
+    /// <summary>The marquee's announcement, none by default.</summary>
+    public string? Announce { get; init; }
+
+    /// <summary>Seconds between two sendings of the announcement to everyone; 0: only as each role comes in.</summary>
+    public int AnnounceEvery { get; init; }
+
     /// <summary>Reads <paramref name="args"/>; null when a word is no option or a value is refused.</summary>
     public static ServerOptions? Parse(IReadOnlyList<string> args)
     {
@@ -53,6 +63,8 @@ public sealed record ServerOptions
             Tables = parsed.GetValue(TablesOption),
             RoomBots = parsed.GetValue(RoomBotsOption),
             WalkerStep = parsed.GetValue(WalkerStepOption),
+            Announce = parsed.GetValue(AnnounceOption),
+            AnnounceEvery = parsed.GetValue(AnnounceEveryOption),
         };
     }
 }

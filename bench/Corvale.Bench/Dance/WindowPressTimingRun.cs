@@ -9,9 +9,9 @@ using Corvale.Game.Dance;
 namespace Corvale.Bench.Dance;
 
 /// <summary>
-/// The real path of a lane press, from the keyboard and from the mouse: the X server's test extension presses the key
-/// or the mouse's button at known instants (sent from a thread of its own, its send time read right before the
-/// request goes out), the game's feed stamps it (the raw key or pointer events of a listener thread where the display
+/// The real path of a lane press, from the keyboard and from the mouse, and of a drag: the X server's test extension
+/// presses the key or the mouse's button, or moves the held button's pointer past the Track mode's drag distance, at
+/// known instants (sent from a thread of its own, its send time read right before the request goes out), the game's feed stamps it (the raw key or pointer events of a listener thread where the display
 /// has them, else the window's polls between frames), and a frame paced at 30, 60, 144 and 240 fps reads the clock
 /// once and maps each press onto it, as the dance does. The window's poll feeds run beside them at every frame rate,
 /// for comparison. Reports judged minus sent time (p50, p99, max,
@@ -90,11 +90,11 @@ public static partial class WindowPressTimingRun
         foreach (var fps in new[] { 30, 60, 144, 240 })
         {
             window.TargetFps = fps;
-            foreach (var mouse in new[] { false, true })
+            foreach (var device in new[] { Device.Keys, Device.Mouse, Device.Drag })
             {
                 foreach (var (name, source) in new[] { ("game", game), ("poll", polled) })
                 {
-                    var (exact, framed, accepted, display, seen, reached) = Run(window, sender, keycode, mouse, source, presses, fps);
+                    var (exact, framed, accepted, display, seen, reached) = Run(window, sender, keycode, device, source, presses, fps);
                     var p99 = Percentile(accepted, 0.99);
 
                     // The goal is the game's feeds'; the poll feeds are shown beside them.
@@ -104,17 +104,17 @@ public static partial class WindowPressTimingRun
                     }
 
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{fps,3}  {(mouse ? "mouse" : "keys "),-6} {name}  {Figures(exact, "F3")}   {Figures(accepted, "F3")}   {Figures(display, "F3")}   {Figures(framed, "F1")}   {seen,3}/{presses}  {reached,5:F1}"));
+                        $"{fps,3}  {device.ToString().ToLowerInvariant(),-6} {name}  {Figures(exact, "F3")}   {Figures(accepted, "F3")}   {Figures(display, "F3")}   {Figures(framed, "F1")}   {seen,3}/{presses}  {reached,5:F1}"));
                 }
             }
         }
 
-        Console.WriteLine(failed ? "FAIL: a game's feed lost a press, or its p99 outside acceptance is above 1 ms" : "ok: every press seen, p99 within 1 ms of acceptance at every frame rate, keys and mouse");
+        Console.WriteLine(failed ? "FAIL: a game's feed lost a press, or its p99 outside acceptance is above 1 ms" : "ok: every press seen, p99 within 1 ms of acceptance at every frame rate, keys, mouse and drags");
         return failed ? 1 : 0;
     }
 
     private static (List<double> Exact, List<double> Framed, List<double> Accepted, List<double> Display, int Seen, double Fps) Run(RaylibWindow window, IntPtr sender, byte keycode,
-        bool mouse, DancePressSource source, int count, int fps)
+        Device device, DancePressSource source, int count, int fps)
     {
         var f = (double)Stopwatch.Frequency;
         var rng = new Random(fps);
@@ -129,9 +129,15 @@ public static partial class WindowPressTimingRun
 
         var sent = new long[count];
         var taken = new long[count];
+        var mouse = device != Device.Keys;
         void Fake(bool down)
         {
-            if (mouse)
+            if (device == Device.Drag)
+            {
+                // A drag: the button is already down; the move past the drag distance is what is judged, and it goes back after.
+                XTestFakeRelativeMotionEvent(sender, down ? DragPixels : -DragPixels, 0, 0);
+            }
+            else if (mouse)
             {
                 XTestFakeButtonEvent(sender, 1, down, 0);
             }
@@ -146,12 +152,24 @@ public static partial class WindowPressTimingRun
         {
             for (var i = 0; i < count; i++)
             {
+                if (device == Device.Drag)
+                {
+                    SpinUntil(planned[i] - (long)(0.02 * f));
+                    XTestFakeButtonEvent(sender, 1, true, 0);
+                    XFlush(sender);
+                }
+
                 SpinUntil(planned[i]);
                 sent[i] = Stopwatch.GetTimestamp();
                 Fake(true);
                 XSync(sender, false);
                 taken[i] = Stopwatch.GetTimestamp();
                 SpinUntil(planned[i] + (long)(0.03 * f));
+                if (device == Device.Drag)
+                {
+                    XTestFakeButtonEvent(sender, 1, false, 0);
+                }
+
                 Fake(false);
                 XFlush(sender);
             }
@@ -174,7 +192,31 @@ public static partial class WindowPressTimingRun
             }
         }
 
-        var sink = new PressSink(Judge, (change, ago) => Judge(change.Change == PointerChange.Down && change.Button == 0, ago));
+        // A drag is judged at the first move of a held button, as the Track mode judges a drag at the move that carries it
+        // past its distance (every move here goes the whole distance at once).
+        var (held, dragged) = (false, false);
+        void OnPointer(TimedPointer change, double ago)
+        {
+            if (device != Device.Drag)
+            {
+                Judge(change.Change == PointerChange.Down && change.Button == 0, ago);
+                return;
+            }
+
+            (held, dragged) = change.Change switch
+            {
+                PointerChange.Down when change.Button == 0 => (true, false),
+                PointerChange.Up when change.Button == 0 => (false, false),
+                _ => (held, dragged),
+            };
+            if (change.Change == PointerChange.Move && held && !dragged)
+            {
+                dragged = true;
+                Judge(true, ago);
+            }
+        }
+
+        var sink = new PressSink(Judge, OnPointer);
 
         // Nothing is allocated per frame, so no collection pauses the sender between its stamp and its send.
         source.Begin(mouse ? [] : [KeyCode.D], pointer: mouse);
@@ -241,6 +283,16 @@ public static partial class WindowPressTimingRun
         return (exact, framed, accepted, display, matched.Count, reached);
     }
 
+    private enum Device
+    {
+        Keys,
+        Mouse,
+        Drag,
+    }
+
+    /// <summary>How far a drag moves, in pixels: past the Track mode's drag distance at once.</summary>
+    private const int DragPixels = 40;
+
     private static void SpinUntil(long ticks)
     {
         while (ticks - Stopwatch.GetTimestamp() > Stopwatch.Frequency / 500)
@@ -305,6 +357,9 @@ public static partial class WindowPressTimingRun
 
     [LibraryImport(Xtst)]
     private static partial int XTestFakeButtonEvent(IntPtr display, uint button, [MarshalAs(UnmanagedType.Bool)] bool isPress, ulong delay);
+
+    [LibraryImport(Xtst)]
+    private static partial int XTestFakeRelativeMotionEvent(IntPtr display, int x, int y, ulong delay);
 
     [LibraryImport(Xtst)]
     private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, [MarshalAs(UnmanagedType.Bool)] bool isPress, ulong delay);

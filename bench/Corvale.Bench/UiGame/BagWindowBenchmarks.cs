@@ -1,11 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Corvale.Engine.Assets;
-using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
-using Corvale.Game.Client;
-using Corvale.Game.Kernel;
-using Corvale.Game.Net;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
@@ -40,28 +35,16 @@ public class BagWindowBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost();
-        BundleLoader.HotPatching = static () => false;
-        var events = new EventModule();
-        events.Start();
-        AppInterface.EventModule = events;
-        GameUi.RegisterTypes();
-        var png = RepositoryRoot.Combine("content", "ui", "atlas_common.png");
-        var texture = TextureRegistry.Register("atlas_common", File.ReadAllBytes(png))!;
-        UiAtlas.Register(UiAtlas.FromJson("atlas_common", texture.Id, File.ReadAllText(Path.ChangeExtension(png, ".json")))!);
-        GameUi.EnsureRoot();
+        BenchUi.StartUi();
         Config_t_item.Instance = Config_t_item.FromJson(File.ReadAllText(RepositoryRoot.Combine("content", "tables", "t_item.json")));
-        var network = new NetworkModule();
-        AppInterface.NetworkModule = network;
-        network.Start();
-        var client = new ClientModule();
-        AppInterface.ClientModule = client;
-        client.Start();
-        WriteBagPackage();
-        WriteIcons();
+        var hub = BenchUi.StartClient();
+        BenchUi.WriteLayoutPackage("ui_bag", "ui_bag", UI_BagWnd.RowTemplate);
+
+        // Every item's icon as the content build makes it.
+        BenchUi.WritePictures(Config_t_item.Instance!.Array.Select(r => r.f_IconName).Where(n => n.Length > 0).Distinct().Select(n => ("itemicon", n)));
 
         // The costumes of the table (equipment of the parts 0 to 8, no default hands), over and over.
         var costumes = Config_t_item.Instance!.Array.Where(r => r.f_Type1 == 0 && r.f_Type2 <= 8).Select(r => r.f_ItemID).ToArray();
-        var hub = AppInterface.ClientHub!;
         hub.CItem.PushMsgItemSyncHandle(new GameMsg_S2C_Item_Sync
         {
             m_bEnd = true,
@@ -79,34 +62,6 @@ public class BagWindowBenchmarks
 
         _view = _bag.wrapContentHelpTag!.WrapContent!.CachedView!;
         Verify();
-    }
-
-    private static void WriteBagPackage()
-    {
-        var writer = new BundleWriter();
-        foreach (var template in new[] { "ui_bag", UI_BagWnd.RowTemplate })
-        {
-            var json = File.ReadAllBytes(RepositoryRoot.Combine("content", "layouts", "ui_bag", template + ".json"));
-            writer.Add(template, UILayoutAsset.KindName, template + ".json", json);
-        }
-
-        var path = Path.Combine(Corvale.Engine.Storage.AppPaths.BuiltInAssetsPath, "ui", "ui_bag.u");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, writer.ToBytes());
-    }
-
-    // Every item's icon as the content build makes it: a small picture in a bundle of its own.
-    private static void WriteIcons()
-    {
-        var rgba = new byte[8 * 8 * 4];
-        Array.Fill(rgba, (byte)200);
-        var png = PngWriter.Encode(8, 8, rgba);
-        foreach (var name in Config_t_item.Instance!.Array.Select(r => r.f_IconName).Where(n => n.Length > 0).Distinct())
-        {
-            var path = Path.Combine(Corvale.Engine.Storage.AppPaths.BuiltInAssetsPath, "image", "itemicon", name.ToLowerInvariant() + ".u");
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, new BundleWriter().Add(name, AssetKinds.Texture, name + ".png", png).ToBytes());
-        }
     }
 
     /// <summary>

@@ -70,6 +70,9 @@ public enum DrawKind : byte
     Texture,
     Text,
     Line,
+
+    /// <summary>Textured quads whose corners are the list's <see cref="RenderList.Vertices"/> from <see cref="DrawItem.VertexStart"/>.</summary>
+    Quads,
 }
 
 /// <summary>
@@ -91,6 +94,10 @@ public struct DrawItem
     public Vector2 From;
     public Vector2 To;
     public float Thickness;
+
+    /// <summary>The first corner of a <see cref="DrawKind.Quads"/> item in the list's vertices, and how many (four a quad).</summary>
+    public int VertexStart;
+    public int VertexCount;
 }
 
 /// <summary>
@@ -101,6 +108,9 @@ public struct DrawItem
 public sealed class RenderList
 {
     private DrawItem[] _items = new DrawItem[256];
+    private StripVertex[] _vertices = new StripVertex[1024];
+    private int _vertexCount;
+    private int _openQuads = -1;
     private readonly List<CameraView> _views = [];
     private readonly List<(RenderTexture Target, RenderList Items)> _targets = [];
     private int _viewCount;
@@ -112,6 +122,9 @@ public sealed class RenderList
 
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
 
+    /// <summary>The corners of this frame's <see cref="DrawKind.Quads"/> items.</summary>
+    public ReadOnlySpan<StripVertex> Vertices => _vertices.AsSpan(0, _vertexCount);
+
     /// <summary>The 3D views of this frame, in drawing order.</summary>
     public ReadOnlySpan<CameraView> Views => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_views)[.._viewCount];
 
@@ -122,6 +135,8 @@ public sealed class RenderList
     public void Clear()
     {
         Count = 0;
+        _vertexCount = 0;
+        _openQuads = -1;
         _viewCount = 0;
         for (var i = 0; i < _targetCount; i++)
         {
@@ -214,6 +229,50 @@ public sealed class RenderList
         item.Color = tint;
         item.Rotation = rotation;
         item.Clip = clip;
+    }
+
+    /// <summary>
+    /// Adds a <see cref="DrawKind.Quads"/> item of at most <paramref name="maxQuads"/> quads and hands out their
+    /// corners to fill; <see cref="EndQuads"/> then says how many were filled. The corner buffer grows with the
+    /// largest frame and is reused afterwards.
+    /// </summary>
+    public Span<StripVertex> BeginQuads(int textureId, int maxQuads, RectF clip = default)
+    {
+        var needed = _vertexCount + (Math.Max(0, maxQuads) * 4);
+        if (needed > _vertices.Length)
+        {
+            Array.Resize(ref _vertices, Math.Max(needed, _vertices.Length * 2));
+        }
+
+        ref var item = ref Add();
+        item.Kind = DrawKind.Quads;
+        item.TextureId = textureId;
+        item.Color = Color.White;
+        item.Clip = clip;
+        item.VertexStart = _vertexCount;
+        _openQuads = Count - 1;
+        return _vertices.AsSpan(_vertexCount, Math.Max(0, maxQuads) * 4);
+    }
+
+    /// <summary>Closes the item <see cref="BeginQuads"/> opened with the <paramref name="quads"/> it filled; none drops it.</summary>
+    public void EndQuads(int quads)
+    {
+        if (_openQuads < 0)
+        {
+            return;
+        }
+
+        if (quads <= 0 && _openQuads == Count - 1)
+        {
+            Count--;
+        }
+        else
+        {
+            _items[_openQuads].VertexCount = quads * 4;
+            _vertexCount += quads * 4;
+        }
+
+        _openQuads = -1;
     }
 
     public void AddLine(Vector2 from, Vector2 to, float thickness, Color color)

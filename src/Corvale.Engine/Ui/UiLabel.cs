@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Corvale.Engine.Render;
 
@@ -56,6 +57,8 @@ public sealed class UiLabel : UiWidget
     private bool _dirty = true;
     private bool _inLayout;
     private ITextMetrics? _metricsUsed;
+    private static readonly ConditionalWeakTable<string, RunTexts> s_runTexts = new();
+
     private StringBuilder _printed = new();
     private List<UiTextSpan> _spans = [];
     private List<int> _source = [];
@@ -462,9 +465,30 @@ public sealed class UiLabel : UiWidget
                 x = skip;
                 // A run of the whole text, as printed, is the text itself: a label that is handed strings made
                 // earlier lays them out without making one.
-                var text = a == 0 && b == _printed.Length && _printed.Length == _text.Length ? _text : _printed.ToString(a, b - a);
+                var text = a == 0 && b == _printed.Length && _printed.Length == _text.Length ? _text : RunText(a, b - a);
                 _runs.Add(new Run(li, x, text, span.Color, span.Bold));
             }
+        }
+    }
+
+    // The part of a text a run prints, made once for as long as the text lives: a label given a text that it or
+    // another label has laid out before (a recycled list cell showing a line again) makes no string.
+    private string RunText(int start, int length)
+    {
+        var made = s_runTexts.GetValue(_text, static _ => new RunTexts());
+        lock (made)
+        {
+            foreach (var (s, l, markup, text) in made.Items)
+            {
+                if (s == start && l == length && markup == _markup)
+                {
+                    return text;
+                }
+            }
+
+            var run = _printed.ToString(start, length);
+            made.Items.Add((start, length, _markup, run));
+            return run;
         }
     }
 
@@ -622,6 +646,11 @@ public sealed class UiLabel : UiWidget
     private readonly record struct Line(int Start, int Length, float Width);
 
     private readonly record struct Run(int Line, float X, string Text, Color? Color, bool Bold);
+
+    private sealed class RunTexts
+    {
+        public List<(int Start, int Length, bool Markup, string Text)> Items { get; } = [];
+    }
 }
 
 /// <summary>One printed character: its index in the label's text and its top-left and bottom-right corners.</summary>

@@ -20,6 +20,13 @@ public sealed class ChatInfo
 
     public bool HideVip;
 
+    // The window's last layout of this line (its text, stickers and what they were measured for), so a list that
+    // shows the line again takes it without laying it out anew.
+    internal string? laidOutFrom;
+    internal LabelMetrics laidOutFor;
+    internal string? laidOutText;
+    internal List<StickerInfo>? laidOutStickers;
+
     public bool IsVip => sender is { m_nVIPLevel: > 0 };
 
     public bool ShowVip => IsVip && !HideVip;

@@ -109,8 +109,8 @@ public sealed class ClientChat : IClientSystem
 
     public StringBuilder RetSB { get; private set; } = new();
 
-    /// <summary>Whether a role is a friend, asked when a conversation is made; nobody is until the friend list exists.</summary>
-    public Func<uint, bool>? IsFriend { get; set; }
+    /// <summary>The friend list, asked when a conversation is made and by the chat window; none (nobody is a friend) until it exists.</summary>
+    public IChatFriends? Friends { get; set; }
 
     public NetworkMessage? Network { get; set; }
 
@@ -444,7 +444,7 @@ public sealed class ClientChat : IClientSystem
         {
             if (!whispers.TryGetValue(player.m_nRoleID, out var whisper))
             {
-                whispers[player.m_nRoleID] = whisper = new WhisperChatInfo(player, IsFriend?.Invoke(player.m_nRoleID) ?? false);
+                whispers[player.m_nRoleID] = whisper = new WhisperChatInfo(player, Friends?.IsFriend(player.m_nRoleID) ?? false);
             }
 
             whisper.AddInfo(info);
@@ -484,18 +484,7 @@ public sealed class ClientChat : IClientSystem
             return whisper.Target;
         }
 
-        return Player?.GetOtherPlayerInfo(RoleID) is { } other
-            ? new PlayerBaseInfo
-            {
-                m_nRoleID = other.RoleID,
-                m_strRoleName = other.Name,
-                m_nHeadFrame = other.HeadFrame,
-                m_nHeadPhoto = other.HeadIcon,
-                m_nSex = other.Sex,
-                m_nLevel = other.Level,
-                m_nVIPLevel = other.VipLevel,
-            }
-            : null;
+        return Player?.GetOtherPlayerInfo(RoleID)?.ToBaseInfo();
     }
 
     public int FreshUnreadData(uint RoleID)
@@ -536,6 +525,15 @@ public sealed class ClientChat : IClientSystem
     /// </summary>
     public string MergeContent(ChatInfo info, UiLabel? label, out List<StickerInfo> StickerList, bool isHud)
     {
+        // The window lays a line out once for its label's font: a line shown again (a scrolled list) takes that layout.
+        var metrics = LabelMetrics.Of(label);
+        if (!isHud && label is not null && info.laidOutText is { } laidOut && ReferenceEquals(info.laidOutFrom, info.Content) && info.laidOutFor == metrics)
+        {
+            StickerList = info.laidOutStickers!;
+            label.Text = laidOut;
+            return laidOut;
+        }
+
         SB.Clear();
         StickerList = [];
         RetSB.Clear();
@@ -569,6 +567,10 @@ public sealed class ClientChat : IClientSystem
         if (label is not null)
         {
             label.Text = text;
+            if (!isHud)
+            {
+                (info.laidOutFrom, info.laidOutFor, info.laidOutText, info.laidOutStickers) = (info.Content, metrics, text, StickerList);
+            }
         }
 
         return text;
@@ -590,6 +592,47 @@ public sealed class ClientChat : IClientSystem
         }
 
         return content[..cut];
+    }
+
+    /// <summary>
+    /// Breaks the input line <see cref="SB"/> near punctuation, about every 31 characters: a line end after a
+    /// punctuation mark that falls just before a break point, or before the break point when a mark stands next
+    /// to it. Nothing calls it; the layout breaks lines by width.
+    /// </summary>
+    public void CheckContentWarp()
+    {
+        var length = SB.Length;
+        if (length <= 30)
+        {
+            return;
+        }
+
+        var blocks = (length + 29) / 30;
+        for (var i = 0; i < blocks && 30 * (i + 1) < length; i++)
+        {
+            var p = 32 + (31 * i);
+            if (p - 2 >= length)
+            {
+                return;
+            }
+
+            if (char.IsPunctuation(SB[p - 2]))
+            {
+                SB.Insert(p - 1, Warp);
+                continue;
+            }
+
+            // A break point at or past the end has no character after it to look at.
+            if (p >= SB.Length)
+            {
+                return;
+            }
+
+            if (char.IsPunctuation(SB[p - 1]) || char.IsPunctuation(SB[p]) || char.IsPunctuation(SB[p - 3]))
+            {
+                SB.Insert(p - 2, Warp);
+            }
+        }
     }
 
     // ---- Pushes -------------------------------------------------------------------------------------------------
@@ -649,7 +692,13 @@ public sealed class ClientChat : IClientSystem
             return;
         }
 
-        var info = new ChatInfo { Channel = (EChatChannel)msg.m_nChannel, Content = Utility.ParsingMsgCode(msg.m_strText) };
+        if (!Utility.TryParsingMsgCode(msg.m_strText, out var text))
+        {
+            Log.Warning($"Chat: an announcement on channel {msg.m_nChannel} was skipped; its coded text does not read.");
+            return;
+        }
+
+        var info = new ChatInfo { Channel = (EChatChannel)msg.m_nChannel, Content = text };
         AddInfo(info);
         if (info.Channel == EChatChannel.Admin)
         {

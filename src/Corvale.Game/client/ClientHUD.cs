@@ -205,7 +205,7 @@ public sealed partial class ClientHUD : IClientSystem
     private void Open(UIFlag flag) => Open(flag, flag, UIFlag.none);
 
     // Only windows the game holds are opened; an entry whose window comes later logs its click and stays put.
-    private void Open(UIFlag package, UIFlag flag, UIFlag pre)
+    private void Open(UIFlag package, UIFlag flag, UIFlag pre, object? exData = null)
     {
         if (OpenWindow is { } open)
         {
@@ -213,7 +213,7 @@ public sealed partial class ClientHUD : IClientSystem
         }
         else if (UIWindowCatalog.Has(flag))
         {
-            UIManager.ShowUISync(package, flag, pre, false, null, UIFlag.none);
+            UIManager.ShowUISync(package, flag, pre, false, exData, UIFlag.none);
         }
         else
         {
@@ -240,9 +240,10 @@ public sealed partial class ClientHUD : IClientSystem
         OnUnitClick[DressUp] = () => NoAction($"\"{DressUp}\"");
         OnUnitClick[MakeFriend] = () => Interactive(ApplyFriend);
 
-        // The player-information and private-chat windows come with the social screens: the circle closes, nothing opens.
+        // The player-information window comes with the social screens: the circle closes, nothing opens. The private
+        // chat opens the chat window on a conversation with the target.
         OnUnitClick[PersonalInfo] = () => Interactive(_ => NotBuilt(PersonalInfo)());
-        OnUnitClick[PrivateChat] = () => Interactive(_ => NotBuilt(PrivateChat)());
+        OnUnitClick[PrivateChat] = () => Interactive(id => Open(UIFlag.ui_chat_channel, UIFlag.ui_chat_channel, UIFlag.none, id));
         OnUnitClick[GetOut] = () => Interactive(id => AppInterface.ClientHub?.CRoom.SendMsgKickPlayer(id));
         OnUnitClick[Demise] = () => Interactive(id => AppInterface.ClientHub?.CRoom.SendMsgChangeRoomHost(id));
         OnUnitClick[Gift] = () => Interactive(_ => UIMessageMgr.ShowMessageTips(ClientText.Get(NotOpenKey)));

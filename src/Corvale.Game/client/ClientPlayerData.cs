@@ -9,6 +9,18 @@ public sealed class ClientPlayerData
     public int InitTime;
     private List<uint>? labelGroupList;
 
+    /// <summary>A new base record of the player (role id, name, head frame and photo, sex, level, VIP level), as chat partners are kept.</summary>
+    public PlayerBaseInfo ToBaseInfo() => new()
+    {
+        m_nRoleID = RoleID,
+        m_strRoleName = Name,
+        m_nHeadFrame = HeadFrame,
+        m_nHeadPhoto = HeadIcon,
+        m_nSex = Sex,
+        m_nLevel = Level,
+        m_nVIPLevel = VipLevel,
+    };
+
     public uint RoleID => playerInfo.m_nRoleID;
 
     public byte Sex => playerInfo.m_nSex;

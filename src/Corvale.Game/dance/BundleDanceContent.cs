@@ -2,7 +2,7 @@ using Corvale.Game.Resources;
 
 namespace Corvale.Game.Dance;
 
-/// <summary>The dance's loads from the bundles: song data and VOS chart as stored JSON; the stage as a model item.</summary>
+/// <summary>The dance's loads from the bundles: song data, VOS chart and Track paths as stored JSON; the stage as a model item.</summary>
 public sealed class BundleDanceContent : IDanceContent
 {
     private readonly List<LoadingBundle> items = [];
@@ -19,6 +19,13 @@ public sealed class BundleDanceContent : IDanceContent
         var item = new VOSMusicAssetItem(songName);
         items.Add(item);
         Load(item, () => done(Read(item.AssetData, songName, DanceJson.ReadVOSMusicData)));
+    }
+
+    public void LoadTrackPaths(string songName, Action<TrackDanceEditorData?> done)
+    {
+        var item = new TrackLineAssetItem(songName);
+        items.Add(item);
+        Load(item, () => done(Read(item.AssetData, songName, DanceJson.ReadTrackPaths)));
     }
 
     public void LoadStage(string stageName, Action<bool> done)

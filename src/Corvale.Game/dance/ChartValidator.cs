@@ -3,7 +3,7 @@ using Corvale.Game.Kernel;
 namespace Corvale.Game.Dance;
 
 /// <summary>
-/// Checks a song's data, its VOS chart and a judge row before anything plays; every fault is a message naming the
+/// Checks a song's data, its VOS chart, its Track notes and paths and a judge row before anything plays; every fault is a message naming the
 /// song and the note. The content builder refuses such a song, and a dance refuses to start with it.
 /// </summary>
 public static class ChartValidator
@@ -54,6 +54,32 @@ public static class ChartValidator
         foreach (var difficulty in new[] { DanceDifficultyLevel.Easy, DanceDifficultyLevel.Normal, DanceDifficultyLevel.Hard })
         {
             errors.AddRange(VOSChart.Prepare(music, chart, difficulty, judgeRow).Errors);
+        }
+
+        return errors;
+    }
+
+    /// <summary>
+    /// Every difficulty of the Track notes and paths, prepared as the play prepares them: what would stop the dance
+    /// and what the dance would leave out.
+    /// </summary>
+    public static List<string> ValidateTrack(MusicData music, TrackDanceEditorData paths, ReadOnlySpan<float> judgeRow)
+    {
+        var errors = ValidateMusic(music);
+        if (errors.Count > 0)
+        {
+            return errors;
+        }
+
+        foreach (var difficulty in new[] { DanceDifficultyLevel.Easy, DanceDifficultyLevel.Normal, DanceDifficultyLevel.Hard })
+        {
+            var chart = TrackChart.Prepare(music, paths, difficulty, judgeRow);
+            errors.AddRange(chart.Errors);
+            errors.AddRange(chart.Warnings);
+            if (chart.Errors.Count > 0)
+            {
+                break;
+            }
         }
 
         return errors;

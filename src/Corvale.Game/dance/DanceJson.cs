@@ -16,5 +16,7 @@ public static class DanceJson
 
     public static VOSMusicData? ReadVOSMusicData(string json) => JsonSerializer.Deserialize<VOSMusicData>(json, Options);
 
+    public static TrackDanceEditorData? ReadTrackPaths(string json) => JsonSerializer.Deserialize<TrackDanceEditorData>(json, Options);
+
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
 }

@@ -68,6 +68,7 @@ public sealed class DanceModule : IModule, IDanceModule
         Dance = param.danceMode switch
         {
             DanceModeType.VOS => new VOSDance(this, services!),
+            DanceModeType.Track => new TrackDance(this, services!),
             DanceModeType.Quellan => new QuellanDance(this, services!),
             _ => null,
         };
@@ -89,7 +90,7 @@ public sealed class DanceModule : IModule, IDanceModule
     public void DisposeFinish() => Dance = null;
 
     /// <summary>Whether this client has the mode's dance: the wait room refuses the others before it leaves its scene.</summary>
-    public static bool CanPlay(DanceModeType mode) => mode is DanceModeType.VOS or DanceModeType.Quellan;
+    public static bool CanPlay(DanceModeType mode) => mode is DanceModeType.VOS or DanceModeType.Quellan or DanceModeType.Track;
 
     private static string? Refusal(DanceParameter param, DanceServices services)
     {

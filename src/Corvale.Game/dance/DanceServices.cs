@@ -37,6 +37,13 @@ public sealed class DanceServices
 
     public Func<ComboRatio[]> VosCombos { get; init; } = () => Config_t_dance_vos.Instance?.ComboRank ?? [];
 
+    /// <summary>Judge row 4 (beats), read by the Track mode.</summary>
+    public Func<float[]> TrackJudgeRow { get; init; } = () => Config_t_system_config.Instance?.TrackJudgeRange ?? [];
+
+    public Func<Item_t_dance_tra?> TrackConfig { get; init; } = () => Config_t_dance_tra.Instance is { Array.Length: > 0 } t ? t.Array[0] : null;
+
+    public Func<ComboRatio[]> TrackCombos { get; init; } = () => Config_t_dance_tra.Instance?.ComboRank ?? [];
+
     /// <summary>Judge row 3 (beats), read by the arrow-key mode.</summary>
     public Func<float[]> QuellanJudgeRow { get; init; } = () => Config_t_system_config.Instance?.QuJudgeRange ?? [];
 

@@ -10,6 +10,9 @@ public interface IDanceContent
 
     void LoadVosChart(string songName, Action<VOSMusicData?> done);
 
+    /// <summary>The song's Track path asset.</summary>
+    void LoadTrackPaths(string songName, Action<TrackDanceEditorData?> done) => done(null);
+
     void LoadStage(string stageName, Action<bool> done);
 
     void Release();

@@ -28,6 +28,13 @@ public interface IDanceUi
 
     void CloseVosWindow();
 
+    /// <summary>The Track play field; <paramref name="ready"/> runs once it is shown (null when there is none).</summary>
+    void OpenTrackWindow(Action<ITrackWindow?> ready) => ready(null);
+
+    void CloseTrackWindow()
+    {
+    }
+
     /// <summary>The arrow-key window; <paramref name="ready"/> runs once it is shown (null when there is none).</summary>
     void OpenQuellanWindow(Action<IQuellanDrumDown?> ready);
 

@@ -48,11 +48,18 @@ public static class UtilityTables
         /// text. A text without the prefix comes back unchanged; one that cannot be read or formatted is logged
         /// and comes back as received.
         /// </summary>
-        public static string ParsingMsgCode(string txt)
+        public static string ParsingMsgCode(string txt) => Utility.TryParsingMsgCode(txt, out var text) ? text : txt ?? "";
+
+        /// <summary>
+        /// <see cref="ParsingMsgCode"/> that tells a coded text that does not read: false, with one log line, when the
+        /// prefix is followed by anything but a readable code.
+        /// </summary>
+        public static bool TryParsingMsgCode(string txt, out string text)
         {
+            text = txt ?? "";
             if (txt is null || !txt.StartsWith(CodedTextPrefix, StringComparison.Ordinal))
             {
-                return txt ?? "";
+                return true;
             }
 
             try
@@ -67,24 +74,25 @@ public static class UtilityTables
                     replaced[i] = ExpandArgument(args[i] ?? "");
                 }
 
-                var text = Localization.Get(info.code.ToString(CultureInfo.InvariantCulture));
+                var format = Localization.Get(info.code.ToString(CultureInfo.InvariantCulture));
                 var sb = Utility.ContentSB;
                 sb.Clear();
                 if (replaced.Length == 0)
                 {
-                    sb.Append(text);
+                    sb.Append(format);
                 }
                 else
                 {
-                    sb.AppendFormat(CultureInfo.InvariantCulture, text, replaced);
+                    sb.AppendFormat(CultureInfo.InvariantCulture, format, replaced);
                 }
 
-                return sb.ToString();
+                text = sb.ToString();
+                return true;
             }
             catch (Exception e) when (e is JsonException or FormatException or NotSupportedException)
             {
                 Log.Error(e.Message + " txt:" + txt);
-                return txt;
+                return false;
             }
         }
     }

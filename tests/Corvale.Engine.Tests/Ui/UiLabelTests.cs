@@ -77,6 +77,33 @@ public sealed class UiLabelTests
         Assert.Equal(same, ReferenceEquals(text, texts[0]));
     }
 
+    [Theory]
+    [InlineData("one\ntwo three", true)]
+    [InlineData("[ff0000]red[-] and plain", true)]
+    [InlineData("[ff0000]red[-] and plain", false)]
+    public void A_text_laid_out_again_by_any_label_draws_the_line_strings_made_the_first_time(string text, bool markup)
+    {
+        using var ui = new UiScene();
+        var first = ui.Add("first").AddComponent<UiLabel>();
+        var second = ui.Add("second").AddComponent<UiLabel>();
+        foreach (var label in new[] { first, second })
+        {
+            (label.Width, label.Height, label.SupportMarkup, label.Overflow) = (400, 80, markup, UiOverflow.ResizeHeight);
+        }
+
+        first.Text = text;
+        ui.Step();
+        var made = ui.Items().Where(i => i.Kind == DrawKind.Text).Select(i => i.Text).ToList();
+
+        first.Text = "something else";
+        second.Text = text;
+        ui.Step();
+        var again = ui.Items().Where(i => i.Kind == DrawKind.Text && i.Text != "something else").Select(i => i.Text).ToList();
+
+        Assert.Equal(made, again);
+        Assert.All(made.Zip(again), p => Assert.Same(p.First, p.Second));
+    }
+
     [Fact]
     public void MarkupOffPrintsPlayerTextLiterally()
     {

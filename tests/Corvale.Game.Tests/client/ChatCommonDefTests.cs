@@ -131,4 +131,45 @@ public sealed class ChatCommonDefTests : IDisposable
         ChatCommonDef.EndLineSingle(ref sb);
         Assert.Equal(after, sb.ToString());
     }
+
+    // Forty letters with a mark put in at one place ('-' none): where CheckContentWarp breaks the input line.
+    [Theory]
+    [InlineData(30, -1, '-', -1)]
+    [InlineData(40, -1, '-', -1)]
+    [InlineData(40, 30, '.', 31)]
+    [InlineData(40, 31, ',', 30)]
+    [InlineData(40, 32, '!', 30)]
+    [InlineData(40, 29, '?', 30)]
+    [InlineData(32, 30, '.', 31)]
+    [InlineData(31, 29, ',', -1)]
+    public void A_long_input_line_breaks_near_a_punctuation_mark_about_every_thirty_one_characters(int length, int mark, char what, int breakAt)
+    {
+        var chat = _s.Hub.CChat;
+        var text = new string('a', length);
+        if (mark >= 0)
+        {
+            text = text[..mark] + what + text[(mark + 1)..];
+        }
+
+        chat.SB.Clear().Append(text);
+        chat.CheckContentWarp();
+
+        Assert.Equal(breakAt < 0 ? text : text[..breakAt] + "\n" + text[breakAt..], chat.SB.ToString());
+    }
+
+    [Fact]
+    public void A_line_the_window_shows_again_keeps_its_layout_until_its_text_or_label_changes()
+    {
+        var chat = _s.Hub.CChat;
+        var info = new ChatInfo { Channel = EChatChannel.World, Content = "see #12# you" };
+        var first = chat.MergeContent(info, _label, out var stickers, false);
+        Assert.Same(first, chat.MergeContent(info, _label, out var again, false));
+        Assert.Same(stickers, again);
+
+        _label.FontSize = 30;
+        Assert.NotSame(first, chat.MergeContent(info, _label, out _, false));
+        info.Content = "another text";
+        Assert.Equal("another text", chat.MergeContent(info, _label, out var none, false));
+        Assert.Empty(none);
+    }
 }

@@ -1,3 +1,4 @@
+using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Time;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel.Events;
@@ -213,9 +214,24 @@ public sealed class ClientChatTests : IDisposable
         Assert.Equal(EChatChannel.System, Assert.Single(refreshed)!.Channel);
         Assert.Single(Chat.GetInfoListByTag(EChatShowTag.Total, 0)!);
 
-        // A coded text that does not read shows as it came instead of ending the handler.
-        Chat.OnSystemAnnounce(new GameMsg_S2C_Chat_Announce { m_nChannel = (byte)EChatChannel.World, m_strText = "@@1{\"code\":" });
-        Assert.Equal("@@1{\"code\":", refreshed[^1]!.Content);
+    }
+
+    [Theory]
+    [InlineData(EChatChannel.Admin)]
+    [InlineData(EChatChannel.World)]
+    public void An_announcement_whose_coded_text_does_not_read_is_skipped_with_a_log_line(EChatChannel channel)
+    {
+        var marquees = _s.Record<ShowMarqueeEventArgs, bool>(ShowMarqueeEventArgs.EventId, _ => true);
+        var refreshed = _s.Record<ChatRefreshEventArgs, ChatInfo?>(ChatRefreshEventArgs.EventID, e => e.Info);
+        using var log = new LogRecorder();
+
+        Chat.OnSystemAnnounce(new GameMsg_S2C_Chat_Announce { m_nChannel = (byte)channel, m_strText = "@@1{\"code\":" });
+
+        Assert.Empty(marquees);
+        Assert.Empty(refreshed);
+        Assert.Null(Chat.GetOneAdminInfo());
+        Assert.Empty(Chat.GetInfoListByTag(EChatShowTag.Total, 0)!);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("announcement", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -19,9 +19,13 @@ internal sealed class FakeContent(bool deferred, MusicData? music, VOSMusicData?
 
     public bool Hang { get; set; }
 
+    public TrackDanceEditorData? TrackPaths { get; set; }
+
     public void LoadMusicData(string songName, Action<MusicData?> done) => Complete(() => done(Music));
 
     public void LoadVosChart(string songName, Action<VOSMusicData?> done) => Complete(() => done(chart));
+
+    public void LoadTrackPaths(string songName, Action<TrackDanceEditorData?> done) => Complete(() => done(TrackPaths));
 
     public void LoadStage(string stageName, Action<bool> done) => Complete(() => done(true));
 
@@ -101,6 +105,14 @@ internal sealed class RecordingUi : IDanceUi
     }
 
     public void CloseVosWindow() => Log.Add("close vos");
+
+    public void OpenTrackWindow(Action<ITrackWindow?> ready)
+    {
+        Log.Add("track");
+        ready(null);
+    }
+
+    public void CloseTrackWindow() => Log.Add("close track");
 
     /// <summary>The arrow-key window handed to the dance, if any (the tests put in their own).</summary>
     public IQuellanDrumDown? QuellanWindow { get; set; }
@@ -420,7 +432,7 @@ public sealed class DanceSessionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(DanceModeType.Track, DanceDifficultyLevel.Easy, 1001u, "DanceStage_1", 1)]
+    [InlineData(DanceModeType.All, DanceDifficultyLevel.Easy, 1001u, "DanceStage_1", 1)]
     [InlineData((DanceModeType)9, DanceDifficultyLevel.Easy, 1001u, "DanceStage_1", 1)]
     [InlineData(DanceModeType.VOS, DanceDifficultyLevel.None, 1001u, "DanceStage_1", 1)]
     [InlineData(DanceModeType.VOS, DanceDifficultyLevel.Easy, 0u, "DanceStage_1", 1)]

@@ -28,6 +28,9 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
 
     private static readonly (int X, int Y) WelfareButton = (590, -330);
 
+    /// <summary>A boy's sample clothes, the blue coat among them.</summary>
+    public static readonly IReadOnlyList<uint> SampleClothes = [10001, 10101, 10201, 10301, 12101, 12301, 12401, 12501, 12601];
+
     [Fact]
     public void A_player_logs_in_to_the_capital_walks_with_the_keys_and_taps_the_walker()
     {
@@ -35,24 +38,9 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         using var road = new LocalRoad(walkerStep: 3);
         var data = Path.Combine(road.Folder, "client", "data");
         using var game = new GameWindow(road, data);
-        new LoginScreen(game).RegisterAccount(road, Account, Password);
 
         // A boy in the sample clothes (blue coat), so the pink coat on screen is the walker's.
-        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
-        {
-            Assert.True(store.TryAddRole(new RoleRecord
-            {
-                Account = Account,
-                Name = RoleName,
-                Sex = 0,
-                Clothes = [10001, 10101, 10201, 10301, 12101, 12301, 12401, 12501, 12601],
-                Gem = LuckyGems,
-                Level = 5,
-            }));
-        }
-
-        game.Click(LoginScreen.LogIn);
-        road.ServerLines.WaitFor("enters the capital");
+        new LoginScreen(game).EnterCapital(road, Account, Password, new RoleRecord { Name = RoleName, Sex = 0, Clothes = [.. SampleClothes], Gem = LuckyGems, Level = 5 });
         var capital = game.WaitFor("the capital", p => Sky(p.At(-200, 250)) && Pinks(p).Count > 20);
         File.Copy(game.Save("capital", capital), Path.Combine(Path.GetTempPath(), "corvale-capital-road.png"), true);
         Assert.True(Sky(capital.At(400, 250)), $"sky {capital.At(400, 250)}");

@@ -9,9 +9,9 @@ namespace Corvale.Window.Tests.Executable;
 /// character, the capital, the room lobby from the HUD, a new room filled with the server's bots, a song and the
 /// VOS mode, the dance played with the lane keys while the HUD follows it (scores, judgements, combo), the
 /// results, the wait room again, a second dance in the arrow-key mode played on the arrow keys and the space bar with
-/// the bots and its results, a third dance quit halfway and a new room made at once, then out of the room to the
-/// lobby, back to the capital with Escape, and the window closed. The road's time from the launch to the results is
-/// printed.
+/// the bots and its results, a third in the Track mode played with the sides' keys (its path drawn, its notes judged,
+/// its results), a fourth dance quit halfway and a new room made at once, then out of the room to the lobby, back to
+/// the capital with Escape, and the window closed. The road's time from the launch to the results is printed.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class DanceRoadTests(ITestOutputHelper output)
@@ -79,6 +79,11 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int, int) Easy = (-198, -190);
     private static readonly (int, int) SongTab = (110, 248);
     private static readonly (int, int) Confirm = (500, -300);
+
+    // The Track play field: its path's lavender rim, across the middle of the field.
+    private static readonly (int R, int G, int B) PathRim = (200, 184, 255);
+    private static readonly string[][] SideKeys = [["f"], ["j"], ["d", "k"]];
+    private static readonly (int, int) LeftHalf = (-320, -140);
 
     [Fact]
     public void A_new_player_walks_from_the_login_through_a_dance_with_three_bots_back_to_the_wait_room()
@@ -283,10 +288,66 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Lines.WaitFor(" loaded.", 4, 30);
         game.Settled("the wait room after the arrow-key dance", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)));
 
-        // A third dance, quit halfway: the room is left to the lobby over the capital, where a new room can be made at once.
+        // A third dance in the Track mode: the selection's mode arrow once more, past the arrow-key mode.
+        game.Click(Song);
+        game.Settled("the selection with the arrow-key mode", p => !p.Uniform((-40, 255), (40, 235)));
+        Thread.Sleep(800);
+        game.Click(ModeRight);
+        Thread.Sleep(800);
+
+        game.Save("16g-track-mode", game.Read());
+        game.Click(Easy);
+        game.Click(Confirm);
+        var trackRoom = game.Settled("the wait room in the Track mode", p => Any(p, ModeName, PaleYellow));
+        game.Save("16h-track-room", trackRoom);
+
+        // The Track dance, played with the sides' keys in turn (both sides now and then) and the mouse, until it ends.
         game.Click(Start);
         road.ServerLines.WaitFor(" dances song ", 3);
         game.Lines.WaitFor("DanceID:", 3, 30);
+        var path = game.WaitFor("the Track path", p => Count(p, ((-640, -200), (640, 250)), c => Near(c, PathRim)) > 150);
+        game.Save("16i-track-dance", path);
+        var endedTrack = road.ServerLines.Count(" waits again after a dance");
+        var trackEnd = road.Clock.Elapsed + TimeSpan.FromSeconds(90);
+        var judged = false;
+        for (var i = 0; road.ServerLines.Count(" waits again after a dance") == endedTrack; i++)
+        {
+            Assert.True(road.Clock.Elapsed < trackEnd, "the Track dance did not end within 90 s; the server printed:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(20)));
+            // Now and then the mouse presses the left half of the play field instead.
+            if (i % 5 == 4)
+            {
+                game.Click(LeftHalf);
+                continue;
+            }
+
+            var keys = SideKeys[i % 3];
+            ExecutableTests.Xdotool([.. keys.SelectMany(k => new[] { "keydown", k }), "sleep", "0.06", .. keys.SelectMany(k => new[] { "keyup", k }), "sleep", "0.1"]);
+            if (!judged && i % 2 == 1)
+            {
+                var p = game.Read();
+                judged = Count(p, ((-640, -250), (640, 300)), c => Looks.Any(l => Near(c, l))) > 60;
+                if (judged)
+                {
+                    game.Save("16j-track-judged", p);
+                }
+            }
+        }
+
+        Assert.True(judged, "no judgement popped up during the Track dance");
+        var trackResults = game.Settled("the Track dance's results", p => Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)) && !p.Uniform((-40, 255), (40, 235)));
+        game.Save("16k-track-results", trackResults);
+        trackResults.Drawn("the first place's score", (60, 100), (120, 80));
+        trackResults.Drawn("the fourth place's score", (60, -140), (120, -160));
+        Assert.Contains(road.ServerLines.Snapshot(), l => l.Contains("Game server: dance of song", StringComparison.Ordinal) && l.Contains("ended; first", StringComparison.Ordinal));
+        Assert.DoesNotContain(road.ServerLines.Snapshot(), l => l.Contains("round report of role", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal));
+        game.Click(ResultsOk);
+        game.Lines.WaitFor(" loaded.", 5, 30);
+        game.Settled("the wait room after the Track dance", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)));
+
+        // A fourth dance, quit halfway: the room is left to the lobby over the capital, where a new room can be made at once.
+        game.Click(Start);
+        road.ServerLines.WaitFor(" dances song ", 4);
+        game.Lines.WaitFor("DanceID:", 4, 30);
         game.WaitFor("the HUD of the second dance", p => ScoreInk(p) > 0);
         for (var i = 0; i < 12; i++)
         {
@@ -410,6 +471,9 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static bool Skin((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G > 160 && c.B > 120 && c.R > c.B + 40;
 
     private static bool Teal((byte R, byte G, byte B, byte A) c) => c.G > c.R + 60 && c.B > c.R + 40;
+
+    // The Track mode's name in the wait room.
+    private static bool PaleYellow((byte R, byte G, byte B, byte A) c) => c.R > 220 && c.G > 210 && c.B > 120 && c.B < 200;
 
     // The wait room writes the arrow-key mode's name in red.
     private static bool Red((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G < 90 && c.B < 90;

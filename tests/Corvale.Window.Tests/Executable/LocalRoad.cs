@@ -24,12 +24,14 @@ internal sealed class LocalRoad : IDisposable
     /// <param name="roomBots">How many of the server's bots sit down in every new room.</param>
     /// <param name="songs">Whether the songs of the music table are made too (a road that dances needs them).</param>
     /// <param name="walkerStep">Seconds between two steps of the server's walker in the capital.</param>
+    /// <param name="announce">An administrator's announcement the server sends each role as it comes in, and to everyone every ten seconds; none by default.</param>
     /// <param name="analytics">Whether the server collects analytics and the game sends them there.</param>
-    public LocalRoad(int roomBots = 0, bool songs = false, int walkerStep = 1, bool analytics = false)
+    public LocalRoad(int roomBots = 0, bool songs = false, int walkerStep = 1, string? announce = null, bool analytics = false)
     {
         AnalyticsSalt = analytics ? Corvale.TestSupport.LoopbackCollector.Salt : null;
         RoomBots = roomBots;
         WalkerStep = walkerStep;
+        Announce = announce;
         _songs = songs;
         Directory.CreateDirectory(ServerRoot);
         StartServer(0, 0);
@@ -62,6 +64,8 @@ internal sealed class LocalRoad : IDisposable
 
     public int WalkerStep { get; }
 
+    public string? Announce { get; }
+
     public int HttpPort { get; private set; }
 
     public int GamePort { get; private set; }
@@ -91,6 +95,14 @@ internal sealed class LocalRoad : IDisposable
         {
             info.ArgumentList.Add("--room-bots");
             info.ArgumentList.Add(Num(RoomBots));
+        }
+
+        if (Announce is not null)
+        {
+            info.ArgumentList.Add("--announce");
+            info.ArgumentList.Add(Announce);
+            info.ArgumentList.Add("--announce-every");
+            info.ArgumentList.Add("10");
         }
 
         info.Environment.Remove("CORVALE_ANALYTICS_SALT");

@@ -1,3 +1,4 @@
+using Corvale.LocalServer.Game;
 using Corvale.Window.Tests.Screens;
 using static Corvale.TestSupport.PixelColours;
 
@@ -56,6 +57,34 @@ internal sealed class LoginScreen(GameWindow game)
         road.ServerLines.WaitFor($"account creation of '{account}' on session 1: Ok");
         game.WaitFor("the login panel with the new account", p => Lit(p, LogInFace) && !Lit(p, PlayFace));
         return login;
+    }
+
+    /// <summary>
+    /// From the login window into the capital: a new account, its role stored on the server (character creation is
+    /// another window's) with the items of <paramref name="bag"/> (item id, count) in its bag, the login, and the
+    /// server's word that the role entered the capital.
+    /// </summary>
+    public void EnterCapital(LocalRoad road, string account, string password, RoleRecord role, params (uint Item, uint Count)[] bag)
+    {
+        RegisterAccount(road, account, password);
+        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
+        {
+            role.Account = account;
+            Assert.True(store.TryAddRole(role));
+            var roleId = store.FindRoleOfAccount(account)!.RoleId;
+            new ItemStore(store).Change(roleId, 0, tx =>
+            {
+                foreach (var (item, count) in bag)
+                {
+                    tx.Grant(item, count, 0, false, 999);
+                }
+
+                return true;
+            }, static ok => ok);
+        }
+
+        game.Click(LogIn);
+        road.ServerLines.WaitFor("enters the capital");
     }
 
     /// <summary>Logs in with the account the panel shows and waits until the server has taken it.</summary>

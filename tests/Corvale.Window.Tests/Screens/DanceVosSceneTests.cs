@@ -4,15 +4,12 @@ using Corvale.Engine.Input;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
-using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
-using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.RoomDance;
-using Corvale.Game.Ui;
 using Corvale.TestSupport;
 using static Corvale.Window.Tests.Executable.ExecutableTests;
 
@@ -50,7 +47,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         var music = new MusicData { Name = "scene_song", BPM = 120, FirstBeatTime = 2000, LastBeatTime = 6500 };
         var chart = new VOSMusicData { Name = "scene_song", EasyVOSNotes = [.. Notes.Select(n => Single(n.Beat, n.Lane))] };
         var times = VOSChart.Prepare(music, chart, DanceDifficultyLevel.Easy, VosScoreConfig.JudgeRow).TotalNote.Select(n => n.PrefectTime).ToArray();
-        var song = new ClockMusic(7.5);
+        var song = new DanceSceneMusic(7.5);
         var (module, server, ui) = Start(scene, music, chart, song, new DancePressSource(keys => fixture.Window.OpenPressFeed(keys)));
         var window = scene.GoLive();
         Xdotool("mousemove", "--sync", "--window", window, "640", "600");
@@ -58,7 +55,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
 
         var keys = new Thread(() => PressOnTime(song, times)) { IsBackground = true };
         keys.Start();
-        var pictures = Play(scene, module, ui, song, hud =>
+        var pictures = DanceScenePlay.Play(fixture, scene, module, ui, song, "dance_", hud =>
         [
             ("combo 3", hud is { currentCombo: 3 } && hud.LivePopups.Contains(eNoteJudgeLevel.Perfect)),
             ("miss", hud is not null && hud.LivePopups.Contains(eNoteJudgeLevel.Miss)),
@@ -132,7 +129,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         };
         var notes = VOSChart.Prepare(music, chart, DanceDifficultyLevel.Easy, VosScoreConfig.JudgeRow).TotalNote;
         var (slide, start, turn, end) = (notes[0].PrefectTime, notes[1].PrefectTime, notes[3].PrefectTime, notes[4].PrefectTime);
-        var song = new ClockMusic(6.5);
+        var song = new DanceSceneMusic(6.5);
         var (module, server, ui) = Start(scene, music, chart, song, new DancePressSource(keys => fixture.Window.OpenPressFeed(keys), OpenPointer));
 
         // The mouse on the lanes' columns, in window pixels: lane B's and C's middles, then past D for the slide.
@@ -153,7 +150,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         })
         { IsBackground = true };
         mouse.Start();
-        var pictures = Play(scene, module, ui, song, hud =>
+        var pictures = DanceScenePlay.Play(fixture, scene, module, ui, song, "dance_", hud =>
         {
             var ctrl = VOSNoteController.Current;
             return
@@ -183,17 +180,17 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
     private static string LanePixel(eVOSChannel lane) => ((int)(640 + (((int)lane - 2.5f) * 180))).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Builds the dance module on the scene's windows with its services, and starts a one-dancer dance of the song.</summary>
-    private (DanceModule Module, SceneServer Server, SceneUi Ui) Start(WindowScene scene, MusicData music, VOSMusicData chart, ClockMusic song, DancePressSource presses)
+    private (DanceModule Module, DanceSceneServer Server, DanceSceneUi Ui) Start(WindowScene scene, MusicData music, VOSMusicData chart, DanceSceneMusic song, DancePressSource presses)
     {
-        var server = new SceneServer(scene.Events);
-        var ui = new SceneUi(scene);
+        var server = new DanceSceneServer(scene.Events, Self);
+        var ui = new DanceSceneUi(scene, SongId, DanceModeType.VOS);
         var module = new DanceModule { Results = () => server.Result };
         module.Services = new DanceServices
         {
             Server = server,
             Music = song,
             Sounds = song,
-            Content = new SceneContent(music, chart),
+            Content = new DanceSceneContent(music, chart),
             Dancers = new StandInDancerFactory(false),
             Ui = ui,
             EngineTime = () => (float)GameTime.Time,
@@ -218,7 +215,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         dancerList = [new RoomPlayerInfo { m_nRoleID = Self, m_strRoleName = "dancer", m_nRoleType = 1 }],
     }));
 
-    private static void WaitForMusic(ClockMusic song)
+    private static void WaitForMusic(DanceSceneMusic song)
     {
         var limit = Stopwatch.StartNew();
         while (song.StartTicks == 0)
@@ -229,7 +226,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
     }
 
     /// <summary>Runs xdotool when the music reaches <paramref name="time"/>, less the few milliseconds it takes to start.</summary>
-    private static void OnTime(ClockMusic song, float time, params string[] args)
+    private static void OnTime(DanceSceneMusic song, float time, params string[] args)
     {
         var at = song.StartTicks + (long)((time - 0.004) * Stopwatch.Frequency);
         while (Stopwatch.GetTimestamp() < at)
@@ -345,7 +342,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         new() { Beat = beat, Note = 0, Channel = lane, Type = eVOSNoteType.Single, StartPos = (eVOSStartPos)lane, NoteType = eNoteType.Normal };
 
     /// <summary>Presses the lane of every pressed note at its judge time on the music clock, through the display.</summary>
-    private static void PressOnTime(ClockMusic song, float[] times)
+    private static void PressOnTime(DanceSceneMusic song, float[] times)
     {
         WaitForMusic(song);
         for (var i = 0; i < Notes.Length; i++)
@@ -355,260 +352,6 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
                 // xdotool takes a few milliseconds to start; the Perfect window is 30 ms either side.
                 var key = LaneKeys[(int)Notes[i].Lane - 1];
                 OnTime(song, times[i], "keydown", key, "sleep", "0.06", "keyup", key);
-            }
-        }
-    }
-
-    /// <summary>
-    /// Live frames at 60 fps, each stepped by the time it really took, until the results have been shown for a while;
-    /// the pictures are taken two frames after their moment comes (<paramref name="moments"/> says for each whether it has).
-    /// </summary>
-    private Dictionary<string, WindowPicture> Play(WindowScene scene, DanceModule module, SceneUi ui, ClockMusic song,
-        Func<UI_Dance?, (string Name, bool Now)[]> moments) => fixture.Invoke(() =>
-    {
-        var pictures = new Dictionary<string, WindowPicture>();
-        var w = fixture.Window;
-        var due = new Dictionary<string, int>();
-        var limit = Stopwatch.StartNew();
-        w.TargetFps = 60;
-        try
-        {
-            var last = Stopwatch.GetTimestamp();
-            while (!pictures.ContainsKey("results"))
-            {
-                Assert.True(limit.Elapsed < TimeSpan.FromSeconds(60), $"the dance did not reach its results (music at {song.Time:F2} s)");
-                var now = Stopwatch.GetTimestamp();
-                var dt = (float)((now - last) / (double)Stopwatch.Frequency);
-                last = now;
-                w.FeedInput(scene.Loop.Input);
-                scene.Events.Update();
-                module.Update();
-                scene.Host.Step(1, dt);
-                if (ui.Vos?.rtt is { } notes && scene.Loop.RenderList.Targets.ToArray().Any(t => t.Target == notes && t.Items.Count > 0))
-                {
-                    ui.FilmedFrames++;
-                }
-
-                // Two frames after the moment, so the picture shows what the moment changed.
-                foreach (var (name, come) in moments(ui.Hud))
-                {
-                    Mark(due, name, come);
-                }
-
-                Mark(due, "results", ui.Results is not null);
-                var take = due.FirstOrDefault(d => d.Value == 0 && !pictures.ContainsKey(d.Key)).Key;
-                foreach (var k in due.Keys.ToArray())
-                {
-                    due[k]--;
-                }
-
-                w.Draw(scene.Loop.RenderList, take is null ? null : f =>
-                {
-                    pictures[take] = new WindowPicture(f.Capture());
-                    var shot = Path.Combine(scene.Host.Folder, "dance_" + take.Replace(' ', '_') + ".png");
-                    f.SaveScreen(shot);
-                    StartupScreenTests.Keep(shot);
-                });
-            }
-        }
-        finally
-        {
-            w.TargetFps = 0;
-        }
-
-        foreach (var (name, _) in moments(null))
-        {
-            Assert.Contains(name, pictures.Keys);
-        }
-
-        return pictures;
-    });
-
-    private static void Mark(Dictionary<string, int> due, string name, bool now)
-    {
-        if (now && !due.ContainsKey(name))
-        {
-            due[name] = 2;
-        }
-    }
-
-    /// <summary>The music clock: seconds since the music started on the press clock; 0 before and after the song.</summary>
-    private sealed class ClockMusic(double length) : IDanceMusic, IDanceSounds
-    {
-        private long _start;
-
-        public long StartTicks => Volatile.Read(ref _start);
-
-        public List<string> Effects { get; } = [];
-
-        public List<string> Hits { get; } = [];
-
-        public float Time
-        {
-            get
-            {
-                if (StartTicks == 0)
-                {
-                    return 0;
-                }
-
-                var t = (Stopwatch.GetTimestamp() - StartTicks) / (double)Stopwatch.Frequency;
-                return t < length ? (float)t : 0;
-            }
-        }
-
-        public void Preload(string name, Action done) => done();
-
-        public void Play(string name) => Volatile.Write(ref _start, Stopwatch.GetTimestamp());
-
-        // A spectrum falling from the low bins to the high ones.
-        public void GetSpectrum(float[] bins)
-        {
-            for (var i = 0; i < bins.Length; i++)
-            {
-                bins[i] = Time > 0 ? 0.08f * (1 - (i / (float)bins.Length)) : 0;
-            }
-        }
-
-        public void Dispose()
-        {
-        }
-
-        public void PlayHit(string name) => Hits.Add(name);
-
-        public void PlayHitLoop(string name) => Hits.Add(name);
-
-        public void StopHitLoop()
-        {
-        }
-
-        public void PlayEffect(string name) => Effects.Add(name);
-    }
-
-    private sealed class SceneContent(MusicData music, VOSMusicData chart) : IDanceContent
-    {
-        public void LoadMusicData(string songName, Action<MusicData?> done) => done(music);
-
-        public void LoadVosChart(string songName, Action<VOSMusicData?> done) => done(chart);
-
-        public void LoadStage(string stageName, Action<bool> done) => done(true);
-
-        public void Release()
-        {
-        }
-    }
-
-    /// <summary>The server's side, as the local server answers one dancer: start when ready, results at the end.</summary>
-    private sealed class SceneServer(EventModule events) : RecordingDanceServer
-    {
-        public ClientDanceResult? Result { get; private set; }
-
-        public override void SendMsgWaitToStart()
-        {
-            base.SendMsgWaitToStart();
-            events.Fire(this, DanceEnterDancingSceneEventArgs.Create());
-            events.Fire(this, DanceStartDancingEventArgs.Create());
-        }
-
-        public override void SendMsgSyncDanceScore(GameMsg_C2S_SyncRoundScore msg)
-        {
-            base.SendMsgSyncDanceScore(msg);
-            events.Fire(this, SyncDanceScoreEventArgs.Create(Self, Score, msg.m_nRound));
-        }
-
-        public override void SendMsgWaitToEnd()
-        {
-            base.SendMsgWaitToEnd();
-            var ranks = AllRanks.Select(r => r.m_nRank - 1).ToList();
-            ushort Count(eNoteJudgeLevel level) => (ushort)ranks.Count(r => r == (int)level);
-            Result = new ClientDanceResult
-            {
-                playerList =
-                [
-                    new ClientDanceResultPlayer(new PlayerBaseInfo { m_nRoleID = Self, m_strRoleName = "dancer" }, new DancingResult
-                    {
-                        m_nRoleID = Self,
-                        m_nPlace = 1,
-                        m_nGrade = 2,
-                        m_nScore = Score,
-                        m_nPerfect = Count(eNoteJudgeLevel.Perfect),
-                        m_nGreat = Count(eNoteJudgeLevel.Great),
-                        m_nCool = Count(eNoteJudgeLevel.Cool),
-                        m_nBad = Count(eNoteJudgeLevel.Bad),
-                        m_nMiss = Count(eNoteJudgeLevel.Miss),
-                    }),
-                ],
-            };
-            events.Fire(this, DanceEndDancingEventArgs.Create());
-        }
-    }
-
-    /// <summary>The dance's windows built from their layouts on the scene, as the window manager would show them.</summary>
-    private sealed class SceneUi(WindowScene scene) : IDanceUi
-    {
-        private UI_DanceInfoPanel? _info;
-
-
-        public List<string> Log { get; } = [];
-
-        public UI_Dance? Hud { get; private set; }
-
-        public UI_DanceVOS? Vos { get; private set; }
-
-        /// <summary>Frames in which the note camera filmed notes into its texture.</summary>
-        public int FilmedFrames { get; set; }
-
-        public UI_DanceResult? Results { get; private set; }
-
-        public void ShowLoading(int rate, bool autoClose) => Log.Add($"loading {rate}");
-
-        public void ShowLoadingText(int rate, string text) => Log.Add($"loading {rate} {text}");
-
-        public void CloseLoading() => Log.Add("close loading");
-
-        public void ShowTip(string text) => Log.Add("tip " + text);
-
-        public void CloseAllWindows()
-        {
-        }
-
-        public void OpenInfoPanel(MusicData music, Action onDone) =>
-            _info = scene.Open<UI_DanceInfoPanel>("ui_dance", "ui_dance_info",
-                new UIDanceInfoParam(music, SongId, DanceModeType.VOS, DanceDifficultyLevel.Easy, onDone));
-
-        public void OpenHud(DanceBase dance)
-        {
-            Hide(_info);
-            Hud = scene.Open<UI_Dance>("ui_dance", "ui_dance", dance);
-        }
-
-        public void CloseHud() => Hide(Hud);
-
-        public void OpenVosWindow(Action<IVOSWindow?> ready) => Vos = scene.Open<UI_DanceVOS>("ui_dance_vos", "ui_dance_vos", ready);
-
-        public void CloseVosWindow() => Hide(Vos);
-
-        public void OpenQuellanWindow(Action<IQuellanDrumDown?> ready) => ready(null);
-
-        public void CloseQuellanWindow()
-        {
-        }
-
-        public void OpenResults(ClientDanceResult? result, bool trainCamp)
-        {
-            // As the window manager does: shown, then told it is visible.
-            Results = scene.Open<UI_DanceResult>("ui_dance_result", "ui_dance_result", result);
-            Results.OnReadShow();
-        }
-
-        public void Leave(bool trainCamp) => Log.Add(trainCamp ? "leave capital" : "leave room");
-
-        private static void Hide(UIPanelBase? window)
-        {
-            if (window is { SceneObject.ActiveSelf: true })
-            {
-                window.OnHideWnd();
-                window.SceneObject.SetActive(false);
             }
         }
     }

@@ -41,4 +41,21 @@ public sealed class OverlayScreenTests(WindowFixture fixture)
         picture.Drawn("the tip text", (-200, 300), (200, 270));
         picture.Plain("the tip overlaps the box", (-250, 240), (250, 230));
     }
+
+    [Fact]
+    public void The_marquee_scrolls_an_announcement_across_its_strip_from_the_right()
+    {
+        using var scene = new WindowScene(fixture);
+        var hub = HudScreens.Start(scene);
+        scene.Load("ui_message", "ui_message_marquee");
+        scene.Step();
+        fixture.Invoke(() => hub.CChat.OnSystemAnnounce(new Corvale.Game.Net.Messages.GameMsg_S2C_Chat_Announce { m_nChannel = 7, m_strText = "Double points all evening" }));
+
+        // The strip opens, then the text comes in from the right edge: four seconds on, it stands in the strip's right half.
+        scene.Step(0.05f, times: 80);
+        var picture = scene.Capture("marquee");
+        picture.Drawn("the announcement", (0, 340), (400, 320));
+        picture.Plain("the text runs past the strip's left half", (-400, 345), (-50, 315));
+        picture.Plain("the strip shows below its height", (-400, 300), (400, 280));
+    }
 }

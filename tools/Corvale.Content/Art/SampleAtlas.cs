@@ -172,6 +172,18 @@ public static class SampleAtlas
             list.Add(Slice("hud_channelflag" + i, Rgba.Hex(channels[i])));
         }
 
+        // Chat: the horn choices (a plain line, a horn, a big horn, a dance recruit), the bubbles behind horn and
+        // big-horn lines, and one picture for each sticker set (a cat, a dancer, a festival lantern).
+        list.Add(new("icon_horn_0", 40, 40, SpeechBubble));
+        list.Add(new("icon_horn_1", 40, 40, c => Megaphone(c, Rgba.Hex(0x5AA0FF), waves: 1)));
+        list.Add(new("icon_horn_2", 40, 40, c => Megaphone(c, Gold, waves: 2)));
+        list.Add(new("icon_horn_3", 40, 40, c => Notes(Megaphone(c, Green, waves: 0), 33, 14, 1, 0.4f)));
+        list.Add(Slice("Horn_bg_1", Rgba.Hex(0x3E77B0)));
+        list.Add(Slice("Horn_bg_2", Rgba.Hex(0xC98A2E)));
+        list.Add(new("sticker_1", 48, 48, CatSticker));
+        list.Add(new("sticker_2", 48, 48, DancerSticker));
+        list.Add(new("sticker_3", 48, 48, LanternSticker));
+
         // Training camp: theme pictures, album covers and marks, reward box, grade markers.
         list.Add(new("mode_vos", 120, 120, c => ModeTheme(c, Rgba.Hex(0x2E8F7A), VosPicture)));
         list.Add(new("mode_bubble", 120, 120, c => ModeTheme(c, Rgba.Hex(0xB0568C), BubblePicture)));
@@ -256,6 +268,48 @@ public static class SampleAtlas
         }
 
         c.Fill(Cut(Ring(75, 75, 60, 10), Box(40, 40, 60, 60)), Rgba.White with { A = 0.06f });
+    }
+
+    private static void SpeechBubble(ArtCanvas c)
+    {
+        c.Fill(Union(Box(20, 17, 16, 11, 7), Polygon((10, 24), (18, 26), (8, 35))), Rgba.Hex(0xE8E4F5));
+        c.Fill(Circle(13, 17, 2.2f), Ink).Fill(Circle(20, 17, 2.2f), Ink).Fill(Circle(27, 17, 2.2f), Ink);
+    }
+
+    // A megaphone pointing right with sound waves in front of it.
+    private static ArtCanvas Megaphone(ArtCanvas c, Rgba colour, int waves)
+    {
+        c.Fill(Polygon((6, 16), (13, 16), (27, 7), (27, 33), (13, 24), (6, 24)), colour);
+        c.Fill(Box(15, 29, 2.5f, 5, 1), colour.Mix(Ink, 0.3f));
+        for (var i = 0; i < waves; i++)
+        {
+            c.Fill(Cut(Ring(27, 20, 6 + (5 * i), 2), Box(21, 20, 6 + (5 * i), 20)), colour.Mix(Rgba.White, 0.3f));
+        }
+
+        return c;
+    }
+
+    private static void CatSticker(ArtCanvas c)
+    {
+        var fur = Rgba.Hex(0xF2A65A);
+        c.Fill(Union(Circle(24, 27, 16), Polygon((9, 20), (12, 5), (21, 13)), Polygon((39, 20), (36, 5), (27, 13))), fur);
+        c.Fill(Circle(18, 25, 2.5f), Ink).Fill(Circle(30, 25, 2.5f), Ink).Fill(Polygon((22, 31), (26, 31), (24, 34)), Rgba.Hex(0xE0609A));
+        c.Fill(Line(6, 31, 15, 32, 1), Ink).Fill(Line(33, 32, 42, 31, 1), Ink);
+    }
+
+    private static void DancerSticker(ArtCanvas c)
+    {
+        var body = Rgba.Hex(0xE0609A);
+        c.Fill(Circle(24, 9, 5), Rgba.Hex(0xF4D2B8));
+        c.Fill(Line(24, 14, 22, 28, 4), body).Fill(Line(23, 18, 36, 10, 3), body).Fill(Line(23, 18, 12, 24, 3), body);
+        c.Fill(Polygon((15, 34), (22, 24), (27, 26), (33, 34)), body.Mix(Rgba.White, 0.25f));
+        c.Fill(Line(21, 34, 16, 45, 3), body).Fill(Line(27, 34, 34, 42, 3), body);
+    }
+
+    private static void LanternSticker(ArtCanvas c)
+    {
+        c.Fill(Line(24, 2, 24, 9, 2), Gold).Fill(Box(24, 26, 15, 16, 12), Red).Fill(Box(24, 10, 8, 2.5f, 1), Gold).Fill(Box(24, 42, 8, 2.5f, 1), Gold);
+        c.Fill(Line(24, 44, 24, 47, 2), Gold).Fill(Star(24, 26, 7, 3), Rgba.Hex(0xFFE08A));
     }
 
     private static void DrawLock(ArtCanvas c)

@@ -16,6 +16,9 @@ public abstract class DanceChartScorer
     /// </summary>
     public abstract long Note(RankInfo rank, int judgement, int level, int combo);
 
+    /// <summary>The dancer's combo after the last judgement when the mode counts it its own way; null counts one a hit.</summary>
+    public virtual int? Combo => null;
+
     /// <summary>What a round adds once its judgements are scored (a challenge's bonus); nothing by default.</summary>
     public virtual long RoundEnd(GameMsg_C2S_SyncRoundScore msg) => 0;
 }

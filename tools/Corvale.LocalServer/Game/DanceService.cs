@@ -266,19 +266,13 @@ public sealed class DanceService : IRoomDanceStarter
                 : null;
         }
 
-        // A round is numbered by the judgements of the dance so far, this round's included.
-        if (msg.m_nRound < dancer.LastRound + count)
+        var songTime = (now - run.StartedAt + ReportSlack).TotalSeconds;
+        if (chart.RoundMisfit(dancer.LastRound, msg, songTime) is { } misfit)
         {
-            return $"round {msg.m_nRound} does not count its {count} judgements after the {dancer.LastRound} before";
-        }
-
-        if (msg.m_nRound > chart.Judgements)
-        {
-            return $"round {msg.m_nRound} is past the {chart.Judgements} judgements of the chart";
+            return misfit;
         }
 
         int hits = dancer.Hits + msg.m_vectRanks.Count(r => r.m_nRank > 1);
-        var songTime = (now - run.StartedAt + ReportSlack).TotalSeconds;
         if (hits > chart.ReachableBy(songTime))
         {
             return FormattableString.Invariant($"{hits} hits {songTime:0.0} s into the song, which holds {chart.ReachableBy(songTime)} by then");
@@ -630,6 +624,11 @@ public sealed class DanceService : IRoomDanceStarter
                 }
 
                 score += scorer?.Note(rank, judgement, level, Combo) ?? 0;
+                if (scorer?.Combo is { } units)
+                {
+                    Combo = units;
+                    MaxCombo = Math.Max(MaxCombo, units);
+                }
             }
 
             score += scorer?.RoundEnd(msg) ?? 0;

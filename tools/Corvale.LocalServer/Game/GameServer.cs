@@ -56,7 +56,7 @@ public sealed class GameServer : IDisposable
         Music = new MusicService(this);
         Camp = new TrainCampService(this);
         Capital = new CapitalService(this);
-        Chat = new ChatService(this);
+        Chat = new ChatService(this) { Horns = Items };
         Actions = new ActionService(this);
         LuckyClub = new LuckyClubService(this);
         Activity = new ActivityService(this);
@@ -279,6 +279,7 @@ public sealed class GameServer : IDisposable
         _stop.Dispose();
         Capital.Dispose();
         Actions.Dispose();
+        Chat.Dispose();
         Items.Dispose();
         Accounts.Store.Dispose();
     }

@@ -197,6 +197,17 @@ public sealed class ServerContent
 
     public ComboRatio[] VosCombos { get; init; } = [];
 
+    /// <summary>The judge boundaries the Track mode reads (system row 4, beats); empty without the table.</summary>
+    public float[] TrackJudgeRow { get; init; } = [];
+
+    /// <summary>The Track score table's first row and its combo ratios; null without the table.</summary>
+    public Item_t_dance_tra? TrackScores { get; init; }
+
+    public ComboRatio[] TrackCombos { get; init; } = [];
+
+    /// <summary>Loads a song's Track path asset by the song's asset name; null when the server has none.</summary>
+    public Func<string, TrackDanceEditorData?>? TrackData { get; init; }
+
     /// <summary>The judge boundaries the arrow-key mode reads (system row 3, beats); empty without the table.</summary>
     public float[] QuellanJudgeRow { get; init; } = [];
 
@@ -238,6 +249,19 @@ public sealed class ServerContent
                     }
 
                     judged = DanceChart.Vos(music, chart, difficulty, VosJudgeRow, VosScores, VosCombos, out error);
+                    break;
+                }
+
+            case DanceModeType.Track when TrackScores is not null:
+                {
+                    var music = SongData!(stem).Music;
+                    if (music is null || TrackData?.Invoke(stem) is not { } paths)
+                    {
+                        Log.Warning($"Game server content: song {musicId} ('{stem}') has no song data or Track paths; its Track dances are not judged.");
+                        return null;
+                    }
+
+                    judged = DanceChart.Track(music, paths, difficulty, TrackJudgeRow, TrackScores, TrackCombos, out error);
                     break;
                 }
 
@@ -320,7 +344,8 @@ public sealed class ServerContent
     /// source folder holds them, and the fonts from the "fonts" folder beside it; a missing or unreadable table
     /// counts as empty and is logged.
     /// </summary>
-    public static ServerContent FromFolder(string folder, Func<string, (MusicData?, VOSMusicData?)>? songData = null)
+    public static ServerContent FromFolder(string folder, Func<string, (MusicData?, VOSMusicData?)>? songData = null,
+        Func<string, TrackDanceEditorData?>? trackData = null)
     {
         var fonts = Path.Combine(folder, "..", "fonts");
         var faces = Directory.Exists(fonts)
@@ -331,7 +356,7 @@ public sealed class ServerContent
         {
             var path = Path.Combine(folder, name + ".json");
             return File.Exists(path) ? File.ReadAllBytes(path) : null;
-        }, faces, songData);
+        }, faces, songData, trackData);
     }
 
     /// <summary>
@@ -362,51 +387,53 @@ public sealed class ServerContent
         {
             bundle.Unload(true);
         }
-    }, FontsOf(resources), SongDataIn(resources));
+    }, FontsOf(resources), SongDataIn(resources), TrackDataIn(resources));
 
     /// <summary>
     /// The song data and VOS charts in the built resources, by the song's asset name ("assetdata/music/{name}_asset.u"
     /// and "assetdata/vosdata/{name}_vos_asset.u", stored as the dance reads them).
     /// </summary>
     public static Func<string, (MusicData?, VOSMusicData?)> SongDataIn(string resources) => stem =>
-    {
-        T? Load<T>(string folder, string suffix, Func<string, T?> parse) where T : class
-        {
-            var file = (stem + suffix + ".u").ToLowerInvariant();
-            var path = Directory.EnumerateFiles(resources, "*.u", SearchOption.AllDirectories)
-                .FirstOrDefault(p => string.Equals(Path.GetFileName(p), file, StringComparison.OrdinalIgnoreCase)
-                    && string.Equals(Path.GetFileName(Path.GetDirectoryName(p)), folder, StringComparison.OrdinalIgnoreCase));
-            var bundle = path is null ? null : AssetBundle.LoadFromFile(path, out _);
-            if (bundle is null)
-            {
-                return null;
-            }
+        (LoadSongAsset(resources, stem, "music", "_asset", DanceJson.ReadMusicData), LoadSongAsset(resources, stem, "vosdata", "_vos_asset", DanceJson.ReadVOSMusicData));
 
-            try
-            {
-                var asset = bundle.LoadAll().FirstOrDefault();
-                var json = asset switch
-                {
-                    DataAsset data => data.Json,
-                    TextAsset text => text.Text,
-                    BytesAsset bytes => System.Text.Encoding.UTF8.GetString(bytes.Bytes),
-                    _ => null,
-                };
-                return json is null ? null : parse(json);
-            }
-            catch (System.Text.Json.JsonException e)
-            {
-                Log.Warning($"Game server content: {path}: {e.Message}");
-                return null;
-            }
-            finally
-            {
-                bundle.Unload(true);
-            }
+    /// <summary>The Track path assets in the built resources, by the song's asset name ("assetdata/trackdata/{name}_track_asset.u").</summary>
+    public static Func<string, TrackDanceEditorData?> TrackDataIn(string resources) => stem =>
+        LoadSongAsset(resources, stem, "trackdata", "_track_asset", DanceJson.ReadTrackPaths);
+
+    private static T? LoadSongAsset<T>(string resources, string stem, string folder, string suffix, Func<string, T?> parse) where T : class
+    {
+        var file = (stem + suffix + ".u").ToLowerInvariant();
+        var path = Directory.EnumerateFiles(resources, "*.u", SearchOption.AllDirectories)
+            .FirstOrDefault(p => string.Equals(Path.GetFileName(p), file, StringComparison.OrdinalIgnoreCase)
+                && string.Equals(Path.GetFileName(Path.GetDirectoryName(p)), folder, StringComparison.OrdinalIgnoreCase));
+        var bundle = path is null ? null : AssetBundle.LoadFromFile(path, out _);
+        if (bundle is null)
+        {
+            return null;
         }
 
-        return (Load("music", "_asset", DanceJson.ReadMusicData), Load("vosdata", "_vos_asset", DanceJson.ReadVOSMusicData));
-    };
+        try
+        {
+            var asset = bundle.LoadAll().FirstOrDefault();
+            var json = asset switch
+            {
+                DataAsset data => data.Json,
+                TextAsset text => text.Text,
+                BytesAsset bytes => System.Text.Encoding.UTF8.GetString(bytes.Bytes),
+                _ => null,
+            };
+            return json is null ? null : parse(json);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Warning($"Game server content: {path}: {e.Message}");
+            return null;
+        }
+        finally
+        {
+            bundle.Unload(true);
+        }
+    }
 
     /// <summary>The font faces in the UI bundles below <paramref name="resources"/> ("ui/font_zhenghei.u").</summary>
     private static List<byte[]> FontsOf(string resources)
@@ -441,7 +468,8 @@ public sealed class ServerContent
         return faces;
     }
 
-    internal static ServerContent Read(Func<string, byte[]?> bytesOf, List<byte[]> fonts, Func<string, (MusicData?, VOSMusicData?)>? songData)
+    internal static ServerContent Read(Func<string, byte[]?> bytesOf, List<byte[]> fonts, Func<string, (MusicData?, VOSMusicData?)>? songData,
+        Func<string, TrackDanceEditorData?>? trackData)
     {
         T[] Rows<T>(string name, Func<byte[], T[]?> parse)
         {
@@ -472,6 +500,7 @@ public sealed class ServerContent
 
         var system = Config_t_system_config.FromRows(Rows("t_system_config", b => Config_t_system_config.FromJson(b)?.Array));
         var vos = Config_t_dance_vos.FromRows(Rows("t_dance_vos", b => Config_t_dance_vos.FromJson(b)?.Array));
+        var tra = Config_t_dance_tra.FromRows(Rows("t_dance_tra", b => Config_t_dance_tra.FromJson(b)?.Array));
         var qu = Config_t_dance_qu.FromRows(Rows("t_dance_qu", b => Config_t_dance_qu.FromJson(b)?.Array));
         if (glyphs is null)
         {
@@ -501,6 +530,10 @@ public sealed class ServerContent
             QuellanJudgeRow = system.QuJudgeRange,
             QuellanScores = qu.Array.Length > 0 ? new QuellanScoreTable(qu.Array[0], qu.ComboRank, qu.QuLevelScoreBasic) : null,
             SongData = songData,
+            TrackJudgeRow = system.TrackJudgeRange,
+            TrackScores = tra.Array.Length > 0 ? tra.Array[0] : null,
+            TrackCombos = tra.ComboRank,
+            TrackData = trackData,
             Gifts = Rows("t_gift", b => Config_t_gift.FromJson(b)?.Array).DistinctBy(g => g.f_ItemId).ToDictionary(g => g.f_ItemId),
             Drops = Rows("t_drop", b => Config_t_drop.FromJson(b)?.Array).DistinctBy(d => d.f_DropId).ToDictionary(d => d.f_DropId),
             Settings = Rows("t_system_config", b => Config_t_system_config.FromJson(b)?.Array).DistinctBy(c => c.f_id).ToDictionary(c => c.f_id),

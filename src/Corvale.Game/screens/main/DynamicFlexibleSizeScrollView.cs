@@ -11,7 +11,8 @@ namespace Corvale.Game.Screens.Main;
 /// only a short run of cells around the visible area: each frame it adds a cell at an end whose last cells have
 /// come into view and recycles one that has left it by a margin of cells. It also works out whether the reader
 /// is away from the newest line and how many lines lie below the last one shown. The owner hands out, fills and
-/// recycles the cells through the callbacks.
+/// recycles the cells through the callbacks. The newest line is at the bottom, and a reset of the view shows it:
+/// the content's end, or its start when all of it fits.
 /// </summary>
 public sealed class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
 {
@@ -61,6 +62,9 @@ public sealed class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
     public Action<DFSItemCtrl>? recycleChatInfoCell;
 
     private EventHandler<GameEventArgs>? onReposition;
+
+    /// <summary>A record was appended while the reader follows the newest line: the view keeps to the end until a cell shows it.</summary>
+    private bool following;
 
     /// <summary>The unread tip: whether to show it and how many lines lie below the last one shown. Nobody listens yet; without a listener it is dropped.</summary>
     public event Action<bool, int>? RefreshTipCount;
@@ -141,7 +145,7 @@ public sealed class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
         onInitItem(cell, data, ClientChat.GetChatDataIndex(data, itemDataList));
         if (data.SenderIsSelf)
         {
-            sv?.ResetPosition();
+            ShowEnd();
             if (table is not null)
             {
                 table.RepositionNow = true;
@@ -149,7 +153,12 @@ public sealed class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
         }
     }
 
-    /// <summary>Appends one record (the list keeps at most 200) and follows it unless the reader is away from the newest line.</summary>
+    /// <summary>
+    /// Appends one record (the list keeps at most 200) and follows it unless the reader is away from the newest
+    /// line; <paramref name="forceUpdate"/> follows it anyway. No cell is made here (but the first of an empty list):
+    /// the per-frame upkeep adds the bottom cell while the bottom is in view, and keeps the view at the end until the
+    /// new record shows.
+    /// </summary>
     public void ShowSingleItem(ChatInfo? info, bool forceUpdate)
     {
         if (info is null)
@@ -163,27 +172,37 @@ public sealed class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
         if (itemDataList.Count > ChatCommonDef.ChatChannelMaxLine)
         {
             // A record a live cell shows stays, so the cells' index lookups keep their meaning.
-            var oldest = itemDataList.FindIndex(d => !itemList.Any(c => ReferenceEquals(c.Data, d)));
-            itemDataList.RemoveAt(Math.Max(0, oldest));
+            itemDataList.RemoveAt(OldestUnshown());
         }
 
-        if (isLock && !info.SenderIsSelf)
+        if (isLock && !following && !forceUpdate && !info.SenderIsSelf)
         {
             return;
         }
 
-        table?.Reposition();
-        if (sv is not null && (!isLock || forceUpdate))
+        if (itemList.Count == 0)
         {
-            sv.ResetPosition();
+            // The upkeep grows the list from its end cells; an empty list has none, so its first record gets a cell now.
+            AddItem(info);
         }
+        else
+        {
+            following = true;
+        }
+
+        table?.Reposition();
+        ShowEnd();
     }
 
     public void ResetPanelStatus()
     {
+        following = false;
         table?.Reposition();
-        sv?.ResetPosition();
+        ShowEnd();
     }
+
+    /// <summary>Puts the view at the content's end (the newest line), or at its start when all of it fits.</summary>
+    public void ShowEnd() => sv?.SetDragAmount(0, 1);
 
     public void InitUIComponent()
     {
@@ -213,10 +232,19 @@ public sealed class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
         if (NearEndVisible(n - 1, n - 2, n - 3))
         {
             AddLast();
+            if (following)
+            {
+                ShowEnd();
+            }
         }
         else if (n > 4 && !Visible(n - 4))
         {
             RemoveLast();
+        }
+
+        if (following && itemDataList.Count > 0 && ReferenceEquals(itemList[^1].Data, itemDataList[^1]))
+        {
+            following = false;
         }
 
         FindLastShown();
@@ -238,6 +266,9 @@ public sealed class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
         }
 
         Parent(cell);
+
+        // The table lays its children out in order: the cell above the others is its first child.
+        cell.Transform.SetAsFirstSibling();
         onInitItem?.Invoke(cell, itemDataList[i - 1], i - 1);
         itemList.Insert(0, cell);
         var h = HeightOf(cell);
@@ -317,8 +348,8 @@ public sealed class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
 
     private void Reposition()
     {
-        sv?.ResetPosition();
         table?.Reposition();
+        ShowEnd();
     }
 
     private bool Visible(int i) => i >= 0 && i < itemList.Count && itemList[i].widget is { } w && (currUIPanel?.IsVisible(w) ?? true);
@@ -326,6 +357,25 @@ public sealed class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
     // The first of the three tests that holds decides: the third cell from the end, the second, the end cell itself.
     private bool NearEndVisible(int end, int second, int third) =>
         (itemList.Count >= 3 && Visible(third)) || (itemList.Count >= 2 && Visible(second)) || Visible(end);
+
+    private int OldestUnshown()
+    {
+        for (var d = 0; d < itemDataList!.Count; d++)
+        {
+            var shown = false;
+            foreach (var cell in itemList)
+            {
+                shown |= ReferenceEquals(cell.Data, itemDataList[d]);
+            }
+
+            if (!shown)
+            {
+                return d;
+            }
+        }
+
+        return 0;
+    }
 
     private void Remove(int i)
     {

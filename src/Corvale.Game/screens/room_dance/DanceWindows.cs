@@ -48,6 +48,10 @@ public sealed class DanceWindows : IDanceUi
 
     public void CloseVosWindow() => UIManager.HideUIWnd(UIFlag.ui_dance_vos);
 
+    public void OpenTrackWindow(Action<ITrackWindow?> ready) => UI_DanceTrack.Create(ready);
+
+    public void CloseTrackWindow() => UIManager.HideUIWnd(UIFlag.ui_dance_track);
+
     public void OpenQuellanWindow(Action<IQuellanDrumDown?> ready) => UI_DanceQuellan.Create(ready);
 
     public void CloseQuellanWindow() => UIManager.HideUIWnd(UIFlag.ui_dance_quellan);

@@ -69,6 +69,17 @@ public sealed class ActionRunner : Behaviour, ILayoutBound, ILayoutHooks
 
     protected override void Awake() => Initialize();
 
+    // The entries are the template's, holding the template's actions: a copy runs the same sequence on its own.
+    protected override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        var (actions, groups) = GetSequence();
+        entryContainer = new ActionEntryContainer();
+        isInitialized = false;
+        Status = RunnerStatus.Stop;
+        SetSequence([.. actions.Select(a => a is null ? null : map.Remap(a))], groups);
+    }
+
     void ILayoutHooks.OnAfterLoad()
     {
         if (steps.Count > 0)

@@ -28,7 +28,12 @@ public sealed class DynamicFlexibleSizeScrollViewTests : HudTestScope
         table.Transform.SetParent(view.Transform, false);
         table.AddComponent<UiTable>();
         _list = view.AddComponent<DynamicFlexibleSizeScrollView>();
-        _list.getItemCtrl = () => _pool.Count > 0 ? _pool.Pop() : NewCell();
+        _list.getItemCtrl = () =>
+        {
+            var cell = _pool.Count > 0 ? _pool.Pop() : NewCell();
+            cell.SceneObject.SetActive(true);
+            return cell;
+        };
         _list.onInitItem = (cell, data, index) => cell.SetData(data, index);
         _list.recycleChatInfoCell = cell =>
         {
@@ -175,5 +180,84 @@ public sealed class DynamicFlexibleSizeScrollViewTests : HudTestScope
         Assert.Equal("line 1", _list.itemDataList[0].Content);
         Assert.Equal("new", _list.itemDataList[^1].Content);
         Assert.All(_list.itemList, c => Assert.Contains(c.Data!, _list.itemDataList));
+    }
+
+    [Fact]
+    public void A_cell_added_above_is_the_tables_first_child_so_a_reposition_keeps_the_order()
+    {
+        var records = Records(8);
+        _list.table!.Columns = 1;
+        _list.itemDataList!.AddRange(records);
+        _list.AddItem(records[6]);
+        _list.AddItem(records[7]);
+        Place(0, true);
+
+        _list.CheckList();
+        _list.table.Reposition();
+
+        Assert.Equal(["line 5", "line 6", "line 7"], _list.itemList.Select(c => c.Data!.Content));
+        Assert.Same(_list.itemList[0].Transform, _list.table.Transform.GetChild(0));
+        Assert.True(_list.itemList[0].Transform.LocalPosition.Y > _list.itemList[1].Transform.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void A_record_appended_while_the_reader_is_at_the_end_gets_its_cell_and_the_view_keeps_to_it()
+    {
+        _list.table!.Columns = 1;
+        _list.ShowAllItems(Records(12));
+        _list.table!.Reposition();
+        _list.ShowEnd();
+        for (var i = 0; i < 3; i++)
+        {
+            _list.CheckList();
+        }
+
+        Assert.False(_list.isLock);
+        _list.ShowSingleItem(new ChatInfo { Content = "new" }, false);
+        for (var i = 0; i < 3; i++)
+        {
+            _list.CheckList();
+        }
+
+        var bottom = _list.itemList[^1];
+        Assert.Equal("new", bottom.Data!.Content);
+        Assert.True(_list.currUIPanel!.IsVisible(bottom.widget!));
+        Assert.False(_list.isLock);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void While_the_reader_is_away_a_record_waits_unless_it_must_be_followed(bool forceUpdate, bool followed)
+    {
+        _list.table!.Columns = 1;
+        _list.ShowAllItems(Records(12));
+        _list.table!.Reposition();
+        _list.sv!.SetDragAmount(0, 0);
+        for (var i = 0; i < 3; i++)
+        {
+            _list.CheckList();
+        }
+
+        Assert.True(_list.isLock);
+        var view = _list.sv.Transform.LocalPosition;
+        _list.ShowSingleItem(new ChatInfo { Content = "new" }, forceUpdate);
+        for (var i = 0; i < 12; i++)
+        {
+            _list.CheckList();
+        }
+
+        Assert.Equal("new", _list.itemDataList![^1].Content);
+        Assert.Equal(followed, _list.itemList[^1].Data!.Content == "new");
+        Assert.Equal(followed, view != _list.sv.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void The_first_record_of_an_empty_list_gets_a_cell_at_once()
+    {
+        _list.ShowAllItems([]);
+        _list.ShowSingleItem(new ChatInfo { Content = "first" }, false);
+
+        Assert.Equal("first", Assert.Single(_list.itemList).Data!.Content);
     }
 }

@@ -68,4 +68,27 @@ public sealed class ActionRunnerLayoutTests : AppTestScope
         Assert.Equal(["A", "B", "C", "D"], fields["steps"]!.AsArray().Select(s => (string)s!["ref"]!));
         Assert.Equal([1, 2, 1], fields["together"]!.AsArray().Select(n => (int)n!));
     }
+
+    [Fact]
+    public void A_copy_of_a_template_runs_its_own_steps_and_leaves_the_templates_alone()
+    {
+        var template = LayoutLoader.LoadTemplate(Layout, "t", _registry)!;
+        var copy = Corvale.Engine.Objects.SceneObject.Instantiate(template);
+        copy.SetActive(true);
+        var runner = copy.GetComponent<ActionRunner>()!;
+        var ran = new List<string>();
+        foreach (var name in new[] { "A", "B", "C", "D" })
+        {
+            var own = copy.Find(name)!.GetComponent<CallbackAction>()!;
+            var theirs = template.Find(name)!.GetComponent<CallbackAction>()!;
+            own.OnActionDone += () => ran.Add("copy " + name);
+            theirs.OnActionDone += () => ran.Add("template " + name);
+        }
+
+        Assert.Equal(4, runner.NumOfExecutableActionEntry);
+        Assert.True(runner.Run());
+        Frames(5);
+
+        Assert.Equal(["copy A", "copy C", "copy B", "copy D"], ran);
+    }
 }

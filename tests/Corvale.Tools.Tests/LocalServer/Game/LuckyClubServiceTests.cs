@@ -62,7 +62,7 @@ public sealed class LuckyClubServiceTests : IDisposable
 
             var path = Path.Combine(TablesFolder, name + ".json");
             return File.Exists(path) ? File.ReadAllBytes(path) : null;
-        }, [], null);
+        }, [], null, null);
     }
 
     /// <summary>A logged-in player whose gems are set to <paramref name="gems"/> and who holds the given stones.</summary>

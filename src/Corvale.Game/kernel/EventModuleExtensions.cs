@@ -1,9 +1,7 @@
-using Corvale.Game.Kernel;
+namespace Corvale.Game.Kernel;
 
-namespace Corvale.Game.Screens.RoomDance;
-
-/// <summary>Unsubscribing what a room window subscribed, if it did.</summary>
-internal static class RoomWindowEvents
+/// <summary>Unsubscribing what a window subscribed, if it did.</summary>
+public static class EventModuleExtensions
 {
     public static void Off(this IEventModule bus, int id, EventHandler<GameEventArgs>? handler)
     {

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Social;
+
+/// <summary>
+/// The small menu beside the head of another player's chat line: whisper to the player, add him as a friend
+/// (only shown while he is none), and his profile. A touch outside it closes it.
+/// </summary>
+public sealed class UI_TargetMenu : Behaviour, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_TargetMenu>("UI_TargetMenu")
+            .Ref<SceneObject>("GotWhisper", c => c.GotWhisper, (c, v) => c.GotWhisper = v)
+            .Ref<SceneObject>("GotFriend", c => c.GotFriend, (c, v) => c.GotFriend = v)
+            .Ref<SceneObject>("PersonalInfo", c => c.PersonalInfo, (c, v) => c.PersonalInfo = v)
+            .Ref<SceneObject>("Mask", c => c.Mask, (c, v) => c.Mask = v);
+
+    public SceneObject? GotWhisper;
+    public SceneObject? GotFriend;
+    public SceneObject? PersonalInfo;
+    public SceneObject? Mask;
+    public UI_ChatChannelWnd? Parent;
+
+    /// <summary>The player the menu was shown for.</summary>
+    public PlayerBaseInfo? RoleSnap { get; private set; }
+
+    protected override void Awake()
+    {
+        Bind(GotWhisper, TalkTo);
+        Bind(GotFriend, OnAddFriendClick);
+        Bind(PersonalInfo, OnGetPersonalClick);
+        Bind(Mask, OnMaskClick);
+    }
+
+    /// <summary>Shows the menu at <paramref name="pos"/> (world space) for <paramref name="role"/>.</summary>
+    public void Show(Vector3 pos, PlayerBaseInfo role, UI_ChatChannelWnd? wnd)
+    {
+        Transform.Position = pos;
+        Parent = wnd;
+        RoleSnap = role;
+        var friends = wnd?.CChat?.Friends ?? AppInterface.ClientHub?.CChat.Friends;
+        GotFriend?.SetActive(friends?.IsFriend(role.m_nRoleID) != true);
+        SceneObject.SetActive(true);
+    }
+
+    public void TalkTo()
+    {
+        Parent?.WhisperTo(RoleSnap);
+        Hide();
+    }
+
+    /// <summary>Applies for the player's friendship through the friend manager; without one, a log line says so.</summary>
+    public void OnAddFriendClick()
+    {
+        if (RoleSnap is { } role)
+        {
+            if (AppInterface.ClientHub?.CHUD.FriendApply is { } apply)
+            {
+                apply(role.m_nRoleID, (SexType)role.m_nSex, role.m_strRoleName);
+            }
+            else
+            {
+                Log.Info($"Chat: no friend manager yet; no friend application sent to {role.m_nRoleID}.");
+            }
+        }
+
+        Hide();
+    }
+
+    /// <summary>Opens the player's profile once the game holds that window; until then a log line says so.</summary>
+    public void OnGetPersonalClick()
+    {
+        if (RoleSnap is { } role)
+        {
+            if (UIWindowCatalog.Has(UIFlag.ui_other_player_info))
+            {
+                UIManager.ShowUISync(UIFlag.ui_player_info, UIFlag.ui_other_player_info, UIFlag.none, false, role.m_nRoleID, UIFlag.none);
+            }
+            else
+            {
+                Log.Info($"Chat: the window {UIFlag.ui_other_player_info} is not built yet; no profile of {role.m_nRoleID} opens.");
+            }
+        }
+
+        Hide();
+    }
+
+    public void OnMaskClick() => Hide();
+
+    public void Hide() => SceneObject.SetActive(false);
+
+    private static void Bind(SceneObject? obj, Action click)
+    {
+        if (obj is not null)
+        {
+            UiEventListener.Get(obj).ClickHandler = _ => click();
+        }
+    }
+}

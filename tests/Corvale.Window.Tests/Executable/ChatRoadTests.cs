@@ -1,0 +1,223 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
+using Corvale.Game.Net.Messages;
+using Corvale.LocalServer.Game;
+using Corvale.TestSupport;
+using Corvale.Window.Tests.Screens;
+using Xunit.Abstractions;
+
+namespace Corvale.Window.Tests.Executable;
+
+/// <summary>
+/// Chat on the road: the game executable against the local server (which announces a line for the marquee to
+/// each role as it comes in and to everyone every ten seconds), and
+/// a second player in the capital on a loopback connection of its own. The player sees the announcement scroll,
+/// opens the chat window from the HUD's chat line, types a line that both players get and that shows in the window
+/// and then in the HUD line; the other player whispers, the private tab's red dot comes up, and the player answers
+/// him from his line's sender menu; then he calls out with one of his small horns, which both players hear and which
+/// leaves his bag.
+/// </summary>
+[Trait("Category", "Display")]
+public sealed class ChatRoadTests(ITestOutputHelper output)
+{
+    private const string Announcement = "Welcome to the road";
+
+    // The HUD's chat line; the chat window's tabs, input bar and Send button (the window stands 40 right of centre).
+    private static readonly (int X, int Y) HudLine = (-350, -300);
+    private static readonly (int X, int Y) TotalTab = (-490, 290);
+    private static readonly (int X, int Y) NearbyTab = (-490, 146);
+    private static readonly (int X, int Y) PrivateTabDot = (-465, -127);
+    private static readonly (int X, int Y) Input = (115, -288);
+    private static readonly (int X, int Y) Send = (505, -288);
+
+    // The horn button left of the input bar and the small horn in the choice it opens.
+    private static readonly (int X, int Y) HornButton = (-285, -288);
+    private static readonly (int X, int Y) SmallHorn = (-210, -150);
+    private const uint SmallHornItem = 5;
+
+    [Fact]
+    public void A_player_reads_the_marquee_chats_in_the_window_sees_his_line_in_the_hud_and_answers_a_whisper()
+    {
+        using var road = new LocalRoad(announce: Announcement);
+        var data = Path.Combine(road.Folder, "client", "data");
+        using var game = new GameWindow(road, data);
+        new LoginScreen(game).EnterCapital(road, "talker01", "secret55", new RoleRecord { Name = "Talker", Sex = 0, Clothes = [.. CapitalRoadTests.SampleClothes] }, (SmallHornItem, 2));
+        var marquee = game.WaitFor("the announcement scrolling on the marquee over the capital", p => PixelColours.Sky(p.At(-200, 250)) && Strip(p) && Yellow(p, (-400, 345), (400, 315)));
+        game.Save("chat-marquee", marquee);
+        var role = RoleOf(road, "talker01");
+
+        using var other = Peer(road, "listener01", "Listener");
+        using var beat = new Timer(_ => other.Send(new GameMsg_HeartBeatResponse()), null, TimeSpan.Zero, TimeSpan.FromSeconds(5));
+        Assert.Equal(Announcement, other.Read<GameMsg_S2C_Chat_Announce>().m_strText);
+        var hudBefore = Ink(game.Read(), (-600, -290), (-150, -310));
+
+        // The HUD line opens the window on the nearby tab; a typed line goes to both players.
+        game.Click(HudLine);
+        game.WaitFor("the chat window on the nearby tab", p => Selected(p, NearbyTab));
+        game.TypeInto(Input, "hello from the road");
+        game.Click(Send);
+        road.ServerLines.WaitFor($"chat line of role {role} on channel 2 to 2 connection(s)");
+        var heard = other.Read<GameMsg_S2C_ChatRes>();
+        Assert.Equal(("hello from the road", role), (heard.m_strText, heard.m_aSendPlayerInfo.m_nRoleID));
+        var window = game.Settled("the own line's bubble on the right", p => Blue(p, (380, 270), (560, 200)));
+        game.Save("chat-window", window);
+        Assert.DoesNotContain(game.Lines.Snapshot(), l => l.Contains("hello from the road", StringComparison.Ordinal));
+
+        // Back in the capital the HUD line shows it.
+        ExecutableTests.Xdotool("key", "Escape");
+        var hud = game.Settled("the line in the HUD", p => !Selected(p, NearbyTab) && Ink(p, (-600, -290), (-150, -310)) > hudBefore + 40);
+        game.Save("chat-hud", hud);
+
+        // A whisper: the private tab's red dot; on the all tab his line, whose head's menu answers him.
+        other.Send(new GameMsg_C2S_Chat { m_nSenderRoleID = other.RoleId, m_nReceiverRoleID = role, m_nChannel = ChatService.PrivateChannel, m_strText = "psst, over here" });
+        road.ServerLines.WaitFor($"chat line of role {other.RoleId} on channel 1 to 1 connection(s)");
+        game.Click(HudLine);
+        game.WaitFor("the private tab's red dot", p => Selected(p, NearbyTab) && p.At(PrivateTabDot.X, PrivateTabDot.Y) is { R: > 180, G: < 90, B: < 90 });
+        game.Click(TotalTab);
+        var all = game.Settled("his line on the all tab", p => Head(p) is not null);
+        game.Save("chat-all", all);
+        var head = Head(all)!.Value;
+        output.WriteLine($"the whisperer's head at {head}");
+        game.Click(head);
+        game.WaitFor("the sender menu", p => Near(p.At(head.X + 60, head.Y + 52), (0x5A, 0x4F, 0x96)));
+        game.Click((head.X + 120, head.Y + 52));
+        game.TypeInto(Input, "got it");
+        game.Click(Send);
+        road.ServerLines.WaitFor($"chat line of role {role} on channel 1 to 1 connection(s)");
+        var answer = other.Read<GameMsg_S2C_ChatRes>();
+        Assert.Equal((ChatService.PrivateChannel, "got it", role), (answer.m_nChannel, answer.m_strText, answer.m_aSendPlayerInfo.m_nRoleID));
+        var answered = Stopwatch.StartNew();
+        var talk = game.Settled("the answer on the private tab", p => Blue(p, (380, 270), (560, 100)) && p.At(PrivateTabDot.X, PrivateTabDot.Y) is not { R: > 180, G: < 90, B: < 90 });
+        game.Save("chat-private", talk);
+
+        // A horn on the all tab: the choice shows the two horns he owns; the line reaches both players and takes one.
+        game.Click(TotalTab);
+        game.WaitFor("the all tab", p => Selected(p, TotalTab));
+        game.Click(HornButton);
+        game.Save("chat-horns", game.Settled("the horn choice", HornChoiceShown));
+        game.Click(SmallHorn);
+        game.Settled("the horn choice closed on the small horn", p => !HornChoiceShown(p));
+        game.TypeInto(Input, "hear me, capital");
+
+        // The client sends the next line once more than three whole seconds have gone by since the last one.
+        Thread.Sleep(TimeSpan.FromSeconds(4.5) - answered.Elapsed is { Ticks: > 0 } wait ? wait : TimeSpan.Zero);
+        game.Click(Send);
+        road.ServerLines.WaitFor($"chat line of role {role} on channel {ChatService.HornChannel} to 2 connection(s)");
+        var horn = other.Read<GameMsg_S2C_ChatRes>();
+        Assert.Equal(("hear me, capital", ChatService.HornChannel, ChatService.HornFlag), (horn.m_strText, horn.m_nChannel, horn.m_nChatFlag));
+        game.Save("chat-horn-line", game.Settled("the horn line on the all tab", p => Selected(p, TotalTab)));
+        using var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName));
+        Assert.Equal(1u, new ItemStore(store).Items(role).Where(i => i.ItemId == SmallHornItem).Aggregate(0u, (n, i) => n + i.Count));
+    }
+
+    // The marquee's dark strip across the top of the screen, open to its height (its text passing over some of it).
+    private static bool Strip(WindowPicture p) =>
+        Enumerable.Range(0, 77).Count(i => Dark(p.At(-380 + (i * 10), 345)) && Dark(p.At(-380 + (i * 10), 315))) > 50;
+
+    // The announcement's yellow letters somewhere in the box.
+    private static bool Yellow(WindowPicture p, (int X, int Y) a, (int X, int Y) b)
+    {
+        for (var y = b.Y; y <= a.Y; y += 2)
+        {
+            for (var x = a.X; x <= b.X; x += 2)
+            {
+                if (p.At(x, y) is { R: > 200, G: > 170, B: < 170 })
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // The small horn's row of the horn choice, in its own violet across most of its width.
+    private static bool HornChoiceShown(WindowPicture p) =>
+        Enumerable.Range(0, 20).Count(i => Near(p.At(SmallHorn.X - 100 + (i * 10), SmallHorn.Y + 25), (0x4A, 0x42, 0x70))) > 12;
+
+    private static bool Dark((byte R, byte G, byte B, byte A) c) => Math.Max(c.R, Math.Max(c.G, c.B)) < 90;
+
+    // A selected tab is pink on both sides of its label.
+    private static bool Selected(WindowPicture p, (int X, int Y) tab) => Pink(p.At(tab.X - 45, tab.Y - 18)) && Pink(p.At(tab.X + 45, tab.Y + 18));
+
+    private static bool Pink((byte R, byte G, byte B, byte A) c) => c.R > 160 && c.G < 100 && c.B is > 90 and < 160 && c.R > c.B + 50;
+
+    // The own bubble's blue somewhere in the box.
+    private static bool Blue(WindowPicture p, (int X, int Y) a, (int X, int Y) b)
+    {
+        for (var y = b.Y; y <= a.Y; y += 4)
+        {
+            for (var x = a.X; x <= b.X; x += 4)
+            {
+                if (p.At(x, y) is { R: < 80, G: > 90 and < 140, B: > 130 and < 190 })
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // Another player's head, first from the top of the list's left column (the list is plain there but for heads):
+    // the middle of his line's head button, 68 units high.
+    private static (int X, int Y)? Head(WindowPicture p)
+    {
+        var plain = p.At(-290, 285);
+        for (var y = 280; y > -200; y -= 2)
+        {
+            var c = p.At(-290, y);
+            if (Math.Abs(c.R - plain.R) + Math.Abs(c.G - plain.G) + Math.Abs(c.B - plain.B) > 40)
+            {
+                return (-290, y - 34);
+            }
+        }
+
+        return null;
+    }
+
+    // Bright points of text in a box (the HUD line's names are yellow, its text white).
+    private static int Ink(WindowPicture p, (int X, int Y) a, (int X, int Y) b)
+    {
+        var n = 0;
+        for (var y = b.Y; y <= a.Y; y += 2)
+        {
+            for (var x = a.X; x <= b.X; x += 2)
+            {
+                var c = p.At(x, y);
+                n += Math.Min(c.R, c.G) > 190 ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
+    private static bool Near((byte R, byte G, byte B, byte A) c, (int R, int G, int B) to) =>
+        Math.Abs(c.R - to.R) < 24 && Math.Abs(c.G - to.G) < 24 && Math.Abs(c.B - to.B) < 24;
+
+    private static uint RoleOf(LocalRoad road, string account)
+    {
+        using var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName));
+        return store.FindRoleOfAccount(account)!.RoleId;
+    }
+
+    /// <summary>A second player on a loopback connection: an account made over the wire, its role stored on the server, logged in to the capital.</summary>
+    private static GameWireClient Peer(LocalRoad road, string account, string name)
+    {
+        var digest = MD5.HashData(Encoding.UTF8.GetBytes(account + "-pw"));
+        var peer = new GameWireClient(road.GamePort);
+        peer.Send(new GameMsg_C2S_CreateAccount { m_strAccount = account, m_arPwd = digest });
+        Assert.Equal(0u, peer.Read<GameMsg_S2C_CreateAccountResult>().m_nMsgCode);
+        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
+        {
+            Assert.True(store.TryAddRole(new RoleRecord { Account = account, Name = name, Sex = 1 }));
+        }
+
+        peer.Send(new GameMsg_C2S_Login { m_strAccountName = account, m_arPwd = digest });
+        peer.ReadFrame(GameMsgType.MSG_S2C_CreateRoleSuc);
+        peer.Read<GameMsg_S2C_CreateRoomSuc>();
+        peer.RoleId = RoleOf(road, account);
+        return peer;
+    }
+}
