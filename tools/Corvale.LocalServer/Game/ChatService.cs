@@ -1,6 +1,5 @@
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net.Messages;
-using Corvale.Game.Net.Records;
 
 namespace Corvale.LocalServer.Game;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
-using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 

@@ -4,7 +4,6 @@ using System.Numerics;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
-using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.Main;

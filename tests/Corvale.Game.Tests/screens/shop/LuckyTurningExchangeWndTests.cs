@@ -1,5 +1,4 @@
 using Corvale.Engine.Ui;
-using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Messages;
