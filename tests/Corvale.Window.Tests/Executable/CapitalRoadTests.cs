@@ -28,6 +28,9 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
 
     private static readonly (int X, int Y) WelfareButton = (590, -330);
 
+    // One of each two-player action card, so the card window offers to use them (the carry card third).
+    private static readonly (uint Item, uint Count)[] ActionCards = [(40001, 1), (40002, 1), (40003, 1)];
+
     /// <summary>A boy's sample clothes, the blue coat among them.</summary>
     public static readonly IReadOnlyList<uint> SampleClothes = [10001, 10101, 10201, 10301, 12101, 12301, 12401, 12501, 12601];
 
@@ -40,7 +43,8 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         using var game = new GameWindow(road, data);
 
         // A boy in the sample clothes (blue coat), so the pink coat on screen is the walker's.
-        new LoginScreen(game).EnterCapital(road, Account, Password, new RoleRecord { Name = RoleName, Sex = 0, Clothes = [.. SampleClothes], Gem = LuckyGems, Level = 5 });
+        new LoginScreen(game).EnterCapital(road, Account, Password, new RoleRecord { Name = RoleName, Sex = 0, Clothes = [.. SampleClothes], Gem = LuckyGems, Level = 5 },
+            ActionCards);
         var capital = game.WaitFor("the capital", p => Sky(p.At(-200, 250)) && Pinks(p).Count > 20);
         File.Copy(game.Save("capital", capital), Path.Combine(Path.GetTempPath(), "corvale-capital-road.png"), true);
         Assert.True(Sky(capital.At(400, 250)), $"sky {capital.At(400, 250)}");
