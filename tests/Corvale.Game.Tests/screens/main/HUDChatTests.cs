@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Ui;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
