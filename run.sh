@@ -39,6 +39,10 @@ if [ "$http_port" = "$game_port" ]; then
 fi
 
 dotnet build "$root/Corvale.slnx" -c Release -nologo -v quiet
+# The client runs compiled ahead (ReadyToRun) from out/client: compiling its own code would otherwise take a good
+# part of its start.
+dotnet publish "$root/src/Corvale/Corvale.csproj" -c Release --use-current-runtime --self-contained false \
+  -p:PublishReadyToRun=true -o "$root/out/client" -nologo -v quiet
 out=$root/out/content
 dotnet "$root/tools/Corvale.Content/bin/Release/net10.0/Corvale.Content.dll" "$root/content" "$out" \
   --server-url "http://127.0.0.1:$http_port" --game-port "$game_port"
@@ -94,4 +98,4 @@ fi
 tail -n +1 -f --pid="$server" "$server_log" &
 follow=$!
 
-dotnet "$root/src/Corvale/bin/Release/net10.0/Corvale.dll" --builtin "$out/builtin" ${client_args[@]+"${client_args[@]}"}
+dotnet "$root/out/client/Corvale.dll" --builtin "$out/builtin" ${client_args[@]+"${client_args[@]}"}

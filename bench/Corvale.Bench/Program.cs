@@ -47,6 +47,8 @@ public static class Program
                 return Dance.TrackAutoplayRun.Run(args[1..]);
             case "bag-kill":
                 return Server.BagKillRun.Run(args[1..]);
+            case "mall-kill":
+                return Server.MallKillRun.Run(args[1..]);
             case "item-sync":
                 return Client.ItemSyncRun.Run(args[1..]);
             case "bundle-download":

@@ -72,8 +72,8 @@ public static class Program
 
     private static int Run(CommandLine options)
     {
-        // The game's layout types are found while the window opens, not after.
-        Corvale.Game.Ui.ILayoutBound.PrepareInBackground();
+        // The game's layout types and shared atlases are read while the window opens, not after.
+        StartScene.PrepareAhead();
         // Opening the window checks the display first: without one it throws instead of crashing in the window library.
         using var window = RaylibWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height });
 

@@ -20,7 +20,8 @@ public static class StartupRun
     public static int Run(string[] args)
     {
         var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7;
-        var client = RepositoryRoot.Combine("src", "Corvale", "bin", "Release", "net10.0", "Corvale.dll");
+        // The client as ./run.sh runs it: compiled ahead into out/client.
+        var client = RepositoryRoot.Combine("out", "client", "Corvale.dll");
         var builtin = RepositoryRoot.Combine("out", "content", "builtin");
         if (!File.Exists(client) || !Directory.Exists(builtin))
         {

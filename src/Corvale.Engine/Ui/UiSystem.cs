@@ -32,6 +32,8 @@ public sealed class UiSystem
     private WidgetEntry[] _previous = [];
     private WidgetEntry[] _sorted = [];
     private int _previousCount = -1;
+    // The collected widgets are already in draw order: the layout pass sorted them and nothing collected since.
+    private bool _widgetsSorted;
     private int _collectedFrame = -1;
     private bool _collectionStale = true;
     private int _panelCount;
@@ -278,6 +280,7 @@ public sealed class UiSystem
 
     private void Collect()
     {
+        _widgetsSorted = false;
         _panelCount = _widgetCount = _colliderCount = 0;
         for (var r = 0; r < _roots.Count; r++)
         {
@@ -471,6 +474,15 @@ public sealed class UiSystem
             _widgets[i].PanelRank = _panelRank[_widgets[i].Panel];
         }
 
+        // Sorted by the layout pass and not collected since (the draw pass after a frame without events): the order
+        // holds, and comparing it with last frame's collected order would find them different and sort again.
+        if (_widgetsSorted)
+        {
+            return;
+        }
+
+        _widgetsSorted = true;
+
         // A steady screen collects the same widgets in the same order every frame: reuse last frame's order.
         if (SameAsLastFrame())
         {
@@ -486,7 +498,7 @@ public sealed class UiSystem
 
         Array.Copy(_widgets, _previous, _widgetCount);
         _previousCount = _widgetCount;
-        _widgets.AsSpan(0, _widgetCount).Sort(CompareWidgets);
+        _widgets.AsSpan(0, _widgetCount).Sort(default(WidgetOrder));
         Array.Copy(_widgets, _sorted, _widgetCount);
     }
 
@@ -865,12 +877,10 @@ public sealed class UiSystem
         public bool Dragging;
     }
 
-    // One cached delegate, so sorting allocates nothing.
-    private static readonly Comparison<WidgetEntry> CompareWidgets = WidgetOrder.Compare;
-
-    private static class WidgetOrder
+    // A struct comparer: the sort calls it directly and allocates nothing.
+    private readonly struct WidgetOrder : IComparer<WidgetEntry>
     {
-        public static int Compare(WidgetEntry a, WidgetEntry b)
+        public int Compare(WidgetEntry a, WidgetEntry b)
         {
             if (a.PanelRank != b.PanelRank)
             {

@@ -29,6 +29,24 @@ public static class StartScene
     }
 
     /// <summary>
+    /// Starts on threads of their own what the first picture waits for and needs no window: the layout-bound types,
+    /// the shared atlases, and the first use of the web client and of the package configuration's reader (the version
+    /// check asks for the package info in the first frame). The executable calls this before it opens the window,
+    /// which takes a good part of the start.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        ILayoutBound.PrepareInBackground();
+        SharedUiAssets.ReadAtlasesAhead(CommonAtlasLoader.CommonAtlasName, CommonTwoAtlasLoader.CommonTwoAtlasName);
+        new Thread(static () =>
+        {
+            _ = WebRequest.SharedClient;
+            _ = PackageConfig.Parse("{}");
+        })
+        { IsBackground = true, Name = "Start-up warm-up" }.Start();
+    }
+
+    /// <summary>
     /// The real start-up road: the version check is the gate (before-login picture, package info, patch window,
     /// tables). The bundle loader and downloader are pumped every frame by GameEnter's default frame hooks.
     /// </summary>

@@ -99,7 +99,7 @@ public sealed class ClientPlayer : IClientSystem
 
     public bool IsSelf(uint roleID) => m_RoleInfo is not null && m_RoleInfo.RoleID == roleID;
 
-    public bool CheckCurrencyEnough(CurrencyType type, int count) => m_RoleInfo is { } role && type switch
+    public bool CheckCurrencyEnough(CurrencyType type, long count) => m_RoleInfo is { } role && type switch
     {
         CurrencyType.CurrencyType_Gold => role.GoldCount >= count,
         CurrencyType.CurrencyType_Pt => role.PtCount >= count,

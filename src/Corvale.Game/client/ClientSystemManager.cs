@@ -25,6 +25,8 @@ public sealed class ClientSystemManager
 
     public ClientClothGroups CClothGroups { get; private set; } = null!;
 
+    public ClientMall CMall { get; private set; } = null!;
+
     public ClientHUD CHUD { get; private set; } = null!;
 
     public ClientBGM CBGM { get; private set; } = null!;
@@ -45,8 +47,8 @@ public sealed class ClientSystemManager
     /// <summary>Makes a new set of managers, initialises them all, then registers them all.</summary>
     public void Init()
     {
-        // Creation order: player, dance, room, item, connection, login, server list, outfit groups, (mall,
-        // friends, mail), chat, HUD, lobby music, lucky club, training camp, activity.
+        // Creation order: player, dance, room, item, connection, login, server list, outfit groups, mall,
+        // (friends, mail), chat, HUD, lobby music, lucky club, training camp, activity.
         var list = new List<IClientSystem>(17);
         list.Add(CPlayer = new ClientPlayer());
         list.Add(CDance = new ClientDance());
@@ -56,6 +58,7 @@ public sealed class ClientSystemManager
         list.Add(CLogin = new ClientLogin());
         list.Add(CServer = new ClientServer());
         list.Add(CClothGroups = new ClientClothGroups());
+        list.Add(CMall = new ClientMall());
         list.Add(CChat = new ClientChat());
         list.Add(CHUD = new ClientHUD());
         list.Add(CBGM = new ClientBGM());

@@ -3,6 +3,9 @@ namespace Corvale.Game.Kernel;
 /// <summary>Pooled arguments of one event kind: an id that names the kind, and <see cref="Clear"/> for the pool.</summary>
 public abstract class BaseEventArgs : IReference
 {
+    /// <summary>The pool collection this object came from, so the bus returns it without looking its type up.</summary>
+    internal object? PoolHome;
+
     public abstract int Id { get; }
 
     public abstract void Clear();

@@ -9,6 +9,10 @@ public sealed class EventPool<T> where T : BaseEventArgs
 {
     private readonly GameFrameworkMultiDictionary<int, EventHandler<T>> m_EventHandlers = new();
 
+    // The handler range of each id, indexed by id (ids are small counters), so delivery skips hashing; refreshed
+    // from m_EventHandlers whenever an id's handlers change. Ids outside it are looked up in the map.
+    private GameFrameworkLinkedListRange<EventHandler<T>>[] m_RangeById = [];
+
     // Fired events wait in m_Events (under m_EventsGate); the drain swaps the whole queue out in one go and
     // delivers from m_Draining, so a frame's events cost one gate to take, not one each.
     private SpinGate m_EventsGate;
@@ -71,6 +75,7 @@ public sealed class EventPool<T> where T : BaseEventArgs
         if (!m_EventHandlers.Contains(id))
         {
             m_EventHandlers.Add(id, handler);
+            RefreshRange(id);
         }
         else if ((m_EventPoolMode & EventPoolMode.AllowMultiHandler) != EventPoolMode.AllowMultiHandler)
         {
@@ -84,7 +89,37 @@ public sealed class EventPool<T> where T : BaseEventArgs
         else
         {
             m_EventHandlers.Add(id, handler);
+            RefreshRange(id);
         }
+    }
+
+    private const int MaxIndexedId = 1 << 16;
+
+    private void RefreshRange(int id)
+    {
+        if (id < 0 || id >= MaxIndexedId)
+        {
+            return;
+        }
+
+        if (id >= m_RangeById.Length)
+        {
+            Array.Resize(ref m_RangeById, Math.Max(id + 1, m_RangeById.Length * 2));
+        }
+
+        m_RangeById[id] = m_EventHandlers.TryGetValue(id, out var range) ? range : default;
+    }
+
+    private bool TryGetRange(int id, out GameFrameworkLinkedListRange<EventHandler<T>> range)
+    {
+        var ranges = m_RangeById;
+        if ((uint)id < (uint)ranges.Length)
+        {
+            range = ranges[id];
+            return range.First is not null;
+        }
+
+        return m_EventHandlers.TryGetValue(id, out range);
     }
 
     public void Unsubscribe(int id, EventHandler<T> handler)
@@ -108,6 +143,8 @@ public sealed class EventPool<T> where T : BaseEventArgs
         {
             throw new InvalidOperationException($"Event '{id}' not exists specified handler.");
         }
+
+        RefreshRange(id);
     }
 
     public void SetDefaultHandler(EventHandler<T>? handler) => m_DefaultHandler = handler;
@@ -193,6 +230,7 @@ public sealed class EventPool<T> where T : BaseEventArgs
     {
         Clear();
         m_EventHandlers.Clear();
+        m_RangeById = [];
         Array.Clear(m_CachedNodes);
         m_Depth = 0;
         m_DefaultHandler = null;
@@ -201,7 +239,7 @@ public sealed class EventPool<T> where T : BaseEventArgs
     private void HandleEvent(object? sender, T e)
     {
         var noHandlerException = false;
-        if (m_EventHandlers.TryGetValue(e.Id, out var range))
+        if (TryGetRange(e.Id, out var range))
         {
             var depth = m_Depth;
             if (depth == m_CachedNodes.Length)
@@ -235,7 +273,7 @@ public sealed class EventPool<T> where T : BaseEventArgs
             noHandlerException = true;
         }
 
-        ReferencePool.Release((IReference)e);
+        ReferencePool.ReleaseEvent(e);
 
         if (noHandlerException)
         {

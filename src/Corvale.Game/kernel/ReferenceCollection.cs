@@ -5,7 +5,9 @@ public static partial class ReferencePool
     /// <summary>The free objects and counters of one type, under one gate.</summary>
     private sealed class ReferenceCollection
     {
-        private readonly Queue<IReference> m_References;
+        // Held as objects: storing into an array of an interface type checks the cast on every store, and only
+        // objects of exactly m_ReferenceType ever come in.
+        private readonly Queue<object> m_References;
         // Every critical section below only touches the queue and the counters; nothing calls out while it is held.
         private SpinGate m_Gate;
         private readonly Type m_ReferenceType;
@@ -15,13 +17,17 @@ public static partial class ReferencePool
         private int m_AddReferenceCount;
         private int m_RemoveReferenceCount;
 
-        public ReferenceCollection(Type referenceType)
+        public ReferenceCollection(Type referenceType, int generation)
         {
-            m_References = new Queue<IReference>();
+            m_References = new Queue<object>();
             m_ReferenceType = referenceType;
+            Generation = generation;
         }
 
         public Type ReferenceType => m_ReferenceType;
+
+        /// <summary>The pool's generation when this collection was made; a later one means the pool forgot it.</summary>
+        public int Generation { get; }
 
         public ReferencePoolInfo GetInfo()
         {
@@ -73,7 +79,7 @@ public static partial class ReferencePool
                 m_AcquireReferenceCount++;
                 if (m_References.Count > 0)
                 {
-                    return m_References.Dequeue();
+                    return (IReference)m_References.Dequeue();
                 }
 
                 m_AddReferenceCount++;
@@ -89,6 +95,11 @@ public static partial class ReferencePool
         public void Release(IReference reference)
         {
             reference.Clear();
+            if (reference is BaseEventArgs e && e.PoolHome != this)
+            {
+                e.PoolHome = this;
+            }
+
             m_Gate.Enter();
             try
             {

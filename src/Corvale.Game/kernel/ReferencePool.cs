@@ -90,6 +90,22 @@ public static partial class ReferencePool
         GetReferenceCollection(referenceType).Release(reference);
     }
 
+    /// <summary>
+    /// Release of delivered event arguments: the collection they came from is remembered on them, so the lookup
+    /// by runtime type is skipped while that collection is still the pool's.
+    /// </summary>
+    internal static void ReleaseEvent(BaseEventArgs e)
+    {
+        if (e.PoolHome is ReferenceCollection home && home.Generation == Volatile.Read(ref s_Generation))
+        {
+            InternalCheckReferenceType(home.ReferenceType);
+            home.Release(e);
+            return;
+        }
+
+        Release((IReference)e);
+    }
+
     /// <summary>Release of an object whose static type is its exact type: skips the lookup by runtime type.</summary>
     internal static void Release<T>(T reference) where T : class, IReference
     {
@@ -132,13 +148,17 @@ public static partial class ReferencePool
         GetReferenceCollection(referenceType).RemoveAll();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void InternalCheckReferenceType(Type referenceType)
     {
-        if (!m_EnableStrictCheck)
+        if (m_EnableStrictCheck)
         {
-            return;
+            StrictCheckReferenceType(referenceType);
         }
+    }
 
+    private static void StrictCheckReferenceType(Type referenceType)
+    {
         if (referenceType is null)
         {
             throw new InvalidOperationException("Reference type is invalid.");
@@ -171,7 +191,7 @@ public static partial class ReferencePool
         {
             if (!s_ReferenceCollections.TryGetValue(referenceType, out var collection))
             {
-                collection = new ReferenceCollection(referenceType);
+                collection = new ReferenceCollection(referenceType, s_Generation);
                 s_ReferenceCollections.Add(referenceType, collection);
                 s_Snapshot = new Dictionary<Type, ReferenceCollection>(s_ReferenceCollections, ReferenceEqualityComparer.Instance);
             }

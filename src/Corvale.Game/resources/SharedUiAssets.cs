@@ -9,13 +9,136 @@ public static class SharedUiAssets
 {
     private static readonly HashSet<string> Loaded = new(StringComparer.Ordinal);
 
-    static SharedUiAssets() => ResettableState.Register(Loaded.Clear);
+    // Atlases being read ahead on a thread of their own, with the file each was read from. A load that comes first
+    // waits for the read (or does it, when the thread has not begun it).
+    private static readonly Dictionary<string, Lazy<(string Path, UIAtlasAsset? Asset)>> ReadAhead = new(StringComparer.Ordinal);
+
+    static SharedUiAssets() => ResettableState.Register(static () =>
+    {
+        Loaded.Clear();
+        ForgetReadAhead();
+    });
+
+    /// <summary>
+    /// Starts reading and decoding the atlases <paramref name="names"/> on a thread of their own, so that the first window
+    /// does not wait for them: <see cref="LoadAtlas"/> then takes what was read, when it came from the file it would
+    /// read itself. A read that fails leaves the load to <see cref="LoadAtlas"/>, which reports and repairs.
+    /// </summary>
+    public static void ReadAtlasesAhead(params string[] names)
+    {
+        UIAtlasAsset.RegisterDecoder();
+        var reads = new List<Lazy<(string Path, UIAtlasAsset? Asset)>>();
+        lock (ReadAhead)
+        {
+            foreach (var name in names)
+            {
+                var read = new Lazy<(string Path, UIAtlasAsset? Asset)>(() => ReadQuietly(name), LazyThreadSafetyMode.ExecutionAndPublication);
+                if (ReadAhead.TryAdd(name, read))
+                {
+                    reads.Add(read);
+                }
+            }
+        }
+
+        new Thread(() =>
+        {
+            foreach (var read in reads)
+            {
+                _ = read.Value;
+            }
+        })
+        { IsBackground = true, Name = "Shared atlases" }.Start();
+    }
+
+    private static (string Path, UIAtlasAsset? Asset) ReadQuietly(string name)
+    {
+        var path = BundleLoader.GetAssetPathBySyncLoad($"ui/{name}.u");
+        if (!File.Exists(path) || AssetBundle.LoadFromFile(path, out _) is not { } bundle)
+        {
+            return (path, null);
+        }
+
+        try
+        {
+            return (path, bundle.Load(name, UIAtlasAsset.AtlasKind) as UIAtlasAsset);
+        }
+        catch (Exception)
+        {
+            return (path, null);
+        }
+        finally
+        {
+            bundle.Unload(false);
+        }
+    }
+
+    /// <summary>The atlas read ahead for <paramref name="name"/>, when it was read from the file a load reads now.</summary>
+    private static UIAtlasAsset? TakeReadAhead(string name)
+    {
+        Lazy<(string Path, UIAtlasAsset? Asset)>? read;
+        lock (ReadAhead)
+        {
+            if (!ReadAhead.Remove(name, out read))
+            {
+                return null;
+            }
+        }
+
+        var (path, asset) = read.Value;
+        if (asset is not null && path != BundleLoader.GetAssetPathBySyncLoad($"ui/{name}.u"))
+        {
+            asset.Release();
+            return null;
+        }
+
+        return asset;
+    }
+
+    /// <summary>Waits until every atlas asked for ahead has been read; for tests.</summary>
+    internal static void WaitForReadAhead()
+    {
+        Lazy<(string Path, UIAtlasAsset? Asset)>[] reads;
+        lock (ReadAhead)
+        {
+            reads = [.. ReadAhead.Values];
+        }
+
+        foreach (var read in reads)
+        {
+            _ = read.Value;
+        }
+    }
+
+    private static void ForgetReadAhead()
+    {
+        Lazy<(string Path, UIAtlasAsset? Asset)>[] reads;
+        lock (ReadAhead)
+        {
+            reads = [.. ReadAhead.Values];
+            ReadAhead.Clear();
+        }
+
+        foreach (var read in reads)
+        {
+            if (read.IsValueCreated)
+            {
+                read.Value.Asset?.Release();
+            }
+        }
+    }
 
     /// <summary>Makes the atlas in "ui/{name}.u" known to layouts; false with a log line when it cannot.</summary>
     public static bool LoadAtlas(string name)
     {
         if (UiAtlas.Find(name) is not null && Loaded.Contains(name))
         {
+            return true;
+        }
+
+        if (TakeReadAhead(name) is { } ahead)
+        {
+            UiAtlas.Register(ahead.Atlas);
+            Loaded.Add(name);
             return true;
         }
 

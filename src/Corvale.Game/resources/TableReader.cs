@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 
 namespace Corvale.Game.Resources;
@@ -6,12 +5,15 @@ namespace Corvale.Game.Resources;
 /// <summary>
 /// Reads the stored form of a table: a JSON array with one object per row, whose members are the row's
 /// columns by name ("f_..."). Every column must be present with its own type: numbers for the integer and
-/// float columns (in range), true/false for the booleans, strings for the texts. A row with a cell that
-/// does not fit is logged once, naming the table, the row and the column, and left out; the other rows load.
+/// float columns (in range), true/false for the booleans, strings for the texts; when a member is repeated, the
+/// last one counts, and members that are no column are passed over. A row with a cell that does not fit is
+/// logged once, naming the table, the row and the column, and left out; the other rows load. Text that is not
+/// JSON throughout gives no table at all. The columns and their setters are written at build time
+/// (<see cref="TableRows"/>), and the text is read in one pass.
 /// </summary>
 public static class TableReader
 {
-    private static readonly JsonDocumentOptions Options = new()
+    private static readonly JsonReaderOptions Options = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
@@ -21,33 +23,29 @@ public static class TableReader
     public static TRow[]? ReadRows<TRow>(string tableName, ReadOnlySpan<byte> json)
         where TRow : class, new()
     {
-        JsonDocument document;
+        var columns = Columns<TRow>.Table;
         try
         {
-            document = JsonDocument.Parse(json.ToArray(), Options);
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"Config table {tableName}: not valid JSON ({e.Message}).");
-            return null;
-        }
-
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Array)
+            var reader = new Utf8JsonReader(json, Options);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray)
             {
+                // The whole text is read first: what is not JSON at all is told apart from JSON of another shape.
+                reader.Skip();
+                while (reader.Read())
+                {
+                }
+
                 Log.Error($"Config table {tableName}: the stored form must be a JSON array of rows.");
                 return null;
             }
 
-            var columns = Columns<TRow>.Fields;
-            var rows = new List<TRow>(root.GetArrayLength());
+            var rows = new List<TRow>();
             var index = 0;
-            foreach (var element in root.EnumerateArray())
+            var state = new byte[columns.Names.Count];
+            string?[] bad = new string?[columns.Names.Count];
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
-                var row = ReadRow<TRow>(tableName, index, element, columns);
-                if (row is not null)
+                if (ReadRow(tableName, index, ref reader, columns, state, bad) is { } row)
                 {
                     rows.Add(row);
                 }
@@ -55,121 +53,123 @@ public static class TableReader
                 index++;
             }
 
+            if (reader.TokenType != JsonTokenType.EndArray)
+            {
+                throw new JsonException("The array of rows is not closed.");
+            }
+
+            while (reader.Read())
+            {
+            }
+
             return [.. rows];
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Config table {tableName}: not valid JSON ({e.Message}).");
+            return null;
         }
     }
 
     /// <summary>The column names of a row class, in stored order.</summary>
-    public static IReadOnlyList<string> ColumnNames<TRow>() => Columns<TRow>.Names;
+    public static IReadOnlyList<string> ColumnNames<TRow>()
+        where TRow : class, new() => Columns<TRow>.Table.Names;
 
-    private static TRow? ReadRow<TRow>(string table, int index, JsonElement element, FieldInfo[] columns)
+    private const byte Missing = 0;
+    private const byte Fits = 1;
+    private const byte DoesNotFit = 2;
+
+    private static TRow? ReadRow<TRow>(string table, int index, ref Utf8JsonReader reader, TableColumns<TRow> columns,
+        byte[] state, string?[] bad)
         where TRow : class, new()
     {
-        if (element.ValueKind != JsonValueKind.Object)
+        if (reader.TokenType != JsonTokenType.StartObject)
         {
+            reader.Skip();
             Log.Error($"Config table {table}: row {index} is not an object; row skipped.");
             return null;
         }
 
+        Array.Clear(state);
         var row = new TRow();
-        foreach (var column in columns)
+        var expected = 0;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            if (!element.TryGetProperty(column.Name, out var cell))
+            var column = reader.ValueIsEscaped ? columns.Find(System.Text.Encoding.UTF8.GetBytes(reader.GetString()!), expected)
+                : columns.Find(reader.ValueSpan, expected);
+            reader.Read();
+            if (column < 0)
             {
-                Log.Error($"Config table {table}: row {index}, column {column.Name}: missing; row skipped.");
+                reader.Skip();
+                continue;
+            }
+
+            expected = column + 1;
+            if (columns.Set(row, column, ref reader))
+            {
+                state[column] = Fits;
+            }
+            else
+            {
+                state[column] = DoesNotFit;
+                bad[column] = Describe(ref reader);
+            }
+        }
+
+        for (var i = 0; i < state.Length; i++)
+        {
+            if (state[i] == Missing)
+            {
+                Log.Error($"Config table {table}: row {index}, column {columns.Names[i]}: missing; row skipped.");
                 return null;
             }
 
-            if (!TryConvert(cell, column.FieldType, out var value))
+            if (state[i] == DoesNotFit)
             {
-                Log.Error($"Config table {table}: row {index}, column {column.Name}: "
-                    + $"{Describe(cell)} is not a {TypeName(column.FieldType)}; row skipped.");
+                Log.Error($"Config table {table}: row {index}, column {columns.Names[i]}: "
+                    + $"{bad[i]} is not a {TypeName(columns.Kinds[i])}; row skipped.");
                 return null;
             }
-
-            column.SetValue(row, value);
         }
 
         return row;
     }
 
-    private static bool TryConvert(JsonElement cell, Type type, out object? value)
+    /// <summary>The cell under the reader as it is written, cut at 40 characters; reads past it when it is an object or array.</summary>
+    private static string Describe(ref Utf8JsonReader reader)
     {
-        value = null;
-        if (type == typeof(string))
-        {
-            if (cell.ValueKind != JsonValueKind.String)
-            {
-                return false;
-            }
-
-            value = cell.GetString() ?? "";
-            return true;
-        }
-
-        if (type == typeof(bool))
-        {
-            if (cell.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-            {
-                return false;
-            }
-
-            value = cell.GetBoolean();
-            return true;
-        }
-
-        if (cell.ValueKind != JsonValueKind.Number)
-        {
-            return false;
-        }
-
-        if (type == typeof(byte) && cell.TryGetByte(out var b))
-        {
-            value = b;
-        }
-        else if (type == typeof(ushort) && cell.TryGetUInt16(out var us))
-        {
-            value = us;
-        }
-        else if (type == typeof(uint) && cell.TryGetUInt32(out var ui))
-        {
-            value = ui;
-        }
-        else if (type == typeof(int) && cell.TryGetInt32(out var i))
-        {
-            value = i;
-        }
-        else if (type == typeof(float) && cell.TryGetSingle(out var f) && float.IsFinite(f))
-        {
-            value = f;
-        }
-
-        return value is not null;
-    }
-
-    private static string Describe(JsonElement cell)
-    {
-        var raw = cell.GetRawText();
+        var raw = JsonElement.ParseValue(ref reader).GetRawText();
         return raw.Length > 40 ? raw[..40] + "..." : raw;
     }
 
-    private static string TypeName(Type type) => type == typeof(byte) ? "u8"
-        : type == typeof(ushort) ? "u16"
-        : type == typeof(uint) ? "u32"
-        : type == typeof(int) ? "i32"
-        : type == typeof(float) ? "f32"
-        : type == typeof(bool) ? "bool"
-        : "text";
+    private static string TypeName(TableCellKind kind) => kind switch
+    {
+        TableCellKind.U8 => "u8",
+        TableCellKind.U16 => "u16",
+        TableCellKind.U32 => "u32",
+        TableCellKind.I32 => "i32",
+        TableCellKind.F32 => "f32",
+        TableCellKind.Bool => "bool",
+        _ => "text",
+    };
+
+    /// <summary>
+    /// Takes the columns of a row class of another assembly's table; its generated module initializer calls this as
+    /// the assembly loads.
+    /// </summary>
+    public static void Register<TRow>(TableColumns<TRow> columns)
+        where TRow : class, new() => Registered<TRow>.Table ??= columns;
+
+    private static class Registered<TRow>
+        where TRow : class, new()
+    {
+        public static TableColumns<TRow>? Table;
+    }
 
     private static class Columns<TRow>
+        where TRow : class, new()
     {
-        // Columns are the public "f_" fields in declaration order; caches and localised texts are properties.
-        public static readonly FieldInfo[] Fields = typeof(TRow)
-            .GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.Name.StartsWith("f_", StringComparison.Ordinal))
-            .OrderBy(f => f.MetadataToken)
-            .ToArray();
-
-        public static readonly string[] Names = Fields.Select(f => f.Name).ToArray();
+        public static readonly TableColumns<TRow> Table = TableRows.ColumnsOf<TRow>() ?? Registered<TRow>.Table
+            ?? throw new InvalidOperationException($"{typeof(TRow).Name} is the row of no configuration table.");
     }
 }

@@ -15,18 +15,57 @@ public interface ILayoutBound
     // whoever registers first waits for it (or does it, when nobody started it). The list never changes in a run.
     private static readonly Lazy<MethodInfo[]> Binders = new(FindBinders, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    // The first call of each binder loads its window's types and the reflection behind the call: tens of
+    // milliseconds more. The same thread runs every binder once into a registry of its own, which nothing reads.
+    private static readonly Lazy<bool> Rehearsed = new(Rehearse, LazyThreadSafetyMode.ExecutionAndPublication);
+
     /// <summary>Registers every layout-bound component of the game, in a fixed order.</summary>
     public static void RegisterAll(LayoutRegistry registry)
     {
+        if (s_rehearsing)
+        {
+            // A rehearsal that was started is waited for, so the two never run the binders at the same time.
+            _ = Rehearsed.Value;
+        }
+
         foreach (var bind in Binders.Value)
         {
             bind.Invoke(null, [registry]);
         }
     }
 
-    /// <summary>Finds the layout-bound types and compiles their binders on a background thread, ahead of the first layout.</summary>
-    public static void PrepareInBackground() =>
-        new Thread(static () => _ = Binders.Value) { IsBackground = true, Name = "Layout types" }.Start();
+    private static volatile bool s_rehearsing;
+
+    /// <summary>
+    /// Finds the layout-bound types, compiles their binders and runs each once into a registry of its own, on a
+    /// background thread, ahead of the first layout.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        s_rehearsing = true;
+        new Thread(static () => _ = Rehearsed.Value) { IsBackground = true, Name = "Layout types" }.Start();
+    }
+
+    private static bool Rehearse()
+    {
+        try
+        {
+            var scratch = new LayoutRegistry();
+            UiLayoutTypes.RegisterAll(scratch);
+            foreach (var bind in Binders.Value)
+            {
+                bind.Invoke(null, [scratch]);
+            }
+
+            return true;
+        }
+        catch (Exception e)
+        {
+            // The real registration runs the same binders and reports what fails there.
+            Log.Warning($"Layout types could not be prepared ahead: {e.Message}");
+            return false;
+        }
+    }
 
     private static MethodInfo[] FindBinders()
     {

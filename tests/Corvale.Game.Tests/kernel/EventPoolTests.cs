@@ -212,6 +212,49 @@ public sealed class EventPoolTests : AppTestScope
         Assert.Equal(2, _pool.Count(5));
     }
 
+    public static TheoryData<int, string, string[]> HandlersAfterChanges => new()
+    {
+        { 5, "-A", ["B", "C"] },
+        { 5, "-A -B -C +B", ["B"] },
+        { 5, "-C +A2", ["A", "B", "A2"] },
+        { 1_000_000, "-A", ["B", "C"] },
+        { 1_000_000, "-A -B -C", [] },
+        { -3, "-B +D", ["A", "C", "D"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandlersAfterChanges))]
+    public void LaterEventsReachTheHandlersLeftAfterSubscribesAndUnsubscribes(int id, string changes, string[] expected)
+    {
+        var handlers = new Dictionary<string, EventHandler<GameEventArgs>>();
+        EventHandler<GameEventArgs> Named(string name) =>
+            handlers.TryGetValue(name, out var h) ? h : handlers[name] = (_, _) => _calls.Add(name);
+        foreach (var name in new[] { "A", "B", "C" })
+        {
+            _pool.Subscribe(id, Named(name));
+        }
+
+        _pool.FireNow(null, Probe.Create(id, ""));
+        _calls.Clear();
+        foreach (var change in changes.Split(' '))
+        {
+            if (change[0] == '-')
+            {
+                _pool.Unsubscribe(id, Named(change[1..]));
+            }
+            else
+            {
+                _pool.Subscribe(id, Named(change[1..]));
+            }
+        }
+
+        _pool.FireNow(null, Probe.Create(id, ""));
+        _pool.Fire(null, Probe.Create(id, ""));
+        _pool.Update();
+        Assert.Equal([.. expected, .. expected], _calls);
+        Assert.Equal(expected.Length, _pool.Count(id));
+    }
+
     [Fact]
     public void FireNowInsideAHandlerCompletesBeforeTheOuterDeliveryGoesOn()
     {

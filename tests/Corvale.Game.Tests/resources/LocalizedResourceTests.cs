@@ -221,8 +221,7 @@ public sealed class LocalizedResourceTests : IDisposable
         Assert.Same(CommonTwoAtlasLoader.Atlas, without.Atlas);
     }
 
-    [Fact]
-    public void A_cached_shared_atlas_that_does_not_read_is_deleted_and_the_built_in_one_is_read()
+    private void WriteBuiltInAtlasAndADamagedCachedCopy()
     {
         var atlas = new BundleWriter().Add("atlas_common", UIAtlasAsset.AtlasKind, "atlas_common.json",
             UIAtlasAsset.Encode(AssetItemTests.Png1x1, Sprites)).ToBytes();
@@ -230,8 +229,55 @@ public sealed class LocalizedResourceTests : IDisposable
         File.WriteAllBytes(Path.Combine(_f.BuiltIn, "ui", "atlas_common.u"), atlas);
         Directory.CreateDirectory(_f.CacheFile("ui"));
         File.WriteAllBytes(_f.CacheFile("ui/atlas_common.u"), TestSupport.DamagedBundle.WithEntry(atlas, "atlas_common.json"));
+    }
+
+    [Fact]
+    public void A_cached_shared_atlas_that_does_not_read_is_deleted_and_the_built_in_one_is_read()
+    {
+        WriteBuiltInAtlasAndADamagedCachedCopy();
         using var log = new LogRecorder();
 
+        CommonAtlasLoader.Initialize();
+
+        Assert.Equal("atlas_common", CommonAtlasLoader.Atlas?.Name);
+        Assert.False(File.Exists(_f.CacheFile("ui/atlas_common.u")));
+        Assert.True(log.Contains("The cached copy of bundle ui/atlas_common.u cannot be read; it is deleted and fetched again.", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(false, 40)]
+    [InlineData(true, 64)]
+    public void A_shared_atlas_read_ahead_is_taken_only_when_it_came_from_the_file_the_load_reads(bool cachedCopyGone, int width)
+    {
+        Directory.CreateDirectory(Path.Combine(_f.BuiltIn, "ui"));
+        File.WriteAllBytes(Path.Combine(_f.BuiltIn, "ui", "atlas_common.u"), new BundleWriter().Add("atlas_common",
+            UIAtlasAsset.AtlasKind, "atlas_common.json", UIAtlasAsset.Encode(AssetItemTests.Png1x1, LocalizedSprites)).ToBytes());
+        CacheAtlas("ui/atlas_common.u", "atlas_common", Sprites);
+        SharedUiAssets.ReadAtlasesAhead("atlas_common");
+        SharedUiAssets.WaitForReadAhead();
+
+        // Changed after the read: the load takes what was read from the cached copy, or reads the built-in copy
+        // once the cached one is gone.
+        if (cachedCopyGone)
+        {
+            File.Delete(_f.CacheFile("ui/atlas_common.u"));
+        }
+        else
+        {
+            CacheAtlas("ui/atlas_common.u", "atlas_common", LocalizedSprites);
+        }
+
+        CommonAtlasLoader.Initialize();
+        Assert.Equal(width, (int)CommonAtlasLoader.Atlas!.GetSprite("btn")!.Rect.Width);
+    }
+
+    [Fact]
+    public void A_damaged_cached_atlas_read_ahead_still_goes_the_repairing_load()
+    {
+        WriteBuiltInAtlasAndADamagedCachedCopy();
+        using var log = new LogRecorder();
+
+        SharedUiAssets.ReadAtlasesAhead("atlas_common");
         CommonAtlasLoader.Initialize();
 
         Assert.Equal("atlas_common", CommonAtlasLoader.Atlas?.Name);

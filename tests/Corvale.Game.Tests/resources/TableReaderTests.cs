@@ -108,6 +108,54 @@ public sealed class TableReaderTests : IDisposable
     }
 
     [Fact]
+    public void Every_table_reads_the_public_f_fields_of_its_row_class_in_declaration_order()
+    {
+        var rowTypes = typeof(ConfigManager).Assembly.GetTypes()
+            .Select(t => t.BaseType)
+            .Where(b => b is { IsGenericType: true } && b.GetGenericTypeDefinition() == typeof(ConfigTable<,>)
+                || b?.BaseType is { IsGenericType: true } bb && bb.GetGenericTypeDefinition() == typeof(ConfigTable<,>))
+            .Select(b => (b!.GetGenericTypeDefinition() == typeof(ConfigTable<,>) ? b : b.BaseType!).GetGenericArguments()[1])
+            .Where(t => !t.IsGenericParameter)
+            .Distinct()
+            .ToList();
+        Assert.Equal(39, rowTypes.Count);
+        foreach (var row in rowTypes)
+        {
+            var fields = row.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+                .Where(f => f.Name.StartsWith("f_", StringComparison.Ordinal))
+                .OrderBy(f => f.MetadataToken)
+                .Select(f => f.Name);
+            var read = (IReadOnlyList<string>)typeof(TableReader).GetMethod(nameof(TableReader.ColumnNames))!
+                .MakeGenericMethod(row).Invoke(null, null)!;
+            Assert.Equal(fields, read);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"f_moodID": 3, "f_moodID": 4, "f_Name_old": "a", "f_FirstOrder": 1}""", 4u, "a")]
+    [InlineData("""{"f_moodID": "x", "f_moodID": 4, "f_Name_old": "a", "f_FirstOrder": 1}""", 4u, "a")]
+    [InlineData("""{"f_FirstOrder": 1, "extra": {"f_moodID": 9}, "f_Name_old": "b", "f_moodID": 5}""", 5u, "b")]
+    [InlineData("""{"f_mood\u0049D": 6, "f_Name_old": "c\n", "f_FirstOrder": 1, /* note */ }""", 6u, "c\n")]
+    public void The_last_of_a_repeated_member_counts_and_members_that_are_no_column_are_passed_over(string row, uint id, string name)
+    {
+        var table = Config_t_mood.FromJson($"[{row}]")!;
+        var read = Assert.Single(table.Array);
+        Assert.Equal(id, read.f_moodID);
+        Assert.Equal(name.Replace("\\n", "\n"), read.f_Name_old);
+    }
+
+    [Theory]
+    [InlineData("""[{"f_moodID": 1, "f_Name_old": "a", "f_FirstOrder": 1}] [""")]
+    [InlineData("""[{"f_moodID": 1, "f_Name_old": "a", "f_FirstOrder": 1}""")]
+    [InlineData("""[{"f_moodID": 1, "f_Name_old": "a", "f_FirstOrder": 1}, {"f_moodID": ]""")]
+    public void Text_that_breaks_off_after_good_rows_gives_no_table(string json)
+    {
+        using var log = new LogRecorder();
+        Assert.Null(Config_t_mood.FromJson(json));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("t_mood: not valid JSON"));
+    }
+
+    [Fact]
     public void Columns_are_the_f_fields_in_stored_order()
     {
         Assert.Equal(

@@ -46,6 +46,29 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly (int, int) BagBack = (-580, 320);
     private static readonly (int, int) Tooltip = (-230, -120);
 
+    // The HUD's store button, the mall window (content/layouts/ui_bag/ui_mall.json) and its cart window.
+    private static readonly (int, int) StoreButton = (90, -300);
+    private static readonly (int, int) ClothingTab = (249, 285);
+    private static readonly (int, int) MallCoatTab = (348, 178);
+    private static readonly (int X, int Y) MallFirstCell = (87, 85);
+    private static readonly (int, int) MallFirstCellAdd = (123, 0);
+    private static readonly (int, int) MallCart = (520, -325);
+    private static readonly (int, int) MallOpenBag = (-330, -315);
+    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) GoldLabel = ((-88, 335), (-10, 305));
+    private static readonly (int, int) CartBuy = (-110, -280);
+    private static readonly (int, int) CartLineAdd = (280, 160);
+    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) CartCount = ((200, 175), (250, 145));
+    private static readonly (int, int) CartClose = (370, 280);
+    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) TipBand = ((-300, 300), (300, 260));
+
+    // The bag's face button and the face re-edit window (content/layouts/ui_bag/ui_pinch_face.json).
+    private static readonly (int, int) BagFace = (-420, -315);
+    private static readonly (int, int) FaceEyeSizeEnd = (449, -70);
+    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) FaceSliderPrice = ((300, -285), (400, -315));
+    private static readonly (int, int) FaceBuy = (490, -300);
+    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) FaceEyes = ((-300, -20), (-200, -60));
+    private static readonly (int, int) FaceBack = (-580, 320);
+
     // The gift window's OK, the rewards window's first cell and OK, the item card's close button.
     private static readonly (int, int) GiftOk = (120, -225);
     private static readonly (int, int) FirstReward = (-120, 10);
@@ -123,6 +146,116 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         output.WriteLine($"created '{RoleName}' and entered the capital at {road.Clock.Elapsed.TotalSeconds:0.0} s");
 
         OpenTheBagOpenAGiftAndWearACostume(game, road);
+        BuyACoatInTheMallAndWearIt(game, road);
+        ReEditTheFace(game, road);
+    }
+
+    /// <summary>The face re-edit from the bag: the eyes made as large as they go on the preview, paid in beauty liquid and saved by the server.</summary>
+    private void ReEditTheFace(GameWindow game, LocalRoad road)
+    {
+        game.Click(BagButton);
+        var bag = game.Settled("the bag", p => TabOn(p, CostumeTab));
+        game.Click(BagFace);
+        var face = game.Settled("the face re-edit", p => !Same(p, bag, (100, 200), (600, -200)));
+        game.Save("face-re-edit", face);
+        game.Click(FaceEyeSizeEnd);
+        var moved = game.Settled("the eyes resized and priced", p => !Same(p, face, FaceSliderPrice.TopLeft, FaceSliderPrice.BottomRight) && !Same(p, face, FaceEyes.TopLeft, FaceEyes.BottomRight));
+        game.Save("face-eyes", moved);
+        game.Click(FaceBuy);
+        road.ServerLines.WaitFor("changes its face");
+        road.ServerLines.WaitFor("values): code 0");
+        game.Click(FaceBack);
+        game.Settled("the bag again", p => TabOn(p, CostumeTab));
+        game.Click(BagBack);
+        // The capital's camera stands behind the character, so its face is not in the picture: the server's answer
+        // above is what says the face is kept; the picture is saved to be looked at.
+        var capital = game.Settled("the capital again", p => Sky(p.At(-200, 250)));
+        game.Save("capital-new-face", capital);
+    }
+
+    /// <summary>
+    /// The mall from the HUD: a gold coat tried on the preview and bought through the cart, the currency bar's gold
+    /// dropping; the coat in the bag, worn; then a cart of more coats than the gold left pays for refused with a tip.
+    /// </summary>
+    private void BuyACoatInTheMallAndWearIt(GameWindow game, LocalRoad road)
+    {
+        game.Click(StoreButton);
+        var mall = game.Settled("the mall", p => !p.Uniform(GoldLabel.TopLeft, GoldLabel.BottomRight) && !p.Uniform((MallFirstCell.X - 40, MallFirstCell.Y + 40), (MallFirstCell.X + 40, MallFirstCell.Y - 20)));
+        game.Save("mall", mall);
+        game.Click(ClothingTab);
+        game.Settled("the clothing tab", p => TabOn(p, ClothingTab));
+        game.Click(MallCoatTab);
+        var coats = game.Settled("the coats on sale", p => TabOn(p, MallCoatTab));
+        game.Save("mall-coats", coats);
+        var before = game.Read();
+        game.Click(MallFirstCell);
+        var tried = game.Settled("the coat tried on", p => Figure(p, (-560, 200), (-100, -200)) != Figure(before, (-560, 200), (-100, -200)));
+        game.Save("mall-try-on", tried);
+
+        game.Click(MallFirstCellAdd);
+        game.Click(MallCart);
+        var cart = game.Settled("the cart", p => Greenish(p.At(CartBuy.Item1 + 60, CartBuy.Item2)));
+        game.Save("mall-cart", cart);
+        var gold = game.Read();
+        game.Click(CartBuy);
+        road.ServerLines.WaitFor("line(s) (buy type 0): code 0");
+        var bought = game.Settled("the gold dropped and the cart closed",
+            p => !Greenish(p.At(CartBuy.Item1 + 60, CartBuy.Item2)) && !Same(p, gold, GoldLabel.TopLeft, GoldLabel.BottomRight));
+        game.Save("mall-bought", bought);
+
+        // Four coats more than the gold left pays for: the cart refuses with the tip and sends nothing.
+        game.Click(MallFirstCellAdd);
+        game.Click(MallCart);
+        game.Settled("the cart again with its line", p => Greenish(p.At(CartBuy.Item1 + 60, CartBuy.Item2)) && !p.Uniform(CartCount.TopLeft, CartCount.BottomRight));
+        for (var i = 0; i < 4; i++)
+        {
+            var count = game.Read();
+            game.Click(CartLineAdd);
+            game.WaitFor("the count one up", p => !Same(p, count, CartCount.TopLeft, CartCount.BottomRight));
+        }
+
+        var five = game.Read();
+        game.Save("mall-cart-five", five);
+        game.Click(CartBuy);
+        var refused = game.WaitFor("the not-enough tip", p => !Same(p, five, TipBand.TopLeft, TipBand.BottomRight));
+        game.Save("mall-not-enough", refused);
+        Assert.Equal(1, road.ServerLines.Count("line(s) (buy type 0)"));
+
+        // The tip lies over the cart's close button until it goes.
+        game.WaitFor("the tip gone", p => Reddish(p.At(CartClose.Item1 + 20, CartClose.Item2)));
+        game.Click(CartClose);
+        game.WaitFor("the cart closed", p => !Greenish(p.At(CartBuy.Item1 + 60, CartBuy.Item2)));
+
+        // The bag from the mall: the bought coat beside the green one, saved into the worn group and worn.
+        game.Click(MallOpenBag);
+        game.Settled("the bag", p => TabOn(p, CostumeTab));
+        game.Click(CoatTab);
+        // The newest coat is the last of the four (the green one worn, two permanent blue ones from the gifts).
+        var newest = (FirstCell.X + (3 * 142), FirstCell.Y);
+        var bag = game.Settled("the coats of the bag", p => TabOn(p, CoatTab) && !p.Uniform((newest.Item1 - 40, newest.Item2 + 40), (newest.Item1 + 40, newest.Item2 - 20)));
+        game.Save("mall-coat-in-bag", bag);
+        game.Click(newest);
+        game.Click(SaveGroup);
+        road.ServerLines.WaitFor("saves outfit group 0 (1 parts): code 0", nth: 2);
+        game.Click(BagBack);
+        var worn = game.Settled("the capital with the bought coat", p => Sky(p.At(-200, 250)) && Any(p, Chest.TopLeft, Chest.BottomRight, Blue) && !Any(p, Chest.TopLeft, Chest.BottomRight, Green));
+        game.Save("capital-bought-coat", worn);
+    }
+
+    private static bool Same(WindowPicture a, WindowPicture b, (int X, int Y) topLeft, (int X, int Y) bottomRight)
+    {
+        for (var y = topLeft.Y; y > bottomRight.Y; y -= 2)
+        {
+            for (var x = topLeft.X; x < bottomRight.X; x += 2)
+            {
+                if (a.At(x, y) != b.At(x, y))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The new role's starting bag: a tooltip, a gift and its rewards, an item card, and a costume saved and worn.</summary>
@@ -178,12 +311,14 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     }
 
     /// <summary>A coarse print of the preview: which cells of a grid over it differ from the frame's colour.</summary>
-    private static string Figure(WindowPicture p)
+    private static string Figure(WindowPicture p) => Figure(p, PreviewTopLeft, PreviewBottomRight);
+
+    private static string Figure(WindowPicture p, (int X, int Y) topLeft, (int X, int Y) bottomRight)
     {
         var bits = new System.Text.StringBuilder();
-        for (var y = PreviewTopLeft.Y; y > PreviewBottomRight.Y; y -= 8)
+        for (var y = topLeft.Y; y > bottomRight.Y; y -= 8)
         {
-            for (var x = PreviewTopLeft.X; x < PreviewBottomRight.X; x += 8)
+            for (var x = topLeft.X; x < bottomRight.X; x += 8)
             {
                 var c = p.At(x, y);
                 bits.Append(Math.Abs(c.R - 0x2E) + Math.Abs(c.G - 0x27) + Math.Abs(c.B - 0x48) > 30 ? '#' : '.');

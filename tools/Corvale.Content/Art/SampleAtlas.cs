@@ -136,12 +136,16 @@ public static class SampleAtlas
         list.Add(new("hud_chat_sex0", 12, 12, c => Male(c, Rgba.Hex(0x9FD0FF))));
         list.Add(new("hud_chat_sex1", 12, 12, c => Female(c, Rgba.Hex(0xFFB0D0))));
 
-        // The lucky club: the ranking's sex marks, the currencies and stones its prices are paid in.
+        // The mall: its sex switch and the currencies beside a price.
+        list.Add(new("sex_0", 40, 40, c => Male(c, Blue)));
+        list.Add(new("sex_1", 40, 40, c => Female(c, Pink)));
+        list.Add(new("currency_gold", 22, 22, c => Dot(c, Rgba.Hex(0xF2C230))));
+        list.Add(new("currency_pt", 22, 22, c => Dot(c, Rgba.Hex(0x33B3E6))));
+        list.Add(new("currency_gem", 22, 22, c => Dot(c, Rgba.Hex(0xE04A8A))));
+
+        // The lucky club: the ranking's sex marks and the stones its prices are paid in.
         list.Add(new("icon_boy", 30, 30, c => Male(c, Blue)));
         list.Add(new("icon_girl", 30, 30, c => Female(c, Pink)));
-        list.Add(new("currency_gold", 30, 30, c => Dot(c, Gold)));
-        list.Add(new("currency_pt", 30, 30, c => Dot(c, Rgba.Hex(0x4FC3A1))));
-        list.Add(new("currency_gem", 30, 30, c => c.Fill(Star(15, 15, 14, 7f), Rgba.Hex(0x5AD2FF))));
         list.Add(new("currency_star_lucky_stone", 30, 30, c => c.Fill(Star(15, 15, 14, 6f), Violet)));
         list.Add(new("currency_lucky_stone", 30, 30, c => Dot(c, Rgba.Hex(0xE0609A))));
 

@@ -14,9 +14,9 @@ namespace Corvale.LocalServer.Game;
 /// </summary>
 public sealed class ActivityService
 {
-    public const uint NotOpen = 180;
-    public const uint AlreadyClaimed = 181;
-    public const uint LevelTooLow = 182;
+    public const uint NotOpen = 196;
+    public const uint AlreadyClaimed = 197;
+    public const uint LevelTooLow = 198;
 
     private readonly GameServer _server;
 

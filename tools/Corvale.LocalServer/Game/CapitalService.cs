@@ -301,7 +301,10 @@ public sealed class CapitalService : IDisposable
     /// A member's outfit changed: the record newcomers get wears <paramref name="worn"/> from now on. The sessions of
     /// the capital to tell, or null when the role does not stand in it.
     /// </summary>
-    public List<GameSession>? ChangeClothes(uint roleId, List<uint> worn)
+    public List<GameSession>? ChangeClothes(uint roleId, List<uint> worn) => ChangeMember(roleId, member => member.m_listClothes = [.. worn]);
+
+    /// <summary>A member's record changed by <paramref name="change"/> (its look); the sessions of its line, or null when it is not in the capital.</summary>
+    public List<GameSession>? ChangeMember(uint roleId, Action<RoomPlayerInfo> change)
     {
         lock (_gate)
         {
@@ -310,8 +313,8 @@ public sealed class CapitalService : IDisposable
                 return null;
             }
 
-            // The line's record grows or shrinks with the outfit: keep its size true for the next newcomer's check.
-            member.m_listClothes = [.. worn];
+            // The line's record grows or shrinks with the look: keep its size true for the next newcomer's check.
+            change(member);
             var size = SizeOf(member.doEncode);
             line.RecordBytes += size - line.Bytes[roleId];
             line.Bytes[roleId] = size;

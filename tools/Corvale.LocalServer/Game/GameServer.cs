@@ -49,6 +49,8 @@ public sealed class GameServer : IDisposable
         Roles = new RoleService(this);
         // The bag comes first: at a login its expired entries go before the capital dresses the role.
         Items = new ItemService(this);
+        Mall = new MallService(this);
+        Faces = new FaceService(this);
         Rooms = new RoomService(this);
         Bots = new BotPlayers(Rooms, Content);
         Dance = new DanceService(this);
@@ -91,6 +93,10 @@ public sealed class GameServer : IDisposable
     public RoleService Roles { get; }
 
     public ItemService Items { get; }
+
+    public MallService Mall { get; }
+
+    public FaceService Faces { get; }
 
     public RoomService Rooms { get; }
 

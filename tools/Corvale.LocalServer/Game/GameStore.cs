@@ -179,9 +179,16 @@ public sealed class GameStore : IDisposable
         ("$account", r.Account), ("$name", r.Name), ("$sex", (long)r.Sex), ("$level", (long)r.Level), ("$exp", (long)r.Exp),
         ("$gold", (long)r.Gold), ("$gem", (long)r.Gem), ("$pt", (long)r.Pt), ("$photo", (long)r.HeadPhoto),
         ("$frame", (long)r.HeadFrame), ("$labels", (long)r.Labels), ("$sig", r.Signature), ("$time", (long)r.CreateTime),
-        ("$clothes", string.Join(',', r.Clothes.Select(c => c.ToString(CultureInfo.InvariantCulture)))),
-        ("$faces", string.Join(',', r.Faces.Select(f => $"{f.Key}:{f.Value}"))),
+        ("$clothes", ClothesText(r.Clothes)),
+        ("$faces", FacesText(r.Faces)),
     ];
+
+    /// <summary>A role's look items as the clothes column stores them: "id,id,...".</summary>
+    internal static string ClothesText(IEnumerable<uint> clothes) => string.Join(',', clothes.Select(c => c.ToString(CultureInfo.InvariantCulture)));
+
+    /// <summary>A role's facial values as the faces column stores them: "group:value,...".</summary>
+    internal static string FacesText(IEnumerable<KeyValuePair<byte, byte>> faces) =>
+        string.Join(',', faces.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Key}:{f.Value}")));
 
     private RoleRecord? FindRole(string where, object key)
     {

@@ -224,6 +224,12 @@ public sealed class ItemTransaction(SqliteConnection db, SqliteTransaction tx, u
     }
 
     /// <summary>
+    /// The same transaction on another role's bag, for a change that moves things between two roles (a gift):
+    /// both sides commit together or neither does.
+    /// </summary>
+    public ItemTransaction For(uint roleId) => new(db, tx, roleId, Now);
+
+    /// <summary>
     /// Takes <paramref name="count"/> of an item from the role's unexpired entries, oldest first; false, and
     /// nothing taken, when they hold fewer.
     /// </summary>
@@ -250,6 +256,10 @@ public sealed class ItemTransaction(SqliteConnection db, SqliteTransaction tx, u
 
         return true;
     }
+
+    /// <summary>Sets the role's look (its base items and facial values), those two columns and nothing else.</summary>
+    public void SetLook(IEnumerable<uint> clothes, IEnumerable<KeyValuePair<byte, byte>> faces) =>
+        Execute("UPDATE roles SET clothes = $c, faces = $f WHERE role_id = $r", ("$c", GameStore.ClothesText(clothes)), ("$f", GameStore.FacesText(faces)));
 
     /// <summary>Replaces a group's outfit (part to instance id).</summary>
     public void SetGroup(byte groupId, IReadOnlyDictionary<byte, long> clothes)

@@ -16,12 +16,12 @@ namespace Corvale.LocalServer.Game;
 public sealed class LuckyClubService
 {
     public const uint WheelId = 1;
-    public const uint WheelClosed = 170;
-    public const uint NotEnough = 171;
-    public const uint FreeNotYet = 172;
-    public const uint BadDraw = 173;
-    public const uint NoSuchOffer = 174;
-    public const uint TooFewMaterials = 175;
+    public const uint WheelClosed = 190;
+    public const uint NotEnough = 191;
+    public const uint FreeNotYet = 192;
+    public const uint BadDraw = 193;
+    public const uint NoSuchOffer = 194;
+    public const uint TooFewMaterials = 195;
 
     /// <summary>How many ranking entries the info carries.</summary>
     public const int RankSize = 10;

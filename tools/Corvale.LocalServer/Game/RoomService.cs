@@ -325,7 +325,10 @@ public sealed partial class RoomService
     /// A member's outfit changed: the room's record of him wears <paramref name="worn"/> from now on. The sessions of
     /// his room to tell, or null when he sits in none.
     /// </summary>
-    public List<GameSession>? ChangeClothes(uint roleId, List<uint> worn)
+    public List<GameSession>? ChangeClothes(uint roleId, List<uint> worn) => ChangeMember(roleId, member => member.m_listClothes = [.. worn]);
+
+    /// <summary>A member's record changed by <paramref name="change"/> (its look); the sessions of its room, or null when it is in none.</summary>
+    public List<GameSession>? ChangeMember(uint roleId, Action<RoomPlayerInfo> change)
     {
         lock (_gate)
         {
@@ -334,7 +337,7 @@ public sealed partial class RoomService
                 return null;
             }
 
-            member.m_listClothes = [.. worn];
+            change(member);
             return [.. room.Sessions.Values];
         }
     }

@@ -311,6 +311,22 @@ public sealed class ServerContent
     /// <summary>The compensation (welfare) activities in table order.</summary>
     public IReadOnlyList<Item_t_activity_compensate> Compensations { get; init; } = [];
 
+    /// <summary>The goods the mall sells, by item id; empty without a mall table (then nothing is sold).</summary>
+    public IReadOnlyDictionary<uint, MallGoods> Mall { get; init; } = new Dictionary<uint, MallGoods>();
+
+    /// <summary>The face and body edit options: what a face re-edit may choose and what each costs in brushes.</summary>
+    public IReadOnlyList<Item_t_character_repaint> Repaint { get; init; } = [];
+
+    /// <summary>The shop constants (row 0 of the popular settings): a changed facial value's cost and the gem rates; null without the table.</summary>
+    public Item_t_popular_config? Popular { get; init; }
+
+    /// <summary>The consumables' item ids by kind (beauty liquid, make-up brush, ...).</summary>
+    public IReadOnlyDictionary<Config_t_consume.eConsumeItemType, uint> Consumables { get; init; } = new Dictionary<Config_t_consume.eConsumeItemType, uint>();
+
+    /// <summary>The repaint option of a sex's part and item (a row of gender 2 serves both), or null.</summary>
+    public Item_t_character_repaint? RepaintOption(byte sex, byte part, uint itemId) =>
+        Repaint.FirstOrDefault(r => r.f_part == part && r.f_ItemID == itemId && (r.f_Gender == sex || r.f_Gender == 2));
+
     /// <summary>The system settings by id.</summary>
     public IReadOnlyDictionary<uint, Item_t_system_config> Settings { get; init; } = new Dictionary<uint, Item_t_system_config>();
 
@@ -490,6 +506,9 @@ public sealed class ServerContent
         }
 
         var items = Rows("t_item", b => Config_t_item.FromJson(b)?.Array);
+        var itemRows = items.DistinctBy(i => i.f_ItemID).ToDictionary(i => i.f_ItemID);
+        var repaint = Rows("t_character_repaint", b => Config_t_character_repaint.FromJson(b)?.Array);
+        var popular = Rows("t_popular_config", b => Config_t_popular_config.FromJson(b)?.Array).FirstOrDefault();
         var characters = Rows("t_character", b => Config_t_character.FromJson(b)?.Array);
         var errors = new List<string>();
         var glyphs = fonts.Count > 0 ? FontCoverage.Of(fonts, errors) : null;
@@ -520,8 +539,7 @@ public sealed class ServerContent
         {
             Sensitive = Config_t_sensitive.FromRows(Rows("t_sensitive", b => Config_t_sensitive.FromJson(b)?.Array)),
             ActionCards = Rows("t_animation_card", b => Config_t_animation_card.FromJson(b)?.Array).DistinctBy(c => c.f_id).ToDictionary(c => c.f_id),
-            CreationOffers = CreationOffersOf(items, characters,
-                Rows("t_character_repaint", b => Config_t_character_repaint.FromJson(b)?.Array),
+            CreationOffers = CreationOffersOf(items, characters, repaint,
                 Rows("t_preinstall_character", b => Config_t_preinstall_character.FromJson(b)?.Array)),
             Glyphs = glyphs,
             VosJudgeRow = system.BubbleJudgeRange,
@@ -540,6 +558,12 @@ public sealed class ServerContent
             Roulettes = Rows("t_roulette", b => Config_t_roulette.FromJson(b)?.Array).DistinctBy(r => r.f_ID).ToDictionary(r => r.f_ID),
             RouletteExchanges = Rows("t_roulette_exchange", b => Config_t_roulette_exchange.FromJson(b)?.Array).DistinctBy(r => r.f_Id).ToDictionary(r => r.f_Id),
             Compensations = Rows("t_activity_compensate", b => Config_t_activity_compensate.FromJson(b)?.Array),
+
+            Mall = MallTable.Read(Rows("t_mall", b => Config_t_mall.FromJson(b)?.Array), itemRows, popular),
+            Repaint = repaint,
+            Popular = popular,
+            Consumables = Rows("t_consume", b => Config_t_consume.FromJson(b)?.Array).DistinctBy(c => c.f_ConsumeID)
+                .ToDictionary(c => (Config_t_consume.eConsumeItemType)c.f_ConsumeID, c => c.f_ItemID),
         };
     }
 }

@@ -19,6 +19,7 @@ public sealed class UI_ChooseRoomWnd : UIPanelBase, ILayoutBound
         r.Register<UI_ChooseRoomWnd>("UI_ChooseRoomWnd")
             .Ref<UiTexture>("txBg", c => c.txBg, (c, v) => c.txBg = v)
             .Ref<SceneObject>("btnBack", c => c.btnBack, (c, v) => c.btnBack = v)
+            .Ref<Shop.UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
             .Ref<SceneObject>("btnCreate", c => c.btnCreate, (c, v) => c.btnCreate = v)
             .Ref<SceneObject>("btnQuickJoin", c => c.btnQuickJoin, (c, v) => c.btnQuickJoin = v)
             .Ref<SceneObject>("btnFind", c => c.btnFind, (c, v) => c.btnFind = v)
@@ -37,6 +38,9 @@ public sealed class UI_ChooseRoomWnd : UIPanelBase, ILayoutBound
 
     public UiTexture? txBg;
     public SceneObject? btnBack;
+
+    /// <summary>The currency bar along the top; its back button is <see cref="btnBack"/>.</summary>
+    public Shop.UI_CommonCurrency? topCtrl;
     public SceneObject? btnCreate;
     public SceneObject? btnQuickJoin;
     public SceneObject? btnFind;

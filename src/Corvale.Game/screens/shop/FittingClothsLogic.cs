@@ -3,14 +3,6 @@ using Corvale.Game.Kernel;
 
 namespace Corvale.Game.Screens.Shop;
 
-/// <summary>The outcome of a try-on: nothing changed, put on, or taken off.</summary>
-public enum TryClothType
-{
-    Fail = 0,
-    TryOn = 1,
-    TryOff = 2,
-}
-
 /// <summary>
 /// The try-on state behind the bag and the roulette exchange: which entry each costume part shows, started from the
 /// worn outfit group, changed piece by piece under the rules of the three suits, compared with what is worn and

@@ -120,8 +120,28 @@ public sealed class UI_ActionCardWnd : UIPanelBase, ILayoutBound, UI_Cell_Action
         }
     }
 
-    // No mall in the game yet: a card the player does not own cannot be bought from here.
-    public void OnClickQuickBuy(Item_t_animation_card card) => UIMessageMgr.ShowSystemUnopenedMsgTip();
+    public const string UseNowAsk = "已购买，是否直接使用？";
+
+    /// <summary>The card last sent to the quick buy.</summary>
+    public Item_t_animation_card? clickCard;
+
+    public void OnClickQuickBuy(Item_t_animation_card card)
+    {
+        clickCard = card;
+        UI_QuickBuyWnd.CreateWnd(card.f_item, 1, OnQuickBuyFinish, true);
+    }
+
+    /// <summary>A card bought: the cells show the new count and the player is asked whether to use it at once.</summary>
+    public void OnQuickBuyFinish()
+    {
+        if (IsDestroyed || clickCard is not { } card)
+        {
+            return;
+        }
+
+        ShowCellPanel(ShownType);
+        UIMessageMgr.ShowMessageBoxOKCancel(ClientText.Get(UseNowAsk), () => OnClickUseCard(card), null);
+    }
 
     public void OnClickUseCard(Item_t_animation_card card)
     {

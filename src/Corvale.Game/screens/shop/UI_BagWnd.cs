@@ -5,7 +5,6 @@ using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
-using Corvale.Game.Screens.Main;
 using Corvale.Game.Ui;
 using Corvale.Game.World;
 
@@ -109,7 +108,7 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
 
     private readonly FittingClothsLogic fittingClothLogic = new();
     private readonly List<ClientItemData> expiredRecords = [];
-    private readonly Dictionary<string, ImageAssetItem> icons = new(StringComparer.Ordinal);
+    private readonly ItemIcons icons = new("Bag");
     private CellTexts[] texts = [];
 
     /// <summary>The unique id of the selected entry; <see cref="NoSelection"/> for none.</summary>
@@ -356,31 +355,17 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
 
     /// <summary>The icon's texture of an entry, 0 while it loads (the shown cells are redrawn when it arrives).</summary>
     public int IconOf(ClientItemData item) =>
-        item.ConfigData is { } row && icons.TryGetValue(row.f_IconName, out var icon) && icon.TexObject is TextureAsset tex ? tex.TextureId : 0;
+        icons.TextureOf(item.ConfigData);
 
     private void LoadIcon(ClientItemData item)
     {
-        if (item.ConfigData is not { f_IconName: { Length: > 0 } name } || icons.ContainsKey(name))
+        icons.Load(item.ConfigData, () =>
         {
-            return;
-        }
-
-        var icon = new ImageAssetItem(GoodsItemCtrl.IconFolder, name);
-        icons[name] = icon;
-        try
-        {
-            icon.Load(() =>
+            if (!IsDestroyed)
             {
-                if (!IsDestroyed && icon.IsLoadComplete)
-                {
-                    (ShowsTagList ? wrapContentHelpTag : wrapContentHelp)?.UpdateAllItem();
-                }
-            });
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"Bag: icon {name} failed: {e.Message}");
-        }
+                (ShowsTagList ? wrapContentHelpTag : wrapContentHelp)?.UpdateAllItem();
+            }
+        });
     }
 
     private void OnInitOtherRow(SceneObject cell, int wrapIndex, int minIndex, int maxIndex) => FillRow(listBagRow, wrapIndex, minIndex);
@@ -785,11 +770,6 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
         asset?.Destroy();
         tagAsset?.Destroy();
         (asset, tagAsset) = (null, null);
-        foreach (var icon in icons.Values)
-        {
-            icon.Destroy();
-        }
-
         icons.Clear();
         currTagItems.Clear();
         ReleaseExpiredRecords();

@@ -49,7 +49,7 @@ public sealed class UI_Cell_ActionCard : Behaviour, ILayoutBound
     public Func<uint, bool> IsEquipped { get; set; } = static item => AppInterface.ClientHub?.CItem.CheckItemIsEquiped(item) ?? false;
 
     /// <summary>Whether the mall sells the item; nothing by default.</summary>
-    public Func<uint, bool> MallSells { get; set; } = static _ => false;
+    public Func<uint, bool> MallSells { get; set; } = static id => AppInterface.ClientHub?.CMall.GetGoodsByID(id) is { IsNotForSale: false };
 
     public bool IsButtonShown => btnUse is { ActiveSelf: true };
 

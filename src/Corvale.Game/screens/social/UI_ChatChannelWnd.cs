@@ -717,18 +717,9 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
 
     private static uint BagCount(uint itemId) => AppInterface.ClientHub?.CItem?.GetItemAllCount(itemId) ?? 0;
 
-    /// <summary>The quick buy through the window manager: opened once the game holds it, else a log line.</summary>
-    public static void OpenQuickBuyWindow(uint itemId, int count, Action onBought, bool chooseCount)
-    {
-        if (UIWindowCatalog.Has(UIFlag.ui_quick_buy))
-        {
-            UIManager.ShowUISync(UIFlag.ui_quick_buy, (object)itemId);
-        }
-        else
-        {
-            Log.Info($"Chat: the window {UIFlag.ui_quick_buy} is not built yet; item {itemId} cannot be bought here.");
-        }
-    }
+    /// <summary>The quick buy of one goods, with the chat's continuation once it is bought.</summary>
+    public static void OpenQuickBuyWindow(uint itemId, int count, Action onBought, bool chooseCount) =>
+        Shop.UI_QuickBuyWnd.CreateWnd(itemId, (uint)Math.Max(count, 1), onBought, chooseCount);
 
     private static void OpenFriendPopupWindow(PopFriendParam param)
     {

@@ -166,13 +166,7 @@ public sealed class UI_EditFaceCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.I
             return;
         }
 
-        var row = Config_t_preinstall_character.Instance?.GetConfig(_wnd.currSelectPreinstall);
-        if (row is null)
-        {
-            _wnd.currSelectPreinstall = 0;
-        }
-        else if (row.Cloths.Any(c => !_wnd.body.TryGetValue(c.Key, out var id) || id != c.Value)
-            || row.PartAndValue.Any(f => !_wnd.face.TryGetValue(f.Key, out var v) || v != f.Value))
+        if (!PresetStillChosen(_wnd.currSelectPreinstall, _wnd.body, _wnd.face))
         {
             _wnd.currSelectPreinstall = 0;
         }
@@ -182,6 +176,12 @@ public sealed class UI_EditFaceCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.I
             preset?.UpdateAllItem(_wnd.currSelectPreinstall);
         }
     }
+
+    /// <summary>Whether the maps still hold every piece and facial value of the preset (false for no preset row).</summary>
+    public static bool PresetStillChosen(uint preset, Dictionary<byte, uint> body, Dictionary<byte, byte> face) =>
+        Config_t_preinstall_character.Instance?.GetConfig(preset) is { } row
+        && row.Cloths.All(c => body.TryGetValue(c.Key, out var id) && id == c.Value)
+        && row.PartAndValue.All(f => face.TryGetValue(f.Key, out var v) && v == f.Value);
 
     public void OnClick(UI_CellItemInfo w)
     {

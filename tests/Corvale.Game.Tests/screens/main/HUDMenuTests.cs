@@ -237,7 +237,6 @@ public sealed class HUDMenuTests : HudTestScope
     }
 
     [Theory]
-    [InlineData(ClientHUD.STORE, "ui_mall is not built yet")]
     [InlineData(ClientHUD.Bgm, "\"hud_menu_bgm\" has no window yet")]
     [InlineData(ClientHUD.DressUp, "\"hud_menu_dressup\" has no action")]
     public void An_entry_whose_window_comes_later_or_that_has_no_action_logs_one_line_per_click_and_opens_nothing(string key, string line)
@@ -254,7 +253,7 @@ public sealed class HUDMenuTests : HudTestScope
 
         Assert.Equal(2, log.Entries.Count(e => e.Message.Contains(line, StringComparison.Ordinal)));
         Assert.Empty(UIManager.Instance.CurShowUIIDs);
-        Assert.False(UIManager.Instance.IsUICaching(UIFlag.ui_mall));
+        Assert.False(UIManager.Instance.IsUICaching(UIFlag.ui_social));
     }
 
     [Fact]
@@ -266,7 +265,6 @@ public sealed class HUDMenuTests : HudTestScope
 
         Assert.True(UIWindowCatalog.Has(UIFlag.ui_traincamp));
         Assert.True(UIWindowCatalog.Has(UIFlag.ui_choose_room));
-        Assert.False(UIWindowCatalog.Has(UIFlag.ui_mall));
         using var log = new LogRecorder();
         UiEventListener.Get(menu.UnitPrefs[0].SceneObject).ClickHandler!(menu.UnitPrefs[0].SceneObject);
         Assert.False(log.Contains("not built yet", LogLevel.Info));

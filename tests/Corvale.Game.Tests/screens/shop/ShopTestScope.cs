@@ -19,7 +19,9 @@ public abstract class ShopTestScope : HudTestScope
         Config_t_gift.Instance = Config_t_gift.FromJson(Table("t_gift"));
         Config_t_drop.Instance = Config_t_drop.FromJson(Table("t_drop"));
         GoodsItemCtrl.SetPrefab(Template("common", "ui_goods_item"));
-        Package("ui_bag", "ui_bag", "UI_Cell_Bag_ItemsRow", "ui_use_common_gift", "ui_use_random_gift", "ui_use_selectable_gift");
+        Package("ui_bag", "ui_bag", "UI_Cell_Bag_ItemsRow", "ui_use_common_gift", "ui_use_random_gift", "ui_use_selectable_gift",
+            "ui_mall", "UI_Cell_Mall_GoodsRow", "ui_shopping_cart", "UI_Cell_ShoppingCartGoods", "ui_pinch_face");
+        Package("ui_quick_buy", "ui_quick_buy");
         Package("common", "ui_item_info", "ui_goods_item");
         Package("ui_item_reward", "ui_item_reward");
         Hub.CItem.ServerTime = () => Now;

@@ -182,16 +182,20 @@ public sealed class ChatChannelWndTests : HudTestScope
     }
 
     [Fact]
-    public void Until_the_quick_buy_exists_opening_it_logs_and_opens_nothing()
+    public void A_horn_bought_through_the_quick_buy_switches_the_line_to_that_horn()
     {
         UI_ChatChannelWnd.OpenQuickBuy = UI_ChatChannelWnd.OpenQuickBuyWindow;
+        WriteUiBundle("ui_quick_buy", ("ui_quick_buy", ContentLayout("ui_quick_buy", "ui_quick_buy")));
+        Hub.CMall.OnPushMsgMallAllGoodsInfo(new GameMsg_S2C_Mall_Sync { m_bEnd = true, m_listData = [new MallData { m_nItemType = 6, m_bShow = true, m_nCurrency = 3, m_nPrice1 = 10, m_nDiscount = 100 }] });
         var wnd = Open(EChatShowTag.World);
-        using var log = new LogRecorder();
         wnd.OnClickQuickBuy(6, EChatFlag.BigHorn);
         Frame(0.02f);
+        var quick = Assert.IsType<Game.Screens.Shop.UI_QuickBuyWnd>(UIManager.GetUIWnd(UIFlag.ui_quick_buy));
+        Assert.Equal(6u, quick.goodData!.ItemID);
 
-        Assert.Single(log.Entries, e => e.Message.Contains("ui_quick_buy is not built yet", StringComparison.Ordinal));
-        Assert.DoesNotContain(UIFlag.ui_quick_buy, UIManager.Instance.CurShowUIIDs);
+        quick.OnBuyClick();
+        Hub.CMall.OnBuyGoodsResHandle(new GameMsg_S2C_Mall_BuyRes { m_nBuyType = (byte)EBuyType.EBuyType_QuickBill });
+        Assert.Equal(EChatFlag.BigHorn, wnd.HornType);
     }
 
     [Theory]
