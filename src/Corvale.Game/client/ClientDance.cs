@@ -4,6 +4,7 @@ using Corvale.Game.Net;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
+using Corvale.Game.Sdk;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Client;
@@ -253,6 +254,10 @@ public sealed class ClientDance : IClientSystem, IDanceServer
             if (member is not null)
             {
                 result.playerList.Add(new ClientDanceResultPlayer(member, row));
+                if (AppInterface.ClientHub?.CPlayer.IsSelf(row.m_nRoleID) == true && OSDKAnalysers.Singleton is { } analytics)
+                {
+                    analytics.SendEvent_Dance(Summary(member, row));
+                }
             }
         }
 
@@ -267,6 +272,11 @@ public sealed class ClientDance : IClientSystem, IDanceServer
         Now(DanceEndDancingEventArgs.Create());
         tempRewardMsg = null;
     }
+
+    /// <summary>What the dance summary event reports of one dancer's result in the running dance.</summary>
+    public DanceSummary Summary(PlayerBaseInfo dancer, DancingResult row) => new(
+        (SexType)dancer.m_nSex, danceData.DanceMode, danceData.SongLevel, danceData.SongID, row.m_nMaxCombo,
+        row.m_nPerfect, row.m_nGreat, row.m_nCool, row.m_nBad, row.m_nMiss, row.m_nScore, (eDanceGradeLevel)row.m_nGrade);
 
     /// <summary>The results name their dancers by role id only: name, sex and head come from the room's member record.</summary>
     private PlayerBaseInfo? MemberOf(uint roleId)

@@ -7,6 +7,7 @@ using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
+using Corvale.Game.Sdk;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Client;
@@ -451,14 +452,17 @@ public sealed class ClientPlayer : IClientSystem
                     Events.FireNow(this, RefreshExpEventArgs.Create());
                     break;
                 case 8:
+                    OSDKAnalysers.Singleton?.SendEvent_Virtualcurrency_Change("1", role.GoldCount, (int)msg.gold);
                     role.GoldCount = (int)msg.gold;
                     Events.FireNow(this, RefreshGoldEventArgs.Create());
                     break;
                 case 9:
+                    OSDKAnalysers.Singleton?.SendEvent_Virtualcurrency_Change("2", (int)role.PtCount, (int)msg.pt);
                     role.PtCount = msg.pt;
                     Events.FireNow(this, RefreshPtEventArgs.Create());
                     break;
                 case 10:
+                    OSDKAnalysers.Singleton?.SendEvent_Virtualcurrency_Change("3", (int)role.GemCount, (int)msg.gem);
                     role.GemCount = msg.gem;
                     Events.FireNow(this, RefreshGemEventArgs.Create());
                     break;

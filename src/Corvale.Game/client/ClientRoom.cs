@@ -52,7 +52,7 @@ public sealed partial class ClientRoom : IClientSystem
     /// <summary>The own role id; the player manager's by default.</summary>
     public Func<uint>? SelfRoleId { get; set; }
 
-    /// <summary>How many of an item the bag holds, for the order of the action cards; none counted by default.</summary>
+    /// <summary>How many of an item the bag holds, for the order of the action cards; the bag's count by default.</summary>
     public Func<uint, int>? ItemCount { get; set; }
 
     /// <summary>What the room record's own member is, or null when the player is not among the members.</summary>
@@ -624,7 +624,7 @@ public sealed partial class ClientRoom : IClientSystem
             }
         }
 
-        var count = ItemCount ?? (static _ => 0);
+        var count = ItemCount ?? (static item => (int)Math.Min(AppInterface.ClientHub?.CItem.GetItemAllCount(item) ?? 0, int.MaxValue));
         list.Sort((a, b) =>
         {
             var byCount = count(b.f_item).CompareTo(count(a.f_item));

@@ -41,6 +41,8 @@ public sealed class ClientSystemManager
 
     public ClientMail CMail { get; private set; } = null!;
 
+    public ClientLuckyClub CLClub { get; private set; } = null!;
+
     public bool IsInit => isInit;
 
     /// <summary>The managers in creation order; empty while the hub is not initialised.</summary>
@@ -50,7 +52,7 @@ public sealed class ClientSystemManager
     public void Init()
     {
         // Creation order: player, dance, room, item, connection, login, server list, outfit groups, mall,
-        // friends, mail, chat, HUD, lobby music, (lucky club), training camp, activity.
+        // friends, mail, chat, HUD, lobby music, lucky club, training camp, activity.
         var list = new List<IClientSystem>(17);
         list.Add(CPlayer = new ClientPlayer());
         list.Add(CDance = new ClientDance());
@@ -66,6 +68,7 @@ public sealed class ClientSystemManager
         list.Add(CChat = new ClientChat());
         list.Add(CHUD = new ClientHUD());
         list.Add(CBGM = new ClientBGM());
+        list.Add(CLClub = new ClientLuckyClub());
         list.Add(CTrainCamp = new ClientTrainCamp());
         list.Add(CActivity = new ClientActivity());
         systemArray = [.. list];

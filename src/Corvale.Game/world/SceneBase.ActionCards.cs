@@ -118,10 +118,25 @@ public abstract partial class SceneBase
                 Execute(card.f_id, roleID);
                 break;
             case ActionCardType.Vehicle:
-                // Mounting or leaving one's own vehicle is an outfit change, which goes through the outfit groups.
-                Log.Info($"Scene: vehicle card {card.f_id} on oneself changes the outfit; the outfit groups are not built, nothing is sent.");
+                ToggleVehicle(card.f_item);
                 break;
         }
+    }
+
+    /// <summary>
+    /// One's own vehicle is part of the outfit: one the current outfit group does not wear goes into it (the owned
+    /// entry that lasts longest), one it wears comes off; nothing when none is owned.
+    /// </summary>
+    public static void ToggleVehicle(uint itemID)
+    {
+        if (AppInterface.ClientHub is not { } hub || hub.CItem.GetItemByLongestTime(itemID) is not { ConfigData: { } row } entry)
+        {
+            return;
+        }
+
+        var groups = hub.CClothGroups;
+        var wear = groups.IsInCurrentClothGroup(itemID) ? 0 : entry.SingleID;
+        groups.UpdateClothGroup(groups.GetChangedClothGroupData(wear, (ItemCoustum_2rdType)row.f_Type2), ClientClothGroups.CurrentGroup);
     }
 
     private void Execute(uint cardId, uint target)

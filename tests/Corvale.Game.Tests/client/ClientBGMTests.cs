@@ -2,13 +2,14 @@ using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Resources;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Client;
 
 public sealed class ClientBGMTests : IDisposable
 {
     private readonly ClientScope _s;
-    private readonly FakeBgm _bgm = new();
+    private readonly FakeBgmPlayer _bgm = new();
 
     public ClientBGMTests()
     {
@@ -143,87 +144,5 @@ public sealed class ClientBGMTests : IDisposable
         Assert.Equal([ClientBGM.NoSongFoundKey], _s.Tips);
         Assert.Equal([1u, 4u], Bgm.GetBGMListByName(mine, "Ann").Select(s => s.musicId));
         Assert.Empty(mine);
-    }
-
-    private sealed class FakeBgm : IBgmPlayer
-    {
-        private string? _loading;
-        private string? _clip;
-        private readonly HashSet<string> _held = [];
-        private Action<IAudioAsset>? _callback;
-
-        public List<string> Played { get; } = [];
-
-        /// <summary>Every play loads afresh, as when the clips were unloaded meanwhile.</summary>
-        public bool AlwaysLoad { get; set; }
-
-        public List<string> Released { get; } = [];
-
-        public bool HasClip => _clip is not null;
-
-        public bool IsPlaying { get; set; }
-
-        public float Time { get; set; }
-
-        public void Play(string resource, Action<IAudioAsset>? loaded)
-        {
-            Played.Add(resource);
-            if (!AlwaysLoad && _held.Contains(resource))
-            {
-                _clip = resource;
-                IsPlaying = true;
-                return;
-            }
-
-            _loading = resource;
-            _callback = loaded;
-        }
-
-        public void FinishLoad()
-        {
-            if (_loading is null)
-            {
-                return;
-            }
-
-            _held.Add(_loading);
-            _clip = _loading;
-            IsPlaying = true;
-            Time = 0;
-            var (name, cb) = (_loading, _callback);
-            _loading = null;
-            cb?.Invoke(new Asset(name));
-        }
-
-        public void Stop() => IsPlaying = false;
-
-        public void Pause() => IsPlaying = false;
-
-        public void Resume() => IsPlaying = _clip is not null;
-
-        public void ChangeClip(string resource) => _clip = resource;
-
-        public void Release(string resource)
-        {
-            Released.Add(resource);
-            _held.Remove(resource);
-        }
-
-        public void StopLooping()
-        {
-        }
-    }
-
-    private sealed record Asset(string Name) : IAudioAsset
-    {
-        public string SubFolder => "Music/";
-
-        public Corvale.Engine.Audio.AudioClip? Clip => null;
-
-        public void Load(Action? callback) => callback?.Invoke();
-
-        public void Destroy()
-        {
-        }
     }
 }

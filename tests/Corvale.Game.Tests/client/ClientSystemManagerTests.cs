@@ -13,7 +13,7 @@ public sealed class ClientSystemManagerTests : IDisposable
     {
         var hub = _h.Hub;
         Assert.True(hub.IsInit);
-        Assert.Equal([typeof(ClientPlayer), typeof(ClientDance), typeof(ClientRoom), typeof(ClientItem), typeof(ClientConnent), typeof(ClientLogin), typeof(ClientServer), typeof(ClientClothGroups), typeof(ClientMall), typeof(ClientFriend), typeof(ClientMail), typeof(ClientChat), typeof(ClientHUD), typeof(ClientBGM), typeof(ClientTrainCamp), typeof(ClientActivity)], hub.Systems.Select(s => s.GetType()));
+        Assert.Equal([typeof(ClientPlayer), typeof(ClientDance), typeof(ClientRoom), typeof(ClientItem), typeof(ClientConnent), typeof(ClientLogin), typeof(ClientServer), typeof(ClientClothGroups), typeof(ClientMall), typeof(ClientFriend), typeof(ClientMail), typeof(ClientChat), typeof(ClientHUD), typeof(ClientBGM), typeof(ClientLuckyClub), typeof(ClientTrainCamp), typeof(ClientActivity)], hub.Systems.Select(s => s.GetType()));
     }
 
     [Fact]

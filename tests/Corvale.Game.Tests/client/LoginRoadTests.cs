@@ -42,7 +42,9 @@ public sealed class LoginRoadTests : IDisposable
         Assert.Equal([101u], role.RoleClothData);
         Assert.Equal(3, role.RoleFaceData[2]);
         Assert.InRange(_h.Hub.CPlayer.SavedServerTime, DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 5, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 5);
-        Assert.Equal(0, _h.WaitBalance);
+
+        // Entering the game asks for the lucky club's wheel behind the wait mask; its answer takes the mask down.
+        _h.PumpUntil(() => _h.WaitBalance == 0, "the wheel's state");
 
         // The saved account holds the digest protected, never the password.
         string stored = Corvale.Engine.Storage.Preferences.Shared.GetString(ClientLogin.AccountsKey);

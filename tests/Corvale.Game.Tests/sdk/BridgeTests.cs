@@ -147,6 +147,29 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
+    public void The_player_s_gold_and_gem_pushes_report_each_change_from_its_old_total_to_its_new_one()
+    {
+        Bridge();
+        var player = new Corvale.Game.Client.ClientPlayer();
+        var role = new Corvale.LocalServer.Game.RoleRecord { RoleId = 42, Name = "Self", Gold = 100, Gem = 5 };
+        player.OnRoleData(WireFrames.Decode<Corvale.Game.Net.Messages.GameMsg_S2C_CreateRoleSuc>(Corvale.LocalServer.Game.RoleService.RoleData(role, 1000)));
+        sent.Clear();
+
+        player.OnAttrChange(WireFrames.Decode<Corvale.Game.Net.Messages.GameMsg_S2C_RefreshAttrChange>(
+            new Corvale.LocalServer.Game.Messages.OutboundMessage(Corvale.Game.Net.Messages.GameMsgType.MSG_S2C_RefreshAttrChange, w =>
+            {
+                w.PutUInt(1 | (1 << 8) | (1 << 10));
+                w.PutUInt(42);
+                w.PutUInt(40);
+                w.PutUInt(9);
+            })));
+
+        Assert.Equal(
+            [("virtualcurrency.consume", 60, "1", 40), ("virtualcurrency.purchase", 4, "3", 9)],
+            sent.Messages.Select(m => ((string?)m["EventId"], (int)Body(m)["number"]!, (string?)Body(m)["virtualCurrencyType"], (int)Body(m)["virtualCurrencyTotal"]!)));
+    }
+
+    [Fact]
     public void An_item_push_is_one_quiet_burst_in_list_order_with_the_localised_name_and_rows_without_a_table_row_skipped()
     {
         Localization.LoadFunction = _ => Encoding.UTF8.GetBytes("KEY,English\nitem_rose,Rose\nitem_hat,Hat\n");

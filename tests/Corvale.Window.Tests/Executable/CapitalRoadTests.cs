@@ -10,7 +10,7 @@ namespace Corvale.Window.Tests.Executable;
 /// The role is stored on the server beforehand (character creation is another window's); after login the player
 /// stands in the capital under a name plate in the HUD's script, walks with the keys, and taps the server's walker
 /// (standing between its steps with its legs at rest), which opens the interaction window; from there the action
-/// card window invites the walker to a card, and the walker takes it.
+/// card window invites the walker to a card, and the walker takes it. On the way the player draws at the lucky club.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class CapitalRoadTests(ITestOutputHelper output)
@@ -20,6 +20,16 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
 
     // Four different characters, one of them as sparse as 小: drawn without their glyphs they would be one sign four times.
     private const string RoleName = "舞者小明";
+
+    // Enough for one draw and ten at the lucky club.
+    private const uint LuckyGems = 200;
+
+    private static readonly (int X, int Y) WishButton = (590, 170);
+
+    private static readonly (int X, int Y) WelfareButton = (590, -330);
+
+    // One of each two-player action card, so the card window offers to use them (the carry card third).
+    private static readonly (uint Item, uint Count)[] ActionCards = [(40001, 1), (40002, 1), (40003, 1)];
 
     /// <summary>A boy's sample clothes, the blue coat among them.</summary>
     public static readonly IReadOnlyList<uint> SampleClothes = [10001, 10101, 10201, 10301, 12101, 12301, 12401, 12501, 12601];
@@ -33,7 +43,8 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         using var game = new GameWindow(road, data);
 
         // A boy in the sample clothes (blue coat), so the pink coat on screen is the walker's.
-        new LoginScreen(game).EnterCapital(road, Account, Password, new RoleRecord { Name = RoleName, Sex = 0, Clothes = [.. SampleClothes] });
+        new LoginScreen(game).EnterCapital(road, Account, Password, new RoleRecord { Name = RoleName, Sex = 0, Clothes = [.. SampleClothes], Gem = LuckyGems, Level = 5 },
+            ActionCards);
         var capital = game.WaitFor("the capital", p => Sky(p.At(-200, 250)) && Pinks(p).Count > 20);
         File.Copy(game.Save("capital", capital), Path.Combine(Path.GetTempPath(), "corvale-capital-road.png"), true);
         Assert.True(Sky(capital.At(400, 250)), $"sky {capital.At(400, 250)}");
@@ -41,6 +52,8 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         var quarters = PlateQuarters(capital, Blues(capital));
         output.WriteLine($"ink of the name plate's quarters: {string.Join(", ", quarters)}");
         Assert.True(quarters.Sum() > 150 && quarters.Max() > 1.5 * quarters.Min(), $"the plate over the player does not draw {RoleName} ({string.Join(", ", quarters)})");
+        DrawAtTheLuckyClub(game, road);
+        ClaimTheWelfare(game, road);
 
         // Walk: W held for a second and a half, then let go; the stop reports where the character stands.
         var reports = road.ServerLines.Count("in the capital at (");
@@ -98,6 +111,68 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         game.Lines.WaitFor("Scene: action card 3 of role");
         var pair = game.WaitFor("the pair in the card's pose", p => !Near(p.At(130, -22), (0x5A, 0xA0, 0x50)) && SideBySide(AboveStopButton(Pinks(p)), Blues(p)));
         File.Copy(game.Save("card", pair), Path.Combine(Path.GetTempPath(), "corvale-capital-card.png"), true);
+    }
+
+    /// <summary>
+    /// The HUD's wish button opens the lucky club; its roulette draws once and then ten times, each shown in the
+    /// rewards window, and the server's bag holds every prize drawn with the gems paid taken.
+    /// </summary>
+    private void DrawAtTheLuckyClub(GameWindow game, LocalRoad road)
+    {
+        game.Click(WishButton);
+        game.WaitFor("the lucky club", p => Near(p.At(-240, 0), (0x7A, 0x4F, 0xB0)));
+        game.Click((-240, 0));
+        game.WaitFor("the roulette", p => Near(p.At(-360, -290), (0x5A, 0x52, 0x90)) && Near(p.At(340, -290), (0xB0, 0x8A, 0x2E)));
+        var slots = new List<int>();
+        foreach (var (button, times) in new[] { ((-360, -290), 1), ((0, -290), 10) })
+        {
+            var shown = game.Lines.Count("rewards shown.");
+            game.Click(button);
+            road.ServerLines.WaitFor($"draws {times} at the roulette: code 0");
+            game.Lines.WaitFor("rewards shown.", shown + 1);
+            var line = road.ServerLines.Snapshot().Last(l => l.Contains($"draws {times} at the roulette: code 0", StringComparison.Ordinal));
+            var drawn = line[(line.LastIndexOf("slots ", StringComparison.Ordinal) + 6)..].TrimEnd('.').Split(',').Select(int.Parse).ToList();
+            Assert.Equal(times, drawn.Count);
+            slots.AddRange(drawn);
+            var rewards = game.WaitFor("the rewards of the draw", p => Green(p.At(0, -175)));
+            File.Copy(game.Save($"lucky-{times}", rewards), Path.Combine(Path.GetTempPath(), $"corvale-lucky-draw-{times}.png"), true);
+            game.Click((0, -180));
+        }
+
+        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
+        {
+            var role = store.FindRoleOfAccount(Account)!;
+            var prizes = Corvale.Game.Kernel.Utility.ConvertExcel.ParseRewards(
+                ServerContent.FromFolder(Corvale.TestSupport.RepositoryRoot.Combine("content", "tables")).Roulettes[1].f_Item);
+            var bag = new ItemStore(store).Items(role.RoleId);
+            foreach (var item in slots.Select(s => prizes[s]).Where(p => p.m_nItemID > ItemStore.ExpItem).GroupBy(p => p.m_nItemID))
+            {
+                Assert.True(bag.Where(i => i.ItemId == item.Key).Sum(i => (long)i.Count) >= item.Sum(p => p.m_nCount), $"prize {item.Key} is not in the bag");
+            }
+
+            var gemsWon = slots.Select(s => prizes[s]).Where(p => p.m_nItemID == ItemStore.GemItem).Sum(p => (long)p.m_nCount);
+            Assert.Equal(LuckyGems - 10 - 90 + gemsWon, new ItemStore(store).Currencies(role.RoleId).Gem);
+        }
+
+        game.Click((440, 290));
+        game.Click((300, 170));
+    }
+
+    /// <summary>
+    /// The HUD's welfare entry opens the compensation window on the activity open for the role (the sample table's
+    /// second, for level 5); its claim is answered with the rewards window, and the claim is on the server.
+    /// </summary>
+    private static void ClaimTheWelfare(GameWindow game, LocalRoad road)
+    {
+        game.Click(WelfareButton);
+        // The claim button is white until claimed.
+        game.WaitFor("the welfare window", p => p.At(-80, -170) is var c && Math.Min(c.R, Math.Min(c.G, c.B)) > 190);
+        game.Click((0, -170));
+        road.ServerLines.WaitFor("claims compensation 2: code 0");
+        var rewards = game.WaitFor("the rewards of the claim", p => Green(p.At(0, -175)));
+        File.Copy(game.Save("welfare", rewards), Path.Combine(Path.GetTempPath(), "corvale-welfare-claim.png"), true);
+        game.Click((0, -180));
+        game.Click((290, 200));
     }
 
     /// <summary>
@@ -263,6 +338,9 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         var middle = coat.Average(p => p.Y);
         return coat.Max(p => p.Y) - middle > 1.15 * (middle - coat.Min(p => p.Y));
     }
+
+    // The rewards window's OK button, plain or under the pointer.
+    private static bool Green((byte R, byte G, byte B, byte A) c) => c.G > c.R + 40 && c.G > c.B + 40;
 
     private static bool Near((byte R, byte G, byte B, byte A) c, (int R, int G, int B) to) =>
         Math.Abs(c.R - to.R) < 24 && Math.Abs(c.G - to.G) < 24 && Math.Abs(c.B - to.B) < 24;

@@ -33,6 +33,10 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     // The HUD's bottom-right row: store, bag, rooms, ...
     private static readonly (int, int) Rooms = (290, -300);
 
+    // The music button on the chat line, and the third song of the music table, the third row of the player's list.
+    private static readonly (int, int) MusicButton = (-102, -300);
+    private const uint ThirdSong = 1003;
+
     // The lobby and its creation box.
     private static readonly (int, int) NewRoom = (510, 245);
     private static readonly (int, int) NewRoomEdge = (425, 258);
@@ -104,7 +108,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     [Fact]
     public void A_new_player_walks_from_the_login_through_a_dance_with_three_bots_back_to_the_wait_room()
     {
-        using var road = new LocalRoad(roomBots: 3, songs: true);
+        using var road = new LocalRoad(roomBots: 3, songs: true, analytics: true);
         var data = Path.Combine(road.Folder, "client", "data");
         using var game = new GameWindow(road, data);
         var launched = road.Clock.Elapsed;
@@ -128,6 +132,17 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("03-capital", capital);
         capital.Drawn("the HUD's bottom-right row", (50, -270), (630, -330));
         capital.Drawn("the player card", (-620, 340), (-420, 280));
+
+        // The chat line's music button opens the music player; a song of its list becomes the lobby music.
+        var playing = game.Lines.Count("Music player: song ");
+        game.Click(MusicButton);
+        // Its play button is a green disc, or a pink one while the music plays.
+        game.Settled("the music player", p => p.At(0, 160) is var c && (c.G > c.R + 40 || (c.R > c.G + 60 && c.B > c.G + 30)));
+        game.Click((0, -71));
+        game.Lines.WaitFor($"Music player: song {ThirdSong} plays.", 1, 30);
+        Assert.True(game.Lines.Count("Music player: song ") > playing);
+        game.Save("03-music-player", game.Read());
+        game.Click((320, 270));
 
         game.Click(Rooms);
         var lobby = game.Settled("the room lobby", p => !Sky(p.At(0, 200)));
@@ -405,6 +420,26 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         Assert.Equal(0, game.WaitForExit());
         var preferences = File.ReadAllText(Path.Combine(data, "preferences.json"));
         Assert.Contains(Account, preferences, StringComparison.Ordinal);
+        AssertCollected(road);
+    }
+
+    /// <summary>
+    /// What the game sent to the server's analytics collector on the way: the start-up funnel to the capital, the
+    /// role's login, a frame-rate sample, a currency change and the summary of a dance, none stored twice.
+    /// </summary>
+    private void AssertCollected(LocalRoad road)
+    {
+        using var store = new Corvale.LocalServer.Analytics.AnalyticsStore(road.AnalyticsFile);
+        var custom = store.MessagesOfType("custom.event").Select(m => m.Body).ToList();
+        output.WriteLine($"the collector holds {store.MessageCount} records in {store.BatchCount} batches");
+        bool Has(params string[] parts) => custom.Exists(b => parts.All(p => b.Contains(p, StringComparison.Ordinal)));
+        Assert.True(Has("client.event", "\"1001\""), "no funnel step 1001 (open_game) was collected");
+        Assert.True(Has("client.event", "\"1011\""), "no funnel step 1011 (the capital) was collected");
+        Assert.True(Has("ping_statistics", "Main"), "no frame-rate sample in the capital was collected");
+        Assert.True(Has("virtualcurrency."), "no currency change was collected");
+        Assert.True(Has("dance_statistics"), "no dance summary was collected");
+        Assert.NotEmpty(store.MessagesOfType("role.login"));
+        Assert.Equal(0, store.DuplicateMessageIds);
     }
 
     /// <summary>

@@ -27,6 +27,11 @@ internal sealed class GameWindow : IDisposable
         {
             env.Remove("CORVALE_ANALYTICS_URL");
             env.Remove("CORVALE_ANALYTICS_SALT");
+            if (road.AnalyticsSalt is { } salt)
+            {
+                env["CORVALE_ANALYTICS_URL"] = $"http://127.0.0.1:{road.HttpPort}";
+                env["CORVALE_ANALYTICS_SALT"] = salt;
+            }
         }))!;
         Lines = new ConsoleLines(_game, road.Clock);
         try

@@ -25,8 +25,10 @@ internal sealed class LocalRoad : IDisposable
     /// <param name="songs">Whether the songs of the music table are made too (a road that dances needs them).</param>
     /// <param name="walkerStep">Seconds between two steps of the server's walker in the capital.</param>
     /// <param name="announce">An administrator's announcement the server sends each role as it comes in, and to everyone every ten seconds; none by default.</param>
-    public LocalRoad(int roomBots = 0, bool songs = false, int walkerStep = 1, string? announce = null)
+    /// <param name="analytics">Whether the server collects analytics and the game sends them there.</param>
+    public LocalRoad(int roomBots = 0, bool songs = false, int walkerStep = 1, string? announce = null, bool analytics = false)
     {
+        AnalyticsSalt = analytics ? Corvale.TestSupport.LoopbackCollector.Salt : null;
         RoomBots = roomBots;
         WalkerStep = walkerStep;
         Announce = announce;
@@ -42,6 +44,12 @@ internal sealed class LocalRoad : IDisposable
     }
 
     public Stopwatch Clock { get; } = Stopwatch.StartNew();
+
+    /// <summary>The analytics salt the server collects with, or null when it collects nothing.</summary>
+    public string? AnalyticsSalt { get; }
+
+    /// <summary>The analytics the server has stored.</summary>
+    public string AnalyticsFile => Path.Combine(Folder, "server-data", Corvale.LocalServer.Analytics.AnalyticsStore.FileName);
 
     public string Folder => _temp.Path;
 
@@ -98,6 +106,11 @@ internal sealed class LocalRoad : IDisposable
         }
 
         info.Environment.Remove("CORVALE_ANALYTICS_SALT");
+        if (AnalyticsSalt is { } salt)
+        {
+            info.Environment["CORVALE_ANALYTICS_SALT"] = salt;
+        }
+
         _server = Process.Start(info)!;
         ServerLines = new ConsoleLines(_server, Clock);
         ServerLines.WaitFor("Game server on ");

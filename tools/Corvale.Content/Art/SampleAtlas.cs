@@ -143,6 +143,16 @@ public static class SampleAtlas
         list.Add(new("currency_pt", 22, 22, c => Dot(c, Rgba.Hex(0x33B3E6))));
         list.Add(new("currency_gem", 22, 22, c => Dot(c, Rgba.Hex(0xE04A8A))));
 
+        // The lucky club: the ranking's sex marks and the stones its prices are paid in.
+        list.Add(new("icon_boy", 30, 30, c => Male(c, Blue)));
+        list.Add(new("icon_girl", 30, 30, c => Female(c, Pink)));
+        list.Add(new("currency_star_lucky_stone", 30, 30, c => c.Fill(Star(15, 15, 14, 6f), Violet)));
+        list.Add(new("currency_lucky_stone", 30, 30, c => Dot(c, Rgba.Hex(0xE0609A))));
+
+        // The music player's play and pause buttons.
+        list.Add(new("btn_play", 48, 48, c => Dot(c, Rgba.Hex(0x2E8F7A)).Fill(Star(24, 24, 12, 12f), Rgba.White)));
+        list.Add(new("btn_suspend", 48, 48, c => Dot(c, Rgba.Hex(0xB0568C)).Fill(Box(18, 24, 3, 10, 1), Rgba.White).Fill(Box(30, 24, 3, 10, 1), Rgba.White)));
+
         // Difficulties: the lobby cell's backing under its label, and the wait room's tag with one to three stars.
         list.Add(Slice("easy_bottom", Green));
         list.Add(Slice("normal_bottom", Amber));

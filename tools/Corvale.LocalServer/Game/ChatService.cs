@@ -1,6 +1,5 @@
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net.Messages;
-using Corvale.Game.Net.Records;
 
 namespace Corvale.LocalServer.Game;
 
@@ -98,7 +97,7 @@ public sealed class ChatService : IDisposable
             m_nChannel = horn ? HornChannel : msg.m_nChannel,
             m_nChatFlag = msg.m_nChatFlag,
             m_nEmojiID = msg.m_nEmojiID,
-            m_aSendPlayerInfo = BaseInfo(roleId),
+            m_aSendPlayerInfo = _server.Roles.BaseInfo(roleId),
             m_strText = text,
         };
 
@@ -218,7 +217,7 @@ public sealed class ChatService : IDisposable
 
         foreach (var line in held)
         {
-            session.Send(new GameMsg_S2C_ChatRes { m_nChannel = PrivateChannel, m_aSendPlayerInfo = BaseInfo(line.From), m_strText = line.Text });
+            session.Send(new GameMsg_S2C_ChatRes { m_nChannel = PrivateChannel, m_aSendPlayerInfo = _server.Roles.BaseInfo(line.From), m_strText = line.Text });
         }
 
         _held.Release(role.RoleId, held[^1].Id);
@@ -244,7 +243,7 @@ public sealed class ChatService : IDisposable
             return false;
         }
 
-        session.Send(new GameMsg_S2C_Chat_Private2Self { m_aReceiverPlayerInfo = BaseInfo(to), m_strText = push.m_strText });
+        session.Send(new GameMsg_S2C_Chat_Private2Self { m_aReceiverPlayerInfo = _server.Roles.BaseInfo(to), m_strText = push.m_strText });
         return true;
     }
 
@@ -297,21 +296,5 @@ public sealed class ChatService : IDisposable
             _lastLine[roleId] = now;
             return true;
         }
-    }
-
-    private PlayerBaseInfo BaseInfo(uint roleId)
-    {
-        var role = _server.Accounts.Store.FindRole(roleId);
-        return role is null
-            ? new PlayerBaseInfo { m_nRoleID = roleId, m_strRoleName = "Role" + roleId, m_nLevel = 1 }
-            : new PlayerBaseInfo
-            {
-                m_nRoleID = roleId,
-                m_nSex = role.Sex,
-                m_nLevel = role.Level,
-                m_nHeadPhoto = role.HeadPhoto,
-                m_nHeadFrame = role.HeadFrame,
-                m_strRoleName = role.Name,
-            };
     }
 }

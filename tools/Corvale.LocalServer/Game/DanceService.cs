@@ -494,6 +494,13 @@ public sealed class DanceService : IRoomDanceStarter
             var rewards = run.Rewards?.Invoke(dancer.RoleId, result) ?? [];
             var (dailyExp, dailyGold) = Store.Daily(dancer.RoleId, day);
             session.Send(new GameMsg_S2C_DanceReward { m_listDanceReward = rewards, m_nDailyExp = dailyExp, m_nDailyGold = dailyGold });
+
+            // The purse on the client follows the gold and experience the place earned.
+            if (gold > 0 || exp > 0)
+            {
+                var earned = new ItemChanges { Gold = gold, Exp = exp };
+                _server.Items.Push(session, earned);
+            }
         }
 
         Log.Info($"Game server: dance of song {run.Info.m_nMusicID} ended; first: role {results[0].m_nRoleID} with {results[0].m_nScore}.");

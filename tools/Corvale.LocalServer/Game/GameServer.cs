@@ -63,6 +63,8 @@ public sealed class GameServer : IDisposable
         Capital = new CapitalService(this);
         Chat = new ChatService(this) { Horns = Items };
         Actions = new ActionService(this);
+        LuckyClub = new LuckyClubService(this);
+        Activity = new ActivityService(this);
 
         // A start request belongs to the player's room when there is one (host and ready rules, the room's start
         // push); a player in no room dances alone.
@@ -113,6 +115,10 @@ public sealed class GameServer : IDisposable
 
     public ChatService Chat { get; }
     public ActionService Actions { get; }
+
+    public LuckyClubService LuckyClub { get; }
+
+    public ActivityService Activity { get; }
 
     /// <summary>The port the server listens on; known once <see cref="Start"/> returned.</summary>
     public int Port { get; private set; }

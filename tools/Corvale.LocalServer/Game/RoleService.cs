@@ -1,6 +1,7 @@
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Messages;
+using Corvale.Game.Net.Records;
 using Corvale.LocalServer.Game.Messages;
 
 namespace Corvale.LocalServer.Game;
@@ -54,6 +55,23 @@ public sealed class RoleService
         session.RoleId = role.RoleId;
         session.Send(RoleData(role, ServerTime(), _server.Friends.Store.Switches(role.RoleId)));
         RoleEntered?.Invoke(session, role);
+    }
+
+    /// <summary>What lists of players show of a role; a role the store does not have shows under a made-up name.</summary>
+    public PlayerBaseInfo BaseInfo(uint roleId)
+    {
+        var role = _server.Accounts.Store.FindRole(roleId);
+        return role is null
+            ? new PlayerBaseInfo { m_nRoleID = roleId, m_strRoleName = "Role" + roleId, m_nLevel = 1 }
+            : new PlayerBaseInfo
+            {
+                m_nRoleID = roleId,
+                m_nSex = role.Sex,
+                m_nLevel = role.Level,
+                m_nHeadPhoto = role.HeadPhoto,
+                m_nHeadFrame = role.HeadFrame,
+                m_strRoleName = role.Name,
+            };
     }
 
     /// <summary>Changes a role's gold (only its gold, in one statement) and pushes the new amount to its session, if it is online.</summary>

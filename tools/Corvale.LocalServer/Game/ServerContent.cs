@@ -321,6 +321,15 @@ public sealed class ServerContent
     /// <summary>The drop lists of random gifts, by drop id.</summary>
     public IReadOnlyDictionary<uint, Item_t_drop> Drops { get; init; } = new Dictionary<uint, Item_t_drop>();
 
+    /// <summary>The lucky wheels by id (the lucky club turns wheel 1).</summary>
+    public IReadOnlyDictionary<uint, Item_t_roulette> Roulettes { get; init; } = new Dictionary<uint, Item_t_roulette>();
+
+    /// <summary>The lucky club's exchange offers by id.</summary>
+    public IReadOnlyDictionary<uint, Item_t_roulette_exchange> RouletteExchanges { get; init; } = new Dictionary<uint, Item_t_roulette_exchange>();
+
+    /// <summary>The compensation (welfare) activities in table order.</summary>
+    public IReadOnlyList<Item_t_activity_compensate> Compensations { get; init; } = [];
+
     /// <summary>The goods the mall sells, by item id; empty without a mall table (then nothing is sold).</summary>
     public IReadOnlyDictionary<uint, MallGoods> Mall { get; init; } = new Dictionary<uint, MallGoods>();
 
@@ -497,7 +506,7 @@ public sealed class ServerContent
         return faces;
     }
 
-    private static ServerContent Read(Func<string, byte[]?> bytesOf, List<byte[]> fonts, Func<string, (MusicData?, VOSMusicData?)>? songData,
+    internal static ServerContent Read(Func<string, byte[]?> bytesOf, List<byte[]> fonts, Func<string, (MusicData?, VOSMusicData?)>? songData,
         Func<string, TrackDanceEditorData?>? trackData)
     {
         T[] Rows<T>(string name, Func<byte[], T[]?> parse)
@@ -571,6 +580,10 @@ public sealed class ServerContent
             Gifts = Rows("t_gift", b => Config_t_gift.FromJson(b)?.Array).DistinctBy(g => g.f_ItemId).ToDictionary(g => g.f_ItemId),
             Drops = Rows("t_drop", b => Config_t_drop.FromJson(b)?.Array).DistinctBy(d => d.f_DropId).ToDictionary(d => d.f_DropId),
             Settings = Rows("t_system_config", b => Config_t_system_config.FromJson(b)?.Array).DistinctBy(c => c.f_id).ToDictionary(c => c.f_id),
+            Roulettes = Rows("t_roulette", b => Config_t_roulette.FromJson(b)?.Array).DistinctBy(r => r.f_ID).ToDictionary(r => r.f_ID),
+            RouletteExchanges = Rows("t_roulette_exchange", b => Config_t_roulette_exchange.FromJson(b)?.Array).DistinctBy(r => r.f_Id).ToDictionary(r => r.f_Id),
+            Compensations = Rows("t_activity_compensate", b => Config_t_activity_compensate.FromJson(b)?.Array),
+
             Mall = MallTable.Read(Rows("t_mall", b => Config_t_mall.FromJson(b)?.Array), itemRows, popular),
             Repaint = repaint,
             Popular = popular,

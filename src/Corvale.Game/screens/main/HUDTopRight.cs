@@ -55,7 +55,7 @@ public sealed class HUDTopRight : HUDMenuBase, ILayoutBound, ILittleRedPointable
 
         if (wishBtn is not null)
         {
-            yield return new LittleRedPoint(wishBtn, DotOffset, static () => LittleRedPointHelper.IsHaveFree?.Invoke() ?? false);
+            yield return new LittleRedPoint(wishBtn, DotOffset, static () => LittleRedPointHelper.IsHaveFree?.Invoke() ?? AppInterface.ClientHub?.CLClub.IsHaveFree ?? false);
         }
 
         if (surveyBtn is not null)

@@ -113,6 +113,7 @@ public sealed class UI_MainWnd : UIPanelBase, ILayoutBound
         }
 
         hud.OnUnitClick[ClientHUD.Support] = UI_SupportWnd.Create;
+        hud.OnUnitClick[ClientHUD.Bgm] = UI_MusicPlayerWnd.CreateWnd;
         hud.OnUnitClick[ClientHUD.Facebook] = static () =>
         {
             SettingManager.Instance.IsFirstClickFaceBook = false;

@@ -41,11 +41,12 @@ public sealed class UI_Cell_ActionCard : Behaviour, ILayoutBound
 
     private IHandler? handler;
 
-    /// <summary>The owned count of an item, or null when it is not known; the room manager's card count by default.</summary>
-    public Func<uint, int?> Count { get; set; } = static item => AppInterface.ClientHub?.CRoom.ItemCount is { } count ? count(item) : null;
+    /// <summary>The owned count of an item, or null when it is not known; the room manager's card count, else the bag's, by default.</summary>
+    public Func<uint, int?> Count { get; set; } = static item => AppInterface.ClientHub is not { } hub ? null
+        : hub.CRoom.ItemCount is { } count ? count(item) : (int)Math.Min(hub.CItem.GetItemAllCount(item), int.MaxValue);
 
-    /// <summary>Whether the item is worn; nothing is known to be worn by default.</summary>
-    public Func<uint, bool> IsEquipped { get; set; } = static _ => false;
+    /// <summary>Whether the item is worn; the bag's worn flag by default.</summary>
+    public Func<uint, bool> IsEquipped { get; set; } = static item => AppInterface.ClientHub?.CItem.CheckItemIsEquiped(item) ?? false;
 
     /// <summary>Whether the mall sells the item; nothing by default.</summary>
     public Func<uint, bool> MallSells { get; set; } = static id => AppInterface.ClientHub?.CMall.GetGoodsByID(id) is { IsNotForSale: false };

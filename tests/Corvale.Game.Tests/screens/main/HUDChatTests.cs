@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Ui;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
@@ -104,7 +103,7 @@ public sealed class HUDChatTests : HudTestScope
     }
 
     [Fact]
-    public void A_touch_opens_the_chat_window_and_the_music_button_asks_for_a_window_which_until_it_exists_only_logs()
+    public void A_touch_opens_the_chat_window_and_the_music_button_the_music_player()
     {
         var chat = Chat();
         UiEventListener.Get(chat.ChatRoot!).OnClick();
@@ -113,13 +112,12 @@ public sealed class HUDChatTests : HudTestScope
 
         HUDChat.OpenWindow = HUDChat.OpenBuiltWindow;
         WriteUiBundle("ui_chat_channel", ("ui_chat_channel", ContentLayout("ui_chat_channel", "ui_chat_channel")));
-        using var log = new LogRecorder();
+        WriteUiBundle("ui_music_player", ("ui_music_player", ContentLayout("ui_music_player", "ui_music_player")));
         UiEventListener.Get(chat.ChatRoot!).OnClick();
         UiEventListener.Get(chat.BtnBGM!).OnClick();
         Frame();
         Frame();
-        Assert.Single(log.Entries, e => e.Message.Contains("ui_music_player is not built yet", StringComparison.Ordinal));
-        Assert.Equal([UIFlag.ui_chat_channel], UIManager.Instance.CurShowUIIDs);
+        Assert.Equal([UIFlag.ui_chat_channel, UIFlag.ui_music_player], UIManager.Instance.CurShowUIIDs.Order());
     }
 
     [Fact]

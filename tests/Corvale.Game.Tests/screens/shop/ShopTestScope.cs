@@ -32,7 +32,7 @@ public abstract class ShopTestScope : HudTestScope
 
     protected static string Table(string name) => File.ReadAllText(Path.Combine(ContentDir, "tables", name + ".json"));
 
-    private static void Package(string package, params string[] templates) =>
+    protected static void Package(string package, params string[] templates) =>
         WriteUiBundle(package, [.. templates.Select(t => (t, ContentLayout(package, t)))]);
 
     /// <summary>Puts entries in the bag as the server's sync does.</summary>

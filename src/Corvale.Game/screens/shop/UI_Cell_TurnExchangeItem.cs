@@ -1,0 +1,112 @@
+using System.Globalization;
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
+using Corvale.Game.Screens.RoomDance;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Shop;
+
+/// <summary>One exchange offer: the goods' icon, name and count, the cost with its currency and days, and the exchange button.</summary>
+public sealed class UI_Cell_TurnExchangeItem : Behaviour, ILayoutBound
+{
+    public const string TooFewTip = "材料不足！";
+
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_Cell_TurnExchangeItem>("UI_Cell_TurnExchangeItem")
+            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
+            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v)
+            .Ref<UiLabel>("labCount", c => c.labCount, (c, v) => c.labCount = v)
+            .Ref<UiLabel>("labPrice", c => c.labPrice, (c, v) => c.labPrice = v)
+            .Ref<UiLabel>("labDays", c => c.labDays, (c, v) => c.labDays = v)
+            .Ref<UiSprite>("spriteCurrency", c => c.spriteCurrency, (c, v) => c.spriteCurrency = v)
+            .Ref<SceneObject>("btnExchange", c => c.btnExchange, (c, v) => c.btnExchange = v);
+
+    public UiTexture? txIcon;
+    public UiLabel? labName;
+    public UiLabel? labCount;
+    public UiLabel? labPrice;
+    public UiLabel? labDays;
+    public UiSprite? spriteCurrency;
+    public SceneObject? btnExchange;
+    public uint exchangeID;
+    public ItemInfo? consume;
+    public ClientItemData? itemData;
+    private readonly WindowImage iconAsset = new();
+    private bool bound;
+
+    public void ShowUI(Item_t_roulette_exchange config, UI_LuckyTurningExchangeWnd wnd)
+    {
+        if (!bound)
+        {
+            MessageBoxOverlay.Bind(btnExchange, OnExchangeClick);
+            bound = true;
+        }
+
+        SceneObject.Name = config.f_Id.ToString(CultureInfo.InvariantCulture);
+        exchangeID = config.f_Id;
+        ClientItemData.ReleaseItem(itemData);
+        var goods = Utility.ConvertExcel.ParseReward(config.f_ItemId);
+        itemData = ClientItemData.CreateItem(goods.m_nItemID);
+        if (itemData is not null)
+        {
+            if (labName is not null)
+            {
+                labName.Text = itemData.ConfigData?.f_Name ?? "";
+            }
+
+            if (labCount is not null)
+            {
+                labCount.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", goods.m_nCount);
+            }
+
+            iconAsset.Load("ItemIcon/", itemData.ConfigData?.f_IconName ?? "", txIcon);
+        }
+
+        consume = Utility.ConvertExcel.ParseReward(config.f_Price);
+        if (labPrice is not null)
+        {
+            labPrice.Text = consume.m_nCount.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (spriteCurrency is not null)
+        {
+            spriteCurrency.SpriteName = Utility.Text.GetCurrencyIconNameByCommonAtlas(consume.m_nItemID);
+        }
+
+        if (labDays is not null)
+        {
+            labDays.Text = string.Format(CultureInfo.InvariantCulture, "[00FFEA]{0}", Utility.LocalizationText.GetMatureDaysStr(consume.m_nMatune));
+        }
+
+        SceneObject.SetActive(true);
+    }
+
+    public void HideUI()
+    {
+        SceneObject.SetActive(false);
+        consume = null;
+        exchangeID = 0;
+        ClientItemData.ReleaseItem(itemData);
+        itemData = null;
+        iconAsset.Release(txIcon);
+    }
+
+    /// <summary>Sends the exchange when the player holds the cost; currencies count from the purse, materials from the bag.</summary>
+    public void OnExchangeClick()
+    {
+        if (consume is null || AppInterface.ClientHub is not { } hub)
+        {
+            return;
+        }
+
+        if (!UI_LuckyTurningWnd.HasEnough(hub, consume.m_nItemID, consume.m_nCount))
+        {
+            UIMessageMgr.ShowMessageTips(Localization.Get(TooFewTip));
+            return;
+        }
+
+        hub.CLClub.SendRouletteExchange(exchangeID);
+    }
+}

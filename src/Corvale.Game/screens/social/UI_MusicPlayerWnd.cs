@@ -1,0 +1,334 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Social;
+
+/// <summary>
+/// The lobby music player: the current song with its artist, elapsed and total time and a seek bar; play and
+/// pause, the previous and next song of the whole list (wrapping), the list of every song and a search by title
+/// or artist. It only steers the lobby music; closing it leaves the music playing.
+/// </summary>
+[UIWindow(UIFlag.ui_music_player)]
+public sealed class UI_MusicPlayerWnd : UIPanelBase, ILayoutBound
+{
+    public const float RowHeight = 48;
+    public const string EmptySearchKey = "您还未输入任何内容";
+
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_MusicPlayerWnd>("UI_MusicPlayerWnd")
+            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
+            .Ref<UiSprite>("btnPlay", c => c.btnPlay, (c, v) => c.btnPlay = v)
+            .Ref<SceneObject>("btnLeftSong", c => c.btnLeftSong, (c, v) => c.btnLeftSong = v)
+            .Ref<SceneObject>("btnRightSong", c => c.btnRightSong, (c, v) => c.btnRightSong = v)
+            .Ref<SceneObject>("btnFindSong", c => c.btnFindSong, (c, v) => c.btnFindSong = v)
+            .Ref<UiInput>("inputSong", c => c.inputSong, (c, v) => c.inputSong = v)
+            .Ref<UiSlider>("songSlider", c => c.songSlider, (c, v) => c.songSlider = v)
+            .Ref<UiLabel>("labSongName", c => c.labSongName, (c, v) => c.labSongName = v)
+            .Ref<UiLabel>("labSingerName", c => c.labSingerName, (c, v) => c.labSingerName = v)
+            .Ref<UiLabel>("labSongTime", c => c.labSongTime, (c, v) => c.labSongTime = v)
+            .Ref<SceneObject>("listRoot", c => c.listRoot, (c, v) => c.listRoot = v)
+            .Ref<UI_Cell_MusicPlayerItem>("cellTemplate", c => c.cellTemplate, (c, v) => c.cellTemplate = v);
+
+    public SceneObject? btnClose;
+    public UiSprite? btnPlay;
+    public SceneObject? btnLeftSong;
+    public SceneObject? btnRightSong;
+    public SceneObject? btnFindSong;
+    public UiInput? inputSong;
+    public UiSlider? songSlider;
+    public UiLabel? labSongName;
+    public UiLabel? labSingerName;
+    public UiLabel? labSongTime;
+    public SceneObject? listRoot;
+    public UI_Cell_MusicPlayerItem? cellTemplate;
+
+    public List<SongItemData> currBGMList { get; private set; } = [];
+
+    public List<UI_Cell_MusicPlayerItem> listMusicPlayerItem { get; } = [];
+
+    public float currSongDuration;
+    public float hadPassDuration;
+    public bool isPressSlider;
+    private Corvale.Engine.Routines.Routine? countDown;
+
+    private static ClientBGM? CBGM => AppInterface.ClientHub?.CBGM;
+
+    public override SceneObject? BackButton => btnClose;
+
+    public static void CreateWnd() => UIManager.ShowUISync(UIFlag.ui_music_player, null);
+
+    /// <summary>"mm:ss" of whole seconds.</summary>
+    public static string Clock(float seconds)
+    {
+        var s = (int)Math.Max(0, seconds);
+        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", s / 60, s % 60);
+    }
+
+    /// <summary>The header's "elapsed/total".</summary>
+    public static string HeaderTime(float elapsed, float total) => Clock(elapsed) + "/" + Clock(total);
+
+    protected override void SetWndFlag() => m_UIID = UIFlag.ui_music_player;
+
+    protected override void InitWndOnAwake()
+    {
+        MessageBoxOverlay.Bind(btnClose, Close);
+        MessageBoxOverlay.Bind(btnPlay?.SceneObject, OnPlayClick);
+        MessageBoxOverlay.Bind(btnLeftSong, () => PlayPreNextSong(CBGM?.SwitchBGMConfig(true)));
+        MessageBoxOverlay.Bind(btnRightSong, () => PlayPreNextSong(CBGM?.SwitchBGMConfig(false)));
+        MessageBoxOverlay.Bind(btnFindSong, OnFindSongClick);
+        if (songSlider is not null)
+        {
+            UiEventListener.Get(songSlider.SceneObject).PressHandler = (_, pressed) => OnPressSlider(pressed);
+        }
+
+        cellTemplate?.SceneObject.SetActive(false);
+    }
+
+    public override void OnShowWnd(UIWndData wndData)
+    {
+        base.OnShowWnd(wndData);
+        CBGM?.GetBGMDataListByLanguage(currBGMList, MusicLanguage.All);
+        FillList();
+        RefreshSongInfo(false);
+        RefreshPlayBtnState();
+    }
+
+    protected override void RegisterMessage() => AppInterface.EventModule?.Subscribe(RefreshBgmDataEventArgs.EventId, OnRefreshBgmDataHandle);
+
+    protected override void RemoveMessage() => AppInterface.EventModule?.Unsubscribe(RefreshBgmDataEventArgs.EventId, OnRefreshBgmDataHandle);
+
+    public override void OnHideWnd()
+    {
+        base.OnHideWnd();
+        StopCountDown();
+        foreach (var cell in listMusicPlayerItem)
+        {
+            cell.HideUI();
+        }
+    }
+
+    public void RefreshSongInfo(bool isStartTime)
+    {
+        if (CBGM is not { currSongItemData.musicConfig: { f_MusicId: not 0 } row } bgm)
+        {
+            return;
+        }
+
+        SetText(labSongName, row.f_Title);
+        SetText(labSingerName, row.f_Artist);
+        hadPassDuration = bgm.Player.Time;
+        currSongDuration = row.f_Time;
+        if (songSlider is not null && currSongDuration > 0)
+        {
+            songSlider.Value = hadPassDuration / currSongDuration;
+        }
+
+        ShowTimeDown();
+        if (isStartTime)
+        {
+            RefreshPlayBtnState();
+        }
+    }
+
+    public void RefreshPlayBtnState()
+    {
+        var playing = CBGM?.Player.IsPlaying ?? false;
+        if (btnPlay is not null)
+        {
+            btnPlay.SpriteName = playing ? "btn_suspend" : "btn_play";
+        }
+
+        if (playing)
+        {
+            StartCountDown();
+        }
+        else
+        {
+            StopCountDown();
+        }
+    }
+
+    public void OnItemSongClick(UI_Cell_MusicPlayerItem cell)
+    {
+        if (cell.songItemData is { } song)
+        {
+            RefreshSongItemData(song);
+        }
+    }
+
+    public void RefreshSongItemData(SongItemData song)
+    {
+        song.isSelected = true;
+        CBGM?.PlaySelectSong(song);
+        foreach (var cell in listMusicPlayerItem)
+        {
+            cell.SelectState(cell.songItemData?.musicId == song.musicId);
+        }
+
+        RefreshSongInfo(true);
+    }
+
+    public void PlayPreNextSong(SongItemData? song)
+    {
+        if (song is not null)
+        {
+            RefreshSongItemData(song);
+        }
+    }
+
+    public void OnPlayClick()
+    {
+        if (CBGM is not { } bgm)
+        {
+            return;
+        }
+
+        if (bgm.Player.IsPlaying)
+        {
+            bgm.Player.Pause();
+            hadPassDuration = bgm.Player.Time;
+        }
+        else
+        {
+            bgm.Player.Resume();
+        }
+
+        RefreshPlayBtnState();
+    }
+
+    public void OnFindSongClick()
+    {
+        var text = inputSong?.Value ?? "";
+        if (text.Length == 0)
+        {
+            UIMessageMgr.ShowMessageTips(Localization.Get(EmptySearchKey));
+            return;
+        }
+
+        if (CBGM is { } bgm)
+        {
+            currBGMList = bgm.GetBGMListByName(currBGMList, text);
+        }
+
+        FillList();
+    }
+
+    /// <summary>Pressing or releasing the seek bar moves the music to the bar's place.</summary>
+    public void OnPressSlider(bool pressed)
+    {
+        isPressSlider = pressed;
+        if (CBGM is not { } bgm || songSlider is null)
+        {
+            return;
+        }
+
+        hadPassDuration = songSlider.Value * bgm.currSongTimeLength;
+        bgm.Player.Time = hadPassDuration;
+        ShowTimeDown();
+    }
+
+    public void ShowTimeDown() => SetText(labSongTime, HeaderTime(hadPassDuration, currSongDuration));
+
+    private void OnRefreshBgmDataHandle(object? sender, GameEventArgs e)
+    {
+        if (CBGM is not { currSongItemData: { } song } bgm)
+        {
+            return;
+        }
+
+        currSongDuration = song.musicConfig?.f_Time ?? 0;
+        hadPassDuration = bgm.Player.Time;
+        Log.Info($"Music player: song {song.musicId} plays.");
+        foreach (var cell in listMusicPlayerItem)
+        {
+            cell.SelectState(cell.songItemData?.musicId == song.musicId);
+        }
+
+        SetText(labSongName, song.musicConfig?.f_Title ?? "");
+        SetText(labSingerName, song.musicConfig?.f_Artist ?? "");
+        RefreshPlayBtnState();
+    }
+
+    private void StartCountDown()
+    {
+        StopCountDown();
+        countDown = StartRoutine(CountDown());
+    }
+
+    private void StopCountDown()
+    {
+        if (countDown is not null)
+        {
+            StopRoutine(countDown);
+            countDown = null;
+        }
+    }
+
+    private IEnumerator CountDown()
+    {
+        while (CBGM is { } bgm)
+        {
+            yield return new WaitForSeconds(1);
+            hadPassDuration = bgm.Player.Time;
+            ShowTimeDown();
+            if (!isPressSlider && songSlider is not null && currSongDuration > 0)
+            {
+                songSlider.Value = hadPassDuration / currSongDuration;
+            }
+
+            if (hadPassDuration >= currSongDuration)
+            {
+                countDown = null;
+                RefreshPlayBtnState();
+                yield break;
+            }
+        }
+    }
+
+    private void FillList()
+    {
+        for (var i = 0; i < Math.Max(currBGMList.Count, listMusicPlayerItem.Count); i++)
+        {
+            if (i >= currBGMList.Count)
+            {
+                listMusicPlayerItem[i].HideUI();
+                continue;
+            }
+
+            if (i >= listMusicPlayerItem.Count && NewCell(i) is null)
+            {
+                break;
+            }
+
+            listMusicPlayerItem[i].ShowUI(currBGMList[i], OnItemSongClick);
+        }
+    }
+
+    private UI_Cell_MusicPlayerItem? NewCell(int index)
+    {
+        if (cellTemplate is null)
+        {
+            return null;
+        }
+
+        var obj = SceneObject.Instantiate(cellTemplate.SceneObject, (listRoot ?? SceneObject).Transform, false);
+        obj.Name = index.ToString(CultureInfo.InvariantCulture);
+        obj.Transform.LocalPosition = cellTemplate.Transform.LocalPosition - new Vector3(0, RowHeight * index, 0);
+        var cell = obj.GetComponent<UI_Cell_MusicPlayerItem>()!;
+        listMusicPlayerItem.Add(cell);
+        return cell;
+    }
+
+    private static void SetText(UiLabel? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+}
