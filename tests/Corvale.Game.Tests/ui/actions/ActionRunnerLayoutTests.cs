@@ -69,10 +69,14 @@ public sealed class ActionRunnerLayoutTests : AppTestScope
         Assert.Equal([1, 2, 1], fields["together"]!.AsArray().Select(n => (int)n!));
     }
 
-    [Fact]
-    public void A_copy_of_a_template_runs_its_own_steps_and_leaves_the_templates_alone()
+    // A window copied from a template that has woken (its runner initialised) as well as from a sleeping one.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_of_a_template_runs_its_own_steps_to_the_end_and_leaves_the_templates_alone(bool templateAwake)
     {
         var template = LayoutLoader.LoadTemplate(Layout, "t", _registry)!;
+        template.SetActive(templateAwake);
         var copy = Corvale.Engine.Objects.SceneObject.Instantiate(template);
         copy.SetActive(true);
         var runner = copy.GetComponent<ActionRunner>()!;
@@ -85,10 +89,14 @@ public sealed class ActionRunnerLayoutTests : AppTestScope
             theirs.OnActionDone += () => ran.Add("template " + name);
         }
 
+        var finished = 0;
+        runner.OnFinishedAllActionsEvent += () => finished++;
         Assert.Equal(4, runner.NumOfExecutableActionEntry);
         Assert.True(runner.Run());
         Frames(5);
 
         Assert.Equal(["copy A", "copy C", "copy B", "copy D"], ran);
+        Assert.Equal(ActionRunner.RunnerStatus.Stop, runner.Status);
+        Assert.Equal(1, finished);
     }
 }
