@@ -38,7 +38,7 @@ public sealed partial class MallService
     {
         _server = server;
         Store = new MallStore(server.Accounts.Store);
-        GiftPost = new BagGiftPost(server);
+        GiftPost = new MailGiftPost(server);
         server.Register<GameMsg_C2S_Mall_Buy>(GameMsgType.MSG_C2S_Mall_Buy, OnBuy);
         server.Register<GameMsg_C2S_Mall_Send>(GameMsgType.MSG_C2S_Mall_Send, OnSend);
         server.Roles.RoleEntered += (session, _) => SendMall(session);

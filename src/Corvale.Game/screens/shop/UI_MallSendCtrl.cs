@@ -1,3 +1,4 @@
+using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Ui;
 
@@ -5,8 +6,8 @@ namespace Corvale.Game.Screens.Shop;
 
 /// <summary>
 /// The friend picker inside the cart window: the friends of the gift's sex, one to choose, then the gift sent to
-/// the chosen one. The friends come from <see cref="FriendSource"/>; until a friend list is kept, it lists none
-/// and the send button asks for a friend.
+/// the chosen one. The friends come from <see cref="FriendSource"/>, the hub's friend list; without friends the send
+/// button asks for one.
 /// </summary>
 public sealed class UI_MallSendCtrl : Behaviour, ILayoutBound
 {
@@ -15,12 +16,15 @@ public sealed class UI_MallSendCtrl : Behaviour, ILayoutBound
     /// <summary>A friend the picker can show.</summary>
     public readonly record struct Friend(uint RoleID, string Name, SexType Sex);
 
-    /// <summary>The friends of a sex (all for <see cref="SexType.Both"/>); none until a friend list is kept.</summary>
-    public static Func<SexType, IReadOnlyList<Friend>> FriendSource { get; set; } = NoFriends;
+    /// <summary>The friends of a sex (all for <see cref="SexType.Both"/>): the hub's friend list, none without a hub.</summary>
+    public static Func<SexType, IReadOnlyList<Friend>> FriendSource { get; set; } = HubFriends;
 
-    static UI_MallSendCtrl() => ResettableState.Register(static () => FriendSource = NoFriends);
+    static UI_MallSendCtrl() => ResettableState.Register(static () => FriendSource = HubFriends);
 
-    private static IReadOnlyList<Friend> NoFriends(SexType sex) => [];
+    private static IReadOnlyList<Friend> HubFriends(SexType sex) =>
+        AppInterface.ClientHub?.CFriend is { } friends
+            ? [.. friends.GetFriendListBySex(sex).Select(f => new Friend(f.RoleID, f.Name, f.Sex))]
+            : [];
 
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_MallSendCtrl>("UI_MallSendCtrl")

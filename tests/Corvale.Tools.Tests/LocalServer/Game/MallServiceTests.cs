@@ -171,19 +171,23 @@ public sealed class MallServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_gift_is_paid_in_gems_by_the_giver_and_lands_with_the_receiver_who_hears_of_it()
+    public void A_gift_is_paid_in_gems_by_the_giver_and_arrives_by_mail_to_the_receiver_who_hears_of_it()
     {
         using var receiver = Player("girlfriend", sex: 1);
         using var giver = Player("giver", gold: 1000, gem: 1000);
+        var held = Held(receiver);
 
         giver.Send(new GameMsg_C2S_Mall_Send { m_nTargetRoleID = receiver.RoleId, m_listItems = [Line(PtCoat, ePriceType.ThirtyDay, 1, 300), Line(GirlCoat, ePriceType.SevenDay, 1, 1200)] });
 
         Assert.Equal(0u, giver.Read<GameMsg_S2C_Mall_SendRes>().m_nMsgCode);
         // 300 Pt at 10 a gem and 1,200 gold at 100 a gem.
         Assert.Equal((1000L, 1000L - 30 - 12), (Money(giver).Gold, Money(giver).Gem));
-        Assert.Contains((PtCoat, 1u, (uint)(Now + (30 * 86400))), Held(receiver));
-        Assert.Contains((GirlCoat, 1u, (uint)(Now + (7 * 86400))), Held(receiver));
-        Assert.Equal(2, receiver.Read<GameMsg_S2C_Item_Update>().m_setUpdate.Count);
+        // The coats come in a mail from the giver, each with its period; the bag holds them once the mail is taken.
+        var mail = receiver.Read<GameMsg_S2C_Mail_Receive>().m_mail;
+        Assert.Equal(giver.RoleId, mail.m_nSenderID);
+        Assert.Equal([(PtCoat, 1u), (GirlCoat, 1u)], mail.m_listItems.Select(i => (i.m_nItemID, i.m_nCount)));
+        Assert.Contains(_server.Mail.Store.Mails(receiver.RoleId), m => m.m_nSenderID == giver.RoleId && m.m_listItems.Count == 2);
+        Assert.Equal(held, Held(receiver));
         Assert.Empty(_server.Mall.Store.Bought(giver.RoleId));
     }
 
