@@ -84,8 +84,9 @@ public sealed class MainWndTests(WindowFixture fixture)
     }
 
     [Fact]
-    public void A_click_on_the_room_entry_opens_the_lobby_one_on_the_camp_entry_the_camp_and_one_on_the_store_only_logs()
+    public void A_click_on_the_room_entry_opens_the_lobby_and_one_on_the_camp_entry_the_camp()
     {
+        // The store's entry opens the mall: the creation road goes there through it.
         using var scene = new WindowScene(fixture);
         HudScreens.InstallPackage("ui_traincamp");
         HudScreens.InstallPackage("ui_choose_room");
@@ -93,14 +94,9 @@ public sealed class MainWndTests(WindowFixture fixture)
         var units = wnd.BottomRightPanel!.UnitPrefs.Select(u => u.SceneObject.Name).ToList();
         var camp = BottomRightButton(units.IndexOf(ClientHUD.TrainCamp));
         var room = BottomRightButton(units.IndexOf(ClientHUD.Room));
-        var store = BottomRightButton(units.IndexOf(ClientHUD.STORE));
         var window = scene.GoLive();
         using var log = new LogRecorder();
 
-        Click(scene, window, store.X, store.Y);
-        scene.Pump(4);
-        Assert.Equal(1, log.Entries.Count(e => e.Message.Contains("is not built yet", StringComparison.Ordinal)));
-        Assert.Empty(UIManager.Instance.CurShowUIIDs);
 
         Click(scene, window, room.X, room.Y);
         scene.Pump(6);
