@@ -212,7 +212,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         {
             Assert.True(road.Clock.Elapsed < end, "the dance did not end within 90 s; the server printed:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(20))
                 + "\nthe game printed:\n" + string.Join('\n', game.Lines.Snapshot().Where(l => !l.Contains("ownload", StringComparison.Ordinal)).TakeLast(20)));
-            PressLane(i);
+            PressLanes();
             if (i % 40 == 20 && shot < 3)
             {
                 var picture = game.Read();
@@ -378,7 +378,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.WaitFor("the HUD of the fifth dance", p => ScoreInk(p) > 0);
         for (var i = 0; i < 12; i++)
         {
-            PressLane(i);
+            PressLanes();
         }
 
         game.Click(Quit);
@@ -471,7 +471,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Click(CameraSwitch);
         for (var i = 0; i < 8; i++)
         {
-            PressLane(i);
+            PressLanes();
         }
 
         var moving = game.Read();
@@ -482,7 +482,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         for (var i = 0; road.ServerLines.Count(" ended; first:") == ended; i++)
         {
             Assert.True(road.Clock.Elapsed < end, "the camp dance did not end within 90 s");
-            PressLane(i);
+            PressLanes();
         }
 
         game.Save("28-camp-results", game.Settled("the camp's results", p => Greenish(p.At(CampResultsClose.Item1, CampResultsClose.Item2))));
@@ -650,11 +650,14 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static bool PopupOver(WindowPicture p, System.Numerics.Vector2 at) =>
         Count(p, (((int)at.X - 105, (int)at.Y - 15), ((int)at.X - 80, (int)at.Y + 15)), c => Looks.Any(l => Near(c, l))) > 40;
 
-    /// <summary>Presses and releases one lane key, the four in turn.</summary>
-    private static void PressLane(int i)
+    /// <summary>
+    /// Presses and releases the four lane keys together. A press away from a note's window is ignored, so a chord a few
+    /// times a second lands in every single note's window whatever the machine's pace; one key in turn hit by luck,
+    /// and on a slow machine a whole dance could pass without two hits in a row.
+    /// </summary>
+    private static void PressLanes()
     {
-        var key = LaneKeys[i % 4];
-        ExecutableTests.Xdotool("keydown", key, "sleep", "0.06", "keyup", key, "sleep", "0.1");
+        ExecutableTests.Xdotool(["keydown", .. LaneKeys, "sleep", "0.05", "keyup", .. LaneKeys, "sleep", "0.08"]);
     }
 
     /// <summary>Marks what the HUD shows in <paramref name="p"/>: grown scores, a judgement pop-up, the combo.</summary>
