@@ -484,14 +484,10 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
         game.Save("28-camp-results", game.Settled("the camp's results", p => Greenish(p.At(CampResultsClose.Item1, CampResultsClose.Item2))));
         // A song's first clear (grade C or better) brings its award: the reward window over the results, closed first.
-        // The road's presses do not always clear the song, and a dance that did not clear it brings none.
-        var award = road.Clock.Elapsed + TimeSpan.FromSeconds(4);
-        while (road.Clock.Elapsed < award && !Greenish(game.Read().At(CampRewardOk.Item1, CampRewardOk.Item2)))
-        {
-            Thread.Sleep(100);
-        }
-
-        if (Greenish(game.Read().At(CampRewardOk.Item1, CampRewardOk.Item2)))
+        // The server says what the dance earned; a dance that did not clear the song brings none.
+        road.ServerLines.WaitFor(" finished by role ");
+        var finished = road.ServerLines.Snapshot().Last(l => l.Contains(" finished by role ", StringComparison.Ordinal));
+        if (!finished.EndsWith(" 0 award(s).", StringComparison.Ordinal))
         {
             game.Save("28-camp-reward", game.Settled("the camp song's award", p => Greenish(p.At(CampRewardOk.Item1, CampRewardOk.Item2))));
             game.Click(CampRewardOk);
