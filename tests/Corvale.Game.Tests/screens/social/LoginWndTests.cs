@@ -261,7 +261,9 @@ public sealed class LoginWndTests : UiTestScope
 
         _wnd.serverCtrl!.OnPlayClick();
         _wnd.serverCtrl.OnPlayClick();
-        for (var i = 0; i < 2000 && _wnd.serverCtrl.IsRefetching; i++)
+        // The fetch is real loopback HTTP: on a busy machine it can take seconds, so the wait is bounded by time, not by frames.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (_wnd.serverCtrl.IsRefetching && waited.Elapsed < TimeSpan.FromSeconds(30))
         {
             Frames(1);
             Thread.Sleep(1);
