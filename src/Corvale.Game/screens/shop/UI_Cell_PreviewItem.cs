@@ -21,7 +21,8 @@ public sealed class UI_Cell_PreviewItem : Behaviour, ILayoutBound
     public UiLabel? labCount;
     public UiLabel? labDays;
     public UiTexture? txIcon;
-    private readonly WindowImage iconAsset = new();
+    // Made by the first showing, so the cells of the row copies do not share one holder with their template.
+    private WindowImage? iconAsset;
 
     /// <summary>Shows a drop; one whose item the item table does not know leaves the cell as it was.</summary>
     public void ShowUI(ItemInfo info)
@@ -41,7 +42,7 @@ public sealed class UI_Cell_PreviewItem : Behaviour, ILayoutBound
             labCount.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", info.m_nCount);
         }
 
-        iconAsset.Load("ItemIcon/", row.f_IconName, txIcon);
+        (iconAsset ??= new()).Load("ItemIcon/", row.f_IconName, txIcon);
         if (labDays is not null)
         {
             labDays.Text = Utility.LocalizationText.GetMatureDaysStr(info.m_nMatune);
@@ -56,5 +57,5 @@ public sealed class UI_Cell_PreviewItem : Behaviour, ILayoutBound
         CleanTxIcon();
     }
 
-    public void CleanTxIcon() => iconAsset.Release(txIcon);
+    public void CleanTxIcon() => iconAsset?.Release(txIcon);
 }

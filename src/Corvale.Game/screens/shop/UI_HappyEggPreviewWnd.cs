@@ -3,7 +3,6 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
-using Corvale.Game.Ui.Actions;
 
 namespace Corvale.Game.Screens.Shop;
 
@@ -81,32 +80,7 @@ public sealed class UI_HappyEggPreviewWnd : UIPanelBase, ILayoutBound
         return list;
     }
 
-    private void PrepareRows()
-    {
-        if (wrapContentHelp is not { } list || list.WasInitPrefab)
-        {
-            return;
-        }
-
-        var template = asset ??= new UIPrefabAssetItem(UIFlag.ui_lucky_surpise_club.ToString(), RowTemplate);
-        template.Load(() =>
-        {
-            if (IsDestroyed || list.WasInitPrefab || template.Template is not { } prefab)
-            {
-                return;
-            }
-
-            foreach (var row in list.PrepareCell(prefab))
-            {
-                if (row.GetComponent<UI_Cell_PreviewRow>() is { } previewRow)
-                {
-                    listPreviewRow.Add(previewRow);
-                }
-            }
-
-            ShowList();
-        });
-    }
+    private void PrepareRows() => LuckyClubRows.Prepare(this, wrapContentHelp, ref asset, RowTemplate, listPreviewRow, ShowList);
 
     private void ShowList()
     {

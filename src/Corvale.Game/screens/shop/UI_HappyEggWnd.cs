@@ -92,32 +92,7 @@ public sealed class UI_HappyEggWnd : UIPanelBase, ILayoutBound
         ShowCurrTagItems();
     }
 
-    private void PrepareRows()
-    {
-        if (wrapContentHelp is not { } list || list.WasInitPrefab)
-        {
-            return;
-        }
-
-        var template = asset ??= new UIPrefabAssetItem(UIFlag.ui_lucky_surpise_club.ToString(), RowTemplate);
-        template.Load(() =>
-        {
-            if (IsDestroyed || list.WasInitPrefab || template.Template is not { } prefab)
-            {
-                return;
-            }
-
-            foreach (var row in list.PrepareCell(prefab))
-            {
-                if (row.GetComponent<UI_Cell_HappyEggRow>() is { } eggRow)
-                {
-                    listHappyEggRow.Add(eggRow);
-                }
-            }
-
-            ShowCurrTagItems();
-        });
-    }
+    private void PrepareRows() => LuckyClubRows.Prepare(this, wrapContentHelp, ref asset, RowTemplate, listHappyEggRow, ShowCurrTagItems);
 
     private void ShowSexSprite()
     {

@@ -1,6 +1,4 @@
-using Corvale.Game.Client;
 using Corvale.Game.Kernel;
-using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.Shop;
