@@ -31,6 +31,8 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
 
     // The first colour egg's buy button (content/layouts/ui_lucky_surpise_club/UI_Cell_HappyEggRow.json).
     private static readonly (int X, int Y) EggBuy = (100, 44);
+    private static readonly (int X, int Y) EggPreview = (-330, -315);
+    private static readonly (int X, int Y) EggSex = (-480, 230);
 
     // One of each two-player action card, so the card window offers to use them (the carry card third).
     private static readonly (uint Item, uint Count)[] ActionCards = [(40001, 1), (40002, 1), (40003, 1)];
@@ -187,6 +189,20 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
             && !p.Uniform((EggBuy.X - 30, EggBuy.Y + 160), (EggBuy.X + 30, EggBuy.Y + 100)));
         File.Copy(game.Save("colour-eggs", eggs), Path.Combine(Path.GetTempPath(), "corvale-colour-eggs.png"), true);
         eggs.Drawn("the chosen egg's name and price", (EggBuy.X - 60, EggBuy.Y + 90), (EggBuy.X + 60, EggBuy.Y + 50));
+
+        // Its drop list: the boy's five drops, the first a coat.
+        game.Click(EggPreview);
+        var drops = game.Settled("the egg's drop list", p => Near(p.At(270, 205), (0xC8, 0x50, 0x5A)) && !p.Uniform((-255, 120), (-195, 60)) && !p.Uniform((-255, -10), (-195, -70)));
+        File.Copy(game.Save("colour-egg-drops", drops), Path.Combine(Path.GetTempPath(), "corvale-colour-egg-drops.png"), true);
+        game.Click((270, 205));
+        game.WaitFor("the drop list closed", p => !Near(p.At(270, 205), (0xC8, 0x50, 0x5A)));
+
+        // The sex switch shows a girl in the egg's girl clothes, and back.
+        game.Click(EggSex);
+        var girl = game.Settled("the girl's preview", p => Pinks(p).Count(q => q.X < -100) > 300);
+        File.Copy(game.Save("colour-eggs-girl", girl), Path.Combine(Path.GetTempPath(), "corvale-colour-eggs-girl.png"), true);
+        game.Click(EggSex);
+        game.Settled("the boy's preview", p => Blues(p).Count(q => q.X < -100) > 300);
 
         var bought = road.ServerLines.Count("(buy type 2): code 0");
         game.Click(EggBuy);
