@@ -149,6 +149,10 @@ public static class SampleAtlas
         list.Add(new("currency_star_lucky_stone", 30, 30, c => c.Fill(Star(15, 15, 14, 6f), Violet)));
         list.Add(new("currency_lucky_stone", 30, 30, c => Dot(c, Rgba.Hex(0xE0609A))));
 
+        // The colour eggs' sex switch: the listed sex's mark on a round button.
+        list.Add(new("btn_sex_0", 48, 48, c => Male(Dot(c, Blue), Rgba.White)));
+        list.Add(new("btn_sex_1", 48, 48, c => Female(Dot(c, Pink), Rgba.White)));
+
         // The music player's play and pause buttons.
         list.Add(new("btn_play", 48, 48, c => Dot(c, Rgba.Hex(0x2E8F7A)).Fill(Star(24, 24, 12, 12f), Rgba.White)));
         list.Add(new("btn_suspend", 48, 48, c => Dot(c, Rgba.Hex(0xB0568C)).Fill(Box(18, 24, 3, 10, 1), Rgba.White).Fill(Box(30, 24, 3, 10, 1), Rgba.White)));
