@@ -98,16 +98,7 @@ public sealed class UI_LuckyTurningExchangeWnd : UIPanelBase, ILayoutBound, UI_I
             return;
         }
 
-        var result = fittingClothLogic.TryOnCloth(itemData);
-        if (result == TryClothType.TryOn)
-        {
-            mSelfCharacter?.PutOnOneCostumes(itemData.ItemID);
-        }
-        else if (result == TryClothType.TryOff)
-        {
-            mSelfCharacter?.PutOffOneCostumes(itemData.ItemID);
-        }
-
+        OwnPreview.TryOn(fittingClothLogic, mSelfCharacter, itemData);
         foreach (var row in listExchangeRow)
         {
             row.RefreshEquipState(this);
@@ -141,16 +132,7 @@ public sealed class UI_LuckyTurningExchangeWnd : UIPanelBase, ILayoutBound, UI_I
     public override void OnHideWnd()
     {
         base.OnHideWnd();
-        if (mSelfCharacter is { } preview)
-        {
-            UIPlayerManager.CuurUIPlayerManager.DestroyUIPlayer(preview.Number);
-            mSelfCharacter = null;
-        }
-
-        if (characterCtrl is not null)
-        {
-            characterCtrl.TargetPlayer = null;
-        }
+        OwnPreview.Destroy(ref mSelfCharacter, characterCtrl);
 
         asset?.Destroy();
         asset = null;
@@ -168,28 +150,9 @@ public sealed class UI_LuckyTurningExchangeWnd : UIPanelBase, ILayoutBound, UI_I
     {
         if (mSelfCharacter is not null || CPlayer?.RoleInfo is not { } role)
         {
-            yield break;
+            return Enumerable.Empty<object>().GetEnumerator();
         }
 
-        characterCtrl?.SceneObject.SetActive(false);
-        var clothes = CClothGroups?.GetCurrentEquipedClothByID() ?? [];
-        UIPlayerManager.CuurUIPlayerManager.ShowUIPlayer(role.RoleSex, clothes, preview =>
-        {
-            mSelfCharacter = preview;
-            preview.CreateRoleCamera(UI_BagWnd.PreviewWidth, UI_BagWnd.PreviewHeight);
-            if (characterCtrl is not null)
-            {
-                characterCtrl.TargetPlayer = preview;
-            }
-        }, new Dictionary<byte, byte>(role.RoleFaceData), [.. role.RoleClothData]);
-        while (mSelfCharacter is null && !IsDestroyed)
-        {
-            yield return null;
-        }
-
-        if (!IsDestroyed)
-        {
-            characterCtrl?.SceneObject.SetActive(true);
-        }
+        return OwnPreview.Show(this, characterCtrl, role, CClothGroups?.GetCurrentEquipedClothByID() ?? [], preview => mSelfCharacter = preview);
     }
 }
