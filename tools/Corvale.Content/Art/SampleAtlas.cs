@@ -188,6 +188,10 @@ public static class SampleAtlas
         list.Add(new("sticker_2", 48, 48, DancerSticker));
         list.Add(new("sticker_3", 48, 48, LanternSticker));
 
+        // Mail: a sealed gold envelope waits unread; an opened grey one with its letter out has been read.
+        list.Add(new("mail_unread", 36, 36, c => Envelope(c, Gold, open: false)));
+        list.Add(new("mail_read", 36, 36, c => Envelope(c, Rgba.Hex(0x9C98AE), open: true)));
+
         // Training camp: theme pictures, album covers and marks, reward box, grade markers.
         list.Add(new("mode_vos", 120, 120, c => ModeTheme(c, Rgba.Hex(0x2E8F7A), VosPicture)));
         list.Add(new("mode_bubble", 120, 120, c => ModeTheme(c, Rgba.Hex(0xB0568C), BubblePicture)));
@@ -291,6 +295,22 @@ public static class SampleAtlas
         }
 
         return c;
+    }
+
+    private static void Envelope(ArtCanvas c, Rgba colour, bool open)
+    {
+        if (open)
+        {
+            c.Fill(Polygon((4, 16), (18, 5), (32, 16)), colour.Mix(Ink, 0.3f));
+            c.Fill(Box(18, 15, 10, 9, 1), Rgba.White).Fill(Line(12, 11, 24, 11, 1.5f), Ink).Fill(Line(12, 16, 22, 16, 1.5f), Ink);
+        }
+
+        c.Fill(Box(18, 23, 14, 9, 2), colour);
+        c.Fill(Line(5, 15, 18, 25, 2), colour.Mix(Ink, 0.45f)).Fill(Line(31, 15, 18, 25, 2), colour.Mix(Ink, 0.45f));
+        if (!open)
+        {
+            c.Fill(Sdf.Circle(18, 25, 3.5f), Red);
+        }
     }
 
     private static void CatSticker(ArtCanvas c)
