@@ -1,4 +1,3 @@
-using Corvale.Engine.Objects;
 using Corvale.Game.Resources;
 
 namespace Corvale.Game.Screens.RoomDance;
