@@ -20,11 +20,12 @@ public sealed class UI_LuckyTurningExchangeWnd : UIPanelBase, ILayoutBound
 
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_LuckyTurningExchangeWnd>("UI_LuckyTurningExchangeWnd")
-            .Ref<SceneObject>("btnBack", c => c.btnBack, (c, v) => c.btnBack = v)
+            .Ref<UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
             .Ref<SceneObject>("listRoot", c => c.listRoot, (c, v) => c.listRoot = v)
             .Ref<UI_Cell_TurnExchangeRow>("rowTemplate", c => c.rowTemplate, (c, v) => c.rowTemplate = v);
 
-    public SceneObject? btnBack;
+    /// <summary>The currency bar along the top; its back button leaves the window.</summary>
+    public UI_CommonCurrency? topCtrl;
     public SceneObject? listRoot;
     public UI_Cell_TurnExchangeRow? rowTemplate;
 
@@ -32,13 +33,13 @@ public sealed class UI_LuckyTurningExchangeWnd : UIPanelBase, ILayoutBound
 
     public List<UI_Cell_TurnExchangeRow> listExchangeRow { get; } = [];
 
-    public override SceneObject? BackButton => btnBack;
+    public override SceneObject? BackButton => topCtrl?.BtnBack;
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_lucky_turning_exchange;
 
     protected override void InitWndOnAwake()
     {
-        MessageBoxOverlay.Bind(btnBack, OnCloseClick);
+        MessageBoxOverlay.Bind(topCtrl?.BtnBack, OnCloseClick);
         rowTemplate?.SceneObject.SetActive(false);
     }
 

@@ -28,7 +28,7 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
 
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_LuckyTurningWnd>("UI_LuckyTurningWnd")
-            .Ref<SceneObject>("btnBack", c => c.btnBack, (c, v) => c.btnBack = v)
+            .Ref<UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
             .Ref<TweenTransformRotationBy>("rotatByBg", c => c.rotatByBg, (c, v) => c.rotatByBg = v)
             .Ref<ActionRunner>("runner", c => c.runner, (c, v) => c.runner = v)
             .Ref<SceneObject>("btnTurnOne", c => c.btnTurnOne, (c, v) => c.btnTurnOne = v)
@@ -49,7 +49,8 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
             .RefList<UI_TurnRankCtrl>("rankCtrl", c => c.rankCtrl)
             .Ref<UiLabel>("labRankTitle", c => c.labRankTitle, (c, v) => c.labRankTitle = v);
 
-    public SceneObject? btnBack;
+    /// <summary>The currency bar along the top; its back button leaves the window.</summary>
+    public UI_CommonCurrency? topCtrl;
     public TweenTransformRotationBy? rotatByBg;
     public ActionRunner? runner;
     public SceneObject? btnTurnOne;
@@ -84,13 +85,13 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
 
     private static ClientSystemManager? Hub => AppInterface.ClientHub;
 
-    public override SceneObject? BackButton => btnBack;
+    public override SceneObject? BackButton => topCtrl?.BtnBack;
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_lucky_turning;
 
     protected override void InitWndOnAwake()
     {
-        MessageBoxOverlay.Bind(btnBack, Close);
+        MessageBoxOverlay.Bind(topCtrl?.BtnBack, Close);
         MessageBoxOverlay.Bind(btnTurnOne, OnTurnOneClick);
         MessageBoxOverlay.Bind(btnTurnTen, OnTurnTenClick);
         MessageBoxOverlay.Bind(btnTurnFree, OnTurnFreeClick);
