@@ -122,7 +122,8 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         game.Click(WishButton);
         game.WaitFor("the lucky club", p => Near(p.At(-240, 0), (0x7A, 0x4F, 0xB0)));
         game.Click((-240, 0));
-        game.WaitFor("the roulette", p => Near(p.At(-360, -290), (0x5A, 0x52, 0x90)) && Near(p.At(340, -290), (0xB0, 0x8A, 0x2E)));
+        var roulette = game.WaitFor("the roulette", p => Near(p.At(-360, -290), (0x5A, 0x52, 0x90)) && Near(p.At(340, -290), (0xB0, 0x8A, 0x2E)));
+        roulette.Drawn("the currency bar's gems", (275, 302), (330, 278));
         var slots = new List<int>();
         foreach (var (button, times) in new[] { ((-360, -290), 1), ((0, -290), 10) })
         {
