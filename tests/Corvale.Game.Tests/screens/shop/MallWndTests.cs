@@ -226,6 +226,20 @@ public sealed class MallWndTests : ShopTestScope
         Assert.Equal(sent, Sent().Count);
     }
 
+    [Fact]
+    public void A_cells_tags_show_one_under_another_with_the_light_effect_among_them()
+    {
+        var wnd = Open();
+        wnd.OnMainTagChooseHandle((int)MallFilter_Main.Clothing);
+        var (coat1, coat2) = (CellOf(wnd, Coat1), CellOf(wnd, Coat2));
+
+        Assert.Equal((true, false, false), (coat1.tagHot!.ActiveSelf, coat1.tagDisCount!.ActiveSelf, coat1.tagEffect!.ActiveSelf));
+        Assert.Equal((false, true, true), (coat2.tagHot!.ActiveSelf, coat2.tagDisCount!.ActiveSelf, coat2.tagEffect!.ActiveSelf));
+        Assert.Equal(0f, coat1.tagHot.Transform.LocalPosition.Y);
+        Assert.Equal(0f, coat2.tagDisCount.Transform.LocalPosition.Y);
+        Assert.True(coat2.tagEffect.Transform.LocalPosition.Y < 0, "the effect tag lies on the sale tag");
+    }
+
     [Theory]
     [InlineData((int)MallFilter_Main.Clothing)]
     [InlineData((int)MallFilter_Main.Hot)]
