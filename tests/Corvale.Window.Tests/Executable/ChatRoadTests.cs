@@ -144,7 +144,7 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
     /// </summary>
     private static void FindAPlayerByIdAndLikeARecommendedOne(GameWindow game, LocalRoad road, uint role, uint whisperer)
     {
-        using var third = Peer(road, "visitor01", "Visitor");
+        using var third = road.Peer("visitor01", "Visitor");
         ExecutableTests.Xdotool("key", "Escape");
         game.Settled("the capital after the chat", p => PixelColours.Sky(p.At(-200, 250)));
         game.Click(SocialButton);
