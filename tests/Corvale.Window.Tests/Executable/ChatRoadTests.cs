@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
-using System.Text;
 using Corvale.Game.Net.Messages;
 using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
@@ -62,9 +60,9 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
         new LoginScreen(game).EnterCapital(road, "talker01", "secret55", new RoleRecord { Name = "Talker", Sex = 0, Clothes = [.. CapitalRoadTests.SampleClothes] }, (SmallHornItem, 2));
         var marquee = game.WaitFor("the announcement scrolling on the marquee over the capital", p => PixelColours.Sky(p.At(-200, 250)) && Strip(p) && Yellow(p, (-400, 345), (400, 315)));
         game.Save("chat-marquee", marquee);
-        var role = RoleOf(road, "talker01");
+        var role = road.RoleOf("talker01");
 
-        using var other = Peer(road, "listener01", "Listener");
+        using var other = road.Peer("listener01", "Listener");
         using var beat = new Timer(_ => other.Send(new GameMsg_HeartBeatResponse()), null, TimeSpan.Zero, TimeSpan.FromSeconds(5));
         Assert.Equal(Announcement, other.Read<GameMsg_S2C_Chat_Announce>().m_strText);
         var hudBefore = Ink(game.Read(), (-600, -290), (-150, -310));
@@ -146,7 +144,7 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
     /// </summary>
     private static void FindAPlayerByIdAndLikeARecommendedOne(GameWindow game, LocalRoad road, uint role, uint whisperer)
     {
-        using var third = Peer(road, "visitor01", "Visitor");
+        using var third = road.Peer("visitor01", "Visitor");
         ExecutableTests.Xdotool("key", "Escape");
         game.Settled("the capital after the chat", p => PixelColours.Sky(p.At(-200, 250)));
         game.Click(SocialButton);
@@ -258,29 +256,4 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
 
     private static bool Near((byte R, byte G, byte B, byte A) c, (int R, int G, int B) to) =>
         Math.Abs(c.R - to.R) < 24 && Math.Abs(c.G - to.G) < 24 && Math.Abs(c.B - to.B) < 24;
-
-    private static uint RoleOf(LocalRoad road, string account)
-    {
-        using var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName));
-        return store.FindRoleOfAccount(account)!.RoleId;
-    }
-
-    /// <summary>A second player on a loopback connection: an account made over the wire, its role stored on the server, logged in to the capital.</summary>
-    private static GameWireClient Peer(LocalRoad road, string account, string name)
-    {
-        var digest = MD5.HashData(Encoding.UTF8.GetBytes(account + "-pw"));
-        var peer = new GameWireClient(road.GamePort);
-        peer.Send(new GameMsg_C2S_CreateAccount { m_strAccount = account, m_arPwd = digest });
-        Assert.Equal(0u, peer.Read<GameMsg_S2C_CreateAccountResult>().m_nMsgCode);
-        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
-        {
-            Assert.True(store.TryAddRole(new RoleRecord { Account = account, Name = name, Sex = 1 }));
-        }
-
-        peer.Send(new GameMsg_C2S_Login { m_strAccountName = account, m_arPwd = digest });
-        peer.ReadFrame(GameMsgType.MSG_S2C_CreateRoleSuc);
-        peer.Read<GameMsg_S2C_CreateRoomSuc>();
-        peer.RoleId = RoleOf(road, account);
-        return peer;
-    }
 }

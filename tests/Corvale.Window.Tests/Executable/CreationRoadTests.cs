@@ -1,3 +1,5 @@
+using Corvale.Game.Net.Messages;
+using Corvale.LocalServer.Game;
 using Corvale.Window.Tests.Screens;
 using Xunit.Abstractions;
 using static Corvale.TestSupport.PixelColours;
@@ -61,6 +63,14 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) CartCount = ((200, 175), (250, 145));
     private static readonly (int, int) CartClose = (370, 280);
     private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) TipBand = ((-300, 300), (300, 260));
+    private static readonly (int X, int Y) MallSex = (-480, 250);
+    private static readonly (int X, int Y) MallBack = (-580, 320);
+    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) PreviewHead = ((-360, 160), (-295, 95));
+
+    // The cart in gift mode: its gift button alone, in the middle; the friend picker's first friend and send button.
+    private static readonly (int X, int Y) CartGift = (0, -300);
+    private static readonly (int X, int Y) PickerFirstFriend = (0, 105);
+    private static readonly (int X, int Y) PickerSend = (-80, -155);
 
     // The bag's face button and the face re-edit window (content/layouts/ui_bag/ui_pinch_face.json).
     private static readonly (int, int) BagFace = (-420, -315);
@@ -92,6 +102,8 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly (int X, int Y) ProfileTab = (250, 300);
     private static readonly (int, int) Signature = (250, -10);
     private static readonly (int, int) ProfileBack = (-580, 320);
+
+    private int _eyesBefore;
 
     [Fact]
     public void A_new_player_creates_a_character_and_enters_the_capital()
@@ -165,12 +177,13 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
 
         OpenTheBagOpenAGiftAndWearACostume(game, road);
         BuyACoatInTheMallAndWearIt(game, road);
+        GiveACoatToAFriend(game, road);
         ReEditTheFace(game, road);
         TakeTheWelcomeMail(game, road);
         WriteTheSignature(game, road);
     }
 
-    /// <summary>The face re-edit from the bag: the eyes made as large as they go on the preview, paid in beauty liquid and saved by the server.</summary>
+    /// <summary>The face re-edit from the bag: the eyes made as large as they go on the preview, paid in beauty liquid, saved by the server and seen on the mall's preview.</summary>
     private void ReEditTheFace(GameWindow game, LocalRoad road)
     {
         game.Click(BagButton);
@@ -187,10 +200,14 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Click(FaceBack);
         game.Settled("the bag again", p => TabOn(p, CostumeTab));
         game.Click(BagBack);
-        // The capital's camera stands behind the character, so its face is not in the picture: the server's answer
-        // above is what says the face is kept; the picture is saved to be looked at.
-        var capital = game.Settled("the capital again", p => Sky(p.At(-200, 250)));
-        game.Save("capital-new-face", capital);
+        game.Settled("the capital again", p => Sky(p.At(-200, 250)));
+
+        // The capital's camera stands behind the character; the mall's preview faces the player and shows the new face.
+        game.Click(StoreButton);
+        var mall = game.Settled("the mall with the new face's larger eyes", p => !p.Uniform(GoldLabel.TopLeft, GoldLabel.BottomRight) && EyeInk(p) > _eyesBefore + 12);
+        game.Save("mall-new-face", mall);
+        game.Click(MallBack);
+        game.Settled("the capital after the mall", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
     }
 
     /// <summary>
@@ -260,6 +277,67 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Click(BagBack);
         var worn = game.Settled("the capital with the bought coat", p => Sky(p.At(-200, 250)) && Any(p, Chest.TopLeft, Chest.BottomRight, Blue) && !Any(p, Chest.TopLeft, Chest.BottomRight, Green));
         game.Save("capital-bought-coat", worn);
+    }
+
+    /// <summary>
+    /// A gift from the mall: a friend (a girl on a connection of her own, befriended on the server) is sent a girl's
+    /// coat put into the gift cart with the mall's sex switch; the cart asks for the gems, the picker lists her and she
+    /// is chosen; the server writes the gift as her mail, which reaches her at once, paid in the giver's gems.
+    /// </summary>
+    private void GiveACoatToAFriend(GameWindow game, LocalRoad road)
+    {
+        var giver = road.RoleOf(Account);
+        using var friend = road.Peer("friend7", "Lina", sex: 1, setUp: (store, lina) =>
+            new FriendStore(store).Change(tx =>
+            {
+                tx.Befriend(giver, lina, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+                return true;
+            }, static ok => ok));
+
+        // How much of the preview's head is eyes and brows, to be set beside the new face after the re-edit; the
+        // character sways a little, so the measure is an area, which holds still.
+        game.Click(StoreButton);
+        var mall = game.Settled("the mall", p => !p.Uniform(GoldLabel.TopLeft, GoldLabel.BottomRight) && !p.Uniform((MallFirstCell.X - 40, MallFirstCell.Y + 40), (MallFirstCell.X + 40, MallFirstCell.Y - 20)));
+        _eyesBefore = EyeInk(mall);
+        Thread.Sleep(700);
+        Assert.InRange(EyeInk(game.Read()), _eyesBefore - 4, _eyesBefore + 4);
+        game.Click(ClothingTab);
+        game.Settled("the clothing tab", p => TabOn(p, ClothingTab));
+        game.Click(MallCoatTab);
+        var boyCoats = game.Settled("the coats on sale", p => TabOn(p, MallCoatTab));
+        game.Save("mall-boys-again", boyCoats);
+        game.Click(MallSex);
+        var girlCoats = game.Settled("the girls' coats", p => !Same(p, boyCoats, (MallFirstCell.X - 40, MallFirstCell.Y + 40), (MallFirstCell.X + 40, MallFirstCell.Y - 20)));
+        game.Save("mall-girls", girlCoats);
+
+        game.Click(MallFirstCellAdd);
+        game.Click(MallCart);
+        var cart = game.Settled("the gift cart with its gift button alone", p => Pink(p.At(CartGift.X + 60, CartGift.Y)) && !Greenish(p.At(CartBuy.Item1 + 60, CartBuy.Item2)));
+        game.Save("mall-gift-cart", cart);
+        game.Click(CartGift);
+        game.Save("mall-gift-ask", game.Settled("the gems asked", p => LoginScreen.Lit(p, LoginScreen.BoxOkFace)));
+        game.Click(LoginScreen.BoxOk);
+        var picker = game.Settled("the picker with the friend", p => !LoginScreen.Lit(p, LoginScreen.BoxOkFace) && !p.Uniform((PickerFirstFriend.X - 125, PickerFirstFriend.Y + 12), (PickerFirstFriend.X - 60, PickerFirstFriend.Y - 12)));
+        game.Save("mall-gift-picker", picker);
+        Assert.False(Pink(picker.At(PickerFirstFriend.X + 150, PickerFirstFriend.Y)), "a friend shows as chosen before any was clicked");
+        game.Click(PickerFirstFriend);
+        game.Save("mall-gift-chosen", game.Settled("the friend chosen", p => Pink(p.At(PickerFirstFriend.X + 150, PickerFirstFriend.Y))));
+        game.Click(PickerSend);
+        road.ServerLines.WaitFor($"role {giver} gives 1 line(s) to role {friend.RoleId}: code 0");
+
+        // She gets the mail at once; the server keeps it with the coat, and the giver's gems paid for it.
+        var mail = friend.Read<GameMsg_S2C_Mail_Receive>().m_mail;
+        var coat = Assert.Single(mail.m_listItems);
+        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
+        {
+            var kept = Assert.Single(new MailStore(store).Mails(friend.RoleId));
+            Assert.Equal((coat.m_nItemID, 1u), (Assert.Single(kept.m_listItems).m_nItemID, kept.m_listItems[0].m_nCount));
+            Assert.True(store.FindRole(giver)!.Gem < 500, "the gift cost the giver no gems");
+        }
+
+        game.Save("mall-gift-sent", game.Settled("the cart closed", p => !Pink(p.At(CartGift.X + 60, CartGift.Y))));
+        game.Click(MallBack);
+        game.Settled("the capital after the gift", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
     }
 
     private static bool Same(WindowPicture a, WindowPicture b, (int X, int Y) topLeft, (int X, int Y) bottomRight)
@@ -380,6 +458,22 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         // The coat stands above the green square the character stands on: only the chest is read.
         var dressed = game.Settled("the capital with the character in green", p => Sky(p.At(-200, 250)) && Any(p, Chest.TopLeft, Chest.BottomRight, Green) && !Any(p, Chest.TopLeft, Chest.BottomRight, Blue));
         game.Save("capital-dressed", dressed);
+    }
+
+    // The dark brown of eyes and brows in the mall preview's head.
+    private static int EyeInk(WindowPicture p)
+    {
+        var n = 0;
+        for (var y = PreviewHead.TopLeft.Y; y > PreviewHead.BottomRight.Y; y--)
+        {
+            for (var x = PreviewHead.TopLeft.X; x < PreviewHead.BottomRight.X; x++)
+            {
+                var c = p.At(x, y);
+                n += c.R < 110 && c.G < 80 && c.B < 50 ? 1 : 0;
+            }
+        }
+
+        return n;
     }
 
     /// <summary>A coarse print of the preview: which cells of a grid over it differ from the frame's colour.</summary>

@@ -49,7 +49,7 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
             .Ref<SceneObject>("btnFace", c => c.btnFace, (c, v) => c.btnFace = v)
             .Ref<SceneObject>("btnFind", c => c.btnFind, (c, v) => c.btnFind = v)
             .Ref<SceneObject>("btnShrink", c => c.btnShrink, (c, v) => c.btnShrink = v)
-            .Ref<SceneObject>("btnBack", c => c.btnBack, (c, v) => c.btnBack = v)
+            .Ref<UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
             .Ref<UiInput>("inputFindName", c => c.inputFindName, (c, v) => c.inputFindName = v)
             .Ref<UI_TagManager>("mainTagManager", c => c.mainTagManager, (c, v) => c.mainTagManager = v)
             .Ref<UI_TagManager>("fashionTagManager", c => c.fashionTagManager, (c, v) => c.fashionTagManager = v)
@@ -73,7 +73,8 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
     public SceneObject? btnShrink;
 
     /// <summary>The back button of the bar at the window's top.</summary>
-    public SceneObject? btnBack;
+    /// <summary>The currency bar along the top; its back button leaves the window.</summary>
+    public UI_CommonCurrency? topCtrl;
     public UiInput? inputFindName;
     public UI_TagManager? mainTagManager;
     public UI_TagManager? fashionTagManager;
@@ -142,7 +143,7 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
         (CItem, CPlayer, CClothGroups) = (hub?.CItem, hub?.CPlayer, hub?.CClothGroups);
         MessageBoxOverlay.Bind(btnOpenMall, OnOpenMallClick);
         MessageBoxOverlay.Bind(btnFace, OnFaceClick);
-        MessageBoxOverlay.Bind(btnBack, OnBackClick);
+        MessageBoxOverlay.Bind(topCtrl?.BtnBack, OnBackClick);
         MessageBoxOverlay.Bind(btnFind, OnFindClick);
         MessageBoxOverlay.Bind(btnShrink, OnShrinkClick);
         if (wrapContentHelp is not null)
