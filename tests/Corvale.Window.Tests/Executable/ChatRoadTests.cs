@@ -16,10 +16,10 @@ namespace Corvale.Window.Tests.Executable;
 /// opens the chat window from the HUD's chat line, types a line that both players get and that shows in the window
 /// and then in the HUD line; the other player whispers, the private tab's red dot comes up, and the player answers
 /// him from his line's sender menu; then he calls out with one of his small horns, which both players hear and which
-/// leaves his bag.
+/// leaves his bag. Then the two become friends and go on as friends do (see the other part of this class).
 /// </summary>
 [Trait("Category", "Display")]
-public sealed class ChatRoadTests(ITestOutputHelper output)
+public sealed partial class ChatRoadTests(ITestOutputHelper output)
 {
     private const string Announcement = "Welcome to the road";
 
@@ -99,17 +99,27 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
         game.Click(SmallHorn);
         game.Settled("the horn choice closed on the small horn", p => !HornChoiceShown(p));
         game.TypeInto(Input, "hear me, capital");
-
-        // The client sends the next line once more than three whole seconds have gone by since the last one.
-        Thread.Sleep(TimeSpan.FromSeconds(4.5) - answered.Elapsed is { Ticks: > 0 } wait ? wait : TimeSpan.Zero);
+        Paced(answered);
         game.Click(Send);
+        var called = Stopwatch.StartNew();
         road.ServerLines.WaitFor($"chat line of role {role} on channel {ChatService.HornChannel} to 2 connection(s)");
         var horn = other.Read<GameMsg_S2C_ChatRes>();
         Assert.Equal(("hear me, capital", ChatService.HornChannel, ChatService.HornFlag), (horn.m_strText, horn.m_nChannel, horn.m_nChatFlag));
         game.Save("chat-horn-line", game.Settled("the horn line on the all tab", p => Selected(p, TotalTab)));
         using var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName));
         Assert.Equal(1u, new ItemStore(store).Items(role).Where(i => i.ItemId == SmallHornItem).Aggregate(0u, (n, i) => n + i.Count));
+
+        ExecutableTests.Xdotool("key", "Escape");
+        game.Settled("the capital after the chat", p => PixelColours.Sky(p.At(-200, 250)) && !Selected(p, TotalTab));
+        BefriendTheListener(game, road, other, role);
+        ChatWithTheFriend(game, road, other, role, called);
+        TakeTheFriendsGift(game, road, other, role);
+        ReadTheFriendsProfileAndWriteTheSignature(game, road, other, role);
     }
+
+    // The client sends the next line once more than three whole seconds have gone by since the last one.
+    private static void Paced(Stopwatch sinceLast) =>
+        Thread.Sleep(TimeSpan.FromSeconds(4.5) - sinceLast.Elapsed is { Ticks: > 0 } wait ? wait : TimeSpan.Zero);
 
     // The marquee's dark strip across the top of the screen, open to its height (its text passing over some of it).
     private static bool Strip(WindowPicture p) =>
@@ -202,7 +212,7 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
         return store.FindRoleOfAccount(account)!.RoleId;
     }
 
-    /// <summary>A second player on a loopback connection: an account made over the wire, its role stored on the server, logged in to the capital.</summary>
+    /// <summary>A second player on a loopback connection: an account made over the wire, its role stored on the server (with gems for a gift), logged in to the capital.</summary>
     private static GameWireClient Peer(LocalRoad road, string account, string name)
     {
         var digest = MD5.HashData(Encoding.UTF8.GetBytes(account + "-pw"));
@@ -211,7 +221,7 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
         Assert.Equal(0u, peer.Read<GameMsg_S2C_CreateAccountResult>().m_nMsgCode);
         using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
         {
-            Assert.True(store.TryAddRole(new RoleRecord { Account = account, Name = name, Sex = 1 }));
+            Assert.True(store.TryAddRole(new RoleRecord { Account = account, Name = name, Sex = 1, Gem = PeerGems }));
         }
 
         peer.Send(new GameMsg_C2S_Login { m_strAccountName = account, m_arPwd = digest });

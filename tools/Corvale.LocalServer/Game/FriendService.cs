@@ -384,7 +384,7 @@ public sealed class FriendService
     private void OnFind(GameSession session, GameMsg_C2S_FindPlayer msg)
     {
         var res = new GameMsg_S2C_FindPlayerRes();
-        if (session.RoleId is not null)
+        if (session.RoleId is { } roleId)
         {
             var role = msg.m_nRoleId != 0 ? _server.Accounts.Store.FindRole(msg.m_nRoleId)
                 : msg.m_strRoleName.Length > 0 ? _server.Accounts.Store.FindRoleByName(msg.m_strRoleName) : null;
@@ -392,6 +392,9 @@ public sealed class FriendService
             {
                 res.m_findPlayer = BaseInfo(role);
             }
+
+            // The name typed stays out of the log; the role found is the server's own.
+            Log.Info($"Game server: role {roleId} searches for a player by {(msg.m_nRoleId != 0 ? "id" : "name")}: {(role is null ? "none found" : $"role {role.RoleId}")}");
         }
 
         session.Send(res);
