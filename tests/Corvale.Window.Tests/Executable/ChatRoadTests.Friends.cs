@@ -53,16 +53,18 @@ public sealed partial class ChatRoadTests
         game.Click(SocialButton);
         game.Settled("the social window on its friends", p => SocialTabOn(p, FriendsTab));
         game.Click(SearchTab);
-        game.WaitFor("the search tab", p => SocialTabOn(p, SearchTab));
+        var empty = game.WaitFor("the search tab", p => SocialTabOn(p, SearchTab));
         game.TypeInto(SearchField, "Listener");
+        game.WaitFor("the name in the search field", p => !Same(p, empty, (SearchField.X - 200, SearchField.Y + 15), (SearchField.X - 100, SearchField.Y - 15)));
         game.Click(SearchButton);
         road.ServerLines.WaitFor($"role {role} searches for a player by name: role {other.RoleId}");
-        var found = game.Settled("the listener found with his add button", p => Named(p, FirstFoundHead) && p.At(FirstFoundAdd.X + 30, FirstFoundAdd.Y) is { R: > 190, G: > 140, B: < 110 });
+        var found = game.Settled("the listener found with his add button", p => Named(p, FirstFoundHead) && AddShown(p));
         game.Save("social-found", found);
         game.Click(FirstFoundAdd);
         game.Save("social-apply", game.Settled("the question whether to apply", p => !p.Uniform((AskOk.X - 60, AskOk.Y + 20), (AskOk.X + 60, AskOk.Y - 20))));
         game.Click(AskOk);
         road.ServerLines.WaitFor($"friend application of role {role} to role {other.RoleId}: code 0");
+        game.WaitFor("the add button gone once applied", p => Named(p, FirstFoundHead) && !AddShown(p));
 
         var application = other.Read<GameMsg_S2C_FriendApplicationForward>();
         Assert.Equal(("Talker", role), (application.m_friendInfo.m_strRoleName, application.m_friendInfo.m_nRoleID));
@@ -131,6 +133,7 @@ public sealed partial class ChatRoadTests
         game.Settled("the take button greyed", p => !Greenish(p.At(TakeMail.X + 50, TakeMail.Y)));
         game.Click(SocialBack);
         game.Settled("the capital after the mail", p => PixelColours.Sky(p.At(-200, 250)) && PixelColours.Sky(p.At(400, 250)));
+        game.WaitFor("the social button's red dot gone", p => !Reddish(p.At(SocialDot.X, SocialDot.Y)));
 
         // The talker owns no coat but the one he wears: the gift is the first of the bag's coats.
         game.Click(BagButton);
@@ -166,6 +169,9 @@ public sealed partial class ChatRoadTests
         other.Send(new GameMsg_C2S_GetRoleInfo { m_nRoleID = role });
         Assert.Equal("Dance with me", other.Read<GameMsg_S2C_GetRoleInfoRes>().m_playerInfo.m_strSignature);
     }
+
+    // The first found player's add button, in its gold.
+    private static bool AddShown(WindowPicture p) => p.At(FirstFoundAdd.X + 30, FirstFoundAdd.Y) is { R: > 190, G: > 140, B: < 110 };
 
     // A player's name beside his head in a list of the social window (a head without a photo is a plain frame).
     private static bool Named(WindowPicture p, (int X, int Y) head) => !p.Uniform((head.X + 65, head.Y + 35), (head.X + 160, head.Y + 10));

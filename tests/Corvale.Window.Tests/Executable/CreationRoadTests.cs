@@ -261,7 +261,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Save("capital-bought-coat", worn);
     }
 
-    private static bool Same(WindowPicture a, WindowPicture b, (int X, int Y) topLeft, (int X, int Y) bottomRight)
+    internal static bool Same(WindowPicture a, WindowPicture b, (int X, int Y) topLeft, (int X, int Y) bottomRight)
     {
         for (var y = topLeft.Y; y > bottomRight.Y; y -= 2)
         {
