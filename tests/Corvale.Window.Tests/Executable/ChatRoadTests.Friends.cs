@@ -128,22 +128,11 @@ public sealed partial class ChatRoadTests
         game.Settled("the players' mail with the gift", p => !p.Uniform((FirstMail.X - 150, FirstMail.Y + 25), (FirstMail.X + 150, FirstMail.Y - 25)));
         game.Click(FirstMail);
         game.Save("social-gift-mail", game.Settled("the gift mail with its take button", p => Greenish(p.At(TakeMail.X + 50, TakeMail.Y))));
-        game.Click(TakeMail);
-        road.ServerLines.WaitFor($"role {role} takes the items of mail");
-        game.Settled("the take button greyed", p => !Greenish(p.At(TakeMail.X + 50, TakeMail.Y)));
-        game.Click(SocialBack);
-        game.Settled("the capital after the mail", p => PixelColours.Sky(p.At(-200, 250)) && PixelColours.Sky(p.At(400, 250)));
-        game.WaitFor("the social button's red dot gone", p => !Reddish(p.At(SocialDot.X, SocialDot.Y)));
+        using var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName));
+        var gift = new MailStore(store).Mails(role).Single(m => m.m_nSenderID == other.RoleId);
 
         // The talker owns no coat but the one he wears: the gift is the first of the bag's coats.
-        game.Click(BagButton);
-        game.Settled("the bag on its costumes", p => TabOn(p, CostumeTab));
-        game.Click(CoatTab);
-        var coats = game.Settled("the gift coat in the bag", p => TabOn(p, CoatTab) && !p.Uniform((FirstCell.X - 40, FirstCell.Y + 40), (FirstCell.X + 40, FirstCell.Y - 20)));
-        game.Save("bag-gift-coat", coats);
-        game.Click(BagBack);
-        game.Settled("the capital after the bag", p => PixelColours.Sky(p.At(-200, 250)) && PixelColours.Sky(p.At(400, 250)));
-        using var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName));
+        TakeTheMailsCoat(game, road, $"role {role} takes the items of mail {gift.m_nID}: code 0", FirstCell, ("social-gift-taken", "bag-gift-coat"));
         Assert.Contains(new ItemStore(store).Items(role), i => i.ItemId == GiftCoat);
         Assert.Equal(PeerGems - cost, store.FindRole(other.RoleId)!.Gem);
     }

@@ -305,19 +305,28 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Save("social-mail", game.Settled("the mail tab", p => SocialTabOn(p, MailTab)));
         game.Click(FirstMail);
         game.Save("social-welcome-mail", game.Settled("the welcome mail with its take button", p => Greenish(p.At(TakeMail.X + 50, TakeMail.Y))));
+        // The mail's coat is in the bag: a fifth coat beside the four of the road so far (the bought one the fourth).
+        TakeTheMailsCoat(game, road, "takes the items of mail 1: code 0", FifthCell, ("social-mail-taken", "bag-mail-coat"));
+    }
+
+    /// <summary>
+    /// The chosen mail's items taken (the server's line <paramref name="taken"/>), the capital again with the social
+    /// button's red dot gone, and the mail's coat in the bag's coats at <paramref name="cell"/>.
+    /// </summary>
+    internal static void TakeTheMailsCoat(GameWindow game, LocalRoad road, string taken, (int X, int Y) cell, (string Taken, string Bag) shots)
+    {
         game.Click(TakeMail);
-        road.ServerLines.WaitFor("takes the items of mail 1: code 0");
-        game.Save("social-mail-taken", game.Settled("the take button greyed", p => !Greenish(p.At(TakeMail.X + 50, TakeMail.Y))));
+        road.ServerLines.WaitFor(taken);
+        game.Save(shots.Taken, game.Settled("the take button greyed", p => !Greenish(p.At(TakeMail.X + 50, TakeMail.Y))));
         game.Click(SocialBack);
         game.Settled("the capital again", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
         game.WaitFor("the social button's red dot gone", p => !Reddish(p.At(SocialDot.X, SocialDot.Y)));
 
-        // The mail's coat is in the bag: a fifth coat beside the four of the road so far (the bought one the fourth).
         game.Click(BagButton);
         game.Settled("the bag on its costumes", p => TabOn(p, CostumeTab));
         game.Click(CoatTab);
-        var coats = game.Settled("the coats with the mail's one", p => TabOn(p, CoatTab) && !p.Uniform((FifthCell.X - 40, FifthCell.Y + 40), (FifthCell.X + 40, FifthCell.Y - 20)));
-        game.Save("bag-mail-coat", coats);
+        var coats = game.Settled("the mail's coat in the bag", p => TabOn(p, CoatTab) && !p.Uniform((cell.X - 40, cell.Y + 40), (cell.X + 40, cell.Y - 20)));
+        game.Save(shots.Bag, coats);
         game.Click(BagBack);
         game.Settled("the capital after the bag", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
     }
