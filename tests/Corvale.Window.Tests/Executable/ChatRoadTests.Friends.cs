@@ -27,10 +27,8 @@ public sealed partial class ChatRoadTests
     // The chat window's private tab.
     private static readonly (int X, int Y) PrivateTab = (-490, -142);
 
-    // The social window's search tab: the name field, its search button and the first found player's add button.
-    private static readonly (int X, int Y) SearchTab = (-85, 250);
-    private static readonly (int X, int Y) SearchField = (-200, 190);
-    private static readonly (int X, int Y) SearchButton = (80, 190);
+    // The search tab's name mode in its drop-down, and the first found player's head and add button.
+    private static readonly (int X, int Y) NameMode = (-430, 141);
     private static readonly (int X, int Y) FirstFoundHead = (-420, 70);
     private static readonly (int X, int Y) FirstFoundAdd = (-60, 90);
 
@@ -47,17 +45,21 @@ public sealed partial class ChatRoadTests
     private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) ProfilePreview = ((-520, 250), (-140, -250));
     private static readonly (int X, int Y) ProfileClose = (-580, 320);
 
-    /// <summary>The listener found by name and applied to; he accepts, and he stands first in the friend list.</summary>
+    /// <summary>The listener found by name (the search mode set to names) and applied to; he accepts, and he stands first in the friend list.</summary>
     private void BefriendTheListener(GameWindow game, LocalRoad road, GameWireClient other, uint role)
     {
         game.Click(SocialButton);
         game.Settled("the social window on its friends", p => SocialTabOn(p, FriendsTab));
         game.Click(SearchTab);
-        var empty = game.WaitFor("the search tab", p => SocialTabOn(p, SearchTab));
-        game.TypeInto(SearchField, "Listener");
-        game.WaitFor("the name in the search field", p => !Same(p, empty, (SearchField.X - 200, SearchField.Y + 15), (SearchField.X - 100, SearchField.Y - 15)));
+        game.Settled("the search tab", p => SocialTabOn(p, SearchTab));
+        game.Click(SearchMode);
+        game.Settled("the search modes", p => Pink(p.At(SearchMode.X + 45, SearchMode.Y - 49)) || Pink(p.At(SearchMode.X + 45, SearchMode.Y - 89)));
+        game.Click(NameMode);
+        var empty = game.Settled("the search modes closed", p => !Pink(p.At(SearchMode.X + 45, SearchMode.Y - 49)) && !Pink(p.At(SearchMode.X + 45, SearchMode.Y - 89)));
+        game.TypeInto(SearchInput, "Listener");
+        game.WaitFor("the name in the search field", p => !Same(p, empty, (SearchInput.Item1 - 190, SearchInput.Item2 + 15), (SearchInput.Item1 - 90, SearchInput.Item2 - 15)));
         game.Click(SearchButton);
-        road.ServerLines.WaitFor($"role {role} searches for a player by name: role {other.RoleId}");
+        road.ServerLines.WaitFor($"role {role} looks for a player by name: role {other.RoleId}");
         var found = game.Settled("the listener found with his add button", p => Named(p, FirstFoundHead) && AddShown(p));
         game.Save("social-found", found);
         game.Click(FirstFoundAdd);
@@ -90,7 +92,7 @@ public sealed partial class ChatRoadTests
         Assert.Equal((ChatService.PrivateChannel, "shall we dance", role), (line.m_nChannel, line.m_strText, line.m_aSendPlayerInfo.m_nRoleID));
         game.Settled("the own line the newest on the private tab", p => Newest(p) == 1);
 
-        other.Send(new GameMsg_C2S_Chat { m_nSenderRoleID = other.RoleId, m_nReceiverRoleID = role, m_nChannel = ChatService.PrivateChannel, m_strText = "see you on the floor" });
+        other.Send(new GameMsg_C2S_Chat { m_nSenderRoleID = other.RoleId, m_nReceiverRoleID = role, m_nChannel = ChatService.PrivateChannel, m_strText = "see you on the dance floor" });
         road.ServerLines.WaitFor($"chat line of role {other.RoleId} on channel 1 to 1 connection(s)", nth: 2);
         var answer = game.Settled("the friend's answer the newest on the private tab", p => Selected(p, PrivateTab) && Newest(p) == -1);
         game.Save("chat-friend", answer);
@@ -165,7 +167,8 @@ public sealed partial class ChatRoadTests
     // A player's name beside his head in a list of the social window (a head without a photo is a plain frame).
     private static bool Named(WindowPicture p, (int X, int Y) head) => !p.Uniform((head.X + 65, head.Y + 35), (head.X + 160, head.Y + 10));
 
-    // Whose line is the newest of the shown list: 1 the player's own (its head on the right), -1 another's (on the left), 0 none.
+    // Whose line is the newest of the shown list: 1 the player's own (its head on the right), -1 another's (a bubble
+    // reaching past the friend pop-up, which covers the other players' heads on the private tab), 0 none.
     private static int Newest(WindowPicture p)
     {
         int Lowest(int x)
@@ -183,7 +186,7 @@ public sealed partial class ChatRoadTests
             return int.MaxValue;
         }
 
-        var (other, own) = (Lowest(-290), Lowest(510));
+        var (other, own) = (Lowest(-80), Lowest(510));
         return other == own ? 0 : own < other ? 1 : -1;
     }
 }

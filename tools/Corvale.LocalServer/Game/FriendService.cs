@@ -393,8 +393,9 @@ public sealed class FriendService
                 res.m_findPlayer = BaseInfo(role);
             }
 
-            // The name typed stays out of the log; the role found is the server's own.
-            Log.Info($"Game server: role {roleId} searches for a player by {(msg.m_nRoleId != 0 ? "id" : "name")}: {(role is null ? "none found" : $"role {role.RoleId}")}");
+            // The name a player typed stays out of the log.
+            var by = msg.m_nRoleId != 0 ? $"id {msg.m_nRoleId}" : "name";
+            Log.Info($"Game server: role {session.RoleId} looks for a player by {by}: {(role is null ? "none" : $"role {role.RoleId}")}");
         }
 
         session.Send(res);
