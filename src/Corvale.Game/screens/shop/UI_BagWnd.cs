@@ -248,29 +248,10 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
     {
         if (mSelfCharacter is not null || CPlayer?.RoleInfo is not { } role)
         {
-            yield break;
+            return Enumerable.Empty<object>().GetEnumerator();
         }
 
-        characterCtrl?.SceneObject.SetActive(false);
-        var clothes = CClothGroups?.GetCurrentEquipedClothByID() ?? [];
-        UIPlayerManager.CuurUIPlayerManager.ShowUIPlayer(role.RoleSex, clothes, preview =>
-        {
-            mSelfCharacter = preview;
-            preview.CreateRoleCamera(PreviewWidth, PreviewHeight);
-            if (characterCtrl is not null)
-            {
-                characterCtrl.TargetPlayer = preview;
-            }
-        }, new Dictionary<byte, byte>(role.RoleFaceData), [.. role.RoleClothData]);
-        while (mSelfCharacter is null && !IsDestroyed)
-        {
-            yield return null;
-        }
-
-        if (!IsDestroyed)
-        {
-            characterCtrl?.SceneObject.SetActive(true);
-        }
+        return OwnPreview.Show(this, characterCtrl, role, CClothGroups?.GetCurrentEquipedClothByID() ?? [], preview => mSelfCharacter = preview);
     }
 
     /// <summary>Whether the entry shows the try-on mark: the preview shows it (the try-on state lives as long as the window).</summary>
@@ -498,15 +479,7 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
             return;
         }
 
-        var result = fittingClothLogic.TryOnCloth(itemData);
-        if (result == TryClothType.TryOn)
-        {
-            mSelfCharacter?.PutOnOneCostumes(itemData.ItemID);
-        }
-        else if (result == TryClothType.TryOff)
-        {
-            mSelfCharacter?.PutOffOneCostumes(itemData.ItemID);
-        }
+        var result = OwnPreview.TryOn(fittingClothLogic, mSelfCharacter, itemData);
 
         if (result != TryClothType.Fail)
         {
@@ -746,16 +719,7 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
     public override void OnHideWnd()
     {
         base.OnHideWnd();
-        if (mSelfCharacter is { } preview)
-        {
-            UIPlayerManager.CuurUIPlayerManager.DestroyUIPlayer(preview.Number);
-            mSelfCharacter = null;
-        }
-
-        if (characterCtrl is not null)
-        {
-            characterCtrl.TargetPlayer = null;
-        }
+        OwnPreview.Destroy(ref mSelfCharacter, characterCtrl);
 
         fittingClothLogic.CleanData();
         foreach (var row in listBagRow.Concat(listTagBagRow))
