@@ -384,7 +384,7 @@ public sealed class FriendService
     private void OnFind(GameSession session, GameMsg_C2S_FindPlayer msg)
     {
         var res = new GameMsg_S2C_FindPlayerRes();
-        if (session.RoleId is { } roleId)
+        if (session.RoleId is not null)
         {
             var role = msg.m_nRoleId != 0 ? _server.Accounts.Store.FindRole(msg.m_nRoleId)
                 : msg.m_strRoleName.Length > 0 ? _server.Accounts.Store.FindRoleByName(msg.m_strRoleName) : null;
