@@ -37,16 +37,16 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly (int X, int Y) PreviewBottomRight = (60, -200);
 
     // The HUD's bottom-right row (store, bag, rooms, ...) and the bag window (content/layouts/ui_bag).
-    private static readonly (int, int) BagButton = (210, -300);
-    private static readonly (int, int) CostumeTab = (45, 285);
+    internal static readonly (int, int) BagButton = (210, -300);
+    internal static readonly (int, int) CostumeTab = (45, 285);
     private static readonly (int, int) GiftTab = (351, 285);
-    private static readonly (int X, int Y) FirstCell = (87, 85);
+    internal static readonly (int X, int Y) FirstCell = (87, 85);
     private static readonly (int X, int Y) FifthCell = (655, 85);
-    private static readonly (int, int) CoatTab = (348, 178);
+    internal static readonly (int, int) CoatTab = (348, 178);
     private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) Chest = ((-40, 20), (40, -60));
     private static readonly (int, int) FirstCellUse = (133, 81);
     private static readonly (int, int) SaveGroup = (-590, -175);
-    private static readonly (int, int) BagBack = (-580, 320);
+    internal static readonly (int, int) BagBack = (-580, 320);
     private static readonly (int, int) Tooltip = (-230, -120);
 
     // The HUD's store button, the mall window (content/layouts/ui_bag/ui_mall.json) and its cart window.
@@ -88,20 +88,20 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
 
     // The HUD's social button and the social window (content/layouts/ui_social): its tabs, the first mail of the
     // list, the chosen mail's take button and the window's back button.
-    private static readonly (int, int) SocialButton = (590, 260);
-    private static readonly (int X, int Y) FriendsTab = (-255, 250);
-    private static readonly (int X, int Y) MailTab = (85, 250);
-    private static readonly (int, int) FirstMail = (-260, 120);
+    internal static readonly (int, int) SocialButton = (590, 260);
+    internal static readonly (int X, int Y) FriendsTab = (-255, 250);
+    internal static readonly (int X, int Y) MailTab = (85, 250);
+    internal static readonly (int X, int Y) FirstMail = (-260, 120);
     private static readonly (int X, int Y) FirstMailMark = (-428, 111);
-    private static readonly (int X, int Y) TakeMail = (370, -200);
-    private static readonly (int, int) SocialBack = (-560, 318);
-    private static readonly (int X, int Y) SocialDot = (584, 250);
+    internal static readonly (int X, int Y) TakeMail = (370, -200);
+    internal static readonly (int, int) SocialBack = (-560, 318);
+    internal static readonly (int X, int Y) SocialDot = (584, 250);
 
     // The HUD's player card and the own profile (content/layouts/ui_player_info): its tab, signature field and back button.
-    private static readonly (int, int) PlayerCard = (-575, 295);
-    private static readonly (int X, int Y) ProfileTab = (250, 300);
-    private static readonly (int, int) Signature = (250, -10);
-    private static readonly (int, int) ProfileBack = (-580, 320);
+    internal static readonly (int, int) PlayerCard = (-575, 295);
+    internal static readonly (int X, int Y) ProfileTab = (250, 300);
+    internal static readonly (int, int) Signature = (250, -10);
+    internal static readonly (int, int) ProfileBack = (-580, 320);
 
     private int _eyesBefore;
 
@@ -340,7 +340,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Settled("the capital after the gift", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
     }
 
-    private static bool Same(WindowPicture a, WindowPicture b, (int X, int Y) topLeft, (int X, int Y) bottomRight)
+    internal static bool Same(WindowPicture a, WindowPicture b, (int X, int Y) topLeft, (int X, int Y) bottomRight)
     {
         for (var y = topLeft.Y; y > bottomRight.Y; y -= 2)
         {
@@ -357,17 +357,18 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     }
 
     /// <summary>The own profile from the HUD's player card: the signature typed in place and stored by the server.</summary>
-    private static void WriteTheSignature(GameWindow game, LocalRoad road)
+    internal static void WriteTheSignature(GameWindow game, LocalRoad road, string signature = "Dancing all night")
     {
         game.Click(PlayerCard);
-        game.Save("profile", game.Settled("the own profile", p => Pink(p.At(ProfileTab.X + 65, ProfileTab.Y + 18)) && !p.Uniform((-500, 200), (-200, -200))));
+        // The tab's lower edge, in a darker pink: its upper one lies under the marquee when an announcement scrolls.
+        game.Save("profile", game.Settled("the own profile", p => p.At(ProfileTab.X + 65, ProfileTab.Y - 18) is { R: > 160, G: < 100, B: > 90 and < 160 } && !p.Uniform((-500, 200), (-200, -200))));
         // The field holds the words shown for no signature: they are rubbed out first.
         game.Click(Signature);
         ExecutableTests.Xdotool("key", "--repeat", "40", "--delay", "60", "BackSpace");
-        game.TypeInto(Signature, "Dancing all night");
+        game.TypeInto(Signature, signature);
         game.Save("profile-typed", game.Read());
         ExecutableTests.Xdotool("key", "Return");
-        road.ServerLines.WaitFor("sets its signature (17 characters)");
+        road.ServerLines.WaitFor($"sets its signature ({signature.Length} characters)");
         game.Save("profile-signature", game.Read());
         game.Click(ProfileBack);
         game.Settled("the capital after the profile", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
@@ -382,19 +383,29 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Click(MailTab);
         game.Save("social-mail", game.Settled("the mail tab", p => SocialTabOn(p, MailTab)));
         SeeTheMailMarkedRead(game);
+
+        // The mail's coat is in the bag: a fifth coat beside the four of the road so far (the bought one the fourth).
+        TakeTheMailsCoat(game, road, "takes the items of mail 1: code 0", FifthCell, ("social-mail-taken", "bag-mail-coat"));
+    }
+
+    /// <summary>
+    /// The chosen mail's items taken (the server's line <paramref name="taken"/>), the capital again with the social
+    /// button's red dot gone, and the mail's coat in the bag's coats at <paramref name="cell"/>.
+    /// </summary>
+    internal static void TakeTheMailsCoat(GameWindow game, LocalRoad road, string taken, (int X, int Y) cell, (string Taken, string Bag) shots)
+    {
         game.Click(TakeMail);
-        road.ServerLines.WaitFor("takes the items of mail 1: code 0");
-        game.Save("social-mail-taken", game.Settled("the take button greyed", p => !Greenish(p.At(TakeMail.X + 50, TakeMail.Y))));
+        road.ServerLines.WaitFor(taken);
+        game.Save(shots.Taken, game.Settled("the take button greyed", p => !Greenish(p.At(TakeMail.X + 50, TakeMail.Y))));
         game.Click(SocialBack);
         game.Settled("the capital again", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
         game.WaitFor("the social button's red dot gone", p => !Reddish(p.At(SocialDot.X, SocialDot.Y)));
 
-        // The mail's coat is in the bag: a fifth coat beside the four of the road so far (the bought one the fourth).
         game.Click(BagButton);
         game.Settled("the bag on its costumes", p => TabOn(p, CostumeTab));
         game.Click(CoatTab);
-        var coats = game.Settled("the coats with the mail's one", p => TabOn(p, CoatTab) && !p.Uniform((FifthCell.X - 40, FifthCell.Y + 40), (FifthCell.X + 40, FifthCell.Y - 20)));
-        game.Save("bag-mail-coat", coats);
+        var coats = game.Settled("the mail's coat in the bag", p => TabOn(p, CoatTab) && !p.Uniform((cell.X - 40, cell.Y + 40), (cell.X + 40, cell.Y - 20)));
+        game.Save(shots.Bag, coats);
         game.Click(BagBack);
         game.Settled("the capital after the bag", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
     }
@@ -526,16 +537,16 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     }
 
     // A chosen tab of the social window is pink to its edge.
-    private static bool SocialTabOn(WindowPicture p, (int X, int Y) tab) => Pink(p.At(tab.X + 65, tab.Y + 18));
+    internal static bool SocialTabOn(WindowPicture p, (int X, int Y) tab) => Pink(p.At(tab.X + 65, tab.Y + 18));
 
     // A chosen tab of the bag is pink; its label is in the middle, so its edge is read.
-    private static bool TabOn(WindowPicture p, (int X, int Y) tab) => Pink(p.At(tab.X + 38, tab.Y + 14));
+    internal static bool TabOn(WindowPicture p, (int X, int Y) tab) => Pink(p.At(tab.X + 38, tab.Y + 14));
 
     private static bool Green((byte R, byte G, byte B, byte A) c) => c.G > 120 && c.G > c.R + 50 && c.G > c.B + 30;
 
-    private static bool Greenish((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B + 30;
+    internal static bool Greenish((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B + 30;
 
-    private static bool Reddish((byte R, byte G, byte B, byte A) c) => c.R > c.G + 80 && c.R > c.B + 60;
+    internal static bool Reddish((byte R, byte G, byte B, byte A) c) => c.R > c.G + 80 && c.R > c.B + 60;
 
     private static bool Dark((byte R, byte G, byte B, byte A) c) => c.R < 30 && c.G < 30 && c.B < 45;
 

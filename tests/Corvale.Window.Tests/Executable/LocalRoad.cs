@@ -145,9 +145,10 @@ internal sealed class LocalRoad : IDisposable
 
     /// <summary>
     /// A second player on a loopback connection: an account made over the wire, its role of <paramref name="sex"/>
-    /// stored on the server (and handed to <paramref name="setUp"/> with the store before it logs in), logged in to the capital.
+    /// stored on the server with <paramref name="gem"/> gems (and handed to <paramref name="setUp"/> with the store before
+    /// it logs in), logged in to the capital.
     /// </summary>
-    public GameWireClient Peer(string account, string name, byte sex = 1, Action<GameStore, uint>? setUp = null)
+    public GameWireClient Peer(string account, string name, byte sex = 1, Action<GameStore, uint>? setUp = null, uint gem = 0)
     {
         var digest = MD5.HashData(Encoding.UTF8.GetBytes(account + "-pw"));
         var peer = new GameWireClient(GamePort);
@@ -155,7 +156,7 @@ internal sealed class LocalRoad : IDisposable
         Assert.Equal(0u, peer.Read<GameMsg_S2C_CreateAccountResult>().m_nMsgCode);
         using (var store = new GameStore(Path.Combine(Folder, "server-data", GameStore.FileName)))
         {
-            Assert.True(store.TryAddRole(new RoleRecord { Account = account, Name = name, Sex = sex }));
+            Assert.True(store.TryAddRole(new RoleRecord { Account = account, Name = name, Sex = sex, Gem = gem }));
             setUp?.Invoke(store, store.FindRoleOfAccount(account)!.RoleId);
         }
 
