@@ -158,7 +158,8 @@ public sealed class DanceServiceTrackRoundTests : IDisposable
 
         lock (refusals)
         {
-            Assert.Contains(refusals, l => l.Contains("refused", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+            Assert.True(refusals.Exists(l => l.Contains("refused", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal)),
+                $"no refusal for \"{reason}\"; the dance lines were:\n" + string.Join('\n', refusals.Where(l => l.Contains("round report", StringComparison.Ordinal) || l.Contains("dance", StringComparison.Ordinal))));
         }
     }
 
