@@ -103,6 +103,7 @@ public static partial class ReferencePool
     /// Release of delivered event arguments: the collection they came from is remembered on them, so the lookup
     /// by runtime type is skipped while that collection is still the pool's.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void ReleaseEvent(BaseEventArgs e)
     {
         if (e.PoolHome is ReferenceCollection home && home.Generation == Volatile.Read(ref s_Generation))
