@@ -10,7 +10,8 @@ namespace Corvale.Window.Tests.Executable;
 /// The role is stored on the server beforehand (character creation is another window's); after login the player
 /// stands in the capital under a name plate in the HUD's script, walks with the keys, and taps the server's walker
 /// (standing between its steps with its legs at rest), which opens the interaction window; from there the action
-/// card window invites the walker to a card, and the walker takes it. On the way the player draws at the lucky club.
+/// card window invites the walker to a card, and the walker takes it. On the way the player draws at the lucky club;
+/// last, the player buys a colour egg there.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class CapitalRoadTests(ITestOutputHelper output)
@@ -27,6 +28,11 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
     private static readonly (int X, int Y) WishButton = (590, 170);
 
     private static readonly (int X, int Y) WelfareButton = (590, -330);
+
+    // The first colour egg's buy button (content/layouts/ui_lucky_surpise_club/UI_Cell_HappyEggRow.json).
+    private static readonly (int X, int Y) EggBuy = (100, 44);
+    private static readonly (int X, int Y) EggPreview = (-330, -315);
+    private static readonly (int X, int Y) EggSex = (-480, 230);
 
     // One of each two-player action card, so the card window offers to use them (the carry card third).
     private static readonly (uint Item, uint Count)[] ActionCards = [(40001, 1), (40002, 1), (40003, 1)];
@@ -111,6 +117,9 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         game.Lines.WaitFor("Scene: action card 3 of role");
         var pair = game.WaitFor("the pair in the card's pose", p => !Near(p.At(130, -22), (0x5A, 0xA0, 0x50)) && SideBySide(AboveStopButton(Pinks(p)), Blues(p)));
         File.Copy(game.Save("card", pair), Path.Combine(Path.GetTempPath(), "corvale-capital-card.png"), true);
+
+        // Last, so the walker's meeting point above does not move with the egg's seconds.
+        BuyAColourEgg(game, road);
     }
 
     /// <summary>
@@ -155,6 +164,71 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         }
 
         game.Click((440, 290));
+        game.Click((300, 170));
+    }
+
+    /// <summary>
+    /// The lucky club's colour eggs: the first egg on sale (the sample lucky egg, for 50 gems) bought through the quick
+    /// buy opens its gift window, and opening it shows its rewards; the server's bag then holds what it dropped and
+    /// no egg, and the egg's price is paid.
+    /// </summary>
+    private static void BuyAColourEgg(GameWindow game, LocalRoad road)
+    {
+        const uint Egg = 30002, EggPrice = 50, Potion = 20021;
+        long GemsOf(GameStore store) => new ItemStore(store).Currencies(store.FindRoleOfAccount(Account)!.RoleId).Gem;
+        long gems;
+        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
+        {
+            gems = GemsOf(store);
+        }
+
+        game.Click(WishButton);
+        game.WaitFor("the lucky club", p => Near(p.At(0, 0), (0xB0, 0x56, 0x8C)));
+        game.Click((0, 0));
+        var eggs = game.Settled("the colour eggs with the egg's icon", p => Green(p.At(EggBuy.X, EggBuy.Y)) && Near(p.At(EggBuy.X - 80, EggBuy.Y - 12), (0x3B, 0x33, 0x60))
+            && !p.Uniform((EggBuy.X - 30, EggBuy.Y + 160), (EggBuy.X + 30, EggBuy.Y + 100)));
+        File.Copy(game.Save("colour-eggs", eggs), Path.Combine(Path.GetTempPath(), "corvale-colour-eggs.png"), true);
+        eggs.Drawn("the chosen egg's name and price", (EggBuy.X - 60, EggBuy.Y + 90), (EggBuy.X + 60, EggBuy.Y + 50));
+
+        // Its drop list: the boy's five drops, the first a coat.
+        game.Click(EggPreview);
+        var drops = game.Settled("the egg's drop list", p => Near(p.At(270, 205), (0xC8, 0x50, 0x5A)) && !p.Uniform((-255, 120), (-195, 60)) && !p.Uniform((-255, -10), (-195, -70)));
+        File.Copy(game.Save("colour-egg-drops", drops), Path.Combine(Path.GetTempPath(), "corvale-colour-egg-drops.png"), true);
+        game.Click((270, 205));
+        game.WaitFor("the drop list closed", p => !Near(p.At(270, 205), (0xC8, 0x50, 0x5A)));
+
+        // The sex switch shows a girl in the egg's girl clothes, and back.
+        game.Click(EggSex);
+        var girl = game.Settled("the girl's preview", p => Pinks(p).Count(q => q.X < -100) > 300);
+        File.Copy(game.Save("colour-eggs-girl", girl), Path.Combine(Path.GetTempPath(), "corvale-colour-eggs-girl.png"), true);
+        game.Click(EggSex);
+        game.Settled("the boy's preview", p => Blues(p).Count(q => q.X < -100) > 300);
+
+        var bought = road.ServerLines.Count("(buy type 2): code 0");
+        game.Click(EggBuy);
+        game.WaitFor("the quick buy", p => Green(p.At(-90, -160)));
+        game.Click((-90, -160));
+        road.ServerLines.WaitFor("(buy type 2): code 0", bought + 1);
+        game.Settled("the egg's gift window", p => Green(p.At(185, -225)));
+        var opened = road.ServerLines.Count("reward line(s)");
+        game.Click((120, -225));
+        road.ServerLines.WaitFor("reward line(s)", opened + 1);
+        var rewards = game.Settled("the egg's rewards", p => Green(p.At(75, -180)));
+        File.Copy(game.Save("colour-egg-rewards", rewards), Path.Combine(Path.GetTempPath(), "corvale-colour-egg-rewards.png"), true);
+        game.Click((0, -180));
+
+        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
+        {
+            var bag = new ItemStore(store).Items(store.FindRoleOfAccount(Account)!.RoleId);
+            Assert.DoesNotContain(bag, i => i.ItemId == Egg);
+
+            // The sample egg drops a coat, then 100 Pt or 10 gems, then two of the potion.
+            Assert.True(bag.Where(i => i.ItemId == Potion).Sum(i => (long)i.Count) >= 2, "the egg's potions are not in the bag");
+            Assert.Contains(GemsOf(store), new[] { gems - EggPrice, gems - EggPrice + 10 });
+        }
+
+        game.Click((-580, 320));
+        game.WaitFor("the lucky club again", p => Near(p.At(0, 0), (0xB0, 0x56, 0x8C)));
         game.Click((300, 170));
     }
 

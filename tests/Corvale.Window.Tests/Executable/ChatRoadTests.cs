@@ -36,6 +36,23 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
     private static readonly (int X, int Y) SmallHorn = (-210, -150);
     private const uint SmallHornItem = 5;
 
+    // The friend pop-up beside the private tab (content/layouts/ui_pop_friends): its strangers' tab and first row.
+    private static readonly (int X, int Y) PopupStrangers = (-188, 285);
+    private static readonly (int X, int Y) PopupFirstRow = (-250, 184);
+
+    // The HUD's social button and the social window (content/layouts/ui_social): its tabs, the search tab's mode
+    // button, input, search button and first result, the recommendations tab's like button and the back button.
+    private static readonly (int, int) SocialButton = (590, 260);
+    private static readonly (int X, int Y) FriendsTab = (-255, 250);
+    private static readonly (int X, int Y) SearchTab = (-85, 250);
+    private static readonly (int X, int Y) VisitTab = (255, 250);
+    private static readonly (int X, int Y) SearchMode = (-430, 190);
+    private static readonly (int, int) SearchInput = (-165, 190);
+    private static readonly (int, int) SearchButton = (95, 190);
+    private static readonly (int X, int Y) FirstFound = (-240, 70);
+    private static readonly (int X, int Y) Like = (190, -120);
+    private static readonly (int, int) SocialBack = (-560, 318);
+
     [Fact]
     public void A_player_reads_the_marquee_chats_in_the_window_sees_his_line_in_the_hud_and_answers_a_whisper()
     {
@@ -90,6 +107,7 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
         var answered = Stopwatch.StartNew();
         var talk = game.Settled("the answer on the private tab", p => Blue(p, (380, 270), (560, 100)) && p.At(PrivateTabDot.X, PrivateTabDot.Y) is not { R: > 180, G: < 90, B: < 90 });
         game.Save("chat-private", talk);
+        SeeThePartnerInTheFriendPopup(game);
 
         // A horn on the all tab: the choice shows the two horns he owns; the line reaches both players and takes one.
         game.Click(TotalTab);
@@ -109,6 +127,48 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
         game.Save("chat-horn-line", game.Settled("the horn line on the all tab", p => Selected(p, TotalTab)));
         using var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName));
         Assert.Equal(1u, new ItemStore(store).Items(role).Where(i => i.ItemId == SmallHornItem).Aggregate(0u, (n, i) => n + i.Count));
+
+        FindAPlayerByIdAndLikeARecommendedOne(game, road, role, other.RoleId);
+    }
+
+    /// <summary>The friend pop-up beside the private tab, on its strangers' tab with the whisperer's row marked.</summary>
+    private static void SeeThePartnerInTheFriendPopup(GameWindow game)
+    {
+        var popup = game.Settled("the friend pop-up on its strangers' tab", p => Pink(p.At(PopupStrangers.X + 45, PopupStrangers.Y + 15)) && Pink(p.At(PopupFirstRow.X + 124, PopupFirstRow.Y)));
+        game.Save("chat-friend-popup", popup);
+        popup.Drawn("the whisperer's name in the first row", (PopupFirstRow.X - 20, PopupFirstRow.Y + 30), (PopupFirstRow.X + 110, PopupFirstRow.Y));
+    }
+
+    /// <summary>
+    /// The social window from the HUD: the search tab's drop-down switched to ids finds the whisperer by his role
+    /// id, and the recommendations tab shows a player who is liked (a third player stands by, so one is shown
+    /// whoever the road has befriended by then).
+    /// </summary>
+    private static void FindAPlayerByIdAndLikeARecommendedOne(GameWindow game, LocalRoad road, uint role, uint whisperer)
+    {
+        using var third = Peer(road, "visitor01", "Visitor");
+        ExecutableTests.Xdotool("key", "Escape");
+        game.Settled("the capital after the chat", p => PixelColours.Sky(p.At(-200, 250)));
+        game.Click(SocialButton);
+        game.Settled("the social window", p => SocialTabOn(p, FriendsTab));
+        game.Click(SearchTab);
+        game.Settled("the search tab", p => SocialTabOn(p, SearchTab));
+        game.Click(SearchMode);
+        game.Save("social-search-modes", game.Settled("the search modes", p => Pink(p.At(SearchMode.X + 45, SearchMode.Y - 49))));
+        game.Click((SearchMode.X, SearchMode.Y - 89));
+        game.TypeInto(SearchInput, whisperer.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        game.Click(SearchButton);
+        road.ServerLines.WaitFor($"role {role} looks for a player by id {whisperer}: role {whisperer}");
+        // The players nearby the tab listed first give way to the one found: the second cell's name and level go.
+        game.Save("social-search-id", game.Settled("the one player found by id", p => !p.Uniform((FirstFound.X - 130, FirstFound.Y + 30), (FirstFound.X + 40, FirstFound.Y - 30))
+            && p.Uniform((-FirstFound.X - 130, FirstFound.Y + 30), (-FirstFound.X + 40, FirstFound.Y - 30))));
+
+        game.Click(VisitTab);
+        game.Save("social-visit", game.Settled("a recommended player with the like button", p => SocialTabOn(p, VisitTab) && Pink(p.At(Like.X + 70, Like.Y))));
+        game.Click(Like);
+        road.ServerLines.WaitFor($"role {role} likes role ");
+        game.Click(SocialBack);
+        game.Settled("the capital after the social window", p => PixelColours.Sky(p.At(-200, 250)));
     }
 
     // The marquee's dark strip across the top of the screen, open to its height (its text passing over some of it).
@@ -135,6 +195,9 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
     // The small horn's row of the horn choice, in its own violet across most of its width.
     private static bool HornChoiceShown(WindowPicture p) =>
         Enumerable.Range(0, 20).Count(i => Near(p.At(SmallHorn.X - 100 + (i * 10), SmallHorn.Y + 25), (0x4A, 0x42, 0x70))) > 12;
+
+    // A chosen tab of the social window is pink to its edge.
+    private static bool SocialTabOn(WindowPicture p, (int X, int Y) tab) => Pink(p.At(tab.X + 65, tab.Y + 18));
 
     private static bool Dark((byte R, byte G, byte B, byte A) c) => Math.Max(c.R, Math.Max(c.G, c.B)) < 90;
 

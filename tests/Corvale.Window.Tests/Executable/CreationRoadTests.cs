@@ -82,6 +82,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly (int X, int Y) FriendsTab = (-255, 250);
     private static readonly (int X, int Y) MailTab = (85, 250);
     private static readonly (int, int) FirstMail = (-260, 120);
+    private static readonly (int X, int Y) FirstMailMark = (-428, 111);
     private static readonly (int X, int Y) TakeMail = (370, -200);
     private static readonly (int, int) SocialBack = (-560, 318);
     private static readonly (int X, int Y) SocialDot = (584, 250);
@@ -302,8 +303,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Save("social", game.Settled("the social window on its friends", p => SocialTabOn(p, FriendsTab)));
         game.Click(MailTab);
         game.Save("social-mail", game.Settled("the mail tab", p => SocialTabOn(p, MailTab)));
-        game.Click(FirstMail);
-        game.Save("social-welcome-mail", game.Settled("the welcome mail with its take button", p => Greenish(p.At(TakeMail.X + 50, TakeMail.Y))));
+        SeeTheMailMarkedRead(game);
         game.Click(TakeMail);
         road.ServerLines.WaitFor("takes the items of mail 1: code 0");
         game.Save("social-mail-taken", game.Settled("the take button greyed", p => !Greenish(p.At(TakeMail.X + 50, TakeMail.Y))));
@@ -319,6 +319,15 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Save("bag-mail-coat", coats);
         game.Click(BagBack);
         game.Settled("the capital after the bag", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
+    }
+
+    /// <summary>The unread welcome mail's sealed gold envelope turns into an opened grey one once it is chosen.</summary>
+    private static void SeeTheMailMarkedRead(GameWindow game)
+    {
+        game.WaitFor("the welcome mail's unread mark", p => Gold(p.At(FirstMailMark.X, FirstMailMark.Y)));
+        game.Click(FirstMail);
+        game.Save("social-welcome-mail", game.Settled("the welcome mail read, with its take button", p => Greenish(p.At(TakeMail.X + 50, TakeMail.Y))
+            && p.At(FirstMailMark.X, FirstMailMark.Y) is var mark && !Gold(mark) && Math.Abs(mark.R - mark.B) < 40));
     }
 
     /// <summary>The new role's starting bag: a tooltip, a gift and its rewards, an item card, and a costume saved and worn.</summary>

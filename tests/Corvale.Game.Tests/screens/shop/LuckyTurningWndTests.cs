@@ -142,6 +142,34 @@ public sealed class LuckyTurningWndTests : ShopTestScope, IDisposable
     }
 
     [Fact]
+    public void The_rarest_slot_wears_the_mark_the_spin_effect_shows_only_while_the_wheel_turns_and_the_stones_are_re_read_after()
+    {
+        var wnd = OpenRoulette((uint)Now, 7);
+        Assert.Equal([7], UI_LuckyTurningWnd.GetStopIndex([.. Enumerable.Range(0, 11)], wnd.listRate));
+
+        // The spin effect as its bundle would make it (the effects load off the frame).
+        var spin = new Corvale.Engine.Objects.SceneObject("Choujiang");
+        spin.SetActive(false);
+        wnd.stratTurnEffectObj = spin;
+        var stones = 0;
+        Events.Subscribe(RefreshLuckyStoneEventArgs.EventId, (_, _) => stones++);
+        Events.Subscribe(RefreshStarLuckyStoneEventArgs.EventId, (_, _) => stones++);
+
+        Hub.CLClub.RouletteCallHandle(new GameMsg_S2C_LuckClub_RouletteCallRes { m_listPos = [4], m_listReward = [new() { m_nItemID = 2, m_nCount = 100 }], m_nRouletteIncreaseTimes = 8 });
+        Seconds(1f);
+        Assert.True(spin.ActiveSelf);
+        Assert.Equal(0, stones);
+        Seconds(3.2f);
+        Assert.False(spin.ActiveSelf);
+        Assert.Equal(2, stones);
+
+        UIManager.HideUIWnd(UIFlag.ui_lucky_turning);
+        Frame(0.01f);
+        Assert.True(spin.IsDestroyed);
+        Assert.Null(wnd.stratTurnEffectObj);
+    }
+
+    [Fact]
     public void The_hub_s_third_entry_says_it_is_not_open()
     {
         var tips = Tips();
