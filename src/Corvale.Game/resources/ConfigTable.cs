@@ -15,15 +15,7 @@ public abstract class ConfigTable<TSelf, TRow>
     /// <summary>The loaded table, or null until its load completes.</summary>
     public static TSelf? Instance { get; set; }
 
-    // A field initializer, not a static constructor: code compiled ahead then reads the table's statics without
-    // compiling them again at run time or checking the class's initialisation on every read.
-    private static readonly bool s_Registered = Register();
-
-    private static bool Register()
-    {
-        ResettableState.Register(static () => Instance = null);
-        return true;
-    }
+    static ConfigTable() => ResettableState.Register(static () => Instance = null);
 
     /// <summary>The table's name, "t_" and the table's name proper (the asset name).</summary>
     public static string TableName { get; } = typeof(TSelf).Name["Config_".Length..];
