@@ -27,8 +27,9 @@ public sealed class EventPool<T> where T : BaseEventArgs
 
     // The cursor of each delivery in progress (the node of the next handler to call, or null), innermost last.
     // Deliveries nest only through FireNow inside a handler, so a stack indexed by depth serves as the map from
-    // event to cursor without hashing on the delivery path.
-    private Cursor[] m_CachedNodes = new Cursor[4];
+    // event to cursor without hashing on the delivery path. Each depth's cursor is an object made once: a
+    // delivery holds on to its own while a nested one grows the stack.
+    private Cursor?[] m_CachedNodes = new Cursor?[4];
     private int m_Depth;
 
     private readonly EventPoolMode m_EventPoolMode;
@@ -138,10 +139,10 @@ public sealed class EventPool<T> where T : BaseEventArgs
         // A delivery about to call this handler moves on to the one after it.
         for (var i = 0; i < m_Depth; i++)
         {
-            var cursor = m_CachedNodes[i].Node;
-            if (cursor is not null && cursor.Value == handler)
+            var cursor = m_CachedNodes[i]!;
+            if (cursor.Node is { } node && node.Value == handler)
             {
-                m_CachedNodes[i].Node = cursor.Next;
+                cursor.Node = node.Next;
             }
         }
 
@@ -353,19 +354,19 @@ public sealed class EventPool<T> where T : BaseEventArgs
                 Array.Resize(ref m_CachedNodes, depth * 2);
             }
 
+            var cursor = m_CachedNodes[depth] ??= new Cursor();
             m_Depth = depth + 1;
-            var cursors = m_CachedNodes;
             var current = range.First;
             var terminal = range.Terminal;
             while (current is not null && current != terminal)
             {
                 var next = current.Next;
-                cursors[depth].Node = next != terminal ? next : null;
+                cursor.Node = next != terminal ? next : null;
                 current.Value(sender, e);
-                current = cursors[depth].Node;
+                current = cursor.Node;
             }
 
-            cursors[depth].Node = null;
+            cursor.Node = null;
             m_Depth = depth;
         }
         else if (m_DefaultHandler is not null)
@@ -390,14 +391,14 @@ public sealed class EventPool<T> where T : BaseEventArgs
     {
         for (var i = depth; i < m_Depth; i++)
         {
-            m_CachedNodes[i].Node = null;
+            m_CachedNodes[i]!.Node = null;
         }
 
         m_Depth = depth;
     }
 
-    /// <summary>The node of the next handler one delivery will call; a struct so that writing it is a plain store.</summary>
-    private struct Cursor
+    /// <summary>The node of the next handler one delivery will call.</summary>
+    private sealed class Cursor
     {
         public LinkedListNode<EventHandler<T>>? Node;
     }

@@ -146,6 +146,32 @@ public sealed class EventPoolTests : AppTestScope
     }
 
     [Fact]
+    public void AnUnsubscribeFromDeepInsideNestedDeliveriesMovesTheOuterDeliveryOn()
+    {
+        // Eight deliveries deep, past the cursors the bus starts with, the innermost handler removes the handler
+        // the outermost delivery would call next.
+        var later = Recorder("later");
+        for (var id = 2; id < 9; id++)
+        {
+            var inner = id + 1;
+            _pool.Subscribe(id, (_, _) => _pool.FireNow(null, Probe.Create(inner, "")));
+        }
+
+        _pool.Subscribe(9, (_, _) => _pool.Unsubscribe(1, later));
+        _pool.Subscribe(1, (_, e) =>
+        {
+            _calls.Add("first:" + ((Probe)e).Text);
+            _pool.FireNow(null, Probe.Create(2, ""));
+        });
+        _pool.Subscribe(1, later);
+        _pool.Subscribe(1, Recorder("last"));
+
+        _pool.FireNow(null, Probe.Create(1, "a"));
+
+        Assert.Equal(["first:a", "last:a"], _calls);
+    }
+
+    [Fact]
     public void AHandlerCatchingAnInnerDeliverysExceptionGoesOnWithTheOuterOne()
     {
         _pool.Subscribe(2, (_, _) => throw new InvalidOperationException("inner broke"));
