@@ -65,6 +65,10 @@ public static class Program
                 return Resources.BundleDownloadRatioRun.Run(args[1..]);
             case "startup":
                 return App.StartupRun.Run(args[1..]);
+            case "tables-cold":
+                return Tables.TablesColdRun.Run(args[1..]);
+            case "tables-cold-child":
+                return Tables.TablesColdRun.RunChild();
         }
 
         // A benchmark whose run or checks failed fails the program, so a broken figure never passes as a result.

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Resources;
 using Corvale.TestSupport;
@@ -38,34 +37,6 @@ public class TableLoadBenchmarks
     }
 }
 
-/// <summary>
-/// The first load of the 39 tables in a fresh process, as the client's start-up does it: every run is a new process
-/// that reads the stored bytes and then loads the tables once. Goal: under 20 ms.
-/// </summary>
-[SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
-public class TableColdLoadBenchmarks
-{
-    /// <summary>The goal of a cold load, in microseconds.</summary>
-    public const double GoalMicroseconds = 20_000;
-
-    private TableBytes _tables = null!;
-
-    [GlobalSetup]
-    public void Setup() => _tables = TableBytes.Read();
-
-    [GlobalCleanup]
-    public void Verdict() => BenchGoal.Verdict();
-
-    [Benchmark]
-    public int LoadAll39Cold()
-    {
-        var goal = BenchGoal.Start();
-        var rows = _tables.Load();
-        goal.Hold("cold load of the 39 tables", 1, GoalMicroseconds, long.MaxValue);
-        return rows;
-    }
-}
-
 /// <summary>The sample tables' stored bytes, and their load through the config manager's own routine.</summary>
 internal sealed class TableBytes
 {
@@ -90,13 +61,21 @@ internal sealed class TableBytes
     }
 
     /// <summary>Loads every table; fails unless all 39 loaded with every stored row.</summary>
-    public int Load()
+    public int Load() => Load(_ => { });
+
+    /// <summary>
+    /// Loads every table as <see cref="Load()"/> does; <paramref name="timed"/> gets the seconds of the load call
+    /// alone, without the engine loop made before it and the count of rows after it.
+    /// </summary>
+    public int Load(Action<double> timed)
     {
         ConfigManager.AssetLoader = (_, asset, done) => done(_bytes[asset]);
         var loaded = 0;
         var loop = new Corvale.Engine.Frame.EngineLoop(new Corvale.Engine.Time.ManualClock());
         loop.MakeCurrent();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         ConfigManager.LoadAllConfig(() => loaded++, m => throw new InvalidOperationException(m));
+        timed(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
         BenchGoal.Check(loaded == 1, "the tables did not all load in the call that asked for them");
         var rows = ConfigManager.Tables.Sum(t => t.RowCount());
         BenchGoal.Check(rows == _rows, $"{rows} rows loaded of the {_rows} stored");

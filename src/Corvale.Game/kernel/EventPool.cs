@@ -4,6 +4,9 @@ namespace Corvale.Game.Kernel;
 /// Handlers per event id and a queue of fired events. <see cref="Fire"/> may be called from any thread; everything
 /// else runs on the main thread. Arguments come from <see cref="ReferencePool"/> and go back after delivery, queue
 /// entries are values and handler-list nodes are recycled, so nothing allocates once the pools are warm.
+/// The drain delivers each queued event while holding the queue's lock and lets go of it between events, so a
+/// thread firing meanwhile waits for that event's handlers; a handler firing on the draining thread takes the lock
+/// it already holds.
 /// </summary>
 public sealed class EventPool<T> where T : BaseEventArgs
 {
@@ -13,16 +16,20 @@ public sealed class EventPool<T> where T : BaseEventArgs
     // from m_EventHandlers whenever an id's handlers change. Ids outside it are looked up in the map.
     private GameFrameworkLinkedListRange<EventHandler<T>>[] m_RangeById = [];
 
-    // Fired events wait in m_Events (under m_EventsGate); the drain swaps the whole queue out in one go and
-    // delivers from m_Draining, so a frame's events cost one gate to take, not one each.
+    // Fired events wait in m_Events, a ring of m_EventCount entries from m_EventHead whose length is a power of
+    // two, under m_EventsGate. m_LockOwner is the managed id of the thread holding the gate while it drains (0
+    // otherwise): only that thread can read its own id there, so it alone passes the gate again.
     private SpinGate m_EventsGate;
-    private Queue<Event> m_Events = new();
-    private Queue<Event> m_Draining = new();
+    private int m_LockOwner;
+    private Event[] m_Events = new Event[64];
+    private int m_EventHead;
+    private int m_EventCount;
 
     // The cursor of each delivery in progress (the node of the next handler to call, or null), innermost last.
     // Deliveries nest only through FireNow inside a handler, so a stack indexed by depth serves as the map from
-    // event to cursor without hashing on the delivery path.
-    private Cursor[] m_CachedNodes = new Cursor[4];
+    // event to cursor without hashing on the delivery path. Each depth's cursor is an object made once: a
+    // delivery holds on to its own while a nested one grows the stack.
+    private Cursor?[] m_CachedNodes = new Cursor?[4];
     private int m_Depth;
 
     private readonly EventPoolMode m_EventPoolMode;
@@ -41,14 +48,14 @@ public sealed class EventPool<T> where T : BaseEventArgs
     {
         get
         {
-            m_EventsGate.Enter();
+            var entered = EnterQueue();
             try
             {
-                return m_Events.Count + m_Draining.Count;
+                return m_EventCount;
             }
             finally
             {
-                m_EventsGate.Exit();
+                ExitQueue(entered);
             }
         }
     }
@@ -132,10 +139,10 @@ public sealed class EventPool<T> where T : BaseEventArgs
         // A delivery about to call this handler moves on to the one after it.
         for (var i = 0; i < m_Depth; i++)
         {
-            var cursor = m_CachedNodes[i].Node;
-            if (cursor is not null && cursor.Value == handler)
+            var cursor = m_CachedNodes[i]!;
+            if (cursor.Node is { } node && node.Value == handler)
             {
-                m_CachedNodes[i].Node = cursor.Next;
+                cursor.Node = node.Next;
             }
         }
 
@@ -157,15 +164,23 @@ public sealed class EventPool<T> where T : BaseEventArgs
             throw new InvalidOperationException("Event is invalid.");
         }
 
-        m_EventsGate.Enter();
-        try
+        // No try/finally: nothing under the lock can fail but growing the queue, which lets go of it then.
+        var entered = EnterQueue();
+        if (m_EventCount == m_Events.Length)
         {
-            m_Events.Enqueue(new Event(sender, e));
+            GrowQueue(entered);
         }
-        finally
+
+        // Free slots are empty, so a sender of null (most events) costs no store.
+        ref var slot = ref m_Events[(m_EventHead + m_EventCount) & (m_Events.Length - 1)];
+        slot.EventArgs = e;
+        if (sender is not null)
         {
-            m_EventsGate.Exit();
+            slot.Sender = sender;
         }
+
+        m_EventCount++;
+        ExitQueue(entered);
     }
 
     /// <summary>Delivers the event to its handlers before returning.</summary>
@@ -176,54 +191,144 @@ public sealed class EventPool<T> where T : BaseEventArgs
             throw new InvalidOperationException("Event is invalid.");
         }
 
-        HandleEvent(sender, e);
+        var depth = m_Depth;
+        try
+        {
+            HandleEvent(sender, e);
+        }
+        catch
+        {
+            UnwindTo(depth);
+            throw;
+        }
     }
 
     /// <summary>
-    /// Delivers every queued event, including those queued while this runs, after the ones already queued.
-    /// Events are taken off the queue under its lock and delivered after releasing it, so a thread firing
-    /// meanwhile never waits for a handler. A handler that throws ends the drain; the events behind it stay
-    /// queued for the next one.
+    /// Delivers every queued event, including those queued while this runs, after the ones already queued. Each
+    /// event is taken off the queue and delivered under its lock, which is let go between events. A handler that
+    /// throws ends the drain, with the lock let go; the events behind it stay queued for the next one.
     /// </summary>
     public void Update()
     {
-        while (true)
+        var me = Environment.CurrentManagedThreadId;
+        var depth = m_Depth;
+        if (m_LockOwner == me)
         {
-            if (m_Draining.Count == 0)
+            // A handler draining the queue it is being delivered from: the lock is this thread's already.
+            try
             {
-                m_EventsGate.Enter();
-                try
+                while (TryDeliverNext())
                 {
-                    if (m_Events.Count == 0)
-                    {
-                        return;
-                    }
-
-                    (m_Events, m_Draining) = (m_Draining, m_Events);
-                }
-                finally
-                {
-                    m_EventsGate.Exit();
                 }
             }
+            catch
+            {
+                UnwindTo(depth);
+                throw;
+            }
 
-            var next = m_Draining.Dequeue();
-            HandleEvent(next.Sender, next.EventArgs);
+            return;
         }
+
+        // One protected region for the whole drain (the lock is let go and taken again between events, where
+        // nothing can fail), so delivering an event pays for no handler frame of its own.
+        m_EventsGate.Enter();
+        m_LockOwner = me;
+        try
+        {
+            while (TryDeliverNext())
+            {
+                m_LockOwner = 0;
+                m_EventsGate.Exit();
+                m_EventsGate.Enter();
+                m_LockOwner = me;
+            }
+        }
+        catch
+        {
+            UnwindTo(depth);
+            throw;
+        }
+        finally
+        {
+            m_LockOwner = 0;
+            m_EventsGate.Exit();
+        }
+    }
+
+    // Under the queue's lock.
+    private bool TryDeliverNext()
+    {
+        if (m_EventCount == 0)
+        {
+            return false;
+        }
+
+        ref var slot = ref m_Events[m_EventHead];
+        var next = slot;
+        slot = default;
+        m_EventHead = (m_EventHead + 1) & (m_Events.Length - 1);
+        m_EventCount--;
+        HandleEvent(next.Sender, next.EventArgs);
+        return true;
     }
 
     public void Clear()
     {
-        m_EventsGate.Enter();
+        var entered = EnterQueue();
         try
         {
-            m_Events.Clear();
-            m_Draining.Clear();
+            Array.Clear(m_Events);
+            (m_EventHead, m_EventCount) = (0, 0);
         }
         finally
         {
+            ExitQueue(entered);
+        }
+    }
+
+    /// <summary>Takes the queue's lock unless this thread holds it already; true when it was taken here.</summary>
+    private bool EnterQueue()
+    {
+        // Only a drain in progress names an owner, so a Fire outside one skips reading the thread's id.
+        var owner = m_LockOwner;
+        if (owner != 0 && owner == Environment.CurrentManagedThreadId)
+        {
+            return false;
+        }
+
+        m_EventsGate.Enter();
+        return true;
+    }
+
+    private void ExitQueue(bool entered)
+    {
+        if (entered)
+        {
             m_EventsGate.Exit();
         }
+    }
+
+    private void GrowQueue(bool entered)
+    {
+        Event[] grown;
+        try
+        {
+            grown = new Event[m_Events.Length * 2];
+        }
+        catch
+        {
+            ExitQueue(entered);
+            throw;
+        }
+
+        for (var i = 0; i < m_EventCount; i++)
+        {
+            grown[i] = m_Events[(m_EventHead + i) & (m_Events.Length - 1)];
+        }
+
+        m_Events = grown;
+        m_EventHead = 0;
     }
 
     public void Shutdown()
@@ -236,6 +341,8 @@ public sealed class EventPool<T> where T : BaseEventArgs
         m_DefaultHandler = null;
     }
 
+    // A handler that throws leaves its delivery's cursor and depth behind; FireNow and the drain, which catch on
+    // their way out, unwind them, so this path runs without a protected region of its own.
     private void HandleEvent(object? sender, T e)
     {
         var noHandlerException = false;
@@ -247,22 +354,20 @@ public sealed class EventPool<T> where T : BaseEventArgs
                 Array.Resize(ref m_CachedNodes, depth * 2);
             }
 
+            var cursor = m_CachedNodes[depth] ??= new Cursor();
             m_Depth = depth + 1;
-            try
+            var current = range.First;
+            var terminal = range.Terminal;
+            while (current is not null && current != terminal)
             {
-                var current = range.First;
-                while (current is not null && current != range.Terminal)
-                {
-                    m_CachedNodes[depth].Node = current.Next != range.Terminal ? current.Next : null;
-                    current.Value(sender, e);
-                    current = m_CachedNodes[depth].Node;
-                }
+                var next = current.Next;
+                cursor.Node = next != terminal ? next : null;
+                current.Value(sender, e);
+                current = cursor.Node;
             }
-            finally
-            {
-                m_CachedNodes[depth].Node = null;
-                m_Depth = depth;
-            }
+
+            cursor.Node = null;
+            m_Depth = depth;
         }
         else if (m_DefaultHandler is not null)
         {
@@ -281,17 +386,28 @@ public sealed class EventPool<T> where T : BaseEventArgs
         }
     }
 
-    /// <summary>The node of the next handler one delivery will call; a struct so that writing it is a plain store.</summary>
-    private struct Cursor
+    /// <summary>Forgets the cursors of deliveries a handler's exception cut short, down to <paramref name="depth"/>.</summary>
+    private void UnwindTo(int depth)
+    {
+        for (var i = depth; i < m_Depth; i++)
+        {
+            m_CachedNodes[i]!.Node = null;
+        }
+
+        m_Depth = depth;
+    }
+
+    /// <summary>The node of the next handler one delivery will call.</summary>
+    private sealed class Cursor
     {
         public LinkedListNode<EventHandler<T>>? Node;
     }
 
     /// <summary>A queued event: its sender and arguments, held by value so queuing allocates nothing.</summary>
-    private readonly struct Event(object? sender, T eventArgs)
+    private struct Event
     {
-        public object? Sender { get; } = sender;
+        public object? Sender;
 
-        public T EventArgs { get; } = eventArgs;
+        public T EventArgs;
     }
 }

@@ -5,9 +5,12 @@ public static partial class ReferencePool
     /// <summary>The free objects and counters of one type, under one gate.</summary>
     private sealed class ReferenceCollection
     {
-        // Held as objects: storing into an array of an interface type checks the cast on every store, and only
-        // objects of exactly m_ReferenceType ever come in.
-        private readonly Queue<object> m_References;
+        // The free objects, oldest first: a ring of m_Count slots from m_Head, its length a power of two. Slots are
+        // structs so that a store is a plain reference write, with none of the covariance check an object array
+        // pays; only objects of exactly m_ReferenceType ever come in.
+        private Slot[] m_References = new Slot[16];
+        private int m_Head;
+        private int m_Count;
         // Every critical section below only touches the queue and the counters; nothing calls out while it is held.
         private SpinGate m_Gate;
         private readonly Type m_ReferenceType;
@@ -19,7 +22,6 @@ public static partial class ReferencePool
 
         public ReferenceCollection(Type referenceType, int generation)
         {
-            m_References = new Queue<object>();
             m_ReferenceType = referenceType;
             Generation = generation;
         }
@@ -34,7 +36,7 @@ public static partial class ReferencePool
             m_Gate.Enter();
             try
             {
-                return new ReferencePoolInfo(m_ReferenceType, m_References.Count, m_UsingReferenceCount,
+                return new ReferencePoolInfo(m_ReferenceType, m_Count, m_UsingReferenceCount,
                     m_AcquireReferenceCount, m_ReleaseReferenceCount, m_AddReferenceCount, m_RemoveReferenceCount);
             }
             finally
@@ -43,54 +45,35 @@ public static partial class ReferencePool
             }
         }
 
-        public T Acquire<T>() where T : class, IReference, new()
+        /// <summary>
+        /// Counts a hand-out and takes the oldest free object, or null when there is none (counted as made; the
+        /// caller makes it, outside the gate).
+        /// </summary>
+        public object? Take()
         {
-            if (typeof(T) != m_ReferenceType)
-            {
-                throw new InvalidOperationException("Type is invalid.");
-            }
-
+            // No try/finally on this path and in Put: nothing between entering and leaving the gate can fail but
+            // growing the ring, which lets go of the gate itself when it fails.
             m_Gate.Enter();
-            try
+            m_UsingReferenceCount++;
+            m_AcquireReferenceCount++;
+            if (m_Count == 0)
             {
-                m_UsingReferenceCount++;
-                m_AcquireReferenceCount++;
-                if (m_References.Count > 0)
-                {
-                    return (T)m_References.Dequeue();
-                }
-
                 m_AddReferenceCount++;
-            }
-            finally
-            {
                 m_Gate.Exit();
+                return null;
             }
 
-            return new T();
+            ref var slot = ref m_References[m_Head];
+            var free = slot.Reference;
+            slot.Reference = null;
+            m_Head = (m_Head + 1) & (m_References.Length - 1);
+            m_Count--;
+            m_Gate.Exit();
+            return free;
         }
 
-        public IReference Acquire()
-        {
-            m_Gate.Enter();
-            try
-            {
-                m_UsingReferenceCount++;
-                m_AcquireReferenceCount++;
-                if (m_References.Count > 0)
-                {
-                    return (IReference)m_References.Dequeue();
-                }
-
-                m_AddReferenceCount++;
-            }
-            finally
-            {
-                m_Gate.Exit();
-            }
-
-            return (IReference)Activator.CreateInstance(m_ReferenceType, nonPublic: true)!;
-        }
+        public IReference Acquire() =>
+            (IReference?)Take() ?? (IReference)Activator.CreateInstance(m_ReferenceType, nonPublic: true)!;
 
         public void Release(IReference reference)
         {
@@ -100,22 +83,52 @@ public static partial class ReferencePool
                 e.PoolHome = this;
             }
 
-            m_Gate.Enter();
-            try
-            {
-                if (m_EnableStrictCheck && IsQueued(reference))
-                {
-                    throw new InvalidOperationException("The reference has been released.");
-                }
+            Put(reference);
+        }
 
-                m_References.Enqueue(reference);
-                m_ReleaseReferenceCount++;
-                m_UsingReferenceCount--;
-            }
-            finally
+        /// <summary>Queues an object that has been cleared already.</summary>
+        public void Put(object reference)
+        {
+            m_Gate.Enter();
+            if (m_EnableStrictCheck && IsQueued(reference))
             {
                 m_Gate.Exit();
+                throw new InvalidOperationException("The reference has been released.");
             }
+
+            if (m_Count == m_References.Length)
+            {
+                Grow();
+            }
+
+            m_References[(m_Head + m_Count) & (m_References.Length - 1)].Reference = reference;
+            m_Count++;
+            m_ReleaseReferenceCount++;
+            m_UsingReferenceCount--;
+            m_Gate.Exit();
+        }
+
+        // Under the gate; lets go of it when the larger ring cannot be had.
+        private void Grow()
+        {
+            Slot[] grown;
+            try
+            {
+                grown = new Slot[m_References.Length * 2];
+            }
+            catch
+            {
+                m_Gate.Exit();
+                throw;
+            }
+
+            for (var i = 0; i < m_Count; i++)
+            {
+                grown[i] = m_References[(m_Head + i) & (m_References.Length - 1)];
+            }
+
+            m_References = grown;
+            m_Head = 0;
         }
 
         public void Add<T>(int count) where T : class, IReference, new()
@@ -149,26 +162,27 @@ public static partial class ReferencePool
         private void Enqueue(IReference[] made, int count)
         {
             m_Gate.Enter();
-            try
+            m_AddReferenceCount += count;
+            foreach (var reference in made)
             {
-                m_AddReferenceCount += count;
-                foreach (var reference in made)
+                if (m_Count == m_References.Length)
                 {
-                    m_References.Enqueue(reference);
+                    Grow();
                 }
+
+                m_References[(m_Head + m_Count) & (m_References.Length - 1)].Reference = reference;
+                m_Count++;
             }
-            finally
-            {
-                m_Gate.Exit();
-            }
+
+            m_Gate.Exit();
         }
 
         // Identity, not Equals: the question is whether this very object is already free.
-        private bool IsQueued(IReference reference)
+        private bool IsQueued(object reference)
         {
-            foreach (var queued in m_References)
+            for (var i = 0; i < m_Count; i++)
             {
-                if (ReferenceEquals(queued, reference))
+                if (ReferenceEquals(m_References[(m_Head + i) & (m_References.Length - 1)].Reference, reference))
                 {
                     return true;
                 }
@@ -182,15 +196,17 @@ public static partial class ReferencePool
             m_Gate.Enter();
             try
             {
-                if (count > m_References.Count)
+                if (count > m_Count)
                 {
-                    count = m_References.Count;
+                    count = m_Count;
                 }
 
                 m_RemoveReferenceCount += count;
                 while (count-- > 0)
                 {
-                    m_References.Dequeue();
+                    m_References[m_Head].Reference = null;
+                    m_Head = (m_Head + 1) & (m_References.Length - 1);
+                    m_Count--;
                 }
             }
             finally
@@ -204,13 +220,19 @@ public static partial class ReferencePool
             m_Gate.Enter();
             try
             {
-                m_RemoveReferenceCount += m_References.Count;
-                m_References.Clear();
+                m_RemoveReferenceCount += m_Count;
+                Array.Clear(m_References);
+                (m_Head, m_Count) = (0, 0);
             }
             finally
             {
                 m_Gate.Exit();
             }
+        }
+
+        private struct Slot
+        {
+            public object? Reference;
         }
     }
 }

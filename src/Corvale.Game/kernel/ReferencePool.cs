@@ -70,7 +70,16 @@ public static partial class ReferencePool
 
     // Inlined into each event class's Create, where T is exact, so the per-type shortcut is a direct static read.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static T Acquire<T>() where T : class, IReference, new() => TypeCache<T>.Get().Acquire<T>();
+    public static T Acquire<T>() where T : class, IReference, new()
+    {
+        var collection = TypeCache<T>.Get();
+        if (typeof(T) != collection.ReferenceType)
+        {
+            throw new InvalidOperationException("Type is invalid.");
+        }
+
+        return collection.Take() is { } free ? (T)free : new T();
+    }
 
     public static IReference Acquire(Type referenceType)
     {
@@ -94,12 +103,14 @@ public static partial class ReferencePool
     /// Release of delivered event arguments: the collection they came from is remembered on them, so the lookup
     /// by runtime type is skipped while that collection is still the pool's.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void ReleaseEvent(BaseEventArgs e)
     {
         if (e.PoolHome is ReferenceCollection home && home.Generation == Volatile.Read(ref s_Generation))
         {
             InternalCheckReferenceType(home.ReferenceType);
-            home.Release(e);
+            e.Clear();
+            home.Put(e);
             return;
         }
 

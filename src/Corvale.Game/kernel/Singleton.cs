@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvale.Game.Kernel;
 
 /// <summary>
@@ -12,22 +14,22 @@ public abstract class Singleton<T> where T : class
 
     static Singleton() => ResettableState.Register(static () => Forget(closing: true));
 
+    // Inlined into each caller, where T is exact, so the hot read is a direct static load rather than a call into
+    // the shared generic code with its lookups of T's statics.
     public static T Instance
     {
-        get
-        {
-            var current = Volatile.Read(ref instance);
-            if (current is not null)
-            {
-                return current;
-            }
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Volatile.Read(ref instance) ?? Create();
+    }
 
-            lock (lockObject)
-            {
-                instance ??= (T)(Activator.CreateInstance(typeof(T), nonPublic: true)
-                    ?? throw new InvalidOperationException($"Cannot create singleton {typeof(T).Name}."));
-                return instance;
-            }
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static T Create()
+    {
+        lock (lockObject)
+        {
+            instance ??= (T)(Activator.CreateInstance(typeof(T), nonPublic: true)
+                ?? throw new InvalidOperationException($"Cannot create singleton {typeof(T).Name}."));
+            return instance;
         }
     }
 

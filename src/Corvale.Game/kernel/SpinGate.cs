@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvale.Game.Kernel;
 
 /// <summary>
@@ -19,6 +21,8 @@ internal struct SpinGate
 
     public void Exit() => Volatile.Write(ref _taken, 0);
 
+    // Kept out of line, so the callers' fast path stays small and carries none of the waiting's machinery.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void EnterContended()
     {
         var spin = new SpinWait();

@@ -10,6 +10,10 @@ public class MsgMap
 {
     public readonly Dictionary<ushort, MsgConstruct> MsgConsDic = new();
 
+    // The same factories by id, in blocks of 256 ids by the id's high byte, so a frame's factory is two array
+    // reads rather than a hash lookup; kept by AddMsgConstructer, with the map as the fallback.
+    private readonly MsgConstruct?[]?[] factoryBlocks = new MsgConstruct?[]?[256];
+
     /// <param name="received">Takes every message decoded whole (the network manager's received-message queue).</param>
     public MsgMap(Action<GameMsgBase>? received = null)
     {
@@ -18,7 +22,15 @@ public class MsgMap
 
     public Action<GameMsgBase>? Received { get; set; }
 
-    public void AddMsgConstructer(GameMsgType id, MsgConstruct factory) => MsgConsDic[(ushort)id] = factory;
+    public void AddMsgConstructer(GameMsgType id, MsgConstruct factory)
+    {
+        ushort key = (ushort)id;
+        MsgConsDic[key] = factory;
+        (factoryBlocks[key >> 8] ??= new MsgConstruct?[256])[key & 0xFF] = factory;
+    }
+
+    private MsgConstruct? Factory(ushort id) =>
+        factoryBlocks[id >> 8]?[id & 0xFF] ?? MsgConsDic.GetValueOrDefault(id);
 
     /// <summary>Decodes every complete frame in the reader; a partial frame stays for the next receive.</summary>
     public void HandleMsg(ReadBuffer reader)
@@ -64,7 +76,8 @@ public class MsgMap
         }
 
         int end = start + size;
-        if (!MsgConsDic.TryGetValue(id, out var factory))
+        var factory = Factory(id);
+        if (factory is null)
         {
             reader.SetPostion(end);
             trace.error("Parse message type failed, Message Type = {0}", id);
@@ -74,19 +87,7 @@ public class MsgMap
         var message = factory();
         message.SetSize(size);
         reader.BeginFrame();
-        bool decoded;
-        try
-        {
-            decoded = message.decodeMessage(reader);
-        }
-        catch (Exception exception)
-        {
-            // Bad bytes from the peer (a repeated map key, say) cost this one frame, not the connection.
-            trace.error("Decode message exception, Message Type = {0}, exception = {1}", id, (object)exception.Message);
-            decoded = false;
-        }
-
-        if (!decoded)
+        if (!Decode(message, reader, id, trace))
         {
             trace.error("Decode message failed, Message Type = {0}, size = {1}", id, size);
             reader.SetPostion(end);
@@ -104,5 +105,20 @@ public class MsgMap
             new object[] { readPos, start, size, id });
         reader.SetPostion(end);
         return true;
+    }
+
+    // Apart from the decoder step, whose frame then needs no handler region of its own.
+    private static bool Decode(GameMsgBase message, ReadBuffer reader, ushort id, CTrace trace)
+    {
+        try
+        {
+            return message.decodeMessage(reader);
+        }
+        catch (Exception exception)
+        {
+            // Bad bytes from the peer (a repeated map key, say) cost this one frame, not the connection.
+            trace.error("Decode message exception, Message Type = {0}, exception = {1}", id, (object)exception.Message);
+            return false;
+        }
     }
 }

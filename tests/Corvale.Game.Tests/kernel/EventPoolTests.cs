@@ -116,23 +116,78 @@ public sealed class EventPoolTests : AppTestScope
     }
 
     [Fact]
-    public void WorkerThreadFiringWhileAHandlerWaitsForItDoesNotBlock()
+    public void WorkerThreadFiringDuringADeliveryWaitsUntilItsHandlersReturn()
     {
+        Thread? worker = null;
+        var workerFinishedDuringTheHandler = true;
+        var countSeenByTheHandler = -1;
         _pool.Subscribe(1, (_, e) =>
         {
             _calls.Add(((Probe)e).Text);
             if (((Probe)e).Text == "main")
             {
-                // The queue's lock is not held during delivery, so the worker's Fire goes through.
-                var worker = new Thread(() => _pool.Fire(null, Probe.Create(1, "worker")));
+                worker = new Thread(() => _pool.Fire(null, Probe.Create(1, "worker")));
                 worker.Start();
-                Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
+                // The drain holds the queue's lock while it delivers: the worker's Fire cannot get through.
+                // (A wrong bus lets the worker finish; a slow machine only makes this pass for the right one.)
+                workerFinishedDuringTheHandler = worker.Join(TimeSpan.FromMilliseconds(200));
+                // The draining thread passes the lock it holds.
+                countSeenByTheHandler = _pool.EventCount;
             }
         });
         _pool.Fire(null, Probe.Create(1, "main"));
 
         _pool.Update();
+        Assert.False(workerFinishedDuringTheHandler);
+        Assert.Equal(0, countSeenByTheHandler);
+        Assert.True(worker!.Join(TimeSpan.FromSeconds(10)));
+        _pool.Update();
         Assert.Equal(["main", "worker"], _calls);
+    }
+
+    [Fact]
+    public void AnUnsubscribeFromDeepInsideNestedDeliveriesMovesTheOuterDeliveryOn()
+    {
+        // Eight deliveries deep, past the cursors the bus starts with, the innermost handler removes the handler
+        // the outermost delivery would call next.
+        var later = Recorder("later");
+        for (var id = 2; id < 9; id++)
+        {
+            var inner = id + 1;
+            _pool.Subscribe(id, (_, _) => _pool.FireNow(null, Probe.Create(inner, "")));
+        }
+
+        _pool.Subscribe(9, (_, _) => _pool.Unsubscribe(1, later));
+        _pool.Subscribe(1, (_, e) =>
+        {
+            _calls.Add("first:" + ((Probe)e).Text);
+            _pool.FireNow(null, Probe.Create(2, ""));
+        });
+        _pool.Subscribe(1, later);
+        _pool.Subscribe(1, Recorder("last"));
+
+        _pool.FireNow(null, Probe.Create(1, "a"));
+
+        Assert.Equal(["first:a", "last:a"], _calls);
+    }
+
+    [Fact]
+    public void AHandlerCatchingAnInnerDeliverysExceptionGoesOnWithTheOuterOne()
+    {
+        _pool.Subscribe(2, (_, _) => throw new InvalidOperationException("inner broke"));
+        _pool.Subscribe(1, (_, e) =>
+        {
+            _calls.Add("first:" + ((Probe)e).Text);
+            Assert.Throws<InvalidOperationException>(() => _pool.FireNow(null, Probe.Create(2, "inner")));
+        });
+        _pool.Subscribe(1, Recorder("second"));
+        _pool.Subscribe(1, Recorder("third"));
+
+        _pool.Fire(null, Probe.Create(1, "a"));
+        _pool.Update();
+        _pool.FireNow(null, Probe.Create(1, "b"));
+
+        Assert.Equal(["first:a", "second:a", "third:a", "first:b", "second:b", "third:b"], _calls);
     }
 
     [Fact]

@@ -66,6 +66,67 @@ public class BufferTests
         Assert.False(reader.GetBool());
     }
 
+    public static TheoryData<string> RepeatedTexts => new()
+    {
+        "Dancer",
+        "a",
+        "舞蹈家",
+        "see you on the floor",
+        new string('x', 32),
+        new string('y', 33),
+        "a\uFFFDb",
+    };
+
+    [Theory]
+    [MemberData(nameof(RepeatedTexts))]
+    public void A_receive_buffer_reads_a_repeated_text_each_time_as_written(string text)
+    {
+        var writer = new WriteBuffer(256);
+        writer.PutString(text);
+        writer.PutString("other");
+        writer.PutString(text);
+        var reader = new ReadBuffer(256);
+        reader.Append(writer.GetWriteBuffer().AsSpan(0, writer.GetDataLen()));
+
+        var first = reader.GetPerfixString();
+        Assert.Equal("other", reader.GetPerfixString());
+        var again = reader.GetPerfixString();
+
+        Assert.Equal(text, first);
+        Assert.Equal(text, again);
+    }
+
+    [Fact]
+    public void Many_names_that_share_the_cache_slots_each_read_back_as_themselves()
+    {
+        // More names than the cache has slots, so slots are shared and taken over: a stale hit would show.
+        var names = Enumerable.Range(0, 3000).Select(i => $"Dancer{i % 7}_{i}").ToArray();
+        var writer = new WriteBuffer(1 << 17);
+        foreach (var name in names.Concat(names.Reverse()))
+        {
+            writer.PutString(name);
+        }
+        var reader = new ReadBuffer(1 << 17);
+        reader.Append(writer.GetWriteBuffer().AsSpan(0, writer.GetDataLen()));
+
+        foreach (var name in names.Concat(names.Reverse()))
+        {
+            Assert.Equal(name, reader.GetPerfixString());
+        }
+    }
+
+    [Fact]
+    public void A_name_met_again_costs_no_new_string()
+    {
+        var writer = new WriteBuffer(64);
+        writer.PutString("Dancer");
+        writer.PutString("Dancer");
+        var reader = new ReadBuffer(64);
+        reader.Append(writer.GetWriteBuffer().AsSpan(0, writer.GetDataLen()));
+
+        Assert.Same(reader.GetPerfixString(), reader.GetPerfixString());
+    }
+
     [Fact]
     public void Invalid_utf8_becomes_the_replacement_character()
     {

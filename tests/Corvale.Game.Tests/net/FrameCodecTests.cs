@@ -77,6 +77,22 @@ public class FrameCodecTests
     }
 
     [Fact]
+    public void A_factory_registered_again_for_an_id_replaces_the_first()
+    {
+        var replaced = 0;
+        map.AddMsgConstructer(GameMsgType.MSG_ACCOUNT_HeartBeatRequest, () =>
+        {
+            replaced++;
+            return GameMsg_HeartBeatRequest.CreateMsg();
+        });
+
+        Decode(map, received, TestMessages.Marker(3));
+
+        Assert.Equal(1, replaced);
+        Assert.Equal([3], received.Select(ServerTime));
+    }
+
+    [Fact]
     public void Two_frames_in_one_receive_are_both_decoded_in_order()
     {
         Decode(map, received, [.. TestMessages.Marker(1), .. TestMessages.Marker(2)]);

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Corvale.Game.Net.Messages;
@@ -27,8 +28,13 @@ public class ReadBuffer : BufferData
 
     private bool overrunReported;
 
+    // The texts of recent short strings, so that names and words the stream repeats cost no new string each time.
+    // Only a receive buffer of its own keeps one; a reader over a given array reads one message and goes.
+    private readonly ShortTextCache? texts;
+
     public ReadBuffer(int capacity) : base(capacity)
     {
+        texts = new ShortTextCache();
     }
 
     public ReadBuffer(byte[] buffer) : base(buffer)
@@ -95,88 +101,98 @@ public class ReadBuffer : BufferData
     /// <summary>Called by the frame decoder before each frame, so that each bad frame is reported once.</summary>
     internal void BeginFrame() => overrunReported = false;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public byte GetByte()
     {
-        if (maxBufferLen - curReadPos < 1)
+        int pos = curReadPos;
+        if (maxBufferLen - pos < 1)
         {
             Fail("ReadBuffer GetByte exception = {0}", 1);
             return 0;
         }
-        return orgBuffer[curReadPos++];
+        curReadPos = pos + 1;
+        return orgBuffer[pos];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool GetBool() => GetByte() != 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public short GetShort()
     {
-        if (maxBufferLen - curReadPos < 2)
+        int pos = curReadPos;
+        if (maxBufferLen - pos < 2)
         {
             Fail("ReadBuffer GetShort exception = {0}", 2);
             return 0;
         }
-        short value = BinaryPrimitives.ReadInt16LittleEndian(orgBuffer.AsSpan(curReadPos));
-        curReadPos += 2;
-        return value;
+        curReadPos = pos + 2;
+        return BinaryPrimitives.ReadInt16LittleEndian(orgBuffer.AsSpan(pos));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ushort GetUShort()
     {
-        if (maxBufferLen - curReadPos < 2)
+        int pos = curReadPos;
+        if (maxBufferLen - pos < 2)
         {
             Fail("ReadBuffer GetUShort exception = {0}", 2);
             return 0;
         }
-        ushort value = BinaryPrimitives.ReadUInt16LittleEndian(orgBuffer.AsSpan(curReadPos));
-        curReadPos += 2;
-        return value;
+        curReadPos = pos + 2;
+        return BinaryPrimitives.ReadUInt16LittleEndian(orgBuffer.AsSpan(pos));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int GetInt()
     {
-        if (maxBufferLen - curReadPos < 4)
+        int pos = curReadPos;
+        if (maxBufferLen - pos < 4)
         {
             Fail("ReadBuffer GetInt exception = {0}", 4);
             return 0;
         }
-        int value = BinaryPrimitives.ReadInt32LittleEndian(orgBuffer.AsSpan(curReadPos));
-        curReadPos += 4;
-        return value;
+        curReadPos = pos + 4;
+        return BinaryPrimitives.ReadInt32LittleEndian(orgBuffer.AsSpan(pos));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint GetUInt()
     {
-        if (maxBufferLen - curReadPos < 4)
+        int pos = curReadPos;
+        if (maxBufferLen - pos < 4)
         {
             Fail("ReadBuffer GetUInt exception = {0}", 4);
             return 0;
         }
-        uint value = BinaryPrimitives.ReadUInt32LittleEndian(orgBuffer.AsSpan(curReadPos));
-        curReadPos += 4;
-        return value;
+        curReadPos = pos + 4;
+        return BinaryPrimitives.ReadUInt32LittleEndian(orgBuffer.AsSpan(pos));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public long GetInt64()
     {
-        if (maxBufferLen - curReadPos < 8)
+        int pos = curReadPos;
+        if (maxBufferLen - pos < 8)
         {
             Fail("ReadBuffer GetInt64 exception = {0}", 8);
             return 0;
         }
-        long value = BinaryPrimitives.ReadInt64LittleEndian(orgBuffer.AsSpan(curReadPos));
-        curReadPos += 8;
-        return value;
+        curReadPos = pos + 8;
+        return BinaryPrimitives.ReadInt64LittleEndian(orgBuffer.AsSpan(pos));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float GetFloat()
     {
-        if (maxBufferLen - curReadPos < 4)
+        int pos = curReadPos;
+        if (maxBufferLen - pos < 4)
         {
             Fail("ReadBuffer GetFloat exception = {0}", 4);
             return 0;
         }
-        float value = BinaryPrimitives.ReadSingleLittleEndian(orgBuffer.AsSpan(curReadPos));
-        curReadPos += 4;
-        return value;
+        curReadPos = pos + 4;
+        return BinaryPrimitives.ReadSingleLittleEndian(orgBuffer.AsSpan(pos));
     }
 
     /// <summary>A text: uint16 count of UTF-8 bytes, then the bytes.</summary>
@@ -232,11 +248,13 @@ public class ReadBuffer : BufferData
             Fail(failText, count);
             return string.Empty;
         }
-        string text = Encoding.UTF8.GetString(orgBuffer, curReadPos, count);
+        var bytes = orgBuffer.AsSpan(curReadPos, count);
+        string text = texts is not null && count <= ShortTextCache.MaxBytes ? texts.Get(bytes) : Encoding.UTF8.GetString(bytes);
         curReadPos += count;
         return text;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Fail(string text, int width)
     {
         if (overrunReported)
