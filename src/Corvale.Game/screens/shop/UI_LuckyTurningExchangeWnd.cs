@@ -22,12 +22,13 @@ public sealed class UI_LuckyTurningExchangeWnd : UIPanelBase, ILayoutBound, UI_I
 
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_LuckyTurningExchangeWnd>("UI_LuckyTurningExchangeWnd")
-            .Ref<SceneObject>("btnBack", c => c.btnBack, (c, v) => c.btnBack = v)
+            .Ref<UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
             .Ref<UIWrapContentHelper>("wrapContentHelp", c => c.wrapContentHelp, (c, v) => c.wrapContentHelp = v)
             .Ref<UICharacterTextureCtrl>("characterCtrl", c => c.characterCtrl, (c, v) => c.characterCtrl = v)
             .Ref<UI_PressItemInfoCtrl>("itemInfo", c => c.itemInfo, (c, v) => c.itemInfo = v);
 
-    public SceneObject? btnBack;
+    /// <summary>The currency bar along the top; its back button leaves the window.</summary>
+    public UI_CommonCurrency? topCtrl;
     public UIWrapContentHelper? wrapContentHelp;
     public UICharacterTextureCtrl? characterCtrl;
     public UI_PressItemInfoCtrl? itemInfo;
@@ -46,7 +47,7 @@ public sealed class UI_LuckyTurningExchangeWnd : UIPanelBase, ILayoutBound, UI_I
 
     public ClientClothGroups? CClothGroups { get; private set; }
 
-    public override SceneObject? BackButton => btnBack;
+    public override SceneObject? BackButton => topCtrl?.BtnBack;
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_lucky_turning_exchange;
 
@@ -54,7 +55,7 @@ public sealed class UI_LuckyTurningExchangeWnd : UIPanelBase, ILayoutBound, UI_I
     {
         var hub = AppInterface.ClientHub;
         (CPlayer, CClothGroups) = (hub?.CPlayer, hub?.CClothGroups);
-        MessageBoxOverlay.Bind(btnBack, OnCloseClick);
+        MessageBoxOverlay.Bind(topCtrl?.BtnBack, OnCloseClick);
         if (wrapContentHelp is not null)
         {
             wrapContentHelp.onInitItem = OnInitializeItem;

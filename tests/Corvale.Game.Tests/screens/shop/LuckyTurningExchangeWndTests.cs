@@ -17,12 +17,14 @@ public sealed class LuckyTurningExchangeWndTests : ShopTestScope, IDisposable
     public LuckyTurningExchangeWndTests()
     {
         Config_t_roulette_exchange.Instance = Config_t_roulette_exchange.FromJson(Table("t_roulette_exchange"));
+        Config_t_consume.Instance = Config_t_consume.FromJson(Table("t_consume"));
         Package("ui_lucky_surpise_club", "ui_lucky_turning_exchange", "UI_Cell_TurnExchangeRow");
     }
 
     public new void Dispose()
     {
         Config_t_roulette_exchange.Instance = null;
+        Config_t_consume.Instance = null;
         base.Dispose();
     }
 
@@ -36,6 +38,18 @@ public sealed class LuckyTurningExchangeWndTests : ShopTestScope, IDisposable
     {
         UIManager.ShowUISync(UIFlag.ui_lucky_surpise_club, UIFlag.ui_lucky_turning_exchange, UIFlag.ui_lucky_turning, false, null, UIFlag.none);
         return Opened<UI_LuckyTurningExchangeWnd>(UIFlag.ui_lucky_turning_exchange);
+    }
+
+    [Fact]
+    public void Its_currency_bar_counts_the_stones_of_the_bag_and_its_back_button_closes_it()
+    {
+        Bag((1, LuckyStone, 6));
+        var wnd = Open();
+        Assert.Equal("6", wnd.topCtrl!.labLuckyStone!.Text);
+
+        wnd.topCtrl.BtnBack!.GetComponent<UiEventListener>()!.OnClick();
+        Frame(0.01f);
+        Assert.Null(UIManager.GetUIWnd(UIFlag.ui_lucky_turning_exchange));
     }
 
     [Fact]
