@@ -295,12 +295,24 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
             }, static ok => ok));
 
         // How much of the preview's head is eyes and brows, to be set beside the new face after the re-edit; the
-        // character sways a little, so the measure is an area, which holds still.
+        // character sways a little, so the measure is an area, taken once it holds still: the preview's face comes
+        // in over a few frames, at a busy machine's pace.
         game.Click(StoreButton);
         var mall = game.Settled("the mall", p => !p.Uniform(GoldLabel.TopLeft, GoldLabel.BottomRight) && !p.Uniform((MallFirstCell.X - 40, MallFirstCell.Y + 40), (MallFirstCell.X + 40, MallFirstCell.Y - 20)));
-        _eyesBefore = EyeInk(mall);
-        Thread.Sleep(700);
-        Assert.InRange(EyeInk(game.Read()), _eyesBefore - 4, _eyesBefore + 4);
+        var (eyes, still) = (EyeInk(mall), road.Clock.Elapsed + TimeSpan.FromSeconds(20));
+        while (true)
+        {
+            Thread.Sleep(700);
+            var now = EyeInk(game.Read());
+            if (Math.Abs(now - eyes) <= 4)
+            {
+                _eyesBefore = now;
+                break;
+            }
+
+            Assert.True(road.Clock.Elapsed < still, $"the preview's eyes never held still ({eyes}, then {now})");
+            eyes = now;
+        }
         game.Click(ClothingTab);
         game.Settled("the clothing tab", p => TabOn(p, ClothingTab));
         game.Click(MallCoatTab);

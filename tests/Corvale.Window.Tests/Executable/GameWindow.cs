@@ -54,11 +54,14 @@ internal sealed class GameWindow : IDisposable
         Release();
     }
 
-    /// <summary>Moves to a UI point and holds the left button down (the click itself fires on the release).</summary>
+    /// <summary>
+    /// Moves to a UI point and holds the left button down (the click itself fires on the release). The game sees the
+    /// button once a frame, so the hold lasts as a player's click does, longer than a frame of a busy machine.
+    /// </summary>
     public void Press((int X, int Y) at)
     {
         var (x, y) = WindowPicture.Screen(at.X, at.Y);
-        ExecutableTests.Xdotool("mousemove", "--window", _window, Num(x), Num(y), "sleep", "0.1", "mousedown", "1", "sleep", "0.1");
+        ExecutableTests.Xdotool("mousemove", "--window", _window, Num(x), Num(y), "sleep", "0.1", "mousedown", "1", "sleep", "0.15");
     }
 
     public void Release() => ExecutableTests.Xdotool("mouseup", "1", "sleep", "0.1");
