@@ -9,7 +9,20 @@ namespace Corvale.Engine.Ui;
 /// </summary>
 public sealed class UiCollider : Component
 {
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled != value)
+            {
+                _enabled = value;
+                HierarchyVersion.Bump();
+            }
+        }
+    }
+
+    private bool _enabled = true;
 
     /// <summary>Hit area size in the object's space; zero means "the widget's rectangle".</summary>
     public Vector2 Size { get; set; }

@@ -144,9 +144,34 @@ public sealed class UiLabel : UiWidget
     }
 
     /// <summary>Index into the printed text where a caret is drawn; -1 for none.</summary>
-    public int CaretIndex { get; set; } = -1;
+    public int CaretIndex
+    {
+        get => _caretIndex;
+        set
+        {
+            if (_caretIndex != value)
+            {
+                _caretIndex = value;
+                MarkChanged();
+            }
+        }
+    }
 
-    public Color CaretColor { get; set; } = Color.White;
+    public Color CaretColor
+    {
+        get => _caretColor;
+        set
+        {
+            if (_caretColor != value)
+            {
+                _caretColor = value;
+                MarkChanged();
+            }
+        }
+    }
+
+    private int _caretIndex = -1;
+    private Color _caretColor = Color.White;
 
     /// <summary>The text as printed (markup removed).</summary>
     public string PrintedText
@@ -199,6 +224,18 @@ public sealed class UiLabel : UiWidget
 
     protected internal override int BatchKey => -1 - _fontId;
 
+    internal override bool RepeatsDrawItems => true;
+
+    internal override int DrawVersion
+    {
+        get
+        {
+            // A font loaded or measured anew lays the text out again, which counts as a change.
+            Layout();
+            return base.DrawVersion;
+        }
+    }
+
     private void Set<T>(ref T field, T value)
     {
         if (!EqualityComparer<T>.Default.Equals(field, value))
@@ -239,6 +276,7 @@ public sealed class UiLabel : UiWidget
         }
 
         _dirty = false;
+        MarkChanged();
         _fontVersionUsed = Volatile.Read(ref _fontVersion);
         _metricsUsed = TextMeasure.Current;
         _inLayout = true;

@@ -21,11 +21,22 @@ public enum UiClipping
 public sealed class UiPanel : Behaviour
 {
     private Vector2 _clipOffset;
+    private int _depth;
+    private float _alpha = 1f;
+    private Render.RenderTexture? _target;
 
     /// <summary>Drawing order among panels: higher depths draw later, on top.</summary>
-    public int Depth { get; set; }
+    public int Depth
+    {
+        get => _depth;
+        set => SetTreeField(ref _depth, value);
+    }
 
-    public float Alpha { get; set; } = 1f;
+    public float Alpha
+    {
+        get => _alpha;
+        set => SetTreeField(ref _alpha, value);
+    }
 
     /// <summary>
     /// How many draw calls the panel's own widgets made in this frame's layout pass: one per run of widgets, in
@@ -38,7 +49,18 @@ public sealed class UiPanel : Behaviour
     /// their own would film them: the panel's position is the texture's centre, one UI unit one pixel. Such widgets
     /// take no touches; show the texture with a <see cref="UiTexture"/>.
     /// </summary>
-    public Render.RenderTexture? TargetTexture { get; set; }
+    public Render.RenderTexture? TargetTexture
+    {
+        get => _target;
+        set
+        {
+            if (_target != value)
+            {
+                _target = value;
+                HierarchyVersion.Bump();
+            }
+        }
+    }
 
     public UiClipping Clipping { get; set; }
 
@@ -144,6 +166,17 @@ public sealed class UiPanel : Behaviour
     {
         Matrix4x4.Invert(Transform.LocalToWorld, out var inv);
         return inv;
+    }
+
+    // The UI pass keeps the panels' depths and alphas from its walk of the tree; a change makes it walk again.
+    private static void SetTreeField<T>(ref T field, T value)
+        where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            HierarchyVersion.Bump();
+        }
     }
 
     /// <summary>The nearest panel at or above <paramref name="t"/>.</summary>

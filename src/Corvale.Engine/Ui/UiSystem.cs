@@ -34,8 +34,14 @@ public sealed class UiSystem
     private int _previousCount = -1;
     // The collected widgets are already in draw order: the layout pass sorted them and nothing collected since.
     private bool _widgetsSorted;
-    private int _collectedFrame = -1;
+
+    // The collection holds until the object tree changes (the hierarchy version moves), a root comes or goes or a
+    // scene loads; steady frames then walk nothing.
+    private int _collectedVersion;
     private bool _collectionStale = true;
+
+    // The panels' draw call counts hold until the collection, the draw order or a panel's empty clip changes.
+    private bool _countsStale = true;
     private int _panelCount;
     private int _widgetCount;
     private int _colliderCount;
@@ -113,15 +119,27 @@ public sealed class UiSystem
     /// <summary>Number of draw items the last draw pass added.</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>Number of widgets the last draw pass filled afresh; the others repeated last frame's items.</summary>
+    public int LastRefillCount { get; private set; }
+
     internal void AddRoot(UiRoot root)
     {
         if (!_roots.Contains(root))
         {
             _roots.Add(root);
+            _collectionStale = true;
         }
     }
 
-    internal void RemoveRoot(UiRoot root) => _roots.Remove(root);
+    internal void RemoveRoot(UiRoot root)
+    {
+        if (_roots.Remove(root))
+        {
+            _collectionStale = true;
+        }
+    }
+
+    private bool CollectionStale => _collectionStale || _collectedVersion != HierarchyVersion.Current;
 
     /// <summary>The topmost event target under a screen point, honouring panel clipping; null if none.</summary>
     public SceneObject? HitTest(Vector2 screen)
@@ -133,9 +151,11 @@ public sealed class UiSystem
 
     private void RunLayoutAndInput()
     {
-        Collect();
-        _collectedFrame = _loop.Time.FrameCount;
-        _collectionStale = false;
+        if (CollectionStale)
+        {
+            Collect();
+        }
+
         for (var i = 0; i < _widgetCount; i++)
         {
             var w = _widgets[i].Widget;
@@ -154,36 +174,22 @@ public sealed class UiSystem
     private void CountPanelDrawCalls()
     {
         // Handlers may have opened or closed windows: the counts are of what this frame will draw. The draw pass
-        // still collects again, for what the rest of the frame changes.
-        if (_collectionStale)
+        // collects again when the rest of the frame changes the tree.
+        if (CollectionStale)
         {
             Collect();
             ComputePanelClips();
         }
-
-        SortForDraw();
-        for (var i = 0; i < _panelCount; i++)
+        else
         {
-            _panels[i].Panel?.DrawCallCount = 0;
+            // After input: a handler may have given a widget another depth or texture.
+            RefreshOrderKeys();
         }
 
-        var lastPanel = -1;
-        var lastKey = 0;
-        for (var i = 0; i < _widgetCount; i++)
+        SortForDraw();
+        if (_countsStale)
         {
-            ref var e = ref _widgets[i];
-            ref var p = ref _panels[e.Panel];
-            if (p.Panel is null || e.Widget.IsDestroyed || !e.Widget.IsActiveAndEnabled || _alphas[e.Order] <= 0 || p.EmptyClip)
-            {
-                continue;
-            }
-
-            if (e.Panel != lastPanel || e.Key != lastKey)
-            {
-                p.Panel.DrawCallCount++;
-                lastPanel = e.Panel;
-                lastKey = e.Key;
-            }
+            CountDrawCalls();
         }
 
         if (PanelsUpdated is not { } handler)
@@ -210,30 +216,54 @@ public sealed class UiSystem
         }
     }
 
-    private void RunDraw()
+    private void CountDrawCalls()
     {
-        // The layout pass's collection still holds unless something may have changed the tree since:
-        // a delivered event (handlers open and close windows), a scene load, a removed panel.
-        if (_collectionStale || _collectedFrame != _loop.Time.FrameCount || AnyPanelGone())
+        _countsStale = false;
+        for (var i = 0; i < _panelCount; i++)
         {
-            Collect();
+            _panels[i].Panel?.DrawCallCount = 0;
         }
 
-        _collectionStale = true;
-        ComputePanelClips();
-        SortForDraw();
-        var list = _loop.RenderList;
-        var start = list.Count;
-        var currentPanel = -1;
-        var ctx = default(UiDrawContext);
+        var lastPanel = -1;
+        var lastKey = 0;
         for (var i = 0; i < _widgetCount; i++)
         {
             ref var e = ref _widgets[i];
-            if (e.Widget.IsDestroyed || !e.Widget.IsActiveAndEnabled)
+            ref var p = ref _panels[e.Panel];
+            if (p.Panel is null || e.Widget.IsDestroyed || !e.Widget.IsActiveAndEnabled || _alphas[e.Order] <= 0 || p.EmptyClip)
             {
                 continue;
             }
 
+            if (e.Panel != lastPanel || e.Key != lastKey)
+            {
+                p.Panel.DrawCallCount++;
+                lastPanel = e.Panel;
+                lastKey = e.Key;
+            }
+        }
+    }
+
+    private void RunDraw()
+    {
+        // The layout pass's collection still holds unless the rest of the frame changed the tree: destroys run
+        // and scenes load between the two passes.
+        if (CollectionStale)
+        {
+            Collect();
+        }
+
+        ComputePanelClips();
+        SortForDraw();
+        var list = _loop.RenderList;
+        var start = list.Count;
+        LastRefillCount = 0;
+        var currentPanel = -1;
+        var ctx = default(UiDrawContext);
+        // The collection holds (the tree has not changed since it was made), so every widget in it is active.
+        for (var i = 0; i < _widgetCount; i++)
+        {
+            ref var e = ref _widgets[i];
             if (e.Panel != currentPanel)
             {
                 currentPanel = e.Panel;
@@ -249,38 +279,45 @@ public sealed class UiSystem
                 continue;
             }
 
-            try
-            {
-                e.Widget.Fill(ctx.WithAlpha(alpha));
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Drawing {e.Widget.GetType().Name} on '{e.Widget.SceneObject.Name}' failed: {ex}");
-            }
+            Fill(e.Widget, e.Transform, ctx.WithAlpha(alpha));
         }
 
         LastDrawCount = list.Count - start;
     }
 
-    // ---- collection -------------------------------------------------------------------------------
-
-    private bool AnyPanelGone()
+    private void Fill(UiWidget widget, Transform transform, in UiDrawContext ctx)
     {
-        for (var i = 0; i < _panelCount; i++)
+        var repeats = widget.RepeatsDrawItems;
+        if (repeats && widget.DrawCache.TryRepeat(widget, transform, ctx))
         {
-            var p = _panels[i].Panel;
-            if (p is not null && (p.IsDestroyed || !p.IsActiveAndEnabled))
-            {
-                return true;
-            }
+            return;
         }
 
-        return false;
+        LastRefillCount++;
+        var start = ctx.List.Count;
+        try
+        {
+            widget.Fill(ctx);
+            if (repeats)
+            {
+                widget.DrawCache.Keep(widget, transform, ctx, start);
+            }
+        }
+        catch (Exception ex)
+        {
+            widget.DrawCache.Invalidate();
+            Log.Error($"Drawing {widget.GetType().Name} on '{widget.SceneObject.Name}' failed: {ex}");
+        }
     }
+
+    // ---- collection -------------------------------------------------------------------------------
 
     private void Collect()
     {
+        _collectedVersion = HierarchyVersion.Current;
+        _collectionStale = false;
         _widgetsSorted = false;
+        _countsStale = true;
         _panelCount = _widgetCount = _colliderCount = 0;
         for (var r = 0; r < _roots.Count; r++)
         {
@@ -363,6 +400,7 @@ public sealed class UiSystem
                     _widgets[_widgetCount] = new WidgetEntry
                     {
                         Widget = w,
+                        Transform = t,
                         Panel = panel,
                         Depth = w.Depth,
                         Key = w.BatchKey,
@@ -398,11 +436,39 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// Reads again what orders the widgets of a collection that still holds: a depth or a texture may change without
+    /// touching the tree. Any change makes the draw order be worked out again.
+    /// </summary>
+    private void RefreshOrderKeys()
+    {
+        var changed = false;
+        for (var i = 0; i < _widgetCount; i++)
+        {
+            ref var e = ref _widgets[i];
+            var depth = e.Widget.Depth;
+            var key = e.Widget.BatchKey;
+            if (depth != e.Depth || key != e.Key)
+            {
+                e.Depth = depth;
+                e.Key = key;
+                changed = true;
+            }
+        }
+
+        if (changed)
+        {
+            _widgetsSorted = false;
+            _countsStale = true;
+        }
+    }
+
     private void ComputePanelClips()
     {
         for (var i = 0; i < _panelCount; i++)
         {
             ref var e = ref _panels[i];
+            var wasEmpty = e.EmptyClip;
             if (e.Target is not null)
             {
                 // Inside a texture nothing is cut to the screen's clip regions.
@@ -429,6 +495,7 @@ public sealed class UiSystem
 
             e.ScreenClip = e.HasClip ? e.Root.ToScreen(e.WorldClip) : default;
             e.EmptyClip = e.HasClip && (e.ScreenClip.Width <= 0 || e.ScreenClip.Height <= 0);
+            _countsStale |= e.EmptyClip != wasEmpty;
             if (e.Parent < 0)
             {
                 e.Scale = e.Root.Scale;
@@ -445,6 +512,15 @@ public sealed class UiSystem
 
     private void SortForDraw()
     {
+        // Sorted and neither collected nor reordered since (the draw pass after the layout pass, or a steady frame):
+        // the order holds, and comparing it with last frame's collected order would find them different and sort again.
+        if (_widgetsSorted)
+        {
+            return;
+        }
+
+        _widgetsSorted = true;
+        _countsStale = true;
         for (var i = 0; i < _panelCount; i++)
         {
             _panelOrder[i] = i;
@@ -473,15 +549,6 @@ public sealed class UiSystem
         {
             _widgets[i].PanelRank = _panelRank[_widgets[i].Panel];
         }
-
-        // Sorted by the layout pass and not collected since (the draw pass after a frame without events): the order
-        // holds, and comparing it with last frame's collected order would find them different and sort again.
-        if (_widgetsSorted)
-        {
-            return;
-        }
-
-        _widgetsSorted = true;
 
         // A steady screen collects the same widgets in the same order every frame: reuse last frame's order.
         if (SameAsLastFrame())
@@ -780,7 +847,6 @@ public sealed class UiSystem
 
     private void Send(SceneObject target, Kind kind, bool flag, Vector2 v)
     {
-        _collectionStale = true;
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -851,6 +917,7 @@ public sealed class UiSystem
     private struct WidgetEntry
     {
         public UiWidget Widget;
+        public Transform Transform;
         public int Panel;
         public int PanelRank;
         public int Depth;

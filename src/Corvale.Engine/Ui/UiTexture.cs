@@ -19,6 +19,7 @@ public sealed class UiTexture : UiWidget, IUvRect
         get => _textureId;
         set
         {
+            MarkChanged();
             _target = null;
             _textureId = value;
             if (value != 0 && TextureRegistry.TryGet(value, out var data))
@@ -42,6 +43,7 @@ public sealed class UiTexture : UiWidget, IUvRect
         get => _target;
         set
         {
+            MarkChanged();
             _target = value;
             if (value is null)
             {
@@ -56,9 +58,21 @@ public sealed class UiTexture : UiWidget, IUvRect
     }
 
     /// <summary>Part of the texture shown, in 0..1 with the origin at the bottom left.</summary>
-    public RectF UvRect { get; set; } = new(0, 0, 1, 1);
+    public RectF UvRect
+    {
+        get => _uvRect;
+        set
+        {
+            _uvRect = value;
+            MarkChanged();
+        }
+    }
+
+    private RectF _uvRect = new(0, 0, 1, 1);
 
     protected internal override int BatchKey => _textureId;
+
+    internal override bool RepeatsDrawItems => true;
 
     public void MakePixelPerfect()
     {

@@ -12,6 +12,9 @@ public abstract class UiWidget : Behaviour
 {
     private int _width = 100;
     private int _height = 100;
+    private Color _color = Color.White;
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private int _drawVersion;
     private bool _anchorsApplied;
     private UiAnchor _left = new();
     private UiAnchor _right = new();
@@ -21,7 +24,26 @@ public abstract class UiWidget : Behaviour
     /// <summary>Drawing order inside the panel: higher depths draw later, on top.</summary>
     public int Depth { get; set; }
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (value == _color)
+            {
+                return;
+            }
+
+            // The alpha fades what is drawn below the widget too, which the UI pass works out as it walks the tree.
+            if (value.A != _color.A)
+            {
+                HierarchyVersion.Bump();
+            }
+
+            _color = value;
+            MarkChanged();
+        }
+    }
 
     public float Alpha
     {
@@ -30,7 +52,18 @@ public abstract class UiWidget : Behaviour
     }
 
     /// <summary>(0, 0) is the bottom-left corner, (0.5, 0.5) the centre, (0, 1) the top-left corner.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set
+        {
+            if (value != _pivot)
+            {
+                _pivot = value;
+                MarkChanged();
+            }
+        }
+    }
 
     public int Width
     {
@@ -41,6 +74,7 @@ public abstract class UiWidget : Behaviour
             if (_width != value)
             {
                 _width = value;
+                MarkChanged();
                 OnSizeChanged();
             }
         }
@@ -55,6 +89,7 @@ public abstract class UiWidget : Behaviour
             if (_height != value)
             {
                 _height = value;
+                MarkChanged();
                 OnSizeChanged();
             }
         }
@@ -115,6 +150,24 @@ public abstract class UiWidget : Behaviour
 
     /// <summary>Colour with the panel chain's alpha applied.</summary>
     public Color FinalColor(float panelAlpha) => Color.WithAlpha(Color.A * panelAlpha);
+
+    /// <summary>
+    /// Moves whenever what the widget draws may have changed, other than by its transform or its panel: the UI pass
+    /// repeats last frame's items of a <see cref="RepeatsDrawItems"/> widget while it holds. A widget that draws from
+    /// state with no setter of its own (an atlas's sprites, the fonts) checks that state here.
+    /// </summary>
+    internal virtual int DrawVersion => _drawVersion;
+
+    /// <summary>
+    /// True when the widget's draw items depend only on its own setters (counted by <see cref="DrawVersion"/>), its
+    /// transform and its draw context, so they can be repeated while none of these change.
+    /// </summary>
+    internal virtual bool RepeatsDrawItems => false;
+
+    internal UiDrawCache DrawCache;
+
+    /// <summary>Says that what the widget draws changed: the next frame fills its draw items again.</summary>
+    protected void MarkChanged() => _drawVersion++;
 
     /// <summary>Key that groups widgets drawing from one texture, so equal depths batch together.</summary>
     protected internal virtual int BatchKey => 0;
@@ -263,6 +316,7 @@ public abstract class UiWidget : Behaviour
 
     protected internal override void OnCloned(CloneMap map)
     {
+        DrawCache = default;
         _left = _left.Copy();
         _right = _right.Copy();
         _bottom = _bottom.Copy();
