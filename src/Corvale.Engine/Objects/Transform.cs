@@ -18,6 +18,9 @@ public sealed class Transform : Component
     /// <summary>Moves whenever <see cref="LocalToWorld"/> may have changed (the transform or one above it moved).</summary>
     internal int Version { get; private set; }
 
+    /// <summary>Raised whenever <see cref="Version"/> moves: set by the UI pass on the transforms of the widgets it draws.</summary>
+    internal ChangeFlag? MoveFlag;
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -245,6 +248,7 @@ public sealed class Transform : Component
 
         _dirty = true;
         Version++;
+        MoveFlag?.Raise();
         foreach (var child in _children)
         {
             child.MarkDirty();
@@ -260,6 +264,7 @@ public sealed class Transform : Component
     protected internal override void OnCloned(CloneMap map)
     {
         // Tree links are rebuilt by the instantiation, not copied.
+        MoveFlag = null;
     }
 
     internal void CopyPoseFrom(Transform other)
@@ -269,6 +274,7 @@ public sealed class Transform : Component
         _localScale = other._localScale;
         _dirty = true;
         Version++;
+        MoveFlag?.Raise();
     }
 
     internal void AdoptChild(Transform child)

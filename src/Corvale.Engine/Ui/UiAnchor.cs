@@ -8,11 +8,50 @@ namespace Corvale.Engine.Ui;
 /// </summary>
 public sealed class UiAnchor
 {
-    public Transform? Target { get; set; }
+    private Transform? _target;
+    private float _relative;
+    private float _absolute;
 
-    public float Relative { get; set; }
+    // The UI pass applies anchors again only when something they are worked out from changed: a new anchor counts
+    // as a change of the tree.
+    public Transform? Target
+    {
+        get => _target;
+        set
+        {
+            if (_target != value)
+            {
+                _target = value;
+                HierarchyVersion.Bump();
+            }
+        }
+    }
 
-    public float Absolute { get; set; }
+    public float Relative
+    {
+        get => _relative;
+        set
+        {
+            if (_relative != value)
+            {
+                _relative = value;
+                HierarchyVersion.Bump();
+            }
+        }
+    }
+
+    public float Absolute
+    {
+        get => _absolute;
+        set
+        {
+            if (_absolute != value)
+            {
+                _absolute = value;
+                HierarchyVersion.Bump();
+            }
+        }
+    }
 
     public bool IsSet => Target is not null && !Target.IsDestroyed;
 
@@ -23,7 +62,7 @@ public sealed class UiAnchor
         Absolute = absolute;
     }
 
-    internal UiAnchor Copy() => new() { Target = Target, Relative = Relative, Absolute = Absolute };
+    internal UiAnchor Copy() => new() { _target = _target, _relative = _relative, _absolute = _absolute };
 }
 
 public enum UiAnchorUpdate

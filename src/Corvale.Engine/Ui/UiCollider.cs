@@ -25,9 +25,30 @@ public sealed class UiCollider : Component
     private bool _enabled = true;
 
     /// <summary>Hit area size in the object's space; zero means "the widget's rectangle".</summary>
-    public Vector2 Size { get; set; }
+    /// <remarks>The UI pass keeps each collider's area until the tree changes: a new one counts as a change.</remarks>
+    public Vector2 Size
+    {
+        get => _size;
+        set => SetArea(ref _size, value);
+    }
 
-    public Vector2 Center { get; set; }
+    public Vector2 Center
+    {
+        get => _center;
+        set => SetArea(ref _center, value);
+    }
+
+    private Vector2 _size;
+    private Vector2 _center;
+
+    private static void SetArea(ref Vector2 field, Vector2 value)
+    {
+        if (field != value)
+        {
+            field = value;
+            HierarchyVersion.Bump();
+        }
+    }
 
     /// <summary>Depth used when the object has no widget.</summary>
     public int Depth { get; set; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 
 namespace Corvale.Engine.Ui;
@@ -77,7 +78,16 @@ public sealed class UiLabel : UiWidget
     public int FontId
     {
         get => _fontId;
-        set => Set(ref _fontId, value);
+        set
+        {
+            // Another font puts the label elsewhere in its panel's draw order.
+            if (_fontId != value)
+            {
+                HierarchyVersion.Bump();
+            }
+
+            Set(ref _fontId, value);
+        }
     }
 
     public int FontSize
@@ -224,6 +234,9 @@ public sealed class UiLabel : UiWidget
 
     protected internal override int BatchKey => -1 - _fontId;
 
+    /// <summary>Moves when a font is loaded or replaced: every label lays its text out again.</summary>
+    internal static int FontVersion => Volatile.Read(ref _fontVersion);
+
     internal override bool RepeatsDrawItems => true;
 
     internal override int DrawVersion
@@ -242,6 +255,7 @@ public sealed class UiLabel : UiWidget
         {
             field = value;
             _dirty = true;
+            MarkChanged();
             LayoutIfResizing();
         }
     }

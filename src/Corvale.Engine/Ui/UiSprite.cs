@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 
 namespace Corvale.Engine.Ui;
@@ -38,7 +39,16 @@ public sealed class UiSprite : UiWidget, IUvRect
     public UiAtlas? Atlas
     {
         get => _atlas;
-        set => Set(ref _atlas, value);
+        set
+        {
+            // Another texture puts the widget elsewhere in its panel's draw order.
+            if (!ReferenceEquals(_atlas, value))
+            {
+                HierarchyVersion.Bump();
+            }
+
+            Set(ref _atlas, value);
+        }
     }
 
     public string SpriteName

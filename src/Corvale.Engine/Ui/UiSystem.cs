@@ -42,6 +42,21 @@ public sealed class UiSystem
 
     // The panels' draw call counts hold until the collection, the draw order or a panel's empty clip changes.
     private bool _countsStale = true;
+
+    // Of the collected widgets: those whose anchors are due, and how many have order keys that change unseen (they
+    // draw afresh every frame, their keys read from outside state).
+    private readonly List<UiWidget> _anchoring = [];
+    private int _unobservedKeys;
+
+    // Each panel's run of draw items from last frame, and the flag its widgets and their transforms raise on a change.
+    private Segment[] _segments = new Segment[32];
+    private ChangeFlag[] _flags = [];
+
+    // Moves with every panel's flag. The anchors due every frame are applied again only when it moved, a clip region
+    // or the screen changed, or one of them is tied to something whose changes no flag of this pass counts.
+    private readonly ChangeFlag _anyChange = new();
+    private int _anchorsSeen = -1;
+    private bool _anchorsWatched;
     private int _panelCount;
     private int _widgetCount;
     private int _colliderCount;
@@ -156,12 +171,18 @@ public sealed class UiSystem
             Collect();
         }
 
-        for (var i = 0; i < _widgetCount; i++)
+        // Checked before the anchors move anything: what they move themselves is looked at again next frame.
+        var regionsMoved = RegionsMoved();
+        if (!_anchorsWatched || regionsMoved || _anyChange.Count != _anchorsSeen)
         {
-            var w = _widgets[i].Widget;
-            if (!w.IsDestroyed)
+            _anchorsSeen = _anyChange.Count;
+            for (var i = 0; i < _anchoring.Count; i++)
             {
-                w.ApplyAnchorsIfDue();
+                var w = _anchoring[i];
+                if (!w.IsDestroyed)
+                {
+                    w.ApplyAnchorsIfDue();
+                }
             }
         }
 
@@ -258,31 +279,74 @@ public sealed class UiSystem
         var list = _loop.RenderList;
         var start = list.Count;
         LastRefillCount = 0;
-        var currentPanel = -1;
-        var ctx = default(UiDrawContext);
-        // The collection holds (the tree has not changed since it was made), so every widget in it is active.
-        for (var i = 0; i < _widgetCount; i++)
+        var first = 0;
+        while (first < _widgetCount)
         {
-            ref var e = ref _widgets[i];
-            if (e.Panel != currentPanel)
+            var panel = _widgets[first].Panel;
+            var end = first + 1;
+            while (end < _widgetCount && _widgets[end].Panel == panel)
             {
-                currentPanel = e.Panel;
-                ref var p = ref _panels[currentPanel];
-                ctx = p.Target is { } target
-                    ? new UiDrawContext(list.ForTarget(target), p.Root, p.TargetOrigin, target.Width, target.Height, 1f)
-                    : new UiDrawContext(list, p.Root, p.ScreenClip, 1f);
+                end++;
             }
 
+            DrawPanel(panel, first, end, list);
+            first = end;
+        }
+
+        LastDrawCount = list.Count - start;
+    }
+
+    /// <summary>
+    /// Draws the widgets <paramref name="first"/> to <paramref name="end"/> (one panel's, in draw order). When none of
+    /// them changed, nor their transforms, the panel's clip and screen, the atlases or the fonts, and last frame's items
+    /// of the panel still stand where this frame's go, they are kept where they are and no widget is looked at.
+    /// </summary>
+    private void DrawPanel(int panel, int first, int end, RenderList screen)
+    {
+        ref var p = ref _panels[panel];
+        var ctx = p.Target is { } target
+            ? new UiDrawContext(screen.ForTarget(target), p.Root, p.TargetOrigin, target.Width, target.Height, 1f)
+            : new UiDrawContext(screen, p.Root, p.ScreenClip, 1f);
+        var list = ctx.List;
+        var flag = _flags[panel];
+        ref var seg = ref _segments[panel];
+        var metrics = TextMeasure.Current;
+        if (seg.Repeatable && seg.Changes == flag.Count && seg.Atlases == UiAtlas.Changes && seg.Fonts == UiLabel.FontVersion
+            && ReferenceEquals(seg.Metrics, metrics) && seg.Context.SameAs(ctx) && list.KeepFromLastFrame(seg.Start, seg.Count, seg.Frame))
+        {
+            seg.Frame = list.Frame;
+            return;
+        }
+
+        // Counted before the fill: a change the fill itself makes (a label laid out anew) is looked at next frame.
+        var changes = flag.Count;
+        var start = list.Count;
+        var repeatable = true;
+        for (var i = first; i < end; i++)
+        {
+            ref var e = ref _widgets[i];
             var alpha = _alphas[e.Order];
-            if (alpha <= 0 || _panels[currentPanel].EmptyClip)
+            if (alpha <= 0 || p.EmptyClip)
             {
                 continue;
             }
 
+            repeatable &= e.Widget.RepeatsDrawItems;
             Fill(e.Widget, e.Transform, ctx.WithAlpha(alpha));
         }
 
-        LastDrawCount = list.Count - start;
+        seg = new Segment
+        {
+            Repeatable = repeatable,
+            Changes = changes,
+            Context = ctx,
+            Start = start,
+            Count = list.Count - start,
+            Frame = list.Frame,
+            Atlases = UiAtlas.Changes,
+            Fonts = UiLabel.FontVersion,
+            Metrics = metrics,
+        };
     }
 
     private void Fill(UiWidget widget, Transform transform, in UiDrawContext ctx)
@@ -318,6 +382,8 @@ public sealed class UiSystem
         _collectionStale = false;
         _widgetsSorted = false;
         _countsStale = true;
+        _anchoring.Clear();
+        _unobservedKeys = 0;
         _panelCount = _widgetCount = _colliderCount = 0;
         for (var r = 0; r < _roots.Count; r++)
         {
@@ -328,8 +394,42 @@ public sealed class UiSystem
             }
 
             var rootPanel = AddPanel(null, root, -1);
+            root.Transform.MoveFlag = _flags[rootPanel];
             Visit(root.Transform, rootPanel, root, 1f);
         }
+
+        _anchorsSeen = -1;
+        _anchorsWatched = true;
+        for (var i = 0; i < _anchoring.Count && _anchorsWatched; i++)
+        {
+            var w = _anchoring[i];
+            _anchorsWatched = Watched(w.LeftAnchor) && Watched(w.RightAnchor) && Watched(w.BottomAnchor) && Watched(w.TopAnchor);
+        }
+    }
+
+    // A target under this pass's roots: its moves, and the changes of its widget, count on a flag of this pass.
+    private bool Watched(UiAnchor a) => !a.IsSet || ReferenceEquals(a.Target!.MoveFlag?.Owner, _anyChange);
+
+    /// <summary>
+    /// Whether a panel's own clip region or a root's screen changed since the last call: anchors tied to panels and
+    /// roots follow them. Remembers what it saw.
+    /// </summary>
+    private bool RegionsMoved()
+    {
+        var moved = false;
+        for (var i = 0; i < _panelCount; i++)
+        {
+            ref var e = ref _panels[i];
+            var region = e.Panel is { } p ? (p.HasClipping ? p.LocalClipRect : default) : e.Root.ScreenRect;
+            if (region != e.Region || !e.RegionSeen)
+            {
+                e.Region = region;
+                e.RegionSeen = true;
+                moved = true;
+            }
+        }
+
+        return moved;
     }
 
     private int AddPanel(UiPanel? panel, UiRoot root, int parent)
@@ -341,10 +441,28 @@ public sealed class UiSystem
             Array.Resize(ref _panelRank, _panels.Length);
         }
 
+        if (_panelCount == _flags.Length)
+        {
+            Array.Resize(ref _flags, _panels.Length);
+            Array.Resize(ref _segments, _panels.Length);
+            for (var i = _panelCount; i < _flags.Length; i++)
+            {
+                _flags[i] = new ChangeFlag { Owner = _anyChange };
+            }
+        }
+
+        // A new collection may put other widgets in the panel's place: its run of items is not last frame's.
+        _segments[_panelCount] = default;
+
         // A filming panel starts a texture of its own; the panels below it draw into the same one.
         var target = panel?.TargetTexture ?? (parent >= 0 ? _panels[parent].Target : null);
         var origin = panel?.TargetTexture is not null ? new Vector2(panel.Transform.Position.X, panel.Transform.Position.Y)
             : parent >= 0 ? _panels[parent].TargetOrigin : default;
+        if (panel is not null)
+        {
+            panel.Transform.MoveFlag = _flags[_panelCount];
+        }
+
         _panels[_panelCount] = new PanelEntry
         {
             Panel = panel,
@@ -406,6 +524,17 @@ public sealed class UiSystem
                         Key = w.BatchKey,
                         Order = _widgetCount,
                     };
+                    w.ChangeFlag = t.MoveFlag = _flags[panel];
+                    if (w.AnchorsDue)
+                    {
+                        _anchoring.Add(w);
+                    }
+
+                    if (!w.RepeatsDrawItems)
+                    {
+                        _unobservedKeys++;
+                    }
+
                     _widgetCount++;
                     break;
                 case UiCollider c when c.Enabled && !c.IsDestroyed:
@@ -420,7 +549,11 @@ public sealed class UiSystem
                         Widget = obj.GetComponent<UiWidget>(),
                         Panel = panel,
                         Order = _colliderCount,
+
+                        // Never seen: the first hit test works its area out.
+                        Changes = _flags[panel].Count - 1,
                     };
+                    t.MoveFlag = _flags[panel];
                     _colliderCount++;
                     break;
             }
@@ -442,10 +575,21 @@ public sealed class UiSystem
     /// </summary>
     private void RefreshOrderKeys()
     {
+        // The others' depths and textures change through their setters, which count as a change of the tree.
+        if (_unobservedKeys == 0)
+        {
+            return;
+        }
+
         var changed = false;
         for (var i = 0; i < _widgetCount; i++)
         {
             ref var e = ref _widgets[i];
+            if (e.Widget.RepeatsDrawItems)
+            {
+                continue;
+            }
+
             var depth = e.Widget.Depth;
             var key = e.Widget.BatchKey;
             if (depth != e.Depth || key != e.Key)
@@ -460,6 +604,7 @@ public sealed class UiSystem
         {
             _widgetsSorted = false;
             _countsStale = true;
+            Array.Clear(_segments, 0, _panelCount);
         }
     }
 
@@ -602,10 +747,14 @@ public sealed class UiSystem
     {
         world = default;
         var best = -1;
+
+        // While the collection holds, every collider in it is enabled and its object active; a handler that ran
+        // before this test may have changed that.
+        var exact = CollectionStale;
         for (var i = 0; i < _colliderCount; i++)
         {
             ref var c = ref _colliders[i];
-            if (c.Collider.IsDestroyed || !c.Collider.Enabled)
+            if (exact && (c.Collider.IsDestroyed || !c.Collider.Enabled))
             {
                 continue;
             }
@@ -622,7 +771,15 @@ public sealed class UiSystem
                 continue;
             }
 
-            if (!c.Collider.RectWith(c.Widget).Contains(p2))
+            // The area holds while nothing under the panel moved or changed what it draws.
+            var changes = _flags[c.Panel].Count;
+            if (c.Changes != changes || exact)
+            {
+                c.Rect = c.Collider.RectWith(c.Widget);
+                c.Changes = changes;
+            }
+
+            if (!c.Rect.Contains(p2))
             {
                 continue;
             }
@@ -912,6 +1069,24 @@ public sealed class UiSystem
         public Vector2 HalfScreen;
         public RenderTexture? Target;
         public Vector2 TargetOrigin;
+
+        // The panel's own clip region (or the root's screen) when anchors were last looked at.
+        public UiRect Region;
+        public bool RegionSeen;
+    }
+
+    private struct Segment
+    {
+        // False until drawn, and for a panel with a widget that draws afresh every frame.
+        public bool Repeatable;
+        public int Changes;
+        public UiDrawContext Context;
+        public int Start;
+        public int Count;
+        public int Frame;
+        public int Atlases;
+        public int Fonts;
+        public ITextMetrics? Metrics;
     }
 
     private struct WidgetEntry
@@ -932,6 +1107,8 @@ public sealed class UiSystem
         public int Panel;
         public int Depth;
         public int Order;
+        public UiRect Rect;
+        public int Changes;
     }
 
     private struct TouchState

@@ -1,3 +1,4 @@
+using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 
 namespace Corvale.Engine.Ui;
@@ -20,6 +21,12 @@ public sealed class UiTexture : UiWidget, IUvRect
         set
         {
             MarkChanged();
+            if (_textureId != value)
+            {
+                // Another texture puts the widget elsewhere in its panel's draw order.
+                HierarchyVersion.Bump();
+            }
+
             _target = null;
             _textureId = value;
             if (value != 0 && TextureRegistry.TryGet(value, out var data))
@@ -49,6 +56,11 @@ public sealed class UiTexture : UiWidget, IUvRect
             {
                 MainTexture = 0;
                 return;
+            }
+
+            if (_textureId != value.TextureId)
+            {
+                HierarchyVersion.Bump();
             }
 
             _textureId = value.TextureId;

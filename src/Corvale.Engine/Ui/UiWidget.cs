@@ -15,6 +15,8 @@ public abstract class UiWidget : Behaviour
     private Color _color = Color.White;
     private Vector2 _pivot = new(0.5f, 0.5f);
     private int _drawVersion;
+    private int _depth;
+    private UiAnchorUpdate _anchorUpdate = UiAnchorUpdate.OnStart;
     private bool _anchorsApplied;
     private UiAnchor _left = new();
     private UiAnchor _right = new();
@@ -22,7 +24,19 @@ public abstract class UiWidget : Behaviour
     private UiAnchor _top = new();
 
     /// <summary>Drawing order inside the panel: higher depths draw later, on top.</summary>
-    public int Depth { get; set; }
+    public int Depth
+    {
+        get => _depth;
+        set
+        {
+            // The UI pass keeps its draw order until the tree changes: a new depth counts as a change.
+            if (_depth != value)
+            {
+                _depth = value;
+                HierarchyVersion.Bump();
+            }
+        }
+    }
 
     public Color Color
     {
@@ -107,12 +121,49 @@ public abstract class UiWidget : Behaviour
 
     public UiAnchor TopAnchor => _top;
 
-    public UiAnchorUpdate AnchorUpdate { get; set; } = UiAnchorUpdate.OnStart;
+    public UiAnchorUpdate AnchorUpdate
+    {
+        get => _anchorUpdate;
+        set
+        {
+            // The UI pass lists the widgets whose anchors are due as it walks the tree.
+            if (_anchorUpdate != value)
+            {
+                _anchorUpdate = value;
+                HierarchyVersion.Bump();
+            }
+        }
+    }
 
-    public UiAspect KeepAspect { get; set; }
+    public UiAspect KeepAspect
+    {
+        get => _keepAspect;
+        set
+        {
+            if (_keepAspect != value)
+            {
+                _keepAspect = value;
+                HierarchyVersion.Bump();
+            }
+        }
+    }
 
     /// <summary>Width over height, used by <see cref="KeepAspect"/>.</summary>
-    public float AspectRatio { get; set; } = 1f;
+    public float AspectRatio
+    {
+        get => _aspectRatio;
+        set
+        {
+            if (_aspectRatio != value)
+            {
+                _aspectRatio = value;
+                HierarchyVersion.Bump();
+            }
+        }
+    }
+
+    private UiAspect _keepAspect;
+    private float _aspectRatio = 1f;
 
     /// <summary>The UI root this widget is drawn under, or null.</summary>
     public UiRoot? Root => UiRoot.Of(Transform);
@@ -166,8 +217,15 @@ public abstract class UiWidget : Behaviour
 
     internal UiDrawCache DrawCache;
 
+    /// <summary>Raised when the widget's draw version moves: its panel's flag, set by the UI pass.</summary>
+    internal ChangeFlag? ChangeFlag;
+
     /// <summary>Says that what the widget draws changed: the next frame fills its draw items again.</summary>
-    protected void MarkChanged() => _drawVersion++;
+    protected void MarkChanged()
+    {
+        _drawVersion++;
+        ChangeFlag?.Raise();
+    }
 
     /// <summary>Key that groups widgets drawing from one texture, so equal depths batch together.</summary>
     protected internal virtual int BatchKey => 0;
@@ -179,7 +237,7 @@ public abstract class UiWidget : Behaviour
         _bottom.Set(target, 0, bottom);
         _right.Set(target, 1, right);
         _top.Set(target, 1, top);
-        _anchorsApplied = false;
+        ResetAnchors();
     }
 
     public void ClearAnchors() => SetAnchor(null, 0, 0, 0, 0);
@@ -252,7 +310,7 @@ public abstract class UiWidget : Behaviour
 
     internal void ApplyAnchorsIfDue()
     {
-        if (AnchorUpdate == UiAnchorUpdate.OnUpdate || !_anchorsApplied)
+        if (AnchorsDue)
         {
             UpdateAnchors();
         }
@@ -267,7 +325,14 @@ public abstract class UiWidget : Behaviour
     }
 
     /// <summary>Makes the next layout pass apply OnStart anchors again (after a resize, say).</summary>
-    public void ResetAnchors() => _anchorsApplied = false;
+    public void ResetAnchors()
+    {
+        _anchorsApplied = false;
+        HierarchyVersion.Bump();
+    }
+
+    /// <summary>Whether the layout pass has anchors of this widget to apply: every frame, or once more.</summary>
+    internal bool AnchorsDue => _anchorUpdate == UiAnchorUpdate.OnUpdate || !_anchorsApplied;
 
     private float? Edge(UiAnchor a, bool horizontal, in Matrix4x4 toLocal)
     {
@@ -317,6 +382,7 @@ public abstract class UiWidget : Behaviour
     protected internal override void OnCloned(CloneMap map)
     {
         DrawCache = default;
+        ChangeFlag = null;
         _left = _left.Copy();
         _right = _right.Copy();
         _bottom = _bottom.Copy();

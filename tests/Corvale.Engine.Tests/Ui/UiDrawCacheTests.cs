@@ -48,7 +48,21 @@ public sealed class UiDrawCacheTests
             Picture.Width = 64;
             Picture.Height = 32;
             Picture.Depth = 4;
+
+            // Tied every frame to the frame's right edge and to the clipped panel's top, and to the screen's bottom.
+            Tied = Sprite("tied", Open.Transform, 5, Vector3.Zero);
+            Tied.AnchorUpdate = UiAnchorUpdate.OnUpdate;
+            Tied.LeftAnchor.Set(Frame.Transform, 1, -20);
+            Tied.RightAnchor.Set(Frame.Transform, 1, 10);
+            Tied.TopAnchor.Set(Clipped.Transform, 1, -5);
+            Pinned = Sprite("pinned", Open.Transform, 5, Vector3.Zero);
+            Pinned.AnchorUpdate = UiAnchorUpdate.OnUpdate;
+            Pinned.BottomAnchor.Set(root.Transform, 0, 4);
         }
+
+        public UiSprite Tied { get; }
+
+        public UiSprite Pinned { get; }
 
         public EngineLoop Loop { get; }
 
@@ -125,7 +139,8 @@ public sealed class UiDrawCacheTests
         "clip offset", "clipping off", "depth", "atlas", "atlas texture", "atlas gains the sprite", "switched off",
         "disabled", "destroyed", "widget added first", "moved to the other panel", "sibling order", "label text",
         "label text with more runs", "font size", "alignment", "caret", "text metrics", "texture", "texture uv",
-        "screen size", "root fit",
+        "screen size", "root fit", "anchor target resized", "anchor target moved", "anchor offset", "anchor panel clip",
+        "anchored widget moved by hand",
     ];
 
     private static void Apply(Screen s, string change)
@@ -258,6 +273,21 @@ public sealed class UiDrawCacheTests
                 s.RootObject.GetComponent<UiRoot>()!.FitWidth = true;
                 s.Loop.ScreenWidth = 1000;
                 break;
+            case "anchor target resized":
+                s.Frame.Width = 200;
+                break;
+            case "anchor target moved":
+                s.Frame.Transform.LocalPosition = new Vector3(15, 0, 0);
+                break;
+            case "anchor offset":
+                s.Tied.RightAnchor.Absolute = 30;
+                break;
+            case "anchor panel clip":
+                s.Clipped.ClipSize = new Vector2(300, 120);
+                break;
+            case "anchored widget moved by hand":
+                s.Pinned.Transform.LocalPosition = new Vector3(0, 100, 0);
+                break;
             default:
                 throw new ArgumentException(change);
         }
@@ -301,7 +331,13 @@ public sealed class UiDrawCacheTests
         ui.Loop.MakeCurrent();
 
         Assert.Equal(truth, repeated);
-        if (change != "nothing")
+
+        // A widget tied every frame goes back where its anchors put it, whoever moved it.
+        if (change is "nothing" or "anchored widget moved by hand")
+        {
+            Assert.Equal(first, truth);
+        }
+        else
         {
             Assert.NotEqual(first, truth);
         }
@@ -313,7 +349,7 @@ public sealed class UiDrawCacheTests
         using var ui = new UiScene();
         var s = new Screen(ui.Loop, new RenderTexture(8, 8), new RenderTexture(8, 8));
         var first = s.Step();
-        Assert.Equal(10, UiSystem.For(s.Loop).LastRefillCount);
+        Assert.Equal(12, UiSystem.For(s.Loop).LastRefillCount);
 
         Assert.Equal(first, s.Step());
         Assert.Equal(0, UiSystem.For(s.Loop).LastRefillCount);
