@@ -65,6 +65,8 @@ public static class Program
                 return Resources.BundleDownloadRatioRun.Run(args[1..]);
             case "startup":
                 return App.StartupRun.Run(args[1..]);
+            case "ui-frame":
+                return Ui.UiFrameRun.Run(args[1..]);
         }
 
         // A benchmark whose run or checks failed fails the program, so a broken figure never passes as a result.
