@@ -13,4 +13,14 @@ internal static class HierarchyVersion
     public static int Current => _current;
 
     public static void Bump() => _current++;
+
+    /// <summary>Sets <paramref name="field"/> and moves the count when the value is another.</summary>
+    public static void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            _current++;
+        }
+    }
 }

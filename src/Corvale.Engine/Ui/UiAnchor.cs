@@ -17,40 +17,19 @@ public sealed class UiAnchor
     public Transform? Target
     {
         get => _target;
-        set
-        {
-            if (_target != value)
-            {
-                _target = value;
-                HierarchyVersion.Bump();
-            }
-        }
+        set => HierarchyVersion.Set(ref _target, value);
     }
 
     public float Relative
     {
         get => _relative;
-        set
-        {
-            if (_relative != value)
-            {
-                _relative = value;
-                HierarchyVersion.Bump();
-            }
-        }
+        set => HierarchyVersion.Set(ref _relative, value);
     }
 
     public float Absolute
     {
         get => _absolute;
-        set
-        {
-            if (_absolute != value)
-            {
-                _absolute = value;
-                HierarchyVersion.Bump();
-            }
-        }
+        set => HierarchyVersion.Set(ref _absolute, value);
     }
 
     public bool IsSet => Target is not null && !Target.IsDestroyed;

@@ -12,14 +12,7 @@ public sealed class UiCollider : Component
     public bool Enabled
     {
         get => _enabled;
-        set
-        {
-            if (_enabled != value)
-            {
-                _enabled = value;
-                HierarchyVersion.Bump();
-            }
-        }
+        set => HierarchyVersion.Set(ref _enabled, value);
     }
 
     private bool _enabled = true;
@@ -29,26 +22,17 @@ public sealed class UiCollider : Component
     public Vector2 Size
     {
         get => _size;
-        set => SetArea(ref _size, value);
+        set => HierarchyVersion.Set(ref _size, value);
     }
 
     public Vector2 Center
     {
         get => _center;
-        set => SetArea(ref _center, value);
+        set => HierarchyVersion.Set(ref _center, value);
     }
 
     private Vector2 _size;
     private Vector2 _center;
-
-    private static void SetArea(ref Vector2 field, Vector2 value)
-    {
-        if (field != value)
-        {
-            field = value;
-            HierarchyVersion.Bump();
-        }
-    }
 
     /// <summary>Depth used when the object has no widget.</summary>
     public int Depth { get; set; }

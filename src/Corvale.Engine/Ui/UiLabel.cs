@@ -157,27 +157,13 @@ public sealed class UiLabel : UiWidget
     public int CaretIndex
     {
         get => _caretIndex;
-        set
-        {
-            if (_caretIndex != value)
-            {
-                _caretIndex = value;
-                MarkChanged();
-            }
-        }
+        set => SetDrawn(ref _caretIndex, value);
     }
 
     public Color CaretColor
     {
         get => _caretColor;
-        set
-        {
-            if (_caretColor != value)
-            {
-                _caretColor = value;
-                MarkChanged();
-            }
-        }
+        set => SetDrawn(ref _caretColor, value);
     }
 
     private int _caretIndex = -1;

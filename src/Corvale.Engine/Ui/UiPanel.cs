@@ -25,17 +25,19 @@ public sealed class UiPanel : Behaviour
     private float _alpha = 1f;
     private Render.RenderTexture? _target;
 
+    // The UI pass keeps the panels' depths, alphas and textures from its walk of the tree: a change makes it walk again.
+
     /// <summary>Drawing order among panels: higher depths draw later, on top.</summary>
     public int Depth
     {
         get => _depth;
-        set => SetTreeField(ref _depth, value);
+        set => HierarchyVersion.Set(ref _depth, value);
     }
 
     public float Alpha
     {
         get => _alpha;
-        set => SetTreeField(ref _alpha, value);
+        set => HierarchyVersion.Set(ref _alpha, value);
     }
 
     /// <summary>
@@ -52,14 +54,7 @@ public sealed class UiPanel : Behaviour
     public Render.RenderTexture? TargetTexture
     {
         get => _target;
-        set
-        {
-            if (_target != value)
-            {
-                _target = value;
-                HierarchyVersion.Bump();
-            }
-        }
+        set => HierarchyVersion.Set(ref _target, value);
     }
 
     public UiClipping Clipping { get; set; }
@@ -166,17 +161,6 @@ public sealed class UiPanel : Behaviour
     {
         Matrix4x4.Invert(Transform.LocalToWorld, out var inv);
         return inv;
-    }
-
-    // The UI pass keeps the panels' depths and alphas from its walk of the tree; a change makes it walk again.
-    private static void SetTreeField<T>(ref T field, T value)
-        where T : IEquatable<T>
-    {
-        if (!field.Equals(value))
-        {
-            field = value;
-            HierarchyVersion.Bump();
-        }
     }
 
     /// <summary>The nearest panel at or above <paramref name="t"/>.</summary>

@@ -47,39 +47,39 @@ public sealed class UiSprite : UiWidget, IUvRect
                 HierarchyVersion.Bump();
             }
 
-            Set(ref _atlas, value);
+            SetDrawn(ref _atlas, value);
         }
     }
 
     public string SpriteName
     {
         get => _spriteName;
-        set => Set(ref _spriteName, value);
+        set => SetDrawn(ref _spriteName, value);
     }
 
     public UiSpriteType Type
     {
         get => _type;
-        set => Set(ref _type, value);
+        set => SetDrawn(ref _type, value);
     }
 
     public UiFillDirection FillDirection
     {
         get => _fillDirection;
-        set => Set(ref _fillDirection, value);
+        set => SetDrawn(ref _fillDirection, value);
     }
 
     /// <summary>Fill from the right (horizontal) or top (vertical) instead.</summary>
     public bool InvertFill
     {
         get => _invertFill;
-        set => Set(ref _invertFill, value);
+        set => SetDrawn(ref _invertFill, value);
     }
 
     public float FillAmount
     {
         get => _fill;
-        set => Set(ref _fill, float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f));
+        set => SetDrawn(ref _fill, float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f));
     }
 
     public UiSpriteData? Sprite => _sprite.Get(Atlas, SpriteName);
@@ -91,7 +91,7 @@ public sealed class UiSprite : UiWidget, IUvRect
     public RectF UvRect
     {
         get => _uvRect;
-        set => Set(ref _uvRect, value);
+        set => SetDrawn(ref _uvRect, value);
     }
 
     private UiSpriteLookup _sprite;
@@ -115,15 +115,6 @@ public sealed class UiSprite : UiWidget, IUvRect
             }
 
             return base.DrawVersion;
-        }
-    }
-
-    private void Set<T>(ref T field, T value)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            MarkChanged();
         }
     }
 

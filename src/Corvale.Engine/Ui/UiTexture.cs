@@ -73,11 +73,7 @@ public sealed class UiTexture : UiWidget, IUvRect
     public RectF UvRect
     {
         get => _uvRect;
-        set
-        {
-            _uvRect = value;
-            MarkChanged();
-        }
+        set => SetDrawn(ref _uvRect, value);
     }
 
     private RectF _uvRect = new(0, 0, 1, 1);

@@ -27,15 +27,8 @@ public abstract class UiWidget : Behaviour
     public int Depth
     {
         get => _depth;
-        set
-        {
-            // The UI pass keeps its draw order until the tree changes: a new depth counts as a change.
-            if (_depth != value)
-            {
-                _depth = value;
-                HierarchyVersion.Bump();
-            }
-        }
+        // The UI pass keeps its draw order until the tree changes: a new depth counts as a change.
+        set => HierarchyVersion.Set(ref _depth, value);
     }
 
     public Color Color
@@ -69,14 +62,7 @@ public abstract class UiWidget : Behaviour
     public Vector2 Pivot
     {
         get => _pivot;
-        set
-        {
-            if (value != _pivot)
-            {
-                _pivot = value;
-                MarkChanged();
-            }
-        }
+        set => SetDrawn(ref _pivot, value);
     }
 
     public int Width
@@ -124,42 +110,21 @@ public abstract class UiWidget : Behaviour
     public UiAnchorUpdate AnchorUpdate
     {
         get => _anchorUpdate;
-        set
-        {
-            // The UI pass lists the widgets whose anchors are due as it walks the tree.
-            if (_anchorUpdate != value)
-            {
-                _anchorUpdate = value;
-                HierarchyVersion.Bump();
-            }
-        }
+        // The UI pass lists the widgets whose anchors are due as it walks the tree.
+        set => HierarchyVersion.Set(ref _anchorUpdate, value);
     }
 
     public UiAspect KeepAspect
     {
         get => _keepAspect;
-        set
-        {
-            if (_keepAspect != value)
-            {
-                _keepAspect = value;
-                HierarchyVersion.Bump();
-            }
-        }
+        set => HierarchyVersion.Set(ref _keepAspect, value);
     }
 
     /// <summary>Width over height, used by <see cref="KeepAspect"/>.</summary>
     public float AspectRatio
     {
         get => _aspectRatio;
-        set
-        {
-            if (_aspectRatio != value)
-            {
-                _aspectRatio = value;
-                HierarchyVersion.Bump();
-            }
-        }
+        set => HierarchyVersion.Set(ref _aspectRatio, value);
     }
 
     private UiAspect _keepAspect;
@@ -221,6 +186,16 @@ public abstract class UiWidget : Behaviour
     internal ChangeFlag? ChangeFlag;
 
     /// <summary>Says that what the widget draws changed: the next frame fills its draw items again.</summary>
+    /// <summary>Sets a field the widget draws from, marking the widget changed when the value is another.</summary>
+    protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
+
     protected void MarkChanged()
     {
         _drawVersion++;
