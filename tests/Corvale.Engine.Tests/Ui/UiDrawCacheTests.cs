@@ -41,9 +41,7 @@ public sealed class UiDrawCacheTests
 
             Title = Label("title", Clipped.Transform, "[ff0000]Red[-] and plain", new Vector3(0, 60, 0));
             Caption = Label("caption", Open.Transform, "Caption", new Vector3(0, -60, 0));
-            var texObject = new SceneObject("picture");
-            texObject.Transform.SetParent(Open.Transform, false);
-            Picture = texObject.AddComponent<UiTexture>();
+            Picture = Child<UiTexture>("picture", Open.Transform, Vector3.Zero);
             Picture.RenderTarget = picture;
             Picture.Width = 64;
             Picture.Height = 32;
@@ -89,10 +87,7 @@ public sealed class UiDrawCacheTests
         public UiSprite Sprite(string name, Transform parent, int depth, Vector3 position)
         {
             Loop.MakeCurrent();
-            var o = new SceneObject(name);
-            o.Transform.SetParent(parent, false);
-            o.Transform.LocalPosition = position;
-            var s = o.AddComponent<UiSprite>();
+            var s = Child<UiSprite>(name, parent, position);
             s.Atlas = Atlas;
             s.SpriteName = "box";
             s.Width = 30;
@@ -101,22 +96,25 @@ public sealed class UiDrawCacheTests
             return s;
         }
 
-        private static UiPanel Panel(string name, Transform parent, int depth, Vector3 position)
+        private static T Child<T>(string name, Transform parent, Vector3 position)
+            where T : Component, new()
         {
             var o = new SceneObject(name);
             o.Transform.SetParent(parent, false);
             o.Transform.LocalPosition = position;
-            var p = o.AddComponent<UiPanel>();
+            return o.AddComponent<T>();
+        }
+
+        private static UiPanel Panel(string name, Transform parent, int depth, Vector3 position)
+        {
+            var p = Child<UiPanel>(name, parent, position);
             p.Depth = depth;
             return p;
         }
 
         private static UiLabel Label(string name, Transform parent, string text, Vector3 position)
         {
-            var o = new SceneObject(name);
-            o.Transform.SetParent(parent, false);
-            o.Transform.LocalPosition = position;
-            var l = o.AddComponent<UiLabel>();
+            var l = Child<UiLabel>(name, parent, position);
             l.Text = text;
             l.FontSize = 20;
             l.Width = 200;
