@@ -203,8 +203,15 @@ public sealed class RenderList
         }
         else
         {
-            _targets[_targetCount] = (target, _targets[_targetCount].Items);
-            _targets[_targetCount].Items.ClearColor = Color.Clear;
+            var items = _targets[_targetCount].Items;
+            if (!ReferenceEquals(_targets[_targetCount].Target, target))
+            {
+                // What it holds from last frame was drawn into another texture: nothing of it may be kept.
+                items.Frame++;
+            }
+
+            _targets[_targetCount] = (target, items);
+            items.ClearColor = Color.Clear;
         }
 
         return _targets[_targetCount++].Items;
