@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
-using System.Text;
 using Corvale.Game.Net.Messages;
 using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
@@ -16,10 +14,10 @@ namespace Corvale.Window.Tests.Executable;
 /// opens the chat window from the HUD's chat line, types a line that both players get and that shows in the window
 /// and then in the HUD line; the other player whispers, the private tab's red dot comes up, and the player answers
 /// him from his line's sender menu; then he calls out with one of his small horns, which both players hear and which
-/// leaves his bag.
+/// leaves his bag. Then the two become friends and go on as friends do (see the other part of this class).
 /// </summary>
 [Trait("Category", "Display")]
-public sealed class ChatRoadTests(ITestOutputHelper output)
+public sealed partial class ChatRoadTests(ITestOutputHelper output)
 {
     private const string Announcement = "Welcome to the road";
 
@@ -36,6 +34,23 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
     private static readonly (int X, int Y) SmallHorn = (-210, -150);
     private const uint SmallHornItem = 5;
 
+    // The friend pop-up beside the private tab (content/layouts/ui_pop_friends): its strangers' tab and first row.
+    private static readonly (int X, int Y) PopupStrangers = (-188, 285);
+    private static readonly (int X, int Y) PopupFirstRow = (-250, 184);
+
+    // The HUD's social button and the social window (content/layouts/ui_social): its tabs, the search tab's mode
+    // button, input, search button and first result, the recommendations tab's like button and the back button.
+    private static readonly (int, int) SocialButton = (590, 260);
+    private static readonly (int X, int Y) FriendsTab = (-255, 250);
+    private static readonly (int X, int Y) SearchTab = (-85, 250);
+    private static readonly (int X, int Y) VisitTab = (255, 250);
+    private static readonly (int X, int Y) SearchMode = (-430, 190);
+    private static readonly (int, int) SearchInput = (-165, 190);
+    private static readonly (int, int) SearchButton = (95, 190);
+    private static readonly (int X, int Y) FirstFound = (-240, 70);
+    private static readonly (int X, int Y) Like = (190, -120);
+    private static readonly (int, int) SocialBack = (-560, 318);
+
     [Fact]
     public void A_player_reads_the_marquee_chats_in_the_window_sees_his_line_in_the_hud_and_answers_a_whisper()
     {
@@ -45,9 +60,9 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
         new LoginScreen(game).EnterCapital(road, "talker01", "secret55", new RoleRecord { Name = "Talker", Sex = 0, Clothes = [.. CapitalRoadTests.SampleClothes] }, (SmallHornItem, 2));
         var marquee = game.WaitFor("the announcement scrolling on the marquee over the capital", p => PixelColours.Sky(p.At(-200, 250)) && Strip(p) && Yellow(p, (-400, 345), (400, 315)));
         game.Save("chat-marquee", marquee);
-        var role = RoleOf(road, "talker01");
+        var role = road.RoleOf("talker01");
 
-        using var other = Peer(road, "listener01", "Listener");
+        using var other = road.Peer("listener01", "Listener", gem: PeerGems);
         using var beat = new Timer(_ => other.Send(new GameMsg_HeartBeatResponse()), null, TimeSpan.Zero, TimeSpan.FromSeconds(5));
         Assert.Equal(Announcement, other.Read<GameMsg_S2C_Chat_Announce>().m_strText);
         var hudBefore = Ink(game.Read(), (-600, -290), (-150, -310));
@@ -90,6 +105,7 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
         var answered = Stopwatch.StartNew();
         var talk = game.Settled("the answer on the private tab", p => Blue(p, (380, 270), (560, 100)) && p.At(PrivateTabDot.X, PrivateTabDot.Y) is not { R: > 180, G: < 90, B: < 90 });
         game.Save("chat-private", talk);
+        SeeThePartnerInTheFriendPopup(game);
 
         // A horn on the all tab: the choice shows the two horns he owns; the line reaches both players and takes one.
         game.Click(TotalTab);
@@ -99,17 +115,66 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
         game.Click(SmallHorn);
         game.Settled("the horn choice closed on the small horn", p => !HornChoiceShown(p));
         game.TypeInto(Input, "hear me, capital");
-
-        // The client sends the next line once more than three whole seconds have gone by since the last one.
-        Thread.Sleep(TimeSpan.FromSeconds(4.5) - answered.Elapsed is { Ticks: > 0 } wait ? wait : TimeSpan.Zero);
+        Paced(answered);
         game.Click(Send);
+        var called = Stopwatch.StartNew();
         road.ServerLines.WaitFor($"chat line of role {role} on channel {ChatService.HornChannel} to 2 connection(s)");
         var horn = other.Read<GameMsg_S2C_ChatRes>();
         Assert.Equal(("hear me, capital", ChatService.HornChannel, ChatService.HornFlag), (horn.m_strText, horn.m_nChannel, horn.m_nChatFlag));
         game.Save("chat-horn-line", game.Settled("the horn line on the all tab", p => Selected(p, TotalTab)));
         using var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName));
         Assert.Equal(1u, new ItemStore(store).Items(role).Where(i => i.ItemId == SmallHornItem).Aggregate(0u, (n, i) => n + i.Count));
+
+        FindAPlayerByIdAndLikeARecommendedOne(game, road, role, other.RoleId);
+        BefriendTheListener(game, road, other, role);
+        ChatWithTheFriend(game, road, other, role, called);
+        TakeTheFriendsGift(game, road, other, role);
+        ReadTheFriendsProfileAndWriteTheSignature(game, road, other, role);
     }
+
+    /// <summary>The friend pop-up beside the private tab, on its strangers' tab with the whisperer's row marked.</summary>
+    private static void SeeThePartnerInTheFriendPopup(GameWindow game)
+    {
+        var popup = game.Settled("the friend pop-up on its strangers' tab", p => Pink(p.At(PopupStrangers.X + 45, PopupStrangers.Y + 15)) && Pink(p.At(PopupFirstRow.X + 124, PopupFirstRow.Y)));
+        game.Save("chat-friend-popup", popup);
+        popup.Drawn("the whisperer's name in the first row", (PopupFirstRow.X - 20, PopupFirstRow.Y + 30), (PopupFirstRow.X + 110, PopupFirstRow.Y));
+    }
+
+    /// <summary>
+    /// The social window from the HUD: the search tab's drop-down switched to ids finds the whisperer by his role
+    /// id, and the recommendations tab shows a player who is liked (a third player stands by, so one is shown
+    /// whoever the road has befriended by then).
+    /// </summary>
+    private static void FindAPlayerByIdAndLikeARecommendedOne(GameWindow game, LocalRoad road, uint role, uint whisperer)
+    {
+        using var third = road.Peer("visitor01", "Visitor");
+        ExecutableTests.Xdotool("key", "Escape");
+        game.Settled("the capital after the chat", p => PixelColours.Sky(p.At(-200, 250)));
+        game.Click(SocialButton);
+        game.Settled("the social window", p => SocialTabOn(p, FriendsTab));
+        game.Click(SearchTab);
+        game.Settled("the search tab", p => SocialTabOn(p, SearchTab));
+        game.Click(SearchMode);
+        game.Save("social-search-modes", game.Settled("the search modes", p => Pink(p.At(SearchMode.X + 45, SearchMode.Y - 49))));
+        game.Click((SearchMode.X, SearchMode.Y - 89));
+        game.TypeInto(SearchInput, whisperer.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        game.Click(SearchButton);
+        road.ServerLines.WaitFor($"role {role} looks for a player by id {whisperer}: role {whisperer}");
+        // The players nearby the tab listed first give way to the one found: the second cell's name and level go.
+        game.Save("social-search-id", game.Settled("the one player found by id", p => !p.Uniform((FirstFound.X - 130, FirstFound.Y + 30), (FirstFound.X + 40, FirstFound.Y - 30))
+            && p.Uniform((-FirstFound.X - 130, FirstFound.Y + 30), (-FirstFound.X + 40, FirstFound.Y - 30))));
+
+        game.Click(VisitTab);
+        game.Save("social-visit", game.Settled("a recommended player with the like button", p => SocialTabOn(p, VisitTab) && Pink(p.At(Like.X + 70, Like.Y))));
+        game.Click(Like);
+        road.ServerLines.WaitFor($"role {role} likes role ");
+        game.Click(SocialBack);
+        game.Settled("the capital after the social window", p => PixelColours.Sky(p.At(-200, 250)));
+    }
+
+    // The client sends the next line once more than three whole seconds have gone by since the last one.
+    private static void Paced(Stopwatch sinceLast) =>
+        Thread.Sleep(TimeSpan.FromSeconds(4.5) - sinceLast.Elapsed is { Ticks: > 0 } wait ? wait : TimeSpan.Zero);
 
     // The marquee's dark strip across the top of the screen, open to its height (its text passing over some of it).
     private static bool Strip(WindowPicture p) =>
@@ -135,6 +200,9 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
     // The small horn's row of the horn choice, in its own violet across most of its width.
     private static bool HornChoiceShown(WindowPicture p) =>
         Enumerable.Range(0, 20).Count(i => Near(p.At(SmallHorn.X - 100 + (i * 10), SmallHorn.Y + 25), (0x4A, 0x42, 0x70))) > 12;
+
+    // A chosen tab of the social window is pink to its edge.
+    private static bool SocialTabOn(WindowPicture p, (int X, int Y) tab) => Pink(p.At(tab.X + 65, tab.Y + 18));
 
     private static bool Dark((byte R, byte G, byte B, byte A) c) => Math.Max(c.R, Math.Max(c.G, c.B)) < 90;
 
@@ -195,29 +263,4 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
 
     private static bool Near((byte R, byte G, byte B, byte A) c, (int R, int G, int B) to) =>
         Math.Abs(c.R - to.R) < 24 && Math.Abs(c.G - to.G) < 24 && Math.Abs(c.B - to.B) < 24;
-
-    private static uint RoleOf(LocalRoad road, string account)
-    {
-        using var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName));
-        return store.FindRoleOfAccount(account)!.RoleId;
-    }
-
-    /// <summary>A second player on a loopback connection: an account made over the wire, its role stored on the server, logged in to the capital.</summary>
-    private static GameWireClient Peer(LocalRoad road, string account, string name)
-    {
-        var digest = MD5.HashData(Encoding.UTF8.GetBytes(account + "-pw"));
-        var peer = new GameWireClient(road.GamePort);
-        peer.Send(new GameMsg_C2S_CreateAccount { m_strAccount = account, m_arPwd = digest });
-        Assert.Equal(0u, peer.Read<GameMsg_S2C_CreateAccountResult>().m_nMsgCode);
-        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
-        {
-            Assert.True(store.TryAddRole(new RoleRecord { Account = account, Name = name, Sex = 1 }));
-        }
-
-        peer.Send(new GameMsg_C2S_Login { m_strAccountName = account, m_arPwd = digest });
-        peer.ReadFrame(GameMsgType.MSG_S2C_CreateRoleSuc);
-        peer.Read<GameMsg_S2C_CreateRoomSuc>();
-        peer.RoleId = RoleOf(road, account);
-        return peer;
-    }
 }

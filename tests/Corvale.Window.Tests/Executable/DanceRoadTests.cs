@@ -49,7 +49,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int, int) Leave = (570, 325);
     private static readonly (int, int) LeaveOk = (-130, -145);
 
-    // The dance: the chests of the dancers beside the first slot, as the dance camera's fixed pose shows them, and the
+    // The dance: the chests of the dancers beside the first slot where the dance's first shot shows them, and the
     // HUD's camera switch; the stage's floor, backdrop and sky.
     private static readonly (int, int) Bot1Chest = (-277, -10);
     private static readonly (int, int) Bot2Chest = (317, -10);
@@ -203,9 +203,17 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         var onStage = game.Read();
         game.Save("12-dance-stage", onStage);
         Assert.True(Count(onStage, ((-620, -150), (-360, -280)), c => Near(c, StageFloor)) > 500, "the stage's floor is not behind the dancers");
+        // The bots dance dressed: at their chests the coat, not the bare body. The dance moves the dancers about the
+        // stage at its own pace, so they are looked for where the dance starts them, in its first shot.
+        foreach (var (what, at) in new[] { ("the first bot", Bot1Chest), ("the second bot", Bot2Chest) })
+        {
+            var c = onStage.At(at.Item1, at.Item2);
+            Assert.False(Skin(c), $"{what} dances undressed ({c})");
+            Assert.False(Near(c, StageBackdrop) || Near(c, StageSky) || Near(c, StageFloor), $"{what} is not where the dance puts it ({c})");
+        }
+
         game.Click(CameraSwitch);
         var shot = 0;
-        WindowPicture? dancing = null;
         var feedback = new Dictionary<string, bool> { ["the ranking's scores"] = false, ["a judgement"] = false, ["the combo"] = false };
         var end = road.Clock.Elapsed + TimeSpan.FromSeconds(90);
         for (var i = 0; road.ServerLines.Count(" waits again after a dance") == ended; i++)
@@ -215,9 +223,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
             PressLanes();
             if (i % 40 == 20 && shot < 3)
             {
-                var picture = game.Read();
-                game.Save($"13-dancing-{++shot}", picture);
-                dancing = shot == 2 ? picture : dancing;
+                game.Save($"13-dancing-{++shot}", game.Read());
             }
 
             if (feedback.ContainsValue(false) && i % 2 == 1)
@@ -227,15 +233,6 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         }
 
         Assert.True(!feedback.ContainsValue(false), "the HUD did not show " + string.Join(", ", feedback.Where(f => !f.Value).Select(f => f.Key)) + " during the dance");
-
-        // The bots dance dressed: at their chests the coat, not the bare body.
-        Assert.NotNull(dancing);
-        foreach (var (what, at) in new[] { ("the first bot", Bot1Chest), ("the second bot", Bot2Chest) })
-        {
-            var c = dancing.At(at.Item1, at.Item2);
-            Assert.False(Skin(c), $"{what} dances undressed ({c})");
-            Assert.False(Near(c, StageBackdrop) || Near(c, StageSky) || Near(c, StageFloor), $"{what} is not where the dance puts it ({c})");
-        }
 
         game.Save("14-dance-end", game.Read());
         var results = game.Settled("the results", p => Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)) && !p.Uniform((-40, 255), (40, 235)));
@@ -487,14 +484,10 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
         game.Save("28-camp-results", game.Settled("the camp's results", p => Greenish(p.At(CampResultsClose.Item1, CampResultsClose.Item2))));
         // A song's first clear (grade C or better) brings its award: the reward window over the results, closed first.
-        // The road's presses do not always clear the song, and a dance that did not clear it brings none.
-        var award = road.Clock.Elapsed + TimeSpan.FromSeconds(4);
-        while (road.Clock.Elapsed < award && !Greenish(game.Read().At(CampRewardOk.Item1, CampRewardOk.Item2)))
-        {
-            Thread.Sleep(100);
-        }
-
-        if (Greenish(game.Read().At(CampRewardOk.Item1, CampRewardOk.Item2)))
+        // The server says what the dance earned; a dance that did not clear the song brings none.
+        road.ServerLines.WaitFor(" finished by role ");
+        var finished = road.ServerLines.Snapshot().Last(l => l.Contains(" finished by role ", StringComparison.Ordinal));
+        if (!finished.EndsWith(" 0 award(s).", StringComparison.Ordinal))
         {
             game.Save("28-camp-reward", game.Settled("the camp song's award", p => Greenish(p.At(CampRewardOk.Item1, CampRewardOk.Item2))));
             game.Click(CampRewardOk);
@@ -657,7 +650,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     /// </summary>
     private static void PressLanes()
     {
-        ExecutableTests.Xdotool(["keydown", .. LaneKeys, "sleep", "0.05", "keyup", .. LaneKeys, "sleep", "0.08"]);
+        ExecutableTests.Xdotool(["keydown", .. LaneKeys, "sleep", "0.06", "keyup", .. LaneKeys, "sleep", "0.1"]);
     }
 
     /// <summary>Marks what the HUD shows in <paramref name="p"/>: grown scores, a judgement pop-up, the combo.</summary>

@@ -38,7 +38,8 @@ public sealed partial class EnglishTextsTests(WindowFixture fixture)
         "ui_traincamp/ui_album_reward", "ui_interactive/ui_interactive", "ui_action_card/ui_action_card",
         "ui_scene_common/ui_scene_common", "ui_help/ui_help", "ui_message/ui_message_box", "ui_message/ui_message_loading",
         "ui_message/ui_message_wait", "ui_message/ui_system_message_box", "ui_traincamp/ui_traincamp_invite_assisted",
-        "ui_joystick/ui_joystick", "ui_dance_vos/ui_dance_vos", "ui_dance/ui_dance_traincamp",
+        "ui_joystick/ui_joystick", "ui_dance_vos/ui_dance_vos", "ui_dance/ui_dance_traincamp", "ui_social/ui_social",
+        "ui_pop_friends/ui_pop_friends",
     ];
 
     [Theory]
@@ -88,10 +89,14 @@ public sealed partial class EnglishTextsTests(WindowFixture fixture)
     /// <summary>The client's four text files, joined as it joins them, in English.</summary>
     private static void UseEnglish()
     {
+        // Each text file with the files of its group ("localization.social.csv" and the like), as the builder joins them.
         var joined = new StringBuilder();
         foreach (var file in TextFiles)
         {
-            joined.Append(File.ReadAllText(WindowScene.ContentPath("texts", file + ".csv"))).Append('\n');
+            var group = Directory.GetFiles(WindowScene.ContentPath("texts"), "*.csv")
+                .Where(f => Corvale.Content.LocalizationTexts.BundleOf(System.IO.Path.GetFileNameWithoutExtension(f)) == Corvale.Content.LocalizationTexts.BundleOf(file))
+                .Order(StringComparer.Ordinal);
+            joined.Append(Encoding.UTF8.GetString(Corvale.Content.LocalizationTexts.Join(group)));
         }
 
         var bytes = Encoding.UTF8.GetBytes(joined.ToString());

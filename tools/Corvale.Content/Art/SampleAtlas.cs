@@ -149,6 +149,10 @@ public static class SampleAtlas
         list.Add(new("currency_star_lucky_stone", 30, 30, c => c.Fill(Star(15, 15, 14, 6f), Violet)));
         list.Add(new("currency_lucky_stone", 30, 30, c => Dot(c, Rgba.Hex(0xE0609A))));
 
+        // The colour eggs' sex switch: the listed sex's mark on a round button.
+        list.Add(new("btn_sex_0", 48, 48, c => Male(Dot(c, Blue), Rgba.White)));
+        list.Add(new("btn_sex_1", 48, 48, c => Female(Dot(c, Pink), Rgba.White)));
+
         // The music player's play and pause buttons.
         list.Add(new("btn_play", 48, 48, c => Dot(c, Rgba.Hex(0x2E8F7A)).Fill(Star(24, 24, 12, 12f), Rgba.White)));
         list.Add(new("btn_suspend", 48, 48, c => Dot(c, Rgba.Hex(0xB0568C)).Fill(Box(18, 24, 3, 10, 1), Rgba.White).Fill(Box(30, 24, 3, 10, 1), Rgba.White)));
@@ -187,6 +191,10 @@ public static class SampleAtlas
         list.Add(new("sticker_1", 48, 48, CatSticker));
         list.Add(new("sticker_2", 48, 48, DancerSticker));
         list.Add(new("sticker_3", 48, 48, LanternSticker));
+
+        // Mail: a sealed gold envelope waits unread; an opened grey one with its letter out has been read.
+        list.Add(new("mail_unread", 36, 36, c => Envelope(c, Gold, open: false)));
+        list.Add(new("mail_read", 36, 36, c => Envelope(c, Rgba.Hex(0x9C98AE), open: true)));
 
         // Training camp: theme pictures, album covers and marks, reward box, grade markers.
         list.Add(new("mode_vos", 120, 120, c => ModeTheme(c, Rgba.Hex(0x2E8F7A), VosPicture)));
@@ -291,6 +299,22 @@ public static class SampleAtlas
         }
 
         return c;
+    }
+
+    private static void Envelope(ArtCanvas c, Rgba colour, bool open)
+    {
+        if (open)
+        {
+            c.Fill(Polygon((4, 16), (18, 5), (32, 16)), colour.Mix(Ink, 0.3f));
+            c.Fill(Box(18, 15, 10, 9, 1), Rgba.White).Fill(Line(12, 11, 24, 11, 1.5f), Ink).Fill(Line(12, 16, 22, 16, 1.5f), Ink);
+        }
+
+        c.Fill(Box(18, 23, 14, 9, 2), colour);
+        c.Fill(Line(5, 15, 18, 25, 2), colour.Mix(Ink, 0.45f)).Fill(Line(31, 15, 18, 25, 2), colour.Mix(Ink, 0.45f));
+        if (!open)
+        {
+            c.Fill(Sdf.Circle(18, 25, 3.5f), Red);
+        }
     }
 
     private static void CatSticker(ArtCanvas c)

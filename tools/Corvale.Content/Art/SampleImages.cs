@@ -30,6 +30,7 @@ public static class SampleImages
         }
 
         yield return Image("images/stageicon/stage_capital.png", 160, 90, Capital);
+        yield return Image("images/ui_bg/ui_makingfriendbg.png", 320, 180, MakingFriends);
         for (var i = 0; i < StageFloors.Length; i++)
         {
             var floor = Rgba.Hex(StageFloors[i]);
@@ -42,6 +43,18 @@ public static class SampleImages
     private static readonly uint[] StageFloors = [0x4D4066, 0x385C6B, 0x663857];
 
     private static void Sky(ArtCanvas c) => c.Fill((_, _) => -1, Vertical(Rgba.Hex(0x8CB8E6), Rgba.Hex(0xC8DCF0), 0, 60));
+
+    // The recommendations tab's ground: two hearts meeting under a scatter of small stars.
+    private static void MakingFriends(ArtCanvas c)
+    {
+        c.Fill((_, _) => -1, Vertical(Rgba.Hex(0x3B2A66), Rgba.Hex(0x7A3A78), 0, 180));
+        foreach (var (x, y) in new[] { (30f, 24f), (90f, 50f), (250f, 30f), (290f, 70f), (60f, 120f), (270f, 140f), (160f, 20f) })
+        {
+            c.Fill(Star(x, y, 5, 2), Rgba.Hex(0xFFE08A, 0.7f));
+        }
+
+        c.Fill(Heart(140, 92, 60), Rgba.Hex(0xFF7FB5, 0.85f)).Fill(Heart(182, 100, 52), Rgba.Hex(0x5AA9FF, 0.85f));
+    }
 
     private static void Capital(ArtCanvas c)
     {

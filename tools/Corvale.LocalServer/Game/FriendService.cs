@@ -392,6 +392,10 @@ public sealed class FriendService
             {
                 res.m_findPlayer = BaseInfo(role);
             }
+
+            // The name a player typed stays out of the log.
+            var by = msg.m_nRoleId != 0 ? $"id {msg.m_nRoleId}" : "name";
+            Log.Info($"Game server: role {session.RoleId} looks for a player by {by}: {(role is null ? "none" : $"role {role.RoleId}")}");
         }
 
         session.Send(res);

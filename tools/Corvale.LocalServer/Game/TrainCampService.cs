@@ -235,16 +235,18 @@ public sealed class TrainCampService
         bool passedBefore = Store.Songs(roleId, albumId).TryGetValue(order, out var before) && Passed(before.Grade);
         long now = _server.Time.GetUtcNow().ToUnixTimeSeconds();
         Store.Record(roleId, albumId, order, score, result.m_nGrade, allCombo, now);
-        if (!Passed(result.m_nGrade) || Content.CampSong(albumId, order) is not { } song)
+        List<ItemInfo> awarded = [];
+        if (Passed(result.m_nGrade) && Content.CampSong(albumId, order) is { } song)
         {
-            return [];
+            // Gold from the camp counts against the day's gold cap, as a dance's does.
+            var rewards = passedBefore ? song.AwardArray : song.FirstAwardArray;
+            var granted = Store.GrantCapped(roleId, rewards.Select(r => (r.m_nItemID, r.m_nCount)), $"camp song {albumId}/{order}", now,
+                _server.Dance.Today(), _server.Dance.DailyGoldCap);
+            awarded = [.. granted.Select(g => new ItemInfo { m_nItemID = g.ItemId, m_nCount = g.Count, m_nMatune = rewards.First(r => r.m_nItemID == g.ItemId).m_nMatune })];
         }
 
-        // Gold from the camp counts against the day's gold cap, as a dance's does.
-        var rewards = passedBefore ? song.AwardArray : song.FirstAwardArray;
-        var granted = Store.GrantCapped(roleId, rewards.Select(r => (r.m_nItemID, r.m_nCount)), $"camp song {albumId}/{order}", now,
-            _server.Dance.Today(), _server.Dance.DailyGoldCap);
-        return [.. granted.Select(g => new ItemInfo { m_nItemID = g.ItemId, m_nCount = g.Count, m_nMatune = rewards.First(r => r.m_nItemID == g.ItemId).m_nMatune })];
+        Log.Info($"Game server: camp song {albumId}/{order} finished by role {roleId}: grade {result.m_nGrade}, {awarded.Count} award(s).");
+        return awarded;
     }
 
     /// <summary>Grades S to C pass a song; D and none do not.</summary>

@@ -25,10 +25,13 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
     public const float WholeTurns = 1440;
     public const float SpinSeconds = 4;
     public const string CountDownFormat = "[00FCFF]{0:D2}:{1:D2}:{2:D2}[-]后免费";
+    public const string ItemEffectName = "WuPin_xy";
+    public const string StartTurnEffectName = "Choujiang";
+    public const string StopTurnEffectName = "Choujiang_chixu";
 
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_LuckyTurningWnd>("UI_LuckyTurningWnd")
-            .Ref<SceneObject>("btnBack", c => c.btnBack, (c, v) => c.btnBack = v)
+            .Ref<UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
             .Ref<TweenTransformRotationBy>("rotatByBg", c => c.rotatByBg, (c, v) => c.rotatByBg = v)
             .Ref<ActionRunner>("runner", c => c.runner, (c, v) => c.runner = v)
             .Ref<SceneObject>("btnTurnOne", c => c.btnTurnOne, (c, v) => c.btnTurnOne = v)
@@ -47,9 +50,10 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
             .Ref<UI_LabelCountDown>("freeTips", c => c.freeTips, (c, v) => c.freeTips = v)
             .RefList<UI_Cell_TurnItem>("cellTurnItemArray", c => c.cellTurnItemArray)
             .RefList<UI_TurnRankCtrl>("rankCtrl", c => c.rankCtrl)
-            .Ref<UiLabel>("labRankTitle", c => c.labRankTitle, (c, v) => c.labRankTitle = v);
+            .Ref<UiLabel>("labRankTitle", c => c.labRankTitle, (c, v) => c.labRankTitle = v)
+            .Ref<SceneObject>("effectRoot", c => c.effectRoot, (c, v) => c.effectRoot = v);
 
-    public SceneObject? btnBack;
+    public UI_CommonCurrency? topCtrl;
     public TweenTransformRotationBy? rotatByBg;
     public ActionRunner? runner;
     public SceneObject? btnTurnOne;
@@ -69,12 +73,19 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
     public List<UI_Cell_TurnItem?> cellTurnItemArray = [];
     public List<UI_TurnRankCtrl?> rankCtrl = [];
     public UiLabel? labRankTitle;
+    public SceneObject? effectRoot;
 
     public Item_t_roulette? config;
     public List<ItemInfo> itemInfoList = [];
     public ItemInfo? oneConsume;
     public ItemInfo? tenConsume;
     public List<(uint Slot, uint Rate)> listRate = [];
+    public EffectAssetItem? itemEffect;
+    public EffectAssetItem? startTurnEffect;
+    public EffectAssetItem? stopTurnEffect;
+    public SceneObject? itemEffectObj;
+    public SceneObject? stratTurnEffectObj;
+    public SceneObject? stopTurnEffectObj;
 
     /// <summary>The luck value the bar shows.</summary>
     public uint LuckShown { get; private set; }
@@ -84,13 +95,13 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
 
     private static ClientSystemManager? Hub => AppInterface.ClientHub;
 
-    public override SceneObject? BackButton => btnBack;
+    public override SceneObject? BackButton => topCtrl?.BtnBack;
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_lucky_turning;
 
     protected override void InitWndOnAwake()
     {
-        MessageBoxOverlay.Bind(btnBack, Close);
+        MessageBoxOverlay.Bind(topCtrl?.BtnBack, Close);
         MessageBoxOverlay.Bind(btnTurnOne, OnTurnOneClick);
         MessageBoxOverlay.Bind(btnTurnTen, OnTurnTenClick);
         MessageBoxOverlay.Bind(btnTurnFree, OnTurnFreeClick);
@@ -140,6 +151,21 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
         {
             entry?.HideUI();
         }
+
+        DestroyEffect(ref itemEffect, ref itemEffectObj);
+        DestroyEffect(ref startTurnEffect, ref stratTurnEffectObj);
+        DestroyEffect(ref stopTurnEffect, ref stopTurnEffectObj);
+    }
+
+    private static void DestroyEffect(ref EffectAssetItem? effect, ref SceneObject? obj)
+    {
+        if (obj is not null)
+        {
+            SceneObject.Destroy(obj);
+        }
+
+        effect?.Destroy();
+        (effect, obj) = (null, null);
     }
 
     public IEnumerable<LittleRedPoint?>? GetLittleRedPoint()
@@ -230,6 +256,7 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
         RefreshUI(msg.m_nRouletteIncreaseTimes);
         listRate = RateOrder(config.f_Rate);
         RefreshTime();
+        InitEffect();
         ReadyShow = true;
     }
 
@@ -335,6 +362,56 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
         uint Count(Config_t_consume.eConsumeItemType type) => consume is null || items is null ? 0 : items.GetItemAllCount(consume.GetConsumeItemID(type));
     }
 
+    /// <summary>
+    /// The wheel's effects, each made when its asset arrives: a mark on the rarest slot (it turns with the wheel), the
+    /// spin effect (shown while the wheel turns) and the lasting glow under the wheel.
+    /// </summary>
+    public void InitEffect()
+    {
+        var highlight = GetStopIndex([.. Enumerable.Range(0, 11)], listRate);
+        if (highlight is [var h] && h < cellTurnItemArray.Count && cellTurnItemArray[h] is { } cell)
+        {
+            LoadEffect(ref itemEffect, ItemEffectName, cell.Transform, true, o => itemEffectObj = o);
+        }
+
+        if (effectRoot is not null)
+        {
+            LoadEffect(ref startTurnEffect, StartTurnEffectName, effectRoot.Transform, false, o => stratTurnEffectObj = o);
+            LoadEffect(ref stopTurnEffect, StopTurnEffectName, effectRoot.Transform, true, o => stopTurnEffectObj = o);
+        }
+    }
+
+    private void LoadEffect(ref EffectAssetItem? item, string name, Transform parent, bool active, Action<SceneObject> made)
+    {
+        if (item is not null)
+        {
+            return;
+        }
+
+        var effect = item = new EffectAssetItem(EffectAssetHelp.Subfolder_UI_LuckyClub, name);
+        try
+        {
+            effect.Load(() =>
+            {
+                if (IsDestroyed || effect.Instantiate(parent) is not { } obj)
+                {
+                    return;
+                }
+
+                obj.Transform.LocalPosition = Vector3.Zero;
+                obj.Transform.LocalRotation = Quaternion.Identity;
+                obj.Transform.LocalScale = Vector3.One;
+                obj.AddComponent<UIParticlesEffectAutoSort>();
+                obj.SetActive(active);
+                made(obj);
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning($"UI_LuckyTurningWnd: effect {name} did not load: {e.Message}");
+        }
+    }
+
     /// <summary>Hides the countdown while the free draw is there, else counts down to it.</summary>
     public void RefreshTime()
     {
@@ -376,6 +453,7 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
                 rotatByBg.DeltaVec3 = new Vector3(0, 0, SpinDelta(rotatByBg.Transform.LocalEulerAngles.Z, slot));
                 rotatByBg.durationSeconds = SpinSeconds;
                 AudioManager.Instance.PlayAudio("wish_ten", AudioChannel.Effect, null, false);
+                stratTurnEffectObj?.SetActive(true);
                 runner.Stop();
                 runner.Run();
             }
@@ -389,7 +467,12 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
             yield break;
         }
 
+        stratTurnEffectObj?.SetActive(false);
         RefreshUI(luck);
+
+        // The prizes may hold stones: the currency bars shown re-read both counts.
+        AppInterface.EventModule?.FireNow(this, RefreshLuckyStoneEventArgs.Create());
+        AppInterface.EventModule?.FireNow(this, RefreshStarLuckyStoneEventArgs.Create());
         AudioManager.Instance.PlayAudio(best ? "gacha_r" : "gacha_n", AudioChannel.Effect, null, false);
         UI_ItemRewardWnd.CreateWnd(rewards);
         Log.Info($"Lucky club: the wheel stops on slot {(stop.Count > 0 ? stop[0] : -1)}; {rewards.Count} rewards shown.");

@@ -12,6 +12,7 @@ namespace Corvale.Game.Screens.Social;
 /// The chosen row is reported to the opener, which makes that player its partner. A stranger the opener names is
 /// listed first even before a line was exchanged.
 /// </summary>
+[UIWindow(UIFlag.ui_pop_friends)]
 public sealed class UI_PopFriends : UIPanelBase, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>

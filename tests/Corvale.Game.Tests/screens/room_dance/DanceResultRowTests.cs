@@ -72,7 +72,9 @@ public sealed class DanceResultRowTests : AppTestScope
         var player = new ClientDanceResultPlayer(new PlayerBaseInfo { m_nRoleID = 4, m_nSex = sex, m_nHeadPhoto = photo }, new DancingResult { m_nRoleID = 4 });
 
         cell.Show(player, false);
-        for (var i = 0; i < 400 && (cell.txHeadFrame.MainTexture == 0 || (photoShown && cell.txPhoto.MainTexture == 0)); i++)
+        // The pictures load off the frame thread: on a busy machine that takes a while, so the wait is bounded by time.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while ((cell.txHeadFrame.MainTexture == 0 || (photoShown && cell.txPhoto.MainTexture == 0)) && waited.Elapsed < TimeSpan.FromSeconds(30))
         {
             Frames(1);
             Thread.Sleep(1);

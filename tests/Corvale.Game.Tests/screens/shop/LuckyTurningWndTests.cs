@@ -1,3 +1,4 @@
+using Corvale.Engine.Ui;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
@@ -86,6 +87,21 @@ public sealed class LuckyTurningWndTests : ShopTestScope, IDisposable
     }
 
     [Fact]
+    public void The_hub_and_the_roulette_carry_the_currency_bar_whose_back_button_leaves_each()
+    {
+        var roulette = OpenRoulette((uint)Now, 7);
+        var hub = Opened<UI_LuckySurpiseClubWnd>(UIFlag.ui_lucky_surpise_club);
+        Assert.All(new[] { roulette.topCtrl, hub.topCtrl }, bar => Assert.NotNull(bar!.labGem));
+
+        roulette.topCtrl!.BtnBack!.GetComponent<UiEventListener>()!.OnClick();
+        Frame(0.01f);
+        Assert.Null(UIManager.GetUIWnd(UIFlag.ui_lucky_turning));
+        hub.topCtrl!.BtnBack!.GetComponent<UiEventListener>()!.OnClick();
+        Frame(0.01f);
+        Assert.Null(UIManager.GetUIWnd(UIFlag.ui_lucky_surpise_club));
+    }
+
+    [Fact]
     public void The_roulette_fills_its_slots_and_ranking_when_the_state_arrives_and_hides_the_countdown_while_free()
     {
         var wnd = OpenRoulette((uint)Now, 7);
@@ -139,6 +155,34 @@ public sealed class LuckyTurningWndTests : ShopTestScope, IDisposable
         var reward = Opened<UI_ItemRewardWnd>(UIFlag.ui_item_reward);
         Seconds(0.5f);
         Assert.Equal(3, reward.Cells.Count);
+    }
+
+    [Fact]
+    public void The_rarest_slot_wears_the_mark_the_spin_effect_shows_only_while_the_wheel_turns_and_the_stones_are_re_read_after()
+    {
+        var wnd = OpenRoulette((uint)Now, 7);
+        Assert.Equal([7], UI_LuckyTurningWnd.GetStopIndex([.. Enumerable.Range(0, 11)], wnd.listRate));
+
+        // The spin effect as its bundle would make it (the effects load off the frame).
+        var spin = new Corvale.Engine.Objects.SceneObject("Choujiang");
+        spin.SetActive(false);
+        wnd.stratTurnEffectObj = spin;
+        var stones = 0;
+        Events.Subscribe(RefreshLuckyStoneEventArgs.EventId, (_, _) => stones++);
+        Events.Subscribe(RefreshStarLuckyStoneEventArgs.EventId, (_, _) => stones++);
+
+        Hub.CLClub.RouletteCallHandle(new GameMsg_S2C_LuckClub_RouletteCallRes { m_listPos = [4], m_listReward = [new() { m_nItemID = 2, m_nCount = 100 }], m_nRouletteIncreaseTimes = 8 });
+        Seconds(1f);
+        Assert.True(spin.ActiveSelf);
+        Assert.Equal(0, stones);
+        Seconds(3.2f);
+        Assert.False(spin.ActiveSelf);
+        Assert.Equal(2, stones);
+
+        UIManager.HideUIWnd(UIFlag.ui_lucky_turning);
+        Frame(0.01f);
+        Assert.True(spin.IsDestroyed);
+        Assert.Null(wnd.stratTurnEffectObj);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Client;
@@ -491,16 +490,25 @@ public sealed class ChatChannelWndTests : HudTestScope
     }
 
     [Fact]
-    public void The_mask_closes_the_window_and_the_private_tab_asks_for_the_friend_popup_which_until_it_exists_only_logs()
+    public void The_mask_closes_the_window_and_the_friend_popup_comes_with_the_private_tab_and_goes_with_it()
     {
-        using var log = new LogRecorder();
+        WriteUiBundle("ui_pop_friends", ("ui_pop_friends", ContentLayout("ui_pop_friends", "ui_pop_friends")));
         var wnd = Open(EChatShowTag.Private);
-        Assert.Contains(log.Entries, e => e.Message.Contains("ui_pop_friends is not built yet", StringComparison.Ordinal));
+        Frame(0.02f);
+        Assert.True(UIManager.Instance.IsUIShowing(UIFlag.ui_pop_friends));
         Assert.Same(wnd.MaskClose, wnd.BackButton);
 
+        wnd.OnToggleShowReset(EChatShowTag.Total);
+        Frame(0.02f);
+        Assert.False(UIManager.Instance.IsUIShowing(UIFlag.ui_pop_friends));
+
+        wnd.OnToggleShowReset(EChatShowTag.Private);
+        Frame(0.02f);
+        Assert.True(UIManager.Instance.IsUIShowing(UIFlag.ui_pop_friends));
         Click(wnd.MaskClose);
         Frame(0.02f);
         Assert.False(UIManager.Instance.IsUIShowing(UIFlag.ui_chat_channel));
+        Assert.False(UIManager.Instance.IsUIShowing(UIFlag.ui_pop_friends));
     }
 
     private sealed class Friends : IChatFriends

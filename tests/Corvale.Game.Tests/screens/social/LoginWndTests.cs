@@ -244,6 +244,9 @@ public sealed class LoginWndTests : UiTestScope
     {
         var boxes = new List<string>();
         Events.Subscribe(ShowMessageBoxEventArgs.EventId, (_, e) => boxes.Add(((ShowMessageBoxEventArgs)e).Content));
+        // Nothing listens on the served port, so a login attempt may already have been refused by the time it is looked at.
+        var refused = 0;
+        Events.Subscribe(ConnectServerResEventArgs.EventId, (_, _) => refused++);
         using var files = new TempDir();
         if (served is not null)
         {
@@ -261,7 +264,9 @@ public sealed class LoginWndTests : UiTestScope
 
         _wnd.serverCtrl!.OnPlayClick();
         _wnd.serverCtrl.OnPlayClick();
-        for (var i = 0; i < 2000 && _wnd.serverCtrl.IsRefetching; i++)
+        // The fetch is real loopback HTTP: on a busy machine it can take seconds, so the wait is bounded by time, not by frames.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (_wnd.serverCtrl.IsRefetching && waited.Elapsed < TimeSpan.FromSeconds(30))
         {
             Frames(1);
             Thread.Sleep(1);
@@ -270,7 +275,7 @@ public sealed class LoginWndTests : UiTestScope
         Drain();
         Assert.False(_wnd.serverCtrl.IsRefetching);
         Assert.Equal(1, http.RequestsFor("/packageinfo.json"));
-        Assert.Equal(opens, _wnd.loginCtrl!.IsConnecting);
+        Assert.Equal(opens, _wnd.loginCtrl!.IsConnecting || refused > 0);
         Assert.Equal(opens ? [] : new[] { Localization.Get(LoginTexts.Maintenance) }, boxes);
     }
 

@@ -1,5 +1,7 @@
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
+using Corvale.Game.Client;
+using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net;
 using Corvale.Game.Net.Messages;
@@ -9,6 +11,8 @@ using Corvale.Game.Screens.Main;
 using Corvale.Game.Screens.Social;
 using Corvale.Game.Tests.Screens.Main;
 using Corvale.Game.Ui;
+using Corvale.LocalServer.Game;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Screens.Social;
 
@@ -18,12 +22,14 @@ public sealed class SocialWndTests : HudTestScope
     private const uint Coat = 10101;
 
     private readonly List<(string Content, Action? Ok, Action? Cancel)> _boxes = [];
+    private readonly List<string> _tips = [];
 
     public SocialWndTests()
     {
         Config_t_item.Instance = Config_t_item.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_item.json")));
         WriteUiBundle("ui_social", [.. new[] { "ui_social", "friend_cell_row", "friend_search_cell_row", "mail_cell", "ui_social_request", "friend_request_cell" }
             .Select(t => (t, ContentLayout("ui_social", t)))]);
+        Events.Subscribe(ShowMessageTipsEventArgs.EventId, (_, e) => _tips.Add(((ShowMessageTipsEventArgs)e).Content));
         Events.Subscribe(ShowMessageBoxEventArgs.EventId, (_, e) =>
         {
             var b = (ShowMessageBoxEventArgs)e;
@@ -125,9 +131,13 @@ public sealed class SocialWndTests : HudTestScope
         var mail = Assert.Single(Mails(wnd));
         Assert.True(view.unSelectMailObj!.ActiveSelf);
 
+        Assert.Equal(UI_Cell_Mail.UnreadSprite, mail.spRead!.SpriteName);
+
         var sent = SentCount();
         view.OnChooseMail(mail);
         Assert.Equal(1L, Assert.IsType<GameMsg_C2S_Mail_Read>(Assert.Single(SentSince(sent))).m_nID);
+        view.OnChooseMail(mail);
+        Assert.Equal(sent + 1, SentCount());
         Assert.Equal("Welcome", view.lblMailTitle!.Text);
         var item = Assert.Single(view.ItemCells);
         Assert.Equal("x2", item.lblCount!.Text);
@@ -140,6 +150,7 @@ public sealed class SocialWndTests : HudTestScope
         NetworkManager.Instance.mailProgresser.onMailGetItemResHandle!(new GameMsg_S2C_Mail_GetItemRes());
         Drain();
 
+        Assert.Equal(UI_Cell_Mail.ReadSprite, mail.spRead.SpriteName);
         Assert.True(item.receivedObj!.ActiveSelf);
         Assert.False(view.btnReceiveMail.ActiveSelf);
         Assert.True(view.btnReceiveMailGrey!.ActiveSelf);
@@ -178,5 +189,125 @@ public sealed class SocialWndTests : HudTestScope
         Drain();
         _boxes.Single().Ok!.Invoke();
         Assert.Equal(9u, Assert.IsType<GameMsg_C2S_FriendApplication>(Assert.Single(SentSince(sent))).m_nFriendRoleID);
+    }
+
+    [Theory]
+    [InlineData("77", 77u)]
+    [InlineData("0", 0u)]
+    [InlineData("4294967295", 4294967295u)]
+    [InlineData("4294967296", null)]
+    [InlineData("-3", null)]
+    public void The_search_mode_list_switches_to_ids_and_only_a_32_bit_id_is_searched_for(string text, uint? sent)
+    {
+        var wnd = Open();
+        wnd.OnMainTagChooseHandle(2);
+        Frame(0.01f);
+        var view = wnd.searchView!;
+        Assert.Equal("名字", view.lblSearchBtn!.Text);
+
+        Click(view.btnChangeSearch);
+        Assert.True(view.popList!.root!.ActiveSelf);
+        var id = Assert.Single(view.popList.Labels, l => l.Text == "ID");
+        view.inputSearch!.Value = "typed";
+        Click(id.SceneObject);
+        Assert.False(view.popList.root.ActiveSelf);
+        Assert.Equal(("ID", "", UiInputValidation.Integer), (view.lblSearchBtn.Text, view.inputSearch.Value, view.inputSearch.Validation));
+
+        var before = SentCount();
+        view.inputSearch.Value = text;
+        Click(view.btnSearchName);
+        var finds = SentSince(before).OfType<GameMsg_C2S_FindPlayer>().ToList();
+        if (sent is { } roleId)
+        {
+            Assert.Equal((roleId, ""), (Assert.Single(finds).m_nRoleId, finds[0].m_strRoleName));
+        }
+        else
+        {
+            Assert.Empty(finds);
+            Assert.Empty(_tips);
+        }
+    }
+
+    [Fact]
+    public void An_id_search_finds_the_player_and_oneself_is_refused_with_a_tip()
+    {
+        Hub.CPlayer.OnRoleData(WireFrames.Decode<GameMsg_S2C_CreateRoleSuc>(RoleService.RoleData(new RoleRecord { RoleId = 42, Name = "Self" }, 1_700_000_000)));
+        var wnd = Open();
+        wnd.OnMainTagChooseHandle(2);
+        Frame(0.01f);
+        var view = wnd.searchView!;
+        view.OnPopListSelectedCallback(1, "ID");
+
+        var before = SentCount();
+        view.inputSearch!.Value = "42";
+        Click(view.btnSearchName);
+        Assert.Empty(SentSince(before).OfType<GameMsg_C2S_FindPlayer>());
+        Assert.Equal([UI_Social_SearchView.SelfKey], _tips);
+
+        view.inputSearch.Value = "9";
+        Click(view.btnSearchName);
+        Assert.Equal(9u, Assert.Single(SentSince(before).OfType<GameMsg_C2S_FindPlayer>()).m_nRoleId);
+        NetworkManager.Instance.friendProgresser.eventFindPlayerRes!(new GameMsg_S2C_FindPlayerRes { m_findPlayer = Info(9, "Bo") });
+        Drain();
+        Assert.Equal("Bo", Assert.Single(view.Rows.SelectMany(r => r.arrayItems), c => c.SceneObject.ActiveSelf).lblName!.Text);
+    }
+
+    [Fact]
+    public void The_visit_tab_asks_for_players_shows_one_at_a_time_and_a_like_moves_on_to_the_next()
+    {
+        var wnd = Open();
+        var before = SentCount();
+        wnd.mainTagManager!.SetSelectedIndex(4);
+        wnd.OnMainTagChooseHandle(4);
+        Frame(0.01f);
+        var view = wnd.visitView!;
+        Assert.True(view.viewRoot!.ActiveSelf);
+        Assert.True(view.filtrateRoot!.ActiveSelf);
+        Assert.False(view.operateRoot!.ActiveSelf);
+        Assert.Equal((byte)SexType.Both, Assert.IsType<GameMsg_C2S_GetRecommendFriends>(Assert.Single(SentSince(before))).m_nSex);
+
+        NetworkManager.Instance.friendProgresser.eventGetRecommendFriendsResult!(new GameMsg_S2C_GetRecommendFriendsResult
+        {
+            m_listFindPlayerInfo = [new PlayerBaseInfo { m_nRoleID = 5, m_strRoleName = "[i]Ada", m_nLevel = 7 }, new PlayerBaseInfo { m_nRoleID = 6, m_strRoleName = "Eve" }],
+        });
+        Drain();
+        Assert.True(view.operateRoot.ActiveSelf);
+        Assert.Equal(("[i]Ada", false, "Lv.7"), (view.lblName!.Text, view.lblName.SupportMarkup, view.lblLevel!.Text));
+
+        before = SentCount();
+        Click(view.btnLike);
+        var like = Assert.IsType<GameMsg_C2S_MakeLikeOrDislike>(Assert.Single(SentSince(before)));
+        Assert.Equal((1, 5u), (like.m_nTypeIndex, like.m_nRoleId));
+        NetworkManager.Instance.friendProgresser.eventMakeLikeOrDislike!(new GameMsg_S2C_MakeLikeOrDislike { m_nTypeIndex = 1 });
+        Drain();
+        Assert.Equal("Eve", view.lblName.Text);
+
+        Click(view.btnDislike);
+        NetworkManager.Instance.friendProgresser.eventMakeLikeOrDislike!(new GameMsg_S2C_MakeLikeOrDislike());
+        Drain();
+        Assert.False(view.operateRoot.ActiveSelf);
+        Assert.True(view.lblFullTips!.SceneObject.ActiveSelf);
+        Assert.Equal(UI_Social_VisitView.ContinueKey, view.lblFullTips.Text);
+
+        // Another request within five seconds is refused with a tip.
+        before = SentCount();
+        Click(view.btnFiltrateOK);
+        Assert.Equal(before, SentCount());
+        Assert.Equal([UI_Social_SearchView.TooOftenKey], _tips);
+    }
+
+    [Fact]
+    public void A_full_friend_list_offers_no_pairing_on_the_visit_tab()
+    {
+        Hub.CFriend.OnPushMsgFriendList(new GameMsg_S2C_FriendList { m_ListFriend = [.. Enumerable.Range(100, FriendCommonDef.MaxFriendNumber).Select(i => Info((uint)i, "F" + i))] });
+        var wnd = Open();
+        var before = SentCount();
+        wnd.OnMainTagChooseHandle(4);
+        Frame(0.01f);
+
+        var view = wnd.visitView!;
+        Assert.Equal(UI_Social_VisitView.FullKey, view.lblFullTips!.Text);
+        Assert.False(view.filtrateRoot!.ActiveSelf);
+        Assert.Equal(before, SentCount());
     }
 }

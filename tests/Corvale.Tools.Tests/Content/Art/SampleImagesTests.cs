@@ -54,6 +54,14 @@ public sealed partial class SampleImagesTests
         Assert.All(shared, name => Assert.True(SampleAtlas.Aliases.ContainsKey(name) || SampleAtlas.Aliases.Values.Contains(name), $"{name} shares a cell"));
     }
 
+    [Theory]
+    [InlineData(Corvale.Game.Screens.Social.UI_Cell_Mail.ReadSprite)]
+    [InlineData(Corvale.Game.Screens.Social.UI_Cell_Mail.UnreadSprite)]
+    [InlineData(Corvale.Game.Screens.Social.UI_PopFriendUnit.SexPrefix + "0")]
+    [InlineData(Corvale.Game.Screens.Social.UI_PopFriendUnit.SexPrefix + "1")]
+    public void A_sprite_a_window_sets_by_name_is_in_the_atlas(string sprite) =>
+        Assert.True(Cells(SampleAtlas.Name).ContainsKey(sprite), $"the atlas lacks {sprite}");
+
     [Fact]
     public void Every_picture_the_hud_and_mode_help_tables_name_is_in_the_atlas()
     {

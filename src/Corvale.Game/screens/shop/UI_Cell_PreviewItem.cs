@@ -1,0 +1,61 @@
+using System.Globalization;
+using Corvale.Game.Kernel;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
+using Corvale.Game.Screens.RoomDance;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Shop;
+
+/// <summary>One possible drop of an egg: the item's icon and name, its count and how long it lasts.</summary>
+public sealed class UI_Cell_PreviewItem : Behaviour, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_Cell_PreviewItem>("UI_Cell_PreviewItem")
+            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v)
+            .Ref<UiLabel>("labCount", c => c.labCount, (c, v) => c.labCount = v)
+            .Ref<UiLabel>("labDays", c => c.labDays, (c, v) => c.labDays = v)
+            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v);
+
+    public UiLabel? labName;
+    public UiLabel? labCount;
+    public UiLabel? labDays;
+    public UiTexture? txIcon;
+    // Made by the first showing, so the cells of the row copies do not share one holder with their template.
+    private WindowImage? iconAsset;
+
+    /// <summary>Shows a drop; one whose item the item table does not know leaves the cell as it was.</summary>
+    public void ShowUI(ItemInfo info)
+    {
+        if (Config_t_item.Instance?.GetConfig(info.m_nItemID) is not { } row)
+        {
+            return;
+        }
+
+        if (labName is not null)
+        {
+            labName.Text = row.f_Name;
+        }
+
+        if (labCount is not null)
+        {
+            labCount.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", info.m_nCount);
+        }
+
+        (iconAsset ??= new()).Load("ItemIcon/", row.f_IconName, txIcon);
+        if (labDays is not null)
+        {
+            labDays.Text = Utility.LocalizationText.GetMatureDaysStr(info.m_nMatune);
+        }
+
+        SceneObject.SetActive(true);
+    }
+
+    public void HideUI()
+    {
+        SceneObject.SetActive(false);
+        CleanTxIcon();
+    }
+
+    public void CleanTxIcon() => iconAsset?.Release(txIcon);
+}
