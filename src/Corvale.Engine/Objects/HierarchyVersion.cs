@@ -10,9 +10,10 @@ internal static class HierarchyVersion
 {
     private static int _current;
 
-    public static int Current => _current;
+    public static int Current => Volatile.Read(ref _current);
 
-    public static void Bump() => _current++;
+    // Threads that make objects ahead of use (the layout binders' rehearsal) move it too: no move may be lost.
+    public static void Bump() => Interlocked.Increment(ref _current);
 
     /// <summary>Sets <paramref name="field"/> and moves the count when the value is another.</summary>
     public static void Set<T>(ref T field, T value)
@@ -20,7 +21,7 @@ internal static class HierarchyVersion
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            _current++;
+            Bump();
         }
     }
 }

@@ -31,7 +31,7 @@ public sealed class UiAtlas
     }
 
     /// <summary>Moves whenever any atlas gains sprites or changes its texture: what widgets drew from atlases may differ.</summary>
-    internal static int Changes => _changes;
+    internal static int Changes => Volatile.Read(ref _changes);
 
     public string Name { get; }
 
@@ -44,7 +44,7 @@ public sealed class UiAtlas
             if (_textureId != value)
             {
                 _textureId = value;
-                _changes++;
+                Interlocked.Increment(ref _changes);
 
                 // The widgets of the atlas now sort among their panel's by another texture.
                 HierarchyVersion.Bump();
@@ -61,7 +61,9 @@ public sealed class UiAtlas
     {
         _sprites[sprite.Name] = sprite;
         Version++;
-        _changes++;
+
+        // Atlases are read on threads of their own while the window opens.
+        Interlocked.Increment(ref _changes);
     }
 
     public UiSpriteData? GetSprite(string? name) =>
