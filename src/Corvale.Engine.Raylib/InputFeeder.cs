@@ -64,7 +64,7 @@ internal sealed class InputFeeder
     {
         foreach (var key in _keys)
         {
-            input.PressKey(key);
+            input.TapKey(key);
         }
 
         _keys.Clear();

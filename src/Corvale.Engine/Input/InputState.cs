@@ -29,6 +29,7 @@ public sealed class InputState
     private readonly bool[] _held = new bool[(int)KeyCode.Count];
     private readonly bool[] _down = new bool[(int)KeyCode.Count];
     private readonly bool[] _up = new bool[(int)KeyCode.Count];
+    private readonly int[] _presses = new int[(int)KeyCode.Count];
     private readonly bool[] _mouseHeld = new bool[3];
     private readonly bool[] _mouseDown = new bool[3];
     private readonly bool[] _mouseUp = new bool[3];
@@ -56,6 +57,9 @@ public sealed class InputState
 
     public bool GetKeyUp(KeyCode key) => _up[(int)key];
 
+    /// <summary>How many times the key went down this frame: a slow frame can hold several taps of one key.</summary>
+    public int GetKeyPresses(KeyCode key) => Math.Max(_presses[(int)key], _down[(int)key] ? 1 : 0);
+
     public bool GetMouseButton(int button) => (uint)button < 3 && _mouseHeld[button];
 
     public bool GetMouseButtonDown(int button) => (uint)button < 3 && _mouseDown[button];
@@ -75,6 +79,15 @@ public sealed class InputState
         }
 
         _held[(int)key] = true;
+    }
+
+    /// <summary>One press the device queued: it counts even while the key is held from an earlier press of this frame.</summary>
+    public void TapKey(KeyCode key)
+    {
+        _presses[(int)key]++;
+        _down[(int)key] = true;
+        _held[(int)key] = true;
+        AnyKeyDown = true;
     }
 
     public void ReleaseKey(KeyCode key)
@@ -164,6 +177,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         Array.Clear(_down);
+        Array.Clear(_presses);
         Array.Clear(_up);
         Array.Clear(_mouseDown);
         Array.Clear(_mouseUp);

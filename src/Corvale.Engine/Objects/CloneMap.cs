@@ -21,7 +21,8 @@ public sealed class CloneMap
     /// What a copied component holds in place of a field value of its template: references into the copied tree
     /// point to their copies; a handler bound to a component of the tree is bound to its copy, so the copy's own
     /// handlers act on the copy; arrays, lists, dictionaries, sets, queues, stacks, linked lists and text builders
-    /// are copied, so the copy never shares them with its template. Anything else is shared as it stands.
+    /// are copied, so the copy never shares them with its template; an <see cref="IFreshOnCopy"/> gives its fresh
+    /// copy. Anything else is shared as it stands.
     /// </summary>
     public object CopyValue(object value)
     {
@@ -35,6 +36,8 @@ public sealed class CloneMap
                 return new StringBuilder(text.ToString(), text.Capacity);
             case Array array:
                 return CopyArray(array);
+            case IFreshOnCopy own:
+                return own.FreshCopy();
         }
 
         var type = value.GetType();

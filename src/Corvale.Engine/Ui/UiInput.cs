@@ -154,25 +154,18 @@ public sealed class UiInput : Behaviour, IUiFocusHandler
         var caret = _caret;
         var submit = false;
 
-        if (input.GetKeyDown(KeyCode.Backspace) && caret > 0)
+        // Each tap counts: on a slow frame several taps of one key arrive together.
+        for (var n = input.GetKeyPresses(KeyCode.Backspace); n > 0 && caret > 0; n--)
         {
             text.Remove(--caret, 1);
         }
 
-        if (input.GetKeyDown(KeyCode.Delete) && caret < text.Length)
+        for (var n = input.GetKeyPresses(KeyCode.Delete); n > 0 && caret < text.Length; n--)
         {
             text.Remove(caret, 1);
         }
 
-        if (input.GetKeyDown(KeyCode.LeftArrow))
-        {
-            caret = Math.Max(0, caret - 1);
-        }
-
-        if (input.GetKeyDown(KeyCode.RightArrow))
-        {
-            caret = Math.Min(text.Length, caret + 1);
-        }
+        caret = Math.Clamp(caret - input.GetKeyPresses(KeyCode.LeftArrow) + input.GetKeyPresses(KeyCode.RightArrow), 0, text.Length);
 
         if (input.GetKeyDown(KeyCode.Home))
         {

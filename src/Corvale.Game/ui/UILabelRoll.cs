@@ -20,13 +20,7 @@ public sealed class UILabelRoll : Behaviour, ILayoutBound
 
     public float PanelWidth => panelWidth;
 
-    protected override void Awake()
-    {
-        if (panel is not null)
-        {
-            panelWidth = panel.ClipSize.X - panel.ClipSoftness.X;
-        }
-    }
+    protected override void Awake() => MeasurePanel();
 
     public void SetContent(string text)
     {
@@ -34,6 +28,9 @@ public sealed class UILabelRoll : Behaviour, ILayoutBound
         {
             return;
         }
+
+        // A cell fills its texts before it is shown, so the marquee may get its first text before it wakes.
+        MeasurePanel();
 
         label.Text = text;
         float w = label.Width;
@@ -51,6 +48,14 @@ public sealed class UILabelRoll : Behaviour, ILayoutBound
             {
                 t.Enabled = false;
             }
+        }
+    }
+
+    private void MeasurePanel()
+    {
+        if (panel is not null)
+        {
+            panelWidth = panel.ClipSize.X - panel.ClipSoftness.X;
         }
     }
 }

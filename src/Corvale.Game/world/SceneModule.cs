@@ -42,10 +42,10 @@ public sealed partial class SceneModule : IModule, ISceneModule
             return;
         }
 
-        // The keyboard stands in for the on-screen stick on the desktop.
+        // The keyboard stands in for the on-screen stick on the desktop, but not while a text field takes what is typed.
         if (scene.IsLoadComplete && EngineLoop.HasCurrent)
         {
-            JoyStick.PollKeys(EngineLoop.Current.Input);
+            JoyStick.PollKeys(EngineLoop.Current.Input, JoyStick.KeyboardTaken(UiSystem.For(EngineLoop.Current)));
         }
 
         scene.Update();

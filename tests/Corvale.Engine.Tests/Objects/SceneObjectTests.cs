@@ -54,6 +54,8 @@ public sealed class SceneObjectTests
         public readonly HashSet<string> Seen = [];
         public readonly Queue<int> Waiting = new();
         public readonly System.Text.StringBuilder Text = new("ab");
+        public readonly OwnState Own = new();
+        public readonly object Shared = new();
         public int Score;
 
         public Handlers()
@@ -61,6 +63,14 @@ public sealed class SceneObjectTests
             ById = [(1, () => Score++)];
             OnScore = s => Score = s;
         }
+    }
+
+    /// <summary>State that belongs to one component only, such as a picture it is loading.</summary>
+    private sealed class OwnState : IFreshOnCopy
+    {
+        public int Loads;
+
+        public object FreshCopy() => new OwnState();
     }
 
     [Fact]
@@ -92,6 +102,12 @@ public sealed class SceneObjectTests
         copy.Waiting.Clear();
         copy.Text.Append('c');
         Assert.Equal((2, "ab", "abc"), (original.Waiting.Count, original.Text.ToString(), copy.Text.ToString()));
+
+        // Its own state is fresh; a plain object with no such mark is still shared.
+        original.Own.Loads = 2;
+        Assert.NotSame(original.Own, copy.Own);
+        Assert.Equal(0, copy.Own.Loads);
+        Assert.Same(original.Shared, copy.Shared);
     }
 
     [Fact]

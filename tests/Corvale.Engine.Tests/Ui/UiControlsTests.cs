@@ -61,6 +61,26 @@ public sealed class UiControlsTests
     }
 
     [Fact]
+    public void SeveralTapsOfOneKeyInOneSlowFrameEachCount()
+    {
+        var (ui, input, _) = BuildInput();
+        using var scope = ui;
+        ui.Click(UiScene.Screen(0, 0));
+        Type(ui, "abcdef");
+
+        // Three backspaces and two left arrows tapped while one frame was drawn, then a letter.
+        foreach (var key in new[] { KeyCode.Backspace, KeyCode.Backspace, KeyCode.Backspace, KeyCode.LeftArrow, KeyCode.LeftArrow })
+        {
+            ui.Input.TapKey(key);
+            ui.Input.ReleaseKey(key);
+        }
+
+        ui.Step();
+        Type(ui, "X");
+        Assert.Equal("aXbc", input.Value);
+    }
+
+    [Fact]
     public void PasswordIsMaskedAndMarkupIsShownLiterally()
     {
         var (ui, input, label) = BuildInput();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvale.Engine.Input;
 using Corvale.Engine.Objects;
+using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Tests.Ui;
@@ -69,5 +70,39 @@ public sealed class JoyStickTests : AppTestScope
         JoyStick.PollKeys(input);
 
         Assert.Equal([(45f, 1f), (0f, -1f)], _events.Select(e => (MathF.Round(e.Angle, 2), e.Strength)));
+    }
+
+    [Fact]
+    public void Keys_typed_into_a_text_field_do_not_walk_and_a_walk_under_way_stops_once()
+    {
+        JoyStick.Ev_JsCont += (a, s) => _events.Add((a, s));
+        var input = new InputState();
+        input.PressKey(KeyCode.W);
+        JoyStick.PollKeys(input);
+        JoyStick.PollKeys(input, typing: true);
+        input.PressKey(KeyCode.A);
+        JoyStick.PollKeys(input, typing: true);
+
+        Assert.Equal([(0f, 1f), (0f, -1f)], _events.Select(e => (MathF.Round(e.Angle, 2), e.Strength)));
+    }
+
+    [Fact]
+    public void Only_a_shown_text_field_being_typed_into_takes_the_keyboard()
+    {
+        var ui = UiSystem.For(Loop);
+        var field = new SceneObject("field").AddComponent<UiInput>();
+        var button = new SceneObject("button");
+        Assert.False(JoyStick.KeyboardTaken(ui));
+
+        field.IsSelected = true;
+        Assert.True(JoyStick.KeyboardTaken(ui));
+
+        // Its window hidden, the field keeps the focus but not the keyboard.
+        field.SceneObject.SetActive(false);
+        Assert.False(JoyStick.KeyboardTaken(ui));
+
+        field.SceneObject.SetActive(true);
+        ui.Focused = button;
+        Assert.False(JoyStick.KeyboardTaken(ui));
     }
 }

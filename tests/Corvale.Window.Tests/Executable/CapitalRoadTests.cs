@@ -11,7 +11,8 @@ namespace Corvale.Window.Tests.Executable;
 /// stands in the capital under a name plate in the HUD's script, walks with the keys, and taps the server's walker
 /// (standing between its steps with its legs at rest), which opens the interaction window; from there the action
 /// card window invites the walker to a card, and the walker takes it. On the way the player draws at the lucky club;
-/// last, the player buys a colour egg there.
+/// last, the player buys a colour egg there and exchanges lucky stones, and the game sends what moved in the bag to
+/// the server's analytics collector.
 /// </summary>
 [Trait("Category", "Display")]
 public sealed class CapitalRoadTests(ITestOutputHelper output)
@@ -37,6 +38,11 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
     // One of each two-player action card, so the card window offers to use them (the carry card third).
     private static readonly (uint Item, uint Count)[] ActionCards = [(40001, 1), (40002, 1), (40003, 1)];
 
+    // Lucky stones for the exchange's first offer for boys (a hair style, 10002, for 5 stones).
+    private const uint LuckyStone = 13;
+    private const uint ExchangedHair = 10002;
+    private static readonly (uint Item, uint Count) Stones = (LuckyStone, 7);
+
     /// <summary>A boy's sample clothes, the blue coat among them.</summary>
     public static readonly IReadOnlyList<uint> SampleClothes = [10001, 10101, 10201, 10301, 12101, 12301, 12401, 12501, 12601];
 
@@ -44,13 +50,13 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
     public void A_player_logs_in_to_the_capital_walks_with_the_keys_and_taps_the_walker()
     {
         // The walker steps every three seconds: a walk of under a second, then it stands.
-        using var road = new LocalRoad(walkerStep: 3);
+        using var road = new LocalRoad(walkerStep: 3, analytics: true);
         var data = Path.Combine(road.Folder, "client", "data");
         using var game = new GameWindow(road, data);
 
         // A boy in the sample clothes (blue coat), so the pink coat on screen is the walker's.
         new LoginScreen(game).EnterCapital(road, Account, Password, new RoleRecord { Name = RoleName, Sex = 0, Clothes = [.. SampleClothes], Gem = LuckyGems, Level = 5 },
-            ActionCards);
+            [.. ActionCards, Stones]);
         var capital = game.WaitFor("the capital", p => Sky(p.At(-200, 250)) && Pinks(p).Count > 20);
         File.Copy(game.Save("capital", capital), Path.Combine(Path.GetTempPath(), "corvale-capital-road.png"), true);
         Assert.True(Sky(capital.At(400, 250)), $"sky {capital.At(400, 250)}");
@@ -120,8 +126,11 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         output.WriteLine($"the pair's coats stand {pinks.Average(q => q.X) - blues.Average(q => q.X):0} px apart across, {pinks.Average(q => q.Y) - blues.Average(q => q.Y):0} px in height");
         File.Copy(game.Save("card", pair), Path.Combine(Path.GetTempPath(), "corvale-capital-card.png"), true);
 
-        // Last, so the walker's meeting point above does not move with the egg's seconds.
+        // Last, so the walker's meeting point above does not move with these steps' seconds: the colour egg, the
+        // exchange, and what the bag's moves sent to the collector.
         BuyAColourEgg(game, road);
+        ExchangeStones(game, road);
+        AssertItemsCollected(road);
     }
 
     /// <summary>
@@ -130,10 +139,7 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
     /// </summary>
     private void DrawAtTheLuckyClub(GameWindow game, LocalRoad road)
     {
-        game.Click(WishButton);
-        game.WaitFor("the lucky club", p => Near(p.At(-240, 0), (0x7A, 0x4F, 0xB0)));
-        game.Click((-240, 0));
-        game.WaitFor("the roulette", p => Near(p.At(-360, -290), (0x5A, 0x52, 0x90)) && Near(p.At(340, -290), (0xB0, 0x8A, 0x2E)));
+        OpenTheRoulette(game);
         var slots = new List<int>();
         foreach (var (button, times) in new[] { ((-360, -290), 1), ((0, -290), 10) })
         {
@@ -148,6 +154,7 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
             var rewards = game.WaitFor("the rewards of the draw", p => Green(p.At(0, -175)));
             File.Copy(game.Save($"lucky-{times}", rewards), Path.Combine(Path.GetTempPath(), $"corvale-lucky-draw-{times}.png"), true);
             game.Click((0, -180));
+            game.WaitFor("the roulette without the rewards", p => !Green(p.At(0, -175)));
         }
 
         using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
@@ -165,6 +172,19 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
             Assert.Equal(LuckyGems - 10 - 90 + gemsWon, new ItemStore(store).Currencies(role.RoleId).Gem);
         }
 
+        CloseTheRoulette(game);
+    }
+
+    private static void OpenTheRoulette(GameWindow game)
+    {
+        game.Click(WishButton);
+        game.WaitFor("the lucky club", p => Near(p.At(-240, 0), (0x7A, 0x4F, 0xB0)));
+        game.Click((-240, 0));
+        game.WaitFor("the roulette", p => Near(p.At(-360, -290), (0x5A, 0x52, 0x90)) && Near(p.At(340, -290), (0xB0, 0x8A, 0x2E)));
+    }
+
+    private static void CloseTheRoulette(GameWindow game)
+    {
         game.Click((440, 290));
         game.Click((300, 170));
     }
@@ -232,6 +252,74 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         game.Click((-580, 320));
         game.WaitFor("the lucky club again", p => Near(p.At(0, 0), (0xB0, 0x56, 0x8C)));
         game.Click((300, 170));
+    }
+
+    /// <summary>
+    /// The roulette's exchange: the player's own character stands beside the offers; the first offer (a hair
+    /// style) tapped is tried on with its mark, a held offer shows its tooltip, and the first offer is exchanged for
+    /// five lucky stones, shown in the rewards window and put in the server's bag.
+    /// </summary>
+    private void ExchangeStones(GameWindow game, LocalRoad road)
+    {
+        (int X, int Y) hairCell = (-180, 160), trousersCell = (80, 160), hairMark = (2, 190), exchange = (-60, 120);
+        OpenTheRoulette(game);
+        game.Click((340, -290));
+        var offers = game.Settled("the exchange with the player's character", p => Near(p.At(-100, 100), (0x3B, 0x33, 0x60)) && !p.Uniform((-480, 120), (-330, -180)));
+        File.Copy(game.Save("exchange", offers), Path.Combine(Path.GetTempPath(), "corvale-lucky-exchange.png"), true);
+
+        game.Click(hairCell);
+        game.Save("exchange-tried-on", game.Settled("the hair style tried on", p => Green(p.At(hairMark.X, hairMark.Y))));
+
+        // Held for more than half a second, an offer's tooltip (a dark card) covers the character until let go.
+        game.Press(trousersCell);
+        game.Save("exchange-tooltip", game.WaitFor("the held offer's tooltip", p => Near(p.At(-405, -150), (0x12, 0x0F, 0x20))));
+        game.Release();
+        game.WaitFor("the tooltip gone", p => !Near(p.At(-405, -150), (0x12, 0x0F, 0x20)));
+
+        // The roulette may have drawn stones and the hair style too: the exchange takes five stones and adds one.
+        (long Stones, long Hair) Held()
+        {
+            using var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName));
+            var bag = new ItemStore(store).Items(store.FindRoleOfAccount(Account)!.RoleId);
+            return (bag.Where(i => i.ItemId == LuckyStone).Sum(i => (long)i.Count), bag.Where(i => i.ItemId == ExchangedHair).Sum(i => (long)i.Count));
+        }
+
+        var before = Held();
+        game.Click(exchange);
+        road.ServerLines.WaitFor("exchanges offer 1: code 0");
+        game.Save("exchange-reward", game.WaitFor("the exchanged hair style", p => Green(p.At(0, -175))));
+        game.Click((0, -180));
+        Assert.Equal((before.Stones - 5, before.Hair + 1), Held());
+
+        game.Click((510, 270));
+        game.WaitFor("the roulette again", p => Near(p.At(-360, -290), (0x5A, 0x52, 0x90)));
+        CloseTheRoulette(game);
+    }
+
+    /// <summary>
+    /// What the game sent the collector of the bag's moves: the roulette's prizes, the exchanged hair style gained
+    /// and the lucky stones it cost, each record once. The records leave in batches every ten seconds.
+    /// </summary>
+    private void AssertItemsCollected(LocalRoad road)
+    {
+        var deadline = road.Clock.Elapsed + TimeSpan.FromSeconds(30);
+        while (true)
+        {
+            using var store = new Corvale.LocalServer.Analytics.AnalyticsStore(road.AnalyticsFile);
+            var custom = store.MessagesOfType("custom.event").Select(m => m.Body).ToList();
+            bool Has(params string[] parts) => custom.Exists(b => parts.All(p => b.Contains(p, StringComparison.Ordinal)));
+            var gained = Has("item_get", $"\"itemId\":{ExchangedHair}");
+            var spent = Has("item_consume", $"\"itemId\":{LuckyStone},", "\"itemNum\":5");
+            if (gained && spent)
+            {
+                output.WriteLine($"the collector holds {custom.Count(b => b.Contains("item_", StringComparison.Ordinal))} item records");
+                Assert.Equal(0, store.DuplicateMessageIds);
+                return;
+            }
+
+            Assert.True(road.Clock.Elapsed < deadline, $"the collector has no item record of {(gained ? "the stones spent" : "the hair style gained")}");
+            Thread.Sleep(500);
+        }
     }
 
     /// <summary>

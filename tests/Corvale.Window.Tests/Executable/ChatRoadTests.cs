@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
-using System.Text;
 using Corvale.Game.Net.Messages;
 using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
@@ -16,10 +14,10 @@ namespace Corvale.Window.Tests.Executable;
 /// opens the chat window from the HUD's chat line, types a line that both players get and that shows in the window
 /// and then in the HUD line; the other player whispers, the private tab's red dot comes up, and the player answers
 /// him from his line's sender menu; then he calls out with one of his small horns, which both players hear and which
-/// leaves his bag.
+/// leaves his bag. Then the two become friends and go on as friends do (see the other part of this class).
 /// </summary>
 [Trait("Category", "Display")]
-public sealed class ChatRoadTests(ITestOutputHelper output)
+public sealed partial class ChatRoadTests(ITestOutputHelper output)
 {
     private const string Announcement = "Welcome to the road";
 
@@ -62,9 +60,9 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
         new LoginScreen(game).EnterCapital(road, "talker01", "secret55", new RoleRecord { Name = "Talker", Sex = 0, Clothes = [.. CapitalRoadTests.SampleClothes] }, (SmallHornItem, 2));
         var marquee = game.WaitFor("the announcement scrolling on the marquee over the capital", p => PixelColours.Sky(p.At(-200, 250)) && Strip(p) && Yellow(p, (-400, 345), (400, 315)));
         game.Save("chat-marquee", marquee);
-        var role = RoleOf(road, "talker01");
+        var role = road.RoleOf("talker01");
 
-        using var other = Peer(road, "listener01", "Listener");
+        using var other = road.Peer("listener01", "Listener", gem: PeerGems);
         using var beat = new Timer(_ => other.Send(new GameMsg_HeartBeatResponse()), null, TimeSpan.Zero, TimeSpan.FromSeconds(5));
         Assert.Equal(Announcement, other.Read<GameMsg_S2C_Chat_Announce>().m_strText);
         var hudBefore = Ink(game.Read(), (-600, -290), (-150, -310));
@@ -117,10 +115,9 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
         game.Click(SmallHorn);
         game.Settled("the horn choice closed on the small horn", p => !HornChoiceShown(p));
         game.TypeInto(Input, "hear me, capital");
-
-        // The client sends the next line once more than three whole seconds have gone by since the last one.
-        Thread.Sleep(TimeSpan.FromSeconds(4.5) - answered.Elapsed is { Ticks: > 0 } wait ? wait : TimeSpan.Zero);
+        Paced(answered);
         game.Click(Send);
+        var called = Stopwatch.StartNew();
         road.ServerLines.WaitFor($"chat line of role {role} on channel {ChatService.HornChannel} to 2 connection(s)");
         var horn = other.Read<GameMsg_S2C_ChatRes>();
         Assert.Equal(("hear me, capital", ChatService.HornChannel, ChatService.HornFlag), (horn.m_strText, horn.m_nChannel, horn.m_nChatFlag));
@@ -129,6 +126,10 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
         Assert.Equal(1u, new ItemStore(store).Items(role).Where(i => i.ItemId == SmallHornItem).Aggregate(0u, (n, i) => n + i.Count));
 
         FindAPlayerByIdAndLikeARecommendedOne(game, road, role, other.RoleId);
+        BefriendTheListener(game, road, other, role);
+        ChatWithTheFriend(game, road, other, role, called);
+        TakeTheFriendsGift(game, road, other, role);
+        ReadTheFriendsProfileAndWriteTheSignature(game, road, other, role);
     }
 
     /// <summary>The friend pop-up beside the private tab, on its strangers' tab with the whisperer's row marked.</summary>
@@ -146,7 +147,7 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
     /// </summary>
     private static void FindAPlayerByIdAndLikeARecommendedOne(GameWindow game, LocalRoad road, uint role, uint whisperer)
     {
-        using var third = Peer(road, "visitor01", "Visitor");
+        using var third = road.Peer("visitor01", "Visitor");
         ExecutableTests.Xdotool("key", "Escape");
         game.Settled("the capital after the chat", p => PixelColours.Sky(p.At(-200, 250)));
         game.Click(SocialButton);
@@ -170,6 +171,10 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
         game.Click(SocialBack);
         game.Settled("the capital after the social window", p => PixelColours.Sky(p.At(-200, 250)));
     }
+
+    // The client sends the next line once more than three whole seconds have gone by since the last one.
+    private static void Paced(Stopwatch sinceLast) =>
+        Thread.Sleep(TimeSpan.FromSeconds(4.5) - sinceLast.Elapsed is { Ticks: > 0 } wait ? wait : TimeSpan.Zero);
 
     // The marquee's dark strip across the top of the screen, open to its height (its text passing over some of it).
     private static bool Strip(WindowPicture p) =>
@@ -258,29 +263,4 @@ public sealed class ChatRoadTests(ITestOutputHelper output)
 
     private static bool Near((byte R, byte G, byte B, byte A) c, (int R, int G, int B) to) =>
         Math.Abs(c.R - to.R) < 24 && Math.Abs(c.G - to.G) < 24 && Math.Abs(c.B - to.B) < 24;
-
-    private static uint RoleOf(LocalRoad road, string account)
-    {
-        using var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName));
-        return store.FindRoleOfAccount(account)!.RoleId;
-    }
-
-    /// <summary>A second player on a loopback connection: an account made over the wire, its role stored on the server, logged in to the capital.</summary>
-    private static GameWireClient Peer(LocalRoad road, string account, string name)
-    {
-        var digest = MD5.HashData(Encoding.UTF8.GetBytes(account + "-pw"));
-        var peer = new GameWireClient(road.GamePort);
-        peer.Send(new GameMsg_C2S_CreateAccount { m_strAccount = account, m_arPwd = digest });
-        Assert.Equal(0u, peer.Read<GameMsg_S2C_CreateAccountResult>().m_nMsgCode);
-        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
-        {
-            Assert.True(store.TryAddRole(new RoleRecord { Account = account, Name = name, Sex = 1 }));
-        }
-
-        peer.Send(new GameMsg_C2S_Login { m_strAccountName = account, m_arPwd = digest });
-        peer.ReadFrame(GameMsgType.MSG_S2C_CreateRoleSuc);
-        peer.Read<GameMsg_S2C_CreateRoomSuc>();
-        peer.RoleId = RoleOf(road, account);
-        return peer;
-    }
 }

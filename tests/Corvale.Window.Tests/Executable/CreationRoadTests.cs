@@ -1,3 +1,5 @@
+using Corvale.Game.Net.Messages;
+using Corvale.LocalServer.Game;
 using Corvale.Window.Tests.Screens;
 using Xunit.Abstractions;
 using static Corvale.TestSupport.PixelColours;
@@ -35,16 +37,16 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly (int X, int Y) PreviewBottomRight = (60, -200);
 
     // The HUD's bottom-right row (store, bag, rooms, ...) and the bag window (content/layouts/ui_bag).
-    private static readonly (int, int) BagButton = (210, -300);
-    private static readonly (int, int) CostumeTab = (45, 285);
+    internal static readonly (int, int) BagButton = (210, -300);
+    internal static readonly (int, int) CostumeTab = (45, 285);
     private static readonly (int, int) GiftTab = (351, 285);
-    private static readonly (int X, int Y) FirstCell = (87, 85);
+    internal static readonly (int X, int Y) FirstCell = (87, 85);
     private static readonly (int X, int Y) FifthCell = (655, 85);
-    private static readonly (int, int) CoatTab = (348, 178);
+    internal static readonly (int, int) CoatTab = (348, 178);
     private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) Chest = ((-40, 20), (40, -60));
     private static readonly (int, int) FirstCellUse = (133, 81);
     private static readonly (int, int) SaveGroup = (-590, -175);
-    private static readonly (int, int) BagBack = (-580, 320);
+    internal static readonly (int, int) BagBack = (-580, 320);
     private static readonly (int, int) Tooltip = (-230, -120);
 
     // The HUD's store button, the mall window (content/layouts/ui_bag/ui_mall.json) and its cart window.
@@ -61,6 +63,14 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) CartCount = ((200, 175), (250, 145));
     private static readonly (int, int) CartClose = (370, 280);
     private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) TipBand = ((-300, 300), (300, 260));
+    private static readonly (int X, int Y) MallSex = (-480, 250);
+    private static readonly (int X, int Y) MallBack = (-580, 320);
+    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) PreviewHead = ((-360, 160), (-295, 95));
+
+    // The cart in gift mode: its gift button alone, in the middle; the friend picker's first friend and send button.
+    private static readonly (int X, int Y) CartGift = (0, -300);
+    private static readonly (int X, int Y) PickerFirstFriend = (0, 105);
+    private static readonly (int X, int Y) PickerSend = (-80, -155);
 
     // The bag's face button and the face re-edit window (content/layouts/ui_bag/ui_pinch_face.json).
     private static readonly (int, int) BagFace = (-420, -315);
@@ -78,20 +88,22 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
 
     // The HUD's social button and the social window (content/layouts/ui_social): its tabs, the first mail of the
     // list, the chosen mail's take button and the window's back button.
-    private static readonly (int, int) SocialButton = (590, 260);
-    private static readonly (int X, int Y) FriendsTab = (-255, 250);
-    private static readonly (int X, int Y) MailTab = (85, 250);
-    private static readonly (int, int) FirstMail = (-260, 120);
+    internal static readonly (int, int) SocialButton = (590, 260);
+    internal static readonly (int X, int Y) FriendsTab = (-255, 250);
+    internal static readonly (int X, int Y) MailTab = (85, 250);
+    internal static readonly (int X, int Y) FirstMail = (-260, 120);
     private static readonly (int X, int Y) FirstMailMark = (-428, 111);
-    private static readonly (int X, int Y) TakeMail = (370, -200);
-    private static readonly (int, int) SocialBack = (-560, 318);
-    private static readonly (int X, int Y) SocialDot = (584, 250);
+    internal static readonly (int X, int Y) TakeMail = (370, -200);
+    internal static readonly (int, int) SocialBack = (-560, 318);
+    internal static readonly (int X, int Y) SocialDot = (584, 250);
 
     // The HUD's player card and the own profile (content/layouts/ui_player_info): its tab, signature field and back button.
-    private static readonly (int, int) PlayerCard = (-575, 295);
-    private static readonly (int X, int Y) ProfileTab = (250, 300);
-    private static readonly (int, int) Signature = (250, -10);
-    private static readonly (int, int) ProfileBack = (-580, 320);
+    internal static readonly (int, int) PlayerCard = (-575, 295);
+    internal static readonly (int X, int Y) ProfileTab = (250, 300);
+    internal static readonly (int, int) Signature = (250, -10);
+    internal static readonly (int, int) ProfileBack = (-580, 320);
+
+    private int _eyesBefore;
 
     [Fact]
     public void A_new_player_creates_a_character_and_enters_the_capital()
@@ -165,12 +177,13 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
 
         OpenTheBagOpenAGiftAndWearACostume(game, road);
         BuyACoatInTheMallAndWearIt(game, road);
+        GiveACoatToAFriend(game, road);
         ReEditTheFace(game, road);
         TakeTheWelcomeMail(game, road);
         WriteTheSignature(game, road);
     }
 
-    /// <summary>The face re-edit from the bag: the eyes made as large as they go on the preview, paid in beauty liquid and saved by the server.</summary>
+    /// <summary>The face re-edit from the bag: the eyes made as large as they go on the preview, paid in beauty liquid, saved by the server and seen on the mall's preview.</summary>
     private void ReEditTheFace(GameWindow game, LocalRoad road)
     {
         game.Click(BagButton);
@@ -187,10 +200,14 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Click(FaceBack);
         game.Settled("the bag again", p => TabOn(p, CostumeTab));
         game.Click(BagBack);
-        // The capital's camera stands behind the character, so its face is not in the picture: the server's answer
-        // above is what says the face is kept; the picture is saved to be looked at.
-        var capital = game.Settled("the capital again", p => Sky(p.At(-200, 250)));
-        game.Save("capital-new-face", capital);
+        game.Settled("the capital again", p => Sky(p.At(-200, 250)));
+
+        // The capital's camera stands behind the character; the mall's preview faces the player and shows the new face.
+        game.Click(StoreButton);
+        var mall = game.Settled("the mall with the new face's larger eyes", p => !p.Uniform(GoldLabel.TopLeft, GoldLabel.BottomRight) && EyeInk(p) > _eyesBefore + 12);
+        game.Save("mall-new-face", mall);
+        game.Click(MallBack);
+        game.Settled("the capital after the mall", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
     }
 
     /// <summary>
@@ -262,7 +279,68 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Save("capital-bought-coat", worn);
     }
 
-    private static bool Same(WindowPicture a, WindowPicture b, (int X, int Y) topLeft, (int X, int Y) bottomRight)
+    /// <summary>
+    /// A gift from the mall: a friend (a girl on a connection of her own, befriended on the server) is sent a girl's
+    /// coat put into the gift cart with the mall's sex switch; the cart asks for the gems, the picker lists her and she
+    /// is chosen; the server writes the gift as her mail, which reaches her at once, paid in the giver's gems.
+    /// </summary>
+    private void GiveACoatToAFriend(GameWindow game, LocalRoad road)
+    {
+        var giver = road.RoleOf(Account);
+        using var friend = road.Peer("friend7", "Lina", sex: 1, setUp: (store, lina) =>
+            new FriendStore(store).Change(tx =>
+            {
+                tx.Befriend(giver, lina, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+                return true;
+            }, static ok => ok));
+
+        // How much of the preview's head is eyes and brows, to be set beside the new face after the re-edit; the
+        // character sways a little, so the measure is an area, which holds still.
+        game.Click(StoreButton);
+        var mall = game.Settled("the mall", p => !p.Uniform(GoldLabel.TopLeft, GoldLabel.BottomRight) && !p.Uniform((MallFirstCell.X - 40, MallFirstCell.Y + 40), (MallFirstCell.X + 40, MallFirstCell.Y - 20)));
+        _eyesBefore = EyeInk(mall);
+        Thread.Sleep(700);
+        Assert.InRange(EyeInk(game.Read()), _eyesBefore - 4, _eyesBefore + 4);
+        game.Click(ClothingTab);
+        game.Settled("the clothing tab", p => TabOn(p, ClothingTab));
+        game.Click(MallCoatTab);
+        var boyCoats = game.Settled("the coats on sale", p => TabOn(p, MallCoatTab));
+        game.Save("mall-boys-again", boyCoats);
+        game.Click(MallSex);
+        var girlCoats = game.Settled("the girls' coats", p => !Same(p, boyCoats, (MallFirstCell.X - 40, MallFirstCell.Y + 40), (MallFirstCell.X + 40, MallFirstCell.Y - 20)));
+        game.Save("mall-girls", girlCoats);
+
+        game.Click(MallFirstCellAdd);
+        game.Click(MallCart);
+        var cart = game.Settled("the gift cart with its gift button alone", p => Pink(p.At(CartGift.X + 60, CartGift.Y)) && !Greenish(p.At(CartBuy.Item1 + 60, CartBuy.Item2)));
+        game.Save("mall-gift-cart", cart);
+        game.Click(CartGift);
+        game.Save("mall-gift-ask", game.Settled("the gems asked", p => LoginScreen.Lit(p, LoginScreen.BoxOkFace)));
+        game.Click(LoginScreen.BoxOk);
+        var picker = game.Settled("the picker with the friend", p => !LoginScreen.Lit(p, LoginScreen.BoxOkFace) && !p.Uniform((PickerFirstFriend.X - 125, PickerFirstFriend.Y + 12), (PickerFirstFriend.X - 60, PickerFirstFriend.Y - 12)));
+        game.Save("mall-gift-picker", picker);
+        Assert.False(Pink(picker.At(PickerFirstFriend.X + 150, PickerFirstFriend.Y)), "a friend shows as chosen before any was clicked");
+        game.Click(PickerFirstFriend);
+        game.Save("mall-gift-chosen", game.Settled("the friend chosen", p => Pink(p.At(PickerFirstFriend.X + 150, PickerFirstFriend.Y))));
+        game.Click(PickerSend);
+        road.ServerLines.WaitFor($"role {giver} gives 1 line(s) to role {friend.RoleId}: code 0");
+
+        // She gets the mail at once; the server keeps it with the coat, and the giver's gems paid for it.
+        var mail = friend.Read<GameMsg_S2C_Mail_Receive>().m_mail;
+        var coat = Assert.Single(mail.m_listItems);
+        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
+        {
+            var kept = Assert.Single(new MailStore(store).Mails(friend.RoleId));
+            Assert.Equal((coat.m_nItemID, 1u), (Assert.Single(kept.m_listItems).m_nItemID, kept.m_listItems[0].m_nCount));
+            Assert.True(store.FindRole(giver)!.Gem < 500, "the gift cost the giver no gems");
+        }
+
+        game.Save("mall-gift-sent", game.Settled("the cart closed", p => !Pink(p.At(CartGift.X + 60, CartGift.Y))));
+        game.Click(MallBack);
+        game.Settled("the capital after the gift", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
+    }
+
+    internal static bool Same(WindowPicture a, WindowPicture b, (int X, int Y) topLeft, (int X, int Y) bottomRight)
     {
         for (var y = topLeft.Y; y > bottomRight.Y; y -= 2)
         {
@@ -279,17 +357,18 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     }
 
     /// <summary>The own profile from the HUD's player card: the signature typed in place and stored by the server.</summary>
-    private static void WriteTheSignature(GameWindow game, LocalRoad road)
+    internal static void WriteTheSignature(GameWindow game, LocalRoad road, string signature = "Dancing all night")
     {
         game.Click(PlayerCard);
-        game.Save("profile", game.Settled("the own profile", p => Pink(p.At(ProfileTab.X + 65, ProfileTab.Y + 18)) && !p.Uniform((-500, 200), (-200, -200))));
+        // The tab's lower edge, in a darker pink: its upper one lies under the marquee when an announcement scrolls.
+        game.Save("profile", game.Settled("the own profile", p => p.At(ProfileTab.X + 65, ProfileTab.Y - 18) is { R: > 160, G: < 100, B: > 90 and < 160 } && !p.Uniform((-500, 200), (-200, -200))));
         // The field holds the words shown for no signature: they are rubbed out first.
         game.Click(Signature);
         ExecutableTests.Xdotool("key", "--repeat", "40", "--delay", "60", "BackSpace");
-        game.TypeInto(Signature, "Dancing all night");
+        game.TypeInto(Signature, signature);
         game.Save("profile-typed", game.Read());
         ExecutableTests.Xdotool("key", "Return");
-        road.ServerLines.WaitFor("sets its signature (17 characters)");
+        road.ServerLines.WaitFor($"sets its signature ({signature.Length} characters)");
         game.Save("profile-signature", game.Read());
         game.Click(ProfileBack);
         game.Settled("the capital after the profile", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
@@ -304,19 +383,29 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Click(MailTab);
         game.Save("social-mail", game.Settled("the mail tab", p => SocialTabOn(p, MailTab)));
         SeeTheMailMarkedRead(game);
+
+        // The mail's coat is in the bag: a fifth coat beside the four of the road so far (the bought one the fourth).
+        TakeTheMailsCoat(game, road, "takes the items of mail 1: code 0", FifthCell, ("social-mail-taken", "bag-mail-coat"));
+    }
+
+    /// <summary>
+    /// The chosen mail's items taken (the server's line <paramref name="taken"/>), the capital again with the social
+    /// button's red dot gone, and the mail's coat in the bag's coats at <paramref name="cell"/>.
+    /// </summary>
+    internal static void TakeTheMailsCoat(GameWindow game, LocalRoad road, string taken, (int X, int Y) cell, (string Taken, string Bag) shots)
+    {
         game.Click(TakeMail);
-        road.ServerLines.WaitFor("takes the items of mail 1: code 0");
-        game.Save("social-mail-taken", game.Settled("the take button greyed", p => !Greenish(p.At(TakeMail.X + 50, TakeMail.Y))));
+        road.ServerLines.WaitFor(taken);
+        game.Save(shots.Taken, game.Settled("the take button greyed", p => !Greenish(p.At(TakeMail.X + 50, TakeMail.Y))));
         game.Click(SocialBack);
         game.Settled("the capital again", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
         game.WaitFor("the social button's red dot gone", p => !Reddish(p.At(SocialDot.X, SocialDot.Y)));
 
-        // The mail's coat is in the bag: a fifth coat beside the four of the road so far (the bought one the fourth).
         game.Click(BagButton);
         game.Settled("the bag on its costumes", p => TabOn(p, CostumeTab));
         game.Click(CoatTab);
-        var coats = game.Settled("the coats with the mail's one", p => TabOn(p, CoatTab) && !p.Uniform((FifthCell.X - 40, FifthCell.Y + 40), (FifthCell.X + 40, FifthCell.Y - 20)));
-        game.Save("bag-mail-coat", coats);
+        var coats = game.Settled("the mail's coat in the bag", p => TabOn(p, CoatTab) && !p.Uniform((cell.X - 40, cell.Y + 40), (cell.X + 40, cell.Y - 20)));
+        game.Save(shots.Bag, coats);
         game.Click(BagBack);
         game.Settled("the capital after the bag", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
     }
@@ -382,6 +471,22 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Save("capital-dressed", dressed);
     }
 
+    // The dark brown of eyes and brows in the mall preview's head.
+    private static int EyeInk(WindowPicture p)
+    {
+        var n = 0;
+        for (var y = PreviewHead.TopLeft.Y; y > PreviewHead.BottomRight.Y; y--)
+        {
+            for (var x = PreviewHead.TopLeft.X; x < PreviewHead.BottomRight.X; x++)
+            {
+                var c = p.At(x, y);
+                n += c.R < 110 && c.G < 80 && c.B < 50 ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>A coarse print of the preview: which cells of a grid over it differ from the frame's colour.</summary>
     private static string Figure(WindowPicture p) => Figure(p, PreviewTopLeft, PreviewBottomRight);
 
@@ -432,16 +537,16 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     }
 
     // A chosen tab of the social window is pink to its edge.
-    private static bool SocialTabOn(WindowPicture p, (int X, int Y) tab) => Pink(p.At(tab.X + 65, tab.Y + 18));
+    internal static bool SocialTabOn(WindowPicture p, (int X, int Y) tab) => Pink(p.At(tab.X + 65, tab.Y + 18));
 
     // A chosen tab of the bag is pink; its label is in the middle, so its edge is read.
-    private static bool TabOn(WindowPicture p, (int X, int Y) tab) => Pink(p.At(tab.X + 38, tab.Y + 14));
+    internal static bool TabOn(WindowPicture p, (int X, int Y) tab) => Pink(p.At(tab.X + 38, tab.Y + 14));
 
     private static bool Green((byte R, byte G, byte B, byte A) c) => c.G > 120 && c.G > c.R + 50 && c.G > c.B + 30;
 
-    private static bool Greenish((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B + 30;
+    internal static bool Greenish((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B + 30;
 
-    private static bool Reddish((byte R, byte G, byte B, byte A) c) => c.R > c.G + 80 && c.R > c.B + 60;
+    internal static bool Reddish((byte R, byte G, byte B, byte A) c) => c.R > c.G + 80 && c.R > c.B + 60;
 
     private static bool Dark((byte R, byte G, byte B, byte A) c) => c.R < 30 && c.G < 30 && c.B < 45;
 

@@ -1,6 +1,10 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json.Nodes;
 using Corvale.Content;
+using Corvale.Game.Net.Messages;
+using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
 
 namespace Corvale.Window.Tests.Executable;
@@ -130,6 +134,37 @@ internal sealed class LocalRoad : IDisposable
         _server?.WaitForExit();
         _server?.Dispose();
         _server = null;
+    }
+
+    /// <summary>The role id the server stores for an account.</summary>
+    public uint RoleOf(string account)
+    {
+        using var store = new GameStore(Path.Combine(Folder, "server-data", GameStore.FileName));
+        return store.FindRoleOfAccount(account)!.RoleId;
+    }
+
+    /// <summary>
+    /// A second player on a loopback connection: an account made over the wire, its role of <paramref name="sex"/>
+    /// stored on the server with <paramref name="gem"/> gems (and handed to <paramref name="setUp"/> with the store before
+    /// it logs in), logged in to the capital.
+    /// </summary>
+    public GameWireClient Peer(string account, string name, byte sex = 1, Action<GameStore, uint>? setUp = null, uint gem = 0)
+    {
+        var digest = MD5.HashData(Encoding.UTF8.GetBytes(account + "-pw"));
+        var peer = new GameWireClient(GamePort);
+        peer.Send(new GameMsg_C2S_CreateAccount { m_strAccount = account, m_arPwd = digest });
+        Assert.Equal(0u, peer.Read<GameMsg_S2C_CreateAccountResult>().m_nMsgCode);
+        using (var store = new GameStore(Path.Combine(Folder, "server-data", GameStore.FileName)))
+        {
+            Assert.True(store.TryAddRole(new RoleRecord { Account = account, Name = name, Sex = sex, Gem = gem }));
+            setUp?.Invoke(store, store.FindRoleOfAccount(account)!.RoleId);
+        }
+
+        peer.Send(new GameMsg_C2S_Login { m_strAccountName = account, m_arPwd = digest });
+        peer.ReadFrame(GameMsgType.MSG_S2C_CreateRoleSuc);
+        peer.Read<GameMsg_S2C_CreateRoomSuc>();
+        peer.RoleId = RoleOf(account);
+        return peer;
     }
 
     public void Dispose()

@@ -49,7 +49,7 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
             .Ref<SceneObject>("btnFace", c => c.btnFace, (c, v) => c.btnFace = v)
             .Ref<SceneObject>("btnFind", c => c.btnFind, (c, v) => c.btnFind = v)
             .Ref<SceneObject>("btnShrink", c => c.btnShrink, (c, v) => c.btnShrink = v)
-            .Ref<SceneObject>("btnBack", c => c.btnBack, (c, v) => c.btnBack = v)
+            .Ref<UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
             .Ref<UiInput>("inputFindName", c => c.inputFindName, (c, v) => c.inputFindName = v)
             .Ref<UI_TagManager>("mainTagManager", c => c.mainTagManager, (c, v) => c.mainTagManager = v)
             .Ref<UI_TagManager>("fashionTagManager", c => c.fashionTagManager, (c, v) => c.fashionTagManager = v)
@@ -73,7 +73,8 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
     public SceneObject? btnShrink;
 
     /// <summary>The back button of the bar at the window's top.</summary>
-    public SceneObject? btnBack;
+    /// <summary>The currency bar along the top; its back button leaves the window.</summary>
+    public UI_CommonCurrency? topCtrl;
     public UiInput? inputFindName;
     public UI_TagManager? mainTagManager;
     public UI_TagManager? fashionTagManager;
@@ -142,7 +143,7 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
         (CItem, CPlayer, CClothGroups) = (hub?.CItem, hub?.CPlayer, hub?.CClothGroups);
         MessageBoxOverlay.Bind(btnOpenMall, OnOpenMallClick);
         MessageBoxOverlay.Bind(btnFace, OnFaceClick);
-        MessageBoxOverlay.Bind(btnBack, OnBackClick);
+        MessageBoxOverlay.Bind(topCtrl?.BtnBack, OnBackClick);
         MessageBoxOverlay.Bind(btnFind, OnFindClick);
         MessageBoxOverlay.Bind(btnShrink, OnShrinkClick);
         if (wrapContentHelp is not null)
@@ -248,29 +249,10 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
     {
         if (mSelfCharacter is not null || CPlayer?.RoleInfo is not { } role)
         {
-            yield break;
+            return Enumerable.Empty<object>().GetEnumerator();
         }
 
-        characterCtrl?.SceneObject.SetActive(false);
-        var clothes = CClothGroups?.GetCurrentEquipedClothByID() ?? [];
-        UIPlayerManager.CuurUIPlayerManager.ShowUIPlayer(role.RoleSex, clothes, preview =>
-        {
-            mSelfCharacter = preview;
-            preview.CreateRoleCamera(PreviewWidth, PreviewHeight);
-            if (characterCtrl is not null)
-            {
-                characterCtrl.TargetPlayer = preview;
-            }
-        }, new Dictionary<byte, byte>(role.RoleFaceData), [.. role.RoleClothData]);
-        while (mSelfCharacter is null && !IsDestroyed)
-        {
-            yield return null;
-        }
-
-        if (!IsDestroyed)
-        {
-            characterCtrl?.SceneObject.SetActive(true);
-        }
+        return OwnPreview.Show(this, characterCtrl, role, CClothGroups?.GetCurrentEquipedClothByID() ?? [], preview => mSelfCharacter = preview);
     }
 
     /// <summary>Whether the entry shows the try-on mark: the preview shows it (the try-on state lives as long as the window).</summary>
@@ -498,15 +480,7 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
             return;
         }
 
-        var result = fittingClothLogic.TryOnCloth(itemData);
-        if (result == TryClothType.TryOn)
-        {
-            mSelfCharacter?.PutOnOneCostumes(itemData.ItemID);
-        }
-        else if (result == TryClothType.TryOff)
-        {
-            mSelfCharacter?.PutOffOneCostumes(itemData.ItemID);
-        }
+        var result = OwnPreview.TryOn(fittingClothLogic, mSelfCharacter, itemData);
 
         if (result != TryClothType.Fail)
         {
@@ -746,16 +720,7 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
     public override void OnHideWnd()
     {
         base.OnHideWnd();
-        if (mSelfCharacter is { } preview)
-        {
-            UIPlayerManager.CuurUIPlayerManager.DestroyUIPlayer(preview.Number);
-            mSelfCharacter = null;
-        }
-
-        if (characterCtrl is not null)
-        {
-            characterCtrl.TargetPlayer = null;
-        }
+        OwnPreview.Destroy(ref mSelfCharacter, characterCtrl);
 
         fittingClothLogic.CleanData();
         foreach (var row in listBagRow.Concat(listTagBagRow))

@@ -31,6 +31,8 @@ public sealed class UI_Cell_MallItem : UI_ItemPressedCtrl, ILayoutBound
             .Ref<SceneObject>("tagHot", c => c.tagHot, (c, v) => c.tagHot = v)
             .Ref<SceneObject>("tagNew", c => c.tagNew, (c, v) => c.tagNew = v)
             .Ref<SceneObject>("tagDisCount", c => c.tagDisCount, (c, v) => c.tagDisCount = v)
+            .Ref<SceneObject>("tagEffect", c => c.tagEffect, (c, v) => c.tagEffect = v)
+            .Ref<UiGrid>("tagGrid", c => c.tagGrid, (c, v) => c.tagGrid = v)
             .Ref<UiLabel>("labDiscount", c => c.labDiscount, (c, v) => c.labDiscount = v)
             .Ref<SceneObject>("stockRoot", c => c.stockRoot, (c, v) => c.stockRoot = v)
             .Ref<UiLabel>("labStock", c => c.labStock, (c, v) => c.labStock = v)
@@ -55,6 +57,12 @@ public sealed class UI_Cell_MallItem : UI_ItemPressedCtrl, ILayoutBound
     public SceneObject? tagHot;
     public SceneObject? tagNew;
     public SceneObject? tagDisCount;
+
+    /// <summary>The mark of goods with a light effect.</summary>
+    public SceneObject? tagEffect;
+
+    /// <summary>Lays the shown tags out one under another.</summary>
+    public UiGrid? tagGrid;
     public UiLabel? labDiscount;
     public SceneObject? stockRoot;
     public UiLabel? labStock;
@@ -111,6 +119,8 @@ public sealed class UI_Cell_MallItem : UI_ItemPressedCtrl, ILayoutBound
         tagNew?.SetActive(forSale && goods.IsNew);
         tagHot?.SetActive(forSale && goods.IsHot);
         tagDisCount?.SetActive(forSale && goods.IsDiscount);
+        tagEffect?.SetActive(forSale && goods.ItemData?.ConfigData?.f_LightEffect == true);
+        tagGrid?.Reposition();
         m_CurrChoosePrice = goods.FirstPrice?.PriceType ?? ePriceType.SevenDay;
         CanChangeTimeliness = goods.ListPrices.Count > 1;
         if (labDiscount is not null)

@@ -8,8 +8,11 @@ using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.Shop;
 
-/// <summary>One exchange offer: the goods' icon, name and count, the cost with its currency and days, and the exchange button.</summary>
-public sealed class UI_Cell_TurnExchangeItem : Behaviour, ILayoutBound
+/// <summary>
+/// One exchange offer: the goods' icon, name and count, the cost with its currency and days, the exchange button
+/// and the mark of goods the preview tries on. A tap tries the goods on, a long press shows their tooltip.
+/// </summary>
+public sealed class UI_Cell_TurnExchangeItem : UI_ItemPressedCtrl, ILayoutBound
 {
     public const string TooFewTip = "材料不足！";
 
@@ -21,7 +24,9 @@ public sealed class UI_Cell_TurnExchangeItem : Behaviour, ILayoutBound
             .Ref<UiLabel>("labPrice", c => c.labPrice, (c, v) => c.labPrice = v)
             .Ref<UiLabel>("labDays", c => c.labDays, (c, v) => c.labDays = v)
             .Ref<UiSprite>("spriteCurrency", c => c.spriteCurrency, (c, v) => c.spriteCurrency = v)
-            .Ref<SceneObject>("btnExchange", c => c.btnExchange, (c, v) => c.btnExchange = v);
+            .Ref<SceneObject>("spriteEquip", c => c.spriteEquip, (c, v) => c.spriteEquip = v)
+            .Ref<SceneObject>("btnExchange", c => c.btnExchange, (c, v) => c.btnExchange = v)
+            .Ref<SceneObject>("objCell", c => c.objCell, (c, v) => c.objCell = v);
 
     public UiTexture? txIcon;
     public UiLabel? labName;
@@ -29,21 +34,20 @@ public sealed class UI_Cell_TurnExchangeItem : Behaviour, ILayoutBound
     public UiLabel? labPrice;
     public UiLabel? labDays;
     public UiSprite? spriteCurrency;
+    public SceneObject? spriteEquip;
     public SceneObject? btnExchange;
     public uint exchangeID;
     public ItemInfo? consume;
-    public ClientItemData? itemData;
     private readonly WindowImage iconAsset = new();
-    private bool bound;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        MessageBoxOverlay.Bind(btnExchange, OnExchangeClick);
+    }
 
     public void ShowUI(Item_t_roulette_exchange config, UI_LuckyTurningExchangeWnd wnd)
     {
-        if (!bound)
-        {
-            MessageBoxOverlay.Bind(btnExchange, OnExchangeClick);
-            bound = true;
-        }
-
         SceneObject.Name = config.f_Id.ToString(CultureInfo.InvariantCulture);
         exchangeID = config.f_Id;
         ClientItemData.ReleaseItem(itemData);
@@ -81,6 +85,21 @@ public sealed class UI_Cell_TurnExchangeItem : Behaviour, ILayoutBound
         }
 
         SceneObject.SetActive(true);
+        if (itemData is not null)
+        {
+            Init(wnd, itemData);
+        }
+
+        CheckClothEquiped(wnd);
+    }
+
+    /// <summary>The tried-on mark follows the window's try-on state.</summary>
+    public void CheckClothEquiped(UI_LuckyTurningExchangeWnd wnd)
+    {
+        if (itemData is not null && SceneObject.ActiveSelf)
+        {
+            spriteEquip?.SetActive(wnd.IsTryOnByItem(itemData));
+        }
     }
 
     public void HideUI()
@@ -91,6 +110,7 @@ public sealed class UI_Cell_TurnExchangeItem : Behaviour, ILayoutBound
         ClientItemData.ReleaseItem(itemData);
         itemData = null;
         iconAsset.Release(txIcon);
+        spriteEquip?.SetActive(false);
     }
 
     /// <summary>Sends the exchange when the player holds the cost; currencies count from the purse, materials from the bag.</summary>

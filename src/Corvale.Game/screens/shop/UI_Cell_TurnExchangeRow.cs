@@ -34,4 +34,12 @@ public sealed class UI_Cell_TurnExchangeRow : Behaviour, ILayoutBound
             cell?.HideUI();
         }
     }
+
+    public void RefreshEquipState(UI_LuckyTurningExchangeWnd wnd)
+    {
+        foreach (var cell in arrayItems)
+        {
+            cell?.CheckClothEquiped(wnd);
+        }
+    }
 }

@@ -2,6 +2,7 @@ using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
+using Corvale.Game.Screens.Social;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.Shop;
@@ -80,7 +81,7 @@ public sealed class UI_HappyEggPreviewWnd : UIPanelBase, ILayoutBound
         return list;
     }
 
-    private void PrepareRows() => LuckyClubRows.Prepare(this, wrapContentHelp, ref asset, RowTemplate, listPreviewRow, ShowList);
+    private void PrepareRows() => SocialRows.Prepare(this, wrapContentHelp, UIFlag.ui_lucky_surpise_club, RowTemplate, ref asset, listPreviewRow, ShowList);
 
     private void ShowList()
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
+using Corvale.Game.Screens.Social;
 using Corvale.Game.Ui;
 using Corvale.Game.World;
 
@@ -92,7 +93,7 @@ public sealed class UI_HappyEggWnd : UIPanelBase, ILayoutBound
         ShowCurrTagItems();
     }
 
-    private void PrepareRows() => LuckyClubRows.Prepare(this, wrapContentHelp, ref asset, RowTemplate, listHappyEggRow, ShowCurrTagItems);
+    private void PrepareRows() => SocialRows.Prepare(this, wrapContentHelp, UIFlag.ui_lucky_surpise_club, RowTemplate, ref asset, listHappyEggRow, ShowCurrTagItems);
 
     private void ShowSexSprite()
     {

@@ -19,19 +19,20 @@ public sealed class UI_LuckySurpiseClubWnd : UIPanelBase, ILayoutBound, ILittleR
             .Ref<SceneObject>("btnLuckyTurning", c => c.btnLuckyTurning, (c, v) => c.btnLuckyTurning = v)
             .Ref<SceneObject>("btnColoredEggs", c => c.btnColoredEggs, (c, v) => c.btnColoredEggs = v)
             .Ref<SceneObject>("btnNotOpen", c => c.btnNotOpen, (c, v) => c.btnNotOpen = v)
-            .Ref<SceneObject>("btnBack", c => c.btnBack, (c, v) => c.btnBack = v)
+            .Ref<UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
             .Ref<BackAndForthWindow>("anim", c => c.anim, (c, v) => c.anim = v);
 
     public SceneObject? btnLuckyTurning;
     public SceneObject? btnColoredEggs;
     public SceneObject? btnNotOpen;
-    public SceneObject? btnBack;
+    /// <summary>The currency bar along the top; its back button leaves the window.</summary>
+    public UI_CommonCurrency? topCtrl;
     public BackAndForthWindow? anim;
 
     /// <summary>Whether a free draw is waiting; the lucky club manager's by default.</summary>
     public static bool HasWishBtnRedPoint() => AppInterface.ClientHub?.CLClub.IsHaveFree ?? false;
 
-    public override SceneObject? BackButton => btnBack;
+    public override SceneObject? BackButton => topCtrl?.BtnBack;
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_lucky_surpise_club;
 
@@ -40,7 +41,7 @@ public sealed class UI_LuckySurpiseClubWnd : UIPanelBase, ILayoutBound, ILittleR
         MessageBoxOverlay.Bind(btnLuckyTurning, OnLuckyTurningClick);
         MessageBoxOverlay.Bind(btnColoredEggs, OnColoredEggsClick);
         MessageBoxOverlay.Bind(btnNotOpen, OnNotOpenClick);
-        MessageBoxOverlay.Bind(btnBack, OnBackClick);
+        MessageBoxOverlay.Bind(topCtrl?.BtnBack, OnBackClick);
     }
 
     public override void OnShowWnd(UIWndData wndData)

@@ -1,36 +1,50 @@
-using System.Globalization;
-using System.Numerics;
+using System.Collections;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
+using Corvale.Game.Screens.Social;
 using Corvale.Game.Ui;
+using Corvale.Game.World;
 
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>
-/// The lucky club's exchange: the offers meant for the player's sex, in table order and a few to a row, each
-/// bought with lucky stones or other materials by one request; a granted exchange refreshes the stone counts and
-/// shows what was received.
+/// The lucky club's exchange: the offers meant for the player's sex, in table order and a few to a row of a
+/// recycled list, each bought with lucky stones or other materials by one request; a granted exchange refreshes
+/// the stone counts and shows what was received. Beside the list the player's own character in the current
+/// outfit tries on the offered clothes (nothing tried on is kept), and a held cell shows the item's tooltip.
 /// </summary>
 [UIWindow(UIFlag.ui_lucky_turning_exchange)]
-public sealed class UI_LuckyTurningExchangeWnd : UIPanelBase, ILayoutBound
+public sealed class UI_LuckyTurningExchangeWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IHandler
 {
-    public const float RowHeight = 120;
+    public const string RowTemplate = "UI_Cell_TurnExchangeRow";
 
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_LuckyTurningExchangeWnd>("UI_LuckyTurningExchangeWnd")
             .Ref<SceneObject>("btnBack", c => c.btnBack, (c, v) => c.btnBack = v)
-            .Ref<SceneObject>("listRoot", c => c.listRoot, (c, v) => c.listRoot = v)
-            .Ref<UI_Cell_TurnExchangeRow>("rowTemplate", c => c.rowTemplate, (c, v) => c.rowTemplate = v);
+            .Ref<UIWrapContentHelper>("wrapContentHelp", c => c.wrapContentHelp, (c, v) => c.wrapContentHelp = v)
+            .Ref<UICharacterTextureCtrl>("characterCtrl", c => c.characterCtrl, (c, v) => c.characterCtrl = v)
+            .Ref<UI_PressItemInfoCtrl>("itemInfo", c => c.itemInfo, (c, v) => c.itemInfo = v);
 
     public SceneObject? btnBack;
-    public SceneObject? listRoot;
-    public UI_Cell_TurnExchangeRow? rowTemplate;
+    public UIWrapContentHelper? wrapContentHelp;
+    public UICharacterTextureCtrl? characterCtrl;
+    public UI_PressItemInfoCtrl? itemInfo;
+    public UIPlayer? mSelfCharacter;
+    public UIPrefabAssetItem? asset;
+
+    private readonly FittingClothsLogic fittingClothLogic = new();
 
     public List<Item_t_roulette_exchange> listExchage { get; private set; } = [];
 
     public List<UI_Cell_TurnExchangeRow> listExchangeRow { get; } = [];
+
+    public FittingClothsLogic FittingClothLogic => fittingClothLogic;
+
+    public ClientPlayer? CPlayer { get; private set; }
+
+    public ClientClothGroups? CClothGroups { get; private set; }
 
     public override SceneObject? BackButton => btnBack;
 
@@ -38,8 +52,13 @@ public sealed class UI_LuckyTurningExchangeWnd : UIPanelBase, ILayoutBound
 
     protected override void InitWndOnAwake()
     {
+        var hub = AppInterface.ClientHub;
+        (CPlayer, CClothGroups) = (hub?.CPlayer, hub?.CClothGroups);
         MessageBoxOverlay.Bind(btnBack, OnCloseClick);
-        rowTemplate?.SceneObject.SetActive(false);
+        if (wrapContentHelp is not null)
+        {
+            wrapContentHelp.onInitItem = OnInitializeItem;
+        }
     }
 
     /// <summary>The offers of a sex: girls see gender 1 and 2, everyone else 0 and 2.</summary>
@@ -49,27 +68,44 @@ public sealed class UI_LuckyTurningExchangeWnd : UIPanelBase, ILayoutBound
     public override void OnShowWnd(UIWndData wndData)
     {
         base.OnShowWnd(wndData);
-        listExchage = OffersFor(AppInterface.ClientHub?.CPlayer.RoleInfo?.RoleSex ?? SexType.Boy);
-        var perRow = Math.Max(1, rowTemplate?.arrayItems.Count ?? 1);
-        var rows = (listExchage.Count + perRow - 1) / perRow;
-        for (var r = 0; r < rows && NewRow(r) is { } row; r++)
-        {
-            row.InitData(r * perRow, (r * perRow) + perRow - 1, listExchage, this);
-        }
+        listExchage = OffersFor(CPlayer?.RoleInfo?.RoleSex ?? SexType.Boy);
+        fittingClothLogic.InitData();
+        SocialRows.Prepare(this, wrapContentHelp, UIFlag.ui_lucky_surpise_club, RowTemplate, ref asset, listExchangeRow,
+            () => SocialRows.Refill(wrapContentHelp, listExchage.Count, toTop: true));
+        UIRoutineHost.uiRoutineHost?.StartRoutine(ShowPreview());
     }
 
     protected override void RegisterMessage() => AppInterface.EventModule?.Subscribe(RouletteExchangeResEventArgs.EventId, OnRouletteExchangeHandle);
 
     protected override void RemoveMessage() => AppInterface.EventModule?.Unsubscribe(RouletteExchangeResEventArgs.EventId, OnRouletteExchangeHandle);
 
-    public override void OnHideWnd()
+    public void OnInitializeItem(SceneObject go, int wrapIndex, int minIndex, int maxIndex)
     {
-        base.OnHideWnd();
-        foreach (var row in listExchangeRow)
+        if ((uint)wrapIndex < (uint)listExchangeRow.Count)
         {
-            row.HideAllItem();
+            listExchangeRow[wrapIndex].InitData(minIndex, maxIndex, listExchage, this);
         }
     }
+
+    /// <summary>Whether the preview wears the item (its mark in the cell).</summary>
+    public bool IsTryOnByItem(ClientItemData item) => fittingClothLogic.IsTryOn(item);
+
+    /// <summary>A garment tapped goes on the preview, or comes off when it was on; anything else is not tried on.</summary>
+    public void OnCellClick(ClientItemData itemData, SceneObject clickObj)
+    {
+        if (!itemData.IsEquip)
+        {
+            return;
+        }
+
+        OwnPreview.TryOn(fittingClothLogic, mSelfCharacter, itemData);
+        foreach (var row in listExchangeRow)
+        {
+            row.RefreshEquipState(this);
+        }
+    }
+
+    public void OnCellPress(SceneObject? pressObj, bool isPressed) => itemInfo?.OnCellPress(pressObj, isPressed);
 
     public void OnRouletteExchangeHandle(object? sender, GameEventArgs e)
     {
@@ -93,19 +129,30 @@ public sealed class UI_LuckyTurningExchangeWnd : UIPanelBase, ILayoutBound
 
     public void OnCloseClick() => Close();
 
-    private UI_Cell_TurnExchangeRow? NewRow(int index)
+    public override void OnHideWnd()
     {
-        if (rowTemplate is null)
+        base.OnHideWnd();
+        OwnPreview.Destroy(ref mSelfCharacter, characterCtrl);
+
+        asset?.Destroy();
+        asset = null;
+        foreach (var row in listExchangeRow)
         {
-            return null;
+            row.HideAllItem();
         }
 
-        var obj = SceneObject.Instantiate(rowTemplate.SceneObject, (listRoot ?? SceneObject).Transform, false);
-        obj.Name = index.ToString(CultureInfo.InvariantCulture);
-        obj.Transform.LocalPosition = rowTemplate.Transform.LocalPosition - new Vector3(0, RowHeight * index, 0);
-        obj.SetActive(true);
-        var row = obj.GetComponent<UI_Cell_TurnExchangeRow>()!;
-        listExchangeRow.Add(row);
-        return row;
+        itemInfo?.Hide();
+        fittingClothLogic.CleanData();
+    }
+
+    // The preview is handed over at once while its model loads; the view shows again the frame after.
+    private IEnumerator ShowPreview()
+    {
+        if (mSelfCharacter is not null || CPlayer?.RoleInfo is not { } role)
+        {
+            return Enumerable.Empty<object>().GetEnumerator();
+        }
+
+        return OwnPreview.Show(this, characterCtrl, role, CClothGroups?.GetCurrentEquipedClothByID() ?? [], preview => mSelfCharacter = preview);
     }
 }

@@ -5,42 +5,40 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>
-/// The friend picker inside the cart window: the friends of the gift's sex, one to choose, then the gift sent to
-/// the chosen one. The friends come from <see cref="FriendSource"/>, the hub's friend list; without friends the send
-/// button asks for one.
+/// The friend picker inside the cart window: a list of the friends of the gift's sex, one cell each, the one whose
+/// toggle turns on chosen, then the gift sent to the chosen one. The friends come from <see cref="FriendSource"/>,
+/// the hub's friend list; without a choice the send button asks for one.
 /// </summary>
 public sealed class UI_MallSendCtrl : Behaviour, ILayoutBound
 {
     public const string ChooseFriendTip = "请选择赠送的对象!";
 
-    /// <summary>A friend the picker can show.</summary>
-    public readonly record struct Friend(uint RoleID, string Name, SexType Sex);
-
     /// <summary>The friends of a sex (all for <see cref="SexType.Both"/>): the hub's friend list, none without a hub.</summary>
-    public static Func<SexType, IReadOnlyList<Friend>> FriendSource { get; set; } = HubFriends;
+    public static Func<SexType, IReadOnlyList<ClientFriendData>> FriendSource { get; set; } = HubFriends;
 
     static UI_MallSendCtrl() => ResettableState.Register(static () => FriendSource = HubFriends);
 
-    private static IReadOnlyList<Friend> HubFriends(SexType sex) =>
-        AppInterface.ClientHub?.CFriend is { } friends
-            ? [.. friends.GetFriendListBySex(sex).Select(f => new Friend(f.RoleID, f.Name, f.Sex))]
-            : [];
+    private static IReadOnlyList<ClientFriendData> HubFriends(SexType sex) =>
+        AppInterface.ClientHub?.CFriend is { } friends ? friends.GetFriendListBySex(sex) : [];
 
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_MallSendCtrl>("UI_MallSendCtrl")
             .Ref<SceneObject>("root", c => c.root, (c, v) => c.root = v)
             .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
             .Ref<SceneObject>("btnSend", c => c.btnSend, (c, v) => c.btnSend = v)
-            .Ref<UiLabel>("labFriends", c => c.labFriends, (c, v) => c.labFriends = v);
+            .Ref<UIWrapContentHelper>("wrapContentHelp", c => c.wrapContentHelp, (c, v) => c.wrapContentHelp = v)
+            .Ref<SceneObject>("objFriend", c => c.objFriend, (c, v) => c.objFriend = v);
 
     public SceneObject? root;
     public SceneObject? btnClose;
     public SceneObject? btnSend;
+    public UIWrapContentHelper? wrapContentHelp;
 
-    /// <summary>The chosen friend's name (the first friend is chosen when the picker opens).</summary>
-    public UiLabel? labFriends;
+    /// <summary>The friend cell the list copies (kept hidden in the layout).</summary>
+    public SceneObject? objFriend;
 
-    public readonly List<Friend> listFriends = [];
+    public readonly List<UI_Cell_MallSendFriend> listCell = [];
+    public IReadOnlyList<ClientFriendData> listFriends = [];
     public UI_ShoppingCartWnd? wnd;
     public uint sendRoleID;
 
@@ -48,32 +46,56 @@ public sealed class UI_MallSendCtrl : Behaviour, ILayoutBound
     {
         MessageBoxOverlay.Bind(btnClose, OnCloseClick);
         MessageBoxOverlay.Bind(btnSend, OnSendClick);
+        if (wrapContentHelp is not null)
+        {
+            wrapContentHelp.onInitItem = OnInitItem;
+        }
     }
 
     public void Show(SexType sex, UI_ShoppingCartWnd cartWnd, UIFlag preUIID)
     {
         wnd = cartWnd;
-        listFriends.Clear();
-        listFriends.AddRange(FriendSource(sex));
-        sendRoleID = 0;
-        if (labFriends is not null)
+        root?.SetActive(true);
+        if (wrapContentHelp is { WasInitPrefab: false } list && objFriend is not null)
         {
-            labFriends.Text = "";
+            foreach (var cell in list.PrepareCell(objFriend))
+            {
+                if (cell.GetComponent<UI_Cell_MallSendFriend>() is { } friendCell)
+                {
+                    listCell.Add(friendCell);
+                }
+            }
         }
 
-        root?.SetActive(true);
+        listFriends = FriendSource(sex);
+        if (wrapContentHelp is { } helper)
+        {
+            helper.SetItemRange(listFriends.Count, true);
+            helper.ResetPanelAndClildPos();
+            helper.UpdateAllItem();
+        }
+    }
+
+    private void OnInitItem(SceneObject cell, int wrapIndex, int minIndex, int maxIndex)
+    {
+        if (cell.GetComponent<UI_Cell_MallSendFriend>() is not { } friendCell)
+        {
+            return;
+        }
+
+        if (minIndex >= listFriends.Count)
+        {
+            friendCell.HideUI();
+        }
+        else
+        {
+            friendCell.ShowUI(listFriends[minIndex], this);
+        }
     }
 
     public bool IsSelected(uint roleID) => roleID == sendRoleID;
 
-    public void OnToggleSelectChange(Friend friend)
-    {
-        sendRoleID = friend.RoleID;
-        if (labFriends is not null)
-        {
-            labFriends.Text = friend.Name;
-        }
-    }
+    public void OnToggleSelectChange(ClientFriendData friend) => sendRoleID = friend.RoleID;
 
     public void OnSendClick() => wnd?.SendGoodsForFriend(sendRoleID);
 
@@ -83,6 +105,11 @@ public sealed class UI_MallSendCtrl : Behaviour, ILayoutBound
     {
         wnd?.RefreshCartGoodsPrice();
         wnd = null;
+        foreach (var cell in listCell)
+        {
+            cell.HideUI();
+        }
+
         sendRoleID = 0;
         root?.SetActive(false);
     }

@@ -4,7 +4,7 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>
-/// The recycled lists of the social screens: a list's row template comes from the social window's package once,
+/// The recycled lists of the screens: a list's row template comes from its window's package once,
 /// the list makes its rows from it (each named by its place), and then fills and refills them.
 /// </summary>
 public static class SocialRows

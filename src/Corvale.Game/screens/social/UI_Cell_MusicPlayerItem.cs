@@ -5,21 +5,21 @@ using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.Social;
 
-/// <summary>One song of the music player's list: icon, "new" tag, title, artist, length and the mark of the song playing.</summary>
+/// <summary>One song of the music player's list: icon, "new" tag, title, artist (scrolling when it is longer than its place), length and the mark of the song playing.</summary>
 public sealed class UI_Cell_MusicPlayerItem : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_Cell_MusicPlayerItem>("UI_Cell_MusicPlayerItem")
             .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
             .Ref<SceneObject>("tagNew", c => c.tagNew, (c, v) => c.tagNew = v)
-            .Ref<UiLabel>("labSinger", c => c.labSinger, (c, v) => c.labSinger = v)
+            .Ref<UILabelRoll>("labSinger", c => c.labSinger, (c, v) => c.labSinger = v)
             .Ref<UiLabel>("labSongName", c => c.labSongName, (c, v) => c.labSongName = v)
             .Ref<UiLabel>("labTime", c => c.labTime, (c, v) => c.labTime = v)
             .Ref<SceneObject>("spriteSelect", c => c.spriteSelect, (c, v) => c.spriteSelect = v);
 
     public UiTexture? txIcon;
     public SceneObject? tagNew;
-    public UiLabel? labSinger;
+    public UILabelRoll? labSinger;
     public UiLabel? labSongName;
     public UiLabel? labTime;
     public SceneObject? spriteSelect;
@@ -47,7 +47,7 @@ public sealed class UI_Cell_MusicPlayerItem : Behaviour, ILayoutBound
         OnItemMusicClick = onClick;
         var row = song.musicConfig;
         tagNew?.SetActive(row?.f_IsNew == 1);
-        SetText(labSinger, row?.f_Artist ?? "");
+        labSinger?.SetContent(row?.f_Artist ?? "");
         SetText(labSongName, row?.f_Title ?? "");
         SetText(labTime, UI_MusicPlayerWnd.Clock(row?.f_Time ?? 0));
         iconAsset.Load("SongIcon/", row?.f_Icon ?? "", txIcon);

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
+using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.Social;
@@ -11,12 +11,13 @@ namespace Corvale.Game.Screens.Social;
 /// <summary>
 /// The lobby music player: the current song with its artist, elapsed and total time and a seek bar; play and
 /// pause, the previous and next song of the whole list (wrapping), the list of every song and a search by title
-/// or artist. It only steers the lobby music; closing it leaves the music playing.
+/// or artist, in a recycled list of rows. Long artist names scroll. It only steers the lobby music; closing it
+/// leaves the music playing.
 /// </summary>
 [UIWindow(UIFlag.ui_music_player)]
 public sealed class UI_MusicPlayerWnd : UIPanelBase, ILayoutBound
 {
-    public const float RowHeight = 48;
+    public const string RowTemplate = "UI_Cell_MusicPlayerRow";
     public const string EmptySearchKey = "您还未输入任何内容";
 
     public static void BindLayout(LayoutRegistry r) =>
@@ -29,10 +30,9 @@ public sealed class UI_MusicPlayerWnd : UIPanelBase, ILayoutBound
             .Ref<UiInput>("inputSong", c => c.inputSong, (c, v) => c.inputSong = v)
             .Ref<UiSlider>("songSlider", c => c.songSlider, (c, v) => c.songSlider = v)
             .Ref<UiLabel>("labSongName", c => c.labSongName, (c, v) => c.labSongName = v)
-            .Ref<UiLabel>("labSingerName", c => c.labSingerName, (c, v) => c.labSingerName = v)
+            .Ref<UILabelRoll>("labSingerName", c => c.labSingerName, (c, v) => c.labSingerName = v)
             .Ref<UiLabel>("labSongTime", c => c.labSongTime, (c, v) => c.labSongTime = v)
-            .Ref<SceneObject>("listRoot", c => c.listRoot, (c, v) => c.listRoot = v)
-            .Ref<UI_Cell_MusicPlayerItem>("cellTemplate", c => c.cellTemplate, (c, v) => c.cellTemplate = v);
+            .Ref<UIWrapContentHelper>("wrapContentHelp", c => c.wrapContentHelp, (c, v) => c.wrapContentHelp = v);
 
     public SceneObject? btnClose;
     public UiSprite? btnPlay;
@@ -42,12 +42,14 @@ public sealed class UI_MusicPlayerWnd : UIPanelBase, ILayoutBound
     public UiInput? inputSong;
     public UiSlider? songSlider;
     public UiLabel? labSongName;
-    public UiLabel? labSingerName;
+    public UILabelRoll? labSingerName;
     public UiLabel? labSongTime;
-    public SceneObject? listRoot;
-    public UI_Cell_MusicPlayerItem? cellTemplate;
+    public UIWrapContentHelper? wrapContentHelp;
+    public UIPrefabAssetItem? asset;
 
     public List<SongItemData> currBGMList { get; private set; } = [];
+
+    public List<UI_Cell_MusicPlayerRow> listMusicPlayerRow { get; } = [];
 
     public List<UI_Cell_MusicPlayerItem> listMusicPlayerItem { get; } = [];
 
@@ -86,14 +88,25 @@ public sealed class UI_MusicPlayerWnd : UIPanelBase, ILayoutBound
             UiEventListener.Get(songSlider.SceneObject).PressHandler = (_, pressed) => OnPressSlider(pressed);
         }
 
-        cellTemplate?.SceneObject.SetActive(false);
+        if (wrapContentHelp is not null)
+        {
+            wrapContentHelp.onInitItem = OnInitializeItem;
+        }
     }
 
     public override void OnShowWnd(UIWndData wndData)
     {
         base.OnShowWnd(wndData);
         CBGM?.GetBGMDataListByLanguage(currBGMList, MusicLanguage.All);
-        FillList();
+        SocialRows.Prepare(this, wrapContentHelp, UIFlag.ui_music_player, RowTemplate, ref asset, listMusicPlayerRow, () =>
+        {
+            foreach (var row in listMusicPlayerRow)
+            {
+                row.SaveCellSongItem(this);
+            }
+
+            FillList();
+        });
         RefreshSongInfo(false);
         RefreshPlayBtnState();
     }
@@ -106,6 +119,8 @@ public sealed class UI_MusicPlayerWnd : UIPanelBase, ILayoutBound
     {
         base.OnHideWnd();
         StopCountDown();
+        asset?.Destroy();
+        asset = null;
         foreach (var cell in listMusicPlayerItem)
         {
             cell.HideUI();
@@ -120,7 +135,7 @@ public sealed class UI_MusicPlayerWnd : UIPanelBase, ILayoutBound
         }
 
         SetText(labSongName, row.f_Title);
-        SetText(labSingerName, row.f_Artist);
+        labSingerName?.SetContent(row.f_Artist);
         hadPassDuration = bgm.Player.Time;
         currSongDuration = row.f_Time;
         if (songSlider is not null && currSongDuration > 0)
@@ -250,7 +265,7 @@ public sealed class UI_MusicPlayerWnd : UIPanelBase, ILayoutBound
         }
 
         SetText(labSongName, song.musicConfig?.f_Title ?? "");
-        SetText(labSingerName, song.musicConfig?.f_Artist ?? "");
+        labSingerName?.SetContent(song.musicConfig?.f_Artist ?? "");
         RefreshPlayBtnState();
     }
 
@@ -290,39 +305,25 @@ public sealed class UI_MusicPlayerWnd : UIPanelBase, ILayoutBound
         }
     }
 
-    private void FillList()
+    public void OnInitializeItem(SceneObject row, int wrapIndex, int firstIndex, int lastIndex)
     {
-        for (var i = 0; i < Math.Max(currBGMList.Count, listMusicPlayerItem.Count); i++)
+        if ((uint)wrapIndex < (uint)listMusicPlayerRow.Count)
         {
-            if (i >= currBGMList.Count)
-            {
-                listMusicPlayerItem[i].HideUI();
-                continue;
-            }
-
-            if (i >= listMusicPlayerItem.Count && NewCell(i) is null)
-            {
-                break;
-            }
-
-            listMusicPlayerItem[i].ShowUI(currBGMList[i], OnItemSongClick);
+            listMusicPlayerRow[wrapIndex].InitData(firstIndex, lastIndex, currBGMList, this);
         }
     }
 
-    private UI_Cell_MusicPlayerItem? NewCell(int index)
+    /// <summary>A cell is registered once, however often its row is filled.</summary>
+    public void AddSongItem(UI_Cell_MusicPlayerItem cell)
     {
-        if (cellTemplate is null)
+        if (!listMusicPlayerItem.Contains(cell))
         {
-            return null;
+            listMusicPlayerItem.Add(cell);
         }
-
-        var obj = SceneObject.Instantiate(cellTemplate.SceneObject, (listRoot ?? SceneObject).Transform, false);
-        obj.Name = index.ToString(CultureInfo.InvariantCulture);
-        obj.Transform.LocalPosition = cellTemplate.Transform.LocalPosition - new Vector3(0, RowHeight * index, 0);
-        var cell = obj.GetComponent<UI_Cell_MusicPlayerItem>()!;
-        listMusicPlayerItem.Add(cell);
-        return cell;
     }
+
+    // The list sized for the songs listed, from the top.
+    private void FillList() => SocialRows.Refill(wrapContentHelp, currBGMList.Count, toTop: true);
 
     private static void SetText(UiLabel? label, string text)
     {

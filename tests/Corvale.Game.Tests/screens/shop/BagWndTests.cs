@@ -1,3 +1,4 @@
+using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Messages;
@@ -42,6 +43,18 @@ public sealed class BagWndTests : ShopTestScope
     private static uint[] Items(UI_BagWnd wnd) => [.. Shown(wnd).Select(c => c.Data!.ItemID).Order()];
 
     private static UI_Cell_BagItem CellOf(UI_BagWnd wnd, uint item) => Shown(wnd).Single(c => c.Data!.ItemID == item);
+
+    [Fact]
+    public void Its_currency_bar_shows_the_money_and_its_back_button_leaves_an_unchanged_bag()
+    {
+        var wnd = Open();
+        Assert.NotNull(wnd.topCtrl!.labGold);
+        Assert.NotNull(wnd.topCtrl.labBrush);
+
+        wnd.topCtrl.BtnBack!.GetComponent<UiEventListener>()!.OnClick();
+        Frame(0.01f);
+        Assert.Null(UIManager.GetUIWnd(UIFlag.ui_bag));
+    }
 
     [Fact]
     public void The_bag_opens_on_its_costumes_asks_for_the_expired_list_and_each_tab_shows_its_entries()

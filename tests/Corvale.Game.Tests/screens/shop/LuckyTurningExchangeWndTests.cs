@@ -17,7 +17,7 @@ public sealed class LuckyTurningExchangeWndTests : ShopTestScope, IDisposable
     public LuckyTurningExchangeWndTests()
     {
         Config_t_roulette_exchange.Instance = Config_t_roulette_exchange.FromJson(Table("t_roulette_exchange"));
-        Package("ui_lucky_surpise_club", "ui_lucky_turning_exchange");
+        Package("ui_lucky_surpise_club", "ui_lucky_turning_exchange", "UI_Cell_TurnExchangeRow");
     }
 
     public new void Dispose()
@@ -43,7 +43,7 @@ public sealed class LuckyTurningExchangeWndTests : ShopTestScope, IDisposable
     {
         var wnd = Open();
 
-        var cells = wnd.listExchangeRow.SelectMany(r => r.arrayItems).Where(c => c!.SceneObject.ActiveSelf).ToList();
+        var cells = wnd.listExchangeRow.SelectMany(r => r.arrayItems).Where(c => c!.SceneObject.ActiveInHierarchy).ToList();
         Assert.Equal(["1", "3", "5"], cells.Select(c => c!.SceneObject.Name));
         Assert.Equal(["x1", "x1", "x1"], cells.Select(c => c!.labCount!.Text));
         Assert.Equal(["5", "8", "2"], cells.Select(c => c!.labPrice!.Text));
@@ -86,5 +86,64 @@ public sealed class LuckyTurningExchangeWndTests : ShopTestScope, IDisposable
         Seconds(0.2f);
         Assert.Single(reward.Cells);
         Assert.Equal(["lucky", "star"], stones);
+    }
+
+    private static List<UI_Cell_TurnExchangeItem> Shown(UI_LuckyTurningExchangeWnd wnd) =>
+        [.. wnd.listExchangeRow.SelectMany(r => r.arrayItems).Where(c => c!.SceneObject.ActiveInHierarchy).Select(c => c!)];
+
+    [Fact]
+    public void A_tapped_garment_goes_on_the_preview_with_its_mark_and_a_second_tap_takes_it_off()
+    {
+        var wnd = Open();
+        var (hair, trousers, card) = (Shown(wnd)[0], Shown(wnd)[1], Shown(wnd)[2]);
+
+        hair.OnCellClick(hair.SceneObject);
+        trousers.OnCellClick(trousers.SceneObject);
+        card.OnCellClick(card.SceneObject);
+
+        Assert.Equal([true, true, false], Shown(wnd).Select(c => c.spriteEquip!.ActiveSelf));
+        Assert.True(wnd.IsTryOnByItem(hair.ItemData!));
+        Assert.False(wnd.IsTryOnByItem(card.ItemData!));
+
+        hair.OnCellClick(hair.SceneObject);
+        Assert.Equal([false, true, false], Shown(wnd).Select(c => c.spriteEquip!.ActiveSelf));
+        Assert.False(wnd.IsTryOnByItem(hair.ItemData!));
+    }
+
+    [Fact]
+    public void Holding_a_cell_shows_its_item_in_the_tooltip_until_it_is_let_go()
+    {
+        var wnd = Open();
+        var trousers = Shown(wnd)[1];
+
+        trousers.OnPressObj(trousers.SceneObject, true);
+        Seconds(0.3f);
+        Assert.False(wnd.itemInfo!.IsShown);
+        Seconds(0.4f);
+        Assert.True(wnd.itemInfo.IsShown);
+        Assert.Equal(trousers.ItemData!.ConfigData!.f_Name, wnd.itemInfo.labName!.Text);
+
+        trousers.OnPressObj(trousers.SceneObject, false);
+        Frame(0.02f);
+        Assert.False(wnd.itemInfo.IsShown);
+    }
+
+    [Theory]
+    [InlineData(7, 3, 1)]
+    [InlineData(9, 3, 3)]
+    [InlineData(40, 6, 3)]
+    public void The_offers_fill_a_recycled_list_of_rows_three_wide_the_last_row_hiding_what_is_past_the_end(int offers, int rows, int inLastRow)
+    {
+        Config_t_roulette_exchange.Instance = Config_t_roulette_exchange.FromJson(
+            "[" + string.Join(",", Enumerable.Range(1, offers).Select(i => $"{{\"f_Id\": {i}, \"f_ItemId\": \"10002,1,0\", \"f_Price\": \"13,5,0\", \"f_Gender\": 2}}")) + "]");
+
+        var wnd = Open();
+
+        // The pool holds six rows however long the list: a longer list scrolls through them.
+        Assert.Equal(6, wnd.listExchangeRow.Count);
+        var active = wnd.listExchangeRow.Where(r => r.SceneObject.ActiveInHierarchy).ToList();
+        Assert.Equal(rows, active.Count);
+        Assert.Equal(inLastRow, active[^1].arrayItems.Count(c => c!.SceneObject.ActiveSelf));
+        Assert.Equal(Enumerable.Range(1, rows * 3 - 3 + inLastRow).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), Shown(wnd).Select(c => c.SceneObject.Name));
     }
 }

@@ -1,3 +1,4 @@
+using Corvale.Engine.Ui;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
@@ -83,6 +84,21 @@ public sealed class LuckyTurningWndTests : ShopTestScope, IDisposable
             m_ListRouletteRankTime = [1_800_000_000],
         });
         return Opened<UI_LuckyTurningWnd>(UIFlag.ui_lucky_turning);
+    }
+
+    [Fact]
+    public void The_hub_and_the_roulette_carry_the_currency_bar_whose_back_button_leaves_each()
+    {
+        var roulette = OpenRoulette((uint)Now, 7);
+        var hub = Opened<UI_LuckySurpiseClubWnd>(UIFlag.ui_lucky_surpise_club);
+        Assert.All(new[] { roulette.topCtrl, hub.topCtrl }, bar => Assert.NotNull(bar!.labGem));
+
+        roulette.topCtrl!.BtnBack!.GetComponent<UiEventListener>()!.OnClick();
+        Frame(0.01f);
+        Assert.Null(UIManager.GetUIWnd(UIFlag.ui_lucky_turning));
+        hub.topCtrl!.BtnBack!.GetComponent<UiEventListener>()!.OnClick();
+        Frame(0.01f);
+        Assert.Null(UIManager.GetUIWnd(UIFlag.ui_lucky_surpise_club));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
+using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.Shop;
 using Corvale.Game.Ui;
@@ -223,6 +224,74 @@ public sealed class MallWndTests : ShopTestScope
         cart.sendFriend.OnSendClick();
         Assert.Equal(Localization.Get(UI_MallSendCtrl.ChooseFriendTip), _tips[^1]);
         Assert.Equal(sent, Sent().Count);
+    }
+
+    [Fact]
+    public void A_cells_tags_show_one_under_another_with_the_light_effect_among_them()
+    {
+        var wnd = Open();
+        wnd.OnMainTagChooseHandle((int)MallFilter_Main.Clothing);
+        var (coat1, coat2) = (CellOf(wnd, Coat1), CellOf(wnd, Coat2));
+
+        Assert.Equal((true, false, false), (coat1.tagHot!.ActiveSelf, coat1.tagDisCount!.ActiveSelf, coat1.tagEffect!.ActiveSelf));
+        Assert.Equal((false, true, true), (coat2.tagHot!.ActiveSelf, coat2.tagDisCount!.ActiveSelf, coat2.tagEffect!.ActiveSelf));
+        Assert.Equal(0f, coat1.tagHot.Transform.LocalPosition.Y);
+        Assert.Equal(0f, coat2.tagDisCount.Transform.LocalPosition.Y);
+        Assert.True(coat2.tagEffect.Transform.LocalPosition.Y < 0, "the effect tag lies on the sale tag");
+    }
+
+    [Theory]
+    [InlineData((int)MallFilter_Main.Clothing)]
+    [InlineData((int)MallFilter_Main.Hot)]
+    public void The_first_row_of_goods_lies_whole_inside_the_list_before_it_is_touched(int tab)
+    {
+        var wnd = Open();
+        wnd.OnMainTagChooseHandle(tab);
+        Frame(0.01f);
+
+        var cell = Shown(wnd)[0];
+        var panel = cell.SceneObject.GetComponentInParent<UiPanel>()!;
+        var rect = cell.SceneObject.GetComponent<UiSprite>()!.WorldRect;
+        var clip = panel.WorldClipRect;
+        Assert.True(rect.YMax <= clip.YMax && rect.YMin >= clip.YMin, $"the cell spans {rect.YMin}..{rect.YMax}, the list shows {clip.YMin}..{clip.YMax}");
+    }
+
+    [Fact]
+    public void The_picker_lists_the_friends_of_the_gifts_sex_and_sends_to_the_one_ticked()
+    {
+        Hub.CFriend.OnPushMsgFriendList(new GameMsg_S2C_FriendList
+        {
+            m_ListFriend =
+            [
+                new CFriendBaseInfo { m_nRoleID = 5, m_strRoleName = "Lina", m_nSex = 1 },
+                new CFriendBaseInfo { m_nRoleID = 8, m_strRoleName = "Olek", m_nSex = 0 },
+                new CFriendBaseInfo { m_nRoleID = 9, m_strRoleName = "Tam", m_nSex = 0 },
+            ],
+        });
+        var wnd = Open();
+        wnd.OnMainTagChooseHandle((int)MallFilter_Main.Clothing);
+        wnd.OnCellJoinShopping(CellOf(wnd, Coat1));
+        var cart = OpenCart(wnd);
+        cart.OnSendClick();
+        LastBox().Ok!();
+        Frame(0.01f);
+
+        var picker = cart.sendFriend!;
+        var shown = picker.listCell.Where(c => c.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(["Olek", "Tam"], shown.Select(c => c.labRoleName!.Text));
+        Assert.All(shown, c => Assert.False(c.toggleSelect!.Value));
+
+        shown[1].toggleSelect!.Set(true);
+        Assert.Equal(9u, picker.sendRoleID);
+        shown[1].toggleSelect!.Set(false);
+        Assert.Equal(9u, picker.sendRoleID);
+        picker.OnSendClick();
+        Assert.Equal(9u, Assert.IsType<GameMsg_C2S_Mall_Send>(Sent()[^1]).m_nTargetRoleID);
+
+        // Closed, the picker forgets the choice and its cells.
+        picker.Hide();
+        Assert.Equal(0u, picker.sendRoleID);
+        Assert.DoesNotContain(picker.listCell, c => c.SceneObject.ActiveSelf);
     }
 
     [Theory]

@@ -20,7 +20,8 @@ public sealed class MusicPlayerWndTests : HudTestScope, IDisposable
         Config_t_music.Instance = Config_t_music.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_music.json")));
         Hub.CBGM.Player = _bgm;
         Hub.CBGM.RegisterMessage();
-        WriteUiBundle("ui_music_player", ("ui_music_player", ContentLayout("ui_music_player", "ui_music_player")));
+        WriteUiBundle("ui_music_player", ("ui_music_player", ContentLayout("ui_music_player", "ui_music_player")),
+            (UI_MusicPlayerWnd.RowTemplate, ContentLayout("ui_music_player", UI_MusicPlayerWnd.RowTemplate)));
         Events.Subscribe(ShowMessageTipsEventArgs.EventId, (_, e) => _tips.Add(((ShowMessageTipsEventArgs)e).Content));
     }
 
@@ -53,7 +54,7 @@ public sealed class MusicPlayerWndTests : HudTestScope, IDisposable
     {
         var wnd = Open();
         var songs = Hub.CBGM.allBGMDataList;
-        Assert.Equal(songs.Count, wnd.listMusicPlayerItem.Count(c => c.SceneObject.ActiveSelf));
+        Assert.Equal(songs.Count, wnd.listMusicPlayerItem.Count(c => c.SceneObject.ActiveInHierarchy));
 
         wnd.listMusicPlayerItem[1].OnClick();
         _bgm.FinishLoad();
@@ -105,7 +106,7 @@ public sealed class MusicPlayerWndTests : HudTestScope, IDisposable
         wnd.inputSong.Value = artist;
         wnd.OnFindSongClick();
         Assert.All(wnd.currBGMList, s => Assert.Contains(artist, s.musicConfig!.f_Artist + s.musicConfig.f_Title, StringComparison.Ordinal));
-        Assert.Equal(wnd.currBGMList.Count, wnd.listMusicPlayerItem.Count(c => c.SceneObject.ActiveSelf));
+        Assert.Equal(wnd.currBGMList.Count, wnd.listMusicPlayerItem.Count(c => c.SceneObject.ActiveInHierarchy));
     }
 
     [Fact]
@@ -122,5 +123,47 @@ public sealed class MusicPlayerWndTests : HudTestScope, IDisposable
         var length = Hub.CBGM.allBGMDataList[0].musicConfig!.f_Time;
         Assert.Equal(length / 2f, _bgm.Time, 3);
         Assert.Equal(UI_MusicPlayerWnd.HeaderTime(length / 2f, length), wnd.labSongTime!.Text);
+    }
+
+    [Fact]
+    public void A_long_song_list_scrolls_through_a_pool_of_rows_each_cell_showing_the_song_of_its_place()
+    {
+        var sample = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_music.json")))!.AsArray()[0]!;
+        var rows = new System.Text.Json.Nodes.JsonArray();
+        for (var i = 1; i <= 40; i++)
+        {
+            var row = sample.DeepClone();
+            row["f_MusicId"] = 2000 + i;
+            row["f_Title"] = $"Song {i}";
+            rows.Add(row);
+        }
+
+        Config_t_music.Instance = Config_t_music.FromJson(rows.ToJsonString());
+        Hub.CBGM.RegisterMessage();
+
+        var wnd = Open();
+
+        Assert.Equal(40, wnd.currBGMList.Count);
+        Assert.Equal(9, wnd.listMusicPlayerItem.Count);
+        Assert.Equal(Enumerable.Range(1, 9).Select(i => $"Song {i}"), wnd.listMusicPlayerItem.Select(c => c.labSongName!.Text));
+        Assert.All(wnd.listMusicPlayerItem, c => Assert.Equal(c.labSongName!.Text, c.songItemData!.musicConfig!.f_Title));
+    }
+
+    [Theory]
+    [InlineData("Kavya S", false)]
+    [InlineData("The Lanterns and the Harbour Dawn Orchestra with Friends", true)]
+    public void An_artist_longer_than_its_place_scrolls_and_a_short_one_stands(string artist, bool scrolls)
+    {
+        var song = Hub.CBGM.allBGMDataList[2];
+        song.musicConfig!.f_Artist = artist;
+
+        var wnd = Open();
+        wnd.RefreshSongItemData(song);
+
+        foreach (var roll in new[] { wnd.labSingerName!, wnd.listMusicPlayerItem[2].labSinger! })
+        {
+            Assert.Equal(artist, roll.label!.Text);
+            Assert.Equal(scrolls, roll.label.GetComponent<TweenPosition>() is { Enabled: true });
+        }
     }
 }

@@ -1,0 +1,66 @@
+using Corvale.Game.Client;
+using Corvale.Game.Screens.Social;
+using Corvale.Game.Ui;
+
+namespace Corvale.Game.Screens.Shop;
+
+/// <summary>One friend in the gift picker: head pictures, name and a toggle that chooses the friend as the gift's receiver.</summary>
+public sealed class UI_Cell_MallSendFriend : Behaviour, ILayoutBound
+{
+    public static void BindLayout(LayoutRegistry r) =>
+        r.Register<UI_Cell_MallSendFriend>("UI_Cell_MallSendFriend")
+            .Ref<UiToggle>("toggleSelect", c => c.toggleSelect, (c, v) => c.toggleSelect = v)
+            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
+            .Ref<UiTexture>("txHeadIcon", c => c.txHeadIcon, (c, v) => c.txHeadIcon = v)
+            .Ref<UiLabel>("labRoleName", c => c.labRoleName, (c, v) => c.labRoleName = v);
+
+    public UiToggle? toggleSelect;
+    public UiTexture? txHeadFrame;
+    public UiTexture? txHeadIcon;
+    public UiLabel? labRoleName;
+
+    /// <summary>Called with the friend when the toggle turns on.</summary>
+    public Action<ClientFriendData>? OnToggleChange;
+    public ClientFriendData? friendData;
+
+    private readonly HeadPictures pictures = new();
+
+    protected override void Awake()
+    {
+        if (toggleSelect is not null)
+        {
+            toggleSelect.Changed += (_, on) => OnToggleSelectChange(on);
+        }
+    }
+
+    public void ShowUI(ClientFriendData data, UI_MallSendCtrl wnd)
+    {
+        SceneObject.SetActive(true);
+        friendData = data;
+        UIPanelBase.SetPlayerText(labRoleName, data.Name);
+        toggleSelect?.Set(wnd.IsSelected(data.RoleID), notify: false);
+        pictures.Show(txHeadFrame, txHeadIcon, data.HeadFrame, data.HeadPhoto);
+        OnToggleChange = wnd.OnToggleSelectChange;
+    }
+
+    public void HideUI()
+    {
+        SceneObject.SetActive(false);
+        CleanTx();
+        OnToggleChange = null;
+        friendData = null;
+    }
+
+    public void CleanTx() => pictures.Release(txHeadFrame, txHeadIcon);
+
+    /// <summary>Only turning on chooses; turning off changes nothing.</summary>
+    public void OnToggleSelectChange(bool on)
+    {
+        if (on && friendData is { } friend)
+        {
+            OnToggleChange?.Invoke(friend);
+        }
+    }
+
+    protected override void OnDestroy() => CleanTx();
+}
