@@ -69,6 +69,8 @@ public static class Program
                 return Tables.TablesColdRun.Run(args[1..]);
             case "tables-cold-child":
                 return Tables.TablesColdRun.RunChild();
+            case "ui-frame":
+                return Ui.UiFrameRun.Run(args[1..]);
         }
 
         // A benchmark whose run or checks failed fails the program, so a broken figure never passes as a result.

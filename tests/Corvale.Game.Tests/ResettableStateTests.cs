@@ -50,6 +50,8 @@ public sealed class ResettableStateTests
         ["Corvale.Engine.Render.FontRegistry._next"] = "ids only grow",
         ["Corvale.Engine.Render.TextureRegistry._next"] = "ids only grow",
         ["Corvale.Engine.Ui.UiLabel._fontVersion"] = "a counter labels compare against; only grows",
+        ["Corvale.Engine.Objects.HierarchyVersion._current"] = "a counter the UI pass compares against; only grows",
+        ["Corvale.Engine.Ui.UiAtlas._changes"] = "a counter the UI pass compares against; only grows",
         ["Corvale.Game.Kernel.EventIdSource.s_Last"] = "ids only grow",
         ["Corvale.Game.Resources.BundleTransfer.s_tempCounter"] = "temporary names only grow; a reset could reuse one an abandoned transfer still holds",
         // Threads that live for the process and take work as it comes.

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Corvale.Engine.App;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Input;
@@ -23,19 +25,26 @@ public enum FramePhase
 /// <summary>
 /// The engine's world and frame driver. <see cref="Step"/> runs one frame: starts, updates in creation order,
 /// routines, late updates, the extra passes, deferred destroys and scene loads. An exception is logged and
-/// ends only the call that threw; the rest of the frame runs.
+/// ends only the call that threw; the rest of the frame runs. Only behaviours whose class has an update (or a late
+/// update) of its own are called for it: most UI widgets have none, and a screen holds thousands of them.
 /// </summary>
 public sealed class EngineLoop
 {
     private static EngineLoop? _current;
 
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Hooks = new();
+
     private readonly List<Behaviour?> _behaviours = new(1024);
+    private readonly List<Behaviour?> _updaters = new(256);
+    private readonly List<Behaviour?> _lateUpdaters = new(64);
     private readonly List<Behaviour> _pendingStart = new(64);
     private readonly List<object> _destroyQueue = [];
     private readonly List<(FramePhase Phase, int Order, Action Pass)> _passes = [];
     private readonly List<(FramePhase Phase, int Order, Action Pass)> _passesAddedWhileRunning = [];
     private bool _runningPasses;
     private int _holes;
+    private int _updaterHoles;
+    private int _lateUpdaterHoles;
 
     static EngineLoop() => ResettableState.Register(static () => _current = null);
 
@@ -107,10 +116,10 @@ public sealed class EngineLoop
             RunPasses(FramePhase.BeforeUpdate);
             RunStarts();
 
-            var count = _behaviours.Count;
+            var count = _updaters.Count;
             for (var i = 0; i < count; i++)
             {
-                var b = _behaviours[i];
+                var b = _updaters[i];
                 if (b is not null && b.Started && b.IsActiveAndEnabled)
                 {
                     try
@@ -126,10 +135,10 @@ public sealed class EngineLoop
 
             Routines.StepAll();
 
-            count = _behaviours.Count;
+            count = _lateUpdaters.Count;
             for (var i = 0; i < count; i++)
             {
-                var b = _behaviours[i];
+                var b = _lateUpdaters[i];
                 if (b is not null && b.Started && b.IsActiveAndEnabled)
                 {
                     try
@@ -238,7 +247,24 @@ public sealed class EngineLoop
         b.Loop = this;
         b.LoopIndex = _behaviours.Count;
         _behaviours.Add(b);
+        var (update, lateUpdate) = Hooks.GetOrAdd(b.GetType(), static t => (Overrides(t, nameof(Behaviour.Update)),
+            Overrides(t, nameof(Behaviour.LateUpdate))));
+        if (update)
+        {
+            b.UpdateIndex = _updaters.Count;
+            _updaters.Add(b);
+        }
+
+        if (lateUpdate)
+        {
+            b.LateUpdateIndex = _lateUpdaters.Count;
+            _lateUpdaters.Add(b);
+        }
     }
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?.DeclaringType != typeof(Behaviour);
 
     /// <summary>The object became active in the hierarchy: wake, enable and queue the start.</summary>
     internal void Activate(Behaviour b)
@@ -381,6 +407,18 @@ public sealed class EngineLoop
                 _behaviours[b.LoopIndex] = null;
                 _holes++;
             }
+
+            if (b.UpdateIndex >= 0 && b.UpdateIndex < _updaters.Count && _updaters[b.UpdateIndex] == b)
+            {
+                _updaters[b.UpdateIndex] = null;
+                _updaterHoles++;
+            }
+
+            if (b.LateUpdateIndex >= 0 && b.LateUpdateIndex < _lateUpdaters.Count && _lateUpdaters[b.LateUpdateIndex] == b)
+            {
+                _lateUpdaters[b.LateUpdateIndex] = null;
+                _lateUpdaterHoles++;
+            }
         }
 
         c.DestroyInternal();
@@ -388,25 +426,32 @@ public sealed class EngineLoop
 
     private void Compact()
     {
-        if (_holes < 64 && _holes * 4 < _behaviours.Count)
+        Compact(_behaviours, ref _holes, static (b, i) => b.LoopIndex = i);
+        Compact(_updaters, ref _updaterHoles, static (b, i) => b.UpdateIndex = i);
+        Compact(_lateUpdaters, ref _lateUpdaterHoles, static (b, i) => b.LateUpdateIndex = i);
+    }
+
+    private static void Compact(List<Behaviour?> list, ref int holes, Action<Behaviour, int> setIndex)
+    {
+        if (holes == 0 || (holes < 64 && holes * 4 < list.Count))
         {
             return;
         }
 
         var write = 0;
-        for (var read = 0; read < _behaviours.Count; read++)
+        for (var read = 0; read < list.Count; read++)
         {
-            var b = _behaviours[read];
+            var b = list[read];
             if (b is null)
             {
                 continue;
             }
 
-            b.LoopIndex = write;
-            _behaviours[write++] = b;
+            setIndex(b, write);
+            list[write++] = b;
         }
 
-        _behaviours.RemoveRange(write, _behaviours.Count - write);
-        _holes = 0;
+        list.RemoveRange(write, list.Count - write);
+        holes = 0;
     }
 }

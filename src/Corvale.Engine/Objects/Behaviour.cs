@@ -17,6 +17,8 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool EnableCalled;
     internal int LoopIndex = -1;
+    internal int UpdateIndex = -1;
+    internal int LateUpdateIndex = -1;
     internal EngineLoop? Loop;
 
     public bool Enabled
@@ -30,6 +32,7 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
+            HierarchyVersion.Bump();
             if (IsDestroyed || !SceneObject.ActiveInHierarchy)
             {
                 return;
@@ -96,6 +99,8 @@ public abstract class Behaviour : Component
         Started = false;
         EnableCalled = false;
         LoopIndex = -1;
+        UpdateIndex = -1;
+        LateUpdateIndex = -1;
         Loop = null;
         IsDestroyed = false;
     }

@@ -39,6 +39,7 @@ public abstract class Component
     internal virtual void DestroyInternal()
     {
         IsDestroyed = true;
+        HierarchyVersion.Bump();
     }
 
     public override string ToString() => $"{GetType().Name} on {_owner?.Name ?? "(detached)"}";

@@ -77,6 +77,7 @@ public sealed class SceneObject
 
         var was = _activeInHierarchy;
         _activeSelf = value;
+        HierarchyVersion.Bump();
         NotifyActiveChanged(was);
     }
 
@@ -109,6 +110,7 @@ public sealed class SceneObject
 
         component.Attach(this);
         _components.Add(component);
+        HierarchyVersion.Bump();
         if (component is Behaviour behaviour)
         {
             Loop.Register(behaviour);
@@ -348,6 +350,7 @@ public sealed class SceneObject
 
         IsDestroyed = true;
         _activeInHierarchy = false;
+        HierarchyVersion.Bump();
         var parent = Transform.Parent;
         Transform.DetachFromParent();
         if (parent is null)
@@ -360,6 +363,7 @@ public sealed class SceneObject
     {
         Loop.DestroyComponent(component);
         _components.Remove(component);
+        HierarchyVersion.Bump();
     }
 
     internal void OnParentChanged(SceneObject? newParent)
@@ -406,6 +410,7 @@ public sealed class SceneObject
         }
 
         _activeInHierarchy = now;
+        HierarchyVersion.Bump();
         changed.Add(this);
         for (var i = 0; i < Transform.ChildCount; i++)
         {
@@ -572,6 +577,7 @@ public sealed class SceneObject
 
     private void ActivateTree()
     {
+        HierarchyVersion.Bump();
         var active = new List<SceneObject>();
         PrepareTree(active);
         foreach (var obj in active)

@@ -15,6 +15,12 @@ public sealed class Transform : Component
 
     public Transform? Parent => _parent;
 
+    /// <summary>Moves whenever <see cref="LocalToWorld"/> may have changed (the transform or one above it moved).</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>Raised whenever <see cref="Version"/> moves: set by the UI pass on the transforms of the widgets it draws.</summary>
+    internal ChangeFlag? MoveFlag;
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -130,6 +136,7 @@ public sealed class Transform : Component
 
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        HierarchyVersion.Bump();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -162,6 +169,7 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        HierarchyVersion.Bump();
         SceneObject.OnParentChanged(parent?.SceneObject);
 
         if (keepWorld)
@@ -228,6 +236,7 @@ public sealed class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = null;
+        HierarchyVersion.Bump();
     }
 
     private void MarkDirty()
@@ -238,6 +247,8 @@ public sealed class Transform : Component
         }
 
         _dirty = true;
+        Version++;
+        MoveFlag?.Raise();
         foreach (var child in _children)
         {
             child.MarkDirty();
@@ -253,6 +264,7 @@ public sealed class Transform : Component
     protected internal override void OnCloned(CloneMap map)
     {
         // Tree links are rebuilt by the instantiation, not copied.
+        MoveFlag = null;
     }
 
     internal void CopyPoseFrom(Transform other)
@@ -261,18 +273,22 @@ public sealed class Transform : Component
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         _dirty = true;
+        Version++;
+        MoveFlag?.Raise();
     }
 
     internal void AdoptChild(Transform child)
     {
         child._parent = this;
         _children.Add(child);
+        HierarchyVersion.Bump();
     }
 
     internal void ClearLinks()
     {
         _children.Clear();
         _parent = null;
+        HierarchyVersion.Bump();
     }
 
     /// <summary>The rotation that turns +Z towards <paramref name="forward"/> with the world up kept up; none for a zero direction.</summary>

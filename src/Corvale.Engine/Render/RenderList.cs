@@ -118,7 +118,42 @@ public sealed class RenderList
 
     public Color ClearColor { get; set; } = Color.FromBytes(24, 24, 32);
 
-    public int Count { get; private set; }
+    public int Count
+    {
+        get => _count;
+        private set
+        {
+            _count = value;
+            if (value > _written)
+            {
+                _written = value;
+            }
+        }
+    }
+
+    private int _count;
+
+    // How far this frame wrote into the items: dropping an item (EndQuads) lowers the count but not this.
+    private int _written;
+
+    /// <summary>Counts the clears: which frame the list is filling.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>
+    /// Keeps, as this frame's next <paramref name="count"/> items, the ones that stood at <paramref name="start"/>
+    /// at the end of <paramref name="frame"/>, when that was the last frame and they are still there (this frame
+    /// has written nothing from there on yet, and the last frame wrote them last). False when they are not.
+    /// </summary>
+    public bool KeepFromLastFrame(int start, int count, int frame)
+    {
+        if (frame != Frame - 1 || start != _count || _written != _count || start + count > _items.Length)
+        {
+            return false;
+        }
+
+        Count = start + count;
+        return true;
+    }
 
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
 
@@ -134,7 +169,9 @@ public sealed class RenderList
 
     public void Clear()
     {
-        Count = 0;
+        _count = 0;
+        _written = 0;
+        Frame++;
         _vertexCount = 0;
         _openQuads = -1;
         _viewCount = 0;
@@ -166,8 +203,15 @@ public sealed class RenderList
         }
         else
         {
-            _targets[_targetCount] = (target, _targets[_targetCount].Items);
-            _targets[_targetCount].Items.ClearColor = Color.Clear;
+            var items = _targets[_targetCount].Items;
+            if (!ReferenceEquals(_targets[_targetCount].Target, target))
+            {
+                // What it holds from last frame was drawn into another texture: nothing of it may be kept.
+                items.Frame++;
+            }
+
+            _targets[_targetCount] = (target, items);
+            items.ClearColor = Color.Clear;
         }
 
         return _targets[_targetCount++].Items;
@@ -196,6 +240,18 @@ public sealed class RenderList
         ref var item = ref _items[Count++];
         item = default;
         return ref item;
+    }
+
+    /// <summary>Appends items kept from an earlier frame (none of them <see cref="DrawKind.Quads"/>, whose corners are not kept).</summary>
+    public void Append(ReadOnlySpan<DrawItem> items)
+    {
+        if (Count + items.Length > _items.Length)
+        {
+            Array.Resize(ref _items, Math.Max(Count + items.Length, _items.Length * 2));
+        }
+
+        items.CopyTo(_items.AsSpan(Count));
+        Count += items.Length;
     }
 
     public void AddRect(RectF rect, Color color, RectF clip = default)

@@ -8,11 +8,29 @@ namespace Corvale.Engine.Ui;
 /// </summary>
 public sealed class UiAnchor
 {
-    public Transform? Target { get; set; }
+    private Transform? _target;
+    private float _relative;
+    private float _absolute;
 
-    public float Relative { get; set; }
+    // The UI pass applies anchors again only when something they are worked out from changed: a new anchor counts
+    // as a change of the tree.
+    public Transform? Target
+    {
+        get => _target;
+        set => HierarchyVersion.Set(ref _target, value);
+    }
 
-    public float Absolute { get; set; }
+    public float Relative
+    {
+        get => _relative;
+        set => HierarchyVersion.Set(ref _relative, value);
+    }
+
+    public float Absolute
+    {
+        get => _absolute;
+        set => HierarchyVersion.Set(ref _absolute, value);
+    }
 
     public bool IsSet => Target is not null && !Target.IsDestroyed;
 
@@ -23,7 +41,7 @@ public sealed class UiAnchor
         Absolute = absolute;
     }
 
-    internal UiAnchor Copy() => new() { Target = Target, Relative = Relative, Absolute = Absolute };
+    internal UiAnchor Copy() => new() { _target = _target, _relative = _relative, _absolute = _absolute };
 }
 
 public enum UiAnchorUpdate

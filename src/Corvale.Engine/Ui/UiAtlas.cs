@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Corvale.Engine.Diagnostics;
+using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 
 namespace Corvale.Engine.Ui;
@@ -20,16 +21,36 @@ public sealed class UiAtlas
     private static readonly Dictionary<string, UiAtlas> ByName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UiSpriteData> _sprites = new(StringComparer.Ordinal);
 
+    private static int _changes;
+    private int _textureId;
+
     public UiAtlas(string name, int textureId)
     {
         Name = name;
-        TextureId = textureId;
+        _textureId = textureId;
     }
+
+    /// <summary>Moves whenever any atlas gains sprites or changes its texture: what widgets drew from atlases may differ.</summary>
+    internal static int Changes => Volatile.Read(ref _changes);
 
     public string Name { get; }
 
     /// <summary>The texture; replaceable, so a localised atlas can swap its page under live sprites.</summary>
-    public int TextureId { get; set; }
+    public int TextureId
+    {
+        get => _textureId;
+        set
+        {
+            if (_textureId != value)
+            {
+                _textureId = value;
+                Interlocked.Increment(ref _changes);
+
+                // The widgets of the atlas now sort among their panel's by another texture.
+                HierarchyVersion.Bump();
+            }
+        }
+    }
 
     public IReadOnlyCollection<UiSpriteData> Sprites => _sprites.Values;
 
@@ -40,6 +61,9 @@ public sealed class UiAtlas
     {
         _sprites[sprite.Name] = sprite;
         Version++;
+
+        // Atlases are read on threads of their own while the window opens.
+        Interlocked.Increment(ref _changes);
     }
 
     public UiSpriteData? GetSprite(string? name) =>

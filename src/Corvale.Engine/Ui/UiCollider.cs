@@ -9,12 +9,30 @@ namespace Corvale.Engine.Ui;
 /// </summary>
 public sealed class UiCollider : Component
 {
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set => HierarchyVersion.Set(ref _enabled, value);
+    }
+
+    private bool _enabled = true;
 
     /// <summary>Hit area size in the object's space; zero means "the widget's rectangle".</summary>
-    public Vector2 Size { get; set; }
+    /// <remarks>The UI pass keeps each collider's area until the tree changes: a new one counts as a change.</remarks>
+    public Vector2 Size
+    {
+        get => _size;
+        set => HierarchyVersion.Set(ref _size, value);
+    }
 
-    public Vector2 Center { get; set; }
+    public Vector2 Center
+    {
+        get => _center;
+        set => HierarchyVersion.Set(ref _center, value);
+    }
+
+    private Vector2 _size;
+    private Vector2 _center;
 
     /// <summary>Depth used when the object has no widget.</summary>
     public int Depth { get; set; }

@@ -40,6 +40,11 @@ public readonly struct UiDrawContext
 
     public RenderList List { get; }
 
+    /// <summary>True when a widget filled in <paramref name="other"/> adds the same items as in this context.</summary>
+    internal bool SameAs(in UiDrawContext other) =>
+        ReferenceEquals(List, other.List) && ReferenceEquals(Root, other.Root) && Clip == other.Clip && Alpha == other.Alpha
+        && Scale == other.Scale && HalfScreen == other.HalfScreen && Origin == other.Origin;
+
     public UiRoot Root { get; }
 
     /// <summary>The scissor rectangle in screen pixels; a zero width means none.</summary>

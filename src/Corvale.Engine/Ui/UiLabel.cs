@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 
 namespace Corvale.Engine.Ui;
@@ -77,7 +78,16 @@ public sealed class UiLabel : UiWidget
     public int FontId
     {
         get => _fontId;
-        set => Set(ref _fontId, value);
+        set
+        {
+            // Another font puts the label elsewhere in its panel's draw order.
+            if (_fontId != value)
+            {
+                HierarchyVersion.Bump();
+            }
+
+            Set(ref _fontId, value);
+        }
     }
 
     public int FontSize
@@ -144,9 +154,20 @@ public sealed class UiLabel : UiWidget
     }
 
     /// <summary>Index into the printed text where a caret is drawn; -1 for none.</summary>
-    public int CaretIndex { get; set; } = -1;
+    public int CaretIndex
+    {
+        get => _caretIndex;
+        set => SetDrawn(ref _caretIndex, value);
+    }
 
-    public Color CaretColor { get; set; } = Color.White;
+    public Color CaretColor
+    {
+        get => _caretColor;
+        set => SetDrawn(ref _caretColor, value);
+    }
+
+    private int _caretIndex = -1;
+    private Color _caretColor = Color.White;
 
     /// <summary>The text as printed (markup removed).</summary>
     public string PrintedText
@@ -199,12 +220,28 @@ public sealed class UiLabel : UiWidget
 
     protected internal override int BatchKey => -1 - _fontId;
 
+    /// <summary>Moves when a font is loaded or replaced: every label lays its text out again.</summary>
+    internal static int FontVersion => Volatile.Read(ref _fontVersion);
+
+    internal override bool RepeatsDrawItems => true;
+
+    internal override int DrawVersion
+    {
+        get
+        {
+            // A font loaded or measured anew lays the text out again, which counts as a change.
+            Layout();
+            return base.DrawVersion;
+        }
+    }
+
     private void Set<T>(ref T field, T value)
     {
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
             _dirty = true;
+            MarkChanged();
             LayoutIfResizing();
         }
     }
@@ -239,6 +276,7 @@ public sealed class UiLabel : UiWidget
         }
 
         _dirty = false;
+        MarkChanged();
         _fontVersionUsed = Volatile.Read(ref _fontVersion);
         _metricsUsed = TextMeasure.Current;
         _inLayout = true;

@@ -21,11 +21,24 @@ public enum UiClipping
 public sealed class UiPanel : Behaviour
 {
     private Vector2 _clipOffset;
+    private int _depth;
+    private float _alpha = 1f;
+    private Render.RenderTexture? _target;
+
+    // The UI pass keeps the panels' depths, alphas and textures from its walk of the tree: a change makes it walk again.
 
     /// <summary>Drawing order among panels: higher depths draw later, on top.</summary>
-    public int Depth { get; set; }
+    public int Depth
+    {
+        get => _depth;
+        set => HierarchyVersion.Set(ref _depth, value);
+    }
 
-    public float Alpha { get; set; } = 1f;
+    public float Alpha
+    {
+        get => _alpha;
+        set => HierarchyVersion.Set(ref _alpha, value);
+    }
 
     /// <summary>
     /// How many draw calls the panel's own widgets made in this frame's layout pass: one per run of widgets, in
@@ -38,7 +51,11 @@ public sealed class UiPanel : Behaviour
     /// their own would film them: the panel's position is the texture's centre, one UI unit one pixel. Such widgets
     /// take no touches; show the texture with a <see cref="UiTexture"/>.
     /// </summary>
-    public Render.RenderTexture? TargetTexture { get; set; }
+    public Render.RenderTexture? TargetTexture
+    {
+        get => _target;
+        set => HierarchyVersion.Set(ref _target, value);
+    }
 
     public UiClipping Clipping { get; set; }
 

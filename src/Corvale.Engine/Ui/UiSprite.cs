@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 
 namespace Corvale.Engine.Ui;
@@ -24,22 +25,61 @@ public enum UiFillDirection
 public sealed class UiSprite : UiWidget, IUvRect
 {
     private float _fill = 1f;
+    private UiAtlas? _atlas;
+    private string _spriteName = "";
+    private UiSpriteType _type;
+    private UiFillDirection _fillDirection;
+    private bool _invertFill;
+    private RectF _uvRect = new(0, 0, 1, 1);
 
-    public UiAtlas? Atlas { get; set; }
+    // What the last draw version check saw of state that changes without a setter of this widget.
+    private UiSpriteData? _drawnSprite;
+    private int _drawnTexture;
 
-    public string SpriteName { get; set; } = "";
+    public UiAtlas? Atlas
+    {
+        get => _atlas;
+        set
+        {
+            // Another texture puts the widget elsewhere in its panel's draw order.
+            if (!ReferenceEquals(_atlas, value))
+            {
+                HierarchyVersion.Bump();
+            }
 
-    public UiSpriteType Type { get; set; }
+            SetDrawn(ref _atlas, value);
+        }
+    }
 
-    public UiFillDirection FillDirection { get; set; }
+    public string SpriteName
+    {
+        get => _spriteName;
+        set => SetDrawn(ref _spriteName, value);
+    }
+
+    public UiSpriteType Type
+    {
+        get => _type;
+        set => SetDrawn(ref _type, value);
+    }
+
+    public UiFillDirection FillDirection
+    {
+        get => _fillDirection;
+        set => SetDrawn(ref _fillDirection, value);
+    }
 
     /// <summary>Fill from the right (horizontal) or top (vertical) instead.</summary>
-    public bool InvertFill { get; set; }
+    public bool InvertFill
+    {
+        get => _invertFill;
+        set => SetDrawn(ref _invertFill, value);
+    }
 
     public float FillAmount
     {
         get => _fill;
-        set => _fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+        set => SetDrawn(ref _fill, float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f));
     }
 
     public UiSpriteData? Sprite => _sprite.Get(Atlas, SpriteName);
@@ -48,11 +88,35 @@ public sealed class UiSprite : UiWidget, IUvRect
     /// The part of the sprite drawn, in 0..1 of the sprite from its bottom-left corner: one cell of a sprite sheet.
     /// An atlas does not repeat, so the offset counts modulo 1; a sliced sprite always draws whole.
     /// </summary>
-    public RectF UvRect { get; set; } = new(0, 0, 1, 1);
+    public RectF UvRect
+    {
+        get => _uvRect;
+        set => SetDrawn(ref _uvRect, value);
+    }
 
     private UiSpriteLookup _sprite;
 
     protected internal override int BatchKey => Atlas?.TextureId ?? 0;
+
+    internal override bool RepeatsDrawItems => true;
+
+    internal override int DrawVersion
+    {
+        get
+        {
+            // The atlas may gain the sprite, or its texture, after the widget was set up.
+            var sprite = Sprite;
+            var texture = _atlas?.TextureId ?? 0;
+            if (!ReferenceEquals(sprite, _drawnSprite) || texture != _drawnTexture)
+            {
+                _drawnSprite = sprite;
+                _drawnTexture = texture;
+                MarkChanged();
+            }
+
+            return base.DrawVersion;
+        }
+    }
 
     /// <summary>Sizes the widget to the sprite's pixels.</summary>
     public void MakePixelPerfect()

@@ -34,8 +34,29 @@ public sealed class UiSystem
     private int _previousCount = -1;
     // The collected widgets are already in draw order: the layout pass sorted them and nothing collected since.
     private bool _widgetsSorted;
-    private int _collectedFrame = -1;
+
+    // The collection holds until the object tree changes (the hierarchy version moves), a root comes or goes or a
+    // scene loads; steady frames then walk nothing.
+    private int _collectedVersion;
     private bool _collectionStale = true;
+
+    // The panels' draw call counts hold until the collection, the draw order or a panel's empty clip changes.
+    private bool _countsStale = true;
+
+    // Of the collected widgets: those whose anchors are due, and how many have order keys that change unseen (they
+    // draw afresh every frame, their keys read from outside state).
+    private readonly List<UiWidget> _anchoring = [];
+    private int _unobservedKeys;
+
+    // Each panel's run of draw items from last frame, and the flag its widgets and their transforms raise on a change.
+    private Segment[] _segments = new Segment[32];
+    private ChangeFlag[] _flags = [];
+
+    // Moves with every panel's flag. The anchors due every frame are applied again only when it moved, a clip region
+    // or the screen changed, or one of them is tied to something whose changes no flag of this pass counts.
+    private readonly ChangeFlag _anyChange = new();
+    private int _anchorsSeen = -1;
+    private bool _anchorsWatched;
     private int _panelCount;
     private int _widgetCount;
     private int _colliderCount;
@@ -113,15 +134,27 @@ public sealed class UiSystem
     /// <summary>Number of draw items the last draw pass added.</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>Number of widgets the last draw pass filled afresh; the others repeated last frame's items.</summary>
+    public int LastRefillCount { get; private set; }
+
     internal void AddRoot(UiRoot root)
     {
         if (!_roots.Contains(root))
         {
             _roots.Add(root);
+            _collectionStale = true;
         }
     }
 
-    internal void RemoveRoot(UiRoot root) => _roots.Remove(root);
+    internal void RemoveRoot(UiRoot root)
+    {
+        if (_roots.Remove(root))
+        {
+            _collectionStale = true;
+        }
+    }
+
+    private bool CollectionStale => _collectionStale || _collectedVersion != HierarchyVersion.Current;
 
     /// <summary>The topmost event target under a screen point, honouring panel clipping; null if none.</summary>
     public SceneObject? HitTest(Vector2 screen)
@@ -133,15 +166,23 @@ public sealed class UiSystem
 
     private void RunLayoutAndInput()
     {
-        Collect();
-        _collectedFrame = _loop.Time.FrameCount;
-        _collectionStale = false;
-        for (var i = 0; i < _widgetCount; i++)
+        if (CollectionStale)
         {
-            var w = _widgets[i].Widget;
-            if (!w.IsDestroyed)
+            Collect();
+        }
+
+        // Checked before the anchors move anything: what they move themselves is looked at again next frame.
+        var regionsMoved = RegionsMoved();
+        if (!_anchorsWatched || regionsMoved || _anyChange.Count != _anchorsSeen)
+        {
+            _anchorsSeen = _anyChange.Count;
+            for (var i = 0; i < _anchoring.Count; i++)
             {
-                w.ApplyAnchorsIfDue();
+                var w = _anchoring[i];
+                if (!w.IsDestroyed)
+                {
+                    w.ApplyAnchorsIfDue();
+                }
             }
         }
 
@@ -154,36 +195,22 @@ public sealed class UiSystem
     private void CountPanelDrawCalls()
     {
         // Handlers may have opened or closed windows: the counts are of what this frame will draw. The draw pass
-        // still collects again, for what the rest of the frame changes.
-        if (_collectionStale)
+        // collects again when the rest of the frame changes the tree.
+        if (CollectionStale)
         {
             Collect();
             ComputePanelClips();
         }
-
-        SortForDraw();
-        for (var i = 0; i < _panelCount; i++)
+        else
         {
-            _panels[i].Panel?.DrawCallCount = 0;
+            // After input: a handler may have given a widget another depth or texture.
+            RefreshOrderKeys();
         }
 
-        var lastPanel = -1;
-        var lastKey = 0;
-        for (var i = 0; i < _widgetCount; i++)
+        SortForDraw();
+        if (_countsStale)
         {
-            ref var e = ref _widgets[i];
-            ref var p = ref _panels[e.Panel];
-            if (p.Panel is null || e.Widget.IsDestroyed || !e.Widget.IsActiveAndEnabled || _alphas[e.Order] <= 0 || p.EmptyClip)
-            {
-                continue;
-            }
-
-            if (e.Panel != lastPanel || e.Key != lastKey)
-            {
-                p.Panel.DrawCallCount++;
-                lastPanel = e.Panel;
-                lastKey = e.Key;
-            }
+            CountDrawCalls();
         }
 
         if (PanelsUpdated is not { } handler)
@@ -210,77 +237,153 @@ public sealed class UiSystem
         }
     }
 
+    private void CountDrawCalls()
+    {
+        _countsStale = false;
+        for (var i = 0; i < _panelCount; i++)
+        {
+            _panels[i].Panel?.DrawCallCount = 0;
+        }
+
+        var lastPanel = -1;
+        var lastKey = 0;
+        for (var i = 0; i < _widgetCount; i++)
+        {
+            ref var e = ref _widgets[i];
+            ref var p = ref _panels[e.Panel];
+            if (p.Panel is null || e.Widget.IsDestroyed || !e.Widget.IsActiveAndEnabled || _alphas[e.Order] <= 0 || p.EmptyClip)
+            {
+                continue;
+            }
+
+            if (e.Panel != lastPanel || e.Key != lastKey)
+            {
+                p.Panel.DrawCallCount++;
+                lastPanel = e.Panel;
+                lastKey = e.Key;
+            }
+        }
+    }
+
     private void RunDraw()
     {
-        // The layout pass's collection still holds unless something may have changed the tree since:
-        // a delivered event (handlers open and close windows), a scene load, a removed panel.
-        if (_collectionStale || _collectedFrame != _loop.Time.FrameCount || AnyPanelGone())
+        // The layout pass's collection still holds unless the rest of the frame changed the tree: destroys run
+        // and scenes load between the two passes.
+        if (CollectionStale)
         {
             Collect();
         }
 
-        _collectionStale = true;
         ComputePanelClips();
         SortForDraw();
         var list = _loop.RenderList;
         var start = list.Count;
-        var currentPanel = -1;
-        var ctx = default(UiDrawContext);
-        for (var i = 0; i < _widgetCount; i++)
+        LastRefillCount = 0;
+        var first = 0;
+        while (first < _widgetCount)
         {
-            ref var e = ref _widgets[i];
-            if (e.Widget.IsDestroyed || !e.Widget.IsActiveAndEnabled)
+            var panel = _widgets[first].Panel;
+            var end = first + 1;
+            while (end < _widgetCount && _widgets[end].Panel == panel)
             {
-                continue;
+                end++;
             }
 
-            if (e.Panel != currentPanel)
-            {
-                currentPanel = e.Panel;
-                ref var p = ref _panels[currentPanel];
-                ctx = p.Target is { } target
-                    ? new UiDrawContext(list.ForTarget(target), p.Root, p.TargetOrigin, target.Width, target.Height, 1f)
-                    : new UiDrawContext(list, p.Root, p.ScreenClip, 1f);
-            }
-
-            var alpha = _alphas[e.Order];
-            if (alpha <= 0 || _panels[currentPanel].EmptyClip)
-            {
-                continue;
-            }
-
-            try
-            {
-                e.Widget.Fill(ctx.WithAlpha(alpha));
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Drawing {e.Widget.GetType().Name} on '{e.Widget.SceneObject.Name}' failed: {ex}");
-            }
+            DrawPanel(panel, first, end, list);
+            first = end;
         }
 
         LastDrawCount = list.Count - start;
     }
 
-    // ---- collection -------------------------------------------------------------------------------
-
-    private bool AnyPanelGone()
+    /// <summary>
+    /// Draws the widgets <paramref name="first"/> to <paramref name="end"/> (one panel's, in draw order). When none of
+    /// them changed, nor their transforms, the panel's clip and screen, the atlases or the fonts, and last frame's items
+    /// of the panel still stand where this frame's go, they are kept where they are and no widget is looked at.
+    /// </summary>
+    private void DrawPanel(int panel, int first, int end, RenderList screen)
     {
-        for (var i = 0; i < _panelCount; i++)
+        ref var p = ref _panels[panel];
+        var ctx = p.Target is { } target
+            ? new UiDrawContext(screen.ForTarget(target), p.Root, p.TargetOrigin, target.Width, target.Height, 1f)
+            : new UiDrawContext(screen, p.Root, p.ScreenClip, 1f);
+        var list = ctx.List;
+        var flag = _flags[panel];
+        ref var seg = ref _segments[panel];
+        var metrics = TextMeasure.Current;
+        if (seg.Repeatable && seg.Changes == flag.Count && seg.Atlases == UiAtlas.Changes && seg.Fonts == UiLabel.FontVersion
+            && ReferenceEquals(seg.Metrics, metrics) && seg.Context.SameAs(ctx) && list.KeepFromLastFrame(seg.Start, seg.Count, seg.Frame))
         {
-            var p = _panels[i].Panel;
-            if (p is not null && (p.IsDestroyed || !p.IsActiveAndEnabled))
-            {
-                return true;
-            }
+            seg.Frame = list.Frame;
+            return;
         }
 
-        return false;
+        // Counted before the fill: a change the fill itself makes (a label laid out anew) is looked at next frame.
+        var changes = flag.Count;
+        var start = list.Count;
+        var repeatable = true;
+        for (var i = first; i < end; i++)
+        {
+            ref var e = ref _widgets[i];
+            var alpha = _alphas[e.Order];
+            if (alpha <= 0 || p.EmptyClip)
+            {
+                continue;
+            }
+
+            repeatable &= e.Widget.RepeatsDrawItems;
+            Fill(e.Widget, e.Transform, ctx.WithAlpha(alpha));
+        }
+
+        seg = new Segment
+        {
+            Repeatable = repeatable,
+            Changes = changes,
+            Context = ctx,
+            Start = start,
+            Count = list.Count - start,
+            Frame = list.Frame,
+            Atlases = UiAtlas.Changes,
+            Fonts = UiLabel.FontVersion,
+            Metrics = metrics,
+        };
     }
+
+    private void Fill(UiWidget widget, Transform transform, in UiDrawContext ctx)
+    {
+        var repeats = widget.RepeatsDrawItems;
+        if (repeats && widget.DrawCache.TryRepeat(widget, transform, ctx))
+        {
+            return;
+        }
+
+        LastRefillCount++;
+        var start = ctx.List.Count;
+        try
+        {
+            widget.Fill(ctx);
+            if (repeats)
+            {
+                widget.DrawCache.Keep(widget, transform, ctx, start);
+            }
+        }
+        catch (Exception ex)
+        {
+            widget.DrawCache.Invalidate();
+            Log.Error($"Drawing {widget.GetType().Name} on '{widget.SceneObject.Name}' failed: {ex}");
+        }
+    }
+
+    // ---- collection -------------------------------------------------------------------------------
 
     private void Collect()
     {
+        _collectedVersion = HierarchyVersion.Current;
+        _collectionStale = false;
         _widgetsSorted = false;
+        _countsStale = true;
+        _anchoring.Clear();
+        _unobservedKeys = 0;
         _panelCount = _widgetCount = _colliderCount = 0;
         for (var r = 0; r < _roots.Count; r++)
         {
@@ -291,8 +394,42 @@ public sealed class UiSystem
             }
 
             var rootPanel = AddPanel(null, root, -1);
+            root.Transform.MoveFlag = _flags[rootPanel];
             Visit(root.Transform, rootPanel, root, 1f);
         }
+
+        _anchorsSeen = -1;
+        _anchorsWatched = true;
+        for (var i = 0; i < _anchoring.Count && _anchorsWatched; i++)
+        {
+            var w = _anchoring[i];
+            _anchorsWatched = Watched(w.LeftAnchor) && Watched(w.RightAnchor) && Watched(w.BottomAnchor) && Watched(w.TopAnchor);
+        }
+    }
+
+    // A target under this pass's roots: its moves, and the changes of its widget, count on a flag of this pass.
+    private bool Watched(UiAnchor a) => !a.IsSet || ReferenceEquals(a.Target!.MoveFlag?.Owner, _anyChange);
+
+    /// <summary>
+    /// Whether a panel's own clip region or a root's screen changed since the last call: anchors tied to panels and
+    /// roots follow them. Remembers what it saw.
+    /// </summary>
+    private bool RegionsMoved()
+    {
+        var moved = false;
+        for (var i = 0; i < _panelCount; i++)
+        {
+            ref var e = ref _panels[i];
+            var region = e.Panel is { } p ? (p.HasClipping ? p.LocalClipRect : default) : e.Root.ScreenRect;
+            if (region != e.Region || !e.RegionSeen)
+            {
+                e.Region = region;
+                e.RegionSeen = true;
+                moved = true;
+            }
+        }
+
+        return moved;
     }
 
     private int AddPanel(UiPanel? panel, UiRoot root, int parent)
@@ -304,10 +441,28 @@ public sealed class UiSystem
             Array.Resize(ref _panelRank, _panels.Length);
         }
 
+        if (_panelCount == _flags.Length)
+        {
+            Array.Resize(ref _flags, _panels.Length);
+            Array.Resize(ref _segments, _panels.Length);
+            for (var i = _panelCount; i < _flags.Length; i++)
+            {
+                _flags[i] = new ChangeFlag { Owner = _anyChange };
+            }
+        }
+
+        // A new collection may put other widgets in the panel's place: its run of items is not last frame's.
+        _segments[_panelCount] = default;
+
         // A filming panel starts a texture of its own; the panels below it draw into the same one.
         var target = panel?.TargetTexture ?? (parent >= 0 ? _panels[parent].Target : null);
         var origin = panel?.TargetTexture is not null ? new Vector2(panel.Transform.Position.X, panel.Transform.Position.Y)
             : parent >= 0 ? _panels[parent].TargetOrigin : default;
+        if (panel is not null)
+        {
+            panel.Transform.MoveFlag = _flags[_panelCount];
+        }
+
         _panels[_panelCount] = new PanelEntry
         {
             Panel = panel,
@@ -363,11 +518,23 @@ public sealed class UiSystem
                     _widgets[_widgetCount] = new WidgetEntry
                     {
                         Widget = w,
+                        Transform = t,
                         Panel = panel,
                         Depth = w.Depth,
                         Key = w.BatchKey,
                         Order = _widgetCount,
                     };
+                    w.ChangeFlag = t.MoveFlag = _flags[panel];
+                    if (w.AnchorsDue)
+                    {
+                        _anchoring.Add(w);
+                    }
+
+                    if (!w.RepeatsDrawItems)
+                    {
+                        _unobservedKeys++;
+                    }
+
                     _widgetCount++;
                     break;
                 case UiCollider c when c.Enabled && !c.IsDestroyed:
@@ -382,7 +549,11 @@ public sealed class UiSystem
                         Widget = obj.GetComponent<UiWidget>(),
                         Panel = panel,
                         Order = _colliderCount,
+
+                        // Never seen: the first hit test works its area out.
+                        Changes = _flags[panel].Count - 1,
                     };
+                    t.MoveFlag = _flags[panel];
                     _colliderCount++;
                     break;
             }
@@ -398,11 +569,51 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// Reads again what orders the widgets of a collection that still holds: a depth or a texture may change without
+    /// touching the tree. Any change makes the draw order be worked out again.
+    /// </summary>
+    private void RefreshOrderKeys()
+    {
+        // The others' depths and textures change through their setters, which count as a change of the tree.
+        if (_unobservedKeys == 0)
+        {
+            return;
+        }
+
+        var changed = false;
+        for (var i = 0; i < _widgetCount; i++)
+        {
+            ref var e = ref _widgets[i];
+            if (e.Widget.RepeatsDrawItems)
+            {
+                continue;
+            }
+
+            var depth = e.Widget.Depth;
+            var key = e.Widget.BatchKey;
+            if (depth != e.Depth || key != e.Key)
+            {
+                e.Depth = depth;
+                e.Key = key;
+                changed = true;
+            }
+        }
+
+        if (changed)
+        {
+            _widgetsSorted = false;
+            _countsStale = true;
+            Array.Clear(_segments, 0, _panelCount);
+        }
+    }
+
     private void ComputePanelClips()
     {
         for (var i = 0; i < _panelCount; i++)
         {
             ref var e = ref _panels[i];
+            var wasEmpty = e.EmptyClip;
             if (e.Target is not null)
             {
                 // Inside a texture nothing is cut to the screen's clip regions.
@@ -429,6 +640,7 @@ public sealed class UiSystem
 
             e.ScreenClip = e.HasClip ? e.Root.ToScreen(e.WorldClip) : default;
             e.EmptyClip = e.HasClip && (e.ScreenClip.Width <= 0 || e.ScreenClip.Height <= 0);
+            _countsStale |= e.EmptyClip != wasEmpty;
             if (e.Parent < 0)
             {
                 e.Scale = e.Root.Scale;
@@ -445,6 +657,15 @@ public sealed class UiSystem
 
     private void SortForDraw()
     {
+        // Sorted and neither collected nor reordered since (the draw pass after the layout pass, or a steady frame):
+        // the order holds, and comparing it with last frame's collected order would find them different and sort again.
+        if (_widgetsSorted)
+        {
+            return;
+        }
+
+        _widgetsSorted = true;
+        _countsStale = true;
         for (var i = 0; i < _panelCount; i++)
         {
             _panelOrder[i] = i;
@@ -473,15 +694,6 @@ public sealed class UiSystem
         {
             _widgets[i].PanelRank = _panelRank[_widgets[i].Panel];
         }
-
-        // Sorted by the layout pass and not collected since (the draw pass after a frame without events): the order
-        // holds, and comparing it with last frame's collected order would find them different and sort again.
-        if (_widgetsSorted)
-        {
-            return;
-        }
-
-        _widgetsSorted = true;
 
         // A steady screen collects the same widgets in the same order every frame: reuse last frame's order.
         if (SameAsLastFrame())
@@ -535,10 +747,14 @@ public sealed class UiSystem
     {
         world = default;
         var best = -1;
+
+        // While the collection holds, every collider in it is enabled and its object active; a handler that ran
+        // before this test may have changed that.
+        var exact = CollectionStale;
         for (var i = 0; i < _colliderCount; i++)
         {
             ref var c = ref _colliders[i];
-            if (c.Collider.IsDestroyed || !c.Collider.Enabled)
+            if (exact && (c.Collider.IsDestroyed || !c.Collider.Enabled))
             {
                 continue;
             }
@@ -555,7 +771,15 @@ public sealed class UiSystem
                 continue;
             }
 
-            if (!c.Collider.RectWith(c.Widget).Contains(p2))
+            // The area holds while nothing under the panel moved or changed what it draws.
+            var changes = _flags[c.Panel].Count;
+            if (c.Changes != changes || exact)
+            {
+                c.Rect = c.Collider.RectWith(c.Widget);
+                c.Changes = changes;
+            }
+
+            if (!c.Rect.Contains(p2))
             {
                 continue;
             }
@@ -780,7 +1004,6 @@ public sealed class UiSystem
 
     private void Send(SceneObject target, Kind kind, bool flag, Vector2 v)
     {
-        _collectionStale = true;
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -846,11 +1069,30 @@ public sealed class UiSystem
         public Vector2 HalfScreen;
         public RenderTexture? Target;
         public Vector2 TargetOrigin;
+
+        // The panel's own clip region (or the root's screen) when anchors were last looked at.
+        public UiRect Region;
+        public bool RegionSeen;
+    }
+
+    private struct Segment
+    {
+        // False until drawn, and for a panel with a widget that draws afresh every frame.
+        public bool Repeatable;
+        public int Changes;
+        public UiDrawContext Context;
+        public int Start;
+        public int Count;
+        public int Frame;
+        public int Atlases;
+        public int Fonts;
+        public ITextMetrics? Metrics;
     }
 
     private struct WidgetEntry
     {
         public UiWidget Widget;
+        public Transform Transform;
         public int Panel;
         public int PanelRank;
         public int Depth;
@@ -865,6 +1107,8 @@ public sealed class UiSystem
         public int Panel;
         public int Depth;
         public int Order;
+        public UiRect Rect;
+        public int Changes;
     }
 
     private struct TouchState

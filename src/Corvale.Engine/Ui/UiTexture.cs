@@ -1,3 +1,4 @@
+using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 
 namespace Corvale.Engine.Ui;
@@ -19,6 +20,13 @@ public sealed class UiTexture : UiWidget, IUvRect
         get => _textureId;
         set
         {
+            MarkChanged();
+            if (_textureId != value)
+            {
+                // Another texture puts the widget elsewhere in its panel's draw order.
+                HierarchyVersion.Bump();
+            }
+
             _target = null;
             _textureId = value;
             if (value != 0 && TextureRegistry.TryGet(value, out var data))
@@ -42,11 +50,17 @@ public sealed class UiTexture : UiWidget, IUvRect
         get => _target;
         set
         {
+            MarkChanged();
             _target = value;
             if (value is null)
             {
                 MainTexture = 0;
                 return;
+            }
+
+            if (_textureId != value.TextureId)
+            {
+                HierarchyVersion.Bump();
             }
 
             _textureId = value.TextureId;
@@ -56,9 +70,17 @@ public sealed class UiTexture : UiWidget, IUvRect
     }
 
     /// <summary>Part of the texture shown, in 0..1 with the origin at the bottom left.</summary>
-    public RectF UvRect { get; set; } = new(0, 0, 1, 1);
+    public RectF UvRect
+    {
+        get => _uvRect;
+        set => SetDrawn(ref _uvRect, value);
+    }
+
+    private RectF _uvRect = new(0, 0, 1, 1);
 
     protected internal override int BatchKey => _textureId;
+
+    internal override bool RepeatsDrawItems => true;
 
     public void MakePixelPerfect()
     {

@@ -12,6 +12,11 @@ public abstract class UiWidget : Behaviour
 {
     private int _width = 100;
     private int _height = 100;
+    private Color _color = Color.White;
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private int _drawVersion;
+    private int _depth;
+    private UiAnchorUpdate _anchorUpdate = UiAnchorUpdate.OnStart;
     private bool _anchorsApplied;
     private UiAnchor _left = new();
     private UiAnchor _right = new();
@@ -19,9 +24,33 @@ public abstract class UiWidget : Behaviour
     private UiAnchor _top = new();
 
     /// <summary>Drawing order inside the panel: higher depths draw later, on top.</summary>
-    public int Depth { get; set; }
+    public int Depth
+    {
+        get => _depth;
+        // The UI pass keeps its draw order until the tree changes: a new depth counts as a change.
+        set => HierarchyVersion.Set(ref _depth, value);
+    }
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (value == _color)
+            {
+                return;
+            }
+
+            // The alpha fades what is drawn below the widget too, which the UI pass works out as it walks the tree.
+            if (value.A != _color.A)
+            {
+                HierarchyVersion.Bump();
+            }
+
+            _color = value;
+            MarkChanged();
+        }
+    }
 
     public float Alpha
     {
@@ -30,7 +59,11 @@ public abstract class UiWidget : Behaviour
     }
 
     /// <summary>(0, 0) is the bottom-left corner, (0.5, 0.5) the centre, (0, 1) the top-left corner.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => SetDrawn(ref _pivot, value);
+    }
 
     public int Width
     {
@@ -41,6 +74,7 @@ public abstract class UiWidget : Behaviour
             if (_width != value)
             {
                 _width = value;
+                MarkChanged();
                 OnSizeChanged();
             }
         }
@@ -55,6 +89,7 @@ public abstract class UiWidget : Behaviour
             if (_height != value)
             {
                 _height = value;
+                MarkChanged();
                 OnSizeChanged();
             }
         }
@@ -72,12 +107,28 @@ public abstract class UiWidget : Behaviour
 
     public UiAnchor TopAnchor => _top;
 
-    public UiAnchorUpdate AnchorUpdate { get; set; } = UiAnchorUpdate.OnStart;
+    public UiAnchorUpdate AnchorUpdate
+    {
+        get => _anchorUpdate;
+        // The UI pass lists the widgets whose anchors are due as it walks the tree.
+        set => HierarchyVersion.Set(ref _anchorUpdate, value);
+    }
 
-    public UiAspect KeepAspect { get; set; }
+    public UiAspect KeepAspect
+    {
+        get => _keepAspect;
+        set => HierarchyVersion.Set(ref _keepAspect, value);
+    }
 
     /// <summary>Width over height, used by <see cref="KeepAspect"/>.</summary>
-    public float AspectRatio { get; set; } = 1f;
+    public float AspectRatio
+    {
+        get => _aspectRatio;
+        set => HierarchyVersion.Set(ref _aspectRatio, value);
+    }
+
+    private UiAspect _keepAspect;
+    private float _aspectRatio = 1f;
 
     /// <summary>The UI root this widget is drawn under, or null.</summary>
     public UiRoot? Root => UiRoot.Of(Transform);
@@ -116,6 +167,41 @@ public abstract class UiWidget : Behaviour
     /// <summary>Colour with the panel chain's alpha applied.</summary>
     public Color FinalColor(float panelAlpha) => Color.WithAlpha(Color.A * panelAlpha);
 
+    /// <summary>
+    /// Moves whenever what the widget draws may have changed, other than by its transform or its panel: the UI pass
+    /// repeats last frame's items of a <see cref="RepeatsDrawItems"/> widget while it holds. A widget that draws from
+    /// state with no setter of its own (an atlas's sprites, the fonts) checks that state here.
+    /// </summary>
+    internal virtual int DrawVersion => _drawVersion;
+
+    /// <summary>
+    /// True when the widget's draw items depend only on its own setters (counted by <see cref="DrawVersion"/>), its
+    /// transform and its draw context, so they can be repeated while none of these change.
+    /// </summary>
+    internal virtual bool RepeatsDrawItems => false;
+
+    internal UiDrawCache DrawCache;
+
+    /// <summary>Raised when the widget's draw version moves: its panel's flag, set by the UI pass.</summary>
+    internal ChangeFlag? ChangeFlag;
+
+    /// <summary>Says that what the widget draws changed: the next frame fills its draw items again.</summary>
+    /// <summary>Sets a field the widget draws from, marking the widget changed when the value is another.</summary>
+    protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
+
+    protected void MarkChanged()
+    {
+        _drawVersion++;
+        ChangeFlag?.Raise();
+    }
+
     /// <summary>Key that groups widgets drawing from one texture, so equal depths batch together.</summary>
     protected internal virtual int BatchKey => 0;
 
@@ -126,7 +212,7 @@ public abstract class UiWidget : Behaviour
         _bottom.Set(target, 0, bottom);
         _right.Set(target, 1, right);
         _top.Set(target, 1, top);
-        _anchorsApplied = false;
+        ResetAnchors();
     }
 
     public void ClearAnchors() => SetAnchor(null, 0, 0, 0, 0);
@@ -199,7 +285,7 @@ public abstract class UiWidget : Behaviour
 
     internal void ApplyAnchorsIfDue()
     {
-        if (AnchorUpdate == UiAnchorUpdate.OnUpdate || !_anchorsApplied)
+        if (AnchorsDue)
         {
             UpdateAnchors();
         }
@@ -214,7 +300,14 @@ public abstract class UiWidget : Behaviour
     }
 
     /// <summary>Makes the next layout pass apply OnStart anchors again (after a resize, say).</summary>
-    public void ResetAnchors() => _anchorsApplied = false;
+    public void ResetAnchors()
+    {
+        _anchorsApplied = false;
+        HierarchyVersion.Bump();
+    }
+
+    /// <summary>Whether the layout pass has anchors of this widget to apply: every frame, or once more.</summary>
+    internal bool AnchorsDue => _anchorUpdate == UiAnchorUpdate.OnUpdate || !_anchorsApplied;
 
     private float? Edge(UiAnchor a, bool horizontal, in Matrix4x4 toLocal)
     {
@@ -263,6 +356,8 @@ public abstract class UiWidget : Behaviour
 
     protected internal override void OnCloned(CloneMap map)
     {
+        DrawCache = default;
+        ChangeFlag = null;
         _left = _left.Copy();
         _right = _right.Copy();
         _bottom = _bottom.Copy();

@@ -69,6 +69,67 @@ public sealed class EngineLoopTests
         Assert.True(logs.Contains("boom", LogLevel.Error));
     }
 
+    private static readonly List<string> HookCalls = [];
+
+    private class Updating : Behaviour
+    {
+        protected internal override void Update() => HookCalls.Add("U" + Name);
+    }
+
+    // Inherits its update from the class above: it must still be called.
+    private sealed class InheritsUpdate : Updating;
+
+    private sealed class LateOnly : Behaviour
+    {
+        protected internal override void LateUpdate() => HookCalls.Add("L" + Name);
+    }
+
+    [Fact]
+    public void Updates_and_late_updates_reach_every_behaviour_that_has_one_in_creation_order_across_destroys()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        var kept = new List<SceneObject>();
+        for (var i = 0; i < 200; i++)
+        {
+            var o = new SceneObject(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            switch (i % 4)
+            {
+                case 0:
+                    o.AddComponent<Updating>();
+                    break;
+                case 1:
+                    o.AddComponent<InheritsUpdate>();
+                    break;
+                case 2:
+                    o.AddComponent<LateOnly>();
+                    break;
+                default:
+                    o.AddComponent<Host>();
+                    o.AddComponent<Updating>();
+                    o.AddComponent<LateOnly>();
+                    break;
+            }
+
+            // Two in three go, enough to make the loop pack its lists.
+            if (i % 3 == 0)
+            {
+                kept.Add(o);
+            }
+            else
+            {
+                SceneObject.Destroy(o);
+            }
+        }
+
+        loop.Step(0.016f);
+        HookCalls.Clear();
+        loop.Step(0.016f);
+
+        var updates = kept.Where(o => o.GetComponent<Updating>() is not null).Select(o => "U" + o.Name);
+        var lates = kept.Where(o => o.GetComponent<LateOnly>() is not null).Select(o => "L" + o.Name);
+        Assert.Equal([.. updates, .. lates], HookCalls);
+    }
+
     private sealed class Host : Behaviour;
 
     [Fact]

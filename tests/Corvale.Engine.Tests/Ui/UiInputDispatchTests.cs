@@ -49,6 +49,39 @@ public sealed class UiInputDispatchTests
         Assert.Null(system.HitTest(UiScene.Screen(300, 0)));
     }
 
+    [Theory]
+    [InlineData("collider")]
+    [InlineData("object")]
+    public void A_target_switched_off_and_on_again_between_steady_frames_misses_and_then_takes_the_click(string what)
+    {
+        using var ui = new UiScene();
+        var panel = ui.AddPanel("panel", 1);
+        var cell = ui.AddSprite("cell", panel.Transform, 0, 100, 60, Vector3.Zero);
+        var clicks = 0;
+        UiEventListener.Get(cell.SceneObject).ClickHandler = _ => clicks++;
+        ui.Step(frames: 3);
+
+        void Switch(bool on)
+        {
+            switch (what)
+            {
+                case "collider":
+                    cell.GetComponent<UiCollider>()!.Enabled = on;
+                    break;
+                default:
+                    cell.SceneObject.SetActive(on);
+                    break;
+            }
+        }
+
+        Switch(false);
+        ui.Click(UiScene.Screen(0, 0));
+        Assert.Equal(0, clicks);
+        Switch(true);
+        ui.Click(UiScene.Screen(0, 0));
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void APressAndReleaseBetweenTwoFramesIsStillAClick()
     {

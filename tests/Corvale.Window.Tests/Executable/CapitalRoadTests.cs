@@ -77,7 +77,7 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         Assert.True(MathF.Sqrt(x * x + (z - 5) * (z - 5)) > 1.5f, $"the character did not walk away from (0, 5): {last}");
         File.Copy(game.Save("walked", game.Read()), Path.Combine(Path.GetTempPath(), "corvale-capital-walked.png"), true);
 
-        // Tap the walker on its pink coat just after it arrives at a point of its circle: it then stands for most of
+        // Tap the walker on its pink coat just after it arrives at a stop of its line: it then stands for most of
         // its step, longer than a tap takes. Still means still over a while, not two reads of one slow frame. The
         // scene says when a tap reaches a player; a tap that missed (the player then walks there) is made again.
         // Every time the walker stands after its walk, its legs hang at rest under its skirt, not apart in a stride.
@@ -122,6 +122,8 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         // move the two apart to hold the pose side by side.
         game.Lines.WaitFor("Scene: action card 3 of role");
         var pair = game.WaitFor("the pair in the card's pose", p => !Near(p.At(130, -22), (0x5A, 0xA0, 0x50)) && SideBySide(AboveStopButton(Pinks(p)), Blues(p)));
+        var (pinks, blues) = (AboveStopButton(Pinks(pair)), Blues(pair));
+        output.WriteLine($"the pair's coats stand {pinks.Average(q => q.X) - blues.Average(q => q.X):0} px apart across, {pinks.Average(q => q.Y) - blues.Average(q => q.Y):0} px in height");
         File.Copy(game.Save("card", pair), Path.Combine(Path.GetTempPath(), "corvale-capital-card.png"), true);
 
         // Last, so the walker's meeting point above does not move with these steps' seconds: the colour egg, the

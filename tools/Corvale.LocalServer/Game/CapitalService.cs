@@ -23,6 +23,13 @@ public sealed class CapitalService : IDisposable
     public const uint CapitalRoomId = 1;
     public const int CapitalSceneId = 1;
     public const uint WalkerRoleId = 800_001;
+
+    /// <summary>The ends (x, z) of the walker's line beside the fountain, on the left as the spawn's camera looks.</summary>
+    public static readonly (float X, float Z) WalkerFrom = (2.3f, -0.3f), WalkerTo = (3.1f, -1.1f);
+
+    /// <summary>The walker's stops on its line, both ends included.</summary>
+    public const int WalkerStops = 3;
+
     public const float MaxCoordinate = 1000f;
 
     /// <summary>Members of one line by default; the frame limit may fill a line earlier.</summary>
@@ -38,7 +45,7 @@ public sealed class CapitalService : IDisposable
     private readonly int _emptyRecordBytes;
     private readonly int _actionBytes;
     private ITimer? _walkTimer;
-    private float _walkPhase;
+    private int _walkStep;
 
     public CapitalService(GameServer server)
     {
@@ -245,7 +252,7 @@ public sealed class CapitalService : IDisposable
         && MathF.Abs(p.m_fPosX) <= MaxCoordinate && MathF.Abs(p.m_fPosY) <= MaxCoordinate && MathF.Abs(p.m_fPosZ) <= MaxCoordinate;
 
     /// <summary>
-    /// Puts the scripted walker in line 1: it walks a circle round the fountain, reporting a point every
+    /// Puts the scripted walker in line 1: it paces its line beside the fountain, reporting a point every
     /// <paramref name="interval"/> (a timer of its own when given), so other players see someone walk.
     /// </summary>
     public RoomPlayerInfo StartWalker(TimeSpan? interval = null)
@@ -322,7 +329,7 @@ public sealed class CapitalService : IDisposable
         }
     }
 
-    /// <summary>One step of the walker along its circle: the next point, relayed as a move; it stands still while in an action.</summary>
+    /// <summary>One step of the walker along its line: the next point, relayed as a move; it stands still while in an action.</summary>
     public PlayerPosition StepWalker()
     {
         PlayerPosition next;
@@ -330,27 +337,43 @@ public sealed class CapitalService : IDisposable
         {
             lock (_gate)
             {
-                return WalkerPoint(_walkPhase);
+                return WalkerPoint(_walkStep);
             }
         }
 
         lock (_gate)
         {
-            _walkPhase += 0.35f;
-            next = WalkerPoint(_walkPhase);
+            _walkStep++;
+            next = WalkerPoint(_walkStep);
         }
 
         Move(WalkerRoleId, next);
         return next;
     }
 
-    /// <summary>A point on a 4 m circle round the plaza's fountain, heading along the circle.</summary>
-    public static PlayerPosition WalkerPoint(float phase) => new()
+    /// <summary>
+    /// The walker's stop after <paramref name="step"/> steps, heading the way it walked there: it paces to and fro
+    /// over <see cref="WalkerStops"/> stops from <see cref="WalkerFrom"/> to <see cref="WalkerTo"/>, a line at 45
+    /// degrees to the plaza's length. A player who walks ahead from the spawn past the fountain (the camera looking
+    /// down the plaza behind him) sees it off to his side, never behind him or behind his camera, turned half towards
+    /// him or half away: a stride shows at a slant, and an action card's pair, which stands side by side along the
+    /// walker's shoulders, stands apart across the view.
+    /// </summary>
+    public static PlayerPosition WalkerPoint(int step)
     {
-        m_fPosX = 4 * MathF.Sin(phase),
-        m_fPosZ = 4 * MathF.Cos(phase) + 1,
-        m_fAngle = (phase * 180 / MathF.PI + 90) % 360,
-    };
+        var spans = WalkerStops - 1;
+        var along = step % (2 * spans);
+        var outward = along > 0 && along <= spans;
+        var share = (float)Math.Min(along, (2 * spans) - along) / spans;
+        var (dx, dz) = (WalkerTo.X - WalkerFrom.X, WalkerTo.Z - WalkerFrom.Z);
+        var heading = MathF.Atan2(outward ? dx : -dx, outward ? dz : -dz) * 180 / MathF.PI;
+        return new PlayerPosition
+        {
+            m_fPosX = WalkerFrom.X + (dx * share),
+            m_fPosZ = WalkerFrom.Z + (dz * share),
+            m_fAngle = (heading + 360) % 360,
+        };
+    }
 
     public void Dispose() => _walkTimer?.Dispose();
 

@@ -98,7 +98,7 @@ public sealed class CapitalServiceTests : IDisposable
     }
 
     [Fact]
-    public void The_walker_walks_a_circle_and_a_leave_reaches_the_others_by_place()
+    public void The_walker_walks_its_line_and_a_leave_reaches_the_others_by_place()
     {
         var (first, _) = Connect("first");
         Read<GameMsg_S2C_CreateRoomSuc>(first);
@@ -108,7 +108,7 @@ public sealed class CapitalServiceTests : IDisposable
         var b = _server.Capital.StepWalker();
         Assert.NotEqual((a.m_fPosX, a.m_fPosZ), (b.m_fPosX, b.m_fPosZ));
         var moved = Read<GameMsg_S2C_NotifyPlayerMoveTo>(first).m_mapPlayerPosition[CapitalService.WalkerRoleId];
-        Assert.Equal(4f, MathF.Sqrt(moved.m_fPosX * moved.m_fPosX + (moved.m_fPosZ - 1) * (moved.m_fPosZ - 1)), 3);
+        Assert.Equal((CapitalService.WalkerPoint(1).m_fPosX, CapitalService.WalkerPoint(1).m_fPosZ), (moved.m_fPosX, moved.m_fPosZ));
 
         var (second, s2) = Connect("second");
         Read<GameMsg_S2C_CreateRoomSuc>(second);
@@ -116,6 +116,29 @@ public sealed class CapitalServiceTests : IDisposable
         _server.Capital.Leave(s2.RoleId!.Value);
         Assert.Equal(place, Read<GameMsg_S2C_NotifyQuitePlayer>(first).m_nPlayerPos);
         Assert.DoesNotContain(_server.Capital.Members, m => m.m_nRoleID == s2.RoleId);
+    }
+
+    /// <summary>
+    /// The walker paces to and fro over its stops, each on its line and reached in one step, facing the way it walked
+    /// there: at 45 degrees to the plaza's length (the spawn camera's view), so a card's pair stands apart across the view.
+    /// </summary>
+    [Fact]
+    public void The_walker_paces_its_line_to_and_fro_facing_the_way_it_walked_at_a_slant_to_the_view()
+    {
+        var (from, to) = (CapitalService.WalkerFrom, CapitalService.WalkerTo);
+        var stops = Enumerable.Range(0, 4 * CapitalService.WalkerStops).Select(CapitalService.WalkerPoint).ToList();
+        Assert.Equal(CapitalService.WalkerStops, stops.Select(p => (p.m_fPosX, p.m_fPosZ)).Distinct().Count());
+        Assert.Equal((from.X, from.Z), (stops[0].m_fPosX, stops[0].m_fPosZ));
+        Assert.Contains(stops, p => (p.m_fPosX, p.m_fPosZ) == (to.X, to.Z));
+        for (var i = 1; i < stops.Count; i++)
+        {
+            var (a, b) = (stops[i - 1], stops[i]);
+            var (dx, dz) = (b.m_fPosX - a.m_fPosX, b.m_fPosZ - a.m_fPosZ);
+            Assert.True(MathF.Abs(dx - dz * (to.X - from.X) / (to.Z - from.Z)) < 1e-4f, $"stop {i} leaves the line");
+            var walked = (MathF.Atan2(dx, dz) * 180 / MathF.PI + 360) % 360;
+            Assert.Equal(walked, b.m_fAngle, 2);
+            Assert.Equal(45f, b.m_fAngle % 90, 2);
+        }
     }
 
     /// <summary>
