@@ -710,7 +710,7 @@ public sealed class UiSystem
 
         Array.Copy(_widgets, _previous, _widgetCount);
         _previousCount = _widgetCount;
-        _widgets.AsSpan(0, _widgetCount).Sort(default(WidgetOrder));
+        _widgets.AsSpan(0, _widgetCount).Sort(WidgetOrder.Comparison);
         Array.Copy(_widgets, _sorted, _widgetCount);
     }
 
@@ -1124,6 +1124,10 @@ public sealed class UiSystem
     // A struct comparer: the sort calls it directly and allocates nothing.
     private readonly struct WidgetOrder : IComparer<WidgetEntry>
     {
+        // Made once: a sort through the comparer boxes it and wraps its Compare in a new delegate every call, 88 bytes
+        // on every frame whose order changed (a list wrapping a row).
+        public static readonly Comparison<WidgetEntry> Comparison = default(WidgetOrder).Compare;
+
         public int Compare(WidgetEntry a, WidgetEntry b)
         {
             if (a.PanelRank != b.PanelRank)
