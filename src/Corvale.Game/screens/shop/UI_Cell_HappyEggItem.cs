@@ -33,10 +33,8 @@ public sealed class UI_Cell_HappyEggItem : Behaviour, ILayoutBound
 
     public ClientGoodsData? goodsData;
     public UI_HappyEggWnd? wnd;
-    // Made by the first showing: a row is a copy of its template, and a copy shares the template's plain objects,
-    // so pictures held from the template would be one holder for the same cell of every row.
-    private WindowImage? iconAsset;
-    private WindowImage? currencyAsset;
+    private readonly WindowImage iconAsset = new();
+    private readonly WindowImage currencyAsset = new();
     private bool bound;
 
     public ClientGoodsData? GoodsData => goodsData;
@@ -61,8 +59,8 @@ public sealed class UI_Cell_HappyEggItem : Behaviour, ILayoutBound
             labPrice.Text = (data.FirstPrice?.m_OriginalPrice ?? 0).ToString(CultureInfo.InvariantCulture);
         }
 
-        (iconAsset ??= new()).Load("ItemIcon/", data.ItemData?.ConfigData?.f_IconName ?? "", txIcon);
-        (currencyAsset ??= new()).Load("ItemIcon/", Utility.Text.GetCommonCurrencyIconName(data.m_CurrencyType), txCurrency);
+        iconAsset.Load("ItemIcon/", data.ItemData?.ConfigData?.f_IconName ?? "", txIcon);
+        currencyAsset.Load("ItemIcon/", Utility.Text.GetCommonCurrencyIconName(data.m_CurrencyType), txCurrency);
         timeRoot?.SetActive(data.IsLimitSell);
         if (data.IsLimitSell && labTime is not null)
         {
@@ -91,8 +89,8 @@ public sealed class UI_Cell_HappyEggItem : Behaviour, ILayoutBound
     public void HideUI()
     {
         SceneObject.SetActive(false);
-        iconAsset?.Release(txIcon);
-        currencyAsset?.Release(txCurrency);
+        iconAsset.Release(txIcon);
+        currencyAsset.Release(txCurrency);
         (goodsData, wnd) = (null, null);
     }
 

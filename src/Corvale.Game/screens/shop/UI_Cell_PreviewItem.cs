@@ -21,8 +21,7 @@ public sealed class UI_Cell_PreviewItem : Behaviour, ILayoutBound
     public UiLabel? labCount;
     public UiLabel? labDays;
     public UiTexture? txIcon;
-    // Made by the first showing, so the cells of the row copies do not share one holder with their template.
-    private WindowImage? iconAsset;
+    private readonly WindowImage iconAsset = new();
 
     /// <summary>Shows a drop; one whose item the item table does not know leaves the cell as it was.</summary>
     public void ShowUI(ItemInfo info)
@@ -42,7 +41,7 @@ public sealed class UI_Cell_PreviewItem : Behaviour, ILayoutBound
             labCount.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", info.m_nCount);
         }
 
-        (iconAsset ??= new()).Load("ItemIcon/", row.f_IconName, txIcon);
+        iconAsset.Load("ItemIcon/", row.f_IconName, txIcon);
         if (labDays is not null)
         {
             labDays.Text = Utility.LocalizationText.GetMatureDaysStr(info.m_nMatune);
@@ -57,5 +56,5 @@ public sealed class UI_Cell_PreviewItem : Behaviour, ILayoutBound
         CleanTxIcon();
     }
 
-    public void CleanTxIcon() => iconAsset?.Release(txIcon);
+    public void CleanTxIcon() => iconAsset.Release(txIcon);
 }
