@@ -210,7 +210,13 @@ public sealed class DanceServiceTrackRoundTests : IDisposable
 
         forgery.m_nScore = 1_000_000;
         Send(client, code, (time, forgery));
-        Assert.Null(client.TryRead<GameMsg_S2C_SyncRoundScore>(TimeSpan.FromMilliseconds(100)));
+
+        // The server reads the clock when it handles a report, and a session's frames are handled in order: once
+        // the answer to a question sent after the forgery is back, the forgery was judged, and any push it earned
+        // is in. Only then may the clock move on for the honest report.
+        client.Send(new GameMsg_C2S_TrainCamp_GetMyRank());
+        client.Read<GameMsg_S2C_TrainCamp_GetMyRankRes>();
+        Assert.Null(client.TryRead<GameMsg_S2C_SyncRoundScore>(TimeSpan.Zero));
 
         // The honest report after it is still taken, and the forged one added nothing.
         Send(client, code, reports[target]);

@@ -115,6 +115,10 @@ public sealed class HostilePeerTests : IDisposable
         WaitFor(() => session.QueuedBytes > 256 * 1024, $"the replies to pile up in the queue ({session.QueuedBytes} bytes)");
 
         var sending = Task.Run(_server.SendHeartbeats);
+
+        // A peer answers a request it was sent: the answer goes once the server has marked the heartbeat, while the
+        // request itself still waits behind the pile.
+        WaitFor(() => session.HeartbeatPending, "the heartbeat to be marked");
         peer.Send(new GameMsg_HeartBeatResponse());
         peer.Send(new PayloadRequest { Type = GameMsgType.MSG_C2S_Chat_BuyProps });
         Assert.True(handled.Wait(Limit), "the answer was not handled");
