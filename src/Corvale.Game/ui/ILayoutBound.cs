@@ -13,7 +13,7 @@ public interface ILayoutBound
     // Finding the layout-bound types walks every type of the game, and each binder is compiled on its first call: a
     // quarter of a second at start. The executable starts the walk on a thread of its own while the window opens;
     // whoever registers first waits for it (or does it, when nobody started it). The list never changes in a run.
-    private static readonly Lazy<MethodInfo[]> Binders = new(FindBinders, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Action<LayoutRegistry>[]> Binders = new(FindBinders, LazyThreadSafetyMode.ExecutionAndPublication);
 
     // The first call of each binder loads its window's types and the reflection behind the call: tens of
     // milliseconds more. The same thread runs every binder once into a registry of its own, which nothing reads.
@@ -30,7 +30,7 @@ public interface ILayoutBound
 
         foreach (var bind in Binders.Value)
         {
-            bind.Invoke(null, [registry]);
+            bind(registry);
         }
     }
 
@@ -54,7 +54,7 @@ public interface ILayoutBound
             UiLayoutTypes.RegisterAll(scratch);
             foreach (var bind in Binders.Value)
             {
-                bind.Invoke(null, [scratch]);
+                bind(scratch);
             }
 
             return true;
@@ -67,18 +67,20 @@ public interface ILayoutBound
         }
     }
 
-    private static MethodInfo[] FindBinders()
+    // Each binder is called through a delegate, not MethodInfo.Invoke: reflection builds a call stub of its own for
+    // every method called a second time, and the real registration is the second call after the rehearsal.
+    private static Action<LayoutRegistry>[] FindBinders()
     {
         var types = typeof(ILayoutBound).Assembly.GetTypes()
             .Where(t => !t.IsAbstract && t.IsClass && typeof(ILayoutBound).IsAssignableFrom(t))
             .OrderBy(t => t.FullName, StringComparer.Ordinal);
-        var binders = new List<MethodInfo>();
+        var binders = new List<Action<LayoutRegistry>>();
         foreach (var type in types)
         {
             var bind = type.GetMethod("BindLayout", BindingFlags.Public | BindingFlags.Static, [typeof(LayoutRegistry)])
                 ?? throw new InvalidOperationException($"{type.Name} is layout-bound but has no BindLayout(LayoutRegistry).");
             RuntimeHelpers.PrepareMethod(bind.MethodHandle);
-            binders.Add(bind);
+            binders.Add(bind.CreateDelegate<Action<LayoutRegistry>>());
         }
 
         return [.. binders];
