@@ -59,8 +59,10 @@ public sealed class PackageConfig
         }
     }
 
+    // Read through members written at build time: the reflection reader would emit a setter for each member on the
+    // first read, in the first frame.
     public static PackageConfig Parse(string json) =>
-        JsonSerializer.Deserialize<PackageConfig>(json) ?? new PackageConfig();
+        JsonSerializer.Deserialize(json, PackageConfigJson.Default.PackageConfig) ?? new PackageConfig();
 
     public void Init() => currentPackageInfo = list.FirstOrDefault(p => p.package == BuildEdition);
 
