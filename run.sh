@@ -39,10 +39,12 @@ if [ "$http_port" = "$game_port" ]; then
 fi
 
 dotnet build "$root/Corvale.slnx" -c Release -nologo -v quiet
-# The client runs compiled ahead (ReadyToRun) from out/client: compiling its own code would otherwise take a good
-# part of its start.
-dotnet publish "$root/src/Corvale/Corvale.csproj" -c Release --use-current-runtime --self-contained false \
-  -p:PublishReadyToRun=true -o "$root/out/client" -nologo -v quiet
+# The client runs from out/client as its own executable with the runtime beside it, the game and the runtime
+# compiled ahead into one image (ReadyToRun, composite): the runtime's collections over the game's own types are
+# then compiled too, which a separate image cannot hold, so the first frame compiles next to nothing at run time.
+rm -rf "$root/out/client"
+dotnet publish "$root/src/Corvale/Corvale.csproj" -c Release --use-current-runtime --self-contained true \
+  -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -o "$root/out/client" -nologo -v quiet
 out=$root/out/content
 dotnet "$root/tools/Corvale.Content/bin/Release/net10.0/Corvale.Content.dll" "$root/content" "$out" \
   --server-url "http://127.0.0.1:$http_port" --game-port "$game_port"
@@ -98,4 +100,4 @@ fi
 tail -n +1 -f --pid="$server" "$server_log" &
 follow=$!
 
-dotnet "$root/out/client/Corvale.dll" --builtin "$out/builtin" ${client_args[@]+"${client_args[@]}"}
+"$root/out/client/Corvale" --builtin "$out/builtin" ${client_args[@]+"${client_args[@]}"}

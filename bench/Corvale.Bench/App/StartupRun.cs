@@ -6,7 +6,7 @@ using Corvale.TestSupport;
 namespace Corvale.Bench.App;
 
 /// <summary>
-/// "startup [runs]": starts the built client (on the display the program runs on, so under xvfb-run on a machine
+/// "startup [runs]": starts the client's executable as ./run.sh publishes it (on the display the program runs on, so under xvfb-run on a machine
 /// without one) with a fresh data folder and the built-in content, and times each start from the moment the process
 /// is started to the moment the client's first-frame line reaches this program (the client writes it right after the
 /// first picture is shown, with its own figure from the process's start). Runs 7 starts by default and fails when
@@ -20,8 +20,8 @@ public static class StartupRun
     public static int Run(string[] args)
     {
         var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7;
-        // The client as ./run.sh runs it: compiled ahead into out/client.
-        var client = RepositoryRoot.Combine("out", "client", "Corvale.dll");
+        // The client as ./run.sh runs it: its own executable, compiled ahead with the runtime into out/client.
+        var client = RepositoryRoot.Combine("out", "client", "Corvale");
         var builtin = RepositoryRoot.Combine("out", "content", "builtin");
         if (!File.Exists(client) || !Directory.Exists(builtin))
         {
@@ -65,8 +65,8 @@ public static class StartupRun
 
     private static (double Wall, double Own) Start(string client, string builtin, string data)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { client, "--data", data, "--builtin", builtin, "--frames", "2" })
+        var info = new ProcessStartInfo(client) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "--data", data, "--builtin", builtin, "--frames", "2" })
         {
             info.ArgumentList.Add(arg);
         }
