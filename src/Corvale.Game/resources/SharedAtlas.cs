@@ -11,13 +11,34 @@ public sealed class SharedAtlas(string name)
     /// Loads the atlas from "ui/{name}.u" at once (the cache first, then the built-in assets), so it also serves
     /// the windows shown before the bundle loader and the downloader have run.
     /// </summary>
+    /// <remarks>
+    /// Every window shown calls this. An atlas loaded from the file a load would read now, unchanged since, is kept
+    /// rather than read again; a changed or newly cached file is read anew.
+    /// </remarks>
     public void Initialize()
     {
+        var source = SourceStamp();
+        if (Atlas is not null && source is not null && source == _loadedFrom && ReferenceEquals(UiAtlas.Find(Name), Atlas))
+        {
+            return;
+        }
+
         Forget();
         if (SharedUiAssets.LoadAtlas(Name))
         {
             Atlas = UiAtlas.Find(Name);
+            _loadedFrom = source;
         }
+    }
+
+    // The file a load reads now (the cached copy first, then the built-in one), with its length and time written,
+    // taken before the load, so a file changed during the load is read again next time.
+    private string? _loadedFrom;
+
+    private string? SourceStamp()
+    {
+        var file = new FileInfo(BundleLoader.GetAssetPathBySyncLoad($"ui/{Name}.u"));
+        return file.Exists ? $"{file.FullName}|{file.Length}|{file.LastWriteTimeUtc.Ticks}" : null;
     }
 
     internal void Forget()
@@ -26,6 +47,7 @@ public sealed class SharedAtlas(string name)
         {
             UiAtlas.Unregister(Atlas.Name);
             Atlas = null;
+            _loadedFrom = null;
         }
     }
 

@@ -271,6 +271,34 @@ public sealed class LocalizedResourceTests : IDisposable
         Assert.Equal(width, (int)CommonAtlasLoader.Atlas!.GetSprite("btn")!.Rect.Width);
     }
 
+    /// <summary>Every window shown initialises the shared atlas again: the same file unchanged is not read again.</summary>
+    [Theory]
+    [InlineData("unchanged", 40, true)]
+    [InlineData("cached copy rewritten", 64, false)]
+    [InlineData("cached copy added over the built-in one", 64, false)]
+    public void The_shared_atlas_is_read_again_only_when_the_file_it_would_come_from_changed(string change, int width, bool kept)
+    {
+        Directory.CreateDirectory(Path.Combine(_f.BuiltIn, "ui"));
+        File.WriteAllBytes(Path.Combine(_f.BuiltIn, "ui", "atlas_common.u"), new BundleWriter().Add("atlas_common",
+            UIAtlasAsset.AtlasKind, "atlas_common.json", UIAtlasAsset.Encode(AssetItemTests.Png1x1, Sprites)).ToBytes());
+        if (change != "cached copy added over the built-in one")
+        {
+            CacheAtlas("ui/atlas_common.u", "atlas_common", Sprites);
+        }
+
+        CommonAtlasLoader.Initialize();
+        var first = CommonAtlasLoader.Atlas;
+        if (change != "unchanged")
+        {
+            CacheAtlas("ui/atlas_common.u", "atlas_common", LocalizedSprites);
+        }
+
+        CommonAtlasLoader.Initialize();
+        Assert.Equal(kept, ReferenceEquals(first, CommonAtlasLoader.Atlas));
+        Assert.Same(CommonAtlasLoader.Atlas, UiAtlas.Find("atlas_common"));
+        Assert.Equal(width, (int)CommonAtlasLoader.Atlas!.GetSprite("btn")!.Rect.Width);
+    }
+
     [Fact]
     public void A_damaged_cached_atlas_read_ahead_still_goes_the_repairing_load()
     {
