@@ -15,6 +15,17 @@ internal static unsafe class AlsaErrors
     /// <summary>Installs a handler that drops ALSA's messages. Does nothing where ALSA is not installed.</summary>
     public static void Silence()
     {
+        // The window and the sound devices open on different threads, and each silences ALSA first.
+        lock (Gate)
+        {
+            SilenceOnce();
+        }
+    }
+
+    private static readonly object Gate = new();
+
+    private static void SilenceOnce()
+    {
         if (_library != IntPtr.Zero || !NativeLibrary.TryLoad("libasound.so.2", out var library))
         {
             return;

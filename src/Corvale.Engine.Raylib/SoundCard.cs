@@ -25,6 +25,7 @@ public static class SoundCard
     /// <summary>The music's device: never null, a silent one when nothing can play.</summary>
     public static IAudioDevice OpenMusic(IClock clock)
     {
+        AlsaErrors.Silence();
         var pulse = PulseAudioDevice.TryOpen(clock, "music", SampleRate, MusicPeriodFrames, MusicTargetFrames, out _);
         if (pulse is not null)
         {

@@ -70,18 +70,41 @@ public static class Program
         }
     }
 
+    // Opening the window checks the display first: without one it throws instead of crashing in the window library,
+    // and the sound devices opened meanwhile are closed.
+    private static RaylibWindow OpenWindow(CommandLine options, Task<(IAudioDevice Music, IAudioDevice? Hits)> sound)
+    {
+        try
+        {
+            return RaylibWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height });
+        }
+        catch
+        {
+            sound.ContinueWith(static opened =>
+            {
+                if (opened.IsCompletedSuccessfully)
+                {
+                    opened.Result.Music.Dispose();
+                    opened.Result.Hits?.Dispose();
+                }
+            }).Wait();
+            throw;
+        }
+    }
+
     private static int Run(CommandLine options)
     {
         // The game's layout types and shared atlases are read while the window opens, not after.
         StartScene.PrepareAhead();
-        // Opening the window checks the display first: without one it throws instead of crashing in the window library.
-        using var window = RaylibWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height });
-
         // One mixer for the whole run; without a sound card it runs on a silent device so every clock still moves.
-        // Hit sounds get a short stream of their own where the sound server gives one.
+        // Hit sounds get a short stream of their own where the sound server gives one. The devices open on a thread
+        // of their own while the window opens.
         var clock = new SteadyClock();
-        using var mixer = new AudioMixer(SoundCard.OpenMusic(clock));
-        using var hits = SoundCard.OpenHits(clock) is { } hitDevice ? new AudioMixer(hitDevice) : null;
+        var sound = Task.Run(() => (Music: SoundCard.OpenMusic(clock), Hits: SoundCard.OpenHits(clock)));
+        using var window = OpenWindow(options, sound);
+        var (music, hitStream) = sound.GetAwaiter().GetResult();
+        using var mixer = new AudioMixer(music);
+        using var hits = hitStream is not null ? new AudioMixer(hitStream) : null;
         AudioSettings.Use(mixer, hits);
         var loop = new EngineLoop();
         if (options.LogInput)
