@@ -31,7 +31,7 @@ public static class StartScene
 
     /// <summary>
     /// Starts on threads of their own what the first picture waits for and needs no window: the layout-bound types,
-    /// the shared atlases, and the first use of the web client and of the package configuration's reader (the version
+    /// the shared atlases and font, and the first use of the web client and of the package configuration's reader (the version
     /// check asks for the package info in the first frame). The executable calls this before it opens the window,
     /// which takes a good part of the start.
     /// </summary>
@@ -39,6 +39,7 @@ public static class StartScene
     {
         ILayoutBound.PrepareInBackground();
         SharedUiAssets.ReadAtlasesAhead(CommonAtlasLoader.CommonAtlasName, CommonTwoAtlasLoader.CommonTwoAtlasName);
+        SharedUiAssets.LoadFontAhead(CommonFontLoader.CommonFontName);
         new Thread(static () =>
         {
             _ = WebRequest.SharedClient;

@@ -13,11 +13,32 @@ public static class SharedUiAssets
     // waits for the read (or does it, when the thread has not begun it).
     private static readonly Dictionary<string, Lazy<(string Path, UIAtlasAsset? Asset)>> ReadAhead = new(StringComparer.Ordinal);
 
+    // Fonts being loaded on a thread of their own. A load that comes first waits for it and takes its outcome.
+    private static readonly Dictionary<string, Lazy<bool>> FontsAhead = new(StringComparer.Ordinal);
+
     static SharedUiAssets() => ResettableState.Register(static () =>
     {
         Loaded.Clear();
         ForgetReadAhead();
     });
+
+    /// <summary>
+    /// Starts loading the font <paramref name="name"/> on a thread of its own, so that the first window does not wait
+    /// for it: <see cref="LoadFont"/> then waits for that load and takes its outcome.
+    /// </summary>
+    public static void LoadFontAhead(string name)
+    {
+        var load = new Lazy<bool>(() => LoadFontNow(name), LazyThreadSafetyMode.ExecutionAndPublication);
+        lock (ReadAhead)
+        {
+            if (!FontsAhead.TryAdd(name, load))
+            {
+                return;
+            }
+        }
+
+        new Thread(() => _ = load.Value) { IsBackground = true, Name = "Shared font" }.Start();
+    }
 
     /// <summary>
     /// Starts reading and decoding the atlases <paramref name="names"/> on a thread of their own, so that the first window
@@ -116,6 +137,7 @@ public static class SharedUiAssets
         {
             reads = [.. ReadAhead.Values];
             ReadAhead.Clear();
+            FontsAhead.Clear();
         }
 
         foreach (var read in reads)
@@ -169,6 +191,17 @@ public static class SharedUiAssets
 
     /// <summary>Makes the font in "ui/{name}.u" known to layouts by its name.</summary>
     public static bool LoadFont(string name)
+    {
+        Lazy<bool>? ahead;
+        lock (ReadAhead)
+        {
+            FontsAhead.Remove(name, out ahead);
+        }
+
+        return ahead?.Value ?? LoadFontNow(name);
+    }
+
+    private static bool LoadFontNow(string name)
     {
         if (FontRegistry.IdOf(name) != 0)
         {

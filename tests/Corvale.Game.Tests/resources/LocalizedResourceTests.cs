@@ -313,6 +313,28 @@ public sealed class LocalizedResourceTests : IDisposable
         Assert.True(log.Contains("The cached copy of bundle ui/atlas_common.u cannot be read; it is deleted and fetched again.", LogLevel.Error));
     }
 
+    /// <summary>The executable loads the shared font on a thread of its own while the window opens; the first window takes that load.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_font_loaded_ahead_is_what_the_first_window_gets_and_a_missing_one_is_reported_once(bool present)
+    {
+        // The font registry lasts for the test run: each case has a name of its own.
+        var name = present ? "font_read_ahead" : "font_never_cached";
+        if (present)
+        {
+            var fontBytes = File.ReadAllBytes(Path.Combine(Corvale.Game.Tests.Resources.TableFixtures.RepoRoot, "content", "fonts", "font_zhenghei.ttf"));
+            Cache($"ui/{name}.u", new BundleWriter().Add(name, AssetKinds.Font, name + ".ttf", fontBytes));
+        }
+
+        using var log = new LogRecorder();
+        SharedUiAssets.LoadFontAhead(name);
+
+        Assert.Equal(present, SharedUiAssets.LoadFont(name));
+        Assert.Equal(present, FontRegistry.IdOf(name) != 0);
+        Assert.Equal(present ? 0 : 1, log.Entries.Count(e => e.Message.StartsWith("Shared UI bundle missing", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_label_without_a_font_gets_the_shared_font()
     {
