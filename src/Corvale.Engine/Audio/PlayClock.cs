@@ -28,10 +28,10 @@ internal sealed class PlayClock(IClock? clock, int sampleRate, double followSeco
     private const double DriftSeconds = 4.0;
 
     private readonly object _gate = new();
-    // A gap past this is an event (a skip, a stall, a move), not jitter: a device followed closely reports its position
-    // well, so a few milliseconds already say so.
+    // A gap past this is an event (a skip, a stall, a move), not jitter, and a gap behind is closed over about the
+    // second: a device followed closely reports its position well, so a few milliseconds already say so.
     private readonly double _jumpFrames = sampleRate * Math.Min(1 / 40.0, followSeconds / 20);
-    private readonly double _catchUpFrames = sampleRate / 50.0;
+    private readonly double _catchUpFrames = sampleRate * Math.Min(1 / 50.0, followSeconds / 20);
     private bool _anchored;
     private double _anchorFrame;
     private double _anchorTime;
