@@ -44,18 +44,22 @@ public sealed class TableRowGenerator : IIncrementalGenerator
 
     private sealed class Row
     {
-        public Row(string name, ImmutableArray<(string Name, string Kind)> columns)
+        public Row(string table, string name, ImmutableArray<(string Name, string Kind)> columns)
         {
+            Table = table;
             Name = name;
             Columns = columns;
         }
+
+        /// <summary>The table's asset name: the table class's name without "Config_".</summary>
+        public string Table { get; }
 
         public string Name { get; }
 
         public ImmutableArray<(string Name, string Kind)> Columns { get; }
 
         public override bool Equals(object? obj) =>
-            obj is Row other && other.Name == Name && other.Columns.SequenceEqual(Columns);
+            obj is Row other && other.Table == Table && other.Name == Name && other.Columns.SequenceEqual(Columns);
 
         public override int GetHashCode() => Name.GetHashCode();
     }
@@ -78,7 +82,8 @@ public sealed class TableRowGenerator : IIncrementalGenerator
                     .OrderBy(f => f.Locations.FirstOrDefault()?.SourceSpan.Start ?? 0)
                     .Select(f => (f.Name, KindOf(f.Type)))
                     .ToImmutableArray();
-                return new Row(row.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat), columns);
+                var table = type.Name.StartsWith("Config_") ? type.Name.Substring("Config_".Length) : type.Name;
+                return new Row(table, row.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat), columns);
             }
         }
 
@@ -153,6 +158,20 @@ public sealed class TableRowGenerator : IIncrementalGenerator
 
         s.AppendLine("        return null;");
         s.AppendLine("    }");
+        s.AppendLine();
+        s.AppendLine("    /// <summary>");
+        s.AppendLine("    /// The columns of a table's row class by the table's name, or null when no table of this assembly has that name.");
+        s.AppendLine("    /// Not generic: the first read of each table finds its columns without a lookup through its row type.");
+        s.AppendLine("    /// </summary>");
+        s.AppendLine("    public static object? ColumnsOf(string tableName) => tableName switch");
+        s.AppendLine("    {");
+        foreach (var table in all.GroupBy(t => t.Table).Select(g => g.First()).OrderBy(t => t.Table, System.StringComparer.Ordinal))
+        {
+            s.AppendLine($"        \"{table.Table}\" => Columns{rows.FindIndex(r => r.Name == table.Name)}(),");
+        }
+
+        s.AppendLine("        _ => null,");
+        s.AppendLine("    };");
         WriteColumns(s, rows, "");
         s.AppendLine("}");
         return s.ToString();
@@ -167,7 +186,8 @@ public sealed class TableRowGenerator : IIncrementalGenerator
             s.Append($"    private static {ns}TableColumns<{row.Name}> Columns{r}() => new(").AppendLine();
             s.Append("        [").Append(string.Join(", ", row.Columns.Select(c => $"\"{c.Name}\""))).AppendLine("],");
             s.Append("        [").Append(string.Join(", ", row.Columns.Select(c => ns + "TableCellKind." + c.Kind))).AppendLine("],");
-            s.AppendLine($"        Set{r});");
+            s.AppendLine($"        Set{r},");
+            s.AppendLine($"        static () => new {row.Name}());");
             s.AppendLine();
             s.AppendLine($"    private static bool Set{r}({row.Name} row, int column, ref global::System.Text.Json.Utf8JsonReader reader)");
             s.AppendLine("    {");

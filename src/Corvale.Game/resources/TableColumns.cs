@@ -22,7 +22,7 @@ public enum TableCellKind : byte
 /// The columns of a table's row class in stored order, with the setter that fills them; written at build time for
 /// every row class (see <see cref="TableRows"/>), so reading a table needs no reflection.
 /// </summary>
-public sealed class TableColumns<TRow>(string[] names, TableCellKind[] kinds, TableCellSetter<TRow> set)
+public sealed class TableColumns<TRow>(string[] names, TableCellKind[] kinds, TableCellSetter<TRow> set, Func<TRow> create)
 {
     public IReadOnlyList<string> Names { get; } = names;
 
@@ -30,8 +30,22 @@ public sealed class TableColumns<TRow>(string[] names, TableCellKind[] kinds, Ta
 
     public TableCellSetter<TRow> Set { get; } = set;
 
+    /// <summary>Makes an empty row; written out for each row class, so a row is made without reflection.</summary>
+    public Func<TRow> Create { get; } = create;
+
     /// <summary>The names as UTF-8, to match property names without decoding them.</summary>
-    internal byte[][] Utf8Names { get; } = [.. names.Select(Encoding.UTF8.GetBytes)];
+    internal byte[][] Utf8Names { get; } = Utf8(names);
+
+    private static byte[][] Utf8(string[] names)
+    {
+        var utf8 = new byte[names.Length][];
+        for (var i = 0; i < names.Length; i++)
+        {
+            utf8[i] = Encoding.UTF8.GetBytes(names[i]);
+        }
+
+        return utf8;
+    }
 
     /// <summary>The column named <paramref name="name"/>, looked for first at <paramref name="expected"/>; -1 when none.</summary>
     internal int Find(ReadOnlySpan<byte> name, int expected)

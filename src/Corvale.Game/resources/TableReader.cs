@@ -23,7 +23,7 @@ public static class TableReader
     public static TRow[]? ReadRows<TRow>(string tableName, ReadOnlySpan<byte> json)
         where TRow : class, new()
     {
-        var columns = Columns<TRow>.Table;
+        var columns = ColumnsFor<TRow>(tableName);
         try
         {
             var reader = new Utf8JsonReader(json, Options);
@@ -73,7 +73,7 @@ public static class TableReader
 
     /// <summary>The column names of a row class, in stored order.</summary>
     public static IReadOnlyList<string> ColumnNames<TRow>()
-        where TRow : class, new() => Columns<TRow>.Table.Names;
+        where TRow : class, new() => ColumnsFor<TRow>(null).Names;
 
     private const byte Missing = 0;
     private const byte Fits = 1;
@@ -91,7 +91,7 @@ public static class TableReader
         }
 
         Array.Clear(state);
-        var row = new TRow();
+        var row = columns.Create();
         var expected = 0;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
@@ -166,10 +166,19 @@ public static class TableReader
         public static TableColumns<TRow>? Table;
     }
 
+    /// <summary>
+    /// The columns of a row class, found once: by the table's name when it is known (no lookup through the row type,
+    /// which costs the first read of every table), else by the row type.
+    /// </summary>
+    private static TableColumns<TRow> ColumnsFor<TRow>(string? tableName)
+        where TRow : class, new() =>
+        Columns<TRow>.Table ??= (tableName is null ? null : TableRows.ColumnsOf(tableName) as TableColumns<TRow>)
+            ?? TableRows.ColumnsOf<TRow>() ?? Registered<TRow>.Table
+            ?? throw new InvalidOperationException($"{typeof(TRow).Name} is the row of no configuration table.");
+
     private static class Columns<TRow>
         where TRow : class, new()
     {
-        public static readonly TableColumns<TRow> Table = TableRows.ColumnsOf<TRow>() ?? Registered<TRow>.Table
-            ?? throw new InvalidOperationException($"{typeof(TRow).Name} is the row of no configuration table.");
+        public static TableColumns<TRow>? Table;
     }
 }
