@@ -8,7 +8,7 @@ namespace Corvale.Bench.Tables;
 /// <summary>
 /// The first load of the 39 sample tables in a fresh process, as the client's start-up does it: each run starts
 /// this program again (the child reads the stored bytes, then loads the tables once, checks every row came in,
-/// and prints the time of the load call). The client runs compiled ahead (ReadyToRun, <c>./run.sh</c>), so the goal holds for this program
+/// and prints the time of the load call, which is the first use of the config manager, as in the client). The client runs compiled ahead (ReadyToRun, <c>./run.sh</c>), so the goal holds for this program
 /// published the same way; started from a plain build, it says so and measures that build.
 /// Goal: median within 20 ms.
 /// </summary>
