@@ -38,8 +38,8 @@ public sealed class ResettableStateTests
         ["Corvale.Game.Ui.GameUi._typesRegistered"] = "guards the layout type table, which is kept for the run",
         ["Corvale.Game.Ui.ILayoutBound.s_rehearsing"] = "says the binders' rehearsal was started; it is kept for the process, like the binders",
         ["Corvale.Engine.App.ResettableState.Resets"] = "the registry itself",
-        ["Corvale.Game.Resources.TableReader/Registered`1.Table"] = "generated table columns another assembly hands in as it loads, the same in every run",
-        ["Corvale.Game.Resources.TableReader/Columns`1.Table"] = "generated table columns, found once for each row class, the same in every run",
+        ["Corvale.Game.Resources.TableReader.s_registered"] = "generated table columns another assembly hands in as it loads, the same in every run",
+        ["Corvale.Game.Resources.TableReader.s_columns"] = "generated table columns, found once for each row class, the same in every run",
         // Scratch buffers, cleared before each use.
         ["Corvale.Engine.Objects.SceneObject.s_changedLists"] = "scratch lists, emptied after each use",
         ["Corvale.Engine.Objects.SceneObject.s_componentLists"] = "scratch lists, emptied after each use",

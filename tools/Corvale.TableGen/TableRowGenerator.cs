@@ -144,14 +144,14 @@ public sealed class TableRowGenerator : IIncrementalGenerator
         s.AppendLine("internal static class TableRows");
         s.AppendLine("{");
         s.AppendLine("    /// <summary>The columns and cell setter of a row class, or null when it is no table's row.</summary>");
-        s.AppendLine("    public static TableColumns<TRow>? ColumnsOf<TRow>() where TRow : class, new()");
+        s.AppendLine("    public static TableColumns? ColumnsOf(global::System.Type row)");
         s.AppendLine("    {");
         for (var r = 0; r < rows.Count; r++)
         {
             // One small method per row class: the first table read compiles only what it uses.
-            s.AppendLine($"        if (typeof(TRow) == typeof({rows[r].Name}))");
+            s.AppendLine($"        if (row == typeof({rows[r].Name}))");
             s.AppendLine("        {");
-            s.AppendLine($"            return (TableColumns<TRow>)(object)Columns{r}();");
+            s.AppendLine($"            return Columns{r}();");
             s.AppendLine("        }");
             s.AppendLine();
         }
@@ -163,7 +163,7 @@ public sealed class TableRowGenerator : IIncrementalGenerator
         s.AppendLine("    /// The columns of a table's row class by the table's name, or null when no table of this assembly has that name.");
         s.AppendLine("    /// Not generic: the first read of each table finds its columns without a lookup through its row type.");
         s.AppendLine("    /// </summary>");
-        s.AppendLine("    public static object? ColumnsOf(string tableName) => tableName switch");
+        s.AppendLine("    public static TableColumns? ColumnsOf(string tableName) => tableName switch");
         s.AppendLine("    {");
         foreach (var table in all.GroupBy(t => t.Table).Select(g => g.First()).OrderBy(t => t.Table, System.StringComparer.Ordinal))
         {
@@ -183,14 +183,16 @@ public sealed class TableRowGenerator : IIncrementalGenerator
         {
             var row = rows[r];
             s.AppendLine();
-            s.Append($"    private static {ns}TableColumns<{row.Name}> Columns{r}() => new(").AppendLine();
+            s.Append($"    private static {ns}TableColumns Columns{r}() => new(").AppendLine();
+            s.AppendLine($"        typeof({row.Name}),");
             s.Append("        [").Append(string.Join(", ", row.Columns.Select(c => $"\"{c.Name}\""))).AppendLine("],");
             s.Append("        [").Append(string.Join(", ", row.Columns.Select(c => ns + "TableCellKind." + c.Kind))).AppendLine("],");
             s.AppendLine($"        Set{r},");
             s.AppendLine($"        static () => new {row.Name}());");
             s.AppendLine();
-            s.AppendLine($"    private static bool Set{r}({row.Name} row, int column, ref global::System.Text.Json.Utf8JsonReader reader)");
+            s.AppendLine($"    private static bool Set{r}(object target, int column, ref global::System.Text.Json.Utf8JsonReader reader)");
             s.AppendLine("    {");
+            s.AppendLine($"        var row = global::System.Runtime.CompilerServices.Unsafe.As<{row.Name}>(target);");
             s.AppendLine("        switch (column)");
             s.AppendLine("        {");
             for (var i = 0; i < row.Columns.Length; i++)
