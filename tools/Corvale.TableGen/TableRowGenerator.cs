@@ -44,12 +44,16 @@ public sealed class TableRowGenerator : IIncrementalGenerator
 
     private sealed class Row
     {
-        public Row(string table, string name, ImmutableArray<(string Name, string Kind)> columns)
+        public Row(string tableClass, string table, string name, ImmutableArray<(string Name, string Kind)> columns)
         {
+            TableClass = tableClass;
             Table = table;
             Name = name;
             Columns = columns;
         }
+
+        /// <summary>The table class, fully qualified.</summary>
+        public string TableClass { get; }
 
         /// <summary>The table's asset name: the table class's name without "Config_".</summary>
         public string Table { get; }
@@ -59,7 +63,7 @@ public sealed class TableRowGenerator : IIncrementalGenerator
         public ImmutableArray<(string Name, string Kind)> Columns { get; }
 
         public override bool Equals(object? obj) =>
-            obj is Row other && other.Table == Table && other.Name == Name && other.Columns.SequenceEqual(Columns);
+            obj is Row other && other.TableClass == TableClass && other.Table == Table && other.Name == Name && other.Columns.SequenceEqual(Columns);
 
         public override int GetHashCode() => Name.GetHashCode();
     }
@@ -83,7 +87,7 @@ public sealed class TableRowGenerator : IIncrementalGenerator
                     .Select(f => (f.Name, KindOf(f.Type)))
                     .ToImmutableArray();
                 var table = type.Name.StartsWith("Config_") ? type.Name.Substring("Config_".Length) : type.Name;
-                return new Row(table, row.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat), columns);
+                return new Row(type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat), table, row.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat), columns);
             }
         }
 
@@ -172,10 +176,24 @@ public sealed class TableRowGenerator : IIncrementalGenerator
 
         s.AppendLine("        _ => null,");
         s.AppendLine("    };");
+        s.AppendLine();
+        s.AppendLine("    /// <summary>A new empty table of this assembly by its name (made without reflection), or null when none has that name.</summary>");
+        s.AppendLine("    public static object? NewTable(string tableName) => tableName switch");
+        s.AppendLine("    {");
+        foreach (var table in all.Where(t => !IsGeneric(t.TableClass)).GroupBy(t => t.Table).Where(g => g.Count() == 1).Select(g => g.First())
+                     .OrderBy(t => t.Table, System.StringComparer.Ordinal))
+        {
+            s.AppendLine($"        \"{table.Table}\" => new {table.TableClass}(),");
+        }
+
+        s.AppendLine("        _ => null,");
+        s.AppendLine("    };");
         WriteColumns(s, rows, "");
         s.AppendLine("}");
         return s.ToString();
     }
+
+    private static bool IsGeneric(string typeName) => typeName.Contains("<");
 
     private static void WriteColumns(StringBuilder s, System.Collections.Generic.List<Row> rows, string ns)
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection.PortableExecutable;
+using Corvale.Engine.Diagnostics;
 using Corvale.Game.Resources;
 
 namespace Corvale.Bench.Tables;
@@ -63,6 +64,8 @@ public static class TablesColdRun
         // In the client the bundle downloader has fetched the tables' bundles before they load; the load asks it
         // whether bytes still move, so it exists here too before the load is timed.
         _ = BundleDownloader.Instance;
+        // Its version check has written the log's first lines by then, which set up the log's local clock.
+        Log.Info("tables-cold: the tables load next");
         var seconds = double.NaN;
         tables.Load(s => seconds = s);
         Console.WriteLine(ChildLine + (seconds * 1e3).ToString("R", CultureInfo.InvariantCulture));

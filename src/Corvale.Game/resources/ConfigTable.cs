@@ -76,7 +76,15 @@ public abstract class ConfigTable<TSelf, TRow>
     public static TSelf? FromJson(ReadOnlySpan<byte> json)
     {
         var rows = TableReader.ReadRows<TRow>(TableName, json);
-        return rows is null ? null : new TSelf { Array = rows };
+        if (rows is null)
+        {
+            return null;
+        }
+
+        // The game's tables are made by generated code rather than through the type parameter (reflection).
+        var table = TableRows.NewTable(TableName) as TSelf ?? new TSelf();
+        table.Array = rows;
+        return table;
     }
 
     public static TSelf? FromJson(string json) => FromJson(System.Text.Encoding.UTF8.GetBytes(json));
