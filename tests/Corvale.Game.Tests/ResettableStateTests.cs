@@ -38,7 +38,8 @@ public sealed class ResettableStateTests
         ["Corvale.Game.Ui.GameUi._typesRegistered"] = "guards the layout type table, which is kept for the run",
         ["Corvale.Game.Ui.ILayoutBound.s_rehearsing"] = "says the binders' rehearsal was started; it is kept for the process, like the binders",
         ["Corvale.Engine.App.ResettableState.Resets"] = "the registry itself",
-        ["Corvale.Game.Resources.TableReader/Registered`1.Table"] = "generated table columns another assembly hands in as it loads, the same in every run",
+        ["Corvale.Game.Resources.TableReader.s_registered"] = "generated table columns another assembly hands in as it loads, the same in every run",
+        ["Corvale.Game.Resources.TableReader.s_columns"] = "generated table columns, found once for each row class, the same in every run",
         // Scratch buffers, cleared before each use.
         ["Corvale.Engine.Objects.SceneObject.s_changedLists"] = "scratch lists, emptied after each use",
         ["Corvale.Engine.Objects.SceneObject.s_componentLists"] = "scratch lists, emptied after each use",
@@ -220,13 +221,25 @@ public sealed class ResettableStateTests
         }
     }
 
-    /// <summary>Whether the static constructor hands a reset to the registry (directly or through a module slot).</summary>
+    /// <summary>
+    /// Whether the static constructor (an explicit one, or the field initialisers) hands a reset to the registry,
+    /// directly, through a module slot, or through a static method of the type's own that it calls.
+    /// </summary>
     private static bool RegistersReset(TypeDefinition type)
     {
         var cctor = type.Methods.FirstOrDefault(static m => m.IsConstructor && m.IsStatic);
-        return cctor is not null && cctor.Body.Instructions.Any(static i =>
-            i.OpCode == OpCodes.Call && i.Operand is MethodReference m
-            && m.DeclaringType.Name is "ResettableState" or "AppInterface" && m.Name is "Register" or "RegisterSlot");
+        if (cctor is null)
+        {
+            return false;
+        }
+
+        var own = cctor.Body.Instructions
+            .Where(i => i.OpCode == OpCodes.Call && i.Operand is MethodReference m && m.DeclaringType.Resolve() == type)
+            .Select(i => ((MethodReference)i.Operand).Resolve())
+            .Where(static m => m is { IsStatic: true, HasBody: true });
+        return new[] { cctor }.Concat(own!).Any(static m => m.Body.Instructions.Any(static i =>
+            i.OpCode == OpCodes.Call && i.Operand is MethodReference r
+            && r.DeclaringType.Name is "ResettableState" or "AppInterface" && r.Name is "Register" or "RegisterSlot"));
     }
 
     /// <summary>A static that can change: writable, or a read-only field holding a collection.</summary>

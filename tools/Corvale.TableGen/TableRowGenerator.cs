@@ -44,18 +44,26 @@ public sealed class TableRowGenerator : IIncrementalGenerator
 
     private sealed class Row
     {
-        public Row(string name, ImmutableArray<(string Name, string Kind)> columns)
+        public Row(string tableClass, string table, string name, ImmutableArray<(string Name, string Kind)> columns)
         {
+            TableClass = tableClass;
+            Table = table;
             Name = name;
             Columns = columns;
         }
+
+        /// <summary>The table class, fully qualified.</summary>
+        public string TableClass { get; }
+
+        /// <summary>The table's asset name: the table class's name without "Config_".</summary>
+        public string Table { get; }
 
         public string Name { get; }
 
         public ImmutableArray<(string Name, string Kind)> Columns { get; }
 
         public override bool Equals(object? obj) =>
-            obj is Row other && other.Name == Name && other.Columns.SequenceEqual(Columns);
+            obj is Row other && other.TableClass == TableClass && other.Table == Table && other.Name == Name && other.Columns.SequenceEqual(Columns);
 
         public override int GetHashCode() => Name.GetHashCode();
     }
@@ -78,7 +86,8 @@ public sealed class TableRowGenerator : IIncrementalGenerator
                     .OrderBy(f => f.Locations.FirstOrDefault()?.SourceSpan.Start ?? 0)
                     .Select(f => (f.Name, KindOf(f.Type)))
                     .ToImmutableArray();
-                return new Row(row.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat), columns);
+                var table = type.Name.StartsWith("Config_") ? type.Name.Substring("Config_".Length) : type.Name;
+                return new Row(type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat), table, row.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat), columns);
             }
         }
 
@@ -139,24 +148,52 @@ public sealed class TableRowGenerator : IIncrementalGenerator
         s.AppendLine("internal static class TableRows");
         s.AppendLine("{");
         s.AppendLine("    /// <summary>The columns and cell setter of a row class, or null when it is no table's row.</summary>");
-        s.AppendLine("    public static TableColumns<TRow>? ColumnsOf<TRow>() where TRow : class, new()");
+        s.AppendLine("    public static TableColumns? ColumnsOf(global::System.Type row)");
         s.AppendLine("    {");
         for (var r = 0; r < rows.Count; r++)
         {
             // One small method per row class: the first table read compiles only what it uses.
-            s.AppendLine($"        if (typeof(TRow) == typeof({rows[r].Name}))");
+            s.AppendLine($"        if (row == typeof({rows[r].Name}))");
             s.AppendLine("        {");
-            s.AppendLine($"            return (TableColumns<TRow>)(object)Columns{r}();");
+            s.AppendLine($"            return Columns{r}();");
             s.AppendLine("        }");
             s.AppendLine();
         }
 
         s.AppendLine("        return null;");
         s.AppendLine("    }");
+        s.AppendLine();
+        s.AppendLine("    /// <summary>");
+        s.AppendLine("    /// The columns of a table's row class by the table's name, or null when no table of this assembly has that name.");
+        s.AppendLine("    /// Not generic: the first read of each table finds its columns without a lookup through its row type.");
+        s.AppendLine("    /// </summary>");
+        s.AppendLine("    public static TableColumns? ColumnsOf(string tableName) => tableName switch");
+        s.AppendLine("    {");
+        foreach (var table in all.GroupBy(t => t.Table).Select(g => g.First()).OrderBy(t => t.Table, System.StringComparer.Ordinal))
+        {
+            s.AppendLine($"        \"{table.Table}\" => Columns{rows.FindIndex(r => r.Name == table.Name)}(),");
+        }
+
+        s.AppendLine("        _ => null,");
+        s.AppendLine("    };");
+        s.AppendLine();
+        s.AppendLine("    /// <summary>A new empty table of this assembly by its name (made without reflection), or null when none has that name.</summary>");
+        s.AppendLine("    public static object? NewTable(string tableName) => tableName switch");
+        s.AppendLine("    {");
+        foreach (var table in all.Where(t => !IsGeneric(t.TableClass)).GroupBy(t => t.Table).Where(g => g.Count() == 1).Select(g => g.First())
+                     .OrderBy(t => t.Table, System.StringComparer.Ordinal))
+        {
+            s.AppendLine($"        \"{table.Table}\" => new {table.TableClass}(),");
+        }
+
+        s.AppendLine("        _ => null,");
+        s.AppendLine("    };");
         WriteColumns(s, rows, "");
         s.AppendLine("}");
         return s.ToString();
     }
+
+    private static bool IsGeneric(string typeName) => typeName.Contains("<");
 
     private static void WriteColumns(StringBuilder s, System.Collections.Generic.List<Row> rows, string ns)
     {
@@ -164,13 +201,16 @@ public sealed class TableRowGenerator : IIncrementalGenerator
         {
             var row = rows[r];
             s.AppendLine();
-            s.Append($"    private static {ns}TableColumns<{row.Name}> Columns{r}() => new(").AppendLine();
+            s.Append($"    private static {ns}TableColumns Columns{r}() => new(").AppendLine();
+            s.AppendLine($"        typeof({row.Name}),");
             s.Append("        [").Append(string.Join(", ", row.Columns.Select(c => $"\"{c.Name}\""))).AppendLine("],");
             s.Append("        [").Append(string.Join(", ", row.Columns.Select(c => ns + "TableCellKind." + c.Kind))).AppendLine("],");
-            s.AppendLine($"        Set{r});");
+            s.AppendLine($"        Set{r},");
+            s.AppendLine($"        static () => new {row.Name}());");
             s.AppendLine();
-            s.AppendLine($"    private static bool Set{r}({row.Name} row, int column, ref global::System.Text.Json.Utf8JsonReader reader)");
+            s.AppendLine($"    private static bool Set{r}(object target, int column, ref global::System.Text.Json.Utf8JsonReader reader)");
             s.AppendLine("    {");
+            s.AppendLine($"        var row = global::System.Runtime.CompilerServices.Unsafe.As<{row.Name}>(target);");
             s.AppendLine("        switch (column)");
             s.AppendLine("        {");
             for (var i = 0; i < row.Columns.Length; i++)

@@ -41,22 +41,25 @@ public class TableLoadBenchmarks
 internal sealed class TableBytes
 {
     private readonly Dictionary<string, byte[]> _bytes;
-    private readonly int _rows;
+    private readonly Dictionary<string, int> _rows;
 
-    private TableBytes(Dictionary<string, byte[]> bytes, int rows)
+    private TableBytes(Dictionary<string, byte[]> bytes, Dictionary<string, int> rows)
     {
         _bytes = bytes;
         _rows = rows;
     }
 
+    /// <summary>
+    /// Reads every stored table of the sample content and counts its rows without the game's reader (what a load must
+    /// bring in), without touching the config manager: in the client the load call is its first use, so what it sets
+    /// up falls in the timed load.
+    /// </summary>
     public static TableBytes Read()
     {
         Log.ConsoleEnabled = false;
         var folder = Path.Combine(SampleContent.Root(), "content", "tables");
-        var bytes = ConfigManager.TableNames.ToDictionary(n => n, n => File.ReadAllBytes(Path.Combine(folder, n + ".json")));
-
-        // The rows stored, counted without the game's reader: what a load must bring in.
-        var rows = bytes.Values.Sum(b => System.Text.Json.JsonDocument.Parse(b).RootElement.GetArrayLength());
+        var bytes = Directory.GetFiles(folder, "t_*.json").ToDictionary(f => Path.GetFileNameWithoutExtension(f)!, File.ReadAllBytes);
+        var rows = bytes.ToDictionary(b => b.Key, b => System.Text.Json.JsonDocument.Parse(b.Value).RootElement.GetArrayLength());
         return new TableBytes(bytes, rows);
     }
 
@@ -69,16 +72,18 @@ internal sealed class TableBytes
     /// </summary>
     public int Load(Action<double> timed)
     {
-        ConfigManager.AssetLoader = (_, asset, done) => done(_bytes[asset]);
         var loaded = 0;
         var loop = new Corvale.Engine.Frame.EngineLoop(new Corvale.Engine.Time.ManualClock());
         loop.MakeCurrent();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        ConfigManager.AssetLoader = (_, asset, done) => done(_bytes[asset]);
         ConfigManager.LoadAllConfig(() => loaded++, m => throw new InvalidOperationException(m));
         timed(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
         BenchGoal.Check(loaded == 1, "the tables did not all load in the call that asked for them");
+        BenchGoal.Check(ConfigManager.Tables.Length == 39, $"{ConfigManager.Tables.Length} tables in the list, not 39");
+        var stored = ConfigManager.TableNames.Sum(n => _rows[n]);
         var rows = ConfigManager.Tables.Sum(t => t.RowCount());
-        BenchGoal.Check(rows == _rows, $"{rows} rows loaded of the {_rows} stored");
+        BenchGoal.Check(rows == stored, $"{rows} rows loaded of the {stored} stored");
         return rows;
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection.PortableExecutable;
+using Corvale.Engine.Diagnostics;
 using Corvale.Game.Resources;
 
 namespace Corvale.Bench.Tables;
@@ -8,7 +9,7 @@ namespace Corvale.Bench.Tables;
 /// <summary>
 /// The first load of the 39 sample tables in a fresh process, as the client's start-up does it: each run starts
 /// this program again (the child reads the stored bytes, then loads the tables once, checks every row came in,
-/// and prints the time of the load call). The client runs compiled ahead (ReadyToRun, <c>./run.sh</c>), so the goal holds for this program
+/// and prints the time of the load call, which is the first use of the config manager, as in the client). The client runs compiled ahead (ReadyToRun, <c>./run.sh</c>), so the goal holds for this program
 /// published the same way; started from a plain build, it says so and measures that build.
 /// Goal: median within 20 ms.
 /// </summary>
@@ -63,6 +64,8 @@ public static class TablesColdRun
         // In the client the bundle downloader has fetched the tables' bundles before they load; the load asks it
         // whether bytes still move, so it exists here too before the load is timed.
         _ = BundleDownloader.Instance;
+        // Its version check has written the log's first lines by then, which set up the log's local clock.
+        Log.Info("tables-cold: the tables load next");
         var seconds = double.NaN;
         tables.Load(s => seconds = s);
         Console.WriteLine(ChildLine + (seconds * 1e3).ToString("R", CultureInfo.InvariantCulture));

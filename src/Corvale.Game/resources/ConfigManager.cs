@@ -245,19 +245,41 @@ public sealed class ConfigManager
 
     private static TableEntry Entry<TTable, TRow>()
         where TTable : ConfigTable<TTable, TRow>, new()
-        where TRow : class, new() =>
-        new(ConfigTable<TTable, TRow>.TableName,
-            ConfigTable<TTable, TRow>.BundlePath,
-            fail => ConfigTable<TTable, TRow>.LoadFromBundle(fail),
-            () => ConfigTable<TTable, TRow>.Instance is not null,
-            () => ConfigTable<TTable, TRow>.Instance = null,
-            () => ConfigTable<TTable, TRow>.Instance?.Array.Length ?? 0);
+        where TRow : class, new() => new TableEntry<TTable, TRow>();
 
-    internal sealed record TableEntry(
-        string Name,
-        string BundlePath,
-        Action<Action<string>> Start,
-        Func<bool> IsLoaded,
-        Action Clear,
-        Func<int> RowCount);
+    /// <summary>One table of the list, with the operations the loading routine needs.</summary>
+    internal abstract class TableEntry
+    {
+        public abstract string Name { get; }
+
+        public abstract string BundlePath { get; }
+
+        /// <summary>Starts the table's load; the callback gets the reason when it fails.</summary>
+        public abstract void Start(Action<string> onFailed);
+
+        public abstract bool IsLoaded();
+
+        public abstract void Clear();
+
+        public abstract int RowCount();
+    }
+
+    // A class for each table rather than lambdas over the type parameters: the code compiled ahead holds these
+    // methods, where it held no body for the lambdas, which were compiled on the fly when the tables loaded.
+    private sealed class TableEntry<TTable, TRow> : TableEntry
+        where TTable : ConfigTable<TTable, TRow>, new()
+        where TRow : class, new()
+    {
+        public override string Name => ConfigTable<TTable, TRow>.TableName;
+
+        public override string BundlePath => ConfigTable<TTable, TRow>.BundlePath;
+
+        public override void Start(Action<string> onFailed) => ConfigTable<TTable, TRow>.LoadFromBundle(onFailed);
+
+        public override bool IsLoaded() => ConfigTable<TTable, TRow>.Instance is not null;
+
+        public override void Clear() => ConfigTable<TTable, TRow>.Instance = null;
+
+        public override int RowCount() => ConfigTable<TTable, TRow>.Instance?.Array.Length ?? 0;
+    }
 }

@@ -11,11 +11,15 @@ public abstract class ConfigTable<TSelf, TRow>
     where TRow : class, new()
 {
     private TRow[] _array = [];
+    private int _rowsVersion;
 
     /// <summary>The loaded table, or null until its load completes.</summary>
     public static TSelf? Instance { get; set; }
 
-    static ConfigTable() => ResettableState.Register(static () => Instance = null);
+    // Registered from a field initializer rather than an explicit static constructor: the class stays free to
+    // initialise before its first use, so the code shared by all tables can be compiled ahead; with an explicit one
+    // every method touching Instance or TableName is compiled on the fly when the tables load.
+    private static readonly bool s_resetRegistered = RegisterReset();
 
     /// <summary>The table's name, "t_" and the table's name proper (the asset name).</summary>
     public static string TableName { get; } = typeof(TSelf).Name["Config_".Length..];
@@ -30,9 +34,13 @@ public abstract class ConfigTable<TSelf, TRow>
         set
         {
             _array = value ?? [];
+            _rowsVersion++;
             ResetLookups();
         }
     }
+
+    /// <summary>Moves each time the rows are set.</summary>
+    protected int RowsVersion => _rowsVersion;
 
     /// <summary>Starts the load of the table.</summary>
     public static void Init() => LoadFromBundle();
@@ -68,13 +76,27 @@ public abstract class ConfigTable<TSelf, TRow>
     public static TSelf? FromJson(ReadOnlySpan<byte> json)
     {
         var rows = TableReader.ReadRows<TRow>(TableName, json);
-        return rows is null ? null : new TSelf { Array = rows };
+        if (rows is null)
+        {
+            return null;
+        }
+
+        // The game's tables are made by generated code rather than through the type parameter (reflection).
+        var table = TableRows.NewTable(TableName) as TSelf ?? new TSelf();
+        table.Array = rows;
+        return table;
     }
 
     public static TSelf? FromJson(string json) => FromJson(System.Text.Encoding.UTF8.GetBytes(json));
 
     /// <summary>Builds a table from rows already in memory.</summary>
     public static TSelf FromRows(params TRow[] rows) => new() { Array = rows };
+
+    private static bool RegisterReset()
+    {
+        ResettableState.Register(static () => Instance = null);
+        return true;
+    }
 
     /// <summary>Drops every lookup built from the rows; overrides call the base.</summary>
     protected virtual void ResetLookups()
@@ -90,20 +112,27 @@ public abstract class KeyedConfigTable<TSelf, TRow, TKey> : ConfigTable<TSelf, T
 {
     private Dictionary<TKey, TRow>? configDic;
 
+    // The rows' version the dictionary was built from: rows set again build it again. Checked here rather than
+    // dropped by an override of ResetLookups, for which the code compiled ahead holds no body (the tables are made
+    // through their type parameter, so it never sees them made).
+    private int configDicVersion;
+
     /// <summary>The dictionary by key, built on first use.</summary>
     public Dictionary<TKey, TRow> ConfigDic
     {
         get
         {
-            if (configDic is null)
+            var rows = Array;
+            if (configDic is null || configDicVersion != RowsVersion)
             {
-                var dic = new Dictionary<TKey, TRow>(Array.Length);
-                foreach (var row in Array)
+                var dic = new Dictionary<TKey, TRow>(rows.Length);
+                foreach (var row in rows)
                 {
                     dic[KeyOf(row)] = row;
                 }
 
                 configDic = dic;
+                configDicVersion = RowsVersion;
                 OnDictionaryBuilt(dic);
             }
 
@@ -119,11 +148,5 @@ public abstract class KeyedConfigTable<TSelf, TRow, TKey> : ConfigTable<TSelf, T
     /// <summary>Called once the dictionary is built, for tables that fill row caches at that moment.</summary>
     protected virtual void OnDictionaryBuilt(Dictionary<TKey, TRow> dic)
     {
-    }
-
-    protected override void ResetLookups()
-    {
-        configDic = null;
-        base.ResetLookups();
     }
 }

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Corvale.Game.Resources;
 
 /// <summary>Stores the JSON cell under the reader in column <paramref name="column"/> of <paramref name="row"/>; false when it does not fit.</summary>
-public delegate bool TableCellSetter<in TRow>(TRow row, int column, ref Utf8JsonReader reader);
+public delegate bool TableCellSetter(object row, int column, ref Utf8JsonReader reader);
 
 /// <summary>The stored type of a table column.</summary>
 public enum TableCellKind : byte
@@ -20,18 +20,37 @@ public enum TableCellKind : byte
 
 /// <summary>
 /// The columns of a table's row class in stored order, with the setter that fills them; written at build time for
-/// every row class (see <see cref="TableRows"/>), so reading a table needs no reflection.
+/// every row class (see <see cref="TableRows"/>), so reading a table needs no reflection. Not generic: the first
+/// read of each table sets up no code of its own for its row type.
 /// </summary>
-public sealed class TableColumns<TRow>(string[] names, TableCellKind[] kinds, TableCellSetter<TRow> set)
+public sealed class TableColumns(Type row, string[] names, TableCellKind[] kinds, TableCellSetter set, Func<object> create)
 {
+    /// <summary>The row class.</summary>
+    public Type Row { get; } = row;
+
     public IReadOnlyList<string> Names { get; } = names;
 
     public TableCellKind[] Kinds { get; } = kinds;
 
-    public TableCellSetter<TRow> Set { get; } = set;
+    /// <summary>Stores a cell in a row that <see cref="Create"/> made.</summary>
+    public TableCellSetter Set { get; } = set;
+
+    /// <summary>Makes an empty row; written out for each row class, so a row is made without reflection.</summary>
+    public Func<object> Create { get; } = create;
 
     /// <summary>The names as UTF-8, to match property names without decoding them.</summary>
-    internal byte[][] Utf8Names { get; } = [.. names.Select(Encoding.UTF8.GetBytes)];
+    internal byte[][] Utf8Names { get; } = Utf8(names);
+
+    private static byte[][] Utf8(string[] names)
+    {
+        var utf8 = new byte[names.Length][];
+        for (var i = 0; i < names.Length; i++)
+        {
+            utf8[i] = Encoding.UTF8.GetBytes(names[i]);
+        }
+
+        return utf8;
+    }
 
     /// <summary>The column named <paramref name="name"/>, looked for first at <paramref name="expected"/>; -1 when none.</summary>
     internal int Find(ReadOnlySpan<byte> name, int expected)

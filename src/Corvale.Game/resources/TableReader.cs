@@ -23,7 +23,7 @@ public static class TableReader
     public static TRow[]? ReadRows<TRow>(string tableName, ReadOnlySpan<byte> json)
         where TRow : class, new()
     {
-        var columns = Columns<TRow>.Table;
+        var columns = ColumnsFor(typeof(TRow), tableName);
         try
         {
             var reader = new Utf8JsonReader(json, Options);
@@ -39,7 +39,9 @@ public static class TableReader
                 return null;
             }
 
-            var rows = new List<TRow>();
+            // Rows are gathered as plain objects and typed once at the end: the reading itself is the same code for
+            // every table, which the first load of each table would otherwise set up again for its row type.
+            var rows = new List<object>();
             var index = 0;
             var state = new byte[columns.Names.Count];
             string?[] bad = new string?[columns.Names.Count];
@@ -62,7 +64,13 @@ public static class TableReader
             {
             }
 
-            return [.. rows];
+            var array = new TRow[rows.Count];
+            for (var i = 0; i < array.Length; i++)
+            {
+                array[i] = (TRow)rows[i];
+            }
+
+            return array;
         }
         catch (JsonException e)
         {
@@ -73,15 +81,14 @@ public static class TableReader
 
     /// <summary>The column names of a row class, in stored order.</summary>
     public static IReadOnlyList<string> ColumnNames<TRow>()
-        where TRow : class, new() => Columns<TRow>.Table.Names;
+        where TRow : class, new() => ColumnsFor(typeof(TRow), null).Names;
 
     private const byte Missing = 0;
     private const byte Fits = 1;
     private const byte DoesNotFit = 2;
 
-    private static TRow? ReadRow<TRow>(string table, int index, ref Utf8JsonReader reader, TableColumns<TRow> columns,
+    private static object? ReadRow(string table, int index, ref Utf8JsonReader reader, TableColumns columns,
         byte[] state, string?[] bad)
-        where TRow : class, new()
     {
         if (reader.TokenType != JsonTokenType.StartObject)
         {
@@ -91,7 +98,7 @@ public static class TableReader
         }
 
         Array.Clear(state);
-        var row = new TRow();
+        var row = columns.Create();
         var expected = 0;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
@@ -157,19 +164,43 @@ public static class TableReader
     /// Takes the columns of a row class of another assembly's table; its generated module initializer calls this as
     /// the assembly loads.
     /// </summary>
-    public static void Register<TRow>(TableColumns<TRow> columns)
-        where TRow : class, new() => Registered<TRow>.Table ??= columns;
-
-    private static class Registered<TRow>
-        where TRow : class, new()
+    public static void Register(TableColumns columns)
     {
-        public static TableColumns<TRow>? Table;
+        lock (s_registered)
+        {
+            s_registered.TryAdd(columns.Row, columns);
+        }
     }
 
-    private static class Columns<TRow>
-        where TRow : class, new()
+    private static readonly Dictionary<Type, TableColumns> s_registered = [];
+
+    /// <summary>The columns of each row class read so far.</summary>
+    private static readonly Dictionary<Type, TableColumns> s_columns = [];
+
+    /// <summary>
+    /// The columns of a row class, found once: by the table's name when it is known (no lookup through the row type,
+    /// which costs the first read of every table), else by the row type.
+    /// </summary>
+    private static TableColumns ColumnsFor(Type row, string? tableName)
     {
-        public static readonly TableColumns<TRow> Table = TableRows.ColumnsOf<TRow>() ?? Registered<TRow>.Table
-            ?? throw new InvalidOperationException($"{typeof(TRow).Name} is the row of no configuration table.");
+        lock (s_columns)
+        {
+            if (s_columns.TryGetValue(row, out var known))
+            {
+                return known;
+            }
+
+            TableColumns? registered;
+            lock (s_registered)
+            {
+                s_registered.TryGetValue(row, out registered);
+            }
+
+            var columns = (tableName is null ? null : TableRows.ColumnsOf(tableName) is { } named && named.Row == row ? named : null)
+                ?? TableRows.ColumnsOf(row) ?? registered
+                ?? throw new InvalidOperationException($"{row.Name} is the row of no configuration table.");
+            s_columns[row] = columns;
+            return columns;
+        }
     }
 }

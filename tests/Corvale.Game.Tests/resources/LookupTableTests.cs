@@ -24,6 +24,29 @@ public sealed class LookupTableTests
     }
 
     [Fact]
+    public void Keyed_lookups_follow_rows_set_again_even_when_the_same_array_is_set_after_an_edit()
+    {
+        var songs = Config_t_music.FromRows(new Item_t_music { f_MusicId = 1, f_Title = "old" });
+        Assert.Equal("old", songs.GetConfig(1)!.f_Title);
+
+        songs.Array = [new Item_t_music { f_MusicId = 1, f_Title = "new" }, new Item_t_music { f_MusicId = 2 }];
+        Assert.Equal("new", songs.GetConfig(1)!.f_Title);
+        Assert.NotNull(songs.GetConfig(2));
+
+        var rows = songs.Array;
+        rows[1].f_MusicId = 3;
+        songs.Array = rows;
+        Assert.Null(songs.GetConfig(2));
+        Assert.Same(rows[1], songs.GetConfig(3));
+
+        // A table that fills row caches as its dictionary is built fills them again for the new rows.
+        var parts = Config_t_equip_put_pos.FromRows(new Item_t_equip_put_pos { f_Part = 4, f_Pos_Boy = "1|2|3" });
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), parts.GetConfig(4)!.BoyPos);
+        parts.Array = [new Item_t_equip_put_pos { f_Part = 4, f_Pos_Boy = "4|5|6" }];
+        Assert.Equal(new System.Numerics.Vector3(4, 5, 6), parts.GetConfig(4)!.BoyPos);
+    }
+
+    [Fact]
     public void Random_names_join_a_first_and_a_last_part()
     {
         var single = Config_t_name.FromRows(new Item_t_name { f_name1 = "Mira", f_name2 = "x", f_name3 = "Star" });
