@@ -264,12 +264,17 @@ public sealed class LoginWndTests : UiTestScope
 
         _wnd.serverCtrl!.OnPlayClick();
         _wnd.serverCtrl.OnPlayClick();
-        // The fetch is real loopback HTTP: on a busy machine it can take seconds, so the wait is bounded by time, not by frames.
+        // The fetch is real loopback HTTP: on a busy machine, or as the first request of the process, it can take
+        // seconds. The frames then pass as fast as real time does, as in the game: the fetch's stall limit counts
+        // frame time, and quarter-second test frames gave up on a first request after a tenth of a second.
         var waited = System.Diagnostics.Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
         while (_wnd.serverCtrl.IsRefetching && waited.Elapsed < TimeSpan.FromSeconds(30))
         {
-            Frames(1);
             Thread.Sleep(1);
+            var now = waited.Elapsed;
+            Frames(1, (float)(now - last).TotalSeconds);
+            last = now;
         }
 
         Drain();
