@@ -315,6 +315,7 @@ public sealed class Emitter
         {
             string element = type[5..^1];
             sb.Line($"int {count} = reader.GetUShort();");
+            Reserve(sb, target, count, MinWidth(element));
             sb.Line($"for (int i = 0; i < {count}; i++)");
             sb.Open();
             if (Primitives.TryGetValue(element, out var ep))
@@ -334,6 +335,7 @@ public sealed class Emitter
             bool replace = type.StartsWith("map=", StringComparison.Ordinal);
             var (key, value) = MapTypes(type);
             sb.Line($"int {count} = reader.GetUShort();");
+            Reserve(sb, target, count, MinWidth(key) + MinWidth(value));
             sb.Line($"for (int i = 0; i < {count}; i++)");
             sb.Open();
             Read(sb, key, "key", declare: true, inMessage);
@@ -353,6 +355,42 @@ public sealed class Emitter
             return;
         }
         throw new InvalidOperationException($"Cannot read {type}");
+    }
+
+    // Room for the items the count announces, as far as the received bytes can hold them, made before the first
+    // item is read: a collection grows once, and a garbage count costs no more than the frame could carry.
+    private static void Reserve(Code sb, string target, string count, int itemWidth)
+    {
+        sb.Line($"{target}.EnsureCapacity({target}.Count + reader.Holds({count}, {itemWidth}));");
+    }
+
+    /// <summary>The fewest bytes a value of the type takes on the wire (a text or a collection its count alone).</summary>
+    public int MinWidth(string type)
+    {
+        switch (type)
+        {
+            case "u8" or "bool":
+                return 1;
+            case "i16" or "u16" or "str":
+                return 2;
+            case "i32" or "u32" or "f32":
+                return 4;
+            case "i64":
+                return 8;
+            case "raw16":
+                return 16;
+        }
+        if (type.StartsWith("list<", StringComparison.Ordinal) || type.StartsWith("map", StringComparison.Ordinal))
+        {
+            return 2;
+        }
+        if (records.TryGetValue(type, out var record))
+        {
+            // A record written by hand lists no fields here: at least one byte is all that is known of it.
+            int width = record.Base is null ? 0 : MinWidth(record.Base);
+            return Math.Max(1, width + record.Fields.Sum(f => MinWidth(f.Type)));
+        }
+        throw new InvalidOperationException($"Unknown type {type}");
     }
 
     private void Write(Code sb, string type, string target)

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Corvale.Game.Net.Messages;
@@ -50,6 +51,12 @@ public class ReadBuffer : BufferData
     public int GetReadPos() => curReadPos;
 
     public int Remaining() => curPos - curReadPos;
+
+    /// <summary>
+    /// How many of <paramref name="count"/> items, each at least <paramref name="itemWidth"/> bytes on the wire, the
+    /// received bytes after the read position can hold: the room a collection may make before reading them.
+    /// </summary>
+    public int Holds(int count, int itemWidth) => Math.Min(count, Math.Max(0, curPos - curReadPos) / itemWidth);
 
     /// <summary>Moves the read position, clamped to 0 .. data end.</summary>
     public void SetPostion(int position) => curReadPos = Math.Clamp(position, 0, curPos);
@@ -105,13 +112,14 @@ public class ReadBuffer : BufferData
     public byte GetByte()
     {
         int pos = curReadPos;
-        if (maxBufferLen - pos < 1)
+        byte[] buffer = orgBuffer;
+        if (!Fits(buffer, pos, 1))
         {
             Fail("ReadBuffer GetByte exception = {0}", 1);
             return 0;
         }
         curReadPos = pos + 1;
-        return orgBuffer[pos];
+        return At(buffer, pos);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -121,79 +129,99 @@ public class ReadBuffer : BufferData
     public short GetShort()
     {
         int pos = curReadPos;
-        if (maxBufferLen - pos < 2)
+        byte[] buffer = orgBuffer;
+        if (!Fits(buffer, pos, 2))
         {
             Fail("ReadBuffer GetShort exception = {0}", 2);
             return 0;
         }
         curReadPos = pos + 2;
-        return BinaryPrimitives.ReadInt16LittleEndian(orgBuffer.AsSpan(pos));
+        short value = Unsafe.ReadUnaligned<short>(ref At(buffer, pos));
+        return BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ushort GetUShort()
     {
         int pos = curReadPos;
-        if (maxBufferLen - pos < 2)
+        byte[] buffer = orgBuffer;
+        if (!Fits(buffer, pos, 2))
         {
             Fail("ReadBuffer GetUShort exception = {0}", 2);
             return 0;
         }
         curReadPos = pos + 2;
-        return BinaryPrimitives.ReadUInt16LittleEndian(orgBuffer.AsSpan(pos));
+        ushort value = Unsafe.ReadUnaligned<ushort>(ref At(buffer, pos));
+        return BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int GetInt()
     {
         int pos = curReadPos;
-        if (maxBufferLen - pos < 4)
+        byte[] buffer = orgBuffer;
+        if (!Fits(buffer, pos, 4))
         {
             Fail("ReadBuffer GetInt exception = {0}", 4);
             return 0;
         }
         curReadPos = pos + 4;
-        return BinaryPrimitives.ReadInt32LittleEndian(orgBuffer.AsSpan(pos));
+        int value = Unsafe.ReadUnaligned<int>(ref At(buffer, pos));
+        return BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint GetUInt()
     {
         int pos = curReadPos;
-        if (maxBufferLen - pos < 4)
+        byte[] buffer = orgBuffer;
+        if (!Fits(buffer, pos, 4))
         {
             Fail("ReadBuffer GetUInt exception = {0}", 4);
             return 0;
         }
         curReadPos = pos + 4;
-        return BinaryPrimitives.ReadUInt32LittleEndian(orgBuffer.AsSpan(pos));
+        uint value = Unsafe.ReadUnaligned<uint>(ref At(buffer, pos));
+        return BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public long GetInt64()
     {
         int pos = curReadPos;
-        if (maxBufferLen - pos < 8)
+        byte[] buffer = orgBuffer;
+        if (!Fits(buffer, pos, 8))
         {
             Fail("ReadBuffer GetInt64 exception = {0}", 8);
             return 0;
         }
         curReadPos = pos + 8;
-        return BinaryPrimitives.ReadInt64LittleEndian(orgBuffer.AsSpan(pos));
+        long value = Unsafe.ReadUnaligned<long>(ref At(buffer, pos));
+        return BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float GetFloat()
     {
         int pos = curReadPos;
-        if (maxBufferLen - pos < 4)
+        byte[] buffer = orgBuffer;
+        if (!Fits(buffer, pos, 4))
         {
             Fail("ReadBuffer GetFloat exception = {0}", 4);
             return 0;
         }
         curReadPos = pos + 4;
-        return BinaryPrimitives.ReadSingleLittleEndian(orgBuffer.AsSpan(pos));
+        int bits = Unsafe.ReadUnaligned<int>(ref At(buffer, pos));
+        return BitConverter.Int32BitsToSingle(BitConverter.IsLittleEndian ? bits : BinaryPrimitives.ReverseEndianness(bits));
     }
+
+    // Each getter makes one bounds check of its own, against the storage (a position below 0 fails it too), and then
+    // reads the value in place, with none of the span's checks behind it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Fits(byte[] buffer, int pos, int width) => (ulong)(uint)pos + (uint)width <= (uint)buffer.Length;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref byte At(byte[] buffer, int pos) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buffer), pos);
 
     /// <summary>A text: uint16 count of UTF-8 bytes, then the bytes.</summary>
     public string GetPerfixString() => ReadText("ReadBuffer GetPerfixString exception = {0}");

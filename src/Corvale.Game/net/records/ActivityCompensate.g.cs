@@ -17,6 +17,7 @@ public sealed class ActivityCompensate
         m_nActivityID = reader.GetByte();
         m_nOpenTime = reader.GetUInt();
         int setGetRewardIDCount = reader.GetUShort();
+        m_setGetRewardID.EnsureCapacity(m_setGetRewardID.Count + reader.Holds(setGetRewardIDCount, 1));
         for (int i = 0; i < setGetRewardIDCount; i++)
         {
             m_setGetRewardID.Add(reader.GetByte());

@@ -35,6 +35,7 @@ public sealed class MailInfo
         m_nSendTime = reader.GetUInt();
         m_nExpiredTime = reader.GetUInt();
         int listItemsCount = reader.GetUShort();
+        m_listItems.EnsureCapacity(m_listItems.Count + reader.Holds(listItemsCount, 12));
         for (int i = 0; i < listItemsCount; i++)
         {
             var item = new ItemInfo();

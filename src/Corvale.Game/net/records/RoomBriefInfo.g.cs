@@ -33,6 +33,7 @@ public sealed class RoomBriefInfo
         m_bStart = reader.GetBool();
         m_nExtend = reader.GetUInt();
         int listPlayerSexCount = reader.GetUShort();
+        m_listPlayerSex.EnsureCapacity(m_listPlayerSex.Count + reader.Holds(listPlayerSexCount, 1));
         for (int i = 0; i < listPlayerSexCount; i++)
         {
             m_listPlayerSex.Add(reader.GetByte());

@@ -30,11 +30,13 @@ public sealed class RoomInfo
         m_nScene = reader.GetInt();
         m_nCapacity = reader.GetUShort();
         int listPosOpenedCount = reader.GetUShort();
+        m_listPosOpened.EnsureCapacity(m_listPosOpened.Count + reader.Holds(listPosOpenedCount, 1));
         for (int i = 0; i < listPosOpenedCount; i++)
         {
             m_listPosOpened.Add(reader.GetBool());
         }
         int listPlayersCount = reader.GetUShort();
+        m_listPlayers.EnsureCapacity(m_listPlayers.Count + reader.Holds(listPlayersCount, 15));
         for (int i = 0; i < listPlayersCount; i++)
         {
             var item = new RoomPlayerInfo();
@@ -42,6 +44,7 @@ public sealed class RoomInfo
             m_listPlayers.Add(item);
         }
         int setActionsCount = reader.GetUShort();
+        m_setActions.EnsureCapacity(m_setActions.Count + reader.Holds(setActionsCount, 12));
         for (int i = 0; i < setActionsCount; i++)
         {
             var item = new ExecuteActionInfo();
@@ -49,6 +52,7 @@ public sealed class RoomInfo
             m_setActions.Add(item);
         }
         int mapInteractionCount = reader.GetUShort();
+        m_mapInteraction.EnsureCapacity(m_mapInteraction.Count + reader.Holds(mapInteractionCount, 5));
         for (int i = 0; i < mapInteractionCount; i++)
         {
             byte key = reader.GetByte();

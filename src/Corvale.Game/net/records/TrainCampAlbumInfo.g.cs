@@ -30,6 +30,7 @@ public sealed class TrainCampAlbumInfo
         m_nSCount = reader.GetByte();
         m_nACCount = reader.GetByte();
         int gotRewardCount = reader.GetUShort();
+        m_gotReward.EnsureCapacity(m_gotReward.Count + reader.Holds(gotRewardCount, 1));
         for (int i = 0; i < gotRewardCount; i++)
         {
             m_gotReward.Add(reader.GetByte());

@@ -35,6 +35,7 @@ public sealed class GameMsg_S2C_GetActivityCompensateRewardRes : GameMsgBase
         m_nMsgCode = reader.GetUInt();
         m_nRewardID = reader.GetByte();
         int listRewardCount = reader.GetUShort();
+        m_listReward.EnsureCapacity(m_listReward.Count + reader.Holds(listRewardCount, 12));
         for (int i = 0; i < listRewardCount; i++)
         {
             var item = new ItemInfo();

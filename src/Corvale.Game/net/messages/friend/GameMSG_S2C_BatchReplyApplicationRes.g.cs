@@ -35,6 +35,7 @@ public sealed class GameMSG_S2C_BatchReplyApplicationRes : GameMsgBase
         m_nMsgCode = reader.GetUInt();
         m_bAccept = reader.GetBool();
         int listFriendCount = reader.GetUShort();
+        m_listFriend.EnsureCapacity(m_listFriend.Count + reader.Holds(listFriendCount, 35));
         for (int i = 0; i < listFriendCount; i++)
         {
             var item = new CFriendBaseInfo();

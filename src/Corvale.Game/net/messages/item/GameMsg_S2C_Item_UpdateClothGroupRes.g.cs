@@ -37,6 +37,7 @@ public sealed class GameMsg_S2C_Item_UpdateClothGroupRes : GameMsgBase
         m_nGroupID = reader.GetByte();
         m_nErrorItem = reader.GetInt64();
         int mapClothesCount = reader.GetUShort();
+        m_mapClothes.EnsureCapacity(m_mapClothes.Count + reader.Holds(mapClothesCount, 9));
         for (int i = 0; i < mapClothesCount; i++)
         {
             byte key = reader.GetByte();

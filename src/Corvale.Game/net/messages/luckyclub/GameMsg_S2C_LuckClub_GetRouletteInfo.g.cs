@@ -41,6 +41,7 @@ public sealed class GameMsg_S2C_LuckClub_GetRouletteInfo : GameMsgBase
         m_nRouletteFreeCallTime = reader.GetUInt();
         m_nRouletteIncreaseTimes = reader.GetUInt();
         int listRouletteRankValueCount = reader.GetUShort();
+        m_ListRouletteRankValue.EnsureCapacity(m_ListRouletteRankValue.Count + reader.Holds(listRouletteRankValueCount, 15));
         for (int i = 0; i < listRouletteRankValueCount; i++)
         {
             var item = new PlayerBaseInfo();
@@ -48,6 +49,7 @@ public sealed class GameMsg_S2C_LuckClub_GetRouletteInfo : GameMsgBase
             m_ListRouletteRankValue.Add(item);
         }
         int listRouletteRankTimeCount = reader.GetUShort();
+        m_ListRouletteRankTime.EnsureCapacity(m_ListRouletteRankTime.Count + reader.Holds(listRouletteRankTimeCount, 4));
         for (int i = 0; i < listRouletteRankTimeCount; i++)
         {
             m_ListRouletteRankTime.Add(reader.GetUInt());

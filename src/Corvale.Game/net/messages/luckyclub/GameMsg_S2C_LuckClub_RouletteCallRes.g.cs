@@ -44,11 +44,13 @@ public sealed class GameMsg_S2C_LuckClub_RouletteCallRes : GameMsgBase
         m_nRouletteFreeCallTime = reader.GetUInt();
         m_nRouletteIncreaseTimes = reader.GetUInt();
         int listPosCount = reader.GetUShort();
+        m_listPos.EnsureCapacity(m_listPos.Count + reader.Holds(listPosCount, 4));
         for (int i = 0; i < listPosCount; i++)
         {
             m_listPos.Add(reader.GetInt());
         }
         int listRewardCount = reader.GetUShort();
+        m_listReward.EnsureCapacity(m_listReward.Count + reader.Holds(listRewardCount, 12));
         for (int i = 0; i < listRewardCount; i++)
         {
             var item = new ItemInfo();

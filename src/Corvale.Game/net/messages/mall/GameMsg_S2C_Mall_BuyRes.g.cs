@@ -35,6 +35,7 @@ public sealed class GameMsg_S2C_Mall_BuyRes : GameMsgBase
         m_nBuyType = reader.GetByte();
         m_nMsgCode = reader.GetUInt();
         int listGiftCount = reader.GetUShort();
+        m_listGift.EnsureCapacity(m_listGift.Count + reader.Holds(listGiftCount, 12));
         for (int i = 0; i < listGiftCount; i++)
         {
             var item = new ItemInfo();

@@ -39,6 +39,7 @@ public sealed class GameMsg_C2S_ChangeFaceInfo : GameMsgBase
         m_nModelItemPrice = reader.GetUShort();
         m_nFaceDataPrice = reader.GetUShort();
         int mapModelItemCount = reader.GetUShort();
+        m_mapModelItem.EnsureCapacity(m_mapModelItem.Count + reader.Holds(mapModelItemCount, 5));
         for (int i = 0; i < mapModelItemCount; i++)
         {
             byte key = reader.GetByte();
@@ -49,6 +50,7 @@ public sealed class GameMsg_C2S_ChangeFaceInfo : GameMsgBase
             }
         }
         int mapFaceDataCount = reader.GetUShort();
+        m_mapFaceData.EnsureCapacity(m_mapFaceData.Count + reader.Holds(mapFaceDataCount, 2));
         for (int i = 0; i < mapFaceDataCount; i++)
         {
             byte key = reader.GetByte();

@@ -33,6 +33,7 @@ public sealed class GameMsg_S2C_DanceReward : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listDanceRewardCount = reader.GetUShort();
+        m_listDanceReward.EnsureCapacity(m_listDanceReward.Count + reader.Holds(listDanceRewardCount, 12));
         for (int i = 0; i < listDanceRewardCount; i++)
         {
             var item = new ItemInfo();

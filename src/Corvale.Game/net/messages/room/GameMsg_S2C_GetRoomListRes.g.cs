@@ -35,6 +35,7 @@ public sealed class GameMsg_S2C_GetRoomListRes : GameMsgBase
         m_nCurPage = reader.GetUShort();
         m_nTotalCount = reader.GetUInt();
         int roomInfoListCount = reader.GetUShort();
+        m_RoomInfoList.EnsureCapacity(m_RoomInfoList.Count + reader.Holds(roomInfoListCount, 24));
         for (int i = 0; i < roomInfoListCount; i++)
         {
             var item = new RoomBriefInfo();

@@ -35,6 +35,7 @@ public sealed class GameMsg_S2C_GetRoomUsageListRes : GameMsgBase
         m_nCurPage = reader.GetUShort();
         m_nTotalCount = reader.GetUInt();
         int listInfoCount = reader.GetUShort();
+        m_listInfo.EnsureCapacity(m_listInfo.Count + reader.Holds(listInfoCount, 8));
         for (int i = 0; i < listInfoCount; i++)
         {
             var item = new RoomUsageInfo();

@@ -32,6 +32,7 @@ public sealed class GameMsg_C2S_TrainCamp_StartMusic : GameMsgBase
         m_nAlbumID = reader.GetShort();
         m_nOrderID = reader.GetByte();
         int mapAssistPlayerCount = reader.GetUShort();
+        m_mapAssistPlayer.EnsureCapacity(m_mapAssistPlayer.Count + reader.Holds(mapAssistPlayerCount, 5));
         for (int i = 0; i < mapAssistPlayerCount; i++)
         {
             uint key = reader.GetUInt();

@@ -39,6 +39,7 @@ public sealed class GameMsg_S2C_TrainCamp_GetServerRankRes : GameMsgBase
         m_nPage = reader.GetByte();
         m_nTotalCount = reader.GetByte();
         int mapRankCount = reader.GetUShort();
+        m_mapRank.EnsureCapacity(m_mapRank.Count + reader.Holds(mapRankCount, 11));
         for (int i = 0; i < mapRankCount; i++)
         {
             byte key = reader.GetByte();
