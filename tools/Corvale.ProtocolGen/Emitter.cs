@@ -57,10 +57,7 @@ public sealed class Emitter
             string baseDecoder = records[record.Base].DecoderName;
             sb.Line(record.Override ? $"base.{baseDecoder}(reader);" : $"{baseDecoder}(reader);");
         }
-        foreach (var field in record.Fields)
-        {
-            Read(sb, field.Type, field.Name, declare: false, inMessage: false);
-        }
+        ReadFields(sb, record.Fields, inMessage: false);
         Return(sb, decodeReturn, record.Name);
         sb.Close();
 
@@ -136,10 +133,7 @@ public sealed class Emitter
         sb.Line();
         sb.Line("public override bool doDecode(ReadBuffer reader)");
         sb.Open();
-        foreach (var field in message.Fields)
-        {
-            Read(sb, field.Type, field.Name, declare: false, inMessage: true);
-        }
+        ReadFields(sb, message.Fields, inMessage: true);
         sb.Line("return true;");
         sb.Close();
         sb.Close();
@@ -277,6 +271,60 @@ public sealed class Emitter
     {
         string name = field.StartsWith("m_", StringComparison.Ordinal) ? field[2..] : field;
         return char.ToLowerInvariant(name[0]) + name[1..];
+    }
+
+    private static readonly Dictionary<string, (int Width, string At)> FixedWidth = new()
+    {
+        ["u8"] = (1, "ByteAt"),
+        ["bool"] = (1, "BoolAt"),
+        ["i16"] = (2, "ShortAt"),
+        ["u16"] = (2, "UShortAt"),
+        ["i32"] = (4, "IntAt"),
+        ["u32"] = (4, "UIntAt"),
+        ["i64"] = (8, "Int64At"),
+        ["f32"] = (4, "FloatAt"),
+    };
+
+    // Fields in wire order. A run of two or more fixed-width values is read behind one bounds check when the
+    // storage holds the whole run, and value by value (each getter failing on its own) when it does not.
+    private void ReadFields(Code sb, List<FieldDef> fields, bool inMessage)
+    {
+        for (int i = 0; i < fields.Count;)
+        {
+            int end = i;
+            while (end < fields.Count && FixedWidth.ContainsKey(fields[end].Type))
+            {
+                end++;
+            }
+            if (end - i < 2)
+            {
+                Read(sb, fields[i].Type, fields[i].Name, declare: false, inMessage);
+                i++;
+                continue;
+            }
+
+            var run = fields.GetRange(i, end - i);
+            int width = run.Sum(f => FixedWidth[f.Type].Width);
+            sb.Line($"if (reader.TryTake({width}, out int at{i}))");
+            sb.Open();
+            int offset = 0;
+            foreach (var field in run)
+            {
+                var (fieldWidth, at) = FixedWidth[field.Type];
+                string place = offset == 0 ? $"at{i}" : $"at{i} + {offset}";
+                sb.Line($"{field.Name} = reader.{at}({place});");
+                offset += fieldWidth;
+            }
+            sb.Close();
+            sb.Line("else");
+            sb.Open();
+            foreach (var field in run)
+            {
+                Read(sb, field.Type, field.Name, declare: false, inMessage);
+            }
+            sb.Close();
+            i = end;
+        }
     }
 
     private void Read(Code sb, string type, string target, bool declare, bool inMessage)

@@ -189,6 +189,36 @@ public class BufferTests
     }
 
     [Theory]
+    [InlineData(13)]
+    [InlineData(12)]
+    [InlineData(9)]
+    [InlineData(7)]
+    [InlineData(4)]
+    [InlineData(3)]
+    [InlineData(0)]
+    public void A_run_of_values_cut_by_the_storage_end_reads_as_far_as_each_getter_alone_would(int stored)
+    {
+        // u32 role, u16 round, u8 rank, u16 combo, i32 score: 13 bytes the decoder takes in one piece when they fit.
+        byte[] bytes = Hex("71110100 0300 05 2800 39300000").AsSpan(0, stored).ToArray();
+        var drain = FreshTrace();
+        var reader = new ReadBuffer(stored);
+        reader.Append(bytes);
+        var score = new GameMsg_S2C_SyncRoundScore();
+        Assert.True(score.doDecode(reader));
+        var decoded = Errors(drain);
+
+        var alone = new ReadBuffer(stored);
+        alone.Append(bytes);
+        Assert.Equal(alone.GetUInt(), score.m_nRoleID);
+        Assert.Equal(alone.GetUShort(), score.m_nRound);
+        Assert.Equal(alone.GetByte(), score.m_nRank);
+        Assert.Equal(alone.GetUShort(), score.m_nCurCombo);
+        Assert.Equal(alone.GetInt(), score.m_nScore);
+        Assert.Equal(alone.GetReadPos(), reader.GetReadPos());
+        Assert.Equal(Errors(drain), decoded);
+    }
+
+    [Theory]
     [InlineData("FFFF 0200000003000000", 2, 65535, 2)]
     [InlineData("0300 0200000003000000", 2, 3, 2)]
     [InlineData("0100 0200000003000000", 2, 1, 1)]

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -222,6 +223,62 @@ public class ReadBuffer : BufferData
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ref byte At(byte[] buffer, int pos) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buffer), pos);
+
+    /// <summary>
+    /// Reserves the next <paramref name="width"/> bytes for the <c>...At</c> readers when the storage holds them all:
+    /// true with <paramref name="at"/> their start and the read position past them; false, with nothing moved, when
+    /// it does not (the decoder then reads them one getter at a time, each failing on its own).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool TryTake(int width, out int at)
+    {
+        at = curReadPos;
+        if (!Fits(orgBuffer, at, width))
+        {
+            return false;
+        }
+        curReadPos = at + width;
+        return true;
+    }
+
+    // Readers of a run of values that TryTake reserved: a place is always inside the run, so it needs no check.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal byte ByteAt(int place) => At(orgBuffer, place);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool BoolAt(int place) => At(orgBuffer, place) != 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal short ShortAt(int place) => Value<short>(place);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ushort UShortAt(int place) => Value<ushort>(place);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int IntAt(int place) => Value<int>(place);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal uint UIntAt(int place) => Value<uint>(place);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal long Int64At(int place) => Value<long>(place);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal float FloatAt(int place) => BitConverter.Int32BitsToSingle(Value<int>(place));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private T Value<T>(int place) where T : unmanaged, IBinaryInteger<T>
+    {
+        T value = Unsafe.ReadUnaligned<T>(ref At(orgBuffer, place));
+        return BitConverter.IsLittleEndian ? value : Reversed(value);
+    }
+
+    private static T Reversed<T>(T value) where T : unmanaged, IBinaryInteger<T>
+    {
+        Span<byte> bytes = stackalloc byte[Unsafe.SizeOf<T>()];
+        value.WriteLittleEndian(bytes);
+        return T.ReadBigEndian(bytes, isUnsigned: false);
+    }
 
     /// <summary>A text: uint16 count of UTF-8 bytes, then the bytes.</summary>
     public string GetPerfixString() => ReadText("ReadBuffer GetPerfixString exception = {0}");

@@ -21,9 +21,18 @@ public sealed class PlayerInfo : PlayerBaseInfo
     public override void DoDecode(ReadBuffer reader)
     {
         base.DoDecode(reader);
-        m_nLabelGroup = reader.GetUInt();
-        m_nDecoration = reader.GetUShort();
-        m_nBackground = reader.GetUShort();
+        if (reader.TryTake(8, out int at0))
+        {
+            m_nLabelGroup = reader.UIntAt(at0);
+            m_nDecoration = reader.UShortAt(at0 + 4);
+            m_nBackground = reader.UShortAt(at0 + 6);
+        }
+        else
+        {
+            m_nLabelGroup = reader.GetUInt();
+            m_nDecoration = reader.GetUShort();
+            m_nBackground = reader.GetUShort();
+        }
         m_strSignature = reader.GetPerfixString();
         int listVisitorCount = reader.GetUShort();
         m_listVisitor.EnsureCapacity(m_listVisitor.Count + reader.Holds(listVisitorCount, 4));

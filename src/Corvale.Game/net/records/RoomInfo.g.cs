@@ -22,13 +22,30 @@ public sealed class RoomInfo
 
     public void doDecode(ReadBuffer reader)
     {
-        m_nType = reader.GetByte();
-        m_bHasPwd = reader.GetBool();
-        m_nID = reader.GetUInt();
+        if (reader.TryTake(6, out int at0))
+        {
+            m_nType = reader.ByteAt(at0);
+            m_bHasPwd = reader.BoolAt(at0 + 1);
+            m_nID = reader.UIntAt(at0 + 2);
+        }
+        else
+        {
+            m_nType = reader.GetByte();
+            m_bHasPwd = reader.GetBool();
+            m_nID = reader.GetUInt();
+        }
         m_strName = reader.GetPerfixString();
         m_strPwd = reader.GetPerfixString();
-        m_nScene = reader.GetInt();
-        m_nCapacity = reader.GetUShort();
+        if (reader.TryTake(6, out int at5))
+        {
+            m_nScene = reader.IntAt(at5);
+            m_nCapacity = reader.UShortAt(at5 + 4);
+        }
+        else
+        {
+            m_nScene = reader.GetInt();
+            m_nCapacity = reader.GetUShort();
+        }
         int listPosOpenedCount = reader.GetUShort();
         m_listPosOpened.EnsureCapacity(m_listPosOpened.Count + reader.Holds(listPosOpenedCount, 1));
         for (int i = 0; i < listPosOpenedCount; i++)

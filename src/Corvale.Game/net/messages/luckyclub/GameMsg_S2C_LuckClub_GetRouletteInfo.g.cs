@@ -38,8 +38,16 @@ public sealed class GameMsg_S2C_LuckClub_GetRouletteInfo : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nRouletteFreeCallTime = reader.GetUInt();
-        m_nRouletteIncreaseTimes = reader.GetUInt();
+        if (reader.TryTake(8, out int at0))
+        {
+            m_nRouletteFreeCallTime = reader.UIntAt(at0);
+            m_nRouletteIncreaseTimes = reader.UIntAt(at0 + 4);
+        }
+        else
+        {
+            m_nRouletteFreeCallTime = reader.GetUInt();
+            m_nRouletteIncreaseTimes = reader.GetUInt();
+        }
         int listRouletteRankValueCount = reader.GetUShort();
         m_ListRouletteRankValue.EnsureCapacity(m_ListRouletteRankValue.Count + reader.Holds(listRouletteRankValueCount, 15));
         for (int i = 0; i < listRouletteRankValueCount; i++)

@@ -40,8 +40,16 @@ public sealed class GameMsg_S2C_DanceReward : GameMsgBase
             item.doDecode(reader);
             m_listDanceReward.Add(item);
         }
-        m_nDailyExp = reader.GetUInt();
-        m_nDailyGold = reader.GetUInt();
+        if (reader.TryTake(8, out int at1))
+        {
+            m_nDailyExp = reader.UIntAt(at1);
+            m_nDailyGold = reader.UIntAt(at1 + 4);
+        }
+        else
+        {
+            m_nDailyExp = reader.GetUInt();
+            m_nDailyGold = reader.GetUInt();
+        }
         return true;
     }
 }
