@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -137,8 +136,7 @@ public class ReadBuffer : BufferData
             return 0;
         }
         curReadPos = pos + 2;
-        short value = Unsafe.ReadUnaligned<short>(ref At(buffer, pos));
-        return BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value);
+        return Value<short>(pos);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -152,8 +150,7 @@ public class ReadBuffer : BufferData
             return 0;
         }
         curReadPos = pos + 2;
-        ushort value = Unsafe.ReadUnaligned<ushort>(ref At(buffer, pos));
-        return BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value);
+        return Value<ushort>(pos);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -167,8 +164,7 @@ public class ReadBuffer : BufferData
             return 0;
         }
         curReadPos = pos + 4;
-        int value = Unsafe.ReadUnaligned<int>(ref At(buffer, pos));
-        return BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value);
+        return Value<int>(pos);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -182,8 +178,7 @@ public class ReadBuffer : BufferData
             return 0;
         }
         curReadPos = pos + 4;
-        uint value = Unsafe.ReadUnaligned<uint>(ref At(buffer, pos));
-        return BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value);
+        return Value<uint>(pos);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -197,8 +192,7 @@ public class ReadBuffer : BufferData
             return 0;
         }
         curReadPos = pos + 8;
-        long value = Unsafe.ReadUnaligned<long>(ref At(buffer, pos));
-        return BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value);
+        return Value<long>(pos);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -212,8 +206,7 @@ public class ReadBuffer : BufferData
             return 0;
         }
         curReadPos = pos + 4;
-        int bits = Unsafe.ReadUnaligned<int>(ref At(buffer, pos));
-        return BitConverter.Int32BitsToSingle(BitConverter.IsLittleEndian ? bits : BinaryPrimitives.ReverseEndianness(bits));
+        return BitConverter.Int32BitsToSingle(Value<int>(pos));
     }
 
     // Each getter makes one bounds check of its own, against the storage (a position below 0 fails it too), and then
