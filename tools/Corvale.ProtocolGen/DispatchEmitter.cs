@@ -46,7 +46,9 @@ public sealed class DispatchEmitter
         sb.Open();
         foreach (var message in slotted)
         {
-            sb.Line($"msgMap.AddMsgConstructer(GameMsgType.{protocol.IdName(message)}, {message.Name}.CreateMsg);");
+            // A lambda's delegate is bound to an instance, so each frame's factory call skips the runtime's argument
+            // shuffle for delegates to static methods.
+            sb.Line($"msgMap.AddMsgConstructer(GameMsgType.{protocol.IdName(message)}, static () => {message.Name}.CreateMsg());");
         }
         sb.Close();
         sb.Line();

@@ -57,10 +57,7 @@ public sealed class Emitter
             string baseDecoder = records[record.Base].DecoderName;
             sb.Line(record.Override ? $"base.{baseDecoder}(reader);" : $"{baseDecoder}(reader);");
         }
-        foreach (var field in record.Fields)
-        {
-            Read(sb, field.Type, field.Name, declare: false, inMessage: false);
-        }
+        ReadFields(sb, record.Fields, inMessage: false);
         Return(sb, decodeReturn, record.Name);
         sb.Close();
 
@@ -136,10 +133,7 @@ public sealed class Emitter
         sb.Line();
         sb.Line("public override bool doDecode(ReadBuffer reader)");
         sb.Open();
-        foreach (var field in message.Fields)
-        {
-            Read(sb, field.Type, field.Name, declare: false, inMessage: true);
-        }
+        ReadFields(sb, message.Fields, inMessage: true);
         sb.Line("return true;");
         sb.Close();
         sb.Close();
@@ -279,6 +273,60 @@ public sealed class Emitter
         return char.ToLowerInvariant(name[0]) + name[1..];
     }
 
+    private static readonly Dictionary<string, (int Width, string At)> FixedWidth = new()
+    {
+        ["u8"] = (1, "ByteAt"),
+        ["bool"] = (1, "BoolAt"),
+        ["i16"] = (2, "ShortAt"),
+        ["u16"] = (2, "UShortAt"),
+        ["i32"] = (4, "IntAt"),
+        ["u32"] = (4, "UIntAt"),
+        ["i64"] = (8, "Int64At"),
+        ["f32"] = (4, "FloatAt"),
+    };
+
+    // Fields in wire order. A run of two or more fixed-width values is read behind one bounds check when the
+    // storage holds the whole run, and value by value (each getter failing on its own) when it does not.
+    private void ReadFields(Code sb, List<FieldDef> fields, bool inMessage)
+    {
+        for (int i = 0; i < fields.Count;)
+        {
+            int end = i;
+            while (end < fields.Count && FixedWidth.ContainsKey(fields[end].Type))
+            {
+                end++;
+            }
+            if (end - i < 2)
+            {
+                Read(sb, fields[i].Type, fields[i].Name, declare: false, inMessage);
+                i++;
+                continue;
+            }
+
+            var run = fields.GetRange(i, end - i);
+            int width = run.Sum(f => FixedWidth[f.Type].Width);
+            sb.Line($"if (reader.TryTake({width}, out int at{i}))");
+            sb.Open();
+            int offset = 0;
+            foreach (var field in run)
+            {
+                var (fieldWidth, at) = FixedWidth[field.Type];
+                string place = offset == 0 ? $"at{i}" : $"at{i} + {offset}";
+                sb.Line($"{field.Name} = reader.{at}({place});");
+                offset += fieldWidth;
+            }
+            sb.Close();
+            sb.Line("else");
+            sb.Open();
+            foreach (var field in run)
+            {
+                Read(sb, field.Type, field.Name, declare: false, inMessage);
+            }
+            sb.Close();
+            i = end;
+        }
+    }
+
     private void Read(Code sb, string type, string target, bool declare, bool inMessage)
     {
         if (Primitives.TryGetValue(type, out var p))
@@ -315,6 +363,7 @@ public sealed class Emitter
         {
             string element = type[5..^1];
             sb.Line($"int {count} = reader.GetUShort();");
+            Reserve(sb, target, count, MinWidth(element));
             sb.Line($"for (int i = 0; i < {count}; i++)");
             sb.Open();
             if (Primitives.TryGetValue(element, out var ep))
@@ -334,6 +383,7 @@ public sealed class Emitter
             bool replace = type.StartsWith("map=", StringComparison.Ordinal);
             var (key, value) = MapTypes(type);
             sb.Line($"int {count} = reader.GetUShort();");
+            Reserve(sb, target, count, MinWidth(key) + MinWidth(value));
             sb.Line($"for (int i = 0; i < {count}; i++)");
             sb.Open();
             Read(sb, key, "key", declare: true, inMessage);
@@ -353,6 +403,42 @@ public sealed class Emitter
             return;
         }
         throw new InvalidOperationException($"Cannot read {type}");
+    }
+
+    // Room for the items the count announces, as far as the received bytes can hold them, made before the first
+    // item is read: a collection grows once, and a garbage count costs no more than the frame could carry.
+    private static void Reserve(Code sb, string target, string count, int itemWidth)
+    {
+        sb.Line($"{target}.EnsureCapacity({target}.Count + reader.Holds({count}, {itemWidth}));");
+    }
+
+    /// <summary>The fewest bytes a value of the type takes on the wire (a text or a collection its count alone).</summary>
+    public int MinWidth(string type)
+    {
+        switch (type)
+        {
+            case "u8" or "bool":
+                return 1;
+            case "i16" or "u16" or "str":
+                return 2;
+            case "i32" or "u32" or "f32":
+                return 4;
+            case "i64":
+                return 8;
+            case "raw16":
+                return 16;
+        }
+        if (type.StartsWith("list<", StringComparison.Ordinal) || type.StartsWith("map", StringComparison.Ordinal))
+        {
+            return 2;
+        }
+        if (records.TryGetValue(type, out var record))
+        {
+            // A record written by hand lists no fields here: at least one byte is all that is known of it.
+            int width = record.Base is null ? 0 : MinWidth(record.Base);
+            return Math.Max(1, width + record.Fields.Sum(f => MinWidth(f.Type)));
+        }
+        throw new InvalidOperationException($"Unknown type {type}");
     }
 
     private void Write(Code sb, string type, string target)

@@ -59,14 +59,15 @@ public class ProtocolCodecBench
     {
         CTrace.Instance.Level = ETracerLevel.WARN;
         map = new MsgMap(_ => decoded++);
-        map.AddMsgConstructer(GameMsgType.MSG_ACCOUNT_HeartBeatRequest, GameMsg_HeartBeatRequest.CreateMsg);
-        map.AddMsgConstructer(GameMsgType.MSG_S2C_ChatRes, GameMsg_S2C_ChatRes.CreateMsg);
-        map.AddMsgConstructer(GameMsgType.MSG_S2C_ChangeRoomRoleStateSuc, GameMsg_S2C_ChangeRoomRoleStateSuc.CreateMsg);
-        map.AddMsgConstructer(GameMsgType.MSG_S2C_SyncRoundScore, GameMsg_S2C_SyncRoundScore.CreateMsg);
-        map.AddMsgConstructer(GameMsgType.MSG_S2C_NotifyPlayerMoveTo, GameMsg_S2C_NotifyPlayerMoveTo.CreateMsg);
-        map.AddMsgConstructer(GameMsgType.MSG_S2C_Item_UseRes, GameMsg_S2C_Item_UseRes.CreateMsg);
-        map.AddMsgConstructer(GameMsgType.MSG_S2C_PreparingProgress, GameMsg_S2C_PreparingProgress.CreateMsg);
-        map.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateRoomEquipedItems, GameMsg_S2C_UpdateRoomEquipedItems.CreateMsg);
+        // Registered as the dispatchers register them.
+        map.AddMsgConstructer(GameMsgType.MSG_ACCOUNT_HeartBeatRequest, static () => GameMsg_HeartBeatRequest.CreateMsg());
+        map.AddMsgConstructer(GameMsgType.MSG_S2C_ChatRes, static () => GameMsg_S2C_ChatRes.CreateMsg());
+        map.AddMsgConstructer(GameMsgType.MSG_S2C_ChangeRoomRoleStateSuc, static () => GameMsg_S2C_ChangeRoomRoleStateSuc.CreateMsg());
+        map.AddMsgConstructer(GameMsgType.MSG_S2C_SyncRoundScore, static () => GameMsg_S2C_SyncRoundScore.CreateMsg());
+        map.AddMsgConstructer(GameMsgType.MSG_S2C_NotifyPlayerMoveTo, static () => GameMsg_S2C_NotifyPlayerMoveTo.CreateMsg());
+        map.AddMsgConstructer(GameMsgType.MSG_S2C_Item_UseRes, static () => GameMsg_S2C_Item_UseRes.CreateMsg());
+        map.AddMsgConstructer(GameMsgType.MSG_S2C_PreparingProgress, static () => GameMsg_S2C_PreparingProgress.CreateMsg());
+        map.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateRoomEquipedItems, static () => GameMsg_S2C_UpdateRoomEquipedItems.CreateMsg());
         reader = new ReadBuffer(65536);
         stream = RecordStream();
 

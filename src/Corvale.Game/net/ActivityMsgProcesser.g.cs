@@ -13,8 +13,8 @@ public sealed class ActivityMsgProcesser : IMsgProcesser
 
     public void RegMsgConstruct(MsgMap msgMap)
     {
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_SyncAllActivityData, GameMsg_S2C_SyncAllActivityData.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_GetCompensateRewardRes, GameMsg_S2C_GetActivityCompensateRewardRes.CreateMsg);
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_SyncAllActivityData, static () => GameMsg_S2C_SyncAllActivityData.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_GetCompensateRewardRes, static () => GameMsg_S2C_GetActivityCompensateRewardRes.CreateMsg());
     }
 
     public bool ContainsMsgProcesser(ushort msgId) => (msgId >> 8) == 0x1A;

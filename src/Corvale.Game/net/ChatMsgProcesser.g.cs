@@ -19,13 +19,13 @@ public sealed class ChatMsgProcesser : IMsgProcesser
 
     public void RegMsgConstruct(MsgMap msgMap)
     {
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChatRes, GameMsg_S2C_ChatRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChatPrivateToSelf, GameMsg_S2C_Chat_Private2Self.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Chat_Announce, GameMsg_S2C_Chat_Announce.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Chat_SyncPropsInfo, GameMsg_S2C_Chat_SyncPropsInfo.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Chat_UsePropsRes, GameMsg_S2C_Chat_UsePropsRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Chat_BuyPropsRes, GameMsg_S2C_Chat_BuyPropsRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Chat_NotifyUnlockProps, GameMsg_S2C_Chat_NotifyUnlockProps.CreateMsg);
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChatRes, static () => GameMsg_S2C_ChatRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChatPrivateToSelf, static () => GameMsg_S2C_Chat_Private2Self.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Chat_Announce, static () => GameMsg_S2C_Chat_Announce.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Chat_SyncPropsInfo, static () => GameMsg_S2C_Chat_SyncPropsInfo.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Chat_UsePropsRes, static () => GameMsg_S2C_Chat_UsePropsRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Chat_BuyPropsRes, static () => GameMsg_S2C_Chat_BuyPropsRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Chat_NotifyUnlockProps, static () => GameMsg_S2C_Chat_NotifyUnlockProps.CreateMsg());
     }
 
     public bool ContainsMsgProcesser(ushort msgId) => (msgId >> 8) == 0x03;

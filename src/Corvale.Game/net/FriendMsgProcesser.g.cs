@@ -31,26 +31,26 @@ public sealed class FriendMsgProcesser : IMsgProcesser
 
     public void RegMsgConstruct(MsgMap msgMap)
     {
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_FriendList, GameMsg_S2C_FriendList.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_FriendApplicationList, GameMsg_S2C_FriendApplicationList.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_FriendApplicationForward, GameMsg_S2C_FriendApplicationForward.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_FriendApplicationRes, GameMsg_S2C_FriendApplicationRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_BatchFriendApplicationRes, GameMsg_S2C_BatchFriendApplicationRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_AcceptApplicationRes, GameMsg_S2C_AcceptApplicationRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_NotityHasBeenAccepted, GameMsg_S2C_NotifyHasBeenAccepted.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_RefuseApplicationResult, GameMsg_S2C_RefuseApplicaionRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_BeRefuseApplication, GameMSG_S2C_BeRefuseApplication.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_RemoveFriendRes, GameMsg_S2C_RemoveFriendRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_HasBeenRemovedFriend, GameMsg_S2C_HasBeenRemovedFriend.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_FindPlayerRes, GameMsg_S2C_FindPlayerRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateFriendInfo, GameMsg_S2C_UpdateFriendInfo.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_GetRecommendFriendsResult, GameMsg_S2C_GetRecommendFriendsResult.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_MakeLikeOrDislike, GameMsg_S2C_MakeLikeOrDislike.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_NotifyAddFriend, GameMsg_S2C_NotityHasMakePair.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_BatchReplyApplicationRes, GameMSG_S2C_BatchReplyApplicationRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChangeCommentRes, GameMsg_S2C_ChangeCommentRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_SendFriendGoldRes, GameMsg_S2C_SendFriendGoldRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_GetNearbyRoleRes, GameMsg_S2C_GetNearbyRoleRes.CreateMsg);
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_FriendList, static () => GameMsg_S2C_FriendList.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_FriendApplicationList, static () => GameMsg_S2C_FriendApplicationList.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_FriendApplicationForward, static () => GameMsg_S2C_FriendApplicationForward.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_FriendApplicationRes, static () => GameMsg_S2C_FriendApplicationRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_BatchFriendApplicationRes, static () => GameMsg_S2C_BatchFriendApplicationRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_AcceptApplicationRes, static () => GameMsg_S2C_AcceptApplicationRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_NotityHasBeenAccepted, static () => GameMsg_S2C_NotifyHasBeenAccepted.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_RefuseApplicationResult, static () => GameMsg_S2C_RefuseApplicaionRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_BeRefuseApplication, static () => GameMSG_S2C_BeRefuseApplication.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_RemoveFriendRes, static () => GameMsg_S2C_RemoveFriendRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_HasBeenRemovedFriend, static () => GameMsg_S2C_HasBeenRemovedFriend.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_FindPlayerRes, static () => GameMsg_S2C_FindPlayerRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateFriendInfo, static () => GameMsg_S2C_UpdateFriendInfo.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_GetRecommendFriendsResult, static () => GameMsg_S2C_GetRecommendFriendsResult.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_MakeLikeOrDislike, static () => GameMsg_S2C_MakeLikeOrDislike.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_NotifyAddFriend, static () => GameMsg_S2C_NotityHasMakePair.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_BatchReplyApplicationRes, static () => GameMSG_S2C_BatchReplyApplicationRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChangeCommentRes, static () => GameMsg_S2C_ChangeCommentRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_SendFriendGoldRes, static () => GameMsg_S2C_SendFriendGoldRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_GetNearbyRoleRes, static () => GameMsg_S2C_GetNearbyRoleRes.CreateMsg());
     }
 
     public bool ContainsMsgProcesser(ushort msgId) => (msgId >> 8) == 0x09;

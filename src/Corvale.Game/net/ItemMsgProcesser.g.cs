@@ -20,15 +20,15 @@ public sealed class ItemMsgProcesser : IMsgProcesser
 
     public void RegMsgConstruct(MsgMap msgMap)
     {
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_Sync, GameMsg_S2C_Item_Sync.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_UseRes, GameMsg_S2C_Item_UseRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_OpenGiftRes, GameMsg_S2C_Item_OpenGiftRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_Update, GameMsg_S2C_Item_Update.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_SyncClothGroup, GameMsg_S2C_Item_SyncClothGroup.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_SelectClothGroupRes, GameMsg_S2C_Item_SelectClothGroupRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_UpdateClothGroupRes, GameMsg_S2C_Item_UpdateClothGroupRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_DecomposeRes, GameMsg_S2C_Item_DecomposeRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_GetExpiredListRes, GameMsg_S2C_Item_GetExpiredListRes.CreateMsg);
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_Sync, static () => GameMsg_S2C_Item_Sync.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_UseRes, static () => GameMsg_S2C_Item_UseRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_OpenGiftRes, static () => GameMsg_S2C_Item_OpenGiftRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_Update, static () => GameMsg_S2C_Item_Update.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_SyncClothGroup, static () => GameMsg_S2C_Item_SyncClothGroup.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_SelectClothGroupRes, static () => GameMsg_S2C_Item_SelectClothGroupRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_UpdateClothGroupRes, static () => GameMsg_S2C_Item_UpdateClothGroupRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_DecomposeRes, static () => GameMsg_S2C_Item_DecomposeRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Item_GetExpiredListRes, static () => GameMsg_S2C_Item_GetExpiredListRes.CreateMsg());
     }
 
     public bool ContainsMsgProcesser(ushort msgId) => (msgId >> 8) == 0x07;

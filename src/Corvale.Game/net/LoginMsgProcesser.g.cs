@@ -16,11 +16,11 @@ public sealed class LoginMsgProcesser : IMsgProcesser
 
     public void RegMsgConstruct(MsgMap msgMap)
     {
-        msgMap.AddMsgConstructer(GameMsgType.MSG_ACCOUNT_LoginResult, GameMsg_S2C_LoginResult.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_ACCOUNT_CreateAccountResult, GameMsg_S2C_CreateAccountResult.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_ACCOUNT_HeartBeatRequest, GameMsg_HeartBeatRequest.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_Account_S2C_GetGameServersInfoRes, GameMsg_Account_S2C_GetGameServersInfoRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_ACCOUNT_S2C_CheckChargeRes, GameMsg_S2C_CheckChargeRes.CreateMsg);
+        msgMap.AddMsgConstructer(GameMsgType.MSG_ACCOUNT_LoginResult, static () => GameMsg_S2C_LoginResult.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_ACCOUNT_CreateAccountResult, static () => GameMsg_S2C_CreateAccountResult.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_ACCOUNT_HeartBeatRequest, static () => GameMsg_HeartBeatRequest.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_Account_S2C_GetGameServersInfoRes, static () => GameMsg_Account_S2C_GetGameServersInfoRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_ACCOUNT_S2C_CheckChargeRes, static () => GameMsg_S2C_CheckChargeRes.CreateMsg());
     }
 
     public bool ContainsMsgProcesser(ushort msgId) => (msgId >> 8) == 0x01;

@@ -14,9 +14,9 @@ public sealed class LuckyClubMsgProcesser : IMsgProcesser
 
     public void RegMsgConstruct(MsgMap msgMap)
     {
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_LuckClub_GetRouletteInfoRes, GameMsg_S2C_LuckClub_GetRouletteInfo.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_LuckClub_RouletteCallRes, GameMsg_S2C_LuckClub_RouletteCallRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_LuckClub_RouletteExchangeRes, GameMsg_S2C_LuckClub_RouletteExchangeRes.CreateMsg);
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_LuckClub_GetRouletteInfoRes, static () => GameMsg_S2C_LuckClub_GetRouletteInfo.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_LuckClub_RouletteCallRes, static () => GameMsg_S2C_LuckClub_RouletteCallRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_LuckClub_RouletteExchangeRes, static () => GameMsg_S2C_LuckClub_RouletteExchangeRes.CreateMsg());
     }
 
     public bool ContainsMsgProcesser(ushort msgId) => (msgId >> 8) == 0x35;

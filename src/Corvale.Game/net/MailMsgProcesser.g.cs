@@ -17,12 +17,12 @@ public sealed class MailMsgProcesser : IMsgProcesser
 
     public void RegMsgConstruct(MsgMap msgMap)
     {
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mail_Sync, GameMsg_S2C_Mail_Sync.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mail_Receive, GameMsg_S2C_Mail_Receive.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mail_ReadRes, GameMsg_S2C_Mail_ReadRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mail_GetItemRes, GameMsg_S2C_Mail_GetItemRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mail_GetAllItemsRes, GameMsg_S2C_Mail_GetAllItemsRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mail_DeleteRes, GameMsg_S2C_Mail_DeleteRes.CreateMsg);
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mail_Sync, static () => GameMsg_S2C_Mail_Sync.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mail_Receive, static () => GameMsg_S2C_Mail_Receive.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mail_ReadRes, static () => GameMsg_S2C_Mail_ReadRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mail_GetItemRes, static () => GameMsg_S2C_Mail_GetItemRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mail_GetAllItemsRes, static () => GameMsg_S2C_Mail_GetAllItemsRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mail_DeleteRes, static () => GameMsg_S2C_Mail_DeleteRes.CreateMsg());
     }
 
     public bool ContainsMsgProcesser(ushort msgId) => (msgId >> 8) == 0x12;

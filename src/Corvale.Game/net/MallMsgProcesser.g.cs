@@ -15,10 +15,10 @@ public sealed class MallMsgProcesser : IMsgProcesser
 
     public void RegMsgConstruct(MsgMap msgMap)
     {
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mall_Sync, GameMsg_S2C_Mall_Sync.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mall_SyncLimit, GameMsg_S2C_Mall_SyncLimit.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mall_BuyRes, GameMsg_S2C_Mall_BuyRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mall_SendRes, GameMsg_S2C_Mall_SendRes.CreateMsg);
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mall_Sync, static () => GameMsg_S2C_Mall_Sync.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mall_SyncLimit, static () => GameMsg_S2C_Mall_SyncLimit.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mall_BuyRes, static () => GameMsg_S2C_Mall_BuyRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_Mall_SendRes, static () => GameMsg_S2C_Mall_SendRes.CreateMsg());
     }
 
     public bool ContainsMsgProcesser(ushort msgId) => (msgId >> 8) == 0x13;

@@ -32,24 +32,56 @@ public class MsgMap
     private MsgConstruct? Factory(ushort id) =>
         factoryBlocks[id >> 8]?[id & 0xFF] ?? MsgConsDic.GetValueOrDefault(id);
 
+    // The frame whose decoder is running, so that the handler around the steps can drop it alone when the decoder
+    // throws; one handler region for all the frames of a receive rather than a call into one for each frame.
+    private bool decoding;
+    private int frameEnd;
+    private int frameSize;
+    private ushort frameId;
+
     /// <summary>Decodes every complete frame in the reader; a partial frame stays for the next receive.</summary>
     public void HandleMsg(ReadBuffer reader)
     {
         int lastPos = reader.GetReadPos();
-        while (deCodeMsg(reader))
+        while (true)
         {
-            int pos = reader.GetReadPos();
-            if (pos == lastPos)
+            try
             {
-                CTrace.Instance.error("DecodeMsg failed. doDecode() can't return true when buffer is not consumed", string.Empty);
+                while (Step(reader))
+                {
+                    int pos = reader.GetReadPos();
+                    if (pos == lastPos)
+                    {
+                        CTrace.Instance.error("DecodeMsg failed. doDecode() can't return true when buffer is not consumed", string.Empty);
+                        return;
+                    }
+                    lastPos = pos;
+                }
                 return;
             }
-            lastPos = pos;
+            catch (Exception exception) when (decoding)
+            {
+                DropThrowingFrame(reader, exception);
+                lastPos = reader.GetReadPos();
+            }
         }
     }
 
     /// <summary>One decoder step: true to ask for another step, false to wait for more data.</summary>
     public bool deCodeMsg(ReadBuffer reader)
+    {
+        try
+        {
+            return Step(reader);
+        }
+        catch (Exception exception) when (decoding)
+        {
+            DropThrowingFrame(reader, exception);
+            return true;
+        }
+    }
+
+    private bool Step(ReadBuffer reader)
     {
         if (reader.Remaining() < 2)
         {
@@ -87,7 +119,13 @@ public class MsgMap
         var message = factory();
         message.SetSize(size);
         reader.BeginFrame();
-        if (!Decode(message, reader, id, trace))
+        frameEnd = end;
+        frameSize = size;
+        frameId = id;
+        decoding = true;
+        bool decoded = message.decodeMessage(reader);
+        decoding = false;
+        if (!decoded)
         {
             trace.error("Decode message failed, Message Type = {0}, size = {1}", id, size);
             reader.SetPostion(end);
@@ -107,18 +145,13 @@ public class MsgMap
         return true;
     }
 
-    // Apart from the decoder step, whose frame then needs no handler region of its own.
-    private static bool Decode(GameMsgBase message, ReadBuffer reader, ushort id, CTrace trace)
+    // Bad bytes from the peer (a repeated map key, say) cost this one frame, not the connection.
+    private void DropThrowingFrame(ReadBuffer reader, Exception exception)
     {
-        try
-        {
-            return message.decodeMessage(reader);
-        }
-        catch (Exception exception)
-        {
-            // Bad bytes from the peer (a repeated map key, say) cost this one frame, not the connection.
-            trace.error("Decode message exception, Message Type = {0}, exception = {1}", id, (object)exception.Message);
-            return false;
-        }
+        decoding = false;
+        var trace = CTrace.Instance;
+        trace.error("Decode message exception, Message Type = {0}, exception = {1}", frameId, (object)exception.Message);
+        trace.error("Decode message failed, Message Type = {0}, size = {1}", frameId, frameSize);
+        reader.SetPostion(frameEnd);
     }
 }

@@ -27,22 +27,22 @@ public sealed class PlayerMsgProcesser : IMsgProcesser
 
     public void RegMsgConstruct(MsgMap msgMap)
     {
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_CreateRoleSuc, GameMsg_S2C_CreateRoleSuc.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_CreateRoleFail, GameMsg_S2C_CreateRoleFail.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_RequireCreateRole, GameMsg_S2C_RequireCreateRole.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_GetRoleInfoRes, GameMsg_S2C_GetRoleInfoRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_RefreshAttrChange, GameMsg_S2C_RefreshAttrChange.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChangeSignatureRes, GameMsg_S2C_ChangeRoleSignatureRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChangeHeadPhotoRes, GameMsg_S2C_ChangeHeadPhotoRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChangeHeadFrameRes, GameMsg_S2C_ChangeHeadFrameRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChangeLabelRes, GameMsg_S2C_ChangeLabelRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChangeFaceInfoRes, GameMsg_S2C_ChangeFaceInfoRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_SyncBeautifyInfo, GameMSG_S2C_SyncBeautifyInfo.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_BeautifySettingRes, GameMsg_S2C_BeautifySettingRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_BeautifyBuyRes, GameMsg_S2C_BeautifyBuyRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_NotifyUnlockBeautify, GameMsg_S2C_NotifyUnlockBeautify.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_SyncVisitorList, GameMsg_S2C_SyncVisitorList.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_GetPlayerShowInfoRes, GameMsg_S2C_GetPlayerShowInfoRes.CreateMsg);
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_CreateRoleSuc, static () => GameMsg_S2C_CreateRoleSuc.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_CreateRoleFail, static () => GameMsg_S2C_CreateRoleFail.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_RequireCreateRole, static () => GameMsg_S2C_RequireCreateRole.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_GetRoleInfoRes, static () => GameMsg_S2C_GetRoleInfoRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_RefreshAttrChange, static () => GameMsg_S2C_RefreshAttrChange.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChangeSignatureRes, static () => GameMsg_S2C_ChangeRoleSignatureRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChangeHeadPhotoRes, static () => GameMsg_S2C_ChangeHeadPhotoRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChangeHeadFrameRes, static () => GameMsg_S2C_ChangeHeadFrameRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChangeLabelRes, static () => GameMsg_S2C_ChangeLabelRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_ChangeFaceInfoRes, static () => GameMsg_S2C_ChangeFaceInfoRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_SyncBeautifyInfo, static () => GameMSG_S2C_SyncBeautifyInfo.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_BeautifySettingRes, static () => GameMsg_S2C_BeautifySettingRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_BeautifyBuyRes, static () => GameMsg_S2C_BeautifyBuyRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_NotifyUnlockBeautify, static () => GameMsg_S2C_NotifyUnlockBeautify.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_SyncVisitorList, static () => GameMsg_S2C_SyncVisitorList.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_GetPlayerShowInfoRes, static () => GameMsg_S2C_GetPlayerShowInfoRes.CreateMsg());
     }
 
     public bool ContainsMsgProcesser(ushort msgId) => (msgId >> 8) == 0x05;

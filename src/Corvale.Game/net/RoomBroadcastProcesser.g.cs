@@ -16,11 +16,11 @@ public sealed class RoomBroadcastProcesser : IMsgProcesser
 
     public void RegMsgConstruct(MsgMap msgMap)
     {
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateRoomRoleName, GameMsg_S2C_UpdateRoomRoleName.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateRoomRoleLevel, GameMsg_S2C_UpdateRoomRoleLevel.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateRoomEquipedItems, GameMsg_S2C_UpdateRoomEquipedItems.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateRoomVIPInfo, GameMsg_S2C_UpdateRoomVIPInfo.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateFaceRepaintInfo, GameMsg_S2C_UpdatFaceRemapintInfo.CreateMsg);
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateRoomRoleName, static () => GameMsg_S2C_UpdateRoomRoleName.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateRoomRoleLevel, static () => GameMsg_S2C_UpdateRoomRoleLevel.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateRoomEquipedItems, static () => GameMsg_S2C_UpdateRoomEquipedItems.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateRoomVIPInfo, static () => GameMsg_S2C_UpdateRoomVIPInfo.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateFaceRepaintInfo, static () => GameMsg_S2C_UpdatFaceRemapintInfo.CreateMsg());
     }
 
     public bool ContainsMsgProcesser(ushort msgId) => (msgId >> 8) == 0x2B;

@@ -18,13 +18,13 @@ public sealed class TrainCampMsgProcesser : IMsgProcesser
 
     public void RegMsgConstruct(MsgMap msgMap)
     {
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_SyncThemeACCount, GameMsg_S2C_TrainCamp_SyncThemeACCount.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetMyRankRes, GameMsg_S2C_TrainCamp_GetMyRankRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetAlbumInfoRes, GameMsg_S2C_TrainCamp_GetAlbumInfoRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetMusicInfoRes, GameMsg_S2C_TrainCamp_GetMusicInfoRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetAlbumRewardRes, GameMsg_S2C_TrainCamp_GetAlbumRewardRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetAssistedRes, GameMsg_S2C_TrainCamp_GetAssistedRes.CreateMsg);
-        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_StartMusicRes, GameMsg_S2C_TrainCamp_StartMusicRes.CreateMsg);
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_SyncThemeACCount, static () => GameMsg_S2C_TrainCamp_SyncThemeACCount.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetMyRankRes, static () => GameMsg_S2C_TrainCamp_GetMyRankRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetAlbumInfoRes, static () => GameMsg_S2C_TrainCamp_GetAlbumInfoRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetMusicInfoRes, static () => GameMsg_S2C_TrainCamp_GetMusicInfoRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetAlbumRewardRes, static () => GameMsg_S2C_TrainCamp_GetAlbumRewardRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_GetAssistedRes, static () => GameMsg_S2C_TrainCamp_GetAssistedRes.CreateMsg());
+        msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_TrainCamp_StartMusicRes, static () => GameMsg_S2C_TrainCamp_StartMusicRes.CreateMsg());
     }
 
     public bool ContainsMsgProcesser(ushort msgId) => (msgId >> 8) == 0x1C;

@@ -149,6 +149,95 @@ public class BufferTests
         Assert.StartsWith("ReadBuffer GetInt exception = ", error);
     }
 
+    public static IEnumerable<object[]> FixedGetters() =>
+    [
+        ["GetByte", 1, (Func<ReadBuffer, object>)(r => r.GetByte()), (byte)0x81],
+        ["GetByte", 1, (Func<ReadBuffer, object>)(r => r.GetBool()), true],
+        ["GetShort", 2, (Func<ReadBuffer, object>)(r => r.GetShort()), unchecked((short)0x8281)],
+        ["GetUShort", 2, (Func<ReadBuffer, object>)(r => r.GetUShort()), (ushort)0x8281],
+        ["GetInt", 4, (Func<ReadBuffer, object>)(r => r.GetInt()), unchecked((int)0x84838281)],
+        ["GetUInt", 4, (Func<ReadBuffer, object>)(r => r.GetUInt()), 0x84838281u],
+        ["GetInt64", 8, (Func<ReadBuffer, object>)(r => r.GetInt64()), unchecked((long)0x8887868584838281)],
+        ["GetFloat", 4, (Func<ReadBuffer, object>)(r => r.GetFloat()), BitConverter.Int32BitsToSingle(unchecked((int)0x84838281))],
+    ];
+
+    [Theory]
+    [MemberData(nameof(FixedGetters))]
+    public void A_getter_reads_its_width_up_to_the_last_byte_of_the_storage_and_not_one_byte_more(
+        string name, int width, Func<ReadBuffer, object> get, object expected)
+    {
+        var bytes = new byte[3 + width];
+        for (int i = 0; i < width; i++)
+        {
+            bytes[3 + i] = (byte)(0x81 + i);
+        }
+
+        var drain = FreshTrace();
+        var fits = new ReadBuffer(bytes.Length);
+        fits.Append(bytes);
+        fits.SetPostion(3);
+        Assert.Equal(expected, get(fits));
+        Assert.Equal(bytes.Length, fits.GetReadPos());
+        Assert.Empty(Errors(drain));
+
+        var short1 = new ReadBuffer(bytes.Length - 1);
+        short1.Append(bytes.AsSpan(0, bytes.Length - 1));
+        short1.SetPostion(3);
+        Assert.Equal(Activator.CreateInstance(expected.GetType()), get(short1));
+        Assert.Equal(3, short1.GetReadPos());
+        Assert.StartsWith($"ReadBuffer {name} exception = ", Assert.Single(Errors(drain)));
+    }
+
+    [Theory]
+    [InlineData(13)]
+    [InlineData(12)]
+    [InlineData(9)]
+    [InlineData(7)]
+    [InlineData(4)]
+    [InlineData(3)]
+    [InlineData(0)]
+    public void A_run_of_values_cut_by_the_storage_end_reads_as_far_as_each_getter_alone_would(int stored)
+    {
+        // u32 role, u16 round, u8 rank, u16 combo, i32 score: 13 bytes the decoder takes in one piece when they fit.
+        byte[] bytes = Hex("71110100 0300 05 2800 39300000").AsSpan(0, stored).ToArray();
+        var drain = FreshTrace();
+        var reader = new ReadBuffer(stored);
+        reader.Append(bytes);
+        var score = new GameMsg_S2C_SyncRoundScore();
+        Assert.True(score.doDecode(reader));
+        var decoded = Errors(drain);
+
+        var alone = new ReadBuffer(stored);
+        alone.Append(bytes);
+        Assert.Equal(alone.GetUInt(), score.m_nRoleID);
+        Assert.Equal(alone.GetUShort(), score.m_nRound);
+        Assert.Equal(alone.GetByte(), score.m_nRank);
+        Assert.Equal(alone.GetUShort(), score.m_nCurCombo);
+        Assert.Equal(alone.GetInt(), score.m_nScore);
+        Assert.Equal(alone.GetReadPos(), reader.GetReadPos());
+        Assert.Equal(Errors(drain), decoded);
+    }
+
+    [Theory]
+    [InlineData("FFFF 0200000003000000", 2, 65535, 2)]
+    [InlineData("0300 0200000003000000", 2, 3, 2)]
+    [InlineData("0100 0200000003000000", 2, 1, 1)]
+    [InlineData("0200 020000000300", 2, 2, 1)]
+    [InlineData("0200", 2, 2, 0)]
+    public void A_count_makes_room_for_no_more_items_than_the_received_bytes_hold(string data, int position, int count, int room)
+    {
+        var reader = Data(data);
+        reader.SetPostion(position);
+        Assert.Equal(room, reader.Holds(count, 4));
+    }
+
+    [Fact]
+    public void A_role_packet_reader_makes_no_room_before_its_items()
+    {
+        var packet = new ReadBuffer(Hex("FFFF 02000000"));
+        Assert.Equal(0, packet.Holds(65535, 4));
+    }
+
     [Fact]
     public void A_text_longer_than_the_storage_is_empty_with_its_count_consumed()
     {

@@ -183,6 +183,44 @@ public class FrameCodecTests
     }
 
     [Fact]
+    public void Frames_that_throw_among_good_ones_in_one_receive_lose_only_themselves()
+    {
+        Decode(map, received, [
+            .. TestMessages.Marker(1), .. Frame(TestMessages.ThrowId, [1]), .. TestMessages.Marker(2),
+            .. Frame(TestMessages.ThrowId, [1, 2, 3]), .. Frame(TestMessages.ThrowId, []), .. TestMessages.Marker(3)]);
+
+        Assert.Equal([1, 2, 3], received.Select(ServerTime));
+        Assert.Equal(
+            [$"Decode message failed, Message Type = {TestMessages.ThrowId}, size = 5",
+             $"Decode message failed, Message Type = {TestMessages.ThrowId}, size = 7",
+             $"Decode message failed, Message Type = {TestMessages.ThrowId}, size = 4"],
+            Errors(drain).Where(e => e.StartsWith("Decode message failed", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void One_decoder_step_drops_a_throwing_frame_and_asks_for_the_next()
+    {
+        var reader = new ReadBuffer(64);
+        reader.Append([.. Frame(TestMessages.ThrowId, [1, 2]), .. TestMessages.Marker(5)]);
+
+        Assert.True(map.deCodeMsg(reader));
+        Assert.Equal(6, reader.GetReadPos());
+        Assert.True(map.deCodeMsg(reader));
+        Assert.Equal(5, ServerTime(Assert.Single(received)));
+    }
+
+    [Fact]
+    public void A_receiver_that_throws_is_not_taken_for_a_broken_frame()
+    {
+        map.Received = _ => throw new InvalidOperationException("queue closed");
+        var reader = new ReadBuffer(64);
+        reader.Append(TestMessages.Marker(1));
+
+        Assert.Equal("queue closed", Assert.Throws<InvalidOperationException>(() => map.HandleMsg(reader)).Message);
+        Assert.DoesNotContain(Errors(drain), e => e.StartsWith("Decode message", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_list_count_far_beyond_the_frame_is_reported_once_and_costs_only_its_frame()
     {
         var liar = Frame((ushort)GameMsgType.MSG_S2C_FriendList, [0xFF, 0xFF]);

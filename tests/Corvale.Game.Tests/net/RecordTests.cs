@@ -21,6 +21,65 @@ public class RecordTests
         Assert.Equal("0207", Convert.ToHexString(writer.GetWriteBuffer(), 0, writer.GetDataLen()));
     }
 
+    private static byte[] ProfileBytes(int visitors)
+    {
+        var profile = new PlayerInfo { m_nRoleID = 9, m_strRoleName = "Ana", m_strSignature = "hi" };
+        for (uint i = 0; i < visitors; i++)
+        {
+            profile.m_listVisitor.Add(100 + i);
+        }
+        profile.m_listItems.Add(7);
+        profile.m_mapFaceData[1] = 2;
+        profile.m_mapThemeACData[3] = 400;
+        var writer = new WriteBuffer(4096);
+        profile.DoEncode(writer);
+        return writer.GetWriteBuffer().AsSpan(0, writer.GetDataLen()).ToArray();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_profile_reads_its_lists_from_a_receive_buffer_and_from_a_role_packet(bool rolePacket)
+    {
+        // A role packet reader has no data end: its lists can make no room beforehand and are read all the same.
+        var bytes = ProfileBytes(5);
+        ReadBuffer reader;
+        if (rolePacket)
+        {
+            reader = new ReadBuffer(bytes);
+        }
+        else
+        {
+            reader = new ReadBuffer(4096);
+            reader.Append(bytes);
+        }
+
+        var profile = new PlayerInfo();
+        profile.DoDecode(reader);
+
+        Assert.Equal([100u, 101, 102, 103, 104], profile.m_listVisitor);
+        Assert.Equal([7u], profile.m_listItems);
+        Assert.Equal(2, profile.m_mapFaceData[1]);
+        Assert.Equal(400, profile.m_mapThemeACData[3]);
+        Assert.Equal(bytes.Length, reader.GetReadPos());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(5, 5)]
+    [InlineData(300, 300)]
+    public void A_received_list_makes_room_for_its_count_once(int visitors, int capacity)
+    {
+        var reader = new ReadBuffer(4096);
+        reader.Append(ProfileBytes(visitors));
+
+        var profile = new PlayerInfo();
+        profile.DoDecode(reader);
+
+        Assert.Equal(visitors, profile.m_listVisitor.Count);
+        Assert.Equal(capacity, profile.m_listVisitor.Capacity);
+    }
+
     [Fact]
     public void Unlocking_the_same_decoration_twice_keeps_one_entry()
     {

@@ -45,7 +45,7 @@ public sealed class ProtocolTests : IDisposable
         string tables = dispatch.TestTables();
 
         Assert.Contains("public Action<GameMsg_S2C_EnterRoomFail>? enterRoomFailRes;", dispatcher);
-        Assert.Contains("msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_EnterRoomFail, GameMsg_S2C_EnterRoomFail.CreateMsg);", dispatcher);
+        Assert.Contains("msgMap.AddMsgConstructer(GameMsgType.MSG_S2C_EnterRoomFail, static () => GameMsg_S2C_EnterRoomFail.CreateMsg());", dispatcher);
         Assert.Contains("enterRoomFailRes?.Invoke((GameMsg_S2C_EnterRoomFail)msg);", dispatcher);
         Assert.Contains("public void SendEnterRoom(ERoomType roomType, uint roomId, Action<GameMsg_S2C_EnterRoomFail>? callback)", facade);
         Assert.Contains("m_nRoomType = (byte)roomType,", facade);

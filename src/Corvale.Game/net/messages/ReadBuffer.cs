@@ -1,5 +1,6 @@
-using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Corvale.Game.Net.Messages;
@@ -50,6 +51,12 @@ public class ReadBuffer : BufferData
     public int GetReadPos() => curReadPos;
 
     public int Remaining() => curPos - curReadPos;
+
+    /// <summary>
+    /// How many of <paramref name="count"/> items, each at least <paramref name="itemWidth"/> bytes on the wire, the
+    /// received bytes after the read position can hold: the room a collection may make before reading them.
+    /// </summary>
+    public int Holds(int count, int itemWidth) => Math.Min(count, Math.Max(0, curPos - curReadPos) / itemWidth);
 
     /// <summary>Moves the read position, clamped to 0 .. data end.</summary>
     public void SetPostion(int position) => curReadPos = Math.Clamp(position, 0, curPos);
@@ -105,13 +112,14 @@ public class ReadBuffer : BufferData
     public byte GetByte()
     {
         int pos = curReadPos;
-        if (maxBufferLen - pos < 1)
+        byte[] buffer = orgBuffer;
+        if (!Fits(buffer, pos, 1))
         {
             Fail("ReadBuffer GetByte exception = {0}", 1);
             return 0;
         }
         curReadPos = pos + 1;
-        return orgBuffer[pos];
+        return At(buffer, pos);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -121,78 +129,148 @@ public class ReadBuffer : BufferData
     public short GetShort()
     {
         int pos = curReadPos;
-        if (maxBufferLen - pos < 2)
+        byte[] buffer = orgBuffer;
+        if (!Fits(buffer, pos, 2))
         {
             Fail("ReadBuffer GetShort exception = {0}", 2);
             return 0;
         }
         curReadPos = pos + 2;
-        return BinaryPrimitives.ReadInt16LittleEndian(orgBuffer.AsSpan(pos));
+        return Value<short>(pos);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ushort GetUShort()
     {
         int pos = curReadPos;
-        if (maxBufferLen - pos < 2)
+        byte[] buffer = orgBuffer;
+        if (!Fits(buffer, pos, 2))
         {
             Fail("ReadBuffer GetUShort exception = {0}", 2);
             return 0;
         }
         curReadPos = pos + 2;
-        return BinaryPrimitives.ReadUInt16LittleEndian(orgBuffer.AsSpan(pos));
+        return Value<ushort>(pos);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int GetInt()
     {
         int pos = curReadPos;
-        if (maxBufferLen - pos < 4)
+        byte[] buffer = orgBuffer;
+        if (!Fits(buffer, pos, 4))
         {
             Fail("ReadBuffer GetInt exception = {0}", 4);
             return 0;
         }
         curReadPos = pos + 4;
-        return BinaryPrimitives.ReadInt32LittleEndian(orgBuffer.AsSpan(pos));
+        return Value<int>(pos);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint GetUInt()
     {
         int pos = curReadPos;
-        if (maxBufferLen - pos < 4)
+        byte[] buffer = orgBuffer;
+        if (!Fits(buffer, pos, 4))
         {
             Fail("ReadBuffer GetUInt exception = {0}", 4);
             return 0;
         }
         curReadPos = pos + 4;
-        return BinaryPrimitives.ReadUInt32LittleEndian(orgBuffer.AsSpan(pos));
+        return Value<uint>(pos);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public long GetInt64()
     {
         int pos = curReadPos;
-        if (maxBufferLen - pos < 8)
+        byte[] buffer = orgBuffer;
+        if (!Fits(buffer, pos, 8))
         {
             Fail("ReadBuffer GetInt64 exception = {0}", 8);
             return 0;
         }
         curReadPos = pos + 8;
-        return BinaryPrimitives.ReadInt64LittleEndian(orgBuffer.AsSpan(pos));
+        return Value<long>(pos);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float GetFloat()
     {
         int pos = curReadPos;
-        if (maxBufferLen - pos < 4)
+        byte[] buffer = orgBuffer;
+        if (!Fits(buffer, pos, 4))
         {
             Fail("ReadBuffer GetFloat exception = {0}", 4);
             return 0;
         }
         curReadPos = pos + 4;
-        return BinaryPrimitives.ReadSingleLittleEndian(orgBuffer.AsSpan(pos));
+        return BitConverter.Int32BitsToSingle(Value<int>(pos));
+    }
+
+    // Each getter makes one bounds check of its own, against the storage (a position below 0 fails it too), and then
+    // reads the value in place, with none of the span's checks behind it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Fits(byte[] buffer, int pos, int width) => (ulong)(uint)pos + (uint)width <= (uint)buffer.Length;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref byte At(byte[] buffer, int pos) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buffer), pos);
+
+    /// <summary>
+    /// Reserves the next <paramref name="width"/> bytes for the <c>...At</c> readers when the storage holds them all:
+    /// true with <paramref name="at"/> their start and the read position past them; false, with nothing moved, when
+    /// it does not (the decoder then reads them one getter at a time, each failing on its own).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool TryTake(int width, out int at)
+    {
+        at = curReadPos;
+        if (!Fits(orgBuffer, at, width))
+        {
+            return false;
+        }
+        curReadPos = at + width;
+        return true;
+    }
+
+    // Readers of a run of values that TryTake reserved: a place is always inside the run, so it needs no check.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal byte ByteAt(int place) => At(orgBuffer, place);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool BoolAt(int place) => At(orgBuffer, place) != 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal short ShortAt(int place) => Value<short>(place);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ushort UShortAt(int place) => Value<ushort>(place);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int IntAt(int place) => Value<int>(place);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal uint UIntAt(int place) => Value<uint>(place);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal long Int64At(int place) => Value<long>(place);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal float FloatAt(int place) => BitConverter.Int32BitsToSingle(Value<int>(place));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private T Value<T>(int place) where T : unmanaged, IBinaryInteger<T>
+    {
+        T value = Unsafe.ReadUnaligned<T>(ref At(orgBuffer, place));
+        return BitConverter.IsLittleEndian ? value : Reversed(value);
+    }
+
+    private static T Reversed<T>(T value) where T : unmanaged, IBinaryInteger<T>
+    {
+        Span<byte> bytes = stackalloc byte[Unsafe.SizeOf<T>()];
+        value.WriteLittleEndian(bytes);
+        return T.ReadBigEndian(bytes, isUnsigned: false);
     }
 
     /// <summary>A text: uint16 count of UTF-8 bytes, then the bytes.</summary>

@@ -14,9 +14,18 @@ public sealed class ActivityCompensate
 
     public void doDecode(ReadBuffer reader)
     {
-        m_nActivityID = reader.GetByte();
-        m_nOpenTime = reader.GetUInt();
+        if (reader.TryTake(5, out int at0))
+        {
+            m_nActivityID = reader.ByteAt(at0);
+            m_nOpenTime = reader.UIntAt(at0 + 1);
+        }
+        else
+        {
+            m_nActivityID = reader.GetByte();
+            m_nOpenTime = reader.GetUInt();
+        }
         int setGetRewardIDCount = reader.GetUShort();
+        m_setGetRewardID.EnsureCapacity(m_setGetRewardID.Count + reader.Holds(setGetRewardIDCount, 1));
         for (int i = 0; i < setGetRewardIDCount; i++)
         {
             m_setGetRewardID.Add(reader.GetByte());

@@ -16,11 +16,22 @@ public sealed class BuyItem
 
     public void doDecode(ReadBuffer reader)
     {
-        m_nItemType = reader.GetUInt();
-        m_nCount = reader.GetUShort();
-        m_nCurrency = reader.GetByte();
-        m_nPriceType = reader.GetByte();
-        m_nCost = reader.GetUInt();
+        if (reader.TryTake(12, out int at0))
+        {
+            m_nItemType = reader.UIntAt(at0);
+            m_nCount = reader.UShortAt(at0 + 4);
+            m_nCurrency = reader.ByteAt(at0 + 6);
+            m_nPriceType = reader.ByteAt(at0 + 7);
+            m_nCost = reader.UIntAt(at0 + 8);
+        }
+        else
+        {
+            m_nItemType = reader.GetUInt();
+            m_nCount = reader.GetUShort();
+            m_nCurrency = reader.GetByte();
+            m_nPriceType = reader.GetByte();
+            m_nCost = reader.GetUInt();
+        }
     }
 
     public bool doEncode(WriteBuffer writer)

@@ -13,8 +13,16 @@ public sealed class BuyLimitItem
 
     public void DoDecode(ReadBuffer reader)
     {
-        m_nItemType = reader.GetUInt();
-        m_nCount = reader.GetUShort();
+        if (reader.TryTake(6, out int at0))
+        {
+            m_nItemType = reader.UIntAt(at0);
+            m_nCount = reader.UShortAt(at0 + 4);
+        }
+        else
+        {
+            m_nItemType = reader.GetUInt();
+            m_nCount = reader.GetUShort();
+        }
     }
 
     public void DoEncode(WriteBuffer writer)

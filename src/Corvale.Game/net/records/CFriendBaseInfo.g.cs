@@ -19,11 +19,22 @@ public sealed class CFriendBaseInfo : PlayerBaseInfo
     public void doDecode(ReadBuffer reader)
     {
         DoDecode(reader);
-        m_nCurLine = reader.GetInt();
-        m_nRoomID = reader.GetUInt();
-        m_nState = reader.GetByte();
-        m_bIsOnline = reader.GetBool();
-        m_nTime = reader.GetUInt();
+        if (reader.TryTake(14, out int at0))
+        {
+            m_nCurLine = reader.IntAt(at0);
+            m_nRoomID = reader.UIntAt(at0 + 4);
+            m_nState = reader.ByteAt(at0 + 8);
+            m_bIsOnline = reader.BoolAt(at0 + 9);
+            m_nTime = reader.UIntAt(at0 + 10);
+        }
+        else
+        {
+            m_nCurLine = reader.GetInt();
+            m_nRoomID = reader.GetUInt();
+            m_nState = reader.GetByte();
+            m_bIsOnline = reader.GetBool();
+            m_nTime = reader.GetUInt();
+        }
         m_strComment = reader.GetPerfixString();
         m_nSendGoldTime = reader.GetUInt();
     }

@@ -23,9 +23,18 @@ public sealed class CGameServerInfo
 
     public void DoDecode(ReadBuffer reader)
     {
-        m_nLine = reader.GetInt();
-        m_nOnlinePlayersNum = reader.GetInt();
-        m_nLimitNum = reader.GetInt();
+        if (reader.TryTake(12, out int at0))
+        {
+            m_nLine = reader.IntAt(at0);
+            m_nOnlinePlayersNum = reader.IntAt(at0 + 4);
+            m_nLimitNum = reader.IntAt(at0 + 8);
+        }
+        else
+        {
+            m_nLine = reader.GetInt();
+            m_nOnlinePlayersNum = reader.GetInt();
+            m_nLimitNum = reader.GetInt();
+        }
     }
 
     public void DoEncode(WriteBuffer writer)

@@ -13,8 +13,16 @@ public sealed class CRoleGPSPosition
 
     public void doDecode(ReadBuffer reader)
     {
-        m_nLongitude = reader.GetFloat();
-        m_nDimension = reader.GetFloat();
+        if (reader.TryTake(8, out int at0))
+        {
+            m_nLongitude = reader.FloatAt(at0);
+            m_nDimension = reader.FloatAt(at0 + 4);
+        }
+        else
+        {
+            m_nLongitude = reader.GetFloat();
+            m_nDimension = reader.GetFloat();
+        }
     }
 
     public void doEncode(WriteBuffer writer)

@@ -13,8 +13,16 @@ public sealed class ChatPropBaseInfo
 
     public ChatPropBaseInfo doDecode(ReadBuffer reader)
     {
-        m_nType = reader.GetByte();
-        m_nPropsID = reader.GetByte();
+        if (reader.TryTake(2, out int at0))
+        {
+            m_nType = reader.ByteAt(at0);
+            m_nPropsID = reader.ByteAt(at0 + 1);
+        }
+        else
+        {
+            m_nType = reader.GetByte();
+            m_nPropsID = reader.GetByte();
+        }
         return this;
     }
 

@@ -17,6 +17,7 @@ public sealed class ClothGroupInfo
         m_nGroupID = reader.GetByte();
         m_strGroupName = reader.GetPerfixString();
         int mapClothesCount = reader.GetUShort();
+        m_mapClothes.EnsureCapacity(m_mapClothes.Count + reader.Holds(mapClothesCount, 9));
         for (int i = 0; i < mapClothesCount; i++)
         {
             byte key = reader.GetByte();

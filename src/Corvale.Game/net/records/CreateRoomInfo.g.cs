@@ -17,8 +17,16 @@ public sealed class CreateRoomInfo
     {
         m_strName = reader.GetPerfixString();
         m_strPassword = reader.GetPerfixString();
-        m_nScene = reader.GetInt();
-        m_nMusicMode = reader.GetByte();
+        if (reader.TryTake(5, out int at2))
+        {
+            m_nScene = reader.IntAt(at2);
+            m_nMusicMode = reader.ByteAt(at2 + 4);
+        }
+        else
+        {
+            m_nScene = reader.GetInt();
+            m_nMusicMode = reader.GetByte();
+        }
     }
 
     public void doEncode(WriteBuffer writer)

@@ -16,11 +16,22 @@ public sealed class DanceInfo
 
     public void doDecode(ReadBuffer reader)
     {
-        m_nScene = reader.GetInt();
-        m_nMusicLevel = reader.GetByte();
-        m_nMusicMode = reader.GetByte();
-        m_nMusicID = reader.GetUInt();
-        m_nReverseKey = reader.GetByte();
+        if (reader.TryTake(11, out int at0))
+        {
+            m_nScene = reader.IntAt(at0);
+            m_nMusicLevel = reader.ByteAt(at0 + 4);
+            m_nMusicMode = reader.ByteAt(at0 + 5);
+            m_nMusicID = reader.UIntAt(at0 + 6);
+            m_nReverseKey = reader.ByteAt(at0 + 10);
+        }
+        else
+        {
+            m_nScene = reader.GetInt();
+            m_nMusicLevel = reader.GetByte();
+            m_nMusicMode = reader.GetByte();
+            m_nMusicID = reader.GetUInt();
+            m_nReverseKey = reader.GetByte();
+        }
     }
 
     public void doEncode(WriteBuffer writer)

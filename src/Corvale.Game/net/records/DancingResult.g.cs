@@ -21,16 +21,32 @@ public sealed class DancingResult
 
     public void doDecode(ReadBuffer reader)
     {
-        m_nRoleID = reader.GetUInt();
-        m_nPlace = reader.GetByte();
-        m_nGrade = reader.GetByte();
-        m_nScore = reader.GetInt();
-        m_nPerfect = reader.GetUShort();
-        m_nGreat = reader.GetUShort();
-        m_nCool = reader.GetUShort();
-        m_nBad = reader.GetUShort();
-        m_nMiss = reader.GetUShort();
-        m_nMaxCombo = reader.GetUShort();
+        if (reader.TryTake(22, out int at0))
+        {
+            m_nRoleID = reader.UIntAt(at0);
+            m_nPlace = reader.ByteAt(at0 + 4);
+            m_nGrade = reader.ByteAt(at0 + 5);
+            m_nScore = reader.IntAt(at0 + 6);
+            m_nPerfect = reader.UShortAt(at0 + 10);
+            m_nGreat = reader.UShortAt(at0 + 12);
+            m_nCool = reader.UShortAt(at0 + 14);
+            m_nBad = reader.UShortAt(at0 + 16);
+            m_nMiss = reader.UShortAt(at0 + 18);
+            m_nMaxCombo = reader.UShortAt(at0 + 20);
+        }
+        else
+        {
+            m_nRoleID = reader.GetUInt();
+            m_nPlace = reader.GetByte();
+            m_nGrade = reader.GetByte();
+            m_nScore = reader.GetInt();
+            m_nPerfect = reader.GetUShort();
+            m_nGreat = reader.GetUShort();
+            m_nCool = reader.GetUShort();
+            m_nBad = reader.GetUShort();
+            m_nMiss = reader.GetUShort();
+            m_nMaxCombo = reader.GetUShort();
+        }
     }
 
     public void doEncode(WriteBuffer writer)

@@ -14,9 +14,18 @@ public sealed class ExecuteActionInfo
 
     public void doDecode(ReadBuffer reader)
     {
-        m_nRoleID = reader.GetUInt();
-        m_nTargetRoleID = reader.GetUInt();
-        m_nActionID = reader.GetUInt();
+        if (reader.TryTake(12, out int at0))
+        {
+            m_nRoleID = reader.UIntAt(at0);
+            m_nTargetRoleID = reader.UIntAt(at0 + 4);
+            m_nActionID = reader.UIntAt(at0 + 8);
+        }
+        else
+        {
+            m_nRoleID = reader.GetUInt();
+            m_nTargetRoleID = reader.GetUInt();
+            m_nActionID = reader.GetUInt();
+        }
     }
 
     public void doEncode(WriteBuffer writer)

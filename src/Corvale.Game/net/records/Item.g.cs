@@ -17,12 +17,24 @@ public sealed class Item
 
     public bool DoDecode(ReadBuffer reader)
     {
-        m_nID = reader.GetInt64();
-        m_nType = reader.GetUInt();
-        m_nCount = reader.GetUInt();
-        m_nExpiredTime = reader.GetUInt();
-        m_bEquiped = reader.GetBool();
-        m_nIncreaseUpdateTime = reader.GetUInt();
+        if (reader.TryTake(25, out int at0))
+        {
+            m_nID = reader.Int64At(at0);
+            m_nType = reader.UIntAt(at0 + 8);
+            m_nCount = reader.UIntAt(at0 + 12);
+            m_nExpiredTime = reader.UIntAt(at0 + 16);
+            m_bEquiped = reader.BoolAt(at0 + 20);
+            m_nIncreaseUpdateTime = reader.UIntAt(at0 + 21);
+        }
+        else
+        {
+            m_nID = reader.GetInt64();
+            m_nType = reader.GetUInt();
+            m_nCount = reader.GetUInt();
+            m_nExpiredTime = reader.GetUInt();
+            m_bEquiped = reader.GetBool();
+            m_nIncreaseUpdateTime = reader.GetUInt();
+        }
         return true;
     }
 

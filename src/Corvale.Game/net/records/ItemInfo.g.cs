@@ -14,9 +14,18 @@ public sealed class ItemInfo
 
     public void doDecode(ReadBuffer reader)
     {
-        m_nItemID = reader.GetUInt();
-        m_nCount = reader.GetUInt();
-        m_nMatune = reader.GetInt();
+        if (reader.TryTake(12, out int at0))
+        {
+            m_nItemID = reader.UIntAt(at0);
+            m_nCount = reader.UIntAt(at0 + 4);
+            m_nMatune = reader.IntAt(at0 + 8);
+        }
+        else
+        {
+            m_nItemID = reader.GetUInt();
+            m_nCount = reader.GetUInt();
+            m_nMatune = reader.GetInt();
+        }
     }
 
     public void doEncode(WriteBuffer writer)

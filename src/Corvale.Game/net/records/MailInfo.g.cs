@@ -23,18 +23,39 @@ public sealed class MailInfo
 
     public bool DoDecode(ReadBuffer reader)
     {
-        m_nID = reader.GetInt64();
-        m_nSenderID = reader.GetUInt();
-        m_nSenderLevel = reader.GetUShort();
-        m_nSenderVIPLevel = reader.GetByte();
-        m_nSenderSex = reader.GetByte();
+        if (reader.TryTake(16, out int at0))
+        {
+            m_nID = reader.Int64At(at0);
+            m_nSenderID = reader.UIntAt(at0 + 8);
+            m_nSenderLevel = reader.UShortAt(at0 + 12);
+            m_nSenderVIPLevel = reader.ByteAt(at0 + 14);
+            m_nSenderSex = reader.ByteAt(at0 + 15);
+        }
+        else
+        {
+            m_nID = reader.GetInt64();
+            m_nSenderID = reader.GetUInt();
+            m_nSenderLevel = reader.GetUShort();
+            m_nSenderVIPLevel = reader.GetByte();
+            m_nSenderSex = reader.GetByte();
+        }
         m_strSenderName = reader.GetPerfixString();
         m_strTitle = reader.GetPerfixString();
         m_strContent = reader.GetPerfixString();
-        m_nState = reader.GetByte();
-        m_nSendTime = reader.GetUInt();
-        m_nExpiredTime = reader.GetUInt();
+        if (reader.TryTake(9, out int at8))
+        {
+            m_nState = reader.ByteAt(at8);
+            m_nSendTime = reader.UIntAt(at8 + 1);
+            m_nExpiredTime = reader.UIntAt(at8 + 5);
+        }
+        else
+        {
+            m_nState = reader.GetByte();
+            m_nSendTime = reader.GetUInt();
+            m_nExpiredTime = reader.GetUInt();
+        }
         int listItemsCount = reader.GetUShort();
+        m_listItems.EnsureCapacity(m_listItems.Count + reader.Holds(listItemsCount, 12));
         for (int i = 0; i < listItemsCount; i++)
         {
             var item = new ItemInfo();

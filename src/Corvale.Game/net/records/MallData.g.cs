@@ -27,22 +27,44 @@ public sealed class MallData
 
     public void DoDecode(ReadBuffer reader)
     {
-        m_nItemType = reader.GetUInt();
-        m_nDiscount = reader.GetByte();
-        m_bNew = reader.GetBool();
-        m_bHot = reader.GetBool();
-        m_bCanSend = reader.GetBool();
-        m_bNonsale = reader.GetBool();
-        m_bShow = reader.GetBool();
-        m_nIsShowGift = reader.GetBool();
-        m_nCurrency = reader.GetByte();
-        m_nPrice1 = reader.GetUInt();
-        m_nPrice2 = reader.GetUInt();
-        m_nPrice3 = reader.GetUInt();
-        m_nShowIdx = reader.GetUShort();
-        m_nBuyLimitNum = reader.GetUShort();
-        m_nSellTime0 = reader.GetUInt();
-        m_nSellTime1 = reader.GetUInt();
+        if (reader.TryTake(36, out int at0))
+        {
+            m_nItemType = reader.UIntAt(at0);
+            m_nDiscount = reader.ByteAt(at0 + 4);
+            m_bNew = reader.BoolAt(at0 + 5);
+            m_bHot = reader.BoolAt(at0 + 6);
+            m_bCanSend = reader.BoolAt(at0 + 7);
+            m_bNonsale = reader.BoolAt(at0 + 8);
+            m_bShow = reader.BoolAt(at0 + 9);
+            m_nIsShowGift = reader.BoolAt(at0 + 10);
+            m_nCurrency = reader.ByteAt(at0 + 11);
+            m_nPrice1 = reader.UIntAt(at0 + 12);
+            m_nPrice2 = reader.UIntAt(at0 + 16);
+            m_nPrice3 = reader.UIntAt(at0 + 20);
+            m_nShowIdx = reader.UShortAt(at0 + 24);
+            m_nBuyLimitNum = reader.UShortAt(at0 + 26);
+            m_nSellTime0 = reader.UIntAt(at0 + 28);
+            m_nSellTime1 = reader.UIntAt(at0 + 32);
+        }
+        else
+        {
+            m_nItemType = reader.GetUInt();
+            m_nDiscount = reader.GetByte();
+            m_bNew = reader.GetBool();
+            m_bHot = reader.GetBool();
+            m_bCanSend = reader.GetBool();
+            m_bNonsale = reader.GetBool();
+            m_bShow = reader.GetBool();
+            m_nIsShowGift = reader.GetBool();
+            m_nCurrency = reader.GetByte();
+            m_nPrice1 = reader.GetUInt();
+            m_nPrice2 = reader.GetUInt();
+            m_nPrice3 = reader.GetUInt();
+            m_nShowIdx = reader.GetUShort();
+            m_nBuyLimitNum = reader.GetUShort();
+            m_nSellTime0 = reader.GetUInt();
+            m_nSellTime1 = reader.GetUInt();
+        }
     }
 
     public void DoEncode(WriteBuffer writer)

@@ -18,12 +18,24 @@ public class PlayerBaseInfo
 
     public virtual void DoDecode(ReadBuffer reader)
     {
-        m_nRoleID = reader.GetUInt();
-        m_nSex = reader.GetByte();
-        m_nVIPLevel = reader.GetByte();
-        m_nLevel = reader.GetUShort();
-        m_nHeadPhoto = reader.GetByte();
-        m_nHeadFrame = reader.GetUInt();
+        if (reader.TryTake(13, out int at0))
+        {
+            m_nRoleID = reader.UIntAt(at0);
+            m_nSex = reader.ByteAt(at0 + 4);
+            m_nVIPLevel = reader.ByteAt(at0 + 5);
+            m_nLevel = reader.UShortAt(at0 + 6);
+            m_nHeadPhoto = reader.ByteAt(at0 + 8);
+            m_nHeadFrame = reader.UIntAt(at0 + 9);
+        }
+        else
+        {
+            m_nRoleID = reader.GetUInt();
+            m_nSex = reader.GetByte();
+            m_nVIPLevel = reader.GetByte();
+            m_nLevel = reader.GetUShort();
+            m_nHeadPhoto = reader.GetByte();
+            m_nHeadFrame = reader.GetUInt();
+        }
         m_strRoleName = reader.GetPerfixString();
     }
 

@@ -21,26 +21,39 @@ public sealed class PlayerInfo : PlayerBaseInfo
     public override void DoDecode(ReadBuffer reader)
     {
         base.DoDecode(reader);
-        m_nLabelGroup = reader.GetUInt();
-        m_nDecoration = reader.GetUShort();
-        m_nBackground = reader.GetUShort();
+        if (reader.TryTake(8, out int at0))
+        {
+            m_nLabelGroup = reader.UIntAt(at0);
+            m_nDecoration = reader.UShortAt(at0 + 4);
+            m_nBackground = reader.UShortAt(at0 + 6);
+        }
+        else
+        {
+            m_nLabelGroup = reader.GetUInt();
+            m_nDecoration = reader.GetUShort();
+            m_nBackground = reader.GetUShort();
+        }
         m_strSignature = reader.GetPerfixString();
         int listVisitorCount = reader.GetUShort();
+        m_listVisitor.EnsureCapacity(m_listVisitor.Count + reader.Holds(listVisitorCount, 4));
         for (int i = 0; i < listVisitorCount; i++)
         {
             m_listVisitor.Add(reader.GetUInt());
         }
         int listItemsCount = reader.GetUShort();
+        m_listItems.EnsureCapacity(m_listItems.Count + reader.Holds(listItemsCount, 4));
         for (int i = 0; i < listItemsCount; i++)
         {
             m_listItems.Add(reader.GetUInt());
         }
         int listModelItemsCount = reader.GetUShort();
+        m_listModelItems.EnsureCapacity(m_listModelItems.Count + reader.Holds(listModelItemsCount, 4));
         for (int i = 0; i < listModelItemsCount; i++)
         {
             m_listModelItems.Add(reader.GetUInt());
         }
         int mapFaceDataCount = reader.GetUShort();
+        m_mapFaceData.EnsureCapacity(m_mapFaceData.Count + reader.Holds(mapFaceDataCount, 2));
         for (int i = 0; i < mapFaceDataCount; i++)
         {
             byte key = reader.GetByte();
@@ -48,6 +61,7 @@ public sealed class PlayerInfo : PlayerBaseInfo
             m_mapFaceData[key] = value;
         }
         int mapThemeACDataCount = reader.GetUShort();
+        m_mapThemeACData.EnsureCapacity(m_mapThemeACData.Count + reader.Holds(mapThemeACDataCount, 3));
         for (int i = 0; i < mapThemeACDataCount; i++)
         {
             byte key = reader.GetByte();

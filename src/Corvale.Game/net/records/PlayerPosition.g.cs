@@ -15,10 +15,20 @@ public sealed class PlayerPosition
 
     public void doDecode(ReadBuffer reader)
     {
-        m_fPosX = reader.GetFloat();
-        m_fPosY = reader.GetFloat();
-        m_fPosZ = reader.GetFloat();
-        m_fAngle = reader.GetFloat();
+        if (reader.TryTake(16, out int at0))
+        {
+            m_fPosX = reader.FloatAt(at0);
+            m_fPosY = reader.FloatAt(at0 + 4);
+            m_fPosZ = reader.FloatAt(at0 + 8);
+            m_fAngle = reader.FloatAt(at0 + 12);
+        }
+        else
+        {
+            m_fPosX = reader.GetFloat();
+            m_fPosY = reader.GetFloat();
+            m_fPosZ = reader.GetFloat();
+            m_fAngle = reader.GetFloat();
+        }
     }
 
     public void doEncode(WriteBuffer writer)

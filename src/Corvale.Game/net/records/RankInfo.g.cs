@@ -19,14 +19,28 @@ public sealed class RankInfo
 
     public void doDecode(ReadBuffer reader)
     {
-        m_nNodeType = reader.GetByte();
-        m_nRank = reader.GetByte();
-        m_bBurst = reader.GetBool();
-        m_bShowTime = reader.GetBool();
-        m_nNoteLevel = reader.GetByte();
-        m_nSkillID = reader.GetByte();
-        m_nReverseKey = reader.GetByte();
-        m_nNormalKey = reader.GetByte();
+        if (reader.TryTake(8, out int at0))
+        {
+            m_nNodeType = reader.ByteAt(at0);
+            m_nRank = reader.ByteAt(at0 + 1);
+            m_bBurst = reader.BoolAt(at0 + 2);
+            m_bShowTime = reader.BoolAt(at0 + 3);
+            m_nNoteLevel = reader.ByteAt(at0 + 4);
+            m_nSkillID = reader.ByteAt(at0 + 5);
+            m_nReverseKey = reader.ByteAt(at0 + 6);
+            m_nNormalKey = reader.ByteAt(at0 + 7);
+        }
+        else
+        {
+            m_nNodeType = reader.GetByte();
+            m_nRank = reader.GetByte();
+            m_bBurst = reader.GetBool();
+            m_bShowTime = reader.GetBool();
+            m_nNoteLevel = reader.GetByte();
+            m_nSkillID = reader.GetByte();
+            m_nReverseKey = reader.GetByte();
+            m_nNormalKey = reader.GetByte();
+        }
     }
 
     public void doEncode(WriteBuffer writer)

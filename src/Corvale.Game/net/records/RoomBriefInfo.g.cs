@@ -22,17 +22,39 @@ public sealed class RoomBriefInfo
 
     public void doDecode(ReadBuffer reader)
     {
-        m_nType = reader.GetByte();
-        m_bHasPwd = reader.GetBool();
-        m_nID = reader.GetUInt();
+        if (reader.TryTake(6, out int at0))
+        {
+            m_nType = reader.ByteAt(at0);
+            m_bHasPwd = reader.BoolAt(at0 + 1);
+            m_nID = reader.UIntAt(at0 + 2);
+        }
+        else
+        {
+            m_nType = reader.GetByte();
+            m_bHasPwd = reader.GetBool();
+            m_nID = reader.GetUInt();
+        }
         m_strName = reader.GetPerfixString();
-        m_nScene = reader.GetInt();
-        m_nCapacity = reader.GetUShort();
-        m_nCurCount = reader.GetUShort();
-        m_bHasVIP = reader.GetBool();
-        m_bStart = reader.GetBool();
-        m_nExtend = reader.GetUInt();
+        if (reader.TryTake(14, out int at4))
+        {
+            m_nScene = reader.IntAt(at4);
+            m_nCapacity = reader.UShortAt(at4 + 4);
+            m_nCurCount = reader.UShortAt(at4 + 6);
+            m_bHasVIP = reader.BoolAt(at4 + 8);
+            m_bStart = reader.BoolAt(at4 + 9);
+            m_nExtend = reader.UIntAt(at4 + 10);
+        }
+        else
+        {
+            m_nScene = reader.GetInt();
+            m_nCapacity = reader.GetUShort();
+            m_nCurCount = reader.GetUShort();
+            m_bHasVIP = reader.GetBool();
+            m_bStart = reader.GetBool();
+            m_nExtend = reader.GetUInt();
+        }
         int listPlayerSexCount = reader.GetUShort();
+        m_listPlayerSex.EnsureCapacity(m_listPlayerSex.Count + reader.Holds(listPlayerSexCount, 1));
         for (int i = 0; i < listPlayerSexCount; i++)
         {
             m_listPlayerSex.Add(reader.GetByte());

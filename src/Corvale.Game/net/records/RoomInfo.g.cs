@@ -22,19 +22,38 @@ public sealed class RoomInfo
 
     public void doDecode(ReadBuffer reader)
     {
-        m_nType = reader.GetByte();
-        m_bHasPwd = reader.GetBool();
-        m_nID = reader.GetUInt();
+        if (reader.TryTake(6, out int at0))
+        {
+            m_nType = reader.ByteAt(at0);
+            m_bHasPwd = reader.BoolAt(at0 + 1);
+            m_nID = reader.UIntAt(at0 + 2);
+        }
+        else
+        {
+            m_nType = reader.GetByte();
+            m_bHasPwd = reader.GetBool();
+            m_nID = reader.GetUInt();
+        }
         m_strName = reader.GetPerfixString();
         m_strPwd = reader.GetPerfixString();
-        m_nScene = reader.GetInt();
-        m_nCapacity = reader.GetUShort();
+        if (reader.TryTake(6, out int at5))
+        {
+            m_nScene = reader.IntAt(at5);
+            m_nCapacity = reader.UShortAt(at5 + 4);
+        }
+        else
+        {
+            m_nScene = reader.GetInt();
+            m_nCapacity = reader.GetUShort();
+        }
         int listPosOpenedCount = reader.GetUShort();
+        m_listPosOpened.EnsureCapacity(m_listPosOpened.Count + reader.Holds(listPosOpenedCount, 1));
         for (int i = 0; i < listPosOpenedCount; i++)
         {
             m_listPosOpened.Add(reader.GetBool());
         }
         int listPlayersCount = reader.GetUShort();
+        m_listPlayers.EnsureCapacity(m_listPlayers.Count + reader.Holds(listPlayersCount, 15));
         for (int i = 0; i < listPlayersCount; i++)
         {
             var item = new RoomPlayerInfo();
@@ -42,6 +61,7 @@ public sealed class RoomInfo
             m_listPlayers.Add(item);
         }
         int setActionsCount = reader.GetUShort();
+        m_setActions.EnsureCapacity(m_setActions.Count + reader.Holds(setActionsCount, 12));
         for (int i = 0; i < setActionsCount; i++)
         {
             var item = new ExecuteActionInfo();
@@ -49,6 +69,7 @@ public sealed class RoomInfo
             m_setActions.Add(item);
         }
         int mapInteractionCount = reader.GetUShort();
+        m_mapInteraction.EnsureCapacity(m_mapInteraction.Count + reader.Holds(mapInteractionCount, 5));
         for (int i = 0; i < mapInteractionCount; i++)
         {
             byte key = reader.GetByte();

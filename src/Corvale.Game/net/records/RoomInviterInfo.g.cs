@@ -16,9 +16,18 @@ public sealed class RoomInviterInfo
 
     public void doDecode(ReadBuffer reader)
     {
-        m_nRoomType = reader.GetByte();
-        m_nRoomID = reader.GetUInt();
-        m_nExtend = reader.GetUInt();
+        if (reader.TryTake(9, out int at0))
+        {
+            m_nRoomType = reader.ByteAt(at0);
+            m_nRoomID = reader.UIntAt(at0 + 1);
+            m_nExtend = reader.UIntAt(at0 + 5);
+        }
+        else
+        {
+            m_nRoomType = reader.GetByte();
+            m_nRoomID = reader.GetUInt();
+            m_nExtend = reader.GetUInt();
+        }
         m_strPassword = reader.GetPerfixString();
         m_aInviterInfo.doDecode(reader);
     }

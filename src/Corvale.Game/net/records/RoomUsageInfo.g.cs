@@ -14,9 +14,18 @@ public sealed class RoomUsageInfo
 
     public void doDecode(ReadBuffer reader)
     {
-        m_nID = reader.GetUInt();
-        m_nCapacity = reader.GetUShort();
-        m_nCurCount = reader.GetUShort();
+        if (reader.TryTake(8, out int at0))
+        {
+            m_nID = reader.UIntAt(at0);
+            m_nCapacity = reader.UShortAt(at0 + 4);
+            m_nCurCount = reader.UShortAt(at0 + 6);
+        }
+        else
+        {
+            m_nID = reader.GetUInt();
+            m_nCapacity = reader.GetUShort();
+            m_nCurCount = reader.GetUShort();
+        }
     }
 
     public void doEncode(WriteBuffer writer)

@@ -25,11 +25,22 @@ public sealed class TrainCampAlbumInfo
 
     public void DoDecode(ReadBuffer reader)
     {
-        m_nAlbumID = reader.GetShort();
-        m_nPassedCount = reader.GetByte();
-        m_nSCount = reader.GetByte();
-        m_nACCount = reader.GetByte();
+        if (reader.TryTake(5, out int at0))
+        {
+            m_nAlbumID = reader.ShortAt(at0);
+            m_nPassedCount = reader.ByteAt(at0 + 2);
+            m_nSCount = reader.ByteAt(at0 + 3);
+            m_nACCount = reader.ByteAt(at0 + 4);
+        }
+        else
+        {
+            m_nAlbumID = reader.GetShort();
+            m_nPassedCount = reader.GetByte();
+            m_nSCount = reader.GetByte();
+            m_nACCount = reader.GetByte();
+        }
         int gotRewardCount = reader.GetUShort();
+        m_gotReward.EnsureCapacity(m_gotReward.Count + reader.Holds(gotRewardCount, 1));
         for (int i = 0; i < gotRewardCount; i++)
         {
             m_gotReward.Add(reader.GetByte());

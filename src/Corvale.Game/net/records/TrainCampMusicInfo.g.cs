@@ -24,10 +24,20 @@ public sealed class TrainCampMusicInfo
 
     public void DoDecode(ReadBuffer reader)
     {
-        m_nOrderID = reader.GetByte();
-        m_bAllCombo = reader.GetBool();
-        m_nMaxScore = reader.GetInt();
-        m_nGrade = reader.GetByte();
+        if (reader.TryTake(7, out int at0))
+        {
+            m_nOrderID = reader.ByteAt(at0);
+            m_bAllCombo = reader.BoolAt(at0 + 1);
+            m_nMaxScore = reader.IntAt(at0 + 2);
+            m_nGrade = reader.ByteAt(at0 + 6);
+        }
+        else
+        {
+            m_nOrderID = reader.GetByte();
+            m_bAllCombo = reader.GetBool();
+            m_nMaxScore = reader.GetInt();
+            m_nGrade = reader.GetByte();
+        }
     }
 
     public void DoEncode(WriteBuffer writer)

@@ -23,9 +23,18 @@ public sealed class TrainCampScoreInfo
 
     public void DoDecode(ReadBuffer reader)
     {
-        m_nRoleID = reader.GetUInt();
-        m_nTotalScore = reader.GetUInt();
-        m_nUpdateTime = reader.GetUInt();
+        if (reader.TryTake(12, out int at0))
+        {
+            m_nRoleID = reader.UIntAt(at0);
+            m_nTotalScore = reader.UIntAt(at0 + 4);
+            m_nUpdateTime = reader.UIntAt(at0 + 8);
+        }
+        else
+        {
+            m_nRoleID = reader.GetUInt();
+            m_nTotalScore = reader.GetUInt();
+            m_nUpdateTime = reader.GetUInt();
+        }
     }
 
     public void DoEncode(WriteBuffer writer)

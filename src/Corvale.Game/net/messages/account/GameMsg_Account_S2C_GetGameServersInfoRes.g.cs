@@ -32,6 +32,7 @@ public sealed class GameMsg_Account_S2C_GetGameServersInfoRes : GameMsgBase
     {
         m_currentLine = reader.GetInt();
         int listGameServersInfoCount = reader.GetUShort();
+        m_listGameServersInfo.EnsureCapacity(m_listGameServersInfo.Count + reader.Holds(listGameServersInfoCount, 12));
         for (int i = 0; i < listGameServersInfoCount; i++)
         {
             var item = new CGameServerInfo(reader);

@@ -38,8 +38,16 @@ public sealed class GameMsg_C2S_Login : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nLine = reader.GetInt();
-        m_nPID = reader.GetUShort();
+        if (reader.TryTake(6, out int at0))
+        {
+            m_nLine = reader.IntAt(at0);
+            m_nPID = reader.UShortAt(at0 + 4);
+        }
+        else
+        {
+            m_nLine = reader.GetInt();
+            m_nPID = reader.GetUShort();
+        }
         m_nPUID = reader.GetPerfixString();
         m_strToken = reader.GetPerfixString();
         m_phoneNumber = reader.GetPerfixString();

@@ -26,9 +26,18 @@ public sealed class GameMsg_S2C_CheckChargeRes : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nMsgCode = reader.GetUInt();
-        m_nChargeID = reader.GetUInt();
-        m_nAccountID = reader.GetUInt();
+        if (reader.TryTake(12, out int at0))
+        {
+            m_nMsgCode = reader.UIntAt(at0);
+            m_nChargeID = reader.UIntAt(at0 + 4);
+            m_nAccountID = reader.UIntAt(at0 + 8);
+        }
+        else
+        {
+            m_nMsgCode = reader.GetUInt();
+            m_nChargeID = reader.GetUInt();
+            m_nAccountID = reader.GetUInt();
+        }
         return true;
     }
 }

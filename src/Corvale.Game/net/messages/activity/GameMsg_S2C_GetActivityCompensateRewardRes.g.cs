@@ -32,9 +32,18 @@ public sealed class GameMsg_S2C_GetActivityCompensateRewardRes : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nMsgCode = reader.GetUInt();
-        m_nRewardID = reader.GetByte();
+        if (reader.TryTake(5, out int at0))
+        {
+            m_nMsgCode = reader.UIntAt(at0);
+            m_nRewardID = reader.ByteAt(at0 + 4);
+        }
+        else
+        {
+            m_nMsgCode = reader.GetUInt();
+            m_nRewardID = reader.GetByte();
+        }
         int listRewardCount = reader.GetUShort();
+        m_listReward.EnsureCapacity(m_listReward.Count + reader.Holds(listRewardCount, 12));
         for (int i = 0; i < listRewardCount; i++)
         {
             var item = new ItemInfo();

@@ -32,12 +32,24 @@ public sealed class GameMsg_C2S_Chat : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nSenderRoleID = reader.GetUInt();
-        m_nReceiverRoleID = reader.GetUInt();
-        m_nChannel = reader.GetByte();
-        m_bIsVoice = reader.GetBool();
-        m_nChatFlag = reader.GetByte();
-        m_nEmojiID = reader.GetByte();
+        if (reader.TryTake(12, out int at0))
+        {
+            m_nSenderRoleID = reader.UIntAt(at0);
+            m_nReceiverRoleID = reader.UIntAt(at0 + 4);
+            m_nChannel = reader.ByteAt(at0 + 8);
+            m_bIsVoice = reader.BoolAt(at0 + 9);
+            m_nChatFlag = reader.ByteAt(at0 + 10);
+            m_nEmojiID = reader.ByteAt(at0 + 11);
+        }
+        else
+        {
+            m_nSenderRoleID = reader.GetUInt();
+            m_nReceiverRoleID = reader.GetUInt();
+            m_nChannel = reader.GetByte();
+            m_bIsVoice = reader.GetBool();
+            m_nChatFlag = reader.GetByte();
+            m_nEmojiID = reader.GetByte();
+        }
         m_strText = reader.GetPerfixString();
         return true;
     }

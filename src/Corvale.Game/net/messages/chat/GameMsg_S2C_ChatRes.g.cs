@@ -38,12 +38,24 @@ public sealed class GameMsg_S2C_ChatRes : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nChannel = reader.GetByte();
-        m_bVoiceChat = reader.GetBool();
-        m_nChatFlag = reader.GetByte();
-        m_nEmojiID = reader.GetByte();
-        m_nChatBubble = reader.GetByte();
-        m_nTextColor = reader.GetByte();
+        if (reader.TryTake(6, out int at0))
+        {
+            m_nChannel = reader.ByteAt(at0);
+            m_bVoiceChat = reader.BoolAt(at0 + 1);
+            m_nChatFlag = reader.ByteAt(at0 + 2);
+            m_nEmojiID = reader.ByteAt(at0 + 3);
+            m_nChatBubble = reader.ByteAt(at0 + 4);
+            m_nTextColor = reader.ByteAt(at0 + 5);
+        }
+        else
+        {
+            m_nChannel = reader.GetByte();
+            m_bVoiceChat = reader.GetBool();
+            m_nChatFlag = reader.GetByte();
+            m_nEmojiID = reader.GetByte();
+            m_nChatBubble = reader.GetByte();
+            m_nTextColor = reader.GetByte();
+        }
         m_aSendPlayerInfo.DoDecode(reader);
         m_strText = reader.GetPerfixString();
         return true;

@@ -32,9 +32,18 @@ public sealed class GameMSG_S2C_BatchReplyApplicationRes : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nMsgCode = reader.GetUInt();
-        m_bAccept = reader.GetBool();
+        if (reader.TryTake(5, out int at0))
+        {
+            m_nMsgCode = reader.UIntAt(at0);
+            m_bAccept = reader.BoolAt(at0 + 4);
+        }
+        else
+        {
+            m_nMsgCode = reader.GetUInt();
+            m_bAccept = reader.GetBool();
+        }
         int listFriendCount = reader.GetUShort();
+        m_listFriend.EnsureCapacity(m_listFriend.Count + reader.Holds(listFriendCount, 35));
         for (int i = 0; i < listFriendCount; i++)
         {
             var item = new CFriendBaseInfo();

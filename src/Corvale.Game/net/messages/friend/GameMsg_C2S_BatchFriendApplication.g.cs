@@ -25,6 +25,7 @@ public sealed class GameMsg_C2S_BatchFriendApplication : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listRoleIDCount = reader.GetUShort();
+        m_listRoleID.EnsureCapacity(m_listRoleID.Count + reader.Holds(listRoleIDCount, 4));
         for (int i = 0; i < listRoleIDCount; i++)
         {
             m_listRoleID.Add(reader.GetUInt());

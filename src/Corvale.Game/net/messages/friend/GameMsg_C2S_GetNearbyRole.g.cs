@@ -22,8 +22,16 @@ public sealed class GameMsg_C2S_GetNearbyRole : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nSex = reader.GetByte();
-        m_bNearByRole = reader.GetBool();
+        if (reader.TryTake(2, out int at0))
+        {
+            m_nSex = reader.ByteAt(at0);
+            m_bNearByRole = reader.BoolAt(at0 + 1);
+        }
+        else
+        {
+            m_nSex = reader.GetByte();
+            m_bNearByRole = reader.GetBool();
+        }
         return true;
     }
 }

@@ -28,10 +28,20 @@ public sealed class GameMsg_C2S_GetRecommendFriends : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nSex = reader.GetByte();
-        m_nYearMin = reader.GetUShort();
-        m_nYearMax = reader.GetUShort();
-        m_nConstellation = reader.GetByte();
+        if (reader.TryTake(6, out int at0))
+        {
+            m_nSex = reader.ByteAt(at0);
+            m_nYearMin = reader.UShortAt(at0 + 1);
+            m_nYearMax = reader.UShortAt(at0 + 3);
+            m_nConstellation = reader.ByteAt(at0 + 5);
+        }
+        else
+        {
+            m_nSex = reader.GetByte();
+            m_nYearMin = reader.GetUShort();
+            m_nYearMax = reader.GetUShort();
+            m_nConstellation = reader.GetByte();
+        }
         m_strCityName = reader.GetPerfixString();
         return true;
     }

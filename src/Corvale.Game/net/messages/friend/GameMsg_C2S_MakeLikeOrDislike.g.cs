@@ -22,8 +22,16 @@ public sealed class GameMsg_C2S_MakeLikeOrDislike : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nTypeIndex = reader.GetByte();
-        m_nRoleId = reader.GetUInt();
+        if (reader.TryTake(5, out int at0))
+        {
+            m_nTypeIndex = reader.ByteAt(at0);
+            m_nRoleId = reader.UIntAt(at0 + 1);
+        }
+        else
+        {
+            m_nTypeIndex = reader.GetByte();
+            m_nRoleId = reader.GetUInt();
+        }
         return true;
     }
 }

@@ -24,8 +24,16 @@ public sealed class GameMsg_S2C_FriendApplicationRes : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nMsgCode = reader.GetUInt();
-        m_nRoleID = reader.GetUInt();
+        if (reader.TryTake(8, out int at0))
+        {
+            m_nMsgCode = reader.UIntAt(at0);
+            m_nRoleID = reader.UIntAt(at0 + 4);
+        }
+        else
+        {
+            m_nMsgCode = reader.GetUInt();
+            m_nRoleID = reader.GetUInt();
+        }
         return true;
     }
 }

@@ -29,6 +29,7 @@ public sealed class GameMsg_S2C_FriendList : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listFriendCount = reader.GetUShort();
+        m_ListFriend.EnsureCapacity(m_ListFriend.Count + reader.Holds(listFriendCount, 35));
         for (int i = 0; i < listFriendCount; i++)
         {
             var item = new CFriendBaseInfo();

@@ -37,6 +37,7 @@ public sealed class GameMsg_S2C_GetNearbyRoleRes : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int mapPlayBaseInfoCount = reader.GetUShort();
+        m_mapPlayBaseInfo.EnsureCapacity(m_mapPlayBaseInfo.Count + reader.Holds(mapPlayBaseInfoCount, 19));
         for (int i = 0; i < mapPlayBaseInfoCount; i++)
         {
             uint key = reader.GetUInt();
@@ -45,6 +46,7 @@ public sealed class GameMsg_S2C_GetNearbyRoleRes : GameMsgBase
             m_mapPlayBaseInfo[key] = value;
         }
         int mapCRoleGPSPositionCount = reader.GetUShort();
+        m_mapCRoleGPSPosition.EnsureCapacity(m_mapCRoleGPSPosition.Count + reader.Holds(mapCRoleGPSPositionCount, 12));
         for (int i = 0; i < mapCRoleGPSPositionCount; i++)
         {
             uint key = reader.GetUInt();

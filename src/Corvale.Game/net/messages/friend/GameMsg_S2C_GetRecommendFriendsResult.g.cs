@@ -32,6 +32,7 @@ public sealed class GameMsg_S2C_GetRecommendFriendsResult : GameMsgBase
     {
         m_nMsgCode = reader.GetUInt();
         int listFindPlayerInfoCount = reader.GetUShort();
+        m_listFindPlayerInfo.EnsureCapacity(m_listFindPlayerInfo.Count + reader.Holds(listFindPlayerInfoCount, 15));
         for (int i = 0; i < listFindPlayerInfoCount; i++)
         {
             var item = new PlayerBaseInfo();

@@ -24,8 +24,16 @@ public sealed class GameMsg_S2C_MakeLikeOrDislike : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nTypeIndex = reader.GetByte();
-        m_nMsgCode = reader.GetUInt();
+        if (reader.TryTake(5, out int at0))
+        {
+            m_nTypeIndex = reader.ByteAt(at0);
+            m_nMsgCode = reader.UIntAt(at0 + 1);
+        }
+        else
+        {
+            m_nTypeIndex = reader.GetByte();
+            m_nMsgCode = reader.GetUInt();
+        }
         return true;
     }
 }

@@ -27,6 +27,7 @@ public sealed class GameMsg_S2C_RemoveFriendRes : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listTargetIDCount = reader.GetUShort();
+        m_listTargetID.EnsureCapacity(m_listTargetID.Count + reader.Holds(listTargetIDCount, 4));
         for (int i = 0; i < listTargetIDCount; i++)
         {
             m_listTargetID.Add(reader.GetUInt());

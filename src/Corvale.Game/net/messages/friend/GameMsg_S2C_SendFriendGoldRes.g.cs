@@ -24,8 +24,16 @@ public sealed class GameMsg_S2C_SendFriendGoldRes : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nMsgCode = reader.GetUInt();
-        m_nTimes = reader.GetByte();
+        if (reader.TryTake(5, out int at0))
+        {
+            m_nMsgCode = reader.UIntAt(at0);
+            m_nTimes = reader.ByteAt(at0 + 4);
+        }
+        else
+        {
+            m_nMsgCode = reader.GetUInt();
+            m_nTimes = reader.GetByte();
+        }
         return true;
     }
 }

@@ -28,6 +28,7 @@ public sealed class GameMsg_C2S_Item_Decompose : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int mapItemsCount = reader.GetUShort();
+        m_mapItems.EnsureCapacity(m_mapItems.Count + reader.Holds(mapItemsCount, 9));
         for (int i = 0; i < mapItemsCount; i++)
         {
             long key = reader.GetInt64();

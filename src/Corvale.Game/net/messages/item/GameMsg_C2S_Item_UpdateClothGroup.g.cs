@@ -29,6 +29,7 @@ public sealed class GameMsg_C2S_Item_UpdateClothGroup : GameMsgBase
     {
         m_nGroupID = reader.GetByte();
         int mapClothesCount = reader.GetUShort();
+        m_mapClothes.EnsureCapacity(m_mapClothes.Count + reader.Holds(mapClothesCount, 9));
         for (int i = 0; i < mapClothesCount; i++)
         {
             byte key = reader.GetByte();

@@ -31,9 +31,18 @@ public sealed class GameMsg_C2S_Item_Use : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nSingleID = reader.GetInt64();
-        m_nCount = reader.GetByte();
-        m_nOptional = reader.GetByte();
+        if (reader.TryTake(10, out int at0))
+        {
+            m_nSingleID = reader.Int64At(at0);
+            m_nCount = reader.ByteAt(at0 + 8);
+            m_nOptional = reader.ByteAt(at0 + 9);
+        }
+        else
+        {
+            m_nSingleID = reader.GetInt64();
+            m_nCount = reader.GetByte();
+            m_nOptional = reader.GetByte();
+        }
         return true;
     }
 }

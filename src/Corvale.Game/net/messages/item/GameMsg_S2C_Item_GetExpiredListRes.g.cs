@@ -28,6 +28,7 @@ public sealed class GameMsg_S2C_Item_GetExpiredListRes : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int mapExpiredItemListCount = reader.GetUShort();
+        m_mapExpiredItemList.EnsureCapacity(m_mapExpiredItemList.Count + reader.Holds(mapExpiredItemListCount, 8));
         for (int i = 0; i < mapExpiredItemListCount; i++)
         {
             uint key = reader.GetUInt();

@@ -29,6 +29,7 @@ public sealed class GameMsg_S2C_Item_OpenGiftRes : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listItemsCount = reader.GetUShort();
+        m_listItems.EnsureCapacity(m_listItems.Count + reader.Holds(listItemsCount, 12));
         for (int i = 0; i < listItemsCount; i++)
         {
             var item = new ItemInfo();

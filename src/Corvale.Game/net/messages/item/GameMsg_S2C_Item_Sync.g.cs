@@ -32,6 +32,7 @@ public sealed class GameMsg_S2C_Item_Sync : GameMsgBase
     {
         m_bEnd = reader.GetBool();
         int listItemsCount = reader.GetUShort();
+        m_listItems.EnsureCapacity(m_listItems.Count + reader.Holds(listItemsCount, 25));
         for (int i = 0; i < listItemsCount; i++)
         {
             var item = new Item();

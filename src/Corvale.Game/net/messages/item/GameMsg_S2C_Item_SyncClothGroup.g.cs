@@ -32,6 +32,7 @@ public sealed class GameMsg_S2C_Item_SyncClothGroup : GameMsgBase
     {
         m_nCurGroupID = reader.GetByte();
         int listClothGroupCount = reader.GetUShort();
+        m_listClothGroup.EnsureCapacity(m_listClothGroup.Count + reader.Holds(listClothGroupCount, 5));
         for (int i = 0; i < listClothGroupCount; i++)
         {
             var item = new ClothGroupInfo();

@@ -35,11 +35,13 @@ public sealed class GameMsg_S2C_Item_Update : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int setDeleteCount = reader.GetUShort();
+        m_setDelete.EnsureCapacity(m_setDelete.Count + reader.Holds(setDeleteCount, 8));
         for (int i = 0; i < setDeleteCount; i++)
         {
             m_setDelete.Add(reader.GetInt64());
         }
         int setUpdateCount = reader.GetUShort();
+        m_setUpdate.EnsureCapacity(m_setUpdate.Count + reader.Holds(setUpdateCount, 25));
         for (int i = 0; i < setUpdateCount; i++)
         {
             var item = new Item();

@@ -33,10 +33,20 @@ public sealed class GameMsg_S2C_Item_UpdateClothGroupRes : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nMsgCode = reader.GetUInt();
-        m_nGroupID = reader.GetByte();
-        m_nErrorItem = reader.GetInt64();
+        if (reader.TryTake(13, out int at0))
+        {
+            m_nMsgCode = reader.UIntAt(at0);
+            m_nGroupID = reader.ByteAt(at0 + 4);
+            m_nErrorItem = reader.Int64At(at0 + 5);
+        }
+        else
+        {
+            m_nMsgCode = reader.GetUInt();
+            m_nGroupID = reader.GetByte();
+            m_nErrorItem = reader.GetInt64();
+        }
         int mapClothesCount = reader.GetUShort();
+        m_mapClothes.EnsureCapacity(m_mapClothes.Count + reader.Holds(mapClothesCount, 9));
         for (int i = 0; i < mapClothesCount; i++)
         {
             byte key = reader.GetByte();

@@ -38,9 +38,18 @@ public sealed class GameMsg_S2C_LuckClub_GetRouletteInfo : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nRouletteFreeCallTime = reader.GetUInt();
-        m_nRouletteIncreaseTimes = reader.GetUInt();
+        if (reader.TryTake(8, out int at0))
+        {
+            m_nRouletteFreeCallTime = reader.UIntAt(at0);
+            m_nRouletteIncreaseTimes = reader.UIntAt(at0 + 4);
+        }
+        else
+        {
+            m_nRouletteFreeCallTime = reader.GetUInt();
+            m_nRouletteIncreaseTimes = reader.GetUInt();
+        }
         int listRouletteRankValueCount = reader.GetUShort();
+        m_ListRouletteRankValue.EnsureCapacity(m_ListRouletteRankValue.Count + reader.Holds(listRouletteRankValueCount, 15));
         for (int i = 0; i < listRouletteRankValueCount; i++)
         {
             var item = new PlayerBaseInfo();
@@ -48,6 +57,7 @@ public sealed class GameMsg_S2C_LuckClub_GetRouletteInfo : GameMsgBase
             m_ListRouletteRankValue.Add(item);
         }
         int listRouletteRankTimeCount = reader.GetUShort();
+        m_ListRouletteRankTime.EnsureCapacity(m_ListRouletteRankTime.Count + reader.Holds(listRouletteRankTimeCount, 4));
         for (int i = 0; i < listRouletteRankTimeCount; i++)
         {
             m_ListRouletteRankTime.Add(reader.GetUInt());

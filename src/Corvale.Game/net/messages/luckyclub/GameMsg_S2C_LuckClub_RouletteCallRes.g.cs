@@ -40,15 +40,26 @@ public sealed class GameMsg_S2C_LuckClub_RouletteCallRes : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nMsgCode = reader.GetUInt();
-        m_nRouletteFreeCallTime = reader.GetUInt();
-        m_nRouletteIncreaseTimes = reader.GetUInt();
+        if (reader.TryTake(12, out int at0))
+        {
+            m_nMsgCode = reader.UIntAt(at0);
+            m_nRouletteFreeCallTime = reader.UIntAt(at0 + 4);
+            m_nRouletteIncreaseTimes = reader.UIntAt(at0 + 8);
+        }
+        else
+        {
+            m_nMsgCode = reader.GetUInt();
+            m_nRouletteFreeCallTime = reader.GetUInt();
+            m_nRouletteIncreaseTimes = reader.GetUInt();
+        }
         int listPosCount = reader.GetUShort();
+        m_listPos.EnsureCapacity(m_listPos.Count + reader.Holds(listPosCount, 4));
         for (int i = 0; i < listPosCount; i++)
         {
             m_listPos.Add(reader.GetInt());
         }
         int listRewardCount = reader.GetUShort();
+        m_listReward.EnsureCapacity(m_listReward.Count + reader.Holds(listRewardCount, 12));
         for (int i = 0; i < listRewardCount; i++)
         {
             var item = new ItemInfo();

@@ -25,6 +25,7 @@ public sealed class GameMsg_C2S_Mail_Delete : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listIDsCount = reader.GetUShort();
+        m_listIDs.EnsureCapacity(m_listIDs.Count + reader.Holds(listIDsCount, 8));
         for (int i = 0; i < listIDsCount; i++)
         {
             m_listIDs.Add(reader.GetInt64());

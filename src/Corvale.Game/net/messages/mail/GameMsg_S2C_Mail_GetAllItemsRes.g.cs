@@ -27,6 +27,7 @@ public sealed class GameMsg_S2C_Mail_GetAllItemsRes : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listIDsCount = reader.GetUShort();
+        m_listIDs.EnsureCapacity(m_listIDs.Count + reader.Holds(listIDsCount, 8));
         for (int i = 0; i < listIDsCount; i++)
         {
             m_listIDs.Add(reader.GetInt64());

@@ -32,6 +32,7 @@ public sealed class GameMsg_S2C_Mail_Sync : GameMsgBase
     {
         m_IsEnd = reader.GetBool();
         int listMailsCount = reader.GetUShort();
+        m_listMails.EnsureCapacity(m_listMails.Count + reader.Holds(listMailsCount, 33));
         for (int i = 0; i < listMailsCount; i++)
         {
             var item = new MailInfo();

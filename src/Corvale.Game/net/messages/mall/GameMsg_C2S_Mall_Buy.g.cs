@@ -30,6 +30,7 @@ public sealed class GameMsg_C2S_Mall_Buy : GameMsgBase
     {
         m_nBuyType = reader.GetByte();
         int listItemsCount = reader.GetUShort();
+        m_listItems.EnsureCapacity(m_listItems.Count + reader.Holds(listItemsCount, 12));
         for (int i = 0; i < listItemsCount; i++)
         {
             var item = new BuyItem();

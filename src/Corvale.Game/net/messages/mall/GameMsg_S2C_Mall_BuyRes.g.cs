@@ -32,9 +32,18 @@ public sealed class GameMsg_S2C_Mall_BuyRes : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nBuyType = reader.GetByte();
-        m_nMsgCode = reader.GetUInt();
+        if (reader.TryTake(5, out int at0))
+        {
+            m_nBuyType = reader.ByteAt(at0);
+            m_nMsgCode = reader.UIntAt(at0 + 1);
+        }
+        else
+        {
+            m_nBuyType = reader.GetByte();
+            m_nMsgCode = reader.GetUInt();
+        }
         int listGiftCount = reader.GetUShort();
+        m_listGift.EnsureCapacity(m_listGift.Count + reader.Holds(listGiftCount, 12));
         for (int i = 0; i < listGiftCount; i++)
         {
             var item = new ItemInfo();

@@ -32,6 +32,7 @@ public sealed class GameMsg_S2C_Mall_Sync : GameMsgBase
     {
         m_bEnd = reader.GetBool();
         int listDataCount = reader.GetUShort();
+        m_listData.EnsureCapacity(m_listData.Count + reader.Holds(listDataCount, 36));
         for (int i = 0; i < listDataCount; i++)
         {
             var item = new MallData();

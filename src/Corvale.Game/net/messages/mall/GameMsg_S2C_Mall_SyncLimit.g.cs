@@ -29,6 +29,7 @@ public sealed class GameMsg_S2C_Mall_SyncLimit : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listDataCount = reader.GetUShort();
+        m_listData.EnsureCapacity(m_listData.Count + reader.Holds(listDataCount, 6));
         for (int i = 0; i < listDataCount; i++)
         {
             var item = new BuyLimitItem();

@@ -26,6 +26,7 @@ public sealed class GameMsg_C2S_BeautifySetting : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int dicCount = reader.GetUShort();
+        m_dic.EnsureCapacity(m_dic.Count + reader.Holds(dicCount, 3));
         for (int i = 0; i < dicCount; i++)
         {
             byte key = reader.GetByte();

@@ -36,9 +36,18 @@ public sealed class GameMsg_C2S_ChangeFaceInfo : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nModelItemPrice = reader.GetUShort();
-        m_nFaceDataPrice = reader.GetUShort();
+        if (reader.TryTake(4, out int at0))
+        {
+            m_nModelItemPrice = reader.UShortAt(at0);
+            m_nFaceDataPrice = reader.UShortAt(at0 + 2);
+        }
+        else
+        {
+            m_nModelItemPrice = reader.GetUShort();
+            m_nFaceDataPrice = reader.GetUShort();
+        }
         int mapModelItemCount = reader.GetUShort();
+        m_mapModelItem.EnsureCapacity(m_mapModelItem.Count + reader.Holds(mapModelItemCount, 5));
         for (int i = 0; i < mapModelItemCount; i++)
         {
             byte key = reader.GetByte();
@@ -49,6 +58,7 @@ public sealed class GameMsg_C2S_ChangeFaceInfo : GameMsgBase
             }
         }
         int mapFaceDataCount = reader.GetUShort();
+        m_mapFaceData.EnsureCapacity(m_mapFaceData.Count + reader.Holds(mapFaceDataCount, 2));
         for (int i = 0; i < mapFaceDataCount; i++)
         {
             byte key = reader.GetByte();

@@ -39,6 +39,7 @@ public sealed class GameMsg_C2S_CreateRole : GameMsgBase
         roleName = reader.GetPerfixString();
         roleSex = reader.GetByte();
         int listItemCount = reader.GetUShort();
+        listItem.EnsureCapacity(listItem.Count + reader.Holds(listItemCount, 5));
         for (int i = 0; i < listItemCount; i++)
         {
             byte key = reader.GetByte();
@@ -49,6 +50,7 @@ public sealed class GameMsg_C2S_CreateRole : GameMsgBase
             }
         }
         int mapFaceDataCount = reader.GetUShort();
+        mapFaceData.EnsureCapacity(mapFaceData.Count + reader.Holds(mapFaceDataCount, 2));
         for (int i = 0; i < mapFaceDataCount; i++)
         {
             byte key = reader.GetByte();

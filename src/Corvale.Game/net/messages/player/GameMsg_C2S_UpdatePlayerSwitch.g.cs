@@ -26,6 +26,7 @@ public sealed class GameMsg_C2S_UpdatePlayerSwitch : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int mapPlayerSwitchCount = reader.GetUShort();
+        m_mapPlayerSwitch.EnsureCapacity(m_mapPlayerSwitch.Count + reader.Holds(mapPlayerSwitchCount, 2));
         for (int i = 0; i < mapPlayerSwitchCount; i++)
         {
             byte key = reader.GetByte();

@@ -40,16 +40,19 @@ public sealed class GameMsg_S2C_GetPlayerShowInfoRes : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listItemsCount = reader.GetUShort();
+        m_listItems.EnsureCapacity(m_listItems.Count + reader.Holds(listItemsCount, 4));
         for (int i = 0; i < listItemsCount; i++)
         {
             m_listItems.Add(reader.GetUInt());
         }
         int listModelItemsCount = reader.GetUShort();
+        m_listModelItems.EnsureCapacity(m_listModelItems.Count + reader.Holds(listModelItemsCount, 4));
         for (int i = 0; i < listModelItemsCount; i++)
         {
             m_listModelItems.Add(reader.GetUInt());
         }
         int mapFaceDataCount = reader.GetUShort();
+        m_mapFaceData.EnsureCapacity(m_mapFaceData.Count + reader.Holds(mapFaceDataCount, 2));
         for (int i = 0; i < mapFaceDataCount; i++)
         {
             byte key = reader.GetByte();

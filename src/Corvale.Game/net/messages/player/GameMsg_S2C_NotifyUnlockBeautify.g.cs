@@ -24,8 +24,16 @@ public sealed class GameMsg_S2C_NotifyUnlockBeautify : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nType = reader.GetByte();
-        m_nID = reader.GetUShort();
+        if (reader.TryTake(3, out int at0))
+        {
+            m_nType = reader.ByteAt(at0);
+            m_nID = reader.UShortAt(at0 + 1);
+        }
+        else
+        {
+            m_nType = reader.GetByte();
+            m_nID = reader.GetUShort();
+        }
         return true;
     }
 }

@@ -27,6 +27,7 @@ public sealed class GameMsg_S2C_SyncVisitorList : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listVisitorCount = reader.GetUShort();
+        m_listVisitor.EnsureCapacity(m_listVisitor.Count + reader.Holds(listVisitorCount, 4));
         for (int i = 0; i < listVisitorCount; i++)
         {
             m_listVisitor.Add(reader.GetUInt());

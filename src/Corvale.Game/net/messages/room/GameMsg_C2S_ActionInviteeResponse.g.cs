@@ -24,9 +24,18 @@ public sealed class GameMsg_C2S_ActionInviteeResponse : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nActionID = reader.GetUInt();
-        m_nInviter = reader.GetUInt();
-        m_bAccept = reader.GetBool();
+        if (reader.TryTake(9, out int at0))
+        {
+            m_nActionID = reader.UIntAt(at0);
+            m_nInviter = reader.UIntAt(at0 + 4);
+            m_bAccept = reader.BoolAt(at0 + 8);
+        }
+        else
+        {
+            m_nActionID = reader.GetUInt();
+            m_nInviter = reader.GetUInt();
+            m_bAccept = reader.GetBool();
+        }
         return true;
     }
 }

@@ -22,8 +22,16 @@ public sealed class GameMsg_C2S_CollectMusic_Modify : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nMusicID = reader.GetUInt();
-        m_bCollect = reader.GetBool();
+        if (reader.TryTake(5, out int at0))
+        {
+            m_nMusicID = reader.UIntAt(at0);
+            m_bCollect = reader.BoolAt(at0 + 4);
+        }
+        else
+        {
+            m_nMusicID = reader.GetUInt();
+            m_bCollect = reader.GetBool();
+        }
         return true;
     }
 }

@@ -24,8 +24,16 @@ public sealed class GameMsg_C2S_EnterRoom : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nRoomType = reader.GetByte();
-        m_nRoomID = reader.GetUInt();
+        if (reader.TryTake(5, out int at0))
+        {
+            m_nRoomType = reader.ByteAt(at0);
+            m_nRoomID = reader.UIntAt(at0 + 1);
+        }
+        else
+        {
+            m_nRoomType = reader.GetByte();
+            m_nRoomID = reader.GetUInt();
+        }
         m_strPassword = reader.GetPerfixString();
         return true;
     }

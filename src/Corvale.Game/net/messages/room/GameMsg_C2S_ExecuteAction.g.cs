@@ -22,8 +22,16 @@ public sealed class GameMsg_C2S_ExecuteAction : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nActionID = reader.GetUInt();
-        m_nTargetRoleID = reader.GetUInt();
+        if (reader.TryTake(8, out int at0))
+        {
+            m_nActionID = reader.UIntAt(at0);
+            m_nTargetRoleID = reader.UIntAt(at0 + 4);
+        }
+        else
+        {
+            m_nActionID = reader.GetUInt();
+            m_nTargetRoleID = reader.GetUInt();
+        }
         return true;
     }
 }

@@ -26,10 +26,20 @@ public sealed class GameMsg_C2S_GetRoomList : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nRoomType = reader.GetByte();
-        m_nPage = reader.GetUShort();
-        m_bAll = reader.GetBool();
-        m_nExtend = reader.GetInt();
+        if (reader.TryTake(8, out int at0))
+        {
+            m_nRoomType = reader.ByteAt(at0);
+            m_nPage = reader.UShortAt(at0 + 1);
+            m_bAll = reader.BoolAt(at0 + 3);
+            m_nExtend = reader.IntAt(at0 + 4);
+        }
+        else
+        {
+            m_nRoomType = reader.GetByte();
+            m_nPage = reader.GetUShort();
+            m_bAll = reader.GetBool();
+            m_nExtend = reader.GetInt();
+        }
         return true;
     }
 }

@@ -28,6 +28,7 @@ public sealed class GameMsg_C2S_InvitePlayer : GameMsgBase
     {
         mInviteType = reader.GetByte();
         int mInviteListCount = reader.GetUShort();
+        mInviteList.EnsureCapacity(mInviteList.Count + reader.Holds(mInviteListCount, 4));
         for (int i = 0; i < mInviteListCount; i++)
         {
             mInviteList.Add(reader.GetUInt());

@@ -30,10 +30,20 @@ public sealed class GameMsg_S2C_ChangeRoomHostSuc : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nOldHostPos = reader.GetShort();
-        m_nOldHostState = reader.GetByte();
-        m_nNewHostPos = reader.GetShort();
-        m_nNewHostState = reader.GetByte();
+        if (reader.TryTake(6, out int at0))
+        {
+            m_nOldHostPos = reader.ShortAt(at0);
+            m_nOldHostState = reader.ByteAt(at0 + 2);
+            m_nNewHostPos = reader.ShortAt(at0 + 3);
+            m_nNewHostState = reader.ByteAt(at0 + 5);
+        }
+        else
+        {
+            m_nOldHostPos = reader.GetShort();
+            m_nOldHostState = reader.GetByte();
+            m_nNewHostPos = reader.GetShort();
+            m_nNewHostState = reader.GetByte();
+        }
         m_strPassword = reader.GetPerfixString();
         return true;
     }

@@ -24,8 +24,16 @@ public sealed class GameMsg_S2C_ChangeRoomPosStateSuc : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nPos = reader.GetShort();
-        m_bOpen = reader.GetBool();
+        if (reader.TryTake(3, out int at0))
+        {
+            m_nPos = reader.ShortAt(at0);
+            m_bOpen = reader.BoolAt(at0 + 2);
+        }
+        else
+        {
+            m_nPos = reader.GetShort();
+            m_bOpen = reader.GetBool();
+        }
         return true;
     }
 }

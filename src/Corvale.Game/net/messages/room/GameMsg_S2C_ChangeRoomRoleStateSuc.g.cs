@@ -24,8 +24,16 @@ public sealed class GameMsg_S2C_ChangeRoomRoleStateSuc : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nRolePos = reader.GetShort();
-        m_nNewState = reader.GetByte();
+        if (reader.TryTake(3, out int at0))
+        {
+            m_nRolePos = reader.ShortAt(at0);
+            m_nNewState = reader.ByteAt(at0 + 2);
+        }
+        else
+        {
+            m_nRolePos = reader.GetShort();
+            m_nNewState = reader.GetByte();
+        }
         return true;
     }
 }

@@ -26,9 +26,18 @@ public sealed class GameMsg_S2C_ChangeRoomRoleTypeSuc : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nOldPos = reader.GetShort();
-        m_nNewPos = reader.GetShort();
-        m_nRoomRoleType = reader.GetByte();
+        if (reader.TryTake(5, out int at0))
+        {
+            m_nOldPos = reader.ShortAt(at0);
+            m_nNewPos = reader.ShortAt(at0 + 2);
+            m_nRoomRoleType = reader.ByteAt(at0 + 4);
+        }
+        else
+        {
+            m_nOldPos = reader.GetShort();
+            m_nNewPos = reader.GetShort();
+            m_nRoomRoleType = reader.GetByte();
+        }
         return true;
     }
 }

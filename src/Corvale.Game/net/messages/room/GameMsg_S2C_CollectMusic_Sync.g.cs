@@ -27,6 +27,7 @@ public sealed class GameMsg_S2C_CollectMusic_Sync : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int setMusicCount = reader.GetUShort();
+        m_setMusic.EnsureCapacity(m_setMusic.Count + reader.Holds(setMusicCount, 4));
         for (int i = 0; i < setMusicCount; i++)
         {
             m_setMusic.Add(reader.GetUInt());

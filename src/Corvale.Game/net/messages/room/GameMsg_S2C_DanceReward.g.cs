@@ -33,14 +33,23 @@ public sealed class GameMsg_S2C_DanceReward : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listDanceRewardCount = reader.GetUShort();
+        m_listDanceReward.EnsureCapacity(m_listDanceReward.Count + reader.Holds(listDanceRewardCount, 12));
         for (int i = 0; i < listDanceRewardCount; i++)
         {
             var item = new ItemInfo();
             item.doDecode(reader);
             m_listDanceReward.Add(item);
         }
-        m_nDailyExp = reader.GetUInt();
-        m_nDailyGold = reader.GetUInt();
+        if (reader.TryTake(8, out int at1))
+        {
+            m_nDailyExp = reader.UIntAt(at1);
+            m_nDailyGold = reader.UIntAt(at1 + 4);
+        }
+        else
+        {
+            m_nDailyExp = reader.GetUInt();
+            m_nDailyGold = reader.GetUInt();
+        }
         return true;
     }
 }

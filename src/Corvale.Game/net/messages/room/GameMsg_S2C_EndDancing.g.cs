@@ -29,6 +29,7 @@ public sealed class GameMsg_S2C_EndDancing : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listResultCount = reader.GetUShort();
+        m_listResult.EnsureCapacity(m_listResult.Count + reader.Holds(listResultCount, 22));
         for (int i = 0; i < listResultCount; i++)
         {
             var item = new DancingResult();

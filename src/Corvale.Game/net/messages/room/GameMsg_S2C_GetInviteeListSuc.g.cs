@@ -29,6 +29,7 @@ public sealed class GameMsg_S2C_GetInviteeListSuc : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listPlayersCount = reader.GetUShort();
+        m_listPlayers.EnsureCapacity(m_listPlayers.Count + reader.Holds(listPlayersCount, 15));
         for (int i = 0; i < listPlayersCount; i++)
         {
             var item = new InviteeInfo();

@@ -32,9 +32,18 @@ public sealed class GameMsg_S2C_GetRoomListRes : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nCurPage = reader.GetUShort();
-        m_nTotalCount = reader.GetUInt();
+        if (reader.TryTake(6, out int at0))
+        {
+            m_nCurPage = reader.UShortAt(at0);
+            m_nTotalCount = reader.UIntAt(at0 + 2);
+        }
+        else
+        {
+            m_nCurPage = reader.GetUShort();
+            m_nTotalCount = reader.GetUInt();
+        }
         int roomInfoListCount = reader.GetUShort();
+        m_RoomInfoList.EnsureCapacity(m_RoomInfoList.Count + reader.Holds(roomInfoListCount, 24));
         for (int i = 0; i < roomInfoListCount; i++)
         {
             var item = new RoomBriefInfo();

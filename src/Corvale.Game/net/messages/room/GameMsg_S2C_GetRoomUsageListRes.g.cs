@@ -32,9 +32,18 @@ public sealed class GameMsg_S2C_GetRoomUsageListRes : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nCurPage = reader.GetUShort();
-        m_nTotalCount = reader.GetUInt();
+        if (reader.TryTake(6, out int at0))
+        {
+            m_nCurPage = reader.UShortAt(at0);
+            m_nTotalCount = reader.UIntAt(at0 + 2);
+        }
+        else
+        {
+            m_nCurPage = reader.GetUShort();
+            m_nTotalCount = reader.GetUInt();
+        }
         int listInfoCount = reader.GetUShort();
+        m_listInfo.EnsureCapacity(m_listInfo.Count + reader.Holds(listInfoCount, 8));
         for (int i = 0; i < listInfoCount; i++)
         {
             var item = new RoomUsageInfo();

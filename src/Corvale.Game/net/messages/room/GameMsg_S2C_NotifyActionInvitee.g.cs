@@ -24,8 +24,16 @@ public sealed class GameMsg_S2C_NotifyActionInvitee : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nActionID = reader.GetUInt();
-        m_nInviter = reader.GetUInt();
+        if (reader.TryTake(8, out int at0))
+        {
+            m_nActionID = reader.UIntAt(at0);
+            m_nInviter = reader.UIntAt(at0 + 4);
+        }
+        else
+        {
+            m_nActionID = reader.GetUInt();
+            m_nInviter = reader.GetUInt();
+        }
         return true;
     }
 }

@@ -27,6 +27,7 @@ public sealed class GameMsg_S2C_NotifyDancingKick : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listPlayersCount = reader.GetUShort();
+        m_listPlayers.EnsureCapacity(m_listPlayers.Count + reader.Holds(listPlayersCount, 4));
         for (int i = 0; i < listPlayersCount; i++)
         {
             m_listPlayers.Add(reader.GetUInt());

@@ -30,6 +30,7 @@ public sealed class GameMsg_S2C_NotifyPlayerMoveTo : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int mapPlayerPositionCount = reader.GetUShort();
+        m_mapPlayerPosition.EnsureCapacity(m_mapPlayerPosition.Count + reader.Holds(mapPlayerPositionCount, 20));
         for (int i = 0; i < mapPlayerPositionCount; i++)
         {
             uint key = reader.GetUInt();

@@ -30,10 +30,20 @@ public sealed class GameMsg_S2C_NotifyQuitePlayer : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nQuitType = reader.GetByte();
-        m_nPlayerPos = reader.GetShort();
-        m_nHostState = reader.GetByte();
-        m_nHostPos = reader.GetShort();
+        if (reader.TryTake(6, out int at0))
+        {
+            m_nQuitType = reader.ByteAt(at0);
+            m_nPlayerPos = reader.ShortAt(at0 + 1);
+            m_nHostState = reader.ByteAt(at0 + 3);
+            m_nHostPos = reader.ShortAt(at0 + 4);
+        }
+        else
+        {
+            m_nQuitType = reader.GetByte();
+            m_nPlayerPos = reader.GetShort();
+            m_nHostState = reader.GetByte();
+            m_nHostPos = reader.GetShort();
+        }
         m_strPassword = reader.GetPerfixString();
         return true;
     }

@@ -24,8 +24,16 @@ public sealed class GameMsg_S2C_PreparingProgress : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nRoleID = reader.GetUInt();
-        m_nRate = reader.GetByte();
+        if (reader.TryTake(5, out int at0))
+        {
+            m_nRoleID = reader.UIntAt(at0);
+            m_nRate = reader.ByteAt(at0 + 4);
+        }
+        else
+        {
+            m_nRoleID = reader.GetUInt();
+            m_nRate = reader.GetByte();
+        }
         return true;
     }
 }

@@ -28,10 +28,20 @@ public sealed class GameMsg_S2C_QuitRoomSuc : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nRoomType = reader.GetByte();
-        m_nQuitType = reader.GetByte();
-        m_nQuitTo = reader.GetByte();
-        m_nKicker = reader.GetUInt();
+        if (reader.TryTake(7, out int at0))
+        {
+            m_nRoomType = reader.ByteAt(at0);
+            m_nQuitType = reader.ByteAt(at0 + 1);
+            m_nQuitTo = reader.ByteAt(at0 + 2);
+            m_nKicker = reader.UIntAt(at0 + 3);
+        }
+        else
+        {
+            m_nRoomType = reader.GetByte();
+            m_nQuitType = reader.GetByte();
+            m_nQuitTo = reader.GetByte();
+            m_nKicker = reader.GetUInt();
+        }
         return true;
     }
 }

@@ -30,11 +30,22 @@ public sealed class GameMsg_S2C_SyncRoundScore : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nRoleID = reader.GetUInt();
-        m_nRound = reader.GetUShort();
-        m_nRank = reader.GetByte();
-        m_nCurCombo = reader.GetUShort();
-        m_nScore = reader.GetInt();
+        if (reader.TryTake(13, out int at0))
+        {
+            m_nRoleID = reader.UIntAt(at0);
+            m_nRound = reader.UShortAt(at0 + 4);
+            m_nRank = reader.ByteAt(at0 + 6);
+            m_nCurCombo = reader.UShortAt(at0 + 7);
+            m_nScore = reader.IntAt(at0 + 9);
+        }
+        else
+        {
+            m_nRoleID = reader.GetUInt();
+            m_nRound = reader.GetUShort();
+            m_nRank = reader.GetByte();
+            m_nCurCombo = reader.GetUShort();
+            m_nScore = reader.GetInt();
+        }
         return true;
     }
 }

@@ -37,11 +37,13 @@ public sealed class GameMsg_S2C_UpdatFaceRemapintInfo : GameMsgBase
     {
         m_nRoleID = reader.GetUInt();
         int listModelItemCount = reader.GetUShort();
+        m_listModelItem.EnsureCapacity(m_listModelItem.Count + reader.Holds(listModelItemCount, 4));
         for (int i = 0; i < listModelItemCount; i++)
         {
             m_listModelItem.Add(reader.GetUInt());
         }
         int mapFaceDataCount = reader.GetUShort();
+        m_mapFaceData.EnsureCapacity(m_mapFaceData.Count + reader.Holds(mapFaceDataCount, 2));
         for (int i = 0; i < mapFaceDataCount; i++)
         {
             byte key = reader.GetByte();

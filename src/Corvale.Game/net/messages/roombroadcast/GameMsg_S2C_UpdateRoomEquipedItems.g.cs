@@ -30,6 +30,7 @@ public sealed class GameMsg_S2C_UpdateRoomEquipedItems : GameMsgBase
     {
         m_nRoleID = reader.GetUInt();
         int listItemsCount = reader.GetUShort();
+        m_listItems.EnsureCapacity(m_listItems.Count + reader.Holds(listItemsCount, 4));
         for (int i = 0; i < listItemsCount; i++)
         {
             m_listItems.Add(reader.GetUInt());

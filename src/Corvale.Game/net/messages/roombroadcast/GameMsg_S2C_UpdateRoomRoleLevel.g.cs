@@ -24,8 +24,16 @@ public sealed class GameMsg_S2C_UpdateRoomRoleLevel : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nRoleID = reader.GetUInt();
-        m_nLevel = reader.GetUShort();
+        if (reader.TryTake(6, out int at0))
+        {
+            m_nRoleID = reader.UIntAt(at0);
+            m_nLevel = reader.UShortAt(at0 + 4);
+        }
+        else
+        {
+            m_nRoleID = reader.GetUInt();
+            m_nLevel = reader.GetUShort();
+        }
         return true;
     }
 }

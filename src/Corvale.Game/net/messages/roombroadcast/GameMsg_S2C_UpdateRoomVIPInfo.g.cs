@@ -26,9 +26,18 @@ public sealed class GameMsg_S2C_UpdateRoomVIPInfo : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nRoleID = reader.GetUInt();
-        m_nVIPLevel = reader.GetByte();
-        m_bHideVIP = reader.GetBool();
+        if (reader.TryTake(6, out int at0))
+        {
+            m_nRoleID = reader.UIntAt(at0);
+            m_nVIPLevel = reader.ByteAt(at0 + 4);
+            m_bHideVIP = reader.BoolAt(at0 + 5);
+        }
+        else
+        {
+            m_nRoleID = reader.GetUInt();
+            m_nVIPLevel = reader.GetByte();
+            m_bHideVIP = reader.GetBool();
+        }
         return true;
     }
 }

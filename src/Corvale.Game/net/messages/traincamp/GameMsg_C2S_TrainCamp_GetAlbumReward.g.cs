@@ -22,8 +22,16 @@ public sealed class GameMsg_C2S_TrainCamp_GetAlbumReward : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nAlbumID = reader.GetShort();
-        m_nRewardIndex = reader.GetByte();
+        if (reader.TryTake(3, out int at0))
+        {
+            m_nAlbumID = reader.ShortAt(at0);
+            m_nRewardIndex = reader.ByteAt(at0 + 2);
+        }
+        else
+        {
+            m_nAlbumID = reader.GetShort();
+            m_nRewardIndex = reader.GetByte();
+        }
         return true;
     }
 }

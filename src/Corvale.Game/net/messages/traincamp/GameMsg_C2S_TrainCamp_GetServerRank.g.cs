@@ -22,8 +22,16 @@ public sealed class GameMsg_C2S_TrainCamp_GetServerRank : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nCount = reader.GetByte();
-        m_nPage = reader.GetByte();
+        if (reader.TryTake(2, out int at0))
+        {
+            m_nCount = reader.ByteAt(at0);
+            m_nPage = reader.ByteAt(at0 + 1);
+        }
+        else
+        {
+            m_nCount = reader.GetByte();
+            m_nPage = reader.GetByte();
+        }
         return true;
     }
 }

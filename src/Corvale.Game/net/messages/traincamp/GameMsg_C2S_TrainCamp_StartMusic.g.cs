@@ -29,9 +29,18 @@ public sealed class GameMsg_C2S_TrainCamp_StartMusic : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nAlbumID = reader.GetShort();
-        m_nOrderID = reader.GetByte();
+        if (reader.TryTake(3, out int at0))
+        {
+            m_nAlbumID = reader.ShortAt(at0);
+            m_nOrderID = reader.ByteAt(at0 + 2);
+        }
+        else
+        {
+            m_nAlbumID = reader.GetShort();
+            m_nOrderID = reader.GetByte();
+        }
         int mapAssistPlayerCount = reader.GetUShort();
+        m_mapAssistPlayer.EnsureCapacity(m_mapAssistPlayer.Count + reader.Holds(mapAssistPlayerCount, 5));
         for (int i = 0; i < mapAssistPlayerCount; i++)
         {
             uint key = reader.GetUInt();

@@ -27,6 +27,7 @@ public sealed class GameMsg_S2C_TrainCamp_GetAssistedRes : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int setRoleIDCount = reader.GetUShort();
+        m_setRoleID.EnsureCapacity(m_setRoleID.Count + reader.Holds(setRoleIDCount, 4));
         for (int i = 0; i < setRoleIDCount; i++)
         {
             m_setRoleID.Add(reader.GetUInt());

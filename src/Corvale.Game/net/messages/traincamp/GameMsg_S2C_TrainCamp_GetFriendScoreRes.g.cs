@@ -29,6 +29,7 @@ public sealed class GameMsg_S2C_TrainCamp_GetFriendScoreRes : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listFriendScoreCount = reader.GetUShort();
+        m_listFriendScore.EnsureCapacity(m_listFriendScore.Count + reader.Holds(listFriendScoreCount, 12));
         for (int i = 0; i < listFriendScoreCount; i++)
         {
             var item = new TrainCampScoreInfo(reader);

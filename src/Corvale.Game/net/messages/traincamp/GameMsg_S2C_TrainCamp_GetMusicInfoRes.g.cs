@@ -29,6 +29,7 @@ public sealed class GameMsg_S2C_TrainCamp_GetMusicInfoRes : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int listInfosCount = reader.GetUShort();
+        m_listInfos.EnsureCapacity(m_listInfos.Count + reader.Holds(listInfosCount, 7));
         for (int i = 0; i < listInfosCount; i++)
         {
             var item = new TrainCampMusicInfo(reader);

@@ -26,9 +26,18 @@ public sealed class GameMsg_S2C_TrainCamp_GetMyRankRes : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nMyServerRank = reader.GetByte();
-        m_nTotalScore = reader.GetUInt();
-        m_nScoreUpdateTime = reader.GetUInt();
+        if (reader.TryTake(9, out int at0))
+        {
+            m_nMyServerRank = reader.ByteAt(at0);
+            m_nTotalScore = reader.UIntAt(at0 + 1);
+            m_nScoreUpdateTime = reader.UIntAt(at0 + 5);
+        }
+        else
+        {
+            m_nMyServerRank = reader.GetByte();
+            m_nTotalScore = reader.GetUInt();
+            m_nScoreUpdateTime = reader.GetUInt();
+        }
         return true;
     }
 }

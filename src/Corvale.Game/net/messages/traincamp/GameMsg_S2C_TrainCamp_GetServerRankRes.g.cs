@@ -35,10 +35,20 @@ public sealed class GameMsg_S2C_TrainCamp_GetServerRankRes : GameMsgBase
 
     public override bool doDecode(ReadBuffer reader)
     {
-        m_nMyRank = reader.GetByte();
-        m_nPage = reader.GetByte();
-        m_nTotalCount = reader.GetByte();
+        if (reader.TryTake(3, out int at0))
+        {
+            m_nMyRank = reader.ByteAt(at0);
+            m_nPage = reader.ByteAt(at0 + 1);
+            m_nTotalCount = reader.ByteAt(at0 + 2);
+        }
+        else
+        {
+            m_nMyRank = reader.GetByte();
+            m_nPage = reader.GetByte();
+            m_nTotalCount = reader.GetByte();
+        }
         int mapRankCount = reader.GetUShort();
+        m_mapRank.EnsureCapacity(m_mapRank.Count + reader.Holds(mapRankCount, 11));
         for (int i = 0; i < mapRankCount; i++)
         {
             byte key = reader.GetByte();

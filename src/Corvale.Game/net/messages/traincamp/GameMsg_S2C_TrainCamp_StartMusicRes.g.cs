@@ -30,6 +30,7 @@ public sealed class GameMsg_S2C_TrainCamp_StartMusicRes : GameMsgBase
     {
         m_nMsgCode = reader.GetUInt();
         int setAssistPlayerCount = reader.GetUShort();
+        m_setAssistPlayer.EnsureCapacity(m_setAssistPlayer.Count + reader.Holds(setAssistPlayerCount, 4));
         for (int i = 0; i < setAssistPlayerCount; i++)
         {
             m_setAssistPlayer.Add(reader.GetUInt());

@@ -28,6 +28,7 @@ public sealed class GameMsg_S2C_TrainCamp_SyncThemeACCount : GameMsgBase
     public override bool doDecode(ReadBuffer reader)
     {
         int mapThemeACCountCount = reader.GetUShort();
+        m_mapThemeACCount.EnsureCapacity(m_mapThemeACCount.Count + reader.Holds(mapThemeACCountCount, 3));
         for (int i = 0; i < mapThemeACCountCount; i++)
         {
             byte key = reader.GetByte();
