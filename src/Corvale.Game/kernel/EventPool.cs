@@ -2,19 +2,20 @@ namespace Corvale.Game.Kernel;
 
 /// <summary>
 /// Handlers per event id and a queue of fired events. <see cref="Fire"/> may be called from any thread; everything
-/// else runs on the main thread. Arguments come from <see cref="ReferencePool"/> and go back after delivery, queue
-/// entries are values and handler-list nodes are recycled, so nothing allocates once the pools are warm.
+/// else runs on the main thread. Arguments come from <see cref="ReferencePool"/> and go back after delivery, and
+/// queue entries are values, so nothing allocates once the pools are warm (subscribing may grow an id's run).
 /// The drain delivers each queued event while holding the queue's lock and lets go of it between events, so a
 /// thread firing meanwhile waits for that event's handlers; a handler firing on the draining thread takes the lock
 /// it already holds.
 /// </summary>
 public sealed class EventPool<T> where T : BaseEventArgs
 {
-    private readonly GameFrameworkMultiDictionary<int, EventHandler<T>> m_EventHandlers = new();
-
-    // The handler range of each id, indexed by id (ids are small counters), so delivery skips hashing; refreshed
-    // from m_EventHandlers whenever an id's handlers change. Ids outside it are looked up in the map.
-    private GameFrameworkLinkedListRange<EventHandler<T>>[] m_RangeById = [];
+    // The handlers of each id in subscription order, as one array each: delivery walks it by index, so calling a
+    // handler costs a load and the call. Ids are small counters, so most runs are found by index; the others
+    // (negative or very large ids) in a map. A run, once made, stays for its id.
+    private HandlerRun?[] m_RunById = [];
+    private readonly Dictionary<int, HandlerRun> m_RunByLargeId = [];
+    private int m_IdsWithHandlers;
 
     // Fired events wait in m_Events, a ring of m_EventCount entries from m_EventHead whose length is a power of
     // two, under m_EventsGate. m_LockOwner is the managed id of the thread holding the gate while it drains (0
@@ -25,11 +26,11 @@ public sealed class EventPool<T> where T : BaseEventArgs
     private int m_EventHead;
     private int m_EventCount;
 
-    // The cursor of each delivery in progress (the node of the next handler to call, or null), innermost last.
-    // Deliveries nest only through FireNow inside a handler, so a stack indexed by depth serves as the map from
-    // event to cursor without hashing on the delivery path. Each depth's cursor is an object made once: a
-    // delivery holds on to its own while a nested one grows the stack.
-    private Cursor?[] m_CachedNodes = new Cursor?[4];
+    // The cursor of each delivery in progress (its run and the index of the next handler to call, or -1),
+    // innermost last. Deliveries nest only through FireNow inside a handler, so a stack indexed by depth serves
+    // as the map from event to cursor without hashing on the delivery path. Each depth's cursor is an object
+    // made once: a delivery holds on to its own while a nested one grows the stack.
+    private DeliveryCursor?[] m_Cursors = new DeliveryCursor?[4];
     private int m_Depth;
 
     private readonly EventPoolMode m_EventPoolMode;
@@ -41,7 +42,7 @@ public sealed class EventPool<T> where T : BaseEventArgs
     }
 
     /// <summary>Number of ids that have handlers.</summary>
-    public int EventHandlerCount => m_EventHandlers.Count;
+    public int EventHandlerCount => m_IdsWithHandlers;
 
     /// <summary>Number of queued events.</summary>
     public int EventCount
@@ -60,7 +61,7 @@ public sealed class EventPool<T> where T : BaseEventArgs
         }
     }
 
-    public int Count(int id) => m_EventHandlers.TryGetValue(id, out var range) ? range.Count : 0;
+    public int Count(int id) => RunWithHandlers(id)?.Count ?? 0;
 
     public bool Check(int id, EventHandler<T> handler)
     {
@@ -69,7 +70,7 @@ public sealed class EventPool<T> where T : BaseEventArgs
             throw new InvalidOperationException("Event handler is invalid.");
         }
 
-        return m_EventHandlers.Contains(id, handler);
+        return RunWithHandlers(id)?.IndexOf(handler) >= 0;
     }
 
     public void Subscribe(int id, EventHandler<T> handler)
@@ -79,54 +80,69 @@ public sealed class EventPool<T> where T : BaseEventArgs
             throw new InvalidOperationException("Event handler is invalid.");
         }
 
-        if (!m_EventHandlers.Contains(id))
+        var run = RunOf(id);
+        if (run.Count == 0)
         {
-            m_EventHandlers.Add(id, handler);
-            RefreshRange(id);
+            m_IdsWithHandlers++;
         }
         else if ((m_EventPoolMode & EventPoolMode.AllowMultiHandler) != EventPoolMode.AllowMultiHandler)
         {
             throw new InvalidOperationException($"Event '{id}' not allow multi handler.");
         }
         else if ((m_EventPoolMode & EventPoolMode.AllowDuplicateHandler) != EventPoolMode.AllowDuplicateHandler
-                 && Check(id, handler))
+                 && run.IndexOf(handler) >= 0)
         {
             throw new InvalidOperationException($"Event '{id}' not allow duplicate handler.");
         }
-        else
-        {
-            m_EventHandlers.Add(id, handler);
-            RefreshRange(id);
-        }
+
+        // A delivery of this id that has a next handler reaches this one too; one at its last handler does not.
+        run.Add(handler);
     }
 
     private const int MaxIndexedId = 1 << 16;
 
-    private void RefreshRange(int id)
+    /// <summary>The id's run, made when it has none.</summary>
+    private HandlerRun RunOf(int id)
     {
-        if (id < 0 || id >= MaxIndexedId)
+        if ((uint)id >= MaxIndexedId)
         {
-            return;
+            if (!m_RunByLargeId.TryGetValue(id, out var large))
+            {
+                m_RunByLargeId.Add(id, large = new HandlerRun());
+            }
+
+            return large;
         }
 
-        if (id >= m_RangeById.Length)
+        if (id >= m_RunById.Length)
         {
-            Array.Resize(ref m_RangeById, Math.Max(id + 1, m_RangeById.Length * 2));
+            Array.Resize(ref m_RunById, Math.Max(id + 1, m_RunById.Length * 2));
         }
 
-        m_RangeById[id] = m_EventHandlers.TryGetValue(id, out var range) ? range : default;
+        var run = m_RunById[id];
+        if (run is null)
+        {
+            m_RunById[id] = run = new HandlerRun();
+        }
+
+        return run;
     }
 
-    private bool TryGetRange(int id, out GameFrameworkLinkedListRange<EventHandler<T>> range)
+    /// <summary>The id's run when it has at least one handler, or null.</summary>
+    private HandlerRun? RunWithHandlers(int id)
     {
-        var ranges = m_RangeById;
-        if ((uint)id < (uint)ranges.Length)
+        var runs = m_RunById;
+        HandlerRun? run = null;
+        if ((uint)id < (uint)runs.Length)
         {
-            range = ranges[id];
-            return range.First is not null;
+            run = runs[id];
+        }
+        else if ((uint)id >= MaxIndexedId)
+        {
+            m_RunByLargeId.TryGetValue(id, out run);
         }
 
-        return m_EventHandlers.TryGetValue(id, out range);
+        return run is { Count: > 0 } ? run : null;
     }
 
     public void Unsubscribe(int id, EventHandler<T> handler)
@@ -136,22 +152,37 @@ public sealed class EventPool<T> where T : BaseEventArgs
             throw new InvalidOperationException("Event handler is invalid.");
         }
 
-        // A delivery about to call this handler moves on to the one after it.
-        for (var i = 0; i < m_Depth; i++)
-        {
-            var cursor = m_CachedNodes[i]!;
-            if (cursor.Node is { } node && node.Value == handler)
-            {
-                cursor.Node = node.Next;
-            }
-        }
-
-        if (!m_EventHandlers.Remove(id, handler))
+        var run = RunWithHandlers(id);
+        var at = run?.IndexOf(handler) ?? -1;
+        if (run is null || at < 0)
         {
             throw new InvalidOperationException($"Event '{id}' not exists specified handler.");
         }
 
-        RefreshRange(id);
+        // Deliveries of this id keep their next handler: one about to call the removed handler moves on to the
+        // one after it, and ends after its current handler when there is none. Deliveries of other ids are not
+        // touched, even where the same handler is subscribed to them.
+        for (var i = 0; i < m_Depth; i++)
+        {
+            var cursor = m_Cursors[i]!;
+            if (cursor.Id == id && cursor.Next >= 0)
+            {
+                if (cursor.Next > at)
+                {
+                    cursor.Next--;
+                }
+                else if (cursor.Next == at && at == run.Count - 1)
+                {
+                    cursor.Next = -1;
+                }
+            }
+        }
+
+        run.RemoveAt(at);
+        if (run.Count == 0)
+        {
+            m_IdsWithHandlers--;
+        }
     }
 
     public void SetDefaultHandler(EventHandler<T>? handler) => m_DefaultHandler = handler;
@@ -334,9 +365,16 @@ public sealed class EventPool<T> where T : BaseEventArgs
     public void Shutdown()
     {
         Clear();
-        m_EventHandlers.Clear();
-        m_RangeById = [];
-        Array.Clear(m_CachedNodes);
+        // A delivery in progress ends after its current handler.
+        for (var i = 0; i < m_Depth; i++)
+        {
+            m_Cursors[i]!.Next = -1;
+        }
+
+        m_RunById = [];
+        m_RunByLargeId.Clear();
+        m_IdsWithHandlers = 0;
+        Array.Clear(m_Cursors);
         m_Depth = 0;
         m_DefaultHandler = null;
     }
@@ -346,27 +384,32 @@ public sealed class EventPool<T> where T : BaseEventArgs
     private void HandleEvent(object? sender, T e)
     {
         var noHandlerException = false;
-        if (TryGetRange(e.Id, out var range))
+        var id = e.Id;
+        if (RunWithHandlers(id) is { } run)
         {
             var depth = m_Depth;
-            if (depth == m_CachedNodes.Length)
+            if (depth == m_Cursors.Length)
             {
-                Array.Resize(ref m_CachedNodes, depth * 2);
+                Array.Resize(ref m_Cursors, depth * 2);
             }
 
-            var cursor = m_CachedNodes[depth] ??= new Cursor();
+            var cursor = m_Cursors[depth] ??= new DeliveryCursor();
+            cursor.Id = id;
             m_Depth = depth + 1;
-            var current = range.First;
-            var terminal = range.Terminal;
-            while (current is not null && current != terminal)
-            {
-                var next = current.Next;
-                cursor.Node = next != terminal ? next : null;
-                current.Value(sender, e);
-                current = cursor.Node;
-            }
 
-            cursor.Node = null;
+            // The run has a handler at every index below its count, and the cursor stays below it or at -1
+            // whatever a handler subscribes or unsubscribes.
+            var current = 0;
+            do
+            {
+                var handler = run.Items[current];
+                var next = current + 1;
+                cursor.Next = next < run.Count ? next : -1;
+                handler(sender, e);
+                current = cursor.Next;
+            }
+            while (current >= 0);
+
             m_Depth = depth;
         }
         else if (m_DefaultHandler is not null)
@@ -386,21 +429,52 @@ public sealed class EventPool<T> where T : BaseEventArgs
         }
     }
 
-    /// <summary>Forgets the cursors of deliveries a handler's exception cut short, down to <paramref name="depth"/>.</summary>
+    /// <summary>Ends the deliveries a handler's exception cut short, down to <paramref name="depth"/>.</summary>
     private void UnwindTo(int depth)
     {
         for (var i = depth; i < m_Depth; i++)
         {
-            m_CachedNodes[i]!.Node = null;
+            m_Cursors[i]!.Next = -1;
         }
 
         m_Depth = depth;
     }
 
-    /// <summary>The node of the next handler one delivery will call.</summary>
-    private sealed class Cursor
+    /// <summary>The handlers of one id, in subscription order, in the first <see cref="Count"/> slots.</summary>
+    private sealed class HandlerRun
     {
-        public LinkedListNode<EventHandler<T>>? Node;
+        public EventHandler<T>[] Items = new EventHandler<T>[4];
+        public int Count;
+
+        /// <summary>The first handler equal to <paramref name="handler"/> (same target and method), or -1.</summary>
+        public int IndexOf(EventHandler<T> handler)
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                if (Items[i] == handler)
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
+
+        public void Add(EventHandler<T> handler)
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Count * 2);
+            }
+
+            Items[Count++] = handler;
+        }
+
+        public void RemoveAt(int at)
+        {
+            Array.Copy(Items, at + 1, Items, at, Count - at - 1);
+            Items[--Count] = null!;
+        }
     }
 
     /// <summary>A queued event: its sender and arguments, held by value so queuing allocates nothing.</summary>
