@@ -1,12 +1,14 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvale.Game.Kernel;
 
 /// <summary>
 /// Handlers per event id and a queue of fired events. <see cref="Fire"/> may be called from any thread; everything
 /// else runs on the main thread. Arguments come from <see cref="ReferencePool"/> and go back after delivery, and
 /// queue entries are values, so nothing allocates once the pools are warm (subscribing may grow an id's run).
-/// The drain delivers each queued event while holding the queue's lock and lets go of it between events, so a
-/// thread firing meanwhile waits for that event's handlers; a handler firing on the draining thread takes the lock
-/// it already holds.
+/// The drain delivers each queued event while holding the queue's lock and hands it over between events to a
+/// thread waiting for it, so a thread firing meanwhile waits for that event's handlers only; a handler firing on
+/// the draining thread takes the lock it already holds.
 /// </summary>
 public sealed class EventPool<T> where T : BaseEventArgs
 {
@@ -22,6 +24,10 @@ public sealed class EventPool<T> where T : BaseEventArgs
     // otherwise): only that thread can read its own id there, so it alone passes the gate again.
     private SpinGate m_EventsGate;
     private int m_LockOwner;
+
+    // Threads other than the draining one waiting for the gate; a drain hands the gate over between events while
+    // there are any.
+    private int m_QueueWaiters;
     private Event[] m_Events = new Event[64];
     private int m_EventHead;
     private int m_EventCount;
@@ -60,6 +66,9 @@ public sealed class EventPool<T> where T : BaseEventArgs
             }
         }
     }
+
+    /// <summary>Threads other than a draining one waiting for the queue's lock now.</summary>
+    internal int QueueWaiters => Volatile.Read(ref m_QueueWaiters);
 
     public int Count(int id) => RunWithHandlers(id)?.Count ?? 0;
 
@@ -132,18 +141,14 @@ public sealed class EventPool<T> where T : BaseEventArgs
     private HandlerRun? RunWithHandlers(int id)
     {
         var runs = m_RunById;
-        HandlerRun? run = null;
-        if ((uint)id < (uint)runs.Length)
-        {
-            run = runs[id];
-        }
-        else if ((uint)id >= MaxIndexedId)
-        {
-            m_RunByLargeId.TryGetValue(id, out run);
-        }
-
+        var run = (uint)id < (uint)runs.Length ? runs[id] : LargeIdRun(id);
         return run is { Count: > 0 } ? run : null;
     }
+
+    // Apart, so that delivery's run stays in a register rather than in the slot this look-up writes to.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private HandlerRun? LargeIdRun(int id) =>
+        (uint)id >= MaxIndexedId && m_RunByLargeId.TryGetValue(id, out var run) ? run : null;
 
     public void Unsubscribe(int id, EventHandler<T> handler)
     {
@@ -261,18 +266,20 @@ public sealed class EventPool<T> where T : BaseEventArgs
             return;
         }
 
-        // One protected region for the whole drain (the lock is let go and taken again between events, where
-        // nothing can fail), so delivering an event pays for no handler frame of its own.
+        // One protected region for the whole drain (the lock is handed over between events, where nothing can
+        // fail), so delivering an event pays for no handler frame of its own.
         m_EventsGate.Enter();
         m_LockOwner = me;
         try
         {
             while (TryDeliverNext())
             {
-                m_LockOwner = 0;
-                m_EventsGate.Exit();
-                m_EventsGate.Enter();
-                m_LockOwner = me;
+                // Letting go of the lock between events only matters to a thread waiting for it; while none
+                // waits, keeping it spares an atomic operation on every event.
+                if (Volatile.Read(ref m_QueueWaiters) != 0)
+                {
+                    HandOverQueue(me);
+                }
             }
         }
         catch
@@ -328,8 +335,45 @@ public sealed class EventPool<T> where T : BaseEventArgs
             return false;
         }
 
-        m_EventsGate.Enter();
+        if (!m_EventsGate.TryEnter())
+        {
+            EnterQueueWaiting();
+        }
+
         return true;
+    }
+
+    /// <summary>
+    /// Waits for the queue's lock, counted as waiting so that a drain hands it over at its next gap between events.
+    /// The wait never sleeps, so the hand-over is noticed at once.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void EnterQueueWaiting()
+    {
+        Interlocked.Increment(ref m_QueueWaiters);
+        var spin = new SpinWait();
+        while (m_EventsGate.IsTaken || !m_EventsGate.TryEnter())
+        {
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+
+        Interlocked.Decrement(ref m_QueueWaiters);
+    }
+
+    /// <summary>Between two events of a drain: lets go of the queue's lock until a waiting thread has taken it.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void HandOverQueue(int me)
+    {
+        m_LockOwner = 0;
+        m_EventsGate.Exit();
+        var spin = new SpinWait();
+        while (Volatile.Read(ref m_QueueWaiters) != 0 && !m_EventsGate.IsTaken)
+        {
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+
+        m_EventsGate.Enter();
+        m_LockOwner = me;
     }
 
     private void ExitQueue(bool entered)
@@ -380,39 +424,46 @@ public sealed class EventPool<T> where T : BaseEventArgs
     }
 
     // A handler that throws leaves its delivery's cursor and depth behind; FireNow and the drain, which catch on
-    // their way out, unwind them, so this path runs without a protected region of its own.
+    // their way out, unwind them, so this path runs without a protected region of its own. Across a handler's
+    // call only the pool, the sender, the arguments, the run and the cursor stay live, so they keep to registers.
     private void HandleEvent(object? sender, T e)
     {
-        var noHandlerException = false;
         var id = e.Id;
-        if (RunWithHandlers(id) is { } run)
+        var run = RunWithHandlers(id);
+        if (run is null)
         {
-            var depth = m_Depth;
-            if (depth == m_Cursors.Length)
-            {
-                Array.Resize(ref m_Cursors, depth * 2);
-            }
-
-            var cursor = m_Cursors[depth] ??= new DeliveryCursor();
-            cursor.Id = id;
-            m_Depth = depth + 1;
-
-            // The run has a handler at every index below its count, and the cursor stays below it or at -1
-            // whatever a handler subscribes or unsubscribes.
-            var current = 0;
-            do
-            {
-                var handler = run.Items[current];
-                var next = current + 1;
-                cursor.Next = next < run.Count ? next : -1;
-                handler(sender, e);
-                current = cursor.Next;
-            }
-            while (current >= 0);
-
-            m_Depth = depth;
+            HandleWithoutHandlers(sender, e);
+            return;
         }
-        else if (m_DefaultHandler is not null)
+
+        var cursors = m_Cursors;
+        var depth = m_Depth;
+        var cursor = (uint)depth < (uint)cursors.Length ? cursors[depth] : null;
+        cursor ??= MakeCursor(depth);
+        cursor.Id = id;
+        m_Depth = depth + 1;
+
+        // The run has a handler at every index below its count, and the cursor stays below it or at -1
+        // whatever a handler subscribes or unsubscribes.
+        var current = 0;
+        do
+        {
+            var handler = run.Items[current];
+            current++;
+            cursor.Next = current < run.Count ? current : -1;
+            handler(sender, e);
+            current = cursor.Next;
+        }
+        while (current >= 0);
+
+        m_Depth = cursor.Depth;
+        ReferencePool.ReleaseEvent(e);
+    }
+
+    private void HandleWithoutHandlers(object? sender, T e)
+    {
+        var noHandlerException = false;
+        if (m_DefaultHandler is not null)
         {
             m_DefaultHandler(sender, e);
         }
@@ -427,6 +478,17 @@ public sealed class EventPool<T> where T : BaseEventArgs
         {
             throw new InvalidOperationException($"Event '{e.Id}' not allow no handler.");
         }
+    }
+
+    /// <summary>The cursor of deliveries at <paramref name="depth"/>, made the first time one nests this deep.</summary>
+    private DeliveryCursor MakeCursor(int depth)
+    {
+        if (depth >= m_Cursors.Length)
+        {
+            Array.Resize(ref m_Cursors, Math.Max(depth + 1, m_Cursors.Length * 2));
+        }
+
+        return m_Cursors[depth] = new DeliveryCursor(depth);
     }
 
     /// <summary>Ends the deliveries a handler's exception cut short, down to <paramref name="depth"/>.</summary>

@@ -146,6 +146,38 @@ public sealed class EventPoolTests : AppTestScope
     }
 
     [Fact]
+    public void AWorkerWaitingToFireGetsInBetweenTwoEventsOfTheDrain()
+    {
+        Thread? worker = null;
+        var queuedWhenTheSecondRan = -1;
+        _pool.Subscribe(1, (_, e) =>
+        {
+            var text = ((Probe)e).Text;
+            _calls.Add(text);
+            if (text == "first")
+            {
+                worker = new Thread(() => _pool.Fire(null, Probe.Create(1, "worker")));
+                worker.Start();
+                Assert.True(SpinWait.SpinUntil(() => _pool.QueueWaiters == 1, TimeSpan.FromSeconds(10)));
+            }
+            else if (text == "second")
+            {
+                // The drain let the worker in after the first event: its event waits behind the third.
+                queuedWhenTheSecondRan = _pool.EventCount;
+            }
+        });
+        _pool.Fire(null, Probe.Create(1, "first"));
+        _pool.Fire(null, Probe.Create(1, "second"));
+        _pool.Fire(null, Probe.Create(1, "third"));
+
+        _pool.Update();
+        Assert.True(worker!.Join(TimeSpan.FromSeconds(10)));
+        Assert.Equal(2, queuedWhenTheSecondRan);
+        Assert.Equal(["first", "second", "third", "worker"], _calls);
+        Assert.Equal(0, _pool.QueueWaiters);
+    }
+
+    [Fact]
     public void AnUnsubscribeFromDeepInsideNestedDeliveriesMovesTheOuterDeliveryOn()
     {
         // Eight deliveries deep, past the cursors the bus starts with, the innermost handler removes the handler
@@ -207,6 +239,43 @@ public sealed class EventPoolTests : AppTestScope
         _pool.Update();
         Assert.Equal(16000, seen.Count);
         Assert.Equal(0, _pool.EventCount);
+    }
+
+    [Fact]
+    public void EventsFiredFromManyThreadsWhileTheQueueDrainsArriveOnceEachInTheirThreadsOrder()
+    {
+        // Workers waiting for the queue's lock are let in between the drain's events, several at a time.
+        var next = new int[4];
+        var outOfOrder = 0;
+        _pool.Subscribe(1, (_, e) =>
+        {
+            var parts = ((Probe)e).Text.Split('/');
+            var (thread, number) = (int.Parse(parts[0]), int.Parse(parts[1]));
+            if (number != next[thread]++)
+            {
+                outOfOrder++;
+            }
+
+            Thread.SpinWait(50);
+        });
+
+        var workers = Enumerable.Range(0, next.Length).Select(t => new Thread(() =>
+        {
+            for (var i = 0; i < 2000; i++)
+            {
+                _pool.Fire(null, Probe.Create(1, $"{t}/{i}"));
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        while (workers.Any(w => w.IsAlive))
+        {
+            _pool.Update();
+        }
+
+        _pool.Update();
+        Assert.Equal(0, outOfOrder);
+        Assert.All(next, n => Assert.Equal(2000, n));
+        Assert.Equal(0, _pool.QueueWaiters);
     }
 
     [Fact]
