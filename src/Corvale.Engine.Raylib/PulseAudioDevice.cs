@@ -6,17 +6,27 @@ using Corvale.Engine.Time;
 namespace Corvale.Engine.Raylib;
 
 /// <summary>
-/// One output stream on the PulseAudio server (or PipeWire's PulseAudio service), through the server's simple
-/// client library. A thread of its own mixes a period, then writes it; the write waits while the stream holds its
-/// target. Before each mix the server's own latency says how much of what was handed is not yet played, so the
-/// audio clock follows where the sound really is, output latency included, on any sink and after the stream
-/// moves to another. Several streams may be open at once: the music on one, hit sounds on a short one of their own.
+/// One output stream on the PulseAudio server (or PipeWire's PulseAudio service), through the server's client
+/// library and a main loop thread of its own. A thread of ours mixes a period, then writes it once the stream has room.
+/// With every pull it asks the server where the stream is; the answer is the byte the server had read from the stream
+/// and the sink's latency behind it, at the instant the server stamped it. That pair is where the sound was then,
+/// output latency included, so the audio clock follows the speaker on any sink and after the stream moves to another,
+/// with nothing estimated on our side (the library's own smoothed latency drifts by milliseconds over seconds).
+/// Several streams may be open at once: the music on one, hit sounds on a short one of their own.
 /// </summary>
 public sealed class PulseAudioDevice : IAudioDevice
 {
-    private const string Library = "libpulse-simple.so.0";
+    private const string Library = "libpulse.so.0";
 
+    private static readonly ContextNotify ContextChanged = (_, user) => Signal(user);
+    private static readonly StreamNotify StreamChanged = (_, user) => Signal(user);
+    private static readonly StreamRequest WriteWanted = (_, _, user) => Signal(user);
+    private static readonly StreamSuccess TimingArrived = OnTiming;
+
+    private readonly IntPtr _loop;
+    private readonly IntPtr _context;
     private readonly IntPtr _stream;
+    private readonly GCHandle _self;
     private readonly IClock _clock;
     private readonly float[] _buffer;
     private readonly string _name;
@@ -25,9 +35,18 @@ public sealed class PulseAudioDevice : IAudioDevice
     private volatile bool _stopping;
     private bool _disposed;
 
-    private PulseAudioDevice(IntPtr stream, IClock clock, int sampleRate, int periodFrames, string name)
+    // The latest answer on where the stream plays (under the main loop's lock): the frame heard at a steady-clock instant.
+    private bool _timingAsked;
+    private bool _timingFresh;
+    private double _heardFrame;
+    private double _heardAt;
+
+    private PulseAudioDevice(IntPtr loop, IntPtr context, IntPtr stream, GCHandle self, IClock clock, int sampleRate, int periodFrames, string name)
     {
+        _loop = loop;
+        _context = context;
         _stream = stream;
+        _self = self;
         _clock = clock;
         _name = name;
         SampleRate = sampleRate;
@@ -43,7 +62,7 @@ public sealed class PulseAudioDevice : IAudioDevice
 
     public IClock Clock => _clock;
 
-    /// <summary>The server reports its latency before every mix, smoothed on its side: follow it within a tenth of a second.</summary>
+    /// <summary>The server says where the stream plays at a stamped instant with every pull: follow it within a tenth of a second.</summary>
     public double FollowSeconds => 0.1;
 
     /// <summary>
@@ -61,21 +80,10 @@ public sealed class PulseAudioDevice : IAudioDevice
             return null;
         }
 
-        var spec = new SampleSpec { Format = SampleFloat32Le, Rate = (uint)sampleRate, Channels = 2 };
-        var bytesPerFrame = (uint)(2 * sizeof(float));
-        var attr = new BufferAttr
-        {
-            MaxLength = uint.MaxValue,
-            TargetLength = (uint)targetFrames * bytesPerFrame,
-            PreBuffer = uint.MaxValue,
-            MinRequest = (uint)periodFrames * bytesPerFrame,
-            FragmentSize = uint.MaxValue,
-        };
-        int error;
-        IntPtr stream;
+        IntPtr loop;
         try
         {
-            stream = pa_simple_new(null, "Corvale", StreamPlayback, null, name, ref spec, IntPtr.Zero, ref attr, out error);
+            loop = pa_threaded_mainloop_new();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -83,13 +91,88 @@ public sealed class PulseAudioDevice : IAudioDevice
             return null;
         }
 
-        if (stream == IntPtr.Zero)
+        if (loop == IntPtr.Zero)
         {
-            failure = $"no PulseAudio server ({Describe(error)})";
+            failure = "the PulseAudio client library cannot be used";
             return null;
         }
 
-        return new PulseAudioDevice(stream, clock, sampleRate, periodFrames, name);
+        var holder = new Holder { Loop = loop };
+        var self = GCHandle.Alloc(holder);
+        var context = pa_context_new(pa_threaded_mainloop_get_api(loop), "Corvale");
+        var stream = IntPtr.Zero;
+        pa_threaded_mainloop_lock(loop);
+        try
+        {
+            failure = Connect(context, GCHandle.ToIntPtr(self), ref stream);
+        }
+        finally
+        {
+            pa_threaded_mainloop_unlock(loop);
+        }
+
+        if (failure is not null)
+        {
+            Close(loop, context, stream, self);
+            return null;
+        }
+
+        var device = new PulseAudioDevice(loop, context, stream, self, clock, sampleRate, periodFrames, name);
+        pa_threaded_mainloop_lock(loop);
+        holder.Device = device;
+        pa_threaded_mainloop_unlock(loop);
+        return device;
+
+        // With the loop locked: connects the context, then the stream; the failure's reason, or null.
+        string? Connect(IntPtr context, IntPtr user, ref IntPtr stream)
+        {
+            pa_context_set_state_callback(context, ContextChanged, user);
+            if (pa_context_connect(context, null, 0, IntPtr.Zero) < 0 || pa_threaded_mainloop_start(loop) < 0)
+            {
+                return $"no PulseAudio server ({Describe(pa_context_errno(context))})";
+            }
+
+            int state;
+            while ((state = pa_context_get_state(context)) is not (ContextReady or ContextFailed or ContextTerminated))
+            {
+                pa_threaded_mainloop_wait(loop);
+            }
+
+            if (state != ContextReady)
+            {
+                return $"no PulseAudio server ({Describe(pa_context_errno(context))})";
+            }
+
+            var spec = new SampleSpec { Format = SampleFloat32Le, Rate = (uint)sampleRate, Channels = 2 };
+            var bytesPerFrame = (uint)(2 * sizeof(float));
+            var attr = new BufferAttr
+            {
+                MaxLength = uint.MaxValue,
+                TargetLength = (uint)targetFrames * bytesPerFrame,
+                PreBuffer = uint.MaxValue,
+                MinRequest = (uint)periodFrames * bytesPerFrame,
+                FragmentSize = uint.MaxValue,
+            };
+            stream = pa_stream_new(context, name, ref spec, IntPtr.Zero);
+            if (stream == IntPtr.Zero)
+            {
+                return $"the PulseAudio server refused the stream ({Describe(pa_context_errno(context))})";
+            }
+
+            pa_stream_set_state_callback(stream, StreamChanged, user);
+            pa_stream_set_write_callback(stream, WriteWanted, user);
+            if (pa_stream_connect_playback(stream, null, ref attr, StreamAdjustLatency, IntPtr.Zero, IntPtr.Zero) < 0)
+            {
+                return $"the PulseAudio server refused the stream ({Describe(pa_context_errno(context))})";
+            }
+
+            while ((state = pa_stream_get_state(stream)) is not (StreamReady or StreamFailed or StreamTerminated))
+            {
+                pa_threaded_mainloop_wait(loop);
+            }
+
+            return state == StreamReady ? null : $"the PulseAudio server refused the stream ({Describe(pa_context_errno(context))})";
+        }
     }
 
     public void Start(IAudioRenderer renderer)
@@ -106,21 +189,53 @@ public sealed class PulseAudioDevice : IAudioDevice
         _thread.Start();
     }
 
-    /// <summary>What the server holds of the frames handed so far, not yet played; NaN when it cannot say.</summary>
-    private double QueuedFrames()
-    {
-        var usec = pa_simple_get_latency(_stream, out _);
-        return usec == ulong.MaxValue ? double.NaN : usec * (SampleRate / 1e6);
-    }
-
     private void Run()
     {
         var bytes = (nuint)(_buffer.Length * sizeof(float));
         var failures = 0;
+        long handed = 0;
         while (!_stopping)
         {
-            var queued = QueuedFrames();
-            var timing = double.IsNaN(queued) ? DeviceTiming.Unknown : new DeviceTiming(_clock.Now, queued);
+            DeviceTiming timing;
+            bool ready;
+            pa_threaded_mainloop_lock(_loop);
+            try
+            {
+                while (true)
+                {
+                    var room = pa_stream_get_state(_stream) == StreamReady ? pa_stream_writable_size(_stream) : nuint.MaxValue;
+                    ready = room != nuint.MaxValue;
+                    if (!ready || room >= bytes || _stopping)
+                    {
+                        break;
+                    }
+
+                    pa_threaded_mainloop_wait(_loop);
+                }
+
+                timing = _timingFresh ? new DeviceTiming(_heardAt, handed - _heardFrame) : DeviceTiming.Unknown;
+                _timingFresh = false;
+                if (ready && !_timingAsked)
+                {
+                    // Everything handed so far reached the server before this question, so the answer counts it.
+                    var op = pa_stream_update_timing_info(_stream, TimingArrived, GCHandle.ToIntPtr(_self));
+                    _timingAsked = op != IntPtr.Zero;
+                    if (op != IntPtr.Zero)
+                    {
+                        pa_operation_unref(op);
+                    }
+                }
+            }
+            finally
+            {
+                pa_threaded_mainloop_unlock(_loop);
+            }
+
+            if (_stopping)
+            {
+                return;
+            }
+
             try
             {
                 _renderer!.Render(_buffer, PeriodFrames, timing);
@@ -132,16 +247,62 @@ public sealed class PulseAudioDevice : IAudioDevice
                 Log.Exception(e);
             }
 
-            if (pa_simple_write(_stream, _buffer, bytes, out var error) < 0)
+            var written = false;
+            if (ready)
             {
-                // The server went away: the clock must go on, so keep pace with it by sleeping a period.
-                if (failures++ == 0)
-                {
-                    Log.Warning($"Audio: the PulseAudio stream '{_name}' failed ({Describe(error)}); it plays silence from now on.");
-                }
-
-                Thread.Sleep(TimeSpan.FromSeconds(PeriodFrames / (double)SampleRate));
+                pa_threaded_mainloop_lock(_loop);
+                written = pa_stream_write(_stream, _buffer, bytes, IntPtr.Zero, 0, SeekRelative) >= 0;
+                pa_threaded_mainloop_unlock(_loop);
             }
+
+            if (written)
+            {
+                handed += PeriodFrames;
+                continue;
+            }
+
+            // The server went away: the clock must go on, so keep pace with it by sleeping a period.
+            if (failures++ == 0)
+            {
+                Log.Warning($"Audio: the PulseAudio stream '{_name}' failed ({Describe(pa_context_errno(_context))}); it plays silence from now on.");
+            }
+
+            Thread.Sleep(TimeSpan.FromSeconds(PeriodFrames / (double)SampleRate));
+        }
+    }
+
+    /// <summary>On the main loop's thread, with its lock held: the server's answer on where the stream plays.</summary>
+    private static unsafe void OnTiming(IntPtr stream, int success, IntPtr user)
+    {
+        if (GCHandle.FromIntPtr(user).Target is not Holder { Device: { } device })
+        {
+            return;
+        }
+
+        device._timingAsked = false;
+        var info = pa_stream_get_timing_info(stream);
+        if (success != 0 && info != IntPtr.Zero)
+        {
+            var t = *(TimingInfo*)info;
+            if (t.ReadIndexCorrupt == 0)
+            {
+                // The server stamps its answer with its wall clock; put that instant on our steady clock.
+                var stamped = t.Seconds + t.Microseconds / 1e6;
+                var wallNow = (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+                device._heardAt = device._clock.Now - (wallNow - stamped);
+                device._heardFrame = t.ReadIndex / (double)(2 * sizeof(float)) - t.SinkMicroseconds * (device.SampleRate / 1e6);
+                device._timingFresh = true;
+            }
+        }
+
+        pa_threaded_mainloop_signal(device._loop, 0);
+    }
+
+    private static void Signal(IntPtr user)
+    {
+        if (GCHandle.FromIntPtr(user).Target is Holder { Loop: var loop } && loop != IntPtr.Zero)
+        {
+            pa_threaded_mainloop_signal(loop, 0);
         }
     }
 
@@ -154,13 +315,36 @@ public sealed class PulseAudioDevice : IAudioDevice
 
         _disposed = true;
         _stopping = true;
+        pa_threaded_mainloop_lock(_loop);
+        pa_threaded_mainloop_signal(_loop, 0);
+        pa_threaded_mainloop_unlock(_loop);
         if (_thread is not null && _thread != Thread.CurrentThread)
         {
             _thread.Join(TimeSpan.FromSeconds(2));
         }
 
         _renderer = null;
-        pa_simple_free(_stream);
+        Close(_loop, _context, _stream, _self);
+    }
+
+    private static void Close(IntPtr loop, IntPtr context, IntPtr stream, GCHandle self)
+    {
+        pa_threaded_mainloop_lock(loop);
+        if (stream != IntPtr.Zero)
+        {
+            pa_stream_set_state_callback(stream, null, IntPtr.Zero);
+            pa_stream_set_write_callback(stream, null, IntPtr.Zero);
+            pa_stream_disconnect(stream);
+            pa_stream_unref(stream);
+        }
+
+        pa_context_set_state_callback(context, null, IntPtr.Zero);
+        pa_context_disconnect(context);
+        pa_context_unref(context);
+        pa_threaded_mainloop_unlock(loop);
+        pa_threaded_mainloop_stop(loop);
+        pa_threaded_mainloop_free(loop);
+        self.Free();
     }
 
     private static string Describe(int error)
@@ -175,8 +359,22 @@ public sealed class PulseAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>What the callbacks reach through their user pointer: the loop at once, the device once it exists.</summary>
+    private sealed class Holder
+    {
+        public IntPtr Loop;
+        public PulseAudioDevice? Device;
+    }
+
     private const int SampleFloat32Le = 5;
-    private const int StreamPlayback = 1;
+    private const int ContextReady = 4;
+    private const int ContextFailed = 5;
+    private const int ContextTerminated = 6;
+    private const int StreamReady = 2;
+    private const int StreamFailed = 3;
+    private const int StreamTerminated = 4;
+    private const int StreamAdjustLatency = 0x2000;
+    private const int SeekRelative = 0;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct SampleSpec
@@ -196,18 +394,122 @@ public sealed class PulseAudioDevice : IAudioDevice
         public uint FragmentSize;
     }
 
-    [DllImport(Library)]
-    private static extern IntPtr pa_simple_new(string? server, string name, int direction, string? device, string streamName, ref SampleSpec spec, IntPtr channelMap, ref BufferAttr attr, out int error);
+    /// <summary>The server's answer on a stream's timing, as the client library hands it over.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimingInfo
+    {
+        public long Seconds;
+        public long Microseconds;
+        public int SynchronizedClocks;
+        public ulong SinkMicroseconds;
+        public ulong SourceMicroseconds;
+        public ulong TransportMicroseconds;
+        public int Playing;
+        public int WriteIndexCorrupt;
+        public long WriteIndex;
+        public int ReadIndexCorrupt;
+        public long ReadIndex;
+        public ulong ConfiguredSinkMicroseconds;
+        public ulong ConfiguredSourceMicroseconds;
+        public long SinceUnderrun;
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void ContextNotify(IntPtr context, IntPtr user);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void StreamNotify(IntPtr stream, IntPtr user);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void StreamRequest(IntPtr stream, nuint bytes, IntPtr user);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void StreamSuccess(IntPtr stream, int success, IntPtr user);
 
     [DllImport(Library)]
-    private static extern int pa_simple_write(IntPtr stream, float[] data, nuint bytes, out int error);
+    private static extern IntPtr pa_threaded_mainloop_new();
 
     [DllImport(Library)]
-    private static extern ulong pa_simple_get_latency(IntPtr stream, out int error);
+    private static extern IntPtr pa_threaded_mainloop_get_api(IntPtr loop);
 
     [DllImport(Library)]
-    private static extern void pa_simple_free(IntPtr stream);
+    private static extern int pa_threaded_mainloop_start(IntPtr loop);
 
-    [DllImport("libpulse.so.0")]
+    [DllImport(Library)]
+    private static extern void pa_threaded_mainloop_stop(IntPtr loop);
+
+    [DllImport(Library)]
+    private static extern void pa_threaded_mainloop_free(IntPtr loop);
+
+    [DllImport(Library)]
+    private static extern void pa_threaded_mainloop_lock(IntPtr loop);
+
+    [DllImport(Library)]
+    private static extern void pa_threaded_mainloop_unlock(IntPtr loop);
+
+    [DllImport(Library)]
+    private static extern void pa_threaded_mainloop_wait(IntPtr loop);
+
+    [DllImport(Library)]
+    private static extern void pa_threaded_mainloop_signal(IntPtr loop, int waitForAccept);
+
+    [DllImport(Library)]
+    private static extern IntPtr pa_context_new(IntPtr api, string name);
+
+    [DllImport(Library)]
+    private static extern void pa_context_set_state_callback(IntPtr context, ContextNotify? callback, IntPtr user);
+
+    [DllImport(Library)]
+    private static extern int pa_context_connect(IntPtr context, string? server, int flags, IntPtr spawnApi);
+
+    [DllImport(Library)]
+    private static extern int pa_context_get_state(IntPtr context);
+
+    [DllImport(Library)]
+    private static extern int pa_context_errno(IntPtr context);
+
+    [DllImport(Library)]
+    private static extern void pa_context_disconnect(IntPtr context);
+
+    [DllImport(Library)]
+    private static extern void pa_context_unref(IntPtr context);
+
+    [DllImport(Library)]
+    private static extern IntPtr pa_stream_new(IntPtr context, string name, ref SampleSpec spec, IntPtr channelMap);
+
+    [DllImport(Library)]
+    private static extern void pa_stream_set_state_callback(IntPtr stream, StreamNotify? callback, IntPtr user);
+
+    [DllImport(Library)]
+    private static extern void pa_stream_set_write_callback(IntPtr stream, StreamRequest? callback, IntPtr user);
+
+    [DllImport(Library)]
+    private static extern int pa_stream_connect_playback(IntPtr stream, string? device, ref BufferAttr attr, int flags, IntPtr volume, IntPtr syncStream);
+
+    [DllImport(Library)]
+    private static extern int pa_stream_get_state(IntPtr stream);
+
+    [DllImport(Library)]
+    private static extern nuint pa_stream_writable_size(IntPtr stream);
+
+    [DllImport(Library)]
+    private static extern int pa_stream_write(IntPtr stream, float[] data, nuint bytes, IntPtr freeCallback, long offset, int seek);
+
+    [DllImport(Library)]
+    private static extern IntPtr pa_stream_update_timing_info(IntPtr stream, StreamSuccess callback, IntPtr user);
+
+    [DllImport(Library)]
+    private static extern IntPtr pa_stream_get_timing_info(IntPtr stream);
+
+    [DllImport(Library)]
+    private static extern void pa_operation_unref(IntPtr operation);
+
+    [DllImport(Library)]
+    private static extern int pa_stream_disconnect(IntPtr stream);
+
+    [DllImport(Library)]
+    private static extern void pa_stream_unref(IntPtr stream);
+
+    [DllImport(Library)]
     private static extern IntPtr pa_strerror(int error);
 }

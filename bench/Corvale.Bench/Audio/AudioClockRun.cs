@@ -208,7 +208,7 @@ public static class AudioClockRun
                 var t1 = clock.Now;
                 var value = manager.GetBGMAudioTime();
                 var t2 = clock.Now;
-                samples.Add(new Sample((t1 + t2) / 2, value, manager.BgmAudioSource!.time, paused));
+                samples.Add(new Sample((t1 + t2) / 2, value, manager.BgmAudioSource!.time, paused, t2 - t1, mixer.PlayPosition));
 
                 if (frame % 30 == 15 && !paused)
                 {
@@ -236,7 +236,7 @@ public static class AudioClockRun
             Console.WriteLine(string.Join("; ", events));
             var report = silent is not null
                 ? EvaluateSilent(samples, tap, silent, hitCalls)
-                : EvaluateSink(samples, recordings, hitCalls, sink is not null);
+                : EvaluateSink(samples, recordings, hitCalls, sink is not null, tap, DumpPath(args));
             if (serverLatency is not null)
             {
                 Console.WriteLine(serverLatency);
@@ -264,7 +264,10 @@ public static class AudioClockRun
         }
     }
 
-    private readonly record struct Sample(double Time, float Value, float SourceTime, bool Paused);
+    private readonly record struct Sample(double Time, float Value, float SourceTime, bool Paused, double ReadSeconds, double Position);
+
+    /// <summary>One pull: when the device asked, the instant its timing was taken, the frames handed before it, how many it asked for and how many it still held.</summary>
+    private readonly record struct Pull(double Asked, double Time, long Handed, int Frames, double Queued);
 
     /// <summary>On the silent device: output frame k plays at exactly StartTime + k / rate, and the tap saw every frame.</summary>
     private static bool EvaluateSilent(List<Sample> samples, Tap tap, SilentAudioDevice silent, List<double> hitCalls)
@@ -281,7 +284,13 @@ public static class AudioClockRun
     }
 
     /// <summary>On a PulseAudio sink: the recordings of the sinks' monitors say which song time and which hit played when.</summary>
-    private static bool EvaluateSink(List<Sample> samples, List<MonitorRecording> recordings, List<double> hitCalls, bool nullSink)
+    private static string? DumpPath(string[] args)
+    {
+        var at = Array.IndexOf(args, "--dump");
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    private static bool EvaluateSink(List<Sample> samples, List<MonitorRecording> recordings, List<double> hitCalls, bool nullSink, Tap tap, string? dump)
     {
         var heard = recordings.Select(r => (Marks: r.Marks(), Recording: r)).ToList();
         foreach (var r in recordings)
@@ -291,7 +300,7 @@ public static class AudioClockRun
                 $"frame 0 played at {r.StartTime():F4} s by the reports, data envelope {first:F4} (first frames) {last:F4} (last frames)");
         }
 
-        var result = Judge(samples, s =>
+        double? Truth(Sample s)
         {
             foreach (var (marks, recording) in heard)
             {
@@ -303,7 +312,10 @@ public static class AudioClockRun
             }
 
             return null;
-        }, SinkGoal);
+        }
+
+        var result = Judge(samples, Truth, SinkGoal);
+        PrintParts(samples, Truth, [.. tap.Pulls.ToArray().Where(q => !double.IsNaN(q.Time)).OrderBy(q => q.Time)], dump);
 
         var played = recordings.SelectMany(r => r.Hits().Select(r.PlayedAt)).Where(t => !double.IsNaN(t)).Order().ToList();
         var lags = new List<double>();
@@ -360,6 +372,51 @@ public static class AudioClockRun
             $"(goal p99 {goal * 1e3:F0} ms); median signed {Percentile(signed, 0.5) * 1e3:F3} ms (clock minus played)");
         Console.WriteLine($"readings that stepped back: {backwards}");
         return p99 <= goal && backwards == 0 && errors.Count >= playing * 0.8;
+    }
+
+    /// <summary>
+    /// Splits each reading's error in two: the clock against the device's last report (of the pulls that carried one,
+    /// by the instant it describes) carried on to the reading at
+    /// the sample rate (what the clock's smoothing adds), and that report against what was played (what the device's
+    /// latency report gets wrong); beside them the reading's own time and the report's age. With a path, writes
+    /// every reading's parts there as CSV.
+    /// </summary>
+    private static void PrintParts(List<Sample> samples, Func<Sample, double?> truth, Pull[] pulls, string? dump)
+    {
+        var smoothing = new List<double>();
+        var report = new List<double>();
+        var read = new List<double>();
+        var age = new List<double>();
+        using var writer = dump is null ? null : new StreamWriter(dump);
+        writer?.WriteLine("time,clock,played,clock_vs_report_ms,report_vs_played_ms,read_ms,report_age_ms,queued_frames");
+        var p = 0;
+        foreach (var s in samples)
+        {
+            while (p + 1 < pulls.Length && pulls[p + 1].Time <= s.Time)
+            {
+                p++;
+            }
+
+            if (s.Paused || pulls.Length == 0 || truth(s) is not { } played)
+            {
+                continue;
+            }
+
+            var q = pulls[p];
+            var reported = Math.Min(q.Handed - q.Queued + (s.Time - q.Time) * Rate, q.Handed + q.Frames);
+            var clockPart = (s.Position - reported) / Rate;
+            var reportPart = s.Value - played - clockPart;
+            smoothing.Add(Math.Abs(clockPart));
+            report.Add(Math.Abs(reportPart));
+            read.Add(s.ReadSeconds);
+            age.Add(s.Time - q.Time);
+            writer?.WriteLine(FormattableString.Invariant(
+                $"{s.Time:F6},{s.Value:F6},{played:F6},{clockPart * 1e3:F3},{reportPart * 1e3:F3},{s.ReadSeconds * 1e3:F4},{(s.Time - q.Time) * 1e3:F3},{q.Queued:F1}"));
+        }
+
+        static string Of(List<double> v) => FormattableString.Invariant($"p50 {Percentile(v, 0.5) * 1e3:F3} ms, p99 {Percentile(v, 0.99) * 1e3:F3} ms");
+        Console.WriteLine($"error parts: clock vs the device's last report {Of(smoothing)}; that report vs played {Of(report)}; " +
+            $"the reading itself {Of(read)}; the report's age {Of(age)}");
     }
 
     private static void PrintHits(List<double> lags, int calls) =>
@@ -480,11 +537,25 @@ public static class AudioClockRun
             inner.Start(this);
         }
 
+        private readonly Pull[] _pulls = new Pull[capacity];
+        private int _pullCount;
+        private long _handed;
+
         public void Render(Span<float> interleaved, int frames, DeviceTiming timing)
         {
+            var asked = Clock?.Now ?? double.NaN;
             _mixer!.Render(interleaved, frames, timing);
             Finder.Feed(interleaved[..(frames * 2)]);
+            if (_pullCount < _pulls.Length)
+            {
+                _pulls[_pullCount++] = new Pull(asked, timing.Time, _handed, frames, timing.QueuedFrames);
+            }
+
+            _handed += frames;
         }
+
+        /// <summary>Every pull the device made: read once the device has stopped.</summary>
+        public ReadOnlySpan<Pull> Pulls => _pulls.AsSpan(0, _pullCount);
 
         public void Dispose() => inner.Dispose();
     }

@@ -32,9 +32,13 @@ public sealed class ManualAudioDevice : IAudioDevice
 
     /// <summary>
     /// The frames handed earlier that a pull reports as still queued (its buffer); never more than were
-    /// handed. Only used with a clock.
+    /// handed. Only used with a clock; NaN makes a pull that says nothing of where the device plays (a device that
+    /// reports its position on some pulls only).
     /// </summary>
     public double QueuedFrames { get; set; }
+
+    /// <summary>How closely the audio clock follows the reported position (see <see cref="IAudioDevice.FollowSeconds"/>).</summary>
+    public double FollowSeconds { get; init; } = 1.0;
 
     /// <summary>Total frames pulled so far.</summary>
     public long FramesPulled { get; private set; }
@@ -55,7 +59,7 @@ public sealed class ManualAudioDevice : IAudioDevice
         }
 
         Array.Clear(_buffer);
-        var timing = Clock is null ? DeviceTiming.Unknown : new DeviceTiming(Clock.Now, Math.Min(QueuedFrames, FramesPulled));
+        var timing = Clock is null || double.IsNaN(QueuedFrames) ? DeviceTiming.Unknown : new DeviceTiming(Clock.Now, Math.Min(QueuedFrames, FramesPulled));
         renderer.Render(_buffer, frames, timing);
         FramesPulled += frames;
         return _buffer;

@@ -28,8 +28,10 @@ internal sealed class PlayClock(IClock? clock, int sampleRate, double followSeco
     private const double DriftSeconds = 4.0;
 
     private readonly object _gate = new();
-    private readonly double _jumpFrames = sampleRate / 40.0;
-    private readonly double _catchUpFrames = sampleRate / 50.0;
+    // A gap past this is an event (a skip, a stall, a move), not jitter, and a gap behind is closed over about the
+    // second: a device followed closely reports its position well, so a few milliseconds already say so.
+    private readonly double _jumpFrames = sampleRate * Math.Min(1 / 40.0, followSeconds / 20);
+    private readonly double _catchUpFrames = sampleRate * Math.Min(1 / 50.0, followSeconds / 20);
     private bool _anchored;
     private double _anchorFrame;
     private double _anchorTime;
@@ -54,7 +56,16 @@ internal sealed class PlayClock(IClock? clock, int sampleRate, double followSeco
                 return 0;
             }
 
-            var now = Math.Max(0, Line(clock.Now, handed, out _));
+            var time = clock.Now;
+            var now = Math.Max(0, Line(time, handed, out var capped));
+            if (capped)
+            {
+                // Nothing past the frames handed can be playing: the line waits there, and when more is handed it
+                // goes on from there at the sample rate rather than leaping to the end of the refilled buffer.
+                _anchorFrame = now;
+                _anchorTime = Math.Max(time, _anchorTime);
+            }
+
             if (now > _reported)
             {
                 _reported = now;

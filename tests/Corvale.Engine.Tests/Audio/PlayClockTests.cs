@@ -134,6 +134,96 @@ public sealed class PlayClockTests
         Assert.Equal(playing, mixer.DspTime, 4);
     }
 
+    /// <summary>
+    /// A device that reports exactly where its sound is (followed within a tenth of a second, as the sound server is)
+    /// pulls 5 ms at a time holding 960 frames; at 1 s its sound holds for a while (it ran dry) or skips ahead. The
+    /// clock meets the sound within 50 ms of the change and keeps to it for the next 9 s: the change is an event, and
+    /// the clock learns no drift from it.
+    /// </summary>
+    [Theory]
+    [InlineData(0.008, 0.0)]
+    [InlineData(0.015, 0.0)]
+    [InlineData(0.0, 0.006)]
+    [InlineData(0.0, 0.012)]
+    public void AClosely_FollowedDeviceWhoseSoundHoldsOrSkipsIsMetAtOnceAndNothingIsLearnt(double hold, double skip)
+    {
+        const int Pull = 240;
+        const int Lead = 960;
+        var device = new ManualAudioDevice(Rate, Pull, _clock) { FollowSeconds = 0.1 };
+        var mixer = new AudioMixer(device);
+        double Heard(double t) => t < 1 ? t * Rate - Lead
+            : t < 1 + hold ? Rate - Lead
+            : (t - hold + skip) * Rate - Lead;
+
+        long handed = 0;
+        var last = double.NegativeInfinity;
+        var worst = 0.0;
+        for (var k = 0; k < 2000; k++)
+        {
+            _clock.Now = k * 0.005;
+            device.QueuedFrames = handed - Heard(_clock.Now);
+            device.Pull(Pull);
+            handed += Pull;
+
+            _clock.Now += 0.0025;
+            var position = mixer.PlayPosition;
+            Assert.True(position >= last, $"the clock stepped back at {_clock.Now:F4} s");
+            last = position;
+            if (_clock.Now >= 1.05 + hold)
+            {
+                worst = Math.Max(worst, Math.Abs(position - Heard(_clock.Now)));
+            }
+        }
+
+        Assert.True(worst <= 0.00025 * Rate, $"the clock strayed {worst / Rate * 1e3:F3} ms from the sound");
+    }
+
+    /// <summary>
+    /// A device that ran dry (it stopped pulling, so the clock held at the frames handed) comes back and refills its
+    /// buffer at once, four pulls in a row of which only the last says where it plays (as the sound server answers),
+    /// before its sound goes on: the clock goes on from where the sound stopped at the sample rate, and does not leap
+    /// to the end of the refilled buffer.
+    /// </summary>
+    [Fact]
+    public void ARefilledBufferAfterAStallDoesNotCarryTheClockAheadOfTheSound()
+    {
+        const int Pull = 240;
+        var device = new ManualAudioDevice(Rate, Pull, _clock) { FollowSeconds = 0.1 };
+        var mixer = new AudioMixer(device);
+        long handed = 0;
+        for (var k = 0; k < 200; k++)
+        {
+            _clock.Now = k * 0.005;
+            device.QueuedFrames = Math.Min(handed, 960);
+            device.Pull(Pull);
+            handed += Pull;
+        }
+
+        // The device stops pulling at 1 s; its sound stops where the frames handed end, 20 ms later.
+        var stopped = handed;
+        _clock.Now = 1.2;
+        Assert.Equal(stopped, mixer.PlayPosition, 6);
+
+        // At 1.2 s it takes four periods at once; the first of them is heard from then on.
+        var last = mixer.PlayPosition;
+        var worst = 0.0;
+        for (var k = 0; k < 100; k++)
+        {
+            var now = 1.2 + (k < 4 ? 0 : (k - 3) * 0.005);
+            _clock.Now = now;
+            device.QueuedFrames = k < 3 ? double.NaN : handed - (stopped + (now - 1.2) * Rate);
+            device.Pull(Pull);
+            handed += Pull;
+            _clock.Now = now + (k < 4 ? 0 : 0.0025);
+            var position = mixer.PlayPosition;
+            Assert.True(position >= last);
+            last = position;
+            worst = Math.Max(worst, position - (stopped + (_clock.Now - 1.2) * Rate));
+        }
+
+        Assert.True(worst <= 0.0005 * Rate, $"the clock ran {worst / Rate * 1e3:F3} ms ahead of the sound");
+    }
+
     [Fact]
     public void ADeviceFarAheadIsFollowedAtOnce()
     {
