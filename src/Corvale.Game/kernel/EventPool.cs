@@ -207,12 +207,12 @@ public sealed class EventPool<T> where T : BaseEventArgs
             GrowQueue(entered);
         }
 
-        // Free slots are empty, so a sender of null (most events) costs no store.
-        ref var slot = ref m_Events[(m_EventHead + m_EventCount) & (m_Events.Length - 1)];
-        slot.EventArgs = e;
+        // The sender rides on the arguments, so a queued event takes half the ring; a sender of null (most
+        // events) costs no store, as the drain leaves it null.
+        m_Events[(m_EventHead + m_EventCount) & (m_Events.Length - 1)].EventArgs = e;
         if (sender is not null)
         {
-            slot.Sender = sender;
+            e.QueuedSender = sender;
         }
 
         m_EventCount++;
@@ -303,11 +303,17 @@ public sealed class EventPool<T> where T : BaseEventArgs
         }
 
         ref var slot = ref m_Events[m_EventHead];
-        var next = slot;
+        var e = slot.EventArgs;
         slot = default;
         m_EventHead = (m_EventHead + 1) & (m_Events.Length - 1);
         m_EventCount--;
-        HandleEvent(next.Sender, next.EventArgs);
+        var sender = e.QueuedSender;
+        if (sender is not null)
+        {
+            e.QueuedSender = null;
+        }
+
+        HandleEvent(sender, e);
         return true;
     }
 
@@ -539,11 +545,9 @@ public sealed class EventPool<T> where T : BaseEventArgs
         }
     }
 
-    /// <summary>A queued event: its sender and arguments, held by value so queuing allocates nothing.</summary>
+    /// <summary>A queued event's arguments (carrying its sender), held in a struct so a store pays no array type check.</summary>
     private struct Event
     {
-        public object? Sender;
-
         public T EventArgs;
     }
 }

@@ -79,6 +79,24 @@ public sealed class EventPoolTests : AppTestScope
     }
 
     [Fact]
+    public void AQueuedEventsSenderReachesItsHandlersAndNotTheArgumentsNextUse()
+    {
+        var senders = new List<object?>();
+        _pool.Subscribe(1, (sender, _) => senders.Add(sender));
+        var publisher = new object();
+        _pool.Fire(publisher, Probe.Create(1, "a"));
+        _pool.Fire(null, Probe.Create(1, "b"));
+        _pool.Update();
+
+        // The first arguments object is the oldest free one again, queued now without a sender.
+        _pool.Fire(null, Probe.Create(1, "c"));
+        _pool.FireNow(null, Probe.Create(1, "d"));
+        _pool.Update();
+
+        Assert.Equal([publisher, null, null, null], senders);
+    }
+
+    [Fact]
     public void EventWithoutSubscribersIsDroppedAndItsArgumentsGoBackToThePool()
     {
         var first = Probe.Create(99, "lost");
