@@ -100,6 +100,16 @@ internal readonly struct BenchGoal
         }
     }
 
+    /// <summary>Waits for the next 60 fps frame after <paramref name="next"/> (or after now, when that has passed).</summary>
+    public static void Pace(ref long next)
+    {
+        next = Math.Max(next, Stopwatch.GetTimestamp()) + Stopwatch.Frequency / 60;
+        while (Stopwatch.GetTimestamp() < next)
+        {
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Fails the run when <paramref name="ok"/> is false: the work the benchmark stands for was not done.</summary>
     public static void Check(bool ok, string what)
     {

@@ -69,6 +69,8 @@ public static class Program
                 return Tables.TablesColdRun.Run(args[1..]);
             case "tables-cold-child":
                 return Tables.TablesColdRun.RunChild();
+            case "event-bus":
+                return App.EventBusRun.Run(args[1..]);
             case "ui-frame":
                 return Ui.UiFrameRun.Run(args[1..]);
         }

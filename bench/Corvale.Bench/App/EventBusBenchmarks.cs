@@ -12,7 +12,7 @@ namespace Corvale.Bench.App;
 [MemoryDiagnoser]
 public class EventBusBenchmarks
 {
-    private const int EventsPerFrame = 1000;
+    internal const int EventsPerFrame = 1000;
     private const int Frames = 20;
     private const int Events = EventsPerFrame * Frames;
 
@@ -28,7 +28,7 @@ public class EventBusBenchmarks
     [Params(1, 4)]
     public int Handlers { get; set; }
 
-    private double Goal => GoalMicroseconds + (Handlers - 1) * HandlerMicroseconds;
+    internal double Goal => GoalMicroseconds + (Handlers - 1) * HandlerMicroseconds;
 
     [GlobalSetup]
     public void Setup()
@@ -83,7 +83,7 @@ public class EventBusBenchmarks
         return Delivered();
     }
 
-    private void Queue(int frames)
+    internal void Queue(int frames)
     {
         for (var f = 0; f < frames; f++)
         {
@@ -112,7 +112,7 @@ public class EventBusBenchmarks
         return Delivered();
     }
 
-    private void Now(int frames)
+    internal void Now(int frames)
     {
         for (var f = 0; f < frames; f++)
         {
@@ -123,7 +123,7 @@ public class EventBusBenchmarks
         }
     }
 
-    private void Reset()
+    internal void Reset()
     {
         foreach (var sink in _sinks)
         {
@@ -131,13 +131,17 @@ public class EventBusBenchmarks
         }
     }
 
-    /// <summary>Fails unless every handler took every event once with the code it was fired with.</summary>
-    private long Delivered()
+    /// <summary>
+    /// Fails unless every handler took every event of <paramref name="frames"/> frames (since the last reset) once
+    /// with the code it was fired with.
+    /// </summary>
+    internal long Delivered(int frames = Frames)
     {
-        const long sum = (long)EventsPerFrame * (EventsPerFrame - 1) / 2 * Frames;
+        var events = (long)EventsPerFrame * frames;
+        var sum = (long)EventsPerFrame * (EventsPerFrame - 1) / 2 * frames;
         foreach (var sink in _sinks)
         {
-            BenchGoal.Check(sink.Count == Events && sink.Sum == sum, $"a handler took {sink.Count} of {Events} events (codes summing to {sink.Sum}, not {sum})");
+            BenchGoal.Check(sink.Count == events && sink.Sum == sum, $"a handler took {sink.Count} of {events} events (codes summing to {sink.Sum}, not {sum})");
         }
 
         return _sinks[0].Count;

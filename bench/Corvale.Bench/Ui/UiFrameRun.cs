@@ -13,7 +13,6 @@ namespace Corvale.Bench.Ui;
 /// </summary>
 public static class UiFrameRun
 {
-    private const double FrameMs = 1000.0 / 60;
     private const double GoalMicroseconds = UiPassBenchmarks.GoalMicroseconds;
 
     public static int Run(string[] args)
@@ -59,7 +58,7 @@ public static class UiFrameRun
         long allocated = 0;
         for (var i = 0; i < frames; i++)
         {
-            Pace(ref next);
+            BenchGoal.Pace(ref next);
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             frame();
@@ -87,12 +86,4 @@ public static class UiFrameRun
         return (At(0.5), At(0.95), At(0.99), Math.Round(times.Average(), 1));
     }
 
-    private static void Pace(ref long next)
-    {
-        next = Math.Max(next, Stopwatch.GetTimestamp()) + (long)(Stopwatch.Frequency * FrameMs / 1000);
-        while (Stopwatch.GetTimestamp() < next)
-        {
-            Thread.Sleep(1);
-        }
-    }
 }

@@ -49,11 +49,11 @@ public static class FriendListRun
         for (var round = -3; round < rounds && failure.Length == 0; round++)
         {
             UIManager.HideUIWnd(UIFlag.ui_social);
-            Pace(ref next);
+            BenchGoal.Pace(ref next);
             host.Step(1, Dt);
 
             // Open: the frames until the friends tab shows its rows, their work summed.
-            Pace(ref next);
+            BenchGoal.Pace(ref next);
             var work = Stopwatch.StartNew();
             UI_SocialWnd.Create();
             host.Step(1, Dt);
@@ -61,7 +61,7 @@ public static class FriendListRun
             while ((UIManager.GetUIWnd(UIFlag.ui_social) is not UI_SocialWnd { } shown || !Shows(shown)) && frames < 30)
             {
                 work.Stop();
-                Pace(ref next);
+                BenchGoal.Pace(ref next);
                 work.Start();
                 host.Step(1, Dt);
                 frames++;
@@ -80,7 +80,7 @@ public static class FriendListRun
             host.Step(3, Dt);
             var found = pushed[(round + 3) * 7 % pushed.Count];
             hub.CFriend.SendMsgFindPlayer(0, found.m_strRoleName);
-            Pace(ref next);
+            BenchGoal.Pace(ref next);
             var search = Stopwatch.StartNew();
             NetworkManager.Instance.friendProgresser.eventFindPlayerRes!(new GameMsg_S2C_FindPlayerRes { m_findPlayer = found });
             host.Step(1, Dt);
@@ -122,14 +122,6 @@ public static class FriendListRun
         return pass ? 0 : 1;
     }
 
-    private static void Pace(ref long next)
-    {
-        next = Math.Max(next, Stopwatch.GetTimestamp()) + (long)(Stopwatch.Frequency * FrameMs / 1000);
-        while (Stopwatch.GetTimestamp() < next)
-        {
-            Thread.Sleep(1);
-        }
-    }
 
     private static bool Shows(UI_SocialWnd wnd) => wnd.friendView!.Rows.Count > 0 && wnd.friendView.Rows[0].arrayItems[0].FriendData is not null;
 

@@ -1,35 +1,42 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvale.Game.Kernel;
 
 /// <summary>
 /// Handlers per event id and a queue of fired events. <see cref="Fire"/> may be called from any thread; everything
-/// else runs on the main thread. Arguments come from <see cref="ReferencePool"/> and go back after delivery, queue
-/// entries are values and handler-list nodes are recycled, so nothing allocates once the pools are warm.
-/// The drain delivers each queued event while holding the queue's lock and lets go of it between events, so a
-/// thread firing meanwhile waits for that event's handlers; a handler firing on the draining thread takes the lock
-/// it already holds.
+/// else runs on the main thread. Arguments come from <see cref="ReferencePool"/> and go back after delivery, and
+/// queue entries are values, so nothing allocates once the pools are warm (subscribing may grow an id's run).
+/// The drain delivers each queued event while holding the queue's lock and hands it over between events to a
+/// thread waiting for it, so a thread firing meanwhile waits for that event's handlers only; a handler firing on
+/// the draining thread takes the lock it already holds.
 /// </summary>
 public sealed class EventPool<T> where T : BaseEventArgs
 {
-    private readonly GameFrameworkMultiDictionary<int, EventHandler<T>> m_EventHandlers = new();
-
-    // The handler range of each id, indexed by id (ids are small counters), so delivery skips hashing; refreshed
-    // from m_EventHandlers whenever an id's handlers change. Ids outside it are looked up in the map.
-    private GameFrameworkLinkedListRange<EventHandler<T>>[] m_RangeById = [];
+    // The handlers of each id in subscription order, as one array each: delivery walks it by index, so calling a
+    // handler costs a load and the call. Ids are small counters, so most runs are found by index; the others
+    // (negative or very large ids) in a map. A run, once made, stays for its id.
+    private HandlerRun?[] m_RunById = [];
+    private readonly Dictionary<int, HandlerRun> m_RunByLargeId = [];
+    private int m_IdsWithHandlers;
 
     // Fired events wait in m_Events, a ring of m_EventCount entries from m_EventHead whose length is a power of
     // two, under m_EventsGate. m_LockOwner is the managed id of the thread holding the gate while it drains (0
     // otherwise): only that thread can read its own id there, so it alone passes the gate again.
     private SpinGate m_EventsGate;
     private int m_LockOwner;
+
+    // Threads other than the draining one waiting for the gate; a drain hands the gate over between events while
+    // there are any.
+    private int m_QueueWaiters;
     private Event[] m_Events = new Event[64];
     private int m_EventHead;
     private int m_EventCount;
 
-    // The cursor of each delivery in progress (the node of the next handler to call, or null), innermost last.
-    // Deliveries nest only through FireNow inside a handler, so a stack indexed by depth serves as the map from
-    // event to cursor without hashing on the delivery path. Each depth's cursor is an object made once: a
-    // delivery holds on to its own while a nested one grows the stack.
-    private Cursor?[] m_CachedNodes = new Cursor?[4];
+    // The cursor of each delivery in progress (its run and the index of the next handler to call, or -1),
+    // innermost last. Deliveries nest only through FireNow inside a handler, so a stack indexed by depth serves
+    // as the map from event to cursor without hashing on the delivery path. Each depth's cursor is an object
+    // made once: a delivery holds on to its own while a nested one grows the stack.
+    private DeliveryCursor?[] m_Cursors = new DeliveryCursor?[4];
     private int m_Depth;
 
     private readonly EventPoolMode m_EventPoolMode;
@@ -41,7 +48,7 @@ public sealed class EventPool<T> where T : BaseEventArgs
     }
 
     /// <summary>Number of ids that have handlers.</summary>
-    public int EventHandlerCount => m_EventHandlers.Count;
+    public int EventHandlerCount => m_IdsWithHandlers;
 
     /// <summary>Number of queued events.</summary>
     public int EventCount
@@ -60,7 +67,10 @@ public sealed class EventPool<T> where T : BaseEventArgs
         }
     }
 
-    public int Count(int id) => m_EventHandlers.TryGetValue(id, out var range) ? range.Count : 0;
+    /// <summary>Threads other than a draining one waiting for the queue's lock now.</summary>
+    internal int QueueWaiters => Volatile.Read(ref m_QueueWaiters);
+
+    public int Count(int id) => RunWithHandlers(id)?.Count ?? 0;
 
     public bool Check(int id, EventHandler<T> handler)
     {
@@ -69,7 +79,7 @@ public sealed class EventPool<T> where T : BaseEventArgs
             throw new InvalidOperationException("Event handler is invalid.");
         }
 
-        return m_EventHandlers.Contains(id, handler);
+        return RunWithHandlers(id)?.IndexOf(handler) >= 0;
     }
 
     public void Subscribe(int id, EventHandler<T> handler)
@@ -79,55 +89,66 @@ public sealed class EventPool<T> where T : BaseEventArgs
             throw new InvalidOperationException("Event handler is invalid.");
         }
 
-        if (!m_EventHandlers.Contains(id))
+        var run = RunOf(id);
+        if (run.Count == 0)
         {
-            m_EventHandlers.Add(id, handler);
-            RefreshRange(id);
+            m_IdsWithHandlers++;
         }
         else if ((m_EventPoolMode & EventPoolMode.AllowMultiHandler) != EventPoolMode.AllowMultiHandler)
         {
             throw new InvalidOperationException($"Event '{id}' not allow multi handler.");
         }
         else if ((m_EventPoolMode & EventPoolMode.AllowDuplicateHandler) != EventPoolMode.AllowDuplicateHandler
-                 && Check(id, handler))
+                 && run.IndexOf(handler) >= 0)
         {
             throw new InvalidOperationException($"Event '{id}' not allow duplicate handler.");
         }
-        else
-        {
-            m_EventHandlers.Add(id, handler);
-            RefreshRange(id);
-        }
+
+        // A delivery of this id that has a next handler reaches this one too; one at its last handler does not.
+        run.Add(handler);
     }
 
     private const int MaxIndexedId = 1 << 16;
 
-    private void RefreshRange(int id)
+    /// <summary>The id's run, made when it has none.</summary>
+    private HandlerRun RunOf(int id)
     {
-        if (id < 0 || id >= MaxIndexedId)
+        if ((uint)id >= MaxIndexedId)
         {
-            return;
+            if (!m_RunByLargeId.TryGetValue(id, out var large))
+            {
+                m_RunByLargeId.Add(id, large = new HandlerRun());
+            }
+
+            return large;
         }
 
-        if (id >= m_RangeById.Length)
+        if (id >= m_RunById.Length)
         {
-            Array.Resize(ref m_RangeById, Math.Max(id + 1, m_RangeById.Length * 2));
+            Array.Resize(ref m_RunById, Math.Max(id + 1, m_RunById.Length * 2));
         }
 
-        m_RangeById[id] = m_EventHandlers.TryGetValue(id, out var range) ? range : default;
+        var run = m_RunById[id];
+        if (run is null)
+        {
+            m_RunById[id] = run = new HandlerRun();
+        }
+
+        return run;
     }
 
-    private bool TryGetRange(int id, out GameFrameworkLinkedListRange<EventHandler<T>> range)
+    /// <summary>The id's run when it has at least one handler, or null.</summary>
+    private HandlerRun? RunWithHandlers(int id)
     {
-        var ranges = m_RangeById;
-        if ((uint)id < (uint)ranges.Length)
-        {
-            range = ranges[id];
-            return range.First is not null;
-        }
-
-        return m_EventHandlers.TryGetValue(id, out range);
+        var runs = m_RunById;
+        var run = (uint)id < (uint)runs.Length ? runs[id] : LargeIdRun(id);
+        return run is { Count: > 0 } ? run : null;
     }
+
+    // Apart, so that delivery's run stays in a register rather than in the slot this look-up writes to.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private HandlerRun? LargeIdRun(int id) =>
+        (uint)id >= MaxIndexedId && m_RunByLargeId.TryGetValue(id, out var run) ? run : null;
 
     public void Unsubscribe(int id, EventHandler<T> handler)
     {
@@ -136,22 +157,37 @@ public sealed class EventPool<T> where T : BaseEventArgs
             throw new InvalidOperationException("Event handler is invalid.");
         }
 
-        // A delivery about to call this handler moves on to the one after it.
-        for (var i = 0; i < m_Depth; i++)
-        {
-            var cursor = m_CachedNodes[i]!;
-            if (cursor.Node is { } node && node.Value == handler)
-            {
-                cursor.Node = node.Next;
-            }
-        }
-
-        if (!m_EventHandlers.Remove(id, handler))
+        var run = RunWithHandlers(id);
+        var at = run?.IndexOf(handler) ?? -1;
+        if (run is null || at < 0)
         {
             throw new InvalidOperationException($"Event '{id}' not exists specified handler.");
         }
 
-        RefreshRange(id);
+        // Deliveries of this id keep their next handler: one about to call the removed handler moves on to the
+        // one after it, and ends after its current handler when there is none. Deliveries of other ids are not
+        // touched, even where the same handler is subscribed to them.
+        for (var i = 0; i < m_Depth; i++)
+        {
+            var cursor = m_Cursors[i]!;
+            if (cursor.Id == id && cursor.Next >= 0)
+            {
+                if (cursor.Next > at)
+                {
+                    cursor.Next--;
+                }
+                else if (cursor.Next == at && at == run.Count - 1)
+                {
+                    cursor.Next = -1;
+                }
+            }
+        }
+
+        run.RemoveAt(at);
+        if (run.Count == 0)
+        {
+            m_IdsWithHandlers--;
+        }
     }
 
     public void SetDefaultHandler(EventHandler<T>? handler) => m_DefaultHandler = handler;
@@ -171,12 +207,12 @@ public sealed class EventPool<T> where T : BaseEventArgs
             GrowQueue(entered);
         }
 
-        // Free slots are empty, so a sender of null (most events) costs no store.
-        ref var slot = ref m_Events[(m_EventHead + m_EventCount) & (m_Events.Length - 1)];
-        slot.EventArgs = e;
+        // The sender rides on the arguments, so a queued event takes half the ring; a sender of null (most
+        // events) costs no store, as the drain leaves it null.
+        m_Events[(m_EventHead + m_EventCount) & (m_Events.Length - 1)].EventArgs = e;
         if (sender is not null)
         {
-            slot.Sender = sender;
+            e.QueuedSender = sender;
         }
 
         m_EventCount++;
@@ -230,18 +266,20 @@ public sealed class EventPool<T> where T : BaseEventArgs
             return;
         }
 
-        // One protected region for the whole drain (the lock is let go and taken again between events, where
-        // nothing can fail), so delivering an event pays for no handler frame of its own.
+        // One protected region for the whole drain (the lock is handed over between events, where nothing can
+        // fail), so delivering an event pays for no handler frame of its own.
         m_EventsGate.Enter();
         m_LockOwner = me;
         try
         {
             while (TryDeliverNext())
             {
-                m_LockOwner = 0;
-                m_EventsGate.Exit();
-                m_EventsGate.Enter();
-                m_LockOwner = me;
+                // Letting go of the lock between events only matters to a thread waiting for it; while none
+                // waits, keeping it spares an atomic operation on every event.
+                if (Volatile.Read(ref m_QueueWaiters) != 0)
+                {
+                    HandOverQueue(me);
+                }
             }
         }
         catch
@@ -265,11 +303,17 @@ public sealed class EventPool<T> where T : BaseEventArgs
         }
 
         ref var slot = ref m_Events[m_EventHead];
-        var next = slot;
+        var e = slot.EventArgs;
         slot = default;
         m_EventHead = (m_EventHead + 1) & (m_Events.Length - 1);
         m_EventCount--;
-        HandleEvent(next.Sender, next.EventArgs);
+        var sender = e.QueuedSender;
+        if (sender is not null)
+        {
+            e.QueuedSender = null;
+        }
+
+        HandleEvent(sender, e);
         return true;
     }
 
@@ -297,8 +341,45 @@ public sealed class EventPool<T> where T : BaseEventArgs
             return false;
         }
 
-        m_EventsGate.Enter();
+        if (!m_EventsGate.TryEnter())
+        {
+            EnterQueueWaiting();
+        }
+
         return true;
+    }
+
+    /// <summary>
+    /// Waits for the queue's lock, counted as waiting so that a drain hands it over at its next gap between events.
+    /// The wait never sleeps, so the hand-over is noticed at once.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void EnterQueueWaiting()
+    {
+        Interlocked.Increment(ref m_QueueWaiters);
+        var spin = new SpinWait();
+        while (m_EventsGate.IsTaken || !m_EventsGate.TryEnter())
+        {
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+
+        Interlocked.Decrement(ref m_QueueWaiters);
+    }
+
+    /// <summary>Between two events of a drain: lets go of the queue's lock until a waiting thread has taken it.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void HandOverQueue(int me)
+    {
+        m_LockOwner = 0;
+        m_EventsGate.Exit();
+        var spin = new SpinWait();
+        while (Volatile.Read(ref m_QueueWaiters) != 0 && !m_EventsGate.IsTaken)
+        {
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+
+        m_EventsGate.Enter();
+        m_LockOwner = me;
     }
 
     private void ExitQueue(bool entered)
@@ -334,42 +415,61 @@ public sealed class EventPool<T> where T : BaseEventArgs
     public void Shutdown()
     {
         Clear();
-        m_EventHandlers.Clear();
-        m_RangeById = [];
-        Array.Clear(m_CachedNodes);
+        // A delivery in progress ends after its current handler.
+        for (var i = 0; i < m_Depth; i++)
+        {
+            m_Cursors[i]!.Next = -1;
+        }
+
+        m_RunById = [];
+        m_RunByLargeId.Clear();
+        m_IdsWithHandlers = 0;
+        Array.Clear(m_Cursors);
         m_Depth = 0;
         m_DefaultHandler = null;
     }
 
     // A handler that throws leaves its delivery's cursor and depth behind; FireNow and the drain, which catch on
-    // their way out, unwind them, so this path runs without a protected region of its own.
+    // their way out, unwind them, so this path runs without a protected region of its own. Across a handler's
+    // call only the pool, the sender, the arguments, the run and the cursor stay live, so they keep to registers.
     private void HandleEvent(object? sender, T e)
     {
-        var noHandlerException = false;
-        if (TryGetRange(e.Id, out var range))
+        var id = e.Id;
+        var run = RunWithHandlers(id);
+        if (run is null)
         {
-            var depth = m_Depth;
-            if (depth == m_CachedNodes.Length)
-            {
-                Array.Resize(ref m_CachedNodes, depth * 2);
-            }
-
-            var cursor = m_CachedNodes[depth] ??= new Cursor();
-            m_Depth = depth + 1;
-            var current = range.First;
-            var terminal = range.Terminal;
-            while (current is not null && current != terminal)
-            {
-                var next = current.Next;
-                cursor.Node = next != terminal ? next : null;
-                current.Value(sender, e);
-                current = cursor.Node;
-            }
-
-            cursor.Node = null;
-            m_Depth = depth;
+            HandleWithoutHandlers(sender, e);
+            return;
         }
-        else if (m_DefaultHandler is not null)
+
+        var cursors = m_Cursors;
+        var depth = m_Depth;
+        var cursor = (uint)depth < (uint)cursors.Length ? cursors[depth] : null;
+        cursor ??= MakeCursor(depth);
+        cursor.Id = id;
+        m_Depth = depth + 1;
+
+        // The run has a handler at every index below its count, and the cursor stays below it or at -1
+        // whatever a handler subscribes or unsubscribes.
+        var current = 0;
+        do
+        {
+            var handler = run.Items[current];
+            current++;
+            cursor.Next = current < run.Count ? current : -1;
+            handler(sender, e);
+            current = cursor.Next;
+        }
+        while (current >= 0);
+
+        m_Depth = cursor.Depth;
+        ReferencePool.ReleaseEvent(e);
+    }
+
+    private void HandleWithoutHandlers(object? sender, T e)
+    {
+        var noHandlerException = false;
+        if (m_DefaultHandler is not null)
         {
             m_DefaultHandler(sender, e);
         }
@@ -386,28 +486,68 @@ public sealed class EventPool<T> where T : BaseEventArgs
         }
     }
 
-    /// <summary>Forgets the cursors of deliveries a handler's exception cut short, down to <paramref name="depth"/>.</summary>
+    /// <summary>The cursor of deliveries at <paramref name="depth"/>, made the first time one nests this deep.</summary>
+    private DeliveryCursor MakeCursor(int depth)
+    {
+        if (depth >= m_Cursors.Length)
+        {
+            Array.Resize(ref m_Cursors, Math.Max(depth + 1, m_Cursors.Length * 2));
+        }
+
+        return m_Cursors[depth] = new DeliveryCursor(depth);
+    }
+
+    /// <summary>Ends the deliveries a handler's exception cut short, down to <paramref name="depth"/>.</summary>
     private void UnwindTo(int depth)
     {
         for (var i = depth; i < m_Depth; i++)
         {
-            m_CachedNodes[i]!.Node = null;
+            m_Cursors[i]!.Next = -1;
         }
 
         m_Depth = depth;
     }
 
-    /// <summary>The node of the next handler one delivery will call.</summary>
-    private sealed class Cursor
+    /// <summary>The handlers of one id, in subscription order, in the first <see cref="Count"/> slots.</summary>
+    private sealed class HandlerRun
     {
-        public LinkedListNode<EventHandler<T>>? Node;
+        public EventHandler<T>[] Items = new EventHandler<T>[4];
+        public int Count;
+
+        /// <summary>The first handler equal to <paramref name="handler"/> (same target and method), or -1.</summary>
+        public int IndexOf(EventHandler<T> handler)
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                if (Items[i] == handler)
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
+
+        public void Add(EventHandler<T> handler)
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Count * 2);
+            }
+
+            Items[Count++] = handler;
+        }
+
+        public void RemoveAt(int at)
+        {
+            Array.Copy(Items, at + 1, Items, at, Count - at - 1);
+            Items[--Count] = null!;
+        }
     }
 
-    /// <summary>A queued event: its sender and arguments, held by value so queuing allocates nothing.</summary>
+    /// <summary>A queued event's arguments (carrying its sender), held in a struct so a store pays no array type check.</summary>
     private struct Event
     {
-        public object? Sender;
-
         public T EventArgs;
     }
 }

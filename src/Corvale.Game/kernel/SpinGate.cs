@@ -19,6 +19,12 @@ internal struct SpinGate
         }
     }
 
+    /// <summary>Takes the gate when it is free; false, without waiting, when it is not.</summary>
+    public bool TryEnter() => Interlocked.CompareExchange(ref _taken, 1, 0) == 0;
+
+    /// <summary>Whether some thread holds the gate now.</summary>
+    public bool IsTaken => Volatile.Read(ref _taken) != 0;
+
     public void Exit() => Volatile.Write(ref _taken, 0);
 
     // Kept out of line, so the callers' fast path stays small and carries none of the waiting's machinery.

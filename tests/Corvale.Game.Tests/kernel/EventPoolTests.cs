@@ -79,6 +79,24 @@ public sealed class EventPoolTests : AppTestScope
     }
 
     [Fact]
+    public void AQueuedEventsSenderReachesItsHandlersAndNotTheArgumentsNextUse()
+    {
+        var senders = new List<object?>();
+        _pool.Subscribe(1, (sender, _) => senders.Add(sender));
+        var publisher = new object();
+        _pool.Fire(publisher, Probe.Create(1, "a"));
+        _pool.Fire(null, Probe.Create(1, "b"));
+        _pool.Update();
+
+        // The first arguments object is the oldest free one again, queued now without a sender.
+        _pool.Fire(null, Probe.Create(1, "c"));
+        _pool.FireNow(null, Probe.Create(1, "d"));
+        _pool.Update();
+
+        Assert.Equal([publisher, null, null, null], senders);
+    }
+
+    [Fact]
     public void EventWithoutSubscribersIsDroppedAndItsArgumentsGoBackToThePool()
     {
         var first = Probe.Create(99, "lost");
@@ -146,6 +164,38 @@ public sealed class EventPoolTests : AppTestScope
     }
 
     [Fact]
+    public void AWorkerWaitingToFireGetsInBetweenTwoEventsOfTheDrain()
+    {
+        Thread? worker = null;
+        var queuedWhenTheSecondRan = -1;
+        _pool.Subscribe(1, (_, e) =>
+        {
+            var text = ((Probe)e).Text;
+            _calls.Add(text);
+            if (text == "first")
+            {
+                worker = new Thread(() => _pool.Fire(null, Probe.Create(1, "worker")));
+                worker.Start();
+                Assert.True(SpinWait.SpinUntil(() => _pool.QueueWaiters == 1, TimeSpan.FromSeconds(10)));
+            }
+            else if (text == "second")
+            {
+                // The drain let the worker in after the first event: its event waits behind the third.
+                queuedWhenTheSecondRan = _pool.EventCount;
+            }
+        });
+        _pool.Fire(null, Probe.Create(1, "first"));
+        _pool.Fire(null, Probe.Create(1, "second"));
+        _pool.Fire(null, Probe.Create(1, "third"));
+
+        _pool.Update();
+        Assert.True(worker!.Join(TimeSpan.FromSeconds(10)));
+        Assert.Equal(2, queuedWhenTheSecondRan);
+        Assert.Equal(["first", "second", "third", "worker"], _calls);
+        Assert.Equal(0, _pool.QueueWaiters);
+    }
+
+    [Fact]
     public void AnUnsubscribeFromDeepInsideNestedDeliveriesMovesTheOuterDeliveryOn()
     {
         // Eight deliveries deep, past the cursors the bus starts with, the innermost handler removes the handler
@@ -210,6 +260,43 @@ public sealed class EventPoolTests : AppTestScope
     }
 
     [Fact]
+    public void EventsFiredFromManyThreadsWhileTheQueueDrainsArriveOnceEachInTheirThreadsOrder()
+    {
+        // Workers waiting for the queue's lock are let in between the drain's events, several at a time.
+        var next = new int[4];
+        var outOfOrder = 0;
+        _pool.Subscribe(1, (_, e) =>
+        {
+            var parts = ((Probe)e).Text.Split('/');
+            var (thread, number) = (int.Parse(parts[0]), int.Parse(parts[1]));
+            if (number != next[thread]++)
+            {
+                outOfOrder++;
+            }
+
+            Thread.SpinWait(50);
+        });
+
+        var workers = Enumerable.Range(0, next.Length).Select(t => new Thread(() =>
+        {
+            for (var i = 0; i < 2000; i++)
+            {
+                _pool.Fire(null, Probe.Create(1, $"{t}/{i}"));
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        while (workers.Any(w => w.IsAlive))
+        {
+            _pool.Update();
+        }
+
+        _pool.Update();
+        Assert.Equal(0, outOfOrder);
+        Assert.All(next, n => Assert.Equal(2000, n));
+        Assert.Equal(0, _pool.QueueWaiters);
+    }
+
+    [Fact]
     public void HandlerExceptionEndsTheDrainAndKeepsTheUndeliveredEvents()
     {
         _pool.Subscribe(1, (_, e) =>
@@ -240,6 +327,7 @@ public sealed class EventPoolTests : AppTestScope
         { "A removes itself", ["A", "B", "C"] },
         { "A removes C", ["A", "B"] },
         { "B removes A", ["A", "B", "C"] },
+        { "B removes C", ["A", "B"] },
     };
 
     [Theory]
@@ -265,6 +353,114 @@ public sealed class EventPoolTests : AppTestScope
         _pool.FireNow(null, Probe.Create(5, ""));
         Assert.Equal(expected, _calls);
         Assert.Equal(2, _pool.Count(5));
+    }
+
+    public static TheoryData<string, string, string[], string[]> ChangesDuringDelivery => new()
+    {
+        // actor, its changes when first called, the calls of that delivery, the calls of the next event
+        { "A", "+D", ["A", "B", "C", "D"], ["A", "B", "C", "D"] },
+        { "B", "+D", ["A", "B", "C", "D"], ["A", "B", "C", "D"] },
+        // A delivery at its last handler calls no handler subscribed meanwhile.
+        { "C", "+D", ["A", "B", "C"], ["A", "B", "C", "D"] },
+        { "C", "-A +A", ["A", "B", "C"], ["B", "C", "A"] },
+        { "A", "-B +B", ["A", "C", "B"], ["A", "C", "B"] },
+        { "A", "-B -C", ["A"], ["A"] },
+        { "A", "-A -B -C +D", ["A"], ["D"] },
+        { "B", "-A -C +D +C", ["A", "B"], ["B", "D", "C"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesDuringDelivery))]
+    public void HandlersSubscribedOrUnsubscribedDuringADeliveryAreCalledWhereTheyStand(
+        string actor, string changes, string[] delivered, string[] next)
+    {
+        var handlers = new Dictionary<string, EventHandler<GameEventArgs>>();
+        var acted = false;
+        foreach (var name in new[] { "A", "B", "C", "D" })
+        {
+            handlers[name] = (_, _) =>
+            {
+                _calls.Add(name);
+                if (name != actor || acted)
+                {
+                    return;
+                }
+
+                acted = true;
+                foreach (var change in changes.Split(' '))
+                {
+                    if (change[0] == '-')
+                    {
+                        _pool.Unsubscribe(5, handlers[change[1..]]);
+                    }
+                    else
+                    {
+                        _pool.Subscribe(5, handlers[change[1..]]);
+                    }
+                }
+            };
+        }
+
+        foreach (var name in new[] { "A", "B", "C" })
+        {
+            _pool.Subscribe(5, handlers[name]);
+        }
+
+        _pool.Fire(null, Probe.Create(5, ""));
+        _pool.Update();
+        Assert.Equal(delivered, _calls);
+
+        _calls.Clear();
+        _pool.FireNow(null, Probe.Create(5, ""));
+        Assert.Equal(next, _calls);
+        Assert.Equal(next.Length, _pool.Count(5));
+    }
+
+    [Fact]
+    public void AnUnsubscribeInANestedDeliveryOfTheSameIdKeepsTheOuterDeliverysNextHandler()
+    {
+        // The outer delivery is about to call B when the inner one, for the same id, removes A before it.
+        var nested = false;
+        EventHandler<GameEventArgs>? a = null;
+        a = (_, e) =>
+        {
+            _calls.Add("A:" + ((Probe)e).Text);
+            if (!nested)
+            {
+                nested = true;
+                _pool.FireNow(null, Probe.Create(5, "inner"));
+            }
+        };
+        _pool.Subscribe(5, a);
+        _pool.Subscribe(5, (_, e) =>
+        {
+            _calls.Add("B:" + ((Probe)e).Text);
+            if (((Probe)e).Text == "inner")
+            {
+                _pool.Unsubscribe(5, a);
+            }
+        });
+        _pool.Subscribe(5, Recorder("C"));
+
+        _pool.FireNow(null, Probe.Create(5, "outer"));
+
+        Assert.Equal(["A:outer", "A:inner", "B:inner", "C:inner", "B:outer", "C:outer"], _calls);
+    }
+
+    [Fact]
+    public void UnsubscribingAHandlerFromOneIdLeavesItsDeliveryOfAnotherIdAlone()
+    {
+        // The same handler serves ids 1 and 2; leaving id 1 while id 2 is delivered must not skip it for id 2.
+        var shared = new Owner(_calls);
+        _pool.Subscribe(1, shared.Handle);
+        _pool.Subscribe(2, (_, _) => _pool.Unsubscribe(1, shared.Handle));
+        _pool.Subscribe(2, shared.Handle);
+        _pool.Subscribe(2, Recorder("after"));
+
+        _pool.FireNow(null, Probe.Create(2, "x"));
+
+        Assert.Equal(["owner:x", "after:x"], _calls);
+        Assert.Equal(0, _pool.Count(1));
     }
 
     public static TheoryData<int, string, string[]> HandlersAfterChanges => new()
