@@ -28,8 +28,8 @@ public static class TablesColdRun
         if (!ahead)
         {
             Console.WriteLine("note: this build is not compiled ahead, unlike the client's; publish it as ./run.sh does the client: " +
-                "dotnet publish bench/Corvale.Bench -c Release --use-current-runtime --self-contained false -p:PublishReadyToRun=true -o out/bench, " +
-                "then run dotnet out/bench/Corvale.Bench.dll tables-cold");
+                "dotnet publish bench/Corvale.Bench -c Release --use-current-runtime --self-contained true -p:PublishReadyToRun=true " +
+                "-p:PublishReadyToRunComposite=true -o out/bench, then run out/bench/Corvale.Bench tables-cold");
         }
 
         var times = new List<double>();
@@ -74,8 +74,15 @@ public static class TablesColdRun
 
     private static double Child(string self)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(self);
+        // Each child starts as this process was started: the published executable runs itself with the runtime
+        // compiled into its own image, as the client does; a plain build goes through the dotnet host.
+        var host = Environment.ProcessPath!;
+        var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet")
+        {
+            info.ArgumentList.Add(self);
+        }
+
         info.ArgumentList.Add("tables-cold-child");
         using var process = Process.Start(info)!;
         var error = process.StandardError.ReadToEndAsync();
