@@ -33,11 +33,11 @@ public sealed record CommandLine
 
     private static readonly Option<bool> HelpOption = CommandOptions.Flag("--help", "show this text", "-h");
 
-    private static readonly RootCommand Command = CommandOptions.Root(
+    private static readonly Command Command = CommandOptions.Root(
         DataOption, BuiltInOption, SizeOption, FramesOption, ScreenshotOption, ScreenshotFrameOption, LogInputOption, HelpOption);
 
-    /// <summary>The usage text: one line per option, its description from the 29th column on.</summary>
-    public static string Usage { get; } = string.Join("\n", Command.Options.SelectMany(UsageLines).Prepend("Usage: Corvale [options]"));
+    /// <summary>The usage text: one line per option, its description from the 29th column on. Laid out when asked for, not at every start.</summary>
+    public static string Usage => string.Join("\n", Command.Options.SelectMany(UsageLines).Prepend("Usage: Corvale [options]"));
 
     public string? DataPath { get; init; }
 

@@ -22,7 +22,7 @@ public sealed record ServerOptions
         "--announce-every needs 10 to 3600", CommandOptions.Whole(10, 3600));
     private static readonly Option<int> WalkerStepOption = CommandOptions.Valued("--walker-step", "seconds", "the capital walker's step, 1 to 60 s", "--walker-step needs 1 to 60", CommandOptions.Whole(1, 60)).WithDefault(1);
 
-    private static readonly RootCommand Command = CommandOptions.Root(
+    private static readonly Command Command = CommandOptions.Root(
         ResourcesOption, HttpPortOption, GamePortOption, DataOption, TablesOption, RoomBotsOption, WalkerStepOption, AnnounceOption, AnnounceEveryOption);
 
     /// <summary>The usage line: the resources folder is required, every other option has its default.</summary>

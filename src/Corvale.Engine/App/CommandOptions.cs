@@ -43,12 +43,14 @@ public static class CommandOptions
     public static Option<bool> Flag(string name, string description, params string[] aliases) =>
         new(name, aliases) { Description = description, Arity = ArgumentArity.Zero };
 
-    /// <summary>A command with only <paramref name="options"/>: no help or version option of its own, no directives.</summary>
-    public static RootCommand Root(params Option[] options)
+    /// <summary>
+    /// A command named after the executable with only <paramref name="options"/>: no help or version option of its own,
+    /// no directives. A plain command parses as a root command does; a root command would build its own help option
+    /// first (and look up its localized text) only for it to be removed, a good part of the executable's start.
+    /// </summary>
+    public static Command Root(params Option[] options)
     {
-        var root = new RootCommand();
-        root.Options.Clear();
-        root.Directives.Clear();
+        var root = new Command(RootCommand.ExecutableName);
         foreach (var option in options)
         {
             root.Options.Add(option);
@@ -58,7 +60,7 @@ public static class CommandOptions
     }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and a message naming the first bad word.</summary>
-    public static ParseResult? Parse(RootCommand root, IReadOnlyList<string> args, out string error)
+    public static ParseResult? Parse(Command root, IReadOnlyList<string> args, out string error)
     {
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         var stray = result.Tokens.FirstOrDefault(t => t.Type == TokenType.Directive)?.Value ?? result.UnmatchedTokens.FirstOrDefault();
