@@ -19,6 +19,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The window's libraries load meanwhile, while the options are read and the game is prepared.
+        GraphicsLibraries.LoadAhead();
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {
