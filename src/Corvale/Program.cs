@@ -19,7 +19,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        // The window's libraries load meanwhile, while the options are read and the game is prepared.
+        // The start-up thread is made first: while a library loads, no thread can be started, and the window's
+        // libraries now load while the options are read.
+        var ahead = new StartAhead();
         GraphicsLibraries.LoadAhead();
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
@@ -58,7 +60,7 @@ public static class Program
 
         try
         {
-            return Run(options);
+            return Run(options, ahead);
         }
         catch (DisplayUnavailableException e)
         {
@@ -74,7 +76,7 @@ public static class Program
 
     // Opening the window checks the display first: without one it throws instead of crashing in the window library,
     // and the sound devices opened meanwhile are closed.
-    private static RaylibWindow OpenWindow(CommandLine options, Task<(IAudioDevice Music, IAudioDevice? Hits)> sound)
+    private static RaylibWindow OpenWindow(CommandLine options, Task<SoundDevices> sound)
     {
         try
         {
@@ -94,15 +96,9 @@ public static class Program
         }
     }
 
-    private static int Run(CommandLine options)
+    private static int Run(CommandLine options, StartAhead ahead)
     {
-        // The game's layout types and shared atlases are read while the window opens, not after.
-        StartScene.PrepareAhead();
-        // One mixer for the whole run; without a sound card it runs on a silent device so every clock still moves.
-        // Hit sounds get a short stream of their own where the sound server gives one. The devices open on a thread
-        // of their own while the window opens.
-        var clock = new SteadyClock();
-        var sound = Task.Run(() => (Music: SoundCard.OpenMusic(clock), Hits: SoundCard.OpenHits(clock)));
+        var sound = ahead.Go(new SteadyClock());
         using var window = OpenWindow(options, sound);
         var (music, hitStream) = sound.GetAwaiter().GetResult();
         using var mixer = new AudioMixer(music);
@@ -126,5 +122,47 @@ public static class Program
             ScreenshotFrame = options.ScreenshotFrame,
         });
         return saved ? ExitOk : ExitScreenshotFailed;
+    }
+
+    /// <summary>The music stream and, where the sound server gives one, the short stream of the hit sounds.</summary>
+    private readonly record struct SoundDevices(IAudioDevice Music, IAudioDevice? Hits);
+
+    /// <summary>
+    /// A thread that, once the options are read, does on the side what the window does not need: it starts the
+    /// reading of the game's layout types, shared atlases and font, then opens the sound devices. The window
+    /// opens on the main thread meanwhile.
+    /// </summary>
+    private sealed class StartAhead
+    {
+        private readonly TaskCompletionSource<SoundDevices> _sound = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly ManualResetEventSlim _go = new();
+        private IClock? _clock;
+
+        public StartAhead() => new Thread(Work) { IsBackground = true, Name = "Start-up" }.Start();
+
+        /// <summary>Starts the work, the data and built-in folders being set; the task ends with the sound devices open.</summary>
+        public Task<SoundDevices> Go(IClock clock)
+        {
+            _clock = clock;
+            _go.Set();
+            return _sound.Task;
+        }
+
+        private void Work()
+        {
+            _go.Wait();
+            try
+            {
+                StartScene.PrepareAhead();
+
+                // One mixer for the whole run; without a sound card it runs on a silent device so every clock
+                // still moves. Hit sounds get a short stream of their own where the sound server gives one.
+                _sound.SetResult(new SoundDevices(SoundCard.OpenMusic(_clock!), SoundCard.OpenHits(_clock!)));
+            }
+            catch (Exception e)
+            {
+                _sound.SetException(e);
+            }
+        }
     }
 }
