@@ -108,6 +108,12 @@ public sealed class RaylibWindow : IDisposable
     internal RaylibRenderDevice Device => _device;
 
     /// <summary>
+    /// From now on, images the registry is asked to decode ahead are decoded on the thread that asks, also before
+    /// the window opens; their first draw then only uploads them.
+    /// </summary>
+    public static void DecodeImagesAhead() => TextureCache.InstallAheadDecoder();
+
+    /// <summary>
     /// Opens the window on the calling thread and installs its text metrics. Throws when there is no display,
     /// which would otherwise abort the process inside the window library.
     /// </summary>

@@ -8,11 +8,14 @@ using Texture2D = Raylib_cs.Texture2D;
 namespace Corvale.Engine.Raylib;
 
 /// <summary>
-/// GPU copies of the registry's images: decoded and uploaded the first time an id is drawn, freed when
-/// the id is released. Releases may come from any thread; they are applied on the window thread.
+/// GPU copies of the registry's images: decoded (unless decoded ahead) and uploaded the first time an id is drawn,
+/// freed when the id is released. Releases may come from any thread; they are applied on the window thread.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
+    // Images decoded ahead on other threads, with the bytes each came from, until their first draw or release.
+    private static readonly Dictionary<int, (byte[] Encoded, Image Image)> DecodedAhead = [];
+
     private readonly Dictionary<int, Texture2D> _loaded = [];
     private readonly HashSet<int> _broken = [];
     private readonly ConcurrentQueue<int> _released = new();
@@ -20,6 +23,74 @@ internal sealed class TextureCache : IDisposable
     public TextureCache() => TextureRegistry.Released += OnReleased;
 
     public int LoadedCount => _loaded.Count;
+
+    /// <summary>
+    /// Makes the registry's decode-ahead decode here, on the thread that asks (even before the window exists): decoding
+    /// needs no GL context, so only the upload is left to the first draw. Bytes that do not decode are left to the
+    /// first draw, which reports them.
+    /// </summary>
+    public static void InstallAheadDecoder()
+    {
+        if (TextureRegistry.AheadDecoder is not null)
+        {
+            return;
+        }
+
+        TextureRegistry.Released += static id =>
+        {
+            if (Take(id, null) is { } image)
+            {
+                UnloadImage(image);
+            }
+        };
+        TextureRegistry.AheadDecoder = static data =>
+        {
+            lock (DecodedAhead)
+            {
+                if (DecodedAhead.ContainsKey(data.Id))
+                {
+                    return;
+                }
+            }
+
+            var image = LoadImageFromMemory(".png", data.Encoded);
+            if (image.Width <= 0 || image.Height <= 0)
+            {
+                UnloadImage(image);
+                return;
+            }
+
+            lock (DecodedAhead)
+            {
+                // Released or given new bytes while it was decoding, or decoded meanwhile elsewhere: of no use.
+                if (!TextureRegistry.TryGet(data.Id, out var now) || !ReferenceEquals(now.Encoded, data.Encoded)
+                    || !DecodedAhead.TryAdd(data.Id, (data.Encoded, image)))
+                {
+                    UnloadImage(image);
+                }
+            }
+        };
+    }
+
+    /// <summary>Takes the image decoded ahead for <paramref name="id"/> from <paramref name="encoded"/> (any bytes when null), freeing one from other bytes.</summary>
+    private static Image? Take(int id, byte[]? encoded)
+    {
+        lock (DecodedAhead)
+        {
+            if (!DecodedAhead.Remove(id, out var ahead))
+            {
+                return null;
+            }
+
+            if (encoded is null || ReferenceEquals(ahead.Encoded, encoded))
+            {
+                return ahead.Image;
+            }
+
+            UnloadImage(ahead.Image);
+            return null;
+        }
+    }
 
     /// <summary>The texture for <paramref name="id"/>, or false when the id is unknown or its bytes do not decode.</summary>
     public bool TryGet(int id, out Texture2D texture)
@@ -34,7 +105,7 @@ internal sealed class TextureCache : IDisposable
             return false;
         }
 
-        var image = LoadImageFromMemory(".png", data.Encoded);
+        var image = Take(id, data.Encoded) ?? LoadImageFromMemory(".png", data.Encoded);
         if (image.Width <= 0 || image.Height <= 0)
         {
             UnloadImage(image);

@@ -23,6 +23,7 @@ public static class Program
         // libraries now load while the options are read.
         var ahead = new StartAhead();
         GraphicsLibraries.LoadAhead();
+        RaylibWindow.DecodeImagesAhead();
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {

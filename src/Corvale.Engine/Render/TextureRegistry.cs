@@ -18,6 +18,21 @@ public static class TextureRegistry
     /// <summary>Raised when an id is released, so the backend frees its copy.</summary>
     public static event Action<int>? Released;
 
+    /// <summary>
+    /// The backend's decoder for images that are drawn soon, run on the thread that asks; null while the backend
+    /// decodes only at the first draw. The first draw of an image decoded ahead only uploads it.
+    /// </summary>
+    public static Action<TextureData>? AheadDecoder { get; set; }
+
+    /// <summary>Has the backend decode the image of <paramref name="id"/> now, on this thread, ahead of its first draw.</summary>
+    public static void DecodeAhead(int id)
+    {
+        if (AheadDecoder is { } decode && TryGet(id, out var data))
+        {
+            decode(data);
+        }
+    }
+
     /// <summary>Registers PNG bytes. Returns null (and registers nothing) when they are not a PNG.</summary>
     public static TextureData? Register(string name, byte[] png)
     {

@@ -81,7 +81,14 @@ public static class SharedUiAssets
 
         try
         {
-            return (path, bundle.Load(name, UIAtlasAsset.AtlasKind) as UIAtlasAsset);
+            // Its page is decoded here too, where the backend can, so the first draw only uploads it.
+            var asset = bundle.Load(name, UIAtlasAsset.AtlasKind) as UIAtlasAsset;
+            if (asset is not null)
+            {
+                TextureRegistry.DecodeAhead(asset.Atlas.TextureId);
+            }
+
+            return (path, asset);
         }
         catch (Exception)
         {
