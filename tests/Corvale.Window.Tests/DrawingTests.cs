@@ -194,6 +194,48 @@ public sealed class DrawingTests(WindowFixture fixture)
         TextureRegistry.Release(texture.Id);
     }
 
+    public enum AfterDecode
+    {
+        Nothing,
+        NewBytes,
+        BytesOverwritten,
+    }
+
+    public static TheoryData<string, byte[], AfterDecode, (int R, int G, int B)?> DecodedAhead => new()
+    {
+        { "drawn as decoded", TestPng.Encode(1, 1, [255, 0, 0, 255]), AfterDecode.Nothing, (255, 0, 0) },
+        { "new bytes given after the decode are drawn, not the image decoded", TestPng.Encode(1, 1, [255, 0, 0, 255]), AfterDecode.NewBytes, (0, 0, 255) },
+        { "the draw only uploads: its bytes are not decoded again", TestPng.Encode(1, 1, [255, 0, 0, 255]), AfterDecode.BytesOverwritten, (255, 0, 0) },
+        { "bytes that do not decode are reported once, at the draw", [.. TestPng.Quadrants()[..33], .. new byte[64]], AfterDecode.Nothing, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(DecodedAhead))]
+    public void An_image_decoded_ahead_on_another_thread_is_what_its_first_draw_shows(string why, byte[] png, AfterDecode after, (int R, int G, int B)? shown)
+    {
+        RaylibWindow.DecodeImagesAhead();
+        var texture = TextureRegistry.Register("test/ahead", png)!;
+        var decode = new Thread(() => TextureRegistry.DecodeAhead(texture.Id));
+        decode.Start();
+        decode.Join();
+        if (after == AfterDecode.NewBytes)
+        {
+            TextureRegistry.Update(texture.Id, "test/ahead", TestPng.Encode(1, 1, [0, 0, 255, 255]));
+        }
+        else if (after == AfterDecode.BytesOverwritten)
+        {
+            Array.Clear(png, 33, png.Length - 33);
+        }
+
+        using var log = new LogRecorder();
+        var screen = fixture.Render(l => l.AddTexture(texture.Id, default, new RectF(0, 0, 10, 10), Color.White));
+        TextureRegistry.Release(texture.Id);
+
+        var warnings = log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("test/ahead", StringComparison.Ordinal));
+        AssertNear(shown ?? (0, 0, 0), screen.At(5, 5), why);
+        Assert.Equal(shown is null ? 1 : 0, warnings);
+    }
+
     [Fact]
     public void BuiltInFontTextInksInsideItsMeasuredBox()
     {
