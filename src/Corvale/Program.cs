@@ -77,7 +77,7 @@ public static class Program
 
     // Opening the window checks the display first: without one it throws instead of crashing in the window library,
     // and the sound devices opened meanwhile are closed.
-    private static RaylibWindow OpenWindow(CommandLine options, Task<SoundDevices> sound)
+    private static RaylibWindow OpenWindow(CommandLine options, Task<Mixers> sound)
     {
         try
         {
@@ -101,9 +101,9 @@ public static class Program
     {
         var sound = ahead.Go(new SteadyClock());
         using var window = OpenWindow(options, sound);
-        var (music, hitStream) = sound.GetAwaiter().GetResult();
-        using var mixer = new AudioMixer(music);
-        using var hits = hitStream is not null ? new AudioMixer(hitStream) : null;
+        var mixers = sound.GetAwaiter().GetResult();
+        using var mixer = mixers.Music;
+        using var hits = mixers.Hits;
         AudioSettings.Use(mixer, hits);
         var loop = new EngineLoop();
         if (options.LogInput)
@@ -125,24 +125,24 @@ public static class Program
         return saved ? ExitOk : ExitScreenshotFailed;
     }
 
-    /// <summary>The music stream and, where the sound server gives one, the short stream of the hit sounds.</summary>
-    private readonly record struct SoundDevices(IAudioDevice Music, IAudioDevice? Hits);
+    /// <summary>The mixer of the music stream and, where the sound server gives one, of the short stream of the hit sounds.</summary>
+    private readonly record struct Mixers(AudioMixer Music, AudioMixer? Hits);
 
     /// <summary>
     /// A thread that, once the options are read, does on the side what the window does not need: it starts the
-    /// reading of the game's layout types, shared atlases and font, then opens the sound devices. The window
-    /// opens on the main thread meanwhile.
+    /// reading of the game's layout types, shared atlases and font, then opens the sound devices and starts their
+    /// mixers. The window opens on the main thread meanwhile.
     /// </summary>
     private sealed class StartAhead
     {
-        private readonly TaskCompletionSource<SoundDevices> _sound = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource<Mixers> _sound = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private readonly ManualResetEventSlim _go = new();
         private IClock? _clock;
 
         public StartAhead() => new Thread(Work) { IsBackground = true, Name = "Start-up" }.Start();
 
-        /// <summary>Starts the work, the data and built-in folders being set; the task ends with the sound devices open.</summary>
-        public Task<SoundDevices> Go(IClock clock)
+        /// <summary>Starts the work, the data and built-in folders being set; the task ends with the mixers running.</summary>
+        public Task<Mixers> Go(IClock clock)
         {
             _clock = clock;
             _go.Set();
@@ -158,7 +158,9 @@ public static class Program
 
                 // One mixer for the whole run; without a sound card it runs on a silent device so every clock
                 // still moves. Hit sounds get a short stream of their own where the sound server gives one.
-                _sound.SetResult(new SoundDevices(SoundCard.OpenMusic(_clock!), SoundCard.OpenHits(_clock!)));
+                var music = SoundCard.OpenMusic(_clock!);
+                var hits = SoundCard.OpenHits(_clock!);
+                _sound.SetResult(new Mixers(new AudioMixer(music), hits is not null ? new AudioMixer(hits) : null));
             }
             catch (Exception e)
             {
