@@ -57,6 +57,17 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         }
 
         _defaultShader = _material.Shader;
+    }
+
+    // Compiled at the first 3D draw, not with the window: the first screens draw no mesh, and the GL driver
+    // takes milliseconds to compile it.
+    private void EnsureUvShader()
+    {
+        if (_uvShader.Id != 0)
+        {
+            return;
+        }
+
         _uvShader = LoadShaderFromMemory(UvVertex, null);
         _uvLoc = GetShaderLocation(_uvShader, "uvScaleOffset");
         _material.Shader = _uvShader;
@@ -223,6 +234,7 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         // The engine's x-right, z-forward space is mirrored against GL's, which turns front faces into back faces.
         Rlgl.DisableBackfaceCulling();
+        EnsureUvShader();
         try
         {
             foreach (ref readonly var draw in view.Draws)
@@ -261,7 +273,11 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         _targets.Dispose();
         _blur.Dispose();
         _material.Shader = _defaultShader;
-        UnloadShader(_uvShader);
+        if (_uvShader.Id != 0)
+        {
+            UnloadShader(_uvShader);
+        }
+
         unsafe
         {
             // The default material shares raylib's default shader and texture: free only the map array.
