@@ -305,8 +305,10 @@ public sealed class EventPool<T> where T : BaseEventArgs
         ref var slot = ref m_Events[m_EventHead];
         var e = slot.EventArgs;
         slot = default;
-        m_EventHead = (m_EventHead + 1) & (m_Events.Length - 1);
-        m_EventCount--;
+
+        // An emptied queue starts again at its first slot, so each frame's events reuse the slots the last one
+        // warmed rather than walking on through the ring.
+        m_EventHead = --m_EventCount == 0 ? 0 : (m_EventHead + 1) & (m_Events.Length - 1);
         var sender = e.QueuedSender;
         if (sender is not null)
         {
