@@ -305,10 +305,8 @@ public sealed class EventPool<T> where T : BaseEventArgs
         ref var slot = ref m_Events[m_EventHead];
         var e = slot.EventArgs;
         slot = default;
-
-        // An emptied queue starts again at its first slot, so each frame's events reuse the slots the last one
-        // warmed rather than walking on through the ring.
-        m_EventHead = --m_EventCount == 0 ? 0 : (m_EventHead + 1) & (m_Events.Length - 1);
+        m_EventHead = (m_EventHead + 1) & (m_Events.Length - 1);
+        m_EventCount--;
         var sender = e.QueuedSender;
         if (sender is not null)
         {

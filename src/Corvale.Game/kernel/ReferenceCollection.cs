@@ -66,9 +66,8 @@ public static partial class ReferencePool
             ref var slot = ref m_References[m_Head];
             var free = slot.Reference;
             slot.Reference = null;
-
-            // An emptied ring starts again at its first slot, so the objects returned next reuse warm slots.
-            m_Head = --m_Count == 0 ? 0 : (m_Head + 1) & (m_References.Length - 1);
+            m_Head = (m_Head + 1) & (m_References.Length - 1);
+            m_Count--;
             m_Gate.Exit();
             return free;
         }
