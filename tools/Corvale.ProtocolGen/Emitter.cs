@@ -29,7 +29,7 @@ public sealed class Emitter
         Preamble(sb, "Corvale.Game.Net.Messages", "Corvale.Game.Net.Records");
         Summary(sb, record.Doc);
         bool isBase = records.Values.Any(r => r.Base == record.Name);
-        string modifiers = isBase ? "public class" : "public sealed class";
+        string modifiers = record.Value ? "public struct" : isBase ? "public class" : "public sealed class";
         sb.Line(record.Base is null ? $"{modifiers} {record.Name}" : $"{modifiers} {record.Name} : {record.Base}");
         sb.Open();
         Declarations(sb, record.Fields);
@@ -273,7 +273,8 @@ public sealed class Emitter
         return char.ToLowerInvariant(name[0]) + name[1..];
     }
 
-    private static readonly Dictionary<string, (int Width, string At)> FixedWidth = new()
+    /// <summary>The table types read at a fixed width, with their width and the reader's getter at a place.</summary>
+    public static readonly Dictionary<string, (int Width, string At)> FixedWidth = new()
     {
         ["u8"] = (1, "ByteAt"),
         ["bool"] = (1, "BoolAt"),

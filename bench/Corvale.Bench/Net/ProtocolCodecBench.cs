@@ -105,8 +105,10 @@ public class ProtocolCodecBench
                 var message = factory();
                 message.SetSize(size);
                 one.BeginFrame();
-                BenchGoal.Check(message.decodeMessage(one), $"frame {id} did not decode");
+                var whole = message.decodeMessage(one);
+                // Counted before the check, whose text would otherwise be allowed as if a decoder had made it.
                 total += GC.GetAllocatedBytesForCurrentThread() - before;
+                BenchGoal.Check(whole, $"frame {id} did not decode");
                 pos += size;
             }
         }
