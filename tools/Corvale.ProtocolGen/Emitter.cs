@@ -178,7 +178,7 @@ public sealed class Emitter
         {
             return UsesRecord(type[5..^1]);
         }
-        if (type.StartsWith("map", StringComparison.Ordinal))
+        if (IsMap(type))
         {
             var (key, value) = MapTypes(type);
             return UsesRecord(key) || UsesRecord(value);
@@ -217,7 +217,7 @@ public sealed class Emitter
     }
 
     private bool IsCollectionOrRecord(string type) =>
-        type.StartsWith("list<", StringComparison.Ordinal) || type.StartsWith("map", StringComparison.Ordinal) || records.ContainsKey(type);
+        type.StartsWith("list<", StringComparison.Ordinal) || IsMap(type) || records.ContainsKey(type);
 
     private string Initialiser(string type)
     {
@@ -247,10 +247,11 @@ public sealed class Emitter
         {
             return $"List<{CsType(type[5..^1])}>";
         }
-        if (type.StartsWith("map", StringComparison.Ordinal))
+        if (IsMap(type))
         {
             var (key, value) = MapTypes(type);
-            return $"Dictionary<{CsType(key)}, {CsType(value)}>";
+            string map = type.StartsWith("fewmap<", StringComparison.Ordinal) ? "FewMap" : "Dictionary";
+            return $"{map}<{CsType(key)}, {CsType(value)}>";
         }
         if (records.ContainsKey(type))
         {
@@ -258,6 +259,9 @@ public sealed class Emitter
         }
         throw new InvalidOperationException($"Unknown type {type}");
     }
+
+    private static bool IsMap(string type) =>
+        type.StartsWith("map", StringComparison.Ordinal) || type.StartsWith("fewmap<", StringComparison.Ordinal);
 
     private static (string Key, string Value) MapTypes(string type)
     {
@@ -379,7 +383,7 @@ public sealed class Emitter
             sb.Close();
             return;
         }
-        if (type.StartsWith("map", StringComparison.Ordinal))
+        if (IsMap(type))
         {
             bool replace = type.StartsWith("map=", StringComparison.Ordinal);
             var (key, value) = MapTypes(type);
@@ -429,7 +433,7 @@ public sealed class Emitter
             case "raw16":
                 return 16;
         }
-        if (type.StartsWith("list<", StringComparison.Ordinal) || type.StartsWith("map", StringComparison.Ordinal))
+        if (type.StartsWith("list<", StringComparison.Ordinal) || IsMap(type))
         {
             return 2;
         }
@@ -468,7 +472,7 @@ public sealed class Emitter
             sb.Close();
             return;
         }
-        if (type.StartsWith("map", StringComparison.Ordinal))
+        if (IsMap(type))
         {
             var (key, value) = MapTypes(type);
             sb.Line($"writer.PutUShort((ushort){target}.Count);");

@@ -63,11 +63,11 @@ public sealed class ProtocolTests : IDisposable
     }
 
     [Fact]
-    public void A_value_record_is_a_struct_read_behind_one_check_and_copied_into_its_map()
+    public void A_value_record_is_a_struct_read_behind_one_check_and_copied_into_its_maps()
     {
         var protocol = Read("""
             record Spot dec=doDecode value | f32 m_fX; f32 m_fZ
-            S2C 5129 GameMsg_S2C_EnterRoomFail | map<u32,Spot> m_mapSpots
+            S2C 5129 GameMsg_S2C_EnterRoomFail | map<u32,Spot> m_mapSpots; fewmap<u32,Spot> m_mapNear
             """);
         var emitter = new Emitter(protocol.Records);
 
@@ -78,6 +78,9 @@ public sealed class ProtocolTests : IDisposable
         Assert.Contains("if (reader.TryTake(8, out int at0))", record);
         Assert.Contains("var value = new Spot();", message);
         Assert.Contains("value.doDecode(reader);", message);
+        Assert.Contains("public Dictionary<uint, Spot> m_mapSpots = new();", message);
+        Assert.Contains("public FewMap<uint, Spot> m_mapNear = new();", message);
+        Assert.Contains("if (!m_mapNear.TryAdd(key, value))", message);
     }
 
     private Protocol Read(string lines)
