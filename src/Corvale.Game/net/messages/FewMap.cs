@@ -22,18 +22,6 @@ public sealed class FewMap<TKey, TValue> : IDictionary<TKey, TValue>, IReadOnlyD
     private KeyValuePair<TKey, TValue>[] rest = [];
     private Dictionary<TKey, int>? index;
 
-    public FewMap()
-    {
-    }
-
-    public FewMap(IEnumerable<KeyValuePair<TKey, TValue>> entries)
-    {
-        foreach (var (key, value) in entries)
-        {
-            Add(key, value);
-        }
-    }
-
     public int Count => count;
 
     public TValue this[TKey key]
