@@ -29,7 +29,7 @@ public sealed class Emitter
         Preamble(sb, "Corvale.Game.Net.Messages", "Corvale.Game.Net.Records");
         Summary(sb, record.Doc);
         bool isBase = records.Values.Any(r => r.Base == record.Name);
-        string modifiers = isBase ? "public class" : "public sealed class";
+        string modifiers = record.Value ? "public struct" : isBase ? "public class" : "public sealed class";
         sb.Line(record.Base is null ? $"{modifiers} {record.Name}" : $"{modifiers} {record.Name} : {record.Base}");
         sb.Open();
         Declarations(sb, record.Fields);
@@ -178,7 +178,7 @@ public sealed class Emitter
         {
             return UsesRecord(type[5..^1]);
         }
-        if (type.StartsWith("map", StringComparison.Ordinal))
+        if (IsMap(type))
         {
             var (key, value) = MapTypes(type);
             return UsesRecord(key) || UsesRecord(value);
@@ -217,7 +217,7 @@ public sealed class Emitter
     }
 
     private bool IsCollectionOrRecord(string type) =>
-        type.StartsWith("list<", StringComparison.Ordinal) || type.StartsWith("map", StringComparison.Ordinal) || records.ContainsKey(type);
+        type.StartsWith("list<", StringComparison.Ordinal) || IsMap(type) || records.ContainsKey(type);
 
     private string Initialiser(string type)
     {
@@ -247,10 +247,11 @@ public sealed class Emitter
         {
             return $"List<{CsType(type[5..^1])}>";
         }
-        if (type.StartsWith("map", StringComparison.Ordinal))
+        if (IsMap(type))
         {
             var (key, value) = MapTypes(type);
-            return $"Dictionary<{CsType(key)}, {CsType(value)}>";
+            string map = type.StartsWith("fewmap<", StringComparison.Ordinal) ? "FewMap" : "Dictionary";
+            return $"{map}<{CsType(key)}, {CsType(value)}>";
         }
         if (records.ContainsKey(type))
         {
@@ -258,6 +259,9 @@ public sealed class Emitter
         }
         throw new InvalidOperationException($"Unknown type {type}");
     }
+
+    private static bool IsMap(string type) =>
+        type.StartsWith("map", StringComparison.Ordinal) || type.StartsWith("fewmap<", StringComparison.Ordinal);
 
     private static (string Key, string Value) MapTypes(string type)
     {
@@ -273,7 +277,8 @@ public sealed class Emitter
         return char.ToLowerInvariant(name[0]) + name[1..];
     }
 
-    private static readonly Dictionary<string, (int Width, string At)> FixedWidth = new()
+    /// <summary>The table types read at a fixed width, with their width and the reader's getter at a place.</summary>
+    public static readonly Dictionary<string, (int Width, string At)> FixedWidth = new()
     {
         ["u8"] = (1, "ByteAt"),
         ["bool"] = (1, "BoolAt"),
@@ -378,7 +383,7 @@ public sealed class Emitter
             sb.Close();
             return;
         }
-        if (type.StartsWith("map", StringComparison.Ordinal))
+        if (IsMap(type))
         {
             bool replace = type.StartsWith("map=", StringComparison.Ordinal);
             var (key, value) = MapTypes(type);
@@ -428,7 +433,7 @@ public sealed class Emitter
             case "raw16":
                 return 16;
         }
-        if (type.StartsWith("list<", StringComparison.Ordinal) || type.StartsWith("map", StringComparison.Ordinal))
+        if (type.StartsWith("list<", StringComparison.Ordinal) || IsMap(type))
         {
             return 2;
         }
@@ -467,7 +472,7 @@ public sealed class Emitter
             sb.Close();
             return;
         }
-        if (type.StartsWith("map", StringComparison.Ordinal))
+        if (IsMap(type))
         {
             var (key, value) = MapTypes(type);
             sb.Line($"writer.PutUShort((ushort){target}.Count);");

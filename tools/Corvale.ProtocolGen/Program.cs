@@ -176,6 +176,9 @@ public sealed class RecordDef
     public string EncodeReturn = "void";
     public bool ReaderCtor;
     public bool Custom;
+
+    /// <summary>A plain value (a struct): copied wherever it is kept, so a message carries it without an object of its own.</summary>
+    public bool Value;
     public List<FieldDef> Fields = [];
     public string Doc = "";
 
@@ -217,6 +220,7 @@ public sealed class RecordDef
                     case "override": record.Override = true; break;
                     case "ctor": record.ReaderCtor = true; record.Decoder = "DoDecode"; break;
                     case "custom": record.Custom = true; break;
+                    case "value": record.Value = true; break;
                     default: throw new InvalidOperationException($"Unknown record option {w} in {line}");
                 }
             }

@@ -62,6 +62,14 @@ public sealed class Protocol
     /// <summary>What a table can get wrong without the generated code failing to build, or failing late.</summary>
     private void Check()
     {
+        foreach (var record in Records.Values.Where(r => r.Value))
+        {
+            if (record.Base is not null || record.Virtual || record.Override || record.ReaderCtor || record.Custom
+                || Records.Values.Any(r => r.Base == record.Name) || record.Fields.Any(f => !Emitter.FixedWidth.ContainsKey(f.Type)))
+            {
+                throw new InvalidOperationException($"The value record {record.Name} may hold only fixed-width fields and takes no part in a hierarchy.");
+            }
+        }
         foreach (var message in Messages)
         {
             var block = BlockOf(message);

@@ -10,7 +10,8 @@ namespace Corvale.Bench.Net;
 /// Goals: decoding a frame costs at most ten header walks of it and at least 5 million frames a second, allocating
 /// nothing beyond the decoded messages and their strings and lists (the bytes the messages' own decoders take, measured
 /// frame by frame in the set-up); encoding allocates nothing. Per-frame figures: each operation is one frame. Each run
-/// times the header walk beside the decode in the same invocation, and checks that every frame was decoded.
+/// times the header walk beside the decode in the same invocation, and checks that every frame was decoded; the set-up
+/// checks that every decoded message encodes back to its frame's bytes.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 8)]
@@ -70,6 +71,7 @@ public class ProtocolCodecBench
         map.AddMsgConstructer(GameMsgType.MSG_S2C_UpdateRoomEquipedItems, static () => GameMsg_S2C_UpdateRoomEquipedItems.CreateMsg());
         reader = new ReadBuffer(65536);
         stream = RecordStream();
+        CheckContent();
 
         batch = RequestBatch();
         writer = new WriteBuffer(65536);
@@ -81,6 +83,32 @@ public class ProtocolCodecBench
             WalkHeaders(stream);
             Encode();
         });
+    }
+
+    /// <summary>
+    /// Every frame of the stream, decoded by the same receive path the runs time, is a message that encodes back to
+    /// the very bytes of its frame, in the stream's order.
+    /// </summary>
+    private void CheckContent()
+    {
+        var kept = new List<GameMsgBase>();
+        var counting = map.Received;
+        map.Received = kept.Add;
+        Decode();
+        map.Received = counting;
+
+        var again = new WriteBuffer(65536);
+        int pos = 0;
+        foreach (var message in kept)
+        {
+            again.Clear();
+            BenchGoal.Check(message.Encode(again) == EncodeResult.Ok, $"{message.Type} did not encode again");
+            int size = again.GetDataLen();
+            BenchGoal.Check(pos + size <= stream.Length && again.GetWriteBuffer().AsSpan(0, size).SequenceEqual(stream.AsSpan(pos, size)),
+                $"the frame at byte {pos} decoded to a {message.Type} of other content");
+            pos += size;
+        }
+        BenchGoal.Check(kept.Count == StreamFrames && pos == stream.Length, $"{kept.Count} of {StreamFrames} frames came out of the stream");
     }
 
     /// <summary>What the messages' own decoders allocate for the stream: each frame decoded straight by its message.</summary>
@@ -105,8 +133,10 @@ public class ProtocolCodecBench
                 var message = factory();
                 message.SetSize(size);
                 one.BeginFrame();
-                BenchGoal.Check(message.decodeMessage(one), $"frame {id} did not decode");
+                var whole = message.decodeMessage(one);
+                // Counted before the check, whose text would otherwise be allowed as if a decoder had made it.
                 total += GC.GetAllocatedBytesForCurrentThread() - before;
+                BenchGoal.Check(whole, $"frame {id} did not decode");
                 pos += size;
             }
         }

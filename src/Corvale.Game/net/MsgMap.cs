@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Corvale.Game.Net.Messages;
 
 namespace Corvale.Game.Net;
@@ -81,26 +82,30 @@ public class MsgMap
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Step(ReadBuffer reader)
     {
-        if (reader.Remaining() < 2)
+        int start = reader.GetReadPos();
+        int remaining = reader.Remaining();
+        if (remaining < 2)
         {
             return false;
         }
 
-        int start = reader.GetReadPos();
-        int size = reader.GetUShort();
+        // Received bytes always lie inside the storage, so the header is read in place without a check of its own.
+        int size = reader.UShortAt(start);
         if (size < GameMsgBase.HeaderSize)
         {
+            reader.SetPostion(start + 2);
             return true;
         }
-        if (reader.Remaining() < size - 2)
+        if (remaining < size)
         {
-            reader.SetPostion(start);
             return false;
         }
 
-        ushort id = reader.GetUShort();
+        ushort id = reader.UShortAt(start + 2);
+        reader.SetPostion(start + GameMsgBase.HeaderSize);
         var trace = CTrace.Instance;
         if (trace.IsEnabled(ETracerLevel.DEBUG))
         {

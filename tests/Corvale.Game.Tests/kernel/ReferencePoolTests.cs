@@ -55,6 +55,51 @@ public sealed class ReferencePoolTests : IDisposable
             info.ReleaseReferenceCount, info.AddReferenceCount));
     }
 
+    // Runs of acquires and releases that empty the free objects, wrap past the end of their store and grow it:
+    // every acquire hands out the oldest free object, as a plain queue of them would, and the counters agree.
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 40)]
+    [InlineData(3, 300)]
+    public void FreeObjectsStayOldestFirstThroughEmptiesWrapsAndGrowth(int seed, int most)
+    {
+        var random = new Random(seed);
+        var free = new Queue<Item>();
+        var held = new List<Item>();
+        var (acquires, made) = (0, 0);
+        for (var step = 0; step < 5000; step++)
+        {
+            if (held.Count < most && (held.Count == 0 || random.Next(3) > 0 == (step / 500 % 2 == 0)))
+            {
+                var item = ReferencePool.Acquire<Item>();
+                acquires++;
+                if (free.TryDequeue(out var oldest))
+                {
+                    Assert.Same(oldest, item);
+                }
+                else
+                {
+                    Assert.DoesNotContain(item, held);
+                    made++;
+                }
+
+                held.Add(item);
+            }
+            else
+            {
+                // Returned in a shuffled order, so the free objects' order is not the order they were made in.
+                var at = random.Next(held.Count);
+                ReferencePool.Release(held[at]);
+                free.Enqueue(held[at]);
+                held.RemoveAt(at);
+            }
+        }
+
+        var info = InfoOf<Item>();
+        Assert.Equal((free.Count, held.Count, acquires, made), (info.UnusedReferenceCount, info.UsingReferenceCount,
+            info.AcquireReferenceCount, info.AddReferenceCount));
+    }
+
     [Fact]
     public void ByTypeAndGenericAcquireShareOneCollection()
     {

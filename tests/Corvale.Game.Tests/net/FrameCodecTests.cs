@@ -100,22 +100,28 @@ public class FrameCodecTests
         Assert.Equal([1, 2], received.Select(ServerTime));
     }
 
-    [Fact]
-    public void A_frame_split_over_two_receives_waits_at_its_start_and_decodes_after_the_second()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void A_frame_split_over_two_receives_waits_at_its_start_and_decodes_after_the_second(int split)
     {
         byte[] frame = TestMessages.Marker(5);
         var reader = new ReadBuffer(64);
-        reader.Append(frame.AsSpan(0, 3));
+        reader.Append(frame.AsSpan(0, split));
 
         map.HandleMsg(reader);
         Assert.Empty(received);
         Assert.Equal(0, reader.GetReadPos());
 
         reader.Settle();
-        reader.Append(frame.AsSpan(3));
+        reader.Append(frame.AsSpan(split));
         map.HandleMsg(reader);
 
         Assert.Equal(5, ServerTime(Assert.Single(received)));
+        Assert.Empty(Errors(drain));
     }
 
     [Fact]

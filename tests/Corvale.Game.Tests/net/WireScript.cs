@@ -209,57 +209,67 @@ public static class WireScript
     private static object KeyOf(object dictionary, string index) =>
         Convert.ChangeType(index, dictionary.GetType().GetGenericArguments()[0], CultureInfo.InvariantCulture);
 
-    private static void SetPath(object target, string path, Token token)
-    {
-        var steps = Steps(path);
-        object current = target;
-        for (int s = 0; s < steps.Count; s++)
-        {
-            var (name, index) = steps[s];
-            bool last = s == steps.Count - 1;
-            if (index is null)
-            {
-                var field = FindField(current.GetType(), name) ?? throw new ArgumentException($"{current.GetType().Name} has no field {name}");
-                if (last)
-                {
-                    field.SetValue(current, Convert_(token.Value, field.FieldType, token.Type));
-                    return;
-                }
-                current = field.GetValue(current)!;
-                continue;
-            }
+    private static void SetPath(object target, string path, Token token) => Set(target, Steps(path), 0, token);
 
-            var elementType = current.GetType().GetGenericArguments()[^1];
-            if (current is IList list)
+    // Sets the member the steps from step s lead to, and returns the object it set it in: a value on the way (a
+    // struct record) comes back as a filled copy that its holder stores again.
+    private static object Set(object current, List<(string Name, string? Index)> steps, int s, Token token)
+    {
+        var (name, index) = steps[s];
+        bool last = s == steps.Count - 1;
+        if (index is null)
+        {
+            var field = FindField(current.GetType(), name) ?? throw new ArgumentException($"{current.GetType().Name} has no field {name}");
+            if (last)
             {
-                int i = int.Parse(index, CultureInfo.InvariantCulture);
-                if (last)
-                {
-                    object value = Convert_(token.Value, elementType, token.Type);
-                    if (i == list.Count) list.Add(value); else list[i] = value;
-                    return;
-                }
-                if (i == list.Count)
-                {
-                    list.Add(Activator.CreateInstance(elementType)!);
-                }
-                current = list[i]!;
+                field.SetValue(current, Convert_(token.Value, field.FieldType, token.Type));
             }
             else
             {
-                var dictionary = (IDictionary)current;
-                var key = KeyOf(current, index);
-                if (last)
-                {
-                    dictionary[key] = Convert_(token.Value, elementType, token.Type);
-                    return;
-                }
-                if (!dictionary.Contains(key))
-                {
-                    dictionary[key] = Activator.CreateInstance(elementType)!;
-                }
-                current = dictionary[key]!;
+                StoreBack(field.GetValue(current)!, inner => field.SetValue(current, inner), steps, s, token);
             }
+            return current;
+        }
+
+        var elementType = current.GetType().GetGenericArguments()[^1];
+        if (current is IList list)
+        {
+            int i = int.Parse(index, CultureInfo.InvariantCulture);
+            if (last)
+            {
+                object value = Convert_(token.Value, elementType, token.Type);
+                if (i == list.Count) list.Add(value); else list[i] = value;
+                return current;
+            }
+            if (i == list.Count)
+            {
+                list.Add(Activator.CreateInstance(elementType)!);
+            }
+            StoreBack(list[i]!, inner => list[i] = inner, steps, s, token);
+            return current;
+        }
+
+        var dictionary = (IDictionary)current;
+        var key = KeyOf(current, index);
+        if (last)
+        {
+            dictionary[key] = Convert_(token.Value, elementType, token.Type);
+            return current;
+        }
+        if (!dictionary.Contains(key))
+        {
+            dictionary[key] = Activator.CreateInstance(elementType)!;
+        }
+        StoreBack(dictionary[key]!, inner => dictionary[key] = inner, steps, s, token);
+        return current;
+    }
+
+    private static void StoreBack(object inner, Action<object> store, List<(string Name, string? Index)> steps, int s, Token token)
+    {
+        var filled = Set(inner, steps, s + 1, token);
+        if (filled.GetType().IsValueType)
+        {
+            store(filled);
         }
     }
 }

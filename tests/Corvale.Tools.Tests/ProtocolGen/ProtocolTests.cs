@@ -24,6 +24,11 @@ public sealed class ProtocolTests : IDisposable
     [InlineData("S2C 5127 GameMsg_S2C_CreateRoomFail slots=a | u32 m_nMsgCode", "Unknown message option slots=a")]
     [InlineData("C2S 5125 GameMsg_C2S_CreateRoom reply=5127 send=SendCreateRoom() | u8 m_nRoomType", "reply= before send=")]
     [InlineData("S2C 1282 GameMsg_S2C_CreateRoleSuc | u32 m_nMsgCode", "No block line for GameMsg_S2C_CreateRoleSuc (1282)")]
+    [InlineData("record Spot value | f32 m_fX; str m_strName", "The value record Spot may hold only fixed-width fields")]
+    [InlineData("record Spot value | f32 m_fX; list<u8> m_listMarks", "The value record Spot may hold only fixed-width fields")]
+    [InlineData("record Spot value | f32 m_fX\nrecord Mark : Spot | u8 m_nKind", "The value record Spot may hold only fixed-width fields")]
+    [InlineData("record Mark | u8 m_nKind\nrecord Spot : Mark value | f32 m_fX", "The value record Spot may hold only fixed-width fields")]
+    [InlineData("record Spot value virtual | f32 m_fX", "The value record Spot may hold only fixed-width fields")]
     public void A_table_that_does_not_fit_together_is_refused(string lines, string fault)
     {
         var error = Assert.Throws<InvalidOperationException>(() => Read(lines));
@@ -55,6 +60,27 @@ public sealed class ProtocolTests : IDisposable
         Assert.Contains("\"5129 GameMsg_S2C_EnterRoomFail roomProgresser.enterRoomFailRes\",", tables);
         Assert.Contains("\"SendEnterRoom 5128 roomProgresser.enterRoomFailRes\",", tables);
         Assert.Contains("\"RegPushMsgEnterRoomFail - roomProgresser.enterRoomFailRes\",", tables);
+    }
+
+    [Fact]
+    public void A_value_record_is_a_struct_read_behind_one_check_and_copied_into_its_maps()
+    {
+        var protocol = Read("""
+            record Spot dec=doDecode value | f32 m_fX; f32 m_fZ
+            S2C 5129 GameMsg_S2C_EnterRoomFail | map<u32,Spot> m_mapSpots; fewmap<u32,Spot> m_mapNear
+            """);
+        var emitter = new Emitter(protocol.Records);
+
+        string record = emitter.Record(protocol.Records["Spot"]);
+        string message = emitter.Message(protocol.Message(5129), protocol.IdName(protocol.Message(5129)));
+
+        Assert.Contains("public struct Spot", record);
+        Assert.Contains("if (reader.TryTake(8, out int at0))", record);
+        Assert.Contains("var value = new Spot();", message);
+        Assert.Contains("value.doDecode(reader);", message);
+        Assert.Contains("public Dictionary<uint, Spot> m_mapSpots = new();", message);
+        Assert.Contains("public FewMap<uint, Spot> m_mapNear = new();", message);
+        Assert.Contains("if (!m_mapNear.TryAdd(key, value))", message);
     }
 
     private Protocol Read(string lines)

@@ -6,7 +6,7 @@ using Corvale.Game.Net.Messages;
 namespace Corvale.Game.Net.Records;
 
 /// <summary>A point in the scene and a heading in degrees about the vertical axis.</summary>
-public sealed class PlayerPosition
+public struct PlayerPosition
 {
     public float m_fPosX;
     public float m_fPosY;

@@ -8,7 +8,7 @@ namespace Corvale.Game.Net.Messages;
 /// <summary>New positions of other players by role id.</summary>
 public sealed class GameMsg_S2C_NotifyPlayerMoveTo : GameMsgBase
 {
-    public Dictionary<uint, PlayerPosition> m_mapPlayerPosition = new();
+    public FewMap<uint, PlayerPosition> m_mapPlayerPosition = new();
 
     public GameMsg_S2C_NotifyPlayerMoveTo() : base(GameMsgType.MSG_S2C_NotifyPlayerMoveTo)
     {
