@@ -15,9 +15,6 @@ public static class RaylibHost
         var saved = true;
         var frames = 0;
         var targetFps = Application.TargetFrameRate;
-
-        // Read beside the first frame: the process's table and the time zone take a few milliseconds to read.
-        var processStarted = Task.Run(ProcessStartUtc);
         while (true)
         {
             if (window.CloseRequested || loop.QuitRequested)
@@ -49,7 +46,7 @@ public static class RaylibHost
 
             if (frames == 1)
             {
-                LogFirstFrame(processStarted);
+                LogFirstFrame();
             }
         }
 
@@ -65,16 +62,11 @@ public static class RaylibHost
     /// <summary>The line that says how long the start took, from the process's start to the first picture shown.</summary>
     public const string FirstFrameLine = "Start-up: first frame shown";
 
-    private static void LogFirstFrame(Task<DateTime> processStarted)
-    {
-        var since = DateTime.UtcNow - processStarted.GetAwaiter().GetResult();
-        Log.Info($"{FirstFrameLine} {since.TotalMilliseconds:F0} ms after the process started.");
-    }
-
-    private static DateTime ProcessStartUtc()
+    private static void LogFirstFrame()
     {
         using var process = System.Diagnostics.Process.GetCurrentProcess();
-        return process.StartTime.ToUniversalTime();
+        var since = DateTime.Now - process.StartTime;
+        Log.Info($"{FirstFrameLine} {since.TotalMilliseconds:F0} ms after the process started.");
     }
 
     private static bool IsScreenshotFrame(int frame, HostOptions options) =>
