@@ -28,7 +28,10 @@ public static class SharedUiAssets
     /// </summary>
     public static void LoadFontAhead(string name)
     {
-        var load = new Lazy<bool>(() => LoadFontNow(name), LazyThreadSafetyMode.ExecutionAndPublication);
+        // The path is settled here, not on the loading thread: settling it asks the scene for its switches, which
+        // only the thread that builds the scene may walk once the engine loop exists.
+        var path = BundleLoader.GetAssetPathBySyncLoad($"ui/{name}.u");
+        var load = new Lazy<bool>(() => LoadFontNow(name, path), LazyThreadSafetyMode.ExecutionAndPublication);
         lock (ReadAhead)
         {
             if (!FontsAhead.TryAdd(name, load))
@@ -53,7 +56,9 @@ public static class SharedUiAssets
         {
             foreach (var name in names)
             {
-                var read = new Lazy<(string Path, UIAtlasAsset? Asset)>(() => ReadQuietly(name), LazyThreadSafetyMode.ExecutionAndPublication);
+                // Settled here, as for the font ahead: the reading thread must not walk the scene.
+                var path = BundleLoader.GetAssetPathBySyncLoad($"ui/{name}.u");
+                var read = new Lazy<(string Path, UIAtlasAsset? Asset)>(() => ReadQuietly(name, path), LazyThreadSafetyMode.ExecutionAndPublication);
                 if (ReadAhead.TryAdd(name, read))
                 {
                     reads.Add(read);
@@ -71,9 +76,8 @@ public static class SharedUiAssets
         { IsBackground = true, Name = "Shared atlases" }.Start();
     }
 
-    private static (string Path, UIAtlasAsset? Asset) ReadQuietly(string name)
+    private static (string Path, UIAtlasAsset? Asset) ReadQuietly(string name, string path)
     {
-        var path = BundleLoader.GetAssetPathBySyncLoad($"ui/{name}.u");
         if (!File.Exists(path) || AssetBundle.LoadFromFile(path, out _) is not { } bundle)
         {
             return (path, null);
@@ -208,14 +212,14 @@ public static class SharedUiAssets
         return ahead?.Value ?? LoadFontNow(name);
     }
 
-    private static bool LoadFontNow(string name)
+    private static bool LoadFontNow(string name, string? path = null)
     {
         if (FontRegistry.IdOf(name) != 0)
         {
             return true;
         }
 
-        var bundle = Open(name);
+        var bundle = Open(name, path);
         if (bundle is null)
         {
             return false;
@@ -235,10 +239,10 @@ public static class SharedUiAssets
     /// The bundle "ui/{name}.u" opened from the cache, or from the built-in assets; a cached copy that cannot be read
     /// is deleted (the next update check fetches it again) and the built-in copy is read instead.
     /// </summary>
-    private static AssetBundle? Open(string name)
+    private static AssetBundle? Open(string name, string? path = null)
     {
         var bundlePath = $"ui/{name}.u";
-        var path = BundleLoader.GetAssetPathBySyncLoad(bundlePath);
+        path ??= BundleLoader.GetAssetPathBySyncLoad(bundlePath);
         if (!File.Exists(path))
         {
             Log.Error($"Shared UI bundle missing: {path}");
