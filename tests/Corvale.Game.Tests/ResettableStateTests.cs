@@ -64,6 +64,7 @@ public sealed class ResettableStateTests
         ["Corvale.Engine.Render.TextureRegistry.ById"] = "the backend's loaded textures",
         ["Corvale.Engine.Render.FontRegistry.FaceChanged"] = "the backend listens for the whole run",
         ["Corvale.Engine.Render.TextureRegistry.Released"] = "the backend listens for the whole run",
+        ["Corvale.Engine.Render.TextureRegistry.<AheadDecoder>k__BackingField"] = "the backend's decoder, installed once for the whole run",
         // The log's sinks are added and removed by whoever adds them (the executable, log recorders).
         ["Corvale.Engine.Diagnostics.Log.Sinks"] = "owned by each sink's adder",
         ["Corvale.Engine.Diagnostics.Log._sinkSnapshot"] = "owned by each sink's adder",
