@@ -36,6 +36,7 @@ public sealed class ResettableStateTests
         ["Corvale.Engine.Ui.UiColors.Names"] = "colour names, never written",
         ["Corvale.Game.Resources.BundleName.Reserved"] = "reserved names, never written",
         ["Corvale.Game.Ui.GameUi._typesRegistered"] = "guards the layout type table, which is kept for the run",
+        ["Corvale.Game.Ui.ILayoutBound.BuiltBinders"] = "the binders' list written at build time, handed in as the assembly loads",
         ["Corvale.Game.Ui.ILayoutBound.s_rehearsing"] = "says the binders' rehearsal was started; it is kept for the process, like the binders",
         ["Corvale.Engine.App.ResettableState.Resets"] = "the registry itself",
         ["Corvale.Game.Resources.TableReader.s_registered"] = "generated table columns another assembly hands in as it loads, the same in every run",

@@ -1,6 +1,3 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
-
 namespace Corvale.Game.Ui;
 
 /// <summary>
@@ -10,13 +7,12 @@ namespace Corvale.Game.Ui;
 /// </summary>
 public interface ILayoutBound
 {
-    // Finding the layout-bound types walks every type of the game, and each binder is compiled on its first call: a
-    // quarter of a second at start. The executable starts the walk on a thread of its own while the window opens;
-    // whoever registers first waits for it (or does it, when nobody started it). The list never changes in a run.
+    // The list never changes in a run.
     private static readonly Lazy<Action<LayoutRegistry>[]> Binders = new(FindBinders, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    // The first call of each binder loads its window's types and the reflection behind the call: tens of
-    // milliseconds more. The same thread runs every binder once into a registry of its own, which nothing reads.
+    // The first call of each binder loads its window's types: tens of milliseconds at start. The executable runs
+    // every binder once into a registry of its own, which nothing reads, on a thread of its own while the window
+    // opens; whoever registers first waits for it.
     private static readonly Lazy<bool> Rehearsed = new(Rehearse, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Registers every layout-bound component of the game, in a fixed order.</summary>
@@ -37,8 +33,8 @@ public interface ILayoutBound
     private static volatile bool s_rehearsing;
 
     /// <summary>
-    /// Finds the layout-bound types, compiles their binders and runs each once into a registry of its own, on a
-    /// background thread, ahead of the first layout.
+    /// Runs each layout-bound type's binder once into a registry of its own, on a background thread, ahead of the
+    /// first layout.
     /// </summary>
     public static void PrepareInBackground()
     {
@@ -67,22 +63,12 @@ public interface ILayoutBound
         }
     }
 
-    // Each binder is called through a delegate, not MethodInfo.Invoke: reflection builds a call stub of its own for
-    // every method called a second time, and the real registration is the second call after the rehearsal.
-    private static Action<LayoutRegistry>[] FindBinders()
-    {
-        var types = typeof(ILayoutBound).Assembly.GetTypes()
-            .Where(t => !t.IsAbstract && t.IsClass && typeof(ILayoutBound).IsAssignableFrom(t))
-            .OrderBy(t => t.FullName, StringComparer.Ordinal);
-        var binders = new List<Action<LayoutRegistry>>();
-        foreach (var type in types)
-        {
-            var bind = type.GetMethod("BindLayout", BindingFlags.Public | BindingFlags.Static, [typeof(LayoutRegistry)])
-                ?? throw new InvalidOperationException($"{type.Name} is layout-bound but has no BindLayout(LayoutRegistry).");
-            RuntimeHelpers.PrepareMethod(bind.MethodHandle);
-            binders.Add(bind.CreateDelegate<Action<LayoutRegistry>>());
-        }
+    /// <summary>
+    /// The binders' list written at build time, set once as the game's assembly loads: finding the types at run time
+    /// walked every type of the game.
+    /// </summary>
+    internal static Func<Action<LayoutRegistry>[]>? BuiltBinders;
 
-        return [.. binders];
-    }
+    private static Action<LayoutRegistry>[] FindBinders() =>
+        BuiltBinders?.Invoke() ?? throw new InvalidOperationException("The layout-bound types were not listed when the game's assembly loaded.");
 }
