@@ -1,7 +1,6 @@
 using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis;
-using Microsoft.CodeAnalysis.CSharp.Syntax;
 
 namespace Corvale.TableGen;
 
@@ -14,7 +13,6 @@ namespace Corvale.TableGen;
 [Generator(LanguageNames.CSharp)]
 public sealed class LayoutBoundGenerator : IIncrementalGenerator
 {
-    private const string GameAssembly = "Corvale.Game";
     private const string Bound = "Corvale.Game.Ui.ILayoutBound";
 
     // The rule ships only with this repository's build, so it keeps no release notes.
@@ -27,18 +25,11 @@ public sealed class LayoutBoundGenerator : IIncrementalGenerator
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
-        var types = context.SyntaxProvider
-            .CreateSyntaxProvider(
-                static (node, _) => node is ClassDeclarationSyntax,
-                static (ctx, _) => BoundOf(ctx))
-            .Where(static t => t is not null)
-            .Select(static (t, _) => t!)
-            .Collect()
-            .Combine(context.CompilationProvider.Select(static (c, _) => c.AssemblyName ?? ""));
+        var types = ClassScan.Classes(context, static c => c.BaseList is not null, BoundOf);
         context.RegisterSourceOutput(types, static (spc, input) =>
         {
             var (all, assembly) = input;
-            if (assembly != GameAssembly)
+            if (assembly != ClassScan.GameAssembly)
             {
                 return;
             }

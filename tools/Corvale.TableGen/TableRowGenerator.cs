@@ -2,7 +2,6 @@ using System.Collections.Immutable;
 using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis;
-using Microsoft.CodeAnalysis.CSharp.Syntax;
 
 namespace Corvale.TableGen;
 
@@ -15,23 +14,14 @@ namespace Corvale.TableGen;
 [Generator(LanguageNames.CSharp)]
 public sealed class TableRowGenerator : IIncrementalGenerator
 {
-    /// <summary>The assembly of the table reader; another assembly's tables register their rows with it as it loads.</summary>
-    private const string GameAssembly = "Corvale.Game";
-
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
-        var rows = context.SyntaxProvider
-            .CreateSyntaxProvider(
-                static (node, _) => node is ClassDeclarationSyntax { BaseList: not null },
-                static (ctx, _) => RowOf(ctx))
-            .Where(static r => r is not null)
-            .Select(static (r, _) => r!)
-            .Collect()
-            .Combine(context.CompilationProvider.Select(static (c, _) => c.AssemblyName ?? ""));
+        // The game's assembly holds the table reader; another assembly's tables register their rows with it as it loads.
+        var rows = ClassScan.Classes(context, static c => c.BaseList is not null, RowOf);
         context.RegisterSourceOutput(rows, static (spc, input) =>
         {
             var (all, assembly) = input;
-            if (assembly == GameAssembly)
+            if (assembly == ClassScan.GameAssembly)
             {
                 spc.AddSource("TableRows.g.cs", Write(all));
             }

@@ -16,7 +16,7 @@ public sealed class LayoutBoundTypesTests
             .Select(t => t.GetMethod("BindLayout", BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly, [typeof(LayoutRegistry)]))
             .ToList();
 
-        var built = LayoutBoundTypes.Binders().Select(b => (MethodInfo?)b.Method).ToList();
+        var built = Corvale.Game.App.LayoutBoundTypes.Binders().Select(b => (MethodInfo?)b.Method).ToList();
 
         Assert.DoesNotContain(null, walked);
         Assert.True(walked.Count > 100, $"only {walked.Count} layout-bound classes found");
