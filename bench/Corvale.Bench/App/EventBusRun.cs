@@ -10,6 +10,8 @@ namespace Corvale.Bench.App;
 /// 1,000 events and drains them, then fires 1,000 at once, each half timed on its own. Fails when the median frame
 /// of either half costs more per event than the benchmark's goal (33.3 ns with one handler, 4 ns more for each
 /// further one), when a frame allocates, or when a handler did not take every event once with its own code.
+/// Beside the bus it states what the same pause costs plain code on this machine: a walk over as many small objects
+/// as a frame's events, timed first in the same paced frames and then back to back; the verdict is the bus's alone.
 /// Prints one JSON line, then PASS or FAIL.
 /// </summary>
 public static class EventBusRun
@@ -63,16 +65,73 @@ public static class EventBusRun
         }
 
         pass &= failures.Count == 0;
+        var (walkPaced, walkBackToBack) = PlainWalk(frames);
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             load = File.ReadAllText("/proc/loadavg").Split(' ')[0],
             frames,
             figures,
+            machine = new
+            {
+                walkPacedNs = walkPaced,
+                walkBackToBackNs = walkBackToBack,
+                pacedOverBackToBack = Math.Round(walkPaced / walkBackToBack, 2),
+            },
             failures,
             pass,
         }));
         Console.WriteLine(pass ? "PASS" : "FAIL");
         return pass ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Nanoseconds per object of a walk that reads and writes each of a frame's worth of small objects, in allocation
+    /// order as the pool hands them out: the median frame paced at 60 a second, then the median frame back to back.
+    /// </summary>
+    private static (double Paced, double BackToBack) PlainWalk(int frames)
+    {
+        var cells = new Cell[EventsPerFrame];
+        for (var i = 0; i < cells.Length; i++)
+        {
+            cells[i] = new Cell { Value = i };
+        }
+
+        var (paced, backToBack) = (new double[frames], new double[frames]);
+        var sum = 0L;
+        var next = Stopwatch.GetTimestamp();
+        for (var i = 0; i < frames; i++)
+        {
+            BenchGoal.Pace(ref next);
+            paced[i] = Walk(cells, ref sum);
+        }
+
+        for (var i = 0; i < frames; i++)
+        {
+            backToBack[i] = Walk(cells, ref sum);
+        }
+
+        BenchGoal.Check(sum == 2L * frames * EventsPerFrame * (EventsPerFrame - 1) / 2, "the walk missed an object");
+        return (Median(paced), Median(backToBack));
+    }
+
+    private const int EventsPerFrame = EventBusBenchmarks.EventsPerFrame;
+
+    private static double Walk(Cell[] cells, ref long sum)
+    {
+        var start = Stopwatch.GetTimestamp();
+        foreach (var cell in cells)
+        {
+            sum += cell.Value;
+            cell.Touched++;
+        }
+
+        return (Stopwatch.GetTimestamp() - start) * 1e9 / Stopwatch.Frequency / cells.Length;
+    }
+
+    private sealed class Cell
+    {
+        public long Value;
+        public long Touched;
     }
 
     private static double Median(double[] values)
