@@ -36,10 +36,10 @@ public static class StartupRun
             var data = Directory.CreateTempSubdirectory("corvale-startup-").FullName;
             try
             {
-                var (wall, own) = Start(client, builtin, data);
-                if (double.IsNaN(wall))
+                var (wall, own, fault) = Start(client, builtin, data);
+                if (fault is not null)
                 {
-                    Console.WriteLine($"start {i + 1}: no first frame within 30 s");
+                    Console.WriteLine($"start {i + 1}: {fault}");
                     Console.WriteLine("FAIL");
                     return 1;
                 }
@@ -63,7 +63,13 @@ public static class StartupRun
         return ok ? 0 : 1;
     }
 
-    private static (double Wall, double Own) Start(string client, string builtin, string data)
+    private const int FrameWaitMs = 30_000;
+
+    /// <summary>
+    /// One start: the seconds from the start call to the first-frame line and the client's own figure, or why there
+    /// was none (the client ended before a frame, with its last error lines, or showed none in time and was killed).
+    /// </summary>
+    private static (double Wall, double Own, string? Fault) Start(string client, string builtin, string data)
     {
         var info = new ProcessStartInfo(client) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { "--data", data, "--builtin", builtin, "--frames", "2" })
@@ -71,29 +77,64 @@ public static class StartupRun
             info.ArgumentList.Add(arg);
         }
 
-        var first = double.NaN;
-        var own = double.NaN;
+        var frame = new TaskCompletionSource<(double Wall, double Own)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var errors = new Queue<string>();
         var started = Stopwatch.GetTimestamp();
         using var process = Process.Start(info)!;
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        string? line;
-        while ((line = process.StandardOutput.ReadLine()) is not null)
+        process.OutputDataReceived += (_, e) =>
         {
-            var at = line.IndexOf(RaylibHost.FirstFrameLine, StringComparison.Ordinal);
-            if (at >= 0 && double.IsNaN(first))
+            var at = e.Data?.IndexOf(RaylibHost.FirstFrameLine, StringComparison.Ordinal) ?? -1;
+            if (at >= 0)
             {
-                first = Stopwatch.GetElapsedTime(started).TotalSeconds;
-                var rest = line[(at + RaylibHost.FirstFrameLine.Length)..].Trim().Split(' ')[0];
-                own = double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms / 1e3 : double.NaN;
+                var wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
+                var rest = e.Data![(at + RaylibHost.FirstFrameLine.Length)..].Trim().Split(' ')[0];
+                var own = double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms / 1e3 : double.NaN;
+                frame.TrySetResult((wall, own));
             }
-        }
-
-        if (!process.WaitForExit(30_000))
+        };
+        process.ErrorDataReceived += (_, e) =>
         {
-            process.Kill();
+            if (e.Data is { Length: > 0 } line)
+            {
+                lock (errors)
+                {
+                    errors.Enqueue(line);
+                    if (errors.Count > 5)
+                    {
+                        errors.Dequeue();
+                    }
+                }
+            }
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+
+        // The exit task ends once the process and both its streams have ended, so a first frame it printed is seen.
+        var exited = process.WaitForExitAsync();
+        Task.WaitAny([frame.Task, exited], FrameWaitMs);
+        if (frame.Task.IsCompleted)
+        {
+            if (!exited.Wait(FrameWaitMs))
+            {
+                process.Kill(entireProcessTree: true);
+            }
+
+            var (wall, own) = frame.Task.Result;
+            return (wall, own, null);
         }
 
-        return (first, own);
+        if (exited.IsCompleted)
+        {
+            string last;
+            lock (errors)
+            {
+                last = errors.Count > 0 ? $"; its last error lines: {string.Join(" | ", errors)}" : "";
+            }
+
+            return (double.NaN, double.NaN, $"the client exited with code {process.ExitCode} before its first frame{last}");
+        }
+
+        process.Kill(entireProcessTree: true);
+        return (double.NaN, double.NaN, $"no first frame within {FrameWaitMs / 1000} s (the client was stopped)");
     }
 }
