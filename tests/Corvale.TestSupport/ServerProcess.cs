@@ -12,9 +12,12 @@ public sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
 
-    /// <summary>The server on a data folder and its resources and tables, both ports chosen by the system.</summary>
-    public static ServerProcess Local(string program, string data, string resources, string tables) =>
-        new(program, ["--resources", resources, "--data", data, "--tables", tables, "--http-port", "0", "--game-port", "0"]);
+    /// <summary>
+    /// The server on a data folder and its resources and tables, both ports chosen by the system; with
+    /// <paramref name="fileLimit"/>, the process may hold at most that many open files (sockets among them).
+    /// </summary>
+    public static ServerProcess Local(string program, string data, string resources, string tables, int? fileLimit = null) =>
+        new(program, ["--resources", resources, "--data", data, "--tables", tables, "--http-port", "0", "--game-port", "0"], fileLimit);
 
     /// <summary>A connection to the server's database file that the kill tests read it through, pooling off.</summary>
     public static SqliteConnection OpenDatabase(string db)
@@ -31,9 +34,17 @@ public sealed class ServerProcess : IDisposable
         return cmd.ExecuteScalar();
     }
 
-    public ServerProcess(string program, string[] args)
+    public ServerProcess(string program, string[] args, int? fileLimit = null)
     {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // prlimit (util-linux) sets both the soft and the hard limit, so the runtime cannot raise it at start.
+        var info = new ProcessStartInfo(fileLimit is null ? "dotnet" : "prlimit") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (fileLimit is { } limit)
+        {
+            info.ArgumentList.Add($"--nofile={limit}:{limit}");
+            info.ArgumentList.Add("--");
+            info.ArgumentList.Add("dotnet");
+        }
+
         info.ArgumentList.Add(program);
         foreach (var a in args)
         {
@@ -42,7 +53,16 @@ public sealed class ServerProcess : IDisposable
 
         info.Environment.Remove("CORVALE_ANALYTICS_SALT");
         _process = Process.Start(info) ?? throw new InvalidOperationException("the local server did not start");
-        _process.ErrorDataReceived += static (_, _) => { };
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                lock (_output)
+                {
+                    _output.Add(line);
+                }
+            }
+        };
         _process.BeginErrorReadLine();
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(30))
@@ -52,7 +72,7 @@ public sealed class ServerProcess : IDisposable
             if (line.StartsWith(listening, StringComparison.Ordinal))
             {
                 Port = int.Parse(line[listening.Length..], CultureInfo.InvariantCulture);
-                _ = Task.Run(() => _process.StandardOutput.ReadToEnd());
+                _ = Task.Run(KeepOutput);
                 return;
             }
         }
@@ -62,6 +82,31 @@ public sealed class ServerProcess : IDisposable
     }
 
     public int Port { get; }
+
+    private readonly List<string> _output = [];
+
+    /// <summary>The lines the server wrote to its error stream, and to its output after it listened, so far.</summary>
+    public IReadOnlyList<string> Output
+    {
+        get
+        {
+            lock (_output)
+            {
+                return [.. _output];
+            }
+        }
+    }
+
+    private void KeepOutput()
+    {
+        while (_process.StandardOutput.ReadLine() is { } line)
+        {
+            lock (_output)
+            {
+                _output.Add(line);
+            }
+        }
+    }
 
     public bool Alive => !_killed && !_process.HasExited;
 

@@ -30,6 +30,10 @@ public sealed class GameServer : IDisposable
     private ITimer? _sweep;
     private int _nextSessionId;
     private int _refusedConnections;
+    private int _failedAccepts;
+
+    /// <summary>The pause after an accept fails before the next try.</summary>
+    private static readonly TimeSpan AcceptRetry = TimeSpan.FromMilliseconds(100);
     private int _disposed;
 
     /// <summary>
@@ -130,8 +134,13 @@ public sealed class GameServer : IDisposable
     /// </summary>
     public TimeSpan HeartbeatInterval { get; init; } = TimeSpan.FromSeconds(15);
 
-    /// <summary>Most connections open at once; one more is closed as soon as it is accepted.</summary>
-    public int MaxConnections { get; init; } = 4096;
+    /// <summary>
+    /// Most connections open at once; one more is closed as soon as it is accepted. By default room above the
+    /// capital's 5,000 players, unless the process may open too few files for that (<see cref="OpenFileLimit"/>).
+    /// </summary>
+    public int MaxConnections { get; init; } = DefaultMaxConnections;
+
+    private static readonly int DefaultMaxConnections = OpenFileLimit.Connections();
 
     /// <summary>A connection that has not logged in this long after it was accepted is closed; <see cref="Timeout.InfiniteTimeSpan"/> never.</summary>
     public TimeSpan LoginDeadline { get; init; } = TimeSpan.FromSeconds(60);
@@ -352,6 +361,27 @@ public sealed class GameServer : IDisposable
             try
             {
                 socket = await listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false);
+            }
+            catch (SocketException e) when (!_stop.IsCancellationRequested)
+            {
+                // Out of file descriptors, say, under a flood of connections: the listener stays and the server
+                // tries again shortly, once some connections have closed, rather than never accepting again.
+                int failed = Interlocked.Increment(ref _failedAccepts);
+                if ((failed & (failed - 1)) == 0)
+                {
+                    Log.Warning($"Game server: cannot accept a connection ({e.SocketErrorCode}: {e.Message}); trying again in {AcceptRetry.TotalMilliseconds:F0} ms ({failed} failed so far).");
+                }
+
+                try
+                {
+                    await Task.Delay(AcceptRetry, Time, _stop.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+
+                continue;
             }
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
             {
