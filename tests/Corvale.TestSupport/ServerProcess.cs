@@ -57,10 +57,7 @@ public sealed class ServerProcess : IDisposable
         {
             if (e.Data is { } line)
             {
-                lock (_output)
-                {
-                    _output.Add(line);
-                }
+                Keep(line);
             }
         };
         _process.BeginErrorReadLine();
@@ -101,10 +98,15 @@ public sealed class ServerProcess : IDisposable
     {
         while (_process.StandardOutput.ReadLine() is { } line)
         {
-            lock (_output)
-            {
-                _output.Add(line);
-            }
+            Keep(line);
+        }
+    }
+
+    private void Keep(string line)
+    {
+        lock (_output)
+        {
+            _output.Add(line);
         }
     }
 
