@@ -114,6 +114,22 @@ public sealed class ServerProcess : IDisposable
 
     private bool _killed;
 
+    /// <summary>
+    /// SIGTERM, as kill and the run script's exit send it: true when the server has ended within
+    /// <paramref name="wait"/>, with its exit code in <see cref="ExitCode"/>.
+    /// </summary>
+    public bool Terminate(TimeSpan wait)
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        return _process.WaitForExit(wait);
+    }
+
+    public int ExitCode => _process.ExitCode;
+
     /// <summary>SIGKILL, as a crash ends it, and its end waited for (once).</summary>
     public void Kill()
     {

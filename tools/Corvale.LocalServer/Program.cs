@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using Corvale.LocalServer.Analytics;
 using Corvale.LocalServer.Game;
 using Corvale.LocalServer.Http;
@@ -19,6 +20,22 @@ public static class Program
             Console.Error.WriteLine(ServerOptions.Usage);
             return 2;
         }
+
+        // Ctrl+C and SIGTERM (what kill and the run script's exit send) end the server, also while it starts. The
+        // HTTP host takes SIGTERM for itself and only stops its own listener, which left the process running on
+        // both ports, so this handler is in place before the host starts.
+        using var quit = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            quit.Set();
+        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => quit.Set();
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            quit.Set();
+        });
 
         var (httpPort, gamePort, data, tables) = (options.HttpPort, options.GamePort, options.Data, options.Tables);
         using var http = new StaticHttpServer(resources, httpPort);
@@ -59,13 +76,6 @@ public static class Program
         game.Actions.StartExpiryTimer(TimeSpan.FromSeconds(1));
         // Bag entries whose time has come leave the bags of the roles online.
         game.Items.StartExpiryTimer(TimeSpan.FromSeconds(10));
-        using var quit = new ManualResetEventSlim();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            quit.Set();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => quit.Set();
         quit.Wait();
         return 0;
     }

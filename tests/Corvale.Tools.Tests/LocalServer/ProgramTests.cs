@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.LocalServer;
 
@@ -43,6 +44,21 @@ public sealed class ProgramTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.StartsWith("usage:", err.Trim());
+    }
+
+    [Fact]
+    public void Sigterm_ends_the_server_and_frees_both_its_ports()
+    {
+        var resources = Directory.CreateDirectory(Path.Combine(_dir, "resources")).FullName;
+        using var server = ServerProcess.Local(Path.Combine(AppContext.BaseDirectory, "Corvale.LocalServer.dll"),
+            Path.Combine(_dir, "data"), resources, RepositoryRoot.Combine("content", "tables"));
+        var gamePort = server.Port;
+
+        Assert.True(server.Terminate(TimeSpan.FromSeconds(15)), "the server still runs 15 s after SIGTERM");
+        Assert.Equal(0, server.ExitCode);
+        // The game port can be taken again at once (the HTTP port, chosen by the system, is not known here).
+        using var again = new TcpListener(IPAddress.Loopback, gamePort);
+        again.Start();
     }
 
     private static (int Code, string Out, string Err) Run(params string[] args)
