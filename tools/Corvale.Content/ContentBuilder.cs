@@ -10,8 +10,12 @@ namespace Corvale.Content;
 /// <summary>Settings of one content build.</summary>
 public sealed record ContentBuildOptions
 {
-    /// <summary>The content version "main.art.music" written to version.dat.</summary>
-    public string Version { get; init; } = "1.0.0";
+    /// <summary>
+    /// The content version "main.art.music" written to version.dat. Unset, each component is drawn from its own
+    /// list's bytes (<see cref="ContentBuilder.ListVersion"/>): a client fetches a list again only when its
+    /// component changes, so a rebuilt list with a fixed version would leave clients on the bundles they had.
+    /// </summary>
+    public string? Version { get; init; }
 
     /// <summary>The app versions the package info lets run.</summary>
     public IReadOnlyList<string> AppVersions { get; init; } = ["1.0.0"];
@@ -88,16 +92,19 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         }
 
         var sizes = new List<string>();
+        var components = new string[3];
         for (var i = 0; i < 3; i++)
         {
             var text = Encoding.UTF8.GetBytes(lists[i].ToString());
+            components[i] = ListVersion(text);
             sizes.Add(text.Length.ToString(CultureInfo.InvariantCulture));
             WriteFile(Path.Combine(ResourceRoot, ListFileNames[i]), text);
             WriteFile(Path.Combine(BuiltInDir, ListFileNames[i]), Encoding.UTF8.GetBytes(builtInLists[i].ToString()));
         }
 
-        WriteText(Path.Combine(ResourceRoot, "version.dat"), options.Version);
-        WriteText(Path.Combine(BuiltInDir, "version.dat"), BuiltInVersion(options.Version, lists, builtInLists));
+        var version = options.Version ?? string.Join('.', components);
+        WriteText(Path.Combine(ResourceRoot, "version.dat"), version);
+        WriteText(Path.Combine(BuiltInDir, "version.dat"), BuiltInVersion(version, lists, builtInLists));
         WriteText(Path.Combine(ResourceRoot, "listinfo.dat"), string.Join(';', sizes));
         WriteAddresses();
         WriteBuiltInLayouts();
@@ -114,6 +121,10 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         WriteText(Path.Combine(ServerDir, PackageInfoName), PackageInfoJson());
         WriteText(Path.Combine(BuiltInDir, "Config", "PackageConfig.json"), PackageConfigJson());
     }
+
+    /// <summary>A list's version component when none is given: the first 8 hex digits of the SHA-256 of its bytes.</summary>
+    public static string ListVersion(ReadOnlySpan<byte> list) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(list))[..8];
 
     /// <summary>What a built-in list's version component is when it is not the server's list.</summary>
     public const string BuiltInOnlyComponent = "builtin";

@@ -132,6 +132,23 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
+    public void Unset_the_version_changes_only_in_the_component_of_a_list_that_changed()
+    {
+        var content = Content();
+        var first = new ContentBuilder(content, Path.Combine(_dir, "a"), new ContentBuildOptions());
+        first.Build();
+        File.WriteAllBytes(Path.Combine(content, "images", "Icon", "moon.png"), Png1x1);
+        var second = new ContentBuilder(content, Path.Combine(_dir, "b"), new ContentBuildOptions());
+        second.Build();
+
+        var before = File.ReadAllText(Path.Combine(first.ResourceRoot, "version.dat"));
+        var after = File.ReadAllText(Path.Combine(second.ResourceRoot, "version.dat"));
+        Assert.Equal(ContentBuilder.ListVersion(File.ReadAllBytes(Path.Combine(second.ResourceRoot, "art.dat"))), after.Split('.')[1]);
+        // Only the art list (the new icon) is fetched again by a client that has the first build.
+        Assert.Equal([false, true, false], Corvale.Game.Resources.BundleDownloader.CompareVersion(after, before));
+    }
+
+    [Fact]
     public void Built_in_lists_name_exactly_the_built_in_bundles()
     {
         var builder = new ContentBuilder(Content(), Path.Combine(_dir, "out"), new ContentBuildOptions());
