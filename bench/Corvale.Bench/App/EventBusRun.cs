@@ -90,7 +90,7 @@ public static class EventBusRun
     /// </summary>
     private static (double Paced, double BackToBack) PlainWalk(int frames)
     {
-        var cells = new Cell[EventsPerFrame];
+        var cells = new Cell[EventBusBenchmarks.EventsPerFrame];
         for (var i = 0; i < cells.Length; i++)
         {
             cells[i] = new Cell { Value = i };
@@ -110,11 +110,9 @@ public static class EventBusRun
             backToBack[i] = Walk(cells, ref sum);
         }
 
-        BenchGoal.Check(sum == 2L * frames * EventsPerFrame * (EventsPerFrame - 1) / 2, "the walk missed an object");
+        BenchGoal.Check(sum == 2L * frames * cells.Length * (cells.Length - 1) / 2, "the walk missed an object");
         return (Median(paced), Median(backToBack));
     }
-
-    private const int EventsPerFrame = EventBusBenchmarks.EventsPerFrame;
 
     private static double Walk(Cell[] cells, ref long sum)
     {

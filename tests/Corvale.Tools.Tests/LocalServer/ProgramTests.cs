@@ -47,7 +47,7 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void Sigterm_ends_the_server_and_frees_both_its_ports()
+    public void Sigterm_ends_the_server_and_frees_its_game_port()
     {
         var resources = Directory.CreateDirectory(Path.Combine(_dir, "resources")).FullName;
         using var server = ServerProcess.Local(Path.Combine(AppContext.BaseDirectory, "Corvale.LocalServer.dll"),

@@ -15,12 +15,12 @@ public static class OpenFileLimit
     public const int FewestConnections = 16;
 
     /// <summary>Connections the open-file limit leaves, given as "Max open files" in /proc/self/limits; <see cref="MostConnections"/> where it cannot be read or is unlimited.</summary>
-    public static int Connections(string limitsPath = "/proc/self/limits")
+    public static int Connections()
     {
         long? soft = null;
         try
         {
-            soft = SoftLimit(File.ReadLines(limitsPath));
+            soft = SoftLimit(File.ReadLines("/proc/self/limits"));
         }
         catch (IOException)
         {
