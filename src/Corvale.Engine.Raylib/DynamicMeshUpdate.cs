@@ -5,17 +5,18 @@ using RayMesh = Raylib_cs.Mesh;
 namespace Corvale.Engine.Raylib;
 
 /// <summary>
-/// Rewrites the vertex and normal buffers of an uploaded mesh in place when only those changed (same triangle
-/// array, same vertex count): what a skinned mesh does every frame, without a new upload.
+/// Rewrites the vertex and normal buffers of an uploaded mesh in place when only those changed (the caller has
+/// checked that the triangles are the same; the vertex count must be too): what a skinned mesh does every frame,
+/// without a new upload.
 /// </summary>
 internal static class DynamicMeshUpdate
 {
     private const int PositionBuffer = 0;
     private const int NormalBuffer = 2;
 
-    public static bool TryUpdate(Render.Mesh mesh, RayMesh uploaded, int[] uploadedTriangles)
+    public static bool TryUpdate(Render.Mesh mesh, RayMesh uploaded)
     {
-        if (!ReferenceEquals(mesh.Triangles, uploadedTriangles) || mesh.Vertices.Length != uploaded.VertexCount)
+        if (mesh.Vertices.Length != uploaded.VertexCount)
         {
             return false;
         }

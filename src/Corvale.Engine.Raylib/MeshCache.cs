@@ -11,7 +11,9 @@ namespace Corvale.Engine.Raylib;
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
-    private readonly Dictionary<Render.Mesh, (int Version, RayMesh Mesh, int[] Triangles)> _uploaded = new(ReferenceEqualityComparer.Instance);
+    // One GPU mesh per sub-mesh, each with all the vertices and its own triangles (the window library draws a
+    // mesh's whole index list); an empty sub-mesh has none.
+    private readonly Dictionary<Render.Mesh, (int Version, RayMesh?[] Parts, int[][] Triangles)> _uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Render.Mesh> _refused = new(ReferenceEqualityComparer.Instance);
 
     public int Count => _uploaded.Count;
@@ -21,29 +23,43 @@ internal sealed class MeshCache : IDisposable
     /// <summary>Vertex buffers rewritten in place for meshes whose triangles stayed the same.</summary>
     public int Updates { get; private set; }
 
-    public bool TryGet(Render.Mesh mesh, out RayMesh uploaded)
+    /// <summary>The GPU copy of one sub-mesh; false when it cannot be drawn (no triangles, too many vertices).</summary>
+    public bool TryGet(Render.Mesh mesh, int subMesh, out RayMesh uploaded)
+    {
+        uploaded = default;
+        if (!TryParts(mesh, out var parts) || (uint)subMesh >= (uint)parts.Length || parts[subMesh] is not { } part)
+        {
+            return false;
+        }
+
+        uploaded = part;
+        return true;
+    }
+
+    private bool TryParts(Render.Mesh mesh, out RayMesh?[] parts)
     {
         if (_uploaded.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
         {
-            uploaded = entry.Mesh;
+            parts = entry.Parts;
             return true;
         }
 
-        if (_uploaded.TryGetValue(mesh, out var changed) && DynamicMeshUpdate.TryUpdate(mesh, changed.Mesh, changed.Triangles))
+        if (_uploaded.TryGetValue(mesh, out var changed) && SameTriangles(mesh, changed.Triangles)
+            && changed.Parts.All(p => p is not { } m || DynamicMeshUpdate.TryUpdate(mesh, m)))
         {
             // A deformed mesh (skinning) keeps its triangles: only its vertex buffers are rewritten.
-            _uploaded[mesh] = (mesh.Version, changed.Mesh, changed.Triangles);
-            uploaded = changed.Mesh;
+            _uploaded[mesh] = (mesh.Version, changed.Parts, changed.Triangles);
+            parts = changed.Parts;
             Updates++;
             return true;
         }
 
         if (_uploaded.Remove(mesh, out var stale))
         {
-            UnloadMesh(stale.Mesh);
+            Unload(stale.Parts);
         }
 
-        uploaded = default;
+        parts = [];
         if (mesh.Vertices.Length > ushort.MaxValue + 1)
         {
             if (_refused.Add(mesh))
@@ -54,16 +70,40 @@ internal sealed class MeshCache : IDisposable
             return false;
         }
 
-        uploaded = Upload(mesh);
-        _uploaded[mesh] = (mesh.Version, uploaded, mesh.Triangles);
+        var triangles = new int[mesh.SubMeshCount][];
+        parts = new RayMesh?[triangles.Length];
+        for (var k = 0; k < triangles.Length; k++)
+        {
+            triangles[k] = mesh.GetTriangles(k);
+            parts[k] = triangles[k].Length > 0 ? Upload(mesh, triangles[k]) : null;
+        }
+
+        _uploaded[mesh] = (mesh.Version, parts, triangles);
         Uploads++;
         return true;
     }
 
-    private static RayMesh Upload(Render.Mesh mesh)
+    private static bool SameTriangles(Render.Mesh mesh, int[][] uploaded)
+    {
+        if (mesh.SubMeshCount != uploaded.Length)
+        {
+            return false;
+        }
+
+        for (var k = 0; k < uploaded.Length; k++)
+        {
+            if (!ReferenceEquals(mesh.GetTriangles(k), uploaded[k]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static RayMesh Upload(Render.Mesh mesh, int[] triangles)
     {
         var vertices = mesh.Vertices;
-        var triangles = mesh.Triangles;
         var m = new RayMesh(vertices.Length, triangles.Length / 3);
         m.AllocVertices();
         m.AllocIndices();
@@ -90,11 +130,22 @@ internal sealed class MeshCache : IDisposable
         return m;
     }
 
+    private static void Unload(RayMesh?[] parts)
+    {
+        foreach (var part in parts)
+        {
+            if (part is { } m)
+            {
+                UnloadMesh(m);
+            }
+        }
+    }
+
     public void Dispose()
     {
         foreach (var (_, entry) in _uploaded)
         {
-            UnloadMesh(entry.Mesh);
+            Unload(entry.Parts);
         }
 
         _uploaded.Clear();

@@ -239,7 +239,7 @@ internal sealed class RaylibRenderDevice : IRenderDevice, IDisposable
         {
             foreach (ref readonly var draw in view.Draws)
             {
-                if (!_meshes.TryGet(draw.Mesh, out var mesh))
+                if (!_meshes.TryGet(draw.Mesh, draw.SubMesh, out var mesh))
                 {
                     continue;
                 }

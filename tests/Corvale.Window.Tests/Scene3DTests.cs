@@ -14,6 +14,7 @@ public sealed class Scene3DTests(WindowFixture fixture)
     private static readonly Color Red = new(1, 0, 0);
     private static readonly Color Blue = new(0, 0, 1);
     private static readonly Color Green = new(0, 1, 0);
+    private static readonly Color Black = new(0, 0, 0);
 
     private static Camera MakeCamera(Vector3 position, Color background, RenderTexture? target = null)
     {
@@ -62,6 +63,30 @@ public sealed class Scene3DTests(WindowFixture fixture)
         var mirrored = (X: WindowFixture.Width - (int)at.X, Y: WindowFixture.Height - (int)at.Y);
         Assert.True(Near(pixels.At(mirrored.X, mirrored.Y), Blue), $"mirrored point {pixels.At(mirrored.X, mirrored.Y)}");
         Assert.True(Near(pixels.At(2, 2), Blue));
+    }
+
+    [Fact]
+    public void EachMaterialSlotPaintsItsOwnSubMeshWithItsOwnOverrides()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        var camera = MakeCamera(new Vector3(0, 0, -6), Black);
+        var cube = MakeCube(Vector3.Zero, Red, 2f);
+        cube.SharedMaterials = [new Material { Color = Red }, new Material { Color = Green }];
+        var slot = new MaterialPropertyBlock();
+        slot.SetColor("_Color", Blue);
+        cube.SetPropertyBlock(slot, 1);
+
+        // The face towards the camera is the cube's last; its second triangle (lower left as seen) is sub-mesh 1.
+        var mesh = cube.GetComponent<MeshFilter>()!.SharedMesh!;
+        var all = mesh.Triangles;
+        mesh.SetSubMeshes([.. all[..^3]], all[^3..]);
+
+        var pixels = Frame(loop);
+        var upperRight = camera.WorldToScreenPoint(new Vector3(0.5f, 0.5f, -1));
+        var lowerLeft = camera.WorldToScreenPoint(new Vector3(-0.5f, -0.5f, -1));
+
+        Assert.True(Near(pixels.At((int)upperRight.X, (int)upperRight.Y), Red), $"upper right {pixels.At((int)upperRight.X, (int)upperRight.Y)}");
+        Assert.True(Near(pixels.At((int)lowerLeft.X, (int)lowerLeft.Y), Blue), $"lower left {pixels.At((int)lowerLeft.X, (int)lowerLeft.Y)}");
     }
 
     [Fact]

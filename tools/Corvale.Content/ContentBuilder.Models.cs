@@ -198,10 +198,13 @@ public sealed partial class ContentBuilder
 
     private static (byte, byte, byte, byte)? FaceColour(string model) => model.Split('_') switch
     {
-        ["m", "face", _, _] => (242, 200, 170, 255),
+        ["m", "face", _, "2"] => (240, 175, 120, 255),
+        ["m", "face", _, _] => (245, 140, 160, 255),
         ["m", "eye", _, "2"] => (70, 160, 255, 255),
         ["m", "eye", _, _] => (150, 85, 35, 255),
+        ["m", "eyebrow", _, "2"] => (175, 115, 50, 255),
         ["m", "eyebrow", _, _] => (60, 40, 25, 255),
+        ["m", "lip", _, "2"] => (150, 60, 140, 255),
         ["m", "lip", _, _] => (200, 85, 92, 255),
         _ => null,
     };

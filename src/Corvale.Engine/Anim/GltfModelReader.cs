@@ -9,8 +9,9 @@ using Material = Corvale.Engine.Render.Material;
 namespace Corvale.Engine.Anim;
 
 /// <summary>
-/// Reads a binary glTF file into a <see cref="ModelTemplate"/>: the default scene's nodes, the first primitive of
-/// each mesh (skinned when the node has a skin), the base colour of its material, node extras, and every
+/// Reads a binary glTF file into a <see cref="ModelTemplate"/>: the default scene's nodes, each mesh's primitives
+/// over the first one's vertices as its sub-meshes (skinned when the node has a skin), the base colour of each one's
+/// material as the node's material slots, node extras, and every
 /// animation as a clip of bone tracks by node name. The file's space is turned into the engine's (<see cref="GltfSpace"/>).
 /// </summary>
 public static class GltfModelReader
@@ -65,19 +66,15 @@ public static class GltfModelReader
 
         if (node.Mesh is { } mesh && mesh.Primitives.Count > 0)
         {
-            if (mesh.Primitives.Count > 1)
-            {
-                Log.Warning($"Model '{template.Name}': mesh '{mesh.Name}' has {mesh.Primitives.Count} parts; only the first is read.");
-            }
-
             var primitive = mesh.Primitives[0];
-            entry.Materials = [ReadMaterial(primitive.Material)];
+            var parts = SubMeshes(template.Name, mesh);
+            entry.Materials = [.. parts.Select(p => ReadMaterial(p.Material))];
             if (node.Skin is { } skin && primitive.GetVertexAccessor("JOINTS_0") is not null)
             {
                 if (!skinIndex.TryGetValue((mesh, skin), out var s))
                 {
                     s = template.SkinnedMeshes.Count;
-                    template.SkinnedMeshes.Add(ReadSkinned(mesh.Name ?? entry.Name, primitive, skin));
+                    template.SkinnedMeshes.Add(ReadSkinned(mesh.Name ?? entry.Name, parts, skin));
                     skinIndex.Add((mesh, skin), s);
                 }
 
@@ -88,7 +85,7 @@ public static class GltfModelReader
                 if (!meshIndex.TryGetValue(mesh, out var m))
                 {
                     m = template.Meshes.Count;
-                    template.Meshes.Add(ReadMesh(mesh.Name ?? entry.Name, primitive));
+                    template.Meshes.Add(ReadMesh(mesh.Name ?? entry.Name, parts));
                     meshIndex.Add(mesh, m);
                 }
 
@@ -100,6 +97,29 @@ public static class GltfModelReader
         {
             AddNode(template, child, index, meshIndex, skinIndex);
         }
+    }
+
+    // The primitives drawn over the first one's vertices, which become its sub-meshes; one with vertices of its
+    // own is left out.
+    private static List<MeshPrimitive> SubMeshes(string model, SharpGLTF.Schema2.Mesh mesh)
+    {
+        var first = mesh.Primitives[0];
+        var positions = first.GetVertexAccessor("POSITION");
+        var parts = new List<MeshPrimitive> { first };
+        for (var i = 1; i < mesh.Primitives.Count; i++)
+        {
+            var primitive = mesh.Primitives[i];
+            if (positions is not null && ReferenceEquals(primitive.GetVertexAccessor("POSITION"), positions))
+            {
+                parts.Add(primitive);
+            }
+            else
+            {
+                Log.Warning($"Model '{model}': part {i} of mesh '{mesh.Name}' has vertices of its own; it is not read.");
+            }
+        }
+
+        return parts;
     }
 
     private static Material ReadMaterial(SharpGLTF.Schema2.Material? material)
@@ -120,8 +140,9 @@ public static class GltfModelReader
         return result;
     }
 
-    private static EngineMesh ReadMesh(string name, MeshPrimitive primitive)
+    private static EngineMesh ReadMesh(string name, List<MeshPrimitive> parts)
     {
+        var primitive = parts[0];
         var positions = primitive.GetVertexAccessor("POSITION")?.AsVector3Array()
             ?? throw new InvalidDataException($"Mesh '{name}' has no positions.");
         var vertices = new Vector3[positions.Count];
@@ -147,14 +168,14 @@ public static class GltfModelReader
             mesh.Uv = [.. uv];
         }
 
-        var indices = primitive.GetIndices();
-        mesh.Triangles = GltfSpace.Winding(indices.Select(i => (int)i).ToArray());
+        mesh.SetSubMeshes([.. parts.Select(static p => GltfSpace.Winding(p.GetIndices().Select(i => (int)i).ToArray()))]);
         return mesh;
     }
 
-    private static SkinnedMesh ReadSkinned(string name, MeshPrimitive primitive, Skin skin)
+    private static SkinnedMesh ReadSkinned(string name, List<MeshPrimitive> parts, Skin skin)
     {
-        var mesh = ReadMesh(name, primitive);
+        var primitive = parts[0];
+        var mesh = ReadMesh(name, parts);
         var joints = primitive.GetVertexAccessor("JOINTS_0")!.AsVector4Array();
         var weightsIn = primitive.GetVertexAccessor("WEIGHTS_0")?.AsVector4Array();
         var weights = new BoneWeight4[mesh.Vertices.Length];

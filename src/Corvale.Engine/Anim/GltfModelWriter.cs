@@ -9,7 +9,7 @@ namespace Corvale.Engine.Anim;
 
 /// <summary>
 /// Writes a <see cref="ModelTemplate"/> as a binary glTF file through SharpGLTF: its nodes with extras, one mesh
-/// primitive per drawing node with a base-colour material, skins with their inverse bind matrices and its clips as
+/// primitive per sub-mesh of each drawing node (sharing the node's vertices) with its slot's base-colour material, skins with their inverse bind matrices and its clips as
 /// animations. The output depends only on the template, so a content build is repeatable.
 /// </summary>
 public static class GltfModelWriter
@@ -41,19 +41,17 @@ public static class GltfModelWriter
         for (var i = 0; i < nodes.Length; i++)
         {
             var n = template.Nodes[i];
-            var color = n.Materials.Length > 0 ? n.Materials[0].Color : Render.Color.White;
-            var materialName = n.Materials.Length > 0 ? n.Materials[0].Name : "";
             if (n.Mesh >= 0)
             {
                 var mesh = model.CreateMesh(template.Meshes[n.Mesh].Name);
-                WritePrimitive(model, mesh, template.Meshes[n.Mesh], null, materialName, color);
+                WritePrimitives(model, mesh, template.Meshes[n.Mesh], null, n.Materials);
                 nodes[i].Mesh = mesh;
             }
             else if (n.SkinnedMesh >= 0)
             {
                 var skinned = template.SkinnedMeshes[n.SkinnedMesh];
                 var mesh = model.CreateMesh(skinned.Name);
-                WritePrimitive(model, mesh, skinned.BindMesh, skinned, materialName, color);
+                WritePrimitives(model, mesh, skinned.BindMesh, skinned, n.Materials);
                 nodes[i].Mesh = mesh;
                 var skin = model.CreateSkin(skinned.Name + "_skin");
                 var joints = new List<(GltfNode, Matrix4x4)>();
@@ -120,19 +118,20 @@ public static class GltfModelWriter
         return keys;
     }
 
-    private static void WritePrimitive(ModelRoot model, SharpGLTF.Schema2.Mesh mesh, EngineMesh source, SkinnedMesh? skinned, string materialName, Render.Color color)
+    private static void WritePrimitives(ModelRoot model, SharpGLTF.Schema2.Mesh mesh, EngineMesh source, SkinnedMesh? skinned, Render.Material[] materials)
     {
-        var primitive = mesh.CreatePrimitive();
-        var positions = source.Vertices.Select(GltfSpace.Point).ToArray();
-        primitive.SetVertexAccessor("POSITION", Vertex(model, positions, DimensionType.VEC3));
+        var vertices = new Dictionary<string, Accessor>(StringComparer.Ordinal)
+        {
+            ["POSITION"] = Vertex(model, source.Vertices.Select(GltfSpace.Point).ToArray(), DimensionType.VEC3),
+        };
         if (source.Normals.Length == source.Vertices.Length)
         {
-            primitive.SetVertexAccessor("NORMAL", Vertex(model, source.Normals.Select(GltfSpace.Point).ToArray(), DimensionType.VEC3));
+            vertices["NORMAL"] = Vertex(model, source.Normals.Select(GltfSpace.Point).ToArray(), DimensionType.VEC3);
         }
 
         if (source.Uv.Length == source.Vertices.Length)
         {
-            primitive.SetVertexAccessor("TEXCOORD_0", Vertex(model, source.Uv, DimensionType.VEC2));
+            vertices["TEXCOORD_0"] = Vertex(model, source.Uv, DimensionType.VEC2);
         }
 
         if (skinned is not null)
@@ -152,21 +151,33 @@ public static class GltfModelWriter
             var jointView = model.UseBufferView(MemoryMarshal.AsBytes(joints.AsSpan()).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER);
             var jointAccessor = model.CreateAccessor();
             jointAccessor.SetVertexData(jointView, 0, skinned.Weights.Length, new SharpGLTF.Memory.AttributeFormat(DimensionType.VEC4, EncodingType.UNSIGNED_SHORT, false));
-            primitive.SetVertexAccessor("JOINTS_0", jointAccessor);
-            primitive.SetVertexAccessor("WEIGHTS_0", Vertex(model, weights, DimensionType.VEC4));
+            vertices["JOINTS_0"] = jointAccessor;
+            vertices["WEIGHTS_0"] = Vertex(model, weights, DimensionType.VEC4);
         }
 
-        var indices = GltfSpace.Winding(source.Triangles).Select(i => (uint)i).ToArray();
-        var indexView = model.UseBufferView(MemoryMarshal.AsBytes(indices.AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
-        var indexAccessor = model.CreateAccessor();
-        indexAccessor.SetIndexData(indexView, 0, indices.Length, IndexEncodingType.UNSIGNED_INT);
-        primitive.SetIndexAccessor(indexAccessor);
+        for (var k = 0; k < source.SubMeshCount; k++)
+        {
+            var primitive = mesh.CreatePrimitive();
+            foreach (var (attribute, accessor) in vertices)
+            {
+                primitive.SetVertexAccessor(attribute, accessor);
+            }
 
-        var material = model.CreateMaterial(materialName);
-        material.InitializePBRMetallicRoughness();
-        var channel = material.FindChannel("BaseColor")!.Value;
-        channel.Color = new Vector4(color.R, color.G, color.B, color.A);
-        primitive.Material = material;
+            var indices = GltfSpace.Winding(source.GetTriangles(k)).Select(i => (uint)i).ToArray();
+            var indexView = model.UseBufferView(MemoryMarshal.AsBytes(indices.AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
+            var indexAccessor = model.CreateAccessor();
+            indexAccessor.SetIndexData(indexView, 0, indices.Length, IndexEncodingType.UNSIGNED_INT);
+            primitive.SetIndexAccessor(indexAccessor);
+
+            // A sub-mesh past the node's slots takes the last slot's material, as the renderer draws it.
+            var slot = materials.Length > 0 ? materials[Math.Min(k, materials.Length - 1)] : null;
+            var material = model.CreateMaterial(slot?.Name ?? "");
+            material.InitializePBRMetallicRoughness();
+            var channel = material.FindChannel("BaseColor")!.Value;
+            var color = slot?.Color ?? Render.Color.White;
+            channel.Color = new Vector4(color.R, color.G, color.B, color.A);
+            primitive.Material = material;
+        }
     }
 
     private static Accessor Vertex<T>(ModelRoot model, T[] data, DimensionType dimensions) where T : unmanaged

@@ -22,7 +22,7 @@ public static class SkinnedMeshCombiner
 
     /// <summary>Each used source's picture for the atlas: its main texture and colour after its renderer's overrides.</summary>
     public static List<AtlasSource> AtlasSources(IReadOnlyList<SkinnedMeshRenderer> used) =>
-        [.. used.Select(s => s.SharedMaterial is { } m ? new AtlasSource(s.TextureFor(m), s.ColorFor(m)) : new AtlasSource(0, Color.White))];
+        [.. used.Select(s => s.SharedMaterial is not null ? new AtlasSource(s.TextureFor(0), s.ColorFor(0)) : new AtlasSource(0, Color.White))];
 
     /// <summary>
     /// A source UV moved into its atlas rectangle. UVs are clamped to the picture, and kept half an atlas pixel

@@ -129,7 +129,14 @@ public sealed class SkinnedMeshRenderer : Renderer
             _output.Vertices = _vertices;
             _output.Normals = _normals;
             _output.Uv = bind.Uv;
-            _output.Triangles = bind.Triangles;
+            if (bind.SubMeshCount == 1)
+            {
+                _output.Triangles = bind.Triangles;
+            }
+            else
+            {
+                _output.SetSubMeshes([.. Enumerable.Range(0, bind.SubMeshCount).Select(bind.GetTriangles)]);
+            }
         }
 
         Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);

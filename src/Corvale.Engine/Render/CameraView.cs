@@ -6,6 +6,9 @@ namespace Corvale.Engine.Render;
 public struct MeshDraw
 {
     public Mesh Mesh;
+
+    /// <summary>The sub-mesh drawn: the material slot's own, or the last one for slots past the mesh's sub-meshes.</summary>
+    public int SubMesh;
     public Matrix4x4 World;
     public Color Color;
     public int TextureId;

@@ -12,6 +12,7 @@ public sealed class Mesh
     private Vector3[] _normals = [];
     private Vector2[] _uv = [];
     private int[] _triangles = [];
+    private int[][] _subMeshes = [[]];
 
     public string Name { get; set; } = "";
 
@@ -35,28 +36,102 @@ public sealed class Mesh
         set { _uv = value ?? []; Version++; }
     }
 
-    /// <summary>Three vertex indices per triangle.</summary>
+    /// <summary>
+    /// Three vertex indices per triangle: every sub-mesh's, in sub-mesh order. Setting it makes the mesh one
+    /// sub-mesh of these triangles.
+    /// </summary>
     public int[] Triangles
     {
         get => _triangles;
         set
         {
             value ??= [];
-            if (value.Length % 3 != 0)
-            {
-                throw new ArgumentException($"{value.Length} indices do not make whole triangles.", nameof(value));
-            }
-
-            foreach (var i in value)
-            {
-                if ((uint)i >= (uint)_vertices.Length)
-                {
-                    throw new ArgumentException($"Index {i} is outside the {_vertices.Length} vertices.", nameof(value));
-                }
-            }
-
+            Check(value);
             _triangles = value;
+            _subMeshes = [value];
             Version++;
+        }
+    }
+
+    /// <summary>
+    /// How many sub-meshes the triangles are split into: a renderer draws sub-mesh k with its material slot k.
+    /// Setting a larger count adds empty sub-meshes; a smaller one drops the last ones.
+    /// </summary>
+    public int SubMeshCount
+    {
+        get => _subMeshes.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            if (value == _subMeshes.Length)
+            {
+                return;
+            }
+
+            var resized = new int[value][];
+            for (var i = 0; i < value; i++)
+            {
+                resized[i] = i < _subMeshes.Length ? _subMeshes[i] : [];
+            }
+
+            Assign(resized);
+        }
+    }
+
+    /// <summary>The triangles of one sub-mesh.</summary>
+    public int[] GetTriangles(int subMesh)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(subMesh, _subMeshes.Length);
+        return _subMeshes[subMesh];
+    }
+
+    /// <summary>Replaces the triangles of one sub-mesh (below <see cref="SubMeshCount"/>), keeping the others.</summary>
+    public void SetTriangles(int[] triangles, int subMesh)
+    {
+        ArgumentNullException.ThrowIfNull(triangles);
+        ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(subMesh, _subMeshes.Length);
+        Check(triangles);
+        var parts = (int[][])_subMeshes.Clone();
+        parts[subMesh] = triangles;
+        Assign(parts);
+    }
+
+    /// <summary>Replaces every sub-mesh at once: one triangle list each, in slot order (at least one).</summary>
+    public void SetSubMeshes(params int[][] parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentOutOfRangeException.ThrowIfZero(parts.Length);
+        foreach (var part in parts)
+        {
+            ArgumentNullException.ThrowIfNull(part);
+            Check(part);
+        }
+
+        Assign((int[][])parts.Clone());
+    }
+
+    private void Assign(int[][] parts)
+    {
+        _subMeshes = parts;
+        _triangles = parts.Length == 1 ? parts[0] : [.. parts.SelectMany(static p => p)];
+        Version++;
+    }
+
+    private void Check(int[] triangles)
+    {
+        if (triangles.Length % 3 != 0)
+        {
+            throw new ArgumentException($"{triangles.Length} indices do not make whole triangles.", nameof(triangles));
+        }
+
+        foreach (var i in triangles)
+        {
+            if ((uint)i >= (uint)_vertices.Length)
+            {
+                throw new ArgumentException($"Index {i} is outside the {_vertices.Length} vertices.", nameof(triangles));
+            }
         }
     }
 
@@ -69,6 +144,7 @@ public sealed class Mesh
     public void Clear()
     {
         _triangles = [];
+        _subMeshes = [[]];
         _vertices = [];
         _normals = [];
         _uv = [];

@@ -4,7 +4,8 @@ using Corvale.Engine.Objects;
 namespace Corvale.Engine.Render;
 
 /// <summary>
-/// Something a camera draws: its shared materials (slots may be empty), per-renderer property overrides and
+/// Something a camera draws: its shared materials (slots may be empty), property overrides for the whole renderer
+/// or for one material slot, and
 /// its baked lightmap (index into <see cref="LightmapSettings.Lightmaps"/>, -1 for none, and the scale and
 /// offset of its uvs in that lightmap).
 /// </summary>
@@ -12,6 +13,7 @@ public abstract class Renderer : Behaviour
 {
     private Material?[] _materials = [];
     private MaterialPropertyBlock? _block;
+    private MaterialPropertyBlock?[] _slotBlocks = [];
 
     public Material?[] SharedMaterials
     {
@@ -74,7 +76,7 @@ public abstract class Renderer : Behaviour
     /// <summary>The world point distances to cameras are measured from.</summary>
     public virtual Vector3 Center => Transform.Position;
 
-    public bool HasPropertyBlock => _block is { IsEmpty: false };
+    public bool HasPropertyBlock => _block is { IsEmpty: false } || Array.Exists(_slotBlocks, static b => b is { IsEmpty: false });
 
     public void SetPropertyBlock(MaterialPropertyBlock? block)
     {
@@ -92,26 +94,79 @@ public abstract class Renderer : Behaviour
     public void GetPropertyBlock(MaterialPropertyBlock block)
     {
         ArgumentNullException.ThrowIfNull(block);
-        if (_block is null)
+        Read(_block, block);
+    }
+
+    /// <summary>
+    /// Overrides for the material in one slot alone; they win over the whole renderer's. Null removes them.
+    /// </summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block, int materialIndex)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(materialIndex);
+        if (block is null)
+        {
+            if (materialIndex < _slotBlocks.Length)
+            {
+                _slotBlocks[materialIndex] = null;
+            }
+
+            return;
+        }
+
+        if (materialIndex >= _slotBlocks.Length)
+        {
+            Array.Resize(ref _slotBlocks, materialIndex + 1);
+        }
+
+        block.CopyTo(_slotBlocks[materialIndex] ??= new MaterialPropertyBlock());
+    }
+
+    /// <summary>Fills <paramref name="block"/> with the overrides of one material slot (empty when there are none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock block, int materialIndex)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        ArgumentOutOfRangeException.ThrowIfNegative(materialIndex);
+        Read(materialIndex < _slotBlocks.Length ? _slotBlocks[materialIndex] : null, block);
+    }
+
+    private static void Read(MaterialPropertyBlock? from, MaterialPropertyBlock block)
+    {
+        if (from is null)
         {
             block.Clear();
         }
         else
         {
-            _block.CopyTo(block);
+            from.CopyTo(block);
         }
     }
 
     /// <summary>The mesh to draw, or null when there is nothing to draw.</summary>
     public abstract Mesh? DrawnMesh { get; }
 
-    internal Material? MaterialAt(int slot) => _materials[slot];
+    internal Material? MaterialAt(int slot) => (uint)slot < (uint)_materials.Length ? _materials[slot] : null;
 
-    /// <summary>The colour a material draws with on this renderer, after its overrides.</summary>
-    public Color ColorFor(Material material) =>
-        _block is not null && _block.TryGetColor(Material.ColorProperty, out var c) ? c : material.Color;
+    private MaterialPropertyBlock? SlotBlock(int slot) => slot < _slotBlocks.Length ? _slotBlocks[slot] : null;
 
-    /// <summary>The main texture a material draws with on this renderer, after its overrides.</summary>
-    public int TextureFor(Material material) =>
-        _block is not null && _block.TryGetTexture(Material.MainTexProperty, out var t) ? t : material.MainTextureId;
+    /// <summary>The colour the material in a slot draws with on this renderer, after its overrides.</summary>
+    public Color ColorFor(int slot)
+    {
+        if (SlotBlock(slot) is { } own && own.TryGetColor(Render.Material.ColorProperty, out var mine))
+        {
+            return mine;
+        }
+
+        return _block is not null && _block.TryGetColor(Render.Material.ColorProperty, out var c) ? c : MaterialAt(slot)?.Color ?? Color.White;
+    }
+
+    /// <summary>The main texture the material in a slot draws with on this renderer, after its overrides.</summary>
+    public int TextureFor(int slot)
+    {
+        if (SlotBlock(slot) is { } own && own.TryGetTexture(Render.Material.MainTexProperty, out var mine))
+        {
+            return mine;
+        }
+
+        return _block is not null && _block.TryGetTexture(Render.Material.MainTexProperty, out var t) ? t : MaterialAt(slot)?.MainTextureId ?? 0;
+    }
 }

@@ -94,13 +94,14 @@ public sealed class SceneRenderer
 
                 ref var draw = ref view.Add();
                 draw.Mesh = mesh;
+                draw.SubMesh = Math.Min(slot, mesh.SubMeshCount - 1);
                 draw.World = world;
                 draw.Renderer = renderer;
                 draw.RenderQueue = material.RenderQueue;
                 draw.Distance = distance;
-                draw.TextureId = renderer.TextureFor(material);
+                draw.TextureId = renderer.TextureFor(slot);
                 draw.UvScaleOffset = material.GetTextureScaleOffset(Material.MainTexProperty);
-                draw.Color = RenderSettings.ApplyFog(renderer.ColorFor(material), distance);
+                draw.Color = RenderSettings.ApplyFog(renderer.ColorFor(slot), distance);
             }
         }
 

@@ -78,13 +78,13 @@ public sealed class CharacterFace : CostumeBase
                     continue;
                 }
 
-                // One block per renderer in this engine: the slot's overrides are the renderer's.
-                partSmr.GetPropertyBlock(skinBlocks);
+                // The slot's own overrides: the eye, brow, lip and face parts share the one face renderer.
+                partSmr.GetPropertyBlock(skinBlocks, i);
                 var c = character.SkinColor;
                 skinBlocks.SetColor("_SkinColor", Color.FromBytes(c.R, c.G, c.B, c.A));
                 skinBlocks.SetTexture(Material.MainTexProperty, texture.TextureId);
                 skinBlocks.SetTexture("_ChannlTex", texture.TextureId);
-                partSmr.SetPropertyBlock(skinBlocks);
+                partSmr.SetPropertyBlock(skinBlocks, i);
                 break;
             }
         }

@@ -131,6 +131,31 @@ public sealed class SkinningTests
     }
 
     [Fact]
+    public void Sub_meshes_and_their_slots_read_back_from_binary_gltf_and_skinning_keeps_them()
+    {
+        _ = new EngineLoop(new ManualClock());
+        var template = Arm();
+        var sleeve = template.SkinnedMeshes[0].BindMesh;
+        sleeve.SetSubMeshes([0, 1, 2], [2, 1, 0], [0, 2, 1]);
+        template.Nodes[3].Materials =
+        [
+            new Material { Name = "cuff", Color = new Color(1, 0, 0) },
+            new Material { Name = "sleeve", Color = new Color(0, 1, 0) },
+            new Material { Name = "patch", Color = new Color(0, 0, 1) },
+        ];
+
+        var asset = Assert.IsType<ModelAsset>(AssetDecoders.Decode("arm", AssetKinds.Prefab, GltfModelWriter.Write(template)));
+        var smr = asset.Template.Instantiate().GetComponentInChildren<SkinnedMeshRenderer>()!;
+
+        Assert.Equal(["cuff", "sleeve", "patch"], smr.SharedMaterials.Select(m => m!.Name));
+        Assert.Equal(new Color(0, 0, 1), smr.SharedMaterials[2]!.Color);
+        smr.Skin();
+        var drawn = smr.DrawnMesh!;
+        Assert.Equal(3, drawn.Vertices.Length);
+        Assert.Equal([[0, 1, 2], [2, 1, 0], [0, 2, 1]], Enumerable.Range(0, drawn.SubMeshCount).Select(drawn.GetTriangles));
+    }
+
+    [Fact]
     public void A_clip_entry_decodes_as_its_first_animation_named_after_the_entry_and_broken_bytes_fail()
     {
         var bytes = GltfModelWriter.Write(Arm());

@@ -125,6 +125,41 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [Fact]
+    public void EachSlotDrawsItsOwnSubMeshWithItsOwnOverridesOverTheRenderersOwn()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        RenderScene.Camera("c");
+        var face = RenderScene.Cube("face", Vector3.Zero, 0, new Material { MainTextureId = 1 }, new Material { MainTextureId = 2 }, new Material { MainTextureId = 3 });
+        var mesh = face.GetComponent<MeshFilter>()!.SharedMesh!;
+        var all = mesh.Triangles;
+        mesh.SetSubMeshes(all[..6], all[6..12]);
+        var whole = new MaterialPropertyBlock();
+        whole.SetColor("_Color", new Color(0, 1, 0));
+        face.SetPropertyBlock(whole);
+        var eye = new MaterialPropertyBlock();
+        eye.SetTexture("_MainTex", 9);
+        eye.SetColor("_Color", new Color(0, 0, 1));
+        face.SetPropertyBlock(eye, 1);
+
+        loop.Step(0.016f);
+
+        // Slot 2 is past the two sub-meshes and draws the last one again.
+        var draws = loop.RenderList.Views[0].Draws.ToArray();
+        Assert.Equal([0, 1, 1], draws.Select(d => d.SubMesh));
+        Assert.Equal([1, 9, 3], draws.Select(d => d.TextureId));
+        Assert.Equal([new Color(0, 1, 0), new Color(0, 0, 1), new Color(0, 1, 0)], draws.Select(d => d.Color));
+
+        var read = new MaterialPropertyBlock();
+        face.GetPropertyBlock(read, 0);
+        Assert.True(read.IsEmpty);
+        face.GetPropertyBlock(read, 1);
+        Assert.Equal(9, read.GetTexture("_MainTex"));
+        face.SetPropertyBlock(null, 1);
+        loop.Step(0.016f);
+        Assert.Equal([1, 2, 3], loop.RenderList.Views[0].Draws.ToArray().Select(d => d.TextureId));
+    }
+
+    [Fact]
     public void FogBlendsTheColourByDistance()
     {
         var loop = new EngineLoop(new ManualClock());

@@ -16,7 +16,7 @@ namespace Corvale.Game.Tests.World;
 /// </summary>
 public sealed class CharacterFixture : IDisposable
 {
-    public const uint Hair = 1, Coat = 2, Pants = 3, Shoes = 4, Skin = 5, CoatA = 12, CoatB = 13, PantsP = 23, All = 40, UpBody = 50, AllBody = 60, Vehicle = 70, DanceCoat = 80, EnterCoat = 90, TailHair = 95, TailCoat = 96, WalkCoat = 97;
+    public const uint Hair = 1, Coat = 2, Pants = 3, Shoes = 4, Skin = 5, CoatA = 12, CoatB = 13, PantsP = 23, All = 40, UpBody = 50, AllBody = 60, Vehicle = 70, DanceCoat = 80, EnterCoat = 90, TailHair = 95, TailCoat = 96, WalkCoat = 97, BlueEyes = 100, DarkBrows = 101;
 
     private readonly ResourceFixture _f = new();
 
@@ -78,6 +78,13 @@ public sealed class CharacterFixture : IDisposable
         Item(Vehicle, ItemCoustum_2rdType.Vehicle, "m_vehicle", cloth: false);
         Item(DanceCoat, ItemCoustum_2rdType.Coat, "m_coat_dance", standby: true);
         Item(EnterCoat, ItemCoustum_2rdType.Coat, "m_coat_enter", enter: true);
+        // Face items are pictures written into the face renderer's slots.
+        foreach (var (id, slot, model) in (ReadOnlySpan<(uint, ItemCoustum_2rdType, string)>)[(BlueEyes, ItemCoustum_2rdType.Eye, "m_eye_blue"), (DarkBrows, ItemCoustum_2rdType.Eyebrow, "m_brow_dark")])
+        {
+            Item(id, slot, model, cloth: false);
+            Cache($"Image/Model/{model}.u", new BundleWriter().Add(model, AssetKinds.Texture, model + ".png", PngWriter.Encode(1, 1, [40, 90, 200, 255])));
+        }
+
         Config_t_item.Instance = Config_t_item.FromRows([.. items]);
         Config_t_equip.Instance = Config_t_equip.FromRows([.. equips]);
         Config_t_character.Instance = Config_t_character.FromRows(new Item_t_character { f_Model = "boy_base", f_Gender = 0 });
@@ -194,6 +201,19 @@ public sealed class CharacterFixture : IDisposable
         var t = Skeleton("boy_base");
         AddQuad(t, "b_body_000", "skin");
         t.Nodes.Add(new TemplateNode { Name = "Shadow", Parent = 0 });
+
+        // The face renderer: one triangle per slot (cheeks, eyes, brows, mouth).
+        var face = new Mesh { Name = "b_face_000", Vertices = [new(0, 1.5f, 0), new(0.1f, 1.5f, 0), new(0, 1.6f, 0)] };
+        face.SetSubMeshes([0, 1, 2], [0, 2, 1], [1, 2, 0], [2, 1, 0]);
+        t.SkinnedMeshes.Add(new SkinnedMesh(face, [BoneWeight4.Single(1), BoneWeight4.Single(1), BoneWeight4.Single(1)], ["Bip001", "Bip001 Head"],
+            [Matrix4x4.CreateTranslation(0, -1, 0), Matrix4x4.CreateTranslation(0, -1.5f, 0)], "Bip001"));
+        t.Nodes.Add(new TemplateNode
+        {
+            Name = "b_face_000",
+            Parent = 0,
+            SkinnedMesh = t.SkinnedMeshes.Count - 1,
+            Materials = [new Material { Name = "face_1" }, new Material { Name = "eye_1" }, new Material { Name = "eyebrow_1" }, new Material { Name = "lip_1" }],
+        });
         return t;
     }
 

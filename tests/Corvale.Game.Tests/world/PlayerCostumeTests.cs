@@ -109,6 +109,28 @@ public sealed class PlayerCostumeTests : IDisposable
         Assert.Equal(Coat, Worn(player)[Slot.Coat]);
     }
 
+    [Theory]
+    [InlineData(BlueEyes, DarkBrows)]
+    [InlineData(DarkBrows, BlueEyes)]
+    public void Each_face_item_shows_in_its_own_slot_of_the_face_renderer_whatever_goes_on_last(uint first, uint second)
+    {
+        var player = _f.Loaded(Data());
+        player.LoadAndPutOnCostume([first]);
+        _f.Settle(player);
+        player.LoadAndPutOnCostume([second]);
+        _f.Settle(player);
+
+        var face = player.EntityObject!.Find("b_face_000")!.GetComponent<SkinnedMeshRenderer>()!;
+        int[] drawn = [.. Enumerable.Range(0, face.MaterialCount).Select(face.TextureFor)];
+
+        // The cheeks and mouth keep their own materials; the eyes and brows show two different pictures.
+        Assert.Equal(0, drawn[0]);
+        Assert.Equal(0, drawn[3]);
+        Assert.NotEqual(0, drawn[1]);
+        Assert.NotEqual(0, drawn[2]);
+        Assert.NotEqual(drawn[1], drawn[2]);
+    }
+
     [Fact]
     public void Without_vehicles_a_vehicle_item_is_ignored_everywhere()
     {

@@ -47,7 +47,14 @@ public sealed class ContentModelsTests
         Assert.Equal("Bip001", body.Transform.GetChild(0).SceneObject.Name);
         Assert.NotNull(FindDeep(body.Transform, "Face_Eye_L"));
         Assert.NotNull(body.Find("Shadow"));
-        Assert.NotNull(body.Find(face)?.GetComponent<SkinnedMeshRenderer>());
+        var faceRenderer = body.Find(face)?.GetComponent<SkinnedMeshRenderer>();
+        Assert.NotNull(faceRenderer);
+
+        // A slot and a sub-mesh of its own for each face item kind, so each item shows where it belongs.
+        Assert.Equal(["face_1", "eye_1", "eyebrow_1", "lip_1"], faceRenderer.SharedMaterials.Select(m => m?.Name));
+        var faceMesh = faceRenderer.SharedMesh!.BindMesh;
+        Assert.Equal(4, faceMesh.SubMeshCount);
+        Assert.All(Enumerable.Range(0, 4), k => Assert.NotEmpty(faceMesh.GetTriangles(k)));
         var head = FindDeep(body.Transform, "Bip001 Head")!;
         Assert.InRange(head.Position.Y, 1.3f, 1.7f);
     }

@@ -44,7 +44,9 @@ public static class ItemIcons
                 c.Fill(Line(23, 27, 41, 27, 2.5f), colour.Mix(Ink, 0.35f));
                 break;
             case "face":
-                c.Fill(Circle(32, 32, 20), colour).Fill(Circle(25, 30, 2.5f), Ink).Fill(Circle(39, 30, 2.5f), Ink);
+                // A face item is the blush on the cheeks: a plain face with the item's colour there.
+                c.Fill(Circle(32, 32, 20), Skin).Fill(Circle(25, 30, 2.5f), Ink).Fill(Circle(39, 30, 2.5f), Ink);
+                c.Fill(Circle(21, 38, 4.5f), colour).Fill(Circle(43, 38, 4.5f), colour);
                 c.Fill(Cut(Ring(32, 36, 7, 2.5f), Box(32, 31, 9, 5)), Ink);
                 break;
             case "eye":

@@ -11,9 +11,11 @@ namespace Corvale.Content.Models;
 internal static class CharacterModels
 {
     public static readonly Color Skin = new(0.95f, 0.78f, 0.66f);
-    // Light enough that the eye item's colour reads through it: brown eyes and blue eyes look apart.
+    // The face slots' tints, under the face items' pictures: light enough that each item's own colour reads through
+    // (brown and blue eyes, dark and honey brows, red and plum lips look apart).
     private static readonly Color Features = new(0.5f, 0.5f, 0.5f);
-    private static readonly Color Lips = new(0.78f, 0.33f, 0.36f);
+    private static readonly Color Brows = new(0.8f, 0.8f, 0.8f);
+    private static readonly Color Lips = new(1f, 0.85f, 0.88f);
 
     /// <summary>The cloth kinds the tables name, by the slot word in "m_{kind}_{sex}_{n}".</summary>
     public static readonly string[] ClothKinds = ["hair", "coat", "pants", "shoes", "all", "upbody", "allbody"];
@@ -47,19 +49,44 @@ internal static class CharacterModels
 
         AddSkinned(t, body.Build(skeleton), "skin", Skin);
 
-        // The face features: eyes and brows on their bones, so the facial groups move them.
+        // The face renderer: one mesh over the face bones, so the facial groups move its parts, with a sub-mesh and a
+        // material slot per face item kind: the cheeks (where a face item's blush shows), the eyes, the brows and the
+        // mouth. Each face item writes its picture into its own slot.
         var face = new MeshBuilder((girl ? "g" : "b") + "_face_000");
+        foreach (var side in (ReadOnlySpan<string>)["L", "R"])
+        {
+            face.Ellipsoid(skeleton.World($"Face_Cheek_{side}"), new Vector3(0.016f, 0.012f, 0.016f) * s, skeleton.Rigid($"Face_Cheek_{side}"), 6, 8);
+        }
+
+        face.NextPart();
         foreach (var side in (ReadOnlySpan<string>)["L", "R"])
         {
             var eye = skeleton.World($"Face_Eye_{side}");
             face.Ellipsoid(eye, new Vector3(girl ? 0.017f : 0.014f, girl ? 0.02f : 0.016f, 0.012f) * s, skeleton.Rigid($"Face_Eye_{side}"), 6, 8);
+        }
+
+        face.NextPart();
+        foreach (var side in (ReadOnlySpan<string>)["L", "R"])
+        {
             face.Box(skeleton.World($"Face_Brow_{side}"), new Vector3(0.04f, 0.008f, 0.01f) * s, skeleton.Rigid($"Face_Brow_{side}"));
         }
 
-        AddSkinned(t, face.Build(skeleton), "eye_1", Features);
-        var mouth = new MeshBuilder((girl ? "g" : "b") + "_lip_000");
-        mouth.Box(skeleton.World("Face_Mouth"), new Vector3(0.04f, 0.012f, 0.012f) * s, skeleton.Chain("Face_Mouth"));
-        AddSkinned(t, mouth.Build(skeleton), "lip_1", Lips);
+        face.NextPart();
+        face.Box(skeleton.World("Face_Mouth"), new Vector3(0.04f, 0.012f, 0.012f) * s, skeleton.Chain("Face_Mouth"));
+        t.SkinnedMeshes.Add(face.Build(skeleton));
+        t.Nodes.Add(new TemplateNode
+        {
+            Name = (girl ? "g" : "b") + "_face_000",
+            Parent = 0,
+            SkinnedMesh = t.SkinnedMeshes.Count - 1,
+            Materials =
+            [
+                new Material { Name = "face_1", Color = Skin },
+                new Material { Name = "eye_1", Color = Features },
+                new Material { Name = "eyebrow_1", Color = Brows },
+                new Material { Name = "lip_1", Color = Lips },
+            ],
+        });
 
         // The shadow: a dark flat disc on the ground, moved under the hips by the foot anchor.
         t.Meshes.Add(Disc("Shadow", 0.3f));

@@ -17,7 +17,17 @@ internal sealed class MeshBuilder(string name)
     private readonly List<BoneWeight4> _weights = [];
     private readonly List<int> _triangles = [];
 
+    // Where each sub-mesh after the first starts in the triangle list.
+    private readonly List<int> _partStarts = [];
+
     public int VertexCount => _vertices.Count;
+
+    /// <summary>The solids added from here on make the mesh's next sub-mesh, drawn with the next material slot.</summary>
+    public MeshBuilder NextPart()
+    {
+        _partStarts.Add(_triangles.Count);
+        return this;
+    }
 
     /// <summary>An ellipsoid, or its top part down to <paramref name="phiMaxDegrees"/> from the top when less than 180.</summary>
     public MeshBuilder Ellipsoid(Vector3 centre, Vector3 radii, Func<Vector3, BoneWeight4> weight, int rings = 8, int slices = 12, float phiMaxDegrees = 180)
@@ -86,18 +96,19 @@ internal sealed class MeshBuilder(string name)
         return this;
     }
 
-    public SkinnedMesh Build(Skeleton skeleton) => new(
-        new Mesh
+    public SkinnedMesh Build(Skeleton skeleton)
+    {
+        var mesh = new Mesh
         {
             Name = name,
             Vertices = [.. _vertices],
             Normals = [.. _normals],
             Uv = [.. _uv],
-        }.WithTriangles(_triangles),
-        [.. _weights],
-        skeleton.BoneNames,
-        skeleton.BindPoses,
-        Skeleton.Root);
+        };
+        var ends = _partStarts.Append(_triangles.Count).ToArray();
+        mesh.SetSubMeshes([.. ends.Select((end, k) => _triangles[(k == 0 ? 0 : ends[k - 1])..end].ToArray())]);
+        return new(mesh, [.. _weights], skeleton.BoneNames, skeleton.BindPoses, Skeleton.Root);
+    }
 
     private void Add(Vector3 p, Vector3 n, Vector2 uv, BoneWeight4 w)
     {
