@@ -18,7 +18,6 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
 {
     private const string Account = "newcomer7";
     private const string Password = "secret77";
-    private const string RoleName = "Mira";
 
     // The creation window.
     private static readonly (int, int) Boy = (240, 150);
@@ -27,7 +26,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly (int, int) NextFace = (430, -300);
     private static readonly (int, int) BackFace = (125, -300);
     private static readonly (int, int) PresetTabFace = (75, 250);
-    private static readonly (int, int) NameField = (300, 30);
+    private static readonly (int, int) RandomName = (489, 30);
     private static readonly (int, int) Next = (490, -300);
     private static readonly (int, int) SecondPreset = (330, 140);
     private static readonly (int, int) EyeSizeAdd = (480, -60);
@@ -132,10 +131,10 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         boy.Drawn("the boy preview", PreviewTopLeft, PreviewBottomRight);
         Assert.NotEqual(girlFigure, Figure(boy));
 
-        game.TypeInto(NameField, RoleName);
-        var named = game.Read();
+        // A random name from the names table: two words, which the server takes.
+        game.Click(RandomName);
+        var named = game.Settled("a random name in the name field", p => !p.Uniform((160, 45), (260, 15)));
         game.Save("creation-name", named);
-        named.Drawn("the typed name", (160, 45), (260, 15));
 
         // The Face step: a preset, then the eye-size slider one step up.
         game.Click(Next);
@@ -173,7 +172,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         capital.Drawn("the character in the capital", (-80, 120), (80, -150));
         Assert.True(Any(capital, (-80, 120), (80, -150), Blue), "the character does not wear the blue coat chosen");
         Assert.False(Pink(capital.At(NextFace.Item1, NextFace.Item2)), "the creation window is still there");
-        output.WriteLine($"created '{RoleName}' and entered the capital at {road.Clock.Elapsed.TotalSeconds:0.0} s");
+        output.WriteLine($"created a role and entered the capital at {road.Clock.Elapsed.TotalSeconds:0.0} s");
 
         OpenTheBagOpenAGiftAndWearACostume(game, road);
         BuyACoatInTheMallAndWearIt(game, road);

@@ -21,6 +21,15 @@ public sealed class RoleService
 
     /// <summary>A creation naming an item that creation does not offer for that part.</summary>
     public const uint NotOffered = 151;
+
+    /// <summary>
+    /// A role name: 1 to 32 characters, none of them control characters, in words apart by single spaces (the
+    /// creation window's random names are two words).
+    /// </summary>
+    public static bool IsValidRoleName(string name) =>
+        name.Length is > 0 and <= 32 && name[0] != ' ' && name[^1] != ' ' && !name.Contains("  ", StringComparison.Ordinal)
+        && name.All(static c => c == ' ' || (!char.IsControl(c) && !char.IsWhiteSpace(c)));
+
     public const int TimeZoneHours = 8;
     public const int MaxSignatureLength = 100;
 
@@ -200,7 +209,7 @@ public sealed class RoleService
         {
             code = NotLoggedIn;
         }
-        else if (!AccountStore.IsValidName(name) || sex > 1)
+        else if (!IsValidRoleName(name) || sex > 1)
         {
             code = InvalidName;
         }

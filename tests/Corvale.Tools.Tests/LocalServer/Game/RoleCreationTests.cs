@@ -33,14 +33,15 @@ public sealed class RoleCreationTests : IDisposable
     [Fact]
     public void A_created_role_keeps_its_clothes_and_face_and_is_put_into_the_capital()
     {
-        Send(GameMsgType.MSG_C2S_CreateRole, CreateRole("Mira", 1, [(0, 10012), (1, 10111), (23, 12311)], [(5, 85), (1, 60)]));
+        // Two words, as the creation window's random names are.
+        Send(GameMsgType.MSG_C2S_CreateRole, CreateRole("Mira Storm", 1, [(0, 10012), (1, 10111), (23, 12311)], [(5, 85), (1, 60)]));
 
         ReadUntil(GameMsgType.MSG_S2C_CreateRoleSuc);
         var room = new GameMsg_S2C_CreateRoomSuc();
         room.doDecode(new ReadBuffer(ReadUntil(GameMsgType.MSG_S2C_CreateRoomSuc)));
 
         var role = _server.Accounts.Store.FindRoleOfAccount("newcomer")!;
-        Assert.Equal(("Mira", (byte)1), (role.Name, role.Sex));
+        Assert.Equal(("Mira Storm", (byte)1), (role.Name, role.Sex));
         Assert.Equal([10012u, 10111u, 12311u], role.Clothes);
         Assert.Equal(85, role.Faces[5]);
         Assert.Equal(60, role.Faces[1]);
@@ -56,6 +57,10 @@ public sealed class RoleCreationTests : IDisposable
     [InlineData("   ", 1, 50, RoleService.InvalidName)]
     [InlineData("", 0, 50, RoleService.InvalidName)]
     [InlineData("Mira", 2, 50, RoleService.InvalidName)]
+    [InlineData(" Mira", 1, 50, RoleService.InvalidName)]
+    [InlineData("Mira ", 1, 50, RoleService.InvalidName)]
+    [InlineData("Mira  Storm", 1, 50, RoleService.InvalidName)]
+    [InlineData("Mira\tStorm", 1, 50, RoleService.InvalidName)]
     public void A_refused_creation_answers_its_code_and_stores_nothing(string name, byte sex, byte face, uint code)
     {
         Send(GameMsgType.MSG_C2S_CreateRole, CreateRole(name, sex, [(0, 10012)], [(5, face)]));
