@@ -285,7 +285,7 @@ public sealed partial class ContentBuilder
         Bundle($"{folder}/{clip.Name.ToLowerInvariant()}.u").Add(clip.Name, AssetKinds.Animation, clip.Name + ".glb", GltfModelWriter.Write(holder));
     }
 
-    /// <summary>"m_{kind}_{sex}_{n}" of a cloth kind, or the sex-free "m_{kind}_both".</summary>
+    /// <summary>"m_{kind}_{sex}_{n}" of a cloth kind, or the sex-free "m_{kind}_both" (variant 0).</summary>
     internal static (string Kind, bool Girl, int Variant)? ClothOf(string model)
     {
         var parts = model.Split('_');
@@ -294,9 +294,10 @@ public sealed partial class ContentBuilder
             return null;
         }
 
+        // Variant 0: a sex-free part has a colour of its own, so it is not taken for either sex's first one.
         if (parts.Length == 3 && parts[2] == "both")
         {
-            return (parts[1], true, 1);
+            return (parts[1], true, 0);
         }
 
         return parts.Length == 4 && int.TryParse(parts[2], out var sex) && int.TryParse(parts[3], out var n)

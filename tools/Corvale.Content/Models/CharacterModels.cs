@@ -239,6 +239,7 @@ internal static class CharacterModels
         ("hair", false, _) => new(0.75f, 0.55f, 0.2f),
         ("hair", true, 1) => new(0.08f, 0.06f, 0.07f),
         ("hair", true, _) => new(0.55f, 0.2f, 0.12f),
+        ("coat", _, 0) => new(0.8f, 0.15f, 0.3f),
         ("coat", false, 1) => new(0.2f, 0.4f, 0.8f),
         ("coat", false, _) => new(0.2f, 0.6f, 0.35f),
         ("coat", true, 1) => new(0.95f, 0.5f, 0.65f),
