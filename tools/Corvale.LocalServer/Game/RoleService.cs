@@ -180,7 +180,9 @@ public sealed class RoleService
         var r = request.Reader;
         string name = r.GetPerfixString();
         byte sex = r.GetByte();
-        var role = new RoleRecord { Name = name, Sex = sex, CreateTime = (uint)ServerTime(), Gold = 1000 };
+        // A new role's portrait is the first of its sex's among the head icons: the sample's first is a short-haired
+        // face, its second a long-haired one.
+        var role = new RoleRecord { Name = name, Sex = sex, HeadPhoto = (byte)(sex == 0 ? 1 : 2), CreateTime = (uint)ServerTime(), Gold = 1000 };
         int items = r.GetUShort();
         var parts = new HashSet<byte>();
         bool offered = true;

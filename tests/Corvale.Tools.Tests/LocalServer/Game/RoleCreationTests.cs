@@ -41,7 +41,7 @@ public sealed class RoleCreationTests : IDisposable
         room.doDecode(new ReadBuffer(ReadUntil(GameMsgType.MSG_S2C_CreateRoomSuc)));
 
         var role = _server.Accounts.Store.FindRoleOfAccount("newcomer")!;
-        Assert.Equal(("Mira Storm", (byte)1), (role.Name, role.Sex));
+        Assert.Equal(("Mira Storm", (byte)1, (byte)2), (role.Name, role.Sex, role.HeadPhoto));
         Assert.Equal([10012u, 10111u, 12311u], role.Clothes);
         Assert.Equal(85, role.Faces[5]);
         Assert.Equal(60, role.Faces[1]);
