@@ -118,6 +118,9 @@ public static class SampleAtlas
         list.Add(new("state_crowded", 22, 22, c => Dot(c, Rgba.Hex(0xFABF33))));
         list.Add(new("state_busy", 22, 22, c => Dot(c, Rgba.Hex(0xF2732A))));
         list.Add(new("state_maintain", 22, 22, c => Dot(c, Rgba.Hex(0x9A9A9E)).Fill(Box(11, 11, 6, 1.8f, 1), Rgba.White)));
+
+        // The red dot that marks a button with something new: a round badge with a light rim, readable on any icon.
+        list.Add(new("red_dot", 20, 20, c => c.Fill(Circle(10, 10, 9.5f), Rgba.White).Fill(Circle(10, 10, 7.5f), Rgba.Hex(0xE8262B))));
         list.Add(Slice("server_bottom_light", Rgba.Hex(0x5C4D9E)));
         list.Add(Slice("server_bottom_grey", Rgba.Hex(0x4D4D54)));
         list.Add(Slice("tag_hot", Rgba.Hex(0xE6393F)));
