@@ -69,7 +69,13 @@ public sealed partial class ItemService : IDisposable
     /// <summary>A new role's starting bag and the currencies it gets on top of creation's, in one transaction.</summary>
     public void GrantStarter(RoleRecord role)
     {
-        var grants = Content.StarterItems(role.Sex).Concat(Content.StarterCurrencies).ToList();
+        // The face parts chosen at creation that a re-edit prices are the role's own: the face window charges brushes
+        // for a priced part the bag does not hold, so without them keeping the creation's own choice would cost.
+        var chosen = role.Clothes
+            .Where(id => Content.Items.TryGetValue(id, out var row) && FaceService.FaceParts.Contains(row.f_Type2)
+                && Content.RepaintOption(role.Sex, row.f_Type2, id)?.f_Price > 0)
+            .Select(id => new ItemInfo { m_nItemID = id, m_nCount = 1 });
+        var grants = Content.StarterItems(role.Sex).Concat(Content.StarterCurrencies).Concat(chosen).ToList();
         var changes = Store.Change(role.RoleId, Now(), tx =>
         {
             foreach (var grant in grants)

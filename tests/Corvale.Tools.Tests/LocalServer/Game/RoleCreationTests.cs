@@ -52,6 +52,20 @@ public sealed class RoleCreationTests : IDisposable
         Assert.Equal(0.85f, self.m_mapFaceData[5], 4);
     }
 
+    [Fact]
+    public void A_priced_face_part_chosen_at_creation_is_in_the_bag_so_a_face_re_edit_does_not_charge_for_it()
+    {
+        // The second skin and eyes cost brushes in a re-edit; the first lips cost nothing.
+        Send(GameMsgType.MSG_C2S_CreateRole, CreateRole("Mira", 1, [(0, 10012), (21, 12112), (24, 12412), (26, 12611)], []));
+        ReadUntil(GameMsgType.MSG_S2C_CreateRoleSuc);
+
+        var role = _server.Accounts.Store.FindRoleOfAccount("newcomer")!;
+        var owned = _server.Items.Store.Items(role.RoleId).Select(i => i.ItemId).ToHashSet();
+        Assert.Contains(12112u, owned);
+        Assert.Contains(12412u, owned);
+        Assert.DoesNotContain(12611u, owned);
+    }
+
     [Theory]
     [InlineData("Mira", 1, 101, RoleService.InvalidValue)]
     [InlineData("   ", 1, 50, RoleService.InvalidName)]
