@@ -181,6 +181,7 @@ public sealed partial class RoomService
             }
 
             member.m_nRoomPos = pos;
+            member.m_position = SeatSpot(pos);
             member.m_nRoleType = (byte)type;
             member.m_nRoleState = (byte)(member.m_bHost ? ERoomRoleState.ERoomRoleState_Ready : ERoomRoleState.ERoomRoleState_Wait);
             Broadcast(room, new GameMsg_S2C_NotifyEnterPlayer { m_playerInfo = member });
@@ -297,6 +298,20 @@ public sealed partial class RoomService
         {
             return _roomOfRole.GetValueOrDefault(roleId) is { } room ? [.. room.Sessions.Values] : [];
         }
+    }
+
+    /// <summary>The spacing, in metres, of the wait room's standing spots, and how far behind the dancers the audience stands.</summary>
+    public const float SeatSpacing = 2.6f, AudienceDepth = 2.5f;
+
+    /// <summary>
+    /// Where a member of the seat stands in the wait room, within its floor: the four dancers in a row from left to
+    /// right, as their seat cards are, and the audience in rows behind them. Each member stands apart from the others.
+    /// </summary>
+    public static PlayerPosition SeatSpot(short pos)
+    {
+        var column = pos % DancerSeats;
+        var row = pos / DancerSeats;
+        return new PlayerPosition { m_fPosX = (column - (DancerSeats - 1) / 2f) * SeatSpacing, m_fPosZ = -row * AudienceDepth };
     }
 
     private RoomPlayerInfo Player(uint roleId)
