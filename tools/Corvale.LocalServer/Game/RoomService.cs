@@ -301,17 +301,18 @@ public sealed partial class RoomService
     }
 
     /// <summary>The spacing, in metres, of the wait room's standing spots, and how far behind the dancers the audience stands.</summary>
-    public const float SeatSpacing = 2.6f, AudienceDepth = 2.5f;
+    public const float SeatSpacing = 1.3f, AudienceDepth = 2.5f;
 
     /// <summary>
-    /// Where a member of the seat stands in the wait room, within its floor: the four dancers in a row from left to
-    /// right, as their seat cards are, and the audience in rows behind them. Each member stands apart from the others.
+    /// Where a member of the seat stands in the wait room, within its floor: the four dancers in a row, from the
+    /// left of the room's view (its camera looks down -z, so its left is +x) as their seat cards are, and the audience
+    /// in rows behind them. Each member stands apart from the others, close enough that the camera on one sees all.
     /// </summary>
     public static PlayerPosition SeatSpot(short pos)
     {
         var column = pos % DancerSeats;
         var row = pos / DancerSeats;
-        return new PlayerPosition { m_fPosX = (column - (DancerSeats - 1) / 2f) * SeatSpacing, m_fPosZ = -row * AudienceDepth };
+        return new PlayerPosition { m_fPosX = ((DancerSeats - 1) / 2f - column) * SeatSpacing, m_fPosZ = -row * AudienceDepth };
     }
 
     private RoomPlayerInfo Player(uint roleId)
