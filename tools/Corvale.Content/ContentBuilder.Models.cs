@@ -151,7 +151,8 @@ public sealed partial class ContentBuilder
             }
 
             var model = models.GetValueOrDefault(id, "");
-            icons[icon] = ClothOf(model) is { } cloth ? ItemIcons.Draw(cloth.Kind, Rgba(Bytes(CharacterModels.Palette(cloth.Kind, cloth.Girl, cloth.Variant))))
+            icons[icon] = icon.StartsWith(HeadFramePrefix, StringComparison.Ordinal) ? ItemIcons.Frame(FrameColours[id % (uint)FrameColours.Length])
+                : ClothOf(model) is { } cloth ? ItemIcons.Draw(cloth.Kind, Rgba(Bytes(CharacterModels.Palette(cloth.Kind, cloth.Girl, cloth.Variant))))
                 : FaceColour(model) is { } face ? ItemIcons.Draw(model.Split('_')[1], Rgba(face))
                 : SkinColour(skins.GetValueOrDefault(id, "")) is { } skin ? ItemIcons.Draw("skin", Rgba(skin))
                 : OtherIcon(id, row["f_Type2"]?.GetValue<int>() ?? -1);
@@ -172,6 +173,11 @@ public sealed partial class ContentBuilder
                 Corvale.Engine.Render.PngWriter.Encode(ItemIcons.Size, ItemIcons.Size, rgba));
         }
     }
+
+    // Head frame items are drawn over a head picture, so their icon is the frame itself, clear in the middle.
+    private const string HeadFramePrefix = "head_frame_";
+
+    private static readonly Art.Rgba[] FrameColours = [Art.Rgba.Hex(0xFFC83C), Art.Rgba.Hex(0x6AD0F0), Art.Rgba.Hex(0xE0609A), Art.Rgba.Hex(0x4FC3A1)];
 
     // The items that are not worn, by their kind (the item table's second type).
     private static byte[] OtherIcon(uint id, int type2) => (id, type2) switch

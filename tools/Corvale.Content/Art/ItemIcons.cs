@@ -15,6 +15,20 @@ public static class ItemIcons
     private static readonly Rgba Skin = Rgba.Hex(0xF2C8AA);
     private static readonly Rgba Ink = Rgba.Hex(0x2A2340);
 
+    /// <summary>
+    /// A head frame of <paramref name="size"/> pixels square in <paramref name="colour"/>: a rounded border whose
+    /// middle stays clear, since the frame is drawn over the head picture it surrounds (the picture fills the inner
+    /// 0.83 of the frame, as the layouts size them).
+    /// </summary>
+    public static byte[] Frame(Rgba colour, int size = Size)
+    {
+        var c = new ArtCanvas(size, size);
+        var h = size / 2f;
+        c.Fill(Cut(Box(h, h, h - 0.5f, h - 0.5f, h * 0.24f), Box(h, h, h * 0.8f, h * 0.8f, h * 0.12f)), colour.Mix(Ink, 0.35f));
+        c.Fill(Cut(Box(h, h, h - 2.5f * size / Size, h - 2.5f * size / Size, h * 0.2f), Box(h, h, h * 0.8f, h * 0.8f, h * 0.12f)), colour);
+        return c.ToRgba();
+    }
+
     /// <summary>The icon of an item of <paramref name="kind"/> in <paramref name="colour"/>, as RGBA rows.</summary>
     public static byte[] Draw(string kind, Rgba colour)
     {

@@ -29,6 +29,8 @@ public static class SampleImages
             yield return Image($"images/songicon/{name}.png", 96, 96, c => SongIcon(c, colour, motif));
         }
 
+        // The frame drawn round a head picture that has no frame item: a plain border with a clear middle.
+        yield return ("images/itemicon/head_frame_default.png", 128, 128, ItemIcons.Frame(Rgba.Hex(0x8F84C8), 128));
         yield return Image("images/stageicon/stage_capital.png", 160, 90, Capital);
         yield return Image("images/ui_bg/ui_makingfriendbg.png", 320, 180, MakingFriends);
         for (var i = 0; i < StageFloors.Length; i++)

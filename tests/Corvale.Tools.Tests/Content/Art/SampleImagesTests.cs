@@ -26,6 +26,22 @@ public sealed partial class SampleImagesTests
         Assert.True(rgba.AsSpan().SequenceEqual(Pixels(Content("ui", SampleAtlas.Name + ".png"))), "the atlas picture differs from the drawn one");
     }
 
+    /// <summary>A head frame is drawn over the head picture it surrounds: its middle must stay clear.</summary>
+    [Fact]
+    public void A_head_frame_is_a_border_with_a_clear_middle()
+    {
+        var committed = ImageResult.FromMemory(File.ReadAllBytes(Content("images", "itemicon", "head_frame_default.png")), ColorComponents.RedGreenBlueAlpha);
+        var item = ItemIcons.Frame(Rgba.Hex(0xFFC83C));
+        foreach (var (rgba, size) in ((byte[], int)[])[(committed.Data, committed.Width), (item, ItemIcons.Size)])
+        {
+            byte Alpha(int x, int y) => rgba[(y * size + x) * 4 + 3];
+            Assert.Equal(0, Alpha(size / 2, size / 2));
+            Assert.Equal(0, Alpha(size / 5, size / 2));
+            Assert.Equal(255, Alpha(size / 2, 3));
+            Assert.Equal(255, Alpha(size - 4, size / 2));
+        }
+    }
+
     [Fact]
     public void The_committed_images_are_the_drawn_ones()
     {
