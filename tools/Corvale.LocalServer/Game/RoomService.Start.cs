@@ -128,6 +128,7 @@ public sealed partial class RoomService
 
             var old = member!.m_nRoomPos;
             member.m_nRoomPos = pos;
+            member.m_position = SeatSpot(pos);
             member.m_nRoleType = (byte)(msg.m_bDancer ? ERoomRoleType.ERoomRoleType_Dancer : ERoomRoleType.ERoomRoleType_Audience);
             Broadcast(room!, new GameMsg_S2C_ChangeRoomRoleTypeSuc { m_nOldPos = old, m_nNewPos = pos, m_nRoomRoleType = member.m_nRoleType });
         }

@@ -422,6 +422,8 @@ public sealed class RoomServiceTests : IDisposable
         Assert.Equal(((short)1, (short)RoomService.DancerSeats, (byte)ERoomRoleType.ERoomRoleType_Audience), (push!.m_nOldPos, push.m_nNewPos, push.m_nRoomRoleType));
         var seen = host.Read<GameMsg_S2C_ChangeRoomRoleTypeSuc>();
         Assert.Equal((push.m_nOldPos, push.m_nNewPos), (seen.m_nOldPos, seen.m_nNewPos));
+        var watching = Server.Rooms.Find(roomId)!.Member(guest.RoleId)!.m_position;
+        Assert.Equal((RoomService.SeatSpot(push.m_nNewPos).m_fPosX, -RoomService.AudienceDepth), (watching.m_fPosX, watching.m_fPosZ));
         Assert.Equal(RoomService.BadRequest, Switch(guest, false).Code);
 
         // The dancer seats fill with bots: the guest can no longer go back to dancing, until a seat is free.
