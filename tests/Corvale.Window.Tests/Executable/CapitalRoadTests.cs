@@ -139,7 +139,7 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
     /// </summary>
     private void DrawAtTheLuckyClub(GameWindow game, LocalRoad road)
     {
-        OpenTheRoulette(game);
+        OpenTheRoulette(game, freeDraw: true);
         var slots = new List<int>();
         foreach (var (button, times) in new[] { ((-360, -290), 1), ((0, -290), 10) })
         {
@@ -175,10 +175,16 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         CloseTheRoulette(game);
     }
 
-    private static void OpenTheRoulette(GameWindow game)
+    private static void OpenTheRoulette(GameWindow game, bool freeDraw = false)
     {
         game.Click(WishButton);
         game.WaitFor("the lucky club", p => Near(p.At(-240, 0), (0x7A, 0x4F, 0xB0)));
+        if (freeDraw)
+        {
+            // A new role's free draw: the wheel's button carries the red dot at its lower right corner, over the button.
+            game.WaitFor("the red dot of the free draw on the wheel's button", p => Near(p.At(-145, -75), (0xE8, 0x26, 0x2B)));
+        }
+
         game.Click((-240, 0));
         game.WaitFor("the roulette", p => Near(p.At(-360, -290), (0x5A, 0x52, 0x90)) && Near(p.At(340, -290), (0xB0, 0x8A, 0x2E)));
     }
