@@ -448,6 +448,8 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Click(Camp);
         var themes = game.Settled("the camp's themes", p => !Sky(p.At(0, 200)) && !p.Uniform((-300, 130), (-180, -130)));
         game.Save("23-camp", themes);
+        // The character area beside the themes shows the player's own character.
+        game.Save("23-camp-character", game.Settled("the player's own character in the camp", p => !p.Uniform((-560, 110), (-380, -150))));
         var view = ((-300, 200), (480, -200));
         game.Click(FirstTheme);
         var albums = game.Settled("the first theme's albums", p => !Same(themes, p, view));

@@ -23,6 +23,7 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
             .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
             .Ref<SceneObject>("btnModeHelp", c => c.btnModeHelp, (c, v) => c.btnModeHelp = v)
             .Ref<SceneObject>("uiPlayerRoot", c => c.uiPlayerRoot, (c, v) => c.uiPlayerRoot = v)
+            .Ref<UICharacterTextureCtrl>("characterCtrl", c => c.characterCtrl, (c, v) => c.characterCtrl = v)
             .Ref<SceneObject>("scoreRoot", c => c.scoreRoot, (c, v) => c.scoreRoot = v)
             .Ref<UiLabel>("lblTotalScore", c => c.lblTotalScore, (c, v) => c.lblTotalScore = v)
             .Ref<UiLabel>("lblFriendRank", c => c.lblFriendRank, (c, v) => c.lblFriendRank = v)
@@ -46,6 +47,10 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
     public SceneObject? btnClose;
     public SceneObject? btnModeHelp;
     public SceneObject? uiPlayerRoot;
+    public UICharacterTextureCtrl? characterCtrl;
+
+    /// <summary>The player's own character in the character area, once made.</summary>
+    public UIPlayer? mSelfCharacter;
     public SceneObject? scoreRoot;
     public UiLabel? lblTotalScore;
     public UiLabel? lblFriendRank;
@@ -66,7 +71,30 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
     {
         base.OnShowWnd(wndData);
         CTrainCamp = AppInterface.ClientHub?.CTrainCamp;
+        UIRoutineHost.uiRoutineHost?.StartRoutine(ShowCharacter());
         CTrainCamp?.SendMsgGetMyRank();
+    }
+
+    // The character area shows the player as dressed now: the worn clothes, and the look the role was made with
+    // under them (this server keeps a new role's chosen look as its default clothes, not in the bag).
+    private IEnumerator ShowCharacter()
+    {
+        var hub = AppInterface.ClientHub;
+        if (mSelfCharacter is not null || hub?.CPlayer.RoleInfo is not { } role)
+        {
+            return Enumerable.Empty<object>().GetEnumerator();
+        }
+
+        return Screens.Shop.OwnPreview.Show(this, characterCtrl, role, hub.CClothGroups.GetCurrentEquipedClothByID(), preview =>
+        {
+            if (IsDestroyed)
+            {
+                UIPlayerManager.CuurUIPlayerManager.DestroyUIPlayer(preview.Number);
+                return;
+            }
+
+            mSelfCharacter = preview;
+        });
     }
 
     public override void OnReadShow()
@@ -102,6 +130,7 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
     public override void OnHideWnd()
     {
         base.OnHideWnd();
+        Screens.Shop.OwnPreview.Destroy(ref mSelfCharacter, characterCtrl);
         startRoutine?.Stop();
         startRoutine = null;
     }
