@@ -44,8 +44,7 @@ internal sealed class MeshCache : IDisposable
             return true;
         }
 
-        if (_uploaded.TryGetValue(mesh, out var changed) && SameTriangles(mesh, changed.Triangles)
-            && changed.Parts.All(p => p is not { } m || DynamicMeshUpdate.TryUpdate(mesh, m)))
+        if (_uploaded.TryGetValue(mesh, out var changed) && SameTriangles(mesh, changed.Triangles) && UpdateAll(mesh, changed.Parts))
         {
             // A deformed mesh (skinning) keeps its triangles: only its vertex buffers are rewritten.
             _uploaded[mesh] = (mesh.Version, changed.Parts, changed.Triangles);
@@ -80,6 +79,20 @@ internal sealed class MeshCache : IDisposable
 
         _uploaded[mesh] = (mesh.Version, parts, triangles);
         Uploads++;
+        return true;
+    }
+
+    // Every part's vertex buffers rewritten in place; a loop, as this runs for each skinned mesh every frame.
+    private static bool UpdateAll(Render.Mesh mesh, RayMesh?[] parts)
+    {
+        foreach (var part in parts)
+        {
+            if (part is { } m && !DynamicMeshUpdate.TryUpdate(mesh, m))
+            {
+                return false;
+            }
+        }
+
         return true;
     }
 

@@ -42,7 +42,7 @@ public sealed class BotPlayers(RoomService rooms, ServerContent content)
                 m_strRoleName = InviteName + (id - FirstBotId),
                 m_nLevel = Level,
                 m_nSex = sex,
-                m_nHeadPhoto = (byte)(sex == 0 ? 1 : 2),
+                m_nHeadPhoto = RoleService.FirstPortrait(sex),
                 m_listClothes = Outfit(content, id, sex),
                 m_mapFaceData = Face(id),
             };

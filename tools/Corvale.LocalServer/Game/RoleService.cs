@@ -30,6 +30,12 @@ public sealed class RoleService
         name.Length is > 0 and <= 32 && name[0] != ' ' && name[^1] != ' ' && !name.Contains("  ", StringComparison.Ordinal)
         && name.All(static c => c == ' ' || (!char.IsControl(c) && !char.IsWhiteSpace(c)));
 
+    /// <summary>
+    /// The portrait a new role or a bot of <paramref name="sex"/> starts with: the first of its sex's among the head
+    /// icons (the sample's first is a short-haired face, its second a long-haired one).
+    /// </summary>
+    public static byte FirstPortrait(byte sex) => (byte)(sex == 0 ? 1 : 2);
+
     public const int TimeZoneHours = 8;
     public const int MaxSignatureLength = 100;
 
@@ -180,9 +186,7 @@ public sealed class RoleService
         var r = request.Reader;
         string name = r.GetPerfixString();
         byte sex = r.GetByte();
-        // A new role's portrait is the first of its sex's among the head icons: the sample's first is a short-haired
-        // face, its second a long-haired one.
-        var role = new RoleRecord { Name = name, Sex = sex, HeadPhoto = (byte)(sex == 0 ? 1 : 2), CreateTime = (uint)ServerTime(), Gold = 1000 };
+        var role = new RoleRecord { Name = name, Sex = sex, HeadPhoto = FirstPortrait(sex), CreateTime = (uint)ServerTime(), Gold = 1000 };
         int items = r.GetUShort();
         var parts = new HashSet<byte>();
         bool offered = true;
