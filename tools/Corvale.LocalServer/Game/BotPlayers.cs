@@ -128,7 +128,9 @@ public sealed class BotPlayers(RoomService rooms, ServerContent content)
             var like = person.m_vectRanks[i];
             uint roll = (botId * 2246822519u ^ (uint)round * 3266489917u ^ (uint)i * 668265263u) % 100;
             byte rank = roll switch { < 55 => 5, < 80 => 4, < 92 => 3, < 97 => 2, _ => 1 };
-            msg.m_vectRanks.Add(new RankInfo { m_nNodeType = like.m_nNodeType, m_nNoteLevel = like.m_nNoteLevel, m_bShowTime = like.m_bShowTime, m_nRank = rank, m_bBurst = like.m_bBurst && rank > 1 });
+            // A note the person missed carries no combo units; a bot that hits it counts the one unit of its head.
+            byte units = like.m_nRank == 1 && like.m_nNoteLevel == 0 && rank > 1 ? (byte)1 : like.m_nNoteLevel;
+            msg.m_vectRanks.Add(new RankInfo { m_nNodeType = like.m_nNodeType, m_nNoteLevel = units, m_bShowTime = like.m_bShowTime, m_nRank = rank, m_bBurst = like.m_bBurst && rank > 1 });
         }
 
         int factor = 75 + RoundScore(botId, round) % 41;

@@ -235,10 +235,14 @@ public sealed class DanceServiceTrackRoundTests : IDisposable
         client.Send(report.Report);
     }
 
-    [Fact]
-    public void A_bot_dances_each_track_round_beside_the_person_with_its_own_judgements_scored_by_the_chart()
+    /// <summary>Beside a person who plays every note and beside one who presses nothing, so misses every note.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(null)]
+    public void A_bot_dances_each_track_round_beside_the_person_with_its_own_judgements_scored_by_the_chart(float? pressOffset)
     {
-        var (reports, ctrl) = Play(2, 0f);
+        var perfect = Play(2, 0f).Ctrl.totalNoteScore;
+        var (reports, ctrl) = Play(2, pressOffset);
         var (client, code) = Begin(2, withBot: true);
         foreach (var (time, report) in reports)
         {
@@ -253,9 +257,9 @@ public sealed class DanceServiceTrackRoundTests : IDisposable
         var results = client.Read<GameMsg_S2C_EndDancing>().m_listResult;
         var bot = results.Single(r => BotPlayers.IsBot(r.m_nRoleID));
         var person = results.Single(r => !BotPlayers.IsBot(r.m_nRoleID));
-        Assert.Equal(ctrl.totalNoteScore, person.m_nScore);
+        Assert.Equal(ctrl.currentTotalScore, person.m_nScore);
         Assert.Equal(ctrl.Chart.TotalNotes.Count, bot.m_nPerfect + bot.m_nGreat + bot.m_nCool + bot.m_nBad + bot.m_nMiss);
-        Assert.InRange(bot.m_nScore, ctrl.totalNoteScore / 3, ctrl.totalNoteScore - 1);
+        Assert.InRange(bot.m_nScore, perfect / 4, perfect - 1);
         Assert.True(bot.m_nMiss > 0 && bot.m_nPerfect > bot.m_nGreat);
     }
 
