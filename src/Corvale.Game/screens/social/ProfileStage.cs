@@ -12,7 +12,8 @@ namespace Corvale.Game.Screens.Social;
 /// </summary>
 public sealed class ProfileStage
 {
-    public const int PreviewWidth = 1080, PreviewHeight = 720;
+    /// <summary>The preview is filmed upright, three wide to four high, as the profile's picture shows it.</summary>
+    public const int PreviewWidth = 540, PreviewHeight = 720;
 
     private bool isShow;
 

@@ -108,6 +108,21 @@ public sealed class ProfileWndTests : HudTestScope
     }
 
     [Fact]
+    public void The_own_profiles_character_is_filmed_in_the_shape_its_picture_is_shown_in()
+    {
+        var wnd = Show<UI_PlayerInfo>(0, true, UIFlag.ui_player_info);
+        for (var i = 0; i < 5 && wnd.Stage.Model is null; i++)
+        {
+            Frame(0.01f);
+        }
+
+        var target = wnd.Stage.Model!.PlayerCamer!.GetComponent<Corvale.Engine.Render.Camera>()!.TargetTexture!;
+        var shown = wnd.characterCtrl!.ui_Tx!;
+        Assert.Same(target, shown.RenderTarget);
+        Assert.Equal(shown.Width / (float)shown.Height, target.Width / (float)target.Height, 3);
+    }
+
+    [Fact]
     public void The_own_head_opens_the_head_editor_which_sends_only_what_changed_and_lists_the_table_once_at_every_opening()
     {
         var wnd = Show<UI_PlayerInfo>(0, true, UIFlag.ui_player_info);
