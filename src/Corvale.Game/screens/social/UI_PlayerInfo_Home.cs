@@ -116,7 +116,9 @@ public sealed class UI_PlayerInfo_Home : Behaviour, ILayoutBound, UI_Cell_Player
     {
         if (inputSignature is not null)
         {
-            inputSignature.Value = signature.Length > 0 ? signature : Localization.Get(EmptySignatureKey);
+            // The words for no signature are the input's hint, not its text, so what the player types replaces them.
+            inputSignature.DefaultText = Localization.Get(EmptySignatureKey);
+            inputSignature.Value = signature;
         }
     }
 

@@ -74,7 +74,9 @@ public sealed class ProfileWndTests : HudTestScope
     {
         var wnd = Show<UI_PlayerInfo>(42, false, UIFlag.ui_player_info);
         var home = wnd.viewHome!;
-        Assert.Equal(Localization.Get(UI_PlayerInfo_Home.EmptySignatureKey), home.inputSignature!.Value);
+        // The words for none are shown as the input's hint: typing starts from an empty signature.
+        Assert.Equal("", home.inputSignature!.Value);
+        Assert.Equal(Localization.Get(UI_PlayerInfo_Home.EmptySignatureKey), home.inputSignature.GetComponentInChildren<UiLabel>(true)!.Text);
         var before = SentCount();
         home.OnSignatureSubmit("");
         home.OnSignatureSubmit(home.inputSignature.Value);
