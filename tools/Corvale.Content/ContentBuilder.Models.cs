@@ -141,6 +141,8 @@ public sealed partial class ContentBuilder
         var models = EquipRows().ToDictionary(e => e.Id, e => e.Model);
         var skins = TableRows("t_equip").ToDictionary(r => r["f_ItemID"]?.GetValue<uint>() ?? 0, r => r["f_SkinValue"]?.GetValue<string>() ?? "");
         var icons = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        var actionCards = TableRows("t_animation_card").Where(r => r["f_type"]?.GetValue<int>() == (int)Corvale.Game.Kernel.ActionCardType.Action)
+            .Select(r => r["f_item"]?.GetValue<uint>() ?? 0).ToHashSet();
         foreach (var row in TableRows("t_item"))
         {
             var icon = row["f_IconName"]?.GetValue<string>();
@@ -155,6 +157,7 @@ public sealed partial class ContentBuilder
                 : ClothOf(model) is { } cloth ? ItemIcons.Draw(cloth.Kind, Rgba(Bytes(CharacterModels.Palette(cloth.Kind, cloth.Girl, cloth.Variant))))
                 : FaceColour(model) is { } face ? ItemIcons.Draw(model.Split('_')[1], Rgba(face))
                 : SkinColour(skins.GetValueOrDefault(id, "")) is { } skin ? ItemIcons.Draw("skin", Rgba(skin))
+                : actionCards.Contains(id) ? ItemIcons.Draw("card", Art.Rgba.Hex(0xE0609A))
                 : OtherIcon(id, row["f_Type2"]?.GetValue<int>() ?? -1);
         }
 

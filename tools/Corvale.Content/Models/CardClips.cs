@@ -142,6 +142,13 @@ internal static class CardClips
                 yield return ("Bip001 L Calf", new(85f * w, 0, 0), null);
                 yield return ("Bip001 R Calf", new(85f * w, 0, 0), null);
                 break;
+            case "wave":
+                // The right hand raised beside the head, waving from the elbow.
+                var swing = 25f * MathF.Sin(2 * MathF.PI * p * 3);
+                yield return ("Bip001 R UpperArm", new(0, 0, 140f * w), null);
+                yield return ("Bip001 R Forearm", new(0, 0, swing * w), null);
+                yield return ("Bip001 Head", new(0, -8f * w, 0), null);
+                break;
             default:
                 // A bow.
                 yield return ("Bip001 Spine1", new(40f * w, 0, 0), null);

@@ -6,7 +6,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>
-/// One card of the action-card window: its name, the owned count and one button (use, buy, equip or take off). A
+/// One card of the action-card window: its item's icon, its name, the owned count and one button (use, buy, equip or
+/// take off). A
 /// count that is not known (the game holds no bag) counts as owned, so the card can be used.
 /// </summary>
 public sealed class UI_Cell_ActionCard : Behaviour, ILayoutBound
@@ -25,11 +26,13 @@ public sealed class UI_Cell_ActionCard : Behaviour, ILayoutBound
 
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_Cell_ActionCard>("UI_Cell_ActionCard")
+            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
             .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
             .Ref<UiLabel>("lblCount", c => c.lblCount, (c, v) => c.lblCount = v)
             .Ref<UiLabel>("lblBtn", c => c.lblBtn, (c, v) => c.lblBtn = v)
             .Ref<SceneObject>("btnUse", c => c.btnUse, (c, v) => c.btnUse = v);
 
+    public UiTexture? txIcon;
     public UiLabel? lblName;
     public UiLabel? lblCount;
     public UiLabel? lblBtn;
@@ -40,6 +43,7 @@ public sealed class UI_Cell_ActionCard : Behaviour, ILayoutBound
     public bool isBuy { get; private set; }
 
     private IHandler? handler;
+    public ImageAssetItem? iconAsset;
 
     /// <summary>The owned count of an item, or null when it is not known; the room manager's card count, else the bag's, by default.</summary>
     public Func<uint, int?> Count { get; set; } = static item => AppInterface.ClientHub is not { } hub ? null
@@ -55,15 +59,23 @@ public sealed class UI_Cell_ActionCard : Behaviour, ILayoutBound
 
     protected override void Awake() => MessageBoxOverlay.Bind(btnUse, OnClickButton);
 
+    protected override void OnDestroy() => UIImages.Release(ref iconAsset, txIcon);
+
     public void Show(Item_t_animation_card card, bool isClickSelf, IHandler owner)
     {
         cardConfig = card;
         handler = owner;
         isBuy = false;
         SceneObject.SetActive(true);
+        UIImages.Release(ref iconAsset, txIcon);
         if (lblName is not null)
         {
             lblName.Text = card.f_name;
+        }
+
+        if (Config_t_item.Instance?.GetConfig(card.f_item) is { f_IconName: { Length: > 0 } icon })
+        {
+            iconAsset = UIImages.Load(txIcon, UIDefined.Str_ItemIconFolderName, icon);
         }
 
         var count = Count(card.f_item);
@@ -93,6 +105,7 @@ public sealed class UI_Cell_ActionCard : Behaviour, ILayoutBound
     public void Hide()
     {
         SceneObject.SetActive(false);
+        UIImages.Release(ref iconAsset, txIcon);
         cardConfig = null;
     }
 

@@ -21,6 +21,7 @@ public sealed class ActionCardWndTests : HudTestScope
             new Item_t_animation_card { f_id = 2, f_name_old = "bow", f_type = 1, f_anim_type = 1, f_player_count = 1, f_item = 40002 },
             new Item_t_animation_card { f_id = 3, f_name_old = "carry", f_type = 1, f_anim_type = 2, f_player_count = 2, f_item = 40003 },
             new Item_t_animation_card { f_id = 4, f_name_old = "ride", f_type = 2, f_anim_type = 3, f_player_count = 2, f_item = 12201 });
+        Config_t_item.Instance = Config_t_item.FromRows([.. new uint[] { 40001, 40002, 40003, 12201 }.Select(id => new Item_t_item { f_ItemID = id, f_IconName = "icon_" + id })]);
         WriteUiBundle("ui_action_card", ("ui_action_card", ContentLayout("ui_action_card", "ui_action_card")));
     }
 
@@ -35,7 +36,14 @@ public sealed class ActionCardWndTests : HudTestScope
         return wnd;
     }
 
-    private static string[] Names(UI_ActionCardWnd wnd) => [.. wnd.cellList.Where(c => c.SceneObject.ActiveSelf).Select(c => c.lblName!.Text)];
+    private static string[] Names(UI_ActionCardWnd wnd)
+    {
+        var shown = wnd.cellList.Where(c => c.SceneObject.ActiveSelf).ToList();
+        // Each card shows the icon of its item, and only its own.
+        Assert.All(shown, c => Assert.EndsWith($"/icon_{c.cardConfig!.f_item}.u", c.iconAsset!.FullPath, StringComparison.OrdinalIgnoreCase));
+        Assert.All(wnd.cellList.Where(c => !c.SceneObject.ActiveSelf), c => Assert.Null(c.iconAsset));
+        return [.. shown.Select(c => c.lblName!.Text)];
+    }
 
     [Theory]
     [InlineData(Other, new[] { "carry", "hug" }, new[] { "ride" })]
