@@ -182,11 +182,13 @@ public sealed partial class ContentBuilder
 
     private static readonly Art.Rgba[] FrameColours = [Art.Rgba.Hex(0xFFC83C), Art.Rgba.Hex(0x6AD0F0), Art.Rgba.Hex(0xE0609A), Art.Rgba.Hex(0x4FC3A1)];
 
-    // The items that are not worn, by their kind (the item table's second type).
-    private static byte[] OtherIcon(uint id, int type2) => (id, type2) switch
+    // The items that are not worn, by their kind (the item table's second type). The currencies and the two stones
+    // wear the colours of their marks in the currency bars, so a prize on the wheel reads as the count it adds to.
+    internal static byte[] OtherIcon(uint id, int type2) => (id, type2) switch
     {
-        (3, _) => ItemIcons.Draw("gem", Art.Rgba.Hex(0x6AD0F0)),
-        (2, _) => ItemIcons.Draw("coin", Art.Rgba.Hex(0xE0609A)),
+        (3, _) => ItemIcons.Draw("gem", Art.Rgba.Hex(0xE04A8A)),
+        (2, _) => ItemIcons.Draw("coin", Art.Rgba.Hex(0x33B3E6)),
+        (13, _) => ItemIcons.Draw("piece", Art.Rgba.Hex(0xF2732A)),
         (_, 4) => ItemIcons.Draw("coin", Art.Rgba.Hex(0xFFC83C)),
         (_, 5 or 8 or 9) => ItemIcons.Draw("star", Art.Rgba.Hex(0x9A7BFF)),
         (_, 0) => ItemIcons.Draw("horn", Art.Rgba.Hex(0x33B3E6)),

@@ -269,8 +269,17 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
     {
         (int X, int Y) hairCell = (-180, 160), trousersCell = (80, 160), hairMark = (2, 190), exchange = (-60, 120);
         OpenTheRoulette(game);
+
+        // The lucky stones' count beside the wheel, as drawn: it must change when the exchange spends them.
+        static List<(byte, byte, byte, byte)> WheelStones(WindowPicture p) =>
+            [.. Enumerable.Range(385, 30).SelectMany(x => Enumerable.Range(242, 16).Select(y => p.At(x, y)))];
+        var stonesBefore = WheelStones(game.Settled("the roulette's stone counts", p => !p.Uniform((385, 242), (414, 257))));
         game.Click((340, -290));
         var offers = game.Settled("the exchange with the player's character", p => Near(p.At(-100, 100), (0x3B, 0x33, 0x60)) && !p.Uniform((-480, 120), (-330, -180)));
+
+        // The currency bar counts the stones and gems beside their marks.
+        offers.Drawn("the exchange's lucky stone count", (-365, 262), (-340, 278));
+        offers.Drawn("the exchange's gem count", (-245, 262), (-220, 278));
         File.Copy(game.Save("exchange", offers), Path.Combine(Path.GetTempPath(), "corvale-lucky-exchange.png"), true);
 
         game.Click(hairCell);
@@ -298,7 +307,8 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         Assert.Equal((before.Stones - 5, before.Hair + 1), Held());
 
         game.Click((510, 270));
-        game.WaitFor("the roulette again", p => Near(p.At(-360, -290), (0x5A, 0x52, 0x90)));
+        var wheel = game.Settled("the roulette again", p => Near(p.At(-360, -290), (0x5A, 0x52, 0x90)));
+        Assert.NotEqual(stonesBefore, WheelStones(wheel));
         CloseTheRoulette(game);
     }
 

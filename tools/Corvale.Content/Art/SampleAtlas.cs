@@ -149,8 +149,9 @@ public static class SampleAtlas
         // The lucky club: the ranking's sex marks and the stones its prices are paid in.
         list.Add(new("icon_boy", 30, 30, c => Male(c, Blue)));
         list.Add(new("icon_girl", 30, 30, c => Female(c, Pink)));
-        list.Add(new("currency_star_lucky_stone", 30, 30, c => c.Fill(Star(15, 15, 14, 6f), Violet)));
-        list.Add(new("currency_lucky_stone", 30, 30, c => Dot(c, Rgba.Hex(0xE0609A))));
+        list.Add(new("currency_star_lucky_stone", 30, 30, c => c.Fill(Star(15, 15, 14, 6f), Rgba.Hex(0x9A7BFF))));
+        list.Add(new("currency_lucky_stone", 30, 30, c => c.Fill(Polygon((3, 19), (10, 4), (25, 8), (26, 21), (13, 27)), Rgba.Hex(0xF2732A).Mix(Ink, 0.3f))
+            .Fill(Polygon((6, 18.5f), (11.5f, 7), (23, 10), (23.5f, 19.5f), (13.5f, 24)), Rgba.Hex(0xF2732A))));
 
         // The colour eggs' sex switch: the listed sex's mark on a round button.
         list.Add(new("btn_sex_0", 48, 48, c => Male(Dot(c, Blue), Rgba.White)));

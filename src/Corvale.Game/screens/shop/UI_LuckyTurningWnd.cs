@@ -131,13 +131,21 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
     {
         AppInterface.EventModule?.Subscribe(RouletteCallResEventArgs.EventId, OnRouletteCallRes);
         AppInterface.EventModule?.Subscribe(GetRouletteInfoResEventArgs.EventId, OnGetRouletteInfoRes);
+
+        // The exchange above the wheel spends stones: its success tells the stone counts to re-read.
+        AppInterface.EventModule?.Subscribe(RefreshLuckyStoneEventArgs.EventId, OnRefreshStones);
+        AppInterface.EventModule?.Subscribe(RefreshStarLuckyStoneEventArgs.EventId, OnRefreshStones);
     }
 
     protected override void RemoveMessage()
     {
         AppInterface.EventModule?.Unsubscribe(RouletteCallResEventArgs.EventId, OnRouletteCallRes);
         AppInterface.EventModule?.Unsubscribe(GetRouletteInfoResEventArgs.EventId, OnGetRouletteInfoRes);
+        AppInterface.EventModule?.Unsubscribe(RefreshLuckyStoneEventArgs.EventId, OnRefreshStones);
+        AppInterface.EventModule?.Unsubscribe(RefreshStarLuckyStoneEventArgs.EventId, OnRefreshStones);
     }
+
+    private void OnRefreshStones(object? sender, GameEventArgs e) => RefreshStones();
 
     public override void OnHideWnd()
     {
@@ -336,6 +344,23 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
     public void RefreshUI(uint luck)
     {
         LuckShown = luck;
+        RefreshStones();
+        var max = config?.f_MaxLuckValue ?? 0;
+        if (labPlan is not null)
+        {
+            labPlan.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", luck, max);
+        }
+
+        if (spritePlan is not null)
+        {
+            spritePlan.FillAmount = max == 0 ? 0 : Math.Min(1f, (float)luck / max);
+        }
+
+    }
+
+    /// <summary>The counts of both stones in the bag.</summary>
+    public void RefreshStones()
+    {
         var consume = Config_t_consume.Instance;
         var items = Hub?.CItem;
         if (labStarCount is not null)
@@ -346,17 +371,6 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
         if (labStoneCount is not null)
         {
             labStoneCount.Text = Count(Config_t_consume.eConsumeItemType.LuckyStone).ToString(CultureInfo.InvariantCulture);
-        }
-
-        var max = config?.f_MaxLuckValue ?? 0;
-        if (labPlan is not null)
-        {
-            labPlan.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", luck, max);
-        }
-
-        if (spritePlan is not null)
-        {
-            spritePlan.FillAmount = max == 0 ? 0 : Math.Min(1f, (float)luck / max);
         }
 
         uint Count(Config_t_consume.eConsumeItemType type) => consume is null || items is null ? 0 : items.GetItemAllCount(consume.GetConsumeItemID(type));

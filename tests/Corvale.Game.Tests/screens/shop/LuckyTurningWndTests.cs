@@ -24,6 +24,7 @@ public sealed class LuckyTurningWndTests : ShopTestScope, IDisposable
     public new void Dispose()
     {
         Config_t_roulette.Instance = null;
+        Config_t_roulette_exchange.Instance = null;
         Config_t_consume.Instance = null;
         base.Dispose();
     }
@@ -183,6 +184,26 @@ public sealed class LuckyTurningWndTests : ShopTestScope, IDisposable
         Frame(0.01f);
         Assert.True(spin.IsDestroyed);
         Assert.Null(wnd.stratTurnEffectObj);
+    }
+
+    [Fact]
+    public void The_stones_beside_the_wheel_follow_an_exchange_made_over_it()
+    {
+        Config_t_roulette_exchange.Instance = Config_t_roulette_exchange.FromJson(Table("t_roulette_exchange"));
+        Package("ui_lucky_surpise_club", "ui_lucky_surpise_club", "ui_lucky_turning", "ui_lucky_turning_exchange", "UI_Cell_TurnExchangeRow");
+        Bag((1, 13, 5), (2, 12, 3));
+        var wnd = OpenRoulette((uint)Now, 7);
+        Assert.Equal(["3", "5"], [wnd.labStarCount!.Text, wnd.labStoneCount!.Text]);
+
+        UI_LuckyTurningWnd.OnExchangeMallClick();
+        Frame(0.01f);
+        Hub.CItem.PushMsgItemUpdateHandle(new GameMsg_S2C_Item_Update { m_setDelete = [1], m_setUpdate = [new Item { m_nID = 2, m_nType = 12, m_nCount = 1 }] });
+        Hub.CLClub.RouletteExchangeHandle(new GameMsg_S2C_LuckClub_RouletteExchangeRes { m_itemReward = new ItemInfo { m_nItemID = 20021, m_nCount = 1 } });
+        Frame(0.01f);
+
+        Assert.NotNull(UIManager.GetUIWnd(UIFlag.ui_lucky_turning_exchange));
+        Assert.Equal(["1", "0"], [wnd.labStarCount.Text, wnd.labStoneCount.Text]);
+        Assert.Equal("7/100", wnd.labPlan!.Text);
     }
 
     [Fact]

@@ -100,6 +100,52 @@ public sealed partial class SampleImagesTests
         }
     }
 
+    /// <summary>
+    /// A price shows its currency's mark and a prize its item's icon: each mark and each icon has a colour of its own,
+    /// and a currency's icon wears the colour of its mark, so a wheel prize reads as the count it adds to.
+    /// </summary>
+    [Fact]
+    public void Each_currency_mark_and_icon_reads_apart_and_an_icon_wears_its_mark_s_colour()
+    {
+        (string Mark, uint Item)[] currencies = [("currency_gold", 1), ("currency_pt", 2), ("currency_gem", 3), ("currency_star_lucky_stone", 12), ("currency_lucky_stone", 13)];
+        var marks = currencies.Select(c =>
+        {
+            var sprite = SampleAtlas.Sprites.Single(s => s.Name == c.Mark);
+            var canvas = new ArtCanvas(sprite.Width, sprite.Height);
+            sprite.Draw(canvas);
+            return Mean(canvas.ToRgba());
+        }).ToList();
+        var icons = currencies.Select(c => Mean(Corvale.Content.ContentBuilder.OtherIcon(c.Item, c.Item <= 3 ? 4 : 5))).ToList();
+
+        for (var i = 0; i < currencies.Length; i++)
+        {
+            Assert.True(Distance(marks[i], icons[i]) < 60, $"{currencies[i].Mark} and the icon of item {currencies[i].Item} differ in colour");
+            for (var j = i + 1; j < currencies.Length; j++)
+            {
+                Assert.True(Distance(marks[i], marks[j]) > 60, $"{currencies[i].Mark} looks like {currencies[j].Mark}");
+                Assert.True(Distance(icons[i], icons[j]) > 60, $"the icons of items {currencies[i].Item} and {currencies[j].Item} look alike");
+            }
+        }
+    }
+
+    // The mean colour of the opaque pixels that are not the icon's backing.
+    private static (double R, double G, double B) Mean(byte[] rgba)
+    {
+        var (r, g, b, n) = (0d, 0d, 0d, 0);
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            if (rgba[i + 3] == 255 && (rgba[i], rgba[i + 1], rgba[i + 2]) != (0x3A, 0x33, 0x56))
+            {
+                (r, g, b, n) = (r + rgba[i], g + rgba[i + 1], b + rgba[i + 2], n + 1);
+            }
+        }
+
+        return (r / n, g / n, b / n);
+    }
+
+    private static double Distance((double R, double G, double B) a, (double R, double G, double B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
     private static Dictionary<string, (int, int)> Cells(string atlas)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Content("ui", atlas + ".json")));
