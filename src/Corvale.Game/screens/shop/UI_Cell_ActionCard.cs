@@ -96,9 +96,9 @@ public sealed class UI_Cell_ActionCard : Behaviour, ILayoutBound
         };
         isBuy = button == BuyKey;
         btnUse?.SetActive(button is not null);
-        if (lblBtn is not null && button is not null)
+        if (button is not null)
         {
-            lblBtn.Text = ClientText.Get(button);
+            LocalizedText.Show(lblBtn, button);
         }
     }
 

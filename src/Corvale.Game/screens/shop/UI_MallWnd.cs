@@ -277,10 +277,7 @@ public sealed class UI_MallWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.I
 
     public void RefreshAllBuyState()
     {
-        if (labBuyAll is not null)
-        {
-            labBuyAll.Text = Localization.Get(IsSelfSex ? BuyAllText : SendAllText);
-        }
+        LocalizedText.Show(labBuyAll, IsSelfSex ? BuyAllText : SendAllText);
     }
 
     private IEnumerator LoadModel()

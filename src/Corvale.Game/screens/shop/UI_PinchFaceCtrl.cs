@@ -283,10 +283,7 @@ public sealed class UI_PinchFaceCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.
 
     public void ShowBuyState()
     {
-        if (labBuy is not null)
-        {
-            labBuy.Text = Localization.Get(changeBodyCount != 0 || changeFaceCount != 0 ? BuyText : SaveText);
-        }
+        LocalizedText.Show(labBuy, changeBodyCount != 0 || changeFaceCount != 0 ? BuyText : SaveText);
     }
 
     /// <summary>After a reset or a saved change: the role's values become the sliders' start values and both prices are made again.</summary>

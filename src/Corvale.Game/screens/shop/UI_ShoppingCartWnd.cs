@@ -116,9 +116,9 @@ public sealed class UI_ShoppingCartWnd : UIPanelBase, ILayoutBound
             OpenShoppingCartType.Send or OpenShoppingCartType.SendShoppingCart or OpenShoppingCartType.SendAll => "赠送",
             _ => null,
         };
-        if (title is not null && labTotalTitle is not null)
+        if (title is not null)
         {
-            labTotalTitle.Text = Localization.Get(title);
+            LocalizedText.Show(labTotalTitle, title);
         }
 
         IsSend = OpenType is OpenShoppingCartType.Send or OpenShoppingCartType.SendShoppingCart or OpenShoppingCartType.SendAll;

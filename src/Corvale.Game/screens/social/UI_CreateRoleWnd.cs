@@ -329,10 +329,7 @@ public sealed class UI_CreateRoleWnd : UIPanelBase, ILayoutBound
             spriteCreate.SpriteName = sprite;
         }
 
-        if (labCreate is not null)
-        {
-            labCreate.Text = Localization.Get(currEditType == EditType.Body ? "创建角色" : "下一步");
-        }
+        LocalizedText.Show(labCreate, currEditType == EditType.Body ? "创建角色" : "下一步");
 
         btnRest?.SetActive(currEditType != EditType.Role);
     }

@@ -116,6 +116,11 @@ public sealed class ActionCardWndTests : HudTestScope
         {
             Assert.Equal(ClientText.Get(button), cell.lblBtn!.Text);
             Assert.Equal(button == UI_Cell_ActionCard.BuyKey, cell.isBuy);
+
+            // The list hides and shows its rows as it scrolls: the label keeps the cell's text, not the layout's.
+            cell.SceneObject.SetActive(false);
+            cell.SceneObject.SetActive(true);
+            Assert.Equal(ClientText.Get(button), cell.lblBtn.Text);
         }
     }
 }
