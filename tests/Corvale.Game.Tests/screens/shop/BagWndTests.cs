@@ -136,6 +136,9 @@ public sealed class BagWndTests : ShopTestScope
         var coat = CellOf(wnd, Coat2);
         wnd.OnCellClick(coat.Data!, coat.SceneObject);
         Assert.True(coat.spriteEquipped!.ActiveSelf);
+        // The mark stays in sight beside the decompose button of a piece that decomposes.
+        Assert.True(coat.btnResolve!.ActiveSelf);
+        Assert.False(coat.spriteEquipped.GetComponent<UiSprite>()!.WorldRect.Overlaps(coat.btnResolve.GetComponent<UiSprite>()!.WorldRect));
         Assert.Equal(2, UI_BagWnd.SelectedSingleID);
         Assert.True(wnd.BagFittingClothsLogic.IsChangeByEquiped());
 
