@@ -190,6 +190,28 @@ public sealed class BagWndTests : ShopTestScope
     }
 
     [Fact]
+    public void After_a_switch_that_renews_the_bag_s_entries_the_pieces_of_the_new_outfit_show_their_mark()
+    {
+        var wnd = Open();
+        var coat = CellOf(wnd, Coat2);
+        Hub.CClothGroups.OnNotifyClothGroupUpdate(new GameMsg_S2C_Item_UpdateClothGroupRes { m_nGroupID = 2, m_mapClothes = new() { [(byte)Game.Kernel.ItemCoustum_2rdType.Coat] = 2 } });
+        wnd.OnCellClothGroupClick(wnd.clothGroupsCtrl!.clothGroupList![2]);
+        Assert.False(coat.spriteEquipped!.ActiveSelf);
+
+        // The server first renews the entries the switch puts on, then answers; the cell still shows the old record.
+        Hub.CItem.PushMsgItemUpdateHandle(new GameMsg_S2C_Item_Update { m_setUpdate = [new Item { m_nID = 2, m_nType = Coat2, m_nCount = 1, m_bEquiped = true }] });
+        Hub.CClothGroups.SelectClothGroupRes(new GameMsg_S2C_Item_SelectClothGroupRes());
+
+        Assert.True(coat.spriteEquipped.ActiveSelf);
+        Assert.False(wnd.BagFittingClothsLogic.IsChangeByEquiped());
+        wnd.OnCellClick(coat.Data!, coat.SceneObject);
+        Assert.False(coat.spriteEquipped.ActiveSelf);
+        wnd.OnCellClick(coat.Data!, coat.SceneObject);
+        Assert.True(coat.spriteEquipped.ActiveSelf);
+        Assert.False(wnd.BagFittingClothsLogic.IsChangeByEquiped());
+    }
+
+    [Fact]
     public void Leaving_with_an_expired_piece_tried_on_and_ok_keeps_the_bag_open_and_without_changes_it_closes()
     {
         Hub.CItem.PushMsgItemUpdateHandle(new GameMsg_S2C_Item_Update { m_setUpdate = [new Item { m_nID = 9, m_nType = 10702, m_nCount = 1, m_nExpiredTime = (uint)Now + 5 }] });
