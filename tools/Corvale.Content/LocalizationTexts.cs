@@ -1,5 +1,6 @@
 using System.Text;
 using Corvale.Engine.Diagnostics;
+using Microsoft.VisualBasic.FileIO;
 
 namespace Corvale.Content;
 
@@ -26,10 +27,14 @@ public static class LocalizationTexts
         return SourceBundles.GetValueOrDefault(name, name);
     }
 
-    /// <summary>The joined text of <paramref name="files"/>; a file without a "KEY," header line is logged and left out.</summary>
+    /// <summary>
+    /// The joined text of <paramref name="files"/>; a file without a "KEY," header line is logged and left out, and
+    /// a key given another text by a later file is logged (see <see cref="Clashes"/>).
+    /// </summary>
     public static byte[] Join(IEnumerable<string> files)
     {
         var text = new StringBuilder();
+        var sources = new List<(string File, string Content)>();
         foreach (var file in files)
         {
             var content = Decode(File.ReadAllBytes(file));
@@ -39,6 +44,7 @@ public static class LocalizationTexts
                 continue;
             }
 
+            sources.Add((file, content));
             text.Append(content);
             if (!content.EndsWith('\n'))
             {
@@ -46,7 +52,64 @@ public static class LocalizationTexts
             }
         }
 
+        foreach (var clash in Clashes(sources))
+        {
+            Log.Error(clash);
+        }
+
         return Encoding.UTF8.GetBytes(text.ToString());
+    }
+
+    /// <summary>
+    /// The keys that the sources of one bundle (file and text, in joining order) give different texts in some
+    /// language. The client keeps only the last row of a key, so every window that uses it shows the last file's
+    /// words: two windows that meant different words by one key cannot both be right.
+    /// </summary>
+    public static List<string> Clashes(IEnumerable<(string File, string Content)> sources)
+    {
+        var seen = new Dictionary<string, (string File, Dictionary<string, string> Texts)>(StringComparer.Ordinal);
+        var clashes = new List<string>();
+        foreach (var (file, content) in sources)
+        {
+            using var parser = new TextFieldParser(new StringReader(content)) { HasFieldsEnclosedInQuotes = true, TrimWhiteSpace = false };
+            parser.SetDelimiters(",");
+            var languages = parser.ReadFields() ?? [];
+            while (!parser.EndOfData)
+            {
+                string[]? row;
+                try
+                {
+                    row = parser.ReadFields();
+                }
+                catch (MalformedLineException e)
+                {
+                    Log.Warning($"Text line {e.LineNumber} of {Path.GetFileName(file)} does not read as CSV; it is not checked for clashes");
+                    continue;
+                }
+
+                if (row is not { Length: > 1 } || row[0].Length == 0)
+                {
+                    continue;
+                }
+
+                var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+                for (var c = 1; c < row.Length && c < languages.Length; c++)
+                {
+                    texts[languages[c]] = row[c];
+                }
+
+                if (seen.TryGetValue(row[0], out var earlier)
+                    && texts.FirstOrDefault(t => earlier.Texts.TryGetValue(t.Key, out var old) && old != t.Value) is { Key: { } language } differs)
+                {
+                    clashes.Add($"Text key \"{row[0]}\" reads \"{earlier.Texts[language]}\" in {Path.GetFileName(earlier.File)} " +
+                        $"but \"{differs.Value}\" in {Path.GetFileName(file)} ({language}); the client shows only the last");
+                }
+
+                seen[row[0]] = (file, texts);
+            }
+        }
+
+        return clashes;
     }
 
     private static string Decode(byte[] bytes)

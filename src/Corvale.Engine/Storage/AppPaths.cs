@@ -34,9 +34,11 @@ public static class AppPaths
 
     public static string TemporaryCachePath => Path.Combine(Path.GetTempPath(), "corvale");
 
-    private static string DefaultPersistent()
+    // The user's data folder need not exist yet: a fresh $XDG_DATA_HOME is made on first use, not passed over
+    // for the home folder's, which another setup may be using.
+    internal static string DefaultPersistent()
     {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(home))
         {
             home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");

@@ -307,9 +307,10 @@ public class FittingClothesLogicOfMall
     /// <summary>A tried-on item cannot be bought: the mall lists it as not for sale (and, when asked, the player owns none).</summary>
     public bool HasNotSaleItem(bool isCheckOwned)
     {
-        foreach (var data in m_CurClothes?.Values ?? Enumerable.Empty<MallFittingClothData>())
+        foreach (var (slot, data) in m_CurClothes ?? [])
         {
-            if (data.m_ItemID != 0 && GetGoods(data.m_ItemID) is { IsNotForSale: true } goods && (!isCheckOwned || GetItemByItemID(goods.ItemID) is null))
+            if (data.m_ItemID != 0 && GetGoods(data.m_ItemID) is { IsNotForSale: true } goods
+                && (!isCheckOwned || (GetItemByItemID(goods.ItemID) is null && !IsDefaultPiece(slot, data))))
             {
                 return true;
             }
@@ -328,9 +329,11 @@ public class FittingClothesLogicOfMall
 
         Cart.CleanData(OpenShoppingCartType.BuyAll);
         var added = false;
-        foreach (var data in m_CurClothes?.Values ?? Enumerable.Empty<MallFittingClothData>())
+        foreach (var (slot, data) in m_CurClothes ?? [])
         {
-            if (data.m_ItemID == 0 || GetItemAllCount(data.m_ItemID) > 0 || GetGoods(data.m_ItemID) is not { IsNotForSale: false })
+            // The player's own default piece of a slot is his without being in the bag: there is nothing to buy.
+            if (data.m_ItemID == 0 || IsDefaultPiece(slot, data) || GetItemAllCount(data.m_ItemID) > 0
+                || GetGoods(data.m_ItemID) is not { IsNotForSale: false })
             {
                 continue;
             }
@@ -353,7 +356,7 @@ public class FittingClothesLogicOfMall
         var added = false;
         foreach (var (slot, data) in m_CurClothes ?? [])
         {
-            if (data.m_ItemID == 0 || (m_DefaultCloth!.TryGetValue(slot, out var standard) && standard.m_ItemID == data.m_ItemID))
+            if (data.m_ItemID == 0 || IsDefaultPiece(slot, data))
             {
                 continue;
             }
@@ -378,6 +381,10 @@ public class FittingClothesLogicOfMall
 
         return map;
     }
+
+    // The piece is the default of its slot for the sex dressed (the player's own defaults, or the other sex's default look).
+    private bool IsDefaultPiece(ItemCoustum_2rdType slot, MallFittingClothData data) =>
+        m_DefaultCloth?.TryGetValue(slot, out var standard) == true && standard.m_ItemID == data.m_ItemID;
 
     private static MallFittingClothData Slot(ClientItemData item)
     {

@@ -163,6 +163,27 @@ public sealed class FittingClothesLogicOfMallTests : IDisposable
     }
 
     [Fact]
+    public void The_players_own_default_pieces_are_never_offered_for_sale_with_the_outfit()
+    {
+        WithDefaults();
+        Wear(DefaultHair, DefaultCoat, DefaultPants, DefaultShoes);
+        Sold(DefaultHair);
+        Sold(DefaultPants);
+        Sold(DefaultShoes, notForSale: true);
+        _fitting.Owned.Add(Coat);
+        _fitting.TryOnCloth(Sold(Coat));
+
+        // Only owned and default pieces are on: nothing to buy, and leaving the mall may save the look at once.
+        Assert.False(_fitting.SetBuyAllFittingClothesData());
+        Assert.Empty(_fitting.cart.GetGoodsByType(OpenShoppingCartType.BuyAll));
+        Assert.False(_fitting.HasNotSaleItem(true));
+
+        _fitting.TryOnCloth(Sold(Hair));
+        Assert.True(_fitting.SetBuyAllFittingClothesData());
+        Assert.Equal([Hair], _fitting.cart.GetGoodsByType(OpenShoppingCartType.BuyAll).Select(l => l.m_Goods.ItemID));
+    }
+
+    [Fact]
     public void The_other_sex_starts_from_its_default_look_without_trousers_and_gives_only_what_differs()
     {
         _fitting.InitData(SexType.Girl);

@@ -44,6 +44,33 @@ public sealed class LocalizationTextsTests : IDisposable
     }
 
     [Fact]
+    public void A_key_that_two_sources_of_one_bundle_give_different_words_is_logged_by_name()
+    {
+        var texts = Path.Combine(_dir, "content", "texts");
+        Directory.CreateDirectory(texts);
+        File.WriteAllText(Path.Combine(texts, "uilabellocalization.mall.csv"), "KEY,Chinese,English\n推荐,推荐,Featured\n确定,确定,OK\n");
+        File.WriteAllText(Path.Combine(texts, "uilabellocalization.social.csv"), "KEY,English,Chinese\n\"OK\",确定,确定\n推荐,Meet,推荐\n");
+        using var log = new LogRecorder();
+
+        new ContentBuilder(Path.Combine(_dir, "content"), Path.Combine(_dir, "out"), new ContentBuildOptions()).Build();
+
+        var errors = log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Contains(errors, m => m.Contains("\"推荐\" reads \"Featured\" in uilabellocalization.mall.csv but \"Meet\" in uilabellocalization.social.csv", StringComparison.Ordinal));
+        Assert.DoesNotContain(errors, m => m.Contains("确定", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void No_key_of_the_repository_texts_means_two_things_in_one_bundle()
+    {
+        var sources = Directory.GetFiles(RepositoryRoot.Combine(["content", "texts"]), "*.csv")
+            .GroupBy(f => LocalizationTexts.BundleOf(Path.GetFileNameWithoutExtension(f).ToLowerInvariant()));
+        foreach (var bundle in sources)
+        {
+            Assert.Empty(LocalizationTexts.Clashes(bundle.Order(StringComparer.Ordinal).Select(f => (f, File.ReadAllText(f)))));
+        }
+    }
+
+    [Fact]
     public void Repository_texts_fill_the_four_text_bundles_with_the_keys_the_client_uses()
     {
         var builder = SampleContent.Repository;

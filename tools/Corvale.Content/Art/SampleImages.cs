@@ -33,6 +33,7 @@ public static class SampleImages
         yield return ("images/itemicon/head_frame_default.png", 128, 128, ItemIcons.Frame(Rgba.Hex(0x8F84C8), 128));
         yield return Image("images/stageicon/stage_capital.png", 160, 90, Capital);
         yield return Image("images/ui_bg/ui_makingfriendbg.png", 320, 180, MakingFriends);
+        yield return Image("images/ui_bg/ui_mallbg.png", 320, 180, Mall);
         for (var i = 0; i < StageFloors.Length; i++)
         {
             var floor = Rgba.Hex(StageFloors[i]);
@@ -56,6 +57,22 @@ public static class SampleImages
         }
 
         c.Fill(Heart(140, 92, 60), Rgba.Hex(0xFF7FB5, 0.85f)).Fill(Heart(182, 100, 52), Rgba.Hex(0x5AA9FF, 0.85f));
+    }
+
+    // The store's ground, kept dark under its panels: a shop awning along the top and faint shopping bags below.
+    private static void Mall(ArtCanvas c)
+    {
+        c.Fill((_, _) => -1, Vertical(Rgba.Hex(0x2A2046), Rgba.Hex(0x3E2C5E), 0, 180));
+        for (var i = 0; i < 8; i++)
+        {
+            var x = 20 + (i * 40);
+            c.Fill(Box(x, 8, 20, 8), Rgba.Hex(i % 2 == 0 ? 0x7A3A78u : 0x4D3A7Au, 0.8f)).Fill(Circle(x, 16, 20), Rgba.Hex(i % 2 == 0 ? 0x7A3A78u : 0x4D3A7Au, 0.8f));
+        }
+
+        foreach (var (x, y, colour) in new[] { (40f, 150f, 0xFF7FB5u), (120f, 160f, 0x5AA9FFu), (210f, 148f, 0xFFE08Au), (285f, 158f, 0x8FE0D0u) })
+        {
+            c.Fill(Box(x, y, 14, 16, 2), Rgba.Hex(colour, 0.18f)).Fill(Ring(x, y - 18, 7, 2), Rgba.Hex(colour, 0.18f));
+        }
     }
 
     private static void Capital(ArtCanvas c)

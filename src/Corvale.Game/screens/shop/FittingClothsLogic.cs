@@ -156,7 +156,7 @@ public class FittingClothsLogic
     }
 
     /// <summary>Whether the entry is a costume and the one its part shows.</summary>
-    public bool IsTryOn(ClientItemData item) => item.IsEquip && m_CurClothes.TryGetValue(Part(item), out var on) && ReferenceEquals(on, item);
+    public bool IsTryOn(ClientItemData item) => item.IsEquip && m_CurClothes.TryGetValue(Part(item), out var on) && SameEntry(on, item);
 
     /// <summary>Whether the tried-on outfit differs from the one the state was built from.</summary>
     public bool IsChangeByEquiped()
@@ -166,7 +166,7 @@ public class FittingClothsLogic
             var part = (ItemCoustum_2rdType)i;
             var now = m_CurClothes.GetValueOrDefault(part);
             var before = m_OriginCloth.GetValueOrDefault(part);
-            if (!ReferenceEquals(now, before))
+            if (!SameEntry(now, before))
             {
                 return true;
             }
@@ -174,6 +174,12 @@ public class FittingClothsLogic
 
         return false;
     }
+
+    // One bag entry: the bag renews an entry's record when the server updates it (a switch of outfits marks what it
+    // puts on), while a window may still hold the old record, so an owned entry is known by its unique id; a
+    // default cloth, which has none, by its record.
+    private static bool SameEntry(ClientItemData? a, ClientItemData? b) =>
+        ReferenceEquals(a, b) || (a is not null && b is not null && a.SingleID != 0 && a.SingleID == b.SingleID);
 
     /// <summary>Whether an entry tried on has expired by the server clock.</summary>
     public bool IsHaveOverdue()

@@ -136,6 +136,9 @@ public sealed class BagWndTests : ShopTestScope
         var coat = CellOf(wnd, Coat2);
         wnd.OnCellClick(coat.Data!, coat.SceneObject);
         Assert.True(coat.spriteEquipped!.ActiveSelf);
+        // The mark stays in sight beside the decompose button of a piece that decomposes.
+        Assert.True(coat.btnResolve!.ActiveSelf);
+        Assert.False(coat.spriteEquipped.GetComponent<UiSprite>()!.WorldRect.Overlaps(coat.btnResolve.GetComponent<UiSprite>()!.WorldRect));
         Assert.Equal(2, UI_BagWnd.SelectedSingleID);
         Assert.True(wnd.BagFittingClothsLogic.IsChangeByEquiped());
 
@@ -184,6 +187,28 @@ public sealed class BagWndTests : ShopTestScope
         Assert.True(wnd.clothGroupsCtrl.clothGroupList[2].isSelected);
         Assert.False(wnd.BagFittingClothsLogic.IsChangeByEquiped());
         Assert.Equal("套装3", wnd.clothGroupsCtrl.clothGroupList[2].labName!.Text);
+    }
+
+    [Fact]
+    public void After_a_switch_that_renews_the_bag_s_entries_the_pieces_of_the_new_outfit_show_their_mark()
+    {
+        var wnd = Open();
+        var coat = CellOf(wnd, Coat2);
+        Hub.CClothGroups.OnNotifyClothGroupUpdate(new GameMsg_S2C_Item_UpdateClothGroupRes { m_nGroupID = 2, m_mapClothes = new() { [(byte)Game.Kernel.ItemCoustum_2rdType.Coat] = 2 } });
+        wnd.OnCellClothGroupClick(wnd.clothGroupsCtrl!.clothGroupList![2]);
+        Assert.False(coat.spriteEquipped!.ActiveSelf);
+
+        // The server first renews the entries the switch puts on, then answers; the cell still shows the old record.
+        Hub.CItem.PushMsgItemUpdateHandle(new GameMsg_S2C_Item_Update { m_setUpdate = [new Item { m_nID = 2, m_nType = Coat2, m_nCount = 1, m_bEquiped = true }] });
+        Hub.CClothGroups.SelectClothGroupRes(new GameMsg_S2C_Item_SelectClothGroupRes());
+
+        Assert.True(coat.spriteEquipped.ActiveSelf);
+        Assert.False(wnd.BagFittingClothsLogic.IsChangeByEquiped());
+        wnd.OnCellClick(coat.Data!, coat.SceneObject);
+        Assert.False(coat.spriteEquipped.ActiveSelf);
+        wnd.OnCellClick(coat.Data!, coat.SceneObject);
+        Assert.True(coat.spriteEquipped.ActiveSelf);
+        Assert.False(wnd.BagFittingClothsLogic.IsChangeByEquiped());
     }
 
     [Fact]

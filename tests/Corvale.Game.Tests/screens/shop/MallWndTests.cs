@@ -240,6 +240,36 @@ public sealed class MallWndTests : ShopTestScope
         Assert.True(coat2.tagEffect.Transform.LocalPosition.Y < 0, "the effect tag lies on the sale tag");
     }
 
+    [Fact]
+    public void A_discounted_price_is_struck_through_its_own_digits_and_the_saving_stays_clear_of_the_tags()
+    {
+        var wnd = Open();
+        wnd.OnMainTagChooseHandle((int)MallFilter_Main.Clothing);
+        var coat2 = CellOf(wnd, Coat2);
+        AssertStruck(coat2.labOriginalPrice!, coat2.spriteDiscountLine!, "60");
+        var saving = coat2.labDiscount!.WorldRect;
+        Assert.All(new[] { coat2.tagDisCount!, coat2.tagEffect! }, tag => Assert.False(saving.Overlaps(tag.GetComponent<UiSprite>()!.WorldRect)));
+
+        wnd.OnCellJoinShopping(coat2);
+        var cart = OpenCart(wnd);
+        var line = Assert.Single(cart.goodsRowList, c => c.CartData is not null);
+        AssertStruck(line.labDiscountPrice!, line.labDiscountLine!, "60");
+        // The period names keep to one line in their boxes, the longest English one too.
+        var forever = line.toggleTimeliness[(int)ePriceType.Permanent]!.SceneObject.GetComponentsInChildren<UiLabel>().Single();
+        forever.Text = "Permanent";
+        Assert.Equal(1, forever.LineCount);
+    }
+
+    private static void AssertStruck(UiLabel price, UiSprite strike, string digits)
+    {
+        Assert.Equal(digits, price.Text);
+        var (text, line) = (price.WorldRect, strike.WorldRect);
+        Assert.True(price.PrintedSize.X > 0);
+        Assert.Equal(price.PrintedSize.X, line.Width, 1f);
+        Assert.Equal(text.XMin, line.XMin, 1f);
+        Assert.InRange(line.Center.Y, text.YMin, text.YMax);
+    }
+
     [Theory]
     [InlineData((int)MallFilter_Main.Clothing)]
     [InlineData((int)MallFilter_Main.Hot)]
