@@ -158,7 +158,7 @@ public static class SampleAtlas
         list.Add(new("btn_sex_1", 48, 48, c => Female(Dot(c, Pink), Rgba.White)));
 
         // The music player's play and pause buttons.
-        list.Add(new("btn_play", 48, 48, c => Dot(c, Rgba.Hex(0x2E8F7A)).Fill(Star(24, 24, 12, 12f), Rgba.White)));
+        list.Add(new("btn_play", 48, 48, c => Dot(c, Rgba.Hex(0x2E8F7A)).Fill(Polygon((18, 13), (35, 24), (18, 35)), Rgba.White)));
         list.Add(new("btn_suspend", 48, 48, c => Dot(c, Rgba.Hex(0xB0568C)).Fill(Box(18, 24, 3, 10, 1), Rgba.White).Fill(Box(30, 24, 3, 10, 1), Rgba.White)));
 
         // Difficulties: the lobby cell's backing under its label, and the wait room's tag with one to three stars.
