@@ -38,4 +38,22 @@ public sealed class ContentLayoutTests : UiTestScope
         Assert.Equal(name, root.Name);
         Assert.Empty(rec.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
     }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_scrolled_list_of_a_window_draws_above_the_window_s_own_ground(string package, string name)
+    {
+        // Panels draw in depth order across the whole screen: a list panel below its window's panel lies under the
+        // window's background, and its rows never show.
+        var root = LayoutLoader.Load(ContentLayout(package, name), Panel, name)!;
+        if (root.GetComponent<UiPanel>() is not { } window)
+        {
+            return;
+        }
+
+        var hidden = root.GetComponentsInChildren<UiPanel>(includeInactive: true)
+            .Where(p => p != window && p.Clipping != UiClipping.None && p.Depth <= window.Depth)
+            .Select(p => $"{p.SceneObject.Name} {p.Depth}");
+        Assert.Empty(hidden);
+    }
 }
