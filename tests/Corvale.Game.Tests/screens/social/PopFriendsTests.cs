@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Net.Enums;
@@ -138,5 +139,16 @@ public sealed class PopFriendsTests : HudTestScope
         var list = UiBounds.Relative(Panel, chat.CommonDFSSV!.Transform.Parent!.Find("ListBg")!)!.Value;
         var total = UiBounds.Relative(Panel, Line().OtherUnit!.Transform)!.Value;
         Assert.InRange(total.XMin - list.XMin, 0, 40);
+    }
+
+    [Fact]
+    public void A_rows_red_dot_stands_inside_the_list_that_clips_it()
+    {
+        Chat(Player(7, "Mira"));
+        var row = Marked(Popup());
+        var clip = UiPanel.Find(row.Transform)!.WorldClipRect;
+        var dot = Vector3.Transform(UI_PopFriendUnit.DotOffset, row.Transform.LocalToWorld);
+        const float Radius = 10;
+        Assert.True(dot.X + Radius <= clip.XMax && dot.Y + Radius <= clip.YMax, $"the dot at {dot} is cut by the list's clip {clip}");
     }
 }
