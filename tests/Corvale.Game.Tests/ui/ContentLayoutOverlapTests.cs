@@ -1,7 +1,6 @@
 using Corvale.Engine.Layout;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
-using Corvale.Game.Resources;
 
 namespace Corvale.Game.Tests.Ui;
 
@@ -25,13 +24,7 @@ public sealed class ContentLayoutOverlapTests : UiTestScope
     [MemberData(nameof(ContentLayoutTests.Layouts), MemberType = typeof(ContentLayoutTests))]
     public void No_two_clickable_siblings_of_a_layout_partly_cover_each_other(string package, string name)
     {
-        var id = 1;
-        foreach (var atlas in Directory.GetFiles(Path.Combine(ContentDir, "ui"), "*.json").Order(StringComparer.Ordinal))
-        {
-            UiAtlas.Register(UiAtlas.FromJson(Path.GetFileNameWithoutExtension(atlas), id++, File.ReadAllText(atlas))!);
-        }
-
-        Corvale.Engine.Render.FontRegistry.Register(CommonFontLoader.CommonFontName, File.ReadAllBytes(Path.Combine(ContentDir, "fonts", "font_zhenghei.ttf")));
+        ContentLayoutTests.RegisterAtlasesAndFont();
         var root = LayoutLoader.Load(ContentLayout(package, name), Panel, name)!;
 
         var found = new List<string>();

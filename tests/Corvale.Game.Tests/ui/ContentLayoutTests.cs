@@ -61,8 +61,40 @@ public sealed class ContentLayoutTests : UiTestScope
         Assert.Empty(hidden);
     }
 
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_scrolled_list_of_a_window_draws_above_the_window_s_own_ground(string package, string name)
+    {
+        // Panels draw in depth order across the whole screen: a list panel below its window's panel lies under the
+        // window's background, and its rows never show.
+        var root = LayoutLoader.Load(ContentLayout(package, name), Panel, name)!;
+        if (root.GetComponent<UiPanel>() is not { } window)
+        {
+            return;
+        }
+
+        var hidden = root.GetComponentsInChildren<UiPanel>(includeInactive: true)
+            .Where(p => p != window && p.Clipping != UiClipping.None && p.Depth <= window.Depth)
+            .Select(p => $"{p.SceneObject.Name} {p.Depth}");
+        Assert.Empty(hidden);
+    }
+
+    [Theory]
+    [InlineData("ui_quick_buy", "ui_quick_buy")]
+    [InlineData("ui_player_info", "ui_other_player_info")]
+    public void A_window_the_chat_opens_over_itself_draws_above_the_chat_and_its_friend_pop_up(string package, string name)
+    {
+        // The horn's quick buy and a sender's profile open while the chat window stays: below any of its panels,
+        // the chat's lines would cover them and its list would take their touches.
+        IEnumerable<int> Depths(string package, string name) =>
+            LayoutLoader.Load(ContentLayout(package, name), Panel, name)!.GetComponentsInChildren<UiPanel>(includeInactive: true).Select(p => p.Depth);
+
+        var chat = Depths("ui_chat_channel", "ui_chat_channel").Concat(Depths("ui_pop_friends", "ui_pop_friends")).Max();
+        Assert.True(Depths(package, name).Min() > chat, $"{name} draws at {Depths(package, name).Min()}, the chat up to {chat}");
+    }
+
     // Every atlas of the content, as the game makes each known before the layouts that draw with it.
-    private static void RegisterAtlasesAndFont()
+    internal static void RegisterAtlasesAndFont()
     {
         var id = 1;
         foreach (var atlas in Directory.GetFiles(Path.Combine(ContentDir, "ui"), "*.json").Order(StringComparer.Ordinal))

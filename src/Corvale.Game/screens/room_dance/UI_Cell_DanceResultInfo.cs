@@ -61,7 +61,15 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
     /// <summary>Asks the server to make a row's player a friend; the friend request of the network facade by default.</summary>
     public static Action<Net.Records.PlayerBaseInfo> FriendApply { get; set; } = DefaultFriendApply;
 
-    static UI_Cell_DanceResultInfo() => ResettableState.Register(() => FriendApply = DefaultFriendApply);
+    /// <summary>Whether a role is already the player's friend; the friend manager's list by default.</summary>
+    public static Func<uint, bool> IsFriend { get; set; } = DefaultIsFriend;
+
+    static UI_Cell_DanceResultInfo() => ResettableState.Register(() => (FriendApply, IsFriend) = (DefaultFriendApply, DefaultIsFriend));
+
+    /// <summary>A row offers friendship to a dancer who is neither the player nor already his friend.</summary>
+    public static bool OffersFriendship(Net.Records.PlayerBaseInfo player, bool isSelf) => !isSelf && !IsFriend(player.m_nRoleID);
+
+    private static bool DefaultIsFriend(uint roleId) => Kernel.AppInterface.ClientHub?.CFriend?.IsFriend(roleId) == true;
 
     /// <summary>Makes <paramref name="button"/> send the friend request for <paramref name="player"/>.</summary>
     public static void BindAddFriend(SceneObject? button, Net.Records.PlayerBaseInfo player)
@@ -118,8 +126,7 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
             spSex.SpriteName = SexMark(info.m_nSex);
         }
 
-        // Friends are not known yet: only the local player's own row hides the button.
-        btnAddFriend?.SetActive(!isSelf);
+        btnAddFriend?.SetActive(OffersFriendship(info, isSelf));
         BindAddFriend(btnAddFriend, player.PlayerInfo);
         UIPanelBase.SetPlayerText(lblName, player.PlayerInfo.m_strRoleName);
         if (lblScore is not null)

@@ -61,8 +61,7 @@ public sealed class UI_Cell_DanceResult_TrainCamp : Behaviour, ILayoutBound
         lblSex?.SceneObject.SetActive(isAssisted);
         lblBuff?.SceneObject.SetActive(isAssisted);
 
-        // Friends are not known yet: only the local player's own row hides the button.
-        btnAddFriend?.SetActive(isAssisted && !isSelf);
+        btnAddFriend?.SetActive(isAssisted && UI_Cell_DanceResultInfo.OffersFriendship(player.PlayerInfo, isSelf));
         UI_Cell_DanceResultInfo.BindAddFriend(btnAddFriend, player.PlayerInfo);
         if (isAssisted)
         {

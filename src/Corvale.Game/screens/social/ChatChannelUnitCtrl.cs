@@ -29,6 +29,9 @@ public sealed class ChatChannelUnitCtrl : DFSItemCtrl, ILayoutBound
     /// <summary>Space kept below a bubble, inside the cell.</summary>
     public int margin = 6;
 
+    // Where the layout puts other players' bubbles, before the window's indent.
+    private float? otherX;
+
     public bool IsVisable => widget is { } w && (UiPanel.Find(w.Transform)?.IsVisible(w) ?? false);
 
     public override float GetContentHeight() => height;
@@ -50,7 +53,14 @@ public sealed class ChatChannelUnitCtrl : DFSItemCtrl, ILayoutBound
         HideUI(true);
         base.SetData(info, index);
         var unit = GetInstanceUnit(info);
-        unit?.Init(info, UIManager.GetUIWnd(UIFlag.ui_chat_channel) as UI_ChatChannelWnd);
+        var wnd = UIManager.GetUIWnd(UIFlag.ui_chat_channel) as UI_ChatChannelWnd;
+        if (OtherUnit is not null)
+        {
+            otherX ??= OtherUnit.Transform.LocalPosition.X;
+            OtherUnit.Transform.LocalPosition = OtherUnit.Transform.LocalPosition with { X = otherX.Value + (wnd?.OtherLineIndent ?? 0) };
+        }
+
+        unit?.Init(info, wnd);
         height = unit is null ? 0 : (UiBounds.Relative(Transform, unit.Transform)?.Height ?? 0) + margin;
         if (widget is not null)
         {

@@ -7,15 +7,18 @@ namespace Corvale.Game.Screens.Social;
 /// <summary>
 /// A player's head frame and head photo in two texture widgets: the frame is the item icon named for the frame id
 /// (the default frame for 0 or an unknown id), the photo shows only for a photo id other than 0. The pictures are
-/// the holder's: released when it shows another player, hides or goes.
+/// the holder's: released when it shows another player, hides or goes. A copied cell gets its own: shared with
+/// the template's other copies, the row's empty cell hiding would drop the shown player's photo.
 /// </summary>
-public sealed class HeadPictures
+public sealed class HeadPictures : IFreshOnCopy
 {
     public const string FrameFolder = "ItemIcon/";
     public const string PhotoFolder = "HeadIcon/";
 
     private ImageAssetItem? frame;
     private ImageAssetItem? photo;
+
+    public object FreshCopy() => new HeadPictures();
 
     public void Show(UiTexture? frameTexture, UiTexture? photoTexture, uint headFrame, byte headPhoto)
     {

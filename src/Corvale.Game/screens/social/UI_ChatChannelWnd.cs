@@ -41,7 +41,8 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
             .Ref<SceneObject>("ToggleWhisper", c => c.ToggleWhisper, (c, v) => c.ToggleWhisper = v)
             .Ref<SceneObject>("HornPanel", c => c.HornPanel, (c, v) => c.HornPanel = v)
             .Ref<UiLabel>("HornContent", c => c.HornContent, (c, v) => c.HornContent = v)
-            .RefList<HornButton>("HornButtonList", c => c.HornButtonList);
+            .RefList<HornButton>("HornButtonList", c => c.HornButtonList)
+            .Int("privateLineIndent", c => c.privateLineIndent, (c, v) => c.privateLineIndent = v);
 
     public const string NotOnlineKey = "该玩家不在线！";
     public const string NotEnoughKey = "道具数量不足，是否购买？";
@@ -83,6 +84,9 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
     public SceneObject? HornPanel;
     public UiLabel? HornContent;
 
+    /// <summary>How far other players' lines stand in from the list's left edge on the private tab, where the friend pop-up stands over that edge.</summary>
+    public int privateLineIndent;
+
     private static readonly string[] HornSprites = [.. Enumerable.Range(0, 4).Select(i => HornSpritePrefix + i.ToString(CultureInfo.InvariantCulture))];
 
     private EventHandler<GameEventArgs>? onRefreshChat;
@@ -110,6 +114,9 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
     public ChatPictures Pictures => pictures ??= new ChatPictures();
 
     public EChatShowTag CurrentTag => CChat?.CurrentSelectChannel ?? EChatShowTag.Current;
+
+    /// <summary>Where other players' lines begin, past the friend pop-up on the private tab.</summary>
+    public float OtherLineIndent => CurrentTag == EChatShowTag.Private ? privateLineIndent : 0;
 
     public override SceneObject? BackButton => MaskClose;
 

@@ -10,13 +10,20 @@ namespace Corvale.Game.Tests.Screens.RoomDance;
 
 /// <summary>
 /// A results row: its head frame, photo and sex mark from the player's record (the pictures given back when the row
-/// goes), and its add-friend button, which asks for the row's own player and is not offered on the local player's row.
+/// goes), and its add-friend button, which asks for the row's own player and is offered neither on the local player's
+/// row nor on a friend's.
 /// </summary>
 public sealed class DanceResultRowTests : AppTestScope
 {
     private readonly List<uint> _asked = [];
 
-    public DanceResultRowTests() => UI_Cell_DanceResultInfo.FriendApply = p => _asked.Add(p.m_nRoleID);
+    private readonly HashSet<uint> _friends = [];
+
+    public DanceResultRowTests()
+    {
+        UI_Cell_DanceResultInfo.FriendApply = p => _asked.Add(p.m_nRoleID);
+        UI_Cell_DanceResultInfo.IsFriend = _friends.Contains;
+    }
 
     private static ClientDanceResultPlayer Player(uint id) =>
         new(new PlayerBaseInfo { m_nRoleID = id, m_strRoleName = "p" + id }, new DancingResult { m_nRoleID = id });
@@ -32,10 +39,16 @@ public sealed class DanceResultRowTests : AppTestScope
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void A_room_rows_button_asks_for_that_rows_player(bool self, bool offered)
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void A_room_rows_button_asks_for_that_rows_player(bool self, bool friend, bool offered)
     {
+        if (friend)
+        {
+            _friends.Add(9);
+        }
+
         var (cell, button) = Row<UI_Cell_DanceResultInfo>((c, b) => c.btnAddFriend = b);
         cell.Show(Player(9), self);
         Assert.Equal(offered, button.ActiveSelf);
@@ -44,11 +57,17 @@ public sealed class DanceResultRowTests : AppTestScope
     }
 
     [Theory]
-    [InlineData(true, false, true)]
-    [InlineData(true, true, false)]
-    [InlineData(false, false, false)]
-    public void A_camp_assisting_rows_button_asks_for_that_dancer(bool assisted, bool self, bool offered)
+    [InlineData(true, false, false, true)]
+    [InlineData(true, true, false, false)]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, false, true, false)]
+    public void A_camp_assisting_rows_button_asks_for_that_dancer(bool assisted, bool self, bool friend, bool offered)
     {
+        if (friend)
+        {
+            _friends.Add(12);
+        }
+
         var (cell, button) = Row<UI_Cell_DanceResult_TrainCamp>((c, b) => c.btnAddFriend = b);
         cell.Show(Player(12), assisted, self);
         Assert.Equal(offered, button.ActiveSelf);

@@ -309,6 +309,19 @@ public sealed class ChatChannelWndTests : HudTestScope
     }
 
     [Fact]
+    public void A_whisper_asked_for_while_the_window_is_open_turns_it_to_that_player()
+    {
+        // A sender's profile opened from a line, and its chat button.
+        var wnd = Open(EChatShowTag.World);
+        SocialChat.Whisper(Stranger());
+        Frame(0.02f);
+
+        Assert.Same(wnd, UIManager.GetUIWnd(UIFlag.ui_chat_channel));
+        Assert.Equal(EChatShowTag.Private, Chat.CurrentSelectChannel);
+        Assert.Equal(7u, wnd.CurWhisperRoleSnap!.m_nRoleID);
+    }
+
+    [Fact]
     public void Opened_by_a_friends_role_id_the_window_goes_straight_to_the_whisper()
     {
         Chat.Friends = _friends;

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Corvale.Engine.Ui;
+using Corvale.Game.Client;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
@@ -120,5 +122,33 @@ public sealed class PopFriendsTests : HudTestScope
         Assert.False(Popup().SwitchPanel!.ActiveSelf);
         Assert.NotEmpty(picked);
         Assert.All(picked, id => Assert.Equal(2u, id));
+    }
+
+    [Fact]
+    public void The_partners_lines_begin_beside_the_pop_up_and_other_tabs_keep_the_whole_width()
+    {
+        var chat = Chat(Player(7, "Mira"));
+        var popup = UiBounds.Relative(Panel, Popup().Transform)!.Value;
+        ChatChannelUnitCtrl Line() => Assert.Single(chat.CommonDFSSV!.itemList.Cast<ChatChannelUnitCtrl>(), c => c.Data?.Content == "psst");
+        var whisper = UiBounds.Relative(Panel, Line().OtherUnit!.Transform)!.Value;
+        Assert.True(whisper.XMin >= popup.XMax, $"the partner's line starts at {whisper.XMin}, under the pop-up that reaches {popup.XMax}");
+
+        // The same line on the all tab, where nothing stands beside the list, starts at the list's edge.
+        chat.OnToggleShowReset(EChatShowTag.Total);
+        Frame(0.02f);
+        var list = UiBounds.Relative(Panel, chat.CommonDFSSV!.Transform.Parent!.Find("ListBg")!)!.Value;
+        var total = UiBounds.Relative(Panel, Line().OtherUnit!.Transform)!.Value;
+        Assert.InRange(total.XMin - list.XMin, 0, 40);
+    }
+
+    [Fact]
+    public void A_rows_red_dot_stands_inside_the_list_that_clips_it()
+    {
+        Chat(Player(7, "Mira"));
+        var row = Marked(Popup());
+        var clip = UiPanel.Find(row.Transform)!.WorldClipRect;
+        var dot = Vector3.Transform(UI_PopFriendUnit.DotOffset, row.Transform.LocalToWorld);
+        const float Radius = 10;
+        Assert.True(dot.X + Radius <= clip.XMax && dot.Y + Radius <= clip.YMax, $"the dot at {dot} is cut by the list's clip {clip}");
     }
 }

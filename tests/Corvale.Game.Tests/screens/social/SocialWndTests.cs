@@ -1,4 +1,7 @@
+using Corvale.Engine.Assets;
 using Corvale.Engine.Objects;
+using Corvale.Engine.Render;
+using Corvale.Engine.Storage;
 using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
@@ -9,6 +12,7 @@ using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.Main;
 using Corvale.Game.Screens.Social;
+using Corvale.Game.Tests.Resources;
 using Corvale.Game.Tests.Screens.Main;
 using Corvale.Game.Ui;
 using Corvale.LocalServer.Game;
@@ -59,6 +63,37 @@ public sealed class SocialWndTests : HudTestScope
 
     private static List<UI_Cell_Mail> Mails(UI_SocialWnd wnd) =>
         [.. wnd.mailView!.Cells.Where(c => c.SceneObject.ActiveSelf && c.MailData is not null)];
+
+    [Fact]
+    public void A_listed_players_head_photo_stays_on_when_the_other_cells_of_its_row_are_empty()
+    {
+        Config_t_head_icon.Instance = Config_t_head_icon.FromRows(new Item_t_head_icon { f_ID = 1, f_IconName = "head_icon_1" });
+        foreach (var (folder, name) in new[] { ("ItemIcon", "head_frame_default"), ("HeadIcon", "head_icon_1") })
+        {
+            var file = Path.Combine(AppPaths.BuiltInAssetsPath, "image", folder.ToLowerInvariant(), name + ".u");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, new BundleWriter().Add(name, AssetKinds.Texture, name + ".png", AssetItemTests.Png1x1).ToBytes());
+        }
+
+        var friend = Info(2, "Bo");
+        friend.m_nHeadPhoto = 1;
+        Hub.CFriend.OnPushMsgFriendList(new GameMsg_S2C_FriendList { m_ListFriend = [friend] });
+        Hub.CFriend.OnPushMsgFriendApply(new GameMsg_S2C_FriendApplicationForward { m_friendInfo = new CFriendBaseInfo { m_nRoleID = 7, m_strRoleName = "Ada", m_nHeadPhoto = 1 } });
+        var wnd = Open();
+        static bool Shown(UiTexture? t) => t is { MainTexture: not 0 } && TextureRegistry.TryGet(t.MainTexture, out _);
+
+        var cell = Assert.Single(Friends(wnd));
+        Assert.True(Shown(cell.txIcon), "the friend's photo");
+        wnd.friendView!.Show();
+        Frame(0.01f);
+        Assert.True(Shown(cell.txIcon), "the friend's photo after the list was filled again");
+
+        Click(wnd.friendView.btnRequestView!);
+        Frame(0.01f);
+        Frame(0.01f);
+        var requests = Assert.IsType<UI_SocialRequestWnd>(UIManager.GetUIWnd(UIFlag.ui_social_request));
+        Assert.True(Shown(Assert.Single(requests.Cells, c => c.SceneObject.ActiveSelf).txIcon), "the applicant's photo");
+    }
 
     [Fact]
     public void The_friends_tab_shows_every_friend_once_with_the_name_as_written_and_a_removal_redraws_it()
