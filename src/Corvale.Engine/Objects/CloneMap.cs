@@ -129,7 +129,12 @@ public sealed class CloneMap
         return list;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A struct element keeps the fields its code reads; one nothing reads holds nothing to copy.")]
+    // The fields of a struct element are read by reflection, which the compiled ahead build answers only for the
+    // structs it was told to keep: without them a tuple's fields come back empty, and the copy's array would hold
+    // the template's handlers. Every struct a game's component holds in an array is kept here (a test checks it).
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields, typeof(ValueTuple<,>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields, typeof(ValueTuple<,,>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The struct elements of components' arrays keep their fields by the dependencies above.")]
     private object CopyArray(Array array)
     {
         var copy = (Array)array.Clone();
