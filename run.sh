@@ -39,12 +39,11 @@ if [ "$http_port" = "$game_port" ]; then
 fi
 
 dotnet build "$root/Corvale.slnx" -c Release -nologo -v quiet
-# The client runs from out/client as its own executable with the runtime beside it, the game and the runtime
-# compiled ahead into one image (ReadyToRun, composite): the runtime's collections over the game's own types are
-# then compiled too, which a separate image cannot hold, so the first frame compiles next to nothing at run time.
+# The client runs from out/client as one native executable (Native AOT: the game, the libraries and the runtime
+# compiled ahead and trimmed, see src/Corvale/Corvale.csproj), with the window library beside it: nothing is
+# compiled at run time and no runtime has to load the game's assemblies, so the first frame comes sooner.
 rm -rf "$root/out/client"
-dotnet publish "$root/src/Corvale/Corvale.csproj" -c Release --use-current-runtime --self-contained true \
-  -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -o "$root/out/client" -nologo -v quiet
+dotnet publish "$root/src/Corvale/Corvale.csproj" -c Release --use-current-runtime -o "$root/out/client" -nologo -v quiet
 out=$root/out/content
 dotnet "$root/tools/Corvale.Content/bin/Release/net10.0/Corvale.Content.dll" "$root/content" "$out" \
   --server-url "http://127.0.0.1:$http_port" --game-port "$game_port"

@@ -50,6 +50,36 @@ public sealed class BehaviourCloneTests
         Assert.True(found.Count == 0, string.Join('\n', found));
     }
 
+    [Fact]
+    public void Every_struct_a_component_holds_in_an_array_keeps_its_fields_for_the_copy_in_the_native_build()
+    {
+        // The copy reads a struct element's fields by reflection; the native build answers that only for the
+        // structs the copy names as kept, and for any other it finds no field and leaves the template's handlers in
+        // the copy's array (a dance's HUD then moves the template's rows, never the shown ones). Texts need no copy.
+        var kept = typeof(CloneMap).GetMethod("CopyArray", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .GetCustomAttributes<System.Diagnostics.CodeAnalysis.DynamicDependencyAttribute>()
+            .Where(d => d.MemberTypes.HasFlag(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields))
+            .Select(d => d.Type)
+            .ToHashSet();
+        var missing = new List<string>();
+        var components = typeof(UIPanelBase).Assembly.GetTypes().Concat(typeof(Component).Assembly.GetTypes())
+            .Where(t => typeof(Component).IsAssignableFrom(t));
+        foreach (var type in components)
+        {
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.FieldType.GetElementType() is { IsValueType: true, IsPrimitive: false, IsEnum: false } element
+                    && element.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => !f.FieldType.IsValueType && f.FieldType != typeof(string))
+                    && !kept.Contains(element.IsGenericType ? element.GetGenericTypeDefinition() : element))
+                {
+                    missing.Add($"{type.Name}.{field.Name}: {element}");
+                }
+            }
+        }
+
+        Assert.True(missing.Count == 0, "struct elements the native build's copy would not see into:\n" + string.Join('\n', missing));
+    }
+
     /// <summary>Whether a handler (alone, in an array, or in an array's tuples) calls into <paramref name="template"/>.</summary>
     private static bool Reaches(object value, object template) => value switch
     {

@@ -2,10 +2,15 @@ using System.Diagnostics;
 
 namespace Corvale.Window.Tests;
 
-/// <summary>Starts the built game executable (copied beside the tests by the project reference).</summary>
+/// <summary>
+/// Starts the built game executable (copied beside the tests by the project reference), or the one the environment
+/// variable CORVALE_CLIENT names, so the suite can run the published client (out/client/Corvale).
+/// </summary>
 internal static class ExeRunner
 {
-    public static string ExePath => Path.Combine(AppContext.BaseDirectory, "Corvale");
+    public static string ExePath => Environment.GetEnvironmentVariable("CORVALE_CLIENT") is { Length: > 0 } exe
+        ? Path.GetFullPath(exe)
+        : Path.Combine(AppContext.BaseDirectory, "Corvale");
 
     public static ProcessStartInfo StartInfo(IEnumerable<string> args, Action<IDictionary<string, string?>>? env = null)
     {

@@ -9,8 +9,9 @@ namespace Corvale.Bench.Tables;
 /// <summary>
 /// The first load of the 39 sample tables in a fresh process, as the client's start-up does it: each run starts
 /// this program again (the child reads the stored bytes, then loads the tables once, checks every row came in,
-/// and prints the time of the load call, which is the first use of the config manager, as in the client). The client runs compiled ahead (ReadyToRun, <c>./run.sh</c>), so the goal holds for this program
-/// published the same way; started from a plain build, it says so and measures that build.
+/// and prints the time of the load call, which is the first use of the config manager, as in the client). The client runs compiled ahead (a native executable, <c>./run.sh</c>); this program (with its benchmark
+/// library) cannot be built that way, so the goal holds for it published compiled ahead into a composite ReadyToRun image, which
+/// still compiles at run time what the image lacks, so the client's own load is no slower; started from a plain build, it says so and measures that build.
 /// Goal: median within 20 ms.
 /// </summary>
 public static class TablesColdRun
@@ -27,7 +28,7 @@ public static class TablesColdRun
         var ahead = CompiledAhead(game) && CompiledAhead(Path.Combine(AppContext.BaseDirectory, "Corvale.Engine.dll"));
         if (!ahead)
         {
-            Console.WriteLine("note: this build is not compiled ahead, unlike the client's; publish it as ./run.sh does the client: " +
+            Console.WriteLine("note: this build is not compiled ahead, unlike the client's; publish it compiled ahead: " +
                 "dotnet publish bench/Corvale.Bench -c Release --use-current-runtime --self-contained true -p:PublishReadyToRun=true " +
                 "-p:PublishReadyToRunComposite=true -o out/bench, then run out/bench/Corvale.Bench tables-cold");
         }

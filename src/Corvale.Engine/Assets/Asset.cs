@@ -45,8 +45,8 @@ public sealed class DataAsset(string name, string kind, string json) : Asset(nam
 {
     public string Json { get; } = json;
 
-    public T? Deserialize<T>(System.Text.Json.JsonSerializerOptions? options = null) =>
-        System.Text.Json.JsonSerializer.Deserialize<T>(Json, options);
+    public T? Deserialize<T>(System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) =>
+        System.Text.Json.JsonSerializer.Deserialize(Json, type);
 }
 
 /// <summary>An image registered with the texture registry.</summary>

@@ -17,9 +17,7 @@ public sealed class BundleManifest
     [JsonPropertyName("assets")]
     public List<BundleManifestEntry> Assets { get; init; } = [];
 
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = false };
-
-    public byte[] ToUtf8() => JsonSerializer.SerializeToUtf8Bytes(this, WriteOptions);
+    public byte[] ToUtf8() => JsonSerializer.SerializeToUtf8Bytes(this, BundleManifestJson.Default.BundleManifest);
 
     /// <summary>Reads and checks a manifest; returns null with a reason when it is unusable.</summary>
     public static BundleManifest? Parse(ReadOnlySpan<byte> utf8, out string? error)
@@ -27,7 +25,7 @@ public sealed class BundleManifest
         BundleManifest? manifest;
         try
         {
-            manifest = JsonSerializer.Deserialize<BundleManifest>(utf8);
+            manifest = JsonSerializer.Deserialize(utf8, BundleManifestJson.Default.BundleManifest);
         }
         catch (JsonException e)
         {

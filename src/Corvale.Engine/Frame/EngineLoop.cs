@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Corvale.Engine.App;
 using Corvale.Engine.Diagnostics;
@@ -247,8 +248,13 @@ public sealed class EngineLoop
         b.Loop = this;
         b.LoopIndex = _behaviours.Count;
         _behaviours.Add(b);
-        var (update, lateUpdate) = Hooks.GetOrAdd(b.GetType(), static t => (Overrides(t, nameof(Behaviour.Update)),
-            Overrides(t, nameof(Behaviour.LateUpdate))));
+        var type = b.GetType();
+        if (!Hooks.TryGetValue(type, out var hooks))
+        {
+            hooks = Hooks.GetOrAdd(type, (Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.LateUpdate))));
+        }
+
+        var (update, lateUpdate) = hooks;
         if (update)
         {
             b.UpdateIndex = _updaters.Count;
@@ -262,7 +268,7 @@ public sealed class EngineLoop
         }
     }
 
-    private static bool Overrides(Type type, string hook) =>
+    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string hook) =>
         type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
             ?.DeclaringType != typeof(Behaviour);
 

@@ -80,7 +80,7 @@ public sealed class LayoutBinder<T>(LayoutComponentType type) where T : Componen
             var a = new JsonArray();
             foreach (var cb in v)
             {
-                a.Add(cb.Name);
+                a.Add((JsonNode)cb.Name);
             }
 
             return a;
@@ -97,7 +97,7 @@ public sealed class LayoutBinder<T>(LayoutComponentType type) where T : Componen
             var keys = new JsonArray();
             foreach (var k in v.Keys)
             {
-                keys.Add(new JsonArray(k.Time, k.Value, k.InTangent, k.OutTangent));
+                keys.Add((JsonNode)new JsonArray(k.Time, k.Value, k.InTangent, k.OutTangent));
             }
 
             return new JsonObject { ["keys"] = keys };
@@ -142,7 +142,7 @@ public sealed class LayoutBinder<T>(LayoutComponentType type) where T : Componen
             var a = new JsonArray();
             foreach (var clip in v)
             {
-                a.Add(WriteClip(clip));
+                a.Add((JsonNode)WriteClip(clip));
             }
 
             return a;
@@ -286,10 +286,10 @@ public sealed class LayoutBinder<T>(LayoutComponentType type) where T : Componen
             var keys = new JsonArray();
             foreach (var k in c.Curve.Keys)
             {
-                keys.Add(new JsonArray(k.Time, k.Value, k.InTangent, k.OutTangent));
+                keys.Add((JsonNode)new JsonArray(k.Time, k.Value, k.InTangent, k.OutTangent));
             }
 
-            curves.Add(new JsonObject { ["path"] = c.Path, ["property"] = c.Property.ToString(), ["keys"] = keys });
+            curves.Add((JsonNode)new JsonObject { ["path"] = c.Path, ["property"] = c.Property.ToString(), ["keys"] = keys });
         }
 
         return new JsonObject

@@ -64,14 +64,14 @@ public static class LayoutWriter
             }
 
             entry["fields"] = fields;
-            components.Add(entry);
+            components.Add((JsonNode)entry);
         }
 
         node["components"] = components;
         var children = new JsonArray();
         for (var i = 0; i < t.ChildCount; i++)
         {
-            children.Add(WriteNode(t.GetChild(i).SceneObject, context));
+            children.Add((JsonNode)WriteNode(t.GetChild(i).SceneObject, context));
         }
 
         node["children"] = children;

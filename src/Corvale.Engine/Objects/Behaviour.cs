@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Routines;
 
@@ -10,6 +11,8 @@ namespace Corvale.Engine.Objects;
 /// <see cref="LateUpdate"/> every frame while it is enabled and its object is active; <see cref="OnDisable"/>
 /// and <see cref="OnDestroy"/> at the end.
 /// </summary>
+/// <remarks>Every behaviour keeps its methods for the engine loop, which looks up whether it overrides the updates.</remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 
@@ -24,6 +25,16 @@ public sealed class CloneMap
     /// are copied, so the copy never shares them with its template; an <see cref="IFreshOnCopy"/> gives its fresh
     /// copy. Anything else is shared as it stands.
     /// </summary>
+    // The collections are copied through their constructors (and their comparers read) by reflection: the compiled
+    // ahead build keeps them for every list, dictionary, set, queue, stack and linked list the game holds.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties, typeof(Dictionary<,>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties, typeof(HashSet<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(Queue<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(Stack<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(LinkedList<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The collection types constructed here keep their constructors by the dependencies above.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The comparer properties read here are kept by the dependencies above.")]
     public object CopyValue(object value)
     {
         switch (value)
@@ -73,39 +84,57 @@ public sealed class CloneMap
         if (definition == typeof(HashSet<>))
         {
             var comparer = type.GetProperty(nameof(HashSet<int>.Comparer))!.GetValue(value);
-            return Activator.CreateInstance(type, Items(type, (IEnumerable)value, reverse: false), comparer)!;
+            return Activator.CreateInstance(type, Items(type, value, reverse: false), comparer)!;
         }
 
         if (definition == typeof(Queue<>) || definition == typeof(LinkedList<>))
         {
-            return Activator.CreateInstance(type, Items(type, (IEnumerable)value, reverse: false))!;
+            return Activator.CreateInstance(type, Items(type, value, reverse: false))!;
         }
 
         // A stack enumerates from its top; built from the reversed items it stacks them in the same order.
-        return definition == typeof(Stack<>) ? Activator.CreateInstance(type, Items(type, (IEnumerable)value, reverse: true))! : value;
+        return definition == typeof(Stack<>) ? Activator.CreateInstance(type, Items(type, value, reverse: true))! : value;
     }
 
     private object? Item(object? item) => item is null ? null : CopyValue(item);
 
-    /// <summary>The copied items of a one-parameter collection, as a list of its item type.</summary>
-    private IList Items(Type collection, IEnumerable items, bool reverse)
+    /// <summary>
+    /// The copied items of a one-parameter collection, in a sequence of its item type that its constructor takes.
+    /// Plain values copy as they are, so the collection itself gives them (a stack through a second stack, which puts
+    /// them back in order); other items are copied into a list of the item type.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "A stack's constructors are kept by the dependencies of CopyValue.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The list is over a reference type (no value type of the game is fresh on copy), whose code all reference types share.")]
+    private object Items(Type collection, object items, bool reverse)
     {
-        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(collection.GetGenericArguments()[0]))!;
-        foreach (var item in items)
+        var item = collection.GetGenericArguments()[0];
+        if (item.IsValueType && !typeof(IFreshOnCopy).IsAssignableFrom(item))
+        {
+            return reverse ? Activator.CreateInstance(collection, items)! : items;
+        }
+
+        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(item))!;
+        foreach (var entry in (IEnumerable)items)
         {
             if (reverse)
             {
-                list.Insert(0, Item(item));
+                list.Insert(0, Item(entry));
             }
             else
             {
-                list.Add(Item(item));
+                list.Add(Item(entry));
             }
         }
 
         return list;
     }
 
+    // The fields of a struct element are read by reflection, which the compiled ahead build answers only for the
+    // structs it was told to keep: without them a tuple's fields come back empty, and the copy's array would hold
+    // the template's handlers. Every struct a game's component holds in an array is kept here (a test checks it).
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields, typeof(ValueTuple<,>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields, typeof(ValueTuple<,,>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The struct elements of components' arrays keep their fields by the dependencies above.")]
     private object CopyArray(Array array)
     {
         var copy = (Array)array.Clone();

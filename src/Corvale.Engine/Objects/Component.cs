@@ -1,9 +1,14 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Corvale.Engine.Objects;
 
 /// <summary>
 /// A part of a scene object. Components are created through <see cref="SceneObject.AddComponent{T}"/>
 /// and copied by <see cref="SceneObject.Instantiate(SceneObject, Transform?)"/>.
 /// </summary>
+/// <remarks>Every component keeps its fields for the copy of <see cref="SceneObject.Instantiate(SceneObject, Transform?)"/>,
+/// which remaps them by reflection.</remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     private SceneObject? _owner;

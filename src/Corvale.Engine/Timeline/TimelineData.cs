@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Corvale.Engine.Diagnostics;
 
 namespace Corvale.Engine.Timeline;
@@ -16,14 +15,6 @@ namespace Corvale.Engine.Timeline;
 /// </summary>
 public sealed class TimelineData
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = true,
-        Converters = { new JsonStringEnumConverter() },
-        WriteIndented = true,
-    };
-
     public string Name { get; set; } = "";
 
     public List<TimelineTrack> Tracks { get; set; } = [];
@@ -52,7 +43,7 @@ public sealed class TimelineData
         TimelineData? data;
         try
         {
-            data = JsonSerializer.Deserialize<TimelineData>(json, Options);
+            data = JsonSerializer.Deserialize(json, TimelineJson.Default.TimelineData);
         }
         catch (JsonException e)
         {
@@ -93,7 +84,7 @@ public sealed class TimelineData
         return data;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, Options);
+    public string ToJson() => JsonSerializer.Serialize(this, TimelineJson.Default.TimelineData);
 
     /// <summary>A copy whose tracks and clips can be changed without touching this one.</summary>
     public TimelineData Clone() => new() { Name = Name, Tracks = Tracks.ConvertAll(t => t.Clone()) };

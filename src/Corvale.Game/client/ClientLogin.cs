@@ -336,7 +336,7 @@ public sealed class ClientLogin : IClientSystem
         var array = new JsonArray();
         foreach (var a in accounts)
         {
-            array.Add(new JsonObject
+            array.Add((JsonNode)new JsonObject
             {
                 ["name"] = a.name,
                 ["password"] = SavedPasswordCipher.Protect(a.passwordDigest) ?? "",

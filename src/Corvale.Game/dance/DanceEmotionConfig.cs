@@ -16,7 +16,7 @@ public sealed class DanceEmotionConfig
     {
         try
         {
-            return JsonSerializer.Deserialize<DanceEmotionConfig>(json);
+            return JsonSerializer.Deserialize(json, DanceEmotionJson.Default.DanceEmotionConfig);
         }
         catch (JsonException e)
         {

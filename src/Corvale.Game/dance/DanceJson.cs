@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Corvale.Game.Dance;
@@ -12,12 +13,15 @@ public static class DanceJson
         WriteIndented = false,
     };
 
-    public static MusicData? ReadMusicData(string json) => JsonSerializer.Deserialize<MusicData>(json, Options);
+    public static MusicData? ReadMusicData(string json) => JsonSerializer.Deserialize(json, DanceJsonContext.Default.MusicData);
 
-    public static VOSMusicData? ReadVOSMusicData(string json) => JsonSerializer.Deserialize<VOSMusicData>(json, Options);
+    public static VOSMusicData? ReadVOSMusicData(string json) => JsonSerializer.Deserialize(json, DanceJsonContext.Default.VOSMusicData);
 
-    public static TrackDanceEditorData? ReadTrackPaths(string json) => JsonSerializer.Deserialize<TrackDanceEditorData>(json, Options);
+    public static TrackDanceEditorData? ReadTrackPaths(string json) => JsonSerializer.Deserialize(json, DanceJsonContext.Default.TrackDanceEditorData);
 
+    /// <summary>Writes any record in the stored form, by reflection: for the content builder and tests, which run on the JIT.</summary>
+    [RequiresUnreferencedCode("Writes by reflection over the record's members.")]
+    [RequiresDynamicCode("Writes by reflection over the record's members.")]
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
 
     /// <summary>The JSON text of a data entry, whichever way its bundle stored it; null for none.</summary>

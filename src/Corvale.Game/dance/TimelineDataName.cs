@@ -23,7 +23,7 @@ public sealed class TimelineDataName
 
         try
         {
-            var list = JsonSerializer.Deserialize<TimelineDataName>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true }) ?? new TimelineDataName();
+            var list = JsonSerializer.Deserialize(json, TimelineDataNameJson.Default.TimelineDataName) ?? new TimelineDataName();
             list.Names = [.. (list.Names ?? []).Where(n => !string.IsNullOrEmpty(n))];
             return list;
         }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Corvale.Game.Kernel;
 
 public static partial class ReferencePool
@@ -72,8 +74,10 @@ public static partial class ReferencePool
             return free;
         }
 
-        public IReference Acquire() =>
-            (IReference?)Take() ?? (IReference)Activator.CreateInstance(m_ReferenceType, nonPublic: true)!;
+        public IReference Acquire() => (IReference?)Take() ?? Make();
+
+        [UnconditionalSuppressMessage("Trimming", "IL2077", Justification = "Every reference type keeps its constructors by the annotation of IReference.")]
+        private IReference Make() => (IReference)Activator.CreateInstance(m_ReferenceType, nonPublic: true)!;
 
         public void Release(IReference reference)
         {
@@ -152,7 +156,7 @@ public static partial class ReferencePool
             var made = new IReference[Math.Max(count, 0)];
             for (var i = 0; i < made.Length; i++)
             {
-                made[i] = (IReference)Activator.CreateInstance(m_ReferenceType, nonPublic: true)!;
+                made[i] = Make();
             }
 
             Enqueue(made, count);

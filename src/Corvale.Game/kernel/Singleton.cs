@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Corvale.Game.Kernel;
@@ -7,7 +8,8 @@ namespace Corvale.Game.Kernel;
 /// lives until the process ends, or until the process state is reset (<see cref="ResettableState"/>), when
 /// it lets go of what it holds (<see cref="OnReset"/>) and the next use creates a fresh one.
 /// </summary>
-public abstract class Singleton<T> where T : class
+public abstract class Singleton<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors)] T>
+    where T : class
 {
     private static T? instance;
     private static readonly object lockObject = new();

@@ -14,14 +14,8 @@ namespace Corvale.Game.Resources;
 /// </code>
 /// Each map entry gets a lightmap record of its own; entries that name the same texture share one texture object.
 /// </summary>
-public sealed class LightmapDataAsset(string name, string kind) : Asset(name, kind)
+public sealed partial class LightmapDataAsset(string name, string kind) : Asset(name, kind)
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     private MapSpec[] _specs = [];
     private bool _resolved;
 
@@ -44,7 +38,7 @@ public sealed class LightmapDataAsset(string name, string kind) : Asset(name, ki
         Document doc;
         try
         {
-            doc = JsonSerializer.Deserialize<Document>(new TextAsset(name, kind, bytes).Text, Options)
+            doc = JsonSerializer.Deserialize(new TextAsset(name, kind, bytes).Text, DocumentJson.Default.Document)
                 ?? throw new InvalidDataException($"Lightmap data '{name}' is empty.");
         }
         catch (JsonException e)
@@ -118,6 +112,11 @@ public sealed class LightmapDataAsset(string name, string kind) : Asset(name, ki
             entry.ShadowMask = Get(_specs[i].ShadowMask);
         }
     }
+
+    /// <summary>The entry's reader, written at build time: names in any case, the fog mode by name.</summary>
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, UseStringEnumConverter = true)]
+    [JsonSerializable(typeof(Document))]
+    private sealed partial class DocumentJson : JsonSerializerContext;
 
     private sealed class Document
     {

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -33,7 +34,7 @@ public sealed class UIAtlasAsset : Asset
     {
         var node = JsonNode.Parse(spritesJson)?.AsObject() ?? throw new ArgumentException("The atlas description is not an object.");
         node["page"] = Convert.ToBase64String(pagePng);
-        return JsonSerializer.SerializeToUtf8Bytes(node);
+        return Encoding.UTF8.GetBytes(node.ToJsonString());
     }
 
     public override void Release()

@@ -16,8 +16,6 @@ public static class UtilityTables
     private const string TagWishPool = "@@WishPool";
     private const string TagTime = "@@Time";
 
-    private static readonly JsonSerializerOptions CodeInfoOptions = new() { IncludeFields = true };
-
     private static StringBuilder? contentSB;
     private static CodeInfo? lastCodeInfo;
 
@@ -64,7 +62,7 @@ public static class UtilityTables
 
             try
             {
-                var info = JsonSerializer.Deserialize<CodeInfo>(txt.AsSpan(CodedTextPrefix.Length), CodeInfoOptions)
+                var info = JsonSerializer.Deserialize(txt.AsSpan(CodedTextPrefix.Length), CodeInfoJson.Default.CodeInfo)
                     ?? throw new JsonException("The coded text is empty.");
                 lastCodeInfo = info;
                 var args = info.param ?? [];

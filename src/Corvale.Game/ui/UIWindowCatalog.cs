@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Corvale.Game.Ui;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace Corvale.Game.Ui;
 /// Menus ask it before they open a window, so an entry whose window comes later opens nothing (and says so)
 /// instead of loading a bundle that is not there. Fixed when the game is built.
 /// </summary>
-public static class UIWindowCatalog
+public static partial class UIWindowCatalog
 {
     private static HashSet<UIFlag>? s_flags;
 
@@ -17,17 +15,6 @@ public static class UIWindowCatalog
 
     public static IReadOnlyCollection<UIFlag> Flags => s_flags ??= Scan();
 
-    private static HashSet<UIFlag> Scan()
-    {
-        var flags = new HashSet<UIFlag>();
-        foreach (var type in typeof(UIWindowCatalog).Assembly.GetTypes())
-        {
-            if (type.GetCustomAttribute<UIWindowAttribute>() is { } mark && typeof(UIPanelBase).IsAssignableFrom(type))
-            {
-                flags.Add(mark.Flag);
-            }
-        }
-
-        return flags;
-    }
+    /// <summary>The flags of the window classes, listed when the game is built (see the table generator).</summary>
+    private static partial HashSet<UIFlag> Scan();
 }

@@ -89,8 +89,6 @@ public sealed class CharacterCloth : CostumeBase
         }
     }
 
-    private static readonly JsonSerializerOptions ConfigOptions = new() { IncludeFields = true, PropertyNameCaseInsensitive = true };
-
     private ClothConfigData ReadConfig(Asset? asset)
     {
         var bytes = asset switch
@@ -106,7 +104,7 @@ public sealed class CharacterCloth : CostumeBase
 
         try
         {
-            return JsonSerializer.Deserialize<ClothConfigData>(bytes, ConfigOptions) ?? new ClothConfigData();
+            return JsonSerializer.Deserialize(bytes, ClothConfigJson.Default.ClothConfigData) ?? new ClothConfigData();
         }
         catch (JsonException e)
         {

@@ -38,7 +38,7 @@ public sealed class DanceAnimData
     {
         try
         {
-            return JsonSerializer.Deserialize<DanceAnimData>(json);
+            return JsonSerializer.Deserialize(json, DanceAnimJson.Default.DanceAnimData);
         }
         catch (JsonException e)
         {

@@ -7,8 +7,6 @@ public sealed class FacialModifyAsset
 {
     public const string Kind = "FacialModifyAsset";
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
-
     public FacialModifyGroup[] group = [];
 
     /// <summary>Reads the JSON form the content builder writes; null (logged) when it is not readable.</summary>
@@ -16,7 +14,7 @@ public sealed class FacialModifyAsset
     {
         try
         {
-            var asset = JsonSerializer.Deserialize<FacialModifyAsset>(json, Options);
+            var asset = JsonSerializer.Deserialize(json, FacialJson.Default.FacialModifyAsset);
             if (asset is not null)
             {
                 asset.group = [.. asset.group.Where(g => g is not null)];
@@ -35,5 +33,5 @@ public sealed class FacialModifyAsset
         }
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, Options);
+    public string ToJson() => JsonSerializer.Serialize(this, FacialJson.Default.FacialModifyAsset);
 }

@@ -110,6 +110,51 @@ public sealed class SceneObjectTests
         Assert.Same(original.Shared, copy.Shared);
     }
 
+    /// <summary>Collections of plain values and of objects, each kind the copy builds again.</summary>
+    private sealed class Tallies : Behaviour
+    {
+        public readonly Stack<int> Undo = new();
+        public readonly Stack<string> Names = new();
+        public readonly HashSet<string> Tags = new(StringComparer.OrdinalIgnoreCase);
+        public readonly HashSet<DayOfWeek> Days = [];
+        public readonly LinkedList<long> Times = new();
+        public readonly Queue<SceneObject> Next = new();
+    }
+
+    [Fact]
+    public void ACopysStacksSetsAndLinkedListsKeepTheirOrderAndComparerAndAreItsOwn()
+    {
+        _ = new EngineLoop(new ManualClock());
+        var template = new SceneObject("t");
+        template.SetActive(false);
+        var original = template.AddComponent<Tallies>();
+        foreach (var n in new[] { 1, 2, 3 })
+        {
+            original.Undo.Push(n);
+            original.Names.Push("n" + n);
+        }
+
+        original.Tags.Add("Red");
+        original.Days.Add(DayOfWeek.Friday);
+        original.Times.AddLast(7);
+        original.Times.AddLast(9);
+        original.Next.Enqueue(template);
+
+        var copy = SceneObject.Instantiate(template).GetComponent<Tallies>()!;
+
+        Assert.Equal([3, 2, 1], copy.Undo);
+        Assert.Equal(["n3", "n2", "n1"], copy.Names);
+        Assert.True(copy.Tags.Contains("RED"), "the set lost its comparer");
+        Assert.Equal([DayOfWeek.Friday], copy.Days);
+        Assert.Equal([7L, 9L], copy.Times);
+        Assert.Same(copy.SceneObject, Assert.Single(copy.Next));
+        copy.Undo.Pop();
+        copy.Names.Pop();
+        copy.Days.Clear();
+        copy.Times.RemoveFirst();
+        Assert.Equal((3, 3, 1, 2), (original.Undo.Count, original.Names.Count, original.Days.Count, original.Times.Count));
+    }
+
     [Fact]
     public void InactiveCopyWakesOnlyWhenActivated()
     {

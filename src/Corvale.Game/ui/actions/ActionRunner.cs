@@ -196,7 +196,7 @@ public sealed class ActionRunner : Behaviour, ILayoutBound, ILayoutHooks
         var a = new JsonArray();
         foreach (var n in groups)
         {
-            a.Add(n);
+            a.Add((JsonNode)n);
         }
 
         return a;
