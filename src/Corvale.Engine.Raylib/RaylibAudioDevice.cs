@@ -62,14 +62,17 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
         // Raylib's own warning about a missing card would say it a second time, in its words: it is held back for
         // this one call only, and the silent device says it once.
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        try
+        lock (RaylibWindow.TraceGate)
         {
-            Raylib_cs.Raylib.InitAudioDevice();
-        }
-        finally
-        {
-            Raylib_cs.Raylib.SetTraceLogLevel(RaylibWindow.TraceLevel);
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try
+            {
+                Raylib_cs.Raylib.InitAudioDevice();
+            }
+            finally
+            {
+                Raylib_cs.Raylib.SetTraceLogLevel(RaylibWindow.TraceLevel);
+            }
         }
 
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())

@@ -16,6 +16,12 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>What raylib prints of its own: warnings and errors.</summary>
     internal const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
 
+    /// <summary>
+    /// Held while raylib's print level is changed: the sound card is opened on another thread while the window is
+    /// made, and holds a warning back for its one call, which the window's setting must not cut into.
+    /// </summary>
+    internal static readonly Lock TraceGate = new();
+
     private static bool _opened;
 
     private readonly TextureCache _textures;
@@ -129,7 +135,11 @@ public sealed class RaylibWindow : IDisposable
         // Held until the window library has its own connection, so the display cannot reset in between.
         using (var display = DisplayConnection.TryOpen(out var reason) ?? throw new DisplayUnavailableException(reason))
         {
-            SetTraceLogLevel(TraceLevel);
+            lock (TraceGate)
+            {
+                SetTraceLogLevel(TraceLevel);
+            }
+
             ConfigFlags flags = 0;
             if (options.Resizable)
             {

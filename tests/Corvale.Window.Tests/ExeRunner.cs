@@ -4,12 +4,13 @@ namespace Corvale.Window.Tests;
 
 /// <summary>
 /// Starts the built game executable (copied beside the tests by the project reference), or the one the environment
-/// variable CORVALE_CLIENT names, so the suite can run the published client (out/client/Corvale).
+/// variable CORVALE_CLIENT names (a relative path is taken from the repository's root), so the suite can run the
+/// published client (out/client/Corvale).
 /// </summary>
 internal static class ExeRunner
 {
     public static string ExePath => Environment.GetEnvironmentVariable("CORVALE_CLIENT") is { Length: > 0 } exe
-        ? Path.GetFullPath(exe)
+        ? Path.GetFullPath(exe, Corvale.TestSupport.RepositoryRoot.Path)
         : Path.Combine(AppContext.BaseDirectory, "Corvale");
 
     public static ProcessStartInfo StartInfo(IEnumerable<string> args, Action<IDictionary<string, string?>>? env = null)
