@@ -1,6 +1,6 @@
 using System.Text;
 using Corvale.Engine.Diagnostics;
-using Microsoft.VisualBasic.FileIO;
+using Corvale.Engine.Ui;
 
 namespace Corvale.Content;
 
@@ -71,29 +71,18 @@ public static class LocalizationTexts
         var clashes = new List<string>();
         foreach (var (file, content) in sources)
         {
-            using var parser = new TextFieldParser(new StringReader(content)) { HasFieldsEnclosedInQuotes = true, TrimWhiteSpace = false };
-            parser.SetDelimiters(",");
-            var languages = parser.ReadFields() ?? [];
-            while (!parser.EndOfData)
+            // Read as the client reads them, so a key counts as the client keeps it.
+            var rows = Localization.CsvRows(content);
+            var languages = rows.Count > 0 ? rows[0] : [];
+            foreach (var row in rows.Skip(1))
             {
-                string[]? row;
-                try
-                {
-                    row = parser.ReadFields();
-                }
-                catch (MalformedLineException e)
-                {
-                    Log.Warning($"Text line {e.LineNumber} of {Path.GetFileName(file)} does not read as CSV; it is not checked for clashes");
-                    continue;
-                }
-
-                if (row is not { Length: > 1 } || row[0].Length == 0)
+                if (row is not { Count: > 1 } || row[0].Length == 0)
                 {
                     continue;
                 }
 
                 var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-                for (var c = 1; c < row.Length && c < languages.Length; c++)
+                for (var c = 1; c < row.Count && c < languages.Count; c++)
                 {
                     texts[languages[c]] = row[c];
                 }

@@ -227,8 +227,8 @@ public static class Localization
         return texts;
     }
 
-    /// <summary>Splits CSV text into rows of fields.</summary>
-    internal static List<List<string>> CsvRows(string text)
+    /// <summary>Splits CSV text into rows of fields, as the text files are read.</summary>
+    public static List<List<string>> CsvRows(string text)
     {
         var rows = new List<List<string>>();
         var row = new List<string>();
