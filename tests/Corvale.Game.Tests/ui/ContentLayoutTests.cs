@@ -34,6 +34,23 @@ public sealed class ContentLayoutTests : UiTestScope
 
     [Theory]
     [MemberData(nameof(Layouts))]
+    public void No_picture_widget_is_drawn_wholly_transparent(string package, string name)
+    {
+        // A texture widget is where a window puts a loaded picture (a head, a frame, an icon); one tinted to no
+        // alpha shows nothing whatever is loaded into it. The item card's copy of the screen under it is kept
+        // unseen on purpose: without a blur it would only stand still where the live screen shows through.
+        RegisterAtlasesAndFont();
+        var root = LayoutLoader.Load(ContentLayout(package, name), Panel, name)!;
+
+        var unseen = root.GetComponentsInChildren<UiTexture>(true)
+            .Where(t => t.Color.A == 0 && !(name == "ui_item_info" && t.SceneObject.Name == "txBG"))
+            .Select(t => t.SceneObject.Name);
+
+        Assert.Empty(unseen);
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
     public void Every_label_draws_above_the_sprites_that_hold_it(string package, string name)
     {
         // Inside one panel equal depths are ordered by texture, and the font's comes before the atlas's: a label at

@@ -42,7 +42,9 @@ public sealed partial class RoomService
     public const int Capacity = DancerSeats + AudienceSeats;
     public const int MaxNameLength = 24;
     public const int MaxPasswordLength = 16;
-    public const string DefaultName = "快来和我跳舞";
+    // Room names are shown as they are, never looked up in a language table, so a room this server names itself
+    // (a quick join with no open room, a blank name from a peer) gets the words its English clients would send.
+    public const string DefaultName = "Come and dance with me";
 
     /// <summary>The seat value of the list for a free seat; 0 and 1 are the sitting player's sex, 3 a closed seat.</summary>
     public const byte FreeSeat = 2;

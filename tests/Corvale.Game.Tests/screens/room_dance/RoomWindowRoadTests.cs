@@ -10,6 +10,7 @@ using Corvale.Game.Screens.RoomDance;
 using Corvale.Game.Tests.Client;
 using Corvale.Game.Tests.Resources;
 using Corvale.Game.Ui;
+using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Screens.RoomDance;
@@ -120,6 +121,41 @@ public sealed class RoomWindowRoadTests : IDisposable
             Assert.Empty(sent);
             Assert.Equal(tip, Assert.Single(_s.Tips));
         }
+    }
+
+    public static TheoryData<string, string> RoomsAsTheServerKeepsThem()
+    {
+        var rooms = new TheoryData<string, string>
+        {
+            { new string('n', RoomService.MaxNameLength), new string('p', RoomService.MaxPasswordLength) },
+        };
+
+        // The name a room gets when its host leaves the box empty, in each language the client sends it.
+        var texts = Corvale.Engine.Ui.Localization.CsvRows(File.ReadAllText(Path.Combine(TableFixtures.RepoRoot, "content", "texts", "localization.csv")));
+        foreach (var name in texts.Single(row => row[0] == RoomNameRules.DefaultNameKey).Skip(1).Distinct())
+        {
+            rooms.Add(name, "");
+        }
+
+        return rooms;
+    }
+
+    [Theory]
+    [MemberData(nameof(RoomsAsTheServerKeepsThem))]
+    public void The_host_confirming_the_room_information_unchanged_sends_nothing(string name, string password)
+    {
+        var room = WaitRoom();
+        _s.Hub.CRoom.CurrRoomData.roomInfo!.m_strName = name;
+        _s.Hub.CRoom.CurrRoomData.roomInfo!.m_strPwd = password;
+        var change = Load<UI_ChangeRoomInfoWnd>("ui_room_wait", "ui_change_room_info");
+        change.CRoom = _s.Hub.CRoom;
+        change.OnShowWnd(new UIWndData(UIFlag.none, false, null));
+        _s.Sent();
+
+        change.OnOKClick();
+
+        Assert.Equal((name, password), (change.inputName!.Value, change.inputPassword!.Value));
+        Assert.Empty(_s.Sent());
     }
 
     [Fact]

@@ -295,6 +295,7 @@ public sealed class RoomServiceTests : IDisposable
         var made = b.Read<GameMsg_S2C_CreateRoomSuc>().m_info;
         Assert.DoesNotContain(made.m_nID, new[] { lockedId, fullId, openId });
         Assert.True(Assert.Single(made.m_listPlayers).m_bHost);
+        Assert.Equal("Come and dance with me", made.m_strName);
         Assert.Equal(4, Server.Rooms.RoomCount);
     }
 
