@@ -140,10 +140,11 @@ public sealed class ClientItem : IClientSystem
                 continue;
             }
 
+            // A deleted record is dropped, not returned to the pool: a screen that still shows it or has it tried on
+            // would otherwise see it cleared or reused for another entry (an expired piece would read permanent).
             listRefreshItemID.Add(record.m_nItemID);
             Forget(record);
             eventItemList.Add(EventItemChange.Create(false, record.m_ConfigData, record.m_nCount));
-            ClientItemData.ReleaseItem(record);
         }
 
         var now = ServerNowTime;

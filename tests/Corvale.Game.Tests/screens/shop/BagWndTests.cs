@@ -235,6 +235,26 @@ public sealed class BagWndTests : ShopTestScope
     }
 
     [Fact]
+    public void A_piece_tried_on_that_expires_and_leaves_the_bag_while_it_is_open_is_not_saved_as_a_success()
+    {
+        Hub.CItem.PushMsgItemUpdateHandle(new GameMsg_S2C_Item_Update { m_setUpdate = [new Item { m_nID = 9, m_nType = 10702, m_nCount = 1, m_nExpiredTime = (uint)Now + 5 }] });
+        var wnd = Open();
+        var socks = CellOf(wnd, 10702);
+        wnd.OnCellClick(socks.Data!, socks.SceneObject);
+        Hub.CItem.ServerTime = () => Now + 10;
+
+        // The server's sweep deletes the expired entry, then a new entry arrives and may take a record from the pool.
+        Hub.CItem.PushMsgItemUpdateHandle(new GameMsg_S2C_Item_Update { m_setDelete = [9] });
+        Hub.CItem.PushMsgItemUpdateHandle(new GameMsg_S2C_Item_Update { m_setUpdate = [new Item { m_nID = 10, m_nType = Horn, m_nCount = 1 }] });
+        Assert.Equal((9L, 10702u), (socks.Data!.SingleID, socks.Data.ItemID));
+
+        var sent = Sent().Count;
+        wnd.clothGroupsCtrl!.OnSaveGroupClick();
+        Assert.Equal(UI_ClothGroupsCtrl.SaveExpiredTip, _tips[^1]);
+        Assert.DoesNotContain(Sent().Skip(sent), m => m is GameMsg_C2S_Item_UpdateClothGroup);
+    }
+
+    [Fact]
     public void A_gift_s_use_button_opens_the_window_of_its_kind_and_a_used_gift_refills_the_tab()
     {
         Bag((8, 30002, 1), (9, 30003, 1));
