@@ -13,6 +13,9 @@ public abstract class UI_PopupWnd : UIPanelBase
     public SceneObject? btnOK;
     public TweenScale? tsRoot;
 
+    /// <summary>The back key closes the pop-up (its top close, else its cancel), never the window under it.</summary>
+    public override SceneObject? BackButton => btnTopClose ?? btnCannel;
+
     protected override void InitWndOnAwake()
     {
         base.InitWndOnAwake();

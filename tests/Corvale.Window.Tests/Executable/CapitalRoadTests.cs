@@ -153,7 +153,16 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
             slots.AddRange(drawn);
             var rewards = game.WaitFor("the rewards of the draw", p => Green(p.At(0, -175)));
             File.Copy(game.Save($"lucky-{times}", rewards), Path.Combine(Path.GetTempPath(), $"corvale-lucky-draw-{times}.png"), true);
-            game.Click((0, -180));
+            if (times == 1)
+            {
+                // The back key takes the rewards away as OK does and leaves the wheel open for the next draw.
+                ExecutableTests.Xdotool("keydown", "Escape", "sleep", "0.15", "keyup", "Escape");
+            }
+            else
+            {
+                game.Click((0, -180));
+            }
+
             game.WaitFor("the roulette without the rewards", p => !Green(p.At(0, -175)));
         }
 

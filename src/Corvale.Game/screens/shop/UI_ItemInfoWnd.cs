@@ -64,6 +64,9 @@ public sealed class UI_ItemInfoWnd : UIPanelBase, ILayoutBound
 
     public ClientClothGroups? CClothGroups { get; private set; }
 
+    /// <summary>The back key closes the card, not the window it was opened over.</summary>
+    public override SceneObject? BackButton => btnClose;
+
     /// <summary>Shows an item: an owned entry or a display record.</summary>
     public static void CreateWnd(ClientItemData itemData) =>
         UIManager.ShowUISync(UIFlag.common, UIFlag.ui_item_info, UIFlag.none, false, itemData, UIFlag.none);

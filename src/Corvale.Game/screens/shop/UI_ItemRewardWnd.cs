@@ -35,6 +35,9 @@ public sealed class UI_ItemRewardWnd : UIPanelBase, ILayoutBound
     /// <summary>The cells placed so far, in order.</summary>
     public List<GoodsItemCtrl> Cells { get; } = [];
 
+    /// <summary>The back key takes the rewards away as OK does, not the window they were won in.</summary>
+    public override SceneObject? BackButton => btnOk;
+
     public static void CreateWnd(List<ItemInfo> itemList) => UIManager.ShowUISync(UIFlag.ui_item_reward, UIFlag.none, itemList, UIFlag.none);
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_item_reward;

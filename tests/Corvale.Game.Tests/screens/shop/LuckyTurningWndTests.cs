@@ -158,6 +158,40 @@ public sealed class LuckyTurningWndTests : ShopTestScope, IDisposable
         Assert.Equal(3, reward.Cells.Count);
     }
 
+    [Theory]
+    [InlineData(UIFlag.ui_item_reward)]
+    [InlineData(UIFlag.ui_use_random_gift)]
+    [InlineData(UIFlag.ui_item_info)]
+    public void The_back_key_closes_a_pop_up_over_the_wheel_and_only_then_the_wheel(UIFlag popUp)
+    {
+        OpenRoulette((uint)Now, 7);
+        switch (popUp)
+        {
+            case UIFlag.ui_item_reward:
+                UI_ItemRewardWnd.CreateWnd([new ItemInfo { m_nItemID = 10002, m_nCount = 1 }]);
+                break;
+            case UIFlag.ui_use_random_gift:
+                Bag((5, 30002, 2));
+                UI_UseRandomGiftWnd.CreateWnd(Hub.CItem.GetItemBySingleID(5)!);
+                break;
+            default:
+                UI_ItemInfoWnd.CreateWnd(10002, 1, 0);
+                break;
+        }
+
+        Frame(0.01f);
+        Assert.NotNull(UIManager.GetUIWnd(popUp));
+
+        Assert.NotNull(UIBackKey.Press());
+        Seconds(1f);
+        Assert.Null(UIManager.GetUIWnd(popUp));
+        Assert.NotNull(UIManager.GetUIWnd(UIFlag.ui_lucky_turning));
+
+        Assert.IsType<UI_LuckyTurningWnd>(UIBackKey.Press());
+        Frame(0.01f);
+        Assert.Null(UIManager.GetUIWnd(UIFlag.ui_lucky_turning));
+    }
+
     [Fact]
     public void The_rarest_slot_wears_the_mark_the_spin_effect_shows_only_while_the_wheel_turns_and_the_stones_are_re_read_after()
     {
