@@ -21,6 +21,7 @@ public sealed class TrainCampService
     public const uint RewardNotReached = 124;
     public const uint BadAssistant = 125;
     public const uint Busy = 126;
+    public const uint Locked = 127;
     public const int MaxAssistants = 3;
 
     /// <summary>A ranking page asked with no size holds this many places; none holds more than <see cref="MaxRankPage"/>.</summary>
@@ -178,8 +179,9 @@ public sealed class TrainCampService
     }
 
     /// <summary>
-    /// Starts a camp song: the song must be in the album, the assistants (at most three) friends of the player
-    /// who have not assisted him before. The player dances alone; the preparation push comes before the answer.
+    /// Starts a camp song: the song must be in the album, the role's level at least its theme's unlock level, the
+    /// assistants (at most three) friends of the player who have not assisted him before. The player dances alone;
+    /// the preparation push comes before the answer.
     /// </summary>
     private void OnStart(GameSession session, GameMsg_C2S_TrainCamp_StartMusic msg)
     {
@@ -193,6 +195,10 @@ public sealed class TrainCampService
         else if (msg.m_nAlbumID <= 0 || (song = Content.CampSong((uint)msg.m_nAlbumID, msg.m_nOrderID)) is null)
         {
             code = NoSuchSong;
+        }
+        else if (UnlockLevel(song.f_AlbumID) is var unlock && (_server.Accounts.Store.FindRole(roleId)?.Level ?? 0) < unlock)
+        {
+            code = Locked;
         }
         else if (assistants.Count > MaxAssistants || assistants.Any(a => a == roleId || !IsFriend(roleId, a) || _server.Accounts.Store.FindRole(a) is null)
             || assistants.Intersect(Store.Assisted(roleId)).Any())
@@ -248,6 +254,10 @@ public sealed class TrainCampService
         Log.Info($"Game server: camp song {albumId}/{order} finished by role {roleId}: grade {result.m_nGrade}, {awarded.Count} award(s).");
         return awarded;
     }
+
+    /// <summary>The level a role needs for the songs of an album: the highest unlock level of the themes that list it.</summary>
+    private uint UnlockLevel(uint albumId) =>
+        Content.Themes.Where(t => t.AlbumArray.Contains(albumId)).Select(t => t.f_UnlockLevel).DefaultIfEmpty(0u).Max();
 
     /// <summary>Grades S to C pass a song; D and none do not.</summary>
     private static bool Passed(byte grade) => grade is >= 1 and <= 4;

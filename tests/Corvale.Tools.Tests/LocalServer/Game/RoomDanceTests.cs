@@ -246,6 +246,34 @@ public sealed class RoomDanceTests : IDisposable
         Assert.Empty(Server.Camp.Store.GrantedItems(roleId));
     }
 
+    [Fact]
+    public void A_camp_song_of_a_theme_above_the_roles_level_is_refused_and_starts_once_the_level_is_reached()
+    {
+        // Theme 2 (album 201) opens at level 10; a new role is level 1.
+        var player = _scope.Player("climber");
+        player.Send(new GameMsg_C2S_TrainCamp_StartMusic { m_nAlbumID = 201, m_nOrderID = 1 });
+        Assert.Equal(TrainCampService.Locked, player.Read<GameMsg_S2C_TrainCamp_StartMusicRes>().m_nMsgCode);
+        Assert.False(Server.Dance.IsDancing(player.RoleId));
+
+        foreach (var level in new[] { 9, 10 })
+        {
+            Server.Accounts.Store.Locked(db =>
+            {
+                using var cmd = DanceStore.Command(db, "UPDATE roles SET level = $l WHERE role_id = $r", ("$l", (long)level), ("$r", (long)player.RoleId));
+                return cmd.ExecuteNonQuery();
+            });
+            player.Send(new GameMsg_C2S_TrainCamp_StartMusic { m_nAlbumID = 201, m_nOrderID = 1 });
+            if (level < 10)
+            {
+                Assert.Equal(TrainCampService.Locked, player.Read<GameMsg_S2C_TrainCamp_StartMusicRes>().m_nMsgCode);
+            }
+        }
+
+        player.Read<GameMsg_S2C_Preparing>();
+        Assert.Equal(0u, player.Read<GameMsg_S2C_TrainCamp_StartMusicRes>().m_nMsgCode);
+        Assert.True(Server.Dance.IsDancing(player.RoleId));
+    }
+
     [Theory]
     [InlineData(1001u, true, 0u)]
     [InlineData(4242u, true, MusicService.NoSuchSong)]
