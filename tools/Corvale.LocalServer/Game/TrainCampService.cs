@@ -147,10 +147,14 @@ public sealed class TrainCampService
         session.Send(res);
     }
 
-    /// <summary>A reward tier is claimed once, when the album's S grades reach its target; the reward follows the role's sex.</summary>
+    /// <summary>
+    /// A reward tier is claimed once, when the album's S grades reach its target; the reward follows the role's sex
+    /// and goes to the bag (or the role's currencies) in the claim's own transaction, pushed before the answer.
+    /// </summary>
     private void OnGetReward(GameSession session, GameMsg_C2S_TrainCamp_GetAlbumReward msg)
     {
         uint code;
+        ItemChanges? changes = null;
         var role = session.RoleId is { } id ? _server.Accounts.Store.FindRole(id) : null;
         if (role is null)
         {
@@ -169,12 +173,25 @@ public sealed class TrainCampService
             var tier = album.TargetRewardArray[msg.m_nRewardIndex];
             int sCount = Store.Songs(role.RoleId, album.f_AlbumID).Values.Count(s => s.Grade == 1);
             var item = role.Sex == 0 ? tier.maleRewardItem : tier.femaleRewardItem;
-            code = sCount < tier.targetNumb ? RewardNotReached
-                : !Store.Claim(role.RoleId, album.f_AlbumID, msg.m_nRewardIndex, item.m_nItemID, item.m_nCount, _server.Time.GetUtcNow().ToUnixTimeSeconds()) ? RewardClaimed
-                : 0;
+            code = sCount < tier.targetNumb ? RewardNotReached : _server.Items.Store.Change(role.RoleId, _server.Items.Now(), tx =>
+            {
+                if (!TrainCampStore.Claim(tx, album.f_AlbumID, msg.m_nRewardIndex, tx.Now))
+                {
+                    return RewardClaimed;
+                }
+
+                _server.Items.Grant(tx, item.m_nItemID, item.m_nCount, item.m_nMatune, $"album {album.f_AlbumID} reward {msg.m_nRewardIndex}");
+                changes = tx.Changes;
+                return 0u;
+            }, static c => c == 0);
         }
 
         Log.Info($"Game server: album reward {msg.m_nAlbumID}/{msg.m_nRewardIndex} for session {session.Id}: code {code}.");
+        if (code == 0 && changes is not null)
+        {
+            _server.Items.Push(session, changes);
+        }
+
         session.Send(new GameMsg_S2C_TrainCamp_GetAlbumRewardRes { m_nMsgCode = code });
     }
 
