@@ -42,6 +42,7 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
     public static readonly string[] ListFileNames = ["main.dat", "art.dat", "music.dat"];
 
     private readonly SortedDictionary<string, BundleWriter> _bundles = new(StringComparer.Ordinal);
+    private SamplePerfectScores? _perfectScores;
 
     public string BuiltInDir => Path.Combine(outDir, "builtin");
 
@@ -304,7 +305,8 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
                 if (songData.Length > 0)
                 {
                     var allowed = modes.Split('|');
-                    AddSongData(songData, name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds, vos: allowed.Contains("1"), bubble: allowed.Contains("2"), track: allowed.Contains("4"));
+                    AddSongData(songData, name, row?["f_Artist"]?.GetValue<string>() ?? "", (float)bpm, seconds, vos: allowed.Contains("1"), bubble: allowed.Contains("2"),
+                        quellan: allowed.Contains("3"), track: allowed.Contains("4"));
                 }
             }
         }
@@ -327,7 +329,7 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
     /// its Bubble charts, its VOS chart and its Track notes and paths, checked as the dance checks them: a song whose
     /// Bubble or VOS chart is refused is left out, a refused Track chart is left out of the song, with the reasons logged.
     /// </summary>
-    private void AddSongData(string asset, string audioName, string artist, float bpm, double seconds, bool vos, bool bubble, bool track)
+    private void AddSongData(string asset, string audioName, string artist, float bpm, double seconds, bool vos, bool bubble, bool quellan, bool track)
     {
         var music = SampleCharts.Music(audioName, artist, bpm, seconds);
         var stem = asset.ToLowerInvariant();
@@ -341,6 +343,7 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
         }
 
         var paths = track ? TrackPaths(music) : null;
+        var perfect = _perfectScores ??= new SamplePerfectScores(Path.Combine(contentDir, "tables"));
         if (vos)
         {
             var chart = SampleCharts.Chart(music);
@@ -350,6 +353,23 @@ public sealed partial class ContentBuilder(string contentDir, string outDir, Con
             }
 
             Bundle($"assetdata/vosdata/{stem}_vos_asset.u").Add(asset, "VOSMusicData", stem + ".json", Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(chart)));
+            music.TotalScoreVos = perfect.Vos(music.Clone(), chart);
+        }
+
+        // Each mode's maximum scores, worked out on copies: a controller marks the notes it is given.
+        if (bubble)
+        {
+            music.TotalScoreBubble = perfect.Bubble(music.Clone());
+        }
+
+        if (quellan)
+        {
+            music.TotalScoreQuellan = perfect.Quellan(music.Clone());
+        }
+
+        if (paths is not null)
+        {
+            music.TotalScoreTrack = perfect.Track(music.Clone(), paths);
         }
 
         var musicJson = Encoding.UTF8.GetBytes(Corvale.Game.Dance.DanceJson.Write(music));

@@ -69,6 +69,10 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int, int) CampRewardOk = (-60, -180);
     private static readonly (int, int) CampClose = (600, 325);
 
+    // The mode help's close button, over the camp the first time it opens; a point of the button beside its letter.
+    private static readonly (int, int) ModeHelpClose = (345, 140);
+    private static readonly (int, int) ModeHelpCloseFace = (362, 156);
+
     // The dance: its quit button, the lanes' keys and the x of each lane's judgement pop-up.
     private static readonly (int, int) Quit = (580, 320);
     private static readonly string[] LaneKeys = ["d", "f", "j", "k"];
@@ -440,13 +444,18 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// From the capital: the camp's first album's first song (a VOS song) danced alone, with the camera moves switched
-    /// back on, its award and its results closed; the capital comes back with the camp window open on the album's songs.
+    /// From the capital: the camp's first-opening help closed, its first album's first song (a VOS song) danced alone,
+    /// with the camera moves switched back on, its award and its results closed; the capital comes back with the camp
+    /// window open on the album's songs.
     /// </summary>
     private static void CampDance(LocalRoad road, GameWindow game)
     {
         game.Click(Camp);
-        var themes = game.Settled("the camp's themes", p => !Sky(p.At(0, 200)) && !p.Uniform((-300, 130), (-180, -130)));
+        // A new player's first opening of the camp shows the mode help over the themes; its close button leaves the themes.
+        game.Save("23-camp-help", game.Settled("the camp's first-opening mode help", p => Reddish(p.At(ModeHelpCloseFace.Item1, ModeHelpCloseFace.Item2))));
+        game.Click(ModeHelpClose);
+        var themes = game.Settled("the camp's themes", p => !Sky(p.At(0, 200)) && !p.Uniform((-300, 130), (-180, -130))
+            && !Reddish(p.At(ModeHelpCloseFace.Item1, ModeHelpCloseFace.Item2)));
         game.Save("23-camp", themes);
         // The character area beside the themes shows the player's own character.
         game.Save("23-camp-character", game.Settled("the player's own character in the camp", p => !p.Uniform((-560, 110), (-380, -150))));
@@ -702,6 +711,8 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
     // The results' OK button, lit or not.
     private static bool Greenish((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B;
+
+    private static bool Reddish((byte R, byte G, byte B, byte A) c) => c.R > c.G + 40 && c.R > c.B + 20;
 
     private static bool Skin((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G > 160 && c.B > 120 && c.R > c.B + 40;
 

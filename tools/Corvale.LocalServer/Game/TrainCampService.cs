@@ -21,6 +21,7 @@ public sealed class TrainCampService
     public const uint RewardNotReached = 124;
     public const uint BadAssistant = 125;
     public const uint Busy = 126;
+    public const uint Locked = 127;
     public const int MaxAssistants = 3;
 
     /// <summary>A ranking page asked with no size holds this many places; none holds more than <see cref="MaxRankPage"/>.</summary>
@@ -146,10 +147,14 @@ public sealed class TrainCampService
         session.Send(res);
     }
 
-    /// <summary>A reward tier is claimed once, when the album's S grades reach its target; the reward follows the role's sex.</summary>
+    /// <summary>
+    /// A reward tier is claimed once, when the album's S grades reach its target; the reward follows the role's sex
+    /// and goes to the bag (or the role's currencies) in the claim's own transaction, pushed before the answer.
+    /// </summary>
     private void OnGetReward(GameSession session, GameMsg_C2S_TrainCamp_GetAlbumReward msg)
     {
         uint code;
+        ItemChanges? changes = null;
         var role = session.RoleId is { } id ? _server.Accounts.Store.FindRole(id) : null;
         if (role is null)
         {
@@ -168,18 +173,32 @@ public sealed class TrainCampService
             var tier = album.TargetRewardArray[msg.m_nRewardIndex];
             int sCount = Store.Songs(role.RoleId, album.f_AlbumID).Values.Count(s => s.Grade == 1);
             var item = role.Sex == 0 ? tier.maleRewardItem : tier.femaleRewardItem;
-            code = sCount < tier.targetNumb ? RewardNotReached
-                : !Store.Claim(role.RoleId, album.f_AlbumID, msg.m_nRewardIndex, item.m_nItemID, item.m_nCount, _server.Time.GetUtcNow().ToUnixTimeSeconds()) ? RewardClaimed
-                : 0;
+            code = sCount < tier.targetNumb ? RewardNotReached : _server.Items.Store.Change(role.RoleId, _server.Items.Now(), tx =>
+            {
+                if (!TrainCampStore.Claim(tx, album.f_AlbumID, msg.m_nRewardIndex, tx.Now))
+                {
+                    return RewardClaimed;
+                }
+
+                _server.Items.Grant(tx, item.m_nItemID, item.m_nCount, item.m_nMatune, $"album {album.f_AlbumID} reward {msg.m_nRewardIndex}");
+                changes = tx.Changes;
+                return 0u;
+            }, static c => c == 0);
         }
 
         Log.Info($"Game server: album reward {msg.m_nAlbumID}/{msg.m_nRewardIndex} for session {session.Id}: code {code}.");
+        if (code == 0 && changes is not null)
+        {
+            _server.Items.Push(session, changes);
+        }
+
         session.Send(new GameMsg_S2C_TrainCamp_GetAlbumRewardRes { m_nMsgCode = code });
     }
 
     /// <summary>
-    /// Starts a camp song: the song must be in the album, the assistants (at most three) friends of the player
-    /// who have not assisted him before. The player dances alone; the preparation push comes before the answer.
+    /// Starts a camp song: the song must be in the album, the role's level at least its theme's unlock level, the
+    /// assistants (at most three) friends of the player who have not assisted him before. The player dances alone;
+    /// the preparation push comes before the answer.
     /// </summary>
     private void OnStart(GameSession session, GameMsg_C2S_TrainCamp_StartMusic msg)
     {
@@ -193,6 +212,10 @@ public sealed class TrainCampService
         else if (msg.m_nAlbumID <= 0 || (song = Content.CampSong((uint)msg.m_nAlbumID, msg.m_nOrderID)) is null)
         {
             code = NoSuchSong;
+        }
+        else if (UnlockLevel(song.f_AlbumID) is var unlock && (_server.Accounts.Store.FindRole(roleId)?.Level ?? 0) < unlock)
+        {
+            code = Locked;
         }
         else if (assistants.Count > MaxAssistants || assistants.Any(a => a == roleId || !IsFriend(roleId, a) || _server.Accounts.Store.FindRole(a) is null)
             || assistants.Intersect(Store.Assisted(roleId)).Any())
@@ -248,6 +271,10 @@ public sealed class TrainCampService
         Log.Info($"Game server: camp song {albumId}/{order} finished by role {roleId}: grade {result.m_nGrade}, {awarded.Count} award(s).");
         return awarded;
     }
+
+    /// <summary>The level a role needs for the songs of an album: the highest unlock level of the themes that list it.</summary>
+    private uint UnlockLevel(uint albumId) =>
+        Content.Themes.Where(t => t.AlbumArray.Contains(albumId)).Select(t => t.f_UnlockLevel).DefaultIfEmpty(0u).Max();
 
     /// <summary>Grades S to C pass a song; D and none do not.</summary>
     private static bool Passed(byte grade) => grade is >= 1 and <= 4;

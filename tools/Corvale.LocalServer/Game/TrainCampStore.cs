@@ -117,23 +117,10 @@ public sealed class TrainCampStore
         .Select(i => (byte)i)];
 
     /// <summary>Marks a reward claimed and grants its item, in one transaction; false when it was claimed already.</summary>
-    public bool Claim(uint roleId, uint albumId, byte index, uint itemId, uint count, long time) => _store.Locked(db =>
-    {
-        using var tx = db.BeginTransaction();
-        using (var cmd = DanceStore.Command(db, "INSERT OR IGNORE INTO camp_rewards (role_id, album_id, reward_index, time) VALUES ($r, $a, $i, $t)",
-            ("$r", (long)roleId), ("$a", (long)albumId), ("$i", (long)index), ("$t", time)))
-        {
-            cmd.Transaction = tx;
-            if (cmd.ExecuteNonQuery() == 0)
-            {
-                return false;
-            }
-        }
-
-        Grant(db, tx, roleId, itemId, count, $"album {albumId} reward {index}", time);
-        tx.Commit();
-        return true;
-    });
+    /// <summary>Marks an album reward claimed in the bag's transaction; false when it was claimed before.</summary>
+    public static bool Claim(ItemTransaction tx, uint albumId, byte index, long time) =>
+        tx.Execute("INSERT OR IGNORE INTO camp_rewards (role_id, album_id, reward_index, time) VALUES ($r, $a, $i, $t)",
+            ("$a", (long)albumId), ("$i", (long)index), ("$t", time)) == 1;
 
     /// <summary>Grants items in one transaction: currencies go to the role, other items wait among the granted items.</summary>
     public void Grant(uint roleId, IEnumerable<(uint ItemId, uint Count)> items, string source, long time) => _store.Locked(db =>

@@ -65,6 +65,9 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
     public List<RoomPlayerInfo> playerDataList = [];
     public readonly TrainCampAssistants assistants = new();
     private bool startSent;
+
+    // Whether the total score has come: the score area shows from then on, except over the songs.
+    private bool rankShown;
     private Routine? startRoutine;
 
     public override void OnShowWnd(UIWndData wndData)
@@ -198,6 +201,9 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
             case TrainCampViewType.MusicList:
                 viewType = TrainCampViewType.Album;
                 uiPlayerRoot?.SetActive(true);
+
+                // Reopened on the songs after a dance, the score area was kept hidden there; the albums show it again.
+                scoreRoot?.SetActive(rankShown);
                 musicListView?.Hide();
                 albumView?.Show(this);
                 break;
@@ -257,17 +263,7 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_traincamp;
 
-    private static void OpenModeHelp()
-    {
-        if (UIWindowCatalog.Has(UIFlag.ui_mode_help))
-        {
-            UIManager.ShowUISync(UIFlag.ui_mode_help, null);
-        }
-        else
-        {
-            Log.Info("Train camp: the mode help window is not built yet; nothing opens.");
-        }
-    }
+    private static void OpenModeHelp() => UI_ModeHelpWnd.Open();
 
     private IEnumerator StartRoutine()
     {
@@ -316,6 +312,7 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
 
     private void OnGetMyRankRes(object? sender, GameEventArgs e)
     {
+        rankShown = true;
         scoreRoot?.SetActive(viewType != TrainCampViewType.MusicList && viewType != TrainCampViewType.MusicInfo);
         if (lblTotalScore is not null)
         {

@@ -54,6 +54,43 @@ public sealed class TrainCampWndTests : HudTestScope
     }
 
     [Fact]
+    public void The_first_opening_shows_the_mode_help_once_and_the_help_button_opens_it_again()
+    {
+        WriteUiBundle("ui_mode_help", ("ui_mode_help", ContentLayout("ui_mode_help", "ui_mode_help")));
+        SettingManager.Instance.IsFirstOpenTrainCampHelp = true;
+
+        var wnd = Open();
+        Seconds(0.3f);
+
+        Assert.True(UIManager.Instance.IsUIShowing(UIFlag.ui_mode_help));
+        Assert.False(SettingManager.Instance.IsFirstOpenTrainCampHelp);
+
+        UIManager.HideUIWnd(UIFlag.ui_mode_help);
+        Seconds(0.3f);
+        Assert.False(UIManager.Instance.IsUIShowing(UIFlag.ui_mode_help));
+        wnd.btnModeHelp!.GetComponent<Corvale.Engine.Ui.UiEventListener>()!.OnClick();
+        Seconds(0.3f);
+        Assert.True(UIManager.Instance.IsUIShowing(UIFlag.ui_mode_help));
+    }
+
+    [Fact]
+    public void Reopened_after_a_camp_dance_the_score_area_comes_back_with_the_albums()
+    {
+        (Camp.ChooseThemeID, Camp.ChooseAlbumID, Camp.ChooseMusicIndex) = (1, 101, 3);
+        var wnd = Open();
+        Events.FireNow(null, GetMyScoreRankResEventArgs.Create());
+        Assert.False(wnd.scoreRoot!.ActiveSelf);
+
+        wnd.OnClickClose();
+
+        Assert.Equal(UI_TrainCampWnd.TrainCampViewType.Album, wnd.viewType);
+        Assert.True(wnd.scoreRoot.ActiveSelf);
+        Assert.True(wnd.uiPlayerRoot!.ActiveSelf);
+        wnd.OnClickClose();
+        Assert.True(wnd.scoreRoot.ActiveSelf);
+    }
+
+    [Fact]
     public void A_theme_without_the_remembered_album_selects_its_first_and_closing_from_the_themes_forgets_the_choice()
     {
         Camp.ChooseAlbumID = 201;

@@ -246,6 +246,70 @@ public sealed class RoomDanceTests : IDisposable
         Assert.Empty(Server.Camp.Store.GrantedItems(roleId));
     }
 
+    [Fact]
+    public void Album_rewards_reach_the_bag_and_the_currencies_once_each_and_are_pushed_before_the_answer()
+    {
+        var player = _scope.Player("collector", 0);
+        var roleId = player.RoleId;
+        var gold = Server.Accounts.Store.FindRole(roleId)!.Gold;
+        // Five S grades in album 101 reach all three tiers: 500 gold, 20 gems, then the male outfit 10002.
+        for (byte order = 1; order <= 5; order++)
+        {
+            Server.Camp.Store.Record(roleId, 101, order, 30000, 1, false, 0);
+        }
+
+        for (byte tier = 0; tier < 3; tier++)
+        {
+            player.Send(new GameMsg_C2S_TrainCamp_GetAlbumReward { m_nAlbumID = 101, m_nRewardIndex = tier });
+            if (tier < 2)
+            {
+                player.Read<GameMsg_S2C_RefreshAttrChange>();
+            }
+            else
+            {
+                Assert.Equal([10002u], player.Read<GameMsg_S2C_Item_Update>().m_setUpdate.Select(i => i.m_nType));
+            }
+
+            Assert.Equal(0u, player.Read<GameMsg_S2C_TrainCamp_GetAlbumRewardRes>().m_nMsgCode);
+        }
+
+        player.Send(new GameMsg_C2S_TrainCamp_GetAlbumReward { m_nAlbumID = 101, m_nRewardIndex = 2 });
+        Assert.Equal(TrainCampService.RewardClaimed, player.Read<GameMsg_S2C_TrainCamp_GetAlbumRewardRes>().m_nMsgCode);
+
+        var role = Server.Accounts.Store.FindRole(roleId)!;
+        Assert.Equal((gold + 500, 20u), (role.Gold, role.Gem));
+        Assert.Single(Server.Items.Store.Items(roleId), i => i.ItemId == 10002);
+        Assert.Empty(Server.Camp.Store.GrantedItems(roleId));
+    }
+
+    [Fact]
+    public void A_camp_song_of_a_theme_above_the_roles_level_is_refused_and_starts_once_the_level_is_reached()
+    {
+        // Theme 2 (album 201) opens at level 10; a new role is level 1.
+        var player = _scope.Player("climber");
+        player.Send(new GameMsg_C2S_TrainCamp_StartMusic { m_nAlbumID = 201, m_nOrderID = 1 });
+        Assert.Equal(TrainCampService.Locked, player.Read<GameMsg_S2C_TrainCamp_StartMusicRes>().m_nMsgCode);
+        Assert.False(Server.Dance.IsDancing(player.RoleId));
+
+        foreach (var level in new[] { 9, 10 })
+        {
+            Server.Accounts.Store.Locked(db =>
+            {
+                using var cmd = DanceStore.Command(db, "UPDATE roles SET level = $l WHERE role_id = $r", ("$l", (long)level), ("$r", (long)player.RoleId));
+                return cmd.ExecuteNonQuery();
+            });
+            player.Send(new GameMsg_C2S_TrainCamp_StartMusic { m_nAlbumID = 201, m_nOrderID = 1 });
+            if (level < 10)
+            {
+                Assert.Equal(TrainCampService.Locked, player.Read<GameMsg_S2C_TrainCamp_StartMusicRes>().m_nMsgCode);
+            }
+        }
+
+        player.Read<GameMsg_S2C_Preparing>();
+        Assert.Equal(0u, player.Read<GameMsg_S2C_TrainCamp_StartMusicRes>().m_nMsgCode);
+        Assert.True(Server.Dance.IsDancing(player.RoleId));
+    }
+
     [Theory]
     [InlineData(1001u, true, 0u)]
     [InlineData(4242u, true, MusicService.NoSuchSong)]

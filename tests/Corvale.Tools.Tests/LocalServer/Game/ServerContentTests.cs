@@ -33,6 +33,32 @@ public sealed class ServerContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_camp_song_has_the_maximum_scores_of_its_mode_that_its_grade_targets_are_shares_of()
+    {
+        var builder = SampleContent.Repository;
+        var built = ServerContent.FromResources(builder.ServerDir);
+        var songs = Corvale.Game.Resources.Config_t_music.FromJson(File.ReadAllText(Path.Combine(builder.Source, "tables", "t_music.json")))!;
+
+        Assert.NotEmpty(built.CampMusic);
+        foreach (var camp in built.CampMusic)
+        {
+            var music = built.SongData!(songs.GetConfig(camp.f_MusicID)!.SongDataName).Music!;
+            var totals = camp.f_MusicMode switch
+            {
+                1 => music.TotalScoreVos,
+                2 => music.TotalScoreBubble,
+                3 => music.TotalScoreQuellan,
+                _ => music.TotalScoreTrack,
+            };
+
+            // One maximum per difficulty, each a perfect play's score: a harder chart holds more notes.
+            var what = $"camp song {camp.f_AlbumID}/{camp.f_MusicIndex} (song {camp.f_MusicID}, mode {camp.f_MusicMode})";
+            Assert.True(totals.Length == 3, what);
+            Assert.True(totals[0] > 0 && totals[0] <= totals[1] && totals[1] <= totals[2], $"{what}: {string.Join(", ", totals)}");
+        }
+    }
+
+    [Fact]
     public void Without_readable_tables_nothing_is_checked()
     {
         File.WriteAllText(Path.Combine(_dir, "t_music.json"), "{ not a table");
