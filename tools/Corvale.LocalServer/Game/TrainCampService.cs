@@ -255,18 +255,16 @@ public sealed class TrainCampService
     {
         int score = (int)Math.Min(int.MaxValue, (long)result.m_nScore * (10000 + bonus) / 10000);
         bool allCombo = result.m_nMiss == 0 && result.m_nPerfect + result.m_nGreat + result.m_nCool + result.m_nBad > 0;
-        bool passedBefore = Store.Songs(roleId, albumId).TryGetValue(order, out var before) && Passed(before.Grade);
         long now = _server.Time.GetUtcNow().ToUnixTimeSeconds();
-        Store.Record(roleId, albumId, order, score, result.m_nGrade, allCombo, now);
-        List<ItemInfo> awarded = [];
-        if (Passed(result.m_nGrade) && Content.CampSong(albumId, order) is { } song)
+        var song = Passed(result.m_nGrade) ? Content.CampSong(albumId, order) : null;
+        List<ItemInfo> rewards = [];
+        // Gold from the camp counts against the day's gold cap, as a dance's does.
+        var granted = Store.Finish(roleId, albumId, order, score, result.m_nGrade, allCombo, now, before =>
         {
-            // Gold from the camp counts against the day's gold cap, as a dance's does.
-            var rewards = passedBefore ? song.AwardArray : song.FirstAwardArray;
-            var granted = Store.GrantCapped(roleId, rewards.Select(r => (r.m_nItemID, r.m_nCount)), $"camp song {albumId}/{order}", now,
-                _server.Dance.Today(), _server.Dance.DailyGoldCap);
-            awarded = [.. granted.Select(g => new ItemInfo { m_nItemID = g.ItemId, m_nCount = g.Count, m_nMatune = rewards.First(r => r.m_nItemID == g.ItemId).m_nMatune })];
-        }
+            rewards = song is null ? [] : before is { } grade && Passed(grade) ? song.AwardArray : song.FirstAwardArray;
+            return rewards.Select(r => (r.m_nItemID, r.m_nCount));
+        }, $"camp song {albumId}/{order}", _server.Dance.Today(), _server.Dance.DailyGoldCap);
+        List<ItemInfo> awarded = [.. granted.Select(g => new ItemInfo { m_nItemID = g.ItemId, m_nCount = g.Count, m_nMatune = rewards.First(r => r.m_nItemID == g.ItemId).m_nMatune })];
 
         Log.Info($"Game server: camp song {albumId}/{order} finished by role {roleId}: grade {result.m_nGrade}, {awarded.Count} award(s).");
         return awarded;

@@ -56,6 +56,37 @@ public sealed class TrainCampStore
     /// <summary>Keeps the better of the stored and the new result: the higher score, the better grade, all-combo once reached.</summary>
     public void Record(uint roleId, uint albumId, byte orderId, int score, byte grade, bool allCombo, long time) => _store.Locked(db =>
     {
+        using var tx = db.BeginTransaction();
+        Record(db, tx, roleId, albumId, orderId, score, grade, allCombo, time);
+        tx.Commit();
+        return 0;
+    });
+
+    /// <summary>
+    /// A finished camp song: keeps the result as <see cref="Record(uint, uint, byte, int, byte, bool, long)"/> does
+    /// and grants what <paramref name="rewards"/> gives for the grade stored before it (null when the song was never
+    /// danced), capped as <see cref="GrantCapped"/> caps, in one transaction, so no pass is kept without its award.
+    /// </summary>
+    public List<(uint ItemId, uint Count)> Finish(uint roleId, uint albumId, byte orderId, int score, byte grade, bool allCombo, long time,
+        Func<byte?, IEnumerable<(uint ItemId, uint Count)>> rewards, string source, string day, uint dailyGoldCap) => _store.Locked(db =>
+    {
+        using var tx = db.BeginTransaction();
+        byte? before;
+        using (var read = DanceStore.Command(db, "SELECT grade FROM camp_songs WHERE role_id = $r AND album_id = $a AND order_id = $o",
+            ("$r", (long)roleId), ("$a", (long)albumId), ("$o", (long)orderId)))
+        {
+            read.Transaction = tx;
+            before = read.ExecuteScalar() is long g ? (byte)g : null;
+        }
+
+        Record(db, tx, roleId, albumId, orderId, score, grade, allCombo, time);
+        var granted = GrantCapped(db, tx, roleId, rewards(before), source, time, day, dailyGoldCap);
+        tx.Commit();
+        return granted;
+    });
+
+    private static void Record(SqliteConnection db, SqliteTransaction tx, uint roleId, uint albumId, byte orderId, int score, byte grade, bool allCombo, long time)
+    {
         using var cmd = DanceStore.Command(db, """
             INSERT INTO camp_songs (role_id, album_id, order_id, max_score, grade, all_combo, time) VALUES ($r, $a, $o, $s, $g, $c, $t)
             ON CONFLICT (role_id, album_id, order_id) DO UPDATE SET
@@ -65,8 +96,9 @@ public sealed class TrainCampStore
                 time = CASE WHEN excluded.max_score > max_score THEN excluded.time ELSE time END
             """,
             ("$r", (long)roleId), ("$a", (long)albumId), ("$o", (long)orderId), ("$s", (long)score), ("$g", (long)grade), ("$c", allCombo ? 1L : 0L), ("$t", time));
-        return cmd.ExecuteNonQuery();
-    });
+        cmd.Transaction = tx;
+        cmd.ExecuteNonQuery();
+    }
 
     /// <summary>The role's camp total (the sum of its best scores) and when it last grew.</summary>
     public (long Total, long Time) Total(uint roleId) => _store.Locked(db =>
@@ -116,7 +148,6 @@ public sealed class TrainCampStore
         "SELECT reward_index FROM camp_rewards WHERE role_id = $r AND album_id = $a ORDER BY reward_index", ("$r", (long)roleId), ("$a", (long)albumId)))
         .Select(i => (byte)i)];
 
-    /// <summary>Marks a reward claimed and grants its item, in one transaction; false when it was claimed already.</summary>
     /// <summary>Marks an album reward claimed in the bag's transaction; false when it was claimed before.</summary>
     public static bool Claim(ItemTransaction tx, uint albumId, byte index, long time) =>
         tx.Execute("INSERT OR IGNORE INTO camp_rewards (role_id, album_id, reward_index, time) VALUES ($r, $a, $i, $t)",
@@ -144,6 +175,14 @@ public sealed class TrainCampStore
         string day, uint dailyGoldCap) => _store.Locked(db =>
     {
         using var tx = db.BeginTransaction();
+        var granted = GrantCapped(db, tx, roleId, items, source, time, day, dailyGoldCap);
+        tx.Commit();
+        return granted;
+    });
+
+    private static List<(uint ItemId, uint Count)> GrantCapped(SqliteConnection db, SqliteTransaction tx, uint roleId,
+        IEnumerable<(uint ItemId, uint Count)> items, string source, long time, string day, uint dailyGoldCap)
+    {
         long today = 0;
         using (var read = DanceStore.Command(db, "SELECT gold FROM dance_daily WHERE role_id = $r AND day = $d", ("$r", (long)roleId), ("$d", day)))
         {
@@ -175,9 +214,8 @@ public sealed class TrainCampStore
             granted.Add((item, count));
         }
 
-        tx.Commit();
         return granted;
-    });
+    }
 
     public List<uint> Assisted(uint roleId) =>
         _store.Locked(db => DanceStore.Ids(db, "SELECT assistant_id FROM camp_assisted WHERE role_id = $r ORDER BY assistant_id", ("$r", (long)roleId)));

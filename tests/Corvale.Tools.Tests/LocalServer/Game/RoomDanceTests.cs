@@ -247,6 +247,39 @@ public sealed class RoomDanceTests : IDisposable
     }
 
     [Fact]
+    public void A_camp_result_is_kept_only_together_with_its_award()
+    {
+        var roleId = _scope.Player("camper", 1).RoleId;
+        var store = Server.Camp.Store;
+        var gold = Server.Accounts.Store.FindRole(roleId)!.Gold;
+        var before = new List<byte?>();
+        List<(uint, uint)> Finish() => store.Finish(roleId, 101, 1, 20000, 1, false, 5, grade =>
+        {
+            before.Add(grade);
+            return [(TrainCampStore.GoldItem, grade is null ? 300u : 100u)];
+        }, "camp song", "2026-12-20", 10_000);
+        void Sql(string text) => Server.Accounts.Store.Locked(db =>
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = text;
+            return cmd.ExecuteNonQuery();
+        });
+
+        // The award cannot be written (a full disk, say): the pass goes with it, so the first award is still owed.
+        Sql("CREATE TRIGGER no_gold BEFORE UPDATE OF gold ON roles BEGIN SELECT RAISE(ABORT, 'disk full'); END");
+        Assert.ThrowsAny<Microsoft.Data.Sqlite.SqliteException>(Finish);
+        Assert.Empty(store.Songs(roleId, 101));
+        Sql("DROP TRIGGER no_gold");
+
+        Assert.Equal([(TrainCampStore.GoldItem, 300u)], Finish());
+        Assert.Equal([(TrainCampStore.GoldItem, 100u)], Finish());
+
+        Assert.Equal([null, null, (byte?)1], before);
+        Assert.Equal(gold + 400, Server.Accounts.Store.FindRole(roleId)!.Gold);
+        Assert.Equal(20000, store.Songs(roleId, 101)[1].MaxScore);
+    }
+
+    [Fact]
     public void Album_rewards_reach_the_bag_and_the_currencies_once_each_and_are_pushed_before_the_answer()
     {
         var player = _scope.Player("collector", 0);
