@@ -35,9 +35,20 @@ public sealed class TextRulesTests
     {
         Assert.True(Fonts.Covers('A') && Fonts.Covers('舞'));
         Assert.False(Fonts.Covers(0x1F600));
-        Assert.False(Fonts.Covers('न'));
+        // The font has the letters of the language names only; 'म' is not one of them.
+        Assert.False(Fonts.Covers('म'));
         Assert.Null(TextRules.Accept("नमस्ते", Fonts, out _));
         Assert.NotNull(TextRules.Accept("नमस्ते", null, out _));
+    }
+
+    [Fact]
+    public void The_sample_font_draws_every_language_name_of_the_login_screen()
+    {
+        for (var i = 0; i < Enum.GetValues<Corvale.Game.Resources.Language>().Length; i++)
+        {
+            var name = Corvale.Game.Resources.LanguageSetting.GetName(i);
+            Assert.All(name.EnumerateRunes(), r => Assert.True(Fonts.Covers(r.Value), $"{name}: U+{r.Value:X4}"));
+        }
     }
 
     [Theory]
