@@ -151,7 +151,8 @@ internal sealed unsafe class FontAtlas : IDisposable
                 }
             }
 
-            var advance = glyphs[i].AdvanceX != 0 ? glyphs[i].AdvanceX : w;
+            // A combining mark has no advance of its own: it is drawn over the letter before it.
+            var advance = glyphs[i].AdvanceX != 0 || IsMark(codepoints[i]) ? glyphs[i].AdvanceX : w;
             table[i] = new Glyph(
                 new Rectangle(cellX, cellY, w + 2 * Padding, h + 2 * Padding),
                 glyphs[i].OffsetX - Padding,
@@ -259,6 +260,11 @@ internal sealed unsafe class FontAtlas : IDisposable
             return;
         }
 
+        if (Corvale.Engine.Render.PreBaseVowels.Any(text))
+        {
+            text = Corvale.Engine.Render.PreBaseVowels.ToDrawOrder(text);
+        }
+
         var scale = size / _baseSize;
         var spacing = Spacing(size);
         var x = position.X;
@@ -290,6 +296,10 @@ internal sealed unsafe class FontAtlas : IDisposable
     private float Spacing(float size) => _data is null || Failed ? size / _baseSize : 0f;
 
     private static float LineWidth(float sum, int glyphs, float spacing) => glyphs == 0 ? 0 : sum - spacing;
+
+    private static bool IsMark(int codepoint) =>
+        Rune.IsValid(codepoint) && Rune.GetUnicodeCategory(new Rune(codepoint)) is System.Globalization.UnicodeCategory.NonSpacingMark
+            or System.Globalization.UnicodeCategory.EnclosingMark;
 
     private int IndexOf(int codepoint) => _indexOf.TryGetValue(codepoint, out var i) ? i : _fallback;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Corvale.Engine.Input;
 using Corvale.Engine.Objects;
+using Corvale.Engine.Render;
 
 namespace Corvale.Engine.Ui;
 
@@ -34,11 +35,17 @@ public sealed class UiInput : Behaviour, IUiFocusHandler
     private int _caret;
     private bool _selected;
     private List<UiCallback> _submitCallbacks = [];
+    private bool _showsDefault;
+    private Color _textColor;
+    private Color _defaultColor;
+
+    /// <summary>How much of the label's alpha the default text keeps, so that a hint never reads as typed text.</summary>
+    public const float DefaultTextAlpha = 0.5f;
 
     /// <summary>The label that shows the text; the first label on the object or below it when not set.</summary>
     public UiLabel? Label { get; set; }
 
-    /// <summary>Shown while the field is empty and without focus.</summary>
+    /// <summary>Shown while the field is empty and without focus, fainter than typed text (<see cref="DefaultTextAlpha"/>).</summary>
     public string DefaultText { get; set; } = "";
 
     public UiInputType InputType { get; set; }
@@ -301,9 +308,25 @@ public sealed class UiInput : Behaviour, IUiFocusHandler
         label.SupportMarkup = false;
         if (_value.Length == 0 && !_selected)
         {
+            // The label's colour is the typed text's, unless it is still the faint one set here; a colour given
+            // to the label while the hint shows is the typed text's from then on.
+            if (!_showsDefault || label.Color != _defaultColor)
+            {
+                _textColor = label.Color;
+            }
+
+            _defaultColor = _textColor.WithAlpha(_textColor.A * DefaultTextAlpha);
+            _showsDefault = true;
+            label.Color = _defaultColor;
             label.Text = DefaultText;
             label.CaretIndex = -1;
             return;
+        }
+
+        if (_showsDefault)
+        {
+            label.Color = label.Color == _defaultColor ? _textColor : label.Color;
+            _showsDefault = false;
         }
 
         label.Text = InputType == UiInputType.Password ? new string('*', _value.Length) : _value;

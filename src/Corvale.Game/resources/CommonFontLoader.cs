@@ -7,7 +7,14 @@ public sealed class CommonFontLoader : Behaviour
 
     private static int s_fontId;
 
-    static CommonFontLoader() => ResettableState.Register(static () => s_fontId = 0);
+    // The stamp of the file the shared font was read from (see SharedUiAssets.SourceStamp).
+    private static string? s_loadedFrom;
+
+    static CommonFontLoader() => ResettableState.Register(static () =>
+    {
+        s_fontId = 0;
+        s_loadedFrom = null;
+    });
 
     private UiLabel? m_label;
     private bool m_searched;
@@ -16,11 +23,25 @@ public sealed class CommonFontLoader : Behaviour
     public static int FontId => s_fontId;
 
     /// <summary>
-    /// Loads the shared font from "ui/font_zhenghei.u" at once (the cache first, then the built-in assets); it stays
-    /// for the whole run. The backend rasterises glyphs when a text first needs them, so no characters are prepared.
+    /// Loads the shared font from "ui/font_zhenghei.u" at once (the cache first, then the built-in assets). The
+    /// backend rasterises glyphs when a text first needs them, so no characters are prepared.
     /// </summary>
-    public static void Initialize() =>
-        s_fontId = SharedUiAssets.LoadFont(CommonFontName) ? FontRegistry.IdOf(CommonFontName) : 0;
+    /// <remarks>
+    /// The font is read ahead while the first window opens, before the update check may bring a new copy: a font
+    /// read from a file that changed since is read again, its face replaced under the same id, so the labels that
+    /// have it draw the new one. An unchanged file is not read again.
+    /// </remarks>
+    public static void Initialize()
+    {
+        if (s_fontId != 0 && s_loadedFrom is not null && s_loadedFrom == SharedUiAssets.SourceStamp(CommonFontName))
+        {
+            return;
+        }
+
+        // A face that cannot be read again leaves the one already registered in use.
+        SharedUiAssets.LoadFont(CommonFontName, out s_loadedFrom);
+        s_fontId = FontRegistry.IdOf(CommonFontName);
+    }
 
     public void TryInitFont()
     {

@@ -35,11 +35,7 @@ public sealed class SharedAtlas(string name)
     // taken before the load, so a file changed during the load is read again next time.
     private string? _loadedFrom;
 
-    private string? SourceStamp()
-    {
-        var file = new FileInfo(BundleLoader.GetAssetPathBySyncLoad($"ui/{Name}.u"));
-        return file.Exists ? $"{file.FullName}|{file.Length}|{file.LastWriteTimeUtc.Ticks}" : null;
-    }
+    private string? SourceStamp() => SharedUiAssets.SourceStamp(Name);
 
     internal void Forget()
     {

@@ -13,8 +13,9 @@ public static class SharedUiAssets
     // waits for the read (or does it, when the thread has not begun it).
     private static readonly Dictionary<string, Lazy<(string Path, UIAtlasAsset? Asset)>> ReadAhead = new(StringComparer.Ordinal);
 
-    // Fonts being loaded on a thread of their own. A load that comes first waits for it and takes its outcome.
-    private static readonly Dictionary<string, Lazy<bool>> FontsAhead = new(StringComparer.Ordinal);
+    // Fonts being loaded on a thread of their own, with the stamp of the file each was read from. A load that comes
+    // first waits for it and takes its outcome, unless the file changed since.
+    private static readonly Dictionary<string, Lazy<(string? From, bool Loaded)>> FontsAhead = new(StringComparer.Ordinal);
 
     static SharedUiAssets() => ResettableState.Register(static () =>
     {
@@ -31,7 +32,7 @@ public static class SharedUiAssets
         // The path is settled here, not on the loading thread: settling it asks the scene for its switches, which
         // only the thread that builds the scene may walk once the engine loop exists.
         var path = BundleLoader.GetAssetPathBySyncLoad($"ui/{name}.u");
-        var load = new Lazy<bool>(() => LoadFontNow(name, path), LazyThreadSafetyMode.ExecutionAndPublication);
+        var load = new Lazy<(string? From, bool Loaded)>(() => (Stamp(path), LoadFontNow(name, path)), LazyThreadSafetyMode.ExecutionAndPublication);
         lock (ReadAhead)
         {
             if (!FontsAhead.TryAdd(name, load))
@@ -126,18 +127,25 @@ public static class SharedUiAssets
         return asset;
     }
 
-    /// <summary>Waits until every atlas asked for ahead has been read; for tests.</summary>
+    /// <summary>Waits until every atlas and font asked for ahead has been read; for tests.</summary>
     internal static void WaitForReadAhead()
     {
         Lazy<(string Path, UIAtlasAsset? Asset)>[] reads;
+        Lazy<(string? From, bool Loaded)>[] fonts;
         lock (ReadAhead)
         {
             reads = [.. ReadAhead.Values];
+            fonts = [.. FontsAhead.Values];
         }
 
         foreach (var read in reads)
         {
             _ = read.Value;
+        }
+
+        foreach (var font in fonts)
+        {
+            _ = font.Value;
         }
     }
 
@@ -201,20 +209,48 @@ public static class SharedUiAssets
     }
 
     /// <summary>Makes the font in "ui/{name}.u" known to layouts by its name.</summary>
-    public static bool LoadFont(string name)
+    public static bool LoadFont(string name) => LoadFont(name, out _);
+
+    /// <summary>
+    /// Makes the font in "ui/{name}.u" known to layouts by its name, read again (the face replaced) when the file a
+    /// load reads now is not the one it was read from; <paramref name="from"/> is the stamp of the file read.
+    /// </summary>
+    public static bool LoadFont(string name, out string? from)
     {
-        Lazy<bool>? ahead;
+        Lazy<(string? From, bool Loaded)>? ahead;
         lock (ReadAhead)
         {
             FontsAhead.Remove(name, out ahead);
         }
 
-        return ahead?.Value ?? LoadFontNow(name);
+        var now = SourceStamp(name);
+        if (ahead is not null)
+        {
+            (from, var loaded) = ahead.Value;
+
+            // The update check may have rewritten the cached copy (or cached one over the built-in copy) since.
+            if (from == now)
+            {
+                return loaded;
+            }
+        }
+
+        from = now;
+        return LoadFontNow(name, replace: FontRegistry.IdOf(name) != 0);
     }
 
-    private static bool LoadFontNow(string name, string? path = null)
+    /// <summary>The file a load of "ui/{name}.u" reads now (the cached copy first, then the built-in one), with its length and time written; null when there is none.</summary>
+    public static string? SourceStamp(string name) => Stamp(BundleLoader.GetAssetPathBySyncLoad($"ui/{name}.u"));
+
+    private static string? Stamp(string path)
     {
-        if (FontRegistry.IdOf(name) != 0)
+        var file = new FileInfo(path);
+        return file.Exists ? $"{file.FullName}|{file.Length}|{file.LastWriteTimeUtc.Ticks}" : null;
+    }
+
+    private static bool LoadFontNow(string name, string? path = null, bool replace = false)
+    {
+        if (!replace && FontRegistry.IdOf(name) != 0)
         {
             return true;
         }

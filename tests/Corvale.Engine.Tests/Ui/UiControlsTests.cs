@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvale.Engine.Input;
+using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
 
 namespace Corvale.Engine.Tests.Ui;
@@ -58,6 +59,38 @@ public sealed class UiControlsTests
         Key(ui, KeyCode.Return);
         Assert.Equal("el!", submitted);
         Assert.Equal("el!", label.Text);
+    }
+
+    [Fact]
+    public void TheDefaultTextIsFainterThanTypedTextAndTypedTextKeepsItsColour()
+    {
+        var (ui, input, label) = BuildInput();
+        using var scope = ui;
+        var typed = new Color(0.2f, 0.9f, 0.4f, 0.8f);
+        label.Color = typed;
+        input.Value = "x";
+        input.Value = "";
+        Assert.Equal("type here", label.Text);
+        Assert.Equal(typed.WithAlpha(0.8f * UiInput.DefaultTextAlpha), label.Color);
+
+        ui.Click(UiScene.Screen(0, 0));
+        Type(ui, "ab");
+        Assert.Equal(typed, label.Color);
+
+        // Emptied and left again, several times: the hint is as faint as the first time, never fainter.
+        for (var round = 0; round < 2; round++)
+        {
+            input.IsSelected = true;
+            ui.Step();
+            Key(ui, KeyCode.Backspace);
+            Key(ui, KeyCode.Backspace);
+            input.IsSelected = false;
+            ui.Step();
+            Assert.Equal("type here", label.Text);
+            Assert.Equal(typed.WithAlpha(0.8f * UiInput.DefaultTextAlpha), label.Color);
+            input.Value = "cd";
+            Assert.Equal(typed, label.Color);
+        }
     }
 
     [Fact]

@@ -335,6 +335,30 @@ public sealed class LocalizedResourceTests : IDisposable
         Assert.Equal(present ? 0 : 1, log.Entries.Count(e => e.Message.StartsWith("Shared UI bundle missing", StringComparison.Ordinal)));
     }
 
+    /// <summary>
+    /// The update check may rewrite the cached font after it was read ahead: the first window reads it again (the face
+    /// replaced under the same id, so labels that have it draw the new one), and a later window keeps it.
+    /// </summary>
+    [Fact]
+    public void A_shared_font_rewritten_after_it_was_read_ahead_is_read_again_and_an_unchanged_one_is_kept()
+    {
+        var name = CommonFontLoader.CommonFontName;
+        var before = File.ReadAllBytes(Path.Combine(Corvale.Game.Tests.Resources.TableFixtures.RepoRoot, "content", "fonts", "font_zhenghei.ttf"));
+        byte[] updated = [.. before, 0];
+        Cache($"ui/{name}.u", new BundleWriter().Add(name, AssetKinds.Font, name + ".ttf", before));
+        SharedUiAssets.LoadFontAhead(name);
+        SharedUiAssets.WaitForReadAhead();
+
+        Cache($"ui/{name}.u", new BundleWriter().Add(name, AssetKinds.Font, name + ".ttf", updated));
+        CommonFontLoader.Initialize();
+        Assert.True(FontRegistry.TryGet(CommonFontLoader.FontId, out var face));
+        Assert.Equal(updated.Length, face.Data.Length);
+
+        CommonFontLoader.Initialize();
+        Assert.True(FontRegistry.TryGet(CommonFontLoader.FontId, out var again));
+        Assert.Same(face, again);
+    }
+
     [Fact]
     public void A_label_without_a_font_gets_the_shared_font()
     {

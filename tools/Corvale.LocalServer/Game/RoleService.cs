@@ -13,11 +13,13 @@ namespace Corvale.LocalServer.Game;
 /// </summary>
 public sealed class RoleService
 {
-    public const uint NameTaken = 1;
-    public const uint InvalidName = 2;
-    public const uint AlreadyHasRole = 3;
+    // The refusals of role creation have texts of their own: the small codes are the account and common ones
+    // ("Unknown error", "Wrong account or password", ...), which would tell a player the wrong thing.
+    public const uint NameTaken = 152;
+    public const uint InvalidName = 153;
+    public const uint AlreadyHasRole = 154;
     public const uint NotLoggedIn = 4;
-    public const uint InvalidValue = 5;
+    public const uint InvalidValue = 155;
 
     /// <summary>A creation naming an item that creation does not offer for that part.</summary>
     public const uint NotOffered = 151;

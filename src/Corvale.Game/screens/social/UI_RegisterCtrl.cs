@@ -5,7 +5,10 @@ using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.Social;
 
-/// <summary>The registration panel: an account and a password, sent as typed once the agreement is ticked; the server judges them.</summary>
+/// <summary>
+/// The registration panel: an account and a password, sent as typed once the agreement is ticked and both are long
+/// enough to log in with; the server judges the rest.
+/// </summary>
 public sealed class UI_RegisterCtrl : Behaviour, ILayoutBound
 {
     /// <summary>The fields a layout may set on this panel.</summary>
@@ -62,6 +65,14 @@ public sealed class UI_RegisterCtrl : Behaviour, ILayoutBound
         if (toggleUserAgreement is { Value: false })
         {
             UIMessageMgr.ShowMessageTips(Localization.Get(LoginTexts.AgreeFirst));
+            return;
+        }
+
+        // The login refuses an account or password shorter than 6 units, and the server only ever sees the
+        // password's digest: an account made with a shorter one could never be logged in to, and its name would
+        // stay taken. The form checks both as the login does, with the login's tips.
+        if (!UI_LoginCtrl.CheckAccount(RegisterAccount) || !UI_LoginCtrl.CheckPassword(RegisterPassword))
+        {
             return;
         }
 

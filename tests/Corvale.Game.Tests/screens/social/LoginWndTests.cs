@@ -234,6 +234,27 @@ public sealed class LoginWndTests : UiTestScope
         Assert.Equal([Localization.Get(LoginTexts.AgreeFirst)], _tips);
     }
 
+    /// <summary>An account or password too short to log in with is not created: the login's tip, and no connection.</summary>
+    [Theory]
+    [InlineData("abcde", "secret99", LoginTexts.AccountShort)]
+    [InlineData("", "secret99", LoginTexts.AccountEmpty)]
+    [InlineData("newdancer", "abc", LoginTexts.PasswordShort)]
+    [InlineData("newdancer", "", LoginTexts.PasswordEmpty)]
+    [InlineData("newdancer", "secret", null)]
+    public void Registering_takes_only_an_account_and_password_the_login_takes(string account, string password, string? tip)
+    {
+        Servers.UpdateData(FourServers);
+        UI_LoginWnd.ChangeState(LoginWndState.Regist);
+        var register = _wnd.registerCtrl!;
+        register.inputRegisterAccount!.Value = account;
+        register.inputRegisterPassword!.Value = password;
+
+        register.OnConfirmRegisterClick();
+
+        Assert.Equal(tip is null, register.IsConnecting);
+        Assert.Equal(tip is null ? [] : new[] { Localization.Get(tip) }, _tips);
+    }
+
     /// <summary>The package info served again: the third server open, still in maintenance, or no server list at all.</summary>
     [Theory]
     [InlineData("""{"server":[{"id":3,"name":"Three","ip":"127.0.0.1","port":1,"status":0}]}""", true)]
