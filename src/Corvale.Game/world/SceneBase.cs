@@ -217,7 +217,7 @@ public abstract partial class SceneBase
 
     private void LoadCharacter() => AppRoutineHost.Host.StartRoutine(LoadEnterPlayer([.. module.RoomMembers], () => isLoadCharacterFinish = true));
 
-    /// <summary>One load run: members queued meanwhile wait for the next run; characters are placed in order.</summary>
+    /// <summary>One load run: characters are placed in order, members queued meanwhile with them.</summary>
     private IEnumerator LoadEnterPlayer(List<RoomPlayerInfo> list, Action? finish)
     {
         if (list.Count == 0)
@@ -237,12 +237,44 @@ public abstract partial class SceneBase
         }
 
         isloadEnterPlayer = true;
-        var run = new List<ScenePlayer>();
         foreach (var member in list)
         {
             loadPlayerQueue.Enqueue(member);
         }
 
+        // Members who enter while this run waits for its models join the queue; the run takes them too before it
+        // ends, or nobody would load them until the next member came in (the bots seated in a new room arrive so).
+        while (loadPlayerQueue.Count > 0)
+        {
+            var run = StartLoads();
+            foreach (var scenePlayer in run)
+            {
+                while (!scenePlayer.Player.IsLoadComplete)
+                {
+                    if (IsDestroyed)
+                    {
+                        isloadEnterPlayer = false;
+                        yield break;
+                    }
+
+                    yield return null;
+                }
+
+                Place(scenePlayer);
+            }
+        }
+
+        isloadEnterPlayer = false;
+        finish?.Invoke();
+    }
+
+    /// <summary>Whether a load run is active: members who enter now are queued for it.</summary>
+    public bool IsLoadingPlayers => isloadEnterPlayer;
+
+    // Starts the models of every queued member not loading already, in queue order.
+    private List<ScenePlayer> StartLoads()
+    {
+        var run = new List<ScenePlayer>();
         while (loadPlayerQueue.TryDequeue(out var member))
         {
             if (loadingPlayers.ContainsKey(member.m_nRoleID))
@@ -262,33 +294,22 @@ public abstract partial class SceneBase
             run.Add(scenePlayer);
         }
 
-        foreach (var scenePlayer in run)
+        return run;
+    }
+
+    // A loaded character takes its place in the scene, replacing one of the same role placed meanwhile.
+    private void Place(ScenePlayer scenePlayer)
+    {
+        if (remotePlayers.Remove(scenePlayer.RoleID, out var old))
         {
-            while (!scenePlayer.Player.IsLoadComplete)
-            {
-                if (IsDestroyed)
-                {
-                    isloadEnterPlayer = false;
-                    yield break;
-                }
-
-                yield return null;
-            }
-
-            if (remotePlayers.Remove(scenePlayer.RoleID, out var old))
-            {
-                listRemotePlayers.Remove(old);
-                old.Destroy();
-            }
-
-            remotePlayers[scenePlayer.RoleID] = scenePlayer;
-            listRemotePlayers.Add(scenePlayer);
-            loadingPlayers.Remove(scenePlayer.RoleID);
-            scenePlayer.OnLoadComplete(SceneRoot!, WalkArea);
+            listRemotePlayers.Remove(old);
+            old.Destroy();
         }
 
-        isloadEnterPlayer = false;
-        finish?.Invoke();
+        remotePlayers[scenePlayer.RoleID] = scenePlayer;
+        listRemotePlayers.Add(scenePlayer);
+        loadingPlayers.Remove(scenePlayer.RoleID);
+        scenePlayer.OnLoadComplete(SceneRoot!, WalkArea);
     }
 
     /// <summary>A member joins: replaces a character of the same role, queued while a run is active.</summary>

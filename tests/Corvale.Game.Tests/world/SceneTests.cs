@@ -71,6 +71,26 @@ public sealed class SceneTests : IDisposable
         Assert.True(scene.Units.ContainsKey("Bench_01"));
     }
 
+    [Fact]
+    public void A_member_who_enters_while_the_scene_loads_its_members_is_placed_without_waiting_for_another()
+    {
+        _module.EnterCapital();
+        var scene = _module.CurrentScene!;
+        _f.RunUntil(() => scene.IsLoadingPlayers);
+
+        // As the server seats its bots in a new room: they come in while the room's own members still load.
+        scene.OnPlayerEnterScene(Member(3, new Vector3(-2, 0, 1)));
+        _f.RunUntil(() => scene.IsLoadComplete);
+        for (var i = 0; i < 10 && scene.GetPlayer(3) is null; i++)
+        {
+            Frame(scene);
+        }
+
+        Assert.Equal([1u, 2u, 3u], scene.Players.Select(p => p.RoleID));
+        Assert.Equal(new Vector3(-2, 0, 1), scene.GetPlayer(3)!.Player.EntityObject!.Transform.Position);
+        Assert.False(scene.IsLoadingPlayers);
+    }
+
     [Theory]
     [InlineData(45, 0.8f, 3)] // moves 1, 21 and 41 report
     [InlineData(20, 0.8f, 1)]

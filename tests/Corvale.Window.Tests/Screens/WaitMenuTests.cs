@@ -77,6 +77,9 @@ public sealed class WaitMenuTests(WindowFixture fixture)
         var watching = scene.Capture("wait_menu_watching");
         watching.Drawn("the own seat in the audience row", (-540, -135), (-300, -165));
         Assert.False(wnd.playerList!.playerArray[0]!.SceneObject.ActiveSelf);
-        watching.Plain("a third dancer seat for two dancers left", (160, 170), (390, -115));
+        // The two dancers left keep their seats' places: the first place stays empty, nothing moves into it.
+        watching.Plain("the emptied first seat", (-520, 100), (-320, -60));
+        watching.Drawn("the third seat in its own place", (40, 100), (240, -60));
+        watching.Plain("a fourth dancer seat for two dancers left", (330, 150), (510, -110));
     }
 }

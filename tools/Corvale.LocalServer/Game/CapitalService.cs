@@ -214,13 +214,11 @@ public sealed class CapitalService : IDisposable
     private void OnMove(GameSession session, GameMsg_C2S_PlayerMoveTo msg)
     {
         var p = msg.m_PlayerPosition;
-        if (session.RoleId is not { } roleId || !Valid(p))
+        // The position of a member of a dance room goes to his room: the wait room is walked in as the capital is.
+        if (session.RoleId is not { } roleId || !Valid(p) || (!Move(roleId, p) && !_server.Rooms.Move(roleId, p)))
         {
-            Log.Warning($"Game server: position report skipped on session {session.Id} (no role in the capital, or not a usable point)");
-            return;
+            Log.Warning($"Game server: position report skipped on session {session.Id} (no role in the capital or a waiting room, or not a usable point)");
         }
-
-        Move(roleId, p);
     }
 
     /// <summary>Keeps a member's position and relays it to the line's others; false when the role is not in the capital.</summary>

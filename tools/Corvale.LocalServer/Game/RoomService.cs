@@ -277,6 +277,34 @@ public sealed partial class RoomService
         m_nReverseKey = d.m_nReverseKey,
     };
 
+    /// <summary>
+    /// Keeps a wait-room member's position in his record and relays it to the room's other members; false when the
+    /// role sits in no room or his room is dancing (a dance has no wait scene to walk in).
+    /// </summary>
+    public bool Move(uint roleId, PlayerPosition p)
+    {
+        lock (_gate)
+        {
+            if (_roomOfRole.GetValueOrDefault(roleId) is not { Started: false } room || room.Member(roleId) is not { } member)
+            {
+                return false;
+            }
+
+            member.m_position = new PlayerPosition { m_fPosX = p.m_fPosX, m_fPosY = p.m_fPosY, m_fPosZ = p.m_fPosZ, m_fAngle = p.m_fAngle };
+            var push = new GameMsg_S2C_NotifyPlayerMoveTo();
+            push.m_mapPlayerPosition[roleId] = member.m_position;
+            foreach (var (other, s) in room.Sessions)
+            {
+                if (other != roleId)
+                {
+                    s.Send(push);
+                }
+            }
+
+            return true;
+        }
+    }
+
     private static void Broadcast(ServerRoom room, GameMsgBase msg)
     {
         foreach (var s in room.Sessions.Values)

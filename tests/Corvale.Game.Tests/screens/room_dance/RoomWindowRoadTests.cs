@@ -79,6 +79,26 @@ public sealed class RoomWindowRoadTests : IDisposable
         Assert.Equal([2, 1, 1], _s.Hub.CRoom.CurrRoomData.AllPlayer.Select(p => (int)p.m_nRoleState));
     }
 
+    [Fact]
+    public void A_seat_keeps_its_place_when_a_seat_before_it_is_empty()
+    {
+        // The dancers of seats 2 and 3 stand in their own spots; their cards stay above those spots, not one to the left.
+        var room = _s.Hub.CRoom;
+        room.SelfRoleId = () => 2;
+        room.OnCreateRoomSuc(new GameMsg_S2C_CreateRoomSuc
+        {
+            m_info = ClientScope.Room(2, ClientScope.Member(1, 0, host: true, state: 2), ClientScope.Member(2, 2, state: 2), ClientScope.Member(3, 3, state: 2)),
+        });
+        var wnd = Load<UI_RoomWait>("ui_room_wait", "ui_room_wait");
+        wnd.OnShowWnd(new UIWndData(UIFlag.none, false, null));
+        var seats = wnd.playerList!;
+        seats.cellGrid!.Reposition();
+
+        Assert.False(seats.playerArray[1]!.SceneObject.ActiveSelf);
+        var width = seats.cellGrid.CellWidth;
+        Assert.Equal([0f, width, 2 * width, 3 * width], seats.playerArray.Take(4).Select(c => c!.Transform.LocalPosition.X));
+    }
+
     [Theory]
     [InlineData(4242u, 1, "未找到该歌曲")]
     [InlineData(1001u, 0, "舞蹈设置无效")]

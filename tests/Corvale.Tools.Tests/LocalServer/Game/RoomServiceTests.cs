@@ -408,6 +408,29 @@ public sealed class RoomServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_walk_in_the_wait_room_is_kept_and_reaches_the_rooms_other_members_only()
+    {
+        var (host, roomId) = Room();
+        var guest = Player("guest");
+        Enter(guest, roomId);
+        host.Read<GameMsg_S2C_NotifyEnterPlayer>();
+        var outsider = Player("outsider");
+
+        guest.Send(new GameMsg_C2S_PlayerMoveTo { m_PlayerPosition = new PlayerPosition { m_fPosX = 1.5f, m_fPosZ = -3, m_fAngle = 90 } });
+        var seen = host.Read<GameMsg_S2C_NotifyPlayerMoveTo>().m_mapPlayerPosition[guest.RoleId];
+        Assert.Equal((1.5f, -3f, 90f), (seen.m_fPosX, seen.m_fPosZ, seen.m_fAngle));
+        var kept = Server.Rooms.Find(roomId)!.Member(guest.RoleId)!.m_position;
+        Assert.Equal((1.5f, -3f), (kept.m_fPosX, kept.m_fPosZ));
+        Assert.Null(guest.TryRead<GameMsg_S2C_NotifyPlayerMoveTo>(Quiet));
+        Assert.Null(outsider.TryRead<GameMsg_S2C_NotifyPlayerMoveTo>(Quiet));
+
+        // A point that is no usable place is not kept and not passed on.
+        guest.Send(new GameMsg_C2S_PlayerMoveTo { m_PlayerPosition = new PlayerPosition { m_fPosX = float.NaN } });
+        Assert.Null(host.TryRead<GameMsg_S2C_NotifyPlayerMoveTo>(Quiet));
+        Assert.Equal(1.5f, Server.Rooms.Find(roomId)!.Member(guest.RoleId)!.m_position.m_fPosX);
+    }
+
+    [Fact]
     public void A_member_switches_between_dancing_and_watching_while_the_room_waits_and_every_member_sees_the_move()
     {
         var (host, roomId) = Room();
