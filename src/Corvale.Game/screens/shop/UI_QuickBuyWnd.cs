@@ -162,6 +162,7 @@ public sealed class UI_QuickBuyWnd : UIPanelBase, ILayoutBound
         {
             timeRoot?.SetActive(false);
             buyCountRoot?.SetActive(true);
+            ShowCountInInput();
         }
 
         ShowPriceGroups(goodData.CurrencyType);
@@ -242,11 +243,22 @@ public sealed class UI_QuickBuyWnd : UIPanelBase, ILayoutBound
         ShowLabelPrice();
     }
 
+    // The count box between the buttons shows the count it starts with and each step of them; what the player
+    // types there stays as typed, as the count label under it shows the count that is bought.
+    private void ShowCountInInput()
+    {
+        if (inputCount is not null)
+        {
+            inputCount.Value = curBuyCount.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
     public void OnAddCountClick()
     {
         if (curBuyCount < m_MaxBuyCount)
         {
             SetCount((ushort)(curBuyCount + 1));
+            ShowCountInInput();
         }
     }
 
@@ -255,6 +267,7 @@ public sealed class UI_QuickBuyWnd : UIPanelBase, ILayoutBound
         if (curBuyCount > 1)
         {
             SetCount((ushort)(curBuyCount - 1));
+            ShowCountInInput();
         }
     }
 

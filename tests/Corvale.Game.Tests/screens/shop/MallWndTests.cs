@@ -342,6 +342,20 @@ public sealed class MallWndTests : ShopTestScope
     }
 
     [Fact]
+    public void The_quick_buy_count_box_shows_the_count_it_opens_with_and_each_step_of_the_buttons()
+    {
+        UI_QuickBuyWnd.CreateWnd(Horn, 3, null, true);
+        var quick = Opened<UI_QuickBuyWnd>(UIFlag.ui_quick_buy);
+        Assert.Equal("3", quick.inputCount!.Value);
+
+        quick.OnAddCountClick();
+        Assert.Equal(("4", "4"), (quick.inputCount.Value, quick.labBuyCount!.Text));
+        quick.OnReduceCountClick();
+        quick.OnReduceCountClick();
+        Assert.Equal(("2", (ushort)2), (quick.inputCount.Value, quick.curBuyCount));
+    }
+
+    [Fact]
     public void The_quick_buy_buys_one_goods_and_closes_on_its_own_answer_only()
     {
         var finished = 0;
