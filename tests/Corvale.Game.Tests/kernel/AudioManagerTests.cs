@@ -424,6 +424,44 @@ public sealed class AudioManagerTests : IDisposable
         Assert.True(manager.EffectSources[1].isPlaying);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AReleasedSongLeavesTheMusicSourceEmptySoTheLobbyMusicCanGoOn(bool wholeCache)
+    {
+        _bed.WriteSound("Music", "dance_song", 0.1f, 1);
+        var manager = _bed.InitManager();
+        manager.PlayAudio("dance_song", AudioChannel.BGM, null, false);
+
+        if (wholeCache)
+        {
+            manager.Dispose();
+        }
+        else
+        {
+            manager.DeleteAudio("dance_song");
+        }
+
+        Assert.Null(manager.BgmAudioSource!.clip);
+        Assert.False(manager.BgmAudioSource.isPlaying);
+    }
+
+    [Fact]
+    public void ReleasingAnEarlierSongKeepsTheOneOnTheMusicSourcePlaying()
+    {
+        _bed.WriteSound("Music", "old", 0.1f, 1);
+        _bed.WriteSound("Music", "lobby", 0.1f, 1);
+        var manager = _bed.InitManager();
+        manager.PlayAudio("old", AudioChannel.BGM, null, false);
+        manager.PlayAudio("lobby", AudioChannel.BGM, null, false);
+        var lobby = manager.BgmAudioSource!.clip;
+
+        manager.ClearSongSource("old");
+
+        Assert.Same(lobby, manager.BgmAudioSource.clip);
+        Assert.True(manager.BgmAudioSource.isPlaying);
+    }
+
     [Fact]
     public void DisposeStopsSoundAndFreesEveryCachedClip()
     {
