@@ -496,6 +496,26 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheRoomsMusicStopsWhileTheDanceLoadsItsSongAndTheSongThenPlays()
+    {
+        _bed.WriteSound("Music", "lobby", 0.25f, 1);
+        _bed.WriteSound("Music", "dance", 0.5f, 1);
+        var manager = _bed.InitManager();
+        manager.PlayAudio("lobby", AudioChannel.BGM, null, false);
+        var music = new Corvale.Game.Dance.AudioDanceMusic();
+
+        var loaded = false;
+        music.Preload("dance", () => loaded = true);
+
+        Assert.True(loaded);
+        Assert.False(manager.BgmAudioSource!.isPlaying);
+        Assert.False(manager.IsCached("lobby"));
+        music.Play("dance");
+        Assert.True(manager.BgmAudioSource.isPlaying);
+        Assert.Equal(2, _bed.Source.LoadCount);
+    }
+
+    [Fact]
     public void HitsStillSoundAfterTheDanceEmptiedTheCache()
     {
         _bed.WriteSound("Effect", "click", 0.5f, 0.01);
