@@ -82,7 +82,9 @@ public sealed class ClientBGM : IClientSystem
             return;
         }
 
-        if (!Player.HasClip || (Player.IsPlaying && Player.Time >= currSongTimeLength - 0.1f))
+        // With no lobby song chosen yet the first one starts at once, even when the login music on the channel
+        // has stopped or never started.
+        if (!Player.HasClip || currSongItemData is null || (Player.IsPlaying && Player.Time >= currSongTimeLength - 0.1f))
         {
             PlaySelectSong(SwitchBGMConfig(false));
         }

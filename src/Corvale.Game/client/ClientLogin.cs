@@ -180,9 +180,15 @@ public sealed class ClientLogin : IClientSystem
             return;
         }
 
-        if (msg.m_nMsgCode == 0 && account.Length > 0)
+        if (msg.m_nMsgCode == 0)
         {
-            SaveAccount(account, passwordDigest);
+            if (account.Length > 0)
+            {
+                SaveAccount(account, passwordDigest);
+            }
+
+            // A player who is in plays the lobby music from here on.
+            AppInterface.ClientHub?.CBGM.SetDataState(true);
         }
 
         UIMessageMgr.ShowMsgWait(false, false);

@@ -14,8 +14,10 @@ public sealed class AudioDanceMusic : IDanceMusic, IDanceSounds
 
     public float Length => playing ? Audio.BgmAudioSource?.clip?.length ?? 0 : 0;
 
+    /// <summary>The room's music stops and every held sound is let go before the song loads.</summary>
     public void Preload(string name, Action done)
     {
+        Audio.Dispose();
         loaded.Add(name);
         Audio.PreLoadAudio(AudioManager.MusicSubFolder, name, done, null);
     }

@@ -240,6 +240,7 @@ public abstract class DanceBase
         Services.Ui.ShowLoading(0, false);
         Dispose();
         Services.Ui.Leave(toCapital);
+        Services.LobbyMusic(true);
     }
 
     public virtual void Dispose()
@@ -439,6 +440,7 @@ public abstract class DanceBase
         LoaderStep = 4;
         Report(40);
         isLoadAudio = isLoadStage = false;
+        Services.LobbyMusic(false);
         Services.Music.Preload(musicData.Name, () => isLoadAudio = true);
         if (string.IsNullOrEmpty(DanceParam.stageAssetName))
         {

@@ -22,6 +22,9 @@ public sealed class DanceServices
 
     public IDanceSounds? Sounds { get; init; }
 
+    /// <summary>Lets the lobby music play on its own (true) or holds it (false): held while the dance loads its song.</summary>
+    public Action<bool> LobbyMusic { get; init; } = static on => AppInterface.ClientHub?.CBGM.SetDataState(on);
+
     /// <summary>The stage show (stage, camera shots, show-time light and captions, end shot); null dances without a stage.</summary>
     public IDanceShow? Show { get; init; }
 

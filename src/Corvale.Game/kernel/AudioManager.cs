@@ -425,7 +425,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     {
         if (dicAudioAssets.Remove(audio, out var item))
         {
-            item.Destroy();
+            Release(item);
         }
     }
 
@@ -434,9 +434,22 @@ public sealed class AudioManager : Singleton<AudioManager>
         StopAll();
         foreach (var item in dicAudioAssets.Values)
         {
-            item.Destroy();
+            Release(item);
         }
 
         dicAudioAssets.Clear();
+    }
+
+    // A released sound is gone from the music source too: the lobby music reads an empty source as its cue to
+    // start the next song, so a dance's song left on it would keep the lobby silent after the dance.
+    private void Release(IAudioAsset item)
+    {
+        if (item.Clip is { } clip && BgmAudioSource is { } bgm && ReferenceEquals(bgm.clip, clip))
+        {
+            bgm.Stop();
+            bgm.clip = null;
+        }
+
+        item.Destroy();
     }
 }

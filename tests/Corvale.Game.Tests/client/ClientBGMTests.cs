@@ -73,6 +73,19 @@ public sealed class ClientBGMTests : IDisposable
     }
 
     [Fact]
+    public void The_first_lobby_song_starts_after_login_even_when_the_login_music_has_stopped()
+    {
+        _bgm.Play("login", null);
+        _bgm.FinishLoad();
+        _bgm.Stop();
+
+        Bgm.SetDataState(true);
+        Bgm.Update();
+
+        Assert.Equal(["login", "s1"], _bgm.Played);
+    }
+
+    [Fact]
     public void A_seventh_preview_unloads_the_oldest_and_the_restore_resumes_only_what_was_playing()
     {
         Bgm.SetDataState(true);

@@ -31,6 +31,7 @@ public sealed class LoginRoadTests : IDisposable
         _h.PumpUntil(() => require.Count > 0, "the role request");
         Assert.True(_h.Hub.CLogin.IsLogined);
         Assert.Null(_h.Hub.CPlayer.RoleInfo);
+        Assert.True(_h.Hub.CBGM.isUpdate, "a player who is in hears the lobby music");
 
         _h.Hub.CPlayer.SendCreateRole("Mira", SexType.Girl, new() { [1] = 101 }, new() { [2] = 3 });
         _h.PumpUntil(() => created.Count > 0, "the role data");
@@ -107,6 +108,7 @@ public sealed class LoginRoadTests : IDisposable
 
         Assert.False(_h.Hub.CLogin.IsLogined);
         Assert.Null(_h.Hub.CLogin.GetSaveAccount());
+        Assert.False(_h.Hub.CBGM.isUpdate);
         Assert.Equal(0, _h.WaitBalance);
     }
 

@@ -150,6 +150,7 @@ public sealed class DanceSessionTests : IDisposable
     private readonly RecordingDanceServer server = new();
     private readonly RecordingUi ui = new();
     private readonly FakeMusic music = new();
+    private readonly List<bool> lobbyMusic = [];
     private readonly StandInDancerFactory dancers;
     private readonly FakeContent content;
     private readonly DanceModule module = new();
@@ -227,6 +228,7 @@ public sealed class DanceSessionTests : IDisposable
     {
         module.StartDance(Param(Player(7)));
         Frames(60);
+        Assert.Equal([false], lobbyMusic);
         bus.FireNow(null, DanceStartDancingEventArgs.Create());
         ui.InfoPanelDone!();
         Assert.Equal("test_song", music.Playing);
@@ -250,6 +252,7 @@ public sealed class DanceSessionTests : IDisposable
         Assert.Equal(1, bus.Count(ShowDanceFontEventArgs.EventId));
         module.FinishDance();
         Assert.Equal("leave room", ui.Log[^1]);
+        Assert.Equal([false, true], lobbyMusic);
         Assert.Null(module.Dance);
         Assert.True(content.Released);
     }
@@ -349,6 +352,7 @@ public sealed class DanceSessionTests : IDisposable
         QuellanJudgeRow = () => quJudgeRow ?? [-1, -0.75f, -0.5f, -0.25f, 0.25f, 0.5f, 0.75f, 1],
         QuellanScores = scores,
         Presses = presses,
+        LobbyMusic = lobbyMusic.Add,
     };
 
     /// <summary>A player's keys from a script, on the music clock the test moves.</summary>

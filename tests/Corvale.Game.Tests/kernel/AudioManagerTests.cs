@@ -424,6 +424,44 @@ public sealed class AudioManagerTests : IDisposable
         Assert.True(manager.EffectSources[1].isPlaying);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AReleasedSongLeavesTheMusicSourceEmptySoTheLobbyMusicCanGoOn(bool wholeCache)
+    {
+        _bed.WriteSound("Music", "dance_song", 0.1f, 1);
+        var manager = _bed.InitManager();
+        manager.PlayAudio("dance_song", AudioChannel.BGM, null, false);
+
+        if (wholeCache)
+        {
+            manager.Dispose();
+        }
+        else
+        {
+            manager.DeleteAudio("dance_song");
+        }
+
+        Assert.Null(manager.BgmAudioSource!.clip);
+        Assert.False(manager.BgmAudioSource.isPlaying);
+    }
+
+    [Fact]
+    public void ReleasingAnEarlierSongKeepsTheOneOnTheMusicSourcePlaying()
+    {
+        _bed.WriteSound("Music", "old", 0.1f, 1);
+        _bed.WriteSound("Music", "lobby", 0.1f, 1);
+        var manager = _bed.InitManager();
+        manager.PlayAudio("old", AudioChannel.BGM, null, false);
+        manager.PlayAudio("lobby", AudioChannel.BGM, null, false);
+        var lobby = manager.BgmAudioSource!.clip;
+
+        manager.ClearSongSource("old");
+
+        Assert.Same(lobby, manager.BgmAudioSource.clip);
+        Assert.True(manager.BgmAudioSource.isPlaying);
+    }
+
     [Fact]
     public void DisposeStopsSoundAndFreesEveryCachedClip()
     {
@@ -455,6 +493,26 @@ public sealed class AudioManagerTests : IDisposable
         manager.SetAudioVolume(AudioChannel.Hit, 1);
         manager.OnPlayUIButtonSound(EUISoundType.common);
         Assert.Equal(0.5f, PullLeft(1)[0], 3);
+    }
+
+    [Fact]
+    public void TheRoomsMusicStopsWhileTheDanceLoadsItsSongAndTheSongThenPlays()
+    {
+        _bed.WriteSound("Music", "lobby", 0.25f, 1);
+        _bed.WriteSound("Music", "dance", 0.5f, 1);
+        var manager = _bed.InitManager();
+        manager.PlayAudio("lobby", AudioChannel.BGM, null, false);
+        var music = new Corvale.Game.Dance.AudioDanceMusic();
+
+        var loaded = false;
+        music.Preload("dance", () => loaded = true);
+
+        Assert.True(loaded);
+        Assert.False(manager.BgmAudioSource!.isPlaying);
+        Assert.False(manager.IsCached("lobby"));
+        music.Play("dance");
+        Assert.True(manager.BgmAudioSource.isPlaying);
+        Assert.Equal(2, _bed.Source.LoadCount);
     }
 
     [Fact]
