@@ -30,7 +30,7 @@ public sealed class UIBackKeyTests : UiTestScope
 
         Escape();
 
-        // The bag, shown last, has no way back: the help window under it takes the key.
+        // The window shown last has no way back of its own: the help window under it takes the key.
         Assert.Equal(["back ui_help"], TestWindows.Log);
     }
 
