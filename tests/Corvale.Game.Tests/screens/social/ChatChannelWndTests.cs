@@ -235,7 +235,7 @@ public sealed class ChatChannelWndTests : HudTestScope
     }
 
     [Fact]
-    public void The_back_key_closes_the_open_horn_choice_first_and_then_the_window()
+    public void The_back_key_closes_the_open_horn_choice_or_sender_menu_first_and_then_the_window()
     {
         var wnd = Open(EChatShowTag.World);
         Click(wnd.HornBtn!.SceneObject);
@@ -243,6 +243,15 @@ public sealed class ChatChannelWndTests : HudTestScope
 
         Assert.Same(wnd, UIBackKey.Press());
         Assert.False(wnd.SelectHornPanel.ActiveSelf);
+        Assert.True(UIManager.Instance.IsUIShowing(UIFlag.ui_chat_channel));
+
+        // So does a sender's menu beside his line.
+        Push(EChatChannel.World, "hi", 7);
+        var unit = Cells(wnd)[0].OtherUnit!;
+        unit.OnBtnClick();
+        Assert.True(unit.TargetMenu!.SceneObject.ActiveSelf);
+        Assert.Same(wnd, UIBackKey.Press());
+        Assert.False(unit.TargetMenu.SceneObject.ActiveSelf);
         Assert.True(UIManager.Instance.IsUIShowing(UIFlag.ui_chat_channel));
 
         Assert.Same(wnd, UIBackKey.Press());
