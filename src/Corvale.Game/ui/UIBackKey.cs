@@ -4,8 +4,10 @@ namespace Corvale.Game.Ui;
 
 /// <summary>
 /// The phone's back key, which is Escape on the desktop: it presses the back button of the window shown last that
-/// has one (<see cref="UIPanelBase.BackButton"/>), just as a touch on that button would. While a message box, the
-/// loading window or the wait mask is up nothing is pressed, as nothing under them can be touched either.
+/// has one (<see cref="UIPanelBase.BackButton"/>), just as a touch on that button would. While a message box is up
+/// the key presses the box's own close button (a two-button box's close is its cancel) and nothing under it; while
+/// the loading window, the wait mask or a system box is up nothing is pressed, as nothing under them can be touched
+/// either and a system notice waits for a deliberate answer.
 /// </summary>
 public static class UIBackKey
 {
@@ -25,6 +27,16 @@ public static class UIBackKey
     {
         if (IsModalShown())
         {
+            return null;
+        }
+
+        if (SceneObject.FindObjectsOfType<UI_MessageBoxWnd>().Find(b => b.IsShowing) is { } box)
+        {
+            if (box.m_Close is { IsDestroyed: false, ActiveInHierarchy: true } close)
+            {
+                Click(close);
+            }
+
             return null;
         }
 
@@ -63,7 +75,7 @@ public static class UIBackKey
     }
 
     private static bool IsModalShown() =>
-        SceneObject.FindObjectsOfType<MessageBoxOverlay>().Exists(b => b.IsShowing)
+        SceneObject.FindObjectsOfType<UI_SystemMessageBox>().Exists(b => b.IsShowing)
         || SceneObject.FindObjectsOfType<UI_LoadingWnd>().Exists(l => l.IsShowing)
         || SceneObject.FindObjectsOfType<UI_MsgWaitWnd>().Exists(w => w.IsBlocking)
         || SceneObject.FindObjectOfType<UI_SystemMessageBoxWnd>() is not null;

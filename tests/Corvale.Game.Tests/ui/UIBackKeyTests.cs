@@ -1,4 +1,5 @@
 using Corvale.Engine.Input;
+using Corvale.Game.Kernel;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Tests.Ui;
@@ -30,13 +31,14 @@ public sealed class UIBackKeyTests : UiTestScope
 
         Escape();
 
-        // The bag, shown last, has no way back: the help window under it takes the key.
+        // The window shown last has no way back of its own: the help window under it takes the key.
         Assert.Equal(["back ui_help"], TestWindows.Log);
     }
 
     [Theory]
     [InlineData("hidden button")]
     [InlineData("message box")]
+    [InlineData("system box")]
     [InlineData("wait mask")]
     public void Escape_presses_nothing_behind_a_box_or_a_mask_nor_a_hidden_back_button(string what)
     {
@@ -50,6 +52,10 @@ public sealed class UIBackKeyTests : UiTestScope
                 LoadOverlay("ui_message_box");
                 UIMessageMgr.ShowMessageBoxOKCancel("leave?", null, null);
                 break;
+            case "system box":
+                LoadOverlay("ui_system_message_box");
+                UIMessageMgr.ShowSystemMessageBoxOKCancel("reconnect?", () => TestWindows.Log.Add("system ok"), () => TestWindows.Log.Add("system cancel"));
+                break;
             default:
                 LoadOverlay("ui_message_wait");
                 UIMessageMgr.ShowMsgWait(true, false);
@@ -60,5 +66,24 @@ public sealed class UIBackKeyTests : UiTestScope
         Drain();
         Escape();
         Assert.Empty(TestWindows.Log);
+    }
+
+    [Theory]
+    [InlineData(MsgBoxType.OKAndCancel, "cancel")]
+    [InlineData(MsgBoxType.OK, "ok")]
+    public void Escape_answers_a_message_box_as_its_close_button_does_and_only_the_next_one_reaches_the_window(MsgBoxType kind, string answer)
+    {
+        Open();
+        var box = LoadOverlay("ui_message_box").GetComponent<UI_MessageBoxWnd>()!;
+        UIMessageMgr.ShowMessageBox(kind, "leave?", () => TestWindows.Log.Add("ok"), () => TestWindows.Log.Add("cancel"));
+        Drain();
+        Assert.True(box.IsShowing);
+
+        Escape();
+        Assert.False(box.IsShowing);
+        Assert.Equal([answer], TestWindows.Log);
+
+        Escape();
+        Assert.Equal([answer, "back ui_help"], TestWindows.Log);
     }
 }

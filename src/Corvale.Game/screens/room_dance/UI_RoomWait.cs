@@ -137,7 +137,8 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
         return true;
     }
 
-    public override SceneObject? BackButton => btnClose;
+    /// <summary>The back key folds the open function menu first, as its switch does; else it leaves the room.</summary>
+    public override SceneObject? BackButton => waitMenu is { ShowState: true, mSwitch: { ActiveInHierarchy: true } fold } ? fold : btnClose;
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_room_wait;
 

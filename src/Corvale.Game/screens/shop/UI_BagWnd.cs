@@ -135,6 +135,9 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
     /// <summary>The texts a cell shows for one entry: its object's name (the item id), the count and the time left.</summary>
     public readonly record struct CellTexts(string Name, string Count, string Time);
 
+    /// <summary>The back key leaves the bag as its currency bar's back button does, never the window under it.</summary>
+    public override SceneObject? BackButton => topCtrl?.BtnBack;
+
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_bag;
 
     protected override void InitWndOnAwake()

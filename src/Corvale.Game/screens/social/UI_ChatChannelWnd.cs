@@ -118,7 +118,13 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
     /// <summary>Where other players' lines begin, past the friend pop-up on the private tab.</summary>
     public float OtherLineIndent => CurrentTag == EChatShowTag.Private ? privateLineIndent : 0;
 
-    public override SceneObject? BackButton => MaskClose;
+    /// <summary>
+    /// The back key closes the horn choice or a sender's menu while one is open, as a touch beside it does; else the
+    /// window.
+    /// </summary>
+    public override SceneObject? BackButton =>
+        SelectHornPanel is { ActiveInHierarchy: true } && SelectHornMask is { } mask ? mask
+        : SceneObject.GetComponentInChildren<UI_TargetMenu>()?.Mask ?? MaskClose;
 
     /// <summary>Opens the window on a private chat with <paramref name="target"/>.</summary>
     public static void Create(PlayerBaseInfo target) => UIManager.ShowUISync(UIFlag.ui_chat_channel, target);

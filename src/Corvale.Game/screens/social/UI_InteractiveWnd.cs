@@ -41,6 +41,9 @@ public sealed class UI_InteractiveWnd : UIPanelBase, ILayoutBound
     /// <summary>The entries the circle shows, in order.</summary>
     public List<ClientHUDData?> Shown { get; private set; } = [];
 
+    /// <summary>The back key closes the circle as a touch beside it does; the room under it stays.</summary>
+    public override SceneObject? BackButton => Mask;
+
     protected override void InitWndOnAwake() => MessageBoxOverlay.Bind(Mask, Close);
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_interactive;

@@ -83,4 +83,20 @@ public sealed class WaitRoomMenuTests : HudTestScope
         Assert.Null(wnd.waitMenu);
         Assert.Empty(wnd.menuRoot!.Transform.Children);
     }
+
+    [Fact]
+    public void While_the_function_menu_is_open_the_back_key_folds_it_and_only_then_leaves_the_room()
+    {
+        var wnd = Open(true, 2);
+        var menu = wnd.waitMenu!;
+        Assert.Same(wnd.btnClose, wnd.BackButton);
+
+        menu.mSwitch!.GetComponent<UiEventListener>()!.OnClick();
+        Assert.True(menu.ShowState);
+        Assert.Same(menu.mSwitch, wnd.BackButton);
+
+        wnd.BackButton!.GetComponent<UiEventListener>()!.OnClick();
+        Assert.False(menu.ShowState);
+        Assert.Same(wnd.btnClose, wnd.BackButton);
+    }
 }

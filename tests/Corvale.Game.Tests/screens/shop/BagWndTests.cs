@@ -272,4 +272,31 @@ public sealed class BagWndTests : ShopTestScope
         Hub.CItem.UseItemResHandle(new GameMsg_S2C_Item_UseRes());
         Assert.Equal([Gift, 30003u], Items(wnd));
     }
+
+    [Fact]
+    public void The_back_key_closes_a_gift_pop_up_over_the_bag_then_leaves_the_bag_and_asks_first_with_an_outfit_tried_on()
+    {
+        var wnd = Open();
+        wnd.OnMainTagChooseHandle((int)ItemBagFilter_Main.Gift);
+        wnd.OnCellUseClick(CellOf(wnd, Gift));
+        Frame(0.01f);
+
+        Assert.IsType<UI_UseCommonGiftWnd>(UIBackKey.Press());
+        Seconds(1f);
+        Assert.Null(UIManager.GetUIWnd(UIFlag.ui_use_common_gift));
+        Assert.NotNull(UIManager.GetUIWnd(UIFlag.ui_bag));
+
+        // A changed outfit makes the key ask, as the back button does, and the bag waits for the answer.
+        wnd.OnMainTagChooseHandle((int)ItemBagFilter_Main.Fashion);
+        var coat = CellOf(wnd, Coat2);
+        wnd.OnCellClick(coat.Data!, coat.SceneObject);
+        Assert.IsType<UI_BagWnd>(UIBackKey.Press());
+        Frame(0.01f);
+        Assert.Single(_boxes);
+        Assert.NotNull(UIManager.GetUIWnd(UIFlag.ui_bag));
+
+        _boxes[0].Cancel!();
+        Frame(0.01f);
+        Assert.Null(UIManager.GetUIWnd(UIFlag.ui_bag));
+    }
 }

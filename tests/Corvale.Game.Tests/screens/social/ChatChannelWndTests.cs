@@ -234,6 +234,31 @@ public sealed class ChatChannelWndTests : HudTestScope
         Assert.Equal(UI_ChatChannelWnd.NotEnoughKey, Assert.Single(_boxes).Content);
     }
 
+    [Fact]
+    public void The_back_key_closes_the_open_horn_choice_or_sender_menu_first_and_then_the_window()
+    {
+        var wnd = Open(EChatShowTag.World);
+        Click(wnd.HornBtn!.SceneObject);
+        Assert.True(wnd.SelectHornPanel!.ActiveSelf);
+
+        Assert.Same(wnd, UIBackKey.Press());
+        Assert.False(wnd.SelectHornPanel.ActiveSelf);
+        Assert.True(UIManager.Instance.IsUIShowing(UIFlag.ui_chat_channel));
+
+        // So does a sender's menu beside his line.
+        Push(EChatChannel.World, "hi", 7);
+        var unit = Cells(wnd)[0].OtherUnit!;
+        unit.OnBtnClick();
+        Assert.True(unit.TargetMenu!.SceneObject.ActiveSelf);
+        Assert.Same(wnd, UIBackKey.Press());
+        Assert.False(unit.TargetMenu.SceneObject.ActiveSelf);
+        Assert.True(UIManager.Instance.IsUIShowing(UIFlag.ui_chat_channel));
+
+        Assert.Same(wnd, UIBackKey.Press());
+        Frame(0.02f);
+        Assert.False(UIManager.Instance.IsUIShowing(UIFlag.ui_chat_channel));
+    }
+
     [Theory]
     [InlineData(false, false, true)]
     [InlineData(false, true, true)]

@@ -5,6 +5,7 @@ using Corvale.Game.Screens.Main;
 using Corvale.Game.Screens.Shop;
 using Corvale.Game.Screens.Social;
 using Corvale.Game.Tests.Screens.Main;
+using Corvale.Game.Tests.Ui;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Tests.Screens.Social;
@@ -59,5 +60,23 @@ public sealed class InteractiveWndTests : HudTestScope
         Frame(0.01f);
 
         Assert.False(UIManager.Instance.IsUIShowing(UIFlag.ui_interactive));
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_circle_and_not_the_room_window_under_it()
+    {
+        // The window under the circle stands for the wait room, whose back button leaves the room.
+        WriteUiBundle("ui_help", ("ui_help", WindowLayout("ui_help", "TestBackWnd", 10)));
+        UIManager.ShowUISync(UIFlag.ui_help, null);
+        UIManager.ShowUISync(UIFlag.ui_interactive, "8");
+        Frame(0.01f);
+        TestWindows.Log.Clear();
+
+        Assert.IsType<UI_InteractiveWnd>(UIBackKey.Press());
+        Frame(0.01f);
+
+        Assert.False(UIManager.Instance.IsUIShowing(UIFlag.ui_interactive));
+        Assert.True(UIManager.Instance.IsUIShowing(UIFlag.ui_help));
+        Assert.Empty(TestWindows.Log);
     }
 }
