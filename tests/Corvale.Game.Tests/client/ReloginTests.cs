@@ -1,5 +1,4 @@
 using Corvale.Game.App;
-using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
