@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Corvale.Game.Client;
+using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Ui;
+using Corvale.Game.World;
 
 namespace Corvale.Game.App;
 
@@ -52,16 +54,43 @@ public sealed class ReStartGame : Singleton<ReStartGame>
 
     public void ReLogicGame(eReLogicType relogicType)
     {
-        if (!isMultipleReconnent && Hub is { } hub)
+        if (!isMultipleReconnent)
         {
-            mReLoginAccount = hub.CLogin.StrAccount;
-            mReLoginPasswordDigest = [.. hub.CLogin.PasswordDigest];
+            if (Hub is { } hub)
+            {
+                mReLoginAccount = hub.CLogin.StrAccount;
+                mReLoginPasswordDigest = [.. hub.CLogin.PasswordDigest];
+            }
 
-            // Leaving a running dance or a loaded scene joins here with the dance and scene modules.
+            LeaveDanceOrScene();
         }
 
         bool isGoMain = mCurrentSite is eReconnentSite.Main or eReconnentSite.Wait or eReconnentSite.Dance;
         AppRoutineHost.Host.StartRoutine(ReLogin(isGoMain));
+    }
+
+    /// <summary>
+    /// A dance or scene of the lost session would stay on screen under the one the new login enters (its stage,
+    /// dancers and music still running), so it goes first, and the place it was in is remembered.
+    /// </summary>
+    private void LeaveDanceOrScene()
+    {
+        if (AppInterface.DanceModule is { Dance: { } dance } danceModule)
+        {
+            dance.Dispose();
+            danceModule.DisposeFinish();
+            mCurrentSite = eReconnentSite.Dance;
+            return;
+        }
+
+        if (AppInterface.SceneModule is SceneModule { CurrentScene: { } scene } sceneModule)
+        {
+            sceneModule.QuitScene();
+            if (scene.SceneParam.type is SceneType.Main or SceneType.Wait)
+            {
+                mCurrentSite = (eReconnentSite)(int)scene.SceneParam.type;
+            }
+        }
     }
 
     private IEnumerator ReLogin(bool isGoMain)

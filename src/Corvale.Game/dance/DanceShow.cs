@@ -151,6 +151,12 @@ public sealed class DanceShow(IDanceSounds? sounds) : IDanceShow
 
         disposed = true;
         loads.Clear();
+        // The shots stop first: a show ended mid-song puts the camera back at the dance's pose as it stops, which
+        // would otherwise undo the scene's view given back below.
+        danceEffectCtrl?.Destroy();
+        timelineCtrl?.Destroy();
+        danceEffectCtrl = null;
+        timelineCtrl = null;
         if (DanceCamera is { IsDestroyed: false } camera)
         {
             // The camera goes back under the root as the end shot found it, with the view the scenes gave it.
@@ -169,10 +175,6 @@ public sealed class DanceShow(IDanceSounds? sounds) : IDanceShow
         endShotAsset?.Destroy();
         stageAsset = null;
         endShotAsset = null;
-        danceEffectCtrl?.Destroy();
-        timelineCtrl?.Destroy();
-        danceEffectCtrl = null;
-        timelineCtrl = null;
     }
 
     private void OnLoadStage()

@@ -1,6 +1,11 @@
 using Corvale.Game.App;
+using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
+using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
+using Corvale.Game.Tests.Dance;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Client;
 
@@ -56,6 +61,56 @@ public sealed class ReloginTests : IDisposable
         Assert.False(ReStartGame.Instance.IsConnecting);
         Assert.Equal(0, _h.WaitBalance);
         Assert.Single(_boxes);
+    }
+
+    [Fact]
+    public void A_server_lost_mid_dance_ends_the_dance_before_logging_in_again_behind_the_loading_window()
+    {
+        LogInWithRole("dancer");
+        var music = new FakeMusic();
+        var content = new FakeContent(false, VosCharts.Music(lastBeat: 60000), VosCharts.Chart([VosCharts.Single(20, 0, eVOSChannel.A)]));
+        var dances = new DanceModule
+        {
+            Services = new DanceServices
+            {
+                Server = new RecordingDanceServer(),
+                Music = music,
+                Content = content,
+                Dancers = new StandInDancerFactory(),
+                Ui = new RecordingUi(),
+                EngineTime = () => 0,
+                SelfRoleID = _h.Hub.CPlayer.RoleInfo!.RoleID,
+                MusicRow = id => new Item_t_music { f_MusicId = id, f_NodeFile = "test_song.xml" },
+                VosJudgeRow = () => VosScoreConfig.JudgeRow,
+                VosConfig = VosScoreConfig.Row,
+                VosCombos = VosScoreConfig.Combos,
+            },
+        };
+        AppInterface.DanceModule = dances;
+        var loading = _h.Record<ShowLoadingEventArgs, (bool Show, float Rate, bool AutoClose)>(ShowLoadingEventArgs.EventId, e => (e.IsShow, e.Rate, e.AutoClose));
+        Assert.True(dances.StartDance(new DanceParameter
+        {
+            stageAssetName = "DanceStage_1",
+            musicID = 1001,
+            danceMode = DanceModeType.VOS,
+            diffLevel = DanceDifficultyLevel.Easy,
+            dancerList = [new RoomPlayerInfo { m_nRoleID = _h.Hub.CPlayer.RoleInfo!.RoleID, m_strRoleName = "dancer" }],
+        }));
+        var dance = dances.Dance!;
+        int port = _h.Server.Port;
+
+        _h.StopServer();
+        _h.PumpUntil(() => _boxes.Count == 1, "the re-login box");
+        _h.StartServer(port);
+        _boxes[0].Ok!();
+
+        Assert.Null(dances.Dance);
+        Assert.True(dance.IsDisposed);
+        Assert.True(content.Released);
+        Assert.Null(music.Playing);
+        Assert.Equal(ReStartGame.eReconnentSite.Dance, ReStartGame.Instance.CurrentSite);
+        Assert.Contains((true, 0f, false), loading);
+        _h.PumpUntil(() => _tips.Contains(ReStartGame.ReconnectedKey), "the reconnected tip");
     }
 
     [Fact]

@@ -143,6 +143,21 @@ public sealed class DanceShowTests : IDisposable
         Assert.NotNull(root.Find("EndDanceShot")); // the rig stays with the scene for the next dance
     }
 
+    [Fact]
+    public void A_show_ended_while_its_shots_run_gives_the_scene_its_own_view_back()
+    {
+        camera.FieldOfView = 60;
+        var show = Loaded("harbour_01");
+        show.PointCamerasAt(new Body(head));
+        show.BeginCamera();
+        show.Update(1);
+        host.Step(1, 0.02f);
+
+        show.Dispose();
+
+        Assert.Equal((60f, (1 << 0) | (1 << 10) | (1 << 11)), (camera.FieldOfView, camera.CullingMask));
+    }
+
     [Theory]
     [InlineData("starlight_01", 0, "starlight_01", "showtimeCamera1", "showtimeVC_1")]
     [InlineData("harbour_01", 1, DanceTimelineController.defaultTimelineName, "showtimeCamera2", "showtimeVC_2")]

@@ -27,6 +27,7 @@ public sealed class GameServer : IDisposable
     private readonly Pacer _creations;
     private TcpListener? _listener;
     private ITimer? _heartbeat;
+    private long _lastHeartbeatRound;
     private ITimer? _sweep;
     private int _nextSessionId;
     private int _refusedConnections;
@@ -128,7 +129,8 @@ public sealed class GameServer : IDisposable
     public int Port { get; private set; }
 
     /// <summary>
-    /// Time between heartbeats; before each one, a connection that left the previous one unanswered is closed.
+    /// Time between heartbeats; before each one, a connection that left the previous one unanswered is closed
+    /// (unless the round came far off its time, see <see cref="HeartbeatRound"/>).
     /// <see cref="Timeout.InfiniteTimeSpan"/> turns the timer off (heartbeats are then sent by calling
     /// <see cref="SendHeartbeats"/>).
     /// </summary>
@@ -219,12 +221,8 @@ public sealed class GameServer : IDisposable
         _ = AcceptLoop(_listener);
         if (HeartbeatInterval != Timeout.InfiniteTimeSpan)
         {
-            _heartbeat = Time.CreateTimer(static s =>
-            {
-                var server = (GameServer)s!;
-                server.CloseSilentSessions();
-                server.SendHeartbeats();
-            }, this, HeartbeatInterval, HeartbeatInterval);
+            Volatile.Write(ref _lastHeartbeatRound, Time.GetTimestamp());
+            _heartbeat = Time.CreateTimer(static s => ((GameServer)s!).HeartbeatRound(), this, HeartbeatInterval, HeartbeatInterval);
         }
 
         _sweep = Time.CreateTimer(static s => ((GameServer)s!).Sweep(), this, SweepInterval, SweepInterval);
@@ -252,6 +250,28 @@ public sealed class GameServer : IDisposable
         }
 
         return count;
+    }
+
+    /// <summary>
+    /// One round of the heartbeat timer: closes the connections that left the last heartbeat unanswered, then sends
+    /// the next one. A round that comes far later than its interval (the server process stood still) or far sooner
+    /// (the timer catching up after such a stop) closes nobody: the players' answers may still wait unread in the
+    /// sockets, and a player who logged in again during the stop had no interval to answer in.
+    /// </summary>
+    public void HeartbeatRound()
+    {
+        long now = Time.GetTimestamp();
+        var since = Time.GetElapsedTime(Interlocked.Exchange(ref _lastHeartbeatRound, now), now);
+        if (since >= HeartbeatInterval / 2 && since <= HeartbeatInterval * 2)
+        {
+            CloseSilentSessions();
+        }
+        else
+        {
+            Log.Warning($"Game server: heartbeat round {since.TotalSeconds:0.0} s after the last one; no connection is closed for a missed answer this time.");
+        }
+
+        SendHeartbeats();
     }
 
     /// <summary>Sends a heartbeat to every open connection; returns how many were sent.</summary>
