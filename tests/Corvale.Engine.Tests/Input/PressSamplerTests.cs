@@ -8,12 +8,29 @@ public sealed class PressSamplerTests
     {
         public HashSet<KeyCode> Down { get; } = [];
 
+        /// <summary>How many times the keys were read, so a test can wait for the sampler's thread to look.</summary>
+        public int Reads { get; private set; }
+
         public bool IsKeyDown(KeyCode key)
         {
             lock (Down)
             {
+                Reads++;
                 return Down.Contains(key);
             }
+        }
+
+        /// <summary>Changes the keys, then waits until the sampler has read them at least once since.</summary>
+        public void SetAndWaitForARead(Action<HashSet<KeyCode>> change)
+        {
+            int since;
+            lock (Down)
+            {
+                change(Down);
+                since = Reads;
+            }
+
+            Assert.True(SpinWait.SpinUntil(() => { lock (Down) { return Reads > since; } }, TimeSpan.FromSeconds(10)), "the sampler's thread never read the keys");
         }
     }
 
@@ -42,26 +59,20 @@ public sealed class PressSamplerTests
     [Fact]
     public void A_press_shorter_than_a_frame_is_caught_by_the_thread()
     {
+        // Held only until the thread has seen it once (a millisecond at 1 kHz), with no frame sampling it: the
+        // waits follow the thread's own reads, not the clock, so a busy machine only makes the press longer.
         var keys = new Keys();
         using var sampler = new PressSampler(keys, [KeyCode.J], rateHz: 1000);
         sampler.Start();
-        Thread.Sleep(20);
-        lock (keys.Down)
-        {
-            keys.Down.Add(KeyCode.J);
-        }
-
-        Thread.Sleep(8);
-        lock (keys.Down)
-        {
-            keys.Down.Remove(KeyCode.J);
-        }
-
-        Thread.Sleep(20);
+        keys.SetAndWaitForARead(_ => { });
+        keys.SetAndWaitForARead(down => down.Add(KeyCode.J));
+        keys.SetAndWaitForARead(down => down.Remove(KeyCode.J));
         sampler.Stop();
+
         var into = new TimedPress[8];
         Assert.Equal(2, sampler.Drain(into));
-        Assert.InRange((into[1].Timestamp - into[0].Timestamp) / (double)System.Diagnostics.Stopwatch.Frequency, 0.004, 0.05);
+        Assert.Equal([(KeyCode.J, true), (KeyCode.J, false)], into[..2].Select(p => (p.Key, p.Down)));
+        Assert.True(into[1].Timestamp > into[0].Timestamp);
     }
 
     [Fact]
