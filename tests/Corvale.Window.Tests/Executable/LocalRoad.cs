@@ -13,7 +13,8 @@ namespace Corvale.Window.Tests.Executable;
 /// What ./run.sh sets up, in a temporary folder: the local server (its own program, on free ports, with its own
 /// data folder) and a copy of the sample content pointed at those ports, for the game executable to start
 /// against. The content is the repository's, with two changes for the test: only the login music is made (the
-/// song of every music row takes seconds to synthesise and the login road plays none of them), and "Night Stage"
+/// song of every music row takes seconds to synthesise and the login road plays none of them; every row then names
+/// it), and "Night Stage"
 /// stays in maintenance however often the package info is fetched. Both variants (with and without songs) are
 /// shared builds, made once for all the roads.
 /// </summary>
@@ -181,18 +182,24 @@ internal sealed class LocalRoad : IDisposable
             var soundList = JsonNode.Parse(File.ReadAllText(sounds))!.AsObject();
             soundList["songsFromMusicTable"] = _songs;
             File.WriteAllText(sounds, soundList.ToJsonString());
-            if (_songs)
+            // Half-minute songs (their charts follow), so a road that dances ends its dance soon. Without the
+            // songs, every row plays the login music, the one song made: the capital's music, which starts after
+            // the login, then finds its song.
+            var musicTable = Path.Combine(content, "tables", "t_music.json");
+            var rows = JsonNode.Parse(File.ReadAllText(musicTable))!.AsArray();
+            foreach (var row in rows)
             {
-                // Half-minute songs (their charts follow), so a road that dances ends its dance soon.
-                var musicTable = Path.Combine(content, "tables", "t_music.json");
-                var rows = JsonNode.Parse(File.ReadAllText(musicTable))!.AsArray();
-                foreach (var row in rows)
+                if (_songs)
                 {
                     row!["f_Time"] = SongSeconds;
                 }
-
-                File.WriteAllText(musicTable, rows.ToJsonString());
+                else
+                {
+                    row!["f_Resources"] = Corvale.Game.Screens.Social.UI_LoginWnd.LoginBgm;
+                }
             }
+
+            File.WriteAllText(musicTable, rows.ToJsonString());
         });
         built.CopyFor(Path.Combine(Folder, "out"), $"http://127.0.0.1:{Num(HttpPort)}", GamePort);
 
