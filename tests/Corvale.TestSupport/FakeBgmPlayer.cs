@@ -25,6 +25,8 @@ public sealed class FakeBgmPlayer : IBgmPlayer
 
     public bool IsPlaying { get; set; }
 
+    public bool IsPaused { get; set; }
+
     public float Time { get; set; }
 
     public void Play(string resource, Action<IAudioAsset>? loaded)
@@ -34,6 +36,7 @@ public sealed class FakeBgmPlayer : IBgmPlayer
         {
             _clip = resource;
             IsPlaying = true;
+            IsPaused = false;
             return;
         }
 
@@ -51,19 +54,37 @@ public sealed class FakeBgmPlayer : IBgmPlayer
         _held.Add(_loading);
         _clip = _loading;
         IsPlaying = true;
+        IsPaused = false;
         Time = 0;
         var (name, cb) = (_loading, _callback);
         _loading = null;
         cb?.Invoke(new Asset(name));
     }
 
-    public void Stop() => IsPlaying = false;
+    public void Stop() => IsPlaying = IsPaused = false;
 
-    public void Pause() => IsPlaying = false;
+    public void Pause()
+    {
+        IsPaused = IsPlaying;
+        IsPlaying = false;
+    }
 
-    public void Resume() => IsPlaying = _clip is not null;
+    public void Resume()
+    {
+        IsPlaying = _clip is not null;
+        IsPaused = false;
+    }
 
-    public void ChangeClip(string resource) => _clip = resource;
+    /// <summary>Another clip leaves the channel stopped, as the audio source does.</summary>
+    public void ChangeClip(string resource)
+    {
+        if (_clip != resource)
+        {
+            IsPlaying = IsPaused = false;
+        }
+
+        _clip = resource;
+    }
 
     public void Release(string resource)
     {

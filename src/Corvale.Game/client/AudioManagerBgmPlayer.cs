@@ -11,6 +11,8 @@ public sealed class AudioManagerBgmPlayer : IBgmPlayer
 
     public bool IsPlaying => Audio.BgmAudioSource is { isPlaying: true };
 
+    public bool IsPaused => Audio.BgmAudioSource is { isPaused: true };
+
     public float Time
     {
         get => Audio.GetBGMAudioTime();

@@ -18,6 +18,10 @@ public sealed class ClientBGM : IClientSystem
 
     private bool loadPending;
 
+    // Whether the lobby song played at the last update, so that one that stopped by itself since is told apart
+    // from one held by a pause or left stopped by the song selection.
+    private bool songWasPlaying;
+
     public List<SongItemData> allBGMDataList { get; } = [];
 
     public List<uint> collectIDList { get; private set; } = [];
@@ -79,12 +83,19 @@ public sealed class ClientBGM : IClientSystem
     {
         if (!isUpdate || isInRoomSelect || loadPending)
         {
+            songWasPlaying = false;
             return;
         }
 
+        // A song can end before its table length less a tenth is heard: the length is whole seconds while the
+        // clip need not be, and the time heard lags the mix by what the sound device holds. Waiting for that time
+        // would leave the lobby silent for good, so a song that stopped by itself moves on as well.
+        var ended = songWasPlaying && !Player.IsPlaying && !Player.IsPaused;
+        songWasPlaying = Player.IsPlaying;
+
         // With no lobby song chosen yet the first one starts at once, even when the login music on the channel
         // has stopped or never started.
-        if (!Player.HasClip || currSongItemData is null || (Player.IsPlaying && Player.Time >= currSongTimeLength - 0.1f))
+        if (!Player.HasClip || currSongItemData is null || ended || (Player.IsPlaying && Player.Time >= currSongTimeLength - 0.1f))
         {
             PlaySelectSong(SwitchBGMConfig(false));
         }

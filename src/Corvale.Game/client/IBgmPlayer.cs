@@ -9,6 +9,9 @@ public interface IBgmPlayer
 
     bool IsPlaying { get; }
 
+    /// <summary>Held by a pause, to go on from where it was; a song that ended or was stopped is not.</summary>
+    bool IsPaused { get; }
+
     float Time { get; set; }
 
     /// <summary>Plays a song once; <paramref name="loaded"/> runs after a fresh load, not for a clip already held.</summary>

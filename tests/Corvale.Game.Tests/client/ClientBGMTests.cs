@@ -73,6 +73,36 @@ public sealed class ClientBGMTests : IDisposable
     }
 
     [Fact]
+    public void A_song_that_ends_short_of_its_table_length_moves_on_while_a_paused_or_restored_stopped_one_waits()
+    {
+        Bgm.SetDataState(true);
+        Bgm.Update();
+        _bgm.FinishLoad();
+        Bgm.Update();
+
+        _bgm.Pause();
+        Bgm.Update();
+        Bgm.Update();
+        Assert.Equal(["s1"], _bgm.Played);
+
+        // Paused through a song selection that played a preview: the lobby song comes back stopped and stays so.
+        Bgm.EnterRoomSelect();
+        Bgm.Update();
+        Bgm.PlaySelectSong(Bgm.allBGMDataList[2]);
+        _bgm.FinishLoad();
+        Bgm.LeaveRoomSelect();
+        Bgm.Update();
+        Assert.Equal(["s1", "s4"], _bgm.Played);
+
+        _bgm.Resume();
+        Bgm.Update();
+        _bgm.Time = 98f;
+        _bgm.IsPlaying = false;
+        Bgm.Update();
+        Assert.Equal(["s1", "s4", "s2"], _bgm.Played);
+    }
+
+    [Fact]
     public void The_first_lobby_song_starts_after_login_even_when_the_login_music_has_stopped()
     {
         _bgm.Play("login", null);

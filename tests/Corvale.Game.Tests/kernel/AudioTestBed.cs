@@ -51,7 +51,11 @@ internal sealed class AudioTestBed : IDisposable
     }
 
     /// <summary>Writes a mono 16-bit WAV of one constant value.</summary>
-    public void WriteSound(string subFolder, string name, float value, double seconds, int rate = Rate)
+    public void WriteSound(string subFolder, string name, float value, double seconds, int rate = Rate) =>
+        WriteWav(Path.Combine(Folder, subFolder, name + ".wav"), value, seconds, rate);
+
+    /// <summary>Writes a mono 16-bit WAV of one constant value at <paramref name="path"/>.</summary>
+    public static void WriteWav(string path, float value, double seconds, int rate = Rate)
     {
         var frames = (int)(seconds * rate);
         var bytes = new byte[44 + frames * 2];
@@ -74,7 +78,7 @@ internal sealed class AudioTestBed : IDisposable
             BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], sample);
         }
 
-        File.WriteAllBytes(Path.Combine(Folder, subFolder, name + ".wav"), bytes);
+        File.WriteAllBytes(path, bytes);
     }
 
     public void Dispose() => _host.Dispose();

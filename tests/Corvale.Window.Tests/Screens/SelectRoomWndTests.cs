@@ -110,19 +110,21 @@ public sealed class SelectRoomWndTests(WindowFixture fixture)
 
         public bool IsPlaying { get; private set; }
 
+        public bool IsPaused { get; private set; }
+
         public float Time { get; set; }
 
         public void Play(string resource, Action<IAudioAsset>? loaded)
         {
             Played.Add(resource);
-            (Clip, IsPlaying, Time) = (resource, true, 0);
+            (Clip, IsPlaying, IsPaused, Time) = (resource, true, false, 0);
         }
 
-        public void Stop() => IsPlaying = false;
+        public void Stop() => IsPlaying = IsPaused = false;
 
-        public void Pause() => IsPlaying = false;
+        public void Pause() => (IsPaused, IsPlaying) = (IsPlaying, false);
 
-        public void Resume() => IsPlaying = Clip is not null;
+        public void Resume() => (IsPlaying, IsPaused) = (Clip is not null, false);
 
         public void ChangeClip(string resource) => Clip = resource;
 

@@ -120,7 +120,13 @@ public sealed class UI_LoginWnd : UIPanelBase, ILayoutBound
 
     public override void OnReadShow()
     {
+        // The music channel takes no loop from a play, so the login music would end after one pass and leave the
+        // screen silent; the source loops until the window hides.
         AudioManager.Instance.PlayAudio(LoginBgm, AudioChannel.BGM, null, true);
+        if (AudioManager.Instance.BgmAudioSource is { } bgm)
+        {
+            bgm.loop = true;
+        }
         if (GameConfig.UseSDK)
         {
             SDKManager.Ensure().Login();

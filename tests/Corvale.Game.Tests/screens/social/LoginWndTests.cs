@@ -8,6 +8,7 @@ using Corvale.Game.Resources;
 using Corvale.Game.Screens.Social;
 using Corvale.Game.Tests.Ui;
 using Corvale.LocalServer.Http;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Screens.Social;
 
@@ -76,6 +77,33 @@ public sealed class LoginWndTests : UiTestScope
         var ok = UI_LoginCtrl.CheckAccount(account) && UI_LoginCtrl.CheckPassword(password);
         Assert.Equal(tip is null, ok);
         Assert.Equal(tip is null ? [] : new[] { Localization.Get(tip) }, _tips);
+    }
+
+    [Fact]
+    public void The_login_music_loops_while_the_window_shows_and_plays_out_once_it_hides()
+    {
+        var folder = Path.Combine(Host.Folder, "sounds");
+        Directory.CreateDirectory(Path.Combine(folder, "Music"));
+        Kernel.AudioTestBed.WriteWav(Path.Combine(folder, "Music", UI_LoginWnd.LoginBgm + ".wav"), 0.5f, 0.5);
+        var audio = AudioManager.Instance;
+        audio.ClipSource = new FileAudioClipSource(folder);
+        audio.Init();
+
+        _wnd.OnReadShow();
+        Pull(2);
+        Assert.True(audio.BgmAudioSource!.isPlaying);
+
+        _wnd.OnHideWnd();
+        Pull(1);
+        Assert.False(audio.BgmAudioSource.isPlaying);
+
+        void Pull(double seconds)
+        {
+            for (var i = 0; i < seconds * 100; i++)
+            {
+                Host.Audio.Pull(HeadlessHost.SampleRate / 100);
+            }
+        }
     }
 
     [Fact]
