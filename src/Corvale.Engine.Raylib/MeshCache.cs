@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corvale.Engine.Diagnostics;
 using static Raylib_cs.Raylib;
 using RayMesh = Raylib_cs.Mesh;
@@ -7,14 +8,26 @@ namespace Corvale.Engine.Raylib;
 
 /// <summary>
 /// GPU copies of engine meshes, uploaded the first time a mesh is drawn and again only when its version
-/// changes. Window thread only.
+/// changes. A mesh has no end of its own to report: every character made skins into meshes of its own, and
+/// its copies would stay on the GPU (and keep the mesh) long after the character is gone. So a copy not drawn
+/// for <see cref="KeepFrames"/> frames is freed, and uploaded again should the mesh be drawn later.
+/// Window thread only.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
+    /// <summary>Frames a copy stays after its last draw.</summary>
+    public const int KeepFrames = 600;
+
+    /// <summary>Frames between two looks for copies no longer drawn.</summary>
+    public const int SweepFrames = 60;
+
     // One GPU mesh per sub-mesh, each with all the vertices and its own triangles (the window library draws a
     // mesh's whole index list); an empty sub-mesh has none.
-    private readonly Dictionary<Render.Mesh, (int Version, RayMesh?[] Parts, int[][] Triangles)> _uploaded = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Render.Mesh> _refused = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Render.Mesh, Entry> _uploaded = new(ReferenceEqualityComparer.Instance);
+
+    // Weak, so a refused mesh does not stay for its warning's sake.
+    private readonly ConditionalWeakTable<Render.Mesh, object?> _refused = [];
+    private long _frame;
 
     public int Count => _uploaded.Count;
 
@@ -40,15 +53,17 @@ internal sealed class MeshCache : IDisposable
     {
         if (_uploaded.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
         {
+            entry.LastDrawn = _frame;
             parts = entry.Parts;
             return true;
         }
 
-        if (_uploaded.TryGetValue(mesh, out var changed) && SameTriangles(mesh, changed.Triangles) && UpdateAll(mesh, changed.Parts))
+        if (entry is not null && SameTriangles(mesh, entry.Triangles) && UpdateAll(mesh, entry.Parts))
         {
             // A deformed mesh (skinning) keeps its triangles: only its vertex buffers are rewritten.
-            _uploaded[mesh] = (mesh.Version, changed.Parts, changed.Triangles);
-            parts = changed.Parts;
+            entry.Version = mesh.Version;
+            entry.LastDrawn = _frame;
+            parts = entry.Parts;
             Updates++;
             return true;
         }
@@ -61,7 +76,7 @@ internal sealed class MeshCache : IDisposable
         parts = [];
         if (mesh.Vertices.Length > ushort.MaxValue + 1)
         {
-            if (_refused.Add(mesh))
+            if (_refused.TryAdd(mesh, null))
             {
                 Log.Warning($"Mesh '{mesh.Name}' has {mesh.Vertices.Length} vertices, more than 16-bit indices reach; it is not drawn.");
             }
@@ -77,9 +92,28 @@ internal sealed class MeshCache : IDisposable
             parts[k] = triangles[k].Length > 0 ? Upload(mesh, triangles[k]) : null;
         }
 
-        _uploaded[mesh] = (mesh.Version, parts, triangles);
+        _uploaded[mesh] = new Entry { Version = mesh.Version, Parts = parts, Triangles = triangles, LastDrawn = _frame };
         Uploads++;
         return true;
+    }
+
+    /// <summary>Ends a drawn frame; now and then frees the copies of meshes no longer drawn.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % SweepFrames != 0)
+        {
+            return;
+        }
+
+        foreach (var (mesh, entry) in _uploaded)
+        {
+            if (_frame - entry.LastDrawn > KeepFrames)
+            {
+                Unload(entry.Parts);
+                _uploaded.Remove(mesh);
+            }
+        }
     }
 
     // Every part's vertex buffers rewritten in place; a loop, as this runs for each skinned mesh every frame.
@@ -162,5 +196,13 @@ internal sealed class MeshCache : IDisposable
         }
 
         _uploaded.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public int Version;
+        public required RayMesh?[] Parts;
+        public required int[][] Triangles;
+        public long LastDrawn;
     }
 }

@@ -235,6 +235,7 @@ public sealed class RaylibWindow : IDisposable
         {
             _inFrame = false;
             EndDrawing();
+            _device.Meshes.EndFrame();
             FrameCount++;
             AfterPoll();
             WaitForNextFrame();

@@ -90,6 +90,37 @@ public sealed class Scene3DTests(WindowFixture fixture)
     }
 
     [Fact]
+    public void MeshesNoLongerDrawnLeaveTheGpuAndOneDrawnEveryFrameStaysUploaded()
+    {
+        var loop = new EngineLoop(new ManualClock());
+        MakeCamera(new Vector3(0, 0, -6), Black);
+        MakeCube(Vector3.Zero, Red);
+        var meshes = fixture.Window.Device.Meshes;
+        void Frames(int n) => fixture.Invoke(() =>
+        {
+            for (var i = 0; i < n; i++)
+            {
+                fixture.Window.Frame(loop);
+            }
+        });
+
+        // Characters come and go, each with meshes of its own, drawn for a while and then destroyed.
+        for (var i = 0; i < 40; i++)
+        {
+            var passing = MakeCube(new Vector3(1.5f, 0, 0), Green, 0.5f);
+            Frames(2);
+            SceneObject.DestroyImmediate(passing.SceneObject);
+        }
+
+        var uploads = meshes.Uploads;
+        Assert.True(meshes.Count > 40, $"{meshes.Count} meshes uploaded");
+        Frames(MeshCache.KeepFrames + MeshCache.SweepFrames);
+
+        Assert.Equal(1, meshes.Count);
+        Assert.Equal(uploads, meshes.Uploads);
+    }
+
+    [Fact]
     public void CameraOutsideTheCubesLayerDrawsOnlyItsBackground()
     {
         var loop = new EngineLoop(new ManualClock());
