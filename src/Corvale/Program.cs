@@ -56,6 +56,13 @@ public static class Program
 
         if (options.BuiltInPath is not null)
         {
+            // A mistyped folder would open a window that never gets past its first, empty frame.
+            if (!Directory.Exists(options.BuiltInPath))
+            {
+                Console.Error.WriteLine($"Corvale: the built-in assets folder '{options.BuiltInPath}' does not exist");
+                return ExitBadOptions;
+            }
+
             AppPaths.BuiltInAssetsPath = options.BuiltInPath;
         }
 

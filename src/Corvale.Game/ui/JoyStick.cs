@@ -143,16 +143,16 @@ public sealed class JoyStick : Behaviour, IUiPressHandler, ILayoutBound
     }
 
     /// <summary>
-    /// The keyboard stick: while an arrow key or W, A, S, D is held, the direction they make at strength 1; when the
-    /// last one is let go, one release. While <paramref name="typing"/> (a text field has the keyboard) the keys are
-    /// the text's, not the stick's: they count as let go. Called once a frame by the walking scenes.
-    /// </summary>
-    /// <summary>
     /// Whether a text field has the keyboard: the focused object is a shown input being typed into (a window hidden
     /// with its field still focused leaves the keys to the stick).
     /// </summary>
     public static bool KeyboardTaken(UiSystem ui) => ui.Focused is { ActiveInHierarchy: true } focused && focused.GetComponent<UiInput>() is { IsSelected: true };
 
+    /// <summary>
+    /// The keyboard stick: while an arrow key or W, A, S, D is held, the direction they make at strength 1; when the
+    /// last one is let go, one release. While <paramref name="typing"/> (a text field has the keyboard) the keys are
+    /// the text's, not the stick's: they count as let go. Called once a frame by the walking scenes.
+    /// </summary>
     public static void PollKeys(InputState input, bool typing = false)
     {
         var x = typing ? 0 : (input.GetKey(KeyCode.RightArrow) || input.GetKey(KeyCode.D) ? 1 : 0) - (input.GetKey(KeyCode.LeftArrow) || input.GetKey(KeyCode.A) ? 1 : 0);

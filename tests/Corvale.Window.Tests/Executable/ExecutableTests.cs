@@ -110,6 +110,21 @@ public sealed class ExecutableTests
         Assert.Contains("cannot use the data folder", err);
     }
 
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("file")]
+    public void BuiltInFolderThatIsNotThereIsRefused(string name)
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(Path.Combine(temp.Path, "file"), "");
+
+        var (code, _, err) = ExeRunner.Run(["--builtin", Path.Combine(temp.Path, name), "--data", Path.Combine(temp.Path, "data")],
+            env => env.Remove("DISPLAY"));
+
+        Assert.Equal(2, code);
+        Assert.Contains("built-in assets folder", err);
+    }
+
     [Fact]
     public void HelpPrintsUsageAndExitsZero()
     {
