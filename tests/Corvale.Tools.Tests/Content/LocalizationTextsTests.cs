@@ -71,6 +71,16 @@ public sealed class LocalizationTextsTests : IDisposable
     }
 
     [Fact]
+    public void No_key_of_the_repository_texts_means_two_things_in_the_table_the_bundles_make()
+    {
+        // The client joins the four bundles in the order they arrive and the later row of a key wins: a key two
+        // bundles word differently reads one way or the other from one start to the next.
+        var sources = Directory.GetFiles(RepositoryRoot.Combine(["content", "texts"]), "*.csv").Order(StringComparer.Ordinal);
+
+        Assert.Empty(LocalizationTexts.Clashes(sources.Select(f => (f, File.ReadAllText(f)))));
+    }
+
+    [Fact]
     public void Repository_texts_fill_the_four_text_bundles_with_the_keys_the_client_uses()
     {
         var builder = SampleContent.Repository;
