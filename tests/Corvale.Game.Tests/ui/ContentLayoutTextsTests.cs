@@ -64,6 +64,20 @@ public sealed partial class ContentLayoutTextsTests
         Assert.Empty(missing);
     }
 
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_hint_of_a_window_s_fields_is_a_key_of_the_texts(string package, string name)
+    {
+        // A field shows its hint through the text table: words that are no key show as they stand in every language.
+        var hints = Layout(package, name).DescendantsAndSelf().OfType<JsonObject>()
+            .Where(c => (string?)c["type"] == "UiInput")
+            .Select(c => (string?)c["fields"]?["defaultText"] ?? "")
+            .Where(h => Words().IsMatch(h) && !Texts.Value.ContainsKey(h))
+            .Select(h => $"\"{h}\" has no row");
+
+        Assert.Empty(hints);
+    }
+
     private static JsonObject Layout(string package, string name) =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(ContentDir, "layouts", package, name + ".json")))!.AsObject();
 
