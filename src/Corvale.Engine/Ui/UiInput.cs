@@ -45,7 +45,10 @@ public sealed class UiInput : Behaviour, IUiFocusHandler
     /// <summary>The label that shows the text; the first label on the object or below it when not set.</summary>
     public UiLabel? Label { get; set; }
 
-    /// <summary>Shown while the field is empty and without focus, fainter than typed text (<see cref="DefaultTextAlpha"/>).</summary>
+    /// <summary>
+    /// Shown while the field is empty and without focus, fainter than typed text (<see cref="DefaultTextAlpha"/>):
+    /// its text in the player's language when it is a key of the text table (a layout's hint), else as it stands.
+    /// </summary>
     public string DefaultText { get; set; } = "";
 
     public UiInputType InputType { get; set; }
@@ -318,7 +321,7 @@ public sealed class UiInput : Behaviour, IUiFocusHandler
             _defaultColor = _textColor.WithAlpha(_textColor.A * DefaultTextAlpha);
             _showsDefault = true;
             label.Color = _defaultColor;
-            label.Text = DefaultText;
+            label.Text = Localization.Get(DefaultText);
             label.CaretIndex = -1;
             return;
         }

@@ -33,6 +33,37 @@ public sealed class UiControlsTests
     }
 
     [Fact]
+    public void The_hint_of_an_empty_field_is_its_key_s_text_in_the_player_s_language()
+    {
+        using var ui = new UiScene();
+        Localization.LoadFunction = _ => System.Text.Encoding.UTF8.GetBytes("KEY,Chinese,English\n房间号,房间号,Room number\n");
+        try
+        {
+            Localization.Language = "English";
+            UiLabel Field(string hint)
+            {
+                var bg = ui.AddSprite("field", ui.RootObject.Transform, 0, 300, 40);
+                var label = ui.Add("text", bg.Transform).AddComponent<UiLabel>();
+                bg.SceneObject.AddComponent<UiInput>().DefaultText = hint;
+                return label;
+            }
+
+            var keyed = Field("房间号");
+            var plain = Field("type here");
+            ui.Step();
+
+            Assert.Equal("Room number", keyed.Text);
+
+            // A hint that is no key (one a window made of its own words) shows as it stands.
+            Assert.Equal("type here", plain.Text);
+        }
+        finally
+        {
+            Localization.LoadFunction = null;
+        }
+    }
+
+    [Fact]
     public void TypingEditsAtTheCaretAndReturnSubmits()
     {
         var (ui, input, label) = BuildInput();

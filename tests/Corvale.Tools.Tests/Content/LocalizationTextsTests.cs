@@ -3,6 +3,7 @@ using Corvale.Content;
 using Corvale.Engine.Assets;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Ui;
+using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.Content;
@@ -68,6 +69,48 @@ public sealed class LocalizationTextsTests : IDisposable
         {
             Assert.Empty(LocalizationTexts.Clashes(bundle.Order(StringComparer.Ordinal).Select(f => (f, File.ReadAllText(f)))));
         }
+    }
+
+    [Fact]
+    public void No_key_of_the_repository_texts_means_two_things_in_the_table_the_bundles_make()
+    {
+        // The client joins the four bundles in the order they arrive and the later row of a key wins: a key two
+        // bundles word differently reads one way or the other from one start to the next.
+        var sources = Directory.GetFiles(RepositoryRoot.Combine(["content", "texts"]), "*.csv").Order(StringComparer.Ordinal);
+
+        Assert.Empty(LocalizationTexts.Clashes(sources.Select(f => (f, File.ReadAllText(f)))));
+    }
+
+    [Theory]
+    [InlineData("Notice", "提示")]
+    [InlineData("Hint", "提示")]
+    [InlineData("Are you sure to end the game?", "确定要结束游戏吗？")]
+    public void The_english_keys_the_client_looks_up_read_in_chinese(string key, string chinese)
+    {
+        // A key without a row shows as it stands: an English key then reads English in every language.
+        var joined = string.Concat(Directory.GetFiles(RepositoryRoot.Combine(["content", "texts"]), "*.csv")
+            .Order(StringComparer.Ordinal).Select(f => File.ReadAllText(f).TrimEnd('\n') + "\n"));
+        var bytes = Encoding.UTF8.GetBytes(joined);
+        Localization.LoadFunction = _ => bytes;
+
+        Localization.Language = "Chinese";
+
+        Assert.Equal(chinese, Localization.Get(key));
+    }
+
+    [Fact]
+    public void The_sample_font_draws_every_letter_of_the_repository_texts()
+    {
+        var content = RepositoryRoot.Combine("content");
+        var font = FontCoverage.Of([File.ReadAllBytes(Path.Combine(content, "fonts", "font_zhenghei.ttf"))]);
+
+        var blank = Directory.GetFiles(Path.Combine(content, "texts"), "*.csv")
+            .Concat(Directory.GetFiles(Path.Combine(content, "layouts"), "*.json", SearchOption.AllDirectories))
+            .SelectMany(f => File.ReadAllText(f).EnumerateRunes().Where(r => r.Value >= ' ' && !font.Covers(r.Value))
+                .Select(r => $"{Path.GetFileName(f)}: U+{r.Value:X4}"))
+            .Distinct();
+
+        Assert.Empty(blank);
     }
 
     [Fact]
