@@ -54,7 +54,7 @@ public sealed class RewardReaderTests : IDisposable
     public void Training_camp_songs_give_first_clear_and_repeat_rewards()
     {
         var song = Config_t_traincamp_music.Instance!.GetMusic(101, 1)!;
-        Assert.Equal([(1u, 300u, 0), (3u, 5u, 0)], song.FirstAwardArray.Select(Fields));
+        Assert.Equal([(1u, 300u, 0), (3u, 5u, 0), (20021u, 1u, 0)], song.FirstAwardArray.Select(Fields));
         Assert.Equal([(1u, 100u, 0)], song.AwardArray.Select(Fields));
         Assert.Same(song.FirstAwardArray, song.FirstAwardArray);
     }

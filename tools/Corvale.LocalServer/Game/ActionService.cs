@@ -14,7 +14,7 @@ namespace Corvale.LocalServer.Game;
 /// </summary>
 public sealed class ActionService : IDisposable
 {
-    public const uint NotLoggedIn = 4;
+    public const uint NotLoggedIn = GameSession.NotLoggedIn;
     public const uint NotInScene = 140;
     public const uint NoSuchCard = 141;
     public const uint TargetAbsent = 142;

@@ -60,6 +60,9 @@ public sealed class BotPlayers(RoomService rooms, ServerContent content)
 
     public static bool IsBot(uint roleId) => roleId > FirstBotId;
 
+    /// <summary>Whether the id is one this server has given a bot (not merely one in the bots' range).</summary>
+    public bool Seated(uint roleId) => IsBot(roleId) && roleId <= Volatile.Read(ref _next);
+
     /// <summary>
     /// One costume per part a dressed character wears, picked by the bot's id among those of its sex (parts
     /// without costumes stay bare), and the body's skin and face items, as a new player's list holds them.

@@ -139,6 +139,28 @@ public sealed class CapitalService : IDisposable
         }
     }
 
+    /// <summary>The spawn on the lawn before the fountain, where the first player of a line appears.</summary>
+    public static readonly (float X, float Z) Spawn = (0, 5);
+
+    /// <summary>The spawn spots a line hands out before it starts over at the first.</summary>
+    public const int SpawnSpots = 15;
+
+    /// <summary>Between two spawn spots: wider than two characters side by side.</summary>
+    public const float SpawnStep = 1.2f;
+
+    /// <summary>
+    /// Where the newcomer who finds <paramref name="others"/> players in the line appears, facing the fountain:
+    /// rows of five on the lawn, from the spawn outwards to both sides and then back from the fountain, so players
+    /// who come in one after another do not stand inside each other.
+    /// </summary>
+    public static PlayerPosition SpawnPoint(int others)
+    {
+        var k = Math.Max(0, others) % SpawnSpots;
+        var (row, place) = Math.DivRem(k, 5);
+        var side = place == 0 ? 0 : ((place + 1) / 2) * (place % 2 == 1 ? -1 : 1);
+        return new PlayerPosition { m_fPosX = Spawn.X + (side * SpawnStep), m_fPosZ = Spawn.Z + (row * SpawnStep), m_fAngle = 180 };
+    }
+
     /// <summary>
     /// A role enters the capital: the first line with room for it, whose record it gets; the line's others get the
     /// newcomer. The room id of that line, or null when no line can take it (logged).
@@ -155,7 +177,6 @@ public sealed class CapitalService : IDisposable
             m_listModelItems = role.Clothes.Count > 0 ? RoleLooks.Wearable(role.Clothes) : DefaultLooks(role.Sex),
             m_listClothes = _server.Items.WornItemIds(role.RoleId),
             m_mapFaceData = role.Faces.ToDictionary(f => f.Key, f => f.Value / 100f),
-            m_position = new PlayerPosition { m_fPosX = 0, m_fPosZ = 5, m_fAngle = 180 },
         };
         Leave(role.RoleId);
         lock (_gate)
@@ -166,6 +187,8 @@ public sealed class CapitalService : IDisposable
                 Log.Error($"Game server: role {role.RoleId} finds no capital line with room for it ({_lines.Count} lines full).");
                 return null;
             }
+
+            member.m_position = SpawnPoint(line.Members.Count(m => m.m_nRoleID != WalkerRoleId) - 1);
 
             var room = Record(line.RoomId, line.Members);
             room.m_setActions = _server.Actions.RunningIn(ActionService.CapitalKey(line.RoomId));

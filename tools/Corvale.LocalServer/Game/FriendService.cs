@@ -16,7 +16,7 @@ namespace Corvale.LocalServer.Game;
 /// </summary>
 public sealed class FriendService
 {
-    public const uint NotLoggedIn = 4;
+    public const uint NotLoggedIn = GameSession.NotLoggedIn;
     public const uint NoSuchPlayer = 200;
     public const uint CannotBefriendSelf = 201;
     public const uint AlreadyFriends = 202;
@@ -165,11 +165,22 @@ public sealed class FriendService
     /// One application of <paramref name="roleId"/> to <paramref name="target"/>, kept until answered and pushed to
     /// the target when it is online. Two players who each applied to the other become friends at once.
     /// </summary>
+    /// <summary>
+    /// The capital's walker and the room bots: players a person meets and may ask, whom the server plays
+    /// without a role of their own, so they take no applications (rather than being "no such player").
+    /// </summary>
+    public bool IsScripted(uint roleId) => roleId == CapitalService.WalkerRoleId || _server.Bots.Seated(roleId);
+
     private uint Apply(uint roleId, uint target)
     {
         if (target == roleId)
         {
             return CannotBefriendSelf;
+        }
+
+        if (IsScripted(target))
+        {
+            return NotAccepting;
         }
 
         if (_server.Accounts.Store.FindRole(target) is null)
@@ -479,6 +490,10 @@ public sealed class FriendService
         else if (target == roleId)
         {
             code = CannotBefriendSelf;
+        }
+        else if (IsScripted(target))
+        {
+            code = NotAccepting;
         }
         else if (_server.Accounts.Store.FindRole(target) is null)
         {

@@ -25,6 +25,12 @@ public sealed class GameSession
     /// <summary>The receive buffer a connection starts with; it grows when a frame needs more.</summary>
     public const int InitialReceiveSize = 1024;
 
+    /// <summary>
+    /// The code of a refusal to a connection that has not logged in: a code of its own, apart from the login's and
+    /// the role creation's, so the client does not read it as one of their answers (4 is "the account exists").
+    /// </summary>
+    public const uint NotLoggedIn = 7;
+
     [ThreadStatic]
     private static WriteBuffer? t_encoder;
 

@@ -16,7 +16,7 @@ namespace Corvale.LocalServer.Game;
 /// </summary>
 public sealed partial class ItemService : IDisposable
 {
-    public const uint NotLoggedIn = 4;
+    public const uint NotLoggedIn = GameSession.NotLoggedIn;
     public const uint NotOwned = 160;
     public const uint NotEnough = 161;
     public const uint NotUsable = 162;

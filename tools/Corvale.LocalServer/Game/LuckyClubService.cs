@@ -107,7 +107,7 @@ public sealed class LuckyClubService
 
     private void OnCall(GameSession session, GameMsg_C2S_LuckClub_RouletteCall msg)
     {
-        if (session.RoleId is not { } roleId)
+        if (session.RoleId is not { } roleId || _server.Accounts.Store.FindRole(roleId) is not { } role)
         {
             session.Send(new GameMsg_S2C_LuckClub_RouletteCallRes { m_nMsgCode = ItemService.NotLoggedIn });
             return;
@@ -144,11 +144,12 @@ public sealed class LuckyClubService
             }
 
             var draws = Math.Max(1, (int)msg.m_nCallTimes);
+            var wearable = wheel.Prizes.Select(p => ForSex(p.m_nItemID, role.Sex)).ToArray();
             lock (_drawGate)
             {
                 for (var i = 0; i < draws; i++)
                 {
-                    res.m_listPos.Add(wheel.Draw(Draws));
+                    res.m_listPos.Add(wheel.Draw(Draws, slot => wearable[slot]));
                 }
             }
 
@@ -246,6 +247,15 @@ public sealed class LuckyClubService
     }
 
     /// <summary>Boys see offers of gender 0 and 2, girls of 1 and 2.</summary>
+    /// <summary>
+    /// Whether a prize suits the sex: the wheel shows the boys' and the girls' clothes side by side, and a role
+    /// only lands on what it can wear (goods that are not clothes suit everyone).
+    /// </summary>
+    private bool ForSex(uint itemId, byte sex) =>
+        !_server.Content.Items.TryGetValue(itemId, out var row)
+        || row.f_Type1 != (byte)Item_1stType.Equip
+        || row.f_SexNeed == (byte)SexType.Both || row.f_SexNeed == sex;
+
     public static bool OfferedTo(Item_t_roulette_exchange offer, byte sex) => offer.f_Gender == 2 || offer.f_Gender == sex;
 
     /// <summary>Takes a price: gold, points or gems from the role's columns, any other item from the bag.</summary>

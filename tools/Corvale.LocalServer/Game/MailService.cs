@@ -16,7 +16,7 @@ namespace Corvale.LocalServer.Game;
 /// </summary>
 public sealed class MailService
 {
-    public const uint NotLoggedIn = 4;
+    public const uint NotLoggedIn = GameSession.NotLoggedIn;
     public const uint NoSuchMail = 211;
     public const uint NothingToTake = 212;
     public const uint AlreadyTaken = 213;

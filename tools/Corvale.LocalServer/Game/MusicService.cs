@@ -9,7 +9,7 @@ namespace Corvale.LocalServer.Game;
 /// </summary>
 public sealed class MusicService
 {
-    public const uint NotLoggedIn = 4;
+    public const uint NotLoggedIn = GameSession.NotLoggedIn;
     public const uint NoSuchSong = 108;
     public const uint TooMany = 117;
     public const int MaxFavourites = 200;

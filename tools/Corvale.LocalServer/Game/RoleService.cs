@@ -18,7 +18,7 @@ public sealed class RoleService
     public const uint NameTaken = 152;
     public const uint InvalidName = 153;
     public const uint AlreadyHasRole = 154;
-    public const uint NotLoggedIn = 4;
+    public const uint NotLoggedIn = GameSession.NotLoggedIn;
     public const uint InvalidValue = 155;
 
     /// <summary>A creation naming an item that creation does not offer for that part.</summary>

@@ -14,13 +14,11 @@ namespace Corvale.LocalServer.Game;
 public sealed class RouletteWheel
 {
     private readonly uint[] _rates;
-    private readonly long _total;
 
     private RouletteWheel(List<ItemInfo> prizes, uint[] rates, ItemInfo one, ItemInfo ten, uint freePerDay, uint luckPerDraw, uint maxLuck, ItemInfo luckReward)
     {
         Prizes = prizes;
         _rates = rates;
-        _total = rates.Sum(r => (long)r);
         OnePrice = one;
         TenPrice = ten;
         FreePerDay = freePerDay;
@@ -101,11 +99,29 @@ public sealed class RouletteWheel
     }
 
     /// <summary>One draw: a slot picked by the rates.</summary>
-    public int Draw(Random random)
+    public int Draw(Random random) => Draw(random, static _ => true);
+
+    /// <summary>
+    /// One draw among the slots <paramref name="drawable"/> lets in, each by its rate; a wheel that lets in none
+    /// of its slots with a rate above 0 is drawn whole, so a draw always lands on a slot.
+    /// </summary>
+    public int Draw(Random random, Predicate<int> drawable)
     {
-        var pick = random.NextInt64(_total);
+        var total = TotalOf(drawable);
+        if (total == 0)
+        {
+            drawable = static _ => true;
+            total = TotalOf(drawable);
+        }
+
+        var pick = random.NextInt64(total);
         for (var i = 0; i < _rates.Length; i++)
         {
+            if (!drawable(i))
+            {
+                continue;
+            }
+
             pick -= _rates[i];
             if (pick < 0)
             {
@@ -114,6 +130,17 @@ public sealed class RouletteWheel
         }
 
         return _rates.Length - 1;
+    }
+
+    private long TotalOf(Predicate<int> drawable)
+    {
+        var total = 0L;
+        for (var i = 0; i < _rates.Length; i++)
+        {
+            total += drawable(i) ? _rates[i] : 0;
+        }
+
+        return total;
     }
 
     /// <summary>The price of a draw of <paramref name="count"/> (1 or 10); none for the free draw (0).</summary>

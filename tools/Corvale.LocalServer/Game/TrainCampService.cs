@@ -13,7 +13,7 @@ namespace Corvale.LocalServer.Game;
 /// </summary>
 public sealed class TrainCampService
 {
-    public const uint NotLoggedIn = 4;
+    public const uint NotLoggedIn = GameSession.NotLoggedIn;
     public const uint NoSuchAlbum = 120;
     public const uint NoSuchSong = 121;
     public const uint BadReward = 122;
@@ -259,15 +259,27 @@ public sealed class TrainCampService
         var song = Passed(result.m_nGrade) ? Content.CampSong(albumId, order) : null;
         List<ItemInfo> rewards = [];
         // Gold from the camp counts against the day's gold cap, as a dance's does.
+        var source = $"camp song {albumId}/{order}";
+        ItemChanges? changes = null;
         var granted = Store.Finish(roleId, albumId, order, score, result.m_nGrade, allCombo, now, before =>
         {
             rewards = song is null ? [] : before is { } grade && Passed(grade) ? song.AwardArray : song.FirstAwardArray;
             return rewards.Select(r => (r.m_nItemID, r.m_nCount));
-        }, $"camp song {albumId}/{order}", _server.Dance.Today(), _server.Dance.DailyGoldCap);
-        List<ItemInfo> awarded = [.. granted.Select(g => new ItemInfo { m_nItemID = g.ItemId, m_nCount = g.Count, m_nMatune = rewards.First(r => r.m_nItemID == g.ItemId).m_nMatune })];
+        }, source, _server.Dance.Today(), _server.Dance.DailyGoldCap, (tx, item, count) =>
+        {
+            _server.Items.Grant(tx, item, count, Duration(item), source);
+            changes = tx.Changes;
+        });
+        List<ItemInfo> awarded = [.. granted.Select(g => new ItemInfo { m_nItemID = g.ItemId, m_nCount = g.Count, m_nMatune = Duration(g.ItemId) })];
+        if (changes is { IsEmpty: false } && _server.SessionOfRole(roleId) is { } session)
+        {
+            _server.Items.Push(session, changes);
+        }
 
         Log.Info($"Game server: camp song {albumId}/{order} finished by role {roleId}: grade {result.m_nGrade}, {awarded.Count} award(s).");
         return awarded;
+
+        int Duration(uint item) => rewards.First(r => r.m_nItemID == item).m_nMatune;
     }
 
     /// <summary>The level a role needs for the songs of an album: the highest unlock level of the themes that list it.</summary>

@@ -66,9 +66,12 @@ public sealed class TrainCampStore
     /// A finished camp song: keeps the result as <see cref="Record(uint, uint, byte, int, byte, bool, long)"/> does
     /// and grants what <paramref name="rewards"/> gives for the grade stored before it (null when the song was never
     /// danced), capped as <see cref="GrantCapped"/> caps, in one transaction, so no pass is kept without its award.
+    /// Items that are not currencies go through <paramref name="bag"/> into the role's bag, in that transaction;
+    /// without it they wait among the granted items.
     /// </summary>
     public List<(uint ItemId, uint Count)> Finish(uint roleId, uint albumId, byte orderId, int score, byte grade, bool allCombo, long time,
-        Func<byte?, IEnumerable<(uint ItemId, uint Count)>> rewards, string source, string day, uint dailyGoldCap) => _store.Locked(db =>
+        Func<byte?, IEnumerable<(uint ItemId, uint Count)>> rewards, string source, string day, uint dailyGoldCap,
+        Action<ItemTransaction, uint, uint>? bag = null) => _store.Locked(db =>
     {
         using var tx = db.BeginTransaction();
         byte? before;
@@ -80,7 +83,7 @@ public sealed class TrainCampStore
         }
 
         Record(db, tx, roleId, albumId, orderId, score, grade, allCombo, time);
-        var granted = GrantCapped(db, tx, roleId, rewards(before), source, time, day, dailyGoldCap);
+        var granted = GrantCapped(db, tx, roleId, rewards(before), source, time, day, dailyGoldCap, bag);
         tx.Commit();
         return granted;
     });
@@ -181,8 +184,10 @@ public sealed class TrainCampStore
     });
 
     private static List<(uint ItemId, uint Count)> GrantCapped(SqliteConnection db, SqliteTransaction tx, uint roleId,
-        IEnumerable<(uint ItemId, uint Count)> items, string source, long time, string day, uint dailyGoldCap)
+        IEnumerable<(uint ItemId, uint Count)> items, string source, long time, string day, uint dailyGoldCap,
+        Action<ItemTransaction, uint, uint>? bag = null)
     {
+        var bagTx = bag is null ? null : new ItemTransaction(db, tx, roleId, time);
         long today = 0;
         using (var read = DanceStore.Command(db, "SELECT gold FROM dance_daily WHERE role_id = $r AND day = $d", ("$r", (long)roleId), ("$d", day)))
         {
@@ -210,7 +215,15 @@ public sealed class TrainCampStore
                 daily.ExecuteNonQuery();
             }
 
-            Grant(db, tx, roleId, item, count, source, time);
+            if (bag is not null && bagTx is not null && item is not (GoldItem or PtItem or GemItem))
+            {
+                bag(bagTx, item, count);
+            }
+            else
+            {
+                Grant(db, tx, roleId, item, count, source, time);
+            }
+
             granted.Add((item, count));
         }
 

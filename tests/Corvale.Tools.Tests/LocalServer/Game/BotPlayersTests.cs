@@ -18,15 +18,20 @@ public sealed class BotPlayersTests : IDisposable
 
     public void Dispose() => _scope.Dispose();
 
-    [Fact]
-    public void Bots_enter_dressed_in_a_hair_coat_trousers_and_shoes_of_their_sex_that_have_models()
+    /// <summary>A host in a room of its own with <paramref name="count"/> bots seated, as the host hears of them.</summary>
+    private (GameWireClient Host, List<RoomPlayerInfo> Bots) HostWithBots(int count)
     {
         var host = _scope.Player("host");
         host.Send(new GameMsg_C2S_CreateRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_info = new CreateRoomInfo { m_strName = "Bots", m_nScene = 101, m_nMusicMode = 1 } });
         host.Read<GameMsg_S2C_CreateRoomSuc>();
-        Assert.Equal(3, _scope.Server.Bots.Fill(host.RoleId, 3));
+        Assert.Equal(count, _scope.Server.Bots.Fill(host.RoleId, count));
+        return (host, [.. Enumerable.Range(0, count).Select(_ => host.Read<GameMsg_S2C_NotifyEnterPlayer>().m_playerInfo)]);
+    }
 
-        var bots = Enumerable.Range(0, 3).Select(_ => host.Read<GameMsg_S2C_NotifyEnterPlayer>().m_playerInfo).ToList();
+    [Fact]
+    public void Bots_enter_dressed_in_a_hair_coat_trousers_and_shoes_of_their_sex_that_have_models()
+    {
+        var (_, bots) = HostWithBots(3);
         Assert.Contains(bots, b => b.m_nSex == 0);
         Assert.Contains(bots, b => b.m_nSex == 1);
         foreach (var bot in bots)
@@ -42,6 +47,23 @@ public sealed class BotPlayersTests : IDisposable
 
         // Not all alike: the sample holds two of each part per sex, and three bots of the same look would be a fault of the choice.
         Assert.True(bots.Select(b => string.Join(',', b.m_listClothes)).Distinct().Count() > 1);
+    }
+
+    [Fact]
+    public void A_bot_takes_no_friend_application_and_an_id_no_bot_was_given_is_no_player()
+    {
+        var (host, bots) = HostWithBots(1);
+        var bot = bots[0].m_nRoleID;
+
+        uint Apply(uint target)
+        {
+            host.Send(new GameMsg_C2S_FriendApplication { m_nFriendRoleID = target });
+            return host.Read<GameMsg_S2C_FriendApplicationRes>().m_nMsgCode;
+        }
+
+        Assert.Equal(FriendService.NotAccepting, Apply(bot));
+        Assert.Equal(FriendService.NoSuchPlayer, Apply(bot + 1));
+        Assert.Empty(_scope.Server.Friends.Store.Applications(bot));
     }
 
     [Fact]

@@ -72,6 +72,29 @@ public sealed class CapitalServiceTests : IDisposable
     }
 
     [Fact]
+    public void Newcomers_appear_apart_round_the_spawn_on_the_plaza_clear_of_the_fountain()
+    {
+        _server.Capital.StartWalker();
+        var spots = new List<(float X, float Z)>();
+        for (var i = 0; i < 4; i++)
+        {
+            var (client, session) = Connect("p" + i);
+            var me = Read<GameMsg_S2C_CreateRoomSuc>(client).m_info.m_listPlayers.Single(p => p.m_nRoleID == session.RoleId);
+            spots.Add((me.m_position.m_fPosX, me.m_position.m_fPosZ));
+        }
+
+        // The first player of a line stands where the first always stood; the walker takes no spot.
+        Assert.Equal(CapitalService.Spawn, spots[0]);
+        Assert.All(spots.SelectMany((a, i) => spots.Skip(i + 1).Select(b => MathF.Sqrt(((a.X - b.X) * (a.X - b.X)) + ((a.Z - b.Z) * (a.Z - b.Z))))),
+            d => Assert.True(d > 1f, $"two newcomers {d:0.00} apart"));
+
+        var all = Enumerable.Range(0, CapitalService.SpawnSpots + 1).Select(CapitalService.SpawnPoint).ToList();
+        Assert.Equal(CapitalService.SpawnSpots, all.Select(p => (p.m_fPosX, p.m_fPosZ)).Distinct().Count());
+        Assert.All(all, p => Assert.True(MathF.Abs(p.m_fPosX) < 15 && MathF.Abs(p.m_fPosZ) < 15 && (MathF.Abs(p.m_fPosX) > 1.7f || MathF.Abs(p.m_fPosZ) > 1.7f),
+            $"({p.m_fPosX:0.00}, {p.m_fPosZ:0.00}) is off the plaza or in the fountain"));
+    }
+
+    [Fact]
     public void A_position_report_is_kept_and_relayed_to_the_others_only()
     {
         var (first, s1) = Connect("first");

@@ -211,9 +211,9 @@ public sealed class DanceServiceRoundTests : IDisposable
         var reward = client.Read<GameMsg_S2C_DanceReward>();
         Assert.Equal(1, client.Read<GameMsg_S2C_EndDancing>().m_listResult[0].m_nGrade);
 
-        // The place's 100 gold, then 50 of the song's 300: the cap of the day; the gems are not capped.
+        // The place's 100 gold, then 50 of the song's 300: the cap of the day; the gems and the prop are not capped.
         Assert.Equal(150u, reward.m_nDailyGold);
-        Assert.Equal([(TrainCampStore.GoldItem, 50u), (TrainCampStore.GemItem, 5u)], reward.m_listDanceReward.Select(i => (i.m_nItemID, i.m_nCount)));
+        Assert.Equal([(TrainCampStore.GoldItem, 50u), (TrainCampStore.GemItem, 5u), (20021u, 1u)], reward.m_listDanceReward.Select(i => (i.m_nItemID, i.m_nCount)));
         Assert.Equal(before + 150, _server.Accounts.Store.FindRole(client.RoleId)!.Gold);
     }
 

@@ -129,6 +129,7 @@ public sealed class FriendServiceTests : IDisposable
         { "other list full", FriendService.OtherListFull },
         { "not accepting", FriendService.NotAccepting },
         { "applications full", FriendService.ApplicationsFull },
+        { "the walker", FriendService.NotAccepting },
     };
 
     [Theory]
@@ -137,7 +138,13 @@ public sealed class FriendServiceTests : IDisposable
     {
         using var mira = Player("mira");
         var olek = Offline("olek");
-        var target = why switch { "self" => mira.RoleId, "nobody" => 4_000_000u, _ => olek };
+        var target = why switch
+        {
+            "self" => mira.RoleId,
+            "nobody" => 4_000_000u,
+            "the walker" => CapitalService.WalkerRoleId,
+            _ => olek,
+        };
         switch (why)
         {
             case "friend":

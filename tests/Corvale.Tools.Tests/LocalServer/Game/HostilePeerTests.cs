@@ -325,6 +325,27 @@ public sealed class HostilePeerTests : IDisposable
     }
 
     [Fact]
+    public void A_request_before_the_login_is_refused_with_a_code_that_reads_as_such()
+    {
+        Open();
+        using var stranger = new GameWireClient(_server.Port, Limit);
+        var english = File.ReadAllLines(RepositoryRoot.Combine("content", "texts", "errorcodelocalization.csv")).Skip(1)
+            .Select(l => l.Split(','))
+            .ToDictionary(f => uint.Parse(f[0], System.Globalization.CultureInfo.InvariantCulture), f => f[2]);
+
+        stranger.Send(new GameMsg_C2S_Item_Use { m_nSingleID = 1, m_nCount = 1 });
+        var use = stranger.Read<GameMsg_S2C_Item_UseRes>().m_nMsgCode;
+        stranger.Send(new GameMsg_C2S_Mail_GetItem { m_nID = 1 });
+        var mail = stranger.Read<GameMsg_S2C_Mail_GetItemRes>().m_nMsgCode;
+        stranger.Send(new GameMsg_C2S_SendFriendGold { m_nFriendRoleID = 1 });
+        var gold = stranger.Read<GameMsg_S2C_SendFriendGoldRes>().m_nMsgCode;
+
+        Assert.Equal([GameSession.NotLoggedIn, GameSession.NotLoggedIn, GameSession.NotLoggedIn], [use, mail, gold]);
+        Assert.Equal("Please log in first", english[GameSession.NotLoggedIn]);
+        Assert.NotEqual(GameSession.NotLoggedIn, AccountResult.AccountExists.Code());
+    }
+
+    [Fact]
     public void Frames_of_unknown_ids_are_logged_once_while_the_connection_lasts_and_counted_when_it_ends()
     {
         Open();

@@ -226,6 +226,53 @@ public sealed class LuckyClubServiceTests : IDisposable
     }
 
     [Theory]
+    [InlineData((byte)0)]
+    [InlineData((byte)1)]
+    public void A_role_wins_only_the_clothes_of_its_own_sex_and_the_goods_everyone_wears(byte sex)
+    {
+        using var c = Player("sex" + sex, gems: 1000, sex);
+        var prizes = Tables.Roulettes[1].GetItemInfoList();
+        bool Fits(uint id)
+        {
+            var row = Tables.Items[id];
+            return row.f_Type1 != (byte)Item_1stType.Equip || row.f_SexNeed == 2 || row.f_SexNeed == sex;
+        }
+
+        var won = new List<int>();
+        for (var i = 0; i < 10; i++)
+        {
+            var res = Draw(c, 10);
+            Assert.Equal(0u, res.m_nMsgCode);
+            won.AddRange(res.m_listPos);
+        }
+
+        // The sample wheel holds clothes of both sexes, so the rule has something to keep out.
+        Assert.Contains(prizes, p => !Fits(p.m_nItemID));
+        Assert.All(won, slot => Assert.True(Fits(prizes[slot].m_nItemID), $"slot {slot} ({prizes[slot].m_nItemID}) is not for sex {sex}"));
+        Assert.Equal(Enumerable.Range(0, prizes.Count).Where(s => Fits(prizes[s].m_nItemID)), won.Distinct().Order());
+        Assert.DoesNotContain(Store.Items(c.RoleId), i => !Fits(i.ItemId));
+    }
+
+    [Fact]
+    public void A_draw_keeps_to_the_slots_let_in_by_their_rates_and_a_wheel_that_lets_in_none_is_drawn_whole()
+    {
+        var wheel = RouletteWheel.Of(new Item_t_roulette { f_Item = "1,1|2,1|3,1|4,1", f_Rate = "1|5|3|0", f_Price = "3,1", f_TenPrice = "3,9" }, out _)!;
+        var random = new Random(5);
+        var counts = new int[4];
+        for (var i = 0; i < 40_000; i++)
+        {
+            counts[wheel.Draw(random, slot => slot != 1)]++;
+        }
+
+        Assert.Equal(0, counts[1]);
+        Assert.Equal(0, counts[3]);
+        Assert.InRange(counts[0], 9_000, 11_000);
+
+        // Only the slot without a rate let in: the draw falls back to the whole wheel.
+        Assert.NotEqual(3, wheel.Draw(random, slot => slot == 3));
+    }
+
+    [Theory]
     [InlineData("10|x|10", "3,10,0", "is not a number")]
     [InlineData("10|10", "3,10,0", "2 rates for 3 prizes")]
     [InlineData("0|0|0", "3,10,0", "all its rates are 0")]

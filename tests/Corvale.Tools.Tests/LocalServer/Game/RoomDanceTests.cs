@@ -12,6 +12,8 @@ namespace Corvale.Tools.Tests.LocalServer.Game;
 /// </summary>
 public sealed class RoomDanceTests : IDisposable
 {
+    private const uint SocialProp = 20021;
+
     private readonly RoomServerScope _scope = new();
 
     public void Dispose() => _scope.Dispose();
@@ -205,8 +207,10 @@ public sealed class RoomDanceTests : IDisposable
         player.Send(Round(prep.m_strCheckCode, 1, 10000, 5, 5, 5, 5));
         player.Send(new GameMsg_C2S_WaitToEnd());
         var reward = player.Read<GameMsg_S2C_DanceReward>();
-        // First pass: the song's first-time award (300 gold, 5 gems), besides the dance's own gold.
-        Assert.Equal([(1u, 300u), (3u, 5u)], reward.m_listDanceReward.Select(r => (r.m_nItemID, r.m_nCount)));
+        // First pass: the song's first-time award (300 gold, 5 gems and a social prop), besides the dance's own gold;
+        // the prop reaches the bag, and the bag hears of it.
+        Assert.Equal([(1u, 300u), (3u, 5u), (SocialProp, 1u)], reward.m_listDanceReward.Select(r => (r.m_nItemID, r.m_nCount)));
+        Assert.Contains(player.Read<GameMsg_S2C_Item_Update>().m_setUpdate, i => i.m_nType == SocialProp);
         Assert.Equal(1, player.Read<GameMsg_S2C_EndDancing>().m_listResult[0].m_nGrade);
 
         player.Send(new GameMsg_C2S_TrainCamp_GetAlbumReward { m_nAlbumID = 101, m_nRewardIndex = 0 });
@@ -241,8 +245,9 @@ public sealed class RoomDanceTests : IDisposable
         Assert.Equal((10500u, (byte)1), (rank.m_nTotalScore, rank.m_nMyServerRank));
         player.Send(new GameMsg_C2S_TrainCamp_GetAssisted());
         Assert.Equal([helper.RoleId], player.Read<GameMsg_S2C_TrainCamp_GetAssistedRes>().m_setRoleID);
-        // The first-time award's gems reached the role; no item of the rewards is waiting for a bag.
+        // The first-time award's gems reached the role and its prop the bag; no item of the rewards is waiting for one.
         Assert.Equal(5u, Server.Accounts.Store.FindRole(roleId)!.Gem);
+        Assert.Equal(1u, Assert.Single(Server.Items.Store.Items(roleId), i => i.ItemId == SocialProp).Count);
         Assert.Empty(Server.Camp.Store.GrantedItems(roleId));
     }
 
