@@ -62,6 +62,9 @@ public sealed class GameEnter : Behaviour
     {
         if (!ReStartGame.Instance.IsConnecting)
         {
+            // The answers the open waits stand for went with the connection and can never come: left open, the
+            // mask would cover the box's buttons until it ran out, and outlive the new login to raise the box again.
+            UIMessageMgr.ShowMsgWait(false, true);
             BackToLogin(ReStartGame.NetworkBad);
         }
     }

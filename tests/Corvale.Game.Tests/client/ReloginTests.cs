@@ -5,6 +5,7 @@ using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Tests.Dance;
+using Corvale.Game.Ui;
 using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Client;
@@ -59,6 +60,25 @@ public sealed class ReloginTests : IDisposable
         _h.PumpUntil(() => _h.Hub.CPlayer.RoleInfo is not null, "the role data after the re-login");
         Assert.Equal(roleId, _h.Hub.CPlayer.RoleInfo!.RoleID);
         Assert.False(ReStartGame.Instance.IsConnecting);
+        Assert.Equal(0, _h.WaitBalance);
+        Assert.Single(_boxes);
+    }
+
+    [Fact]
+    public void A_request_waiting_when_the_server_dies_leaves_no_mask_over_the_box_nor_after_the_new_login()
+    {
+        LogInWithRole("courier");
+        int port = _h.Server.Port;
+        // A request the way the managers send one: the mask up until its answer, which the dying server never sends.
+        UIMessageMgr.ShowMsgWait(true, false);
+
+        _h.StopServer();
+        _h.PumpUntil(() => _boxes.Count == 1, "the re-login box");
+        Assert.Equal(0, _h.WaitBalance);
+        _h.StartServer(port);
+
+        _boxes[0].Ok!();
+        _h.PumpUntil(() => _tips.Contains(ReStartGame.ReconnectedKey), "the reconnected tip");
         Assert.Equal(0, _h.WaitBalance);
         Assert.Single(_boxes);
     }

@@ -124,6 +124,18 @@ internal sealed class LocalRoad : IDisposable
         GamePort = PortAfter(lines, "Game server on 127.0.0.1:");
     }
 
+    /// <summary>
+    /// Stops the server without ending it (SIGSTOP), as a machine that stalls would: its sockets stay open and take
+    /// what is sent, and nothing is answered. A later <see cref="KillServer"/> ends it as it stands.
+    /// </summary>
+    public void FreezeServer()
+    {
+        Assert.NotNull(_server);
+        using var kill = Process.Start("kill", ["-STOP", Num(_server.Id)])!;
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
     /// <summary>Ends the server at once, as a crash would.</summary>
     public void KillServer()
     {

@@ -5,7 +5,7 @@ namespace Corvale.Window.Tests.Executable;
 
 /// <summary>
 /// The login road walked by a player: the game executable against the local server, both as ./run.sh starts
-/// them, driven through the display; the second start finds its cached login window damaged and heals it. Points are in UI space (origin at the centre, y up), as the layout
+/// them, driven through the display; the second start finds its cached login window damaged and heals it; the third logs in while the server stalls and dies, and logs in again through the box. Points are in UI space (origin at the centre, y up), as the layout
 /// content/layouts/ui_login/ui_login.json places them.
 /// </summary>
 [Trait("Category", "Display")]
@@ -122,6 +122,23 @@ public sealed class LoginRoadTests(ITestOutputHelper output)
             game.WaitFor("the open server chosen", p => Lit(p, PlayFace) && Green(p.At(ServerState.Item1, ServerState.Item2)));
             game.Click(Play);
             road.ServerLines.WaitFor($"login of '{Account}' on session 2: Ok");
+        }
+
+        // A third start logs in while the server stalls, and the server dies with the login unanswered behind the
+        // wait mask: the box that follows takes the player's OK at once, and the OK logs in to the restarted server.
+        using (var game = new GameWindow(road, data))
+        {
+            game.Settled("the login window a third time", p => Lit(p, PlayFace));
+            road.FreezeServer();
+            game.Click(Play);
+            game.WaitFor("the wait mask over the unanswered login", p => !Lit(p, PlayFace));
+            var (httpPort, gamePort) = (road.HttpPort, road.GamePort);
+            road.KillServer();
+            game.WaitFor("the re-login box, not under the mask", p => Lit(p, BoxOkFace) && Red(p.At(BoxCancelFace.Item1, BoxCancelFace.Item2)));
+            road.StartServer(httpPort, gamePort);
+            game.Click(BoxOk);
+            road.ServerLines.WaitFor($"login of '{Account}' on session 1: Ok");
+            game.WaitFor("the reconnected tip", p => Tip(p.At(-340, 300)));
         }
     }
 
