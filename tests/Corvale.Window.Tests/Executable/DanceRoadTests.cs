@@ -1,3 +1,4 @@
+using Corvale.LocalServer.Game;
 using Corvale.Window.Tests.Screens;
 using Xunit.Abstractions;
 using static Corvale.TestSupport.PixelColours;
@@ -29,6 +30,9 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int, int) NameField = (300, 30);
     private static readonly (int, int) Next = (490, -300);
     private static readonly (int, int) PresetTab = (75, 250);
+
+    // The player card's level label.
+    private static readonly ((int, int), (int, int)) LevelLabel = ((-524, 287), (-484, 264));
 
     // The HUD's bottom-right row: store, bag, rooms, ...
     private static readonly (int, int) Rooms = (290, -300);
@@ -408,6 +412,14 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         var back = game.Settled("the capital again", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
         game.Save("32-capital-again", back);
         back.Drawn("the HUD's bottom-right row", (50, -270), (630, -330));
+        // Four dances' experience raised the new player's level: the card's level reads otherwise than on arrival,
+        // and the server keeps the level with the experience.
+        Assert.True(Differing(capital, back, LevelLabel) > 8, "the player card shows the level it showed on arrival after four dances");
+        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
+        {
+            var role = store.FindRoleOfAccount(Account)!;
+            Assert.True(role.Level >= 2 && role.Level == RoleLevels.LevelOf(role.Exp), $"the role stands at level {role.Level} with {role.Exp} experience");
+        }
 
         CampDance(road, game);
 
@@ -685,6 +697,22 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     /// <summary>The white ink of the four ranking rows' score labels.</summary>
     private static int ScoreInk(WindowPicture p) =>
         Enumerable.Range(0, 4).Sum(row => Count(p, ((-420, 265 - (70 * row)), (-330, 237 - (70 * row))), c => c.R > 200 && c.G > 200 && c.B > 200));
+
+    /// <summary>How many points of the box two pictures show in clearly different colours.</summary>
+    private static int Differing(WindowPicture a, WindowPicture b, ((int X, int Y) A, (int X, int Y) B) box)
+    {
+        var n = 0;
+        for (var x = Math.Min(box.A.X, box.B.X); x <= Math.Max(box.A.X, box.B.X); x++)
+        {
+            for (var y = Math.Min(box.A.Y, box.B.Y); y <= Math.Max(box.A.Y, box.B.Y); y++)
+            {
+                var (c, d) = (a.At(x, y), b.At(x, y));
+                n += Math.Abs(c.R - d.R) + Math.Abs(c.G - d.G) + Math.Abs(c.B - d.B) > 90 ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
 
     private static int Count(WindowPicture p, ((int X, int Y) A, (int X, int Y) B) box, Func<(byte R, byte G, byte B, byte A), bool> holds)
     {

@@ -471,7 +471,7 @@ public sealed class DanceService : IRoomDanceStarter
             var (todayExp, todayGold) = Store.Daily(dancer.RoleId, day);
             uint exp = Math.Min(PlaceExp[place], DailyExpCap - Math.Min(todayExp, DailyExpCap));
             uint gold = Math.Min(PlaceGold[place], DailyGoldCap - Math.Min(todayGold, DailyGoldCap));
-            Store.Finish(new DanceResultRecord
+            var level = Store.Finish(new DanceResultRecord
             {
                 RoleId = dancer.RoleId,
                 MusicId = run.Info.m_nMusicID,
@@ -495,10 +495,10 @@ public sealed class DanceService : IRoomDanceStarter
             var (dailyExp, dailyGold) = Store.Daily(dancer.RoleId, day);
             session.Send(new GameMsg_S2C_DanceReward { m_listDanceReward = rewards, m_nDailyExp = dailyExp, m_nDailyGold = dailyGold });
 
-            // The purse on the client follows the gold and experience the place earned.
+            // The purse on the client follows the gold and experience the place earned, and the level they reached.
             if (gold > 0 || exp > 0)
             {
-                var earned = new ItemChanges { Gold = gold, Exp = exp };
+                var earned = new ItemChanges { Gold = gold, Exp = exp, Level = level };
                 _server.Items.Push(session, earned);
             }
         }

@@ -39,9 +39,10 @@ public sealed class DanceStore
     });
 
     /// <summary>
-    /// Stores one dancer's result, adds the gains to the day's totals and to the role, all in one transaction.
+    /// Stores one dancer's result, adds the gains to the day's totals and to the role and raises the role to the
+    /// level its experience reaches, all in one transaction; the new level, or none when it stays.
     /// </summary>
-    public void Finish(DanceResultRecord result, string day, uint exp, uint gold) => _store.Locked(db =>
+    public ushort? Finish(DanceResultRecord result, string day, uint exp, uint gold) => _store.Locked(db =>
     {
         using var tx = db.BeginTransaction();
         using (var cmd = Command(db, """
@@ -74,8 +75,9 @@ public sealed class DanceStore
             cmd.ExecuteNonQuery();
         }
 
+        var level = RoleLevels.Raise(db, tx, result.RoleId);
         tx.Commit();
-        return 0;
+        return level;
     });
 
     /// <summary>The stored results of a role, newest first.</summary>

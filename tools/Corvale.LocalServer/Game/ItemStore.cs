@@ -102,6 +102,9 @@ public sealed class ItemChanges
 
     public long Gold, Pt, Gem, Exp;
 
+    /// <summary>The level the experience raised the role to, when it did.</summary>
+    public ushort? Level;
+
     public bool CurrenciesChanged => Gold != 0 || Pt != 0 || Gem != 0 || Exp != 0;
 
     public bool IsEmpty => Deleted.Count == 0 && Updated.Count == 0 && !CurrenciesChanged;
@@ -111,6 +114,7 @@ public sealed class ItemChanges
         Deleted.Clear();
         Updated.Clear();
         Gold = Pt = Gem = Exp = 0;
+        Level = null;
     }
 }
 
@@ -172,6 +176,11 @@ public sealed class ItemTransaction(SqliteConnection db, SqliteTransaction tx, u
         {
             Execute($"UPDATE roles SET {column} = {column} + $c WHERE role_id = $r", ("$c", (long)count));
             Count(itemId, count);
+            if (itemId == ItemStore.ExpItem && RoleLevels.Raise(db, tx, RoleId) is { } level)
+            {
+                Changes.Level = level;
+            }
+
             return;
         }
 

@@ -143,6 +143,35 @@ public sealed class DanceServiceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(150u, 2, 2, null)]
+    [InlineData(50u, 1, 2, (ushort)2)]
+    [InlineData(4400u, 9, 10, (ushort)10)]
+    public void A_dance_raises_the_level_its_experience_reaches_and_says_so_only_then(uint exp, int level, int stored, ushort? pushed)
+    {
+        var sessions = Dancers(1);
+        var roleId = sessions[0].RoleId!.Value;
+        _server.Accounts.Store.Locked(db =>
+        {
+            using var cmd = DanceStore.Command(db, "UPDATE roles SET exp = $e, level = $l WHERE role_id = $r",
+                ("$e", (long)exp), ("$l", (long)level), ("$r", (long)roleId));
+            return cmd.ExecuteNonQuery();
+        });
+
+        string code = Begin(sessions);
+        _clients[0].Send(new GameMsg_C2S_WaitToStart());
+        _clients[0].Read<GameMsg_S2C_StartDancing>();
+        _clients[0].Send(Round(code, 1, 100, 5));
+        _clients[0].Send(new GameMsg_C2S_WaitToEnd());
+
+        // Alone, the dancer is first: 120 experience.
+        var attributes = _clients[0].Read<GameMsg_S2C_RefreshAttrChange>();
+        Assert.Equal(exp + 120, attributes.exp);
+        Assert.Equal(pushed is not null, (attributes.mask & (1u << 4)) != 0);
+        Assert.Equal(pushed ?? 0, attributes.level);
+        Assert.Equal(stored, _server.Accounts.Store.FindRole(roleId)!.Level);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(5)]
     public void A_dance_of_no_or_more_than_four_dancers_is_refused(int count)
