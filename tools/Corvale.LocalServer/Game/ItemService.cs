@@ -219,6 +219,14 @@ public sealed partial class ItemService : IDisposable
                 gem = Clamp(gem),
             });
         }
+
+        // The record the capital or the room keeps of the role is what a newcomer there is sent: it shows the new
+        // level from now on. No push tells those already there; their cards keep the level they were sent.
+        if (changes.Level is { } level && session.RoleId is { } risen)
+        {
+            void Raise(Corvale.Game.Net.Records.RoomPlayerInfo member) => member.m_nLevel = level;
+            _ = _server.Capital.ChangeMember(risen, Raise) ?? _server.Rooms.ChangeMember(risen, Raise);
+        }
     }
 
     private static uint Clamp(long value) => (uint)Math.Clamp(value, 0, uint.MaxValue);

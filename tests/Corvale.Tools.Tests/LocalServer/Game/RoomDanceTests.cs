@@ -127,6 +127,40 @@ public sealed class RoomDanceTests : IDisposable
     }
 
     [Fact]
+    public void A_level_reached_in_a_dance_is_what_a_newcomer_to_the_room_is_sent()
+    {
+        var host = RoomOf(1, 0)[0];
+        // 20 short of level 6 (1,500 in all).
+        Server.Accounts.Store.Locked(db =>
+        {
+            using var cmd = DanceStore.Command(db, "UPDATE roles SET exp = 1480, level = 5 WHERE role_id = $r", ("$r", (long)host.RoleId));
+            return cmd.ExecuteNonQuery();
+        });
+        var roomId = Server.Rooms.RoomOf(host.RoleId)!.Info.m_nID;
+        host.Send(new GameMsg_C2S_RequestToStart());
+        string code = host.Read<GameMsg_S2C_Preparing>().m_strCheckCode;
+        host.Send(new GameMsg_C2S_WaitToStart());
+        host.Read<GameMsg_S2C_StartDancing>();
+        host.Send(Round(code, 1, 2000, 5));
+        host.Send(new GameMsg_C2S_WaitToEnd());
+
+        // Alone, the host is first: 120 experience (the pushes before it carry no level).
+        GameMsg_S2C_RefreshAttrChange risen;
+        do
+        {
+            risen = host.Read<GameMsg_S2C_RefreshAttrChange>();
+        }
+        while ((risen.mask & (1u << 4)) == 0);
+        Assert.Equal(6, risen.level);
+        WaitFor(() => Server.Rooms.Snapshot(host.RoleId) is { Started: false }, "the room to wait again");
+
+        var guest = _scope.Player("late", 1);
+        guest.Send(new GameMsg_C2S_EnterRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_nRoomID = roomId });
+        var seen = guest.Read<GameMsg_S2C_CreateRoomSuc>().m_info.m_listPlayers.Single(p => p.m_nRoleID == host.RoleId);
+        Assert.Equal(6, seen.m_nLevel);
+    }
+
+    [Fact]
     public void A_room_whose_people_all_leave_the_dance_waits_again_and_a_dancer_who_quits_keeps_his_seat()
     {
         var clients = RoomOf(2, 1);
