@@ -89,7 +89,8 @@ public sealed class TrainCampWndTests(WindowFixture fixture)
         scene.Step(times: 2);
 
         var view = wnd.musicInfoView!;
-        Assert.Equal(2, view.rewardItemList.Count);
+        // Gold, gems and a social prop.
+        Assert.Equal(3, view.rewardItemList.Count);
         var picture = scene.Capture("traincamp_song");
         picture.Drawn("the song's targets", (-20, 70), (200, 10));
         picture.Drawn("the first-time rewards", (-100, -30), (110, -110));
