@@ -162,15 +162,15 @@ public sealed class FriendService
     }
 
     /// <summary>
-    /// One application of <paramref name="roleId"/> to <paramref name="target"/>, kept until answered and pushed to
-    /// the target when it is online. Two players who each applied to the other become friends at once.
-    /// </summary>
-    /// <summary>
     /// The capital's walker and the room bots: players a person meets and may ask, whom the server plays
     /// without a role of their own, so they take no applications (rather than being "no such player").
     /// </summary>
     public bool IsScripted(uint roleId) => roleId == CapitalService.WalkerRoleId || _server.Bots.Seated(roleId);
 
+    /// <summary>
+    /// One application of <paramref name="roleId"/> to <paramref name="target"/>, kept until answered and pushed to
+    /// the target when it is online. Two players who each applied to the other become friends at once.
+    /// </summary>
     private uint Apply(uint roleId, uint target)
     {
         if (target == roleId)

@@ -246,7 +246,6 @@ public sealed class LuckyClubService
         session.Send(res);
     }
 
-    /// <summary>Boys see offers of gender 0 and 2, girls of 1 and 2.</summary>
     /// <summary>
     /// Whether a prize suits the sex: the wheel shows the boys' and the girls' clothes side by side, and a role
     /// only lands on what it can wear (goods that are not clothes suit everyone).
@@ -256,6 +255,7 @@ public sealed class LuckyClubService
         || row.f_Type1 != (byte)Item_1stType.Equip
         || row.f_SexNeed == (byte)SexType.Both || row.f_SexNeed == sex;
 
+    /// <summary>Boys see offers of gender 0 and 2, girls of 1 and 2.</summary>
     public static bool OfferedTo(Item_t_roulette_exchange offer, byte sex) => offer.f_Gender == 2 || offer.f_Gender == sex;
 
     /// <summary>Takes a price: gold, points or gems from the role's columns, any other item from the bag.</summary>
