@@ -65,7 +65,8 @@ public sealed class TrainCampStore
     /// <summary>
     /// A finished camp song: keeps the result as <see cref="Record(uint, uint, byte, int, byte, bool, long)"/> does
     /// and grants what <paramref name="rewards"/> gives for the grade stored before it (null when the song was never
-    /// danced), capped as <see cref="GrantCapped"/> caps, in one transaction, so no pass is kept without its award.
+    /// danced), gold only up to what the day's gold cap leaves (the day's gains count it, as they count a dance's
+    /// gold), in one transaction, so no pass is kept without its award.
     /// Items that are not currencies go through <paramref name="bag"/> into the role's bag, in that transaction;
     /// without it they wait among the granted items.
     /// </summary>
@@ -167,20 +168,6 @@ public sealed class TrainCampStore
 
         tx.Commit();
         return 0;
-    });
-
-    /// <summary>
-    /// Grants items as <see cref="Grant(uint, IEnumerable{ValueTuple{uint, uint}}, string, long)"/> does, but gold
-    /// only up to what the day's gold cap leaves (the day's gains count it, as they count a dance's gold); all in one
-    /// transaction. The items as granted, gold cut to what was given and left out when nothing was.
-    /// </summary>
-    public List<(uint ItemId, uint Count)> GrantCapped(uint roleId, IEnumerable<(uint ItemId, uint Count)> items, string source, long time,
-        string day, uint dailyGoldCap) => _store.Locked(db =>
-    {
-        using var tx = db.BeginTransaction();
-        var granted = GrantCapped(db, tx, roleId, items, source, time, day, dailyGoldCap);
-        tx.Commit();
-        return granted;
     });
 
     private static List<(uint ItemId, uint Count)> GrantCapped(SqliteConnection db, SqliteTransaction tx, uint roleId,
