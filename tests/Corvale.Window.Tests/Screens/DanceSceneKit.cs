@@ -25,6 +25,30 @@ internal sealed class DanceSceneMusic(double length, Func<double>? clock = null)
     /// <summary>When the music started, in stopwatch ticks (0 before it starts).</summary>
     public long StartTicks => Volatile.Read(ref _start);
 
+    /// <summary>Blocks until the song has started (the dance calls <see cref="Play"/> on its own frame).</summary>
+    public void WaitForStart()
+    {
+        var limit = Stopwatch.StartNew();
+        while (StartTicks == 0)
+        {
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "the music never started");
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>
+    /// Blocks until the music reaches <paramref name="time"/>, less the few milliseconds an xdotool call takes to
+    /// start, so the input it sends lands on time.
+    /// </summary>
+    public void WaitUntil(float time)
+    {
+        var at = StartTicks + (long)((time - 0.004) * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < at)
+        {
+            Thread.Sleep(Math.Clamp((int)((at - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency) - 2, 0, 50));
+        }
+    }
+
     public List<string> Effects { get; } = [];
 
     public List<string> Hits { get; } = [];

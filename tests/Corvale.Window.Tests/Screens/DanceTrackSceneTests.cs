@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Corvale.Content;
 using Corvale.Engine.Assets;
@@ -156,7 +155,7 @@ public sealed class DanceTrackSceneTests(WindowFixture fixture)
         StartDance(module);
         var mouse = new Thread(() =>
         {
-            WaitForMusic(song);
+            song.WaitForStart();
             OnTime(song, times[0], "click", "1");
             OnTime(song, times[1] - 0.05f, "mousedown", "1");
             OnTime(song, times[1], "mousemove", "--window", window, "400", "500");
@@ -215,25 +214,10 @@ public sealed class DanceTrackSceneTests(WindowFixture fixture)
     /// <summary>The game's pointer feed: the display's raw events where it has them, else the window's polls.</summary>
     private IPointerFeed OpenPointer() => Corvale.Engine.Raylib.RaylibWindow.OpenRawPointerFeed(out _) ?? fixture.Window.OpenPollPointerFeed();
 
-    private static void WaitForMusic(DanceSceneMusic song)
-    {
-        var limit = Stopwatch.StartNew();
-        while (song.StartTicks == 0)
-        {
-            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "the music never started");
-            Thread.Sleep(1);
-        }
-    }
-
-    /// <summary>Runs xdotool when the music reaches <paramref name="time"/>, less the few milliseconds it takes to start.</summary>
+    /// <summary>Runs xdotool when the music reaches <paramref name="time"/>.</summary>
     private static void OnTime(DanceSceneMusic song, float time, params string[] args)
     {
-        var at = song.StartTicks + (long)((time - 0.004) * Stopwatch.Frequency);
-        while (Stopwatch.GetTimestamp() < at)
-        {
-            Thread.Sleep(Math.Clamp((int)((at - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency) - 2, 0, 50));
-        }
-
+        song.WaitUntil(time);
         Xdotool(args);
     }
 
@@ -279,7 +263,7 @@ public sealed class DanceTrackSceneTests(WindowFixture fixture)
     /// <summary>Presses the keys of every played note at its judge time on the music clock, through the display.</summary>
     private static void PressOnTime(DanceSceneMusic song, float[] times)
     {
-        WaitForMusic(song);
+        song.WaitForStart();
 
         for (var i = 0; i < Notes.Length; i++)
         {
@@ -290,11 +274,7 @@ public sealed class DanceTrackSceneTests(WindowFixture fixture)
             }
 
             // xdotool takes a few milliseconds to start; the Perfect window is 62 ms either side.
-            var at = song.StartTicks + (long)((times[i] - 0.004) * Stopwatch.Frequency);
-            while (Stopwatch.GetTimestamp() < at)
-            {
-                Thread.Sleep(Math.Clamp((int)((at - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency) - 2, 0, 50));
-            }
+            song.WaitUntil(times[i]);
 
             var args = new List<string>();
             args.AddRange(keys.SelectMany(k => new[] { "keydown", k }));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Input;
 using Corvale.Engine.Objects;
@@ -140,7 +139,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         StartDance(module);
         var mouse = new Thread(() =>
         {
-            WaitForMusic(song);
+            song.WaitForStart();
             Xdotool("mousemove", "--sync", "--window", window, laneC, "520");
             OnTime(song, slide, "mousedown", "1");
             OnTime(song, slide + 0.02f, "mousemove", "--window", window, laneD, "520");
@@ -217,25 +216,10 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         dancerList = [new RoomPlayerInfo { m_nRoleID = Self, m_strRoleName = "dancer", m_nRoleType = 1 }],
     }));
 
-    private static void WaitForMusic(DanceSceneMusic song)
-    {
-        var limit = Stopwatch.StartNew();
-        while (song.StartTicks == 0)
-        {
-            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "the music never started");
-            Thread.Sleep(1);
-        }
-    }
-
-    /// <summary>Runs xdotool when the music reaches <paramref name="time"/>, less the few milliseconds it takes to start.</summary>
+    /// <summary>Runs xdotool when the music reaches <paramref name="time"/>.</summary>
     private static void OnTime(DanceSceneMusic song, float time, params string[] args)
     {
-        var at = song.StartTicks + (long)((time - 0.004) * Stopwatch.Frequency);
-        while (Stopwatch.GetTimestamp() < at)
-        {
-            Thread.Sleep(Math.Clamp((int)((at - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency) - 2, 0, 50));
-        }
-
+        song.WaitUntil(time);
         Xdotool(args);
     }
 
@@ -525,7 +509,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
     /// <summary>Presses the lane of every pressed note at its judge time on the music clock, through the display.</summary>
     private static void PressOnTime(DanceSceneMusic song, float[] times)
     {
-        WaitForMusic(song);
+        song.WaitForStart();
         for (var i = 0; i < Notes.Length; i++)
         {
             if (Notes[i].Pressed)
