@@ -98,6 +98,17 @@ public sealed partial class BundleDownloader
                     }
                 }
             }
+
+            // The index is what tells a whole list from one cut short; without a size for a list to fetch (a page in
+            // its place, a line cut off) nothing could.
+            for (var i = 0; i < 3; i++)
+            {
+                if (flags[i] && announced[i] is null)
+                {
+                    SetState(Stage.CheckFailed, 0, infoUrl, $"Unreadable list index: no size for {ListFileNames[i]}", 0, 0);
+                    yield break;
+                }
+            }
         }
 
         var journal = ReadDownloadedBundleFile();
