@@ -5,7 +5,8 @@ namespace Corvale.Content;
 public static class Program
 {
     private const string Usage =
-        "usage: Corvale.Content <content dir> <out dir> [--version a.b.c] [--app-version v]... [--folder name] [--server-url url] [--game-port n]\n" +
+        "usage: Corvale.Content <content dir> <out dir> [--version a.b.c] [--app-version v]... [--folder name] [--server-url url] [--game-port n] [--publish]\n" +
+        "       (--publish: put the version on a running server in a new --folder and leave the built-in assets alone)\n" +
         "       Corvale.Content --draw-art <content dir>   (draws the sample atlas and images into the content folder)";
 
     public static int Main(string[] args)
@@ -25,6 +26,7 @@ public static class Program
         var positional = new List<string>();
         var options = new ContentBuildOptions();
         var appVersions = new List<string>();
+        var publish = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -36,6 +38,7 @@ public static class Program
                     case "--app-version": appVersions.Add(Next()); break;
                     case "--folder": options = options with { Folder = Next() }; break;
                     case "--server-url": options = options with { ServerUrl = Next() }; break;
+                    case "--publish": publish = true; break;
                     case "--game-port": options = options with { GameServerPort = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture) }; break;
                     default: positional.Add(args[i]); break;
                 }
@@ -57,6 +60,20 @@ public static class Program
         if (appVersions.Count > 0)
         {
             options = options with { AppVersions = appVersions };
+        }
+
+        if (publish)
+        {
+            try
+            {
+                ContentPublisher.Publish(positional[0], positional[1], options);
+                return 0;
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
         }
 
         var builder = new ContentBuilder(positional[0], positional[1], options);

@@ -40,6 +40,11 @@ public static class Program
         var (httpPort, gamePort, data, tables) = (options.HttpPort, options.GamePort, options.Data, options.Tables);
         using var http = new StaticHttpServer(resources, httpPort);
         http.Rewrite = new PackageInfoWindows("/" + PackageInfoFile).Serve;
+        if (options.BundleRate > 0)
+        {
+            var slow = new ResponseShape { BytesPerSecond = options.BundleRate };
+            http.Shaping = path => path.EndsWith(".u", StringComparison.Ordinal) ? slow : null;
+        }
         if (!TryListen(() => http.Start(), httpPort))
         {
             return 1;

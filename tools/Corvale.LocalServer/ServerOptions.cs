@@ -22,8 +22,11 @@ public sealed record ServerOptions
         "--announce-every needs 10 to 3600", CommandOptions.Whole(10, 3600));
     private static readonly Option<int> WalkerStepOption = CommandOptions.Valued("--walker-step", "seconds", "the capital walker's step, 1 to 60 s", "--walker-step needs 1 to 60", CommandOptions.Whole(1, 60)).WithDefault(1);
 
+    private static readonly Option<int> BundleRateOption = CommandOptions.Valued("--bundle-rate", "bytes/s", "send each bundle at about this rate, 1000 to 100000000 (to watch, cut or freeze a download)",
+        "--bundle-rate needs 1000 to 100000000", CommandOptions.Whole(1000, 100_000_000));
+
     private static readonly Command Command = CommandOptions.Root(
-        ResourcesOption, HttpPortOption, GamePortOption, DataOption, TablesOption, RoomBotsOption, WalkerStepOption, AnnounceOption, AnnounceEveryOption);
+        ResourcesOption, HttpPortOption, GamePortOption, DataOption, TablesOption, RoomBotsOption, WalkerStepOption, AnnounceOption, AnnounceEveryOption, BundleRateOption);
 
     /// <summary>The usage line: the resources folder is required, every other option has its default.</summary>
     public static string Usage { get; } = "usage: Corvale.LocalServer "
@@ -50,6 +53,9 @@ public sealed record ServerOptions
     /// <summary>Seconds between two sendings of the announcement to everyone; 0: only as each role comes in.</summary>
     public int AnnounceEvery { get; init; }
 
+    /// <summary>Bytes per second each bundle is sent at; 0: as fast as it goes.</summary>
+    public int BundleRate { get; init; }
+
     /// <summary>Reads <paramref name="args"/>; null when a word is no option or a value is refused.</summary>
     public static ServerOptions? Parse(IReadOnlyList<string> args)
     {
@@ -65,6 +71,7 @@ public sealed record ServerOptions
             WalkerStep = parsed.GetValue(WalkerStepOption),
             Announce = parsed.GetValue(AnnounceOption),
             AnnounceEvery = parsed.GetValue(AnnounceEveryOption),
+            BundleRate = parsed.GetValue(BundleRateOption),
         };
     }
 }

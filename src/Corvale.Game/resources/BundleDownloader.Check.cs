@@ -74,6 +74,7 @@ public sealed partial class BundleDownloader
         }
 
         long totalListBytes = 0;
+        var announced = new long?[3];
         if (flags.Any(f => f))
         {
             var infoUrl = RootUrl + ListInfoName;
@@ -88,9 +89,24 @@ public sealed partial class BundleDownloader
             var sizes = info.Text.Split(';', StringSplitOptions.RemoveEmptyEntries);
             for (var i = 0; i < 3 && i < sizes.Length; i++)
             {
-                if (flags[i] && long.TryParse(sizes[i].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var size))
+                if (long.TryParse(sizes[i].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var size) && size >= 0)
                 {
-                    totalListBytes += size;
+                    announced[i] = size;
+                    if (flags[i])
+                    {
+                        totalListBytes += size;
+                    }
+                }
+            }
+
+            // The index is what tells a whole list from one cut short; without a size for a list to fetch (a page in
+            // its place, a line cut off) nothing could.
+            for (var i = 0; i < 3; i++)
+            {
+                if (flags[i] && announced[i] is null)
+                {
+                    SetState(Stage.CheckFailed, 0, infoUrl, $"Unreadable list index: no size for {ListFileNames[i]}", 0, 0);
+                    yield break;
                 }
             }
         }
@@ -149,6 +165,16 @@ public sealed partial class BundleDownloader
             if (!string.IsNullOrEmpty(request.Error))
             {
                 SetState(Stage.CheckFailed, 0, listUrl, request.Error, 0, 0);
+                yield break;
+            }
+
+            // A list cut short (a file still being put up, a proxy that gave up) still reads as entries, and marking by
+            // it would delete every cached bundle past the cut and record the version as had: no later start would
+            // fetch that list again. The index says how long each list is; a list of another length is not the list.
+            if (announced[i] is { } expected && request.Data.LongLength != expected)
+            {
+                SetState(Stage.CheckFailed, 0, listUrl, string.Create(CultureInfo.InvariantCulture,
+                    $"Incomplete resource list: {ListFileNames[i]} ({request.Data.LongLength} of {expected} bytes)"), 0, 0);
                 yield break;
             }
 

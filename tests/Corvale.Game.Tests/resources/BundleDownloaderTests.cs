@@ -505,6 +505,71 @@ public sealed class BundleDownloaderTests : IDisposable
         Assert.Equal("1.1.1", _f.ReadCache("version.dat"));
     }
 
+    [Theory]
+    [InlineData("inside an entry")]
+    [InlineData("between entries")]
+    public void A_list_cut_short_is_a_failed_check_that_keeps_the_cache_and_the_next_start_takes_the_whole_list(string cut)
+    {
+        var main = Bundles("data", 4);
+        _f.Publish("1.1.1", main);
+        _f.Check();
+        _f.Download();
+        var listBefore = _f.ReadCache("main.dat");
+
+        // A new version whose main list the server hands out cut short; the list index still gives its whole size.
+        var changed = ResourceFixture.Bundle("data 0 v2");
+        _f.Publish("2.1.1", [("data/b000.u", changed, "1"), .. main[1..]]);
+        var whole = _f.ListText(0);
+        _f.PutListTextOnly(0, cut == "between entries" ? whole[..(whole.IndexOf(';') + 1)] : whole[..(whole.Length * 3 / 5)]);
+        _f.NewProcess();
+        _f.Check();
+
+        Assert.Equal(Stage.CheckFailed, _f.Downloader.CurrentStage);
+        Assert.StartsWith("Incomplete resource list: main.dat (", _f.Downloader.Message);
+        Assert.All(main, b => Assert.Equal(b.Item2, File.ReadAllBytes(_f.CacheFile(b.Item1))));
+        Assert.Equal(listBefore, _f.ReadCache("main.dat"));
+        Assert.Equal("1.1.1", _f.ReadCache("version.dat"));
+
+        _f.PutListTextOnly(0, whole);
+        _f.NewProcess();
+        _f.Check();
+        _f.Download();
+
+        Assert.Equal(Stage.DownloadSucceed, _f.Downloader.CurrentStage);
+        Assert.Equal(changed, File.ReadAllBytes(_f.CacheFile("data/b000.u")));
+        Assert.All(main[1..], b => Assert.Equal(b.Item2, File.ReadAllBytes(_f.CacheFile(b.Item1))));
+        Assert.Equal(4, _f.ReadCache("main.dat").Split(';', StringSplitOptions.RemoveEmptyEntries).Count(e => e.EndsWith(",1", StringComparison.Ordinal)));
+        Assert.Equal("2.1.1", _f.ReadCache("version.dat"));
+    }
+
+    [Theory]
+    [InlineData("<html><body>Service Unavailable</body></html>", "main.dat")]
+    [InlineData("", "main.dat")]
+    [InlineData("180;x;0", "art.dat")]
+    [InlineData("180", "art.dat")]
+    public void A_list_index_without_a_size_for_a_list_to_fetch_is_a_failed_check_that_keeps_the_cache(string index, string list)
+    {
+        var main = Bundles("data", 2);
+        var art = Bundles("image", 2);
+        _f.Publish("1.1.1", main, art);
+        _f.Check();
+        _f.Download();
+        var listsBefore = BundleDownloader.ListFileNames.Select(_f.ReadCache).ToArray();
+
+        // A new version of both lists, the second cut short, and an index that cannot say so.
+        _f.Publish("2.2.1", [main[0]], art);
+        _f.PutListTextOnly(1, _f.ListText(1)[..10]);
+        File.WriteAllText(Path.Combine(_f.ServerRoot, BundleDownloader.ListInfoName), index);
+        _f.NewProcess();
+        _f.Check();
+
+        Assert.Equal(Stage.CheckFailed, _f.Downloader.CurrentStage);
+        Assert.Equal("Unreadable list index: no size for " + list, _f.Downloader.Message);
+        Assert.All(main.Concat(art), b => Assert.Equal(b.Item2, File.ReadAllBytes(_f.CacheFile(b.Item1))));
+        Assert.Equal(listsBefore, BundleDownloader.ListFileNames.Select(_f.ReadCache));
+        Assert.Equal("1.1.1", _f.ReadCache("version.dat"));
+    }
+
     [Fact]
     public void Entries_that_cannot_be_written_are_refused_by_name_and_the_rest_downloads()
     {

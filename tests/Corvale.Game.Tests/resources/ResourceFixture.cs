@@ -100,7 +100,7 @@ internal sealed class ResourceFixture : IDisposable
                 text.Append(Entry(name, bytes, type));
             }
 
-            PublishListText(i, text.ToString());
+            PutListTextOnly(i, text.ToString());
             sizes.Add(Encoding.UTF8.GetByteCount(text.ToString()).ToString(CultureInfo.InvariantCulture));
         }
 
@@ -110,7 +110,23 @@ internal sealed class ResourceFixture : IDisposable
 
     public string ListText(int list) => File.ReadAllText(Path.Combine(ServerRoot, BundleDownloader.ListFileNames[list]));
 
-    public void PublishListText(int list, string text) =>
+    /// <summary>Puts a list's text on the server and its size into the list index, as a server publishing it whole does.</summary>
+    public void PublishListText(int list, string text)
+    {
+        PutListTextOnly(list, text);
+        var index = Path.Combine(ServerRoot, "listinfo.dat");
+        var sizes = File.Exists(index) ? File.ReadAllText(index).Split(';') : [];
+        if (sizes.Length < 3)
+        {
+            sizes = [.. sizes, .. Enumerable.Repeat("0", 3 - sizes.Length)];
+        }
+
+        sizes[list] = Encoding.UTF8.GetByteCount(text).ToString(CultureInfo.InvariantCulture);
+        File.WriteAllText(index, string.Join(';', sizes));
+    }
+
+    /// <summary>Puts a list's text on the server and leaves the list index as it was (a list cut short, a half-done upload).</summary>
+    public void PutListTextOnly(int list, string text) =>
         File.WriteAllText(Path.Combine(ServerRoot, BundleDownloader.ListFileNames[list]), text);
 
     public void WriteServerFile(string name, byte[] bytes)

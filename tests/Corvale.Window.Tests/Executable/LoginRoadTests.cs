@@ -5,7 +5,7 @@ namespace Corvale.Window.Tests.Executable;
 
 /// <summary>
 /// The login road walked by a player: the game executable against the local server, both as ./run.sh starts
-/// them, driven through the display; the second start finds its cached login window damaged and heals it; the third logs in while the server stalls and dies, and logs in again through the box. Points are in UI space (origin at the centre, y up), as the layout
+/// them, driven through the display; the second start finds its cached login window damaged and heals it; the third logs in while the server stalls and dies, and logs in again through the box; the fourth meets a resource list cut short. Points are in UI space (origin at the centre, y up), as the layout
 /// content/layouts/ui_login/ui_login.json places them.
 /// </summary>
 [Trait("Category", "Display")]
@@ -140,6 +140,30 @@ public sealed class LoginRoadTests(ITestOutputHelper output)
             road.ServerLines.WaitFor($"login of '{Account}' on session 1: Ok");
             game.WaitFor("the reconnected tip", p => Tip(p.At(-340, 300)));
         }
+
+        // A fourth start finds a new content version whose main list the server hands out cut short: the patch window
+        // says so and the cache keeps every bundle; with the list whole again, its OK goes on to the login window.
+        var root = Path.Combine(road.ServerRoot, "res", "AssetBundle", "Android");
+        var version = File.ReadAllText(Path.Combine(root, "version.dat")).Split('.');
+        File.WriteAllText(Path.Combine(root, "version.dat"), string.Join('.', ["cafe0001", .. version[1..]]));
+        var mainList = File.ReadAllText(Path.Combine(root, "main.dat"));
+        File.WriteAllText(Path.Combine(root, "main.dat"), mainList[..(mainList.Length / 2)]);
+        using (var game = new GameWindow(road, data))
+        {
+            game.Lines.WaitFor("Incomplete resource list: main.dat");
+            var cut = game.Settled("the patch window's failure message", p => Lit(p, PatchOkFace) && !Lit(p, PlayFace));
+            game.Save("cut-list", cut);
+            cut.Drawn("the failure text", (-300, 140), (300, 90));
+            File.WriteAllText(Path.Combine(root, "main.dat"), mainList);
+            game.Click(PatchOk);
+            game.Settled("the login window after the whole list", p => Lit(p, PlayFace));
+        }
+
+        var cached = File.ReadAllText(Path.Combine(data, "bundles", "main.dat")).Split(';', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(mainList.Split(';', StringSplitOptions.RemoveEmptyEntries).Length, cached.Length);
+        Assert.All(cached, e => Assert.EndsWith(",1", e));
+        Assert.All(cached, e => Assert.True(File.Exists(Path.Combine(data, "bundles", e.Split(',')[0])), e));
+        Assert.StartsWith("cafe0001.", File.ReadAllText(Path.Combine(data, "bundles", "version.dat")));
     }
 
     private static bool Green((byte R, byte G, byte B, byte A) c) => c.G > 180 && c.R < 130 && c.B < 150;

@@ -37,6 +37,10 @@ internal sealed class LoginScreen(GameWindow game)
     public static readonly (int X, int Y) OnlyOk = (0, -145);
     public static readonly (int X, int Y) OnlyOkFace = (-95, -145);
 
+    // The patch window's message and its OK.
+    public static readonly (int X, int Y) PatchOk = (0, -50);
+    public static readonly (int X, int Y) PatchOkFace = (-90, -50);
+
     /// <summary>Whether the button whose face is at <paramref name="face"/> shows lit.</summary>
     public static bool Lit(WindowPicture p, (int X, int Y) face) => Teal(p.At(face.X, face.Y));
 

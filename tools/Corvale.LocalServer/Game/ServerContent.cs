@@ -399,9 +399,45 @@ public sealed class ServerContent
 
     /// <summary>
     /// Reads the tables from the built resources the server hands out: each table's bundle ("data/t_music.u")
-    /// found anywhere below <paramref name="resources"/>, and the fonts of the UI bundles.
+    /// found anywhere below <paramref name="resources"/>, and the fonts of the UI bundles. Resources that hold
+    /// the package info are read in the folder it names only: the versions published before it stay beside it for
+    /// the clients that started with them, and the server judges by the version clients start with now.
     /// </summary>
-    public static ServerContent FromResources(string resources) => Read(name =>
+    public static ServerContent FromResources(string resources) => FromCurrent(CurrentFolder(resources));
+
+    /// <summary>The folder of the current version: the package info's "folder" below <paramref name="resources"/>, or <paramref name="resources"/> itself.</summary>
+    public static string CurrentFolder(string resources)
+    {
+        var info = Path.Combine(resources, Program.PackageInfoFile);
+        if (!File.Exists(info))
+        {
+            return resources;
+        }
+
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(info));
+            if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("folder", out var folder) && folder.ValueKind == System.Text.Json.JsonValueKind.String
+                && folder.GetString() is { Length: > 0 } name && StaticPathName(name) && Directory.Exists(Path.Combine(resources, name)))
+            {
+                return Path.Combine(resources, name);
+            }
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Game server content: the package info cannot be read ({e.Message}); every folder is read");
+            return resources;
+        }
+
+        Log.Warning($"Game server content: the package info names no folder of {resources}; every folder is read");
+        return resources;
+    }
+
+    private static bool StaticPathName(string name) =>
+        name is not ("." or "..") && name.IndexOfAny(['/', '\\', ':']) < 0 && !name.Any(char.IsControl);
+
+    private static ServerContent FromCurrent(string resources) => Read(name =>
     {
         var bundlePath = Directory.EnumerateFiles(resources, name + ".u", SearchOption.AllDirectories)
             .FirstOrDefault(p => Path.GetFileName(Path.GetDirectoryName(p)) == "data");

@@ -33,6 +33,28 @@ public sealed class ServerContentTests : IDisposable
     }
 
     [Fact]
+    public void With_versions_published_beside_each_other_the_server_judges_by_the_one_the_package_info_names()
+    {
+        string Content(string name, params int[] stages)
+        {
+            var dir = Path.Combine(_dir, name);
+            Directory.CreateDirectory(Path.Combine(dir, "tables"));
+            var rows = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(SampleContent.Repository.Source, "tables", "t_scene.json")))!.AsArray();
+            var kept = new System.Text.Json.Nodes.JsonArray([.. rows.Where(r => (int)r!["f_SceneType"]! != 3 || stages.Contains((int)r["f_SceneID"]!)).Select(r => r!.DeepClone())]);
+            File.WriteAllText(Path.Combine(dir, "tables", "t_scene.json"), kept.ToJsonString());
+            return dir;
+        }
+
+        var outDir = Path.Combine(_dir, "out");
+        new Corvale.Content.ContentBuilder(Content("v1", 201, 202, 203), outDir, new Corvale.Content.ContentBuildOptions()).Build();
+        Assert.Equal([201u, 202u, 203u], ServerContent.FromResources(Path.Combine(outDir, "server")).DanceStages);
+
+        // Enumerated in any order, the old folder could come first; the package info says which one is current.
+        Corvale.Content.ContentPublisher.Publish(Content("v2", 202), outDir, new Corvale.Content.ContentBuildOptions { Folder = "a-new" });
+        Assert.Equal([202u], ServerContent.FromResources(Path.Combine(outDir, "server")).DanceStages);
+    }
+
+    [Fact]
     public void Every_camp_song_has_the_maximum_scores_of_its_mode_that_its_grade_targets_are_shares_of()
     {
         var builder = SampleContent.Repository;
