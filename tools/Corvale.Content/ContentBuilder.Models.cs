@@ -161,12 +161,22 @@ public sealed partial class ContentBuilder
                 : OtherIcon(id, row["f_Type2"]?.GetValue<int>() ?? -1);
         }
 
+        // A preset's portrait wears the hair the preset puts on, so the cell shows the look a click gives.
+        var hairs = TableRows("t_item").Where(r => r["f_Type1"]?.GetValue<int>() == 0 && r["f_Type2"]?.GetValue<int>() == 0)
+            .Select(r => r["f_ItemID"]?.GetValue<uint>() ?? 0).ToHashSet();
         foreach (var row in TableRows("t_preinstall_character"))
         {
             if (row["f_Icon"]?.GetValue<string>() is { Length: > 0 } icon)
             {
                 var girl = (row["f_Gender"]?.GetValue<int>() ?? 0) != 0;
-                icons[icon] = ItemIcons.Preset(girl, row["f_PreinstallID"]?.GetValue<int>() ?? 1);
+                var hair = (row["f_Clothes"]?.GetValue<string>() ?? "").Split(',')
+                    .Select(c => uint.TryParse(c, out var id) ? id : 0).FirstOrDefault(hairs.Contains);
+                if (ClothOf(models.GetValueOrDefault(hair, "")) is not { Kind: "hair" } cloth)
+                {
+                    throw new InvalidDataException($"t_preinstall_character: preset {row["f_PreinstallID"]} puts on no hair the builder draws");
+                }
+
+                icons[icon] = ItemIcons.Preset(girl, cloth.Variant, Rgba(Bytes(CharacterModels.Palette(cloth.Kind, cloth.Girl, cloth.Variant))));
             }
         }
 

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Text.Json.Nodes;
 using Corvale.Engine.Anim;
 using Corvale.Engine.Assets;
 using Corvale.Engine.Frame;
@@ -89,6 +90,35 @@ public sealed class ContentModelsTests
     [InlineData("m_coat_both")]
     public void Every_cloth_model_of_the_equip_table_is_built(string model) =>
         Assert.NotEmpty(Model($"model/cloth/{model}.u", model).SkinnedMeshes);
+
+    /// <summary>
+    /// A preset cell's portrait shows the hair the preset puts on: the top of its head has the colour of that hair
+    /// item's model, so the cell a player picks gives the look it shows.
+    /// </summary>
+    [Fact]
+    public void A_preset_portrait_wears_the_colour_of_the_hair_the_preset_puts_on()
+    {
+        JsonArray Table(string name) => JsonNode.Parse(File.ReadAllText(RepositoryRoot.Combine("content", "tables", name + ".json")))!.AsArray();
+        var hairs = Table("t_item").Where(r => (int)r!["f_Type1"]! == 0 && (int)r["f_Type2"]! == 0).Select(r => (uint)r!["f_ItemID"]!).ToHashSet();
+        var models = Table("t_equip").ToDictionary(r => (uint)r!["f_ItemID"]!, r => (string)r!["f_Model"]!);
+        var presets = Table("t_preinstall_character");
+        Assert.NotEmpty(presets);
+        foreach (var preset in presets)
+        {
+            var icon = (string)preset!["f_Icon"]!;
+            var hair = ((string)preset["f_Clothes"]!).Split(',').Select(uint.Parse).Single(hairs.Contains);
+            var model = Model($"model/cloth/{models[hair].ToLowerInvariant()}.u", models[hair]);
+            var colour = model.Nodes.SelectMany(n => n.Materials).Single().Color;
+            var picture = StbImageSharp.ImageResult.FromMemory(Entry($"image/itemicon/{icon.ToLowerInvariant()}.u", icon + ".png"), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var at = ((14 * picture.Width) + (picture.Width / 2)) * 4;
+            var top = (picture.Data[at], picture.Data[at + 1], picture.Data[at + 2]);
+            var expected = ((byte)(colour.R * 255), (byte)(colour.G * 255), (byte)(colour.B * 255));
+            Assert.True(Near(top, expected), $"preset {preset["f_PreinstallID"]} shows hair {top} in its portrait but puts on {models[hair]} in {expected}");
+        }
+
+        static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+            Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3;
+    }
 
     [Theory]
     [InlineData("animation/boy/idle.u", "idle", true)]
