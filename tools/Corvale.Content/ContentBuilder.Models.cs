@@ -93,6 +93,14 @@ public sealed partial class ContentBuilder
             bundle.Add(model + "_config", ClothConfigKind, model + "_config.json", """{"Effects":[],"SpringBones":[]}"""u8.ToArray());
         }
 
+        foreach (var (_, model) in EquipRows())
+        {
+            if (EquipOf(model) is { } equip)
+            {
+                AddModel("model/equip", CharacterModels.Equip(model, equip.Kind, equip.Girl, equip.Variant));
+            }
+        }
+
         // The shared body textures and the lighting ramp the character data holds loaded for the run.
         foreach (var (name, colour) in (ReadOnlySpan<(string, (byte, byte, byte, byte))>)[("b_body_000", (232, 190, 160, 255)), ("g_body_000", (242, 200, 170, 255)), ("model_ramp", (200, 200, 200, 255))])
         {
@@ -325,6 +333,12 @@ public sealed partial class ContentBuilder
             ? (parts[1], sex != 0, n)
             : null;
     }
+
+    /// <summary>"m_{kind}_{sex}_{n}" of an equipment kind.</summary>
+    internal static (string Kind, bool Girl, int Variant)? EquipOf(string model) =>
+        model.Split('_') is ["m", var kind, var sex, var n] && CharacterModels.EquipKinds.Contains(kind) && int.TryParse(sex, out var girl) && int.TryParse(n, out var variant)
+            ? (kind, girl != 0, variant)
+            : null;
 
     private IEnumerable<(string Model, bool Girl)> CharacterRows()
     {

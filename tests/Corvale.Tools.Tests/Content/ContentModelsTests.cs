@@ -6,6 +6,7 @@ using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Time;
 using Corvale.TestSupport;
+using Part = Corvale.Game.Kernel.ItemCoustum_2rdType;
 
 namespace Corvale.Tools.Tests.Content;
 
@@ -90,6 +91,48 @@ public sealed class ContentModelsTests
     [InlineData("m_coat_both")]
     public void Every_cloth_model_of_the_equip_table_is_built(string model) =>
         Assert.NotEmpty(Model($"model/cloth/{model}.u", model).SkinnedMeshes);
+
+    /// <summary>
+    /// Whatever the bag or the mall lets a player put on shows on the character: every equipment row of a part the
+    /// character draws as a model has that model built (a cloth part bound to the skeleton, or an equipment part
+    /// with a place to hang it). Socks, skins and face parts are not models, and a vehicle needs its rider's clips,
+    /// which the sample does not have.
+    /// </summary>
+    [Fact]
+    public void Every_wearable_model_of_the_equip_table_is_built_and_every_hung_part_has_its_place()
+    {
+        JsonArray Table(string name) => JsonNode.Parse(File.ReadAllText(RepositoryRoot.Combine("content", "tables", name + ".json")))!.AsArray();
+        Part[] cloth = [Part.Hair, Part.Coat, Part.Pants, Part.Shoes, Part.All, Part.UpBody, Part.AllBody, Part.Gloves];
+        var parts = Table("t_item").ToDictionary(r => (uint)r!["f_ItemID"]!, r => (Part)(int)r!["f_Type2"]!);
+        var places = Table("t_equip_put_pos").Select(r => (Part)(int)r!["f_Part"]!).ToHashSet();
+        var missing = new List<string>();
+        foreach (var row in Table("t_equip"))
+        {
+            var model = (string)row!["f_Model"]!;
+            var part = parts[(uint)row["f_ItemID"]!];
+            if (cloth.Contains(part) && !Built($"model/cloth/{model.ToLowerInvariant()}.u", model, t => t.SkinnedMeshes.Count > 0))
+            {
+                missing.Add($"{model} ({part}): no cloth model");
+            }
+            else if (part is >= Part.Top and <= Part.Finish or Part.Neck)
+            {
+                if (!Built($"model/equip/{model.ToLowerInvariant()}.u", model, t => t.Meshes.Count > 0))
+                {
+                    missing.Add($"{model} ({part}): no equipment model");
+                }
+
+                if (!places.Contains(part))
+                {
+                    missing.Add($"{model} ({part}): no place to hang it");
+                }
+            }
+        }
+
+        Assert.Empty(missing);
+
+        bool Built(string bundle, string name, Func<ModelTemplate, bool> shows) =>
+            File.Exists(Path.Combine(_root, bundle)) && shows(Model(bundle, name));
+    }
 
     /// <summary>
     /// A preset cell's portrait shows the hair the preset puts on: the top of its head has the colour of that hair
