@@ -61,6 +61,31 @@ public sealed class ContentModelsTests
         Assert.InRange(head.Position.Y, 1.3f, 1.7f);
     }
 
+    /// <summary>
+    /// Every facial slider of the creation and re-edit layouts moves something on the face: among the bones its
+    /// group moves, one carries vertices of the body's meshes, for both sexes.
+    /// </summary>
+    [Theory]
+    [InlineData("boy_base", "facial_0")]
+    [InlineData("girl_base", "facial_1")]
+    public void Every_facial_slider_of_the_layouts_moves_a_part_of_the_face(string body, string facial)
+    {
+        var layouts = Directory.GetFiles(RepositoryRoot.Combine("content", "layouts"), "*.json", SearchOption.AllDirectories)
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"facialType\":\\s*(\\d+)").Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)))
+            .ToHashSet();
+        Assert.NotEmpty(layouts);
+        var groups = Corvale.Game.World.FacialModifyAsset.FromJson(facial, Entry($"assetdata/facialconfig/{facial}.u", facial + ".json"))!.group;
+        var moved = Model($"model/character/{body}.u", body).SkinnedMeshes
+            .SelectMany(m => m.Weights.SelectMany(w => (IEnumerable<(int Bone, float Weight)>)[(w.Bone0, w.Weight0), (w.Bone1, w.Weight1), (w.Bone2, w.Weight2), (w.Bone3, w.Weight3)])
+                .Where(b => b.Weight > 0).Select(b => m.BoneNames[b.Bone]))
+            .ToHashSet();
+        foreach (var type in layouts)
+        {
+            var group = groups.Single(g => (int)g.groupType == type);
+            Assert.True(group.modifys.Any(m => moved.Contains(m.boneName)), $"the slider of facial group {group.groupType} moves only bones no vertex of {body} follows");
+        }
+    }
+
     [Fact]
     public void Cloth_parts_are_separate_skinned_meshes_that_follow_a_wearer_rebound_by_bone_name()
     {

@@ -62,6 +62,10 @@ internal static class CharacterModels
             face.Ellipsoid(skeleton.World($"Face_Cheek_{side}"), new Vector3(0.016f, 0.012f, 0.016f) * s, skeleton.Rigid($"Face_Cheek_{side}"), 6, 8);
         }
 
+        // The nose tip on the nose bone, so the nose groups move and size something a player sees; the body is one
+        // flat colour, so it takes the cheeks' slot and tint to stand out from the skin.
+        face.Ellipsoid(skeleton.World("Face_Nose"), new Vector3(0.011f, 0.009f, 0.008f) * s, skeleton.Rigid("Face_Nose"), 6, 8);
+
         face.NextPart();
         foreach (var side in (ReadOnlySpan<string>)["L", "R"])
         {
