@@ -166,6 +166,9 @@ public sealed partial class ContentBuilder
                 : FaceColour(model) is { } face ? ItemIcons.Draw(model.Split('_')[1], Rgba(face))
                 : SkinColour(skins.GetValueOrDefault(id, "")) is { } skin ? ItemIcons.Draw("skin", Rgba(skin))
                 : actionCards.Contains(id) ? ItemIcons.Draw("card", Art.Rgba.Hex(0xE0609A))
+                : EquipOf(model) is { } equip ? ItemIcons.Draw("jewel", Rgba(Bytes(CharacterModels.Palette(equip.Kind, equip.Girl, equip.Variant))))
+                // Any other costume (socks, a vehicle) is still worn, not a gift or a material.
+                : row["f_Type1"]?.GetValue<int>() == 0 ? ItemIcons.Draw("jewel", Art.Rgba.Hex(0x4FA0E0))
                 : OtherIcon(id, row["f_Type2"]?.GetValue<int>() ?? -1);
         }
 

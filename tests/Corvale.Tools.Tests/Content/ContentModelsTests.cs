@@ -160,6 +160,24 @@ public sealed class ContentModelsTests
     }
 
     /// <summary>
+    /// A costume's cell never shows the picture of an item that is not worn: an accessory in the bag does not look
+    /// like a gift to open or a material to spend.
+    /// </summary>
+    [Fact]
+    public void No_costume_icon_is_the_picture_of_an_item_that_is_not_worn()
+    {
+        var rows = JsonNode.Parse(File.ReadAllText(RepositoryRoot.Combine("content", "tables", "t_item.json")))!.AsArray()
+            .Select(r => (Icon: (string)r!["f_IconName"]!, Worn: (int)r["f_Type1"]! == 0, Name: (string)r["f_ItemID"]!.ToString()))
+            .Where(r => r.Icon.Length > 0 && !r.Icon.StartsWith("head_frame_", StringComparison.Ordinal))
+            .ToList();
+        string Picture(string icon) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Entry($"image/itemicon/{icon.ToLowerInvariant()}.u", icon + ".png")));
+        var notWorn = rows.Where(r => !r.Worn).GroupBy(r => Picture(r.Icon)).ToDictionary(g => g.Key, g => g.First().Name);
+        var clashes = rows.Where(r => r.Worn).Where(r => notWorn.ContainsKey(Picture(r.Icon)))
+            .Select(r => $"item {r.Name} ({r.Icon}) looks like item {notWorn[Picture(r.Icon)]}").ToList();
+        Assert.Empty(clashes);
+    }
+
+    /// <summary>
     /// A preset cell's portrait shows the hair the preset puts on: the top of its head has the colour of that hair
     /// item's model, so the cell a player picks gives the look it shows.
     /// </summary>

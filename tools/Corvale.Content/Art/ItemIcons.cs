@@ -88,6 +88,12 @@ public static class ItemIcons
                 c.Fill(Polygon((14, 26), (24, 26), (44, 14), (44, 50), (24, 38), (14, 38)), colour);
                 c.Fill(Line(48, 24, 54, 20, 3), colour).Fill(Line(48, 40, 54, 44, 3), colour);
                 break;
+            case "jewel":
+                // An accessory: a cut stone on a band, in the accessory's colour.
+                c.Fill(Ring(32, 36, 15, 3), colour.Mix(Ink, 0.25f));
+                c.Fill(Polygon((22, 24), (42, 24), (48, 31), (32, 50), (16, 31)), colour);
+                c.Fill(Polygon((22, 24), (42, 24), (38, 31), (26, 31)), colour.Mix(Rgba.White, 0.35f));
+                break;
             case "gift":
                 c.Fill(Box(32, 38, 16, 13, 2), colour).Fill(Box(32, 24, 19, 5, 2), colour.Mix(Rgba.White, 0.2f));
                 c.Fill(Box(32, 35, 3, 17), Rgba.Hex(0xFFE08A));
