@@ -93,6 +93,14 @@ public sealed partial class ContentBuilder
             bundle.Add(model + "_config", ClothConfigKind, model + "_config.json", """{"Effects":[],"SpringBones":[]}"""u8.ToArray());
         }
 
+        foreach (var (_, model) in EquipRows())
+        {
+            if (EquipOf(model) is { } equip)
+            {
+                AddModel("model/equip", CharacterModels.Equip(model, equip.Kind, equip.Girl, equip.Variant));
+            }
+        }
+
         // The shared body textures and the lighting ramp the character data holds loaded for the run.
         foreach (var (name, colour) in (ReadOnlySpan<(string, (byte, byte, byte, byte))>)[("b_body_000", (232, 190, 160, 255)), ("g_body_000", (242, 200, 170, 255)), ("model_ramp", (200, 200, 200, 255))])
         {
@@ -158,15 +166,28 @@ public sealed partial class ContentBuilder
                 : FaceColour(model) is { } face ? ItemIcons.Draw(model.Split('_')[1], Rgba(face))
                 : SkinColour(skins.GetValueOrDefault(id, "")) is { } skin ? ItemIcons.Draw("skin", Rgba(skin))
                 : actionCards.Contains(id) ? ItemIcons.Draw("card", Art.Rgba.Hex(0xE0609A))
+                : EquipOf(model) is { } equip ? ItemIcons.Draw("jewel", Rgba(Bytes(CharacterModels.Palette(equip.Kind, equip.Girl, equip.Variant))))
+                // Any other costume (socks, a vehicle) is still worn, not a gift or a material.
+                : row["f_Type1"]?.GetValue<int>() == 0 ? ItemIcons.Draw("jewel", Art.Rgba.Hex(0x4FA0E0))
                 : OtherIcon(id, row["f_Type2"]?.GetValue<int>() ?? -1);
         }
 
+        // A preset's portrait wears the hair the preset puts on, so the cell shows the look a click gives.
+        var hairs = TableRows("t_item").Where(r => r["f_Type1"]?.GetValue<int>() == 0 && r["f_Type2"]?.GetValue<int>() == 0)
+            .Select(r => r["f_ItemID"]?.GetValue<uint>() ?? 0).ToHashSet();
         foreach (var row in TableRows("t_preinstall_character"))
         {
             if (row["f_Icon"]?.GetValue<string>() is { Length: > 0 } icon)
             {
                 var girl = (row["f_Gender"]?.GetValue<int>() ?? 0) != 0;
-                icons[icon] = ItemIcons.Preset(girl, row["f_PreinstallID"]?.GetValue<int>() ?? 1);
+                var hair = (row["f_Clothes"]?.GetValue<string>() ?? "").Split(',')
+                    .Select(c => uint.TryParse(c, out var id) ? id : 0).FirstOrDefault(hairs.Contains);
+                if (ClothOf(models.GetValueOrDefault(hair, "")) is not { Kind: "hair" } cloth)
+                {
+                    throw new InvalidDataException($"t_preinstall_character: preset {row["f_PreinstallID"]} puts on no hair the builder draws");
+                }
+
+                icons[icon] = ItemIcons.Preset(girl, cloth.Variant, Rgba(Bytes(CharacterModels.Palette(cloth.Kind, cloth.Girl, cloth.Variant))));
             }
         }
 
@@ -315,6 +336,12 @@ public sealed partial class ContentBuilder
             ? (parts[1], sex != 0, n)
             : null;
     }
+
+    /// <summary>"m_{kind}_{sex}_{n}" of an equipment kind.</summary>
+    internal static (string Kind, bool Girl, int Variant)? EquipOf(string model) =>
+        model.Split('_') is ["m", var kind, var sex, var n] && CharacterModels.EquipKinds.Contains(kind) && int.TryParse(sex, out var girl) && int.TryParse(n, out var variant)
+            ? (kind, girl != 0, variant)
+            : null;
 
     private IEnumerable<(string Model, bool Girl)> CharacterRows()
     {

@@ -1,10 +1,12 @@
 using System.IO.Compression;
+using System.Text.Json.Nodes;
 using Corvale.Engine.Anim;
 using Corvale.Engine.Assets;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Time;
 using Corvale.TestSupport;
+using Part = Corvale.Game.Kernel.ItemCoustum_2rdType;
 
 namespace Corvale.Tools.Tests.Content;
 
@@ -59,6 +61,31 @@ public sealed class ContentModelsTests
         Assert.InRange(head.Position.Y, 1.3f, 1.7f);
     }
 
+    /// <summary>
+    /// Every facial slider of the creation and re-edit layouts moves something on the face: among the bones its
+    /// group moves, one carries vertices of the body's meshes, for both sexes.
+    /// </summary>
+    [Theory]
+    [InlineData("boy_base", "facial_0")]
+    [InlineData("girl_base", "facial_1")]
+    public void Every_facial_slider_of_the_layouts_moves_a_part_of_the_face(string body, string facial)
+    {
+        var layouts = Directory.GetFiles(RepositoryRoot.Combine("content", "layouts"), "*.json", SearchOption.AllDirectories)
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"facialType\":\\s*(\\d+)").Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)))
+            .ToHashSet();
+        Assert.NotEmpty(layouts);
+        var groups = Corvale.Game.World.FacialModifyAsset.FromJson(facial, Entry($"assetdata/facialconfig/{facial}.u", facial + ".json"))!.group;
+        var moved = Model($"model/character/{body}.u", body).SkinnedMeshes
+            .SelectMany(m => m.Weights.SelectMany(w => (IEnumerable<(int Bone, float Weight)>)[(w.Bone0, w.Weight0), (w.Bone1, w.Weight1), (w.Bone2, w.Weight2), (w.Bone3, w.Weight3)])
+                .Where(b => b.Weight > 0).Select(b => m.BoneNames[b.Bone]))
+            .ToHashSet();
+        foreach (var type in layouts)
+        {
+            var group = groups.Single(g => (int)g.groupType == type);
+            Assert.True(group.modifys.Any(m => moved.Contains(m.boneName)), $"the slider of facial group {group.groupType} moves only bones no vertex of {body} follows");
+        }
+    }
+
     [Fact]
     public void Cloth_parts_are_separate_skinned_meshes_that_follow_a_wearer_rebound_by_bone_name()
     {
@@ -89,6 +116,95 @@ public sealed class ContentModelsTests
     [InlineData("m_coat_both")]
     public void Every_cloth_model_of_the_equip_table_is_built(string model) =>
         Assert.NotEmpty(Model($"model/cloth/{model}.u", model).SkinnedMeshes);
+
+    /// <summary>
+    /// Whatever the bag or the mall lets a player put on shows on the character: every equipment row of a part the
+    /// character draws as a model has that model built (a cloth part bound to the skeleton, or an equipment part
+    /// with a place to hang it). Socks, skins and face parts are not models, and a vehicle needs its rider's clips,
+    /// which the sample does not have.
+    /// </summary>
+    [Fact]
+    public void Every_wearable_model_of_the_equip_table_is_built_and_every_hung_part_has_its_place()
+    {
+        JsonArray Table(string name) => JsonNode.Parse(File.ReadAllText(RepositoryRoot.Combine("content", "tables", name + ".json")))!.AsArray();
+        Part[] cloth = [Part.Hair, Part.Coat, Part.Pants, Part.Shoes, Part.All, Part.UpBody, Part.AllBody, Part.Gloves];
+        var parts = Table("t_item").ToDictionary(r => (uint)r!["f_ItemID"]!, r => (Part)(int)r!["f_Type2"]!);
+        var places = Table("t_equip_put_pos").Select(r => (Part)(int)r!["f_Part"]!).ToHashSet();
+        var missing = new List<string>();
+        foreach (var row in Table("t_equip"))
+        {
+            var model = (string)row!["f_Model"]!;
+            var part = parts[(uint)row["f_ItemID"]!];
+            if (cloth.Contains(part) && !Built($"model/cloth/{model.ToLowerInvariant()}.u", model, t => t.SkinnedMeshes.Count > 0))
+            {
+                missing.Add($"{model} ({part}): no cloth model");
+            }
+            else if (part is >= Part.Top and <= Part.Finish or Part.Neck)
+            {
+                if (!Built($"model/equip/{model.ToLowerInvariant()}.u", model, t => t.Meshes.Count > 0))
+                {
+                    missing.Add($"{model} ({part}): no equipment model");
+                }
+
+                if (!places.Contains(part))
+                {
+                    missing.Add($"{model} ({part}): no place to hang it");
+                }
+            }
+        }
+
+        Assert.Empty(missing);
+
+        bool Built(string bundle, string name, Func<ModelTemplate, bool> shows) =>
+            File.Exists(Path.Combine(_root, bundle)) && shows(Model(bundle, name));
+    }
+
+    /// <summary>
+    /// A costume's cell never shows the picture of an item that is not worn: an accessory in the bag does not look
+    /// like a gift to open or a material to spend.
+    /// </summary>
+    [Fact]
+    public void No_costume_icon_is_the_picture_of_an_item_that_is_not_worn()
+    {
+        var rows = JsonNode.Parse(File.ReadAllText(RepositoryRoot.Combine("content", "tables", "t_item.json")))!.AsArray()
+            .Select(r => (Icon: (string)r!["f_IconName"]!, Worn: (int)r["f_Type1"]! == 0, Name: (string)r["f_ItemID"]!.ToString()))
+            .Where(r => r.Icon.Length > 0 && !r.Icon.StartsWith("head_frame_", StringComparison.Ordinal))
+            .ToList();
+        string Picture(string icon) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Entry($"image/itemicon/{icon.ToLowerInvariant()}.u", icon + ".png")));
+        var notWorn = rows.Where(r => !r.Worn).GroupBy(r => Picture(r.Icon)).ToDictionary(g => g.Key, g => g.First().Name);
+        var clashes = rows.Where(r => r.Worn).Where(r => notWorn.ContainsKey(Picture(r.Icon)))
+            .Select(r => $"item {r.Name} ({r.Icon}) looks like item {notWorn[Picture(r.Icon)]}").ToList();
+        Assert.Empty(clashes);
+    }
+
+    /// <summary>
+    /// A preset cell's portrait shows the hair the preset puts on: the top of its head has the colour of that hair
+    /// item's model, so the cell a player picks gives the look it shows.
+    /// </summary>
+    [Fact]
+    public void A_preset_portrait_wears_the_colour_of_the_hair_the_preset_puts_on()
+    {
+        JsonArray Table(string name) => JsonNode.Parse(File.ReadAllText(RepositoryRoot.Combine("content", "tables", name + ".json")))!.AsArray();
+        var hairs = Table("t_item").Where(r => (int)r!["f_Type1"]! == 0 && (int)r["f_Type2"]! == 0).Select(r => (uint)r!["f_ItemID"]!).ToHashSet();
+        var models = Table("t_equip").ToDictionary(r => (uint)r!["f_ItemID"]!, r => (string)r!["f_Model"]!);
+        var presets = Table("t_preinstall_character");
+        Assert.NotEmpty(presets);
+        foreach (var preset in presets)
+        {
+            var icon = (string)preset!["f_Icon"]!;
+            var hair = ((string)preset["f_Clothes"]!).Split(',').Select(uint.Parse).Single(hairs.Contains);
+            var model = Model($"model/cloth/{models[hair].ToLowerInvariant()}.u", models[hair]);
+            var colour = model.Nodes.SelectMany(n => n.Materials).Single().Color;
+            var picture = StbImageSharp.ImageResult.FromMemory(Entry($"image/itemicon/{icon.ToLowerInvariant()}.u", icon + ".png"), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var at = ((14 * picture.Width) + (picture.Width / 2)) * 4;
+            var top = (picture.Data[at], picture.Data[at + 1], picture.Data[at + 2]);
+            var expected = ((byte)(colour.R * 255), (byte)(colour.G * 255), (byte)(colour.B * 255));
+            Assert.True(Near(top, expected), $"preset {preset["f_PreinstallID"]} shows hair {top} in its portrait but puts on {models[hair]} in {expected}");
+        }
+
+        static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+            Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3;
+    }
 
     [Theory]
     [InlineData("animation/boy/idle.u", "idle", true)]

@@ -9,8 +9,8 @@ namespace Corvale.Window.Tests.Executable;
 /// <summary>
 /// A new account's road from the login to the capital, walked by a player through the display: the character
 /// creation (a sex, a preset, a facial slider, a name), the request, then the capital; then the new role's bag from
-/// the HUD: a held item's tooltip, a gift opened with its rewards and the card of one of them, and a costume saved
-/// into the worn outfit group, which the character wears in the capital. Points are in UI space as the layouts of
+/// the HUD: a held item's tooltip, a gift opened with its rewards and the card of one of them, a head ornament tried
+/// on and off, and a costume saved into the worn outfit group, which the character wears in the capital. Points are in UI space as the layouts of
 /// content/layouts place them.
 /// </summary>
 [Trait("Category", "Display")]
@@ -39,6 +39,8 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     internal static readonly (int, int) BagButton = (210, -300);
     internal static readonly (int, int) CostumeTab = (45, 285);
     private static readonly (int, int) GiftTab = (351, 285);
+    private static readonly (int, int) JewelryTab = (146, 285);
+    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) AboveHead = ((-400, 200), (-260, 100));
     internal static readonly (int X, int Y) FirstCell = (87, 85);
     private static readonly (int X, int Y) FifthCell = (655, 85);
     internal static readonly (int, int) CoatTab = (348, 178);
@@ -466,6 +468,15 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Click(RewardsOk);
         game.WaitFor("the rewards closed", p => !Greenish(p.At(RewardsOk.Item1 + 75, RewardsOk.Item2)));
 
+        // The starting bag's head ornament tried on shows on the preview's head, and tried again comes off.
+        game.Click(JewelryTab);
+        game.Settled("the jewelry tab", p => TabOn(p, JewelryTab) && !p.Uniform((FirstCell.X - 40, FirstCell.Y + 40), (FirstCell.X + 40, FirstCell.Y - 20)));
+        Assert.False(Any(game.Read(), AboveHead.TopLeft, AboveHead.BottomRight, Violet), "the preview shows a head ornament before one is tried on");
+        game.Click(FirstCell);
+        game.Save("bag-ornament", game.Settled("the ornament on the preview's head", p => Any(p, AboveHead.TopLeft, AboveHead.BottomRight, Violet)));
+        game.Click(FirstCell);
+        game.Settled("the ornament taken off", p => !Any(p, AboveHead.TopLeft, AboveHead.BottomRight, Violet));
+
         // The green coat of the starting bag tried on and saved into the worn group; back in the capital the
         // character wears it instead of the blue one chosen at creation.
         game.Click(CostumeTab);
@@ -563,6 +574,9 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
 
     private static bool Blue((byte R, byte G, byte B, byte A) c) => c.B > 150 && c.B > c.R + 90 && c.B > c.G + 40;
 
+
+    // The violet of the second style of the sample's accessories.
+    private static bool Violet((byte R, byte G, byte B, byte A) c) => c.B > 180 && c.R > 120 && c.G < 120;
 
     private static bool Gold((byte R, byte G, byte B, byte A) c) => c.R > 220 && c.G > 180 && c.B < 120;
 

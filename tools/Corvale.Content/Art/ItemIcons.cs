@@ -88,6 +88,12 @@ public static class ItemIcons
                 c.Fill(Polygon((14, 26), (24, 26), (44, 14), (44, 50), (24, 38), (14, 38)), colour);
                 c.Fill(Line(48, 24, 54, 20, 3), colour).Fill(Line(48, 40, 54, 44, 3), colour);
                 break;
+            case "jewel":
+                // An accessory: a cut stone on a band, in the accessory's colour.
+                c.Fill(Ring(32, 36, 15, 3), colour.Mix(Ink, 0.25f));
+                c.Fill(Polygon((22, 24), (42, 24), (48, 31), (32, 50), (16, 31)), colour);
+                c.Fill(Polygon((22, 24), (42, 24), (38, 31), (26, 31)), colour.Mix(Rgba.White, 0.35f));
+                break;
             case "gift":
                 c.Fill(Box(32, 38, 16, 13, 2), colour).Fill(Box(32, 24, 19, 5, 2), colour.Mix(Rgba.White, 0.2f));
                 c.Fill(Box(32, 35, 3, 17), Rgba.Hex(0xFFE08A));
@@ -115,24 +121,24 @@ public static class ItemIcons
     }
 
     /// <summary>
-    /// A preset character's portrait: a boy's or a girl's face with the preset's own hair colour and cut, so each
-    /// preset reads as a character of its own.
+    /// A preset character's portrait: a boy's or a girl's face with the hair the preset puts on, its colour and (by
+    /// the hair's style) its cut, so each preset reads as the character a click on it gives.
     /// </summary>
-    public static byte[] Preset(bool girl, int number)
+    public static byte[] Preset(bool girl, int style, Rgba hair)
     {
-        Rgba[] hairs = girl ? [Rgba.Hex(0x15101A), Rgba.Hex(0x8C3A20), Rgba.Hex(0xE0B040)] : [Rgba.Hex(0x3A2A1A), Rgba.Hex(0xC09040), Rgba.Hex(0x202020)];
-        var hair = hairs[(Math.Max(number, 1) - 1) % hairs.Length];
+        // The second style of a girl's hair falls below the shoulders, the first to them.
+        var second = style % 2 == 0;
         var ground = girl ? Rgba.Hex(0xD25A96) : Rgba.Hex(0x466EBE);
         var c = new ArtCanvas(Size, Size);
         c.Fill(Box(32, 32, 31, 31, 8), Vertical(ground.Mix(Rgba.White, 0.2f), ground.Mix(Ink, 0.3f), 0, 64));
         if (girl)
         {
-            c.Fill(Box(32, 38, number % 2 == 0 ? 15 : 18, number % 2 == 0 ? 16 : 22, 14), hair);
+            c.Fill(Box(32, 38, second ? 18 : 15, second ? 22 : 16, 14), hair);
         }
 
         c.Fill(Box(32, 62, 20, 12, 10), ground.Mix(Ink, 0.5f));
         c.Fill(Circle(32, 32, 14), Skin);
-        c.Fill(Cut(Circle(32, number % 2 == 0 ? 27 : 28, 16), Box(32, number % 2 == 0 ? 40 : 42, 20, 10)), hair);
+        c.Fill(Cut(Circle(32, second ? 27 : 28, 16), Box(32, second ? 40 : 42, 20, 10)), hair);
         c.Fill(Circle(27, 33, 1.8f), Ink).Fill(Circle(37, 33, 1.8f), Ink);
         c.Fill(Cut(Ring(32, 36, 4.5f, 1.6f), Box(32, 33, 6, 3.5f)), Rgba.Hex(0xC0505A));
         return c.ToRgba();

@@ -18,7 +18,11 @@ internal static class CharacterModels
     private static readonly Color Lips = new(1f, 0.85f, 0.88f);
 
     /// <summary>The cloth kinds the tables name, by the slot word in "m_{kind}_{sex}_{n}".</summary>
-    public static readonly string[] ClothKinds = ["hair", "coat", "pants", "shoes", "all", "upbody", "allbody"];
+    public static readonly string[] ClothKinds = ["hair", "coat", "pants", "shoes", "all", "upbody", "allbody", "gloves"];
+
+    /// <summary>The equipment kinds the tables name, hung on a bone rather than bound to the skeleton.</summary>
+    public static readonly string[] EquipKinds =
+        ["top", "leftshoulder", "rightshoulder", "back", "tail", "leftbangle", "rightbangle", "lefthand", "righthand", "ring", "badge", "finish", "neck"];
 
     public static ModelTemplate Body(string name, bool girl)
     {
@@ -57,6 +61,10 @@ internal static class CharacterModels
         {
             face.Ellipsoid(skeleton.World($"Face_Cheek_{side}"), new Vector3(0.016f, 0.012f, 0.016f) * s, skeleton.Rigid($"Face_Cheek_{side}"), 6, 8);
         }
+
+        // The nose tip on the nose bone, so the nose groups move and size something a player sees; the body is one
+        // flat colour, so it takes the cheeks' slot and tint to stand out from the skin.
+        face.Ellipsoid(skeleton.World("Face_Nose"), new Vector3(0.011f, 0.009f, 0.008f) * s, skeleton.Rigid("Face_Nose"), 6, 8);
 
         face.NextPart();
         foreach (var side in (ReadOnlySpan<string>)["L", "R"])
@@ -152,11 +160,94 @@ internal static class CharacterModels
                 mesh.Tube(head + new Vector3(0, 0.34f, 0) * s, head + new Vector3(0, 0.16f, 0) * s, new Vector2(0.09f) * s, new Vector2(0.11f) * s, skeleton.Rigid("Bip001 Head"));
                 mesh.Tube(head + new Vector3(0, 0.17f, 0) * s, head + new Vector3(0, 0.15f, 0) * s, new Vector2(0.19f) * s, new Vector2(0.19f) * s, skeleton.Rigid("Bip001 Head"));
                 break;
+            case "gloves":
+                // Mitts over the hands with a cuff at each wrist.
+                foreach (var side in (ReadOnlySpan<string>)["L", "R"])
+                {
+                    var hand = skeleton.World($"Bip001 {side} Hand");
+                    mesh.Ellipsoid(hand - new Vector3(0, 0.06f * s, 0), new Vector3(0.042f, 0.078f, 0.052f) * s, skeleton.Rigid($"Bip001 {side} Hand"));
+                    mesh.Tube(hand + new Vector3(0, 0.02f * s, 0), hand - new Vector3(0, 0.02f * s, 0), new Vector2(0.04f) * s, new Vector2(0.042f) * s,
+                        skeleton.Rigid($"Bip001 {side} Hand"));
+                }
+
+                break;
             default:
                 throw new ArgumentException($"Unknown cloth kind '{kind}'.", nameof(kind));
         }
 
         AddSkinned(t, mesh.Build(skeleton), name, colour);
+        return t;
+    }
+
+    /// <summary>
+    /// An equipment part "m_{kind}_{sex}_{variant}": a rigid model about its own origin, which the wearer hangs on
+    /// the bone (and at the offset) of the equipment position table, or at its feet.
+    /// </summary>
+    public static ModelTemplate Equip(string name, string kind, bool girl, int variant)
+    {
+        var skeleton = new Skeleton(girl);
+        var s = skeleton.Scale;
+        var at = skeleton.Rigid(Skeleton.Root);
+        var mesh = new MeshBuilder(name + "_mesh");
+        var colour = Palette(kind, girl, variant);
+        switch (kind)
+        {
+            case "top":
+                // A bow on top of the head.
+                mesh.Ellipsoid(new Vector3(-0.035f, 0, 0) * s, new Vector3(0.035f, 0.025f, 0.02f) * s, at);
+                mesh.Ellipsoid(new Vector3(0.035f, 0, 0) * s, new Vector3(0.035f, 0.025f, 0.02f) * s, at);
+                mesh.Box(Vector3.Zero, new Vector3(0.025f, 0.03f, 0.03f) * s, at);
+                break;
+            case "leftshoulder" or "rightshoulder":
+                mesh.Ellipsoid(Vector3.Zero, new Vector3(0.065f, 0.045f, 0.065f) * s, at, 6, 12, 90);
+                break;
+            case "back":
+                // A pair of wings.
+                mesh.Ellipsoid(new Vector3(-0.12f, 0.03f, 0) * s, new Vector3(0.13f, 0.17f, 0.015f) * s, at);
+                mesh.Ellipsoid(new Vector3(0.12f, 0.03f, 0) * s, new Vector3(0.13f, 0.17f, 0.015f) * s, at);
+                break;
+            case "tail":
+                mesh.Tube(Vector3.Zero, new Vector3(0, -0.3f, -0.12f) * s, new Vector2(0.035f) * s, new Vector2(0.015f) * s, at);
+                break;
+            case "leftbangle" or "rightbangle":
+                mesh.Tube(new Vector3(0, 0.015f, 0) * s, new Vector3(0, -0.015f, 0) * s, new Vector2(0.045f) * s, new Vector2(0.045f) * s, at);
+                break;
+            case "lefthand" or "righthand":
+                // A flower held in the hand.
+                mesh.Tube(new Vector3(0, 0.02f, 0.02f) * s, new Vector3(0, -0.16f, 0.1f) * s, new Vector2(0.01f) * s, new Vector2(0.01f) * s, at);
+                mesh.Ellipsoid(new Vector3(0, -0.17f, 0.11f) * s, new Vector3(0.045f) * s, at);
+                break;
+            case "ring":
+                mesh.Ellipsoid(Vector3.Zero, new Vector3(0.024f, 0.016f, 0.016f) * s, at);
+                break;
+            case "badge":
+                mesh.Ellipsoid(Vector3.Zero, new Vector3(0.03f, 0.03f, 0.008f) * s, at);
+                break;
+            case "finish":
+                // A glow on the ground about the feet.
+                mesh.Ellipsoid(new Vector3(0, 0.01f, 0), new Vector3(0.42f, 0.006f, 0.42f), at, 4, 24);
+                break;
+            case "neck":
+                // A band about the neck with a pendant in front.
+                mesh.Tube(new Vector3(0, 0.01f, 0) * s, new Vector3(0, -0.01f, 0) * s, new Vector2(0.058f) * s, new Vector2(0.06f) * s, at);
+                mesh.Ellipsoid(new Vector3(0, -0.02f, 0.062f) * s, new Vector3(0.018f, 0.022f, 0.01f) * s, at);
+                break;
+            default:
+                throw new ArgumentException($"Unknown equipment kind '{kind}'.", nameof(kind));
+        }
+
+        var t = new ModelTemplate(name);
+        t.Nodes.Add(new TemplateNode { Name = name });
+        t.Meshes.Add(mesh.Build(skeleton).BindMesh);
+        t.Nodes.Add(new TemplateNode
+        {
+            Name = name + "_mesh",
+            Parent = 0,
+            Mesh = t.Meshes.Count - 1,
+            Materials = [kind == "finish"
+                ? new Material { Name = name, Color = colour with { A = 0.55f }, RenderQueue = 3000 }
+                : new Material { Name = name, Color = colour }],
+        });
         return t;
     }
 
@@ -255,6 +346,12 @@ internal static class CharacterModels
         ("upbody", _, 1) => new(0.6f, 0.15f, 0.2f),
         ("upbody", _, _) => new(0.4f, 0.42f, 0.45f),
         ("allbody", _, 1) => new(0.75f, 0.1f, 0.12f),
+        ("gloves", _, 1) => new(0.96f, 0.96f, 0.96f),
+        ("gloves", _, _) => new(0.15f, 0.12f, 0.14f),
+        ("finish", _, 1) => new(1f, 0.85f, 0.3f),
+        ("finish", _, _) => new(0.55f, 0.8f, 1f),
+        (_, _, 1) when EquipKinds.Contains(kind) => new(0.92f, 0.75f, 0.2f),
+        (_, _, _) when EquipKinds.Contains(kind) => new(0.62f, 0.35f, 0.85f),
         _ => new(0.1f, 0.3f, 0.55f),
     };
 
