@@ -121,6 +121,14 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         // The scene plays the card once its clips are in: the player stands where the walker stood, and the clips
         // move the two apart to hold the pose side by side.
         game.Lines.WaitFor("Scene: action card 3 of role");
+        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
+        {
+            // The carry card was spent when the walker took it; the others are still held.
+            var bag = new ItemStore(store).Items(store.FindRoleOfAccount(Account)!.RoleId);
+            Assert.DoesNotContain(bag, i => i.ItemId == ActionCards[2].Item && i.Count > 0);
+            Assert.Contains(bag, i => i.ItemId == ActionCards[1].Item && i.Count == ActionCards[1].Count);
+        }
+
         var pair = game.WaitFor("the pair in the card's pose", p => !Near(p.At(130, -22), (0x5A, 0xA0, 0x50)) && SideBySide(AboveStopButton(Pinks(p)), Blues(p)));
         var (pinks, blues) = (AboveStopButton(Pinks(pair)), Blues(pair));
         output.WriteLine($"the pair's coats stand {pinks.Average(q => q.X) - blues.Average(q => q.X):0} px apart across, {pinks.Average(q => q.Y) - blues.Average(q => q.Y):0} px in height");
