@@ -114,13 +114,26 @@ public abstract partial class SceneBase
             case ActionCardType.Action:
                 Execute(card.f_id, self ? 0 : roleID);
                 break;
-            case ActionCardType.Vehicle when !self:
+            case ActionCardType.Vehicle when UseVehicle(card.f_item, self):
                 Execute(card.f_id, roleID);
                 break;
-            case ActionCardType.Vehicle:
-                ToggleVehicle(card.f_item);
-                break;
         }
+    }
+
+    /// <summary>
+    /// A vehicle card's button: a worn vehicle is offered to another player (true: ask the server for the ride) or
+    /// taken off on oneself; one not worn is put on first, whoever the card window was opened for, as its "equip"
+    /// button says.
+    /// </summary>
+    public static bool UseVehicle(uint itemID, bool onSelf)
+    {
+        if (!onSelf && AppInterface.ClientHub?.CClothGroups.IsInCurrentClothGroup(itemID) == true)
+        {
+            return true;
+        }
+
+        ToggleVehicle(itemID);
+        return false;
     }
 
     /// <summary>

@@ -252,7 +252,7 @@ public sealed class SceneActionCardTests : IDisposable
         // case, card, on, self busy, other busy, tip, sent (card, target)
         { "alone on oneself", Alone, Self, false, false, null, [Alone, 0] },
         { "two on another", Carry, Other, false, false, null, [Carry, Other] },
-        { "a vehicle for another", Ride, Other, false, false, null, [Ride, Other] },
+        { "a vehicle not worn, for another: put on, not asked for", Ride, Other, false, false, null, [] },
         { "a vehicle on oneself", Ride, Self, false, false, null, [] },
         { "one busy", Carry, Other, true, false, SceneBase.StopActionFirstKey, [] },
         { "both busy: the own tip", Carry, Third, true, true, SceneBase.StopActionFirstKey, [] },

@@ -7,7 +7,10 @@ using static Corvale.Game.Tests.Client.BagTables;
 
 namespace Corvale.Game.Tests.World;
 
-/// <summary>A vehicle card used on oneself: the vehicle goes into the current outfit group or comes out of it.</summary>
+/// <summary>
+/// A vehicle card: the vehicle goes into the current outfit group or comes out of it, and only a worn one is offered
+/// to another player.
+/// </summary>
 public sealed class SceneVehicleTests : IDisposable
 {
     private readonly ClientScope _s = new();
@@ -44,6 +47,33 @@ public sealed class SceneVehicleTests : IDisposable
         var update = Assert.Single(_s.Sent().OfType<GameMsg_C2S_Item_UpdateClothGroup>());
         Assert.Equal(1, update.m_nGroupID);
         Assert.Equal(new Dictionary<byte, long> { [(byte)ItemCoustum_2rdType.Hair] = 1, [(byte)ItemCoustum_2rdType.Vehicle] = 9 }, update.m_mapClothes);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_vehicle_card_is_asked_for_with_another_player_only_once_it_is_worn(bool worn, bool onSelf)
+    {
+        Wear(worn ? [(ItemCoustum_2rdType.Hair, 1), (ItemCoustum_2rdType.Vehicle, 9)] : [(ItemCoustum_2rdType.Hair, 1)]);
+        _s.Sent();
+
+        var asked = SceneBase.UseVehicle(Vehicle, onSelf);
+
+        // Not worn: it goes on whoever the window was for; worn: it comes off oneself.
+        var update = Assert.Single(_s.Sent().OfType<GameMsg_C2S_Item_UpdateClothGroup>());
+        Assert.Equal(!worn, update.m_mapClothes.ContainsKey((byte)ItemCoustum_2rdType.Vehicle));
+        Assert.False(asked);
+    }
+
+    [Fact]
+    public void A_worn_vehicle_with_another_player_is_asked_for_and_stays_on()
+    {
+        Wear((ItemCoustum_2rdType.Hair, 1), (ItemCoustum_2rdType.Vehicle, 9));
+        _s.Sent();
+
+        Assert.True(SceneBase.UseVehicle(Vehicle, onSelf: false));
+        Assert.Empty(_s.Sent().OfType<GameMsg_C2S_Item_UpdateClothGroup>());
     }
 
     [Fact]

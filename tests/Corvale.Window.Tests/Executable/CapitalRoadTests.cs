@@ -35,6 +35,11 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
     private static readonly (int X, int Y) EggPreview = (-330, -315);
     private static readonly (int X, int Y) EggSex = (-480, 230);
 
+    // The interaction circle's profile entry, and the profile's figure and back button (content/layouts/ui_player_info).
+    private static readonly (int X, int Y) CircleProfile = (160, -10);
+    private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) WalkerProfilePreview = ((-520, 250), (-140, -250));
+    private static readonly (int X, int Y) ProfileBack = (-580, 320);
+
     // One of each two-player action card, so the card window offers to use them (the carry card third).
     private static readonly (uint Item, uint Count)[] ActionCards = [(40001, 1), (40002, 1), (40003, 1)];
 
@@ -83,29 +88,46 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         // Every time the walker stands after its walk, its legs hang at rest under its skirt, not apart in a stride.
         var deadline = road.Clock.Elapsed + TimeSpan.FromSeconds(60);
         var legsSeen = 0;
-        while (game.Lines.Count("tapped; the interaction window opens") == 0)
+        void TapTheWalker()
         {
-            var (at, standing, coat) = StillWalker(game, road, deadline);
-            if (LegSpread(standing, coat) is { } spread)
+            var taps = game.Lines.Count("tapped; the interaction window opens");
+            while (game.Lines.Count("tapped; the interaction window opens") == taps)
             {
-                legsSeen++;
-                output.WriteLine($"standing, the walker's legs are {spread.Legs} wide under a skirt of {spread.Skirt}");
-                Assert.True(spread.Legs * 10 <= spread.Skirt * 9, $"the standing walker's legs are {spread.Legs} wide under a skirt of {spread.Skirt} ({game.Save("stride", standing)})");
-            }
+                var (at, standing, coat) = StillWalker(game, road, deadline);
+                if (LegSpread(standing, coat) is { } spread)
+                {
+                    legsSeen++;
+                    output.WriteLine($"standing, the walker's legs are {spread.Legs} wide under a skirt of {spread.Skirt}");
+                    Assert.True(spread.Legs * 10 <= spread.Skirt * 9, $"the standing walker's legs are {spread.Legs} wide under a skirt of {spread.Skirt} ({game.Save("stride", standing)})");
+                }
 
-            game.Click(at);
-            output.WriteLine($"tapped at {road.Clock.Elapsed.TotalSeconds:0.00} s ({game.Save("tapped", game.Read())})");
-            var waited = road.Clock.Elapsed + TimeSpan.FromSeconds(2);
-            while (game.Lines.Count("tapped; the interaction window opens") == 0 && road.Clock.Elapsed < waited)
-            {
-                Thread.Sleep(50);
-            }
+                game.Click(at);
+                output.WriteLine($"tapped at {road.Clock.Elapsed.TotalSeconds:0.00} s ({game.Save("tapped", game.Read())})");
+                var waited = road.Clock.Elapsed + TimeSpan.FromSeconds(2);
+                while (game.Lines.Count("tapped; the interaction window opens") == taps && road.Clock.Elapsed < waited)
+                {
+                    Thread.Sleep(50);
+                }
 
-            if (game.Lines.Count("tapped; the interaction window opens") == 0)
-            {
-                output.WriteLine("the tap missed; the server's last lines:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(6)));
+                if (game.Lines.Count("tapped; the interaction window opens") == taps)
+                {
+                    output.WriteLine("the tap missed; the server's last lines:\n" + string.Join('\n', road.ServerLines.Snapshot().TakeLast(6)));
+                }
             }
         }
+
+        TapTheWalker();
+
+        // The circle's profile entry: the walker, whom the server plays itself, has the profile its scene record
+        // shows (its figure in the preview), and the profile's back button returns to the capital.
+        game.WaitFor("the interaction circle", p => Near(p.At(0, 100), (0x3B, 0x33, 0x60)));
+        game.Click(CircleProfile);
+        var profile = game.WaitFor("the walker's profile with its figure", p => !Sky(p.At(-200, 250)) && Pinks(p).Count > 20 && !p.Uniform(WalkerProfilePreview.TopLeft, WalkerProfilePreview.BottomRight));
+        game.Save("walker-profile", profile);
+        game.Click(ProfileBack);
+        game.WaitFor("the capital after the profile", p => Sky(p.At(-200, 250)) && Sky(p.At(400, 250)));
+        deadline = road.Clock.Elapsed + TimeSpan.FromSeconds(60);
+        TapTheWalker();
 
         Assert.True(legsSeen > 0, "the standing walker's legs were never in view");
 
@@ -121,6 +143,14 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         // The scene plays the card once its clips are in: the player stands where the walker stood, and the clips
         // move the two apart to hold the pose side by side.
         game.Lines.WaitFor("Scene: action card 3 of role");
+        using (var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName)))
+        {
+            // The carry card was spent when the walker took it; the others are still held.
+            var bag = new ItemStore(store).Items(store.FindRoleOfAccount(Account)!.RoleId);
+            Assert.DoesNotContain(bag, i => i.ItemId == ActionCards[2].Item && i.Count > 0);
+            Assert.Contains(bag, i => i.ItemId == ActionCards[1].Item && i.Count == ActionCards[1].Count);
+        }
+
         var pair = game.WaitFor("the pair in the card's pose", p => !Near(p.At(130, -22), (0x5A, 0xA0, 0x50)) && SideBySide(AboveStopButton(Pinks(p)), Blues(p)));
         var (pinks, blues) = (AboveStopButton(Pinks(pair)), Blues(pair));
         output.WriteLine($"the pair's coats stand {pinks.Average(q => q.X) - blues.Average(q => q.X):0} px apart across, {pinks.Average(q => q.Y) - blues.Average(q => q.Y):0} px in height");

@@ -9,8 +9,10 @@ namespace Corvale.LocalServer.Game;
 /// Action cards in the shared scenes (the capital and each room): a card played alone starts at once; a card with
 /// another player becomes an invitation to him, and his acceptance starts it. Every start and end goes to all the
 /// scene's members, and the scene's record carries the lasting actions, so a player who comes in sees them. The
-/// sender is always the session's own role, and both players must stand in the same scene and be free. A member
-/// without a session of his own (the capital's walker, a room's bot) accepts at once.
+/// sender is always the session's own role, and both players must stand in the same scene and be free. A card is
+/// played from the asker's own bag: he must hold its item, and its start takes the cards its row costs from him
+/// in one transaction (an invitation costs nothing until it is accepted). A member without a session of his own
+/// (the capital's walker, a room's bot) accepts at once.
 /// </summary>
 public sealed class ActionService : IDisposable
 {
@@ -128,6 +130,12 @@ public sealed class ActionService : IDisposable
             return TargetAbsent;
         }
 
+        if (!Holds(roleId, card))
+        {
+            Log.Info($"Game server: role {roleId} asked for action card {cardId} without holding it");
+            return ItemService.NotOwned;
+        }
+
         lock (_gate)
         {
             if (Busy(roleId))
@@ -160,8 +168,7 @@ public sealed class ActionService : IDisposable
 
         if (targetId == 0)
         {
-            Start(scene, new ExecuteActionInfo { m_nRoleID = roleId, m_nActionID = cardId }, card);
-            return 0;
+            return Start(scene, new ExecuteActionInfo { m_nRoleID = roleId, m_nActionID = cardId }, card) ? 0 : ItemService.NotOwned;
         }
 
         if (scene.Members[targetId] is { } invitee)
@@ -225,7 +232,13 @@ public sealed class ActionService : IDisposable
             }
         }
 
-        Start(scene, new ExecuteActionInfo { m_nRoleID = inviterId, m_nTargetRoleID = roleId, m_nActionID = cardId }, Card(cardId, out _));
+        if (!Start(scene, new ExecuteActionInfo { m_nRoleID = inviterId, m_nTargetRoleID = roleId, m_nActionID = cardId }, Card(cardId, out _)))
+        {
+            // The inviter spent his cards while the invitation waited: it cannot be kept.
+            Tell(scene, inviterId, ItemService.NotOwned);
+            return NotInvited;
+        }
+
         return 0;
     }
 
@@ -299,8 +312,18 @@ public sealed class ActionService : IDisposable
         return gone.Count;
     }
 
-    private void Start(SceneMembers scene, ExecuteActionInfo action, Item_t_animation_card? card)
+    /// <summary>
+    /// Starts an action for the scene once the asker has paid the cards its row costs (nothing for a card without a
+    /// cost, such as a vehicle); false, with nothing started, when his bag no longer holds them.
+    /// </summary>
+    private bool Start(SceneMembers scene, ExecuteActionInfo action, Item_t_animation_card? card)
     {
+        if (card is not null && !_server.Items.TryTake(action.m_nRoleID, card.f_item, card.f_cost))
+        {
+            Log.Info($"Game server: role {action.m_nRoleID} no longer holds the {card.f_cost} of item {card.f_item} action card {card.f_id} costs");
+            return false;
+        }
+
         if (card?.f_anim_type != OnceCard)
         {
             lock (_gate)
@@ -317,7 +340,12 @@ public sealed class ActionService : IDisposable
 
         Log.Info($"Game server: action card {action.m_nActionID} of role {action.m_nRoleID} with role {action.m_nTargetRoleID} starts in {scene.Key}");
         Broadcast(scene, new GameMsg_S2C_NotifyExecuteAction { m_action = Copy(action) });
+        return true;
     }
+
+    // A card is played only from one's own bag: at least one of its item, and as many as one use costs.
+    private bool Holds(uint roleId, Item_t_animation_card? card) =>
+        card is null || _server.Items.CountOf(roleId, card.f_item) >= Math.Max(1, (int)card.f_cost);
 
     // The scene a role stands in, with every member's session (none for a bot or the walker).
     private SceneMembers? Scene(uint roleId)

@@ -131,6 +131,15 @@ public sealed class CapitalService : IDisposable
         }
     }
 
+    /// <summary>The profile the role's record in his line shows (name, sex, level, look), or null outside the capital.</summary>
+    public RoleRecord? ProfileOf(uint roleId)
+    {
+        lock (_gate)
+        {
+            return Find(roleId) is { } m ? RoleService.Profile(m) : null;
+        }
+    }
+
     public Vector3? PositionOf(uint roleId)
     {
         lock (_gate)
@@ -284,6 +293,7 @@ public sealed class CapitalService : IDisposable
             m_strRoleName = "Walker",
             m_nSex = 1,
             m_nLevel = 5,
+            m_nHeadPhoto = RoleService.FirstPortrait(1),
             m_listModelItems = DefaultLooks(1),
             m_position = WalkerPoint(0),
         };

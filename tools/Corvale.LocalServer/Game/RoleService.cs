@@ -33,7 +33,7 @@ public sealed class RoleService
         && name.All(static c => c == ' ' || (!char.IsControl(c) && !char.IsWhiteSpace(c)));
 
     /// <summary>
-    /// The portrait a new role or a bot of <paramref name="sex"/> starts with: the first of its sex's among the head
+    /// The portrait a new role, a bot or the walker of <paramref name="sex"/> starts with: the first of its sex's among the head
     /// icons (the sample's first is a short-haired face, its second a long-haired one).
     /// </summary>
     public static byte FirstPortrait(byte sex) => (byte)(sex == 0 ? 1 : 2);
@@ -158,6 +158,23 @@ public sealed class RoleService
     });
 
     /// <summary>The default clothes (counted item ids), then the face (counted part and value pairs).</summary>
+    /// <summary>
+    /// The profile of a member the server plays itself: what his scene record shows (name, sex, level, look), with
+    /// no signature or mood labels. Read under the lock that guards the record.
+    /// </summary>
+    internal static RoleRecord Profile(RoomPlayerInfo member) => new()
+    {
+        RoleId = member.m_nRoleID,
+        Name = member.m_strRoleName,
+        Sex = member.m_nSex,
+        Level = member.m_nLevel,
+        HeadPhoto = member.m_nHeadPhoto,
+        HeadFrame = member.m_nHeadFrame,
+        // A bot is dressed through its worn list alone, as a new player's look holds it; the walker has a look.
+        Clothes = [.. member.m_listModelItems.Count > 0 ? member.m_listModelItems : member.m_listClothes],
+        Faces = member.m_mapFaceData.ToDictionary(f => f.Key, f => (byte)Math.Clamp(MathF.Round(f.Value * 100), 0, byte.MaxValue)),
+    };
+
     private static void PutLook(WriteBuffer w, RoleRecord role)
     {
         var clothes = RoleLooks.Wearable(role.Clothes);
@@ -271,7 +288,11 @@ public sealed class RoleService
         }
     }
 
-    /// <summary>Another player's profile, for a player with a role: nobody reads profiles before logging in.</summary>
+    /// <summary>
+    /// Another player's profile, for a player with a role: nobody reads profiles before logging in. The members the
+    /// server plays itself (the capital's walker, a room's bots) have no stored role; their profile is what their
+    /// scene record shows, since the client waits for an answer and takes silence for a broken connection.
+    /// </summary>
     private void OnGetRoleInfo(GameSession session, PayloadRequest request)
     {
         if (session.RoleId is null)
@@ -279,9 +300,11 @@ public sealed class RoleService
             return;
         }
 
-        var role = Store.FindRole(request.Reader.GetUInt());
+        var roleId = request.Reader.GetUInt();
+        var role = Store.FindRole(roleId) ?? _server.Capital.ProfileOf(roleId) ?? _server.Rooms.ProfileOf(roleId);
         if (role is null)
         {
+            Log.Info($"Game server: role {session.RoleId} asks for the profile of role {roleId}, which is nobody");
             return;
         }
 

@@ -106,6 +106,15 @@ public sealed partial class RoomService
         }
     }
 
+    /// <summary>The profile the role's record in his room shows (name, sex, level, look), or null outside the rooms.</summary>
+    public RoleRecord? ProfileOf(uint roleId)
+    {
+        lock (_gate)
+        {
+            return _roomOfRole.GetValueOrDefault(roleId)?.Member(roleId) is { } m ? RoleService.Profile(m) : null;
+        }
+    }
+
     /// <summary>The room of a role with every member's session (none for a bot), or null when he sits in none.</summary>
     public (uint RoomId, IReadOnlyDictionary<uint, GameSession?> Members)? MembersOf(uint roleId)
     {

@@ -12,8 +12,11 @@ namespace Corvale.Tools.Tests.LocalServer.Game;
 /// </summary>
 public sealed class ActionServiceTests : IDisposable
 {
-    // The sample card table: 1 hug (once, two), 3 carry (stay, two), 5 a vehicle for one.
-    private const uint Hug = 1, Carry = 3, SoloRide = 5;
+    // The sample card table: 1 hug (once, two), 3 carry (stay, two), 5 a vehicle for one, 7 wave (once, alone).
+    private const uint Hug = 1, Carry = 3, SoloRide = 5, Wave = 7;
+
+    // The cards' items: a use of each costs one, and a new role holds three carry cards and no wave card.
+    private const uint CarryItem = 40003, WaveItem = 40004;
 
     private readonly RoomServerScope _scope = new();
 
@@ -22,6 +25,18 @@ public sealed class ActionServiceTests : IDisposable
     private GameServer Server => _scope.Server;
 
     private static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(300);
+
+    /// <summary>A player in the capital holding three of each card for two, as a new role does.</summary>
+    private GameWireClient Player(string name, byte sex = 0)
+    {
+        var player = _scope.Player(name, sex);
+        foreach (var item in new uint[] { 40001, 40002, CarryItem })
+        {
+            Holds(player, item, 3);
+        }
+
+        return player;
+    }
 
     private static uint MakeRoom(GameWireClient host)
     {
@@ -52,9 +67,9 @@ public sealed class ActionServiceTests : IDisposable
     [Fact]
     public void An_accepted_invitation_starts_for_the_scene_is_in_its_record_for_newcomers_and_either_player_ends_it()
     {
-        var asker = _scope.Player("asker");
-        var receiver = _scope.Player("receiver", 1);
-        var onlooker = _scope.Player("onlooker");
+        var asker = Player("asker");
+        var receiver = Player("receiver", 1);
+        var onlooker = Player("onlooker");
 
         Accepted(asker, receiver, Carry, onlooker);
         Assert.Equal([(asker.RoleId, receiver.RoleId, Carry)], Server.Actions.RunningIn(ActionService.CapitalKey(CapitalService.CapitalRoomId)).Select(Of));
@@ -80,8 +95,8 @@ public sealed class ActionServiceTests : IDisposable
     [Fact]
     public void A_once_card_is_announced_but_never_kept_so_both_are_free_again()
     {
-        var asker = _scope.Player("asker");
-        var receiver = _scope.Player("receiver", 1);
+        var asker = Player("asker");
+        var receiver = Player("receiver", 1);
 
         Accepted(asker, receiver, Hug);
 
@@ -98,15 +113,16 @@ public sealed class ActionServiceTests : IDisposable
         { "target in a room", ActionService.TargetAbsent },
         { "target busy", ActionService.TargetBusy },
         { "asker busy", ActionService.SelfBusy },
+        { "card not held", ItemService.NotOwned },
     };
 
     [Theory]
     [MemberData(nameof(RefusedRequests))]
     public void Requests_the_rules_refuse_start_nothing_and_invite_nobody(string name, uint code)
     {
-        var asker = _scope.Player("asker");
-        var other = _scope.Player("other", 1);
-        var third = _scope.Player("third");
+        var asker = Player("asker");
+        var other = Player("other", 1);
+        var third = Player("third");
         var (card, target) = name switch
         {
             "unknown card" => (99u, other.RoleId),
@@ -127,6 +143,10 @@ public sealed class ActionServiceTests : IDisposable
         {
             Accepted(third, asker, Carry);
         }
+        else if (name == "card not held")
+        {
+            Assert.True(Server.Items.TryTake(asker.RoleId, CarryItem, 3));
+        }
 
         asker.Send(new GameMsg_C2S_ExecuteAction { m_nActionID = card, m_nTargetRoleID = target });
 
@@ -140,8 +160,8 @@ public sealed class ActionServiceTests : IDisposable
     [InlineData("timed out")]
     public void A_refused_or_unanswered_invitation_is_told_to_the_asker_and_cannot_be_accepted_afterwards(string how)
     {
-        var asker = _scope.Player("asker");
-        var receiver = _scope.Player("receiver", 1);
+        var asker = Player("asker");
+        var receiver = Player("receiver", 1);
         asker.Send(new GameMsg_C2S_ExecuteAction { m_nActionID = Carry, m_nTargetRoleID = receiver.RoleId });
         Assert.Equal(0u, asker.Read<GameMsg_S2C_ExecuteActionRes>().m_nMsgCode);
         receiver.Read<GameMsg_S2C_NotifyActionInvitee>();
@@ -164,11 +184,89 @@ public sealed class ActionServiceTests : IDisposable
         Assert.Null(asker.TryRead<GameMsg_S2C_NotifyExecuteAction>(Quiet));
     }
 
+    [Theory]
+    [InlineData("accepted", 2)]
+    [InlineData("refused", 3)]
+    [InlineData("timed out", 3)]
+    public void An_action_takes_its_cost_from_the_askers_bag_when_it_starts_and_an_invitation_alone_costs_nothing(string how, long askerKeeps)
+    {
+        var asker = Player("asker");
+        var receiver = Player("receiver", 1);
+        if (how == "accepted")
+        {
+            Accepted(asker, receiver, Carry);
+            var update = asker.Read<GameMsg_S2C_Item_Update>();
+            Assert.Equal((CarryItem, 2u), Assert.Single(update.m_setUpdate) is var held ? (held.m_nType, held.m_nCount) : default);
+        }
+        else
+        {
+            asker.Send(new GameMsg_C2S_ExecuteAction { m_nActionID = Carry, m_nTargetRoleID = receiver.RoleId });
+            receiver.Read<GameMsg_S2C_NotifyActionInvitee>();
+            if (how == "refused")
+            {
+                receiver.Send(new GameMsg_C2S_ActionInviteeResponse { m_nActionID = Carry, m_nInviter = asker.RoleId, m_bAccept = false });
+            }
+            else
+            {
+                _scope.Clock.Advance(Server.Actions.InvitationLife + TimeSpan.FromSeconds(1));
+                Server.Actions.ExpireInvitations();
+            }
+
+            asker.Read<GameMsg_S2C_ExecuteActionRes>();
+            Assert.NotEqual(0u, asker.Read<GameMsg_S2C_ExecuteActionRes>().m_nMsgCode);
+        }
+
+        // What the database holds: the receiver never pays.
+        Assert.Equal(askerKeeps, new ItemStore(new GameStore(_scope.DbPath)).Items(asker.RoleId).Where(i => i.ItemId == CarryItem).Sum(i => (long)i.Count));
+        Assert.Equal(3, Server.Items.CountOf(receiver.RoleId, CarryItem));
+    }
+
+    [Fact]
+    public void A_card_played_alone_spends_the_last_one_and_then_is_refused()
+    {
+        var player = Player("player");
+        Holds(player, WaveItem, 1);
+
+        player.Send(new GameMsg_C2S_ExecuteAction { m_nActionID = Wave });
+        Assert.Equal((player.RoleId, 0u, Wave), Of(player.Read<GameMsg_S2C_NotifyExecuteAction>().m_action));
+        Assert.Equal(0u, player.Read<GameMsg_S2C_ExecuteActionRes>().m_nMsgCode);
+        Assert.Equal(0, Server.Items.CountOf(player.RoleId, WaveItem));
+
+        player.Send(new GameMsg_C2S_ExecuteAction { m_nActionID = Wave });
+        Assert.Equal(ItemService.NotOwned, player.Read<GameMsg_S2C_ExecuteActionRes>().m_nMsgCode);
+        Assert.Null(player.TryRead<GameMsg_S2C_NotifyExecuteAction>(Quiet));
+    }
+
+    [Fact]
+    public void An_invitation_whose_asker_spent_his_cards_while_it_waited_starts_nothing_when_accepted()
+    {
+        var asker = Player("asker");
+        var receiver = Player("receiver", 1);
+        asker.Send(new GameMsg_C2S_ExecuteAction { m_nActionID = Carry, m_nTargetRoleID = receiver.RoleId });
+        Assert.Equal(0u, asker.Read<GameMsg_S2C_ExecuteActionRes>().m_nMsgCode);
+        receiver.Read<GameMsg_S2C_NotifyActionInvitee>();
+        Assert.True(Server.Items.TryTake(asker.RoleId, CarryItem, 3));
+
+        receiver.Send(new GameMsg_C2S_ActionInviteeResponse { m_nActionID = Carry, m_nInviter = asker.RoleId, m_bAccept = true });
+
+        Assert.Equal(ActionService.NotInvited, receiver.Read<GameMsg_S2C_ActionInviteeResponseRes>().m_nMsgCode);
+        Assert.Equal(ItemService.NotOwned, asker.Read<GameMsg_S2C_ExecuteActionRes>().m_nMsgCode);
+        Assert.Null(receiver.TryRead<GameMsg_S2C_NotifyExecuteAction>(Quiet));
+        Assert.False(Server.Actions.IsInAction(asker.RoleId));
+    }
+
+    private void Holds(GameWireClient player, uint item, uint count) =>
+        Server.Items.Store.Change(player.RoleId, 0, tx =>
+        {
+            tx.Grant(item, count, 0, false, 99);
+            return true;
+        }, static _ => true);
+
     [Fact]
     public void Two_hundred_invitations_in_a_row_show_the_target_one_box_and_the_inviter_is_paced_across_targets()
     {
-        var asker = _scope.Player("asker");
-        var targets = Enumerable.Range(0, 7).Select(i => _scope.Player("target" + i, 1)).ToList();
+        var asker = Player("asker");
+        var targets = Enumerable.Range(0, 7).Select(i => Player("target" + i, 1)).ToList();
         var codes = new List<uint>();
         for (int i = 0; i < 200; i++)
         {
@@ -195,9 +293,9 @@ public sealed class ActionServiceTests : IDisposable
     [Fact]
     public void Only_the_invited_role_can_accept_and_only_the_card_and_inviter_he_was_asked_with()
     {
-        var asker = _scope.Player("asker");
-        var receiver = _scope.Player("receiver", 1);
-        var forger = _scope.Player("forger");
+        var asker = Player("asker");
+        var receiver = Player("receiver", 1);
+        var forger = Player("forger");
         asker.Send(new GameMsg_C2S_ExecuteAction { m_nActionID = Carry, m_nTargetRoleID = receiver.RoleId });
         receiver.Read<GameMsg_S2C_NotifyActionInvitee>();
 
@@ -215,9 +313,9 @@ public sealed class ActionServiceTests : IDisposable
     [Fact]
     public void A_player_who_leaves_mid_action_takes_it_with_him_without_an_end_push()
     {
-        var asker = _scope.Player("asker");
-        var receiver = _scope.Player("receiver", 1);
-        var onlooker = _scope.Player("onlooker");
+        var asker = Player("asker");
+        var receiver = Player("receiver", 1);
+        var onlooker = Player("onlooker");
         Accepted(asker, receiver, Carry, onlooker);
 
         MakeRoom(receiver);
@@ -231,7 +329,7 @@ public sealed class ActionServiceTests : IDisposable
     [Fact]
     public void The_walker_accepts_at_once_and_stands_still_until_the_action_ends()
     {
-        var asker = _scope.Player("asker");
+        var asker = Player("asker");
         Server.Capital.StartWalker();
 
         asker.Send(new GameMsg_C2S_ExecuteAction { m_nActionID = Carry, m_nTargetRoleID = CapitalService.WalkerRoleId });
@@ -251,9 +349,9 @@ public sealed class ActionServiceTests : IDisposable
     [Fact]
     public void A_room_keeps_its_own_actions_and_one_who_enters_it_gets_them_with_the_room()
     {
-        var host = _scope.Player("host");
-        var guest = _scope.Player("guest", 1);
-        var late = _scope.Player("late");
+        var host = Player("host");
+        var guest = Player("guest", 1);
+        var late = Player("late");
         var roomId = MakeRoom(host);
         Enter(guest, roomId);
         guest.Read<GameMsg_S2C_CreateRoomSuc>();

@@ -1,4 +1,6 @@
+using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
+using Corvale.Game.Net.Records;
 using Corvale.LocalServer.Game;
 
 namespace Corvale.Tools.Tests.LocalServer.Game;
@@ -22,6 +24,50 @@ public sealed class RoleServiceTests : IDisposable
         player.Send(new GameMsg_C2S_ChangeRoleSignature { m_szNewSignature = text });
         Assert.Equal(code, BitConverter.ToUInt32(player.ReadFrame(GameMsgType.MSG_S2C_ChangeSignatureRes), 0));
         Assert.Equal(code == 0 ? text : "", _scope.Server.Accounts.Store.FindRole(player.RoleId)!.Signature);
+    }
+
+    [Theory]
+    [InlineData("the capital's walker")]
+    [InlineData("a room's bot")]
+    [InlineData("nobody")]
+    public void A_member_the_server_plays_itself_has_the_profile_his_scene_record_shows(string who)
+    {
+        var player = _scope.Player("reader");
+        RoomPlayerInfo? played = null;
+        uint roleId = 424242;
+        if (who == "the capital's walker")
+        {
+            played = _scope.Server.Capital.StartWalker();
+            roleId = CapitalService.WalkerRoleId;
+        }
+        else if (who == "a room's bot")
+        {
+            player.Send(new GameMsg_C2S_CreateRoom { m_nRoomType = (byte)ERoomType.ERoomType_Common, m_info = new CreateRoomInfo { m_strName = "Room", m_nScene = 101, m_nMusicMode = 1 } });
+            player.Read<GameMsg_S2C_CreateRoomSuc>();
+            Assert.Equal(1, _scope.Server.Bots.Fill(player.RoleId, 1));
+            played = player.Read<GameMsg_S2C_NotifyEnterPlayer>().m_playerInfo;
+            roleId = played.m_nRoleID;
+        }
+
+        player.Send(new GameMsg_C2S_GetRoleInfo { m_nRoleID = roleId });
+
+        // Silence would leave the profile waiting until the client gives the connection up.
+        var answer = player.TryRead<GameMsg_S2C_GetRoleInfoRes>(TimeSpan.FromMilliseconds(played is null ? 300 : 5000))?.m_playerInfo;
+        if (played is null)
+        {
+            Assert.Null(answer);
+            return;
+        }
+
+        Assert.NotNull(answer);
+        Assert.Equal((played.m_nRoleID, played.m_strRoleName, played.m_nSex, played.m_nLevel), (answer.m_nRoleID, answer.m_strRoleName, answer.m_nSex, answer.m_nLevel));
+        Assert.Equal(played.m_nHeadPhoto, answer.m_nHeadPhoto);
+        Assert.NotEqual(0, answer.m_nHeadPhoto);
+        // The look the scene dresses him in: the walker's model items, a bot's worn clothes; the face as a role's.
+        Assert.Equal(who == "a room's bot" ? played.m_listClothes : played.m_listModelItems, answer.m_listModelItems);
+        Assert.NotEmpty(answer.m_listModelItems);
+        Assert.Equal(played.m_mapFaceData.ToDictionary(f => f.Key, f => (byte)MathF.Round(f.Value * 100)), answer.m_mapFaceData);
+        Assert.Equal("", answer.m_strSignature);
     }
 
     [Fact]
