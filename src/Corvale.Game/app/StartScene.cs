@@ -1,4 +1,5 @@
 using Corvale.Game.Client;
+using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 using Corvale.Game.Sdk;
@@ -61,6 +62,7 @@ public static class StartScene
         // needs no bundle of its own.
         AssetRequest.ShowRetryBox = static (text, retry) => UI_SystemMessageBoxWnd.Show("", text, retry, Application.Quit);
         OSDKAnalysers.RoleSource = AnalyticsRoleSource.Current;
+        ClientDance.RunningDance = static () => AppInterface.DanceModule?.Dance?.DanceParam is { } p ? (p.danceMode, p.diffLevel, p.musicID) : null;
         OtherModule.StartHooks.Add(World.GeneralCharacterData.StartHook);
         UIModule.IsSelfRole = static id => AppInterface.ClientHub?.CPlayer.IsSelf(id) == true;
     }

@@ -16,7 +16,16 @@ namespace Corvale.Game.Client;
 /// </summary>
 public sealed class ClientDance : IClientSystem, IDanceServer
 {
+    static ClientDance() => ResettableState.Register(static () => RunningDance = null);
+
     private GameMsg_S2C_DanceReward? tempRewardMsg;
+
+    /// <summary>
+    /// The mode, difficulty and song of the dance being danced, as the dance module started it; null while none runs.
+    /// Filled at start-up (this room cannot see the module). The room's own setting names song 0 for a random song,
+    /// which the wait room resolves only when the dance starts. Unset, the room's setting stands in.
+    /// </summary>
+    public static Func<(DanceModeType Mode, DanceDifficultyLevel Difficulty, uint MusicId)?>? RunningDance { get; set; }
 
     public ClientDanceData danceData { get; private set; } = new();
 
@@ -256,7 +265,14 @@ public sealed class ClientDance : IClientSystem, IDanceServer
                 result.playerList.Add(new ClientDanceResultPlayer(member, row));
                 if (AppInterface.ClientHub?.CPlayer.IsSelf(row.m_nRoleID) == true && OSDKAnalysers.Singleton is { } analytics)
                 {
-                    analytics.SendEvent_Dance(Summary(member, row));
+                    if (Summary(member, row) is { } summary)
+                    {
+                        analytics.SendEvent_Dance(summary);
+                    }
+                    else
+                    {
+                        Log.Error("SendEvent_Dance: no dance is running; its summary is not sent.");
+                    }
                 }
             }
         }
@@ -273,10 +289,18 @@ public sealed class ClientDance : IClientSystem, IDanceServer
         tempRewardMsg = null;
     }
 
-    /// <summary>What the dance summary event reports of one dancer's result in the running dance.</summary>
-    public DanceSummary Summary(PlayerBaseInfo dancer, DancingResult row) => new(
-        (SexType)dancer.m_nSex, danceData.DanceMode, danceData.SongLevel, danceData.SongID, row.m_nMaxCombo,
-        row.m_nPerfect, row.m_nGreat, row.m_nCool, row.m_nBad, row.m_nMiss, row.m_nScore, (eDanceGradeLevel)row.m_nGrade);
+    /// <summary>What the dance summary event reports of one dancer's result in the running dance; null when none runs.</summary>
+    public DanceSummary? Summary(PlayerBaseInfo dancer, DancingResult row)
+    {
+        var running = RunningDance is { } source ? source() : (danceData.DanceMode, danceData.SongLevel, danceData.SongID);
+        if (running is not var (mode, difficulty, musicId))
+        {
+            return null;
+        }
+
+        return new DanceSummary((SexType)dancer.m_nSex, mode, difficulty, musicId, row.m_nMaxCombo,
+            row.m_nPerfect, row.m_nGreat, row.m_nCool, row.m_nBad, row.m_nMiss, row.m_nScore, (eDanceGradeLevel)row.m_nGrade);
+    }
 
     /// <summary>The results name their dancers by role id only: name, sex and head come from the room's member record.</summary>
     private PlayerBaseInfo? MemberOf(uint roleId)

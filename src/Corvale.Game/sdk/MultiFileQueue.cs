@@ -91,17 +91,33 @@ public sealed class MultiFileQueue : IFileQueue
 
     public byte[]? Dequeue()
     {
-        var data = readQueue.Dequeue();
-        if (data is null)
+        while (true)
         {
-            return null;
-        }
+            var data = readQueue.Dequeue();
+            if (data is null)
+            {
+                // A read file used up by a run that ended before it could move on: move on now, or the files after
+                // it are never read.
+                if (readQueue == writeQueue || readQueue.ReadPos < maxFileSize)
+                {
+                    return null;
+                }
 
-        if (readQueue.ReadPos < maxFileSize)
-        {
+                MoveOnFromReadFile();
+                continue;
+            }
+
+            if (readQueue.ReadPos >= maxFileSize)
+            {
+                MoveOnFromReadFile();
+            }
+
             return data;
         }
+    }
 
+    private void MoveOnFromReadFile()
+    {
         var used = readQueue.ReadPos;
         if (readQueue != writeQueue)
         {
@@ -118,8 +134,6 @@ public sealed class MultiFileQueue : IFileQueue
         {
             readQueue = new SimpleFileQueue(workDir, Name(readFileStartPos), 0);
         }
-
-        return data;
     }
 
     public void Dispose()

@@ -2,7 +2,9 @@ namespace Corvale.Game.Sdk;
 
 /// <summary>
 /// Records in one data file (W/"data"/N) with the saved read position in W/"index"/"read_pos_" + N. On opening, a
-/// record left unfinished at the end by a crash is cut off, so later records are appended where it began.
+/// record left unfinished at the end by a crash is cut off, so later records are appended where it began, and a saved
+/// position that is not where a record starts (a damaged or stale index file) is moved on to the next record that
+/// does, so that no record is read from its middle and the records after it are still read.
 /// </summary>
 public sealed class SimpleFileQueue : IFileQueue
 {
@@ -114,23 +116,34 @@ public sealed class SimpleFileQueue : IFileQueue
     private void CutTornTail()
     {
         var file = File;
-        var pos = Math.Max(0, readPos);
-        if (pos > file.Length)
-        {
-            return;
-        }
-
+        var saved = readPos;
+        long pos = 0;
+        long next = -1;
         while (pos < file.Length)
         {
+            if (next < 0 && pos >= saved)
+            {
+                next = pos;
+            }
+
             var length = FileUtil.RecordLength(file, pos);
             if (length < 0)
             {
                 Console.WriteLine("SimpleFileQueue: cut an unfinished record at " + pos + " of " + Path.GetFileName(queueFileName));
                 file.SetLength(pos);
-                return;
+                break;
             }
 
             pos += 4 + length;
+        }
+
+        // Past the last record the position is the end: whatever is appended from now on is read.
+        next = next < 0 ? pos : next;
+        if (next != saved)
+        {
+            Console.WriteLine("SimpleFileQueue: the saved read position " + saved + " of " + Path.GetFileName(queueFileName)
+                + " is not where a record starts; reading from " + next);
+            ReadPos = next;
         }
     }
 }

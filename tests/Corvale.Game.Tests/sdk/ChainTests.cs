@@ -131,6 +131,39 @@ public sealed class ChainTests : IDisposable
         Assert.Contains("p1", h.Store.MessageIds());
     }
 
+    // Whole JSON that the collector refuses every time it is posted.
+    [Theory]
+    [InlineData("{\"head\":{},\"content\":[{\"msgId\":\"r1\"}]}")]
+    [InlineData("{\"head\":{\"batchDataId\":7},\"content\":[{\"msgId\":\"r1\"}]}")]
+    [InlineData("{\"head\":{\"batchDataId\":\"r\"},\"content\":[{\"msgType\":\"x\"}]}")]
+    [InlineData("{\"head\":{\"batchDataId\":\"r\"},\"content\":[{\"msgId\":\"r1\"},3]}")]
+    [InlineData("{\"head\":{\"batchDataId\":\"r\"},\"content\":[{\"msgId\":null}]}")]
+    public void A_stored_file_the_collector_would_refuse_is_set_aside_and_the_other_batches_still_go(string refused)
+    {
+        Directory.CreateDirectory(h.StoreDir);
+        var bad = Guid.NewGuid().ToString("D");
+        File.WriteAllText(Path.Combine(h.StoreDir, bad), refused);
+        var good = Guid.NewGuid().ToString("D");
+        File.WriteAllText(Path.Combine(h.StoreDir, good), "{\"head\":{\"batchDataId\":\"kept\"},\"content\":[{\"msgId\":\"k1\",\"msgType\":\"x\"}]}");
+        var log = new RecordingOsselLogger();
+        var logger = OsselLog.Logger;
+        OsselLog.Logger = log;
+        try
+        {
+            Core().OnEvent("new", "d");
+            SdkAssert.WaitFor(() => h.Store.MessageCount == 2 && h.StoredFiles().Length == 0);
+        }
+        finally
+        {
+            OsselLog.Logger = logger;
+        }
+
+        Assert.Contains("k1", h.Store.MessageIds());
+        Assert.Equal(0, h.Collector.Refused);
+        Assert.Single(Directory.GetFiles(h.StoreDir + ".bad"), f => Path.GetFileName(f).StartsWith(bad, StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.StartsWith("Warn ", StringComparison.Ordinal) && l.Contains("set aside " + bad, StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, HttpStatusCode> RefusedPosts => new()
     {
         { "sign", HttpStatusCode.Forbidden },

@@ -115,6 +115,56 @@ public sealed class FileQueueTests : IDisposable
         Assert.Equal(0, q.FileSize);
     }
 
+    // Records [1,1,1] at 0 and [2,2] at 7, then the end at 13: a saved position off a record's start reads on
+    // from the next record that starts there or later, and a new record is read after the old ones.
+    [Theory]
+    [InlineData(2, new byte[] { 2, 2 })]
+    [InlineData(7, new byte[] { 2, 2 })]
+    [InlineData(12, new byte[] { 9 })]
+    [InlineData(1000, new byte[] { 9 })]
+    [InlineData(-5, new byte[] { 1, 1, 1 })]
+    public void A_saved_position_off_a_record_start_reads_on_from_the_next_record(long saved, byte[] first)
+    {
+        using (var q = new SimpleFileQueue(dir, "q"))
+        {
+            q.Enqueue([1, 1, 1]);
+            q.Enqueue([2, 2]);
+        }
+
+        File.WriteAllBytes(Index("read_pos_q"), BitConverter.GetBytes(saved));
+        using (var q = new SimpleFileQueue(dir, "q"))
+        {
+            q.Enqueue([9]);
+            Assert.Equal(first, q.Dequeue());
+            while (q.Dequeue() is { } next)
+            {
+                first = next;
+            }
+
+            Assert.Equal([9], first);
+        }
+    }
+
+    [Fact]
+    public void A_read_file_used_up_just_before_a_stop_moves_on_at_the_next_start()
+    {
+        using (var q = new MultiFileQueue(dir, 10))
+        {
+            q.Enqueue(new byte[7]);
+            q.Enqueue([5, 5]);
+        }
+
+        // File "0" (11 bytes) was read to its end and its position saved, but the run stopped before it moved on.
+        File.WriteAllBytes(Index("read_pos_0"), BitConverter.GetBytes(11L));
+        using (var q = new MultiFileQueue(dir, 10))
+        {
+            Assert.Equal([5, 5], q.Dequeue());
+            Assert.Null(q.Dequeue());
+            Assert.False(File.Exists(Data("0")));
+            Assert.Equal(11, q.ReadFileStartPos);
+        }
+    }
+
     [Fact]
     public void Init_twice_is_refused()
     {

@@ -433,14 +433,15 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         Assert.Equal(0, game.WaitForExit());
         var preferences = File.ReadAllText(Path.Combine(data, "preferences.json"));
         Assert.Contains(Account, preferences, StringComparison.Ordinal);
-        AssertCollected(road);
+        AssertCollected(road, game);
     }
 
     /// <summary>
     /// What the game sent to the server's analytics collector on the way: the start-up funnel to the capital, the
-    /// role's login, a frame-rate sample, a currency change and the summary of a dance, none stored twice.
+    /// role's login, a frame-rate sample, a currency change and the summary of a dance naming a song that was danced,
+    /// none stored twice.
     /// </summary>
-    private void AssertCollected(LocalRoad road)
+    private void AssertCollected(LocalRoad road, GameWindow game)
     {
         using var store = new Corvale.LocalServer.Analytics.AnalyticsStore(road.AnalyticsFile);
         var custom = store.MessagesOfType("custom.event").Select(m => m.Body).ToList();
@@ -451,6 +452,15 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         Assert.True(Has("ping_statistics", "Main"), "no frame-rate sample in the capital was collected");
         Assert.True(Has("virtualcurrency."), "no currency change was collected");
         Assert.True(Has("dance_statistics"), "no dance summary was collected");
+        var danced = game.Lines.Snapshot().Where(l => l.Contains("DanceID:", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf("DanceID:", StringComparison.Ordinal) + "DanceID:".Length)..].Trim()).ToHashSet(StringComparer.Ordinal);
+        foreach (var summary in custom.Where(b => b.Contains("dance_statistics", StringComparison.Ordinal)))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(summary);
+            var song = doc.RootElement.GetProperty("EventBody").GetProperty("song_name").GetRawText();
+            Assert.True(danced.Contains(song), $"a dance summary names song {song}, none of the songs danced ({string.Join(", ", danced)})");
+        }
+
         Assert.NotEmpty(store.MessagesOfType("role.login"));
         Assert.Equal(0, store.DuplicateMessageIds);
     }

@@ -209,8 +209,10 @@ public sealed partial class ItemService : IDisposable
             var (gold, pt, gem, exp) = Store.Currencies(roleId);
             session.Send(new GameMsg_S2C_RefreshAttrChange
             {
-                // The level goes only when it rose: the client takes every level it is sent as a level-up.
-                mask = (1u << 0) | (changes.Level is null ? 0 : 1u << 4) | (1u << 6) | (1u << 8) | (1u << 9) | (1u << 10),
+                // The level goes only when it rose: the client takes every level it is sent as a level-up. So does
+                // a currency only when it moved: the client reports every currency it is sent as gained or spent.
+                mask = (1u << 0) | (changes.Level is null ? 0 : 1u << 4) | (1u << 6) | (changes.Gold == 0 ? 0 : 1u << 8)
+                    | (changes.Pt == 0 ? 0 : 1u << 9) | (changes.Gem == 0 ? 0 : 1u << 10),
                 roleID = roleId,
                 level = changes.Level ?? 0,
                 exp = Clamp(exp),

@@ -118,6 +118,8 @@ public sealed class MallServiceTests : IDisposable
         Assert.Equal(3, update.m_setUpdate.Count);
         var money = client.Read<GameMsg_S2C_RefreshAttrChange>();
         Assert.Equal((3800u, 232u), (money.gold, money.gem));
+        // Only the currencies the purchase moved are in the push: points, untouched, are not reported as spent.
+        Assert.Equal((true, false, true), ((money.mask & (1u << 8)) != 0, (money.mask & (1u << 9)) != 0, (money.mask & (1u << 10)) != 0));
     }
 
     public static TheoryData<string, BuyItem, uint> Refusals => new()
