@@ -7,7 +7,7 @@ namespace Corvale.Game.Tests.Sdk;
 public sealed class SenderLimitsTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly ErrorLog log = new();
+    private readonly RecordingOsselLogger log = new();
     private readonly List<OsselSDK> cores = [];
 
     public SenderLimitsTests() => OsselLog.Logger = log;
@@ -94,12 +94,12 @@ public sealed class SenderLimitsTests : IDisposable
             }
 
             Assert.Equal(4, batch.QueuedCount);
-            Assert.Equal(["当前缓存消息个数：4, 占用内存太多数据丢弃！！！"], log.Lines);
+            Assert.Equal(["当前缓存消息个数：4, 占用内存太多数据丢弃！！！"], Errors);
 
             gate.Set();
             SdkAssert.WaitFor(() => batch.QueuedCount == 0);
             batch.Send(Map(7));
-            Assert.Equal(["当前缓存消息个数：4, 占用内存太多数据丢弃！！！", "内存使用恢复正常，共丢弃数据：2条！！！"], log.Lines);
+            Assert.Equal(["当前缓存消息个数：4, 占用内存太多数据丢弃！！！", "内存使用恢复正常，共丢弃数据：2条！！！"], Errors);
             SdkAssert.WaitFor(() => downstream.Seqs.Count == 6);
             Assert.Equal([0, 1, 2, 3, 4, 7], downstream.Seqs);
         }
@@ -125,12 +125,12 @@ public sealed class SenderLimitsTests : IDisposable
             }
 
             Assert.Equal(3, Directory.GetFiles(dir).Length);
-            Assert.Equal(["当前文件个数：3, 占用存储太多, 开始数据丢弃！！！"], log.Lines);
+            Assert.Equal(["当前文件个数：3, 占用存储太多, 开始数据丢弃！！！"], Errors);
 
             resendable.EndQuiet();
             SdkAssert.WaitFor(() => posted.Texts.Count == 3 && Directory.GetFiles(dir).Length == 0);
             resendable.Send(Batch(5));
-            Assert.Equal(["当前文件个数：3, 占用存储太多, 开始数据丢弃！！！", "存储使用已正常，共丢弃数据：2条！！！"], log.Lines);
+            Assert.Equal(["当前文件个数：3, 占用存储太多, 开始数据丢弃！！！", "存储使用已正常，共丢弃数据：2条！！！"], Errors);
             Assert.Equal([Batch(0), Batch(1), Batch(2), Batch(5)], posted.Texts);
         }
         finally
@@ -143,41 +143,8 @@ public sealed class SenderLimitsTests : IDisposable
 
     private static string Batch(int seq) => "{\"head\":{\"batchDataId\":\"b" + seq + "\"},\"content\":[]}";
 
-    private sealed class ErrorLog : ILogger
-    {
-        private readonly List<string> lines = [];
-
-        public List<string> Lines
-        {
-            get
-            {
-                lock (lines)
-                {
-                    return [.. lines];
-                }
-            }
-        }
-
-        public void Error(string log, object? obj)
-        {
-            lock (lines)
-            {
-                lines.Add(log);
-            }
-        }
-
-        public void Warn(string log, object? obj)
-        {
-        }
-
-        public void Info(string log, object? obj)
-        {
-        }
-
-        public void Debug(string log, object? obj)
-        {
-        }
-    }
+    /// <summary>The error lines logged so far, without the level.</summary>
+    private List<string> Errors => [.. log.Lines.Where(l => l.StartsWith("Error ", StringComparison.Ordinal)).Select(l => l["Error ".Length..])];
 
     /// <summary>Keeps the maps (by type) and the texts it is handed.</summary>
     private sealed class MapRecorder : IQuietableMessageSender
