@@ -51,6 +51,8 @@ public sealed class UI_LoginWnd : UIPanelBase, ILayoutBound
     private EventHandler<GameEventArgs>? onButtonState;
     private EventHandler<GameEventArgs>? onStartLogin;
     private EventHandler<GameEventArgs>? onDropDown;
+    private Action? onTexts;
+    private string? assetVersion;
 
     /// <summary>The language index last shown or chosen, for the whole run (-1 before the first show).</summary>
     public static int LastLanguageIndex => lastLanguageIndex;
@@ -102,20 +104,34 @@ public sealed class UI_LoginWnd : UIPanelBase, ILayoutBound
             yield break;
         }
 
+        ShowVersions();
+        BundleDownloader.ReadLocalVersion(version =>
+        {
+            if (!IsDestroyed)
+            {
+                assetVersion = version.Trim();
+                ShowVersions();
+            }
+        });
+        ReadyShow = true;
+        lastLanguageIndex = (int)LanguageSetting.CurrentLanguage;
+    }
+
+    /// <summary>
+    /// Writes the two version labels in the texts as they are now. They are formatted here, not by a label of their
+    /// own, so they are written again when the texts change (texts repaired after the window showed).
+    /// </summary>
+    private void ShowVersions()
+    {
         if (labVersion is not null)
         {
             labVersion.Text = LoginTexts.Format(LoginTexts.Version, Application.Version);
         }
 
-        BundleDownloader.ReadLocalVersion(version =>
+        if (labAssetVersion is not null && assetVersion is not null)
         {
-            if (!IsDestroyed && labAssetVersion is not null)
-            {
-                labAssetVersion.Text = LoginTexts.Format(LoginTexts.AssetVersion, version.Trim());
-            }
-        });
-        ReadyShow = true;
-        lastLanguageIndex = (int)LanguageSetting.CurrentLanguage;
+            labAssetVersion.Text = LoginTexts.Format(LoginTexts.AssetVersion, assetVersion);
+        }
     }
 
     public override void OnReadShow()
@@ -158,6 +174,7 @@ public sealed class UI_LoginWnd : UIPanelBase, ILayoutBound
         bus.Subscribe(RefreshLoginButtonStateEventArgs.EventId, onButtonState = RefreshLoginBtnState);
         bus.Subscribe(StartLoginEventArgs.EventId, onStartLogin = OnStartLogin);
         bus.Subscribe(UIDropDwonSelectEventArgs.EventId, onDropDown = OnDropDwonSelect);
+        Localization.Changed += onTexts = ShowVersions;
     }
 
     protected override void RemoveMessage()
@@ -176,6 +193,7 @@ public sealed class UI_LoginWnd : UIPanelBase, ILayoutBound
         bus.Unsubscribe(RefreshLoginButtonStateEventArgs.EventId, onButtonState!);
         bus.Unsubscribe(StartLoginEventArgs.EventId, onStartLogin!);
         bus.Unsubscribe(UIDropDwonSelectEventArgs.EventId, onDropDown!);
+        Localization.Changed -= onTexts;
         onState = null;
     }
 

@@ -1,3 +1,4 @@
+using Corvale.Engine.App;
 using Corvale.Engine.Layout;
 using Corvale.Engine.Ui;
 using Corvale.Game.Client;
@@ -63,6 +64,34 @@ public sealed class LoginWndTests : UiTestScope
 
         Events.FireNow(null, ChangeLoginStateEventArgs.Create(9));
         Assert.Equal([main, login, register, list], Shown());
+    }
+
+    [Fact]
+    public void Texts_that_arrive_after_the_window_showed_rewrite_its_version_label()
+    {
+        Assert.Equal(LoginTexts.Format(LoginTexts.Version, Application.Version), _wnd.labVersion!.Text);
+        try
+        {
+            Localization.LoadFunction = _ => System.Text.Encoding.UTF8.GetBytes($"KEY,English\n{LoginTexts.Version},Version {{0}}\n");
+            Assert.Equal("Version " + Application.Version, _wnd.labVersion.Text);
+        }
+        finally
+        {
+            Localization.LoadFunction = null;
+        }
+
+        // A hidden window no longer listens.
+        var untranslated = _wnd.labVersion.Text;
+        _wnd.OnHideWnd();
+        try
+        {
+            Localization.LoadFunction = _ => System.Text.Encoding.UTF8.GetBytes($"KEY,English\n{LoginTexts.Version},Build {{0}}\n");
+            Assert.Equal(untranslated, _wnd.labVersion.Text);
+        }
+        finally
+        {
+            Localization.LoadFunction = null;
+        }
     }
 
     [Theory]
