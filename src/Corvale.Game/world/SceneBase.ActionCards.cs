@@ -114,8 +114,12 @@ public abstract partial class SceneBase
             case ActionCardType.Action:
                 Execute(card.f_id, self ? 0 : roleID);
                 break;
-            case ActionCardType.Vehicle when UseVehicle(card.f_item, self):
-                Execute(card.f_id, roleID);
+            case ActionCardType.Vehicle:
+                if (UseVehicle(card.f_item, self))
+                {
+                    Execute(card.f_id, roleID);
+                }
+
                 break;
         }
     }

@@ -157,7 +157,6 @@ public sealed class RoleService
         w.PutBool(false);
     });
 
-    /// <summary>The default clothes (counted item ids), then the face (counted part and value pairs).</summary>
     /// <summary>
     /// The profile of a member the server plays itself: what his scene record shows (name, sex, level, look), with
     /// no signature or mood labels. Read under the lock that guards the record.
@@ -175,6 +174,7 @@ public sealed class RoleService
         Faces = member.m_mapFaceData.ToDictionary(f => f.Key, f => (byte)Math.Clamp(MathF.Round(f.Value * 100), 0, byte.MaxValue)),
     };
 
+    /// <summary>The default clothes (counted item ids), then the face (counted part and value pairs).</summary>
     private static void PutLook(WriteBuffer w, RoleRecord role)
     {
         var clothes = RoleLooks.Wearable(role.Clothes);
