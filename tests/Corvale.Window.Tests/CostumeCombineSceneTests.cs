@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvale.Engine.Anim;
 using Corvale.Engine.Frame;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Raylib;
