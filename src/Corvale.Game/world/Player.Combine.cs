@@ -3,9 +3,9 @@ using Slot = Corvale.Game.Kernel.ItemCoustum_2rdType;
 namespace Corvale.Game.World;
 
 // The merge: the parts' renderers of the skin shader family and the face renderer become one skinned renderer
-// "skinSmr" with one material, whose texture is an atlas of the merged sub-meshes' pictures. It costs a merge of
-// about 12 ms and an atlas upload in the next frame at every outfit change ("costume-combine" measures it), and
-// saves the draws of every merged sub-mesh in every frame.
+// "skinSmr" with one material, whose texture is an atlas of the merged sub-meshes' pictures. Every outfit change
+// pays for it (drawing the 1024 x 1024 atlas, building the mesh when cloth changed, and uploading the atlas in the
+// next frame; "costume-combine" measures them); every frame saves the draws of all merged sub-meshes but one.
 public sealed partial class Player
 {
     public const string SkinSmrName = "skinSmr";
@@ -41,7 +41,7 @@ public sealed partial class Player
     /// </summary>
     public void CheckCombine()
     {
-        if (EntityObject is not { IsDestroyed: false })
+        if (IsDestroyed || EntityObject is not { IsDestroyed: false })
         {
             return;
         }
