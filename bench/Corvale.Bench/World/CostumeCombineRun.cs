@@ -11,16 +11,18 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 using Corvale.Game.World;
 using Corvale.TestSupport;
+using Slot = Corvale.Game.Kernel.ItemCoustum_2rdType;
 
 namespace Corvale.Bench.World;
 
 /// <summary>
-/// Does merging a dressed character's parts into one skinned mesh pay? Four dancers of the sample content stand
-/// before a camera in a real window, paced at 60 frames a second; the run measures the frames' work (loop step,
-/// skinning, drawing) with every part drawn on its own, then with each dancer's parts merged (one mesh, one texture
-/// atlas of the parts' pictures), the time one merge takes and the frame that first draws the atlases. The
-/// independent check: both pictures must show the same dancers in the same colours, and the merged frames must
-/// draw fewer meshes.
+/// What the game's costume merge costs and saves. Four dancers of the sample content stand before a camera in a real
+/// window, paced at 60 frames a second; each merges its face and the parts that show skin as it dresses. The run
+/// measures the frames' work (loop step, skinning, drawing) with the merged renderers drawn, then with the sources
+/// drawn instead, the merge steps (atlas drawing and mesh building) as the character runs them, and the frames in
+/// which an outfit change (new lips, a new coat) lands and the one after it, which uploads the new atlas. The
+/// independent check: both pictures show the same dancers in the same colours, the merged frames draw fewer meshes,
+/// and the merged mesh skins every vertex where its source put it.
 /// Usage: costume-combine [frames per phase]
 /// </summary>
 public static class CostumeCombineRun
@@ -74,39 +76,53 @@ public static class CostumeCombineRun
         var switches = new List<(SkinnedMeshRenderer Merged, List<SkinnedMeshRenderer> Parts)>();
         var combineTimes = new List<double>();
         var redrawTimes = new List<double>();
-        var atlases = new List<TextureAtlas>();
         var worstVertex = 0f;
-        var vertexCountsMatch = true;
-        foreach (var dancer in dancers)
+        var vertexCountsMatch = dancers.All(d => d.SkinSmr?.SharedMesh is not null);
+        foreach (var dancer in dancers.Where(d => d.SkinSmr?.SharedMesh is not null))
         {
-            var parts = dancer.EntityObject!.GetComponentsInChildren<SkinnedMeshRenderer>().Where(r => r.SharedMaterial?.RenderQueue < Material.TransparentQueueStart).ToList();
+            var one = dancer.SkinSmr!;
+            // The merge's sources are the renderers it hid.
+            var parts = dancer.EntityObject!.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true)
+                .Where(r => r != one && !r.SceneObject.ActiveSelf).ToList();
             var expected = new List<Vector3>();
             foreach (var part in parts)
             {
                 part.Skin();
-                expected.AddRange(part.DrawnMesh!.Vertices.Select(v => Vector3.Transform(v, part.Transform.LocalToWorld)));
+                var drawn = part.DrawnMesh!;
+                foreach (var k in SkinnedMeshCombiner.Entries(part))
+                {
+                    expected.AddRange(drawn.GetTriangles(k).Distinct().Select(i => Vector3.Transform(drawn.Vertices[i], part.Transform.LocalToWorld)));
+                }
             }
 
-            var clock = Stopwatch.StartNew();
-            var atlas = new TextureAtlas(dancer.EntityObject!.Name + "_atlas");
-            atlases.Add(atlas);
-            var one = SkinnedMeshCombiner.Apply(dancer.EntityObject!, parts, "skinSmr", atlas);
-            combineTimes.Add(clock.Elapsed.TotalMilliseconds);
-
-            // A face-only change draws the atlas again and keeps the mesh.
-            clock.Restart();
-            atlas.Pack(SkinnedMeshCombiner.AtlasSources(SkinnedMeshCombiner.Used(parts)));
-            redrawTimes.Add(clock.Elapsed.TotalMilliseconds);
             one.Skin();
-            var got = one.DrawnMesh!.Vertices;
-            for (var v = 0; v < got.Length && v < expected.Count; v++)
+            var got = one.DrawnMesh!.Vertices.Select(v => Vector3.Transform(v, one.Transform.LocalToWorld)).ToList();
+            vertexCountsMatch &= got.Count == expected.Count;
+            static List<Vector3> Sorted(List<Vector3> v) => [.. v.OrderBy(p => p.X).ThenBy(p => p.Y).ThenBy(p => p.Z)];
+            var (e, g) = (Sorted(expected), Sorted(got));
+            for (var v = 0; v < g.Count && v < e.Count; v++)
             {
-                worstVertex = Math.Max(worstVertex, Vector3.Distance(expected[v], Vector3.Transform(got[v], one.Transform.LocalToWorld)));
+                worstVertex = Math.Max(worstVertex, Vector3.Distance(e[v], g[v]));
             }
 
+            // The merge's two steps as the character runs them, into an atlas of its own: drawing the atlas (all a
+            // face-only change does) and building the mesh (added when cloth changes).
+            using var atlas = new TextureAtlas("bench_atlas", Player.maxSize);
+            var used = SkinnedMeshCombiner.Used(parts);
+            var clock = Stopwatch.StartNew();
+            var rects = atlas.Pack(SkinnedMeshCombiner.AtlasSources(used));
+            var redraw = clock.Elapsed.TotalMilliseconds;
+            SkinnedMeshCombiner.MergeMesh(used, rects, Player.SkinSmrName, atlas.Size);
+            combineTimes.Add(clock.Elapsed.TotalMilliseconds);
+            redrawTimes.Add(redraw);
             switches.Add((one, parts));
+        }
 
-            vertexCountsMatch &= got.Length == expected.Count;
+        if (switches.Count == 0)
+        {
+            Console.WriteLine("""{"error":"no dancer merged"}""");
+            Console.WriteLine("FAIL");
+            return 1;
         }
 
         // Blocks of a second each, taking turns, so both ways meet the same load on the machine.
@@ -119,11 +135,7 @@ public static class CostumeCombineRun
             }
         }
 
-        // The first frame that draws the merged dancers uploads their atlases: what a merge costs the frame after it.
-        Show(true);
-        var upload = Stopwatch.StartNew();
-        window.Frame(loop);
-        var uploadMs = upload.Elapsed.TotalMilliseconds;
+        var (changeFrameMs, uploadFrameMs) = OutfitChange(window, loop, dancers);
         Show(false);
         window.Frame(loop);
 
@@ -148,11 +160,27 @@ public static class CostumeCombineRun
 
         separate = separate! with { Times = separateTimes };
         merged = merged! with { Times = mergedTimes };
-        var (same, differ, recoloured) = Compare(separate.Picture, merged.Picture);
+        // The pictures at one still moment, so they differ only by the merge.
+        foreach (var dancer in dancers)
+        {
+            dancer.CharacterAim!.Enabled = false;
+            dancer.EntityObject!.GetComponents<SpringBone>().ForEach(b => b.Enabled = false);
+        }
+
+        ScreenPixels Still(bool combined)
+        {
+            Show(combined);
+            window.Frame(loop);
+            ScreenPixels? picture = null;
+            window.Frame(loop, w => picture = w.Capture());
+            return picture!;
+        }
+
+        var (same, differ, recoloured) = Compare(Still(false), Still(true));
         var pays = merged.Draws < separate.Draws && merged.MedianMs < separate.MedianMs * 0.9;
-        // The merged mesh must skin every vertex where its part put it; the pictures may differ where the dancers moved on.
+        // The merged mesh must skin every vertex where its part put it, and the still pictures must match but for filtering seams.
         var ok = vertexCountsMatch && worstVertex < 1e-3f && separate.Draws > 0 && merged.Draws < separate.Draws
-            && differ < 0.05 * (same + differ) && same > 2000 && recoloured < 0.05 * same;
+            && differ < 0.01 * (same + differ) && same > 2000 && recoloured < 0.01 * same;
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             dancers = dancers.Count,
@@ -165,11 +193,11 @@ public static class CostumeCombineRun
             mergedMedianMs = Math.Round(merged.MedianMs, 3),
             separateP95Ms = Math.Round(separate.P95Ms, 3),
             mergedP95Ms = Math.Round(merged.P95Ms, 3),
-            combineMsFirst = Math.Round(combineTimes[0], 3),
             combineMsMean = Math.Round(combineTimes.Average(), 3),
             combineMsMax = Math.Round(combineTimes.Max(), 3),
             atlasRedrawMsMean = Math.Round(redrawTimes.Average(), 3),
-            atlasUploadFrameMs = Math.Round(uploadMs, 3),
+            outfitChangeFrameMs = Math.Round(changeFrameMs, 3),
+            atlasUploadFrameMs = Math.Round(uploadFrameMs, 3),
             figurePixels = same,
             silhouetteMismatch = differ,
             colourMismatch = recoloured,
@@ -177,11 +205,70 @@ public static class CostumeCombineRun
             pays,
         }));
         Console.WriteLine(ok ? "PASS" : "FAIL");
-        atlases.ForEach(a => a.Dispose());
+        dancers.ForEach(d => d.Destroy());
         return ok ? 0 : 1;
     }
 
-    private sealed record Phase(int Draws, List<double> Times, ScreenPixels Picture)
+    /// <summary>
+    /// Every dancer changes lips and coat at once; the work of the frame in which their merges land (the worst over
+    /// the changes) and of the frame after it, which uploads the new atlases.
+    /// </summary>
+    private static (double ChangeMs, double UploadMs) OutfitChange(RaylibWindow window, EngineLoop loop, List<Player> dancers)
+    {
+        var (change, upload) = (0.0, 0.0);
+        foreach (var pick in (Func<Player, uint?>[])[d => Other(d, Slot.Lip), d => Other(d, Slot.Coat)])
+        {
+            var before = dancers.Sum(d => d.CombineCount);
+            foreach (var dancer in dancers)
+            {
+                if (pick(dancer) is { } item)
+                {
+                    dancer.LoadAndPutOnCostume([item]);
+                }
+            }
+
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i < 600 && dancers.Any(d => d.IsLoadingCostumes); i++)
+            {
+                var merges = dancers.Sum(d => d.CombineCount);
+                clock.Restart();
+                window.Frame(loop);
+                if (dancers.Sum(d => d.CombineCount) > merges)
+                {
+                    change = Math.Max(change, clock.Elapsed.TotalMilliseconds);
+                    clock.Restart();
+                    window.Frame(loop);
+                    upload = Math.Max(upload, clock.Elapsed.TotalMilliseconds);
+                }
+            }
+
+            if (dancers.Sum(d => d.CombineCount) == before)
+            {
+                Console.WriteLine("""{"warning":"an outfit change merged nothing"}""");
+            }
+        }
+
+        return (change, upload);
+    }
+
+    /// <summary>An item of the dancer's sex for the slot that it does not wear, or null.</summary>
+    private static uint? Other(Player dancer, Slot slot)
+    {
+        var worn = dancer.WornCostumes.GetValueOrDefault(slot);
+        var sex = dancer.PlayerSex == SexType.Boy ? 0 : 1;
+        foreach (var (id, item) in Config_t_item.Instance!.ConfigDic.OrderBy(p => p.Key))
+        {
+            if (id != worn && (Slot)item.f_Type2 == slot
+                && Config_t_equip.Instance?.GetConfig(id)?.f_Model is { } model && model.Split('_') is [_, _, var s, _] && s == sex.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                return id;
+            }
+        }
+
+        return null;
+    }
+
+    private sealed record Phase(int Draws, List<double> Times)
     {
         public double MeanMs => Times.Average();
 
@@ -198,7 +285,6 @@ public static class CostumeCombineRun
         const double budget = 1000.0 / 60;
         var times = new List<double>(frames);
         var draws = 0;
-        ScreenPixels? picture = null;
         for (var i = 0; i < frames + 10; i++)
         {
             var clock = Stopwatch.StartNew();
@@ -208,18 +294,12 @@ public static class CostumeCombineRun
                 dancer.LateUpdate();
             }
 
-            var last = i == frames + 9;
             window.Frame(loop, w =>
             {
                 draws = 0;
                 foreach (var view in loop.RenderList.Views)
                 {
                     draws += view.Count;
-                }
-
-                if (last)
-                {
-                    picture = w.Capture();
                 }
             });
             var work = clock.Elapsed.TotalMilliseconds;
@@ -235,7 +315,7 @@ public static class CostumeCombineRun
             }
         }
 
-        return new Phase(draws, times, picture!);
+        return new Phase(draws, times);
     }
 
     /// <summary>

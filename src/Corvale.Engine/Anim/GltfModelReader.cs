@@ -125,6 +125,11 @@ public static class GltfModelReader
     private static Material ReadMaterial(SharpGLTF.Schema2.Material? material)
     {
         var result = new Material { Name = material?.Name ?? "" };
+        if (material?.Extras?["shader"]?.GetValue<string>() is { Length: > 0 } shader)
+        {
+            result.Shader = shader;
+        }
+
         if (material?.FindChannel("BaseColor") is { } channel)
         {
             var c = channel.Color;

@@ -176,6 +176,12 @@ public static class GltfModelWriter
             var channel = material.FindChannel("BaseColor")!.Value;
             var color = slot?.Color ?? Render.Color.White;
             channel.Color = new Vector4(color.R, color.G, color.B, color.A);
+            if (slot is not null && slot.Shader != Render.Material.DefaultShader)
+            {
+                // glTF has no shader names; the one a material is drawn with (and its family) rides in its extras.
+                material.Extras = new JsonObject { ["shader"] = slot.Shader };
+            }
+
             primitive.Material = material;
         }
     }

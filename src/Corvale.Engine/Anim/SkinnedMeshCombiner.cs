@@ -5,24 +5,40 @@ using Corvale.Engine.Render;
 namespace Corvale.Engine.Anim;
 
 /// <summary>
-/// Merges the skinned renderers of one wearer into one skinned mesh drawn with one material: the vertices,
-/// normals and triangles one after another, the bones as the union of the sources' bone nodes, and the UVs moved
-/// into a texture atlas that holds each source's picture (its main texture times its colour, or a block of its
-/// colour when it has no texture). Sources whose bind poses put a shared bone elsewhere are moved into the first
-/// source's mesh space first.
+/// Merges the skinned renderers of one wearer into one skinned mesh of one sub-mesh drawn with one material: every
+/// drawn sub-mesh of every source becomes one entry, its vertices, normals and triangles one after another, the bones
+/// as the union of the sources' bone nodes, and the UVs moved into a texture atlas that holds each entry's picture
+/// (its slot's main texture times its colour, or a block of its colour when it has no texture). Sources whose bind
+/// poses put a shared bone elsewhere are moved into the first source's mesh space first.
 /// </summary>
 public static class SkinnedMeshCombiner
 {
-    /// <param name="Rects">Each used source's rectangle in the atlas, normalised, origin top left.</param>
+    /// <param name="Rects">Each entry's rectangle in the atlas, normalised, origin top left.</param>
     public sealed record Result(SkinnedMesh Mesh, Transform?[] Bones, int AtlasTextureId, int SourceCount, RectF[] Rects);
 
     /// <summary>The sources that have a mesh, in order: the ones a merge takes.</summary>
     public static List<SkinnedMeshRenderer> Used(IReadOnlyList<SkinnedMeshRenderer> sources) =>
         [.. sources.Where(s => s.SharedMesh is not null)];
 
-    /// <summary>Each used source's picture for the atlas: its main texture and colour after its renderer's overrides.</summary>
+    /// <summary>
+    /// The sub-meshes a source draws, in order: one per material slot that has a material (a slot past the last
+    /// sub-mesh draws nothing of its own here).
+    /// </summary>
+    public static IEnumerable<int> Entries(SkinnedMeshRenderer source)
+    {
+        var count = Math.Min(source.SharedMesh?.BindMesh.SubMeshCount ?? 0, source.MaterialCount);
+        for (var k = 0; k < count; k++)
+        {
+            if (source.MaterialAt(k) is not null)
+            {
+                yield return k;
+            }
+        }
+    }
+
+    /// <summary>Each entry's picture for the atlas: its slot's main texture and colour after the renderer's overrides.</summary>
     public static List<AtlasSource> AtlasSources(IReadOnlyList<SkinnedMeshRenderer> used) =>
-        [.. used.Select(s => s.SharedMaterial is not null ? new AtlasSource(s.TextureFor(0), s.ColorFor(0)) : new AtlasSource(0, Color.White))];
+        [.. used.SelectMany(s => Entries(s).Select(k => new AtlasSource(s.TextureFor(k), s.ColorFor(k))))];
 
     /// <summary>
     /// A source UV moved into its atlas rectangle. UVs are clamped to the picture, and kept half an atlas pixel
@@ -40,6 +56,19 @@ public static class SkinnedMeshCombiner
     /// <summary>Merges the sources; the atlas is drawn into <paramref name="atlas"/> when given (reused), else a new one.</summary>
     public static Result Combine(IReadOnlyList<SkinnedMeshRenderer> sources, string name, TextureAtlas? atlas = null)
     {
+        var used = Used(sources);
+        atlas ??= new TextureAtlas(name + "_atlas");
+        var rects = atlas.Pack(AtlasSources(used));
+        var (mesh, bones) = MergeMesh(used, rects, name, atlas.Size);
+        return new Result(mesh, bones, atlas.TextureId, used.Count, rects);
+    }
+
+    /// <summary>
+    /// The merged mesh of <paramref name="used"/> (sources with a mesh) and its bone nodes, each entry's UVs moved
+    /// into its rectangle of <paramref name="rects"/> (one per entry, as <see cref="AtlasSources"/> lists them).
+    /// </summary>
+    public static (SkinnedMesh Mesh, Transform?[] Bones) MergeMesh(IReadOnlyList<SkinnedMeshRenderer> used, IReadOnlyList<RectF> rects, string name, int atlasSize)
+    {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
@@ -49,10 +78,7 @@ public static class SkinnedMeshCombiner
         var boneNames = new List<string>();
         var bindPoses = new List<Matrix4x4>();
         var rootBone = "";
-        var used = Used(sources);
-        atlas ??= new TextureAtlas(name + "_atlas");
-        var rects = atlas.Pack(AtlasSources(used));
-        var sourceIndex = 0;
+        var entry = 0;
 
         foreach (var source in used)
         {
@@ -89,21 +115,27 @@ public static class SkinnedMeshCombiner
                 remap[b] = at;
             }
 
-            var first = vertices.Count;
             var bind = skin.BindMesh;
-            var rect = rects[sourceIndex++];
-            for (var i = 0; i < bind.Vertices.Length; i++)
+            var copied = new int[bind.Vertices.Length];
+            foreach (var k in Entries(source))
             {
-                vertices.Add(Vector3.Transform(bind.Vertices[i], toCombined));
-                normals.Add(i < bind.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(bind.Normals[i], toCombined)) : Vector3.UnitY);
-                uvs.Add(AtlasUv(i < bind.Uv.Length ? bind.Uv[i] : new Vector2(0.5f), rect, atlas.Size));
-                var w = skin.Weights[i];
-                weights.Add(w with { Bone0 = remap[w.Bone0], Bone1 = remap[w.Bone1], Bone2 = remap[w.Bone2], Bone3 = remap[w.Bone3] });
-            }
+                // A vertex two sub-meshes share is copied for each, as each maps it into its own picture.
+                Array.Fill(copied, -1);
+                var rect = rects[entry++];
+                foreach (var i in bind.GetTriangles(k))
+                {
+                    if (copied[i] < 0)
+                    {
+                        copied[i] = vertices.Count;
+                        vertices.Add(Vector3.Transform(bind.Vertices[i], toCombined));
+                        normals.Add(i < bind.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(bind.Normals[i], toCombined)) : Vector3.UnitY);
+                        uvs.Add(AtlasUv(i < bind.Uv.Length ? bind.Uv[i] : new Vector2(0.5f), rect, atlasSize));
+                        var w = skin.Weights[i];
+                        weights.Add(w with { Bone0 = remap[w.Bone0], Bone1 = remap[w.Bone1], Bone2 = remap[w.Bone2], Bone3 = remap[w.Bone3] });
+                    }
 
-            foreach (var t in bind.Triangles)
-            {
-                triangles.Add(first + t);
+                    triangles.Add(copied[i]);
+                }
             }
         }
 
@@ -112,8 +144,7 @@ public static class SkinnedMeshCombiner
         mesh.Normals = [.. normals];
         mesh.Uv = [.. uvs];
         mesh.Triangles = [.. triangles];
-        var combined = new SkinnedMesh(mesh, [.. weights], [.. boneNames], [.. bindPoses], rootBone);
-        return new Result(combined, [.. boneNodes], atlas.TextureId, used.Count, rects);
+        return (new SkinnedMesh(mesh, [.. weights], [.. boneNames], [.. bindPoses], rootBone), [.. boneNodes]);
     }
 
     /// <summary>Draws the merged mesh on a new child of <paramref name="root"/> and hides the sources; returns its renderer.</summary>

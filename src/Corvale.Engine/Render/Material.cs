@@ -9,6 +9,7 @@ namespace Corvale.Engine.Render;
 /// </summary>
 public sealed class Material
 {
+    public const string DefaultShader = "Standard";
     public const string ColorProperty = "_Color";
     public const string MainTexProperty = "_MainTex";
 
@@ -22,7 +23,7 @@ public sealed class Material
     private readonly Dictionary<string, int> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _textureScaleOffsets = new(StringComparer.Ordinal);
 
-    public Material(string shader = "Standard")
+    public Material(string shader = DefaultShader)
     {
         Shader = shader;
     }

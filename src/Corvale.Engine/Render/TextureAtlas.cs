@@ -99,7 +99,7 @@ public sealed class TextureAtlas : IDisposable
         {
             _packer.TryGet(p.Index, out var rect);
             placed[p.Index] = rect;
-            Draw(pixels, rect, p.Width, p.Height, p.Rgba, sources[p.Index].Tint);
+            GraphicsBlit(pixels, rect, p.Width, p.Height, p.Rgba, sources[p.Index].Tint);
         }
 
         var rects = new RectF[sources.Count];
@@ -162,8 +162,11 @@ public sealed class TextureAtlas : IDisposable
         return (PlainSize, PlainSize, plain);
     }
 
-    /// <summary>Draws the picture, scaled to the rectangle by nearest pixel, multiplied by the tint.</summary>
-    private void Draw(byte[] target, PackedRect rect, int width, int height, byte[] rgba, Color tint)
+    /// <summary>
+    /// Draws the picture into one rectangle of the atlas, scaled by nearest pixel and multiplied by the tint; the
+    /// rest of the atlas stays as it is.
+    /// </summary>
+    private void GraphicsBlit(byte[] target, PackedRect rect, int width, int height, byte[] rgba, Color tint)
     {
         Span<float> t = [tint.R, tint.G, tint.B, tint.A];
         for (var y = 0; y < rect.Height; y++)

@@ -309,6 +309,8 @@ public sealed partial class Player
             }
         }
 
+        // Worn before the freed defaults go on: while it is not on yet, their checks leave the merge to it.
+        currentCostumeDic[slot] = part;
         foreach (var back in putOnDefaultCostumeList)
         {
             if (defaultClothDic.TryGetValue(back, out var def))
@@ -318,7 +320,6 @@ public sealed partial class Player
             }
         }
 
-        currentCostumeDic[slot] = part;
         part.PutOn(this);
         putOffCostumeList.Clear();
         putOnDefaultCostumeList.Clear();
@@ -364,11 +365,19 @@ public sealed partial class Player
             Slot.All => [Slot.Coat, Slot.Pants],
             _ => [],
         };
+        // All worn first, then put on: the merge waits for the last of them.
         foreach (var s in back)
         {
             if (defaultClothDic.TryGetValue(s, out var def))
             {
                 currentCostumeDic[s] = def;
+            }
+        }
+
+        foreach (var s in back)
+        {
+            if (defaultClothDic.TryGetValue(s, out var def))
+            {
                 def.PutOn(this);
             }
         }

@@ -256,9 +256,17 @@ public sealed partial class Player : CharacterBase, ICharacterCostume
         }
     }
 
+    /// <summary>Stores the skin colour and gives it to the body and to the merged renderer.</summary>
     public void ChangeSkinColor((byte R, byte G, byte B, byte A) color)
     {
         SkinColor = color;
+        if (skinSmr is not null)
+        {
+            skinSmr.GetPropertyBlock(mSkinBlocks);
+            mSkinBlocks.SetColor(BlockColorName, Color.FromBytes(color.R, color.G, color.B, color.A));
+            skinSmr.SetPropertyBlock(mSkinBlocks);
+        }
+
         var body = EntityObject?.Find((PlayerSex != SexType.Boy ? "g" : "b") + "_body_000")?.GetComponent<SkinnedMeshRenderer>();
         if (body is null)
         {
@@ -278,16 +286,6 @@ public sealed partial class Player : CharacterBase, ICharacterCostume
         body.SetPropertyBlock(mSkinBlocks);
     }
 
-    /// <summary>
-    /// The parts draw as they are. Merging them (<see cref="SkinnedMeshCombiner"/>, with a texture atlas of the
-    /// parts' pictures) was measured with four dancers ("costume-combine"): a quarter of the draws but only 5 to 9
-    /// per cent of the frame's work saved, for a merge of about 12 ms and an atlas upload of about 8 ms in the next
-    /// frame at every outfit change, so the character does not merge.
-    /// </summary>
-    public void CheckCombine()
-    {
-    }
-
     public override void Update() => StateCtrl?.Update();
 
     public override void LateUpdate() => StateCtrl?.LateUpdate();
@@ -303,6 +301,7 @@ public sealed partial class Player : CharacterBase, ICharacterCostume
         DestroyCostumeAnim();
         StateCtrl?.Dispose();
         StateCtrl = null;
+        DestroyCombineData();
         base.Destroy();
         boneDic.Clear();
         costumeSmrList.Clear();

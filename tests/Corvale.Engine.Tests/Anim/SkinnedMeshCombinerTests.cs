@@ -122,4 +122,34 @@ public sealed class SkinnedMeshCombinerTests
         Assert.False(raised.SceneObject.ActiveSelf);
         Assert.False(coat.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Each_sub_mesh_shows_its_own_slots_picture_and_slots_with_one_picture_share_its_place()
+    {
+        var face = Part("face", Color.White, 0, "Bip001", "Bip001 Head");
+        var mesh = face.SharedMesh!.BindMesh;
+        mesh.Vertices = [.. mesh.Vertices, new(2, 0, 0)];
+        mesh.Normals = [.. mesh.Normals, Vector3.UnitZ];
+        var skin = face.SharedMesh;
+        face.SharedMesh = new SkinnedMesh(mesh, [.. skin.Weights, BoneWeight4.Single(1)], skin.BoneNames, skin.BindPoses);
+        face.BindBones(n => n == "Bip001" ? _root : _head);
+        // Three slots: the first two share vertex 1 and 2; the third draws the same picture as the first.
+        mesh.SetSubMeshes([0, 1, 2], [1, 3, 2], [2, 1, 0]);
+        face.SharedMaterials = [new Material { Color = new Color(1, 0, 0) }, new Material { Color = new Color(0, 1, 0) }, new Material { Color = new Color(1, 0, 0) }];
+        using var atlas = new TextureAtlas("a", 64);
+
+        var result = SkinnedMeshCombiner.Combine([face], "skinSmr", atlas);
+
+        Assert.Equal(3, result.Rects.Length);
+        Assert.Equal(result.Rects[0], result.Rects[2]);
+        Assert.NotEqual(result.Rects[0], result.Rects[1]);
+        var merged = result.Mesh.BindMesh;
+        // The shared vertices are copied for the second slot, so each copy reads its own slot's colour.
+        Assert.Equal(9, merged.Vertices.Length);
+        Assert.Equal(1, merged.SubMeshCount);
+        Assert.Equal(mesh.Vertices[1], merged.Vertices[merged.Triangles[3]]);
+        Assert.Equal((255, 0, 0), Sample(atlas.Pixels, 64, merged.Uv[merged.Triangles[1]]));
+        Assert.Equal((0, 255, 0), Sample(atlas.Pixels, 64, merged.Uv[merged.Triangles[3]]));
+        Assert.Equal((255, 0, 0), Sample(atlas.Pixels, 64, merged.Uv[merged.Triangles[7]]));
+    }
 }

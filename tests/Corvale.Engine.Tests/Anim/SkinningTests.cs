@@ -140,7 +140,7 @@ public sealed class SkinningTests
         template.Nodes[3].Materials =
         [
             new Material { Name = "cuff", Color = new Color(1, 0, 0) },
-            new Material { Name = "sleeve", Color = new Color(0, 1, 0) },
+            new Material("Character/Skin") { Name = "sleeve", Color = new Color(0, 1, 0) },
             new Material { Name = "patch", Color = new Color(0, 0, 1) },
         ];
 
@@ -149,6 +149,8 @@ public sealed class SkinningTests
 
         Assert.Equal(["cuff", "sleeve", "patch"], smr.SharedMaterials.Select(m => m!.Name));
         Assert.Equal(new Color(0, 0, 1), smr.SharedMaterials[2]!.Color);
+        // The shader family decides what a wearer merges, so the name comes back with its slot.
+        Assert.Equal(["Standard", "Character/Skin", "Standard"], smr.SharedMaterials.Select(m => m!.Shader));
         smr.Skin();
         var drawn = smr.DrawnMesh!;
         Assert.Equal(3, drawn.Vertices.Length);

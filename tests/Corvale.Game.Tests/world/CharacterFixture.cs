@@ -16,7 +16,7 @@ namespace Corvale.Game.Tests.World;
 /// </summary>
 public sealed class CharacterFixture : IDisposable
 {
-    public const uint Hair = 1, Coat = 2, Pants = 3, Shoes = 4, Skin = 5, CoatA = 12, CoatB = 13, PantsP = 23, All = 40, UpBody = 50, AllBody = 60, Vehicle = 70, DanceCoat = 80, EnterCoat = 90, TailHair = 95, TailCoat = 96, WalkCoat = 97, BlueEyes = 100, DarkBrows = 101;
+    public const uint Hair = 1, Coat = 2, Pants = 3, Shoes = 4, Skin = 5, CoatA = 12, CoatB = 13, PantsP = 23, All = 40, UpBody = 50, AllBody = 60, Vehicle = 70, DanceCoat = 80, EnterCoat = 90, TailHair = 95, TailCoat = 96, WalkCoat = 97, BlueEyes = 100, DarkBrows = 101, RoundFace = 102, RedLips = 103, PlumLips = 104, WideLips = 105, SkinCoat = 110, SkinGloves = 111;
 
     private readonly ResourceFixture _f = new();
 
@@ -29,13 +29,13 @@ public sealed class CharacterFixture : IDisposable
         });
         var items = new List<Item_t_item>();
         var equips = new List<Item_t_equip>();
-        void Item(uint id, ItemCoustum_2rdType slot, string model, bool cloth = true, bool rest = false, bool standby = false, bool enter = false, string? config = null, bool walk = false)
+        void Item(uint id, ItemCoustum_2rdType slot, string model, bool cloth = true, bool rest = false, bool standby = false, bool enter = false, string? config = null, bool walk = false, string shader = Material.DefaultShader)
         {
             items.Add(new Item_t_item { f_ItemID = id, f_Type2 = (byte)slot });
             equips.Add(new Item_t_equip { f_ItemID = id, f_Model = model, f_RestAction = rest, f_StandbyAction = standby, f_EnterAction = enter, f_SkinValue = slot == ItemCoustum_2rdType.Skin ? "230,200,180,255" : "", f_CanEffect = config is not null, f_CanAction = walk, f_Speed = walk ? 3 : 0 });
             if (cloth)
             {
-                var bundle = new BundleWriter().Add(model, AssetKinds.Prefab, model + ".glb", GltfModelWriter.Write(Cloth(model)))
+                var bundle = new BundleWriter().Add(model, AssetKinds.Prefab, model + ".glb", GltfModelWriter.Write(Cloth(model, shader)))
                     .Add(model + "_mesh_bone", ClothAssetItem.SkinnedInfoKind, "i.json", """{"BoneNames":["Bip001","Bip001 Head"],"RootBone":"Bip001"}"""u8.ToArray());
                 if (config is not null)
                 {
@@ -77,12 +77,20 @@ public sealed class CharacterFixture : IDisposable
         Item(AllBody, ItemCoustum_2rdType.AllBody, "m_allbody");
         Item(Vehicle, ItemCoustum_2rdType.Vehicle, "m_vehicle", cloth: false);
         Item(DanceCoat, ItemCoustum_2rdType.Coat, "m_coat_dance", standby: true);
+        // Parts that show skin: drawn with the skin shader family, so the wearer merges them with the face.
+        Item(SkinCoat, ItemCoustum_2rdType.Coat, "m_coat_skin", shader: "Character/Skin");
+        Item(SkinGloves, ItemCoustum_2rdType.Gloves, "m_gloves_skin", shader: "Character/Skin");
         Item(EnterCoat, ItemCoustum_2rdType.Coat, "m_coat_enter", enter: true);
         // Face items are pictures written into the face renderer's slots.
-        foreach (var (id, slot, model) in (ReadOnlySpan<(uint, ItemCoustum_2rdType, string)>)[(BlueEyes, ItemCoustum_2rdType.Eye, "m_eye_blue"), (DarkBrows, ItemCoustum_2rdType.Eyebrow, "m_brow_dark")])
+        // The lips differ in colour; the wide ones are a picture of another size.
+        foreach (var (id, slot, model, size, rgb) in (ReadOnlySpan<(uint, ItemCoustum_2rdType, string, int, byte[])>)[
+            (BlueEyes, ItemCoustum_2rdType.Eye, "m_eye_blue", 1, [40, 90, 200]), (DarkBrows, ItemCoustum_2rdType.Eyebrow, "m_brow_dark", 1, [40, 90, 200]),
+            (RoundFace, ItemCoustum_2rdType.Face, "m_face_round", 2, [240, 200, 180]), (RedLips, ItemCoustum_2rdType.Lip, "m_lip_red", 2, [220, 30, 40]),
+            (PlumLips, ItemCoustum_2rdType.Lip, "m_lip_plum", 2, [120, 30, 90]), (WideLips, ItemCoustum_2rdType.Lip, "m_lip_wide", 8, [220, 30, 40])])
         {
             Item(id, slot, model, cloth: false);
-            Cache($"Image/Model/{model}.u", new BundleWriter().Add(model, AssetKinds.Texture, model + ".png", PngWriter.Encode(1, 1, [40, 90, 200, 255])));
+            var pixels = Enumerable.Range(0, size * size).SelectMany(_ => (byte[])[.. rgb, 255]).ToArray();
+            Cache($"Image/Model/{model}.u", new BundleWriter().Add(model, AssetKinds.Texture, model + ".png", PngWriter.Encode(size, size, pixels)));
         }
 
         Config_t_item.Instance = Config_t_item.FromRows([.. items]);
@@ -217,20 +225,20 @@ public sealed class CharacterFixture : IDisposable
         return t;
     }
 
-    private static ModelTemplate Cloth(string model)
+    private static ModelTemplate Cloth(string model, string shader)
     {
         var t = Skeleton(model);
-        AddQuad(t, model + "_mesh", model);
+        AddQuad(t, model + "_mesh", model, shader);
         return t;
     }
 
-    private static void AddQuad(ModelTemplate t, string name, string material)
+    private static void AddQuad(ModelTemplate t, string name, string material, string shader = Material.DefaultShader)
     {
         var mesh = new Mesh { Name = name, Vertices = [new(0, 1, 0), new(1, 1, 0), new(0, 1.5f, 0)] };
         mesh.Triangles = [0, 1, 2];
         t.SkinnedMeshes.Add(new SkinnedMesh(mesh, [BoneWeight4.Single(0), BoneWeight4.Single(0), BoneWeight4.Single(1)], ["Bip001", "Bip001 Head"],
             [Matrix4x4.CreateTranslation(0, -1, 0), Matrix4x4.CreateTranslation(0, -1.5f, 0)], "Bip001"));
-        t.Nodes.Add(new TemplateNode { Name = name, Parent = 0, SkinnedMesh = t.SkinnedMeshes.Count - 1, Materials = [new Material { Name = material }] });
+        t.Nodes.Add(new TemplateNode { Name = name, Parent = 0, SkinnedMesh = t.SkinnedMeshes.Count - 1, Materials = [new Material(shader) { Name = material }] });
     }
 
     public void Dispose() => _f.Dispose();
