@@ -43,7 +43,7 @@ public static class PressTimingRun
                 $"{fps,3}   {Percentile(exact, 0.5),6:F3} / {p99,6:F3} / {exact.Max(),6:F3}  ({exact.Count}/{presses})      {Percentile(framed, 0.5),6:F2} / {Percentile(framed, 0.99),6:F2} / {framed.Max(),6:F2}"));
         }
 
-        Console.WriteLine(failed ? "FAIL: p99 above 1 ms or presses lost" : "ok: p99 within 1 ms at every frame rate");
+        Console.WriteLine(failed ? "FAIL: p99 above 1 ms or presses lost" : "PASS: p99 within 1 ms at every frame rate");
         return failed ? 1 : 0;
     }
 

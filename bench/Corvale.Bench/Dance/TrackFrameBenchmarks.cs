@@ -100,9 +100,7 @@ public class TrackFrameBenchmarks
             (module.Judged == notes ? ref idleBytes : ref judgingBytes) += logic;
             before = GC.GetAllocatedBytesForCurrentThread();
             host?.Loop.Step(1 / 60f);
-            var wb = GC.GetAllocatedBytesForCurrentThread() - before;
-            windowBytes += wb;
-            if (wb != 0) Console.WriteLine($"// DEBUG frame {i} t={now:F3} window {wb} bytes, judged {module.Judged - notes}");
+            windowBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
         // A run that misses a goal fails rather than reporting a figure that reads like a pass.

@@ -109,7 +109,7 @@ public static partial class WindowPressTimingRun
             }
         }
 
-        Console.WriteLine(failed ? "FAIL: a game's feed lost a press, or its p99 outside acceptance is above 1 ms" : "ok: every press seen, p99 within 1 ms of acceptance at every frame rate, keys, mouse and drags");
+        Console.WriteLine(failed ? "FAIL: a game's feed lost a press, or its p99 outside acceptance is above 1 ms" : "PASS: every press seen, p99 within 1 ms of acceptance at every frame rate, keys, mouse and drags");
         return failed ? 1 : 0;
     }
 

@@ -17,7 +17,8 @@ namespace Corvale.Bench.Server;
 /// the knee is the highest rate offered whose p99 stayed within it (20 ms by default). The truth the run is held to
 /// is independent of the timing: every dancer must see its own push for every round with the running total of what
 /// it sent, every dancer's push of every round of its room, a final result equal to the sum, and the same score
-/// stored in the server's database. Any miss, or no rate within the limit, fails the program.
+/// stored in the server's database. Any miss, or a knee below the floor (4,000 reports a second by default, the
+/// capacity measured here), fails the program.
 /// </summary>
 public static class RoomLoadRun
 {
@@ -32,6 +33,8 @@ public static class RoomLoadRun
         int seconds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
         int firstRate = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 2;
         double p99LimitMs = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 20;
+        // The capacity measured on this project's machines: a knee below it is a server that got slower.
+        int floorPerSecond = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 4000;
         int players = rooms * 4;
         var steps = Rates.Where(r => r >= firstRate).ToArray();
         int maxRounds = steps.Sum(r => r * seconds);
@@ -134,9 +137,13 @@ public static class RoomLoadRun
             {
                 failures.Add($"even the first offered rate, {players * steps[0]} a second, has a p99 above {p99LimitMs} ms");
             }
+            else if (knee < floorPerSecond)
+            {
+                failures.Add($"the knee, {knee} round reports a second, is below the floor of {floorPerSecond}");
+            }
 
             Console.WriteLine(FormattableString.Invariant($"knee: {knee} round reports a second (each pushed to the 4 dancers of its room) with p99 {kneeP99:F2} ms, within {p99LimitMs} ms"));
-            Console.WriteLine(JsonSerializer.Serialize(new { program = "room-load", rooms, players, p99LimitMs, kneePerSecond = knee, steps = stepFigures }));
+            Console.WriteLine(JsonSerializer.Serialize(new { program = "room-load", rooms, players, p99LimitMs, floorPerSecond, kneePerSecond = knee, steps = stepFigures }));
             foreach (var f in failures.Take(20))
             {
                 Console.Error.WriteLine("FAILED: " + f);

@@ -13,8 +13,8 @@ namespace Corvale.Bench.UiGame;
 /// <summary>
 /// The bag window over 2,000 costumes, from its own layouts with the sample item table, scrolled through its
 /// costume list 37 units a frame for 600 frames (a fast fling at 60 fps), then back; a frame is the list's move and
-/// one whole engine frame (the cells' press checks, the UI pass). Goal: 0 bytes a scrolled frame (the lists recycle
-/// their rows, and the texts and icons are made when the tab fills). The set-up opens the window, then runs the
+/// one whole engine frame (the cells' press checks, the UI pass). Goals: 0 bytes a scrolled frame (the lists recycle
+/// their rows, and the texts and icons are made when the tab fills) and a median scrolled frame within 0.5 ms. The set-up opens the window, then runs the
 /// frames with checks and refuses to go on when a frame after the first pass allocates, when a shown cell holds an
 /// entry other than the one its place in the list names or shows no icon, or when the rows did not move far.
 /// </summary>
@@ -65,35 +65,15 @@ public class BagWindowBenchmarks
     }
 
     /// <summary>
-    /// A pass down the list and back with every frame's cells checked; the frames of the second and third passes
-    /// may not allocate (in the first, a row's first refill may: a button's colour tween is made the first time it shows).
+    /// A pass down the list and back with every frame's cells checked, paced at 60 fps; the frames of the second and
+    /// third passes may not allocate (in the first, a row's first refill may: a button's colour tween is made the first
+    /// time it shows), and their median may take at most half a millisecond.
     /// </summary>
     private void Verify()
     {
         var firstShown = new HashSet<int>();
-        var allocating = new List<string>();
-        for (var pass = 0; pass < 3; pass++)
-        {
-            for (var f = 0; f < FramesPerRun; f++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                Frame();
-                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (pass > 0 && allocated != 0)
-                {
-                    allocating.Add($"{pass}/{f}:{allocated}");
-                }
-
-                CheckCells(firstShown);
-            }
-
-            _direction = -_direction;
-        }
-
-        if (allocating.Count > 0)
-        {
-            throw new InvalidOperationException($"{allocating.Count} scrolled frames allocated (pass/frame:bytes): {string.Join(' ', allocating.Take(40))}");
-        }
+        var (allocating, medianMs) = BenchUi.ScrollPasses(3, FramesPerRun, Frame, () => CheckCells(firstShown), () => _direction = -_direction);
+        BenchUi.HoldScroll("bag", allocating, medianMs);
 
         // 600 × 37 units over 126-unit rows of four: the list reached well past its first hundred rows.
         var expected = (int)(FramesPerRun * Step / 126 * 4);

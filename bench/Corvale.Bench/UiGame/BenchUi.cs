@@ -28,6 +28,64 @@ internal static class BenchUi
         return events;
     }
 
+    /// <summary>The most a scrolled list's frame may take at the median (a frame is 16.7 ms at 60 fps).</summary>
+    public const double ScrollFrameGoalMs = 0.5;
+
+    /// <summary>
+    /// Scrolls a list for <paramref name="passes"/> passes of <paramref name="frames"/> frames paced at 60 fps, the
+    /// direction flipped after each pass, every frame's cells checked; returns the frames after the first pass that
+    /// allocated (pass/frame:bytes) and the median work of those frames. The first pass may allocate: a row's first
+    /// refill makes what it shows for the first time.
+    /// </summary>
+    public static (List<string> Allocating, double MedianMs) ScrollPasses(int passes, int frames, Action frame, Action check, Action flip)
+    {
+        var allocating = new List<string>();
+        var times = new List<double>();
+        var next = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var pass = 0; pass < passes; pass++)
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                BenchGoal.Pace(ref next);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                frame();
+                var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (pass > 0)
+                {
+                    times.Add(ms);
+                    if (allocated != 0)
+                    {
+                        allocating.Add($"{pass}/{f}:{allocated}");
+                    }
+                }
+
+                check();
+            }
+
+            flip();
+        }
+
+        times.Sort();
+        return (allocating, times.Count > 0 ? times[times.Count / 2] : double.NaN);
+    }
+
+    /// <summary>Fails the set-up when the scrolled frames allocated or their median missed the goal.</summary>
+    public static void HoldScroll(string what, List<string> allocating, double medianMs)
+    {
+        Console.WriteLine($"// {what}: scrolled frame median {medianMs:0.000} ms at 60 fps (goal {ScrollFrameGoalMs} ms)");
+        if (allocating.Count > 0)
+        {
+            throw new InvalidOperationException($"{allocating.Count} scrolled frames allocated (pass/frame:bytes): {string.Join(' ', allocating.Take(40))}");
+        }
+
+        if (!(medianMs <= ScrollFrameGoalMs))
+        {
+            throw new InvalidOperationException($"{what}: the median scrolled frame took {medianMs:0.000} ms; the goal is {ScrollFrameGoalMs} ms");
+        }
+    }
+
     /// <summary>The client hub on a network that connects nowhere (after the tables its managers read are set).</summary>
     public static ClientSystemManager StartClient()
     {

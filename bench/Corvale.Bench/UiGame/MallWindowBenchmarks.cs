@@ -15,9 +15,10 @@ using Corvale.TestSupport;
 namespace Corvale.Bench.UiGame;
 
 /// <summary>
-/// The mall window over 1,000 goods, from its own layouts with the sample item table. Goals: a tab switch and a
+/// The mall window over 2,000 goods, from its own layouts with the sample item table. Goals: a tab switch and a
 /// name search each within one 60 fps frame's budget (16.7 ms, the switch or search and the frame that shows it);
-/// 0 bytes a frame while its clothing grid is scrolled 37 units a frame for 600 frames and back; the totals of a
+/// 0 bytes a frame, and a median frame within 0.5 ms, while its clothing grid is scrolled 37 units a frame for 600
+/// frames and back at 60 fps; the totals of a
 /// 200-line cart made again without allocating. The set-up times 20 switches and 20 searches against the budget
 /// (the slowest counts), runs the scroll with checks of every shown cell, prices the cart 1,000 times against the
 /// sum of its lines, and refuses to go on when a goal is missed.
@@ -25,7 +26,7 @@ namespace Corvale.Bench.UiGame;
 [MemoryDiagnoser]
 public class MallWindowBenchmarks
 {
-    private const int Goods = 1000;
+    private const int Goods = 2000;
     private const int FramesPerRun = 600;
     private const float Step = 37;
     private const float Dt = 1f / 60;
@@ -152,30 +153,9 @@ public class MallWindowBenchmarks
     {
         _mall.OnMainTagChooseHandle((int)MallFilter_Main.Clothing);
         _host.Step(1, Dt);
-        var allocating = new List<string>();
         var reached = 0;
-        for (var pass = 0; pass < 3; pass++)
-        {
-            for (var f = 0; f < FramesPerRun; f++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                Frame();
-                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (pass > 0 && allocated != 0)
-                {
-                    allocating.Add($"{pass}/{f}:{allocated}");
-                }
-
-                reached = Math.Max(reached, CheckCells());
-            }
-
-            _direction = -_direction;
-        }
-
-        if (allocating.Count > 0)
-        {
-            throw new InvalidOperationException($"{allocating.Count} scrolled frames allocated (pass/frame:bytes): {string.Join(' ', allocating.Take(40))}");
-        }
+        var (allocating, medianMs) = BenchUi.ScrollPasses(3, FramesPerRun, Frame, () => reached = Math.Max(reached, CheckCells()), () => _direction = -_direction);
+        BenchUi.HoldScroll("mall", allocating, medianMs);
 
         if (reached < Math.Min(_mall.m_ListCurGoods.Count - 1, (int)(FramesPerRun * Step / _mall.wrapContentHelpTag!.cellHeight * 4)) / 2)
         {

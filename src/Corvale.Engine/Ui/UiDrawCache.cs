@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 
@@ -11,7 +12,12 @@ namespace Corvale.Engine.Ui;
 /// </summary>
 internal struct UiDrawCache
 {
+    // Most widgets draw one or two items (a sprite, a short label): those are kept in the widget itself, so a pooled
+    // widget drawn for the first time in the middle of a dance allocates nothing. Longer fills use an array that
+    // only grows, and outlives an invalidation.
+    private InlineItems _inline;
     private DrawItem[]? _items;
+    private bool _valid;
     private int _count;
     private int _start;
     private int _frame;
@@ -19,12 +25,12 @@ internal struct UiDrawCache
     private int _transformVersion;
     private UiDrawContext _context;
 
-    public void Invalidate() => _items = null;
+    public void Invalidate() => _valid = false;
 
     /// <summary>Repeats last frame's items in <paramref name="ctx"/>'s list when nothing they came from changed.</summary>
     public bool TryRepeat(UiWidget widget, Transform transform, in UiDrawContext ctx)
     {
-        if (_items is null || _transformVersion != transform.Version || _drawVersion != widget.DrawVersion || !_context.SameAs(ctx))
+        if (!_valid || _transformVersion != transform.Version || _drawVersion != widget.DrawVersion || !_context.SameAs(ctx))
         {
             return false;
         }
@@ -33,7 +39,7 @@ internal struct UiDrawCache
         if (!list.KeepFromLastFrame(_start, _count, _frame))
         {
             _start = list.Count;
-            list.Append(_items.AsSpan(0, _count));
+            list.Append(_count <= InlineItems.Length ? ((Span<DrawItem>)_inline)[.._count] : _items.AsSpan(0, _count));
         }
 
         _frame = list.Frame;
@@ -49,17 +55,26 @@ internal struct UiDrawCache
             // Quads point into the list's own corner buffer, which is refilled every frame.
             if (item.Kind == DrawKind.Quads)
             {
-                _items = null;
+                _valid = false;
                 return;
             }
         }
 
-        if (_items is null || _items.Length < added.Length)
+        if (added.Length <= InlineItems.Length)
         {
-            _items = new DrawItem[Math.Max(added.Length, (_items?.Length ?? 0) * 2)];
+            added.CopyTo(_inline);
+        }
+        else
+        {
+            if (_items is null || _items.Length < added.Length)
+            {
+                _items = new DrawItem[Math.Max(added.Length, (_items?.Length ?? 0) * 2)];
+            }
+
+            added.CopyTo(_items);
         }
 
-        added.CopyTo(_items);
+        _valid = true;
         _count = added.Length;
         _start = start;
         _frame = ctx.List.Frame;
@@ -69,5 +84,13 @@ internal struct UiDrawCache
         _transformVersion = transform.Version;
         _drawVersion = widget.DrawVersion;
         _context = ctx;
+    }
+
+    [InlineArray(Length)]
+    private struct InlineItems
+    {
+        public const int Length = 2;
+
+        private DrawItem _first;
     }
 }

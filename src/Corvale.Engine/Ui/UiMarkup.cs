@@ -8,7 +8,7 @@ public readonly record struct UiTextSpan(int Start, int Length, Color? Color, bo
 
 /// <summary>
 /// The label markup: "[RRGGBB]" or "[RRGGBBAA]" pushes a colour, "[-]" pops it, "[b]" and "[/b]" turn bold
-/// on and off. Anything else in brackets prints as it stands.
+/// on and off, "[[]" prints one "[" (what <see cref="Escape"/> writes). Anything else in brackets prints as it stands.
 /// </summary>
 public static class UiMarkup
 {
@@ -62,6 +62,11 @@ public static class UiMarkup
                     case Tag.EndBold:
                         bold = false;
                         break;
+                    case Tag.Bracket:
+                        printed.Append('[');
+                        sourceIndex?.Add(i);
+                        i += length;
+                        continue;
                 }
 
                 Close();
@@ -76,6 +81,13 @@ public static class UiMarkup
 
         Close();
     }
+
+    /// <summary>
+    /// <paramref name="text"/> made to print as it stands inside a text that has markup: every "[" becomes "[[]", so
+    /// no part of it can open a tag. For a player's name put into one of the game's own texts.
+    /// </summary>
+    public static string Escape(string? text) =>
+        string.IsNullOrEmpty(text) || text.IndexOf('[') < 0 ? text ?? "" : text.Replace("[", "[[]", StringComparison.Ordinal);
 
     /// <summary>The text without its markup.</summary>
     public static string Strip(string? text)
@@ -96,6 +108,7 @@ public static class UiMarkup
         Pop,
         Bold,
         EndBold,
+        Bracket,
         Literal,
     }
 
@@ -116,6 +129,9 @@ public static class UiMarkup
         {
             case "-":
                 tag = Tag.Pop;
+                return true;
+            case "[":
+                tag = Tag.Bracket;
                 return true;
             case "b":
             case "B":

@@ -228,7 +228,7 @@ public sealed class ClientFriend : IClientSystem, IChatFriends
         }
 
         (tempRoleId, tempRoleName) = (roleId, roleName ?? "");
-        UIMessageMgr.ShowMessageBoxOKCancel(string.Format(System.Globalization.CultureInfo.InvariantCulture, ClientText.Get(ApplyAskKey), tempRoleName), OnMessageBoxApplyOK, null);
+        UIMessageMgr.ShowMessageBoxOKCancel(string.Format(System.Globalization.CultureInfo.InvariantCulture, ClientText.Get(ApplyAskKey), UiMarkup.Escape(tempRoleName)), OnMessageBoxApplyOK, null);
     }
 
     public void OnMessageBoxApplyOK()
@@ -309,7 +309,7 @@ public sealed class ClientFriend : IClientSystem, IChatFriends
             AddFriendData(ClientFriendData.Create(friend));
         }
 
-        UIMessageMgr.ShowMessageTips(string.Format(System.Globalization.CultureInfo.InvariantCulture, ClientText.Get(AddedKey), friend.m_strRoleName));
+        UIMessageMgr.ShowMessageTips(string.Format(System.Globalization.CultureInfo.InvariantCulture, ClientText.Get(AddedKey), UiMarkup.Escape(friend.m_strRoleName)));
         Events?.FireNow(this, FriendRequestResEventArgs.Create(true));
     }
 

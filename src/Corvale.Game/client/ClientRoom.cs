@@ -349,7 +349,7 @@ public sealed partial class ClientRoom : IClientSystem
             inviteBoxOnScreen = false;
             inviteOk = () => SendMsgActionInviteeResponse(true);
             UIMessageMgr.ShowMessageBoxOKCancel(
-                string.Format(System.Globalization.CultureInfo.InvariantCulture, ClientText.Get(key), inviter.m_strRoleName, card.f_name),
+                string.Format(System.Globalization.CultureInfo.InvariantCulture, ClientText.Get(key), UiMarkup.Escape(inviter.m_strRoleName), card.f_name),
                 inviteOk,
                 () => SendMsgActionInviteeResponse(false));
             return;
@@ -366,7 +366,7 @@ public sealed partial class ClientRoom : IClientSystem
 
         tempRoleID = roleId;
         UIMessageMgr.ShowMessageBoxOKCancel(
-            string.Format(System.Globalization.CultureInfo.InvariantCulture, ClientText.Get(textKey), member.m_strRoleName),
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, ClientText.Get(textKey), UiMarkup.Escape(member.m_strRoleName)),
             () =>
             {
                 if (CurrRoomData.GetPlayerByID(tempRoleID) is not { } still)

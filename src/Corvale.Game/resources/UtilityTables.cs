@@ -113,7 +113,8 @@ public static class UtilityTables
             return arg;
         }
 
-        // Other tags ("@@StarSign", "@@GodID", "@@MusicMode", ...) and plain arguments stay as written.
-        return arg.StartsWith(TagTime, StringComparison.Ordinal) ? "" : arg;
+        // Other tags ("@@StarSign", "@@GodID", "@@MusicMode", ...) and plain arguments stay as written; a plain
+        // argument may be a player's name, so it prints as it stands in the text's markup.
+        return arg.StartsWith(TagTime, StringComparison.Ordinal) ? "" : UiMarkup.Escape(arg);
     }
 }

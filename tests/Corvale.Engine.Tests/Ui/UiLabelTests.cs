@@ -19,6 +19,7 @@ public sealed class UiLabelTests
         { "[xyz] and [12345g] stay", "[xyz] and [12345g] stay", "[xyz] and [12345g] stay:-:0" },
         { "open [ff00", "open [ff00", "open [ff00:-:0" },
         { "[FF000080]half[-]", "half", "half:FF0000:0" },
+        { "[00ff00]" + UiMarkup.Escape("[FF0000]GM[-] [b]x") + "[-]", "[FF0000]GM[-] [b]x", "[FF0000]GM[-] [b]x:00FF00:0" },
     };
 
     [Theory]
@@ -34,6 +35,12 @@ public sealed class UiLabelTests
             $"{sb.ToString(s.Start, s.Length)}:{(s.Color is { } c ? Hex(c) : "-")}:{(s.Bold ? 1 : 0)}"));
         Assert.Equal(spans, described);
     }
+
+    [Theory]
+    [InlineData("[FF0000]GM[-]")]
+    [InlineData("[b]x[/b] [[] [")]
+    [InlineData("plain")]
+    public void AnEscapedTextPrintsAsItStands(string text) => Assert.Equal(text, UiMarkup.Strip(UiMarkup.Escape(text)));
 
     [Fact]
     public void StripRemovesOnlyMarkup() =>

@@ -45,6 +45,17 @@ public sealed class ClientFriendTests : IDisposable
     }
 
     [Fact]
+    public void A_players_name_prints_as_written_in_the_application_box_and_the_accepted_tip()
+    {
+        const string name = "[FF0000]GM[-] [b]x";
+        Friends.SendMsgFriendApply(7, SexType.Boy, name);
+        Assert.Contains(name, Corvale.Engine.Ui.UiMarkup.Strip(Assert.Single(_s.Boxes).Content), StringComparison.Ordinal);
+
+        Friends.OnAcceptApply(new GameMsg_S2C_AcceptApplicationRes { m_FriendInfo = Info(8, name: name) });
+        Assert.Contains(_s.Tips, t => Corvale.Engine.Ui.UiMarkup.Strip(t).Contains(name, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_repeated_friend_entry_is_held_once_and_moves_to_the_end_with_its_new_data()
     {
         Friends.OnPushMsgFriendList(new GameMsg_S2C_FriendList { m_ListFriend = [Info(1), Info(2), Info(1, online: true), Info(0)] });

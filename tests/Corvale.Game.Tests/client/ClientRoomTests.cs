@@ -196,6 +196,18 @@ public sealed class ClientRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_members_name_prints_as_written_in_the_kick_and_invitation_boxes()
+    {
+        const string name = "[FF0000]GM[-] [b]x";
+        Enter(2, Member(Self, 0, host: true), Member(5, 1, name: name));
+        Room.SendMsgKickPlayer(5);
+        Room.OnActionInvitee(new GameMsg_S2C_NotifyActionInvitee { m_nActionID = 3, m_nInviter = 5 });
+
+        Assert.Equal(2, _s.Boxes.Count);
+        Assert.All(_s.Boxes, b => Assert.Contains(name, Corvale.Engine.Ui.UiMarkup.Strip(b.Content), StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Promote_is_for_the_host_only_and_moves_the_host_flag()
     {
         Enter(2, Member(Self, 0), Member(5, 1, host: true, state: 2));

@@ -30,6 +30,11 @@ public sealed class ParsingMsgCodeTests : IDisposable
     public void Coded_texts_expand_their_arguments(string input, string expected) =>
         Assert.Equal(expected, Utility.ParsingMsgCode(input));
 
+    [Fact]
+    public void A_plain_argument_such_as_a_players_name_prints_as_written_in_the_texts_markup() =>
+        Assert.Equal("[FF0000]GM[-]: [b]x",
+            Corvale.Engine.Ui.UiMarkup.Strip(Utility.ParsingMsgCode("@@1{\"code\":2001,\"param\":[\"[FF0000]GM[-]\",\"[b]x\",\"\"]}")));
+
     [Theory]
     [InlineData("@@1{\"code\":2001,")]
     [InlineData("@@1not json")]

@@ -106,7 +106,8 @@ public sealed class ProfileWndTests : HudTestScope
         var add = wnd.btnAddFriend!;
         UiEventListener.Get(add).ClickHandler!(add);
         Drain();
-        Assert.Contains(_boxes, b => b.Contains("[FF0000]Bo", StringComparison.Ordinal));
+        // The box's text has the game's markup: the name in it still prints as he wrote it.
+        Assert.Contains(_boxes, b => UiMarkup.Strip(b).Contains("[FF0000]Bo", StringComparison.Ordinal));
     }
 
     [Fact]
