@@ -2,7 +2,6 @@ using Corvale.Engine.Layout;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Client;
-using Corvale.Game.Kernel;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Screens.RoomDance;
 using Corvale.Game.Screens.Shop;
