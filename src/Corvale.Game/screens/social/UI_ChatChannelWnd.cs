@@ -734,17 +734,7 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
     public static void OpenQuickBuyWindow(uint itemId, int count, Action onBought, bool chooseCount) =>
         Shop.UI_QuickBuyWnd.CreateWnd(itemId, (uint)Math.Max(count, 1), onBought, chooseCount);
 
-    private static void OpenFriendPopupWindow(PopFriendParam param)
-    {
-        if (UIWindowCatalog.Has(UIFlag.ui_pop_friends))
-        {
-            UIManager.ShowUISync(UIFlag.ui_pop_friends, param);
-        }
-        else
-        {
-            Log.Info($"Chat: the window {UIFlag.ui_pop_friends} is not built yet; the partner comes from a line or a profile.");
-        }
-    }
+    private static void OpenFriendPopupWindow(PopFriendParam param) => UIManager.ShowUISync(UIFlag.ui_pop_friends, param);
 
     private static void Bind(SceneObject? obj, Action click)
     {
