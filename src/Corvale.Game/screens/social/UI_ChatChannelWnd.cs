@@ -382,6 +382,13 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
             return;
         }
 
+        if (list.itemList.Count == 0)
+        {
+            // An empty list has no end cell for its upkeep to grow from: the tab is shown afresh.
+            RefreshChatShow();
+            return;
+        }
+
         var partner = CurrentTag == EChatShowTag.Private && CurWhisperRoleSnap is { } p && info.sender?.m_nRoleID == p.m_nRoleID;
         list.ShowSingleItem(info, info.SenderIsSelf || partner);
     }
