@@ -132,8 +132,8 @@ public sealed class CharacterCloth : CostumeBase
             return;
         }
 
-        // Cloth models are authored lying down, +z up; the turn stands them up. Their skinned meshes follow the
-        // wearer's bones, which the turn does not move.
+        // The turn every cloth model is placed with; its skinned meshes are drawn on the wearer's bones, which the
+        // turn does not move, so only the model's own unbound nodes turn with it.
         CostumeObj.Transform.LocalEulerAngles = ModelEuler;
 
         CreateSpringBone(character, root);

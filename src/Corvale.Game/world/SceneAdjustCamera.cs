@@ -1,5 +1,3 @@
-using Corvale.Engine.Render;
-
 namespace Corvale.Game.World;
 
 /// <summary>
