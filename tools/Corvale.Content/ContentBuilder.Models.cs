@@ -113,6 +113,9 @@ public sealed partial class ContentBuilder
             Bundle($"image/model/{name}.u").Add(name, AssetKinds.Texture, name + ".png", Corvale.Engine.Render.PngWriter.Encode(4, 4, rgba));
         }
 
+        // The characters' shader bundle, held loaded with them; the backend draws the shading, so it carries a note only.
+        Bundle("model/shader/tovani.u").Add("tovani", AssetKinds.Text, "tovani.txt", "Character shading: lit through the ramp texture model_ramp."u8.ToArray());
+
         CollectItemIcons();
 
         // The facial data per sex: face shape groups and emotion groups over the skeleton's face bones.

@@ -99,6 +99,10 @@ public static class TrackAutoplayRun
     private static (RecordingDanceServer Server, RecordingDanceModule Module, TrackNoteController Ctrl) Play(TrackChart chart, Item_t_dance_tra row,
         ComboRatio[] combos, float offset)
     {
+        // The pools report judged notes to the controller through the bus, as in the game.
+        var bus = new EventModule();
+        bus.Start();
+        AppInterface.EventModule = bus;
         var server = new RecordingDanceServer();
         var module = new RecordingDanceModule();
         var ctrl = new TrackNoteController(chart, new TrackScoring(row, combos), module, server, null) { danceState = DanceModelState.Dancing };

@@ -58,6 +58,10 @@ public class TrackFrameBenchmarks
             throw new InvalidOperationException("the bench chart is not what it should be: " + string.Join(" ", chart.Errors.Concat(chart.Warnings)));
         }
 
+        // The pools report judged notes to the controller through the bus, as in the game.
+        var bus = new EventModule();
+        bus.Start();
+        AppInterface.EventModule = bus;
         module = new CountingModule();
         ctrl = new TrackNoteController(chart, TrackScoreConfig.Scoring(), module, new RecordingDanceServer { KeepsReports = false }, null,
             WithWindow ? PlayField() : null)

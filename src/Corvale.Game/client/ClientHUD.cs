@@ -69,11 +69,9 @@ public sealed partial class ClientHUD : IClientSystem
     /// <summary>Opens a window; the window manager by default.</summary>
     public Action<UIFlag>? OpenWindow { get; set; }
 
-    /// <summary>
-    /// Sends a friend application (role id, sex, name): the friend manager's, which fills this when it joins the
-    /// hub. Until then the add-friend entry finds the player and logs that nothing was sent.
-    /// </summary>
-    public Action<uint, SexType, string>? FriendApply { get; set; }
+    /// <summary>Sends a friend application (role id, sex, name); the hub's friend manager by default.</summary>
+    public Action<uint, SexType, string> FriendApply { get; set; } =
+        static (roleId, sex, name) => AppInterface.ClientHub!.CFriend.SendMsgFriendApply(roleId, sex, name);
 
     public void Init()
     {
@@ -196,28 +194,20 @@ public sealed partial class ClientHUD : IClientSystem
 
     private int Level => RoleLevel?.Invoke() ?? AppInterface.ClientHub?.CPlayer.RoleInfo?.RoleLevel ?? 0;
 
-    /// <summary>The click of an entry whose window is still to come: one log line, nothing opens.</summary>
-    public static Action NotBuilt(string key) => () => Log.Info($"HUD: \"{key}\" has no window yet; nothing opens.");
-
     /// <summary>The click of an entry that has no action (dressing up, the line and city buttons, the VIP badge): one log line, nothing happens.</summary>
     public static void NoAction(string what) => Log.Info($"HUD: {what} has no action; nothing happens.");
 
     private void Open(UIFlag flag) => Open(flag, flag, UIFlag.none);
 
-    // Only windows the game holds are opened; an entry whose window comes later logs its click and stays put.
     private void Open(UIFlag package, UIFlag flag, UIFlag pre, object? exData = null)
     {
         if (OpenWindow is { } open)
         {
             open(flag);
         }
-        else if (UIWindowCatalog.Has(flag))
-        {
-            UIManager.ShowUISync(package, flag, pre, false, exData, UIFlag.none);
-        }
         else
         {
-            Log.Info($"HUD: the window {flag} is not built yet; nothing opens.");
+            UIManager.ShowUISync(package, flag, pre, false, exData, UIFlag.none);
         }
     }
 
@@ -231,18 +221,11 @@ public sealed partial class ClientHUD : IClientSystem
         OnUnitClick[TrainCamp] = () => Open(UIFlag.ui_traincamp);
         OnUnitClick[Welfare] = () => Open(UIFlag.ui_activity, UIFlag.ui_activity_compensate, UIFlag.none);
 
-        // The main window puts its own actions here (support, browser pages); these stay until it does.
-        foreach (var key in new[] { Facebook, Support, Survey, Bgm, ActionCard })
-        {
-            OnUnitClick[key] = NotBuilt(key);
-        }
-
+        // The support window, the music player, the browser pages, the action cards and the profiles live with the
+        // screens: the main and interaction windows put those actions here.
         OnUnitClick[DressUp] = () => NoAction($"\"{DressUp}\"");
         OnUnitClick[MakeFriend] = () => Interactive(ApplyFriend);
 
-        // The player-information window comes with the social screens: the circle closes, nothing opens. The private
-        // chat opens the chat window on a conversation with the target.
-        OnUnitClick[PersonalInfo] = () => Interactive(_ => NotBuilt(PersonalInfo)());
         OnUnitClick[PrivateChat] = () => Interactive(id => Open(UIFlag.ui_chat_channel, UIFlag.ui_chat_channel, UIFlag.none, id));
         OnUnitClick[GetOut] = () => Interactive(id => AppInterface.ClientHub?.CRoom.SendMsgKickPlayer(id));
         OnUnitClick[Demise] = () => Interactive(id => AppInterface.ClientHub?.CRoom.SendMsgChangeRoomHost(id));
@@ -257,14 +240,7 @@ public sealed partial class ClientHUD : IClientSystem
             return;
         }
 
-        if (FriendApply is { } apply)
-        {
-            apply(member.m_nRoleID, (SexType)member.m_nSex, member.m_strRoleName);
-        }
-        else
-        {
-            Log.Info($"HUD: no friend manager yet; no friend application sent to {roleId}.");
-        }
+        FriendApply(member.m_nRoleID, (SexType)member.m_nSex, member.m_strRoleName);
     }
 
     private void Interactive(Action<uint> then)

@@ -73,9 +73,8 @@ public sealed class ClientSystemManager
         list.Add(CActivity = new ClientActivity());
         systemArray = [.. list];
 
-        // The chat and the HUD's add-friend entry ask the friend list.
+        // The chat asks the friend list.
         CChat.Friends = CFriend;
-        CHUD.FriendApply = CFriend.SendMsgFriendApply;
 
         foreach (var system in systemArray)
         {

@@ -58,6 +58,7 @@ public sealed class TrackNoteController
         window = trackWindow;
         oneBeatTime = prepared.OneBeatTime;
         uiPools = new TrackUIPools(this, trackWindow, sounds);
+        Subscribe();
         CalculateNoteTotalScore();
         curRound = null;
         if (chart.Rounds.Count > 0)
@@ -148,6 +149,7 @@ public sealed class TrackNoteController
     /// <summary>Lets go of the lines and the live notes; nothing more is scored or reported.</summary>
     public void Destroy()
     {
+        Unsubscribe();
         uiPools.Destroy();
         ClearLine();
         while (bodyPool.Count > 0)
@@ -505,6 +507,69 @@ public sealed class TrackNoteController
 
         bodyQueue.Clear();
     }
+
+    // The pools report judged notes through the bus; only this controller's own pools are heard.
+    private void Subscribe()
+    {
+        if (AppInterface.EventModule is not { } bus)
+        {
+            return;
+        }
+
+        eventBus = bus;
+        onNoteScore ??= (sender, e) =>
+        {
+            if (sender == uiPools && e is TrackCalculeNoteScoreEventArgs n)
+            {
+                CalculeNoteScore(n.NoteIndex);
+            }
+        };
+        onHoldScore ??= (sender, e) =>
+        {
+            if (sender == uiPools && e is TrackCalculeHodeScoreEventArgs n)
+            {
+                CalculeLongNoteHoldScore(n.NoteIndex);
+            }
+        };
+        onLongMiss ??= (sender, _) =>
+        {
+            if (sender == uiPools)
+            {
+                OnSetCurrentLongLineGrey();
+            }
+        };
+        onCloseCircle ??= (sender, _) =>
+        {
+            if (sender == uiPools)
+            {
+                CloseRefreshJudgeCirclePos();
+            }
+        };
+        bus.Subscribe(TrackCalculeNoteScoreEventArgs.EventId, onNoteScore);
+        bus.Subscribe(TrackCalculeHodeScoreEventArgs.EventId, onHoldScore);
+        bus.Subscribe(TrackLongNoteMissEventArgs.EventId, onLongMiss);
+        bus.Subscribe(TrackCloseJudgeCircleEventArgs.EventId, onCloseCircle);
+    }
+
+    private void Unsubscribe()
+    {
+        if (eventBus is not { } bus)
+        {
+            return;
+        }
+
+        eventBus = null;
+        bus.Unsubscribe(TrackCalculeNoteScoreEventArgs.EventId, onNoteScore!);
+        bus.Unsubscribe(TrackCalculeHodeScoreEventArgs.EventId, onHoldScore!);
+        bus.Unsubscribe(TrackLongNoteMissEventArgs.EventId, onLongMiss!);
+        bus.Unsubscribe(TrackCloseJudgeCircleEventArgs.EventId, onCloseCircle!);
+    }
+
+    private IEventModule? eventBus;
+    private EventHandler<GameEventArgs>? onNoteScore;
+    private EventHandler<GameEventArgs>? onHoldScore;
+    private EventHandler<GameEventArgs>? onLongMiss;
+    private EventHandler<GameEventArgs>? onCloseCircle;
 
     /// <summary>A long note was missed: the first shown body turns grey; an unbroken chain loses its circles.</summary>
     public void OnSetCurrentLongLineGrey()

@@ -158,7 +158,7 @@ public sealed class TrackUIPools
                     ShowRank(eNoteJudgeLevel.Miss, at);
                 }
 
-                ctrl.CalculeLongNoteHoldScore(note.NoteNumb);
+                DanceEvents.Now(this, TrackCalculeHodeScoreEventArgs.Create(note.NoteNumb));
             }
         }
 
@@ -168,8 +168,8 @@ public sealed class TrackUIPools
             note.judgeLevel = eNoteJudgeLevel.Miss;
             ShowRank(eNoteJudgeLevel.Miss, judge.Position);
             window?.SetNoteGrey(judge, true);
-            ctrl.OnSetCurrentLongLineGrey();
-            ctrl.CalculeLongNoteHoldScore(note.NoteNumb);
+            DanceEvents.Now(this, TrackLongNoteMissEventArgs.Create());
+            DanceEvents.Now(this, TrackCalculeHodeScoreEventArgs.Create(note.NoteNumb));
         }
 
         if (!note.isJudgeSecond && t >= note.secondJudgeTime)
@@ -245,10 +245,10 @@ public sealed class TrackUIPools
             else
             {
                 window?.SetNoteGrey(judge, true);
-                ctrl.OnSetCurrentLongLineGrey();
+                DanceEvents.Now(this, TrackLongNoteMissEventArgs.Create());
             }
 
-            ctrl.CalculeLongNoteHoldScore(note.NoteNumb);
+            DanceEvents.Now(this, TrackCalculeHodeScoreEventArgs.Create(note.NoteNumb));
             return;
         }
 
@@ -263,10 +263,10 @@ public sealed class TrackUIPools
         {
             sounds?.StopHitLoop();
             window?.SetNoteGrey(judge, true);
-            ctrl.OnSetCurrentLongLineGrey();
+            DanceEvents.Now(this, TrackLongNoteMissEventArgs.Create());
         }
 
-        ctrl.CalculeLongNoteHoldScore(note.NoteNumb);
+        DanceEvents.Now(this, TrackCalculeHodeScoreEventArgs.Create(note.NoteNumb));
         ClearHold();
     }
 
@@ -370,10 +370,10 @@ public sealed class TrackUIPools
 
         var note = judge.Note;
         secondPending.Remove(judge);
-        ctrl.CalculeNoteScore(note.NoteNumb);
+        DanceEvents.Now(this, TrackCalculeNoteScoreEventArgs.Create(note.NoteNumb));
         if (note.isLastNoteInRound)
         {
-            ctrl.CloseRefreshJudgeCirclePos();
+            DanceEvents.Now(this, TrackCloseJudgeCircleEventArgs.Create());
             window?.HideJudgeCircle();
             window?.ShowEndBurst(judge.isSecondShown ? judge.SecondPosition : judge.Position);
             DanceEvents.Now(this, TrackShowButtonEventArgs.Create(false, 0.5f));

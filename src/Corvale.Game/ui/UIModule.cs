@@ -51,12 +51,7 @@ public sealed class UIModule : IModule, IUIModule
     /// <summary>The own profile for the own role (or when told so); another player's profile, laid out in the own one's package, for any other role but 0.</summary>
     public void ShowPlayerInfoUI(uint roleID, bool isSelf)
     {
-        // The profile windows open only once the game holds them; until then a click leaves one line.
-        if (!UIWindowCatalog.Has(UIFlag.ui_player_info))
-        {
-            Log.Info($"UI: the profile window is not in this build; nothing opens for role {roleID}.");
-        }
-        else if (isSelf || IsSelfRole(roleID))
+        if (isSelf || IsSelfRole(roleID))
         {
             UIManager.ShowUISync(UIFlag.ui_player_info, null);
         }

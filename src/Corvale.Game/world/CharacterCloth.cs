@@ -113,6 +113,9 @@ public sealed class CharacterCloth : CostumeBase
         }
     }
 
+    /// <summary>The turn of a cloth model under its wearer's root, in degrees.</summary>
+    public static readonly System.Numerics.Vector3 ModelEuler = new(270, 0, 0);
+
     public override void PutOn(ICharacterCostume character)
     {
         if (character.EntityObject is not { } root || !IsLoadComplete || IsPutOn)
@@ -128,6 +131,10 @@ public sealed class CharacterCloth : CostumeBase
             character.CheckCombine();
             return;
         }
+
+        // The turn every cloth model is placed with; its skinned meshes are drawn on the wearer's bones, which the
+        // turn does not move, so only the model's own unbound nodes turn with it.
+        CostumeObj.Transform.LocalEulerAngles = ModelEuler;
 
         CreateSpringBone(character, root);
         BindRenderers(character);

@@ -6,7 +6,7 @@ namespace Corvale.Game.World;
 
 /// <summary>
 /// The facial data of both sexes for the whole run: face shape groups and emotion groups, each moving named face
-/// bones between a minimum and a maximum, and the shared body and ramp textures, held loaded. Created once and
+/// bones between a minimum and a maximum, and the shared body and ramp textures and the shader bundle, held loaded. Created once and
 /// reached as <see cref="AppInterface.CharacterData"/>.
 /// </summary>
 public sealed class GeneralCharacterData : IGeneralCharacterData, IEmotionBones
@@ -53,7 +53,7 @@ public sealed class GeneralCharacterData : IGeneralCharacterData, IEmotionBones
         }
 
         started = true;
-        needLoadCount = TextureNames.Length + 4;
+        needLoadCount = TextureNames.Length + 5;
         nowLoadCount = 0;
         foreach (var name in TextureNames)
         {
@@ -64,7 +64,11 @@ public sealed class GeneralCharacterData : IGeneralCharacterData, IEmotionBones
         Start(new FacialAssetItem(FacialGirl), dicGirlFacialGroup);
         Start(new FacialAssetItem(EmotionBoy), dicBoyEmotionGroup);
         Start(new FacialAssetItem(EmotionGirl), dicGirlEmotionGroup);
+        Start(new ShaderAssetItem(), null);
     }
+
+    /// <summary>The items it holds loaded for the run, in the order they were started.</summary>
+    public IReadOnlyList<LoadingBundle> Items => items;
 
     private void Start(LoadingBundle item, Dictionary<FacialGroupType, FacialModifyGroup>? into)
     {

@@ -464,6 +464,19 @@ public sealed partial class Player
         }
     }
 
+    /// <summary>Stands up from a seat, or sits on <paramref name="flag"/> (stands idle when no seat is given).</summary>
+    public void SitOrStand(SceneFlagBase? flag)
+    {
+        if (StateCtrl?.CurrState?.State == PlayerStateType.Siting || flag is null)
+        {
+            PlayIdleAnim(false);
+        }
+        else
+        {
+            StateCtrl?.ChangeState(PlayerStateFactory.GetSitDownState(flag));
+        }
+    }
+
     public void Stop()
     {
         if (!StopWithCard())

@@ -58,7 +58,8 @@ public abstract class PlayerState
         {
             if (IsEnter && ask == _asks)
             {
-                then?.Invoke(PlayerCtrl.CharacterCrossAnim(name, 0));
+                var state = PlayerCtrl.CharacterCrossAnim(name, 0);
+                then?.Invoke(state);
             }
         });
 

@@ -45,6 +45,13 @@ public static class PlayerStateFactory
         return state;
     }
 
+    public static SitDownState GetSitDownState(SceneFlagBase? flag)
+    {
+        var state = Take<SitDownState>(PlayerStateType.Siting);
+        state.FlagBase = flag;
+        return state;
+    }
+
     public static AskerActionBeginState GetAskerBeginState(PlayerActionCard? card) => Card(Take<AskerActionBeginState>(PlayerStateType.AskerActionBegin), card);
 
     public static AskerActionIdleState GetAskerIdleState(PlayerActionCard? card) => Card(Take<AskerActionIdleState>(PlayerStateType.AskerActionIdle), card);

@@ -21,6 +21,13 @@ public class SceneFlagBase : Component
 
     public Vector3? sitPoint { get; set; }
 
+    /// <summary>The direction a character on the seat faces, or null.</summary>
+    public Vector3? sitForward { get; set; }
+
+    public string? playerSitDownAnimName { get; set; }
+
+    public string? playerStandUpAnimName { get; set; }
+
     public int UnitType { get; set; }
 
     /// <summary>Reads the flag written on a model node ("sceneFlag", "unit"); null when the node carries none.</summary>
@@ -44,6 +51,9 @@ public class SceneFlagBase : Component
             result.UnitType = unit["unitType"]?.GetValue<int>() ?? 0;
             result.breakPoint = Vec(unit["breakPoint"]);
             result.sitPoint = Vec(unit["sitPoint"]);
+            result.sitForward = Vec(unit["sitForward"]);
+            result.playerSitDownAnimName = unit["sitDownAnim"]?.GetValue<string>();
+            result.playerStandUpAnimName = unit["standUpAnim"]?.GetValue<string>();
         }
 
         return result;

@@ -124,7 +124,7 @@ public sealed class UIPlayer
         PlayModleTryOnAnimation(itemID);
     }
 
-    /// <summary>Takes off the slot of the item's part (the bag's item record is not built yet: its item id is given).</summary>
+    /// <summary>Takes off the slot of the item's part.</summary>
     public void PutOffOneCostumes(uint itemID)
     {
         if (IsLoadComplete && Config_t_item.Instance?.GetConfig(itemID) is { } row)

@@ -92,15 +92,18 @@ public sealed class ClientHUDTests : IDisposable
     }
 
     [Fact]
-    public void Every_function_key_has_a_click_and_dress_up_only_logs()
+    public void Every_function_key_of_the_manager_has_a_click_the_screens_keys_none_and_dress_up_only_logs()
     {
         string[] keys =
         [
-            ClientHUD.STORE, ClientHUD.BAG, ClientHUD.Room, ClientHUD.Social, ClientHUD.Wish, ClientHUD.TrainCamp, ClientHUD.Facebook,
-            ClientHUD.Support, ClientHUD.Survey, ClientHUD.Bgm, ClientHUD.Welfare, ClientHUD.ActionCard, ClientHUD.MakeFriend,
-            ClientHUD.PersonalInfo, ClientHUD.GetOut, ClientHUD.Demise, ClientHUD.PrivateChat, ClientHUD.Gift, ClientHUD.DressUp,
+            ClientHUD.STORE, ClientHUD.BAG, ClientHUD.Room, ClientHUD.Social, ClientHUD.Wish, ClientHUD.TrainCamp,
+            ClientHUD.Welfare, ClientHUD.MakeFriend, ClientHUD.GetOut, ClientHUD.Demise, ClientHUD.PrivateChat, ClientHUD.Gift, ClientHUD.DressUp,
         ];
         Assert.All(keys, k => Assert.True(Hud.OnUnitClick.ContainsKey(k), k));
+
+        // The main and interaction windows bind these; until they do, no stand-in hides a missing window.
+        string[] screens = [ClientHUD.Facebook, ClientHUD.Support, ClientHUD.Survey, ClientHUD.Bgm, ClientHUD.ActionCard, ClientHUD.PersonalInfo];
+        Assert.All(screens, k => Assert.False(Hud.OnUnitClick.ContainsKey(k), k));
         using (var log = new Corvale.Engine.Diagnostics.LogRecorder())
         {
             Hud.OnUnitClick[ClientHUD.DressUp]();

@@ -28,6 +28,17 @@ public sealed class ClientLoginAccountsTests : IDisposable
     }
 
     [Fact]
+    public void A_login_accepted_without_an_account_login_of_this_client_saves_no_nameless_account()
+    {
+        Login.SaveAccount("kept", ClientLogin.Digest("1"));
+
+        Login.LoginResultHandle(new Corvale.Game.Net.Messages.GameMsg_S2C_LoginResult { m_nMsgCode = 0 });
+
+        Assert.Equal(["kept"], Login.GetSaveAccountList().Select(a => a.name));
+        Assert.Equal("kept", Login.GetSaveAccount()!.name);
+    }
+
+    [Fact]
     public void Accounts_saved_before_a_rebuild_of_the_hub_are_kept()
     {
         Login.SaveAccount("old", ClientLogin.Digest("1"));

@@ -12,6 +12,17 @@ public sealed class SampleDanceFaceTests : IDisposable
     public void Dispose() => _s.Dispose();
 
     [Fact]
+    public void The_character_data_holds_its_eight_sample_items_loaded_the_shader_bundle_last()
+    {
+        var data = (Corvale.Game.World.GeneralCharacterData)AppInterface.CharacterData!;
+
+        Assert.True(data.IsLoadComplete);
+        Assert.Equal(8, data.Items.Count);
+        Assert.IsType<ShaderAssetItem>(data.Items[^1]);
+        Assert.All(data.Items, i => Assert.True(i.IsLoadComplete, i.FullPath));
+    }
+
+    [Fact]
     public void The_sample_songs_emotion_track_moves_a_dancers_face_bones_and_lets_them_rest_between_keys()
     {
         var dancer = _s.Dancer(Config_t_character.Instance!.Boy!);

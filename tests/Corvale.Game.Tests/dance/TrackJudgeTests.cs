@@ -172,6 +172,30 @@ public sealed class TrackJudgeTests : IDisposable
     }
 
     [Fact]
+    public void The_pools_report_through_the_bus_and_a_controller_hears_only_its_own_pools_until_it_is_destroyed()
+    {
+        var chart = Start(Judge - 0.1f, Note(3, 0, eTrackChannelType.LongSingle, eTrackDirection.Right, 8));
+        var otherServer = new RecordingDanceServer();
+        var other = new TrackNoteController(chart, TrackScoreConfig.Scoring(), new RecordingDanceModule(), otherServer, null);
+        bus.Ids.Clear();
+
+        // A missed head: greyed, its steps scored as it runs, and the note scored and the circle closed at its end.
+        Frames(Judge, chart.TotalNotes[0].secondJudgeTime + 0.3f);
+
+        int[] four = [TrackLongNoteMissEventArgs.EventId, TrackCalculeHodeScoreEventArgs.EventId, TrackCalculeNoteScoreEventArgs.EventId, TrackCloseJudgeCircleEventArgs.EventId];
+        Assert.All(four, id => Assert.Contains(id, bus.Ids));
+        Assert.Single(server.AllRanks);
+        Assert.False(ctrl.isOpenJudgePos);
+        Assert.True(other.isOpenJudgePos);
+        Assert.Empty(otherServer.AllRanks);
+
+        ctrl.Destroy();
+        bus.FireNow(ctrl.uiPools, TrackCalculeNoteScoreEventArgs.Create(0));
+        Assert.Single(server.AllRanks);
+        other.Destroy();
+    }
+
+    [Fact]
     public void A_slider_is_judged_by_a_drag_its_way_and_not_by_a_press()
     {
         Start(Judge - 0.1f, Note(3, 0, eTrackChannelType.Slider, eTrackDirection.Up), Note(3, 2, eTrackChannelType.Slider, eTrackDirection.Left));

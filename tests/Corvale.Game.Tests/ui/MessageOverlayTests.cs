@@ -1,6 +1,7 @@
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Kernel;
+using Corvale.Game.Kernel.Events;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Tests.Ui;
@@ -267,13 +268,31 @@ public sealed class MessageOverlayTests : UiTestScope
     [Fact]
     public void Facade_calls_without_a_bus_or_an_overlay_are_dropped_quietly()
     {
+        using var log = new Corvale.Engine.Diagnostics.LogRecorder();
         UIMessageMgr.ShowMsgWait(true, false);
         UIMessageMgr.ShowMessageBoxOnlyOK("x", null);
+        Assert.Equal(1, Events.EventCount);
         Drain();
 
+        Assert.Equal(0, Events.EventCount);
+        Assert.Null(SceneObject.FindObjectOfType<MessageBoxOverlay>(includeInactive: true));
+        Assert.Null(SceneObject.FindObjectOfType<UI_MsgWaitWnd>(includeInactive: true));
+
         AppInterface.EventModule = null!;
+        var inUse = InUse();
         UIMessageMgr.ShowMessageTips("nobody");
         UIMessageMgr.ShowSystemMessageBoxOnlyOK("nobody", null);
+
+        // Both events went back to their pools at once: nothing waits on the old bus or holds them.
+        Assert.Equal(inUse, InUse());
+        Assert.Equal(0, Events.EventCount);
+        Assert.Null(SceneObject.FindObjectOfType<UI_Message_TipsWnd>(includeInactive: true));
+        Assert.Null(SceneObject.FindObjectOfType<UI_SystemMessageBox>(includeInactive: true));
+        Assert.DoesNotContain(log.Entries, e => e.Level >= Corvale.Engine.Diagnostics.LogLevel.Warning);
+
+        static int InUse() => ReferencePool.GetAllReferencePoolInfos()
+            .Where(i => i.Type == typeof(ShowMessageTipsEventArgs) || i.Type == typeof(ShowSystemMessageBoxEventArgs))
+            .Sum(i => i.UsingReferenceCount);
     }
 
     [Fact]

@@ -32,6 +32,30 @@ public sealed class PlayerCostumeTests : IDisposable
     }
 
     [Fact]
+    public void A_cloth_model_stands_turned_under_its_wearer_and_its_skin_stays_on_the_wearers_bones()
+    {
+        var player = _f.Loaded(Data());
+        var coat = player.GetWornCostume(Slot.Coat)!.CostumeObj!;
+        var skin = coat.GetComponentInChildren<SkinnedMeshRenderer>()!;
+
+        var turn = Corvale.Engine.Objects.Transform.FromEuler(new System.Numerics.Vector3(270, 0, 0));
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(turn, coat.Transform.LocalRotation)) > 0.99999f);
+
+        // The drawn skin lies where the wearer's bones put it, whatever the model's own turn.
+        var world = skin.DrawnMesh!.Vertices.Select(v => System.Numerics.Vector3.Transform(v, skin.Transform.LocalToWorld)).ToArray();
+        var mesh = skin.SharedMesh!;
+        var bones = skin.Bones;
+        var expected = mesh.BindMesh.Vertices.Select((v, i) =>
+        {
+            var w = mesh.Weights[i];
+            System.Numerics.Vector3 On(int b) => System.Numerics.Vector3.Transform(v, mesh.BindPoses[b] * bones[b]!.LocalToWorld);
+            return (On(w.Bone0) * w.Weight0) + (w.Weight1 > 0 ? On(w.Bone1) * w.Weight1 : default) + (w.Weight2 > 0 ? On(w.Bone2) * w.Weight2 : default)
+                + (w.Weight3 > 0 ? On(w.Bone3) * w.Weight3 : default);
+        }).ToArray();
+        Assert.All(world.Zip(expected), p => Assert.True(System.Numerics.Vector3.Distance(p.First, p.Second) < 1e-3f, $"{p.First} vs {p.Second}"));
+    }
+
+    [Fact]
     public void Coat_a_then_b_while_a_loads_wears_only_b()
     {
         var player = _f.Loaded(Data());

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvale.Engine.Anim;
 using Corvale.Engine.Nav;
+using Corvale.Engine.Objects;
 using Corvale.Game.World;
 using static Corvale.Game.Tests.World.CharacterFixture;
 
@@ -68,6 +69,63 @@ public sealed class PlayerStateTests : IDisposable
 
         player.PlayOnlyIdleAnim();
         Assert.Equal(pooled + 1, PlayerStateFactory.PooledCount(PlayerStateType.Idle));
+    }
+
+    [Fact]
+    public void Sitting_puts_the_character_on_the_seat_with_its_clip_and_standing_up_leaves_it_at_the_break_point()
+    {
+        var player = Walker();
+        var seat = new SceneObject("bench").AddComponent<SceneFlagBase>();
+        seat.sitPoint = new Vector3(1, 0.5f, 2);
+        seat.sitForward = -Vector3.UnitX;
+        seat.breakPoint = new Vector3(1, 0, 3);
+        seat.playerSitDownAnimName = "wave";
+
+        player.SitOrStand(seat);
+        _f.RunUntil(() => player.CurrentAnimState?.Name == "wave");
+
+        Assert.IsType<SitDownState>(player.StateCtrl!.CurrState);
+        Assert.True(player.IsSiting);
+        Assert.False(player.Agent!.Enabled);
+        Assert.Equal(seat.sitPoint.Value, player.EntityTransform!.Position);
+        Assert.True(player.EntityTransform.Forward.X < -0.99f);
+
+        player.SitOrStand(seat);
+
+        Assert.Equal(PlayerStateType.Idle, player.StateCtrl.CurrState!.State);
+        Assert.False(player.IsSiting);
+        Assert.Equal(seat.breakPoint.Value, player.EntityTransform.Position);
+    }
+
+    [Fact]
+    public void Sitting_on_no_seat_stands_idle_and_a_seat_gone_before_the_sit_leaves_the_character_where_it_is()
+    {
+        var player = Walker();
+        player.SitOrStand(null);
+        Assert.Equal(PlayerStateType.Idle, player.StateCtrl!.CurrState!.State);
+
+        var seat = new SceneObject("stool").AddComponent<SceneFlagBase>();
+        seat.sitPoint = new Vector3(4, 0, 4);
+        seat.sitForward = Vector3.UnitZ;
+        SceneObject.DestroyImmediate(seat.SceneObject);
+        player.SitOrStand(seat);
+
+        Assert.Equal(PlayerStateType.Siting, player.StateCtrl.CurrState!.State);
+        Assert.False(player.IsSiting);
+        Assert.Equal(Vector3.Zero, player.EntityTransform!.Position);
+    }
+
+    [Fact]
+    public void Sitting_states_are_pooled_and_a_flying_state_is_dropped()
+    {
+        var sit = PlayerStateFactory.GetSitDownState(null);
+        var pooled = PlayerStateFactory.PooledCount(PlayerStateType.Siting);
+        sit.Dispose();
+        Assert.Same(sit, PlayerStateFactory.GetSitDownState(null));
+        Assert.Equal(pooled, PlayerStateFactory.PooledCount(PlayerStateType.Siting));
+
+        new PlayerFlyState().Dispose();
+        Assert.Equal(0, PlayerStateFactory.PooledCount(PlayerStateType.Fly));
     }
 
     [Fact]

@@ -155,9 +155,9 @@ public sealed class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
 
     /// <summary>
     /// Appends one record (the list keeps at most 200) and follows it unless the reader is away from the newest
-    /// line; <paramref name="forceUpdate"/> follows it anyway. No cell is made here (but the first of an empty list):
-    /// the per-frame upkeep adds the bottom cell while the bottom is in view, and keeps the view at the end until the
-    /// new record shows.
+    /// line; <paramref name="forceUpdate"/> follows it anyway. No cell is made here: the per-frame upkeep adds the
+    /// bottom cell while the bottom is in view, and keeps the view at the end until the new record shows. A list with
+    /// no cell has no end to grow from; its owner refills it (<see cref="ShowAllItems"/>).
     /// </summary>
     public void ShowSingleItem(ChatInfo? info, bool forceUpdate)
     {
@@ -180,15 +180,7 @@ public sealed class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
             return;
         }
 
-        if (itemList.Count == 0)
-        {
-            // The upkeep grows the list from its end cells; an empty list has none, so its first record gets a cell now.
-            AddItem(info);
-        }
-        else
-        {
-            following = true;
-        }
+        following = true;
 
         table?.Reposition();
         ShowEnd();

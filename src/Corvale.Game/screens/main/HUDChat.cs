@@ -52,9 +52,9 @@ public sealed class HUDChat : Behaviour, ILayoutBound, ILittleRedPointable
     public bool IsSelfHiding;
 
     /// <summary>Opens a window by its flag; the window manager by default, which opens only the windows the game holds.</summary>
-    public static Action<UIFlag> OpenWindow { get; set; } = OpenBuiltWindow;
+    public static Action<UIFlag> OpenWindow { get; set; } = ShowWindow;
 
-    static HUDChat() => ResettableState.Register(static () => OpenWindow = OpenBuiltWindow);
+    static HUDChat() => ResettableState.Register(static () => OpenWindow = ShowWindow);
 
     /// <summary>A copy of the HUD template "ui_main_chat" under <paramref name="root"/>; none (and a log line) without the template or the root.</summary>
     public static HUDChat? PlaceUnder(SceneObject? root, string screen)
@@ -253,16 +253,6 @@ public sealed class HUDChat : Behaviour, ILayoutBound, ILittleRedPointable
         }
     }
 
-    /// <summary>Opens a window the game holds; the chat window and the music player come with their screens, and until then a touch says so and opens nothing.</summary>
-    public static void OpenBuiltWindow(UIFlag flag)
-    {
-        if (UIWindowCatalog.Has(flag))
-        {
-            UIManager.ShowUISync(flag, flag, UIFlag.none, false, null, UIFlag.none);
-        }
-        else
-        {
-            Log.Info($"HUD chat: the window {flag} is not built yet; nothing opens.");
-        }
-    }
+    /// <summary>Opens the chat window or the music player.</summary>
+    public static void ShowWindow(UIFlag flag) => UIManager.ShowUISync(flag, flag, UIFlag.none, false, null, UIFlag.none);
 }

@@ -10,7 +10,7 @@ namespace Corvale.Game.Screens.Social;
 /// </summary>
 public static class SocialChat
 {
-    public static void Whisper(uint roleId) => Open(roleId, roleId);
+    public static void Whisper(uint roleId) => Open(roleId);
 
     public static void Whisper(PlayerBaseInfo player)
     {
@@ -20,18 +20,8 @@ public static class SocialChat
             return;
         }
 
-        Open(player, player.m_nRoleID);
+        Open(player);
     }
 
-    private static void Open(object target, uint roleId)
-    {
-        if (UIWindowCatalog.Has(UIFlag.ui_chat_channel))
-        {
-            UIManager.ShowUISync(UIFlag.ui_chat_channel, target);
-        }
-        else
-        {
-            Log.Info($"Social: the window {UIFlag.ui_chat_channel} is not built yet; no private chat with {roleId} opens.");
-        }
-    }
+    private static void Open(object target) => UIManager.ShowUISync(UIFlag.ui_chat_channel, target);
 }

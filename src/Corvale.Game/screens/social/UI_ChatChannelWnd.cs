@@ -382,6 +382,13 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
             return;
         }
 
+        if (list.itemList.Count == 0)
+        {
+            // An empty list has no end cell for its upkeep to grow from: the tab is shown afresh.
+            RefreshChatShow();
+            return;
+        }
+
         var partner = CurrentTag == EChatShowTag.Private && CurWhisperRoleSnap is { } p && info.sender?.m_nRoleID == p.m_nRoleID;
         list.ShowSingleItem(info, info.SenderIsSelf || partner);
     }
@@ -734,17 +741,7 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
     public static void OpenQuickBuyWindow(uint itemId, int count, Action onBought, bool chooseCount) =>
         Shop.UI_QuickBuyWnd.CreateWnd(itemId, (uint)Math.Max(count, 1), onBought, chooseCount);
 
-    private static void OpenFriendPopupWindow(PopFriendParam param)
-    {
-        if (UIWindowCatalog.Has(UIFlag.ui_pop_friends))
-        {
-            UIManager.ShowUISync(UIFlag.ui_pop_friends, param);
-        }
-        else
-        {
-            Log.Info($"Chat: the window {UIFlag.ui_pop_friends} is not built yet; the partner comes from a line or a profile.");
-        }
-    }
+    private static void OpenFriendPopupWindow(PopFriendParam param) => UIManager.ShowUISync(UIFlag.ui_pop_friends, param);
 
     private static void Bind(SceneObject? obj, Action click)
     {

@@ -25,7 +25,6 @@ public sealed class UI_Social_MailView : Behaviour, ILayoutBound, UI_Cell_Mail.I
             .Ref<SceneObject>("btnReceiveMailGrey", c => c.btnReceiveMailGrey, (c, v) => c.btnReceiveMailGrey = v)
             .Ref<UiLabel>("lblMailTitle", c => c.lblMailTitle, (c, v) => c.lblMailTitle = v)
             .Ref<UiLabel>("lblMailContent", c => c.lblMailContent, (c, v) => c.lblMailContent = v)
-            .Ref<UiLabel>("lblSender", c => c.lblSender, (c, v) => c.lblSender = v)
             .Ref<UI_TagManager>("mainTagManager", c => c.mainTagManager, (c, v) => c.mainTagManager = v)
             .Ref<UIWrapContentHelper>("warpContent", c => c.warpContent, (c, v) => c.warpContent = v)
             .Ref<UiGrid>("itemGrid", c => c.itemGrid, (c, v) => c.itemGrid = v)
@@ -45,7 +44,6 @@ public sealed class UI_Social_MailView : Behaviour, ILayoutBound, UI_Cell_Mail.I
     public SceneObject? btnReceiveMailGrey;
     public UiLabel? lblMailTitle;
     public UiLabel? lblMailContent;
-    public UiLabel? lblSender;
     public UI_TagManager? mainTagManager;
     public UIWrapContentHelper? warpContent;
     public UiGrid? itemGrid;
@@ -178,7 +176,7 @@ public sealed class UI_Social_MailView : Behaviour, ILayoutBound, UI_Cell_Mail.I
         }
     }
 
-    /// <summary>The chosen mail's title, text, sender and attachments, or the sign that none is chosen.</summary>
+    /// <summary>The chosen mail's title, text and attachments, or the sign that none is chosen.</summary>
     private void ShowMailInfo()
     {
         if (ChosenMail is not { } mail)
@@ -200,7 +198,6 @@ public sealed class UI_Social_MailView : Behaviour, ILayoutBound, UI_Cell_Mail.I
             lblMailContent.Text = mail.Content;
         }
 
-        UIPanelBase.SetPlayerText(lblSender, mail.SenderName);
         ShowReceiveButton(mail);
         ShowRewardList(mail);
     }

@@ -53,37 +53,23 @@ public sealed class UI_TargetMenu : Behaviour, ILayoutBound
         Hide();
     }
 
-    /// <summary>Applies for the player's friendship through the friend manager; without one, a log line says so.</summary>
+    /// <summary>Applies for the player's friendship through the friend manager.</summary>
     public void OnAddFriendClick()
     {
         if (RoleSnap is { } role)
         {
-            if (AppInterface.ClientHub?.CHUD.FriendApply is { } apply)
-            {
-                apply(role.m_nRoleID, (SexType)role.m_nSex, role.m_strRoleName);
-            }
-            else
-            {
-                Log.Info($"Chat: no friend manager yet; no friend application sent to {role.m_nRoleID}.");
-            }
+            AppInterface.ClientHub?.CHUD.FriendApply(role.m_nRoleID, (SexType)role.m_nSex, role.m_strRoleName);
         }
 
         Hide();
     }
 
-    /// <summary>Opens the player's profile once the game holds that window; until then a log line says so.</summary>
+    /// <summary>Opens the player's profile.</summary>
     public void OnGetPersonalClick()
     {
         if (RoleSnap is { } role)
         {
-            if (UIWindowCatalog.Has(UIFlag.ui_other_player_info))
-            {
-                UIManager.ShowUISync(UIFlag.ui_player_info, UIFlag.ui_other_player_info, UIFlag.none, false, role.m_nRoleID, UIFlag.none);
-            }
-            else
-            {
-                Log.Info($"Chat: the window {UIFlag.ui_other_player_info} is not built yet; no profile of {role.m_nRoleID} opens.");
-            }
+            UI_OtherPlayerInfo.Create(role.m_nRoleID);
         }
 
         Hide();

@@ -253,11 +253,12 @@ public sealed class DynamicFlexibleSizeScrollViewTests : HudTestScope
     }
 
     [Fact]
-    public void The_first_record_of_an_empty_list_gets_a_cell_at_once()
+    public void A_single_record_makes_no_cell_even_in_an_empty_list()
     {
         _list.ShowAllItems([]);
         _list.ShowSingleItem(new ChatInfo { Content = "first" }, false);
 
-        Assert.Equal("first", Assert.Single(_list.itemList).Data!.Content);
+        Assert.Empty(_list.itemList);
+        Assert.Equal("first", Assert.Single(_list.itemDataList!).Content);
     }
 }

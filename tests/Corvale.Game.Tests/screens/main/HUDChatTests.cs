@@ -110,7 +110,7 @@ public sealed class HUDChatTests : HudTestScope
         UiEventListener.Get(chat.BtnBGM!).OnClick();
         Assert.Equal([UIFlag.ui_chat_channel, UIFlag.ui_music_player], _opened);
 
-        HUDChat.OpenWindow = HUDChat.OpenBuiltWindow;
+        HUDChat.OpenWindow = HUDChat.ShowWindow;
         WriteUiBundle("ui_chat_channel", ("ui_chat_channel", ContentLayout("ui_chat_channel", "ui_chat_channel")));
         WriteUiBundle("ui_music_player", ("ui_music_player", ContentLayout("ui_music_player", "ui_music_player")));
         UiEventListener.Get(chat.ChatRoot!).OnClick();

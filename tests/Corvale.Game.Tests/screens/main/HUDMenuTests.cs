@@ -236,12 +236,11 @@ public sealed class HUDMenuTests : HudTestScope
         Assert.True(log.Contains("-----  data is null  -----", LogLevel.Error));
     }
 
-    [Theory]
-    [InlineData(ClientHUD.Bgm, "\"hud_menu_bgm\" has no window yet")]
-    [InlineData(ClientHUD.DressUp, "\"hud_menu_dressup\" has no action")]
-    public void An_entry_whose_window_comes_later_or_that_has_no_action_logs_one_line_per_click_and_opens_nothing(string key, string line)
+    [Fact]
+    public void An_entry_that_has_no_action_logs_one_line_per_click_and_opens_nothing()
     {
-        UseRows(Row(key, 2, 1, type: 1));
+        const string line = "\"hud_menu_dressup\" has no action";
+        UseRows(Row(ClientHUD.DressUp, 2, 1, type: 1));
         var menu = Place("ui_main_bottom_right").GetComponent<HUDBottomRight>()!;
         menu.Init(Unit);
         var click = UiEventListener.Get(menu.UnitPrefs.Single().SceneObject).ClickHandler!;
@@ -257,7 +256,7 @@ public sealed class HUDMenuTests : HudTestScope
     }
 
     [Fact]
-    public void The_camp_entry_opens_its_window()
+    public void The_camp_entry_asks_for_its_window_and_a_missing_one_is_an_error()
     {
         UseRows(Row(ClientHUD.TrainCamp, 2, 1, type: 1));
         var menu = Place("ui_main_bottom_right").GetComponent<HUDBottomRight>()!;
@@ -267,7 +266,9 @@ public sealed class HUDMenuTests : HudTestScope
         Assert.True(UIWindowCatalog.Has(UIFlag.ui_choose_room));
         using var log = new LogRecorder();
         UiEventListener.Get(menu.UnitPrefs[0].SceneObject).ClickHandler!(menu.UnitPrefs[0].SceneObject);
-        Assert.False(log.Contains("not built yet", LogLevel.Info));
+
+        // The click goes to the window manager; with no bundle for the window that is an error, not a quiet line.
+        Assert.True(log.Contains("prepare ui failed: ui_traincamp", LogLevel.Error));
     }
 
     [Theory]

@@ -192,6 +192,24 @@ public sealed class LoginWndTests : UiTestScope
     }
 
     [Fact]
+    public void A_cell_shown_again_for_a_server_with_an_unknown_label_drops_the_tag_it_showed()
+    {
+        Servers.UpdateData(FourServers);
+        UI_LoginWnd.ChangeState(LoginWndState.ChangeServer);
+        Frames(4);
+        var cell = _wnd.selectServerCtrl!.serverRowList[0].arrayItems[1];
+        Assert.True(cell.spriteTag!.SceneObject.ActiveSelf);
+
+        UI_LoginWnd.ChangeState(LoginWndState.Main);
+        Servers.UpdateData(FourServers.Replace("火爆", "老服"));
+        UI_LoginWnd.ChangeState(LoginWndState.ChangeServer);
+        Frames(1);
+
+        Assert.Equal("Two", cell.labServerName!.Text);
+        Assert.False(cell.spriteTag.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Touching_a_cell_chooses_its_server_and_returns_to_the_main_panel()
     {
         Servers.UpdateData(FourServers);

@@ -196,8 +196,7 @@ public sealed class SocialWndTests : HudTestScope
         view.OnChooseMail(other);
         Assert.Equal("[i]hi", other.lblTitle!.Text);
         Assert.False(other.lblTitle.SupportMarkup);
-        Assert.Equal("[b]Bo", view.lblSender!.Text);
-        Assert.False(view.lblSender.SupportMarkup);
+        Assert.DoesNotContain(view.mailInfoRoot!.GetComponentsInChildren<UiLabel>(), l => l.Text.Contains("Bo"));
     }
 
     [Fact]
