@@ -78,6 +78,21 @@ public sealed partial class SampleImagesTests
     public void A_sprite_a_window_sets_by_name_is_in_the_atlas(string sprite) =>
         Assert.True(Cells(SampleAtlas.Name).ContainsKey(sprite), $"the atlas lacks {sprite}");
 
+    /// <summary>A sprite that tells a state, a rank or a step apart is a picture of its own, shared with no other name.</summary>
+    [Theory]
+    [InlineData("arrow_11", "arrow_14", "arrow_21", "arrow_24", "arrow_31", "arrow_34")]
+    [InlineData("dance/Bf_1", "dance/Bf_2", "dance/Bf_3", "dance/Bf_4")]
+    [InlineData("dance/text_1", "dance/text_2", "dance/text_3", "dance/text_4")]
+    [InlineData("btnNext", "btn_create", "button")]
+    [InlineData("icon_m2", "icon_w2")]
+    public void Sprites_that_tell_things_apart_each_have_a_cell_of_their_own(params string[] sprites)
+    {
+        var cells = Cells(SampleAtlas.Name);
+        Assert.All(sprites, s => Assert.True(cells.ContainsKey(s), $"the atlas lacks {s}"));
+        Assert.Equal(sprites.Length, sprites.Select(s => cells[s]).Distinct().Count());
+        Assert.All(sprites, s => Assert.Single(cells, c => c.Value.Equals(cells[s])));
+    }
+
     [Fact]
     public void Every_picture_the_hud_and_mode_help_tables_name_is_in_the_atlas()
     {
