@@ -270,8 +270,8 @@ public static class SampleAtlas
         }
 
         // The creation window's step button: Next carries a pair of chevrons, Create a check under a sparkle.
-        list.Add(new("btnNext", 150, 60, c => StepButton(c, Rgba.Hex(0x2FA88F), NextMark)));
-        list.Add(new("btn_create", 150, 60, c => StepButton(c, Rgba.Hex(0xE04A8A), CreateMark)));
+        list.Add(new("btnNext", 150, 60, c => StepButton(c, Rgba.Hex(0xE04A8A), NextMark)));
+        list.Add(new("btn_create", 150, 60, c => StepButton(c, Rgba.Hex(0x2FA88F), CreateMark)));
 
         list.Add(Slice("interactive_btn_bg_unlock", Rgba.Hex(0x5A4F96)));
         list.Add(Slice("interactive_btn_bg_locked", Rgba.Hex(0x4D4D54)));
@@ -323,7 +323,7 @@ public static class SampleAtlas
     private static void StepButton(ArtCanvas c, Rgba colour, Action<ArtCanvas> mark)
     {
         c.Fill(Box(75, 30, 74, 29, 14), colour.Mix(Rgba.Hex(0x000000), 0.35f));
-        c.Fill(Box(75, 30, 71, 26, 12), Vertical(colour.Mix(Rgba.White, 0.25f), colour, 4, 56));
+        c.Fill(Box(75, 30, 71, 26, 12), Vertical(colour.Mix(Rgba.White, 0.25f), colour, 4, 30));
         mark(c);
     }
 

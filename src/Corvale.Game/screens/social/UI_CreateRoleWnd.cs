@@ -153,7 +153,7 @@ public sealed class UI_CreateRoleWnd : UIPanelBase, ILayoutBound
     {
         if (bgAsset is null)
         {
-            bgAsset = new ImageAssetItem("UI_BG/", "UI_CreateRoleBG");
+            bgAsset = new ImageAssetItem(UIDefined.Str_BGTxFolderName, UIDefined.Bg_CreateRole);
             var asset = bgAsset;
             asset.Load(() =>
             {
