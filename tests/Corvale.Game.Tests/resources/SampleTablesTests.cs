@@ -67,6 +67,19 @@ public sealed class SampleTablesTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A sample item reads as a thing a player could want: its English name is not its sex, part and number, and its
+    /// description says more than "About" its name.
+    /// </summary>
+    [Fact]
+    public void Every_item_has_a_name_and_a_description_of_its_own()
+    {
+        var placeholders = Config_t_item.Instance!.Array
+            .Where(i => System.Text.RegularExpressions.Regex.IsMatch(i.f_Name, @"^(Men's|Women's) \w+ \d$") || i.f_Description == $"About {i.f_Name}.")
+            .Select(i => $"{i.f_ItemID}: {i.f_Name} / {i.f_Description}").ToList();
+        Assert.Empty(placeholders);
+    }
+
     [Fact]
     public void Items_cover_every_first_and_second_type_for_both_sexes()
     {
@@ -93,7 +106,7 @@ public sealed class SampleTablesTests : IDisposable
         var cards = Config_t_animation_card.Instance!.Array;
         Assert.Contains(cards, c => c.f_type == (byte)ActionCardType.Action);
         Assert.Contains(cards, c => c.f_type == (byte)ActionCardType.Vehicle && Config_t_equip.Instance!.GetConfig(c.f_item) is not null);
-        Assert.Equal("Women's Hair 1", Config_t_item.Instance.GetConfig(10011)!.f_Name);
+        Assert.Equal("Shoulder Bob", Config_t_item.Instance.GetConfig(10011)!.f_Name);
     }
 
     [Fact]
