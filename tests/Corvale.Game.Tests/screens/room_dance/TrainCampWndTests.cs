@@ -51,6 +51,11 @@ public sealed class TrainCampWndTests : HudTestScope
         Assert.False(wnd.btnModeHelp!.ActiveSelf);
         Assert.Equal(5, wnd.musicListView!.cellList.Count(c => c.SceneObject.ActiveSelf));
         Assert.Equal("03", wnd.musicListView.cellList[2].lblNumb!.Text);
+
+        // The album's card stands below the score card beside it, not over it.
+        var card = wnd.musicListView.albumRoot!.GetComponent<Corvale.Engine.Ui.UiSprite>()!.WorldRect;
+        var score = wnd.scoreRoot!.GetComponent<Corvale.Engine.Ui.UiSprite>()!.WorldRect;
+        Assert.False(card.Overlaps(score), $"the album card {card} lies over the score card {score}");
     }
 
     [Fact]
