@@ -119,9 +119,14 @@ public static class SampleAtlas
         list.Add(new("red_dot", 20, 20, c => c.Fill(Circle(10, 10, 9.5f), Rgba.White).Fill(Circle(10, 10, 7.5f), Rgba.Hex(0xE8262B))));
         list.Add(Slice("server_bottom_light", Rgba.Hex(0x5C4D9E)));
         list.Add(Slice("server_bottom_grey", Rgba.Hex(0x4D4D54)));
-        list.Add(Slice("tag_hot", Rgba.Hex(0xE6393F)));
-        list.Add(Slice("tag_new", Rgba.Hex(0x33B3E6)));
-        list.Add(Slice("tag_reco", Rgba.Hex(0xF2B326)));
+        // A server's tag reads from its mark: a flame for a busy server, a sparkle for a new one, a thumb up for the
+        // recommended one; the store's goods carry plain plates of the same colours under their own one-word labels.
+        list.Add(new("tag_hot", 52, 22, c => ServerTag(c, Rgba.Hex(0xE6393F), Flame)));
+        list.Add(new("tag_new", 52, 22, c => ServerTag(c, Rgba.Hex(0x33B3E6), Sparkle)));
+        list.Add(new("tag_reco", 52, 22, c => ServerTag(c, Rgba.Hex(0xF2B326), ThumbUp)));
+        list.Add(Slice("mall_tag_hot", Rgba.Hex(0xE6393F)));
+        list.Add(Slice("mall_tag_new", Rgba.Hex(0x33B3E6)));
+        list.Add(Slice("mall_tag_reco", Rgba.Hex(0xF2B326)));
 
         // People: seat heads of the lobby, sex marks of the rooms and the chat line.
         list.Add(new("boy_light", 76, 76, c => Person(c, Blue, girl: false)));
@@ -281,6 +286,22 @@ public static class SampleAtlas
     private static Sprite Slice(string name, Rgba colour, float alpha = 1f, Rgba? rim = null) =>
         new(name, 32, 32, c => c.Fill(Box(16, 16, 16, 16, 6), (rim ?? colour.Mix(Rgba.Hex(0x000000), 0.35f)) with { A = rim is null ? alpha : 1f })
             .Fill(Box(16, 16, 14, 14, 4), (x, y) => Vertical(colour.Mix(Rgba.White, 0.12f), colour, 2, 30)(x, y) with { A = alpha }), Border: 10);
+
+    private static void ServerTag(ArtCanvas c, Rgba colour, Action<ArtCanvas> mark)
+    {
+        c.Fill(Box(26, 11, 25.5f, 10.5f, 10), colour.Mix(Rgba.Hex(0x000000), 0.35f)).Fill(Box(26, 11, 24, 9, 9), colour);
+        mark(c);
+    }
+
+    private static void Flame(ArtCanvas c) =>
+        c.Fill(Union(Circle(26, 14, 5), Polygon((21, 13), (24, 6), (26, 1), (28, 7), (31, 13)), Polygon((29, 11), (33, 4), (31.5f, 12)), Polygon((23, 11), (19, 6), (21, 13))), Rgba.White)
+            .Fill(Union(Circle(26, 15.5f, 2.2f), Polygon((24, 15), (26, 9), (28, 15))), Rgba.Hex(0xE6393F));
+
+    private static void Sparkle(ArtCanvas c) =>
+        c.Fill(Star(24, 11, 8, 2.5f, 4), Rgba.White).Fill(Star(33, 6, 3.5f, 1.2f, 4), Rgba.White);
+
+    private static void ThumbUp(ArtCanvas c) =>
+        c.Fill(Union(Box(27, 14, 5, 4, 2), Line(25, 10, 27, 4, 3)), Rgba.White).Fill(Box(19.5f, 14, 2, 4, 1), Rgba.White);
 
     // A round badge behind a rank number; the leader's shines with rays.
     private static void RankBadge(ArtCanvas c, Rgba colour, bool rays)
