@@ -80,6 +80,27 @@ public sealed class SampleTablesTests : IDisposable
         Assert.Empty(placeholders);
     }
 
+    /// <summary>A camp theme shows the picture of a mode, and every song of its albums is danced in that mode.</summary>
+    [Fact]
+    public void Every_camp_song_plays_in_the_mode_its_theme_shows()
+    {
+        string[] modePictures = ["mode_vos", "mode_bubble", "mode_qu", "mode_track"];
+        using var themes = JsonDocument.Parse(TableFixtures.SampleTableBytes("t_traincamp_theme"));
+        using var songs = JsonDocument.Parse(TableFixtures.SampleTableBytes("t_traincamp_music"));
+        var wrong = new List<string>();
+        foreach (var theme in themes.RootElement.EnumerateArray())
+        {
+            var picture = Corvale.Game.Screens.RoomDance.TrainCampRules.ThemeSprite((byte)theme.GetProperty("f_ThemeID").GetInt32());
+            var mode = Array.IndexOf(modePictures, picture) + 1;
+            var albums = theme.GetProperty("f_AlbumList").GetString()!.Split('|').Select(int.Parse).ToHashSet();
+            wrong.AddRange(songs.RootElement.EnumerateArray()
+                .Where(r => albums.Contains(r.GetProperty("f_AlbumID").GetInt32()) && r.GetProperty("f_MusicMode").GetInt32() != mode)
+                .Select(r => $"album {r.GetProperty("f_AlbumID")} song {r.GetProperty("f_MusicIndex")} plays in mode {r.GetProperty("f_MusicMode")} under {picture}"));
+        }
+
+        Assert.Empty(wrong);
+    }
+
     [Fact]
     public void Items_cover_every_first_and_second_type_for_both_sexes()
     {
