@@ -132,7 +132,8 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Click(Next);
         game.Settled("the face step", p => Pink(p.At(PresetTab.Item1, PresetTab.Item2)));
         game.Click(Next);
-        game.Settled("the body step", p => !Pink(p.At(PresetTab.Item1, PresetTab.Item2)) && Pink(p.At(NextFace.Item1, NextFace.Item2)));
+        // At the body step the button turns to Create, a teal one.
+        game.Settled("the body step", p => !Pink(p.At(PresetTab.Item1, PresetTab.Item2)) && Teal(p.At(NextFace.Item1, NextFace.Item2)));
         game.Click(Next);
         road.ServerLines.WaitFor("role creation on session 1: code 0");
 
