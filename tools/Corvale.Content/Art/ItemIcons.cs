@@ -95,11 +95,15 @@ public static class ItemIcons
                 c.Fill(Polygon((22, 24), (42, 24), (38, 31), (26, 31)), colour.Mix(Rgba.White, 0.35f));
                 break;
             case "back":
-                // Wings worn on the back.
-                c.Fill(Polygon((30, 26), (12, 12), (6, 26), (12, 40), (28, 36)), colour);
-                c.Fill(Polygon((34, 26), (52, 12), (58, 26), (52, 40), (36, 36)), colour);
-                c.Fill(Line(12, 24, 26, 30, 1.5f), colour.Mix(Ink, 0.35f)).Fill(Line(52, 24, 38, 30, 1.5f), colour.Mix(Ink, 0.35f));
-                c.Fill(Box(32, 32, 3, 9, 3), colour.Mix(Ink, 0.3f));
+                // Wings worn on the back: each rises to a tip at its outer top and ends below in three feathers.
+                c.Fill(Polygon((30, 30), (22, 16), (6, 8), (4, 20), (8, 30), (6, 38), (14, 44), (24, 44)), colour);
+                c.Fill(Polygon((34, 30), (42, 16), (58, 8), (60, 20), (56, 30), (58, 38), (50, 44), (40, 44)), colour);
+                foreach (var (ax, bx) in new[] { (10f, 26f), (14f, 27f), (54f, 38f), (50f, 37f) })
+                {
+                    c.Fill(Line(ax, ax < 32 ? 40 - ((ax - 10) * 2) : 40 - ((54 - ax) * 2), bx, 32, 1.5f), colour.Mix(Ink, 0.35f));
+                }
+
+                c.Fill(Box(32, 32, 3, 10, 3), colour.Mix(Ink, 0.3f));
                 break;
             case "neck":
                 // A necklace: a chain hanging in a curve with a pendant at its lowest point.
