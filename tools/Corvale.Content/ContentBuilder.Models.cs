@@ -169,9 +169,9 @@ public sealed partial class ContentBuilder
                 : FaceColour(model) is { } face ? ItemIcons.Draw(model.Split('_')[1], Rgba(face))
                 : SkinColour(skins.GetValueOrDefault(id, "")) is { } skin ? ItemIcons.Draw("skin", Rgba(skin))
                 : actionCards.Contains(id) ? ItemIcons.Draw("card", Art.Rgba.Hex(0xE0609A))
-                : EquipOf(model) is { } equip ? ItemIcons.Draw("jewel", Rgba(Bytes(CharacterModels.Palette(equip.Kind, equip.Girl, equip.Variant))))
+                : EquipOf(model) is { } equip ? ItemIcons.Draw(equip.Kind is "back" or "neck" ? equip.Kind : "jewel", Rgba(Bytes(CharacterModels.Palette(equip.Kind, equip.Girl, equip.Variant))))
                 // Any other costume (socks, a vehicle) is still worn, not a gift or a material.
-                : row["f_Type1"]?.GetValue<int>() == 0 ? ItemIcons.Draw("jewel", Art.Rgba.Hex(0x4FA0E0))
+                : row["f_Type1"]?.GetValue<int>() == 0 ? WornIcon(row["f_Type2"]?.GetValue<int>() ?? -1, row["f_SexNeed"]?.GetValue<int>() ?? 0)
                 : OtherIcon(id, row["f_Type2"]?.GetValue<int>() ?? -1);
         }
 
@@ -199,6 +199,18 @@ public sealed partial class ContentBuilder
             Bundle($"image/itemicon/{icon.ToLowerInvariant()}.u").Add(icon, AssetKinds.Texture, icon + ".png",
                 Corvale.Engine.Render.PngWriter.Encode(ItemIcons.Size, ItemIcons.Size, rgba));
         }
+    }
+
+    // A worn item without a model of its own: socks and vehicles have pictures of their own, in the sex's colour.
+    internal static byte[] WornIcon(int type2, int sexNeed)
+    {
+        var colour = Art.Rgba.Hex(sexNeed == (int)Corvale.Game.Kernel.SexType.Girl ? 0xE0609Au : 0x4FA0E0u);
+        return type2 switch
+        {
+            (int)Corvale.Game.Kernel.ItemCoustum_2rdType.Socks => ItemIcons.Draw("socks", colour),
+            (int)Corvale.Game.Kernel.ItemCoustum_2rdType.Vehicle => ItemIcons.Draw("vehicle", colour),
+            _ => ItemIcons.Draw("jewel", colour),
+        };
     }
 
     // Head frame items are drawn over a head picture, so their icon is the frame itself, clear in the middle.

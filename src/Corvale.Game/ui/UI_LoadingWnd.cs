@@ -78,7 +78,7 @@ public sealed class UI_LoadingWnd : Behaviour, ILayoutBound
             return;
         }
 
-        var item = new ImageAssetItem(UIDefined.Str_BGTxFolderName, "BG_Loading_1");
+        var item = new ImageAssetItem(UIDefined.Str_BGTxFolderName, UIDefined.Bg_Loading);
         curImageAsset = item;
         try
         {

@@ -67,6 +67,40 @@ public sealed class SampleTablesTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A sample item reads as a thing a player could want: its English name is not its sex, part and number, and its
+    /// description says more than "About" its name.
+    /// </summary>
+    [Fact]
+    public void Every_item_has_a_name_and_a_description_of_its_own()
+    {
+        var placeholders = Config_t_item.Instance!.Array
+            .Where(i => System.Text.RegularExpressions.Regex.IsMatch(i.f_Name, @"^(Men's|Women's) \w+ \d$") || i.f_Description == $"About {i.f_Name}.")
+            .Select(i => $"{i.f_ItemID}: {i.f_Name} / {i.f_Description}").ToList();
+        Assert.Empty(placeholders);
+    }
+
+    /// <summary>A camp theme shows the picture of a mode, and every song of its albums is danced in that mode.</summary>
+    [Fact]
+    public void Every_camp_song_plays_in_the_mode_its_theme_shows()
+    {
+        string[] modePictures = ["mode_vos", "mode_bubble", "mode_qu", "mode_track"];
+        using var themes = JsonDocument.Parse(TableFixtures.SampleTableBytes("t_traincamp_theme"));
+        using var songs = JsonDocument.Parse(TableFixtures.SampleTableBytes("t_traincamp_music"));
+        var wrong = new List<string>();
+        foreach (var theme in themes.RootElement.EnumerateArray())
+        {
+            var picture = Corvale.Game.Screens.RoomDance.TrainCampRules.ThemeSprite((byte)theme.GetProperty("f_ThemeID").GetInt32());
+            var mode = Array.IndexOf(modePictures, picture) + 1;
+            var albums = theme.GetProperty("f_AlbumList").GetString()!.Split('|').Select(int.Parse).ToHashSet();
+            wrong.AddRange(songs.RootElement.EnumerateArray()
+                .Where(r => albums.Contains(r.GetProperty("f_AlbumID").GetInt32()) && r.GetProperty("f_MusicMode").GetInt32() != mode)
+                .Select(r => $"album {r.GetProperty("f_AlbumID")} song {r.GetProperty("f_MusicIndex")} plays in mode {r.GetProperty("f_MusicMode")} under {picture}"));
+        }
+
+        Assert.Empty(wrong);
+    }
+
     [Fact]
     public void Items_cover_every_first_and_second_type_for_both_sexes()
     {
@@ -93,7 +127,7 @@ public sealed class SampleTablesTests : IDisposable
         var cards = Config_t_animation_card.Instance!.Array;
         Assert.Contains(cards, c => c.f_type == (byte)ActionCardType.Action);
         Assert.Contains(cards, c => c.f_type == (byte)ActionCardType.Vehicle && Config_t_equip.Instance!.GetConfig(c.f_item) is not null);
-        Assert.Equal("Women's Hair 1", Config_t_item.Instance.GetConfig(10011)!.f_Name);
+        Assert.Equal("Shoulder Bob", Config_t_item.Instance.GetConfig(10011)!.f_Name);
     }
 
     [Fact]

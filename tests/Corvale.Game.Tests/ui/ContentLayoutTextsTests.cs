@@ -14,7 +14,7 @@ public sealed partial class ContentLayoutTextsTests
     // Marks every language shows as they stand: the game's name, judge and combo captions drawn as art, key caps
     // and the short English tags of the song lists.
     private static readonly HashSet<string> KeptAsTheyStand =
-        ["Corvale", "VIP", "COMBO", "ALL COMBO", "WIN", "LEVEL", "SPACE", "NEW", "HOT", "AC", "BGM", "VOS", "MISS", "COOL", "GREAT", "PERFECT", "S_PERFECT"];
+        ["Corvale", "VIP", "COMBO", "ALL COMBO", "WIN", "LEVEL", "SPACE", "NEW", "HOT", "AC", "BGM", "MISS", "COOL", "GREAT", "PERFECT", "S_PERFECT"];
 
     private static string ContentDir => RepositoryRoot.Combine("content");
 

@@ -177,6 +177,22 @@ public sealed class ContentModelsTests
         Assert.Empty(clashes);
     }
 
+    /// <summary>Socks, wings, a necklace and a vehicle each show a picture of their own part, never another part's.</summary>
+    [Fact]
+    public void Socks_back_neck_and_vehicle_items_each_look_like_their_own_part()
+    {
+        byte[] parts = [(byte)Part.Socks, (byte)Part.Back, (byte)Part.Vehicle, (byte)Part.Neck];
+        var rows = JsonNode.Parse(File.ReadAllText(RepositoryRoot.Combine("content", "tables", "t_item.json")))!.AsArray()
+            .Where(r => (int)r!["f_Type1"]! == 0 && parts.Contains((byte)(int)r["f_Type2"]!))
+            .Select(r => (Icon: (string)r!["f_IconName"]!, Part: (int)r["f_Type2"]!))
+            .ToList();
+        string Picture(string icon) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Entry($"image/itemicon/{icon.ToLowerInvariant()}.u", icon + ".png")));
+        Assert.Equal(parts.Length, rows.Select(r => r.Part).Distinct().Count());
+        var shared = rows.GroupBy(r => Picture(r.Icon)).Where(g => g.Select(r => r.Part).Distinct().Count() > 1)
+            .Select(g => string.Join(", ", g.Select(r => r.Icon))).ToList();
+        Assert.Empty(shared);
+    }
+
     /// <summary>
     /// A preset cell's portrait shows the hair the preset puts on: the top of its head has the colour of that hair
     /// item's model, so the cell a player picks gives the look it shows.

@@ -6,7 +6,7 @@ using Corvale.TestSupport;
 namespace Corvale.Tools.Tests.Content;
 
 /// <summary>
-/// Every asset the sample tables (and the game's fixed clip names) name is in one of the built resource lists, so
+/// Every asset the sample tables (and the game's fixed clip and background names) name is in one of the built resource lists, so
 /// no window or dance asks for a bundle that is not there.
 /// </summary>
 public sealed class ContentNamesTests : IClassFixture<ContentNamesTests.Built>
@@ -87,6 +87,16 @@ public sealed class ContentNamesTests : IClassFixture<ContentNamesTests.Built>
     private static string[] SceneBundles(int type, string name) => type == 3
         ? [$"model/stage/{name.ToLowerInvariant()}.u"]
         : [$"model/social/{name.ToLowerInvariant()}.u", $"model/social/{name.ToLowerInvariant()}{StageModels.UtilitySuffix}.u"];
+
+    [Fact]
+    public void Every_background_the_windows_load_is_a_listed_bundle()
+    {
+        // Bundle paths are matched without case; the lists hold them in lower case.
+        var missing = Corvale.Game.Ui.UIDefined.BackgroundNames
+            .Select(name => new Corvale.Game.Resources.ImageAssetItem(Corvale.Game.Ui.UIDefined.Str_BGTxFolderName, name).FullPath.ToLowerInvariant())
+            .Where(bundle => !_built.Listed.Contains(bundle));
+        Assert.Empty(missing);
+    }
 
     [Fact]
     public void Every_clip_the_game_names_is_listed_for_both_sexes()

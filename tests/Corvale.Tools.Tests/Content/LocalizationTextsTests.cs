@@ -137,7 +137,7 @@ public sealed class LocalizationTextsTests : IDisposable
         Assert.Equal("{0}\nError: unknown", Localization.Get("{0}\n错误:未知"));
         Assert.Equal("Unknown error", Localization.Get("1"));
         Assert.Equal("OK", Localization.Get("确定"));
-        Assert.Equal("Men's Hair 1", Localization.Get("男款发型1"));
+        Assert.Equal("Short Crop", Localization.Get("男款发型1"));
         Localization.Language = "Chinese";
         Assert.Equal("已是最新版本！", Localization.Get("The latest version!"));
         Assert.Equal("检查完成！", Localization.Get("Check completed!"));

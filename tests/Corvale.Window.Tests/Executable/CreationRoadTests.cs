@@ -192,6 +192,8 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Click(BagFace);
         var face = game.Settled("the face re-edit", p => !Same(p, bag, (100, 200), (600, -200)));
         game.Save("face-re-edit", face);
+        // Its background is a listed picture: the opening logs no failed load.
+        game.AssertNoErrors();
         game.Click(FaceEyeSizeEnd);
         var moved = game.Settled("the eyes resized and priced", p => !Same(p, face, FaceSliderPrice.TopLeft, FaceSliderPrice.BottomRight) && !Same(p, face, FaceEyes.TopLeft, FaceEyes.BottomRight));
         game.Save("face-eyes", moved);

@@ -132,7 +132,8 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Click(Next);
         game.Settled("the face step", p => Pink(p.At(PresetTab.Item1, PresetTab.Item2)));
         game.Click(Next);
-        game.Settled("the body step", p => !Pink(p.At(PresetTab.Item1, PresetTab.Item2)) && Pink(p.At(NextFace.Item1, NextFace.Item2)));
+        // At the body step the button turns to Create, a teal one.
+        game.Settled("the body step", p => !Pink(p.At(PresetTab.Item1, PresetTab.Item2)) && Teal(p.At(NextFace.Item1, NextFace.Item2)));
         game.Click(Next);
         road.ServerLines.WaitFor("role creation on session 1: code 0");
 
@@ -424,7 +425,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         CampDance(road, game);
 
         output.WriteLine($"the road from the launch to the results took {danced.TotalSeconds:0.0} s");
-        AssertNoErrors(game);
+        game.AssertNoErrors();
         // Every dancer danced the song's clips: none stood in its pose for want of a beat map.
         Assert.DoesNotContain(game.Lines.Snapshot(), l => l.Contains("has no beat map", StringComparison.Ordinal));
 
@@ -740,12 +741,6 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
     private static bool Near((byte R, byte G, byte B, byte A) c, (int R, int G, int B) to) =>
         Math.Abs(c.R - to.R) + Math.Abs(c.G - to.G) + Math.Abs(c.B - to.B) < 30;
-
-    private static void AssertNoErrors(GameWindow game)
-    {
-        var errors = game.Lines.Snapshot().Where(l => l.Contains("ERROR", StringComparison.Ordinal)).ToList();
-        Assert.True(errors.Count == 0, "the game logged errors:\n" + string.Join('\n', errors));
-    }
 
     // The results' OK button, lit or not.
     private static bool Greenish((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B;

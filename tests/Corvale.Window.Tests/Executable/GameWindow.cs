@@ -121,6 +121,13 @@ internal sealed class GameWindow : IDisposable
         return WaitFor(what, shows);
     }
 
+    /// <summary>Fails with the game's ERROR lines when it has logged any so far.</summary>
+    public void AssertNoErrors()
+    {
+        var errors = Lines.Snapshot().Where(l => l.Contains("ERROR", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, "the game logged errors:\n" + string.Join('\n', errors));
+    }
+
     /// <summary>Saves a picture as {name}.png beside the road (kept when CORVALE_SHOTS names a folder).</summary>
     public string Save(string name, WindowPicture picture)
     {

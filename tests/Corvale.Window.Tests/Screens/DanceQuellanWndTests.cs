@@ -56,6 +56,7 @@ public sealed class DanceQuellanWndTests(WindowFixture fixture)
         var entered = scene.Capture("quellan_entered");
         Assert.True(Count(entered, (-110, -50), (110, 0), Entered) > 400, "the entered arrows do not show as entered");
         Assert.Equal([2, 2, 1], wnd.arrowsList.Take(3).Select(c => c.State));
+        Assert.Equal(["arrow_21", "arrow_23", "arrow_14"], wnd.arrowsList.Take(3).Select(c => c.spArrows!.SpriteName));
 
         // The last arrow, then the Beat key at the judge point: a Perfect, shown with a streak of 4.
         wnd.OnDrumDown(QuellanBeatType.Right, 1.8f);

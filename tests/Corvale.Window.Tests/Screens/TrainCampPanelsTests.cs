@@ -56,6 +56,26 @@ public sealed class TrainCampPanelsTests(WindowFixture fixture)
         picture.Plain("a second row is drawn without a second dancer", (-300, 0), (300, 20));
     }
 
+    [Fact]
+    public void An_assisting_dancers_row_shows_her_sex_mark_and_name_and_no_judgement_counts()
+    {
+        using var scene = new WindowScene(fixture);
+        var result = new ClientDanceResult();
+        result.playerList.Add(new ClientDanceResultPlayer(new PlayerBaseInfo { m_nRoleID = 7, m_strRoleName = "dancer" }, new DancingResult { m_nRoleID = 7, m_nGrade = 2 }));
+        result.playerList.Add(new ClientDanceResultPlayer(new PlayerBaseInfo { m_nRoleID = 8, m_strRoleName = "helper", m_nSex = 1 }, new DancingResult { m_nRoleID = 8 }));
+        var window = scene.Open<UI_DanceResult_TranCamp>("ui_dance_result", "ui_dance_result_traincamp", result);
+        scene.Step(times: 3);
+        var picture = scene.Capture("traincamp_assisted");
+
+        var row = window.cellResult[1]!;
+        Assert.Equal(("icon_w2", "helper"), (row.spSex!.SpriteName, row.lblName!.Text));
+        Assert.False(row.detailsRoot!.ActiveSelf);
+        // The row stands at y 10; the woman's mark, pink, sits below the right edge of the head at (-236, -8).
+        var mark = Enumerable.Range(-244, 17).SelectMany(x => Enumerable.Range(-16, 17).Select(y => picture.At(x, y)));
+        Assert.Contains(mark, c => IsNear(c, Color.FromBytes(0xFF, 0x7F, 0xB5)));
+        picture.Drawn("the assisting dancer's name", (-200, 0), (0, 20));
+    }
+
     private static bool IsNear((byte R, byte G, byte B, byte A) c, Color color) =>
         Math.Abs(c.R - (color.R * 255)) + Math.Abs(c.G - (color.G * 255)) + Math.Abs(c.B - (color.B * 255)) < 40;
 }

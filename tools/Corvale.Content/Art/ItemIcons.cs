@@ -4,7 +4,7 @@ namespace Corvale.Content.Art;
 
 /// <summary>
 /// The item icons of the sample content, 64 pixels square: each shows what the item is (a hair cut, a coat, trousers,
-/// shoes, a dress, a face, eyes, brows, lips, a skin tone) in the item's own colour, and a preset character's icon
+/// shoes, a dress, a face, eyes, brows, lips, a skin tone, wings, a necklace, socks, a scooter) in the item's own colour, and a preset character's icon
 /// is a portrait of that preset.
 /// </summary>
 public static class ItemIcons
@@ -93,6 +93,32 @@ public static class ItemIcons
                 c.Fill(Ring(32, 36, 15, 3), colour.Mix(Ink, 0.25f));
                 c.Fill(Polygon((22, 24), (42, 24), (48, 31), (32, 50), (16, 31)), colour);
                 c.Fill(Polygon((22, 24), (42, 24), (38, 31), (26, 31)), colour.Mix(Rgba.White, 0.35f));
+                break;
+            case "back":
+                // Wings worn on the back: each rises to a tip at its outer top and ends below in three feathers.
+                c.Fill(Polygon((30, 30), (22, 16), (6, 8), (4, 20), (8, 30), (6, 38), (14, 44), (24, 44)), colour);
+                c.Fill(Polygon((34, 30), (42, 16), (58, 8), (60, 20), (56, 30), (58, 38), (50, 44), (40, 44)), colour);
+                foreach (var (ax, bx) in new[] { (10f, 26f), (14f, 27f), (54f, 38f), (50f, 37f) })
+                {
+                    c.Fill(Line(ax, ax < 32 ? 40 - ((ax - 10) * 2) : 40 - ((54 - ax) * 2), bx, 32, 1.5f), colour.Mix(Ink, 0.35f));
+                }
+
+                c.Fill(Box(32, 32, 3, 10, 3), colour.Mix(Ink, 0.3f));
+                break;
+            case "neck":
+                // A necklace: a chain hanging in a curve with a pendant at its lowest point.
+                c.Fill(Cut(Ring(32, 20, 20, 3), Box(32, 8, 24, 12)), colour.Mix(Ink, 0.2f));
+                c.Fill(Polygon((26, 40), (38, 40), (32, 52)), colour).Fill(Circle(32, 41, 3), colour.Mix(Rgba.White, 0.4f));
+                break;
+            case "socks":
+                c.Fill(Union(Box(26, 26, 7, 14, 2), Box(32, 43, 13, 6, 6)), colour);
+                c.Fill(Box(26, 14, 7, 3, 1), colour.Mix(Rgba.White, 0.4f)).Fill(Line(19, 30, 33, 30, 2), colour.Mix(Rgba.White, 0.4f));
+                break;
+            case "vehicle":
+                // A scooter: a deck on two wheels with its handlebar.
+                c.Fill(Box(30, 44, 18, 3, 2), colour).Fill(Line(46, 44, 44, 16, 3.5f), colour).Fill(Line(38, 16, 50, 16, 3.5f), colour);
+                c.Fill(Circle(16, 50, 6), Ink.Mix(Rgba.White, 0.2f)).Fill(Circle(46, 50, 6), Ink.Mix(Rgba.White, 0.2f));
+                c.Fill(Circle(16, 50, 2.5f), colour).Fill(Circle(46, 50, 2.5f), colour);
                 break;
             case "gift":
                 c.Fill(Box(32, 38, 16, 13, 2), colour).Fill(Box(32, 24, 19, 5, 2), colour.Mix(Rgba.White, 0.2f));

@@ -19,11 +19,7 @@ public static class SampleAtlas
     public sealed record Sprite(string Name, int Width, int Height, Action<ArtCanvas> Draw, int Border = 0, int Inset = 0);
 
     /// <summary>Names that are the same plain widget cell as another, tinted by the layout like it.</summary>
-    public static readonly IReadOnlyDictionary<string, string> Aliases = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        ["btn_create"] = "button",
-        ["btnNext"] = "button",
-    };
+    public static readonly IReadOnlyDictionary<string, string> Aliases = new Dictionary<string, string>(StringComparer.Ordinal);
 
     private static readonly Rgba Blue = Rgba.Hex(0x5AA9FF);
     private static readonly Rgba Pink = Rgba.Hex(0xFF7FB5);
@@ -123,9 +119,14 @@ public static class SampleAtlas
         list.Add(new("red_dot", 20, 20, c => c.Fill(Circle(10, 10, 9.5f), Rgba.White).Fill(Circle(10, 10, 7.5f), Rgba.Hex(0xE8262B))));
         list.Add(Slice("server_bottom_light", Rgba.Hex(0x5C4D9E)));
         list.Add(Slice("server_bottom_grey", Rgba.Hex(0x4D4D54)));
-        list.Add(Slice("tag_hot", Rgba.Hex(0xE6393F)));
-        list.Add(Slice("tag_new", Rgba.Hex(0x33B3E6)));
-        list.Add(Slice("tag_reco", Rgba.Hex(0xF2B326)));
+        // A server's tag reads from its mark: a flame for a busy server, a sparkle for a new one, a thumb up for the
+        // recommended one; the store's goods carry plain plates of the same colours under their own one-word labels.
+        list.Add(new("tag_hot", 52, 22, c => ServerTag(c, Rgba.Hex(0xE6393F), Flame)));
+        list.Add(new("tag_new", 52, 22, c => ServerTag(c, Rgba.Hex(0x33B3E6), Sparkle)));
+        list.Add(new("tag_reco", 52, 22, c => ServerTag(c, Rgba.Hex(0xF2B326), ThumbUp)));
+        list.Add(Slice("mall_tag_hot", Rgba.Hex(0xE6393F)));
+        list.Add(Slice("mall_tag_new", Rgba.Hex(0x33B3E6)));
+        list.Add(Slice("mall_tag_reco", Rgba.Hex(0xF2B326)));
 
         // People: seat heads of the lobby, sex marks of the rooms and the chat line.
         list.Add(new("boy_light", 76, 76, c => Person(c, Blue, girl: false)));
@@ -249,14 +250,117 @@ public static class SampleAtlas
             }));
         }
 
+        // The live ranking of a dance: the leader's row and badge in gold, the others' in violet, and the rank numbers.
+        list.Add(Slice("dance/Bf_3", Rgba.Hex(0x6B4A1E), alpha: 0.85f, rim: Gold));
+        list.Add(Slice("dance/Bf_4", Rgba.Hex(0x2E2748), alpha: 0.8f, rim: Rgba.Hex(0x6A58B8)));
+        list.Add(new("dance/Bf_1", 48, 48, c => RankBadge(c, Gold, rays: true)));
+        list.Add(new("dance/Bf_2", 48, 48, c => RankBadge(c, Rgba.Hex(0x8C7FD0), rays: false)));
+        for (var n = 1; n <= 4; n++)
+        {
+            var digit = n;
+            list.Add(new($"dance/text_{n}", 24, 32, c => Digit(c, digit)));
+        }
+
+        // The arrow-key mode's cells: "arrow_{state}{direction}", state 1 a common arrow, 3 another kind, 2 entered;
+        // directions 1 up, 2 down, 3 left, 4 right.
+        (int State, Rgba Plate)[] arrowStates = [(1, Rgba.Hex(0x4A7BE8)), (2, Rgba.Hex(0xFFC83D)), (3, Rgba.Hex(0xE85D75))];
+        int[] arrowWays = [1, 3, 0, 2];
+        foreach (var (state, plate) in arrowStates)
+        {
+            for (var dir = 1; dir <= 4; dir++)
+            {
+                var way = arrowWays[dir - 1];
+                list.Add(new($"arrow_{state}{dir}", 64, 64, c => ArrowCell(c, plate, way, entered: state == 2)));
+            }
+        }
+
+        // The creation window's step button: Next carries a pair of chevrons, Create a check under a sparkle.
+        list.Add(new("btnNext", 150, 60, c => StepButton(c, Rgba.Hex(0xE04A8A), NextMark)));
+        list.Add(new("btn_create", 150, 60, c => StepButton(c, Rgba.Hex(0x2FA88F), CreateMark)));
+
         list.Add(Slice("interactive_btn_bg_unlock", Rgba.Hex(0x5A4F96)));
         list.Add(Slice("interactive_btn_bg_locked", Rgba.Hex(0x4D4D54)));
         return list;
     }
 
-    private static Sprite Slice(string name, Rgba colour) =>
-        new(name, 32, 32, c => c.Fill(Box(16, 16, 16, 16, 6), colour.Mix(Rgba.Hex(0x000000), 0.35f))
-            .Fill(Box(16, 16, 14, 14, 4), Vertical(colour.Mix(Rgba.White, 0.12f), colour, 2, 30)), Border: 10);
+    private static Sprite Slice(string name, Rgba colour, float alpha = 1f, Rgba? rim = null) =>
+        new(name, 32, 32, c => c.Fill(Box(16, 16, 16, 16, 6), (rim ?? colour.Mix(Rgba.Hex(0x000000), 0.35f)) with { A = rim is null ? alpha : 1f })
+            .Fill(Box(16, 16, 14, 14, 4), (x, y) => Vertical(colour.Mix(Rgba.White, 0.12f), colour, 2, 30)(x, y) with { A = alpha }), Border: 10);
+
+    private static void ServerTag(ArtCanvas c, Rgba colour, Action<ArtCanvas> mark)
+    {
+        c.Fill(Box(26, 11, 25.5f, 10.5f, 10), colour.Mix(Rgba.Hex(0x000000), 0.35f)).Fill(Box(26, 11, 24, 9, 9), colour);
+        mark(c);
+    }
+
+    private static void Flame(ArtCanvas c) =>
+        c.Fill(Union(Circle(26, 14, 5), Polygon((21, 13), (24, 6), (26, 1), (28, 7), (31, 13)), Polygon((29, 11), (33, 4), (31.5f, 12)), Polygon((23, 11), (19, 6), (21, 13))), Rgba.White)
+            .Fill(Union(Circle(26, 15.5f, 2.2f), Polygon((24, 15), (26, 9), (28, 15))), Rgba.Hex(0xE6393F));
+
+    private static void Sparkle(ArtCanvas c) =>
+        c.Fill(Star(24, 11, 8, 2.5f, 4), Rgba.White).Fill(Star(33, 6, 3.5f, 1.2f, 4), Rgba.White);
+
+    private static void ThumbUp(ArtCanvas c) =>
+        c.Fill(Union(Box(27, 14, 5, 4, 2), Line(25, 10, 27, 4, 3)), Rgba.White).Fill(Box(19.5f, 14, 2, 4, 1), Rgba.White);
+
+    // A round badge behind a rank number; the leader's shines with rays.
+    private static void RankBadge(ArtCanvas c, Rgba colour, bool rays)
+    {
+        if (rays)
+        {
+            c.Fill(Star(24, 24, 24, 17, 12), colour.Mix(Rgba.White, 0.35f));
+        }
+
+        c.Fill(Circle(24, 24, 18), colour.Mix(Ink, 0.45f)).Fill(Circle(24, 24, 16), Vertical(colour.Mix(Rgba.White, 0.3f), colour, 8, 40));
+    }
+
+    // A rank number, white with a dark edge so that it reads on either badge.
+    private static void Digit(ArtCanvas c, int n)
+    {
+        var strokes = n switch
+        {
+            1 => Union(Line(12, 4, 12, 28, 4), Line(7, 9, 12, 4, 4), Line(7, 28, 17, 28, 4)),
+            2 => Union(Cut(Ring(12, 11, 6.5f, 4), Box(6, 17, 6, 6)), Line(17.5f, 13, 5, 28, 4), Line(5, 28, 19, 28, 4)),
+            3 => Union(Cut(Ring(12, 10, 6, 4), Box(4, 13, 6, 4)), Cut(Ring(12, 22, 6.5f, 4), Box(4, 19, 6, 4))),
+            _ => Union(Line(15, 4, 4, 21, 4), Line(4, 21, 20, 21, 4), Line(15, 10, 15, 29, 4)),
+        };
+        c.Fill((x, y) => strokes(x, y) - 1.8f, Ink).Fill(strokes, Rgba.White);
+    }
+
+    private static void ArrowCell(ArtCanvas c, Rgba plate, int way, bool entered)
+    {
+        c.Fill(Box(32, 32, 31, 31, 12), plate.Mix(Rgba.Hex(0x000000), 0.35f));
+        c.Fill(Box(32, 32, 28, 28, 10), plate);
+        c.Fill(Box(32, 18, 24, 10, 8), plate.Mix(Rgba.White, 0.18f));
+        if (entered)
+        {
+            c.Fill(Ring(32, 32, 24, 2), Rgba.White with { A = 0.7f });
+        }
+
+        Arrow(c, 32, 33, 19, way, Ink.Mix(plate, 0.4f) with { A = 0.5f });
+        Arrow(c, 32, 32, 18, way);
+    }
+
+    private static void StepButton(ArtCanvas c, Rgba colour, Action<ArtCanvas> mark)
+    {
+        c.Fill(Box(75, 30, 74, 29, 14), colour.Mix(Rgba.Hex(0x000000), 0.35f));
+        c.Fill(Box(75, 30, 71, 26, 12), Vertical(colour.Mix(Rgba.White, 0.25f), colour, 4, 30));
+        mark(c);
+    }
+
+    private static void NextMark(ArtCanvas c)
+    {
+        foreach (var x in new[] { 64f, 86f })
+        {
+            c.Fill(Union(Line(x - 8, 16, x + 6, 30, 6), Line(x + 6, 30, x - 8, 44, 6)), Rgba.White);
+        }
+    }
+
+    private static void CreateMark(ArtCanvas c)
+    {
+        c.Fill(Union(Line(60, 31, 71, 42, 6.5f), Line(71, 42, 92, 18, 6.5f)), Rgba.White);
+        c.Fill(Star(52, 16, 7, 2.8f, 4), Rgba.Hex(0xFFF3B0)).Fill(Star(98, 40, 5, 2, 4), Rgba.Hex(0xFFF3B0));
+    }
 
     private static ArtCanvas Dot(ArtCanvas c, Rgba colour)
     {

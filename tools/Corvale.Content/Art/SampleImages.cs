@@ -34,6 +34,7 @@ public static class SampleImages
         yield return Image("images/stageicon/stage_capital.png", 160, 90, Capital);
         yield return Image("images/ui_bg/ui_makingfriendbg.png", 320, 180, MakingFriends);
         yield return Image("images/ui_bg/ui_mallbg.png", 320, 180, Mall);
+        yield return Image("images/ui_bg/ui_pinchfacebg.png", 320, 180, DressingTable);
         for (var i = 0; i < StageFloors.Length; i++)
         {
             var floor = Rgba.Hex(StageFloors[i]);
@@ -72,6 +73,27 @@ public static class SampleImages
         foreach (var (x, y, colour) in new[] { (40f, 150f, 0xFF7FB5u), (120f, 160f, 0x5AA9FFu), (210f, 148f, 0xFFE08Au), (285f, 158f, 0x8FE0D0u) })
         {
             c.Fill(Box(x, y, 14, 16, 2), Rgba.Hex(colour, 0.18f)).Fill(Ring(x, y - 18, 7, 2), Rgba.Hex(colour, 0.18f));
+        }
+    }
+
+    // The face re-edit's ground, dark behind the face: a dressing-table mirror with its lights, a brush and a bottle.
+    private static void DressingTable(ArtCanvas c)
+    {
+        c.Fill((_, _) => -1, Vertical(Rgba.Hex(0x2B2144), Rgba.Hex(0x3E2C56), 0, 180));
+        c.Fill(Box(160, 84, 70, 78, 60), Rgba.Hex(0x5A4478, 0.3f)).Fill(Box(160, 84, 62, 70, 54), Rgba.Hex(0x30264A));
+        c.Fill(Line(122, 40, 140, 22, 6), Rgba.White with { A = 0.05f });
+        for (var i = 0; i < 7; i++)
+        {
+            var angle = MathF.PI * (0.1f + (0.8f * i / 6f));
+            c.Fill(Circle(160 - (80 * MathF.Cos(angle)), 84 - (86 * MathF.Sin(angle)), 3.5f), Rgba.Hex(0xFFE08A, 0.35f));
+        }
+
+        c.Fill(Box(160, 168, 160, 12), Rgba.Hex(0x281C38));
+        c.Fill(Line(40, 160, 74, 120, 5), Rgba.Hex(0xC98A2E, 0.3f)).Fill(Circle(78, 115, 7), Rgba.Hex(0xFF7FB5, 0.3f));
+        c.Fill(Box(292, 150, 9, 13, 4), Rgba.Hex(0x8FE0D0, 0.25f)).Fill(Box(292, 134, 4, 4, 1), Rgba.Hex(0xE8E4F5, 0.3f));
+        foreach (var (x, y) in new[] { (28f, 36f), (292f, 48f), (250f, 18f) })
+        {
+            c.Fill(Star(x, y, 5, 2, 4), Rgba.Hex(0xFFF3B0, 0.4f));
         }
     }
 

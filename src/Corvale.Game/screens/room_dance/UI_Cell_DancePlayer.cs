@@ -4,17 +4,21 @@ using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.RoomDance;
 
-/// <summary>One dancer's row of the live ranking: rank, name, progress and score.</summary>
+/// <summary>One dancer's row of the live ranking: its rank badge on its background, name, progress and score.</summary>
 public sealed class UI_Cell_DancePlayer : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_Cell_DancePlayer>("UI_Cell_DancePlayer")
-            .Ref<UiLabel>("lblRank", c => c.lblRank, (c, v) => c.lblRank = v)
+            .Ref<UiSprite>("spBG", c => c.spBG, (c, v) => c.spBG = v)
+            .Ref<UiSprite>("spRankBG", c => c.spRankBG, (c, v) => c.spRankBG = v)
+            .Ref<UiSprite>("spRank", c => c.spRank, (c, v) => c.spRank = v)
             .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
             .Ref<UiLabel>("lblRatio", c => c.lblRatio, (c, v) => c.lblRatio = v)
             .Ref<UiLabel>("lblScore", c => c.lblScore, (c, v) => c.lblScore = v);
 
-    public UiLabel? lblRank;
+    public UiSprite? spBG;
+    public UiSprite? spRankBG;
+    public UiSprite? spRank;
     public UiLabel? lblName;
     public UiLabel? lblRatio;
     public UiLabel? lblScore;
@@ -68,12 +72,12 @@ public sealed class UI_Cell_DancePlayer : Behaviour, ILayoutBound
         }
     }
 
+    /// <summary>The leader's row stands out from the others: its background and rank badge are gold.</summary>
     public void RefreshRankLabel(int rank)
     {
-        if (lblRank is not null)
-        {
-            lblRank.Text = (rank + 1).ToString(CultureInfo.InvariantCulture);
-        }
+        spBG?.SpriteName = rank == 0 ? "dance/Bf_3" : "dance/Bf_4";
+        spRank?.SpriteName = string.Format(CultureInfo.InvariantCulture, "dance/text_{0}", rank + 1);
+        spRankBG?.SpriteName = rank == 0 ? "dance/Bf_1" : "dance/Bf_2";
     }
 
     private void ShowRatio(float ratio)

@@ -58,6 +58,16 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
     /// <summary>The sex mark of a row: the woman's for a non-zero sex, the man's otherwise.</summary>
     public static string SexMark(byte sex) => sex != 0 ? "icon_w2" : "icon_m2";
 
+    /// <summary>Loads a row's head frame and, when the player has chosen one, his photo; the items are the row's to release.</summary>
+    public static (ImageAssetItem? Frame, ImageAssetItem? Photo) LoadHead(Net.Records.PlayerBaseInfo info, UiTexture? frame, UiTexture? photo)
+    {
+        var frameItem = UIImages.Load(frame, HeadFrameFolder, Utility.GetHeadFrameName(info.m_nHeadFrame));
+        var photoItem = info.m_nHeadPhoto != 0
+            ? UIImages.Load(photo, PhotoFolder, Config_t_head_icon.Instance?.GetIconName(info.m_nHeadPhoto) ?? "")
+            : null;
+        return (frameItem, photoItem);
+    }
+
     /// <summary>Asks the server to make a row's player a friend; the friend request of the network facade by default.</summary>
     public static Action<Net.Records.PlayerBaseInfo> FriendApply { get; set; } = DefaultFriendApply;
 
@@ -115,11 +125,7 @@ public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
         SceneObject.SetActive(true);
         var info = player.PlayerInfo;
         ReleaseImages();
-        headFrameAsset = UIImages.Load(txHeadFrame, HeadFrameFolder, Utility.GetHeadFrameName(info.m_nHeadFrame));
-        if (info.m_nHeadPhoto != 0)
-        {
-            iconAsset = UIImages.Load(txPhoto, PhotoFolder, Config_t_head_icon.Instance?.GetIconName(info.m_nHeadPhoto) ?? "");
-        }
+        (headFrameAsset, iconAsset) = LoadHead(info, txHeadFrame, txPhoto);
 
         if (spSex is not null)
         {

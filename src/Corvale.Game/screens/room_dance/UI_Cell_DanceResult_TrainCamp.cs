@@ -1,12 +1,13 @@
 using System.Globalization;
 using Corvale.Game.Client;
+using Corvale.Game.Resources;
 using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>
 /// One row of the training-camp results: the local player's judgement counts, or an assisting dancer's name, sex
-/// and score bonus with the add-friend button.
+/// mark and score bonus, each under the dancer's head frame and photo, with the add-friend button.
 /// </summary>
 public sealed class UI_Cell_DanceResult_TrainCamp : Behaviour, ILayoutBound
 {
@@ -15,7 +16,9 @@ public sealed class UI_Cell_DanceResult_TrainCamp : Behaviour, ILayoutBound
             .Ref<SceneObject>("btnAddFriend", c => c.btnAddFriend, (c, v) => c.btnAddFriend = v)
             .Ref<SceneObject>("detailsRoot", c => c.detailsRoot, (c, v) => c.detailsRoot = v)
             .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<UiLabel>("lblSex", c => c.lblSex, (c, v) => c.lblSex = v)
+            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
+            .Ref<UiTexture>("txPhoto", c => c.txPhoto, (c, v) => c.txPhoto = v)
+            .Ref<UiSprite>("spSex", c => c.spSex, (c, v) => c.spSex = v)
             .Ref<UiLabel>("lblBuff", c => c.lblBuff, (c, v) => c.lblBuff = v)
             .Ref<UiLabel>("s_perfectLbl", c => c.s_perfectLbl, (c, v) => c.s_perfectLbl = v)
             .Ref<UiLabel>("perfect", c => c.perfect, (c, v) => c.perfect = v)
@@ -30,7 +33,9 @@ public sealed class UI_Cell_DanceResult_TrainCamp : Behaviour, ILayoutBound
     public SceneObject? btnAddFriend;
     public SceneObject? detailsRoot;
     public UiLabel? lblName;
-    public UiLabel? lblSex;
+    public UiTexture? txHeadFrame;
+    public UiTexture? txPhoto;
+    public UiSprite? spSex;
     public UiLabel? lblBuff;
 
     // The local player's counts, laid out as the room results' detail view.
@@ -42,6 +47,8 @@ public sealed class UI_Cell_DanceResult_TrainCamp : Behaviour, ILayoutBound
     public UiLabel? comboLbl;
 
     public ClientDanceResultPlayer? resultPlayerData;
+    private ImageAssetItem? headFrameAsset;
+    private ImageAssetItem? iconAsset;
 
     /// <summary>The bonus text of an assisting row.</summary>
     public static string BuffText()
@@ -56,9 +63,11 @@ public sealed class UI_Cell_DanceResult_TrainCamp : Behaviour, ILayoutBound
     {
         resultPlayerData = player;
         SceneObject.SetActive(true);
+        ReleaseImages();
+        (headFrameAsset, iconAsset) = UI_Cell_DanceResultInfo.LoadHead(player.PlayerInfo, txHeadFrame, txPhoto);
         detailsRoot?.SetActive(!isAssisted);
         lblName?.SceneObject.SetActive(isAssisted);
-        lblSex?.SceneObject.SetActive(isAssisted);
+        spSex?.SceneObject.SetActive(isAssisted);
         lblBuff?.SceneObject.SetActive(isAssisted);
 
         btnAddFriend?.SetActive(isAssisted && UI_Cell_DanceResultInfo.OffersFriendship(player.PlayerInfo, isSelf));
@@ -66,12 +75,20 @@ public sealed class UI_Cell_DanceResult_TrainCamp : Behaviour, ILayoutBound
         if (isAssisted)
         {
             UIPanelBase.SetPlayerText(lblName, player.PlayerInfo.m_strRoleName);
-            lblSex?.Text = player.PlayerInfo.m_nSex != 0 ? "♀" : "♂";
+            spSex?.SpriteName = UI_Cell_DanceResultInfo.SexMark(player.PlayerInfo.m_nSex);
             lblBuff?.Text = BuffText();
         }
         else
         {
             UI_Cell_DanceResultInfo.ShowDetails(player.Result, s_perfectLbl, perfect, great, cool, missLbl, comboLbl);
         }
+    }
+
+    protected override void OnDestroy() => ReleaseImages();
+
+    private void ReleaseImages()
+    {
+        UIImages.Release(ref headFrameAsset, txHeadFrame);
+        UIImages.Release(ref iconAsset, txPhoto);
     }
 }

@@ -31,8 +31,8 @@ public sealed class UI_ChooseRoomWnd : UIPanelBase, ILayoutBound
             .Ref<UI_EnterRoomPwd>("pwdPanel", c => c.pwdPanel, (c, v) => c.pwdPanel = v);
 
     public const float RefreshInterval = 15;
-    public const string BackgroundFolder = "UI_BG/";
-    public const string BackgroundName = "UI_ChooseRoomBG";
+    public const string BackgroundFolder = UIDefined.Str_BGTxFolderName;
+    public const string BackgroundName = UIDefined.Bg_ChooseRoom;
     public const string EmptyInputKey = "您还未输入任何内容";
     public const string BadNumberKey = "请输入正确的房间号!";
 

@@ -79,8 +79,8 @@ public sealed class UI_DanceResult_TranCamp : UIPanelBase, ILayoutBound
         var rows = result.playerList.Select(p => (p, false)).ToList();
         foreach (var other in others)
         {
-            var info = new PlayerBaseInfo { m_nRoleID = other.m_nRoleID, m_strRoleName = other.m_strRoleName, m_nSex = other.m_nSex };
-            rows.Add((new ClientDanceResultPlayer(info, new DancingResult { m_nRoleID = other.m_nRoleID }), true));
+            // The room record is the dancer's own: name, sex, head frame and photo as the room shows them.
+            rows.Add((new ClientDanceResultPlayer(other, new DancingResult { m_nRoleID = other.m_nRoleID }), true));
         }
 
         return rows;

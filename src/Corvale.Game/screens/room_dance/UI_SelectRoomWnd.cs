@@ -33,8 +33,8 @@ public sealed class UI_SelectRoomWnd : UIPanelBase, ILayoutBound
         Song = 1,
     }
 
-    public const string BackgroundFolder = "UI_BG/";
-    public const string BackgroundName = "UI_SelectRoomBG";
+    public const string BackgroundFolder = UIDefined.Str_BGTxFolderName;
+    public const string BackgroundName = UIDefined.Bg_SelectRoom;
 
     public UiTexture? txBg;
     public SceneObject? btnClose;

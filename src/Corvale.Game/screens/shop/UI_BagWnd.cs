@@ -25,7 +25,7 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
     /// <summary>The preview is filmed upright, three wide to four high, as its texture shows it.</summary>
     public const int PreviewWidth = 540;
     public const int PreviewHeight = 720;
-    public const string Background = "UI_BagBG";
+    public const string Background = UIDefined.Bg_Bag;
     public const string EmptySearchTip = "输入为空";
     public const string NothingFoundTip = "没有搜索到物品";
     public const string NotDecomposableTip = "此物品不可分解";
@@ -191,7 +191,7 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
         PrepareRows(wrapContentHelpTag, listTagBagRow, ref tagAsset);
         if (bgAsset is null)
         {
-            bgAsset = UIImages.Load(txBg, "UI_BG/", Background);
+            bgAsset = UIImages.Load(txBg, UIDefined.Str_BGTxFolderName, Background);
         }
 
         clothGroupsCtrl?.InitUI(this);

@@ -22,7 +22,7 @@ namespace Corvale.Game.Screens.Shop;
 public sealed class UI_MallWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IHandler
 {
     public const string RowTemplate = "UI_Cell_Mall_GoodsRow";
-    public const string Background = "UI_MallBG";
+    public const string Background = UIDefined.Bg_Mall;
     public const int PreviewWidth = UI_BagWnd.PreviewWidth;
     public const int PreviewHeight = UI_BagWnd.PreviewHeight;
     public const string BuyAllText = "整套购买";
@@ -215,7 +215,7 @@ public sealed class UI_MallWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.I
         shoppingCarTips?.SetActive(false);
         PrepareRows(wrapContentHelp, listMallRow, ref asset);
         PrepareRows(wrapContentHelpTag, listMallTagRow, ref tagAsset);
-        bgAsset ??= UIImages.Load(txBg, "UI_BG/", Background);
+        bgAsset ??= UIImages.Load(txBg, UIDefined.Str_BGTxFolderName, Background);
         RefreshAllBuyState();
         ShowCurrTagItems();
         UpdateAllCellIsTryOn();

@@ -17,7 +17,7 @@ namespace Corvale.Game.Screens.Shop;
 [UIWindow(UIFlag.ui_pinch_face)]
 public sealed class UI_PinchFaceWnd : UIPanelBase, ILayoutBound
 {
-    public const string Background = "UI_PinchFaceBG";
+    public const string Background = UIDefined.Bg_PinchFace;
     public const string NoLiquidTip = "您的美容液不足!";
     public const string NoBrushTip = "您的化妆刷不足!";
     public const string SavedTip = "捏脸成功!";
@@ -76,7 +76,7 @@ public sealed class UI_PinchFaceWnd : UIPanelBase, ILayoutBound
     {
         base.OnShowWnd(wndData);
         InitDefaultData();
-        bgAsset ??= UIImages.Load(txBg, "UI_BG/", Background);
+        bgAsset ??= UIImages.Load(txBg, UIDefined.Str_BGTxFolderName, Background);
         UIRoutineHost.uiRoutineHost?.StartRoutine(LoadModel());
         pinchFaceCtrl?.Show(Sex, this);
         characterCtrl?.SetCamera(Sex == SexType.Girl ? UI_CreateRoleWnd.GirlFacePosition : UI_CreateRoleWnd.BoyFacePosition, UI_CreateRoleWnd.FaceRotation);
@@ -154,13 +154,18 @@ public sealed class UI_PinchFaceWnd : UIPanelBase, ILayoutBound
         return kept;
     }
 
-    /// <summary>The entries that cost brushes (the bag holds none of the item and the sex's repaint table prices it), with their prices.</summary>
+    /// <summary>
+    /// The entries that cost brushes, with their prices: the sex's repaint table prices the item and the role neither
+    /// holds it in the bag nor wears it already. The server charges a face change by the same rule, so the costs shown
+    /// are the costs Buy states and the server takes.
+    /// </summary>
     public IEnumerable<(byte Part, uint Price)> PricedParts(Dictionary<byte, uint> items)
     {
         var repaint = Config_t_character_repaint.Instance;
+        var worn = CPlayer?.RoleInfo?.RoleClothData;
         foreach (var (part, item) in items)
         {
-            if ((CItem?.GetItemAllCount(item) ?? 0) == 0 && repaint?.GetConfigBySexAndPartItem(Sex, part, item) is { } row)
+            if ((CItem?.GetItemAllCount(item) ?? 0) == 0 && worn?.Contains(item) != true && repaint?.GetConfigBySexAndPartItem(Sex, part, item) is { } row)
             {
                 yield return (part, row.f_Price);
             }

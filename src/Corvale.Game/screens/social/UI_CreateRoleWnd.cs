@@ -31,7 +31,6 @@ public sealed class UI_CreateRoleWnd : UIPanelBase, ILayoutBound
             .Ref<SceneObject>("btnDice", c => c.btnDice, (c, v) => c.btnDice = v)
             .Ref<UICharacterTextureCtrl>("characterCtrl", c => c.characterCtrl, (c, v) => c.characterCtrl = v)
             .Ref<UiSprite>("spriteCreate", c => c.spriteCreate, (c, v) => c.spriteCreate = v)
-            .Ref<UiLabel>("labCreate", c => c.labCreate, (c, v) => c.labCreate = v)
             .Ref<UI_TagManager>("sexTagManager", c => c.sexTagManager, (c, v) => c.sexTagManager = v)
             .Ref<UI_EditBodyCtrl>("editBodyCtrl", c => c.editBodyCtrl, (c, v) => c.editBodyCtrl = v)
             .Ref<UI_EditFaceCtrl>("editFaceCtrl", c => c.editFaceCtrl, (c, v) => c.editFaceCtrl = v)
@@ -51,9 +50,6 @@ public sealed class UI_CreateRoleWnd : UIPanelBase, ILayoutBound
     public SceneObject? btnDice;
     public UICharacterTextureCtrl? characterCtrl;
     public UiSprite? spriteCreate;
-
-    /// <summary>The label on the Next/Create button; it follows the button's sprite.</summary>
-    public UiLabel? labCreate;
 
     public UI_TagManager? sexTagManager;
     public UI_EditBodyCtrl? editBodyCtrl;
@@ -157,7 +153,7 @@ public sealed class UI_CreateRoleWnd : UIPanelBase, ILayoutBound
     {
         if (bgAsset is null)
         {
-            bgAsset = new ImageAssetItem("UI_BG/", "UI_CreateRoleBG");
+            bgAsset = new ImageAssetItem(UIDefined.Str_BGTxFolderName, UIDefined.Bg_CreateRole);
             var asset = bgAsset;
             asset.Load(() =>
             {
@@ -328,8 +324,6 @@ public sealed class UI_CreateRoleWnd : UIPanelBase, ILayoutBound
         {
             spriteCreate.SpriteName = sprite;
         }
-
-        LocalizedText.Show(labCreate, currEditType == EditType.Body ? "创建角色" : "下一步");
 
         btnRest?.SetActive(currEditType != EditType.Role);
     }

@@ -32,7 +32,7 @@ public sealed class UI_Social_VisitView : Behaviour, ILayoutBound
             .Ref<UiToggle>("toggleBoth", c => c.toggleBoth, (c, v) => c.toggleBoth = v)
             .Ref<SceneObject>("btnFiltrateOK", c => c.btnFiltrateOK, (c, v) => c.btnFiltrateOK = v);
 
-    public const string Background = "UI_MakingFriendBG";
+    public const string Background = UIDefined.Bg_MakingFriend;
     public const string FullKey = "对不起，您的好友已经达到上限，满额好友不可进行交友配对。";
     public const string ContinueKey = "点击继续搜索";
     public const string NoMoreKey = "对不起，当前未找到更多的玩家！";
@@ -84,7 +84,7 @@ public sealed class UI_Social_VisitView : Behaviour, ILayoutBound
         filtrateRoot?.SetActive(true);
         operateRoot?.SetActive(false);
         lblFullTips?.SceneObject.SetActive(false);
-        bgAsset ??= UIImages.Load(txBG, "UI_BG/", Background);
+        bgAsset ??= UIImages.Load(txBG, UIDefined.Str_BGTxFolderName, Background);
         if (CFriend?.IsFriendFull() == true)
         {
             Tip(FullKey);

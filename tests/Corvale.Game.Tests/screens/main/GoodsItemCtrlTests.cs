@@ -33,6 +33,23 @@ public sealed class GoodsItemCtrlTests : HudTestScope
         }
     }
 
+    /// <summary>The days tag and the count sit on the cell's frame above and below the icon, never over it.</summary>
+    [Fact]
+    public void The_days_and_the_count_stand_clear_of_the_icon_within_the_cell()
+    {
+        var cell = GoodsItemCtrl.Create(Panel.SceneObject)!;
+        cell.Show(new ItemInfo { m_nItemID = 10002, m_nCount = 1 });
+
+        var icon = cell.txIcon!.WorldRect;
+        var frame = cell.SceneObject.GetComponent<Corvale.Engine.Ui.UiSprite>()!.WorldRect;
+        foreach (var label in new Corvale.Engine.Ui.UiLabel[] { cell.labDay!, cell.labCount! })
+        {
+            var r = label.WorldRect;
+            Assert.False(r.Overlaps(icon), $"{label.SceneObject.Name} {r} lies over the icon {icon}");
+            Assert.True(frame.Contains(new(r.XMin, r.YMin)) && frame.Contains(new(r.XMax, r.YMax)), $"{label.SceneObject.Name} {r} leaves the cell {frame}");
+        }
+    }
+
     [Fact]
     public void A_cell_shown_again_keeps_the_icon_of_the_same_item_and_loads_another_item_s()
     {

@@ -76,35 +76,48 @@ public sealed class DanceResultRowTests : AppTestScope
     }
 
     [Theory]
-    [InlineData((byte)0, (byte)1, "icon_m2", true)]
-    [InlineData((byte)1, (byte)3, "icon_w2", true)]
-    [InlineData((byte)1, (byte)0, "icon_w2", false)]
-    public void A_row_shows_the_players_head_frame_photo_and_sex_mark_and_gives_the_pictures_back_when_it_goes(byte sex, byte photo, string mark, bool photoShown)
+    [InlineData(false, (byte)0, (byte)1, "icon_m2", true)]
+    [InlineData(false, (byte)1, (byte)3, "icon_w2", true)]
+    [InlineData(false, (byte)1, (byte)0, "icon_w2", false)]
+    [InlineData(true, (byte)0, (byte)2, "icon_m2", true)]
+    [InlineData(true, (byte)1, (byte)0, "icon_w2", false)]
+    public void A_row_shows_the_players_head_frame_photo_and_sex_mark_and_gives_the_pictures_back_when_it_goes(bool camp, byte sex, byte photo, string mark, bool photoShown)
     {
         SampleWorld.Load();
         SampleWorld.TickLoads(Loop);
         Config_t_head_icon.Instance = Config_t_head_icon.FromJson(File.ReadAllText(Path.Combine(SampleContent.Repository.Source, "tables", "t_head_icon.json")));
         var row = new SceneObject("row");
-        var cell = row.AddComponent<UI_Cell_DanceResultInfo>();
         // The pictures stand apart from the row here, so that they outlive it and show what it gave back.
-        (cell.txHeadFrame, cell.txPhoto, cell.spSex) = (Widget<UiTexture>("frame"), Widget<UiTexture>("photo"), Widget<UiSprite>("sex"));
+        var (frame, photoTex, sexMark) = (Widget<UiTexture>("frame"), Widget<UiTexture>("photo"), Widget<UiSprite>("sex"));
         var player = new ClientDanceResultPlayer(new PlayerBaseInfo { m_nRoleID = 4, m_nSex = sex, m_nHeadPhoto = photo }, new DancingResult { m_nRoleID = 4 });
+        if (camp)
+        {
+            // An assisting dancer's row of the training camp.
+            var cell = row.AddComponent<UI_Cell_DanceResult_TrainCamp>();
+            (cell.txHeadFrame, cell.txPhoto, cell.spSex) = (frame, photoTex, sexMark);
+            cell.Show(player, true, false);
+        }
+        else
+        {
+            var cell = row.AddComponent<UI_Cell_DanceResultInfo>();
+            (cell.txHeadFrame, cell.txPhoto, cell.spSex) = (frame, photoTex, sexMark);
+            cell.Show(player, false);
+        }
 
-        cell.Show(player, false);
         // The pictures load off the frame thread: on a busy machine that takes a while, so the wait is bounded by time.
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while ((cell.txHeadFrame.MainTexture == 0 || (photoShown && cell.txPhoto.MainTexture == 0)) && waited.Elapsed < TimeSpan.FromSeconds(30))
+        while ((frame.MainTexture == 0 || (photoShown && photoTex.MainTexture == 0)) && waited.Elapsed < TimeSpan.FromSeconds(30))
         {
             Frames(1);
             Thread.Sleep(1);
         }
 
-        Assert.NotEqual(0, cell.txHeadFrame.MainTexture);
-        Assert.Equal(photoShown, cell.txPhoto.MainTexture != 0);
-        Assert.Equal(mark, cell.spSex.SpriteName);
+        Assert.NotEqual(0, frame.MainTexture);
+        Assert.Equal(photoShown, photoTex.MainTexture != 0);
+        Assert.Equal(mark, sexMark.SpriteName);
         SceneObject.Destroy(row);
         Frames(1);
-        Assert.Equal((0, 0), (cell.txHeadFrame.MainTexture, cell.txPhoto.MainTexture));
+        Assert.Equal((0, 0), (frame.MainTexture, photoTex.MainTexture));
     }
 
     private static T Widget<T>(string name) where T : Component, new() => new SceneObject(name).AddComponent<T>();

@@ -226,9 +226,10 @@ public sealed class DanceWindowRulesTests
     {
         var result = new ClientDanceResult();
         result.playerList.Add(Row(7, 1));
-        var rows = UI_DanceResult_TranCamp.Rows(result, [new RoomPlayerInfo { m_nRoleID = 8, m_strRoleName = "friend", m_nSex = 1 }]);
+        var rows = UI_DanceResult_TranCamp.Rows(result, [new RoomPlayerInfo { m_nRoleID = 8, m_strRoleName = "friend", m_nSex = 1, m_nHeadFrame = 3, m_nHeadPhoto = 2 }]);
         Assert.Equal([(7u, false), (8u, true)], rows.Select(r => (r.Player.PlayerInfo.m_nRoleID, r.Assisted)));
-        Assert.Equal("friend", rows[1].Player.PlayerInfo.m_strRoleName);
+        var friend = rows[1].Player.PlayerInfo;
+        Assert.Equal(("friend", (byte)1, 3, 2), (friend.m_strRoleName, friend.m_nSex, (int)friend.m_nHeadFrame, (int)friend.m_nHeadPhoto));
         Assert.Equal(0, rows[1].Player.Result.m_nPerfect);
         Assert.Equal("分数 +2%", UI_Cell_DanceResult_TrainCamp.BuffText());
     }

@@ -51,6 +51,11 @@ public sealed class TrainCampWndTests : HudTestScope
         Assert.False(wnd.btnModeHelp!.ActiveSelf);
         Assert.Equal(5, wnd.musicListView!.cellList.Count(c => c.SceneObject.ActiveSelf));
         Assert.Equal("03", wnd.musicListView.cellList[2].lblNumb!.Text);
+
+        // The album's card stands below the score card beside it, not over it.
+        var card = wnd.musicListView.albumRoot!.GetComponent<Corvale.Engine.Ui.UiSprite>()!.WorldRect;
+        var score = wnd.scoreRoot!.GetComponent<Corvale.Engine.Ui.UiSprite>()!.WorldRect;
+        Assert.False(card.Overlaps(score), $"the album card {card} lies over the score card {score}");
     }
 
     [Fact]
@@ -171,10 +176,10 @@ public sealed class TrainCampWndTests : HudTestScope
     [Fact]
     public void A_song_never_passed_offers_its_first_rewards_and_a_passed_one_its_ordinary_ones()
     {
-        Config_t_dance_bubble.Instance = Config_t_dance_bubble.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_dance_bubble.json")));
+        Config_t_dance_vos.Instance = Config_t_dance_vos.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_dance_vos.json")));
         Config_t_music.Instance = Config_t_music.FromJson(File.ReadAllText(Path.Combine(ContentDir, "tables", "t_music.json")));
         var asked = new List<string>();
-        UI_TrainCamp_MusicInfoView.ContentSource = () => new SongData(new MusicData { TotalScoreBubble = [999, 2000, 3000] }, asked);
+        UI_TrainCamp_MusicInfoView.ContentSource = () => new SongData(new MusicData { TotalScoreVos = [999, 2000, 3000] }, asked);
         (Camp.ChooseThemeID, Camp.ChooseAlbumID, Camp.ChooseMusicIndex) = (1, 101, 1);
         var wnd = Open();
         wnd.ChooseAlbumMusic(2);
@@ -185,7 +190,7 @@ public sealed class TrainCampWndTests : HudTestScope
         Assert.NotEqual(song.f_Resources, song.SongDataName);
         Assert.Equal([song.f_NodeFile[..^4]], asked);
 
-        // Song 2 of album 101 is a one-star Bubble song: C is 50 % and S 90 % of 999, truncated.
+        // Song 2 of album 101 is a one-star Tarrow song: C is 50 % and S 90 % of 999, truncated.
         Assert.Equal((499, 899), (view.Target(eDanceGradeLevel.C), view.Target(eDanceGradeLevel.S)));
         Assert.Equal(("达到499分以上", "达到899分以上"), (view.lblPassTarget!.Text, view.lblSTarget!.Text));
         Assert.Equal(("暂无", "首次奖励："), (view.lblHighScore!.Text, view.lblReward!.Text));

@@ -55,6 +55,28 @@ public sealed class PinchFaceWndTests : ShopTestScope
         Assert.Equal(wnd.face, sent.m_mapFaceData);
     }
 
+    /// <summary>
+    /// A face part the role already wears costs nothing, whether the bag holds it or not, as the server charges it:
+    /// a worn priced skin shows no brushes and saves with none stated; another priced skin costs its brushes.
+    /// </summary>
+    [Theory]
+    [InlineData(12112u, "0", UI_PinchFaceCtrl.SaveText)]
+    [InlineData(12111u, "20", UI_PinchFaceCtrl.BuyText)]
+    public void A_worn_face_part_costs_no_brushes_and_another_costs_its_price(uint skin, string brushes, string button)
+    {
+        Hub.CPlayer.OnRoleData(WireFrames.Decode<GameMsg_S2C_CreateRoleSuc>(RoleService.RoleData(
+            new RoleRecord { RoleId = 7, Name = "Self", Sex = 1, Clothes = [10012, skin], Faces = new() { [5] = 50, [1] = 40 } }, 1_700_000_000)));
+        var wnd = Open(0, 100);
+        var ctrl = wnd.pinchFaceCtrl!;
+        wnd.body[(byte)Corvale.Game.Kernel.ItemCoustum_2rdType.Skin] = 12112;
+        ctrl.ShowItemPrice();
+
+        Assert.Equal((brushes, Localization.Get(button)), (ctrl.labItemPrice!.Text, ctrl.labBuy!.Text));
+        wnd.OnBuyNowClick();
+        var sent = Assert.IsType<GameMsg_C2S_ChangeFaceInfo>(Sent()[^1]);
+        Assert.Equal(brushes, sent.m_nModelItemPrice.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Fact]
     public void Each_moved_slider_costs_one_change_of_liquid_and_moving_back_costs_nothing()
     {

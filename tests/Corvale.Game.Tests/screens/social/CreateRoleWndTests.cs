@@ -106,11 +106,12 @@ public sealed class CreateRoleWndTests : IDisposable
     {
         var wnd = Window();
         wnd.NameText = "";
+        var button = wnd.spriteCreate = new SceneObject("spriteCreate").AddComponent<Corvale.Engine.Ui.UiSprite>();
 
         wnd.OnCreateClick();
-        Assert.Equal(UI_CreateRoleWnd.EditType.Face, wnd.currEditType);
+        Assert.Equal((UI_CreateRoleWnd.EditType.Face, "btnNext"), (wnd.currEditType, button.SpriteName));
         wnd.OnCreateClick();
-        Assert.Equal(UI_CreateRoleWnd.EditType.Body, wnd.currEditType);
+        Assert.Equal((UI_CreateRoleWnd.EditType.Body, "btn_create"), (wnd.currEditType, button.SpriteName));
 
         // At Body the button creates: an empty name is refused with the tip and the step stays.
         wnd.OnCreateClick();
@@ -118,6 +119,7 @@ public sealed class CreateRoleWndTests : IDisposable
         Assert.Equal([UI_CreateRoleWnd.InvalidNameKey], _tips);
 
         wnd.OnLastStepClick();
+        Assert.Equal("btnNext", button.SpriteName);
         wnd.OnLastStepClick();
         wnd.OnLastStepClick();
         Assert.Equal(UI_CreateRoleWnd.EditType.Role, wnd.currEditType);

@@ -78,6 +78,45 @@ public sealed partial class SampleImagesTests
     public void A_sprite_a_window_sets_by_name_is_in_the_atlas(string sprite) =>
         Assert.True(Cells(SampleAtlas.Name).ContainsKey(sprite), $"the atlas lacks {sprite}");
 
+    /// <summary>A sprite that tells a state, a rank or a step apart is a picture of its own, shared with no other name.</summary>
+    [Theory]
+    [InlineData("arrow_11", "arrow_14", "arrow_21", "arrow_24", "arrow_31", "arrow_34")]
+    [InlineData("dance/Bf_1", "dance/Bf_2", "dance/Bf_3", "dance/Bf_4")]
+    [InlineData("dance/text_1", "dance/text_2", "dance/text_3", "dance/text_4")]
+    [InlineData("btnNext", "btn_create", "button")]
+    [InlineData("icon_m2", "icon_w2")]
+    public void Sprites_that_tell_things_apart_each_have_a_cell_of_their_own(params string[] sprites)
+    {
+        var cells = Cells(SampleAtlas.Name);
+        Assert.All(sprites, s => Assert.True(cells.ContainsKey(s), $"the atlas lacks {s}"));
+        Assert.Equal(sprites.Length, sprites.Select(s => cells[s]).Distinct().Count());
+        Assert.All(sprites, s => Assert.Single(cells, c => c.Value.Equals(cells[s])));
+    }
+
+    /// <summary>A server's tag carries a white mark in its middle, not just a coloured plate.</summary>
+    [Theory]
+    [InlineData("tag_hot")]
+    [InlineData("tag_new")]
+    [InlineData("tag_reco")]
+    public void A_server_tag_shows_a_mark(string sprite)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Content("ui", SampleAtlas.Name + ".json")));
+        var cell = doc.RootElement.GetProperty("sprites").EnumerateArray().Single(s => s.GetProperty("name").GetString() == sprite);
+        var (x, y, w, h) = (cell.GetProperty("x").GetInt32(), cell.GetProperty("y").GetInt32(), cell.GetProperty("w").GetInt32(), cell.GetProperty("h").GetInt32());
+        var atlas = ImageResult.FromMemory(File.ReadAllBytes(Content("ui", SampleAtlas.Name + ".png")), ColorComponents.RedGreenBlueAlpha);
+        var white = 0;
+        for (var row = y + (h / 4); row < y + (3 * h / 4); row++)
+        {
+            for (var col = x + (w / 4); col < x + (3 * w / 4); col++)
+            {
+                var at = ((row * atlas.Width) + col) * 4;
+                white += atlas.Data[at] > 230 && atlas.Data[at + 1] > 230 && atlas.Data[at + 2] > 230 ? 1 : 0;
+            }
+        }
+
+        Assert.True(white > 10, $"{sprite} has no mark in its middle");
+    }
+
     [Fact]
     public void Every_picture_the_hud_and_mode_help_tables_name_is_in_the_atlas()
     {
