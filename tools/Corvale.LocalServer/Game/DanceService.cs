@@ -41,7 +41,7 @@ public sealed class DanceService : IRoomDanceStarter
     public DanceService(GameServer server)
     {
         _server = server;
-        Today = () => server.Time.GetUtcNow().ToOffset(TimeSpan.FromHours(RoleService.TimeZoneHours)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        Today = () => server.Zone.Date(server.Time.GetUtcNow());
         Store = new DanceStore(server.Accounts.Store);
         server.Register<GameMsg_C2S_RequestToStart>(GameMsgType.MSG_C2S_RequestToStart, OnRequestToStart);
         server.Register<GameMsg_C2S_PreparingProgress>(GameMsgType.MSG_C2S_PreparingProgress, OnProgress);

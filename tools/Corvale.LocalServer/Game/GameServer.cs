@@ -44,6 +44,7 @@ public sealed class GameServer : IDisposable
     public GameServer(AccountStore? accounts = null, ServerContent? content = null, TimeProvider? time = null)
     {
         Time = time ?? ServerClock.System;
+        Zone = ServerZone.Of(Time);
         Accounts = accounts ?? new AccountStore();
         Content = content ?? ServerContent.Empty;
         _wrongPasswords = new Pacer(Time, 5, TimeSpan.FromSeconds(6));
@@ -88,6 +89,9 @@ public sealed class GameServer : IDisposable
 
     /// <summary>The server's clock: timers, server time, days and pacing all read it.</summary>
     public TimeProvider Time { get; }
+
+    /// <summary>The server's time zone: its clock's local zone unless one is given. Days, caps and the dated windows of the tables follow it.</summary>
+    public ServerZone Zone { get; init; }
 
     public AccountStore Accounts { get; }
 
