@@ -468,9 +468,12 @@ public sealed class DanceService : IRoomDanceStarter
             }
 
             var result = results[place];
+            // A place pays only for a dance the server saw danced: without one note hit (no report taken, or
+            // nothing but misses) it earns nothing, so starting and ending songs at once earns no gold.
             var (todayExp, todayGold) = Store.Daily(dancer.RoleId, day);
-            uint exp = Math.Min(PlaceExp[place], DailyExpCap - Math.Min(todayExp, DailyExpCap));
-            uint gold = Math.Min(PlaceGold[place], DailyGoldCap - Math.Min(todayGold, DailyGoldCap));
+            bool danced = dancer.Hits > 0;
+            uint exp = danced ? Math.Min(PlaceExp[place], DailyExpCap - Math.Min(todayExp, DailyExpCap)) : 0;
+            uint gold = danced ? Math.Min(PlaceGold[place], DailyGoldCap - Math.Min(todayGold, DailyGoldCap)) : 0;
             var level = Store.Finish(new DanceResultRecord
             {
                 RoleId = dancer.RoleId,
