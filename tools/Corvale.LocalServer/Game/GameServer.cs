@@ -149,7 +149,7 @@ public sealed class GameServer : IDisposable
     private static readonly int DefaultMaxConnections = OpenFileLimit.Connections();
 
     /// <summary>A connection that has not logged in this long after it was accepted is closed; <see cref="Timeout.InfiniteTimeSpan"/> never.</summary>
-    public TimeSpan LoginDeadline { get; init; } = TimeSpan.FromMinutes(5);
+    public TimeSpan LoginDeadline { get; init; } = TimeSpan.FromSeconds(60);
 
     /// <summary>Most bytes one connection's outgoing queue may hold; a frame past it closes the connection.</summary>
     public int SendQueueLimit { get; init; } = 1 << 20;
