@@ -7,7 +7,6 @@ using System.Text.RegularExpressions;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
-using Corvale.Game.Resources;
 using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
 

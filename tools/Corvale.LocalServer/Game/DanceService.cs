@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net.Messages;

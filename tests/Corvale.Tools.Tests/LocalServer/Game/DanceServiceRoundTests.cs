@@ -195,11 +195,7 @@ public sealed class DanceServiceRoundTests : IDisposable
         var client = GameWireClient.LoggedIn(_server, "camper");
         _clients.Add(client);
         int before = _server.Accounts.Store.FindRole(client.RoleId)!.Gold;
-        client.Send(new GameMsg_C2S_TrainCamp_StartMusic { m_nAlbumID = 101, m_nOrderID = 1 });
-        var code = client.Read<GameMsg_S2C_Preparing>().m_strCheckCode;
-        Assert.Equal(0u, client.Read<GameMsg_S2C_TrainCamp_StartMusicRes>().m_nMsgCode);
-        client.Send(new GameMsg_C2S_WaitToStart());
-        client.Read<GameMsg_S2C_StartDancing>();
+        var code = StartCampSong(client);
         foreach (var (time, report) in reports)
         {
             _clock.SetUtcNow(DateTimeOffset.UnixEpoch + TimeSpan.FromSeconds(time));
@@ -217,6 +213,17 @@ public sealed class DanceServiceRoundTests : IDisposable
         Assert.Equal(before + 150, _server.Accounts.Store.FindRole(client.RoleId)!.Gold);
     }
 
+    /// <summary>Starts the camp's first song (song 1001 at one star) and waits for its start; the dance's check code.</summary>
+    private static string StartCampSong(GameWireClient client)
+    {
+        client.Send(new GameMsg_C2S_TrainCamp_StartMusic { m_nAlbumID = 101, m_nOrderID = 1 });
+        var code = client.Read<GameMsg_S2C_Preparing>().m_strCheckCode;
+        Assert.Equal(0u, client.Read<GameMsg_S2C_TrainCamp_StartMusicRes>().m_nMsgCode);
+        client.Send(new GameMsg_C2S_WaitToStart());
+        client.Read<GameMsg_S2C_StartDancing>();
+        return code;
+    }
+
     /// <summary>A camp song ended at once, or with every note missed: the server saw no note danced, so nothing is earned, and fifty such songs earn nothing either.</summary>
     [Theory]
     [InlineData(false)]
@@ -229,11 +236,7 @@ public sealed class DanceServiceRoundTests : IDisposable
         var before = _server.Accounts.Store.FindRole(client.RoleId)!;
         for (var song = 0; song < 3; song++)
         {
-            client.Send(new GameMsg_C2S_TrainCamp_StartMusic { m_nAlbumID = 101, m_nOrderID = 1 });
-            var code = client.Read<GameMsg_S2C_Preparing>().m_strCheckCode;
-            Assert.Equal(0u, client.Read<GameMsg_S2C_TrainCamp_StartMusicRes>().m_nMsgCode);
-            client.Send(new GameMsg_C2S_WaitToStart());
-            client.Read<GameMsg_S2C_StartDancing>();
+            var code = StartCampSong(client);
             foreach (var (time, report) in reports)
             {
                 _clock.SetUtcNow(DateTimeOffset.UnixEpoch + TimeSpan.FromSeconds(time + (song * 1000)));
