@@ -37,6 +37,8 @@ public static class Program
                 return Server.StuckPeerRun.Run(args[1..]);
             case "idle-connections":
                 return Server.IdleConnectionsRun.Run(args[1..]);
+            case "server-hour":
+                return Server.ServerHourRun.Run(args[1..]);
             case "costume-combine":
                 return World.CostumeCombineRun.Run(args[1..]);
             case "dance-stage":

@@ -151,6 +151,21 @@ public sealed class GameWireClient : IDisposable
         return [.. taken.OrderBy(t => t.Order).Select(t => (t.Id, t.Frame))];
     }
 
+    /// <summary>Drops every frame waiting unread (the pushes a long run does not look at); returns how many.</summary>
+    public int DiscardArrived()
+    {
+        int count = 0;
+        foreach (var queue in _frames.Values)
+        {
+            while (queue.TryTake(out _))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     /// <summary>How many frames of that message's id wait unread.</summary>
     public int Pending<T>() where T : GameMsgBase, new() => Queue(new T().m_nMsgType).Count;
 

@@ -65,7 +65,12 @@ public sealed class ServerProcess : IDisposable
         while (clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             var line = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the local server ended before it listened");
-            const string listening = "Game server on 127.0.0.1:";
+            const string listening = "Game server on 127.0.0.1:", serving = "HTTP on ";
+            if (line.StartsWith(serving, StringComparison.Ordinal))
+            {
+                HttpUrl = line[serving.Length..line.IndexOf(' ', serving.Length)];
+            }
+
             if (line.StartsWith(listening, StringComparison.Ordinal))
             {
                 Port = int.Parse(line[listening.Length..], CultureInfo.InvariantCulture);
@@ -79,6 +84,12 @@ public sealed class ServerProcess : IDisposable
     }
 
     public int Port { get; }
+
+    /// <summary>The resource server's address, ending in "/".</summary>
+    public string HttpUrl { get; private set; } = "";
+
+    /// <summary>The server process's id (its /proc entry).</summary>
+    public int ProcessId => _process.Id;
 
     private readonly List<string> _output = [];
 

@@ -56,9 +56,10 @@ public static class Program
         var dbPath = Path.Combine(data, GameStore.FileName);
         // Songs, stages and the camp are checked against the tables the client gets: the built bundles, or a table folder.
         var content = tables is not null ? ServerContent.FromFolder(tables, ServerContent.SongDataIn(resources)) : ServerContent.FromResources(resources);
-        using var game = new GameServer(new AccountStore(new GameStore(dbPath)), content);
+        var time = ServerClock.System;
+        using var game = new GameServer(new AccountStore(new GameStore(dbPath)), content, time) { Zone = options.Zone is { } hours ? new ServerZone(hours) : ServerZone.Of(time) };
         game.Rooms.BotsPerNewRoom = options.RoomBots;
-        Console.WriteLine($"Game data in {Path.GetFullPath(dbPath)}");
+        Console.WriteLine($"Game data in {Path.GetFullPath(dbPath)}; time zone UTC{game.Zone.Hours:+0;-0;+0}");
         if (!TryListen(() => game.Start(gamePort), gamePort))
         {
             return 1;

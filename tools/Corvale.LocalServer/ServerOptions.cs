@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using Corvale.Engine.App;
 using Corvale.LocalServer.Analytics;
 
@@ -25,8 +26,12 @@ public sealed record ServerOptions
     private static readonly Option<int> BundleRateOption = CommandOptions.Valued("--bundle-rate", "bytes/s", "send each bundle at about this rate, 1000 to 100000000 (to watch, cut or freeze a download)",
         "--bundle-rate needs 1000 to 100000000", CommandOptions.Whole(1000, 100_000_000));
 
+    private static readonly Option<int?> ZoneOption = CommandOptions.Valued("--zone", "hours", "the server's time zone in hours east of UTC, -12 to 14 (the machine's own by default)",
+        "--zone needs -12 to 14", static (string text, out int? value) =>
+            (value = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var hours) && hours is >= Game.ServerZone.FewestHours and <= Game.ServerZone.MostHours ? hours : null) is not null);
+
     private static readonly Command Command = CommandOptions.Root(
-        ResourcesOption, HttpPortOption, GamePortOption, DataOption, TablesOption, RoomBotsOption, WalkerStepOption, AnnounceOption, AnnounceEveryOption, BundleRateOption);
+        ResourcesOption, HttpPortOption, GamePortOption, DataOption, TablesOption, RoomBotsOption, WalkerStepOption, AnnounceOption, AnnounceEveryOption, BundleRateOption, ZoneOption);
 
     /// <summary>The usage line: the resources folder is required, every other option has its default.</summary>
     public static string Usage { get; } = "usage: Corvale.LocalServer "
@@ -56,6 +61,9 @@ public sealed record ServerOptions
     /// <summary>Bytes per second each bundle is sent at; 0: as fast as it goes.</summary>
     public int BundleRate { get; init; }
 
+    /// <summary>The server's time zone in hours east of UTC; null: the machine's own.</summary>
+    public int? Zone { get; init; }
+
     /// <summary>Reads <paramref name="args"/>; null when a word is no option or a value is refused.</summary>
     public static ServerOptions? Parse(IReadOnlyList<string> args)
     {
@@ -72,6 +80,7 @@ public sealed record ServerOptions
             Announce = parsed.GetValue(AnnounceOption),
             AnnounceEvery = parsed.GetValue(AnnounceEveryOption),
             BundleRate = parsed.GetValue(BundleRateOption),
+            Zone = parsed.GetValue(ZoneOption),
         };
     }
 }

@@ -18,9 +18,12 @@ public sealed class LoginHarness : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
     private readonly HeadlessHost _host = new();
+    private readonly TimeProvider? _serverTime;
 
-    public LoginHarness()
+    /// <summary>A harness whose server reads <paramref name="serverTime"/> (the system clock when none).</summary>
+    public LoginHarness(TimeProvider? serverTime = null)
     {
+        _serverTime = serverTime;
         Loop = _host.Loop;
         SavedPasswordCipher.UseKeyFile(Path.Combine(_dir, "keys", "accounts.key"));
         DbPath = Path.Combine(_dir, "server", GameStore.FileName);
@@ -61,7 +64,7 @@ public sealed class LoginHarness : IDisposable
     /// <summary>Starts the server on its database file; the port changes on every start.</summary>
     public void StartServer(int port = 0)
     {
-        Server = new GameServer(new AccountStore(new GameStore(DbPath))) { HeartbeatInterval = Timeout.InfiniteTimeSpan };
+        Server = new GameServer(new AccountStore(new GameStore(DbPath)), time: _serverTime) { HeartbeatInterval = Timeout.InfiniteTimeSpan };
         Server.Start(port);
     }
 

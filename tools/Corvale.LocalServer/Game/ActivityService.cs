@@ -52,8 +52,8 @@ public sealed class ActivityService
     /// <summary>The activity open for a role created at <paramref name="created"/> at server time <paramref name="now"/>: the last such row.</summary>
     public Item_t_activity_compensate? OpenFor(long now, uint created)
     {
-        var at = Utility.ConvertTime.ConvertIntDateTime((double)now);
-        var born = Utility.ConvertTime.ConvertIntDateTime((double)created);
+        var at = _server.Zone.WallClock(now);
+        var born = _server.Zone.WallClock(created);
         return _server.Content.Compensations.LastOrDefault(row => row.isOpen(at) && born <= row.MinCreationTime);
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Net.Messages;
@@ -41,7 +40,7 @@ public sealed class DanceService : IRoomDanceStarter
     public DanceService(GameServer server)
     {
         _server = server;
-        Today = () => server.Time.GetUtcNow().ToOffset(TimeSpan.FromHours(RoleService.TimeZoneHours)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        Today = () => server.Zone.Date(server.Time.GetUtcNow());
         Store = new DanceStore(server.Accounts.Store);
         server.Register<GameMsg_C2S_RequestToStart>(GameMsgType.MSG_C2S_RequestToStart, OnRequestToStart);
         server.Register<GameMsg_C2S_PreparingProgress>(GameMsgType.MSG_C2S_PreparingProgress, OnProgress);
@@ -468,9 +467,12 @@ public sealed class DanceService : IRoomDanceStarter
             }
 
             var result = results[place];
+            // A place pays only for a dance the server saw danced: without one note hit (no report taken, or
+            // nothing but misses) it earns nothing, so starting and ending songs at once earns no gold.
             var (todayExp, todayGold) = Store.Daily(dancer.RoleId, day);
-            uint exp = Math.Min(PlaceExp[place], DailyExpCap - Math.Min(todayExp, DailyExpCap));
-            uint gold = Math.Min(PlaceGold[place], DailyGoldCap - Math.Min(todayGold, DailyGoldCap));
+            bool danced = dancer.Hits > 0;
+            uint exp = danced ? Math.Min(PlaceExp[place], DailyExpCap - Math.Min(todayExp, DailyExpCap)) : 0;
+            uint gold = danced ? Math.Min(PlaceGold[place], DailyGoldCap - Math.Min(todayGold, DailyGoldCap)) : 0;
             var level = Store.Finish(new DanceResultRecord
             {
                 RoleId = dancer.RoleId,

@@ -79,12 +79,6 @@ public sealed class FriendService
 
     private long Now => _server.Time.GetUtcNow().ToUnixTimeSeconds();
 
-    /// <summary>The server's day number of a time: days start at midnight of the server's time zone.</summary>
-    public static long Day(long time) => (time + (RoleService.TimeZoneHours * 3600)) / 86400;
-
-    /// <summary>The server time at which the day of <paramref name="time"/> began.</summary>
-    public static long DayStart(long time) => (Day(time) * 86400) - (RoleService.TimeZoneHours * 3600);
-
     // ---- Login and leave ---------------------------------------------------------------------------------------
 
     /// <summary>At login: the friend list and the applications waiting; the friends online hear that the role came in.</summary>
@@ -553,7 +547,7 @@ public sealed class FriendService
         }
 
         var now = Now;
-        var day = Day(now);
+        var day = _server.Zone.Day(now);
         var (code, left, changes) = _server.Items.Store.Change(friend, now, tx =>
         {
             var friends = new FriendTransaction(tx.Db, tx.Transaction);
@@ -568,7 +562,7 @@ public sealed class FriendService
                 return (GoldGiftsUsed, 0, tx.Changes);
             }
 
-            if (link.GoldTime >= DayStart(now))
+            if (link.GoldTime >= _server.Zone.DayStart(now))
             {
                 return (GoldSentToday, GoldGiftsPerDay - used, tx.Changes);
             }

@@ -44,6 +44,7 @@ public sealed class GameServer : IDisposable
     public GameServer(AccountStore? accounts = null, ServerContent? content = null, TimeProvider? time = null)
     {
         Time = time ?? ServerClock.System;
+        Zone = ServerZone.Of(Time);
         Accounts = accounts ?? new AccountStore();
         Content = content ?? ServerContent.Empty;
         _wrongPasswords = new Pacer(Time, 5, TimeSpan.FromSeconds(6));
@@ -88,6 +89,9 @@ public sealed class GameServer : IDisposable
 
     /// <summary>The server's clock: timers, server time, days and pacing all read it.</summary>
     public TimeProvider Time { get; }
+
+    /// <summary>The server's time zone: its clock's local zone unless one is given. Days, caps and the dated windows of the tables follow it.</summary>
+    public ServerZone Zone { get; init; }
 
     public AccountStore Accounts { get; }
 
@@ -145,7 +149,7 @@ public sealed class GameServer : IDisposable
     private static readonly int DefaultMaxConnections = OpenFileLimit.Connections();
 
     /// <summary>A connection that has not logged in this long after it was accepted is closed; <see cref="Timeout.InfiniteTimeSpan"/> never.</summary>
-    public TimeSpan LoginDeadline { get; init; } = TimeSpan.FromMinutes(5);
+    public TimeSpan LoginDeadline { get; init; } = TimeSpan.FromSeconds(60);
 
     /// <summary>Most bytes one connection's outgoing queue may hold; a frame past it closes the connection.</summary>
     public int SendQueueLimit { get; init; } = 1 << 20;

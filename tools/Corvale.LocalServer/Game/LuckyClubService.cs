@@ -26,9 +26,6 @@ public sealed class LuckyClubService
     /// <summary>How many ranking entries the info carries.</summary>
     public const int RankSize = 10;
 
-    private const int DaySeconds = 86_400;
-    private const int ZoneSeconds = RoleService.TimeZoneHours * 3600;
-
     private readonly GameServer _server;
     private readonly object _drawGate = new();
     private RouletteWheel? _wheel;
@@ -72,15 +69,13 @@ public sealed class LuckyClubService
         }
     }
 
-    /// <summary>The server day (in the game's time zone) of a Unix time.</summary>
-    public static long DayOf(long time) => Math.DivRem(time + ZoneSeconds, DaySeconds, out var rest) - (rest < 0 ? 1 : 0);
-
     /// <summary>The time of the next free draw: now's day start while one is left today, else the next day's start.</summary>
     public uint FreeCallTime(RouletteState state, long now)
     {
-        var today = DayOf(now);
+        var zone = _server.Zone;
+        var today = zone.Day(now);
         var left = Wheel is { FreePerDay: > 0 } wheel && (state.FreeDay != today || state.FreeUsed < wheel.FreePerDay);
-        return (uint)Math.Clamp(((left ? today : today + 1) * DaySeconds) - ZoneSeconds, 0, uint.MaxValue);
+        return (uint)Math.Clamp(left ? zone.DayStart(now) : zone.DayStart(now) + ServerZone.DaySeconds, 0, uint.MaxValue);
     }
 
     private void OnInfo(GameSession session, GameMsg_C2S_LuckClub_GetRouletteInfo _)
@@ -119,7 +114,7 @@ public sealed class LuckyClubService
         res.m_nMsgCode = Wheel is not { } wheel ? WheelClosed : Items.Store.Change(roleId, now, tx =>
         {
             var state = LuckyClubStore.State(tx);
-            var today = DayOf(now);
+            var today = _server.Zone.Day(now);
             if (state.FreeDay != today)
             {
                 state = state with { FreeDay = today, FreeUsed = 0 };

@@ -8,8 +8,11 @@ namespace Corvale.LocalServer.Game;
 /// </summary>
 public static class OpenFileLimit
 {
-    /// <summary>The server's connections when nothing lower is set: room above the capital's 5,000 players.</summary>
-    public const int MostConnections = 8192;
+    /// <summary>
+    /// The server's connections when the files leave room for more, however many: the capital's 5,000 players and
+    /// a thousand more. A flood of connections meets this cap even where the open-file limit is in the millions.
+    /// </summary>
+    public const int MostConnections = 6000;
 
     /// <summary>The fewest connections the limit ever leaves.</summary>
     public const int FewestConnections = 16;

@@ -38,7 +38,6 @@ public sealed class RoleService
     /// </summary>
     public static byte FirstPortrait(byte sex) => (byte)(sex == 0 ? 1 : 2);
 
-    public const int TimeZoneHours = 8;
     public const int MaxSignatureLength = 100;
 
     private readonly GameServer _server;
@@ -70,7 +69,7 @@ public sealed class RoleService
         }
 
         session.RoleId = role.RoleId;
-        session.Send(RoleData(role, ServerTime(), _server.Friends.Store.Switches(role.RoleId)));
+        session.Send(RoleData(role, ServerTime(), _server.Friends.Store.Switches(role.RoleId), _server.Zone.Hours));
         RoleEntered?.Invoke(session, role);
     }
 
@@ -118,13 +117,14 @@ public sealed class RoleService
 
     /// <summary>
     /// The role data push: the "Attribute" packet and the "PlayerInfo" packet (the player switches the role set),
-    /// then the payment text and the line flag.
+    /// then the payment text and the line flag. <paramref name="zoneHours"/> is the server's zone; without one, the
+    /// zone the client assumes until it is told (UTC+8).
     /// </summary>
-    public static OutboundMessage RoleData(RoleRecord role, int serverTime, IReadOnlyDictionary<byte, bool>? switches = null) => new(GameMsgType.MSG_S2C_CreateRoleSuc, w =>
+    public static OutboundMessage RoleData(RoleRecord role, int serverTime, IReadOnlyDictionary<byte, bool>? switches = null, int zoneHours = 8) => new(GameMsgType.MSG_S2C_CreateRoleSuc, w =>
     {
         var attribute = new WriteBuffer(4096);
         attribute.PutInt(serverTime);
-        attribute.PutInt(TimeZoneHours);
+        attribute.PutInt(zoneHours);
         attribute.PutUInt(role.RoleId);
         attribute.PutString(role.Name);
         attribute.PutByte(role.Sex);
@@ -283,7 +283,7 @@ public sealed class RoleService
             }
 
             session.RoleId = role.RoleId;
-            session.Send(RoleData(role, ServerTime(), _server.Friends.Store.Switches(role.RoleId)));
+            session.Send(RoleData(role, ServerTime(), _server.Friends.Store.Switches(role.RoleId), _server.Zone.Hours));
             RoleEntered?.Invoke(session, role);
         }
     }

@@ -63,9 +63,11 @@ public sealed class AcceptLimitTests : IDisposable
     [Theory]
     [InlineData(256, 64)]
     [InlineData(1024, 640)]
-    [InlineData(20000, OpenFileLimit.MostConnections)]
+    [InlineData(7000, 5122)]
+    [InlineData(20000, 6000)]
+    [InlineData(1_048_576, 6000)]
     [InlineData(100, OpenFileLimit.FewestConnections)]
-    public void The_connections_leave_a_quarter_of_the_open_files_and_128_more_to_the_server(long files, int connections) =>
+    public void The_connections_leave_a_quarter_of_the_open_files_and_128_more_to_the_server_and_never_pass_6000(long files, int connections) =>
         Assert.Equal(connections, OpenFileLimit.ConnectionsFor(files));
 
     [Theory]

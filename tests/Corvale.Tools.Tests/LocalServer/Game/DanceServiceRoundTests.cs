@@ -195,11 +195,7 @@ public sealed class DanceServiceRoundTests : IDisposable
         var client = GameWireClient.LoggedIn(_server, "camper");
         _clients.Add(client);
         int before = _server.Accounts.Store.FindRole(client.RoleId)!.Gold;
-        client.Send(new GameMsg_C2S_TrainCamp_StartMusic { m_nAlbumID = 101, m_nOrderID = 1 });
-        var code = client.Read<GameMsg_S2C_Preparing>().m_strCheckCode;
-        Assert.Equal(0u, client.Read<GameMsg_S2C_TrainCamp_StartMusicRes>().m_nMsgCode);
-        client.Send(new GameMsg_C2S_WaitToStart());
-        client.Read<GameMsg_S2C_StartDancing>();
+        var code = StartCampSong(client);
         foreach (var (time, report) in reports)
         {
             _clock.SetUtcNow(DateTimeOffset.UnixEpoch + TimeSpan.FromSeconds(time));
@@ -215,6 +211,49 @@ public sealed class DanceServiceRoundTests : IDisposable
         Assert.Equal(150u, reward.m_nDailyGold);
         Assert.Equal([(TrainCampStore.GoldItem, 50u), (TrainCampStore.GemItem, 5u), (20021u, 1u)], reward.m_listDanceReward.Select(i => (i.m_nItemID, i.m_nCount)));
         Assert.Equal(before + 150, _server.Accounts.Store.FindRole(client.RoleId)!.Gold);
+    }
+
+    /// <summary>Starts the camp's first song (song 1001 at one star) and waits for its start; the dance's check code.</summary>
+    private static string StartCampSong(GameWireClient client)
+    {
+        client.Send(new GameMsg_C2S_TrainCamp_StartMusic { m_nAlbumID = 101, m_nOrderID = 1 });
+        var code = client.Read<GameMsg_S2C_Preparing>().m_strCheckCode;
+        Assert.Equal(0u, client.Read<GameMsg_S2C_TrainCamp_StartMusicRes>().m_nMsgCode);
+        client.Send(new GameMsg_C2S_WaitToStart());
+        client.Read<GameMsg_S2C_StartDancing>();
+        return code;
+    }
+
+    /// <summary>A camp song ended at once, or with every note missed: the server saw no note danced, so nothing is earned, and fifty such songs earn nothing either.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_camp_song_with_no_note_hit_earns_no_gold_nor_experience(bool missEveryNote)
+    {
+        var reports = missEveryNote ? Play(1, null, song: 1001).Reports : [];
+        var client = GameWireClient.LoggedIn(_server, "idler");
+        _clients.Add(client);
+        var before = _server.Accounts.Store.FindRole(client.RoleId)!;
+        for (var song = 0; song < 3; song++)
+        {
+            var code = StartCampSong(client);
+            foreach (var (time, report) in reports)
+            {
+                _clock.SetUtcNow(DateTimeOffset.UnixEpoch + TimeSpan.FromSeconds(time + (song * 1000)));
+                report.m_strMD5Code = code;
+                client.Send(report);
+                client.Read<GameMsg_S2C_SyncRoundScore>();
+            }
+
+            client.Send(new GameMsg_C2S_WaitToEnd());
+            var reward = client.Read<GameMsg_S2C_DanceReward>();
+            Assert.Equal((0u, 0u), (reward.m_nDailyGold, reward.m_nDailyExp));
+            Assert.Empty(reward.m_listDanceReward);
+            client.Read<GameMsg_S2C_EndDancing>();
+        }
+
+        var after = _server.Accounts.Store.FindRole(client.RoleId)!;
+        Assert.Equal((before.Gold, before.Exp), (after.Gold, after.Exp));
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ public sealed class FriendServiceTests : IDisposable
 
     public FriendServiceTests()
     {
-        _server = new GameServer(time: _clock) { HeartbeatInterval = Timeout.InfiniteTimeSpan, SweepInterval = Timeout.InfiniteTimeSpan };
+        _server = new GameServer(time: _clock) { Zone = new ServerZone(8), HeartbeatInterval = Timeout.InfiniteTimeSpan, SweepInterval = Timeout.InfiniteTimeSpan };
         _server.Start(0);
         Log.AddSink(Sink);
     }

@@ -152,7 +152,8 @@ public sealed class HostilePeerTests : IDisposable
         idle.ReceiveTimeout = (int)Limit.TotalMilliseconds;
         WaitFor(() => _server.Sessions.Count == 2, "both sessions");
 
-        _clock.Advance(_server.LoginDeadline - TimeSpan.FromSeconds(1));
+        // The deadline is a minute by default.
+        _clock.Advance(TimeSpan.FromSeconds(59));
         Assert.Equal(2, _server.Sessions.Count);
         _clock.Advance(TimeSpan.FromSeconds(2));
 

@@ -42,7 +42,7 @@ public sealed class LuckyClubServiceTests : IDisposable
     private void Start(ServerContent content)
     {
         _server?.Dispose();
-        _server = new GameServer(content: content) { HeartbeatInterval = Timeout.InfiniteTimeSpan };
+        _server = new GameServer(content: content) { Zone = new ServerZone(8), HeartbeatInterval = Timeout.InfiniteTimeSpan };
         _server.Items.Now = () => _now;
         _server.LuckyClub.Draws = new Random(11);
         _server.Start(0);
