@@ -566,6 +566,9 @@ public sealed class TrackNoteController
     }
 
     private IEventModule? eventBus;
+
+    /// <summary>The bus this controller hears its pools on; null when it was made without one.</summary>
+    internal IEventModule? Bus => eventBus;
     private EventHandler<GameEventArgs>? onNoteScore;
     private EventHandler<GameEventArgs>? onHoldScore;
     private EventHandler<GameEventArgs>? onLongMiss;

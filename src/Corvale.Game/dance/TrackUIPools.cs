@@ -158,7 +158,7 @@ public sealed class TrackUIPools
                     ShowRank(eNoteJudgeLevel.Miss, at);
                 }
 
-                DanceEvents.Now(this, TrackCalculeHodeScoreEventArgs.Create(note.NoteNumb));
+                HoldScored(note.NoteNumb);
             }
         }
 
@@ -168,8 +168,8 @@ public sealed class TrackUIPools
             note.judgeLevel = eNoteJudgeLevel.Miss;
             ShowRank(eNoteJudgeLevel.Miss, judge.Position);
             window?.SetNoteGrey(judge, true);
-            DanceEvents.Now(this, TrackLongNoteMissEventArgs.Create());
-            DanceEvents.Now(this, TrackCalculeHodeScoreEventArgs.Create(note.NoteNumb));
+            LongNoteMissed();
+            HoldScored(note.NoteNumb);
         }
 
         if (!note.isJudgeSecond && t >= note.secondJudgeTime)
@@ -245,10 +245,10 @@ public sealed class TrackUIPools
             else
             {
                 window?.SetNoteGrey(judge, true);
-                DanceEvents.Now(this, TrackLongNoteMissEventArgs.Create());
+                LongNoteMissed();
             }
 
-            DanceEvents.Now(this, TrackCalculeHodeScoreEventArgs.Create(note.NoteNumb));
+            HoldScored(note.NoteNumb);
             return;
         }
 
@@ -263,10 +263,10 @@ public sealed class TrackUIPools
         {
             sounds?.StopHitLoop();
             window?.SetNoteGrey(judge, true);
-            DanceEvents.Now(this, TrackLongNoteMissEventArgs.Create());
+            LongNoteMissed();
         }
 
-        DanceEvents.Now(this, TrackCalculeHodeScoreEventArgs.Create(note.NoteNumb));
+        HoldScored(note.NoteNumb);
         ClearHold();
     }
 
@@ -370,10 +370,10 @@ public sealed class TrackUIPools
 
         var note = judge.Note;
         secondPending.Remove(judge);
-        DanceEvents.Now(this, TrackCalculeNoteScoreEventArgs.Create(note.NoteNumb));
+        NoteScored(note.NoteNumb);
         if (note.isLastNoteInRound)
         {
-            DanceEvents.Now(this, TrackCloseJudgeCircleEventArgs.Create());
+            JudgeCircleClosed();
             window?.HideJudgeCircle();
             window?.ShowEndBurst(judge.isSecondShown ? judge.SecondPosition : judge.Position);
             DanceEvents.Now(this, TrackShowButtonEventArgs.Create(false, 0.5f));
@@ -420,4 +420,54 @@ public sealed class TrackUIPools
         note.IsBoth ? eTrackBoomType.YellowLoop : dir == eTrackDirection.Left ? eTrackBoomType.BlueLoop : eTrackBoomType.RedLoop;
 
     private static eTrackBoomType HoldOf(TrackNote note) => HoldOf(note, note.Direction);
+
+    // The controller hears these on the bus it subscribed to (where others may listen too); a controller made without
+    // a bus (the server's judge, the tools) is told directly, so its scoring never depends on a bus being there.
+    private void NoteScored(int note)
+    {
+        if (ctrl.Bus is { } bus)
+        {
+            bus.FireNow(this, TrackCalculeNoteScoreEventArgs.Create(note));
+        }
+        else
+        {
+            ctrl.CalculeNoteScore(note);
+        }
+    }
+
+    private void HoldScored(int note)
+    {
+        if (ctrl.Bus is { } bus)
+        {
+            bus.FireNow(this, TrackCalculeHodeScoreEventArgs.Create(note));
+        }
+        else
+        {
+            ctrl.CalculeLongNoteHoldScore(note);
+        }
+    }
+
+    private void LongNoteMissed()
+    {
+        if (ctrl.Bus is { } bus)
+        {
+            bus.FireNow(this, TrackLongNoteMissEventArgs.Create());
+        }
+        else
+        {
+            ctrl.OnSetCurrentLongLineGrey();
+        }
+    }
+
+    private void JudgeCircleClosed()
+    {
+        if (ctrl.Bus is { } bus)
+        {
+            bus.FireNow(this, TrackCloseJudgeCircleEventArgs.Create());
+        }
+        else
+        {
+            ctrl.CloseRefreshJudgeCirclePos();
+        }
+    }
 }

@@ -340,14 +340,17 @@ public sealed partial class DanceChart
                 return $"is reported as kind {rank.m_nNodeType}";
             }
 
+            // No note is judged, missed or hit, before its window opens: a round of misses sent at once is a forgery
+            // too, and would take the place of the round the player then dances.
+            if (note.RangeList.Count > 0 && note.RangeList[0].StartTime > songSeconds)
+            {
+                return FormattableString.Invariant(
+                    $"is {(rank.m_nRank == 1 ? "missed" : "hit")} {songSeconds:0.0} s into the song, before its window opens at {note.RangeList[0].StartTime:0.0} s");
+            }
+
             if (rank.m_nRank == 1)
             {
                 return rank.m_nNoteLevel != 0 || rank.m_bBurst || rank.m_bShowTime ? "is missed yet counts" : null;
-            }
-
-            if (note.RangeList.Count > 0 && note.RangeList[0].StartTime > songSeconds)
-            {
-                return FormattableString.Invariant($"is hit {songSeconds:0.0} s into the song, before its window opens at {note.RangeList[0].StartTime:0.0} s");
             }
 
             if (rank.m_bBurst && note.NoteType != eNoteType.Critical)

@@ -131,6 +131,7 @@ public sealed class DanceServiceTrackRoundTests : IDisposable
     [InlineData("a round with a note more", "notes, not")]
     [InlineData("a round skipped", "does not follow")]
     [InlineData("a note hit before its window", "before its window opens")]
+    [InlineData("a round of misses before its window", "is missed 1.0 s into the song, before its window opens")]
     [InlineData("a held note with more units than it holds", "units of")]
     [InlineData("a note of another kind", "is reported as kind")]
     [InlineData("a challenge hit on a plain note", "claims a challenge hit")]
@@ -170,7 +171,7 @@ public sealed class DanceServiceTrackRoundTests : IDisposable
 
         // The forgery takes the place of the first round with a held note (of the first round, sent at once, for a
         // note hit early); the honest rounds before it go first.
-        var early = forged == "a note hit before its window";
+        var early = forged is "a note hit before its window" or "a round of misses before its window";
         var target = early ? 0 : reports.FindIndex(r => r.Report.m_vectRanks.Any(k => k.m_bShowTime));
         for (var i = 0; i < target; i++)
         {
@@ -193,6 +194,14 @@ public sealed class DanceServiceTrackRoundTests : IDisposable
                 break;
             case "a note hit before its window":
                 time = 0;
+                break;
+            case "a round of misses before its window":
+                time = 0;
+                foreach (var r in ranks)
+                {
+                    (r.m_nRank, r.m_nNoteLevel, r.m_bBurst, r.m_bShowTime) = (1, 0, false, false);
+                }
+
                 break;
             case "a held note with more units than it holds":
                 ranks[held].m_nNoteLevel++;
