@@ -40,6 +40,25 @@ public static class OwnPreview
         }
     }
 
+    /// <summary>
+    /// Asks the preview manager for a character of <paramref name="sex"/>; when it comes it is kept and gets a camera
+    /// of <paramref name="width"/> by <paramref name="height"/>, unless the window went meanwhile: then it is taken out at once.
+    /// </summary>
+    public static void Request(Behaviour owner, SexType sex, List<uint> clothes, Dictionary<byte, byte>? faces, List<uint>? worn, int width, int height, Action<UIPlayer> keep)
+    {
+        UIPlayerManager.CuurUIPlayerManager.ShowUIPlayer(sex, clothes, preview =>
+        {
+            if (owner.IsDestroyed)
+            {
+                UIPlayerManager.CuurUIPlayerManager.DestroyUIPlayer(preview.Number);
+                return;
+            }
+
+            keep(preview);
+            preview.CreateRoleCamera(width, height);
+        }, faces, worn);
+    }
+
     /// <summary>Tries a garment on: the preview puts it on or takes its part off as the try-on state decides.</summary>
     public static TryClothType TryOn(FittingClothsLogic state, UIPlayer? preview, ClientItemData item)
     {
