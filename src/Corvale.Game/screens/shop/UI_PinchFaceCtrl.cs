@@ -46,23 +46,7 @@ public sealed class UI_PinchFaceCtrl : FaceEditorCtrl, ILayoutBound
     /// <summary>The beauty liquid one changed slider costs: row 0 of the popular settings.</summary>
     public static uint RepaintFaceCost => Config_t_popular_config.Instance?.Array is [var row, ..] ? row.f_RepaintFaceCost : 0;
 
-    protected override Dictionary<byte, uint>? Body => _wnd?.body;
-
-    protected override Dictionary<byte, byte>? Face => _wnd?.face;
-
-    protected override uint Preinstall
-    {
-        get => _wnd?.currSelectPreinstall ?? 0;
-        set
-        {
-            if (_wnd is not null)
-            {
-                _wnd.currSelectPreinstall = value;
-            }
-        }
-    }
-
-    protected override UIPlayer? Preview => _wnd?.CurCharacter;
+    protected override IFaceEditWindow? Window => _wnd;
 
     protected override bool IsRepaint => true;
 
@@ -129,7 +113,7 @@ public sealed class UI_PinchFaceCtrl : FaceEditorCtrl, ILayoutBound
             return;
         }
 
-        Preview?.Model.LoadAndPutOnCostume([.. _wnd!.body.Values]);
+        _wnd!.CurCharacter?.Model.LoadAndPutOnCostume([.. _wnd.body.Values]);
         RefreshPresetRows();
         ShowFacePrice();
         ShowItemPrice();

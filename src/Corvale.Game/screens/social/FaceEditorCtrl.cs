@@ -33,17 +33,24 @@ public abstract class FaceEditorCtrl : Behaviour, UI_CellItemInfo.IHandler, UI_C
 
     public UI_EditFaceCtrl.EditTag CurrEditTag => currEditTag;
 
-    /// <summary>The window's part → item map, or null before the first show.</summary>
-    protected abstract Dictionary<byte, uint>? Body { get; }
+    /// <summary>The window shown in, null before the first show.</summary>
+    protected abstract IFaceEditWindow? Window { get; }
 
-    /// <summary>The window's facial group → value map, or null before the first show.</summary>
-    protected abstract Dictionary<byte, byte>? Face { get; }
+    private Dictionary<byte, uint>? Body => Window?.CurrBodyData;
 
-    /// <summary>The window's preset choice (0 for none).</summary>
-    protected abstract uint Preinstall { get; set; }
+    private Dictionary<byte, byte>? Face => Window?.CurrFaceData;
 
-    /// <summary>The window's current preview.</summary>
-    protected abstract UIPlayer? Preview { get; }
+    private uint Preinstall
+    {
+        get => Window?.CurrSelectPreinstall ?? 0;
+        set
+        {
+            if (Window is { } wnd)
+            {
+                wnd.CurrSelectPreinstall = value;
+            }
+        }
+    }
 
     /// <summary>Whether the item cells are priced (the re-edit) or not (the creation).</summary>
     protected abstract bool IsRepaint { get; }

@@ -39,23 +39,7 @@ public sealed class UI_EditFaceCtrl : FaceEditorCtrl, ILayoutBound
 
     public IReadOnlyList<Item_t_character_repaint> CurrTagItems => currTagItemIdList;
 
-    protected override Dictionary<byte, uint>? Body => _wnd?.body;
-
-    protected override Dictionary<byte, byte>? Face => _wnd?.face;
-
-    protected override uint Preinstall
-    {
-        get => _wnd?.currSelectPreinstall ?? 0;
-        set
-        {
-            if (_wnd is not null)
-            {
-                _wnd.currSelectPreinstall = value;
-            }
-        }
-    }
-
-    protected override UIPlayer? Preview => _wnd?.CurCharacter;
+    protected override IFaceEditWindow? Window => _wnd;
 
     protected override bool IsRepaint => false;
 
@@ -130,7 +114,7 @@ public sealed class UI_EditFaceCtrl : FaceEditorCtrl, ILayoutBound
         }
 
         SetData();
-        Preview?.Model.LoadAndPutOnCostume([.. _wnd!.body.Values]);
+        _wnd!.CurCharacter?.Model.LoadAndPutOnCostume([.. _wnd.body.Values]);
         RefreshPresetRows();
     }
 
