@@ -59,6 +59,21 @@ public static class OwnPreview
         }, faces, worn);
     }
 
+    /// <summary>A preview routine's end: it waits for the preview, then one frame more, and shows the view again unless the window went.</summary>
+    public static IEnumerator RevealWhenMade(Behaviour owner, Func<bool> made, UICharacterTextureCtrl? view)
+    {
+        while (!made() && !owner.IsDestroyed)
+        {
+            yield return null;
+        }
+
+        yield return null;
+        if (!owner.IsDestroyed)
+        {
+            view?.SceneObject.SetActive(true);
+        }
+    }
+
     /// <summary>Tries a garment on: the preview puts it on or takes its part off as the try-on state decides.</summary>
     public static TryClothType TryOn(FittingClothsLogic state, UIPlayer? preview, ClientItemData item)
     {

@@ -121,15 +121,10 @@ public sealed class UI_HappyEggWnd : UIPanelBase, ILayoutBound
                 characterCtrl.TargetPlayer = preview;
             }
         });
-        while (mSelfCharacter is null && !IsDestroyed)
+        var reveal = OwnPreview.RevealWhenMade(this, () => mSelfCharacter is not null, characterCtrl);
+        while (reveal.MoveNext())
         {
-            yield return null;
-        }
-
-        yield return null;
-        if (!IsDestroyed)
-        {
-            characterCtrl?.SceneObject.SetActive(true);
+            yield return reveal.Current;
         }
     }
 
