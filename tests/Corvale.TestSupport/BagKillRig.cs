@@ -1,9 +1,5 @@
-using System.Diagnostics;
-using System.Security.Cryptography;
-using System.Text;
 using Corvale.Game.Net.Messages;
 using Corvale.LocalServer.Game;
-using Microsoft.Data.Sqlite;
 
 namespace Corvale.TestSupport;
 

@@ -1,10 +1,6 @@
-using System.Diagnostics;
-using System.Security.Cryptography;
-using System.Text;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.LocalServer.Game;
-using Microsoft.Data.Sqlite;
 
 namespace Corvale.TestSupport;
 
