@@ -1,8 +1,7 @@
 using System.Numerics;
 using Corvale.Engine.Input;
-using Corvale.Game.Dance;
 
-namespace Corvale.TestSupport;
+namespace Corvale.Game.Dance;
 
 /// <summary>
 /// Plays a prepared Bubble chart by itself with the mouse: presses every bubble at its judge time plus a fixed offset,

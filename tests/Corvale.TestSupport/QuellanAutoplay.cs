@@ -1,7 +1,6 @@
 using Corvale.Engine.Input;
-using Corvale.Game.Dance;
 
-namespace Corvale.TestSupport;
+namespace Corvale.Game.Dance;
 
 /// <summary>
 /// Plays the arrow-key groups by itself, as a player does on the keyboard: half a beat after a group's row shows it

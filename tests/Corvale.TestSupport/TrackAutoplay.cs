@@ -1,8 +1,7 @@
 using System.Numerics;
 using Corvale.Engine.Input;
-using Corvale.Game.Dance;
 
-namespace Corvale.TestSupport;
+namespace Corvale.Game.Dance;
 
 /// <summary>
 /// Plays a prepared Track chart by itself through the dance's own input: the keys of the sides at each note's judge
