@@ -1,7 +1,4 @@
-using System.Diagnostics;
 using Corvale.Engine.Input;
-using Corvale.Engine.Raylib;
-using Corvale.Engine.Render;
 using Xunit.Abstractions;
 
 namespace Corvale.Window.Tests;

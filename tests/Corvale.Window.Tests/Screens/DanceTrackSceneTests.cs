@@ -6,9 +6,6 @@ using Corvale.Engine.Render;
 using Corvale.Engine.Storage;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
-using Corvale.Game.Net.Records;
-using Corvale.Game.Resources;
-using Corvale.Game.Screens.RoomDance;
 using Corvale.TestSupport;
 using static Corvale.Window.Tests.Executable.ExecutableTests;
 

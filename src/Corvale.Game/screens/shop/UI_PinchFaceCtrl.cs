@@ -5,7 +5,6 @@ using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.Social;
 using Corvale.Game.Ui;
-using Corvale.Game.World;
 
 namespace Corvale.Game.Screens.Shop;
 

@@ -1,7 +1,6 @@
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
 using Corvale.Game.Ui;
-using Corvale.Game.World;
 
 namespace Corvale.Game.Screens.Social;
 

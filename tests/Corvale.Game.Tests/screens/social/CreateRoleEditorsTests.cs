@@ -7,7 +7,6 @@ using Corvale.Game.Resources;
 using Corvale.Game.Screens.Social;
 using Corvale.Game.Tests.Ui;
 using Corvale.Game.Ui;
-using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Screens.Social;
 
