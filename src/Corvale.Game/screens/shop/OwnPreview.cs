@@ -41,8 +41,8 @@ public static class OwnPreview
     }
 
     /// <summary>
-    /// Asks the preview manager for a character of <paramref name="sex"/>; when it comes it is kept and gets a camera
-    /// of <paramref name="width"/> by <paramref name="height"/>, unless the window went meanwhile: then it is taken out at once.
+    /// Asks the preview manager for a character of <paramref name="sex"/>; when it comes it gets a camera of
+    /// <paramref name="width"/> by <paramref name="height"/> and is kept, unless the window went meanwhile: then it is taken out at once.
     /// </summary>
     public static void Request(Behaviour owner, SexType sex, List<uint> clothes, Dictionary<byte, byte>? faces, List<uint>? worn, int width, int height, Action<UIPlayer> keep)
     {
@@ -54,8 +54,9 @@ public static class OwnPreview
                 return;
             }
 
-            keep(preview);
+            // The camera first: a view given the preview shows the picture its camera films.
             preview.CreateRoleCamera(width, height);
+            keep(preview);
         }, faces, worn);
     }
 
