@@ -268,9 +268,9 @@ public abstract class FaceEditorCtrl : Behaviour, UI_CellItemInfo.IHandler, UI_C
     /// <summary>The row templates are let go, then every row hides its cells.</summary>
     public virtual void Dispose()
     {
-        preinstallAsset?.Dispose();
+        preinstallAsset?.Destroy();
         preinstallAsset = null;
-        itemAsset?.Dispose();
+        itemAsset?.Destroy();
         itemAsset = null;
         foreach (var row in listPreinstallRow)
         {
