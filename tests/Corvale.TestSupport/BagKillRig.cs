@@ -1,24 +1,12 @@
-using System.Diagnostics;
-using System.Security.Cryptography;
-using System.Text;
 using Corvale.Game.Net.Messages;
 using Corvale.LocalServer.Game;
-using Microsoft.Data.Sqlite;
 
 namespace Corvale.TestSupport;
 
 /// <summary>What one bag kill run found.</summary>
-public sealed record BagKillResult
+public sealed record BagKillResult : KillResult
 {
     public int Operations { get; init; }
-
-    public int Kills { get; init; }
-
-    public int Answered { get; init; }
-
-    public int Unanswered { get; init; }
-
-    public string Integrity { get; init; } = "";
 
     public int GiftsOpened { get; init; }
 
@@ -31,11 +19,6 @@ public sealed record BagKillResult
     public int DecomposesAnswered { get; init; }
 
     public int DecomposesUnanswered { get; init; }
-
-    /// <summary>Everything that does not hold, one line each; empty when the run is sound.</summary>
-    public List<string> Faults { get; init; } = [];
-
-    public bool Pass => Faults.Count == 0 && Answered > 0;
 }
 
 /// <summary>
@@ -56,28 +39,12 @@ public sealed class BagKillRig(string serverProgram, string tables)
     // Each request opens a few gifts or decomposes a handful of coats: long enough a transaction to be cut by a kill.
     private const int GiftsPerOpen = 3, CoatsPerDecompose = 8;
 
-    private static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(10);
-
-    public BagKillResult Run(int operations, int kills, int seed)
-    {
-        var folder = Directory.CreateTempSubdirectory("corvale-bag-kill-").FullName;
-        try
-        {
-            return Run(folder, operations, kills, seed);
-        }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public BagKillResult Run(int operations, int kills, int seed) =>
+        KillRuns.InTempFolder("corvale-bag-kill-", folder => Run(folder, operations, kills, seed));
 
     private BagKillResult Run(string folder, int operations, int kills, int seed)
     {
-        var data = Path.Combine(folder, "server-data");
-        var resources = Path.Combine(folder, "resources");
-        Directory.CreateDirectory(resources);
-        var db = Path.Combine(data, GameStore.FileName);
+        var (data, resources, db) = KillRuns.Folders(folder);
         var (roleId, coats, gold0) = Prepare(db, operations * GiftsPerOpen, ((operations / 3) + 1) * CoatsPerDecompose);
         var gift = GiftEntry(db, roleId);
 
@@ -109,33 +76,20 @@ public sealed class BagKillRig(string serverProgram, string tables)
 
                 if (killAt.Contains(op))
                 {
-                    // The kill lands while the operation is out: before, during or just after its transaction (an
-                    // answer takes well under a millisecond on loopback, so the wait is spun, up to 1.5 ms).
-                    var until = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * rng.Next(0, 1500) / 1_000_000);
-                    while (Stopwatch.GetTimestamp() < until)
-                    {
-                        Thread.SpinWait(20);
-                    }
-
-                    server.Kill();
+                    KillRuns.KillWhileOut(server, rng);
                     killsDone++;
                 }
 
                 var answered = decompose
-                    ? client.TryRead<GameMsg_S2C_Item_DecomposeRes>(server.Alive ? AnswerWait : TimeSpan.Zero) is { m_nMsgCode: 0 }
-                    : client.TryRead<GameMsg_S2C_Item_UseRes>(server.Alive ? AnswerWait : TimeSpan.Zero) is { m_nMsgCode: 0 };
+                    ? client.TryRead<GameMsg_S2C_Item_DecomposeRes>(KillRuns.Wait(server)) is { m_nMsgCode: 0 }
+                    : client.TryRead<GameMsg_S2C_Item_UseRes>(KillRuns.Wait(server)) is { m_nMsgCode: 0 };
                 (decompose ? (answered ? answeredCoats : unansweredCoats) : null)?.Add(batch);
                 if (!decompose)
                 {
                     _ = answered ? answeredOpens++ : unansweredOpens++;
                 }
 
-                if (!server.Alive)
-                {
-                    client.Dispose();
-                    server = Start(data, resources);
-                    client = Login(server.Port);
-                }
+                KillRuns.Revive(ref server, ref client, () => Start(data, resources), Login);
             }
         }
         finally
@@ -151,13 +105,7 @@ public sealed class BagKillRig(string serverProgram, string tables)
     private static (uint RoleId, List<long> Coats, long Gold) Prepare(string db, int gifts, int coats)
     {
         using var store = new GameStore(db);
-        var accounts = new AccountStore(store);
-        if (accounts.Create(Account, Digest()) != AccountResult.Ok || !store.TryAddRole(new RoleRecord { Account = Account, Name = Account, Gold = 100 }))
-        {
-            throw new InvalidOperationException("the kill test's role could not be made");
-        }
-
-        var role = store.FindRoleOfAccount(Account)!;
+        var role = KillRuns.MakeRole(store, new AccountStore(store), new RoleRecord { Account = Account, Name = Account, Gold = 100 });
         var items = new ItemStore(store);
         var coatIds = items.Change(role.RoleId, 0, tx =>
         {
@@ -183,11 +131,7 @@ public sealed class BagKillRig(string serverProgram, string tables)
     {
         var faults = new List<string>();
         using var c = ServerProcess.OpenDatabase(db);
-        var integrity = ServerProcess.Scalar(c, "PRAGMA integrity_check")?.ToString() ?? "";
-        if (integrity != "ok")
-        {
-            faults.Add("the database is not whole: " + integrity);
-        }
+        var integrity = KillRuns.Integrity(c, faults);
 
         long Count(uint item) => (long)(ServerProcess.Scalar(c, $"SELECT COALESCE(SUM(count), 0) FROM items WHERE role_id = {roleId} AND item_id = {item}") ?? 0L);
         var opened = gifts - Count(Gift);
@@ -242,15 +186,11 @@ public sealed class BagKillRig(string serverProgram, string tables)
         };
     }
 
-    private static byte[] Digest() => MD5.HashData(Encoding.UTF8.GetBytes(Account + "-pw"));
-
     private ServerProcess Start(string data, string resources) => ServerProcess.Local(serverProgram, data, resources, tables);
 
     private static GameWireClient Login(int port)
     {
-        var client = new GameWireClient(port, AnswerWait);
-        client.Send(new GameMsg_C2S_Login { m_strAccountName = Account, m_arPwd = Digest() });
-        client.ReadFrame(GameMsgType.MSG_S2C_CreateRoleSuc);
+        var client = KillRuns.LogIn(port, Account);
         client.Read<GameMsg_S2C_Item_SyncClothGroup>();
         return client;
     }

@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Security.Cryptography;
-using System.Text;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Net.Messages;
@@ -12,26 +10,13 @@ using Microsoft.Data.Sqlite;
 namespace Corvale.TestSupport;
 
 /// <summary>What one mall kill run found.</summary>
-public sealed record MallKillResult
+public sealed record MallKillResult : KillResult
 {
     public int Peers { get; init; }
 
-    public int Kills { get; init; }
-
     public int Sent { get; init; }
 
-    public int Answered { get; init; }
-
-    public int Unanswered { get; init; }
-
-    public string Integrity { get; init; } = "";
-
     public double Seconds { get; init; }
-
-    /// <summary>Everything that does not hold, one line each; empty when the run is sound.</summary>
-    public List<string> Faults { get; init; } = [];
-
-    public bool Pass => Faults.Count == 0 && Answered > 0;
 }
 
 /// <summary>
@@ -57,19 +42,8 @@ public sealed class MallKillRig(string serverProgram, string tables)
 
     private static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(10);
 
-    public MallKillResult Run(int peers, int purchases, int kills, int seed)
-    {
-        var folder = Directory.CreateTempSubdirectory("corvale-mall-kill-").FullName;
-        try
-        {
-            return Run(folder, peers, purchases, kills, seed);
-        }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public MallKillResult Run(int peers, int purchases, int kills, int seed) =>
+        KillRuns.InTempFolder("corvale-mall-kill-", folder => Run(folder, peers, purchases, kills, seed));
 
     private sealed class Peer(int index, uint roleId)
     {
@@ -160,7 +134,7 @@ public sealed class MallKillRig(string serverProgram, string tables)
         for (var i = 0; i < count; i++)
         {
             var account = "mallkill" + i;
-            if (accounts.Create(account, Digest(account)) != AccountResult.Ok
+            if (accounts.Create(account, KillRuns.Digest(account)) != AccountResult.Ok
                 || !store.TryAddRole(new RoleRecord { Account = account, Name = account, Gold = (int)Start, Gem = (uint)Start, Pt = (uint)Start }))
             {
                 throw new InvalidOperationException("a kill test role could not be made");
@@ -258,11 +232,7 @@ public sealed class MallKillRig(string serverProgram, string tables)
         var faults = new List<string>();
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false, Mode = SqliteOpenMode.ReadWrite }.ToString());
         c.Open();
-        var integrity = Scalar(c, "PRAGMA integrity_check")?.ToString() ?? "";
-        if (integrity != "ok")
-        {
-            faults.Add("the database is not whole: " + integrity);
-        }
+        var integrity = KillRuns.Integrity(c, faults);
 
         foreach (var peer in peers)
         {
@@ -303,12 +273,10 @@ public sealed class MallKillRig(string serverProgram, string tables)
         return cmd.ExecuteScalar();
     }
 
-    private static byte[] Digest(string account) => MD5.HashData(Encoding.UTF8.GetBytes(account + "-pw"));
-
     private static GameWireClient Login(Peer peer, int port)
     {
         var client = new GameWireClient(port, AnswerWait);
-        client.Send(new GameMsg_C2S_Login { m_strAccountName = peer.Account, m_arPwd = Digest(peer.Account) });
+        client.Send(new GameMsg_C2S_Login { m_strAccountName = peer.Account, m_arPwd = KillRuns.Digest(peer.Account) });
         client.ReadFrame(GameMsgType.MSG_S2C_CreateRoleSuc);
         client.Read<GameMsg_S2C_Mall_SyncLimit>();
         return client;

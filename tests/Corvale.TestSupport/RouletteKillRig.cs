@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Security.Cryptography;
-using System.Text;
 using Corvale.Game.Net.Messages;
 using Corvale.LocalServer.Game;
 using Microsoft.Data.Sqlite;
@@ -8,21 +5,10 @@ using Microsoft.Data.Sqlite;
 namespace Corvale.TestSupport;
 
 /// <summary>What one roulette kill run found.</summary>
-public sealed record RouletteKillResult
+public sealed record RouletteKillResult : KillResult
 {
-    public int Kills { get; init; }
-
-    public int Answered { get; init; }
-
-    public int Unanswered { get; init; }
-
     /// <summary>The draws on disk, told by the luck they left.</summary>
     public long Committed { get; init; }
-
-    public string Integrity { get; init; } = "";
-
-    /// <summary>Everything that does not hold, one line each; empty when the run is sound.</summary>
-    public List<string> Faults { get; init; } = [];
 }
 
 /// <summary>
@@ -39,30 +25,14 @@ public sealed class RouletteKillRig(string serverProgram, string tables)
     private const uint Price = 10, LuckPrize = 10202, MaxLuck = 100;
     private static readonly uint[] Prizes = [10002, 10012, 20021, 13, 12];
 
-    private static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(10);
-
-    public RouletteKillResult Run(int draws, int kills, int seed)
-    {
-        var folder = Directory.CreateTempSubdirectory("corvale-roulette-kill-").FullName;
-        try
-        {
-            return Run(folder, draws, kills, seed);
-        }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public RouletteKillResult Run(int draws, int kills, int seed) =>
+        KillRuns.InTempFolder("corvale-roulette-kill-", folder => Run(folder, draws, kills, seed));
 
     private RouletteKillResult Run(string folder, int draws, int kills, int seed)
     {
-        var data = Path.Combine(folder, "server-data");
-        var resources = Path.Combine(folder, "resources");
+        var (data, resources, db) = KillRuns.Folders(folder);
         var wheelTables = Path.Combine(folder, "tables");
-        Directory.CreateDirectory(resources);
         CopyTables(wheelTables);
-        var db = Path.Combine(data, GameStore.FileName);
         var gems0 = (uint)(draws * Price);
         var roleId = Prepare(db, gems0);
 
@@ -80,18 +50,11 @@ public sealed class RouletteKillRig(string serverProgram, string tables)
                 client.Send(new GameMsg_C2S_LuckClub_RouletteCall { m_nCallTimes = 1 });
                 if (killAt.Contains(draw))
                 {
-                    // The kill lands while the draw is out: before, during or just after its transaction.
-                    var until = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * rng.Next(0, 1500) / 1_000_000);
-                    while (Stopwatch.GetTimestamp() < until)
-                    {
-                        Thread.SpinWait(20);
-                    }
-
-                    server.Kill();
+                    KillRuns.KillWhileOut(server, rng);
                     killsDone++;
                 }
 
-                if (client.TryRead<GameMsg_S2C_LuckClub_RouletteCallRes>(server.Alive ? AnswerWait : TimeSpan.Zero) is { m_nMsgCode: 0 } res)
+                if (client.TryRead<GameMsg_S2C_LuckClub_RouletteCallRes>(KillRuns.Wait(server)) is { m_nMsgCode: 0 } res)
                 {
                     answered.AddRange(res.m_listReward.Where(r => r.m_nItemID != LuckPrize).Select(r => r.m_nItemID));
                 }
@@ -100,12 +63,7 @@ public sealed class RouletteKillRig(string serverProgram, string tables)
                     unanswered++;
                 }
 
-                if (!server.Alive)
-                {
-                    client.Dispose();
-                    server = ServerProcess.Local(serverProgram, data, resources, wheelTables);
-                    client = Login(server.Port);
-                }
+                KillRuns.Revive(ref server, ref client, () => ServerProcess.Local(serverProgram, data, resources, wheelTables), Login);
             }
         }
         finally
@@ -135,13 +93,7 @@ public sealed class RouletteKillRig(string serverProgram, string tables)
     private static uint Prepare(string db, uint gems)
     {
         using var store = new GameStore(db);
-        var accounts = new AccountStore(store);
-        if (accounts.Create(Account, Digest()) != AccountResult.Ok || !store.TryAddRole(new RoleRecord { Account = Account, Name = Account, Gem = gems }))
-        {
-            throw new InvalidOperationException("the kill test's role could not be made");
-        }
-
-        return store.FindRoleOfAccount(Account)!.RoleId;
+        return KillRuns.MakeRole(store, new AccountStore(store), new RoleRecord { Account = Account, Name = Account, Gem = gems }).RoleId;
     }
 
     private static RouletteKillResult Judge(string db, uint roleId, uint gems0, int kills, List<uint> answered, int unanswered)
@@ -156,11 +108,7 @@ public sealed class RouletteKillRig(string serverProgram, string tables)
             return cmd.ExecuteScalar();
         }
 
-        var integrity = Scalar("PRAGMA integrity_check")?.ToString() ?? "";
-        if (integrity != "ok")
-        {
-            faults.Add("the database is not whole: " + integrity);
-        }
+        var integrity = KillRuns.Integrity(c, faults);
 
         long Count(uint item) => (long)(Scalar($"SELECT COALESCE(SUM(count), 0) FROM items WHERE role_id = {roleId} AND item_id = {item}") ?? 0L);
         var luck = (long)(Scalar($"SELECT COALESCE(MAX(luck), 0) FROM lucky_roulette WHERE role_id = {roleId}") ?? 0L);
@@ -190,13 +138,9 @@ public sealed class RouletteKillRig(string serverProgram, string tables)
         return new RouletteKillResult { Kills = kills, Answered = answered.Count, Unanswered = unanswered, Committed = committed, Integrity = integrity, Faults = faults };
     }
 
-    private static byte[] Digest() => MD5.HashData(Encoding.UTF8.GetBytes(Account + "-pw"));
-
     private static GameWireClient Login(int port)
     {
-        var client = new GameWireClient(port, AnswerWait);
-        client.Send(new GameMsg_C2S_Login { m_strAccountName = Account, m_arPwd = Digest() });
-        client.ReadFrame(GameMsgType.MSG_S2C_CreateRoleSuc);
+        var client = KillRuns.LogIn(port, Account);
         client.Read<GameMsg_S2C_Item_SyncClothGroup>();
         return client;
     }

@@ -1,36 +1,19 @@
-using System.Diagnostics;
-using System.Security.Cryptography;
-using System.Text;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.LocalServer.Game;
-using Microsoft.Data.Sqlite;
 
 namespace Corvale.TestSupport;
 
 /// <summary>What one social kill run found.</summary>
-public sealed record SocialKillResult
+public sealed record SocialKillResult : KillResult
 {
     public int Operations { get; init; }
-
-    public int Kills { get; init; }
-
-    public int Answered { get; init; }
-
-    public int Unanswered { get; init; }
-
-    public string Integrity { get; init; } = "";
 
     public int MailsTaken { get; init; }
 
     public int Accepted { get; init; }
 
     public int Refused { get; init; }
-
-    /// <summary>Everything that does not hold, one line each; empty when the run is sound.</summary>
-    public List<string> Faults { get; init; } = [];
-
-    public bool Pass => Faults.Count == 0 && Answered > 0;
 }
 
 /// <summary>
@@ -48,21 +31,8 @@ public sealed class SocialKillRig(string serverProgram, string tables)
     private const uint Coat = 10101;
     private const uint GoldPerMail = 10;
 
-    private static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(10);
-
-    public SocialKillResult Run(int operations, int kills, int seed)
-    {
-        var folder = Directory.CreateTempSubdirectory("corvale-social-kill-").FullName;
-        try
-        {
-            return Run(folder, operations, kills, seed);
-        }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public SocialKillResult Run(int operations, int kills, int seed) =>
+        KillRuns.InTempFolder("corvale-social-kill-", folder => Run(folder, operations, kills, seed));
 
     private enum Op
     {
@@ -73,10 +43,7 @@ public sealed class SocialKillRig(string serverProgram, string tables)
 
     private SocialKillResult Run(string folder, int operations, int kills, int seed)
     {
-        var data = Path.Combine(folder, "server-data");
-        var resources = Path.Combine(folder, "resources");
-        Directory.CreateDirectory(resources);
-        var db = Path.Combine(data, GameStore.FileName);
+        var (data, resources, db) = KillRuns.Folders(folder);
         var ops = Enumerable.Range(0, operations).Select(i => (Op)(i % 3)).ToList();
         var (roleId, mails, applicants, gold0) = Prepare(db, ops.Count(o => o == Op.Take), ops.Count(o => o != Op.Take));
 
@@ -101,18 +68,11 @@ public sealed class SocialKillRig(string serverProgram, string tables)
 
                 if (killAt.Contains(outcome.Count))
                 {
-                    // The kill lands while the request is out: before, during or just after its transaction.
-                    var until = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * rng.Next(0, 1500) / 1_000_000);
-                    while (Stopwatch.GetTimestamp() < until)
-                    {
-                        Thread.SpinWait(20);
-                    }
-
-                    server.Kill();
+                    KillRuns.KillWhileOut(server, rng);
                     killsDone++;
                 }
 
-                var wait = server.Alive ? AnswerWait : TimeSpan.Zero;
+                var wait = KillRuns.Wait(server);
                 var answered = op switch
                 {
                     Op.Take => client.TryRead<GameMsg_S2C_Mail_GetItemRes>(wait) is { m_nMsgCode: 0 },
@@ -120,12 +80,7 @@ public sealed class SocialKillRig(string serverProgram, string tables)
                     _ => client.TryRead<GameMsg_S2C_RefuseApplicaionRes>(wait) is { m_nMsgCode: 0 },
                 };
                 outcome.Add((op, target, answered));
-                if (!server.Alive)
-                {
-                    client.Dispose();
-                    server = Start(data, resources);
-                    client = Login(server.Port);
-                }
+                KillRuns.Revive(ref server, ref client, () => Start(data, resources), Login);
             }
         }
         finally
@@ -142,12 +97,7 @@ public sealed class SocialKillRig(string serverProgram, string tables)
     {
         using var store = new GameStore(db);
         var accounts = new AccountStore(store);
-        if (accounts.Create(Account, Digest()) != AccountResult.Ok || !store.TryAddRole(new RoleRecord { Account = Account, Name = Account, Gold = 100 }))
-        {
-            throw new InvalidOperationException("the kill test's role could not be made");
-        }
-
-        var role = store.FindRoleOfAccount(Account)!;
+        var role = KillRuns.MakeRole(store, accounts, new RoleRecord { Account = Account, Name = Account, Gold = 100 });
         var mailStore = new MailStore(store);
         var mails = Enumerable.Range(0, mailCount).Select(i => mailStore.Add(role.RoleId, new MailInfo
         {
@@ -160,7 +110,7 @@ public sealed class SocialKillRig(string serverProgram, string tables)
         for (var i = 0; i < applicantCount; i++)
         {
             var name = "applicant" + i;
-            accounts.Create(name, Digest());
+            accounts.Create(name, KillRuns.Digest(Account));
             store.TryAddRole(new RoleRecord { Account = name, Name = name });
             applicants.Add(store.FindRoleOfAccount(name)!.RoleId);
         }
@@ -181,11 +131,7 @@ public sealed class SocialKillRig(string serverProgram, string tables)
     {
         var faults = new List<string>();
         using var c = ServerProcess.OpenDatabase(db);
-        var integrity = ServerProcess.Scalar(c, "PRAGMA integrity_check")?.ToString() ?? "";
-        if (integrity != "ok")
-        {
-            faults.Add("the database is not whole: " + integrity);
-        }
+        var integrity = KillRuns.Integrity(c, faults);
 
         var taken = 0;
         var (accepted, refused) = (0, 0);
@@ -239,15 +185,11 @@ public sealed class SocialKillRig(string serverProgram, string tables)
         };
     }
 
-    private static byte[] Digest() => MD5.HashData(Encoding.UTF8.GetBytes(Account + "-pw"));
-
     private ServerProcess Start(string data, string resources) => ServerProcess.Local(serverProgram, data, resources, tables);
 
     private static GameWireClient Login(int port)
     {
-        var client = new GameWireClient(port, AnswerWait);
-        client.Send(new GameMsg_C2S_Login { m_strAccountName = Account, m_arPwd = Digest() });
-        client.ReadFrame(GameMsgType.MSG_S2C_CreateRoleSuc);
+        var client = KillRuns.LogIn(port, Account);
         client.Read<GameMsg_S2C_FriendApplicationList>();
         while (!client.Read<GameMsg_S2C_Mail_Sync>().m_IsEnd)
         {

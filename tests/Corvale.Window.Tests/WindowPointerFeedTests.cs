@@ -1,7 +1,4 @@
-using System.Diagnostics;
 using Corvale.Engine.Input;
-using Corvale.Engine.Raylib;
-using Corvale.Engine.Render;
 using Xunit.Abstractions;
 
 namespace Corvale.Window.Tests;
@@ -21,50 +18,8 @@ public sealed class WindowPointerFeedTests(WindowFixture fixture, ITestOutputHel
     {
         var window = fixture.Window;
         using var feed = window.OpenPollPointerFeed();
-        var id = Executable.ExecutableTests.Xdotool("search", "--sync", "--name", $"^{WindowOptions.Title}$").Split('\n')[0].Trim();
-        Executable.ExecutableTests.Xdotool("mousemove", "--sync", "--window", id, "70", "50");
-
-        var stop = false;
-        fixture.Invoke(() =>
-        {
-            window.TargetFps = 60;
-            window.Draw(new RenderList());
-            feed.Start();
-        });
-        var running = new Thread(() => fixture.Invoke(() =>
-        {
-            while (!Volatile.Read(ref stop))
-            {
-                window.Draw(new RenderList());
-            }
-
-            window.TargetFps = 0;
-        }));
-        running.Start();
-
-        var sent = new List<(bool Down, long Start, long End)>();
-        var random = new Random(5);
-        try
-        {
-            for (var i = 0; i < Presses; i++)
-            {
-                foreach (var down in new[] { true, false })
-                {
-                    Thread.Sleep(random.Next(25, 60));
-                    var start = Stopwatch.GetTimestamp();
-                    Executable.ExecutableTests.Xdotool(down ? "mousedown" : "mouseup", "1");
-                    sent.Add((down, start, Stopwatch.GetTimestamp()));
-                }
-            }
-
-            Thread.Sleep(50);
-        }
-        finally
-        {
-            Volatile.Write(ref stop, true);
-            running.Join();
-            fixture.Invoke(feed.Stop);
-        }
+        DisplaySends.PointAt(70, 50);
+        var (sent, _) = DisplaySends.WhileDrawing(fixture, feed.Start, feed.Stop, Presses, 5, "mousedown", "mouseup", "1");
 
         var into = new TimedPointer[256];
         var n = feed.Drain(into);
@@ -72,9 +27,8 @@ public sealed class WindowPointerFeedTests(WindowFixture fixture, ITestOutputHel
         Assert.Equal(sent.Select(s => (s.Down ? PointerChange.Down : PointerChange.Up, 0, 70f, 50f)),
             buttons.Select(c => (c.Change, c.Button, c.Position.X, c.Position.Y)));
 
-        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-        var afterStart = sent.Select((s, i) => Ms(buttons[i].Timestamp - s.Start)).ToArray();
-        var afterEnd = sent.Select((s, i) => Ms(buttons[i].Timestamp - s.End)).Order().ToArray();
+        var afterStart = sent.Select((s, i) => DisplaySends.Ms(buttons[i].Timestamp - s.Start)).ToArray();
+        var afterEnd = sent.Select((s, i) => DisplaySends.Ms(buttons[i].Timestamp - s.End)).Order().ToArray();
         output.WriteLine($"stamp after the xdotool run ended p50 {afterEnd[afterEnd.Length / 2]:F2} ms, max {afterEnd[^1]:F2} ms");
 
         // Stamped at frame time, most changes would come a good part of a frame (16.7 ms) after they reached the window.

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using Corvale.Engine.Input;
-using Corvale.Engine.Raylib;
 using Corvale.Engine.Render;
 using Xunit.Abstractions;
 
@@ -21,66 +19,15 @@ public sealed class WindowPressFeedTests(WindowFixture fixture, ITestOutputHelpe
     {
         var window = fixture.Window;
         using var feed = window.OpenPressFeed([KeyCode.D, KeyCode.F]);
-        var id = Executable.ExecutableTests.Xdotool("search", "--sync", "--name", $"^{WindowOptions.Title}$").Split('\n')[0].Trim();
-        Executable.ExecutableTests.Xdotool("mousemove", "--window", id, "20", "20");
-
-        var stop = false;
-        var frames = 0;
-        var seconds = 0.0;
-        fixture.Invoke(() =>
-        {
-            window.TargetFps = 60;
-            window.Draw(new RenderList());
-            feed.Start();
-        });
-        var running = new Thread(() => fixture.Invoke(() =>
-        {
-            var first = window.FrameCount;
-            var clock = Stopwatch.StartNew();
-            while (!Volatile.Read(ref stop))
-            {
-                window.Draw(new RenderList());
-            }
-
-            frames = window.FrameCount - first;
-            seconds = clock.Elapsed.TotalSeconds;
-            window.TargetFps = 0;
-        }));
-        running.Start();
-
-        // Each change is sent by one xdotool run; it reaches the display after the run starts and before it ends.
-        var sent = new List<(bool Down, long Start, long End)>();
-        var random = new Random(14);
-        try
-        {
-            for (var i = 0; i < Presses; i++)
-            {
-                foreach (var down in new[] { true, false })
-                {
-                    Thread.Sleep(random.Next(25, 60));
-                    var start = Stopwatch.GetTimestamp();
-                    Executable.ExecutableTests.Xdotool(down ? "keydown" : "keyup", "d");
-                    sent.Add((down, start, Stopwatch.GetTimestamp()));
-                }
-            }
-
-            Thread.Sleep(50);
-        }
-        finally
-        {
-            Volatile.Write(ref stop, true);
-            running.Join();
-            fixture.Invoke(feed.Stop);
-        }
+        DisplaySends.PointAt(20, 20);
+        var (sent, fps) = DisplaySends.WhileDrawing(fixture, feed.Start, feed.Stop, Presses, 14, "keydown", "keyup", "d");
 
         var into = new TimedPress[256];
         var n = feed.Drain(into);
         Assert.Equal(sent.Select(s => (KeyCode.D, s.Down)), into[..n].Select(p => (p.Key, p.Down)));
 
-        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-        var afterStart = sent.Select((s, i) => Ms(into[i].Timestamp - s.Start)).Order().ToArray();
-        var afterEnd = sent.Select((s, i) => Ms(into[i].Timestamp - s.End)).Order().ToArray();
-        var fps = frames / seconds;
+        var afterStart = sent.Select((s, i) => DisplaySends.Ms(into[i].Timestamp - s.Start)).Order().ToArray();
+        var afterEnd = sent.Select((s, i) => DisplaySends.Ms(into[i].Timestamp - s.End)).Order().ToArray();
         output.WriteLine($"{fps:F1} fps; stamp after the xdotool run began p50 {afterStart[afterStart.Length / 2]:F2} ms, " +
             $"p99 {afterStart[^1]:F2} ms; after it ended p50 {afterEnd[afterEnd.Length / 2]:F2} ms, p99 {afterEnd[^1]:F2} ms");
 
@@ -97,8 +44,7 @@ public sealed class WindowPressFeedTests(WindowFixture fixture, ITestOutputHelpe
     {
         var window = fixture.Window;
         using var feed = window.OpenPressFeed([KeyCode.J]);
-        var id = Executable.ExecutableTests.Xdotool("search", "--sync", "--name", $"^{WindowOptions.Title}$").Split('\n')[0].Trim();
-        Executable.ExecutableTests.Xdotool("mousemove", "--window", id, "20", "20");
+        DisplaySends.PointAt(20, 20);
         fixture.Invoke(() =>
         {
             window.Draw(new RenderList());

@@ -239,58 +239,36 @@ public sealed class ClientTrainCamp : IClientSystem
         return (int)((long)percent * totals[star] / 100);
     }
 
-    public static int GetVosScoreLevelParcent(eDanceGradeLevel level)
-    {
-        var row = First(Config_t_dance_vos.Instance?.Array);
-        return row is null ? 0 : DecodePercent(level switch
-        {
-            eDanceGradeLevel.S => row.f_VSEvaluateSection,
-            eDanceGradeLevel.A => row.f_VAEvaluateSection,
-            eDanceGradeLevel.B => row.f_VBEvaluateSection,
-            eDanceGradeLevel.C => row.f_VCEvaluateSection,
-            eDanceGradeLevel.D => row.f_VDEvaluateSection,
-            _ => null,
-        });
-    }
+    public static int GetVosScoreLevelParcent(eDanceGradeLevel level) => LevelPercent(Config_t_dance_vos.Instance?.Array, level,
+        static r => (r.f_VSEvaluateSection, r.f_VAEvaluateSection, r.f_VBEvaluateSection, r.f_VCEvaluateSection, r.f_VDEvaluateSection));
 
-    public static int GetBubbleScoreLevelParcent(eDanceGradeLevel level)
-    {
-        var row = First(Config_t_dance_bubble.Instance?.Array);
-        return row is null ? 0 : DecodePercent(level switch
-        {
-            eDanceGradeLevel.S => row.f_SEvaluateSection,
-            eDanceGradeLevel.A => row.f_AEvaluateSection,
-            eDanceGradeLevel.B => row.f_BEvaluateSection,
-            eDanceGradeLevel.C => row.f_CEvaluateSection,
-            eDanceGradeLevel.D => row.f_DEvaluateSection,
-            _ => null,
-        });
-    }
+    public static int GetBubbleScoreLevelParcent(eDanceGradeLevel level) => LevelPercent(Config_t_dance_bubble.Instance?.Array, level,
+        static r => (r.f_SEvaluateSection, r.f_AEvaluateSection, r.f_BEvaluateSection, r.f_CEvaluateSection, r.f_DEvaluateSection));
 
-    public static int GetQuScoreLevelParcent(eDanceGradeLevel level)
-    {
-        var row = First(Config_t_dance_qu.Instance?.Array);
-        return row is null ? 0 : DecodePercent(level switch
-        {
-            eDanceGradeLevel.S => row.f_QUSEvaluateSection,
-            eDanceGradeLevel.A => row.f_QUAEvaluateSection,
-            eDanceGradeLevel.B => row.f_QUBEvaluateSection,
-            eDanceGradeLevel.C => row.f_QUCEvaluateSection,
-            eDanceGradeLevel.D => row.f_QUDEvaluateSection,
-            _ => null,
-        });
-    }
+    public static int GetQuScoreLevelParcent(eDanceGradeLevel level) => LevelPercent(Config_t_dance_qu.Instance?.Array, level,
+        static r => (r.f_QUSEvaluateSection, r.f_QUAEvaluateSection, r.f_QUBEvaluateSection, r.f_QUCEvaluateSection, r.f_QUDEvaluateSection));
 
-    public static int GetTrackScoreLevelParcent(eDanceGradeLevel level)
+    public static int GetTrackScoreLevelParcent(eDanceGradeLevel level) => LevelPercent(Config_t_dance_tra.Instance?.Array, level,
+        static r => (r.f_TrajectorySEvaluateSection, r.f_TrajectoryAEvaluateSection, r.f_TrajectoryBEvaluateSection,
+            r.f_TrajectoryCEvaluateSection, r.f_TrajectoryDEvaluateSection));
+
+    // A mode's share of a grade: the first number of the grade's section in the mode's first row; 0 without a row or for another grade.
+    private static int LevelPercent<T>(T[]? rows, eDanceGradeLevel level, Func<T, (string S, string A, string B, string C, string D)> sections)
+        where T : class
     {
-        var row = First(Config_t_dance_tra.Instance?.Array);
-        return row is null ? 0 : DecodePercent(level switch
+        if (First(rows) is not { } row)
         {
-            eDanceGradeLevel.S => row.f_TrajectorySEvaluateSection,
-            eDanceGradeLevel.A => row.f_TrajectoryAEvaluateSection,
-            eDanceGradeLevel.B => row.f_TrajectoryBEvaluateSection,
-            eDanceGradeLevel.C => row.f_TrajectoryCEvaluateSection,
-            eDanceGradeLevel.D => row.f_TrajectoryDEvaluateSection,
+            return 0;
+        }
+
+        var (s, a, b, c, d) = sections(row);
+        return DecodePercent(level switch
+        {
+            eDanceGradeLevel.S => s,
+            eDanceGradeLevel.A => a,
+            eDanceGradeLevel.B => b,
+            eDanceGradeLevel.C => c,
+            eDanceGradeLevel.D => d,
             _ => null,
         });
     }

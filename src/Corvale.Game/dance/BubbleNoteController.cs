@@ -706,30 +706,50 @@ public sealed class BubbleNoteController
         }
     }
 
-    private void CollectWidgets()
+    // The widgets that ended and are not yet on their way to the pool are put aside for this frame.
+    private static void PutAsideEnded<T>(List<T> live, List<T> removed)
+        where T : UI_BubbleNoteBase
     {
-        foreach (var w in singleNoteUIList)
+        foreach (var w in live)
         {
             if (w.IsEnd && !w.IsInPool)
             {
                 w.IsInPool = true;
-                removeSingleNoteList.Add(w);
+                removed.Add(w);
             }
         }
+    }
 
-        foreach (var w in removeSingleNoteList)
+    // The widgets put aside leave: an unjudged one shows its rank where it stands, each is scored and goes back to the pool.
+    private void Retire<T>(List<T> removed, List<T> live, Func<T, (bool Judged, eNoteJudgeLevel Level)> result,
+        Func<BubbleNoteController, T, Vector3> at, Action<BubbleNoteUIPool, T> dispose)
+        where T : UI_BubbleNoteBase
+    {
+        foreach (var w in removed)
         {
-            if (!w.isJudge)
+            var (judged, level) = result(w);
+            if (!judged)
             {
-                CreateJudgeRank(w.judgeLevel, w.Transform.Position);
+                CreateJudgeRank(level, at(this, w));
             }
 
-            calcNoteScore(w.bubbleNote, w.judgeLevel, true);
-            NotePool?.DisposeSingleNote(w);
-            singleNoteUIList.Remove(w);
+            calcNoteScore(w.bubbleNote, level, true);
+            if (NotePool is { } pool)
+            {
+                dispose(pool, w);
+            }
+
+            live.Remove(w);
         }
 
-        removeSingleNoteList.Clear();
+        removed.Clear();
+    }
+
+    private void CollectWidgets()
+    {
+        PutAsideEnded(singleNoteUIList, removeSingleNoteList);
+        Retire(removeSingleNoteList, singleNoteUIList, static w => (w.isJudge, w.judgeLevel), static (_, w) => w.Transform.Position,
+            static (pool, w) => pool.DisposeSingleNote(w));
         foreach (var w in slideNoteUIList)
         {
             if (!w.IsEnd || w.IsInPool)
@@ -750,42 +770,11 @@ public sealed class BubbleNoteController
             }
         }
 
-        foreach (var w in removeSlideNoteList)
-        {
-            if (!w.isJudge)
-            {
-                CreateJudgeRank(w.finishJudgeLevel, w.Transform.Position);
-            }
-
-            calcNoteScore(w.bubbleNote, w.finishJudgeLevel, true);
-            NotePool?.DisposeSlideNote(w);
-            slideNoteUIList.Remove(w);
-        }
-
-        removeSlideNoteList.Clear();
-        foreach (var w in doubleNoteUIList)
-        {
-            if (w.IsEnd && !w.IsInPool)
-            {
-                w.IsInPool = true;
-                removeDoubleNoteList.Add(w);
-            }
-        }
-
-        foreach (var w in removeDoubleNoteList)
-        {
-            if (!w.isJudge)
-            {
-                tmpPos = w.Midpoint;
-                CreateJudgeRank(w.judgeLevel, tmpPos);
-            }
-
-            calcNoteScore(w.bubbleNote, w.judgeLevel, true);
-            NotePool?.DisposeDoubleNote(w);
-            doubleNoteUIList.Remove(w);
-        }
-
-        removeDoubleNoteList.Clear();
+        Retire(removeSlideNoteList, slideNoteUIList, static w => (w.isJudge, w.finishJudgeLevel), static (_, w) => w.Transform.Position,
+            static (pool, w) => pool.DisposeSlideNote(w));
+        PutAsideEnded(doubleNoteUIList, removeDoubleNoteList);
+        Retire(removeDoubleNoteList, doubleNoteUIList, static w => (w.isJudge, w.judgeLevel), static (c, w) => c.tmpPos = w.Midpoint,
+            static (pool, w) => pool.DisposeDoubleNote(w));
         foreach (var w in longNoteUIList)
         {
             if (!w.IsEnd)

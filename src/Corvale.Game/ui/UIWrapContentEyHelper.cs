@@ -62,7 +62,7 @@ public sealed class UIWrapContentEyHelper : UIWrapContentHelperBase, ILayoutBoun
         mWrapContent.Enabled = false;
     }
 
-    public List<SceneObject> PrepareCell(SceneObject template)
+    public override List<SceneObject> PrepareCell(SceneObject template)
     {
         SetUp();
         return BuildPool(template, maxCount, i => new Vector3(i * cellwidth, 0, 0));

@@ -52,8 +52,7 @@ public sealed class UIWrapContentHelper : UIWrapContentHelperBase, ILayoutBound
         mWrapContent.Enabled = false;
     }
 
-    /// <summary>Builds the pool from <paramref name="template"/>; call once.</summary>
-    public List<SceneObject> PrepareCell(SceneObject template)
+    public override List<SceneObject> PrepareCell(SceneObject template)
     {
         SetUp();
         return BuildPool(template, maxRows, i => new Vector3(0, -i * cellHeight, 0));

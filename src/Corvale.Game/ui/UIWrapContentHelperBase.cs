@@ -19,6 +19,9 @@ public abstract class UIWrapContentHelperBase : Behaviour
 
     protected abstract UIWrapContentEx? Wrap { get; }
 
+    /// <summary>Builds the pool of cells from <paramref name="template"/>; call once.</summary>
+    public abstract List<SceneObject> PrepareCell(SceneObject template);
+
     /// <summary>Puts the list at fraction <paramref name="v"/> of its scroll range.</summary>
     public abstract void MovePanel(float v);
 

@@ -124,7 +124,7 @@ public class FittingClothesLogicOfMall
             m_OriginCloth[slot] = data.Clone();
         }
 
-        foreach (var suit in (ReadOnlySpan<ItemCoustum_2rdType>)[ItemCoustum_2rdType.All, ItemCoustum_2rdType.UpBody, ItemCoustum_2rdType.AllBody])
+        foreach (var suit in CostumeSuits.Suits)
         {
             if (m_CurClothes.ContainsKey(suit))
             {
@@ -205,40 +205,7 @@ public class FittingClothesLogicOfMall
             return TryClothType.TryOn;
         }
 
-        switch (slot)
-        {
-            case ItemCoustum_2rdType.Hair:
-                _ = Displace(ItemCoustum_2rdType.UpBody, ItemCoustum_2rdType.Coat)
-                    || Displace(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes);
-                break;
-            case ItemCoustum_2rdType.Coat:
-                _ = Displace(ItemCoustum_2rdType.All, ItemCoustum_2rdType.Pants)
-                    || Displace(ItemCoustum_2rdType.UpBody, ItemCoustum_2rdType.Hair)
-                    || Displace(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes);
-                break;
-            case ItemCoustum_2rdType.Pants:
-                _ = Displace(ItemCoustum_2rdType.All, ItemCoustum_2rdType.Coat)
-                    || Displace(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Shoes);
-                break;
-            case ItemCoustum_2rdType.Shoes:
-                Displace(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants);
-                break;
-            case ItemCoustum_2rdType.All:
-                Remove(ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants);
-                _ = Displace(ItemCoustum_2rdType.UpBody, ItemCoustum_2rdType.Hair)
-                    || Displace(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Shoes);
-                break;
-            case ItemCoustum_2rdType.UpBody:
-                Remove(ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat);
-                _ = Displace(ItemCoustum_2rdType.All, ItemCoustum_2rdType.Pants)
-                    || Displace(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes);
-                break;
-            case ItemCoustum_2rdType.AllBody:
-                Remove(ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes);
-                _ = Displace(ItemCoustum_2rdType.All) || Displace(ItemCoustum_2rdType.UpBody);
-                break;
-        }
-
+        CostumeSuits.MakeRoom(slot, Cur.Remove, PutOnDefaultCloth);
         Cur[slot] = Slot(item);
         return TryClothType.TryOn;
     }
@@ -253,47 +220,23 @@ public class FittingClothesLogicOfMall
         }
 
         Cur.Remove(slot);
-        switch (slot)
-        {
-            case ItemCoustum_2rdType.AllBody:
-                Refill(ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes);
-                break;
-            case ItemCoustum_2rdType.UpBody:
-                Refill(ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat);
-                break;
-            case ItemCoustum_2rdType.All:
-                Refill(ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants);
-                break;
-            default:
-                PutOnDefaultCloth(slot);
-                break;
-        }
-
+        CostumeSuits.LeaveBare(slot, PutOnDefaultCloth);
         return TryClothType.TryOff;
     }
 
     /// <summary>Takes out the parts a suit covers.</summary>
     public void RemoveSuitData(ItemCoustum_2rdType slot)
     {
-        switch (slot)
+        foreach (var covered in CostumeSuits.Covered(slot))
         {
-            case ItemCoustum_2rdType.All:
-                Remove(ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants);
-                break;
-            case ItemCoustum_2rdType.UpBody:
-                Remove(ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat);
-                break;
-            case ItemCoustum_2rdType.AllBody:
-                Remove(ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes);
-                break;
+            Cur.Remove(covered);
         }
     }
 
     /// <summary>Refills an empty slot of hair, coat, trousers, shoes, gloves, skin or face from the defaults, else from the start.</summary>
     public void PutOnDefaultCloth(ItemCoustum_2rdType slot)
     {
-        if (slot is not (ItemCoustum_2rdType.Hair or ItemCoustum_2rdType.Coat or ItemCoustum_2rdType.Pants or ItemCoustum_2rdType.Shoes
-            or ItemCoustum_2rdType.Gloves or ItemCoustum_2rdType.Skin or ItemCoustum_2rdType.Face) || Cur.ContainsKey(slot))
+        if (!CostumeSuits.HasDefault(slot) || Cur.ContainsKey(slot))
         {
             return;
         }
@@ -391,33 +334,5 @@ public class FittingClothesLogicOfMall
         var data = new MallFittingClothData();
         data.SetData(item);
         return data;
-    }
-
-    // A suit present is taken off and the slots named refilled; false when the suit is not there.
-    private bool Displace(ItemCoustum_2rdType suit, params ReadOnlySpan<ItemCoustum_2rdType> refill)
-    {
-        if (!Cur.Remove(suit))
-        {
-            return false;
-        }
-
-        Refill(refill);
-        return true;
-    }
-
-    private void Refill(params ReadOnlySpan<ItemCoustum_2rdType> slots)
-    {
-        foreach (var slot in slots)
-        {
-            PutOnDefaultCloth(slot);
-        }
-    }
-
-    private void Remove(params ReadOnlySpan<ItemCoustum_2rdType> slots)
-    {
-        foreach (var slot in slots)
-        {
-            Cur.Remove(slot);
-        }
     }
 }

@@ -23,6 +23,9 @@ public sealed class ContentLayoutTests : UiTestScope
     public void Every_layout_of_the_game_loads_without_a_warning(string package, string name)
     {
         RegisterAtlasesAndFont();
+        // The face editors load their row templates from the creation's package as they are made.
+        WriteUiBundle("ui_create_role", [.. new[] { Game.Screens.Social.FaceEditorCtrl.PreinstallRowTemplate, Game.Screens.Social.FaceEditorCtrl.ItemRowTemplate }
+            .Select(t => (t, ContentLayout("ui_create_role", t)))]);
         using var rec = new LogRecorder();
 
         var root = LayoutLoader.Load(ContentLayout(package, name), Panel, name);

@@ -6,6 +6,7 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
+using Corvale.Game.Resources;
 using Corvale.Game.Screens.RoomDance;
 using Corvale.Game.Ui;
 using Corvale.TestSupport;
@@ -309,4 +310,54 @@ internal static class DanceScenePlay
             due[name] = 2;
         }
     }
+}
+
+/// <summary>The dance module a scene test drives: its services on the scene's windows, its start, and the game's pointer feed.</summary>
+internal static class DanceScenes
+{
+    /// <summary>
+    /// The module on <paramref name="ui"/> with the stand-in dancers, the one song's row and the test tables' judge,
+    /// score and combo rows of every mode, made the application's dance module; the result window knows who is self.
+    /// </summary>
+    public static DanceModule Module(DanceSceneServer server, DanceSceneMusic song, IDanceContent content, IDanceUi ui, uint songId, uint self,
+        DancePressSource presses)
+    {
+        var module = new DanceModule { Results = () => server.Result };
+        module.Services = new DanceServices
+        {
+            Server = server,
+            Music = song,
+            Sounds = song,
+            Content = content,
+            Dancers = new StandInDancerFactory(false),
+            Ui = ui,
+            EngineTime = () => (float)Corvale.Engine.Frame.GameTime.Time,
+            SelfRoleID = self,
+            MusicRow = id => id == songId ? new Item_t_music { f_MusicId = songId, f_NodeFile = "scene_song.xml", f_Title = "Scene Song" } : null,
+            VosJudgeRow = () => VosScoreConfig.JudgeRow,
+            VosConfig = VosScoreConfig.Row,
+            VosCombos = VosScoreConfig.Combos,
+            TrackJudgeRow = () => TrackScoreConfig.JudgeRow,
+            TrackConfig = TrackScoreConfig.Row,
+            TrackCombos = TrackScoreConfig.Combos,
+            Presses = presses,
+        };
+        AppInterface.DanceModule = module;
+        UI_DanceResult.IsSelf = id => id == self;
+        return module;
+    }
+
+    /// <summary>Starts the one-dancer dance of the song in <paramref name="mode"/> at the easy level.</summary>
+    public static void StartDance(DanceModule module, uint songId, uint self, DanceModeType mode) => Assert.True(module.StartDance(new DanceParameter
+    {
+        stageAssetName = "DanceStage_1",
+        musicID = songId,
+        danceMode = mode,
+        diffLevel = DanceDifficultyLevel.Easy,
+        dancerList = [new RoomPlayerInfo { m_nRoleID = self, m_strRoleName = "dancer", m_nRoleType = 1 }],
+    }));
+
+    /// <summary>The game's pointer feed: the display's raw events where it has them, else the window's polls.</summary>
+    public static Corvale.Engine.Input.IPointerFeed OpenPointer(WindowFixture fixture) =>
+        Corvale.Engine.Raylib.RaylibWindow.OpenRawPointerFeed(out _) ?? fixture.Window.OpenPollPointerFeed();
 }

@@ -6,9 +6,6 @@ using Corvale.Engine.Render;
 using Corvale.Engine.Storage;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
-using Corvale.Game.Net.Records;
-using Corvale.Game.Resources;
-using Corvale.Game.Screens.RoomDance;
 using Corvale.TestSupport;
 using static Corvale.Window.Tests.Executable.ExecutableTests;
 
@@ -180,39 +177,12 @@ public sealed class DanceTrackSceneTests(WindowFixture fixture)
     {
         var server = new DanceSceneServer(scene.Events, Self);
         var ui = new DanceSceneUi(scene, SongId, DanceModeType.Track);
-        var module = new DanceModule { Results = () => server.Result };
-        module.Services = new DanceServices
-        {
-            Server = server,
-            Music = song,
-            Sounds = song,
-            Content = new DanceSceneContent(music, null, paths),
-            Dancers = new StandInDancerFactory(false),
-            Ui = ui,
-            EngineTime = () => (float)Corvale.Engine.Frame.GameTime.Time,
-            SelfRoleID = Self,
-            MusicRow = id => id == SongId ? new Item_t_music { f_MusicId = SongId, f_NodeFile = "scene_song.xml", f_Title = "Scene Song" } : null,
-            TrackJudgeRow = () => TrackScoreConfig.JudgeRow,
-            TrackConfig = TrackScoreConfig.Row,
-            TrackCombos = TrackScoreConfig.Combos,
-            Presses = presses,
-        };
-        AppInterface.DanceModule = module;
-        UI_DanceResult.IsSelf = id => id == Self;
-        return (module, server, ui);
+        return (DanceScenes.Module(server, song, new DanceSceneContent(music, null, paths), ui, SongId, Self, presses), server, ui);
     }
 
-    private static void StartDance(DanceModule module) => Assert.True(module.StartDance(new DanceParameter
-    {
-        stageAssetName = "DanceStage_1",
-        musicID = SongId,
-        danceMode = DanceModeType.Track,
-        diffLevel = DanceDifficultyLevel.Easy,
-        dancerList = [new RoomPlayerInfo { m_nRoleID = Self, m_strRoleName = "dancer", m_nRoleType = 1 }],
-    }));
+    private static void StartDance(DanceModule module) => DanceScenes.StartDance(module, SongId, Self, DanceModeType.Track);
 
-    /// <summary>The game's pointer feed: the display's raw events where it has them, else the window's polls.</summary>
-    private IPointerFeed OpenPointer() => Corvale.Engine.Raylib.RaylibWindow.OpenRawPointerFeed(out _) ?? fixture.Window.OpenPollPointerFeed();
+    private IPointerFeed OpenPointer() => DanceScenes.OpenPointer(fixture);
 
     /// <summary>Runs xdotool when the music reaches <paramref name="time"/>.</summary>
     private static void OnTime(DanceSceneMusic song, float time, params string[] args)

@@ -174,8 +174,7 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
         module.FinishDance();
     }
 
-    /// <summary>The game's pointer feed: the display's raw events where it has them, else the window's polls.</summary>
-    private IPointerFeed OpenPointer() => Corvale.Engine.Raylib.RaylibWindow.OpenRawPointerFeed(out _) ?? fixture.Window.OpenPollPointerFeed();
+    private IPointerFeed OpenPointer() => DanceScenes.OpenPointer(fixture);
 
     /// <summary>The window's x in pixels of a lane's middle (the scene's window is at the design size).</summary>
     private static string LanePixel(eVOSChannel lane) => ((int)(640 + (((int)lane - 2.5f) * 180))).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -185,36 +184,10 @@ public sealed class DanceVosSceneTests(WindowFixture fixture)
     {
         var server = new DanceSceneServer(scene.Events, Self);
         var ui = new DanceSceneUi(scene, SongId, DanceModeType.VOS);
-        var module = new DanceModule { Results = () => server.Result };
-        module.Services = new DanceServices
-        {
-            Server = server,
-            Music = song,
-            Sounds = song,
-            Content = new DanceSceneContent(music, chart),
-            Dancers = new StandInDancerFactory(false),
-            Ui = ui,
-            EngineTime = () => (float)GameTime.Time,
-            SelfRoleID = Self,
-            MusicRow = id => id == SongId ? new Item_t_music { f_MusicId = SongId, f_NodeFile = "scene_song.xml", f_Title = "Scene Song" } : null,
-            VosJudgeRow = () => VosScoreConfig.JudgeRow,
-            VosConfig = VosScoreConfig.Row,
-            VosCombos = VosScoreConfig.Combos,
-            Presses = presses,
-        };
-        AppInterface.DanceModule = module;
-        UI_DanceResult.IsSelf = id => id == Self;
-        return (module, server, ui);
+        return (DanceScenes.Module(server, song, new DanceSceneContent(music, chart), ui, SongId, Self, presses), server, ui);
     }
 
-    private static void StartDance(DanceModule module) => Assert.True(module.StartDance(new DanceParameter
-    {
-        stageAssetName = "DanceStage_1",
-        musicID = SongId,
-        danceMode = DanceModeType.VOS,
-        diffLevel = DanceDifficultyLevel.Easy,
-        dancerList = [new RoomPlayerInfo { m_nRoleID = Self, m_strRoleName = "dancer", m_nRoleType = 1 }],
-    }));
+    private static void StartDance(DanceModule module) => DanceScenes.StartDance(module, SongId, Self, DanceModeType.VOS);
 
     /// <summary>Runs xdotool when the music reaches <paramref name="time"/>.</summary>
     private static void OnTime(DanceSceneMusic song, float time, params string[] args)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Corvale.Engine.Diagnostics;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Messages;
@@ -70,7 +69,7 @@ public sealed class ActivityService
         var now = _server.Items.Now();
         ItemChanges? changes = null;
         var open = OpenFor(now, role.CreateTime);
-        var minLevel = open is null ? 0 : uint.TryParse(open.f_MinLevel.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var level) ? level : 0;
+        var minLevel = open is null ? 0 : ServerContent.Number(open.f_MinLevel.Trim(), 0);
         if (open is null || open.f_ID != msg.m_nRewardID)
         {
             res.m_nMsgCode = NotOpen;

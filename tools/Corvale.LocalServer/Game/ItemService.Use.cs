@@ -123,8 +123,8 @@ public sealed partial class ItemService
             return;
         }
 
-        var chance = uint.TryParse(drop.f_DropWeight, NumberStyles.None, CultureInfo.InvariantCulture, out var w) ? w : 100;
-        var times = uint.TryParse(drop.f_DropNum, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? Math.Min(n, 10) : 1;
+        var chance = ServerContent.Number(drop.f_DropWeight, 100);
+        var times = Math.Min(ServerContent.Number(drop.f_DropNum, 1), 10);
         var weights = drop.f_RewardWeight.Split('|');
         var weightOf = new int[items.Count];
         for (var i = 0; i < items.Count; i++)

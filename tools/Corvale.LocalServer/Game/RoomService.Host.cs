@@ -112,28 +112,6 @@ public sealed partial class RoomService
         }
     }
 
-    /// <summary>The host opens or closes an empty seat other than its own.</summary>
-    private void OnChangeSeat(GameSession session, GameMsg_C2S_ChangeRoomPosState msg)
-    {
-        lock (_gate)
-        {
-            uint code = HostCheck(session, out var room);
-            if (code == 0 && (msg.m_nPos < 0 || msg.m_nPos >= room!.Info.m_listPosOpened.Count || room.At(msg.m_nPos) is not null))
-            {
-                code = BadRequest;
-            }
-
-            if (code != 0)
-            {
-                session.Send(new GameMsg_S2C_ChangeRoomPosStateFail { m_nMsgCode = code });
-                return;
-            }
-
-            room!.Info.m_listPosOpened[msg.m_nPos] = msg.m_bOpen;
-            Broadcast(room, new GameMsg_S2C_ChangeRoomPosStateSuc { m_nPos = msg.m_nPos, m_bOpen = msg.m_bOpen });
-        }
-    }
-
     private void OnChangeState(GameSession session, GameMsg_C2S_ChangeRoomRoleState msg)
     {
         uint code;

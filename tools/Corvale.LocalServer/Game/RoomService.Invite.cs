@@ -7,48 +7,6 @@ namespace Corvale.LocalServer.Game;
 // Invitations: who may be invited, and inviting people and bots.
 public sealed partial class RoomService
 {
-    /// <summary>
-    /// The players one may invite: people online who sit in no room and dance no dance, then one bot entry per
-    /// free dancer seat of the asker's room (inviting it seats a bot).
-    /// </summary>
-    private void OnGetInvitees(GameSession session, GameMsg_C2S_GetInviteeList _)
-    {
-        ServerRoom? room;
-        lock (_gate)
-        {
-            room = session.RoleId is { } id ? _roomOfRole.GetValueOrDefault(id) : null;
-        }
-
-        if (room is null)
-        {
-            session.Send(new GameMsg_S2C_GetInviteeListFail { m_nMsgCode = NotInRoom });
-            return;
-        }
-
-        var res = new GameMsg_S2C_GetInviteeListSuc();
-        foreach (var other in Invitable(session).Take(20))
-        {
-            var role = _server.Accounts.Store.FindRole(other.RoleId!.Value);
-            if (role is not null)
-            {
-                res.m_listPlayers.Add(new InviteeInfo { m_nRoleID = role.RoleId, m_nSex = role.Sex, m_nLevel = role.Level, m_nHeadPhoto = role.HeadPhoto, m_nHeadFrame = role.HeadFrame, m_strRoleName = role.Name });
-            }
-        }
-
-        int free;
-        lock (_gate)
-        {
-            free = room.Started ? 0 : room.FreeDancerSeats;
-        }
-
-        for (int i = 0; i < free; i++)
-        {
-            res.m_listPlayers.Add(new InviteeInfo { m_nRoleID = BotPlayers.InviteId, m_nSex = (byte)(i % 2), m_nLevel = BotPlayers.Level, m_strRoleName = BotPlayers.InviteName });
-        }
-
-        session.Send(res);
-    }
-
     private IEnumerable<GameSession> Invitable(GameSession asker) => _server.Sessions.Where(s =>
         s != asker && !s.IsClosed && s.RoleId is { } id && RoomOf(id) is null && !_server.Dance.IsDancing(id));
 

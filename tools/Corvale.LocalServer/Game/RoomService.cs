@@ -73,11 +73,9 @@ public sealed partial class RoomService
         server.Register<GameMsg_C2S_KickPlayer>(GameMsgType.MSG_C2S_KickPlayer, OnKick);
         server.Register<GameMsg_C2S_ChangeRoomHost>(GameMsgType.MSG_C2S_ChangeRoomHost, OnChangeHost);
         server.Register<GameMsg_C2S_ChangeRoomInfo>(GameMsgType.MSG_C2S_ChangeRoomInfo, OnChangeInfo);
-        server.Register<GameMsg_C2S_ChangeRoomPosState>(GameMsgType.MSG_C2S_ChangeRoomPosState, OnChangeSeat);
         server.Register<GameMsg_C2S_ChangeRoomRoleType>(GameMsgType.MSG_C2S_ChangeRoomRoleType, OnChangeRoleType);
         server.Register<GameMsg_C2S_ChangeRoomRoleState>(GameMsgType.MSG_C2S_ChangeRoomRoleState, OnChangeState);
         server.Register<GameMsg_C2S_ChangeDanceInfo>(GameMsgType.MSG_C2S_ChangeDanceInfo, OnChangeDance);
-        server.Register<GameMsg_C2S_GetInviteeList>(GameMsgType.MSG_C2S_GetInviteeList, OnGetInvitees);
         server.Register<GameMsg_C2S_InvitePlayer>(GameMsgType.MSG_C2S_InvitePlayer, OnInvite);
         server.RoleLeaving += s =>
         {

@@ -33,6 +33,10 @@ public sealed class ServerContent
 
     public static ServerContent Empty { get; } = new([], [], [], [], [], []);
 
+    /// <summary>A table's whole number written as text (digits only), or <paramref name="fallback"/> when it is none.</summary>
+    public static uint Number(string? text, uint fallback) =>
+        uint.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : fallback;
+
     /// <summary>The system settings rows that hold a new role's starting items (boy, girl) and the currencies it gets on top.</summary>
     private const uint StarterItemsBoyRow = 900;
     private const uint StarterItemsGirlRow = 901;

@@ -5,7 +5,7 @@ using Corvale.Game.Net.Records;
 namespace Corvale.LocalServer.Game;
 
 /// <summary>
-/// The training camp of the local server: the own total and rank, a page of the server's ranking, each theme's albums with the role's progress,
+/// The training camp of the local server: the own total and rank, each theme's albums with the role's progress,
 /// each album's songs with the role's best, album rewards by S grades, the players who have assisted, and the
 /// start of a camp song, which becomes a dance of the player alone; its result is kept as the song's best
 /// (score with the assistants' bonus) and the song's first-time or ordinary rewards are granted. Everything a
@@ -24,10 +24,6 @@ public sealed class TrainCampService
     public const uint Locked = 127;
     public const int MaxAssistants = 3;
 
-    /// <summary>A ranking page asked with no size holds this many places; none holds more than <see cref="MaxRankPage"/>.</summary>
-    public const int DefaultRankPage = 10;
-    public const int MaxRankPage = 50;
-
     private readonly GameServer _server;
 
     public TrainCampService(GameServer server)
@@ -41,7 +37,6 @@ public sealed class TrainCampService
         server.Register<GameMsg_C2S_TrainCamp_GetAssisted>(GameMsgType.MSG_C2S_TrainCamp_GetAssisted,
             (s, _) => s.Send(new GameMsg_S2C_TrainCamp_GetAssistedRes { m_setRoleID = s.RoleId is { } id ? Store.Assisted(id) : [] }));
         server.Register<GameMsg_C2S_TrainCamp_StartMusic>(GameMsgType.MSG_C2S_TrainCamp_StartMusic, OnStart);
-        server.Register<GameMsg_C2S_TrainCamp_GetServerRank>(GameMsgType.MSG_C2S_TrainCamp_GetServerRank, OnGetServerRank);
         server.Register<GameMsg_C2S_TrainCamp_GetFriendScore>(GameMsgType.MSG_C2S_TrainCamp_GetFriendScore, OnGetFriendScores);
     }
 
@@ -77,31 +72,6 @@ public sealed class TrainCampService
             res.m_nTotalScore = (uint)Math.Min(total, uint.MaxValue);
             res.m_nScoreUpdateTime = (uint)time;
             res.m_nMyServerRank = Place(Store.RankOf(id));
-        }
-
-        session.Send(res);
-    }
-
-    /// <summary>
-    /// A page of the camp ranking: the places of the page with each player's total and outfit, the asker's own
-    /// place and how many players are ranked. Places and counts are single bytes: the ranking ends at place 255.
-    /// </summary>
-    private void OnGetServerRank(GameSession session, GameMsg_C2S_TrainCamp_GetServerRank msg)
-    {
-        int size = msg.m_nCount == 0 ? DefaultRankPage : Math.Min((int)msg.m_nCount, MaxRankPage);
-        var res = new GameMsg_S2C_TrainCamp_GetServerRankRes
-        {
-            m_nPage = msg.m_nPage,
-            m_nMyRank = session.RoleId is { } id ? Place(Store.RankOf(id)) : (byte)0,
-            m_nTotalCount = (byte)Math.Min(Store.RankedCount(), byte.MaxValue),
-        };
-        foreach (var (place, roleId, total) in Store.Ranking(msg.m_nPage * size, size).Where(p => p.Place <= byte.MaxValue))
-        {
-            res.m_mapRank[(byte)place] = new TrainCampRankRoleInfo
-            {
-                m_nScore = (uint)Math.Min(total, uint.MaxValue),
-                m_listItems = RoleLooks.Wearable(_server.Accounts.Store.FindRole(roleId)?.Clothes ?? []),
-            };
         }
 
         session.Send(res);

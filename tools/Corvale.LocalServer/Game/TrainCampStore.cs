@@ -126,28 +126,6 @@ public sealed class TrainCampStore
         return cmd.ExecuteScalar() is long place ? (int)place : 0;
     });
 
-    /// <summary>How many roles the camp ranking holds.</summary>
-    public int RankedCount() => _store.Locked(db =>
-    {
-        using var cmd = DanceStore.Command(db, Ranked + " SELECT COUNT(*) FROM ranked");
-        return (int)(long)cmd.ExecuteScalar()!;
-    });
-
-    /// <summary>The ranking's places <paramref name="skip"/>+1 to <paramref name="skip"/>+<paramref name="take"/>, best first.</summary>
-    public List<(int Place, uint RoleId, long Total)> Ranking(int skip, int take) => _store.Locked(db =>
-    {
-        using var cmd = DanceStore.Command(db, Ranked + " SELECT place, role_id, total FROM ranked ORDER BY place LIMIT $take OFFSET $skip",
-            ("$take", (long)take), ("$skip", (long)skip));
-        using var r = cmd.ExecuteReader();
-        var list = new List<(int, uint, long)>();
-        while (r.Read())
-        {
-            list.Add(((int)r.GetInt64(0), (uint)r.GetInt64(1), r.GetInt64(2)));
-        }
-
-        return list;
-    });
-
     public List<byte> Claimed(uint roleId, uint albumId) => [.. _store.Locked(db => DanceStore.Ids(db,
         "SELECT reward_index FROM camp_rewards WHERE role_id = $r AND album_id = $a ORDER BY reward_index", ("$r", (long)roleId), ("$a", (long)albumId)))
         .Select(i => (byte)i)];

@@ -1,5 +1,6 @@
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
+using Corvale.Game.World;
 
 namespace Corvale.Game.Screens.Shop;
 
@@ -46,7 +47,7 @@ public class FittingClothsLogic
             m_OriginCloth[part] = entry;
         }
 
-        foreach (var suit in (ReadOnlySpan<ItemCoustum_2rdType>)[ItemCoustum_2rdType.All, ItemCoustum_2rdType.UpBody, ItemCoustum_2rdType.AllBody])
+        foreach (var suit in CostumeSuits.Suits)
         {
             if (m_CurClothes.ContainsKey(suit))
             {
@@ -82,46 +83,7 @@ public class FittingClothsLogic
             return TryClothType.TryOn;
         }
 
-        switch (part)
-        {
-            case ItemCoustum_2rdType.Hair:
-                _ = ReplaceSuit(ItemCoustum_2rdType.UpBody, ItemCoustum_2rdType.Coat)
-                    || ReplaceSuit(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes);
-                break;
-            case ItemCoustum_2rdType.Coat:
-                _ = ReplaceSuit(ItemCoustum_2rdType.All, ItemCoustum_2rdType.Pants)
-                    || ReplaceSuit(ItemCoustum_2rdType.UpBody, ItemCoustum_2rdType.Hair)
-                    || ReplaceSuit(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes);
-                break;
-            case ItemCoustum_2rdType.Pants:
-                _ = ReplaceSuit(ItemCoustum_2rdType.All, ItemCoustum_2rdType.Coat)
-                    || ReplaceSuit(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Shoes);
-                break;
-            case ItemCoustum_2rdType.Shoes:
-                _ = ReplaceSuit(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants);
-                break;
-            case ItemCoustum_2rdType.All:
-                RemoveSuitData(ItemCoustum_2rdType.All);
-                _ = ReplaceSuit(ItemCoustum_2rdType.UpBody, ItemCoustum_2rdType.Hair)
-                    || ReplaceSuit(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Shoes);
-
-                break;
-            case ItemCoustum_2rdType.UpBody:
-                RemoveSuitData(ItemCoustum_2rdType.UpBody);
-                _ = ReplaceSuit(ItemCoustum_2rdType.All, ItemCoustum_2rdType.Pants)
-                    || ReplaceSuit(ItemCoustum_2rdType.AllBody, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes);
-
-                break;
-            case ItemCoustum_2rdType.AllBody:
-                RemoveSuitData(ItemCoustum_2rdType.AllBody);
-                if (!m_CurClothes.Remove(ItemCoustum_2rdType.All))
-                {
-                    m_CurClothes.Remove(ItemCoustum_2rdType.UpBody);
-                }
-
-                break;
-        }
-
+        CostumeSuits.MakeRoom(part, m_CurClothes.Remove, p => PutOnDefaultCloth(p));
         m_CurClothes[part] = tryOnItem;
         return TryClothType.TryOn;
     }
@@ -136,22 +98,7 @@ public class FittingClothsLogic
         }
 
         m_CurClothes.Remove(part);
-        switch (part)
-        {
-            case ItemCoustum_2rdType.AllBody:
-                PutOnDefaultCloth(ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes);
-                break;
-            case ItemCoustum_2rdType.UpBody:
-                PutOnDefaultCloth(ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat);
-                break;
-            case ItemCoustum_2rdType.All:
-                PutOnDefaultCloth(ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants);
-                break;
-            default:
-                PutOnDefaultCloth(part);
-                break;
-        }
-
+        CostumeSuits.LeaveBare(part, p => PutOnDefaultCloth(p));
         return TryClothType.TryOff;
     }
 
@@ -214,7 +161,7 @@ public class FittingClothsLogic
     /// <summary>Takes off the parts a suit covers (the suit itself stays).</summary>
     public void RemoveSuitData(ItemCoustum_2rdType type)
     {
-        foreach (var part in Covered(type))
+        foreach (var part in CostumeSuits.Covered(type))
         {
             m_CurClothes.Remove(part);
         }
@@ -225,9 +172,7 @@ public class FittingClothsLogic
     {
         foreach (var type in types)
         {
-            if (type is ItemCoustum_2rdType.Hair or ItemCoustum_2rdType.Coat or ItemCoustum_2rdType.Pants or ItemCoustum_2rdType.Shoes
-                    or ItemCoustum_2rdType.Gloves or ItemCoustum_2rdType.Skin or ItemCoustum_2rdType.Face
-                && m_DefaultCloth.TryGetValue(type, out var fallback))
+            if (CostumeSuits.HasDefault(type) && m_DefaultCloth.TryGetValue(type, out var fallback))
             {
                 m_CurClothes[type] = fallback;
             }
@@ -250,26 +195,6 @@ public class FittingClothsLogic
     }
 
     public bool HasClothInOrigin(ItemCoustum_2rdType part) => m_OriginCloth.ContainsKey(part);
-
-    // A worn suit gives way: it goes and the defaults of the parts it leaves bare come back. True when it was worn.
-    private bool ReplaceSuit(ItemCoustum_2rdType suit, params ReadOnlySpan<ItemCoustum_2rdType> defaults)
-    {
-        if (!m_CurClothes.Remove(suit))
-        {
-            return false;
-        }
-
-        PutOnDefaultCloth(defaults);
-        return true;
-    }
-
-    private static ReadOnlySpan<ItemCoustum_2rdType> Covered(ItemCoustum_2rdType suit) => suit switch
-    {
-        ItemCoustum_2rdType.All => [ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants],
-        ItemCoustum_2rdType.UpBody => [ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat],
-        ItemCoustum_2rdType.AllBody => [ItemCoustum_2rdType.Hair, ItemCoustum_2rdType.Coat, ItemCoustum_2rdType.Pants, ItemCoustum_2rdType.Shoes],
-        _ => [],
-    };
 
     private static ItemCoustum_2rdType Part(ClientItemData entry) => (ItemCoustum_2rdType)entry.GetClothPart;
 }

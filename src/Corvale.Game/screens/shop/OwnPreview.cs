@@ -40,6 +40,41 @@ public static class OwnPreview
         }
     }
 
+    /// <summary>
+    /// Asks the preview manager for a character of <paramref name="sex"/>; when it comes it gets a camera of
+    /// <paramref name="width"/> by <paramref name="height"/> and is kept, unless the window went meanwhile: then it is taken out at once.
+    /// </summary>
+    public static void Request(Behaviour owner, SexType sex, List<uint> clothes, Dictionary<byte, byte>? faces, List<uint>? worn, int width, int height, Action<UIPlayer> keep)
+    {
+        UIPlayerManager.CuurUIPlayerManager.ShowUIPlayer(sex, clothes, preview =>
+        {
+            if (owner.IsDestroyed)
+            {
+                UIPlayerManager.CuurUIPlayerManager.DestroyUIPlayer(preview.Number);
+                return;
+            }
+
+            // The camera first: a view given the preview shows the picture its camera films.
+            preview.CreateRoleCamera(width, height);
+            keep(preview);
+        }, faces, worn);
+    }
+
+    /// <summary>A preview routine's end: it waits for the preview, then one frame more, and shows the view again unless the window went.</summary>
+    public static IEnumerator RevealWhenMade(Behaviour owner, Func<bool> made, UICharacterTextureCtrl? view)
+    {
+        while (!made() && !owner.IsDestroyed)
+        {
+            yield return null;
+        }
+
+        yield return null;
+        if (!owner.IsDestroyed)
+        {
+            view?.SceneObject.SetActive(true);
+        }
+    }
+
     /// <summary>Tries a garment on: the preview puts it on or takes its part off as the try-on state decides.</summary>
     public static TryClothType TryOn(FittingClothsLogic state, UIPlayer? preview, ClientItemData item)
     {

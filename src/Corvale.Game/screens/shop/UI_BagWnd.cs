@@ -5,6 +5,7 @@ using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
+using Corvale.Game.Screens.Social;
 using Corvale.Game.Ui;
 using Corvale.Game.World;
 
@@ -187,8 +188,8 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
         base.OnShowWnd(wndData);
         curSelectGroupID = CClothGroups?.CurGroupID ?? 0;
         fittingClothLogic.InitData();
-        PrepareRows(wrapContentHelp, listBagRow, ref asset);
-        PrepareRows(wrapContentHelpTag, listTagBagRow, ref tagAsset);
+        SocialRows.Prepare(this, wrapContentHelp, UIFlag.ui_bag, RowTemplate, ref asset, listBagRow, ShowCurrTagItems);
+        SocialRows.Prepare(this, wrapContentHelpTag, UIFlag.ui_bag, RowTemplate, ref tagAsset, listTagBagRow, ShowCurrTagItems);
         if (bgAsset is null)
         {
             bgAsset = UIImages.Load(txBg, UIDefined.Str_BGTxFolderName, Background);
@@ -218,34 +219,6 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
         bus?.Unsubscribe(ItemDecomposeResEventArgs.EventId, OnItemDecomposeResHandle);
         bus?.Unsubscribe(UseItemResEventArgs.EventId, OnUseItemResHandle);
         bus?.Unsubscribe(SyncRoomFaceInfoEventArgs.EventId, OnSyncRoomFaceInfoHandle);
-    }
-
-    // The row template comes from the bag's package; the list makes its rows from it once.
-    private void PrepareRows(UIWrapContentHelper? list, List<UI_Cell_BagRow> rows, ref UIPrefabAssetItem? item)
-    {
-        if (list is null || list.WasInitPrefab)
-        {
-            return;
-        }
-
-        var template = item ??= new UIPrefabAssetItem(UIFlag.ui_bag, RowTemplate);
-        template.Load(() =>
-        {
-            if (IsDestroyed || list.WasInitPrefab || template.Template is not { } prefab)
-            {
-                return;
-            }
-
-            foreach (var row in list.PrepareCell(prefab))
-            {
-                if (row.GetComponent<UI_Cell_BagRow>() is { } bagRow)
-                {
-                    rows.Add(bagRow);
-                }
-            }
-
-            ShowCurrTagItems();
-        });
     }
 
     private IEnumerator ShowPreview()
@@ -359,23 +332,9 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
 
     private void FillRow(List<UI_Cell_BagRow> rows, int wrapIndex, int first)
     {
-        if ((uint)wrapIndex >= (uint)rows.Count)
+        if ((uint)wrapIndex < (uint)rows.Count)
         {
-            return;
-        }
-
-        var cells = rows[wrapIndex].arrayItems;
-        for (var i = 0; i < cells.Count; i++)
-        {
-            var index = first + i;
-            if (index < currTagItems.Count)
-            {
-                cells[i].ShowUI(currTagItems[index], this, index);
-            }
-            else
-            {
-                cells[i].HideUI();
-            }
+            SocialRows.Fill(rows[wrapIndex].arrayItems, currTagItems, first, this, static (cell, item, index, wnd) => cell.ShowUI(item, wnd, index), static cell => cell.HideUI());
         }
     }
 
@@ -726,18 +685,8 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
         OwnPreview.Destroy(ref mSelfCharacter, characterCtrl);
 
         fittingClothLogic.CleanData();
-        foreach (var row in listBagRow.Concat(listTagBagRow))
-        {
-            foreach (var cell in row.arrayItems)
-            {
-                cell.HideUI();
-            }
-        }
-
+        SocialRows.Release(listBagRow.Concat(listTagBagRow).SelectMany(row => row.arrayItems), static cell => cell.HideUI(), ref asset, ref tagAsset);
         UIImages.Release(ref bgAsset, txBg);
-        asset?.Destroy();
-        tagAsset?.Destroy();
-        (asset, tagAsset) = (null, null);
         icons.Clear();
         currTagItems.Clear();
         ReleaseExpiredRecords();

@@ -113,30 +113,18 @@ public sealed class UI_HappyEggWnd : UIPanelBase, ILayoutBound
         characterCtrl?.SceneObject.SetActive(false);
         var role = CPlayer?.RoleInfo;
         List<uint> clothes = role is null ? [] : [.. role.RoleClothData];
-        UIPlayerManager.CuurUIPlayerManager.ShowUIPlayer(m_SelfSex, clothes, preview =>
+        OwnPreview.Request(this, m_SelfSex, clothes, role is null ? null : new Dictionary<byte, byte>(role.RoleFaceData), [.. clothes], PreviewWidth, PreviewHeight, preview =>
         {
-            if (IsDestroyed)
-            {
-                UIPlayerManager.CuurUIPlayerManager.DestroyUIPlayer(preview.Number);
-                return;
-            }
-
             mSelfCharacter = preview;
-            preview.CreateRoleCamera(PreviewWidth, PreviewHeight);
             if (characterCtrl is not null)
             {
                 characterCtrl.TargetPlayer = preview;
             }
-        }, role is null ? null : new Dictionary<byte, byte>(role.RoleFaceData), [.. clothes]);
-        while (mSelfCharacter is null && !IsDestroyed)
+        });
+        var reveal = OwnPreview.RevealWhenMade(this, () => mSelfCharacter is not null, characterCtrl);
+        while (reveal.MoveNext())
         {
-            yield return null;
-        }
-
-        yield return null;
-        if (!IsDestroyed)
-        {
-            characterCtrl?.SceneObject.SetActive(true);
+            yield return reveal.Current;
         }
     }
 
@@ -158,17 +146,7 @@ public sealed class UI_HappyEggWnd : UIPanelBase, ILayoutBound
             faces[part] = (byte)(value * 100);
         }
 
-        UIPlayerManager.CuurUIPlayerManager.ShowUIPlayer(sex, [.. defaults.defaultCloths], preview =>
-        {
-            if (IsDestroyed)
-            {
-                UIPlayerManager.CuurUIPlayerManager.DestroyUIPlayer(preview.Number);
-                return;
-            }
-
-            mOtherCharacter = preview;
-            preview.CreateRoleCamera(PreviewWidth, PreviewHeight);
-        }, faces, null);
+        OwnPreview.Request(this, sex, [.. defaults.defaultCloths], faces, null, PreviewWidth, PreviewHeight, preview => mOtherCharacter = preview);
         while (mOtherCharacter is null && !IsDestroyed)
         {
             yield return null;
@@ -252,19 +230,8 @@ public sealed class UI_HappyEggWnd : UIPanelBase, ILayoutBound
     public override void OnHideWnd()
     {
         base.OnHideWnd();
-        foreach (var preview in new[] { mSelfCharacter, mOtherCharacter })
-        {
-            if (preview is not null)
-            {
-                UIPlayerManager.CuurUIPlayerManager.DestroyUIPlayer(preview.Number);
-            }
-        }
-
-        (mSelfCharacter, mOtherCharacter) = (null, null);
-        if (characterCtrl is not null)
-        {
-            characterCtrl.TargetPlayer = null;
-        }
+        OwnPreview.Destroy(ref mSelfCharacter, characterCtrl);
+        OwnPreview.Destroy(ref mOtherCharacter, characterCtrl);
 
         asset?.Destroy();
         asset = null;

@@ -5,6 +5,7 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Net.Enums;
 using Corvale.Game.Resources;
+using Corvale.Game.Screens.Social;
 using Corvale.Game.Ui;
 using Corvale.Game.World;
 
@@ -213,8 +214,8 @@ public sealed class UI_MallWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.I
         }
 
         shoppingCarTips?.SetActive(false);
-        PrepareRows(wrapContentHelp, listMallRow, ref asset);
-        PrepareRows(wrapContentHelpTag, listMallTagRow, ref tagAsset);
+        SocialRows.Prepare(this, wrapContentHelp, UIFlag.ui_bag, RowTemplate, ref asset, listMallRow, () => ShowList(true));
+        SocialRows.Prepare(this, wrapContentHelpTag, UIFlag.ui_bag, RowTemplate, ref tagAsset, listMallTagRow, () => ShowList(true));
         bgAsset ??= UIImages.Load(txBg, UIDefined.Str_BGTxFolderName, Background);
         RefreshAllBuyState();
         ShowCurrTagItems();
@@ -240,33 +241,6 @@ public sealed class UI_MallWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.I
         Cart.onChangeCount -= OnShoppingCartChange;
     }
 
-    private void PrepareRows(UIWrapContentHelper? list, List<UI_Cell_MallRow> rows, ref UIPrefabAssetItem? item)
-    {
-        if (list is null || list.WasInitPrefab)
-        {
-            return;
-        }
-
-        var template = item ??= new UIPrefabAssetItem(UIFlag.ui_bag, RowTemplate);
-        template.Load(() =>
-        {
-            if (IsDestroyed || list.WasInitPrefab || template.Template is not { } prefab)
-            {
-                return;
-            }
-
-            foreach (var row in list.PrepareCell(prefab))
-            {
-                if (row.GetComponent<UI_Cell_MallRow>() is { } mallRow)
-                {
-                    rows.Add(mallRow);
-                }
-            }
-
-            ShowList(true);
-        });
-    }
-
     private void ShowSexSprite()
     {
         if (spriteSex is not null)
@@ -289,30 +263,18 @@ public sealed class UI_MallWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.I
 
         characterCtrl?.SceneObject.SetActive(false);
         var clothes = CClothGroups?.GetCurrentEquipedClothByID() ?? [];
-        UIPlayerManager.CuurUIPlayerManager.ShowUIPlayer(m_SelfSex, clothes, preview =>
+        OwnPreview.Request(this, m_SelfSex, clothes, new Dictionary<byte, byte>(role.RoleFaceData), [.. role.RoleClothData], PreviewWidth, PreviewHeight, preview =>
         {
-            if (IsDestroyed)
-            {
-                UIPlayerManager.CuurUIPlayerManager.DestroyUIPlayer(preview.Number);
-                return;
-            }
-
             mSelfCharacter = preview;
-            preview.CreateRoleCamera(PreviewWidth, PreviewHeight);
             if (characterCtrl is not null && IsSelfSex)
             {
                 characterCtrl.TargetPlayer = preview;
             }
-        }, new Dictionary<byte, byte>(role.RoleFaceData), [.. role.RoleClothData]);
-        while (mSelfCharacter is null && !IsDestroyed)
+        });
+        var reveal = OwnPreview.RevealWhenMade(this, () => mSelfCharacter is not null, characterCtrl);
+        while (reveal.MoveNext())
         {
-            yield return null;
-        }
-
-        yield return null;
-        if (!IsDestroyed)
-        {
-            characterCtrl?.SceneObject.SetActive(true);
+            yield return reveal.Current;
         }
     }
 
@@ -324,17 +286,7 @@ public sealed class UI_MallWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.I
         var sex = m_SelfSex == SexType.Boy ? SexType.Girl : SexType.Boy;
         var defaults = new List<uint>();
         fittingClothLogic?.GetOriginClothItemList(defaults);
-        UIPlayerManager.CuurUIPlayerManager.ShowUIPlayer(sex, defaults, preview =>
-        {
-            if (IsDestroyed)
-            {
-                UIPlayerManager.CuurUIPlayerManager.DestroyUIPlayer(preview.Number);
-                return;
-            }
-
-            mOtherCharacter = preview;
-            preview.CreateRoleCamera(PreviewWidth, PreviewHeight);
-        }, null, defaults);
+        OwnPreview.Request(this, sex, defaults, null, defaults, PreviewWidth, PreviewHeight, preview => mOtherCharacter = preview);
         while (mOtherCharacter is null && !IsDestroyed)
         {
             yield return null;
@@ -452,23 +404,9 @@ public sealed class UI_MallWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.I
 
     private void FillRow(List<UI_Cell_MallRow> rows, int wrapIndex, int first)
     {
-        if ((uint)wrapIndex >= (uint)rows.Count)
+        if ((uint)wrapIndex < (uint)rows.Count)
         {
-            return;
-        }
-
-        var cells = rows[wrapIndex].arrayItems;
-        for (var i = 0; i < cells.Count; i++)
-        {
-            var index = first + i;
-            if (index < m_ListCurGoods.Count)
-            {
-                cells[i].ShowUI(m_ListCurGoods[index], this, index);
-            }
-            else
-            {
-                cells[i].HideUI();
-            }
+            SocialRows.Fill(rows[wrapIndex].arrayItems, m_ListCurGoods, first, this, static (cell, goods, index, wnd) => cell.ShowUI(goods, wnd, index), static cell => cell.HideUI());
         }
     }
 
@@ -894,32 +832,11 @@ public sealed class UI_MallWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.I
     public override void OnHideWnd()
     {
         base.OnHideWnd();
-        foreach (var preview in new[] { mSelfCharacter, mOtherCharacter })
-        {
-            if (preview is not null)
-            {
-                UIPlayerManager.CuurUIPlayerManager.DestroyUIPlayer(preview.Number);
-            }
-        }
+        OwnPreview.Destroy(ref mSelfCharacter, characterCtrl);
+        OwnPreview.Destroy(ref mOtherCharacter, characterCtrl);
 
-        (mSelfCharacter, mOtherCharacter) = (null, null);
-        if (characterCtrl is not null)
-        {
-            characterCtrl.TargetPlayer = null;
-        }
-
-        foreach (var row in listMallRow.Concat(listMallTagRow))
-        {
-            foreach (var cell in row.arrayItems)
-            {
-                cell.HideUI();
-            }
-        }
-
+        SocialRows.Release(listMallRow.Concat(listMallTagRow).SelectMany(row => row.arrayItems), static cell => cell.HideUI(), ref asset, ref tagAsset);
         UIImages.Release(ref bgAsset, txBg);
-        asset?.Destroy();
-        tagAsset?.Destroy();
-        (asset, tagAsset) = (null, null);
         icons.Clear();
         fittingClothLogic?.CleanData();
         Cart.CleanData(OpenShoppingCartType.OpenShoppingCart);

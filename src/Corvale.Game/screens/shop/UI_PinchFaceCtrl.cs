@@ -13,7 +13,7 @@ namespace Corvale.Game.Screens.Shop;
 /// here priced. A face part the bag does not hold costs its brushes; each slider moved from its start costs the
 /// beauty liquid of one change. The button reads "buy" while anything costs and "save" when nothing does.
 /// </summary>
-public sealed class UI_PinchFaceCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.IHandler, UI_Cell_PreinstallItem.IHandler
+public sealed class UI_PinchFaceCtrl : FaceEditorCtrl, ILayoutBound
 {
     public const string BuyText = "购买";
     public const string SaveText = "保存";
@@ -22,26 +22,18 @@ public sealed class UI_PinchFaceCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.
         r.Register<UI_PinchFaceCtrl>("UI_PinchFaceCtrl")
             .Ref<UI_TagManager>("tagManager", c => c.tagManager, (c, v) => c.tagManager = v)
             .RefList<UI_SliderCtrl>("sliderCtrlList", c => c.sliderCtrlList)
-            .RefList<UI_Cell_PreinstallRow>("listPreinstallRow", c => c.listPreinstallRow)
-            .RefList<UI_CellItemInfoRow>("listItemInfoRow", c => c.listItemInfoRow)
+            .Ref<UIWrapContentHelper>("m_WrapContentHelp", c => c.m_WrapContentHelp, (c, v) => c.m_WrapContentHelp = v)
+            .Ref<UIWrapContentEyHelper>("itemWrapContentHelp", c => c.itemWrapContentHelp, (c, v) => c.itemWrapContentHelp = v)
             .Ref<SceneObject>("itemRoot", c => c.itemRoot, (c, v) => c.itemRoot = v)
             .Ref<SceneObject>("noseSliderRoot", c => c.noseSliderRoot, (c, v) => c.noseSliderRoot = v)
             .Ref<UiLabel>("labBuy", c => c.labBuy, (c, v) => c.labBuy = v)
             .Ref<UiLabel>("labItemPrice", c => c.labItemPrice, (c, v) => c.labItemPrice = v)
             .Ref<UiLabel>("labFacePrice", c => c.labFacePrice, (c, v) => c.labFacePrice = v);
 
-    public UI_TagManager? tagManager;
-    public readonly List<UI_SliderCtrl?> sliderCtrlList = [];
-    public readonly List<UI_Cell_PreinstallRow?> listPreinstallRow = [];
-    public readonly List<UI_CellItemInfoRow?> listItemInfoRow = [];
-    public SceneObject? itemRoot;
-    public SceneObject? noseSliderRoot;
     public UiLabel? labBuy;
     public UiLabel? labItemPrice;
     public UiLabel? labFacePrice;
 
-    public List<Item_t_preinstall_character> listPreinstallConfig = [];
-    public UI_EditFaceCtrl.EditTag currEditTag = UI_EditFaceCtrl.EditTag.Preinstall;
     public uint changeFaceCount;
     public uint changeBodyCount;
     public readonly List<PinchFaceItemData> currTagList = [];
@@ -49,36 +41,20 @@ public sealed class UI_PinchFaceCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.
 
     private UI_PinchFaceWnd? _wnd;
     private SexType _sexType;
-    private bool bound;
 
     /// <summary>The beauty liquid one changed slider costs: row 0 of the popular settings.</summary>
     public static uint RepaintFaceCost => Config_t_popular_config.Instance?.Array is [var row, ..] ? row.f_RepaintFaceCost : 0;
 
-    protected override void Awake() => Bind();
+    protected override IFaceEditWindow? Window => _wnd;
 
-    private void Bind()
-    {
-        if (bound)
-        {
-            return;
-        }
+    protected override bool IsRepaint => true;
 
-        bound = true;
-        AppInterface.EventModule?.Subscribe(ChangeFaceEventArgs.EventId, OnChangeFace);
-        if (tagManager is not null)
-        {
-            tagManager.onChooseHandle += OnTagManagerChooseHandle;
-        }
-    }
+    protected override void OnBind() => AppInterface.EventModule?.Subscribe(ChangeFaceEventArgs.EventId, OnChangeFace);
 
     public void Show(SexType sexType, UI_PinchFaceWnd wnd)
     {
-        Bind();
-        SceneObject.SetActive(true);
-        currEditTag = UI_EditFaceCtrl.EditTag.Preinstall;
+        BeginShow(sexType);
         (_sexType, _wnd) = (sexType, wnd);
-        var presets = Config_t_preinstall_character.Instance;
-        listPreinstallConfig = sexType == SexType.Girl ? presets?.GetGirlPreinstall() ?? [] : presets?.GetBoyPreinstall() ?? [];
         var repaint = Config_t_character_repaint.Instance;
         var items = Config_t_item.Instance;
         var bag = AppInterface.ClientHub?.CItem;
@@ -93,86 +69,25 @@ public sealed class UI_PinchFaceCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.
             });
         }
 
-        tagManager?.SetSelectedIndex(0);
-        itemRoot?.SetActive(false);
         foreach (var slider in sliderCtrlList)
         {
             slider?.InitData(wnd.CurCharacter?.Model, wnd.face.GetValueOrDefault((byte)slider.facialType), wnd.face, RepaintFaceCost);
         }
 
-        InitPresetRows();
+        ShowPresetGrid();
     }
 
-    private void InitPresetRows()
+    protected override int TakeTabItems(ItemCoustum_2rdType part)
     {
-        var at = 0;
-        foreach (var row in listPreinstallRow)
-        {
-            if (row is null || _wnd is null)
-            {
-                continue;
-            }
-
-            row.InitData(at, at + row.arrayItems.Count - 1, listPreinstallConfig, this, _wnd.currSelectPreinstall);
-            at += row.arrayItems.Count;
-        }
-    }
-
-    public void OnTagManagerChooseHandle(int index)
-    {
-        currEditTag = (UI_EditFaceCtrl.EditTag)index;
-        ShowCurrentTypeItem();
-    }
-
-    public void ShowCurrentTypeItem()
-    {
-        itemRoot?.SetActive(currEditTag is not UI_EditFaceCtrl.EditTag.Preinstall and not UI_EditFaceCtrl.EditTag.Nose);
-        if (currEditTag == UI_EditFaceCtrl.EditTag.Preinstall)
-        {
-            CheckPreinstall();
-            return;
-        }
-
-        if (UI_EditFaceCtrl.PartOf(currEditTag) is not { } part || _wnd is null)
-        {
-            return;
-        }
-
         currTagList.Clear();
         currTagList.AddRange(allTagList.Where(e => e.repaintConfig?.f_part == (byte)part));
-        var at = 0;
-        foreach (var row in listItemInfoRow)
-        {
-            if (row is null)
-            {
-                continue;
-            }
-
-            row.InitPinchFaceData(at, at + row.arrayItems.Count - 1, currTagList, this, _wnd.body);
-            at += row.arrayItems.Count;
-        }
+        return currTagList.Count;
     }
 
-    /// <summary>Clears the preset choice when the maps no longer hold every choice of the chosen preset.</summary>
-    public void CheckPreinstall()
-    {
-        if (_wnd is null)
-        {
-            return;
-        }
+    protected override void FillItemRow(UI_CellItemInfoRow row, int min, int max) =>
+        row.InitPinchFaceData(min, max, currTagList, this, _wnd!.body);
 
-        if (!UI_EditFaceCtrl.PresetStillChosen(_wnd.currSelectPreinstall, _wnd.body, _wnd.face))
-        {
-            _wnd.currSelectPreinstall = 0;
-        }
-
-        foreach (var preset in listPreinstallRow)
-        {
-            preset?.UpdateAllItem(_wnd.currSelectPreinstall);
-        }
-    }
-
-    public void OnClick(UI_CellItemInfo w)
+    public override void OnClick(UI_CellItemInfo w)
     {
         if (_wnd is null || w is null || w.IsDestroyed || w.ItemData == 0 || w.IsSelect)
         {
@@ -185,52 +100,20 @@ public sealed class UI_PinchFaceCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.
             _wnd.body[item.f_Type2] = w.ItemData;
         }
 
-        foreach (var row in listItemInfoRow)
-        {
-            row?.UpdateAllItem(_wnd.body, true);
-        }
-
+        RefreshItemRows();
         ShowItemPrice();
         _wnd.CurCharacter?.PutOnOneCostumes(w.ItemData);
     }
 
-    public void OnCellPreinstallClick(UI_Cell_PreinstallItem w)
+    public override void OnCellPreinstallClick(UI_Cell_PreinstallItem w)
     {
-        if (_wnd is null || w is null || w.IsDestroyed || w.PreinstallConfig is not { } preset || preset.f_PreinstallID == _wnd.currSelectPreinstall)
+        if (!TakePreset(w))
         {
             return;
         }
 
-        _wnd.currSelectPreinstall = preset.f_PreinstallID;
-        foreach (var (part, item) in preset.Cloths)
-        {
-            _wnd.body[part] = item;
-        }
-
-        foreach (var row in listItemInfoRow)
-        {
-            row?.UpdateAllItem(_wnd.body, true);
-        }
-
-        foreach (var (group, value) in preset.PartAndValue)
-        {
-            _wnd.face[group] = value;
-        }
-
-        foreach (var slider in sliderCtrlList)
-        {
-            if (slider is not null && preset.PartAndValue.TryGetValue((byte)slider.facialType, out var value))
-            {
-                slider.SetSliderValue(value, false);
-            }
-        }
-
-        _wnd.CurCharacter?.Model.LoadAndPutOnCostume([.. _wnd.body.Values]);
-        foreach (var row in listPreinstallRow)
-        {
-            row?.UpdateAllItem(_wnd.currSelectPreinstall);
-        }
-
+        _wnd!.CurCharacter?.Model.LoadAndPutOnCostume([.. _wnd.body.Values]);
+        RefreshPresetRows();
         ShowFacePrice();
         ShowItemPrice();
     }
@@ -294,45 +177,17 @@ public sealed class UI_PinchFaceCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.
             return;
         }
 
-        var face = new Dictionary<byte, byte>(_wnd.face);
-        foreach (var slider in sliderCtrlList)
-        {
-            if (slider is not null && face.TryGetValue((byte)slider.facialType, out var value))
-            {
-                slider.SetSliderValue(value, true);
-            }
-        }
-
-        foreach (var row in listItemInfoRow)
-        {
-            row?.UpdateAllItem(_wnd.body, true);
-        }
-
+        SetSliders(new Dictionary<byte, byte>(_wnd.face), true);
+        RefreshItemRows();
         CheckPreinstall();
         ShowFacePrice();
         ShowItemPrice();
     }
 
-    public void SetData()
-    {
-        foreach (var slider in sliderCtrlList)
-        {
-            slider?.SetData();
-        }
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         AppInterface.EventModule?.Unsubscribe(ChangeFaceEventArgs.EventId, OnChangeFace);
-        bound = false;
-        foreach (var row in listPreinstallRow)
-        {
-            row?.HideAllItem();
-        }
-
-        foreach (var row in listItemInfoRow)
-        {
-            row?.HideAllItem();
-        }
+        Unbind();
+        base.Dispose();
     }
 }

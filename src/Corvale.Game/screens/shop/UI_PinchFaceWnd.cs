@@ -15,7 +15,7 @@ namespace Corvale.Game.Screens.Shop;
 /// face parts and the facial values; the currency bar above sells more of both.
 /// </summary>
 [UIWindow(UIFlag.ui_pinch_face)]
-public sealed class UI_PinchFaceWnd : UIPanelBase, ILayoutBound
+public sealed class UI_PinchFaceWnd : UIPanelBase, ILayoutBound, IFaceEditWindow
 {
     public const string Background = UIDefined.Bg_PinchFace;
     public const string NoLiquidTip = "您的美容液不足!";
@@ -56,6 +56,16 @@ public sealed class UI_PinchFaceWnd : UIPanelBase, ILayoutBound
     public ClientItem? CItem { get; private set; }
 
     public UIPlayer? CurCharacter => mSelfCharacter;
+
+    public Dictionary<byte, uint> CurrBodyData => body;
+
+    public Dictionary<byte, byte> CurrFaceData => face;
+
+    public uint CurrSelectPreinstall
+    {
+        get => currSelectPreinstall;
+        set => currSelectPreinstall = value;
+    }
 
     private SexType Sex => CPlayer?.RoleInfo?.RoleSex ?? SexType.Boy;
 

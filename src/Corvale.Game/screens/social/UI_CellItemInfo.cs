@@ -88,7 +88,8 @@ public sealed class UI_CellItemInfo : Behaviour, ILayoutBound
 
     public void UpdateItem(Dictionary<byte, uint> dic, bool isRepaint)
     {
-        if (!SceneObject.ActiveInHierarchy)
+        // The cell's own flag, not its parents': an editor fills its cells before it shows, and their marks must follow.
+        if (!SceneObject.ActiveSelf)
         {
             return;
         }

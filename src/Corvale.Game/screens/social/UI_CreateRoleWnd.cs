@@ -14,7 +14,7 @@ namespace Corvale.Game.Screens.Social;
 /// trousers), with a preview of each sex that follows every choice; the last step sends the creation request.
 /// The window owns the chosen sex, the part-to-item map, the facial-value map and the chosen preset.
 /// </summary>
-public sealed class UI_CreateRoleWnd : UIPanelBase, ILayoutBound
+public sealed class UI_CreateRoleWnd : UIPanelBase, ILayoutBound, IFaceEditWindow
 {
     public const string InvalidNameKey = "无效的角色名称";
     public const string ResetDoneKey = "外貌重置成功！";

@@ -31,13 +31,12 @@ public sealed class UI_EditBodyCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.I
         cellItemInfoList.Clear();
         var table = Config_t_character_repaint.Instance;
         List<Item_t_character_repaint> Rows(ItemCoustum_2rdType part) => table?.GetConfigBySexAndPart(sexType, (uint)part) ?? [];
-        // The cells are shown while the editor is active, so their marks can follow the body map.
-        SceneObject.SetActive(true);
         UpdateBodyItem(cellSkinList, Rows(ItemCoustum_2rdType.Skin));
         UpdateBodyItem(cellHairList, Rows(ItemCoustum_2rdType.Hair));
         UpdateBodyItem(cellShoseList, Rows(ItemCoustum_2rdType.Shoes));
         UpdateBodyItem(cellCoatList, Rows(ItemCoustum_2rdType.Coat));
         UpdateBodyItem(cellPantsList, Rows(ItemCoustum_2rdType.Pants));
+        SceneObject.SetActive(true);
     }
 
     public void UpdateBodyItem(List<UI_CellItemInfo?> cellList, List<Item_t_character_repaint> config)

@@ -21,6 +21,7 @@ public abstract class ShopTestScope : HudTestScope
         GoodsItemCtrl.SetPrefab(Template("common", "ui_goods_item"));
         Package("ui_bag", "ui_bag", "UI_Cell_Bag_ItemsRow", "ui_use_common_gift", "ui_use_random_gift", "ui_use_selectable_gift",
             "ui_mall", "UI_Cell_Mall_GoodsRow", "ui_shopping_cart", "UI_Cell_ShoppingCartGoods", "ui_pinch_face");
+        Package("ui_create_role", "UI_Cell_Preinstall_Row", "UI_Cell_Item_Row");
         Package("ui_quick_buy", "ui_quick_buy");
         Package("common", "ui_item_info", "ui_goods_item");
         Package("ui_item_reward", "ui_item_reward");

@@ -5,23 +5,24 @@ using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.Social;
-using Corvale.TestSupport;
+using Corvale.Game.Tests.Ui;
+using Corvale.Game.Ui;
 
 namespace Corvale.Game.Tests.Screens.Social;
 
-/// <summary>The face and body editors inside a creation window without its layout, on the boy's defaults.</summary>
-public sealed class CreateRoleEditorsTests : IDisposable
+/// <summary>
+/// The face and body editors inside a creation window without its layout, on the boy's defaults; the face editor's
+/// two recycled lists make their rows from the creation package's row templates.
+/// </summary>
+public sealed class CreateRoleEditorsTests : UiTestScope, IDisposable
 {
     private const uint Hair = 10001, Hair2 = 10002, Coat = 10101, Skin = 12101, Face = 12301, Face2 = 12302, GirlHair = 10011;
     private const byte FaceGroup = 5, BrowGroup = 1;
 
-    private readonly HeadlessHost _host = new();
-    private readonly EventModule _events = new();
-
     public CreateRoleEditorsTests()
     {
-        _events.Start();
-        AppInterface.EventModule = _events;
+        WriteUiBundle("ui_create_role", [.. new[] { FaceEditorCtrl.PreinstallRowTemplate, FaceEditorCtrl.ItemRowTemplate }
+            .Select(t => (t, ContentLayout("ui_create_role", t)))]);
         Item_t_item Item(uint id, ItemCoustum_2rdType part) => new() { f_ItemID = id, f_Type1 = 0, f_Type2 = (byte)part };
         Config_t_item.Instance = Config_t_item.FromRows(
             Item(Hair, ItemCoustum_2rdType.Hair), Item(Hair2, ItemCoustum_2rdType.Hair), Item(Coat, ItemCoustum_2rdType.Coat),
@@ -37,12 +38,12 @@ public sealed class CreateRoleEditorsTests : IDisposable
             new Item_t_preinstall_character { f_PreinstallID = 8, f_Gender = 1, f_Clothes = $"{GirlHair}", f_PartAndValue = "5,10" });
     }
 
-    public void Dispose()
+    public new void Dispose()
     {
         Config_t_item.Instance = null;
         Config_t_character_repaint.Instance = null;
         Config_t_preinstall_character.Instance = null;
-        _host.Dispose();
+        base.Dispose();
     }
 
     private static T Child<T>(SceneObject parent, string name) where T : Component, new()
@@ -70,6 +71,19 @@ public sealed class CreateRoleEditorsTests : IDisposable
         return ctrl;
     }
 
+    /// <summary>A recycled list as the layouts make one: a clipped scroll view around the wrap content and its helper.</summary>
+    private static THelper List<TWrap, THelper>(SceneObject parent, UiScrollMovement movement)
+        where TWrap : Component, new()
+        where THelper : Component, new()
+    {
+        var view = Child<UiPanel>(parent, "view");
+        view.SceneObject.AddComponent<UiScrollView>().Movement = movement;
+        var content = new SceneObject("content");
+        content.Transform.SetParent(view.Transform, false);
+        content.AddComponent<TWrap>();
+        return content.AddComponent<THelper>();
+    }
+
     private sealed record Editors(UI_CreateRoleWnd Wnd, UI_EditFaceCtrl Face, UI_EditBodyCtrl Body, SceneObject ItemRoot);
 
     private static Editors Build(int hairCells = 3)
@@ -81,13 +95,11 @@ public sealed class CreateRoleEditorsTests : IDisposable
         var itemRoot = new SceneObject("items");
         itemRoot.Transform.SetParent(faceObj.Transform, false);
         face.itemRoot = itemRoot;
-        var itemRow = Child<UI_CellItemInfoRow>(itemRoot, "row");
-        itemRow.arrayItems.AddRange([ItemCell(itemRow.SceneObject, "i0"), ItemCell(itemRow.SceneObject, "i1")]);
-        face.listItemInfoRow.Add(itemRow);
-        var presetRow = Child<UI_Cell_PreinstallRow>(faceObj, "presets");
-        presetRow.arrayItems.AddRange([Child<UI_Cell_PreinstallItem>(presetRow.SceneObject, "p0"),
-            Child<UI_Cell_PreinstallItem>(presetRow.SceneObject, "p1")]);
-        face.listPreinstallRow.Add(presetRow);
+        // As the layouts give them: one item row of four a cell, two cells; two preset rows of three.
+        face.itemWrapContentHelp = List<UIWrapContentEy, UIWrapContentEyHelper>(itemRoot, UiScrollMovement.Horizontal);
+        (face.itemWrapContentHelp.cellwidth, face.itemWrapContentHelp.maxCount, face.itemWrapContentHelp.maxRows) = (440, 2, 4);
+        face.m_WrapContentHelp = List<UIWrapContentEx, UIWrapContentHelper>(faceObj, UiScrollMovement.Vertical);
+        (face.m_WrapContentHelp.cellHeight, face.m_WrapContentHelp.maxColumns, face.m_WrapContentHelp.maxRows) = (120, 3, 2);
         face.sliderCtrlList.AddRange([Slider(faceObj, FaceGroup), Slider(faceObj, BrowGroup)]);
 
         var bodyObj = new SceneObject("body");
@@ -168,7 +180,7 @@ public sealed class CreateRoleEditorsTests : IDisposable
         e.Face.OnClick(faceCell);
         Assert.Equal(Face, e.Wnd.body[(byte)ItemCoustum_2rdType.Face]);
         Assert.Equal(7u, e.Wnd.currSelectPreinstall);
-        Assert.Equal([true, false], e.Face.listItemInfoRow[0]!.arrayItems.Select(c => c!.IsSelect));
+        Assert.Equal([true, false], e.Face.listItemInfoRow[0]!.arrayItems.Take(2).Select(c => c!.IsSelect));
 
         e.Face.OnTagManagerChooseHandle((int)UI_EditFaceCtrl.EditTag.Preinstall);
         Assert.Equal(0u, e.Wnd.currSelectPreinstall);
@@ -222,7 +234,7 @@ public sealed class CreateRoleEditorsTests : IDisposable
         var slider = e.Face.sliderCtrlList[0]!;
         slider.SetSliderValue(start, true);
         var changes = 0;
-        _events.Subscribe(ChangeFaceEventArgs.EventId, (_, _) => changes++);
+        Events.Subscribe(ChangeFaceEventArgs.EventId, (_, _) => changes++);
 
         if (add)
         {
@@ -262,5 +274,47 @@ public sealed class CreateRoleEditorsTests : IDisposable
         Assert.Equal(before, e.Wnd.body.GetValueOrDefault((byte)ItemCoustum_2rdType.Hair));
         e.Body.OnClick(cells[0]!);
         Assert.Equal(GirlHair, e.Wnd.body[(byte)ItemCoustum_2rdType.Hair]);
+    }
+
+    [Fact]
+    public void The_item_list_puts_the_entries_beyond_a_row_into_its_next_row_and_the_preset_grid_shows_only_what_its_rows_hold()
+    {
+        uint[] faces = [Face, Face2, 12303, 12304, 12305, 12306];
+        Config_t_item.Instance = Config_t_item.FromRows(
+            [.. faces.Select(id => new Item_t_item { f_ItemID = id, f_Type2 = (byte)ItemCoustum_2rdType.Face }),
+             new Item_t_item { f_ItemID = Hair, f_Type2 = (byte)ItemCoustum_2rdType.Hair }]);
+        Config_t_character_repaint.Instance = Config_t_character_repaint.FromRows(
+            [.. faces.Select(id => new Item_t_character_repaint { f_ID = id, f_ItemID = id, f_part = (byte)ItemCoustum_2rdType.Face, f_IsCreate = true })]);
+        Config_t_preinstall_character.Instance = Config_t_preinstall_character.FromRows(
+            [.. Enumerable.Range(1, 7).Select(i => new Item_t_preinstall_character { f_PreinstallID = (uint)i, f_Gender = 0, f_Clothes = $"{Hair}", f_PartAndValue = "5,30" })]);
+        var e = Build();
+        e.Wnd.OnCreateClick();
+
+        Assert.Equal(2, e.Face.listPreinstallRow.Count);
+        Assert.Equal(["1", "2", "3", "4", "5", "6"], e.Face.listPreinstallRow.SelectMany(r => r.arrayItems).Select(c => c!.SceneObject.Name));
+
+        e.Face.OnTagManagerChooseHandle((int)UI_EditFaceCtrl.EditTag.Face);
+        Assert.Equal([faces[..4], faces[4..]], e.Face.listItemInfoRow.Select(Shown));
+    }
+
+    /// <summary>Tells what the editor's cells show at the moment the editor's object becomes active.</summary>
+    private sealed class EnableProbe : Behaviour
+    {
+        public Action? OnShown { get; set; }
+
+        protected override void OnEnable() => OnShown?.Invoke();
+    }
+
+    [Fact]
+    public void The_body_editor_fills_its_cells_and_their_marks_before_it_shows()
+    {
+        var e = Build();
+        e.Wnd.OnCreateClick();
+        (string Name, bool Selected)[]? seen = null;
+        e.Body.SceneObject.AddComponent<EnableProbe>().OnShown = () => seen = [.. e.Body.cellHairList.Select(c => (c!.SceneObject.Name, c.IsSelect))];
+
+        e.Wnd.OnCreateClick();
+
+        Assert.Equal([("10001", true), ("10002", false), ("none", false)], seen!);
     }
 }

@@ -41,7 +41,7 @@ public sealed class RoomServiceTests : IDisposable
     private static void Ready(GameWireClient client, ERoomRoleState state = ERoomRoleState.ERoomRoleState_Ready) =>
         client.Send(new GameMsg_C2S_ChangeRoomRoleState { m_nNewState = (byte)state });
 
-    public static TheoryData<string> HostOnlyRequests() => ["kick", "host", "dance", "start", "info", "seat"];
+    public static TheoryData<string> HostOnlyRequests() => ["kick", "host", "dance", "start", "info"];
 
     /// <summary>What a request sends and how its refusal reads, by name.</summary>
     private static (GameMsgBase Request, Func<GameWireClient, uint> Refusal) HostOnly(string name) => name switch
@@ -51,8 +51,7 @@ public sealed class RoomServiceTests : IDisposable
         "dance" => (new GameMsg_C2S_ChangeDanceInfo { m_danceInfo = new DanceInfo { m_nMusicID = 1001, m_nMusicMode = 1, m_nMusicLevel = 1, m_nScene = 201 } },
             c => c.Read<GameMsg_S2C_ChangeDanceInfoFail>().m_nMsgCode),
         "start" => (new GameMsg_C2S_RequestToStart(), c => c.Read<GameMsg_S2C_RequestToStartFail>().m_nMsgCode),
-        "info" => (new GameMsg_C2S_ChangeRoomInfo { m_strRoomName = "Mine now", m_strRoomPwd = "" }, c => c.Read<GameMsg_S2C_ChangeRoomInfoFail>().m_nMsgCode),
-        _ => (new GameMsg_C2S_ChangeRoomPosState { m_nPos = 3, m_bOpen = false }, c => c.Read<GameMsg_S2C_ChangeRoomPosStateFail>().m_nMsgCode),
+        _ => (new GameMsg_C2S_ChangeRoomInfo { m_strRoomName = "Mine now", m_strRoomPwd = "" }, c => c.Read<GameMsg_S2C_ChangeRoomInfoFail>().m_nMsgCode),
     };
 
     [Theory]
@@ -304,8 +303,7 @@ public sealed class RoomServiceTests : IDisposable
     {
         var hosts = Enumerable.Range(0, 23).Select(i => Room("h" + i)).ToList();
         Server.Bots.Fill(hosts[0].Host.RoleId, 3);
-        hosts[1].Host.Send(new GameMsg_C2S_ChangeRoomPosState { m_nPos = 3, m_bOpen = false });
-        hosts[1].Host.Read<GameMsg_S2C_ChangeRoomPosStateSuc>();
+        Server.Rooms.Find(hosts[1].RoomId)!.Info.m_listPosOpened[3] = false;
         var asker = Player("asker", 1);
 
         GameMsg_S2C_GetRoomListRes Page(ushort page, bool all)
@@ -337,10 +335,6 @@ public sealed class RoomServiceTests : IDisposable
         var friend = Player("friend");
         var stranger = Player("stranger");
         var (_, otherRoom) = Room("busy");
-
-        host.Send(new GameMsg_C2S_GetInviteeList());
-        var list = host.Read<GameMsg_S2C_GetInviteeListSuc>().m_listPlayers;
-        Assert.Equal([friend.RoleId, stranger.RoleId, BotPlayers.InviteId, BotPlayers.InviteId, BotPlayers.InviteId], list.Select(p => p.m_nRoleID));
 
         host.Send(new GameMsg_C2S_InvitePlayer { mInviteType = (byte)ERoomInviteType.ERoomInviteType_OnLine, mInviteList = [friend.RoleId, BotPlayers.InviteId] });
         Assert.Equal(0u, host.Read<GameMsg_S2C_InvitePlayerRes>().m_nMsgCode);

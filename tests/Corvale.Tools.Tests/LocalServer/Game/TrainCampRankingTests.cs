@@ -4,7 +4,7 @@ using Corvale.TestSupport;
 
 namespace Corvale.Tools.Tests.LocalServer.Game;
 
-/// <summary>The camp's server ranking over loopback: places by camp total, pages, the asker's own place.</summary>
+/// <summary>The camp's own place over loopback: places by camp total, ties by who reached it first.</summary>
 public sealed class TrainCampRankingTests : IDisposable
 {
     private readonly RoomServerScope _scope = new();
@@ -25,14 +25,14 @@ public sealed class TrainCampRankingTests : IDisposable
         return client;
     }
 
-    private static GameMsg_S2C_TrainCamp_GetServerRankRes Page(GameWireClient client, byte count, byte page)
+    private static int PlaceOf(GameWireClient client)
     {
-        client.Send(new GameMsg_C2S_TrainCamp_GetServerRank { m_nCount = count, m_nPage = page });
-        return client.Read<GameMsg_S2C_TrainCamp_GetServerRankRes>();
+        client.Send(new GameMsg_C2S_TrainCamp_GetMyRank());
+        return client.Read<GameMsg_S2C_TrainCamp_GetMyRankRes>().m_nMyServerRank;
     }
 
     [Fact]
-    public void The_ranking_lists_the_highest_totals_first_by_pages_and_tells_the_asker_his_own_place()
+    public void The_highest_total_takes_the_first_place_and_nobody_without_a_camp_score_is_ranked()
     {
         var low = Camper("low", 3000, 10);
         var top = Camper("top", 9000, 20);
@@ -40,19 +40,7 @@ public sealed class TrainCampRankingTests : IDisposable
         var mid = Camper("mid", 5000, 30);
         var none = Camper("none", 0, 0);
 
-        var first = Page(mid, 2, 0);
-        Assert.Equal(((byte)2, (byte)0, (byte)3), (first.m_nMyRank, first.m_nPage, first.m_nTotalCount));
-        Assert.Equal([((byte)1, 10000u), ((byte)2, 5000u)], first.m_mapRank.Select(p => (p.Key, p.Value.m_nScore)));
-        var second = Page(mid, 2, 1);
-        Assert.Equal([((byte)3, 3000u)], second.m_mapRank.Select(p => (p.Key, p.Value.m_nScore)));
-        Assert.Empty(Page(mid, 2, 2).m_mapRank);
-
-        // Nobody without a camp score is ranked; his own place is 0, as the own-rank answer says too.
-        Assert.Equal(0, Page(none, 10, 0).m_nMyRank);
-        none.Send(new GameMsg_C2S_TrainCamp_GetMyRank());
-        Assert.Equal(0, none.Read<GameMsg_S2C_TrainCamp_GetMyRankRes>().m_nMyServerRank);
-        low.Send(new GameMsg_C2S_TrainCamp_GetMyRank());
-        Assert.Equal(3, low.Read<GameMsg_S2C_TrainCamp_GetMyRankRes>().m_nMyServerRank);
+        Assert.Equal([1, 2, 3, 0], new[] { top, mid, low, none }.Select(PlaceOf));
     }
 
     [Fact]
@@ -61,34 +49,6 @@ public sealed class TrainCampRankingTests : IDisposable
         var later = Camper("later", 4000, 50);
         var earlier = Camper("earlier", 4000, 40);
 
-        var page = Page(later, 10, 0);
-        Assert.Equal([(byte)1, (byte)2], page.m_mapRank.Keys);
-        Assert.Equal(2, page.m_nMyRank);
-        earlier.Send(new GameMsg_C2S_TrainCamp_GetMyRank());
-        Assert.Equal(1, earlier.Read<GameMsg_S2C_TrainCamp_GetMyRankRes>().m_nMyServerRank);
-    }
-
-    [Theory]
-    [InlineData(0, TrainCampService.DefaultRankPage)]
-    [InlineData(3, 3)]
-    [InlineData(200, TrainCampService.MaxRankPage)]
-    public void A_page_holds_as_many_places_as_asked_within_bounds(byte asked, int held)
-    {
-        for (var i = 0; i < 60; i++)
-        {
-            Store.Record(5000 + (uint)i, 101, 1, 100 + i, 3, false, i);
-        }
-
-        var asker = Camper("asker", 0, 0);
-        Assert.Equal(held, Page(asker, asked, 0).m_mapRank.Count);
-    }
-
-    [Fact]
-    public void A_ranked_player_comes_with_what_he_wears()
-    {
-        var dressed = Camper("dressed", 2000, 1);
-        Assert.True(_scope.Server.Accounts.Store.SetProfile(dressed.RoleId, RoleColumn.Clothes, new uint[] { 10011, 10111 }));
-
-        Assert.Equal([10011u, 10111u], Page(dressed, 5, 0).m_mapRank[1].m_listItems);
+        Assert.Equal((1, 2), (PlaceOf(earlier), PlaceOf(later)));
     }
 }

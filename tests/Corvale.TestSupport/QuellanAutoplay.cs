@@ -1,6 +1,7 @@
 using Corvale.Engine.Input;
+using Corvale.Game.Dance;
 
-namespace Corvale.Game.Dance;
+namespace Corvale.TestSupport;
 
 /// <summary>
 /// Plays the arrow-key groups by itself, as a player does on the keyboard: half a beat after a group's row shows it

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Corvale.Engine.Input;
+using Corvale.Game.Dance;
 
-namespace Corvale.Game.Dance;
+namespace Corvale.TestSupport;
 
 /// <summary>
 /// Plays a prepared VOS chart by itself: presses every note at its judge time plus a fixed offset, holds long

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Corvale.Engine.Input;
+using Corvale.Game.Dance;
 
-namespace Corvale.Game.Dance;
+namespace Corvale.TestSupport;
 
 /// <summary>
 /// Plays a prepared Track chart by itself through the dance's own input: the keys of the sides at each note's judge
