@@ -11,8 +11,11 @@ namespace Corvale.Engine.Raylib;
 /// device's key queue, so a key pressed and released between two frames still arrives as a press. The window polls
 /// the device several times between frames, and each poll empties raylib's key and character queues and its
 /// per-poll button and wheel state, so <see cref="Collect"/> keeps them after every poll until the frame feeds them.
+/// The mouse's buttons come from the display's raw button events where it has them (<see cref="TimedMouseButtons"/>):
+/// a poll keeps only each button's state at its end, so a click whose press and release arrive in one poll (a frame
+/// held up on a busy machine) is seen by the raw feed alone.
 /// </summary>
-internal sealed class InputFeeder
+internal sealed class InputFeeder(TimedMouseButtons? timedButtons = null) : IDisposable
 {
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private readonly TouchTracker _touches = new();
@@ -88,21 +91,13 @@ internal sealed class InputFeeder
             _text.Clear();
         }
 
-        input.MoveMouse(GetMousePosition());
-        for (var b = 0; b < Buttons.Length; b++)
+        if (timedButtons is not null)
         {
-            if (_pressed[b] || IsMouseButtonDown(Buttons[b]))
-            {
-                input.PressMouse(b);
-            }
-
-            if (_released[b] || !IsMouseButtonDown(Buttons[b]))
-            {
-                input.ReleaseMouse(b);
-            }
-
-            _pressed[b] = false;
-            _released[b] = false;
+            timedButtons.Feed(input, GetMousePosition());
+        }
+        else
+        {
+            FeedPolledButtons(input);
         }
 
         if (_wheel != 0)
@@ -125,6 +120,29 @@ internal sealed class InputFeeder
         else
         {
             _touches.Feed([], input);
+        }
+    }
+
+    public void Dispose() => timedButtons?.Dispose();
+
+    // Where the display gives no raw events: the buttons as the polls since the last frame saw them.
+    private void FeedPolledButtons(InputState input)
+    {
+        input.MoveMouse(GetMousePosition());
+        for (var b = 0; b < Buttons.Length; b++)
+        {
+            if (_pressed[b] || IsMouseButtonDown(Buttons[b]))
+            {
+                input.PressMouse(b);
+            }
+
+            if (_released[b] || !IsMouseButtonDown(Buttons[b]))
+            {
+                input.ReleaseMouse(b);
+            }
+
+            _pressed[b] = false;
+            _released[b] = false;
         }
     }
 }
