@@ -309,10 +309,12 @@ public sealed class PulseAudioDevice : IAudioDevice
         pa_threaded_mainloop_signal(device._loop, 0);
     }
 
-    // The first callbacks come as the context connects, on the main loop's thread: it is raised once, there.
+    // The context's changes come as it connects, most of them on the main loop's thread, which is raised at the first
+    // of them there (the connect call itself reports its first change on the caller's thread, which stays as it is).
     private static void OnContextChanged(IntPtr context, IntPtr user)
     {
-        if (!_loopThreadRaised)
+        if (!_loopThreadRaised && GCHandle.FromIntPtr(user).Target is Holder { Loop: var loop } && loop != IntPtr.Zero &&
+            pa_threaded_mainloop_in_thread(loop) != 0)
         {
             _loopThreadRaised = true;
             _ = AudioThreadPriority.RaiseCurrent("PulseAudio main loop");
@@ -475,6 +477,9 @@ public sealed class PulseAudioDevice : IAudioDevice
 
     [DllImport(Library)]
     private static extern void pa_threaded_mainloop_signal(IntPtr loop, int waitForAccept);
+
+    [DllImport(Library)]
+    private static extern int pa_threaded_mainloop_in_thread(IntPtr loop);
 
     [DllImport(Library)]
     private static extern IntPtr pa_context_new(IntPtr api, string name);
