@@ -14,7 +14,7 @@ namespace Corvale.Engine.Raylib;
 /// with nothing estimated on our side (the library's own smoothed latency drifts by milliseconds over seconds).
 /// Several streams may be open at once: the music on one, hit sounds on a short one of their own. The mixing thread
 /// and the main loop's thread, which takes the server's answers, run above the game's other work where the system
-/// allows it (<see cref="AudioThreadPriority"/>), so a loaded machine delays neither the next period nor a report.
+/// allows it (<see cref="ThreadPriorityRaise"/>), so a loaded machine delays neither the next period nor a report.
 /// </summary>
 public sealed class PulseAudioDevice : IAudioDevice
 {
@@ -196,7 +196,7 @@ public sealed class PulseAudioDevice : IAudioDevice
 
     private void Run()
     {
-        var raised = AudioThreadPriority.RaiseCurrent($"'{_name}' mixing");
+        var raised = ThreadPriorityRaise.RaiseCurrent($"'{_name}' mixing");
         if (raised.Length > 0)
         {
             Log.Info($"Audio: the '{_name}' stream is mixed on a thread of its own, {raised}.");
@@ -317,7 +317,7 @@ public sealed class PulseAudioDevice : IAudioDevice
             pa_threaded_mainloop_in_thread(loop) != 0)
         {
             _loopThreadRaised = true;
-            _ = AudioThreadPriority.RaiseCurrent("PulseAudio main loop");
+            _ = ThreadPriorityRaise.RaiseCurrent("PulseAudio main loop");
         }
 
         Signal(user);

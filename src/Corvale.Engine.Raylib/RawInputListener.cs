@@ -174,6 +174,8 @@ internal abstract unsafe partial class RawInputListener : IDisposable
 
     private void Listen(ManualResetEventSlim ready)
     {
+        // A listener held up by a busy machine asks where the pointer is only after later changes have moved it.
+        _ = ThreadPriorityRaise.RaiseCurrent(threadName.ToLowerInvariant() + " listener");
         var display = XOpenDisplay(IntPtr.Zero);
         if (display == IntPtr.Zero)
         {

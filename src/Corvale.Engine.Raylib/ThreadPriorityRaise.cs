@@ -4,13 +4,14 @@ using Corvale.Engine.Diagnostics;
 namespace Corvale.Engine.Raylib;
 
 /// <summary>
-/// Raises the calling thread above the game's other work, for the threads that mix sound and take the sound
-/// server's reports: a busy machine must not hold them past a period. .NET's own thread priorities change nothing on
+/// Raises the calling thread above the game's other work, for the threads whose moments count: those that mix sound
+/// and take the sound server's reports, which a busy machine must not hold past a period, and those that take the
+/// display's raw input as it comes. .NET's own thread priorities change nothing on
 /// Linux, so the system is asked directly: first a real-time slot (the round-robin class at a low priority, which
 /// sound servers grant their clients too; its children start as ordinary threads), then, where that is not allowed,
 /// a nicer share of the processor. Each refusal is a log line, never an error: the thread then runs as before.
 /// </summary>
-internal static partial class AudioThreadPriority
+internal static partial class ThreadPriorityRaise
 {
     private const int RoundRobin = 2;
     private const int ResetOnFork = 0x40000000;
@@ -40,12 +41,12 @@ internal static partial class AudioThreadPriority
                 return $"nice {Nice}";
             }
 
-            Log.Info($"Audio: the {thread} thread keeps its ordinary priority (real-time refused: {Marshal.GetPInvokeErrorMessage(realTime)}; " +
+            Log.Info($"The {thread} thread keeps its ordinary priority (real-time refused: {Marshal.GetPInvokeErrorMessage(realTime)}; " +
                 $"a higher share refused: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}).");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            Log.Info($"Audio: the {thread} thread keeps its ordinary priority ({e.Message}).");
+            Log.Info($"The {thread} thread keeps its ordinary priority ({e.Message}).");
         }
 
         return "";
