@@ -13,10 +13,11 @@ namespace Corvale.Engine.Raylib;
 /// per-poll button and wheel state, so <see cref="Collect"/> keeps them after every poll until the frame feeds them.
 /// The mouse's buttons come from the display's raw button events where it has them (<see cref="TimedMouseButtons"/>):
 /// a poll keeps only each button's state at its end, so a click whose press and release arrive in one poll (a frame
-/// held up on a busy machine) is seen by the raw feed alone.
+/// held up on a busy machine) is seen by the raw feed alone. Should that feed's listener stop, the polls take over.
 /// </summary>
-internal sealed class InputFeeder(TimedMouseButtons? timedButtons = null) : IDisposable
+internal sealed class InputFeeder(RawPointerFeed? rawButtons = null) : IDisposable
 {
+    private TimedMouseButtons? _timedButtons = rawButtons is null ? null : new TimedMouseButtons(rawButtons);
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private readonly TouchTracker _touches = new();
     private readonly (int, Vector2)[] _points = new (int, Vector2)[10];
@@ -91,9 +92,16 @@ internal sealed class InputFeeder(TimedMouseButtons? timedButtons = null) : IDis
             _text.Clear();
         }
 
-        if (timedButtons is not null)
+        if (_timedButtons is not null && rawButtons!.Problem.Length > 0)
         {
-            timedButtons.Feed(input, GetMousePosition());
+            Diagnostics.Log.Warning($"Mouse buttons are read as the window polls from now on: the raw button listener stopped ({rawButtons.Problem}).");
+            _timedButtons.Dispose();
+            _timedButtons = null;
+        }
+
+        if (_timedButtons is not null)
+        {
+            _timedButtons.Feed(input, GetMousePosition());
         }
         else
         {
@@ -123,7 +131,7 @@ internal sealed class InputFeeder(TimedMouseButtons? timedButtons = null) : IDis
         }
     }
 
-    public void Dispose() => timedButtons?.Dispose();
+    public void Dispose() => _timedButtons?.Dispose();
 
     // Where the display gives no raw events: the buttons as the polls since the last frame saw them.
     private void FeedPolledButtons(InputState input)

@@ -292,11 +292,11 @@ public sealed class RaylibWindow : IDisposable
     }
 
     // The UI's clicks come from the display's raw button events, as a dance's do, when it has them.
-    private static TimedMouseButtons? OpenClickFeed()
+    private static RawPointerFeed? OpenClickFeed()
     {
         if (RawPointerFeed.TryOpen(out var reason, moves: false) is { } raw)
         {
-            return new TimedMouseButtons(raw);
+            return raw;
         }
 
         Diagnostics.Log.Info($"Mouse buttons are read as the window polls: {reason}.");
