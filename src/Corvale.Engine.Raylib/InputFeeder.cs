@@ -11,9 +11,13 @@ namespace Corvale.Engine.Raylib;
 /// device's key queue, so a key pressed and released between two frames still arrives as a press. The window polls
 /// the device several times between frames, and each poll empties raylib's key and character queues and its
 /// per-poll button and wheel state, so <see cref="Collect"/> keeps them after every poll until the frame feeds them.
+/// The mouse's buttons come from the display's raw button events where it has them (<see cref="TimedMouseButtons"/>):
+/// a poll keeps only each button's state at its end, so a click whose press and release arrive in one poll (a frame
+/// held up on a busy machine) is seen by the raw feed alone. Should that feed's listener stop, the polls take over.
 /// </summary>
-internal sealed class InputFeeder
+internal sealed class InputFeeder(RawPointerFeed? rawButtons = null) : IDisposable
 {
+    private TimedMouseButtons? _timedButtons = rawButtons is null ? null : new TimedMouseButtons(rawButtons);
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private readonly TouchTracker _touches = new();
     private readonly (int, Vector2)[] _points = new (int, Vector2)[10];
@@ -88,21 +92,20 @@ internal sealed class InputFeeder
             _text.Clear();
         }
 
-        input.MoveMouse(GetMousePosition());
-        for (var b = 0; b < Buttons.Length; b++)
+        if (_timedButtons is not null && rawButtons!.Problem.Length > 0)
         {
-            if (_pressed[b] || IsMouseButtonDown(Buttons[b]))
-            {
-                input.PressMouse(b);
-            }
+            Diagnostics.Log.Warning($"Mouse buttons are read as the window polls from now on: the raw button listener stopped ({rawButtons.Problem}).");
+            _timedButtons.Dispose();
+            _timedButtons = null;
+        }
 
-            if (_released[b] || !IsMouseButtonDown(Buttons[b]))
-            {
-                input.ReleaseMouse(b);
-            }
-
-            _pressed[b] = false;
-            _released[b] = false;
+        if (_timedButtons is not null)
+        {
+            _timedButtons.Feed(input, GetMousePosition());
+        }
+        else
+        {
+            FeedPolledButtons(input);
         }
 
         if (_wheel != 0)
@@ -125,6 +128,29 @@ internal sealed class InputFeeder
         else
         {
             _touches.Feed([], input);
+        }
+    }
+
+    public void Dispose() => _timedButtons?.Dispose();
+
+    // Where the display gives no raw events: the buttons as the polls since the last frame saw them.
+    private void FeedPolledButtons(InputState input)
+    {
+        input.MoveMouse(GetMousePosition());
+        for (var b = 0; b < Buttons.Length; b++)
+        {
+            if (_pressed[b] || IsMouseButtonDown(Buttons[b]))
+            {
+                input.PressMouse(b);
+            }
+
+            if (_released[b] || !IsMouseButtonDown(Buttons[b]))
+            {
+                input.ReleaseMouse(b);
+            }
+
+            _pressed[b] = false;
+            _released[b] = false;
         }
     }
 }

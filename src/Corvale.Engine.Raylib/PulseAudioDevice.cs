@@ -12,13 +12,18 @@ namespace Corvale.Engine.Raylib;
 /// and the sink's latency behind it, at the instant the server stamped it. That pair is where the sound was then,
 /// output latency included, so the audio clock follows the speaker on any sink and after the stream moves to another,
 /// with nothing estimated on our side (the library's own smoothed latency drifts by milliseconds over seconds).
-/// Several streams may be open at once: the music on one, hit sounds on a short one of their own.
+/// Several streams may be open at once: the music on one, hit sounds on a short one of their own. The mixing thread
+/// and the main loop's thread, which takes the server's answers, run above the game's other work where the system
+/// allows it (<see cref="ThreadPriorityRaise"/>), so a loaded machine delays neither the next period nor a report.
 /// </summary>
 public sealed class PulseAudioDevice : IAudioDevice
 {
     private const string Library = "libpulse.so.0";
 
-    private static readonly ContextNotify ContextChanged = (_, user) => Signal(user);
+    private static readonly ContextNotify ContextChanged = OnContextChanged;
+
+    [ThreadStatic]
+    private static bool _loopThreadRaised;
     private static readonly StreamNotify StreamChanged = (_, user) => Signal(user);
     private static readonly StreamRequest WriteWanted = (_, _, user) => Signal(user);
     private static readonly StreamSuccess TimingArrived = OnTiming;
@@ -191,6 +196,12 @@ public sealed class PulseAudioDevice : IAudioDevice
 
     private void Run()
     {
+        var raised = ThreadPriorityRaise.RaiseCurrent($"'{_name}' mixing");
+        if (raised.Length > 0)
+        {
+            Log.Info($"Audio: the '{_name}' stream is mixed on a thread of its own, {raised}.");
+        }
+
         var bytes = (nuint)(_buffer.Length * sizeof(float));
         var failures = 0;
         long handed = 0;
@@ -296,6 +307,20 @@ public sealed class PulseAudioDevice : IAudioDevice
         }
 
         pa_threaded_mainloop_signal(device._loop, 0);
+    }
+
+    // The context's changes come as it connects, most of them on the main loop's thread, which is raised at the first
+    // of them there (the connect call itself reports its first change on the caller's thread, which stays as it is).
+    private static void OnContextChanged(IntPtr context, IntPtr user)
+    {
+        if (!_loopThreadRaised && GCHandle.FromIntPtr(user).Target is Holder { Loop: var loop } && loop != IntPtr.Zero &&
+            pa_threaded_mainloop_in_thread(loop) != 0)
+        {
+            _loopThreadRaised = true;
+            _ = ThreadPriorityRaise.RaiseCurrent("PulseAudio main loop");
+        }
+
+        Signal(user);
     }
 
     private static void Signal(IntPtr user)
@@ -452,6 +477,9 @@ public sealed class PulseAudioDevice : IAudioDevice
 
     [DllImport(Library)]
     private static extern void pa_threaded_mainloop_signal(IntPtr loop, int waitForAccept);
+
+    [DllImport(Library)]
+    private static extern int pa_threaded_mainloop_in_thread(IntPtr loop);
 
     [DllImport(Library)]
     private static extern IntPtr pa_context_new(IntPtr api, string name);

@@ -169,8 +169,13 @@ internal abstract unsafe partial class RawInputListener : IDisposable
         return (x, y, mask);
     }
 
+    /// <summary>Events already read from the display and not yet taken, without reading more.</summary>
+    protected static int EventsQueued(IntPtr display) => XEventsQueued(display, 0);
+
     private void Listen(ManualResetEventSlim ready)
     {
+        // A listener held up by a busy machine asks where the pointer is only after later changes have moved it.
+        _ = ThreadPriorityRaise.RaiseCurrent(threadName.ToLowerInvariant() + " listener");
         var display = XOpenDisplay(IntPtr.Zero);
         if (display == IntPtr.Zero)
         {
@@ -452,6 +457,9 @@ internal abstract unsafe partial class RawInputListener : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XPending(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XEventsQueued(IntPtr display, int mode);
 
     [LibraryImport(X11)]
     private static partial int XNextEvent(IntPtr display, ref XEventBuffer ev);

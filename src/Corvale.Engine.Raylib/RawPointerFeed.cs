@@ -11,42 +11,61 @@ namespace Corvale.Engine.Raylib;
 /// display where the pointer is as each event comes (a fraction of a millisecond after it happened), and a press
 /// counts only while the pointer is over the game's window (<see cref="RawPointerTimeline"/>). A pointer moved by a
 /// program (a warp, as xdotool moves it) sends no raw event: between events the listener asks every millisecond
-/// where the pointer is, and a move it finds is stamped when it was found.
+/// where the pointer is, and a move it finds is stamped when it was found, unless an event came in while it asked:
+/// a raw move that reached the display first is then passed on at its own time. A feed of the buttons alone (the
+/// window's clicks) neither takes moves nor asks between events.
 /// </summary>
 internal sealed unsafe class RawPointerFeed : RawInputListener, IPointerFeed
 {
     private const uint Button1Mask = 1 << 8;
 
     private static readonly int[] Types = [XiRawButtonPress, XiRawButtonRelease, XiRawMotion];
+    private static readonly int[] ButtonTypes = [XiRawButtonPress, XiRawButtonRelease];
 
     private readonly TimedQueue<TimedPointer> queue = new();
     private readonly RawPointerTimeline timeline = new();
     private RawPointerTimeline.Where where = () => (false, default);
 
-    private RawPointerFeed(ulong window)
-        : base(window, "Raw pointer")
-    {
-    }
+    private readonly bool moves;
 
-    protected override ReadOnlySpan<int> RawEvents => Types;
+    private RawPointerFeed(ulong window, bool moves)
+        : base(window, moves ? "Raw pointer" : "Raw buttons") => this.moves = moves;
+
+    protected override ReadOnlySpan<int> RawEvents => moves ? Types : ButtonTypes;
 
     /// <summary>
     /// A feed of the pointer when the display has the input extension's version 2.1 and the window of this process is
     /// on it; null and the reason otherwise (the caller keeps the window's own feed).
     /// </summary>
-    public static RawPointerFeed? TryOpen(out string reason)
+    public static RawPointerFeed? TryOpen(out string reason, bool moves = true)
     {
         var window = FindGameWindow(out reason);
-        return window == 0 ? null : new RawPointerFeed(window);
+        return window == 0 ? null : new RawPointerFeed(window, moves);
     }
 
     public int Drain(Span<TimedPointer> into) => queue.Drain(into);
 
-    protected override int IdleMs => 1;
+    protected override int IdleMs => moves ? 1 : base.IdleMs;
 
     protected override void Idle(IntPtr display, ulong root)
     {
-        if (timeline.TakeFoundMove(System.Diagnostics.Stopwatch.GetTimestamp(), where, out var change))
+        if (!moves)
+        {
+            return;
+        }
+
+        var found = System.Diagnostics.Stopwatch.GetTimestamp();
+        var (ours, position) = where();
+
+        // An event read while asking reached the display before the answer: a raw move among them carries the
+        // move's own time, and the listener takes it next. Taken here, the move would be stamped when it was found,
+        // which a busy machine can put milliseconds after it happened.
+        if (EventsQueued(display) > 0)
+        {
+            return;
+        }
+
+        if (timeline.TakeFoundMove(found, () => (ours, position), out var change))
         {
             queue.Push(change);
         }

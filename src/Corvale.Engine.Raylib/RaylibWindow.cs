@@ -28,7 +28,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly FontCache _fonts;
     private readonly RenderListDrawer _drawer;
     private readonly RaylibRenderDevice _device;
-    private readonly InputFeeder _input = new();
+    private readonly InputFeeder _input;
     private readonly WindowPressFeed _keys = new();
     private readonly WindowPointerFeed _pointer = new();
     private readonly Func<IReadOnlyList<KeyCode>, IPressFeed> _openFeed;
@@ -55,6 +55,7 @@ public sealed class RaylibWindow : IDisposable
         PressFeed.Open = _openFeed;
         _openPointerFeed = OpenBestPointerFeed;
         PointerFeed.Open = _openPointerFeed;
+        _input = new InputFeeder(OpenClickFeed());
     }
 
     /// <summary>Frames drawn since the window opened.</summary>
@@ -290,6 +291,18 @@ public sealed class RaylibWindow : IDisposable
         return _pointer.Open();
     }
 
+    // The UI's clicks come from the display's raw button events, as a dance's do, when it has them.
+    private static RawPointerFeed? OpenClickFeed()
+    {
+        if (RawPointerFeed.TryOpen(out var reason, moves: false) is { } raw)
+        {
+            return raw;
+        }
+
+        Diagnostics.Log.Info($"Mouse buttons are read as the window polls: {reason}.");
+        return null;
+    }
+
     /// <summary>What <see cref="PressFeed.Open"/> makes: the raw key feed where the display has one, else the poll feed.</summary>
     private IPressFeed OpenBestPressFeed(IReadOnlyList<KeyCode> keys)
     {
@@ -457,6 +470,7 @@ public sealed class RaylibWindow : IDisposable
             RenderDevice.Current = null;
         }
 
+        _input.Dispose();
         _device.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

@@ -13,7 +13,7 @@ public sealed class ScriptedDanceInput
 {
     private readonly IReadOnlyList<DanceInputStep> steps;
     private readonly KeyFeed keys = new();
-    private readonly MouseFeed mouse = new();
+    private readonly ScriptedPointerFeed mouse = new();
     private int next;
 
     public ScriptedDanceInput(IReadOnlyList<DanceInputStep> steps)
@@ -95,28 +95,6 @@ public sealed class ScriptedDanceInput
         public void Stop() => started = false;
 
         public int Drain(Span<TimedPress> into) => queue.Drain(into);
-
-        public void Dispose() => Stop();
-    }
-
-    private sealed class MouseFeed : IPointerFeed
-    {
-        private readonly TimedQueue<TimedPointer> queue = new();
-        private bool started;
-
-        public void Push(TimedPointer change)
-        {
-            if (started)
-            {
-                queue.Push(change);
-            }
-        }
-
-        public void Start() => started = true;
-
-        public void Stop() => started = false;
-
-        public int Drain(Span<TimedPointer> into) => queue.Drain(into);
 
         public void Dispose() => Stop();
     }

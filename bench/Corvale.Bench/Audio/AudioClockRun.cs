@@ -27,7 +27,7 @@ namespace Corvale.Bench.Audio;
 /// </list>
 /// Plays a hit every half second (on the hits' own stream where the server gives one) and reports when its first
 /// sample is played. Fails (exit 1) when the clock ever steps back, the truth could not be found for most readings,
-/// the p99 error exceeds 1 ms on the silent device or 2 ms on a sink, or a hit's p99 lag exceeds 10 ms on the null
+/// the p99 error exceeds 1 ms (on the silent device and on a sink), or a hit's p99 lag exceeds 10 ms on the null
 /// sink (on the silent device: its buffer and period). Needs pulseaudio and pulseaudio-utils for the sinks
 /// (<c>apt-get install pulseaudio pulseaudio-utils</c>).
 /// </summary>
@@ -49,7 +49,7 @@ public static class AudioClockRun
     /// <summary>The goals: the clock's p99 error on the silent device and on a sink, and a hit's p99 lag on the null sink.</summary>
     public const double SilentGoal = 0.001;
 
-    public const double SinkGoal = 0.002;
+    public const double SinkGoal = 0.001;
 
     public const double HitGoal = 0.010;
 

@@ -9,7 +9,7 @@ namespace Corvale.Window.Tests.Executable;
 /// <summary>
 /// The game executable started as ./run.sh starts it (its built-in folder and its own data folder), at the 1280x720
 /// design size on the test's display. A player's hand is xdotool on its window: every press is held across
-/// frames, since a press and release inside one frame is not seen. The pictures are read from the display
+/// frames as a player holds a click (<see cref="QuickClick"/> sends one inside a held frame). The pictures are read from the display
 /// itself, in UI space (origin at the centre, y up) as <see cref="WindowPicture"/> reads them.
 /// </summary>
 internal sealed class GameWindow : IDisposable
@@ -65,6 +65,26 @@ internal sealed class GameWindow : IDisposable
     }
 
     public void Release() => ExecutableTests.Xdotool("mouseup", "1", "sleep", "0.1");
+
+    /// <summary>
+    /// Clicks a UI point while the game is held between two frames (its process stopped), as a busy machine holds a
+    /// frame: the press and the release reach the window together, and the click must still count, once.
+    /// </summary>
+    public void QuickClick((int X, int Y) at)
+    {
+        var (x, y) = WindowPicture.Screen(at.X, at.Y);
+        ExecutableTests.Xdotool("mousemove", "--window", _window, Num(x), Num(y), "sleep", "0.1");
+        const int Stop = 19, Continue = 18;
+        Assert.Equal(0, X11.Signal(_game.Id, Stop));
+        try
+        {
+            ExecutableTests.Xdotool("click", "1", "sleep", "0.05");
+        }
+        finally
+        {
+            Assert.Equal(0, X11.Signal(_game.Id, Continue));
+        }
+    }
 
     /// <summary>
     /// Clicks a point of the design screen at once, as quickly as xdotool goes (a dance's bubble), and a second point
@@ -266,5 +286,8 @@ internal sealed class GameWindow : IDisposable
 
         [DllImport("libX11.so.6")]
         private static extern int XFlush(IntPtr display);
+
+        [DllImport("libc", EntryPoint = "kill")]
+        public static extern int Signal(int pid, int signal);
     }
 }

@@ -32,7 +32,8 @@ public sealed class LoginRoadTests(ITestOutputHelper output)
             login.Plain("the side buttons run into the panel", (436, 320), (444, 110));
             Assert.True(Green(login.At(ServerState.Item1, ServerState.Item2)), "the first server is not shown as open");
 
-            game.Click(Change);
+            // A quick click while a frame is held up still opens the list.
+            game.QuickClick(Change);
             var list = game.Settled("the server list", p => Purple(p.At(-410, 50)) && !Lit(p, PlayFace));
             game.Save("server-list", list);
             list.Drawn("the window's title above the list", (-150, 320), (150, 265));
