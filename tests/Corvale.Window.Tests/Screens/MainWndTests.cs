@@ -119,9 +119,9 @@ public sealed class MainWndTests(WindowFixture fixture)
         var (x, y) = WindowPicture.Screen(ux, uy);
         Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         scene.Pump();
-        Xdotool("mousedown", "--window", window, "1");
+        Xdotool("mousedown", "1");
         scene.Pump();
-        Xdotool("mouseup", "--window", window, "1");
+        Xdotool("mouseup", "1");
         scene.Pump();
     }
 }

@@ -71,9 +71,9 @@ internal sealed class RoomWindowKit
     public void Click(int ux, int uy)
     {
         Move(ux, uy);
-        Xdotool("mousedown", "--window", Window, "1");
+        Xdotool("mousedown", "1");
         _scene.Pump();
-        Xdotool("mouseup", "--window", Window, "1");
+        Xdotool("mouseup", "1");
         _scene.Pump();
     }
 

@@ -135,13 +135,13 @@ public sealed class SampleWidgetsTests(WindowFixture fixture)
 
     private static void Press(WindowScene scene, string window)
     {
-        Xdotool("mousedown", "--window", window, "1");
+        Xdotool("mousedown", "1");
         scene.Pump();
     }
 
     private static void Release(WindowScene scene, string window)
     {
-        Xdotool("mouseup", "--window", window, "1");
+        Xdotool("mouseup", "1");
         scene.Pump();
     }
 
