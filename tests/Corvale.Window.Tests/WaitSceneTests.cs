@@ -21,6 +21,7 @@ public sealed class WaitSceneTests(WindowFixture fixture) : IDisposable
     public void Dispose()
     {
         // The routine host belongs to this test's loop; the next test's loop makes its own.
+        fixture.Invoke(() => Raylib_cs.Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height));
         SceneObject.Destroy(AppRoutineHost.Host.SceneObject);
         SceneWaitScene.SendReady = null;
         AppPaths.BuiltInAssetsPath = _builtInBefore;
@@ -63,7 +64,8 @@ public sealed class WaitSceneTests(WindowFixture fixture) : IDisposable
         Assert.Equal(4, scene.Players.Count);
         Assert.Equal(1, ready);
 
-        // The camera as the scene sets it up, the local dancer in the second seat.
+        // The camera as the scene sets it up, the local dancer in the second seat, at the game's window size.
+        fixture.Invoke(() => Raylib_cs.Raylib.SetWindowSize(Screens.WindowScene.Width, Screens.WindowScene.Height));
         for (var i = 0; i < 150; i++)
         {
             fixture.Invoke(() => fixture.Window.Frame(loop));

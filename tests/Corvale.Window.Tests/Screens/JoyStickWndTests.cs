@@ -1,9 +1,9 @@
 using System.Numerics;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
-using Corvale.Game.Screens.Main;
 using Corvale.Engine.Ui;
 using Corvale.Game.Kernel;
+using Corvale.Game.Screens.Main;
 using Corvale.Game.Ui;
 using Corvale.Game.World;
 

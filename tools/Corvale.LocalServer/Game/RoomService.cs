@@ -343,7 +343,7 @@ public sealed partial class RoomService
     /// The spacing, in metres, of the wait room's standing spots, and how far behind the dancers the audience stands.
     /// The wait scene's camera shows the dancers' row 280 units apart, the spacing of the room's seat cards.
     /// </summary>
-    public const float SeatSpacing = 2.12f, AudienceDepth = 2.5f;
+    public const float SeatSpacing = 2.8f, AudienceDepth = 2.5f;
 
     /// <summary>
     /// Where a member of the seat stands in the wait room, within its floor: the four dancers in a row, from the
