@@ -6,7 +6,7 @@ namespace Corvale.Tools.Tests;
 /// <summary>
 /// ./run.sh on a small checkout of its own, with a stand-in for dotnet on the path that writes down each step it is
 /// asked for (build, publish, content build, server) and makes what that step leaves behind. The client is a script
-/// that ends at once, or, for the test of a second copy, waits until it is told to end.
+/// that ends at once, or, for the test of a second copy, waits until it is told to end (30 s at most).
 /// </summary>
 public sealed class RunScriptStepsTests : IDisposable
 {
@@ -24,7 +24,7 @@ public sealed class RunScriptStepsTests : IDisposable
           publish)
             while [ "$1" != -o ]; do shift; done
             mkdir -p "$2"
-            printf '#!/usr/bin/env bash\ntouch "%s/started"\nwhile [ -e "%s/hold" ] && [ ! -e "%s/stop" ]; do sleep 0.05; done\n' \
+            printf '#!/usr/bin/env bash\ntouch "%s/started"\nfor _ in $(seq 600); do [ -e "%s/hold" ] && [ ! -e "%s/stop" ] || break; sleep 0.05; done\n' \
               "$2" "$2" "$2" > "$2/Corvale"
             chmod +x "$2/Corvale"
             ;;
@@ -116,6 +116,7 @@ public sealed class RunScriptStepsTests : IDisposable
         Run();
         Steps();
         Write("out/client/hold", "");
+        Remove("out/client/started");
         Write("content/tables/songs.csv", "changed while the first runs");
 
         using var first = Start();
@@ -199,8 +200,8 @@ public sealed class RunScriptStepsTests : IDisposable
     private (int Code, string Error) Run(params string[] args)
     {
         using var run = Start(args);
-        var error = run.StandardError.ReadToEnd();
+        var error = run.StandardError.ReadToEndAsync();
         Assert.True(run.WaitForExit(60_000), "run.sh did not end");
-        return (run.ExitCode, error.Trim());
+        return (run.ExitCode, error.Result.Trim());
     }
 }
