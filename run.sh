@@ -38,15 +38,55 @@ if [ "$http_port" = "$game_port" ]; then
   exit 2
 fi
 
-dotnet build "$root/Corvale.slnx" -c Release -nologo -v quiet
+# One copy at a time per checkout: a second one would rebuild the client and the served content folder under the
+# running game (its downloads then fail on files that changed size). The lock goes with this script's process and
+# the game and server it starts, however they end.
+mkdir -p "$root/out"
+lock_file=$root/out/run.lock
+exec {lock_fd}>>"$lock_file"
+if ! flock -n "$lock_fd"; then
+  holder=$(cat "$lock_file" 2>/dev/null || true)
+  echo "run.sh: another copy is running from $root${holder:+ (process $holder)}; close its game first," \
+    "as this one would rebuild the client and the content that game is using" >&2
+  exit 1
+fi
+echo $$ > "$lock_file"
+
+# Each step runs only when its inputs changed since it last succeeded (or its output is gone): a stamp is the hash of
+# the input files' contents (build output folders left out), kept beside the step's output.
+inputs_hash() {
+  (cd "$root" && find "$@" \( -name bin -o -name obj -o -name TestResults -o -name BenchmarkDotNet.Artifacts \) -prune -o -type f -print0 | LC_ALL=C sort -z | xargs -0 sha256sum) |
+    sha256sum | cut -d' ' -f1
+}
+stale() { [ ! -e "$2" ] || [ "$(cat "$1" 2>/dev/null)" != "$3" ]; }
+
+stamps=$root/out/stamps
+mkdir -p "$stamps"
+build_inputs=$(inputs_hash Corvale.slnx Directory.Build.props .editorconfig src tools tests bench)
+server_dll=$root/tools/Corvale.LocalServer/bin/Release/net10.0/Corvale.LocalServer.dll
+content_dll=$root/tools/Corvale.Content/bin/Release/net10.0/Corvale.Content.dll
+if stale "$stamps/build" "$server_dll" "$build_inputs" || [ ! -e "$content_dll" ]; then
+  dotnet build "$root/Corvale.slnx" -c Release -nologo -v quiet
+  echo "$build_inputs" > "$stamps/build"
+fi
+
 # The client runs from out/client as one native executable (Native AOT: the game, the libraries and the runtime
 # compiled ahead and trimmed, see src/Corvale/Corvale.csproj), with the window library beside it: nothing is
 # compiled at run time and no runtime has to load the game's assemblies, so the first frame comes sooner.
-rm -rf "$root/out/client"
-dotnet publish "$root/src/Corvale/Corvale.csproj" -c Release --use-current-runtime -o "$root/out/client" -nologo -v quiet
+client_inputs=$(inputs_hash Directory.Build.props .editorconfig src)
+if stale "$stamps/client" "$root/out/client/Corvale" "$client_inputs"; then
+  rm -rf "$root/out/client" "$stamps/client"
+  dotnet publish "$root/src/Corvale/Corvale.csproj" -c Release --use-current-runtime -o "$root/out/client" -nologo -v quiet
+  echo "$client_inputs" > "$stamps/client"
+fi
+
 out=$root/out/content
-dotnet "$root/tools/Corvale.Content/bin/Release/net10.0/Corvale.Content.dll" "$root/content" "$out" \
-  --server-url "http://127.0.0.1:$http_port" --game-port "$game_port"
+content_inputs="$(inputs_hash Directory.Build.props src tools/Corvale.Content tools/Corvale.TableGen content) $http_port $game_port"
+if stale "$stamps/content" "$out/server" "$content_inputs"; then
+  rm -f "$stamps/content"
+  dotnet "$content_dll" "$root/content" "$out" --server-url "http://127.0.0.1:$http_port" --game-port "$game_port"
+  echo "$content_inputs" > "$stamps/content"
+fi
 
 # The analytics salt is shared by the client and the local collector; made once per checkout, readable by the owner only.
 mkdir -p "$root/out"
@@ -61,7 +101,7 @@ export CORVALE_ANALYTICS_SALT CORVALE_ANALYTICS_URL
 server_log=$(mktemp)
 # Every new room gets three of the server's bots, so one person has a full room of four to dance with; a sample
 # announcement scrolls on the marquee as the player comes in and every ten minutes.
-dotnet "$root/tools/Corvale.LocalServer/bin/Release/net10.0/Corvale.LocalServer.dll" \
+dotnet "$server_dll" \
   --resources "$out/server" --data "$root/out/server-data" --http-port "$http_port" --game-port "$game_port" \
   --room-bots 3 --announce "Welcome to Corvale! Dance night in the capital every evening." --announce-every 600 > "$server_log" 2>&1 &
 server=$!

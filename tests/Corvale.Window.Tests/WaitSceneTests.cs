@@ -11,7 +11,7 @@ using Corvale.TestSupport;
 
 namespace Corvale.Window.Tests;
 
-/// <summary>A dance room's wait scene from the game's own content, with its four dancers standing on it, drawn by the backend.</summary>
+/// <summary>A dance room's wait scene from the game's own content, with its four dancers standing on it where the local server seats them, drawn by the backend.</summary>
 [Trait("Category", "Display")]
 [Collection(WindowCollection.Name)]
 public sealed class WaitSceneTests(WindowFixture fixture) : IDisposable
@@ -21,6 +21,7 @@ public sealed class WaitSceneTests(WindowFixture fixture) : IDisposable
     public void Dispose()
     {
         // The routine host belongs to this test's loop; the next test's loop makes its own.
+        fixture.Invoke(() => Raylib_cs.Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height));
         SceneObject.Destroy(AppRoutineHost.Host.SceneObject);
         SceneWaitScene.SendReady = null;
         AppPaths.BuiltInAssetsPath = _builtInBefore;
@@ -46,7 +47,8 @@ public sealed class WaitSceneTests(WindowFixture fixture) : IDisposable
                 m_nRoleID = (uint)(10 + i),
                 m_nSex = row.f_Gender,
                 m_listModelItems = [.. row.GetClothList()],
-                m_position = new PlayerPosition { m_fPosX = -1.8f + i * 1.2f, m_fPosZ = 0, m_fAngle = 0 },
+                m_nRoomPos = (short)i,
+                m_position = Corvale.LocalServer.Game.RoomService.SeatSpot((short)i),
             });
         }
 
@@ -62,9 +64,8 @@ public sealed class WaitSceneTests(WindowFixture fixture) : IDisposable
         Assert.Equal(4, scene.Players.Count);
         Assert.Equal(1, ready);
 
-        // A wider view than the walking distance, from the front, so all four stand in the picture.
-        scene.CameraCtrl!.Distance = 9;
-        scene.CameraCtrl.Pitch = 12;
+        // The camera as the scene sets it up, the local dancer in the second seat, at the game's window size.
+        fixture.Invoke(() => Raylib_cs.Raylib.SetWindowSize(Screens.WindowScene.Width, Screens.WindowScene.Height));
         for (var i = 0; i < 150; i++)
         {
             fixture.Invoke(() => fixture.Window.Frame(loop));
@@ -86,10 +87,15 @@ public sealed class WaitSceneTests(WindowFixture fixture) : IDisposable
             Assert.False(Math.Abs(p.R - backdrop.Item1) < 20 && Math.Abs(p.G - backdrop.Item2) < 20 && Math.Abs(p.B - backdrop.Item3) < 20, $"dancer {dancer.RoleID} chest {p} at {chest}");
         }
 
-        // The four stand apart, left to right.
-        var xs = scene.Players.Select(d => camera.WorldToScreenPoint(d.Player.EntityTransform!.Position).X).ToList();
-        Assert.Equal(4, xs.Distinct().Count());
-        Assert.True(xs.Max() - xs.Min() > pixels.Width / 5f, string.Join(", ", xs));
+        // Each dancer stands under his seat card, whichever seat is the local dancer's: the wait room's cards are 250
+        // wide, 280 apart, the first centred 420 left of the middle (content/layouts/ui_room_wait).
+        foreach (var dancer in scene.Players)
+        {
+            var seat = dancer.RoleID - 10;
+            var feet = camera.WorldToScreenPoint(dancer.Player.EntityTransform!.Position).X * Screens.WindowScene.Width / pixels.Width;
+            var card = (Screens.WindowScene.Width / 2f) - 420 + (seat * 280);
+            Assert.True(Math.Abs(feet - card) < 60, $"dancer of seat {seat} stands at x {feet:0}, his card's middle is at {card:0}");
+        }
 
         module.QuitScene();
         Assert.Equal(1, ready);

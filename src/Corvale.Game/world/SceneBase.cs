@@ -340,11 +340,14 @@ public abstract partial class SceneBase
         LoadLightmap();
         if (SceneCamera is { } camera)
         {
-            CameraCtrl = new SceneCameraController(camera, () => SelfPlayer?.Player.IsLoadComplete == true ? SelfPlayer.Player.TopTrans : null, OnClickScene);
+            CameraCtrl = new SceneCameraController(camera, CameraPivot, OnClickScene);
         }
 
         IsLoadComplete = true;
     }
+
+    /// <summary>What the orbit camera circles: the local character's top anchor once the character has loaded.</summary>
+    protected virtual Transform? CameraPivot() => SelfPlayer?.Player.IsLoadComplete == true ? SelfPlayer.Player.TopTrans : null;
 
     /// <summary>The stage's baked lightmaps and fog, when its utility model carries the loader.</summary>
     private void LoadLightmap() => StageUtilityRoot?.GetComponent<LightMapDataLoader>()?.Load(StageRoot, SceneParam.name);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Enums;
@@ -8,7 +9,9 @@ namespace Corvale.Game.World;
 
 /// <summary>
 /// A dance room's wait scene: its stage with the room's dancers standing on it. Once loaded it tells the server the
-/// local player is ready (the room manager sends nothing when the record shows Ready already).
+/// local player is ready (the room manager sends nothing when the record shows Ready already). Its camera circles the
+/// middle of the dancers' row, not the local dancer, so that each dancer stands under his seat card whichever seat is
+/// his, and a little above the dancers' heads, so that their name plates stand below the cards' portraits.
 /// </summary>
 public sealed class SceneWaitScene(SceneParam param, SceneModule module) : SceneBase(param, module)
 {
@@ -16,6 +19,28 @@ public sealed class SceneWaitScene(SceneParam param, SceneModule module) : Scene
     public static Action? SendReady { get; set; }
 
     static SceneWaitScene() => ResettableState.Register(static () => SendReady = null);
+
+    /// <summary>How far above the local dancer's top anchor the camera's centre of view stands, in metres.</summary>
+    public const float ViewLift = 0.45f;
+
+    private SceneObject? view;
+
+    protected override Transform? CameraPivot()
+    {
+        if (base.CameraPivot() is not { } top)
+        {
+            return null;
+        }
+
+        view ??= new SceneObject("WaitRoomView");
+        if (StageRoot is { } stage && view.Transform.Parent != stage.Transform)
+        {
+            view.Transform.SetParent(stage.Transform, true);
+        }
+
+        view.Transform.Position = new Vector3(0, top.Position.Y + ViewLift, 0);
+        return view.Transform;
+    }
 
     // The wait room's window, then the scene action window, by their window flags.
     protected override void LoadOther()

@@ -58,8 +58,10 @@ public sealed partial class ChatRoadTests(ITestOutputHelper output)
         var data = Path.Combine(road.Folder, "client", "data");
         using var game = new GameWindow(road, data);
         new LoginScreen(game).EnterCapital(road, "talker01", "secret55", new RoleRecord { Name = "Talker", Sex = 0, Clothes = [.. CapitalRoadTests.SampleClothes] }, (SmallHornItem, 2));
-        var marquee = game.WaitFor("the announcement scrolling on the marquee over the capital", p => PixelColours.Sky(p.At(-200, 250)) && Strip(p) && Yellow(p, (-400, 345), (400, 315)));
+        var marquee = game.WaitFor("the announcement scrolling on the marquee over the capital", p => PixelColours.Sky(p.At(-200, 250)) && Strip(p) && Yellow(p, (-70, 298), (520, 270)));
         game.Save("chat-marquee", marquee);
+        // The city button's purple face, which the strip's dark glass would cover.
+        Assert.True(marquee.At(-70, 340) is var city && city.B > city.R + 25 && city.B > 70, $"the marquee covers the city button ({marquee.At(-70, 340)})");
         var role = road.RoleOf("talker01");
 
         using var other = road.Peer("listener01", "Listener", gem: PeerGems);
@@ -176,9 +178,9 @@ public sealed partial class ChatRoadTests(ITestOutputHelper output)
     private static void Paced(Stopwatch sinceLast) =>
         Thread.Sleep(TimeSpan.FromSeconds(4.5) - sinceLast.Elapsed is { Ticks: > 0 } wait ? wait : TimeSpan.Zero);
 
-    // The marquee's dark strip across the top of the screen, open to its height (its text passing over some of it).
+    // The marquee's dark strip under the capital's top row, open to its height (its text passing over some of it).
     private static bool Strip(WindowPicture p) =>
-        Enumerable.Range(0, 77).Count(i => Dark(p.At(-380 + (i * 10), 345)) && Dark(p.At(-380 + (i * 10), 315))) > 50;
+        Enumerable.Range(0, 55).Count(i => Dark(p.At(-70 + (i * 10), 296)) && Dark(p.At(-70 + (i * 10), 272))) > 35;
 
     // The announcement's yellow letters somewhere in the box.
     private static bool Yellow(WindowPicture p, (int X, int Y) a, (int X, int Y) b)

@@ -48,6 +48,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
     // The wait room: the song choice is the function menu's music button, on the title bar.
     private static readonly (int, int) Song = (360, 325);
+    private static readonly (int, int) MenuSwitch = (440, 325);
 
     private static readonly (int, int) Start = (460, -285);
     private static readonly (int, int) Leave = (570, 325);
@@ -176,6 +177,29 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("07-bots", full);
         // The room is in the mode the creation box showed, the VOS mode, whose name the wait room writes in teal.
         Assert.True(Any(full, ModeName, Teal), "the wait room does not name the VOS mode the room was made with");
+
+        // Each dancer stands under his seat card (the cards 280 apart, the first 420 left of the middle): below the
+        // cards his legs, between them the floor. The stick stands between the chat bar and the start button.
+        for (var seat = 0; seat < 4; seat++)
+        {
+            var x = -420 + (seat * 280);
+            full.Drawn($"the dancer under seat card {seat + 1}", (x - 25, -128), (x + 25, -170));
+        }
+
+        foreach (var gap in new[] { -280, 0, 280 })
+        {
+            full.Plain($"a dancer between the seat cards, at {gap}", (gap - 20, -128), (gap + 20, -170));
+        }
+
+        full.Drawn("the stick's ring", (40, -225), (75, -235));
+
+        // The function menu drops its buttons down the right edge, not over the info bar with the song's name.
+        game.Click(MenuSwitch);
+        var menu = game.Settled("the function menu's column, the store's yellow bag at its top", p => StoreIcon(p.At(574, 262)));
+        game.Save("07-menu", menu);
+        menu.Unchanged(full, "the function menu covers the info bar", (-500, 278), (500, 222));
+        game.Click(MenuSwitch);
+        game.Settled("the function menu folded", p => !StoreIcon(p.At(574, 262)));
 
         // The selection opens on the room's mode, VOS, with its icon.
         game.Click(Song);
@@ -743,6 +767,8 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         Math.Abs(c.R - to.R) + Math.Abs(c.G - to.G) + Math.Abs(c.B - to.B) < 30;
 
     // The results' OK button, lit or not.
+    private static bool StoreIcon((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G > 150 && c.B < 110;
+
     private static bool Greenish((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B;
 
     private static bool Reddish((byte R, byte G, byte B, byte A) c) => c.R > c.G + 40 && c.R > c.B + 20;

@@ -5,7 +5,7 @@ namespace Corvale.Window.Tests.Executable;
 
 /// <summary>
 /// The login road walked by a player: the game executable against the local server, both as ./run.sh starts
-/// them, driven through the display; the second start finds its cached login window damaged and heals it; the third logs in while the server stalls and dies, and logs in again through the box; the fourth meets a resource list cut short. Points are in UI space (origin at the centre, y up), as the layout
+/// them, driven through the display; the second start finds its cached login window damaged and heals it; the first also chooses a language and is told a restart brings it in; the third logs in while the server stalls and dies, and logs in again through the box; the fourth meets a resource list cut short. Points are in UI space (origin at the centre, y up), as the layout
 /// content/layouts/ui_login/ui_login.json places them.
 /// </summary>
 [Trait("Category", "Display")]
@@ -31,6 +31,22 @@ public sealed class LoginRoadTests(ITestOutputHelper output)
             login.Plain("the server bar runs past the panel behind it", (-250, -122), (250, -127));
             login.Plain("the side buttons run into the panel", (436, 320), (444, 110));
             Assert.True(Green(login.At(ServerState.Item1, ServerState.Item2)), "the first server is not shown as open");
+
+            // A language chosen in the list is kept for the next start, and the tip says a restart brings it in; the
+            // current language chosen again writes nothing and shows no tip. The road goes on in English.
+            foreach (var (entry, marked, name) in new[] { (ChineseEntry, EnglishEntry, "Simplified Chinese"), (EnglishEntry, ChineseEntry, "English") })
+            {
+                game.Click(Language);
+                game.Settled("the language list, the current language marked", p => Purple(p.At(marked.X - 70, marked.Y)));
+                game.Click(entry);
+                var tip = game.WaitFor($"the tip after {name} is chosen", p => Tip(p.At(-340, 300)) && Lit(p, PlayFace));
+                game.Save("language-tip-" + name.Split(' ')[0].ToLowerInvariant(), tip);
+                tip.Drawn("the tip's text, wider than the title under it", (-205, 297), (-110, 273));
+                game.WaitFor("the tip gone", p => !Tip(p.At(-340, 300)));
+            }
+
+            var stored = new Corvale.Engine.Storage.Preferences(Path.Combine(data, Corvale.Engine.Storage.Preferences.FileName));
+            Assert.Equal("English", stored.GetString(Corvale.Game.Screens.Social.UI_LoginWnd.LanguagePreferenceKey));
 
             // A quick click while a frame is held up still opens the list.
             game.QuickClick(Change);

@@ -16,6 +16,11 @@ internal sealed class LoginScreen(GameWindow game)
     public static readonly (int X, int Y) PlayFace = (-120, -185);
     public static readonly (int X, int Y) ServerState = (-225, -85);
 
+    // The side buttons and the language list (Simplified Chinese first, English under it).
+    public static readonly (int X, int Y) Language = (540, 250);
+    public static readonly (int X, int Y) ChineseEntry = (350, 306);
+    public static readonly (int X, int Y) EnglishEntry = (350, 248);
+
     // The server list: three cells a row, rows 96 apart, the first row at the top of the list's view.
     public static readonly (int X, int Y) CorvaleLocal = (-300, 85);
     public static readonly (int X, int Y) CrowdedHall = (0, 85);

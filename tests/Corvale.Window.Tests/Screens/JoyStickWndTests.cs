@@ -1,6 +1,8 @@
 using System.Numerics;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
+using Corvale.Engine.Ui;
+using Corvale.Game.Kernel;
 using Corvale.Game.Screens.Main;
 using Corvale.Game.Ui;
 using Corvale.Game.World;
@@ -80,4 +82,42 @@ public sealed class JoyStickWndTests(WindowFixture fixture)
         Assert.Equal(before, events.Count);
         Assert.Equal([false, false], camera.touchPressList);
     }
+
+    private sealed class OneScene(SceneBase scene) : ISceneModule
+    {
+        public SceneBase? CurrentScene => scene;
+    }
+
+    [Fact]
+    public void In_a_wait_scene_the_stick_stands_clear_of_the_rooms_chat_bar_buttons_and_seats_and_back_in_its_place_in_the_capital()
+    {
+        using var scene = new WindowScene(fixture);
+        var hub = HudScreens.Start(scene);
+        HudScreens.Role(hub, "Mira", 4);
+        var scenes = new SceneModule();
+        AppInterface.SceneModule = new OneScene(new SceneWaitScene(new SceneParam(SceneType.Wait, "WaitRoom_01", null), scenes));
+        var room = scene.Open<Corvale.Game.Screens.RoomDance.UI_RoomWait>("ui_room_wait", "ui_room_wait");
+        var wnd = scene.Open<UI_JoyStick>("ui_joystick", "ui_joystick");
+        scene.Step(times: 3);
+
+        var stick = wnd.joystickObj!.GetComponent<UiSprite>()!;
+        var taken = room.SceneObject.GetComponentsInChildren<UiWidget>()
+            .Where(w => w.SceneObject.ActiveInHierarchy && w.Width * w.Height < 400 * 400)
+            .Select(w => (w.SceneObject.Name, Rect: w.WorldRect))
+            .ToList();
+        Assert.Contains(taken, w => w.Name == "ChatRoot");
+        Assert.All(taken, w => Assert.False(w.Rect.Overlaps(stick.WorldRect), $"the stick ({stick.WorldRect}) is drawn over or under {w.Name} ({w.Rect})"));
+        var inRoom = scene.Capture("joystick_wait_room");
+        var at = WindowSpot(stick);
+        inRoom.Drawn("the stick's ring", (at.X - 95, at.Y + 5), (at.X - 60, at.Y - 5));
+
+        // Back in the capital the stick stands where the layout puts it.
+        AppInterface.SceneModule = new OneScene(new SceneCapital(new SceneParam(SceneType.Main, "Atlas_01", null), scenes));
+        fixture.Invoke(() => wnd.OnShowWnd(new UIWndData(UIFlag.none, false, null)));
+        scene.Step();
+        Assert.Equal((StickX, StickY), WindowSpot(stick));
+    }
+
+    private static (int X, int Y) WindowSpot(UiWidget widget) =>
+        ((int)MathF.Round(widget.Transform.LocalPosition.X), (int)MathF.Round(widget.Transform.LocalPosition.Y));
 }

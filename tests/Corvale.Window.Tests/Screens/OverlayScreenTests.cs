@@ -3,7 +3,7 @@ using Corvale.Game.Ui;
 
 namespace Corvale.Window.Tests.Screens;
 
-/// <summary>The message box, a tip and the wait mask drawn from their real layouts, atlas and font.</summary>
+/// <summary>The message box, a tip, the wait mask and the marquee drawn from their real layouts, atlas and font.</summary>
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Display")]
 public sealed class OverlayScreenTests(WindowFixture fixture)
@@ -43,19 +43,30 @@ public sealed class OverlayScreenTests(WindowFixture fixture)
     }
 
     [Fact]
-    public void The_marquee_scrolls_an_announcement_across_its_strip_from_the_right()
+    public void The_marquee_scrolls_under_the_capitals_top_row_right_of_the_windows_tabs_and_not_over_the_loading_screen()
     {
         using var scene = new WindowScene(fixture);
         var hub = HudScreens.Start(scene);
+        HudScreens.Role(hub, "Mira", 4);
+        scene.Open<Corvale.Game.Screens.Main.UI_MainWnd>("ui_main", "ui_main");
         scene.Load("ui_message", "ui_message_marquee");
-        scene.Step();
+        scene.Load("ui_message", "ui_message_loading");
+        scene.Step(times: 3);
+        var hud = scene.Capture("marquee_before");
         fixture.Invoke(() => hub.CChat.OnSystemAnnounce(new Corvale.Game.Net.Messages.GameMsg_S2C_Chat_Announce { m_nChannel = 7, m_strText = "Double points all evening" }));
 
         // The strip opens, then the text comes in from the right edge: four seconds on, it stands in the strip's right half.
         scene.Step(0.05f, times: 80);
         var picture = scene.Capture("marquee");
-        picture.Drawn("the announcement", (0, 340), (400, 320));
-        picture.Plain("the text runs past the strip's left half", (-400, 345), (-50, 315));
-        picture.Plain("the strip shows below its height", (-400, 300), (400, 280));
+        picture.Drawn("the announcement", (150, 296), (400, 272));
+        picture.Plain("the text runs past the strip's left half", (-70, 298), (100, 270));
+        picture.Unchanged(hud, "the marquee covers the city and line buttons", (-100, 355), (220, 306));
+        picture.Unchanged(hud, "the marquee covers the player card", (-630, 350), (-300, 240));
+        picture.Unchanged(hud, "the marquee covers the top-right column", (540, 355), (640, 240));
+
+        // The loading screen covers the whole window; the marquee goes on under it.
+        UIMessageMgr.ShowLoadingWnd(30, false);
+        scene.Step(0.05f, times: 4);
+        scene.Capture("marquee_under_loading").Plain("the marquee scrolls over the loading screen", (-80, 300), (530, 268));
     }
 }

@@ -7,14 +7,15 @@ namespace Corvale.Window.Tests.Screens;
 
 /// <summary>
 /// The wait room with the HUD's templates: its function menu in the top-right corner (the music button the
-/// host's only, the menu's row shown by its switch), no invite or watch button, and the seats following the
+/// host's only, the menu's column shown by its switch at the right edge, clear of the room's bars and seats), no invite or watch button, and the seats following the
 /// server's move of a player to the audience row.
 /// </summary>
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Display")]
 public sealed class WaitMenuTests(WindowFixture fixture)
 {
-    // Where the layouts put them: the menu's switch and music button on the title bar, its row below.
+    // Where the layouts put them: the menu's switch and music button on the title bar, its column down the right edge
+    // under the leave button, beside the info bar and the fourth seat.
     private static readonly (int X, int Y) MenuSwitch = (440, 325);
     private static readonly (int X, int Y) MenuMusic = (360, 325);
     private static readonly (int X, int Y) Invite = (-170, -285);
@@ -53,7 +54,7 @@ public sealed class WaitMenuTests(WindowFixture fixture)
         var host = scene.Capture("wait_menu_host");
         host.Drawn("the menu's switch", (MenuSwitch.X - 25, MenuSwitch.Y + 18), (MenuSwitch.X + 25, MenuSwitch.Y - 18));
         host.Drawn("the menu's music button", (MenuMusic.X - 35, MenuMusic.Y + 18), (MenuMusic.X + 35, MenuMusic.Y - 18));
-        host.Plain("the menu's row before its switch is pressed", (100, 215), (380, 200));
+        host.Plain("the menu's column before its switch is pressed", (555, 280), (630, 60));
         host.Plain("no watch button", (RoleType.X - 80, RoleType.Y + 25), (RoleType.X + 80, RoleType.Y - 25));
         host.Plain("no invite button", (Invite.X - 80, Invite.Y + 25), (Invite.X + 80, Invite.Y - 25));
         host.Plain("the audience row of an audience nobody sits in", (-540, -130), (540, -170));
@@ -61,7 +62,14 @@ public sealed class WaitMenuTests(WindowFixture fixture)
         kit.GoLive();
         kit.Click(MenuSwitch.X, MenuSwitch.Y);
         Assert.True(menu.ShowState);
-        scene.Capture("wait_menu_open").Drawn("the menu's row", (100, 215), (380, 200));
+        var open = scene.Capture("wait_menu_open");
+        foreach (var (name, y) in new[] { ("Store", 250), ("Bag", 170), ("Social", 90) })
+        {
+            open.Drawn($"the menu's {name} button", (560, y + 30), (625, y - 30));
+        }
+
+        open.Unchanged(host, "the open menu covers the info bar with the song's name", (-500, 278), (500, 222));
+        open.Unchanged(host, "the open menu covers the seats", (-545, 200), (545, -120));
         kit.Click(MenuSwitch.X, MenuSwitch.Y);
         Assert.False(menu.ShowState);
 

@@ -250,6 +250,20 @@ internal sealed class WindowPicture(ScreenPixels pixels)
         return true;
     }
 
+    /// <summary>Fails with <paramref name="fault"/> when a sampled pixel of the UI rectangle differs from <paramref name="before"/>'s.</summary>
+    public void Unchanged(WindowPicture before, string fault, (int X, int Y) a, (int X, int Y) b)
+    {
+        var (sa, sb) = (Screen(a.X, a.Y), Screen(b.X, b.Y));
+        for (var y = Math.Min(sa.Y, sb.Y); y <= Math.Max(sa.Y, sb.Y); y += 2)
+        {
+            for (var x = Math.Min(sa.X, sb.X); x <= Math.Max(sa.X, sb.X); x += 2)
+            {
+                var (c, was) = (pixels.At(x, y), before.Pixels.At(x, y));
+                Assert.True(Math.Abs(c.R - was.R) + Math.Abs(c.G - was.G) + Math.Abs(c.B - was.B) <= 60, $"{fault} (at screen {x}, {y})");
+            }
+        }
+    }
+
     /// <summary>Fails with "{what} is missing" when the UI rectangle is one plain colour.</summary>
     public void Drawn(string what, (int X, int Y) a, (int X, int Y) b) => Assert.False(Uniform(a, b), what + " is missing");
 

@@ -337,13 +337,16 @@ public sealed partial class RoomService
         }
     }
 
-    /// <summary>The spacing, in metres, of the wait room's standing spots, and how far behind the dancers the audience stands.</summary>
-    public const float SeatSpacing = 1.3f, AudienceDepth = 2.5f;
+    /// <summary>
+    /// The spacing, in metres, of the wait room's standing spots, and how far behind the dancers the audience stands.
+    /// The wait scene's camera shows the dancers' row 280 units apart, the spacing of the room's seat cards.
+    /// </summary>
+    public const float SeatSpacing = 2.8f, AudienceDepth = 2.5f;
 
     /// <summary>
     /// Where a member of the seat stands in the wait room, within its floor: the four dancers in a row, from the
     /// left of the room's view (its camera looks down -z, so its left is +x) as their seat cards are, and the audience
-    /// in rows behind them. Each member stands apart from the others, close enough that the camera on one sees all.
+    /// in rows behind them, each dancer under his seat card in the room's view.
     /// </summary>
     public static PlayerPosition SeatSpot(short pos)
     {

@@ -8,7 +8,8 @@ namespace Corvale.Game.Screens.Main;
 /// <summary>
 /// The walking scenes' joystick window: the on-screen stick (its <see cref="JoyStick"/> turns the finger's offset into
 /// the stick event the scene walks by) and, behind every other window, the camera panel, whose drags, presses and
-/// taps go to the current scene's orbit camera. Before a scene has its camera the panel's input is dropped.
+/// taps go to the current scene's orbit camera. Before a scene has its camera the panel's input is dropped. In a
+/// room's wait scene the stick stands at <see cref="waitRoomSpot"/>, clear of that room's chat bar and buttons.
 /// </summary>
 [UIWindow(UIFlag.ui_joystick)]
 public sealed class UI_JoyStick : UIPanelBase, ILayoutBound
@@ -16,10 +17,16 @@ public sealed class UI_JoyStick : UIPanelBase, ILayoutBound
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_JoyStick>("UI_JoyStick")
             .Ref<SceneObject>("joystickObj", c => c.joystickObj, (c, v) => c.joystickObj = v)
-            .Ref<SceneObject>("cameraCtrlObj", c => c.cameraCtrlObj, (c, v) => c.cameraCtrlObj = v);
+            .Ref<SceneObject>("cameraCtrlObj", c => c.cameraCtrlObj, (c, v) => c.cameraCtrlObj = v)
+            .Ref<SceneObject>("waitRoomSpot", c => c.waitRoomSpot, (c, v) => c.waitRoomSpot = v);
 
     public SceneObject? joystickObj;
     public SceneObject? cameraCtrlObj;
+
+    /// <summary>Where the stick stands in a wait scene; elsewhere it keeps the place the layout gives it.</summary>
+    public SceneObject? waitRoomSpot;
+
+    private Vector3? stickHome;
 
     /// <summary>The camera the panel drives: the current scene's by default.</summary>
     public Func<SceneCameraController?> CameraCtrl { get; set; } = static () => AppInterface.SceneModule?.CurrentScene?.CameraCtrl;
@@ -37,6 +44,19 @@ public sealed class UI_JoyStick : UIPanelBase, ILayoutBound
         listener.DragHandler = (_, delta) => OnDragCamera(delta);
         listener.ClickHandler = _ => OnClickCamera();
         listener.PressHandler = (_, pressed) => OnPressCamera(pressed);
+    }
+
+    public override void OnShowWnd(UIWndData wndData)
+    {
+        base.OnShowWnd(wndData);
+        if (joystickObj is not { } stick)
+        {
+            return;
+        }
+
+        stickHome ??= stick.Transform.LocalPosition;
+        var inWaitRoom = AppInterface.SceneModule?.CurrentScene?.SceneParam.type == SceneType.Wait;
+        stick.Transform.LocalPosition = inWaitRoom && waitRoomSpot is { } spot ? spot.Transform.LocalPosition : stickHome.Value;
     }
 
     protected override void Update()

@@ -65,9 +65,10 @@ public sealed class MarqueeWndTests : HudTestScope
         Until(() => _marquee.lblContent!.Text == text);
         var width = _marquee.lblContent!.Width;
         var move = _marquee.tweenMoveTo!;
-        Assert.Equal(800, _marquee.panelWidth);
-        Assert.Equal(-(800 + width), move.ToPosition.X, 1);
-        Assert.Equal((800 + width) / 100f, move.DurationSeconds, 3);
+        // The sample layout's strip is 590 wide.
+        Assert.Equal(590, _marquee.panelWidth);
+        Assert.Equal(-(590 + width), move.ToPosition.X, 1);
+        Assert.Equal((590 + width) / 100f, move.DurationSeconds, 3);
 
         var start = X;
         Seconds(1);

@@ -184,7 +184,7 @@ public sealed class RoomServiceTests : IDisposable
 
         // Each stands at the spot of the seat, in a row from the view's left (+x) to its right, none on another.
         var spots = Server.Rooms.Find(roomId)!.Info.m_listPlayers.Select(p => (p.m_position.m_fPosX, p.m_position.m_fPosZ)).ToList();
-        Assert.Equal([(1.95f, 0f), (0.65f, 0f), (-0.65f, 0f), (-1.95f, 0f)], spots.Select(s => (MathF.Round(s.m_fPosX, 2), s.m_fPosZ)));
+        Assert.Equal([(4.2f, 0f), (1.4f, 0f), (-1.4f, 0f), (-4.2f, 0f)], spots.Select(s => (MathF.Round(s.m_fPosX, 2), s.m_fPosZ)));
 
         host.Send(new GameMsg_C2S_QuitRoom());
         Assert.Equal((byte)ERoomQuitType.ERoomQuitType_Active, host.Read<GameMsg_S2C_QuitRoomSuc>().m_nQuitType);
