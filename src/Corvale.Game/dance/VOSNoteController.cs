@@ -24,6 +24,9 @@ public sealed class VOSNoteController
 
     private readonly Dictionary<eVOSChannel, VosBtnChannel> dicBtnChannel = new(4);
     private readonly Stack<VOSNoteJudge> freeJudges = new(64);
+
+    /// <summary>The long checkpoints every judge of this controller takes from and gives back.</summary>
+    private readonly Stack<LongKeyChannel> freeKeys = new(64);
     private readonly List<VOSNoteJudge> uiNoteList = new(256);
     private readonly List<VOSNoteJudge> uiRemoveList = new(64);
     private readonly List<int> longAudioIndexList = new(4);
@@ -311,7 +314,7 @@ public sealed class VOSNoteController
             return;
         }
 
-        var judge = freeJudges.Count > 0 ? freeJudges.Pop() : new VOSNoteJudge();
+        var judge = freeJudges.Count > 0 ? freeJudges.Pop() : new VOSNoteJudge(freeKeys);
         judge.Init(note);
         var notes = chart.TotalNote;
         if (judge.Kind == VOSNoteJudge.eKind.LongHead)
