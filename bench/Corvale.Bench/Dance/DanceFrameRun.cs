@@ -22,9 +22,6 @@ public static class DanceFrameRun
     /// <summary>How much slower than asked the frames may run: a twentieth (57 of 60 frames a second).</summary>
     public const double FpsMargin = 0.05;
 
-    /// <summary>The frames drawn between the mode's warm-up and the measured frames: the first drawing of its widgets.</summary>
-    private const int DrawnWarmFrames = 60;
-
     public static int Run(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "";
@@ -41,25 +38,19 @@ public static class DanceFrameRun
             return DanceStage.Fail(error);
         }
 
-        // The stage first, over the very span measured, without the mode: its warm-up seeks it back to the start.
-        stage.Warm(frames);
-
         var now = 0f;
         var (logic, module, server, warm) = Mode(mode);
         stage.Mode = () => logic(now);
 
-        // The mode into its dance without drawing (its frame benchmark's warm-up: the pools full grown), then a second
-        // of drawn frames; the stage holds still at its start meanwhile.
-        stage.Clock = DanceStage.Begin;
+        // The mode into its dance without drawing (its frame benchmark's warm-up: the pools full grown), the stage
+        // holding still at its start; then the stage's warm-up over the very span measured with the mode going on
+        // (its HUD sees the show time), which seeks the stage back to the start.
         for (; now < warm; now += 1 / 60f)
         {
             stage.Loop.Step(1 / 60f);
         }
 
-        for (var i = 0; i < DrawnWarmFrames; i++, now += 1 / 60f)
-        {
-            stage.Frame();
-        }
+        stage.Warm(frames, () => now += 1 / 60f);
 
         var meter = new FrameMeter(stage.Loop, frames);
         // The arrow-key mode tells the module only of groups below Perfect; it reports every group judged.
@@ -121,13 +112,7 @@ public static class DanceFrameRun
             failures.Add($"the frames were not paced at {FrameMeter.AskedFps} fps ({fps:0.0})");
         }
 
-        foreach (var failure in failures)
-        {
-            Console.Error.WriteLine(failure);
-        }
-
-        Console.WriteLine(failures.Count == 0 ? "PASS" : "FAIL");
-        return failures.Count == 0 ? 0 : 1;
+        return DanceStage.Verdict(failures);
     }
 
     /// <summary>The mode's dance on the window's loop: its logic for a frame at a music time, its judgements, its reports, its warm-up.</summary>

@@ -217,6 +217,18 @@ internal sealed class DanceStage : IDisposable
         return 1;
     }
 
+    /// <summary>Says each failure, then PASS or FAIL; the exit code.</summary>
+    public static int Verdict(List<string> failures)
+    {
+        foreach (var failure in failures)
+        {
+            Console.Error.WriteLine(failure);
+        }
+
+        Console.WriteLine(failures.Count == 0 ? "PASS" : "FAIL");
+        return failures.Count == 0 ? 0 : 1;
+    }
+
     public void Dispose()
     {
         Show.Dispose();

@@ -60,12 +60,6 @@ public static class StageFrameRun
             failures.Add($"the frames were not paced at 60 fps ({fps:0.0})");
         }
 
-        foreach (var failure in failures)
-        {
-            Console.Error.WriteLine(failure);
-        }
-
-        Console.WriteLine(failures.Count == 0 ? "PASS" : "FAIL");
-        return failures.Count == 0 ? 0 : 1;
+        return DanceStage.Verdict(failures);
     }
 }

@@ -1,10 +1,7 @@
 using System.Numerics;
-using Corvale.Engine.Layout;
-using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
 using Corvale.Game.Screens.RoomDance;
-using Corvale.Game.Ui;
 using Corvale.TestSupport;
 
 namespace Corvale.Bench.Dance;

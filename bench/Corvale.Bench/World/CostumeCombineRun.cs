@@ -157,6 +157,9 @@ public static class CostumeCombineRun
         {
             dancers = dancers.Count,
             frames,
+            fpsAsked = 60,
+            separateFpsReached = Math.Round(separate.Fps, 1),
+            mergedFpsReached = Math.Round(merged.Fps, 1),
             separateDraws = separate.Draws,
             mergedDraws = merged.Draws,
             separateFrameMs = Math.Round(separate.MeanMs, 3),
@@ -181,7 +184,7 @@ public static class CostumeCombineRun
         return ok ? 0 : 1;
     }
 
-    private sealed record Phase(int Draws, List<double> Times, ScreenPixels Picture)
+    private sealed record Phase(int Draws, List<double> Times, ScreenPixels Picture, double Fps)
     {
         public double MeanMs => Times.Average();
 
@@ -199,8 +202,14 @@ public static class CostumeCombineRun
         var times = new List<double>(frames);
         var draws = 0;
         ScreenPixels? picture = null;
+        var wall = new Stopwatch();
         for (var i = 0; i < frames + 10; i++)
         {
+            if (i == 10)
+            {
+                wall.Start();
+            }
+
             var clock = Stopwatch.StartNew();
             foreach (var dancer in dancers)
             {
@@ -235,7 +244,7 @@ public static class CostumeCombineRun
             }
         }
 
-        return new Phase(draws, times, picture!);
+        return new Phase(draws, times, picture!, frames / wall.Elapsed.TotalSeconds);
     }
 
     /// <summary>
