@@ -130,6 +130,16 @@ public sealed class VOSNoteController
         nextNoteIndex = nextMarkerIndex = 0;
         danceState = DanceModelState.None;
         CalculateNoteTotalScore();
+
+        // The judges make hold checkpoints as they need them; room for every one the chart has, so giving them back
+        // never grows the shared pool in the middle of the dance.
+        var checkpoints = 0;
+        foreach (var note in chart.TotalNote)
+        {
+            checkpoints += note.longNoteList.Count;
+        }
+
+        freeKeys.EnsureCapacity(checkpoints);
     }
 
     /// <summary>A window attached after the controller was made (the window opens while the dance loads).</summary>
@@ -314,7 +324,18 @@ public sealed class VOSNoteController
             return;
         }
 
-        var judge = freeJudges.Count > 0 ? freeJudges.Pop() : new VOSNoteJudge(freeKeys);
+        VOSNoteJudge judge;
+        if (freeJudges.Count > 0)
+        {
+            judge = freeJudges.Pop();
+        }
+        else
+        {
+            // Every judge made so far is live: room for all of them to come back without growing the pool.
+            judge = new VOSNoteJudge(freeKeys);
+            freeJudges.EnsureCapacity(uiNoteList.Count + 1);
+        }
+
         judge.Init(note);
         var notes = chart.TotalNote;
         if (judge.Kind == VOSNoteJudge.eKind.LongHead)
