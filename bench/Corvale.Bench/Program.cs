@@ -43,6 +43,8 @@ public static class Program
                 return World.CostumeCombineRun.Run(args[1..]);
             case "dance-stage":
                 return Dance.StageFrameRun.Run(args[1..]);
+            case "dance-frame":
+                return Dance.DanceFrameRun.Run(args[1..]);
             case "dance-autoplay":
                 return Dance.DanceAutoplayRun.Run(args[1..]);
             case "press-timing-window":

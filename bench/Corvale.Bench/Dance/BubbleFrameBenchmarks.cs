@@ -1,11 +1,6 @@
-using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
-using Corvale.Content;
-using Corvale.Engine.Layout;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
-using Corvale.Game.Screens.RoomDance;
-using Corvale.Game.Ui;
 using Corvale.TestSupport;
 
 namespace Corvale.Bench.Dance;
@@ -31,12 +26,7 @@ public class BubbleFrameBenchmarks
     private MusicData music = null!;
     private DanceDifficultyLevel level;
     private HeadlessHost? host;
-    private EventModule events = null!;
-    private BubbleNoteController ctrl = null!;
-    private BubblePlayField field = null!;
-    private BubbleTouchInput input = null!;
-    private BubbleAutoplay autoplay = null!;
-    private RecordingDanceServer server = null!;
+    private BubbleFrameRig rig = null!;
     private float now;
 
     /// <summary>The densest chart: song, difficulty and parts a second.</summary>
@@ -45,27 +35,7 @@ public class BubbleFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var best = 0.0;
-        foreach (var song in JsonNode.Parse(File.ReadAllText(RepositoryRoot.Combine(["content", "tables", "t_music.json"]))!)!.AsArray())
-        {
-            if (!((string)song!["f_ModeLimit"]!).Split('|').Contains("2"))
-            {
-                continue;
-            }
-
-            var candidate = SampleCharts.Music((string)song["f_Resources"]!, "", (float)(double)song["f_BPM"]!, (double)song["f_Time"]!);
-            SampleBubbleCharts.Fill(candidate);
-            foreach (var l in new[] { DanceDifficultyLevel.Easy, DanceDifficultyLevel.Normal, DanceDifficultyLevel.Hard })
-            {
-                var density = BubbleChart.Prepare(candidate, l, VosScoreConfig.JudgeRow).TotalParts / (candidate.LastBeatTime / 1000.0);
-                if (density > best)
-                {
-                    (best, music, level) = (density, candidate, l);
-                }
-            }
-        }
-
-        Chart = $"{music.Name} {level}, {best:F2} parts a second";
+        (music, level, Chart) = BubbleFrameRig.Densest();
         Console.WriteLine("// chart: " + Chart);
     }
 
@@ -81,26 +51,11 @@ public class BubbleFrameBenchmarks
     {
         host?.Dispose();
         host = new HeadlessHost();
-        events = new EventModule();
-        events.Start();
-        AppInterface.EventModule = events;
-        GameUi.RegisterTypes();
-        var panel = GameUi.EnsureRoot().SceneObject.Find("Panel")!.Transform;
-        var hud = LayoutLoader.Load(File.ReadAllText(RepositoryRoot.Combine(["content", "layouts", "ui_dance", "ui_dance.json"])), panel, "ui_dance")!.GetComponent<UI_Dance>()!;
-        hud.OnShowWnd(new UIWndData(UIFlag.none, false, null));
-
-        field = new BubblePlayField();
-        field.Root.Transform.SetParent(panel, false);
-        var chart = BubbleChart.Prepare(music, level, VosScoreConfig.JudgeRow);
-        server = new RecordingDanceServer { KeepsReports = false };
-        ctrl = field.Controller(music, chart, new RecordingDanceModule(), server);
-        HudTexts.Reserve(ctrl.TotalComboNum);
-        input = new BubbleTouchInput(() => ctrl, () => field, _ => 0);
-        autoplay = new BubbleAutoplay(chart);
+        rig = new BubbleFrameRig(music, level);
 
         // Forty seconds in, past a whole round of the chart's phrases (crit chains, show time, every kind of bubble):
         // the pools are full grown and the bubbles flow steadily.
-        for (now = 0; now < 40f; now += 1 / 60f)
+        for (now = 0; now < BubbleFrameRig.WarmSeconds; now += 1 / 60f)
         {
             Step();
         }
@@ -116,11 +71,11 @@ public class BubbleFrameBenchmarks
         for (var i = 0; i < Frames; i++)
         {
             now += 1 / 60f;
-            var reports = server.Reports;
+            var reports = rig.Server.Reports;
             var before = GC.GetAllocatedBytesForCurrentThread();
             Step();
             var made = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (server.Reports == reports && made != 0)
+            if (rig.Server.Reports == reports && made != 0)
             {
                 allocating++;
                 bytes += made;
@@ -129,22 +84,20 @@ public class BubbleFrameBenchmarks
 
         // A run that misses the goal fails rather than reporting a figure that reads like a pass.
         var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds / Frames;
-        if (ms > GoalMs || GC.CollectionCount(0) != collections || allocating != 0 || ctrl.danceState != DanceModelState.Dancing)
+        if (ms > GoalMs || GC.CollectionCount(0) != collections || allocating != 0 || rig.Controller.danceState != DanceModelState.Dancing)
         {
             throw new InvalidOperationException(
                 $"{ms:F3} ms a frame (goal {GoalMs} ms), {GC.CollectionCount(0) - collections} gen-0 collections, {bytes} bytes allocated in " +
-                $"{allocating} of {Frames} frames without a report, dance {ctrl.danceState}");
+                $"{allocating} of {Frames} frames without a report, dance {rig.Controller.danceState}");
         }
 
-        return ctrl.LiveNotes;
+        return rig.Controller.LiveNotes;
     }
 
     /// <summary>One frame as the game runs it: the queued events, the pointer's changes, the notes, then the engine frame.</summary>
     private void Step()
     {
-        events.Update();
-        autoplay.Drive(input, field, now);
-        ctrl.Update(now);
+        rig.Notes(now);
         host!.Loop.Step(1 / 60f);
     }
 }

@@ -75,7 +75,7 @@ public static class BubblePressTimingRun
         Console.WriteLine("All figures in ms, p50 / p99 / max. judged - sent: from the moment the click was sent; outside acceptance: how far");
         Console.WriteLine("the judged time lies outside the span from the send to the display's answer to a sync right after it.");
         Console.WriteLine("late: clicks the display took, and the game stamped, only after their Perfect window had closed.");
-        Console.WriteLine("fps  feed  judged - sent              outside acceptance         clicks  perfect  late   fps");
+        Console.WriteLine("fps  feed  judged - sent              outside acceptance         clicks  perfect  late   reached fps");
         foreach (var fps in new[] { 30, 60, 144, 240 })
         {
             window.TargetFps = fps;

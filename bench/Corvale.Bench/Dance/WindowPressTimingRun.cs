@@ -86,7 +86,7 @@ public static partial class WindowPressTimingRun
         Console.WriteLine("All figures in ms, p50 / p99 / max. judged - sent: from the moment the press was sent; outside acceptance: how far");
         Console.WriteLine("the judged time lies outside the span from the send to the display's answer to a sync right after it (when the");
         Console.WriteLine("press surely reached the display); display: that span itself; frame time: judging at the frame's own time.");
-        Console.WriteLine("fps  device feed  judged - sent              outside acceptance         display                    frame time            presses  fps");
+        Console.WriteLine("fps  device feed  judged - sent              outside acceptance         display                    frame time            presses  reached fps");
         foreach (var fps in new[] { 30, 60, 144, 240 })
         {
             window.TargetFps = fps;

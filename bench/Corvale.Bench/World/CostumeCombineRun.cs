@@ -185,6 +185,9 @@ public static class CostumeCombineRun
         {
             dancers = dancers.Count,
             frames,
+            fpsAsked = 60,
+            separateFpsReached = Math.Round(separate.Fps, 1),
+            mergedFpsReached = Math.Round(merged.Fps, 1),
             separateDraws = separate.Draws,
             mergedDraws = merged.Draws,
             separateFrameMs = Math.Round(separate.MeanMs, 3),
@@ -268,7 +271,7 @@ public static class CostumeCombineRun
         return null;
     }
 
-    private sealed record Phase(int Draws, List<double> Times)
+    private sealed record Phase(int Draws, List<double> Times, double Fps)
     {
         public double MeanMs => Times.Average();
 
@@ -285,8 +288,14 @@ public static class CostumeCombineRun
         const double budget = 1000.0 / 60;
         var times = new List<double>(frames);
         var draws = 0;
+        var wall = new Stopwatch();
         for (var i = 0; i < frames + 10; i++)
         {
+            if (i == 10)
+            {
+                wall.Start();
+            }
+
             var clock = Stopwatch.StartNew();
             foreach (var dancer in dancers)
             {
@@ -315,7 +324,7 @@ public static class CostumeCombineRun
             }
         }
 
-        return new Phase(draws, times);
+        return new Phase(draws, times, frames / wall.Elapsed.TotalSeconds);
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Messages;
-using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 
 namespace Corvale.Game.Dance;
@@ -18,14 +17,14 @@ public sealed class BubbleRound
     public int critScore;
 
     /// <summary>One entry per scored part, in scoring order: the note's kind, the judgement as sent (Miss 1 .. Perfect 5) and its crit mark.</summary>
-    public readonly List<(byte NodeType, byte Rank, bool Burst)> sendList = new(64);
+    public readonly List<JudgedNote> sendList = new(64);
 
     public bool IsEmpty => sendList.Count == 0;
 
     public void CloseNote(BubbleNote note, int score, eNoteJudgeLevel rank, bool isMissCrit)
     {
         RoundScore = (int)Math.Clamp((long)RoundScore + score, int.MinValue, int.MaxValue);
-        sendList.Add(((byte)note.Channel, (byte)(rank + 1), note.Type == eNoteType.Critical && !isMissCrit));
+        sendList.Add(new JudgedNote((byte)note.Channel, (byte)(rank + 1), note.Type == eNoteType.Critical && !isMissCrit));
     }
 
     /// <summary>The report of this round; with crit hits in a finished chain its burst joins the score.</summary>
@@ -35,12 +34,8 @@ public sealed class BubbleRound
         {
             m_nRound = (ushort)Round,
             m_nScore = RoundScore,
-            m_vectRanks = new List<RankInfo>(sendList.Count),
+            m_vectRanks = JudgedNote.Ranks(sendList),
         };
-        foreach (var (node, rank, burst) in sendList)
-        {
-            msg.m_vectRanks.Add(new RankInfo { m_nNodeType = node, m_nRank = rank, m_bBurst = burst });
-        }
 
         critScore = 0;
         msg.m_bEndBurst = critCount != 0;

@@ -45,7 +45,10 @@ public sealed class TrackNoteController
     private int showEndIndex;
     private bool musicStarted;
     private TrackScoring.State score;
-    private TrackRoundMark? curRoundMark;
+    // One mark for every round in turn: the report carries its own copy of the judgements.
+    private readonly TrackRoundMark roundMark = new();
+    private bool roundOpen;
+    private int bodiesMade;
 
     public TrackNoteController(TrackChart prepared, TrackScoring rules, IDanceModule danceModule, IDanceServer danceServer, Action? onEndDance,
         ITrackWindow? trackWindow = null, IDanceSounds? sounds = null)
@@ -438,6 +441,7 @@ public sealed class TrackNoteController
         if (line is null)
         {
             line = new LineStrip(size, "LoneLine");
+            bodyPool.EnsureCapacity(++bodiesMade);
         }
         else if (line.Capacity < size)
         {
@@ -606,7 +610,13 @@ public sealed class TrackNoteController
         }
 
         var note = notes[noteNumb];
-        var mark = curRoundMark ??= new TrackRoundMark { RoundIndex = ++roundMarkCount };
+        var mark = roundMark;
+        if (!roundOpen)
+        {
+            mark.Open(++roundMarkCount);
+            roundOpen = true;
+        }
+
         module.CheckDanceResult(note.judgeLevel);
         var before = score;
         var missed = note.judgeLevel == eNoteJudgeLevel.Miss;
@@ -628,7 +638,7 @@ public sealed class TrackNoteController
             server.SendMsgSyncDanceScore(mark.SendRoundResult(bonus, chainEnd));
             currentTotalScore = (int)Math.Min(int.MaxValue, (long)currentTotalScore + (chainEnd ? mark.critScore : 0));
             DanceEvents.Now(this, DanceSelfScoreChangeEventArgs.Create(currentTotalScore, totalNoteScore, mark.RoundIndex));
-            curRoundMark = null;
+            roundOpen = false;
         }
 
         ComboChanged(score.Combo, score.Combo);

@@ -1,6 +1,5 @@
 using Corvale.Game.Kernel;
 using Corvale.Game.Net.Messages;
-using Corvale.Game.Net.Records;
 
 namespace Corvale.Game.Dance;
 
@@ -10,10 +9,19 @@ public sealed class TrackRoundMark
     public int RoundIndex;
     public int RoundScore;
     public int critScore;
-    public readonly List<RankInfo> sendList = new(16);
+    public readonly List<JudgedNote> sendList = new(16);
 
     /// <summary>The hide time of the round's first note: the reference of the round rule.</summary>
     public float StartHideTime = float.NaN;
+
+    /// <summary>Starts round <paramref name="roundIndex"/> afresh: no note, no score.</summary>
+    public void Open(int roundIndex)
+    {
+        RoundIndex = roundIndex;
+        RoundScore = critScore = 0;
+        StartHideTime = float.NaN;
+        sendList.Clear();
+    }
 
     /// <summary>Adds a finished note: its score, and its judgement as the report carries it.</summary>
     public void CloseNote(TrackNote note, long score, int units, bool isMissCrit)
@@ -25,14 +33,12 @@ public sealed class TrackRoundMark
 
         RoundScore = (int)Math.Clamp(RoundScore + score, 0, int.MaxValue);
         var missed = note.judgeLevel == eNoteJudgeLevel.Miss;
-        sendList.Add(new RankInfo
-        {
-            m_nNodeType = (byte)note.Channel,
-            m_nRank = (byte)(note.judgeLevel + 1),
-            m_bBurst = note.NoteType == eNoteType.Critical && !isMissCrit,
-            m_bShowTime = note.IsLong && !missed && note.isHitSecond,
-            m_nNoteLevel = (byte)(missed ? 0 : Math.Clamp(units, 0, byte.MaxValue)),
-        });
+        sendList.Add(new JudgedNote(
+            (byte)note.Channel,
+            (byte)(note.judgeLevel + 1),
+            note.NoteType == eNoteType.Critical && !isMissCrit,
+            note.IsLong && !missed && note.isHitSecond,
+            (byte)(missed ? 0 : Math.Clamp(units, 0, byte.MaxValue))));
     }
 
     /// <summary>
@@ -46,7 +52,7 @@ public sealed class TrackRoundMark
             m_nRound = (ushort)RoundIndex,
             m_nScore = RoundScore,
             m_bEndBurst = isCritEnd,
-            m_vectRanks = [.. sendList],
+            m_vectRanks = JudgedNote.Ranks(sendList),
         };
         if (isCritEnd)
         {

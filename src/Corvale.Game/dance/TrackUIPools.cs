@@ -22,13 +22,14 @@ public sealed class TrackUIPools
     private readonly ITrackWindow? window;
     private readonly IDanceSounds? sounds;
     private bool holdShown;
+    private int made;
 
     public TrackUIPools(TrackNoteController controller, ITrackWindow? trackWindow, IDanceSounds? hitSounds)
     {
         ctrl = controller;
         window = trackWindow;
         sounds = hitSounds;
-        for (var i = 0; i < 13; i++)
+        for (; made < 13; made++)
         {
             free.Push(new TrackNoteJudge());
         }
@@ -48,7 +49,19 @@ public sealed class TrackUIPools
     /// <summary>Shows a note at <paramref name="pos"/>; its circle will take <paramref name="leadTime"/> to close.</summary>
     public TrackNoteJudge CreateNote(TrackNote note, Vector2 pos, float leadTime, bool isOpenCrit)
     {
-        var judge = free.Count > 0 ? free.Pop() : new TrackNoteJudge();
+        TrackNoteJudge judge;
+        if (free.Count > 0)
+        {
+            judge = free.Pop();
+        }
+        else
+        {
+            judge = new TrackNoteJudge();
+
+            // Room for every judge made, so that giving them back never grows the pool in the middle of the dance.
+            free.EnsureCapacity(++made);
+        }
+
         judge.Init(note, pos, leadTime, isOpenCrit);
         window?.ShowNote(judge, currentDepth);
         currentDepth -= judge.NoteType == TrackUINoteType.Long ? 4 : 2;

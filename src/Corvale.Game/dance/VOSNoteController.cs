@@ -24,6 +24,9 @@ public sealed class VOSNoteController
 
     private readonly Dictionary<eVOSChannel, VosBtnChannel> dicBtnChannel = new(4);
     private readonly Stack<VOSNoteJudge> freeJudges = new(64);
+
+    /// <summary>The long checkpoints every judge of this controller takes from and gives back.</summary>
+    private readonly Stack<LongKeyChannel> freeKeys = new(64);
     private readonly List<VOSNoteJudge> uiNoteList = new(256);
     private readonly List<VOSNoteJudge> uiRemoveList = new(64);
     private readonly List<int> longAudioIndexList = new(4);
@@ -127,6 +130,16 @@ public sealed class VOSNoteController
         nextNoteIndex = nextMarkerIndex = 0;
         danceState = DanceModelState.None;
         CalculateNoteTotalScore();
+
+        // The judges make hold checkpoints as they need them; room for every one the chart has, so giving them back
+        // never grows the shared pool in the middle of the dance.
+        var checkpoints = 0;
+        foreach (var note in chart.TotalNote)
+        {
+            checkpoints += note.longNoteList.Count;
+        }
+
+        freeKeys.EnsureCapacity(checkpoints);
     }
 
     /// <summary>A window attached after the controller was made (the window opens while the dance loads).</summary>
@@ -311,7 +324,18 @@ public sealed class VOSNoteController
             return;
         }
 
-        var judge = freeJudges.Count > 0 ? freeJudges.Pop() : new VOSNoteJudge();
+        VOSNoteJudge judge;
+        if (freeJudges.Count > 0)
+        {
+            judge = freeJudges.Pop();
+        }
+        else
+        {
+            // Every judge made so far is live: room for all of them to come back without growing the pool.
+            judge = new VOSNoteJudge(freeKeys);
+            freeJudges.EnsureCapacity(uiNoteList.Count + 1);
+        }
+
         judge.Init(note);
         var notes = chart.TotalNote;
         if (judge.Kind == VOSNoteJudge.eKind.LongHead)

@@ -16,7 +16,13 @@ public sealed class VOSNoteJudge
     public const float SlideTimeLimit = 0.3f;
 
     private readonly List<LongKeyChannel> keyChannels = new(8);
-    private readonly Stack<LongKeyChannel> freeKeys = new(8);
+    private readonly Stack<LongKeyChannel> freeKeys;
+
+    /// <summary>
+    /// A judge whose long checkpoints come from and go back to <paramref name="keys"/>: the controller's judges share
+    /// one pool, since a pooled judge comes back as any kind of note and a pool of its own would keep growing.
+    /// </summary>
+    public VOSNoteJudge(Stack<LongKeyChannel>? keys = null) => freeKeys = keys ?? new(8);
 
     public enum eKind
     {

@@ -1,15 +1,14 @@
 using Corvale.Game.Net.Messages;
-using Corvale.Game.Net.Records;
 
 namespace Corvale.Game.Dance;
 
-/// <summary>The judgements gathered for one round report. Every report is a message of its own.</summary>
+/// <summary>The judgements gathered for one round report, as plain values. Every report is a message of its own.</summary>
 public sealed class VOSRound
 {
     public int RoundIndex;
     public int RoundScore;
     public int critScore;
-    public readonly List<RankInfo> sendList = new(16);
+    public readonly List<JudgedNote> sendList = new(16);
 
     public static byte NodeTypeOf(VOSNote note) => note.Type switch
     {
@@ -22,12 +21,7 @@ public sealed class VOSRound
     public void CloseNote(VOSNote note, long score, Kernel.eNoteJudgeLevel rank, bool isMissCrit)
     {
         RoundScore = (int)Math.Clamp(RoundScore + score, int.MinValue, int.MaxValue);
-        sendList.Add(new RankInfo
-        {
-            m_nNodeType = NodeTypeOf(note),
-            m_nRank = (byte)(rank + 1),
-            m_bBurst = note.NoteType == eNoteType.Critical && !isMissCrit,
-        });
+        sendList.Add(new JudgedNote(NodeTypeOf(note), (byte)(rank + 1), note.NoteType == eNoteType.Critical && !isMissCrit));
     }
 
     /// <summary>The report of this round; with challenge hits the bonus joins its score and <see cref="critScore"/>.</summary>
@@ -38,7 +32,7 @@ public sealed class VOSRound
             m_nRound = (ushort)RoundIndex,
             m_nScore = RoundScore,
             m_bEndBurst = critCount > 0,
-            m_vectRanks = [.. sendList],
+            m_vectRanks = JudgedNote.Ranks(sendList),
         };
         if (critCount > 0)
         {

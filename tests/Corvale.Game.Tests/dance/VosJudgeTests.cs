@@ -123,4 +123,35 @@ public sealed class VosJudgeTests
         Assert.True(judge.IsMiss);
         Assert.Equal(9, judge.MaxComboNumb);
     }
+
+    [Fact]
+    public void Judges_sharing_a_pool_take_the_hold_checkpoints_another_judge_gave_back()
+    {
+        // A pooled judge comes back as any kind of note: a hold judged by another judge than the last one must not
+        // make checkpoints anew, nor keep the ones it was given once its note leaves.
+        var chart = VOSChart.Prepare(VosCharts.Music(), VosCharts.Chart(VosCharts.Long("l", 4, 0, eVOSChannel.B, 8, eVOSChannel.C)),
+            DanceDifficultyLevel.Easy, VosScoreConfig.JudgeRow);
+        var head = chart.TotalNote[0];
+        var keys = new Stack<LongKeyChannel>();
+        VOSNoteJudge Hold()
+        {
+            var judge = new VOSNoteJudge(keys);
+            judge.Init(head);
+            judge.InitLongLine(chart.TotalNote[head.nextIndex], chart.TotalNote[head.endIndex]);
+            return judge;
+        }
+
+        var first = Hold();
+        var given = first.KeyChannels.ToList();
+        Assert.Equal(head.longNoteList.Count, given.Count);
+        first.Clear();
+        Assert.Empty(first.KeyChannels);
+        Assert.Equal(given.Count, keys.Count);
+
+        var second = Hold();
+        Assert.Empty(keys);
+        Assert.Equal(given.Count, second.KeyChannels.Count);
+        Assert.All(second.KeyChannels, k => Assert.Contains(given, g => ReferenceEquals(g, k)));
+        Assert.All(second.KeyChannels, k => Assert.False(k.isCheck));
+    }
 }

@@ -81,6 +81,8 @@ public sealed class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWindow
     private readonly Stack<UI_TrackNoteBase> freeSingles = new();
     private readonly Stack<UI_TrackNoteBase> freeLongs = new();
     private readonly Stack<SceneObject> freeCrits = new();
+    private int critsMade;
+    private int pooledMade;
     private readonly Stack<SceneObject>[] freeBooms = [new(), new(), new(), new(), new(), new()];
     private readonly List<(SceneObject Obj, int Type, float Until)> pendingHides = [];
     private readonly SceneObject?[] holds = new SceneObject?[3];
@@ -243,6 +245,8 @@ public sealed class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWindow
 
         if (!freeLines.TryPop(out var widget))
         {
+            // Every line widget made is showing a line now: room for all of them to come back.
+            freeLines.EnsureCapacity(lineWidgets.Count + 1);
             var obj = new SceneObject(line.Name);
             obj.Transform.SetParent(lineCanvas.Transform, false);
             obj.Layer = lineCanvas.Layer;
@@ -318,7 +322,21 @@ public sealed class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWindow
             return;
         }
 
-        var widget = free.Count > 0 ? free.Pop() : SceneObject.Instantiate(template.SceneObject, NoteRoot.Transform).GetComponent<UI_TrackNoteBase>()!;
+        UI_TrackNoteBase widget;
+        if (free.Count > 0)
+        {
+            widget = free.Pop();
+        }
+        else
+        {
+            widget = SceneObject.Instantiate(template.SceneObject, NoteRoot.Transform).GetComponent<UI_TrackNoteBase>()!;
+
+            // Room for every widget of its kind made so far (all live now), so that giving them back as the round
+            // ends never grows the pool in the middle of the dance.
+            free.EnsureCapacity(LiveNotes + 1);
+            MadePooled();
+        }
+
         widget.Transform.SetParent(NoteRoot.Transform, false);
         widget.Transform.LocalPosition = Vector3.Zero;
         widget.Pictures = pictureOf;
@@ -574,7 +592,18 @@ public sealed class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWindow
             return;
         }
 
-        var circle = freeCrits.Count > 0 ? freeCrits.Pop() : SceneObject.Instantiate(critTemplate, head.RootTransform);
+        SceneObject circle;
+        if (freeCrits.Count > 0)
+        {
+            circle = freeCrits.Pop();
+        }
+        else
+        {
+            circle = SceneObject.Instantiate(critTemplate, head.RootTransform);
+            freeCrits.EnsureCapacity(++critsMade);
+            MadePooled();
+        }
+
         circle.Transform.SetParent(head.RootTransform, false);
         circle.Transform.LocalPosition = Vector3.Zero;
         circle.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
@@ -587,6 +616,13 @@ public sealed class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWindow
         {
             head.critCircleObj = circle;
         }
+    }
+
+    // A note widget or crit circle was made: the pools' root can take every one of them back without growing.
+    private void MadePooled()
+    {
+        pooledMade++;
+        poolsRoot?.Transform.EnsureChildCapacity(poolsRoot.Transform.ChildCount + pooledMade);
     }
 
     private void RecycleCritNoteCircleObj(UI_TrackNoteBase widget)

@@ -361,7 +361,19 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
             pool[kind] = free = new Stack<SceneObject>();
         }
 
-        var view = free.Count > 0 ? free.Pop() : SceneObject.Instantiate(template, noteRoot.Transform);
+        SceneObject view;
+        if (free.Count > 0)
+        {
+            view = free.Pop();
+        }
+        else
+        {
+            view = SceneObject.Instantiate(template, noteRoot.Transform);
+
+            // Every view of this kind made so far is live: room for all of them to come back without growing the pool.
+            free.EnsureCapacity(LiveNotes + 1);
+        }
+
         view.SetActive(true);
         if (kind == VOSNoteJudge.eKind.Double)
         {
