@@ -127,7 +127,8 @@ public sealed class HUDMenuTests : HudTestScope
         wait.Init(Unit);
         var bg = wait.HBg!.GetComponent<UiSprite>()!;
 
-        Assert.Equal((300, 245), (bg.Width, bg.Height));
+        // The layout drops the buttons in one column of 92 x 80 cells: seven rows.
+        Assert.Equal((92, 565), (bg.Width, bg.Height));
         wait.SetMenuPos();
         Assert.Equal(UI_WaitMenu.MenuPos, wait.Transform.LocalPosition);
     }
