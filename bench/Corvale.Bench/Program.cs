@@ -41,6 +41,8 @@ public static class Program
                 return World.CostumeCombineRun.Run(args[1..]);
             case "dance-stage":
                 return Dance.StageFrameRun.Run(args[1..]);
+            case "dance-wait":
+                return Dance.DanceWaitRun.Run(args[1..]);
             case "dance-autoplay":
                 return Dance.DanceAutoplayRun.Run(args[1..]);
             case "press-timing-window":

@@ -35,21 +35,21 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly ((int, int), (int, int)) LevelLabel = ((-524, 287), (-484, 264));
 
     // The HUD's bottom-right row: store, bag, rooms, ...
-    private static readonly (int, int) Rooms = (290, -300);
+    internal static readonly (int, int) Rooms = (290, -300);
 
     // The music button on the chat line, and the third song of the music table, the third row of the player's list.
     private static readonly (int, int) MusicButton = (-102, -300);
     private const uint ThirdSong = 1003;
 
     // The lobby and its creation box.
-    private static readonly (int, int) NewRoom = (510, 245);
+    internal static readonly (int, int) NewRoom = (510, 245);
     private static readonly (int, int) NewRoomEdge = (425, 258);
-    private static readonly (int, int) CreateRoom = (120, -225);
+    internal static readonly (int, int) CreateRoom = (120, -225);
 
     // The wait room: the song choice is the function menu's music button, on the title bar.
     private static readonly (int, int) Song = (360, 325);
 
-    private static readonly (int, int) Start = (460, -285);
+    internal static readonly (int, int) Start = (460, -285);
     private static readonly (int, int) Leave = (570, 325);
     private static readonly (int, int) LeaveOk = (-130, -145);
 
@@ -748,7 +748,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     }
 
     // The results' OK button, lit or not.
-    private static bool Greenish((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B;
+    internal static bool Greenish((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B;
 
     private static bool Reddish((byte R, byte G, byte B, byte A) c) => c.R > c.G + 40 && c.R > c.B + 20;
 

@@ -24,6 +24,7 @@ internal sealed class LocalRoad : IDisposable
 
     private readonly TempFolder _temp = new();
     private readonly bool _songs;
+    private readonly bool _fullSongs;
     private Process? _server;
 
     /// <param name="roomBots">How many of the server's bots sit down in every new room.</param>
@@ -31,8 +32,11 @@ internal sealed class LocalRoad : IDisposable
     /// <param name="walkerStep">Seconds between two steps of the server's walker in the capital.</param>
     /// <param name="announce">An administrator's announcement the server sends each role as it comes in, and to everyone every ten seconds; none by default.</param>
     /// <param name="analytics">Whether the server collects analytics and the game sends them there.</param>
-    public LocalRoad(int roomBots = 0, bool songs = false, int walkerStep = 1, string? announce = null, bool analytics = false)
+    /// <param name="fullSongs">Whether the songs keep the lengths the music table gives them (a program that times a
+    /// song's load), rather than <see cref="SongSeconds"/>.</param>
+    public LocalRoad(int roomBots = 0, bool songs = false, int walkerStep = 1, string? announce = null, bool analytics = false, bool fullSongs = false)
     {
+        _fullSongs = fullSongs;
         AnalyticsSalt = analytics ? Corvale.TestSupport.LoopbackCollector.Salt : null;
         RoomBots = roomBots;
         WalkerStep = walkerStep;
@@ -203,7 +207,10 @@ internal sealed class LocalRoad : IDisposable
             {
                 if (_songs)
                 {
-                    row!["f_Time"] = SongSeconds;
+                    if (!_fullSongs)
+                    {
+                        row!["f_Time"] = SongSeconds;
+                    }
                 }
                 else
                 {
