@@ -65,6 +65,8 @@ public static class Program
                 return Client.ItemSyncRun.Run(args[1..]);
             case "bundle-download":
                 return Resources.BundleDownloadRatioRun.Run(args[1..]);
+            case "client-memory":
+                return App.ClientMemoryRun.Run(args[1..]);
             case "startup":
                 return App.StartupRun.Run(args[1..]);
             case "tables-cold":

@@ -167,21 +167,28 @@ internal sealed class LocalRoad : IDisposable
     /// </summary>
     public GameWireClient Peer(string account, string name, byte sex = 1, Action<GameStore, uint>? setUp = null, uint gem = 0)
     {
-        var digest = MD5.HashData(Encoding.UTF8.GetBytes(account + "-pw"));
         var peer = new GameWireClient(GamePort);
-        peer.Send(new GameMsg_C2S_CreateAccount { m_strAccount = account, m_arPwd = digest });
-        Assert.Equal(0u, peer.Read<GameMsg_S2C_CreateAccountResult>().m_nMsgCode);
-        using (var store = new GameStore(Path.Combine(Folder, "server-data", GameStore.FileName)))
-        {
-            Assert.True(store.TryAddRole(new RoleRecord { Account = account, Name = name, Sex = sex, Gem = gem }));
-            setUp?.Invoke(store, store.FindRoleOfAccount(account)!.RoleId);
-        }
-
+        var digest = AddAccount(peer, account, name, sex, setUp, gem);
         peer.Send(new GameMsg_C2S_Login { m_strAccountName = account, m_arPwd = digest });
         peer.ReadFrame(GameMsgType.MSG_S2C_CreateRoleSuc);
         peer.Read<GameMsg_S2C_CreateRoomSuc>();
         peer.RoleId = RoleOf(account);
         return peer;
+    }
+
+    /// <summary>
+    /// An account made over <paramref name="wire"/> (its password's digest returned, for the login) and its role of
+    /// <paramref name="sex"/> stored on the server with <paramref name="gem"/> gems, handed to <paramref name="setUp"/>.
+    /// </summary>
+    public byte[] AddAccount(GameWireClient wire, string account, string name, byte sex = 1, Action<GameStore, uint>? setUp = null, uint gem = 0)
+    {
+        var digest = MD5.HashData(Encoding.UTF8.GetBytes(account + "-pw"));
+        wire.Send(new GameMsg_C2S_CreateAccount { m_strAccount = account, m_arPwd = digest });
+        Assert.Equal(0u, wire.Read<GameMsg_S2C_CreateAccountResult>().m_nMsgCode);
+        using var store = new GameStore(Path.Combine(Folder, "server-data", GameStore.FileName));
+        Assert.True(store.TryAddRole(new RoleRecord { Account = account, Name = name, Sex = sex, Gem = gem }));
+        setUp?.Invoke(store, store.FindRoleOfAccount(account)!.RoleId);
+        return digest;
     }
 
     public void Dispose()

@@ -331,7 +331,7 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
             return;
         }
 
-        Log.Info(DanceBase.WaitLine + "the server's begin notice");
+        Log.Info($"{DanceBase.WaitLine}the server's begin notice ({param.danceMode})");
         UIMessageMgr.ShowLoadingWnd(0, false);
         LeaveScene();
         AppInterface.DanceModule?.StartDance(param);
