@@ -4,7 +4,6 @@ using System.Text.Json;
 using Corvale.Bench.Server;
 using Corvale.LocalServer.Game;
 using Corvale.TestSupport;
-using Corvale.Window.Tests;
 using Corvale.Window.Tests.Executable;
 using static Corvale.TestSupport.PixelColours;
 
@@ -18,16 +17,18 @@ namespace Corvale.Bench.App;
 /// makes a room of the lobby with the server's three bots and dances one dance in each of the four modes (the
 /// selection's mode arrow once before each but the first; the dances are not played, the songs run to their ends
 /// and the results are closed), then leaves the room for the capital. The first round is the warm-up. The resident
-/// size (VmRSS of /proc) is read every 5 s and at the end of each round, in the capital; fails when a round after the
-/// warm-up ends more than <see cref="GrowthMiB"/> above the warm-up's end, or any reading passes
-/// <see cref="CeilingMiB"/>, or the road breaks. Prints one JSON line with the readings, then PASS or FAIL.
+/// size (VmRSS of /proc) is read every 5 s in the capital, after each step and at the end of each round. It swings by
+/// about a hundred MiB within a round as the collector and the native allocator give memory back, so a round's figure
+/// is its floor: the lowest reading from its first dance to its end. Fails when a round's floor after the warm-up stands more
+/// than <see cref="GrowthMiB"/> above the warm-up's, or any reading passes <see cref="CeilingMiB"/>, or the road
+/// breaks. Prints one JSON line with the readings, then PASS or FAIL.
 /// </summary>
 public static class ClientMemoryRun
 {
     public const double CeilingMiB = 300;
 
-    /// <summary>How far a round may end above the warm-up's end: the noise of the collector and the allocator.</summary>
-    public const double GrowthMiB = 16;
+    /// <summary>How far a round's floor may stand above the warm-up's: what the floors move by without a leak.</summary>
+    public const double GrowthMiB = 32;
 
     private const int Walkers = 49;
     private const string Account = "memory01";
@@ -38,18 +39,13 @@ public static class ClientMemoryRun
     {
         var minutes = Option(args, "--minutes", 20.0);
         var rounds = (int)Option(args, "--rounds", 4.0);
-        if (Environment.GetEnvironmentVariable("CORVALE_CLIENT") is not { Length: > 0 } && File.Exists(RepositoryRoot.Combine("out", "client", "Corvale")))
-        {
-            Environment.SetEnvironmentVariable("CORVALE_CLIENT", Path.Combine("out", "client", "Corvale"));
-        }
-
-        Console.WriteLine($"client: {ExeRunner.ExePath}; {minutes.ToString(CultureInfo.InvariantCulture)} min in the capital over {rounds} rounds");
+        Console.WriteLine($"client: {RealClientRoad.ChooseClient()}; {minutes.ToString(CultureInfo.InvariantCulture)} min in the capital over {rounds} rounds");
         var samples = new List<(double Minute, string Where, double MiB)>();
-        var roundEnds = new List<double>();
+        var floors = new List<double>();
         string? broke = null;
         try
         {
-            Walk(minutes, rounds, samples, roundEnds);
+            Walk(minutes, rounds, samples, floors);
         }
         catch (Exception e)
         {
@@ -57,10 +53,10 @@ public static class ClientMemoryRun
             Console.WriteLine($"the road broke: {broke}");
         }
 
-        var warm = roundEnds.Count > 0 ? roundEnds[0] : double.NaN;
+        var warm = floors.Count > 0 ? floors[0] : double.NaN;
         var peak = samples.Count > 0 ? samples.Max(s => s.MiB) : double.NaN;
-        var grown = roundEnds.Skip(1).Select(r => r - warm).DefaultIfEmpty(0).Max();
-        var ok = broke is null && roundEnds.Count == rounds && peak <= CeilingMiB && (rounds < 2 || grown <= GrowthMiB);
+        var grown = floors.Skip(1).Select(r => r - warm).DefaultIfEmpty(0).Max();
+        var ok = broke is null && floors.Count == rounds && peak <= CeilingMiB && (rounds < 2 || grown <= GrowthMiB);
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             program = "client-memory",
@@ -68,7 +64,7 @@ public static class ClientMemoryRun
             load = File.ReadAllText("/proc/loadavg").Split(' ')[0],
             minutes,
             rounds,
-            roundEndsMiB = roundEnds.Select(r => Math.Round(r, 1)).ToArray(),
+            roundFloorsMiB = floors.Select(r => Math.Round(r, 1)).ToArray(),
             warmUpMiB = Math.Round(warm, 1),
             grownMiB = Math.Round(grown, 1),
             peakMiB = Math.Round(peak, 1),
@@ -81,7 +77,7 @@ public static class ClientMemoryRun
         return ok ? 0 : 1;
     }
 
-    private static void Walk(double minutes, int rounds, List<(double, string, double)> samples, List<double> roundEnds)
+    private static void Walk(double minutes, int rounds, List<(double, string, double)> samples, List<double> floors)
     {
         using var road = new LocalRoad(roomBots: 3, songs: true);
         using var game = new GameWindow(road, Path.Combine(road.Folder, "client", "data"));
@@ -98,7 +94,7 @@ public static class ClientMemoryRun
         }
 
         new LoginScreen(game).EnterCapital(road, Account, "secret77", new RoleRecord { Name = "Memo", Sex = 0, Clothes = [.. CapitalRoadTests.SampleClothes] });
-        InCapital(game);
+        RealClientRoad.InCapital(game);
         var entered = $"role {road.RoleOf(Account).ToString(CultureInfo.InvariantCulture)} enters the capital";
 
         // The walkers come in once the player is there, so the player's own entry is the first one seen above.
@@ -119,22 +115,16 @@ public static class ClientMemoryRun
             game.Settled("the mall", p => !Sky(p.At(-200, 250)));
             Thread.Sleep(1000);
             game.Click(CreationRoadTests.MallBack);
-            InCapital(game);
+            RealClientRoad.InCapital(game);
             game.Click(CreationRoadTests.BagButton);
             game.Settled("the bag", p => !Sky(p.At(-200, 250)));
             Thread.Sleep(1000);
             game.Click(CreationRoadTests.BagBack);
-            InCapital(game);
+            RealClientRoad.InCapital(game);
             Sample($"round {round}: after the mall and the bag");
+            var from = samples.Count;
 
-            game.Click(DanceRoadTests.Rooms);
-            game.Settled("the room lobby", p => !Sky(p.At(0, 200)));
-            game.Click(DanceRoadTests.NewRoom);
-            var (cx, cy) = DanceRoadTests.CreateRoom;
-            game.Settled("the room creation box", p => DanceRoadTests.Greenish(p.At(cx, cy)) && !p.Uniform((-150, 235), (150, 205)));
-            game.Click(DanceRoadTests.CreateRoom);
-            road.ServerLines.WaitFor(" made room ", round);
-            WaitRoom(game, "the bots in the other seats");
+            RealClientRoad.NewRoomWithBots(road, game, round);
             for (var m = 0; m < Modes.Length; m++)
             {
                 if (m > 0)
@@ -154,10 +144,10 @@ public static class ClientMemoryRun
             var (ex, ey) = DanceRoadTests.NewRoomEdge;
             game.Settled("the lobby over the capital", p => DanceRoadTests.Greenish(p.At(ex, ey)));
             ExecutableTests.Xdotool("keydown", "Escape", "sleep", "0.15", "keyup", "Escape");
-            InCapital(game);
+            RealClientRoad.InCapital(game);
             Thread.Sleep(5000);
             Sample($"round {round}: end");
-            roundEnds.Add(samples[^1].Item3);
+            floors.Add(samples.Skip(from).Min(s => s.Item3));
             if (walkers.Closed > 0)
             {
                 throw new InvalidOperationException($"{walkers.Closed} of the walkers were disconnected");
@@ -182,7 +172,7 @@ public static class ClientMemoryRun
         game.Settled("the results", p => DanceRoadTests.Greenish(p.At(rx, ry)) && !p.Uniform((-40, 255), (40, 235)));
         game.Click(DanceRoadTests.ResultsOk);
         Thread.Sleep(1000);
-        WaitRoom(game, "the wait room again");
+        RealClientRoad.WaitRoom(game, "the wait room again");
     }
 
     /// <summary>The selection's mode arrow once, on the easy level, confirmed.</summary>
@@ -198,17 +188,8 @@ public static class ClientMemoryRun
         Thread.Sleep(800);
         game.Click(DanceRoadTests.Confirm);
         Thread.Sleep(800);
-        WaitRoom(game, "the wait room with the next mode");
+        RealClientRoad.WaitRoom(game, "the wait room with the next mode");
     }
-
-    private static void WaitRoom(GameWindow game, string what)
-    {
-        var (rx, ry) = DanceRoadTests.ResultsOk;
-        game.Settled(what, p => !p.Uniform((200, 100), (400, -60)) && !p.Uniform((-180, 100), (20, -60)) && !DanceRoadTests.Greenish(p.At(rx, ry)));
-    }
-
-    private static void InCapital(GameWindow game) =>
-        game.Settled("the capital with its HUD", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
 
     /// <summary>The resident size of a process, in MiB, from its /proc status.</summary>
     private static double ResidentMiB(int pid)

@@ -1,9 +1,7 @@
 using System.Globalization;
 using Corvale.Game.Dance;
 using Corvale.LocalServer.Game;
-using Corvale.TestSupport;
 using Corvale.Window.Tests.Executable;
-using static Corvale.TestSupport.PixelColours;
 
 namespace Corvale.Bench.Dance;
 
@@ -39,13 +37,7 @@ public static class DanceWaitRun
     public static int Run(string[] args)
     {
         var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
-        // The published client when there is one, as a player runs it; otherwise the one built beside this program.
-        if (Environment.GetEnvironmentVariable("CORVALE_CLIENT") is not { Length: > 0 } && File.Exists(RepositoryRoot.Combine("out", "client", "Corvale")))
-        {
-            Environment.SetEnvironmentVariable("CORVALE_CLIENT", Path.Combine("out", "client", "Corvale"));
-        }
-
-        Console.WriteLine($"client: {Corvale.Window.Tests.ExeRunner.ExePath}");
+        Console.WriteLine($"client: {App.RealClientRoad.ChooseClient()}");
 
         var ok = true;
         var figures = new List<object>();
@@ -118,15 +110,8 @@ public static class DanceWaitRun
         using var game = new GameWindow(road, data);
         var account = $"waiter{run:D2}";
         new LoginScreen(game).EnterCapital(road, account, "secret77", new RoleRecord { Name = "Wait", Sex = 0 });
-        game.Settled("the capital with its HUD", p => Sky(p.At(0, 200)) && !p.Uniform((250, -270), (330, -330)));
-        game.Click(DanceRoadTests.Rooms);
-        game.Settled("the room lobby", p => !Sky(p.At(0, 200)));
-        game.Click(DanceRoadTests.NewRoom);
-        var (x, y) = DanceRoadTests.CreateRoom;
-        game.Settled("the room creation box", p => DanceRoadTests.Greenish(p.At(x, y)) && !p.Uniform((-150, 235), (150, 205)));
-        game.Click(DanceRoadTests.CreateRoom);
-        road.ServerLines.WaitFor(" made room ");
-        game.Settled("the bots in the other seats", p => !p.Uniform((200, 100), (400, -60)) && !p.Uniform((-180, 100), (20, -60)));
+        App.RealClientRoad.InCapital(game);
+        App.RealClientRoad.NewRoomWithBots(road, game);
         game.Click(DanceRoadTests.Start);
 
         var at = new TimeSpan[Steps.Length];
