@@ -45,6 +45,8 @@ public static class Program
                 return Dance.StageFrameRun.Run(args[1..]);
             case "dance-frame":
                 return Dance.DanceFrameRun.Run(args[1..]);
+            case "dance-wait":
+                return Dance.DanceWaitRun.Run(args[1..]);
             case "dance-autoplay":
                 return Dance.DanceAutoplayRun.Run(args[1..]);
             case "press-timing-window":
@@ -67,6 +69,8 @@ public static class Program
                 return Client.ItemSyncRun.Run(args[1..]);
             case "bundle-download":
                 return Resources.BundleDownloadRatioRun.Run(args[1..]);
+            case "client-memory":
+                return App.ClientMemoryRun.Run(args[1..]);
             case "startup":
                 return App.StartupRun.Run(args[1..]);
             case "tables-cold":

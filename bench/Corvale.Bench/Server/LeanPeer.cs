@@ -69,6 +69,10 @@ public sealed class LeanPeer : IDisposable
         Send(new GameMsg_C2S_GetRoomList { m_nRoomType = 2, m_bAll = true });
     }
 
+    /// <summary>Walks the role to a point of the capital, as a player's click on the ground does.</summary>
+    public void Move(float x, float z, float angle) =>
+        Send(new GameMsg_C2S_PlayerMoveTo { m_PlayerPosition = new Corvale.Game.Net.Records.PlayerPosition { m_fPosX = x, m_fPosZ = z, m_fAngle = angle } });
+
     public void Dispose()
     {
         _disposed = true;

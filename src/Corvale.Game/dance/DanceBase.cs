@@ -102,8 +102,15 @@ public abstract class DanceBase
 
     protected bool isLoadOther { get; set; }
 
+    /// <summary>
+    /// The start of the dance's wait lines: each step from the server's notice to the first beat is logged as it
+    /// happens, so the wait a player has before the first note can be broken down from the log.
+    /// </summary>
+    public const string WaitLine = "Dance wait: ";
+
     private readonly List<IDancer> dancers = [];
     private bool isStartNoticed;
+    private bool isFirstNoteLogged;
     private bool isLoadMusicData;
     private bool isLoadAudio;
     private bool isLoadStage;
@@ -219,6 +226,12 @@ public abstract class DanceBase
         if (isDancing)
         {
             nowAudioTime = Services.Music.Time;
+            if (!isFirstNoteLogged && nowAudioTime >= FirstNoteSeconds)
+            {
+                isFirstNoteLogged = true;
+                LogWait("the first note");
+            }
+
             if (nowAudioTime >= musicEndTime)
             {
                 isDancing = false;
@@ -350,6 +363,7 @@ public abstract class DanceBase
         Services.Presses?.Begin(InputKeys, TakesPointer);
         Services.Music.Play(musicData.Name);
         isDancing = true;
+        LogWait($"the music plays; its first note is {FirstNoteSeconds.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)} s in");
         if (Services.Show is { } show && dancers.Count > 0)
         {
             show.PointCamerasAt(dancers[0]);
@@ -437,6 +451,8 @@ public abstract class DanceBase
             yield break;
         }
 
+        LogWait("the song data loaded");
+
         LoaderStep = 4;
         Report(40);
         isLoadAudio = isLoadStage = false;
@@ -470,6 +486,8 @@ public abstract class DanceBase
             yield break;
         }
 
+        LogWait("the music and the stage loaded");
+
         LoaderStep = 6;
         Report(60);
         isLoadCharacter = false;
@@ -480,6 +498,8 @@ public abstract class DanceBase
             yield break;
         }
 
+        LogWait("the dancers loaded");
+
         LoaderStep = 8;
         Report(80);
         isLoadOther = false;
@@ -489,6 +509,8 @@ public abstract class DanceBase
         {
             yield break;
         }
+
+        LogWait("the play field loaded");
 
         LoaderStep = 10;
         DeleteQuitHalfwayPlayer();
@@ -507,6 +529,7 @@ public abstract class DanceBase
 
         LoaderStep = 11;
         Services.Server.SendMsgWaitToStart();
+        LogWait("ready to start");
 
         // The window is closed whether or not the others are already in: nothing else would close it.
         if (!isEnterDancingScene && DanceParam.dancerList.Count > 1)
@@ -531,6 +554,14 @@ public abstract class DanceBase
             yield return null;
         }
     }
+
+    /// <summary>
+    /// The song's own lead-in: the music time of the chart's first note. Here the song's first beat, with the dance's
+    /// fixed offset; a mode that knows its chart's first note says so.
+    /// </summary>
+    protected virtual float FirstNoteSeconds => (musicData.FirstBeatTime + SettingManager.Instance.DanceOffsetTime) / 1000f;
+
+    private static void LogWait(string step) => Log.Info(WaitLine + step);
 
     private void Report(byte rate)
     {
@@ -618,6 +649,7 @@ public abstract class DanceBase
     private void OnStartDancing()
     {
         isStartNoticed = true;
+        LogWait("the server's start notice");
         DeleteQuitHalfwayPlayer();
         if (IsDisposed)
         {
@@ -626,6 +658,7 @@ public abstract class DanceBase
 
         // The "waiting for other players" window stays until the start: it is closed here.
         Services.Ui.ShowLoading(100, true);
+        LogWait("the count-in begins");
         Services.Ui.OpenInfoPanel(musicData, () =>
         {
             if (!IsDisposed)

@@ -11,6 +11,7 @@ public sealed class VOSDance : DanceBase
     private VOSMusicData? vosMusicData;
     private bool chartLoaded;
     private bool windowShown;
+    private float firstNoteTime = -1;
 
     public VOSDance(IDanceModule module, DanceServices services) : base(DanceModeType.VOS, module, services) =>
         lanes = new VOSLaneInput(() => noteCtrl, () => window, MusicTimeAgo);
@@ -22,6 +23,8 @@ public sealed class VOSDance : DanceBase
     protected override IReadOnlyList<Corvale.Engine.Input.KeyCode> InputKeys => VOSLaneInput.Keys;
 
     protected override bool TakesPointer => true;
+
+    protected override float FirstNoteSeconds => firstNoteTime >= 0 ? firstNoteTime : base.FirstNoteSeconds;
 
     public override void Update()
     {
@@ -106,6 +109,7 @@ public sealed class VOSDance : DanceBase
             yield break;
         }
 
+        firstNoteTime = prepared.TotalNote.Count > 0 ? prepared.TotalNote.Min(n => n.PrefectTime) : -1;
         noteCtrl = VOSNoteController.Instance;
         noteCtrl.Init(musicData, prepared, config, Services.VosCombos(), Module, Services.Server, OnEndDance, window, Services.Sounds);
         foreach (var marker in prepared.Markers)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvale.Game.Client;
 using Corvale.Game.Dance;
 using Corvale.Game.Kernel;
@@ -221,6 +222,48 @@ public sealed class DanceSessionTests : IDisposable
         Assert.Equal([20, 40, 60, 80, 100], deferred.server.Progress);
         Assert.Equal("loading 100 'Waiting for other players.'", deferred.ui.Log.Last(l => l.StartsWith("loading", StringComparison.Ordinal)));
         Assert.Equal(4, deferred.module.Dance!.Dancers.Count);
+    }
+
+    [Fact]
+    public void The_wait_lines_follow_the_dance_from_its_loads_to_the_first_note_of_its_chart()
+    {
+        var lines = new List<string>();
+        void Sink(Corvale.Engine.Diagnostics.LogEntry e)
+        {
+            if (e.Message.StartsWith(DanceBase.WaitLine, StringComparison.Ordinal))
+            {
+                lines.Add(e.Message[DanceBase.WaitLine.Length..]);
+            }
+        }
+
+        var first = 0f;
+        Corvale.Engine.Diagnostics.Log.AddSink(Sink);
+        try
+        {
+            module.StartDance(Param(Player(7)));
+            Frames(60);
+            bus.FireNow(null, DanceStartDancingEventArgs.Create());
+            ui.InfoPanelDone!();
+
+            // The chart's first note is on its second beat, later than the song's first beat (2.08 s).
+            first = ((VOSDance)module.Dance!).noteCtrl!.Chart.TotalNote.Min(n => n.PrefectTime);
+            Assert.True(first > 2.3f, $"first note at {first} s");
+            music.Time = first - 0.02f;
+            module.Update();
+            Assert.DoesNotContain("the first note", lines);
+            music.Time = first;
+            module.Update();
+            module.Update();
+        }
+        finally
+        {
+            Corvale.Engine.Diagnostics.Log.RemoveSink(Sink);
+        }
+
+        Assert.Equal(
+            ["the song data loaded", "the music and the stage loaded", "the dancers loaded", "the play field loaded", "ready to start",
+                "the server's start notice", "the count-in begins", $"the music plays; its first note is {first.ToString("F2", CultureInfo.InvariantCulture)} s in", "the first note"],
+            lines);
     }
 
     [Fact]

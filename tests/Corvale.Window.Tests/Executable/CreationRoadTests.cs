@@ -51,7 +51,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly (int, int) Tooltip = (-230, -120);
 
     // The HUD's store button, the mall window (content/layouts/ui_bag/ui_mall.json) and its cart window.
-    private static readonly (int, int) StoreButton = (90, -300);
+    internal static readonly (int, int) StoreButton = (90, -300);
     private static readonly (int, int) ClothingTab = (249, 285);
     private static readonly (int, int) MallCoatTab = (348, 178);
     private static readonly (int X, int Y) MallFirstCell = (87, 85);
@@ -65,7 +65,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly (int, int) CartClose = (370, 280);
     private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) TipBand = ((-300, 300), (300, 260));
     private static readonly (int X, int Y) MallSex = (-480, 250);
-    private static readonly (int X, int Y) MallBack = (-580, 320);
+    internal static readonly (int X, int Y) MallBack = (-580, 320);
     private static readonly ((int X, int Y) TopLeft, (int X, int Y) BottomRight) PreviewHead = ((-360, 160), (-295, 95));
 
     // The cart in gift mode: its gift button alone, in the middle; the friend picker's first friend and send button.

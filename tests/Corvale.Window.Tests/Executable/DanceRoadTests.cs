@@ -35,24 +35,24 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly ((int, int), (int, int)) LevelLabel = ((-524, 287), (-484, 264));
 
     // The HUD's bottom-right row: store, bag, rooms, ...
-    private static readonly (int, int) Rooms = (290, -300);
+    internal static readonly (int, int) Rooms = (290, -300);
 
     // The music button on the chat line, and the third song of the music table, the third row of the player's list.
     private static readonly (int, int) MusicButton = (-102, -300);
     private const uint ThirdSong = 1003;
 
     // The lobby and its creation box.
-    private static readonly (int, int) NewRoom = (510, 245);
-    private static readonly (int, int) NewRoomEdge = (425, 258);
-    private static readonly (int, int) CreateRoom = (120, -225);
+    internal static readonly (int, int) NewRoom = (510, 245);
+    internal static readonly (int, int) NewRoomEdge = (425, 258);
+    internal static readonly (int, int) CreateRoom = (120, -225);
 
     // The wait room: the song choice is the function menu's music button, on the title bar.
-    private static readonly (int, int) Song = (360, 325);
+    internal static readonly (int, int) Song = (360, 325);
     private static readonly (int, int) MenuSwitch = (440, 325);
 
-    private static readonly (int, int) Start = (460, -285);
-    private static readonly (int, int) Leave = (570, 325);
-    private static readonly (int, int) LeaveOk = (-130, -145);
+    internal static readonly (int, int) Start = (460, -285);
+    internal static readonly (int, int) Leave = (570, 325);
+    internal static readonly (int, int) LeaveOk = (-130, -145);
 
     // The dance: the chests of the dancers beside the first slot where the dance's first shot shows them, and the
     // HUD's camera switch; the stage's floor, backdrop and sky.
@@ -88,7 +88,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int R, int G, int B) ComboValue = (0xFF, 0xD1, 0x66);
 
     // The results.
-    private static readonly (int, int) ResultsOk = (120, -245);
+    internal static readonly (int, int) ResultsOk = (120, -245);
 
     // The arrow-key window: its bar's line, the plates of the row of arrows above it and the judgement above the row,
     // each by its own colour (the stage shows behind them).
@@ -104,10 +104,10 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
     // The song, stage and mode choice.
     private static readonly (int, int) ModeIcon = (-120, -70);
-    private static readonly (int, int) ModeRight = (300, -70);
-    private static readonly (int, int) Easy = (-198, -190);
-    private static readonly (int, int) SongTab = (110, 248);
-    private static readonly (int, int) Confirm = (500, -300);
+    internal static readonly (int, int) ModeRight = (300, -70);
+    internal static readonly (int, int) Easy = (-198, -190);
+    internal static readonly (int, int) SongTab = (110, 248);
+    internal static readonly (int, int) Confirm = (500, -300);
 
     // The Track play field: its path's lavender rim, across the middle of the field.
     private static readonly (int R, int G, int B) PathRim = (200, 184, 255);
@@ -769,7 +769,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     // The results' OK button, lit or not.
     private static bool StoreIcon((byte R, byte G, byte B, byte A) c) => c.R > 200 && c.G > 150 && c.B < 110;
 
-    private static bool Greenish((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B;
+    internal static bool Greenish((byte R, byte G, byte B, byte A) c) => c.G > c.R + 30 && c.G > c.B;
 
     private static bool Reddish((byte R, byte G, byte B, byte A) c) => c.R > c.G + 40 && c.R > c.B + 20;
 

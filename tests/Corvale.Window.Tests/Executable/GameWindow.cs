@@ -47,6 +47,9 @@ internal sealed class GameWindow : IDisposable
 
     public ConsoleLines Lines { get; }
 
+    /// <summary>The game's process id (its memory is read from /proc).</summary>
+    public int ProcessId => _game.Id;
+
     /// <summary>Presses and releases the left button on a UI point, each held for some frames.</summary>
     public void Click((int X, int Y) at)
     {

@@ -24,6 +24,7 @@ internal sealed class LocalRoad : IDisposable
 
     private readonly TempFolder _temp = new();
     private readonly bool _songs;
+    private readonly bool _fullSongs;
     private Process? _server;
 
     /// <param name="roomBots">How many of the server's bots sit down in every new room.</param>
@@ -31,8 +32,11 @@ internal sealed class LocalRoad : IDisposable
     /// <param name="walkerStep">Seconds between two steps of the server's walker in the capital.</param>
     /// <param name="announce">An administrator's announcement the server sends each role as it comes in, and to everyone every ten seconds; none by default.</param>
     /// <param name="analytics">Whether the server collects analytics and the game sends them there.</param>
-    public LocalRoad(int roomBots = 0, bool songs = false, int walkerStep = 1, string? announce = null, bool analytics = false)
+    /// <param name="fullSongs">Whether the songs keep the lengths the music table gives them (a program that times a
+    /// song's load), rather than <see cref="SongSeconds"/>.</param>
+    public LocalRoad(int roomBots = 0, bool songs = false, int walkerStep = 1, string? announce = null, bool analytics = false, bool fullSongs = false)
     {
+        _fullSongs = fullSongs;
         AnalyticsSalt = analytics ? Corvale.TestSupport.LoopbackCollector.Salt : null;
         RoomBots = roomBots;
         WalkerStep = walkerStep;
@@ -163,21 +167,28 @@ internal sealed class LocalRoad : IDisposable
     /// </summary>
     public GameWireClient Peer(string account, string name, byte sex = 1, Action<GameStore, uint>? setUp = null, uint gem = 0)
     {
-        var digest = MD5.HashData(Encoding.UTF8.GetBytes(account + "-pw"));
         var peer = new GameWireClient(GamePort);
-        peer.Send(new GameMsg_C2S_CreateAccount { m_strAccount = account, m_arPwd = digest });
-        Assert.Equal(0u, peer.Read<GameMsg_S2C_CreateAccountResult>().m_nMsgCode);
-        using (var store = new GameStore(Path.Combine(Folder, "server-data", GameStore.FileName)))
-        {
-            Assert.True(store.TryAddRole(new RoleRecord { Account = account, Name = name, Sex = sex, Gem = gem }));
-            setUp?.Invoke(store, store.FindRoleOfAccount(account)!.RoleId);
-        }
-
+        var digest = AddAccount(peer, account, name, sex, setUp, gem);
         peer.Send(new GameMsg_C2S_Login { m_strAccountName = account, m_arPwd = digest });
         peer.ReadFrame(GameMsgType.MSG_S2C_CreateRoleSuc);
         peer.Read<GameMsg_S2C_CreateRoomSuc>();
         peer.RoleId = RoleOf(account);
         return peer;
+    }
+
+    /// <summary>
+    /// An account made over <paramref name="wire"/> (its password's digest returned, for the login) and its role of
+    /// <paramref name="sex"/> stored on the server with <paramref name="gem"/> gems, handed to <paramref name="setUp"/>.
+    /// </summary>
+    public byte[] AddAccount(GameWireClient wire, string account, string name, byte sex = 1, Action<GameStore, uint>? setUp = null, uint gem = 0)
+    {
+        var digest = MD5.HashData(Encoding.UTF8.GetBytes(account + "-pw"));
+        wire.Send(new GameMsg_C2S_CreateAccount { m_strAccount = account, m_arPwd = digest });
+        Assert.Equal(0u, wire.Read<GameMsg_S2C_CreateAccountResult>().m_nMsgCode);
+        using var store = new GameStore(Path.Combine(Folder, "server-data", GameStore.FileName));
+        Assert.True(store.TryAddRole(new RoleRecord { Account = account, Name = name, Sex = sex, Gem = gem }));
+        setUp?.Invoke(store, store.FindRoleOfAccount(account)!.RoleId);
+        return digest;
     }
 
     public void Dispose()
@@ -203,7 +214,10 @@ internal sealed class LocalRoad : IDisposable
             {
                 if (_songs)
                 {
-                    row!["f_Time"] = SongSeconds;
+                    if (!_fullSongs)
+                    {
+                        row!["f_Time"] = SongSeconds;
+                    }
                 }
                 else
                 {

@@ -302,6 +302,7 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
     {
         if (Room?.CurrRoomData.IsAllReady() == true)
         {
+            Log.Info(DanceBase.WaitLine + "Start pressed");
             DanceManager?.SendMsgStartDance();
             return;
         }
@@ -330,6 +331,7 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
             return;
         }
 
+        Log.Info($"{DanceBase.WaitLine}the server's begin notice ({param.danceMode})");
         UIMessageMgr.ShowLoadingWnd(0, false);
         LeaveScene();
         AppInterface.DanceModule?.StartDance(param);
