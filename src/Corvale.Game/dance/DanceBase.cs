@@ -783,7 +783,7 @@ public abstract class DanceBase
         IDancer? leader = null;
         for (var i = 0; i < ranks.Length && ranks[i] != 0; i++)
         {
-            var dancer = dancers.FirstOrDefault(d => d.RoleID == ranks[i]);
+            var dancer = DancerOf(ranks[i]);
             if (dancer is null)
             {
                 continue;
@@ -791,13 +791,32 @@ public abstract class DanceBase
 
             dancer.Pos = i;
             leader = i == 0 ? dancer : leader;
-            StartRoutine(PlayerMoveToNewPos(dancer, SetDancerPosition(i)));
+
+            // The ranks come a few times a second; a dancer already on his slot starts no move.
+            var target = SetDancerPosition(i);
+            if (dancer.LocalPosition != target)
+            {
+                StartRoutine(PlayerMoveToNewPos(dancer, target));
+            }
         }
 
         if (leader is not null)
         {
             Services.Show?.PointCamerasAt(leader);
         }
+    }
+
+    private IDancer? DancerOf(uint roleId)
+    {
+        foreach (var d in dancers)
+        {
+            if (d.RoleID == roleId)
+            {
+                return d;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Fifteen steps of 6.6 % of the distance, then the exact slot on the sixteenth frame.</summary>

@@ -80,6 +80,9 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     public SceneObject? rankRoot;
     public SceneObject? rankTemplate;
     public List<UI_Cell_DancePlayer?> cellPlayers = [];
+
+    private readonly List<UI_Cell_DancePlayer> rankOrder = new(4);
+    private readonly uint[] rankRoleIds = new uint[4];
     public SceneObject? btnHideList;
     public SceneObject? hideBtnRoot;
     public SceneObject? showBtnRoot;
@@ -199,8 +202,30 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         Math.Max(0, (bgmLength > 0 ? bgmLength : lastBeatEnd) - musicTime);
 
     /// <summary>Rows by score, highest first; equal scores by room position.</summary>
-    public static List<UI_Cell_DancePlayer> RankOrder(IEnumerable<UI_Cell_DancePlayer> rows) =>
-        [.. rows.OrderByDescending(r => r.CurrentScore).ThenBy(r => r.RoomPos)];
+    /// <summary>The shown rows from the highest score down, a tie in room order; into <paramref name="order"/>, which is emptied first.</summary>
+    public static void RankOrder(IReadOnlyList<UI_Cell_DancePlayer?> rows, List<UI_Cell_DancePlayer> order)
+    {
+        order.Clear();
+        foreach (var row in rows)
+        {
+            if (row is not { IsShown: true })
+            {
+                continue;
+            }
+
+            // Four rows at most: an insertion keeps the order stable and allocates nothing.
+            var at = order.Count;
+            while (at > 0 && Before(row, order[at - 1]))
+            {
+                at--;
+            }
+
+            order.Insert(at, row);
+        }
+
+        static bool Before(UI_Cell_DancePlayer a, UI_Cell_DancePlayer b) =>
+            a.CurrentScore != b.CurrentScore ? a.CurrentScore > b.CurrentScore : a.RoomPos < b.RoomPos;
+    }
 
     public override void OnShowWnd(UIWndData wndData)
     {
@@ -413,8 +438,12 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     /// <summary>Orders the shown rows by score and tells the stage the new order.</summary>
     public void OnCheckScoreRank()
     {
-        var order = RankOrder(cellPlayers.Where(c => c is { IsShown: true })!);
-        var byRank = new uint[4];
+        // The sort runs a few times a second through the whole dance: its lists are kept, and the ranks' array is read
+        // by the handlers at once (the event is delivered now), so it is kept too.
+        var order = rankOrder;
+        RankOrder(cellPlayers, order);
+        var byRank = rankRoleIds;
+        Array.Clear(byRank);
         for (int r = 0; r < order.Count; r++)
         {
             // A row moves only when another dancer now holds its rank, or someone left since the last sort.
