@@ -735,7 +735,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
     /// <summary>The white ink of the four ranking rows' score labels.</summary>
     private static int ScoreInk(WindowPicture p) =>
-        Enumerable.Range(0, 4).Sum(row => Count(p, ((-400, 352 - (32 * row)), (-330, 328 - (32 * row))), c => c.R > 200 && c.G > 200 && c.B > 200));
+        Enumerable.Range(0, 4).Sum(row => Count(p, ((-425, 352 - (32 * row)), (-365, 328 - (32 * row))), c => c.R > 200 && c.G > 200 && c.B > 200));
 
     /// <summary>How many points of the box two pictures show in clearly different colours.</summary>
     private static int Differing(WindowPicture a, WindowPicture b, ((int X, int Y) A, (int X, int Y) B) box)
