@@ -67,40 +67,41 @@ public sealed class DanceFieldLayoutTests(WindowFixture fixture)
         switch (mode)
         {
             case DanceModeType.VOS:
-            {
-                var vos = scene.Open<UI_DanceVOS>("ui_dance_vos", "ui_dance_vos").SceneObject;
-                var bars = Enumerable.Range(1, 4).Select(n => vos.Find($"Lanes/Lane{n}/Bar")!.GetComponent<UiSprite>()!).ToArray();
-                return (Union([.. Shown(vos.Find("Tracks")!), .. Shown(vos.Find("Lanes")!)]), bars);
-            }
+                {
+                    var vos = scene.Open<UI_DanceVOS>("ui_dance_vos", "ui_dance_vos").SceneObject;
+                    var bars = Enumerable.Range(1, 4).Select(n => vos.Find($"Lanes/Lane{n}/Bar")!.GetComponent<UiSprite>()!).ToArray();
+                    return (Union([.. Shown(vos.Find("Tracks")!), .. Shown(vos.Find("Lanes")!)]), bars);
+                }
 
             case DanceModeType.Track:
-            {
-                // The side hints are shown while a side is to be played; the field lies between them, over the keys.
-                var track = scene.Open<UI_DanceTrack>("ui_dance_track", "ui_dance_track").SceneObject;
-                var parts = new[] { "PlayArea/HintLeft", "PlayArea/HintRight", "PlayArea/KeysLeft/Cap", "PlayArea/KeysRight/Cap" };
-                return (Union([.. parts.Select(p => track.Find(p)!.GetComponent<UiSprite>()!)]), []);
-            }
+                {
+                    // The side hints are shown while a side is to be played; the field lies between them, over the keys.
+                    var track = scene.Open<UI_DanceTrack>("ui_dance_track", "ui_dance_track").SceneObject;
+                    var parts = new[] { "PlayArea/HintLeft", "PlayArea/HintRight", "PlayArea/KeysLeft/Cap", "PlayArea/KeysRight/Cap" };
+                    return (Union([.. parts.Select(p => track.Find(p)!.GetComponent<UiSprite>()!)]), []);
+                }
 
             case DanceModeType.Quellan:
-            {
-                var quellan = scene.Open<UI_DanceQuellan>("ui_dance_quellan", "ui_dance_quellan").SceneObject;
-                return (Union([.. Shown(quellan.Find("Bar")!), .. Shown(quellan.Find("Drums")!)]), []);
-            }
+                {
+                    // The beat bar is shown once the dance starts its rows.
+                    var quellan = scene.Open<UI_DanceQuellan>("ui_dance_quellan", "ui_dance_quellan").SceneObject;
+                    return (Union([.. Shown(quellan.Find("Bar")!, true), .. Shown(quellan.Find("Drums")!)]), []);
+                }
 
             default:
-            {
-                // The bubbles lie where the song's chart puts them, each as wide as a bubble's art.
-                var bubble = scene.Open<UI_DanceBubble>("ui_dance_bubble", "ui_dance_bubble").SceneObject;
-                var music = new MusicData { BPM = 120, FirstBeatTime = 2000, LastBeatTime = 60000 };
-                SampleBubbleCharts.Fill(music);
-                var layer = bubble.Find("NoteLayer")!.Transform.LocalToWorld;
-                var radius = SingleNoteSize(scene) / 2f;
-                var spots = music.EasyBubbleNotes!.Concat(music.HardBubbleNotes!)
-                    .SelectMany(n => n.Channel == eNoteChannel.Double ? new[] { n.Position, n.Position_B } : [n.Position])
-                    .Select(p => System.Numerics.Vector2.Transform(p, layer))
-                    .Select(p => new UiRect(p.X - radius, p.Y - radius, p.X + radius, p.Y + radius));
-                return (spots.Aggregate((a, b) => a.Encapsulate(b)), []);
-            }
+                {
+                    // The bubbles lie where the song's chart puts them, each as wide as a bubble's art.
+                    var bubble = scene.Open<UI_DanceBubble>("ui_dance_bubble", "ui_dance_bubble").SceneObject;
+                    var music = new MusicData { BPM = 120, FirstBeatTime = 2000, LastBeatTime = 60000 };
+                    SampleBubbleCharts.Fill(music);
+                    var layer = bubble.Find("NoteLayer")!.Transform.LocalToWorld;
+                    var radius = SingleNoteSize(scene) / 2f;
+                    var spots = music.EasyBubbleNotes!.Concat(music.HardBubbleNotes!)
+                        .SelectMany(n => n.Channel == eNoteChannel.Double ? new[] { n.Position, n.Position_B } : [n.Position])
+                        .Select(p => System.Numerics.Vector2.Transform(p, layer))
+                        .Select(p => new UiRect(p.X - radius, p.Y - radius, p.X + radius, p.Y + radius));
+                    return (spots.Aggregate((a, b) => a.Encapsulate(b)), []);
+                }
         }
     }
 
@@ -112,8 +113,8 @@ public sealed class DanceFieldLayoutTests(WindowFixture fixture)
         return size;
     }
 
-    private static IEnumerable<UiWidget> Shown(SceneObject root) =>
-        root.GetComponentsInChildren<UiWidget>().Where(w => w.SceneObject.ActiveInHierarchy && w.Width > 0 && w.Height > 0);
+    private static IEnumerable<UiWidget> Shown(SceneObject root, bool hidden = false) =>
+        root.GetComponentsInChildren<UiWidget>(hidden).Where(w => (hidden || w.SceneObject.ActiveInHierarchy) && w.Width > 0 && w.Height > 0);
 
     private static UiRect Union(IEnumerable<UiWidget> widgets) => widgets.Select(w => w.WorldRect).Aggregate((a, b) => a.Encapsulate(b));
 }
