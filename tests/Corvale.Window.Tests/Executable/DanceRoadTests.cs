@@ -59,6 +59,9 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private static readonly (int, int) Bot1Chest = (-277, -10);
     private static readonly (int, int) Bot2Chest = (317, -10);
     private static readonly (int, int) CameraSwitch = (480, 147);
+
+    // The settings list starts folded to its tab under the Quit button; a drag to the right on the tab unfolds it.
+    private static readonly ((int, int) From, (int, int) To) UnfoldSettings = ((535, 262), (615, 262));
     private static readonly (int R, int G, int B) StageFloor = (0x40, 0x33, 0x59);
     private static readonly (int R, int G, int B) StageBackdrop = (38, 31, 76);
     private static readonly (int R, int G, int B) StageSky = (0x16, 0x12, 0x30);
@@ -245,6 +248,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
             Assert.False(Near(c, StageBackdrop) || Near(c, StageSky) || Near(c, StageFloor), $"{what} is not where the dance puts it ({c})");
         }
 
+        game.Drag(UnfoldSettings.From, UnfoldSettings.To);
         game.Click(CameraSwitch);
         var shot = 0;
         var feedback = new Dictionary<string, bool> { ["the ranking's scores"] = false, ["a judgement"] = false, ["the combo"] = false };
@@ -523,6 +527,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
         // The switch turned off in the room's dance is kept; switched on again, the shots move the camera.
         var still = game.Read();
+        game.Drag(UnfoldSettings.From, UnfoldSettings.To);
         game.Click(CameraSwitch);
         for (var i = 0; i < 8; i++)
         {
@@ -731,7 +736,7 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
 
     /// <summary>The white ink of the four ranking rows' score labels.</summary>
     private static int ScoreInk(WindowPicture p) =>
-        Enumerable.Range(0, 4).Sum(row => Count(p, ((-420, 265 - (70 * row)), (-330, 237 - (70 * row))), c => c.R > 200 && c.G > 200 && c.B > 200));
+        Enumerable.Range(0, 4).Sum(row => Count(p, ((-425, 352 - (32 * row)), (-365, 328 - (32 * row))), c => c.R > 200 && c.G > 200 && c.B > 200));
 
     /// <summary>How many points of the box two pictures show in clearly different colours.</summary>
     private static int Differing(WindowPicture a, WindowPicture b, ((int X, int Y) A, (int X, int Y) B) box)

@@ -69,6 +69,19 @@ internal sealed class GameWindow : IDisposable
 
     public void Release() => ExecutableTests.Xdotool("mouseup", "1", "sleep", "0.1");
 
+    /// <summary>Holds the left button down on one UI point, moves to another in a few steps, and lets go there.</summary>
+    public void Drag((int X, int Y) from, (int X, int Y) to)
+    {
+        Press(from);
+        for (var step = 1; step <= 4; step++)
+        {
+            var (x, y) = WindowPicture.Screen(from.X + ((to.X - from.X) * step / 4), from.Y + ((to.Y - from.Y) * step / 4));
+            ExecutableTests.Xdotool("mousemove", "--window", _window, Num(x), Num(y), "sleep", "0.05");
+        }
+
+        Release();
+    }
+
     /// <summary>
     /// Clicks a UI point while the game is held between two frames (its process stopped), as a busy machine holds a
     /// frame: the press and the release reach the window together, and the click must still count, once.

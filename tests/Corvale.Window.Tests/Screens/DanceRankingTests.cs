@@ -33,8 +33,8 @@ public sealed class DanceRankingTests(WindowFixture fixture)
         scene.Step();
         var alone = scene.Capture("ranking_one_row");
 
-        // The first row's place, as the layout puts the ranking: 470 left of the middle, 250 up.
-        var (x, y) = (-470, 250);
-        passing.Unchanged(alone, "the row below shows through the row passing over it", (x - 145, y + 28), (x + 145, y - 28));
+        // The first row's place, as the layout puts the ranking: 495 left of the middle, 340 up.
+        var (x, y) = (-495, 340);
+        passing.Unchanged(alone, "the row below shows through the row passing over it", (x - 130, y + 12), (x + 130, y - 12));
     }
 }

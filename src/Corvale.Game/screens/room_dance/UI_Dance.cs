@@ -63,7 +63,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     public const float PulseScale = 1.3f;
     public const float PulseTime = 0.15f;
     public const float RankInterval = 5f;
-    public const int CellHeight = 70;
+    public const int CellHeight = 32;
 
     /// <summary>The title slides in from this far left of its place, over <see cref="TitleSlideTime"/> seconds.</summary>
     public const float TitleSlide = -400;
@@ -272,7 +272,7 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
         (curRank[0], curRank[1], curRank[2], curRank[3], isQuitPlayer) = (0, 1, 2, 3, false);
         dance?.ChangeStageActive(SettingManager.Instance.IsOpenScene);
         toggleBubbleNumb?.SceneObject.SetActive(dance?.ModeType == DanceModeType.Bubble);
-        SetListFolded(false);
+        SetListFolded(true);
     }
 
     public override void OnHideWnd()
