@@ -54,17 +54,20 @@ public sealed class LayoutBinder<T>(LayoutComponentType type) where T : Componen
             return new RectF(a[0], a[1], a[2], a[3]);
         }, static (v, _) => new JsonArray(v.X, v.Y, v.Width, v.Height));
 
-    /// <summary>A reference to a node (SceneObject, Transform) or a component of the same layout.</summary>
-    public LayoutBinder<T> Ref<TRef>(string name, Func<T, TRef?> get, Action<T, TRef?> set) where TRef : class
+    /// <summary>
+    /// A reference to a node (SceneObject, Transform) or a component of the same layout; a
+    /// <paramref name="required"/> one is a link every layout naming the component must fill.
+    /// </summary>
+    public LayoutBinder<T> Ref<TRef>(string name, Func<T, TRef?> get, Action<T, TRef?> set, bool required = false) where TRef : class
     {
-        Type.Add(new LayoutRefField<T, TRef>(name, get, set));
+        Type.Add(new LayoutRefField<T, TRef>(name, get, set, required));
         return this;
     }
 
     /// <summary>A list of references to nodes or components of the same layout; empty places stay null.</summary>
-    public LayoutBinder<T> RefList<TRef>(string name, Func<T, List<TRef?>> list) where TRef : class
+    public LayoutBinder<T> RefList<TRef>(string name, Func<T, List<TRef?>> list, bool required = false) where TRef : class
     {
-        Type.Add(new LayoutRefListField<T, TRef>(name, list));
+        Type.Add(new LayoutRefListField<T, TRef>(name, list, required));
         return this;
     }
 

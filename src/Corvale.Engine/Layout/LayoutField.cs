@@ -9,6 +9,9 @@ public abstract class LayoutField(string name)
 {
     public string Name { get; } = name;
 
+    /// <summary>Whether every layout that names the component must fill the field (a link its class declares).</summary>
+    public virtual bool Required => false;
+
     /// <summary>Applies <paramref name="value"/> to the component; throws on a value of the wrong form.</summary>
     public abstract void Read(Component component, JsonElement value, LayoutReadContext context);
 
@@ -35,10 +38,13 @@ public sealed class LayoutField<T, TValue>(
 /// A field that points at another node or component of the same layout. It is resolved after the whole
 /// tree exists, so it may point forwards.
 /// </summary>
-public sealed class LayoutRefField<T, TRef>(string name, Func<T, TRef?> get, Action<T, TRef?> set) : LayoutField(name)
+public sealed class LayoutRefField<T, TRef>(string name, Func<T, TRef?> get, Action<T, TRef?> set, bool required = false)
+    : LayoutField(name)
     where T : Component
     where TRef : class
 {
+    public override bool Required => required;
+
     public override void Read(Component component, JsonElement value, LayoutReadContext context)
     {
         if (value.ValueKind == JsonValueKind.Null)
@@ -73,10 +79,13 @@ public sealed class LayoutRefField<T, TRef>(string name, Func<T, TRef?> get, Act
 /// A list of references, <c>[{"ref": "path"}, null, ...]</c>, resolved after the whole tree exists. A null
 /// entry keeps its place (a null in the list), so parallel lists stay aligned.
 /// </summary>
-public sealed class LayoutRefListField<T, TRef>(string name, Func<T, List<TRef?>> list) : LayoutField(name)
+public sealed class LayoutRefListField<T, TRef>(string name, Func<T, List<TRef?>> list, bool required = false)
+    : LayoutField(name)
     where T : Component
     where TRef : class
 {
+    public override bool Required => required;
+
     public override void Read(Component component, JsonElement value, LayoutReadContext context)
     {
         if (value.ValueKind != JsonValueKind.Array)

@@ -1,9 +1,10 @@
 namespace Corvale.Game.Ui;
 
 /// <summary>
-/// A component that layouts may name. Each one lists its own fields in a static <c>BindLayout(LayoutRegistry)</c>
-/// beside its class, so a new window adds no line anywhere else. Which types count is fixed when the game is
-/// built: a layout can only name them, never reach anything by a name of its own.
+/// A component that layouts may name. Its links are its <see cref="LinkAttribute"/> members, bound at build time by
+/// their own names; any other fields it lists in a static <c>BindLayout(LayoutRegistry)</c> beside its class, so a
+/// new window adds no line anywhere else. Which types count is fixed when the game is built: a layout can only name
+/// them, never reach anything by a name of its own.
 /// </summary>
 public interface ILayoutBound
 {
