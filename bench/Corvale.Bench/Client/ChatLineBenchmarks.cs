@@ -12,6 +12,7 @@ using Corvale.Game.Net.Messages;
 using Corvale.Game.Net.Records;
 using Corvale.Game.Resources;
 using Corvale.Game.Screens.Main;
+using Corvale.TestSupport;
 
 namespace Corvale.Bench.Client;
 
@@ -176,7 +177,7 @@ public class ChatLineBenchmarks
         {
             var obj = new SceneObject("cell");
             var cell = obj.AddComponent<DFSItemCtrl>();
-            cell.widget = obj.AddComponent<UiSprite>();
+            cell.SetLink(c => c.widget, obj.AddComponent<UiSprite>());
             (cell.widget.Width, cell.widget.Height) = (300, 40);
             return cell;
         };

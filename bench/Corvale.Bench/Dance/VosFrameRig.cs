@@ -104,7 +104,7 @@ internal sealed class VosFrameRig
     {
         var root = new SceneObject("UI_DanceVOS");
         var vos = root.AddComponent<UI_DanceVOS>();
-        vos.noteRoot = Child(root, "noteRoot");
+        vos.SetLink(c => c.noteRoot, Child(root, "noteRoot"));
 
         // The note camera in perspective, as the layout sets it.
         (vos.cameraDistance, vos.vanishY) = (1600, 1100);

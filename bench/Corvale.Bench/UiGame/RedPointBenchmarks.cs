@@ -5,6 +5,7 @@ using Corvale.Engine.Objects;
 using Corvale.Engine.Time;
 using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Bench.UiGame;
 
@@ -35,7 +36,7 @@ public class RedPointBenchmarks
         var widget = template.AddComponent<LittleRedPointWidget>();
         var icon = new SceneObject("icon");
         icon.Transform.SetParent(template.Transform, false);
-        widget.m_icon = icon.AddComponent<UiSprite>();
+        widget.SetLink(c => c.m_icon, icon.AddComponent<UiSprite>());
         LittleRedPointWidget.SetTemplate(widget);
 
         _manager = LittleRedPointManager.Singleton;

@@ -8,37 +8,24 @@ namespace Corvale.Game.Dance;
 /// A double bubble: two circles joined by a line, both to be pressed within <see cref="Valid_Click_Interval"/>; the
 /// note is judged at the earlier press. With one finger (the mouse) that is two quick clicks.
 /// </summary>
-public sealed class UI_DoubleNote : UI_BubbleNoteBase, ILayoutBound
+public sealed partial class UI_DoubleNote : UI_BubbleNoteBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_DoubleNote>("UI_DoubleNote")
-            .Ref<UiLabel>("lblNoteNumb1", c => c.lblNoteNumb1, (c, v) => c.lblNoteNumb1 = v)
-            .Ref<UiLabel>("lblNoteNumb2", c => c.lblNoteNumb2, (c, v) => c.lblNoteNumb2 = v)
-            .Ref<Transform>("trs_note1", c => c.trs_note1, (c, v) => c.trs_note1 = v)
-            .Ref<Transform>("trs_note2", c => c.trs_note2, (c, v) => c.trs_note2 = v)
-            .Ref<TweenScale>("tweenscale_note1_circle", c => c.tweenscale_note1_circle, (c, v) => c.tweenscale_note1_circle = v)
-            .Ref<TweenScale>("tweenscale_note2_circle", c => c.tweenscale_note2_circle, (c, v) => c.tweenscale_note2_circle = v)
-            .Ref<UiSprite>("sp_BtnBG1", c => c.sp_BtnBG1, (c, v) => c.sp_BtnBG1 = v)
-            .Ref<UiSprite>("sp_BtnBG2", c => c.sp_BtnBG2, (c, v) => c.sp_BtnBG2 = v)
-            .Ref<UiSprite>("sp_Quan1", c => c.sp_Quan1, (c, v) => c.sp_Quan1 = v)
-            .Ref<UiSprite>("sp_Quan2", c => c.sp_Quan2, (c, v) => c.sp_Quan2 = v);
-
     /// <summary>Seconds within which the second circle must follow the first.</summary>
     public const float Valid_Click_Interval = 0.2f;
 
     /// <summary>The circles' distance at which the link line has its own length.</summary>
     public const float LineLength = 380f;
 
-    public UiLabel? lblNoteNumb1;
-    public UiLabel? lblNoteNumb2;
-    public Transform? trs_note1;
-    public Transform? trs_note2;
-    public TweenScale? tweenscale_note1_circle;
-    public TweenScale? tweenscale_note2_circle;
-    public UiSprite? sp_BtnBG1;
-    public UiSprite? sp_BtnBG2;
-    public UiSprite? sp_Quan1;
-    public UiSprite? sp_Quan2;
+    [Link] public UiLabel? lblNoteNumb1 { get; private set; }
+    [Link] public UiLabel? lblNoteNumb2 { get; private set; }
+    [Link] public Transform? trs_note1 { get; private set; }
+    [Link] public Transform? trs_note2 { get; private set; }
+    [Link] public TweenScale? tweenscale_note1_circle { get; private set; }
+    [Link] public TweenScale? tweenscale_note2_circle { get; private set; }
+    [Link] public UiSprite? sp_BtnBG1 { get; private set; }
+    [Link] public UiSprite? sp_BtnBG2 { get; private set; }
+    [Link] public UiSprite? sp_Quan1 { get; private set; }
+    [Link] public UiSprite? sp_Quan2 { get; private set; }
 
     /// <summary>The link line between the circles, made by the pool.</summary>
     public SceneObject? lineObj;

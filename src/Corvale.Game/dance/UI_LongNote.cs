@@ -9,16 +9,8 @@ namespace Corvale.Game.Dance;
 /// end finishes it Perfect, and a release before it is graded by how early it came (<see cref="ReleaseWindowBeats"/>).
 /// While held, its bar grows from <see cref="minRadiusWidth"/> to <see cref="maxRadiusWidth"/>.
 /// </summary>
-public sealed class UI_LongNote : UI_BubbleNoteBase, ILayoutBound
+public sealed partial class UI_LongNote : UI_BubbleNoteBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_LongNote>("UI_LongNote")
-            .Ref<UiLabel>("lblNoteNumb", c => c.lblNoteNumb, (c, v) => c.lblNoteNumb = v)
-            .Ref<TweenScale>("tweenScale_circle", c => c.tweenScale_circle, (c, v) => c.tweenScale_circle = v)
-            .Ref<UiSprite>("sp_BtnBG", c => c.sp_BtnBG, (c, v) => c.sp_BtnBG = v)
-            .Ref<UiSprite>("sp_Quan", c => c.sp_Quan, (c, v) => c.sp_Quan = v)
-            .Ref<UiSprite>("sp_Radius", c => c.sp_Radius, (c, v) => c.sp_Radius = v);
-
     /// <summary>
     /// The release windows in beats from the note's end: Bad, Cool, Great, Perfect. A release earlier than the first
     /// bound finishes the note as a Miss; one held to the end is Perfect.
@@ -30,11 +22,11 @@ public sealed class UI_LongNote : UI_BubbleNoteBase, ILayoutBound
     public const int minRadiusWidth = 130;
     public const int maxRadiusWidth = 276;
 
-    public UiLabel? lblNoteNumb;
-    public TweenScale? tweenScale_circle;
-    public UiSprite? sp_BtnBG;
-    public UiSprite? sp_Quan;
-    public UiSprite? sp_Radius;
+    [Link] public UiLabel? lblNoteNumb { get; private set; }
+    [Link] public TweenScale? tweenScale_circle { get; private set; }
+    [Link] public UiSprite? sp_BtnBG { get; private set; }
+    [Link] public UiSprite? sp_Quan { get; private set; }
+    [Link] public UiSprite? sp_Radius { get; private set; }
 
     public bool isPress;
     public bool isJudge;

@@ -5,19 +5,12 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Dance;
 
 /// <summary>A tap bubble: a press on its button is judged at once, at the moment it happened.</summary>
-public sealed class UI_SingleNote : UI_BubbleNoteBase, ILayoutBound
+public sealed partial class UI_SingleNote : UI_BubbleNoteBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_SingleNote>("UI_SingleNote")
-            .Ref<UiLabel>("lblNoteNumb", c => c.lblNoteNumb, (c, v) => c.lblNoteNumb = v)
-            .Ref<TweenScale>("tweenScale_circle", c => c.tweenScale_circle, (c, v) => c.tweenScale_circle = v)
-            .Ref<UiSprite>("sp_BtnBG", c => c.sp_BtnBG, (c, v) => c.sp_BtnBG = v)
-            .Ref<UiSprite>("sp_Quan", c => c.sp_Quan, (c, v) => c.sp_Quan = v);
-
-    public UiLabel? lblNoteNumb;
-    public TweenScale? tweenScale_circle;
-    public UiSprite? sp_BtnBG;
-    public UiSprite? sp_Quan;
+    [Link] public UiLabel? lblNoteNumb { get; private set; }
+    [Link] public TweenScale? tweenScale_circle { get; private set; }
+    [Link] public UiSprite? sp_BtnBG { get; private set; }
+    [Link] public UiSprite? sp_Quan { get; private set; }
 
     public bool isJudge;
 

@@ -9,32 +9,25 @@ namespace Corvale.Game.Dance;
 /// <see cref="limitTime"/>, it keeps the press's rank; a drag another way, a release too soon or no drag in time
 /// gives at most Cool, and a press before the windows is a Miss.
 /// </summary>
-public sealed class UI_SlideNote : UI_BubbleNoteBase, ILayoutBound
+public sealed partial class UI_SlideNote : UI_BubbleNoteBase, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_SlideNote>("UI_SlideNote")
-            .Ref<UiLabel>("lblNoteNumb", c => c.lblNoteNumb, (c, v) => c.lblNoteNumb = v)
-            .Ref<Transform>("trs_back", c => c.trs_back, (c, v) => c.trs_back = v)
-            .Ref<Transform>("trs_arrow", c => c.trs_arrow, (c, v) => c.trs_arrow = v)
-            .Ref<TweenScale>("tweenScale_circle", c => c.tweenScale_circle, (c, v) => c.tweenScale_circle = v)
-            .Ref<UiSprite>("sp_BtnBG", c => c.sp_BtnBG, (c, v) => c.sp_BtnBG = v)
-            .Ref<UiSprite>("sp_Quan", c => c.sp_Quan, (c, v) => c.sp_Quan = v)
-            .Ref<UiSprite>("sp_Arrow", c => c.sp_Arrow, (c, v) => c.sp_Arrow = v)
             .Float("limitTime", c => c.limitTime, (c, v) => c.limitTime = v);
 
     /// <summary>Degrees a drag may stray from the arrow and still count as along it.</summary>
     public const float MaxDragAngle = 15f;
 
-    public UiLabel? lblNoteNumb;
+    [Link] public UiLabel? lblNoteNumb { get; private set; }
 
     /// <summary>The bubble that is dragged; its button is the touch target.</summary>
-    public Transform? trs_back;
+    [Link] public Transform? trs_back { get; private set; }
 
-    public Transform? trs_arrow;
-    public TweenScale? tweenScale_circle;
-    public UiSprite? sp_BtnBG;
-    public UiSprite? sp_Quan;
-    public UiSprite? sp_Arrow;
+    [Link] public Transform? trs_arrow { get; private set; }
+    [Link] public TweenScale? tweenScale_circle { get; private set; }
+    [Link] public UiSprite? sp_BtnBG { get; private set; }
+    [Link] public UiSprite? sp_Quan { get; private set; }
+    [Link] public UiSprite? sp_Arrow { get; private set; }
 
     public float startTime;
     public float endTime;

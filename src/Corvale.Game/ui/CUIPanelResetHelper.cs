@@ -3,15 +3,14 @@ using System.Numerics;
 namespace Corvale.Game.Ui;
 
 /// <summary>Puts a scrolled panel back to its first scroll, or scrolls it sideways to a given clip offset.</summary>
-public sealed class CUIPanelResetHelper : Behaviour, ILayoutBound
+public sealed partial class CUIPanelResetHelper : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<CUIPanelResetHelper>("CUIPanelResetHelper")
-            .Ref<UiPanel>("panel", c => c.panel, (c, v) => c.panel = v)
             .Vector2("initPanelClipOffset", c => c.initPanelClipOffset, (c, v) => c.initPanelClipOffset = v)
             .Vector3("initPanelLocalPos", c => c.initPanelLocalPos, (c, v) => c.initPanelLocalPos = v);
 
-    public UiPanel? panel;
+    [Link] public UiPanel? panel { get; private set; }
     public Vector2 initPanelClipOffset = Vector2.Zero;
     public Vector3 initPanelLocalPos = Vector3.Zero;
 

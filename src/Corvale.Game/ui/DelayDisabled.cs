@@ -1,14 +1,13 @@
 namespace Corvale.Game.Ui;
 
 /// <summary>Each time it is enabled, shows <c>target02</c> and hides it <c>delayTime02</c> seconds later.</summary>
-public sealed class DelayDisabled : Behaviour, ILayoutBound
+public sealed partial class DelayDisabled : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<DelayDisabled>("DelayDisabled")
-            .Ref<SceneObject>("target02", c => c.target02, (c, v) => c.target02 = v)
             .Float("delayTime02", c => c.delayTime02, (c, v) => c.delayTime02 = v);
 
-    public SceneObject? target02;
+    [Link] public SceneObject? target02 { get; private set; }
     public float delayTime02 = 1;
 
     protected override void OnEnable()

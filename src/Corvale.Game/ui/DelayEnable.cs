@@ -1,14 +1,13 @@
 namespace Corvale.Game.Ui;
 
 /// <summary>Each time it is enabled, hides <c>target</c> and shows it <c>delayTime</c> seconds later.</summary>
-public sealed class DelayEnable : Behaviour, ILayoutBound
+public sealed partial class DelayEnable : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<DelayEnable>("DelayEnable")
-            .Ref<SceneObject>("target", c => c.target, (c, v) => c.target = v)
             .Float("delayTime", c => c.delayTime, (c, v) => c.delayTime = v);
 
-    public SceneObject? target;
+    [Link] public SceneObject? target { get; private set; }
     public float delayTime = 1;
 
     protected override void OnEnable()

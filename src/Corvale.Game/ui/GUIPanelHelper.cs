@@ -6,13 +6,9 @@ namespace Corvale.Game.Ui;
 /// Moves a clipped panel to another place and scroll and puts it back where it stood before the first move; a
 /// second move goes from that same origin.
 /// </summary>
-public sealed class GUIPanelHelper : Behaviour, ILayoutBound
+public sealed partial class GUIPanelHelper : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<GUIPanelHelper>("GUIPanelHelper")
-            .Ref<UiPanel>("panel", c => c.panel, (c, v) => c.panel = v);
-
-    public UiPanel? panel;
+    [Link] public UiPanel? panel { get; private set; }
     public Vector2 originPos = Vector2.Zero;
     public Vector2 originClipOff = Vector2.Zero;
 

@@ -7,12 +7,11 @@ namespace Corvale.Game.Ui;
 /// A label that counts whole seconds down in game time (it stops with the game's time scale); a long frame
 /// takes off one second only. At zero it hides its object and raises <see cref="EvFinish"/>.
 /// </summary>
-public sealed class LabelTimer : Behaviour, ILayoutBound
+public sealed partial class LabelTimer : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<LabelTimer>("LabelTimer")
-            .Enum("timerType", c => c.timerType, (c, v) => c.timerType = v)
-            .Ref<UiLabel>("mLabel", c => c.mLabel, (c, v) => c.mLabel = v);
+            .Enum("timerType", c => c.timerType, (c, v) => c.timerType = v);
 
     public enum ETimerType
     {
@@ -25,7 +24,7 @@ public sealed class LabelTimer : Behaviour, ILayoutBound
     public int totalTime;
     public float interval;
     public ETimerType timerType = ETimerType.CommonFormat;
-    public UiLabel? mLabel;
+    [Link] public UiLabel? mLabel { get; private set; }
 
     public event OnFinish? EvFinish;
 

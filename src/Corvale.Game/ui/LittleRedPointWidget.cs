@@ -9,17 +9,13 @@ namespace Corvale.Game.Ui;
 /// The marker of a red dot, cloned from the template "red_point". It may be anchored to a corner of a parent
 /// widget (placed there every frame). While shown it plays the action runner of its parent object.
 /// </summary>
-public sealed class LittleRedPointWidget : Behaviour, ILayoutBound
+public sealed partial class LittleRedPointWidget : Behaviour, ILayoutBound
 {
     static LittleRedPointWidget() => ResettableState.Register(static () =>
     {
         s_template = null;
         s_templateAsset = null;
     });
-
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<LittleRedPointWidget>("LittleRedPointWidget")
-            .Ref<UiSprite>("m_icon", c => c.m_icon, (c, v) => c.m_icon = v);
 
     public enum Location
     {
@@ -38,7 +34,7 @@ public sealed class LittleRedPointWidget : Behaviour, ILayoutBound
     private static LittleRedPointWidget? s_template;
     private static UIPrefabAssetItem? s_templateAsset;
 
-    public UiSprite? m_icon;
+    [Link] public UiSprite? m_icon { get; private set; }
     private UiWidget? m_parent;
     private Location m_location;
     private Vector3 m_offset;

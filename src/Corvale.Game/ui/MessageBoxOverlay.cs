@@ -6,23 +6,23 @@ namespace Corvale.Game.Ui;
 /// What the message box and the system box share: one box of each kind that a show request fills and a click,
 /// a hide request or the next show request empties. The two differ only in the events they listen to.
 /// </summary>
-public abstract class MessageBoxOverlay : Behaviour
+public abstract partial class MessageBoxOverlay : Behaviour
 {
     public const string m_FontColor = "[FFFFFF]{0}[-]";
     public const string NoticeKey = "Notice";
 
-    public SceneObject? m_Root;
-    public SceneObject? m_OnlyOKRoot;
-    public SceneObject? m_OKAndCancelRoot;
-    public SceneObject? m_BtnOnlyOK;
-    public SceneObject? m_BtnOK;
-    public SceneObject? m_BtnCancel;
-    public SceneObject? m_Close;
-    public UiLabel? m_Tip;
-    public UiLabel? m_Content;
-    public SceneObject? ScrollTip;
-    public UiLabel? ScrollTipContent;
-    public SceneObject? m_Currency;
+    [Link] public SceneObject? m_Root { get; private set; }
+    [Link] public SceneObject? m_OnlyOKRoot { get; private set; }
+    [Link] public SceneObject? m_OKAndCancelRoot { get; private set; }
+    [Link] public SceneObject? m_BtnOnlyOK { get; private set; }
+    [Link] public SceneObject? m_BtnOK { get; private set; }
+    [Link] public SceneObject? m_BtnCancel { get; private set; }
+    [Link] public SceneObject? m_Close { get; private set; }
+    [Link] public UiLabel? m_Tip { get; private set; }
+    [Link] public UiLabel? m_Content { get; private set; }
+    [Link] public SceneObject? ScrollTip { get; private set; }
+    [Link] public UiLabel? ScrollTipContent { get; private set; }
+    [Link] public SceneObject? m_Currency { get; private set; }
 
     protected Action? m_OKCallBack;
     protected Action? m_CancelCallBack;
@@ -166,19 +166,4 @@ public abstract class MessageBoxOverlay : Behaviour
             UiEventListener.Get(button).ClickHandler = _ => action();
         }
     }
-
-    /// <summary>The fields every message box shares.</summary>
-    protected static void BindBox<T>(LayoutBinder<T> b) where T : MessageBoxOverlay => b
-        .Ref<SceneObject>("m_Root", c => c.m_Root, (c, v) => c.m_Root = v)
-        .Ref<SceneObject>("m_OnlyOKRoot", c => c.m_OnlyOKRoot, (c, v) => c.m_OnlyOKRoot = v)
-        .Ref<SceneObject>("m_OKAndCancelRoot", c => c.m_OKAndCancelRoot, (c, v) => c.m_OKAndCancelRoot = v)
-        .Ref<SceneObject>("m_BtnOnlyOK", c => c.m_BtnOnlyOK, (c, v) => c.m_BtnOnlyOK = v)
-        .Ref<SceneObject>("m_BtnOK", c => c.m_BtnOK, (c, v) => c.m_BtnOK = v)
-        .Ref<SceneObject>("m_BtnCancel", c => c.m_BtnCancel, (c, v) => c.m_BtnCancel = v)
-        .Ref<SceneObject>("m_Close", c => c.m_Close, (c, v) => c.m_Close = v)
-        .Ref<UiLabel>("m_Tip", c => c.m_Tip, (c, v) => c.m_Tip = v)
-        .Ref<UiLabel>("m_Content", c => c.m_Content, (c, v) => c.m_Content = v)
-        .Ref<SceneObject>("ScrollTip", c => c.ScrollTip, (c, v) => c.ScrollTip = v)
-        .Ref<UiLabel>("ScrollTipContent", c => c.ScrollTipContent, (c, v) => c.ScrollTipContent = v)
-        .Ref<SceneObject>("m_Currency", c => c.m_Currency, (c, v) => c.m_Currency = v);
 }

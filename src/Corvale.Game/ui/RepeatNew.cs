@@ -1,19 +1,18 @@
 namespace Corvale.Game.Ui;
 
 /// <summary>Hides its template, then makes an active copy of it after <c>delayTime</c> and every <c>repeat</c> seconds; each copy lives <c>deadTime</c> seconds.</summary>
-public sealed class RepeatNew : Behaviour, ILayoutBound
+public sealed partial class RepeatNew : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<RepeatNew>("RepeatNew")
             .Float("delayTime", c => c.delayTime, (c, v) => c.delayTime = v)
             .Float("deadTime", c => c.deadTime, (c, v) => c.deadTime = v)
-            .Float("repeat", c => c.repeat, (c, v) => c.repeat = v)
-            .Ref<SceneObject>("obj", c => c.obj, (c, v) => c.obj = v);
+            .Float("repeat", c => c.repeat, (c, v) => c.repeat = v);
 
     public float delayTime;
     public float deadTime;
     public float repeat;
-    public SceneObject? obj;
+    [Link] public SceneObject? obj { get; private set; }
 
     protected override void Start()
     {

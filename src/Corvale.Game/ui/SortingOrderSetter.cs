@@ -1,14 +1,13 @@
 namespace Corvale.Game.Ui;
 
 /// <summary>Gives the renderer on <c>target</c> the sorting order <c>sortOrder</c> when its object is created.</summary>
-public sealed class SortingOrderSetter : Behaviour, ILayoutBound
+public sealed partial class SortingOrderSetter : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<SortingOrderSetter>("SortingOrderSetter")
-            .Ref<SceneObject>("target", c => c.target, (c, v) => c.target = v)
             .Int("sortOrder", c => c.sortOrder, (c, v) => c.sortOrder = v);
 
-    public SceneObject? target;
+    [Link] public SceneObject? target { get; private set; }
     public int sortOrder;
 
     protected override void Awake()

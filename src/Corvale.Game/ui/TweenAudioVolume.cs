@@ -1,17 +1,16 @@
 namespace Corvale.Game.Ui;
 
 /// <summary>Fades an audio source's volume; switches itself off when it has no source.</summary>
-public sealed class TweenAudioVolume : UiTweener, ILayoutBound
+public sealed partial class TweenAudioVolume : UiTweener, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         UiLayoutTypes.Tween(r.Register<TweenAudioVolume>("TweenAudioVolume"))
             .Float("from", c => c.from, (c, v) => c.from = v)
-            .Float("to", c => c.to, (c, v) => c.to = v)
-            .Ref<AudioSource>("audioSource", c => c.audioSource, (c, v) => c.audioSource = v);
+            .Float("to", c => c.to, (c, v) => c.to = v);
 
     public float from = 1;
     public float to = 1;
-    public AudioSource? audioSource;
+    [Link] public AudioSource? audioSource { get; private set; }
 
     public float value
     {

@@ -3,16 +3,15 @@ using System.Numerics;
 namespace Corvale.Game.Ui;
 
 /// <summary>Moves along a quadratic Bézier path from the start through a centre transform's pull to the end.</summary>
-public sealed class TweenPositionCurve : TweenPosition, ILayoutBound
+public sealed partial class TweenPositionCurve : TweenPosition, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         UiLayoutTypes.Tween(r.Register<TweenPositionCurve>("TweenPositionCurve"))
             .Vector3("from", c => c.From, (c, v) => c.From = v)
             .Vector3("to", c => c.To, (c, v) => c.To = v)
-            .Ref<Transform>("center", c => c.center, (c, v) => c.center = v)
             .Bool("worldSpace", c => c.worldSpace, (c, v) => c.worldSpace = v);
 
-    public Transform? center;
+    [Link] public Transform? center { get; private set; }
     public Vector3[] controls = new Vector3[3];
     public bool worldSpace;
 

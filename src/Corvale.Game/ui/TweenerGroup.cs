@@ -1,10 +1,8 @@
 namespace Corvale.Game.Ui;
 
 /// <summary>Replays every toolkit tweener on its object and below it from the start.</summary>
-public sealed class TweenerGroup : Behaviour, ILayoutBound
+public sealed partial class TweenerGroup : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) => r.Register<TweenerGroup>("TweenerGroup");
-
     private UiTweener[]? group;
 
     public void PlayTweener()

@@ -5,7 +5,7 @@ namespace Corvale.Game.Ui;
 /// unchecks the others), a validator that may refuse a change, and a change callback. Until its first frame
 /// it only remembers its state.
 /// </summary>
-public sealed class UICheckBox : UiWidgetContainer, IUiClickHandler, ILayoutBound
+public sealed partial class UICheckBox : UiWidgetContainer, IUiClickHandler, ILayoutBound
 {
     static UICheckBox() => ResettableState.Register(static () => list.Clear());
 
@@ -13,10 +13,6 @@ public sealed class UICheckBox : UiWidgetContainer, IUiClickHandler, ILayoutBoun
         r.Register<UICheckBox>("UICheckBox")
             .Int("group", c => c.group, (c, v) => c.group = v)
             .Int("mIndex", c => c.mIndex, (c, v) => c.mIndex = v)
-            .Ref<UiLabel>("labelChild", c => c.labelChild, (c, v) => c.labelChild = v)
-            .Ref<UiWidget>("activeSprite", c => c.activeSprite, (c, v) => c.activeSprite = v)
-            .Ref<ClipPlayer>("activeAnimation", c => c.activeAnimation, (c, v) => c.activeAnimation = v)
-            .Ref<UiTweener>("tween", c => c.tween, (c, v) => c.tween = v)
             .Bool("startsActive", c => c.startsActive, (c, v) => c.startsActive = v)
             .Bool("instantTween", c => c.instantTween, (c, v) => c.instantTween = v)
             .Bool("optionCanBeNone", c => c.optionCanBeNone, (c, v) => c.optionCanBeNone = v);
@@ -33,10 +29,10 @@ public sealed class UICheckBox : UiWidgetContainer, IUiClickHandler, ILayoutBoun
 
     public int group;
     public int mIndex;
-    public UiLabel? labelChild;
-    public UiWidget? activeSprite;
-    public ClipPlayer? activeAnimation;
-    public UiTweener? tween;
+    [Link] public UiLabel? labelChild { get; private set; }
+    [Link] public UiWidget? activeSprite { get; private set; }
+    [Link] public ClipPlayer? activeAnimation { get; private set; }
+    [Link] public UiTweener? tween { get; private set; }
     public bool startsActive;
     public bool instantTween;
     public bool optionCanBeNone;

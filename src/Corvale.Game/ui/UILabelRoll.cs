@@ -3,18 +3,16 @@ using System.Numerics;
 namespace Corvale.Game.Ui;
 
 /// <summary>A marquee: a text wider than its clipping panel scrolls through it in a loop at 50 units a second.</summary>
-public sealed class UILabelRoll : Behaviour, ILayoutBound
+public sealed partial class UILabelRoll : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UILabelRoll>("UILabelRoll")
-            .Ref<UiPanel>("panel", c => c.panel, (c, v) => c.panel = v)
-            .Ref<UiLabel>("label", c => c.label, (c, v) => c.label = v)
             .Float("rollOffset", c => c.rollOffset, (c, v) => c.rollOffset = v);
 
     private const float Speed = 50;
 
-    public UiPanel? panel;
-    public UiLabel? label;
+    [Link] public UiPanel? panel { get; private set; }
+    [Link] public UiLabel? label { get; private set; }
     public float rollOffset = 10;
     private float panelWidth;
 

@@ -9,7 +9,7 @@ namespace Corvale.Game.Ui;
 /// <see cref="SyncCell"/> before it switches. A small indicator shows which entry of how many is current.
 /// The UI lies in its plane, so a drag point is the pointer's position in UI space.
 /// </summary>
-public sealed class UIOverlappedGrid : Behaviour, ILayoutBound
+public sealed partial class UIOverlappedGrid : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UIOverlappedGrid>("UIOverlappedGrid")
@@ -18,9 +18,7 @@ public sealed class UIOverlappedGrid : Behaviour, ILayoutBound
             .Enum("m_CellMode", c => c.m_CellMode, (c, v) => c.m_CellMode = v)
             .Enum("m_ScrollShow", c => c.m_ScrollShow, (c, v) => c.m_ScrollShow = v)
             .Enum("m_ScrollMode", c => c.m_ScrollMode, (c, v) => c.m_ScrollMode = v)
-            .Ref<Transform>("m_ScrollPos", c => c.m_ScrollPos, (c, v) => c.m_ScrollPos = v)
             .Float("m_ScrollLen", c => c.m_ScrollLen, (c, v) => c.m_ScrollLen = v)
-            .Ref<UiSprite>("m_ScrollSprite", c => c.m_ScrollSprite, (c, v) => c.m_ScrollSprite = v)
             .Float("m_BoundsDis", c => c.m_BoundsDis, (c, v) => c.m_BoundsDis = v)
             .Float("m_ExtraDepth", c => c.m_ExtraDepth, (c, v) => c.m_ExtraDepth = v)
             .Float("m_SwitchDis", c => c.m_SwitchDis, (c, v) => c.m_SwitchDis = v)
@@ -29,8 +27,7 @@ public sealed class UIOverlappedGrid : Behaviour, ILayoutBound
             .Bool("m_Zoom", c => c.m_Zoom, (c, v) => c.m_Zoom = v)
             .Float("m_ZoomOnShow", c => c.m_ZoomOnShow, (c, v) => c.m_ZoomOnShow = v)
             .Bool("m_Alpha", c => c.m_Alpha, (c, v) => c.m_Alpha = v)
-            .Float("m_AlphaOnShow", c => c.m_AlphaOnShow, (c, v) => c.m_AlphaOnShow = v)
-            .Ref<SceneObject>("m_CellPrefab", c => c.m_CellPrefab, (c, v) => c.m_CellPrefab = v);
+            .Float("m_AlphaOnShow", c => c.m_AlphaOnShow, (c, v) => c.m_AlphaOnShow = v);
 
     public enum DragMode
     {
@@ -74,9 +71,9 @@ public sealed class UIOverlappedGrid : Behaviour, ILayoutBound
     public CellMode m_CellMode = CellMode.Static;
     public ScrollShow m_ScrollShow = ScrollShow.None;
     public ScrollMode m_ScrollMode = ScrollMode.Horizontal;
-    public Transform? m_ScrollPos;
+    [Link] public Transform? m_ScrollPos { get; private set; }
     public float m_ScrollLen;
-    public UiSprite? m_ScrollSprite;
+    [Link] public UiSprite? m_ScrollSprite { get; private set; }
     public float m_BoundsDis = 200;
     public float m_ExtraDepth = 0.1f;
     public float m_SwitchDis = 50;
@@ -86,7 +83,7 @@ public sealed class UIOverlappedGrid : Behaviour, ILayoutBound
     public float m_ZoomOnShow = 0.1f;
     public bool m_Alpha;
     public float m_AlphaOnShow = 0.1f;
-    public SceneObject? m_CellPrefab;
+    [Link] public SceneObject? m_CellPrefab { get; private set; }
 
     private bool mInitialized;
     private int mCurrentIndex;

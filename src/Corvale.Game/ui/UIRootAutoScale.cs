@@ -4,10 +4,8 @@ namespace Corvale.Game.Ui;
 /// Fits the UI root to the screen's shape: a screen wider than the design fits the height (the sides show more),
 /// a narrower one fits the width (top and bottom show more), so the design is never cut.
 /// </summary>
-public sealed class UIRootAutoScale : Behaviour, ILayoutBound
+public sealed partial class UIRootAutoScale : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) => r.Register<UIRootAutoScale>("UIRootAutoScale");
-
     protected override void Start()
     {
         if (SceneObject.GetComponent<UiRoot>() is { } root)

@@ -5,12 +5,8 @@ namespace Corvale.Game.Ui;
 /// front cell (scale above 0.959) on top and white, the cells beside it (0.8 to 0.88) in the middle, the rest
 /// at the bottom; both lower levels are tinted grey.
 /// </summary>
-public sealed class UISetDepth : Behaviour, ILayoutBound
+public sealed partial class UISetDepth : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UISetDepth>("UISetDepth")
-            .RefList<UiWidget>("setDepthList", c => c.setDepthList);
-
     public enum DepthType
     {
         Depth_1 = 0,
@@ -20,7 +16,7 @@ public sealed class UISetDepth : Behaviour, ILayoutBound
 
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f);
 
-    public List<UiWidget?> setDepthList = [];
+    [Link] public List<UiWidget?> setDepthList { get; private set; } = [];
     public readonly Dictionary<DepthType, Dictionary<UiWidget, int>> dic = [];
     public DepthType depthType;
 

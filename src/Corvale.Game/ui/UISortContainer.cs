@@ -1,13 +1,12 @@
 namespace Corvale.Game.Ui;
 
 /// <summary>Orders its listed rectangles among their siblings by one coordinate of their local position (a stable sort).</summary>
-public sealed class UISortContainer : Behaviour, ILayoutBound
+public sealed partial class UISortContainer : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UISortContainer>("UISortContainer")
             .Enum("sortAxis", c => c.sortAxis, (c, v) => c.sortAxis = v)
-            .Enum("order", c => c.order, (c, v) => c.order = v)
-            .RefList<UiWidget>("rectTransformList", c => c.rectTransformList);
+            .Enum("order", c => c.order, (c, v) => c.order = v);
 
     public enum SortAxisType
     {
@@ -24,7 +23,7 @@ public sealed class UISortContainer : Behaviour, ILayoutBound
 
     private SortAxisType sortAxis = SortAxisType.Z;
     private OrderType order;
-    private readonly List<UiWidget?> rectTransformList = [];
+    [Link] private List<UiWidget?> rectTransformList { get; } = [];
 
     public SortAxisType SortAxis
     {

@@ -8,10 +8,8 @@ namespace Corvale.Game.Ui;
 /// their place in the sorted list (<c>wrapIndex</c>) for good. Lines are position over item size along the
 /// axis, so a vertical list's lines run 0, −1, −2 … downward. Passes run only while it is enabled.
 /// </summary>
-public class UIWrapContentEx : UiWrapContent, ILayoutBound
+public partial class UIWrapContentEx : UiWrapContent, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) => r.Register<UIWrapContentEx>("UIWrapContentEx");
-
     private UiPanel? mPanel;
     private UiScrollView? mScroll;
 

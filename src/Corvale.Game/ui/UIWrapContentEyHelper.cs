@@ -6,7 +6,7 @@ namespace Corvale.Game.Ui;
 /// A long horizontal list of columns through a fixed pool of <c>maxCount</c> cells, each cell one column of
 /// <c>maxRows</c> entries; with <c>openScale</c> every cell is scaled by its distance from the centre.
 /// </summary>
-public sealed class UIWrapContentEyHelper : UIWrapContentHelperBase, ILayoutBound
+public sealed partial class UIWrapContentEyHelper : UIWrapContentHelperBase, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UIWrapContentEyHelper>("UIWrapContentEyHelper")
@@ -14,8 +14,7 @@ public sealed class UIWrapContentEyHelper : UIWrapContentHelperBase, ILayoutBoun
             .Int("maxCount", c => c.maxCount, (c, v) => c.maxCount = Math.Max(1, v))
             .Int("maxRows", c => c.maxRows, (c, v) => c.maxRows = Math.Max(1, v))
             .Bool("openScale", c => c.openScale, (c, v) => c.openScale = v)
-            .Curve("scaleCurve", c => c.scaleCurve, (c, v) => c.scaleCurve = v)
-            .Ref<UiProgressBar>("verticalScrollBar", c => c.verticalScrollBar, (c, v) => c.verticalScrollBar = v);
+            .Curve("scaleCurve", c => c.scaleCurve, (c, v) => c.scaleCurve = v);
 
     public delegate void OnInitItem(SceneObject cell, int wrapIndex, int minIndex, int maxIndex);
 

@@ -7,14 +7,13 @@ namespace Corvale.Game.Ui;
 /// line of <c>maxColumns</c> entries. The screen gives the cell template once, sets the data count whenever its
 /// data change and fills a cell with a range of entries when asked. An optional scroll bar follows the list.
 /// </summary>
-public sealed class UIWrapContentHelper : UIWrapContentHelperBase, ILayoutBound
+public sealed partial class UIWrapContentHelper : UIWrapContentHelperBase, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UIWrapContentHelper>("UIWrapContentHelper")
             .Int("cellHeight", c => c.cellHeight, (c, v) => c.cellHeight = v)
             .Int("maxColumns", c => c.maxColumns, (c, v) => c.maxColumns = Math.Max(1, v))
-            .Int("maxRows", c => c.maxRows, (c, v) => c.maxRows = Math.Max(1, v))
-            .Ref<UiProgressBar>("verticalScrollBar", c => c.verticalScrollBar, (c, v) => c.verticalScrollBar = v);
+            .Int("maxRows", c => c.maxRows, (c, v) => c.maxRows = Math.Max(1, v));
 
     /// <summary>Fill <paramref name="cell"/> (pool place <paramref name="wrapIndex"/>) with the entries <paramref name="minIndex"/>..<paramref name="maxIndex"/>.</summary>
     public delegate void OnInitItem(SceneObject cell, int wrapIndex, int minIndex, int maxIndex);

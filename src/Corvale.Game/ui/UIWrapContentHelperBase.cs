@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Corvale.Game.Ui;
 
 /// <summary>What the two list helpers share: the pool of cells, the refills and the coupling with the scroll bar.</summary>
-public abstract class UIWrapContentHelperBase : Behaviour
+public abstract partial class UIWrapContentHelperBase : Behaviour
 {
-    public UiProgressBar? verticalScrollBar;
+    [Link(Optional = true)] public UiProgressBar? verticalScrollBar { get; private set; }
     private bool mIgnoreCallbacks;
     private bool wasInitPrefab;
     private List<SceneObject> list = [];

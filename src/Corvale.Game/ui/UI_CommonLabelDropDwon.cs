@@ -8,23 +8,14 @@ namespace Corvale.Game.Ui;
 /// A drop-down list of texts keyed by number. The entries are built on the first show and kept; choosing one
 /// fires <see cref="UIDropDwonSelectEventArgs"/> at once with the key and the opening window's flag.
 /// </summary>
-public sealed class UI_CommonLabelDropDwon : Behaviour, ILayoutBound
+public sealed partial class UI_CommonLabelDropDwon : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_CommonLabelDropDwon>("UI_CommonLabelDropDwon")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("root", c => c.root, (c, v) => c.root = v)
-            .Ref<UiGrid>("cellGrid", c => c.cellGrid, (c, v) => c.cellGrid = v)
-            .Ref<Transform>("chooseSp", c => c.chooseSp, (c, v) => c.chooseSp = v)
-            .Ref<Transform>("tweenRoot", c => c.tweenRoot, (c, v) => c.tweenRoot = v)
-            .Ref<UiLabel>("labCellDropDwon", c => c.labCellDropDwon, (c, v) => c.labCellDropDwon = v);
-
-    public SceneObject? btnClose;
-    public SceneObject? root;
-    public UiGrid? cellGrid;
-    public Transform? chooseSp;
-    public Transform? tweenRoot;
-    public UiLabel? labCellDropDwon;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? root { get; private set; }
+    [Link] public UiGrid? cellGrid { get; private set; }
+    [Link] public Transform? chooseSp { get; private set; }
+    [Link(Optional = true)] public Transform? tweenRoot { get; private set; }
+    [Link] public UiLabel? labCellDropDwon { get; private set; }
     private UiTweener[] tweens = [];
     private readonly Dictionary<int, SceneObject> dicCellObj = [];
     private UIFlag _CurrFlag;

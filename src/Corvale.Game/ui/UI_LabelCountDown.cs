@@ -7,15 +7,11 @@ namespace Corvale.Game.Ui;
 /// A label counting down to an end time in real time (it runs on while the game is paused), written through a
 /// format with minutes and seconds, or hours, minutes and seconds (days added to the hours when asked).
 /// </summary>
-public sealed class UI_LabelCountDown : Behaviour, ILayoutBound
+public sealed partial class UI_LabelCountDown : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_LabelCountDown>("UI_LabelCountDown")
-            .Ref<UiLabel>("m_Label", c => c.m_Label, (c, v) => c.m_Label = v);
-
     public delegate void OnFinished();
 
-    public UiLabel? m_Label;
+    [Link] public UiLabel? m_Label { get; private set; }
     public OnFinished? onFinished;
     private bool m_IsBegin;
     private string m_ContentFormat = "";

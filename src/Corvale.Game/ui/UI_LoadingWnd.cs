@@ -8,22 +8,14 @@ namespace Corvale.Game.Ui;
 /// The loading screen: a background picture, a gliding bar and a line of text. With auto-close it hides itself
 /// once the bar reaches 100 %.
 /// </summary>
-public sealed class UI_LoadingWnd : Behaviour, ILayoutBound
+public sealed partial class UI_LoadingWnd : Behaviour, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this window.</summary>
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_LoadingWnd>("UI_LoadingWnd")
-            .Ref<SceneObject>("m_Root", c => c.m_Root, (c, v) => c.m_Root = v)
-            .Ref<UI_ProgressBar>("m_Bar", c => c.m_Bar, (c, v) => c.m_Bar = v)
-            .Ref<UiTexture>("m_TxBG", c => c.m_TxBG, (c, v) => c.m_TxBG = v)
-            .Ref<UiLabel>("m_lblTips", c => c.m_lblTips, (c, v) => c.m_lblTips = v);
-
     public const string DefaultText = "Loading.....";
 
-    public SceneObject? m_Root;
-    public UI_ProgressBar? m_Bar;
-    public UiTexture? m_TxBG;
-    public UiLabel? m_lblTips;
+    [Link] public SceneObject? m_Root { get; private set; }
+    [Link] public UI_ProgressBar? m_Bar { get; private set; }
+    [Link] public UiTexture? m_TxBG { get; private set; }
+    [Link] public UiLabel? m_lblTips { get; private set; }
 
     private ImageAssetItem? curImageAsset;
     private bool autoClose = true;

@@ -4,11 +4,8 @@ using Corvale.Game.Kernel.Events;
 namespace Corvale.Game.Ui;
 
 /// <summary>The message box overlay: one box above every window, filled by <see cref="UIMessageMgr.ShowMessageBox(MsgBoxType, string, string, Action?, Action?)"/>.</summary>
-public sealed class UI_MessageBoxWnd : MessageBoxOverlay, ILayoutBound
+public sealed partial class UI_MessageBoxWnd : MessageBoxOverlay, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this window.</summary>
-    public static void BindLayout(LayoutRegistry r) => BindBox(r.Register<UI_MessageBoxWnd>("UI_MessageBoxWnd"));
-
     public MsgBoxType currentBoxType => (MsgBoxType)CurrentBoxKind;
 
     protected override int ShowEventId => ShowMessageBoxEventArgs.EventId;

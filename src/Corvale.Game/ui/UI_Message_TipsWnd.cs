@@ -9,23 +9,19 @@ namespace Corvale.Game.Ui;
 /// The tips line: a tip grows from a flat line to full height in 0.2 s, stays <see cref="m_ShowDuration"/> seconds
 /// and vanishes. A new tip replaces the text and scales in again.
 /// </summary>
-public sealed class UI_Message_TipsWnd : Behaviour, ILayoutBound
+public sealed partial class UI_Message_TipsWnd : Behaviour, ILayoutBound
 {
     /// <summary>The fields a layout may set on this window.</summary>
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_Message_TipsWnd>("UI_Message_TipsWnd")
-            .Ref<SceneObject>("m_BG", c => c.m_BG, (c, v) => c.m_BG = v)
-            .Ref<UiLabel>("m_Conent", c => c.m_Conent, (c, v) => c.m_Conent = v)
-            .Ref<SceneObject>("m_BuyRoot", c => c.m_BuyRoot, (c, v) => c.m_BuyRoot = v)
-            .Ref<SceneObject>("levelUpObj", c => c.levelUpObj, (c, v) => c.levelUpObj = v)
             .Float("m_ShowDuration", c => c.m_ShowDuration, (c, v) => c.m_ShowDuration = v);
 
     public const float ScaleInSeconds = 0.2f;
 
-    public SceneObject? m_BG;
-    public UiLabel? m_Conent;
-    public SceneObject? m_BuyRoot;
-    public SceneObject? levelUpObj;
+    [Link] public SceneObject? m_BG { get; private set; }
+    [Link] public UiLabel? m_Conent { get; private set; }
+    [Link] public SceneObject? m_BuyRoot { get; private set; }
+    [Link] public SceneObject? levelUpObj { get; private set; }
     public float m_ShowDuration = 2;
 
     private TweenScale? m_TsBG;

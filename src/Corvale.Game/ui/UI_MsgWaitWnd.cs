@@ -7,21 +7,14 @@ namespace Corvale.Game.Ui;
 /// The wait mask. It counts raises and lowers; while the count is above 0 the spinner shows after 1 s, and after
 /// <see cref="AutoBreakTime"/> seconds in all the mask gives up and offers to log in again.
 /// </summary>
-public sealed class UI_MsgWaitWnd : Behaviour, ILayoutBound
+public sealed partial class UI_MsgWaitWnd : Behaviour, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this window.</summary>
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_MsgWaitWnd>("UI_MsgWaitWnd")
-            .Ref<SceneObject>("m_ObjRoot", c => c.m_ObjRoot, (c, v) => c.m_ObjRoot = v)
-            .Ref<SceneObject>("m_EmptyMask", c => c.m_EmptyMask, (c, v) => c.m_EmptyMask = v)
-            .Ref<SceneObject>("m_BoxEmpty", c => c.m_BoxEmpty, (c, v) => c.m_BoxEmpty = v);
-
     public const float AutoBreakTime = 20;
     public const float SpinnerDelay = 1;
 
-    public SceneObject? m_ObjRoot;
-    public SceneObject? m_EmptyMask;
-    public SceneObject? m_BoxEmpty;
+    [Link] public SceneObject? m_ObjRoot { get; private set; }
+    [Link] public SceneObject? m_EmptyMask { get; private set; }
+    [Link] public SceneObject? m_BoxEmpty { get; private set; }
 
     private int m_Count;
     private float m_timer = AutoBreakTime;

@@ -4,16 +4,10 @@ using System.Numerics;
 namespace Corvale.Game.Ui;
 
 /// <summary>A drop-down list of texts that reports the picked entry to its handler; a click beside it closes it.</summary>
-public sealed class UI_PopList : Behaviour, ILayoutBound
+public sealed partial class UI_PopList : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_PopList>("UI_PopList")
-            .Ref<SceneObject>("root", c => c.root, (c, v) => c.root = v)
-            .Ref<SceneObject>("item", c => c.item, (c, v) => c.item = v)
-            .Ref<Transform>("lblRoot", c => c.lblRoot, (c, v) => c.lblRoot = v)
-            .Ref<SceneObject>("hideBG", c => c.hideBG, (c, v) => c.hideBG = v)
-            .Ref<UiSprite>("spBG", c => c.spBG, (c, v) => c.spBG = v)
-            .Ref<UiSprite>("spSelect", c => c.spSelect, (c, v) => c.spSelect = v)
             .Float("cellHeight", c => c.cellHeight, (c, v) => c.cellHeight = v)
             .Float("offsetY", c => c.offsetY, (c, v) => c.offsetY = v);
 
@@ -22,12 +16,12 @@ public sealed class UI_PopList : Behaviour, ILayoutBound
         void OnPopListSelectedCallback(int index, string content);
     }
 
-    public SceneObject? root;
-    public SceneObject? item;
-    public Transform? lblRoot;
-    public SceneObject? hideBG;
-    public UiSprite? spBG;
-    public UiSprite? spSelect;
+    [Link] public SceneObject? root { get; private set; }
+    [Link] public SceneObject? item { get; private set; }
+    [Link] public Transform? lblRoot { get; private set; }
+    [Link] public SceneObject? hideBG { get; private set; }
+    [Link] public UiSprite? spBG { get; private set; }
+    [Link] public UiSprite? spSelect { get; private set; }
     public float cellHeight = 30;
     public float offsetY = 6;
     private TweenAlpha? ta;

@@ -4,14 +4,14 @@ namespace Corvale.Game.Ui;
 /// A window that pops up with a scale animation and up to three standard buttons. Closing plays the animation
 /// backward and hides the window when it ends.
 /// </summary>
-public abstract class UI_PopupWnd : UIPanelBase
+public abstract partial class UI_PopupWnd : UIPanelBase
 {
     public const string CloseFinishedMessage = "OnCloseAnimFinished";
 
-    public SceneObject? btnTopClose;
-    public SceneObject? btnCannel;
-    public SceneObject? btnOK;
-    public TweenScale? tsRoot;
+    [Link] public SceneObject? btnTopClose { get; private set; }
+    [Link] public SceneObject? btnCannel { get; private set; }
+    [Link] public SceneObject? btnOK { get; private set; }
+    [Link] public TweenScale? tsRoot { get; private set; }
 
     /// <summary>The back key closes the pop-up (its top close, else its cancel), never the window under it.</summary>
     public override SceneObject? BackButton => btnTopClose ?? btnCannel;

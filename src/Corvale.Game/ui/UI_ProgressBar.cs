@@ -4,17 +4,16 @@ namespace Corvale.Game.Ui;
 /// A bar that glides to each new target: every move takes 1 / (speed × 0.01) seconds whatever its length, the
 /// move to 100 % is twice as fast, and reaching 100 % runs <see cref="onFinish"/>. It never moves back.
 /// </summary>
-public sealed class UI_ProgressBar : Behaviour, ILayoutBound
+public sealed partial class UI_ProgressBar : Behaviour, ILayoutBound
 {
     /// <summary>The fields a layout may set on this window.</summary>
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_ProgressBar>("UI_ProgressBar")
-            .Ref<UiProgressBar>("m_Slider", c => c.m_Slider, (c, v) => c.m_Slider = v)
             .Float("m_Speed", c => c.m_Speed, (c, v) => c.m_Speed = v);
 
     public const float MaxPercent = 100;
 
-    public UiProgressBar? m_Slider;
+    [Link] public UiProgressBar? m_Slider { get; private set; }
     public float m_Speed = 50;
     public Action? onFinish;
 

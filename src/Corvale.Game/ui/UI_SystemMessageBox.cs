@@ -4,11 +4,8 @@ using Corvale.Game.Kernel.Events;
 namespace Corvale.Game.Ui;
 
 /// <summary>The system box overlay: the same box as the message box on its own events, so both can be up at once.</summary>
-public sealed class UI_SystemMessageBox : MessageBoxOverlay, ILayoutBound
+public sealed partial class UI_SystemMessageBox : MessageBoxOverlay, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this window.</summary>
-    public static void BindLayout(LayoutRegistry r) => BindBox(r.Register<UI_SystemMessageBox>("UI_SystemMessageBox"));
-
     public SystemMsgBoxType currentBoxType => (SystemMsgBoxType)CurrentBoxKind;
 
     protected override int ShowEventId => ShowSystemMessageBoxEventArgs.EventId;

@@ -4,23 +4,15 @@ namespace Corvale.Game.Ui;
 /// A box that builds itself from the app's own layout, without any bundle: the start-up gate uses it before the
 /// message overlays exist. Confirm and close each remove the box, then run their callback.
 /// </summary>
-public sealed class UI_SystemMessageBoxWnd : Behaviour, ILayoutBound
+public sealed partial class UI_SystemMessageBoxWnd : Behaviour, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this window.</summary>
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_SystemMessageBoxWnd>("UI_SystemMessageBoxWnd")
-            .Ref<UiLabel>("m_lblTitle", c => c.m_lblTitle, (c, v) => c.m_lblTitle = v)
-            .Ref<UiLabel>("m_lblContent", c => c.m_lblContent, (c, v) => c.m_lblContent = v)
-            .Ref<SceneObject>("m_btnClose", c => c.m_btnClose, (c, v) => c.m_btnClose = v)
-            .Ref<SceneObject>("m_btnConfirm", c => c.m_btnConfirm, (c, v) => c.m_btnConfirm = v);
-
     public const string LayoutName = "UI_SystemMessageBox";
     public const string HintKey = "Hint";
 
-    public UiLabel? m_lblTitle;
-    public UiLabel? m_lblContent;
-    public SceneObject? m_btnClose;
-    public SceneObject? m_btnConfirm;
+    [Link] public UiLabel? m_lblTitle { get; private set; }
+    [Link] public UiLabel? m_lblContent { get; private set; }
+    [Link] public SceneObject? m_btnClose { get; private set; }
+    [Link] public SceneObject? m_btnConfirm { get; private set; }
 
     private Action? m_onConfirm;
     private Action? m_onClose;

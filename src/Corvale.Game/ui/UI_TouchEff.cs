@@ -6,11 +6,9 @@ namespace Corvale.Game.Ui;
 /// A click effect holder: once an effect is set it replays at the point of every UI click. Nothing in the game
 /// sets an effect yet, so clicks show nothing until a screen gives it one.
 /// </summary>
-public sealed class UI_TouchEff : Behaviour, ILayoutBound
+public sealed partial class UI_TouchEff : Behaviour, ILayoutBound
 {
     static UI_TouchEff() => ResettableState.Register(static () => Ins = null);
-
-    public static void BindLayout(LayoutRegistry r) => r.Register<UI_TouchEff>("UI_TouchEff");
 
     public static UI_TouchEff? Ins { get; private set; }
 

@@ -3,16 +3,15 @@ using System.Numerics;
 namespace Corvale.Game.Ui;
 
 /// <summary>Scrolls a texture widget's picture at a steady speed in real time, whatever the game's time scale.</summary>
-public sealed class UV_Animation_UITexture : Behaviour, ILayoutBound
+public sealed partial class UV_Animation_UITexture : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UV_Animation_UITexture>("UV_Animation_UITexture")
-            .Vector2("offsetSpeed", c => c.offsetSpeed, (c, v) => c.offsetSpeed = v)
-            .Ref<UiTexture>("uiTex", c => c.uiTex, (c, v) => c.uiTex = v);
+            .Vector2("offsetSpeed", c => c.offsetSpeed, (c, v) => c.offsetSpeed = v);
 
     /// <summary>Texture widths and heights per second.</summary>
     public Vector2 offsetSpeed;
-    public UiTexture? uiTex;
+    [Link] public UiTexture? uiTex { get; private set; }
     public RectF temp;
 
     protected override void Update()

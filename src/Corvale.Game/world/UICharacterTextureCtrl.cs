@@ -9,18 +9,17 @@ namespace Corvale.Game.World;
 /// drags and wheel. It records the camera's pose when a preview is bound, so windows can move the camera to a
 /// preset (<see cref="SetCamera"/>) and back (<see cref="RecoverCamera"/>).
 /// </summary>
-public sealed class UICharacterTextureCtrl : Behaviour, ILayoutBound, IUiPressHandler, IUiDragHandler, IUiScrollHandler
+public sealed partial class UICharacterTextureCtrl : Behaviour, ILayoutBound, IUiPressHandler, IUiDragHandler, IUiScrollHandler
 {
     public const float MinScale = 2f, MaxScale = 5f, MinUpDown = 0.3f, MaxUpDown = 1.5f;
 
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UICharacterTextureCtrl>("UICharacterTextureCtrl")
-            .Ref<UiTexture>("ui_Tx", c => c.ui_Tx, (c, v) => c.ui_Tx = v)
             .Bool("m_CanRotate", c => c.m_CanRotate, (c, v) => c.m_CanRotate = v)
             .Bool("m_CanMove", c => c.m_CanMove, (c, v) => c.m_CanMove = v)
             .Float("m_DragLimit", c => c.m_DragLimit, (c, v) => c.m_DragLimit = v);
 
-    public UiTexture? ui_Tx;
+    [Link] public UiTexture? ui_Tx { get; private set; }
     public bool m_CanRotate = true;
     public bool m_CanMove;
     public float m_DragLimit = 0.5f;

@@ -5,6 +5,7 @@ using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Ui;
 
@@ -147,7 +148,7 @@ public sealed class EffectBehaviourTests : AppTestScope
     {
         var texture = new SceneObject("bg").AddComponent<UiTexture>();
         var scroll = texture.SceneObject.AddComponent<UV_Animation_UITexture>();
-        scroll.uiTex = texture;
+        scroll.SetLink(c => c.uiTex, texture);
         scroll.offsetSpeed = new Vector2(0.5f, -1f);
         GameTime.TimeScale = 0;
         Frames(2);
@@ -330,7 +331,7 @@ public sealed class EffectBehaviourTests : AppTestScope
         panel.Transform.LocalPosition = new Vector3(5, 6, 0);
         panel.ClipOffset = new Vector2(1, 2);
         var helper = panel.SceneObject.AddComponent<GUIPanelHelper>();
-        helper.panel = panel;
+        helper.SetLink(c => c.panel, panel);
 
         helper.RefreshPosition(new Vector2(10, 20), new Vector2(3, 4));
         Assert.Equal(new Vector3(10, 20, 0), panel.Transform.LocalPosition);
@@ -348,7 +349,7 @@ public sealed class EffectBehaviourTests : AppTestScope
     {
         var panel = new SceneObject("list").AddComponent<UiPanel>();
         var helper = panel.SceneObject.AddComponent<CUIPanelResetHelper>();
-        helper.panel = panel;
+        helper.SetLink(c => c.panel, panel);
         helper.initPanelClipOffset = new Vector2(0, -5);
         helper.initPanelLocalPos = new Vector3(0, 5, 0);
 
@@ -359,7 +360,7 @@ public sealed class EffectBehaviourTests : AppTestScope
         Assert.Equal(new Vector2(0, -5), panel.ClipOffset);
         Assert.Equal(new Vector3(0, 5, 0), panel.Transform.LocalPosition);
 
-        helper.panel = null;
+        helper.SetLink(c => c.panel, null);
         helper.ResetScroll();
         helper.SetPanelClipOff(Vector2.One);
     }

@@ -3,6 +3,7 @@ using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Ui;
 
@@ -101,10 +102,10 @@ public sealed class HelperKitTests : AppTestScope
         var holder = new SceneObject("fx");
         holder.SetActive(false);
         var setter = holder.AddComponent<SortingOrderSetter>();
-        setter.target = cube;
+        setter.SetLink(c => c.target, cube);
         setter.sortOrder = 7;
         var other = holder.AddComponent<SortingOrderSetter>();
-        other.target = bare;
+        other.SetLink(c => c.target, bare);
         other.sortOrder = 3;
         holder.AddComponent<SortingOrderSetter>();
         Assert.Equal(0, renderer.SortingOrder);

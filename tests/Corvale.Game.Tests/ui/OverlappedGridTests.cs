@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Ui;
 
@@ -40,14 +41,14 @@ public sealed class OverlappedGridTests : AppTestScope
         var o = new SceneObject("grid");
         o.SetActive(false);
         var g = o.AddComponent<UIOverlappedGrid>();
-        g.m_CellPrefab = prefab;
+        g.SetLink(c => c.m_CellPrefab, prefab);
         g.m_CellMode = mode;
         g.m_Zoom = true;
         g.m_Alpha = true;
         if (indicator is not null)
         {
             indicator.Transform.SetParent(o.Transform, false);
-            g.m_ScrollSprite = indicator;
+            g.SetLink(c => c.m_ScrollSprite, indicator);
             g.m_ScrollLen = 300;
             g.m_ScrollShow = UIOverlappedGrid.ScrollShow.Always;
         }

@@ -2,6 +2,7 @@ using Corvale.Engine.Layout;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Ui;
 
@@ -38,10 +39,10 @@ public sealed class PopupWndTests : UiTestScope
         if (LayoutRegistry.Default.Find("TestGiftPopup") is null)
         {
             LayoutRegistry.Default.Register<TestGiftPopup>("TestGiftPopup")
-                .Ref<SceneObject>("btnTopClose", c => c.btnTopClose, (c, v) => c.btnTopClose = v)
-                .Ref<SceneObject>("btnCannel", c => c.btnCannel, (c, v) => c.btnCannel = v)
-                .Ref<SceneObject>("btnOK", c => c.btnOK, (c, v) => c.btnOK = v)
-                .Ref<TweenScale>("tsRoot", c => c.tsRoot, (c, v) => c.tsRoot = v);
+                .Ref<SceneObject>("btnTopClose", c => c.btnTopClose, (c, v) => c.SetLink(x => x.btnTopClose, v))
+                .Ref<SceneObject>("btnCannel", c => c.btnCannel, (c, v) => c.SetLink(x => x.btnCannel, v))
+                .Ref<SceneObject>("btnOK", c => c.btnOK, (c, v) => c.SetLink(x => x.btnOK, v))
+                .Ref<TweenScale>("tsRoot", c => c.tsRoot, (c, v) => c.SetLink(x => x.tsRoot, v));
         }
 
         WriteUiBundle("ui_bag", ("ui_use_random_gift", Layout));

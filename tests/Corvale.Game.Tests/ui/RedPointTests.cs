@@ -4,6 +4,7 @@ using Corvale.Engine.Ui;
 using Corvale.Game.Tests.Ui.Actions;
 using Corvale.Game.Ui;
 using Corvale.Game.Ui.Actions;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Ui;
 
@@ -17,7 +18,7 @@ public sealed class RedPointTests : UiTestScope
         var widget = template.AddComponent<LittleRedPointWidget>();
         var icon = new SceneObject("icon");
         icon.Transform.SetParent(template.Transform, false);
-        widget.m_icon = icon.AddComponent<UiSprite>();
+        widget.SetLink(c => c.m_icon, icon.AddComponent<UiSprite>());
         LittleRedPointWidget.SetTemplate(widget);
         TestRedDotWnd.Condition = false;
     }

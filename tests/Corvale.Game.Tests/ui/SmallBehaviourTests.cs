@@ -5,6 +5,7 @@ using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
 using Corvale.Game.Kernel;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Ui;
 
@@ -112,9 +113,9 @@ public sealed class SmallBehaviourTests : AppTestScope
         var holder = new SceneObject("roll");
         holder.SetActive(false);
         var roll = holder.AddComponent<UILabelRoll>();
-        roll.panel = panel;
-        roll.label = Label();
-        roll.label.Width = 600;
+        roll.SetLink(c => c.panel, panel);
+        roll.SetLink(c => c.label, Label());
+        roll.label!.Width = 600;
         holder.SetActive(true);
         Assert.Equal(400, roll.PanelWidth);
         roll.SetContent("a long name");
@@ -144,7 +145,7 @@ public sealed class SmallBehaviourTests : AppTestScope
         var host = new SceneObject("host");
         host.SetActive(false);
         var dd = host.AddComponent<DelayDisabled>();
-        dd.target02 = target;
+        dd.SetLink(c => c.target02, target);
         dd.delayTime02 = 0.5f;
         host.SetActive(true);
         Assert.True(target.ActiveSelf);
@@ -161,7 +162,7 @@ public sealed class SmallBehaviourTests : AppTestScope
         var holder = new SceneObject("repeater");
         holder.SetActive(false);
         var r = holder.AddComponent<RepeatNew>();
-        r.obj = template;
+        r.SetLink(c => c.obj, template);
         r.repeat = 2;
         r.deadTime = 1;
         holder.SetActive(true);

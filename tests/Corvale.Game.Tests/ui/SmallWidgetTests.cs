@@ -5,6 +5,7 @@ using Corvale.Engine.Ui;
 using Corvale.Game.Kernel;
 using Corvale.Game.Kernel.Events;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Ui;
 
@@ -26,8 +27,8 @@ public sealed class SmallWidgetTests : AppTestScope
             cellObj.Transform.SetParent(bar.Transform, false);
             var cell = cellObj.AddComponent<UI_Tag_Cell>();
             cell.customIndex = keys?[i] ?? i;
-            cell.m_Selected = new SceneObject("on");
-            cell.m_Unselected = new SceneObject("off");
+            cell.SetLink(c => c.m_Selected, new SceneObject("on"));
+            cell.SetLink(c => c.m_Unselected, new SceneObject("off"));
             var page = new SceneObject("page" + i);
             mgr.m_TagArray.Add(new UI_TagManager.TagSet { m_Cell = cell, m_Panel = page });
         }
@@ -96,7 +97,7 @@ public sealed class SmallWidgetTests : AppTestScope
     {
         var registry = new LayoutRegistry();
         UI_TagManager.BindLayout(registry);
-        UI_Tag_Cell.BindLayout(registry);
+        UI_Tag_Cell.RegisterLayout(registry);
         const string json = """
             {"name":"bar","components":[{"type":"UI_TagManager","fields":{
               "m_TagCells":[{"ref":"a","component":"UI_Tag_Cell"},{"ref":"b","component":"UI_Tag_Cell"}],
@@ -129,7 +130,7 @@ public sealed class SmallWidgetTests : AppTestScope
         box.group = group;
         box.startsActive = startsActive;
         box.optionCanBeNone = canBeNone;
-        box.activeSprite = mark.AddComponent<UiSprite>();
+        box.SetLink(c => c.activeSprite, mark.AddComponent<UiSprite>());
         return box;
     }
 
@@ -220,14 +221,14 @@ public sealed class SmallWidgetTests : AppTestScope
         var o = new SceneObject("pop");
         o.SetActive(false);
         var pop = o.AddComponent<UI_PopList>();
-        pop.root = new SceneObject("root");
-        pop.root.SetActive(false);
-        pop.item = new SceneObject("entry");
-        pop.item.AddComponent<UiLabel>();
+        pop.SetLink(c => c.root, new SceneObject("root"));
+        pop.root!.SetActive(false);
+        pop.SetLink(c => c.item, new SceneObject("entry"));
+        pop.item!.AddComponent<UiLabel>();
         pop.item.SetActive(false);
-        pop.spBG = new SceneObject("bg").AddComponent<UiSprite>();
-        pop.spSelect = new SceneObject("sel").AddComponent<UiSprite>();
-        pop.hideBG = new SceneObject("hide");
+        pop.SetLink(c => c.spBG, new SceneObject("bg").AddComponent<UiSprite>());
+        pop.SetLink(c => c.spSelect, new SceneObject("sel").AddComponent<UiSprite>());
+        pop.SetLink(c => c.hideBG, new SceneObject("hide"));
         o.SetActive(true);
         return pop;
     }
@@ -277,23 +278,23 @@ public sealed class SmallWidgetTests : AppTestScope
         var o = new SceneObject("dd");
         o.SetActive(false);
         var dd = o.AddComponent<UI_CommonLabelDropDwon>();
-        dd.root = new SceneObject("root");
-        dd.cellGrid = new SceneObject("grid").AddComponent<UiGrid>();
-        dd.chooseSp = new SceneObject("mark").Transform;
+        dd.SetLink(c => c.root, new SceneObject("root"));
+        dd.SetLink(c => c.cellGrid, new SceneObject("grid").AddComponent<UiGrid>());
+        dd.SetLink(c => c.chooseSp, new SceneObject("mark").Transform);
         var template = new SceneObject("lab");
-        dd.labCellDropDwon = template.AddComponent<UiLabel>();
+        dd.SetLink(c => c.labCellDropDwon, template.AddComponent<UiLabel>());
         template.SetActive(false);
         o.SetActive(true);
 
         var map = new Dictionary<int, string> { [5] = "price", [7] = "newest" };
         dd.Show(map, 7, UIFlag.ui_mall);
         Assert.Equal([5, 7], dd.Cells.Keys);
-        Assert.Equal(dd.Cells[7].Transform.Position, dd.chooseSp.Position);
+        Assert.Equal(dd.Cells[7].Transform.Position, dd.chooseSp!.Position);
         dd.Show(new Dictionary<int, string> { [1] = "other" }, 5, UIFlag.ui_mall);
         Assert.Equal(2, dd.Cells.Count);
         dd.Cells[5].GetComponent<UiEventListener>()!.OnClick();
         Assert.Equal([(5, (byte)UIFlag.ui_mall)], got);
-        Assert.False(dd.root.ActiveSelf);
+        Assert.False(dd.root!.ActiveSelf);
     }
 
     [Fact]
@@ -302,15 +303,15 @@ public sealed class SmallWidgetTests : AppTestScope
         var o = new SceneObject("dd");
         o.SetActive(false);
         var dd = o.AddComponent<UI_CommonLabelDropDwon>();
-        dd.root = new SceneObject("root");
-        dd.root.Transform.SetParent(o.Transform, false);
-        dd.btnClose = new SceneObject("close");
-        dd.btnClose.Transform.SetParent(dd.root.Transform, false);
-        dd.cellGrid = new SceneObject("grid").AddComponent<UiGrid>();
-        dd.cellGrid.Transform.SetParent(dd.root.Transform, false);
+        dd.SetLink(c => c.root, new SceneObject("root"));
+        dd.root!.Transform.SetParent(o.Transform, false);
+        dd.SetLink(c => c.btnClose, new SceneObject("close"));
+        dd.btnClose!.Transform.SetParent(dd.root.Transform, false);
+        dd.SetLink(c => c.cellGrid, new SceneObject("grid").AddComponent<UiGrid>());
+        dd.cellGrid!.Transform.SetParent(dd.root.Transform, false);
         var template = new SceneObject("lab");
         template.Transform.SetParent(dd.root.Transform, false);
-        dd.labCellDropDwon = template.AddComponent<UiLabel>();
+        dd.SetLink(c => c.labCellDropDwon, template.AddComponent<UiLabel>());
         template.SetActive(false);
         dd.root.SetActive(false);
         o.SetActive(true);

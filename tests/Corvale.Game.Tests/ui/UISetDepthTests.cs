@@ -2,6 +2,7 @@ using Corvale.Engine.Objects;
 using Corvale.Engine.Render;
 using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Ui;
 
@@ -29,7 +30,7 @@ public sealed class UISetDepthTests : AppTestScope
         label.Transform.SetParent(cell.Transform, false);
         label.Depth = 10;
         var depth = cell.AddComponent<UISetDepth>();
-        depth.setDepthList = [label, label, null];
+        depth.SetLink(c => c.setDepthList, [label, label, null]);
         cell.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
 
         Frames(1);

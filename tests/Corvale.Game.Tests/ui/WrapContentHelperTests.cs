@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Ui;
 
@@ -35,7 +36,7 @@ public sealed class WrapContentHelperTests : AppTestScope
         helper.cellHeight = cellHeight;
         helper.maxColumns = columns;
         helper.maxRows = rows;
-        helper.verticalScrollBar = bar;
+        helper.SetLink(c => c.verticalScrollBar, bar);
         helper.onInitItem = (cell, wrap, min, max) => _reports.Add((cell.Name, wrap, min, max));
         content.SetActive(true);
         Loop.Step(0.25f);

@@ -3,6 +3,7 @@ using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Kernel;
 using Corvale.Game.World;
+using Corvale.TestSupport;
 using static Corvale.Game.Tests.World.CharacterFixture;
 
 namespace Corvale.Game.Tests.World;
@@ -82,7 +83,7 @@ public sealed class UIPlayerTests : IDisposable
         var holder = new SceneObject("tx");
         var texture = holder.AddComponent<UiTexture>();
         var ctrl = holder.AddComponent<UICharacterTextureCtrl>();
-        ctrl.ui_Tx = texture;
+        ctrl.SetLink(c => c.ui_Tx, texture);
         ctrl.m_CanMove = canMove;
         ctrl.TargetPlayer = preview;
         return (ctrl, preview, texture);

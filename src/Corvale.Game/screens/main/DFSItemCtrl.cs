@@ -1,13 +1,14 @@
 using System.Globalization;
 using Corvale.Game.Client;
+using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.Main;
 
 /// <summary>The base of a chat list cell: the line it shows, its widget, and its object named by the line's index.</summary>
-public class DFSItemCtrl : Behaviour
+public partial class DFSItemCtrl : Behaviour
 {
     public ChatInfo? data;
-    public UiWidget? widget;
+    [Link(Optional = true)] public UiWidget? widget { get; private set; }
 
     public ChatInfo? Data => data;
 

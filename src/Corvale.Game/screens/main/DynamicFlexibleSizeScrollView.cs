@@ -14,7 +14,7 @@ namespace Corvale.Game.Screens.Main;
 /// recycles the cells through the callbacks. The newest line is at the bottom, and a reset of the view shows it:
 /// the content's end, or its start when all of it fits.
 /// </summary>
-public sealed class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
+public sealed partial class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<DynamicFlexibleSizeScrollView>("DynamicFlexibleSizeScrollView")
@@ -26,10 +26,7 @@ public sealed class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
             .Float("tmpVal", c => c.tmpVal, (c, v) => c.tmpVal = v)
             .Vector2("originalPanelClipOffset", c => c.originalPanelClipOffset, (c, v) => c.originalPanelClipOffset = v)
             .Vector3("originalPanelPosition", c => c.originalPanelPosition, (c, v) => c.originalPanelPosition = v)
-            .Vector3("originalTablePosition", c => c.originalTablePosition, (c, v) => c.originalTablePosition = v)
-            .Ref<DFSItemCtrl>("calDragDistancePrefab", c => c.calDragDistancePrefab, (c, v) => c.calDragDistancePrefab = v)
-            .Ref<UiScrollView>("sv", c => c.sv, (c, v) => c.sv = v)
-            .Ref<UiTable>("table", c => c.table, (c, v) => c.table = v);
+            .Vector3("originalTablePosition", c => c.originalTablePosition, (c, v) => c.originalTablePosition = v);
 
     public const string Str_RefreshTipCount = "Str_RefreshTipCount";
 
@@ -40,14 +37,14 @@ public sealed class DynamicFlexibleSizeScrollView : Behaviour, ILayoutBound
     public float minHeight;
     public int itemCount = 10;
     public float offset = 4;
-    public DFSItemCtrl? calDragDistancePrefab;
+    [Link(Optional = true)] public DFSItemCtrl? calDragDistancePrefab { get; private set; }
     public float dragOffset;
     public float svLastPos;
     public List<DFSItemCtrl> itemList = [];
     public List<ChatInfo>? itemDataList = [];
-    public UiScrollView? sv;
+    [Link] public UiScrollView? sv { get; private set; }
     public UiPanel? currUIPanel;
-    public UiTable? table;
+    [Link] public UiTable? table { get; private set; }
     public EChatShowTag currChatTag = EChatShowTag.Max;
     public bool isBigHorn;
     public bool isLock;

@@ -13,14 +13,8 @@ namespace Corvale.Game.Screens.Main;
 /// lasts; a click shows the item information. Cells are copies of the template "ui_goods_item" of the package
 /// "common", loaded once when the UI starts.
 /// </summary>
-public sealed class GoodsItemCtrl : Behaviour, ILayoutBound
+public sealed partial class GoodsItemCtrl : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<GoodsItemCtrl>("GoodsItemCtrl")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("labCount", c => c.labCount, (c, v) => c.labCount = v)
-            .Ref<UiLabel>("labDay", c => c.labDay, (c, v) => c.labDay = v);
-
     public const string TemplatePackage = "common";
     public const string TemplateName = "ui_goods_item";
     public const string IconFolder = "ItemIcon/";
@@ -30,9 +24,9 @@ public sealed class GoodsItemCtrl : Behaviour, ILayoutBound
 
     static GoodsItemCtrl() => ResettableState.Register(static () => (m_prefab, m_prefabItem) = (null, null));
 
-    public UiTexture? txIcon;
-    public UiLabel? labCount;
-    public UiLabel? labDay;
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? labCount { get; private set; }
+    [Link] public UiLabel? labDay { get; private set; }
     public ClientItemData? itemData;
     public int goodsCount;
     public int goodsTime;

@@ -5,10 +5,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Main;
 
 /// <summary>The bottom-right function menu, with a red dot on the welfare button while a reward is open.</summary>
-public sealed class HUDBottomRight : HUDMenuBase, ILayoutBound, ILittleRedPointable
+public sealed partial class HUDBottomRight : HUDMenuBase, ILayoutBound, ILittleRedPointable
 {
-    public static void BindLayout(LayoutRegistry r) => BindMenu(r.Register<HUDBottomRight>("HUDBottomRight"));
-
     /// <summary>Engine seconds between two questions to the activity manager.</summary>
     public const float WelfareRefreshSeconds = 10f;
 

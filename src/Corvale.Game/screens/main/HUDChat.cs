@@ -12,37 +12,24 @@ namespace Corvale.Game.Screens.Main;
 /// window when touched, slides out of the way with its button, shows the big-horn panel when a big-horn line
 /// comes, and carries a red dot while private lines are unread.
 /// </summary>
-public sealed class HUDChat : Behaviour, ILayoutBound, ILittleRedPointable
+public sealed partial class HUDChat : Behaviour, ILayoutBound, ILittleRedPointable
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<HUDChat>("HUDChat")
-            .Ref<SceneObject>("ChatRoot", c => c.ChatRoot, (c, v) => c.ChatRoot = v)
-            .Ref<SceneObject>("DFSSV", c => c.DFSSV, (c, v) => c.DFSSV = v)
-            .Ref<SceneObject>("Drag", c => c.Drag, (c, v) => c.Drag = v)
-            .Ref<SceneObject>("HornPanel", c => c.HornPanel, (c, v) => c.HornPanel = v)
-            .Ref<SceneObject>("ChatNode", c => c.ChatNode, (c, v) => c.ChatNode = v)
-            .Ref<SceneObject>("BtnHide", c => c.BtnHide, (c, v) => c.BtnHide = v)
-            .Ref<SceneObject>("BtnBGM", c => c.BtnBGM, (c, v) => c.BtnBGM = v)
-            .Ref<SceneObject>("BtnChannelFilter", c => c.BtnChannelFilter, (c, v) => c.BtnChannelFilter = v)
-            .Ref<SceneObject>("NeedMove", c => c.NeedMove, (c, v) => c.NeedMove = v)
-            .Ref<SceneObject>("RedRoot", c => c.RedRoot, (c, v) => c.RedRoot = v);
-
     public const string TemplateName = "ui_main_chat";
     public const string UnitTemplateName = "ui_main_chat_unit";
     public const float SlideTime = 0.33f;
     public static readonly Vector3 HiddenOffset = new(0, -120, 0);
     public static readonly Vector3 DotOffset = new(20, 18, 0);
 
-    public SceneObject? ChatRoot;
-    public SceneObject? DFSSV;
-    public SceneObject? Drag;
-    public SceneObject? HornPanel;
-    public SceneObject? ChatNode;
-    public SceneObject? BtnHide;
-    public SceneObject? BtnBGM;
-    public SceneObject? BtnChannelFilter;
-    public SceneObject? NeedMove;
-    public SceneObject? RedRoot;
+    [Link] public SceneObject? ChatRoot { get; private set; }
+    [Link(Optional = true)] public SceneObject? DFSSV { get; private set; }
+    [Link(Optional = true)] public SceneObject? Drag { get; private set; }
+    [Link] public SceneObject? HornPanel { get; private set; }
+    [Link] public SceneObject? ChatNode { get; private set; }
+    [Link] public SceneObject? BtnHide { get; private set; }
+    [Link] public SceneObject? BtnBGM { get; private set; }
+    [Link(Optional = true)] public SceneObject? BtnChannelFilter { get; private set; }
+    [Link] public SceneObject? NeedMove { get; private set; }
+    [Link] public SceneObject? RedRoot { get; private set; }
     public HUDChatUnit? UnitTemp;
     public DFSItemCtrl? ChatUnit;
     public List<ChatInfo>? ChatInfoList;

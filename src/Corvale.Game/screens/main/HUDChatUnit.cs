@@ -7,26 +7,17 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Main;
 
 /// <summary>The HUD chat line's cell: the channel's flag, the sender's sex and name, and the line as the HUD lays it out.</summary>
-public sealed class HUDChatUnit : DFSItemCtrl, ILayoutBound
+public sealed partial class HUDChatUnit : DFSItemCtrl, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<HUDChatUnit>("HUDChatUnit")
-            .Ref<UiSprite>("ChannelFlag", c => c.ChannelFlag, (c, v) => c.ChannelFlag = v)
-            .Ref<UiLabel>("Sender", c => c.Sender, (c, v) => c.Sender = v)
-            .Ref<UiLabel>("Context", c => c.Context, (c, v) => c.Context = v)
-            .Ref<UiSprite>("Sex", c => c.Sex, (c, v) => c.Sex = v)
-            .Ref<UiSprite>("Vip", c => c.Vip, (c, v) => c.Vip = v)
-            .Ref<UiLabel>("vipLevel", c => c.vipLevel, (c, v) => c.vipLevel = v);
-
     public const string ChannelFlagPrefix = "hud_channelflag";
     public const string SexPrefix = "hud_chat_sex";
 
-    public UiSprite? ChannelFlag;
-    public UiLabel? Sender;
-    public UiLabel? Context;
-    public UiSprite? Sex;
-    public UiSprite? Vip;
-    public UiLabel? vipLevel;
+    [Link] public UiSprite? ChannelFlag { get; private set; }
+    [Link] public UiLabel? Sender { get; private set; }
+    [Link] public UiLabel? Context { get; private set; }
+    [Link] public UiSprite? Sex { get; private set; }
+    [Link] public UiSprite? Vip { get; private set; }
+    [Link] public UiLabel? vipLevel { get; private set; }
 
     public override void SetData(ChatInfo? info, int index)
     {

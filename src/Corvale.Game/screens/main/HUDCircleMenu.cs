@@ -9,18 +9,14 @@ namespace Corvale.Game.Screens.Main;
 /// The interaction window's ring of buttons: up to nine slots on a circle of radius 162 around the menu's
 /// centre, clockwise from the top, 40 degrees apart, one per entry in order.
 /// </summary>
-public sealed class HUDCircleMenu : Behaviour, ILayoutBound
+public sealed partial class HUDCircleMenu : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<HUDCircleMenu>("HUDCircleMenu")
-            .Ref<SceneObject>("TemplateUnit", c => c.TemplateUnit, (c, v) => c.TemplateUnit = v);
-
     public const int DEFAULT_MENU_COUNT = 9;
     public const float DEFAULT_MENU_ANGLE = -40.0f;
 
     public float MenuAngle = DEFAULT_MENU_ANGLE;
     public int MenuCount = DEFAULT_MENU_COUNT;
-    public SceneObject? TemplateUnit;
+    [Link] public SceneObject? TemplateUnit { get; private set; }
     public readonly Vector3 Radius = new(0, 162, 0);
     public List<SceneObject?> MenuList = [];
     public List<ClientHUDData?> MenuData = [];

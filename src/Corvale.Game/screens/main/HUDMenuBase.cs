@@ -1,6 +1,7 @@
 using Corvale.Game.Client;
 using Corvale.Game.Kernel;
 using Corvale.Game.Resources;
+using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.Main;
 
@@ -9,25 +10,15 @@ namespace Corvale.Game.Screens.Main;
 /// grid (rows of type 1) or a vertical one, each grid with a background sized to its buttons, and an optional
 /// switch that shows and hides both grids.
 /// </summary>
-public class HUDMenuBase : Behaviour
+public partial class HUDMenuBase : Behaviour
 {
-    /// <summary>The fields every HUD menu takes from its layout.</summary>
-    protected static LayoutBinder<T> BindMenu<T>(LayoutBinder<T> b) where T : HUDMenuBase => b
-        .Ref<SceneObject>("mSwitch", c => c.mSwitch, (c, v) => c.mSwitch = v)
-        .Ref<SceneObject>("HorizontalRoot", c => c.HorizontalRoot, (c, v) => c.HorizontalRoot = v)
-        .Ref<SceneObject>("HBg", c => c.HBg, (c, v) => c.HBg = v)
-        .Ref<UiGrid>("HGrid", c => c.HGrid, (c, v) => c.HGrid = v)
-        .Ref<SceneObject>("VerticalRoot", c => c.VerticalRoot, (c, v) => c.VerticalRoot = v)
-        .Ref<UiGrid>("VGrid", c => c.VGrid, (c, v) => c.VGrid = v)
-        .Ref<SceneObject>("VBg", c => c.VBg, (c, v) => c.VBg = v);
-
-    public SceneObject? mSwitch;
-    public SceneObject? HorizontalRoot;
-    public SceneObject? HBg;
-    public UiGrid? HGrid;
-    public SceneObject? VerticalRoot;
-    public UiGrid? VGrid;
-    public SceneObject? VBg;
+    [Link(Optional = true)] public SceneObject? mSwitch { get; private set; }
+    [Link] public SceneObject? HorizontalRoot { get; private set; }
+    [Link(Optional = true)] public SceneObject? HBg { get; private set; }
+    [Link(Optional = true)] public UiGrid? HGrid { get; private set; }
+    [Link] public SceneObject? VerticalRoot { get; private set; }
+    [Link(Optional = true)] public UiGrid? VGrid { get; private set; }
+    [Link(Optional = true)] public SceneObject? VBg { get; private set; }
     public SceneObject? TemplateUnit;
     public List<HUDUnit> UnitPrefs = [];
     public List<Item_t_hud_config> Data = [];

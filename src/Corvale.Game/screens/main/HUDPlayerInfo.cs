@@ -11,28 +11,18 @@ namespace Corvale.Game.Screens.Main;
 /// The player card of the main screen: name, level, head frame and head picture of the own role, following
 /// the head and level changes. It owns its two picture items and destroys each exactly once.
 /// </summary>
-public sealed class HUDPlayerInfo : Behaviour, ILayoutBound
+public sealed partial class HUDPlayerInfo : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<HUDPlayerInfo>("HUDPlayerInfo")
-            .Ref<UiLabel>("Name", c => c.Name, (c, v) => c.Name = v)
-            .Ref<UiLabel>("Level", c => c.Level, (c, v) => c.Level = v)
-            .Ref<UiTexture>("AvatarFrame", c => c.AvatarFrame, (c, v) => c.AvatarFrame = v)
-            .Ref<UiTexture>("Avatar", c => c.Avatar, (c, v) => c.Avatar = v)
-            .Ref<SceneObject>("MonthCard", c => c.MonthCard, (c, v) => c.MonthCard = v)
-            .Ref<UiSprite>("VipBG", c => c.VipBG, (c, v) => c.VipBG = v)
-            .Ref<UiSprite>("VipLevel", c => c.VipLevel, (c, v) => c.VipLevel = v);
-
     public const string HeadFrameFolder = "ItemIcon/";
     public const string HeadIconFolder = "HeadIcon/";
 
-    public new UiLabel? Name;
-    public UiLabel? Level;
-    public UiTexture? AvatarFrame;
-    public UiTexture? Avatar;
-    public SceneObject? MonthCard;
-    public UiSprite? VipBG;
-    public UiSprite? VipLevel;
+    [Link] public new UiLabel? Name { get; private set; }
+    [Link] public UiLabel? Level { get; private set; }
+    [Link] public UiTexture? AvatarFrame { get; private set; }
+    [Link] public UiTexture? Avatar { get; private set; }
+    [Link] public SceneObject? MonthCard { get; private set; }
+    [Link] public UiSprite? VipBG { get; private set; }
+    [Link] public UiSprite? VipLevel { get; private set; }
     public RoleInfoData? PlayerData;
     public ImageAssetItem? HeadFrameAsset;
     public ImageAssetItem? HeadIconAsset;

@@ -6,10 +6,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Main;
 
 /// <summary>The top-right function menu, with red dots on the social, lucky-club, page and survey buttons.</summary>
-public sealed class HUDTopRight : HUDMenuBase, ILayoutBound, ILittleRedPointable
+public sealed partial class HUDTopRight : HUDMenuBase, ILayoutBound, ILittleRedPointable
 {
-    public static void BindLayout(LayoutRegistry r) => BindMenu(r.Register<HUDTopRight>("HUDTopRight"));
-
     public static readonly Vector3 DotOffset = new(-5, -10, 0);
 
     public SceneObject? socialBtn;

@@ -5,22 +5,16 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Main;
 
 /// <summary>One HUD button: its icon, caption and optional lock mark, named by its row's function key.</summary>
-public sealed class HUDUnit : Behaviour, ILayoutBound
+public sealed partial class HUDUnit : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<HUDUnit>("HUDUnit")
-            .Ref<UiSprite>("icon", c => c.icon, (c, v) => c.icon = v)
-            .Ref<UiLabel>("Label", c => c.Label, (c, v) => c.Label = v)
-            .Ref<UiSprite>("LockSprite", c => c.LockSprite, (c, v) => c.LockSprite = v);
-
     public const string Default_Bg_Unlock_Sprite = "interactive_btn_bg_unlock";
     public const string Default_Bg_Lock_Sprite = "interactive_btn_bg_locked";
     public const string Unlock_Icon_Suffix = "_1";
     public const string Lock_Icon_Suffix = "_0";
 
-    public UiSprite? icon;
-    public UiLabel? Label;
-    public UiSprite? LockSprite;
+    [Link] public UiSprite? icon { get; private set; }
+    [Link] public UiLabel? Label { get; private set; }
+    [Link] public UiSprite? LockSprite { get; private set; }
     public Item_t_hud_config? HUDConfig;
 
     public HUDUnit ResetUnit(Item_t_hud_config config)

@@ -6,17 +6,11 @@ namespace Corvale.Game.Screens.Main;
 
 /// <summary>A help text by help type, from the help table, scaled open.</summary>
 [UIWindow(UIFlag.ui_help)]
-public sealed class UI_HelpWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_HelpWnd : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_HelpWnd>("UI_HelpWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<UiLabel>("labContent", c => c.labContent, (c, v) => c.labContent = v)
-            .Ref<TweenScale>("ts", c => c.ts, (c, v) => c.ts = v);
-
-    public SceneObject? btnClose;
-    public UiLabel? labContent;
-    public TweenScale? ts;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public UiLabel? labContent { get; private set; }
+    [Link] public TweenScale? ts { get; private set; }
     public HelpType type;
 
     public static void CreateWnd(HelpType type)

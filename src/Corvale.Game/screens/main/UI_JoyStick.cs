@@ -12,19 +12,13 @@ namespace Corvale.Game.Screens.Main;
 /// room's wait scene the stick stands at <see cref="waitRoomSpot"/>, clear of that room's chat bar and buttons.
 /// </summary>
 [UIWindow(UIFlag.ui_joystick)]
-public sealed class UI_JoyStick : UIPanelBase, ILayoutBound
+public sealed partial class UI_JoyStick : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_JoyStick>("UI_JoyStick")
-            .Ref<SceneObject>("joystickObj", c => c.joystickObj, (c, v) => c.joystickObj = v)
-            .Ref<SceneObject>("cameraCtrlObj", c => c.cameraCtrlObj, (c, v) => c.cameraCtrlObj = v)
-            .Ref<SceneObject>("waitRoomSpot", c => c.waitRoomSpot, (c, v) => c.waitRoomSpot = v);
-
-    public SceneObject? joystickObj;
-    public SceneObject? cameraCtrlObj;
+    [Link] public SceneObject? joystickObj { get; private set; }
+    [Link] public SceneObject? cameraCtrlObj { get; private set; }
 
     /// <summary>Where the stick stands in a wait scene; elsewhere it keeps the place the layout gives it.</summary>
-    public SceneObject? waitRoomSpot;
+    [Link] public SceneObject? waitRoomSpot { get; private set; }
 
     private Vector3? stickHome;
 

@@ -13,22 +13,8 @@ namespace Corvale.Game.Screens.Main;
 /// line, each a copy of its HUD template under its anchor, built afresh on every showing; and the city label.
 /// </summary>
 [UIWindow(UIFlag.ui_main)]
-public sealed class UI_MainWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_MainWnd : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_MainWnd>("UI_MainWnd")
-            .Ref<SceneObject>("PlayerInfoRoot", c => c.PlayerInfoRoot, (c, v) => c.PlayerInfoRoot = v)
-            .Ref<SceneObject>("ChatRoot", c => c.ChatRoot, (c, v) => c.ChatRoot = v)
-            .Ref<SceneObject>("QuestInfoRoot", c => c.QuestInfoRoot, (c, v) => c.QuestInfoRoot = v)
-            .Ref<SceneObject>("BgmPanelRoot", c => c.BgmPanelRoot, (c, v) => c.BgmPanelRoot = v)
-            .Ref<SceneObject>("TopRightRoot", c => c.TopRightRoot, (c, v) => c.TopRightRoot = v)
-            .Ref<SceneObject>("BottomRightRoot", c => c.BottomRightRoot, (c, v) => c.BottomRightRoot = v)
-            .Ref<SceneObject>("OtherRoot", c => c.OtherRoot, (c, v) => c.OtherRoot = v)
-            .Ref<SceneObject>("ChangeLine", c => c.ChangeLine, (c, v) => c.ChangeLine = v)
-            .Ref<SceneObject>("ChangeCity", c => c.ChangeCity, (c, v) => c.ChangeCity = v)
-            .Ref<UiLabel>("LineLabel", c => c.LineLabel, (c, v) => c.LineLabel = v)
-            .Ref<UiLabel>("CityLabel", c => c.CityLabel, (c, v) => c.CityLabel = v);
-
     public const string CityFormat = "City{0}";
 
     /// <summary>The survey form's address, to which the own role id is appended; a setting of the build.</summary>
@@ -40,17 +26,17 @@ public sealed class UI_MainWnd : UIPanelBase, ILayoutBound
         ResettableState.Register(() => surveyAddress = built);
     }
 
-    public SceneObject? PlayerInfoRoot;
-    public SceneObject? ChatRoot;
-    public SceneObject? QuestInfoRoot;
-    public SceneObject? BgmPanelRoot;
-    public SceneObject? TopRightRoot;
-    public SceneObject? BottomRightRoot;
-    public SceneObject? OtherRoot;
-    public SceneObject? ChangeLine;
-    public SceneObject? ChangeCity;
-    public UiLabel? LineLabel;
-    public UiLabel? CityLabel;
+    [Link] public SceneObject? PlayerInfoRoot { get; private set; }
+    [Link] public SceneObject? ChatRoot { get; private set; }
+    [Link] public SceneObject? QuestInfoRoot { get; private set; }
+    [Link] public SceneObject? BgmPanelRoot { get; private set; }
+    [Link] public SceneObject? TopRightRoot { get; private set; }
+    [Link] public SceneObject? BottomRightRoot { get; private set; }
+    [Link] public SceneObject? OtherRoot { get; private set; }
+    [Link] public SceneObject? ChangeLine { get; private set; }
+    [Link] public SceneObject? ChangeCity { get; private set; }
+    [Link] public UiLabel? LineLabel { get; private set; }
+    [Link] public UiLabel? CityLabel { get; private set; }
     public HUDTopRight? TopRightPanel;
     public HUDPlayerInfo? PlayerInfoPanel;
     public HUDBottomRight? BottomRightPanel;

@@ -8,18 +8,14 @@ namespace Corvale.Game.Screens.Main;
 /// The wait room's function menu: starts hidden (the first press of its switch shows it), its background
 /// grows to the grid of buttons, and its music button opens the song choice (the host's only).
 /// </summary>
-public sealed class UI_WaitMenu : HUDMenuBase, ILayoutBound
+public sealed partial class UI_WaitMenu : HUDMenuBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        BindMenu(r.Register<UI_WaitMenu>("UI_WaitMenu"))
-            .Ref<SceneObject>("btnMusic", c => c.btnMusic, (c, v) => c.btnMusic = v);
-
     public static readonly Vector3 MenuPos = new(-75, 450, 0);
 
     /// <summary>What the background adds to the rows' height, in pixels.</summary>
     public const int BackgroundMargin = 5;
 
-    public SceneObject? btnMusic;
+    [Link] public SceneObject? btnMusic { get; private set; }
 
     public void Init(SceneObject? go)
     {

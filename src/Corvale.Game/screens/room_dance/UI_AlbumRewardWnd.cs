@@ -8,23 +8,15 @@ namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>The reward tiers of an album; one claim per click, always the first reached tier not yet claimed.</summary>
 [UIWindow(UIFlag.ui_album_reward)]
-public sealed class UI_AlbumRewardWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_AlbumRewardWnd : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_AlbumRewardWnd>("UI_AlbumRewardWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnReceived", c => c.btnReceived, (c, v) => c.btnReceived = v)
-            .Ref<SceneObject>("btnReceived_Grey", c => c.btnReceived_Grey, (c, v) => c.btnReceived_Grey = v)
-            .Ref<SceneObject>("cellPrefab", c => c.cellPrefab, (c, v) => c.cellPrefab = v)
-            .Ref<UICenterGrid>("centerGrid", c => c.centerGrid, (c, v) => c.centerGrid = v);
-
     public const string SuccessKey = "领取成功！";
 
-    public SceneObject? btnClose;
-    public SceneObject? btnReceived;
-    public SceneObject? btnReceived_Grey;
-    public SceneObject? cellPrefab;
-    public UICenterGrid? centerGrid;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnReceived { get; private set; }
+    [Link] public SceneObject? btnReceived_Grey { get; private set; }
+    [Link] public SceneObject? cellPrefab { get; private set; }
+    [Link] public UICenterGrid? centerGrid { get; private set; }
     public ClientTrainCamp? CTrainCamp;
     public uint albumID;
     public int canReceivedIndex = -1;

@@ -8,37 +8,22 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>One song of the selection wheel: icon, title, artist, BPM, stars, new or hot tag, favourite mark, and the random face.</summary>
-public sealed class UI_CellSelectSongItem : Behaviour, ILayoutBound
+public sealed partial class UI_CellSelectSongItem : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_CellSelectSongItem>("UI_CellSelectSongItem")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<SceneObject>("spTagNew", c => c.spTagNew, (c, v) => c.spTagNew = v)
-            .Ref<SceneObject>("spTagHot", c => c.spTagHot, (c, v) => c.spTagHot = v)
-            .Ref<UiLabel>("labSongName", c => c.labSongName, (c, v) => c.labSongName = v)
-            .Ref<UiLabel>("labSinger", c => c.labSinger, (c, v) => c.labSinger = v)
-            .Ref<UiLabel>("labBpm", c => c.labBpm, (c, v) => c.labBpm = v)
-            .RefList<UiSprite>("spStar", c => c.spStar)
-            .Ref<UiGrid>("starGrid", c => c.starGrid, (c, v) => c.starGrid = v)
-            .Ref<TweenRotation>("twRotation", c => c.twRotation, (c, v) => c.twRotation = v)
-            .Ref<UiSprite>("spriteCollect", c => c.spriteCollect, (c, v) => c.spriteCollect = v)
-            .Ref<SceneObject>("infoRoot", c => c.infoRoot, (c, v) => c.infoRoot = v)
-            .Ref<SceneObject>("randomRoot", c => c.randomRoot, (c, v) => c.randomRoot = v);
-
     public const string IconFolder = "SongIcon/";
 
-    public UiTexture? txIcon;
-    public SceneObject? spTagNew;
-    public SceneObject? spTagHot;
-    public UiLabel? labSongName;
-    public UiLabel? labSinger;
-    public UiLabel? labBpm;
-    public List<UiSprite?> spStar = [];
-    public UiGrid? starGrid;
-    public TweenRotation? twRotation;
-    public UiSprite? spriteCollect;
-    public SceneObject? infoRoot;
-    public SceneObject? randomRoot;
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public SceneObject? spTagNew { get; private set; }
+    [Link] public SceneObject? spTagHot { get; private set; }
+    [Link] public UiLabel? labSongName { get; private set; }
+    [Link] public UiLabel? labSinger { get; private set; }
+    [Link] public UiLabel? labBpm { get; private set; }
+    [Link] public List<UiSprite?> spStar { get; private set; } = [];
+    [Link] public UiGrid? starGrid { get; private set; }
+    [Link] public TweenRotation? twRotation { get; private set; }
+    [Link] public UiSprite? spriteCollect { get; private set; }
+    [Link] public SceneObject? infoRoot { get; private set; }
+    [Link] public SceneObject? randomRoot { get; private set; }
 
     public SongItemData? SongData;
     public Action<SceneObject>? OnClickItemSong;

@@ -5,15 +5,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>An album of a theme: a click selects it, the enter button of the selected one opens its songs.</summary>
-public sealed class UI_Cell_Album : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_Album : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_Album>("UI_Cell_Album")
-            .Ref<UiSprite>("spDiff", c => c.spDiff, (c, v) => c.spDiff = v)
-            .Ref<UiSprite>("spIcon", c => c.spIcon, (c, v) => c.spIcon = v)
-            .Ref<SceneObject>("selectedObj", c => c.selectedObj, (c, v) => c.selectedObj = v)
-            .Ref<SceneObject>("btnEnter", c => c.btnEnter, (c, v) => c.btnEnter = v);
-
     public interface IHandler
     {
         void ChooseAlbum(uint albumID);
@@ -21,10 +14,10 @@ public sealed class UI_Cell_Album : Behaviour, ILayoutBound
         void EnterAlbum(uint albumID);
     }
 
-    public UiSprite? spDiff;
-    public UiSprite? spIcon;
-    public SceneObject? selectedObj;
-    public SceneObject? btnEnter;
+    [Link] public UiSprite? spDiff { get; private set; }
+    [Link] public UiSprite? spIcon { get; private set; }
+    [Link] public SceneObject? selectedObj { get; private set; }
+    [Link] public SceneObject? btnEnter { get; private set; }
     public Item_t_traincamp_album? config;
 
     public void Show(Item_t_traincamp_album row, IHandler handler)

@@ -6,19 +6,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>A song of an album: number, title, artist, stars and the player's S and all-combo marks.</summary>
-public sealed class UI_Cell_AlbumMusicInfo : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_AlbumMusicInfo : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_AlbumMusicInfo>("UI_Cell_AlbumMusicInfo")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("lblNumb", c => c.lblNumb, (c, v) => c.lblNumb = v)
-            .Ref<UiLabel>("lblSongName", c => c.lblSongName, (c, v) => c.lblSongName = v)
-            .Ref<UiLabel>("lblSinger", c => c.lblSinger, (c, v) => c.lblSinger = v)
-            .Ref<SceneObject>("starRoot", c => c.starRoot, (c, v) => c.starRoot = v)
-            .Ref<SceneObject>("sObj", c => c.sObj, (c, v) => c.sObj = v)
-            .Ref<SceneObject>("acObj", c => c.acObj, (c, v) => c.acObj = v)
-            .Ref<SceneObject>("noChallengeObj", c => c.noChallengeObj, (c, v) => c.noChallengeObj = v);
-
     public const string SongIconFolder = "SongIcon/";
 
     public interface IHandler
@@ -26,14 +15,14 @@ public sealed class UI_Cell_AlbumMusicInfo : Behaviour, ILayoutBound
         void OnChooseMusic(ushort musicIndex);
     }
 
-    public UiTexture? txIcon;
-    public UiLabel? lblNumb;
-    public UiLabel? lblSongName;
-    public UiLabel? lblSinger;
-    public SceneObject? starRoot;
-    public SceneObject? sObj;
-    public SceneObject? acObj;
-    public SceneObject? noChallengeObj;
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? lblNumb { get; private set; }
+    [Link] public UiLabel? lblSongName { get; private set; }
+    [Link] public UiLabel? lblSinger { get; private set; }
+    [Link] public SceneObject? starRoot { get; private set; }
+    [Link] public SceneObject? sObj { get; private set; }
+    [Link] public SceneObject? acObj { get; private set; }
+    [Link] public SceneObject? noChallengeObj { get; private set; }
     public ImageAssetItem? iconAsset;
     public Item_t_traincamp_music? musicConfig;
 

@@ -7,17 +7,11 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>One reward tier of an album: the reward of the player's sex, and the S grades needed or the claimed mark.</summary>
-public sealed class UI_Cell_AlbumReward : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_AlbumReward : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_AlbumReward>("UI_Cell_AlbumReward")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<SceneObject>("receivedObj", c => c.receivedObj, (c, v) => c.receivedObj = v)
-            .Ref<UiLabel>("lblSCount", c => c.lblSCount, (c, v) => c.lblSCount = v);
-
-    public UiTexture? txIcon;
-    public SceneObject? receivedObj;
-    public UiLabel? lblSCount;
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public SceneObject? receivedObj { get; private set; }
+    [Link] public UiLabel? lblSCount { get; private set; }
     public ImageAssetItem? iconAsset;
     public ItemInfo? rewardItemInfo;
 

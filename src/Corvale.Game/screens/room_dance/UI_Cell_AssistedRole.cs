@@ -5,13 +5,10 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>An assistant slot of a camp song: the friend's head pictures, or the add sign while empty.</summary>
-public sealed class UI_Cell_AssistedRole : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_AssistedRole : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_Cell_AssistedRole>("UI_Cell_AssistedRole")
-            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<SceneObject>("addObj", c => c.addObj, (c, v) => c.addObj = v)
             .Int("index", c => c.index, (c, v) => c.index = v);
 
     public interface IHandler
@@ -19,9 +16,9 @@ public sealed class UI_Cell_AssistedRole : Behaviour, ILayoutBound
         void OnChooseAssistedRole(uint roleId, int index);
     }
 
-    public UiTexture? txHeadFrame;
-    public UiTexture? txIcon;
-    public SceneObject? addObj;
+    [Link] public UiTexture? txHeadFrame { get; private set; }
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public SceneObject? addObj { get; private set; }
     public int index;
     public IHandler? handler;
     public ImageAssetItem? headFrameAsset;

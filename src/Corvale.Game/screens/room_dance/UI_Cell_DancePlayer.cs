@@ -5,23 +5,14 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>One dancer's row of the live ranking: its rank badge on its background, name, progress and score.</summary>
-public sealed class UI_Cell_DancePlayer : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_DancePlayer : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_DancePlayer>("UI_Cell_DancePlayer")
-            .Ref<UiSprite>("spBG", c => c.spBG, (c, v) => c.spBG = v)
-            .Ref<UiSprite>("spRankBG", c => c.spRankBG, (c, v) => c.spRankBG = v)
-            .Ref<UiSprite>("spRank", c => c.spRank, (c, v) => c.spRank = v)
-            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<UiLabel>("lblRatio", c => c.lblRatio, (c, v) => c.lblRatio = v)
-            .Ref<UiLabel>("lblScore", c => c.lblScore, (c, v) => c.lblScore = v);
-
-    public UiSprite? spBG;
-    public UiSprite? spRankBG;
-    public UiSprite? spRank;
-    public UiLabel? lblName;
-    public UiLabel? lblRatio;
-    public UiLabel? lblScore;
+    [Link] public UiSprite? spBG { get; private set; }
+    [Link] public UiSprite? spRankBG { get; private set; }
+    [Link] public UiSprite? spRank { get; private set; }
+    [Link] public UiLabel? lblName { get; private set; }
+    [Link] public UiLabel? lblRatio { get; private set; }
+    [Link] public UiLabel? lblScore { get; private set; }
 
     public uint RoleID;
     public int CurrentScore;

@@ -10,46 +10,28 @@ namespace Corvale.Game.Screens.RoomDance;
 /// One dancer's row of the results: the head frame and photo, the sex mark, name, score and grade, or the judgement
 /// counts in the detail view.
 /// </summary>
-public sealed class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_DanceResultInfo : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_DanceResultInfo>("UI_Cell_DanceResultInfo")
-            .Ref<SceneObject>("infoRoot", c => c.infoRoot, (c, v) => c.infoRoot = v)
-            .Ref<SceneObject>("detailsRoot", c => c.detailsRoot, (c, v) => c.detailsRoot = v)
-            .Ref<SceneObject>("btnAddFriend", c => c.btnAddFriend, (c, v) => c.btnAddFriend = v)
-            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
-            .Ref<UiTexture>("txPhoto", c => c.txPhoto, (c, v) => c.txPhoto = v)
-            .Ref<UiSprite>("spSex", c => c.spSex, (c, v) => c.spSex = v)
-            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<UiLabel>("lblScore", c => c.lblScore, (c, v) => c.lblScore = v)
-            .Ref<UiLabel>("lblGrade", c => c.lblGrade, (c, v) => c.lblGrade = v)
-            .Ref<UiLabel>("s_perfectLbl", c => c.s_perfectLbl, (c, v) => c.s_perfectLbl = v)
-            .Ref<UiLabel>("perfect", c => c.perfect, (c, v) => c.perfect = v)
-            .Ref<UiLabel>("great", c => c.great, (c, v) => c.great = v)
-            .Ref<UiLabel>("cool", c => c.cool, (c, v) => c.cool = v)
-            .Ref<UiLabel>("missLbl", c => c.missLbl, (c, v) => c.missLbl = v)
-            .Ref<UiLabel>("comboLbl", c => c.comboLbl, (c, v) => c.comboLbl = v);
-
-    public SceneObject? infoRoot;
-    public SceneObject? detailsRoot;
+    [Link] public SceneObject? infoRoot { get; private set; }
+    [Link] public SceneObject? detailsRoot { get; private set; }
     public const string HeadFrameFolder = "ItemIcon/";
     public const string PhotoFolder = "HeadIcon/";
 
-    public SceneObject? btnAddFriend;
-    public UiTexture? txHeadFrame;
-    public UiTexture? txPhoto;
-    public UiSprite? spSex;
-    public UiLabel? lblName;
-    public UiLabel? lblScore;
-    public UiLabel? lblGrade;
+    [Link] public SceneObject? btnAddFriend { get; private set; }
+    [Link] public UiTexture? txHeadFrame { get; private set; }
+    [Link] public UiTexture? txPhoto { get; private set; }
+    [Link] public UiSprite? spSex { get; private set; }
+    [Link] public UiLabel? lblName { get; private set; }
+    [Link] public UiLabel? lblScore { get; private set; }
+    [Link] public UiLabel? lblGrade { get; private set; }
 
     // The detail view's counts, each under the caption of the level one above its judgement, as the HUD names them.
-    public UiLabel? s_perfectLbl;
-    public UiLabel? perfect;
-    public UiLabel? great;
-    public UiLabel? cool;
-    public UiLabel? missLbl;
-    public UiLabel? comboLbl;
+    [Link] public UiLabel? s_perfectLbl { get; private set; }
+    [Link] public UiLabel? perfect { get; private set; }
+    [Link] public UiLabel? great { get; private set; }
+    [Link] public UiLabel? cool { get; private set; }
+    [Link] public UiLabel? missLbl { get; private set; }
+    [Link] public UiLabel? comboLbl { get; private set; }
 
     public ClientDanceResultPlayer? resultPlayerData;
     private ImageAssetItem? headFrameAsset;

@@ -9,42 +9,26 @@ namespace Corvale.Game.Screens.RoomDance;
 /// One row of the training-camp results: the local player's judgement counts, or an assisting dancer's name, sex
 /// mark and score bonus, each under the dancer's head frame and photo, with the add-friend button.
 /// </summary>
-public sealed class UI_Cell_DanceResult_TrainCamp : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_DanceResult_TrainCamp : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_DanceResult_TrainCamp>("UI_Cell_DanceResult_TrainCamp")
-            .Ref<SceneObject>("btnAddFriend", c => c.btnAddFriend, (c, v) => c.btnAddFriend = v)
-            .Ref<SceneObject>("detailsRoot", c => c.detailsRoot, (c, v) => c.detailsRoot = v)
-            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
-            .Ref<UiTexture>("txPhoto", c => c.txPhoto, (c, v) => c.txPhoto = v)
-            .Ref<UiSprite>("spSex", c => c.spSex, (c, v) => c.spSex = v)
-            .Ref<UiLabel>("lblBuff", c => c.lblBuff, (c, v) => c.lblBuff = v)
-            .Ref<UiLabel>("s_perfectLbl", c => c.s_perfectLbl, (c, v) => c.s_perfectLbl = v)
-            .Ref<UiLabel>("perfect", c => c.perfect, (c, v) => c.perfect = v)
-            .Ref<UiLabel>("great", c => c.great, (c, v) => c.great = v)
-            .Ref<UiLabel>("cool", c => c.cool, (c, v) => c.cool = v)
-            .Ref<UiLabel>("missLbl", c => c.missLbl, (c, v) => c.missLbl = v)
-            .Ref<UiLabel>("comboLbl", c => c.comboLbl, (c, v) => c.comboLbl = v);
-
     /// <summary>The score bonus each assisting dancer brings, in percent.</summary>
     public const int AssistBonus = 2;
 
-    public SceneObject? btnAddFriend;
-    public SceneObject? detailsRoot;
-    public UiLabel? lblName;
-    public UiTexture? txHeadFrame;
-    public UiTexture? txPhoto;
-    public UiSprite? spSex;
-    public UiLabel? lblBuff;
+    [Link] public SceneObject? btnAddFriend { get; private set; }
+    [Link] public SceneObject? detailsRoot { get; private set; }
+    [Link] public UiLabel? lblName { get; private set; }
+    [Link] public UiTexture? txHeadFrame { get; private set; }
+    [Link] public UiTexture? txPhoto { get; private set; }
+    [Link] public UiSprite? spSex { get; private set; }
+    [Link] public UiLabel? lblBuff { get; private set; }
 
     // The local player's counts, laid out as the room results' detail view.
-    public UiLabel? s_perfectLbl;
-    public UiLabel? perfect;
-    public UiLabel? great;
-    public UiLabel? cool;
-    public UiLabel? missLbl;
-    public UiLabel? comboLbl;
+    [Link] public UiLabel? s_perfectLbl { get; private set; }
+    [Link] public UiLabel? perfect { get; private set; }
+    [Link] public UiLabel? great { get; private set; }
+    [Link] public UiLabel? cool { get; private set; }
+    [Link] public UiLabel? missLbl { get; private set; }
+    [Link] public UiLabel? comboLbl { get; private set; }
 
     public ClientDanceResultPlayer? resultPlayerData;
     private ImageAssetItem? headFrameAsset;

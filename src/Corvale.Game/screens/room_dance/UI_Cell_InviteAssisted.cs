@@ -5,17 +5,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>A friend offered as assistant: head pictures, name, level and the bonus; a click chooses them.</summary>
-public sealed class UI_Cell_InviteAssisted : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_InviteAssisted : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_InviteAssisted>("UI_Cell_InviteAssisted")
-            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<UiLabel>("lblRoleType", c => c.lblRoleType, (c, v) => c.lblRoleType = v)
-            .Ref<UiLabel>("lblLevel", c => c.lblLevel, (c, v) => c.lblLevel = v)
-            .Ref<UiLabel>("lblScore", c => c.lblScore, (c, v) => c.lblScore = v);
-
     public const string FriendKey = "好友";
     public const string ScoreKey = "分数 +%{0}";
 
@@ -24,12 +15,12 @@ public sealed class UI_Cell_InviteAssisted : Behaviour, ILayoutBound
         void OnChooseRole(uint id);
     }
 
-    public UiTexture? txHeadFrame;
-    public UiTexture? txIcon;
-    public UiLabel? lblName;
-    public UiLabel? lblRoleType;
-    public UiLabel? lblLevel;
-    public UiLabel? lblScore;
+    [Link] public UiTexture? txHeadFrame { get; private set; }
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? lblName { get; private set; }
+    [Link] public UiLabel? lblRoleType { get; private set; }
+    [Link] public UiLabel? lblLevel { get; private set; }
+    [Link] public UiLabel? lblScore { get; private set; }
     public uint id;
     public IHandler? wndHandler;
     public ImageAssetItem? headFrameAsset;

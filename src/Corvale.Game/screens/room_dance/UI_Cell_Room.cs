@@ -10,33 +10,20 @@ namespace Corvale.Game.Screens.RoomDance;
 /// One room of the lobby's list: number, name, lock, VIP tag, mode and difficulty, a head per seat (lit for a
 /// player, grey for a free or closed seat) and the player count; a click enters the room unless it is full.
 /// </summary>
-public sealed class UI_Cell_Room : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_Room : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_Room>("UI_Cell_Room")
-            .Ref<SceneObject>("spriteVIP", c => c.spriteVIP, (c, v) => c.spriteVIP = v)
-            .Ref<SceneObject>("spriteLock", c => c.spriteLock, (c, v) => c.spriteLock = v)
-            .Ref<UiLabel>("lblNumber", c => c.lblNumber, (c, v) => c.lblNumber = v)
-            .Ref<UiLabel>("lblCount", c => c.lblCount, (c, v) => c.lblCount = v)
-            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<UiLabel>("lblMode", c => c.lblMode, (c, v) => c.lblMode = v)
-            .Ref<UiLabel>("lblDiff", c => c.lblDiff, (c, v) => c.lblDiff = v)
-            .Ref<UiSprite>("spriteDiff", c => c.spriteDiff, (c, v) => c.spriteDiff = v)
-            .Ref<UiTexture>("txArrow", c => c.txArrow, (c, v) => c.txArrow = v)
-            .RefList<UiSprite>("spritePlayerHead", c => c.spritePlayerHead);
-
     public const string FullKey = "房间人数已满";
 
-    public SceneObject? spriteVIP;
-    public SceneObject? spriteLock;
-    public UiLabel? lblNumber;
-    public UiLabel? lblCount;
-    public UiLabel? lblName;
-    public UiLabel? lblMode;
-    public UiLabel? lblDiff;
-    public UiSprite? spriteDiff;
-    public UiTexture? txArrow;
-    public List<UiSprite?> spritePlayerHead = [];
+    [Link] public SceneObject? spriteVIP { get; private set; }
+    [Link] public SceneObject? spriteLock { get; private set; }
+    [Link] public UiLabel? lblNumber { get; private set; }
+    [Link] public UiLabel? lblCount { get; private set; }
+    [Link] public UiLabel? lblName { get; private set; }
+    [Link] public UiLabel? lblMode { get; private set; }
+    [Link] public UiLabel? lblDiff { get; private set; }
+    [Link] public UiSprite? spriteDiff { get; private set; }
+    [Link] public UiTexture? txArrow { get; private set; }
+    [Link] public List<UiSprite?> spritePlayerHead { get; private set; } = [];
 
     public uint roomID;
     public bool isValid;

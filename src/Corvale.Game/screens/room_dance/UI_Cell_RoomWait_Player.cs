@@ -9,27 +9,20 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>One seat of the wait room: the player at the seat's position with level, name, sex, host and ready marks and head pictures.</summary>
-public sealed class UI_Cell_RoomWait_Player : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_RoomWait_Player : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_Cell_RoomWait_Player>("UI_Cell_RoomWait_Player")
-            .Int("pos", c => c.pos, (c, v) => c.pos = (short)v)
-            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<UiLabel>("lblLevel", c => c.lblLevel, (c, v) => c.lblLevel = v)
-            .Ref<UiSprite>("spSex", c => c.spSex, (c, v) => c.spSex = v)
-            .Ref<UiToggle>("toggleReady", c => c.toggleReady, (c, v) => c.toggleReady = v)
-            .Ref<SceneObject>("houseOwnerObj", c => c.houseOwnerObj, (c, v) => c.houseOwnerObj = v);
+            .Int("pos", c => c.pos, (c, v) => c.pos = (short)v);
 
     public short pos;
-    public UiTexture? txHeadFrame;
-    public UiTexture? txIcon;
-    public UiLabel? lblName;
-    public UiLabel? lblLevel;
-    public UiSprite? spSex;
-    public UiToggle? toggleReady;
-    public SceneObject? houseOwnerObj;
+    [Link(Optional = true)] public UiTexture? txHeadFrame { get; private set; }
+    [Link(Optional = true)] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? lblName { get; private set; }
+    [Link] public UiLabel? lblLevel { get; private set; }
+    [Link] public UiSprite? spSex { get; private set; }
+    [Link] public UiToggle? toggleReady { get; private set; }
+    [Link] public SceneObject? houseOwnerObj { get; private set; }
 
     public RoomPlayerInfo? roomPlayer;
 

@@ -5,19 +5,12 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>The host's change of the room's name and password, opened from the wait room.</summary>
-public sealed class UI_ChangeRoomInfoWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_ChangeRoomInfoWnd : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ChangeRoomInfoWnd>("UI_ChangeRoomInfoWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnOK", c => c.btnOK, (c, v) => c.btnOK = v)
-            .Ref<UiInput>("inputName", c => c.inputName, (c, v) => c.inputName = v)
-            .Ref<UiInput>("inputPassword", c => c.inputPassword, (c, v) => c.inputPassword = v);
-
-    public SceneObject? btnClose;
-    public SceneObject? btnOK;
-    public UiInput? inputName;
-    public UiInput? inputPassword;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnOK { get; private set; }
+    [Link] public UiInput? inputName { get; private set; }
+    [Link] public UiInput? inputPassword { get; private set; }
 
     /// <summary>The room manager the window sends through; the hub's by default.</summary>
     public ClientRoom? CRoom { get; set; }

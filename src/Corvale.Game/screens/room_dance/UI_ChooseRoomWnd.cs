@@ -13,43 +13,28 @@ namespace Corvale.Game.Screens.RoomDance;
 /// free-place filter; and the way to the room creation. Open it with <see cref="Open"/>.
 /// </summary>
 [UIWindow(UIFlag.ui_choose_room)]
-public sealed class UI_ChooseRoomWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_ChooseRoomWnd : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ChooseRoomWnd>("UI_ChooseRoomWnd")
-            .Ref<UiTexture>("txBg", c => c.txBg, (c, v) => c.txBg = v)
-            .Ref<SceneObject>("btnBack", c => c.btnBack, (c, v) => c.btnBack = v)
-            .Ref<Shop.UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
-            .Ref<SceneObject>("btnCreate", c => c.btnCreate, (c, v) => c.btnCreate = v)
-            .Ref<SceneObject>("btnQuickJoin", c => c.btnQuickJoin, (c, v) => c.btnQuickJoin = v)
-            .Ref<SceneObject>("btnFind", c => c.btnFind, (c, v) => c.btnFind = v)
-            .Ref<UiInput>("inputRoomNumber", c => c.inputRoomNumber, (c, v) => c.inputRoomNumber = v)
-            .Ref<UiScrollView>("scrollView", c => c.scrollView, (c, v) => c.scrollView = v)
-            .Ref<UIWrapContentEyHelper>("wrapHelper", c => c.wrapHelper, (c, v) => c.wrapHelper = v)
-            .Ref<SceneObject>("cellTemplate", c => c.cellTemplate, (c, v) => c.cellTemplate = v)
-            .Ref<UiToggle>("toggleEmptyRoom", c => c.toggleEmptyRoom, (c, v) => c.toggleEmptyRoom = v)
-            .Ref<UI_EnterRoomPwd>("pwdPanel", c => c.pwdPanel, (c, v) => c.pwdPanel = v);
-
     public const float RefreshInterval = 15;
     public const string BackgroundFolder = UIDefined.Str_BGTxFolderName;
     public const string BackgroundName = UIDefined.Bg_ChooseRoom;
     public const string EmptyInputKey = "您还未输入任何内容";
     public const string BadNumberKey = "请输入正确的房间号!";
 
-    public UiTexture? txBg;
-    public SceneObject? btnBack;
+    [Link] public UiTexture? txBg { get; private set; }
+    [Link] public SceneObject? btnBack { get; private set; }
 
     /// <summary>The currency bar along the top; its back button is <see cref="btnBack"/>.</summary>
-    public Shop.UI_CommonCurrency? topCtrl;
-    public SceneObject? btnCreate;
-    public SceneObject? btnQuickJoin;
-    public SceneObject? btnFind;
-    public UiInput? inputRoomNumber;
-    public UiScrollView? scrollView;
-    public UIWrapContentEyHelper? wrapHelper;
-    public SceneObject? cellTemplate;
-    public UiToggle? toggleEmptyRoom;
-    public UI_EnterRoomPwd? pwdPanel;
+    [Link] public Shop.UI_CommonCurrency? topCtrl { get; private set; }
+    [Link] public SceneObject? btnCreate { get; private set; }
+    [Link] public SceneObject? btnQuickJoin { get; private set; }
+    [Link] public SceneObject? btnFind { get; private set; }
+    [Link] public UiInput? inputRoomNumber { get; private set; }
+    [Link] public UiScrollView? scrollView { get; private set; }
+    [Link] public UIWrapContentEyHelper? wrapHelper { get; private set; }
+    [Link] public SceneObject? cellTemplate { get; private set; }
+    [Link] public UiToggle? toggleEmptyRoom { get; private set; }
+    [Link] public UI_EnterRoomPwd? pwdPanel { get; private set; }
 
     public readonly List<UI_Cell_Room> listRoomCell = [];
     public readonly RoomListPage page = new();

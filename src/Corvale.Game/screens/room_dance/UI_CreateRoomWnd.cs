@@ -11,39 +11,24 @@ namespace Corvale.Game.Screens.RoomDance;
 /// Creating a room: its wait scene (stepped through the wait stages of the scene table), its dance mode, its
 /// name and an optional password. The window stays open; entering the new room is the room manager's event.
 /// </summary>
-public sealed class UI_CreateRoomWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_CreateRoomWnd : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_CreateRoomWnd>("UI_CreateRoomWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnCancel", c => c.btnCancel, (c, v) => c.btnCancel = v)
-            .Ref<SceneObject>("btnCreate", c => c.btnCreate, (c, v) => c.btnCreate = v)
-            .Ref<SceneObject>("btnSceneLeft", c => c.btnSceneLeft, (c, v) => c.btnSceneLeft = v)
-            .Ref<SceneObject>("btnSceneRight", c => c.btnSceneRight, (c, v) => c.btnSceneRight = v)
-            .Ref<SceneObject>("btnModeLeft", c => c.btnModeLeft, (c, v) => c.btnModeLeft = v)
-            .Ref<SceneObject>("btnModeRight", c => c.btnModeRight, (c, v) => c.btnModeRight = v)
-            .Ref<UiLabel>("lblStageName", c => c.lblStageName, (c, v) => c.lblStageName = v)
-            .Ref<UiLabel>("lblMode", c => c.lblMode, (c, v) => c.lblMode = v)
-            .Ref<UiTexture>("txStageIcon", c => c.txStageIcon, (c, v) => c.txStageIcon = v)
-            .Ref<UiInput>("inputName", c => c.inputName, (c, v) => c.inputName = v)
-            .Ref<UiInput>("inputPassword", c => c.inputPassword, (c, v) => c.inputPassword = v);
-
     public const string StageIconFolder = "StageIcon";
     public const int FirstMode = 1;
     public const int LastMode = 4;
 
-    public SceneObject? btnClose;
-    public SceneObject? btnCancel;
-    public SceneObject? btnCreate;
-    public SceneObject? btnSceneLeft;
-    public SceneObject? btnSceneRight;
-    public SceneObject? btnModeLeft;
-    public SceneObject? btnModeRight;
-    public UiLabel? lblStageName;
-    public UiLabel? lblMode;
-    public UiTexture? txStageIcon;
-    public UiInput? inputName;
-    public UiInput? inputPassword;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnCancel { get; private set; }
+    [Link] public SceneObject? btnCreate { get; private set; }
+    [Link] public SceneObject? btnSceneLeft { get; private set; }
+    [Link] public SceneObject? btnSceneRight { get; private set; }
+    [Link] public SceneObject? btnModeLeft { get; private set; }
+    [Link] public SceneObject? btnModeRight { get; private set; }
+    [Link] public UiLabel? lblStageName { get; private set; }
+    [Link] public UiLabel? lblMode { get; private set; }
+    [Link] public UiTexture? txStageIcon { get; private set; }
+    [Link] public UiInput? inputName { get; private set; }
+    [Link] public UiInput? inputPassword { get; private set; }
 
     public List<Item_t_scene> allSceneList = [];
     public int currSceneIndex;

@@ -14,30 +14,10 @@ namespace Corvale.Game.Screens.RoomDance;
 /// level), the live ranking of the dancers, the fold-away settings toggles and the quit button. The note modes
 /// feed it through events.
 /// </summary>
-public sealed class UI_Dance : UIPanelBase, ILayoutBound
+public sealed partial class UI_Dance : UIPanelBase, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_Dance>("UI_Dance")
-            .Ref<SceneObject>("btnBack", c => c.btnBack, (c, v) => c.btnBack = v)
-            .Ref<UiLabel>("lblSongName", c => c.lblSongName, (c, v) => c.lblSongName = v)
-            .Ref<UiLabel>("lblSongTime", c => c.lblSongTime, (c, v) => c.lblSongTime = v)
-            .Ref<SceneObject>("comboNode", c => c.comboNode, (c, v) => c.comboNode = v)
-            .Ref<UiLabel>("comboValueLbl", c => c.comboValueLbl, (c, v) => c.comboValueLbl = v)
-            .Ref<UiLabel>("rateLbl", c => c.rateLbl, (c, v) => c.rateLbl = v)
-            .Ref<SceneObject>("rankRoot", c => c.rankRoot, (c, v) => c.rankRoot = v)
-            .Ref<SceneObject>("rankTemplate", c => c.rankTemplate, (c, v) => c.rankTemplate = v)
-            .RefList<UI_Cell_DancePlayer>("cellPlayers", c => c.cellPlayers)
-            .Ref<SceneObject>("btnHideList", c => c.btnHideList, (c, v) => c.btnHideList = v)
-            .Ref<SceneObject>("hideBtnRoot", c => c.hideBtnRoot, (c, v) => c.hideBtnRoot = v)
-            .Ref<SceneObject>("showBtnRoot", c => c.showBtnRoot, (c, v) => c.showBtnRoot = v)
-            .Ref<UiToggle>("toggleScene", c => c.toggleScene, (c, v) => c.toggleScene = v)
-            .Ref<UiToggle>("toggleCam", c => c.toggleCam, (c, v) => c.toggleCam = v)
-            .Ref<UiToggle>("toggleMusic", c => c.toggleMusic, (c, v) => c.toggleMusic = v)
-            .Ref<UiToggle>("toggleNpc", c => c.toggleNpc, (c, v) => c.toggleNpc = v)
-            .Ref<UiToggle>("toggleOptimize", c => c.toggleOptimize, (c, v) => c.toggleOptimize = v)
-            .Ref<UiToggle>("toggleBubbleNumb", c => c.toggleBubbleNumb, (c, v) => c.toggleBubbleNumb = v)
-            .RefList<SceneObject>("combolvlObjs", c => c.combolvlObjs)
-            .Ref<SceneObject>("lineRoot", c => c.lineRoot, (c, v) => c.lineRoot = v)
             .Float("lineSpeed", c => c.lineSpeed, (c, v) => c.lineSpeed = v)
             .Float("timeSpeed", c => c.timeSpeed, (c, v) => c.timeSpeed = v);
 
@@ -71,34 +51,34 @@ public sealed class UI_Dance : UIPanelBase, ILayoutBound
     public const float TitleSlideTime = 0.5f;
     public static readonly Vector3 ComboParked = new(1000, 0, 0);
 
-    public SceneObject? btnBack;
-    public UiLabel? lblSongName;
-    public UiLabel? lblSongTime;
-    public SceneObject? comboNode;
-    public UiLabel? comboValueLbl;
-    public UiLabel? rateLbl;
-    public SceneObject? rankRoot;
-    public SceneObject? rankTemplate;
-    public List<UI_Cell_DancePlayer?> cellPlayers = [];
+    [Link] public SceneObject? btnBack { get; private set; }
+    [Link] public UiLabel? lblSongName { get; private set; }
+    [Link] public UiLabel? lblSongTime { get; private set; }
+    [Link] public SceneObject? comboNode { get; private set; }
+    [Link] public UiLabel? comboValueLbl { get; private set; }
+    [Link] public UiLabel? rateLbl { get; private set; }
+    [Link] public SceneObject? rankRoot { get; private set; }
+    [Link] public SceneObject? rankTemplate { get; private set; }
+    [Link] public List<UI_Cell_DancePlayer?> cellPlayers { get; private set; } = [];
 
     private readonly List<UI_Cell_DancePlayer> rankOrder = new(4);
     private readonly uint[] rankRoleIds = new uint[4];
-    public SceneObject? btnHideList;
-    public SceneObject? hideBtnRoot;
-    public SceneObject? showBtnRoot;
-    public UiToggle? toggleScene;
-    public UiToggle? toggleCam;
-    public UiToggle? toggleMusic;
-    public UiToggle? toggleNpc;
-    public UiToggle? toggleOptimize;
-    public UiToggle? toggleBubbleNumb;
+    [Link] public SceneObject? btnHideList { get; private set; }
+    [Link] public SceneObject? hideBtnRoot { get; private set; }
+    [Link] public SceneObject? showBtnRoot { get; private set; }
+    [Link] public UiToggle? toggleScene { get; private set; }
+    [Link] public UiToggle? toggleCam { get; private set; }
+    [Link] public UiToggle? toggleMusic { get; private set; }
+    [Link] public UiToggle? toggleNpc { get; private set; }
+    [Link] public UiToggle? toggleOptimize { get; private set; }
+    [Link] public UiToggle? toggleBubbleNumb { get; private set; }
     public bool isInShowTime;
 
     /// <summary>One look of the combo box per combo level, each with its own "Value" and "Rate" labels.</summary>
-    public List<SceneObject?> combolvlObjs = [];
+    [Link] public List<SceneObject?> combolvlObjs { get; private set; } = [];
 
     /// <summary>The spectrum bars: the children of this object, filled by the music.</summary>
-    public SceneObject? lineRoot;
+    [Link] public SceneObject? lineRoot { get; private set; }
 
     /// <summary>Gain from a spectrum sample to a bar's fill.</summary>
     public float lineSpeed = 12;

@@ -10,17 +10,16 @@ namespace Corvale.Game.Screens.RoomDance;
 /// effect and burst, at the chart's positions. It makes the mode's atlas known as it shows, before the note templates
 /// that draw with it load, and maps the pointer onto the note layer.
 /// </summary>
-public sealed class UI_DanceBubble : UIPanelBase, ILayoutBound, IBubbleWindow
+public sealed partial class UI_DanceBubble : UIPanelBase, ILayoutBound, IBubbleWindow
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_DanceBubble>("UI_DanceBubble")
-            .Ref<SceneObject>("effectsRoot", c => c.effectsRoot, (c, v) => c.effectsRoot = v)
             .Curve("ballBounceCurve", c => c.ballBounceCurve, (c, v) => c.ballBounceCurve = v);
 
     /// <summary>The atlas the bubbles, rings and bursts draw with.</summary>
     public const string AtlasName = "atlas_bubble";
 
-    public SceneObject? effectsRoot;
+    [Link] public SceneObject? effectsRoot { get; private set; }
     public TweenCurve? ballBounceCurve;
 
     /// <summary>A challenge effect and its object; nothing in the mode fills them.</summary>

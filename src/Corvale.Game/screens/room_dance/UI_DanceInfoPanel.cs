@@ -24,27 +24,20 @@ public sealed class UIDanceInfoParam(MusicData music, uint musicId, DanceModeTyp
 /// The song-info panel before a dance: counts down 3, 2, 1 with the song's title, singer, mode and difficulty, then
 /// closes and starts the dance.
 /// </summary>
-public sealed class UI_DanceInfoPanel : UIPanelBase, ILayoutBound
+public sealed partial class UI_DanceInfoPanel : UIPanelBase, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_DanceInfoPanel>("UI_DanceInfoPanel")
-            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<UiLabel>("lblSinger", c => c.lblSinger, (c, v) => c.lblSinger = v)
-            .Ref<UiLabel>("lblMode", c => c.lblMode, (c, v) => c.lblMode = v)
-            .Ref<UiLabel>("lblDiff", c => c.lblDiff, (c, v) => c.lblDiff = v)
-            .Ref<UiLabel>("lblCount", c => c.lblCount, (c, v) => c.lblCount = v)
-            .Ref<UiSprite>("spStar", c => c.spStar, (c, v) => c.spStar = v)
-            .Ref<SceneObject>("effectRoot", c => c.effectRoot, (c, v) => c.effectRoot = v)
             .Float("step", c => c.step, (c, v) => c.step = v);
 
-    public UiLabel? lblName;
-    public UiLabel? lblSinger;
-    public UiLabel? lblMode;
-    public UiLabel? lblDiff;
-    public UiLabel? lblCount;
+    [Link] public UiLabel? lblName { get; private set; }
+    [Link] public UiLabel? lblSinger { get; private set; }
+    [Link] public UiLabel? lblMode { get; private set; }
+    [Link] public UiLabel? lblDiff { get; private set; }
+    [Link] public UiLabel? lblCount { get; private set; }
 
     /// <summary>The stars of the song at this mode and difficulty: its width is 28 per star.</summary>
-    public UiSprite? spStar;
+    [Link] public UiSprite? spStar { get; private set; }
 
     public const int StarWidth = 28;
 
@@ -52,7 +45,7 @@ public sealed class UI_DanceInfoPanel : UIPanelBase, ILayoutBound
     public const string LightName = "UIFX_SongInfo";
 
     /// <summary>Holds the light effect of the panel.</summary>
-    public SceneObject? effectRoot;
+    [Link] public SceneObject? effectRoot { get; private set; }
 
     /// <summary>The light while the panel is shown.</summary>
     public SceneObject? lightAsset;

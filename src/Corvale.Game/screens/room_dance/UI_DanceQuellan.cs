@@ -14,25 +14,8 @@ namespace Corvale.Game.Screens.RoomDance;
 /// direction keys enter the row's arrows, the Beat key is judged by where the cursor stood in the bar at that moment
 /// (<see cref="QuellanBarJudge"/>). The effect templates are part of the layout; each effect lights for its life.
 /// </summary>
-public sealed class UI_DanceQuellan : UIPanelBase, ILayoutBound, IQuellanDrumDown
+public sealed partial class UI_DanceQuellan : UIPanelBase, ILayoutBound, IQuellanDrumDown
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_DanceQuellan>("UI_DanceQuellan")
-            .Ref<SceneObject>("prefabArrows", c => c.prefabArrows, (c, v) => c.prefabArrows = v)
-            .Ref<SceneObject>("hideRoot", c => c.hideRoot, (c, v) => c.hideRoot = v)
-            .Ref<UICenterGrid>("arrowGrid", c => c.arrowGrid, (c, v) => c.arrowGrid = v)
-            .Ref<TweenAlpha>("taBeatBG", c => c.taBeatBG, (c, v) => c.taBeatBG = v)
-            .Ref<Transform>("beginCursor", c => c.beginCursor, (c, v) => c.beginCursor = v)
-            .Ref<Transform>("endCursor", c => c.endCursor, (c, v) => c.endCursor = v)
-            .Ref<Transform>("transCursor", c => c.transCursor, (c, v) => c.transCursor = v)
-            .Ref<SceneObject>("effRoot", c => c.effRoot, (c, v) => c.effRoot = v)
-            .Ref<UiLabel>("lbl_Level", c => c.lbl_Level, (c, v) => c.lbl_Level = v)
-            .Ref<UiLabel>("lbl_LevelValue", c => c.lbl_LevelValue, (c, v) => c.lbl_LevelValue = v)
-            .Ref<UiLabel>("lbl_PerfectCount", c => c.lbl_PerfectCount, (c, v) => c.lbl_PerfectCount = v)
-            .Ref<TweenAlpha>("ta_Perfect", c => c.ta_Perfect, (c, v) => c.ta_Perfect = v)
-            .RefList<UI_QuellanDrumBeat>("arryDrumBeat", c => c.arryDrumBeat)
-            .RefList<SceneObject>("effectTemplates", c => c.effectTemplates);
-
     public const int CellCount = 10;
 
     /// <summary>The effect templates, in the order they are taken: judgements, key clicks, an arrow's hit, a group's judged look.</summary>
@@ -57,22 +40,22 @@ public sealed class UI_DanceQuellan : UIPanelBase, ILayoutBound, IQuellanDrumDow
     private static readonly string[] LevelTexts = [.. Enumerable.Range(0, 12).Select(i => i.ToString(CultureInfo.InvariantCulture))];
     private static readonly string[] StreakTexts = [.. Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture))];
 
-    public SceneObject? prefabArrows;
-    public SceneObject? hideRoot;
-    public UICenterGrid? arrowGrid;
-    public TweenAlpha? taBeatBG;
-    public Transform? beginCursor;
-    public Transform? endCursor;
-    public Transform? transCursor;
-    public SceneObject? effRoot;
-    public UiLabel? lbl_Level;
-    public UiLabel? lbl_LevelValue;
-    public UiLabel? lbl_PerfectCount;
-    public TweenAlpha? ta_Perfect;
-    public List<UI_QuellanDrumBeat?> arryDrumBeat = [];
+    [Link] public SceneObject? prefabArrows { get; private set; }
+    [Link] public SceneObject? hideRoot { get; private set; }
+    [Link] public UICenterGrid? arrowGrid { get; private set; }
+    [Link] public TweenAlpha? taBeatBG { get; private set; }
+    [Link] public Transform? beginCursor { get; private set; }
+    [Link] public Transform? endCursor { get; private set; }
+    [Link] public Transform? transCursor { get; private set; }
+    [Link] public SceneObject? effRoot { get; private set; }
+    [Link] public UiLabel? lbl_Level { get; private set; }
+    [Link] public UiLabel? lbl_LevelValue { get; private set; }
+    [Link] public UiLabel? lbl_PerfectCount { get; private set; }
+    [Link] public TweenAlpha? ta_Perfect { get; private set; }
+    [Link] public List<UI_QuellanDrumBeat?> arryDrumBeat { get; private set; } = [];
 
     /// <summary>The effect templates by <see cref="EffectNames"/>; they stand for the effect items the window would load.</summary>
-    public List<SceneObject?> effectTemplates = [];
+    [Link] public List<SceneObject?> effectTemplates { get; private set; } = [];
 
     public readonly List<UI_QuellanArrows> arrowsList = new(CellCount);
     public readonly List<SceneObject> boomBlueObjList = new(CellCount);

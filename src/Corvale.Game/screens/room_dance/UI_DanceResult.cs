@@ -15,50 +15,40 @@ namespace Corvale.Game.Screens.RoomDance;
 /// local player placed first, today's gold and experience against their caps, and the merged rewards. Closing
 /// it finishes the dance.
 /// </summary>
-public sealed class UI_DanceResult : UIPanelBase, ILayoutBound
+public sealed partial class UI_DanceResult : UIPanelBase, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r)
     {
         // The show sequences' callback actions (of both results windows) may open the end shot.
         r.Callbacks.Register(typeof(CallbackAction), "PlayCameraShot", _ => AppInterface.DanceModule?.Dance?.OpenEndDanceShot());
-        r.Register<UI_DanceResult>("UI_DanceResult")
-            .Ref<ActionRunner>("panelRunner", c => c.panelRunner, (c, v) => c.panelRunner = v)
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnDetails", c => c.btnDetails, (c, v) => c.btnDetails = v)
-            .Ref<SceneObject>("winRoot", c => c.winRoot, (c, v) => c.winRoot = v)
-            .Ref<SceneObject>("gradeRoot", c => c.gradeRoot, (c, v) => c.gradeRoot = v)
-            .Ref<UiLabel>("lblGrade", c => c.lblGrade, (c, v) => c.lblGrade = v)
-            .Ref<UiLabel>("lblGoldLimit", c => c.lblGoldLimit, (c, v) => c.lblGoldLimit = v)
-            .Ref<UiLabel>("lblExpLimit", c => c.lblExpLimit, (c, v) => c.lblExpLimit = v)
-            .Ref<UICenterGrid>("rewardRoot", c => c.rewardRoot, (c, v) => c.rewardRoot = v)
-            .RefList<UI_Cell_DanceResultInfo>("cellResult", c => c.cellResult);
+        r.Register<UI_DanceResult>("UI_DanceResult");
     }
 
     public const uint GoldCapRow = 103;
     public const uint ExpCapRow = 104;
     public static readonly Color CapReached = new(1, 0.2f, 0.2f);
 
-    public SceneObject? btnClose;
-    public SceneObject? btnDetails;
-    public SceneObject? winRoot;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnDetails { get; private set; }
+    [Link] public SceneObject? winRoot { get; private set; }
 
     /// <summary>Holds the grade effect <see cref="GradeEffectName"/>, with one child per grade letter.</summary>
-    public SceneObject? gradeRoot;
+    [Link] public SceneObject? gradeRoot { get; private set; }
 
     public const string GradeEffectName = "UIFX_Grade";
     public const string WinEffectName = "UIFX_Win";
-    public UiLabel? lblGrade;
-    public UiLabel? lblGoldLimit;
-    public UiLabel? lblExpLimit;
+    [Link] public UiLabel? lblGrade { get; private set; }
+    [Link] public UiLabel? lblGoldLimit { get; private set; }
+    [Link] public UiLabel? lblExpLimit { get; private set; }
     /// <summary>The grid the reward cells go under.</summary>
-    public UICenterGrid? rewardRoot;
+    [Link] public UICenterGrid? rewardRoot { get; private set; }
 
     /// <summary>The goods cells of the rewards, in order.</summary>
     public List<GoodsItemCtrl> rewardCells { get; } = [];
-    public List<UI_Cell_DanceResultInfo?> cellResult = [];
+    [Link] public List<UI_Cell_DanceResultInfo?> cellResult { get; private set; } = [];
 
     /// <summary>The window's show sequence, run once the window is visible.</summary>
-    public ActionRunner? panelRunner;
+    [Link] public ActionRunner? panelRunner { get; private set; }
 
     public int selfIndex = -1;
     public int firstIndex = -1;

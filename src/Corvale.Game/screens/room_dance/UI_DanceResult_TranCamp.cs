@@ -15,35 +15,27 @@ namespace Corvale.Game.Screens.RoomDance;
 /// a row for each invited assisting dancer, and the song's reward when the grade is C or better. Closing it
 /// finishes the dance, which returns to the capital.
 /// </summary>
-public sealed class UI_DanceResult_TranCamp : UIPanelBase, ILayoutBound
+public sealed partial class UI_DanceResult_TranCamp : UIPanelBase, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r)
     {
         // The show sequence's callback actions open the reward (and the end shot, "PlayCameraShot", as the room's results do).
         r.Callbacks.Register(typeof(CallbackAction), "ShowReward", o => o.GetComponentInParent<UI_DanceResult_TranCamp>()?.ShowReward());
-        r.Register<UI_DanceResult_TranCamp>("UI_DanceResult_TranCamp")
-            .Ref<ActionRunner>("panelRunner", c => c.panelRunner, (c, v) => c.panelRunner = v)
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("winRoot", c => c.winRoot, (c, v) => c.winRoot = v)
-            .Ref<SceneObject>("gradeRoot", c => c.gradeRoot, (c, v) => c.gradeRoot = v)
-            .Ref<SceneObject>("acObj", c => c.acObj, (c, v) => c.acObj = v)
-            .Ref<UiLabel>("lblGrade", c => c.lblGrade, (c, v) => c.lblGrade = v)
-            .Ref<UiLabel>("lblScore", c => c.lblScore, (c, v) => c.lblScore = v)
-            .RefList<UI_Cell_DanceResult_TrainCamp>("cellResult", c => c.cellResult);
+        r.Register<UI_DanceResult_TranCamp>("UI_DanceResult_TranCamp");
     }
 
-    public SceneObject? btnClose;
-    public SceneObject? winRoot;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? winRoot { get; private set; }
 
     /// <summary>Holds the grade effect, with one child per grade letter (as the room's results do).</summary>
-    public SceneObject? gradeRoot;
-    public SceneObject? acObj;
-    public UiLabel? lblGrade;
-    public UiLabel? lblScore;
-    public List<UI_Cell_DanceResult_TrainCamp?> cellResult = [];
+    [Link] public SceneObject? gradeRoot { get; private set; }
+    [Link] public SceneObject? acObj { get; private set; }
+    [Link] public UiLabel? lblGrade { get; private set; }
+    [Link] public UiLabel? lblScore { get; private set; }
+    [Link] public List<UI_Cell_DanceResult_TrainCamp?> cellResult { get; private set; } = [];
 
     /// <summary>The window's show sequence, run once the window is visible; it opens the reward.</summary>
-    public ActionRunner? panelRunner;
+    [Link] public ActionRunner? panelRunner { get; private set; }
 
     public bool isWin = true;
     public ClientDanceResult? resultInfo;

@@ -13,24 +13,8 @@ namespace Corvale.Game.Screens.RoomDance;
 /// presses and the hints that announce each round. The window draws what the controller and its pools ask for; the
 /// judging stays with them. The layer's units are the canvas's: 1280 by 720, the centre at (640, 360).
 /// </summary>
-public sealed class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWindow
+public sealed partial class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWindow
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_DanceTrack>("UI_DanceTrack")
-            .Ref<SceneObject>("noteCamera", c => c.noteCamera, (c, v) => c.noteCamera = v)
-            .Ref<SceneObject>("NoteRoot", c => c.NoteRoot, (c, v) => c.NoteRoot = v)
-            .Ref<UiWidget>("btnLeft", c => c.btnLeft, (c, v) => c.btnLeft = v)
-            .Ref<UiWidget>("btnRight", c => c.btnRight, (c, v) => c.btnRight = v)
-            .Ref<UI_TrackNoteBase>("prefabSingleNote", c => c.prefabSingleNote, (c, v) => c.prefabSingleNote = v)
-            .Ref<UI_TrackNoteBase>("prefabLongNote", c => c.prefabLongNote, (c, v) => c.prefabLongNote = v)
-            .Ref<SceneObject>("uiRoot", c => c.uiRoot, (c, v) => c.uiRoot = v)
-            .Ref<SceneObject>("poolsRoot", c => c.poolsRoot, (c, v) => c.poolsRoot = v)
-            .Ref<TweenAlpha>("ta_Left", c => c.ta_Left, (c, v) => c.ta_Left = v)
-            .Ref<TweenAlpha>("ta_Right", c => c.ta_Right, (c, v) => c.ta_Right = v)
-            .Ref<SceneObject>("lineCanvas", c => c.lineCanvas, (c, v) => c.lineCanvas = v)
-            .Ref<SceneObject>("boomEffects", c => c.boomEffects, (c, v) => c.boomEffects = v)
-            .Ref<SceneObject>("trackEffects", c => c.trackEffects, (c, v) => c.trackEffects = v);
-
     /// <summary>The folder of the line textures and the note pictures.</summary>
     public const string PictureFolder = "TrackLine";
 
@@ -53,25 +37,25 @@ public sealed class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWindow
     public static readonly Vector2 CanvasSize = new(1280, 720);
     public static readonly Vector2 CanvasCentre = new(640, 360);
 
-    public SceneObject? noteCamera;
-    public SceneObject? NoteRoot;
-    public UiWidget? btnLeft;
-    public UiWidget? btnRight;
-    public UI_TrackNoteBase? prefabSingleNote;
-    public UI_TrackNoteBase? prefabLongNote;
-    public SceneObject? uiRoot;
-    public SceneObject? poolsRoot;
-    public TweenAlpha? ta_Left;
-    public TweenAlpha? ta_Right;
+    [Link] public SceneObject? noteCamera { get; private set; }
+    [Link] public SceneObject? NoteRoot { get; private set; }
+    [Link] public UiWidget? btnLeft { get; private set; }
+    [Link] public UiWidget? btnRight { get; private set; }
+    [Link] public UI_TrackNoteBase? prefabSingleNote { get; private set; }
+    [Link] public UI_TrackNoteBase? prefabLongNote { get; private set; }
+    [Link] public SceneObject? uiRoot { get; private set; }
+    [Link] public SceneObject? poolsRoot { get; private set; }
+    [Link] public TweenAlpha? ta_Left { get; private set; }
+    [Link] public TweenAlpha? ta_Right { get; private set; }
 
     /// <summary>The line canvas: each drawn line gets a widget of its own below it.</summary>
-    public SceneObject? lineCanvas;
+    [Link] public SceneObject? lineCanvas { get; private set; }
 
     /// <summary>Holds the burst templates <see cref="BoomNames"/>.</summary>
-    public SceneObject? boomEffects;
+    [Link] public SceneObject? boomEffects { get; private set; }
 
     /// <summary>Holds the judge circle, the begin point, the end burst and the challenge circle's template.</summary>
-    public SceneObject? trackEffects;
+    [Link] public SceneObject? trackEffects { get; private set; }
 
     private readonly Dictionary<string, int> pictures = new(StringComparer.Ordinal);
     private readonly List<ImageAssetItem> pictureItems = [];

@@ -13,23 +13,17 @@ namespace Corvale.Game.Screens.RoomDance;
 /// of note has a template in the layout, copied for a note when it becomes live and parked for reuse when it
 /// leaves. The judging stays with the controller.
 /// </summary>
-public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
+public sealed partial class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_DanceVOS>("UI_DanceVOS")
-            .Ref<SceneObject>("noteRoot", c => c.noteRoot, (c, v) => c.noteRoot = v)
-            .Ref<UiPanel>("noteCamera", c => c.noteCamera, (c, v) => c.noteCamera = v)
-            .Ref<UiTexture>("noteTexture", c => c.noteTexture, (c, v) => c.noteTexture = v)
-            .RefList<SceneObject>("btnsArr", c => c.btnsArr)
-            .RefList<SceneObject>("noteTemplates", c => c.noteTemplates)
             .Float("hitY", c => c.hitY, (c, v) => c.hitY = v)
             .Float("spawnY", c => c.spawnY, (c, v) => c.spawnY = v)
             .Float("laneSpacing", c => c.laneSpacing, (c, v) => c.laneSpacing = v)
             .Float("noteMoveZDistance", c => c.noteMoveZDistance, (c, v) => c.noteMoveZDistance = v)
             .Float("cameraDistance", c => c.cameraDistance, (c, v) => c.cameraDistance = v)
             .Float("vanishY", c => c.vanishY, (c, v) => c.vanishY = v)
-            .Curve("pathCurve", c => c.pathCurve, (c, v) => c.pathCurve = v)
-            .Ref<SceneObject>("trackRoot", c => c.trackRoot, (c, v) => c.trackRoot = v);
+            .Curve("pathCurve", c => c.pathCurve, (c, v) => c.pathCurve = v);
 
     /// <summary>How long a hit burst stays lit, in seconds.</summary>
     public const float FxLife = 0.15f;
@@ -51,13 +45,13 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     private const int LongBoom = 2;
     private const int LongBoomCrit = 3;
 
-    public SceneObject? noteRoot;
+    [Link] public SceneObject? noteRoot { get; private set; }
 
     /// <summary>Films the note layer into <see cref="rtt"/>; without it the notes draw on the screen directly.</summary>
-    public UiPanel? noteCamera;
+    [Link] public UiPanel? noteCamera { get; private set; }
 
     /// <summary>Shows the note camera's picture.</summary>
-    public UiTexture? noteTexture;
+    [Link] public UiTexture? noteTexture { get; private set; }
 
     /// <summary>The note camera's picture while the window is shown.</summary>
     public RenderTexture? rtt;
@@ -72,10 +66,10 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     /// The four lane buttons; each holds its lane effects <see cref="LaneEffects"/>, directly or inside a burst
     /// effect <see cref="BoomEffectName"/>.
     /// </summary>
-    public List<SceneObject?> btnsArr = [];
+    [Link] public List<SceneObject?> btnsArr { get; private set; } = [];
 
     /// <summary>Templates by note kind: single, double, slide (with "Left" and "Right"), long head (with a child "Tail"), long point.</summary>
-    public List<SceneObject?> noteTemplates = [];
+    [Link] public List<SceneObject?> noteTemplates { get; private set; } = [];
 
     public float hitY = -230;
     public float spawnY = 330;
@@ -91,7 +85,7 @@ public sealed class UI_DanceVOS : UIPanelBase, ILayoutBound, IVOSWindow
     public float vanishY = 900;
 
     /// <summary>The lanes' tracks; under the note camera each is drawn in slices that narrow into the distance.</summary>
-    public SceneObject? trackRoot;
+    [Link] public SceneObject? trackRoot { get; private set; }
 
     /// <summary>Slices a track is drawn in under the note camera.</summary>
     public const int TrackSlices = 48;

@@ -12,13 +12,10 @@ namespace Corvale.Game.Screens.RoomDance;
 /// marker and a letter for each that light up once the score reaches it. Hiding it sends the capital's HUD back to
 /// the training-camp window.
 /// </summary>
-public sealed class UI_Dance_TrainCamp : UIPanelBase, ILayoutBound
+public sealed partial class UI_Dance_TrainCamp : UIPanelBase, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_Dance_TrainCamp>("UI_Dance_TrainCamp")
-            .RefList<UiSprite>("nodes", c => c.nodes)
-            .RefList<UiLabel>("letters", c => c.letters)
-            .Ref<UiProgressBar>("bar", c => c.bar, (c, v) => c.bar = v)
             .Float("maxWidth", c => c.maxWidth, (c, v) => c.maxWidth = v);
 
     public static readonly Color Unlit = Color.Black;
@@ -27,12 +24,12 @@ public sealed class UI_Dance_TrainCamp : UIPanelBase, ILayoutBound
     public const string MarkerLit = "traincamp/point_2";
 
     /// <summary>The markers of S, A, B and C along the bar.</summary>
-    public List<UiSprite?> nodes = [];
+    [Link] public List<UiSprite?> nodes { get; private set; } = [];
 
     /// <summary>The letters S, A, B and C.</summary>
-    public List<UiLabel?> letters = [];
+    [Link] public List<UiLabel?> letters { get; private set; } = [];
 
-    public UiProgressBar? bar;
+    [Link] public UiProgressBar? bar { get; private set; }
     public float maxWidth = 598;
 
     public int sScore;

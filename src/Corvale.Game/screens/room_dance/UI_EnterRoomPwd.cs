@@ -5,21 +5,14 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>The lobby's password panel: asks for the password of a locked room the player tried to enter.</summary>
-public sealed class UI_EnterRoomPwd : Behaviour, ILayoutBound
+public sealed partial class UI_EnterRoomPwd : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_EnterRoomPwd>("UI_EnterRoomPwd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnCancel", c => c.btnCancel, (c, v) => c.btnCancel = v)
-            .Ref<SceneObject>("btnConfirm", c => c.btnConfirm, (c, v) => c.btnConfirm = v)
-            .Ref<UiInput>("inputPwd", c => c.inputPwd, (c, v) => c.inputPwd = v);
-
     public const string NoPasswordKey = "您暂未输入任何密码";
 
-    public SceneObject? btnClose;
-    public SceneObject? btnCancel;
-    public SceneObject? btnConfirm;
-    public UiInput? inputPwd;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnCancel { get; private set; }
+    [Link] public SceneObject? btnConfirm { get; private set; }
+    [Link] public UiInput? inputPwd { get; private set; }
 
     public uint roomID;
 

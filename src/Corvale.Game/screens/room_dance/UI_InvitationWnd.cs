@@ -7,15 +7,13 @@ namespace Corvale.Game.Screens.RoomDance;
 /// does nothing, and no screen opens it.
 /// </summary>
 [UIWindow(UIFlag.ui_invitation)]
-public sealed class UI_InvitationWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_InvitationWnd : UIPanelBase, ILayoutBound
 {
     public enum ShowType
     {
         Friend = 0,
         Online = 1,
     }
-
-    public static void BindLayout(LayoutRegistry r) => r.Register<UI_InvitationWnd>("UI_InvitationWnd");
 
     public ShowType CurrentType { get; private set; }
 

@@ -5,25 +5,16 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>A mode's help page: its name, a title line with an optional inline sprite, and its pictures with their texts.</summary>
-public sealed class UI_ModeHelpCellWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_ModeHelpCellWnd : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ModeHelpCellWnd>("UI_ModeHelpCellWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("cell", c => c.cell, (c, v) => c.cell = v)
-            .Ref<UiGrid>("grid", c => c.grid, (c, v) => c.grid = v)
-            .Ref<UiLabel>("modeName", c => c.modeName, (c, v) => c.modeName = v)
-            .Ref<UiLabel>("labTitle", c => c.labTitle, (c, v) => c.labTitle = v)
-            .Ref<UiSprite>("titleSprite", c => c.titleSprite, (c, v) => c.titleSprite = v);
-
     public const int RowGap = 7;
 
-    public SceneObject? btnClose;
-    public SceneObject? cell;
-    public UiGrid? grid;
-    public UiLabel? modeName;
-    public UiLabel? labTitle;
-    public UiSprite? titleSprite;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? cell { get; private set; }
+    [Link] public UiGrid? grid { get; private set; }
+    [Link] public UiLabel? modeName { get; private set; }
+    [Link] public UiLabel? labTitle { get; private set; }
+    [Link] public UiSprite? titleSprite { get; private set; }
 
     public HelpExData? helpExData;
     public readonly List<UI_Cell_ModeHelp> cellList = [];

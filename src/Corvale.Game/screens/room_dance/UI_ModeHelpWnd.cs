@@ -4,21 +4,13 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>The mode help: one button per note mode, each opening that mode's help page.</summary>
-public sealed class UI_ModeHelpWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_ModeHelpWnd : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ModeHelpWnd>("UI_ModeHelpWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnVOSHelp", c => c.btnVOSHelp, (c, v) => c.btnVOSHelp = v)
-            .Ref<SceneObject>("btnBubbleHelp", c => c.btnBubbleHelp, (c, v) => c.btnBubbleHelp = v)
-            .Ref<SceneObject>("btnQuellanHelp", c => c.btnQuellanHelp, (c, v) => c.btnQuellanHelp = v)
-            .Ref<SceneObject>("btnTrackHelp", c => c.btnTrackHelp, (c, v) => c.btnTrackHelp = v);
-
-    public SceneObject? btnClose;
-    public SceneObject? btnVOSHelp;
-    public SceneObject? btnBubbleHelp;
-    public SceneObject? btnQuellanHelp;
-    public SceneObject? btnTrackHelp;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnVOSHelp { get; private set; }
+    [Link] public SceneObject? btnBubbleHelp { get; private set; }
+    [Link] public SceneObject? btnQuellanHelp { get; private set; }
+    [Link] public SceneObject? btnTrackHelp { get; private set; }
 
     /// <summary>Opens the window, from the wait room's or the training camp's help button.</summary>
     public static void Open() => UIManager.ShowUISync(UIFlag.ui_mode_help, UIFlag.ui_mode_help, UIFlag.none, false, null, UIFlag.none);

@@ -8,16 +8,12 @@ namespace Corvale.Game.Screens.RoomDance;
 /// One arrow cell of the arrow-key window: its sprite shows the arrow's direction and state (a common arrow not yet
 /// entered, another kind not yet entered, entered).
 /// </summary>
-public sealed class UI_QuellanArrows : Behaviour, ILayoutBound
+public sealed partial class UI_QuellanArrows : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_QuellanArrows>("UI_QuellanArrows")
-            .Ref<UiSprite>("spArrows", c => c.spArrows, (c, v) => c.spArrows = v);
-
     /// <summary>The sprite of an arrow: {0} its state, {1} its direction (1 up, 2 down, 3 left, 4 right).</summary>
     public const string arrowName = "arrow_{0}{1}";
 
-    public UiSprite? spArrows;
+    [Link] public UiSprite? spArrows { get; private set; }
 
     public QuellanArrowType arrowType;
 

@@ -8,17 +8,16 @@ namespace Corvale.Game.Screens.RoomDance;
 /// mouse's main button on it reaches the window through the dance's timed pointer feed (the window asks which
 /// button lies under the press), at the moment it happened, as the keyboard's keys do.
 /// </summary>
-public sealed class UI_QuellanDrumBeat : Behaviour, ILayoutBound
+public sealed partial class UI_QuellanDrumBeat : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_QuellanDrumBeat>("UI_QuellanDrumBeat")
-            .Enum("beatType", c => c.beatType, (c, v) => c.beatType = v)
-            .Ref<SceneObject>("wndBase", c => c.wndBase, (c, v) => c.wndBase = v);
+            .Enum("beatType", c => c.beatType, (c, v) => c.beatType = v);
 
     public QuellanBeatType beatType = QuellanBeatType.Up;
 
     /// <summary>The owning window's object.</summary>
-    public SceneObject? wndBase;
+    [Link] public SceneObject? wndBase { get; private set; }
 
     public QuellanBeatType BeatType => beatType;
 

@@ -19,26 +19,8 @@ namespace Corvale.Game.Screens.RoomDance;
 /// music button (the host's only) opens the song choice. The server's dance-preparing notice becomes the dance:
 /// checked first, then the loading window, the scene left and the dance started.
 /// </summary>
-public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
+public sealed partial class UI_RoomWait : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_RoomWait>("UI_RoomWait")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnStart", c => c.btnStart, (c, v) => c.btnStart = v)
-            .Ref<SceneObject>("changeInfoBtn", c => c.changeInfoBtn, (c, v) => c.changeInfoBtn = v)
-            .Ref<SceneObject>("btnReady", c => c.btnReady, (c, v) => c.btnReady = v)
-            .Ref<SceneObject>("btnCancel", c => c.btnCancel, (c, v) => c.btnCancel = v)
-            .Ref<SceneObject>("btnModeHelp", c => c.btnModeHelp, (c, v) => c.btnModeHelp = v)
-            .Ref<SceneObject>("menuRoot", c => c.menuRoot, (c, v) => c.menuRoot = v)
-            .Ref<SceneObject>("lockObj", c => c.lockObj, (c, v) => c.lockObj = v)
-            .Ref<SceneObject>("ChatRoot", c => c.ChatRoot, (c, v) => c.ChatRoot = v)
-            .Ref<UiLabel>("lblRoomNumb", c => c.lblRoomNumb, (c, v) => c.lblRoomNumb = v)
-            .Ref<UiLabel>("lblRoomName", c => c.lblRoomName, (c, v) => c.lblRoomName = v)
-            .Ref<UiLabel>("lblDanceModel", c => c.lblDanceModel, (c, v) => c.lblDanceModel = v)
-            .Ref<UiLabel>("lblMusicName", c => c.lblMusicName, (c, v) => c.lblMusicName = v)
-            .Ref<UiSprite>("spriteDanceDiff", c => c.spriteDanceDiff, (c, v) => c.spriteDanceDiff = v)
-            .Ref<UI_RoomWait_PlayerList>("playerList", c => c.playerList, (c, v) => c.playerList = v);
-
     public const float ReadyInterval = 0.5f;
     public const string NotReadyKey = "有玩家未准备";
     public const string QuitKey = "是否退出房间?";
@@ -46,22 +28,22 @@ public sealed class UI_RoomWait : UIPanelBase, ILayoutBound
     public const string WaitMenuTemplate = "ui_menu_wait";
     public const string MenuUnitTemplate = "ui_menu_unit";
 
-    public SceneObject? btnClose;
-    public SceneObject? btnStart;
-    public SceneObject? changeInfoBtn;
-    public SceneObject? btnReady;
-    public SceneObject? btnCancel;
-    public SceneObject? btnModeHelp;
-    public SceneObject? menuRoot;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnStart { get; private set; }
+    [Link] public SceneObject? changeInfoBtn { get; private set; }
+    [Link] public SceneObject? btnReady { get; private set; }
+    [Link] public SceneObject? btnCancel { get; private set; }
+    [Link] public SceneObject? btnModeHelp { get; private set; }
+    [Link] public SceneObject? menuRoot { get; private set; }
     public UI_WaitMenu? waitMenu;
-    public SceneObject? lockObj;
-    public UiLabel? lblRoomNumb;
-    public UiLabel? lblRoomName;
-    public UiLabel? lblDanceModel;
-    public UiLabel? lblMusicName;
-    public UiSprite? spriteDanceDiff;
-    public UI_RoomWait_PlayerList? playerList;
-    public SceneObject? ChatRoot;
+    [Link] public SceneObject? lockObj { get; private set; }
+    [Link] public UiLabel? lblRoomNumb { get; private set; }
+    [Link] public UiLabel? lblRoomName { get; private set; }
+    [Link] public UiLabel? lblDanceModel { get; private set; }
+    [Link] public UiLabel? lblMusicName { get; private set; }
+    [Link] public UiSprite? spriteDanceDiff { get; private set; }
+    [Link] public UI_RoomWait_PlayerList? playerList { get; private set; }
+    [Link] public SceneObject? ChatRoot { get; private set; }
     public HUDChat? ChatPanel;
 
     public RoomPlayerInfo? selfInfo;

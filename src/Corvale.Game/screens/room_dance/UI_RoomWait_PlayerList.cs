@@ -9,15 +9,10 @@ namespace Corvale.Game.Screens.RoomDance;
 /// The wait room's seats, the dancers' and the audience's, kept current by the room's pushes from the list's
 /// creation to its destruction.
 /// </summary>
-public sealed class UI_RoomWait_PlayerList : Behaviour, ILayoutBound
+public sealed partial class UI_RoomWait_PlayerList : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_RoomWait_PlayerList>("UI_RoomWait_PlayerList")
-            .RefList<UI_Cell_RoomWait_Player>("playerArray", c => c.playerArray)
-            .Ref<UiGrid>("cellGrid", c => c.cellGrid, (c, v) => c.cellGrid = v);
-
-    public List<UI_Cell_RoomWait_Player?> playerArray = [];
-    public UiGrid? cellGrid;
+    [Link] public List<UI_Cell_RoomWait_Player?> playerArray { get; private set; } = [];
+    [Link] public UiGrid? cellGrid { get; private set; }
 
     private EventHandler<GameEventArgs>? onInfo;
     private EventHandler<GameEventArgs>? onState;

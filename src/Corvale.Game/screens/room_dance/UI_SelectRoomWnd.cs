@@ -12,21 +12,8 @@ namespace Corvale.Game.Screens.RoomDance;
 /// The lobby music is recorded when the song tab first opens and put back when the window goes. Confirming
 /// sends the new setting; the window closes on the server's answer.
 /// </summary>
-public sealed class UI_SelectRoomWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_SelectRoomWnd : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_SelectRoomWnd>("UI_SelectRoomWnd")
-            .Ref<UiTexture>("txBg", c => c.txBg, (c, v) => c.txBg = v)
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnComplete", c => c.btnComplete, (c, v) => c.btnComplete = v)
-            .Ref<UI_TagManager>("tagManagerOne", c => c.tagManagerOne, (c, v) => c.tagManagerOne = v)
-            .Ref<UI_TagManager>("tagManagerTwo", c => c.tagManagerTwo, (c, v) => c.tagManagerTwo = v)
-            .Ref<UiScrollView>("scrollViewSong", c => c.scrollViewSong, (c, v) => c.scrollViewSong = v)
-            .Ref<SceneObject>("cellSelectSong", c => c.cellSelectSong, (c, v) => c.cellSelectSong = v)
-            .Ref<UIWrapContentEyHelper>("wrapContentEyHelper", c => c.wrapContentEyHelper, (c, v) => c.wrapContentEyHelper = v)
-            .Ref<UI_SetStageCtrl>("stageCtrl", c => c.stageCtrl, (c, v) => c.stageCtrl = v)
-            .Ref<UiCenterOnChild>("centerChild", c => c.centerChild, (c, v) => c.centerChild = v);
-
     public enum SetType
     {
         Stage = 0,
@@ -36,16 +23,16 @@ public sealed class UI_SelectRoomWnd : UIPanelBase, ILayoutBound
     public const string BackgroundFolder = UIDefined.Str_BGTxFolderName;
     public const string BackgroundName = UIDefined.Bg_SelectRoom;
 
-    public UiTexture? txBg;
-    public SceneObject? btnClose;
-    public SceneObject? btnComplete;
-    public UI_TagManager? tagManagerOne;
-    public UI_TagManager? tagManagerTwo;
-    public UiScrollView? scrollViewSong;
-    public SceneObject? cellSelectSong;
-    public UIWrapContentEyHelper? wrapContentEyHelper;
-    public UI_SetStageCtrl? stageCtrl;
-    public UiCenterOnChild? centerChild;
+    [Link] public UiTexture? txBg { get; private set; }
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnComplete { get; private set; }
+    [Link] public UI_TagManager? tagManagerOne { get; private set; }
+    [Link] public UI_TagManager? tagManagerTwo { get; private set; }
+    [Link] public UiScrollView? scrollViewSong { get; private set; }
+    [Link] public SceneObject? cellSelectSong { get; private set; }
+    [Link] public UIWrapContentEyHelper? wrapContentEyHelper { get; private set; }
+    [Link] public UI_SetStageCtrl? stageCtrl { get; private set; }
+    [Link] public UiCenterOnChild? centerChild { get; private set; }
 
     public readonly List<UI_CellSelectSongItem> cellSelectSongList = [];
     public MusicLanguage musicType = MusicLanguage.All;

@@ -6,32 +6,20 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>The stage tab of the song selection: the dance stage, the note mode and the difficulty, starting at the room's own.</summary>
-public sealed class UI_SetStageCtrl : Behaviour, ILayoutBound
+public sealed partial class UI_SetStageCtrl : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_SetStageCtrl>("UI_SetStageCtrl")
-            .Ref<SceneObject>("modelLeft", c => c.modelLeft, (c, v) => c.modelLeft = v)
-            .Ref<SceneObject>("modelRight", c => c.modelRight, (c, v) => c.modelRight = v)
-            .Ref<UiTexture>("txModeIcon", c => c.txModeIcon, (c, v) => c.txModeIcon = v)
-            .Ref<UiLabel>("labModelName", c => c.labModelName, (c, v) => c.labModelName = v)
-            .Ref<SceneObject>("stageLeft", c => c.stageLeft, (c, v) => c.stageLeft = v)
-            .Ref<SceneObject>("stageRight", c => c.stageRight, (c, v) => c.stageRight = v)
-            .Ref<UiLabel>("labStageName", c => c.labStageName, (c, v) => c.labStageName = v)
-            .Ref<UiTexture>("txStageIcon", c => c.txStageIcon, (c, v) => c.txStageIcon = v)
-            .RefList<UiToggle>("diffToggle", c => c.diffToggle);
-
     public const string StageIconFolder = "StageIcon";
     public const string ModeIconFolder = "ModeIcon";
 
-    public SceneObject? modelLeft;
-    public SceneObject? modelRight;
-    public UiTexture? txModeIcon;
-    public UiLabel? labModelName;
-    public SceneObject? stageLeft;
-    public SceneObject? stageRight;
-    public UiLabel? labStageName;
-    public UiTexture? txStageIcon;
-    public List<UiToggle?> diffToggle = [];
+    [Link] public SceneObject? modelLeft { get; private set; }
+    [Link] public SceneObject? modelRight { get; private set; }
+    [Link] public UiTexture? txModeIcon { get; private set; }
+    [Link] public UiLabel? labModelName { get; private set; }
+    [Link] public SceneObject? stageLeft { get; private set; }
+    [Link] public SceneObject? stageRight { get; private set; }
+    [Link] public UiLabel? labStageName { get; private set; }
+    [Link] public UiTexture? txStageIcon { get; private set; }
+    [Link] public List<UiToggle?> diffToggle { get; private set; } = [];
 
     public readonly List<DanceModeType> modeTypes = [];
     public DanceModeType currModeType = DanceModeType.Bubble;

@@ -10,7 +10,7 @@ namespace Corvale.Game.Screens.RoomDance;
 /// others), images of the window's "TrackLine" folder. What is forwarded to a second head is safe before that head
 /// has a note.
 /// </summary>
-public class UI_TrackNoteBase : Behaviour, ILayoutBound
+public partial class UI_TrackNoteBase : Behaviour, ILayoutBound
 {
     public const string NoteSpName_Red = "sp_note_red";
     public const string NoteSpName_Red_Love = "sp_note_red_love";
@@ -37,24 +37,18 @@ public class UI_TrackNoteBase : Behaviour, ILayoutBound
 
     /// <summary>The links every kind has: root, circle tweens, second head, whether its hold sound outlives it; and its note picture.</summary>
     protected static LayoutBinder<T> Bind<T>(LayoutBinder<T> b) where T : UI_TrackNoteBase => b
-        .Ref<TweenScale>("tsRoot", c => c.tsRoot, (c, v) => c.tsRoot = v)
-        .Ref<TweenScale>("tsCircle", c => c.tsCircle, (c, v) => c.tsCircle = v)
-        .Ref<TweenAlpha>("taCircle", c => c.taCircle, (c, v) => c.taCircle = v)
-        .Ref<UI_TrackNoteBase>("secondNote", c => c.secondNote, (c, v) => c.secondNote = v)
-        .Ref<UiTexture>("spNote", c => c.spNote, (c, v) => c.spNote = v)
-        .Ref<UiLabel>("arrow", c => c.arrow, (c, v) => c.arrow = v)
         .Bool("isPlayHodeAudio", c => c.isPlayHodeAudio, (c, v) => c.isPlayHodeAudio = v);
 
-    public TweenScale? tsRoot;
-    public TweenScale? tsCircle;
-    public TweenAlpha? taCircle;
-    public UI_TrackNoteBase? secondNote;
+    [Link] public TweenScale? tsRoot { get; private set; }
+    [Link] public TweenScale? tsCircle { get; private set; }
+    [Link] public TweenAlpha? taCircle { get; private set; }
+    [Link(Optional = true)] public UI_TrackNoteBase? secondNote { get; private set; }
 
     /// <summary>The note's picture.</summary>
-    public UiTexture? spNote;
+    [Link] public UiTexture? spNote { get; private set; }
 
     /// <summary>A slider note's drag direction, written over it.</summary>
-    public UiLabel? arrow;
+    [Link(Optional = true)] public UiLabel? arrow { get; private set; }
 
     public bool isPlayHodeAudio;
 

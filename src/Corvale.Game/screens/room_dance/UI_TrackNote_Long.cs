@@ -3,7 +3,7 @@ using Corvale.Game.Dance;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>The widget of a held Track note: its picture by colour, its second head, and grey once the hold is lost.</summary>
-public sealed class UI_TrackNote_Long : UI_TrackNoteBase
+public sealed partial class UI_TrackNote_Long : UI_TrackNoteBase
 {
     private static readonly Color Grey = new(0.45f, 0.45f, 0.45f);
 

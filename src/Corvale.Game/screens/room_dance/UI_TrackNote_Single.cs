@@ -3,7 +3,7 @@ using Corvale.Game.Dance;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>The widget of a Track note that is pressed (on a side or both) or dragged: its picture by colour.</summary>
-public sealed class UI_TrackNote_Single : UI_TrackNoteBase
+public sealed partial class UI_TrackNote_Single : UI_TrackNoteBase
 {
     public static new void BindLayout(LayoutRegistry r) => Bind(r.Register<UI_TrackNote_Single>("UI_TrackNote_Single"));
 

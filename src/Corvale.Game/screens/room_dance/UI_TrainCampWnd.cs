@@ -16,23 +16,8 @@ namespace Corvale.Game.Screens.RoomDance;
 /// song list of the album that was played.
 /// </summary>
 [UIWindow(UIFlag.ui_traincamp)]
-public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.IHandler
+public sealed partial class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.IHandler
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_TrainCampWnd>("UI_TrainCampWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnModeHelp", c => c.btnModeHelp, (c, v) => c.btnModeHelp = v)
-            .Ref<SceneObject>("uiPlayerRoot", c => c.uiPlayerRoot, (c, v) => c.uiPlayerRoot = v)
-            .Ref<UICharacterTextureCtrl>("characterCtrl", c => c.characterCtrl, (c, v) => c.characterCtrl = v)
-            .Ref<SceneObject>("scoreRoot", c => c.scoreRoot, (c, v) => c.scoreRoot = v)
-            .Ref<UiLabel>("lblTotalScore", c => c.lblTotalScore, (c, v) => c.lblTotalScore = v)
-            .Ref<UiLabel>("lblFriendRank", c => c.lblFriendRank, (c, v) => c.lblFriendRank = v)
-            .Ref<UiLabel>("lblServerRank", c => c.lblServerRank, (c, v) => c.lblServerRank = v)
-            .Ref<UI_TrainCamp_ThemeView>("themeView", c => c.themeView, (c, v) => c.themeView = v)
-            .Ref<UI_TrainCamp_AlbumInfoView>("albumView", c => c.albumView, (c, v) => c.albumView = v)
-            .Ref<UI_TrainCamp_MusicListView>("musicListView", c => c.musicListView, (c, v) => c.musicListView = v)
-            .Ref<UI_TrainCamp_MusicInfoView>("musicInfoView", c => c.musicInfoView, (c, v) => c.musicInfoView = v);
-
     public enum TrainCampViewType
     {
         Theme = 0,
@@ -44,21 +29,21 @@ public sealed class UI_TrainCampWnd : UIPanelBase, ILayoutBound, UI_Cell_Theme.I
     public const string NotRankedKey = "暂未上榜";
     public const string StageName = "DanceStage_1";
 
-    public SceneObject? btnClose;
-    public SceneObject? btnModeHelp;
-    public SceneObject? uiPlayerRoot;
-    public UICharacterTextureCtrl? characterCtrl;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnModeHelp { get; private set; }
+    [Link] public SceneObject? uiPlayerRoot { get; private set; }
+    [Link] public UICharacterTextureCtrl? characterCtrl { get; private set; }
 
     /// <summary>The player's own character in the character area, once made.</summary>
     public UIPlayer? mSelfCharacter;
-    public SceneObject? scoreRoot;
-    public UiLabel? lblTotalScore;
-    public UiLabel? lblFriendRank;
-    public UiLabel? lblServerRank;
-    public UI_TrainCamp_ThemeView? themeView;
-    public UI_TrainCamp_AlbumInfoView? albumView;
-    public UI_TrainCamp_MusicListView? musicListView;
-    public UI_TrainCamp_MusicInfoView? musicInfoView;
+    [Link] public SceneObject? scoreRoot { get; private set; }
+    [Link] public UiLabel? lblTotalScore { get; private set; }
+    [Link] public UiLabel? lblFriendRank { get; private set; }
+    [Link] public UiLabel? lblServerRank { get; private set; }
+    [Link] public UI_TrainCamp_ThemeView? themeView { get; private set; }
+    [Link] public UI_TrainCamp_AlbumInfoView? albumView { get; private set; }
+    [Link] public UI_TrainCamp_MusicListView? musicListView { get; private set; }
+    [Link] public UI_TrainCamp_MusicInfoView? musicInfoView { get; private set; }
     public TrainCampViewType viewType;
     public ClientTrainCamp? CTrainCamp;
     public uint[]? assistedIDs;

@@ -7,27 +7,16 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>The albums of the chosen theme with the chosen album's counts and its reward box.</summary>
-public sealed class UI_TrainCamp_AlbumInfoView : Behaviour, ILayoutBound, UI_Cell_Album.IHandler
+public sealed partial class UI_TrainCamp_AlbumInfoView : Behaviour, ILayoutBound, UI_Cell_Album.IHandler
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_TrainCamp_AlbumInfoView>("UI_TrainCamp_AlbumInfoView")
-            .Ref<SceneObject>("root", c => c.root, (c, v) => c.root = v)
-            .Ref<UiLabel>("lblThemeName", c => c.lblThemeName, (c, v) => c.lblThemeName = v)
-            .Ref<UiLabel>("lblMuiscNumb", c => c.lblMuiscNumb, (c, v) => c.lblMuiscNumb = v)
-            .Ref<UiLabel>("lblSNumb", c => c.lblSNumb, (c, v) => c.lblSNumb = v)
-            .Ref<UiLabel>("lblACNumb", c => c.lblACNumb, (c, v) => c.lblACNumb = v)
-            .Ref<UiLabel>("lblBoxProgress", c => c.lblBoxProgress, (c, v) => c.lblBoxProgress = v)
-            .Ref<UiSprite>("spBox", c => c.spBox, (c, v) => c.spBox = v)
-            .RefList<UI_Cell_Album>("albumArray", c => c.albumArray);
-
-    public SceneObject? root;
-    public UiLabel? lblThemeName;
-    public UiLabel? lblMuiscNumb;
-    public UiLabel? lblSNumb;
-    public UiLabel? lblACNumb;
-    public UiLabel? lblBoxProgress;
-    public UiSprite? spBox;
-    public List<UI_Cell_Album?> albumArray = [];
+    [Link] public SceneObject? root { get; private set; }
+    [Link] public UiLabel? lblThemeName { get; private set; }
+    [Link] public UiLabel? lblMuiscNumb { get; private set; }
+    [Link] public UiLabel? lblSNumb { get; private set; }
+    [Link] public UiLabel? lblACNumb { get; private set; }
+    [Link] public UiLabel? lblBoxProgress { get; private set; }
+    [Link] public UiSprite? spBox { get; private set; }
+    [Link] public List<UI_Cell_Album?> albumArray { get; private set; } = [];
     public ClientTrainCamp? CTrainCamp;
     public int targetRewardIndex;
     public bool CanReceived;

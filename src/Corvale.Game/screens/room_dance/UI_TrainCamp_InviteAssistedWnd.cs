@@ -6,17 +6,12 @@ namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>The friends who may still assist, for one slot; choosing one fills the slot and closes the window.</summary>
 [UIWindow(UIFlag.ui_traincamp_invite_assisted)]
-public sealed class UI_TrainCamp_InviteAssistedWnd : UIPanelBase, ILayoutBound, UI_Cell_InviteAssisted.IHandler
+public sealed partial class UI_TrainCamp_InviteAssistedWnd : UIPanelBase, ILayoutBound, UI_Cell_InviteAssisted.IHandler
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_TrainCamp_InviteAssistedWnd>("UI_TrainCamp_InviteAssistedWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<UiGrid>("grid", c => c.grid, (c, v) => c.grid = v);
-
     public const string CellTemplate = "ui_cell_invite_assisted";
 
-    public SceneObject? btnClose;
-    public UiGrid? grid;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public UiGrid? grid { get; private set; }
     public InviteAssistedData? inviteData;
     public LoadingBundle? cellAsset;
     public SceneObject? cellTemplate;

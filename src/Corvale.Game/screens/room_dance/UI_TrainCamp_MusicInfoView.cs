@@ -13,26 +13,8 @@ namespace Corvale.Game.Screens.RoomDance;
 /// One camp song: its targets for passing and for an S, the high score, the rewards (first-time ones until it
 /// is passed), and the three assistant slots with the bonus they bring.
 /// </summary>
-public sealed class UI_TrainCamp_MusicInfoView : Behaviour, ILayoutBound, UI_Cell_AssistedRole.IHandler
+public sealed partial class UI_TrainCamp_MusicInfoView : Behaviour, ILayoutBound, UI_Cell_AssistedRole.IHandler
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_TrainCamp_MusicInfoView>("UI_TrainCamp_MusicInfoView")
-            .Ref<SceneObject>("root", c => c.root, (c, v) => c.root = v)
-            .Ref<SceneObject>("albumRoot", c => c.albumRoot, (c, v) => c.albumRoot = v)
-            .Ref<SceneObject>("btnAutoInvite", c => c.btnAutoInvite, (c, v) => c.btnAutoInvite = v)
-            .Ref<SceneObject>("btnStart", c => c.btnStart, (c, v) => c.btnStart = v)
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("lblMusicName", c => c.lblMusicName, (c, v) => c.lblMusicName = v)
-            .Ref<UiLabel>("labelSinger", c => c.labelSinger, (c, v) => c.labelSinger = v)
-            .Ref<UiLabel>("lblPassTarget", c => c.lblPassTarget, (c, v) => c.lblPassTarget = v)
-            .Ref<UiLabel>("lblSTarget", c => c.lblSTarget, (c, v) => c.lblSTarget = v)
-            .Ref<UiLabel>("lblHighScore", c => c.lblHighScore, (c, v) => c.lblHighScore = v)
-            .Ref<UiLabel>("lblHelpBuff", c => c.lblHelpBuff, (c, v) => c.lblHelpBuff = v)
-            .Ref<SceneObject>("starRoot", c => c.starRoot, (c, v) => c.starRoot = v)
-            .Ref<UiLabel>("lblReward", c => c.lblReward, (c, v) => c.lblReward = v)
-            .Ref<UICenterGrid>("centerGrid", c => c.centerGrid, (c, v) => c.centerGrid = v)
-            .RefList<UI_Cell_AssistedRole>("assistedArray", c => c.assistedArray);
-
     public const string TargetKey = "达到{0}分以上";
     public const string NormalRewardKey = "普通奖励：";
     public const string FirstRewardKey = "首次奖励：";
@@ -52,21 +34,21 @@ public sealed class UI_TrainCamp_MusicInfoView : Behaviour, ILayoutBound, UI_Cel
     private static List<CampFriend> FriendList() =>
         [.. (AppInterface.ClientHub?.CFriend.FriendList ?? []).Select(f => new CampFriend(f.RoleID, f.Name, f.Level, f.HeadFrame, f.HeadPhoto))];
 
-    public SceneObject? root;
-    public SceneObject? albumRoot;
-    public SceneObject? btnAutoInvite;
-    public SceneObject? btnStart;
-    public UiTexture? txIcon;
-    public UiLabel? lblMusicName;
-    public UiLabel? labelSinger;
-    public UiLabel? lblPassTarget;
-    public UiLabel? lblSTarget;
-    public UiLabel? lblHighScore;
-    public UiLabel? lblHelpBuff;
-    public SceneObject? starRoot;
-    public UiLabel? lblReward;
-    public UICenterGrid? centerGrid;
-    public List<UI_Cell_AssistedRole?> assistedArray = [];
+    [Link] public SceneObject? root { get; private set; }
+    [Link] public SceneObject? albumRoot { get; private set; }
+    [Link] public SceneObject? btnAutoInvite { get; private set; }
+    [Link] public SceneObject? btnStart { get; private set; }
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? lblMusicName { get; private set; }
+    [Link] public UiLabel? labelSinger { get; private set; }
+    [Link] public UiLabel? lblPassTarget { get; private set; }
+    [Link] public UiLabel? lblSTarget { get; private set; }
+    [Link] public UiLabel? lblHighScore { get; private set; }
+    [Link] public UiLabel? lblHelpBuff { get; private set; }
+    [Link] public SceneObject? starRoot { get; private set; }
+    [Link] public UiLabel? lblReward { get; private set; }
+    [Link] public UICenterGrid? centerGrid { get; private set; }
+    [Link] public List<UI_Cell_AssistedRole?> assistedArray { get; private set; } = [];
     public UI_TrainCampWnd? trainCampWnd;
     public ClientTrainCamp? CTrainCamp;
     public ImageAssetItem? iconAsset;

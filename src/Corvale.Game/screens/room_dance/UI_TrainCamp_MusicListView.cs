@@ -11,25 +11,16 @@ namespace Corvale.Game.Screens.RoomDance;
 /// The songs of the chosen album, one cell each (copies of "Cell_MusicInfo" of the camp's package) in one
 /// column; the player's marks refresh when the album's records arrive.
 /// </summary>
-public sealed class UI_TrainCamp_MusicListView : Behaviour, ILayoutBound, UI_Cell_AlbumMusicInfo.IHandler
+public sealed partial class UI_TrainCamp_MusicListView : Behaviour, ILayoutBound, UI_Cell_AlbumMusicInfo.IHandler
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_TrainCamp_MusicListView>("UI_TrainCamp_MusicListView")
-            .Ref<SceneObject>("root", c => c.root, (c, v) => c.root = v)
-            .Ref<SceneObject>("albumRoot", c => c.albumRoot, (c, v) => c.albumRoot = v)
-            .Ref<UiSprite>("spDiff", c => c.spDiff, (c, v) => c.spDiff = v)
-            .Ref<UiSprite>("spIcon", c => c.spIcon, (c, v) => c.spIcon = v)
-            .Ref<UiLabel>("lblThemeName", c => c.lblThemeName, (c, v) => c.lblThemeName = v)
-            .Ref<UiGrid>("grid", c => c.grid, (c, v) => c.grid = v);
-
     public const string CellTemplate = "Cell_MusicInfo";
 
-    public SceneObject? root;
-    public SceneObject? albumRoot;
-    public UiSprite? spDiff;
-    public UiSprite? spIcon;
-    public UiLabel? lblThemeName;
-    public UiGrid? grid;
+    [Link] public SceneObject? root { get; private set; }
+    [Link] public SceneObject? albumRoot { get; private set; }
+    [Link] public UiSprite? spDiff { get; private set; }
+    [Link] public UiSprite? spIcon { get; private set; }
+    [Link] public UiLabel? lblThemeName { get; private set; }
+    [Link] public UiGrid? grid { get; private set; }
     public ClientTrainCamp? CTrainCamp;
     public UI_TrainCampWnd? trainCampWnd;
     public LoadingBundle? cellAsset;

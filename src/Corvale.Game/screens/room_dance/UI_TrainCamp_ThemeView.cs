@@ -4,15 +4,10 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.RoomDance;
 
 /// <summary>The camp's first view: one cell per theme of the theme table, filled once.</summary>
-public sealed class UI_TrainCamp_ThemeView : Behaviour, ILayoutBound
+public sealed partial class UI_TrainCamp_ThemeView : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_TrainCamp_ThemeView>("UI_TrainCamp_ThemeView")
-            .Ref<SceneObject>("root", c => c.root, (c, v) => c.root = v)
-            .RefList<UI_Cell_Theme>("themeArray", c => c.themeArray);
-
-    public SceneObject? root;
-    public List<UI_Cell_Theme?> themeArray = [];
+    [Link] public SceneObject? root { get; private set; }
+    [Link] public List<UI_Cell_Theme?> themeArray { get; private set; } = [];
     public bool isInit;
 
     public void Show(UI_Cell_Theme.IHandler handler)

@@ -14,26 +14,18 @@ namespace Corvale.Game.Screens.Shop;
 /// and the window closes.
 /// </summary>
 [UIWindow(UIFlag.ui_action_card)]
-public sealed class UI_ActionCardWnd : UIPanelBase, ILayoutBound, UI_Cell_ActionCard.IHandler
+public sealed partial class UI_ActionCardWnd : UIPanelBase, ILayoutBound, UI_Cell_ActionCard.IHandler
 {
     /// <summary>A tap on close this soon after the window showed is ignored.</summary>
     public const float CloseGuard = 0.5f;
 
     public const float RowHeight = 86;
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ActionCardWnd>("UI_ActionCardWnd")
-            .Ref<SceneObject>("closeObj", c => c.closeObj, (c, v) => c.closeObj = v)
-            .Ref<SceneObject>("tabAction", c => c.tabAction, (c, v) => c.tabAction = v)
-            .Ref<SceneObject>("tabVehicle", c => c.tabVehicle, (c, v) => c.tabVehicle = v)
-            .Ref<SceneObject>("listRoot", c => c.listRoot, (c, v) => c.listRoot = v)
-            .Ref<UI_Cell_ActionCard>("cellTemplate", c => c.cellTemplate, (c, v) => c.cellTemplate = v);
-
-    public SceneObject? closeObj;
-    public SceneObject? tabAction;
-    public SceneObject? tabVehicle;
-    public SceneObject? listRoot;
-    public UI_Cell_ActionCard? cellTemplate;
+    [Link] public SceneObject? closeObj { get; private set; }
+    [Link] public SceneObject? tabAction { get; private set; }
+    [Link] public SceneObject? tabVehicle { get; private set; }
+    [Link] public SceneObject? listRoot { get; private set; }
+    [Link] public UI_Cell_ActionCard? cellTemplate { get; private set; }
 
     public List<Item_t_animation_card> cardList { get; } = [];
 

@@ -14,31 +14,19 @@ namespace Corvale.Game.Screens.Shop;
 /// claim button gated by level; without an open activity only a tip that there is none.
 /// </summary>
 [UIWindow(UIFlag.ui_activity_compensate)]
-public sealed class UI_ActivityCompensateWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_ActivityCompensateWnd : UIPanelBase, ILayoutBound
 {
     public const float CellWidth = 100;
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ActivityCompensateWnd>("UI_ActivityCompensateWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("grid", c => c.grid, (c, v) => c.grid = v)
-            .Ref<UiSprite>("spriteReceive", c => c.spriteReceive, (c, v) => c.spriteReceive = v)
-            .Ref<UiLabel>("labReceive", c => c.labReceive, (c, v) => c.labReceive = v)
-            .Ref<UiLabel>("labDescribe", c => c.labDescribe, (c, v) => c.labDescribe = v)
-            .Ref<UiLabel>("labTitle", c => c.labTitle, (c, v) => c.labTitle = v)
-            .Ref<UiLabel>("labEndTimeTips", c => c.labEndTimeTips, (c, v) => c.labEndTimeTips = v)
-            .Ref<SceneObject>("root", c => c.root, (c, v) => c.root = v)
-            .Ref<UiLabel>("labNoRewardTips", c => c.labNoRewardTips, (c, v) => c.labNoRewardTips = v);
-
-    public SceneObject? btnClose;
-    public SceneObject? grid;
-    public UiSprite? spriteReceive;
-    public UiLabel? labReceive;
-    public UiLabel? labDescribe;
-    public UiLabel? labTitle;
-    public UiLabel? labEndTimeTips;
-    public SceneObject? root;
-    public UiLabel? labNoRewardTips;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? grid { get; private set; }
+    [Link] public UiSprite? spriteReceive { get; private set; }
+    [Link] public UiLabel? labReceive { get; private set; }
+    [Link] public UiLabel? labDescribe { get; private set; }
+    [Link] public UiLabel? labTitle { get; private set; }
+    [Link] public UiLabel? labEndTimeTips { get; private set; }
+    [Link] public SceneObject? root { get; private set; }
+    [Link] public UiLabel? labNoRewardTips { get; private set; }
 
     public Item_t_activity_compensate? config;
     public bool isReceived;

@@ -19,7 +19,7 @@ namespace Corvale.Game.Screens.Shop;
 /// when a tab fills, so scrolling allocates nothing.
 /// </summary>
 [UIWindow(UIFlag.ui_bag)]
-public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IHandler, UI_Cell_ClothGroup.IHandler
+public sealed partial class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IHandler, UI_Cell_ClothGroup.IHandler
 {
     public const string RowTemplate = "UI_Cell_Bag_ItemsRow";
 
@@ -42,54 +42,30 @@ public sealed class UI_BagWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IH
 
     static UI_BagWnd() => ResettableState.Register(static () => s_SelectedSingleID = NoSelection);
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_BagWnd>("UI_BagWnd")
-            .Ref<UiTexture>("txBg", c => c.txBg, (c, v) => c.txBg = v)
-            .Ref<UICharacterTextureCtrl>("characterCtrl", c => c.characterCtrl, (c, v) => c.characterCtrl = v)
-            .Ref<SceneObject>("btnOpenMall", c => c.btnOpenMall, (c, v) => c.btnOpenMall = v)
-            .Ref<SceneObject>("btnFace", c => c.btnFace, (c, v) => c.btnFace = v)
-            .Ref<SceneObject>("btnFind", c => c.btnFind, (c, v) => c.btnFind = v)
-            .Ref<SceneObject>("btnShrink", c => c.btnShrink, (c, v) => c.btnShrink = v)
-            .Ref<UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
-            .Ref<UiInput>("inputFindName", c => c.inputFindName, (c, v) => c.inputFindName = v)
-            .Ref<UI_TagManager>("mainTagManager", c => c.mainTagManager, (c, v) => c.mainTagManager = v)
-            .Ref<UI_TagManager>("fashionTagManager", c => c.fashionTagManager, (c, v) => c.fashionTagManager = v)
-            .Ref<UI_TagManager>("jewelryTwoTag", c => c.jewelryTwoTag, (c, v) => c.jewelryTwoTag = v)
-            .Ref<UI_TagManager>("functionTagManager", c => c.functionTagManager, (c, v) => c.functionTagManager = v)
-            .Ref<UIWrapContentHelper>("wrapContentHelp", c => c.wrapContentHelp, (c, v) => c.wrapContentHelp = v)
-            .Ref<UIWrapContentHelper>("wrapContentHelpTag", c => c.wrapContentHelpTag, (c, v) => c.wrapContentHelpTag = v)
-            .Ref<SceneObject>("tagRoot", c => c.tagRoot, (c, v) => c.tagRoot = v)
-            .Ref<SceneObject>("otherRoot", c => c.otherRoot, (c, v) => c.otherRoot = v)
-            .Ref<UiScrollView>("springPanel", c => c.springPanel, (c, v) => c.springPanel = v)
-            .Ref<TweenPosition>("twPosInfo", c => c.twPosInfo, (c, v) => c.twPosInfo = v)
-            .Ref<TweenPosition>("twPosCharacter", c => c.twPosCharacter, (c, v) => c.twPosCharacter = v)
-            .Ref<UI_PressItemInfoCtrl>("itemInfoCtrl", c => c.itemInfoCtrl, (c, v) => c.itemInfoCtrl = v)
-            .Ref<UI_ClothGroupsCtrl>("clothGroupsCtrl", c => c.clothGroupsCtrl, (c, v) => c.clothGroupsCtrl = v);
-
-    public UiTexture? txBg;
-    public UICharacterTextureCtrl? characterCtrl;
-    public SceneObject? btnOpenMall;
-    public SceneObject? btnFace;
-    public SceneObject? btnFind;
-    public SceneObject? btnShrink;
+    [Link] public UiTexture? txBg { get; private set; }
+    [Link] public UICharacterTextureCtrl? characterCtrl { get; private set; }
+    [Link] public SceneObject? btnOpenMall { get; private set; }
+    [Link] public SceneObject? btnFace { get; private set; }
+    [Link] public SceneObject? btnFind { get; private set; }
+    [Link] public SceneObject? btnShrink { get; private set; }
 
     /// <summary>The back button of the bar at the window's top.</summary>
     /// <summary>The currency bar along the top; its back button leaves the window.</summary>
-    public UI_CommonCurrency? topCtrl;
-    public UiInput? inputFindName;
-    public UI_TagManager? mainTagManager;
-    public UI_TagManager? fashionTagManager;
-    public UI_TagManager? jewelryTwoTag;
-    public UI_TagManager? functionTagManager;
-    public UIWrapContentHelper? wrapContentHelp;
-    public UIWrapContentHelper? wrapContentHelpTag;
-    public SceneObject? tagRoot;
-    public SceneObject? otherRoot;
-    public UiScrollView? springPanel;
-    public TweenPosition? twPosInfo;
-    public TweenPosition? twPosCharacter;
-    public UI_PressItemInfoCtrl? itemInfoCtrl;
-    public UI_ClothGroupsCtrl? clothGroupsCtrl;
+    [Link] public UI_CommonCurrency? topCtrl { get; private set; }
+    [Link] public UiInput? inputFindName { get; private set; }
+    [Link] public UI_TagManager? mainTagManager { get; private set; }
+    [Link] public UI_TagManager? fashionTagManager { get; private set; }
+    [Link] public UI_TagManager? jewelryTwoTag { get; private set; }
+    [Link] public UI_TagManager? functionTagManager { get; private set; }
+    [Link] public UIWrapContentHelper? wrapContentHelp { get; private set; }
+    [Link] public UIWrapContentHelper? wrapContentHelpTag { get; private set; }
+    [Link] public SceneObject? tagRoot { get; private set; }
+    [Link] public SceneObject? otherRoot { get; private set; }
+    [Link] public UiScrollView? springPanel { get; private set; }
+    [Link] public TweenPosition? twPosInfo { get; private set; }
+    [Link] public TweenPosition? twPosCharacter { get; private set; }
+    [Link] public UI_PressItemInfoCtrl? itemInfoCtrl { get; private set; }
+    [Link] public UI_ClothGroupsCtrl? clothGroupsCtrl { get; private set; }
 
     public ItemBagFilter_Main currMainFilter = ItemBagFilter_Main.Fashion;
     public ItemBagFilter_Fashion currFashionFilter = ItemBagFilter_Fashion.All;

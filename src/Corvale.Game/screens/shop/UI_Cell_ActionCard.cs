@@ -10,7 +10,7 @@ namespace Corvale.Game.Screens.Shop;
 /// take off). A
 /// count that is not known (the game holds no bag) counts as owned, so the card can be used.
 /// </summary>
-public sealed class UI_Cell_ActionCard : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_ActionCard : Behaviour, ILayoutBound
 {
     public const string UseKey = "使用";
     public const string BuyKey = "购买";
@@ -24,19 +24,11 @@ public sealed class UI_Cell_ActionCard : Behaviour, ILayoutBound
         void OnClickUseCard(Item_t_animation_card card);
     }
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_ActionCard>("UI_Cell_ActionCard")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<UiLabel>("lblCount", c => c.lblCount, (c, v) => c.lblCount = v)
-            .Ref<UiLabel>("lblBtn", c => c.lblBtn, (c, v) => c.lblBtn = v)
-            .Ref<SceneObject>("btnUse", c => c.btnUse, (c, v) => c.btnUse = v);
-
-    public UiTexture? txIcon;
-    public UiLabel? lblName;
-    public UiLabel? lblCount;
-    public UiLabel? lblBtn;
-    public SceneObject? btnUse;
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? lblName { get; private set; }
+    [Link] public UiLabel? lblCount { get; private set; }
+    [Link] public UiLabel? lblBtn { get; private set; }
+    [Link] public SceneObject? btnUse { get; private set; }
 
     public Item_t_animation_card? cardConfig { get; private set; }
 

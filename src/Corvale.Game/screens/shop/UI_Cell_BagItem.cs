@@ -8,26 +8,15 @@ namespace Corvale.Game.Screens.Shop;
 /// decompose button for items that have products. The texts and icons come from the window, made when the tab
 /// fills, so a cell refilled by the scrolling list allocates nothing.
 /// </summary>
-public sealed class UI_Cell_BagItem : UI_ItemPressedCtrl, ILayoutBound
+public sealed partial class UI_Cell_BagItem : UI_ItemPressedCtrl, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_BagItem>("UI_Cell_BagItem")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v)
-            .Ref<UiLabel>("labCount", c => c.labCount, (c, v) => c.labCount = v)
-            .Ref<UiLabel>("labTimeLimit", c => c.labTimeLimit, (c, v) => c.labTimeLimit = v)
-            .Ref<SceneObject>("spriteEquipped", c => c.spriteEquipped, (c, v) => c.spriteEquipped = v)
-            .Ref<SceneObject>("btnResolve", c => c.btnResolve, (c, v) => c.btnResolve = v)
-            .Ref<SceneObject>("btnUse", c => c.btnUse, (c, v) => c.btnUse = v)
-            .Ref<SceneObject>("objCell", c => c.objCell, (c, v) => c.objCell = v);
-
-    public UiTexture? txIcon;
-    public UiLabel? labName;
-    public UiLabel? labCount;
-    public UiLabel? labTimeLimit;
-    public SceneObject? spriteEquipped;
-    public SceneObject? btnResolve;
-    public SceneObject? btnUse;
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? labName { get; private set; }
+    [Link] public UiLabel? labCount { get; private set; }
+    [Link] public UiLabel? labTimeLimit { get; private set; }
+    [Link] public SceneObject? spriteEquipped { get; private set; }
+    [Link] public SceneObject? btnResolve { get; private set; }
+    [Link] public SceneObject? btnUse { get; private set; }
     public UI_BagWnd? _wnd;
 
     public ClientItemData? Data => itemData;

@@ -3,10 +3,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>One recycled row of the bag's lists; its item cells are the <see cref="UI_Cell_BagItem"/> children in child order.</summary>
-public sealed class UI_Cell_BagRow : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_BagRow : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) => r.Register<UI_Cell_BagRow>("UI_Cell_BagRow");
-
     private List<UI_Cell_BagItem>? items;
 
     public IReadOnlyList<UI_Cell_BagItem> arrayItems => items ??= Collect();

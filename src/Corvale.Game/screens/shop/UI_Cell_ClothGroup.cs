@@ -6,7 +6,7 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>One outfit group of the bag's group panel: its name "套装{n}", a mark when it is the chosen one, a lock above VIP 5.</summary>
-public sealed class UI_Cell_ClothGroup : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_ClothGroup : Behaviour, ILayoutBound
 {
     public const string NameFormat = "套装{0}";
     public const int LockAboveVip = 5;
@@ -16,15 +16,9 @@ public sealed class UI_Cell_ClothGroup : Behaviour, ILayoutBound
         void OnCellClothGroupClick(UI_Cell_ClothGroup cell);
     }
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_ClothGroup>("UI_Cell_ClothGroup")
-            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v)
-            .Ref<SceneObject>("spriteSelect", c => c.spriteSelect, (c, v) => c.spriteSelect = v)
-            .Ref<SceneObject>("spriteLock", c => c.spriteLock, (c, v) => c.spriteLock = v);
-
-    public UiLabel? labName;
-    public SceneObject? spriteSelect;
-    public SceneObject? spriteLock;
+    [Link] public UiLabel? labName { get; private set; }
+    [Link] public SceneObject? spriteSelect { get; private set; }
+    [Link] public SceneObject? spriteLock { get; private set; }
     public bool isSelected;
     private byte groupID;
     private IHandler? _handler;

@@ -6,17 +6,11 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>One fixed reward of a common gift: icon, count and duration; a click shows the item information.</summary>
-public sealed class UI_Cell_CoomonGift_Item : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_CoomonGift_Item : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_CoomonGift_Item>("UI_Cell_CoomonGift_Item")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("labCount", c => c.labCount, (c, v) => c.labCount = v)
-            .Ref<UiLabel>("labDays", c => c.labDays, (c, v) => c.labDays = v);
-
-    public UiTexture? txIcon;
-    public UiLabel? labCount;
-    public UiLabel? labDays;
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? labCount { get; private set; }
+    [Link] public UiLabel? labDays { get; private set; }
     public int _index;
     public ItemInfo? _itemInfo;
     public ImageAssetItem? iconAsset;

@@ -7,29 +7,18 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>One colour egg on sale: its icon and name, its price before any discount with the currency's icon, its sale end when it has one, and its buy button.</summary>
-public sealed class UI_Cell_HappyEggItem : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_HappyEggItem : Behaviour, ILayoutBound
 {
     public const string SaleEndFormat = "{0}-{1}-{2} {3}:{4}:{5}";
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_HappyEggItem>("UI_Cell_HappyEggItem")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiTexture>("txCurrency", c => c.txCurrency, (c, v) => c.txCurrency = v)
-            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v)
-            .Ref<UiLabel>("labPrice", c => c.labPrice, (c, v) => c.labPrice = v)
-            .Ref<UiLabel>("labTime", c => c.labTime, (c, v) => c.labTime = v)
-            .Ref<SceneObject>("btnBuy", c => c.btnBuy, (c, v) => c.btnBuy = v)
-            .Ref<SceneObject>("spriteSelect", c => c.spriteSelect, (c, v) => c.spriteSelect = v)
-            .Ref<SceneObject>("timeRoot", c => c.timeRoot, (c, v) => c.timeRoot = v);
-
-    public UiTexture? txIcon;
-    public UiTexture? txCurrency;
-    public UiLabel? labName;
-    public UiLabel? labPrice;
-    public UiLabel? labTime;
-    public SceneObject? btnBuy;
-    public SceneObject? spriteSelect;
-    public SceneObject? timeRoot;
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiTexture? txCurrency { get; private set; }
+    [Link] public UiLabel? labName { get; private set; }
+    [Link] public UiLabel? labPrice { get; private set; }
+    [Link] public UiLabel? labTime { get; private set; }
+    [Link] public SceneObject? btnBuy { get; private set; }
+    [Link] public SceneObject? spriteSelect { get; private set; }
+    [Link] public SceneObject? timeRoot { get; private set; }
 
     public ClientGoodsData? goodsData;
     public UI_HappyEggWnd? wnd;

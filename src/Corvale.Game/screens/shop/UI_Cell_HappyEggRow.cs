@@ -4,13 +4,9 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>One recycled row of the colour eggs: its cells show consecutive eggs, those past the list's end hidden.</summary>
-public sealed class UI_Cell_HappyEggRow : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_HappyEggRow : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_HappyEggRow>("UI_Cell_HappyEggRow")
-            .RefList<UI_Cell_HappyEggItem>("arrayItems", c => c.arrayItems);
-
-    public List<UI_Cell_HappyEggItem?> arrayItems = [];
+    [Link] public List<UI_Cell_HappyEggItem?> arrayItems { get; private set; } = [];
 
     public void InitData(int min, int max, List<ClientGoodsData> list, UI_HappyEggWnd wnd)
     {

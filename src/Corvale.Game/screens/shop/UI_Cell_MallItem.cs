@@ -11,64 +11,39 @@ namespace Corvale.Game.Screens.Shop;
 /// cell shows at its first period comes from the window, made when the list fills, so a cell refilled by the
 /// scrolling list allocates nothing; switching the period makes the new texts.
 /// </summary>
-public sealed class UI_Cell_MallItem : UI_ItemPressedCtrl, ILayoutBound
+public sealed partial class UI_Cell_MallItem : UI_ItemPressedCtrl, ILayoutBound
 {
     public const string ThirtyDays = "30天";
     public const string SevenDays = "7天";
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_MallItem>("UI_Cell_MallItem")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v)
-            .Ref<UiLabel>("labTimeliness", c => c.labTimeliness, (c, v) => c.labTimeliness = v)
-            .Ref<SceneObject>("spriteInfinite", c => c.spriteInfinite, (c, v) => c.spriteInfinite = v)
-            .Ref<UiSprite>("spriteCurrency", c => c.spriteCurrency, (c, v) => c.spriteCurrency = v)
-            .Ref<UiLabel>("labCurrentPrice", c => c.labCurrentPrice, (c, v) => c.labCurrentPrice = v)
-            .Ref<UiLabel>("labOriginalPrice", c => c.labOriginalPrice, (c, v) => c.labOriginalPrice = v)
-            .Ref<UiSprite>("spriteDiscountLine", c => c.spriteDiscountLine, (c, v) => c.spriteDiscountLine = v)
-            .Ref<SceneObject>("spriteSelect", c => c.spriteSelect, (c, v) => c.spriteSelect = v)
-            .Ref<SceneObject>("spriteEquipped", c => c.spriteEquipped, (c, v) => c.spriteEquipped = v)
-            .Ref<SceneObject>("tagHot", c => c.tagHot, (c, v) => c.tagHot = v)
-            .Ref<SceneObject>("tagNew", c => c.tagNew, (c, v) => c.tagNew = v)
-            .Ref<SceneObject>("tagDisCount", c => c.tagDisCount, (c, v) => c.tagDisCount = v)
-            .Ref<SceneObject>("tagEffect", c => c.tagEffect, (c, v) => c.tagEffect = v)
-            .Ref<UiGrid>("tagGrid", c => c.tagGrid, (c, v) => c.tagGrid = v)
-            .Ref<UiLabel>("labDiscount", c => c.labDiscount, (c, v) => c.labDiscount = v)
-            .Ref<SceneObject>("stockRoot", c => c.stockRoot, (c, v) => c.stockRoot = v)
-            .Ref<UiLabel>("labStock", c => c.labStock, (c, v) => c.labStock = v)
-            .Ref<SceneObject>("labNonSale", c => c.labNonSale, (c, v) => c.labNonSale = v)
-            .Ref<SceneObject>("btnTimeliness", c => c.btnTimeliness, (c, v) => c.btnTimeliness = v)
-            .Ref<SceneObject>("btnJoinShopping", c => c.btnJoinShopping, (c, v) => c.btnJoinShopping = v)
-            .Ref<SceneObject>("objCell", c => c.objCell, (c, v) => c.objCell = v);
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? labName { get; private set; }
+    [Link] public UiLabel? labTimeliness { get; private set; }
+    [Link] public SceneObject? spriteInfinite { get; private set; }
 
-    public UiTexture? txIcon;
-    public UiLabel? labName;
-    public UiLabel? labTimeliness;
-    public SceneObject? spriteInfinite;
-
-    public UiSprite? spriteCurrency;
-    public UiLabel? labCurrentPrice;
-    public UiLabel? labOriginalPrice;
-    public UiSprite? spriteDiscountLine;
-    public SceneObject? spriteEquipped;
+    [Link] public UiSprite? spriteCurrency { get; private set; }
+    [Link] public UiLabel? labCurrentPrice { get; private set; }
+    [Link] public UiLabel? labOriginalPrice { get; private set; }
+    [Link] public UiSprite? spriteDiscountLine { get; private set; }
+    [Link] public SceneObject? spriteEquipped { get; private set; }
 
     /// <summary>The selection mark, shown on the selected goods' cell.</summary>
-    public SceneObject? spriteSelect;
-    public SceneObject? tagHot;
-    public SceneObject? tagNew;
-    public SceneObject? tagDisCount;
+    [Link] public SceneObject? spriteSelect { get; private set; }
+    [Link] public SceneObject? tagHot { get; private set; }
+    [Link] public SceneObject? tagNew { get; private set; }
+    [Link] public SceneObject? tagDisCount { get; private set; }
 
     /// <summary>The mark of goods with a light effect.</summary>
-    public SceneObject? tagEffect;
+    [Link] public SceneObject? tagEffect { get; private set; }
 
     /// <summary>Lays the shown tags out one under another.</summary>
-    public UiGrid? tagGrid;
-    public UiLabel? labDiscount;
-    public SceneObject? stockRoot;
-    public UiLabel? labStock;
-    public SceneObject? labNonSale;
-    public SceneObject? btnTimeliness;
-    public SceneObject? btnJoinShopping;
+    [Link] public UiGrid? tagGrid { get; private set; }
+    [Link] public UiLabel? labDiscount { get; private set; }
+    [Link] public SceneObject? stockRoot { get; private set; }
+    [Link] public UiLabel? labStock { get; private set; }
+    [Link] public SceneObject? labNonSale { get; private set; }
+    [Link] public SceneObject? btnTimeliness { get; private set; }
+    [Link] public SceneObject? btnJoinShopping { get; private set; }
 
     public bool CanChangeTimeliness;
     public ClientGoodsData? goodsData;

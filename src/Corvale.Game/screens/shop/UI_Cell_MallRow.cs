@@ -3,10 +3,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>One recycled row of the mall's goods grids; its goods cells are the <see cref="UI_Cell_MallItem"/> children in child order.</summary>
-public sealed class UI_Cell_MallRow : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_MallRow : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) => r.Register<UI_Cell_MallRow>("UI_Cell_MallRow");
-
     private List<UI_Cell_MallItem>? items;
 
     public IReadOnlyList<UI_Cell_MallItem> arrayItems => items ??= Collect();

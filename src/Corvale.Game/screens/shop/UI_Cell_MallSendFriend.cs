@@ -5,19 +5,12 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>One friend in the gift picker: head pictures, name and a toggle that chooses the friend as the gift's receiver.</summary>
-public sealed class UI_Cell_MallSendFriend : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_MallSendFriend : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_MallSendFriend>("UI_Cell_MallSendFriend")
-            .Ref<UiToggle>("toggleSelect", c => c.toggleSelect, (c, v) => c.toggleSelect = v)
-            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
-            .Ref<UiTexture>("txHeadIcon", c => c.txHeadIcon, (c, v) => c.txHeadIcon = v)
-            .Ref<UiLabel>("labRoleName", c => c.labRoleName, (c, v) => c.labRoleName = v);
-
-    public UiToggle? toggleSelect;
-    public UiTexture? txHeadFrame;
-    public UiTexture? txHeadIcon;
-    public UiLabel? labRoleName;
+    [Link] public UiToggle? toggleSelect { get; private set; }
+    [Link] public UiTexture? txHeadFrame { get; private set; }
+    [Link] public UiTexture? txHeadIcon { get; private set; }
+    [Link] public UiLabel? labRoleName { get; private set; }
 
     /// <summary>Called with the friend when the toggle turns on.</summary>
     public Action<ClientFriendData>? OnToggleChange;

@@ -8,19 +8,12 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>One possible drop of an egg: the item's icon and name, its count and how long it lasts.</summary>
-public sealed class UI_Cell_PreviewItem : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_PreviewItem : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_PreviewItem>("UI_Cell_PreviewItem")
-            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v)
-            .Ref<UiLabel>("labCount", c => c.labCount, (c, v) => c.labCount = v)
-            .Ref<UiLabel>("labDays", c => c.labDays, (c, v) => c.labDays = v)
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v);
-
-    public UiLabel? labName;
-    public UiLabel? labCount;
-    public UiLabel? labDays;
-    public UiTexture? txIcon;
+    [Link] public UiLabel? labName { get; private set; }
+    [Link] public UiLabel? labCount { get; private set; }
+    [Link] public UiLabel? labDays { get; private set; }
+    [Link] public UiTexture? txIcon { get; private set; }
     private readonly WindowImage iconAsset = new();
 
     /// <summary>Shows a drop; one whose item the item table does not know leaves the cell as it was.</summary>

@@ -4,13 +4,9 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>One recycled row of an egg's drop list: its cells show consecutive drops, those past the list's end hidden.</summary>
-public sealed class UI_Cell_PreviewRow : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_PreviewRow : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_PreviewRow>("UI_Cell_PreviewRow")
-            .RefList<UI_Cell_PreviewItem>("arrayItems", c => c.arrayItems);
-
-    public List<UI_Cell_PreviewItem?> arrayItems = [];
+    [Link] public List<UI_Cell_PreviewItem?> arrayItems { get; private set; } = [];
 
     public void InitData(int min, int max, List<ItemInfo> list)
     {

@@ -7,13 +7,9 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>One possible drop of a random gift: its icon; a click shows the item information.</summary>
-public sealed class UI_Cell_RandomGift_Item : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_RandomGift_Item : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_RandomGift_Item>("UI_Cell_RandomGift_Item")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v);
-
-    public UiTexture? txIcon;
+    [Link] public UiTexture? txIcon { get; private set; }
     public int _index;
     public ClientItemData? itemData;
     public ImageAssetItem? iconAsset;

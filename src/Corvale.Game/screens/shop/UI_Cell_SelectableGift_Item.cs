@@ -6,21 +6,13 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>One reward to choose from: shown like a common cell, with a toggle of the window's one group that reports its index when it turns on.</summary>
-public sealed class UI_Cell_SelectableGift_Item : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_SelectableGift_Item : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_SelectableGift_Item>("UI_Cell_SelectableGift_Item")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("labCount", c => c.labCount, (c, v) => c.labCount = v)
-            .Ref<UiLabel>("labDays", c => c.labDays, (c, v) => c.labDays = v)
-            .Ref<UiToggle>("toggleSelect", c => c.toggleSelect, (c, v) => c.toggleSelect = v)
-            .Ref<SceneObject>("btnSelect", c => c.btnSelect, (c, v) => c.btnSelect = v);
-
-    public UiTexture? txIcon;
-    public UiLabel? labCount;
-    public UiLabel? labDays;
-    public UiToggle? toggleSelect;
-    public SceneObject? btnSelect;
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? labCount { get; private set; }
+    [Link] public UiLabel? labDays { get; private set; }
+    [Link] public UiToggle? toggleSelect { get; private set; }
+    [Link] public SceneObject? btnSelect { get; private set; }
     public int _index;
     public ItemInfo? _itemInfo;
     public Action<int>? OnToggleChange;

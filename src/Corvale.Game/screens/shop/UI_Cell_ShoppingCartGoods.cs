@@ -9,47 +9,27 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>One line of the cart window: the goods, its tick, count, period and unit price; each change goes into the cart line at once.</summary>
-public sealed class UI_Cell_ShoppingCartGoods : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_ShoppingCartGoods : Behaviour, ILayoutBound
 {
     public const string LimitFormat = "此商品最大库存为{0},您已经购买{1}";
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_ShoppingCartGoods>("UI_Cell_ShoppingCartGoods")
-            .Ref<SceneObject>("spriteTagNoSend", c => c.spriteTagNoSend, (c, v) => c.spriteTagNoSend = v)
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v)
-            .Ref<SceneObject>("btnAdd", c => c.btnAdd, (c, v) => c.btnAdd = v)
-            .Ref<SceneObject>("btnReduce", c => c.btnReduce, (c, v) => c.btnReduce = v)
-            .Ref<SceneObject>("btnDelete", c => c.btnDelete, (c, v) => c.btnDelete = v)
-            .Ref<UiInput>("inputCount", c => c.inputCount, (c, v) => c.inputCount = v)
-            .Ref<UiLabel>("labCurrCount", c => c.labCurrCount, (c, v) => c.labCurrCount = v)
-            .Ref<UiSprite>("spriteCurrency", c => c.spriteCurrency, (c, v) => c.spriteCurrency = v)
-            .Ref<SceneObject>("discountRoot", c => c.discountRoot, (c, v) => c.discountRoot = v)
-            .Ref<UiLabel>("labOriginalPrice", c => c.labOriginalPrice, (c, v) => c.labOriginalPrice = v)
-            .Ref<UiLabel>("labCurrentPrice", c => c.labCurrentPrice, (c, v) => c.labCurrentPrice = v)
-            .Ref<UiLabel>("labDiscountPrice", c => c.labDiscountPrice, (c, v) => c.labDiscountPrice = v)
-            .Ref<UiSprite>("labDiscountLine", c => c.labDiscountLine, (c, v) => c.labDiscountLine = v)
-            .Ref<UiToggle>("toggleSelected", c => c.toggleSelected, (c, v) => c.toggleSelected = v)
-            .RefList<UiToggle>("toggleTimeliness", c => c.toggleTimeliness)
-            .Ref<UiGrid>("timelinessGrid", c => c.timelinessGrid, (c, v) => c.timelinessGrid = v);
-
-    public SceneObject? spriteTagNoSend;
-    public UiTexture? txIcon;
-    public UiLabel? labName;
-    public SceneObject? btnAdd;
-    public SceneObject? btnReduce;
-    public SceneObject? btnDelete;
-    public UiInput? inputCount;
-    public UiLabel? labCurrCount;
-    public UiSprite? spriteCurrency;
-    public SceneObject? discountRoot;
-    public UiLabel? labOriginalPrice;
-    public UiLabel? labCurrentPrice;
-    public UiLabel? labDiscountPrice;
-    public UiSprite? labDiscountLine;
-    public UiToggle? toggleSelected;
-    public readonly List<UiToggle?> toggleTimeliness = [];
-    public UiGrid? timelinessGrid;
+    [Link] public SceneObject? spriteTagNoSend { get; private set; }
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? labName { get; private set; }
+    [Link] public SceneObject? btnAdd { get; private set; }
+    [Link] public SceneObject? btnReduce { get; private set; }
+    [Link] public SceneObject? btnDelete { get; private set; }
+    [Link] public UiInput? inputCount { get; private set; }
+    [Link] public UiLabel? labCurrCount { get; private set; }
+    [Link] public UiSprite? spriteCurrency { get; private set; }
+    [Link] public SceneObject? discountRoot { get; private set; }
+    [Link] public UiLabel? labOriginalPrice { get; private set; }
+    [Link] public UiLabel? labCurrentPrice { get; private set; }
+    [Link] public UiLabel? labDiscountPrice { get; private set; }
+    [Link] public UiSprite? labDiscountLine { get; private set; }
+    [Link] public UiToggle? toggleSelected { get; private set; }
+    [Link] public List<UiToggle?> toggleTimeliness { get; } = [];
+    [Link] public UiGrid? timelinessGrid { get; private set; }
 
     public ImageAssetItem? IconElem;
     public ShoppingCart_Goods? CartData;

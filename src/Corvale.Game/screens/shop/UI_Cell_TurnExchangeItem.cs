@@ -12,30 +12,18 @@ namespace Corvale.Game.Screens.Shop;
 /// One exchange offer: the goods' icon, name and count, the cost with its currency and days, the exchange button
 /// and the mark of goods the preview tries on. A tap tries the goods on, a long press shows their tooltip.
 /// </summary>
-public sealed class UI_Cell_TurnExchangeItem : UI_ItemPressedCtrl, ILayoutBound
+public sealed partial class UI_Cell_TurnExchangeItem : UI_ItemPressedCtrl, ILayoutBound
 {
     public const string TooFewTip = "材料不足！";
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_TurnExchangeItem>("UI_Cell_TurnExchangeItem")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v)
-            .Ref<UiLabel>("labCount", c => c.labCount, (c, v) => c.labCount = v)
-            .Ref<UiLabel>("labPrice", c => c.labPrice, (c, v) => c.labPrice = v)
-            .Ref<UiLabel>("labDays", c => c.labDays, (c, v) => c.labDays = v)
-            .Ref<UiSprite>("spriteCurrency", c => c.spriteCurrency, (c, v) => c.spriteCurrency = v)
-            .Ref<SceneObject>("spriteEquip", c => c.spriteEquip, (c, v) => c.spriteEquip = v)
-            .Ref<SceneObject>("btnExchange", c => c.btnExchange, (c, v) => c.btnExchange = v)
-            .Ref<SceneObject>("objCell", c => c.objCell, (c, v) => c.objCell = v);
-
-    public UiTexture? txIcon;
-    public UiLabel? labName;
-    public UiLabel? labCount;
-    public UiLabel? labPrice;
-    public UiLabel? labDays;
-    public UiSprite? spriteCurrency;
-    public SceneObject? spriteEquip;
-    public SceneObject? btnExchange;
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? labName { get; private set; }
+    [Link] public UiLabel? labCount { get; private set; }
+    [Link] public UiLabel? labPrice { get; private set; }
+    [Link] public UiLabel? labDays { get; private set; }
+    [Link] public UiSprite? spriteCurrency { get; private set; }
+    [Link] public SceneObject? spriteEquip { get; private set; }
+    [Link] public SceneObject? btnExchange { get; private set; }
     public uint exchangeID;
     public ItemInfo? consume;
     private readonly WindowImage iconAsset = new();

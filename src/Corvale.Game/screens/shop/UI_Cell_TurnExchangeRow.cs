@@ -4,13 +4,9 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>One row of the exchange list: its cells show consecutive offers, those past the list's end hidden.</summary>
-public sealed class UI_Cell_TurnExchangeRow : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_TurnExchangeRow : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_TurnExchangeRow>("UI_Cell_TurnExchangeRow")
-            .RefList<UI_Cell_TurnExchangeItem>("arrayItems", c => c.arrayItems);
-
-    public List<UI_Cell_TurnExchangeItem?> arrayItems = [];
+    [Link] public List<UI_Cell_TurnExchangeItem?> arrayItems { get; private set; } = [];
 
     public void InitData(int min, int max, List<Item_t_roulette_exchange> list, UI_LuckyTurningExchangeWnd wnd)
     {

@@ -8,15 +8,10 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>One prize slot of the roulette wheel: the prize's icon and count, kept upright while the wheel turns.</summary>
-public sealed class UI_Cell_TurnItem : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_TurnItem : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_TurnItem>("UI_Cell_TurnItem")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("labCount", c => c.labCount, (c, v) => c.labCount = v);
-
-    public UiTexture? txIcon;
-    public UiLabel? labCount;
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? labCount { get; private set; }
     public ClientItemData? itemdata;
     private readonly WindowImage imageAsset = new();
 

@@ -9,19 +9,13 @@ namespace Corvale.Game.Screens.Shop;
 /// The bag's outfit-group panel: one cell per group (made once), the chosen one marked, and a save button that
 /// stores the tried-on outfit in the worn group when it differs from what is worn.
 /// </summary>
-public sealed class UI_ClothGroupsCtrl : Behaviour, ILayoutBound
+public sealed partial class UI_ClothGroupsCtrl : Behaviour, ILayoutBound
 {
     public const string SaveExpiredTip = "您试穿了过期物品，保存失败！";
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ClothGroupsCtrl>("UI_ClothGroupsCtrl")
-            .Ref<SceneObject>("clothGroupPrefab", c => c.clothGroupPrefab, (c, v) => c.clothGroupPrefab = v)
-            .Ref<SceneObject>("btnSaveGroup", c => c.btnSaveGroup, (c, v) => c.btnSaveGroup = v)
-            .Ref<UiGrid>("clothGroupGrid", c => c.clothGroupGrid, (c, v) => c.clothGroupGrid = v);
-
-    public SceneObject? clothGroupPrefab;
-    public SceneObject? btnSaveGroup;
-    public UiGrid? clothGroupGrid;
+    [Link] public SceneObject? clothGroupPrefab { get; private set; }
+    [Link] public SceneObject? btnSaveGroup { get; private set; }
+    [Link] public UiGrid? clothGroupGrid { get; private set; }
     public UI_BagWnd? wnd;
     public List<UI_Cell_ClothGroup>? clothGroupList;
 

@@ -12,33 +12,19 @@ namespace Corvale.Game.Screens.Shop;
 /// while it is enabled, quick-buy buttons for beauty liquid and brushes, and the back button its host binds to its
 /// own close. A label the host's layout leaves out is skipped.
 /// </summary>
-public sealed class UI_CommonCurrency : Behaviour, ILayoutBound
+public sealed partial class UI_CommonCurrency : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_CommonCurrency>("UI_CommonCurrency")
-            .Ref<SceneObject>("btnBack", c => c.btnBack, (c, v) => c.btnBack = v)
-            .Ref<SceneObject>("btnBuyGem", c => c.btnBuyGem, (c, v) => c.btnBuyGem = v)
-            .Ref<SceneObject>("btnBuyCosmentolo", c => c.btnBuyCosmentolo, (c, v) => c.btnBuyCosmentolo = v)
-            .Ref<SceneObject>("btnBuyBrush", c => c.btnBuyBrush, (c, v) => c.btnBuyBrush = v)
-            .Ref<UiLabel>("labGold", c => c.labGold, (c, v) => c.labGold = v)
-            .Ref<UiLabel>("labPt", c => c.labPt, (c, v) => c.labPt = v)
-            .Ref<UiLabel>("labGem", c => c.labGem, (c, v) => c.labGem = v)
-            .Ref<UiLabel>("labCosmentolo", c => c.labCosmentolo, (c, v) => c.labCosmentolo = v)
-            .Ref<UiLabel>("labBrush", c => c.labBrush, (c, v) => c.labBrush = v)
-            .Ref<UiLabel>("labStarLuckyStone", c => c.labStarLuckyStone, (c, v) => c.labStarLuckyStone = v)
-            .Ref<UiLabel>("labLuckyStone", c => c.labLuckyStone, (c, v) => c.labLuckyStone = v);
-
-    public SceneObject? btnBack;
-    public SceneObject? btnBuyGem;
-    public SceneObject? btnBuyCosmentolo;
-    public SceneObject? btnBuyBrush;
-    public UiLabel? labGold;
-    public UiLabel? labPt;
-    public UiLabel? labGem;
-    public UiLabel? labCosmentolo;
-    public UiLabel? labBrush;
-    public UiLabel? labStarLuckyStone;
-    public UiLabel? labLuckyStone;
+    [Link] public SceneObject? btnBack { get; private set; }
+    [Link(Optional = true)] public SceneObject? btnBuyGem { get; private set; }
+    [Link(Optional = true)] public SceneObject? btnBuyCosmentolo { get; private set; }
+    [Link(Optional = true)] public SceneObject? btnBuyBrush { get; private set; }
+    [Link(Optional = true)] public UiLabel? labGold { get; private set; }
+    [Link(Optional = true)] public UiLabel? labPt { get; private set; }
+    [Link] public UiLabel? labGem { get; private set; }
+    [Link(Optional = true)] public UiLabel? labCosmentolo { get; private set; }
+    [Link(Optional = true)] public UiLabel? labBrush { get; private set; }
+    [Link(Optional = true)] public UiLabel? labStarLuckyStone { get; private set; }
+    [Link(Optional = true)] public UiLabel? labLuckyStone { get; private set; }
 
     private ClientPlayer? CPlayer;
     private ClientItem? CItem;

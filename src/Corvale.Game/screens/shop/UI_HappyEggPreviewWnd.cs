@@ -9,7 +9,7 @@ namespace Corvale.Game.Screens.Shop;
 
 /// <summary>Everything one colour egg can drop for a sex, drop list after drop list, an item named twice shown twice.</summary>
 [UIWindow(UIFlag.ui_happy_egg_preview)]
-public sealed class UI_HappyEggPreviewWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_HappyEggPreviewWnd : UIPanelBase, ILayoutBound
 {
     public const string RowTemplate = "UI_Cell_PreviewRow";
 
@@ -20,15 +20,9 @@ public sealed class UI_HappyEggPreviewWnd : UIPanelBase, ILayoutBound
         public SexType sexType;
     }
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_HappyEggPreviewWnd>("UI_HappyEggPreviewWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<UIWrapContentHelper>("wrapContentHelp", c => c.wrapContentHelp, (c, v) => c.wrapContentHelp = v)
-            .Ref<TweenScale>("tsRoot", c => c.tsRoot, (c, v) => c.tsRoot = v);
-
-    public SceneObject? btnClose;
-    public UIWrapContentHelper? wrapContentHelp;
-    public TweenScale? tsRoot;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public UIWrapContentHelper? wrapContentHelp { get; private set; }
+    [Link] public TweenScale? tsRoot { get; private set; }
 
     public Content? content;
     public readonly List<ItemInfo> listItemInfo = [];

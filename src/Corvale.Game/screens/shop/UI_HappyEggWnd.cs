@@ -13,7 +13,7 @@ namespace Corvale.Game.Screens.Shop;
 /// chosen egg is advertised with, the egg's drop list, and buying one through the quick buy.
 /// </summary>
 [UIWindow(UIFlag.ui_happy_egg)]
-public sealed class UI_HappyEggWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_HappyEggWnd : UIPanelBase, ILayoutBound
 {
     public const string RowTemplate = "UI_Cell_HappyEggRow";
     public const string SexSpriteFormat = "btn_sex_{0}";
@@ -25,19 +25,11 @@ public sealed class UI_HappyEggWnd : UIPanelBase, ILayoutBound
 
     static UI_HappyEggWnd() => ResettableState.Register(() => m_SelectedItemID = 0);
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_HappyEggWnd>("UI_HappyEggWnd")
-            .Ref<UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
-            .Ref<UIWrapContentHelper>("wrapContentHelp", c => c.wrapContentHelp, (c, v) => c.wrapContentHelp = v)
-            .Ref<UICharacterTextureCtrl>("characterCtrl", c => c.characterCtrl, (c, v) => c.characterCtrl = v)
-            .Ref<UiSprite>("spriteSex", c => c.spriteSex, (c, v) => c.spriteSex = v)
-            .Ref<SceneObject>("btnPreview", c => c.btnPreview, (c, v) => c.btnPreview = v);
-
-    public UI_CommonCurrency? topCtrl;
-    public UIWrapContentHelper? wrapContentHelp;
-    public UICharacterTextureCtrl? characterCtrl;
-    public UiSprite? spriteSex;
-    public SceneObject? btnPreview;
+    [Link] public UI_CommonCurrency? topCtrl { get; private set; }
+    [Link] public UIWrapContentHelper? wrapContentHelp { get; private set; }
+    [Link] public UICharacterTextureCtrl? characterCtrl { get; private set; }
+    [Link] public UiSprite? spriteSex { get; private set; }
+    [Link] public SceneObject? btnPreview { get; private set; }
 
     public SexType m_SelfSex;
     public SexType m_SelectedSex;

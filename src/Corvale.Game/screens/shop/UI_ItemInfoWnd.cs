@@ -17,7 +17,7 @@ namespace Corvale.Game.Screens.Shop;
 /// taken and, for a costume, once the preview stands.
 /// </summary>
 [UIWindow(UIFlag.ui_item_info)]
-public sealed class UI_ItemInfoWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_ItemInfoWnd : UIPanelBase, ILayoutBound
 {
     public const string CountFormat = "[00FFEA]数量:[-] {0}";
 
@@ -29,29 +29,16 @@ public sealed class UI_ItemInfoWnd : UIPanelBase, ILayoutBound
     /// <summary>Where the card stands for an item without a preview.</summary>
     public static readonly Vector3 CardWithoutPreview = new(-290, 0, 0);
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ItemInfoWnd>("UI_ItemInfoWnd")
-            .Ref<UiTexture>("txBG", c => c.txBG, (c, v) => c.txBG = v)
-            .Ref<SceneObject>("tsRoot", c => c.tsRoot, (c, v) => c.tsRoot = v)
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v)
-            .Ref<UiLabel>("labHaveCount", c => c.labHaveCount, (c, v) => c.labHaveCount = v)
-            .Ref<UiLabel>("labRes", c => c.labRes, (c, v) => c.labRes = v)
-            .Ref<UiLabel>("labGetPath", c => c.labGetPath, (c, v) => c.labGetPath = v)
-            .Ref<UiLabel>("labDays", c => c.labDays, (c, v) => c.labDays = v)
-            .Ref<UICharacterTextureCtrl>("characterCtrl", c => c.characterCtrl, (c, v) => c.characterCtrl = v);
-
-    public UiTexture? txBG;
-    public SceneObject? tsRoot;
-    public SceneObject? btnClose;
-    public UiTexture? txIcon;
-    public UiLabel? labName;
-    public UiLabel? labHaveCount;
-    public UiLabel? labRes;
-    public UiLabel? labGetPath;
-    public UiLabel? labDays;
-    public UICharacterTextureCtrl? characterCtrl;
+    [Link] public UiTexture? txBG { get; private set; }
+    [Link] public SceneObject? tsRoot { get; private set; }
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? labName { get; private set; }
+    [Link] public UiLabel? labHaveCount { get; private set; }
+    [Link] public UiLabel? labRes { get; private set; }
+    [Link] public UiLabel? labGetPath { get; private set; }
+    [Link] public UiLabel? labDays { get; private set; }
+    [Link] public UICharacterTextureCtrl? characterCtrl { get; private set; }
 
     public ClientItemData? _itemData;
     public UIPlayer? mPlayerCharacter;

@@ -1,4 +1,5 @@
 using Corvale.Game.Client;
+using Corvale.Game.Ui;
 
 namespace Corvale.Game.Screens.Shop;
 
@@ -7,7 +8,7 @@ namespace Corvale.Game.Screens.Shop;
 /// the handler, a touch held longer than half a second a long-press report, and dragging the list cancels the
 /// press. Every active cell reports the press state every frame, so the handler hears one state from all its cells.
 /// </summary>
-public class UI_ItemPressedCtrl : Behaviour
+public partial class UI_ItemPressedCtrl : Behaviour
 {
     public interface IHandler
     {
@@ -22,7 +23,7 @@ public class UI_ItemPressedCtrl : Behaviour
     static UI_ItemPressedCtrl() => ResettableState.Register(static () => (isPressed, pressObj) = (false, null));
 
     /// <summary>The touch target; without it the cell reports nothing.</summary>
-    public SceneObject? objCell;
+    [Link] public SceneObject? objCell { get; private set; }
 
     public bool isLongPressed;
     public float longPressedTime = 0.5f;

@@ -14,20 +14,15 @@ namespace Corvale.Game.Screens.Shop;
 /// by one, 0.05 s apart; from the third row on the rows scroll up by one row before each new one.
 /// </summary>
 [UIWindow(UIFlag.ui_item_reward)]
-public sealed class UI_ItemRewardWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_ItemRewardWnd : UIPanelBase, ILayoutBound
 {
     public const float CellDelay = 0.05f;
     public const int CellWidth = 100;
     public const int GroupHeight = 130;
     public const int ScrollStep = 20;
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ItemRewardWnd>("UI_ItemRewardWnd")
-            .Ref<SceneObject>("btnOk", c => c.btnOk, (c, v) => c.btnOk = v)
-            .Ref<SceneObject>("itemRoot", c => c.itemRoot, (c, v) => c.itemRoot = v);
-
-    public SceneObject? btnOk;
-    public SceneObject? itemRoot;
+    [Link] public SceneObject? btnOk { get; private set; }
+    [Link] public SceneObject? itemRoot { get; private set; }
     public List<ItemInfo>? itemList;
     public int maxLineCount = 5;
     public int upY;

@@ -10,24 +10,16 @@ namespace Corvale.Game.Screens.Shop;
 /// windows it opens; its red dot on the roulette follows the free draw.
 /// </summary>
 [UIWindow(UIFlag.ui_lucky_surpise_club)]
-public sealed class UI_LuckySurpiseClubWnd : UIPanelBase, ILayoutBound, ILittleRedPointable
+public sealed partial class UI_LuckySurpiseClubWnd : UIPanelBase, ILayoutBound, ILittleRedPointable
 {
     public const string NotOpenTip = "功能暂未开放";
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_LuckySurpiseClubWnd>("UI_LuckySurpiseClubWnd")
-            .Ref<SceneObject>("btnLuckyTurning", c => c.btnLuckyTurning, (c, v) => c.btnLuckyTurning = v)
-            .Ref<SceneObject>("btnColoredEggs", c => c.btnColoredEggs, (c, v) => c.btnColoredEggs = v)
-            .Ref<SceneObject>("btnNotOpen", c => c.btnNotOpen, (c, v) => c.btnNotOpen = v)
-            .Ref<UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
-            .Ref<BackAndForthWindow>("anim", c => c.anim, (c, v) => c.anim = v);
-
-    public SceneObject? btnLuckyTurning;
-    public SceneObject? btnColoredEggs;
-    public SceneObject? btnNotOpen;
+    [Link] public SceneObject? btnLuckyTurning { get; private set; }
+    [Link] public SceneObject? btnColoredEggs { get; private set; }
+    [Link] public SceneObject? btnNotOpen { get; private set; }
     /// <summary>The currency bar along the top; its back button leaves the window.</summary>
-    public UI_CommonCurrency? topCtrl;
-    public BackAndForthWindow? anim;
+    [Link] public UI_CommonCurrency? topCtrl { get; private set; }
+    [Link(Optional = true)] public BackAndForthWindow? anim { get; private set; }
 
     /// <summary>Whether a free draw is waiting; the lucky club manager's by default.</summary>
     public static bool HasWishBtnRedPoint() => AppInterface.ClientHub?.CLClub.IsHaveFree ?? false;

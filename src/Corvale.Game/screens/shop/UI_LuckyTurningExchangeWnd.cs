@@ -16,22 +16,15 @@ namespace Corvale.Game.Screens.Shop;
 /// outfit tries on the offered clothes (nothing tried on is kept), and a held cell shows the item's tooltip.
 /// </summary>
 [UIWindow(UIFlag.ui_lucky_turning_exchange)]
-public sealed class UI_LuckyTurningExchangeWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IHandler
+public sealed partial class UI_LuckyTurningExchangeWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IHandler
 {
     public const string RowTemplate = "UI_Cell_TurnExchangeRow";
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_LuckyTurningExchangeWnd>("UI_LuckyTurningExchangeWnd")
-            .Ref<UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
-            .Ref<UIWrapContentHelper>("wrapContentHelp", c => c.wrapContentHelp, (c, v) => c.wrapContentHelp = v)
-            .Ref<UICharacterTextureCtrl>("characterCtrl", c => c.characterCtrl, (c, v) => c.characterCtrl = v)
-            .Ref<UI_PressItemInfoCtrl>("itemInfo", c => c.itemInfo, (c, v) => c.itemInfo = v);
-
     /// <summary>The currency bar along the top; its back button leaves the window.</summary>
-    public UI_CommonCurrency? topCtrl;
-    public UIWrapContentHelper? wrapContentHelp;
-    public UICharacterTextureCtrl? characterCtrl;
-    public UI_PressItemInfoCtrl? itemInfo;
+    [Link] public UI_CommonCurrency? topCtrl { get; private set; }
+    [Link] public UIWrapContentHelper? wrapContentHelp { get; private set; }
+    [Link] public UICharacterTextureCtrl? characterCtrl { get; private set; }
+    [Link] public UI_PressItemInfoCtrl? itemInfo { get; private set; }
     public UIPlayer? mSelfCharacter;
     public UIPrefabAssetItem? asset;
 

@@ -18,7 +18,7 @@ namespace Corvale.Game.Screens.Shop;
 /// window shows every prize. Beside it: the stone counts, the luck bar, the free countdown and the ranking.
 /// </summary>
 [UIWindow(UIFlag.ui_lucky_turning)]
-public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPointable
+public sealed partial class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPointable
 {
     public const uint WheelId = 1;
     public const float SlotAngle = 36;
@@ -29,51 +29,27 @@ public sealed class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILittleRedPo
     public const string StartTurnEffectName = "Choujiang";
     public const string StopTurnEffectName = "Choujiang_chixu";
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_LuckyTurningWnd>("UI_LuckyTurningWnd")
-            .Ref<UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
-            .Ref<TweenTransformRotationBy>("rotatByBg", c => c.rotatByBg, (c, v) => c.rotatByBg = v)
-            .Ref<ActionRunner>("runner", c => c.runner, (c, v) => c.runner = v)
-            .Ref<SceneObject>("btnTurnOne", c => c.btnTurnOne, (c, v) => c.btnTurnOne = v)
-            .Ref<SceneObject>("btnTurnTen", c => c.btnTurnTen, (c, v) => c.btnTurnTen = v)
-            .Ref<SceneObject>("btnTurnFree", c => c.btnTurnFree, (c, v) => c.btnTurnFree = v)
-            .Ref<SceneObject>("btnExchangeMall", c => c.btnExchangeMall, (c, v) => c.btnExchangeMall = v)
-            .Ref<SceneObject>("btnHelp", c => c.btnHelp, (c, v) => c.btnHelp = v)
-            .Ref<UiSprite>("spriteOneCurrency", c => c.spriteOneCurrency, (c, v) => c.spriteOneCurrency = v)
-            .Ref<UiSprite>("spriteTenCurrency", c => c.spriteTenCurrency, (c, v) => c.spriteTenCurrency = v)
-            .Ref<UiLabel>("labTurnOnePrice", c => c.labTurnOnePrice, (c, v) => c.labTurnOnePrice = v)
-            .Ref<UiLabel>("labTurnTenPrice", c => c.labTurnTenPrice, (c, v) => c.labTurnTenPrice = v)
-            .Ref<UiLabel>("labStarCount", c => c.labStarCount, (c, v) => c.labStarCount = v)
-            .Ref<UiLabel>("labStoneCount", c => c.labStoneCount, (c, v) => c.labStoneCount = v)
-            .Ref<UiLabel>("labPlan", c => c.labPlan, (c, v) => c.labPlan = v)
-            .Ref<UiSprite>("spritePlan", c => c.spritePlan, (c, v) => c.spritePlan = v)
-            .Ref<UI_LabelCountDown>("freeTips", c => c.freeTips, (c, v) => c.freeTips = v)
-            .RefList<UI_Cell_TurnItem>("cellTurnItemArray", c => c.cellTurnItemArray)
-            .RefList<UI_TurnRankCtrl>("rankCtrl", c => c.rankCtrl)
-            .Ref<UiLabel>("labRankTitle", c => c.labRankTitle, (c, v) => c.labRankTitle = v)
-            .Ref<SceneObject>("effectRoot", c => c.effectRoot, (c, v) => c.effectRoot = v);
-
-    public UI_CommonCurrency? topCtrl;
-    public TweenTransformRotationBy? rotatByBg;
-    public ActionRunner? runner;
-    public SceneObject? btnTurnOne;
-    public SceneObject? btnTurnTen;
-    public SceneObject? btnTurnFree;
-    public SceneObject? btnExchangeMall;
-    public SceneObject? btnHelp;
-    public UiSprite? spriteOneCurrency;
-    public UiSprite? spriteTenCurrency;
-    public UiLabel? labTurnOnePrice;
-    public UiLabel? labTurnTenPrice;
-    public UiLabel? labStarCount;
-    public UiLabel? labStoneCount;
-    public UiLabel? labPlan;
-    public UiSprite? spritePlan;
-    public UI_LabelCountDown? freeTips;
-    public List<UI_Cell_TurnItem?> cellTurnItemArray = [];
-    public List<UI_TurnRankCtrl?> rankCtrl = [];
-    public UiLabel? labRankTitle;
-    public SceneObject? effectRoot;
+    [Link] public UI_CommonCurrency? topCtrl { get; private set; }
+    [Link] public TweenTransformRotationBy? rotatByBg { get; private set; }
+    [Link] public ActionRunner? runner { get; private set; }
+    [Link] public SceneObject? btnTurnOne { get; private set; }
+    [Link] public SceneObject? btnTurnTen { get; private set; }
+    [Link] public SceneObject? btnTurnFree { get; private set; }
+    [Link] public SceneObject? btnExchangeMall { get; private set; }
+    [Link] public SceneObject? btnHelp { get; private set; }
+    [Link] public UiSprite? spriteOneCurrency { get; private set; }
+    [Link] public UiSprite? spriteTenCurrency { get; private set; }
+    [Link] public UiLabel? labTurnOnePrice { get; private set; }
+    [Link] public UiLabel? labTurnTenPrice { get; private set; }
+    [Link] public UiLabel? labStarCount { get; private set; }
+    [Link] public UiLabel? labStoneCount { get; private set; }
+    [Link] public UiLabel? labPlan { get; private set; }
+    [Link] public UiSprite? spritePlan { get; private set; }
+    [Link] public UI_LabelCountDown? freeTips { get; private set; }
+    [Link] public List<UI_Cell_TurnItem?> cellTurnItemArray { get; private set; } = [];
+    [Link] public List<UI_TurnRankCtrl?> rankCtrl { get; private set; } = [];
+    [Link] public UiLabel? labRankTitle { get; private set; }
+    [Link] public SceneObject? effectRoot { get; private set; }
 
     public Item_t_roulette? config;
     public List<ItemInfo> itemInfoList = [];

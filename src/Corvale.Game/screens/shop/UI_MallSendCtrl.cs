@@ -9,7 +9,7 @@ namespace Corvale.Game.Screens.Shop;
 /// toggle turns on chosen, then the gift sent to the chosen one. The friends come from <see cref="FriendSource"/>,
 /// the hub's friend list; without a choice the send button asks for one.
 /// </summary>
-public sealed class UI_MallSendCtrl : Behaviour, ILayoutBound
+public sealed partial class UI_MallSendCtrl : Behaviour, ILayoutBound
 {
     public const string ChooseFriendTip = "请选择赠送的对象!";
 
@@ -21,21 +21,13 @@ public sealed class UI_MallSendCtrl : Behaviour, ILayoutBound
     private static IReadOnlyList<ClientFriendData> HubFriends(SexType sex) =>
         AppInterface.ClientHub?.CFriend is { } friends ? friends.GetFriendListBySex(sex) : [];
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_MallSendCtrl>("UI_MallSendCtrl")
-            .Ref<SceneObject>("root", c => c.root, (c, v) => c.root = v)
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnSend", c => c.btnSend, (c, v) => c.btnSend = v)
-            .Ref<UIWrapContentHelper>("wrapContentHelp", c => c.wrapContentHelp, (c, v) => c.wrapContentHelp = v)
-            .Ref<SceneObject>("objFriend", c => c.objFriend, (c, v) => c.objFriend = v);
-
-    public SceneObject? root;
-    public SceneObject? btnClose;
-    public SceneObject? btnSend;
-    public UIWrapContentHelper? wrapContentHelp;
+    [Link] public SceneObject? root { get; private set; }
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnSend { get; private set; }
+    [Link] public UIWrapContentHelper? wrapContentHelp { get; private set; }
 
     /// <summary>The friend cell the list copies (kept hidden in the layout).</summary>
-    public SceneObject? objFriend;
+    [Link] public SceneObject? objFriend { get; private set; }
 
     public readonly List<UI_Cell_MallSendFriend> listCell = [];
     public IReadOnlyList<ClientFriendData> listFriends = [];

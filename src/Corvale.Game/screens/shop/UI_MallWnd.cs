@@ -20,7 +20,7 @@ namespace Corvale.Game.Screens.Shop;
 /// so scrolling allocates nothing.
 /// </summary>
 [UIWindow(UIFlag.ui_mall)]
-public sealed class UI_MallWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IHandler
+public sealed partial class UI_MallWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.IHandler
 {
     public const string RowTemplate = "UI_Cell_Mall_GoodsRow";
     public const string Background = UIDefined.Bg_Mall;
@@ -44,63 +44,33 @@ public sealed class UI_MallWnd : UIPanelBase, ILayoutBound, UI_ItemPressedCtrl.I
     public const string DiscountFormat = "{0}% 降价";
     public const string StockFormat = "{0}/{1}";
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_MallWnd>("UI_MallWnd")
-            .Ref<UiTexture>("txBg", c => c.txBg, (c, v) => c.txBg = v)
-            .Ref<UIWrapContentHelper>("wrapContentHelp", c => c.wrapContentHelp, (c, v) => c.wrapContentHelp = v)
-            .Ref<UIWrapContentHelper>("wrapContentHelpTag", c => c.wrapContentHelpTag, (c, v) => c.wrapContentHelpTag = v)
-            .Ref<UI_TagManager>("tagManager", c => c.tagManager, (c, v) => c.tagManager = v)
-            .Ref<UI_TagManager>("clothTwoTagManager", c => c.clothTwoTagManager, (c, v) => c.clothTwoTagManager = v)
-            .Ref<UI_TagManager>("jewelryTwoTagManager", c => c.jewelryTwoTagManager, (c, v) => c.jewelryTwoTagManager = v)
-            .Ref<UICharacterTextureCtrl>("characterCtrl", c => c.characterCtrl, (c, v) => c.characterCtrl = v)
-            .Ref<UI_PressItemInfoCtrl>("itemInfoCtrl", c => c.itemInfoCtrl, (c, v) => c.itemInfoCtrl = v)
-            .Ref<UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
-            .Ref<UiSprite>("spriteSex", c => c.spriteSex, (c, v) => c.spriteSex = v)
-            .Ref<SceneObject>("btnShrink", c => c.btnShrink, (c, v) => c.btnShrink = v)
-            .Ref<SceneObject>("btnFind", c => c.btnFind, (c, v) => c.btnFind = v)
-            .Ref<SceneObject>("btnOpenBag", c => c.btnOpenBag, (c, v) => c.btnOpenBag = v)
-            .Ref<SceneObject>("btnPinchFace", c => c.btnPinchFace, (c, v) => c.btnPinchFace = v)
-            .Ref<SceneObject>("btnOpenShoppingCart", c => c.btnOpenShoppingCart, (c, v) => c.btnOpenShoppingCart = v)
-            .Ref<SceneObject>("btnSort", c => c.btnSort, (c, v) => c.btnSort = v)
-            .Ref<SceneObject>("btnRefresh", c => c.btnRefresh, (c, v) => c.btnRefresh = v)
-            .Ref<SceneObject>("btnBuyAll", c => c.btnBuyAll, (c, v) => c.btnBuyAll = v)
-            .Ref<UiInput>("inputFindName", c => c.inputFindName, (c, v) => c.inputFindName = v)
-            .Ref<TweenPosition>("twPosInfo", c => c.twPosInfo, (c, v) => c.twPosInfo = v)
-            .Ref<TweenPosition>("twPosCharacter", c => c.twPosCharacter, (c, v) => c.twPosCharacter = v)
-            .Ref<UI_CommonLabelDropDwon>("dropDwonCtrl", c => c.dropDwonCtrl, (c, v) => c.dropDwonCtrl = v)
-            .Ref<UiLabel>("labCurrSort", c => c.labCurrSort, (c, v) => c.labCurrSort = v)
-            .Ref<SceneObject>("clothRoot", c => c.clothRoot, (c, v) => c.clothRoot = v)
-            .Ref<SceneObject>("otherRoot", c => c.otherRoot, (c, v) => c.otherRoot = v)
-            .Ref<SceneObject>("shoppingCarTips", c => c.shoppingCarTips, (c, v) => c.shoppingCarTips = v)
-            .Ref<UiLabel>("labBuyAll", c => c.labBuyAll, (c, v) => c.labBuyAll = v);
-
-    public UiTexture? txBg;
-    public UIWrapContentHelper? wrapContentHelp;
-    public UIWrapContentHelper? wrapContentHelpTag;
-    public UI_TagManager? tagManager;
-    public UI_TagManager? clothTwoTagManager;
-    public UI_TagManager? jewelryTwoTagManager;
-    public UICharacterTextureCtrl? characterCtrl;
-    public UI_PressItemInfoCtrl? itemInfoCtrl;
-    public UI_CommonCurrency? topCtrl;
-    public UiSprite? spriteSex;
-    public SceneObject? btnShrink;
-    public SceneObject? btnFind;
-    public SceneObject? btnOpenBag;
-    public SceneObject? btnPinchFace;
-    public SceneObject? btnOpenShoppingCart;
-    public SceneObject? btnSort;
-    public SceneObject? btnRefresh;
-    public SceneObject? btnBuyAll;
-    public UiInput? inputFindName;
-    public TweenPosition? twPosInfo;
-    public TweenPosition? twPosCharacter;
-    public UI_CommonLabelDropDwon? dropDwonCtrl;
-    public UiLabel? labCurrSort;
-    public SceneObject? clothRoot;
-    public SceneObject? otherRoot;
-    public SceneObject? shoppingCarTips;
-    public UiLabel? labBuyAll;
+    [Link] public UiTexture? txBg { get; private set; }
+    [Link] public UIWrapContentHelper? wrapContentHelp { get; private set; }
+    [Link] public UIWrapContentHelper? wrapContentHelpTag { get; private set; }
+    [Link] public UI_TagManager? tagManager { get; private set; }
+    [Link] public UI_TagManager? clothTwoTagManager { get; private set; }
+    [Link] public UI_TagManager? jewelryTwoTagManager { get; private set; }
+    [Link] public UICharacterTextureCtrl? characterCtrl { get; private set; }
+    [Link] public UI_PressItemInfoCtrl? itemInfoCtrl { get; private set; }
+    [Link] public UI_CommonCurrency? topCtrl { get; private set; }
+    [Link] public UiSprite? spriteSex { get; private set; }
+    [Link] public SceneObject? btnShrink { get; private set; }
+    [Link] public SceneObject? btnFind { get; private set; }
+    [Link] public SceneObject? btnOpenBag { get; private set; }
+    [Link] public SceneObject? btnPinchFace { get; private set; }
+    [Link] public SceneObject? btnOpenShoppingCart { get; private set; }
+    [Link] public SceneObject? btnSort { get; private set; }
+    [Link] public SceneObject? btnRefresh { get; private set; }
+    [Link] public SceneObject? btnBuyAll { get; private set; }
+    [Link] public UiInput? inputFindName { get; private set; }
+    [Link] public TweenPosition? twPosInfo { get; private set; }
+    [Link] public TweenPosition? twPosCharacter { get; private set; }
+    [Link] public UI_CommonLabelDropDwon? dropDwonCtrl { get; private set; }
+    [Link] public UiLabel? labCurrSort { get; private set; }
+    [Link] public SceneObject? clothRoot { get; private set; }
+    [Link] public SceneObject? otherRoot { get; private set; }
+    [Link] public SceneObject? shoppingCarTips { get; private set; }
+    [Link] public UiLabel? labBuyAll { get; private set; }
 
     public readonly List<UI_Cell_MallRow> listMallRow = [];
     public readonly List<UI_Cell_MallRow> listMallTagRow = [];

@@ -13,26 +13,14 @@ namespace Corvale.Game.Screens.Shop;
 /// here priced. A face part the bag does not hold costs its brushes; each slider moved from its start costs the
 /// beauty liquid of one change. The button reads "buy" while anything costs and "save" when nothing does.
 /// </summary>
-public sealed class UI_PinchFaceCtrl : FaceEditorCtrl, ILayoutBound
+public sealed partial class UI_PinchFaceCtrl : FaceEditorCtrl, ILayoutBound
 {
     public const string BuyText = "购买";
     public const string SaveText = "保存";
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_PinchFaceCtrl>("UI_PinchFaceCtrl")
-            .Ref<UI_TagManager>("tagManager", c => c.tagManager, (c, v) => c.tagManager = v)
-            .RefList<UI_SliderCtrl>("sliderCtrlList", c => c.sliderCtrlList)
-            .Ref<UIWrapContentHelper>("m_WrapContentHelp", c => c.m_WrapContentHelp, (c, v) => c.m_WrapContentHelp = v)
-            .Ref<UIWrapContentEyHelper>("itemWrapContentHelp", c => c.itemWrapContentHelp, (c, v) => c.itemWrapContentHelp = v)
-            .Ref<SceneObject>("itemRoot", c => c.itemRoot, (c, v) => c.itemRoot = v)
-            .Ref<SceneObject>("noseSliderRoot", c => c.noseSliderRoot, (c, v) => c.noseSliderRoot = v)
-            .Ref<UiLabel>("labBuy", c => c.labBuy, (c, v) => c.labBuy = v)
-            .Ref<UiLabel>("labItemPrice", c => c.labItemPrice, (c, v) => c.labItemPrice = v)
-            .Ref<UiLabel>("labFacePrice", c => c.labFacePrice, (c, v) => c.labFacePrice = v);
-
-    public UiLabel? labBuy;
-    public UiLabel? labItemPrice;
-    public UiLabel? labFacePrice;
+    [Link] public UiLabel? labBuy { get; private set; }
+    [Link] public UiLabel? labItemPrice { get; private set; }
+    [Link] public UiLabel? labFacePrice { get; private set; }
 
     public uint changeFaceCount;
     public uint changeBodyCount;

@@ -15,7 +15,7 @@ namespace Corvale.Game.Screens.Shop;
 /// face parts and the facial values; the currency bar above sells more of both.
 /// </summary>
 [UIWindow(UIFlag.ui_pinch_face)]
-public sealed class UI_PinchFaceWnd : UIPanelBase, ILayoutBound, IFaceEditWindow
+public sealed partial class UI_PinchFaceWnd : UIPanelBase, ILayoutBound, IFaceEditWindow
 {
     public const string Background = UIDefined.Bg_PinchFace;
     public const string NoLiquidTip = "您的美容液不足!";
@@ -29,21 +29,12 @@ public sealed class UI_PinchFaceWnd : UIPanelBase, ILayoutBound, IFaceEditWindow
         (byte)ItemCoustum_2rdType.Eyebrow, (byte)ItemCoustum_2rdType.Lip,
     ];
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_PinchFaceWnd>("UI_PinchFaceWnd")
-            .Ref<UiTexture>("txBg", c => c.txBg, (c, v) => c.txBg = v)
-            .Ref<UI_PinchFaceCtrl>("pinchFaceCtrl", c => c.pinchFaceCtrl, (c, v) => c.pinchFaceCtrl = v)
-            .Ref<UICharacterTextureCtrl>("characterCtrl", c => c.characterCtrl, (c, v) => c.characterCtrl = v)
-            .Ref<UI_CommonCurrency>("topCtrl", c => c.topCtrl, (c, v) => c.topCtrl = v)
-            .Ref<SceneObject>("btnRest", c => c.btnRest, (c, v) => c.btnRest = v)
-            .Ref<SceneObject>("btnBuyNow", c => c.btnBuyNow, (c, v) => c.btnBuyNow = v);
-
-    public UiTexture? txBg;
-    public UI_PinchFaceCtrl? pinchFaceCtrl;
-    public UICharacterTextureCtrl? characterCtrl;
-    public UI_CommonCurrency? topCtrl;
-    public SceneObject? btnRest;
-    public SceneObject? btnBuyNow;
+    [Link] public UiTexture? txBg { get; private set; }
+    [Link] public UI_PinchFaceCtrl? pinchFaceCtrl { get; private set; }
+    [Link] public UICharacterTextureCtrl? characterCtrl { get; private set; }
+    [Link] public UI_CommonCurrency? topCtrl { get; private set; }
+    [Link] public SceneObject? btnRest { get; private set; }
+    [Link] public SceneObject? btnBuyNow { get; private set; }
 
     public UIPlayer? mSelfCharacter;
     public readonly Dictionary<byte, uint> body = [];

@@ -10,19 +10,12 @@ namespace Corvale.Game.Screens.Shop;
 /// its description. A window owning item cells hides it when the press ends or turns short, and shows the held
 /// cell's item once the press is long (<see cref="OnCellPress"/>).
 /// </summary>
-public sealed class UI_PressItemInfoCtrl : Behaviour, ILayoutBound
+public sealed partial class UI_PressItemInfoCtrl : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_PressItemInfoCtrl>("UI_PressItemInfoCtrl")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v)
-            .Ref<UiLabel>("labGainPath", c => c.labGainPath, (c, v) => c.labGainPath = v)
-            .Ref<UiLabel>("labDescription", c => c.labDescription, (c, v) => c.labDescription = v);
-
-    public UiTexture? txIcon;
-    public UiLabel? labName;
-    public UiLabel? labGainPath;
-    public UiLabel? labDescription;
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? labName { get; private set; }
+    [Link] public UiLabel? labGainPath { get; private set; }
+    [Link] public UiLabel? labDescription { get; private set; }
     public ImageAssetItem? txAsset;
 
     public bool IsShown => SceneObject.ActiveSelf;

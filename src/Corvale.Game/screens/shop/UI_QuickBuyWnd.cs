@@ -15,7 +15,7 @@ namespace Corvale.Game.Screens.Shop;
 /// opens its window; then the window closes and the opener's callback runs.
 /// </summary>
 [UIWindow(UIFlag.ui_quick_buy)]
-public sealed class UI_QuickBuyWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_QuickBuyWnd : UIPanelBase, ILayoutBound
 {
     public const string OffShelfTip = "您所购买的物品已经下架，购买失败。";
     public const string HaveCountFormat = "[00FFEA]拥有数量:[-] {0}";
@@ -31,41 +31,22 @@ public sealed class UI_QuickBuyWnd : UIPanelBase, ILayoutBound
         public bool isOpenSelectCount = true;
     }
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_QuickBuyWnd>("UI_QuickBuyWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnCancel", c => c.btnCancel, (c, v) => c.btnCancel = v)
-            .Ref<SceneObject>("btnBuy", c => c.btnBuy, (c, v) => c.btnBuy = v)
-            .Ref<SceneObject>("btnAddCount", c => c.btnAddCount, (c, v) => c.btnAddCount = v)
-            .Ref<SceneObject>("btnReduceCount", c => c.btnReduceCount, (c, v) => c.btnReduceCount = v)
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v)
-            .Ref<UiLabel>("labItemRes", c => c.labItemRes, (c, v) => c.labItemRes = v)
-            .Ref<UiLabel>("labHaveCount", c => c.labHaveCount, (c, v) => c.labHaveCount = v)
-            .Ref<UiLabel>("labBuyCount", c => c.labBuyCount, (c, v) => c.labBuyCount = v)
-            .Ref<UiInput>("inputCount", c => c.inputCount, (c, v) => c.inputCount = v)
-            .Ref<SceneObject>("buyCountRoot", c => c.buyCountRoot, (c, v) => c.buyCountRoot = v)
-            .Ref<SceneObject>("timeRoot", c => c.timeRoot, (c, v) => c.timeRoot = v)
-            .RefList<UiToggle>("checkBoxTimeliness", c => c.checkBoxTimeliness)
-            .RefList<UiLabel>("labPrice", c => c.labPrice)
-            .RefList<SceneObject>("priceRoot", c => c.priceRoot);
-
-    public SceneObject? btnClose;
-    public SceneObject? btnCancel;
-    public SceneObject? btnBuy;
-    public SceneObject? btnAddCount;
-    public SceneObject? btnReduceCount;
-    public UiTexture? txIcon;
-    public UiLabel? labName;
-    public UiLabel? labItemRes;
-    public UiLabel? labHaveCount;
-    public UiLabel? labBuyCount;
-    public UiInput? inputCount;
-    public SceneObject? buyCountRoot;
-    public SceneObject? timeRoot;
-    public readonly List<UiToggle?> checkBoxTimeliness = [];
-    public readonly List<UiLabel?> labPrice = [];
-    public readonly List<SceneObject?> priceRoot = [];
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnCancel { get; private set; }
+    [Link] public SceneObject? btnBuy { get; private set; }
+    [Link] public SceneObject? btnAddCount { get; private set; }
+    [Link] public SceneObject? btnReduceCount { get; private set; }
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? labName { get; private set; }
+    [Link] public UiLabel? labItemRes { get; private set; }
+    [Link] public UiLabel? labHaveCount { get; private set; }
+    [Link] public UiLabel? labBuyCount { get; private set; }
+    [Link] public UiInput? inputCount { get; private set; }
+    [Link] public SceneObject? buyCountRoot { get; private set; }
+    [Link] public SceneObject? timeRoot { get; private set; }
+    [Link] public List<UiToggle?> checkBoxTimeliness { get; } = [];
+    [Link] public List<UiLabel?> labPrice { get; } = [];
+    [Link] public List<SceneObject?> priceRoot { get; } = [];
 
     public ClientGoodsData? goodData;
     public ShoppingCart_Goods? goods;

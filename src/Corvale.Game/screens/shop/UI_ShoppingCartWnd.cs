@@ -16,7 +16,7 @@ namespace Corvale.Game.Screens.Shop;
 /// the cart model at once; the window keeps no copy.
 /// </summary>
 [UIWindow(UIFlag.ui_shopping_cart)]
-public sealed class UI_ShoppingCartWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_ShoppingCartWnd : UIPanelBase, ILayoutBound
 {
     public const string CellTemplate = "UI_Cell_ShoppingCartGoods";
     public const string NothingTickedText = "您未选择任何商品！";
@@ -34,29 +34,16 @@ public sealed class UI_ShoppingCartWnd : UIPanelBase, ILayoutBound
         public SexType BuyerSex;
     }
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ShoppingCartWnd>("UI_ShoppingCartWnd")
-            .Ref<UiLabel>("labTotalGold", c => c.labTotalGold, (c, v) => c.labTotalGold = v)
-            .Ref<UiLabel>("labTotalGem", c => c.labTotalGem, (c, v) => c.labTotalGem = v)
-            .Ref<UiLabel>("labTotalPt", c => c.labTotalPt, (c, v) => c.labTotalPt = v)
-            .Ref<UiLabel>("labTotalTitle", c => c.labTotalTitle, (c, v) => c.labTotalTitle = v)
-            .Ref<UiToggle>("toggleCheckAll", c => c.toggleCheckAll, (c, v) => c.toggleCheckAll = v)
-            .Ref<UIWrapContentHelper>("wrapContentHelp", c => c.wrapContentHelp, (c, v) => c.wrapContentHelp = v)
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnBuy", c => c.btnBuy, (c, v) => c.btnBuy = v)
-            .Ref<SceneObject>("btnSend", c => c.btnSend, (c, v) => c.btnSend = v)
-            .Ref<UI_MallSendCtrl>("sendFriend", c => c.sendFriend, (c, v) => c.sendFriend = v);
-
-    public UiLabel? labTotalGold;
-    public UiLabel? labTotalGem;
-    public UiLabel? labTotalPt;
-    public UiLabel? labTotalTitle;
-    public UiToggle? toggleCheckAll;
-    public UIWrapContentHelper? wrapContentHelp;
-    public SceneObject? btnClose;
-    public SceneObject? btnBuy;
-    public SceneObject? btnSend;
-    public UI_MallSendCtrl? sendFriend;
+    [Link] public UiLabel? labTotalGold { get; private set; }
+    [Link] public UiLabel? labTotalGem { get; private set; }
+    [Link] public UiLabel? labTotalPt { get; private set; }
+    [Link] public UiLabel? labTotalTitle { get; private set; }
+    [Link] public UiToggle? toggleCheckAll { get; private set; }
+    [Link] public UIWrapContentHelper? wrapContentHelp { get; private set; }
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnBuy { get; private set; }
+    [Link] public SceneObject? btnSend { get; private set; }
+    [Link] public UI_MallSendCtrl? sendFriend { get; private set; }
 
     public readonly List<UI_Cell_ShoppingCartGoods> goodsRowList = [];
     public List<ShoppingCart_Goods> curGoodsList = [];

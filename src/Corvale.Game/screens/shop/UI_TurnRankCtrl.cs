@@ -8,23 +8,14 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Shop;
 
 /// <summary>One entry of the roulette's ranking: the player's head and frame, name, sex, VIP badge and the day of the draw.</summary>
-public sealed class UI_TurnRankCtrl : Behaviour, ILayoutBound
+public sealed partial class UI_TurnRankCtrl : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_TurnRankCtrl>("UI_TurnRankCtrl")
-            .Ref<UiTexture>("txHeadIcon", c => c.txHeadIcon, (c, v) => c.txHeadIcon = v)
-            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
-            .Ref<UiLabel>("labRoleName", c => c.labRoleName, (c, v) => c.labRoleName = v)
-            .Ref<UiLabel>("labVipLevel", c => c.labVipLevel, (c, v) => c.labVipLevel = v)
-            .Ref<UiLabel>("labTime", c => c.labTime, (c, v) => c.labTime = v)
-            .Ref<UiSprite>("spriteSex", c => c.spriteSex, (c, v) => c.spriteSex = v);
-
-    public UiTexture? txHeadIcon;
-    public UiTexture? txHeadFrame;
-    public UiLabel? labRoleName;
-    public UiLabel? labVipLevel;
-    public UiLabel? labTime;
-    public UiSprite? spriteSex;
+    [Link] public UiTexture? txHeadIcon { get; private set; }
+    [Link] public UiTexture? txHeadFrame { get; private set; }
+    [Link] public UiLabel? labRoleName { get; private set; }
+    [Link] public UiLabel? labVipLevel { get; private set; }
+    [Link] public UiLabel? labTime { get; private set; }
+    [Link] public UiSprite? spriteSex { get; private set; }
     private readonly WindowImage headIconAsset = new();
     private readonly WindowImage headFrameAsset = new();
 

@@ -5,10 +5,8 @@ namespace Corvale.Game.Screens.Shop;
 
 /// <summary>Opens a gift of fixed content: the rewards of the player's sex, and the count to open.</summary>
 [UIWindow(UIFlag.ui_use_common_gift)]
-public sealed class UI_UseCommonGiftWnd : UI_UseGiftWndBase<UI_Cell_CoomonGift_Item>, ILayoutBound
+public sealed partial class UI_UseCommonGiftWnd : UI_UseGiftWndBase<UI_Cell_CoomonGift_Item>, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) => BindGiftWindow(r.Register<UI_UseCommonGiftWnd>("UI_UseCommonGiftWnd"));
-
     public static void CreateWnd(ClientItemData item) => Open(UIFlag.ui_use_common_gift, item);
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_use_common_gift;

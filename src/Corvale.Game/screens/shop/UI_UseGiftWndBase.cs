@@ -14,20 +14,20 @@ namespace Corvale.Game.Screens.Shop;
 /// the count owned, at most 99), the content cells (reused from a pool), the OK that sends one use request, the use
 /// reply (success closes, a refusal shows its code) and the gift push, which opens the reward window.
 /// </summary>
-public abstract class UI_UseGiftWndBase<TCell> : UI_PopupWnd where TCell : Behaviour
+public abstract partial class UI_UseGiftWndBase<TCell> : UI_PopupWnd where TCell : Behaviour
 {
     public const string UseCountFormat = "[00FFEA]使用:[-]{0}/{1}";
     public const int MaxOpenAtOnce = 99;
 
-    public SceneObject? btnMin;
-    public SceneObject? btnMax;
-    public UiLabel? labName;
-    public UiLabel? labUseCount;
-    public UiTexture? txIcon;
-    public UiSlider? sliderCount;
-    public TCell? cellTemplate;
-    public UICenterGrid? centerGrid;
-    public UiScrollView? scrollView;
+    [Link] public SceneObject? btnMin { get; private set; }
+    [Link] public SceneObject? btnMax { get; private set; }
+    [Link] public UiLabel? labName { get; private set; }
+    [Link] public UiLabel? labUseCount { get; private set; }
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiSlider? sliderCount { get; private set; }
+    [Link] public TCell? cellTemplate { get; private set; }
+    [Link] public UICenterGrid? centerGrid { get; private set; }
+    [Link] public UiScrollView? scrollView { get; private set; }
 
     public uint itemID;
     public long itemSingleID;
@@ -54,22 +54,6 @@ public abstract class UI_UseGiftWndBase<TCell> : UI_PopupWnd where TCell : Behav
 
     /// <summary>Whether the slider opens at its right end (all the gifts) rather than at one.</summary>
     protected virtual bool OpensAtMax => true;
-
-    /// <summary>The layout fields every gift window has: the pop-up's buttons and card, and the count and content widgets.</summary>
-    protected static LayoutBinder<T> BindGiftWindow<T>(LayoutBinder<T> b) where T : UI_UseGiftWndBase<TCell> =>
-        b.Ref<SceneObject>("btnTopClose", c => c.btnTopClose, (c, v) => c.btnTopClose = v)
-            .Ref<SceneObject>("btnCannel", c => c.btnCannel, (c, v) => c.btnCannel = v)
-            .Ref<SceneObject>("btnOK", c => c.btnOK, (c, v) => c.btnOK = v)
-            .Ref<TweenScale>("tsRoot", c => c.tsRoot, (c, v) => c.tsRoot = v)
-            .Ref<SceneObject>("btnMin", c => c.btnMin, (c, v) => c.btnMin = v)
-            .Ref<SceneObject>("btnMax", c => c.btnMax, (c, v) => c.btnMax = v)
-            .Ref<UiLabel>("labName", c => c.labName, (c, v) => c.labName = v)
-            .Ref<UiLabel>("labUseCount", c => c.labUseCount, (c, v) => c.labUseCount = v)
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiSlider>("sliderCount", c => c.sliderCount, (c, v) => c.sliderCount = v)
-            .Ref<TCell>("cellTemplate", c => c.cellTemplate, (c, v) => c.cellTemplate = v)
-            .Ref<UICenterGrid>("centerGrid", c => c.centerGrid, (c, v) => c.centerGrid = v)
-            .Ref<UiScrollView>("scrollView", c => c.scrollView, (c, v) => c.scrollView = v);
 
     protected static void Open(UIFlag flag, ClientItemData item) => UIManager.ShowUISync(UIFlag.ui_bag, flag, UIFlag.none, false, item, UIFlag.none);
 

@@ -12,22 +12,17 @@ namespace Corvale.Game.Screens.Shop;
 /// widths away half size. The arrow shows when there are more than three.
 /// </summary>
 [UIWindow(UIFlag.ui_use_random_gift)]
-public sealed class UI_UseRandomGiftWnd : UI_UseGiftWndBase<UI_Cell_RandomGift_Item>, ILayoutBound
+public sealed partial class UI_UseRandomGiftWnd : UI_UseGiftWndBase<UI_Cell_RandomGift_Item>, ILayoutBound
 {
     public const int ArrowAbove = 3;
 
     public static readonly Vector3 minScale = new(0.5f, 0.5f, 1);
     public static readonly Vector3 maxScale = new(1, 1, 1);
 
-    public SceneObject? itemArrow;
-    public UiCenterOnChild? centerOnChild;
+    [Link] public SceneObject? itemArrow { get; private set; }
+    [Link] public UiCenterOnChild? centerOnChild { get; private set; }
     public readonly List<ClientItemData> dropRecords = [];
     private Action<UiPanel>? onPanelMove;
-
-    public static void BindLayout(LayoutRegistry r) =>
-        BindGiftWindow(r.Register<UI_UseRandomGiftWnd>("UI_UseRandomGiftWnd"))
-            .Ref<SceneObject>("itemArrow", c => c.itemArrow, (c, v) => c.itemArrow = v)
-            .Ref<UiCenterOnChild>("centerOnChild", c => c.centerOnChild, (c, v) => c.centerOnChild = v);
 
     public static void CreateWnd(ClientItemData item) => Open(UIFlag.ui_use_random_gift, item);
 

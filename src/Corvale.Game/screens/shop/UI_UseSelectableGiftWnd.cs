@@ -5,11 +5,9 @@ namespace Corvale.Game.Screens.Shop;
 
 /// <summary>Opens a gift whose owner picks one reward: the chosen reward's index goes with the use request (0 when none was touched).</summary>
 [UIWindow(UIFlag.ui_use_selectable_gift)]
-public sealed class UI_UseSelectableGiftWnd : UI_UseGiftWndBase<UI_Cell_SelectableGift_Item>, ILayoutBound
+public sealed partial class UI_UseSelectableGiftWnd : UI_UseGiftWndBase<UI_Cell_SelectableGift_Item>, ILayoutBound
 {
     public int nowSelectIndex;
-
-    public static void BindLayout(LayoutRegistry r) => BindGiftWindow(r.Register<UI_UseSelectableGiftWnd>("UI_UseSelectableGiftWnd"));
 
     public static void CreateWnd(ClientItemData item) => Open(UIFlag.ui_use_selectable_gift, item);
 

@@ -10,19 +10,15 @@ namespace Corvale.Game.Screens.Social;
 /// player's, a system line) and is as tall as that bubble; its widget spans the cell, so the list sees when it
 /// comes into view.
 /// </summary>
-public sealed class ChatChannelUnitCtrl : DFSItemCtrl, ILayoutBound
+public sealed partial class ChatChannelUnitCtrl : DFSItemCtrl, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<ChatChannelUnitCtrl>("ChatChannelUnitCtrl")
-            .Ref<UI_ChatChannelUnit>("OtherUnit", c => c.OtherUnit, (c, v) => c.OtherUnit = v)
-            .Ref<UI_ChatChannelUnit>("MyUnit", c => c.MyUnit, (c, v) => c.MyUnit = v)
-            .Ref<UI_ChatChannelUnit>("SystemUnit", c => c.SystemUnit, (c, v) => c.SystemUnit = v)
-            .Ref<UiWidget>("widget", c => c.widget, (c, v) => c.widget = v)
             .Int("margin", c => c.margin, (c, v) => c.margin = v);
 
-    public UI_ChatChannelUnit? OtherUnit;
-    public UI_ChatChannelUnit? MyUnit;
-    public UI_ChatChannelUnit? SystemUnit;
+    [Link] public UI_ChatChannelUnit? OtherUnit { get; private set; }
+    [Link] public UI_ChatChannelUnit? MyUnit { get; private set; }
+    [Link] public UI_ChatChannelUnit? SystemUnit { get; private set; }
     public int Index;
     public float height;
 

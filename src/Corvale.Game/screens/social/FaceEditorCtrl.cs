@@ -9,17 +9,17 @@ namespace Corvale.Game.Screens.Social;
 /// grid and item list (their row templates come from the creation's package once), the preset check and the
 /// taking of a preset. The window's maps and the filling of an item row are each editor's own.
 /// </summary>
-public abstract class FaceEditorCtrl : Behaviour, UI_CellItemInfo.IHandler, UI_Cell_PreinstallItem.IHandler
+public abstract partial class FaceEditorCtrl : Behaviour, UI_CellItemInfo.IHandler, UI_Cell_PreinstallItem.IHandler
 {
     public const string PreinstallRowTemplate = "UI_Cell_Preinstall_Row";
     public const string ItemRowTemplate = "UI_Cell_Item_Row";
 
-    public UI_TagManager? tagManager;
-    public readonly List<UI_SliderCtrl?> sliderCtrlList = [];
-    public UIWrapContentHelper? m_WrapContentHelp;
-    public UIWrapContentEyHelper? itemWrapContentHelp;
-    public SceneObject? itemRoot;
-    public SceneObject? noseSliderRoot;
+    [Link] public UI_TagManager? tagManager { get; private set; }
+    [Link] public List<UI_SliderCtrl?> sliderCtrlList { get; } = [];
+    [Link] public UIWrapContentHelper? m_WrapContentHelp { get; private set; }
+    [Link] public UIWrapContentEyHelper? itemWrapContentHelp { get; private set; }
+    [Link] public SceneObject? itemRoot { get; private set; }
+    [Link] public SceneObject? noseSliderRoot { get; private set; }
 
     public readonly List<UI_Cell_PreinstallRow> listPreinstallRow = [];
     public readonly List<UI_CellItemInfoRow> listItemInfoRow = [];

@@ -8,24 +8,14 @@ namespace Corvale.Game.Screens.Social;
 /// The saved-account picker of the login panel: a turning list of the saved names. The name at its centre
 /// fills the account input, and the password input with the stand-in of that account's saved password.
 /// </summary>
-public sealed class UIAccountCtrl : Behaviour, ILayoutBound
+public sealed partial class UIAccountCtrl : Behaviour, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this picker.</summary>
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UIAccountCtrl>("UIAccountCtrl")
-            .Ref<UiWrapContent>("wrapContent", c => c.wrapContent, (c, v) => c.wrapContent = v)
-            .Ref<UiCenterOnChild>("centerOnChild", c => c.centerOnChild, (c, v) => c.centerOnChild = v)
-            .Ref<UiInput>("inputAccount", c => c.inputAccount, (c, v) => c.inputAccount = v)
-            .Ref<UiInput>("inputPassword", c => c.inputPassword, (c, v) => c.inputPassword = v)
-            .Ref<SceneObject>("btnHide", c => c.btnHide, (c, v) => c.btnHide = v)
-            .Ref<SceneObject>("listRoot", c => c.listRoot, (c, v) => c.listRoot = v);
-
-    public UiWrapContent? wrapContent;
-    public UiCenterOnChild? centerOnChild;
-    public UiInput? inputAccount;
-    public UiInput? inputPassword;
-    public SceneObject? btnHide;
-    public SceneObject? listRoot;
+    [Link] public UiWrapContent? wrapContent { get; private set; }
+    [Link] public UiCenterOnChild? centerOnChild { get; private set; }
+    [Link] public UiInput? inputAccount { get; private set; }
+    [Link] public UiInput? inputPassword { get; private set; }
+    [Link] public SceneObject? btnHide { get; private set; }
+    [Link] public SceneObject? listRoot { get; private set; }
 
     public List<Account> listAccount = [];
 

@@ -5,20 +5,15 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>The first picture on screen, shown while start-up fetches the package info; the game never removes it.</summary>
-public sealed class UI_BeforeLoginWnd : Behaviour, ILayoutBound
+public sealed partial class UI_BeforeLoginWnd : Behaviour, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this window.</summary>
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_BeforeLoginWnd>("UI_BeforeLoginWnd")
-            .Ref<UiTexture>("m_background", c => c.m_background, (c, v) => c.m_background = v);
-
     public const string LayoutName = "ui_before_login";
 
     private static UI_BeforeLoginWnd? s_instance;
 
     static UI_BeforeLoginWnd() => ResettableState.Register(static () => s_instance = null);
 
-    public UiTexture? m_background;
+    [Link] public UiTexture? m_background { get; private set; }
     public ImageAssetItem? m_ImageAsset;
 
     public static UI_BeforeLoginWnd? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;

@@ -7,24 +7,17 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>One item cell of the face and body editors: an offered item with its icon and selected mark, or an empty cell.</summary>
-public sealed class UI_CellItemInfo : Behaviour, ILayoutBound
+public sealed partial class UI_CellItemInfo : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_CellItemInfo>("UI_CellItemInfo")
-            .Ref<UiTexture>("icon", c => c.icon, (c, v) => c.icon = v)
-            .Ref<SceneObject>("spSelect", c => c.spSelect, (c, v) => c.spSelect = v)
-            .Ref<SceneObject>("spNone", c => c.spNone, (c, v) => c.spNone = v)
-            .Ref<UiLabel>("labPrice", c => c.labPrice, (c, v) => c.labPrice = v);
-
     public interface IHandler
     {
         void OnClick(UI_CellItemInfo w);
     }
 
-    public UiTexture? icon;
-    public SceneObject? spSelect;
-    public SceneObject? spNone;
-    public UiLabel? labPrice;
+    [Link] public UiTexture? icon { get; private set; }
+    [Link] public SceneObject? spSelect { get; private set; }
+    [Link] public SceneObject? spNone { get; private set; }
+    [Link] public UiLabel? labPrice { get; private set; }
 
     private bool isSelect;
     private bool _IsNone = true;

@@ -4,13 +4,9 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>A row of item cells, filled from a first data index.</summary>
-public sealed class UI_CellItemInfoRow : Behaviour, ILayoutBound
+public sealed partial class UI_CellItemInfoRow : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_CellItemInfoRow>("UI_CellItemInfoRow")
-            .RefList<UI_CellItemInfo>("arrayItems", c => c.arrayItems);
-
-    public readonly List<UI_CellItemInfo?> arrayItems = [];
+    [Link] public List<UI_CellItemInfo?> arrayItems { get; } = [];
 
     public void InitData(int min, int max, List<Item_t_character_repaint> items, UI_CellItemInfo.IHandler handler, Dictionary<byte, uint> bodyDic)
     {

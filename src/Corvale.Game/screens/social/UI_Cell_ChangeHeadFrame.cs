@@ -3,20 +3,15 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>A head frame of the head editor (0: the default frame), with the worn mark on the one chosen; a click chooses it.</summary>
-public sealed class UI_Cell_ChangeHeadFrame : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_ChangeHeadFrame : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_ChangeHeadFrame>("UI_Cell_ChangeHeadFrame")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<SceneObject>("wearing", c => c.wearing, (c, v) => c.wearing = v);
-
     public interface IHandler
     {
         void OnSelectFrame(uint id);
     }
 
-    public UiTexture? txIcon;
-    public SceneObject? wearing;
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public SceneObject? wearing { get; private set; }
 
     private readonly HeadPictures pictures = new();
     private IHandler? handler;

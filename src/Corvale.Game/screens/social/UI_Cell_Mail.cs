@@ -4,17 +4,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>One mail of the mail list: its title and time, read or unread, a mark while its items wait to be taken.</summary>
-public sealed class UI_Cell_Mail : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_Mail : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_Mail>("UI_Cell_Mail")
-            .Ref<UiLabel>("lblTitle", c => c.lblTitle, (c, v) => c.lblTitle = v)
-            .Ref<UiLabel>("lblTime", c => c.lblTime, (c, v) => c.lblTime = v)
-            .Ref<UiLabel>("lblDayTime", c => c.lblDayTime, (c, v) => c.lblDayTime = v)
-            .Ref<UiSprite>("spRead", c => c.spRead, (c, v) => c.spRead = v)
-            .Ref<SceneObject>("spItem", c => c.spItem, (c, v) => c.spItem = v)
-            .Ref<SceneObject>("spSelect", c => c.spSelect, (c, v) => c.spSelect = v);
-
     public const string ReadSprite = "mail_read";
     public const string UnreadSprite = "mail_unread";
 
@@ -23,12 +14,12 @@ public sealed class UI_Cell_Mail : Behaviour, ILayoutBound
         void OnChooseMail(UI_Cell_Mail cell);
     }
 
-    public UiLabel? lblTitle;
-    public UiLabel? lblTime;
-    public UiLabel? lblDayTime;
-    public UiSprite? spRead;
-    public SceneObject? spItem;
-    public SceneObject? spSelect;
+    [Link] public UiLabel? lblTitle { get; private set; }
+    [Link] public UiLabel? lblTime { get; private set; }
+    [Link] public UiLabel? lblDayTime { get; private set; }
+    [Link] public UiSprite? spRead { get; private set; }
+    [Link] public SceneObject? spItem { get; private set; }
+    [Link] public SceneObject? spSelect { get; private set; }
 
     private IHandler? handler;
 

@@ -5,17 +5,11 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>One attachment of the mail shown: the item's icon, marked once the items were taken.</summary>
-public sealed class UI_Cell_MailItem : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_MailItem : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_MailItem>("UI_Cell_MailItem")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<SceneObject>("receivedObj", c => c.receivedObj, (c, v) => c.receivedObj = v)
-            .Ref<UiLabel>("lblCount", c => c.lblCount, (c, v) => c.lblCount = v);
-
-    public UiTexture? txIcon;
-    public SceneObject? receivedObj;
-    public UiLabel? lblCount;
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public SceneObject? receivedObj { get; private set; }
+    [Link] public UiLabel? lblCount { get; private set; }
 
     private ImageAssetItem? iconAsset;
 

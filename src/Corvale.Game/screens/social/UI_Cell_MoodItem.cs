@@ -4,20 +4,15 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>A mood of the mood editor's list, marked when it is the edited slot's; a click puts it in the slot.</summary>
-public sealed class UI_Cell_MoodItem : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_MoodItem : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_MoodItem>("UI_Cell_MoodItem")
-            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<SceneObject>("selected", c => c.selected, (c, v) => c.selected = v);
-
     public interface IHandler
     {
         void OnSelectMoodItem(uint id);
     }
 
-    public UiLabel? lblName;
-    public SceneObject? selected;
+    [Link] public UiLabel? lblName { get; private set; }
+    [Link] public SceneObject? selected { get; private set; }
 
     private IHandler? handler;
 

@@ -4,10 +4,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>A row of the mood editor's list: its cells show the moods from the row's first index on.</summary>
-public sealed class UI_Cell_MoodItemRow : UI_CellRow<UI_Cell_MoodItem>, ILayoutBound
+public sealed partial class UI_Cell_MoodItemRow : UI_CellRow<UI_Cell_MoodItem>, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) => r.Register<UI_Cell_MoodItemRow>("UI_Cell_MoodItemRow");
-
     public void Init(int min, int max, Item_t_mood[] dataArray, UI_Cell_MoodItem.IHandler handler, uint selectID)
     {
         var cells = arrayItems;

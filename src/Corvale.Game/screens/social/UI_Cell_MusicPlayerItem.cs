@@ -6,23 +6,14 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>One song of the music player's list: icon, "new" tag, title, artist (scrolling when it is longer than its place), length and the mark of the song playing.</summary>
-public sealed class UI_Cell_MusicPlayerItem : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_MusicPlayerItem : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_MusicPlayerItem>("UI_Cell_MusicPlayerItem")
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<SceneObject>("tagNew", c => c.tagNew, (c, v) => c.tagNew = v)
-            .Ref<UILabelRoll>("labSinger", c => c.labSinger, (c, v) => c.labSinger = v)
-            .Ref<UiLabel>("labSongName", c => c.labSongName, (c, v) => c.labSongName = v)
-            .Ref<UiLabel>("labTime", c => c.labTime, (c, v) => c.labTime = v)
-            .Ref<SceneObject>("spriteSelect", c => c.spriteSelect, (c, v) => c.spriteSelect = v);
-
-    public UiTexture? txIcon;
-    public SceneObject? tagNew;
-    public UILabelRoll? labSinger;
-    public UiLabel? labSongName;
-    public UiLabel? labTime;
-    public SceneObject? spriteSelect;
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public SceneObject? tagNew { get; private set; }
+    [Link] public UILabelRoll? labSinger { get; private set; }
+    [Link] public UiLabel? labSongName { get; private set; }
+    [Link] public UiLabel? labTime { get; private set; }
+    [Link] public SceneObject? spriteSelect { get; private set; }
     public SongItemData? songItemData;
     public Action<UI_Cell_MusicPlayerItem>? OnItemMusicClick;
     public bool isSelect;

@@ -4,13 +4,9 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>One row of the music player's recycled list: its cells show consecutive songs, those past the list's end hidden.</summary>
-public sealed class UI_Cell_MusicPlayerRow : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_MusicPlayerRow : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_MusicPlayerRow>("UI_Cell_MusicPlayerRow")
-            .RefList<UI_Cell_MusicPlayerItem>("arrayItems", c => c.arrayItems);
-
-    public List<UI_Cell_MusicPlayerItem?> arrayItems = [];
+    [Link] public List<UI_Cell_MusicPlayerItem?> arrayItems { get; private set; } = [];
 
     public void InitData(int first, int last, List<SongItemData> list, UI_MusicPlayerWnd wnd)
     {

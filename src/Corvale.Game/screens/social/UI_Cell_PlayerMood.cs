@@ -4,22 +4,16 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>A mood slot of a profile or of the mood editor: the mood's name, or the empty-slot sign; a click hands the slot to its handler.</summary>
-public sealed class UI_Cell_PlayerMood : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_PlayerMood : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_PlayerMood>("UI_Cell_PlayerMood")
-            .Ref<UiLabel>("lblStr", c => c.lblStr, (c, v) => c.lblStr = v)
-            .Ref<SceneObject>("noneObj", c => c.noneObj, (c, v) => c.noneObj = v)
-            .Ref<SceneObject>("chooseObj", c => c.chooseObj, (c, v) => c.chooseObj = v);
-
     public interface IHandler
     {
         void OnChangeMood(int index, uint label);
     }
 
-    public UiLabel? lblStr;
-    public SceneObject? noneObj;
-    public SceneObject? chooseObj;
+    [Link] public UiLabel? lblStr { get; private set; }
+    [Link] public SceneObject? noneObj { get; private set; }
+    [Link] public SceneObject? chooseObj { get; private set; }
 
     private IHandler? handler;
 

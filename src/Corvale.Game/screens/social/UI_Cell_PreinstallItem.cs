@@ -5,22 +5,16 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>One preset character cell: its icon and a selected mark.</summary>
-public sealed class UI_Cell_PreinstallItem : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_PreinstallItem : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_PreinstallItem>("UI_Cell_PreinstallItem")
-            .Ref<UiTexture>("icon", c => c.icon, (c, v) => c.icon = v)
-            .Ref<SceneObject>("spSelect", c => c.spSelect, (c, v) => c.spSelect = v)
-            .Ref<SceneObject>("spNone", c => c.spNone, (c, v) => c.spNone = v);
-
     public interface IHandler
     {
         void OnCellPreinstallClick(UI_Cell_PreinstallItem w);
     }
 
-    public UiTexture? icon;
-    public SceneObject? spSelect;
-    public SceneObject? spNone;
+    [Link] public UiTexture? icon { get; private set; }
+    [Link] public SceneObject? spSelect { get; private set; }
+    [Link] public SceneObject? spNone { get; private set; }
 
     private Item_t_preinstall_character? preinstallConfig;
     private IHandler? _handler;

@@ -4,13 +4,9 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>A row of preset cells, filled from a first data index.</summary>
-public sealed class UI_Cell_PreinstallRow : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_PreinstallRow : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_PreinstallRow>("UI_Cell_PreinstallRow")
-            .RefList<UI_Cell_PreinstallItem>("arrayItems", c => c.arrayItems);
-
-    public readonly List<UI_Cell_PreinstallItem?> arrayItems = [];
+    [Link] public List<UI_Cell_PreinstallItem?> arrayItems { get; } = [];
 
     public void InitData(int min, int max, List<Item_t_preinstall_character> list, UI_Cell_PreinstallItem.IHandler handler, uint preinstallID)
     {

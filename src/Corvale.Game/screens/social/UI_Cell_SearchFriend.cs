@@ -5,30 +5,20 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>One player found by a search: head pictures, name, level and the add button while he is no friend; the head opens the profile.</summary>
-public sealed class UI_Cell_SearchFriend : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_SearchFriend : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_SearchFriend>("UI_Cell_SearchFriend")
-            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<UiLabel>("lblLevel", c => c.lblLevel, (c, v) => c.lblLevel = v)
-            .Ref<UiLabel>("lblOnlineState", c => c.lblOnlineState, (c, v) => c.lblOnlineState = v)
-            .Ref<SceneObject>("btnAdd", c => c.btnAdd, (c, v) => c.btnAdd = v)
-            .Ref<UiLabel>("lblDistance", c => c.lblDistance, (c, v) => c.lblDistance = v);
-
     public interface IHandler
     {
         void OnAddFriend(uint roleId, SexType sex, string roleName);
     }
 
-    public UiTexture? txHeadFrame;
-    public UiTexture? txIcon;
-    public UiLabel? lblName;
-    public UiLabel? lblLevel;
-    public UiLabel? lblOnlineState;
-    public SceneObject? btnAdd;
-    public UiLabel? lblDistance;
+    [Link] public UiTexture? txHeadFrame { get; private set; }
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? lblName { get; private set; }
+    [Link] public UiLabel? lblLevel { get; private set; }
+    [Link] public UiLabel? lblOnlineState { get; private set; }
+    [Link] public SceneObject? btnAdd { get; private set; }
+    [Link] public UiLabel? lblDistance { get; private set; }
 
     private readonly HeadPictures pictures = new();
     private IHandler? viewHandler;

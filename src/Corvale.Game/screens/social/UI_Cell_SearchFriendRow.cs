@@ -4,10 +4,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>A row of the search tab: its cells show the results from the row's first index on.</summary>
-public sealed class UI_Cell_SearchFriendRow : UI_CellRow<UI_Cell_SearchFriend>, ILayoutBound
+public sealed partial class UI_Cell_SearchFriendRow : UI_CellRow<UI_Cell_SearchFriend>, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) => r.Register<UI_Cell_SearchFriendRow>("UI_Cell_SearchFriendRow");
-
     public void Init(int minIndex, int maxIndex, List<ClientSearchPlayerData> findList, UI_Cell_SearchFriend.IHandler handler, ClientFriend? friends)
     {
         var cells = arrayItems;

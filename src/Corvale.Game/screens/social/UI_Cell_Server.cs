@@ -5,20 +5,12 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>One server of the server list: its name, load state and tag. Touching it chooses that server.</summary>
-public sealed class UI_Cell_Server : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_Server : Behaviour, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this cell.</summary>
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_Server>("UI_Cell_Server")
-            .Ref<UiLabel>("labServerName", c => c.labServerName, (c, v) => c.labServerName = v)
-            .Ref<UiSprite>("spriteServerState", c => c.spriteServerState, (c, v) => c.spriteServerState = v)
-            .Ref<UiSprite>("spriteBG", c => c.spriteBG, (c, v) => c.spriteBG = v)
-            .Ref<UiSprite>("spriteTag", c => c.spriteTag, (c, v) => c.spriteTag = v);
-
-    public UiLabel? labServerName;
-    public UiSprite? spriteServerState;
-    public UiSprite? spriteBG;
-    public UiSprite? spriteTag;
+    [Link] public UiLabel? labServerName { get; private set; }
+    [Link] public UiSprite? spriteServerState { get; private set; }
+    [Link] public UiSprite? spriteBG { get; private set; }
+    [Link] public UiSprite? spriteTag { get; private set; }
 
     public ClientServerData? serverData;
     public int index = -1;

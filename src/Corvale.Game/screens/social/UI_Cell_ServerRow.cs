@@ -3,11 +3,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>One row of the server list; its cells are the <see cref="UI_Cell_Server"/> children in child order.</summary>
-public sealed class UI_Cell_ServerRow : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_ServerRow : Behaviour, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this row (none: the cells are its children).</summary>
-    public static void BindLayout(LayoutRegistry r) => r.Register<UI_Cell_ServerRow>("UI_Cell_ServerRow");
-
     private List<UI_Cell_Server>? items;
 
     public IReadOnlyList<UI_Cell_Server> arrayItems => items ??= Collect();

@@ -5,19 +5,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>One friend of the friends tab: head pictures, name, and the gift, chat and delete buttons; the head opens the profile.</summary>
-public sealed class UI_Cell_SocialFriend : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_SocialFriend : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_SocialFriend>("UI_Cell_SocialFriend")
-            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<UiLabel>("lblPos", c => c.lblPos, (c, v) => c.lblPos = v)
-            .Ref<SceneObject>("btnSendGift", c => c.btnSendGift, (c, v) => c.btnSendGift = v)
-            .Ref<SceneObject>("btnSendPresent", c => c.btnSendPresent, (c, v) => c.btnSendPresent = v)
-            .Ref<SceneObject>("btnChat", c => c.btnChat, (c, v) => c.btnChat = v)
-            .Ref<SceneObject>("btnDelete", c => c.btnDelete, (c, v) => c.btnDelete = v);
-
     public interface IHandler
     {
         void SendFriendGift(uint roleId);
@@ -29,14 +18,14 @@ public sealed class UI_Cell_SocialFriend : Behaviour, ILayoutBound
         void DeleteFriend(uint roleId, string name);
     }
 
-    public UiTexture? txHeadFrame;
-    public UiTexture? txIcon;
-    public UiLabel? lblName;
-    public UiLabel? lblPos;
-    public SceneObject? btnSendGift;
-    public SceneObject? btnSendPresent;
-    public SceneObject? btnChat;
-    public SceneObject? btnDelete;
+    [Link] public UiTexture? txHeadFrame { get; private set; }
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? lblName { get; private set; }
+    [Link] public UiLabel? lblPos { get; private set; }
+    [Link] public SceneObject? btnSendGift { get; private set; }
+    [Link] public SceneObject? btnSendPresent { get; private set; }
+    [Link] public SceneObject? btnChat { get; private set; }
+    [Link] public SceneObject? btnDelete { get; private set; }
 
     private readonly HeadPictures pictures = new();
     private IHandler? wndHandler;

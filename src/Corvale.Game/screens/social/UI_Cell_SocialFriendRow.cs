@@ -4,10 +4,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>A row of the friends tab: its cells show the friends from the row's first index on.</summary>
-public sealed class UI_Cell_SocialFriendRow : UI_CellRow<UI_Cell_SocialFriend>, ILayoutBound
+public sealed partial class UI_Cell_SocialFriendRow : UI_CellRow<UI_Cell_SocialFriend>, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) => r.Register<UI_Cell_SocialFriendRow>("UI_Cell_SocialFriendRow");
-
     public void Init(int minIndex, int maxIndex, List<ClientFriendData> friendList, UI_Cell_SocialFriend.IHandler handler, int todayTime)
     {
         var cells = arrayItems;

@@ -4,16 +4,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>One application waiting for the player's answer: head pictures, name, accept and refuse; the head opens the applicant's profile.</summary>
-public sealed class UI_Cell_SocialRequest : Behaviour, ILayoutBound
+public sealed partial class UI_Cell_SocialRequest : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Cell_SocialRequest>("UI_Cell_SocialRequest")
-            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
-            .Ref<UiTexture>("txIcon", c => c.txIcon, (c, v) => c.txIcon = v)
-            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<SceneObject>("btnAccept", c => c.btnAccept, (c, v) => c.btnAccept = v)
-            .Ref<SceneObject>("btnRefuse", c => c.btnRefuse, (c, v) => c.btnRefuse = v);
-
     public interface IHandler
     {
         void SendAccept(uint roleID);
@@ -23,11 +15,11 @@ public sealed class UI_Cell_SocialRequest : Behaviour, ILayoutBound
         void OpenPlayerInfo(uint roleID);
     }
 
-    public UiTexture? txHeadFrame;
-    public UiTexture? txIcon;
-    public UiLabel? lblName;
-    public SceneObject? btnAccept;
-    public SceneObject? btnRefuse;
+    [Link] public UiTexture? txHeadFrame { get; private set; }
+    [Link] public UiTexture? txIcon { get; private set; }
+    [Link] public UiLabel? lblName { get; private set; }
+    [Link] public SceneObject? btnAccept { get; private set; }
+    [Link] public SceneObject? btnRefuse { get; private set; }
 
     private readonly HeadPictures pictures = new();
     private IHandler? wndHandler;

@@ -12,35 +12,21 @@ namespace Corvale.Game.Screens.Social;
 /// may be worn.
 /// </summary>
 [UIWindow(UIFlag.ui_change_head_icon)]
-public sealed class UI_ChangeHeadIconWnd : UIPanelBase, ILayoutBound, UI_Cell_ChangePhoto.IHandler, UI_Cell_ChangeHeadFrame.IHandler
+public sealed partial class UI_ChangeHeadIconWnd : UIPanelBase, ILayoutBound, UI_Cell_ChangePhoto.IHandler, UI_Cell_ChangeHeadFrame.IHandler
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ChangeHeadIconWnd>("UI_ChangeHeadIconWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnConfirm", c => c.btnConfirm, (c, v) => c.btnConfirm = v)
-            .Ref<UiTexture>("txHeadIcon", c => c.txHeadIcon, (c, v) => c.txHeadIcon = v)
-            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
-            .Ref<UI_TagManager>("mainTagManager", c => c.mainTagManager, (c, v) => c.mainTagManager = v)
-            .Ref<SceneObject>("iconRoot", c => c.iconRoot, (c, v) => c.iconRoot = v)
-            .Ref<SceneObject>("frameRoot", c => c.frameRoot, (c, v) => c.frameRoot = v)
-            .Ref<UiGrid>("iconGrid", c => c.iconGrid, (c, v) => c.iconGrid = v)
-            .Ref<UiGrid>("frameGrid", c => c.frameGrid, (c, v) => c.frameGrid = v)
-            .Ref<SceneObject>("iconPrefab", c => c.iconPrefab, (c, v) => c.iconPrefab = v)
-            .Ref<SceneObject>("framePrefab", c => c.framePrefab, (c, v) => c.framePrefab = v);
-
     public const string ChangedKey = "更改成功";
 
-    public SceneObject? btnClose;
-    public SceneObject? btnConfirm;
-    public UiTexture? txHeadIcon;
-    public UiTexture? txHeadFrame;
-    public UI_TagManager? mainTagManager;
-    public SceneObject? iconRoot;
-    public SceneObject? frameRoot;
-    public UiGrid? iconGrid;
-    public UiGrid? frameGrid;
-    public SceneObject? iconPrefab;
-    public SceneObject? framePrefab;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnConfirm { get; private set; }
+    [Link] public UiTexture? txHeadIcon { get; private set; }
+    [Link] public UiTexture? txHeadFrame { get; private set; }
+    [Link] public UI_TagManager? mainTagManager { get; private set; }
+    [Link] public SceneObject? iconRoot { get; private set; }
+    [Link] public SceneObject? frameRoot { get; private set; }
+    [Link] public UiGrid? iconGrid { get; private set; }
+    [Link] public UiGrid? frameGrid { get; private set; }
+    [Link] public SceneObject? iconPrefab { get; private set; }
+    [Link] public SceneObject? framePrefab { get; private set; }
 
     private readonly List<UI_Cell_ChangePhoto> photoList = [];
     private readonly List<UI_Cell_ChangeHeadFrame> frameList = [];

@@ -12,20 +12,14 @@ namespace Corvale.Game.Screens.Social;
 /// with nothing changed it closes at once.
 /// </summary>
 [UIWindow(UIFlag.ui_change_mood)]
-public sealed class UI_ChangeMoodWnd : UIPanelBase, ILayoutBound, UI_Cell_PlayerMood.IHandler, UI_Cell_MoodItem.IHandler
+public sealed partial class UI_ChangeMoodWnd : UIPanelBase, ILayoutBound, UI_Cell_PlayerMood.IHandler, UI_Cell_MoodItem.IHandler
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ChangeMoodWnd>("UI_ChangeMoodWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .RefList<UI_Cell_PlayerMood>("moods", c => c.moods)
-            .Ref<UIWrapContentHelper>("warpContent", c => c.warpContent, (c, v) => c.warpContent = v);
-
     public const string RowTemplate = "ui_mood_row";
 
-    public SceneObject? btnClose;
-    public UIWrapContentHelper? warpContent;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public UIWrapContentHelper? warpContent { get; private set; }
 
-    private readonly List<UI_Cell_PlayerMood?> moods = [];
+    [Link] private List<UI_Cell_PlayerMood?> moods { get; } = [];
     private readonly List<UI_Cell_MoodItemRow> cellRowList = [];
     private UIPrefabAssetItem? cellAsset;
     private Item_t_mood[] configArray = [];

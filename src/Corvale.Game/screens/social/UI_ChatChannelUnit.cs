@@ -13,20 +13,10 @@ namespace Corvale.Game.Screens.Social;
 /// background of a horn line, and the text laid out with its stickers. Each cell of the list holds three: the
 /// player's own lines, other players' lines and system lines. What a player wrote prints as written.
 /// </summary>
-public sealed class UI_ChatChannelUnit : Behaviour, ILayoutBound
+public sealed partial class UI_ChatChannelUnit : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_ChatChannelUnit>("UI_ChatChannelUnit")
-            .Ref<SceneObject>("HeadBtn", c => c.HeadBtn, (c, v) => c.HeadBtn = v)
-            .Ref<UiTexture>("HeadFrame", c => c.HeadFrame, (c, v) => c.HeadFrame = v)
-            .Ref<UiTexture>("HeadIcon", c => c.HeadIcon, (c, v) => c.HeadIcon = v)
-            .Ref<UiSprite>("Bubble", c => c.Bubble, (c, v) => c.Bubble = v)
-            .Ref<UiLabel>("Content", c => c.Content, (c, v) => c.Content = v)
-            .Ref<UiLabel>("RoleName", c => c.RoleName, (c, v) => c.RoleName = v)
-            .Ref<UiSprite>("Sex", c => c.Sex, (c, v) => c.Sex = v)
-            .Ref<UiSprite>("Vip", c => c.Vip, (c, v) => c.Vip = v)
-            .Ref<UiSprite>("HornBg", c => c.HornBg, (c, v) => c.HornBg = v)
-            .Ref<UI_TargetMenu>("TargetMenu", c => c.TargetMenu, (c, v) => c.TargetMenu = v)
             .Int("bubblePadding", c => c.bubblePadding, (c, v) => c.bubblePadding = v);
 
     public const float DefaultLabelOffset = -85;
@@ -40,16 +30,16 @@ public sealed class UI_ChatChannelUnit : Behaviour, ILayoutBound
     public ChatInfo? Info;
     public UI_ChatChannelWnd? baseWnd;
     public List<UI_ChatSticker> StickerList = [];
-    public SceneObject? HeadBtn;
-    public UiTexture? HeadFrame;
-    public UiTexture? HeadIcon;
-    public UiSprite? Bubble;
-    public UiLabel? Content;
-    public UiLabel? RoleName;
-    public UiSprite? Sex;
-    public UiSprite? Vip;
-    public UiSprite? HornBg;
-    public UI_TargetMenu? TargetMenu;
+    [Link(Optional = true)] public SceneObject? HeadBtn { get; private set; }
+    [Link(Optional = true)] public UiTexture? HeadFrame { get; private set; }
+    [Link(Optional = true)] public UiTexture? HeadIcon { get; private set; }
+    [Link] public UiSprite? Bubble { get; private set; }
+    [Link] public UiLabel? Content { get; private set; }
+    [Link(Optional = true)] public UiLabel? RoleName { get; private set; }
+    [Link(Optional = true)] public UiSprite? Sex { get; private set; }
+    [Link(Optional = true)] public UiSprite? Vip { get; private set; }
+    [Link] public UiSprite? HornBg { get; private set; }
+    [Link] public UI_TargetMenu? TargetMenu { get; private set; }
 
     /// <summary>How far the bubble reaches past the text on each side.</summary>
     public int bubblePadding = 12;

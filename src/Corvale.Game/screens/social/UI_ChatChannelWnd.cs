@@ -18,30 +18,10 @@ namespace Corvale.Game.Screens.Social;
 /// the list where it stands; only a change of tab or partner fills the list again.
 /// </summary>
 [UIWindow(UIFlag.ui_chat_channel)]
-public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPointable
+public sealed partial class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPointable
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_ChatChannelWnd>("UI_ChatChannelWnd")
-            .Ref<UI_TagManager>("ToggleManager", c => c.ToggleManager, (c, v) => c.ToggleManager = v)
-            .Ref<UI_TagManager>("ChatPropManager", c => c.ChatPropManager, (c, v) => c.ChatPropManager = v)
-            .Ref<DynamicFlexibleSizeScrollView>("CommonDFSSV", c => c.CommonDFSSV, (c, v) => c.CommonDFSSV = v)
-            .Ref<SceneObject>("ChatUnitRoot", c => c.ChatUnitRoot, (c, v) => c.ChatUnitRoot = v)
-            .Ref<ChatChannelUnitCtrl>("ChatUnitPrefab", c => c.ChatUnitPrefab, (c, v) => c.ChatUnitPrefab = v)
-            .Ref<UI_ChatSticker>("StickerPrefab", c => c.StickerPrefab, (c, v) => c.StickerPrefab = v)
-            .Ref<SceneObject>("EmojiRoot", c => c.EmojiRoot, (c, v) => c.EmojiRoot = v)
-            .Ref<SceneObject>("EmojiBtn", c => c.EmojiBtn, (c, v) => c.EmojiBtn = v)
-            .Ref<SceneObject>("MicBtn", c => c.MicBtn, (c, v) => c.MicBtn = v)
-            .Ref<UiInput>("ChatInput", c => c.ChatInput, (c, v) => c.ChatInput = v)
-            .Ref<SceneObject>("SendMsg", c => c.SendMsg, (c, v) => c.SendMsg = v)
-            .Ref<UiSprite>("HornBtn", c => c.HornBtn, (c, v) => c.HornBtn = v)
-            .Ref<SceneObject>("MaskClose", c => c.MaskClose, (c, v) => c.MaskClose = v)
-            .Ref<SceneObject>("BottomPanel", c => c.BottomPanel, (c, v) => c.BottomPanel = v)
-            .Ref<SceneObject>("SelectHornPanel", c => c.SelectHornPanel, (c, v) => c.SelectHornPanel = v)
-            .Ref<SceneObject>("SelectHornMask", c => c.SelectHornMask, (c, v) => c.SelectHornMask = v)
-            .Ref<SceneObject>("ToggleWhisper", c => c.ToggleWhisper, (c, v) => c.ToggleWhisper = v)
-            .Ref<SceneObject>("HornPanel", c => c.HornPanel, (c, v) => c.HornPanel = v)
-            .Ref<UiLabel>("HornContent", c => c.HornContent, (c, v) => c.HornContent = v)
-            .RefList<HornButton>("HornButtonList", c => c.HornButtonList)
             .Int("privateLineIndent", c => c.privateLineIndent, (c, v) => c.privateLineIndent = v);
 
     public const string NotOnlineKey = "该玩家不在线！";
@@ -62,27 +42,27 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
     public Action<PlayerBaseInfo>? OnFriendClickHandler;
 
     /// <summary>The horn choices by <see cref="EChatFlag"/> value; entry 0 is the plain line.</summary>
-    public List<HornButton?> HornButtonList = [];
+    [Link] public List<HornButton?> HornButtonList { get; private set; } = [];
 
-    public UI_TagManager? ToggleManager;
-    public UI_TagManager? ChatPropManager;
-    public DynamicFlexibleSizeScrollView? CommonDFSSV;
-    public SceneObject? ChatUnitRoot;
-    public ChatChannelUnitCtrl? ChatUnitPrefab;
-    public UI_ChatSticker? StickerPrefab;
-    public SceneObject? EmojiRoot;
-    public SceneObject? EmojiBtn;
-    public SceneObject? MicBtn;
-    public UiInput? ChatInput;
-    public SceneObject? SendMsg;
-    public UiSprite? HornBtn;
-    public SceneObject? MaskClose;
-    public SceneObject? BottomPanel;
-    public SceneObject? SelectHornPanel;
-    public SceneObject? SelectHornMask;
-    public SceneObject? ToggleWhisper;
-    public SceneObject? HornPanel;
-    public UiLabel? HornContent;
+    [Link] public UI_TagManager? ToggleManager { get; private set; }
+    [Link] public UI_TagManager? ChatPropManager { get; private set; }
+    [Link] public DynamicFlexibleSizeScrollView? CommonDFSSV { get; private set; }
+    [Link] public SceneObject? ChatUnitRoot { get; private set; }
+    [Link] public ChatChannelUnitCtrl? ChatUnitPrefab { get; private set; }
+    [Link] public UI_ChatSticker? StickerPrefab { get; private set; }
+    [Link] public SceneObject? EmojiRoot { get; private set; }
+    [Link] public SceneObject? EmojiBtn { get; private set; }
+    [Link] public SceneObject? MicBtn { get; private set; }
+    [Link] public UiInput? ChatInput { get; private set; }
+    [Link] public SceneObject? SendMsg { get; private set; }
+    [Link] public UiSprite? HornBtn { get; private set; }
+    [Link] public SceneObject? MaskClose { get; private set; }
+    [Link] public SceneObject? BottomPanel { get; private set; }
+    [Link] public SceneObject? SelectHornPanel { get; private set; }
+    [Link] public SceneObject? SelectHornMask { get; private set; }
+    [Link] public SceneObject? ToggleWhisper { get; private set; }
+    [Link] public SceneObject? HornPanel { get; private set; }
+    [Link] public UiLabel? HornContent { get; private set; }
 
     /// <summary>How far other players' lines stand in from the list's left edge on the private tab, where the friend pop-up stands over that edge.</summary>
     public int privateLineIndent;
@@ -752,18 +732,15 @@ public sealed class UI_ChatChannelWnd : UIPanelBase, ILayoutBound, ILittleRedPoi
     }
 
     /// <summary>One horn choice of the layout: the horn's item id (0 for the plain line), its owned count, icon and button, named after its flag.</summary>
-    public sealed class HornButton : Behaviour, ILayoutBound
+    public sealed partial class HornButton : Behaviour, ILayoutBound
     {
         public static void BindLayout(LayoutRegistry r) =>
             r.Register<HornButton>("HornButton")
-                .Int("id", c => (int)c.id, (c, v) => c.id = (uint)v)
-                .Ref<UiLabel>("count", c => c.count, (c, v) => c.count = v)
-                .Ref<UiSprite>("icon", c => c.icon, (c, v) => c.icon = v)
-                .Ref<SceneObject>("btn", c => c.btn, (c, v) => c.btn = v);
+                .Int("id", c => (int)c.id, (c, v) => c.id = (uint)v);
 
         public uint id;
-        public UiLabel? count;
-        public UiSprite? icon;
-        public SceneObject? btn;
+        [Link] public UiLabel? count { get; private set; }
+        [Link] public UiSprite? icon { get; private set; }
+        [Link] public SceneObject? btn { get; private set; }
     }
 }

@@ -7,21 +7,13 @@ namespace Corvale.Game.Screens.Social;
 /// The chat-prop picker: a wrap list of props, cell i showing entry i of <see cref="Data"/>. It hooks its cell
 /// filler into its list while it is enabled. Nothing fills <see cref="Data"/> yet, so it shows no prop.
 /// </summary>
-public sealed class UI_ChatProp : Behaviour, ILayoutBound
+public sealed partial class UI_ChatProp : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ChatProp>("UI_ChatProp")
-            .Ref<UiWrapContent>("WarpContent", c => c.WarpContent, (c, v) => c.WarpContent = v)
-            .Ref<UiWrapContent>("WarpEyContent", c => c.WarpEyContent, (c, v) => c.WarpEyContent = v)
-            .Ref<SceneObject>("TemplatePrefab", c => c.TemplatePrefab, (c, v) => c.TemplatePrefab = v)
-            .Ref<UiScrollView>("ScrollView", c => c.ScrollView, (c, v) => c.ScrollView = v)
-            .Ref<SceneObject>("Bottom", c => c.Bottom, (c, v) => c.Bottom = v);
-
-    public UiWrapContent? WarpContent;
-    public UiWrapContent? WarpEyContent;
-    public SceneObject? TemplatePrefab;
-    public UiScrollView? ScrollView;
-    public SceneObject? Bottom;
+    [Link(Optional = true)] public UiWrapContent? WarpContent { get; private set; }
+    [Link(Optional = true)] public UiWrapContent? WarpEyContent { get; private set; }
+    [Link(Optional = true)] public SceneObject? TemplatePrefab { get; private set; }
+    [Link(Optional = true)] public UiScrollView? ScrollView { get; private set; }
+    [Link(Optional = true)] public SceneObject? Bottom { get; private set; }
     public List<UI_ChatPropUnit> UnitList = [];
     public List<ChatPropConfig> Data = [];
 

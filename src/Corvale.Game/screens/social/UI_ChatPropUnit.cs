@@ -4,19 +4,12 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>One chat prop of the picker: its icon, and its price while locked or its use button once unlocked; using one does nothing yet.</summary>
-public sealed class UI_ChatPropUnit : Behaviour, ILayoutBound
+public sealed partial class UI_ChatPropUnit : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ChatPropUnit>("UI_ChatPropUnit")
-            .Ref<UiSprite>("Icon", c => c.Icon, (c, v) => c.Icon = v)
-            .Ref<UiSprite>("CostIcon", c => c.CostIcon, (c, v) => c.CostIcon = v)
-            .Ref<UiLabel>("Cost", c => c.Cost, (c, v) => c.Cost = v)
-            .Ref<SceneObject>("BtnUse", c => c.BtnUse, (c, v) => c.BtnUse = v);
-
-    public UiSprite? Icon;
-    public UiSprite? CostIcon;
-    public UiLabel? Cost;
-    public SceneObject? BtnUse;
+    [Link] public UiSprite? Icon { get; private set; }
+    [Link] public UiSprite? CostIcon { get; private set; }
+    [Link] public UiLabel? Cost { get; private set; }
+    [Link] public SceneObject? BtnUse { get; private set; }
     public int Index;
     public ChatPropConfig? Data;
 

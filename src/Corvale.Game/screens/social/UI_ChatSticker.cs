@@ -9,26 +9,20 @@ namespace Corvale.Game.Screens.Social;
 /// One sticker of a chat line, laid over the blank its code left in the text: the set's picture with the sticker's
 /// number on it, placed at the sticker's spot (label units from the label's top-left).
 /// </summary>
-public sealed class UI_ChatSticker : Behaviour, ILayoutBound
+public sealed partial class UI_ChatSticker : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ChatSticker>("UI_ChatSticker")
-            .Ref<UiSprite>("Sticker", c => c.Sticker, (c, v) => c.Sticker = v)
-            .Ref<UiLabel>("Number", c => c.Number, (c, v) => c.Number = v)
-            .Ref<SceneObject>("Parent", c => c.Parent, (c, v) => c.Parent = v);
-
     public const string SpritePrefix = "sticker_";
 
     // Made once: a refill of a scrolled list names its stickers without making texts.
     private static readonly string[] SetSprites = [.. Enumerable.Range(0, 10).Select(i => SpritePrefix + i.ToString(CultureInfo.InvariantCulture))];
     private static readonly string[] Numbers = [.. Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture))];
 
-    public UiSprite? Sticker;
+    [Link] public UiSprite? Sticker { get; private set; }
 
     /// <summary>The sticker's number within its set, printed on the set's picture.</summary>
-    public UiLabel? Number;
+    [Link] public UiLabel? Number { get; private set; }
 
-    public SceneObject? Parent;
+    [Link] public SceneObject? Parent { get; private set; }
 
     public SceneObject CacheObj => SceneObject;
 

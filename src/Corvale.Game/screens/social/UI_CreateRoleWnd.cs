@@ -14,7 +14,7 @@ namespace Corvale.Game.Screens.Social;
 /// trousers), with a preview of each sex that follows every choice; the last step sends the creation request.
 /// The window owns the chosen sex, the part-to-item map, the facial-value map and the chosen preset.
 /// </summary>
-public sealed class UI_CreateRoleWnd : UIPanelBase, ILayoutBound, IFaceEditWindow
+public sealed partial class UI_CreateRoleWnd : UIPanelBase, ILayoutBound, IFaceEditWindow
 {
     public const string InvalidNameKey = "无效的角色名称";
     public const string ResetDoneKey = "外貌重置成功！";
@@ -24,20 +24,6 @@ public sealed class UI_CreateRoleWnd : UIPanelBase, ILayoutBound, IFaceEditWindo
     public static readonly Vector3 BoyFacePosition = new(0, 1.68f, 0.95f);
     public static readonly Quaternion FaceRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_CreateRoleWnd>("UI_CreateRoleWnd")
-            .Ref<UiTexture>("txBg", c => c.txBg, (c, v) => c.txBg = v)
-            .Ref<UiInput>("inputName", c => c.inputName, (c, v) => c.inputName = v)
-            .Ref<SceneObject>("btnDice", c => c.btnDice, (c, v) => c.btnDice = v)
-            .Ref<UICharacterTextureCtrl>("characterCtrl", c => c.characterCtrl, (c, v) => c.characterCtrl = v)
-            .Ref<UiSprite>("spriteCreate", c => c.spriteCreate, (c, v) => c.spriteCreate = v)
-            .Ref<UI_TagManager>("sexTagManager", c => c.sexTagManager, (c, v) => c.sexTagManager = v)
-            .Ref<UI_EditBodyCtrl>("editBodyCtrl", c => c.editBodyCtrl, (c, v) => c.editBodyCtrl = v)
-            .Ref<UI_EditFaceCtrl>("editFaceCtrl", c => c.editFaceCtrl, (c, v) => c.editFaceCtrl = v)
-            .Ref<SceneObject>("btnRest", c => c.btnRest, (c, v) => c.btnRest = v)
-            .Ref<SceneObject>("roleRoot", c => c.roleRoot, (c, v) => c.roleRoot = v)
-            .Ref<SceneObject>("btnLastStep", c => c.btnLastStep, (c, v) => c.btnLastStep = v);
-
     public enum EditType
     {
         Role = 1,
@@ -45,18 +31,18 @@ public sealed class UI_CreateRoleWnd : UIPanelBase, ILayoutBound, IFaceEditWindo
         Body = 3,
     }
 
-    public UiTexture? txBg;
-    public UiInput? inputName;
-    public SceneObject? btnDice;
-    public UICharacterTextureCtrl? characterCtrl;
-    public UiSprite? spriteCreate;
+    [Link] public UiTexture? txBg { get; private set; }
+    [Link] public UiInput? inputName { get; private set; }
+    [Link] public SceneObject? btnDice { get; private set; }
+    [Link] public UICharacterTextureCtrl? characterCtrl { get; private set; }
+    [Link] public UiSprite? spriteCreate { get; private set; }
 
-    public UI_TagManager? sexTagManager;
-    public UI_EditBodyCtrl? editBodyCtrl;
-    public UI_EditFaceCtrl? editFaceCtrl;
-    public SceneObject? btnRest;
-    public SceneObject? roleRoot;
-    public SceneObject? btnLastStep;
+    [Link] public UI_TagManager? sexTagManager { get; private set; }
+    [Link] public UI_EditBodyCtrl? editBodyCtrl { get; private set; }
+    [Link] public UI_EditFaceCtrl? editFaceCtrl { get; private set; }
+    [Link] public SceneObject? btnRest { get; private set; }
+    [Link] public SceneObject? roleRoot { get; private set; }
+    [Link] public SceneObject? btnLastStep { get; private set; }
 
     private UIPlayer? mSelfCharacter;
     private UIPlayer? mOtherCharacter;

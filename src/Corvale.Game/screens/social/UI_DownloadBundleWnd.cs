@@ -10,20 +10,8 @@ namespace Corvale.Game.Screens.Social;
 /// progress and errors, asks before a download, and tells its owner when resources are current or the player
 /// cancelled. Every failure is a message whose OK repeats the failed step.
 /// </summary>
-public sealed class UI_DownloadBundleWnd : Behaviour, ILayoutBound
+public sealed partial class UI_DownloadBundleWnd : Behaviour, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this window.</summary>
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_DownloadBundleWnd>("UI_DownloadBundleWnd")
-            .Ref<UiProgressBar>("m_slider", c => c.m_slider, (c, v) => c.m_slider = v)
-            .Ref<UiLabel>("m_labelProgress", c => c.m_labelProgress, (c, v) => c.m_labelProgress = v)
-            .Ref<UiLabel>("m_tip", c => c.m_tip, (c, v) => c.m_tip = v)
-            .Ref<SceneObject>("m_msgObj", c => c.m_msgObj, (c, v) => c.m_msgObj = v)
-            .Ref<UiLabel>("m_content", c => c.m_content, (c, v) => c.m_content = v)
-            .Ref<SceneObject>("m_btnOk", c => c.m_btnOk, (c, v) => c.m_btnOk = v)
-            .Ref<SceneObject>("m_btnCancel", c => c.m_btnCancel, (c, v) => c.m_btnCancel = v)
-            .Ref<SceneObject>("m_btnRepairClient", c => c.m_btnRepairClient, (c, v) => c.m_btnRepairClient = v);
-
     public const string LayoutName = "ui_download_bundle";
     public const float PollSeconds = 0.1f;
 
@@ -52,14 +40,14 @@ public sealed class UI_DownloadBundleWnd : Behaviour, ILayoutBound
 
     private static readonly NumberFormatInfo PercentFormat = MakePercentFormat();
 
-    public UiProgressBar? m_slider;
-    public UiLabel? m_labelProgress;
-    public UiLabel? m_tip;
-    public SceneObject? m_msgObj;
-    public UiLabel? m_content;
-    public SceneObject? m_btnOk;
-    public SceneObject? m_btnCancel;
-    public SceneObject? m_btnRepairClient;
+    [Link] public UiProgressBar? m_slider { get; private set; }
+    [Link] public UiLabel? m_labelProgress { get; private set; }
+    [Link] public UiLabel? m_tip { get; private set; }
+    [Link] public SceneObject? m_msgObj { get; private set; }
+    [Link] public UiLabel? m_content { get; private set; }
+    [Link] public SceneObject? m_btnOk { get; private set; }
+    [Link] public SceneObject? m_btnCancel { get; private set; }
+    [Link] public SceneObject? m_btnRepairClient { get; private set; }
 
     private readonly IPatchSource m_loader = SourceFactory();
     private IDownloadBundleHandler? m_handler;

@@ -5,23 +5,14 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>The body step of the character creation: fixed cell lists of skin, hair, shoes, coats and trousers.</summary>
-public sealed class UI_EditBodyCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.IHandler
+public sealed partial class UI_EditBodyCtrl : Behaviour, ILayoutBound, UI_CellItemInfo.IHandler
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_EditBodyCtrl>("UI_EditBodyCtrl")
-            .RefList<UI_CellItemInfo>("cellSkinList", c => c.cellSkinList)
-            .RefList<UI_CellItemInfo>("cellHairList", c => c.cellHairList)
-            .RefList<UI_CellItemInfo>("cellShoseList", c => c.cellShoseList)
-            .RefList<UI_CellItemInfo>("cellSuitList", c => c.cellSuitList)
-            .RefList<UI_CellItemInfo>("cellCoatList", c => c.cellCoatList)
-            .RefList<UI_CellItemInfo>("cellPantsList", c => c.cellPantsList);
-
-    public readonly List<UI_CellItemInfo?> cellSkinList = [];
-    public readonly List<UI_CellItemInfo?> cellHairList = [];
-    public readonly List<UI_CellItemInfo?> cellShoseList = [];
-    public readonly List<UI_CellItemInfo?> cellSuitList = [];
-    public readonly List<UI_CellItemInfo?> cellCoatList = [];
-    public readonly List<UI_CellItemInfo?> cellPantsList = [];
+    [Link] public List<UI_CellItemInfo?> cellSkinList { get; } = [];
+    [Link] public List<UI_CellItemInfo?> cellHairList { get; } = [];
+    [Link] public List<UI_CellItemInfo?> cellShoseList { get; } = [];
+    [Link(Optional = true)] public List<UI_CellItemInfo?> cellSuitList { get; } = [];
+    [Link] public List<UI_CellItemInfo?> cellCoatList { get; } = [];
+    [Link] public List<UI_CellItemInfo?> cellPantsList { get; } = [];
     private readonly List<UI_CellItemInfo> cellItemInfoList = [];
     private UI_CreateRoleWnd? _wnd;
 

@@ -9,17 +9,8 @@ namespace Corvale.Game.Screens.Social;
 /// sliders. It writes the creation window's maps and dresses its current preview. The preset grid and the item
 /// list are recycled lists whose rows come from the creation's package.
 /// </summary>
-public sealed class UI_EditFaceCtrl : FaceEditorCtrl, ILayoutBound
+public sealed partial class UI_EditFaceCtrl : FaceEditorCtrl, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_EditFaceCtrl>("UI_EditFaceCtrl")
-            .Ref<UI_TagManager>("tagManager", c => c.tagManager, (c, v) => c.tagManager = v)
-            .RefList<UI_SliderCtrl>("sliderCtrlList", c => c.sliderCtrlList)
-            .Ref<UIWrapContentHelper>("m_WrapContentHelp", c => c.m_WrapContentHelp, (c, v) => c.m_WrapContentHelp = v)
-            .Ref<UIWrapContentEyHelper>("itemWrapContentHelp", c => c.itemWrapContentHelp, (c, v) => c.itemWrapContentHelp = v)
-            .Ref<SceneObject>("itemRoot", c => c.itemRoot, (c, v) => c.itemRoot = v)
-            .Ref<SceneObject>("noseSliderRoot", c => c.noseSliderRoot, (c, v) => c.noseSliderRoot = v);
-
     public enum EditTag
     {
         Preinstall = 0,

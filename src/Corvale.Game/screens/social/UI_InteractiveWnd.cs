@@ -14,18 +14,13 @@ namespace Corvale.Game.Screens.Social;
 /// HUD manager's; the target is its <see cref="ClientHUD.CurrentInteractiveRoleID"/>.
 /// </summary>
 [UIWindow(UIFlag.ui_interactive)]
-public sealed class UI_InteractiveWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_InteractiveWnd : UIPanelBase, ILayoutBound
 {
     /// <summary>The keys that make no sense on oneself.</summary>
     public static readonly string[] NotOnSelf = [ClientHUD.Gift, ClientHUD.Demise, ClientHUD.GetOut, ClientHUD.MakeFriend, ClientHUD.PrivateChat];
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_InteractiveWnd>("UI_InteractiveWnd")
-            .Ref<HUDCircleMenu>("menu", c => c.menu, (c, v) => c.menu = v)
-            .Ref<SceneObject>("Mask", c => c.Mask, (c, v) => c.Mask = v);
-
-    public HUDCircleMenu? menu;
-    public SceneObject? Mask;
+    [Link] public HUDCircleMenu? menu { get; private set; }
+    [Link] public SceneObject? Mask { get; private set; }
 
     /// <summary>The HUD manager; the hub's by default.</summary>
     public Func<ClientHUD?> Hud { get; set; } = static () => AppInterface.ClientHub?.CHUD;

@@ -9,31 +9,19 @@ namespace Corvale.Game.Screens.Social;
 /// The account-login panel. A saved account fills the password field with a stand-in, never with a password
 /// (only its digest is saved): left untouched, the login sends the saved digest; typed over, the typed password.
 /// </summary>
-public sealed class UI_LoginCtrl : Behaviour, ILayoutBound
+public sealed partial class UI_LoginCtrl : Behaviour, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this panel.</summary>
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_LoginCtrl>("UI_LoginCtrl")
-            .Ref<UiInput>("inputLoginAccount", c => c.inputLoginAccount, (c, v) => c.inputLoginAccount = v)
-            .Ref<UiInput>("inputLoginPassword", c => c.inputLoginPassword, (c, v) => c.inputLoginPassword = v)
-            .Ref<SceneObject>("btnTovaniLogin", c => c.btnTovaniLogin, (c, v) => c.btnTovaniLogin = v)
-            .Ref<SceneObject>("btnTovaniRegister", c => c.btnTovaniRegister, (c, v) => c.btnTovaniRegister = v)
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnMoreAccount", c => c.btnMoreAccount, (c, v) => c.btnMoreAccount = v)
-            .Ref<SceneObject>("nodeAccount", c => c.nodeAccount, (c, v) => c.nodeAccount = v)
-            .Ref<SceneObject>("accountList", c => c.accountList, (c, v) => c.accountList = v);
-
     /// <summary>What the password field holds for a saved account: private-use characters nobody types.</summary>
     public static readonly string SavedPasswordStandIn = new('\uE000', 8);
 
-    public UiInput? inputLoginAccount;
-    public UiInput? inputLoginPassword;
-    public SceneObject? btnTovaniLogin;
-    public SceneObject? btnTovaniRegister;
-    public SceneObject? btnClose;
-    public SceneObject? btnMoreAccount;
-    public SceneObject? nodeAccount;
-    public SceneObject? accountList;
+    [Link] public UiInput? inputLoginAccount { get; private set; }
+    [Link] public UiInput? inputLoginPassword { get; private set; }
+    [Link] public SceneObject? btnTovaniLogin { get; private set; }
+    [Link] public SceneObject? btnTovaniRegister { get; private set; }
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnMoreAccount { get; private set; }
+    [Link] public SceneObject? nodeAccount { get; private set; }
+    [Link] public SceneObject? accountList { get; private set; }
 
     private ServerConnectAttempt? connectAttempt;
 

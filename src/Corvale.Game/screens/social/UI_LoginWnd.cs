@@ -13,19 +13,8 @@ namespace Corvale.Game.Screens.Social;
 /// server list, one panel each; <see cref="LoginWndState"/> decides which are shown. All state lives in the
 /// client managers; the window reads them, starts requests and answers their events.
 /// </summary>
-public sealed class UI_LoginWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_LoginWnd : UIPanelBase, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this window.</summary>
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_LoginWnd>("UI_LoginWnd")
-            .Ref<UI_RegisterCtrl>("registerCtrl", c => c.registerCtrl, (c, v) => c.registerCtrl = v)
-            .Ref<UI_ServerCtrl>("serverCtrl", c => c.serverCtrl, (c, v) => c.serverCtrl = v)
-            .Ref<UI_LoginCtrl>("loginCtrl", c => c.loginCtrl, (c, v) => c.loginCtrl = v)
-            .Ref<UI_SelectServerCtrl>("selectServerCtrl", c => c.selectServerCtrl, (c, v) => c.selectServerCtrl = v)
-            .Ref<SceneObject>("effectRoot", c => c.effectRoot, (c, v) => c.effectRoot = v)
-            .Ref<UiLabel>("labVersion", c => c.labVersion, (c, v) => c.labVersion = v)
-            .Ref<UiLabel>("labAssetVersion", c => c.labAssetVersion, (c, v) => c.labAssetVersion = v);
-
     public const string LoginBgm = "20029tringtring";
     public const string LanguagePreferenceKey = "Tovani_Language";
 
@@ -33,13 +22,13 @@ public sealed class UI_LoginWnd : UIPanelBase, ILayoutBound
 
     static UI_LoginWnd() => ResettableState.Register(static () => lastLanguageIndex = -1);
 
-    public UI_RegisterCtrl? registerCtrl;
-    public UI_ServerCtrl? serverCtrl;
-    public UI_LoginCtrl? loginCtrl;
-    public UI_SelectServerCtrl? selectServerCtrl;
-    public SceneObject? effectRoot;
-    public UiLabel? labVersion;
-    public UiLabel? labAssetVersion;
+    [Link] public UI_RegisterCtrl? registerCtrl { get; private set; }
+    [Link] public UI_ServerCtrl? serverCtrl { get; private set; }
+    [Link] public UI_LoginCtrl? loginCtrl { get; private set; }
+    [Link] public UI_SelectServerCtrl? selectServerCtrl { get; private set; }
+    [Link] public SceneObject? effectRoot { get; private set; }
+    [Link] public UiLabel? labVersion { get; private set; }
+    [Link] public UiLabel? labAssetVersion { get; private set; }
 
     public ClientLogin? CLogin;
 

@@ -13,24 +13,18 @@ namespace Corvale.Game.Screens.Social;
 /// It keeps no queue: it takes the chat manager's announcements until none is left, then closes. During a dance it
 /// is invisible but goes on taking them.
 /// </summary>
-public sealed class UI_MarqueeWnd : Behaviour, ILayoutBound
+public sealed partial class UI_MarqueeWnd : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_MarqueeWnd>("UI_MarqueeWnd")
-            .Ref<SceneObject>("root", c => c.root, (c, v) => c.root = v)
-            .Ref<UiLabel>("lblContent", c => c.lblContent, (c, v) => c.lblContent = v)
-            .Ref<UiPanel>("panel", c => c.panel, (c, v) => c.panel = v)
-            .Ref<TweenHeight>("thSpBG", c => c.thSpBG, (c, v) => c.thSpBG = v)
-            .Ref<ActionRunner>("aRunner", c => c.aRunner, (c, v) => c.aRunner = v)
-            .Ref<TweenTransformMoveTo>("tweenMoveTo", c => c.tweenMoveTo, (c, v) => c.tweenMoveTo = v)
             .Float("oneSecondMovePixel", c => c.oneSecondMovePixel, (c, v) => c.oneSecondMovePixel = v);
 
-    public SceneObject? root;
-    public UiLabel? lblContent;
-    public UiPanel? panel;
-    public TweenHeight? thSpBG;
-    public ActionRunner? aRunner;
-    public TweenTransformMoveTo? tweenMoveTo;
+    [Link] public SceneObject? root { get; private set; }
+    [Link] public UiLabel? lblContent { get; private set; }
+    [Link] public UiPanel? panel { get; private set; }
+    [Link] public TweenHeight? thSpBG { get; private set; }
+    [Link] public ActionRunner? aRunner { get; private set; }
+    [Link] public TweenTransformMoveTo? tweenMoveTo { get; private set; }
     public float oneSecondMovePixel = 100;
     public float panelWidth;
     public UiPanel? rootPanel;

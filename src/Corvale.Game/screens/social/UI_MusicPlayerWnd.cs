@@ -15,36 +15,22 @@ namespace Corvale.Game.Screens.Social;
 /// leaves the music playing.
 /// </summary>
 [UIWindow(UIFlag.ui_music_player)]
-public sealed class UI_MusicPlayerWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_MusicPlayerWnd : UIPanelBase, ILayoutBound
 {
     public const string RowTemplate = "UI_Cell_MusicPlayerRow";
     public const string EmptySearchKey = "您还未输入任何内容";
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_MusicPlayerWnd>("UI_MusicPlayerWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<UiSprite>("btnPlay", c => c.btnPlay, (c, v) => c.btnPlay = v)
-            .Ref<SceneObject>("btnLeftSong", c => c.btnLeftSong, (c, v) => c.btnLeftSong = v)
-            .Ref<SceneObject>("btnRightSong", c => c.btnRightSong, (c, v) => c.btnRightSong = v)
-            .Ref<SceneObject>("btnFindSong", c => c.btnFindSong, (c, v) => c.btnFindSong = v)
-            .Ref<UiInput>("inputSong", c => c.inputSong, (c, v) => c.inputSong = v)
-            .Ref<UiSlider>("songSlider", c => c.songSlider, (c, v) => c.songSlider = v)
-            .Ref<UiLabel>("labSongName", c => c.labSongName, (c, v) => c.labSongName = v)
-            .Ref<UILabelRoll>("labSingerName", c => c.labSingerName, (c, v) => c.labSingerName = v)
-            .Ref<UiLabel>("labSongTime", c => c.labSongTime, (c, v) => c.labSongTime = v)
-            .Ref<UIWrapContentHelper>("wrapContentHelp", c => c.wrapContentHelp, (c, v) => c.wrapContentHelp = v);
-
-    public SceneObject? btnClose;
-    public UiSprite? btnPlay;
-    public SceneObject? btnLeftSong;
-    public SceneObject? btnRightSong;
-    public SceneObject? btnFindSong;
-    public UiInput? inputSong;
-    public UiSlider? songSlider;
-    public UiLabel? labSongName;
-    public UILabelRoll? labSingerName;
-    public UiLabel? labSongTime;
-    public UIWrapContentHelper? wrapContentHelp;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public UiSprite? btnPlay { get; private set; }
+    [Link] public SceneObject? btnLeftSong { get; private set; }
+    [Link] public SceneObject? btnRightSong { get; private set; }
+    [Link] public SceneObject? btnFindSong { get; private set; }
+    [Link] public UiInput? inputSong { get; private set; }
+    [Link] public UiSlider? songSlider { get; private set; }
+    [Link] public UiLabel? labSongName { get; private set; }
+    [Link] public UILabelRoll? labSingerName { get; private set; }
+    [Link] public UiLabel? labSongTime { get; private set; }
+    [Link] public UIWrapContentHelper? wrapContentHelp { get; private set; }
     public UIPrefabAssetItem? asset;
 
     public List<SongItemData> currBGMList { get; private set; } = [];

@@ -12,31 +12,18 @@ namespace Corvale.Game.Screens.Social;
 /// closes it says so, and the friend-request window it may have stood over comes back.
 /// </summary>
 [UIWindow(UIFlag.ui_other_player_info)]
-public sealed class UI_OtherPlayerInfo : UIPanelBase, ILayoutBound
+public sealed partial class UI_OtherPlayerInfo : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_OtherPlayerInfo>("UI_OtherPlayerInfo")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnDynamic", c => c.btnDynamic, (c, v) => c.btnDynamic = v)
-            .Ref<SceneObject>("btnShrink", c => c.btnShrink, (c, v) => c.btnShrink = v)
-            .Ref<SceneObject>("btnChat", c => c.btnChat, (c, v) => c.btnChat = v)
-            .Ref<SceneObject>("btnAddFriend", c => c.btnAddFriend, (c, v) => c.btnAddFriend = v)
-            .Ref<World.UICharacterTextureCtrl>("characterCtrl", c => c.characterCtrl, (c, v) => c.characterCtrl = v)
-            .Ref<UI_TagManager>("mainTagManager", c => c.mainTagManager, (c, v) => c.mainTagManager = v)
-            .Ref<TweenPosition>("twPosInfo", c => c.twPosInfo, (c, v) => c.twPosInfo = v)
-            .Ref<TweenPosition>("twPosCharacter", c => c.twPosCharacter, (c, v) => c.twPosCharacter = v)
-            .Ref<UI_OtherPlayer_Home>("viewHome", c => c.viewHome, (c, v) => c.viewHome = v);
-
-    public SceneObject? btnClose;
-    public SceneObject? btnDynamic;
-    public SceneObject? btnShrink;
-    public SceneObject? btnChat;
-    public SceneObject? btnAddFriend;
-    public World.UICharacterTextureCtrl? characterCtrl;
-    public UI_TagManager? mainTagManager;
-    public TweenPosition? twPosInfo;
-    public TweenPosition? twPosCharacter;
-    public UI_OtherPlayer_Home? viewHome;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnDynamic { get; private set; }
+    [Link] public SceneObject? btnShrink { get; private set; }
+    [Link] public SceneObject? btnChat { get; private set; }
+    [Link] public SceneObject? btnAddFriend { get; private set; }
+    [Link] public World.UICharacterTextureCtrl? characterCtrl { get; private set; }
+    [Link] public UI_TagManager? mainTagManager { get; private set; }
+    [Link] public TweenPosition? twPosInfo { get; private set; }
+    [Link] public TweenPosition? twPosCharacter { get; private set; }
+    [Link] public UI_OtherPlayer_Home? viewHome { get; private set; }
 
     private readonly ProfileStage stage = new();
     private bool isGetPlayerData;

@@ -7,30 +7,18 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>The home tab of another player's profile: role id, name, level, VIP strip, signature, moods (no gaps) and head pictures.</summary>
-public sealed class UI_OtherPlayer_Home : Behaviour, ILayoutBound
+public sealed partial class UI_OtherPlayer_Home : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_OtherPlayer_Home>("UI_OtherPlayer_Home")
-            .Ref<UiLabel>("lblRoleID", c => c.lblRoleID, (c, v) => c.lblRoleID = v)
-            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<UiLabel>("lblLevel", c => c.lblLevel, (c, v) => c.lblLevel = v)
-            .Ref<UiLabel>("lblGroupName", c => c.lblGroupName, (c, v) => c.lblGroupName = v)
-            .Ref<UiLabel>("lblSignture", c => c.lblSignture, (c, v) => c.lblSignture = v)
-            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
-            .Ref<UiTexture>("txHeadIcon", c => c.txHeadIcon, (c, v) => c.txHeadIcon = v)
-            .RefList<UiLabel>("lblMoods", c => c.lblMoods)
-            .Ref<UI_PlayerInfo_VipShow>("vipShow", c => c.vipShow, (c, v) => c.vipShow = v);
+    [Link] public UiLabel? lblRoleID { get; private set; }
+    [Link] public UiLabel? lblName { get; private set; }
+    [Link] public UiLabel? lblLevel { get; private set; }
+    [Link] public UiLabel? lblGroupName { get; private set; }
+    [Link] public UiLabel? lblSignture { get; private set; }
+    [Link] public UiTexture? txHeadFrame { get; private set; }
+    [Link] public UiTexture? txHeadIcon { get; private set; }
+    [Link(Optional = true)] public UI_PlayerInfo_VipShow? vipShow { get; private set; }
 
-    public UiLabel? lblRoleID;
-    public UiLabel? lblName;
-    public UiLabel? lblLevel;
-    public UiLabel? lblGroupName;
-    public UiLabel? lblSignture;
-    public UiTexture? txHeadFrame;
-    public UiTexture? txHeadIcon;
-    public UI_PlayerInfo_VipShow? vipShow;
-
-    private readonly List<UiLabel?> lblMoods = [];
+    [Link(Optional = true)] private List<UiLabel?> lblMoods { get; } = [];
     private readonly HeadPictures pictures = new();
     private bool isInit;
 

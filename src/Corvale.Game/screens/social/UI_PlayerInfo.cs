@@ -11,27 +11,16 @@ namespace Corvale.Game.Screens.Social;
 /// and both editors too.
 /// </summary>
 [UIWindow(UIFlag.ui_player_info)]
-public sealed class UI_PlayerInfo : UIPanelBase, ILayoutBound
+public sealed partial class UI_PlayerInfo : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_PlayerInfo>("UI_PlayerInfo")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnDynamic", c => c.btnDynamic, (c, v) => c.btnDynamic = v)
-            .Ref<SceneObject>("btnShrink", c => c.btnShrink, (c, v) => c.btnShrink = v)
-            .Ref<World.UICharacterTextureCtrl>("characterCtrl", c => c.characterCtrl, (c, v) => c.characterCtrl = v)
-            .Ref<UI_TagManager>("mainTagManager", c => c.mainTagManager, (c, v) => c.mainTagManager = v)
-            .Ref<TweenPosition>("twPosInfo", c => c.twPosInfo, (c, v) => c.twPosInfo = v)
-            .Ref<TweenPosition>("twPosCharacter", c => c.twPosCharacter, (c, v) => c.twPosCharacter = v)
-            .Ref<UI_PlayerInfo_Home>("viewHome", c => c.viewHome, (c, v) => c.viewHome = v);
-
-    public SceneObject? btnClose;
-    public SceneObject? btnDynamic;
-    public SceneObject? btnShrink;
-    public World.UICharacterTextureCtrl? characterCtrl;
-    public UI_TagManager? mainTagManager;
-    public TweenPosition? twPosInfo;
-    public TweenPosition? twPosCharacter;
-    public UI_PlayerInfo_Home? viewHome;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnDynamic { get; private set; }
+    [Link] public SceneObject? btnShrink { get; private set; }
+    [Link] public World.UICharacterTextureCtrl? characterCtrl { get; private set; }
+    [Link] public UI_TagManager? mainTagManager { get; private set; }
+    [Link] public TweenPosition? twPosInfo { get; private set; }
+    [Link] public TweenPosition? twPosCharacter { get; private set; }
+    [Link] public UI_PlayerInfo_Home? viewHome { get; private set; }
 
     private readonly ProfileStage stage = new();
 

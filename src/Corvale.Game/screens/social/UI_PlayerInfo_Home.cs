@@ -12,38 +12,24 @@ namespace Corvale.Game.Screens.Social;
 /// mood slots and the head pictures (a click opens the head editor). It follows the change events, so what the
 /// editors change shows at once.
 /// </summary>
-public sealed class UI_PlayerInfo_Home : Behaviour, ILayoutBound, UI_Cell_PlayerMood.IHandler
+public sealed partial class UI_PlayerInfo_Home : Behaviour, ILayoutBound, UI_Cell_PlayerMood.IHandler
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_PlayerInfo_Home>("UI_PlayerInfo_Home")
-            .Ref<UiLabel>("lblRoleID", c => c.lblRoleID, (c, v) => c.lblRoleID = v)
-            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<UiLabel>("lblLevel", c => c.lblLevel, (c, v) => c.lblLevel = v)
-            .Ref<UiLabel>("lblGroupName", c => c.lblGroupName, (c, v) => c.lblGroupName = v)
-            .Ref<UiInput>("inputSignature", c => c.inputSignature, (c, v) => c.inputSignature = v)
-            .Ref<UiTexture>("txHeadFrame", c => c.txHeadFrame, (c, v) => c.txHeadFrame = v)
-            .Ref<UiTexture>("txHeadIcon", c => c.txHeadIcon, (c, v) => c.txHeadIcon = v)
-            .Ref<SceneObject>("btnChangeName", c => c.btnChangeName, (c, v) => c.btnChangeName = v)
-            .Ref<UI_PlayerInfo_VipShow>("vipShow", c => c.vipShow, (c, v) => c.vipShow = v)
-            .RefList<UI_Cell_PlayerMood>("moods", c => c.moods)
-            .RefList<SceneObject>("photoAdd", c => c.photoAdd);
-
     public const string EmptySignatureKey = "这家伙很懒，什么都没留下。";
     public const string NotOpenKey = "功能暂未开放";
     public const int SignatureWidth = 40;
 
-    public UiLabel? lblRoleID;
-    public UiLabel? lblName;
-    public UiLabel? lblLevel;
-    public UiLabel? lblGroupName;
-    public UiInput? inputSignature;
-    public UiTexture? txHeadFrame;
-    public UiTexture? txHeadIcon;
-    public SceneObject? btnChangeName;
-    public UI_PlayerInfo_VipShow? vipShow;
+    [Link] public UiLabel? lblRoleID { get; private set; }
+    [Link] public UiLabel? lblName { get; private set; }
+    [Link] public UiLabel? lblLevel { get; private set; }
+    [Link] public UiLabel? lblGroupName { get; private set; }
+    [Link] public UiInput? inputSignature { get; private set; }
+    [Link] public UiTexture? txHeadFrame { get; private set; }
+    [Link] public UiTexture? txHeadIcon { get; private set; }
+    [Link(Optional = true)] public SceneObject? btnChangeName { get; private set; }
+    [Link(Optional = true)] public UI_PlayerInfo_VipShow? vipShow { get; private set; }
 
-    private readonly List<UI_Cell_PlayerMood?> moods = [];
-    private readonly List<SceneObject?> photoAdd = [];
+    [Link] private List<UI_Cell_PlayerMood?> moods { get; } = [];
+    [Link(Optional = true)] private List<SceneObject?> photoAdd { get; } = [];
     private readonly HeadPictures pictures = new();
     private bool isInit;
 

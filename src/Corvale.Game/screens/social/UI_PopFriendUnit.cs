@@ -8,26 +8,17 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>A row of the friend pop-up: head pictures, name and sex of a player, a mark when chosen, a red dot while his private lines wait unread.</summary>
-public sealed class UI_PopFriendUnit : Behaviour, ILayoutBound, ILittleRedPointable
+public sealed partial class UI_PopFriendUnit : Behaviour, ILayoutBound, ILittleRedPointable
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_PopFriendUnit>("UI_PopFriendUnit")
-            .Ref<UiTexture>("HeadIcon", c => c.HeadIcon, (c, v) => c.HeadIcon = v)
-            .Ref<UiTexture>("HeadFrame", c => c.HeadFrame, (c, v) => c.HeadFrame = v)
-            .Ref<UiSprite>("Sex", c => c.Sex, (c, v) => c.Sex = v)
-            .Ref<UiLabel>("Name", c => c.Name, (c, v) => c.Name = v)
-            .Ref<SceneObject>("SelectObj", c => c.SelectObj, (c, v) => c.SelectObj = v)
-            .Ref<SceneObject>("Btn", c => c.Btn, (c, v) => c.Btn = v);
-
     public const string SexPrefix = "hud_chat_sex";
     public static readonly Vector3 DotOffset = new(135, 36, 0);
 
-    public UiTexture? HeadIcon;
-    public UiTexture? HeadFrame;
-    public UiSprite? Sex;
-    public new UiLabel? Name;
-    public SceneObject? SelectObj;
-    public SceneObject? Btn;
+    [Link] public UiTexture? HeadIcon { get; private set; }
+    [Link] public UiTexture? HeadFrame { get; private set; }
+    [Link] public UiSprite? Sex { get; private set; }
+    [Link] public new UiLabel? Name { get; private set; }
+    [Link] public SceneObject? SelectObj { get; private set; }
+    [Link] public SceneObject? Btn { get; private set; }
 
     private readonly HeadPictures pictures = new();
     private bool isRegister;

@@ -13,16 +13,8 @@ namespace Corvale.Game.Screens.Social;
 /// listed first even before a line was exchanged.
 /// </summary>
 [UIWindow(UIFlag.ui_pop_friends)]
-public sealed class UI_PopFriends : UIPanelBase, ILayoutBound
+public sealed partial class UI_PopFriends : UIPanelBase, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_PopFriends>("UI_PopFriends")
-            .Ref<SceneObject>("SwitchPanel", c => c.SwitchPanel, (c, v) => c.SwitchPanel = v)
-            .Ref<UI_TagManager>("SingleChoisePanel", c => c.SingleChoisePanel, (c, v) => c.SingleChoisePanel = v)
-            .Ref<UiPanel>("Root", c => c.Root, (c, v) => c.Root = v)
-            .Ref<SceneObject>("TemplateUnit", c => c.TemplateUnit, (c, v) => c.TemplateUnit = v)
-            .Ref<UIWrapContentHelper>("WrapHelper", c => c.WrapHelper, (c, v) => c.WrapHelper = v);
-
     public enum ShowTag
     {
         none = 0,
@@ -30,11 +22,11 @@ public sealed class UI_PopFriends : UIPanelBase, ILayoutBound
         Stranger = 2,
     }
 
-    public SceneObject? SwitchPanel;
-    public UI_TagManager? SingleChoisePanel;
-    public UiPanel? Root;
-    public SceneObject? TemplateUnit;
-    public UIWrapContentHelper? WrapHelper;
+    [Link] public SceneObject? SwitchPanel { get; private set; }
+    [Link] public UI_TagManager? SingleChoisePanel { get; private set; }
+    [Link] public UiPanel? Root { get; private set; }
+    [Link] public SceneObject? TemplateUnit { get; private set; }
+    [Link] public UIWrapContentHelper? WrapHelper { get; private set; }
 
     private bool isEnter;
 

@@ -9,22 +9,13 @@ namespace Corvale.Game.Screens.Social;
 /// The registration panel: an account and a password, sent as typed once the agreement is ticked and both are long
 /// enough to log in with; the server judges the rest.
 /// </summary>
-public sealed class UI_RegisterCtrl : Behaviour, ILayoutBound
+public sealed partial class UI_RegisterCtrl : Behaviour, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this panel.</summary>
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_RegisterCtrl>("UI_RegisterCtrl")
-            .Ref<UiInput>("inputRegisterAccount", c => c.inputRegisterAccount, (c, v) => c.inputRegisterAccount = v)
-            .Ref<UiInput>("inputRegisterPassword", c => c.inputRegisterPassword, (c, v) => c.inputRegisterPassword = v)
-            .Ref<UiToggle>("toggleUserAgreement", c => c.toggleUserAgreement, (c, v) => c.toggleUserAgreement = v)
-            .Ref<SceneObject>("btnConfirmRegister", c => c.btnConfirmRegister, (c, v) => c.btnConfirmRegister = v)
-            .Ref<SceneObject>("btnCancelRegister", c => c.btnCancelRegister, (c, v) => c.btnCancelRegister = v);
-
-    public UiInput? inputRegisterAccount;
-    public UiInput? inputRegisterPassword;
-    public UiToggle? toggleUserAgreement;
-    public SceneObject? btnConfirmRegister;
-    public SceneObject? btnCancelRegister;
+    [Link] public UiInput? inputRegisterAccount { get; private set; }
+    [Link] public UiInput? inputRegisterPassword { get; private set; }
+    [Link] public UiToggle? toggleUserAgreement { get; private set; }
+    [Link] public SceneObject? btnConfirmRegister { get; private set; }
+    [Link] public SceneObject? btnCancelRegister { get; private set; }
 
     private ServerConnectAttempt? connectAttempt;
 

@@ -11,7 +11,7 @@ namespace Corvale.Game.Screens.Social;
 /// The scene's small window with the button that stops the local player's lasting action card (as asker or
 /// receiver). Both walking scenes open it when their windows are loaded; it closes with the next scene or dance.
 /// </summary>
-public sealed class UI_SceneCommonWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_SceneCommonWnd : UIPanelBase, ILayoutBound
 {
     /// <summary>The card kind that plays once and never shows the button.</summary>
     public const byte OnceCard = 1;
@@ -20,12 +20,7 @@ public sealed class UI_SceneCommonWnd : UIPanelBase, ILayoutBound
     private EventHandler<GameEventArgs>? onEnd;
     private EventHandler<GameEventArgs>? onPlayerChange;
 
-    /// <summary>The fields a layout may set on this window.</summary>
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_SceneCommonWnd>("UI_SceneCommonWnd")
-            .Ref<SceneObject>("btnRemoveAction", c => c.btnRemoveAction, (c, v) => c.btnRemoveAction = v);
-
-    public SceneObject? btnRemoveAction;
+    [Link] public SceneObject? btnRemoveAction { get; private set; }
 
     public uint selfRoleID { get; private set; }
 

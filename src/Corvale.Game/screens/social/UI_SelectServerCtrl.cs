@@ -11,20 +11,13 @@ namespace Corvale.Game.Screens.Social;
 /// the login package. The count is read again on every showing, so a list refreshed by Play shows as it is now:
 /// rows are added or hidden and cells past the end hide.
 /// </summary>
-public sealed class UI_SelectServerCtrl : Behaviour, ILayoutBound
+public sealed partial class UI_SelectServerCtrl : Behaviour, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this panel.</summary>
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_SelectServerCtrl>("UI_SelectServerCtrl")
-            .Ref<UiGrid>("rowGrid", c => c.rowGrid, (c, v) => c.rowGrid = v)
-            .Ref<UiScrollView>("scrollView", c => c.scrollView, (c, v) => c.scrollView = v)
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v);
-
     public const string RowTemplate = "UI_Cell_ServerRow";
 
-    public UiGrid? rowGrid;
-    public UiScrollView? scrollView;
-    public SceneObject? btnClose;
+    [Link] public UiGrid? rowGrid { get; private set; }
+    [Link] public UiScrollView? scrollView { get; private set; }
+    [Link] public SceneObject? btnClose { get; private set; }
 
     public readonly List<UI_Cell_ServerRow> serverRowList = [];
     public int maxServerItemCount = 2;

@@ -12,36 +12,21 @@ namespace Corvale.Game.Screens.Social;
 /// and repair. Play asks the selected server's permission first; a refusal fetches the package info once more,
 /// because a maintenance may have ended since start-up.
 /// </summary>
-public sealed class UI_ServerCtrl : Behaviour, ILayoutBound
+public sealed partial class UI_ServerCtrl : Behaviour, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this panel.</summary>
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_ServerCtrl>("UI_ServerCtrl")
-            .Ref<SceneObject>("btnPlay", c => c.btnPlay, (c, v) => c.btnPlay = v)
-            .Ref<SceneObject>("btnSelectServer", c => c.btnSelectServer, (c, v) => c.btnSelectServer = v)
-            .Ref<SceneObject>("btnSwitchAccount", c => c.btnSwitchAccount, (c, v) => c.btnSwitchAccount = v)
-            .Ref<SceneObject>("btnRepairClient", c => c.btnRepairClient, (c, v) => c.btnRepairClient = v)
-            .Ref<SceneObject>("btnSound", c => c.btnSound, (c, v) => c.btnSound = v)
-            .Ref<SceneObject>("btnLanguage", c => c.btnLanguage, (c, v) => c.btnLanguage = v)
-            .Ref<UiLabel>("labServerName", c => c.labServerName, (c, v) => c.labServerName = v)
-            .Ref<UiSprite>("spriteServerState", c => c.spriteServerState, (c, v) => c.spriteServerState = v)
-            .Ref<SceneObject>("serverInfoRoot", c => c.serverInfoRoot, (c, v) => c.serverInfoRoot = v)
-            .Ref<UiToggle>("toggleUserAgreement", c => c.toggleUserAgreement, (c, v) => c.toggleUserAgreement = v)
-            .Ref<UI_CommonLabelDropDwon>("languageCtrl", c => c.languageCtrl, (c, v) => c.languageCtrl = v);
-
-    public SceneObject? btnPlay;
-    public SceneObject? btnSelectServer;
-    public SceneObject? btnSwitchAccount;
-    public SceneObject? btnRepairClient;
-    public SceneObject? btnSound;
-    public SceneObject? btnLanguage;
-    public UiLabel? labServerName;
-    public UiSprite? spriteServerState;
-    public SceneObject? serverInfoRoot;
-    public UiToggle? toggleUserAgreement;
+    [Link] public SceneObject? btnPlay { get; private set; }
+    [Link] public SceneObject? btnSelectServer { get; private set; }
+    [Link] public SceneObject? btnSwitchAccount { get; private set; }
+    [Link] public SceneObject? btnRepairClient { get; private set; }
+    [Link] public SceneObject? btnSound { get; private set; }
+    [Link] public SceneObject? btnLanguage { get; private set; }
+    [Link] public UiLabel? labServerName { get; private set; }
+    [Link] public UiSprite? spriteServerState { get; private set; }
+    [Link] public SceneObject? serverInfoRoot { get; private set; }
+    [Link] public UiToggle? toggleUserAgreement { get; private set; }
 
     /// <summary>The language list: one button per language, named by its index, under this object.</summary>
-    public UI_CommonLabelDropDwon? languageCtrl;
+    [Link] public UI_CommonLabelDropDwon? languageCtrl { get; private set; }
 
     public readonly Dictionary<int, string> allLanguage = [];
 

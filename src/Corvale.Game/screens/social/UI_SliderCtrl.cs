@@ -7,25 +7,20 @@ using Corvale.Game.World;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>One facial slider: its position 0..1 shows a facial group's value 0..100 on the preview and in the face map.</summary>
-public sealed class UI_SliderCtrl : Behaviour, ILayoutBound
+public sealed partial class UI_SliderCtrl : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_SliderCtrl>("UI_SliderCtrl")
-            .Ref<UiSlider>("slider", c => c.slider, (c, v) => c.slider = v)
-            .Ref<UiLabel>("labNum", c => c.labNum, (c, v) => c.labNum = v)
             .Int("maxIndex", c => c.maxIndex, (c, v) => c.maxIndex = v)
-            .Ref<SceneObject>("btnAdd", c => c.btnAdd, (c, v) => c.btnAdd = v)
-            .Ref<SceneObject>("btnReduce", c => c.btnReduce, (c, v) => c.btnReduce = v)
-            .Int("facialType", c => (int)c.facialType, (c, v) => c.facialType = (FacialGroupType)v)
-            .Ref<UiLabel>("labPrice", c => c.labPrice, (c, v) => c.labPrice = v);
+            .Int("facialType", c => (int)c.facialType, (c, v) => c.facialType = (FacialGroupType)v);
 
-    public UiSlider? slider;
-    public UiLabel? labNum;
+    [Link] public UiSlider? slider { get; private set; }
+    [Link] public UiLabel? labNum { get; private set; }
     public int maxIndex = 100;
-    public SceneObject? btnAdd;
-    public SceneObject? btnReduce;
+    [Link] public SceneObject? btnAdd { get; private set; }
+    [Link] public SceneObject? btnReduce { get; private set; }
     public FacialGroupType facialType;
-    public UiLabel? labPrice;
+    [Link(Optional = true)] public UiLabel? labPrice { get; private set; }
 
     private float everyChange = 0.01f;
     private Player? _Player;

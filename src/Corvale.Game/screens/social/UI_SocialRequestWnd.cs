@@ -13,21 +13,14 @@ namespace Corvale.Game.Screens.Social;
 /// when the window is closed with its button after an application was accepted in it.
 /// </summary>
 [UIWindow(UIFlag.ui_social_request)]
-public sealed class UI_SocialRequestWnd : UIPanelBase, ILayoutBound, UI_Cell_SocialRequest.IHandler
+public sealed partial class UI_SocialRequestWnd : UIPanelBase, ILayoutBound, UI_Cell_SocialRequest.IHandler
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_SocialRequestWnd>("UI_SocialRequestWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btNlgnoreAll", c => c.btNlgnoreAll, (c, v) => c.btNlgnoreAll = v)
-            .Ref<UiToggle>("toggleNotAccepted", c => c.toggleNotAccepted, (c, v) => c.toggleNotAccepted = v)
-            .Ref<UIWrapContentHelper>("warpContent", c => c.warpContent, (c, v) => c.warpContent = v);
-
     public const string CellTemplate = "friend_request_cell";
 
-    public SceneObject? btnClose;
-    public SceneObject? btNlgnoreAll;
-    public UiToggle? toggleNotAccepted;
-    public UIWrapContentHelper? warpContent;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btNlgnoreAll { get; private set; }
+    [Link] public UiToggle? toggleNotAccepted { get; private set; }
+    [Link] public UIWrapContentHelper? warpContent { get; private set; }
 
     private readonly List<UI_Cell_SocialRequest> cellList = [];
     private UIPrefabAssetItem? cellAsset;

@@ -11,29 +11,18 @@ namespace Corvale.Game.Screens.Social;
 /// requests button and the friends tab follow the applications waiting, the one on the mail tab the new mail.
 /// </summary>
 [UIWindow(UIFlag.ui_social)]
-public sealed class UI_SocialWnd : UIPanelBase, ILayoutBound, ILittleRedPointable
+public sealed partial class UI_SocialWnd : UIPanelBase, ILayoutBound, ILittleRedPointable
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_SocialWnd>("UI_SocialWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnDynamic", c => c.btnDynamic, (c, v) => c.btnDynamic = v)
-            .Ref<SceneObject>("btnRequest", c => c.btnRequest, (c, v) => c.btnRequest = v)
-            .Ref<UI_TagManager>("mainTagManager", c => c.mainTagManager, (c, v) => c.mainTagManager = v)
-            .Ref<UI_Social_FriendView>("friendView", c => c.friendView, (c, v) => c.friendView = v)
-            .Ref<UI_Social_SearchView>("searchView", c => c.searchView, (c, v) => c.searchView = v)
-            .Ref<UI_Social_MailView>("mailView", c => c.mailView, (c, v) => c.mailView = v)
-            .Ref<UI_Social_VisitView>("visitView", c => c.visitView, (c, v) => c.visitView = v);
-
     public static readonly Vector3 DotOffset = new(20, 20, 0);
 
-    public SceneObject? btnClose;
-    public SceneObject? btnDynamic;
-    public SceneObject? btnRequest;
-    public UI_TagManager? mainTagManager;
-    public UI_Social_FriendView? friendView;
-    public UI_Social_SearchView? searchView;
-    public UI_Social_MailView? mailView;
-    public UI_Social_VisitView? visitView;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnDynamic { get; private set; }
+    [Link] public SceneObject? btnRequest { get; private set; }
+    [Link] public UI_TagManager? mainTagManager { get; private set; }
+    [Link] public UI_Social_FriendView? friendView { get; private set; }
+    [Link] public UI_Social_SearchView? searchView { get; private set; }
+    [Link] public UI_Social_MailView? mailView { get; private set; }
+    [Link] public UI_Social_VisitView? visitView { get; private set; }
 
     public static void Create() => UIManager.ShowUISync(UIFlag.ui_social, null);
 

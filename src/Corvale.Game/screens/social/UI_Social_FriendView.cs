@@ -12,21 +12,15 @@ namespace Corvale.Game.Screens.Social;
 /// buttons, and the button to the friend requests. It redraws when a removal or a gold gift is answered and
 /// each time it is shown.
 /// </summary>
-public sealed class UI_Social_FriendView : Behaviour, ILayoutBound, UI_Cell_SocialFriend.IHandler
+public sealed partial class UI_Social_FriendView : Behaviour, ILayoutBound, UI_Cell_SocialFriend.IHandler
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Social_FriendView>("UI_Social_FriendView")
-            .Ref<SceneObject>("btnRequestView", c => c.btnRequestView, (c, v) => c.btnRequestView = v)
-            .Ref<SceneObject>("viewRoot", c => c.viewRoot, (c, v) => c.viewRoot = v)
-            .Ref<UIWrapContentHelper>("warpContent", c => c.warpContent, (c, v) => c.warpContent = v);
-
     public const string RowTemplate = "friend_cell_row";
     public const string DeleteAskKey = "您确定要删除{0}吗？";
     public const string GoldSentKey = "金币赠送成功";
 
-    public SceneObject? btnRequestView;
-    public SceneObject? viewRoot;
-    public UIWrapContentHelper? warpContent;
+    [Link] public SceneObject? btnRequestView { get; private set; }
+    [Link] public SceneObject? viewRoot { get; private set; }
+    [Link] public UIWrapContentHelper? warpContent { get; private set; }
 
     private readonly List<UI_Cell_SocialFriendRow> cellRowList = [];
     private UIPrefabAssetItem? cellAsset;

@@ -11,44 +11,26 @@ namespace Corvale.Game.Screens.Social;
 /// and reading, taking one mail's items or all, deleting one mail or every finished one. The mailbox is the mail
 /// manager's; the choice is kept as the mail's id, so a scrolled list never acts on another mail.
 /// </summary>
-public sealed class UI_Social_MailView : Behaviour, ILayoutBound, UI_Cell_Mail.IHandler
+public sealed partial class UI_Social_MailView : Behaviour, ILayoutBound, UI_Cell_Mail.IHandler
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Social_MailView>("UI_Social_MailView")
-            .Ref<SceneObject>("btnAllReceive", c => c.btnAllReceive, (c, v) => c.btnAllReceive = v)
-            .Ref<SceneObject>("btnBatchDelete", c => c.btnBatchDelete, (c, v) => c.btnBatchDelete = v)
-            .Ref<SceneObject>("viewRoot", c => c.viewRoot, (c, v) => c.viewRoot = v)
-            .Ref<SceneObject>("mailInfoRoot", c => c.mailInfoRoot, (c, v) => c.mailInfoRoot = v)
-            .Ref<SceneObject>("unSelectMailObj", c => c.unSelectMailObj, (c, v) => c.unSelectMailObj = v)
-            .Ref<SceneObject>("btnDeleteMail", c => c.btnDeleteMail, (c, v) => c.btnDeleteMail = v)
-            .Ref<SceneObject>("btnReceiveMail", c => c.btnReceiveMail, (c, v) => c.btnReceiveMail = v)
-            .Ref<SceneObject>("btnReceiveMailGrey", c => c.btnReceiveMailGrey, (c, v) => c.btnReceiveMailGrey = v)
-            .Ref<UiLabel>("lblMailTitle", c => c.lblMailTitle, (c, v) => c.lblMailTitle = v)
-            .Ref<UiLabel>("lblMailContent", c => c.lblMailContent, (c, v) => c.lblMailContent = v)
-            .Ref<UI_TagManager>("mainTagManager", c => c.mainTagManager, (c, v) => c.mainTagManager = v)
-            .Ref<UIWrapContentHelper>("warpContent", c => c.warpContent, (c, v) => c.warpContent = v)
-            .Ref<UiGrid>("itemGrid", c => c.itemGrid, (c, v) => c.itemGrid = v)
-            .Ref<SceneObject>("itemPrefab", c => c.itemPrefab, (c, v) => c.itemPrefab = v)
-            .Ref<UiScrollView>("itemPanel", c => c.itemPanel, (c, v) => c.itemPanel = v);
-
     public const string CellTemplate = "mail_cell";
     public const string DeleteWithItemsKey = "邮件中还有未领取的物品，确定要删除吗？";
 
-    public SceneObject? btnAllReceive;
-    public SceneObject? btnBatchDelete;
-    public SceneObject? viewRoot;
-    public SceneObject? mailInfoRoot;
-    public SceneObject? unSelectMailObj;
-    public SceneObject? btnDeleteMail;
-    public SceneObject? btnReceiveMail;
-    public SceneObject? btnReceiveMailGrey;
-    public UiLabel? lblMailTitle;
-    public UiLabel? lblMailContent;
-    public UI_TagManager? mainTagManager;
-    public UIWrapContentHelper? warpContent;
-    public UiGrid? itemGrid;
-    public SceneObject? itemPrefab;
-    public UiScrollView? itemPanel;
+    [Link] public SceneObject? btnAllReceive { get; private set; }
+    [Link] public SceneObject? btnBatchDelete { get; private set; }
+    [Link] public SceneObject? viewRoot { get; private set; }
+    [Link] public SceneObject? mailInfoRoot { get; private set; }
+    [Link] public SceneObject? unSelectMailObj { get; private set; }
+    [Link] public SceneObject? btnDeleteMail { get; private set; }
+    [Link] public SceneObject? btnReceiveMail { get; private set; }
+    [Link] public SceneObject? btnReceiveMailGrey { get; private set; }
+    [Link] public UiLabel? lblMailTitle { get; private set; }
+    [Link] public UiLabel? lblMailContent { get; private set; }
+    [Link] public UI_TagManager? mainTagManager { get; private set; }
+    [Link] public UIWrapContentHelper? warpContent { get; private set; }
+    [Link] public UiGrid? itemGrid { get; private set; }
+    [Link] public SceneObject? itemPrefab { get; private set; }
+    [Link] public UiScrollView? itemPanel { get; private set; }
 
     private readonly List<UI_Cell_Mail> cellList = [];
     private readonly List<UI_Cell_MailItem> cellItemList = [];

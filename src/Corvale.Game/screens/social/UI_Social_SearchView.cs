@@ -12,22 +12,8 @@ namespace Corvale.Game.Screens.Social;
 /// when asked), in a recycled list of rows with an add button for every one who is no friend. The first visit of
 /// each opening of the social window lists the players nearby; a nearby search waits 5 seconds after the last.
 /// </summary>
-public sealed class UI_Social_SearchView : Behaviour, ILayoutBound, UI_Cell_SearchFriend.IHandler, UI_PopList.IHandler
+public sealed partial class UI_Social_SearchView : Behaviour, ILayoutBound, UI_Cell_SearchFriend.IHandler, UI_PopList.IHandler
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Social_SearchView>("UI_Social_SearchView")
-            .Ref<SceneObject>("viewRoot", c => c.viewRoot, (c, v) => c.viewRoot = v)
-            .Ref<SceneObject>("btnSearchName", c => c.btnSearchName, (c, v) => c.btnSearchName = v)
-            .Ref<SceneObject>("btnFiltrate", c => c.btnFiltrate, (c, v) => c.btnFiltrate = v)
-            .Ref<SceneObject>("btnChangeSearch", c => c.btnChangeSearch, (c, v) => c.btnChangeSearch = v)
-            .Ref<UiLabel>("lblSearchBtn", c => c.lblSearchBtn, (c, v) => c.lblSearchBtn = v)
-            .Ref<UiToggle>("toggleBoy", c => c.toggleBoy, (c, v) => c.toggleBoy = v)
-            .Ref<UiToggle>("toggleGirl", c => c.toggleGirl, (c, v) => c.toggleGirl = v)
-            .Ref<UiToggle>("togglePos", c => c.togglePos, (c, v) => c.togglePos = v)
-            .Ref<UiInput>("inputSearch", c => c.inputSearch, (c, v) => c.inputSearch = v)
-            .Ref<UIWrapContentHelper>("warpContent", c => c.warpContent, (c, v) => c.warpContent = v)
-            .Ref<UI_PopList>("popList", c => c.popList, (c, v) => c.popList = v);
-
     public const string RowTemplate = "friend_search_cell_row";
     public const string NameModeKey = "名字";
     public const string IdModeKey = "ID";
@@ -36,17 +22,17 @@ public sealed class UI_Social_SearchView : Behaviour, ILayoutBound, UI_Cell_Sear
     public const string TooOftenKey = "太过频繁稍后再试哦!";
     public const double Throttle = 5;
 
-    public SceneObject? viewRoot;
-    public SceneObject? btnSearchName;
-    public SceneObject? btnFiltrate;
-    public SceneObject? btnChangeSearch;
-    public UiLabel? lblSearchBtn;
-    public UiToggle? toggleBoy;
-    public UiToggle? toggleGirl;
-    public UiToggle? togglePos;
-    public UiInput? inputSearch;
-    public UIWrapContentHelper? warpContent;
-    public UI_PopList? popList;
+    [Link] public SceneObject? viewRoot { get; private set; }
+    [Link] public SceneObject? btnSearchName { get; private set; }
+    [Link] public SceneObject? btnFiltrate { get; private set; }
+    [Link] public SceneObject? btnChangeSearch { get; private set; }
+    [Link] public UiLabel? lblSearchBtn { get; private set; }
+    [Link] public UiToggle? toggleBoy { get; private set; }
+    [Link] public UiToggle? toggleGirl { get; private set; }
+    [Link] public UiToggle? togglePos { get; private set; }
+    [Link] public UiInput? inputSearch { get; private set; }
+    [Link] public UIWrapContentHelper? warpContent { get; private set; }
+    [Link] public UI_PopList? popList { get; private set; }
 
     private readonly List<UI_Cell_SearchFriendRow> cellRowList = [];
     private readonly List<string> findItemStrs = [];

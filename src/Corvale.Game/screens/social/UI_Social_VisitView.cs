@@ -12,46 +12,28 @@ namespace Corvale.Game.Screens.Social;
 /// like each other friends. A full friend list offers no pairing; an empty queue asks the server for more (at most
 /// once in 5 seconds, by the sex filter).
 /// </summary>
-public sealed class UI_Social_VisitView : Behaviour, ILayoutBound
+public sealed partial class UI_Social_VisitView : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_Social_VisitView>("UI_Social_VisitView")
-            .Ref<SceneObject>("btnFiltrate", c => c.btnFiltrate, (c, v) => c.btnFiltrate = v)
-            .Ref<SceneObject>("viewRoot", c => c.viewRoot, (c, v) => c.viewRoot = v)
-            .Ref<SceneObject>("operateRoot", c => c.operateRoot, (c, v) => c.operateRoot = v)
-            .Ref<UiLabel>("lblFullTips", c => c.lblFullTips, (c, v) => c.lblFullTips = v)
-            .Ref<UiTexture>("txBG", c => c.txBG, (c, v) => c.txBG = v)
-            .Ref<SceneObject>("btnDislike", c => c.btnDislike, (c, v) => c.btnDislike = v)
-            .Ref<SceneObject>("btnLike", c => c.btnLike, (c, v) => c.btnLike = v)
-            .Ref<UiLabel>("lblLevel", c => c.lblLevel, (c, v) => c.lblLevel = v)
-            .Ref<UiLabel>("lblName", c => c.lblName, (c, v) => c.lblName = v)
-            .Ref<UiLabel>("lblDistance", c => c.lblDistance, (c, v) => c.lblDistance = v)
-            .Ref<SceneObject>("filtrateRoot", c => c.filtrateRoot, (c, v) => c.filtrateRoot = v)
-            .Ref<UiToggle>("toggleBoy", c => c.toggleBoy, (c, v) => c.toggleBoy = v)
-            .Ref<UiToggle>("toggleGirl", c => c.toggleGirl, (c, v) => c.toggleGirl = v)
-            .Ref<UiToggle>("toggleBoth", c => c.toggleBoth, (c, v) => c.toggleBoth = v)
-            .Ref<SceneObject>("btnFiltrateOK", c => c.btnFiltrateOK, (c, v) => c.btnFiltrateOK = v);
-
     public const string Background = UIDefined.Bg_MakingFriend;
     public const string FullKey = "对不起，您的好友已经达到上限，满额好友不可进行交友配对。";
     public const string ContinueKey = "点击继续搜索";
     public const string NoMoreKey = "对不起，当前未找到更多的玩家！";
 
-    public SceneObject? btnFiltrate;
-    public SceneObject? viewRoot;
-    public SceneObject? operateRoot;
-    public UiLabel? lblFullTips;
-    public UiTexture? txBG;
-    public SceneObject? btnDislike;
-    public SceneObject? btnLike;
-    public UiLabel? lblLevel;
-    public UiLabel? lblName;
-    public UiLabel? lblDistance;
-    public SceneObject? filtrateRoot;
-    public UiToggle? toggleBoy;
-    public UiToggle? toggleGirl;
-    public UiToggle? toggleBoth;
-    public SceneObject? btnFiltrateOK;
+    [Link] public SceneObject? btnFiltrate { get; private set; }
+    [Link] public SceneObject? viewRoot { get; private set; }
+    [Link] public SceneObject? operateRoot { get; private set; }
+    [Link] public UiLabel? lblFullTips { get; private set; }
+    [Link] public UiTexture? txBG { get; private set; }
+    [Link] public SceneObject? btnDislike { get; private set; }
+    [Link] public SceneObject? btnLike { get; private set; }
+    [Link] public UiLabel? lblLevel { get; private set; }
+    [Link] public UiLabel? lblName { get; private set; }
+    [Link] public UiLabel? lblDistance { get; private set; }
+    [Link] public SceneObject? filtrateRoot { get; private set; }
+    [Link] public UiToggle? toggleBoy { get; private set; }
+    [Link] public UiToggle? toggleGirl { get; private set; }
+    [Link] public UiToggle? toggleBoth { get; private set; }
+    [Link] public SceneObject? btnFiltrateOK { get; private set; }
 
     private ImageAssetItem? bgAsset;
     private Queue<PlayerBaseInfo> queueList = new();

@@ -3,19 +3,8 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>Customer support: a messaging contact and an e-mail contact, each to open or to copy.</summary>
-public sealed class UI_SupportWnd : UIPanelBase, ILayoutBound
+public sealed partial class UI_SupportWnd : UIPanelBase, ILayoutBound
 {
-    /// <summary>The fields a layout may set on this window.</summary>
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_SupportWnd>("UI_SupportWnd")
-            .Ref<SceneObject>("btnClose", c => c.btnClose, (c, v) => c.btnClose = v)
-            .Ref<SceneObject>("btnWhatsApp", c => c.btnWhatsApp, (c, v) => c.btnWhatsApp = v)
-            .Ref<SceneObject>("btnEmail", c => c.btnEmail, (c, v) => c.btnEmail = v)
-            .Ref<SceneObject>("btnCopyWhatsApp", c => c.btnCopyWhatsApp, (c, v) => c.btnCopyWhatsApp = v)
-            .Ref<SceneObject>("btnCopyEmailApp", c => c.btnCopyEmailApp, (c, v) => c.btnCopyEmailApp = v)
-            .Ref<UiLabel>("lblWhatsApp", c => c.lblWhatsApp, (c, v) => c.lblWhatsApp = v)
-            .Ref<UiLabel>("lblEmailAddress", c => c.lblEmailAddress, (c, v) => c.lblEmailAddress = v);
-
     /// <summary>The support contact's phone number on the messaging service, digits only; a setting of the build.</summary>
     public static string whatsAppID = "15550100199";
 
@@ -34,13 +23,13 @@ public sealed class UI_SupportWnd : UIPanelBase, ILayoutBound
         ResettableState.Register(() => (whatsAppID, emailAddress, chatHost, productName) = built);
     }
 
-    public SceneObject? btnClose;
-    public SceneObject? btnWhatsApp;
-    public SceneObject? btnEmail;
-    public SceneObject? btnCopyWhatsApp;
-    public SceneObject? btnCopyEmailApp;
-    public UiLabel? lblWhatsApp;
-    public UiLabel? lblEmailAddress;
+    [Link] public SceneObject? btnClose { get; private set; }
+    [Link] public SceneObject? btnWhatsApp { get; private set; }
+    [Link] public SceneObject? btnEmail { get; private set; }
+    [Link] public SceneObject? btnCopyWhatsApp { get; private set; }
+    [Link] public SceneObject? btnCopyEmailApp { get; private set; }
+    [Link] public UiLabel? lblWhatsApp { get; private set; }
+    [Link] public UiLabel? lblEmailAddress { get; private set; }
 
     public static void Create() =>
         UIManager.ShowUISync(UIFlag.common, UIFlag.ui_support, UIFlag.none, false, null, UIFlag.none);

@@ -10,19 +10,12 @@ namespace Corvale.Game.Screens.Social;
 /// The small menu beside the head of another player's chat line: whisper to the player, add him as a friend
 /// (only shown while he is none), and his profile. A touch outside it closes it.
 /// </summary>
-public sealed class UI_TargetMenu : Behaviour, ILayoutBound
+public sealed partial class UI_TargetMenu : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_TargetMenu>("UI_TargetMenu")
-            .Ref<SceneObject>("GotWhisper", c => c.GotWhisper, (c, v) => c.GotWhisper = v)
-            .Ref<SceneObject>("GotFriend", c => c.GotFriend, (c, v) => c.GotFriend = v)
-            .Ref<SceneObject>("PersonalInfo", c => c.PersonalInfo, (c, v) => c.PersonalInfo = v)
-            .Ref<SceneObject>("Mask", c => c.Mask, (c, v) => c.Mask = v);
-
-    public SceneObject? GotWhisper;
-    public SceneObject? GotFriend;
-    public SceneObject? PersonalInfo;
-    public SceneObject? Mask;
+    [Link] public SceneObject? GotWhisper { get; private set; }
+    [Link] public SceneObject? GotFriend { get; private set; }
+    [Link] public SceneObject? PersonalInfo { get; private set; }
+    [Link] public SceneObject? Mask { get; private set; }
     public UI_ChatChannelWnd? Parent;
 
     /// <summary>The player the menu was shown for.</summary>

@@ -11,17 +11,16 @@ namespace Corvale.Game.Ui.Actions;
 /// they start, and <c>together</c>, how many consecutive steps start at once (one each where it says nothing):
 /// a chain whose links are single actions or blocks of actions that run side by side.
 /// </summary>
-public sealed class ActionRunner : Behaviour, ILayoutBound, ILayoutHooks
+public sealed partial class ActionRunner : Behaviour, ILayoutBound, ILayoutHooks
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<ActionRunner>("ActionRunner")
             .String("description", c => c.description, (c, v) => c.description = v)
             .Bool("fastforwardOnDisable", c => c.fastforwardOnDisable, (c, v) => c.fastforwardOnDisable = v)
-            .RefList<IAction>("steps", c => c.steps)
             .Field("together", c => c.together, (c, v) => c.together = v, ReadGroups, WriteGroups);
 
     /// <summary>The authored actions in the order they start (the layout's form of the tree).</summary>
-    public List<IAction?> steps = [];
+    [Link] public List<IAction?> steps { get; private set; } = [];
 
     /// <summary>How many consecutive <see cref="steps"/> start at once; steps past the list start one by one.</summary>
     public List<int> together = [];

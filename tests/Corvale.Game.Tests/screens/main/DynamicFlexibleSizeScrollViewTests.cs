@@ -3,6 +3,7 @@ using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Screens.Main;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Screens.Main;
 
@@ -53,8 +54,8 @@ public sealed class DynamicFlexibleSizeScrollViewTests : HudTestScope
     {
         var obj = new SceneObject("cell" + _made++);
         var cell = obj.AddComponent<DFSItemCtrl>();
-        cell.widget = obj.AddComponent<UiSprite>();
-        (cell.widget.Width, cell.widget.Height) = (100, 40);
+        cell.SetLink(c => c.widget, obj.AddComponent<UiSprite>());
+        (cell.widget!.Width, cell.widget.Height) = (100, 40);
         return cell;
     }
 

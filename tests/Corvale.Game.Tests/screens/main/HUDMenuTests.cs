@@ -5,6 +5,7 @@ using Corvale.Engine.Ui;
 using Corvale.Game.Client;
 using Corvale.Game.Screens.Main;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Screens.Main;
 
@@ -158,7 +159,7 @@ public sealed class HUDMenuTests : HudTestScope
     {
         UseRows(Row(ClientHUD.Gift, 5, 1, group: 0));
         var menu = new SceneObject("circle").AddComponent<HUDCircleMenu>();
-        menu.TemplateUnit = Unit;
+        menu.SetLink(c => c.TemplateUnit, Unit);
         var data = Enumerable.Range(0, entries).Select(i => (ClientHUDData?)new ClientHUDData { Config = Row(ClientHUD.Gift, 5, (byte)i, group: 0) }).ToList();
 
         menu.Init(data, Hub.CHUD);
@@ -176,7 +177,7 @@ public sealed class HUDMenuTests : HudTestScope
         var runs = 0;
         Hub.CHUD.OnUnitClick[ClientHUD.Gift] = () => runs++;
         var menu = new SceneObject("circle").AddComponent<HUDCircleMenu>();
-        menu.TemplateUnit = Unit;
+        menu.SetLink(c => c.TemplateUnit, Unit);
 
         menu.Init([.. Hub.CHUD.GetInterActiveList()], Hub.CHUD);
         var icon = menu.MenuList.Single()!.GetComponent<HUDUnit>()!.icon!.SceneObject;
@@ -228,7 +229,7 @@ public sealed class HUDMenuTests : HudTestScope
     public void A_circle_without_entries_logs_and_builds_nothing()
     {
         var menu = new SceneObject("circle").AddComponent<HUDCircleMenu>();
-        menu.TemplateUnit = Unit;
+        menu.SetLink(c => c.TemplateUnit, Unit);
         using var log = new LogRecorder();
 
         menu.Init([], Hub.CHUD);

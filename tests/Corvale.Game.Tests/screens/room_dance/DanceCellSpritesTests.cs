@@ -2,6 +2,7 @@ using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Dance;
 using Corvale.Game.Screens.RoomDance;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Screens.RoomDance;
 
@@ -20,13 +21,15 @@ public sealed class DanceCellSpritesTests : AppTestScope
     public void A_ranking_row_shows_its_rank_on_the_leaders_look_or_the_others(int rank, string background, string badge, string number)
     {
         var row = new SceneObject("Player1").AddComponent<UI_Cell_DancePlayer>();
-        (row.spBG, row.spRankBG, row.spRank) = (Sprite("bg"), Sprite("rankBg"), Sprite("rank"));
+        row.SetLink(c => c.spBG, Sprite("bg"));
+        row.SetLink(c => c.spRankBG, Sprite("rankBg"));
+        row.SetLink(c => c.spRank, Sprite("rank"));
 
         // A row that led and then fell back takes the others' look again.
         row.RefreshRankLabel(0);
         row.RefreshRankLabel(rank);
 
-        Assert.Equal((background, badge, number), (row.spBG.SpriteName, row.spRankBG.SpriteName, row.spRank.SpriteName));
+        Assert.Equal((background, badge, number), (row.spBG!.SpriteName, row.spRankBG!.SpriteName, row.spRank!.SpriteName));
     }
 
     [Theory]
@@ -37,11 +40,11 @@ public sealed class DanceCellSpritesTests : AppTestScope
     public void An_arrow_cell_shows_the_picture_of_its_direction_and_state(QuellanArrowType type, QuellanArrowsDirection dir, bool hit, string sprite)
     {
         var cell = new SceneObject("0").AddComponent<UI_QuellanArrows>();
-        cell.spArrows = Sprite("arrow");
+        cell.SetLink(c => c.spArrows, Sprite("arrow"));
 
         cell.SetArrow(new QuellanArrows { arrowType = type, arrowsDir = dir });
         cell.ShowHit(hit);
 
-        Assert.Equal(sprite, cell.spArrows.SpriteName);
+        Assert.Equal(sprite, cell.spArrows!.SpriteName);
     }
 }

@@ -49,7 +49,7 @@ public sealed class DanceResultRowTests : AppTestScope
             _friends.Add(9);
         }
 
-        var (cell, button) = Row<UI_Cell_DanceResultInfo>((c, b) => c.btnAddFriend = b);
+        var (cell, button) = Row<UI_Cell_DanceResultInfo>((c, b) => c.SetLink(x => x.btnAddFriend, b));
         cell.Show(Player(9), self);
         Assert.Equal(offered, button.ActiveSelf);
         UiEventListener.Get(button).ClickHandler!(button);
@@ -68,7 +68,7 @@ public sealed class DanceResultRowTests : AppTestScope
             _friends.Add(12);
         }
 
-        var (cell, button) = Row<UI_Cell_DanceResult_TrainCamp>((c, b) => c.btnAddFriend = b);
+        var (cell, button) = Row<UI_Cell_DanceResult_TrainCamp>((c, b) => c.SetLink(x => x.btnAddFriend, b));
         cell.Show(Player(12), assisted, self);
         Assert.Equal(offered, button.ActiveSelf);
         UiEventListener.Get(button).ClickHandler!(button);
@@ -94,13 +94,17 @@ public sealed class DanceResultRowTests : AppTestScope
         {
             // An assisting dancer's row of the training camp.
             var cell = row.AddComponent<UI_Cell_DanceResult_TrainCamp>();
-            (cell.txHeadFrame, cell.txPhoto, cell.spSex) = (frame, photoTex, sexMark);
+            cell.SetLink(c => c.txHeadFrame, frame);
+            cell.SetLink(c => c.txPhoto, photoTex);
+            cell.SetLink(c => c.spSex, sexMark);
             cell.Show(player, true, false);
         }
         else
         {
             var cell = row.AddComponent<UI_Cell_DanceResultInfo>();
-            (cell.txHeadFrame, cell.txPhoto, cell.spSex) = (frame, photoTex, sexMark);
+            cell.SetLink(c => c.txHeadFrame, frame);
+            cell.SetLink(c => c.txPhoto, photoTex);
+            cell.SetLink(c => c.spSex, sexMark);
             cell.Show(player, false);
         }
 

@@ -6,6 +6,7 @@ using Corvale.Game.Net.Records;
 using Corvale.Game.Screens.Main;
 using Corvale.Game.Screens.Shop;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Screens.Shop;
 
@@ -105,7 +106,7 @@ public sealed class ItemWindowsTests : ShopTestScope
         var tooltip = tip.AddComponent<UI_PressItemInfoCtrl>();
         var name = new SceneObject("name");
         name.Transform.SetParent(tip.Transform, false);
-        tooltip.labName = name.AddComponent<UiLabel>();
+        tooltip.SetLink(c => c.labName, name.AddComponent<UiLabel>());
         tip.SetActive(false);
         var handler = new PressHandler(tooltip);
         var first = Cell(handler, 10102);
@@ -116,7 +117,7 @@ public sealed class ItemWindowsTests : ShopTestScope
         Assert.False(tooltip.IsShown);
         first.CheckPress(0.3f);
         Assert.True(tooltip.IsShown);
-        Assert.Equal(first.ItemData!.ConfigData!.f_Name, tooltip.labName.Text);
+        Assert.Equal(first.ItemData!.ConfigData!.f_Name, tooltip.labName!.Text);
 
         tooltip.Show(second.ItemData!);
         Assert.Equal(first.ItemData.ConfigData.f_Name, tooltip.labName.Text);

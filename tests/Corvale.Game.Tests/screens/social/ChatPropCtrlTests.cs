@@ -12,8 +12,8 @@ public sealed class ChatPropCtrlTests
     {
         using var host = new HeadlessHost();
         var registry = new LayoutRegistry();
-        ChatPropCtrl.BindLayout(registry);
-        UIWrapContentHelper.BindLayout(registry);
+        ChatPropCtrl.RegisterLayout(registry);
+        UIWrapContentHelper.RegisterLayout(registry);
         const string json = """
             {"name":"props","components":[{"type":"ChatPropCtrl","fields":{
               "WrapHelper":{"ref":"list","component":"UIWrapContentHelper"},"BigUnitPrefab":{"ref":"big"},"SmallUnitPrefab":{"ref":"small"}}}],

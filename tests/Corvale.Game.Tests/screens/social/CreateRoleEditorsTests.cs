@@ -7,6 +7,7 @@ using Corvale.Game.Resources;
 using Corvale.Game.Screens.Social;
 using Corvale.Game.Tests.Ui;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Screens.Social;
 
@@ -56,8 +57,8 @@ public sealed class CreateRoleEditorsTests : UiTestScope, IDisposable
     private static UI_CellItemInfo ItemCell(SceneObject parent, string name)
     {
         var cell = Child<UI_CellItemInfo>(parent, name);
-        cell.spSelect = new SceneObject(name + " mark");
-        cell.spSelect.Transform.SetParent(cell.Transform, false);
+        cell.SetLink(c => c.spSelect, new SceneObject(name + " mark"));
+        cell.spSelect!.Transform.SetParent(cell.Transform, false);
         return cell;
     }
 
@@ -94,12 +95,12 @@ public sealed class CreateRoleEditorsTests : UiTestScope, IDisposable
         var face = faceObj.AddComponent<UI_EditFaceCtrl>();
         var itemRoot = new SceneObject("items");
         itemRoot.Transform.SetParent(faceObj.Transform, false);
-        face.itemRoot = itemRoot;
+        face.SetLink(c => c.itemRoot, itemRoot);
         // As the layouts give them: one item row of four a cell, two cells; two preset rows of three.
-        face.itemWrapContentHelp = List<UIWrapContentEy, UIWrapContentEyHelper>(itemRoot, UiScrollMovement.Horizontal);
-        (face.itemWrapContentHelp.cellwidth, face.itemWrapContentHelp.maxCount, face.itemWrapContentHelp.maxRows) = (440, 2, 4);
-        face.m_WrapContentHelp = List<UIWrapContentEx, UIWrapContentHelper>(faceObj, UiScrollMovement.Vertical);
-        (face.m_WrapContentHelp.cellHeight, face.m_WrapContentHelp.maxColumns, face.m_WrapContentHelp.maxRows) = (120, 3, 2);
+        face.SetLink(c => c.itemWrapContentHelp, List<UIWrapContentEy, UIWrapContentEyHelper>(itemRoot, UiScrollMovement.Horizontal));
+        (face.itemWrapContentHelp!.cellwidth, face.itemWrapContentHelp.maxCount, face.itemWrapContentHelp.maxRows) = (440, 2, 4);
+        face.SetLink(c => c.m_WrapContentHelp, List<UIWrapContentEx, UIWrapContentHelper>(faceObj, UiScrollMovement.Vertical));
+        (face.m_WrapContentHelp!.cellHeight, face.m_WrapContentHelp.maxColumns, face.m_WrapContentHelp.maxRows) = (120, 3, 2);
         face.sliderCtrlList.AddRange([Slider(faceObj, FaceGroup), Slider(faceObj, BrowGroup)]);
 
         var bodyObj = new SceneObject("body");
@@ -111,7 +112,8 @@ public sealed class CreateRoleEditorsTests : UiTestScope, IDisposable
         }
 
         var wnd = wndObj.AddComponent<UI_CreateRoleWnd>();
-        (wnd.editFaceCtrl, wnd.editBodyCtrl) = (face, body);
+        wnd.SetLink(c => c.editFaceCtrl, face);
+        wnd.SetLink(c => c.editBodyCtrl, body);
         wnd.CpPlayer = new ClientPlayer();
         wnd.currSexType = SexType.Boy;
         wnd.data = new PlayerData

@@ -106,7 +106,7 @@ public sealed class CreateRoleWndTests : IDisposable
     {
         var wnd = Window();
         wnd.NameText = "";
-        var button = wnd.spriteCreate = new SceneObject("spriteCreate").AddComponent<Corvale.Engine.Ui.UiSprite>();
+        var button = wnd.SetLink(c => c.spriteCreate, new SceneObject("spriteCreate").AddComponent<Corvale.Engine.Ui.UiSprite>())!;
 
         wnd.OnCreateClick();
         Assert.Equal((UI_CreateRoleWnd.EditType.Face, "btnNext"), (wnd.currEditType, button.SpriteName));

@@ -5,6 +5,7 @@ using Corvale.Game.Resources;
 using Corvale.Game.Screens.Social;
 using Corvale.Game.Tests.Ui;
 using Corvale.Game.Ui;
+using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Screens.Social;
 
@@ -27,7 +28,7 @@ public sealed class SceneCommonWndTests : UiTestScope
         var button = new SceneObject("btnRemoveAction");
         button.Transform.SetParent(obj.Transform, false);
         var wnd = obj.AddComponent<UI_SceneCommonWnd>();
-        wnd.btnRemoveAction = button;
+        wnd.SetLink(c => c.btnRemoveAction, button);
         wnd.RoomData = () => new ClientRoomData(_room);
         wnd.SelfRole = () => Self;
         wnd.EndAction = () => _ends++;

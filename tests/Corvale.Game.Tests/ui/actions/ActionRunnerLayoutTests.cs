@@ -11,7 +11,7 @@ public sealed class ActionRunnerLayoutTests : AppTestScope
 
     public ActionRunnerLayoutTests()
     {
-        ActionRunner.BindLayout(_registry);
+        ActionRunner.RegisterLayout(_registry);
         CallbackAction.BindLayout(_registry);
         foreach (var name in new[] { "a", "b", "c", "d" })
         {
