@@ -4,19 +4,19 @@ namespace Corvale.Game.Ui;
 /// Fills a filled sprite in <see cref="mCount"/> steps at <see cref="mFPS"/> steps a second in real time: 1/count,
 /// 2/count, ... up to whole, then again from the first step, or, without <see cref="loop"/>, it stops there full.
 /// </summary>
-public class UISpriteFilledAnimation : Behaviour, ILayoutBound
+public partial class UISpriteFilledAnimation : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UISpriteFilledAnimation>("UISpriteFilledAnimation")
             .Int("fps", c => c.mFPS, (c, v) => c.mFPS = v)
             .Bool("loop", c => c.mLoop, (c, v) => c.mLoop = v)
-            .Int("count", c => c.mCount, (c, v) => c.mCount = v)
-            .Ref<UiSprite>("sprite", c => c.mSprite, (c, v) => c.mSprite = v);
+            .Int("count", c => c.mCount, (c, v) => c.mCount = v);
 
     public int mFPS = 30;
     public bool mLoop = true;
     public int mCount = 10;
-    public UiSprite? mSprite;
+    /// <summary>The filled sprite; its own node's sprite when the layout names none.</summary>
+    [Link(Optional = true)] public UiSprite? sprite { get; private set; }
     public float mDelta;
     public int mIndex;
     public bool mActive = true;
@@ -37,10 +37,10 @@ public class UISpriteFilledAnimation : Behaviour, ILayoutBound
     {
         mActive = true;
         mIndex = 1;
-        mSprite?.FillAmount = mCount > 0 ? 1f / mCount : 1f;
+        sprite?.FillAmount = mCount > 0 ? 1f / mCount : 1f;
     }
 
-    protected override void Start() => mSprite ??= SceneObject.GetComponent<UiSprite>();
+    protected override void Start() => sprite ??= SceneObject.GetComponent<UiSprite>();
 
     protected override void Update()
     {
@@ -68,6 +68,6 @@ public class UISpriteFilledAnimation : Behaviour, ILayoutBound
             }
         }
 
-        mSprite?.FillAmount = mCount > 0 ? (float)mIndex / mCount : 1f;
+        sprite?.FillAmount = mCount > 0 ? (float)mIndex / mCount : 1f;
     }
 }

@@ -4,49 +4,46 @@ namespace Corvale.Game.Ui;
 /// Stretches a picture over the screen along the direction the UI root fits, 2 units past each edge, keeping its
 /// proportions: across the full width when the root fits the width, else across the full height.
 /// </summary>
-public sealed class UITextureFullScreenCtrl : Behaviour, ILayoutBound
+public sealed partial class UITextureFullScreenCtrl : Behaviour, ILayoutBound
 {
     /// <summary>How far the picture reaches past the screen's edges, so no seam shows.</summary>
     public const float Margin = 2;
 
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UITextureFullScreenCtrl>("UITextureFullScreenCtrl")
-            .Ref<UiWidget>("widget", c => c.m_Widget, (c, v) => c.m_Widget = v);
-
-    public UiWidget? m_Widget;
+    /// <summary>The picture; its own node's widget when the layout names none.</summary>
+    [Link(Optional = true)] public UiWidget? widget { get; private set; }
 
     protected override void Start()
     {
-        m_Widget ??= SceneObject.GetComponent<UiWidget>();
-        if (m_Widget is not { } widget)
+        widget ??= SceneObject.GetComponent<UiWidget>();
+        if (widget is not { } picture)
         {
             Enabled = false;
             return;
         }
 
-        widget.AnchorUpdate = UiAnchorUpdate.OnStart;
-        if (widget.Root is not { } root)
+        picture.AnchorUpdate = UiAnchorUpdate.OnStart;
+        if (picture.Root is not { } root)
         {
             return;
         }
 
-        if (widget.Height > 0)
+        if (picture.Height > 0)
         {
-            widget.AspectRatio = (float)widget.Width / widget.Height;
+            picture.AspectRatio = (float)picture.Width / picture.Height;
         }
 
-        var target = widget.LeftAnchor.Target;
+        var target = picture.LeftAnchor.Target;
         if (root.FitWidth)
         {
-            widget.KeepAspect = UiAspect.BasedOnHeight;
-            widget.SetAnchor(target, 0, -Margin, 0, Margin);
+            picture.KeepAspect = UiAspect.BasedOnHeight;
+            picture.SetAnchor(target, 0, -Margin, 0, Margin);
         }
         else
         {
-            widget.KeepAspect = UiAspect.BasedOnWidth;
-            widget.SetAnchor(target, -Margin, 0, Margin, 0);
+            picture.KeepAspect = UiAspect.BasedOnWidth;
+            picture.SetAnchor(target, -Margin, 0, Margin, 0);
         }
 
-        widget.UpdateAnchors();
+        picture.UpdateAnchors();
     }
 }

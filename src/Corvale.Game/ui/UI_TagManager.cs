@@ -7,7 +7,7 @@ namespace Corvale.Game.Ui;
 /// its cell's custom index); callers may count tabs from 1 (<see cref="m_BeginZeroIndex"/> false). The selected
 /// tab's click target is hidden, so a pick always changes the tab.
 /// </summary>
-public sealed class UI_TagManager : Behaviour, ILayoutBound
+public sealed partial class UI_TagManager : Behaviour, ILayoutBound
 {
     public static void BindLayout(LayoutRegistry r) =>
         r.Register<UI_TagManager>("UI_TagManager")
@@ -15,9 +15,7 @@ public sealed class UI_TagManager : Behaviour, ILayoutBound
             .Bool("m_IsAwakeRun", c => c.m_IsAwakeRun, (c, v) => c.m_IsAwakeRun = v)
             .Int("m_InitIndex", c => c.m_InitIndex, (c, v) => c.m_InitIndex = v)
             .Bool("m_BeginZeroIndex", c => c.m_BeginZeroIndex, (c, v) => c.m_BeginZeroIndex = v)
-            .Bool("isCustomIndex", c => c.isCustomIndex, (c, v) => c.isCustomIndex = v)
-            .RefList<UI_Tag_Cell>("m_TagCells", c => c.m_LayoutCells)
-            .RefList<SceneObject>("m_TagPanels", c => c.m_LayoutPanels);
+            .Bool("isCustomIndex", c => c.isCustomIndex, (c, v) => c.isCustomIndex = v);
 
     public sealed class TagSet
     {
@@ -35,8 +33,8 @@ public sealed class UI_TagManager : Behaviour, ILayoutBound
     public List<TagSet> m_TagArray = [];
 
     // A layout gives the tabs as two aligned lists: the cells and their pages (null for a tab without one).
-    private readonly List<UI_Tag_Cell?> m_LayoutCells = [];
-    private readonly List<SceneObject?> m_LayoutPanels = [];
+    [Link(Optional = true)] private List<UI_Tag_Cell?> m_TagCells { get; } = [];
+    [Link(Optional = true)] private List<SceneObject?> m_TagPanels { get; } = [];
     private Action<SceneObject>? _onSelected;
 
     public event OnChooseHandle? onChooseHandle;
@@ -66,20 +64,20 @@ public sealed class UI_TagManager : Behaviour, ILayoutBound
 
     private void TakeLayoutTabs()
     {
-        if (m_LayoutCells.Count == 0)
+        if (m_TagCells.Count == 0)
         {
             return;
         }
 
-        if (m_LayoutPanels.Count > m_LayoutCells.Count)
+        if (m_TagPanels.Count > m_TagCells.Count)
         {
-            Log.Warning($"UI_TagManager on '{Name}': {m_LayoutPanels.Count} pages for {m_LayoutCells.Count} tabs; the extra pages are ignored.");
+            Log.Warning($"UI_TagManager on '{Name}': {m_TagPanels.Count} pages for {m_TagCells.Count} tabs; the extra pages are ignored.");
         }
 
         m_TagArray = [];
-        for (var i = 0; i < m_LayoutCells.Count; i++)
+        for (var i = 0; i < m_TagCells.Count; i++)
         {
-            m_TagArray.Add(new TagSet { m_Cell = m_LayoutCells[i], m_Panel = i < m_LayoutPanels.Count ? m_LayoutPanels[i] : null });
+            m_TagArray.Add(new TagSet { m_Cell = m_TagCells[i], m_Panel = i < m_TagPanels.Count ? m_TagPanels[i] : null });
         }
     }
 

@@ -442,7 +442,7 @@ public sealed class EffectBehaviourTests : AppTestScope
         var registry = new LayoutRegistry();
         UiLayoutTypes.RegisterAll(registry);
         UVAnimCtrl.BindLayout(registry);
-        UISpriteFilledAnimation.BindLayout(registry);
+        UISpriteFilledAnimation.RegisterLayout(registry);
         ParticleSystemAutoScale.BindLayout(registry);
         const string json = """
             {"name":"fx","components":[{"type":"ParticleSystemAutoScale","fields":{"isRootScale":false}}],

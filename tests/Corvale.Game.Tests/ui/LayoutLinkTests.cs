@@ -17,7 +17,8 @@ public sealed class LayoutLinkTests : UiTestScope
     {
         using var doc = JsonDocument.Parse(ContentLayout(package, name));
 
-        Assert.Empty(Unfilled(doc.RootElement, LayoutRegistry.Default));
+        var unfilled = Unfilled(doc.RootElement, LayoutRegistry.Default);
+        Assert.True(unfilled.Count == 0, "unfilled links:\n" + string.Join("\n", unfilled));
     }
 
     private sealed class Holder : Behaviour

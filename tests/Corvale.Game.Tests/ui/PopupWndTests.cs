@@ -2,7 +2,6 @@ using Corvale.Engine.Layout;
 using Corvale.Engine.Objects;
 using Corvale.Engine.Ui;
 using Corvale.Game.Ui;
-using Corvale.TestSupport;
 
 namespace Corvale.Game.Tests.Ui;
 
@@ -19,6 +18,8 @@ public sealed class TestGiftPopup : UI_PopupWnd
         CloseFinished++;
         base.OnCloseAnimFinished();
     }
+
+    public static void BindLayout(LayoutRegistry r) => BindLinks(r.Register<TestGiftPopup>("TestGiftPopup"));
 
     protected override void SetWndFlag() => m_UIID = UIFlag.ui_use_random_gift;
 }
@@ -38,11 +39,7 @@ public sealed class PopupWndTests : UiTestScope
     {
         if (LayoutRegistry.Default.Find("TestGiftPopup") is null)
         {
-            LayoutRegistry.Default.Register<TestGiftPopup>("TestGiftPopup")
-                .Ref<SceneObject>("btnTopClose", c => c.btnTopClose, (c, v) => c.SetLink(x => x.btnTopClose, v))
-                .Ref<SceneObject>("btnCannel", c => c.btnCannel, (c, v) => c.SetLink(x => x.btnCannel, v))
-                .Ref<SceneObject>("btnOK", c => c.btnOK, (c, v) => c.SetLink(x => x.btnOK, v))
-                .Ref<TweenScale>("tsRoot", c => c.tsRoot, (c, v) => c.SetLink(x => x.tsRoot, v));
+            TestGiftPopup.BindLayout(LayoutRegistry.Default);
         }
 
         WriteUiBundle("ui_bag", ("ui_use_random_gift", Layout));

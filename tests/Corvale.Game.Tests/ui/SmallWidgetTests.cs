@@ -96,7 +96,7 @@ public sealed class SmallWidgetTests : AppTestScope
     public void A_layout_gives_the_tabs_as_aligned_lists_and_too_many_pages_are_logged()
     {
         var registry = new LayoutRegistry();
-        UI_TagManager.BindLayout(registry);
+        UI_TagManager.RegisterLayout(registry);
         UI_Tag_Cell.RegisterLayout(registry);
         const string json = """
             {"name":"bar","components":[{"type":"UI_TagManager","fields":{

@@ -35,7 +35,7 @@ public partial class UI_TrackNoteBase : Behaviour, ILayoutBound
 
     public static void BindLayout(LayoutRegistry r) => Bind(r.Register<UI_TrackNoteBase>("UI_TrackNoteBase"));
 
-    /// <summary>The links every kind has: root, circle tweens, second head, whether its hold sound outlives it; and its note picture.</summary>
+    /// <summary>The field every kind has besides its links: whether its hold sound outlives it.</summary>
     protected static LayoutBinder<T> Bind<T>(LayoutBinder<T> b) where T : UI_TrackNoteBase => b
         .Bool("isPlayHodeAudio", c => c.isPlayHodeAudio, (c, v) => c.isPlayHodeAudio = v);
 

@@ -3,18 +3,12 @@ using Corvale.Game.Ui;
 namespace Corvale.Game.Screens.Social;
 
 /// <summary>The VIP strip of a profile: one sprite per level of a tier of five, each tier its own picture.</summary>
-public sealed class UI_PlayerInfo_VipShow : Behaviour, ILayoutBound
+public sealed partial class UI_PlayerInfo_VipShow : Behaviour, ILayoutBound
 {
-    public static void BindLayout(LayoutRegistry r) =>
-        r.Register<UI_PlayerInfo_VipShow>("UI_PlayerInfo_VipShow")
-            .RefList<UiSprite>("levelArray", c => c.levels);
-
     public const int MaxCount = 5;
     public static readonly string[] VIPSpriteName = ["vip_level_1", "vip_level_2", "vip_level_3"];
 
-    private readonly List<UiSprite?> levels = [];
-
-    public IReadOnlyList<UiSprite?> levelArray => levels;
+    [Link] public List<UiSprite?> levelArray { get; } = [];
 
     /// <summary>
     /// Levels 1 to 5 show 1 to 5 sprites of the first tier, 6 to 10 of the second, 11 to 15 of the third; above 15
@@ -24,9 +18,9 @@ public sealed class UI_PlayerInfo_VipShow : Behaviour, ILayoutBound
     {
         var tier = vipLevel >= 1 ? (vipLevel - 1) / MaxCount : 0;
         var r = vipLevel % MaxCount;
-        for (var i = 0; i < levels.Count; i++)
+        for (var i = 0; i < levelArray.Count; i++)
         {
-            if (levels[i] is not { } sprite)
+            if (levelArray[i] is not { } sprite)
             {
                 continue;
             }
