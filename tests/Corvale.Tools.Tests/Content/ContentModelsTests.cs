@@ -194,6 +194,46 @@ public sealed class ContentModelsTests
     }
 
     /// <summary>
+    /// The creation's body step fills every cell its layout gives a part with an item of that sex and part, each
+    /// with a picture of its own: no cell is left as the empty mark, and no two cells of a part look alike.
+    /// </summary>
+    [Fact]
+    public void Every_body_cell_of_the_creation_shows_an_item_of_its_own_for_either_sex()
+    {
+        var layout = JsonNode.Parse(File.ReadAllText(RepositoryRoot.Combine("content", "layouts", "ui_create_role", "ui_create_role.json")))!;
+        var editor = Descendants(layout).SelectMany(n => n["components"]?.AsArray() ?? [])
+            .Single(c => (string?)c!["type"] == nameof(Corvale.Game.Screens.Social.UI_EditBodyCtrl))!["fields"]!;
+        var repaint = Corvale.Game.Resources.Config_t_character_repaint.FromJson(File.ReadAllText(RepositoryRoot.Combine("content", "tables", "t_character_repaint.json")))!;
+        var icons = JsonNode.Parse(File.ReadAllText(RepositoryRoot.Combine("content", "tables", "t_item.json")))!.AsArray()
+            .ToDictionary(r => (uint)r!["f_ItemID"]!, r => (string)r!["f_IconName"]!);
+        string Picture(string icon) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Entry($"image/itemicon/{icon.ToLowerInvariant()}.u", icon + ".png")));
+        var faults = new List<string>();
+        foreach (var sex in (ReadOnlySpan<Corvale.Game.Kernel.SexType>)[Corvale.Game.Kernel.SexType.Boy, Corvale.Game.Kernel.SexType.Girl])
+        {
+            foreach (var (list, part) in (ReadOnlySpan<(string, Part)>)[("cellSkinList", Part.Skin), ("cellHairList", Part.Hair), ("cellShoseList", Part.Shoes), ("cellCoatList", Part.Coat), ("cellPantsList", Part.Pants)])
+            {
+                var cells = editor[list]!.AsArray().Count;
+                var rows = repaint.GetConfigBySexAndPart(sex, (uint)part);
+                if (rows.Count < cells)
+                {
+                    faults.Add($"{sex} {part}: {cells} cells, {rows.Count} items");
+                }
+
+                var pictures = rows.Take(cells).Select(r => icons.TryGetValue(r.f_ItemID, out var icon) ? Picture(icon) : $"no item {r.f_ItemID}").ToList();
+                if (pictures.Distinct().Count() < pictures.Count)
+                {
+                    faults.Add($"{sex} {part}: two cells show the same picture");
+                }
+            }
+        }
+
+        Assert.Empty(faults);
+
+        static IEnumerable<JsonNode> Descendants(JsonNode node) =>
+            (node["children"]?.AsArray() ?? []).OfType<JsonNode>().SelectMany(Descendants).Prepend(node);
+    }
+
+    /// <summary>
     /// A preset cell's portrait shows the hair the preset puts on: the top of its head has the colour of that hair
     /// item's model, so the cell a player picks gives the look it shows.
     /// </summary>

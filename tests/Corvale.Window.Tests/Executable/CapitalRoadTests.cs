@@ -164,14 +164,15 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The HUD's wish button opens the lucky club; its roulette draws once and then ten times, each shown in the
-    /// rewards window, and the server's bag holds every prize drawn with the gems paid taken.
+    /// The HUD's wish button opens the lucky club; its roulette draws for free, then once and ten times, each shown
+    /// in the rewards window, and the server's bag holds every prize drawn with the gems paid taken. The free draw
+    /// used, the wheel counts down to the next one: the server's next day, which begins at this machine's midnight.
     /// </summary>
     private void DrawAtTheLuckyClub(GameWindow game, LocalRoad road)
     {
         OpenTheRoulette(game, freeDraw: true);
         var slots = new List<int>();
-        foreach (var (button, times) in new[] { ((-360, -290), 1), ((0, -290), 10) })
+        foreach (var (button, times, prizes) in new[] { ((-180, -290), 0, 1), ((-360, -290), 1, 1), ((0, -290), 10, 10) })
         {
             var shown = game.Lines.Count("rewards shown.");
             game.Click(button);
@@ -179,11 +180,16 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
             game.Lines.WaitFor("rewards shown.", shown + 1);
             var line = road.ServerLines.Snapshot().Last(l => l.Contains($"draws {times} at the roulette: code 0", StringComparison.Ordinal));
             var drawn = line[(line.LastIndexOf("slots ", StringComparison.Ordinal) + 6)..].TrimEnd('.').Split(',').Select(int.Parse).ToList();
-            Assert.Equal(times, drawn.Count);
+            Assert.Equal(prizes, drawn.Count);
             slots.AddRange(drawn);
+            if (times == 0)
+            {
+                SeeTheFreeDrawCountDownToTheMachinesMidnight(game);
+            }
+
             var rewards = game.WaitFor("the rewards of the draw", p => Green(p.At(0, -175)));
             File.Copy(game.Save($"lucky-{times}", rewards), Path.Combine(Path.GetTempPath(), $"corvale-lucky-draw-{times}.png"), true);
-            if (times == 1)
+            if (times <= 1)
             {
                 // The back key takes the rewards away as OK does and leaves the wheel open for the next draw.
                 ExecutableTests.Xdotool("keydown", "Escape", "sleep", "0.15", "keyup", "Escape");
@@ -212,6 +218,23 @@ public sealed class CapitalRoadTests(ITestOutputHelper output)
         }
 
         CloseTheRoulette(game);
+    }
+
+    /// <summary>
+    /// The countdown the wheel shows once the free draw is used ends at a midnight of this machine's clock: the
+    /// server's days follow the machine's own zone unless it is told another.
+    /// </summary>
+    private static void SeeTheFreeDrawCountDownToTheMachinesMidnight(GameWindow game)
+    {
+        const string CountDown = "Lucky club: the free draw counts down: ";
+        game.Lines.WaitFor(CountDown);
+        var now = DateTimeOffset.UtcNow;
+        var line = game.Lines.Snapshot().Last(l => l.Contains(CountDown, StringComparison.Ordinal));
+        var left = System.Text.RegularExpressions.Regex.Match(line[line.IndexOf(CountDown, StringComparison.Ordinal)..], @"(\d{2}):(\d{2}):(\d{2})");
+        Assert.True(left.Success, $"no hours, minutes and seconds in \"{line}\"");
+        var ends = now.ToOffset(LocalRoad.MachineZone) + new TimeSpan(int.Parse(left.Groups[1].Value), int.Parse(left.Groups[2].Value), int.Parse(left.Groups[3].Value));
+        var fromMidnight = Math.Min(ends.TimeOfDay.TotalMinutes, TimeSpan.FromDays(1).TotalMinutes - ends.TimeOfDay.TotalMinutes);
+        Assert.True(fromMidnight <= 2, $"the free draw counts down to {ends:HH:mm:ss} on this machine's clock, not to its midnight (\"{line}\")");
     }
 
     private static void OpenTheRoulette(GameWindow game, bool freeDraw = false)

@@ -32,6 +32,8 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
     private static readonly (int, int) EyeSizeAdd = (480, -60);
     private static readonly (int, int) EyeSizeBar = (350, -60);
     private static readonly (int, int) BlueCoat = (360, -55);
+    // The body step's cells, three a row: skin, hair, shoes, coats, trousers.
+    private static readonly (int X, int Y)[] BodyCells = [.. new[] { 230, 135, 40, -55, -150 }.SelectMany(y => new[] { (270, y), (360, y), (450, y) })];
     private static readonly (int X, int Y) PreviewTopLeft = (-560, 200);
     private static readonly (int X, int Y) PreviewBottomRight = (60, -200);
 
@@ -161,6 +163,14 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         var body = game.Settled("the body step", p => !Pink(p.At(PresetTabFace.Item1, PresetTabFace.Item2)) && Gold(p.At(270 - 40, 230)));
         game.Save("creation-body", body);
         body.Drawn("the body cells", (220, 260), (500, -190));
+        foreach (var (x, y) in BodyCells)
+        {
+            // The empty mark is a plain dark square; an item's picture is drawn on a lighter ground.
+            var middle = body.At(x, y);
+            Assert.False(body.Uniform((x - 30, y + 30), (x + 30, y - 30)) && Math.Max(middle.R, Math.Max(middle.G, middle.B)) < 60,
+                $"the body cell at ({x}, {y}) is empty");
+        }
+
         game.Click(BlueCoat);
         var coat = game.Settled("the blue coat chosen", p => Gold(p.At(BlueCoat.Item1 - 40, BlueCoat.Item2)) && Any(p, PreviewTopLeft, PreviewBottomRight, Blue));
         game.Save("creation-coat", coat);
@@ -398,6 +408,7 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Click(MailTab);
         game.Save("social-mail", game.Settled("the mail tab", p => SocialTabOn(p, MailTab)));
         SeeTheMailMarkedRead(game);
+        SeeTheMailSentOnTheMachinesClock(game, road);
 
         // The mail's coat is in the bag: a fifth coat beside the four of the road so far (the bought one the fourth).
         TakeTheMailsCoat(game, road, "takes the items of mail 1: code 0", FifthCell, ("social-mail-taken", "bag-mail-coat"));
@@ -432,6 +443,22 @@ public sealed class CreationRoadTests(ITestOutputHelper output)
         game.Click(FirstMail);
         game.Save("social-welcome-mail", game.Settled("the welcome mail read, with its take button", p => Greenish(p.At(TakeMail.X + 50, TakeMail.Y))
             && p.At(FirstMailMark.X, FirstMailMark.Y) is var mark && !Gold(mark) && Math.Abs(mark.R - mark.B) < 40));
+    }
+
+    /// <summary>
+    /// The welcome mail's time in the list is the moment the server wrote it on this machine's clock (the server
+    /// keeps the machine's zone by default), not hours ahead of it.
+    /// </summary>
+    private static void SeeTheMailSentOnTheMachinesClock(GameWindow game, LocalRoad road)
+    {
+        const string Chosen = "Mail view: mail 1 chosen, sent ";
+        game.Lines.WaitFor(Chosen);
+        var line = game.Lines.Snapshot().First(l => l.Contains(Chosen, StringComparison.Ordinal));
+        var shown = line[(line.IndexOf(Chosen, StringComparison.Ordinal) + Chosen.Length)..].TrimEnd('.');
+        using var store = new GameStore(Path.Combine(road.Folder, "server-data", GameStore.FileName));
+        var sent = new MailStore(store).Mails(road.RoleOf(Account)).Single(m => m.m_nID == 1).m_nSendTime;
+        var expected = DateTimeOffset.FromUnixTimeSeconds(sent).ToOffset(LocalRoad.MachineZone).ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(expected == shown, $"the welcome mail shows {shown}; sent at {expected} on this machine's clock");
     }
 
     /// <summary>The new role's starting bag: a tooltip, a gift and its rewards, an item card, and a costume saved and worn.</summary>

@@ -153,6 +153,12 @@ internal sealed class LocalRoad : IDisposable
         _server = null;
     }
 
+    /// <summary>
+    /// The server's time zone when none is set: the machine's own offset, cut to its hour below, since the role data
+    /// tells the client whole hours. Every server time the client shows is a wall-clock time in it.
+    /// </summary>
+    public static TimeSpan MachineZone => TimeSpan.FromHours(Math.Floor(TimeZoneInfo.Local.GetUtcOffset(DateTimeOffset.UtcNow).TotalHours));
+
     /// <summary>The role id the server stores for an account.</summary>
     public uint RoleOf(string account)
     {

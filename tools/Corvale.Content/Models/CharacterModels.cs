@@ -259,8 +259,8 @@ internal static class CharacterModels
         mesh.Ellipsoid(centre, new Vector3(0.112f, 0.12f, 0.122f) * s, k.Rigid("Bip001 Head"), 8, 14, variant == 2 ? 80 : 95);
         if (girl)
         {
-            // Long hair down the back, to the shoulders or (second style) below them.
-            var length = variant == 2 ? 0.38f : 0.26f;
+            // Long hair down the back, to the shoulders, below them (second style) or cut short at the nape (third).
+            var length = variant switch { 2 => 0.38f, 3 => 0.14f, _ => 0.26f };
             mesh.Tube(centre + new Vector3(0, 0.02f, -0.05f) * s, centre + new Vector3(0, -length, -0.07f) * s, new Vector2(0.11f, 0.07f) * s, new Vector2(0.1f, 0.04f) * s,
                 k.Chain("Bip001 Head", "Bip001 Neck", "Bip001 Spine2"));
         }
@@ -327,8 +327,10 @@ internal static class CharacterModels
     public static Color Palette(string kind, bool girl, int variant) => (kind, girl, variant) switch
     {
         ("hair", false, 1) => new(0.2f, 0.13f, 0.08f),
+        ("hair", false, 3) => new(0.12f, 0.16f, 0.42f),
         ("hair", false, _) => new(0.75f, 0.55f, 0.2f),
         ("hair", true, 1) => new(0.08f, 0.06f, 0.07f),
+        ("hair", true, 3) => new(0.9f, 0.88f, 0.8f),
         ("hair", true, _) => new(0.55f, 0.2f, 0.12f),
         ("coat", _, 0) => new(0.8f, 0.15f, 0.3f),
         ("coat", false, 1) => new(0.2f, 0.4f, 0.8f),
@@ -336,10 +338,14 @@ internal static class CharacterModels
         ("coat", true, 1) => new(0.95f, 0.5f, 0.65f),
         ("coat", true, _) => new(0.95f, 0.95f, 0.92f),
         ("pants", false, 1) => new(0.22f, 0.24f, 0.32f),
+        ("pants", false, 3) => new(0.4f, 0.45f, 0.2f),
         ("pants", false, _) => new(0.55f, 0.45f, 0.3f),
         ("pants", true, 1) => new(0.45f, 0.25f, 0.6f),
+        ("pants", true, 3) => new(0.75f, 0.1f, 0.2f),
         ("pants", true, _) => new(0.15f, 0.2f, 0.45f),
         ("shoes", _, 1) => new(0.12f, 0.1f, 0.1f),
+        ("shoes", false, 3) => new(0.95f, 0.5f, 0.1f),
+        ("shoes", true, 3) => new(0.9f, 0.3f, 0.55f),
         ("shoes", _, _) => new(0.92f, 0.92f, 0.92f),
         ("all", _, 1) => new(0.85f, 0.55f, 0.15f),
         ("all", _, _) => new(0.3f, 0.3f, 0.3f),

@@ -418,6 +418,7 @@ public sealed partial class UI_LuckyTurningWnd : UIPanelBase, ILayoutBound, ILit
         else
         {
             freeTips.Show(Localization.Get(CountDownFormat), left, true, false);
+            Log.Info($"Lucky club: the free draw counts down: {freeTips.label?.Text}");
         }
     }
 

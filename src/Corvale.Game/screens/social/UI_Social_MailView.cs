@@ -151,6 +151,7 @@ public sealed partial class UI_Social_MailView : Behaviour, ILayoutBound, UI_Cel
 
         ChosenMail = mail;
         cell.SetSelectState(true);
+        Log.Info($"Mail view: mail {mail.MailID} chosen, sent {cell.lblTime?.Text}.");
         ShowMailInfo();
         if (!mail.IsRead)
         {
