@@ -21,9 +21,9 @@ namespace Corvale.Bench.Audio;
 /// time;</item>
 /// <item>on the silent device, output frame k is played at exactly StartTime + k / rate on the steady clock;</item>
 /// <item>on a PulseAudio sink ("--null-sink" starts a private server with two null sinks, "--card" takes the running
-/// server's default sink), the sink's monitor is recorded with parec, the marks and hits are found in the recording,
-/// and each recorded frame's play time comes from the recording stream's own reports, so the figure includes the
-/// output latency the clock must account for.</item>
+/// server's default sink), the sink's monitor is recorded by a stream of our own, the marks and hits are found in the
+/// recording, and each recorded frame's play time comes from the server's own answers on where that stream is (see
+/// <see cref="MonitorRecording"/>), so the figure includes the output latency the clock must account for.</item>
 /// </list>
 /// Plays a hit every half second (on the hits' own stream where the server gives one) and reports when its first
 /// sample is played. Fails (exit 1) when the clock ever steps back, the truth could not be found for most readings,
@@ -112,10 +112,10 @@ public static class AudioClockRun
                 hits = SoundCard.OpenHits(clock);
                 foreach (var monitor in sink is null ? ["@DEFAULT_MONITOR@"] : new[] { NullSink.Name + ".monitor", NullSink.OtherName + ".monitor" })
                 {
-                    var recording = MonitorRecording.Start(monitor, clock, Rate, sink?.Folder);
+                    var recording = MonitorRecording.Start(monitor, clock, Rate);
                     if (recording is null)
                     {
-                        Console.WriteLine("FAIL: parec could not record the sink (apt-get install pulseaudio-utils)");
+                        Console.WriteLine($"FAIL: could not record the sink's monitor {monitor}");
                         return 1;
                     }
 
@@ -283,21 +283,22 @@ public static class AudioClockRun
         return result & lags.Count == hitCalls.Count && lags.All(l => l >= 0 && l <= bound);
     }
 
-    /// <summary>On a PulseAudio sink: the recordings of the sinks' monitors say which song time and which hit played when.</summary>
     private static string? DumpPath(string[] args)
     {
         var at = Array.IndexOf(args, "--dump");
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
+    /// <summary>On a PulseAudio sink: the recordings of the sinks' monitors say which song time and which hit played when.</summary>
     private static bool EvaluateSink(List<Sample> samples, List<MonitorRecording> recordings, List<double> hitCalls, bool nullSink, Tap tap, string? dump)
     {
         var heard = recordings.Select(r => (Marks: r.Marks(), Recording: r)).ToList();
         foreach (var r in recordings)
         {
-            var (first, last) = r.DataEnvelope();
-            Console.WriteLine($"recording: {r.Frames} frames, {r.Marks().Count} song marks, {r.Hits().Count} hits, {r.Reports} time reports; " +
-                $"frame 0 played at {r.StartTime():F4} s by the reports, data envelope {first:F4} (first frames) {last:F4} (last frames)");
+            var (first, last, spread) = r.Starts();
+            Console.WriteLine($"recording: {r.Frames} frames, {r.Marks().Count} song marks, {r.Hits().Count} hits, {r.Answers} timing answers; " +
+                $"frame 0 played at {first:F5} s by the first answers, at {last:F5} s by the last; one answer off those around it p99 {spread * 1e3:F3} ms; " +
+                $"data arrives up to {r.DataLead() * 1e3:F3} ms before it is played");
         }
 
         double? Truth(Sample s)
