@@ -380,7 +380,7 @@ public static class AudioClockRun
     /// by the instant it describes) carried on to the reading at
     /// the sample rate (what the clock's smoothing adds), and that report against what was played (what the device's
     /// latency report gets wrong); beside them the reading's own time and the report's age. With a path, writes
-    /// every reading's parts there as CSV.
+    /// every reading's parts there as CSV, and every pull beside it.
     /// </summary>
     private static void PrintParts(List<Sample> samples, Func<Sample, double?> truth, Pull[] pulls, string? dump)
     {
@@ -389,7 +389,17 @@ public static class AudioClockRun
         var read = new List<double>();
         var age = new List<double>();
         using var writer = dump is null ? null : new StreamWriter(dump);
-        writer?.WriteLine("time,clock,played,clock_vs_report_ms,report_vs_played_ms,read_ms,report_age_ms,queued_frames");
+        writer?.WriteLine("time,clock,played,clock_vs_report_ms,report_vs_played_ms,read_ms,report_age_ms,queued_frames,position");
+        if (dump is not null)
+        {
+            using var pw = new StreamWriter(dump + ".pulls.csv");
+            pw.WriteLine("asked,time,handed,frames,queued");
+            foreach (var q in pulls)
+            {
+                pw.WriteLine(FormattableString.Invariant($"{q.Asked:F6},{q.Time:F6},{q.Handed},{q.Frames},{q.Queued:F1}"));
+            }
+        }
+
         var p = 0;
         foreach (var s in samples)
         {
@@ -412,7 +422,7 @@ public static class AudioClockRun
             read.Add(s.ReadSeconds);
             age.Add(s.Time - q.Time);
             writer?.WriteLine(FormattableString.Invariant(
-                $"{s.Time:F6},{s.Value:F6},{played:F6},{clockPart * 1e3:F3},{reportPart * 1e3:F3},{s.ReadSeconds * 1e3:F4},{(s.Time - q.Time) * 1e3:F3},{q.Queued:F1}"));
+                $"{s.Time:F6},{s.Value:F6},{played:F6},{clockPart * 1e3:F3},{reportPart * 1e3:F3},{s.ReadSeconds * 1e3:F4},{(s.Time - q.Time) * 1e3:F3},{q.Queued:F1},{s.Position:F2}"));
         }
 
         static string Of(List<double> v) => FormattableString.Invariant($"p50 {Percentile(v, 0.5) * 1e3:F3} ms, p99 {Percentile(v, 0.99) * 1e3:F3} ms");
