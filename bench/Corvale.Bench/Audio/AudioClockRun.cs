@@ -542,6 +542,9 @@ public static class AudioClockRun
 
         public IClock? Clock => inner.Clock;
 
+        // The clock the game gets from this device follows it as closely as the device asks.
+        public double FollowSeconds => inner.FollowSeconds;
+
         public void Start(IAudioRenderer renderer)
         {
             _mixer = renderer;
