@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Corvale.Engine.Audio;
 using Corvale.Engine.Diagnostics;
 using Corvale.Engine.Time;
+using static Corvale.Engine.Raylib.PulseNative;
 
 namespace Corvale.Engine.Raylib;
 
@@ -18,8 +19,6 @@ namespace Corvale.Engine.Raylib;
 /// </summary>
 public sealed class PulseAudioDevice : IAudioDevice
 {
-    private const string Library = "libpulse.so.0";
-
     private static readonly ContextNotify ContextChanged = OnContextChanged;
 
     [ThreadStatic]
@@ -297,10 +296,7 @@ public sealed class PulseAudioDevice : IAudioDevice
             var t = *(TimingInfo*)info;
             if (t.ReadIndexCorrupt == 0)
             {
-                // The server stamps its answer with its wall clock; put that instant on our steady clock.
-                var stamped = t.Seconds + t.Microseconds / 1e6;
-                var wallNow = (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds;
-                device._heardAt = device._clock.Now - (wallNow - stamped);
+                device._heardAt = StampedAt(t, device._clock);
                 device._heardFrame = t.ReadIndex / (double)(2 * sizeof(float)) - t.SinkMicroseconds * (device.SampleRate / 1e6);
                 device._timingFresh = true;
             }
@@ -372,172 +368,10 @@ public sealed class PulseAudioDevice : IAudioDevice
         self.Free();
     }
 
-    private static string Describe(int error)
-    {
-        try
-        {
-            return Marshal.PtrToStringUTF8(pa_strerror(error)) ?? "error " + error;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return "error " + error;
-        }
-    }
-
     /// <summary>What the callbacks reach through their user pointer: the loop at once, the device once it exists.</summary>
     private sealed class Holder
     {
         public IntPtr Loop;
         public PulseAudioDevice? Device;
     }
-
-    private const int SampleFloat32Le = 5;
-    private const int ContextReady = 4;
-    private const int ContextFailed = 5;
-    private const int ContextTerminated = 6;
-    private const int StreamReady = 2;
-    private const int StreamFailed = 3;
-    private const int StreamTerminated = 4;
-    private const int StreamAdjustLatency = 0x2000;
-    private const int SeekRelative = 0;
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct SampleSpec
-    {
-        public int Format;
-        public uint Rate;
-        public byte Channels;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct BufferAttr
-    {
-        public uint MaxLength;
-        public uint TargetLength;
-        public uint PreBuffer;
-        public uint MinRequest;
-        public uint FragmentSize;
-    }
-
-    /// <summary>The server's answer on a stream's timing, as the client library hands it over.</summary>
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimingInfo
-    {
-        public long Seconds;
-        public long Microseconds;
-        public int SynchronizedClocks;
-        public ulong SinkMicroseconds;
-        public ulong SourceMicroseconds;
-        public ulong TransportMicroseconds;
-        public int Playing;
-        public int WriteIndexCorrupt;
-        public long WriteIndex;
-        public int ReadIndexCorrupt;
-        public long ReadIndex;
-        public ulong ConfiguredSinkMicroseconds;
-        public ulong ConfiguredSourceMicroseconds;
-        public long SinceUnderrun;
-    }
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void ContextNotify(IntPtr context, IntPtr user);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void StreamNotify(IntPtr stream, IntPtr user);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void StreamRequest(IntPtr stream, nuint bytes, IntPtr user);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void StreamSuccess(IntPtr stream, int success, IntPtr user);
-
-    [DllImport(Library)]
-    private static extern IntPtr pa_threaded_mainloop_new();
-
-    [DllImport(Library)]
-    private static extern IntPtr pa_threaded_mainloop_get_api(IntPtr loop);
-
-    [DllImport(Library)]
-    private static extern int pa_threaded_mainloop_start(IntPtr loop);
-
-    [DllImport(Library)]
-    private static extern void pa_threaded_mainloop_stop(IntPtr loop);
-
-    [DllImport(Library)]
-    private static extern void pa_threaded_mainloop_free(IntPtr loop);
-
-    [DllImport(Library)]
-    private static extern void pa_threaded_mainloop_lock(IntPtr loop);
-
-    [DllImport(Library)]
-    private static extern void pa_threaded_mainloop_unlock(IntPtr loop);
-
-    [DllImport(Library)]
-    private static extern void pa_threaded_mainloop_wait(IntPtr loop);
-
-    [DllImport(Library)]
-    private static extern void pa_threaded_mainloop_signal(IntPtr loop, int waitForAccept);
-
-    [DllImport(Library)]
-    private static extern int pa_threaded_mainloop_in_thread(IntPtr loop);
-
-    [DllImport(Library)]
-    private static extern IntPtr pa_context_new(IntPtr api, string name);
-
-    [DllImport(Library)]
-    private static extern void pa_context_set_state_callback(IntPtr context, ContextNotify? callback, IntPtr user);
-
-    [DllImport(Library)]
-    private static extern int pa_context_connect(IntPtr context, string? server, int flags, IntPtr spawnApi);
-
-    [DllImport(Library)]
-    private static extern int pa_context_get_state(IntPtr context);
-
-    [DllImport(Library)]
-    private static extern int pa_context_errno(IntPtr context);
-
-    [DllImport(Library)]
-    private static extern void pa_context_disconnect(IntPtr context);
-
-    [DllImport(Library)]
-    private static extern void pa_context_unref(IntPtr context);
-
-    [DllImport(Library)]
-    private static extern IntPtr pa_stream_new(IntPtr context, string name, ref SampleSpec spec, IntPtr channelMap);
-
-    [DllImport(Library)]
-    private static extern void pa_stream_set_state_callback(IntPtr stream, StreamNotify? callback, IntPtr user);
-
-    [DllImport(Library)]
-    private static extern void pa_stream_set_write_callback(IntPtr stream, StreamRequest? callback, IntPtr user);
-
-    [DllImport(Library)]
-    private static extern int pa_stream_connect_playback(IntPtr stream, string? device, ref BufferAttr attr, int flags, IntPtr volume, IntPtr syncStream);
-
-    [DllImport(Library)]
-    private static extern int pa_stream_get_state(IntPtr stream);
-
-    [DllImport(Library)]
-    private static extern nuint pa_stream_writable_size(IntPtr stream);
-
-    [DllImport(Library)]
-    private static extern int pa_stream_write(IntPtr stream, float[] data, nuint bytes, IntPtr freeCallback, long offset, int seek);
-
-    [DllImport(Library)]
-    private static extern IntPtr pa_stream_update_timing_info(IntPtr stream, StreamSuccess callback, IntPtr user);
-
-    [DllImport(Library)]
-    private static extern IntPtr pa_stream_get_timing_info(IntPtr stream);
-
-    [DllImport(Library)]
-    private static extern void pa_operation_unref(IntPtr operation);
-
-    [DllImport(Library)]
-    private static extern int pa_stream_disconnect(IntPtr stream);
-
-    [DllImport(Library)]
-    private static extern void pa_stream_unref(IntPtr stream);
-
-    [DllImport(Library)]
-    private static extern IntPtr pa_strerror(int error);
 }

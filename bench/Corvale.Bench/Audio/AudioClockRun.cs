@@ -21,9 +21,9 @@ namespace Corvale.Bench.Audio;
 /// time;</item>
 /// <item>on the silent device, output frame k is played at exactly StartTime + k / rate on the steady clock;</item>
 /// <item>on a PulseAudio sink ("--null-sink" starts a private server with two null sinks, "--card" takes the running
-/// server's default sink), the sink's monitor is recorded with parec, the marks and hits are found in the recording,
-/// and each recorded frame's play time comes from the recording stream's own reports, so the figure includes the
-/// output latency the clock must account for.</item>
+/// server's default sink), the sink's monitor is recorded by a stream of our own, the marks and hits are found in the
+/// recording, and each recorded frame's play time comes from the server's own answers on where that stream is (see
+/// <see cref="MonitorRecording"/>), so the figure includes the output latency the clock must account for.</item>
 /// </list>
 /// Plays a hit every half second (on the hits' own stream where the server gives one) and reports when its first
 /// sample is played. Fails (exit 1) when the clock ever steps back, the truth could not be found for most readings,
@@ -112,10 +112,10 @@ public static class AudioClockRun
                 hits = SoundCard.OpenHits(clock);
                 foreach (var monitor in sink is null ? ["@DEFAULT_MONITOR@"] : new[] { NullSink.Name + ".monitor", NullSink.OtherName + ".monitor" })
                 {
-                    var recording = MonitorRecording.Start(monitor, clock, Rate, sink?.Folder);
+                    var recording = MonitorRecording.Start(monitor, clock, Rate);
                     if (recording is null)
                     {
-                        Console.WriteLine("FAIL: parec could not record the sink (apt-get install pulseaudio-utils)");
+                        Console.WriteLine($"FAIL: could not record the sink's monitor {monitor}");
                         return 1;
                     }
 
@@ -283,21 +283,22 @@ public static class AudioClockRun
         return result & lags.Count == hitCalls.Count && lags.All(l => l >= 0 && l <= bound);
     }
 
-    /// <summary>On a PulseAudio sink: the recordings of the sinks' monitors say which song time and which hit played when.</summary>
     private static string? DumpPath(string[] args)
     {
         var at = Array.IndexOf(args, "--dump");
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
+    /// <summary>On a PulseAudio sink: the recordings of the sinks' monitors say which song time and which hit played when.</summary>
     private static bool EvaluateSink(List<Sample> samples, List<MonitorRecording> recordings, List<double> hitCalls, bool nullSink, Tap tap, string? dump)
     {
         var heard = recordings.Select(r => (Marks: r.Marks(), Recording: r)).ToList();
         foreach (var r in recordings)
         {
-            var (first, last) = r.DataEnvelope();
-            Console.WriteLine($"recording: {r.Frames} frames, {r.Marks().Count} song marks, {r.Hits().Count} hits, {r.Reports} time reports; " +
-                $"frame 0 played at {r.StartTime():F4} s by the reports, data envelope {first:F4} (first frames) {last:F4} (last frames)");
+            var (first, last, spread) = r.Starts();
+            Console.WriteLine($"recording: {r.Frames} frames, {r.Marks().Count} song marks, {r.Hits().Count} hits, {r.Answers} timing answers; " +
+                $"frame 0 played at {first:F5} s by the first answers, at {last:F5} s by the last; one answer off those around it p99 {spread * 1e3:F3} ms; " +
+                $"data arrives up to {r.DataLead() * 1e3:F3} ms before it is played");
         }
 
         double? Truth(Sample s)
@@ -379,7 +380,7 @@ public static class AudioClockRun
     /// by the instant it describes) carried on to the reading at
     /// the sample rate (what the clock's smoothing adds), and that report against what was played (what the device's
     /// latency report gets wrong); beside them the reading's own time and the report's age. With a path, writes
-    /// every reading's parts there as CSV.
+    /// every reading's parts there as CSV, and every pull beside it.
     /// </summary>
     private static void PrintParts(List<Sample> samples, Func<Sample, double?> truth, Pull[] pulls, string? dump)
     {
@@ -388,7 +389,17 @@ public static class AudioClockRun
         var read = new List<double>();
         var age = new List<double>();
         using var writer = dump is null ? null : new StreamWriter(dump);
-        writer?.WriteLine("time,clock,played,clock_vs_report_ms,report_vs_played_ms,read_ms,report_age_ms,queued_frames");
+        writer?.WriteLine("time,clock,played,clock_vs_report_ms,report_vs_played_ms,read_ms,report_age_ms,queued_frames,position");
+        if (dump is not null)
+        {
+            using var pw = new StreamWriter(dump + ".pulls.csv");
+            pw.WriteLine("asked,time,handed,frames,queued");
+            foreach (var q in pulls)
+            {
+                pw.WriteLine(FormattableString.Invariant($"{q.Asked:F6},{q.Time:F6},{q.Handed},{q.Frames},{q.Queued:F1}"));
+            }
+        }
+
         var p = 0;
         foreach (var s in samples)
         {
@@ -411,7 +422,7 @@ public static class AudioClockRun
             read.Add(s.ReadSeconds);
             age.Add(s.Time - q.Time);
             writer?.WriteLine(FormattableString.Invariant(
-                $"{s.Time:F6},{s.Value:F6},{played:F6},{clockPart * 1e3:F3},{reportPart * 1e3:F3},{s.ReadSeconds * 1e3:F4},{(s.Time - q.Time) * 1e3:F3},{q.Queued:F1}"));
+                $"{s.Time:F6},{s.Value:F6},{played:F6},{clockPart * 1e3:F3},{reportPart * 1e3:F3},{s.ReadSeconds * 1e3:F4},{(s.Time - q.Time) * 1e3:F3},{q.Queued:F1},{s.Position:F2}"));
         }
 
         static string Of(List<double> v) => FormattableString.Invariant($"p50 {Percentile(v, 0.5) * 1e3:F3} ms, p99 {Percentile(v, 0.99) * 1e3:F3} ms");
@@ -530,6 +541,9 @@ public static class AudioClockRun
         public bool IsAudible => inner.IsAudible;
 
         public IClock? Clock => inner.Clock;
+
+        // The clock the game gets from this device follows it as closely as the device asks.
+        public double FollowSeconds => inner.FollowSeconds;
 
         public void Start(IAudioRenderer renderer)
         {

@@ -25,9 +25,6 @@ internal sealed class NullSink : IDisposable
 
     public const string OtherName = "othersink";
 
-    /// <summary>The server's folder (its XDG_RUNTIME_DIR), for the tools that talk to it.</summary>
-    public string Folder => _folder;
-
     public static NullSink? Start()
     {
         var folder = Path.Combine(Path.GetTempPath(), "corvale-null-sink-" + Environment.ProcessId);
