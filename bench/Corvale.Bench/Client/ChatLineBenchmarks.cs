@@ -178,7 +178,7 @@ public class ChatLineBenchmarks
             var obj = new SceneObject("cell");
             var cell = obj.AddComponent<DFSItemCtrl>();
             cell.SetLink(c => c.widget, obj.AddComponent<UiSprite>());
-            (cell.widget.Width, cell.widget.Height) = (300, 40);
+            (cell.widget!.Width, cell.widget.Height) = (300, 40);
             return cell;
         };
         list.onInitItem = static (cell, data, index) => cell.SetData(data, index);
