@@ -241,7 +241,9 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         var startScores = ScoreInk(dance);
 
         // The stage stands behind the dancers in the song's first shot; the camera switch stands the camera at the dance's pose.
-        // The picture is the first one of the playing dance: the ranking has not moved anyone yet.
+        // The picture is the first of the playing dance, seconds before its first note: no score has moved a dancer off
+        // the slot the dance starts him on yet. Its very first frame may still show the count-in's view before the song's
+        // first shot takes the camera; the bots stand at their points in both.
         var onStage = dance;
         game.Save("12-dance-stage", onStage);
         Assert.True(Count(onStage, ((-620, -150), (-360, -280)), c => Near(c, StageFloor)) > 500, "the stage's floor is not behind the dancers");
