@@ -1,3 +1,4 @@
+using Corvale.Game.Dance;
 using Corvale.LocalServer.Game;
 using Corvale.Window.Tests.Screens;
 using Xunit.Abstractions;
@@ -24,6 +25,9 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
     private const string Account = "dancer42";
     private const string Password = "secret77";
     private const string RoleName = "Lina";
+
+    // The game's line as a dance's music starts, the frame its HUD opens and its first camera shot begins.
+    private const string MusicPlays = DanceBase.WaitLine + "the music plays";
 
     // The creation window.
     private static readonly (int, int) NextFace = (430, -300);
@@ -224,19 +228,23 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Save("11-chosen", chosen);
 
         // Everyone is ready: the host starts, and the dance's own scene and windows come.
+        var played = game.Lines.Count(MusicPlays);
         game.Click(Start);
         road.ServerLines.WaitFor(" dances song ");
         game.Lines.WaitFor("DanceID:", 1, 30);
-        var dance = game.WaitFor("the VOS lanes", p => !p.Uniform((-350, -235), (350, -215)));
+        var dance = Playing(game, played, "the VOS lanes and the ranking's rows", p => !p.Uniform((-350, -235), (350, -215)) && ScoreInk(p) > 0);
         game.Save("12-dance", dance);
 
         // The chart played from the keyboard: the lane keys pressed in turn, a few times a second, until the dance ends.
         // While it runs the HUD follows it: the ranking's scores grow, judgements pop up over the lanes, the combo shows.
         var ended = road.ServerLines.Count(" waits again after a dance");
-        var startScores = ScoreInk(game.WaitFor("the ranking's rows", p => ScoreInk(p) > 0));
+        var startScores = ScoreInk(dance);
 
         // The stage stands behind the dancers in the song's first shot; the camera switch stands the camera at the dance's pose.
-        var onStage = game.Read();
+        // The picture is the first of the playing dance, seconds before its first note: no score has moved a dancer off
+        // the slot the dance starts him on yet. Its very first frame may still show the count-in's view before the song's
+        // first shot takes the camera; the bots stand at their points in both.
+        var onStage = dance;
         game.Save("12-dance-stage", onStage);
         Assert.True(Count(onStage, ((-620, -150), (-360, -280)), c => Near(c, StageFloor)) > 500, "the stage's floor is not behind the dancers");
         // The bots dance dressed: at their chests the coat, not the bare body. The dance moves the dancers about the
@@ -406,10 +414,11 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Settled("the wait room after the Track dance", p => !p.Uniform((-520, 100), (-320, -60)) && !Greenish(p.At(ResultsOk.Item1, ResultsOk.Item2)));
 
         // A fifth dance, quit halfway: the room is left to the lobby over the capital, where a new room can be made at once.
+        var playedBeforeQuit = game.Lines.Count(MusicPlays);
         game.Click(Start);
         road.ServerLines.WaitFor(" dances song ", 5);
         game.Lines.WaitFor("DanceID:", 5, 30);
-        game.WaitFor("the HUD of the fifth dance", p => ScoreInk(p) > 0);
+        Playing(game, playedBeforeQuit, "the HUD of the fifth dance", p => ScoreInk(p) > 0);
         for (var i = 0; i < 12; i++)
         {
             PressLanes();
@@ -520,13 +529,12 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         game.Click(FirstSong);
         game.Save("26-camp-song", game.Settled("the song with its start button", p => Greenish(p.At(CampStart.Item1, CampStart.Item2))));
         var ended = road.ServerLines.Count(" ended; first:");
+        var played = game.Lines.Count(MusicPlays);
         game.Click(CampStart);
         road.ServerLines.WaitFor("camp song 101/1 for session");
-        game.Lines.WaitFor("DanceID:", 3, 30);
-        game.WaitFor("the camp dance's HUD", p => ScoreInk(p) > 0);
+        var still = Playing(game, played, "the camp dance's HUD", p => ScoreInk(p) > 0);
 
         // The switch turned off in the room's dance is kept; switched on again, the shots move the camera.
-        var still = game.Read();
         game.Drag(UnfoldSettings.From, UnfoldSettings.To);
         game.Click(CameraSwitch);
         for (var i = 0; i < 8; i++)
@@ -732,6 +740,18 @@ public sealed class DanceRoadTests(ITestOutputHelper output)
         Mark("the ranking's scores", ScoreInk(p) > 2 * startScores);
         Mark("a judgement", LaneXs.Any(x => Count(p, ((x - 105, -175), (x - 80, -145)), c => Looks.Any(l => Near(c, l))) > 40));
         Mark("the combo", Count(p, ((-150, 110), (150, 190)), c => Near(c, ComboValue)) > 30);
+    }
+
+    /// <summary>
+    /// Waits for the dance started after <paramref name="played"/> dances of the game to play its music, then for
+    /// <paramref name="shows"/> on the screen. The screen goes on showing the wait room (or the camp) a while after the
+    /// dance's notice, then the loading and the count-in: a picture read before the music plays is not the dance's,
+    /// even when it happens to have ink where the dance has its own.
+    /// </summary>
+    private static WindowPicture Playing(GameWindow game, int played, string what, Func<WindowPicture, bool> shows)
+    {
+        game.Lines.WaitFor(MusicPlays, played + 1, 60);
+        return game.WaitFor(what, shows);
     }
 
     /// <summary>The white ink of the four ranking rows' score labels.</summary>
