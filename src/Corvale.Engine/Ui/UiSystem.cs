@@ -564,7 +564,7 @@ public sealed class UiSystem
         var depth = t.TreeDepth();
         var (at, removed) = RangeOf(_collected, count, t, rootOrder, depth);
         var (colliderAt, collidersRemoved) = RangeOf(_colliders, colliders, t, rootOrder, depth);
-        if (SameWidgets(at, removed, count, added) && SameColliders(colliderAt, collidersRemoved, colliders, addedColliders))
+        if (SameRun(_collected, at, removed, count, added) && SameRun(_colliders, colliderAt, collidersRemoved, colliders, addedColliders))
         {
             // The same widgets in the same places (an alpha moved, or a tweener came and went): only alphas may differ.
             var faded = false;
@@ -776,7 +776,7 @@ public sealed class UiSystem
 
     /// <summary>The entries, of the first <paramref name="count"/> in the walk's order, that lie in t's subtree: where they start and how many.</summary>
     private (int Start, int Count) RangeOf<T>(T[] items, int count, Transform t, int rootOrder, int depth)
-        where T : struct, IPlaced
+        where T : struct, IPlaced<T>
     {
         var (lo, hi) = (0, count);
         while (lo < hi)
@@ -802,13 +802,15 @@ public sealed class UiSystem
     }
 
     private int PlaceAgainst<T>(in T item, Transform t, int rootOrder, int depth)
-        where T : struct, IPlaced
+        where T : struct, IPlaced<T>
     {
         var order = _panels[item.PanelIndex].RootOrder;
         return order != rootOrder ? order.CompareTo(rootOrder) : item.Where.PlaceAgainst(t, depth);
     }
 
-    private bool SameWidgets(int at, int removed, int count, int added)
+    /// <summary>Whether the <paramref name="added"/> entries after the first <paramref name="count"/> are the <paramref name="removed"/> ones from <paramref name="at"/> again.</summary>
+    private static bool SameRun<T>(T[] items, int at, int removed, int count, int added)
+        where T : struct, IPlaced<T>
     {
         if (removed != added)
         {
@@ -817,29 +819,7 @@ public sealed class UiSystem
 
         for (var i = 0; i < added; i++)
         {
-            ref var a = ref _collected[at + i];
-            ref var b = ref _collected[count + i];
-            if (!ReferenceEquals(a.Widget, b.Widget) || a.Depth != b.Depth || a.Key != b.Key || a.Panel != b.Panel)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private bool SameColliders(int at, int removed, int count, int added)
-    {
-        if (removed != added)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < added; i++)
-        {
-            ref var a = ref _colliders[at + i];
-            ref var b = ref _colliders[count + i];
-            if (!ReferenceEquals(a.Collider, b.Collider) || !ReferenceEquals(a.Widget, b.Widget) || a.Panel != b.Panel)
+            if (!items[at + i].SameAs(items[count + i]))
             {
                 return false;
             }
@@ -1568,11 +1548,15 @@ public sealed class UiSystem
     // ---- entries ----------------------------------------------------------------------------------
 
     /// <summary>An entry of the walk's order: the transform it was found on and its panel's index.</summary>
-    private interface IPlaced
+    private interface IPlaced<T>
+        where T : struct
     {
         Transform Where { get; }
 
         int PanelIndex { get; }
+
+        /// <summary>Whether <paramref name="other"/> holds what this entry holds, as far as the draw order and hit tests see.</summary>
+        bool SameAs(in T other);
     }
 
     private struct PanelEntry
@@ -1615,7 +1599,7 @@ public sealed class UiSystem
         public ITextMetrics? Metrics;
     }
 
-    private struct WidgetEntry : IPlaced
+    private struct WidgetEntry : IPlaced<WidgetEntry>
     {
         public UiWidget Widget;
         public Transform Transform;
@@ -1625,12 +1609,15 @@ public sealed class UiSystem
         public int Key;
         public int Order;
 
-        readonly Transform IPlaced.Where => Transform;
+        readonly Transform IPlaced<WidgetEntry>.Where => Transform;
 
-        readonly int IPlaced.PanelIndex => Panel;
+        readonly int IPlaced<WidgetEntry>.PanelIndex => Panel;
+
+        readonly bool IPlaced<WidgetEntry>.SameAs(in WidgetEntry other) =>
+            ReferenceEquals(Widget, other.Widget) && Depth == other.Depth && Key == other.Key && Panel == other.Panel;
     }
 
-    private struct ColliderEntry : IPlaced
+    private struct ColliderEntry : IPlaced<ColliderEntry>
     {
         public UiCollider Collider;
         public UiWidget? Widget;
@@ -1640,9 +1627,12 @@ public sealed class UiSystem
         public UiRect Rect;
         public int Changes;
 
-        readonly Transform IPlaced.Where => Collider.Transform;
+        readonly Transform IPlaced<ColliderEntry>.Where => Collider.Transform;
 
-        readonly int IPlaced.PanelIndex => Panel;
+        readonly int IPlaced<ColliderEntry>.PanelIndex => Panel;
+
+        readonly bool IPlaced<ColliderEntry>.SameAs(in ColliderEntry other) =>
+            ReferenceEquals(Collider, other.Collider) && ReferenceEquals(Widget, other.Widget) && Panel == other.Panel;
     }
 
     private struct TouchState
