@@ -35,7 +35,7 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
-            HierarchyVersion.Bump();
+            TouchTree();
             if (IsDestroyed || !SceneObject.ActiveInHierarchy)
             {
                 return;

@@ -24,6 +24,19 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _owner = owner;
 
+    /// <summary>Moves the hierarchy count for a change that only the object's subtree sees.</summary>
+    internal void TouchTree()
+    {
+        if (_owner is { } owner)
+        {
+            HierarchyVersion.Touch(owner.Transform);
+        }
+        else
+        {
+            HierarchyVersion.Bump();
+        }
+    }
+
     internal Component CloneRaw() => (Component)MemberwiseClone();
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

@@ -78,7 +78,7 @@ public sealed class SceneObject
 
         var was = _activeInHierarchy;
         _activeSelf = value;
-        HierarchyVersion.Bump();
+        HierarchyVersion.Touch(Transform);
         NotifyActiveChanged(was);
     }
 
@@ -410,8 +410,8 @@ public sealed class SceneObject
             return;
         }
 
+        // The caller moved the hierarchy count for the whole subtree.
         _activeInHierarchy = now;
-        HierarchyVersion.Bump();
         changed.Add(this);
         for (var i = 0; i < Transform.ChildCount; i++)
         {

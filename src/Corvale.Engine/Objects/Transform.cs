@@ -13,6 +13,10 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
 
+    // Each child's place among its siblings, numbered again on first use after the children changed.
+    private int _siblingIndex;
+    private bool _childPlacesStale;
+
     public Transform? Parent => _parent;
 
     /// <summary>Moves whenever <see cref="LocalToWorld"/> may have changed (the transform or one above it moved).</summary>
@@ -128,7 +132,24 @@ public sealed class Transform : Component
         return Vector3.Transform(world, inverse);
     }
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex()
+    {
+        if (_parent is not { } parent)
+        {
+            return 0;
+        }
+
+        if (parent._childPlacesStale)
+        {
+            parent._childPlacesStale = false;
+            for (var i = 0; i < parent._children.Count; i++)
+            {
+                parent._children[i]._siblingIndex = i;
+            }
+        }
+
+        return _siblingIndex;
+    }
 
     public void SetSiblingIndex(int index)
     {
@@ -139,7 +160,8 @@ public sealed class Transform : Component
 
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
-        HierarchyVersion.Bump();
+        _parent._childPlacesStale = true;
+        HierarchyVersion.Moved(this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -169,10 +191,10 @@ public sealed class Transform : Component
         var worldRotation = Rotation;
         var wasActive = SceneObject.ActiveInHierarchy;
 
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = parent;
-        parent?._children.Add(this);
-        HierarchyVersion.Bump();
+        parent?.AddChild(this);
+        HierarchyVersion.Moved(this);
         SceneObject.OnParentChanged(parent?.SceneObject);
 
         if (keepWorld)
@@ -235,11 +257,75 @@ public sealed class Transform : Component
         return false;
     }
 
+    /// <summary>How many parents are above this transform.</summary>
+    internal int TreeDepth()
+    {
+        var depth = 0;
+        for (var p = _parent; p is not null; p = p._parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    /// <summary>
+    /// Where this transform lies against the subtree of <paramref name="t"/> (whose <see cref="TreeDepth"/> is
+    /// <paramref name="depth"/>) in a walk of their tree that takes parents before children and children in order:
+    /// before it (-1), in it (0) or after it (1).
+    /// </summary>
+    internal int PlaceAgainst(Transform t, int depth)
+    {
+        var x = this;
+        var xDepth = TreeDepth();
+        for (var d = xDepth; d > depth; d--)
+        {
+            x = x._parent!;
+        }
+
+        if (x == t)
+        {
+            return 0;
+        }
+
+        var y = t;
+        for (var d = depth; d > xDepth; d--)
+        {
+            y = y._parent!;
+        }
+
+        // This transform is above t: it comes first.
+        if (x == y)
+        {
+            return -1;
+        }
+
+        while (x._parent != y._parent)
+        {
+            x = x._parent!;
+            y = y._parent!;
+        }
+
+        return x.GetSiblingIndex() < y.GetSiblingIndex() ? -1 : 1;
+    }
+
     internal void DetachFromParent()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
         HierarchyVersion.Bump();
+    }
+
+    private void AddChild(Transform child)
+    {
+        _children.Add(child);
+        _childPlacesStale = true;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        _childPlacesStale = true;
     }
 
     private void MarkDirty()
@@ -283,13 +369,14 @@ public sealed class Transform : Component
     internal void AdoptChild(Transform child)
     {
         child._parent = this;
-        _children.Add(child);
+        AddChild(child);
         HierarchyVersion.Bump();
     }
 
     internal void ClearLinks()
     {
         _children.Clear();
+        _childPlacesStale = true;
         _parent = null;
         HierarchyVersion.Bump();
     }

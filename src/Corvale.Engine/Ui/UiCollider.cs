@@ -12,7 +12,14 @@ public sealed class UiCollider : Component
     public bool Enabled
     {
         get => _enabled;
-        set => HierarchyVersion.Set(ref _enabled, value);
+        set
+        {
+            if (_enabled != value)
+            {
+                _enabled = value;
+                TouchTree();
+            }
+        }
     }
 
     private bool _enabled = true;

@@ -83,7 +83,7 @@ public sealed class UiLabel : UiWidget
             // Another font puts the label elsewhere in its panel's draw order.
             if (_fontId != value)
             {
-                HierarchyVersion.Bump();
+                TouchTree();
             }
 
             Set(ref _fontId, value);

@@ -44,7 +44,7 @@ public sealed class UiSprite : UiWidget, IUvRect
             // Another texture puts the widget elsewhere in its panel's draw order.
             if (!ReferenceEquals(_atlas, value))
             {
-                HierarchyVersion.Bump();
+                TouchTree();
             }
 
             SetDrawn(ref _atlas, value);

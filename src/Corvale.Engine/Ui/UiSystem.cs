@@ -24,6 +24,10 @@ public sealed class UiSystem
     private readonly EngineLoop _loop;
     private readonly List<UiRoot> _roots = [];
     private PanelEntry[] _panels = new PanelEntry[32];
+
+    // The collected widgets in the walk's order (parents before children), their index being their Order, and the
+    // same in draw order.
+    private WidgetEntry[] _collected = new WidgetEntry[256];
     private WidgetEntry[] _widgets = new WidgetEntry[256];
     private ColliderEntry[] _colliders = new ColliderEntry[64];
     private int[] _panelOrder = new int[32];
@@ -36,9 +40,21 @@ public sealed class UiSystem
     private bool _widgetsSorted;
 
     // The collection holds until the object tree changes (the hierarchy version moves), a root comes or goes or a
-    // scene loads; steady frames then walk nothing.
+    // scene loads; steady frames then walk nothing. When every change since touched one subtree (an object switched
+    // on or off, a widget's alpha, depth or texture), only those subtrees are walked again and patched in.
     private int _collectedVersion;
     private bool _collectionStale = true;
+    private readonly List<(Transform Target, bool Moved)> _changes = new(HierarchyVersion.LogSize);
+    private readonly HashSet<Transform> _touchedSet = new(HierarchyVersion.LogSize);
+    private readonly HashSet<Transform> _patchedSet = new(HierarchyVersion.LogSize);
+    private int[] _newOrder = [];
+
+    // A patch changed which widgets are collected: the lists a walk makes besides them are made again.
+    private bool _patchedEntries;
+    private readonly List<Transform> _chain = [];
+    private WidgetEntry[] _widgetBlock = [];
+    private float[] _alphaBlock = [];
+    private ColliderEntry[] _colliderBlock = [];
 
     // The panels' draw call counts hold until the collection, the draw order or a panel's empty clip changes.
     private bool _countsStale = true;
@@ -137,6 +153,9 @@ public sealed class UiSystem
     /// <summary>Number of widgets the last draw pass filled afresh; the others repeated last frame's items.</summary>
     public int LastRefillCount { get; private set; }
 
+    /// <summary>How many times the whole tree under the roots was walked; changes inside one subtree walk only it.</summary>
+    internal int Walks { get; private set; }
+
     internal void AddRoot(UiRoot root)
     {
         if (!_roots.Contains(root))
@@ -168,7 +187,7 @@ public sealed class UiSystem
     {
         if (CollectionStale)
         {
-            Collect();
+            Refresh();
         }
 
         // Checked before the anchors move anything: what they move themselves is looked at again next frame.
@@ -198,7 +217,7 @@ public sealed class UiSystem
         // collects again when the rest of the frame changes the tree.
         if (CollectionStale)
         {
-            Collect();
+            Refresh();
             ComputePanelClips();
         }
         else
@@ -271,7 +290,7 @@ public sealed class UiSystem
         // and scenes load between the two passes.
         if (CollectionStale)
         {
-            Collect();
+            Refresh();
         }
 
         ComputePanelClips();
@@ -378,6 +397,8 @@ public sealed class UiSystem
 
     private void Collect()
     {
+        Walks++;
+        _patchedEntries = false;
         _collectedVersion = HierarchyVersion.Current;
         _collectionStale = false;
         _widgetsSorted = false;
@@ -393,11 +414,16 @@ public sealed class UiSystem
                 continue;
             }
 
-            var rootPanel = AddPanel(null, root, -1);
+            var rootPanel = AddPanel(null, root, -1, r);
             root.Transform.MoveFlag = _flags[rootPanel];
             Visit(root.Transform, rootPanel, root, 1f);
         }
 
+        WatchAnchors();
+    }
+
+    private void WatchAnchors()
+    {
         _anchorsSeen = -1;
         _anchorsWatched = true;
         for (var i = 0; i < _anchoring.Count && _anchorsWatched; i++)
@@ -405,6 +431,468 @@ public sealed class UiSystem
             var w = _anchoring[i];
             _anchorsWatched = Watched(w.LeftAnchor) && Watched(w.RightAnchor) && Watched(w.BottomAnchor) && Watched(w.TopAnchor);
         }
+    }
+
+    /// <summary>
+    /// Brings the collection up to what a walk of the whole tree would find now: walks again only the subtrees touched
+    /// since the last walk and patches what they hold into the lists, or walks everything when a change was of
+    /// another kind (a parent, a component, a panel, a root) or more than the log of touches holds.
+    /// </summary>
+    private void Refresh()
+    {
+        if (_collectionStale || !TryPatch())
+        {
+            Collect();
+        }
+    }
+
+    private bool TryPatch()
+    {
+        if (!HierarchyVersion.TryReadChanges(_collectedVersion, _changes, out var current))
+        {
+            return false;
+        }
+
+        _collectedVersion = current;
+        _touchedSet.Clear();
+        _patchedSet.Clear();
+        for (var i = 0; i < _changes.Count; i++)
+        {
+            var (t, moved) = _changes[i];
+            _touchedSet.Add(t);
+
+            // A moved subtree's entries lie where it was: they leave first, so that what is left is in the order of
+            // the tree as it is now, and the subtree is walked again where it is now.
+            if (moved && _patchedSet.Add(t))
+            {
+                RemoveUnder(t);
+            }
+        }
+
+        _patchedSet.Clear();
+        for (var i = 0; i < _changes.Count; i++)
+        {
+            // A subtree walked again once holds every change under it.
+            var t = _changes[i].Target;
+            if (_patchedSet.Add(t) && !UnderTouched(t) && !Patch(t))
+            {
+                return false;
+            }
+        }
+
+        if (_patchedEntries)
+        {
+            _patchedEntries = false;
+            ListAgain();
+        }
+
+        // A depth or texture read when the widgets were collected may have changed unseen since.
+        RefreshOrderKeys();
+        return true;
+    }
+
+    /// <summary>What a walk lists besides the widgets and colliders, made again from the patched lists.</summary>
+    private void ListAgain()
+    {
+        _anchoring.Clear();
+        _unobservedKeys = 0;
+        for (var i = 0; i < _widgetCount; i++)
+        {
+            var w = _collected[i].Widget;
+            if (w.AnchorsDue)
+            {
+                _anchoring.Add(w);
+            }
+
+            if (!w.RepeatsDrawItems)
+            {
+                _unobservedKeys++;
+            }
+        }
+
+        WatchAnchors();
+    }
+
+    private bool UnderTouched(Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (_touchedSet.Contains(p))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Walks the subtree of <paramref name="t"/> again and puts what it holds in place of what it held, in the walk's
+    /// order and in draw order. False when only a walk of everything will do: the subtree holds (or held) a panel or
+    /// a root, or it lies under two roots.
+    /// </summary>
+    private bool Patch(Transform t)
+    {
+        if (!Place(t, out var panel, out var alpha))
+        {
+            return false;
+        }
+
+        if (panel < 0)
+        {
+            // Not drawn by this pass, before the change or after it.
+            return true;
+        }
+
+        var root = _panels[panel].Root;
+        var (count, colliders, panels, anchoring) = (_widgetCount, _colliderCount, _panelCount, _anchoring.Count);
+        if (t.SceneObject.ActiveSelf && !t.SceneObject.IsDestroyed)
+        {
+            // Appends the subtree's entries after the others.
+            Visit(t, panel, root, alpha);
+        }
+
+        _anchoring.RemoveRange(anchoring, _anchoring.Count - anchoring);
+        if (_panelCount != panels)
+        {
+            return false;
+        }
+
+        var (added, addedColliders) = (_widgetCount - count, _colliderCount - colliders);
+        (_widgetCount, _colliderCount) = (count, colliders);
+        var rootOrder = _panels[panel].RootOrder;
+        var depth = t.TreeDepth();
+        var (at, removed) = RangeOf(_collected, count, t, rootOrder, depth);
+        var (colliderAt, collidersRemoved) = RangeOf(_colliders, colliders, t, rootOrder, depth);
+        if (SameRun(_collected, at, removed, count, added) && SameRun(_colliders, colliderAt, collidersRemoved, colliders, addedColliders))
+        {
+            // The same widgets in the same places (an alpha moved, or a tweener came and went): only alphas may differ.
+            var faded = false;
+            for (var i = 0; i < added; i++)
+            {
+                faded |= _alphas[at + i] != _alphas[count + i];
+                _alphas[at + i] = _alphas[count + i];
+
+                // Switched off and on again: anchors applied once are due again.
+                var w = _collected[at + i].Widget;
+                _patchedEntries |= w.AnchorsDue && !_anchoring.Contains(w);
+            }
+
+            if (faded)
+            {
+                _segments[panel] = default;
+                _countsStale = true;
+            }
+
+            return true;
+        }
+
+        Splice(_collected, count, at, removed, added, ref _widgetBlock);
+        Splice(_alphas, count, at, removed, added, ref _alphaBlock);
+        Splice(_colliders, colliders, colliderAt, collidersRemoved, addedColliders, ref _colliderBlock);
+        _widgetCount = count - removed + added;
+        _colliderCount = colliders - collidersRemoved + addedColliders;
+        for (var i = at; i < _widgetCount; i++)
+        {
+            _collected[i].Order = i;
+        }
+
+        for (var i = colliderAt; i < _colliderCount; i++)
+        {
+            _colliders[i].Order = i;
+        }
+
+        if (_widgetsSorted)
+        {
+            MergeIntoDrawOrder(count, at, removed, added, _panelRank[panel]);
+        }
+
+        _segments[panel] = default;
+        _countsStale = true;
+        _patchedEntries = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Where the subtree of <paramref name="t"/> is drawn: the panel its widgets go to (-1 when this pass draws none
+    /// of it, then and now) and the alpha the objects above hand down, worked out as the walk does. False when t
+    /// holds a panel or a root, or lies under two roots.
+    /// </summary>
+    private bool Place(Transform t, out int panel, out float alpha)
+    {
+        (panel, alpha) = (-1, 1f);
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            if (_roots[i].Transform.IsChildOf(t))
+            {
+                return false;
+            }
+        }
+
+        var components = t.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiPanel)
+            {
+                return false;
+            }
+        }
+
+        for (var i = 0; i < _panelCount; i++)
+        {
+            if (_panels[i].Panel is { } held && held.Transform.IsChildOf(t))
+            {
+                return false;
+            }
+        }
+
+        // The objects from the parent up to the root, and whether all of them are on.
+        _chain.Clear();
+        UiRoot? root = null;
+        var on = true;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (root is null)
+            {
+                _chain.Add(p);
+                on &= p.SceneObject.ActiveSelf;
+            }
+
+            components = p.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is UiRoot r && _roots.Contains(r))
+                {
+                    if (root is not null)
+                    {
+                        return false;
+                    }
+
+                    root = r;
+                }
+            }
+        }
+
+        if (root is null || !on || !root.IsActiveAndEnabled)
+        {
+            return true;
+        }
+
+        UiPanel? nearest = null;
+        for (var c = _chain.Count - 1; c >= 0; c--)
+        {
+            components = _chain[c].SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is UiPanel p && p.IsActiveAndEnabled)
+                {
+                    nearest = p;
+                    alpha *= p.Alpha;
+                    break;
+                }
+            }
+
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is UiWidget w && w.IsActiveAndEnabled)
+                {
+                    alpha *= w.Color.A;
+                    break;
+                }
+            }
+        }
+
+        for (var i = 0; i < _panelCount; i++)
+        {
+            ref var e = ref _panels[i];
+            if (ReferenceEquals(e.Panel, nearest) && ReferenceEquals(e.Root, root))
+            {
+                panel = i;
+                return true;
+            }
+        }
+
+        // A panel above that the last walk did not find.
+        return false;
+    }
+
+    /// <summary>Takes the entries of the widgets and colliders under <paramref name="t"/> (and on it) out of the lists, wherever they lie.</summary>
+    private void RemoveUnder(Transform t)
+    {
+        if (_newOrder.Length < _widgetCount)
+        {
+            _newOrder = new int[_collected.Length];
+        }
+
+        var kept = 0;
+        for (var i = 0; i < _widgetCount; i++)
+        {
+            var e = _collected[i];
+            if (e.Transform.IsChildOf(t))
+            {
+                _newOrder[i] = -1;
+                _segments[e.Panel] = default;
+                continue;
+            }
+
+            _newOrder[i] = kept;
+            _alphas[kept] = _alphas[i];
+            e.Order = kept;
+            _collected[kept++] = e;
+        }
+
+        if (kept != _widgetCount && _widgetsSorted)
+        {
+            var sorted = 0;
+            for (var i = 0; i < _widgetCount; i++)
+            {
+                var e = _widgets[i];
+                e.Order = _newOrder[e.Order];
+                if (e.Order >= 0)
+                {
+                    _widgets[sorted++] = e;
+                }
+            }
+
+            _previousCount = -1;
+        }
+
+        _countsStale |= kept != _widgetCount;
+        _patchedEntries |= kept != _widgetCount;
+        _widgetCount = kept;
+        kept = 0;
+        for (var i = 0; i < _colliderCount; i++)
+        {
+            var c = _colliders[i];
+            if (!c.Collider.Transform.IsChildOf(t))
+            {
+                c.Order = kept;
+                _colliders[kept++] = c;
+            }
+        }
+
+        _colliderCount = kept;
+    }
+
+    /// <summary>The entries, of the first <paramref name="count"/> in the walk's order, that lie in t's subtree: where they start and how many.</summary>
+    private (int Start, int Count) RangeOf<T>(T[] items, int count, Transform t, int rootOrder, int depth)
+        where T : struct, IPlaced<T>
+    {
+        var (lo, hi) = (0, count);
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (PlaceAgainst(items[mid], t, rootOrder, depth) < 0)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        var end = lo;
+        while (end < count && PlaceAgainst(items[end], t, rootOrder, depth) == 0)
+        {
+            end++;
+        }
+
+        return (lo, end - lo);
+    }
+
+    private int PlaceAgainst<T>(in T item, Transform t, int rootOrder, int depth)
+        where T : struct, IPlaced<T>
+    {
+        var order = _panels[item.PanelIndex].RootOrder;
+        return order != rootOrder ? order.CompareTo(rootOrder) : item.Where.PlaceAgainst(t, depth);
+    }
+
+    /// <summary>Whether the <paramref name="added"/> entries after the first <paramref name="count"/> are the <paramref name="removed"/> ones from <paramref name="at"/> again.</summary>
+    private static bool SameRun<T>(T[] items, int at, int removed, int count, int added)
+        where T : struct, IPlaced<T>
+    {
+        if (removed != added)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < added; i++)
+        {
+            if (!items[at + i].SameAs(items[count + i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the <paramref name="added"/> entries after the first <paramref name="count"/> into the place of the
+    /// <paramref name="removed"/> ones from <paramref name="at"/>.
+    /// </summary>
+    private static void Splice<T>(T[] items, int count, int at, int removed, int added, ref T[] block)
+    {
+        if (block.Length < added)
+        {
+            block = new T[Math.Max(added, block.Length * 2)];
+        }
+
+        Array.Copy(items, count, block, 0, added);
+        Array.Copy(items, at + removed, items, at + added, count - at - removed);
+        Array.Copy(block, 0, items, at, added);
+    }
+
+    /// <summary>
+    /// Mends the draw order after a patch of the walk's order: the removed entries leave it, the others keep their
+    /// places with their orders moved as the walk's were, and the added ones go where the sort would put them.
+    /// </summary>
+    private void MergeIntoDrawOrder(int count, int at, int removed, int added, int panelRank)
+    {
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var e = _widgets[i];
+            if (e.Order >= at + removed)
+            {
+                e.Order += added - removed;
+            }
+            else if (e.Order >= at)
+            {
+                continue;
+            }
+
+            _widgets[kept++] = e;
+        }
+
+        if (_widgetBlock.Length < added)
+        {
+            _widgetBlock = new WidgetEntry[Math.Max(added, _widgetBlock.Length * 2)];
+        }
+
+        for (var i = 0; i < added; i++)
+        {
+            _collected[at + i].PanelRank = panelRank;
+            _widgetBlock[i] = _collected[at + i];
+        }
+
+        var block = _widgetBlock.AsSpan(0, added);
+        block.Sort(WidgetOrder.Comparison);
+        if (_widgets.Length < kept + added)
+        {
+            Array.Resize(ref _widgets, _collected.Length);
+        }
+
+        // From the back, so nothing kept is written over before it moved.
+        var (k, b) = (kept - 1, added - 1);
+        for (var dst = kept + added - 1; b >= 0; dst--)
+        {
+            _widgets[dst] = k >= 0 && WidgetOrder.Compare(_widgets[k], block[b]) > 0 ? _widgets[k--] : block[b--];
+        }
+
+        // The order a full sort last started from is not this one.
+        _previousCount = -1;
     }
 
     // A target under this pass's roots: its moves, and the changes of its widget, count on a flag of this pass.
@@ -432,7 +920,7 @@ public sealed class UiSystem
         return moved;
     }
 
-    private int AddPanel(UiPanel? panel, UiRoot root, int parent)
+    private int AddPanel(UiPanel? panel, UiRoot root, int parent, int rootOrder)
     {
         if (_panelCount == _panels.Length)
         {
@@ -470,6 +958,7 @@ public sealed class UiSystem
             Parent = parent,
             Depth = panel?.Depth ?? int.MinValue,
             Order = _panelCount,
+            RootOrder = rootOrder,
             Target = target,
             TargetOrigin = origin,
         };
@@ -488,7 +977,7 @@ public sealed class UiSystem
         {
             if (components[i] is UiPanel p && p.IsActiveAndEnabled)
             {
-                panel = AddPanel(p, root, panel);
+                panel = AddPanel(p, root, panel, _panels[panel].RootOrder);
                 alpha *= p.Alpha;
                 break;
             }
@@ -502,10 +991,10 @@ public sealed class UiSystem
             switch (components[i])
             {
                 case UiWidget w when w.IsActiveAndEnabled:
-                    if (_widgetCount == _widgets.Length)
+                    if (_widgetCount == _collected.Length)
                     {
-                        Array.Resize(ref _widgets, _widgets.Length * 2);
-                        Array.Resize(ref _alphas, _widgets.Length);
+                        Array.Resize(ref _collected, _collected.Length * 2);
+                        Array.Resize(ref _alphas, _collected.Length);
                     }
 
                     _alphas[_widgetCount] = alpha;
@@ -515,7 +1004,7 @@ public sealed class UiSystem
                         childAlpha = alpha * w.Color.A;
                     }
 
-                    _widgets[_widgetCount] = new WidgetEntry
+                    _collected[_widgetCount] = new WidgetEntry
                     {
                         Widget = w,
                         Transform = t,
@@ -584,7 +1073,7 @@ public sealed class UiSystem
         var changed = false;
         for (var i = 0; i < _widgetCount; i++)
         {
-            ref var e = ref _widgets[i];
+            ref var e = ref _collected[i];
             if (e.Widget.RepeatsDrawItems)
             {
                 continue;
@@ -692,7 +1181,12 @@ public sealed class UiSystem
 
         for (var i = 0; i < _widgetCount; i++)
         {
-            _widgets[i].PanelRank = _panelRank[_widgets[i].Panel];
+            _collected[i].PanelRank = _panelRank[_collected[i].Panel];
+        }
+
+        if (_widgets.Length < _collected.Length)
+        {
+            _widgets = new WidgetEntry[_collected.Length];
         }
 
         // A steady screen collects the same widgets in the same order every frame: reuse last frame's order.
@@ -702,14 +1196,15 @@ public sealed class UiSystem
             return;
         }
 
-        if (_previous.Length < _widgets.Length)
+        if (_previous.Length < _collected.Length)
         {
-            _previous = new WidgetEntry[_widgets.Length];
-            _sorted = new WidgetEntry[_widgets.Length];
+            _previous = new WidgetEntry[_collected.Length];
+            _sorted = new WidgetEntry[_collected.Length];
         }
 
-        Array.Copy(_widgets, _previous, _widgetCount);
+        Array.Copy(_collected, _previous, _widgetCount);
         _previousCount = _widgetCount;
+        Array.Copy(_collected, _widgets, _widgetCount);
         _widgets.AsSpan(0, _widgetCount).Sort(WidgetOrder.Comparison);
         Array.Copy(_widgets, _sorted, _widgetCount);
     }
@@ -723,7 +1218,7 @@ public sealed class UiSystem
 
         for (var i = 0; i < _widgetCount; i++)
         {
-            ref var a = ref _widgets[i];
+            ref var a = ref _collected[i];
             ref var b = ref _previous[i];
             if (!ReferenceEquals(a.Widget, b.Widget) || a.PanelRank != b.PanelRank || a.Depth != b.Depth || a.Key != b.Key
                 || a.Panel != b.Panel)
@@ -1052,10 +1547,25 @@ public sealed class UiSystem
 
     // ---- entries ----------------------------------------------------------------------------------
 
+    /// <summary>An entry of the walk's order: the transform it was found on and its panel's index.</summary>
+    private interface IPlaced<T>
+        where T : struct
+    {
+        Transform Where { get; }
+
+        int PanelIndex { get; }
+
+        /// <summary>Whether <paramref name="other"/> holds what this entry holds, as far as the draw order and hit tests see.</summary>
+        bool SameAs(in T other);
+    }
+
     private struct PanelEntry
     {
         public UiPanel? Panel;
         public UiRoot Root;
+
+        // The place of the panel's root among the roots: the walk takes them in turn.
+        public int RootOrder;
         public int Parent;
         public int Depth;
         public int Order;
@@ -1089,7 +1599,7 @@ public sealed class UiSystem
         public ITextMetrics? Metrics;
     }
 
-    private struct WidgetEntry
+    private struct WidgetEntry : IPlaced<WidgetEntry>
     {
         public UiWidget Widget;
         public Transform Transform;
@@ -1098,9 +1608,16 @@ public sealed class UiSystem
         public int Depth;
         public int Key;
         public int Order;
+
+        readonly Transform IPlaced<WidgetEntry>.Where => Transform;
+
+        readonly int IPlaced<WidgetEntry>.PanelIndex => Panel;
+
+        readonly bool IPlaced<WidgetEntry>.SameAs(in WidgetEntry other) =>
+            ReferenceEquals(Widget, other.Widget) && Depth == other.Depth && Key == other.Key && Panel == other.Panel;
     }
 
-    private struct ColliderEntry
+    private struct ColliderEntry : IPlaced<ColliderEntry>
     {
         public UiCollider Collider;
         public UiWidget? Widget;
@@ -1109,6 +1626,13 @@ public sealed class UiSystem
         public int Order;
         public UiRect Rect;
         public int Changes;
+
+        readonly Transform IPlaced<ColliderEntry>.Where => Collider.Transform;
+
+        readonly int IPlaced<ColliderEntry>.PanelIndex => Panel;
+
+        readonly bool IPlaced<ColliderEntry>.SameAs(in ColliderEntry other) =>
+            ReferenceEquals(Collider, other.Collider) && ReferenceEquals(Widget, other.Widget) && Panel == other.Panel;
     }
 
     private struct TouchState
@@ -1126,9 +1650,11 @@ public sealed class UiSystem
     {
         // Made once: a sort through the comparer boxes it and wraps its Compare in a new delegate every call, 88 bytes
         // on every frame whose order changed (a list wrapping a row).
-        public static readonly Comparison<WidgetEntry> Comparison = default(WidgetOrder).Compare;
+        public static readonly Comparison<WidgetEntry> Comparison = Compare;
 
-        public int Compare(WidgetEntry a, WidgetEntry b)
+        int IComparer<WidgetEntry>.Compare(WidgetEntry a, WidgetEntry b) => Compare(a, b);
+
+        public static int Compare(WidgetEntry a, WidgetEntry b)
         {
             if (a.PanelRank != b.PanelRank)
             {

@@ -24,7 +24,7 @@ public sealed class UiTexture : UiWidget, IUvRect
             if (_textureId != value)
             {
                 // Another texture puts the widget elsewhere in its panel's draw order.
-                HierarchyVersion.Bump();
+                TouchTree();
             }
 
             _target = null;
@@ -60,7 +60,7 @@ public sealed class UiTexture : UiWidget, IUvRect
 
             if (_textureId != value.TextureId)
             {
-                HierarchyVersion.Bump();
+                TouchTree();
             }
 
             _textureId = value.TextureId;

@@ -27,8 +27,15 @@ public abstract class UiWidget : Behaviour
     public int Depth
     {
         get => _depth;
-        // The UI pass keeps its draw order until the tree changes: a new depth counts as a change.
-        set => HierarchyVersion.Set(ref _depth, value);
+        // The UI pass keeps its draw order until the tree changes: a new depth counts as a change of this subtree.
+        set
+        {
+            if (_depth != value)
+            {
+                _depth = value;
+                TouchTree();
+            }
+        }
     }
 
     public Color Color
@@ -44,7 +51,7 @@ public abstract class UiWidget : Behaviour
             // The alpha fades what is drawn below the widget too, which the UI pass works out as it walks the tree.
             if (value.A != _color.A)
             {
-                HierarchyVersion.Bump();
+                TouchTree();
             }
 
             _color = value;

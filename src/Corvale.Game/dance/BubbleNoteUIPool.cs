@@ -59,6 +59,10 @@ public sealed partial class BubbleNoteUIPool
     private Action? loadFinishCallback;
     private SceneObject? boomTemplate;
 
+    // How many objects each queue's kind has made: the queue keeps room for all of them, so that taking every one
+    // back never grows it in the middle of a dance.
+    private readonly Dictionary<Queue<SceneObject>, int> made = [];
+
     public BubbleNoteUIPool(Transform noteRoot)
     {
         NoteRoot = noteRoot;
@@ -118,7 +122,7 @@ public sealed partial class BubbleNoteUIPool
                 return null;
             }
 
-            var obj = SceneObject.Instantiate(prefab_double, NoteRoot);
+            var obj = Make(doubleNoteQueue, prefab_double);
             widget = obj.GetComponent<UI_DoubleNote>();
             if (widget is not null && lineTemplate is not null)
             {
@@ -181,7 +185,7 @@ public sealed partial class BubbleNoteUIPool
     /// <summary>A crit ring, switched on; the controller hangs it on a circle.</summary>
     public SceneObject? GetCritRoundObj()
     {
-        var ring = critRoundQueue.Count > 0 ? critRoundQueue.Dequeue() : critRoundPrefab is null ? null : SceneObject.Instantiate(critRoundPrefab, NoteRoot);
+        var ring = critRoundQueue.Count > 0 ? critRoundQueue.Dequeue() : critRoundPrefab is null ? null : Make(critRoundQueue, critRoundPrefab);
         ring?.SetActive(true);
         return ring;
     }
@@ -208,7 +212,7 @@ public sealed partial class BubbleNoteUIPool
                 return null;
             }
 
-            hold = SceneObject.Instantiate(template, NoteRoot);
+            hold = Make(longHoldQueue, template);
             hold.Name = WithoutCopySuffix(hold.Name);
             hold.Transform.LocalScale = Vector3.One;
         }
@@ -241,7 +245,7 @@ public sealed partial class BubbleNoteUIPool
                 return;
             }
 
-            obj = SceneObject.Instantiate(template, NoteRoot);
+            obj = Make(parked, template);
             obj.Name = WithoutCopySuffix(obj.Name);
             obj.Transform.LocalScale = Vector3.One;
             boom = obj.AddComponent<BubbleNoteBoom>();
@@ -289,6 +293,7 @@ public sealed partial class BubbleNoteUIPool
 
         boomObjQueueDic.Clear();
         boomPrefabDic.Clear();
+        made.Clear();
         critRoundPrefab = lineTemplate = boomTemplate = null;
     }
 
@@ -327,7 +332,7 @@ public sealed partial class BubbleNoteUIPool
 
     private T? Take<T>(Queue<SceneObject> parked, SceneObject? template, eBoomEffectType boom) where T : UI_BubbleNoteBase
     {
-        var obj = parked.Count > 0 ? parked.Dequeue() : template is null ? null : SceneObject.Instantiate(template, NoteRoot);
+        var obj = parked.Count > 0 ? parked.Dequeue() : template is null ? null : Make(parked, template);
         if (obj?.GetComponent<T>() is not { } widget)
         {
             return null;
@@ -339,6 +344,16 @@ public sealed partial class BubbleNoteUIPool
         obj.SetActive(true);
         widget.BoomType = boom;
         return widget;
+    }
+
+    /// <summary>A new object of <paramref name="parked"/>'s kind under the note layer, with room for it in the queue.</summary>
+    private SceneObject Make(Queue<SceneObject> parked, SceneObject template)
+    {
+        var obj = SceneObject.Instantiate(template, NoteRoot);
+        var count = made.GetValueOrDefault(parked) + 1;
+        made[parked] = count;
+        parked.EnsureCapacity(count);
+        return obj;
     }
 
     /// <summary>Moves a widget out of view into its kind's queue; false when it is parked already.</summary>

@@ -239,4 +239,187 @@ public sealed class UiPassTests
         ui.Step();
         Assert.Empty(ui.Items());
     }
+
+    [Fact]
+    public void ShowingHidingAndMovingOneWidgetAmongManyWalksOnlyItsSubtree()
+    {
+        using var ui = new UiScene();
+        var field = ui.AddPanel("field", 1);
+        var pool = ui.Add("pool");
+        pool.SetActive(false);
+        var notes = new List<UiSprite>();
+        for (var i = 0; i < 400; i++)
+        {
+            notes.Add(ui.AddSprite("n" + i, field.Transform, i % 7, 10, 10, new Vector3((i % 40 * 12) - 240, (i / 40 * 12) - 60, 0)));
+        }
+
+        var note = notes[123];
+        var child = ui.AddSprite("child", note.Transform, 9, 4, 4, collider: false);
+        ui.Input.MoveMouse(UiScene.Screen(note.Transform.Position.X, note.Transform.Position.Y));
+        ui.Step();
+        var system = UiSystem.For(ui.Loop);
+        Assert.Same(note.SceneObject, system.Hovered);
+        var walks = system.Walks;
+
+        // As a pool does it: hidden and parked under an object that is off, then brought back and shown on top.
+        Action[] changes =
+        [
+            () => note.SceneObject.SetActive(false),
+            () => note.SceneObject.SetActive(true),
+            () => note.Alpha = 0.5f,
+            () => note.Depth = 20,
+            () =>
+            {
+                note.SceneObject.SetActive(false);
+                note.Transform.SetParent(pool.Transform, false);
+            },
+            () =>
+            {
+                note.Transform.SetParent(field.Transform, false);
+                note.Depth = 3;
+                note.SceneObject.SetActive(true);
+            },
+            () => child.Enabled = false,
+        ];
+        foreach (var change in changes)
+        {
+            change();
+            ui.Step();
+            Assert.Equal(walks, system.Walks);
+            AssertAsAFreshWalk(ui);
+            walks = system.Walks;
+        }
+    }
+
+    [Fact]
+    public void PatchedFramesDrawAndHitAsAFreshWalkOfTheTree()
+    {
+        using var ui = new UiScene();
+        var random = new Random(7);
+        var other = UiScene.MakeAtlas("other", 9);
+        var low = ui.AddPanel("low", 1);
+        low.Clipping = UiClipping.Clip;
+        low.ClipSize = new Vector2(400, 300);
+        UiPanel[] panels = [ui.AddPanel("high", 2), low];
+        var nested = ui.AddPanel("nested", 3, panels[0].Transform);
+        nested.Alpha = 0.8f;
+        panels = [.. panels, nested];
+        var pool = ui.Add("pool");
+        pool.SetActive(false);
+        var containers = new List<SceneObject>();
+        for (var i = 0; i < 6; i++)
+        {
+            containers.Add(ui.Add("c" + i, panels[i % 3].Transform, new Vector3((i * 60) - 150, (i % 2 * 80) - 40, 0)));
+        }
+
+        var sprites = new List<UiSprite>();
+        for (var i = 0; i < 60; i++)
+        {
+            var parent = containers[random.Next(containers.Count)].Transform;
+            var s = ui.AddSprite("s" + i, parent, random.Next(3), 16, 16, new Vector3(random.Next(-30, 30), random.Next(-30, 30), 0),
+                collider: i % 3 != 0);
+            sprites.Add(s);
+            if (i % 4 == 0)
+            {
+                sprites.Add(ui.AddSprite("s" + i + "/child", s.Transform, random.Next(3), 8, 8, new Vector3(6, 6, 0), collider: i % 8 == 0));
+            }
+        }
+
+        ui.Step();
+        var system = UiSystem.For(ui.Loop);
+        var (walks, walksAsked) = (0, 0);
+        for (var round = 0; round < 150; round++)
+        {
+            // Two frames of changes patched one after the other, then a look at what a walk of everything finds.
+            var before = system.Walks;
+            for (var frame = 0; frame < 2; frame++)
+            {
+                var changed = sprites[0];
+                for (var n = random.Next(1, 4); n > 0; n--)
+                {
+                    changed = sprites[random.Next(sprites.Count)];
+                    walksAsked += Change(random, changed, containers, panels, pool, other) ? 1 : 0;
+                }
+
+                // On the last sprite changed: where a patch may have put something in the wrong place.
+                var target = changed.Transform.Position;
+                ui.Input.MoveMouse(UiScene.Screen(target.X, target.Y));
+                ui.Step();
+            }
+
+            walks += system.Walks - before;
+            AssertAsAFreshWalk(ui);
+        }
+
+        // Only a panel's change walks everything.
+        Assert.InRange(walks, 1, walksAsked);
+    }
+
+    /// <summary>Makes one random change to the tree about <paramref name="s"/>; true when it is one that makes the pass walk everything (a panel's).</summary>
+    private static bool Change(Random random, UiSprite s, List<SceneObject> containers, UiPanel[] panels, SceneObject pool, UiAtlas other)
+    {
+        switch (random.Next(10))
+        {
+            case 0:
+                var obj = random.Next(4) == 0 ? containers[random.Next(containers.Count)] : s.SceneObject;
+                obj.SetActive(!obj.ActiveSelf);
+                break;
+            case 1:
+                s.Alpha = random.Next(3) * 0.5f;
+                break;
+            case 2:
+                s.Depth = random.Next(3);
+                break;
+            case 3:
+                s.Atlas = ReferenceEquals(s.Atlas, other) ? UiScene.TestAtlas : other;
+                break;
+            case 4:
+                // Never under itself: sprites only go to containers, the pool or another sprite's place among its siblings.
+                var to = random.Next(5) == 0 ? pool.Transform : containers[random.Next(containers.Count)].Transform;
+                if (!to.IsChildOf(s.Transform))
+                {
+                    s.Transform.SetParent(to, false);
+                }
+
+                break;
+            case 5:
+                s.Transform.SetSiblingIndex(random.Next(8));
+                break;
+            case 6:
+                s.Enabled = !s.Enabled;
+                break;
+            case 7:
+                if (s.GetComponent<UiCollider>() is { } c)
+                {
+                    c.Enabled = !c.Enabled;
+                }
+
+                break;
+            case 8:
+                var container = containers[random.Next(containers.Count)];
+                container.Transform.SetParent(panels[random.Next(2)].Transform, false);
+                return container.GetComponentInChildren<UiPanel>(true) is not null;
+            default:
+                if (random.Next(3) == 0)
+                {
+                    panels[random.Next(panels.Length)].Alpha = 0.5f + (random.Next(2) * 0.5f);
+                    return true;
+                }
+
+                break;
+        }
+
+        return false;
+    }
+
+    // What the last frame drew and what the pointer hovered against the same after a walk of the whole tree.
+    private static void AssertAsAFreshWalk(UiScene ui)
+    {
+        var system = UiSystem.For(ui.Loop);
+        var (items, hovered) = (ui.Items(), system.Hovered);
+        HierarchyVersion.Bump();
+        ui.Step();
+        Assert.Equal(items, ui.Items());
+        Assert.Same(hovered, system.Hovered);
+    }
 }

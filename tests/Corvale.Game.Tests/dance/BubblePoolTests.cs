@@ -93,4 +93,28 @@ public sealed class BubblePoolTests : AppTestScope
         bus.FireNow(null, BubbleShowBoomEventArgs.Create(BubbleNoteUIPool.eBoomEffectType.Boom_Blue, 0, 0));
         Assert.Empty(Bursts());
     }
+
+    [Fact]
+    public void Taking_back_every_object_made_of_a_kind_grows_no_queue()
+    {
+        // More of each kind live at once than a fresh queue has room for.
+        var taps = Enumerable.Range(0, 9).Select(_ => pool.GetSingleNote(BubbleNoteUIPool.eBoomEffectType.Boom_Blue)!).ToList();
+        var holds = Enumerable.Range(0, 9).Select(_ => pool.GetLongHoldObj(0, 0)!).ToList();
+        for (var i = 0; i < 9; i++)
+        {
+            bus.FireNow(null, BubbleShowBoomEventArgs.Create(BubbleNoteUIPool.eBoomEffectType.Boom_Yellow, i, 0));
+        }
+
+        var bursts = Bursts();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 9; i++)
+        {
+            pool.DisposeSingleNote(taps[i]);
+            pool.DisposeLongHoldObj(holds[i]);
+            pool.DisposeBoomObj(BubbleNoteUIPool.eBoomEffectType.Boom_Yellow, bursts[i]);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(9, pool.boomObjQueueDic[BubbleNoteUIPool.eBoomEffectType.Boom_Yellow].Count);
+    }
 }

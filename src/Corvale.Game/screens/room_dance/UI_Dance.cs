@@ -352,7 +352,25 @@ public sealed partial class UI_Dance : UIPanelBase, ILayoutBound
         }
 
         var parent = e.Parent?.Transform ?? rankRoot?.Transform ?? Transform;
-        var view = popupPool.TryGetValue(e.Level, out var free) && free.Count > 0 ? free.Pop() : SceneObject.Instantiate(rankTemplate, parent);
+        SceneObject view;
+        if (popupPool.TryGetValue(e.Level, out var free) && free.Count > 0)
+        {
+            view = free.Pop();
+        }
+        else
+        {
+            view = SceneObject.Instantiate(rankTemplate, parent);
+
+            // Room in the level's pool for every pop-up of it made so far (all live now), so that parking them
+            // never grows the pool in the middle of the dance.
+            if (free is null)
+            {
+                popupPool[e.Level] = free = new Stack<SceneObject>();
+            }
+
+            free.EnsureCapacity(livePopups.Count + 1);
+        }
+
         var look = LookName(e.Level);
         var found = false;
         for (var i = 0; i < view.Transform.ChildCount; i++)

@@ -69,6 +69,7 @@ public sealed partial class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWin
     private int pooledMade;
     private readonly Stack<SceneObject>[] freeBooms = [new(), new(), new(), new(), new(), new()];
     private readonly List<(SceneObject Obj, int Type, float Until)> pendingHides = [];
+    private readonly int[] boomsMade = new int[BoomNames.Length];
     private readonly SceneObject?[] holds = new SceneObject?[3];
     private readonly Dictionary<SceneObject, UiTweener[]> tweens = new(ReferenceEqualityComparer.Instance);
     private readonly EventHandler<GameEventArgs> onRootActive;
@@ -565,6 +566,11 @@ public sealed partial class UI_DanceTrack : UIPanelBase, ILayoutBound, ITrackWin
         var copy = SceneObject.Instantiate(template, NoteRoot.Transform);
         copy.Name = BoomNames[type];
         copy.SetActive(false);
+
+        // Room for every burst of its kind made so far (all showing now) to come back, and for all of them and the
+        // round's end burst to wait for their hiding, so that neither grows in the middle of the dance.
+        freeBooms[type].EnsureCapacity(++boomsMade[type]);
+        pendingHides.EnsureCapacity(boomsMade.Sum() + 1);
         return copy;
     }
 

@@ -134,6 +134,30 @@ public sealed class DanceWindowRulesTests
         Assert.Equal(look, UI_Dance.LookName(level));
 
     [Theory]
+    [InlineData(1, 1, "arrow_11")]
+    [InlineData(2, 4, "arrow_24")]
+    [InlineData(3, 2, "arrow_32")]
+    [InlineData(7, 12, "arrow_712")]
+    public void An_arrow_cell_shows_the_sprite_of_its_state_and_direction(int state, byte dir, string sprite) =>
+        Assert.Equal(sprite, UI_QuellanArrows.SpriteOf(state, dir));
+
+    [Fact]
+    public void Naming_the_arrow_sprites_a_dance_shows_allocates_nothing()
+    {
+        _ = UI_QuellanArrows.SpriteOf(1, 1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var state = 1; state <= 3; state++)
+        {
+            for (byte dir = 1; dir <= 4; dir++)
+            {
+                _ = UI_QuellanArrows.SpriteOf(state, dir);
+            }
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
     [InlineData(19u, null)]
     [InlineData(20u, "20combo")]
     [InlineData(50u, "50combo")]
