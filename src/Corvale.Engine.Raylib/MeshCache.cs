@@ -33,6 +33,9 @@ internal sealed class MeshCache : IDisposable
 
     public int Uploads { get; private set; }
 
+    /// <summary>Bytes of the copies freed so far: vertices, normals, UVs and indices, kept here and by the driver.</summary>
+    public long FreedBytes { get; private set; }
+
     /// <summary>Vertex buffers rewritten in place for meshes whose triangles stayed the same.</summary>
     public int Updates { get; private set; }
 
@@ -70,7 +73,7 @@ internal sealed class MeshCache : IDisposable
 
         if (_uploaded.Remove(mesh, out var stale))
         {
-            Unload(stale.Parts);
+            FreedBytes += Unload(stale.Parts);
         }
 
         parts = [];
@@ -110,7 +113,7 @@ internal sealed class MeshCache : IDisposable
         {
             if (_frame - entry.LastDrawn > KeepFrames)
             {
-                Unload(entry.Parts);
+                FreedBytes += Unload(entry.Parts);
                 _uploaded.Remove(mesh);
             }
         }
@@ -177,15 +180,20 @@ internal sealed class MeshCache : IDisposable
         return m;
     }
 
-    private static void Unload(RayMesh?[] parts)
+    /// <summary>Frees the parts; returns the bytes they held, counted twice (this side's arrays and the driver's buffers).</summary>
+    private static long Unload(RayMesh?[] parts)
     {
+        long bytes = 0;
         foreach (var part in parts)
         {
             if (part is { } m)
             {
+                bytes += 2 * (((long)m.VertexCount * (3 + 3 + 2) * sizeof(float)) + ((long)m.TriangleCount * 3 * sizeof(ushort)));
                 UnloadMesh(m);
             }
         }
+
+        return bytes;
     }
 
     public void Dispose()

@@ -29,6 +29,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly RenderListDrawer _drawer;
     private readonly RaylibRenderDevice _device;
     private readonly InputFeeder _input;
+    private readonly NativeHeapTrim _heapTrim = new();
     private readonly WindowPressFeed _keys = new();
     private readonly WindowPointerFeed _pointer = new();
     private readonly Func<IReadOnlyList<KeyCode>, IPressFeed> _openFeed;
@@ -237,6 +238,7 @@ public sealed class RaylibWindow : IDisposable
             _inFrame = false;
             EndDrawing();
             _device.Meshes.EndFrame();
+            _heapTrim.EndFrame(_textures.FreedBytes + _device.Meshes.FreedBytes + _device.Targets.FreedBytes);
             FrameCount++;
             AfterPoll();
             WaitForNextFrame();

@@ -12,6 +12,9 @@ internal sealed class RenderTargetCache : IDisposable
 
     public int Count => _targets.Count;
 
+    /// <summary>Bytes of the targets freed so far (colour and depth, 4 bytes a pixel each).</summary>
+    public long FreedBytes { get; private set; }
+
     public RenderTexture2D Get(EngineTarget target)
     {
         if (_targets.TryGetValue(target, out var made))
@@ -46,6 +49,7 @@ internal sealed class RenderTargetCache : IDisposable
         {
             _byTextureId.Remove(target.TextureId);
             UnloadRenderTexture(made);
+            FreedBytes += (long)made.Texture.Width * made.Texture.Height * 8;
         }
     }
 

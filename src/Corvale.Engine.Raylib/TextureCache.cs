@@ -24,6 +24,9 @@ internal sealed class TextureCache : IDisposable
 
     public int LoadedCount => _loaded.Count;
 
+    /// <summary>Bytes of the textures freed so far (width x height x 4 each).</summary>
+    public long FreedBytes { get; private set; }
+
     /// <summary>
     /// Makes the registry's decode-ahead decode here, on the thread that asks (even before the window exists): decoding
     /// needs no GL context, so only the upload is left to the first draw. Bytes that do not decode are left to the
@@ -137,6 +140,7 @@ internal sealed class TextureCache : IDisposable
             if (_loaded.Remove(id, out var texture))
             {
                 UnloadTexture(texture);
+                FreedBytes += (long)texture.Width * texture.Height * 4;
             }
         }
     }

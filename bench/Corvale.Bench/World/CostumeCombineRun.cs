@@ -112,7 +112,7 @@ public static class CostumeCombineRun
             var clock = Stopwatch.StartNew();
             var rects = atlas.Pack(SkinnedMeshCombiner.AtlasSources(used));
             var redraw = clock.Elapsed.TotalMilliseconds;
-            SkinnedMeshCombiner.MergeMesh(used, rects, Player.SkinSmrName, atlas.Size);
+            SkinnedMeshCombiner.MergeMesh(used, rects, Player.SkinSmrName, atlas.Side);
             combineTimes.Add(clock.Elapsed.TotalMilliseconds);
             redrawTimes.Add(redraw);
             switches.Add((one, parts));

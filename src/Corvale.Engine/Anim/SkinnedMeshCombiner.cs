@@ -59,7 +59,7 @@ public static class SkinnedMeshCombiner
         var used = Used(sources);
         atlas ??= new TextureAtlas(name + "_atlas");
         var rects = atlas.Pack(AtlasSources(used));
-        var (mesh, bones) = MergeMesh(used, rects, name, atlas.Size);
+        var (mesh, bones) = MergeMesh(used, rects, name, atlas.Side);
         return new Result(mesh, bones, atlas.TextureId, used.Count, rects);
     }
 

@@ -9,8 +9,10 @@ public readonly record struct AtlasSource(int TextureId, Color Tint);
 /// <summary>
 /// A square texture assembled from other textures: each distinct picture (same texture name and tint) gets one
 /// rectangle, packed with no spacing, and is drawn there multiplied by its tint. A source without a readable
-/// texture becomes a small block of its tint. When the pictures do not fit, all of them are halved until they
-/// do. The atlas keeps its texture id, so later packs draw over the same texture.
+/// texture becomes a small block of its tint. The texture is the smallest power-of-two square up to
+/// <see cref="Size"/> that holds the pictures at their own size (a wearer's few small pictures need a corner of
+/// the largest, which would still cost its whole memory); when they do not fit even the largest, all of them are
+/// halved until they do. The atlas keeps its texture id, so later packs draw over the same texture.
 /// </summary>
 public sealed class TextureAtlas : IDisposable
 {
@@ -30,7 +32,11 @@ public sealed class TextureAtlas : IDisposable
         _packer = new RectanglePacker(size, size);
     }
 
+    /// <summary>The largest side the texture may take.</summary>
     public int Size { get; }
+
+    /// <summary>The side of the texture of the last pack, in pixels; 0 before the first pack.</summary>
+    public int Side { get; private set; }
 
     /// <summary>The registered atlas texture; 0 before the first pack.</summary>
     public int TextureId { get; private set; }
@@ -38,12 +44,12 @@ public sealed class TextureAtlas : IDisposable
     /// <summary>How many times the pictures were halved to fit at the last pack (0 when they fitted as they are).</summary>
     public int Halvings { get; private set; }
 
-    /// <summary>RGBA bytes of the last pack, rows from the top.</summary>
+    /// <summary>RGBA bytes of the last pack, <see cref="Side"/> pixels square, rows from the top.</summary>
     public byte[] Pixels { get; private set; } = [];
 
     /// <summary>
-    /// Packs and draws the sources; returns one rectangle per source, normalised to 0..1 of the atlas, origin top
-    /// left. A source whose picture appeared before gets the same rectangle.
+    /// Packs and draws the sources; returns one rectangle per source, normalised to 0..1 of the atlas (of
+    /// <see cref="Side"/> pixels), origin top left. A source whose picture appeared before gets the same rectangle.
     /// </summary>
     public RectF[] Pack(IReadOnlyList<AtlasSource> sources)
     {
@@ -66,11 +72,11 @@ public sealed class TextureAtlas : IDisposable
             pictures.Add((i, width, height, rgba));
         }
 
-        var pixels = new byte[Size * Size * 4];
-        var placed = new Dictionary<int, PackedRect>();
-        for (Halvings = 0; ; Halvings++)
+        var side = SmallestSide(pictures);
+        Halvings = 0;
+        while (true)
         {
-            _packer.Reset(Size, Size);
+            _packer.Reset(side, side);
             foreach (var p in pictures)
             {
                 _packer.Insert(p.Index, Halved(p.Width), Halved(p.Height));
@@ -81,6 +87,12 @@ public sealed class TextureAtlas : IDisposable
                 break;
             }
 
+            if (side < Size)
+            {
+                side = Math.Min(Size, side * 2);
+                continue;
+            }
+
             if (1 << Halvings >= Size)
             {
                 // Not even one pixel each: every source shows the atlas's first pixel.
@@ -88,7 +100,13 @@ public sealed class TextureAtlas : IDisposable
                 pictures.Clear();
                 break;
             }
+
+            Halvings++;
         }
+
+        Side = side;
+        var pixels = new byte[side * side * 4];
+        var placed = new Dictionary<int, PackedRect>();
 
         if (Halvings > 0)
         {
@@ -99,18 +117,18 @@ public sealed class TextureAtlas : IDisposable
         {
             _packer.TryGet(p.Index, out var rect);
             placed[p.Index] = rect;
-            GraphicsBlit(pixels, rect, p.Width, p.Height, p.Rgba, sources[p.Index].Tint);
+            GraphicsBlit(pixels, side, rect, p.Width, p.Height, p.Rgba, sources[p.Index].Tint);
         }
 
         var rects = new RectF[sources.Count];
         for (var i = 0; i < sources.Count; i++)
         {
             var r = placed.GetValueOrDefault(firstOf[i]);
-            rects[i] = new RectF((float)r.X / Size, (float)r.Y / Size, (float)r.Width / Size, (float)r.Height / Size);
+            rects[i] = new RectF((float)r.X / side, (float)r.Y / side, (float)r.Width / side, (float)r.Height / side);
         }
 
         Pixels = pixels;
-        var png = PngWriter.Encode(Size, Size, pixels);
+        var png = PngWriter.Encode(side, side, pixels);
         if (TextureId == 0)
         {
             TextureId = TextureRegistry.ReserveId();
@@ -127,6 +145,26 @@ public sealed class TextureAtlas : IDisposable
             TextureRegistry.Release(TextureId);
             TextureId = 0;
         }
+    }
+
+    /// <summary>The smallest power-of-two side (up to <see cref="Size"/>) that the pictures' widest, tallest and area allow.</summary>
+    private int SmallestSide(List<(int Index, int Width, int Height, byte[] Rgba)> pictures)
+    {
+        long area = 0;
+        var widest = PlainSize;
+        foreach (var p in pictures)
+        {
+            area += (long)p.Width * p.Height;
+            widest = Math.Max(widest, Math.Max(p.Width, p.Height));
+        }
+
+        var side = PlainSize;
+        while (side < Size && (side < widest || (long)side * side < area))
+        {
+            side *= 2;
+        }
+
+        return Math.Min(side, Size);
     }
 
     private int Halved(int pixels) => Math.Max(1, (pixels + (1 << Halvings) - 1) >> Halvings);
@@ -166,7 +204,7 @@ public sealed class TextureAtlas : IDisposable
     /// Draws the picture into one rectangle of the atlas, scaled by nearest pixel and multiplied by the tint; the
     /// rest of the atlas stays as it is.
     /// </summary>
-    private void GraphicsBlit(byte[] target, PackedRect rect, int width, int height, byte[] rgba, Color tint)
+    private static void GraphicsBlit(byte[] target, int side, PackedRect rect, int width, int height, byte[] rgba, Color tint)
     {
         Span<float> t = [tint.R, tint.G, tint.B, tint.A];
         for (var y = 0; y < rect.Height; y++)
@@ -176,7 +214,7 @@ public sealed class TextureAtlas : IDisposable
             {
                 var sx = (int)((long)x * width / rect.Width);
                 var from = (sy * width + sx) * 4;
-                var to = ((rect.Y + y) * Size + rect.X + x) * 4;
+                var to = ((rect.Y + y) * side + rect.X + x) * 4;
                 for (var c = 0; c < 4; c++)
                 {
                     target[to + c] = (byte)Math.Clamp(MathF.Round(rgba[from + c] * t[c]), 0, 255);

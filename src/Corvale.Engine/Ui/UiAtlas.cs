@@ -66,6 +66,23 @@ public sealed class UiAtlas
         Interlocked.Increment(ref _changes);
     }
 
+    /// <summary>
+    /// Takes the page and the sprites of <paramref name="other"/> (the same atlas read again), so the sprites that
+    /// hold this atlas draw the new page; the old page is the caller's to release.
+    /// </summary>
+    public void ReplaceWith(UiAtlas other)
+    {
+        _sprites.Clear();
+        foreach (var (name, sprite) in other._sprites)
+        {
+            _sprites[name] = sprite;
+        }
+
+        Version++;
+        Interlocked.Increment(ref _changes);
+        TextureId = other.TextureId;
+    }
+
     public UiSpriteData? GetSprite(string? name) =>
         name is not null && _sprites.TryGetValue(name, out var s) ? s : null;
 

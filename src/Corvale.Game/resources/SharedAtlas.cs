@@ -13,7 +13,8 @@ public sealed class SharedAtlas(string name)
     /// </summary>
     /// <remarks>
     /// Every window shown calls this. An atlas loaded from the file a load would read now, unchanged since, is kept
-    /// rather than read again; a changed or newly cached file is read anew.
+    /// rather than read again; a changed or newly cached file is read anew, into the atlas the live sprites already
+    /// hold, and the page it had is released (else every read left a page behind, uploaded as long as the run).
     /// </remarks>
     public void Initialize()
     {
@@ -23,12 +24,28 @@ public sealed class SharedAtlas(string name)
             return;
         }
 
+        var previous = Atlas;
         Forget();
-        if (SharedUiAssets.LoadAtlas(Name))
+        if (!SharedUiAssets.LoadAtlas(Name) || UiAtlas.Find(Name) is not { } loaded)
         {
-            Atlas = UiAtlas.Find(Name);
-            _loadedFrom = source;
+            return;
         }
+
+        if (previous is not null && !ReferenceEquals(previous, loaded))
+        {
+            var oldPage = previous.TextureId;
+            previous.ReplaceWith(loaded);
+            UiAtlas.Register(previous);
+            if (oldPage != 0 && oldPage != previous.TextureId)
+            {
+                TextureRegistry.Release(oldPage);
+            }
+
+            loaded = previous;
+        }
+
+        Atlas = loaded;
+        _loadedFrom = source;
     }
 
     // The file a load reads now (the cached copy first, then the built-in one), with its length and time written,

@@ -4,8 +4,9 @@ namespace Corvale.Game.World;
 
 // The merge: the parts' renderers of the skin shader family and the face renderer become one skinned renderer
 // "skinSmr" with one material, whose texture is an atlas of the merged sub-meshes' pictures. Every outfit change
-// pays for it (drawing the 1024 x 1024 atlas, building the mesh when cloth changed, and uploading the atlas in the
-// next frame; "costume-combine" measures them); every frame saves the draws of all merged sub-meshes but one.
+// pays for it (drawing the atlas, at most 1024 x 1024 and only as large as its pictures need, building the mesh when
+// cloth changed, and uploading the atlas in the next frame; "costume-combine" measures them); every frame saves the
+// draws of all merged sub-meshes but one.
 public sealed partial class Player
 {
     public const string SkinSmrName = "skinSmr";
@@ -18,6 +19,7 @@ public sealed partial class Player
     private readonly List<uint> combineIDs = [];
     private readonly List<AtlasSource> textures = [];
     private RectF[] atlasRects = [];
+    private int atlasSide;
     private TextureAtlas? blitSkinRT;
 
     /// <summary>The merged renderer, or null before the first merge.</summary>
@@ -123,10 +125,11 @@ public sealed partial class Player
         textures.AddRange(SkinnedMeshCombiner.AtlasSources(used));
         var rects = PackTextures(textures);
 
-        // Pictures of another size move in the atlas: the UVs must follow them even when only a face item changed.
-        if (isChangeMesh || skinSmr.SharedMesh is null || !rects.AsSpan().SequenceEqual(atlasRects))
+        // Pictures of another size move in the atlas, or make it another size: the UVs must follow them even when only
+        // a face item changed.
+        if (isChangeMesh || skinSmr.SharedMesh is null || !rects.AsSpan().SequenceEqual(atlasRects) || blitSkinRT.Side != atlasSide)
         {
-            var (mesh, bones) = SkinnedMeshCombiner.MergeMesh(used, rects, SkinSmrName, maxSize);
+            var (mesh, bones) = SkinnedMeshCombiner.MergeMesh(used, rects, SkinSmrName, blitSkinRT.Side);
             skinSmr.SharedMesh = mesh;
             skinSmr.Bones = bones;
             skinSmr.RootBone = GetBone(mesh.RootBone);
@@ -134,6 +137,7 @@ public sealed partial class Player
         }
 
         atlasRects = rects;
+        atlasSide = blitSkinRT.Side;
         var material = skinSmr.SharedMaterial!;
         material.MainTextureId = blitSkinRT.TextureId;
         material.SetTexture(ChannelTexName, blitSkinRT.TextureId);
@@ -166,6 +170,7 @@ public sealed partial class Player
 
         combineIDs.Clear();
         atlasRects = [];
+        atlasSide = 0;
         skinSmrs.Clear();
         baseSmrs.Clear();
     }

@@ -67,6 +67,9 @@ public sealed partial class SceneModule
         {
             if (scene == entered)
             {
+                // The left scene's objects are garbage now, and the load is a pause the player expects: the collector
+                // compacts here and gives back what the loads grew the heap by, which it would otherwise keep.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 AppInterface.EventModule?.Fire(Kernel.Events.OnSceneChangedEventArgs.EventID, Kernel.Events.OnSceneChangedEventArgs.Create());
             }
         });

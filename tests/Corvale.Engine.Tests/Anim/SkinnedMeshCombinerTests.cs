@@ -55,11 +55,12 @@ public sealed class SkinnedMeshCombinerTests
         // The hair's only bone is the combined mesh's second.
         Assert.Equal(1, result.Mesh.Weights[3].Bone0);
         Assert.True(TextureRegistry.TryGet(result.AtlasTextureId, out var atlas));
-        Assert.Equal((1024, 1024), (atlas.Width, atlas.Height));
+        // Two blocks of colour take the smallest square that holds them, not the largest atlas.
+        Assert.Equal((8, 8), (atlas.Width, atlas.Height));
         // Parts without a texture show their colour: their UVs point into a block of it.
         var pixels = StbImageSharp.ImageResult.FromMemory(atlas.Encoded, StbImageSharp.ColorComponents.RedGreenBlueAlpha).Data;
-        Assert.Equal((255, 0, 0), Sample(pixels, 1024, result.Mesh.BindMesh.Uv[0]));
-        Assert.Equal((0, 0, 255), Sample(pixels, 1024, result.Mesh.BindMesh.Uv[5]));
+        Assert.Equal((255, 0, 0), Sample(pixels, 8, result.Mesh.BindMesh.Uv[0]));
+        Assert.Equal((0, 0, 255), Sample(pixels, 8, result.Mesh.BindMesh.Uv[5]));
     }
 
     private static (int R, int G, int B) Sample(byte[] rgba, int size, Vector2 uv)
@@ -90,13 +91,15 @@ public sealed class SkinnedMeshCombinerTests
 
         Assert.Equal(atlas.TextureId, result.AtlasTextureId);
         var rect = result.Rects[1];
-        Assert.Equal((8f / 64, 8f / 64), (rect.Width, rect.Height));
+        // The atlas is as large as its pictures need: an 8-pixel picture and a block of colour fit 16 pixels.
+        Assert.Equal(16, atlas.Side);
+        Assert.Equal((8f / 16, 8f / 16), (rect.Width, rect.Height));
         for (var i = 0; i < 3; i++)
         {
             var merged = result.Mesh.BindMesh.Uv[3 + i];
             Assert.True(rect.Contains(merged), $"UV {merged} is outside {rect}");
             var texel = ((int)Math.Min(7, uvs[i].X * 8), (int)Math.Min(7, uvs[i].Y * 8));
-            Assert.Equal(((int)Math.Round(texel.Item1 * 30 * 0.5f), texel.Item2 * 30, 77), Sample(atlas.Pixels, 64, merged));
+            Assert.Equal(((int)Math.Round(texel.Item1 * 30 * 0.5f), texel.Item2 * 30, 77), Sample(atlas.Pixels, atlas.Side, merged));
         }
 
         TextureRegistry.Release(picture);
@@ -148,8 +151,8 @@ public sealed class SkinnedMeshCombinerTests
         Assert.Equal(9, merged.Vertices.Length);
         Assert.Equal(1, merged.SubMeshCount);
         Assert.Equal(mesh.Vertices[1], merged.Vertices[merged.Triangles[3]]);
-        Assert.Equal((255, 0, 0), Sample(atlas.Pixels, 64, merged.Uv[merged.Triangles[1]]));
-        Assert.Equal((0, 255, 0), Sample(atlas.Pixels, 64, merged.Uv[merged.Triangles[3]]));
-        Assert.Equal((255, 0, 0), Sample(atlas.Pixels, 64, merged.Uv[merged.Triangles[7]]));
+        Assert.Equal((255, 0, 0), Sample(atlas.Pixels, atlas.Side, merged.Uv[merged.Triangles[1]]));
+        Assert.Equal((0, 255, 0), Sample(atlas.Pixels, atlas.Side, merged.Uv[merged.Triangles[3]]));
+        Assert.Equal((255, 0, 0), Sample(atlas.Pixels, atlas.Side, merged.Uv[merged.Triangles[7]]));
     }
 }

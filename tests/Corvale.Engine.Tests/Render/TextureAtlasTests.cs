@@ -34,7 +34,7 @@ public sealed class TextureAtlasTests : IDisposable
 
     private static (byte R, byte G, byte B, byte A) At(TextureAtlas atlas, int x, int y)
     {
-        var p = (y * atlas.Size + x) * 4;
+        var p = (y * atlas.Side + x) * 4;
         return (atlas.Pixels[p], atlas.Pixels[p + 1], atlas.Pixels[p + 2], atlas.Pixels[p + 3]);
     }
 
@@ -53,14 +53,15 @@ public sealed class TextureAtlasTests : IDisposable
 
         Assert.Equal(3, rects.Length);
         Assert.Equal(rects[0], rects[2]);
-        Assert.Equal((8f / 64, 4f / 64), (rects[0].Width, rects[0].Height));
+        Assert.Equal(8, atlas.Side);
+        Assert.Equal((8f / 8, 4f / 8), (rects[0].Width, rects[0].Height));
         Assert.NotEqual(rects[0], rects[1]);
-        var (cx, cy) = Pixel(rects[0], 64);
+        var (cx, cy) = Pixel(rects[0], 8);
         Assert.Equal(((byte)48, (byte)32, (byte)7, (byte)255), At(atlas, cx + 3, cy + 2));
-        var (lx, ly) = Pixel(rects[1], 64);
+        var (lx, ly) = Pixel(rects[1], 8);
         Assert.Equal(((byte)24, (byte)16, (byte)9, (byte)255), At(atlas, lx + 3, ly + 1));
         Assert.True(TextureRegistry.TryGet(atlas.TextureId, out var image));
-        Assert.Equal((64, 64), (image.Width, image.Height));
+        Assert.Equal((8, 8), (image.Width, image.Height));
     }
 
     [Fact]
@@ -90,8 +91,8 @@ public sealed class TextureAtlasTests : IDisposable
 
         var rects = atlas.Pack([new(id, new Color(1, 0, 0))]);
 
-        Assert.Equal((TextureAtlas.PlainSize / 32f, TextureAtlas.PlainSize / 32f), (rects[0].Width, rects[0].Height));
-        var (x, y) = Pixel(rects[0], 32);
+        Assert.Equal((TextureAtlas.PlainSize, 1f, 1f), (atlas.Side, rects[0].Width, rects[0].Height));
+        var (x, y) = Pixel(rects[0], atlas.Side);
         Assert.Equal(((byte)255, (byte)0, (byte)0, (byte)255), At(atlas, x + 1, y + 1));
         Assert.Equal(kind == "none" ? 0 : 1, _log.Entries.Count(e => e.Level >= LogLevel.Warning));
     }
@@ -106,6 +107,54 @@ public sealed class TextureAtlasTests : IDisposable
         return id;
     }
 
+    // (pictures' width x height, the side the atlas takes): the smallest power-of-two square that holds them whole.
+    public static TheoryData<(int W, int H)[], int> Sides => new()
+    {
+        { [(4, 4)], 4 },
+        { [(4, 4), (4, 4), (4, 4)], 8 },
+        { [(4, 4), (4, 4), (4, 4), (4, 4), (4, 4)], 16 },
+        { [(20, 3)], 32 },
+        { [(16, 16), (16, 16), (16, 16), (16, 16)], 32 },
+        { [(33, 33), (33, 33), (33, 33), (33, 33)], 128 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void The_atlas_is_the_smallest_square_that_holds_its_pictures_at_their_own_size((int W, int H)[] sizes, int side)
+    {
+        using var atlas = new TextureAtlas("atlas", 1024);
+
+        var rects = atlas.Pack([.. sizes.Select((s, i) => new AtlasSource(Picture("p" + i, s.W, s.H, (byte)i), Color.White))]);
+
+        Assert.Equal((side, 0), (atlas.Side, atlas.Halvings));
+        Assert.Equal(side * side * 4, atlas.Pixels.Length);
+        Assert.True(TextureRegistry.TryGet(atlas.TextureId, out var image));
+        Assert.Equal((side, side), (image.Width, image.Height));
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            Assert.Equal(((float)sizes[i].W / side, (float)sizes[i].H / side), (rects[i].Width, rects[i].Height));
+        }
+    }
+
+    [Fact]
+    public void A_later_pack_with_larger_pictures_grows_the_same_texture_and_one_with_smaller_shrinks_it()
+    {
+        using var atlas = new TextureAtlas("atlas", 1024);
+        var small = Picture("small", 4, 4, 1);
+        var large = Picture("large", 100, 60, 2);
+
+        atlas.Pack([new(small, Color.White)]);
+        var id = atlas.TextureId;
+        var grown = atlas.Pack([new(small, Color.White), new(large, Color.White)]);
+        Assert.Equal((id, 128), (atlas.TextureId, atlas.Side));
+        var (x, y) = Pixel(grown[1], 128);
+        Assert.Equal(((byte)(5 * 16), (byte)(3 * 16), (byte)2, (byte)255), At(atlas, x + 5, y + 3));
+
+        atlas.Pack([new(small, Color.White)]);
+        Assert.True(TextureRegistry.TryGet(id, out var image));
+        Assert.Equal((4, 4, 4), (atlas.Side, image.Width, image.Height));
+    }
+
     [Fact]
     public void Pictures_that_do_not_fit_are_halved_until_they_do_and_keep_inside_the_atlas()
     {
@@ -114,7 +163,7 @@ public sealed class TextureAtlasTests : IDisposable
 
         var rects = atlas.Pack([.. big.Select(b => new AtlasSource(b, Color.White))]);
 
-        Assert.Equal(1, atlas.Halvings);
+        Assert.Equal((1, 64), (atlas.Halvings, atlas.Side));
         Assert.All(rects, r =>
         {
             Assert.Equal((24f / 64, 20f / 64), (r.Width, r.Height));

@@ -287,16 +287,26 @@ public sealed class LocalizedResourceTests : IDisposable
         }
 
         CommonAtlasLoader.Initialize();
-        var first = CommonAtlasLoader.Atlas;
+        var first = CommonAtlasLoader.Atlas!;
+        var firstPage = first.TextureId;
+        var sprite = new SceneObject("sprite").AddComponent<UiSprite>();
+        sprite.Atlas = first;
+        sprite.SpriteName = "btn";
         if (change != "unchanged")
         {
             CacheAtlas("ui/atlas_common.u", "atlas_common", LocalizedSprites);
         }
 
         CommonAtlasLoader.Initialize();
-        Assert.Equal(kept, ReferenceEquals(first, CommonAtlasLoader.Atlas));
+        Assert.Equal(kept, firstPage == CommonAtlasLoader.Atlas!.TextureId);
         Assert.Same(CommonAtlasLoader.Atlas, UiAtlas.Find("atlas_common"));
         Assert.Equal(width, (int)CommonAtlasLoader.Atlas!.GetSprite("btn")!.Rect.Width);
+
+        // A sprite given the atlas before keeps drawing it, from the page read last; the page it replaced is released.
+        Assert.Same(CommonAtlasLoader.Atlas, sprite.Atlas);
+        Assert.Equal(width, (int)sprite.Sprite!.Rect.Width);
+        Assert.Equal(kept, TextureRegistry.TryGet(firstPage, out _));
+        Assert.True(TextureRegistry.TryGet(CommonAtlasLoader.Atlas.TextureId, out _));
     }
 
     [Fact]

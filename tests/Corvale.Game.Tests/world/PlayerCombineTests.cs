@@ -49,7 +49,9 @@ public sealed class PlayerCombineTests : IDisposable
         Assert.NotEqual(0, material.MainTextureId);
         Assert.Equal(material.MainTextureId, material.GetTexture(Player.ChannelTexName));
         Assert.True(TextureRegistry.TryGet(material.MainTextureId, out var atlas));
-        Assert.Equal((Player.maxSize, Player.maxSize), (atlas.Width, atlas.Height));
+        // The parts' few small pictures take a small square, not the largest atlas.
+        Assert.Equal(atlas.Width, atlas.Height);
+        Assert.InRange(atlas.Width, TextureAtlas.PlainSize, 64);
 
         // The sources are hidden, not destroyed; the parts of the base family draw as they are.
         foreach (var name in (string[])["m_coat_skin_mesh", "b_face_000"])
